@@ -1,0 +1,5 @@
+namespace Kestrune;
+
+internal static class ProtocolInfo
+{
+}

@@ -1,0 +1,1 @@
+Console.WriteLine("Kestrune server: not built yet");
