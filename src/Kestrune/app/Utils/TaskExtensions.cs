@@ -1,0 +1,75 @@
+using System.Collections;
+
+namespace Kestrune;
+
+public static class TaskExtensions
+{
+    /// <summary>Completes normally when the task is cancelled; any other failure still fails.</summary>
+    public static async Task SuppressCancellationThrow(this Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    /// <summary>Starts a task without waiting and reports its failures instead of losing them.</summary>
+    public static async void LogExceptionsFromTaskAsync(this Task t)
+    {
+        try
+        {
+            await t;
+        }
+        catch (AggregateException aggregate)
+        {
+            foreach (var inner in aggregate.InnerExceptions)
+            {
+                Log.Error(inner.Message);
+            }
+            CrashReportHelper.ReportException(aggregate);
+        }
+        catch (OperationCanceledException)
+        {
+            // A cancelled fire-and-forget task is an ordinary end (a screen closed while it waited).
+        }
+        catch (Exception exception)
+        {
+            // Awaiting unwraps the aggregate; report the failure the same way so it is never silent.
+            Log.Error(exception.Message);
+            CrashReportHelper.ReportException(exception);
+        }
+    }
+
+    /// <summary>Lets a frame-stepped routine wait for a task: one step per frame until it completes.</summary>
+    public static IEnumerator Yield(this Task task) => new TaskWaiter(task);
+
+    private sealed class TaskWaiter : IEnumerator
+    {
+        private readonly Task _task;
+
+        public TaskWaiter(Task task)
+        {
+            _task = task;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!_task.IsCompleted)
+            {
+                return true;
+            }
+            if (_task.IsFaulted)
+            {
+                throw _task.Exception!;
+            }
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+}
