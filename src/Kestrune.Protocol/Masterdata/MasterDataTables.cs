@@ -1,0 +1,98 @@
+using System.Text.Json.Serialization;
+using Kestrune.MasterDatas;
+
+namespace Kestrune.Masterdata;
+
+public partial class MasterDataTables
+{
+    private SystemProperties? _systemProperties;
+    private IReadOnlyDictionary<int, Item>? _itemDictionary;
+    private TutorialConfig? _tutorialConfig;
+
+    /// <summary>The key-to-integer table of systemList; built when the file is validated, or on first use.</summary>
+    [JsonIgnore]
+    public SystemProperties SystemProperties => _systemProperties ??= new SystemProperties(systemList);
+
+    /// <summary>Item rows by item_id, built once; two rows with one id are a data fault.</summary>
+    [JsonIgnore]
+    public IReadOnlyDictionary<int, Item> Items => _itemDictionary ??= BuildItemDictionary(itemList);
+
+    [JsonIgnore] public TutorialConfig TutorialConfig => _tutorialConfig ??= new TutorialConfig(First(tutorialConfigList));
+
+    [JsonIgnore] public HintSetting HintSettings => First(hintSettingsList);
+    [JsonIgnore] public ExplorationConfig ExplorationConfig => First(explorationConfigList);
+    [JsonIgnore] public StoryConfig StoryConfig => First(storyConfigList);
+    [JsonIgnore] public PackageSaleConfig PackageSaleConfig => First(packageSaleConfigList);
+    [JsonIgnore] public DefaultUserParam DefaultUserParam => First(defaultUserParamList);
+
+    /// <summary>The listed decorations (display_flag set), in file order; evaluated anew on each call.</summary>
+    [JsonIgnore] public IEnumerable<DecoItem> DecoItems => decoitemList.Where(d => d.display_flag);
+
+    [JsonIgnore] public MarketMasterData MarketWater => GetMarket(ShopType.Water);
+    [JsonIgnore] public MarketMasterData MarketFire => GetMarket(ShopType.Fire);
+    [JsonIgnore] public MarketMasterData MarketWood => GetMarket(ShopType.Wood);
+
+    /// <summary>
+    /// Builds what is derived from the tables and checks what the game cannot run without:
+    /// system keys present and distinct, item ids distinct. Fails with a message naming the fault.
+    /// </summary>
+    public void Validate()
+    {
+        _systemProperties = new SystemProperties(systemList);
+        var missing = _systemProperties.MissingRequiredKeys();
+        if (missing.Count > 0)
+            throw new MasterDataException("systemList lacks the required key(s): " + string.Join(", ", missing));
+        _itemDictionary = BuildItemDictionary(itemList);
+    }
+
+    public MarketMasterData GetMarket(ShopType shopType) =>
+        marketList.FirstOrDefault(m => m.market_id == (int)shopType)
+        ?? throw new KeyNotFoundException($"marketList has no row for market {(int)shopType} ({shopType})");
+
+    public int GetMarketUnlockEventId(ShopType shopType) => GetMarket(shopType).unlock_event_id;
+
+    /// <summary>Item id of the decoration ticket of a kind.</summary>
+    public int GetDecoTicketItemId(DecorationTicketType type) =>
+        (decoTicketList.FirstOrDefault(t => t.deco_category_id == type)
+         ?? throw new KeyNotFoundException($"decoTicketList has no row for {type}")).ticket_item_id;
+
+    public Item GetItem(int itemId) =>
+        Items.TryGetValue(itemId, out var item) ? item : throw new KeyNotFoundException($"itemList has no item {itemId}");
+
+    public RecipeMasterData? FindRecipe(int recipeId) => recipeList.FirstOrDefault(r => r.recipe_id == recipeId);
+
+    public QuestMasterData? FindQuest(int questId) => questList.FirstOrDefault(q => q.quest_id == questId);
+
+    public Exploration? FindExploration(int explorationId) =>
+        explorationList.FirstOrDefault(e => e.exploration_id == explorationId);
+
+    public Event? FindEvent(int eventId) => eventList.FirstOrDefault(e => e.event_id == eventId);
+
+    /// <summary>The master row of a market offer: video offers live in rewardLineupItemList, gold offers in lineupItemList.</summary>
+    public MarketLineupItem? FindLineupItem(int lineupItemId, int itemId, bool isVideoOffer) =>
+        isVideoOffer
+            ? rewardLineupItemList.FirstOrDefault(r => r.lineup_item_id == lineupItemId && r.item_id == itemId)
+            : lineupItemList.FirstOrDefault(r => r.lineup_item_id == lineupItemId && r.item_id == itemId);
+
+    /// <summary>The event a locked feature waits for; 0 when the table has no row for it.</summary>
+    public int GetFeatureUnlockEventId(LockedFeature.Type type) =>
+        lockedFeatureList.FirstOrDefault(f => f.id == type)?.unlock_event_id ?? 0;
+
+    /// <summary>Whether the player's cleared events (absent when the player state has no list) hold the feature's event.</summary>
+    public bool IsFeatureAvailable(LockedFeature.Type type, IEnumerable<int>? clearedEventIds) =>
+        clearedEventIds != null && clearedEventIds.Contains(GetFeatureUnlockEventId(type));
+
+    private static IReadOnlyDictionary<int, Item> BuildItemDictionary(List<Item> items)
+    {
+        var map = new Dictionary<int, Item>(items.Count);
+        foreach (var item in items)
+        {
+            if (!map.TryAdd(item.item_id, item))
+                throw new MasterDataException($"itemList: the item_id {item.item_id} appears more than once");
+        }
+        return map;
+    }
+
+    private static T First<T>(List<T> list, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(list))] string name = "")
+        => list.Count > 0 ? list[0] : throw new InvalidOperationException($"{name} is empty");
+}

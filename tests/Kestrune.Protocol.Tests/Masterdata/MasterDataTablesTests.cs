@@ -1,0 +1,132 @@
+using System.Reflection;
+using System.Text.Json;
+using Kestrune.Masterdata;
+
+namespace Kestrune.Protocol.Tests.Masterdata;
+
+public class MasterDataTablesTests
+{
+    // Reading rules the file needs: keys matched without regard to case, unknown keys ignored.
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
+
+    internal static string FixturePath => Path.Combine(AppContext.BaseDirectory, "Fixtures", "masterdata.fixture.json");
+
+    private static MasterDataTables Load(string json)
+    {
+        var tables = JsonSerializer.Deserialize<MasterDataTables>(json, ReadOptions)!;
+        tables.Validate();
+        return tables;
+    }
+
+    [Fact]
+    public void The_list_names_are_the_61_public_lists_in_declaration_order()
+    {
+        var lists = typeof(MasterDataTables).GetProperties(BindingFlags.Public | BindingFlags.Instance)
+            .Where(p => p.PropertyType.IsGenericType && p.PropertyType.GetGenericTypeDefinition() == typeof(List<>))
+            .Select(p => p.Name).ToArray();
+        Assert.Equal(61, MasterDataTables.ListNames.Count);
+        Assert.Equal(MasterDataTables.ListNames, lists);
+        Assert.Equal(MasterDataTables.ListNames.Count, MasterDataTables.ListNames.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_fixture_loads_every_table_and_builds_its_lookups()
+    {
+        var tables = Load(File.ReadAllText(FixturePath));
+
+        Assert.Equal(1735000000, tables.updatedAt);
+        Assert.Equal(2, tables.itemList.Count);
+        Assert.True(tables.Items[2].is_rare);
+        Assert.Empty(tables.deliveryQuestCharacterMoveList); // null in the file
+        Assert.Equal(20, tables.SystemProperties.HomeSellOutGemNum);
+        Assert.False(tables.SystemProperties.TryGetCustomerCloseSwitch(out var closed));
+        Assert.Equal(0, closed);
+        Assert.Equal([101, 103], tables.DecoItems.Select(d => d.decoitem_id));
+        Assert.Equal(6, tables.HintSettings.total_display_duration_sec);
+        Assert.Equal(99, tables.StoryConfig.game_end_story_id);
+        Assert.Equal(10, tables.PackageSaleConfig.force_display_shop_level);
+        Assert.Equal(300, tables.ExplorationConfig.ad_available_min_remaining_time_secs);
+        Assert.Equal(500, tables.DefaultUserParam.free_gold);
+        Assert.Same(tables.TutorialConfig, tables.TutorialConfig);
+        Assert.Equal(2.5f, tables.TutorialConfig.ExplorationTimeSecs);
+        Assert.Equal(6, tables.MarketWood.unlock_event_id);
+        Assert.Equal(5, tables.GetMarketUnlockEventId(ShopType.Fire));
+        Assert.Equal(9002, tables.GetDecoTicketItemId(DecorationTicketType.Walls));
+        Assert.Equal(ExplorationActionType.Mining, tables.explorationActList[0].ActionType);
+        Assert.IsType<RewardMarketLineupItem>(tables.FindLineupItem(1, 1, isVideoOffer: true));
+        Assert.Equal(new DateTime(2024, 3, 1, 5, 0, 0), tables.packageSaleList[0].StartAt);
+        Assert.Null(tables.packageSaleList[0].EndAt);
+        Assert.Null(tables.decoitemList[0].requires_unlock);
+    }
+
+    [Fact]
+    public void A_missing_required_system_key_fails_naming_the_key()
+    {
+        var json = File.ReadAllText(FixturePath).Replace("{\"key\": \"home_soldout_gem_num\", \"value\": 20},", "");
+        var e = Assert.Throws<MasterDataException>(() => Load(json));
+        Assert.Contains("home_soldout_gem_num", e.Message);
+    }
+
+    [Fact]
+    public void An_absent_system_list_fails()
+    {
+        var tables = JsonSerializer.Deserialize<MasterDataTables>("{\"updatedAt\": 1}", ReadOptions)!;
+        var e = Assert.Throws<MasterDataException>(tables.Validate);
+        Assert.Contains("alchemy_success_bonus", e.Message);
+    }
+
+    [Fact]
+    public void A_repeated_system_key_fails_naming_the_key()
+    {
+        var json = File.ReadAllText(FixturePath).Replace("{\"key\": \"alchemy_retry_bonus\"", "{\"key\": \"alchemy_success_bonus\"");
+        var e = Assert.Throws<MasterDataException>(() => Load(json));
+        Assert.Contains("\"alchemy_success_bonus\" appears more than once", e.Message);
+    }
+
+    [Fact]
+    public void A_duplicate_item_id_fails_naming_the_id()
+    {
+        var json = File.ReadAllText(FixturePath).Replace("{\"item_id\": 2,", "{\"item_id\": 1,");
+        var e = Assert.Throws<MasterDataException>(() => Load(json));
+        Assert.Equal("itemList: the item_id 1 appears more than once", e.Message);
+    }
+
+    [Fact]
+    public void First_row_tables_fail_clearly_when_empty()
+    {
+        var tables = new MasterDataTables();
+        var e = Assert.Throws<InvalidOperationException>(() => tables.HintSettings);
+        Assert.Equal("hintSettingsList is empty", e.Message);
+        Assert.Throws<KeyNotFoundException>(() => tables.MarketWater);
+        Assert.Throws<KeyNotFoundException>(() => new SystemProperties([]).ExplorationTicketItemId);
+    }
+
+    [Fact]
+    public void First_matching_row_wins()
+    {
+        var tables = new MasterDataTables
+        {
+            marketList = [new() { market_id = 1, stock_gem = 1 }, new() { market_id = 1, stock_gem = 2 }],
+        };
+        Assert.Equal(1, tables.MarketWater.stock_gem);
+    }
+
+    [Theory]
+    [InlineData(LockedFeature.Type.Gacha, new[] { 5 }, true)]
+    [InlineData(LockedFeature.Type.Gacha, new int[0], false)]
+    [InlineData(LockedFeature.Type.HomeInstantSell, new[] { 5 }, false)]
+    [InlineData(LockedFeature.Type.Gacha, null, false)]
+    public void Feature_availability_follows_its_unlock_event(LockedFeature.Type type, int[]? cleared, bool expected)
+    {
+        var tables = Load(File.ReadAllText(FixturePath));
+        Assert.Equal(expected, tables.IsFeatureAvailable(type, cleared));
+    }
+
+    [Fact]
+    public void A_feature_without_a_row_needs_event_zero()
+    {
+        var tables = new MasterDataTables();
+        Assert.True(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [0]));
+        Assert.False(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [1]));
+    }
+}
