@@ -1,0 +1,234 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+
+namespace Kestrune.Protocol;
+
+/// <summary>
+/// The one JSON reader and writer of the wire, the master data, the texts and the local-data export.
+/// Rules: every member goes under its own declared name (no naming policy; wire members are declared
+/// with the server's snake_case keys); a member that is none is written as JSON null; enumerations are
+/// integers. On reading, keys match without regard to case, a JSON null leaves the member as it was at
+/// creation, unknown keys are ignored, <see cref="IJsonOnDeserialized"/> runs after a record is read,
+/// and a leading byte-order mark and up to <see cref="MaxTrailingNuls"/> trailing NUL characters (the
+/// cipher's zero padding) are skipped.
+/// Members whose name starts with an upper-case letter are client-side (for example <c>ResponseState</c>,
+/// <c>EndPoint</c>, <c>IsNew</c>) and never travel; lower-case and snake_case members are wire members.
+/// Records are read through a parameterless constructor (it may be private with [JsonConstructor]).
+/// </summary>
+public static class KestruneJson
+{
+    /// <summary>The cipher pads the last block with 0 to 15 zero bytes.</summary>
+    public const int MaxTrailingNuls = 15;
+
+    private const char ByteOrderMark = '\uFEFF';
+
+    /// <summary>Shared options; do not mutate (they are frozen on first use).</summary>
+    public static JsonSerializerOptions Options { get; } = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var resolver = new DefaultJsonTypeInfoResolver();
+        resolver.Modifiers.Add(ApplyWireRules);
+        var options = new JsonSerializerOptions
+        {
+            PropertyNamingPolicy = null,
+            DictionaryKeyPolicy = null,
+            PropertyNameCaseInsensitive = true,
+            IncludeFields = true,
+            DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+            IgnoreReadOnlyProperties = false,
+            NumberHandling = JsonNumberHandling.Strict,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+            AllowTrailingCommas = false,
+            WriteIndented = false,
+            // Keep non-ASCII texts readable in bodies and exports; the signature covers the exact bytes sent.
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = resolver,
+        };
+        options.MakeReadOnly();
+        return options;
+    }
+
+    /// <summary>Writes <paramref name="value"/> by its runtime type, so a request held as its base writes all its members.</summary>
+    public static string Serialize(object? value)
+    {
+        if (value is null)
+        {
+            return "null";
+        }
+        return JsonSerializer.Serialize(value, value.GetType(), Options);
+    }
+
+    /// <summary>Writes <paramref name="value"/> as UTF-8 bytes, by its runtime type.</summary>
+    public static byte[] SerializeToUtf8Bytes(object? value)
+    {
+        if (value is null)
+        {
+            return "null"u8.ToArray();
+        }
+        return JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), Options);
+    }
+
+    /// <summary>Reads a JSON text into a new <typeparamref name="T"/>. Raises <see cref="JsonException"/>
+    /// for text that is no JSON, a value that does not fit its member, or a top-level null.</summary>
+    public static T Deserialize<T>(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var text = TrimEnvelope(json.AsSpan());
+        var result = JsonSerializer.Deserialize<T>(text, Options);
+        return result ?? throw new JsonException($"Expected a JSON value for {typeof(T).Name}, found null.");
+    }
+
+    /// <summary>Reads UTF-8 JSON bytes (byte-order mark and trailing NULs allowed) into a new <typeparamref name="T"/>.</summary>
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8Json)
+    {
+        var bytes = TrimEnvelope(utf8Json);
+        var result = JsonSerializer.Deserialize<T>(bytes, Options);
+        return result ?? throw new JsonException($"Expected a JSON value for {typeof(T).Name}, found null.");
+    }
+
+    /// <summary>Reads UTF-8 JSON from a stream without holding it whole (byte-order mark and trailing NULs allowed).</summary>
+    public static T Deserialize<T>(Stream utf8Json)
+    {
+        ArgumentNullException.ThrowIfNull(utf8Json);
+        using var trimmed = new TrailingNulTrimmingStream(utf8Json, leaveOpen: true);
+        var result = JsonSerializer.Deserialize<T>(trimmed, Options);
+        return result ?? throw new JsonException($"Expected a JSON value for {typeof(T).Name}, found null.");
+    }
+
+    /// <summary>Reads JSON from a text reader (for example the decrypting cache reader).</summary>
+    public static T Deserialize<T>(TextReader reader)
+    {
+        ArgumentNullException.ThrowIfNull(reader);
+        return Deserialize<T>(reader.ReadToEnd());
+    }
+
+    /// <summary>Async stream variant of <see cref="Deserialize{T}(Stream)"/>.</summary>
+    public static async Task<T> DeserializeAsync<T>(Stream utf8Json, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(utf8Json);
+        await using var trimmed = new TrailingNulTrimmingStream(utf8Json, leaveOpen: true);
+        var result = await JsonSerializer.DeserializeAsync<T>(trimmed, Options, cancellationToken).ConfigureAwait(false);
+        return result ?? throw new JsonException($"Expected a JSON value for {typeof(T).Name}, found null.");
+    }
+
+    internal static ReadOnlySpan<char> TrimEnvelope(ReadOnlySpan<char> text)
+    {
+        if (text.Length > 0 && text[0] == ByteOrderMark)
+        {
+            text = text[1..];
+        }
+        var nuls = 0;
+        while (nuls < MaxTrailingNuls && text.Length > 0 && text[^1] == '\0')
+        {
+            text = text[..^1];
+            nuls++;
+        }
+        return text;
+    }
+
+    internal static ReadOnlySpan<byte> TrimEnvelope(ReadOnlySpan<byte> bytes)
+    {
+        var bom = Encoding.UTF8.Preamble;
+        if (bytes.StartsWith(bom))
+        {
+            bytes = bytes[bom.Length..];
+        }
+        var nuls = 0;
+        while (nuls < MaxTrailingNuls && bytes.Length > 0 && bytes[^1] == 0)
+        {
+            bytes = bytes[..^1];
+            nuls++;
+        }
+        return bytes;
+    }
+
+    private static void ApplyWireRules(JsonTypeInfo typeInfo)
+    {
+        if (typeInfo.Kind != JsonTypeInfoKind.Object)
+        {
+            return;
+        }
+        for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
+        {
+            var property = typeInfo.Properties[i];
+            var memberName = (property.AttributeProvider as MemberInfo)?.Name ?? property.Name;
+            if (memberName.Length > 0 && char.IsUpper(memberName[0]))
+            {
+                typeInfo.Properties.RemoveAt(i);
+                continue;
+            }
+            if (property.Set is null && property.AttributeProvider is PropertyInfo { } clrProperty
+                && clrProperty.GetSetMethod(nonPublic: true) is { } hiddenSetter)
+            {
+                // Read into members of any visibility: a public getter with a private setter still reads.
+                property.Set = (target, value) => hiddenSetter.Invoke(target, [value]);
+            }
+            if (property.Set is not { } set)
+            {
+                continue;
+            }
+            var type = property.PropertyType;
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
+            {
+                property.CustomConverter ??= (JsonConverter)Activator.CreateInstance(
+                    typeof(NullSkippingConverter<>).MakeGenericType(type))!;
+            }
+            property.Set = (target, value) =>
+            {
+                if (NullSkip.Take() || value is null)
+                {
+                    return;
+                }
+                set(target, value);
+            };
+        }
+    }
+
+    /// <summary>Marks a JSON null read by <see cref="NullSkippingConverter{T}"/> so the following setter call
+    /// leaves the member alone; the reader calls the setter right after the converter, on the same thread.</summary>
+    internal static class NullSkip
+    {
+        [ThreadStatic] private static bool _pending;
+
+        public static void Mark() => _pending = true;
+
+        public static bool Take()
+        {
+            if (!_pending)
+            {
+                return false;
+            }
+            _pending = false;
+            return true;
+        }
+    }
+
+    /// <summary>Lets a non-nullable value member see a JSON null as "absent" instead of an error.</summary>
+    internal sealed class NullSkippingConverter<T> : JsonConverter<T> where T : struct
+    {
+        private JsonConverter<T>? _inner;
+
+        public override bool HandleNull => true;
+
+        private JsonConverter<T> Inner(JsonSerializerOptions options) =>
+            _inner ??= (JsonConverter<T>)options.GetConverter(typeof(T));
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType == JsonTokenType.Null)
+            {
+                NullSkip.Mark();
+                return default;
+            }
+            return Inner(options).Read(ref reader, typeToConvert, options);
+        }
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            Inner(options).Write(writer, value, options);
+    }
+}

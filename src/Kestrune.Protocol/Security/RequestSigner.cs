@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Kestrune.Protocol;
+
+/// <summary>The two signature headers of one request.</summary>
+public readonly record struct RequestSignature(string Timestamp, string Authorization);
+
+/// <summary>
+/// Signs a game API request: a timestamp of the server clock and an HMAC-SHA256 over the method, host,
+/// decoded path, query and body. The client signs afresh for every attempt; the server checks the same
+/// string with <see cref="RequestSignatureVerifier"/>.
+/// </summary>
+public static class RequestSigner
+{
+    public const string Scheme = "KSTR1-HMAC-SHA256";
+    public const string TimestampHeader = "x-kestrune-timestamp";
+    public const string AuthorizationHeader = "x-kestrune-authorization";
+    public const string DateFormat = "yyyy-MM-dd'T'HH:mm:ss'Z'";
+    public const string SignaturePrefix = Scheme + " Signature=";
+
+    /// <summary>The timestamp text of a UTC moment; fractions of a second are dropped.</summary>
+    public static string FormatTimestamp(DateTime utc)
+    {
+        if (utc.Kind == DateTimeKind.Local)
+        {
+            utc = utc.ToUniversalTime();
+        }
+        return utc.ToString(DateFormat, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Parses a timestamp text written by <see cref="FormatTimestamp"/>; false when it is not of that form.</summary>
+    public static bool TryParseTimestamp(string? text, out DateTime utc)
+    {
+        return DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+    }
+
+    /// <summary>The leading part of the string to sign: method, host (no scheme or port), decoded path and
+    /// query (with its "?", or empty), each followed by a line feed. The body follows it unchanged.</summary>
+    public static string BuildStringToSignPrefix(string method, string host, string decodedPath, string query)
+    {
+        return string.Concat(method, "\n", host, "\n", decodedPath, "\n", query, "\n");
+    }
+
+    /// <summary>The whole string to sign for a URL and body.</summary>
+    public static string BuildStringToSign(string method, Uri url, string body)
+    {
+        var (host, path, query) = SplitUrl(url);
+        return BuildStringToSignPrefix(method, host, path, query) + body;
+    }
+
+    /// <summary>Host without port, path with percent escapes decoded, query with its leading "?".</summary>
+    public static (string Host, string DecodedPath, string Query) SplitUrl(Uri url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        if (!url.IsAbsoluteUri)
+        {
+            throw new ArgumentException("A signed request needs an absolute URL.", nameof(url));
+        }
+        return (url.Host, Uri.UnescapeDataString(url.AbsolutePath), url.Query);
+    }
+
+    /// <summary>The per-timestamp signing key: HMAC-SHA256 of the timestamp keyed with the scheme name followed by the secret.</summary>
+    public static byte[] DeriveSigningKey(string secretKey, string timestamp)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(secretKey);
+        var key = Encoding.UTF8.GetBytes(Scheme + secretKey);
+        return HMACSHA256.HashData(key, Encoding.UTF8.GetBytes(timestamp));
+    }
+
+    /// <summary>The Base64 signature (44 characters) of a string to sign given as prefix text and body bytes.</summary>
+    public static string ComputeSignature(string secretKey, string timestamp, string stringToSignPrefix, ReadOnlySpan<byte> body)
+    {
+        var mac = ComputeMac(secretKey, timestamp, stringToSignPrefix, body);
+        return Convert.ToBase64String(mac);
+    }
+
+    internal static byte[] ComputeMac(string secretKey, string timestamp, string stringToSignPrefix, ReadOnlySpan<byte> body)
+    {
+        var signingKey = DeriveSigningKey(secretKey, timestamp);
+        using var hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, signingKey);
+        hmac.AppendData(Encoding.UTF8.GetBytes(stringToSignPrefix));
+        hmac.AppendData(body);
+        return hmac.GetHashAndReset();
+    }
+
+    /// <summary>Signs one request at the given server moment.</summary>
+    public static RequestSignature Sign(string method, Uri url, string body, string secretKey, DateTime serverNowUtc)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var timestamp = FormatTimestamp(serverNowUtc);
+        var (host, path, query) = SplitUrl(url);
+        var prefix = BuildStringToSignPrefix(method, host, path, query);
+        var signature = ComputeSignature(secretKey, timestamp, prefix, Encoding.UTF8.GetBytes(body));
+        return new RequestSignature(timestamp, SignaturePrefix + signature);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Text;
+using Kestrune.Protocol;
+
+namespace Kestrune.Protocol.Tests;
+
+public class SigningTests
+{
+    private const string Secret = "qwerty";
+    private static readonly DateTime Moment = new(2026, 3, 14, 9, 26, 53, 750, DateTimeKind.Utc);
+    private const string ExpectedTimestamp = "2026-03-14T09:26:53Z";
+    // Computed independently (HMAC-SHA256 twice, Base64) for the fixed secret, timestamp and "{}" body.
+    private const string ExpectedSignature = "6I16p883DmEEjoE83vqavrv8qzGufJqJSxldz43obP0=";
+    private static readonly Uri SaleUrl = new("http://127.0.0.1:5123/api/shop/sale");
+
+    [Fact]
+    public void Fixed_vector_gives_exact_string_to_sign_and_signature()
+    {
+        Assert.Equal("POST\n127.0.0.1\n/api/shop/sale\n\n{}", RequestSigner.BuildStringToSign("POST", SaleUrl, "{}"));
+
+        var signature = RequestSigner.Sign("POST", SaleUrl, "{}", Secret, Moment);
+
+        Assert.Equal(ExpectedTimestamp, signature.Timestamp);
+        Assert.Equal("KSTR1-HMAC-SHA256 Signature=" + ExpectedSignature, signature.Authorization);
+        Assert.Equal(44, ExpectedSignature.Length);
+    }
+
+    [Fact]
+    public void Path_is_signed_decoded_and_non_ascii_body_as_utf8()
+    {
+        var url = new Uri("http://127.0.0.1:5123/api/na%20me/%C3%BC");
+        const string body = "{\"t\":\"ü\"}";
+
+        Assert.Equal("POST\n127.0.0.1\n/api/na me/ü\n\n" + body, RequestSigner.BuildStringToSign("POST", url, body));
+        var signature = RequestSigner.Sign("POST", url, body, Secret, Moment);
+        Assert.Equal("KSTR1-HMAC-SHA256 Signature=+Xyutoksrk3h9BXLLA0aKZh625AcFaRfpUNI9dKCXWM=", signature.Authorization);
+    }
+
+    [Fact]
+    public void Query_keeps_its_question_mark()
+    {
+        var url = new Uri("https://example.invalid/api/x?a=1");
+        Assert.Equal("POST\nexample.invalid\n/api/x\n?a=1\nB", RequestSigner.BuildStringToSign("POST", url, "B"));
+    }
+
+    [Fact]
+    public void A_later_second_gives_another_timestamp_and_signature()
+    {
+        var first = RequestSigner.Sign("POST", SaleUrl, "{}", Secret, Moment);
+        var second = RequestSigner.Sign("POST", SaleUrl, "{}", Secret, Moment.AddSeconds(1));
+        Assert.NotEqual(first.Timestamp, second.Timestamp);
+        Assert.NotEqual(first.Authorization, second.Authorization);
+    }
+
+    public static TheoryData<string, string, string, string, string, int, SignatureCheck> VerifierCases => new()
+    {
+        // method, host, path, body, secret, seconds from signing, expected
+        { "POST", "127.0.0.1", "/api/shop/sale", "{}", Secret, 0, SignatureCheck.Valid },
+        { "POST", "127.0.0.1", "/api/shop/sale", "{}", Secret, 299, SignatureCheck.Valid },
+        { "POST", "127.0.0.1", "/api/shop/sale", "{}", Secret, -299, SignatureCheck.Valid },
+        { "POST", "127.0.0.1", "/api/shop/sale", "{ }", Secret, 0, SignatureCheck.SignatureMismatch },
+        { "POST", "127.0.0.1", "/api/shop/update", "{}", Secret, 0, SignatureCheck.SignatureMismatch },
+        { "POST", "localhost", "/api/shop/sale", "{}", Secret, 0, SignatureCheck.SignatureMismatch },
+        { "GET", "127.0.0.1", "/api/shop/sale", "{}", Secret, 0, SignatureCheck.SignatureMismatch },
+        { "POST", "127.0.0.1", "/api/shop/sale", "{}", "asdfgh", 0, SignatureCheck.SignatureMismatch },
+        { "POST", "127.0.0.1", "/api/shop/sale", "{}", Secret, 301, SignatureCheck.TimestampOutOfWindow },
+        { "POST", "127.0.0.1", "/api/shop/sale", "{}", Secret, -301, SignatureCheck.TimestampOutOfWindow },
+    };
+
+    [Theory]
+    [MemberData(nameof(VerifierCases))]
+    public void Verifier_accepts_only_the_signed_request_within_the_window(string method, string host, string path,
+        string body, string verifierSecret, int secondsLater, SignatureCheck expected)
+    {
+        var signature = RequestSigner.Sign("POST", SaleUrl, "{}", Secret, Moment);
+        var verifier = new RequestSignatureVerifier(verifierSecret, TimeSpan.FromSeconds(300));
+
+        var result = verifier.Verify(method, host, path, string.Empty, Encoding.UTF8.GetBytes(body),
+            signature.Timestamp, signature.Authorization, Moment.AddSeconds(secondsLater));
+
+        Assert.Equal(expected, result);
+    }
+
+    [Fact]
+    public void Verifier_refuses_a_changed_body_byte()
+    {
+        var body = Encoding.UTF8.GetBytes("{\"session_id\":\"abc\"}");
+        var signature = RequestSigner.Sign("POST", SaleUrl, Encoding.UTF8.GetString(body), Secret, Moment);
+        var verifier = new RequestSignatureVerifier(Secret, TimeSpan.FromMinutes(5));
+        Assert.Equal(SignatureCheck.Valid, verifier.Verify("POST", "127.0.0.1", "/api/shop/sale", "", body,
+            signature.Timestamp, signature.Authorization, Moment));
+
+        body[^3] ^= 0x01;
+
+        Assert.Equal(SignatureCheck.SignatureMismatch, verifier.Verify("POST", "127.0.0.1", "/api/shop/sale", "", body,
+            signature.Timestamp, signature.Authorization, Moment));
+    }
+
+    [Theory]
+    [InlineData(null, "KSTR1-HMAC-SHA256 Signature=6I16p883DmEEjoE83vqavrv8qzGufJqJSxldz43obP0=", SignatureCheck.MissingHeaders)]
+    [InlineData("2026-03-14T09:26:53Z", null, SignatureCheck.MissingHeaders)]
+    [InlineData("2026-03-14 09:26:53", "KSTR1-HMAC-SHA256 Signature=6I16p883DmEEjoE83vqavrv8qzGufJqJSxldz43obP0=", SignatureCheck.MalformedTimestamp)]
+    [InlineData("2026-03-14T09:26:53Z", "Bearer 6I16p883DmEEjoE83vqavrv8qzGufJqJSxldz43obP0=", SignatureCheck.MalformedAuthorization)]
+    [InlineData("2026-03-14T09:26:53Z", "KSTR1-HMAC-SHA256 Signature=not base64!", SignatureCheck.MalformedAuthorization)]
+    [InlineData("2026-03-14T09:26:53Z", "KSTR1-HMAC-SHA256 Signature=AAAA", SignatureCheck.MalformedAuthorization)]
+    public void Verifier_names_malformed_headers(string? timestamp, string? authorization, SignatureCheck expected)
+    {
+        var verifier = new RequestSignatureVerifier(Secret, TimeSpan.FromMinutes(5));
+        Assert.Equal(expected, verifier.Verify("POST", SaleUrl, "{}", timestamp, authorization, Moment));
+    }
+}
