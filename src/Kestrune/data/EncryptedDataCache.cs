@@ -1,0 +1,241 @@
+using System.Security.Cryptography;
+using Kestrune.Protocol;
+
+namespace Kestrune;
+
+/// <summary>A download or a cache file that could not be used.</summary>
+public sealed class DataDownloadException : Exception
+{
+    public DataDownloadException(string message) : base(message) { }
+
+    public DataDownloadException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>
+/// Downloads data files straight into encrypted cache files in the data folder and hands back readers that
+/// decrypt while they are read. Beside each cache file lies the SHA-256 digest of its bytes, written when the
+/// download completed; a cache file whose digest is missing or does not match (cut short, damaged, left by an
+/// interrupted download) counts as no cache, so it is downloaded again instead of being parsed.
+/// </summary>
+public sealed class EncryptedDataCache
+{
+    public const int ReceiveBufferSize = 1_048_576;
+    public const string DigestSuffix = ".sha256";
+    private const int CipherBlockBytes = CryptographyHelper.AesBlockSize / 8;
+
+    /// <summary>Longest wait for the next chunk of a download before it is given up.</summary>
+    public static readonly TimeSpan ReadIdleTimeout = TimeSpan.FromSeconds(30);
+
+    private readonly HttpClient _http;
+    private readonly Func<CryptographyHelper> _createCipher;
+
+    public EncryptedDataCache(string dataFolder, HttpClient http, Func<CryptographyHelper> createCipher)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        ArgumentNullException.ThrowIfNull(http);
+        ArgumentNullException.ThrowIfNull(createCipher);
+        DataFolder = dataFolder;
+        _http = http;
+        _createCipher = createCipher;
+    }
+
+    public string DataFolder { get; }
+
+    public string PathOf(string fileName) => Path.Combine(DataFolder, fileName);
+
+    /// <summary>(true, reader) when a sound cache file is there; otherwise (false, none), removing a damaged one.</summary>
+    public Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string fileName)
+    {
+        var path = PathOf(fileName);
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+            return Task.FromResult<(bool, TextReader?)>((false, null));
+        if (!IsIntact(path, out var reason))
+        {
+            Log.Warning($"Cache file {fileName} is not usable ({reason}); it will be downloaded again.");
+            DeleteFiles(path);
+            return Task.FromResult<(bool, TextReader?)>((false, null));
+        }
+        return Task.FromResult<(bool, TextReader?)>((true, ReadFileDecrypted(path)));
+    }
+
+    /// <summary>Downloads <paramref name="url"/> into the cache file and returns a reader over its text.</summary>
+    public async Task<TextReader> DownloadFileAsync(string fileName, string url, Action<float>? onProgress = null)
+    {
+        var path = PathOf(fileName);
+        await FetchDataAndSaveEncrypted(url, path, onProgress);
+        return ReadFileDecrypted(path);
+    }
+
+    /// <summary>Deletes the cache file and its digest; a missing file is only a warning.</summary>
+    public void ClearCache(string fileName)
+    {
+        var path = PathOf(fileName);
+        if (!File.Exists(path))
+        {
+            Log.Warning("File " + fileName + " does not exist");
+            DeleteFiles(path);
+            return;
+        }
+        DeleteFiles(path);
+        Log.Info("Deleted data: " + path);
+    }
+
+    public async Task FetchDataAndSaveEncrypted(string url, string savePath, Action<float>? onProgress)
+    {
+        Log.Info("downloading data from " + url + "...");
+        using var handler = new CrypticFileDownloadHandler(savePath, new byte[ReceiveBufferSize], _createCipher());
+        try
+        {
+            using var idle = new CancellationTokenSource(ReadIdleTimeout);
+            using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token);
+            if (!response.IsSuccessStatusCode)
+                throw new DataDownloadException($"Download of {url} failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+            if (response.Content.Headers.ContentLength is { } announced)
+                handler.ReceiveContentLengthHeader((ulong)announced);
+            await using var body = await response.Content.ReadAsStreamAsync(idle.Token);
+            while (true)
+            {
+                idle.CancelAfter(ReadIdleTimeout);
+                var read = await body.ReadAsync(handler.Buffer, idle.Token);
+                if (read == 0) break;
+                handler.ReceiveData(handler.Buffer, read);
+                onProgress?.Invoke(handler.GetProgress());
+            }
+            if (handler.AnnouncedLength != 0 && (ulong)handler.ReceivedBytes != handler.AnnouncedLength)
+                throw new DataDownloadException(
+                    $"Download of {url} ended after {handler.ReceivedBytes} of {handler.AnnouncedLength} bytes");
+            handler.Complete();
+        }
+        catch (OperationCanceledException e)
+        {
+            throw new DataDownloadException($"Download of {url} timed out", e);
+        }
+        catch (HttpRequestException e)
+        {
+            throw new DataDownloadException($"Download of {url} failed: {e.Message}", e);
+        }
+    }
+
+    /// <summary>A reader over the decrypted text of a cache file; decryption happens as the caller reads.</summary>
+    public TextReader ReadFileDecrypted(string savePath)
+    {
+        Log.Info("Reading file: " + savePath);
+        var file = new FileStream(savePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var cipher = _createCipher();
+        try
+        {
+            return new CacheTextReader(new OwningStream(cipher.CreateDecryptionStream(file), cipher));
+        }
+        catch
+        {
+            file.Dispose();
+            cipher.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Moves a finished partial file and its digest over the cache file.</summary>
+    internal static void CommitFile(string partialPath, string path)
+    {
+        var digest = ComputeDigest(partialPath);
+        var partialDigest = path + DigestSuffix + CrypticFileDownloadHandler.PartialSuffix;
+        File.WriteAllText(partialDigest, digest);
+        // Data first, then digest: an end between the two leaves a digest that does not match, which counts
+        // as no cache, never as a trusted half file.
+        File.Move(partialPath, path, overwrite: true);
+        File.Move(partialDigest, path + DigestSuffix, overwrite: true);
+    }
+
+    private static bool IsIntact(string path, out string reason)
+    {
+        var length = new FileInfo(path).Length;
+        if (length % CipherBlockBytes != 0)
+        {
+            reason = $"length {length} is not a whole number of cipher blocks";
+            return false;
+        }
+        var digestPath = path + DigestSuffix;
+        if (!File.Exists(digestPath))
+        {
+            reason = "no digest";
+            return false;
+        }
+        var expected = File.ReadAllText(digestPath).Trim();
+        if (!string.Equals(expected, ComputeDigest(path), StringComparison.OrdinalIgnoreCase))
+        {
+            reason = "digest does not match";
+            return false;
+        }
+        reason = "";
+        return true;
+    }
+
+    private static string ComputeDigest(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1 << 16);
+        return Convert.ToHexString(SHA256.HashData(stream));
+    }
+
+    private static void DeleteFiles(string path)
+    {
+        foreach (var file in new[] { path, path + DigestSuffix, path + CrypticFileDownloadHandler.PartialSuffix })
+        {
+            if (File.Exists(file)) File.Delete(file);
+        }
+    }
+
+    /// <summary>A read-only stream that also releases the cipher it was made with.</summary>
+    private sealed class OwningStream(Stream inner, IDisposable owned) : Stream
+    {
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => inner.Read(buffer, offset, count);
+        public override int Read(Span<byte> buffer) => inner.Read(buffer);
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            inner.ReadAsync(buffer, cancellationToken);
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+                owned.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+}
+
+/// <summary>The download cache the game-data stores use; the start-up code configures it.</summary>
+public static class CachedServerDataLoader
+{
+    private static EncryptedDataCache? _cache;
+
+    public static EncryptedDataCache Cache
+    {
+        get => _cache ?? throw new InvalidOperationException("The data cache is not configured.");
+        set => _cache = value;
+    }
+
+    public static bool IsConfigured => _cache != null;
+
+    public static Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string filename) =>
+        Cache.LoadDataFromCacheAsync(filename);
+
+    public static Task<TextReader> DownloadFileAsync(string filename, string url, Action<float>? onProgress = null) =>
+        Cache.DownloadFileAsync(filename, url, onProgress);
+
+    public static void ClearCache(string fileName) => Cache.ClearCache(fileName);
+
+    public static Task FetchDataAndSaveEncrypted(string url, string savePath, Action<float>? onProgress) =>
+        Cache.FetchDataAndSaveEncrypted(url, savePath, onProgress);
+
+    public static TextReader ReadFileDecrypted(string savePath) => Cache.ReadFileDecrypted(savePath);
+}

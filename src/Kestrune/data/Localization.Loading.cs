@@ -1,0 +1,54 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+
+namespace Kestrune;
+
+public sealed partial class Localization
+{
+    /// <summary>True when no store is loaded or its stamp differs from the device language's stamp.</summary>
+    public static bool ShouldUpdate(long localizationUpdatedAt) =>
+        Instance == null || Instance.UpdatedAt != localizationUpdatedAt;
+
+    /// <summary>
+    /// The start-up load: the cached file, downloaded when there is none, then downloaded (again) when its
+    /// stamp differs from the server's. Reports 0, the download's progress, then 1.
+    /// </summary>
+    public static async Task LoadOrUpdateAsync(long localizationUpdatedAt, Action<float>? onProgress = null)
+    {
+        onProgress?.Invoke(0f);
+        if (!await LoadAsync())
+            await ForceUpdateAsync(onProgress);
+        if (Instance!.UpdatedAt != localizationUpdatedAt)
+            await ForceUpdateAsync(onProgress);
+        onProgress?.Invoke(1f);
+    }
+
+    /// <summary>Downloads the file of the device language, makes it current and refreshes the texts on screen.</summary>
+    public static async Task ForceUpdateAsync(Action<float>? onProgress = null)
+    {
+        var reader = await CachedServerDataLoader.DownloadFileAsync(DataFilename, GameDataHooks.LocalizationDataUrl(), onProgress);
+        Instance = new Localization(reader);
+        GameDataHooks.RaiseLocalizationReloaded();
+    }
+
+    /// <summary>Loads the cached file; a missing, damaged or unreadable cache counts as none and gives false.</summary>
+    public static async Task<bool> LoadAsync()
+    {
+        var (found, reader) = await CachedServerDataLoader.LoadDataFromCacheAsync(DataFilename);
+        if (!found || reader == null) return false;
+        try
+        {
+            Instance = new Localization(reader);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or CryptographicException or IOException)
+        {
+            Log.Warning($"The cached texts cannot be used and will be downloaded again: {e.Message}");
+            try { ClearCache(); }
+            catch (IOException io) { Log.Warning("Could not remove the cached texts: " + io.Message); }
+            return false;
+        }
+    }
+
+    public static void ClearCache() => CachedServerDataLoader.ClearCache(DataFilename);
+}
