@@ -83,6 +83,15 @@ public static class KestruneJson
         return result ?? throw new JsonException($"Expected a JSON value for {typeof(T).Name}, found null.");
     }
 
+    /// <summary>Reads a JSON text into a new object of <paramref name="type"/>, by the same rules.</summary>
+    public static object Deserialize(string json, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        ArgumentNullException.ThrowIfNull(type);
+        var result = JsonSerializer.Deserialize(TrimEnvelope(json.AsSpan()), type, Options);
+        return result ?? throw new JsonException($"Expected a JSON value for {type.Name}, found null.");
+    }
+
     /// <summary>Reads UTF-8 JSON bytes (byte-order mark and trailing NULs allowed) into a new <typeparamref name="T"/>.</summary>
     public static T Deserialize<T>(ReadOnlySpan<byte> utf8Json)
     {
