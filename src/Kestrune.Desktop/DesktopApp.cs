@@ -1,0 +1,73 @@
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.Sandbox;
+
+namespace Kestrune.Desktop;
+
+// The engine log is named in full: the game library has a Log of its own for now.
+/// <summary>Starts the program: data folder and log, the host, the scenes, the first scene.</summary>
+public static class DesktopApp
+{
+    public const string FirstScene = SandboxScene.Name;
+
+    public static int Run(DesktopOptions options)
+    {
+        if (options.DataDirectory is not null)
+            DataPaths.Override = options.DataDirectory;
+        Engine.Log.EnableFileOutput(DataPaths.LogPath);
+        Engine.Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Exception(ex, "Kestrune stopped on an error");
+            return 1;
+        }
+        finally
+        {
+            SavePreferences();
+            Engine.Log.Shutdown();
+        }
+    }
+
+    private static void RegisterScenes() => SandboxScene.Register();
+
+    private static int RunHeadless(DesktopOptions options)
+    {
+        var (w, h) = options.Size ?? (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
+        using var host = new HeadlessHost(w, h);
+        RegisterScenes();
+        SceneManager.LoadSceneAsync(FirstScene);
+        host.StepFrames(options.Frames);
+        if (options.ScreenshotPath is not null)
+        {
+            host.SaveScreenshot(options.ScreenshotPath);
+            Engine.Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}");
+        }
+        return 0;
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        using var host = new WindowHost(w, h);
+        RegisterScenes();
+        SceneManager.LoadSceneAsync(FirstScene);
+        host.Run();
+        return 0;
+    }
+
+    private static void SavePreferences()
+    {
+        try
+        {
+            PreferenceStore.Default.Save();
+        }
+        catch (Exception ex)
+        {
+            Engine.Log.Exception(ex, "Saving preferences failed");
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+
+namespace Kestrune.Desktop;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultHeadlessFrames = 60;
+
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run headless before writing the screenshot and exiting.</summary>
+    public int Frames { get; init; } = DefaultHeadlessFrames;
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Output size in pixels; null for the host's default (540 x 960).</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Kestrune.Desktop [options]
+          (no options)           open the game window
+          --headless             run without a window
+          --frames N             frames to run headless (default 60)
+          --screenshot FILE      headless: write the last frame as a PNG file
+          --size WxH             output size in pixels (default 540x960)
+          --data-dir DIR         keep preferences, caches and logs in DIR
+          --help                 show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message fit for the user.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new FormatException($"{arg} needs a value.");
+                return args[++i];
+            }
+            o = arg switch
+            {
+                "--headless" => o with { Headless = true },
+                "--frames" => o with { Frames = ParseFrames(Value()) },
+                "--screenshot" => o with { ScreenshotPath = Value() },
+                "--size" => o with { Size = ParseSize(Value()) },
+                "--data-dir" => o with { DataDirectory = Value() },
+                "--help" or "-h" => o with { ShowHelp = true },
+                _ => throw new FormatException($"Unknown option '{arg}'."),
+            };
+        }
+        if (o.ScreenshotPath is not null && !o.Headless)
+            throw new FormatException("--screenshot needs --headless.");
+        return o;
+    }
+
+    private static int ParseFrames(string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n
+            : throw new FormatException($"--frames wants a positive whole number, not '{s}'.");
+
+    internal static (int, int) ParseSize(string s)
+    {
+        const int maxSide = 8192;
+        var parts = s.ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is > 0 and <= maxSide && h is > 0 and <= maxSide)
+            return (w, h);
+        throw new FormatException($"--size wants WIDTHxHEIGHT in pixels (at most {maxSide} each), not '{s}'.");
+    }
+}

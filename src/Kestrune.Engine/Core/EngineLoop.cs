@@ -1,0 +1,311 @@
+using System.Diagnostics;
+using Kestrune.Engine.EventSystems;
+
+namespace Kestrune.Engine;
+
+/// <summary>An engine module ticked once a frame after LateUpdate and before drawing (tweens, animations).</summary>
+public interface IFrameSystem
+{
+    void Tick(float deltaTime, float unscaledDeltaTime);
+}
+
+/// <summary>The source of real time: a stopwatch for the window, a manual clock for headless runs.</summary>
+public interface IRealtimeClock
+{
+    /// <summary>Seconds since start-up; never goes backwards.</summary>
+    double Now { get; }
+}
+
+public sealed class StopwatchClock : IRealtimeClock
+{
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+
+    public double Now => _watch.Elapsed.TotalSeconds;
+}
+
+public sealed class ManualClock : IRealtimeClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds), "Time cannot go backwards.");
+        Now += seconds;
+    }
+}
+
+/// <summary>
+/// One frame of the engine, shared by both hosts: advance the clock, feed input and pointer events, run scene
+/// operations and the main-thread queue (awaited continuations, delays), Start and Update, LateUpdate, frame
+/// systems, the destroy queue; the host then draws. One loop is current at a time (a new host replaces it).
+/// </summary>
+public sealed class EngineLoop
+{
+    /// <summary>Longest game-time step of one frame, so a stall does not throw the game forward.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    private const int DestroyPassLimit = 16;
+
+    private static EngineLoop? s_current;
+
+    private readonly List<ScriptBehaviour> _behaviours = new();
+    private ScriptBehaviour[] _snapshot = new ScriptBehaviour[64];
+    private bool _behavioursSorted = true;
+    private long _registrationCounter;
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+
+    public EngineLoop(IRealtimeClock clock)
+    {
+        Clock = clock;
+        MainThreadId = Environment.CurrentManagedThreadId;
+        Context = new MainThreadContext(this);
+        Scenes = new SceneRegistry(this);
+        Input = new InputState();
+        EventSystem = new EventSystem(this);
+        Ui = new UiTree();
+        Timers = new TimerQueue(this);
+        s_current = this;
+        try
+        {
+            Started?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "An engine loop start handler failed");
+        }
+    }
+
+    public static EngineLoop Current => s_current ?? throw new InvalidOperationException("No engine loop is running: create a HeadlessHost or WindowHost first.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    /// <summary>Raised when a new loop becomes current, so modules holding per-loop state can re-register.</summary>
+    public static event Action<EngineLoop>? Started;
+
+    /// <summary>Adds a frame system to the current loop.</summary>
+    public static void AddSystem(IFrameSystem system) => Current.AddFrameSystem(system);
+
+    public static void RemoveSystem(IFrameSystem system) => Current.RemoveFrameSystem(system);
+
+    public IRealtimeClock Clock { get; }
+
+    public int MainThreadId { get; internal set; }
+
+    public MainThreadContext Context { get; }
+
+    internal SceneRegistry Scenes { get; }
+
+    internal InputState Input { get; }
+
+    public EventSystem EventSystem { get; }
+
+    internal UiTree Ui { get; }
+
+    internal TimerQueue Timers { get; }
+
+    public int FrameCount { get; private set; }
+
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public double GameTime { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public bool IsInFrame { get; private set; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the host closes after the frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    public bool IsFocused { get; internal set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public void AddFrameSystem(IFrameSystem system)
+    {
+        if (!_systems.Contains(system))
+            _systems.Add(system);
+    }
+
+    public void RemoveFrameSystem(IFrameSystem system) => _systems.Remove(system);
+
+    internal void Register(ScriptBehaviour b)
+    {
+        if (b.Registered)
+            return;
+        b.Registered = true;
+        b.RegistrationSequence = ++_registrationCounter;
+        _behaviours.Add(b);
+        _behavioursSorted = false;
+    }
+
+    internal void Unregister(ScriptBehaviour b)
+    {
+        if (!b.Registered)
+            return;
+        b.Registered = false;
+        _behaviours.Remove(b);
+    }
+
+    internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    /// <summary>Runs one frame that advanced <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
+    public void RunFrame(float unscaledDeltaTime, IReadOnlyList<InputEvent>? input = null)
+    {
+        if (IsInFrame)
+            throw new InvalidOperationException("A frame is already running.");
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        MainThreadId = Environment.CurrentManagedThreadId;
+        s_current = this;
+        IsInFrame = true;
+        try
+        {
+            FrameCount++;
+            UnscaledDeltaTime = Math.Max(0f, unscaledDeltaTime);
+            DeltaTime = Math.Min(UnscaledDeltaTime, MaximumDeltaTime) * Math.Max(0f, TimeScale);
+            UnscaledTime += UnscaledDeltaTime;
+            GameTime += DeltaTime;
+
+            Input.BeginFrame(input);
+            EventSystem.Process(input);
+            Scenes.ProcessPending();
+            Timers.Fire();
+            Context.Drain();
+
+            SortBehaviours();
+            RunStarts();
+            RunPhase(static b => b.Hooks.HasUpdate, static b => b.CallUpdate(), "Update");
+            RunPhase(static b => b.Hooks.HasLateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
+
+            foreach (var system in _systems.ToArray())
+            {
+                try
+                {
+                    system.Tick(DeltaTime, UnscaledDeltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Frame system {system.GetType().Name} failed");
+                }
+            }
+
+            FlushDestroyQueue();
+        }
+        finally
+        {
+            IsInFrame = false;
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    /// <summary>Destroys what was queued for destruction; also run by hosts between frames.</summary>
+    public void FlushDestroyQueue()
+    {
+        for (var pass = 0; pass < DestroyPassLimit && _destroyQueue.Count > 0; pass++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch)
+            {
+                try
+                {
+                    obj.DestroyNow();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Destroying {obj} failed");
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells every live behaviour the application was paused (lost focus) or resumed.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+            return;
+        IsPaused = paused;
+        Application.RaisePaused(paused);
+        SortBehaviours();
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var b = _snapshot[i];
+            if (b.Registered && b.Hooks.HasPause)
+                GameObject.Guard(() => b.CallOnApplicationPause(paused), b, "OnApplicationPause");
+        }
+    }
+
+    private void SortBehaviours()
+    {
+        if (_behavioursSorted)
+            return;
+        _behaviours.Sort(static (a, b) =>
+        {
+            var c = a.ExecutionOrder.CompareTo(b.ExecutionOrder);
+            return c != 0 ? c : a.RegistrationSequence.CompareTo(b.RegistrationSequence);
+        });
+        _behavioursSorted = true;
+    }
+
+    private int Snapshot()
+    {
+        if (_snapshot.Length < _behaviours.Count)
+            _snapshot = new ScriptBehaviour[_behaviours.Count * 2];
+        _behaviours.CopyTo(_snapshot);
+        return _behaviours.Count;
+    }
+
+    private void RunStarts()
+    {
+        // Starts may enable more behaviours; those start in this pass too, before any Update.
+        for (var round = 0; round < 8; round++)
+        {
+            SortBehaviours();
+            var count = Snapshot();
+            var any = false;
+            for (var i = 0; i < count; i++)
+            {
+                var b = _snapshot[i];
+                if (!b.Registered || b.Started)
+                    continue;
+                any = true;
+                b.Started = true;
+                if (b.Hooks.HasStart)
+                    GameObject.Guard(b.CallStart, b, "Start");
+            }
+            if (!any)
+                break;
+        }
+        Array.Clear(_snapshot);
+    }
+
+    private void RunPhase(Func<ScriptBehaviour, bool> has, Action<ScriptBehaviour> call, string name)
+    {
+        var count = Snapshot();
+        for (var i = 0; i < count; i++)
+        {
+            var b = _snapshot[i];
+            // Skip behaviours disabled earlier in this phase and those enabled after Start ran.
+            if (!b.Registered || !b.Started || !has(b))
+                continue;
+            try
+            {
+                call(b);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{name} of {b.GetType().Name} on '{b.GameObject.Name}' failed");
+            }
+        }
+        Array.Clear(_snapshot, 0, count);
+    }
+}

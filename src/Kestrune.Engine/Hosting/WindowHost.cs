@@ -1,0 +1,186 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kestrune.Engine.Hosting;
+
+/// <summary>
+/// The desktop window: Raylib opens a resizable window, each frame is drawn by SkiaSharp on the CPU into one
+/// RGBA buffer at the window's pixel size, uploaded to a texture and shown. Mouse, wheel and keys feed the engine
+/// input in reference coordinates; losing focus pauses the application; closing the window quits.
+/// </summary>
+public sealed class WindowHost : EngineHost
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string DefaultTitle = "Kestrune";
+
+    private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly (Raylib_cs.MouseButton Raylib, MouseButton Button)[] ButtonMap =
+    [
+        (Raylib_cs.MouseButton.Left, MouseButton.Left),
+        (Raylib_cs.MouseButton.Right, MouseButton.Right),
+        (Raylib_cs.MouseButton.Middle, MouseButton.Middle),
+        (Raylib_cs.MouseButton.Back, MouseButton.Back),
+        (Raylib_cs.MouseButton.Side, MouseButton.Back),
+        (Raylib_cs.MouseButton.Forward, MouseButton.Forward),
+        (Raylib_cs.MouseButton.Extra, MouseButton.Forward),
+    ];
+
+    private readonly StopwatchClock _clock;
+    private Texture2D _texture;
+    private bool _hasTexture;
+    private int _appliedFps;
+    private Vector2 _lastMouse = new(float.NaN);
+    private double _lastFrameTime;
+
+    public WindowHost(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
+        : this(new StopwatchClock(), width, height, title)
+    {
+    }
+
+    private WindowHost(StopwatchClock clock, int width, int height, string title) : base(clock, width, height)
+    {
+        _clock = clock;
+        Application.IsHeadless = false;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Escape belongs to the game (back navigation), not to closing the window.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(90, 160);
+        ApplyFrameRate();
+        ResizeToWindow();
+    }
+
+    /// <summary>Runs frames until the window is closed or the application quits.</summary>
+    public void Run()
+    {
+        _lastFrameTime = _clock.Now;
+        var focused = true;
+        while (!Loop.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                Application.Quit();
+                break;
+            }
+            var nowFocused = RL.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Loop.IsFocused = focused;
+                Loop.SetPaused(!focused);
+            }
+            ResizeToWindow();
+            ReadInput();
+            var now = _clock.Now;
+            var dt = (float)(now - _lastFrameTime);
+            _lastFrameTime = now;
+            RunFrame(dt);
+            ApplyFrameRate();
+            Render();
+            Present();
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        if (_appliedFps == Loop.TargetFrameRate)
+            return;
+        _appliedFps = Loop.TargetFrameRate;
+        RL.SetTargetFPS(_appliedFps);
+    }
+
+    private void ResizeToWindow()
+    {
+        var w = Math.Max(1, RL.GetRenderWidth());
+        var h = Math.Max(1, RL.GetRenderHeight());
+        if (_hasTexture && w == Width && h == Height)
+            return;
+        Resize(w, h);
+        if (_hasTexture)
+            RL.UnloadTexture(_texture);
+        var blank = RL.GenImageColor(w, h, Raylib_cs.Color.Black);
+        _texture = RL.LoadTextureFromImage(blank);
+        RL.UnloadImage(blank);
+        _hasTexture = true;
+    }
+
+    private void ReadInput()
+    {
+        // Raylib reports the mouse in window units; the buffer is in render pixels (they differ on high-DPI screens).
+        var screenW = Math.Max(1, RL.GetScreenWidth());
+        var screenH = Math.Max(1, RL.GetScreenHeight());
+        var raw = RL.GetMousePosition();
+        var pixel = new Vector2(raw.X * Width / screenW, raw.Y * Height / screenH);
+        var reference = PixelToReference(pixel);
+        if (reference != _lastMouse)
+        {
+            Enqueue(InputEvent.Move(reference));
+            _lastMouse = reference;
+        }
+        foreach (var (rb, button) in ButtonMap)
+        {
+            if (RL.IsMouseButtonPressed(rb))
+                Enqueue(InputEvent.Down(reference, button));
+            if (RL.IsMouseButtonReleased(rb))
+                Enqueue(InputEvent.Up(reference, button));
+        }
+        var wheel = RL.GetMouseWheelMove();
+        if (wheel != 0)
+            Enqueue(InputEvent.Scroll(wheel));
+        foreach (var (rk, key) in KeyMap)
+        {
+            if (RL.IsKeyPressed(rk))
+                Enqueue(InputEvent.KeyPressed(key));
+            if (RL.IsKeyReleased(rk))
+                Enqueue(InputEvent.KeyReleased(key));
+        }
+    }
+
+    private unsafe void Present()
+    {
+        var pixels = Buffer.GetPixels();
+        RL.UpdateTexture(_texture, (void*)pixels);
+        RL.BeginDrawing();
+        RL.ClearBackground(Raylib_cs.Color.Black);
+        RL.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+        RL.EndDrawing();
+    }
+
+    private static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var map = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown), (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        };
+        for (var i = 0; i < 26; i++)
+            map.Add((KeyboardKey.A + i, Key.A + i));
+        for (var i = 0; i < 10; i++)
+            map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (var i = 0; i < 12; i++)
+            map.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        return map.ToArray();
+    }
+
+    public override void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        if (_hasTexture)
+            RL.UnloadTexture(_texture);
+        _hasTexture = false;
+        if (RL.IsWindowReady())
+            RL.CloseWindow();
+        base.Dispose();
+    }
+}

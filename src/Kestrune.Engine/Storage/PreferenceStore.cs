@@ -1,0 +1,222 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Typed key-value preferences in one JSON file. Keys share one space: a key set as an int reads as the
+/// default through GetString. Changes stay in memory until <see cref="Save"/>, which writes a temporary file,
+/// flushes it to disk and renames it over the old one, so a crash mid-write keeps the previous values.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string DefaultFileName = "preferences.json";
+    private const string TempSuffix = ".tmp";
+    private const int FormatVersion = 1;
+
+    private static PreferenceStore? s_default;
+    private static string? s_defaultPath;
+
+    private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+    private bool _dirty;
+
+    public PreferenceStore(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Load();
+    }
+
+    /// <summary>The store in the data folder; re-opened when the data folder changes.</summary>
+    public static PreferenceStore Default
+    {
+        get
+        {
+            var path = Path.Combine(DataPaths.PersistentDataPath, DefaultFileName);
+            if (s_default is null || s_defaultPath != path)
+            {
+                s_default = new PreferenceStore(path);
+                s_defaultPath = path;
+            }
+            return s_default;
+        }
+    }
+
+    public string FilePath { get; }
+
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_lock)
+                return _dirty;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var n) && n is JsonObject o && o["int"] is JsonValue v && v.TryGetValue(out int i) ? i : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var n) && n is JsonObject o && o["float"] is JsonValue v && v.TryGetValue(out float f) ? f : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var n) && n is JsonObject o && o["string"] is JsonValue v && v.TryGetValue(out string? s) ? s : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, "int", JsonValue.Create(value));
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+            throw new ArgumentOutOfRangeException(nameof(value), "Only finite numbers can be stored.");
+        Set(key, "float", JsonValue.Create(value));
+    }
+
+    public void SetString(string key, string value) => Set(key, "string", JsonValue.Create(value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        lock (_lock)
+            return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+        {
+            if (_values.Remove(key))
+                _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            if (_values.Count > 0)
+                _dirty = true;
+            _values.Clear();
+        }
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            lock (_lock)
+                return _values.Keys.ToArray();
+        }
+    }
+
+    private void Set(string key, string type, JsonNode value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            _values[key] = new JsonObject { [type] = value };
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the values to disk if anything changed since the last save.</summary>
+    public void Save()
+    {
+        string text;
+        lock (_lock)
+        {
+            if (!_dirty)
+                return;
+            var values = new JsonObject();
+            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                values[k] = v.DeepClone();
+            var root = new JsonObject { ["version"] = FormatVersion, ["values"] = values };
+            text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            _dirty = false;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, text, FilePath + TempSuffix);
+        }
+        catch
+        {
+            lock (_lock)
+                _dirty = true;
+            throw;
+        }
+    }
+
+    private void Load()
+    {
+        // A leftover temporary file is a write that never finished: the kept file holds the last good values.
+        var temp = FilePath + TempSuffix;
+        if (File.Exists(temp))
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (IOException ex)
+            {
+                Log.Warning($"Could not remove the unfinished preference file {temp}: {ex.Message}");
+            }
+        }
+        if (!File.Exists(FilePath))
+            return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+                       ?? throw new JsonException("The top level is not an object.");
+            if (root["values"] is not JsonObject values)
+                throw new JsonException("No \"values\" object.");
+            foreach (var (k, v) in values)
+            {
+                if (v is JsonObject o && o.Count == 1 && o.First().Key is "int" or "float" or "string")
+                    _values[k] = v.DeepClone();
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException)
+        {
+            // Keep the damaged file beside the new one rather than overwrite it on the next save.
+            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            Log.Error($"Preference file {FilePath} is unreadable ({ex.Message}); it was kept as {aside} and preferences start empty.");
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+            }
+            catch (IOException moveError)
+            {
+                Log.Warning($"Could not move the damaged preference file: {moveError.Message}");
+            }
+            _values.Clear();
+        }
+    }
+}
+
+/// <summary>Replaces a file's content all at once: temporary file, flush to disk, rename.</summary>
+public static class AtomicFile
+{
+    public static void WriteAllText(string path, string contents, string? tempPath = null)
+        => WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(contents), tempPath);
+
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> contents, string? tempPath = null)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var temp = tempPath ?? full + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(contents);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, full, overwrite: true);
+    }
+}

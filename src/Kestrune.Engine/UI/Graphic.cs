@@ -1,0 +1,150 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Something drawn in a canvas. The renderer calls <see cref="Draw"/> with the SKCanvas already in this object's
+/// local space (origin at the pivot, y down, reference units); <see cref="RectTransform.Rect"/> is the area to
+/// fill. Subclasses override it for custom drawing.
+/// </summary>
+public abstract class Graphic : ScriptBehaviour
+{
+    /// <summary>The graphic's own colour, multiplied with what it draws.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Whether pointer raycasts can hit this graphic (an invisible one still blocks when set).</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>A second colour multiplied in, owned by controls (a button's pressed tint).</summary>
+    public Color TintColor { get; set; } = Color.White;
+
+    /// <summary>The colour actually drawn: <see cref="Color"/> times <see cref="TintColor"/>.</summary>
+    public Color EffectiveColor => Color * TintColor;
+
+    public Canvas? Canvas => GetComponentInParent<Canvas>();
+
+    /// <summary>Whether a point in local space hits this graphic; the rectangle by default.</summary>
+    public virtual bool Raycast(Vector2 localPoint) => RectTransform.Rect.Contains(localPoint);
+
+    /// <summary>Draws into <paramref name="canvas"/> (local space); <paramref name="alpha"/> is the canvas groups' combined alpha.</summary>
+    public abstract void Draw(SKCanvas canvas, float alpha);
+}
+
+/// <summary>Controls how a graphic's canvas draws above or below others.</summary>
+public sealed class Canvas : Behaviour
+{
+    private int _sortingOrder;
+
+    /// <summary>Higher draws on top. Used by root canvases and by nested ones with <see cref="OverrideSorting"/>.</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => _sortingOrder = value;
+    }
+
+    /// <summary>For a nested canvas: sort by its own order instead of drawing with its parent canvas.</summary>
+    public bool OverrideSorting { get; set; }
+
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = RectTransform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is not null)
+                    return false;
+            }
+            return true;
+        }
+    }
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = RectTransform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is { } c)
+                    root = c;
+            }
+            return root;
+        }
+    }
+
+    /// <summary>The order this canvas actually sorts by: its own when root or overriding, else its parent canvas's.</summary>
+    public int EffectiveSortingOrder
+    {
+        get
+        {
+            if (OverrideSorting || IsRootCanvas)
+                return _sortingOrder;
+            for (var t = RectTransform.Parent; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is { } c)
+                    return c.EffectiveSortingOrder;
+            }
+            return _sortingOrder;
+        }
+    }
+
+    /// <summary>Layout units are reference pixels, so a canvas's own scale is 1; <see cref="PixelScale"/> maps to output pixels.</summary>
+    public float ScaleFactor => 1f;
+
+    public float PixelScale => Screen.Scale;
+
+    internal override void OnAttached()
+    {
+        // A root canvas covers the whole reference screen.
+        if (RectTransform.Parent is null)
+            RectTransform.Stretch();
+    }
+}
+
+/// <summary>Fades and gates input for a whole subtree.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    private float _alpha = 1f;
+
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>When false, controls below do not react (they still block raycasts).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>When false, graphics below are invisible to raycasts.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
+
+    /// <summary>Stops the groups above from affecting this subtree.</summary>
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>Whether the canvas groups above (and on) <paramref name="go"/> allow interaction.</summary>
+    public static bool AllowsInteraction(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is CanvasGroup { Enabled: true } g)
+                {
+                    if (!g.Interactable)
+                        return false;
+                    if (g.IgnoreParentGroups)
+                        return true;
+                }
+            }
+        }
+        return true;
+    }
+}
+
+/// <summary>Clips everything below it to its rectangle (the axis-aligned bounds on screen), for drawing and raycasts.</summary>
+public sealed class RectMask : Behaviour
+{
+    /// <summary>Insets of the clip from the rectangle: left, top, right, bottom (negative grows it).</summary>
+    public Vector4 Padding { get; set; }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kestrune.Engine;
+
+public enum ImageType
+{
+    Simple,
+    /// <summary>9-slice: corners keep their size, edges and centre stretch (uses <see cref="Sprite.Border"/>).</summary>
+    Sliced,
+    /// <summary>Drawn as <see cref="Simple"/>; kept so layouts naming it still build.</summary>
+    Tiled,
+    Filled,
+}
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial90,
+    Radial180,
+    Radial360,
+}
+
+/// <summary>Where a fill starts: for Horizontal Left/Right, Vertical Bottom/Top, radial fills Bottom/Right/Top/Left.</summary>
+public enum FillOrigin
+{
+    Left = 0,
+    Bottom = 0,
+    Right = 1,
+    Top = 2,
+    RadialLeft = 3,
+}
+
+/// <summary>Draws a sprite (or a plain rectangle of <see cref="Graphic.Color"/> when there is none).</summary>
+public class Image : Graphic
+{
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKPaint SharedPaint = new() { IsAntialias = false };
+
+    private float _fillAmount = 1f;
+    private SKColor _filterColor;
+    private SKColorFilter? _filter;
+
+    public Sprite? Sprite { get; set; }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+
+    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+
+    public int FillOrigin { get; set; }
+
+    public bool FillClockwise { get; set; } = true;
+
+    /// <summary>Fraction shown by a filled image, 0 to 1.</summary>
+    public float FillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Fit the sprite inside the rectangle keeping its aspect (Simple and Filled).</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Whether a sliced image draws its centre.</summary>
+    public bool FillCenter { get; set; } = true;
+
+    /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
+    public void SetNativeSize()
+    {
+        if (Sprite is null)
+            return;
+        var rt = RectTransform;
+        rt.AnchorMax = rt.AnchorMin;
+        rt.SizeDelta = Sprite.Size;
+    }
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        var color = EffectiveColor;
+        var a = color.A * alpha;
+        if (a <= 0f)
+            return;
+        var rect = RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return;
+        if (Type == ImageType.Filled && _fillAmount <= 0f)
+            return;
+
+        var dest = rect.ToSKRect();
+        var paint = SharedPaint;
+        if (Sprite is null)
+        {
+            paint.ColorFilter = null;
+            paint.Color = color.ToSKColor(alpha);
+            if (Type == ImageType.Filled && _fillAmount < 1f)
+            {
+                canvas.Save();
+                ClipFill(canvas, dest);
+                canvas.DrawRect(dest, paint);
+                canvas.Restore();
+            }
+            else
+            {
+                canvas.DrawRect(dest, paint);
+            }
+            return;
+        }
+
+        paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
+        paint.ColorFilter = FilterFor(color);
+        var image = Sprite.Image;
+        switch (Type)
+        {
+            case ImageType.Sliced when Sprite.HasBorder:
+                DrawSliced(canvas, image, dest, paint);
+                break;
+            case ImageType.Filled when _fillAmount < 1f:
+                if (PreserveAspect)
+                    dest = Fit(dest, Sprite.Size);
+                canvas.Save();
+                ClipFill(canvas, dest);
+                canvas.DrawImage(image, dest, Sampling, paint);
+                canvas.Restore();
+                break;
+            default:
+                if (PreserveAspect)
+                    dest = Fit(dest, Sprite.Size);
+                canvas.DrawImage(image, dest, Sampling, paint);
+                break;
+        }
+        paint.ColorFilter = null;
+    }
+
+    private void DrawSliced(SKCanvas canvas, SKImage image, SKRect dest, SKPaint paint)
+    {
+        // Border order is (left, bottom, right, top), in texture pixels = reference units at native size.
+        var b = Sprite!.Border;
+        float w = image.Width, h = image.Height;
+        float l = Math.Clamp(b.X, 0, w), r = Math.Clamp(b.Z, 0, w - l), t = Math.Clamp(b.W, 0, h), bo = Math.Clamp(b.Y, 0, h - t);
+        // When the rectangle is smaller than the borders, shrink them in proportion, as a player would expect.
+        var sx = l + r > dest.Width && l + r > 0 ? dest.Width / (l + r) : 1f;
+        var sy = t + bo > dest.Height && t + bo > 0 ? dest.Height / (t + bo) : 1f;
+        float[] srcX = [0, l, w - r, w];
+        float[] srcY = [0, t, h - bo, h];
+        float[] dstX = [dest.Left, dest.Left + l * sx, dest.Right - r * sx, dest.Right];
+        float[] dstY = [dest.Top, dest.Top + t * sy, dest.Bottom - bo * sy, dest.Bottom];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1 && !FillCenter)
+                    continue;
+                var src = new SKRect(srcX[col], srcY[row], srcX[col + 1], srcY[row + 1]);
+                var dst = new SKRect(dstX[col], dstY[row], dstX[col + 1], dstY[row + 1]);
+                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0)
+                    continue;
+                canvas.DrawImage(image, src, dst, Sampling, paint);
+            }
+        }
+    }
+
+    private SKColorFilter? FilterFor(Color color)
+    {
+        var rgb = new Color(color.R, color.G, color.B, 1f).ToSKColor();
+        if (rgb == SKColors.White)
+            return null;
+        if (_filter is null || _filterColor != rgb)
+        {
+            _filter?.Dispose();
+            _filter = SKColorFilter.CreateBlendMode(rgb, SKBlendMode.Modulate);
+            _filterColor = rgb;
+        }
+        return _filter;
+    }
+
+    internal static SKRect Fit(SKRect dest, Vector2 size)
+    {
+        if (size.X <= 0 || size.Y <= 0)
+            return dest;
+        var scale = Math.Min(dest.Width / size.X, dest.Height / size.Y);
+        var w = size.X * scale;
+        var h = size.Y * scale;
+        return SKRect.Create(dest.MidX - w / 2, dest.MidY - h / 2, w, h);
+    }
+
+    private void ClipFill(SKCanvas canvas, SKRect r)
+    {
+        var t = _fillAmount;
+        switch (FillMethod)
+        {
+            case FillMethod.Horizontal:
+                canvas.ClipRect(FillOrigin == 1 ? new SKRect(r.Right - r.Width * t, r.Top, r.Right, r.Bottom) : new SKRect(r.Left, r.Top, r.Left + r.Width * t, r.Bottom));
+                break;
+            case FillMethod.Vertical:
+                // Origin 0 is the bottom edge, 1 the top edge.
+                canvas.ClipRect(FillOrigin == 1 ? new SKRect(r.Left, r.Top, r.Right, r.Top + r.Height * t) : new SKRect(r.Left, r.Bottom - r.Height * t, r.Right, r.Bottom));
+                break;
+            default:
+                using (var path = RadialPath(r, t))
+                    canvas.ClipPath(path, SKClipOperation.Intersect, true);
+                break;
+        }
+    }
+
+    private SKPath RadialPath(SKRect r, float t)
+    {
+        // Start angles (Skia degrees, 0 = right, clockwise on screen) for origins bottom, right, top, left.
+        float[] starts = [90f, 0f, 270f, 180f];
+        var span = FillMethod switch { FillMethod.Radial90 => 90f, FillMethod.Radial180 => 180f, _ => 360f };
+        var start = starts[Math.Clamp(FillOrigin, 0, 3)];
+        var sweep = span * t * (FillClockwise ? 1f : -1f);
+        var radius = MathF.Sqrt(r.Width * r.Width + r.Height * r.Height);
+        var oval = SKRect.Create(r.MidX - radius, r.MidY - radius, radius * 2, radius * 2);
+        var path = new SKPath();
+        path.MoveTo(r.MidX, r.MidY);
+        path.ArcTo(oval, start, sweep, false);
+        path.Close();
+        return path;
+    }
+
+    internal override void InternalDestroy()
+    {
+        _filter?.Dispose();
+        _filter = null;
+    }
+}

@@ -1,0 +1,164 @@
+using SkiaSharp;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Plain text in the game font. The layout (line breaks, measures, glyph runs) is kept until the text, size,
+/// weight, wrap width or spacing change, so an unchanged text costs only its draw each frame.
+/// </summary>
+public class Text : Graphic
+{
+    private static readonly SKPaint SharedPaint = new() { IsAntialias = true };
+
+    private string _value = "";
+    private TextLayout? _layout;
+    private TextLayout? _measureLayout;
+
+    public Text() => Color = DefaultColor;
+
+    /// <summary>A dark grey, readable on light panels.</summary>
+    public static Color DefaultColor => new(0.196f, 0.196f, 0.196f);
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    /// <summary>Font size in reference units (the em height).</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public bool Bold { get; set; }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Wrap lines at the rectangle's width; when false lines run past the side edges.</summary>
+    public bool Wrap { get; set; } = true;
+
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Width of the widest line without wrapping.</summary>
+    public float PreferredWidth => GetPreferredWidth();
+
+    /// <summary>Height of the text wrapped at the current rectangle width.</summary>
+    public float PreferredHeight => GetPreferredHeight(Wrap ? RectTransform.Rect.Width : float.PositiveInfinity);
+
+    public float GetPreferredWidth() => Measure(float.PositiveInfinity).Width;
+
+    public float GetPreferredHeight(float width) => Measure(Wrap ? width : float.PositiveInfinity).Height;
+
+    /// <summary>Lines the text would take at the current width.</summary>
+    public int LineCount => Layout(WrapWidth).Lines.Count;
+
+    private float WrapWidth => Wrap ? Math.Max(1f, RectTransform.Rect.Width) : float.PositiveInfinity;
+
+    private TextLayout Measure(float width)
+    {
+        if (Matches(_layout, width))
+            return _layout!;
+        if (!Matches(_measureLayout, width))
+        {
+            _measureLayout?.Dispose();
+            _measureLayout = TextLayout.Create(_value, FontSize, Bold, width, LineSpacing);
+        }
+        return _measureLayout!;
+    }
+
+    private TextLayout Layout(float width)
+    {
+        if (Matches(_layout, width))
+            return _layout!;
+        if (Matches(_measureLayout, width))
+        {
+            // Promote the measuring layout rather than make a second identical one.
+            (_layout, _measureLayout) = (_measureLayout, _layout);
+            return _layout!;
+        }
+        _layout?.Dispose();
+        _layout = TextLayout.Create(_value, FontSize, Bold, width, LineSpacing);
+        return _layout;
+    }
+
+    private bool Matches(TextLayout? l, float width) =>
+        l is not null && l.Source == _value && l.FontSize == FontSize && l.Bold == Bold
+        && l.LineSpacing == LineSpacing && (l.MaxWidth == width || (float.IsInfinity(l.MaxWidth) && float.IsInfinity(width)));
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        if (_value.Length == 0)
+            return;
+        var color = EffectiveColor;
+        if (color.A * alpha <= 0f)
+            return;
+        var rect = RectTransform.Rect;
+        var layout = Layout(WrapWidth);
+        var lines = layout.Lines;
+        var count = lines.Count;
+        var ellipsis = false;
+        if (Overflow != TextOverflow.Overflow && layout.LineHeight > 0)
+        {
+            var fit = Math.Max(0, (int)MathF.Floor((rect.Height + 0.5f) / layout.LineHeight));
+            if (fit < count)
+            {
+                count = Math.Max(fit, Overflow == TextOverflow.Ellipsis ? 1 : 0);
+                ellipsis = Overflow == TextOverflow.Ellipsis;
+            }
+        }
+        if (count == 0)
+            return;
+
+        var blockHeight = count * layout.LineHeight;
+        var row = (int)Alignment / 3;
+        var column = (int)Alignment % 3;
+        var y = row switch
+        {
+            0 => rect.YMin,
+            1 => rect.YMin + (rect.Height - blockHeight) / 2,
+            _ => rect.YMax - blockHeight,
+        };
+        var paint = SharedPaint;
+        paint.Color = color.ToSKColor(alpha);
+        using var ellipsisFont = ellipsis ? TextLayout.MakeFont(FontSize, Bold) : null;
+        for (var i = 0; i < count; i++)
+        {
+            var line = lines[i];
+            var baseline = y + layout.Ascent + i * layout.LineHeight;
+            if (ellipsis && i == count - 1)
+            {
+                DrawEllipsisLine(canvas, line.Text, rect, column, baseline, ellipsisFont!, paint);
+                continue;
+            }
+            if (line.Blob is null)
+                continue;
+            var x = AlignX(rect, column, line.Width);
+            canvas.DrawText(line.Blob, x, baseline, paint);
+        }
+    }
+
+    private static float AlignX(Rect rect, int column, float width) => column switch
+    {
+        0 => rect.XMin,
+        1 => rect.XMin + (rect.Width - width) / 2,
+        _ => rect.XMax - width,
+    };
+
+    private static void DrawEllipsisLine(SKCanvas canvas, string text, Rect rect, int column, float baseline, SKFont font, SKPaint paint)
+    {
+        const string mark = "…";
+        var s = text;
+        while (s.Length > 0 && font.MeasureText(s + mark) > rect.Width)
+            s = s[..^1];
+        var shown = s.TrimEnd() + mark;
+        canvas.DrawText(shown, AlignX(rect, column, font.MeasureText(shown)), baseline, SKTextAlign.Left, font, paint);
+    }
+
+    internal override void InternalDestroy()
+    {
+        _layout?.Dispose();
+        _measureLayout?.Dispose();
+        _layout = _measureLayout = null;
+    }
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Kestrune.Engine.EventSystems;
+using SkiaSharp;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Flattens the loaded scenes into draw groups: one per root canvas and per nested canvas that overrides
+/// sorting, ordered by sorting order (then by scene and hierarchy order). Drawing walks them bottom to top;
+/// raycasts walk them top to bottom, so both agree on what is on top.
+/// </summary>
+internal sealed class UiTree
+{
+    private struct Item
+    {
+        public Graphic Graphic;
+        public float Alpha;
+        public bool BlocksRaycasts;
+        public int Clip;
+    }
+
+    private sealed class Group
+    {
+        public Canvas Canvas = null!;
+        public int Order;
+        public int Sequence;
+        public readonly List<Item> Items = new();
+    }
+
+    private readonly List<Group> _groups = new();
+    private readonly List<Group> _pool = new();
+    private readonly List<Rect> _clips = new();
+    private int _sequence;
+
+    public int GraphicCount { get; private set; }
+
+    public void Collect(SceneRegistry scenes)
+    {
+        foreach (var g in _groups)
+        {
+            g.Items.Clear();
+            _pool.Add(g);
+        }
+        _groups.Clear();
+        _clips.Clear();
+        _sequence = 0;
+        GraphicCount = 0;
+        foreach (var scene in scenes.AllLiveScenes())
+        {
+            var roots = scene.RootList;
+            for (var i = 0; i < roots.Count; i++)
+                Visit(roots[i], null, 1f, true, -1);
+        }
+        _groups.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+    }
+
+    private void Visit(GameObject go, Group? group, float alpha, bool blocks, int clip)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed)
+            return;
+        var components = go.Components;
+        Canvas? canvas = null;
+        CanvasGroup? canvasGroup = null;
+        RectMask? mask = null;
+        var hasGraphic = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas c: canvas = c; break;
+                case CanvasGroup cg: canvasGroup = cg; break;
+                case RectMask m: mask = m; break;
+                case Graphic: hasGraphic = true; break;
+            }
+        }
+        if (canvas is not null)
+        {
+            if (!canvas.Enabled)
+                return;
+            if (group is null || canvas.OverrideSorting)
+                group = NewGroup(canvas);
+        }
+        if (canvasGroup is { Enabled: true })
+        {
+            alpha = canvasGroup.IgnoreParentGroups ? canvasGroup.Alpha : alpha * canvasGroup.Alpha;
+            blocks = (canvasGroup.IgnoreParentGroups || blocks) && canvasGroup.BlocksRaycasts;
+        }
+        if (group is not null && hasGraphic)
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic { Enabled: true } g)
+                {
+                    group.Items.Add(new Item { Graphic = g, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip });
+                    GraphicCount++;
+                }
+            }
+        }
+        if (mask is { Enabled: true })
+        {
+            var r = go.Transform.WorldRect;
+            var p = mask.Padding;
+            r = Rect.FromMinMax(new Vector2(r.XMin + p.X, r.YMin + p.Y), new Vector2(r.XMax - p.Z, r.YMax - p.W));
+            if (clip >= 0)
+                r = Intersect(r, _clips[clip]);
+            _clips.Add(r);
+            clip = _clips.Count - 1;
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            Visit(children[i].GameObject, group, alpha, blocks, clip);
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return Rect.FromMinMax(min, max);
+    }
+
+    private Group NewGroup(Canvas canvas)
+    {
+        Group g;
+        if (_pool.Count > 0)
+        {
+            g = _pool[^1];
+            _pool.RemoveAt(_pool.Count - 1);
+        }
+        else
+        {
+            g = new Group();
+        }
+        g.Canvas = canvas;
+        g.Order = canvas.SortingOrder;
+        g.Sequence = _sequence++;
+        _groups.Add(g);
+        return g;
+    }
+
+    public void Draw(SKCanvas canvas, Letterbox box)
+    {
+        var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
+        var hostMatrix = ToSK(host);
+        foreach (var group in _groups)
+        {
+            var items = group.Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                if (item.Alpha <= 0f)
+                    continue;
+                var g = item.Graphic;
+                var save = canvas.Save();
+                if (item.Clip >= 0)
+                {
+                    canvas.SetMatrix(hostMatrix);
+                    canvas.ClipRect(_clips[item.Clip].ToSKRect());
+                }
+                canvas.SetMatrix(ToSK(g.RectTransform.LocalToWorldMatrix * host));
+                try
+                {
+                    g.Draw(canvas, item.Alpha);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Drawing {g.GetType().Name} on '{g.GameObject.Name}' failed");
+                }
+                canvas.RestoreToCount(save);
+            }
+        }
+        canvas.ResetMatrix();
+    }
+
+    /// <summary>Every graphic under <paramref name="point"/> that takes raycasts, topmost first.</summary>
+    public void Raycast(Vector2 point, List<RaycastResult> results)
+    {
+        var depth = 0;
+        for (var gi = _groups.Count - 1; gi >= 0; gi--)
+        {
+            var group = _groups[gi];
+            var items = group.Items;
+            for (var i = items.Count - 1; i >= 0; i--)
+            {
+                var item = items[i];
+                var g = item.Graphic;
+                if (!item.BlocksRaycasts || !g.RaycastTarget || g.IsDestroyed)
+                    continue;
+                if (item.Clip >= 0 && !_clips[item.Clip].Contains(point))
+                    continue;
+                if (!g.RectTransform.ScreenToLocal(point, out var local) || !g.Raycast(local))
+                    continue;
+                results.Add(new RaycastResult
+                {
+                    GameObject = g.GameObject,
+                    Graphic = g,
+                    Canvas = group.Canvas,
+                    SortingOrder = group.Order,
+                    Index = depth++,
+                    ScreenPosition = point,
+                    WorldPosition = new Vector3(point, 0),
+                });
+            }
+        }
+    }
+
+    private static SKMatrix ToSK(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+}

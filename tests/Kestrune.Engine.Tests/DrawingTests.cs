@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kestrune.Engine.Hosting;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Tests;
+
+public sealed class DrawingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(540, 960);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Canvases_draw_by_sorting_order_and_groups_fade_their_subtree()
+    {
+        var high = Ui.Canvas("High", order: 5);
+        var low = Ui.Canvas("Low", order: 0);
+        Ui.Box("red", high.Transform, new Vector2(540, 960), new Vector2(200, 200), Color.Red);
+        Ui.Box("blue", low.Transform, new Vector2(540, 960), new Vector2(400, 400), Color.Blue);
+        _host.StepFrames(1);
+
+        Assert.Equal(SKColors.Red, _host.GetPixelAtReference(540, 960));
+        Assert.Equal(SKColors.Blue, _host.GetPixelAtReference(540 + 150, 960));
+        Assert.Equal(SKColors.Black, _host.GetPixelAtReference(540 + 300, 960));
+
+        high.AddComponent<CanvasGroup>().Alpha = 0;
+        _host.StepFrames(1);
+        Assert.Equal(SKColors.Blue, _host.GetPixelAtReference(540, 960));
+    }
+
+    [Fact]
+    public void Other_output_sizes_letterbox_the_reference_screen()
+    {
+        using var wide = new HeadlessHost(1000, 960);
+        Ui.Box("white", Ui.Canvas().Transform, new Vector2(540, 960), new Vector2(1080, 1920), Color.White);
+        wide.StepFrames(1);
+        Assert.Equal(0.5f, wide.Letterbox.Scale);
+        Assert.Equal(SKColors.Black, wide.GetPixel(100, 480));
+        Assert.Equal(SKColors.White, wide.GetPixel(500, 480));
+        Assert.Equal(SKColors.Black, wide.GetPixel(900, 480));
+    }
+
+    [Fact]
+    public void Filled_images_show_only_their_fraction()
+    {
+        var image = Ui.Box("bar", Ui.Canvas().Transform, new Vector2(540, 960), new Vector2(400, 100), Color.Green);
+        image.Type = ImageType.Filled;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.25f;
+        _host.StepFrames(1);
+        Assert.Equal(SKColors.Lime, _host.GetPixelAtReference(540 - 150, 960));
+        Assert.Equal(SKColors.Black, _host.GetPixelAtReference(540 + 100, 960));
+    }
+
+    [Fact]
+    public void Unchanged_text_is_laid_out_once_and_a_change_lays_it_out_again()
+    {
+        var text = new GameObject("t", Ui.Canvas().Transform).AddComponent<Text>();
+        text.RectTransform.SizeDelta = new Vector2(600, 300);
+        text.Value = "錬金術 alchemy";
+        _host.StepFrames(1);
+        _host.RenderNow();
+        var before = TextLayout.LayoutCount;
+        for (var i = 0; i < 3; i++)
+        {
+            _host.StepFrames(1);
+            _host.RenderNow();
+        }
+        Assert.Equal(before, TextLayout.LayoutCount);
+        text.Value = "changed";
+        _host.RenderNow();
+        Assert.Equal(before + 1, TextLayout.LayoutCount);
+    }
+
+    [Theory]
+    [InlineData("short", 1000f, 1)]
+    [InlineData("one two three four five six seven eight nine ten", 300f, 4)]
+    [InlineData("錬金術師の店へようこそ。今日も良い一日を。", 300f, 3)]
+    [InlineData("line one\nline two", 1000f, 2)]
+    public void Text_wraps_at_word_or_glyph_boundaries(string value, float width, int minLines)
+    {
+        var text = new GameObject("t", Ui.Canvas().Transform).AddComponent<Text>();
+        text.FontSize = 40;
+        text.RectTransform.SizeDelta = new Vector2(width, 600);
+        text.Value = value;
+        Assert.True(text.LineCount >= minLines, $"{text.LineCount} lines");
+        Assert.True(text.GetPreferredHeight(width) >= minLines * 40);
+        if (minLines == 1)
+            Assert.True(text.PreferredWidth <= width);
+    }
+
+    [Fact]
+    public void A_font_with_japanese_glyphs_is_found()
+    {
+        Assert.True(Fonts.HasJapaneseGlyphs, $"font: {Fonts.FamilyName}");
+        Assert.True(Fonts.Regular.ContainsGlyph('日'));
+        Assert.True(Fonts.Regular.ContainsGlyph('A'));
+    }
+}

@@ -1,0 +1,107 @@
+using Kestrune.Engine.Hosting;
+
+namespace Kestrune.Engine.Tests;
+
+public sealed class MainThreadTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class AsyncRunner : ScriptBehaviour
+    {
+        public Func<Task>? Work;
+        public Task? Running;
+
+        protected override void Start() => Running = Work!();
+    }
+
+    private Task RunInGame(Func<Task> work)
+    {
+        var runner = new GameObject("runner").AddComponent<AsyncRunner>();
+        runner.Work = work;
+        _host.StepFrames(1);
+        return runner.Running!;
+    }
+
+    [Fact]
+    public void Awaits_in_game_code_resume_on_the_main_thread()
+    {
+        var mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        var task = RunInGame(async () =>
+        {
+            await Task.Run(() => { });
+            threads.Add(Environment.CurrentManagedThreadId);
+            await Task.Yield();
+            threads.Add(Environment.CurrentManagedThreadId);
+        });
+        for (var i = 0; i < 500 && !task.IsCompleted; i++)
+        {
+            _host.StepFrames(1);
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal([mainThread, mainThread], threads);
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_runs_in_the_next_frame_on_the_main_thread()
+    {
+        var ran = -1;
+        var poster = new Thread(() => MainThread.Post(() => ran = Environment.CurrentManagedThreadId));
+        poster.Start();
+        poster.Join();
+        Assert.Equal(-1, ran);
+        _host.StepFrames(1);
+        Assert.Equal(Environment.CurrentManagedThreadId, ran);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 60)]
+    [InlineData(true, 0.5f, 30)]
+    public void Delays_finish_after_their_game_or_real_seconds(bool realtime, float seconds, int frames)
+    {
+        var task = GameDelay.Seconds(seconds, default, realtime);
+        _host.StepFrames(frames - 1);
+        Assert.False(task.IsCompleted);
+        _host.StepFrames(1);
+        Assert.True(task.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Game_time_delays_wait_while_time_is_stopped_but_real_time_ones_do_not()
+    {
+        var game = GameDelay.Seconds(0.1f);
+        var real = GameDelay.Seconds(0.1f, realtime: true);
+        Time.TimeScale = 0;
+        _host.Step(0.5f);
+        Assert.False(game.IsCompleted);
+        Assert.True(real.IsCompleted);
+        Time.TimeScale = 1;
+        _host.Step(0.2f);
+        Assert.True(game.IsCompleted);
+    }
+
+    [Fact]
+    public async Task Cancelled_delays_fault_as_cancelled_and_the_cancellation_can_be_swallowed()
+    {
+        using var cts = new CancellationTokenSource();
+        var delay = GameDelay.Seconds(10, cts.Token);
+        var swallowed = delay.SuppressCancellation();
+        cts.Cancel();
+        Assert.True(delay.IsCanceled);
+        Assert.False(await swallowed);
+    }
+
+    [Fact]
+    public void Realtime_since_startup_never_goes_back_and_frame_count_counts()
+    {
+        var t0 = Time.RealtimeSinceStartupAsDouble;
+        var f0 = Time.FrameCount;
+        _host.StepFrames(3);
+        Assert.True(Time.RealtimeSinceStartupAsDouble > t0);
+        Assert.Equal(f0 + 3, Time.FrameCount);
+        Assert.Equal(3 / 60f, Time.UnscaledTime, 4);
+    }
+}

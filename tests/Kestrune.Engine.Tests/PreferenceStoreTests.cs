@@ -1,0 +1,110 @@
+namespace Kestrune.Engine.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrune-prefs-" + Guid.NewGuid().ToString("N"));
+    private string FilePath => Path.Combine(_dir, PreferenceStore.DefaultFileName);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, recursive: true);
+    }
+
+    private PreferenceStore Saved()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetInt("coins", 120);
+        store.SetFloat("volume", 0.75f);
+        store.SetString("name", "ミナ \"quoted\"");
+        store.Save();
+        return store;
+    }
+
+    [Fact]
+    public void Values_round_trip_through_the_file_by_type()
+    {
+        Saved();
+        var again = new PreferenceStore(FilePath);
+        Assert.Equal(120, again.GetInt("coins"));
+        Assert.Equal(0.75f, again.GetFloat("volume"));
+        Assert.Equal("ミナ \"quoted\"", again.GetString("name"));
+        Assert.True(again.HasKey("coins"));
+        // A key read as another type gives the default, as callers of typed stores expect.
+        Assert.Equal("none", again.GetString("coins", "none"));
+        Assert.Equal(7, again.GetInt("missing", 7));
+    }
+
+    [Fact]
+    public void Delete_one_and_delete_all_take_effect_after_save()
+    {
+        var store = Saved();
+        store.DeleteKey("coins");
+        store.Save();
+        var again = new PreferenceStore(FilePath);
+        Assert.False(again.HasKey("coins"));
+        Assert.True(again.HasKey("name"));
+        again.DeleteAll();
+        again.Save();
+        Assert.Empty(new PreferenceStore(FilePath).Keys);
+    }
+
+    [Fact]
+    public void Unsaved_changes_are_not_on_disk()
+    {
+        var store = Saved();
+        store.SetInt("coins", 999);
+        Assert.Equal(120, new PreferenceStore(FilePath).GetInt("coins"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"version\":1,\"values\":{\"coins\":{\"int\":99")]
+    [InlineData("\0\0\0garbage")]
+    public void A_crash_mid_write_leaves_the_kept_file_and_its_values(string partialTemp)
+    {
+        Saved();
+        // The write that crashed got as far as the temporary file.
+        File.WriteAllText(FilePath + ".tmp", partialTemp);
+
+        var after = new PreferenceStore(FilePath);
+
+        Assert.Equal(120, after.GetInt("coins"));
+        Assert.Equal(0.75f, after.GetFloat("volume"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        after.SetInt("coins", 5);
+        after.Save();
+        Assert.Equal(5, new PreferenceStore(FilePath).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, "{not json");
+        var store = new PreferenceStore(FilePath);
+        Assert.Empty(store.Keys);
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void Data_folder_follows_override_then_environment()
+    {
+        var previousEnv = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable);
+        var previousOverride = DataPaths.Override;
+        try
+        {
+            Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, Path.Combine(_dir, "env"));
+            DataPaths.Override = null;
+            Assert.Equal(Path.Combine(_dir, "env"), DataPaths.PersistentDataPath);
+            DataPaths.Override = Path.Combine(_dir, "opt");
+            Assert.Equal(Path.Combine(_dir, "opt"), DataPaths.PersistentDataPath);
+            Assert.True(Directory.Exists(Path.Combine(_dir, "opt")));
+        }
+        finally
+        {
+            DataPaths.Override = previousOverride;
+            Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, previousEnv);
+        }
+    }
+}
