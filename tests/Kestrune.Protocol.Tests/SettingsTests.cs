@@ -1,0 +1,110 @@
+using System.Collections;
+using Kestrune.Protocol;
+
+namespace Kestrune.Protocol.Tests;
+
+public class SettingsTests
+{
+    private const string Minimal = """
+        {
+          "SecretKey": "abcdef",
+          "SignatureWindowSeconds": 300,
+          "Cipher": { "DefaultKey": "k", "DefaultIV": "v", "SaltBytes": "0102030405060708" },
+          "Servers": {
+            "Develop": { "JsonApiBase": "http://127.0.0.1:1/" },
+            "Staging": { "JsonApiBase": "https://staging.invalid/" },
+            "Production": { "JsonApiBase": "http://127.0.0.1:2/", "AssetsUrl": "http://127.0.0.1:2/assets" }
+          }
+        }
+        """;
+
+    private static KestruneSettings Parse(string json, params (string Name, string Value)[] environment)
+    {
+        var table = new Hashtable();
+        foreach (var (name, value) in environment)
+        {
+            table[name] = value;
+        }
+        return KestruneSettings.Parse(json, table);
+    }
+
+    [Fact]
+    public void The_repository_settings_file_is_found_and_complete()
+    {
+        var settings = KestruneSettings.Load(null, new Hashtable());
+
+        Assert.Equal(6, settings.SecretKey.Length);
+        Assert.Equal(32, settings.Cipher.DefaultKey.Length);
+        Assert.Equal(32, settings.Cipher.DefaultIV.Length);
+        Assert.Equal(8, settings.GetSaltBytes().Length);
+        foreach (var type in Enum.GetValues<ServerType>())
+        {
+            Assert.EndsWith("/", settings.GetServer(type).JsonApiBase);
+        }
+        using var cipher = settings.CreateCipher();
+        Assert.Equal(16, cipher.Encode([1, 2, 3]).Length);
+    }
+
+    [Fact]
+    public void Environment_variables_override_existing_keys_at_any_depth()
+    {
+        var settings = Parse(Minimal,
+            ("KESTRUNE_SECRETKEY", "zyxwvu"),
+            ("kestrune_servers__production__jsonapibase", "http://127.0.0.1:9/"),
+            ("KESTRUNE_SIGNATUREWINDOWSECONDS", "60"),
+            ("KESTRUNE_DATA_DIR", "/tmp/elsewhere"),
+            ("KESTRUNE_SERVERS__NOPE__X", "1"),
+            ("OTHER_SECRETKEY", "nope"));
+
+        Assert.Equal("zyxwvu", settings.SecretKey);
+        Assert.Equal("http://127.0.0.1:9/", settings.Servers.Production.JsonApiBase);
+        Assert.Equal(TimeSpan.FromSeconds(60), settings.SignatureWindow);
+        Assert.Equal("https://staging.invalid/", settings.GetServer(ServerType.Staging).JsonApiBase);
+    }
+
+    [Theory]
+    [InlineData("\"SecretKey\": \"abcdef\"", "\"SecretKey\": \"\"", "SecretKey")]
+    [InlineData("\"SaltBytes\": \"0102030405060708\"", "\"SaltBytes\": \"01020304\"", "SaltBytes")]
+    [InlineData("\"SaltBytes\": \"0102030405060708\"", "\"SaltBytes\": \"not hex!\"", "SaltBytes")]
+    [InlineData("\"http://127.0.0.1:2/\"", "\"http://127.0.0.1:2\"", "Production")]
+    [InlineData("\"http://127.0.0.1:2/\"", "\"ftp://127.0.0.1:2/\"", "Production")]
+    [InlineData("\"SignatureWindowSeconds\": 300", "\"SignatureWindowSeconds\": \"soon\"", "wrong kind")]
+    [InlineData("{", "[", "not valid JSON")]
+    public void Unusable_settings_fail_with_a_message_naming_the_key(string find, string replace, string named)
+    {
+        var broken = Minimal.Replace(find, replace);
+        var error = Assert.Throws<SettingsException>(() => Parse(broken));
+        Assert.Contains(named, error.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_clear_error()
+    {
+        var error = Assert.Throws<SettingsException>(() =>
+            KestruneSettings.Load(Path.Combine(Path.GetTempPath(), "kestrune-no-such-settings.json"), new Hashtable()));
+        Assert.Contains("cannot be read", error.Message);
+    }
+
+    [Fact]
+    public void Printing_the_settings_never_shows_a_secret()
+    {
+        var settings = Parse(Minimal);
+        var text = settings.ToString();
+        Assert.DoesNotContain("abcdef", text);
+        Assert.DoesNotContain("0102030405060708", text);
+    }
+
+    [Fact]
+    public void One_host_urls_and_replacing_a_server()
+    {
+        var urls = ServerUrls.ForSingleHost("http://127.0.0.1:5000");
+        Assert.Equal("http://127.0.0.1:5000/", urls.JsonApiBase);
+        Assert.Equal("http://127.0.0.1:5000/masterdata.json", urls.MasterDataUrl);
+        Assert.Equal("http://127.0.0.1:5000", urls.WebViewUrlDomain);
+        Assert.Equal("http://127.0.0.1:5000/assets", urls.AssetsUrl);
+
+        var settings = Parse(Minimal).WithServer(ServerType.Production, urls);
+        Assert.Same(urls, settings.GetServer(ServerType.Production));
+        Assert.Equal("http://127.0.0.1:1/", settings.GetServer(ServerType.Develop).JsonApiBase);
+    }
+}
