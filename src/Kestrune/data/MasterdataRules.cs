@@ -1,0 +1,98 @@
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+using Exploration = Kestrune.Masterdata.Exploration;
+
+namespace Kestrune;
+
+/// <summary>
+/// The row rules that read the player's state or the device's marks. The pure parts live on the rows;
+/// these read <see cref="UserData.Instance"/> and the marks store in place of the caller.
+/// </summary>
+public static class MasterdataRules
+{
+    /// <summary>Device-side "already seen" marks the rows consult; the preferences provide them at start-up.</summary>
+    public static IMasterdataSeenMarks SeenMarks { get; set; } = new InMemorySeenMarks();
+
+    /// <summary>Applies the decorations that shorten explorations; the decoration service installs itself here.</summary>
+    public static Func<int, Exploration, int> ApplyExplorationTimeMultiplierSeconds { get; set; } = (seconds, _) => seconds;
+
+    private static IEnumerable<int>? ClearedEventIds(UserData? user) => user?.events?.Select(e => e.event_id);
+
+    private static IEnumerable<int>? OwnedDecoIds(UserData? user) => user?.decoitems?.Select(d => d.decoitem_id);
+
+    private static int ShopLevel(UserData? user) => user?.user?.shop_level ?? 0;
+
+    extension(DecoItem deco)
+    {
+        /// <summary>Absent unless the decoration must be owned; then whether the player owns it (absent without a list).</summary>
+        public bool? IsUserHasDeco() => deco.IsUserHasDeco(OwnedDecoIds(UserData.Instance));
+
+        public bool IsLocked => deco.IsLockedFor(ShopLevel(UserData.Instance), OwnedDecoIds(UserData.Instance));
+
+        public bool IsNew => deco.IsNewFor(ShopLevel(UserData.Instance), OwnedDecoIds(UserData.Instance),
+            SeenMarks.IsDecoSeen(deco.decoitem_id));
+    }
+
+    extension(ShelfLv shelf)
+    {
+        public bool IsNewlyUnlockedAndNotYetSeen => SeenMarks.IsShelfUpgradeNotSeen(shelf.id);
+    }
+
+    extension(CapacityLv capacity)
+    {
+        public bool IsNewlyUnlockedAndNotYetSeen => SeenMarks.IsCapacityUpgradeNotSeen(capacity.id);
+    }
+
+    extension(MarketMasterData market)
+    {
+        public bool IsUnlocked => market.IsUnlockedFor(ClearedEventIds(UserData.Instance));
+    }
+
+    extension(Exploration exploration)
+    {
+        /// <summary>The duration after the decoration effects, in whole seconds.</summary>
+        public TimeSpan ExplorationTime =>
+            TimeSpan.FromSeconds(ApplyExplorationTimeMultiplierSeconds(exploration.BaseDurationSeconds, exploration));
+    }
+}
+
+/// <summary>The device's marks of content the player has already seen.</summary>
+public interface IMasterdataSeenMarks
+{
+    bool IsDecoSeen(int decoId);
+    bool IsShelfUpgradeNotSeen(int shelfLevelId);
+    bool IsCapacityUpgradeNotSeen(int capacityLevelId);
+}
+
+/// <summary>Marks kept for the run only; stands in until the preferences are wired.</summary>
+public sealed class InMemorySeenMarks : IMasterdataSeenMarks
+{
+    public HashSet<int> SeenDecorations { get; } = [];
+    public HashSet<int> NotSeenShelfUpgrades { get; } = [];
+    public HashSet<int> NotSeenCapacityUpgrades { get; } = [];
+
+    public bool IsDecoSeen(int decoId) => SeenDecorations.Contains(decoId);
+    public bool IsShelfUpgradeNotSeen(int shelfLevelId) => NotSeenShelfUpgrades.Contains(shelfLevelId);
+    public bool IsCapacityUpgradeNotSeen(int capacityLevelId) => NotSeenCapacityUpgrades.Contains(capacityLevelId);
+}
+
+/// <summary>Which locked features (home gacha, instant sell-out, delivery quest) the player has opened.</summary>
+public sealed class FeatureService
+{
+    private readonly MasterDataTables _masterData;
+    private readonly UserData? _userData;
+
+    public FeatureService(MasterDataTables masterData, UserData? userData)
+    {
+        ArgumentNullException.ThrowIfNull(masterData);
+        _masterData = masterData;
+        _userData = userData;
+    }
+
+    public static FeatureService CreateDefault() =>
+        new(MasterData.Instance ?? throw new InvalidOperationException("The master data is not loaded."), UserData.Instance);
+
+    /// <summary>True when the player's cleared events hold the feature's unlock event (0 without a row).</summary>
+    public bool IsFeatureAvailable(LockedFeature.Type type) =>
+        _masterData.IsFeatureAvailable(type, _userData?.events?.Select(e => e.event_id));
+}
