@@ -1,1 +1,97 @@
-Console.WriteLine("Kestrune server: not built yet");
+using Kestrune.Server;
+using Microsoft.Extensions.Logging;
+
+// Standalone: dotnet run --project src/Kestrune.Server -- --port N --data-dir DIR
+// Prints "Listening on <base url>" once it accepts requests, and stops on Ctrl+C or SIGTERM.
+return await StandaloneServer.RunAsync(args);
+
+internal static class StandaloneServer
+{
+    public const string ListeningPrefix = "Listening on ";
+
+    private const string Usage =
+        """
+        Kestrune local game server
+
+          --port N                 TCP port on 127.0.0.1 (0 picks a free one; default 0)
+          --data-dir DIR           folder of the server's database (default: the user's local app data)
+          --content-dir DIR        folder with masterdata.json, the localization files and web/ (default: data/ beside the server)
+          --enable-test-switches   serve the loopback-only /_test/... switch endpoints
+          --verbose                log every request
+        """;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        GameServerOptions options;
+        try
+        {
+            options = Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message + Environment.NewLine + Usage);
+            return 2;
+        }
+        if (options is null) return 0;
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            stop.Cancel();
+        });
+
+        await using var server = await GameServer.StartAsync(options, stop.Token);
+        Console.WriteLine(ListeningPrefix + server.BaseUrl);
+        try
+        {
+            await Task.Delay(Timeout.Infinite, stop.Token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await server.StopAsync();
+        return 0;
+    }
+
+    private static GameServerOptions Parse(string[] args)
+    {
+        var options = ServerSettings.CreateOptions();
+        options.MinimumLogLevel = LogLevel.Information;
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            switch (args[i])
+            {
+                case "--port":
+                    options.Port = int.TryParse(Value(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var port) && port <= 65535
+                        ? port
+                        : throw new ArgumentException("--port needs a number from 0 to 65535.");
+                    break;
+                case "--data-dir":
+                    options.DataDirectory = Path.GetFullPath(Value());
+                    break;
+                case "--content-dir":
+                    options.ContentDirectory = Path.GetFullPath(Value());
+                    break;
+                case "--enable-test-switches":
+                    options.EnableTestSwitches = true;
+                    break;
+                case "--verbose":
+                    options.MinimumLogLevel = LogLevel.Debug;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine(Usage);
+                    return null!;
+                default:
+                    throw new ArgumentException($"Unknown argument {args[i]}.");
+            }
+        }
+        return options;
+    }
+}

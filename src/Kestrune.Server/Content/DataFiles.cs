@@ -1,0 +1,159 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestrune.Server.Switches;
+using Microsoft.Extensions.Logging;
+
+namespace Kestrune.Server.Content;
+
+/// <summary>
+/// The data host's three files. Each is read from the content folder and re-read when it changes on
+/// disk; the version stamp in every <c>common_param</c> is taken from the same snapshot that the
+/// download serves, so the two can never disagree (a client whose stamps differ from the files it
+/// downloaded would loop through the title).
+/// </summary>
+public sealed class DataFiles
+{
+    public const string MasterDataName = "masterdata.json";
+    public const string LocalizationJpName = "localization_jp.json";
+    public const string LocalizationEnName = "localization_en.json";
+
+    private static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(500);
+
+    private readonly DataFile _masterData;
+    private readonly DataFile _localizationJp;
+    private readonly DataFile _localizationEn;
+    private readonly TestSwitches _switches;
+
+    public DataFiles(string contentFolder, TestSwitches switches, ILogger logger)
+    {
+        ContentFolder = contentFolder;
+        _switches = switches;
+        _masterData = new DataFile(Path.Combine(contentFolder, MasterDataName), logger);
+        _localizationJp = new DataFile(Path.Combine(contentFolder, LocalizationJpName), logger);
+        _localizationEn = new DataFile(Path.Combine(contentFolder, LocalizationEnName), logger);
+    }
+
+    public string ContentFolder { get; }
+
+    public DataSnapshot MasterData => _masterData.Current(_switches.MasterDataStampBump);
+    public DataSnapshot LocalizationJp => _localizationJp.Current(_switches.LocalizationStampBump);
+    public DataSnapshot LocalizationEn => _localizationEn.Current(_switches.LocalizationStampBump);
+
+    /// <summary>The snapshot served under a data-host file name, or none for any other name.</summary>
+    public DataSnapshot? ByName(string name) => name switch
+    {
+        MasterDataName => MasterData,
+        LocalizationJpName => LocalizationJp,
+        LocalizationEnName => LocalizationEn,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The version stamp of the asset host's images: they are drawn from the master data's package
+    /// sales, so they change with it.
+    /// </summary>
+    public int AssetStamp => unchecked(_masterData.Current(0).UpdatedAt + _switches.AssetStampBump);
+
+    private sealed class DataFile
+    {
+        private readonly string _path;
+        private readonly ILogger _logger;
+        private readonly object _lock = new();
+        private DataSnapshot _snapshot = DataSnapshot.Missing;
+        private (long Length, DateTime WriteTime)? _fileVersion;
+        private DateTime _checkedAt = DateTime.MinValue;
+        private readonly Dictionary<int, DataSnapshot> _bumped = [];
+
+        public DataFile(string path, ILogger logger)
+        {
+            _path = path;
+            _logger = logger;
+        }
+
+        public DataSnapshot Current(int bump)
+        {
+            var snapshot = Refresh();
+            if (bump == 0 || !snapshot.Exists) return snapshot;
+            lock (_lock)
+            {
+                if (!_bumped.TryGetValue(bump, out var bumped))
+                {
+                    bumped = snapshot.WithStamp(unchecked(snapshot.UpdatedAt + bump));
+                    _bumped[bump] = bumped;
+                }
+                return bumped;
+            }
+        }
+
+        private DataSnapshot Refresh()
+        {
+            var now = DateTime.UtcNow;
+            lock (_lock)
+            {
+                if (now - _checkedAt < RecheckInterval) return _snapshot;
+                _checkedAt = now;
+                var info = new FileInfo(_path);
+                (long, DateTime)? version = info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
+                if (version == _fileVersion) return _snapshot;
+                _fileVersion = version;
+                _bumped.Clear();
+                _snapshot = version is null ? DataSnapshot.Missing : Load();
+                if (!_snapshot.Exists) _logger.LogWarning("Data file {Path} is missing or unreadable; its stamp is 0.", _path);
+                return _snapshot;
+            }
+        }
+
+        private DataSnapshot Load()
+        {
+            try
+            {
+                var bytes = File.ReadAllBytes(_path);
+                var stamp = ReadStamp(bytes);
+                if (stamp is null)
+                {
+                    _logger.LogError("Data file {Path} has no integer updatedAt that fits 32 bits; not served.", _path);
+                    return DataSnapshot.Missing;
+                }
+                return new DataSnapshot(true, stamp.Value, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                _logger.LogError(e, "Data file {Path} could not be read.", _path);
+                return DataSnapshot.Missing;
+            }
+        }
+
+        /// <summary>The top-level updatedAt; the client compares it as a 32-bit integer.</summary>
+        private static int? ReadStamp(byte[] bytes)
+        {
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                var isStamp = string.Equals(reader.GetString(), "updatedAt", StringComparison.OrdinalIgnoreCase);
+                reader.Read();
+                if (isStamp)
+                {
+                    return reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var value) ? value : null;
+                }
+                reader.Skip();
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>One served version of a data file: its bytes and the stamp written in them.</summary>
+public sealed record DataSnapshot(bool Exists, int UpdatedAt, byte[] Bytes)
+{
+    public static readonly DataSnapshot Missing = new(false, 0, []);
+
+    /// <summary>The same file with its updatedAt rewritten, for the forced stamp bump.</summary>
+    public DataSnapshot WithStamp(int stamp)
+    {
+        var node = JsonNode.Parse(Bytes) as JsonObject ?? throw new JsonException("not an object");
+        var key = node.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, "updatedAt", StringComparison.OrdinalIgnoreCase)) ?? "updatedAt";
+        node[key] = stamp;
+        return new DataSnapshot(true, stamp, JsonSerializer.SerializeToUtf8Bytes(node));
+    }
+}

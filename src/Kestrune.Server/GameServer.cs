@@ -1,0 +1,155 @@
+using System.Net;
+using Kestrune.Server.Content;
+using Kestrune.Server.Hosting;
+using Kestrune.Server.Storage;
+using Kestrune.Server.Switches;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Kestrune.Server;
+
+/// <summary>
+/// The local game server: the game API at the root ("users/login" is "/users/login"), the data host's
+/// files beside it ("/masterdata.json"), the asset host under "/assets/" and the information pages
+/// ("/help/index.html"). It listens on 127.0.0.1 only. The desktop program embeds it; the tests and
+/// the standalone program start it the same way.
+/// </summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private const long MaxRequestBodyBytes = 1 << 20;
+
+    private readonly WebApplication _app;
+    private readonly GameDatabase _database;
+    private int _stopped;
+
+    private GameServer(WebApplication app, GameDatabase database, ServerServices services, string baseUrl)
+    {
+        _app = app;
+        _database = database;
+        Services = services;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>"http://127.0.0.1:PORT/": the API base URL; the data, asset and page hosts share it.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Base URL of the asset host (no trailing slash), as the game's settings want it.</summary>
+    public string AssetsUrl => BaseUrl + BannerAssets.RoutePrefix;
+
+    /// <summary>Base URL of the information pages (no trailing slash).</summary>
+    public string WebViewUrl => BaseUrl.TrimEnd('/');
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    public TestSwitches Switches => Services.Switches;
+
+    public ServerClock Clock => Services.Clock;
+
+    internal ServerServices Services { get; }
+
+    public static async Task<GameServer> StartAsync(GameServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (string.IsNullOrWhiteSpace(options.SecretKey))
+            throw new ArgumentException("The game server needs the signing secret (setting SecretKey).", nameof(options));
+        if (options.Port is < 0 or > 65535) throw new ArgumentOutOfRangeException(nameof(options), "Port must be 0 to 65535.");
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(GameServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            kestrel.AddServerHeader = false;
+        });
+
+        var database = GameDatabase.Open(options.DataDirectory);
+        WebApplication? app = null;
+        try
+        {
+            app = builder.Build();
+            var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrune.Server");
+            var services = new ServerServices(options, database, logger);
+            Map(app, services, options);
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+
+            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                ?? throw new InvalidOperationException("The server reported no bound address.");
+            var port = new Uri(address).Port;
+            var baseUrl = $"http://127.0.0.1:{port}/";
+            logger.LogInformation("Kestrune game server listening on {BaseUrl} (data {DataDir}, content {ContentDir})", baseUrl, options.DataDirectory, options.ContentDirectory);
+            return new GameServer(app, database, services, baseUrl);
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
+            database.Dispose();
+            throw;
+        }
+    }
+
+    private static void Map(WebApplication app, ServerServices services, GameServerOptions options)
+    {
+        app.Use(async (context, next) =>
+        {
+            if (!await FaultInjection.ApplyAsync(context, services.Switches).ConfigureAwait(false)) await next(context).ConfigureAwait(false);
+        });
+
+        foreach (var name in new[] { DataFiles.MasterDataName, DataFiles.LocalizationJpName, DataFiles.LocalizationEnName })
+        {
+            app.MapMethods("/" + name, [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
+            {
+                var snapshot = services.Files.ByName(name)!;
+                return snapshot.Exists ? Results.Bytes(snapshot.Bytes, "application/json") : Results.NotFound();
+            });
+        }
+
+        app.MapMethods("/" + BannerAssets.RoutePrefix + "/{name}", [HttpMethods.Get, HttpMethods.Head], (string name) =>
+        {
+            var png = services.Banners.Get(name);
+            return png is null ? Results.NotFound() : Results.Bytes(png, "image/png");
+        });
+
+        var webRoot = Path.Combine(options.ContentDirectory, "web");
+        if (Directory.Exists(webRoot))
+        {
+            var provider = new PhysicalFileProvider(Path.GetFullPath(webRoot));
+            app.UseDefaultFiles(new DefaultFilesOptions { FileProvider = provider, DefaultFileNames = ["index.html"] });
+            app.UseStaticFiles(new StaticFileOptions { FileProvider = provider, ServeUnknownFileTypes = false });
+        }
+
+        // Routing after the page host, so that a page is found before the API's catch-all route.
+        app.UseRouting();
+        if (options.EnableTestSwitches) TestSwitchEndpoints.Map(app, services);
+
+        var api = new ApiHost(services);
+        app.Map("/{**path}", api.HandleAsync);
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
+        try
+        {
+            await _app.StopAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            await _app.DisposeAsync().ConfigureAwait(false);
+            _database.Dispose();
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+}

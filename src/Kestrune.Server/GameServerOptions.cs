@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+
+namespace Kestrune.Server;
+
+/// <summary>How to start a <see cref="GameServer"/>.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>TCP port on 127.0.0.1; 0 picks a free one (read the chosen one from <see cref="GameServer.BaseUrl"/>).</summary>
+    public int Port { get; set; }
+
+    /// <summary>Where the server keeps its SQLite file. Created when missing.</summary>
+    public string DataDirectory { get; set; } = DefaultDataDirectory();
+
+    /// <summary>
+    /// The folder with "masterdata.json", the two localization files and "web/" with the information
+    /// pages. By default the copy of the repository's data folder beside the server's assembly.
+    /// </summary>
+    public string ContentDirectory { get; set; } = DefaultContentDirectory();
+
+    /// <summary>The signing secret shared with the game (a setting, never a literal).</summary>
+    public string SecretKey { get; set; } = "";
+
+    /// <summary>Serve the loopback-only "/_test/..." switch endpoints. Off unless a test asks.</summary>
+    public bool EnableTestSwitches { get; set; }
+
+    /// <summary>The clock under the server's own (tests may pass a manual one).</summary>
+    public TimeProvider? TimeProvider { get; set; }
+
+    public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>How far a request's timestamp may be from the server clock, either way.</summary>
+    public TimeSpan SignatureWindow { get; set; } = DefaultSignatureWindow;
+
+    public static readonly TimeSpan DefaultSignatureWindow = TimeSpan.FromMinutes(5);
+
+    public static string DefaultDataDirectory() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Kestrune", "Server");
+
+    public static string DefaultContentDirectory() => Path.Combine(AppContext.BaseDirectory, "data");
+}

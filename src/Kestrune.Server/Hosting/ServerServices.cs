@@ -1,0 +1,29 @@
+using Kestrune.Server.Content;
+using Kestrune.Server.Storage;
+using Kestrune.Server.Switches;
+using Microsoft.Extensions.Logging;
+
+namespace Kestrune.Server.Hosting;
+
+/// <summary>What every endpoint of one running server shares.</summary>
+internal sealed class ServerServices
+{
+    public ServerServices(GameServerOptions options, GameDatabase database, ILogger logger)
+    {
+        Options = options;
+        Database = database;
+        Logger = logger;
+        Clock = new ServerClock(options.TimeProvider);
+        Switches = new TestSwitches();
+        Files = new DataFiles(options.ContentDirectory, Switches, logger);
+        Banners = new BannerAssets(Files);
+    }
+
+    public GameServerOptions Options { get; }
+    public GameDatabase Database { get; }
+    public ILogger Logger { get; }
+    public ServerClock Clock { get; }
+    public TestSwitches Switches { get; }
+    public DataFiles Files { get; }
+    public BannerAssets Banners { get; }
+}

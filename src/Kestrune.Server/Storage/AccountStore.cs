@@ -1,0 +1,142 @@
+using Kestrune.Server.Security;
+
+namespace Kestrune.Server.Storage;
+
+/// <summary>An account row, as the endpoints need it.</summary>
+public sealed record Account(long Id, string UserCode, long CreatedAt, long? LastLoginAt, long? LastLoginDay);
+
+/// <summary>The device facts a client reports at registration and at every login.</summary>
+public sealed record DeviceInfo(int? DeviceType, string? DeviceId, string? DeviceName, string? OsName, string? AppVersion, int? LangType);
+
+public enum SessionRevokeReason
+{
+    /// <summary>The account was taken over on another device with a transfer code.</summary>
+    Transferred = 1,
+    /// <summary>The account was deleted.</summary>
+    Deleted = 2,
+}
+
+public enum SessionCheck
+{
+    Valid,
+    /// <summary>Not a session this server ever issued (or not a session id at all).</summary>
+    Unknown,
+    /// <summary>Issued, then ended by a transfer of the account.</summary>
+    Transferred,
+    /// <summary>Issued, then ended by the account's deletion.</summary>
+    Deleted,
+}
+
+public sealed record SessionLookup(SessionCheck Check, Account? Account, string? Selector);
+
+/// <summary>Accounts and their sessions.</summary>
+public static class AccountStore
+{
+    private const int UserCodeAttempts = 20;
+
+    private const string AccountColumns = "a.id, a.user_code, a.created_at, a.last_login_at, a.last_login_day";
+
+    public static Account Create(Db db, DeviceInfo device, long now)
+    {
+        for (var attempt = 0; attempt < UserCodeAttempts; attempt++)
+        {
+            var code = UserCode.Create();
+            var inserted = db.Execute(
+                """
+                INSERT INTO accounts (user_code, created_at, device_type, device_id, device_name, os_name, app_version, lang_type)
+                VALUES ($code, $now, $type, $id, $name, $os, $version, $lang)
+                ON CONFLICT(user_code) DO NOTHING;
+                """,
+                ("$code", code), ("$now", now), ("$type", device.DeviceType), ("$id", device.DeviceId), ("$name", device.DeviceName),
+                ("$os", device.OsName), ("$version", device.AppVersion), ("$lang", device.LangType));
+            if (inserted == 1) return new Account(db.LastInsertRowId(), code, now, null, null);
+        }
+        throw new InvalidOperationException("No free user code found.");
+    }
+
+    /// <summary>Issues a new session for the account; the returned id is the only copy of its secret.</summary>
+    public static string CreateSession(Db db, long accountId, long now)
+    {
+        var (id, token) = SessionToken.Create();
+        db.Execute("INSERT INTO sessions (selector, verifier_hash, account_id, created_at) VALUES ($s, $h, $a, $now);",
+            ("$s", token.Selector), ("$h", token.VerifierHash), ("$a", accountId), ("$now", now));
+        return id;
+    }
+
+    public static SessionLookup FindSession(Db db, string? sessionId)
+    {
+        if (!SessionToken.TryParse(sessionId, out var token)) return new SessionLookup(SessionCheck.Unknown, null, null);
+        var row = db.QuerySingle(
+            $"""
+            SELECT s.verifier_hash, s.revoked_reason, a.deleted_at, {AccountColumns}
+            FROM sessions s JOIN accounts a ON a.id = s.account_id
+            WHERE s.selector = $s;
+            """,
+            r => new
+            {
+                Hash = (byte[])r.GetValue(0),
+                Revoked = r.GetInt64OrNull(1),
+                Deleted = r.GetInt64OrNull(2),
+                Account = ReadAccount(r, 3),
+            },
+            ("$s", token.Selector));
+        if (row is null || !token.Matches(row.Hash)) return new SessionLookup(SessionCheck.Unknown, null, null);
+        if (row.Deleted is not null || row.Revoked == (long)SessionRevokeReason.Deleted) return new SessionLookup(SessionCheck.Deleted, null, token.Selector);
+        if (row.Revoked == (long)SessionRevokeReason.Transferred) return new SessionLookup(SessionCheck.Transferred, null, token.Selector);
+        if (row.Revoked is not null) return new SessionLookup(SessionCheck.Unknown, null, null);
+        return new SessionLookup(SessionCheck.Valid, row.Account, token.Selector);
+    }
+
+    /// <summary>Ends every live session of the account, except the one given.</summary>
+    public static void RevokeSessions(Db db, long accountId, SessionRevokeReason reason, long now, string? exceptSelector = null) =>
+        db.Execute(
+            "UPDATE sessions SET revoked_at = $now, revoked_reason = $r WHERE account_id = $a AND revoked_at IS NULL AND ($keep IS NULL OR selector <> $keep);",
+            ("$now", now), ("$r", (long)reason), ("$a", accountId), ("$keep", exceptSelector));
+
+    public static Account? FindByUserCode(Db db, string userCode) =>
+        db.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.user_code = $c AND a.deleted_at IS NULL;", r => ReadAccount(r, 0), ("$c", userCode));
+
+    public static void UpdateDevice(Db db, long accountId, DeviceInfo device) =>
+        db.Execute(
+            """
+            UPDATE accounts SET device_name = coalesce($name, device_name), os_name = coalesce($os, os_name),
+                app_version = coalesce($version, app_version), lang_type = coalesce($lang, lang_type)
+            WHERE id = $a;
+            """,
+            ("$name", device.DeviceName), ("$os", device.OsName), ("$version", device.AppVersion), ("$lang", device.LangType), ("$a", accountId));
+
+    public static void RecordLogin(Db db, long accountId, long now, long gameDay) =>
+        db.Execute("UPDATE accounts SET last_login_at = $now, last_login_day = $day WHERE id = $a;", ("$now", now), ("$day", gameDay), ("$a", accountId));
+
+    public static void SetDeviceToken(Db db, long accountId, string? token) =>
+        db.Execute("UPDATE accounts SET device_token = $t WHERE id = $a;", ("$t", token), ("$a", accountId));
+
+    public static string? GetDeviceToken(Db db, long accountId) =>
+        db.Scalar<string>("SELECT device_token FROM accounts WHERE id = $a;", ("$a", accountId));
+
+    /// <summary>
+    /// Deletes an account: its sessions end, its game state and personal device data are removed. The
+    /// row itself stays, without personal data, so that its user code is never handed out again.
+    /// </summary>
+    public static void Delete(Db db, long accountId, long now)
+    {
+        RevokeSessions(db, accountId, SessionRevokeReason.Deleted, now);
+        foreach (var table in DeletedWithAccount)
+        {
+            db.Execute($"DELETE FROM {table} WHERE account_id = $a;", ("$a", accountId));
+        }
+        db.Execute(
+            """
+            UPDATE accounts SET deleted_at = $now, device_id = NULL, device_name = NULL, os_name = NULL, device_token = NULL
+            WHERE id = $a;
+            """,
+            ("$now", now), ("$a", accountId));
+    }
+
+    /// <summary>Tables whose rows belong to one account and go with it (a feature adds its own here).</summary>
+    public static readonly List<string> DeletedWithAccount =
+        ["player_sections", "transfer_codes", "received_items", "login_bonus_progress", "daily_sales", "post_login_reports"];
+
+    private static Account ReadAccount(Microsoft.Data.Sqlite.SqliteDataReader r, int first) =>
+        new(r.GetInt64(first), r.GetString(first + 1), r.GetInt64(first + 2), r.GetInt64OrNull(first + 3), r.GetInt64OrNull(first + 4));
+}

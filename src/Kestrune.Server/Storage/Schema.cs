@@ -1,0 +1,114 @@
+namespace Kestrune.Server.Storage;
+
+/// <summary>
+/// The tables, created when missing at every start. A feature that needs a table of its own adds its
+/// statements here (always "IF NOT EXISTS", so that an older file simply gains them).
+/// </summary>
+internal static class Schema
+{
+    public static readonly string[] Statements =
+    [
+        """
+        CREATE TABLE IF NOT EXISTS accounts (
+            id INTEGER PRIMARY KEY,
+            user_code TEXT NOT NULL UNIQUE,
+            created_at INTEGER NOT NULL,
+            deleted_at INTEGER,
+            device_type INTEGER,
+            device_id TEXT,
+            device_name TEXT,
+            os_name TEXT,
+            app_version TEXT,
+            lang_type INTEGER,
+            device_token TEXT,
+            last_login_at INTEGER,
+            last_login_day INTEGER
+        );
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS sessions (
+            selector TEXT PRIMARY KEY,
+            verifier_hash BLOB NOT NULL,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            created_at INTEGER NOT NULL,
+            revoked_at INTEGER,
+            revoked_reason INTEGER
+        );
+        """,
+        "CREATE INDEX IF NOT EXISTS sessions_by_account ON sessions(account_id);",
+        """
+        CREATE TABLE IF NOT EXISTS player_sections (
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            section TEXT NOT NULL,
+            json TEXT NOT NULL,
+            PRIMARY KEY (account_id, section)
+        ) WITHOUT ROWID;
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS transfer_codes (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+            code_hash BLOB NOT NULL,
+            local_data TEXT,
+            issued_at INTEGER NOT NULL,
+            expires_at INTEGER NOT NULL,
+            failed_tries INTEGER NOT NULL DEFAULT 0,
+            locked_until INTEGER,
+            used_at INTEGER,
+            used_by_selector TEXT,
+            confirmed_at INTEGER
+        );
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS received_items (
+            id INTEGER PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            category INTEGER NOT NULL,
+            item_type INTEGER NOT NULL,
+            item_id INTEGER NOT NULL,
+            item_num INTEGER NOT NULL,
+            message TEXT NOT NULL,
+            received_at INTEGER NOT NULL
+        );
+        """,
+        "CREATE INDEX IF NOT EXISTS received_items_by_account ON received_items(account_id, received_at);",
+        """
+        CREATE TABLE IF NOT EXISTS login_bonus_progress (
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            loginbonus_id INTEGER NOT NULL,
+            count INTEGER NOT NULL,
+            counted_day INTEGER NOT NULL,
+            rewarded_day INTEGER,
+            PRIMARY KEY (account_id, loginbonus_id)
+        ) WITHOUT ROWID;
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS daily_sales (
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            game_day INTEGER NOT NULL,
+            sales INTEGER NOT NULL DEFAULT 0,
+            sale_num INTEGER NOT NULL DEFAULT 0,
+            max_price INTEGER NOT NULL DEFAULT 0,
+            max_item_id INTEGER NOT NULL DEFAULT 0,
+            PRIMARY KEY (account_id, game_day)
+        ) WITHOUT ROWID;
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS post_login_reports (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+            game_day INTEGER NOT NULL,
+            json TEXT NOT NULL
+        );
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS tutorial_progress (
+            temporary_user_id TEXT NOT NULL,
+            tutorial_id INTEGER NOT NULL,
+            app_version TEXT,
+            os_type TEXT,
+            os_version TEXT,
+            first_reported_at INTEGER NOT NULL,
+            PRIMARY KEY (temporary_user_id, tutorial_id)
+        ) WITHOUT ROWID;
+        """,
+    ];
+}

@@ -1,0 +1,194 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Net;
+using System.Text.Json.Nodes;
+using Kestrune.Server.Content;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>The data host, the asset host, the information pages and the fault switches.</summary>
+public sealed class HostTests : IAsyncLifetime
+{
+    private ServerHarness _h = null!;
+
+    public async Task InitializeAsync() => _h = await ServerHarness.StartAsync();
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    [Theory]
+    [InlineData("masterdata.json")]
+    [InlineData("localization_jp.json")]
+    [InlineData("localization_en.json")]
+    public async Task Data_files_are_served_as_written(string name)
+    {
+        var served = await _h.Http.GetByteArrayAsync(name);
+        Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(_h.ContentDirectory, name)), served);
+    }
+
+    [Fact]
+    public async Task A_stamp_bump_changes_the_served_file_and_the_reported_stamp_alike()
+    {
+        var state = await _h.SwitchAsync("data_stamp_bump", new { masterdata = true });
+        var served = JsonNode.Parse(await _h.Http.GetStringAsync("masterdata.json"))!;
+
+        Assert.Equal(TestContent.MasterDataStamp + 1, (int)served["updatedAt"]!);
+        Assert.Equal(TestContent.MasterDataStamp + 1, (int)state["masterdata_updated_at"]!);
+        Assert.Equal(TestContent.LocalizationJpStamp, (int)state["localization_jp_updated_at"]!);
+        Assert.NotNull(served["shopLevelList"]);
+    }
+
+    [Fact]
+    public async Task A_changed_file_on_disk_is_served_with_its_new_stamp()
+    {
+        TestContent.Write(_h.ContentDirectory, m => m["updatedAt"] = TestContent.MasterDataStamp + 50);
+        File.SetLastWriteTimeUtc(Path.Combine(_h.ContentDirectory, "masterdata.json"), DateTime.UtcNow.AddMinutes(1));
+        await Task.Delay(600); // past the re-check interval
+
+        var served = JsonNode.Parse(await _h.Http.GetStringAsync("masterdata.json"))!;
+        var state = JsonNode.Parse(await _h.Http.GetStringAsync("_test/state"))!;
+        Assert.Equal(TestContent.MasterDataStamp + 50, (int)served["updatedAt"]!);
+        Assert.Equal(TestContent.MasterDataStamp + 50, (int)state["masterdata_updated_at"]!);
+    }
+
+    [Theory]
+    [InlineData("package_footer_banner_7.png", 720, 180)]
+    [InlineData("package_footer_banner_7_en.png", 720, 180)]
+    [InlineData("package_window_banner_7.png", 960, 540)]
+    [InlineData("package_window_banner_7_en.png", 960, 540)]
+    [InlineData("package_detail_banner_7.png", 960, 1280)]
+    public async Task Banners_of_a_sale_are_valid_pngs(string name, int width, int height)
+    {
+        using var response = await _h.Http.GetAsync("assets/" + name);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("image/png", response.Content.Headers.ContentType?.MediaType);
+        var (w, h, pixels) = DecodePng(await response.Content.ReadAsByteArrayAsync());
+        Assert.Equal((width, height), (w, h));
+        Assert.Equal((width * 3 + 1) * height, pixels.Length);
+    }
+
+    [Fact]
+    public async Task Language_versions_of_a_banner_differ()
+    {
+        var jp = await _h.Http.GetByteArrayAsync("assets/package_window_banner_7.png");
+        var en = await _h.Http.GetByteArrayAsync("assets/package_window_banner_7_en.png");
+        Assert.NotEqual(jp, en);
+    }
+
+    [Theory]
+    [InlineData("assets/package_footer_banner_8.png")]     // no such sale
+    [InlineData("assets/package_detail_banner_7_en.png")]  // the details banner has no language versions
+    [InlineData("assets/masterdata.json")]
+    [InlineData("assets/..%2Fmasterdata.json")]
+    [InlineData("help/%2E%2E/%2E%2E/db/kestrune-server.db")]
+    [InlineData("help/..%2F..%2F..%2Fdb%2Fkestrune-server.db")]
+    [InlineData("nothing.json")]
+    public async Task Names_outside_the_hosts_are_not_found(string path)
+    {
+        using var response = await _h.Http.GetAsync(path);
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("help/index.html", "ヘルプ")]
+    [InlineData("help/index_en.html", "Help")]
+    [InlineData("help/", "ヘルプ")]
+    public async Task Information_pages_are_served(string path, string text)
+    {
+        using var response = await _h.Http.GetAsync(path);
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        Assert.Contains(text, await response.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_counted_http_500_fault_hits_only_the_chosen_path_that_many_times()
+    {
+        await _h.SwitchAsync("fault", new { endpoint = "masterdata.json", kind = "http500", count = 1 });
+
+        using var other = await _h.Http.GetAsync("localization_jp.json");
+        using var first = await _h.Http.GetAsync("masterdata.json");
+        using var second = await _h.Http.GetAsync("masterdata.json");
+        Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        Assert.Equal(HttpStatusCode.InternalServerError, first.StatusCode);
+        Assert.Equal(HttpStatusCode.OK, second.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_dropped_connection_fault_gives_no_answer_until_cleared()
+    {
+        await _h.SwitchAsync("fault", new { endpoint = "/localization_en.json", kind = "drop_connection" });
+        await Assert.ThrowsAsync<HttpRequestException>(() => _h.Http.GetAsync("localization_en.json"));
+        await Assert.ThrowsAsync<HttpRequestException>(() => _h.Http.GetAsync("localization_en.json"));
+
+        await _h.SwitchAsync("fault", new { endpoint = "localization_en.json", kind = "none" });
+        using var response = await _h.Http.GetAsync("localization_en.json");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_malformed_json_fault_answers_200_with_a_body_that_does_not_parse()
+    {
+        await _h.SwitchAsync("fault", new { endpoint = "masterdata.json", kind = "malformed_json", count = 1 });
+        using var response = await _h.Http.GetAsync("masterdata.json");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        var text = await response.Content.ReadAsStringAsync();
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => JsonNode.Parse(text));
+    }
+
+    [Fact]
+    public async Task A_delay_fault_answers_normally_after_the_delay()
+    {
+        await _h.SwitchAsync("fault", new { endpoint = "masterdata.json", kind = "delay", delay_ms = 150, count = 1 });
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        using var response = await _h.Http.GetAsync("masterdata.json");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.True(started.ElapsedMilliseconds >= 140, $"answered after {started.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public async Task Reset_turns_every_switch_off()
+    {
+        await _h.SwitchAsync("maintenance", new { enabled = true, end_at = 2_000_000_000L });
+        await _h.SwitchAsync("app_update", new { enabled = true });
+        await _h.SwitchAsync("clock", new { offset_seconds = 3600 });
+        await _h.SwitchAsync("fault", new { endpoint = "users/login", kind = "http500" });
+
+        var state = await _h.SwitchAsync("reset", new { });
+        Assert.False((bool)state["maintenance"]!);
+        Assert.False((bool)state["app_update_needed"]!);
+        Assert.Equal(0, (long)state["clock_offset_seconds"]!);
+        Assert.Empty(state["faults"]!.AsObject());
+    }
+
+    private static (int Width, int Height, byte[] Inflated) DecodePng(byte[] png)
+    {
+        Assert.Equal([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A], png[..8]);
+        var pos = 8;
+        int width = 0, height = 0;
+        using var idat = new MemoryStream();
+        while (pos < png.Length)
+        {
+            var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
+            var data = png.AsSpan(pos + 8, length);
+            var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + length));
+            Assert.Equal(crc, PngEncoder.Crc32(png.AsSpan(pos + 4, length + 4)));
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                Assert.Equal(8, data[8]);
+                Assert.Equal(2, data[9]);
+            }
+            if (type == "IDAT") idat.Write(data);
+            pos += 12 + length;
+            if (type == "IEND") break;
+        }
+        Assert.Equal(png.Length, pos);
+        idat.Position = 0;
+        using var zlib = new ZLibStream(idat, CompressionMode.Decompress);
+        using var inflated = new MemoryStream();
+        zlib.CopyTo(inflated);
+        return (width, height, inflated.ToArray());
+    }
+}

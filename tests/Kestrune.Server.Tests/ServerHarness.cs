@@ -1,0 +1,94 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>
+/// One running server on a free loopback port, over a fresh data folder and a content folder written
+/// from <see cref="TestContent"/>, with the test switches enabled.
+/// </summary>
+public sealed class ServerHarness : IAsyncDisposable
+{
+    public const string SecretKey = "testkey";
+
+    private ServerHarness(GameServer server, string root, GameServerOptions options)
+    {
+        Server = server;
+        Root = root;
+        Options = options;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    public GameServer Server { get; private set; }
+    public string Root { get; }
+    public GameServerOptions Options { get; }
+    public HttpClient Http { get; private set; }
+    public string DataDirectory => Options.DataDirectory;
+    public string ContentDirectory => Options.ContentDirectory;
+
+    public static async Task<ServerHarness> StartAsync(Action<JsonObject>? editMasterData = null)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(root, "content");
+        TestContent.Write(content, editMasterData);
+        var options = NewOptions(root, content);
+        var server = await GameServer.StartAsync(options);
+        return new ServerHarness(server, root, options);
+    }
+
+    public static GameServerOptions NewOptions(string root, string content) => new()
+    {
+        Port = 0,
+        DataDirectory = Path.Combine(root, "db"),
+        ContentDirectory = content,
+        SecretKey = SecretKey,
+        EnableTestSwitches = true,
+    };
+
+    /// <summary>Stops the server and starts a new one over the same data folder.</summary>
+    public async Task RestartAsync()
+    {
+        await Server.StopAsync();
+        Http.Dispose();
+        Options.Port = 0;
+        Server = await GameServer.StartAsync(Options);
+        Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+    }
+
+    /// <summary>Turns a test switch: POST /_test/{name} with a JSON body.</summary>
+    public async Task<JsonObject> SwitchAsync(string name, object body)
+    {
+        using var response = await Http.PostAsync("_test/" + name, new StringContent(JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"));
+        response.EnsureSuccessStatusCode();
+        return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+    }
+
+    /// <summary>A POST of the exact bytes given, with optional extra headers; returns status and body.</summary>
+    public async Task<(int Status, string Body)> PostRawAsync(string path, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path);
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
+        foreach (var (name, value) in headers ?? []) request.Headers.TryAddWithoutValidation(name, value);
+        using var response = await Http.SendAsync(request);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.StopAsync();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
