@@ -1,9 +1,28 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+using Kestrune.Server.Storage;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Kestrune.Server.Hosting;
 
+/// <summary>
+/// Every POST to the game API: the checks in their fixed order (known endpoint, maintenance,
+/// signature and timestamp, app version, body, session), then the endpoint's handler inside one
+/// transaction, then the answer with its <c>common_param</c>. A refused call changes nothing.
+/// API outcomes travel as HTTP 200 with their status code; the game treats any other HTTP status as
+/// a connection problem and offers a retry, which a refused call would only repeat.
+/// </summary>
 internal sealed class ApiHost
 {
+    private const string JsonContentType = "application/json";
+    private const string SessionIdKey = "session_id";
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = KestruneJson.Options.Encoder };
+
     private readonly ServerServices _services;
 
     public ApiHost(ServerServices services)
@@ -11,9 +30,166 @@ internal sealed class ApiHost
         _services = services;
     }
 
-    public Task HandleAsync(HttpContext context, string? path)
+    public async Task HandleAsync(HttpContext context, string? path)
     {
-        context.Response.StatusCode = StatusCodes.Status404NotFound;
-        return Task.CompletedTask;
+        if (!HttpMethods.IsPost(context.Request.Method))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+        path ??= "";
+        if (!_services.Endpoints.TryGetValue(path, out var endpoint))
+        {
+            _services.Logger.LogDebug("POST /{Path}: no such endpoint", path);
+            await WriteAsync(context, null, ApiStatus.Error(ApiNumbers.Unknown, ApiStatus.CaseUnknownEndpoint)).ConfigureAwait(false);
+            return;
+        }
+
+        byte[] body;
+        try
+        {
+            body = await ReadBodyAsync(context).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e)
+        {
+            context.Response.StatusCode = e.StatusCode;
+            return;
+        }
+
+        var (status, response) = await AnswerAsync(context, endpoint, body).ConfigureAwait(false);
+        _services.Logger.LogDebug("POST /{Path}: {Status}", path, status);
+        await WriteAsync(context, response, status).ConfigureAwait(false);
     }
+
+    private async Task<(int Status, object? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body)
+    {
+        var api = endpoint.Api;
+        var (maintenance, _) = _services.Switches.Maintenance;
+        if (maintenance) return (ApiStatus.Maintenance(api), null);
+
+        if (!SignatureAccepted(context, endpoint, body)) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null);
+
+        if (_services.Switches.AppUpdateNeeded && !endpoint.IgnoresAppUpdate) return (ApiStatus.Error(api, ApiStatus.CaseAppUpdateNeeded), null);
+
+        if (endpoint.Handler is not { } handler) return (ApiStatus.Error(api, ApiStatus.CaseNotAvailable), null);
+
+        JsonDocument document;
+        try
+        {
+            document = body.Length == 0 && endpoint.AllowsEmptyBody
+                ? JsonDocument.Parse("{}")
+                : JsonDocument.Parse(TrimBom(body));
+        }
+        catch (JsonException)
+        {
+            return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+            var now = _services.Clock.UtcNow;
+            try
+            {
+                return await _services.Database.TransactAsync(db =>
+                {
+                    var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
+                    if (endpoint.NeedsSession) CheckSession(call, endpoint);
+                    var answer = handler(call);
+                    if (ApiStatus.IsSuccess(answer.Status)) db.Commit();
+                    return (answer.Status, answer.Response);
+                }, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (ApiFailure failure)
+            {
+                _services.Logger.LogDebug("POST /{Path} refused: {Reason}", endpoint.Path, failure.Message);
+                return (failure.Status, null);
+            }
+        }
+    }
+
+    private bool SignatureAccepted(HttpContext context, ApiEndpoint endpoint, byte[] body)
+    {
+        if (endpoint.Signature == SignatureRule.None) return true;
+        var headers = context.Request.Headers;
+        var timestamp = headers[RequestSigner.TimestampHeader].ToString();
+        var authorization = headers[RequestSigner.AuthorizationHeader].ToString();
+        if (endpoint.Signature == SignatureRule.Optional && timestamp.Length == 0 && authorization.Length == 0) return true;
+
+        var check = _services.Verifier.Verify(
+            context.Request.Method,
+            context.Request.Host.Host,
+            context.Request.Path.Value ?? "",
+            context.Request.QueryString.Value ?? "",
+            body,
+            timestamp,
+            authorization,
+            _services.Clock.UtcNow.UtcDateTime);
+        if (check != SignatureCheck.Valid) _services.Logger.LogInformation("POST {Path} refused: signature check {Check}", context.Request.Path, check);
+        return check == SignatureCheck.Valid;
+    }
+
+    private static void CheckSession(ApiCall call, ApiEndpoint endpoint)
+    {
+        string? sessionId = null;
+        foreach (var property in call.Root.EnumerateObject())
+        {
+            if (string.Equals(property.Name, SessionIdKey, StringComparison.OrdinalIgnoreCase) && property.Value.ValueKind == JsonValueKind.String)
+            {
+                sessionId = property.Value.GetString();
+            }
+        }
+        var lookup = AccountStore.FindSession(call.Db, sessionId);
+        if (lookup.Check == SessionCheck.Valid)
+        {
+            call.AccountOrNull = lookup.Account;
+            call.SessionSelector = lookup.Selector;
+            return;
+        }
+        if (lookup.Check == SessionCheck.Transferred && endpoint.TransferredSessionCase is { } transferredCase)
+        {
+            throw call.Fail(transferredCase, "the account was transferred away");
+        }
+        throw call.Fail(ApiStatus.CaseUserAuthError, "session " + lookup.Check);
+    }
+
+    private async Task WriteAsync(HttpContext context, object? response, int status)
+    {
+        var node = JsonSerializer.SerializeToNode(response ?? new BaseResponse(), (response ?? new BaseResponse()).GetType(), KestruneJson.Options) as JsonObject
+            ?? throw new InvalidOperationException("A response record must write as a JSON object.");
+        node["common_param"] = JsonSerializer.SerializeToNode(CommonParamsFor(status), KestruneJson.Options);
+
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = JsonContentType;
+        await using var writer = new Utf8JsonWriter(context.Response.BodyWriter, WriterOptions);
+        node.WriteTo(writer, KestruneJson.Options);
+        await writer.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>The envelope of every answer: status, the server clock and the data versions being served.</summary>
+    internal CommonParams CommonParamsFor(int status)
+    {
+        var (maintenance, endAt) = _services.Switches.Maintenance;
+        return new CommonParams
+        {
+            status = status,
+            request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+            masterdata_updated_at = _services.Files.MasterData.UpdatedAt,
+            localization_jp_updated_at = _services.Files.LocalizationJp.UpdatedAt,
+            localization_en_updated_at = _services.Files.LocalizationEn.UpdatedAt,
+            requested_at = _services.Clock.UnixSecondsPrecise,
+            maintenance_end_at = maintenance ? endAt : null,
+            s3_asset_updated_at = _services.Files.AssetStamp,
+        };
+    }
+
+    private static async Task<byte[]> ReadBodyAsync(HttpContext context)
+    {
+        using var buffer = new MemoryStream();
+        await context.Request.Body.CopyToAsync(buffer, context.RequestAborted).ConfigureAwait(false);
+        return buffer.ToArray();
+    }
+
+    private static ReadOnlyMemory<byte> TrimBom(byte[] body) =>
+        body.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? body.AsMemory(3) : body;
 }

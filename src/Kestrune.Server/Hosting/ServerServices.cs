@@ -1,3 +1,4 @@
+using Kestrune.Protocol;
 using Kestrune.Server.Content;
 using Kestrune.Server.Storage;
 using Kestrune.Server.Switches;
@@ -17,6 +18,10 @@ internal sealed class ServerServices
         Switches = new TestSwitches();
         Files = new DataFiles(options.ContentDirectory, Switches, logger);
         Banners = new BannerAssets(Files);
+        Master = new ServerMasterData(Files, logger);
+        Texts = new ServerTexts(Files);
+        Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
+        Endpoints = ApiRoutes.Build();
     }
 
     public GameServerOptions Options { get; }
@@ -26,4 +31,8 @@ internal sealed class ServerServices
     public TestSwitches Switches { get; }
     public DataFiles Files { get; }
     public BannerAssets Banners { get; }
+    public ServerMasterData Master { get; }
+    public ServerTexts Texts { get; }
+    public RequestSignatureVerifier Verifier { get; }
+    public IReadOnlyDictionary<string, ApiEndpoint> Endpoints { get; }
 }

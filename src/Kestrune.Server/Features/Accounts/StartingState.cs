@@ -1,0 +1,75 @@
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Server.Features.Accounts;
+
+/// <summary>
+/// A new account's state: the default user parameters of the master data (levels follow from the
+/// experience), the default decorations (the first of each category placed), the default quests,
+/// and the default shelf level's number of empty shelves.
+/// </summary>
+public static class StartingState
+{
+    /// <summary>Shelves of a new shop when the master data names no default shelf level.</summary>
+    public const int FallbackShelfCount = 4;
+    /// <summary>Free tries of the instant sell-out that a new shop gets.</summary>
+    public const int StartingFreeSellOuts = 1;
+
+    public static UserData Build(MasterDataTables master, string userCode, long now)
+    {
+        var defaults = master.defaultUserParamList.FirstOrDefault() ?? new DefaultUserParam();
+        var defaultShelf = master.shelfList.Where(s => s.default_flag).OrderByDescending(s => s.shelf_lv).FirstOrDefault();
+        var defaultCapacity = master.capacityList.Where(c => c.default_flag).OrderByDescending(c => c.capacity_lv).FirstOrDefault();
+
+        var user = new User(userCode, defaults.free_gold, 0, 0,
+            LevelTable.ShopLevel(master, defaults.shop_exp), defaults.shop_exp,
+            LevelTable.AlchemyLevel(master, defaults.alchemy_exp), defaults.alchemy_exp,
+            defaultShelf?.shelf_lv ?? 1, defaultCapacity?.capacity_lv ?? 1, 0)
+        {
+            push_enabled = true,
+        };
+
+        var defaultDecorations = master.decoitemList.Where(d => d.default_flag).ToList();
+        var placed = defaultDecorations
+            .GroupBy(d => d.decoitem_category)
+            .Select(g => g.First())
+            .ToList();
+        var placedIds = placed.Select(d => d.decoitem_id).ToHashSet();
+        var owned = defaultDecorations
+            .Select(d => new UserOwnedDecorationData(d.decoitem_id, placedIds.Contains(d.decoitem_id) ? 1 : 0))
+            .ToList();
+        var placedData = placed.Select(d => new DecoItemData(d.decoitem_category, d.decoitem_id)).ToList();
+
+        var quests = master.questList
+            .Where(q => q.default_flag)
+            .Select(q => new Quest(q.quest_id, false, now, 0))
+            .ToList();
+
+        var shelfCount = defaultShelf is { shelf_num: > 0 } ? defaultShelf.shelf_num : FallbackShelfCount;
+        var shelves = Enumerable.Range(1, shelfCount).Select(id => new Shelf(0, 0, id, 0, null)).ToList();
+
+        return new UserData(
+            user,
+            new Shop { remaining_trial_advertisement_count = StartingFreeSellOuts },
+            new DecoItemPurchase(),
+            recipes: [],
+            items: [],
+            decoitems: owned,
+            placedDecoitems: placedData,
+            shelves: shelves,
+            explorations: [],
+            explorationItems: [],
+            explorationActs: [],
+            events: [],
+            markets: [],
+            scenarios: [],
+            quests: quests,
+            salesRecord: new SaleRecord(),
+            movieRewards: [],
+            deliveryQuest: new DeliveryQuest(),
+            deliveryQuestOrders: [],
+            availablePresentNum: 0,
+            displayItemRank: new DisplayItemRank(),
+            packageSales: []);
+    }
+}

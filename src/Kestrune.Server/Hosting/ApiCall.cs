@@ -1,0 +1,75 @@
+using System.Text.Json;
+using Kestrune.Masterdata;
+using Kestrune.Protocol;
+using Kestrune.Server.Storage;
+
+namespace Kestrune.Server.Hosting;
+
+/// <summary>A failure answer: the transaction is rolled back and the status sent with an empty envelope.</summary>
+public sealed class ApiFailure(int status, string reason) : Exception(reason)
+{
+    public int Status { get; } = status;
+}
+
+/// <summary>What a handler answers: the response record (its <c>common_param</c> is filled in) and the status.</summary>
+public readonly record struct ApiAnswer(object? Response, int Status);
+
+public delegate ApiAnswer ApiHandler(ApiCall call);
+
+/// <summary>One API request while its handler runs, inside its transaction.</summary>
+public sealed class ApiCall
+{
+    internal ApiCall(ServerServices services, ApiEndpoint endpoint, Db db, byte[] body, JsonElement root, DateTimeOffset now)
+    {
+        Services = services;
+        Endpoint = endpoint;
+        Db = db;
+        Body = body;
+        Root = root;
+        Now = now;
+        NowSeconds = now.ToUnixTimeSeconds();
+        Today = GameDay.Of(now);
+    }
+
+    internal ServerServices Services { get; }
+    public ApiEndpoint Endpoint { get; }
+    public Db Db { get; }
+    public byte[] Body { get; }
+    /// <summary>The body as a JSON object (an empty object for an endpoint that accepts no body).</summary>
+    public JsonElement Root { get; }
+    public DateTimeOffset Now { get; }
+    public long NowSeconds { get; }
+    /// <summary>The game day of <see cref="Now"/> (turning at 05:00 JST).</summary>
+    public long Today { get; }
+    public int Api => Endpoint.Api;
+
+    /// <summary>The session's account, for endpoints that need a session.</summary>
+    public Account Account => AccountOrNull ?? throw new InvalidOperationException("This endpoint has no session.");
+    internal Account? AccountOrNull { get; set; }
+    /// <summary>The selector of the session that made the call (never the secret part).</summary>
+    public string? SessionSelector { get; internal set; }
+
+    public MasterDataTables Master => Services.Master.Current;
+
+    /// <summary>The body read as a request record; a body that does not fit is a parameter error.</summary>
+    public T Read<T>()
+    {
+        try
+        {
+            return KestruneJson.Deserialize<T>(Body);
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw Fail(ApiStatus.CaseParameterError, "body does not read as " + typeof(T).Name);
+        }
+    }
+
+    public int Success(int @case = ApiStatus.CaseOk) => ApiStatus.Success(Api, @case);
+
+    public ApiFailure Fail(int @case, string reason) => new(ApiStatus.Error(Api, @case), reason);
+
+    /// <summary>
+    /// Keeps the call's changes although the answer is a failure (a counted failed try, for instance).
+    /// </summary>
+    public void CommitDespiteFailure() => Db.Commit();
+}

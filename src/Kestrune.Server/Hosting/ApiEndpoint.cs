@@ -1,0 +1,29 @@
+namespace Kestrune.Server.Hosting;
+
+public enum SignatureRule
+{
+    /// <summary>The call must carry a valid signature and timestamp.</summary>
+    Required,
+    /// <summary>Sent without a signature by the game; a signature, when present, must be valid.</summary>
+    Optional,
+    /// <summary>Never signed (the tutorial's progress reports).</summary>
+    None,
+}
+
+/// <summary>One path of the game API and how the server answers it.</summary>
+public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
+{
+    public SignatureRule Signature { get; init; } = SignatureRule.Required;
+
+    /// <summary>The body's <c>session_id</c> must name a live session; the handler then sees its account.</summary>
+    public bool NeedsSession { get; init; } = true;
+
+    /// <summary>An empty body counts as an empty object (the title's common/param without a session).</summary>
+    public bool AllowsEmptyBody { get; init; }
+
+    /// <summary>The case answered when the session was ended by a transfer of its account (else the user-auth case).</summary>
+    public int? TransferredSessionCase { get; init; }
+
+    /// <summary>Answered even while the app-update switch is on.</summary>
+    public bool IgnoresAppUpdate { get; init; }
+}

@@ -1,0 +1,152 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kestrune.Protocol;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Server.Storage;
+
+/// <summary>
+/// The player's server state: one stored JSON text per section of <see cref="UserData"/>, written and
+/// read by the shared JSON rules, so that what is stored is exactly what a response carries. Rules
+/// read and replace whole sections (a section is never patched in place), and an answer sends the
+/// sections a call changed.
+/// </summary>
+public sealed class PlayerState
+{
+    /// <summary>The section keys, in the order of the record.</summary>
+    public static readonly IReadOnlyList<string> SectionNames =
+    [
+        "user", "shop", "decoitem_purchase", "recipes", "items", "decoitems", "placed_decoitems", "shelves",
+        "explorations", "exploration_items", "exploration_acts", "events", "markets", "scenarios", "quests",
+        "sales_record", "movie_rewards", "delivery_quest", "delivery_quest_orders", "available_present_num",
+        "display_item_rank", "package_sales",
+    ];
+
+    private static readonly HashSet<string> KnownSections = new(SectionNames, StringComparer.Ordinal);
+
+    private readonly Db _db;
+    private readonly long _accountId;
+    private readonly Dictionary<string, JsonNode?> _sections;
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+
+    private PlayerState(Db db, long accountId, Dictionary<string, JsonNode?> sections)
+    {
+        _db = db;
+        _accountId = accountId;
+        _sections = sections;
+    }
+
+    public static PlayerState Load(Db db, long accountId)
+    {
+        var sections = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        foreach (var (name, json) in db.Query("SELECT section, json FROM player_sections WHERE account_id = $a;",
+                     r => (r.GetString(0), r.GetString(1)), ("$a", accountId)))
+        {
+            sections[name] = JsonNode.Parse(json);
+        }
+        return new PlayerState(db, accountId, sections);
+    }
+
+    /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
+    public static PlayerState Create(Db db, long accountId, UserData initial)
+    {
+        var state = new PlayerState(db, accountId, new Dictionary<string, JsonNode?>(StringComparer.Ordinal));
+        var node = ToNode(initial);
+        foreach (var name in SectionNames)
+        {
+            if (node[name] is { } section) state.SetNode(name, section.DeepClone());
+        }
+        state.Save();
+        return state;
+    }
+
+    public User? User { get => Get<User>("user"); set => Set("user", value); }
+    public Shop? Shop { get => Get<Shop>("shop"); set => Set("shop", value); }
+    public List<Item>? Items { get => Get<List<Item>>("items"); set => Set("items", value); }
+    public List<UserOwnedDecorationData>? DecoItems { get => Get<List<UserOwnedDecorationData>>("decoitems"); set => Set("decoitems", value); }
+    public List<DecoItemData>? PlacedDecoItems { get => Get<List<DecoItemData>>("placed_decoitems"); set => Set("placed_decoitems", value); }
+    public List<Shelf>? Shelves { get => Get<List<Shelf>>("shelves"); set => Set("shelves", value); }
+    public List<Quest>? Quests { get => Get<List<Quest>>("quests"); set => Set("quests", value); }
+    public List<Event>? Events { get => Get<List<Event>>("events"); set => Set("events", value); }
+    public SaleRecord? SalesRecord { get => Get<SaleRecord>("sales_record"); set => Set("sales_record", value); }
+
+    /// <summary>Reads one section; none when the account has none stored.</summary>
+    public T? Get<T>(string section) where T : class
+    {
+        Require(section);
+        return _sections.TryGetValue(section, out var node) && node is not null
+            ? KestruneJson.Deserialize<T>(node.ToJsonString())
+            : null;
+    }
+
+    /// <summary>Replaces one section whole; none removes it.</summary>
+    public void Set<T>(string section, T? value)
+    {
+        Require(section);
+        SetNode(section, value is null ? null : JsonSerializer.SerializeToNode(value, value.GetType(), KestruneJson.Options));
+    }
+
+    public int? AvailablePresentNum
+    {
+        get => _sections.TryGetValue("available_present_num", out var n) && n is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
+        set => SetNode("available_present_num", value is { } i ? JsonValue.Create(i) : null);
+    }
+
+    public bool HasChanges => _changed.Count > 0;
+
+    /// <summary>Writes the changed sections.</summary>
+    public void Save()
+    {
+        foreach (var name in _changed)
+        {
+            if (_sections.TryGetValue(name, out var node) && node is not null)
+            {
+                _db.Execute(
+                    """
+                    INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
+                    ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
+                    """,
+                    ("$a", _accountId), ("$s", name), ("$j", node.ToJsonString()));
+            }
+            else
+            {
+                _db.Execute("DELETE FROM player_sections WHERE account_id = $a AND section = $s;", ("$a", _accountId), ("$s", name));
+            }
+        }
+        _changed.Clear();
+    }
+
+    /// <summary>Every stored section, as a response's <c>user_data</c>.</summary>
+    public UserData All() => Build(SectionNames);
+
+    /// <summary>Only the named sections (those that are stored).</summary>
+    public UserData Only(params string[] sections)
+    {
+        foreach (var s in sections) Require(s);
+        return Build(sections);
+    }
+
+    private UserData Build(IEnumerable<string> names)
+    {
+        var node = new JsonObject();
+        foreach (var name in names)
+        {
+            if (_sections.TryGetValue(name, out var section) && section is not null) node[name] = section.DeepClone();
+        }
+        return KestruneJson.Deserialize<UserData>(node.ToJsonString());
+    }
+
+    private void SetNode(string name, JsonNode? node)
+    {
+        _sections[name] = node;
+        _changed.Add(name);
+    }
+
+    private static JsonObject ToNode(UserData data) =>
+        JsonSerializer.SerializeToNode(data, KestruneJson.Options) as JsonObject ?? throw new InvalidOperationException("user_data must write as an object");
+
+    private static void Require(string section)
+    {
+        if (!KnownSections.Contains(section)) throw new ArgumentException($"\"{section}\" is no section of the player state.", nameof(section));
+    }
+}
