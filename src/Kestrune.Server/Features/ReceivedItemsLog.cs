@@ -1,18 +1,10 @@
-using Kestrune.Masterdata;
+using Kestrune.Api.ResponseSchema;
 using Kestrune.Server.Storage;
 
 namespace Kestrune.Server.Features;
 
-/// <summary>How an entry of the received-items history came.</summary>
-public enum ReceivedCategory
-{
-    LoginBonus = 1,
-    PresentBox = 2,
-    Expired = 3,
-}
-
 /// <summary>One line of the received-items history.</summary>
-public sealed record ReceivedEntry(ReceivedCategory Category, BaseItemType Type, int ItemId, int Count, string Message, long ReceivedAt);
+public sealed record ReceivedEntry(ReceivedPresentCategory Category, BaseItemType Type, int ItemId, int Count, string Message, long ReceivedAt);
 
 /// <summary>
 /// The history the settings screen lists: login bonus grants, opened presents and presents that
@@ -35,6 +27,6 @@ public static class ReceivedItemsLog
     public static List<ReceivedEntry> List(Db db, long accountId) =>
         db.Query(
             "SELECT category, item_type, item_id, item_num, message, received_at FROM received_items WHERE account_id = $a ORDER BY received_at DESC, id DESC LIMIT $max;",
-            r => new ReceivedEntry((ReceivedCategory)r.GetInt32(0), (BaseItemType)r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetString(4), r.GetInt64(5)),
+            r => new ReceivedEntry((ReceivedPresentCategory)r.GetInt32(0), (BaseItemType)r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetString(4), r.GetInt64(5)),
             ("$a", accountId), ("$max", MaxListed));
 }

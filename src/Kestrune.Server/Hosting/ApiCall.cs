@@ -19,11 +19,11 @@ public delegate ApiAnswer ApiHandler(ApiCall call);
 /// <summary>One API request while its handler runs, inside its transaction.</summary>
 public sealed class ApiCall
 {
-    internal ApiCall(ServerServices services, ApiEndpoint endpoint, Db db, byte[] body, JsonElement root, DateTimeOffset now)
+    internal ApiCall(ServerServices services, ApiEndpoint endpoint, Db? db, byte[] body, JsonElement root, DateTimeOffset now)
     {
         Services = services;
         Endpoint = endpoint;
-        Db = db;
+        _db = db;
         Body = body;
         Root = root;
         Now = now;
@@ -33,7 +33,9 @@ public sealed class ApiCall
 
     internal ServerServices Services { get; }
     public ApiEndpoint Endpoint { get; }
-    public Db Db { get; }
+    private readonly Db? _db;
+
+    public Db Db => _db ?? throw new InvalidOperationException("This endpoint runs without the database.");
     public byte[] Body { get; }
     /// <summary>The body as a JSON object (an empty object for an endpoint that accepts no body).</summary>
     public JsonElement Root { get; }

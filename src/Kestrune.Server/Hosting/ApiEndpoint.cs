@@ -24,6 +24,9 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
     /// <summary>The case answered when the session was ended by a transfer of its account (else the user-auth case).</summary>
     public int? TransferredSessionCase { get; init; }
 
+    /// <summary>The handler needs no database, so no transaction is opened for it.</summary>
+    public bool UsesDatabase { get; init; } = true;
+
     /// <summary>Answered even while the app-update switch is on.</summary>
     public bool IgnoresAppUpdate { get; init; }
 }

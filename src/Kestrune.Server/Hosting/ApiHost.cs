@@ -91,6 +91,11 @@ internal sealed class ApiHost
             var now = _services.Clock.UtcNow;
             try
             {
+                if (!endpoint.UsesDatabase)
+                {
+                    var answer = handler(new ApiCall(_services, endpoint, null, body, document.RootElement, now));
+                    return (answer.Status, answer.Response);
+                }
                 return await _services.Database.TransactAsync(db =>
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);

@@ -1,0 +1,130 @@
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Server.Hosting;
+using Kestrune.Server.Storage;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Server.Features.Accounts;
+
+/// <summary>Registration, login, the day's post-login report, device token, push switch, history and deletion.</summary>
+internal static class AccountEndpoints
+{
+    /// <summary>Longest device text (model, OS, version, id) that is stored.</summary>
+    public const int MaxDeviceTextLength = 256;
+    /// <summary>Longest push token accepted.</summary>
+    public const int MaxDeviceTokenLength = 4096;
+    /// <summary>lang_type of a Japanese device.</summary>
+    private const int JapaneseLangType = 1;
+
+    public static IEnumerable<ApiEndpoint> All() =>
+    [
+        new("users/register", ApiNumbers.UserRegister, Register) { NeedsSession = false },
+        new("users/login", ApiNumbers.UserLogin, Login),
+        new("users/post_login", ApiNumbers.UserPostLogin, PostLogin.Handle),
+        new("users/device_token", ApiNumbers.UserDeviceToken, DeviceToken),
+        new("users/push_enabled", ApiNumbers.UserPushEnabled, PushEnabled),
+        new("users/received_items", ApiNumbers.UserReceivedItems, ReceivedItems),
+        new("users/delete", ApiNumbers.UserDelete, Delete),
+    ];
+
+    private static ApiAnswer Register(ApiCall call)
+    {
+        var request = call.Read<UserRegisterRequest>();
+        var device = new DeviceInfo((int)request.device_type, Text(call, request.device_id), Text(call, request.device_name),
+            Text(call, request.os_name), Text(call, request.app_version), request.lang_type);
+        var account = AccountStore.Create(call.Db, device, call.NowSeconds);
+        var sessionId = AccountStore.CreateSession(call.Db, account.Id, call.NowSeconds);
+        var state = PlayerState.Create(call.Db, account.Id, StartingState.Build(call.Master, account.UserCode, call.NowSeconds));
+        return new ApiAnswer(new UserRegisterResponse { session_id = sessionId, user_data = state.All() }, call.Success());
+    }
+
+    private static ApiAnswer Login(ApiCall call)
+    {
+        var request = call.Read<UserLoginRequest>();
+        var account = call.Account;
+        AccountStore.UpdateDevice(call.Db, account.Id, new DeviceInfo(null, null, Text(call, request.device_name),
+            Text(call, request.os_name), Text(call, request.app_version), request.lang_type));
+
+        var state = PlayerState.Load(call.Db, account.Id);
+        if (account.LastLoginDay != call.Today)
+        {
+            var user = state.User ?? throw call.Fail(ApiStatus.CaseUserAuthError, "account without player state");
+            state.User = user.CloneWith(loginDays: user.login_days + 1);
+            LoginBonuses.CountDay(call.Db, call.Master, account.Id, call.Now, call.Today);
+        }
+        AccountStore.RecordLogin(call.Db, account.Id, call.NowSeconds, call.Today);
+        state.Save();
+
+        var bonuses = LoginBonuses.CountedToday(call.Db, call.Master, account.Id, call.Today)
+            .Select(b => new UserLoginResponse.LoginBonusData { loginbonus_id = b.LoginBonusId, count = b.Count })
+            .ToArray();
+        return new ApiAnswer(new UserLoginResponse
+        {
+            user_data = state.All(),
+            loginbonuses = bonuses,
+            information_updated_at = call.Services.Files.MasterData.UpdatedAt,
+        }, call.Success());
+    }
+
+    private static ApiAnswer DeviceToken(ApiCall call)
+    {
+        var request = call.Read<UpdateUserDeviceTokenRequest>();
+        if (request.device_token is { Length: > MaxDeviceTokenLength }) throw call.Fail(ApiStatus.CaseParameterError, "device token too long");
+        AccountStore.SetDeviceToken(call.Db, call.Account.Id, string.IsNullOrWhiteSpace(request.device_token) ? null : request.device_token);
+        var state = PlayerState.Load(call.Db, call.Account.Id);
+        return new ApiAnswer(new UpdateUserDeviceTokenResponse { user_data = state.Only("user") }, call.Success());
+    }
+
+    private static ApiAnswer PushEnabled(ApiCall call)
+    {
+        var request = call.Read<RemoteNotificationUpdateRequest>();
+        var state = PlayerState.Load(call.Db, call.Account.Id);
+        var user = state.User ?? throw call.Fail(ApiStatus.CaseUserAuthError, "account without player state");
+        state.User = UserRecords.WithPushEnabled(user, request.push_enabled);
+        state.Save();
+        return new ApiAnswer(new RemoteNotificationUpdateResponse { user_data = state.Only("user") }, call.Success());
+    }
+
+    private static ApiAnswer ReceivedItems(ApiCall call)
+    {
+        var entries = ReceivedItemsLog.List(call.Db, call.Account.Id)
+            .Select(e => new ReceivedItemsHistoryResponse.ReceivedItem
+            {
+                category = e.Category,
+                received_item_id = e.ItemId,
+                received_item_type = e.Type,
+                received_item_num = e.Count,
+                message = e.Message,
+                received_at = e.ReceivedAt,
+            })
+            .ToArray();
+        return new ApiAnswer(new ReceivedItemsHistoryResponse { received_items = entries }, call.Success());
+    }
+
+    private static ApiAnswer Delete(ApiCall call)
+    {
+        AccountStore.Delete(call.Db, call.Account.Id, call.NowSeconds);
+        return new ApiAnswer(new UsersDeleteResponse(), call.Success());
+    }
+
+    public static bool IsJapanese(Db db, long accountId) =>
+        db.Scalar<long?>("SELECT lang_type FROM accounts WHERE id = $a;", ("$a", accountId)) == JapaneseLangType;
+
+    private static string? Text(ApiCall call, string? value)
+    {
+        if (value is null) return null;
+        if (value.Length > MaxDeviceTextLength) throw call.Fail(ApiStatus.CaseParameterError, "device text too long");
+        return value;
+    }
+}
+
+/// <summary>Copies of the immutable user record with one member changed.</summary>
+internal static class UserRecords
+{
+    public static User WithPushEnabled(User user, bool pushEnabled) =>
+        new(user.user_code, user.free_gold, user.free_gem, user.paid_gem, user.shop_level, user.shop_exp, user.alchemy_level,
+            user.alchemy_exp, user.shelf_level, user.capacity_level, user.login_days)
+        {
+            push_enabled = pushEnabled,
+        };
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Server.Hosting;
+
+namespace Kestrune.Server.Features.Common;
+
+/// <summary>The envelope-only "common/param" and the tutorial's unsigned progress reports.</summary>
+internal static class CommonEndpoints
+{
+    /// <summary>Longest temporary device id and version texts of a progress report that are accepted.</summary>
+    public const int MaxReportTextLength = 128;
+
+    public static IEnumerable<ApiEndpoint> All() =>
+    [
+        // The title sends it unsigned, with or without a session id (which is not needed to answer);
+        // the developer tools sign it, and then the signature must hold.
+        new("common/param", ApiNumbers.CommonParam, CommonParam)
+        {
+            Signature = SignatureRule.Optional,
+            NeedsSession = false,
+            AllowsEmptyBody = true,
+            UsesDatabase = false,
+        },
+        new("tutorial/accomplish", ApiNumbers.TutorialAccomplish, TutorialAccomplish)
+        {
+            Signature = SignatureRule.None,
+            NeedsSession = false,
+            IgnoresAppUpdate = true,
+        },
+    ];
+
+    private static ApiAnswer CommonParam(ApiCall call) => new(new MasterDataUpdateCheckResponse(), call.Success());
+
+    /// <summary>Records that an installation finished a tutorial step; a repeated report changes nothing.</summary>
+    private static ApiAnswer TutorialAccomplish(ApiCall call)
+    {
+        var root = call.Root;
+        if (!TryGetInt(root, "tutorial_id", out var tutorialId) || tutorialId <= 0
+            || !TryGetText(root, "temporary_user_id", out var deviceId) || string.IsNullOrWhiteSpace(deviceId)
+            || !TryGetOptionalText(root, "app_version", out var appVersion)
+            || !TryGetOptionalText(root, "os_type", out var osType)
+            || !TryGetOptionalText(root, "os_version", out var osVersion))
+        {
+            throw call.Fail(ApiStatus.CaseParameterError, "malformed tutorial report");
+        }
+        call.Db.Execute(
+            """
+            INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, app_version, os_type, os_version, first_reported_at)
+            VALUES ($d, $t, $v, $o, $ov, $now)
+            ON CONFLICT(temporary_user_id, tutorial_id) DO NOTHING;
+            """,
+            ("$d", deviceId), ("$t", tutorialId), ("$v", appVersion), ("$o", osType), ("$ov", osVersion), ("$now", call.NowSeconds));
+        return new ApiAnswer(null, call.Success());
+    }
+
+    private static bool TryFind(JsonElement root, string name, out JsonElement value)
+    {
+        foreach (var property in root.EnumerateObject())
+        {
+            if (string.Equals(property.Name, name, StringComparison.OrdinalIgnoreCase))
+            {
+                value = property.Value;
+                return true;
+            }
+        }
+        value = default;
+        return false;
+    }
+
+    private static bool TryGetInt(JsonElement root, string name, out int value)
+    {
+        value = 0;
+        return TryFind(root, name, out var element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value);
+    }
+
+    private static bool TryGetText(JsonElement root, string name, out string? value)
+    {
+        value = null;
+        if (!TryFind(root, name, out var element) || element.ValueKind != JsonValueKind.String) return false;
+        value = element.GetString();
+        return value!.Length <= MaxReportTextLength;
+    }
+
+    private static bool TryGetOptionalText(JsonElement root, string name, out string? value)
+    {
+        value = null;
+        if (!TryFind(root, name, out var element) || element.ValueKind == JsonValueKind.Null) return true;
+        return TryGetText(root, name, out value);
+    }
+}

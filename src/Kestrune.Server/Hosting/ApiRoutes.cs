@@ -1,0 +1,64 @@
+using Kestrune.Server.Features.Accounts;
+using Kestrune.Server.Features.Common;
+using Kestrune.Server.Features.Migration;
+
+namespace Kestrune.Server.Hosting;
+
+/// <summary>
+/// Every path of the game API. The game's endpoints that no feature of the server offers yet are
+/// listed without a handler: they answer "not available" (case 501) under their own API number, so a
+/// client sees a clear ApiError rather than a missing page. A feature adds its endpoints by listing
+/// them here in place of the placeholder.
+/// </summary>
+internal static class ApiRoutes
+{
+    public static IReadOnlyDictionary<string, ApiEndpoint> Build()
+    {
+        var endpoints = new Dictionary<string, ApiEndpoint>(StringComparer.Ordinal);
+        void Add(ApiEndpoint endpoint)
+        {
+            if (!endpoints.TryAdd(endpoint.Path, endpoint)) throw new InvalidOperationException("Endpoint listed twice: " + endpoint.Path);
+        }
+
+        foreach (var e in CommonEndpoints.All()) Add(e);
+        foreach (var e in AccountEndpoints.All()) Add(e);
+        foreach (var e in MigrationEndpoints.All()) Add(e);
+
+        foreach (var (path, api) in NotYetOffered)
+        {
+            if (!endpoints.ContainsKey(path)) Add(new ApiEndpoint(path, api, null));
+        }
+        return endpoints;
+    }
+
+    private static readonly (string Path, int Api)[] NotYetOffered =
+    [
+        ("users/shelf_lv", ApiNumbers.UserShelfLevel),
+        ("users/capacity_lv", ApiNumbers.UserCapacityLevel),
+        ("shop/sale", ApiNumbers.ShopSale),
+        ("shop/update", ApiNumbers.ShopUpdate),
+        ("shop/sale/instantly", ApiNumbers.ShopSaleInstantly),
+        ("shop/gacha", ApiNumbers.ShopGacha),
+        ("presents", ApiNumbers.PresentList),
+        ("presents/open", ApiNumbers.PresentOpen),
+        ("delivery/accept/order", ApiNumbers.DeliveryAcceptOrder),
+        ("delivery/deliver", ApiNumbers.DeliveryDeliver),
+        ("alchemy/alchemize", ApiNumbers.Alchemize),
+        ("alchemy/alchemize/add", ApiNumbers.AlchemizeAdd),
+        ("alchemy/alchemize/retry", ApiNumbers.AlchemizeRetry),
+        ("exploration/start", ApiNumbers.ExplorationStart),
+        ("exploration/complete", ApiNumbers.ExplorationComplete),
+        ("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly),
+        ("market/market_items", ApiNumbers.MarketItems),
+        ("market/market_items/purchase", ApiNumbers.MarketItemPurchase),
+        ("market/restock", ApiNumbers.MarketRestock),
+        ("market/check_stock", ApiNumbers.MarketCheckStock),
+        ("quest/reward", ApiNumbers.QuestReward),
+        ("decoitem/purchase", ApiNumbers.DecoItemPurchase),
+        ("decoitem/place", ApiNumbers.DecoItemPlace),
+        ("scenario/events/achieve", ApiNumbers.EventAchieve),
+        ("purchase/purchase_android", ApiNumbers.PurchaseAndroid),
+        ("purchase/packages_availability", ApiNumbers.PurchasePackagesAvailability),
+        ("purchase/package_android", ApiNumbers.PurchasePackageAndroid),
+    ];
+}
