@@ -65,6 +65,13 @@ public sealed class ServerHarness : IAsyncDisposable
         return (JsonObject)JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
     }
 
+    /// <summary>Moves the server clock (by the offset switch) so that it reads <paramref name="moment"/> now.</summary>
+    public Task<JsonObject> SetServerTimeAsync(DateTimeOffset moment) =>
+        SwitchAsync("clock", new { offset_seconds = (moment - DateTimeOffset.UtcNow).TotalSeconds });
+
+    /// <summary>12:00 Japan time of a fixed day: far from the 05:00 day change, so a test's own run time cannot cross it.</summary>
+    public static readonly DateTimeOffset NoonInJapan = new(2031, 6, 10, 12, 0, 0, TimeSpan.FromHours(9));
+
     /// <summary>A POST of the exact bytes given, with optional extra headers; returns status and body.</summary>
     public async Task<(int Status, string Body)> PostRawAsync(string path, byte[]? body, IEnumerable<KeyValuePair<string, string>>? headers = null)
     {

@@ -85,9 +85,9 @@ public static class TestContent
         editMasterData?.Invoke(master);
         File.WriteAllText(Path.Combine(folder, "masterdata.json"), master.ToJsonString());
         File.WriteAllText(Path.Combine(folder, "localization_jp.json"),
-            $$"""{"localizationDataList":[{"key":"common_dialog_ok","value":"OK"}],"updatedAt":{{LocalizationJpStamp}}}""");
+            $$"""{"localizationDataList":[{"key":"common_dialog_ok","value":"OK"},{"key":"received_items_login_bonus_format","value":"ログインボーナス {0}日目"}],"updatedAt":{{LocalizationJpStamp}}}""");
         File.WriteAllText(Path.Combine(folder, "localization_en.json"),
-            $$"""{"localizationDataList":[{"key":"common_dialog_ok","value":"OK"}],"updatedAt":{{LocalizationEnStamp}}}""");
+            $$"""{"localizationDataList":[{"key":"common_dialog_ok","value":"OK"},{"key":"received_items_login_bonus_format","value":"Login bonus, day {0}"}],"updatedAt":{{LocalizationEnStamp}}}""");
         var help = Path.Combine(folder, "web", "help");
         Directory.CreateDirectory(help);
         File.WriteAllText(Path.Combine(help, "index.html"), "<html><body>ヘルプ</body></html>");

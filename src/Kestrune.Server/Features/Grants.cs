@@ -1,6 +1,7 @@
 using Kestrune.Masterdata;
 using Kestrune.Server.Storage;
 using Kestrune.UserDatas;
+using Item = Kestrune.UserDatas.Item;
 
 namespace Kestrune.Server.Features;
 

@@ -21,7 +21,7 @@ internal static class TestSwitchEndpoints
 
     public sealed record MaintenanceBody(bool Enabled, long? EndAt);
     public sealed record FlagBody(bool Enabled);
-    public sealed record ClockBody(long? OffsetSeconds, long? AddSeconds);
+    public sealed record ClockBody(double? OffsetSeconds, double? AddSeconds);
     public sealed record StampBody(bool? Masterdata, bool? Localization, bool? Assets);
     public sealed record FaultBody(string Endpoint, FaultKind Kind, int? DelayMs, int? Count);
 

@@ -1,5 +1,6 @@
 using Kestrune.Masterdata;
 using Kestrune.UserDatas;
+using Shelf = Kestrune.UserDatas.Shelf;
 
 namespace Kestrune.Server.Features.Accounts;
 
