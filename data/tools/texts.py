@@ -197,7 +197,7 @@ SHARED = [
     ("unlock_content_header_8_3", "お届け依頼が届くようになりました！", "Delivery Orders Have Begun!"),
     ("unlock_content_header_9", "内装屋が開きました！", "The Decorator Has Opened!"),
     ("unlock_content_header_10", "新しいパックが登場しました！", "A New Pack Is Available!"),
-    ("item_category_-1", "すべての品物", "All items"),
+    ("item_category_-1", "すべての品物", "all goods"),
     ("market_-1", "すべてのお店", "every shop"),
     ("exploration_-1", "すべての探索先", "every destination"),
 ]
@@ -328,7 +328,7 @@ MARKET = [
     ("market_impossible_sold_out", "売り切れです。", "Sold out."),
     ("market_impossible_sold_out_video_item", "本日分は売り切れです。", "Sold out for today."),
     ("quest_story_progress_format", "{0}/{1}", "{0}/{1}"),
-    ("quest_story_tag", "story_tag", "story_tag"),
+    ("quest_story_tag", "ic_story", "ic_story"),
 ]
 
 DECORATION = [

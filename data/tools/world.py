@@ -537,19 +537,20 @@ DECO_CATEGORY_NAMES = {
     5: ("壁紙", "Wallpaper"), 6: ("壁飾り", "Wall Decoration"), 7: ("床", "Floor"), 8: ("じゅうたん", "Carpet"),
     9: ("棚", "Shelf"),
 }
+# formats: with a target, {0} is the target's name and {1} the strength ("+10%"); without one, {0} is the strength
 DECO_EFFECT_NAMES = {
     0: ("効果なし", "No effect"),
-    1: ("{0}が早く売れる", "{0} sell faster"),
-    2: ("{0}が高く売れる", "{0} sell for more gold"),
-    3: ("{0}の人気が上がる", "{0} gain more popularity"),
-    4: ("調合の経験値アップ", "More experience from alchemy"),
-    5: ("調合の成功率アップ", "Higher alchemy success rate"),
-    6: ("{0}で安く買える", "Lower prices at the {0}"),
-    7: ("{0}の在庫が増える", "More stock at the {0}"),
-    8: ("{0}の探索費用ダウン", "Cheaper explorations to {0}"),
-    9: ("{0}の探索時間ダウン", "Shorter explorations to {0}"),
-    10: ("{0}で見つかる回数アップ", "More finds at {0}"),
-    11: ("{0}で見つかる数アップ", "More items per find at {0}"),
+    1: ("{0}の販売速度{1}アップ", "Selling speed of {0} up {1}"),
+    2: ("{0}の売値{1}アップ", "Sell price of {0} up {1}"),
+    3: ("{0}の人気{1}アップ", "Popularity of {0} up {1}"),
+    4: ("調合の経験値{0}アップ", "Alchemy experience up {0}"),
+    5: ("調合の腕前{0}", "Alchemy skill {0}"),
+    6: ("{0}の買値{1}ダウン", "Prices at the {0} down {1}"),
+    7: ("{0}の在庫{1}アップ", "Stock at the {0} up {1}"),
+    8: ("{0}の探索費用{1}ダウン", "Exploration cost to {0} down {1}"),
+    9: ("{0}の探索時間{1}ダウン", "Exploration time to {0} down {1}"),
+    10: ("{0}で見つかる回数{1}アップ", "Finds at {0} up {1}"),
+    11: ("{0}で見つかる数{1}アップ", "Items per find at {0} up {1}"),
 }
 # id: (category, value type, price, effect, target, strength, default, priority, display, anim,
 #      unlock shop lv, requires_unlock, bring_forward, jp, en)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Kestrune.Masterdata;
 
 namespace Kestrune.Protocol.Tests.SampleData;
@@ -67,20 +66,17 @@ internal sealed class TextTable
 
     public static TextTable Load(string path)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(path));
-        var root = doc.RootElement;
+        var json = KestruneJson.Deserialize<LocalizationJson>(File.ReadAllText(path));
         var entries = new List<KeyValuePair<string, string>>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var entry in root.GetProperty("localizationDataList").EnumerateArray())
+        foreach (var entry in json.localizationDataList ?? throw new InvalidDataException($"{path} has no localizationDataList"))
         {
-            var key = entry.GetProperty("key").GetString()!;
-            var value = entry.GetProperty("value").GetString()!;
-            if (!seen.Add(key))
+            if (!seen.Add(entry.key))
             {
-                throw new InvalidDataException($"{Path.GetFileName(path)}: the key {key} appears more than once");
+                throw new InvalidDataException($"{Path.GetFileName(path)}: the key {entry.key} appears more than once");
             }
-            entries.Add(new(key, value));
+            entries.Add(new(entry.key, entry.value));
         }
-        return new TextTable(Path.GetFileName(path), root.GetProperty("updatedAt").GetInt64(), entries);
+        return new TextTable(Path.GetFileName(path), json.updatedAt, entries);
     }
 }
