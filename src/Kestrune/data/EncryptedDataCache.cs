@@ -217,14 +217,25 @@ public sealed class EncryptedDataCache
 public static class CachedServerDataLoader
 {
     private static EncryptedDataCache? _cache;
+    private static HttpClient? _http;
 
+    /// <summary>
+    /// The cache of this process: by default in the data folder, with the cipher of the settings. Tests and
+    /// the developer tools may put another in place.
+    /// </summary>
     public static EncryptedDataCache Cache
     {
-        get => _cache ?? throw new InvalidOperationException("The data cache is not configured.");
+        get => _cache ??= CreateDefault();
         set => _cache = value;
     }
 
-    public static bool IsConfigured => _cache != null;
+    private static EncryptedDataCache CreateDefault()
+    {
+        // The cache bounds each wait itself (ReadIdleTimeout), so a large file on a slow line is not cut off.
+        _http ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        return new EncryptedDataCache(Kestrune.Engine.DataPaths.PersistentDataPath, _http,
+            () => KestruneSettings.Current.CreateCipher());
+    }
 
     public static Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string filename) =>
         Cache.LoadDataFromCacheAsync(filename);

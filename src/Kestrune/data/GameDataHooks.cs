@@ -1,3 +1,5 @@
+using Kestrune.Protocol;
+
 namespace Kestrune;
 
 /// <summary>
@@ -11,9 +13,17 @@ public static class GameDataHooks
     /// <summary>Developer switch: every looked-up text shows "dummy".</summary>
     public static Func<bool> IsUseDummyText { get; set; } = () => false;
 
-    public static Func<string> MasterDataUrl { get; set; } = () => throw new InvalidOperationException("No master-data URL is configured.");
+    /// <summary>Full URL of the master-data file; by default the production server's of the settings.</summary>
+    public static Func<string> MasterDataUrl { get; set; } =
+        () => KestruneSettings.Current.GetServer(ServerType.Production).MasterDataUrl;
 
-    public static Func<string> LocalizationDataUrl { get; set; } = () => throw new InvalidOperationException("No localization URL is configured.");
+    /// <summary>Full URL of the localization file of the device language.</summary>
+    public static Func<string> LocalizationDataUrl { get; set; } =
+        () => MakeLocalizationUrl(KestruneSettings.Current.GetServer(ServerType.Production).LocalizationDatabaseUrl, DeviceLanguage());
+
+    /// <summary>"localization_jp.json" or "localization_en.json" under the data host's base URL.</summary>
+    public static string MakeLocalizationUrl(string baseUrl, LanguageType language) =>
+        baseUrl + "localization_" + (language == LanguageType.Japanese ? "jp" : "en") + ".json";
 
     /// <summary>Runs after each newly downloaded localization store is in place (hint texts, persistent canvas).</summary>
     public static event Action? LocalizationReloaded;
