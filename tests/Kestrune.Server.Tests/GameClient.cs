@@ -48,7 +48,7 @@ public sealed class GameClient
     /// <summary>Signs and sends a body text as given; <paramref name="tamper"/> may change the bytes after signing.</summary>
     public async Task<(int Http, string Body)> PostSignedAsync(string path, string json, DateTime? signedAt = null, Func<byte[], byte[]>? tamper = null)
     {
-        var url = new Uri(new Uri(_harness.Server.BaseUrl), path);
+        var url = new Uri(new Uri(_harness.BaseUrl), path);
         var signature = RequestSigner.Sign("POST", url, json, ServerHarness.SecretKey, signedAt ?? ServerNow);
         var bytes = Encoding.UTF8.GetBytes(json);
         if (tamper is not null) bytes = tamper(bytes);

@@ -13,15 +13,21 @@ public sealed class ServerHarness : IAsyncDisposable
 {
     public const string SecretKey = "testkey";
 
-    private ServerHarness(GameServer server, string root, GameServerOptions options)
+    private ServerHarness(GameServer? server, string baseUrl, string root, GameServerOptions options)
     {
-        Server = server;
+        _server = server;
+        BaseUrl = baseUrl;
         Root = root;
         Options = options;
-        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        Http = new HttpClient { BaseAddress = new Uri(baseUrl), Timeout = TimeSpan.FromSeconds(10) };
     }
 
-    public GameServer Server { get; private set; }
+    private GameServer? _server;
+
+    /// <summary>The in-process server (not for a harness over a server in another process).</summary>
+    public GameServer Server => _server ?? throw new InvalidOperationException("This harness drives a server in another process.");
+
+    public string BaseUrl { get; private set; }
     public string Root { get; }
     public GameServerOptions Options { get; }
     public HttpClient Http { get; private set; }
@@ -35,8 +41,11 @@ public sealed class ServerHarness : IAsyncDisposable
         TestContent.Write(content, editMasterData);
         var options = NewOptions(root, content);
         var server = await GameServer.StartAsync(options);
-        return new ServerHarness(server, root, options);
+        return new ServerHarness(server, server.BaseUrl, root, options);
     }
+
+    /// <summary>A harness over a server that runs elsewhere (its own process); it owns no folder.</summary>
+    public static ServerHarness ForExternal(string baseUrl) => new(null, baseUrl, "", new GameServerOptions { SecretKey = SecretKey });
 
     public static GameServerOptions NewOptions(string root, string content) => new()
     {
@@ -53,8 +62,9 @@ public sealed class ServerHarness : IAsyncDisposable
         await Server.StopAsync();
         Http.Dispose();
         Options.Port = 0;
-        Server = await GameServer.StartAsync(Options);
-        Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        _server = await GameServer.StartAsync(Options);
+        BaseUrl = _server.BaseUrl;
+        Http = new HttpClient { BaseAddress = new Uri(BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
     }
 
     /// <summary>Turns a test switch: POST /_test/{name} with a JSON body.</summary>
@@ -89,7 +99,8 @@ public sealed class ServerHarness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await Server.StopAsync();
+        if (_server is null) return;
+        await _server.StopAsync();
         try
         {
             Directory.Delete(Root, recursive: true);
