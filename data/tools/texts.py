@@ -48,34 +48,39 @@ CORE = [
     ("back_btn_quit_app_text", "本当にアプリを終了しますか？", "Are you sure you want to exit?"),
 ]
 
-# status texts shown inside api_error_msg; codes the game and the local server use
-API_STATUS = [
-    (2000000, "不正なリクエストです。", "The request was not valid."),
-    (2001001, "アカウントを作成できませんでした。", "The account could not be created."),
-    (2002001, "ログインできませんでした。", "Could not log in."),
-    (2002003, "アカウントが見つかりません。", "The account could not be found."),
+# Status texts shown inside api_error_msg ({1} = the text of api_status_<status>). The server's codes are
+# 2 + API number (3 digits) + case (3 digits); every API shares cases 001 to 003 and 501, and some add
+# their own from 010 up. API numbers 1 to 42 are the server's endpoint numbers (41 is unused).
+API_NUMBERS = [n for n in range(1, 43) if n != 41]
+API_COMMON_CASES = {
+    1: ("リクエストの内容が正しくありません。", "The request was not valid."),
+    2: ("リクエストの認証に失敗しました。端末の時刻をご確認ください。",
+        "The request could not be verified. Please check your device's clock."),
+    3: ("アカウントの認証に失敗しました。", "Your account could not be verified."),
+    501: ("この機能はまだご利用いただけません。", "This feature is not available yet."),
+}
+API_SPECIFIC = [
+    (2000404, "不明なリクエストです。", "Unknown request."),
     (2006010, "ユーザーIDまたは引き継ぎコードが正しくありません。", "The user ID or transfer code is not correct."),
-    (2006011, "入力の回数が上限に達しました。しばらくしてからお試しください。", "Too many attempts. Please wait a while and try again."),
     (2007010, "引き継ぎの手続き中ではありません。", "No account transfer is in progress."),
     (2008003, "この端末のデータはすでに引き継がれています。", "This device's data has already been transferred."),
     (2008013, "引き継ぎはすでに完了しています。", "The transfer has already been completed."),
-    (2017001, "調合できませんでした。", "The craft could not be carried out."),
-    (2018001, "棚の内容が正しくありません。", "The shelf contents are not valid."),
-    (2018002, "リクエストの認証に失敗しました。", "The request could not be verified."),
-    (2018003, "ユーザーの認証に失敗しました。", "Your account could not be verified."),
-    (2018010, "棚が見つかりません。", "That shelf does not exist."),
+    (2018010, "その棚はありません。", "That shelf does not exist."),
     (2018011, "その品物は持っていません。", "You do not own that item."),
     (2018012, "並べる数が多すぎます。", "That is more than the shelf can hold."),
-    (2019001, "パラメーターが正しくありません。", "Invalid parameters."),
-    (2019002, "リクエストの認証に失敗しました。", "The request could not be verified."),
-    (2019003, "ユーザーの認証に失敗しました。", "Your account could not be verified."),
-    (2022001, "在庫が足りません。", "Not enough stock."),
-    (2022002, "ゴールドが足りません。", "Not enough gold."),
-    (2026001, "内装を購入できませんでした。", "The decoration could not be bought."),
-    (2040010, "いまは依頼がありません。", "There are no orders right now."),
-    (2099001, "セッションの有効期限が切れました。", "Your session has expired."),
-    (2099002, "署名が正しくありません。", "The request signature is not valid."),
+    (2040010, "いまはお届けの依頼がありません。", "There are no delivery orders right now."),
 ]
+
+
+def api_status_texts():
+    texts = {}
+    for api in API_NUMBERS:
+        for case, (jp, en) in API_COMMON_CASES.items():
+            texts[2_000_000 + api * 1000 + case] = (jp, en)
+    for code, jp, en in API_SPECIFIC:
+        texts[code] = (jp, en)
+    return [(f"api_status_{code}", jp, en) for code, (jp, en) in sorted(texts.items())]
+
 
 # --- title, consent, account, transfer, settings -----------------------------------------
 TITLE = [
@@ -155,6 +160,7 @@ TITLE = [
     ("ian_exploration_complete", "{0}の探索が終わりました！", "The exploration of {0} is over!"),
     ("ian_exploration_complete_multi", "{0}か所の探索が終わりました！", "{0} explorations are over!"),
     ("ian_quest_complete_header", "クエスト達成！", "Quest Complete!"),
+    ("received_items_login_bonus_format", "ログインボーナス {0}日目", "Login bonus, day {0}"),
     ("purchase_gems_act_on_settlement", "資金決済法に基づく表記", "Payment Services Act Notice"),
     ("purchase_gems_specified_commercial_transaction", "特定商取引に基づく表記", "Commercial Transactions Notice"),
 ]
@@ -422,6 +428,140 @@ QUEST_CLEAR_TYPES = {
     18: ("レシピを{0}個極める", "Master {0} recipes"),
     19: ("棚のランクを「{0}」にする", "Reach the display rank \"{0}\""),
 }
+
+
+# Labels that the screens' own layouts show (buttons, tabs, headings). No caller names these keys in its
+# rules; the screen builders use them so that no visible text lives in code. Prefix ui_<screen>_.
+UI_LABELS = [
+    ("ui_title_tap_to_start", "タップしてスタート", "Tap to Start"),
+    ("ui_title_version_format", "バージョン {0}", "Version {0}"),
+    ("ui_title_user_id_format", "ユーザーID: {0}", "User ID: {0}"),
+    ("ui_title_menu", "メニュー", "Menu"),
+    ("ui_title_reset_data", "データ再取得", "Redownload Data"),
+    ("ui_title_transfer", "データ引き継ぎ", "Transfer Data"),
+    ("ui_consent_header", "ご利用にあたって", "Before You Play"),
+    ("ui_consent_terms", "利用規約に同意する", "I accept the Terms of Service"),
+    ("ui_consent_privacy", "プライバシーポリシーに同意する", "I accept the Privacy Policy"),
+    ("ui_consent_age", "16歳以上である、または保護者の同意を得ている", "I am 16 or older, or have a guardian's consent"),
+    ("ui_consent_accept", "同意して始める", "Accept and Start"),
+    ("ui_footer_town", "町", "Town"),
+    ("ui_footer_exploration", "探索", "Explore"),
+    ("ui_footer_home", "お店", "Shop"),
+    ("ui_footer_alchemy", "錬金", "Alchemy"),
+    ("ui_footer_settings", "設定", "Settings"),
+    ("ui_header_shop_level", "お店Lv", "Shop Lv"),
+    ("ui_header_alchemy_level", "錬金Lv", "Alchemy Lv"),
+    ("ui_level_up_shop", "お店のレベルが上がった！", "Shop Level Up!"),
+    ("ui_level_up_alchemy", "錬金レベルが上がった！", "Alchemy Level Up!"),
+    ("ui_settings_header", "設定", "Settings"),
+    ("ui_settings_sound", "サウンド", "Sound"),
+    ("ui_settings_notifications", "通知", "Notifications"),
+    ("ui_settings_transfer", "データ引き継ぎ", "Transfer Data"),
+    ("ui_settings_story_review", "ストーリーを見る", "Stories"),
+    ("ui_settings_tutorial_review", "遊び方", "How to Play"),
+    ("ui_settings_ranking", "ランキング", "Rankings"),
+    ("ui_settings_about", "このアプリについて", "About"),
+    ("ui_settings_contact", "お問い合わせ", "Contact Us"),
+    ("ui_settings_delete_account", "アカウント削除", "Delete Account"),
+    ("ui_settings_return_to_title", "タイトルへ戻る", "Back to Title"),
+    ("ui_sound_bgm", "BGM", "Music"),
+    ("ui_sound_se", "効果音", "Sound Effects"),
+    ("ui_sound_mute", "ミュート", "Mute"),
+    ("ui_notification_sold_out", "売り切れのお知らせ", "Sold-out alerts"),
+    ("ui_notification_exploration", "探索完了のお知らせ", "Exploration alerts"),
+    ("ui_notification_delivery", "お届け依頼のお知らせ", "Delivery order alerts"),
+    ("ui_notification_come_back", "おさそいのお知らせ", "Reminders"),
+    ("ui_switch_on", "オン", "On"),
+    ("ui_switch_off", "オフ", "Off"),
+    ("ui_migration_user_id", "ユーザーID", "User ID"),
+    ("ui_migration_code", "引き継ぎコード", "Transfer Code"),
+    ("ui_migration_issue", "コードを発行する", "Issue a Code"),
+    ("ui_migration_enter", "コードを入力する", "Enter a Code"),
+    ("ui_migration_submit", "引き継ぐ", "Transfer"),
+    ("ui_migration_cancel", "発行を取り消す", "Cancel the Code"),
+    ("ui_migration_copy", "コピー", "Copy"),
+    ("ui_migration_warning", "注意事項を読む", "Read This First"),
+    ("ui_home_register", "レジ", "Register"),
+    ("ui_home_present_box", "プレゼント", "Presents"),
+    ("ui_home_present_history", "受け取り履歴", "History"),
+    ("ui_home_present_receive", "受け取る", "Claim"),
+    ("ui_home_present_receive_all", "すべて受け取る", "Claim All"),
+    ("ui_home_present_empty", "プレゼントはありません", "No presents"),
+    ("ui_home_login_bonus", "ログインボーナス", "Login Bonus"),
+    ("ui_home_sell_out", "一括販売", "Sell Out"),
+    ("ui_home_remaining_time", "残り時間", "Time Left"),
+    ("ui_home_sales_record", "昨日の売り上げ", "Yesterday's Sales"),
+    ("ui_home_sales_total", "売り上げ", "Takings"),
+    ("ui_home_sales_count", "販売数", "Items Sold"),
+    ("ui_home_sales_best", "いちばん高く売れた品物", "Best Seller"),
+    ("ui_shelf_editor_header", "棚の編集", "Edit Shelves"),
+    ("ui_shelf_editor_done", "決定", "Done"),
+    ("ui_shelf_editor_empty", "空き", "Empty"),
+    ("ui_shelf_editor_rating", "棚の評価", "Display Rating"),
+    ("ui_alchemy_recipes", "レシピ", "Recipes"),
+    ("ui_alchemy_storage", "倉庫", "Storeroom"),
+    ("ui_alchemy_make", "調合する", "Craft"),
+    ("ui_alchemy_start", "調合開始", "Start"),
+    ("ui_alchemy_repeat", "もう一度", "Again"),
+    ("ui_alchemy_key_item", "必要な素材", "Key Ingredient"),
+    ("ui_alchemy_no_requirement", "なし", "None"),
+    ("ui_alchemy_result_success", "成功！", "Success!"),
+    ("ui_alchemy_result_super_success", "大成功！", "Great Success!"),
+    ("ui_alchemy_result_fail", "失敗……", "Failed..."),
+    ("ui_alchemy_element_fire", "火", "Fire"),
+    ("ui_alchemy_element_water", "水", "Water"),
+    ("ui_alchemy_element_wood", "木", "Wood"),
+    ("ui_alchemy_sort", "並べかえ", "Sort"),
+    ("ui_exploration_header", "探索", "Exploration"),
+    ("ui_exploration_cost", "費用", "Cost"),
+    ("ui_exploration_time", "所要時間", "Duration"),
+    ("ui_exploration_start", "出発", "Depart"),
+    ("ui_exploration_explorer", "探索する人", "Explorer"),
+    ("ui_exploration_result_header", "探索の結果", "Exploration Results"),
+    ("ui_exploration_receive", "受け取る", "Collect"),
+    ("ui_town_market", "市場", "Market"),
+    ("ui_town_castle", "お城", "Castle"),
+    ("ui_town_decoration", "内装屋", "Decorator"),
+    ("ui_market_header", "市場", "Market"),
+    ("ui_market_stock_format", "在庫 {0}", "Stock {0}"),
+    ("ui_market_video_offer", "動画でもらえる", "Free with a video"),
+    ("ui_quest_header", "クエスト", "Quests"),
+    ("ui_quest_daily", "デイリー", "Daily"),
+    ("ui_quest_main", "メイン", "Main"),
+    ("ui_quest_claim", "受け取る", "Claim"),
+    ("ui_quest_claim_all", "まとめて受け取る", "Claim All"),
+    ("ui_quest_complete", "達成", "Complete"),
+    ("ui_quest_claimed", "受け取り済み", "Claimed"),
+    ("ui_deco_header", "内装屋", "Decorator"),
+    ("ui_deco_select", "内装をえらぶ", "Choose Decorations"),
+    ("ui_deco_expand", "お店を広げる", "Expand the Shop"),
+    ("ui_deco_purchase", "購入する", "Buy"),
+    ("ui_deco_place", "置く", "Place"),
+    ("ui_deco_owned", "所持", "Owned"),
+    ("ui_deco_placed", "配置中", "Placed"),
+    ("ui_deco_effect", "効果", "Effect"),
+    ("ui_deco_total", "合計", "Total"),
+    ("ui_gems_header", "ジェムショップ", "Gem Shop"),
+    ("ui_gems_paid", "有償", "Paid"),
+    ("ui_gems_free", "無償", "Free"),
+    ("ui_gems_total", "合計", "Total"),
+    ("ui_gems_restore", "購入の復元", "Restore Purchases"),
+    ("ui_gems_offerwall", "無料でジェムをもらう", "Earn Free Gems"),
+    ("ui_package_sale_buy", "購入する", "Buy"),
+    ("ui_package_sale_contents", "セット内容", "Contents"),
+    ("ui_story_skip", "スキップ", "Skip"),
+    ("ui_story_auto", "オート", "Auto"),
+    ("ui_delivery_header", "お届け依頼", "Delivery Order"),
+    ("ui_delivery_deadline", "期限", "Deadline"),
+    ("ui_item_owned", "所持数", "Owned"),
+    ("ui_item_price", "売値", "Price"),
+    ("ui_item_sales_level", "販売レベル", "Sales Level"),
+    ("ui_item_grade", "グレード", "Grade"),
+    ("ui_return", "戻る", "Back"),
+    ("ui_next", "次へ", "Next"),
+    ("shelf_lv_upgrade", "棚の追加", "More Shelves"),
+    ("capacity_lv_upgrade", "棚の拡張", "Bigger Shelves"),
+]
 
 
 def quest_chatter():
@@ -717,8 +857,9 @@ def tutorial_card_texts():
 def build():
     entries = []
     entries += CORE
-    entries += [(f"api_status_{code}", jp, en) for (code, jp, en) in API_STATUS]
+    entries += api_status_texts()
     entries += TITLE + SHARED + HOME + ALCHEMY + EXPLORATION + MARKET + DECORATION + STORE + STORY_TUTORIAL
+    entries += UI_LABELS
     entries += [(f"quest_clear_type_{n}", jp, en) for n, (jp, en) in QUEST_CLEAR_TYPES.items()]
     entries += quest_chatter() + market_chatter() + deco_chatter() + delivery_texts() + hint_texts()
     entries += report_texts() + tutorial_card_texts()

@@ -166,7 +166,8 @@ public partial class SampleLocalizationTests
         { "story_skip_title", 0 }, { "story_skip_text", 0 }, { "story_skip_confirm", 0 },
         { "game_end_dialog_title", 0 }, { "game_end_dialog_text", 0 }, { "story_review_header", 0 },
         { "story_review_locked", 0 }, { "tutorial_review_header", 0 }, { "tutorial_review_locked", 0 },
-        { "unlock_content_header_7", 1 },
+        { "unlock_content_header_7", 1 }, { "received_items_login_bonus_format", 1 },
+        { "shelf_lv_upgrade", 0 }, { "capacity_lv_upgrade", 0 },
     };
 
     [Theory]
