@@ -1,0 +1,90 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Skeletal;
+
+/// <summary>Draws a posed skeleton with SkiaSharp, slot by slot in draw order.</summary>
+public static class SkeletonRenderer
+{
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    /// <summary>
+    /// Draws <paramref name="skeleton"/> (after <see cref="Skeleton.UpdateWorldTransform"/>) with skeleton space
+    /// mapped by <paramref name="toCanvas"/>. <paramref name="alpha"/> multiplies every slot's alpha;
+    /// <paramref name="fill"/>, when its alpha is above zero, pulls every picture towards its colour by that
+    /// alpha while keeping the picture's shape (the white flash).
+    /// </summary>
+    public static void Draw(SKCanvas canvas, Skeleton skeleton, SKMatrix toCanvas, float alpha = 1f, Color fill = default)
+    {
+        var flip = skeleton.FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
+        using var paint = new SKPaint { IsAntialias = true };
+        var saved = canvas.TotalMatrix;
+        foreach (var slot in skeleton.Slots)
+        {
+            var a = slot.Attachment;
+            if (a?.Sprite is not { } sprite)
+                continue;
+            var c = skeleton.Color * slot.Color * a.Color;
+            var slotAlpha = c.A * alpha;
+            if (slotAlpha <= 0.002f)
+                continue;
+            var local = Matrix3x2.CreateRotation(a.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(a.X, a.Y);
+            var m = local * slot.Bone.World * flip;
+            var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+            canvas.SetMatrix(saved.PreConcat(toCanvas).PreConcat(sk));
+            paint.ColorFilter = MakeFilter(c, slotAlpha, fill);
+            paint.Color = SKColors.White;
+            var dest = new SKRect(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height, (1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height);
+            canvas.DrawImage(sprite.Image, dest, Sampling, paint);
+            paint.ColorFilter?.Dispose();
+            paint.ColorFilter = null;
+        }
+        canvas.SetMatrix(saved);
+    }
+
+    /// <summary>
+    /// A colour matrix doing tint, alpha and fill at once: rgb' = rgb·tint·(1−k) + fill·k, a' = a·alpha.
+    /// </summary>
+    public static SKColorFilter? MakeFilter(Color tint, float alpha, Color fill)
+    {
+        var k = Math.Clamp(fill.A, 0f, 1f);
+        if (k <= 0f && tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && alpha >= 1f)
+            return null;
+        var inv = 1f - k;
+        float[] matrix =
+        [
+            tint.R * inv, 0, 0, 0, fill.R * k,
+            0, tint.G * inv, 0, 0, fill.G * k,
+            0, 0, tint.B * inv, 0, fill.B * k,
+            0, 0, 0, Math.Clamp(alpha, 0f, 1f), 0,
+        ];
+        return SKColorFilter.CreateColorMatrix(matrix);
+    }
+
+    /// <summary>The box around every visible attachment in skeleton space (setup or current pose).</summary>
+    public static SKRect Bounds(Skeleton skeleton)
+    {
+        var flip = skeleton.FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var slot in skeleton.Slots)
+        {
+            if (slot.Attachment is not { Sprite: not null } a)
+                continue;
+            var m = Matrix3x2.CreateRotation(a.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(a.X, a.Y) * slot.Bone.World * flip;
+            Span<Vector2> corners =
+            [
+                new(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height), new((1 - a.Pivot.X) * a.Width, -a.Pivot.Y * a.Height),
+                new(-a.Pivot.X * a.Width, (1 - a.Pivot.Y) * a.Height), new((1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height),
+            ];
+            foreach (var p in corners)
+            {
+                var q = Vector2.Transform(p, m);
+                minX = Math.Min(minX, q.X);
+                minY = Math.Min(minY, q.Y);
+                maxX = Math.Max(maxX, q.X);
+                maxY = Math.Max(maxY, q.Y);
+            }
+        }
+        return minX > maxX ? SKRect.Empty : new SKRect(minX, minY, maxX, maxY);
+    }
+}
