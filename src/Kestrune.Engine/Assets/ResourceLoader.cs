@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Text.Json;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Skeletal;
+
+namespace Kestrune.Engine.Assets;
+
+/// <summary>An asynchronous load: poll <see cref="IsDone"/>, or await <see cref="Task"/>.</summary>
+public sealed class ResourceRequest<T> where T : class
+{
+    internal ResourceRequest(Task<T?> task) => Task = task;
+
+    public Task<T?> Task { get; }
+
+    public bool IsDone => Task.IsCompleted;
+
+    /// <summary>The loaded resource, or null when nothing exists under the key (or the load failed).</summary>
+    public T? Asset => Task.IsCompletedSuccessfully ? Task.Result : null;
+}
+
+/// <summary>
+/// Loads the game's packaged resources by type and key from its resource folder ("Resources" beside the
+/// program), and falls back to our generated placeholders by name when a file is absent:
+/// <list type="bullet">
+/// <item>sprites: "{key}.png" (or .jpg, .webp), with an optional "{key}.sprite.json" giving "border" [l, b, r, t]
+/// and "pivot" [x, y]; otherwise <see cref="PlaceholderArt"/>;</item>
+/// <item>sprite atlases: a folder "{key}/" of pictures, each a sprite named by its file; otherwise a generated atlas;</item>
+/// <item>audio clips: "{key}.wav"; otherwise <see cref="SoundSynth"/>;</item>
+/// <item>skeleton data: generated (<see cref="CharacterRig"/>): "deco_..." decorations, "monster_..." monsters, and
+/// the character skeleton for "character", "chara...", "npc..." and "bustup..." keys.</item>
+/// </list>
+/// Keys are relative paths with "/" between folders; a key that would leave the folder is treated as missing.
+/// A key with no file and no rule gives null; the caller then shows its own placeholder
+/// (<see cref="PlaceholderArt.MissingSpriteName"/>, <see cref="SpriteAtlas.MissingAtlasName"/>,
+/// <see cref="SoundSynth.WarningSoundName"/>, which the loader always provides).
+/// </summary>
+public sealed class ResourceLoader
+{
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg", ".webp"];
+
+    private static ResourceLoader? s_default;
+
+    public ResourceLoader(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>The game's packaged resources, beside the program.</summary>
+    public static ResourceLoader Default
+    {
+        get => s_default ??= new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources"));
+        set => s_default = value;
+    }
+
+    public string Root { get; }
+
+    /// <summary>Makes <see cref="LoadAsync{T}"/> finish within the call (tests use it for exact frame counts).</summary>
+    public bool CompleteLoadsSynchronously { get; set; }
+
+    public static bool IsSupported(Type type) =>
+        type == typeof(Sprite) || type == typeof(SpriteAtlas) || type == typeof(AudioClip) || type == typeof(SkeletonData);
+
+    /// <summary>Loads the resource of type <typeparamref name="T"/> under <paramref name="key"/>, or null when there is none.</summary>
+    public T? Load<T>(string key) where T : class
+    {
+        if (!IsSupported(typeof(T)))
+            throw new NotSupportedException($"Resources of type '{typeof(T).FullName}' cannot be loaded.");
+        if (string.IsNullOrWhiteSpace(key))
+            return null;
+        if (!TryResolve(key, out var path))
+        {
+            Log.Warning($"Resource key '{key}' is not a plain relative path; treated as missing.");
+            return null;
+        }
+        try
+        {
+            object? result = typeof(T) == typeof(Sprite) ? LoadSprite(key, path)
+                : typeof(T) == typeof(SpriteAtlas) ? LoadAtlas(key, path)
+                : typeof(T) == typeof(AudioClip) ? LoadClip(key, path)
+                : LoadSkeleton(key);
+            return (T?)result;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
+        {
+            // A damaged file must not break the screen: report it and let the caller show its placeholder.
+            Log.Error($"Resource '{key}' ({typeof(T).Name}) could not be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Starts a load in the background; the result is read on the main thread once <see cref="ResourceRequest{T}.IsDone"/>.</summary>
+    public ResourceRequest<T> LoadAsync<T>(string key) where T : class
+    {
+        if (!IsSupported(typeof(T)))
+            throw new NotSupportedException($"Resources of type '{typeof(T).FullName}' cannot be loaded.");
+        if (CompleteLoadsSynchronously)
+            return new ResourceRequest<T>(Task.FromResult(Load<T>(key)));
+        return new ResourceRequest<T>(Task.Run(() => Load<T>(key)));
+    }
+
+    /// <summary>Nothing is held here between loads, so there is nothing to release; kept for callers that ask.</summary>
+    public Task UnloadUnusedAssetsAsync() => Task.CompletedTask;
+
+    private bool TryResolve(string key, out string path)
+    {
+        path = "";
+        if (Path.IsPathRooted(key) || key.Contains('\\') || key.Contains('\0') || key.Split('/').Any(p => p is "" or "." or ".."))
+            return false;
+        var full = Path.GetFullPath(Path.Combine(Root, key));
+        if (!full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            return false;
+        path = full;
+        return true;
+    }
+
+    // ---------------------------------------------------------------- sprites
+
+    /// <summary>A generated placeholder sprite for <paramref name="name"/>, or null when no rule draws it.</summary>
+    public static Sprite? GenerateSprite(string name)
+    {
+        var pic = PlaceholderArt.TryGenerate(name);
+        return pic is null ? null : Sprite.Create(pic.Image, pivot: pic.Pivot, border: pic.Border, name: PlaceholderArt.LeafName(name));
+    }
+
+    private static Sprite? LoadSprite(string key, string path)
+    {
+        foreach (var ext in PictureExtensions)
+        {
+            if (File.Exists(path + ext))
+                return ReadSprite(path + ext, PlaceholderArt.LeafName(key));
+        }
+        return GenerateSprite(key);
+    }
+
+    private sealed record SpriteMeta(float[]? Border, float[]? Pivot);
+
+    private static readonly JsonSerializerOptions MetaJson = new() { PropertyNameCaseInsensitive = true };
+
+    private static Sprite ReadSprite(string file, string name)
+    {
+        var bytes = File.ReadAllBytes(file);
+        var metaPath = Path.ChangeExtension(file, null) + ".sprite.json";
+        Vector4? border = null;
+        Vector2? pivot = null;
+        if (File.Exists(metaPath))
+        {
+            var meta = JsonSerializer.Deserialize<SpriteMeta>(File.ReadAllText(metaPath), MetaJson);
+            if (meta?.Border is { Length: 4 } b)
+                border = new Vector4(b[0], b[1], b[2], b[3]);
+            if (meta?.Pivot is { Length: 2 } p)
+                pivot = new Vector2(p[0], p[1]);
+        }
+        var sprite = Sprite.Decode(bytes, name, border);
+        return pivot is null ? sprite : Sprite.Create(sprite.Texture, pivot: pivot, border: border, name: name);
+    }
+
+    // ---------------------------------------------------------------- atlases
+
+    private static SpriteAtlas LoadAtlas(string key, string path)
+    {
+        var name = PlaceholderArt.LeafName(key);
+        if (name == SpriteAtlas.MissingAtlasName && !Directory.Exists(path))
+            return SpriteAtlas.Missing();
+        if (!Directory.Exists(path))
+            return SpriteAtlas.Generated(name);
+        var sprites = Directory.EnumerateFiles(path)
+            .Where(f => PictureExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+            .Order(StringComparer.Ordinal)
+            .Select(f => ReadSprite(f, Path.GetFileNameWithoutExtension(f)))
+            .ToList();
+        // Sprites the package lacks still get a placeholder, so a half-drawn atlas keeps every screen readable.
+        return new SpriteAtlas(name, sprites, GenerateSprite);
+    }
+
+    // ---------------------------------------------------------------- audio
+
+    private static AudioClip? LoadClip(string key, string path)
+    {
+        if (File.Exists(path + ".wav"))
+            return AudioClip.FromWav(PlaceholderArt.LeafName(key), File.ReadAllBytes(path + ".wav"));
+        return SoundSynth.TryGenerate(key);
+    }
+
+    // ---------------------------------------------------------------- skeletons
+
+    /// <summary>Generated skeleton data for a key of a known family, or null.</summary>
+    public static SkeletonData? GenerateSkeleton(string key)
+    {
+        var name = PlaceholderArt.LeafName(key);
+        var lower = name.ToLowerInvariant();
+        if (lower.StartsWith("deco", StringComparison.Ordinal))
+            return CharacterRig.CreateDecoration(name);
+        if (lower.StartsWith("monster", StringComparison.Ordinal) || lower.StartsWith("enemy", StringComparison.Ordinal))
+            return CharacterRig.CreateMonster(name);
+        if (lower.StartsWith("chara", StringComparison.Ordinal) || lower.StartsWith("npc", StringComparison.Ordinal)
+            || lower.StartsWith("bustup", StringComparison.Ordinal) || lower.StartsWith("player", StringComparison.Ordinal)
+            || lower.Contains("skeleton", StringComparison.Ordinal))
+            return CharacterRig.CreateCharacter(name);
+        return null;
+    }
+
+    private static SkeletonData? LoadSkeleton(string key) => GenerateSkeleton(key);
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Skeletal;
+
+/// <summary>
+/// Draws a skeleton in the UI. The skeleton's origin (the point between a character's feet) sits at the rect
+/// transform's pivot, one skeleton unit per reference unit times <see cref="Scale"/>. Each frame it advances
+/// its <see cref="AnimationState"/> by the game's delta time, poses the skeleton and raises
+/// <see cref="UpdateComplete"/>, where callers override slots (a forced face) before the frame is drawn.
+/// <see cref="Graphic.Color"/> tints it (alpha included); <see cref="FillColor"/> flashes it towards a colour.
+/// </summary>
+public class SkeletonGraphic : Graphic
+{
+    private SkeletonData? _data;
+
+    /// <summary>The data drawn; setting it rebuilds the skeleton (as <see cref="Initialize"/> with overwrite).</summary>
+    public SkeletonData? SkeletonData
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            Initialize(true);
+        }
+    }
+
+    public Skeleton? Skeleton { get; private set; }
+
+    public AnimationState? AnimationState { get; private set; }
+
+    /// <summary>The skin set when the skeleton is (re)built; null keeps the default skin.</summary>
+    public string? InitialSkinName { get; set; }
+
+    /// <summary>The animation started, looping, when the skeleton is (re)built.</summary>
+    public string? StartingAnimation { get; set; }
+
+    public bool StartingLoop { get; set; } = true;
+
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Multiplies the animation speed.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Advance with real time instead of game time (keeps moving while the game is paused).</summary>
+    public bool UnscaledTime { get; set; }
+
+    /// <summary>Stops advancing the animation (the pose stays).</summary>
+    public bool Freeze { get; set; }
+
+    /// <summary>Mirrors the skeleton left to right.</summary>
+    public bool FlipX
+    {
+        get => Skeleton?.FlipX ?? _flipX;
+        set
+        {
+            _flipX = value;
+            if (Skeleton is not null)
+                Skeleton.FlipX = value;
+        }
+    }
+
+    private bool _flipX;
+
+    /// <summary>A colour the whole picture is pulled towards by its alpha (0: none, 1: a silhouette of the colour).</summary>
+    public Color FillColor { get; set; } = Color.Clear;
+
+    public bool IsValid => Skeleton is not null;
+
+    /// <summary>Raised after the animation has been applied each frame.</summary>
+    public event Action<SkeletonGraphic>? UpdateComplete;
+
+    public SkeletonGraphic()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>
+    /// Builds the skeleton and animation state from <see cref="SkeletonData"/>. Without <paramref name="overwrite"/>
+    /// an already built skeleton is kept; with it, everything starts again from the setup pose.
+    /// </summary>
+    public void Initialize(bool overwrite)
+    {
+        if (Skeleton is not null && !overwrite)
+            return;
+        if (_data is null)
+        {
+            Skeleton = null;
+            AnimationState = null;
+            return;
+        }
+        Skeleton = new Skeleton(_data) { FlipX = _flipX };
+        AnimationState = new AnimationState(_data);
+        if (InitialSkinName is { Length: > 0 } skin)
+        {
+            Skeleton.SetSkin(skin);
+            Skeleton.SetSlotsToSetupPose();
+        }
+        if (StartingAnimation is { Length: > 0 } anim && _data.HasAnimation(anim))
+            AnimationState.SetAnimation(0, anim, StartingLoop);
+        AnimationState.Apply(Skeleton);
+    }
+
+    /// <summary>Advances the animation by <paramref name="delta"/> seconds and poses the skeleton.</summary>
+    public void UpdateAnimation(float delta)
+    {
+        if (Skeleton is null || AnimationState is null)
+            return;
+        if (!Freeze)
+            AnimationState.Update(delta * TimeScale);
+        AnimationState.Apply(Skeleton);
+        UpdateComplete?.Invoke(this);
+    }
+
+    protected override void Update() => UpdateAnimation(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+
+    /// <summary>The name of the animation on track 0, or null.</summary>
+    public string? CurrentAnimationName => AnimationState?.GetCurrent(0)?.Animation.Name;
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        if (Skeleton is null)
+            return;
+        var c = EffectiveColor;
+        var a = c.A * alpha;
+        if (a <= 0f)
+            return;
+        var saved = Skeleton.Color;
+        Skeleton.Color = saved * new Color(c.R, c.G, c.B, 1f);
+        SkeletonRenderer.Draw(canvas, Skeleton, SKMatrix.CreateScale(Scale, Scale), a, FillColor);
+        Skeleton.Color = saved;
+    }
+
+    /// <summary>The skeleton's current box in local units (for hit tests and layout).</summary>
+    public Rect Bounds
+    {
+        get
+        {
+            if (Skeleton is null)
+                return default;
+            var b = SkeletonRenderer.Bounds(Skeleton);
+            return new Rect(b.Left * Scale, b.Top * Scale, b.Width * Scale, b.Height * Scale);
+        }
+    }
+
+    public override bool Raycast(Vector2 localPoint) => Skeleton is not null && Bounds.Contains(localPoint);
+}

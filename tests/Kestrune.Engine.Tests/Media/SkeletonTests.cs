@@ -1,0 +1,183 @@
+using System.Numerics;
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Hosting;
+using Kestrune.Engine.Skeletal;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Tests.Media;
+
+public sealed class SkeletonTests
+{
+    private static readonly SkeletonData Data = CharacterRig.CreateCharacter();
+
+    private static int SlotIndex(string name) => Data.FindSlot(name)!.Index;
+
+    [Fact]
+    public void A_composed_skin_swaps_found_parts_removes_id_zero_and_keeps_missing_ones()
+    {
+        var missing = new List<string>();
+        (string, int)[] parts = [("hair_front", 3), ("collar", 0), ("clothes", 99), ("face_2", 7), ("tail", 1)];
+        Sprite? Find(string name) => name == "clothes_99" ? null : CharacterRig.GeneratedSprite(name);
+
+        var skin = SkinComposer.Compose(Data, "c1", parts, Find, missing.Add);
+
+        Assert.Equal("hair_front_3", skin.GetAttachment(SlotIndex("hair_front"), "hair_front")!.Sprite!.Name);
+        Assert.Null(skin.GetAttachment(SlotIndex("collar"), "collar"));
+        Assert.Same(Data.DefaultSkin.GetAttachment(SlotIndex("clothes"), "clothes"), skin.GetAttachment(SlotIndex("clothes"), "clothes"));
+        Assert.Equal("face_2_7", skin.GetAttachment(SlotIndex("face"), "face_2")!.Sprite!.Name);
+        Assert.Equal(2, missing.Count);
+        // The default skin itself is untouched.
+        Assert.NotNull(Data.DefaultSkin.GetAttachment(SlotIndex("collar"), "collar"));
+
+        var skeleton = new Skeleton(Data);
+        SkinComposer.Apply(skeleton, skin);
+        Assert.Null(skeleton.FindSlot("collar")!.Attachment);
+        Assert.Equal("hair_front_3", skeleton.FindSlot("hair_front")!.Attachment!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Skins_are_cached_per_character_and_bustup_skins_are_made_on_request()
+    {
+        var cache = new SkinCache();
+        var builds = 0;
+        Skin Build() { builds++; return new Skin("x"); }
+        Assert.Same(cache.GetOrCreate(4, Build), cache.GetOrCreate(4, Build));
+        Assert.Equal(1, builds);
+        Assert.Same(Data.FindSkin("bustup_3"), Data.FindSkin("bustup_3"));
+        Assert.Null(Data.FindSkin("nobody"));
+    }
+
+    [Fact]
+    public async Task Events_come_in_order_and_a_one_shot_completes_once()
+    {
+        var state = new AnimationState(Data);
+        var log = new List<string>();
+        state.Start += e => log.Add($"start {e.Animation.Name}");
+        state.Event += (e, ev) => log.Add($"event {ev.Name}");
+        state.Complete += e => log.Add($"complete {e.Animation.Name}");
+        state.End += e => log.Add($"end {e.Animation.Name}");
+
+        var talk = state.SetAnimation(0, "talk", false);
+        state.Update(0.5f);
+        state.Update(0.5f);
+        state.Update(0.5f);
+        state.SetAnimation(0, "idle", true);
+
+        Assert.Equal(["start talk", "event mouth_open", "event mouth_open", "complete talk", "end talk", "start idle"], log);
+        Assert.True(talk.Completion.IsCompleted);
+        Assert.True(await talk.Completion);
+    }
+
+    [Fact]
+    public async Task A_loop_completes_on_every_pass_and_an_interrupted_entry_reports_it()
+    {
+        var state = new AnimationState(Data);
+        var entry = state.SetAnimation(0, "walk", true);
+        var completions = 0;
+        entry.Complete += _ => completions++;
+        for (var i = 0; i < 120; i++)
+            state.Update(1f / 60f);
+        Assert.Equal(2, completions); // 2 s of a 0.8 s loop
+        Assert.Same(entry, state.GetCurrent(0));
+
+        var bow = state.SetAnimation(0, "bow", false);
+        state.SetAnimation(0, "idle", true);
+        Assert.True(bow.Completion.IsCompleted);
+        Assert.False(await bow.Completion);
+    }
+
+    [Fact]
+    public void A_queued_animation_follows_the_one_shot()
+    {
+        var state = new AnimationState(Data);
+        state.SetAnimation(0, "nod", false);
+        state.AddAnimation(0, "idle", true);
+        state.Update(0.7f);
+        Assert.Equal("idle", state.GetCurrent(0)!.Animation.Name);
+    }
+
+    [Fact]
+    public void Unknown_animations_and_slots_are_clear_errors()
+    {
+        var state = new AnimationState(Data);
+        var e = Assert.Throws<ArgumentException>(() => state.SetAnimation(0, "moonwalk", true));
+        Assert.Contains("moonwalk", e.Message);
+        Assert.Throws<ArgumentException>(() => new Skeleton(Data).SetAttachment("tail", null));
+    }
+
+    [Fact]
+    public void Animations_move_bones_and_the_setup_pose_puts_them_back()
+    {
+        var skeleton = new Skeleton(Data);
+        var state = new AnimationState(Data);
+        var arm = skeleton.FindBone("arm_right")!;
+        var rest = arm.World;
+        state.SetAnimation(0, "wavehand", false);
+        state.Update(0.45f);
+        state.Apply(skeleton);
+        Assert.NotEqual(rest, arm.World);
+        Assert.Equal("face_1", skeleton.FindSlot("face")!.Attachment!.Name);
+
+        state.SetAnimation(0, "idle", true);
+        state.Apply(skeleton);
+        Assert.Equal("face_0", skeleton.FindSlot("face")!.Attachment!.Name);
+        skeleton.SetToSetupPose();
+        skeleton.UpdateWorldTransform();
+        Assert.Equal(rest, arm.World);
+    }
+
+    [Theory]
+    [InlineData("idle", "walk")]
+    [InlineData("idle", "bow")]
+    [InlineData("idle", "wavehand")]
+    [InlineData("idle", "talk")]
+    [InlineData("walk", "search_rock")]
+    public void A_character_in_two_animations_looks_different_on_screen(string first, string second)
+    {
+        byte[] Shot(string animation)
+        {
+            using var host = new HeadlessHost(540, 960);
+            var canvas = Ui.Canvas();
+            var graphic = new GameObject("chara", canvas.Transform).AddComponent<SkeletonGraphic>();
+            graphic.RectTransform.AnchorMin = graphic.RectTransform.AnchorMax = Vector2.Zero;
+            graphic.RectTransform.Position = new Vector3(540, 1500, 0);
+            graphic.Scale = 2f;
+            graphic.SkeletonData = Data;
+            graphic.AnimationState!.SetAnimation(0, animation, true);
+            host.StepFrames(27); // 0.45 s
+            using var bmp = host.Capture();
+            return bmp.Bytes;
+        }
+        Assert.NotEqual(Shot(first), Shot(second));
+    }
+
+    [Fact]
+    public void Colour_alpha_mirroring_and_flash_change_the_drawing()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var canvas = Ui.Canvas();
+        var graphic = new GameObject("chara", canvas.Transform).AddComponent<SkeletonGraphic>();
+        graphic.RectTransform.AnchorMin = graphic.RectTransform.AnchorMax = Vector2.Zero;
+        graphic.RectTransform.Position = new Vector3(540, 1500, 0);
+        graphic.Scale = 2f;
+        graphic.SkeletonData = Data;
+        host.StepFrames(1);
+        // The centre of the body, in reference units: the clothes hang from y = 1500 - 2 * 255.
+        var body = host.GetPixelAtReference(540, 1500 - 2 * 190);
+        Assert.NotEqual(SKColors.Black, body);
+
+        graphic.FillColor = Color.White;
+        host.StepFrames(1);
+        Assert.Equal(SKColors.White, host.GetPixelAtReference(540, 1500 - 2 * 190));
+
+        graphic.FillColor = Color.Clear;
+        graphic.Color = Color.White.WithAlpha(0);
+        host.StepFrames(1);
+        Assert.Equal(SKColors.Black, host.GetPixelAtReference(540, 1500 - 2 * 190));
+
+        graphic.Color = Color.White;
+        graphic.FlipX = true;
+        host.StepFrames(1);
+        Assert.True(graphic.Skeleton!.FlipX);
+    }
+}
