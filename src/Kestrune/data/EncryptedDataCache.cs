@@ -229,6 +229,9 @@ public static class CachedServerDataLoader
         set => _cache = value;
     }
 
+    /// <summary>Goes back to the default cache on next use (tests put their own in place).</summary>
+    internal static void ResetToDefault() => _cache = null;
+
     private static EncryptedDataCache CreateDefault()
     {
         // The cache bounds each wait itself (ReadIdleTimeout), so a large file on a slow line is not cut off.

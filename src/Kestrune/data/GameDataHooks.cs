@@ -1,3 +1,4 @@
+using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
 
 namespace Kestrune;
@@ -8,7 +9,8 @@ namespace Kestrune;
 /// </summary>
 public static class GameDataHooks
 {
-    public static Func<LanguageType> DeviceLanguage { get; set; } = () => LanguageType.English;
+    /// <summary>The device language; by default the one the answers' stamps are read with.</summary>
+    public static Func<LanguageType> DeviceLanguage { get; set; } = () => CommonParams.DeviceLanguageProvider();
 
     /// <summary>Developer switch: every looked-up text shows "dummy".</summary>
     public static Func<bool> IsUseDummyText { get; set; } = () => false;

@@ -1,10 +1,19 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Kestrune.Api.ResponseSchema;
 
 namespace Kestrune;
 
 public sealed partial class Localization
 {
+    /// <summary>True when no store is loaded or its stamp differs from the answer's stamp of the device language.</summary>
+    public static bool ShouldUpdate(CommonParams commonParams) =>
+        ShouldUpdate((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).LocalizationUpdatedAt);
+
+    /// <summary>The start-up load against the stamp of an answer's <c>common_param</c>.</summary>
+    public static Task LoadOrUpdateAsync(CommonParams commonParams, Action<float>? onProgress = null) =>
+        LoadOrUpdateAsync((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).LocalizationUpdatedAt, onProgress);
+
     /// <summary>True when no store is loaded or its stamp differs from the device language's stamp.</summary>
     public static bool ShouldUpdate(long localizationUpdatedAt) =>
         Instance == null || Instance.UpdatedAt != localizationUpdatedAt;

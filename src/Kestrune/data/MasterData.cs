@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Kestrune.Api.ResponseSchema;
 using Kestrune.Masterdata;
 
 namespace Kestrune;
@@ -15,6 +16,14 @@ public sealed class MasterData : MasterDataTables
 
     /// <summary>The current store; absent until the first successful load.</summary>
     public static MasterData? Instance { get; set; }
+
+    /// <summary>True when no store is loaded or its stamp differs from the answer's <c>masterdata_updated_at</c>.</summary>
+    public static bool ShouldUpdate(CommonParams commonParams) =>
+        ShouldUpdate((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).masterdata_updated_at);
+
+    /// <summary>The start-up load against the stamp of an answer's <c>common_param</c>.</summary>
+    public static Task LoadOrUpdateAsync(CommonParams commonParams, Action<float>? onProgress = null) =>
+        LoadOrUpdateAsync((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).masterdata_updated_at, onProgress);
 
     /// <summary>True when no store is loaded or its stamp differs from the one the server reports.</summary>
     public static bool ShouldUpdate(long masterdataUpdatedAt) =>

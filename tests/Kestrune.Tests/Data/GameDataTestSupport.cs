@@ -25,6 +25,10 @@ public sealed class GameDataEnvironment : IDisposable
     private readonly TempFolder _folder = new();
     private readonly List<(string message, LogType type)> _log = [];
 
+    private readonly Func<LanguageType> _language = GameDataHooks.DeviceLanguage;
+    private readonly Func<bool> _dummy = GameDataHooks.IsUseDummyText;
+    private readonly Func<string> _masterUrl = GameDataHooks.MasterDataUrl;
+    private readonly Func<string> _textUrl = GameDataHooks.LocalizationDataUrl;
     public GameDataEnvironment()
     {
         Host = new FakeDataHost();
@@ -65,8 +69,11 @@ public sealed class GameDataEnvironment : IDisposable
         MasterData.Instance = null;
         Localization.Instance = null;
         Localization.RandomSource = null;
-        GameDataHooks.IsUseDummyText = () => false;
-        GameDataHooks.DeviceLanguage = () => LanguageType.English;
+        GameDataHooks.IsUseDummyText = _dummy;
+        GameDataHooks.DeviceLanguage = _language;
+        GameDataHooks.MasterDataUrl = _masterUrl;
+        GameDataHooks.LocalizationDataUrl = _textUrl;
+        CachedServerDataLoader.ResetToDefault();
         _folder.Dispose();
     }
 

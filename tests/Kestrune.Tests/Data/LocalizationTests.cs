@@ -228,4 +228,26 @@ public sealed class LocalizationTests : IDisposable
         Assert.Equal(2, _env.Host.RequestsFor(GameDataEnvironment.LocalizationUrl));
         Assert.Equal("v", Localization.Instance!.GetLocalizedValue("k"));
     }
+
+    [Theory]
+    [InlineData(LanguageType.Japanese, false)]
+    [InlineData(LanguageType.English, true)]
+    public void The_update_check_reads_the_stamp_of_the_device_language(LanguageType language, bool expected)
+    {
+        var previous = Kestrune.Api.ResponseSchema.CommonParams.DeviceLanguageProvider;
+        Kestrune.Api.ResponseSchema.CommonParams.DeviceLanguageProvider = () => language;
+        try
+        {
+            Localization.Instance = Store(); // stamp 7
+            var param = new Kestrune.Api.ResponseSchema.CommonParams { localization_jp_updated_at = 7, localization_en_updated_at = 8, masterdata_updated_at = 1735000000 };
+            Assert.Equal(expected, Localization.ShouldUpdate(param));
+            Assert.True(MasterData.ShouldUpdate(param));
+            MasterData.Instance = MasterData.DeserializeFile(new StringReader(GameDataEnvironment.FixtureText("masterdata.fixture.json")));
+            Assert.False(MasterData.ShouldUpdate(param));
+        }
+        finally
+        {
+            Kestrune.Api.ResponseSchema.CommonParams.DeviceLanguageProvider = previous;
+        }
+    }
 }
