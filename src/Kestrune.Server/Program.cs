@@ -13,7 +13,8 @@ internal static class StandaloneServer
         """
         Kestrune local game server
 
-          --port N                 TCP port on 127.0.0.1 (0 picks a free one; default 0)
+          --port N                 TCP port on 127.0.0.1 (0 picks a free one; default: the port of the
+                                   production API URL in settings.json when it is a loopback URL, else 0)
           --data-dir DIR           folder of the server's database (default: the user's local app data)
           --content-dir DIR        folder with masterdata.json, the localization files and web/ (default: data/ beside the server)
           --enable-test-switches   serve the loopback-only /_test/... switch endpoints
@@ -30,6 +31,11 @@ internal static class StandaloneServer
         catch (ArgumentException e)
         {
             await Console.Error.WriteLineAsync(e.Message + Environment.NewLine + Usage);
+            return 2;
+        }
+        catch (Kestrune.Protocol.SettingsException e)
+        {
+            await Console.Error.WriteLineAsync("Settings: " + e.Message);
             return 2;
         }
         if (options is null) return 0;

@@ -81,7 +81,7 @@ public sealed class DurabilityTests
                 UseShellExecute = false,
             };
             foreach (var arg in new[] { "exec", dll, "--port", "0", "--data-dir", dataDir, "--content-dir", contentDir }) info.ArgumentList.Add(arg);
-            info.Environment["KESTRUNE_SECRET_KEY"] = ServerHarness.SecretKey;
+            info.Environment["KESTRUNE_SECRETKEY"] = ServerHarness.SecretKey; // the settings file's secret, overridden
             var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server process");
             process.ErrorDataReceived += (_, _) => { };
             process.BeginErrorReadLine();

@@ -47,6 +47,15 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>A harness over a server that runs elsewhere (its own process); it owns no folder.</summary>
     public static ServerHarness ForExternal(string baseUrl) => new(null, baseUrl, "", new GameServerOptions { SecretKey = SecretKey });
 
+    /// <summary>A server over an existing content folder (left untouched) and a fresh data folder.</summary>
+    public static async Task<ServerHarness> StartOverAsync(string contentFolder)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        var options = NewOptions(root, contentFolder);
+        var server = await GameServer.StartAsync(options);
+        return new ServerHarness(server, server.BaseUrl, root, options);
+    }
+
     public static GameServerOptions NewOptions(string root, string content) => new()
     {
         Port = 0,

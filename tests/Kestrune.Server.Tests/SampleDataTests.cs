@@ -1,0 +1,77 @@
+using System.Net;
+using System.Text.Json.Nodes;
+using Kestrune.Api;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>The server over the repository's own sample data, as the game meets it.</summary>
+public sealed class SampleDataTests : IAsyncLifetime
+{
+    private ServerHarness _h = null!;
+
+    public async Task InitializeAsync() => _h = await ServerHarness.StartOverAsync(GameServerOptions.DefaultContentDirectory());
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    [Fact]
+    public async Task A_new_player_registers_logs_in_and_gets_the_days_report_on_the_sample_data()
+    {
+        var client = new GameClient(_h);
+        await client.SyncClockAsync();
+
+        var registered = await client.RegisterAsync();
+        var login = await client.LoginAsync(registered.session_id!);
+        var postLogin = await client.PostLoginAsync(registered.session_id!);
+
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(login));
+        Assert.Equal(1012001, GameClient.Status(postLogin));
+        var user = login.user_data!.user!;
+        Assert.True(user.shop_level >= 1 && user.alchemy_level >= 1);
+        Assert.NotEmpty(login.user_data.shelves!);
+        Assert.NotEmpty(login.user_data.decoitems!);
+        Assert.NotEmpty(login.user_data.quests!);
+    }
+
+    [Fact]
+    public async Task The_stamps_are_those_of_the_served_files_and_every_sale_has_its_banners()
+    {
+        var master = JsonNode.Parse(await _h.Http.GetStringAsync("masterdata.json"))!;
+        var jp = JsonNode.Parse(await _h.Http.GetStringAsync("localization_jp.json"))!;
+        var en = JsonNode.Parse(await _h.Http.GetStringAsync("localization_en.json"))!;
+        var (_, body) = await _h.PostRawAsync("common/param", null);
+        var param = JsonNode.Parse(body)!["common_param"]!;
+
+        Assert.Equal((long)master["updatedAt"]!, (long)param["masterdata_updated_at"]!);
+        Assert.Equal((long)jp["updatedAt"]!, (long)param["localization_jp_updated_at"]!);
+        Assert.Equal((long)en["updatedAt"]!, (long)param["localization_en_updated_at"]!);
+
+        var sales = master["packageSaleList"]!.AsArray().Select(s => (int)s!["id"]!).ToList();
+        Assert.NotEmpty(sales);
+        foreach (var id in sales)
+        {
+            foreach (var name in new[] { $"package_footer_banner_{id}.png", $"package_footer_banner_{id}_en.png", $"package_window_banner_{id}.png", $"package_window_banner_{id}_en.png", $"package_detail_banner_{id}.png" })
+            {
+                using var response = await _h.Http.GetAsync("assets/" + name);
+                Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("android")]
+    [InlineData("help")]
+    [InlineData("policy/termsofservice")]
+    [InlineData("policy/privacy")]
+    [InlineData("policy/copyright")]
+    [InlineData("policy/settlement")]
+    [InlineData("policy/trade")]
+    [InlineData("migration")]
+    public async Task Every_information_page_is_served_in_both_languages(string page)
+    {
+        foreach (var file in new[] { "index.html", "index_en.html" })
+        {
+            using var response = await _h.Http.GetAsync(page + "/" + file);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+    }
+}
