@@ -43,8 +43,8 @@ STORIES = {
     ],
     103: [
         ("show", M, 1, 2), ("show", Q, 2, 10),
-        ("say", Q, "メレヴィン！お店を開けるって本当だったのね！", "Merevin! So it's true, you're opening the shop!", 3),
-        ("say", M, "クエンナ！来てくれたんだ。", "Quenna! You came!", 3),
+        ("say", Q, "[chara_merevin]！お店を開けるって本当だったのね！", "[chara_merevin]! So it's true, you're opening the shop!", 3),
+        ("say", M, "[chara_quenna]！来てくれたんだ。", "[chara_quenna]! You came!", 3),
         ("say", Q, "商人の娘として言わせてもらうと、まずは材料よ。町の市場に行きましょ！",
          "Speaking as a merchant's daughter: first you need ingredients. Let's go to the market!", 19),
     ],
@@ -92,12 +92,13 @@ STORIES = {
         ("say", Q, "ほら、お客さんが来たわよ。品物を手に取ってる！",
          "Look, a customer! They're picking something up!", 4),
         ("say", M, "ほんとだ……どきどきする。", "They are... My heart's pounding.", 8),
+        ("say", Q, "わたしはそろそろ自分の店に戻るわね。お代はレジにたまるから、忘れずに受け取って！",
+         "I'd better get back to my own stall. Payments collect in the register, so don't forget them!", 19),
     ],
     114: [
-        ("show", Q, 2, 10),
-        ("say", Q, "わたしは店に戻るわね。お代はレジにたまるから、忘れずに受け取って！",
-         "I'd better get back to my stall. Payments collect in the register, so don't forget them!", 19),
-        ("hide", Q),
+        ("show", M, 3, 2),
+        ("say", M, "ありがとう、クエンナ。よし、レジがいっぱいになるのを待とう。",
+         "Thank you, Quenna. Right, let's wait for the register to fill up.", 10),
     ],
     115: [
         ("show", M, 3, 3),

@@ -732,9 +732,12 @@ STORY_COLORS = [(1, "white", 255, 255, 255), (2, "black", 0, 0, 0), (3, "gold", 
 
 
 def story_meta_tables():
+    # the names used in [chara_x] text tags: the character's given name, lower case
+    titles = {"Captain", "Sir", "Lady"}
     chara_names = []
     for cid, (_, _, jp, en) in CHARACTERS.items():
-        chara_names.append({"chara_name": en.split(" ")[0].lower().replace("'", ""), "chara_id": cid})
+        given = next(w for w in en.split(" ") if w not in titles)
+        chara_names.append({"chara_name": given.lower(), "chara_id": cid})
     colors = [{"color_id": i, "color_name": n, "color_r": r, "color_g": g, "color_b": b}
               for (i, n, r, g, b) in STORY_COLORS]
     emotions = [{"emotion_name": n, "emotion_id": i} for (i, n) in EMOTIONS]
@@ -802,6 +805,19 @@ PACKAGE_SALES = {
 }
 
 
+PACKAGE_SALE_DETAILS = {
+    1: ("お店を始めたばかりの方へ。ジェムとゴールド、月の泉の真珠のセットです。お一人様1回限り。",
+        "For new shopkeepers: gems, gold and Moonwell Pearls. Once per player."),
+    2: ("冬まつりの期間だけの特別なセット。限定の壁飾り「火山の旗」つき。",
+        "A special set for the winter festival only, with the limited Emberpeak Banner."),
+    3: ("ささやきの森の探検に。探索許可証と古木の芯が入っています。",
+        "For expeditions into the Whispering Wood: Wayfarer's Passes and Elder Heartwood."),
+    4: ("店主のおすすめ。たっぷりのジェムとゴールドに、パン屋の棚がつきます。",
+        "The shopkeeper's pick: plenty of gems and gold, with a Baker's Shelf."),
+    5: ("今日だけのお楽しみ袋。中身はジェムです。", "Today only: a lucky bag full of gems."),
+}
+
+
 def package_tables():
     sales, contents = [], []
     cid = 1
@@ -812,6 +828,8 @@ def package_tables():
                       "default_flag": dflt, "unlock_event_id": ev, "priority": prio, "unlock_type": ut,
                       "unlock_event_id_odd_num_user": odd, "unlock_event_id_even_num_user": even})
         name(f"package_sale_title_{sid}", jp, en)
+        djp, den = PACKAGE_SALE_DETAILS[sid]
+        name(f"package_sale_details_{sid}", djp, den)
         for (rt, tgt, num) in items:
             contents.append({"id": cid, "package_sale_id": sid, "reward_type": rt, "reward_target_id": tgt,
                              "reward_num": num})

@@ -197,7 +197,7 @@ public partial class SampleLocalizationTests
         keys.AddRange(Md.decoitemList.Select(d => $"decoitem_{d.decoitem_id}"));
         keys.AddRange(Enum.GetValues<DecorationItemCategory>().Select(c => $"decoitem_category_{(int)c}"));
         keys.AddRange(Enum.GetValues<DecorationEffectType>().Select(t => $"decoitem_effect_{(int)t}"));
-        keys.AddRange(Md.packageSaleList.Select(s => $"package_sale_title_{s.id}"));
+        keys.AddRange(Md.packageSaleList.SelectMany(s => new[] { $"package_sale_title_{s.id}", $"package_sale_details_{s.id}" }));
         foreach (var card in Md.tutorialCardList)
         {
             keys.Add($"tutorial_card_name_{card.id}");
