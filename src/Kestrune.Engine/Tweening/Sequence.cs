@@ -135,7 +135,9 @@ public sealed class Sequence : Tween
         }
     }
 
-    private protected override void Render(double cycleTime, float progress) => MoveTo(cycleTime);
+    // At the end of a cycle go to the exact (double) end: the float Duration can fall just short of it and
+    // would skip the callbacks placed there.
+    private protected override void Render(double cycleTime, float progress) => MoveTo(progress >= 1f ? _duration : cycleTime);
 
     private protected override void OnKilled()
     {
