@@ -76,6 +76,22 @@ public sealed record LeaderboardSettings
 }
 
 /// <summary>Raised when the settings file is missing or holds a value the program cannot run with.</summary>
+/// <summary>Switches of the desktop stand-ins for the phone services, and the second ad network's key.</summary>
+public sealed record PlatformSettings
+{
+    /// <summary>Whether the player must answer the privacy consent panel.</summary>
+    public bool ConsentRequired { get; init; }
+    /// <summary>Makes game-service sign-in fail, to try the refused path.</summary>
+    public bool RefuseGameServicesSignIn { get; init; }
+    /// <summary>Makes the push and crash services' start-up check fail.</summary>
+    public bool CrashCheckFails { get; init; }
+    public bool CrashCollectionEnabled { get; init; } = true;
+    public string SecondAdNetworkAppKey { get; init; } = "";
+
+    public override string ToString() =>
+        $"PlatformSettings {{ ConsentRequired = {ConsentRequired}, RefuseGameServicesSignIn = {RefuseGameServicesSignIn}, CrashCheckFails = {CrashCheckFails} }}";
+}
+
 public sealed class SettingsException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>
@@ -114,6 +130,7 @@ public sealed record KestruneSettings
     public string AppStoreUrl { get; init; } = "";
     public string SupportMailAddress { get; init; } = "";
     public ServerTable Servers { get; init; } = new();
+    public PlatformSettings Platform { get; init; } = new();
 
     public TimeSpan SignatureWindow => TimeSpan.FromSeconds(SignatureWindowSeconds);
 
