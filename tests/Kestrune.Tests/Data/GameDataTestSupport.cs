@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Kestrune.Engine;
 using Kestrune.Protocol;
 
 namespace Kestrune.Tests.Data;
@@ -23,7 +24,7 @@ public sealed class GameDataEnvironment : IDisposable
     public const string TestIv = "TestIvPassPhrase-0123456789abcde";
 
     private readonly TempFolder _folder = new();
-    private readonly List<(string message, LogType type)> _log = [];
+    private readonly List<(string message, LogLevel type)> _log = [];
 
     private readonly Func<LanguageType> _language = GameDataHooks.DeviceLanguage;
     private readonly Func<bool> _dummy = GameDataHooks.IsUseDummyText;
@@ -52,15 +53,15 @@ public sealed class GameDataEnvironment : IDisposable
 
     public static CryptographyHelper CreateCipher() => new(TestKey, TestIv, TestSalt);
 
-    public IReadOnlyList<string> Errors => _log.Where(l => l.type is LogType.Error or LogType.Exception).Select(l => l.message).ToList();
+    public IReadOnlyList<string> Errors => _log.Where(l => l.type is LogLevel.Error or LogLevel.Exception).Select(l => l.message).ToList();
 
-    public IReadOnlyList<string> Warnings => _log.Where(l => l.type == LogType.Warning).Select(l => l.message).ToList();
+    public IReadOnlyList<string> Warnings => _log.Where(l => l.type == LogLevel.Warning).Select(l => l.message).ToList();
 
     public void ClearLog() => _log.Clear();
 
-    private void OnLog(string message, string trace, LogType type)
+    private void OnLog(LogMessage message)
     {
-        lock (_log) _log.Add((message, type));
+        lock (_log) _log.Add((message.Message, message.Level));
     }
 
     public void Dispose()

@@ -30,7 +30,7 @@ public static class CrashReportHelper
         if (!_subscribed)
         {
             _subscribed = true;
-            Log.MessageLogged += ReportError;
+            Log.MessageLogged += OnMessageLogged;
         }
         UpdateCrashReportUserId();
     }
@@ -45,9 +45,14 @@ public static class CrashReportHelper
         Reporter?.SetUserId(string.IsNullOrEmpty(userCode) ? NoUserId : userCode);
     }
 
-    public static void ReportError(string message, string trace, LogType logType)
+    private static void OnMessageLogged(LogMessage message) =>
+        ReportError(message.Message, message.Exception?.StackTrace ?? "", message.Level);
+
+    /// <summary>Sends error and exception lines (never warnings or plain lines) as crash-report log lines.
+    /// The trace is not sent.</summary>
+    public static void ReportError(string message, string trace, LogLevel logType)
     {
-        if (logType is LogType.Warning or LogType.Log || IsPushInitializationFailed)
+        if (logType is LogLevel.Warning or LogLevel.Info or LogLevel.Debug || IsPushInitializationFailed)
         {
             return;
         }
@@ -68,7 +73,7 @@ public static class CrashReportHelper
     {
         if (_subscribed)
         {
-            Log.MessageLogged -= ReportError;
+            Log.MessageLogged -= OnMessageLogged;
             _subscribed = false;
         }
         IsPushInitializationFailed = false;

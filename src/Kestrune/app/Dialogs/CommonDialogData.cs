@@ -1,0 +1,99 @@
+namespace Kestrune;
+
+/// <summary>Selects the button template (by value as index) and marks the Ok-style buttons.</summary>
+public enum CommonDialogButtonStyle
+{
+    Cancel = 0,
+    Ok = 1,
+}
+
+/// <summary>Where the dialogs take their default button texts from; the localization store plugs in here.</summary>
+public static class CommonDialogTexts
+{
+    public const string OkKey = "common_dialog_ok";
+    public const string CancelKey = "common_dialog_cancel";
+
+    /// <summary>Looks a text up by key; a missing text shows the key itself.</summary>
+    public static Func<string, string> Lookup { get; set; } = key => key;
+
+    public static string OkText => Lookup(OkKey);
+    public static string CancelText => Lookup(CancelKey);
+}
+
+/// <summary>One dialog button as the opener describes it. Results reach the opener only through
+/// <see cref="OnSelect"/>, matched by identity with the button that was tapped.</summary>
+public class CommonDialogButtonData
+{
+    public string Text { get; set; }
+    public CommonDialogButtonStyle Style { get; }
+    public Action? OnSelect { get; }
+    public bool IsInteractable { get; }
+    public float DisableSeconds { get; }
+    public string? TopBubbleText { get; set; }
+    public string? BottomText { get; set; }
+    public string? TopRibbonText { get; set; }
+
+    public CommonDialogButtonData(CommonDialogButtonStyle style, string text, Action? onClickCallback = null,
+        bool isInteractable = true, float disableSeconds = 0)
+    {
+        if (disableSeconds < 0)
+        {
+            throw new ArgumentException("disableSeconds must be greater than or equal to 0", nameof(disableSeconds));
+        }
+        Style = style;
+        Text = text;
+        OnSelect = onClickCallback;
+        IsInteractable = isInteractable;
+        DisableSeconds = disableSeconds;
+    }
+
+    public static CommonDialogButtonData Ok(string? text = null, Action? onClickCallback = null,
+        bool isInteractable = true, float disableSeconds = 0) =>
+        new(CommonDialogButtonStyle.Ok, text ?? CommonDialogTexts.OkText, onClickCallback, isInteractable, disableSeconds);
+
+    public static CommonDialogButtonData Cancel(string? text = null, Action? onClickCallback = null,
+        bool isInteractable = true) =>
+        new(CommonDialogButtonStyle.Cancel, text ?? CommonDialogTexts.CancelText, onClickCallback, isInteractable);
+
+    public CommonDialogButtonData AddTopBubbleText(string data)
+    {
+        TopBubbleText = data;
+        return this;
+    }
+
+    public CommonDialogButtonData AddBottomText(string text)
+    {
+        BottomText = text;
+        return this;
+    }
+
+    public CommonDialogButtonData AddTopRibbonText(string text)
+    {
+        TopRibbonText = text;
+        return this;
+    }
+}
+
+/// <summary>The timing of a dialog's closing: how long it stays readable, then how long it fades.</summary>
+public class CommonDialogDisappearTimer
+{
+    public float ReadDurationSecs { get; }
+    public float FadeDurationSecs { get; }
+
+    public CommonDialogDisappearTimer(float readDurationSecs, float fadeDurationSecs)
+    {
+        ReadDurationSecs = readDurationSecs;
+        FadeDurationSecs = fadeDurationSecs;
+    }
+
+    public float TotalDurationSecs => ReadDurationSecs + FadeDurationSecs;
+}
+
+/// <summary>The scene names of the dialogs.</summary>
+public static partial class SceneName
+{
+    public const string CommonDialogMessageSceneName = "CommonDialogMessage";
+    public const string CommonDialogOrbsMissingSceneName = "CommonDialogOrbsMissing";
+    public const string CommonDialogUnlockContentSceneName = "CommonDialogUnlockContent";
+    public const string PurchaseGems = "PurchaseGems";
+}

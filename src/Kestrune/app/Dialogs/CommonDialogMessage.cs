@@ -1,0 +1,159 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>The model interface of the message dialog "CommonDialogMessage".</summary>
+public interface IDialogMessageModel : IDialogModel<string>
+{
+}
+
+public sealed class CommonDialogMessageModel : CommonDialogModel<string>, IDialogMessageModel
+{
+    public override string UnloadSceneName => SceneName.CommonDialogMessageSceneName;
+}
+
+public sealed class CommonDialogMessageView : CommonDialogView<string>
+{
+    public Text? Message { get; set; }
+
+    public override void DisplayBody(string? body)
+    {
+        if (Message is not null)
+        {
+            Message.Value = body ?? "";
+        }
+    }
+}
+
+public sealed class CommonDialogMessagePresenter : CommonDialogPresenter<CommonDialogMessageModel, CommonDialogMessageView, string>
+{
+}
+
+/// <summary>Builds the layout shared by the common dialog scenes.</summary>
+public static class CommonDialogSceneBuilder
+{
+    /// <summary>Dialogs draw above the persistent bars and below the banner, spinner and curtain.</summary>
+    public const int DialogSortingOrder = 300;
+
+    private static readonly Vector2 ButtonSize = new(360f, 130f);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color PanelColor = new(0.99f, 0.96f, 0.9f);
+    private static readonly Color TitleColor = new(0.35f, 0.2f, 0.1f);
+    private static readonly Color OkColor = new(0.36f, 0.68f, 0.38f);
+    private static readonly Color CancelColor = new(0.55f, 0.55f, 0.58f);
+
+    public static void RegisterAll()
+    {
+        SceneManager.RegisterScene(SceneName.CommonDialogMessageSceneName, _ =>
+            Build<CommonDialogMessageModel, CommonDialogMessageView, CommonDialogMessagePresenter>(
+                SceneName.CommonDialogMessageSceneName, (view, body) =>
+                {
+                    view.Message = Ui.Label(body, "Message", "", 42, new Color(0.2f, 0.15f, 0.1f));
+                    view.Message.Wrap = true;
+                }));
+    }
+
+    /// <summary>Creates the dialog root with its model, view, presenter, layout and animation, and lets the
+    /// caller put the body's parts into the body area.</summary>
+    public static GameObject Build<TModel, TView, TPresenter>(string name, Action<TView, GameObject> fillBody,
+        Vector2? panelSize = null)
+        where TModel : Model, new()
+        where TView : View, new()
+        where TPresenter : ScriptBehaviour, new()
+    {
+        var size = panelSize ?? new Vector2(900f, 640f);
+        var root = Ui.Canvas(name, DialogSortingOrder);
+        var group = root.AddComponent<CanvasGroup>();
+
+        var outside = Ui.Stretched(root, "Outside");
+        Ui.Image(outside, Dim);
+        var outsideButton = outside.AddComponent<KSButton>();
+        outsideButton.SelectedOnPressedEffectName = "None";
+        outsideButton.SelectedAudioClipName = "None";
+
+        var panel = Ui.Rect(root, "HeaderAndBody", new Vector2(540f, 900f), size);
+        Ui.Image(panel, PanelColor).Sprite = ShellArt.Panel;
+
+        var title = Ui.Rect(panel, "Title", new Vector2(size.X / 2f, 70f), new Vector2(size.X - 160f, 90f));
+        var titleText = title.AddComponent<Text>();
+        titleText.FontSize = 50;
+        titleText.Bold = true;
+        titleText.Color = TitleColor;
+        titleText.Alignment = TextAnchor.MiddleCenter;
+        titleText.RaycastTarget = false;
+
+        var body = Ui.Rect(panel, "Body", new Vector2(size.X / 2f, size.Y / 2f + 40f), new Vector2(size.X - 100f, size.Y - 220f));
+
+        var back = Ui.Rect(panel, "Return", new Vector2(size.X - 60f, 60f), new Vector2(90f, 90f));
+        Ui.Image(back, CancelColor).Sprite = ShellArt.Panel;
+        Ui.Label(back, "X", "×", 60, Color.White);
+        var returnButton = back.AddComponent<KSButton>();
+        returnButton.SelectedAudioClipName = "Return";
+
+        var row = Ui.Rect(root, "Buttons", new Vector2(540f, 900f + size.Y / 2f + 100f), new Vector2(size.X, ButtonSize.Y));
+
+        root.AddComponent<TModel>();
+        var view = root.AddComponent<TView>();
+        {
+            var layout = root.AddComponent<CommonDialogPrefabBaseView>();
+            layout.TitleObject = title;
+            layout.TitleTextComponent = titleText;
+            layout.OutsideArea = outsideButton;
+            layout.ButtonGridTransform = row.Transform;
+            layout.ReturnButton = returnButton;
+            layout.ButtonPrefabArray = [BuildCancelButton, BuildOkButton];
+            var animation = root.AddComponent<CommonDialogAnimation>();
+            animation.CanvasGroup = group;
+            animation.HeaderAndBodyTransform = panel.Transform;
+            animation.ButtonGroupTransform = row.Transform;
+            if (view is ICommonDialogViewParts parts)
+            {
+                parts.BaseView = layout;
+                parts.Animation = animation;
+            }
+        }
+        fillBody(view, body);
+        root.AddComponent<TPresenter>();
+        return root;
+    }
+
+    private static CommonDialogButtonView BuildOkButton(RectTransform parent) => BuildButton(parent, OkColor, "Confirm");
+
+    private static CommonDialogButtonView BuildCancelButton(RectTransform parent) => BuildButton(parent, CancelColor, "Return");
+
+    private static CommonDialogButtonView BuildButton(RectTransform parent, Color color, string sound)
+    {
+        var go = new GameObject("Button", parent);
+        go.Transform.AnchorMin = new Vector2(0.5f, 0.5f);
+        go.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
+        go.Transform.SizeDelta = ButtonSize;
+        Ui.Image(go, color).Sprite = ShellArt.Panel;
+        var button = go.AddComponent<KSButton>();
+        button.SelectedOnPressedEffectName = KSButtonAssetDatabase.EffectName.CommonDialogSqueeze;
+        button.SelectedAudioClipName = sound;
+        var label = Ui.Label(go, "Text", "", 44, Color.White);
+        label.Bold = true;
+        var bubble = Ui.Rect(go, "Bubble", new Vector2(ButtonSize.X / 2f, -40f), new Vector2(300f, 60f));
+        Ui.Image(bubble, Color.White, raycastTarget: false).Sprite = ShellArt.Panel;
+        var bubbleText = Ui.Label(bubble, "Text", "", 30, TitleColor);
+        bubble.SetActive(false);
+        var bottom = Ui.Rect(go, "Bottom", new Vector2(ButtonSize.X / 2f, ButtonSize.Y + 30f), new Vector2(ButtonSize.X, 50f));
+        var bottomText = Ui.Label(bottom, "Text", "", 28, TitleColor);
+        bottom.SetActive(false);
+        var ribbon = Ui.Rect(go, "Ribbon", new Vector2(ButtonSize.X / 2f, -20f), new Vector2(260f, 44f));
+        Ui.Image(ribbon, new Color(0.85f, 0.25f, 0.25f), raycastTarget: false);
+        var ribbonText = Ui.Label(ribbon, "Text", "", 28, Color.White);
+        ribbon.SetActive(false);
+        var view = go.AddComponent<CommonDialogButtonView>();
+        view.Label = label;
+        view.Button = button;
+        view.BubbleObjectGroup = bubble;
+        view.BubbleText = bubbleText;
+        view.BottomTextObjectGroup = bottom;
+        view.BottomText = bottomText;
+        view.TopRibbonObjectGroup = ribbon;
+        view.TopRibbonText = ribbonText;
+        return view;
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+/// <summary>The app shell's packaged objects, built in code: each name makes a fresh copy.</summary>
+public static class Prefabs
+{
+    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
+
+    public static void Register(string name, Func<GameObject> builder) => Builders[name] = builder;
+
+    public static GameObject Instantiate(string name)
+    {
+        if (Builders.Count == 0)
+        {
+            ShellPrefabs.RegisterAll();
+        }
+        if (!Builders.TryGetValue(name, out var builder))
+        {
+            throw new InvalidOperationException($"No packaged object named '{name}'.");
+        }
+        var go = builder();
+        go.Name = name;
+        return go;
+    }
+}
+
+/// <summary>Small helpers for building UI in code.</summary>
+public static class Ui
+{
+    public static GameObject Canvas(string name, int sortingOrder)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        go.Transform.Stretch();
+        return go;
+    }
+
+    public static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name, parent.Transform);
+        return go;
+    }
+
+    /// <summary>A child rectangle at a position (its centre, in the parent's top-left space) with a size.</summary>
+    public static GameObject Rect(GameObject parent, string name, Vector2 topLeftOfCentre, Vector2 size)
+    {
+        var go = Child(parent, name);
+        var t = go.Transform;
+        t.AnchorMin = Vector2.Zero;
+        t.AnchorMax = Vector2.Zero;
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = size;
+        t.AnchoredPosition = topLeftOfCentre;
+        return go;
+    }
+
+    public static GameObject Stretched(GameObject parent, string name)
+    {
+        var go = Child(parent, name);
+        go.Transform.Stretch();
+        return go;
+    }
+
+    public static Image Image(GameObject go, Color color, bool raycastTarget = true)
+    {
+        var image = go.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    public static Text Label(GameObject parent, string name, string value, float fontSize, Color color,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var go = Stretched(parent, name);
+        var text = go.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.RaycastTarget = false;
+        return text;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Kestrune.Common.Header;
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Tutorials;
+
+namespace Kestrune;
+
+/// <summary>The app shell's long-lived objects, built in code.</summary>
+internal static class ShellPrefabs
+{
+    /// <summary>Draw orders of the persistent layer's parts: bars under the dialogs, the spinner and the
+    /// curtain over them, the tap blocker over everything.</summary>
+    public const int PersistentBarsOrder = 100;
+    public const int BannerOrder = 800;
+    public const int ConnectionOrder = 900;
+    public const int ToastOrder = 950;
+    public const int CurtainOrder = 1000;
+    public const int TapEffectOrder = 31000;
+
+    public static void RegisterAll()
+    {
+        Prefabs.Register("TapBlocker", BuildTapBlocker);
+        Prefabs.Register("TouchManager", () =>
+        {
+            var go = new GameObject("TouchManager");
+            go.AddComponent<TouchManager>();
+            return go;
+        });
+        Prefabs.Register("TapEffect", () =>
+        {
+            var go = Ui.Canvas("TapEffect", TapEffectOrder);
+            go.AddComponent<TapEffect>();
+            return go;
+        });
+        Prefabs.Register("PersistentCanvas", BuildPersistentCanvas);
+    }
+
+    private static GameObject BuildTapBlocker()
+    {
+        var go = Ui.Canvas("TapBlocker", 0);
+        var blocker = go.AddComponent<TapBlockerCanvas>();
+        var image = Ui.Stretched(go, "Image");
+        // Invisible but hit by every raycast.
+        blocker.Image = Ui.Image(image, Color.Clear);
+        image.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Nested(GameObject parent, string name, int order)
+    {
+        var go = Ui.Stretched(parent, name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = order;
+        return go;
+    }
+
+    private static GameObject BuildPersistentCanvas()
+    {
+        var root = Ui.Canvas("PersistentCanvas", PersistentBarsOrder);
+        var canvas = root.AddComponent<PersistentCanvas>();
+
+        canvas.HeaderView = HeaderView.Build(root);
+
+        var footer = Ui.Rect(root, "Footer", new Vector2(540, 1840), new Vector2(1080, 160));
+        Ui.Image(footer, new Color(0.22f, 0.16f, 0.28f, 0.92f));
+        canvas.FooterView = footer.AddComponent<FooterView>();
+
+        var gaugeBack = Ui.Rect(root, "DownloadView", new Vector2(540, 1700), new Vector2(800, 36));
+        Ui.Image(gaugeBack, new Color(0, 0, 0, 0.5f), raycastTarget: false).Sprite = ShellArt.Panel;
+        var gauge = Ui.Stretched(gaugeBack, "Gauge");
+        var gaugeImage = Ui.Image(gauge, new Color(0.4f, 0.85f, 0.5f), raycastTarget: false);
+        gaugeImage.Type = ImageType.Filled;
+        gaugeImage.FillMethod = FillMethod.Horizontal;
+        canvas.DownloadView = gaugeBack.AddComponent<DownloadView>();
+        canvas.DownloadView.Gauge = gaugeImage;
+
+        var cards = Nested(root, "TutorialCards", BannerOrder - 10);
+        canvas.TutorialCardRoot = cards.Transform;
+        canvas.TutorialCardPrefab = TutorialCardDialog.Build;
+
+        var bannerLayer = Nested(root, "Banner", BannerOrder);
+        canvas.InAppNotification = InAppNotification.Build(bannerLayer);
+
+        var connectionLayer = Nested(root, "Connection", ConnectionOrder);
+        var dark = Ui.Stretched(connectionLayer, "DarkConnection");
+        Ui.Image(dark, new Color(0, 0, 0, 0.6f), raycastTarget: false);
+        canvas.DarkConnectionView = dark;
+        var connection = Ui.Stretched(connectionLayer, "ConnectionView");
+        Ui.Image(connection, new Color(0, 0, 0, 0.25f), raycastTarget: false);
+        var spinner = Ui.Rect(connection, "Spinner", new Vector2(540, 960), new Vector2(160, 160));
+        Ui.Image(spinner, Color.White, raycastTarget: false).Sprite = ShellArt.Spinner;
+        spinner.AddComponent<ConnectionSpinner>();
+        canvas.ConnectionView = connection;
+
+        var toastLayer = Nested(root, "Toast", ToastOrder);
+        canvas.OperationErrorView = OperationErrorView.Build(toastLayer);
+
+        var curtainLayer = Nested(root, "Curtain", CurtainOrder);
+        var curtainScreen = Ui.Stretched(curtainLayer, "LoadingScreen");
+        var aperture = curtainScreen.AddComponent<ApertureGraphic>();
+        aperture.Color = new Color(0.12f, 0.08f, 0.16f);
+        aperture.RaycastTarget = false;
+        canvas.LoadingTransitionCurtain = curtainLayer.AddComponent<LoadingTransitionCurtain>();
+        canvas.LoadingTransitionCurtain.LoadingScreen = curtainScreen;
+        canvas.LoadingTransitionCurtain.BackgroundImage = aperture;
+
+        canvas.ReceiveEffect = root.AddComponent<ReceiveGoldExpLayer>();
+        canvas.Attribution = root.AddComponent<PersistentAttribution>();
+
+        var debug = Ui.Rect(root, "DebugButton", new Vector2(1020, 240), new Vector2(100, 100));
+        Ui.Image(debug, new Color(0.9f, 0.3f, 0.3f, 0.8f)).Sprite = ShellArt.Panel;
+        canvas.DebugButton = debug.AddComponent<KSButton>();
+        return root;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Globalization;
+using Kestrune.Engine.Tweening;
+using Kestrune.Login;
+using Kestrune.PackageSaleWindow;
+using Kestrune.Platform;
+
+namespace Kestrune;
+
+/// <summary>The game's start hooks: the engine runs one before the first scene and one after it. The first
+/// fixes the process-wide settings and creates, in a fixed order, every service that outlives all scenes.</summary>
+public sealed class AppDelegate : ScriptBehaviour
+{
+    public const bool IsMultiTouchEnabled = true;
+    public const int TargetFrameRate = 60;
+
+    /// <summary>Selects the server and writes the default preferences on a first start; the settings layer
+    /// plugs in here.</summary>
+    public static Action GameSettingInit { get; set; } = () => { };
+
+    /// <summary>Passes every line on to this handler as well (developer builds keep their log).</summary>
+    public static ILogHandler? DeveloperLogHandler { get; set; }
+
+    /// <summary>The ad keys from the settings file.</summary>
+    public static string MediationAppKey { get; set; } = "";
+    public static string SecondAdNetworkAppKey { get; set; } = "";
+
+    private static Action<string, LoadSceneMode>? s_onLoadStart;
+    private static Action<string>? s_onLoadComplete;
+    private static Action<string>? s_onUnloadStart;
+    private static Action<string>? s_onUnloadComplete;
+
+    /// <summary>The steps of the last start, in the order they ran (for diagnostics and tests).</summary>
+    public static IReadOnlyList<string> CompletedSteps => s_completedSteps;
+
+    private static readonly List<string> s_completedSteps = new();
+
+    /// <summary>Completes when the push and crash services' start-up check has been handled.</summary>
+    public static Task DependencyCheck { get; private set; } = Task.CompletedTask;
+
+    public static void OnInitializeBeforeSceneLoad()
+    {
+        s_completedSteps.Clear();
+        Step("ReleaseLogger", () => Log.Handler = new ReleaseLogger(DeveloperLogHandler));
+        Step("TargetFrameRate", () => Application.TargetFrameRate = TargetFrameRate);
+        Step("InvariantCulture", () =>
+        {
+            CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+            CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+        });
+        // The engine takes every pointer; the touch manager keeps presses to one button at a time.
+        Step("MultiTouch", () => { });
+        Step("GameSetting", () => GameSettingInit());
+        Step("SoundManager", SoundManager.Instance.Initialize);
+        Step("TapBlocker", TapBlocker.Instance.Initialize);
+        Step("DialogIsolator", DialogIsolator.Instance.Initialize);
+        Step("PersistentView", PersistentView.Instance.Initialize);
+        Step("TouchManager", TouchManager.Initialize);
+        Step("TapEffect", TapEffect.Initialize);
+        Step("BackButton", BackButton.Initialize);
+        Step("LocalNotifications", () =>
+        {
+            LocalNotificationService.InitializeNotifications();
+            LocalNotificationBanner.Attach();
+        });
+        Step("RecipeHistory", RecipeHistoryService.Init);
+        Step("SceneLoader", () => SceneLoader.Initialize(
+            s_onLoadStart ??= (sceneName, mode) =>
+            {
+                TapBlocker.Instance.AddBlocker();
+                InAppNotification.Instance?.SetCurrentScene(sceneName, mode);
+            },
+            s_onLoadComplete ??= _ => TapBlocker.Instance.ReduceBlocker(),
+            s_onUnloadStart ??= sceneName =>
+            {
+                TapBlocker.Instance.AddBlocker();
+                InAppNotification.Instance?.RemoveScene(sceneName);
+            },
+            s_onUnloadComplete ??= _ => TapBlocker.Instance.ReduceBlocker()));
+        Step("RemoteNotifications", RemoteNotificationService.Init);
+        Step("DependencyCheck", () => DependencyCheck = CheckDependenciesAsync());
+        Step("SocialHelper", SocialHelper.Initialize);
+        Step("Attribution", () =>
+        {
+            if (!Consent.IsNecessary())
+            {
+                PersistentView.Instance.InitializeAttribution();
+            }
+        });
+    }
+
+    private static void Step(string name, Action run)
+    {
+        run();
+        s_completedSteps.Add(name);
+    }
+
+    public static void OnInitializeAfterSceneLoad()
+    {
+        Tweens.Runner.DefaultEase = Ease.OutQuad;
+        s_completedSteps.Add("Tweens");
+    }
+
+    private static async Task CheckDependenciesAsync()
+    {
+        var reporter = PlatformServices.Current.CrashReporter;
+        DependencyStatus status;
+        try
+        {
+            status = reporter is null ? DependencyStatus.UnavailableMissing : await reporter.CheckDependenciesAsync();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("Push and crash report check failed: " + exception.Message);
+            status = DependencyStatus.UnavailableOther;
+        }
+        // The check may end on another thread; game state is touched on the main thread only.
+        var handled = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        MainThread.Post(() =>
+        {
+            try
+            {
+                if (status != DependencyStatus.Available)
+                {
+                    CrashReportHelper.IsPushInitializationFailed = true;
+                    Log.Error("Could not resolve all push and crash report dependencies: " + status);
+                    return;
+                }
+                Log.Info("Push and crash report dependencies are available.");
+                try
+                {
+                    RemoteNotificationService.GetPushTokenAsync(CrashReportHelper.Init);
+                }
+                catch (Exception exception)
+                {
+                    Log.Warning("Push token fetch could not start: " + exception.Message);
+                }
+            }
+            finally
+            {
+                handled.TrySetResult();
+            }
+        });
+        await handled.Task;
+    }
+
+    /// <summary>The consent-dependent start of the ad services; the title scene calls it.</summary>
+    public static async Task InitializeAds()
+    {
+        await Consent.Check();
+        var platform = PlatformServices.Current;
+        platform.AdMediation?.SetConsent(Consent.CanRequestAds());
+        platform.SecondAdNetwork?.Initialize(SecondAdNetworkAppKey);
+        platform.AdMediation?.SetManualLoadRewardedVideo(true);
+        platform.AdMediation?.Init(MediationAppKey);
+        RewardedAdManager.Initialize();
+        platform.AdMediation?.ValidateIntegration();
+    }
+
+    public static void RequestNotificationPermissionForAndroid()
+    {
+        string status = PlatformServices.Current.LocalNotifications?.RequestPermission() ?? "Unavailable";
+        Log.Info("Notification permission: " + status);
+    }
+
+    /// <summary>Drops every log line of the game's code; exceptions go straight to the crash reporter.
+    /// Error lines still reach the crash reporter: the log raises its message event before the handler runs.</summary>
+    public sealed class ReleaseLogger : ILogHandler
+    {
+        private readonly ILogHandler? _developerHandler;
+
+        public ReleaseLogger(ILogHandler? developerHandler = null)
+        {
+            _developerHandler = developerHandler;
+        }
+
+        public void Write(LogMessage message)
+        {
+            if (message.Exception is not null)
+            {
+                PlatformServices.Current.CrashReporter?.LogException(message.Exception);
+            }
+            _developerHandler?.Write(message);
+        }
+    }
+}
+
+/// <summary>Game-service sign-in at start-up; leaderboards come with the social features.</summary>
+public static class SocialHelper
+{
+    public static Task SignIn { get; private set; } = Task.CompletedTask;
+
+    public static bool IsSignedIn => PlatformServices.Current.GameServices?.IsSignedIn == true;
+
+    public static void Initialize()
+    {
+        var services = PlatformServices.Current.GameServices;
+        if (services is null)
+        {
+            return;
+        }
+        services.Activate();
+        SignIn = SignInAsync(services);
+        SignIn.LogExceptionsFromTaskAsync();
+    }
+
+    private static async Task SignInAsync(IGameServices services)
+    {
+        bool signedIn = await services.SignInAsync();
+        Log.Info(signedIn ? "Game services: signed in." : "Game services: sign-in refused.");
+    }
+}
+
+/// <summary>The back key; its dialog and the uncovered targets come with the main scenes.</summary>
+public static class BackButton
+{
+    public static bool IsInitialized { get; private set; }
+
+    public static void Initialize() => IsInitialized = true;
+
+    internal static void ResetForTests() => IsInitialized = false;
+}

@@ -1,0 +1,80 @@
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.Engine.Tweening;
+using Kestrune.Platform;
+
+namespace Kestrune.Tests.App;
+
+/// <summary>A headless engine with the app shell started on scripted phone services: the way the app shell's
+/// scene tests run. Everything it changes process-wide is put back when it is disposed.</summary>
+public sealed class ShellHost : IDisposable
+{
+    private readonly ILogHandler _previousHandler = Log.Handler;
+    private readonly List<LogMessage> _log = new();
+
+    public HeadlessHost Host { get; }
+    public ScriptedPlatform Platform { get; } = new();
+    public PackagedAssets Assets { get; }
+
+    public ShellHost(bool start = true, Action<ScriptedPlatform>? script = null)
+    {
+        ShellState.ResetForTests();
+        Tweens.Runner.KillAll();
+        Host = new HeadlessHost(540, 960);
+        EnsureTweensTick(Host);
+        Log.MessageLogged += OnLog;
+        script?.Invoke(Platform);
+        PlatformServices.Current = Platform.Services;
+        Assets = ShellAssets.InstallDefault();
+        GameStartup.RegisterShellScenes();
+        if (start)
+        {
+            // The hooks run inside a frame, as the engine runs them.
+            AppDelegate.OnInitializeBeforeSceneLoad();
+            Host.StepFrames(2);
+        }
+    }
+
+    /// <summary>The tween library ticks itself once it is hooked into the frame loop; until then the host does.</summary>
+    private static void EnsureTweensTick(HeadlessHost host)
+    {
+        if (Type.GetType("Kestrune.Engine.Tweening.TweenFrameSystem, Kestrune.Engine") is null)
+        {
+            host.Loop.AddFrameSystem(new TweenTicker());
+        }
+    }
+
+    private sealed class TweenTicker : IFrameSystem
+    {
+        public void Tick(float deltaTime, float unscaledDeltaTime) => Tweens.Runner.Tick(deltaTime, unscaledDeltaTime);
+    }
+
+    private void OnLog(LogMessage message)
+    {
+        lock (_log) _log.Add(message);
+    }
+
+    public IReadOnlyList<string> Lines(LogLevel level)
+    {
+        lock (_log) return _log.Where(m => m.Level == level).Select(m => m.Message).ToList();
+    }
+
+    public void ClearLog()
+    {
+        lock (_log) _log.Clear();
+    }
+
+    public int BlockCount => TapBlocker.Instance.BlockCount;
+
+    /// <summary>Registers a scene whose builder runs <paramref name="build"/>.</summary>
+    public static void Scene(string name, Action<Scene> build) => SceneManager.RegisterScene(name, build);
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        Log.Handler = _previousHandler;
+        Tweens.Runner.KillAll();
+        Host.Dispose();
+        ShellState.ResetForTests();
+    }
+}

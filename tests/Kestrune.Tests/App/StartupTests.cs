@@ -1,0 +1,127 @@
+using Kestrune.Engine;
+using Kestrune.Platform;
+
+namespace Kestrune.Tests.App;
+
+public class StartupTests
+{
+    private static readonly string[] ExpectedOrder =
+    [
+        "ReleaseLogger", "TargetFrameRate", "InvariantCulture", "MultiTouch", "GameSetting",
+        "SoundManager", "TapBlocker", "DialogIsolator", "PersistentView", "TouchManager", "TapEffect", "BackButton",
+        "LocalNotifications", "RecipeHistory", "SceneLoader", "RemoteNotifications", "DependencyCheck",
+        "SocialHelper", "Attribution",
+    ];
+
+    [Fact]
+    public void StartUpRunsEveryStepInOrderAndLoadsHoldOneTapBlock()
+    {
+        using var shell = new ShellHost();
+        Assert.Equal(ExpectedOrder, AppDelegate.CompletedSteps);
+        Assert.NotNull(TouchManager.Instance);
+        Assert.NotNull(Kestrune.Login.InAppNotification.Instance);
+        Assert.Equal("kestrune_default", shell.Platform.Notifications.Channel);
+        Assert.True(shell.Platform.Push.TokenRegistrationOnInitEnabled);
+        Assert.True(shell.Platform.GameServices.IsSignedIn);
+        Assert.Equal(1, shell.Platform.Attribution.StartCount);
+        Assert.Equal(60, Application.TargetFrameRate);
+
+        ShellHost.Scene("Plain", _ => new GameObject("x"));
+        SceneLoader.TransitionToScene("Plain", LoadSceneMode.Additive);
+        Assert.Equal(1, shell.BlockCount);
+        Assert.Equal(["Plain"], Kestrune.Login.InAppNotification.Instance!.OpenScenes);
+        shell.Host.StepFrames(2);
+        Assert.Equal(0, shell.BlockCount);
+    }
+
+    [Fact]
+    public void WhenConsentIsNeededAttributionWaitsForTheTitle()
+    {
+        using var shell = new ShellHost(script: p => p.Consent.IsPrivacyOptionsRequired = true);
+        Assert.Equal(0, shell.Platform.Attribution.StartCount);
+        PersistentView.Instance.InitializeAttribution();
+        PersistentView.Instance.InitializeAttribution();
+        Assert.Equal(1, shell.Platform.Attribution.StartCount);
+        Assert.True(shell.Platform.Attribution.IsUserSubjectToGdpr);
+    }
+
+    [Fact]
+    public async Task AdStartUpAwaitsConsentAndPassesItsAnswer()
+    {
+        using var shell = new ShellHost(script: p =>
+        {
+            p.Consent.IsPrivacyOptionsRequired = true;
+            p.Consent.CanRequestAds = false;
+        });
+        await AppDelegate.InitializeAds();
+        Assert.Equal(1, shell.Platform.Consent.FormsShown);
+        Assert.False(shell.Platform.Ads.Consent);
+        Assert.True(shell.Platform.Ads.IsInitialized);
+        Assert.True(shell.Platform.Ads.IsSecondNetworkInitialized);
+        Assert.True(Kestrune.PackageSaleWindow.RewardedAdManager.IsInitialized);
+    }
+
+    [Fact]
+    public void CrashReportsCarryTheUserCodeNeverTheSession()
+    {
+        using var shell = new ShellHost();
+        shell.Platform.Push.SendToken();
+        shell.Host.StepFrames(3);
+        Assert.Equal([CrashReportHelper.NoUserId], shell.Platform.Crash.UserIds);
+
+        // A session id must never become the user id; the user code does.
+        CrashReportHelper.GetUserCode = () => "K7Q2M9";
+        CrashReportHelper.UpdateCrashReportUserId();
+        Assert.Equal("K7Q2M9", shell.Platform.Crash.UserIds[^1]);
+    }
+
+    [Fact]
+    public void ReleaseLoggerDropsLinesButErrorsAndExceptionsReachTheCrashReporter()
+    {
+        using var shell = new ShellHost();
+        shell.Platform.Push.SendToken();
+        shell.Host.StepFrames(3);
+        var written = new List<LogMessage>();
+        Log.Info("plain line");
+        Log.Warning("a warning");
+        Log.Error("an error line");
+        Log.Exception(new InvalidOperationException("boom"));
+        Assert.Equal(["an error line", "boom"], shell.Platform.Crash.Lines);
+        Assert.Single(shell.Platform.Crash.Exceptions);
+        Assert.IsType<AppDelegate.ReleaseLogger>(Log.Handler);
+    }
+
+    [Fact]
+    public void AFailedDependencyCheckSwitchesCrashReportingOff()
+    {
+        using var shell = new ShellHost(script: p => p.Crash.CheckResult = DependencyStatus.UnavailableMissing);
+        Assert.True(CrashReportHelper.IsPushInitializationFailed);
+        Assert.Contains(shell.Lines(LogLevel.Error), l => l.Contains("UnavailableMissing"));
+        CrashReportHelper.GetUserCode = () => "K7Q2M9";
+        CrashReportHelper.UpdateCrashReportUserId();
+        Log.Error("after the failure");
+        Assert.Empty(shell.Platform.Crash.UserIds);
+        Assert.Empty(shell.Platform.Crash.Lines);
+    }
+
+    [Fact]
+    public void APushTokenThatCannotBeFetchedStillHooksUpCrashReports()
+    {
+        using var shell = new ShellHost(script: p => p.Push.FailFetch = true);
+        shell.Platform.Push.SendToken();
+        shell.Host.StepFrames(3);
+        Assert.Equal([CrashReportHelper.NoUserId], shell.Platform.Crash.UserIds);
+    }
+
+    [Fact]
+    public void ADueLocalNotificationShowsAsTheBanner()
+    {
+        using var shell = new ShellHost();
+        shell.Platform.Notifications.Deliver(new LocalNotification(7, "Shelves empty", "Your shop sold out.", DateTime.UtcNow, "kestrune_default"));
+        shell.Host.StepFrames(2);
+        var banner = Kestrune.Login.InAppNotification.Instance!;
+        Assert.Equal("Shelves empty", banner.Current?.Header);
+        shell.Host.Step(Kestrune.Login.InAppNotification.ShowSecs + 2 * Kestrune.Login.InAppNotification.FadeSecs + 0.1f);
+        Assert.Null(banner.Current);
+    }
+}
