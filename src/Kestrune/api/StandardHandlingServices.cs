@@ -73,5 +73,5 @@ public sealed class StandardHandlingServices
     public Func<TimeZoneInfo> LocalTimeZone { get; init; } = () => TimeZoneInfo.Local;
 
     /// <summary>Receives the crash-report line of an API error (already redacted).</summary>
-    public Action<string> ReportToCrashLog { get; init; } = line => CrashReportHelper.ReportError(line, "", LogType.Error);
+    public Action<string> ReportToCrashLog { get; init; } = line => CrashReportHelper.ReportError(line, "", LogLevel.Error);
 }
