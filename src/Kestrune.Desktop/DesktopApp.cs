@@ -32,15 +32,21 @@ public static class DesktopApp
         }
     }
 
-    private static void RegisterScenes() => SandboxScene.Register();
+    /// <summary>Assemblies searched for start hooks (<see cref="StartHookAttribute"/>).</summary>
+    private static readonly System.Reflection.Assembly[] GameAssemblies = [typeof(SandboxScene).Assembly];
+
+    private static void StartGame()
+    {
+        SandboxScene.Register();
+        EngineStartup.Start(FirstScene, GameAssemblies);
+    }
 
     private static int RunHeadless(DesktopOptions options)
     {
         var (w, h) = options.Size ?? (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(w, h);
-        RegisterScenes();
-        SceneManager.LoadSceneAsync(FirstScene);
-        host.StepFrames(options.Frames);
+        StartGame();
+        host.StepFrames(options.Frames ?? DesktopOptions.DefaultHeadlessFrames);
         if (options.ScreenshotPath is not null)
         {
             host.SaveScreenshot(options.ScreenshotPath);
@@ -53,9 +59,8 @@ public static class DesktopApp
     {
         var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         using var host = new WindowHost(w, h);
-        RegisterScenes();
-        SceneManager.LoadSceneAsync(FirstScene);
-        host.Run();
+        StartGame();
+        host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath);
         return 0;
     }
 

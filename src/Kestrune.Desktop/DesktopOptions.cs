@@ -9,8 +9,8 @@ public sealed record DesktopOptions
 
     public bool Headless { get; init; }
 
-    /// <summary>Frames to run headless before writing the screenshot and exiting.</summary>
-    public int Frames { get; init; } = DefaultHeadlessFrames;
+    /// <summary>Frames to run before writing the screenshot and exiting; null: headless 60, the window until closed.</summary>
+    public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
 
@@ -25,8 +25,8 @@ public sealed record DesktopOptions
         Usage: Kestrune.Desktop [options]
           (no options)           open the game window
           --headless             run without a window
-          --frames N             frames to run headless (default 60)
-          --screenshot FILE      headless: write the last frame as a PNG file
+          --frames N             run N frames, then exit (headless default 60)
+          --screenshot FILE      write the last frame as a PNG file (the window: as shown on screen)
           --size WxH             output size in pixels (default 540x960)
           --data-dir DIR         keep preferences, caches and logs in DIR
           --help                 show this text
@@ -56,8 +56,8 @@ public sealed record DesktopOptions
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }
-        if (o.ScreenshotPath is not null && !o.Headless)
-            throw new FormatException("--screenshot needs --headless.");
+        if (o.ScreenshotPath is not null && !o.Headless && o.Frames is null)
+            throw new FormatException("--screenshot in the window needs --frames N.");
         return o;
     }
 

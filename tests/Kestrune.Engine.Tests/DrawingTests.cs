@@ -96,4 +96,44 @@ public sealed class DrawingTests : IDisposable
         Assert.True(Fonts.Regular.ContainsGlyph('日'));
         Assert.True(Fonts.Regular.ContainsGlyph('A'));
     }
+
+    [Theory]
+    [InlineData(ImageType.Simple)]
+    [InlineData(ImageType.Sliced)]
+    [InlineData(ImageType.Filled)]
+    public void The_cached_device_copy_looks_like_the_direct_draw(ImageType type)
+    {
+        using var bmp = new SKBitmap(40, 40, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.White);
+            using var p = new SKPaint { Color = SKColors.Black };
+            c.DrawRect(new SKRect(0, 0, 10, 40), p);
+        }
+        var sprite = Sprite.Create(bmp, border: new Vector4(10, 10, 10, 10));
+        var image = Ui.Box("img", Ui.Canvas().Transform, new Vector2(540, 960), new Vector2(300, 200), new Color(1f, 0.5f, 0.25f));
+        image.Sprite = sprite;
+        image.Type = type;
+        image.FillMethod = FillMethod.Horizontal;
+        image.FillAmount = 0.6f;
+        _host.StepFrames(1);
+        using var direct = _host.Capture();
+        _host.StepFrames(1);
+        _host.RenderNow();
+        _host.StepFrames(1);
+        using var cached = _host.Capture();
+
+        var differing = 0;
+        for (var y = 0; y < direct.Height; y += 2)
+            for (var x = 0; x < direct.Width; x += 2)
+            {
+                var a = direct.GetPixel(x, y);
+                var b = cached.GetPixel(x, y);
+                if (Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue) > 24)
+                    differing++;
+            }
+        // Edges may move by the rounding to whole pixels; the rest must match.
+        Assert.True(differing < 60, $"{differing} pixels differ");
+        Assert.Equal(new SKColor(255, 128, 64), cached.GetPixel(270, 480));
+    }
 }

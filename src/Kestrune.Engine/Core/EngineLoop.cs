@@ -37,8 +37,8 @@ public sealed class ManualClock : IRealtimeClock
 
 /// <summary>
 /// One frame of the engine, shared by both hosts: advance the clock, feed input and pointer events, run scene
-/// operations and the main-thread queue (awaited continuations, delays), Start and Update, LateUpdate, frame
-/// systems, the destroy queue; the host then draws. One loop is current at a time (a new host replaces it).
+/// operations and the main-thread queue (awaited continuations, delays), Start and Update, LateUpdate, tweens
+/// (<see cref="Tweening.TweenRunner.Default"/>) and other frame systems, the destroy queue; the host then draws. One loop is current at a time (a new host replaces it).
 /// </summary>
 public sealed class EngineLoop
 {
@@ -104,6 +104,8 @@ public sealed class EngineLoop
     internal UiTree Ui { get; }
 
     internal TimerQueue Timers { get; }
+
+    internal Dictionary<string, Action<GameObject>> PrefabBuilders { get; } = new(StringComparer.Ordinal);
 
     public int FrameCount { get; private set; }
 
@@ -184,6 +186,15 @@ public sealed class EngineLoop
             RunStarts();
             RunPhase(static b => b.Hooks.HasUpdate, static b => b.CallUpdate(), "Update");
             RunPhase(static b => b.Hooks.HasLateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
+
+            try
+            {
+                Tweening.TweenRunner.Default.Tick(DeltaTime, UnscaledDeltaTime);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "Advancing tweens failed");
+            }
 
             foreach (var system in _systems.ToArray())
             {

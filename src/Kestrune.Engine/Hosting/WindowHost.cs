@@ -55,12 +55,15 @@ public sealed class WindowHost : EngineHost
         ResizeToWindow();
     }
 
-    /// <summary>Runs frames until the window is closed or the application quits.</summary>
-    public void Run()
+    /// <summary>
+    /// Runs frames until the window is closed, the application quits or <paramref name="maxFrames"/> frames ran.
+    /// With <paramref name="screenshotPath"/>, the last frame as the window shows it is written there as a PNG.
+    /// </summary>
+    public void Run(int maxFrames = int.MaxValue, string? screenshotPath = null)
     {
         _lastFrameTime = _clock.Now;
         var focused = true;
-        while (!Loop.QuitRequested)
+        for (var frame = 0; frame < maxFrames && !Loop.QuitRequested; frame++)
         {
             if (RL.WindowShouldClose())
             {
@@ -82,7 +85,7 @@ public sealed class WindowHost : EngineHost
             RunFrame(dt);
             ApplyFrameRate();
             Render();
-            Present();
+            Present(frame == maxFrames - 1 ? screenshotPath : null);
         }
     }
 
@@ -141,14 +144,34 @@ public sealed class WindowHost : EngineHost
         }
     }
 
-    private unsafe void Present()
+    private unsafe void Present(string? screenshotPath)
     {
         var pixels = Buffer.GetPixels();
         RL.UpdateTexture(_texture, (void*)pixels);
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
         RL.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+        if (screenshotPath is not null)
+            CaptureScreen(screenshotPath);
         RL.EndDrawing();
+    }
+
+    /// <summary>Reads back what the window shows (before the buffers swap) and writes it as a PNG.</summary>
+    private static void CaptureScreen(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive(); // draws are batched until the frame ends; flush them before reading back
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, full))
+                throw new IOException($"Could not write the window screenshot {full}.");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

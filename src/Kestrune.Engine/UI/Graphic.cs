@@ -29,6 +29,12 @@ public abstract class Graphic : ScriptBehaviour
 
     /// <summary>Draws into <paramref name="canvas"/> (local space); <paramref name="alpha"/> is the canvas groups' combined alpha.</summary>
     public abstract void Draw(SKCanvas canvas, float alpha);
+
+    /// <summary>
+    /// A faster draw the renderer tries first, with the canvas in device pixels (identity matrix) and
+    /// <paramref name="toDevice"/> mapping local space to device pixels. Return false to be drawn by <see cref="Draw"/>.
+    /// </summary>
+    internal virtual bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha) => false;
 }
 
 /// <summary>Controls how a graphic's canvas draws above or below others.</summary>

@@ -42,6 +42,18 @@ public class Image : Graphic
     private SKColor _filterColor;
     private SKColorFilter? _filter;
 
+    // Device-resolution copy of what this image draws, reused while nothing that shapes it changes: a scaled,
+    // filtered sprite draw costs many times a plain copy of pixels on the CPU.
+    private readonly record struct DeviceKey(Sprite Sprite, ImageType Type, int Width, int Height, float Fill, FillMethod Method,
+        int Origin, bool Clockwise, bool Preserve, bool Center, SKColor Rgb, Rect Local);
+
+    private SKImage? _deviceImage;
+    private DeviceKey _deviceKey;
+    private DeviceKey? _previousKey;
+
+    /// <summary>Largest side of a device copy in pixels; bigger images are drawn directly.</summary>
+    private const int MaxDeviceCopySide = 4096;
+
     public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; } = ImageType.Simple;
@@ -109,7 +121,21 @@ public class Image : Graphic
 
         paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
         paint.ColorFilter = FilterFor(color);
-        var image = Sprite.Image;
+        DrawSprite(canvas, dest, paint);
+        paint.ColorFilter = null;
+    }
+
+    /// <summary>Draws the sprite opaque-white-tinted by <paramref name="color"/>'s RGB into <paramref name="rect"/>.</summary>
+    private void DrawContent(SKCanvas canvas, Rect rect, Color color)
+    {
+        using var paint = new SKPaint { IsAntialias = false, Color = SKColors.White, ColorFilter = FilterFor(color) };
+        DrawSprite(canvas, rect.ToSKRect(), paint);
+        paint.ColorFilter = null;
+    }
+
+    private void DrawSprite(SKCanvas canvas, SKRect dest, SKPaint paint)
+    {
+        var image = Sprite!.Image;
         switch (Type)
         {
             case ImageType.Sliced when Sprite.HasBorder:
@@ -129,7 +155,65 @@ public class Image : Graphic
                 canvas.DrawImage(image, dest, Sampling, paint);
                 break;
         }
+    }
+
+    internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
+    {
+        var sprite = Sprite;
+        // Only sprites under an axis-aligned, unflipped transform; solid rectangles are already cheap.
+        if (sprite is null || toDevice.M12 != 0 || toDevice.M21 != 0 || toDevice.M11 <= 0 || toDevice.M22 <= 0)
+            return false;
+        var color = EffectiveColor;
+        var a = color.A * alpha;
+        if (a <= 0f)
+            return true;
+        var rect = RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+            return true;
+        if (Type == ImageType.Filled && _fillAmount <= 0f)
+            return true;
+        var x0 = rect.XMin * toDevice.M11 + toDevice.M31;
+        var y0 = rect.YMin * toDevice.M22 + toDevice.M32;
+        var ix = (int)MathF.Round(x0);
+        var iy = (int)MathF.Round(y0);
+        var iw = (int)MathF.Round(x0 + rect.Width * toDevice.M11) - ix;
+        var ih = (int)MathF.Round(y0 + rect.Height * toDevice.M22) - iy;
+        if (iw <= 0 || ih <= 0)
+            return true;
+        if (iw > MaxDeviceCopySide || ih > MaxDeviceCopySide)
+            return false;
+        var key = new DeviceKey(sprite, Type, iw, ih, Type == ImageType.Filled ? _fillAmount : 1f, FillMethod, FillOrigin, FillClockwise,
+            PreserveAspect, FillCenter, new Color(color.R, color.G, color.B, 1f).ToSKColor(), rect);
+        if (_deviceImage is null || _deviceKey != key)
+        {
+            // Make a copy only for a look that held since the last frame; a look that changes every frame
+            // (an animation) is drawn directly rather than copied every frame.
+            var stable = _previousKey == key;
+            _previousKey = key;
+            if (!stable)
+                return false;
+            _deviceImage?.Dispose();
+            _deviceImage = RenderDeviceCopy(key, iw, ih, rect);
+            _deviceKey = key;
+        }
+        var paint = SharedPaint;
         paint.ColorFilter = null;
+        paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
+        canvas.DrawImage(_deviceImage, ix, iy, paint);
+        return true;
+    }
+
+    private SKImage RenderDeviceCopy(DeviceKey key, int width, int height, Rect rect)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Scale(width / rect.Width, height / rect.Height);
+        c.Translate(-rect.XMin, -rect.YMin);
+        // The copy holds the tint's RGB; alpha is applied when the copy is drawn.
+        DrawContent(c, rect, new Color(key.Rgb.Red / 255f, key.Rgb.Green / 255f, key.Rgb.Blue / 255f, 1f));
+        var image = surface.Snapshot();
+        return image.ToRasterImage(true) ?? image;
     }
 
     private void DrawSliced(SKCanvas canvas, SKImage image, SKRect dest, SKPaint paint)
@@ -223,5 +307,7 @@ public class Image : Graphic
     {
         _filter?.Dispose();
         _filter = null;
+        _deviceImage?.Dispose();
+        _deviceImage = null;
     }
 }

@@ -141,6 +141,7 @@ internal sealed class UiTree
     {
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
         var hostMatrix = ToSK(host);
+        canvas.ResetMatrix();
         foreach (var group in _groups)
         {
             var items = group.Items;
@@ -150,22 +151,32 @@ internal sealed class UiTree
                 if (item.Alpha <= 0f)
                     continue;
                 var g = item.Graphic;
-                var save = canvas.Save();
-                if (item.Clip >= 0)
-                {
-                    canvas.SetMatrix(hostMatrix);
-                    canvas.ClipRect(_clips[item.Clip].ToSKRect());
-                }
-                canvas.SetMatrix(ToSK(g.RectTransform.LocalToWorldMatrix * host));
+                var toDevice = g.RectTransform.LocalToWorldMatrix * host;
+                // The canvas matrix is identity between items; only clipped and plain draws change it, inside a save.
+                var save = -1;
                 try
                 {
-                    g.Draw(canvas, item.Alpha);
+                    if (item.Clip >= 0)
+                    {
+                        save = canvas.Save();
+                        canvas.SetMatrix(hostMatrix);
+                        canvas.ClipRect(_clips[item.Clip].ToSKRect());
+                        canvas.ResetMatrix();
+                    }
+                    if (!g.TryDrawDevice(canvas, toDevice, item.Alpha))
+                    {
+                        if (save < 0)
+                            save = canvas.Save();
+                        canvas.SetMatrix(ToSK(toDevice));
+                        g.Draw(canvas, item.Alpha);
+                    }
                 }
                 catch (Exception ex)
                 {
                     Log.Exception(ex, $"Drawing {g.GetType().Name} on '{g.GameObject.Name}' failed");
                 }
-                canvas.RestoreToCount(save);
+                if (save >= 0)
+                    canvas.RestoreToCount(save);
             }
         }
         canvas.ResetMatrix();
@@ -203,5 +214,5 @@ internal sealed class UiTree
         }
     }
 
-    private static SKMatrix ToSK(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+    internal static SKMatrix ToSK(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
 }

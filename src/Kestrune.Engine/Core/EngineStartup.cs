@@ -1,0 +1,90 @@
+using System.Reflection;
+
+namespace Kestrune.Engine;
+
+public enum StartStage
+{
+    /// <summary>After the host exists, before the first scene is asked for.</summary>
+    BeforeFirstScene,
+    /// <summary>When the first scene has finished loading.</summary>
+    AfterFirstScene,
+}
+
+/// <summary>Marks a static, parameterless method the program runs at start-up; lower <see cref="Order"/> runs first.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+public sealed class StartHookAttribute(StartStage stage, int order = 0) : Attribute
+{
+    public StartStage Stage { get; } = stage;
+
+    public int Order { get; } = order;
+}
+
+/// <summary>
+/// Start-up of the game: the game has no main function of its own; the program finds its start hooks
+/// (<see cref="StartHookAttribute"/>) and runs them around the load of the first scene.
+/// </summary>
+public static class EngineStartup
+{
+    /// <summary>The hooks of <paramref name="stage"/> in the given assemblies, in run order.</summary>
+    public static IReadOnlyList<MethodInfo> FindHooks(IEnumerable<Assembly> assemblies, StartStage stage)
+    {
+        var hooks = new List<(MethodInfo Method, int Order)>();
+        foreach (var assembly in assemblies.Distinct())
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attr = m.GetCustomAttribute<StartHookAttribute>();
+                    if (attr is null || attr.Stage != stage)
+                        continue;
+                    if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
+                        throw new InvalidOperationException($"Start hook {type.FullName}.{m.Name} must be static and take no parameters.");
+                    hooks.Add((m, attr.Order));
+                }
+            }
+        }
+        return hooks.OrderBy(h => h.Order).ThenBy(h => h.Method.DeclaringType!.FullName, StringComparer.Ordinal)
+            .ThenBy(h => h.Method.Name, StringComparer.Ordinal).Select(h => h.Method).ToArray();
+    }
+
+    /// <summary>
+    /// Runs the before-hooks, asks for <paramref name="firstScene"/> and runs the after-hooks when it has loaded.
+    /// A failing before-hook stops start-up (its exception propagates); a failing after-hook is logged.
+    /// </summary>
+    public static SceneOperation Start(string firstScene, IEnumerable<Assembly> assemblies)
+    {
+        var list = assemblies.ToArray();
+        foreach (var hook in FindHooks(list, StartStage.BeforeFirstScene))
+            Invoke(hook);
+        var after = FindHooks(list, StartStage.AfterFirstScene);
+        var op = SceneManager.LoadSceneAsync(firstScene);
+        op.Completed += _ =>
+        {
+            foreach (var hook in after)
+            {
+                try
+                {
+                    Invoke(hook);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"Start hook {hook.DeclaringType?.Name}.{hook.Name} failed");
+                }
+            }
+        };
+        return op;
+    }
+
+    private static void Invoke(MethodInfo hook)
+    {
+        try
+        {
+            hook.Invoke(null, null);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+        }
+    }
+}
