@@ -563,7 +563,7 @@ DECOS = {
     20002: (2, CUR_GOLD, 2500, 1, -1, 300, False, 2, True, 0, 5, None, False, "鈴つきの扉", "Door with a Bell"),
     20003: (2, CUR_GEMS, 120, 2, -1, 500, False, 3, True, 1, 12, None, False, "ステンドグラスの扉", "Stained-Glass Door"),
     30001: (3, CUR_GOLD, 0, 0, 0, 0, True, 1, True, 0, 1, None, False, "格子窓", "Lattice Window"),
-    30002: (3, CUR_GOLD, 1800, 9, -1, 1000, False, 2, True, 0, 4, None, False, "出窓", "Bay Window"),
+    30002: (3, CUR_GOLD, 1800, 9, LAKE, 1000, False, 2, True, 0, 4, None, False, "出窓", "Bay Window"),
     30003: (3, CUR_TICKETS, 1, 8, LAKE, 2000, False, 3, True, 0, 3, None, False, "湖の見える窓", "Lakeview Window"),
     40001: (4, CUR_GOLD, 0, 0, 0, 0, True, 1, True, 0, 1, None, False, "素朴なカウンター", "Plain Counter"),
     40002: (4, CUR_GOLD, 3000, 6, 1, 1000, False, 2, True, 0, 3, None, False, "貝がらのカウンター", "Seashell Counter"),

@@ -365,6 +365,12 @@ public class SampleMasterDataTests
         Assert.Contains(Md.decoitemList, d => d.anim_type == AnimationType.TapToSwitch);
         foreach (var d in Md.decoitemList)
         {
+            if (d.decoitem_effect_type != DecorationEffectType.None)
+                Assert.True(d.EffectStrength > 0, $"decoration {d.decoitem_id} has an effect of strength 0");
+            // these kinds have no target; the texts cannot name one
+            if (d.decoitem_effect_type is DecorationEffectType.None or DecorationEffectType.CraftItemsForMoreExperience
+                or DecorationEffectType.CraftItemsWithHigherSuccessRate)
+                Assert.Equal(0, d.decoitem_effect_type_column1);
             switch ((int)d.decoitem_effect_type)
             {
                 case >= 1 and <= 3 when d.decoitem_effect_type_column1 != -1:
