@@ -81,8 +81,7 @@ public static class Log
     public static void Exception(Exception exception, string? message = null)
     {
         ArgumentNullException.ThrowIfNull(exception);
-        var text = message is null ? $"{exception.GetType().Name}: {exception.Message}" : $"{message}: {exception.GetType().Name}: {exception.Message}";
-        Write(LogLevel.Exception, text, exception);
+        Write(LogLevel.Exception, message ?? exception.Message, exception);
     }
 
     public static void Write(LogLevel level, string message, Exception? exception)

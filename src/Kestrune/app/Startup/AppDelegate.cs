@@ -173,13 +173,15 @@ public sealed class AppDelegate : ScriptBehaviour
             _developerHandler = developerHandler;
         }
 
-        public void Write(LogMessage message)
+        public void LogFormat(LogLevel level, object? context, string format, params object?[] args)
         {
-            if (message.Exception is not null)
-            {
-                PlatformServices.Current.CrashReporter?.LogException(message.Exception);
-            }
-            _developerHandler?.Write(message);
+            _developerHandler?.LogFormat(level, context, format, args);
+        }
+
+        public void LogException(Exception exception, object? context)
+        {
+            PlatformServices.Current.CrashReporter?.LogException(exception);
+            _developerHandler?.LogException(exception, context);
         }
     }
 }
