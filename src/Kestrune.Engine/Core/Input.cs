@@ -33,10 +33,12 @@ public enum InputEventKind
     KeyDown,
     KeyUp,
     Wheel,
+    /// <summary>Text typed on the keyboard (after the keyboard layout and any input method).</summary>
+    Text,
 }
 
 /// <summary>One raw input event from a host; pointer positions are in reference coordinates (top-left origin).</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, MouseButton Button = MouseButton.Left, Key Key = Key.None, float Wheel = 0)
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, MouseButton Button = MouseButton.Left, Key Key = Key.None, float Wheel = 0, string? Text = null)
 {
     public static InputEvent Move(Vector2 p) => new(InputEventKind.PointerMove, p);
     public static InputEvent Down(Vector2 p, MouseButton b = MouseButton.Left) => new(InputEventKind.PointerDown, p, b);
@@ -44,6 +46,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position =
     public static InputEvent KeyPressed(Key k) => new(InputEventKind.KeyDown, Key: k);
     public static InputEvent KeyReleased(Key k) => new(InputEventKind.KeyUp, Key: k);
     public static InputEvent Scroll(float delta) => new(InputEventKind.Wheel, Wheel: delta);
+    public static InputEvent Typed(string text) => new(InputEventKind.Text, Text: text);
 }
 
 internal sealed class InputState
@@ -59,9 +62,15 @@ internal sealed class InputState
     public Vector2 MousePosition;
     public bool HasPointer;
     public float Wheel;
+    private readonly System.Text.StringBuilder _typed = new();
+
+    /// <summary>Text typed this frame.</summary>
+    public string TypedText { get; private set; } = "";
 
     public void BeginFrame(IReadOnlyList<InputEvent>? events)
     {
+        _typed.Clear();
+        TypedText = "";
         Array.Clear(_down);
         Array.Clear(_up);
         _keysDown.Clear();
@@ -102,8 +111,12 @@ internal sealed class InputState
                 case InputEventKind.Wheel:
                     Wheel += e.Wheel;
                     break;
+                case InputEventKind.Text:
+                    _typed.Append(e.Text);
+                    break;
             }
         }
+        TypedText = _typed.ToString();
     }
 
     private void KeyDown(Key k)
@@ -161,4 +174,7 @@ public static class Input
     public static bool GetKey(Key key) => State.KeyHeld(key);
 
     public static bool AnyKeyDown => State.AnyKeyDown;
+
+    /// <summary>Text typed on the keyboard this frame (empty when none).</summary>
+    public static string TypedText => State.TypedText;
 }

@@ -114,6 +114,9 @@ public sealed class HeadlessHost : EngineHost
 
     public void KeyUp(Key key) => PointerFrame(InputEvent.KeyReleased(key));
 
+    /// <summary>Types <paramref name="text"/> in one frame, as the keyboard would.</summary>
+    public void TypeText(string text) => PointerFrame(InputEvent.Typed(text ?? ""));
+
     public void Scroll(float x, float y, float delta)
     {
         Enqueue(InputEvent.Move(new Vector2(x, y)));

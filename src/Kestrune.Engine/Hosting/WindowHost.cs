@@ -142,6 +142,15 @@ public sealed class WindowHost : EngineHost
             if (RL.IsKeyReleased(rk))
                 Enqueue(InputEvent.KeyReleased(key));
         }
+        // Typed characters (Unicode code points) for text fields; invalid ones are dropped.
+        var typed = new System.Text.StringBuilder();
+        for (var c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
+        {
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+                typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (typed.Length > 0)
+            Enqueue(InputEvent.Typed(typed.ToString()));
     }
 
     private unsafe void Present(string? screenshotPath)

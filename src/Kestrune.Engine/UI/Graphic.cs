@@ -153,4 +153,7 @@ public sealed class RectMask : Behaviour
 {
     /// <summary>Insets of the clip from the rectangle: left, top, right, bottom (negative grows it).</summary>
     public Vector4 Padding { get; set; }
+
+    /// <summary>Width (x) and height (y) of the soft edges: the children fade out towards the clip's edges over this distance.</summary>
+    public Vector2 Softness { get; set; }
 }

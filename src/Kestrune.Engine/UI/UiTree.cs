@@ -30,6 +30,7 @@ internal sealed class UiTree
     private readonly List<Group> _groups = new();
     private readonly List<Group> _pool = new();
     private readonly List<Rect> _clips = new();
+    private readonly List<Vector2> _softness = new();
     private int _sequence;
 
     public int GraphicCount { get; private set; }
@@ -43,6 +44,7 @@ internal sealed class UiTree
         }
         _groups.Clear();
         _clips.Clear();
+        _softness.Clear();
         _sequence = 0;
         GraphicCount = 0;
         foreach (var scene in scenes.AllLiveScenes())
@@ -103,6 +105,7 @@ internal sealed class UiTree
             r = Rect.FromMinMax(new Vector2(r.XMin + p.X, r.YMin + p.Y), new Vector2(r.XMax - p.Z, r.YMax - p.W));
             if (clip >= 0)
                 r = Intersect(r, _clips[clip]);
+            _softness.Add(mask.Softness != Vector2.Zero ? Vector2.Max(mask.Softness, Vector2.Zero) : clip >= 0 ? _softness[clip] : Vector2.Zero);
             _clips.Add(r);
             clip = _clips.Count - 1;
         }
@@ -145,11 +148,26 @@ internal sealed class UiTree
         foreach (var group in _groups)
         {
             var items = group.Items;
+            var openSoft = -1;
+            var layerSave = 0;
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i];
                 if (item.Alpha <= 0f)
                     continue;
+                // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
+                var soft = item.Clip >= 0 && _softness[item.Clip] != Vector2.Zero ? item.Clip : -1;
+                if (soft != openSoft)
+                {
+                    if (openSoft >= 0)
+                        CloseSoftLayer(canvas, hostMatrix, openSoft, layerSave);
+                    openSoft = soft;
+                    if (soft >= 0)
+                    {
+                        canvas.SetMatrix(hostMatrix);
+                        layerSave = canvas.SaveLayer(_clips[soft].ToSKRect(), null);
+                    }
+                }
                 var g = item.Graphic;
                 var toDevice = g.RectTransform.LocalToWorldMatrix * host;
                 // The canvas matrix is identity between items; only clipped and plain draws change it, inside a save.
@@ -178,8 +196,35 @@ internal sealed class UiTree
                 if (save >= 0)
                     canvas.RestoreToCount(save);
             }
+            if (openSoft >= 0)
+                CloseSoftLayer(canvas, hostMatrix, openSoft, layerSave);
         }
         canvas.ResetMatrix();
+    }
+
+    private void CloseSoftLayer(SKCanvas canvas, SKMatrix hostMatrix, int clip, int layerSave)
+    {
+        var r = _clips[clip];
+        var s = _softness[clip];
+        canvas.SetMatrix(hostMatrix);
+        using var paint = new SKPaint { BlendMode = SKBlendMode.DstIn, IsAntialias = false };
+        var colors = new[] { SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent };
+        if (s.X > 0 && r.Width > 0)
+        {
+            var f = Math.Min(0.5f, s.X / r.Width);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(r.XMin, 0), new SKPoint(r.XMax, 0), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
+            paint.Shader = shader;
+            canvas.DrawRect(r.ToSKRect(), paint);
+        }
+        if (s.Y > 0 && r.Height > 0)
+        {
+            var f = Math.Min(0.5f, s.Y / r.Height);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, r.YMin), new SKPoint(0, r.YMax), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
+            paint.Shader = shader;
+            canvas.DrawRect(r.ToSKRect(), paint);
+        }
+        paint.Shader = null;
+        canvas.RestoreToCount(layerSave);
     }
 
     /// <summary>Every graphic under <paramref name="point"/> that takes raycasts, topmost first.</summary>
