@@ -64,7 +64,10 @@ public sealed class RichTextMarkup
     /// Reads the tags b, i, u, s, color, size, alpha, align, sprite, br and noparse. A tag that is not
     /// understood (or malformed) is shown as plain text, so a stray "&lt;" in a message never hides words.
     /// </summary>
-    public static RichTextMarkup Parse(string text)
+    public static RichTextMarkup Parse(string text) => Parse(text, parseTags: true);
+
+    /// <summary>As <see cref="Parse(string)"/>; with <paramref name="parseTags"/> false every character is shown as typed.</summary>
+    public static RichTextMarkup Parse(string text, bool parseTags)
     {
         text ??= "";
         var elements = new List<RichElement>(text.Length);
@@ -99,7 +102,7 @@ public sealed class RichTextMarkup
         while (i < text.Length)
         {
             char c = text[i];
-            if (c == '<')
+            if (c == '<' && parseTags)
             {
                 int close = text.IndexOf('>', i + 1);
                 if (close > i)

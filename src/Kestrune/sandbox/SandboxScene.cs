@@ -17,7 +17,11 @@ public static class SandboxScene
 
     public static readonly Vector2 CounterCenter = new(540, 1050);
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build);
+    public static void Register()
+    {
+        SceneManager.RegisterScene(Name, Build);
+        SandboxPages.RegisterAll();
+    }
 
     public static void Build(Scene scene)
     {
@@ -51,6 +55,8 @@ public static class SandboxScene
         label.RectTransform.Stretch();
         label.Color = Color.White;
         label.RaycastTarget = false;
+
+        SandboxPages.BuildMenu(root.Transform);
 
         var view = root.AddComponent<SandboxView>();
         view.Button = button;

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Kestrune.Engine.Typesetting;
+using SkiaSharp;
+
+namespace Kestrune.Engine;
+
+/// <summary>Where a rich text finds the sprites its sprite tags name (a sprite atlas, typically).</summary>
+public interface IInlineSpriteSource
+{
+    Sprite? FindSprite(string name);
+}
+
+/// <summary>A fixed set of inline sprites by name.</summary>
+public sealed class InlineSpriteSet : IInlineSpriteSource
+{
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+
+    public InlineSpriteSet Add(string name, Sprite sprite)
+    {
+        _sprites[name] = sprite;
+        return this;
+    }
+
+    public Sprite? FindSprite(string name) => _sprites.GetValueOrDefault(name);
+}
+
+/// <summary>
+/// Text with tags: colour, bold, italic, underline, strikethrough, size, alpha, align, inline sprites and line
+/// breaks (see <see cref="RichTextMarkup"/>). English wraps between words, Japanese between any two characters
+/// (with the usual rules for punctuation). The layout is kept until the text or a setting changes.
+/// </summary>
+public class RichText : Graphic, ILayoutElement
+{
+    private static readonly SKPaint TextPaint = new() { IsAntialias = true };
+    private static readonly SKPaint SpritePaint = new() { IsAntialias = false };
+    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    private string _value = "";
+    private RichTextMarkup? _markup;
+    private RichTextLayout? _layout;
+    private RichTextLayout? _measure;
+    private float _fitScale = 1f;
+    private (float width, float height, string text, float size) _fitKey;
+    private float _fontSize = 36f;
+    private bool _bold;
+    private float _lineSpacing = 1f;
+    private bool _parseTags = true;
+    private IInlineSpriteSource? _sprites;
+
+    public RichText() => Color = Text.DefaultColor;
+
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            value ??= "";
+            if (value == _value) return;
+            _value = value;
+            Invalidate(markup: true);
+        }
+    }
+
+    /// <summary>Base font size in reference units; size tags scale from it.</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (value != _fontSize) { _fontSize = Math.Max(0.5f, value); Invalidate(); } }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set { if (value != _bold) { _bold = value; Invalidate(); } }
+    }
+
+    /// <summary>Multiplier of the font's line height.</summary>
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { if (value != _lineSpacing) { _lineSpacing = value; Invalidate(); } }
+    }
+
+    /// <summary>When false, tags are shown as typed (player names, input).</summary>
+    public bool RichTextEnabled
+    {
+        get => _parseTags;
+        set { if (value != _parseTags) { _parseTags = value; Invalidate(markup: true); } }
+    }
+
+    /// <summary>Vertical placement, and horizontal placement of lines without an align tag.</summary>
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Wrap at the rectangle's width; when false only explicit breaks start new lines.</summary>
+    public bool Wrap
+    {
+        get => _wrap;
+        set { if (value != _wrap) { _wrap = value; Invalidate(); } }
+    }
+
+    private bool _wrap = true;
+
+    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+
+    /// <summary>Shrink (or grow) the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> so the text fits its box.</summary>
+    public bool AutoSize
+    {
+        get => _autoSize;
+        set { if (value != _autoSize) { _autoSize = value; Invalidate(); } }
+    }
+
+    private bool _autoSize;
+
+    public float MinFontSize { get; set; } = 18f;
+
+    public float MaxFontSize { get; set; } = 72f;
+
+    /// <summary>Where sprite tags find their sprites.</summary>
+    public IInlineSpriteSource? SpriteSource
+    {
+        get => _sprites;
+        set { if (!ReferenceEquals(value, _sprites)) { _sprites = value; Invalidate(); } }
+    }
+
+    /// <summary>The text without tags.</summary>
+    public string PlainText => Markup.PlainText;
+
+    /// <summary>The font size drawn after fitting (the base size when <see cref="AutoSize"/> is off).</summary>
+    public float FittedFontSize => _fontSize * FitScale();
+
+    public float PreferredWidth => GetPreferredWidth();
+
+    public float PreferredHeight => GetPreferredHeight(RectTransform.Rect.Width);
+
+    /// <summary>Width of the widest line without wrapping.</summary>
+    public float GetPreferredWidth() => Measure(float.PositiveInfinity, 1f).Width;
+
+    /// <summary>Height of the text wrapped at <paramref name="width"/> (at the base font size).</summary>
+    public float GetPreferredHeight(float width) => Measure(_wrap ? width : float.PositiveInfinity, 1f).Height;
+
+    /// <summary>The preferred size of the current text for a width: the unwrapped width (capped at the width) and the wrapped height.</summary>
+    public Vector2 GetPreferredSize(float width = float.PositiveInfinity)
+    {
+        float w = GetPreferredWidth();
+        return new Vector2(float.IsFinite(width) ? Math.Min(w, width) : w, GetPreferredHeight(width));
+    }
+
+    /// <summary>The preferred size another text would need in this component; the component keeps its own text.</summary>
+    public Vector2 GetPreferredSize(string text, float width = float.PositiveInfinity)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var saved = _value;
+        var savedMarkup = _markup;
+        var savedLayout = _layout;
+        var savedMeasure = _measure;
+        _layout = _measure = null;
+        try
+        {
+            _value = text;
+            _markup = null;
+            var size = GetPreferredSize(width);
+            _measure?.Dispose();
+            return size;
+        }
+        finally
+        {
+            _value = saved;
+            _markup = savedMarkup;
+            _layout = savedLayout;
+            _measure = savedMeasure;
+        }
+    }
+
+    /// <summary>Lines at the current width.</summary>
+    public int LineCount => CurrentLayout().Lines.Count;
+
+    /// <summary>The layout drawn at the current width (for carets and hit tests).</summary>
+    public RichTextLayout CurrentLayout() => Layout(WrapWidth, FitScale());
+
+    /// <summary>Throws away the kept layout so the next read lays the text out again.</summary>
+    public void ForceLayout() => Invalidate(markup: true);
+
+    // ILayoutElement: the text's natural size.
+    float ILayoutElement.MinWidth => 0;
+    float ILayoutElement.PreferredWidth => GetPreferredWidth();
+    float ILayoutElement.FlexibleWidth => -1;
+    float ILayoutElement.MinHeight => 0;
+    float ILayoutElement.PreferredHeight => GetPreferredHeight(RectTransform.Rect.Width);
+    float ILayoutElement.FlexibleHeight => -1;
+    int ILayoutElement.LayoutPriority => 0;
+    void ILayoutElement.CalculateLayoutInputHorizontal() { }
+    void ILayoutElement.CalculateLayoutInputVertical() { }
+
+    private RichTextMarkup Markup => _markup ??= RichTextMarkup.Parse(_value, _parseTags);
+
+    private float WrapWidth => _wrap ? Math.Max(1f, RectTransform.Rect.Width) : float.PositiveInfinity;
+
+    private void Invalidate(bool markup = false)
+    {
+        if (markup) _markup = null;
+        _layout?.Dispose();
+        _measure?.Dispose();
+        _layout = _measure = null;
+        _fitKey = default;
+    }
+
+    private RichTextLayout Build(float width, float scale) => RichTextLayout.Create(
+        Markup, new RichTextSettings(_fontSize, _bold, width, _wrap, _lineSpacing, scale), Fonts.Regular, Fonts.Bold, SpriteSize);
+
+    private Vector2? SpriteSize(string name) => _sprites?.FindSprite(name) is { } s ? s.Size : null;
+
+    private static bool Matches(RichTextLayout? l, float width, float scale) =>
+        l is not null && l.Settings.Scale == scale
+        && (l.Settings.MaxWidth == width || (float.IsInfinity(l.Settings.MaxWidth) && float.IsInfinity(width)));
+
+    private RichTextLayout Measure(float width, float scale)
+    {
+        if (Matches(_layout, width, scale)) return _layout!;
+        if (!Matches(_measure, width, scale))
+        {
+            _measure?.Dispose();
+            _measure = Build(width, scale);
+        }
+        return _measure!;
+    }
+
+    private RichTextLayout Layout(float width, float scale)
+    {
+        if (Matches(_layout, width, scale)) return _layout!;
+        if (Matches(_measure, width, scale))
+        {
+            (_layout, _measure) = (_measure, _layout);
+            return _layout!;
+        }
+        _layout?.Dispose();
+        _layout = Build(width, scale);
+        return _layout;
+    }
+
+    private const int FitSteps = 10;
+
+    // Largest scale within the size limits at which the text fits the rectangle (found by halving).
+    private float FitScale()
+    {
+        if (!_autoSize || _fontSize <= 0) return 1f;
+        var rect = RectTransform.Rect;
+        var key = (rect.Width, rect.Height, _value, _fontSize);
+        if (_fitKey == key) return _fitScale;
+        float lo = Math.Min(MinFontSize, MaxFontSize) / _fontSize, hi = Math.Max(MinFontSize, MaxFontSize) / _fontSize;
+        float width = WrapWidth;
+        if (Fits(hi, width, rect)) lo = hi;
+        else
+        {
+            for (int i = 0; i < FitSteps; i++)
+            {
+                float mid = (lo + hi) / 2f;
+                if (Fits(mid, width, rect)) lo = mid; else hi = mid;
+            }
+        }
+        _fitScale = lo;
+        _fitKey = key;
+        return lo;
+    }
+
+    private bool Fits(float scale, float width, Rect rect)
+    {
+        using var l = Build(width, scale);
+        return l.Height <= rect.Height + 0.5f && l.Width <= rect.Width + 0.5f;
+    }
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        if (_value.Length == 0) return;
+        var color = EffectiveColor;
+        if (color.A * alpha <= 0f) return;
+        var rect = RectTransform.Rect;
+        var layout = CurrentLayout();
+        var lines = layout.Lines;
+        int lineCount = lines.Count;
+        if (Overflow != TextOverflow.Overflow)
+        {
+            int fit = 0;
+            while (fit < lineCount && lines[fit].Top + lines[fit].Height <= rect.Height + 0.5f) fit++;
+            lineCount = Math.Max(fit, Overflow == TextOverflow.Ellipsis ? Math.Min(1, lineCount) : 0);
+        }
+        if (lineCount == 0) return;
+        float blockHeight = lines[lineCount - 1].Top + lines[lineCount - 1].Height;
+        int row = (int)Alignment / 3;
+        float top = row switch
+        {
+            0 => rect.YMin,
+            1 => rect.YMin + (rect.Height - blockHeight) / 2f,
+            _ => rect.YMax - blockHeight,
+        };
+        var defaultAlign = ((int)Alignment % 3) switch { 0 => LineAlignment.Left, 1 => LineAlignment.Center, _ => LineAlignment.Right };
+        var styles = layout.Markup.Styles;
+
+        var paint = TextPaint;
+        foreach (var run in layout.Runs)
+        {
+            if (run.Line >= lineCount) continue;
+            var line = lines[run.Line];
+            var style = styles[run.StyleIndex];
+            var c = StyleColor(style, color);
+            float a = c.A * alpha * style.Alpha;
+            if (a <= 0f) continue;
+            paint.Color = (c with { A = 1f }).ToSKColor(a);
+            float x = LineX(rect, line, defaultAlign) + run.X;
+            float baseline = top + line.Baseline;
+            canvas.DrawText(run.Blob, x, baseline, paint);
+            if (style.Underline || style.Strikethrough)
+            {
+                float thickness = Math.Max(1f, run.FontSize / 16f);
+                paint.StrokeWidth = thickness;
+                if (style.Underline) canvas.DrawLine(x, baseline + thickness * 2f, x + run.Width, baseline + thickness * 2f, paint);
+                if (style.Strikethrough) canvas.DrawLine(x, baseline - run.FontSize * 0.3f, x + run.Width, baseline - run.FontSize * 0.3f, paint);
+            }
+        }
+
+        if (_sprites is null) return;
+        foreach (var box in layout.Sprites)
+        {
+            if (box.Line >= lineCount) continue;
+            var sprite = _sprites.FindSprite(box.Name);
+            if (sprite is null) continue;
+            var line = lines[box.Line];
+            var style = styles[box.StyleIndex];
+            float a = color.A * alpha * style.Alpha;
+            if (a <= 0f) continue;
+            SpritePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
+            float x = LineX(rect, line, defaultAlign);
+            var dest = box.Rect;
+            dest.Offset(x, top + line.Top);
+            canvas.DrawImage(sprite.Image, dest, Sampling, SpritePaint);
+        }
+    }
+
+    private static float LineX(Rect rect, RichTextLayout.Line line, LineAlignment defaultAlign) => (line.Align ?? defaultAlign) switch
+    {
+        LineAlignment.Left => rect.XMin,
+        LineAlignment.Center => rect.XMin + (rect.Width - line.Width) / 2f,
+        _ => rect.XMax - line.Width,
+    };
+
+    private static Color StyleColor(RichStyle style, Color baseColor)
+    {
+        if (style.Rgba is not { } rgba) return baseColor;
+        var tag = Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+        // The tag replaces the colour; the graphic's own alpha (fades) still applies.
+        return tag with { A = tag.A * baseColor.A };
+    }
+
+    internal override void InternalDestroy()
+    {
+        base.InternalDestroy();
+        _layout?.Dispose();
+        _measure?.Dispose();
+        _layout = _measure = null;
+    }
+}
