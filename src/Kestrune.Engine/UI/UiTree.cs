@@ -166,6 +166,7 @@ internal sealed class UiTree
                     {
                         canvas.SetMatrix(hostMatrix);
                         layerSave = canvas.SaveLayer(_clips[soft].ToSKRect(), null);
+                        canvas.ResetMatrix();
                     }
                 }
                 var g = item.Graphic;
@@ -225,6 +226,7 @@ internal sealed class UiTree
         }
         paint.Shader = null;
         canvas.RestoreToCount(layerSave);
+        canvas.ResetMatrix();
     }
 
     /// <summary>Every graphic under <paramref name="point"/> that takes raycasts, topmost first.</summary>
