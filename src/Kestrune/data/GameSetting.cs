@@ -1,0 +1,153 @@
+using System.Globalization;
+using Kestrune.Protocol;
+
+namespace Kestrune;
+
+/// <summary>
+/// The app's configuration: which server it talks to and the base URLs that follow from it (from the
+/// settings file), the identity values kept in the preferences, the device language and a few switches.
+/// </summary>
+public static class GameSetting
+{
+    /// <summary>The operating system's language; tests and the desktop's language option may replace it.</summary>
+    public static Func<CultureInfo> OperatingSystemCulture { get; set; } = () => CultureInfo.InstalledUICulture;
+
+    /// <summary>Runs after the session id changes (the crash reporter's user id follows the user code, never the session).</summary>
+    public static Action SessionIdChanged { get; set; } = () => CrashReportHelper.UpdateCrashReportUserId();
+
+    public static string JsonApiBaseUrl { get; private set; } = string.Empty;
+    public static string MasterDataUrl { get; private set; } = string.Empty;
+    public static string LocalizationDataUrl { get; private set; } = string.Empty;
+    public static string WebViewDomain { get; private set; } = string.Empty;
+    public static string AssetsUrl { get; private set; } = string.Empty;
+
+    /// <summary>False at start; set when the game-services sign-in attempt has finished.</summary>
+    public static bool IsSocialInitialized { get; set; }
+
+    public static LanguageType DeviceLanguage =>
+        OperatingSystemCulture().TwoLetterISOLanguageName == "ja" ? LanguageType.Japanese : LanguageType.English;
+
+    public static bool IsEditor => false;
+
+    /// <summary>The session id, kept encrypted; a plain id of earlier versions moves into the encrypted key on first read.</summary>
+    public static string SessionId
+    {
+        get
+        {
+            var encrypted = LocalDataWrapper.GetStringDecrypted(PrefsKey.SessionIdPrefsKeyEncrypted);
+            if (!string.IsNullOrWhiteSpace(encrypted))
+            {
+                return encrypted;
+            }
+            var plain = LocalDataWrapper.GetString(PrefsKey.SessionIdPrefsKey);
+            if (!string.IsNullOrWhiteSpace(plain))
+            {
+                LocalDataWrapper.SetStringEncrypted(PrefsKey.SessionIdPrefsKeyEncrypted, plain);
+            }
+            return plain;
+        }
+        set
+        {
+            LocalDataWrapper.SetStringEncrypted(PrefsKey.SessionIdPrefsKeyEncrypted, value);
+            SessionIdChanged();
+        }
+    }
+
+    public static string UserCode
+    {
+        get => LocalDataWrapper.GetString(PrefsKey.UserCodePrefsKey);
+        set => LocalDataWrapper.SetString(PrefsKey.UserCodePrefsKey, value);
+    }
+
+    /// <summary>Reads always Production; writing stores the selected type.</summary>
+    public static ServerType ServerType
+    {
+        get => ServerType.Production;
+        set => LocalDataWrapper.SetInt(PrefsKey.ApiType, (int)value);
+    }
+
+    /// <summary>The transfer code still to be confirmed after a transfer into this device (kept encrypted: with the
+    /// user code it is enough to take the account over). Writing saves the preferences at once.</summary>
+    public static string MigrationCodeForConfirmation
+    {
+        get => LocalDataWrapper.GetStringDecrypted(PrefsKey.MigrationCodePrefsKey) ?? string.Empty;
+        set
+        {
+            LocalDataWrapper.SetStringEncrypted(PrefsKey.MigrationCodePrefsKey, value);
+            LocalDataWrapper.Save();
+        }
+    }
+
+    public static bool IsUseDummyText
+    {
+        get => LocalDataWrapper.GetBool(PrefsKey.UseDummyText);
+        set => LocalDataWrapper.SetBool(PrefsKey.UseDummyText, value);
+    }
+
+    /// <summary>Start-up configuration: the production server, and the default preferences after installation.
+    /// Also points the shared records and the data stores at these settings.</summary>
+    public static void Init()
+    {
+        Api.RequestSchema.RequestContext.SessionIdProvider = () => SessionId;
+        Api.RequestSchema.RequestContext.DeviceLanguageProvider = () => DeviceLanguage;
+        Api.RequestSchema.RequestContext.LocalDataExportProvider = LocalDataWrapper.GetJson;
+        Api.ResponseSchema.CommonParams.DeviceLanguageProvider = () => DeviceLanguage;
+        GameDataHooks.DeviceLanguage = () => DeviceLanguage;
+        GameDataHooks.IsUseDummyText = () => IsUseDummyText;
+        GameDataHooks.MasterDataUrl = () => MasterDataUrl;
+        GameDataHooks.LocalizationDataUrl = () => LocalizationDataUrl;
+        UserDatas.UserData.MergeHooks ??= new UserDatas.UserDataMergeHooks();
+        SwitchApiBaseUrl(ServerType.Production);
+        if (!LocalDataWrapper.GetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey))
+        {
+            SetDefaultPlayerPrefs();
+            LocalDataWrapper.SetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey, true);
+        }
+    }
+
+    public static void SetDefaultPlayerPrefs()
+    {
+        LocalDataWrapper.SetBool(PrefsKey.ReceiveSearchCompleteNotificationsKey, true);
+        LocalDataWrapper.SetBool(PrefsKey.ReceiveSoldOutNotificationsKey, true);
+        LocalDataWrapper.SetBool(PrefsKey.ReceiveDeliveryQuestNotificationsKey, true);
+        LocalDataWrapper.SetBool(PrefsKey.ComeBackNotificationsKey, true);
+    }
+
+    /// <summary>Selects a server type and sets the five URLs from the settings.</summary>
+    public static void SwitchApiBaseUrl(ServerType type)
+    {
+        ServerType = type;
+        if (type is < ServerType.Develop or > ServerType.Production)
+        {
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown server type.");
+        }
+        var urls = KestruneSettings.Current.GetServer(type);
+        JsonApiBaseUrl = urls.JsonApiBase;
+        MasterDataUrl = urls.MasterDataUrl;
+        WebViewDomain = urls.WebViewUrlDomain;
+        LocalizationDataUrl = MakeLocalizationUrl(type, DeviceLanguage);
+        // No asset host is configured for Develop; it keeps whatever the settings give (possibly empty).
+        AssetsUrl = urls.AssetsUrl;
+    }
+
+    public static string MakeLocalizationUrl(ServerType serverType, LanguageType languageType)
+    {
+        if (serverType is < ServerType.Develop or > ServerType.Production)
+        {
+            throw new ArgumentOutOfRangeException(nameof(serverType), serverType, "Unknown server type.");
+        }
+        var suffix = languageType switch
+        {
+            LanguageType.Japanese => "jp",
+            LanguageType.English => "en",
+            _ => throw new ArgumentOutOfRangeException(nameof(languageType), languageType, "Unknown language."),
+        };
+        return KestruneSettings.Current.GetServer(serverType).LocalizationDatabaseUrl + "localization_" + suffix + ".json";
+    }
+
+    /// <summary>The stored mute flag and volume of one sound channel (missing values read false and 0).</summary>
+    public static (bool IsMuted, int Volume) GetSoundSettings(bool music) =>
+        music
+            ? (LocalDataWrapper.GetBool(PrefsKey.MusicMutedKey), LocalDataWrapper.GetInt(PrefsKey.MusicVolumeKey))
+            : (LocalDataWrapper.GetBool(PrefsKey.SoundEffectsMutedKey), LocalDataWrapper.GetInt(PrefsKey.SoundEffectsVolumeKey));
+}

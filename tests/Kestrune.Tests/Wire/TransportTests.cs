@@ -1,0 +1,280 @@
+using System.Net;
+using System.Text;
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+using Kestrune.UserDatas;
+using Microsoft.AspNetCore.Http;
+
+namespace Kestrune.Tests.Wire;
+
+public sealed class TransportTests : IAsyncLifetime
+{
+    private WireTestEnvironment _env = null!;
+    private LoopbackServer _server = null!;
+
+    private const string LoginAnswer =
+        "{\"common_param\":{\"status\":1002001,\"request_id\":\"r1\",\"requested_at\":1767225600.0,\"s3_asset_updated_at\":4}," +
+        "\"session_id\":\"should-not-be-logged\"," +
+        "\"user_data\":{\"user\":{\"user_code\":\"U1\",\"free_gold\":500,\"shop_level\":3}," +
+        "\"items\":[{\"item_id\":1001,\"item_num\":4}],\"shelves\":[]},\"loginbonuses\":[{\"loginbonus_id\":1,\"count\":2}]}";
+
+    public async Task InitializeAsync()
+    {
+        _env = new WireTestEnvironment();
+        _server = await LoopbackServer.StartAsync();
+        _env.UseServer(_server.BaseUrl);
+        // The clock as the title's first answer would set it: 2026-01-01 00:00:00 UTC at real time 100.
+        ServerTime.SetTime(100, 100, 1767225600.0);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _env.Dispose();
+    }
+
+    private static Task Answer(HttpContext ctx, int status, string body)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.ContentType = "application/json";
+        return ctx.Response.WriteAsync(body);
+    }
+
+    [Fact]
+    public async Task A_signed_login_reaches_the_server_is_read_mapped_and_merged()
+    {
+        GameSetting.SessionId = "sess-abc";
+        var verifier = new RequestSignatureVerifier(WireTestEnvironment.Secret, TimeSpan.FromMinutes(5));
+        SignatureCheck check = SignatureCheck.MissingHeaders;
+        _server.Handler = (r, ctx) =>
+        {
+            check = verifier.Verify(r.Method, r.Host, r.Path, r.Query, r.Body, r.Timestamp, r.Authorization,
+                new DateTime(2026, 1, 1, 0, 0, 30, DateTimeKind.Utc));
+            return Answer(ctx, 200, LoginAnswer);
+        };
+
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1.0.0", "desk", "linux"));
+
+        var received = Assert.Single(_server.Requests);
+        Assert.Equal(SignatureCheck.Valid, check);
+        Assert.Equal("/users/login", received.Path);
+        Assert.Equal("application/json", received.ContentType);
+        Assert.Equal("application/json", received.Accept);
+        Assert.Equal("2026-01-01T00:00:00Z", received.Timestamp);
+        Assert.Contains("\"session_id\":\"sess-abc\"", received.BodyText);
+        Assert.Equal(ApiResponseState.StateOk, response!.ResponseState);
+        Assert.Equal(2, response.loginbonuses![0].count);
+        Assert.Equal(1767225600.0, ServerTime.CurrentTimeUtcSecs);
+
+        UserData.UpdateUserData(response.user_data);
+        Assert.Equal(500, UserData.Instance!.user!.free_gold);
+        Assert.Equal(4, UserData.Instance.items![0].item_num);
+        Assert.DoesNotContain("sess-abc", _env.AllLogText);
+        Assert.DoesNotContain("should-not-be-logged", _env.AllLogText);
+    }
+
+    [Fact]
+    public async Task An_attempt_times_out_after_ten_seconds_offers_retry_and_the_retry_signs_afresh()
+    {
+        var clock = new ManualTimeProvider();
+        HttpApiClient.Instance = new HttpApiClient(timeProvider: clock);
+        var firstArrived = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var attempt = 0;
+        _server.Handler = async (_, ctx) =>
+        {
+            if (Interlocked.Increment(ref attempt) == 1)
+            {
+                firstArrived.TrySetResult();
+                await Task.Delay(Timeout.Infinite, ctx.RequestAborted).ContinueWith(_ => { });
+                return;
+            }
+            await Answer(ctx, 200, LoginAnswer);
+        };
+        _env.Ui.Answers.Enqueue(_ =>
+        {
+            // The player taps Retry a second later, by the server clock.
+            _env.RealTime += 1;
+            return Task.FromResult(true);
+        });
+
+        var call = HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+        await firstArrived.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.Equal([TimeSpan.FromSeconds(HttpApiClient.HttpTimeoutSecs)], clock.CreatedDueTimes);
+        clock.Advance(TimeSpan.FromSeconds(9.9));
+        await Task.Delay(50);
+        Assert.False(call.IsCompleted);
+        Assert.Empty(_env.Ui.Dialogs);
+
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        var response = await call.WaitAsync(TimeSpan.FromSeconds(5));
+
+        var dialog = Assert.Single(_env.Ui.Dialogs);
+        Assert.Contains(HttpApiClient.NoResponseCode, dialog.Body);
+        Assert.Equal(ApiResponseState.StateOk, response!.ResponseState);
+        var requests = _server.Requests.ToArray();
+        Assert.Equal(2, requests.Length);
+        Assert.Equal("2026-01-01T00:00:00Z", requests[0].Timestamp);
+        Assert.Equal("2026-01-01T00:00:01Z", requests[1].Timestamp);
+        Assert.NotEqual(requests[0].Authorization, requests[1].Authorization);
+        var verifier = new RequestSignatureVerifier(WireTestEnvironment.Secret, TimeSpan.FromMinutes(5));
+        Assert.All(requests, r => Assert.Equal(SignatureCheck.Valid, verifier.Verify(r.Method, r.Host, r.Path, r.Query,
+            r.Body, r.Timestamp, r.Authorization, new DateTime(2026, 1, 1, 0, 0, 1, DateTimeKind.Utc))));
+        Assert.Equal(0, _env.Ui.OpenScopes);
+        Assert.True(_env.Ui.ForcedOff >= 1);
+    }
+
+    [Theory]
+    [InlineData(201)]
+    [InlineData(204)]
+    [InlineData(404)]
+    [InlineData(503)]
+    public async Task Only_200_is_success_and_giving_up_is_a_connection_error(int status)
+    {
+        _server.Handler = (_, ctx) => Answer(ctx, status, status == 204 ? "" : LoginAnswer);
+        ServerTime.Reset();
+
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+
+        var dialog = Assert.Single(_env.Ui.Dialogs);
+        Assert.Contains("Error code: " + status, dialog.Body);
+        Assert.Equal("Close App", dialog.CancelButton);
+        Assert.Equal("Retry", dialog.RetryButton);
+        Assert.Equal(ApiResponseState.ConnectionError, response!.ResponseState);
+        Assert.True(response.IsFatalError);
+        Assert.Null(response.common_param);
+        Assert.Null(ServerTime.CurrentTimeUtcSecs);
+    }
+
+    [Fact]
+    public async Task Giving_up_ends_the_call_with_the_error_of_the_last_attempt()
+    {
+        var attempt = 0;
+        _server.Handler = (_, ctx) => Answer(ctx, Interlocked.Increment(ref attempt) == 1 ? 500 : 502, "");
+        _env.Ui.Answers.Enqueue(_ => Task.FromResult(true));
+
+        var error = await Assert.ThrowsAsync<WebRequestException>(() =>
+            HttpApiClient.Instance.RequestJsonPostAsync(_server.BaseUrl + "shop/sale", "{}"));
+
+        Assert.Equal("502", error.Message);
+        Assert.Equal(2, _env.Ui.Dialogs.Count);
+    }
+
+    [Fact]
+    public async Task Without_a_network_nothing_is_sent_and_no_indicator_shows()
+    {
+        _env.NetworkReachable = false;
+
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+
+        Assert.Empty(_server.Requests);
+        Assert.Equal(0, _env.Ui.ScopesOpened);
+        Assert.Contains(HttpApiClient.NoNetworkMessage, Assert.Single(_env.Ui.Dialogs).Body);
+        Assert.Equal(ApiResponseState.ConnectionError, response!.ResponseState);
+    }
+
+    [Fact]
+    public async Task A_refused_connection_offers_retry_like_a_time_out()
+    {
+        await _server.DisposeAsync();
+        _server = await LoopbackServer.StartAsync();
+        var deadUrl = _server.BaseUrl;
+        await _server.DisposeAsync();
+        _server = await LoopbackServer.StartAsync();
+
+        var error = await Assert.ThrowsAsync<WebRequestException>(() => HttpApiClient.Instance.RequestJsonPostAsync(deadUrl + "x", "{}"));
+
+        Assert.Equal(HttpApiClient.NoResponseCode, error.Message);
+    }
+
+    public static TheoryData<string, ApiResponseState> OddAnswers => new()
+    {
+        { "{\"user_data\":{}}", ApiResponseState.ApiError },
+        { "{\"common_param\":null,\"user_data\":{}}", ApiResponseState.ApiError },
+        { "not json at all", ApiResponseState.ApiError },
+        { "[1,2]", ApiResponseState.ApiError },
+        { "{\"common_param\":{\"status\":\"1002001\"}}", ApiResponseState.ApiError },
+        { "{\"common_param\":{\"status\":1002001,\"requested_at\":1}}", ApiResponseState.UserDataNotFound },
+        { "{\"common_param\":{\"status\":1002001,\"requested_at\":1},\"user_data\":null}", ApiResponseState.UserDataNotFound },
+        { "{\"common_param\":{\"status\":2002010,\"requested_at\":1}}", ApiResponseState.ApiError },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddAnswers))]
+    public async Task Odd_answers_get_a_fatal_state_instead_of_failing(string body, ApiResponseState expected)
+    {
+        _server.Handler = (_, ctx) => Answer(ctx, 200, body);
+
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+
+        Assert.Equal(expected, response!.ResponseState);
+        Assert.True(response.IsFatalError);
+    }
+
+    [Fact]
+    public async Task A_response_without_player_state_never_becomes_user_data_not_found()
+    {
+        _server.Handler = (_, ctx) => Answer(ctx, 200, "{\"common_param\":{\"status\":1000001,\"requested_at\":1}}");
+        var response = await HttpApiService.HandleHttpRequest<MasterDataUpdateCheckResponse>(new MasterDataUpdateCheckRequest());
+        Assert.Equal(ApiResponseState.StateOk, response!.ResponseState);
+    }
+
+    [Fact]
+    public async Task During_the_tutorial_nothing_is_sent_and_the_caller_gets_none()
+    {
+        HttpApiService.IsTutorialRunning = () => true;
+
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+
+        Assert.Null(response);
+        Assert.Empty(_server.Requests);
+        Assert.Contains("Calling API during tutorial.", _env.AllLogText);
+    }
+
+    [Fact]
+    public async Task Transfer_bodies_and_answers_are_logged_without_their_secrets()
+    {
+        _server.Handler = (_, ctx) => Answer(ctx, 200,
+            "{\"common_param\":{\"status\":1006001,\"requested_at\":1},\"session_id\":\"new-session-9\",\"local_data\":\"{\\\"pv_l\\\":\\\"x\\\"}\"}");
+
+        await HttpApiService.HandleHttpRequest<MigrationSendCodeResponse>(new MigrationSendCodeRequest("U777", "MIG-SECRET-1"));
+
+        var log = _env.AllLogText;
+        Assert.Contains("Body:", log);
+        Assert.DoesNotContain("MIG-SECRET-1", log);
+        Assert.DoesNotContain("new-session-9", log);
+        Assert.DoesNotContain("pv_l", log);
+    }
+
+    [Fact]
+    public async Task A_get_carries_no_body_type_or_signature_headers()
+    {
+        _server.Handler = (_, ctx) => Answer(ctx, 200, "");
+
+        var text = await HttpApiClient.Instance.RequestJsonGetAsync(_server.BaseUrl + "x");
+
+        var received = Assert.Single(_server.Requests);
+        Assert.Equal("", text);
+        Assert.Equal("GET", received.Method);
+        Assert.Null(received.Timestamp);
+        Assert.Null(received.Authorization);
+        Assert.Null(received.ContentType);
+        Assert.Null(received.Accept);
+    }
+
+    [Fact]
+    public async Task A_non_ascii_body_is_sent_and_signed_as_the_same_utf8_bytes()
+    {
+        const string body = "{\"name\":\"錬金術師\"}";
+        _server.Handler = (_, ctx) => Answer(ctx, 200, "ok");
+
+        await HttpApiClient.Instance.RequestJsonPostAsync(_server.BaseUrl + "a%20b/c", body);
+
+        var received = Assert.Single(_server.Requests);
+        Assert.Equal(Encoding.UTF8.GetBytes(body), received.Body);
+        var verifier = new RequestSignatureVerifier(WireTestEnvironment.Secret, TimeSpan.FromMinutes(5));
+        Assert.Equal(SignatureCheck.Valid, verifier.Verify("POST", "127.0.0.1", "/a b/c", "", received.Body,
+            received.Timestamp, received.Authorization, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+    }
+}
