@@ -22,7 +22,7 @@ public static class HttpApiService
     public const int LogPieceLength = 8192;
 
     /// <summary>Whether the first-run tutorial runs; calls are refused meanwhile. The tutorials install it.</summary>
-    public static Func<bool> IsTutorialRunning { get; set; } = () => false;
+    public static Func<bool> IsTutorialRunning { get; set; } = () => Tutorials.TutorialService.IsTutorialRunning;
 
     /// <summary>Receives every answer's asset stamp (the remote image cache installs it).</summary>
     public static Action<int> AssetStampReceived { get; set; } = _ => { };

@@ -146,8 +146,5 @@ public static class GameSetting
     }
 
     /// <summary>The stored mute flag and volume of one sound channel (missing values read false and 0).</summary>
-    public static (bool IsMuted, int Volume) GetSoundSettings(bool music) =>
-        music
-            ? (LocalDataWrapper.GetBool(PrefsKey.MusicMutedKey), LocalDataWrapper.GetInt(PrefsKey.MusicVolumeKey))
-            : (LocalDataWrapper.GetBool(PrefsKey.SoundEffectsMutedKey), LocalDataWrapper.GetInt(PrefsKey.SoundEffectsVolumeKey));
+    public static Login.SoundSettingsData GetSoundSettings(SoundType type) => LocalDataWrapper.GetSoundSettings(type);
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Kestrune.Login;
 using Kestrune.Masterdata;
-using Kestrune.Protocol;
 
 namespace Kestrune;
 
@@ -225,12 +225,6 @@ public sealed class MigrationCredentialsRepository
     public MigrationCredentials Load() => new(GameSetting.UserCode, StoredCode);
 
     public void Clear() => LocalDataWrapper.SetString(CredentialsCodePpKey, string.Empty);
-}
-
-/// <summary>The credentials of an account transfer: the user code and the transfer code.</summary>
-public sealed record MigrationCredentials(string UserId, string MigrationCode)
-{
-    public override string ToString() => $"MigrationCredentials {{ UserId = {UserId}, MigrationCode = {SecretRedactor.Mask} }}";
 }
 
 /// <summary>The registry of typed preference entries; <see cref="Entries"/> are the ones the export carries.</summary>

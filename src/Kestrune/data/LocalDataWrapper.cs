@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Kestrune.Engine;
+using Kestrune.Login;
 using Kestrune.Protocol;
 using EngineLog = Kestrune.Engine.Log;
 
@@ -26,7 +27,7 @@ public static class LocalDataWrapper
     public static Func<CryptographyHelper> CreateCipher { get; set; } = () => KestruneSettings.Current.CreateCipher();
 
     /// <summary>Resets the recipe history when all local data is deleted; the alchemy history installs it.</summary>
-    public static Action ResetRecipeHistory { get; set; } = () => { };
+    public static Action ResetRecipeHistory { get; set; } = RecipeHistoryService.ResetAllHistory;
 
     public static bool GetBool(string key) => Store().GetInt(key) == True;
 
@@ -99,6 +100,17 @@ public static class LocalDataWrapper
     {
         Store().DeleteAll();
         ResetRecipeHistory();
+    }
+
+    /// <summary>The stored volume and mute flag of one sound channel (missing values read 0 and false).</summary>
+    public static SoundSettingsData GetSoundSettings(SoundType type) =>
+        new(GetBool(PrefsKey.IsMutedKeyDictionary[type]), GetInt(PrefsKey.VolumeKeyDictionary[type]));
+
+    public static void SetSoundSettings(SoundType type, SoundSettingsData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        SetInt(PrefsKey.VolumeKeyDictionary[type], data.Volume);
+        SetBool(PrefsKey.IsMutedKeyDictionary[type], data.IsMuted);
     }
 
     /// <summary>Default sound and notification settings.</summary>

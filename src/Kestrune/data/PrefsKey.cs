@@ -39,7 +39,13 @@ public static class PrefsKey
     public const string DecorationShopTutorialDidSeeKey = "DecorationShopTutorialService_DidSee";
 
     /// <summary>The volume of both sound channels on the first start and after a default restore.</summary>
-    public const int DefaultVolume = 7;
+    public const int DefaultVolume = SoundPrefsKeys.DefaultVolume;
+
+    /// <summary>Volume key per sound channel (the sound manager reads the same keys).</summary>
+    public static IReadOnlyDictionary<SoundType, string> VolumeKeyDictionary => SoundPrefsKeys.VolumeKeyDictionary;
+
+    /// <summary>Mute key per sound channel.</summary>
+    public static IReadOnlyDictionary<SoundType, string> IsMutedKeyDictionary => SoundPrefsKeys.IsMutedKeyDictionary;
 
     public static string IsQuestSeenByPlayerKey(int questId) => IsQuestSeenByPlayerKeyPrefix + Id(questId);
 

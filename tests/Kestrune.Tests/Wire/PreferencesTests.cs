@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrune.Login;
 using Kestrune.Masterdata;
 using Kestrune.Protocol;
 using Kestrune.UserDatas;
@@ -127,7 +128,7 @@ public sealed class PreferencesTests : IDisposable
         }
         finally
         {
-            LocalDataWrapper.ResetRecipeHistory = () => { };
+            LocalDataWrapper.ResetRecipeHistory = RecipeHistoryService.ResetAllHistory;
         }
 
         Assert.Equal(before, LocalDataWrapper.GetJson());
