@@ -7,7 +7,8 @@ namespace Kestrune.Api.ResponseSchema;
 /// <summary>Base of every response record: the <c>common_param</c> block plus the client-side state.</summary>
 public class BaseResponse
 {
-    public CommonParams? common_param { get; init; }
+    /// <summary>Settable so that the server can fill the envelope after its handler built the answer.</summary>
+    public CommonParams? common_param { get; set; }
 
     /// <summary>ConnectionError until the API service sets it.</summary>
     public ApiResponseState ResponseState { get; private set; } = ApiResponseState.ConnectionError;
