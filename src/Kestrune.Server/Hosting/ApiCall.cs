@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kestrune.Api.ResponseSchema;
 using Kestrune.Masterdata;
 using Kestrune.Protocol;
 using Kestrune.Server.Storage;
@@ -12,7 +13,7 @@ public sealed class ApiFailure(int status, string reason) : Exception(reason)
 }
 
 /// <summary>What a handler answers: the response record (its <c>common_param</c> is filled in) and the status.</summary>
-public readonly record struct ApiAnswer(object? Response, int Status);
+public readonly record struct ApiAnswer(BaseResponse? Response, int Status);
 
 public delegate ApiAnswer ApiHandler(ApiCall call);
 

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
 using Kestrune.Server.Storage;
@@ -20,8 +19,6 @@ internal sealed class ApiHost
 {
     private const string JsonContentType = "application/json";
     private const string SessionIdKey = "session_id";
-
-    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = KestruneJson.Options.Encoder };
 
     private readonly ServerServices _services;
 
@@ -61,7 +58,7 @@ internal sealed class ApiHost
         await WriteAsync(context, response, status).ConfigureAwait(false);
     }
 
-    private async Task<(int Status, object? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body)
+    private async Task<(int Status, BaseResponse? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body)
     {
         var api = endpoint.Api;
         var (maintenance, _) = _services.Switches.Maintenance;
@@ -158,17 +155,13 @@ internal sealed class ApiHost
         throw call.Fail(ApiStatus.CaseUserAuthError, "session " + lookup.Check);
     }
 
-    private async Task WriteAsync(HttpContext context, object? response, int status)
+    private async Task WriteAsync(HttpContext context, BaseResponse? response, int status)
     {
-        var node = JsonSerializer.SerializeToNode(response ?? new BaseResponse(), (response ?? new BaseResponse()).GetType(), KestruneJson.Options) as JsonObject
-            ?? throw new InvalidOperationException("A response record must write as a JSON object.");
-        node["common_param"] = JsonSerializer.SerializeToNode(CommonParamsFor(status), KestruneJson.Options);
-
+        response ??= new BaseResponse();
+        response.common_param = CommonParamsFor(status);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = JsonContentType;
-        await using var writer = new Utf8JsonWriter(context.Response.BodyWriter, WriterOptions);
-        node.WriteTo(writer, KestruneJson.Options);
-        await writer.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+        await JsonSerializer.SerializeAsync(context.Response.Body, response, response.GetType(), KestruneJson.Options, context.RequestAborted).ConfigureAwait(false);
     }
 
     /// <summary>The envelope of every answer: status, the server clock and the data versions being served.</summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kestrune.Protocol;
@@ -26,10 +27,11 @@ public sealed class PlayerState
 
     private readonly Db _db;
     private readonly long _accountId;
-    private readonly Dictionary<string, JsonNode?> _sections;
+    // Each section as its stored JSON text; none for a section the account does not have.
+    private readonly Dictionary<string, string?> _sections;
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
 
-    private PlayerState(Db db, long accountId, Dictionary<string, JsonNode?> sections)
+    private PlayerState(Db db, long accountId, Dictionary<string, string?> sections)
     {
         _db = db;
         _accountId = accountId;
@@ -38,11 +40,11 @@ public sealed class PlayerState
 
     public static PlayerState Load(Db db, long accountId)
     {
-        var sections = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        var sections = new Dictionary<string, string?>(StringComparer.Ordinal);
         foreach (var (name, json) in db.Query("SELECT section, json FROM player_sections WHERE account_id = $a;",
                      r => (r.GetString(0), r.GetString(1)), ("$a", accountId)))
         {
-            sections[name] = JsonNode.Parse(json);
+            sections[name] = json;
         }
         return new PlayerState(db, accountId, sections);
     }
@@ -50,11 +52,12 @@ public sealed class PlayerState
     /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
     public static PlayerState Create(Db db, long accountId, UserData initial)
     {
-        var state = new PlayerState(db, accountId, new Dictionary<string, JsonNode?>(StringComparer.Ordinal));
-        var node = ToNode(initial);
+        var state = new PlayerState(db, accountId, new Dictionary<string, string?>(StringComparer.Ordinal));
+        var node = JsonSerializer.SerializeToNode(initial, KestruneJson.Options) as JsonObject
+            ?? throw new InvalidOperationException("user_data must write as an object");
         foreach (var name in SectionNames)
         {
-            if (node[name] is { } section) state.SetNode(name, section.DeepClone());
+            if (node[name] is { } section) state.SetText(name, section.ToJsonString(KestruneJson.Options));
         }
         state.Save();
         return state;
@@ -74,22 +77,21 @@ public sealed class PlayerState
     public T? Get<T>(string section) where T : class
     {
         Require(section);
-        return _sections.TryGetValue(section, out var node) && node is not null
-            ? KestruneJson.Deserialize<T>(node.ToJsonString())
-            : null;
+        return _sections.TryGetValue(section, out var json) && json is not null ? KestruneJson.Deserialize<T>(json) : null;
     }
 
     /// <summary>Replaces one section whole; none removes it.</summary>
     public void Set<T>(string section, T? value)
     {
         Require(section);
-        SetNode(section, value is null ? null : JsonSerializer.SerializeToNode(value, value.GetType(), KestruneJson.Options));
+        SetText(section, value is null ? null : KestruneJson.Serialize(value));
     }
 
     public int? AvailablePresentNum
     {
-        get => _sections.TryGetValue("available_present_num", out var n) && n is JsonValue v && v.TryGetValue<int>(out var i) ? i : null;
-        set => SetNode("available_present_num", value is { } i ? JsonValue.Create(i) : null);
+        get => _sections.TryGetValue("available_present_num", out var json) && int.TryParse(json, System.Globalization.NumberStyles.AllowLeadingSign,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
+        set => SetText("available_present_num", value?.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public bool HasChanges => _changed.Count > 0;
@@ -99,14 +101,14 @@ public sealed class PlayerState
     {
         foreach (var name in _changed)
         {
-            if (_sections.TryGetValue(name, out var node) && node is not null)
+            if (_sections.TryGetValue(name, out var json) && json is not null)
             {
                 _db.Execute(
                     """
                     INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
                     ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
                     """,
-                    ("$a", _accountId), ("$s", name), ("$j", node.ToJsonString()));
+                    ("$a", _accountId), ("$s", name), ("$j", json));
             }
             else
             {
@@ -128,22 +130,21 @@ public sealed class PlayerState
 
     private UserData Build(IEnumerable<string> names)
     {
-        var node = new JsonObject();
+        var json = new StringBuilder("{");
         foreach (var name in names)
         {
-            if (_sections.TryGetValue(name, out var section) && section is not null) node[name] = section.DeepClone();
+            if (!_sections.TryGetValue(name, out var section) || section is null) continue;
+            if (json.Length > 1) json.Append(',');
+            json.Append('"').Append(name).Append("\":").Append(section);
         }
-        return KestruneJson.Deserialize<UserData>(node.ToJsonString());
+        return KestruneJson.Deserialize<UserData>(json.Append('}').ToString());
     }
 
-    private void SetNode(string name, JsonNode? node)
+    private void SetText(string name, string? json)
     {
-        _sections[name] = node;
+        _sections[name] = json;
         _changed.Add(name);
     }
-
-    private static JsonObject ToNode(UserData data) =>
-        JsonSerializer.SerializeToNode(data, KestruneJson.Options) as JsonObject ?? throw new InvalidOperationException("user_data must write as an object");
 
     private static void Require(string section)
     {

@@ -1,0 +1,253 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Kestrune;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+
+// Load test of the local game server from a process of its own: signed "users/login" and
+// "common/param" calls over loopback, bounded in count and in time; prints requests per second and
+// latency percentiles.
+//
+//   dotnet run -c Release --project bench/Kestrune.LoadTest -- [--url http://127.0.0.1:PORT/]
+//       [--requests 20000] [--seconds 30] [--concurrency 8] [--accounts 64] [--login-share 50]
+//
+// Without --url it starts the server program in a child process over a fresh data folder and stops it
+// at the end. The signing secret comes from settings.json (and its KESTRUNE_ overrides).
+return await LoadTest.RunAsync(args);
+
+internal static class LoadTest
+{
+    private const double TargetRequestsPerSecond = 2000;
+    private const double TargetP99Milliseconds = 20;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var options = Options.Parse(args);
+        var settings = KestruneSettings.Current;
+        ServerProcess? server = null;
+        var url = options.Url;
+        if (url is null)
+        {
+            server = await ServerProcess.StartAsync();
+            url = server.BaseUrl;
+        }
+        try
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Concurrency, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+            {
+                BaseAddress = new Uri(url),
+                Timeout = TimeSpan.FromSeconds(10),
+            };
+            var client = new SignedClient(http, settings.SecretKey);
+            await client.SyncClockAsync();
+
+            Console.WriteLine($"Server {url}: registering {options.Accounts} accounts ...");
+            var sessions = new List<string>();
+            for (var i = 0; i < options.Accounts; i++) sessions.Add(await client.RegisterAsync());
+
+            Console.WriteLine($"Warming up ...");
+            await RunPhaseAsync(client, sessions, options with { Requests = Math.Min(2000, options.Requests), Seconds = 5 });
+
+            Console.WriteLine($"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
+            var result = await RunPhaseAsync(client, sessions, options);
+            result.Print(TargetRequestsPerSecond, TargetP99Milliseconds);
+            return result.Failures == 0 ? 0 : 1;
+        }
+        finally
+        {
+            server?.Dispose();
+        }
+    }
+
+    private static async Task<Result> RunPhaseAsync(SignedClient client, List<string> sessions, Options options)
+    {
+        var latencies = new double[options.Requests];
+        var kinds = new bool[options.Requests];
+        var next = -1;
+        var failures = 0;
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+        var clock = Stopwatch.StartNew();
+
+        async Task Worker(int seed)
+        {
+            var random = new Random(seed);
+            while (!deadline.IsCancellationRequested)
+            {
+                var index = Interlocked.Increment(ref next);
+                if (index >= latencies.Length) return;
+                var login = random.Next(100) < options.LoginShare;
+                var started = Stopwatch.GetTimestamp();
+                bool ok;
+                try
+                {
+                    ok = login
+                        ? await client.LoginAsync(sessions[random.Next(sessions.Count)])
+                        : await client.CommonParamAsync();
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                {
+                    ok = false;
+                }
+                latencies[index] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                kinds[index] = login;
+                if (!ok) Interlocked.Increment(ref failures);
+            }
+        }
+
+        await Task.WhenAll(Enumerable.Range(0, options.Concurrency).Select(i => Task.Run(() => Worker(i))));
+        var elapsed = clock.Elapsed;
+        var done = Math.Min(next + 1, latencies.Length);
+        return new Result(done, elapsed, latencies[..done], kinds[..done], failures);
+    }
+
+    private sealed record Result(int Count, TimeSpan Elapsed, double[] Latencies, bool[] IsLogin, int Failures)
+    {
+        public void Print(double targetRps, double targetP99)
+        {
+            var rps = Count / Elapsed.TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Requests: {Count} in {Elapsed.TotalSeconds:F2} s, {Failures} failed"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Throughput: {rps:F0} requests/s (target {targetRps:F0})"));
+            Line("all", Latencies);
+            Line("users/login", Latencies.Where((_, i) => IsLogin[i]).ToArray());
+            Line("common/param", Latencies.Where((_, i) => !IsLogin[i]).ToArray());
+            var p99 = Percentile(Latencies, 0.99);
+            Console.WriteLine(rps >= targetRps && p99 < targetP99 ? "Targets met." : "Targets NOT met.");
+        }
+
+        private static void Line(string name, double[] values)
+        {
+            if (values.Length == 0) return;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {name,-13} n={values.Length,6}  p50={Percentile(values, 0.50):F2} ms  p90={Percentile(values, 0.90):F2} ms  p99={Percentile(values, 0.99):F2} ms  max={values.Max():F2} ms"));
+        }
+
+        private static double Percentile(double[] values, double p)
+        {
+            if (values.Length == 0) return 0;
+            var sorted = values.OrderBy(v => v).ToArray();
+            return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+        }
+    }
+
+    private sealed record Options(string? Url, int Requests, int Seconds, int Concurrency, int Accounts, int LoginShare)
+    {
+        public static Options Parse(string[] args)
+        {
+            var o = new Options(null, 20_000, 30, 8, 64, 50);
+            for (var i = 0; i < args.Length; i++)
+            {
+                string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+                int Number() => int.Parse(Value(), NumberStyles.None, CultureInfo.InvariantCulture);
+                o = args[i] switch
+                {
+                    "--url" => o with { Url = Value() },
+                    "--requests" => o with { Requests = Math.Max(1, Number()) },
+                    "--seconds" => o with { Seconds = Math.Max(1, Number()) },
+                    "--concurrency" => o with { Concurrency = Math.Max(1, Number()) },
+                    "--accounts" => o with { Accounts = Math.Max(1, Number()) },
+                    "--login-share" => o with { LoginShare = Math.Clamp(Number(), 0, 100) },
+                    _ => throw new ArgumentException($"unknown argument {args[i]}"),
+                };
+            }
+            return o;
+        }
+    }
+}
+
+/// <summary>Signs as the game does, at the server's clock learnt from common/param.</summary>
+internal sealed class SignedClient(HttpClient http, string secret)
+{
+    private TimeSpan _offset;
+
+    public async Task SyncClockAsync()
+    {
+        using var response = await http.PostAsync("common/param", null);
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        _offset = DateTime.UnixEpoch.AddSeconds((double)body["common_param"]!["requested_at"]!) - DateTime.UtcNow;
+    }
+
+    public async Task<string> RegisterAsync()
+    {
+        var request = new UserRegisterRequest(DeviceType.Android, Guid.NewGuid().ToString(), "1.0.0", "LoadTest", Environment.OSVersion.ToString());
+        var response = KestruneJson.Deserialize<UserRegisterResponse>(await PostAsync(request.EndPoint, KestruneJson.Serialize(request)));
+        return response.session_id ?? throw new InvalidOperationException("registration failed: " + response.common_param?.status);
+    }
+
+    public async Task<bool> LoginAsync(string session)
+    {
+        var request = new UserLoginRequest("1.0.0", "LoadTest", "Linux") { session_id = session };
+        var body = await PostAsync(request.EndPoint, KestruneJson.Serialize(request));
+        return KestruneJson.Deserialize<UserLoginResponse>(body).common_param?.status == 1002001;
+    }
+
+    public async Task<bool> CommonParamAsync()
+    {
+        var request = new MasterDataUpdateCheckRequest { session_id = "" };
+        var body = await PostAsync(request.EndPoint, KestruneJson.Serialize(request));
+        return KestruneJson.Deserialize<MasterDataUpdateCheckResponse>(body).common_param?.status == 1013001;
+    }
+
+    private async Task<string> PostAsync(string path, string json)
+    {
+        var url = new Uri(http.BaseAddress!, path);
+        var signature = RequestSigner.Sign("POST", url, json, secret, DateTime.UtcNow + _offset);
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(json, Encoding.UTF8) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        request.Headers.TryAddWithoutValidation(RequestSigner.TimestampHeader, signature.Timestamp);
+        request.Headers.TryAddWithoutValidation(RequestSigner.AuthorizationHeader, signature.Authorization);
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync();
+    }
+}
+
+/// <summary>The server program in a child process, over a fresh data folder removed at the end.</summary>
+internal sealed class ServerProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _dataDir;
+
+    private ServerProcess(Process process, string dataDir, string baseUrl)
+    {
+        _process = process;
+        _dataDir = dataDir;
+        BaseUrl = baseUrl;
+    }
+
+    public string BaseUrl { get; }
+
+    public static async Task<ServerProcess> StartAsync()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kestrune-loadtest", Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kestrune.Server.dll"), "--port", "0", "--data-dir", dataDir }) info.ArgumentList.Add(arg);
+        var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };
+        process.BeginErrorReadLine();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await process.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (line.StartsWith("Listening on ", StringComparison.Ordinal))
+            {
+                _ = process.StandardOutput.ReadToEndAsync();
+                return new ServerProcess(process, dataDir, line["Listening on ".Length..].Trim());
+            }
+        }
+        throw new InvalidOperationException("the server ended before listening");
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+}
