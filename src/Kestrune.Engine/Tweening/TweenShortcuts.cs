@@ -127,6 +127,10 @@ public static class TweenShortcuts
         return tween;
     }
 
+    /// <summary>Fades an audio source's volume (music fade-outs and crossfades).</summary>
+    public static Tweener<float> VolumeTo(this Audio.AudioSource source, float volume, float duration) =>
+        Runner.To(() => source.Volume, v => source.Volume = v, volume, duration).SetTarget(source);
+
     // ------------------------------------------------------------------ colours as values
 
     public static Tweener<Color> To(this TweenRunner runner, Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>

@@ -95,4 +95,21 @@ public class TweenShortcutTests
         host.Step(0.5f);
         Assert.Equal(new Color(0.5f, 0.25f, 0, 0.75f), box.Color with { R = MathF.Round(box.Color.R, 3), G = MathF.Round(box.Color.G, 3), B = MathF.Round(box.Color.B, 3), A = MathF.Round(box.Color.A, 3) });
     }
+
+    private sealed class Channel : IVolumeControl
+    {
+        public float Volume { get; set; } = 1f;
+    }
+
+    [Fact]
+    public void Volume_tweens_fade_any_volume_control()
+    {
+        using var host = new HeadlessHost();
+        var channel = new Channel();
+        channel.VolumeTo(0f, 0.5f).SetEase(Ease.Linear);
+        host.Step(0.25f);
+        Assert.Equal(0.5f, channel.Volume, 2);
+        host.Step(0.3f);
+        Assert.Equal(0f, channel.Volume);
+    }
 }
