@@ -1,4 +1,5 @@
 using System.Net;
+using Kestrune.Protocol;
 using Kestrune.Server.Content;
 using Kestrune.Server.Hosting;
 using Kestrune.Server.Storage;
@@ -99,6 +100,25 @@ public sealed class GameServer : IAsyncDisposable
             database.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Starts the server that the desktop program embeds: the settings' secret and window, a free port,
+    /// the database in <paramref name="dataDirectory"/>. Answers the running server and a copy of the
+    /// settings whose URLs, for every server type, point at it.
+    /// </summary>
+    public static async Task<(GameServer Server, KestruneSettings Settings)> StartEmbeddedAsync(KestruneSettings settings, string dataDirectory,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var options = ServerSettings.CreateOptions(settings);
+        options.Port = 0;
+        options.DataDirectory = dataDirectory;
+        var server = await StartAsync(options, cancellationToken).ConfigureAwait(false);
+        var urls = ServerUrls.ForSingleHost(server.BaseUrl, BannerAssets.RoutePrefix);
+        var pointed = settings;
+        foreach (var type in Enum.GetValues<ServerType>()) pointed = pointed.WithServer(type, urls);
+        return (server, pointed);
     }
 
     private static void Map(WebApplication app, ServerServices services, GameServerOptions options)

@@ -23,6 +23,12 @@ public sealed class GameServerOptions
     /// <summary>Serve the loopback-only "/_test/..." switch endpoints. Off unless a test asks.</summary>
     public bool EnableTestSwitches { get; set; }
 
+    /// <summary>
+    /// The oldest app version that may register and log in ("1.2.0"); older ones are answered "app update
+    /// needed". None lets every version in.
+    /// </summary>
+    public string? MinimumAppVersion { get; set; }
+
     /// <summary>The clock under the server's own (tests may pass a manual one).</summary>
     public TimeProvider? TimeProvider { get; set; }
 

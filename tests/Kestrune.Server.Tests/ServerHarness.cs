@@ -34,12 +34,13 @@ public sealed class ServerHarness : IAsyncDisposable
     public string DataDirectory => Options.DataDirectory;
     public string ContentDirectory => Options.ContentDirectory;
 
-    public static async Task<ServerHarness> StartAsync(Action<JsonObject>? editMasterData = null)
+    public static async Task<ServerHarness> StartAsync(Action<JsonObject>? editMasterData = null, Action<GameServerOptions>? configure = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
         var content = Path.Combine(root, "content");
         TestContent.Write(content, editMasterData);
         var options = NewOptions(root, content);
+        configure?.Invoke(options);
         var server = await GameServer.StartAsync(options);
         return new ServerHarness(server, server.BaseUrl, root, options);
     }

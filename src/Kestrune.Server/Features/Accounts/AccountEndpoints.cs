@@ -30,6 +30,7 @@ internal static class AccountEndpoints
     private static ApiAnswer Register(ApiCall call)
     {
         var request = call.Read<UserRegisterRequest>();
+        RequireSupportedVersion(call, request.app_version);
         var device = new DeviceInfo((int)request.device_type, Text(call, request.device_id), Text(call, request.device_name),
             Text(call, request.os_name), Text(call, request.app_version), request.lang_type);
         var account = AccountStore.Create(call.Db, device, call.NowSeconds);
@@ -41,6 +42,7 @@ internal static class AccountEndpoints
     private static ApiAnswer Login(ApiCall call)
     {
         var request = call.Read<UserLoginRequest>();
+        RequireSupportedVersion(call, request.app_version);
         var account = call.Account;
         AccountStore.UpdateDevice(call.Db, account.Id, new DeviceInfo(null, null, Text(call, request.device_name),
             Text(call, request.os_name), Text(call, request.app_version), request.lang_type));
@@ -109,6 +111,17 @@ internal static class AccountEndpoints
 
     public static bool IsJapanese(Db db, long accountId) =>
         db.Scalar<long?>("SELECT lang_type FROM accounts WHERE id = $a;", ("$a", accountId)) == JapaneseLangType;
+
+    /// <summary>An app older than the configured minimum (or one whose version does not read) must update.</summary>
+    private static void RequireSupportedVersion(ApiCall call, string? appVersion)
+    {
+        if (call.Services.Options.MinimumAppVersion is not { } minimum) return;
+        if (!Version.TryParse(minimum, out var required)) return;
+        if (!Version.TryParse(appVersion, out var actual) || actual < required)
+        {
+            throw call.Fail(ApiStatus.CaseAppUpdateNeeded, "app version " + appVersion + " below " + minimum);
+        }
+    }
 
     private static string? Text(ApiCall call, string? value)
     {
