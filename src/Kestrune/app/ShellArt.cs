@@ -9,7 +9,6 @@ public static class ShellArt
     private static Sprite? _ring;
     private static Sprite? _spinner;
     private static Sprite? _panel;
-    private static Sprite? _missing;
 
     public static Sprite Ring => _ring ??= Draw("tap_ring", 128, 128, canvas =>
     {
@@ -43,23 +42,6 @@ public static class ShellArt
         using var paint = new SKPaint { IsAntialias = true, Color = SKColors.White };
         canvas.DrawRoundRect(new SKRect(0, 0, 96, 96), 32, 32, paint);
     }, border: new System.Numerics.Vector4(36, 36, 36, 36));
-
-    /// <summary>The placeholder picture of a missing sprite: magenta and black checks with a cross.</summary>
-    public static Sprite MissingAsset => _missing ??= Draw(KSAssetLoader.MissingSpriteKey, 64, 64, canvas =>
-    {
-        using var magenta = new SKPaint { Color = new SKColor(255, 0, 255) };
-        using var black = new SKPaint { Color = SKColors.Black };
-        for (int y = 0; y < 4; y++)
-        {
-            for (int x = 0; x < 4; x++)
-            {
-                canvas.DrawRect(x * 16, y * 16, 16, 16, (x + y) % 2 == 0 ? magenta : black);
-            }
-        }
-        using var cross = new SKPaint { Color = SKColors.White, StrokeWidth = 4, IsAntialias = true };
-        canvas.DrawLine(4, 4, 60, 60, cross);
-        canvas.DrawLine(60, 4, 4, 60, cross);
-    });
 
     private static Sprite Draw(string name, int width, int height, Action<SKCanvas> paint,
         System.Numerics.Vector4? border = null)

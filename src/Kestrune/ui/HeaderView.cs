@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune.Common.Header;
 

@@ -1,3 +1,7 @@
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Skeletal;
+
 namespace Kestrune;
 
 /// <summary>Where packaged resources come from: each (type, key) resolves to a resource or to nothing.</summary>
@@ -52,5 +56,52 @@ public sealed class PackagedAssets : IAssetSource
             }
         }
         return Task.FromResult<object?>(null);
+    }
+}
+
+/// <summary>The engine's packaged resources: pictures, atlases, sounds and skeletons beside the program, with
+/// the engine's generated stand-ins for the ones not drawn yet.</summary>
+public sealed class EngineResources : IAssetSource
+{
+    private readonly ResourceLoader? _loader;
+
+    public EngineResources(ResourceLoader? loader = null)
+    {
+        _loader = loader;
+    }
+
+    private ResourceLoader Loader => _loader ?? ResourceLoader.Default;
+
+    public async Task<object?> LoadAsync(Type type, string key)
+    {
+        if (type == typeof(Sprite)) return await Loader.LoadAsync<Sprite>(key).Task;
+        if (type == typeof(SpriteAtlas)) return await Loader.LoadAsync<SpriteAtlas>(key).Task;
+        if (type == typeof(AudioClip)) return await Loader.LoadAsync<AudioClip>(key).Task;
+        if (type == typeof(SkeletonData)) return await Loader.LoadAsync<SkeletonData>(key).Task;
+        return null;
+    }
+}
+
+/// <summary>Asks each source in turn; the first that has the resource answers.</summary>
+public sealed class LayeredAssetSource : IAssetSource
+{
+    private readonly IAssetSource[] _sources;
+
+    public LayeredAssetSource(params IAssetSource[] sources)
+    {
+        _sources = sources;
+    }
+
+    public async Task<object?> LoadAsync(Type type, string key)
+    {
+        foreach (var source in _sources)
+        {
+            var asset = await source.LoadAsync(type, key);
+            if (asset is not null)
+            {
+                return asset;
+            }
+        }
+        return null;
     }
 }

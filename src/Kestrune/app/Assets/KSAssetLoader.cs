@@ -1,4 +1,6 @@
 using Kestrune.Engine;
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 
@@ -6,10 +8,10 @@ namespace Kestrune;
 /// holds a tap block while the package is read, and answers a missing resource with its type's placeholder.</summary>
 public sealed class KSAssetLoader
 {
-    public const string MissingSpriteKey = "missing_asset";
-    public const string MissingSpriteAtlasKey = "MissingSpriteAtlas";
+    public const string MissingSpriteKey = PlaceholderArt.MissingSpriteName;
+    public const string MissingSpriteAtlasKey = SpriteAtlas.MissingAtlasName;
     /// <summary>The placeholder sound for missing audio clips.</summary>
-    public const string MissingAudioClipKey = "missing_audio_warning";
+    public const string MissingAudioClipKey = SoundSynth.WarningSoundName;
 
     private static KSAssetLoader? _instance;
 
@@ -19,12 +21,14 @@ public sealed class KSAssetLoader
     public static readonly Dictionary<Type, string> FallbackAssetKeyDictionary = new()
     {
         [typeof(Sprite)] = MissingSpriteKey,
+        [typeof(SpriteAtlas)] = MissingSpriteAtlasKey,
+        [typeof(AudioClip)] = MissingAudioClipKey,
     };
 
     private static readonly List<LoadingTask> _loadingTasks = new();
 
     /// <summary>The package the loader reads from.</summary>
-    public static IAssetSource Source { get; set; } = new PackagedAssets();
+    public static IAssetSource Source { get; set; } = new EngineResources();
 
     public readonly Dictionary<(Type, string), object?> LoadedAssetsDictionary = new();
 
@@ -177,7 +181,7 @@ public sealed class KSAssetLoader
     {
         _instance = null;
         _loadingTasks.Clear();
-        Source = new PackagedAssets();
+        Source = new EngineResources();
     }
 
     public class LoadingTask

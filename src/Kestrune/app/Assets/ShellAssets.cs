@@ -1,3 +1,4 @@
+
 namespace Kestrune;
 
 /// <summary>The app shell's part of the package: the placeholders, the button effects and the button sounds.</summary>
@@ -5,10 +6,6 @@ public static class ShellAssets
 {
     public static void RegisterInto(PackagedAssets package)
     {
-        KSAssetLoader.FallbackAssetKeyDictionary[typeof(AudioClip)] = KSAssetLoader.MissingAudioClipKey;
-        package.Register(KSAssetLoader.MissingSpriteKey, () => ShellArt.MissingAsset);
-        package.Register(KSAssetLoader.MissingAudioClipKey, () => new AudioClip(KSAssetLoader.MissingAudioClipKey));
-
         package.Register<KSButtonReversibleBaseEffect>(KSButton.GetResourcePath(KSButtonAssetDatabase.EffectAssetName.Squeeze),
             () => new KSButtonSqueeze());
         package.Register<KSButtonReversibleBaseEffect>(KSButton.GetResourcePath(KSButtonAssetDatabase.EffectAssetName.CommonDialogSqueeze),
@@ -19,22 +16,14 @@ public static class ShellAssets
             () => new KSButtonChangeToStamp { StampAssetName = "stamp_start" });
         package.Register<KSButtonBaseEffect>(KSButton.GetResourcePath(KSButtonAssetDatabase.EffectAssetName.StampQuest),
             () => new KSButtonChangeToStamp { StampAssetName = "stamp_quest" });
-
-        foreach (var row in KSButtonAssetDatabase.AudioClipAssetList)
-        {
-            if (row.ClipAssetName is { } name)
-            {
-                package.Register(name, () => new AudioClip(name));
-            }
-        }
     }
 
-    /// <summary>A package holding the shell's resources, installed as the loader's source.</summary>
-    public static PackagedAssets InstallDefault()
+    /// <summary>The shell's resources in front of the engine's packaged ones, installed as the loader's source.</summary>
+    public static PackagedAssets InstallDefault(IAssetSource? engineResources = null)
     {
         var package = new PackagedAssets();
         RegisterInto(package);
-        KSAssetLoader.Source = package;
+        KSAssetLoader.Source = new LayeredAssetSource(package, engineResources ?? new EngineResources());
         return package;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Engine.EventSystems;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 

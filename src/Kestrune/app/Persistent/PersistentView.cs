@@ -6,6 +6,7 @@ using Kestrune.Home;
 using Kestrune.Login;
 using Kestrune.Tutorials;
 using SkiaSharp;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 

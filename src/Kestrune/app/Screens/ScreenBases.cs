@@ -1,6 +1,7 @@
 using Kestrune.Common.Header;
 using Kestrune.Engine;
 using Kestrune.Tutorials;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 

@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
+using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 
@@ -195,9 +196,12 @@ public sealed class SoundPlayer : ScriptBehaviour
 
     public void CreateAudioSources()
     {
-        AudioSourceDictionary[SoundType.SoundEffects] = new SoundEffectSourceController(new AudioSource());
-        AudioSourceDictionary[SoundType.Music] = new BackgroundMusicSourceController(new AudioSource(), new AudioSource(), GameObject);
-        _musicEffectAudioSource = new AudioSource();
+        var engine = AudioEngine.Current;
+        AudioSourceDictionary[SoundType.SoundEffects] =
+            new SoundEffectSourceController(engine.CreateSource("SoundEffects", engine.Effects));
+        AudioSourceDictionary[SoundType.Music] = new BackgroundMusicSourceController(
+            engine.CreateSource("MusicPrimary", engine.Music), engine.CreateSource("MusicSecondary", engine.Music), GameObject);
+        _musicEffectAudioSource = engine.CreateSource("Jingles", engine.Music);
     }
 
     public void LoadSoundSettings()
@@ -273,7 +277,7 @@ public sealed class SoundPlayer : ScriptBehaviour
     {
         AudioSourceDictionary[SoundType.SoundEffects].Volume = 0f;
         (AudioSourceDictionary[SoundType.Music] as BackgroundMusicSourceController)?.FadeCurrentAudioSource(0f);
-        foreach (var guest in _guestSoundEffectSources.Where(g => g.IsAlive))
+        foreach (var guest in _guestSoundEffectSources.Where(g => !g.IsDestroyed))
         {
             guest.Volume = 0f;
         }
@@ -283,7 +287,7 @@ public sealed class SoundPlayer : ScriptBehaviour
     {
         float effects = GetVolumeSettingFloat(SoundType.SoundEffects);
         AudioSourceDictionary[SoundType.SoundEffects].Volume = effects;
-        foreach (var guest in _guestSoundEffectSources.Where(g => g.IsAlive))
+        foreach (var guest in _guestSoundEffectSources.Where(g => !g.IsDestroyed))
         {
             guest.Volume = effects;
         }
