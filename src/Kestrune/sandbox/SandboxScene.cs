@@ -57,6 +57,7 @@ public static class SandboxScene
         label.RaycastTarget = false;
 
         SandboxPages.BuildMenu(root.Transform);
+        SandboxShellButtons.AddTo(root);
 
         var view = root.AddComponent<SandboxView>();
         view.Button = button;
