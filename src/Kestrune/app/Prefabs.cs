@@ -3,35 +3,14 @@ using Kestrune.Engine;
 
 namespace Kestrune;
 
-/// <summary>The app shell's packaged objects, built in code: each name makes a fresh copy.</summary>
-public static class Prefabs
-{
-    private static readonly Dictionary<string, Func<GameObject>> Builders = new(StringComparer.Ordinal);
-
-    public static void Register(string name, Func<GameObject> builder) => Builders[name] = builder;
-
-    public static GameObject Instantiate(string name)
-    {
-        if (Builders.Count == 0)
-        {
-            ShellPrefabs.RegisterAll();
-        }
-        if (!Builders.TryGetValue(name, out var builder))
-        {
-            throw new InvalidOperationException($"No packaged object named '{name}'.");
-        }
-        var go = builder();
-        go.Name = name;
-        return go;
-    }
-}
-
 /// <summary>Small helpers for building UI in code.</summary>
 public static class Ui
 {
-    public static GameObject Canvas(string name, int sortingOrder)
+    public static GameObject Canvas(string name, int sortingOrder) => MakeCanvas(new GameObject(name), sortingOrder);
+
+    /// <summary>Makes <paramref name="go"/> a full-screen root canvas drawn at <paramref name="sortingOrder"/>.</summary>
+    public static GameObject MakeCanvas(GameObject go, int sortingOrder)
     {
-        var go = new GameObject(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         go.Transform.Stretch();
@@ -69,6 +48,15 @@ public static class Ui
         var image = go.AddComponent<Image>();
         image.Color = color;
         image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    /// <summary>A rounded panel: the shell's panel picture, nine-sliced, in <paramref name="color"/>.</summary>
+    public static Image Panel(GameObject go, Color color, bool raycastTarget = true)
+    {
+        var image = Image(go, color, raycastTarget);
+        image.Sprite = ShellArt.Panel;
+        image.Type = ImageType.Sliced;
         return image;
     }
 

@@ -18,33 +18,37 @@ internal static class ShellPrefabs
     public const int CurtainOrder = 1000;
     public const int TapEffectOrder = 31000;
 
+    public static GameObject Instantiate(string name)
+    {
+        RegisterAll();
+        return Prefabs.Instantiate(name);
+    }
+
+    /// <summary>Registers the shell's templates with the engine (once per engine loop).</summary>
     public static void RegisterAll()
     {
+        if (Prefabs.IsRegistered("PersistentCanvas"))
+        {
+            return;
+        }
         Prefabs.Register("TapBlocker", BuildTapBlocker);
-        Prefabs.Register("TouchManager", () =>
+        Prefabs.Register("TouchManager", go => go.AddComponent<TouchManager>());
+        Prefabs.Register("TapEffect", go =>
         {
-            var go = new GameObject("TouchManager");
-            go.AddComponent<TouchManager>();
-            return go;
-        });
-        Prefabs.Register("TapEffect", () =>
-        {
-            var go = Ui.Canvas("TapEffect", TapEffectOrder);
+            Ui.MakeCanvas(go, TapEffectOrder);
             go.AddComponent<TapEffect>();
-            return go;
         });
         Prefabs.Register("PersistentCanvas", BuildPersistentCanvas);
     }
 
-    private static GameObject BuildTapBlocker()
+    private static void BuildTapBlocker(GameObject go)
     {
-        var go = Ui.Canvas("TapBlocker", 0);
+        Ui.MakeCanvas(go, 0);
         var blocker = go.AddComponent<TapBlockerCanvas>();
         var image = Ui.Stretched(go, "Image");
         // Invisible but hit by every raycast.
         blocker.Image = Ui.Image(image, Color.Clear);
         image.SetActive(false);
-        return go;
     }
 
     private static GameObject Nested(GameObject parent, string name, int order)
@@ -56,9 +60,9 @@ internal static class ShellPrefabs
         return go;
     }
 
-    private static GameObject BuildPersistentCanvas()
+    private static void BuildPersistentCanvas(GameObject root)
     {
-        var root = Ui.Canvas("PersistentCanvas", PersistentBarsOrder);
+        Ui.MakeCanvas(root, PersistentBarsOrder);
         var canvas = root.AddComponent<PersistentCanvas>();
 
         canvas.HeaderView = HeaderView.Build(root);
@@ -68,7 +72,7 @@ internal static class ShellPrefabs
         canvas.FooterView = footer.AddComponent<FooterView>();
 
         var gaugeBack = Ui.Rect(root, "DownloadView", new Vector2(540, 1700), new Vector2(800, 36));
-        Ui.Image(gaugeBack, new Color(0, 0, 0, 0.5f), raycastTarget: false).Sprite = ShellArt.Panel;
+        Ui.Panel(gaugeBack, new Color(0, 0, 0, 0.5f), raycastTarget: false);
         var gauge = Ui.Stretched(gaugeBack, "Gauge");
         var gaugeImage = Ui.Image(gauge, new Color(0.4f, 0.85f, 0.5f), raycastTarget: false);
         gaugeImage.Type = ImageType.Filled;
@@ -89,6 +93,8 @@ internal static class ShellPrefabs
         canvas.DarkConnectionView = dark;
         var connection = Ui.Stretched(connectionLayer, "ConnectionView");
         Ui.Image(connection, new Color(0, 0, 0, 0.25f), raycastTarget: false);
+        var backdrop = Ui.Rect(connection, "Backdrop", new Vector2(540, 960), new Vector2(240, 240));
+        Ui.Panel(backdrop, new Color(0.1f, 0.07f, 0.12f, 0.75f), raycastTarget: false);
         var spinner = Ui.Rect(connection, "Spinner", new Vector2(540, 960), new Vector2(160, 160));
         Ui.Image(spinner, Color.White, raycastTarget: false).Sprite = ShellArt.Spinner;
         spinner.AddComponent<ConnectionSpinner>();
@@ -110,8 +116,7 @@ internal static class ShellPrefabs
         canvas.Attribution = root.AddComponent<PersistentAttribution>();
 
         var debug = Ui.Rect(root, "DebugButton", new Vector2(1020, 240), new Vector2(100, 100));
-        Ui.Image(debug, new Color(0.9f, 0.3f, 0.3f, 0.8f)).Sprite = ShellArt.Panel;
+        Ui.Panel(debug, new Color(0.9f, 0.3f, 0.3f, 0.8f));
         canvas.DebugButton = debug.AddComponent<KSButton>();
-        return root;
     }
 }

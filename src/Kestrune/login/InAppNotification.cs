@@ -137,7 +137,7 @@ public sealed class InAppNotification : ScriptBehaviour
     internal static InAppNotification Build(GameObject parent)
     {
         var banner = Ui.Rect(parent, "InAppNotification", new Vector2(540, RestingY), new Vector2(1000, 170));
-        Ui.Image(banner, new Color(0.98f, 0.95f, 0.86f, 0.97f)).Sprite = ShellArt.Panel;
+        Ui.Panel(banner, new Color(0.98f, 0.95f, 0.86f, 0.97f));
         var view = banner.AddComponent<InAppNotification>();
         view.Group = banner.AddComponent<CanvasGroup>();
         var header = Ui.Rect(banner, "Header", new Vector2(500, 50), new Vector2(920, 60));

@@ -19,7 +19,7 @@ public static class ConsentPanel
         EngineObject.DontDestroyOnLoad(root);
         Ui.Image(Ui.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.6f));
         var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), new Vector2(940f, 760f));
-        Ui.Image(panel, new Color(0.99f, 0.97f, 0.93f)).Sprite = ShellArt.Panel;
+        Ui.Panel(panel, new Color(0.99f, 0.97f, 0.93f));
         var title = Ui.Rect(panel, "Title", new Vector2(470f, 80f), new Vector2(860f, 90f));
         Ui.Label(title, "Text", CommonDialogTexts.Lookup(TitleKey), 50, new Color(0.3f, 0.2f, 0.1f)).Bold = true;
         var body = Ui.Rect(panel, "Body", new Vector2(470f, 340f), new Vector2(840f, 420f));
@@ -38,7 +38,7 @@ public static class ConsentPanel
     private static void Button(GameObject parent, string name, Vector2 centre, Color color, string textKey, Action onClick)
     {
         var go = Ui.Rect(parent, name, centre, new Vector2(380f, 130f));
-        Ui.Image(go, color).Sprite = ShellArt.Panel;
+        Ui.Panel(go, color);
         Ui.Label(go, "Text", CommonDialogTexts.Lookup(textKey), 44, Color.White);
         go.AddComponent<KSButton>().onClick.AddListener(onClick);
     }

@@ -26,9 +26,9 @@ public sealed class TutorialCardDialog : ScriptBehaviour
         root.Transform.Stretch();
         Ui.Image(root, new Color(0, 0, 0, 0.5f));
         var panel = Ui.Rect(root, "Card", new Vector2(540, 960), new Vector2(860, 1100));
-        Ui.Image(panel, Color.White).Sprite = ShellArt.Panel;
+        Ui.Panel(panel, Color.White);
         var ok = Ui.Rect(panel, "Ok", new Vector2(430, 1000), new Vector2(360, 120));
-        Ui.Image(ok, new Color(0.35f, 0.7f, 0.4f)).Sprite = ShellArt.Panel;
+        Ui.Panel(ok, new Color(0.35f, 0.7f, 0.4f));
         var dialog = root.AddComponent<TutorialCardDialog>();
         dialog.OkButton = ok.AddComponent<KSButton>();
         Ui.Label(ok, "Text", CommonDialogTexts.OkText, 44, Color.White);

@@ -99,13 +99,13 @@ public sealed class HeaderView : ScriptBehaviour
         Ui.Image(bar, new Color(0.22f, 0.16f, 0.28f, 0.92f)).Sprite = null;
         var header = bar.AddComponent<HeaderView>();
         var gold = Ui.Rect(bar, "Gold", new Vector2(300, 80), new Vector2(360, 90));
-        Ui.Image(gold, new Color(0, 0, 0, 0.35f), raycastTarget: false).Sprite = ShellArt.Panel;
+        Ui.Panel(gold, new Color(0, 0, 0, 0.35f), raycastTarget: false);
         header.GoldText = Ui.Label(gold, "Value", "0", 44, new Color(1f, 0.86f, 0.35f));
         var gems = Ui.Rect(bar, "Gems", new Vector2(720, 80), new Vector2(300, 90));
-        Ui.Image(gems, new Color(0, 0, 0, 0.35f), raycastTarget: false).Sprite = ShellArt.Panel;
+        Ui.Panel(gems, new Color(0, 0, 0, 0.35f), raycastTarget: false);
         header.GemText = Ui.Label(gems, "Value", "0", 44, new Color(0.6f, 0.9f, 1f));
         var buy = Ui.Rect(bar, "BuyGems", new Vector2(930, 80), new Vector2(90, 90));
-        Ui.Image(buy, new Color(0.35f, 0.75f, 0.4f)).Sprite = ShellArt.Panel;
+        Ui.Panel(buy, new Color(0.35f, 0.75f, 0.4f));
         Ui.Label(buy, "Plus", "+", 56, Color.White);
         header.BuyGemsButton = buy.AddComponent<KSButton>();
         return header;
@@ -157,7 +157,7 @@ public sealed class OperationErrorView : ScriptBehaviour
     internal static OperationErrorView Build(GameObject parent)
     {
         var toast = Ui.Rect(parent, "OperationError", new Vector2(540, 1500), new Vector2(920, 140));
-        Ui.Image(toast, new Color(0.1f, 0.1f, 0.12f, 0.9f), raycastTarget: false).Sprite = ShellArt.Panel;
+        Ui.Panel(toast, new Color(0.1f, 0.1f, 0.12f, 0.9f), raycastTarget: false);
         var view = toast.AddComponent<OperationErrorView>();
         view.Group = toast.AddComponent<CanvasGroup>();
         view.Group.BlocksRaycasts = false;

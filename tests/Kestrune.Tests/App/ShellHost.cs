@@ -10,6 +10,7 @@ namespace Kestrune.Tests.App;
 public sealed class ShellHost : IDisposable
 {
     private readonly ILogHandler _previousHandler = Log.Handler;
+    private readonly bool _previousSynchronousLoads = Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously;
     private readonly List<LogMessage> _log = new();
 
     public HeadlessHost Host { get; }
@@ -21,7 +22,8 @@ public sealed class ShellHost : IDisposable
         ShellState.ResetForTests();
         Tweens.Runner.KillAll();
         Host = new HeadlessHost(540, 960);
-        EnsureTweensTick(Host);
+        // Package reads finish within the call, so tap-block counts are exact frame by frame.
+        Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = true;
         Log.MessageLogged += OnLog;
         script?.Invoke(Platform);
         PlatformServices.Current = Platform.Services;
@@ -33,20 +35,6 @@ public sealed class ShellHost : IDisposable
             AppDelegate.OnInitializeBeforeSceneLoad();
             Host.StepFrames(2);
         }
-    }
-
-    /// <summary>The tween library ticks itself once it is hooked into the frame loop; until then the host does.</summary>
-    private static void EnsureTweensTick(HeadlessHost host)
-    {
-        if (Type.GetType("Kestrune.Engine.Tweening.TweenFrameSystem, Kestrune.Engine") is null)
-        {
-            host.Loop.AddFrameSystem(new TweenTicker());
-        }
-    }
-
-    private sealed class TweenTicker : IFrameSystem
-    {
-        public void Tick(float deltaTime, float unscaledDeltaTime) => Tweens.Runner.Tick(deltaTime, unscaledDeltaTime);
     }
 
     private void OnLog(LogMessage message)
@@ -73,6 +61,7 @@ public sealed class ShellHost : IDisposable
     {
         Log.MessageLogged -= OnLog;
         Log.Handler = _previousHandler;
+        Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = _previousSynchronousLoads;
         Tweens.Runner.KillAll();
         Host.Dispose();
         ShellState.ResetForTests();

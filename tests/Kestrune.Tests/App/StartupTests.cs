@@ -81,12 +81,13 @@ public class StartupTests
         using var shell = new ShellHost();
         shell.Platform.Push.SendToken();
         shell.Host.StepFrames(3);
-        var written = new List<LogMessage>();
         Log.Info("plain line");
         Log.Warning("a warning");
         Log.Error("an error line");
         Log.Exception(new InvalidOperationException("boom"));
-        Assert.Equal(["an error line", "boom"], shell.Platform.Crash.Lines);
+        Assert.Equal(2, shell.Platform.Crash.Lines.Count);
+        Assert.Equal("an error line", shell.Platform.Crash.Lines[0]);
+        Assert.Contains("boom", shell.Platform.Crash.Lines[1]);
         Assert.Single(shell.Platform.Crash.Exceptions);
         Assert.IsType<AppDelegate.ReleaseLogger>(Log.Handler);
     }

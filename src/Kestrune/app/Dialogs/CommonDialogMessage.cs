@@ -63,7 +63,7 @@ public static class CommonDialogSceneBuilder
         where TView : View, new()
         where TPresenter : ScriptBehaviour, new()
     {
-        var size = panelSize ?? new Vector2(900f, 640f);
+        var size = panelSize ?? new Vector2(900f, 720f);
         var root = Ui.Canvas(name, DialogSortingOrder);
         var group = root.AddComponent<CanvasGroup>();
 
@@ -74,9 +74,9 @@ public static class CommonDialogSceneBuilder
         outsideButton.SelectedAudioClipName = "None";
 
         var panel = Ui.Rect(root, "HeaderAndBody", new Vector2(540f, 900f), size);
-        Ui.Image(panel, PanelColor).Sprite = ShellArt.Panel;
+        Ui.Panel(panel, PanelColor);
 
-        var title = Ui.Rect(panel, "Title", new Vector2(size.X / 2f, 70f), new Vector2(size.X - 160f, 90f));
+        var title = Ui.Rect(panel, "Title", new Vector2(size.X / 2f, 75f), new Vector2(size.X - 160f, 90f));
         var titleText = title.AddComponent<Text>();
         titleText.FontSize = 50;
         titleText.Bold = true;
@@ -84,15 +84,16 @@ public static class CommonDialogSceneBuilder
         titleText.Alignment = TextAnchor.MiddleCenter;
         titleText.RaycastTarget = false;
 
-        var body = Ui.Rect(panel, "Body", new Vector2(size.X / 2f, size.Y / 2f + 40f), new Vector2(size.X - 100f, size.Y - 220f));
+        // The body fills the panel between the title and the button row, which sits in the panel's foot.
+        var body = Ui.Rect(panel, "Body", new Vector2(size.X / 2f, (140f + size.Y - 190f) / 2f), new Vector2(size.X - 100f, size.Y - 330f));
 
         var back = Ui.Rect(panel, "Return", new Vector2(size.X - 60f, 60f), new Vector2(90f, 90f));
-        Ui.Image(back, CancelColor).Sprite = ShellArt.Panel;
+        Ui.Panel(back, CancelColor);
         Ui.Label(back, "X", "×", 60, Color.White);
         var returnButton = back.AddComponent<KSButton>();
         returnButton.SelectedAudioClipName = "Return";
 
-        var row = Ui.Rect(root, "Buttons", new Vector2(540f, 900f + size.Y / 2f + 100f), new Vector2(size.X, ButtonSize.Y));
+        var row = Ui.Rect(root, "Buttons", new Vector2(540f, 900f + size.Y / 2f - 110f), new Vector2(size.X, ButtonSize.Y));
 
         root.AddComponent<TModel>();
         var view = root.AddComponent<TView>();
@@ -129,14 +130,14 @@ public static class CommonDialogSceneBuilder
         go.Transform.AnchorMin = new Vector2(0.5f, 0.5f);
         go.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
         go.Transform.SizeDelta = ButtonSize;
-        Ui.Image(go, color).Sprite = ShellArt.Panel;
+        Ui.Panel(go, color);
         var button = go.AddComponent<KSButton>();
         button.SelectedOnPressedEffectName = KSButtonAssetDatabase.EffectName.CommonDialogSqueeze;
         button.SelectedAudioClipName = sound;
         var label = Ui.Label(go, "Text", "", 44, Color.White);
         label.Bold = true;
         var bubble = Ui.Rect(go, "Bubble", new Vector2(ButtonSize.X / 2f, -40f), new Vector2(300f, 60f));
-        Ui.Image(bubble, Color.White, raycastTarget: false).Sprite = ShellArt.Panel;
+        Ui.Panel(bubble, Color.White, raycastTarget: false);
         var bubbleText = Ui.Label(bubble, "Text", "", 30, TitleColor);
         bubble.SetActive(false);
         var bottom = Ui.Rect(go, "Bottom", new Vector2(ButtonSize.X / 2f, ButtonSize.Y + 30f), new Vector2(ButtonSize.X, 50f));

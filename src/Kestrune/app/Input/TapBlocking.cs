@@ -72,7 +72,7 @@ public sealed class TapBlocker
 
     public void Initialize()
     {
-        var go = Prefabs.Instantiate("TapBlocker");
+        var go = ShellPrefabs.Instantiate("TapBlocker");
         go.GetComponent<Canvas>()!.SortingOrder = CanvasSortingOrder;
         _canvas = go.GetComponent<TapBlockerCanvas>();
         EngineObject.DontDestroyOnLoad(go);
@@ -149,7 +149,7 @@ public sealed class DialogIsolator
 
     public void Initialize()
     {
-        var go = Prefabs.Instantiate("TapBlocker");
+        var go = ShellPrefabs.Instantiate("TapBlocker");
         go.Name = "DialogIsolator";
         go.GetComponent<Canvas>()!.SortingOrder = SortingOrder;
         _canvas = go.GetComponent<TapBlockerCanvas>();
@@ -216,7 +216,7 @@ public sealed class TouchManager : ScriptBehaviour
 
     public static void Initialize()
     {
-        var go = Prefabs.Instantiate("TouchManager");
+        var go = ShellPrefabs.Instantiate("TouchManager");
         Instance = go.GetComponent<TouchManager>();
         EngineObject.DontDestroyOnLoad(go);
     }
@@ -310,7 +310,7 @@ public sealed class TapEffect : ScriptBehaviour
 
     public static void Initialize()
     {
-        var go = Prefabs.Instantiate("TapEffect");
+        var go = ShellPrefabs.Instantiate("TapEffect");
         Instance = go.GetComponent<TapEffect>();
         EngineObject.DontDestroyOnLoad(go);
     }

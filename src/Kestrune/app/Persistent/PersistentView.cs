@@ -44,7 +44,7 @@ public sealed class PersistentView
 
     public void Initialize()
     {
-        var go = Prefabs.Instantiate("PersistentCanvas");
+        var go = ShellPrefabs.Instantiate("PersistentCanvas");
         _canvas = go.GetComponent<PersistentCanvas>() ?? throw new InvalidOperationException("PersistentCanvas is missing.");
         _canvas.LoadingTransitionCurtain!.OnLoadingCurtainStateUpdated = UpdateLoadingScreenState;
         EngineObject.DontDestroyOnLoad(go);

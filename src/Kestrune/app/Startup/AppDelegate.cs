@@ -37,6 +37,7 @@ public sealed class AppDelegate : ScriptBehaviour
     /// <summary>Completes when the push and crash services' start-up check has been handled.</summary>
     public static Task DependencyCheck { get; private set; } = Task.CompletedTask;
 
+    [StartHook(StartStage.BeforeFirstScene, order: 100)]
     public static void OnInitializeBeforeSceneLoad()
     {
         s_completedSteps.Clear();
@@ -94,6 +95,7 @@ public sealed class AppDelegate : ScriptBehaviour
         s_completedSteps.Add(name);
     }
 
+    [StartHook(StartStage.AfterFirstScene)]
     public static void OnInitializeAfterSceneLoad()
     {
         Tweens.Runner.DefaultEase = Ease.OutQuad;

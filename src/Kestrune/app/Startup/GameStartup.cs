@@ -12,7 +12,17 @@ public static class GameStartup
     /// <summary>Wall time that follows the engine clock, so the headless host's manual clock moves it too.</summary>
     public static DateTime UtcNow() => ProcessStartUtc.AddSeconds(Time.RealtimeSinceStartupAsDouble);
 
-    public static void Start(string firstSceneName, KestruneSettings settings, Action? onFirstSceneLoaded = null)
+    /// <summary>Runs before the app's own start hook: the stand-ins and the shell's scenes must exist first.</summary>
+    [StartHook(StartStage.BeforeFirstScene, order: 0)]
+    public static void BeforeFirstScene()
+    {
+        // The desktop program keeps its developer log; the release handler still sends exceptions on.
+        AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
+        Prepare(KestruneSettings.Current);
+    }
+
+    /// <summary>Installs the stand-ins, the package and the shell's scenes for a start with <paramref name="settings"/>.</summary>
+    public static void Prepare(KestruneSettings settings)
     {
         string dataFolder = DataPaths.PersistentDataPath;
         PlatformServices.Current = LocalPlatform.Create(dataFolder, settings.Platform, UtcNow);
@@ -27,12 +37,6 @@ public static class GameStartup
         }
         ShellAssets.InstallDefault();
         RegisterShellScenes();
-        AppDelegate.OnInitializeBeforeSceneLoad();
-        SceneLoader.TransitionToScene(firstSceneName, LoadSceneMode.Single, onComplete: () =>
-        {
-            AppDelegate.OnInitializeAfterSceneLoad();
-            onFirstSceneLoaded?.Invoke();
-        });
     }
 
     /// <summary>The scenes of the app shell itself (the dialogs).</summary>

@@ -1,0 +1,78 @@
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Sandbox;
+using SkiaSharp;
+
+namespace Kestrune.Tests.App;
+
+/// <summary>The sandbox on the started app shell, as the desktop program shows it.</summary>
+public sealed class SandboxShellTests : IDisposable
+{
+    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "kestrune-shots");
+
+    private readonly ShellHost _shell = new();
+
+    public SandboxShellTests()
+    {
+        SandboxScene.Register();
+        SceneLoader.TransitionToScene(SandboxScene.Name, LoadSceneMode.Single);
+        _shell.Host.StepFrames(3);
+        AppDelegate.OnInitializeAfterSceneLoad();
+    }
+
+    public void Dispose() => _shell.Dispose();
+
+    private void Tap(System.Numerics.Vector2 p) => _shell.Host.Tap(p.X, p.Y);
+
+    private void Shot(string name)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        _shell.Host.SaveScreenshot(Path.Combine(ShotFolder, name));
+    }
+
+    private static float Brightness(SKColor c) => (c.Red + c.Green + c.Blue) / 3f;
+
+    [Fact]
+    public void TheDialogButtonOpensTheMessageDialogAndOutsideTapClosesIt()
+    {
+        float before = Brightness(_shell.Host.GetPixelAtReference(60, 60));
+        Tap(SandboxShellButtons.DialogButtonCenter);
+        _shell.Host.Step(0.6f);
+        Assert.NotNull(EngineObject.FindObjectOfType<CommonDialogMessageModel>());
+        Shot("sandbox-dialog.png");
+        // The dim behind the dialog darkens the corner.
+        Assert.True(Brightness(_shell.Host.GetPixelAtReference(60, 60)) < before - 60);
+
+        Tap(new System.Numerics.Vector2(540, 120));
+        _shell.Host.Step(0.5f);
+        Assert.Null(EngineObject.FindObjectOfType<CommonDialogMessageModel>());
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void TheConnectionButtonShowsTheSpinnerAndBlocksTapsForTwoSeconds()
+    {
+        Tap(SandboxShellButtons.ConnectionButtonCenter);
+        _shell.Host.StepFrames(2);
+        Assert.True(PersistentView.Instance.IsConnectionViewVisible);
+        Assert.Equal(1, _shell.BlockCount);
+        Shot("sandbox-spinner.png");
+
+        // Taps are caught by the blocker: the dialog button does nothing.
+        Tap(SandboxShellButtons.DialogButtonCenter);
+        _shell.Host.StepFrames(3);
+        Assert.Null(EngineObject.FindObjectOfType<CommonDialogMessageModel>());
+
+        _shell.Host.Step(SandboxShellButtons.ConnectionSecs);
+        Assert.False(PersistentView.Instance.IsConnectionViewVisible);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void TheNotificationButtonShowsTheBannerWhenDue()
+    {
+        Tap(SandboxShellButtons.NotificationButtonCenter);
+        _shell.Host.Step(1f);
+        Assert.Single(_shell.Platform.Notifications.Pending);
+    }
+}
