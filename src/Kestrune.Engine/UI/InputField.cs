@@ -17,6 +17,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>Seconds the caret is shown, then hidden.</summary>
     public const float CaretBlinkSeconds = 0.5f;
 
+    /// <summary>Seconds a held editing key waits before it repeats, then seconds between repeats.</summary>
+    public const float KeyRepeatDelaySeconds = 0.5f;
+    public const float KeyRepeatIntervalSeconds = 0.05f;
+
+    private static readonly Key[] EditingKeys = [Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Home, Key.End];
+
     private const float CaretWidth = 3f;
     private const char PasswordMask = '•';
 
@@ -25,6 +31,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private bool _focused;
     private Image? _caretImage;
     private float _blinkStart;
+    private Key? _repeatKey;
+    private float _repeatAt;
 
     /// <summary>Shows the text; the field makes it single-line and plain.</summary>
     public RichText? TextComponent { get; set; }
@@ -144,23 +152,31 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 changed = true;
             }
         }
-        if (Input.GetKeyDown(Key.Backspace) && _caret > 0)
+        foreach (var key in EditingKeys)
         {
-            int start = PreviousBoundary(_caret);
-            _text = _text.Remove(start, _caret - start);
-            _caret = start;
-            changed = true;
+            if (Input.GetKeyDown(key))
+            {
+                _repeatKey = key;
+                _repeatAt = Time.UnscaledTime + KeyRepeatDelaySeconds;
+                Edit(key, ref changed, ref moved);
+            }
         }
-        if (Input.GetKeyDown(Key.Delete) && _caret < _text.Length)
+        // A held editing key repeats, as in any text box.
+        if (_repeatKey is { } held)
         {
-            int end = NextBoundary(_caret);
-            _text = _text.Remove(_caret, end - _caret);
-            changed = true;
+            if (!Input.GetKey(held))
+            {
+                _repeatKey = null;
+            }
+            else
+            {
+                while (Time.UnscaledTime >= _repeatAt)
+                {
+                    Edit(held, ref changed, ref moved);
+                    _repeatAt += KeyRepeatIntervalSeconds;
+                }
+            }
         }
-        if (Input.GetKeyDown(Key.Left)) { _caret = PreviousBoundary(_caret); moved = true; }
-        if (Input.GetKeyDown(Key.Right)) { _caret = NextBoundary(_caret); moved = true; }
-        if (Input.GetKeyDown(Key.Home)) { _caret = 0; moved = true; }
-        if (Input.GetKeyDown(Key.End)) { _caret = _text.Length; moved = true; }
         if (changed || moved)
         {
             _blinkStart = Time.UnscaledTime;
@@ -186,6 +202,39 @@ public sealed class InputField : Selectable, IPointerClickHandler
         bool visible = _focused && ((int)((Time.UnscaledTime - _blinkStart) / CaretBlinkSeconds) % 2 == 0);
         _caretImage.Enabled = visible;
         if (visible) PlaceCaret();
+    }
+
+    private void Edit(Key key, ref bool changed, ref bool moved)
+    {
+        switch (key)
+        {
+            case Key.Backspace when _caret > 0:
+                int start = PreviousBoundary(_caret);
+                _text = _text.Remove(start, _caret - start);
+                _caret = start;
+                changed = true;
+                break;
+            case Key.Delete when _caret < _text.Length:
+                _text = _text.Remove(_caret, NextBoundary(_caret) - _caret);
+                changed = true;
+                break;
+            case Key.Left:
+                _caret = PreviousBoundary(_caret);
+                moved = true;
+                break;
+            case Key.Right:
+                _caret = NextBoundary(_caret);
+                moved = true;
+                break;
+            case Key.Home:
+                _caret = 0;
+                moved = true;
+                break;
+            case Key.End:
+                _caret = _text.Length;
+                moved = true;
+                break;
+        }
     }
 
     private string DisplayText => ContentType == InputContentType.Password ? new string(PasswordMask, new StringInfo(_text).LengthInTextElements) : _text;

@@ -10,6 +10,25 @@ public interface IInlineSpriteSource
     Sprite? FindSprite(string name);
 }
 
+/// <summary>Inline sprites for rich texts from the places sprites live.</summary>
+public static class InlineSprites
+{
+    /// <summary>Sprite tags name sprites of this atlas.</summary>
+    public static IInlineSpriteSource AsInlineSprites(this Assets.SpriteAtlas atlas) => new AtlasSource(atlas ?? throw new ArgumentNullException(nameof(atlas)));
+
+    public static IInlineSpriteSource FromLookup(Func<string, Sprite?> lookup) => new LookupSource(lookup ?? throw new ArgumentNullException(nameof(lookup)));
+
+    private sealed class AtlasSource(Assets.SpriteAtlas atlas) : IInlineSpriteSource
+    {
+        public Sprite? FindSprite(string name) => atlas.GetSprite(name);
+    }
+
+    private sealed class LookupSource(Func<string, Sprite?> lookup) : IInlineSpriteSource
+    {
+        public Sprite? FindSprite(string name) => lookup(name);
+    }
+}
+
 /// <summary>A fixed set of inline sprites by name.</summary>
 public sealed class InlineSpriteSet : IInlineSpriteSource
 {
@@ -295,6 +314,26 @@ public class RichText : Graphic, ILayoutElement
         var defaultAlign = ((int)Alignment % 3) switch { 0 => LineAlignment.Left, 1 => LineAlignment.Center, _ => LineAlignment.Right };
         var styles = layout.Markup.Styles;
 
+        // Ellipsis: the last line shown is cut before the box's edge and ends in "…".
+        int cutLine = -1;
+        float cutX = float.MaxValue, ellipsisWidth = 0;
+        SKFont? ellipsisFont = null;
+        if (Overflow == TextOverflow.Ellipsis && (lineCount < lines.Count || lines[lineCount - 1].Width > rect.Width + 0.5f))
+        {
+            cutLine = lineCount - 1;
+            ellipsisFont = RichTextLayout.MakeFont(_bold ? Fonts.Bold : Fonts.Regular, FittedFontSize, false, false);
+            ellipsisWidth = ellipsisFont.MeasureText(Ellipsis);
+            var last = lines[cutLine];
+            float limit = rect.Width - ellipsisWidth;
+            cutX = 0;
+            for (int k = last.FirstElement; k < last.EndElement; k++)
+            {
+                var p = layout.Placements[k];
+                if (p.X + p.Width > limit) break;
+                if (!layout.Markup.Elements[k].IsSpace) cutX = p.X + p.Width;
+            }
+        }
+
         var paint = TextPaint;
         foreach (var run in layout.Runs)
         {
@@ -305,9 +344,18 @@ public class RichText : Graphic, ILayoutElement
             float a = c.A * alpha * style.Alpha;
             if (a <= 0f) continue;
             paint.Color = (c with { A = 1f }).ToSKColor(a);
-            float x = LineX(rect, line, defaultAlign) + run.X;
+            float lineX = run.Line == cutLine ? LineX(rect, line.Align ?? defaultAlign, cutX + ellipsisWidth) : LineX(rect, line, defaultAlign);
+            if (run.Line == cutLine && run.X >= cutX) continue;
+            float x = lineX + run.X;
             float baseline = top + line.Baseline;
+            bool clipped = run.Line == cutLine && run.X + run.Width > cutX;
+            if (clipped)
+            {
+                canvas.Save();
+                canvas.ClipRect(new SKRect(lineX + run.X, top + line.Top, lineX + cutX, top + line.Top + line.Height));
+            }
             canvas.DrawText(run.Blob, x, baseline, paint);
+            if (clipped) canvas.Restore();
             if (style.Underline || style.Strikethrough)
             {
                 float thickness = Math.Max(1f, run.FontSize / 16f);
@@ -317,10 +365,20 @@ public class RichText : Graphic, ILayoutElement
             }
         }
 
+        if (ellipsisFont is not null)
+        {
+            var line = lines[cutLine];
+            paint.Color = (color with { A = 1f }).ToSKColor(color.A * alpha);
+            float lineX = LineX(rect, line.Align ?? defaultAlign, cutX + ellipsisWidth);
+            canvas.DrawText(Ellipsis, lineX + cutX, top + line.Baseline, SKTextAlign.Left, ellipsisFont, paint);
+            ellipsisFont.Dispose();
+        }
+
         if (_sprites is null) return;
         foreach (var box in layout.Sprites)
         {
             if (box.Line >= lineCount) continue;
+            if (box.Line == cutLine && box.Rect.Right > cutX) continue;
             var sprite = _sprites.FindSprite(box.Name);
             if (sprite is null) continue;
             var line = lines[box.Line];
@@ -328,18 +386,22 @@ public class RichText : Graphic, ILayoutElement
             float a = color.A * alpha * style.Alpha;
             if (a <= 0f) continue;
             SpritePaint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
-            float x = LineX(rect, line, defaultAlign);
+            float x = box.Line == cutLine ? LineX(rect, line.Align ?? defaultAlign, cutX + ellipsisWidth) : LineX(rect, line, defaultAlign);
             var dest = box.Rect;
             dest.Offset(x, top + line.Top);
             canvas.DrawImage(sprite.Image, dest, Sampling, SpritePaint);
         }
     }
 
-    private static float LineX(Rect rect, RichTextLayout.Line line, LineAlignment defaultAlign) => (line.Align ?? defaultAlign) switch
+    private const string Ellipsis = "…";
+
+    private static float LineX(Rect rect, RichTextLayout.Line line, LineAlignment defaultAlign) => LineX(rect, line.Align ?? defaultAlign, line.Width);
+
+    private static float LineX(Rect rect, LineAlignment align, float width) => align switch
     {
         LineAlignment.Left => rect.XMin,
-        LineAlignment.Center => rect.XMin + (rect.Width - line.Width) / 2f,
-        _ => rect.XMax - line.Width,
+        LineAlignment.Center => rect.XMin + (rect.Width - width) / 2f,
+        _ => rect.XMax - width,
     };
 
     private static Color StyleColor(RichStyle style, Color baseColor)

@@ -223,4 +223,25 @@ public class InputWidgetTests
         Assert.Equal(new[] { 2 }, chosen);
         Assert.Equal("Herb", caption.Value);
     }
+
+    [Fact]
+    public void A_held_backspace_repeats_after_a_short_wait()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var field = MakeField(canvas, new List<string>());
+        host.StepFrames(1);
+        host.Tap(500, 750);
+        host.TypeText("abcdefghijklmnopqrstuvwxyz");
+        host.KeyDown(Key.Backspace);
+        Assert.Equal(25, field.Text.Length);
+        host.Step(InputField.KeyRepeatDelaySeconds - 0.1f);
+        Assert.Equal(25, field.Text.Length);
+        host.Step(0.1f + InputField.KeyRepeatIntervalSeconds * 10);
+        host.KeyUp(Key.Backspace);
+        Assert.InRange(field.Text.Length, 13, 15);
+        int left = field.Text.Length;
+        host.Step(1f);
+        Assert.Equal(left, field.Text.Length);
+    }
 }

@@ -118,4 +118,25 @@ public class RichTextTests
         Assert.True(red.Red > 200 && red.Green < 80, $"{red}");
         Assert.True(p[4].Width < p[1].Width * 0.6f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_ellipsis_ends_a_text_that_does_not_fit_inside_its_box(bool wrap)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas(Color.White);
+        var text = MakeText(canvas, "The quick brown fox jumps over the lazy dog again and again", w: 400, h: 100);
+        text.Wrap = wrap;
+        text.Overflow = TextOverflow.Ellipsis;
+        host.StepFrames(1);
+        // Nothing is drawn past the right edge or below the box, and the last shown line reaches near the edge.
+        Assert.Equal(0, DarkPixels(host, 502, 100, 1080, 400));
+        Assert.Equal(0, DarkPixels(host, 100, 202, 1080, 400));
+        Assert.True(DarkPixels(host, 440, 100, 500, 200) > 0, "the ellipsis sits at the end of the line");
+        text.Overflow = TextOverflow.Overflow;
+        host.StepFrames(1);
+        // Without it the text runs on: below the box when wrapping, past its edge when not.
+        Assert.True(wrap ? DarkPixels(host, 100, 202, 1080, 400) > 0 : DarkPixels(host, 502, 100, 1080, 400) > 0);
+    }
 }
