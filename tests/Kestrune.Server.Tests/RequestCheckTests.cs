@@ -193,3 +193,53 @@ public sealed class RequestCheckTests : IAsyncLifetime
             [new(RequestSigner.TimestampHeader, signature.Timestamp), new(RequestSigner.AuthorizationHeader, signature.Authorization)]);
     }
 }
+
+/// <summary>Many clients at once, and faults on an API path.</summary>
+public sealed class ConcurrencyAndFaultTests : IAsyncLifetime
+{
+    private ServerHarness _h = null!;
+    private GameClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _h = await ServerHarness.StartAsync();
+        _client = new GameClient(_h);
+        await _client.SyncClockAsync();
+    }
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    [Fact]
+    public async Task Parallel_registrations_and_logins_each_get_their_own_account()
+    {
+        var registered = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => _client.RegisterAsync()));
+        var logins = await Task.WhenAll(registered.Select(r => _client.LoginAsync(r.session_id!)));
+
+        Assert.Equal(24, registered.Select(r => r.user_data!.user!.user_code).Distinct().Count());
+        Assert.Equal(registered.Select(r => r.user_data!.user!.user_code), logins.Select(l => l.user_data!.user!.user_code));
+        Assert.All(logins, l => Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(l)));
+    }
+
+    [Theory]
+    [InlineData("drop_connection")]
+    [InlineData("http500")]
+    [InlineData("malformed_json")]
+    public async Task A_fault_on_an_endpoint_answers_before_the_call_is_applied(string kind)
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _h.SwitchAsync("fault", new { endpoint = HttpApiEndpoint.RemoteNotificationUpdate, kind, count = 1 });
+
+        var json = KestruneJson.Serialize(new RemoteNotificationUpdateRequest(false) { session_id = session });
+        var outcome = await Record.ExceptionAsync(async () =>
+        {
+            var (http, body) = await _client.PostSignedAsync(HttpApiEndpoint.RemoteNotificationUpdate, json);
+            Assert.True(http == 500 || !body.TrimEnd().EndsWith('}'), $"HTTP {http}: {body}");
+        });
+        var login = await _client.LoginAsync(session);
+        var retried = await _client.PostSignedAsync(HttpApiEndpoint.RemoteNotificationUpdate, json);
+
+        Assert.True(outcome is null || outcome is HttpRequestException, outcome?.ToString());
+        Assert.True(login.user_data!.user!.push_enabled);
+        Assert.Equal(1004001, GameClient.Status(retried.Body));
+    }
+}

@@ -53,7 +53,19 @@ internal sealed class ApiHost
             return;
         }
 
-        var (status, response) = await AnswerAsync(context, endpoint, body).ConfigureAwait(false);
+        int status;
+        BaseResponse? response;
+        try
+        {
+            (status, response) = await AnswerAsync(context, endpoint, body).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // A fault of the server itself, not of the call: nothing was committed, and the game offers a retry.
+            _services.Logger.LogError(e, "POST /{Path} failed inside the server", path);
+            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
         _services.Logger.LogDebug("POST /{Path}: {Status}", path, status);
         await WriteAsync(context, response, status).ConfigureAwait(false);
     }
