@@ -16,8 +16,10 @@ public static class DesktopApp
             DataPaths.Override = options.DataDirectory;
         Engine.Log.EnableFileOutput(DataPaths.LogPath);
         Engine.Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
+        Kestrune.Server.GameServer? server = null;
         try
         {
+            if (!options.NoServer) server = StartEmbeddedServer();
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception ex)
@@ -27,6 +29,7 @@ public static class DesktopApp
         }
         finally
         {
+            server?.StopAsync().GetAwaiter().GetResult();
             SavePreferences();
             Engine.Log.Shutdown();
         }
@@ -62,6 +65,21 @@ public static class DesktopApp
         StartGame();
         host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath);
         return 0;
+    }
+
+    /// <summary>
+    /// The local game server in this process, on a free loopback port with its database in the data
+    /// folder; the settings of this run then point every server type at it.
+    /// </summary>
+    private static Kestrune.Server.GameServer StartEmbeddedServer()
+    {
+        var settings = Kestrune.Protocol.KestruneSettings.Current;
+        var (server, pointed) = Kestrune.Server.GameServer
+            .StartEmbeddedAsync(settings, Path.Combine(DataPaths.PersistentDataPath, "server"))
+            .GetAwaiter().GetResult();
+        Kestrune.Protocol.KestruneSettings.Current = pointed;
+        Engine.Log.Info($"Local game server at {server.BaseUrl}");
+        return server;
     }
 
     private static void SavePreferences()

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>Talk to the servers of settings.json instead of starting the embedded local server.</summary>
+    public bool NoServer { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -29,6 +32,7 @@ public sealed record DesktopOptions
           --screenshot FILE      write the last frame as a PNG file (the window: as shown on screen)
           --size WxH             output size in pixels (default 540x960)
           --data-dir DIR         keep preferences, caches and logs in DIR
+          --no-server            use the servers of settings.json, not the embedded local server
           --help                 show this text
         """;
 
@@ -52,6 +56,7 @@ public sealed record DesktopOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--size" => o with { Size = ParseSize(Value()) },
                 "--data-dir" => o with { DataDirectory = Value() },
+                "--no-server" => o with { NoServer = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
