@@ -874,7 +874,9 @@ def tutorial_tables():
         "conditional_tutorial_delay_ms": 1000,
         "quest_arrow_delay_ms": 3000,
     }]
-    defaults = [{"free_gold": 3000, "shop_exp": 0, "alchemy_exp": 0}]
+    # the tutorial ends with the shop at level 2 and the level-1 row's experience; a new account starts there too
+    shop_levels, _ = level_tables()
+    defaults = [{"free_gold": 3000, "shop_exp": shop_levels[0]["shop_exp"], "alchemy_exp": 0}]
     triggered = [{"tutorial_card_id": c, "event_id": e} for (c, e) in EVENT_TUTORIAL_CARDS]
     return cards, config, defaults, triggered
 

@@ -225,6 +225,9 @@ public class SampleMasterDataTests
             return offer.market_item_stock * Md.GetItem(offer.item_id).price;
         }), "the tutorial purchase must be affordable");
         Assert.Contains(Md.decoitemList, d => d.decoitem_id == config.DecoTutorialGetId);
+        // the tutorial leaves the shop at level 2 with the level-1 row's experience; a new account matches it
+        Assert.Equal(Md.shopLevelList[0].shop_exp, Md.DefaultUserParam.shop_exp);
+        Assert.True(Md.DefaultUserParam.free_gold >= config.StartCrown);
     }
 
     // ---- levels ----------------------------------------------------------------------------
