@@ -75,7 +75,6 @@ public sealed record LeaderboardSettings
     public string SalesId { get; init; } = "";
 }
 
-/// <summary>Raised when the settings file is missing or holds a value the program cannot run with.</summary>
 /// <summary>Switches of the desktop stand-ins for the phone services, and the second ad network's key.</summary>
 public sealed record PlatformSettings
 {
@@ -92,6 +91,7 @@ public sealed record PlatformSettings
         $"PlatformSettings {{ ConsentRequired = {ConsentRequired}, RefuseGameServicesSignIn = {RefuseGameServicesSignIn}, CrashCheckFails = {CrashCheckFails} }}";
 }
 
+/// <summary>Raised when the settings file is missing or holds a value the program cannot run with.</summary>
 public sealed class SettingsException(string message, Exception? inner = null) : Exception(message, inner);
 
 /// <summary>

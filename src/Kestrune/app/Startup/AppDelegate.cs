@@ -15,7 +15,7 @@ public sealed class AppDelegate : ScriptBehaviour
 
     /// <summary>Selects the server and writes the default preferences on a first start; the settings layer
     /// plugs in here.</summary>
-    public static Action GameSettingInit { get; set; } = () => { };
+    public static Action GameSettingInit { get; set; } = GameSetting.Init;
 
     /// <summary>Passes every line on to this handler as well (developer builds keep their log).</summary>
     public static ILogHandler? DeveloperLogHandler { get; set; }

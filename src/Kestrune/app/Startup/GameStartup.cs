@@ -24,6 +24,8 @@ public static class GameStartup
     /// <summary>Installs the stand-ins, the package and the shell's scenes for a start with <paramref name="settings"/>.</summary>
     public static void Prepare(KestruneSettings settings)
     {
+        // The game's URLs and keys come from these settings (for example pointed at the embedded server).
+        KestruneSettings.Current = settings;
         string dataFolder = DataPaths.PersistentDataPath;
         PlatformServices.Current = LocalPlatform.Create(dataFolder, settings.Platform, UtcNow);
         RecipeHistoryService.DataFolder = dataFolder;
