@@ -146,6 +146,7 @@ def main():
     write("masterdata.json", md)
     write("localization_jp.json", jp)
     write("localization_en.json", en)
+    write("store_catalog.json", world.store_catalog())
     print(f"web pages: {pages.write_all(DATA)}")
     counts = {k: len(v) for k, v in md.items() if isinstance(v, list)}
     print(f"masterdata.json: {len(counts)} lists, {sum(counts.values())} rows")

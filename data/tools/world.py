@@ -769,11 +769,35 @@ def login_bonus_tables():
 
 
 # --- store ------------------------------------------------------------------------------
+# store prices of every product, as the store stand-in lists them: JPY, USD, EUR
+STORE_PRICES = {
+    "gems_60": (120, 0.99, 1.09), "gems_320": (610, 4.99, 5.49), "gems_700": (1220, 9.99, 10.99),
+    "gems_1500": (2440, 19.99, 21.99), "gems_4000": (6100, 49.99, 54.99),
+    "starter_pack": (250, 1.99, 2.19), "winter_pack": (1220, 9.99, 10.99), "forest_pack": (610, 4.99, 5.49),
+    "shopkeeper_pack": (2440, 19.99, 21.99), "flash_pack": (370, 2.99, 3.29),
+}
+
 GEM_PACKS = [  # (product suffix, icon, free gems, paid gems)
     ("gems_60", 1, 0, 60), ("gems_320", 2, 20, 300), ("gems_700", 3, 60, 640),
     ("gems_1500", 4, 160, 1340), ("gems_4000", 5, 500, 3500),
 ]
 PRODUCT_PREFIX = "jp.kestrune.atelier."
+
+
+def store_catalog():
+    """The products the store stand-in sells: one entry per gem pack and package sale, Android ids."""
+    products = []
+    for (pid, _, free, paid) in GEM_PACKS:
+        jpy, usd, eur = STORE_PRICES[pid]
+        products.append({"product_id": PRODUCT_PREFIX + pid, "type": "consumable",
+                         "title_jp": f"ジェム{free + paid}個", "title_en": f"{free + paid} Gems",
+                         "prices": {"JPY": jpy, "USD": usd, "EUR": eur}})
+    for sid, v in PACKAGE_SALES.items():
+        prod, jp, en = v[3], v[10], v[11]
+        jpy, usd, eur = STORE_PRICES[prod]
+        products.append({"product_id": PRODUCT_PREFIX + prod, "type": "consumable", "title_jp": jp, "title_en": en,
+                         "prices": {"JPY": jpy, "USD": usd, "EUR": eur}})
+    return {"products": products, "updatedAt": UPDATED_AT}
 
 
 def store_tables():

@@ -453,6 +453,23 @@ public class SampleMasterDataTests
         }
     }
 
+    [Fact]
+    public void The_store_catalogue_prices_every_product_the_master_data_sells()
+    {
+        using var doc = JsonDocument.Parse(SampleDataFiles.ReadText("store_catalog.json"));
+        var products = doc.RootElement.GetProperty("products").EnumerateArray()
+            .ToDictionary(p => p.GetProperty("product_id").GetString()!, p => p.GetProperty("prices"));
+        var sold = Md.androidItemList.Select(a => a.android_item_id).Concat(Md.packageSaleList.Select(s => s.android_product_id));
+        foreach (var id in sold)
+        {
+            Assert.True(products.TryGetValue(id, out var prices), $"the catalogue lacks {id}");
+            Assert.True(prices.GetProperty("JPY").GetDecimal() > 0);
+            Assert.True(prices.GetProperty("USD").GetDecimal() > 0);
+            Assert.True(prices.GetProperty("EUR").GetDecimal() > 0);
+        }
+        Assert.Equal(Md.updatedAt, doc.RootElement.GetProperty("updatedAt").GetInt64());
+    }
+
     // ---- events, stories, tutorials --------------------------------------------------------
 
     [Fact]
