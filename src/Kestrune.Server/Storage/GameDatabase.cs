@@ -15,6 +15,9 @@ public sealed class GameDatabase : IDisposable
 
     private readonly SqliteConnection _connection;
     private readonly SemaphoreSlim _gate = new(1, 1);
+    // Prepared statements by text, reused across requests: every statement runs on this one
+    // connection, one transaction at a time, so a cached command is never in use twice.
+    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
     private bool _disposed;
 
     private GameDatabase(SqliteConnection connection)
@@ -74,7 +77,7 @@ public sealed class GameDatabase : IDisposable
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
             using var tx = _connection.BeginTransaction(deferred: false);
-            var db = new Db(_connection, tx);
+            var db = new Db(_connection, tx, _commands);
             var result = work(db);
             if (db.CommitRequested) tx.Commit();
             else tx.Rollback();
@@ -103,6 +106,8 @@ public sealed class GameDatabase : IDisposable
             if (_disposed) return;
             _disposed = true;
             // Fold the WAL back so that the file alone holds everything after a clean stop.
+            foreach (var command in _commands.Values) command.Dispose();
+            _commands.Clear();
             try { Pragma(_connection, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
             _connection.Dispose();
         }
@@ -125,11 +130,13 @@ public sealed class Db
 {
     private readonly SqliteConnection _connection;
     private readonly SqliteTransaction _transaction;
+    private readonly Dictionary<string, SqliteCommand> _commands;
 
-    internal Db(SqliteConnection connection, SqliteTransaction transaction)
+    internal Db(SqliteConnection connection, SqliteTransaction transaction, Dictionary<string, SqliteCommand> commands)
     {
         _connection = connection;
         _transaction = transaction;
+        _commands = commands;
     }
 
     internal bool CommitRequested { get; private set; }
@@ -142,13 +149,13 @@ public sealed class Db
 
     public int Execute(string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         return cmd.ExecuteNonQuery();
     }
 
     public T? Scalar<T>(string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         var value = cmd.ExecuteScalar();
         if (value is null || value is DBNull) return default;
         var target = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
@@ -157,7 +164,7 @@ public sealed class Db
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         var rows = new List<T>();
         while (reader.Read()) rows.Add(map(reader));
@@ -166,7 +173,7 @@ public sealed class Db
 
     public T? QuerySingle<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args) where T : class
     {
-        using var cmd = Command(sql, args);
+        var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? map(reader) : null;
     }
@@ -175,9 +182,14 @@ public sealed class Db
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
-        var cmd = _connection.CreateCommand();
+        if (!_commands.TryGetValue(sql, out var cmd))
+        {
+            cmd = _connection.CreateCommand();
+            cmd.CommandText = sql;
+            _commands[sql] = cmd;
+        }
         cmd.Transaction = _transaction;
-        cmd.CommandText = sql;
+        cmd.Parameters.Clear();
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
