@@ -1,0 +1,194 @@
+using System.Numerics;
+using Kestrune.Engine;
+
+namespace Kestrune.Tests.App;
+
+public sealed class DialogChainTests : IDisposable
+{
+    private const string SlowDialog = "SlowDialog";
+    private static readonly Vector2 Outside = new(540, 100);
+
+    private readonly ShellHost _shell = new();
+    private readonly List<string> _calls = new();
+
+    public DialogChainTests()
+    {
+        SceneManager.RegisterScene(SlowDialog, _ =>
+            CommonDialogSceneBuilder.Build<SlowDialogModel, CommonDialogMessageView, SlowDialogPresenter>(SlowDialog, (_, _) => { }));
+        ShellHost.Scene("Elsewhere", _ => new GameObject("elsewhere"));
+    }
+
+    public void Dispose() => _shell.Dispose();
+
+    private CommonDialogButtonData Ok(float disableSeconds = 0) => CommonDialogButtonData.Ok("OK", () => _calls.Add("ok"), disableSeconds: disableSeconds);
+
+    private CommonDialogButtonData Cancel() => CommonDialogButtonData.Cancel("Cancel", () => _calls.Add("cancel"));
+
+    private CommonDialogMessageModel Open(CommonDialogButtonData[]? buttons, bool returnButton = false, bool outsideCloses = true)
+    {
+        SceneLoader.TransitionToScene(SceneName.CommonDialogMessageSceneName, LoadSceneMode.Additive, m =>
+        {
+            var dialog = (IDialogMessageModel)m;
+            dialog.TitleText = "Title";
+            dialog.Body = "Body";
+            dialog.ButtonArray = buttons;
+            dialog.IsReturnButtonActive = returnButton;
+            dialog.OnReturn = () => _calls.Add("return");
+            dialog.IsCloseDialogByTappingOutside = outsideCloses;
+        });
+        _shell.Host.Step(0.6f);
+        return EngineObject.FindObjectOfType<CommonDialogMessageModel>() ?? throw new InvalidOperationException("dialog not open");
+    }
+
+    private static Vector2 Centre(RectTransform t) => t.WorldRect.Center;
+
+    private Vector2 ButtonCentre(int index) =>
+        Centre(EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!.Buttons[index].RectTransform);
+
+    private void Tap(Vector2 p) => _shell.Host.Tap(p.X, p.Y);
+
+    private bool IsOpen => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null;
+
+    public static TheoryData<string, string[]> Inputs => new()
+    {
+        { "tap cancel", ["cancel"] },
+        { "two fast taps on two buttons", ["cancel"] },
+        { "two calls on the model", ["ok"] },
+        { "outside tap without a return button", ["cancel"] },
+        { "outside tap with a return button", ["return"] },
+        { "return button", ["return"] },
+        { "equal but different button data", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Inputs))]
+    public void OneInputClosesTheDialogAndRunsAtMostOneCallback(string input, string[] expected)
+    {
+        var cancel = Cancel();
+        var ok = Ok();
+        var model = Open([cancel, ok], returnButton: input is "outside tap with a return button" or "return button");
+        switch (input)
+        {
+            case "tap cancel":
+                Tap(ButtonCentre(0));
+                break;
+            case "two fast taps on two buttons":
+                Tap(ButtonCentre(0));
+                Tap(ButtonCentre(1));
+                break;
+            case "two calls on the model":
+                model.OnClickButton(ok);
+                model.OnClickButton(cancel);
+                model.OnTapOutsideDialog();
+                break;
+            case "outside tap without a return button":
+            case "outside tap with a return button":
+                Tap(Outside);
+                break;
+            case "return button":
+                Tap(Centre(EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!.ReturnButton!.RectTransform));
+                break;
+            case "equal but different button data":
+                model.OnClickButton(new CommonDialogButtonData(ok.Style, ok.Text, ok.OnSelect, ok.IsInteractable, ok.DisableSeconds));
+                break;
+        }
+        _shell.Host.Step(0.5f);
+        Assert.Equal(expected, _calls);
+        Assert.False(IsOpen);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void OutsideTapsDoNothingWhenSwitchedOff()
+    {
+        Open([Cancel(), Ok()], outsideCloses: false);
+        Tap(Outside);
+        _shell.Host.Step(0.5f);
+        Assert.Empty(_calls);
+        Assert.True(IsOpen);
+    }
+
+    [Fact]
+    public void ADialogWithoutButtonsWarnsAndStaysOpen()
+    {
+        Open(null);
+        Tap(Outside);
+        _shell.Host.Step(0.5f);
+        Assert.Contains(CommonDialogModel<string>.NoActionWarning, _shell.Lines(LogLevel.Warning));
+        Assert.True(IsOpen);
+    }
+
+    [Theory]
+    [InlineData(SceneName.CommonDialogMessageSceneName, 0.3f)]
+    [InlineData(SlowDialog, 0.8f)]
+    public void TheCallbackRunsAfterTheClosingTime(string scene, float closingSecs)
+    {
+        SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive, m =>
+            ((IDialogModel<string>)m).ButtonArray = [Ok()]);
+        _shell.Host.Step(0.6f);
+        Tap(ButtonCentre(0));
+        _shell.Host.Step(closingSecs - 0.1f);
+        Assert.Empty(_calls);
+        Assert.True(_shell.BlockCount > 0, "taps are blocked while the dialog disappears");
+        _shell.Host.Step(0.15f);
+        Assert.Equal(["ok"], _calls);
+    }
+
+    [Fact]
+    public void AButtonWithDisableSecondsIgnoresTapsUntilTheyHavePassed()
+    {
+        Open([Ok(disableSeconds: 2f)], outsideCloses: false);
+        Tap(ButtonCentre(0));
+        _shell.Host.Step(0.5f);
+        Assert.Empty(_calls);
+        _shell.Host.Step(1.6f);
+        Tap(ButtonCentre(0));
+        _shell.Host.Step(0.5f);
+        Assert.Equal(["ok"], _calls);
+    }
+
+    [Fact]
+    public void NegativeDisableSecondsAreRefused()
+    {
+        var error = Assert.Throws<ArgumentException>(() => CommonDialogButtonData.Ok(disableSeconds: -0.5f));
+        Assert.StartsWith("disableSeconds must be greater than or equal to 0", error.Message);
+        Assert.Equal("common_dialog_cancel", CommonDialogButtonData.Cancel().Text);
+    }
+
+    [Fact]
+    public void ADialogDestroyedWhileItFadesGivesItsTapBlockBack()
+    {
+        Open([Cancel(), Ok()]);
+        Tap(ButtonCentre(1));
+        _shell.Host.StepFrames(2);
+        Assert.True(_shell.BlockCount > 0);
+        // A fatal answer returns to the title while the dialog fades: every scene is replaced.
+        SceneLoader.TransitionToScene("Elsewhere", LoadSceneMode.Single);
+        _shell.Host.Step(0.6f);
+        Assert.False(IsOpen);
+        Assert.Empty(_calls);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void TheMessageDialogShowsItsTitleAndHidesAnEmptyOne()
+    {
+        Model.DisplaySimpleDialog("", "Only a body", [Ok()], displayReturnButton: false);
+        _shell.Host.Step(0.6f);
+        var layout = EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!;
+        Assert.False(layout.TitleObject!.ActiveSelf);
+        Assert.Equal("Only a body", EngineObject.FindObjectOfType<CommonDialogMessageView>()!.Message!.Value);
+        Assert.False(layout.ReturnButton!.GameObject.ActiveSelf);
+    }
+
+    public sealed class SlowDialogModel : CommonDialogModel<string>, IDialogMessageModel
+    {
+        public override string UnloadSceneName => SlowDialog;
+
+        public override CommonDialogDisappearTimer FadeOutTimer => new(0.5f, 0.3f);
+    }
+
+    public sealed class SlowDialogPresenter : CommonDialogPresenter<SlowDialogModel, CommonDialogMessageView, string>
+    {
+    }
+}

@@ -1,0 +1,164 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Tests.App;
+
+public sealed class PersistentLayerTests : IDisposable
+{
+    private readonly ShellHost _shell = new();
+
+    public void Dispose() => _shell.Dispose();
+
+    private static PersistentView View => PersistentView.Instance;
+
+    [Fact]
+    public void TwoScopesHoldTheSpinnerUntilBothAreDisposed()
+    {
+        var first = PersistentView.CreateConnectionScope();
+        var second = PersistentView.CreateConnectionScope();
+        Assert.Equal(2, _shell.BlockCount);
+        first.Dispose();
+        first.Dispose();
+        Assert.True(View.IsConnectionViewVisible);
+        second.Dispose();
+        Assert.False(View.IsConnectionViewVisible);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void AfterAnEmergencyResetTheCountNeverGoesBelowZeroAndTheSpinnerShowsAgain()
+    {
+        var stale = PersistentView.CreateConnectionScope();
+        PersistentView.CreateConnectionScope();
+        View.EmergencyForceDisableConnection();
+        Assert.Equal(0, View.ActiveConnectionCount);
+        Assert.Equal(0, _shell.BlockCount);
+        stale.Dispose();
+        Assert.Equal(0, View.ActiveConnectionCount);
+
+        // A later request shows the spinner again and releases everything it took.
+        using (PersistentView.CreateConnectionScope())
+        {
+            Assert.True(View.IsConnectionViewVisible);
+            Assert.Equal(1, _shell.BlockCount);
+        }
+        Assert.False(View.IsConnectionViewVisible);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void APausedScopeGivesItsCountBackAndWarnsWhenDisposedPaused()
+    {
+        var scope = PersistentView.CreateConnectionScope();
+        scope.PauseBlocking();
+        Assert.Equal(0, _shell.BlockCount);
+        scope.ResumeBlocking();
+        Assert.Equal(1, _shell.BlockCount);
+        scope.PauseBlocking();
+        scope.Dispose();
+        Assert.Contains("ConnectionScope was disposed before it was resumed.", _shell.Lines(LogLevel.Warning));
+        Assert.Equal(0, View.ActiveConnectionCount);
+    }
+
+    [Fact]
+    public void TheSpinnerHidesUnderTheCurtainAndReturnsWhenItHasOpened()
+    {
+        using var scope = PersistentView.CreateConnectionScope();
+        bool closed = false;
+        View.AnimateLoadingCurtainVisible(() => closed = true);
+        Assert.False(View.IsConnectionViewVisible);
+        Assert.Equal(2, _shell.BlockCount);
+        _shell.Host.Step(0.5f);
+        Assert.True(closed);
+        Assert.Equal(1, _shell.BlockCount);
+        View.AnimateLoadingCurtainHidden(0.5f);
+        _shell.Host.Step(0.4f);
+        Assert.Equal(0f, View.LoadingTransitionCurtain!.ApertureSize);
+        _shell.Host.Step(0.6f);
+        Assert.True(View.IsConnectionViewVisible);
+    }
+
+    [Fact]
+    public void OpeningTheCurtainWhileItClosesFinishesTheCloseFirst()
+    {
+        bool closed = false;
+        View.AnimateLoadingCurtainVisible(() => closed = true);
+        _shell.Host.StepFrames(3);
+        View.AnimateLoadingCurtainHidden(0f);
+        Assert.True(closed);
+        Assert.Equal(0, _shell.BlockCount);
+        View.AnimateLoadingCurtainHidden(0f);
+        _shell.Host.Step(0.6f);
+        Assert.False(View.LoadingTransitionCurtain!.LoadingScreen!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TapBlockerImageStaysUpWhenReleasedAndRetakenInOneFrameAndCountsStaySeparate()
+    {
+        var blocker = TapBlocker.Instance;
+        blocker.AddBlocker();
+        _shell.Host.StepFrames(1);
+        blocker.ReduceBlocker();
+        blocker.AddBlocker();
+        _shell.Host.StepFrames(1);
+        Assert.True(blocker.Canvas!.IsImageShown);
+        blocker.ReduceBlocker();
+        _shell.Host.StepFrames(1);
+        Assert.False(blocker.Canvas.IsImageShown);
+
+        blocker.ReduceBlocker();
+        Assert.Contains(TapBlocker.UnbalancedReleaseMessage, _shell.Lines(LogLevel.Info));
+        Assert.Equal(0, blocker.BlockCount);
+
+        using (DialogIsolator.CreateScope())
+        {
+            Assert.Equal(1, DialogIsolator.Instance.BlockCount);
+            Assert.Equal(0, blocker.BlockCount);
+        }
+        Assert.Equal(0, DialogIsolator.Instance.BlockCount);
+    }
+
+    [Fact]
+    public void BarsToastAndDebugButton()
+    {
+        View.ShowFooter(true);
+        Assert.True(View.IsFooterVisible);
+        Assert.True(View.Footer!.IsPackageSaleBannerShown);
+        View.ShowFooter(false);
+        Assert.False(View.Footer.IsPackageSaleBannerShown);
+
+        var debug = View.Canvas!.DebugButton!.GameObject;
+        bool shown = debug.ActiveSelf;
+        View.ToggleDebugButton();
+        View.ToggleDebugButton();
+        Assert.Equal(shown, debug.ActiveSelf);
+
+        View.DisplayOperationErrorLocalized("error_key_without_text");
+        Assert.Equal("error_key_without_text", View.OperationErrorView!.Message!.Value);
+        _shell.Host.Step(2.2f);
+        Assert.Equal(0f, View.OperationErrorView.Group!.Alpha);
+    }
+
+    [Fact]
+    public void UpdatingAHiddenHeaderWarnsAndStillRunsTheCallback()
+    {
+        var model = new GameObject("m").AddComponent<Probe>();
+        int done = 0;
+        model.UpdateHeader(onComplete: () => done++);
+        Assert.Equal(1, done);
+        Assert.Contains("Updating non-visible header.", _shell.Lines(LogLevel.Warning));
+
+        View.ShowHeader(true);
+        model.OnUpdateHeader = e => View.Header!.UpdateHeaderAsync(e);
+        model.UpdateHeader(onComplete: () => done++, goldAmount: 500);
+        _shell.Host.StepFrames(2);
+        Assert.Equal(2, done);
+        Assert.Equal(500, View.Header!.Shown!.GoldCount);
+    }
+
+    private sealed class Probe : Model
+    {
+        protected override void Init()
+        {
+        }
+    }
+}
