@@ -40,7 +40,17 @@ public interface IUnlockMarks
     void SetLockedFeatureUnlockSeen(int featureId);
 }
 
-/// <summary>Marks kept for the run only; stands in until the preferences are wired.</summary>
+/// <summary>The marks as the preferences keep them.</summary>
+public sealed class PreferenceUnlockMarks : IUnlockMarks
+{
+    public void SetPackageSaleViewed(int packageSaleId) => KSPlayerPrefs.IsPackageSalePopupSeen[packageSaleId] = true;
+    public void SetMarketUnseenLineupAdded(int marketId) =>
+        LocalDataWrapper.SetBool(PrefsKey.IsMarketUnseenLineupAddedPrefix + marketId.ToString(System.Globalization.CultureInfo.InvariantCulture), true);
+    public bool IsLockedFeatureUnlockSeen(int featureId) => PrefsKey.IsLockedFeatureUnlockSeen(featureId);
+    public void SetLockedFeatureUnlockSeen(int featureId) => PrefsKey.SetLockedFeatureUnlockSeen(featureId);
+}
+
+/// <summary>Marks kept in memory, for tests and previews.</summary>
 public sealed class InMemoryUnlockMarks : IUnlockMarks
 {
     public List<int> ViewedPackageSales { get; } = [];
@@ -58,13 +68,13 @@ public sealed class StandardHandlingServices
 {
     public IDialogService? Dialogs { get; init; }
     public ISceneNavigator? Navigator { get; init; }
-    public IUnlockMarks Marks { get; init; } = new InMemoryUnlockMarks();
+    public IUnlockMarks Marks { get; init; } = new PreferenceUnlockMarks();
 
     /// <summary>Opens a URL in the system's browser or store app.</summary>
     public Action<string> OpenUrl { get; init; } = _ => { };
 
     /// <summary>The app's store page, from the settings.</summary>
-    public Func<string> AppStoreUrl { get; init; } = () => "";
+    public Func<string> AppStoreUrl { get; init; } = () => Constant.AppStoreUrl;
 
     /// <summary>Refreshes the footer's package-sale banners after an unlock chain.</summary>
     public Action RefreshPackageSaleBanners { get; init; } = () => { };

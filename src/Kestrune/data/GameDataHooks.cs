@@ -1,6 +1,3 @@
-using Kestrune.Api.ResponseSchema;
-using Kestrune.Protocol;
-
 namespace Kestrune;
 
 /// <summary>
@@ -9,19 +6,20 @@ namespace Kestrune;
 /// </summary>
 public static class GameDataHooks
 {
-    /// <summary>The device language; by default the one the answers' stamps are read with.</summary>
-    public static Func<LanguageType> DeviceLanguage { get; set; } = () => CommonParams.DeviceLanguageProvider();
+    /// <summary>The device language (the settings' by default).</summary>
+    public static Func<LanguageType> DeviceLanguage { get; set; } = () => GameSetting.DeviceLanguage;
 
-    /// <summary>Developer switch: every looked-up text shows "dummy".</summary>
+    /// <summary>Developer switch: every looked-up text shows "dummy". Off until the settings' start-up wires the preference.</summary>
     public static Func<bool> IsUseDummyText { get; set; } = () => false;
 
-    /// <summary>Full URL of the master-data file; by default the production server's of the settings.</summary>
-    public static Func<string> MasterDataUrl { get; set; } =
-        () => KestruneSettings.Current.GetServer(ServerType.Production).MasterDataUrl;
+    /// <summary>Full URL of the master-data file of the selected server.</summary>
+    public static Func<string> MasterDataUrl { get; set; } = () => Configured(GameSetting.MasterDataUrl, "master-data");
 
-    /// <summary>Full URL of the localization file of the device language.</summary>
-    public static Func<string> LocalizationDataUrl { get; set; } =
-        () => MakeLocalizationUrl(KestruneSettings.Current.GetServer(ServerType.Production).LocalizationDatabaseUrl, DeviceLanguage());
+    /// <summary>Full URL of the localization file of the device language on the selected server.</summary>
+    public static Func<string> LocalizationDataUrl { get; set; } = () => Configured(GameSetting.LocalizationDataUrl, "localization");
+
+    private static string Configured(string url, string what) =>
+        string.IsNullOrEmpty(url) ? throw new InvalidOperationException($"No {what} URL: the settings have not been set up (GameSetting.Init).") : url;
 
     /// <summary>"localization_jp.json" or "localization_en.json" under the data host's base URL.</summary>
     public static string MakeLocalizationUrl(string baseUrl, LanguageType language) =>

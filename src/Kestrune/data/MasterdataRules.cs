@@ -10,8 +10,8 @@ namespace Kestrune;
 /// </summary>
 public static class MasterdataRules
 {
-    /// <summary>Device-side "already seen" marks the rows consult; the preferences provide them at start-up.</summary>
-    public static IMasterdataSeenMarks SeenMarks { get; set; } = new InMemorySeenMarks();
+    /// <summary>Device-side "already seen" marks the rows consult: the preferences, or a test's own.</summary>
+    public static IMasterdataSeenMarks SeenMarks { get; set; } = new PreferenceSeenMarks();
 
     /// <summary>Applies the decorations that shorten explorations; the decoration service installs itself here.</summary>
     public static Func<int, Exploration, int> ApplyExplorationTimeMultiplierSeconds { get; set; } = (seconds, _) => seconds;
@@ -64,7 +64,15 @@ public interface IMasterdataSeenMarks
     bool IsCapacityUpgradeNotSeen(int capacityLevelId);
 }
 
-/// <summary>Marks kept for the run only; stands in until the preferences are wired.</summary>
+/// <summary>The marks as the preferences keep them.</summary>
+public sealed class PreferenceSeenMarks : IMasterdataSeenMarks
+{
+    public bool IsDecoSeen(int decoId) => KSPlayerPrefs.IsDecoSeen[decoId];
+    public bool IsShelfUpgradeNotSeen(int shelfLevelId) => KSPlayerPrefs.NotSeenShelfUpgrades.IsLevelUpgradeNotSeen(shelfLevelId);
+    public bool IsCapacityUpgradeNotSeen(int capacityLevelId) => KSPlayerPrefs.NotSeenShelfUpgrades.IsCapacityUpgradeNotSeen(capacityLevelId);
+}
+
+/// <summary>Marks kept in memory, for tests and previews.</summary>
 public sealed class InMemorySeenMarks : IMasterdataSeenMarks
 {
     public HashSet<int> SeenDecorations { get; } = [];
