@@ -105,15 +105,17 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>
     /// Starts the server that the desktop program embeds: the settings' secret and window, a free port,
     /// the database in <paramref name="dataDirectory"/>. Answers the running server and a copy of the
-    /// settings whose URLs, for every server type, point at it.
+    /// settings whose URLs, for every server type, point at it. <paramref name="configure"/> may change
+    /// the options first (an end-to-end test turns the test switches on, or points at other content).
     /// </summary>
     public static async Task<(GameServer Server, KestruneSettings Settings)> StartEmbeddedAsync(KestruneSettings settings, string dataDirectory,
-        CancellationToken cancellationToken = default)
+        Action<GameServerOptions>? configure = null, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var options = ServerSettings.CreateOptions(settings);
         options.Port = 0;
         options.DataDirectory = dataDirectory;
+        configure?.Invoke(options);
         var server = await StartAsync(options, cancellationToken).ConfigureAwait(false);
         var urls = ServerUrls.ForSingleHost(server.BaseUrl, BannerAssets.RoutePrefix);
         var pointed = settings;
