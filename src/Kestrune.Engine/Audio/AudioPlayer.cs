@@ -6,7 +6,7 @@ namespace Kestrune.Engine.Audio;
 /// (<see cref="AudioEngine.Music"/>, <see cref="AudioEngine.Effects"/>); the music sources' own volume only
 /// carries the fades.
 /// </summary>
-public sealed class AudioPlayer
+public sealed class AudioPlayer : IDisposable
 {
     public const float DefaultCrossfadeSeconds = 0.7f;
 
@@ -90,4 +90,13 @@ public sealed class AudioPlayer
 
     /// <summary>True while any effect still sounds.</summary>
     public bool IsEffectPlaying => _effects.IsPlaying;
+
+    /// <summary>Stops and removes this player's sources from the engine.</summary>
+    public void Dispose()
+    {
+        CurrentMusic = null;
+        _current = null;
+        foreach (var s in new[] { _musicA, _musicB, _effects, _musicOneShots })
+            s.Destroy();
+    }
 }

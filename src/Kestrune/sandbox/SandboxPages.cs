@@ -38,6 +38,10 @@ public static class SandboxPages
         Add("Rich text", RichTextPage.Name, RichTextPage.Build);
         Add("Lists", ListsPage.Name, ListsPage.Build);
         Add("Input", InputPage.Name, InputPage.Build);
+        Add("Characters", CharactersPage.Name, CharactersPage.Build);
+        Add("Animations", AnimationsPage.Name, AnimationsPage.Build);
+        Add("Audio", AudioPage.Name, AudioPage.Build);
+        Add("Draws", DrawsPage.Name, DrawsPage.Build);
     }
 
     /// <summary>Centre of the menu button of page <paramref name="index"/>, in reference coordinates.</summary>

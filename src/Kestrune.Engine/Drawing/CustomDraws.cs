@@ -1,0 +1,310 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Drawing;
+
+/// <summary>How a picture fills its rectangle.</summary>
+public enum PictureFit
+{
+    /// <summary>Stretched to the rectangle.</summary>
+    Stretch,
+
+    /// <summary>Covers the rectangle keeping its aspect (the overflow is cut).</summary>
+    Cover,
+
+    /// <summary>Fits inside the rectangle keeping its aspect.</summary>
+    Contain,
+}
+
+internal static class DrawHelpers
+{
+    public static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+
+    public static SKRect Place(SKRect dest, Vector2 size, PictureFit fit)
+    {
+        if (fit == PictureFit.Stretch || size.X <= 0 || size.Y <= 0)
+            return dest;
+        var scale = fit == PictureFit.Cover ? Math.Max(dest.Width / size.X, dest.Height / size.Y) : Math.Min(dest.Width / size.X, dest.Height / size.Y);
+        var w = size.X * scale;
+        var h = size.Y * scale;
+        return SKRect.Create(dest.MidX - w / 2, dest.MidY - h / 2, w, h);
+    }
+
+    public static byte Alpha(float a) => (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
+
+    public static SKColorFilter? Tint(Color c) =>
+        c.R >= 1f && c.G >= 1f && c.B >= 1f ? null : SKColorFilter.CreateBlendMode(new Color(c.R, c.G, c.B).ToSKColor(), SKBlendMode.Modulate);
+}
+
+/// <summary>
+/// Two pictures blended: <see cref="Texture1"/> towards <see cref="Texture2"/> by <see cref="Blend"/> (1 shows
+/// the second alone), the whole drawn with <see cref="MainAlpha"/>. Backgrounds crossfade with it.
+/// </summary>
+public sealed class CrossfadeImage : Graphic
+{
+    private float _blend = 1f;
+    private float _mainAlpha = 1f;
+
+    public CrossfadeImage() => RaycastTarget = false;
+
+    public Sprite? Texture1 { get; set; }
+
+    public Sprite? Texture2 { get; set; }
+
+    public float Blend
+    {
+        get => _blend;
+        set => _blend = Math.Clamp(value, 0f, 1f);
+    }
+
+    public float MainAlpha
+    {
+        get => _mainAlpha;
+        set => _mainAlpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    public PictureFit Fit { get; set; } = PictureFit.Cover;
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        var c = EffectiveColor;
+        var a = c.A * alpha * _mainAlpha;
+        var rect = RectTransform.Rect.ToSKRect();
+        if (a <= 0f || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        using var filter = DrawHelpers.Tint(c);
+        using var layer = new SKPaint { Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(a)), ColorFilter = filter };
+        canvas.Save();
+        canvas.ClipRect(rect);
+        canvas.SaveLayer(rect, layer);
+        using var paint = new SKPaint();
+        if (Texture1 is { } t1 && _blend < 1f)
+            canvas.DrawImage(t1.Image, DrawHelpers.Place(rect, t1.Size, Fit), DrawHelpers.Sampling, paint);
+        if (Texture2 is { } t2 && _blend > 0f)
+        {
+            paint.Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(Texture1 is null ? 1f : _blend));
+            canvas.DrawImage(t2.Image, DrawHelpers.Place(rect, t2.Size, Fit), DrawHelpers.Sampling, paint);
+        }
+        canvas.Restore();
+        canvas.Restore();
+    }
+}
+
+/// <summary>
+/// A picture revealed tile by tile along the diagonal: <see cref="Fill"/> from 0 (nothing) to 1.3 (all), the
+/// tiles of the leading corner first; <see cref="FillDirection"/> 1 starts at the top-left, -1 at the
+/// bottom-right. <see cref="BlurSize"/> is how far behind the front a tile is still growing (the soft edge);
+/// <see cref="TileWidth"/> is the tile size in reference units.
+/// </summary>
+public sealed class TiledWipeImage : Graphic
+{
+    /// <summary>Fill at which every tile is whole (the front has crossed the far corner with its soft edge).</summary>
+    public const float FullFill = 1.3f;
+
+    public TiledWipeImage() => RaycastTarget = false;
+
+    /// <summary>The picture; without one the tiles are drawn in <see cref="Graphic.Color"/>.</summary>
+    public Sprite? Sprite { get; set; }
+
+    public float Fill { get; set; }
+
+    public float FillDirection { get; set; } = 1f;
+
+    public float BlurSize { get; set; } = 0.3f;
+
+    public float TileWidth { get; set; } = 120f;
+
+    public PictureFit Fit { get; set; } = PictureFit.Cover;
+
+    /// <summary>How much of the tile at normalised diagonal position <paramref name="d"/> (0..1) shows.</summary>
+    public float Coverage(float d)
+    {
+        if (FillDirection < 0)
+            d = 1f - d;
+        var blur = Math.Max(BlurSize, 1e-3f);
+        return Math.Clamp((Fill - d) / blur, 0f, 1f);
+    }
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        var c = EffectiveColor;
+        var a = c.A * alpha;
+        var rect = RectTransform.Rect.ToSKRect();
+        if (a <= 0f || Fill <= 0f || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        var tile = Math.Max(4f, TileWidth);
+        using var path = new SKPath();
+        var cols = (int)MathF.Ceiling(rect.Width / tile);
+        var rows = (int)MathF.Ceiling(rect.Height / tile);
+        var span = Math.Max(1, cols + rows - 2);
+        var all = true;
+        for (var row = 0; row < rows; row++)
+        for (var col = 0; col < cols; col++)
+        {
+            var k = Coverage((col + row) / (float)span);
+            if (k <= 0f)
+            {
+                all = false;
+                continue;
+            }
+            if (k < 1f)
+                all = false;
+            // A diamond that grows from the tile's centre until it covers the whole tile.
+            var cx = rect.Left + (col + 0.5f) * tile;
+            var cy = rect.Top + (row + 0.5f) * tile;
+            var r = k * tile;
+            path.MoveTo(cx, cy - r);
+            path.LineTo(cx + r, cy);
+            path.LineTo(cx, cy + r);
+            path.LineTo(cx - r, cy);
+            path.Close();
+        }
+        canvas.Save();
+        canvas.ClipRect(rect);
+        if (!all)
+            canvas.ClipPath(path, SKClipOperation.Intersect, true);
+        using var paint = new SKPaint { IsAntialias = true };
+        if (Sprite is { } s)
+        {
+            using var filter = DrawHelpers.Tint(c);
+            paint.ColorFilter = filter;
+            paint.Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(a));
+            canvas.DrawImage(s.Image, DrawHelpers.Place(rect, s.Size, Fit), DrawHelpers.Sampling, paint);
+        }
+        else
+        {
+            paint.Color = c.ToSKColor(alpha);
+            canvas.DrawRect(rect, paint);
+        }
+        canvas.Restore();
+    }
+}
+
+/// <summary>
+/// A curtain over its rectangle in <see cref="Graphic.Color"/> with a round opening: <see cref="ApertureSize"/>
+/// 0 closes it, 1 opens it past the corners; <see cref="BlurSize"/> softens the opening's edge (both are
+/// fractions of half the rectangle's diagonal).
+/// </summary>
+public sealed class CurtainImage : Graphic
+{
+    public CurtainImage() => Color = Color.Black;
+
+    public float ApertureSize { get; set; }
+
+    public float BlurSize { get; set; } = 0.1f;
+
+    /// <summary>Centre of the opening, 0..1 across the rectangle from its top-left.</summary>
+    public Vector2 Center { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The opening lets taps through; the rest blocks them.</summary>
+    public override bool Raycast(Vector2 localPoint)
+    {
+        if (!base.Raycast(localPoint))
+            return false;
+        var rect = RectTransform.Rect;
+        var centre = new Vector2(rect.X + rect.Width * Center.X, rect.Y + rect.Height * Center.Y);
+        var radius = ApertureSize * new Vector2(rect.Width, rect.Height).Length() / 2f;
+        return Vector2.Distance(localPoint, centre) > radius;
+    }
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        var c = EffectiveColor;
+        var rect = RectTransform.Rect.ToSKRect();
+        if (c.A * alpha <= 0f || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        var half = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2f;
+        var inner = Math.Max(0f, ApertureSize) * half;
+        var outer = inner + Math.Max(0.001f, BlurSize) * half;
+        var colour = c.ToSKColor(alpha);
+        using var paint = new SKPaint { IsAntialias = true };
+        if (inner <= 0f && BlurSize <= 0f)
+        {
+            paint.Color = colour;
+            canvas.DrawRect(rect, paint);
+            return;
+        }
+        var centre = new SKPoint(rect.Left + rect.Width * Center.X, rect.Top + rect.Height * Center.Y);
+        using var shader = SKShader.CreateRadialGradient(centre, outer, [colour.WithAlpha(0), colour.WithAlpha(0), colour],
+            [0f, inner / outer, 1f], SKShaderTileMode.Clamp);
+        paint.Shader = shader;
+        canvas.DrawRect(rect, paint);
+    }
+}
+
+/// <summary>How a raw image repeats past the edges of its texture.</summary>
+public enum TextureWrap
+{
+    Clamp,
+    Repeat,
+}
+
+/// <summary>
+/// A texture drawn through a UV rectangle (x, y, width, height in texture units, 0..1 across the texture):
+/// moving x each frame scrolls a landscape, and with <see cref="TextureWrap.Repeat"/> it never runs out.
+/// </summary>
+public sealed class RawImage : Graphic
+{
+    public RawImage() => RaycastTarget = false;
+
+    public Sprite? Texture { get; set; }
+
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        var c = EffectiveColor;
+        var a = c.A * alpha;
+        var rect = RectTransform.Rect.ToSKRect();
+        if (a <= 0f || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        using var paint = new SKPaint { IsAntialias = false };
+        if (Texture is not { } tex || UvRect.Width == 0 || UvRect.Height == 0)
+        {
+            paint.Color = c.ToSKColor(alpha);
+            canvas.DrawRect(rect, paint);
+            return;
+        }
+        var tw = (float)tex.Width;
+        var th = (float)tex.Height;
+        // Texture pixel (u·tw, v·th) lands at rect's corner; the UV size stretches over the rect.
+        var sx = rect.Width / (UvRect.Width * tw);
+        var sy = rect.Height / (UvRect.Height * th);
+        var local = SKMatrix.CreateScale(sx, sy).PostConcat(SKMatrix.CreateTranslation(rect.Left - UvRect.X * tw * sx, rect.Top - UvRect.Y * th * sy));
+        var mode = Wrap == TextureWrap.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
+        using var shader = tex.Image.ToShader(mode, mode, DrawHelpers.Sampling, local);
+        using var filter = DrawHelpers.Tint(c);
+        paint.Shader = shader;
+        paint.ColorFilter = filter;
+        paint.Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(a));
+        canvas.DrawRect(rect, paint);
+    }
+}
+
+/// <summary>
+/// An image that can be pulled towards a colour while keeping its shape: <see cref="FillColor"/>'s alpha is the
+/// strength (a white flash fades it from 1 to 0).
+/// </summary>
+public class FillColorImage : Image
+{
+    public Color FillColor { get; set; } = Color.Clear;
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        var k = Math.Clamp(FillColor.A, 0f, 1f);
+        if (k <= 0f)
+        {
+            base.Draw(canvas, alpha);
+            return;
+        }
+        var rect = RectTransform.Rect.ToSKRect();
+        canvas.SaveLayer(rect, null);
+        base.Draw(canvas, alpha);
+        // Source-atop paints only where the image already is, so the silhouette stays.
+        using var paint = new SKPaint { BlendMode = SKBlendMode.SrcATop, Color = new Color(FillColor.R, FillColor.G, FillColor.B, k).ToSKColor() };
+        canvas.DrawRect(rect, paint);
+        canvas.Restore();
+    }
+}
