@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Kestrune.Benchmarks;
 
-// "frame": a quick frame timing with medians; "media-frame": the same for the rich-text and character scene;
-// anything else goes to BenchmarkDotNet.
+// "frame": a quick frame timing with medians; "media-frame": the same for the rich-text scene; "characters": 20
+// skeleton characters with 30 rich texts; anything else goes to BenchmarkDotNet.
 if (args is ["frame"])
 {
     FrameTiming.Run(Console.Out);
@@ -11,6 +11,11 @@ if (args is ["frame"])
 if (args is ["media-frame"])
 {
     FrameTiming.RunMedia(Console.Out);
+    return;
+}
+if (args is ["characters"])
+{
+    CharacterFrameScene.Run(Console.Out);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

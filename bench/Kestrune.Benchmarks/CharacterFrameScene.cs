@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.Engine.Skeletal;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>
+/// A crowded character screen: 20 composed skeleton characters, each in one of the animations the screens use,
+/// and 30 rich texts (tags, wrapped Japanese and English) over them. Target: a frame (update and draw) under
+/// 6 ms at 540 x 960.
+/// </summary>
+public static class CharacterFrameScene
+{
+    public const int CharacterCount = 20;
+    public const int TextCount = 30;
+
+    private const int WarmupFrames = 60;
+    private const int MeasuredFrames = 600;
+
+    private static readonly string[] Animations = ["idle", "walk", "bow", "talk", "wavehand", "idle_smile", "walk_smile", "welcomeback", "get", "search_rock"];
+
+    public static HeadlessHost Create(int width, int height)
+    {
+        var host = new HeadlessHost(width, height);
+        SceneManager.RegisterScene("CharacterBench", Build);
+        SceneManager.LoadSceneAsync("CharacterBench");
+        host.StepFrames(2);
+        host.RenderNow();
+        return host;
+    }
+
+    public static void Frame(HeadlessHost host)
+    {
+        host.StepFrame();
+        host.RenderNow();
+    }
+
+    private static void Build(Scene scene)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
+        bg.RectTransform.Stretch();
+        bg.Color = Color.FromHex("#F3E6CC");
+        var data = CharacterRig.CreateCharacter();
+        for (var i = 0; i < CharacterCount; i++)
+        {
+            var g = new GameObject($"chara{i}", canvas.Transform).AddComponent<SkeletonGraphic>();
+            var rt = g.RectTransform;
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.Pivot = new Vector2(0.5f, 1f);
+            rt.SizeDelta = new Vector2(200, 400);
+            rt.AnchoredPosition = new Vector2(120 + i % 5 * 210, 420 + i / 5 * 460);
+            g.SkeletonData = data;
+            SkinComposer.Apply(g.Skeleton!, data.FindSkin(CharacterRig.BustupSkinPrefix + (i + 1).ToString(CultureInfo.InvariantCulture))!);
+            g.AnimationState!.SetAnimation(0, Animations[i % Animations.Length], true);
+            g.FlipX = i % 2 == 1;
+        }
+        for (var i = 0; i < TextCount; i++)
+        {
+            var text = new GameObject($"txt{i}", canvas.Transform).AddComponent<RichText>();
+            var rt = text.RectTransform;
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.SizeDelta = new Vector2(480, 100);
+            rt.AnchoredPosition = new Vector2(270 + i % 2 * 540, 60 + i / 2 * 124);
+            text.FontSize = 30;
+            text.Value = string.Create(CultureInfo.InvariantCulture, i % 2 == 0
+                ? $"お客様 {i}: <color=#2E86C1>回復薬</color>を<b>{i * 3 + 1}個</b>ください。"
+                : $"<b>Customer {i}</b> wants <color=#C0392B>{i + 2} potions</color> of vigour today.");
+        }
+    }
+
+    /// <summary>The "characters" argument: medians of plain frame timings.</summary>
+    public static void Run(TextWriter output)
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            using var host = Create(w, h);
+            for (var i = 0; i < WarmupFrames; i++)
+                Frame(host);
+            var samples = new double[MeasuredFrames];
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                Frame(host);
+                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(samples);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{w}x{h}: {CharacterCount} characters + {TextCount} texts, median {samples[MeasuredFrames / 2]:0.00} ms, p90 {samples[MeasuredFrames * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms"));
+        }
+    }
+}
