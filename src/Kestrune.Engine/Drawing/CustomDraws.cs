@@ -203,7 +203,8 @@ public sealed class CurtainImage : Graphic
             return false;
         var rect = RectTransform.Rect;
         var centre = new Vector2(rect.X + rect.Width * Center.X, rect.Y + rect.Height * Center.Y);
-        var radius = ApertureSize * new Vector2(rect.Width, rect.Height).Length() / 2f;
+        var half = new Vector2(rect.Width, rect.Height).Length() / 2f;
+        var radius = Math.Max(0f, ApertureSize) * (half + Math.Max(0f, BlurSize) * half) - Math.Max(0f, BlurSize) * half / 2f;
         return Vector2.Distance(localPoint, centre) > radius;
     }
 
@@ -214,11 +215,13 @@ public sealed class CurtainImage : Graphic
         if (c.A * alpha <= 0f || rect.Width <= 0 || rect.Height <= 0)
             return;
         var half = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2f;
-        var inner = Math.Max(0f, ApertureSize) * half;
-        var outer = inner + Math.Max(0.001f, BlurSize) * half;
+        // The soft edge ends at the aperture's radius, so 0 is fully closed and 1 clears even the corners.
+        var blur = Math.Max(0f, BlurSize) * half;
+        var outer = Math.Max(0f, ApertureSize) * (half + blur);
+        var inner = Math.Max(0f, outer - blur);
         var colour = c.ToSKColor(alpha);
         using var paint = new SKPaint { IsAntialias = true };
-        if (inner <= 0f && BlurSize <= 0f)
+        if (outer <= 0.5f)
         {
             paint.Color = colour;
             canvas.DrawRect(rect, paint);

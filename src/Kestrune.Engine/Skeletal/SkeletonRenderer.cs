@@ -17,7 +17,8 @@ public static class SkeletonRenderer
     public static void Draw(SKCanvas canvas, Skeleton skeleton, SKMatrix toCanvas, float alpha = 1f, Color fill = default)
     {
         var flip = skeleton.FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
-        using var paint = new SKPaint { IsAntialias = true };
+        // Part pictures have transparent margins, so their rectangle edges need no antialiasing.
+        using var paint = new SKPaint { IsAntialias = false };
         var saved = canvas.TotalMatrix;
         foreach (var slot in skeleton.Slots)
         {
@@ -31,15 +32,58 @@ public static class SkeletonRenderer
             var local = Matrix3x2.CreateRotation(a.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(a.X, a.Y);
             var m = local * slot.Bone.World * flip;
             var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
-            canvas.SetMatrix(saved.PreConcat(toCanvas).PreConcat(sk));
+            var full = saved.PreConcat(toCanvas).PreConcat(sk);
+            canvas.SetMatrix(full);
             paint.ColorFilter = MakeFilter(c, slotAlpha, fill);
             paint.Color = SKColors.White;
             var dest = new SKRect(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height, (1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height);
-            canvas.DrawImage(sprite.Image, dest, Sampling, paint);
+            var pixelScale = MathF.Sqrt(MathF.Abs(full.ScaleX * full.ScaleY - full.SkewX * full.SkewY));
+            canvas.DrawImage(DeviceCopies.For(sprite.Image, a.Width, a.Height, pixelScale), dest, Sampling, paint);
             paint.ColorFilter?.Dispose();
             paint.ColorFilter = null;
         }
         canvas.SetMatrix(saved);
+    }
+
+    /// <summary>
+    /// Copies of part pictures at the size they are drawn on the device, in the device's colour type: sampling a
+    /// picture near one to one in its own pixel format is several times cheaper than scaling the original each
+    /// frame. Sizes are bucketed (eight steps per doubling) so a breathing character does not make new copies.
+    /// </summary>
+    private static class DeviceCopies
+    {
+        private const int StepsPerOctave = 8;
+        private const int MaxSide = 2048;
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, Dictionary<int, SKImage>> Copies = new();
+
+        public static SKImage For(SKImage image, float width, float height, float pixelScale)
+        {
+            if (pixelScale <= 0 || width <= 0 || height <= 0)
+                return image;
+            var step = (int)MathF.Round(MathF.Log2(pixelScale * width / image.Width) * StepsPerOctave);
+            var scale = MathF.Pow(2f, step / (float)StepsPerOctave);
+            var w = (int)MathF.Ceiling(image.Width * scale);
+            var h = (int)MathF.Ceiling(image.Height * scale);
+            if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
+                return image;
+            var perImage = Copies.GetOrCreateValue(image);
+            if (perImage.TryGetValue(step, out var copy))
+                return copy;
+            var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            using (var bitmap = new SKBitmap(info))
+            {
+                using (var c = new SKCanvas(bitmap))
+                {
+                    c.Clear(SKColors.Transparent);
+                    using var p = new SKPaint { IsAntialias = true };
+                    c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), p);
+                }
+                bitmap.SetImmutable();
+                copy = SKImage.FromBitmap(bitmap).ToRasterImage(true) ?? image;
+            }
+            perImage[step] = copy;
+            return copy;
+        }
     }
 
     /// <summary>
