@@ -67,9 +67,9 @@ public static class CharacterFrameScene
             rt.SizeDelta = new Vector2(480, 100);
             rt.AnchoredPosition = new Vector2(270 + i % 2 * 540, 60 + i / 2 * 124);
             text.FontSize = 30;
-            text.Value = string.Create(CultureInfo.InvariantCulture, i % 2 == 0
-                ? $"お客様 {i}: <color=#2E86C1>回復薬</color>を<b>{i * 3 + 1}個</b>ください。"
-                : $"<b>Customer {i}</b> wants <color=#C0392B>{i + 2} potions</color> of vigour today.");
+            text.Value = i % 2 == 0
+                ? string.Create(CultureInfo.InvariantCulture, $"お客様 {i}: <color=#2E86C1>回復薬</color>を<b>{i * 3 + 1}個</b>ください。")
+                : string.Create(CultureInfo.InvariantCulture, $"<b>Customer {i}</b> wants <color=#C0392B>{i + 2} potions</color> of vigour today.");
         }
     }
 

@@ -85,6 +85,20 @@ public sealed class ResourceLoader
         }
     }
 
+    /// <summary>The untyped form of <see cref="Load{T}"/>, for callers that resolve resources by type at run time.</summary>
+    public object? Load(Type type, string key)
+    {
+        if (type == typeof(Sprite))
+            return Load<Sprite>(key);
+        if (type == typeof(SpriteAtlas))
+            return Load<SpriteAtlas>(key);
+        if (type == typeof(AudioClip))
+            return Load<AudioClip>(key);
+        if (type == typeof(SkeletonData))
+            return Load<SkeletonData>(key);
+        throw new NotSupportedException($"Resources of type '{type.FullName}' cannot be loaded.");
+    }
+
     /// <summary>Starts a load in the background; the result is read on the main thread once <see cref="ResourceRequest{T}.IsDone"/>.</summary>
     public ResourceRequest<T> LoadAsync<T>(string key) where T : class
     {

@@ -160,6 +160,8 @@ public sealed class AudioEngine : IFrameSystem, IDisposable
 
     internal void Remove(AudioSource source) => _sources.Remove(source);
 
+    internal void Adopt(AudioSource source) => _sources.Add(source);
+
     public IReadOnlyList<AudioSource> Sources => _sources;
 
     /// <summary>Advances every voice by the frame's real (unscaled) time.</summary>

@@ -1,10 +1,12 @@
+using Kestrune.Engine.Tweening;
+
 namespace Kestrune.Engine.Audio;
 
 /// <summary>
 /// A player of clips: one main voice (<see cref="Play"/>, optionally looping) and any number of overlapping
 /// one-shots (<see cref="PlayOneShot"/>). Its volume is its own volume times its channel's and the master volume.
 /// </summary>
-public sealed class AudioSource
+public sealed class AudioSource : IVolumeControl
 {
     private readonly AudioEngine _engine;
     private readonly List<Voice> _voices = new();
@@ -12,6 +14,12 @@ public sealed class AudioSource
     private float _volume = 1f;
     private bool _mute;
     private Fade? _fade;
+
+    /// <summary>A source of the current engine (<see cref="AudioEngine.Current"/>) on <paramref name="channel"/>.</summary>
+    public AudioSource(string name = "source", AudioChannel? channel = null) : this(AudioEngine.Current, name, channel)
+    {
+        AudioEngine.Current.Adopt(this);
+    }
 
     internal AudioSource(AudioEngine engine, string name, AudioChannel? channel)
     {
