@@ -243,3 +243,26 @@ public sealed class ConcurrencyAndFaultTests : IAsyncLifetime
         Assert.Equal(1004001, GameClient.Status(retried.Body));
     }
 }
+
+/// <summary>Bodies beyond what any call of the game sends.</summary>
+public sealed class BodyLimitTests
+{
+    [Fact]
+    public async Task An_oversized_body_is_refused_before_it_is_read_whole()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var client = new GameClient(h);
+        await client.SyncClockAsync();
+        var session = (await client.RegisterAsync()).session_id!;
+
+        var json = "{\"session_id\":\"" + session + "\",\"push_enabled\":false,\"padding\":\"" + new string('x', 2 << 20) + "\"}";
+        var outcome = await Record.ExceptionAsync(async () =>
+        {
+            var (http, _) = await client.PostSignedAsync(HttpApiEndpoint.RemoteNotificationUpdate, json);
+            Assert.Equal(413, http);
+        });
+
+        Assert.True(outcome is null || outcome is HttpRequestException, outcome?.ToString());
+        Assert.True((await client.LoginAsync(session)).user_data!.user!.push_enabled);
+    }
+}

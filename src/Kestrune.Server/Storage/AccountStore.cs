@@ -137,8 +137,11 @@ public static class AccountStore
             ("$now", now), ("$a", accountId));
     }
 
-    /// <summary>Tables whose rows belong to one account and go with it (a feature adds its own here).</summary>
-    public static readonly List<string> DeletedWithAccount =
+    /// <summary>
+    /// Tables whose rows belong to one account and go with it (a feature adds its own here). Fixed names
+    /// only: they are written into the statement.
+    /// </summary>
+    internal static readonly string[] DeletedWithAccount =
         ["player_sections", "transfer_codes", "received_items", "login_bonus_progress", "daily_sales", "post_login_reports"];
 
     private static Account ReadAccount(Microsoft.Data.Sqlite.SqliteDataReader r, int first) =>
