@@ -32,6 +32,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private Image? _caretImage;
     private float _blinkStart;
     private Key? _repeatKey;
+    private float _scrollX;
+    private float? _textHomeX;
     private float _repeatAt;
 
     /// <summary>Shows the text; the field makes it single-line and plain.</summary>
@@ -101,6 +103,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     protected override void Awake()
     {
+        // Text longer than the field scrolls inside it; the field clips it to its rectangle.
+        if (GetComponent<RectMask>() is null) GameObject.AddComponent<RectMask>();
         var caret = new GameObject("Caret", TextComponent?.RectTransform.Parent ?? RectTransform);
         caret.Transform.AnchorMin = caret.Transform.AnchorMax = Vector2.Zero;
         caret.Transform.Pivot = new Vector2(0.5f, 0f);
@@ -248,6 +252,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
             t.Value = DisplayText;
         }
         if (Placeholder is { IsDestroyed: false } p) p.Enabled = _text.Length == 0 && !_focused;
+        if (!_focused && _scrollX != 0 && TextComponent is { IsDestroyed: false } shown) ApplyScroll(shown, 0);
         if (_caretImage is not null && !_caretImage.IsDestroyed)
         {
             _caretImage.Color = CaretColor;
@@ -270,12 +275,28 @@ public sealed class InputField : Selectable, IPointerClickHandler
         float left = rect.XMin + ((int)t.Alignment % 3 == 1 ? (rect.Width - layout.Width) / 2f : (int)t.Alignment % 3 == 2 ? rect.Width - layout.Width : 0);
         int row = (int)t.Alignment / 3;
         float top = row switch { 0 => rect.YMin, 1 => rect.YMin + (rect.Height - lineHeight) / 2f, _ => rect.YMax - lineHeight };
+        // Keep the caret inside the field: shift the text left (or back) as it moves.
+        float visible = rect.Width;
+        float caretX = left + x - rect.XMin; // from the text's left edge; the visible part starts at _scrollX
+        float scroll = _scrollX;
+        if (caretX - scroll > visible - CaretWidth) scroll = caretX - visible + CaretWidth;
+        if (caretX - scroll < 0) scroll = caretX;
+        if (layout.Width <= visible) scroll = 0;
+        if (scroll != _scrollX) ApplyScroll(t, scroll);
         var world = t.RectTransform.LocalToWorld(new Vector2(left + x, top));
         var parent = _caretImage.RectTransform.Parent;
         var local = parent is null ? world : parent.WorldToLocal(world);
         var ct = _caretImage.RectTransform;
         ct.SizeDelta = new Vector2(CaretWidth, lineHeight);
         ct.Position = new Vector3(parent is null ? local : parent.LocalToWorld(local), 0);
+    }
+
+    private void ApplyScroll(RichText t, float scroll)
+    {
+        var rt = t.RectTransform;
+        _textHomeX ??= rt.AnchoredPosition.X + _scrollX;
+        _scrollX = scroll;
+        rt.AnchoredPosition = rt.AnchoredPosition with { X = _textHomeX.Value - scroll };
     }
 
     private int CaretFromPointer(Vector2 pointer)

@@ -157,11 +157,16 @@ public class RichText : Graphic, ILayoutElement
     /// <summary>Height of the text wrapped at <paramref name="width"/> (at the base font size).</summary>
     public float GetPreferredHeight(float width) => Measure(_wrap ? width : float.PositiveInfinity, 1f).Height;
 
-    /// <summary>The preferred size of the current text for a width: the unwrapped width (capped at the width) and the wrapped height.</summary>
+    /// <summary>
+    /// The size the current text needs within <paramref name="width"/>: its unwrapped width when that fits, else the
+    /// widest of its wrapped lines; and the height of the lines wrapped at that width.
+    /// </summary>
     public Vector2 GetPreferredSize(float width = float.PositiveInfinity)
     {
         float w = GetPreferredWidth();
-        return new Vector2(float.IsFinite(width) ? Math.Min(w, width) : w, GetPreferredHeight(width));
+        if (!float.IsFinite(width) || w <= width || !_wrap) return new Vector2(w, GetPreferredHeight(width));
+        var wrapped = Measure(width, 1f);
+        return new Vector2(wrapped.Width, wrapped.Height);
     }
 
     /// <summary>The preferred size another text would need in this component; the component keeps its own text.</summary>

@@ -244,4 +244,27 @@ public class InputWidgetTests
         host.Step(1f);
         Assert.Equal(left, field.Text.Length);
     }
+
+    [Fact]
+    public void A_long_text_scrolls_inside_the_field_so_the_caret_stays_visible()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas(Color.White);
+        var field = MakeField(canvas, new List<string>());
+        host.StepFrames(1);
+        host.Tap(500, 750);
+        host.TypeText(string.Concat(Enumerable.Repeat("potion ", 12)));
+        host.StepFrames(1);
+        var caret = field.GameObject.Transform.Find("Caret")!.GameObject.GetComponent<Image>()!;
+        var box = field.RectTransform.WorldRect;
+        Assert.InRange(caret.RectTransform.WorldRect.X, box.XMin, box.XMax);
+        Assert.True(field.TextComponent!.RectTransform.WorldRect.X < 120 - 100, "the text moved left");
+        // Nothing of the text is drawn outside the field.
+        var outside = host.GetPixelAtReference(990, 750);
+        Assert.True(outside.Red > 240, $"{outside}");
+        host.PressKey(Key.Home);
+        host.StepFrames(1);
+        Assert.Equal(120f, field.TextComponent.RectTransform.WorldRect.X, 1);
+        Assert.InRange(caret.RectTransform.WorldRect.X, 118f, 124f);
+    }
 }

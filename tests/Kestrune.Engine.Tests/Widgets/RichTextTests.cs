@@ -139,4 +139,19 @@ public class RichTextTests
         // Without it the text runs on: below the box when wrapping, past its edge when not.
         Assert.True(wrap ? DarkPixels(host, 100, 202, 1080, 400) > 0 : DarkPixels(host, 502, 100, 1080, 400) > 0);
     }
+
+    [Fact]
+    public void Preferred_size_of_wrapped_text_is_its_widest_line()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var text = new GameObject("Text", canvas).AddComponent<RichText>();
+        text.FontSize = 40;
+        text.Value = "short\nand a rather longer second line that wraps";
+        var size = text.GetPreferredSize(500);
+        Assert.True(size.X <= 500);
+        Assert.True(size.X > 300);
+        Assert.Equal(text.GetPreferredHeight(500), size.Y);
+        Assert.True(text.GetPreferredSize(float.PositiveInfinity).X > 500);
+    }
 }
