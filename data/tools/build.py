@@ -147,6 +147,7 @@ def main():
     write("localization_jp.json", jp)
     write("localization_en.json", en)
     write("store_catalog.json", world.store_catalog())
+    write("sample_player.json", world.sample_player())
     print(f"web pages: {pages.write_all(DATA)}")
     counts = {k: len(v) for k, v in md.items() if isinstance(v, list)}
     print(f"masterdata.json: {len(counts)} lists, {sum(counts.values())} rows")
