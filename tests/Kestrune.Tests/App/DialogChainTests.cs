@@ -192,3 +192,45 @@ public sealed class DialogChainTests : IDisposable
     {
     }
 }
+
+public sealed class ShellServicesTests : IDisposable
+{
+    private readonly ShellHost _shell = new();
+
+    public void Dispose() => _shell.Dispose();
+
+    private static System.Numerics.Vector2 ButtonCentre(int index) =>
+        EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!.Buttons[index].RectTransform.WorldRect.Center;
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public async Task TheRetryDialogClosesOnlyThroughItsButtons(int button, bool retry)
+    {
+        var answer = Kestrune.Api.HttpApiClient.ConnectionUi.ShowRetryDialog(
+            new Kestrune.Api.RetryDialogTexts("Network", "Code 503", "Title", "Retry"));
+        _shell.Host.Step(0.6f);
+        _shell.Host.Tap(540, 100);
+        _shell.Host.Step(0.5f);
+        Assert.False(answer.IsCompleted);
+        var p = ButtonCentre(button);
+        _shell.Host.Tap(p.X, p.Y);
+        _shell.Host.Step(0.5f);
+        Assert.Equal(retry, await answer);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void TheStandardHandlingReachesTheConnectionScopeAndTheTitle()
+    {
+        using (Kestrune.Api.HttpApiClient.ConnectionUi.CreateConnectionScope())
+        {
+            Assert.True(PersistentView.Instance.IsConnectionViewVisible);
+        }
+        Kestrune.Api.ApiResponseHandler.Services.Navigator!.LoadLogin();
+        _shell.Host.StepFrames(3);
+        // No title scene exists yet: the refused load frees the loader and its tap block.
+        Assert.False(SceneLoader.IsLoading);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+}

@@ -13,6 +13,9 @@ public sealed class ShellHost : IDisposable
     private readonly bool _previousSynchronousLoads = Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously;
     private readonly List<LogMessage> _log = new();
 
+    private readonly string? _previousDataFolder = DataPaths.Override;
+    private readonly TempFolder _dataFolder = new();
+
     public HeadlessHost Host { get; }
     public ScriptedPlatform Platform { get; } = new();
     public PackagedAssets Assets { get; }
@@ -21,6 +24,8 @@ public sealed class ShellHost : IDisposable
     {
         ShellState.ResetForTests();
         Tweens.Runner.KillAll();
+        // A data folder of its own: preferences start empty, as on a first start.
+        DataPaths.Override = _dataFolder.Path;
         Host = new HeadlessHost(540, 960);
         // Package reads finish within the call, so tap-block counts are exact frame by frame.
         Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = true;
@@ -29,6 +34,7 @@ public sealed class ShellHost : IDisposable
         PlatformServices.Current = Platform.Services;
         Assets = ShellAssets.InstallDefault();
         GameStartup.RegisterShellScenes();
+        ShellServices.Install();
         if (start)
         {
             // The hooks run inside a frame, as the engine runs them.
@@ -65,5 +71,7 @@ public sealed class ShellHost : IDisposable
         Tweens.Runner.KillAll();
         Host.Dispose();
         ShellState.ResetForTests();
+        DataPaths.Override = _previousDataFolder;
+        _dataFolder.Dispose();
     }
 }

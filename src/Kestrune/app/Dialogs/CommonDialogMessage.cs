@@ -53,6 +53,10 @@ public static class CommonDialogSceneBuilder
                     view.Message = Ui.Label(body, "Message", "", 42, new Color(0.2f, 0.15f, 0.1f));
                     view.Message.Wrap = true;
                 }));
+        SceneManager.RegisterScene(SceneName.CommonDialogUnlockContentSceneName, _ =>
+            Build<CommonDialogUnlockContentModel, CommonDialogUnlockContentView, CommonDialogUnlockContentPresenter>(
+                SceneName.CommonDialogUnlockContentSceneName, (view, body) =>
+                    view.Summary = Ui.Label(body, "Summary", "", 48, new Color(0.2f, 0.15f, 0.1f))));
     }
 
     /// <summary>Creates the dialog root with its model, view, presenter, layout and animation, and lets the

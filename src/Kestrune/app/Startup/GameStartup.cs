@@ -39,6 +39,7 @@ public static class GameStartup
         }
         ShellAssets.InstallDefault();
         RegisterShellScenes();
+        ShellServices.Install();
     }
 
     /// <summary>The scenes of the app shell itself (the dialogs).</summary>

@@ -24,5 +24,7 @@ internal static class ShellState
         RewardedAdManager.ResetForTests();
         BackButton.ResetForTests();
         PlatformServices.Current = new PlatformServices();
+        Api.HttpApiClient.ConnectionUi = Api.HeadlessConnectionUi.Instance;
+        Api.ApiResponseHandler.Services = new Api.StandardHandlingServices();
     }
 }
