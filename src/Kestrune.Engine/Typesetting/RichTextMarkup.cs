@@ -98,13 +98,16 @@ public sealed class RichTextMarkup
             Bold = bold > 0, Italic = italic > 0, Underline = underline > 0, Strikethrough = strike > 0,
         };
 
+        // Once no '>' is left, no later '<' can open a tag: stop looking (keeps long untagged text linear).
+        bool closersLeft = true;
         int i = 0;
         while (i < text.Length)
         {
             char c = text[i];
-            if (c == '<' && parseTags)
+            if (c == '<' && parseTags && closersLeft)
             {
                 int close = text.IndexOf('>', i + 1);
+                if (close < 0) closersLeft = false;
                 if (close > i)
                 {
                     string tag = text.Substring(i + 1, close - i - 1);
@@ -212,6 +215,9 @@ public sealed class RichTextMarkup
         }
     }
 
+    /// <summary>Largest font size a size tag may ask for, in reference units (a screen is 1920 tall).</summary>
+    public const float MaxTagSize = 1000f;
+
     private static string Unquote(string value)
     {
         int space = value.IndexOf(' ');
@@ -283,12 +289,12 @@ public sealed class RichTextMarkup
         if (percent)
         {
             if (n <= 0) return false;
-            scale = current.SizeScale * n / 100f;
+            scale = Math.Min(current.SizeScale * n / 100f, MaxTagSize / Math.Max(1f, current.AbsoluteSize ?? 1f));
             return true;
         }
         // Relative sizes ("+4") are not supported; the tag then shows as text.
         if (relative || n <= 0) return false;
-        absolute = n;
+        absolute = Math.Min(n, MaxTagSize);
         scale = 1f;
         return true;
     }

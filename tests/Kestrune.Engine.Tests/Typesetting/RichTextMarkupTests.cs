@@ -42,6 +42,7 @@ public class RichTextMarkupTests
     [InlineData("<size=50%>x", 36f, 18f)]
     [InlineData("<size=20><size=150%>x", 36f, 30f)]
     [InlineData("<size=48></size>x", 36f, 36f)]
+    [InlineData("<size=99999>x", 36f, RichTextMarkup.MaxTagSize)]
     public void Size_tags_set_points_or_percent(string source, float baseSize, float expected)
     {
         var m = RichTextMarkup.Parse(source);
@@ -66,5 +67,14 @@ public class RichTextMarkupTests
         var m = RichTextMarkup.Parse(source);
         var sprite = Assert.Single(m.Elements);
         Assert.Equal(name, sprite.SpriteName);
+    }
+
+    [Fact]
+    public void Many_unclosed_brackets_are_plain_text()
+    {
+        string text = string.Concat(Enumerable.Repeat("<a", 50_000));
+        var m = RichTextMarkup.Parse(text);
+        Assert.Equal(text, m.PlainText);
+        Assert.Equal(text.Length, m.Elements.Count);
     }
 }
