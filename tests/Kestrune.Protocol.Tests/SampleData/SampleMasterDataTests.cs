@@ -186,6 +186,35 @@ public class SampleMasterDataTests
     }
 
     [Fact]
+    public void A_craft_sells_for_more_than_its_cheapest_ingredients_cost_at_the_market()
+    {
+        // an ingredient the market does not sell is valued at its item price
+        var marketPrice = Md.lineupItemList.GroupBy(o => o.item_id).ToDictionary(g => g.Key, g => g.Min(o => o.market_item_price));
+        var ingredients = Md.itemList.Where(i => i.item_type == ItemType.Ingredient)
+            .Select(i => (i.element_type, i.element_num, Cost: marketPrice.GetValueOrDefault(i.item_id, i.price))).ToList();
+        foreach (var recipe in Md.recipeList)
+        {
+            var cost = 0;
+            foreach (var (element, min, max) in new[] { (1, recipe.element_fire_min, recipe.element_fire_max),
+                         (2, recipe.element_water_min, recipe.element_water_max), (3, recipe.element_wood_min, recipe.element_wood_max) })
+            {
+                if (min == 0) continue;
+                var best = Enumerable.Repeat(int.MaxValue, max + 1).ToArray();
+                best[0] = 0;
+                for (var sum = 0; sum <= max; sum++)
+                {
+                    if (best[sum] == int.MaxValue) continue;
+                    foreach (var (el, num, price) in ingredients.Where(i => i.element_type == element))
+                        if (sum + num <= max) best[sum + num] = Math.Min(best[sum + num], best[sum] + price);
+                }
+                cost += best[min..].Min();
+            }
+            var value = Md.GetItem(recipe.recipe_item_id).price * recipe.recipe_item_count;
+            Assert.True(value > cost, $"recipe {recipe.recipe_id} sells for {value} but its ingredients cost {cost}");
+        }
+    }
+
+    [Fact]
     public void The_difficulty_rows_cover_every_level_difference_the_game_can_meet()
     {
         var maxAlchemy = Md.alchemyLevelList.Max(l => l.alchemy_level);
