@@ -17,7 +17,7 @@ public static class SandboxPages
     public static IReadOnlyList<Page> Pages => PageList;
 
     /// <summary>Size of the buttons in the sandbox's page menu.</summary>
-    public static readonly Vector2 MenuButtonSize = new(300, 110);
+    public static readonly Vector2 MenuButtonSize = new(240, 110);
 
     public static readonly Color PageBackground = Color.FromHex("#F3E6CC");
     public static readonly Color Ink = Color.FromHex("#2B1B10");
@@ -46,7 +46,8 @@ public static class SandboxPages
 
     /// <summary>Centre of the menu button of page <paramref name="index"/>, in reference coordinates.</summary>
     public static Vector2 MenuButtonCenter(int index) =>
-        new(220 + index % 3 * 320, 1560 + index / 3 * 130);
+        // Four to a row, two rows above the app shell's buttons at the bottom.
+        new(150 + index % 4 * 260, 1560 + index / 4 * 130);
 
     /// <summary>Puts one button per page on the sandbox screen.</summary>
     public static void BuildMenu(RectTransform parent)
@@ -54,7 +55,7 @@ public static class SandboxPages
         for (int i = 0; i < PageList.Count; i++)
         {
             var page = PageList[i];
-            var button = MakeButton(parent, page.Title, MenuButtonCenter(i), MenuButtonSize, 40);
+            var button = MakeButton(parent, page.Title, MenuButtonCenter(i), MenuButtonSize, 36);
             button.OnClick.AddListener(() => SceneManager.LoadSceneAsync(page.SceneName));
         }
     }

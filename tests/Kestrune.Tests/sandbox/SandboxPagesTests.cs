@@ -28,7 +28,11 @@ public sealed class SandboxPagesTests : IDisposable
         Assert.NotNull(SceneManager.GetSceneByName(sceneName));
     }
 
-    public static TheoryData<string> PageScenes() => new() { TweenPage.Name, RichTextPage.Name, ListsPage.Name, InputPage.Name };
+    public static TheoryData<string> PageScenes() => new()
+    {
+        TweenPage.Name, RichTextPage.Name, ListsPage.Name, InputPage.Name,
+        CharactersPage.Name, AnimationsPage.Name, AudioPage.Name, DrawsPage.Name,
+    };
 
     [Theory]
     [MemberData(nameof(PageScenes))]
