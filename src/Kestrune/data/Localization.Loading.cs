@@ -37,6 +37,22 @@ public sealed partial class Localization
     {
         var reader = await CachedServerDataLoader.DownloadFileAsync(DataFilename, GameDataHooks.LocalizationDataUrl(), onProgress);
         Instance = new Localization(reader);
+        RefreshTextsOnScreen();
+    }
+
+    /// <summary>Texts taken from the old store are taken again: the hint texts and the persistent canvas's texts.</summary>
+    private static void RefreshTextsOnScreen()
+    {
+        try
+        {
+            Home.HintTextService.ResetLocalizationValues();
+            PersistentView.Instance.ForceUpdateLocalizationTexts();
+        }
+        catch (Exception e)
+        {
+            // A screen that cannot refresh keeps its old texts; the new store is in place regardless.
+            Log.Exception(e);
+        }
         GameDataHooks.RaiseLocalizationReloaded();
     }
 

@@ -186,12 +186,15 @@ public sealed class LocalizationTests : IDisposable
         try
         {
             _env.Host.Serve(GameDataEnvironment.LocalizationUrl, GameDataEnvironment.LocalizationFile(4, ("k", "v")));
+            var hintResets = Kestrune.Home.HintTextService.ResetCount;
             await Localization.LoadOrUpdateAsync(4);
             Assert.Equal(1, refreshes);
+            Assert.Equal(hintResets + 1, Kestrune.Home.HintTextService.ResetCount);
 
             Localization.Instance = null;
             await Localization.LoadOrUpdateAsync(4);
             Assert.Equal(1, refreshes);
+            Assert.Equal(hintResets + 1, Kestrune.Home.HintTextService.ResetCount);
             Assert.Equal(1, _env.Host.RequestsFor(GameDataEnvironment.LocalizationUrl));
             Assert.Equal("v", Localization.Instance!.GetLocalizedValue("k"));
         }
