@@ -86,6 +86,12 @@ def api_status_texts():
 
 # --- title, consent, account, transfer, settings -----------------------------------------
 TITLE = [
+    # the privacy consent of the ad and attribution services (the desktop stand-in's panel)
+    ("consent_panel_title", "データの利用について", "Your Data"),
+    ("consent_panel_body", f"広告の表示とゲームの改善のために、この端末の情報を利用してもよろしいですか？{NL}この設定はあとから変更できます。",
+     f"May we use information from this device to show ads and improve the game?{NL}You can change this later."),
+    ("consent_panel_accept", "同意する", "Accept"),
+    ("consent_panel_decline", "同意しない", "Decline"),
     ("gdpr_need_all_accept_title", "同意が必要です", "Consent Needed"),
     ("gdpr_need_all_accept_body", f"ゲームを始めるには、すべての項目に同意してください。",
      "Please accept every item to start the game."),
@@ -444,7 +450,7 @@ UI_LABELS = [
     ("ui_consent_header", "ご利用にあたって", "Before You Play"),
     ("ui_consent_terms", "利用規約に同意する", "I accept the Terms of Service"),
     ("ui_consent_privacy", "プライバシーポリシーに同意する", "I accept the Privacy Policy"),
-    ("ui_consent_age", "16歳以上である、または保護者の同意を得ている", "I am 16 or older, or have a guardian's consent"),
+    ("ui_consent_data_collection", "ゲームの改善のためのデータ収集に同意する", "I agree to data collection that helps improve the game"),
     ("ui_consent_accept", "同意して始める", "Accept and Start"),
     ("ui_footer_town", "町", "Town"),
     ("ui_footer_exploration", "探索", "Explore"),

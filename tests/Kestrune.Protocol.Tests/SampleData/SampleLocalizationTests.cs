@@ -168,6 +168,7 @@ public partial class SampleLocalizationTests
         { "story_review_locked", 0 }, { "tutorial_review_header", 0 }, { "tutorial_review_locked", 0 },
         { "unlock_content_header_7", 1 }, { "received_items_login_bonus_format", 1 },
         { "shelf_lv_upgrade", 0 }, { "capacity_lv_upgrade", 0 },
+        { "consent_panel_title", 0 }, { "consent_panel_body", 0 }, { "consent_panel_accept", 0 }, { "consent_panel_decline", 0 },
     };
 
     [Theory]
