@@ -149,4 +149,23 @@ public class ScrollRectTests
         f.Host.StepFrames(1);
         Assert.False(Near(Background, f.Host.GetPixelAtReference(540, ViewY - 30)));
     }
+
+    [Fact]
+    public void Dragging_the_scrollbar_handle_scrolls_the_list_and_clicks_nothing()
+    {
+        using var f = new Fixture();
+        var track = Box("Scrollbar", f.Scroll.RectTransform, ViewW - 40, 0, 40, ViewH, Color.Gray);
+        var handle = new GameObject("Handle", track.RectTransform).AddComponent<Image>();
+        var bar = track.GameObject.AddComponent<Scrollbar>();
+        bar.HandleRect = handle.RectTransform;
+        f.Scroll.VerticalScrollbar = bar;
+        f.Host.StepFrames(2);
+        var h = handle.RectTransform.WorldRect;
+        // Drag the handle from the top to the bottom of the track.
+        f.Host.Drag(new Vector2(h.Center.X, h.Center.Y), new Vector2(h.Center.X, ViewY + ViewH + 50), steps: 6);
+        f.Host.StepFrames(1);
+        Assert.Equal(0f, bar.Value, 2);
+        Assert.Equal(-(Rows * RowH - ViewH), f.ContentY, 1);
+        Assert.Equal(0, f.Clicks.Sum());
+    }
 }
