@@ -13,11 +13,11 @@ public static class CommonDialogTexts
     public const string OkKey = "common_dialog_ok";
     public const string CancelKey = "common_dialog_cancel";
 
-    /// <summary>Looks a text up by key; a missing text shows the key itself.</summary>
-    public static Func<string, string> Lookup { get; set; } = key => key;
+    /// <summary>Looks a text up by key in the localization store; a missing text shows the key itself.</summary>
+    public static Func<string, string> Lookup { get; set; } = key => Localization.Instance?.GetLocalizedValue(key) ?? key;
 
-    public static string OkText => Lookup(OkKey);
-    public static string CancelText => Lookup(CancelKey);
+    public static string OkText => Localization.CommonDialogOkText;
+    public static string CancelText => Localization.CommonDialogCancelText;
 }
 
 /// <summary>One dialog button as the opener describes it. Results reach the opener only through

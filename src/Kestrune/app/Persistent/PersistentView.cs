@@ -98,7 +98,8 @@ public sealed class PersistentView
 
     /// <summary>Looks a cached localized text up by key; the localization store plugs in here. A key without a
     /// text is shown as the key.</summary>
-    public static Func<string, string?> LocalizedTextFromCache { get; set; } = _ => null;
+    public static Func<string, string?> LocalizedTextFromCache { get; set; } =
+        key => Localization.Instance?.GetLocalizedValueFromCache(key);
 
     public void DisplayOperationErrorLocalized(string localizationKey) =>
         DisplayOperationError(LocalizedTextFromCache(localizationKey) ?? localizationKey);

@@ -1,0 +1,15 @@
+using Kestrune.Login;
+
+namespace Kestrune;
+
+/// <summary>The two menu pages the title and the settings open in the web view.</summary>
+public static class MenuUtils
+{
+    public static void DisplayNews(Action? onClose = null) =>
+        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("settings_news_header", "News"),
+            Constant.WebViewUrl.Notice, onClose);
+
+    public static void DisplayHelp() =>
+        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("settings_help_header", "Help"),
+            Constant.WebViewUrl.Help);
+}
