@@ -152,7 +152,8 @@ public sealed class DialogChainTests : IDisposable
     {
         var error = Assert.Throws<ArgumentException>(() => CommonDialogButtonData.Ok(disableSeconds: -0.5f));
         Assert.StartsWith("disableSeconds must be greater than or equal to 0", error.Message);
-        Assert.Equal("common_dialog_cancel", CommonDialogButtonData.Cancel().Text);
+        Assert.Equal(Localization.CommonDialogCancelText, CommonDialogButtonData.Cancel().Text);
+        Assert.Equal(Localization.CommonDialogOkText, CommonDialogButtonData.Ok().Text);
     }
 
     [Fact]
