@@ -52,7 +52,23 @@ internal static class StandaloneServer
             stop.Cancel();
         });
 
-        await using var server = await GameServer.StartAsync(options, stop.Token);
+        GameServer server;
+        try
+        {
+            server = await GameServer.StartAsync(options, stop.Token);
+        }
+        catch (IOException e)
+        {
+            // Kestrel reports a port in use this way.
+            await Console.Error.WriteLineAsync($"Could not listen on 127.0.0.1:{options.Port}: {e.Message} (choose another with --port, 0 for any free one)");
+            return 1;
+        }
+        catch (Exception e) when (e is UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            await Console.Error.WriteLineAsync($"Could not open the database in {options.DataDirectory}: {e.Message}");
+            return 1;
+        }
+        await using var running = server;
         Console.WriteLine(ListeningPrefix + server.BaseUrl);
         try
         {

@@ -65,6 +65,8 @@ public sealed class AccountTests : IAsyncLifetime
         var again = await _client.LoginAsync(session);
 
         Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(first));
+        Assert.Equal((TestContent.MasterDataStamp, TestContent.LocalizationJpStamp, TestContent.LocalizationEnStamp),
+            (first.common_param!.masterdata_updated_at, first.common_param.localization_jp_updated_at, first.common_param.localization_en_updated_at));
         Assert.Equal(1, first.user_data!.user!.login_days);
         Assert.Equal(4, first.user_data.shelves!.Count);
         Assert.Equal([(TestContent.NotRepeatedBonusId, 1), (TestContent.RepeatedBonusId, 1)], Bonuses(first)); // the ended campaign is not listed
