@@ -26,8 +26,9 @@ public sealed class ResourceRequest<T> where T : class
 /// and "pivot" [x, y]; otherwise <see cref="PlaceholderArt"/>;</item>
 /// <item>sprite atlases: a folder "{key}/" of pictures, each a sprite named by its file; otherwise a generated atlas;</item>
 /// <item>audio clips: "{key}.wav"; otherwise <see cref="SoundSynth"/>;</item>
-/// <item>skeleton data: generated (<see cref="CharacterRig"/>): "deco_..." decorations, "monster_..." monsters, and
-/// the character skeleton for "character", "chara...", "npc..." and "bustup..." keys.</item>
+/// <item>skeleton data: "{key}.skeleton.json" (<see cref="SkeletonJson"/>, part pictures from the folder "{key}/");
+/// otherwise generated (<see cref="CharacterRig"/>): "deco_..." decorations, "monster_..." monsters, and the
+/// character skeleton for "character", "chara...", "npc..." and "bustup..." keys.</item>
 /// </list>
 /// Keys are relative paths with "/" between folders; a key that would leave the folder is treated as missing.
 /// A key with no file and no rule gives null; the caller then shows its own placeholder
@@ -74,7 +75,7 @@ public sealed class ResourceLoader
             object? result = typeof(T) == typeof(Sprite) ? LoadSprite(key, path)
                 : typeof(T) == typeof(SpriteAtlas) ? LoadAtlas(key, path)
                 : typeof(T) == typeof(AudioClip) ? LoadClip(key, path)
-                : LoadSkeleton(key);
+                : LoadSkeleton(key, path);
             return (T?)result;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
@@ -210,5 +211,13 @@ public sealed class ResourceLoader
         return null;
     }
 
-    private static SkeletonData? LoadSkeleton(string key) => GenerateSkeleton(key);
+    private static SkeletonData? LoadSkeleton(string key, string path)
+    {
+        var file = path + ".skeleton.json";
+        if (!File.Exists(file))
+            return GenerateSkeleton(key);
+        // Part pictures come from the folder of the same key when there is one, else from the generator.
+        var atlas = Directory.Exists(path) ? LoadAtlas(key, path) : null;
+        return SkeletonJson.Read(PlaceholderArt.LeafName(key), File.ReadAllText(file), n => atlas?.GetSprite(n) ?? GenerateSprite(n));
+    }
 }

@@ -159,3 +159,53 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.NotNull(request.Asset);
     }
 }
+
+public sealed class SkeletonFileTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("kestrune-skel").FullName;
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private const string Lamp = """
+        {
+          "bones": [ { "name": "root" }, { "name": "shade", "parent": "root", "y": -80 } ],
+          "slots": [ { "name": "shade", "bone": "shade", "attachment": "lamp" } ],
+          "skins": [ { "name": "default", "attachments": [ { "slot": "shade", "name": "lamp", "sprite": "deco_lamp", "pivot": [0.5, 1] } ] } ],
+          "animations": [
+            { "name": "default", "duration": 1.0,
+              "bones": [ { "bone": "shade", "property": "rotate", "keys": [0, -5, 0.5, 5, 1, -5] } ],
+              "events": [ { "time": 0.5, "name": "tick" } ] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_packaged_skeleton_file_is_read_with_its_bones_slots_skins_and_animations()
+    {
+        File.WriteAllText(Path.Combine(_root, "deco_lamp.skeleton.json"), Lamp);
+        var data = new ResourceLoader(_root).Load<SkeletonData>("deco_lamp")!;
+        Assert.Equal(["default"], data.AnimationNames);
+        var skeleton = new Skeleton(data);
+        Assert.Equal("deco_lamp", skeleton.FindSlot("shade")!.Attachment!.Sprite!.Name);
+        var state = new AnimationState(data);
+        var ticks = 0;
+        state.Event += (_, e) => ticks += e.Name == "tick" ? 1 : 0;
+        state.SetAnimation(0, "default", true);
+        state.Update(0.25f);
+        state.Apply(skeleton);
+        Assert.Equal(0f, skeleton.FindBone("shade")!.Rotation, 3);
+        state.Update(0.3f);
+        Assert.Equal(1, ticks);
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("""{ "bones": [] , "slots": [] }""")]
+    [InlineData("""{ "bones": [ { "name": "a", "parent": "missing" } ], "slots": [] }""")]
+    [InlineData("""{ "bones": [ { "name": "a" } ], "slots": [ { "name": "s", "bone": "a" } ], "animations": [ { "name": "x", "duration": 1, "bones": [ { "bone": "a", "property": "wobble", "keys": [0, 1] } ] } ] }""")]
+    public void A_malformed_skeleton_file_is_reported_and_missing(string json)
+    {
+        File.WriteAllText(Path.Combine(_root, "deco_bad.skeleton.json"), json);
+        Assert.Null(new ResourceLoader(_root).Load<SkeletonData>("deco_bad"));
+    }
+}
