@@ -36,6 +36,14 @@ public sealed class TrackEntry
 
     internal float LastCompleteTime { get; set; }
 
+    /// <summary>The entry this one blends out of while <see cref="MixTime"/> is below <see cref="MixDuration"/>.</summary>
+    public TrackEntry? MixingFrom { get; internal set; }
+
+    /// <summary>Seconds over which the pose moves from the previous animation to this one (0: at once).</summary>
+    public float MixDuration { get; set; }
+
+    public float MixTime { get; internal set; }
+
     /// <summary>True once the animation reached its end at least once.</summary>
     public bool IsComplete { get; internal set; }
 
@@ -111,6 +119,14 @@ public sealed class AnimationState
 
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Seconds a new animation takes to blend in over the one it replaces, so a character never jumps between
+    /// poses; 0 switches at once. Set before <see cref="SetAnimation(int, string, bool)"/>.
+    /// </summary>
+    public float DefaultMix { get; set; } = DefaultMixSeconds;
+
+    public const float DefaultMixSeconds = 0.15f;
+
     public IReadOnlyList<TrackEntry?> Tracks => _tracks;
 
     public event Action<TrackEntry>? Start;
@@ -181,6 +197,13 @@ public sealed class AnimationState
             _tracks.Add(null);
         var old = _tracks[trackIndex];
         _tracks[trackIndex] = entry;
+        if (entry is not null && old is not null && DefaultMix > 0f)
+        {
+            entry.MixingFrom = old;
+            entry.MixDuration = DefaultMix;
+            entry.MixTime = 0f;
+            old.MixingFrom = null;
+        }
         if (old is not null)
         {
             // What the old animation switched or tinted goes back to the setup pose at the next Apply.
@@ -202,6 +225,14 @@ public sealed class AnimationState
             if (entry is null)
                 continue;
             var step = delta * TimeScale * entry.TimeScale;
+            if (entry.MixingFrom is { } from)
+            {
+                // The outgoing animation keeps moving (without events) while it blends out.
+                from.TrackTime += delta * TimeScale * from.TimeScale;
+                entry.MixTime += delta * TimeScale;
+                if (entry.MixTime >= entry.MixDuration)
+                    entry.MixingFrom = null;
+            }
             var before = entry.TrackTime;
             var after = before + step;
             entry.TrackTime = after;
@@ -292,8 +323,68 @@ public sealed class AnimationState
             foreach (var tl in entry.Animation.Timelines)
                 if (tl is ColorTimeline ct)
                     skeleton.Slots[ct.SlotIndex].Color = skeleton.Slots[ct.SlotIndex].Data.Color;
-            entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop);
+            if (entry.MixingFrom is { } from && entry.MixDuration > 0f)
+                ApplyMixed(skeleton, from, entry, Math.Clamp(entry.MixTime / entry.MixDuration, 0f, 1f));
+            else
+                entry.Animation.Apply(skeleton, entry.TrackTime, entry.Loop);
         }
         skeleton.UpdateWorldTransform();
+    }
+
+    private float[] _poseBelow = [];
+    private float[] _poseFrom = [];
+
+    /// <summary>The bones halfway (by <paramref name="alpha"/>) between two animations; slots follow the new one.</summary>
+    private void ApplyMixed(Skeleton skeleton, TrackEntry from, TrackEntry to, float alpha)
+    {
+        var bones = skeleton.Bones;
+        if (_poseBelow.Length < bones.Count * 5)
+        {
+            _poseBelow = new float[bones.Count * 5];
+            _poseFrom = new float[bones.Count * 5];
+        }
+        Save(bones, _poseBelow);
+        from.Animation.ApplyBones(skeleton, from.TrackTime, from.Loop);
+        Save(bones, _poseFrom);
+        Restore(bones, _poseBelow);
+        to.Animation.Apply(skeleton, to.TrackTime, to.Loop);
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            var o = i * 5;
+            b.X = _poseFrom[o] + (b.X - _poseFrom[o]) * alpha;
+            b.Y = _poseFrom[o + 1] + (b.Y - _poseFrom[o + 1]) * alpha;
+            b.Rotation = _poseFrom[o + 2] + (b.Rotation - _poseFrom[o + 2]) * alpha;
+            b.ScaleX = _poseFrom[o + 3] + (b.ScaleX - _poseFrom[o + 3]) * alpha;
+            b.ScaleY = _poseFrom[o + 4] + (b.ScaleY - _poseFrom[o + 4]) * alpha;
+        }
+    }
+
+    private static void Save(IReadOnlyList<Bone> bones, float[] pose)
+    {
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            var o = i * 5;
+            pose[o] = b.X;
+            pose[o + 1] = b.Y;
+            pose[o + 2] = b.Rotation;
+            pose[o + 3] = b.ScaleX;
+            pose[o + 4] = b.ScaleY;
+        }
+    }
+
+    private static void Restore(IReadOnlyList<Bone> bones, float[] pose)
+    {
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var b = bones[i];
+            var o = i * 5;
+            b.X = pose[o];
+            b.Y = pose[o + 1];
+            b.Rotation = pose[o + 2];
+            b.ScaleX = pose[o + 3];
+            b.ScaleY = pose[o + 4];
+        }
     }
 }

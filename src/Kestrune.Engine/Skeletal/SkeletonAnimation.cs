@@ -193,5 +193,14 @@ public sealed class SkeletonAnimation
             tl.Apply(skeleton, t);
     }
 
+    /// <summary>Only the bone timelines: the pose an animation that is blending out still contributes.</summary>
+    public void ApplyBones(Skeleton skeleton, float time, bool loop)
+    {
+        var t = loop ? time % Duration : Math.Min(time, Duration);
+        foreach (var tl in Timelines)
+            if (tl is BoneTimeline)
+                tl.Apply(skeleton, t);
+    }
+
     public override string ToString() => $"Animation '{Name}' {Duration:0.##} s";
 }

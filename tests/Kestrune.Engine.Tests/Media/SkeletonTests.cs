@@ -181,3 +181,30 @@ public sealed class SkeletonTests
         Assert.True(graphic.Skeleton!.FlipX);
     }
 }
+
+public sealed class AnimationMixTests
+{
+    private static readonly SkeletonData Data = CharacterRig.CreateCharacter();
+
+    private static float ArmAfterSwitch(float mix, float seconds)
+    {
+        var skeleton = new Skeleton(Data);
+        var state = new AnimationState(Data) { DefaultMix = mix };
+        state.SetAnimation(0, "wavehand", false);
+        state.Update(0.45f); // the arm is raised
+        state.SetAnimation(0, "idle", true);
+        state.Update(seconds);
+        state.Apply(skeleton);
+        return skeleton.FindBone("arm_right")!.Rotation;
+    }
+
+    [Fact]
+    public void A_new_animation_blends_in_over_the_mix_time_and_without_a_mix_it_snaps()
+    {
+        var idleArm = ArmAfterSwitch(0f, 0.05f);
+        Assert.InRange(idleArm, -10f, 0f);
+        var halfway = ArmAfterSwitch(0.2f, 0.1f);
+        Assert.InRange(halfway, -100f, -40f); // between the raised arm (about -120) and idle
+        Assert.Equal(ArmAfterSwitch(0f, 0.3f), ArmAfterSwitch(0.2f, 0.3f), 3);
+    }
+}
