@@ -137,7 +137,11 @@ public sealed class InAppNotification : ScriptBehaviour
     internal static InAppNotification Build(GameObject parent)
     {
         var banner = Ui.Rect(parent, "InAppNotification", new Vector2(540, RestingY), new Vector2(1000, 170));
-        Ui.Panel(banner, new Color(0.98f, 0.95f, 0.86f, 0.97f));
+        // A dark rim so the banner reads over any screen.
+        var rim = Ui.Rect(banner, "Rim", new Vector2(500, 85), new Vector2(1012, 182));
+        Ui.Panel(rim, new Color(0.3f, 0.2f, 0.12f, 0.9f), raycastTarget: false);
+        var face = Ui.Rect(banner, "Face", new Vector2(500, 85), new Vector2(1000, 170));
+        Ui.Panel(face, new Color(0.99f, 0.96f, 0.88f, 1f));
         var view = banner.AddComponent<InAppNotification>();
         view.Group = banner.AddComponent<CanvasGroup>();
         var header = Ui.Rect(banner, "Header", new Vector2(500, 50), new Vector2(920, 60));

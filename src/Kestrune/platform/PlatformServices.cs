@@ -2,7 +2,7 @@ namespace Kestrune.Platform;
 
 /// <summary>The phone services the game talks to, one implementation each. The desktop program installs the
 /// local stand-ins; tests install scripted doubles.</summary>
-public sealed class PlatformServices
+public sealed record PlatformServices
 {
     public static PlatformServices Current { get; set; } = new();
 

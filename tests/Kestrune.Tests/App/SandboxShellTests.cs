@@ -10,7 +10,11 @@ public sealed class SandboxShellTests : IDisposable
 {
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "kestrune-shots");
 
-    private readonly ShellHost _shell = new();
+    // The real notification schedule in the test's data folder, on the engine's clock.
+    private readonly ShellHost _shell = new(services: (p, folder) => p.Services with
+    {
+        LocalNotifications = new Kestrune.Platform.FileLocalNotificationCenter(folder, GameStartup.UtcNow),
+    });
 
     public SandboxShellTests()
     {
@@ -72,7 +76,13 @@ public sealed class SandboxShellTests : IDisposable
     public void TheNotificationButtonShowsTheBannerWhenDue()
     {
         Tap(SandboxShellButtons.NotificationButtonCenter);
+        var center = Kestrune.Platform.PlatformServices.Current.LocalNotifications!;
+        Assert.Single(center.Pending);
+        _shell.Host.Step(SandboxShellButtons.NotificationDelaySecs - 0.5f);
+        Assert.Null(InAppNotification.Instance!.Current);
         _shell.Host.Step(1f);
-        Assert.Single(_shell.Platform.Notifications.Pending);
+        Assert.Equal("Kestrune", InAppNotification.Instance.Current?.Header);
+        Assert.Empty(center.Pending);
+        Shot("sandbox-banner.png");
     }
 }

@@ -20,7 +20,8 @@ public sealed class ShellHost : IDisposable
     public ScriptedPlatform Platform { get; } = new();
     public PackagedAssets Assets { get; }
 
-    public ShellHost(bool start = true, Action<ScriptedPlatform>? script = null)
+    public ShellHost(bool start = true, Action<ScriptedPlatform>? script = null,
+        Func<ScriptedPlatform, string, PlatformServices>? services = null)
     {
         ShellState.ResetForTests();
         Tweens.Runner.KillAll();
@@ -31,7 +32,7 @@ public sealed class ShellHost : IDisposable
         Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = true;
         Log.MessageLogged += OnLog;
         script?.Invoke(Platform);
-        PlatformServices.Current = Platform.Services;
+        PlatformServices.Current = services?.Invoke(Platform, _dataFolder.Path) ?? Platform.Services;
         Assets = ShellAssets.InstallDefault();
         GameStartup.RegisterShellScenes();
         ShellServices.Install();
