@@ -126,6 +126,14 @@ public sealed partial class Localization
     public string GetShopExpName() => GetLocalizedValue("shop_exp");
     public string GetErrorHeader() => GetLocalizedValue("video_ad_fail_header");
 
+    /// <summary>The label of a craft's product going to the shelves; only a refill or a placement has one.</summary>
+    public string GetShelfRefillStateLabel(AlchemyShelfFillResult result) => result switch
+    {
+        AlchemyShelfFillResult.RefillItems => GetLocalizedValue("alchemy_refill"),
+        AlchemyShelfFillResult.PlaceOnEmptyShelf => GetLocalizedValue("alchemy_display"),
+        _ => throw new ArgumentOutOfRangeException(nameof(result), result, "no shelf label for this result"),
+    };
+
     /// <summary>The date-time pattern of the texts, or "MM/dd/yyyy HH:mm:ss".</summary>
     public string GetDateTimeFormat() => GetLocalizedValueFromCache("system_datetime_format") ?? DefaultDateTimeFormat;
 

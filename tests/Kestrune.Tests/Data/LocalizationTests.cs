@@ -253,4 +253,13 @@ public sealed class LocalizationTests : IDisposable
             Kestrune.Api.ResponseSchema.CommonParams.DeviceLanguageProvider = previous;
         }
     }
+
+    [Fact]
+    public void Shelf_labels_exist_for_a_refill_and_a_placement_only()
+    {
+        var store = Store(("alchemy_refill", "Refilled"));
+        Assert.Equal("Refilled", store.GetShelfRefillStateLabel(AlchemyShelfFillResult.RefillItems));
+        Assert.Equal("alchemy_display", store.GetShelfRefillStateLabel(AlchemyShelfFillResult.PlaceOnEmptyShelf));
+        Assert.Throws<ArgumentOutOfRangeException>(() => store.GetShelfRefillStateLabel(AlchemyShelfFillResult.None));
+    }
 }
