@@ -61,6 +61,32 @@ public class JsonRulesTests
         public int item_id { get; init; }
     }
 
+    public sealed class ByConstructor(int count, string? name)
+    {
+        public int count { get; init; } = count;
+        public string? name { get; init; } = name;
+        public long extra { get; } = count * 2L;
+    }
+
+    public sealed class Pair
+    {
+        public ByConstructor? first { get; init; }
+        public int after { get; init; } = 1;
+        public string? text { get; init; }
+    }
+
+    [Fact]
+    public void A_null_read_for_a_constructor_parameter_does_not_swallow_the_next_member()
+    {
+        var read = KestruneJson.Deserialize<Pair>("{\"first\":{\"count\":null,\"name\":\"n\"},\"after\":5,\"text\":\"t\"}");
+
+        Assert.Equal(0, read.first!.count);
+        Assert.Equal(0, read.first.extra);
+        Assert.Equal("n", read.first.name);
+        Assert.Equal(5, read.after);
+        Assert.Equal("t", read.text);
+    }
+
     [Fact]
     public void Writing_uses_declared_names_nulls_and_integer_enums_and_skips_client_members()
     {

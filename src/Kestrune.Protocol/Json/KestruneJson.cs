@@ -177,42 +177,57 @@ public static class KestruneJson
                 // Read into members of any visibility: a public getter with a private setter still reads.
                 property.Set = (target, value) => hiddenSetter.Invoke(target, [value]);
             }
+            var type = property.PropertyType;
+            JsonConverter? nullSkipping = null;
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null && property.CustomConverter is null)
+            {
+                // Also for members bound to constructor parameters: a JSON null there gives the default value.
+                nullSkipping = (JsonConverter)Activator.CreateInstance(typeof(NullSkippingConverter<>).MakeGenericType(type))!;
+                property.CustomConverter = nullSkipping;
+            }
             if (property.Set is not { } set)
             {
                 continue;
             }
-            var type = property.PropertyType;
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
+            if (nullSkipping is not null)
             {
-                property.CustomConverter ??= (JsonConverter)Activator.CreateInstance(
-                    typeof(NullSkippingConverter<>).MakeGenericType(type))!;
-            }
-            property.Set = (target, value) =>
-            {
-                if (NullSkip.Take() || value is null)
+                property.Set = (target, value) =>
                 {
-                    return;
-                }
-                set(target, value);
-            };
+                    if (!NullSkip.Take(nullSkipping))
+                    {
+                        set(target, value);
+                    }
+                };
+            }
+            else
+            {
+                property.Set = (target, value) =>
+                {
+                    if (value is not null)
+                    {
+                        set(target, value);
+                    }
+                };
+            }
         }
     }
 
-    /// <summary>Marks a JSON null read by <see cref="NullSkippingConverter{T}"/> so the following setter call
-    /// leaves the member alone; the reader calls the setter right after the converter, on the same thread.</summary>
+    /// <summary>Marks a JSON null read by one member's <see cref="NullSkippingConverter{T}"/> so that member's
+    /// following setter call leaves it alone; the reader calls the setter right after the converter, on the same
+    /// thread. The mark names its converter, so a mark that no setter takes (a constructor parameter) affects nothing.</summary>
     internal static class NullSkip
     {
-        [ThreadStatic] private static bool _pending;
+        [ThreadStatic] private static object? _pendingOwner;
 
-        public static void Mark() => _pending = true;
+        public static void Mark(object owner) => _pendingOwner = owner;
 
-        public static bool Take()
+        public static bool Take(object owner)
         {
-            if (!_pending)
+            if (!ReferenceEquals(_pendingOwner, owner))
             {
                 return false;
             }
-            _pending = false;
+            _pendingOwner = null;
             return true;
         }
     }
@@ -231,7 +246,7 @@ public static class KestruneJson
         {
             if (reader.TokenType == JsonTokenType.Null)
             {
-                NullSkip.Mark();
+                NullSkip.Mark(this);
                 return default;
             }
             return Inner(options).Read(ref reader, typeToConvert, options);
