@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Engine.Tweening;
+using Kestrune.UserDatas;
 
 namespace Kestrune.Login;
 
@@ -23,11 +24,14 @@ public sealed class InAppNotification : ScriptBehaviour
     public const float FadeSecs = 0.3f;
     /// <summary>Where the banner rests: just below the header.</summary>
     public const float RestingY = 250f;
+    /// <summary>Quest notices wait while the quest board itself is open.</summary>
+    public const string QuestSceneName = "Quest";
 
     public static InAppNotification? Instance { get; private set; }
 
     private readonly List<string> _openScenes = new();
     private readonly Queue<InAppNotice> _queue = new();
+    private readonly HashSet<int> _announcedQuests = new();
     private InAppNotice? _current;
     private Tween? _showing;
 
@@ -47,6 +51,7 @@ public sealed class InAppNotification : ScriptBehaviour
             throw new InvalidOperationException("Initializing InAppNotification twice!");
         }
         Instance = this;
+        UserDataMergeHooks.CheckQuestComplete = userData => Instance?.CheckQuestComplete(userData);
         GameObject.SetActive(true);
         DismissButton?.onClick.AddListener(Dismiss);
         if (Group is not null)
@@ -78,6 +83,29 @@ public sealed class InAppNotification : ScriptBehaviour
     public void RemoveScene(string sceneName) => _openScenes.Remove(sceneName);
 
     public void Enqueue(InAppNotice notice) => _queue.Enqueue(notice);
+
+    /// <summary>Announces each quest that has become claimable, once per quest.</summary>
+    public void CheckQuestComplete(UserData userData)
+    {
+        if (userData.quests is null)
+        {
+            return;
+        }
+        if (ServerTime.CurrentTimeUtcSecs is null)
+        {
+            Log.Warning("Quest notices need the server clock.");
+            return;
+        }
+        foreach (var quest in userData.quests)
+        {
+            if (!quest.CanBeClaimed || !_announcedQuests.Add(quest.quest_id))
+            {
+                continue;
+            }
+            Enqueue(new InAppNotice(Localization.Notification.QuestCompleteHeader,
+                Localization.Quest.BuildDescription(quest.quest_id), InAppNotificationType.Quest, QuestSceneName));
+        }
+    }
 
     protected override void Update()
     {
@@ -159,5 +187,9 @@ public sealed class InAppNotification : ScriptBehaviour
         return view;
     }
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        UserDataMergeHooks.CheckQuestComplete = _ => { };
+    }
 }

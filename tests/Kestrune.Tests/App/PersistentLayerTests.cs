@@ -155,6 +155,44 @@ public sealed class PersistentLayerTests : IDisposable
         Assert.Equal(500, View.Header!.Shown!.GoldCount);
     }
 
+    [Fact]
+    public void ABannerWaitsWhileItsOwnSceneIsOpen()
+    {
+        var banner = Kestrune.Login.InAppNotification.Instance!;
+        banner.SetCurrentScene("Quest", LoadSceneMode.Additive);
+        banner.Enqueue(new Kestrune.Login.InAppNotice("Quest done", "Sell 3 potions", Kestrune.Login.InAppNotificationType.Quest, "Quest"));
+        _shell.Host.StepFrames(3);
+        Assert.Null(banner.Current);
+        banner.RemoveScene("Quest");
+        _shell.Host.StepFrames(2);
+        Assert.Equal("Quest done", banner.Current?.Header);
+        banner.SetCurrentScene("Home", LoadSceneMode.Single);
+        Assert.Equal(["Home"], banner.OpenScenes);
+        Assert.Throws<InvalidOperationException>(() => banner.Initialize());
+    }
+
+    [Theory]
+    [InlineData("Accept", true)]
+    [InlineData("Decline", false)]
+    public async Task TheConsentPanelKeepsThePlayersAnswer(string button, bool accepted)
+    {
+        using var folder = new TempFolder();
+        var consent = new Kestrune.Platform.LocalConsentService(folder.Path, consentRequired: true)
+        {
+            AskPlayer = Kestrune.Platform.ConsentPanel.AskAsync,
+        };
+        var shown = consent.LoadAndShowFormIfRequiredAsync();
+        _shell.Host.StepFrames(2);
+        var target = GameObject.FindObjectsOfType<KSButton>().Single(b => b.GameObject.Name == button);
+        var p = target.RectTransform.WorldRect.Center;
+        _shell.Host.Tap(p.X, p.Y);
+        _shell.Host.StepFrames(2);
+        await shown;
+        Assert.Equal(accepted, consent.CanRequestAds);
+        Assert.Equal(accepted, new Kestrune.Platform.LocalConsentService(folder.Path, true).StoredAccepted);
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<KSButton>(), b => b.GameObject.Name == button);
+    }
+
     private sealed class Probe : Model
     {
         protected override void Init()
