@@ -5,6 +5,7 @@ namespace Kestrune.Benchmarks;
 
 /// <summary>One headless frame (update and draw) of <see cref="FrameScene"/>. Target: under 4 ms at 540 x 960.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class FrameBenchmark
 {
     private HeadlessHost _host = null!;

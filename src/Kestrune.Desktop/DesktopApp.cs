@@ -4,7 +4,6 @@ using Kestrune.Sandbox;
 
 namespace Kestrune.Desktop;
 
-// The engine log is named in full: the game library has a Log of its own for now.
 /// <summary>Starts the program: data folder and log, the host, the scenes, the first scene.</summary>
 public static class DesktopApp
 {
@@ -14,8 +13,18 @@ public static class DesktopApp
     {
         if (options.DataDirectory is not null)
             DataPaths.Override = options.DataDirectory;
-        Engine.Log.EnableFileOutput(DataPaths.LogPath);
-        Engine.Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
+        Log.EnableFileOutput(DataPaths.LogPath);
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception ex)
+                Log.Exception(ex, "Unhandled exception");
+        };
+        TaskScheduler.UnobservedTaskException += (_, e) =>
+        {
+            Log.Exception(e.Exception, "A task failed and nobody awaited it");
+            e.SetObserved();
+        };
+        Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
         Kestrune.Server.GameServer? server = null;
         try
         {
@@ -24,14 +33,14 @@ public static class DesktopApp
         }
         catch (Exception ex)
         {
-            Engine.Log.Exception(ex, "Kestrune stopped on an error");
+            Log.Exception(ex, "Kestrune stopped on an error");
             return 1;
         }
         finally
         {
             server?.StopAsync().GetAwaiter().GetResult();
             SavePreferences();
-            Engine.Log.Shutdown();
+            Log.Shutdown();
         }
     }
 
@@ -53,7 +62,7 @@ public static class DesktopApp
         if (options.ScreenshotPath is not null)
         {
             host.SaveScreenshot(options.ScreenshotPath);
-            Engine.Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}");
+            Log.Info($"Screenshot written to {Path.GetFullPath(options.ScreenshotPath)}");
         }
         return 0;
     }
@@ -90,7 +99,7 @@ public static class DesktopApp
         }
         catch (Exception ex)
         {
-            Engine.Log.Exception(ex, "Saving preferences failed");
+            Log.Exception(ex, "Saving preferences failed");
         }
     }
 }

@@ -37,6 +37,9 @@ public static class Application
         }
     }
 
+    /// <summary>True while a host runs the frame loop.</summary>
+    public static bool IsPlaying => EngineLoop.HasCurrent && !EngineLoop.Current.QuitRequested;
+
     public static bool IsQuitRequested => EngineLoop.HasCurrent && EngineLoop.Current.QuitRequested;
 
     public static bool IsFocused => EngineLoop.Current.IsFocused;

@@ -20,6 +20,8 @@ public sealed class GameObject : EngineObject
         var loop = EngineLoop.Current;
         if (parent is not null)
         {
+            if (parent.GameObject.IsDestroyed)
+                throw new InvalidOperationException($"Cannot make '{name}' under the destroyed object '{parent.GameObject.Name}'.");
             SceneRef = parent.GameObject.SceneRef;
             Transform.SetParentInternal(parent);
         }

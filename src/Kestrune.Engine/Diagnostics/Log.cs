@@ -131,12 +131,24 @@ public sealed class ConsoleFileLogHandler : ILogHandler
 
     public string? FilePath { get; private set; }
 
+    /// <summary>A log file bigger than this at start-up is moved to "NAME.1" (replacing an older one) and begun anew.</summary>
+    public const long RotateBytes = 4 * 1024 * 1024;
+
     public void OpenFile(string path)
     {
         lock (_lock)
         {
             CloseFile();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            try
+            {
+                if (File.Exists(path) && new FileInfo(path).Length > RotateBytes)
+                    File.Move(path, path + ".1", overwrite: true);
+            }
+            catch (IOException)
+            {
+                // Another instance may hold it; appending is still fine.
+            }
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             FilePath = path;
         }

@@ -70,7 +70,8 @@ public sealed class WindowHost : EngineHost
                 Application.Quit();
                 break;
             }
-            var nowFocused = RL.IsWindowFocused();
+            // A minimised window counts as paused too, though some window managers keep its focus.
+            var nowFocused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
             if (nowFocused != focused)
             {
                 focused = nowFocused;

@@ -1,0 +1,79 @@
+using Kestrune.Desktop;
+using SkiaSharp;
+
+namespace Kestrune.Tests.Desktop;
+
+public sealed class DesktopProgramTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrune-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, true);
+    }
+
+    [Fact]
+    public void Options_parse_the_headless_screenshot_command()
+    {
+        var o = DesktopOptions.Parse(["--headless", "--frames", "5", "--screenshot", "a.png", "--size", "1080x1920", "--data-dir", "d"]);
+        Assert.Equal(new DesktopOptions { Headless = true, Frames = 5, ScreenshotPath = "a.png", Size = (1080, 1920), DataDirectory = "d" }, o);
+        Assert.False(DesktopOptions.Parse([]).Headless);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "many")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "99999x960")]
+    [InlineData("--bogus")]
+    [InlineData("--screenshot")]
+    [InlineData("--headless", "--data-dir")]
+    public void Bad_options_give_a_clear_error(params string[] args)
+    {
+        var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(ex.Message));
+    }
+
+    [Fact]
+    public async Task The_headless_command_writes_a_png_of_the_first_screen_and_logs_into_the_data_folder()
+    {
+        // Run as its own process, the way the README's command runs it: start-up changes process-wide state.
+        var shot = Path.Combine(_dir, "shot.png");
+        var data = Path.Combine(_dir, "data");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"), "--headless", "--frames", "3",
+                     "--screenshot", shot, "--data-dir", data, "--no-server" })
+            start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop program did not exit.");
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
+        using var image = SKBitmap.Decode(shot);
+        Assert.Equal(540, image.Width);
+        Assert.Equal(960, image.Height);
+        var distinct = new HashSet<SKColor>();
+        for (var y = 0; y < image.Height; y += 16)
+            for (var x = 0; x < image.Width; x += 16)
+                distinct.Add(image.GetPixel(x, y));
+        Assert.True(distinct.Count > 3, "the screenshot shows more than a blank screen");
+        Assert.Contains("Screenshot written", await stdout + File.ReadAllText(Path.Combine(data, "logs", "kestrune.log")));
+    }
+}
