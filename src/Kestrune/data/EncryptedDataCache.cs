@@ -52,7 +52,12 @@ public sealed class EncryptedDataCache
         if (!IsIntact(path, out var reason))
         {
             Log.Warning($"Cache file {fileName} is not usable ({reason}); it will be downloaded again.");
-            DeleteFiles(path);
+            try { DeleteFiles(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The download moves the new file over it anyway.
+                Log.Warning($"Could not remove the unusable cache file {fileName}: {e.Message}");
+            }
             return Task.FromResult<(bool, TextReader?)>((false, null));
         }
         return Task.FromResult<(bool, TextReader?)>((true, ReadFileDecrypted(path)));
