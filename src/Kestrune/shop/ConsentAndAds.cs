@@ -55,3 +55,9 @@ public static class RemoteImageService
 
     public static void SetS3UpdateTime(int time) => S3UpdateTime = time;
 }
+
+/// <summary>The package sale windows' seen marks.</summary>
+public static class PackageSaleService
+{
+    public static void SetViewed(int packageSaleId) => KSPlayerPrefs.IsPackageSalePopupSeen[packageSaleId] = true;
+}

@@ -189,6 +189,48 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void AThirdChangeWithinTheFadeRestartsTheSourceStillFadingOut()
+    {
+        var music = (BackgroundMusicSourceController)Player.AudioSourceDictionary[SoundType.Music];
+        SoundManager.Instance.PlayMusic(Clip("a"));
+        var first = music.Current!;
+        _shell.Host.Step(0.2f);
+        SoundManager.Instance.PlayMusic(Clip("b"));
+        var second = music.Current!;
+        Assert.NotSame(first, second);
+        _shell.Host.Step(0.2f);
+        Assert.True(first.IsPlaying, "the first clip is still fading out");
+        SoundManager.Instance.PlayMusic(Clip("c"));
+        Assert.Same(first, music.Current);
+        Assert.Equal("c", first.Clip!.Name);
+        _shell.Host.Step(0.8f);
+        Assert.False(second.IsPlaying);
+        Assert.Equal(0.7f, first.Volume, 2);
+    }
+
+    [Fact]
+    public void MuteAllAndUnmuteAllRestoreTheStoredVolumes()
+    {
+        SoundManager.Instance.PlayMusic(Clip("a"));
+        _shell.Host.Step(0.8f);
+        SoundManager.Instance.MuteAllAudioSources();
+        var guest = AudioEngine.Current.CreateSource("guest");
+        guest.Volume = 0.4f;
+        SoundManager.Instance.RegisterGuestAudioSource(guest);
+        SoundManager.Instance.RegisterGuestAudioSource(guest);
+        _shell.Host.Step(0.8f);
+        var music = (BackgroundMusicSourceController)Player.AudioSourceDictionary[SoundType.Music];
+        Assert.Equal(0f, music.Current!.Volume, 2);
+        Assert.Equal(0.4f, guest.Volume, 2);
+        Assert.False(Player.IsSoundEffectsEnabled);
+        SoundManager.Instance.UnmuteAllAudioSources();
+        _shell.Host.Step(0.8f);
+        Assert.Equal(0.7f, music.Current.Volume, 2);
+        Assert.Equal(0.7f, guest.Volume, 2);
+        Assert.Single(Player.GuestSources);
+    }
+
+    [Fact]
     public void EffectsAtVolumeZeroAreDropped()
     {
         SoundManager.Instance.SetVolumeScale10(SoundType.SoundEffects, 0);

@@ -141,6 +141,26 @@ public sealed class KSButtonTests : IDisposable
     }
 
     [Fact]
+    public void ADragOnAButtonCoveredByADialogIsNotPassedToTheListBelow()
+    {
+        // A canvas drawn above the list, as a dialog's would be.
+        var cover = Ui.Canvas("Cover", 300);
+        Ui.Image(Ui.Stretched(cover, "Dim"), new Color(0, 0, 0, 0.5f));
+        float before = _list.ScrollOffset.Y;
+        _buttons["C"].OnBeginDrag(new PointerEventData { Button = MouseButton.Left, Position = C });
+        _buttons["C"].OnDrag(new PointerEventData { Button = MouseButton.Left, Position = C - new Vector2(0, 250) });
+        Assert.Equal(before, _list.ScrollOffset.Y);
+        Assert.False(_list.IsDragging);
+
+        // Uncovered, the same drag moves the list.
+        EngineObject.Destroy(cover);
+        _shell.Host.StepFrames(1);
+        _buttons["C"].OnBeginDrag(new PointerEventData { Button = MouseButton.Left, Position = C });
+        _buttons["C"].OnDrag(new PointerEventData { Button = MouseButton.Left, Position = C - new Vector2(0, 250) });
+        Assert.True(_list.ScrollOffset.Y > before + 100);
+    }
+
+    [Fact]
     public void ALongPressWithoutListenersIsAClickHoweverLong()
     {
         var ops = Ops;

@@ -73,3 +73,9 @@ public static class SceneObjectExtensions
         return string.Join(" > ", names);
     }
 }
+
+/// <summary>Marks a stored field that the scene editor shows but does not let anyone change; nothing reads it at run time.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ReadOnlyAttribute : Attribute
+{
+}
