@@ -7,6 +7,14 @@ namespace Kestrune.Engine.Skeletal;
 public static class SkeletonRenderer
 {
     private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest, SKMipmapMode.None);
+
+    /// <summary>
+    /// Filter rotated parts smoothly too. The raster back end filters a rotated picture about ten times slower than
+    /// an upright one, so by default rotated parts are sampled from their device-size copy without filtering, which
+    /// at one source pixel per screen pixel costs a third and looks nearly the same on moving limbs.
+    /// </summary>
+    public static bool SmoothRotatedParts { get; set; }
 
     /// <summary>
     /// Draws <paramref name="skeleton"/> (after <see cref="Skeleton.UpdateWorldTransform"/>) with skeleton space
@@ -33,12 +41,21 @@ public static class SkeletonRenderer
             var m = local * slot.Bone.World * flip;
             var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
             var full = saved.PreConcat(toCanvas).PreConcat(sk);
+            var dest = new SKRect(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height, (1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height);
+            // A mirrored matrix takes the raster back end's slow path, so a mirrored part is drawn from a mirrored
+            // copy of its picture, flipped back about the part's centre.
+            var mirrored = full.ScaleX * full.ScaleY - full.SkewX * full.SkewY < 0;
+            var pixelScale = MathF.Sqrt(MathF.Abs(full.ScaleX * full.ScaleY - full.SkewX * full.SkewY));
+            var source = DeviceCopies.For(sprite.Image, a.Width, pixelScale, mirrored);
+            if (source is null)
+                source = sprite.Image;
+            else if (mirrored)
+                full = full.PreConcat(SKMatrix.CreateScale(-1, 1, dest.MidX, 0));
             canvas.SetMatrix(full);
             paint.ColorFilter = MakeFilter(c, slotAlpha, fill);
             paint.Color = SKColors.White;
-            var dest = new SKRect(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height, (1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height);
-            var pixelScale = MathF.Sqrt(MathF.Abs(full.ScaleX * full.ScaleY - full.SkewX * full.SkewY));
-            canvas.DrawImage(DeviceCopies.For(sprite.Image, a.Width, a.Height, pixelScale), dest, Sampling, paint);
+            var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
+            canvas.DrawImage(source, dest, rotated && !SmoothRotatedParts ? Nearest : Sampling, paint);
             paint.ColorFilter?.Dispose();
             paint.ColorFilter = null;
         }
@@ -56,18 +73,20 @@ public static class SkeletonRenderer
         private const int MaxSide = 2048;
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, Dictionary<int, SKImage>> Copies = new();
 
-        public static SKImage For(SKImage image, float width, float height, float pixelScale)
+        /// <summary>The copy, or null when none can be made (the caller then draws the original as it is).</summary>
+        public static SKImage? For(SKImage image, float width, float pixelScale, bool mirrored)
         {
-            if (pixelScale <= 0 || width <= 0 || height <= 0)
-                return image;
+            if (pixelScale <= 0 || width <= 0)
+                return null;
             var step = (int)MathF.Round(MathF.Log2(pixelScale * width / image.Width) * StepsPerOctave);
             var scale = MathF.Pow(2f, step / (float)StepsPerOctave);
             var w = (int)MathF.Ceiling(image.Width * scale);
             var h = (int)MathF.Ceiling(image.Height * scale);
             if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
-                return image;
+                return null;
             var perImage = Copies.GetOrCreateValue(image);
-            if (perImage.TryGetValue(step, out var copy))
+            var key = mirrored ? step * 2 + 1 : step * 2;
+            if (perImage.TryGetValue(key, out var copy))
                 return copy;
             var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
             using (var bitmap = new SKBitmap(info))
@@ -76,12 +95,16 @@ public static class SkeletonRenderer
                 {
                     c.Clear(SKColors.Transparent);
                     using var p = new SKPaint { IsAntialias = true };
+                    if (mirrored)
+                        c.SetMatrix(SKMatrix.CreateScale(-1, 1, w / 2f, 0));
                     c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), p);
                 }
                 bitmap.SetImmutable();
-                copy = SKImage.FromBitmap(bitmap).ToRasterImage(true) ?? image;
+                copy = SKImage.FromBitmap(bitmap).ToRasterImage(true);
+                if (copy is null)
+                    return null;
             }
-            perImage[step] = copy;
+            perImage[key] = copy;
             return copy;
         }
     }
