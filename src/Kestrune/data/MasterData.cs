@@ -14,6 +14,13 @@ public sealed class MasterData : MasterDataTables
 {
     public const string DataFilename = "LocalMasterData.dat";
 
+    // The rows report data faults (an unreadable sale date, say) through the shared log hook: send them to the game's log.
+    static MasterData()
+    {
+        MasterdataLog.Error = message => Log.Error(message);
+        MasterdataLog.Debug = message => Log.Debug(message);
+    }
+
     /// <summary>The current store; absent until the first successful load.</summary>
     public static MasterData? Instance { get; set; }
 

@@ -95,4 +95,12 @@ public sealed class MasterdataRulesTests : IDisposable
         if (events != null) Player($"{{\"events\": {events}}}");
         Assert.Equal(available, FeatureService.CreateDefault().IsFeatureAvailable(LockedFeature.Type.HomeInstantSell));
     }
+
+    [Fact]
+    public void Faults_the_rows_find_reach_the_game_log()
+    {
+        _env.ClearLog();
+        Assert.Null(Kestrune.Masterdata.PackageSale.ParseDateTime("2024/13/01 05:00:00"));
+        Assert.Contains("2024/13/01 05:00:00", Assert.Single(_env.Errors));
+    }
 }
