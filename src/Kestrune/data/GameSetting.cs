@@ -88,6 +88,19 @@ public static class GameSetting
     /// Also points the shared records and the data stores at these settings.</summary>
     public static void Init()
     {
+        InstallProviders();
+        SwitchApiBaseUrl(ServerType.Production);
+        if (!LocalDataWrapper.GetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey))
+        {
+            SetDefaultPlayerPrefs();
+            LocalDataWrapper.SetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey, true);
+        }
+    }
+
+    /// <summary>Points the shared records (session id, language, local-data export), the data stores and the
+    /// player-state merge at this game's settings and services.</summary>
+    public static void InstallProviders()
+    {
         Api.RequestSchema.RequestContext.SessionIdProvider = () => SessionId;
         Api.RequestSchema.RequestContext.DeviceLanguageProvider = () => DeviceLanguage;
         Api.RequestSchema.RequestContext.LocalDataExportProvider = LocalDataWrapper.GetJson;
@@ -97,12 +110,6 @@ public static class GameSetting
         GameDataHooks.MasterDataUrl = () => MasterDataUrl;
         GameDataHooks.LocalizationDataUrl = () => LocalizationDataUrl;
         UserDatas.UserData.MergeHooks ??= new UserDatas.UserDataMergeHooks();
-        SwitchApiBaseUrl(ServerType.Production);
-        if (!LocalDataWrapper.GetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey))
-        {
-            SetDefaultPlayerPrefs();
-            LocalDataWrapper.SetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey, true);
-        }
     }
 
     public static void SetDefaultPlayerPrefs()

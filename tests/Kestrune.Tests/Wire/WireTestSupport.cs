@@ -43,7 +43,7 @@ public sealed class WireTestEnvironment : IDisposable
         HttpApiService.MasterDataShouldUpdate = _ => MasterDataOutdated;
         HttpApiService.LocalizationShouldUpdate = _ => false;
         HttpApiService.IsTutorialRunning = () => false;
-        RequestContext.SessionIdProvider = () => GameSetting.SessionId;
+        GameSetting.InstallProviders();
         UserData.ResetInstance();
         UserData.MergeHooks = null;
         MasterData.Instance = null;
@@ -95,6 +95,9 @@ public sealed class WireTestEnvironment : IDisposable
         HttpApiService.MasterDataShouldUpdate = p => MasterData.ShouldUpdate(p.masterdata_updated_at);
         HttpApiService.LocalizationShouldUpdate = p => Localization.ShouldUpdate(p.LocalizationUpdatedAt);
         RequestContext.SessionIdProvider = () => string.Empty;
+        RequestContext.LocalDataExportProvider = () => string.Empty;
+        RequestContext.DeviceLanguageProvider = () => LanguageType.English;
+        CommonParams.DeviceLanguageProvider = () => LanguageType.English;
         UserData.ResetInstance();
         UserData.MergeHooks = null;
         MasterData.Instance = null;
