@@ -93,7 +93,7 @@ public sealed class ScreenTests : IDisposable
         });
         SceneLoader.TransitionToScene("NotADialog", LoadSceneMode.Additive, m => ((IDialogMessageModel)m).Body = "x");
         _shell.Host.StepFrames(3);
-        Assert.Contains(_shell.Lines(LogLevel.Error), l => l.Contains("Unable to cast"));
+        Assert.Contains(_shell.Lines(LogLevel.Exception), l => l.Contains("Unable to cast"));
         Assert.False(EngineObject.FindObjectOfType<StackedModel>()!.Live);
     }
 
@@ -212,5 +212,23 @@ public sealed class ScopedEventTests : IDisposable
         var child = new GameObject("Child", root.Transform);
         Assert.Equal("Root > Child", child.TreeDescription());
         Assert.Equal("Root", root.TreeDescription());
+    }
+}
+
+public sealed class FireAndForgetTests : IDisposable
+{
+    private readonly ShellHost _shell = new(start: false);
+
+    public void Dispose() => _shell.Dispose();
+
+    [Fact]
+    public async Task AnAggregateFailureLogsEachInnerMessageAndReachesTheCrashReporter()
+    {
+        var failing = Task.FromException(new AggregateException(new IOException("first"), new InvalidDataException("second")));
+        failing.LogExceptionsFromTaskAsync();
+        Task.CompletedTask.LogExceptionsFromTaskAsync();
+        await Task.Yield();
+        Assert.Equal(["first", "second"], _shell.Lines(LogLevel.Error));
+        Assert.IsType<AggregateException>(Assert.Single(_shell.Platform.Crash.Exceptions));
     }
 }

@@ -329,3 +329,30 @@ public sealed class CommonDialogButtonView : ScriptBehaviour, IButtonDescription
     {
     }
 }
+
+/// <summary>Keeps a thin line crisp: its position snaps to whole output pixels after every frame's updates.</summary>
+public sealed class ConstantSizeLine : ScriptBehaviour
+{
+    protected override void Awake()
+    {
+        // Layout units are reference pixels and canvases are not scaled, so the size needs no correction.
+        float scale = GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        RectTransform.LocalScale /= scale;
+    }
+
+    protected override void LateUpdate()
+    {
+        float pixels = Screen.Scale;
+        if (pixels <= 0f)
+        {
+            return;
+        }
+        var p = RectTransform.Position;
+        float x = (float)(Math.Round(p.X * pixels, MidpointRounding.ToEven) / pixels);
+        float y = (float)(Math.Round(p.Y * pixels, MidpointRounding.ToEven) / pixels);
+        if (x != p.X || y != p.Y)
+        {
+            RectTransform.Position = new System.Numerics.Vector3(x, y, p.Z);
+        }
+    }
+}

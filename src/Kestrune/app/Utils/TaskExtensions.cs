@@ -37,9 +37,8 @@ public static class TaskExtensions
         }
         catch (Exception exception)
         {
-            // Awaiting unwraps the aggregate; report the failure the same way so it is never silent.
-            Log.Error(exception.Message);
-            CrashReportHelper.ReportException(exception);
+            // As an unhandled exception: the log keeps its trace and the release handler passes it on.
+            Log.Exception(exception);
         }
     }
 
