@@ -4,8 +4,8 @@ using Kestrune.Engine.Assets;
 namespace Kestrune.Engine.Audio;
 
 /// <summary>
-/// Synthesised placeholder sounds, the same for the same name in every run: music ("bgm_...", "music_...",
-/// "..._loop") is an eight-second looping tune, jingles ("jingle_...", "me_...", "fanfare_...") a rising
+/// Synthesised placeholder sounds, the same for the same name in every run: music (names with "bgm", "music",
+/// "story", "theme" or "loop" between underscores, but not "se_..." effects) is an eight-second looping tune, jingles ("jingle_...", "me_...", "fanfare_...") a rising
 /// arpeggio, and sound effects ("se_...", "sfx_...", "audioclip_...", "voice_...") short tones, clicks,
 /// chimes and sweeps chosen by the words in the name. The loader's warning sound is a low double buzz.
 /// A name of no family gives null.
@@ -20,7 +20,8 @@ public static class SoundSynth
     private const float MusicSeconds = 8f;
     private const float Amplitude = 0.35f;
 
-    private static readonly Regex MusicName = new("^(bgm|music|track)(_|$)|_(bgm|loop)(_|$)|(^|_)bgm", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+    // Music words anywhere ("audioclip_401_story_morning" is story music), unless the name says it is an effect.
+    private static readonly Regex MusicName = new("^(?!(se|sfx)_)(.*_)?(bgm|music|track|story|theme|loop)(_|$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
     private static readonly Regex JingleName = new("^(jingle|me|fanfare)(_|$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
     private static readonly Regex EffectName = new("^(se|sfx|sound|voice|audioclip|audio|click|tap)(_|$)", RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 

@@ -122,6 +122,8 @@ public sealed class AudioTests
 
     [Theory]
     [InlineData("bgm_home", 8f)]
+    [InlineData("audioclip_401_story_morning", 8f)]
+    [InlineData("se_story_page", 0.5f)] // an effect despite the word "story": a two-note chime
     [InlineData("se_click", 0.08f)]
     [InlineData("audioclip_301_labo_register", 0.5f)]
     [InlineData("jingle_levelup", 1.6f)]
