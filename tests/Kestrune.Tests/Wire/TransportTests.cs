@@ -148,6 +148,34 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_two_retry_dialogs_read_their_own_texts_and_the_title_one_can_retry()
+    {
+        Localization.Instance = new Localization(new StringReader(
+            "{\"localizationDataList\":[" +
+            "{\"key\":\"connection_error\",\"value\":\"Lost\"}," +
+            "{\"key\":\"connection_error_details_format\",\"value\":\"code {0}\"}," +
+            "{\"key\":\"connection_error_details_format_fatal\",\"value\":\"fatal {0}\"}," +
+            "{\"key\":\"api_error_retry\",\"value\":\"Again\"}," +
+            "{\"key\":\"api_error_back_to_title\",\"value\":\"To title\"}," +
+            "{\"key\":\"api_error_close_app\",\"value\":\"Quit\"}],\"updatedAt\":1}"));
+        try
+        {
+            _server.Handler = (_, ctx) => Answer(ctx, 503, "");
+            await Assert.ThrowsAsync<WebRequestException>(() => HttpApiClient.Instance.RequestJsonPostAsync(_server.BaseUrl + "x", "{}"));
+            _env.Ui.Answers.Enqueue(_ => Task.FromResult(true));
+            var retry = await HttpApiClient.ShowRetryOrQuitDialog("0");
+
+            Assert.Equal(new RetryDialogTexts("Lost", "code 503", "To title", "Again"), _env.Ui.Dialogs[0]);
+            Assert.Equal(new RetryDialogTexts("Lost", "fatal 0", "Quit", "Again"), _env.Ui.Dialogs[1]);
+            Assert.True(retry);
+        }
+        finally
+        {
+            Localization.Instance = null;
+        }
+    }
+
+    [Fact]
     public async Task Giving_up_ends_the_call_with_the_error_of_the_last_attempt()
     {
         var attempt = 0;
