@@ -199,3 +199,73 @@ public sealed class EventRoutingTests : IDisposable
         Assert.True(Input.GetKeyUp(Key.Back));
     }
 }
+
+public sealed class RaycastFilterTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static string[] HitsAt(float x, float y)
+    {
+        var hits = new List<RaycastResult>();
+        EventSystem.Current.RaycastAll(new Vector2(x, y), hits);
+        return hits.Select(h => h.GameObject!.Name).ToArray();
+    }
+
+    [Fact]
+    public void A_rect_mask_hides_the_outside_of_its_children_from_raycasts()
+    {
+        var canvas = Ui.Canvas();
+        var viewport = Ui.Box("viewport", canvas.Transform, new Vector2(540, 960), new Vector2(200, 200));
+        viewport.RaycastTarget = false;
+        viewport.GameObject.AddComponent<RectMask>();
+        Ui.Box("content", viewport.RectTransform, new Vector2(540, 960), new Vector2(600, 600));
+
+        Assert.Equal(["content"], HitsAt(540, 960));
+        Assert.Empty(HitsAt(540 + 200, 960)); // inside the content, outside the mask
+    }
+
+    [Fact]
+    public void Inactive_objects_disabled_canvases_and_disabled_graphics_take_no_hits()
+    {
+        var canvas = Ui.Canvas();
+        var a = Ui.Box("a", canvas.Transform, new Vector2(540, 960), new Vector2(100, 100));
+        Assert.Equal(["a"], HitsAt(540, 960));
+
+        a.Enabled = false;
+        Assert.Empty(HitsAt(540, 960));
+        a.Enabled = true;
+        a.GameObject.SetActive(false);
+        Assert.Empty(HitsAt(540, 960));
+        a.GameObject.SetActive(true);
+        canvas.GetComponent<Canvas>()!.Enabled = false;
+        Assert.Empty(HitsAt(540, 960));
+    }
+
+    [Fact]
+    public void Hover_follows_objects_that_move_under_a_still_pointer()
+    {
+        var canvas = Ui.Canvas();
+        var box = Ui.Box("box", canvas.Transform, new Vector2(200, 200), new Vector2(100, 100));
+        var seen = new List<string>();
+        box.GameObject.AddComponent<HoverProbe>().Seen = seen;
+        _host.Move(540, 960);
+        Assert.Empty(seen);
+
+        box.RectTransform.Position = new Vector3(540, 960, 0);
+        _host.StepFrames(1);
+        Assert.Equal(["enter"], seen);
+        EngineObject.Destroy(box.GameObject);
+        _host.StepFrames(2);
+        Assert.Equal(["enter"], seen); // destroyed objects get no exit
+        Assert.Null(EventSystem.Current.HoveredObject);
+    }
+
+    private sealed class HoverProbe : ScriptBehaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public List<string> Seen = new();
+        public void OnPointerEnter(PointerEventData e) => Seen.Add("enter");
+        public void OnPointerExit(PointerEventData e) => Seen.Add("exit");
+    }
+}
