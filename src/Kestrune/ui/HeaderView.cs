@@ -25,17 +25,7 @@ public interface IHeaderDataSource
 
 public static class HeaderDataSource
 {
-    public static IHeaderDataSource Current { get; set; } = new Empty();
-
-    private sealed class Empty : IHeaderDataSource
-    {
-        public int ShopExp => 0;
-        public int AlchemyExp => 0;
-        public int FreeGem => 0;
-        public int PaidGem => 0;
-        public long FreeGold => 0;
-        public int DisplayItemRating => 0;
-    }
+    public static IHeaderDataSource Current { get; set; } = new UserDataHeaderSource();
 }
 
 /// <summary>The header bar of the persistent layer. This is its least form: it shows the currencies and the
@@ -175,3 +165,16 @@ public sealed class ReceiveGoldExpLayer : ScriptBehaviour
 
 /// <summary>The body of the missing-gems dialog.</summary>
 public sealed record CommonDialogOrbsMissingData(int MissingOrbCount);
+
+/// <summary>The header's values from the player's stored state; nothing stored reads as 0.</summary>
+public sealed class UserDataHeaderSource : IHeaderDataSource
+{
+    private static UserDatas.User? User => UserDatas.UserData.Instance?.user;
+
+    public int ShopExp => User?.shop_exp ?? 0;
+    public int AlchemyExp => User?.alchemy_exp ?? 0;
+    public int FreeGem => User?.free_gem ?? 0;
+    public int PaidGem => User?.paid_gem ?? 0;
+    public long FreeGold => User?.free_gold ?? 0;
+    public int DisplayItemRating => UserDatas.UserData.Instance?.display_item_rank?.rating ?? 0;
+}
