@@ -63,7 +63,7 @@ public static class PlaceholderArt
         (Rx("^(spinner|loading)(_|$)"), (_, _) => Spinner()),
         (Rx("^(page_dot|dot|indicator)(_(on|off|active|inactive|selected|[0-9]+))*$"), PageDot),
         (Rx("^arrow(_(left|right|up|down))?"), Arrow),
-        (Rx("^currency_([0-9]+)$|^ic_(gold|coin|gem|orb)"), Currency),
+        (Rx("^(receive_)?currency_([0-9]+)$|^ic_(gold|coin|gem|orb|ticket)"), Currency),
         (Rx("^ic_grade_?([0-9]+)"), (n, m) => new PlaceholderPicture(GradeStar(m.Groups[1].Value))),
         (Rx("^(deco|decoitem|decoration)_(.+)$"), Decoration),
         (Rx("^(monster|enemy)_?(.*)$"), (n, _) => new PlaceholderPicture(Monster(n), Vector4.Zero, new Vector2(0.5f, 1f))),
@@ -382,28 +382,42 @@ public static class PlaceholderArt
 
     private static PlaceholderPicture Currency(string name, Match m)
     {
+        // Currency numbers: 1 gold, 2 gems, 3 decoration tickets.
         var lower = name.ToLowerInvariant();
-        var gem = lower.Contains("gem") || lower.Contains("orb") || m.Groups[1].Value == "2";
+        var kind = m.Groups[2].Success ? m.Groups[2].Value
+            : lower.Contains("gem") || lower.Contains("orb") ? "2"
+            : lower.Contains("ticket") ? "3" : "1";
         var (s, c) = NewCanvas(64, 64);
         using var p = new SKPaint { IsAntialias = true };
-        if (gem)
+        switch (kind)
         {
-            using var path = new SKPath();
-            path.MoveTo(32, 4); path.LineTo(58, 26); path.LineTo(32, 60); path.LineTo(6, 26); path.Close();
-            p.Color = new SKColor(0xE0, 0x40, 0xC0);
-            c.DrawPath(path, p);
-            p.Color = SKColors.White.WithAlpha(140);
-            c.DrawRect(new SKRect(20, 18, 30, 28), p);
-        }
-        else
-        {
-            p.Color = new SKColor(0xFF, 0xC1, 0x07);
-            c.DrawCircle(32, 32, 27, p);
-            p.Color = new SKColor(0xE0, 0x90, 0x00);
-            p.Style = SKPaintStyle.Stroke;
-            p.StrokeWidth = 4;
-            c.DrawCircle(32, 32, 20, p);
-            DrawCentredText(c, "G", 32, 32, 26, new SKColor(0x80, 0x50, 0x00), 40);
+            case "2":
+                using (var path = new SKPath())
+                {
+                    path.MoveTo(32, 4); path.LineTo(58, 26); path.LineTo(32, 60); path.LineTo(6, 26); path.Close();
+                    p.Color = new SKColor(0xE0, 0x40, 0xC0);
+                    c.DrawPath(path, p);
+                }
+                p.Color = SKColors.White.WithAlpha(140);
+                c.DrawRect(new SKRect(20, 18, 30, 28), p);
+                break;
+            case "3":
+                p.Color = new SKColor(0x4F, 0xA3, 0xE0);
+                c.DrawRoundRect(new SKRect(4, 14, 60, 50), 6, 6, p);
+                p.Color = SKColors.White;
+                c.DrawCircle(4, 32, 6, p);
+                c.DrawCircle(60, 32, 6, p);
+                DrawCentredText(c, "T", 32, 32, 24, SKColors.White, 40);
+                break;
+            default:
+                p.Color = new SKColor(0xFF, 0xC1, 0x07);
+                c.DrawCircle(32, 32, 27, p);
+                p.Color = new SKColor(0xE0, 0x90, 0x00);
+                p.Style = SKPaintStyle.Stroke;
+                p.StrokeWidth = 4;
+                c.DrawCircle(32, 32, 20, p);
+                DrawCentredText(c, "G", 32, 32, 26, new SKColor(0x80, 0x50, 0x00), 40);
+                break;
         }
         return new PlaceholderPicture(Finish(s));
     }
@@ -507,11 +521,22 @@ public static class PlaceholderArt
         return Finish(s);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Label, PlaceholderElement Element)> ItemHints = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Tells the generator what an item icon shows, for names that do not say it ("item_icon_12"): the icon then
+    /// takes the initial of <paramref name="displayName"/> and the colour of <paramref name="element"/>.
+    /// </summary>
+    public static void DescribeItem(string spriteName, string displayName, PlaceholderElement element) =>
+        ItemHints[spriteName] = (displayName, element);
+
     private static PlaceholderPicture ItemIconRule(string name, Match m)
     {
+        if (ItemHints.TryGetValue(name, out var hint))
+            return new PlaceholderPicture(ItemIcon(hint.Label, hint.Element, StableHash.Of(name)));
         var element = ElementOf(name);
         // The label is what is left once the family prefix, the element word and the "fill" suffix are gone.
-        var label = Regex.Replace(m.Groups[2].Value, "(^|_)(fire|water|wood|fill)(?=_|$)", "", RegexOptions.IgnoreCase).Trim('_');
+        var label = Regex.Replace(m.Groups[2].Value, "(^|_)(fire|water|wood|fill|icon)(?=_|$)", "", RegexOptions.IgnoreCase).Trim('_');
         if (label.Length == 0)
             label = element == PlaceholderElement.None ? m.Groups[2].Value : element.ToString();
         return new PlaceholderPicture(ItemIcon(label, element, StableHash.Of(name)));

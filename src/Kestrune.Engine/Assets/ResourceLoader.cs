@@ -168,13 +168,22 @@ public sealed class ResourceLoader
 
     // ---------------------------------------------------------------- atlases
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> DeclaredAtlases = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Names the sprites a generated atlas holds from the start, so listing it ("every item icon") finds them
+    /// before anyone asked for one by name. A packaged atlas folder is not affected.
+    /// </summary>
+    public static void DeclareGeneratedAtlas(string atlasName, IEnumerable<string> spriteNames) =>
+        DeclaredAtlases[atlasName] = spriteNames.ToArray();
+
     private static SpriteAtlas LoadAtlas(string key, string path)
     {
         var name = PlaceholderArt.LeafName(key);
         if (name == SpriteAtlas.MissingAtlasName && !Directory.Exists(path))
             return SpriteAtlas.Missing();
         if (!Directory.Exists(path))
-            return SpriteAtlas.Generated(name);
+            return SpriteAtlas.Generated(name, DeclaredAtlases.GetValueOrDefault(name));
         var sprites = Directory.EnumerateFiles(path)
             .Where(f => PictureExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
             .Order(StringComparer.Ordinal)

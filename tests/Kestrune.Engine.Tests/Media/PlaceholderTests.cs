@@ -209,3 +209,33 @@ public sealed class SkeletonFileTests : IDisposable
         Assert.Null(new ResourceLoader(_root).Load<SkeletonData>("deco_bad"));
     }
 }
+
+public sealed class PlaceholderHintTests
+{
+    private static byte[] Pixels(SKImage image)
+    {
+        using var bmp = SKBitmap.FromImage(image);
+        return bmp.Bytes;
+    }
+
+    [Fact]
+    public void Described_items_take_their_element_and_declared_atlases_list_their_sprites()
+    {
+        var before = Pixels(PlaceholderArt.TryGenerate("item_icon_9001")!.Image);
+        PlaceholderArt.DescribeItem("item_icon_9001", "Water of life", PlaceholderElement.Water);
+        var after = PlaceholderArt.TryGenerate("item_icon_9001")!.Image;
+        Assert.NotEqual(before, Pixels(after));
+        Assert.Equal(Pixels(PlaceholderArt.ItemIcon("Water of life", PlaceholderElement.Water, StableHash.Of("item_icon_9001"))), Pixels(after));
+
+        ResourceLoader.DeclareGeneratedAtlas("TestItems", ["item_icon_9001", "item_icon_9002", "receive_currency_2"]);
+        var atlas = new ResourceLoader(Path.Combine(Path.GetTempPath(), "kestrune-no-resources")).Load<SpriteAtlas>("TestItems")!;
+        Assert.Equal(3, atlas.SpriteCount);
+        Assert.Equal(["item_icon_9001", "item_icon_9002", "receive_currency_2"], atlas.SpriteNames);
+    }
+
+    [Theory]
+    [InlineData("receive_currency_1", "receive_currency_2")]
+    [InlineData("receive_currency_2", "receive_currency_3")]
+    public void Currencies_look_different(string a, string b) =>
+        Assert.NotEqual(Pixels(PlaceholderArt.TryGenerate(a)!.Image), Pixels(PlaceholderArt.TryGenerate(b)!.Image));
+}
