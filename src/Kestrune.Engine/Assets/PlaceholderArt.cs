@@ -55,7 +55,8 @@ public static class PlaceholderArt
         (Rx("^(curtain|black)$"), (_, _) => new PlaceholderPicture(Solid(SKColors.Black, 8, 8))),
         (Rx("^mouth_open$|^(hair_front|hair_back|face|collar|hand_right|hand_left|clothes|clothes_back|foot_right|foot_left)(_[0-9]+)*$"), CharacterPart),
         (Rx("^(chara|character|bustup)_([0-9]+)$"), (n, m) => new PlaceholderPicture(Figure(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)), Vector4.Zero, new Vector2(0.5f, 1f))),
-        (Rx("(^|_)(bg|background)(_|$)|^thumbnail_|thumbnail$"), Background),
+        (Rx("(^|_)(bg|background)(_|$)|^thumbnail_|thumbnail$|^(exploration|market)_[0-9]+$"), Background),
+        (Rx("^thumb_(deco)_(.+)$"), Decoration),
         (Rx("^(btn|button)(_|$)"), (n, _) => Panel(ButtonColour(n), true)),
         (Rx("^(frame|panel|window|dialog|plate|bubble|box|card|bar|gauge|base)(_|$)"), (n, _) => Panel(StableHash.Hue(StableHash.Of(n), 0.25f, 0.95f), false)),
         (Rx("^(tab|footer)_(.+)$"), TabIcon),
@@ -238,7 +239,7 @@ public static class PlaceholderArt
 
     private static PlaceholderPicture Background(string name, Match _)
     {
-        var thumb = name.Contains("thumbnail", StringComparison.OrdinalIgnoreCase);
+        var thumb = name.Contains("thumbnail", StringComparison.OrdinalIgnoreCase) || Regex.IsMatch(name, "^(exploration|market)_[0-9]+$");
         var (w, h) = thumb ? (320, 200) : (BackgroundWidth, BackgroundHeight);
         var hash = StableHash.Of(name);
         var (s, c) = NewCanvas(w, h);

@@ -23,6 +23,9 @@ public sealed class PlaceholderTests
     [InlineData("tab_home", "tab_home_on")]
     [InlineData("page_dot_on", "page_dot_off")]
     [InlineData("deco_1", "deco_2")]
+    [InlineData("thumb_deco_1", "thumb_deco_2")]
+    [InlineData("exploration_1", "exploration_2")]
+    [InlineData("market_1", "market_2")]
     public void Distinct_names_give_distinct_pictures(string a, string b)
     {
         var pa = PlaceholderArt.TryGenerate(a);
