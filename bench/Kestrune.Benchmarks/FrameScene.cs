@@ -29,6 +29,18 @@ public static class FrameScene
         host.RenderNow();
     }
 
+    /// <summary>A frame in which every image moves (as under position tweens), then drawing it.</summary>
+    public static void MovingFrame(HeadlessHost host, int frame)
+    {
+        var shift = new Vector2(frame % 2 == 0 ? 3 : -3, 0);
+        foreach (var image in EngineObject.FindObjectsOfType<Image>())
+        {
+            if (image.GameObject.Name.StartsWith("img", StringComparison.Ordinal))
+                image.RectTransform.AnchoredPosition += shift;
+        }
+        Frame(host);
+    }
+
     private static void Build(Scene scene)
     {
         var canvas = new GameObject("Canvas");

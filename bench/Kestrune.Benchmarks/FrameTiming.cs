@@ -35,21 +35,31 @@ public static class FrameTiming
 
     public static void Run(TextWriter output)
     {
-        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        foreach (var moving in new[] { false, true })
         {
-            using var host = FrameScene.Create(w, h);
-            for (var i = 0; i < WarmupFrames; i++)
-                FrameScene.Frame(host);
-            var samples = new double[MeasuredFrames];
-            for (var i = 0; i < MeasuredFrames; i++)
+            foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
             {
-                var t0 = Stopwatch.GetTimestamp();
-                FrameScene.Frame(host);
-                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                using var host = FrameScene.Create(w, h);
+                void One(int i)
+                {
+                    if (moving)
+                        FrameScene.MovingFrame(host, i);
+                    else
+                        FrameScene.Frame(host);
+                }
+                for (var i = 0; i < WarmupFrames; i++)
+                    One(i);
+                var samples = new double[MeasuredFrames];
+                for (var i = 0; i < MeasuredFrames; i++)
+                {
+                    var t0 = Stopwatch.GetTimestamp();
+                    One(i);
+                    samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                }
+                Array.Sort(samples);
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{w}x{h}{(moving ? " moving" : "")}: {FrameScene.ImageCount} images + {FrameScene.TextCount} texts, median {samples[MeasuredFrames / 2]:0.00} ms, p90 {samples[MeasuredFrames * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms"));
             }
-            Array.Sort(samples);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{w}x{h}: {FrameScene.ImageCount} images + {FrameScene.TextCount} texts, median {samples[MeasuredFrames / 2]:0.00} ms, p90 {samples[MeasuredFrames * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms"));
         }
     }
 }
