@@ -91,13 +91,26 @@ public class SkeletonGraphic : Graphic
         }
         Skeleton = new Skeleton(_data) { FlipX = _flipX };
         AnimationState = new AnimationState(_data);
-        if (InitialSkinName is { Length: > 0 } skin)
+        if (InitialSkinName is { Length: > 0 } skinName)
         {
-            Skeleton.SetSkin(skin);
-            Skeleton.SetSlotsToSetupPose();
+            // A skin the data lacks must not break the screen: the default look stays, and the log says why.
+            if (_data.FindSkin(skinName) is { } skin)
+            {
+                Skeleton.SetSkin(skin);
+                Skeleton.SetSlotsToSetupPose();
+            }
+            else
+            {
+                Log.Warning($"Skeleton '{_data.Name}' has no skin '{skinName}'; showing its default skin.");
+            }
         }
-        if (StartingAnimation is { Length: > 0 } anim && _data.HasAnimation(anim))
-            AnimationState.SetAnimation(0, anim, StartingLoop);
+        if (StartingAnimation is { Length: > 0 } anim)
+        {
+            if (_data.HasAnimation(anim))
+                AnimationState.SetAnimation(0, anim, StartingLoop);
+            else
+                Log.Warning($"Skeleton '{_data.Name}' has no animation '{anim}' to start with.");
+        }
         AnimationState.Apply(Skeleton);
     }
 

@@ -208,3 +208,44 @@ public sealed class AnimationMixTests
         Assert.Equal(ArmAfterSwitch(0f, 0.3f), ArmAfterSwitch(0.2f, 0.3f), 3);
     }
 }
+
+public sealed class SkeletonGraphicTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(540, 960);
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_initial_skin_and_animation_apply_and_missing_ones_keep_the_defaults()
+    {
+        var data = CharacterRig.CreateCharacter();
+        var graphic = new GameObject("g", Ui.Canvas().Transform).AddComponent<SkeletonGraphic>();
+        graphic.InitialSkinName = "bustup_4";
+        graphic.StartingAnimation = "walk";
+        graphic.SkeletonData = data;
+        Assert.Equal("bustup_4", graphic.Skeleton!.Skin.Name);
+        Assert.Equal("walk", graphic.CurrentAnimationName);
+
+        graphic.InitialSkinName = "nobody";
+        graphic.StartingAnimation = "moonwalk";
+        graphic.Initialize(true);
+        Assert.Equal("default", graphic.Skeleton!.Skin.Name);
+        Assert.Null(graphic.CurrentAnimationName);
+
+        var kept = graphic.Skeleton;
+        graphic.Initialize(false);
+        Assert.Same(kept, graphic.Skeleton);
+    }
+
+    [Fact]
+    public void Every_frame_poses_the_skeleton_then_lets_callers_override_a_slot()
+    {
+        var graphic = new GameObject("g", Ui.Canvas().Transform).AddComponent<SkeletonGraphic>();
+        graphic.SkeletonData = CharacterRig.CreateCharacter();
+        graphic.AnimationState!.SetAnimation(0, "idle_smile", true);
+        graphic.UpdateComplete += g => g.Skeleton!.SetAttachment(CharacterRig.FaceSlot, "face_2");
+        _host.StepFrames(2);
+        Assert.Equal("face_2", graphic.Skeleton!.FindSlot(CharacterRig.FaceSlot)!.Attachment!.Name);
+        Assert.True(graphic.AnimationState.GetCurrent(0)!.TrackTime > 0);
+    }
+}
