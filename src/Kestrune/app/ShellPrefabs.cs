@@ -39,6 +39,8 @@ internal static class ShellPrefabs
             go.AddComponent<TapEffect>();
         });
         Prefabs.Register("PersistentCanvas", BuildPersistentCanvas);
+        // The sources are added at run time by the sound manager.
+        Prefabs.Register(SoundManager.ComponentNameInResources, go => go.AddComponent<SoundPlayer>());
     }
 
     private static void BuildTapBlocker(GameObject go)

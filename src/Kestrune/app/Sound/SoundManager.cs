@@ -311,8 +311,8 @@ public sealed class SoundManager
 
     public void Initialize()
     {
-        var go = new GameObject(ComponentNameInResources);
-        _soundPlayer = go.AddComponent<SoundPlayer>();
+        var go = ShellPrefabs.Instantiate(ComponentNameInResources);
+        _soundPlayer = go.GetComponent<SoundPlayer>() ?? throw new InvalidOperationException("SoundPlayer is missing.");
         _soundPlayer.CreateAudioSources();
         _soundPlayer.LoadSoundSettings();
         EngineObject.DontDestroyOnLoad(go);
