@@ -156,5 +156,25 @@ public class SkeletonGraphic : Graphic
         }
     }
 
+    /// <summary>
+    /// Sets <see cref="Scale"/> so that the setup pose fits inside the rect transform's size (the tighter of its
+    /// width and height); layouts that size the rectangle then size the character.
+    /// </summary>
+    public void FitToRect()
+    {
+        if (_data is null)
+            return;
+        var probe = new Skeleton(_data);
+        if (Skeleton is not null)
+            probe.SetSkin(Skeleton.Skin);
+        probe.SetToSetupPose();
+        probe.UpdateWorldTransform();
+        var b = SkeletonRenderer.Bounds(probe);
+        var size = RectTransform.Rect.Size;
+        if (b.Width <= 0 || b.Height <= 0 || size.X <= 0 || size.Y <= 0)
+            return;
+        Scale = Math.Min(size.X / b.Width, size.Y / b.Height);
+    }
+
     public override bool Raycast(Vector2 localPoint) => Skeleton is not null && Bounds.Contains(localPoint);
 }

@@ -238,6 +238,16 @@ public sealed class SkeletonGraphicTests : IDisposable
     }
 
     [Fact]
+    public void Fitting_to_the_rectangle_scales_the_character_to_its_height()
+    {
+        var graphic = new GameObject("g", Ui.Canvas().Transform).AddComponent<SkeletonGraphic>();
+        graphic.RectTransform.SizeDelta = new System.Numerics.Vector2(400, 760);
+        graphic.SkeletonData = CharacterRig.CreateCharacter();
+        graphic.FitToRect();
+        Assert.InRange(graphic.Bounds.Height, 740f, 760.5f);
+    }
+
+    [Fact]
     public void Every_frame_poses_the_skeleton_then_lets_callers_override_a_slot()
     {
         var graphic = new GameObject("g", Ui.Canvas().Transform).AddComponent<SkeletonGraphic>();
