@@ -235,3 +235,92 @@ public sealed class ShellServicesTests : IDisposable
         Assert.Equal(0, _shell.BlockCount);
     }
 }
+
+public sealed class DialogAnimationTests : IDisposable
+{
+    private readonly ShellHost _shell = new();
+
+    public void Dispose() => _shell.Dispose();
+
+    private sealed class FixedSize : DialogSizeDataBaseProvider
+    {
+        public FixedSize(float y, float height, float buttonY)
+        {
+            DialogY = y;
+            DialogHeight = height;
+            DialogButtonY = buttonY;
+        }
+
+        public override float DialogY { get; protected set; }
+        public override float DialogHeight { get; protected set; }
+        public override float DialogButtonY { get; protected set; }
+    }
+
+    [Fact]
+    public async Task ASizeProviderFixesTheFinalPlacesOfTheOpening()
+    {
+        var root = Ui.Canvas("Dialog", 300);
+        var animation = root.AddComponent<CommonDialogAnimation>();
+        animation.CanvasGroup = root.AddComponent<CanvasGroup>();
+        animation.HeaderAndBodyTransform = Ui.Rect(root, "Body", new System.Numerics.Vector2(540, 900), new System.Numerics.Vector2(900, 600)).Transform;
+        animation.ButtonGroupTransform = Ui.Rect(root, "Buttons", new System.Numerics.Vector2(540, 1300), new System.Numerics.Vector2(900, 130)).Transform;
+        animation.SetDialogPositionAndSize(new FixedSize(425, 913, -398));
+        animation.ApplyDialogPositionAndSizeData();
+        var opening = animation.DialogFadeIn();
+        Assert.Equal(425 + animation.YDistance, animation.HeaderAndBodyTransform.AnchoredPosition.Y);
+        Assert.Equal(0f, animation.CanvasGroup.Alpha);
+        _shell.Host.Step(0.6f);
+        await opening;
+        Assert.Equal(425f, animation.HeaderAndBodyTransform.AnchoredPosition.Y, 2);
+        Assert.Equal(913f, animation.HeaderAndBodyTransform.SizeDelta.Y);
+        Assert.Equal(-398f, animation.ButtonGroupTransform.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public async Task AnOpeningKilledByTheDialogsDestructionEndsAsCancelled()
+    {
+        var root = Ui.Canvas("Dialog", 300);
+        var animation = root.AddComponent<CommonDialogAnimation>();
+        animation.CanvasGroup = root.AddComponent<CanvasGroup>();
+        animation.HeaderAndBodyTransform = Ui.Stretched(root, "Body").Transform;
+        animation.ButtonGroupTransform = Ui.Stretched(root, "Buttons").Transform;
+        animation.ApplyDialogPositionAndSizeData();
+        var opening = animation.DialogFadeIn();
+        EngineObject.Destroy(root);
+        _shell.Host.StepFrames(2);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => opening);
+    }
+
+    [Fact]
+    public void PlainDialogsFadeFastOnRequestAndFreeAButtonHeldWhileTheyFade()
+    {
+        var root = Ui.Canvas("Window", 300);
+        var body = Ui.Rect(root, "Body", new System.Numerics.Vector2(540, 900), new System.Numerics.Vector2(800, 500));
+        var button = Ui.Rect(body, "Close", new System.Numerics.Vector2(400, 400), new System.Numerics.Vector2(300, 120));
+        Ui.Panel(button, Color.Gray);
+        root.SetActive(false);
+        var ks = button.AddComponent<KSButton>();
+        var animation = root.AddComponent<DialogAnimation>();
+        animation.CanvasGroup = root.AddComponent<CanvasGroup>();
+        animation.DialogBody = body.Transform;
+        root.SetActive(true);
+
+        bool opened = false;
+        animation.FadeIn(playFast: true, () => opened = true);
+        _shell.Host.Step(0.2f);
+        Assert.True(opened);
+        body.Transform.AnchoredPosition += new System.Numerics.Vector2(0, 300);
+        animation.FadeIn();
+        _shell.Host.Step(0.4f);
+        Assert.Equal(900f, body.Transform.AnchoredPosition.Y, 2);
+
+        TouchManager.Instance!.CurrentlyPressedButton = ks;
+        bool closed = false;
+        animation.FadeOut(() => closed = true);
+        _shell.Host.Step(0.2f);
+        Assert.True(closed);
+        Assert.Null(TouchManager.Instance.CurrentlyPressedButton);
+        Assert.Equal(1f, animation.CanvasGroup.Alpha);
+        Assert.Equal(0, ks.onClick.ListenerCount);
+    }
+}

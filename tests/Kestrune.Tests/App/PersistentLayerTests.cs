@@ -78,6 +78,34 @@ public sealed class PersistentLayerTests : IDisposable
     }
 
     [Fact]
+    public void ACurtainShownAtOnceStaysClosedForTheDelayThenOpens()
+    {
+        View.ShowLoadingCurtainImmediately();
+        View.AnimateLoadingCurtainHidden(0.5f);
+        _shell.Host.Step(0.45f);
+        Assert.Equal(0f, View.LoadingTransitionCurtain!.ApertureSize);
+        _shell.Host.Step(0.2f);
+        Assert.True(View.LoadingTransitionCurtain.ApertureSize > 0f);
+        _shell.Host.Step(0.5f);
+        Assert.False(View.LoadingTransitionCurtain.LoadingScreen!.ActiveSelf);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void ThreeQuickTapsShowThreeEffectsThatAreReused()
+    {
+        var effect = TapEffect.Instance!;
+        for (int i = 0; i < 3; i++)
+        {
+            _shell.Host.Tap(200 + i * 300, 1700);
+        }
+        _shell.Host.Step(TapEffect.EffectLifetimeSecs + 0.1f);
+        Assert.Equal(3, effect.CachedCount);
+        _shell.Host.Tap(540, 1700);
+        Assert.Equal(2, effect.CachedCount);
+    }
+
+    [Fact]
     public void OpeningTheCurtainWhileItClosesFinishesTheCloseFirst()
     {
         bool closed = false;
