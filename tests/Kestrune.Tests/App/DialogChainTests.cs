@@ -324,3 +324,70 @@ public sealed class DialogAnimationTests : IDisposable
         Assert.Equal(0, ks.onClick.ListenerCount);
     }
 }
+
+public sealed class DialogLayoutTests : IDisposable
+{
+    private const string DelayedDialog = "DelayedDialog";
+    private const float Delay = 1f;
+
+    private readonly ShellHost _shell = new();
+    private readonly List<string> _calls = new();
+
+    public DialogLayoutTests()
+    {
+        SceneManager.RegisterScene(DelayedDialog, _ =>
+        {
+            var root = CommonDialogSceneBuilder.Build<DelayedModel, CommonDialogMessageView, DelayedPresenter>(DelayedDialog, (_, _) => { });
+            var layout = root.GetComponent<CommonDialogPrefabBaseView>()!;
+            layout.DelayButtonDisplay = Delay;
+            layout.ButtonCanvasGroup = layout.ButtonGridTransform!.GameObject.AddComponent<CanvasGroup>();
+        });
+    }
+
+    public void Dispose() => _shell.Dispose();
+
+    private CommonDialogPrefabBaseView Layout => EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!;
+
+    private void Open(string scene, bool silentOk = false)
+    {
+        SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive, m =>
+        {
+            var dialog = (IDialogModel<string>)m;
+            dialog.ButtonArray = [CommonDialogButtonData.Cancel("Cancel", () => _calls.Add("cancel")), CommonDialogButtonData.Ok("OK", () => _calls.Add("ok"))];
+            dialog.IsConfirmButtonDeactivateSoundEffect = silentOk;
+        });
+        _shell.Host.Step(0.6f);
+    }
+
+    [Fact]
+    public void SilencedConfirmButtonsKeepTheCancelSound()
+    {
+        Open(SceneName.CommonDialogMessageSceneName, silentOk: true);
+        Assert.Equal(KSButton.KSButtonSoundType.AssignedInInspector, Layout.Buttons[0].Button.SoundType);
+        Assert.Equal(KSButton.KSButtonSoundType.None, Layout.Buttons[1].Button.SoundType);
+    }
+
+    [Fact]
+    public void ADelayedButtonRowIgnoresOutsideTapsAndStaysSilentUntilItHasFadedIn()
+    {
+        Open(DelayedDialog);
+        Assert.True(Layout.Buttons[0].Button.IsAudioDisabled);
+        _shell.Host.Tap(540, 100);
+        _shell.Host.Step(0.5f);
+        Assert.Empty(_calls);
+        _shell.Host.Step(Delay + CommonDialogPrefabBaseView.DelayedRowFadeSecs);
+        Assert.False(Layout.Buttons[0].Button.IsAudioDisabled);
+        _shell.Host.Tap(540, 100);
+        _shell.Host.Step(0.5f);
+        Assert.Equal(["cancel"], _calls);
+    }
+
+    public sealed class DelayedModel : CommonDialogModel<string>, IDialogMessageModel
+    {
+        public override string UnloadSceneName => DelayedDialog;
+    }
+
+    public sealed class DelayedPresenter : CommonDialogPresenter<DelayedModel, CommonDialogMessageView, string>
+    {
+    }
+}
