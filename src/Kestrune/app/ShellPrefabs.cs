@@ -43,6 +43,10 @@ internal static class ShellPrefabs
         Prefabs.Register(SoundManager.ComponentNameInResources, go => go.AddComponent<SoundPlayer>());
     }
 
+    private static async Task LoadTransitionSoundAsync(PersistentCanvas canvas) =>
+        canvas.MainSceneTransitionSoundEffect =
+            await KSAssetLoader.Instance.LoadAssetOnceAsync<Kestrune.Engine.Audio.AudioClip>(KSButtonAssetDatabase.AudioEffectAssetName.ChangeScreen);
+
     private static void BuildTapBlocker(GameObject go)
     {
         Ui.MakeCanvas(go, 0);
@@ -69,9 +73,8 @@ internal static class ShellPrefabs
 
         canvas.HeaderView = HeaderView.Build(root);
 
-        var footer = Ui.Rect(root, "Footer", new Vector2(540, 1840), new Vector2(1080, 160));
-        Ui.Image(footer, new Color(0.22f, 0.16f, 0.28f, 0.92f));
-        canvas.FooterView = footer.AddComponent<FooterView>();
+        canvas.FooterView = FooterView.Build(root);
+        LoadTransitionSoundAsync(canvas).LogExceptionsFromTaskAsync();
 
         var gaugeBack = Ui.Rect(root, "DownloadView", new Vector2(540, 1700), new Vector2(800, 36));
         Ui.Panel(gaugeBack, new Color(0, 0, 0, 0.5f), raycastTarget: false);

@@ -419,26 +419,6 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
     }
 }
 
-/// <summary>The footer host of the persistent layer. The five-tab navigation comes with the main scenes;
-/// until then the host only shows and hides its bar.</summary>
-public sealed class FooterView : ScriptBehaviour
-{
-    public bool IsPackageSaleBannerShown { get; private set; }
-
-    /// <summary>Asked to push the current main scene below the next one while it slides in.</summary>
-    public Action? OnRequestBuryCurrentScene { get; set; }
-
-    public void Initialize()
-    {
-    }
-
-    public void ResetFooter()
-    {
-    }
-
-    public void SetPackageSaleBannerShown(bool show) => IsPackageSaleBannerShown = show;
-}
-
 /// <summary>The install attribution component of the persistent canvas; starts once per process.</summary>
 public sealed class PersistentAttribution : ScriptBehaviour
 {

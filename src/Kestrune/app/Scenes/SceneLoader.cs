@@ -25,12 +25,18 @@ public static class SceneLoader
     }
 
     public static void TransitionToScene(string sceneName, LoadSceneMode loadSceneMode,
+        Action<Model>? modelInitializer = null, Action? onComplete = null) =>
+        TryTransitionToScene(sceneName, loadSceneMode, modelInitializer, onComplete);
+
+    /// <summary>As <see cref="TransitionToScene"/>; false when the load was refused or could not start, so a
+    /// caller holding resources for it can give them back.</summary>
+    public static bool TryTransitionToScene(string sceneName, LoadSceneMode loadSceneMode,
         Action<Model>? modelInitializer = null, Action? onComplete = null)
     {
         if (_isLoading)
         {
             Log.Error("Parallel scene loading detected! Aborting loading scene: " + sceneName);
-            return;
+            return false;
         }
         _isLoading = true;
         SceneOperation operation;
@@ -46,13 +52,14 @@ public static class SceneLoader
             // start hook's tap block is given back; otherwise every later load would be refused.
             Log.Exception(exception, "Scene load could not start: " + sceneName);
             FinishLoad(sceneName);
-            return;
+            return false;
         }
         operation.Completed += _ =>
         {
             FinishLoad(sceneName);
             onComplete?.Invoke();
         };
+        return true;
     }
 
     private static void FinishLoad(string sceneName)

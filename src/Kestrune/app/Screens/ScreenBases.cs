@@ -160,6 +160,9 @@ public abstract class View : RestrictedView
     /// <summary>Fades a stacked screen in and out; every stacked screen carries one.</summary>
     public ICrossfadeTransition? CrossfadeTransition { get; set; }
 
+    /// <summary>The wipe of a footer tab's screen; it lowers the screen's canvases when the footer switches away.</summary>
+    public WipeTransition? WipeTransition { get; set; }
+
     protected sealed override void Awake()
     {
     }
@@ -179,6 +182,11 @@ public abstract class View : RestrictedView
         {
             header.OnRequestGemPurchase = () => OnRequestGemPurchase?.Invoke();
         }
+        if (WipeTransition is not null && PersistentView.Instance.Footer is { } footer)
+        {
+            footer.OnRequestBuryCurrentScene = BuryCurrentSceneBeforeTransition;
+            footer.OnRequestRestoreCurrentScene = WipeTransition.RestoreBuriedCanvases;
+        }
         if (Bgm is not null)
         {
             PlayMusic(Bgm);
@@ -192,6 +200,8 @@ public abstract class View : RestrictedView
 
     public void UpdateHeader(HeaderUpdateEvent headerData) =>
         PersistentView.Instance.Header?.UpdateHeaderAsync(headerData).LogExceptionsFromTaskAsync();
+
+    public void BuryCurrentSceneBeforeTransition() => WipeTransition?.BuryCanvasesBeforeTransition();
 
     public void FadeIn() => CrossfadeTransition?.FadeIn();
 

@@ -42,6 +42,10 @@ public static class GameStartup
         ShellServices.Install();
     }
 
-    /// <summary>The scenes of the app shell itself (the dialogs).</summary>
-    public static void RegisterShellScenes() => CommonDialogSceneBuilder.RegisterAll();
+    /// <summary>The scenes of the app shell itself (the dialogs and the footer tabs' scenes).</summary>
+    public static void RegisterShellScenes()
+    {
+        CommonDialogSceneBuilder.RegisterAll();
+        MainSceneBuilder.RegisterAll();
+    }
 }

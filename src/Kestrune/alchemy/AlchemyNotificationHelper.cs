@@ -1,0 +1,10 @@
+namespace Kestrune;
+
+/// <summary>The alchemy tab's overall badge; the alchemy menu installs the sources it sums.</summary>
+public static class AlchemyNotificationHelper
+{
+    public static List<Func<NotificationBadgeData?>> Sources { get; } = new();
+
+    public static NotificationBadgeData GetOverallNotificationCount() =>
+        NotificationBadgeData.Sum(Sources.Select(source => source()).OfType<NotificationBadgeData>());
+}

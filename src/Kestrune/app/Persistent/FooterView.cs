@@ -1,0 +1,387 @@
+using System.Numerics;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Tweening;
+using Kestrune.Tutorials;
+using Kestrune.UserDatas;
+
+namespace Kestrune;
+
+/// <summary>The five-tab navigation of the persistent layer: switches the main scenes and shows the home
+/// sold-out, exploration, town and alchemy badges.</summary>
+public sealed class FooterView : ScriptBehaviour
+{
+    public const string ServerTimeNotSetMessage = "server time not set";
+
+    /// <summary>Height of the bar at the bottom of the reference screen.</summary>
+    public const float Height = 160f;
+
+    public const float ButtonWidth = 216f;
+
+    private FooterButton? _homeButton, _alchemyButton, _townButton, _explorationButton, _settingsButton;
+    private NotificationBadge? _homeSoldOutNotificationBadge, _alchemyNotificationBadge, _townNotificationBadge,
+        _explorationNotificationBadge;
+    private double? _shopSoldOutAtRealWorldTime;
+    private MainScenes _currentPage = MainScenes.Town;
+    private bool _isServerTimeErrorLogged;
+    private readonly Action<FooterSceneLoadRequest> _defaultSceneLoad = MainSceneService.LoadSceneFromFooter;
+
+    /// <summary>Runs a switch; tutorials replace it for a while and put it back.</summary>
+    public Action<FooterSceneLoadRequest>? OnRequestSceneLoad { get; set; }
+
+    /// <summary>Asked to push the current main scene below the next one while it slides in.</summary>
+    public Action? OnRequestBuryCurrentScene { get; set; }
+
+    /// <summary>Asked to bring the current main scene back up when a switch was refused.</summary>
+    public Action? OnRequestRestoreCurrentScene { get; set; }
+
+    public bool IsPackageSaleBannerShown { get; private set; }
+
+    public MainScenes CurrentPage => _currentPage;
+
+    public FooterButton? TownButton => _townButton;
+    public FooterButton? HomeButton => _homeButton;
+    public FooterButton? AlchemyButton => _alchemyButton;
+    public FooterButton? ExplorationButton => _explorationButton;
+    public FooterButton? SettingsButton => _settingsButton;
+
+    public NotificationBadge? HomeSoldOutNotificationBadge => _homeSoldOutNotificationBadge;
+    public NotificationBadge? AlchemyNotificationBadge => _alchemyNotificationBadge;
+    public NotificationBadge? TownNotificationBadge => _townNotificationBadge;
+    public NotificationBadge? ExplorationNotificationBadge => _explorationNotificationBadge;
+
+    private IEnumerable<FooterButton> Buttons
+    {
+        get
+        {
+            foreach (var button in new[] { _homeButton, _alchemyButton, _townButton, _explorationButton, _settingsButton })
+            {
+                if (button is not null) yield return button;
+            }
+        }
+    }
+
+    public void Initialize()
+    {
+        OnRequestSceneLoad = _defaultSceneLoad;
+        _homeButton?.Initialize(() => TapButton(MainScenes.Home, _homeButton));
+        _alchemyButton?.Initialize(() => TapButton(MainScenes.Alchemy, _alchemyButton));
+        _townButton?.Initialize(() => TapButton(MainScenes.Town, _townButton));
+        _explorationButton?.Initialize(() => TapButton(MainScenes.Exploration, _explorationButton));
+        _settingsButton?.Initialize(() => TapButton(MainScenes.Settings, _settingsButton));
+        UserDataMergeHooks.RefreshFooterBadges = RefreshBadgesAfterMerge;
+    }
+
+    public void ResetFooter()
+    {
+        _currentPage = MainScenes.Home;
+        if (_homeButton is not null)
+        {
+            HighlightSingleButton(_homeButton);
+        }
+    }
+
+    public void SetPackageSaleBannerShown(bool show) => IsPackageSaleBannerShown = show;
+
+    public void SimulateClickAlchemyButton() => ClickButton(MainScenes.Alchemy, _alchemyButton);
+
+    public void SimulateClickTownButton() => ClickButton(MainScenes.Town, _townButton);
+
+    public FooterButton? ButtonOf(MainScenes scene) => scene switch
+    {
+        MainScenes.Town => _townButton,
+        MainScenes.Exploration => _explorationButton,
+        MainScenes.Home => _homeButton,
+        MainScenes.Alchemy => _alchemyButton,
+        MainScenes.Settings => _settingsButton,
+        _ => null,
+    };
+
+    /// <summary>A player's tap. While a tutorial runs, the tabs switch only once the tutorial has taken the
+    /// switch over (it points the player at a tab and handles the request itself).</summary>
+    private void TapButton(MainScenes type, FooterButton? target)
+    {
+        if (TutorialService.IsTutorialRunning && ReferenceEquals(OnRequestSceneLoad, _defaultSceneLoad))
+        {
+            return;
+        }
+        ClickButton(type, target);
+    }
+
+    private void ClickButton(MainScenes type, FooterButton? target)
+    {
+        if (type == _currentPage)
+        {
+            return;
+        }
+        var oldPage = _currentPage;
+        _currentPage = type;
+        if (target is not null)
+        {
+            HighlightSingleButton(target);
+        }
+        OnRequestBuryCurrentScene?.Invoke();
+        OnRequestSceneLoad?.Invoke(new FooterSceneLoadRequest(oldPage, type));
+    }
+
+    /// <summary>Undoes the footer's part of a switch that could not start.</summary>
+    public void CancelSwitch(FooterSceneLoadRequest request)
+    {
+        if (_currentPage != request.TransitionTo)
+        {
+            return;
+        }
+        _currentPage = request.RequestedFrom;
+        if (ButtonOf(request.RequestedFrom) is { } button)
+        {
+            HighlightSingleButton(button);
+        }
+        OnRequestRestoreCurrentScene?.Invoke();
+    }
+
+    private void HighlightSingleButton(FooterButton target)
+    {
+        foreach (var button in Buttons)
+        {
+            if (button.IsHighlight)
+            {
+                button.SetHighlight(false);
+            }
+        }
+        target.SetHighlight(true);
+    }
+
+    protected override void Update()
+    {
+        if (TutorialService.IsTutorialRunning)
+        {
+            return;
+        }
+        CheckHomeSoldOut();
+        UpdateExplorationNotificationBadgeInner();
+    }
+
+    public void SetShopSoldOutAt(double? soldOutAt)
+    {
+        _shopSoldOutAtRealWorldTime = soldOutAt;
+        CheckHomeSoldOut();
+    }
+
+    public void SetHomeSoldOutNotificationActive(bool isActive) =>
+        _homeSoldOutNotificationBadge?.DisplayBadge(new NotificationBadgeData(0, 0, isActive),
+            NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+
+    private void CheckHomeSoldOut()
+    {
+        if (_shopSoldOutAtRealWorldTime is not { } soldOutAt)
+        {
+            SetHomeSoldOutNotificationActive(false);
+            return;
+        }
+        if (ServerTime.CurrentTimeUtcSecs is { } now)
+        {
+            _isServerTimeErrorLogged = false;
+            SetHomeSoldOutNotificationActive(now >= soldOutAt);
+            return;
+        }
+        // Once per stretch without a clock: the check runs every frame.
+        if (!_isServerTimeErrorLogged)
+        {
+            _isServerTimeErrorLogged = true;
+            Log.Error(ServerTimeNotSetMessage);
+        }
+    }
+
+    public void UpdateExplorationNotificationBadge()
+    {
+        if (TutorialService.IsTutorialRunning)
+        {
+            return;
+        }
+        UpdateExplorationNotificationBadgeInner();
+    }
+
+    private void UpdateExplorationNotificationBadgeInner()
+    {
+        int unseen = SeenExplorationLocations.Instance.UnseenLocations.Count;
+        int finished = 0;
+        if (ServerTime.CurrentTimeUtcSecs is { } now && UserData.Instance?.explorations is { } explorations)
+        {
+            foreach (var exploration in explorations)
+            {
+                if (exploration.status != Exploration.Status.ExplorationComplete && exploration.complete_at <= now)
+                {
+                    finished++;
+                }
+            }
+        }
+        _explorationNotificationBadge?.DisplayBadge(new NotificationBadgeData(finished, 0, unseen > 0),
+            NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+    }
+
+    public void UpdateTownNotificationBadge(NotificationBadgeData? notificationData = null)
+    {
+        if (TutorialService.IsTutorialRunning)
+        {
+            return;
+        }
+        _townNotificationBadge?.DisplayBadge(notificationData ?? TownNotificationHelper.GetOverallNotificationCount(),
+            NotificationBadge.DisplayOption.DisplayExclamationBadgeOnly);
+    }
+
+    public void UpdateAlchemyNotificationBadge(NotificationBadgeData? notificationData = null)
+    {
+        if (TutorialService.IsTutorialRunning)
+        {
+            return;
+        }
+        _alchemyNotificationBadge?.DisplayBadge(notificationData ?? AlchemyNotificationHelper.GetOverallNotificationCount(),
+            NotificationBadge.DisplayOption.DisplayExclamationBadgeOnly);
+    }
+
+    private void RefreshBadgesAfterMerge()
+    {
+        UpdateTownNotificationBadge();
+        UpdateAlchemyNotificationBadge();
+        UpdateExplorationNotificationBadge();
+    }
+
+    /// <summary>Centre of a tab's button in reference coordinates.</summary>
+    public static Vector2 ButtonCenter(MainScenes scene) =>
+        new(ButtonWidth / 2 + (int)scene * ButtonWidth, EngineInfo.ReferenceHeight - Height / 2);
+
+    /// <summary>Builds the bar under <paramref name="root"/>.</summary>
+    public static FooterView Build(GameObject root)
+    {
+        var footer = Ui.Rect(root, "Footer", new Vector2(EngineInfo.ReferenceWidth / 2, EngineInfo.ReferenceHeight - Height / 2),
+            new Vector2(EngineInfo.ReferenceWidth, Height));
+        Ui.Image(footer, new Color(0.22f, 0.16f, 0.28f, 0.94f));
+        var view = footer.AddComponent<FooterView>();
+        foreach (var scene in Enum.GetValues<MainScenes>())
+        {
+            var (button, badge) = FooterButton.Build(footer, scene);
+            switch (scene)
+            {
+                case MainScenes.Town: view._townButton = button; view._townNotificationBadge = badge; break;
+                case MainScenes.Exploration: view._explorationButton = button; view._explorationNotificationBadge = badge; break;
+                case MainScenes.Home: view._homeButton = button; view._homeSoldOutNotificationBadge = badge; break;
+                case MainScenes.Alchemy: view._alchemyButton = button; view._alchemyNotificationBadge = badge; break;
+                case MainScenes.Settings: view._settingsButton = button; break;
+            }
+        }
+        return view;
+    }
+}
+
+/// <summary>One tab of the footer: a button with an icon and a highlight behind it.</summary>
+public sealed class FooterButton : ScriptBehaviour, IButtonDescription
+{
+    public const float HighlightFadeSecs = 0.2f;
+    public const float IdleIconScale = 0.8f;
+
+    private Image? _buttonBackgroundHighlightImage;
+    private KSButton? _button;
+    private Image? _buttonImage;
+    private Tween? _currentTween;
+
+    public bool IsHighlight { get; private set; }
+
+    public KSButton Button => _button ?? throw new InvalidOperationException("Footer button has no button.");
+
+    public RectTransform BaseTransform => RectTransform;
+
+    public Image? Icon => _buttonImage;
+
+    public Image? HighlightImage => _buttonBackgroundHighlightImage;
+
+    public void Initialize(Action onClick)
+    {
+        _button?.OnClick.AddListener(onClick);
+        SetHighlight(false);
+    }
+
+    public void SetHighlight(bool isHighlight)
+    {
+        IsHighlight = isHighlight;
+        _currentTween?.Kill();
+        var highlight = _buttonBackgroundHighlightImage;
+        var icon = _buttonImage?.RectTransform;
+        if (highlight is null || icon is null)
+        {
+            return;
+        }
+        var sequence = Tweens.Sequence();
+        if (!isHighlight)
+        {
+            sequence.Insert(0f, highlight.FadeTo(0f, HighlightFadeSecs).SetEase(Ease.OutQuad));
+            sequence.Insert(0f, icon.ScaleTo(IdleIconScale, 0.3f).SetEase(Ease.OutQuad));
+        }
+        else
+        {
+            sequence.Insert(0f, icon.ScaleTo(0.7f, 0.05f).SetEase(Ease.OutQuad));
+            sequence.Insert(0.05f, icon.ScaleTo(1f, 0.15f).SetEase(Ease.OutBack));
+            sequence.Insert(0f, highlight.FadeTo(1f, HighlightFadeSecs).SetEase(Ease.OutQuad));
+        }
+        _currentTween = sequence.SetLink(GameObject);
+    }
+
+    internal static (FooterButton Button, NotificationBadge? Badge) Build(GameObject footer, MainScenes scene)
+    {
+        var center = new Vector2(FooterView.ButtonWidth / 2 + (int)scene * FooterView.ButtonWidth, FooterView.Height / 2);
+        var go = Ui.Rect(footer, scene + "Button", center, new Vector2(FooterView.ButtonWidth, FooterView.Height));
+        // Clear but hit by taps over the whole tab.
+        Ui.Image(go, Color.Clear);
+        var component = go.AddComponent<FooterButton>();
+        component._button = go.AddComponent<KSButton>();
+
+        var highlight = Ui.Rect(go, "Highlight", new Vector2(FooterView.ButtonWidth / 2, FooterView.Height / 2),
+            new Vector2(FooterView.ButtonWidth - 16, FooterView.Height - 16));
+        component._buttonBackgroundHighlightImage = Ui.Panel(highlight, new Color(0.98f, 0.86f, 0.55f, 0.35f), raycastTarget: false);
+        component._buttonBackgroundHighlightImage.Color = component._buttonBackgroundHighlightImage.Color with { A = 0f };
+
+        var icon = Ui.Rect(go, "Icon", new Vector2(FooterView.ButtonWidth / 2, 62), new Vector2(92, 92));
+        component._buttonImage = Ui.Image(icon, Color.White, raycastTarget: false);
+        component._buttonImage.Sprite = FooterArt.Icon(scene);
+        icon.Transform.LocalScale = new Vector3(IdleIconScale, IdleIconScale, 1f);
+
+        var labelBox = Ui.Rect(go, "Label", new Vector2(FooterView.ButtonWidth / 2, 132), new Vector2(FooterView.ButtonWidth - 8, 40));
+        var label = labelBox.AddComponent<Text>();
+        label.FontSize = 28;
+        label.Bold = true;
+        label.Color = new Color(1f, 0.96f, 0.88f);
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        labelBox.AddComponent<LocalizationText>().Key = TitleKey(scene);
+
+        NotificationBadge? badge = scene == MainScenes.Settings ? null : BuildBadge(go);
+        return (component, badge);
+    }
+
+    /// <summary>The text key of a tab's name, which is also its scene's title.</summary>
+    public static string TitleKey(MainScenes scene) => "ui_footer_" + scene.ToString().ToLowerInvariant();
+
+    private static NotificationBadge BuildBadge(GameObject button)
+    {
+        var holder = Ui.Rect(button, "Badge", new Vector2(FooterView.ButtonWidth / 2 + 44, 26), new Vector2(52, 52));
+        var badge = holder.AddComponent<NotificationBadge>();
+
+        var group = Ui.Stretched(holder, "BadgeGroup");
+        var circle = Ui.Image(group, new Color(0.86f, 0.2f, 0.22f), raycastTarget: false);
+        circle.Sprite = FooterArt.Disc;
+        var exclamation = Ui.Stretched(group, "Exclamation");
+        Ui.Image(exclamation, Color.White, raycastTarget: false).Sprite = FooterArt.Exclamation;
+        var count = Ui.Label(group, "Count", "", 28, Color.White);
+        count.Bold = true;
+
+        var fresh = Ui.Rect(holder, "NewIcon", new Vector2(-8, 26), new Vector2(44, 44));
+        Ui.Image(fresh, new Color(1f, 0.84f, 0.2f), raycastTarget: false).Sprite = FooterArt.Star;
+
+        badge.BadgeObjectGroup = group;
+        badge.CountText = count;
+        badge.ExclamationIcon = exclamation;
+        badge.NewIconObjectGroup = fresh;
+        group.SetActive(false);
+        count.GameObject.SetActive(false);
+        fresh.SetActive(false);
+        return badge;
+    }
+}
