@@ -6,8 +6,6 @@ using Kestrune.Engine.Audio;
 
 namespace Kestrune.Sandbox;
 
-using AudioClip = Kestrune.Engine.Audio.AudioClip;
-
 /// <summary>
 /// Audio: two music tracks that crossfade, overlapping effects, a jingle, the warning sound, and volume and
 /// mute per channel, with what plays shown live.
