@@ -19,8 +19,15 @@ public sealed class StartupAndPrefabTests : IDisposable
     [StartHook(StartStage.BeforeFirstScene, order: -1)]
     private static void BeforeFirst() => Calls.Add($"before-0:{SceneManager.SceneCount}");
 
+    [StartHook(StartStage.BeforeFirstScene, order: 2)]
+    private static async void AwaitingHook()
+    {
+        await Task.Run(() => { });
+        Calls.Add($"resumed in frame:{EngineLoop.Current.IsInFrame}");
+    }
+
     [Fact]
-    public void Start_hooks_run_in_order_around_the_first_scene()
+    public void Start_hooks_run_in_order_around_the_first_scene_and_their_awaits_resume_in_the_frame_loop()
     {
         Calls.Clear();
         SceneManager.RegisterScene("First", _ => { });
@@ -28,7 +35,13 @@ public sealed class StartupAndPrefabTests : IDisposable
         Assert.Equal(["before-0:0", "before-1"], Calls);
         _host.StepFrames(1);
         Assert.True(op.IsDone);
-        Assert.Equal(["before-0:0", "before-1", "after:First"], Calls);
+        Assert.Equal(["before-0:0", "before-1", "after:First"], Calls.Where(c => !c.StartsWith("resumed", StringComparison.Ordinal)));
+        for (var i = 0; i < 200 && Calls.Count < 4; i++)
+        {
+            Thread.Sleep(1);
+            _host.StepFrames(1);
+        }
+        Assert.Equal("resumed in frame:True", Calls[^1]);
     }
 
     [Fact]

@@ -55,8 +55,18 @@ public static class EngineStartup
     public static SceneOperation Start(string firstScene, IEnumerable<Assembly> assemblies)
     {
         var list = assemblies.ToArray();
-        foreach (var hook in FindHooks(list, StartStage.BeforeFirstScene))
-            Invoke(hook);
+        // The hooks are main-thread code: what they await must resume in the frame loop, not on a pool thread.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Current.Context);
+        try
+        {
+            foreach (var hook in FindHooks(list, StartStage.BeforeFirstScene))
+                Invoke(hook);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
         var after = FindHooks(list, StartStage.AfterFirstScene);
         var op = SceneManager.LoadSceneAsync(firstScene);
         op.Completed += _ =>
