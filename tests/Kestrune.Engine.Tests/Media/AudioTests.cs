@@ -135,3 +135,31 @@ public sealed class AudioTests
         Assert.Equal(clip.Samples, SoundSynth.TryGenerate(name)!.Samples);
     }
 }
+
+public sealed class AudioSourceComponentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_source_on_an_object_stops_when_disabled_and_is_gone_with_the_object()
+    {
+        var go = new GameObject("walker");
+        var source = go.AddComponent<AudioSourceComponent>().Source;
+        Assert.Same(AudioEngine.Current.Effects, source.Channel);
+        source.Clip = SoundSynth.Tone("steps", 300, 0.3f);
+        source.Loop = true;
+        source.Play();
+        _host.StepFrames(5);
+        Assert.True(source.IsPlaying);
+        go.SetActive(false);
+        Assert.False(source.IsPlaying);
+        go.SetActive(true);
+        source.Play();
+        EngineObject.Destroy(go);
+        _host.StepFrames(1);
+        Assert.True(source.IsDestroyed);
+        Assert.DoesNotContain(source, AudioEngine.Current.Sources);
+    }
+}
