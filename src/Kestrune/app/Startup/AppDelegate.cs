@@ -213,13 +213,3 @@ public static class SocialHelper
         Log.Info(signedIn ? "Game services: signed in." : "Game services: sign-in refused.");
     }
 }
-
-/// <summary>The back key; its dialog and the uncovered targets come with the main scenes.</summary>
-public static class BackButton
-{
-    public static bool IsInitialized { get; private set; }
-
-    public static void Initialize() => IsInitialized = true;
-
-    internal static void ResetForTests() => IsInitialized = false;
-}

@@ -1,0 +1,192 @@
+using Kestrune.Engine.EventSystems;
+using System.Numerics;
+using Kestrune.Tutorials;
+
+namespace Kestrune;
+
+/// <summary>The back key (Escape, or the mouse's back button): taps every registered back target that nothing
+/// covers, or, with none registered, asks whether to quit the app.</summary>
+public sealed class BackButton : ScriptBehaviour
+{
+    public const string InitializingTwiceMessage = "Initializing twice!";
+
+    private static BackButton? _backButton;
+
+    private readonly List<BackButtonTarget> _targets = new();
+    private bool _isCloseAppDialogOpen;
+
+    public static bool IsInitialized => _backButton is not null && IsAlive(_backButton);
+
+    public static BackButton? Instance => IsInitialized ? _backButton : null;
+
+    public bool IsCloseAppDialogOpen => _isCloseAppDialogOpen;
+
+    public static void Initialize()
+    {
+        if (IsInitialized)
+        {
+            Log.Error(InitializingTwiceMessage);
+            return;
+        }
+        var go = new GameObject("BackButton");
+        _backButton = go.AddComponent<BackButton>();
+        DontDestroyOnLoad(go);
+    }
+
+    public static void Register(BackButtonTarget buttonTarget)
+    {
+        if (Instance is { } instance && !instance._targets.Contains(buttonTarget))
+        {
+            instance._targets.Add(buttonTarget);
+        }
+    }
+
+    public static void Unregister(BackButtonTarget buttonTarget) => Instance?._targets.Remove(buttonTarget);
+
+    /// <summary>The back key went up in this frame: Escape, the platform's back key or the mouse's back button.</summary>
+    public static bool WasBackKeyReleased =>
+        Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back) || Input.GetMouseButtonUp(MouseButton.Back);
+
+    protected override void LateUpdate()
+    {
+        if (TutorialService.IsTutorialRunning || !WasBackKeyReleased)
+        {
+            return;
+        }
+        bool noButtonHeld = TouchManager.Instance is not { } touch || !IsAlive(touch) || touch.CurrentlyPressedButton is null;
+        if (noButtonHeld && !TapBlocker.Instance.IsActive)
+        {
+            var targets = _targets.ToArray();
+            Log.Info("Back key: " + targets.Length + " targets");
+            if (targets.Length > 0 || _isCloseAppDialogOpen)
+            {
+                foreach (var target in targets)
+                {
+                    if (IsAlive(target)) target.PressDown();
+                }
+            }
+            else
+            {
+                ShowCloseAppDialog();
+            }
+        }
+        // All presses first, then all releases; a target without a press ignores its release.
+        foreach (var target in _targets.ToArray())
+        {
+            if (IsAlive(target)) target.Release();
+        }
+    }
+
+    private void ShowCloseAppDialog()
+    {
+        _isCloseAppDialogOpen = true;
+        Model.DisplaySimpleDialog(
+            Localization.GetLocalizedOrDefaultValue("back_btn_quit_app_header", "アプリを終了", "Closing the App"),
+            Localization.GetLocalizedOrDefaultValue("back_btn_quit_app_text", "本当にアプリを終了しますか？", "Are you sure you want to exit?"),
+            new[]
+            {
+                CommonDialogButtonData.Cancel(null, () => _isCloseAppDialogOpen = false),
+                CommonDialogButtonData.Ok(null, () =>
+                {
+                    _isCloseAppDialogOpen = false;
+                    Application.Quit();
+                }, isInteractable: true, disableSeconds: 0),
+            },
+            displayReturnButton: false);
+    }
+
+    internal static void ResetForTests()
+    {
+        if (_backButton is not null && IsAlive(_backButton))
+        {
+            Destroy(_backButton.GameObject);
+        }
+        _backButton = null;
+    }
+}
+
+/// <summary>Marks the on-screen button that stands for going back; registered with the back key while enabled.</summary>
+public sealed class BackButtonTarget : ScriptBehaviour
+{
+    private static readonly List<RaycastResult> _raycastResultList = new();
+
+    private PointerEventData? _pointerEventData;
+
+    protected override void OnEnable() => BackButton.Register(this);
+
+    protected override void OnDisable() => BackButton.Unregister(this);
+
+    protected override void OnDestroy() => BackButton.Unregister(this);
+
+    public void PressDown()
+    {
+        var eventData = new PointerEventData
+        {
+            Button = MouseButton.Left,
+            Position = GetCenterPosition(RectTransform),
+            EligibleForClick = true,
+        };
+        eventData.PressPosition = eventData.Position;
+        _pointerEventData = eventData;
+        GameObject? hit = null;
+        try
+        {
+            EventSystem.Current.RaycastAll(eventData.Position, _raycastResultList);
+            foreach (var result in _raycastResultList)
+            {
+                if (result.GameObject is not null)
+                {
+                    hit = result.GameObject;
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            _raycastResultList.Clear();
+        }
+        if (hit is null)
+        {
+            return;
+        }
+        // Only a press whose handler is this target itself counts; any other handler means it is covered.
+        var handler = ExecuteEvents.GetEventHandler<IPointerDownHandler>(hit);
+        if (!ReferenceEquals(handler, GameObject))
+        {
+            return;
+        }
+        eventData.PointerPress = GameObject;
+        eventData.RawPointerPress = hit;
+        ExecuteEvents.Execute(GameObject, eventData, ExecuteEvents.PointerDownHandler);
+    }
+
+    public void Release()
+    {
+        var eventData = _pointerEventData;
+        _pointerEventData = null;
+        if (eventData?.PointerPress is not { } pressed)
+        {
+            return;
+        }
+        ExecuteEvents.Execute(pressed, eventData, ExecuteEvents.PointerUpHandler);
+        ExecuteEvents.Execute(pressed, eventData, ExecuteEvents.PointerClickHandler);
+    }
+
+    /// <summary>The centre of the rectangle in world space, whatever its pivot; rotation is ignored.</summary>
+    public static Vector2 GetCenterPosition(RectTransform rectTransform)
+    {
+        var position = rectTransform.Position;
+        var pivot = rectTransform.Pivot;
+        if (Vector2.DistanceSquared(pivot, new Vector2(0.5f, 0.5f)) < 1e-10f)
+        {
+            return new Vector2(position.X, position.Y);
+        }
+        var size = rectTransform.Rect.Size;
+        var scale = rectTransform.LossyScale;
+        var p = Vector2.Clamp(pivot, Vector2.Zero, Vector2.One);
+        // Layout space runs y-down with the pivot measured from the top-left, so the same formula holds per axis.
+        return new Vector2(
+            position.X + size.X / 2 * scale.X * (1 - 2 * p.X),
+            position.Y + size.Y / 2 * scale.Y * (1 - 2 * p.Y));
+    }
+}
