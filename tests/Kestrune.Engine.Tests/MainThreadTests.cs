@@ -46,6 +46,22 @@ public sealed class MainThreadTests : IDisposable
     }
 
     [Fact]
+    public void Game_code_invoked_from_a_test_resumes_in_the_frame_loop()
+    {
+        var resumedInFrame = false;
+        var task = _host.Invoke(async () =>
+        {
+            await GameDelay.Seconds(0.5f);
+            resumedInFrame = EngineLoop.Current.IsInFrame;
+        });
+        _host.Step(0.4f);
+        Assert.False(task.IsCompleted);
+        _host.Step(0.2f);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(resumedInFrame);
+    }
+
+    [Fact]
     public void Work_posted_from_another_thread_runs_in_the_next_frame_on_the_main_thread()
     {
         var ran = -1;

@@ -59,6 +59,34 @@ public sealed class HeadlessHost : EngineHost
         RunFrame(seconds);
     }
 
+    /// <summary>
+    /// Runs game code from a test as the engine would run it: on the main-thread context, so what it awaits
+    /// resumes in the frame loop (not on a pool thread or the test framework's context).
+    /// </summary>
+    public void Invoke(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Starts async game code with <see cref="Invoke"/> and returns its task; step frames to let it run.</summary>
+    public Task Invoke(Func<Task> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        Task? task = null;
+        Invoke(() => { task = work(); });
+        return task!;
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within <paramref name="maxFrames"/>.</summary>
     public bool StepUntil(Func<bool> condition, int maxFrames = 600)
     {
