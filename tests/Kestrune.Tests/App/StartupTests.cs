@@ -115,6 +115,20 @@ public class StartupTests
     }
 
     [Fact]
+    public void TheLocalPushTokenArrivesOnTheMainThreadAndHooksUpCrashReports()
+    {
+        using var shell = new ShellHost(services: (p, folder) => p.Services with
+        {
+            Push = new LocalPushService(folder, span => GameDelay.Seconds((float)span.TotalSeconds, realtime: true)),
+        });
+        Assert.Empty(shell.Platform.Crash.UserIds);
+        // Two round trips of the stand-in: the first token, then the fetch.
+        shell.Host.Step(2 * (float)LocalPushService.TokenDelay.TotalSeconds + 0.1f);
+        Assert.NotNull(Kestrune.Login.RemoteNotificationService.LatestToken);
+        Assert.Equal([CrashReportHelper.NoUserId], shell.Platform.Crash.UserIds);
+    }
+
+    [Fact]
     public void ADueLocalNotificationShowsAsTheBanner()
     {
         using var shell = new ShellHost();

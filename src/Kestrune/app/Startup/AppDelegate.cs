@@ -40,6 +40,21 @@ public sealed class AppDelegate : ScriptBehaviour
     [StartHook(StartStage.BeforeFirstScene, order: 100)]
     public static void OnInitializeBeforeSceneLoad()
     {
+        // The engine may call this outside a frame: what the steps start must still resume on the main thread.
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try
+        {
+            RunBeforeSceneLoadSteps();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+    }
+
+    private static void RunBeforeSceneLoadSteps()
+    {
         s_completedSteps.Clear();
         Step("ReleaseLogger", () => Log.Handler = new ReleaseLogger(DeveloperLogHandler));
         Step("TargetFrameRate", () => Application.TargetFrameRate = TargetFrameRate);
