@@ -566,6 +566,8 @@ UI_LABELS = [
     ("ui_item_sales_level", "販売レベル", "Sales Level"),
     ("ui_item_grade", "グレード", "Grade"),
     ("ui_return", "戻る", "Back"),
+    ("ui_sound_reset", "初期設定に戻す", "Reset to Default"),
+    ("ui_notification_service", "運営からのお知らせ", "News from the shop"),
     ("ui_next", "次へ", "Next"),
     ("shelf_lv_upgrade", "棚の追加", "More Shelves"),
     ("capacity_lv_upgrade", "棚の拡張", "Bigger Shelves"),

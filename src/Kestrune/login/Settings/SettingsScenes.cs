@@ -1,0 +1,13 @@
+namespace Kestrune.Settings;
+
+/// <summary>Registers the settings screens with the engine.</summary>
+public static class SettingsScenes
+{
+    /// <summary>After the shell's own scenes (order 0), before the app's start hook (order 100).</summary>
+    [StartHook(StartStage.BeforeFirstScene, order: 20)]
+    public static void RegisterAll()
+    {
+        SceneManager.RegisterScene(SoundSettingsModel.SceneName, _ => SoundSettingsSlider.BuildScene());
+        SceneManager.RegisterScene(NotificationSettingsModel.SceneName, _ => NotificationSettingsView.BuildScene());
+    }
+}

@@ -1,0 +1,322 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Engine.Audio;
+using Kestrune.Login;
+
+namespace Kestrune.Settings;
+
+/// <summary>The rules of one channel's setting. The stored record is immutable, so each rule answers the new record.</summary>
+public static class SoundSettingsRules
+{
+    public const int MinVolume = 0;
+    public const int MaxVolume = 10;
+
+    /// <summary>The volume handed to an audio source (0 to 1).</summary>
+    public static float ComponentVolume(this SoundSettingsData data) => data.Volume / (float)MaxVolume;
+
+    /// <summary>A new volume; volume 0 is the muted channel.</summary>
+    public static SoundSettingsData WithVolume(this SoundSettingsData data, int volume)
+    {
+        volume = Math.Clamp(volume, MinVolume, MaxVolume);
+        return data with { Volume = volume, IsMuted = volume == 0 };
+    }
+
+    /// <summary>Mutes or unmutes. Unmuting a channel at volume 0 gives it the default volume: otherwise the switch
+    /// would turn off and the channel still play nothing, and the screen would show it muted again.</summary>
+    public static SoundSettingsData WithIsMuted(this SoundSettingsData data, bool isMuted)
+    {
+        if (!isMuted && data.Volume == 0)
+        {
+            return new SoundSettingsData(SoundSettingsData.DefaultIsMuted, SoundSettingsData.DefaultVolume);
+        }
+        return data with { IsMuted = isMuted };
+    }
+
+    public static SoundSettingsData Defaults { get; } = new(SoundSettingsData.DefaultIsMuted, SoundSettingsData.DefaultVolume);
+
+    /// <summary>Muted, or at volume 0: the channel plays nothing and the screen shows it muted.</summary>
+    public static bool IsSilent(this SoundSettingsData data) => data.IsMuted || data.Volume == 0;
+}
+
+/// <summary>The sound settings screen "SoundSettings": volume and mute of music and sound effects.
+/// Every change is stored, then applied to the sound player, then shown.</summary>
+public sealed class SoundSettingsModel : StackedSceneModel
+{
+    public const string SceneName = "SoundSettings";
+
+    public override string SceneNameString => SceneName;
+
+    public static readonly IReadOnlyList<SoundType> SoundTypes = Enum.GetValues<SoundType>().OrderBy(t => (int)t).ToArray();
+
+    public Dictionary<SoundType, SoundSettingsData> SoundSettingsDictionary { get; } = new();
+
+    public Action<SoundType, SoundSettingsData>? OnUpdateSoundSettings { get; set; }
+
+    protected override void Init()
+    {
+    }
+
+    public void OnSubscriptionComplete()
+    {
+        foreach (var type in SoundTypes)
+        {
+            SoundSettingsDictionary[type] = GameSetting.GetSoundSettings(type);
+            ReportUpdateSoundSettings(type);
+        }
+    }
+
+    public void SetVolume(SoundType type, int volume) => Change(type, SoundSettingsDictionary[type].WithVolume(volume));
+
+    public void SetIsMuted(SoundType type, bool isMuted) => Change(type, SoundSettingsDictionary[type].WithIsMuted(isMuted));
+
+    public void ResetDefaultSettings()
+    {
+        foreach (var type in SoundTypes)
+        {
+            Change(type, SoundSettingsRules.Defaults);
+        }
+    }
+
+    private void Change(SoundType type, SoundSettingsData data)
+    {
+        SoundSettingsDictionary[type] = data;
+        SaveSoundSettingsToLocalStorage(type);
+        ApplySoundSettings(type);
+        ReportUpdateSoundSettings(type);
+    }
+
+    public void ApplySoundSettings(SoundType type)
+    {
+        var data = SoundSettingsDictionary[type];
+        SoundManager.Instance.SetIsMuted(type, data.IsMuted);
+        SoundManager.Instance.SetVolumeScale10(type, data.Volume);
+    }
+
+    /// <summary>Stores the channel and writes the preferences file, so the setting survives a crash as well as a restart.</summary>
+    public void SaveSoundSettingsToLocalStorage(SoundType type)
+    {
+        var data = SoundSettingsDictionary[type];
+        LocalDataWrapper.SetInt(PrefsKey.VolumeKeyDictionary[type], data.Volume);
+        LocalDataWrapper.SetBool(PrefsKey.IsMutedKeyDictionary[type], data.IsMuted);
+        LocalDataWrapper.Save();
+    }
+
+    public void ReportUpdateSoundSettings(SoundType type) => OnUpdateSoundSettings?.Invoke(type, SoundSettingsDictionary[type]);
+
+    public void ReturnToSettings() => UnloadStackedScene();
+}
+
+public sealed class SoundSettingsView : View
+{
+    public Dictionary<SoundType, SoundSettingsSlider> SliderDictionary { get; } = new();
+    public SoundSettingsSlider? SoundEffectsVolumeSlider { get; set; }
+    public SoundSettingsSlider? MusicVolumeSlider { get; set; }
+    public KSButton? ResetToDefaultButton { get; set; }
+    public KSButton? ReturnButton { get; set; }
+
+    public override void Init()
+    {
+        if (MusicVolumeSlider is not null) SliderDictionary[SoundType.Music] = MusicVolumeSlider;
+        if (SoundEffectsVolumeSlider is not null) SliderDictionary[SoundType.SoundEffects] = SoundEffectsVolumeSlider;
+    }
+
+    public void UpdateVolume(SoundType type, SoundSettingsData data)
+    {
+        if (SliderDictionary.TryGetValue(type, out var slider))
+        {
+            slider.UpdateInformation(data);
+        }
+    }
+}
+
+public sealed class SoundSettingsPresenter : StackedScenePresenter<SoundSettingsModel, SoundSettingsView>
+{
+    protected override void BindModelStacked() => Model.OnUpdateSoundSettings = View.UpdateVolume;
+
+    protected override void BindView()
+    {
+        foreach (var (type, slider) in View.SliderDictionary)
+        {
+            var channel = type;
+            slider.OnToggleValueChanged = isMuted => Model.SetIsMuted(channel, isMuted);
+            slider.OnSliderValueChanged = volume => Model.SetVolume(channel, volume);
+        }
+        View.ResetToDefaultButton?.onClick.AddListener(Model.ResetDefaultSettings);
+        View.ReturnButton?.onClick.AddListener(Model.ReturnToSettings);
+    }
+
+    protected override Task PostBindStackedAsync()
+    {
+        Model.OnSubscriptionComplete();
+        return Task.CompletedTask;
+    }
+}
+
+/// <summary>One channel's row: the volume slider (0 to 10), the volume as a number and the mute switch.
+/// A muted channel shows 0 while its stored volume stays.</summary>
+public sealed class SoundSettingsSlider : ScriptBehaviour
+{
+    public const int VolumeDisplayWhenMuted = 0;
+
+    public Color ActiveColor { get; set; } = new(1f, 1f, 1f, 1f);
+    public Color InactiveColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public Image? BackgroundImage { get; set; }
+    public Text? VolumeLabel { get; set; }
+    public Toggle? MuteToggle { get; set; }
+    public Slider? SliderComponent { get; set; }
+    public Image? SliderHandle { get; set; }
+    /// <summary>Played after every change, so on the effects channel it sounds at the new setting.</summary>
+    public AudioClip? SoundEffect { get; set; }
+
+    public Action<int>? OnSliderValueChanged { get; set; }
+    public Action<bool>? OnToggleValueChanged { get; set; }
+
+    private bool _subscribed;
+
+    protected override void Awake() => Subscribe();
+
+    /// <summary>Listens to the slider and the switch (once).</summary>
+    public void Subscribe()
+    {
+        if (_subscribed)
+        {
+            return;
+        }
+        _subscribed = true;
+        SliderComponent?.OnValueChanged.AddListener(value => ReportSliderValueChanged((int)MathF.Round(value)));
+        MuteToggle?.OnValueChanged.AddListener(ReportToggleValueChanged);
+    }
+
+    public void ReportSliderValueChanged(int value)
+    {
+        OnSliderValueChanged?.Invoke(value);
+        SoundManager.Instance.PlaySoundEffect(SoundEffect);
+    }
+
+    public void ReportToggleValueChanged(bool isOn)
+    {
+        OnToggleValueChanged?.Invoke(isOn);
+        SoundManager.Instance.PlaySoundEffect(SoundEffect);
+    }
+
+    public void UpdateInformation(SoundSettingsData data)
+    {
+        UpdateVolumeDisplay(data.Volume);
+        if (!data.IsSilent())
+        {
+            Unmute();
+        }
+        else
+        {
+            Mute();
+        }
+    }
+
+    public void UpdateVolumeDisplay(int volume)
+    {
+        SliderComponent?.SetValueWithoutNotify(volume);
+        if (VolumeLabel is not null)
+        {
+            VolumeLabel.Value = volume.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void Mute()
+    {
+        MuteToggle?.SetIsOnWithoutNotify(true);
+        Tint(InactiveColor);
+        UpdateVolumeDisplay(VolumeDisplayWhenMuted);
+    }
+
+    public void Unmute()
+    {
+        MuteToggle?.SetIsOnWithoutNotify(false);
+        Tint(ActiveColor);
+    }
+
+    private void Tint(Color color)
+    {
+        if (SliderHandle is not null) SliderHandle.TintColor = color;
+        if (BackgroundImage is not null) BackgroundImage.TintColor = color;
+    }
+
+    /// <summary>Builds one channel's row inside <paramref name="panel"/> with its top edge at <paramref name="top"/>.</summary>
+    public static SoundSettingsSlider Build(GameObject panel, string name, string labelKey, float panelWidth, float top)
+    {
+        const float rowHeight = 300f;
+        var row = Ui.Rect(panel, name, new Vector2(panelWidth / 2f, top + rowHeight / 2f), new Vector2(panelWidth - 80f, rowHeight));
+        float width = panelWidth - 80f;
+        var background = Ui.Panel(row, new Color(0.95f, 0.9f, 0.82f));
+
+        var caption = Ui.Rect(row, "Caption", new Vector2(220f, 60f), new Vector2(380f, 80f));
+        SettingsUi.Label(caption, labelKey, 44, SettingsUi.Ink, TextAnchor.MiddleLeft).Bold = true;
+
+        var muteCaption = Ui.Rect(row, "MuteCaption", new Vector2(width - 330f, 60f), new Vector2(200f, 80f));
+        SettingsUi.Label(muteCaption, "ui_sound_mute", 36, SettingsUi.Ink, TextAnchor.MiddleRight);
+        var mute = SettingsUi.Switch(row, "Mute", new Vector2(width - 130f, 60f));
+
+        // The bar the player drags along, the fill up to the value and the handle at the value.
+        var bar = Ui.Rect(row, "Bar", new Vector2((width - 140f) / 2f + 30f, 190f), new Vector2(width - 200f, 36f));
+        Ui.Panel(bar, SettingsUi.Track);
+        var fill = Ui.Child(bar, "Fill");
+        Ui.Panel(fill, SettingsUi.Accent, raycastTarget: false);
+        var handleArea = Ui.Child(bar, "HandleArea");
+        handleArea.Transform.Stretch();
+        var handle = Ui.Child(handleArea, "Handle");
+        handle.Transform.SizeDelta = new Vector2(72f, 0f);
+        handle.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        var handleImage = Ui.Panel(handle, Color.White);
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = fill.Transform;
+        slider.HandleRect = handle.Transform;
+        slider.MinValue = SoundSettingsRules.MinVolume;
+        slider.MaxValue = SoundSettingsRules.MaxVolume;
+        slider.WholeNumbers = true;
+        // The handle spans the bar's height plus this much: 72 x 72 on a 36 high bar.
+        handle.Transform.SizeDelta = new Vector2(72f, 36f);
+
+        var number = Ui.Rect(row, "Volume", new Vector2(width - 70f, 190f), new Vector2(100f, 80f));
+        var label = Ui.Label(number, "Text", "", 48, SettingsUi.Ink);
+        label.Bold = true;
+
+        var view = row.AddComponent<SoundSettingsSlider>();
+        view.BackgroundImage = background;
+        view.VolumeLabel = label;
+        view.MuteToggle = mute;
+        view.SliderComponent = slider;
+        view.SliderHandle = handleImage;
+        return view;
+    }
+
+    /// <summary>Builds the scene "SoundSettings".</summary>
+    public static void BuildScene()
+    {
+        var panelSize = new Vector2(980f, 1160f);
+        var (root, panel) = SettingsUi.StackedScreen(SoundSettingsModel.SceneName, "ui_settings_sound", panelSize);
+        root.AddComponent<SoundSettingsModel>();
+        var view = root.AddComponent<SoundSettingsView>();
+        view.MusicVolumeSlider = Build(panel, "Music", "ui_sound_bgm", panelSize.X, 190f);
+        view.SoundEffectsVolumeSlider = Build(panel, "SoundEffects", "ui_sound_se", panelSize.X, 530f);
+        view.ResetToDefaultButton = SettingsUi.Button(panel, "Reset", new Vector2(panelSize.X / 2f, 920f), new Vector2(560f, 120f),
+            SettingsUi.Accent, "ui_sound_reset");
+        view.ReturnButton = SettingsUi.Button(panel, "Return", new Vector2(panelSize.X / 2f, 1070f), new Vector2(420f, 110f),
+            SettingsUi.Neutral, "ui_return");
+        view.ReturnButton.SelectedAudioClipName = "Return";
+        SettingsUi.AddCrossfade(root, view);
+        root.AddComponent<SoundSettingsPresenter>();
+        LoadClipAsync(view).LogExceptionsFromTaskAsync();
+    }
+
+    private static async Task LoadClipAsync(SoundSettingsView view)
+    {
+        var clip = await KSAssetLoader.Instance.LoadAssetOnceAsync<AudioClip>(KSButtonAssetDatabase.AudioEffectAssetName.Select);
+        foreach (var slider in new[] { view.MusicVolumeSlider, view.SoundEffectsVolumeSlider })
+        {
+            if (slider is not null && IsAlive(slider))
+            {
+                slider.SoundEffect = clip;
+            }
+        }
+    }
+}
