@@ -221,6 +221,24 @@ public sealed class PersistentLayerTests : IDisposable
         Assert.DoesNotContain(GameObject.FindObjectsOfType<KSButton>(), b => b.GameObject.Name == button);
     }
 
+    [Fact]
+    public void NewTextsRefreshEveryLocalizedTextOfTheCanvasAndTheHints()
+    {
+        var text = new GameObject("Label", View.Canvas!.RectTransform).AddComponent<CountingText>();
+        text.GameObject.SetActive(false);
+        int hints = Kestrune.Home.HintTextService.ResetCount;
+        GameDataHooks.RaiseLocalizationReloaded();
+        Assert.Equal(1, text.Updates);
+        Assert.Equal(hints + 1, Kestrune.Home.HintTextService.ResetCount);
+    }
+
+    private sealed class CountingText : ScriptBehaviour, ILocalizedText
+    {
+        public int Updates { get; private set; }
+
+        public void ForceUpdate() => Updates++;
+    }
+
     private sealed class Probe : Model
     {
         protected override void Init()
