@@ -88,6 +88,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Moving_the_data_folder_saves_what_the_default_store_had_not_written()
+    {
+        var previousOverride = DataPaths.Override;
+        try
+        {
+            DataPaths.Override = Path.Combine(_dir, "first");
+            PreferenceStore.Default.SetInt("coins", 42);
+            DataPaths.Override = Path.Combine(_dir, "second");
+            Assert.False(PreferenceStore.Default.HasKey("coins"));
+            Assert.Equal(42, new PreferenceStore(Path.Combine(_dir, "first", PreferenceStore.DefaultFileName)).GetInt("coins"));
+        }
+        finally
+        {
+            DataPaths.Override = previousOverride;
+        }
+    }
+
+    [Fact]
     public void Data_folder_follows_override_then_environment()
     {
         var previousEnv = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable);

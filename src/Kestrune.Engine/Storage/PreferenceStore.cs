@@ -36,6 +36,18 @@ public sealed class PreferenceStore
             var path = Path.Combine(DataPaths.PersistentDataPath, DefaultFileName);
             if (s_default is null || s_defaultPath != path)
             {
+                // The data folder moved: keep what the old store had not written yet.
+                if (s_default is { IsDirty: true } old)
+                {
+                    try
+                    {
+                        old.Save();
+                    }
+                    catch (IOException ex)
+                    {
+                        Log.Warning($"Could not save preferences to {old.FilePath} before switching folders: {ex.Message}");
+                    }
+                }
                 s_default = new PreferenceStore(path);
                 s_defaultPath = path;
             }
