@@ -6,7 +6,7 @@ Each table is built by one function; names and descriptions of ids are collected
 
 import json
 
-UPDATED_AT = 2026122701  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122702  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 
