@@ -335,7 +335,7 @@ public sealed class FooterButton : ScriptBehaviour, IButtonDescription
 
         var highlight = Ui.Rect(go, "Highlight", new Vector2(FooterView.ButtonWidth / 2, FooterView.Height / 2),
             new Vector2(FooterView.ButtonWidth - 16, FooterView.Height - 16));
-        component._buttonBackgroundHighlightImage = Ui.Panel(highlight, new Color(0.98f, 0.86f, 0.55f, 0.35f), raycastTarget: false);
+        component._buttonBackgroundHighlightImage = Ui.Panel(highlight, new Color(0.45f, 0.35f, 0.56f), raycastTarget: false);
         component._buttonBackgroundHighlightImage.Color = component._buttonBackgroundHighlightImage.Color with { A = 0f };
 
         var icon = Ui.Rect(go, "Icon", new Vector2(FooterView.ButtonWidth / 2, 62), new Vector2(92, 92));
