@@ -316,7 +316,10 @@ public sealed class ApertureGraphic : Graphic
         float radius = Math.Max(0f, _properties[ApertureSizePropertyName]);
         float blur = Math.Max(0f, _properties[BlurSizePropertyName]);
         using var path = new SKPath { FillType = SKPathFillType.EvenOdd };
-        path.AddRect(skRect);
+        // The outer edge lies beyond the screen, so the blur softens only the aperture.
+        var outer = skRect;
+        outer.Inflate(blur * 3f + 1f, blur * 3f + 1f);
+        path.AddRect(outer);
         if (radius > 0f)
         {
             path.AddCircle(skRect.MidX, skRect.MidY, radius);
