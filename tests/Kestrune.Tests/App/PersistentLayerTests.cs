@@ -222,14 +222,12 @@ public sealed class PersistentLayerTests : IDisposable
     }
 
     [Fact]
-    public void NewTextsRefreshEveryLocalizedTextOfTheCanvasAndTheHints()
+    public void NewTextsRefreshEveryLocalizedTextOfTheCanvasInactiveOnesToo()
     {
         var text = new GameObject("Label", View.Canvas!.RectTransform).AddComponent<CountingText>();
         text.GameObject.SetActive(false);
-        int hints = Kestrune.Home.HintTextService.ResetCount;
-        GameDataHooks.RaiseLocalizationReloaded();
+        View.ForceUpdateLocalizationTexts();
         Assert.Equal(1, text.Updates);
-        Assert.Equal(hints + 1, Kestrune.Home.HintTextService.ResetCount);
     }
 
     private sealed class CountingText : ScriptBehaviour, ILocalizedText

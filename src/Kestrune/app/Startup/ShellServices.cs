@@ -24,20 +24,6 @@ public static class ShellServices
             ReportToCrashLog = ApiResponseHandler.Services.ReportToCrashLog,
         };
         CrashReportHelper.GetUserCode = () => GameSetting.UserCode;
-        if (!s_listensForTexts)
-        {
-            s_listensForTexts = true;
-            GameDataHooks.LocalizationReloaded += OnLocalizationReloaded;
-        }
-    }
-
-    private static bool s_listensForTexts;
-
-    /// <summary>New texts are in place: the hints take theirs again and the persistent canvas redraws its own.</summary>
-    private static void OnLocalizationReloaded()
-    {
-        Home.HintTextService.ResetLocalizationValues();
-        PersistentView.Instance.ForceUpdateLocalizationTexts();
     }
 
     /// <summary>Opens the message dialog that only its buttons close (no return button, no outside tap).</summary>
