@@ -146,6 +146,32 @@ public sealed class PersistentLayerTests : IDisposable
     }
 
     [Fact]
+    public void TheIsolatorBlocksCanvasesBelowItsOrderAndLeavesTheOnesAbove()
+    {
+        var clicks = new List<string>();
+        KSButton Button(string name, int order, float y)
+        {
+            var go = Ui.Rect(Ui.Canvas(name, order), name, new System.Numerics.Vector2(540, y), new System.Numerics.Vector2(400, 200));
+            Ui.Panel(go, Color.Gray);
+            var button = go.AddComponent<KSButton>();
+            button.onClick.AddListener(() => clicks.Add(name));
+            return button;
+        }
+        Button("below", DialogIsolator.SortingOrder - 99, 600);
+        Button("above", DialogIsolator.SortingOrder + 101, 1000);
+        _shell.Host.StepFrames(1);
+        using (DialogIsolator.CreateScope())
+        {
+            _shell.Host.StepFrames(1);
+            _shell.Host.Tap(540, 600);
+            _shell.Host.Tap(540, 1000);
+        }
+        _shell.Host.StepFrames(1);
+        _shell.Host.Tap(540, 600);
+        Assert.Equal(["above", "below"], clicks);
+    }
+
+    [Fact]
     public void BarsToastAndDebugButton()
     {
         View.ShowFooter(true);
