@@ -136,4 +136,41 @@ public sealed class DrawingTests : IDisposable
         Assert.True(differing < 60, $"{differing} pixels differ");
         Assert.Equal(new SKColor(255, 128, 64), cached.GetPixel(270, 480));
     }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, true)]
+    [InlineData(TextAnchor.MiddleCenter, false)]
+    [InlineData(TextAnchor.LowerRight, true)]
+    public void The_cached_copy_of_a_text_looks_like_its_direct_draw(TextAnchor alignment, bool wrap)
+    {
+        var text = new GameObject("t", Ui.Canvas().Transform).AddComponent<Text>();
+        text.RectTransform.SizeDelta = new Vector2(300, 200);
+        text.Value = "錬金術師の店 alchemy shop, open every day";
+        text.FontSize = 44;
+        text.Alignment = alignment;
+        text.Wrap = wrap;
+        text.Color = Color.Red;
+        _host.StepFrames(1);
+        using var direct = _host.Capture();
+        _host.StepFrames(1);
+        _host.RenderNow();
+        _host.StepFrames(1);
+        using var cached = _host.Capture();
+
+        var ink = 0;
+        var differing = 0;
+        for (var y = 0; y < direct.Height; y++)
+            for (var x = 0; x < direct.Width; x++)
+            {
+                var a = direct.GetPixel(x, y);
+                var b = cached.GetPixel(x, y);
+                if (a.Red > 128)
+                    ink++;
+                if (Math.Abs(a.Red - b.Red) > 96)
+                    differing++;
+            }
+        Assert.True(ink > 300, $"{ink} inked pixels");
+        // The copy keeps the glyphs' sub-pixel place, so it matches all but a stray pixel.
+        Assert.True(differing <= ink / 50, $"{differing} of {ink} pixels differ");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace Kestrune.Engine;
@@ -93,6 +94,87 @@ public class Text : Graphic
         var color = EffectiveColor;
         if (color.A * alpha <= 0f)
             return;
+        DrawLines(canvas, color.ToSKColor(alpha));
+    }
+
+    // Device-resolution copy of the drawn lines, reused while the text, its box, size and colour stay the same:
+    // a copy of pixels costs less than drawing the glyphs again.
+    private readonly record struct DeviceKey(string Value, float FontSize, bool Bold, TextAnchor Alignment, bool Wrap,
+        TextOverflow Overflow, float LineSpacing, Rect Local, float ScaleX, float ScaleY, SKColor Rgb, float FracX, float FracY);
+
+    private const int MaxDeviceCopySide = 4096;
+    private SKImage? _deviceImage;
+    private DeviceKey _deviceKey;
+    private DeviceKey? _previousKey;
+
+    internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
+    {
+        if (_value.Length == 0)
+            return true;
+        if (toDevice.M12 != 0 || toDevice.M21 != 0 || toDevice.M11 <= 0 || toDevice.M22 <= 0)
+            return false;
+        var color = EffectiveColor;
+        var a = color.A * alpha;
+        if (a <= 0f)
+            return true;
+        var rect = RectTransform.Rect;
+        var bounds = LocalBounds(rect);
+        // Glyphs are thin: keep their sub-pixel place by drawing the copy at the same fraction of a pixel.
+        var x = bounds.XMin * toDevice.M11 + toDevice.M31;
+        var y = bounds.YMin * toDevice.M22 + toDevice.M32;
+        var ix = MathF.Floor(x);
+        var iy = MathF.Floor(y);
+        var key = new DeviceKey(_value, FontSize, Bold, Alignment, Wrap, Overflow, LineSpacing, rect, toDevice.M11, toDevice.M22,
+            new Color(color.R, color.G, color.B, 1f).ToSKColor(), x - ix, y - iy);
+        if (_deviceImage is null || _deviceKey != key)
+        {
+            // Copy only a look that held since the last frame; one that changes every frame is drawn directly.
+            var stable = _previousKey == key;
+            _previousKey = key;
+            if (!stable)
+                return false;
+            var w = (int)MathF.Ceiling(bounds.Width * toDevice.M11) + 2;
+            var h = (int)MathF.Ceiling(bounds.Height * toDevice.M22) + 2;
+            if (w > MaxDeviceCopySide || h > MaxDeviceCopySide)
+                return false;
+            _deviceImage?.Dispose();
+            _deviceImage = null;
+            using (var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+            {
+                var c = surface.Canvas;
+                c.Clear(SKColors.Transparent);
+                c.Translate(key.FracX, key.FracY);
+                c.Scale(toDevice.M11, toDevice.M22);
+                c.Translate(-bounds.XMin, -bounds.YMin);
+                DrawLines(c, key.Rgb);
+                var image = surface.Snapshot();
+                _deviceImage = image.ToRasterImage(true) ?? image;
+            }
+            _deviceKey = key;
+        }
+        var paint = SharedPaint;
+        paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
+        canvas.DrawImage(_deviceImage, ix, iy, paint);
+        return true;
+    }
+
+    /// <summary>Where the lines may put ink in local space: the box and the text block, with room for overhangs.</summary>
+    private Rect LocalBounds(Rect rect)
+    {
+        var layout = Layout(WrapWidth);
+        var pad = FontSize * 0.5f;
+        var width = Math.Max(rect.Width, layout.Width);
+        var height = Math.Max(rect.Height, layout.Height);
+        // Alignment may push the block out on either side of the box; cover both.
+        var x0 = Math.Min(rect.XMin, rect.XMax - width) - pad;
+        var x1 = Math.Max(rect.XMax, rect.XMin + width) + pad;
+        var y0 = Math.Min(rect.YMin, rect.YMax - height) - pad;
+        var y1 = Math.Max(rect.YMax, rect.YMin + height) + pad;
+        return Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1));
+    }
+
+    private void DrawLines(SKCanvas canvas, SKColor paintColor)
+    {
         var rect = RectTransform.Rect;
         var layout = Layout(WrapWidth);
         var lines = layout.Lines;
@@ -120,7 +202,7 @@ public class Text : Graphic
             _ => rect.YMax - blockHeight,
         };
         var paint = SharedPaint;
-        paint.Color = color.ToSKColor(alpha);
+        paint.Color = paintColor;
         using var ellipsisFont = ellipsis ? TextLayout.MakeFont(FontSize, Bold) : null;
         for (var i = 0; i < count; i++)
         {
@@ -157,6 +239,8 @@ public class Text : Graphic
 
     internal override void InternalDestroy()
     {
+        _deviceImage?.Dispose();
+        _deviceImage = null;
         _layout?.Dispose();
         _measureLayout?.Dispose();
         _layout = _measureLayout = null;
