@@ -124,7 +124,8 @@ public sealed class KSButtonTests : IDisposable
                 Assert.Equal(0, _longPresses);
                 break;
             case "drag in a list":
-                _shell.Host.Drag(C, C - new Vector2(0, 250), steps: 10);
+                // A short drag: the button moves with the list and stays under the finger.
+                _shell.Host.Drag(C, C - new Vector2(0, 150), steps: 10);
                 Assert.True(_list.ScrollOffset.Y > offsetBefore + 100, $"the list did not scroll: {_list.ScrollOffset.Y}");
                 break;
             case "disabled while held, then another button":
