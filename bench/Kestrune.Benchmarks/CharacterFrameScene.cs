@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
@@ -17,26 +16,11 @@ public static class CharacterFrameScene
     public const int CharacterCount = 20;
     public const int TextCount = 30;
 
-    private const int WarmupFrames = 60;
-    private const int MeasuredFrames = 600;
-
     private static readonly string[] Animations = ["idle", "walk", "bow", "talk", "wavehand", "idle_smile", "walk_smile", "welcomeback", "get", "search_rock"];
 
-    public static HeadlessHost Create(int width, int height)
-    {
-        var host = new HeadlessHost(width, height);
-        SceneManager.RegisterScene("CharacterBench", Build);
-        SceneManager.LoadSceneAsync("CharacterBench");
-        host.StepFrames(2);
-        host.RenderNow();
-        return host;
-    }
+    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "CharacterBench", Build);
 
-    public static void Frame(HeadlessHost host)
-    {
-        host.StepFrame();
-        host.RenderNow();
-    }
+    public static void Frame(HeadlessHost host) => FrameScene.Frame(host);
 
     private static void Build(Scene scene)
     {
@@ -79,18 +63,9 @@ public static class CharacterFrameScene
         foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
         {
             using var host = Create(w, h);
-            for (var i = 0; i < WarmupFrames; i++)
-                Frame(host);
-            var samples = new double[MeasuredFrames];
-            for (var i = 0; i < MeasuredFrames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                Frame(host);
-                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            Array.Sort(samples);
+            var samples = FrameTiming.Measure(_ => Frame(host));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{w}x{h}: {CharacterCount} characters + {TextCount} texts, median {samples[MeasuredFrames / 2]:0.00} ms, p90 {samples[MeasuredFrames * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms"));
+                $"{w}x{h}: {CharacterCount} characters + {TextCount} texts, {FrameTiming.Summary(samples)}"));
         }
     }
 }

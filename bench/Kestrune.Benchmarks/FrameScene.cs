@@ -12,15 +12,7 @@ public static class FrameScene
     public const int ImageCount = 300;
     public const int TextCount = 50;
 
-    public static HeadlessHost Create(int width, int height)
-    {
-        var host = new HeadlessHost(width, height);
-        SceneManager.RegisterScene("Bench", Build);
-        SceneManager.LoadSceneAsync("Bench");
-        host.StepFrames(2);
-        host.RenderNow();
-        return host;
-    }
+    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "Bench", Build);
 
     /// <summary>One whole frame: the loop's frame, then drawing it.</summary>
     public static void Frame(HeadlessHost host)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
 
 namespace Kestrune.Benchmarks;
 
@@ -9,28 +11,44 @@ public static class FrameTiming
     private const int WarmupFrames = 60;
     private const int MeasuredFrames = 600;
 
-    /// <summary>Times the media scene (rich texts, characters) at 540 x 960.</summary>
-    public static void RunMedia(TextWriter output)
+    /// <summary>A headless host showing the scene <paramref name="build"/> makes, loaded and drawn once.</summary>
+    internal static HeadlessHost StartScene(int width, int height, string sceneName, Action<Scene> build)
     {
-        using var host = MediaFrameScene.Create(540, 960);
-        var samples = Measure(() => MediaFrameScene.Frame(host));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"540x960 media: {MediaFrameScene.RichTextCount} rich texts ({MediaFrameScene.RevealingCount} revealing), median {samples[MeasuredFrames / 2]:0.00} ms, p90 {samples[MeasuredFrames * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms"));
+        var host = new HeadlessHost(width, height);
+        SceneManager.RegisterScene(sceneName, build);
+        SceneManager.LoadSceneAsync(sceneName);
+        host.StepFrames(2);
+        host.RenderNow();
+        return host;
     }
 
-    private static double[] Measure(Action frame)
+    /// <summary>Runs the warm-up frames, then times each measured frame; the samples come back sorted.</summary>
+    internal static double[] Measure(Action<int> frame)
     {
         for (var i = 0; i < WarmupFrames; i++)
-            frame();
+            frame(i);
         var samples = new double[MeasuredFrames];
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
-            frame();
+            frame(i);
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         Array.Sort(samples);
         return samples;
+    }
+
+    /// <summary>"median …, p90 …, min …" of sorted samples.</summary>
+    internal static string Summary(double[] samples) => string.Create(CultureInfo.InvariantCulture,
+        $"median {samples[samples.Length / 2]:0.00} ms, p90 {samples[samples.Length * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms");
+
+    /// <summary>Times the media scene (rich texts, characters) at 540 x 960.</summary>
+    public static void RunMedia(TextWriter output)
+    {
+        using var host = MediaFrameScene.Create(540, 960);
+        var samples = Measure(_ => MediaFrameScene.Frame(host));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"540x960 media: {MediaFrameScene.RichTextCount} rich texts ({MediaFrameScene.RevealingCount} revealing), {Summary(samples)}"));
     }
 
     public static void Run(TextWriter output)
@@ -40,25 +58,15 @@ public static class FrameTiming
             foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
             {
                 using var host = FrameScene.Create(w, h);
-                void One(int i)
+                var samples = Measure(i =>
                 {
                     if (moving)
                         FrameScene.MovingFrame(host, i);
                     else
                         FrameScene.Frame(host);
-                }
-                for (var i = 0; i < WarmupFrames; i++)
-                    One(i);
-                var samples = new double[MeasuredFrames];
-                for (var i = 0; i < MeasuredFrames; i++)
-                {
-                    var t0 = Stopwatch.GetTimestamp();
-                    One(i);
-                    samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                }
-                Array.Sort(samples);
+                });
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{w}x{h}{(moving ? " moving" : "")}: {FrameScene.ImageCount} images + {FrameScene.TextCount} texts, median {samples[MeasuredFrames / 2]:0.00} ms, p90 {samples[MeasuredFrames * 9 / 10]:0.00} ms, min {samples[0]:0.00} ms"));
+                    $"{w}x{h}{(moving ? " moving" : "")}: {FrameScene.ImageCount} images + {FrameScene.TextCount} texts, {Summary(samples)}"));
             }
         }
     }

@@ -30,15 +30,7 @@ public static class MediaFrameScene
     private static readonly List<RichText> Revealing = new();
     private static int s_frame;
 
-    public static HeadlessHost Create(int width, int height)
-    {
-        var host = new HeadlessHost(width, height);
-        SceneManager.RegisterScene("MediaBench", Build);
-        SceneManager.LoadSceneAsync("MediaBench");
-        host.StepFrames(2);
-        host.RenderNow();
-        return host;
-    }
+    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "MediaBench", Build);
 
     /// <summary>One whole frame: advance the reveals, the loop's frame, then drawing it.</summary>
     public static void Frame(HeadlessHost host)
