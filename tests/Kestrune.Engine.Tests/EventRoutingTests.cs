@@ -262,6 +262,25 @@ public sealed class RaycastFilterTests : IDisposable
         Assert.Null(EventSystem.Current.HoveredObject);
     }
 
+    [Fact]
+    public void The_wheel_scrolls_the_handler_under_the_pointer()
+    {
+        var box = Ui.Box("box", Ui.Canvas().Transform, new Vector2(540, 960), new Vector2(200, 200));
+        var scroller = box.GameObject.AddComponent<WheelProbe>();
+        _host.Scroll(540, 960, -2);
+        _host.Scroll(100, 100, 5); // outside: nobody scrolls
+        Assert.Equal([-2f], scroller.Deltas);
+        Assert.Equal(5f, Input.MouseWheelDelta); // polling sees the wheel in its frame
+        _host.StepFrames(1);
+        Assert.Equal(0f, Input.MouseWheelDelta);
+    }
+
+    private sealed class WheelProbe : ScriptBehaviour, IScrollHandler
+    {
+        public List<float> Deltas { get; } = new();
+        public void OnScroll(PointerEventData e) => Deltas.Add(e.ScrollDelta);
+    }
+
     private sealed class HoverProbe : ScriptBehaviour, IPointerEnterHandler, IPointerExitHandler
     {
         public List<string> Seen = new();

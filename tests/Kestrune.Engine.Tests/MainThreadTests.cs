@@ -111,6 +111,22 @@ public sealed class MainThreadTests : IDisposable
     }
 
     [Fact]
+    public void A_stalled_frame_moves_game_time_by_at_most_the_cap_and_real_time_fully()
+    {
+        var game = Time.GameTimeAsDouble;
+        var real = Time.UnscaledTime;
+        _host.StepFrame(2f);
+        Assert.Equal(EngineLoop.MaximumDeltaTime, Time.DeltaTime, 5);
+        Assert.Equal(2f, Time.UnscaledDeltaTime, 5);
+        Assert.Equal(game + EngineLoop.MaximumDeltaTime, Time.GameTimeAsDouble, 5);
+        Assert.Equal(real + 2f, Time.UnscaledTime, 4);
+        Time.TimeScale = 0.5f;
+        _host.StepFrame(0.1f);
+        Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Time.TimeScale = 1f;
+    }
+
+    [Fact]
     public void Realtime_since_startup_never_goes_back_and_frame_count_counts()
     {
         var t0 = Time.RealtimeSinceStartupAsDouble;
