@@ -42,16 +42,16 @@ public sealed class User
     public int TotalGems => free_gem + paid_gem;
 
     /// <summary>A copy with the given members replaced (an argument left out copies this record's value).
-    /// The push switch is carried over: a local merge of a reward must not turn the player's push messages off.</summary>
+    /// The push switch is carried over unless given: a local merge of a reward must not turn the player's push messages off.</summary>
     public User CloneWith(string? userCode = null, long? freeGold = null, int? freeGem = null, int? paidGem = null,
         int? shopLevel = null, int? shopExp = null, int? alchemyLevel = null, int? alchemyExp = null,
-        int? shelfLevel = null, int? capacityLevel = null, int? loginDays = null)
+        int? shelfLevel = null, int? capacityLevel = null, int? loginDays = null, bool? pushEnabled = null)
     {
         return new User(userCode ?? user_code, freeGold ?? free_gold, freeGem ?? free_gem, paidGem ?? paid_gem,
             shopLevel ?? shop_level, shopExp ?? shop_exp, alchemyLevel ?? alchemy_level, alchemyExp ?? alchemy_exp,
             shelfLevel ?? shelf_level, capacityLevel ?? capacity_level, loginDays ?? login_days)
         {
-            push_enabled = push_enabled,
+            push_enabled = pushEnabled ?? push_enabled,
         };
     }
 }

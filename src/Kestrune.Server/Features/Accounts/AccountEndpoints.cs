@@ -82,7 +82,7 @@ internal static class AccountEndpoints
         var request = call.Read<RemoteNotificationUpdateRequest>();
         var state = PlayerState.Load(call.Db, call.Account.Id);
         var user = state.User ?? throw call.Fail(ApiStatus.CaseUserAuthError, "account without player state");
-        state.User = UserRecords.WithPushEnabled(user, request.push_enabled);
+        state.User = user.CloneWith(pushEnabled: request.push_enabled);
         state.Save();
         return new ApiAnswer(new RemoteNotificationUpdateResponse { user_data = state.Only("user") }, call.Success());
     }
@@ -129,15 +129,4 @@ internal static class AccountEndpoints
         if (value.Length > MaxDeviceTextLength) throw call.Fail(ApiStatus.CaseParameterError, "device text too long");
         return value;
     }
-}
-
-/// <summary>Copies of the immutable user record with one member changed.</summary>
-internal static class UserRecords
-{
-    public static User WithPushEnabled(User user, bool pushEnabled) =>
-        new(user.user_code, user.free_gold, user.free_gem, user.paid_gem, user.shop_level, user.shop_exp, user.alchemy_level,
-            user.alchemy_exp, user.shelf_level, user.capacity_level, user.login_days)
-        {
-            push_enabled = pushEnabled,
-        };
 }
