@@ -139,7 +139,12 @@ public sealed class NotificationSettingsModel : StackedSceneModel
         {
             return;
         }
-        NotificationSwitchEffects.ScheduleDeliveryQuestNotification(NotificationDelays.GetSecondsUntilNewDeliveryQuest(quest));
+        // A start time that has passed (or none, 0) would schedule a notice into the past: nothing is due then.
+        int seconds = NotificationDelays.GetSecondsUntilNewDeliveryQuest(quest);
+        if (seconds > 0)
+        {
+            NotificationSwitchEffects.ScheduleDeliveryQuestNotification(seconds);
+        }
     }
 
     public void ReturnToSettings() =>

@@ -1,0 +1,86 @@
+using System.Collections.Concurrent;
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+using Kestrune.Server;
+using Kestrune.Tests.Wire;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.Settings;
+
+/// <summary>The embedded local game server with the game's transport pointed at it and every API path it was sent
+/// recorded. Create it after the shell host, whose start-up installs the shell's connection UI.</summary>
+public sealed class LocalServerSession : IAsyncDisposable
+{
+    private readonly TempFolder _serverData;
+
+    private LocalServerSession(WireTestEnvironment env, GameServer server, TempFolder serverData)
+    {
+        Env = env;
+        Server = server;
+        _serverData = serverData;
+    }
+
+    public WireTestEnvironment Env { get; }
+    public GameServer Server { get; }
+
+    /// <summary>The API paths sent, in order ("users/push_enabled", ...).</summary>
+    public ConcurrentQueue<string> SentPaths { get; } = new();
+
+    public int Sent(string endpoint) => SentPaths.Count(p => p == endpoint);
+
+    public static async Task<LocalServerSession> StartAsync()
+    {
+        var env = new WireTestEnvironment();
+        var folder = new TempFolder();
+        var (server, pointed) = await GameServer.StartEmbeddedAsync(env.Settings, folder.Path);
+        var session = new LocalServerSession(env, server, folder);
+        KestruneSettings.Current = pointed;
+        GameSetting.SwitchApiBaseUrl(ServerType.Production);
+        HttpApiClient.Instance = new HttpApiClient(new HttpClient(new RecordingHandler(session.SentPaths, server.BaseUrl)));
+        var (_, body) = await HttpApiClient.Instance.PostUnsignedOnceAsync(GameSetting.JsonApiBaseUrl + HttpApiEndpoint.CommonParam, null);
+        ServerTime.SetTime(env.RealTime, env.RealTime, KestruneJson.Deserialize<MasterDataUpdateCheckResponse>(body).common_param!.requested_at);
+        session.SentPaths.Clear();
+        return session;
+    }
+
+    /// <summary>Registers a new player on the server and stores its session and state as the title would.</summary>
+    public async Task<string> RegisterAsync(string deviceId = "settings-device")
+    {
+        var register = await HttpApiService.HandleHttpRequest<UserRegisterResponse>(
+            new UserRegisterRequest(DeviceType.Android, deviceId, "9.9.9", "Desktop", "Linux"));
+        Assert.True(register!.ResponseState == ApiResponseState.StateOk, $"register status {register.common_param?.status}");
+        GameSetting.SessionId = register.session_id!;
+        GameSetting.UserCode = register.user_data!.user!.user_code!;
+        UserData.UpdateUserData(register.user_data);
+        return register.user_data.user.user_code!;
+    }
+
+    /// <summary>What the server now holds for the current session (a fresh login).</summary>
+    public async Task<UserLoginResponse> LoginAsync()
+    {
+        var login = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("9.9.9", "Desktop", "Linux"));
+        return login!;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Server.StopAsync();
+        Env.Dispose();
+        _serverData.Dispose();
+    }
+
+    private sealed class RecordingHandler(ConcurrentQueue<string> paths, string baseUrl) : DelegatingHandler(new HttpClientHandler())
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var url = request.RequestUri!.ToString();
+            if (url.StartsWith(baseUrl, StringComparison.Ordinal))
+            {
+                paths.Enqueue(url[baseUrl.Length..].TrimStart('/'));
+            }
+            return base.SendAsync(request, cancellationToken);
+        }
+    }
+}
