@@ -169,6 +169,7 @@ TITLE = [
     ("ian_exploration_complete_multi", "{0}か所の探索が終わりました！", "{0} explorations are over!"),
     ("ian_quest_complete_header", "クエスト達成！", "Quest Complete!"),
     ("received_items_login_bonus_format", "ログインボーナス {0}日目", "Login bonus, day {0}"),
+    ("received_items_row_format", "{0} ×{1}", "{0} ×{1}"),
     ("purchase_gems_act_on_settlement", "資金決済法に基づく表記", "Payment Services Act Notice"),
     ("purchase_gems_specified_commercial_transaction", "特定商取引に基づく表記", "Commercial Transactions Notice"),
 ]
@@ -568,6 +569,10 @@ UI_LABELS = [
     ("ui_return", "戻る", "Back"),
     ("ui_sound_reset", "初期設定に戻す", "Reset to Default"),
     ("ui_notification_service", "運営からのお知らせ", "News from the shop"),
+    ("ui_settings_gems", "ジェムショップ", "Gem Shop"),
+    ("ui_settings_campaign", "期間限定セール開催中！", "Limited-Time Offers!"),
+    ("ui_settings_received_items", "受け取り履歴", "Received Items"),
+    ("ui_received_items_empty", "まだ何も受け取っていません", "Nothing received yet"),
     ("ui_next", "次へ", "Next"),
     ("shelf_lv_upgrade", "棚の追加", "More Shelves"),
     ("capacity_lv_upgrade", "棚の拡張", "Bigger Shelves"),

@@ -1,0 +1,341 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Login;
+using Kestrune.Masterdata;
+using Kestrune.Platform;
+using ReceivedItem = Kestrune.Api.ResponseSchema.ReceivedItemsHistoryResponse.ReceivedItem;
+
+namespace Kestrune.Settings;
+
+/// <summary>The scene names the settings menu opens.</summary>
+public static class SettingsSceneNames
+{
+    public const string Settings = "Settings";
+    public const string StoryReview = "StoryReview";
+    public const string TutorialReview = "TutorialReview";
+    public const string AboutApplication = "AboutApplication";
+    public const string MigrationStart = "MigrationStart";
+    public const string Login = "Login";
+}
+
+/// <summary>What the settings menu's buttons do. Every screen but the received-items history is another scene.</summary>
+public static class SettingsMenuActions
+{
+    public static void DisplayNews() => MenuUtils.DisplayNews();
+
+    public static void DisplayHelp() => MenuUtils.DisplayHelp();
+
+    /// <summary>The game-services leaderboards need a signed-in player; the desktop has no leaderboard screen.</summary>
+    public static void OpenRankings()
+    {
+        if (!SocialHelper.IsSignedIn)
+        {
+            PersistentView.Instance.DisplayOperationErrorLocalized("ranking_user_not_authorized");
+            return;
+        }
+        Log.Info("Rankings: the desktop's game services have no leaderboard screen.");
+    }
+
+    public static void DisplayPurchaseOrbsScene() => LoadAdditive(SceneName.PurchaseGems);
+
+    public static void TransitionToStoryReview() => LoadAdditive(SettingsSceneNames.StoryReview);
+
+    public static void TransitionToTutorialReview() => LoadAdditive(SettingsSceneNames.TutorialReview);
+
+    public static void TransitionToNotificationSettings() => LoadAdditive(NotificationSettingsModel.SceneName);
+
+    public static void TransitionToSoundSettings() => LoadAdditive(SoundSettingsModel.SceneName);
+
+    public static void TransitionToAboutApplication() => LoadAdditive(SettingsSceneNames.AboutApplication);
+
+    public static void TransitionToMigration() => LoadAdditive(SettingsSceneNames.MigrationStart);
+
+    private static void LoadAdditive(string sceneName) => SceneLoader.TransitionToScene(sceneName, LoadSceneMode.Additive);
+
+    /// <summary>Asks the server for the history; shows it only for an answer in state OK, else the standard outcome.</summary>
+    public static async Task DisplayReceivedItemsAsync(Action<IReadOnlyList<ReceivedItem>> show)
+    {
+        var response = await HttpApiService.HandleHttpRequest<ReceivedItemsHistoryResponse>(new ReceivedItemsHistoryRequest());
+        if (response is null)
+        {
+            return;
+        }
+        if (response.ResponseState == ApiResponseState.StateOk)
+        {
+            show(response.received_items ?? []);
+            return;
+        }
+        await ApiResponseHandler.HandleApiState(response);
+    }
+
+    public static void DisplayReturnToTitleDialog() =>
+        ShowConfirmationDialog(
+            Localization.GetLocalizedOrDefaultValue("return_to_title_confirm_header", "Back to Title"),
+            Localization.GetLocalizedOrDefaultValue("return_to_title_confirm_text", "Are you sure?"),
+            Localization.CommonDialogCancelText, Localization.CommonDialogOkText, OnConfirmReturnToTitle);
+
+    public static void ShowConfirmationDialog(string dialogHeader, string dialogText, string cancel, string ok, Action result) =>
+        Model.DisplaySimpleDialog(dialogHeader, dialogText,
+            [CommonDialogButtonData.Cancel(cancel), CommonDialogButtonData.Ok(ok, result)], displayReturnButton: false);
+
+    /// <summary>Forgets the last API connection, so the first answer at the title is never taken for a new game day,
+    /// then leaves for the title behind the loading curtain.</summary>
+    public static void OnConfirmReturnToTitle()
+    {
+        HttpApiClient.Instance.SetLastApiConnectionDateTime(null);
+        PersistentView.Instance.AnimateLoadingCurtainVisible(() =>
+            SceneLoader.TransitionToScene(SettingsSceneNames.Login, LoadSceneMode.Single,
+                onComplete: () => PersistentView.Instance.AnimateLoadingCurtainHidden(0f)));
+    }
+}
+
+/// <summary>The settings tab's menu: thirteen buttons and the received-items history. The settings main scene hosts it.</summary>
+public sealed class SettingsMenuView : ScriptBehaviour
+{
+    public const float ColumnLeftX = 290f;
+    public const float ColumnRightX = 790f;
+    public const float FirstRowY = 640f;
+    public const float RowStep = 150f;
+    public static readonly Vector2 ButtonSize = new(460f, 120f);
+
+    public KSButton? NewsButton { get; set; }
+    public KSButton? HelpButton { get; set; }
+    public KSButton? RankingsButton { get; set; }
+    public KSButton? PurchaseOrbsButton { get; set; }
+    public KSButton? StoryReviewButton { get; set; }
+    public KSButton? CampaignBanner { get; set; }
+    public KSButton? NotificationSettingsButton { get; set; }
+    public KSButton? SoundSettingsButton { get; set; }
+    public KSButton? ReceivedItemsButton { get; set; }
+    public KSButton? AboutApplicationButton { get; set; }
+    public KSButton? MigrationButton { get; set; }
+    public KSButton? BackToTitleButton { get; set; }
+    public KSButton? TutorialButton { get; set; }
+    public ReceivedItemsHistoryDialog? PresentHistoryDialog { get; set; }
+
+    /// <summary>Hides the history until a request shows it.</summary>
+    public void Init() => PresentHistoryDialog?.Hide();
+
+    /// <summary>Binds the buttons to the menu's actions; <paramref name="displayReceivedItems"/> runs the history request.</summary>
+    public void BindButtons(Action displayReceivedItems)
+    {
+        Bind(NewsButton, SettingsMenuActions.DisplayNews);
+        Bind(HelpButton, SettingsMenuActions.DisplayHelp);
+        Bind(RankingsButton, SettingsMenuActions.OpenRankings);
+        Bind(PurchaseOrbsButton, SettingsMenuActions.DisplayPurchaseOrbsScene, SceneName.PurchaseGems);
+        Bind(StoryReviewButton, SettingsMenuActions.TransitionToStoryReview, SettingsSceneNames.StoryReview);
+        Bind(TutorialButton, SettingsMenuActions.TransitionToTutorialReview, SettingsSceneNames.TutorialReview);
+        Bind(CampaignBanner, SettingsMenuActions.DisplayPurchaseOrbsScene, SceneName.PurchaseGems);
+        Bind(NotificationSettingsButton, SettingsMenuActions.TransitionToNotificationSettings);
+        Bind(SoundSettingsButton, SettingsMenuActions.TransitionToSoundSettings);
+        Bind(ReceivedItemsButton, displayReceivedItems);
+        Bind(AboutApplicationButton, SettingsMenuActions.TransitionToAboutApplication, SettingsSceneNames.AboutApplication);
+        Bind(MigrationButton, SettingsMenuActions.TransitionToMigration, SettingsSceneNames.MigrationStart);
+        Bind(BackToTitleButton, SettingsMenuActions.DisplayReturnToTitleDialog);
+    }
+
+    /// <summary>A screen that this build does not have yet shows its button greyed out instead of failing on a tap.</summary>
+    private static void Bind(KSButton? button, Action action, string? requiredScene = null)
+    {
+        if (button is null)
+        {
+            return;
+        }
+        button.onClick.AddListener(() => action());
+        if (requiredScene is not null && !SceneManager.IsRegistered(requiredScene))
+        {
+            button.SetIsInteractable(false);
+        }
+    }
+
+    public void DisplayReceivedItemHistory(IReadOnlyList<ReceivedItem> list)
+    {
+        if (PresentHistoryDialog is null)
+        {
+            return;
+        }
+        PresentHistoryDialog.DisplayPresentHistory(list);
+        PresentHistoryDialog.Show();
+    }
+
+    /// <summary>Builds the menu into <paramref name="parent"/> (the settings scene's full-screen root).</summary>
+    public static SettingsMenuView Build(GameObject parent)
+    {
+        var root = Ui.Stretched(parent, "SettingsMenu");
+        var view = root.AddComponent<SettingsMenuView>();
+        var title = Ui.Rect(root, "Title", new Vector2(540f, 330f), new Vector2(900f, 110f));
+        SettingsUi.Label(title, "ui_settings_header", 64, SettingsUi.Ink).Bold = true;
+
+        view.CampaignBanner = SettingsUi.Button(root, "CampaignBanner", new Vector2(540f, 480f), new Vector2(960f, 150f),
+            new Color(0.85f, 0.45f, 0.3f), "ui_settings_campaign", 50);
+
+        int index = 0;
+        KSButton Next(string name, string key, Color color)
+        {
+            float x = index % 2 == 0 ? ColumnLeftX : ColumnRightX;
+            float y = FirstRowY + index / 2 * RowStep;
+            index++;
+            return SettingsUi.Button(root, name, new Vector2(x, y), ButtonSize, color, key, 40);
+        }
+        view.NewsButton = Next("News", "settings_news_header", SettingsUi.Accent);
+        view.HelpButton = Next("Help", "settings_help_header", SettingsUi.Accent);
+        view.PurchaseOrbsButton = Next("PurchaseGems", "ui_settings_gems", SettingsUi.Accent);
+        view.RankingsButton = Next("Rankings", "ui_settings_ranking", SettingsUi.Accent);
+        view.StoryReviewButton = Next("StoryReview", "ui_settings_story_review", SettingsUi.Accent);
+        view.TutorialButton = Next("TutorialReview", "ui_settings_tutorial_review", SettingsUi.Accent);
+        view.NotificationSettingsButton = Next("NotificationSettings", "ui_settings_notifications", SettingsUi.Ok);
+        view.SoundSettingsButton = Next("SoundSettings", "ui_settings_sound", SettingsUi.Ok);
+        view.ReceivedItemsButton = Next("ReceivedItems", "ui_settings_received_items", SettingsUi.Ok);
+        view.AboutApplicationButton = Next("AboutApplication", "ui_settings_about", SettingsUi.Ok);
+        view.MigrationButton = Next("Migration", "ui_settings_transfer", SettingsUi.Neutral);
+        view.BackToTitleButton = Next("BackToTitle", "ui_settings_return_to_title", SettingsUi.Danger);
+
+        view.PresentHistoryDialog = ReceivedItemsHistoryDialog.Build(root);
+        return view;
+    }
+}
+
+/// <summary>The received-items history over the settings menu: newest first, what came, how many, from where and when.</summary>
+public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
+{
+    /// <summary>Above the persistent bars (the footer), under the common dialogs.</summary>
+    public const int SortingOrder = 250;
+    private const float RowHeight = 150f;
+    private static readonly Vector2 PanelSize = new(960f, 1400f);
+
+    public RectTransform? Content { get; set; }
+    public Text? EmptyText { get; set; }
+    public KSButton? CloseButton { get; set; }
+
+    public int RowCount { get; private set; }
+
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void DisplayPresentHistory(IReadOnlyList<ReceivedItem> list)
+    {
+        if (Content is null)
+        {
+            return;
+        }
+        foreach (var child in Content.Children.ToList())
+        {
+            Destroy(child.GameObject);
+        }
+        var rows = list.OrderByDescending(r => r.received_at).ToList();
+        float y = 0f;
+        foreach (var item in rows)
+        {
+            AddRow(Content, item, y);
+            y += RowHeight;
+        }
+        RowCount = rows.Count;
+        Content.SizeDelta = new Vector2(Content.SizeDelta.X, y);
+        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, 0f);
+        EmptyText?.GameObject.SetActive(rows.Count == 0);
+    }
+
+    private static void AddRow(RectTransform content, ReceivedItem item, float top)
+    {
+        float width = PanelSize.X - 100f;
+        var row = new GameObject("Row", content);
+        var t = row.Transform;
+        t.AnchorMin = Vector2.Zero;
+        t.AnchorMax = Vector2.Zero;
+        t.Pivot = Vector2.Zero;
+        t.SizeDelta = new Vector2(width, RowHeight - 12f);
+        t.AnchoredPosition = new Vector2(0f, top);
+        Ui.Panel(row, item.category == ReceivedPresentCategory.Expired ? new Color(0.88f, 0.86f, 0.84f) : new Color(0.95f, 0.9f, 0.82f),
+            raycastTarget: false);
+
+        var name = Ui.Rect(row, "Name", new Vector2(width * 0.25f + 20f, 42f), new Vector2(width * 0.5f, 60f));
+        var nameText = Ui.Label(name, "Text", Localization.SafeFormat(SettingsTexts.GetText("received_items_row_format"),
+            ItemName(item), item.received_item_num.ToString(Constant.CommaSeparatedNumberFormat, CultureInfo.InvariantCulture)),
+            38, SettingsUi.Ink, TextAnchor.MiddleLeft);
+        nameText.Bold = true;
+        nameText.Wrap = false;
+        nameText.Overflow = TextOverflow.Ellipsis;
+
+        var when = Ui.Rect(row, "Date", new Vector2(width * 0.76f - 20f, 42f), new Vector2(width * 0.48f, 60f));
+        var whenText = item.category == ReceivedPresentCategory.Expired
+            ? SettingsTexts.GetText("present_history_expired")
+            : Localization.SafeFormat(SettingsTexts.GetText("present_received_date"), FormatDate(item.received_at));
+        var whenLabel = Ui.Label(when, "Text", whenText, 28, SettingsUi.Ink, TextAnchor.MiddleRight);
+        whenLabel.Wrap = false;
+        whenLabel.Overflow = TextOverflow.Ellipsis;
+
+        var message = Ui.Rect(row, "Message", new Vector2(width / 2f, 100f), new Vector2(width - 40f, 50f));
+        var messageText = Ui.Label(message, "Text", item.message ?? "", 30, new Color(0.45f, 0.35f, 0.25f), TextAnchor.MiddleLeft);
+        messageText.Wrap = false;
+        messageText.Overflow = TextOverflow.Ellipsis;
+    }
+
+    private static string ItemName(ReceivedItem item)
+    {
+        var texts = Localization.Instance;
+        if (texts is null)
+        {
+            return item.received_item_id.ToString(CultureInfo.InvariantCulture);
+        }
+        return item.received_item_type switch
+        {
+            BaseItemType.Item => texts.GetItemName(item.received_item_id),
+            BaseItemType.Gold => texts.GetCurrencyName(Currency.Gold),
+            BaseItemType.GemsFree or BaseItemType.GemsPaid => texts.GetCurrencyName(Currency.Gems),
+            BaseItemType.DecorationItem => Localization.Deco.GetItemName(item.received_item_id),
+            BaseItemType.Experience => texts.GetShopExpName(),
+            _ => item.received_item_id.ToString(CultureInfo.InvariantCulture),
+        };
+    }
+
+    /// <summary>In the player's own time zone.</summary>
+    private static string FormatDate(long unixSeconds)
+    {
+        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), ApiResponseHandler.Services.LocalTimeZone());
+        return Localization.Instance?.GetFormattedDateTime(local) ?? local.ToString("u", CultureInfo.InvariantCulture);
+    }
+
+    public static ReceivedItemsHistoryDialog Build(GameObject parent)
+    {
+        var root = Ui.Stretched(parent, "ReceivedItemsHistory");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = SortingOrder;
+        var backdrop = Ui.Stretched(root, "Backdrop");
+        Ui.Image(backdrop, new Color(0f, 0f, 0f, 0.55f));
+        var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), PanelSize);
+        Ui.Panel(panel, SettingsUi.Paper);
+        var header = Ui.Rect(panel, "Header", new Vector2(PanelSize.X / 2f, 80f), new Vector2(PanelSize.X - 80f, 100f));
+        SettingsUi.Label(header, "ui_settings_received_items", 52, SettingsUi.Ink).Bold = true;
+
+        var list = Ui.Rect(panel, "List", new Vector2(PanelSize.X / 2f, 150f + (PanelSize.Y - 330f) / 2f),
+            new Vector2(PanelSize.X - 100f, PanelSize.Y - 330f));
+        list.AddComponent<RectMask>();
+        Ui.Image(list, new Color(1f, 1f, 1f, 0f));
+        var scroll = list.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", list.Transform).Transform;
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1f, 0f);
+        content.Pivot = Vector2.Zero;
+        content.SizeDelta = Vector2.Zero;
+        scroll.Content = content;
+        var empty = Ui.Label(list, "Empty", SettingsTexts.GetText("ui_received_items_empty"), 40, SettingsUi.Ink);
+        empty.GameObject.SetActive(false);
+
+        var close = SettingsUi.Button(panel, "Close", new Vector2(PanelSize.X / 2f, PanelSize.Y - 100f), new Vector2(420f, 110f),
+            SettingsUi.Neutral, "close");
+        close.SelectedAudioClipName = "Return";
+        var dialog = root.AddComponent<ReceivedItemsHistoryDialog>();
+        dialog.Content = content;
+        dialog.EmptyText = empty;
+        dialog.CloseButton = close;
+        close.onClick.AddListener(dialog.Hide);
+        return dialog;
+    }
+}

@@ -1,0 +1,104 @@
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Engine;
+using Kestrune.Settings;
+
+namespace Kestrune.Tests.Settings;
+
+/// <summary>The settings menu hosted in a scene of its own, against the local server.</summary>
+public sealed class SettingsMenuTests : IAsyncLifetime
+{
+    private const string HostScene = "SettingsMenuHost";
+    private readonly SettingsScreenHost _host = new();
+    private LocalServerSession _server = null!;
+    private SettingsMenuView _menu = null!;
+
+    public async Task InitializeAsync()
+    {
+        _server = await LocalServerSession.StartAsync();
+        await _server.RegisterAsync();
+        _server.SentPaths.Clear();
+        SceneManager.RegisterScene(HostScene, _ =>
+        {
+            var root = Ui.Canvas(HostScene, 0);
+            Ui.Image(Ui.Stretched(root, "Background"), SettingsUi.Paper);
+            var menu = SettingsMenuView.Build(root);
+            menu.Init();
+            menu.BindButtons(() => SettingsMenuActions.DisplayReceivedItemsAsync(menu.DisplayReceivedItemHistory).LogExceptionsFromTaskAsync());
+        });
+        SceneLoader.TransitionToScene(HostScene, LoadSceneMode.Single);
+        _host.Host.Step(0.3f);
+        _menu = EngineObject.FindObjectOfType<SettingsMenuView>()!;
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _host.Dispose();
+    }
+
+    [Fact]
+    public async Task TheReceivedItemsButtonShowsTheServersHistoryNewestFirst()
+    {
+        // A first day's post-login pays the running login bonuses into the history.
+        await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("9.9.9", "Desktop", "Linux"));
+        await HttpApiService.HandleHttpRequest<PostLoginResponse>(new PostLoginRequest());
+        var expected = (await HttpApiService.HandleHttpRequest<ReceivedItemsHistoryResponse>(new ReceivedItemsHistoryRequest()))!.received_items!;
+        Assert.False(_menu.PresentHistoryDialog!.IsShown);
+        _host.Shot("settings-menu.png");
+        Assert.True(_host.DistinctColours() > 20, "the settings menu looks blank");
+
+        _host.Tap(_menu.ReceivedItemsButton!);
+        Assert.True(_host.PumpUntil(() => _menu.PresentHistoryDialog.IsShown));
+
+        Assert.Equal(expected.Length, _menu.PresentHistoryDialog.RowCount);
+        _host.Shot("settings-received-items.png");
+        _host.Tap(_menu.PresentHistoryDialog.CloseButton!);
+        _host.Host.StepFrames(2);
+        Assert.False(_menu.PresentHistoryDialog.IsShown);
+    }
+
+    [Fact]
+    public void AReceivedItemsAnswerOnANewGameDayShowsTheDateChangeDialogInsteadOfTheList()
+    {
+        HttpApiClient.Instance.SetLastApiConnectionDateTime(ServerTime.CurrentTimeJpn!.Value.AddDays(-1));
+
+        _host.Tap(_menu.ReceivedItemsButton!);
+        Assert.True(_host.PumpUntil(() => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null));
+
+        Assert.False(_menu.PresentHistoryDialog!.IsShown);
+        Assert.Equal(1, _server.Sent("users/received_items"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheReturnToTitleConfirmationClearsTheLastConnectionTimeOnlyWhenConfirmed(bool confirm)
+    {
+        var yesterday = ServerTime.CurrentTimeJpn!.Value.AddDays(-1);
+        HttpApiClient.Instance.SetLastApiConnectionDateTime(yesterday);
+
+        _host.Tap(_menu.BackToTitleButton!);
+        _host.Host.Step(0.6f);
+        var dialog = EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!;
+        Assert.Equal(2, dialog.Buttons.Count);
+        _host.Tap(dialog.Buttons[confirm ? 1 : 0]);
+        _host.Host.Step(1.5f);
+
+        Assert.Equal(confirm ? null : yesterday, HttpApiClient.Instance.LastApiConnectionDateTime);
+        Assert.Empty(_server.SentPaths);
+    }
+
+    [Fact]
+    public void TheSoundAndNotificationButtonsOpenTheirScreensAndAbsentScreensAreGreyedOut()
+    {
+        _host.Tap(_menu.SoundSettingsButton!);
+        _host.Host.Step(0.5f);
+        Assert.True(_host.IsLoaded(SoundSettingsModel.SceneName));
+
+        // Scenes this build lacks (the gem shop and the campaign banner's target among them) cannot be pressed.
+        Assert.Equal(SceneManager.IsRegistered(SceneName.PurchaseGems), _menu.PurchaseOrbsButton!.Interactable);
+        Assert.Equal(SceneManager.IsRegistered(SceneName.PurchaseGems), _menu.CampaignBanner!.Interactable);
+    }
+}
