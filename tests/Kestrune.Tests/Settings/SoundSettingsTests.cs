@@ -20,7 +20,8 @@ public sealed class SoundSettingsRulesTests
     {
         var data = new SoundSettingsData(muted, volume);
         var changed = change == "volume" ? data.WithVolume(value) : data.WithIsMuted(value == 1);
-        Assert.Equal(new SoundSettingsData(expectedMuted, expectedVolume), changed);
+        Assert.Equal((expectedMuted, expectedVolume), (changed.IsMuted, changed.Volume));
+        Assert.Equal((muted, volume), (data.IsMuted, data.Volume));
     }
 }
 

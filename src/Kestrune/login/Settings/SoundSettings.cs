@@ -5,20 +5,17 @@ using Kestrune.Login;
 
 namespace Kestrune.Settings;
 
-/// <summary>The rules of one channel's setting. The stored record is immutable, so each rule answers the new record.</summary>
+/// <summary>The rules of one channel's setting, each answering a new record (the screen keeps one per channel).</summary>
 public static class SoundSettingsRules
 {
     public const int MinVolume = 0;
     public const int MaxVolume = 10;
 
-    /// <summary>The volume handed to an audio source (0 to 1).</summary>
-    public static float ComponentVolume(this SoundSettingsData data) => data.Volume / (float)MaxVolume;
-
     /// <summary>A new volume; volume 0 is the muted channel.</summary>
     public static SoundSettingsData WithVolume(this SoundSettingsData data, int volume)
     {
         volume = Math.Clamp(volume, MinVolume, MaxVolume);
-        return data with { Volume = volume, IsMuted = volume == 0 };
+        return new SoundSettingsData(volume == 0, volume);
     }
 
     /// <summary>Mutes or unmutes. Unmuting a channel at volume 0 gives it the default volume: otherwise the switch
@@ -27,12 +24,12 @@ public static class SoundSettingsRules
     {
         if (!isMuted && data.Volume == 0)
         {
-            return new SoundSettingsData(SoundSettingsData.DefaultIsMuted, SoundSettingsData.DefaultVolume);
+            return Defaults;
         }
-        return data with { IsMuted = isMuted };
+        return new SoundSettingsData(isMuted, data.Volume);
     }
 
-    public static SoundSettingsData Defaults { get; } = new(SoundSettingsData.DefaultIsMuted, SoundSettingsData.DefaultVolume);
+    public static SoundSettingsData Defaults => new(SoundSettingsData.DefaultIsMuted, SoundSettingsData.DefaultVolume);
 
     /// <summary>Muted, or at volume 0: the channel plays nothing and the screen shows it muted.</summary>
     public static bool IsSilent(this SoundSettingsData data) => data.IsMuted || data.Volume == 0;
