@@ -18,9 +18,6 @@ public static class HttpApiService
     /// <summary>The game day starts at 05:00 Japan time.</summary>
     public const int NewDayStartHour = 5;
 
-    /// <summary>Pieces of a logged answer, so one line never grows without bound.</summary>
-    public const int LogPieceLength = 8192;
-
     /// <summary>Whether the first-run tutorial runs; calls are refused meanwhile. The tutorials install it.</summary>
     public static Func<bool> IsTutorialRunning { get; set; } = () => Tutorials.TutorialService.IsTutorialRunning;
 
@@ -175,7 +172,7 @@ public static class HttpApiService
         var json = KestruneJson.Serialize(request);
         EngineLog.Info("Body:" + SecretRedactor.RedactJson(json));
         var text = await HttpApiClient.Instance.RequestJsonPostAsync(apiUrl, json);
-        LogLongMessage(SecretRedactor.RedactJson(text));
+        DebugUtils.LogLongMessage(SecretRedactor.RedactJson(text));
         return text;
     }
 
@@ -184,15 +181,6 @@ public static class HttpApiService
         var text = await HttpApiClient.Instance.RequestJsonGetAsync(apiUrl);
         EngineLog.Info("response:" + SecretRedactor.RedactJson(text));
         return text;
-    }
-
-    /// <summary>Logs a long text in pieces; the caller redacts it first.</summary>
-    internal static void LogLongMessage(string text)
-    {
-        for (var start = 0; start < text.Length; start += LogPieceLength)
-        {
-            EngineLog.Info(text.Substring(start, Math.Min(LogPieceLength, text.Length - start)));
-        }
     }
 }
 
