@@ -1,0 +1,109 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Option = Kestrune.NotificationBadge.DisplayOption;
+
+namespace Kestrune.Tests.App;
+
+public sealed class BadgeAndTextTests : IDisposable
+{
+    private readonly ShellHost _shell = new();
+
+    public void Dispose()
+    {
+        Localization.Instance = null;
+        _shell.Dispose();
+    }
+
+    private static NotificationBadge Badge()
+    {
+        var footer = PersistentView.Instance.Footer!;
+        return footer.TownNotificationBadge!;
+    }
+
+    public static TheoryData<int, int, bool, Option, string> Rules => new()
+    {
+        { 0, 0, true, Option.DisplayExclamationBadgeOnly, "!" },
+        { 0, 0, true, Option.DisplayNewItemAndHighlightSum, "!" },
+        { 3, 0, false, Option.DisplayNewItemCount, "3" },
+        { 3, 0, false, Option.DisplayExclamationBadgeOnly, "!" },
+        { 0, 2, false, Option.DisplayHighlightedCountOrNewIcon, "new" },
+        { 0, 2, false, Option.DisplayHighlightedCountOrExclamation, "!" },
+        { 0, 2, false, Option.DisplayNewItemAndHighlightSum, "2" },
+        { 0, 2, false, Option.DisplayNewItemCount, "2" },
+        { 1, 2, false, Option.DisplayHighlightedCountOrNewIcon, "1" },
+        { 150, 0, false, Option.DisplayHighlightedCountOrExclamation, "99+" },
+        { 99, 0, false, Option.DisplayHighlightedCountOrExclamation, "99" },
+        { 0, 0, false, Option.DisplayHighlightedCountAndNewIcon, "" },
+        { 4, 1, false, Option.DisplayHighlightedCountAndNewIcon, "new+4" },
+        { 0, 0, false, Option.DisplayExclamationBadgeOnly, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void TheBadgeShowsWhatItsRuleAsksFor(int highlighted, int fresh, bool updated, Option option, string shown)
+    {
+        var badge = Badge();
+        badge.DisplayBadge(new NotificationBadgeData(highlighted, fresh, updated), option);
+        Assert.Equal(shown, badge.Shown);
+    }
+
+    [Fact]
+    public void NoDataShowsNothingAndSumsAddUpMember()
+    {
+        var badge = Badge();
+        badge.DisplayBadge(new NotificationBadgeData(0, 0, true), Option.DisplayExclamationBadgeOnly);
+        badge.DisplayBadge(null, Option.DisplayNewItemCount);
+        Assert.Equal("", badge.Shown);
+        Assert.Equal(new NotificationBadgeData(4, 2, true),
+            NotificationBadgeData.Sum(new[] { new NotificationBadgeData(1, 2, false), new NotificationBadgeData(3, 0, true) }));
+        Assert.Equal(new NotificationBadgeData(0, 0, false), NotificationBadgeData.Sum(Array.Empty<NotificationBadgeData>()));
+        Assert.Equal("NotificationBadgeData { HighlightedItemCount = 1, NewItemCount = 2, IsScreenUpdated = False, HighlightAndNewItemSum = 3 }",
+            new NotificationBadgeData(1, 2, false).ToString());
+    }
+
+    [Fact]
+    public void ACanvasOrderSortsAtItsLayerPlusOffsetAndADisabledOrderLeavesTheCanvas()
+    {
+        var go = Ui.Canvas("Canvas", 7);
+        var order = go.AddComponent<CanvasOrder>();
+        order.CanvasLayer = CanvasOrder.Layer.Dialog;
+        order.OrderInLayer = 5;
+        Assert.Equal(505, go.GetComponent<Canvas>()!.SortingOrder);
+        order.Enabled = false;
+        order.CanvasLayer = CanvasOrder.Layer.Story;
+        Assert.Equal(505, go.GetComponent<Canvas>()!.SortingOrder);
+        Assert.Equal(405, order.SortingOrder);
+    }
+
+    [Fact]
+    public void ALocalizedTextWaitsForTheStoreKeepsItsTextForAMissingKeyAndRefreshesOnlyWhenForced()
+    {
+        var canvas = Ui.Canvas("Canvas", 0);
+        var text = Ui.Label(canvas, "Title", "authored", 30, Color.Black);
+        var localized = text.GameObject.AddComponent<LocalizationText>();
+        localized.Key = "ui_footer_town";
+        var missing = Ui.Label(canvas, "Missing", "authored", 30, Color.Black);
+        missing.GameObject.AddComponent<LocalizationText>().Key = "no_such_key";
+        _shell.Host.StepFrames(2);
+        Assert.Equal("authored", text.Value);
+        Assert.False(localized.IsLocalizationApplied);
+
+        Localization.Instance = Store(("ui_footer_town", "Town"));
+        _shell.Host.StepFrames(1);
+        Assert.Equal("Town", text.Value);
+        Assert.Equal("authored", missing.Value);
+        Assert.True(missing.GameObject.GetComponent<LocalizationText>()!.IsLocalizationApplied);
+
+        Localization.Instance = Store(("ui_footer_town", "Ville"));
+        text.GameObject.SetActive(false);
+        text.GameObject.SetActive(true);
+        _shell.Host.StepFrames(1);
+        Assert.Equal("Town", text.Value);
+        localized.ForceUpdate();
+        Assert.Equal("Ville", text.Value);
+    }
+
+    private static Localization Store(params (string Key, string Value)[] texts) =>
+        new(new StringReader("{\"localizationDataList\":[" +
+            string.Join(",", texts.Select(t => $"{{\"key\":\"{t.Key}\",\"value\":\"{t.Value}\"}}")) + "],\"updatedAt\":1}"));
+}
