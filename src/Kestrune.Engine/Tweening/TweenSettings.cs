@@ -81,7 +81,11 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Ends the tween when the token is cancelled: completed (end values, completion run) or just killed.</summary>
+    /// <summary>
+    /// Ends the tween when the token is cancelled: completed (end values, completion run) or just killed. A token
+    /// cancelled on another thread (a time-out's timer, say) ends the tween on the context it was set up on, so its
+    /// setters and callbacks still run on the main thread.
+    /// </summary>
     public static T SetCancellation<T>(this T tween, CancellationToken token, bool completeOnCancel) where T : Tween
     {
         if (!token.CanBeCanceled) return tween;
@@ -90,10 +94,16 @@ public static class TweenSettings
             if (completeOnCancel) tween.Complete(); else tween.Kill();
             return tween;
         }
-        tween.CancellationRegistration = token.Register(() =>
+        void End()
         {
             if (!tween.IsActive) return;
             if (completeOnCancel) tween.Complete(); else tween.Kill();
+        }
+        var context = SynchronizationContext.Current;
+        tween.CancellationRegistration = token.Register(() =>
+        {
+            if (context is null || ReferenceEquals(SynchronizationContext.Current, context)) End();
+            else context.Post(static state => ((Action)state!)(), (Action)End);
         });
         return tween;
     }

@@ -26,6 +26,57 @@ public class TweenLifetimeTests
         public bool IsActive { get; set; } = true;
     }
 
+    /// <summary>Keeps posted work until the test runs it, as the frame loop's queue does.</summary>
+    private sealed class QueueContext : SynchronizationContext
+    {
+        public readonly List<(SendOrPostCallback Callback, object? State)> Posted = [];
+
+        public override void Post(SendOrPostCallback d, object? state)
+        {
+            lock (Posted) Posted.Add((d, state));
+        }
+    }
+
+    [Fact]
+    public void A_token_cancelled_on_another_thread_ends_the_tween_on_its_own_context()
+    {
+        var context = new QueueContext();
+        var previous = SynchronizationContext.Current;
+        var r = new TweenRunner { DefaultEase = Ease.Linear };
+        using var cts = new CancellationTokenSource();
+        float x = 0f;
+        int completions = 0;
+        int? completedOnThread = null;
+        SynchronizationContext.SetSynchronizationContext(context);
+        try
+        {
+            var tween = r.To(() => x, v => x = v, 10f, 1f)
+                .SetCancellation(cts.Token, completeOnCancel: true)
+                .OnComplete(() => { completions++; completedOnThread = Environment.CurrentManagedThreadId; });
+            Run(r, 0.5f);
+
+            var canceller = new Thread(cts.Cancel);
+            canceller.Start();
+            canceller.Join();
+
+            Assert.Equal(5f, x);
+            Assert.Equal(0, completions);
+            Assert.True(tween.IsActive);
+            Assert.Single(context.Posted);
+
+            context.Posted[0].Callback(context.Posted[0].State);
+
+            Assert.Equal(10f, x);
+            Assert.Equal(1, completions);
+            Assert.Equal(Environment.CurrentManagedThreadId, completedOnThread);
+            Assert.False(tween.IsActive);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     [Theory]
     // ending, value after, completion ran, kill ran, task status, still active
     [InlineData(Ending.Kill, 5f, false, true, TaskStatus.Canceled, false)]
