@@ -108,6 +108,22 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AFailedPushUpdateShowsTheStandardNoticeKeepsTheScreenAndChangesNothing()
+    {
+        _host.Open(NotificationSettingsModel.SceneName);
+        Tap(View.ReceiveServiceNotificationsToggle!);
+        _server.Server.Switches.SetMaintenance(true, null);
+
+        _host.Tap(View.ReturnButton!);
+        Assert.True(_host.PumpUntil(() => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null));
+
+        Assert.True(_host.IsLoaded(NotificationSettingsModel.SceneName));
+        Assert.True(UserData.Instance!.user!.push_enabled);
+        _server.Server.Switches.SetMaintenance(false, null);
+        Assert.True((await _server.LoginAsync()).user_data!.user!.push_enabled);
+    }
+
+    [Fact]
     public void MissingLocalFlagsShowOffAndEachSwitchStoresFirstThenActsAtOnce()
     {
         _host.Open(NotificationSettingsModel.SceneName);
