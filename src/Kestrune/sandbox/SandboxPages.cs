@@ -42,12 +42,16 @@ public static class SandboxPages
         Add("Animations", AnimationsPage.Name, AnimationsPage.Build);
         Add("Audio", AudioPage.Name, AudioPage.Build);
         Add("Draws", DrawsPage.Name, DrawsPage.Build);
+        ListWidgetPages.Register();
     }
 
     /// <summary>Centre of the menu button of page <paramref name="index"/>, in reference coordinates.</summary>
-    public static Vector2 MenuButtonCenter(int index) =>
-        // Four to a row, two rows above the app shell's buttons at the bottom.
-        new(150 + index % 4 * 260, 1560 + index / 4 * 130);
+    public static Vector2 MenuButtonCenter(int index)
+    {
+        // Four to a row; the rows stack upwards from just above the app shell's buttons at the bottom.
+        int rows = Math.Max(2, (PageList.Count + 3) / 4);
+        return new(150 + index % 4 * 260, 1690 - (rows - 1 - index / 4) * 122);
+    }
 
     /// <summary>Puts one button per page on the sandbox screen.</summary>
     public static void BuildMenu(RectTransform parent)

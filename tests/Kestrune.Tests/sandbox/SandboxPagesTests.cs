@@ -32,6 +32,7 @@ public sealed class SandboxPagesTests : IDisposable
     {
         TweenPage.Name, RichTextPage.Name, ListsPage.Name, InputPage.Name,
         CharactersPage.Name, AnimationsPage.Name, AudioPage.Name, DrawsPage.Name,
+        ListWidgetPages.PagerName, ListWidgetPages.RecyclingListName, ListWidgetPages.GridName,
     };
 
     [Theory]
