@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text.Json;
 using System.Text.RegularExpressions;
+using Kestrune.Masterdata;
+using Kestrune.Server.Hosting;
 
 namespace Kestrune.Server.Content;
 
@@ -14,14 +15,14 @@ public sealed partial class BannerAssets
 {
     public const string RoutePrefix = "assets";
 
-    private readonly DataFiles _files;
-    private readonly ConcurrentDictionary<(int Stamp, string Name), byte[]> _cache = new();
-    private (int Stamp, HashSet<int> Ids) _saleIds = (int.MinValue, []);
+    private readonly ServerMasterData _master;
+    private readonly ConcurrentDictionary<(long Stamp, string Name), byte[]> _cache = new();
+    private (MasterDataTables? Tables, HashSet<int> Ids) _saleIds = (null, []);
     private readonly object _idsLock = new();
 
-    public BannerAssets(DataFiles files)
+    internal BannerAssets(ServerMasterData master)
     {
-        _files = files;
+        _master = master;
     }
 
     public enum Kind { Footer, Window, Details }
@@ -51,38 +52,20 @@ public sealed partial class BannerAssets
         if (kind == Kind.Details && english) return null; // the details banner has one version for both languages
         var id = int.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
 
-        var snapshot = _files.MasterData;
-        if (!SaleIds(snapshot).Contains(id)) return null;
-        return _cache.GetOrAdd((snapshot.UpdatedAt, name), _ => Draw(kind, id, english));
+        var tables = _master.Current;
+        if (!SaleIds(tables).Contains(id)) return null;
+        return _cache.GetOrAdd((tables.updatedAt, name), _ => Draw(kind, id, english));
     }
 
-    private HashSet<int> SaleIds(DataSnapshot snapshot)
+    /// <summary>The sale ids of the master data the rules read; drawn banners are kept only for the current one.</summary>
+    private HashSet<int> SaleIds(MasterDataTables tables)
     {
         lock (_idsLock)
         {
-            if (_saleIds.Stamp == snapshot.UpdatedAt && snapshot.Exists) return _saleIds.Ids;
-            var ids = new HashSet<int>();
-            if (snapshot.Exists)
-            {
-                try
-                {
-                    using var doc = JsonDocument.Parse(snapshot.Bytes);
-                    foreach (var table in doc.RootElement.EnumerateObject())
-                    {
-                        if (!string.Equals(table.Name, "packageSaleList", StringComparison.OrdinalIgnoreCase) || table.Value.ValueKind != JsonValueKind.Array) continue;
-                        foreach (var row in table.Value.EnumerateArray())
-                        {
-                            if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("id", out var idValue) && idValue.TryGetInt32(out var id)) ids.Add(id);
-                        }
-                    }
-                }
-                catch (JsonException)
-                {
-                    ids.Clear();
-                }
-            }
+            if (ReferenceEquals(_saleIds.Tables, tables)) return _saleIds.Ids;
+            var ids = tables.packageSaleList.Select(sale => sale.id).ToHashSet();
             _cache.Clear();
-            _saleIds = (snapshot.UpdatedAt, ids);
+            _saleIds = (tables, ids);
             return ids;
         }
     }

@@ -17,8 +17,8 @@ internal sealed class ServerServices
         Clock = new ServerClock(options.TimeProvider);
         Switches = new TestSwitches();
         Files = new DataFiles(options.ContentDirectory, Switches, logger);
-        Banners = new BannerAssets(Files);
         Master = new ServerMasterData(Files, logger);
+        Banners = new BannerAssets(Master);
         Texts = new ServerTexts(Files);
         Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
         Endpoints = ApiRoutes.Build();
