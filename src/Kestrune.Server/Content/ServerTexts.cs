@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Kestrune.Masterdata;
+using Kestrune.Protocol;
 
 namespace Kestrune.Server.Content;
 
@@ -51,18 +53,11 @@ internal sealed class ServerTexts
         if (!snapshot.Exists) return texts;
         try
         {
-            using var doc = JsonDocument.Parse(snapshot.Bytes);
-            foreach (var property in doc.RootElement.EnumerateObject())
+            // The same reader and record the game reads the file with.
+            var file = KestruneJson.Deserialize<LocalizationJson>(snapshot.Bytes);
+            foreach (var entry in file.localizationDataList ?? [])
             {
-                if (!string.Equals(property.Name, "localizationDataList", StringComparison.OrdinalIgnoreCase) || property.Value.ValueKind != JsonValueKind.Array) continue;
-                foreach (var row in property.Value.EnumerateArray())
-                {
-                    if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("key", out var k) && k.ValueKind == JsonValueKind.String
-                        && row.TryGetProperty("value", out var v) && v.ValueKind == JsonValueKind.String)
-                    {
-                        texts.TryAdd(k.GetString()!, v.GetString()!);
-                    }
-                }
+                if (entry is not null) texts.TryAdd(entry.key, entry.value);
             }
         }
         catch (JsonException)
