@@ -39,6 +39,8 @@ public sealed partial class Localization
                 throw new InvalidDataException("the file holds no localizationDataList");
             foreach (var entry in json.localizationDataList)
             {
+                if (entry is null)
+                    throw new InvalidDataException("the localizationDataList holds a null entry");
                 if (!_localizedText.TryAdd(entry.key, entry.value))
                     throw new InvalidDataException($"the key \"{entry.key}\" appears more than once");
                 _entriesInFileOrder.Add(new(entry.key, entry.value));

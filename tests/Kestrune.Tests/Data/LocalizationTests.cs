@@ -126,11 +126,12 @@ public sealed class LocalizationTests : IDisposable
     public static TheoryData<string> FaultyFiles => [
         "{\"localizationDataList\":[{\"key\":\"a\",\"value\":\"1\"},{\"key\":\"a\",\"value\":\"2\"}],\"updatedAt\":9}",
         "{\"updatedAt\":9}",
+        "{\"localizationDataList\":[{\"key\":\"a\",\"value\":\"1\"},null],\"updatedAt\":9}",
     ];
 
     [Theory]
     [MemberData(nameof(FaultyFiles))]
-    public void A_file_with_a_repeated_key_or_no_list_gives_an_empty_store_with_stamp_0(string json)
+    public void A_file_with_a_repeated_key_a_null_entry_or_no_list_gives_an_empty_store_with_stamp_0(string json)
     {
         var store = new Localization(new StringReader(json));
         Assert.Empty(store.LocalizationText);
