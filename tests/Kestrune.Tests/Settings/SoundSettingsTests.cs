@@ -97,6 +97,10 @@ public sealed class SoundSettingsScreenTests : IDisposable
         }
 
         AssertShown(SoundType.Music, muted || volume == 0, shown);
+        if (name.StartsWith("mute at 5", StringComparison.Ordinal))
+        {
+            _host.Shot("settings-sound-muted.png");
+        }
         Assert.Equal((muted, volume), Stored(PreferenceStore.Default, SoundType.Music));
         var channel = SoundManager.Instance.Player!.AudioSourceDictionary[SoundType.Music];
         Assert.Equal(muted, channel.IsMuted);

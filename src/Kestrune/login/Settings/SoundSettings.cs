@@ -154,6 +154,7 @@ public sealed class SoundSettingsPresenter : StackedScenePresenter<SoundSettings
 public sealed class SoundSettingsSlider : ScriptBehaviour
 {
     public const int VolumeDisplayWhenMuted = 0;
+    private static readonly Color MutedTint = new(0.82f, 0.82f, 0.82f, 1f);
 
     public Color ActiveColor { get; set; } = new(1f, 1f, 1f, 1f);
     public Color InactiveColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
@@ -278,6 +279,8 @@ public sealed class SoundSettingsSlider : ScriptBehaviour
         label.Bold = true;
 
         var view = row.AddComponent<SoundSettingsSlider>();
+        // Lighter than the default grey, so the row's caption stays readable on a muted channel.
+        view.InactiveColor = MutedTint;
         view.BackgroundImage = background;
         view.VolumeLabel = label;
         view.MuteToggle = mute;
