@@ -130,9 +130,21 @@ public class RichText : Graphic, ILayoutElement
 
     private bool _autoSize;
 
-    public float MinFontSize { get; set; } = 18f;
+    public float MinFontSize
+    {
+        get => _minFontSize;
+        set { if (value != _minFontSize) { _minFontSize = value; _fitKey = default; } }
+    }
 
-    public float MaxFontSize { get; set; } = 72f;
+    private float _minFontSize = 18f;
+
+    public float MaxFontSize
+    {
+        get => _maxFontSize;
+        set { if (value != _maxFontSize) { _maxFontSize = value; _fitKey = default; } }
+    }
+
+    private float _maxFontSize = 72f;
 
     /// <summary>Where sprite tags find their sprites.</summary>
     public IInlineSpriteSource? SpriteSource

@@ -103,6 +103,9 @@ public class RichTextTests
         // A short text in the same box takes the largest size.
         text.Value = "Hi";
         Assert.Equal(64f, text.FittedFontSize, 1);
+        // New limits after a fit apply at once.
+        text.MaxFontSize = 40;
+        Assert.Equal(40f, text.FittedFontSize, 1);
     }
 
     [Fact]
