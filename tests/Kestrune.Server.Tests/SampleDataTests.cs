@@ -30,6 +30,16 @@ public sealed class SampleDataTests : IAsyncLifetime
         Assert.NotEmpty(login.user_data.shelves!);
         Assert.NotEmpty(login.user_data.decoitems!);
         Assert.NotEmpty(login.user_data.quests!);
+
+        // The recipes known from the start come uncrafted; the ones learnt later are not there yet.
+        var master = JsonNode.Parse(await _h.Http.GetStringAsync("masterdata.json"))!;
+        var known = master["recipeList"]!.AsArray()
+            .Where(r => (int)r!["recipe_start_condition_id"]! == 1)
+            .Select(r => (int)r!["recipe_id"]!)
+            .ToList();
+        Assert.NotEmpty(known);
+        Assert.Equal(known, login.user_data.recipes!.Select(r => r.recipe_id));
+        Assert.All(login.user_data.recipes!, r => Assert.Equal(0, r.count));
     }
 
     [Fact]

@@ -7,12 +7,14 @@ namespace Kestrune.Server.Features.Accounts;
 /// <summary>
 /// A new account's state: the default user parameters of the master data (levels follow from the
 /// experience), the default decorations (the first of each category placed), the default quests,
-/// and the default shelf level's number of empty shelves.
+/// the recipes known from the start, and the default shelf level's number of empty shelves.
 /// </summary>
 public static class StartingState
 {
     /// <summary>Shelves of a new shop when the master data names no default shelf level.</summary>
     public const int FallbackShelfCount = 4;
+    /// <summary>The recipe start condition of recipes a new alchemist knows from the start.</summary>
+    public const int KnownFromStartCondition = 1;
     /// <summary>Free tries of the instant sell-out that a new shop gets.</summary>
     public const int StartingFreeSellOuts = 1;
 
@@ -46,6 +48,12 @@ public static class StartingState
             .Select(q => new Quest(q.quest_id, false, now, 0))
             .ToList();
 
+        // Recipes known from the start arrive uncrafted, like the one the first-run tutorial teaches.
+        var recipes = master.recipeList
+            .Where(r => r.recipe_start_condition_id == KnownFromStartCondition)
+            .Select(r => new UserRecipe(r.recipe_id, 0, 0))
+            .ToList();
+
         var shelfCount = defaultShelf is { shelf_num: > 0 } ? defaultShelf.shelf_num : FallbackShelfCount;
         var shelves = Enumerable.Range(1, shelfCount).Select(id => new Shelf(0, 0, id, 0, null)).ToList();
 
@@ -53,7 +61,7 @@ public static class StartingState
             user,
             new Shop { remaining_trial_advertisement_count = StartingFreeSellOuts },
             new DecoItemPurchase(),
-            recipes: [],
+            recipes: recipes,
             items: [],
             decoitems: owned,
             placedDecoitems: placedData,
