@@ -75,6 +75,9 @@ public sealed class DecoItemPurchase
 /// <summary>One entry of <c>items</c>: an item owned.</summary>
 public sealed class Item
 {
+    /// <summary>Most of one item a player can own: one number for the server's rewards and the game's screens.</summary>
+    public const int MaxOwnedCount = 9999;
+
     public Item()
     {
     }

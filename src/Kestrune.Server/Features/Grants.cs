@@ -16,7 +16,7 @@ public readonly record struct Grant(BaseItemType Type, int TargetId, int Count);
 public static class Grants
 {
     /// <summary>Most items of one kind that a player can own.</summary>
-    public const int OwnedItemMaxCount = 9999;
+    public const int OwnedItemMaxCount = Item.MaxOwnedCount;
 
     /// <returns>The sections that changed.</returns>
     public static HashSet<string> Apply(PlayerState state, MasterDataTables master, IEnumerable<Grant> grants)

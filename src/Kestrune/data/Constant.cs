@@ -75,7 +75,7 @@ public static class Constant
     public const int EventCharacterIdMax = 4;
     public const int DecoTicketItemId = 20001;
     public const string CommaSeparatedNumberFormat = "#,##0.";
-    public const int OwnedItemMaxCount = 9999;
+    public const int OwnedItemMaxCount = UserDatas.Item.MaxOwnedCount;
     public const float CrossfadeDurationSecs = 0.3f;
 
     /// <summary>A new set of information-page URLs for the current server type.</summary>
