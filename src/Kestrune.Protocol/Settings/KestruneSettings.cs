@@ -85,6 +85,9 @@ public sealed record PlatformSettings
     /// <summary>Makes the push and crash services' start-up check fail.</summary>
     public bool CrashCheckFails { get; init; }
     public bool CrashCollectionEnabled { get; init; } = true;
+    /// <summary>The error code the in-app review stand-in completes with ("NoError", "PlayStoreNotFound",
+    /// "NoNetworkConnection", "ErrorRequestingFlow" or "ErrorLaunchingFlow").</summary>
+    public string ReviewError { get; init; } = "NoError";
     public string SecondAdNetworkAppKey { get; init; } = "";
 
     public override string ToString() =>

@@ -20,7 +20,9 @@ public static class LocalPlatform
             AdMediation = ads,
             SecondAdNetwork = ads,
             Attribution = new LoggingAttributionService(Log.Info),
-            GameServices = new LocalGameServices(delay, settings.RefuseGameServicesSignIn),
+            GameServices = new LocalGameServices(delay, settings.RefuseGameServicesSignIn, dataFolder),
+            InAppReview = new LocalInAppReview(
+                Enum.TryParse<ReviewErrorCode>(settings.ReviewError, ignoreCase: true, out var reviewError) ? reviewError : ReviewErrorCode.NoError),
         };
     }
 }

@@ -14,4 +14,5 @@ public sealed record PlatformServices
     public ISecondAdNetwork? SecondAdNetwork { get; init; }
     public IAttributionService? Attribution { get; init; }
     public IGameServices? GameServices { get; init; }
+    public IInAppReview? InAppReview { get; init; }
 }

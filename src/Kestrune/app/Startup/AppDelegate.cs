@@ -202,29 +202,3 @@ public sealed class AppDelegate : ScriptBehaviour
         }
     }
 }
-
-/// <summary>Game-service sign-in at start-up; leaderboards come with the social features.</summary>
-public static class SocialHelper
-{
-    public static Task SignIn { get; private set; } = Task.CompletedTask;
-
-    public static bool IsSignedIn => PlatformServices.Current.GameServices?.IsSignedIn == true;
-
-    public static void Initialize()
-    {
-        var services = PlatformServices.Current.GameServices;
-        if (services is null)
-        {
-            return;
-        }
-        services.Activate();
-        SignIn = SignInAsync(services);
-        SignIn.LogExceptionsFromTaskAsync();
-    }
-
-    private static async Task SignInAsync(IGameServices services)
-    {
-        bool signedIn = await services.SignInAsync();
-        Log.Info(signedIn ? "Game services: signed in." : "Game services: sign-in refused.");
-    }
-}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>The error codes of the store's in-app review flow.</summary>
+public enum ReviewErrorCode
+{
+    NoError = 0,
+    PlayStoreNotFound = 1,
+    NoNetworkConnection = 2,
+    ErrorRequestingFlow = 3,
+    ErrorLaunchingFlow = 4,
+}
+
+/// <summary>The outcome of preparing a review flow: the error code, whether it is done and successful, and the
+/// review information that launching needs.</summary>
+public sealed record ReviewFlowResult(ReviewErrorCode Error, bool IsDone, bool IsSuccessful, object? ReviewInfo);
+
+/// <summary>The app store's in-app review flow: prepare, then launch; each completes with an error code.</summary>
+public interface IInAppReview
+{
+    Task<ReviewFlowResult> RequestReviewFlowAsync();
+
+    Task<ReviewErrorCode> LaunchReviewFlowAsync(object? reviewInfo);
+}
+
+/// <summary>Desktop stand-in: a small rating sheet that completes with no error, or fails with the error code
+/// the settings choose (at preparation for the request errors, at launch for the launch error).</summary>
+public sealed class LocalInAppReview : IInAppReview
+{
+    private readonly ReviewErrorCode _error;
+
+    public LocalInAppReview(ReviewErrorCode error) => _error = error;
+
+    /// <summary>Shows the sheet and completes when the player closes it; tests replace it.</summary>
+    public Func<Task<int>> ShowSheetAsync { get; set; } = RatingSheet.ShowAsync;
+
+    /// <summary>The stars given on the last sheet (0 when closed without rating).</summary>
+    public int? LastRating { get; private set; }
+
+    public Task<ReviewFlowResult> RequestReviewFlowAsync()
+    {
+        bool failsHere = _error is not ReviewErrorCode.NoError and not ReviewErrorCode.ErrorLaunchingFlow;
+        return Task.FromResult(failsHere
+            ? new ReviewFlowResult(_error, IsDone: true, IsSuccessful: false, null)
+            : new ReviewFlowResult(ReviewErrorCode.NoError, IsDone: true, IsSuccessful: true, new object()));
+    }
+
+    public async Task<ReviewErrorCode> LaunchReviewFlowAsync(object? reviewInfo)
+    {
+        if (_error == ReviewErrorCode.ErrorLaunchingFlow || reviewInfo is null)
+        {
+            return ReviewErrorCode.ErrorLaunchingFlow;
+        }
+        LastRating = await ShowSheetAsync();
+        return ReviewErrorCode.NoError;
+    }
+}
+
+/// <summary>The stand-in's rating sheet: five stars and a close mark, drawn over everything but the curtain.
+/// It stands for the store's own sheet, so it carries no texts of the game.</summary>
+public static class RatingSheet
+{
+    public const int SortingOrder = 860;
+
+    public static Task<int> ShowAsync()
+    {
+        var answer = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var root = Ui.Canvas("RatingSheet", SortingOrder);
+        EngineObject.DontDestroyOnLoad(root);
+        Ui.Image(Ui.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.5f));
+        var sheet = Ui.Rect(root, "Sheet", new Vector2(540f, 1560f), new Vector2(1000f, 360f));
+        Ui.Panel(sheet, new Color(0.98f, 0.98f, 0.98f));
+        for (int i = 1; i <= 5; i++)
+        {
+            int stars = i;
+            var star = Ui.Rect(sheet, "Star" + i, new Vector2(140f + (i - 1) * 180f, 200f), new Vector2(140f, 140f));
+            Ui.Image(star, new Color(1f, 0.78f, 0.2f)).Sprite = FooterArt.Star;
+            star.AddComponent<KSButton>().onClick.AddListener(() => Finish(stars));
+        }
+        var close = Ui.Rect(sheet, "Close", new Vector2(940f, 60f), new Vector2(80f, 80f));
+        Ui.Image(close, new Color(0.6f, 0.6f, 0.62f)).Sprite = ShellArt.Ring;
+        close.AddComponent<KSButton>().onClick.AddListener(() => Finish(0));
+        return answer.Task;
+
+        void Finish(int stars)
+        {
+            EngineObject.Destroy(root);
+            answer.TrySetResult(stars);
+        }
+    }
+}
+
+/// <summary>The stand-in's leaderboard screen: one column per leaderboard with its identifier and the posted
+/// scores, best first, and a close mark.</summary>
+public static class LeaderboardOverlay
+{
+    public const int SortingOrder = 860;
+    public const string RootName = "LeaderboardOverlay";
+
+    public static void Show(IReadOnlyDictionary<string, List<long>> boards)
+    {
+        var root = Ui.Canvas(RootName, SortingOrder);
+        EngineObject.DontDestroyOnLoad(root);
+        Ui.Image(Ui.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.6f));
+        var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), new Vector2(960f, 1400f));
+        Ui.Panel(panel, new Color(0.16f, 0.2f, 0.28f));
+        var names = boards.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+        float columnWidth = names.Count == 0 ? 900f : 900f / names.Count;
+        for (int c = 0; c < names.Count; c++)
+        {
+            float x = 30f + columnWidth * c + columnWidth / 2;
+            var heading = Ui.Rect(panel, "Board" + c, new Vector2(x, 110f), new Vector2(columnWidth - 20f, 70f));
+            Ui.Label(heading, "Id", names[c], 34, new Color(1f, 0.85f, 0.5f)).Bold = true;
+            var scores = boards[names[c]];
+            for (int r = 0; r < scores.Count && r < LocalGameServices.KeptScoresPerLeaderboard; r++)
+            {
+                var line = Ui.Rect(panel, $"Score{c}_{r}", new Vector2(x, 180f + r * 58f), new Vector2(columnWidth - 20f, 56f));
+                Ui.Label(line, "Value", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.  {1:N0}", r + 1, scores[r]),
+                    34, Color.White);
+            }
+        }
+        var close = Ui.Rect(panel, "Close", new Vector2(900f, 50f), new Vector2(80f, 80f));
+        Ui.Image(close, Color.White).Sprite = ShellArt.Ring;
+        close.AddComponent<KSButton>().onClick.AddListener(() => EngineObject.Destroy(root));
+    }
+}

@@ -1,0 +1,167 @@
+using Kestrune.Engine;
+using Kestrune.Platform;
+
+namespace Kestrune.Tests.Platform;
+
+public sealed class StoreAndSocialTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly TaskCompletionSource _signInGate = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private LocalGameServices _games = null!;
+    private readonly Tests.App.ShellHost _shell;
+
+    public StoreAndSocialTests()
+    {
+        _shell = new Tests.App.ShellHost(start: true, services: (scripted, _) => scripted.Services with
+        {
+            // Sign-in waits for the test to open the gate.
+            GameServices = _games = new LocalGameServices(_ => _signInGate.Task, refuseSignIn: false, _folder.Path)
+            {
+                ShowOverlay = boards => Shown.Add(boards),
+            },
+        });
+    }
+
+    private List<IReadOnlyDictionary<string, List<long>>> Shown { get; } = new();
+
+    public void Dispose()
+    {
+        _shell.Dispose();
+        _folder.Dispose();
+    }
+
+    private sealed class ScriptedReview : IInAppReview
+    {
+        public ReviewFlowResult Prepared = new(ReviewErrorCode.NoError, true, true, new object());
+        public TaskCompletionSource<ReviewErrorCode> Sheet = new();
+        public int Launches;
+
+        public Task<ReviewFlowResult> RequestReviewFlowAsync() => Task.FromResult(Prepared);
+
+        public Task<ReviewErrorCode> LaunchReviewFlowAsync(object? reviewInfo)
+        {
+            Launches++;
+            return Sheet.Task;
+        }
+    }
+
+    public static TheoryData<ReviewErrorCode, bool, bool, bool> FailedPreparations => new()
+    {
+        { ReviewErrorCode.ErrorRequestingFlow, true, false, false },
+        { ReviewErrorCode.NoNetworkConnection, true, false, false },
+        { ReviewErrorCode.NoError, false, true, true },
+        { ReviewErrorCode.NoError, true, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedPreparations))]
+    public async Task AReviewWhosePreparationFailsCompletesOnceWithoutLaunching(ReviewErrorCode error, bool done, bool ok, bool logsError)
+    {
+        var review = new ScriptedReview { Prepared = new ReviewFlowResult(error, done, ok, null) };
+        PlatformServices.Current = PlatformServices.Current with { InAppReview = review };
+        int completions = 0;
+        await AppRatingHelper.RequestAppRatingAsync(() => completions++);
+        Assert.Equal(1, completions);
+        Assert.Equal(0, review.Launches);
+        Assert.Equal(logsError, _shell.Lines(LogLevel.Error).Contains(AppRatingHelper.NotDoneMessage));
+    }
+
+    [Fact]
+    public async Task ASuccessfulReviewCompletesOnceAfterTheSheetCloses()
+    {
+        var review = new ScriptedReview();
+        PlatformServices.Current = PlatformServices.Current with { InAppReview = review };
+        int completions = 0;
+        var run = AppRatingHelper.RequestAppRatingAsync(() => completions++);
+        Assert.Equal(1, review.Launches);
+        Assert.Equal(0, completions);
+        review.Sheet.SetResult(ReviewErrorCode.NoError);
+        await run;
+        Assert.Equal(1, completions);
+    }
+
+    [Theory]
+    [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.NoError, 4)]
+    [InlineData(ReviewErrorCode.PlayStoreNotFound, ReviewErrorCode.PlayStoreNotFound, null)]
+    [InlineData(ReviewErrorCode.ErrorLaunchingFlow, ReviewErrorCode.ErrorLaunchingFlow, null)]
+    public async Task TheStandInSheetCompletesWithTheErrorTheSettingChooses(ReviewErrorCode setting, ReviewErrorCode outcome, int? rating)
+    {
+        var review = new LocalInAppReview(setting) { ShowSheetAsync = () => Task.FromResult(4) };
+        var prepared = await review.RequestReviewFlowAsync();
+        var error = prepared.Error == ReviewErrorCode.NoError ? await review.LaunchReviewFlowAsync(prepared.ReviewInfo) : prepared.Error;
+        Assert.Equal(outcome, error);
+        Assert.Equal(rating, review.LastRating);
+    }
+
+    [Fact]
+    public async Task TheRealSheetClosesOnAStarAndReportsIt()
+    {
+        var sheet = RatingSheet.ShowAsync();
+        _shell.Host.StepFrames(2);
+        var star = EngineObject.FindObjectsOfType<KSButton>().Single(b => b.GameObject.Name == "Star3");
+        var at = star.RectTransform.WorldRect.Center;
+        _shell.Host.Tap(at.X, at.Y);
+        _shell.Host.StepFrames(2);
+        Assert.True(sheet.IsCompleted);
+        Assert.Equal(3, await sheet);
+    }
+
+    [Fact]
+    public void BeforeSignInRankingsShowTheNotSignedInToastAndScoresAreOnlyLogged()
+    {
+        SocialHelper.PostScore("gold", 10);
+        Assert.Contains(SocialHelper.NotAuthenticatedMessage, _shell.Lines(LogLevel.Info));
+        SocialHelper.OpenRankings();
+        Assert.Equal(SocialHelper.NotAuthorizedKey, PersistentView.Instance.OperationErrorView!.Message!.Value);
+        Assert.Empty(Shown);
+
+        _signInGate.SetResult();
+        Assert.True(_shell.Host.StepUntil(() => SocialHelper.SignIn.IsCompleted, 10));
+        Assert.True(SocialHelper.IsSignedIn);
+        SocialHelper.PostScore("gold", 10);
+        SocialHelper.PostScore("gold", 250);
+        SocialHelper.PostScore("sales", 7);
+        SocialHelper.OpenRankings();
+        var boards = Assert.Single(Shown);
+        Assert.Equal(new long[] { 250, 10 }, boards["gold"]);
+        Assert.Equal(new long[] { 7 }, boards["sales"]);
+        // Kept in the data folder across runs.
+        Assert.Equal(new long[] { 250, 10 }, new LocalGameServices(_ => Task.CompletedTask, false, _folder.Path).ReadScores()["gold"]);
+    }
+
+    [Fact]
+    public void ADamagedScoreFileReadsAsNoScores()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, LocalGameServices.LeaderboardFileName), "{not json");
+        Assert.Empty(_games.ReadScores());
+    }
+
+    [Fact]
+    public void TheOverlayListsTheBoardsAndClosesOnItsMark()
+    {
+        LeaderboardOverlay.Show(new Dictionary<string, List<long>> { ["gold"] = new() { 900, 40 } });
+        _shell.Host.StepFrames(1);
+        var root = EngineObject.FindObjectsOfType<Canvas>().Single(c => c.GameObject.Name == LeaderboardOverlay.RootName);
+        Assert.Contains(root.GetComponentsInChildren<Text>(), t => t.Value.Contains("900"));
+        var close = root.GetComponentsInChildren<KSButton>().Single();
+        var at = close.RectTransform.WorldRect.Center;
+        _shell.Host.Tap(at.X, at.Y);
+        _shell.Host.StepFrames(2);
+        Assert.True(root.IsDestroyed);
+    }
+
+    [Fact]
+    public void AFailedSignInStillMarksTheSocialServiceInitialized()
+    {
+        GameSetting.IsSocialInitialized = false;
+        PlatformServices.Current = PlatformServices.Current with
+        {
+            GameServices = new LocalGameServices(_ => Task.CompletedTask, refuseSignIn: true, _folder.Path),
+        };
+        SocialHelper.Initialize();
+        Assert.True(_shell.Host.StepUntil(() => SocialHelper.SignIn.IsCompleted, 10));
+        Assert.True(GameSetting.IsSocialInitialized);
+        Assert.False(SocialHelper.IsSignedIn);
+        Assert.Contains(_shell.Lines(LogLevel.Info), l => l.StartsWith("Couldn't connect to Social ("));
+    }
+}
