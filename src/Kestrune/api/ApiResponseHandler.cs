@@ -72,17 +72,24 @@ public static class ApiResponseHandler
     {
         var title = Text("api_maintenance");
         var format = Text("api_maintenance_msg", MaintenanceMessageJp);
-        string end;
-        if (param?.maintenance_end_at is { } seconds && Localization.Instance is { } store)
-        {
-            var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(seconds), Services.LocalTimeZone());
-            end = store.GetFormattedDateTime(local);
-        }
-        else
-        {
-            end = Text("api_maintenance_no_end");
-        }
+        var end = param?.maintenance_end_at is { } seconds && Localization.Instance is { } store && LocalMoment(seconds) is { } local
+            ? store.GetFormattedDateTime(local)
+            : Text("api_maintenance_no_end");
         DisplayDialog(title, Localization.SafeFormat(format, end), returnToTitle ? ReturnToTitle : null);
+    }
+
+    /// <summary>The moment in the player's time zone; none for a value no calendar date can hold (the notice then shows no end).</summary>
+    private static DateTimeOffset? LocalMoment(long unixSeconds)
+    {
+        try
+        {
+            return TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), Services.LocalTimeZone());
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            Log.Error($"The maintenance end {unixSeconds} is no moment; the notice shows none.");
+            return null;
+        }
     }
 
     internal static void DisplayApiErrorDialog(CommonParams? param)

@@ -169,6 +169,18 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(253_402_300_800L)] // one second after the last moment a date can hold
+    public void A_maintenance_end_no_date_can_hold_shows_the_notice_without_an_end(long end)
+    {
+        ApiResponseHandler.DisplayMaintenanceDialog(new CommonParams { maintenance_end_at = end }, returnToTitle: true);
+
+        Assert.Equal("Back at soon", Assert.Single(_dialogs.Open).Body);
+        _dialogs.PressOk();
+        Assert.Equal(1, _dialogs.LoginLoads);
+    }
+
+    [Theory]
     [InlineData(ApiResponseState.ApiError, true)]
     [InlineData(ApiResponseState.UserDataNotFound, true)]
     [InlineData(ApiResponseState.Maintenance, false)]
