@@ -24,11 +24,22 @@ public static class ServerTime
     public static double DefaultRealTime() =>
         EngineLoop.HasCurrent ? Time.RealtimeSinceStartupAsDouble : FallbackCounter.Elapsed.TotalSeconds;
 
+    // A year of room at both ends of the calendar, so the clock can run on and be shown in Japan time.
+    private static readonly double EarliestUtcSecs = (DateTime.MinValue.AddYears(1) - DateTime.UnixEpoch).TotalSeconds;
+    private static readonly double LatestUtcSecs = (DateTime.MaxValue.AddYears(-1) - DateTime.UnixEpoch).TotalSeconds;
+
     /// <summary>Sets the clock from an answer: the server time of the request plus half the round trip
-    /// is taken as the server time at <paramref name="postApiRealTimeSec"/>.</summary>
+    /// is taken as the server time at <paramref name="postApiRealTimeSec"/>. A time no date can hold
+    /// (a malformed answer) leaves the clock as it was, so reading it never fails.</summary>
     public static void SetTime(double preApiRealTimeSec, double postApiRealTimeSec, double currentTimeUtc)
     {
-        _baseTimeUtc = currentTimeUtc + (postApiRealTimeSec - preApiRealTimeSec) * 0.5;
+        var baseTimeUtc = currentTimeUtc + (postApiRealTimeSec - preApiRealTimeSec) * 0.5;
+        if (!double.IsFinite(baseTimeUtc) || baseTimeUtc < EarliestUtcSecs || baseTimeUtc > LatestUtcSecs)
+        {
+            Log.Error($"The server time {currentTimeUtc} is no moment; the clock keeps its earlier setting.");
+            return;
+        }
+        _baseTimeUtc = baseTimeUtc;
         _baseRealTimeSecSinceStartup = postApiRealTimeSec;
     }
 

@@ -126,6 +126,19 @@ public sealed class StateAndClockTests : IDisposable
         Assert.Equal(530.0, ServerTime.CurrentTimeUtcSecs);
     }
 
+    [Theory]
+    [InlineData(1.767225600e12)] // milliseconds instead of seconds
+    [InlineData(-1e12)]
+    public void A_server_time_no_date_can_hold_leaves_the_clock_as_it_was(double requestedAt)
+    {
+        ServerTime.SetTime(_env.RealTime, _env.RealTime, 500);
+
+        ServerTime.SetTime(_env.RealTime, _env.RealTime, requestedAt);
+
+        Assert.Equal(500.0, ServerTime.CurrentTimeUtcSecs);
+        Assert.Equal(DateTime.UnixEpoch.AddSeconds(500).AddHours(9), ServerTime.CurrentTimeJpn);
+    }
+
     private static double JapanToUnix(DateTime japanWallClock) =>
         (DateTime.SpecifyKind(japanWallClock, DateTimeKind.Utc) - ServerTime.JapanOffset - DateTime.UnixEpoch).TotalSeconds;
 }
