@@ -30,6 +30,8 @@ public static class ListWidgetPages
         Add("Pager", PagerName, BuildPager);
         Add("Recycling", RecyclingListName, BuildRecyclingList);
         Add("Grid", GridName, BuildGrid);
+        // The footer tabs' scenes, opened at Home with the footer (the way the login enters the game).
+        Add("Main scenes", MainScenes.Home.ToSceneName(), _ => MainSceneBuilder.Build<HomeModel, HomeView, HomePresenter>(MainScenes.Home));
     }
 
     private static readonly Color[] Tints =

@@ -37,12 +37,9 @@ public sealed class FooterTests : IDisposable
     {
         Assert.True(SceneLoader.TryTransitionToScene(tab.ToSceneName(), LoadSceneMode.Additive));
         _shell.Host.StepFrames(3);
-        // Make the open tab the footer's highlighted one (a switch back from wherever it stands).
-        if (Footer.CurrentPage != tab)
-        {
-            Footer.CancelSwitch(new FooterSceneLoadRequest(tab, Footer.CurrentPage));
-        }
+        // Opened directly, the scene's tab is the footer's lit one.
         Assert.Equal(tab, Footer.CurrentPage);
+        Assert.True(Footer.ButtonOf(tab)!.IsHighlight);
     }
 
     private void TapTab(MainScenes tab)

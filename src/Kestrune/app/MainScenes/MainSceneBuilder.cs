@@ -11,6 +11,19 @@ public static class MainSceneBuilder
 
     public static readonly Vector2 TitleCenter = new(540, 330);
 
+    private static readonly Dictionary<MainScenes, List<Action<RectTransform>>> Contents = new();
+
+    /// <summary>Adds <paramref name="build"/> to the bare scene of <paramref name="tab"/>: it runs on every load
+    /// with the scene's mover, so a feature can fill a tab before it has a screen of its own.</summary>
+    public static void AddContent(MainScenes tab, Action<RectTransform> build)
+    {
+        if (!Contents.TryGetValue(tab, out var list))
+        {
+            Contents[tab] = list = new List<Action<RectTransform>>();
+        }
+        if (!list.Contains(build)) list.Add(build);
+    }
+
     private static readonly Dictionary<MainScenes, Color> Backgrounds = new()
     {
         [MainScenes.Town] = Color.FromHex("#CFE3D0"),
@@ -77,6 +90,10 @@ public static class MainSceneBuilder
         view.CanvasMover = mover;
         view.WipeTransition = wipe;
         root.AddComponent<TPresenter>();
+        if (Contents.TryGetValue(tab, out var contents))
+        {
+            foreach (var build in contents) build(moverObject.Transform);
+        }
         return moverObject.Transform;
     }
 }

@@ -23,6 +23,16 @@ public static class MainScenesExtensions
         MainScenes.Settings => "Settings",
         _ => throw new ArgumentOutOfRangeException(nameof(mainScene), mainScene, null),
     };
+
+    /// <summary>The tab whose scene is <paramref name="sceneName"/>, if any.</summary>
+    public static MainScenes? FromSceneName(string? sceneName)
+    {
+        foreach (var tab in Enum.GetValues<MainScenes>())
+        {
+            if (tab.ToSceneName() == sceneName) return tab;
+        }
+        return null;
+    }
 }
 
 /// <summary>One footer switch: the tab being left and the tab being opened.</summary>
@@ -123,6 +133,12 @@ public abstract class MainSceneModel : Model
         if (OnEntryAnimationComplete is not null)
         {
             Log.Error(InvalidTransitionMessage);
+        }
+        // Opened directly (after login, from a developer screen): the footer lights this scene's tab, so a tap
+        // on another tab leaves from the right place.
+        if (MainScenesExtensions.FromSceneName(GameObject.Scene.Name) is { } tab)
+        {
+            PersistentView.Instance.Footer?.ShowAsCurrentPage(tab);
         }
     }
 }

@@ -123,6 +123,20 @@ public sealed class FooterView : ScriptBehaviour
         OnRequestSceneLoad?.Invoke(new FooterSceneLoadRequest(oldPage, type));
     }
 
+    /// <summary>Lights <paramref name="tab"/> as the open one without switching anything.</summary>
+    public void ShowAsCurrentPage(MainScenes tab)
+    {
+        if (tab == _currentPage && ButtonOf(tab)?.IsHighlight == true)
+        {
+            return;
+        }
+        _currentPage = tab;
+        if (ButtonOf(tab) is { } button)
+        {
+            HighlightSingleButton(button);
+        }
+    }
+
     /// <summary>Undoes the footer's part of a switch that could not start.</summary>
     public void CancelSwitch(FooterSceneLoadRequest request)
     {
