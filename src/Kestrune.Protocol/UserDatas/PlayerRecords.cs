@@ -373,5 +373,15 @@ public sealed class Recipe
 /// <summary>Seconds since 1970-01-01 00:00:00 UTC as calendar time.</summary>
 public static class UnixTime
 {
-    public static DateTime ToUtcDateTime(double secondsSince1970) => DateTime.UnixEpoch.AddSeconds(secondsSince1970);
+    private static readonly double EarliestSeconds = (DateTime.MinValue - DateTime.UnixEpoch).TotalSeconds;
+    private static readonly double LatestSeconds = (DateTime.MaxValue - DateTime.UnixEpoch).TotalSeconds;
+
+    /// <summary>The calendar moment; a value beyond the calendar (a malformed record) reads as its first or last moment.</summary>
+    public static DateTime ToUtcDateTime(double secondsSince1970)
+    {
+        if (double.IsNaN(secondsSince1970)) return DateTime.UnixEpoch;
+        if (secondsSince1970 <= EarliestSeconds) return DateTime.SpecifyKind(DateTime.MinValue, DateTimeKind.Utc);
+        if (secondsSince1970 >= LatestSeconds) return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        return DateTime.UnixEpoch.AddSeconds(secondsSince1970);
+    }
 }

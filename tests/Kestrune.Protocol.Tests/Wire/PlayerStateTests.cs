@@ -37,6 +37,16 @@ public class PlayerRecordTests
         Assert.Equal(claimable, exploration.CanBeClaimed(DateTime.UnixEpoch.AddSeconds(1000 + secondsAfterStart)));
     }
 
+    [Fact]
+    public void An_exploration_ending_beyond_the_calendar_is_never_due()
+    {
+        var exploration = new Exploration(3, Exploration.Status.NotComplete, startAt: 1000, completeAt: long.MaxValue, clearCount: 0);
+        Assert.Equal(DateTime.MaxValue, exploration.CompleteAtUtc);
+        Assert.Equal(DateTimeKind.Utc, exploration.CompleteAtUtc.Kind);
+        Assert.False(exploration.CanBeClaimed(new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc)));
+        Assert.Equal(DateTime.MinValue, UnixTime.ToUtcDateTime(-1e300));
+    }
+
     [Theory]
     [InlineData(false, 10L, 10L, true)]
     [InlineData(false, 9L, 10L, false)]
