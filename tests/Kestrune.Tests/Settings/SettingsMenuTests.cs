@@ -6,10 +6,9 @@ using Kestrune.Settings;
 
 namespace Kestrune.Tests.Settings;
 
-/// <summary>The settings menu hosted in a scene of its own, against the local server.</summary>
+/// <summary>The settings tab against the local server.</summary>
 public sealed class SettingsMenuTests : IAsyncLifetime
 {
-    private const string HostScene = "SettingsMenuHost";
     private readonly SettingsScreenHost _host = new();
     private LocalServerSession _server = null!;
     private SettingsMenuView _menu = null!;
@@ -19,15 +18,8 @@ public sealed class SettingsMenuTests : IAsyncLifetime
         _server = await LocalServerSession.StartAsync();
         await _server.RegisterAsync();
         _server.SentPaths.Clear();
-        SceneManager.RegisterScene(HostScene, _ =>
-        {
-            var root = Ui.Canvas(HostScene, 0);
-            Ui.Image(Ui.Stretched(root, "Background"), SettingsUi.Paper);
-            var menu = SettingsMenuView.Build(root);
-            menu.Init();
-            menu.BindButtons(() => SettingsMenuActions.DisplayReceivedItemsAsync(menu.DisplayReceivedItemHistory).LogExceptionsFromTaskAsync());
-        });
-        SceneLoader.TransitionToScene(HostScene, LoadSceneMode.Single);
+        // The settings tab as the footer opens it.
+        SceneLoader.TransitionToScene(SettingsSceneNames.Settings, LoadSceneMode.Single);
         _host.Host.Step(0.3f);
         _menu = EngineObject.FindObjectOfType<SettingsMenuView>()!;
     }

@@ -5,7 +5,6 @@ using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Login;
 using Kestrune.Masterdata;
-using Kestrune.Platform;
 using ReceivedItem = Kestrune.Api.ResponseSchema.ReceivedItemsHistoryResponse.ReceivedItem;
 
 namespace Kestrune.Settings;
@@ -28,16 +27,8 @@ public static class SettingsMenuActions
 
     public static void DisplayHelp() => MenuUtils.DisplayHelp();
 
-    /// <summary>The game-services leaderboards need a signed-in player; the desktop has no leaderboard screen.</summary>
-    public static void OpenRankings()
-    {
-        if (!SocialHelper.IsSignedIn)
-        {
-            PersistentView.Instance.DisplayOperationErrorLocalized("ranking_user_not_authorized");
-            return;
-        }
-        Log.Info("Rankings: the desktop's game services have no leaderboard screen.");
-    }
+    /// <summary>The leaderboards for a signed-in player, else the "not signed in" notice.</summary>
+    public static void OpenRankings() => SocialHelper.OpenRankings();
 
     public static void DisplayPurchaseOrbsScene() => LoadAdditive(SceneName.PurchaseGems);
 
@@ -100,6 +91,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
     public const float FirstRowY = 640f;
     public const float RowStep = 150f;
     public static readonly Vector2 ButtonSize = new(460f, 120f);
+    public const float UnavailableAlpha = 0.4f;
 
     public KSButton? NewsButton { get; set; }
     public KSButton? HelpButton { get; set; }
@@ -122,8 +114,8 @@ public sealed class SettingsMenuView : ScriptBehaviour
     /// <summary>Binds the buttons to the menu's actions; <paramref name="displayReceivedItems"/> runs the history request.</summary>
     public void BindButtons(Action displayReceivedItems)
     {
-        Bind(NewsButton, SettingsMenuActions.DisplayNews);
-        Bind(HelpButton, SettingsMenuActions.DisplayHelp);
+        Bind(NewsButton, SettingsMenuActions.DisplayNews, WebViewModel.SceneName);
+        Bind(HelpButton, SettingsMenuActions.DisplayHelp, WebViewModel.SceneName);
         Bind(RankingsButton, SettingsMenuActions.OpenRankings);
         Bind(PurchaseOrbsButton, SettingsMenuActions.DisplayPurchaseOrbsScene, SceneName.PurchaseGems);
         Bind(StoryReviewButton, SettingsMenuActions.TransitionToStoryReview, SettingsSceneNames.StoryReview);
@@ -148,6 +140,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
         if (requiredScene is not null && !SceneManager.IsRegistered(requiredScene))
         {
             button.SetIsInteractable(false);
+            (button.GetComponent<CanvasGroup>() ?? button.GameObject.AddComponent<CanvasGroup>()).Alpha = UnavailableAlpha;
         }
     }
 
@@ -161,13 +154,12 @@ public sealed class SettingsMenuView : ScriptBehaviour
         PresentHistoryDialog.Show();
     }
 
-    /// <summary>Builds the menu into <paramref name="parent"/> (the settings scene's full-screen root).</summary>
+    /// <summary>Builds the menu into <paramref name="parent"/> (the settings tab's mover, full screen).</summary>
     public static SettingsMenuView Build(GameObject parent)
     {
+        // The tab's scene draws the title above the menu.
         var root = Ui.Stretched(parent, "SettingsMenu");
         var view = root.AddComponent<SettingsMenuView>();
-        var title = Ui.Rect(root, "Title", new Vector2(540f, 330f), new Vector2(900f, 110f));
-        SettingsUi.Label(title, "ui_settings_header", 64, SettingsUi.Ink).Bold = true;
 
         view.CampaignBanner = SettingsUi.Button(root, "CampaignBanner", new Vector2(540f, 480f), new Vector2(960f, 150f),
             new Color(0.85f, 0.45f, 0.3f), "ui_settings_campaign", 50);

@@ -7,6 +7,8 @@ public static class SettingsScenes
     [StartHook(StartStage.BeforeFirstScene, order: 20)]
     public static void RegisterAll()
     {
+        // Replaces the bare tab the main-scene frame registers.
+        SceneManager.RegisterScene(SettingsSceneNames.Settings, _ => SettingsView.BuildScene());
         SceneManager.RegisterScene(SoundSettingsModel.SceneName, _ => SoundSettingsSlider.BuildScene());
         SceneManager.RegisterScene(NotificationSettingsModel.SceneName, _ => NotificationSettingsView.BuildScene());
     }
