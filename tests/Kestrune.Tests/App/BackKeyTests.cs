@@ -81,14 +81,25 @@ public sealed class BackKeyTests : IDisposable
         Assert.Equal("Closing the App", dialog.TitleText);
         Assert.Equal(2, dialog.ButtonArray!.Count);
 
-        // While it shows, the key never opens a second one.
-        Back();
-        _shell.Host.Step(1f);
-        Assert.Equal(1, QuitDialogs);
-
         dialog.ButtonArray!.Single(b => b.Style == CommonDialogButtonStyle.Cancel).OnSelect!();
         Assert.False(BackButton.Instance.IsCloseAppDialogOpen);
         Assert.False(Application.IsQuitRequested);
+    }
+
+    [Fact]
+    public void OnTheQuitDialogTheBackKeyPressesCancelAndTheNextOneAsksAgain()
+    {
+        Back();
+        _shell.Host.Step(1f);
+        Assert.Equal(1, QuitDialogs);
+        Back();
+        _shell.Host.Step(1f);
+        Assert.False(BackButton.Instance!.IsCloseAppDialogOpen);
+        Assert.Equal(0, QuitDialogs);
+        Assert.False(Application.IsQuitRequested);
+        Back();
+        _shell.Host.Step(1f);
+        Assert.Equal(1, QuitDialogs);
     }
 
     public static TheoryData<string> Holds => new() { "button held", "tap block", "tutorial" };

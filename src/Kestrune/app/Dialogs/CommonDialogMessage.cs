@@ -108,6 +108,8 @@ public static class CommonDialogSceneBuilder
             layout.OutsideArea = outsideButton;
             layout.ButtonGridTransform = row.Transform;
             layout.ReturnButton = returnButton;
+            // The back key presses the return button while it shows.
+            returnButton.GameObject.AddComponent<BackButtonTarget>();
             layout.ButtonPrefabArray = [BuildCancelButton, BuildOkButton];
             var animation = root.AddComponent<CommonDialogAnimation>();
             animation.CanvasGroup = group;

@@ -165,6 +165,11 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
         var button = ButtonPrefabArray[(int)buttonData.Style](parent);
         button.Init(buttonData, _animationCancellation.Token);
         button.OnClick = () => ClickCustomButton(buttonData);
+        if (buttonData.Style == CommonDialogButtonStyle.Cancel && button.Button.GetComponent<BackButtonTarget>() is null)
+        {
+            // The back key cancels, as a phone's back key would.
+            button.Button.GameObject.AddComponent<BackButtonTarget>();
+        }
         _buttonList.Add(button);
         if (DelayButtonDisplay != 0f)
         {
