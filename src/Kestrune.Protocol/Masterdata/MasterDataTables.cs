@@ -34,10 +34,15 @@ public partial class MasterDataTables
 
     /// <summary>
     /// Builds what is derived from the tables and checks what the game cannot run without:
-    /// system keys present and distinct, item ids distinct. Fails with a message naming the fault.
+    /// no null rows, system keys present and distinct, item ids distinct. Fails with a message naming the fault.
     /// </summary>
     public void Validate()
     {
+        foreach (var table in TableProperties)
+        {
+            if (table.GetValue(this) is System.Collections.IList rows && rows.Contains(null))
+                throw new MasterDataException($"{table.Name}: a row is null");
+        }
         _systemProperties = new SystemProperties(systemList);
         var missing = _systemProperties.MissingRequiredKeys();
         if (missing.Count > 0)
@@ -81,6 +86,13 @@ public partial class MasterDataTables
     /// <summary>Whether the player's cleared events (absent when the player state has no list) hold the feature's event.</summary>
     public bool IsFeatureAvailable(LockedFeature.Type type, IEnumerable<int>? clearedEventIds) =>
         clearedEventIds != null && clearedEventIds.Contains(GetFeatureUnlockEventId(type));
+
+    // The tables' list members, found once: a null row anywhere would otherwise fail far from the file.
+    private static System.Reflection.PropertyInfo[]? s_tableProperties;
+
+    private static System.Reflection.PropertyInfo[] TableProperties => s_tableProperties ??=
+        ListNames.Select(name => typeof(MasterDataTables).GetProperty(name)
+                                 ?? throw new InvalidOperationException($"No table member {name}")).ToArray();
 
     private static IReadOnlyDictionary<int, Item> BuildItemDictionary(List<Item> items)
     {

@@ -83,6 +83,16 @@ public class MasterDataTablesTests
         Assert.Contains("\"alchemy_success_bonus\" appears more than once", e.Message);
     }
 
+    [Theory]
+    [InlineData("\"ItemList\": [", "itemList")]
+    [InlineData("\"questList\": [", "questList")]
+    public void A_null_row_fails_naming_its_table(string listStart, string table)
+    {
+        var json = File.ReadAllText(FixturePath).Replace(listStart, listStart + "null, ");
+        var e = Assert.Throws<MasterDataException>(() => Load(json));
+        Assert.Equal(table + ": a row is null", e.Message);
+    }
+
     [Fact]
     public void A_duplicate_item_id_fails_naming_the_id()
     {
