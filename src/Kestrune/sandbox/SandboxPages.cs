@@ -50,7 +50,7 @@ public static class SandboxPages
     {
         // Four to a row; the rows stack upwards from just above the app shell's buttons at the bottom.
         int rows = Math.Max(2, (PageList.Count + 3) / 4);
-        return new(150 + index % 4 * 260, 1690 - (rows - 1 - index / 4) * 122);
+        return new(150 + index % 4 * 260, 1690 - (rows - 1 - index / 4) * 118);
     }
 
     /// <summary>Puts one button per page on the sandbox screen.</summary>

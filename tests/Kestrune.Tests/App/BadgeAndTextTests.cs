@@ -103,6 +103,18 @@ public sealed class BadgeAndTextTests : IDisposable
         Assert.Equal("Ville", text.Value);
     }
 
+    [Fact]
+    public void MeasuringAnotherTextLeavesTheComponentsOwnText()
+    {
+        var canvas = Ui.Canvas("Canvas", 0);
+        var text = Ui.Label(canvas, "Body", "short", 30, Color.Black);
+        var longer = text.GetPreferredSize("a much longer line of text than the one shown");
+        Assert.Equal("short", text.Value);
+        Assert.True(longer.X > text.GetPreferredSize("short").X);
+        Assert.Equal("text", Assert.Throws<ArgumentNullException>(() => RichTextExtensions.GetPreferredSize(null!, "x")).ParamName);
+        Assert.Equal("referenceText", Assert.Throws<ArgumentNullException>(() => text.GetPreferredSize(null!)).ParamName);
+    }
+
     private static Localization Store(params (string Key, string Value)[] texts) =>
         new(new StringReader("{\"localizationDataList\":[" +
             string.Join(",", texts.Select(t => $"{{\"key\":\"{t.Key}\",\"value\":\"{t.Value}\"}}")) + "],\"updatedAt\":1}"));
