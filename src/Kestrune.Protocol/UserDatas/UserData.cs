@@ -20,8 +20,9 @@ public interface IUserDataMergeHooks
 /// The player's server state, or the sections of it that one answer changed. A present section is the
 /// complete new content of its kind (an empty list is present); an absent one (missing or JSON null)
 /// leaves the stored one as it is. <see cref="Instance"/> is the single in-memory copy every feature reads.
+/// A section list holding a JSON null entry is refused when it is read, so it never reaches the copy.
 /// </summary>
-public sealed class UserData
+public sealed class UserData : System.Text.Json.Serialization.IJsonOnDeserialized
 {
     public UserData()
     {
@@ -142,6 +143,24 @@ public sealed class UserData
         {
             items = updated.items ?? items;
             shelves = updated.shelves ?? shelves;
+        }
+    }
+
+    void System.Text.Json.Serialization.IJsonOnDeserialized.OnDeserialized()
+    {
+        (string Name, System.Collections.IList? Rows)[] lists =
+        [
+            (nameof(recipes), recipes), (nameof(items), items), (nameof(decoitems), decoitems),
+            (nameof(placed_decoitems), placed_decoitems), (nameof(shelves), shelves), (nameof(explorations), explorations),
+            (nameof(exploration_items), exploration_items), (nameof(exploration_acts), exploration_acts), (nameof(events), events),
+            (nameof(markets), markets), (nameof(scenarios), scenarios), (nameof(quests), quests),
+            (nameof(movie_rewards), movie_rewards), (nameof(delivery_quest_orders), delivery_quest_orders),
+            (nameof(package_sales), package_sales),
+        ];
+        foreach (var (name, rows) in lists)
+        {
+            if (rows is not null && rows.Contains(null))
+                throw new System.Text.Json.JsonException($"user_data.{name} holds a null entry.");
         }
     }
 

@@ -123,6 +123,17 @@ public sealed class ResponseRecordTests : IDisposable
         Assert.NotNull(login.user_data);
     }
 
+    [Theory]
+    [InlineData("items")]
+    [InlineData("quests")]
+    [InlineData("package_sales")]
+    public void A_player_state_list_with_a_null_entry_is_refused_when_read(string section)
+    {
+        var e = Assert.Throws<System.Text.Json.JsonException>(() =>
+            KestruneJson.Deserialize<UserLoginResponse>($"{{\"user_data\":{{\"{section}\":[null]}}}}"));
+        Assert.Contains($"user_data.{section}", e.Message);
+    }
+
     [Fact]
     public void Found_items_know_whether_they_were_owned_before_the_merge()
     {
