@@ -85,6 +85,24 @@ public sealed class FooterTests : IDisposable
     }
 
     [Fact]
+    public void TheLoginEntersHomeWithItsAnswerAndNoSlide()
+    {
+        var answer = new Kestrune.Api.ResponseSchema.UserLoginResponse();
+        PersistentView.Instance.ResetFooterBeforeLogin();
+        SceneLoader.TransitionToScene(MainScenes.Home.ToSceneName(), LoadSceneMode.Single,
+            model => ((Kestrune.Home.IHomeModel)model).UserLoginResponse = answer);
+        _shell.Host.StepFrames(3);
+        var home = EngineObject.FindObjectOfType<HomeModel>()!;
+        Assert.Same(answer, home.UserLoginResponse);
+        Assert.Null(home.TransitionInfo);
+        Assert.Equal(0f, ViewOf(MainScenes.Home)!.CanvasMover!.RectTransform.LocalPosition.X);
+        Assert.Equal(MainScenes.Home, Footer.CurrentPage);
+        Assert.True(PersistentView.Instance.IsFooterVisible);
+        Assert.Empty(_shell.Lines(LogLevel.Error));
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
     public void TappingTheOpenTabLoadsNothing()
     {
         OpenDirectly(MainScenes.Town);

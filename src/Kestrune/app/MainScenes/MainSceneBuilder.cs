@@ -148,8 +148,11 @@ public class ExplorationPresenter : MainScenePresenter<ExplorationModel, Explora
     }
 }
 
-public class HomeModel : MainSceneModel
+public class HomeModel : MainSceneModel, Kestrune.Home.IHomeModel
 {
+    /// <summary>The login answer the login hands over when it enters the game.</summary>
+    public Kestrune.Api.ResponseSchema.UserLoginResponse? UserLoginResponse { get; set; }
+
     protected override void Init()
     {
     }
