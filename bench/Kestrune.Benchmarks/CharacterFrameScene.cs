@@ -24,11 +24,7 @@ public static class CharacterFrameScene
 
     private static void Build(Scene scene)
     {
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
-        bg.RectTransform.Stretch();
-        bg.Color = Color.FromHex("#F3E6CC");
+        var canvas = FrameTiming.ShopCanvas();
         var data = CharacterRig.CreateCharacter();
         for (var i = 0; i < CharacterCount; i++)
         {

@@ -35,11 +35,7 @@ public static class FrameScene
 
     private static void Build(Scene scene)
     {
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
-        bg.RectTransform.Stretch();
-        bg.Color = Color.FromHex("#F3E6CC");
+        var canvas = FrameTiming.ShopCanvas();
         var icon = MakeIcon();
         var panel = MakePanel();
         var random = new Random(7);

@@ -22,6 +22,17 @@ public static class FrameTiming
         return host;
     }
 
+    /// <summary>A canvas with the shop's parchment background, the ground of every timed scene.</summary>
+    internal static GameObject ShopCanvas()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
+        bg.RectTransform.Stretch();
+        bg.Color = Color.FromHex("#F3E6CC");
+        return canvas;
+    }
+
     /// <summary>Runs the warm-up frames, then times each measured frame; the samples come back sorted.</summary>
     internal static double[] Measure(Action<int> frame)
     {

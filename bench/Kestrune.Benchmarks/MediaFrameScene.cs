@@ -46,11 +46,7 @@ public static class MediaFrameScene
     private static void Build(Scene scene)
     {
         Revealing.Clear();
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
-        bg.RectTransform.Stretch();
-        bg.Color = Color.FromHex("#F3E6CC");
+        var canvas = FrameTiming.ShopCanvas();
         var sprites = new InlineSpriteSet().Add("coin", Dot(new SKColor(0xE8, 0xB8, 0x30))).Add("gem", Dot(new SKColor(0x3C, 0x9E, 0xE0)));
         for (int i = 0; i < RichTextCount; i++)
         {

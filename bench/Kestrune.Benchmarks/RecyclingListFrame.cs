@@ -31,11 +31,7 @@ public static class RecyclingListFrame
 
     private static void Build(Scene scene)
     {
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<Canvas>();
-        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
-        bg.RectTransform.Stretch();
-        bg.Color = Color.FromHex("#F3E6CC");
+        var canvas = FrameTiming.ShopCanvas();
         s_list = ListWidgetPages.BuildList(canvas.Transform, new Rect(60, 120, 960, 1680), RowCount);
     }
 
