@@ -103,6 +103,52 @@ public sealed class FooterTests : IDisposable
     }
 
     [Fact]
+    public void LeavingAScreenWithoutAWipeForAnotherTabStillSwitches()
+    {
+        OpenDirectly(MainScenes.Town);
+        // A screen of its own (not a main scene) replaces the town: the footer still holds the town's wipe.
+        ShellHost.Scene("PlainScreen", _ =>
+        {
+            var go = new GameObject("Plain");
+            go.AddComponent<PlainModel>();
+            go.AddComponent<PlainView>();
+            go.AddComponent<PlainPresenter>();
+        });
+        SceneLoader.TransitionToScene("PlainScreen", LoadSceneMode.Single);
+        _shell.Host.StepFrames(3);
+        TapTab(MainScenes.Home);
+        _shell.Host.Step(0.6f);
+        Assert.True(IsLoaded(MainScenes.Home));
+        Assert.Equal(0, _shell.BlockCount);
+        Assert.Empty(_shell.Lines(LogLevel.Exception));
+    }
+
+    private sealed class PlainModel : Model
+    {
+        protected override void Init()
+        {
+        }
+    }
+
+    private sealed class PlainView : View
+    {
+        public override void Init()
+        {
+        }
+    }
+
+    private sealed class PlainPresenter : Presenter<PlainModel, PlainView>
+    {
+        protected override void BindModel()
+        {
+        }
+
+        protected override void BindView()
+        {
+        }
+    }
+
+    [Fact]
     public void TappingTheOpenTabLoadsNothing()
     {
         OpenDirectly(MainScenes.Town);

@@ -132,6 +132,11 @@ public sealed class WipeTransition : ScriptBehaviour
 
     public void BuryCanvasesBeforeTransition()
     {
+        // The footer may still hold this wipe after its scene has gone (the next screen had none of its own).
+        if (!IsAlive(this) || GameObject.IsDestroyPending)
+        {
+            return;
+        }
         foreach (var canvas in GetComponentsInChildren<Canvas>())
         {
             if (!canvas.Enabled || _buried.Contains(canvas))
