@@ -84,6 +84,9 @@ public static class MainSceneBuilder
         wipe.Canvas = root.GetComponent<Canvas>();
 
         var model = root.AddComponent<TModel>();
+        // Every tab shows the player's currencies above and the footer below.
+        model.PreserveHeader = false;
+        model.ShowHeaderSetting = true;
         model.PreserveFooter = false;
         model.ShowFooterSetting = true;
         var view = root.AddComponent<TView>();
