@@ -149,6 +149,22 @@ public sealed class FooterTests : IDisposable
     }
 
     [Fact]
+    public void TheTransitionSoundPlaysAnEighthOfASecondIntoTheSlide()
+    {
+        var sound = new Kestrune.Engine.Audio.AudioClip("transition", new short[44100], 44100);
+        PersistentView.Instance.Canvas!.MainSceneTransitionSoundEffect = sound;
+        OpenDirectly(MainScenes.Town);
+        static bool EffectPlaying() => Kestrune.Engine.Audio.AudioEngine.Current.Sources.Any(s => s.IsPlaying);
+        Assert.False(EffectPlaying());
+        Footer.SimulateClickAlchemyButton();
+        Assert.True(StepUntilStill(() => ViewOf(MainScenes.Alchemy)?.CanvasMover is { Alpha: 0f }));
+        _shell.Host.StepFrame(0.12f);
+        Assert.False(EffectPlaying());
+        _shell.Host.StepFrame(0.01f);
+        Assert.True(EffectPlaying());
+    }
+
+    [Fact]
     public void TappingTheOpenTabLoadsNothing()
     {
         OpenDirectly(MainScenes.Town);
