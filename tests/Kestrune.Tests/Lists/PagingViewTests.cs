@@ -120,6 +120,21 @@ public sealed class PagingViewTests : IDisposable
     }
 
     [Fact]
+    public void ATurnDuringASlideCompletesItThenSlidesFromOnePageAway()
+    {
+        var pager = Pager(18, 3, 2);
+        pager.Load(0, true);
+        pager.LoadAdjacentPage(1, true);
+        _shell.Host.Step(0.1f);
+        Assert.InRange(pager.MoverX, 1f, 619f);
+        pager.LoadAdjacentPage(1, true);
+        Assert.Equal(620f, pager.MoverX, 0.01f);
+        Assert.Equal(2, pager.CurrentPage);
+        _shell.Host.Step(0.45f);
+        Assert.Equal(0f, pager.MoverX, 0.01f);
+    }
+
+    [Fact]
     public void LoopingWrapsFromTheLastPageToTheFirstAndBack()
     {
         var pager = Pager(18, 3, 2);
