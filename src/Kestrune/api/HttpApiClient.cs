@@ -126,7 +126,7 @@ public sealed class HttpApiClient
         try
         {
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseContentRead, cts.Token);
-            return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(cts.Token));
+            return ((int)response.StatusCode, await ReadUtf8Async(response.Content, cts.Token));
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
         {
@@ -251,7 +251,7 @@ public sealed class HttpApiClient
             }
             try
             {
-                return await response.Content.ReadAsStringAsync(cts.Token);
+                return await ReadUtf8Async(response.Content, cts.Token);
             }
             catch (OperationCanceledException e) when (cts.IsCancellationRequested)
             {
@@ -259,6 +259,11 @@ public sealed class HttpApiClient
             }
         }
     }
+
+    /// <summary>The body as text. The game server's answers are UTF-8 JSON, so a charset the header names (a
+    /// wrong or unknown one) does not change how they are read.</summary>
+    private static async Task<string> ReadUtf8Async(HttpContent content, CancellationToken cancellationToken) =>
+        Encoding.UTF8.GetString(await content.ReadAsByteArrayAsync(cancellationToken));
 
     private static HttpClient CreateHttpClient() => new(new SocketsHttpHandler
     {

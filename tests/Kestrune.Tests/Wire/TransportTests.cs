@@ -240,6 +240,25 @@ public sealed class TransportTests : IAsyncLifetime
         Assert.True(response.IsFatalError);
     }
 
+    [Theory]
+    [InlineData("application/json; charset=no-such-charset")]
+    [InlineData("application/json; charset=iso-8859-1")]
+    [InlineData("text/plain")]
+    public async Task An_answer_is_read_as_utf8_whatever_charset_its_header_names(string contentType)
+    {
+        _server.Handler = (_, ctx) =>
+        {
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentType = contentType;
+            return ctx.Response.Body.WriteAsync(Encoding.UTF8.GetBytes(LoginAnswer.Replace("\"U1\"", "\"店1\""))).AsTask();
+        };
+
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+
+        Assert.Equal(ApiResponseState.StateOk, response!.ResponseState);
+        Assert.Equal("店1", response.user_data!.user!.user_code);
+    }
+
     [Fact]
     public async Task A_response_without_player_state_never_becomes_user_data_not_found()
     {
