@@ -108,6 +108,23 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ASecondPressOfBackWhileThePushUpdateIsUnderwaySendsNothingMore()
+    {
+        _host.Open(NotificationSettingsModel.SceneName);
+        Tap(View.ReceiveServiceNotificationsToggle!);
+        var model = EngineObject.FindObjectOfType<NotificationSettingsModel>()!;
+
+        int closed = 0;
+        var first = model.ApplyServiceNotificationIntermediateValueAsync(() => closed++);
+        var second = model.ApplyServiceNotificationIntermediateValueAsync(() => closed++);
+        Assert.True(_host.PumpUntil(() => first.IsCompleted && second.IsCompleted));
+
+        Assert.Equal(1, _server.Sent("users/push_enabled"));
+        Assert.Equal(1, closed);
+        Assert.False(UserData.Instance!.user!.push_enabled);
+    }
+
+    [Fact]
     public async Task AFailedPushUpdateShowsTheStandardNoticeKeepsTheScreenAndChangesNothing()
     {
         _host.Open(NotificationSettingsModel.SceneName);
