@@ -49,18 +49,26 @@ public sealed class EncryptedDataCache
         var path = PathOf(fileName);
         if (!File.Exists(path) || new FileInfo(path).Length == 0)
             return Task.FromResult<(bool, TextReader?)>((false, null));
-        if (!IsIntact(path, out var reason))
+        string reason;
+        try
         {
-            Log.Warning($"Cache file {fileName} is not usable ({reason}); it will be downloaded again.");
-            try { DeleteFiles(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The download moves the new file over it anyway.
-                Log.Warning($"Could not remove the unusable cache file {fileName}: {e.Message}");
-            }
+            if (IsIntact(path, out reason))
+                return Task.FromResult<(bool, TextReader?)>((true, ReadFileDecrypted(path)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Held or barred by something else: it may be sound, so it stays; the download replaces it if it can.
+            Log.Warning($"Cache file {fileName} cannot be read ({e.Message}); it will be downloaded again.");
             return Task.FromResult<(bool, TextReader?)>((false, null));
         }
-        return Task.FromResult<(bool, TextReader?)>((true, ReadFileDecrypted(path)));
+        Log.Warning($"Cache file {fileName} is not usable ({reason}); it will be downloaded again.");
+        try { DeleteFiles(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The download moves the new file over it anyway.
+            Log.Warning($"Could not remove the unusable cache file {fileName}: {e.Message}");
+        }
+        return Task.FromResult<(bool, TextReader?)>((false, null));
     }
 
     /// <summary>Downloads <paramref name="url"/> into the cache file and returns a reader over its text.</summary>

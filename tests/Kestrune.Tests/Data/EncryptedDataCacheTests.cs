@@ -76,4 +76,17 @@ public sealed class EncryptedDataCacheTests : IDisposable
         var (found, _) = await _env.Cache.LoadDataFromCacheAsync("first.dat");
         Assert.False(found);
     }
+
+    [Fact]
+    public async Task A_cache_file_that_cannot_be_opened_counts_as_no_cache()
+    {
+        _env.Host.Serve(Url, Encoding.UTF8.GetBytes("{\"a\":1}"));
+        (await _env.Cache.DownloadFileAsync("held.dat", Url)).Dispose();
+        using var held = new FileStream(_env.Cache.PathOf("held.dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+
+        var (found, reader) = await _env.Cache.LoadDataFromCacheAsync("held.dat");
+
+        Assert.False(found);
+        Assert.Null(reader);
+    }
 }
