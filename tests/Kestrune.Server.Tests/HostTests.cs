@@ -38,6 +38,24 @@ public sealed class HostTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_data_file_saved_with_a_byte_order_mark_is_served_as_written_with_its_stamp()
+    {
+        var content = Path.Combine(_h.ContentDirectory, "..", "bom-content");
+        TestContent.Write(content);
+        var path = Path.Combine(content, "masterdata.json");
+        var withBom = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(await File.ReadAllBytesAsync(path)).ToArray();
+        await File.WriteAllBytesAsync(path, withBom);
+        await using var h = await ServerHarness.StartOverAsync(content);
+
+        Assert.Equal(withBom, await h.Http.GetByteArrayAsync("masterdata.json"));
+        var state = JsonNode.Parse(await h.Http.GetStringAsync("_test/state"))!;
+        Assert.Equal(TestContent.MasterDataStamp, (int)state["masterdata_updated_at"]!);
+        state = await h.SwitchAsync("data_stamp_bump", new { masterdata = true });
+        Assert.Equal(TestContent.MasterDataStamp + 1, (int)state["masterdata_updated_at"]!);
+        Assert.Equal(TestContent.MasterDataStamp + 1, (int)JsonNode.Parse(await h.Http.GetStringAsync("masterdata.json"))!["updatedAt"]!);
+    }
+
+    [Fact]
     public async Task A_changed_file_on_disk_is_served_with_its_new_stamp()
     {
         TestContent.Write(_h.ContentDirectory, m => m["updatedAt"] = TestContent.MasterDataStamp + 50);

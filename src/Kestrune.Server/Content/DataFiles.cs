@@ -126,7 +126,7 @@ public sealed class DataFiles
         /// <summary>The top-level updatedAt; the client compares it as a 32-bit integer.</summary>
         private static int? ReadStamp(byte[] bytes)
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+            var reader = new Utf8JsonReader(DataSnapshot.WithoutByteOrderMark(bytes), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return null;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
@@ -148,10 +148,15 @@ public sealed record DataSnapshot(bool Exists, int UpdatedAt, byte[] Bytes)
 {
     public static readonly DataSnapshot Missing = new(false, 0, []);
 
+    /// <summary>The JSON text of a file without the byte-order mark an editor may have saved in front of it
+    /// (the game's reader skips it; the server's own readers must too).</summary>
+    internal static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
+
     /// <summary>The same file with its updatedAt rewritten, for the forced stamp bump.</summary>
     public DataSnapshot WithStamp(int stamp)
     {
-        var node = JsonNode.Parse(Bytes) as JsonObject ?? throw new JsonException("not an object");
+        var node = JsonNode.Parse(WithoutByteOrderMark(Bytes)) as JsonObject ?? throw new JsonException("not an object");
         var key = node.Select(p => p.Key).FirstOrDefault(k => string.Equals(k, "updatedAt", StringComparison.OrdinalIgnoreCase)) ?? "updatedAt";
         node[key] = stamp;
         return new DataSnapshot(true, stamp, JsonSerializer.SerializeToUtf8Bytes(node));
