@@ -34,6 +34,11 @@ public sealed class GameServerOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>How often, at most, the data files are checked on disk for a newer version.</summary>
+    public TimeSpan DataRecheckInterval { get; set; } = DefaultDataRecheckInterval;
+
+    public static readonly TimeSpan DefaultDataRecheckInterval = TimeSpan.FromMilliseconds(500);
+
     /// <summary>How far a request's timestamp may be from the server clock, either way.</summary>
     public TimeSpan SignatureWindow { get; set; } = DefaultSignatureWindow;
 

@@ -58,12 +58,13 @@ public sealed class HostTests : IAsyncLifetime
     [Fact]
     public async Task A_changed_file_on_disk_is_served_with_its_new_stamp()
     {
-        TestContent.Write(_h.ContentDirectory, m => m["updatedAt"] = TestContent.MasterDataStamp + 50);
-        File.SetLastWriteTimeUtc(Path.Combine(_h.ContentDirectory, "masterdata.json"), DateTime.UtcNow.AddMinutes(1));
-        await Task.Delay(600); // past the re-check interval
+        await using var h = await ServerHarness.StartAsync(configure: o => o.DataRecheckInterval = TimeSpan.Zero);
+        Assert.Equal(TestContent.MasterDataStamp, (int)JsonNode.Parse(await h.Http.GetStringAsync("masterdata.json"))!["updatedAt"]!);
+        TestContent.Write(h.ContentDirectory, m => m["updatedAt"] = TestContent.MasterDataStamp + 50);
+        File.SetLastWriteTimeUtc(Path.Combine(h.ContentDirectory, "masterdata.json"), DateTime.UtcNow.AddMinutes(1));
 
-        var served = JsonNode.Parse(await _h.Http.GetStringAsync("masterdata.json"))!;
-        var state = JsonNode.Parse(await _h.Http.GetStringAsync("_test/state"))!;
+        var served = JsonNode.Parse(await h.Http.GetStringAsync("masterdata.json"))!;
+        var state = JsonNode.Parse(await h.Http.GetStringAsync("_test/state"))!;
         Assert.Equal(TestContent.MasterDataStamp + 50, (int)served["updatedAt"]!);
         Assert.Equal(TestContent.MasterDataStamp + 50, (int)state["masterdata_updated_at"]!);
     }

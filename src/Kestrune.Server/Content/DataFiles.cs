@@ -17,20 +17,19 @@ public sealed class DataFiles
     public const string LocalizationJpName = "localization_jp.json";
     public const string LocalizationEnName = "localization_en.json";
 
-    private static readonly TimeSpan RecheckInterval = TimeSpan.FromMilliseconds(500);
-
     private readonly DataFile _masterData;
     private readonly DataFile _localizationJp;
     private readonly DataFile _localizationEn;
     private readonly TestSwitches _switches;
 
-    public DataFiles(string contentFolder, TestSwitches switches, ILogger logger)
+    /// <param name="recheckInterval">How often, at most, a file is looked at on disk again.</param>
+    public DataFiles(string contentFolder, TestSwitches switches, ILogger logger, TimeSpan recheckInterval)
     {
         ContentFolder = contentFolder;
         _switches = switches;
-        _masterData = new DataFile(Path.Combine(contentFolder, MasterDataName), logger);
-        _localizationJp = new DataFile(Path.Combine(contentFolder, LocalizationJpName), logger);
-        _localizationEn = new DataFile(Path.Combine(contentFolder, LocalizationEnName), logger);
+        _masterData = new DataFile(Path.Combine(contentFolder, MasterDataName), logger, recheckInterval);
+        _localizationJp = new DataFile(Path.Combine(contentFolder, LocalizationJpName), logger, recheckInterval);
+        _localizationEn = new DataFile(Path.Combine(contentFolder, LocalizationEnName), logger, recheckInterval);
     }
 
     public string ContentFolder { get; }
@@ -58,16 +57,18 @@ public sealed class DataFiles
     {
         private readonly string _path;
         private readonly ILogger _logger;
+        private readonly TimeSpan _recheckInterval;
         private readonly object _lock = new();
         private DataSnapshot _snapshot = DataSnapshot.Missing;
         private (long Length, DateTime WriteTime)? _fileVersion;
         private DateTime _checkedAt = DateTime.MinValue;
         private readonly Dictionary<int, DataSnapshot> _bumped = [];
 
-        public DataFile(string path, ILogger logger)
+        public DataFile(string path, ILogger logger, TimeSpan recheckInterval)
         {
             _path = path;
             _logger = logger;
+            _recheckInterval = recheckInterval;
         }
 
         public DataSnapshot Current(int bump)
@@ -90,7 +91,7 @@ public sealed class DataFiles
             var now = DateTime.UtcNow;
             lock (_lock)
             {
-                if (now - _checkedAt < RecheckInterval) return _snapshot;
+                if (now - _checkedAt < _recheckInterval) return _snapshot;
                 _checkedAt = now;
                 var info = new FileInfo(_path);
                 (long, DateTime)? version = info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;

@@ -16,7 +16,7 @@ internal sealed class ServerServices
         Logger = logger;
         Clock = new ServerClock(options.TimeProvider);
         Switches = new TestSwitches();
-        Files = new DataFiles(options.ContentDirectory, Switches, logger);
+        Files = new DataFiles(options.ContentDirectory, Switches, logger, options.DataRecheckInterval);
         Master = new ServerMasterData(Files, logger);
         Banners = new BannerAssets(Master);
         Texts = new ServerTexts(Files);
