@@ -19,10 +19,13 @@ public sealed class StartupAndPrefabTests : IDisposable
     [StartHook(StartStage.BeforeFirstScene, order: -1)]
     private static void BeforeFirst() => Calls.Add($"before-0:{SceneManager.SceneCount}");
 
+    // Completed from another thread only after the start returns, so the hook's await never finishes inline.
+    private static TaskCompletionSource _offThreadWork = new();
+
     [StartHook(StartStage.BeforeFirstScene, order: 2)]
     private static async void AwaitingHook()
     {
-        await Task.Run(() => { });
+        await _offThreadWork.Task;
         Calls.Add($"resumed in frame:{EngineLoop.Current.IsInFrame}");
     }
 
@@ -30,9 +33,13 @@ public sealed class StartupAndPrefabTests : IDisposable
     public void Start_hooks_run_in_order_around_the_first_scene_and_their_awaits_resume_in_the_frame_loop()
     {
         Calls.Clear();
+        _offThreadWork = new TaskCompletionSource();
         SceneManager.RegisterScene("First", _ => { });
         var op = EngineStartup.Start("First", [typeof(StartupAndPrefabTests).Assembly]);
         Assert.Equal(["before-0:0", "before-1"], Calls);
+        var worker = new Thread(() => _offThreadWork.SetResult());
+        worker.Start();
+        worker.Join();
         _host.StepFrames(1);
         Assert.True(op.IsDone);
         Assert.Equal(["before-0:0", "before-1", "after:First"], Calls.Where(c => !c.StartsWith("resumed", StringComparison.Ordinal)));
