@@ -108,3 +108,34 @@ public sealed class TwoDeviceTransferTests : IAsyncLifetime
         Assert.Equal(10, LocalDataWrapper.GetInt(PrefsKey.MusicVolumeKey));
     }
 }
+
+/// <summary>What the server does with a deleted account, as the deletion flow relies on it.</summary>
+public sealed class AccountDeletionServerTests : IAsyncLifetime
+{
+    private LocalServerSession _server = null!;
+
+    public async Task InitializeAsync() => _server = await LocalServerSession.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    [Fact]
+    public async Task ADeletedAccountsSessionIsRefusedItsCodeCannotBeTakenOverAndANewRegistrationGetsANewPlayer()
+    {
+        MasterData.Instance = new MasterData();
+        var oldUserCode = await _server.RegisterAsync("deleting-device");
+        var issued = await HttpApiService.HandleHttpRequest<MigrationGenerateCodeResponse>(new MigrationGenerateCodeRequest());
+
+        var deleted = await UsersDeleteApi.PostAsync();
+        Assert.Equal(ApiResponseState.StateOk, deleted!.ResponseState);
+
+        var login = await _server.LoginAsync();
+        Assert.Equal(2002003, login.common_param!.status);
+        var taken = await HttpApiService.HandleHttpRequest<MigrationSendCodeResponse>(
+            new MigrationSendCodeRequest(oldUserCode, issued!.migration_code!));
+        Assert.Equal(ApiResponseState.ApiError, taken!.ResponseState);
+
+        var newUserCode = await _server.RegisterAsync("deleting-device");
+        Assert.NotEqual(oldUserCode, newUserCode);
+        Assert.Equal(ApiResponseState.StateOk, (await _server.LoginAsync()).ResponseState);
+    }
+}
