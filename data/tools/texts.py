@@ -579,6 +579,15 @@ UI_LABELS = [
 ]
 
 
+# --- title, settings and web view labels -------------------------------------------------
+LOGIN_LABELS = [
+    ("ui_title_logo", "ケストルーンの錬金術師", "The Alchemist of Kestrune"),
+    ("ui_title_new_game", "はじめから", "New Game"),
+    ("ui_web_view_loading", "読み込み中…", "Loading…"),
+    ("ui_web_view_error", "ページを表示できませんでした", "The page could not be shown."),
+]
+
+
 def quest_chatter():
     out = []
     lines = {
@@ -881,7 +890,7 @@ def build():
     entries += CORE
     entries += api_status_texts()
     entries += TITLE + SHARED + HOME + ALCHEMY + EXPLORATION + MARKET + DECORATION + STORE + STORY_TUTORIAL
-    entries += UI_LABELS
+    entries += UI_LABELS + LOGIN_LABELS
     entries += [(f"quest_clear_type_{n}", jp, en) for n, (jp, en) in QUEST_CLEAR_TYPES.items()]
     entries += quest_chatter() + market_chatter() + deco_chatter() + delivery_texts() + hint_texts()
     entries += report_texts() + tutorial_card_texts()

@@ -7,7 +7,8 @@ namespace Kestrune.Desktop;
 /// <summary>Starts the program: data folder and log, the host, the scenes, the first scene.</summary>
 public static class DesktopApp
 {
-    public const string FirstScene = SandboxScene.Name;
+    /// <summary>The first scene of the game: the title.</summary>
+    public const string FirstScene = Kestrune.Login.LoginSceneNames.Login;
 
     public static int Run(DesktopOptions options)
     {
@@ -28,7 +29,8 @@ public static class DesktopApp
         Kestrune.Server.GameServer? server = null;
         try
         {
-            if (!options.NoServer) server = StartEmbeddedServer();
+            if (options.ServerUrl is { } url) PointAt(url);
+            else if (!options.NoServer) server = StartEmbeddedServer();
             return options.Headless ? RunHeadless(options) : RunWindow(options);
         }
         catch (Exception ex)
@@ -47,18 +49,28 @@ public static class DesktopApp
     /// <summary>Assemblies searched for start hooks (<see cref="StartHookAttribute"/>).</summary>
     private static readonly System.Reflection.Assembly[] GameAssemblies = [typeof(SandboxScene).Assembly];
 
-    private static void StartGame()
+    private static void StartGame(DesktopOptions options)
     {
         SandboxScene.Register();
-        EngineStartup.Start(FirstScene, GameAssemblies);
+        EngineStartup.Start(options.FirstScene ?? FirstScene, GameAssemblies);
     }
+
+    private const double HeadlessFramesPerSecond = 60.0;
 
     private static int RunHeadless(DesktopOptions options)
     {
         var (w, h) = options.Size ?? (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(w, h);
-        StartGame();
-        host.StepFrames(options.Frames ?? DesktopOptions.DefaultHeadlessFrames);
+        StartGame(options);
+        // Frames are paced to the wall clock, so the server calls and downloads of the title keep up with them.
+        var frames = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames && !Application.IsQuitRequested; i++)
+        {
+            host.StepFrames(1);
+            var ahead = TimeSpan.FromSeconds((i + 1) / HeadlessFramesPerSecond) - pace.Elapsed;
+            if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+        }
         if (options.ScreenshotPath is not null)
         {
             host.SaveScreenshot(options.ScreenshotPath);
@@ -71,7 +83,7 @@ public static class DesktopApp
     {
         var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         using var host = new WindowHost(w, h);
-        StartGame();
+        StartGame(options);
         host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath);
         return 0;
     }
@@ -89,6 +101,16 @@ public static class DesktopApp
         Kestrune.Protocol.KestruneSettings.Current = pointed;
         Engine.Log.Info($"Local game server at {server.BaseUrl}");
         return server;
+    }
+
+    /// <summary>Every server type of this run points at the server at <paramref name="baseUrl"/>.</summary>
+    private static void PointAt(string baseUrl)
+    {
+        var settings = Kestrune.Protocol.KestruneSettings.Current;
+        var urls = Kestrune.Protocol.ServerUrls.ForSingleHost(baseUrl, Kestrune.Server.Content.BannerAssets.RoutePrefix);
+        foreach (var type in Enum.GetValues<Kestrune.ServerType>()) settings = settings.WithServer(type, urls);
+        Kestrune.Protocol.KestruneSettings.Current = settings;
+        Engine.Log.Info($"Game server at {baseUrl}");
     }
 
     private static void SavePreferences()

@@ -22,6 +22,12 @@ public sealed record DesktopOptions
     /// <summary>Talk to the servers of settings.json instead of starting the embedded local server.</summary>
     public bool NoServer { get; init; }
 
+    /// <summary>Talk to the game server at this base URL instead of starting the embedded one.</summary>
+    public string? ServerUrl { get; init; }
+
+    /// <summary>The first scene: the title unless another is named (the developer's sandbox: "Sandbox").</summary>
+    public string? FirstScene { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -33,6 +39,8 @@ public sealed record DesktopOptions
           --size WxH             output size in pixels (default 540x960)
           --data-dir DIR         keep preferences, caches and logs in DIR
           --no-server            use the servers of settings.json, not the embedded local server
+          --server URL           use the game server at URL (http or https), not the embedded local server
+          --scene NAME           start in another scene (the developer sandbox: --scene Sandbox)
           --help                 show this text
         """;
 
@@ -57,6 +65,8 @@ public sealed record DesktopOptions
                 "--size" => o with { Size = ParseSize(Value()) },
                 "--data-dir" => o with { DataDirectory = Value() },
                 "--no-server" => o with { NoServer = true },
+                "--server" => o with { ServerUrl = ParseServerUrl(Value()) },
+                "--scene" => o with { FirstScene = Value() },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
@@ -64,6 +74,13 @@ public sealed record DesktopOptions
         if (o.ScreenshotPath is not null && !o.Headless && o.Frames is null)
             throw new FormatException("--screenshot in the window needs --frames N.");
         return o;
+    }
+
+    internal static string ParseServerUrl(string s)
+    {
+        if (Uri.TryCreate(s, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
+        throw new FormatException($"--server wants an http or https base URL, not '{s}'.");
     }
 
     private static int ParseFrames(string s) =>

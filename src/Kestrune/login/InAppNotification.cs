@@ -1,11 +1,12 @@
 using System.Numerics;
-using Kestrune.Engine;
+using System.Text.Json;
+using Kestrune.Api;
 using Kestrune.Engine.Tweening;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Login;
 
-/// <summary>The kinds of in-window notices.</summary>
+/// <summary>The kinds of in-window notices the rest of the program hands in.</summary>
 public enum InAppNotificationType
 {
     Notice = 0,
@@ -13,36 +14,257 @@ public enum InAppNotificationType
     LocalNotification = 2,
 }
 
-/// <summary>One queued notice; held back while its own scene is open.</summary>
+/// <summary>One notice handed in directly (a due local notification); held back while its own scene is open.</summary>
 public sealed record InAppNotice(string Header, string Text, InAppNotificationType Type, string? HeldBackInScene = null);
 
-/// <summary>The in-window banner of the persistent layer. It keeps the list of open scenes so a notice is not
-/// shown over the screen it talks about, and shows queued notices one at a time.</summary>
+/// <summary>The in-window banner of the persistent layer. It keeps the shelf sell-outs and exploration completions
+/// still to come with their due times on the server clock, turns the due ones into banners each frame (several of
+/// one kind become one banner), drops a banner while the player is on the screen it talks about, and shows the rest
+/// one at a time. Quest banners come from merged server answers; the file "qh" remembers announced quests.</summary>
 public sealed class InAppNotification : ScriptBehaviour
 {
-    public const float ShowSecs = 3f;
-    public const float FadeSecs = 0.3f;
-    /// <summary>Where the banner rests: just below the header.</summary>
+    public const float TopPosition = 1094f;
+    public const float BottomPosition = 960f;
+    public const float MoveSecs = 0.264f;
+    public const float HoldSecs = 4.5f;
+    /// <summary>How long a banner stays fully shown.</summary>
+    public const float ShowSecs = HoldSecs;
+    /// <summary>How long a banner takes to come and to go.</summary>
+    public const float FadeSecs = MoveSecs;
+    public const string HomeScene = "Home";
+    public const string ExplorationScene = "Exploration";
+    public const string QuestScene = "Quest";
+
+    /// <summary>Where the banner rests in the persistent layer: just below the header. The container's own
+    /// coordinates run from <see cref="TopPosition"/> (hidden) to <see cref="BottomPosition"/> (shown) above it.</summary>
     public const float RestingY = 250f;
-    /// <summary>Quest notices wait while the quest board itself is open.</summary>
-    public const string QuestSceneName = "Quest";
+
+    public enum NotificationType
+    {
+        Default = 0,
+        Quest = 1,
+    }
+
+    /// <summary>One banner: its text, when it falls due (server seconds), the scene it is not shown in and its look.</summary>
+    public record Notification(string Message, double DueTime, string? ScenesNotToShow, NotificationType Type)
+    {
+        /// <summary>An optional first line (a local notification's title).</summary>
+        public string? Header { get; init; }
+
+        /// <summary>Waits, instead of being dropped, while its scene is open (notices handed in directly).</summary>
+        public bool HoldWhileSceneOpen { get; init; }
+
+        public bool IsExpired(double serverTime) => serverTime >= DueTime;
+    }
+
+    public sealed record ExplorationNotification : Notification
+    {
+        public ExplorationNotification(int location, double dueTime, string message)
+            : base(message, dueTime, ExplorationScene, NotificationType.Default) => Location = location;
+
+        public int Location { get; }
+    }
+
+    /// <summary>The loaded scenes, in load order.</summary>
+    public sealed class SceneHistory
+    {
+        private readonly List<string> _scenes = new();
+
+        public IReadOnlyList<string> History => _scenes;
+
+        public void AddScene(string sceneName, LoadSceneMode loadSceneMode)
+        {
+            switch (loadSceneMode)
+            {
+                case LoadSceneMode.Single:
+                    _scenes.Clear();
+                    _scenes.Add(sceneName);
+                    break;
+                case LoadSceneMode.Additive:
+                    _scenes.Add(sceneName);
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(loadSceneMode), loadSceneMode, null);
+            }
+        }
+
+        public void RemoveScene(string sceneName) => _scenes.Remove(sceneName);
+    }
+
+    /// <summary>The quests already announced, kept in the file "qh" as one JSON array of ids.</summary>
+    public sealed class Repository
+    {
+        public const string FileName = "qh";
+
+        private static Repository? s_instance;
+        private HashSet<int>? _seenQuests;
+        private readonly string _dataPath;
+
+        public Repository(string dataPath) => _dataPath = dataPath;
+
+        public static Repository Instance => s_instance ??= new Repository(Path.Combine(DataPaths.PersistentDataPath, FileName));
+
+        public bool IsLoaded => _seenQuests is not null;
+
+        public IReadOnlyCollection<int> SeenQuests => (IReadOnlyCollection<int>?)_seenQuests ?? [];
+
+        public void Load()
+        {
+            if (!File.Exists(_dataPath))
+            {
+                _seenQuests = new HashSet<int>();
+                return;
+            }
+            int[]? ids;
+            try
+            {
+                ids = JsonSerializer.Deserialize<int[]>(File.ReadAllText(_dataPath));
+            }
+            catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
+            {
+                // A damaged file must not stop the game: at worst a quest is announced once more.
+                Log.Warning("json read failed: the announced-quest file is unreadable and starts empty (" + exception.Message + ")");
+                _seenQuests = new HashSet<int>();
+                return;
+            }
+            if (ids is null)
+            {
+                Log.Warning("json read failed");
+                _seenQuests = new HashSet<int>();
+                return;
+            }
+            _seenQuests = new HashSet<int>(ids);
+        }
+
+        public void Save()
+        {
+            if (_seenQuests is null)
+            {
+                Log.Warning("Data not loaded");
+                return;
+            }
+            try
+            {
+                using var stream = new FileStream(_dataPath, FileMode.Create, FileAccess.Write, FileShare.None);
+                JsonSerializer.Serialize(stream, _seenQuests.ToArray());
+                stream.Flush(flushToDisk: true);
+            }
+            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("The announced-quest file could not be written: " + exception.Message);
+            }
+        }
+
+        public bool IsSeen(int questId) => _seenQuests?.Contains(questId) == true;
+
+        public void SetSeen(int questId)
+        {
+            EnsureLoaded();
+            if (_seenQuests!.Add(questId))
+            {
+                Save();
+            }
+        }
+
+        public void SetSeen(IEnumerable<int> questIds)
+        {
+            EnsureLoaded();
+            bool added = false;
+            foreach (var id in questIds)
+            {
+                added |= _seenQuests!.Add(id);
+            }
+            if (added)
+            {
+                Save();
+            }
+        }
+
+        public void ProcessSeenItems(IEnumerable<Quest> quests) => SetSeen(quests.Where(q => q.is_clear).Select(q => q.quest_id));
+
+        public void ResetDailyQuests()
+        {
+            EnsureLoaded();
+            var master = MasterData.Instance;
+            if (master is not null)
+            {
+                foreach (var row in master.questList.Where(q => (int)q.quest_category == DailyQuestCategory))
+                {
+                    _seenQuests!.Remove(row.quest_id);
+                }
+            }
+            Save();
+        }
+
+        public void ResetAllQuests()
+        {
+            EnsureLoaded();
+            if (MasterData.Instance is { } master)
+            {
+                foreach (var row in master.questList)
+                {
+                    _seenQuests!.Remove(row.quest_id);
+                }
+            }
+            Save();
+        }
+
+        private void EnsureLoaded()
+        {
+            if (_seenQuests is null)
+            {
+                Load();
+            }
+        }
+
+        internal static void ResetForTests() => s_instance = null;
+    }
+
+    private const int DailyQuestCategory = 1;
 
     public static InAppNotification? Instance { get; private set; }
 
-    private readonly List<string> _openScenes = new();
-    private readonly Queue<InAppNotice> _queue = new();
-    private readonly HashSet<int> _announcedQuests = new();
-    private InAppNotice? _current;
-    private Tween? _showing;
+    /// <summary>The server clock; absent before the first synchronisation (then nothing falls due).</summary>
+    public static Func<double?> ServerTimeSource { get; set; } = () => ServerTime.CurrentTimeUtcSecs;
 
+    private readonly Queue<Notification> _dueNotifications = new();
+    private readonly List<Notification> _itemNotifications = new();
+    private readonly List<ExplorationNotification> _explorationNotifications = new();
+    private readonly SceneHistory _history = new();
+    private Tween? _currentNotificationStayWaitInterval;
+    private bool _isUpcomingNotificationDismissRequired;
+    private Notification? _current;
+    private Task _routine = Task.CompletedTask;
+
+    public RectTransform? Container { get; set; }
     public CanvasGroup? Group { get; set; }
     public Text? HeaderText { get; set; }
     public Text? BodyText { get; set; }
+    public Image? Background { get; set; }
+    public Color DefaultColor { get; set; } = new(0.99f, 0.96f, 0.88f, 1f);
+    public Color QuestColor { get; set; } = new(0.93f, 0.97f, 0.86f, 1f);
     public KSButton? DismissButton { get; set; }
 
-    public IReadOnlyList<string> OpenScenes => _openScenes;
-    public InAppNotice? Current => _current;
-    public int QueuedCount => _queue.Count;
+    /// <summary>While set, banners that fall due are thrown away (the first-run tutorial).</summary>
+    public bool Discard { get; set; }
+
+    /// <summary>While clear, banners that fall due wait in the queue (the title clears it, the home shop sets it).</summary>
+    public bool Active { get; set; } = true;
+
+    public IReadOnlyList<string> OpenScenes => _history.History;
+
+    /// <summary>The banner on screen, if any.</summary>
+    public InAppNotice? Current => _current is null
+        ? null
+        : new InAppNotice(_current.Header ?? _current.Message, _current.Header is null ? "" : _current.Message,
+            _current.Type == NotificationType.Quest ? InAppNotificationType.Quest : InAppNotificationType.Notice);
+
+    public Notification? CurrentNotification => _current;
+
+    public int QueuedCount => _dueNotifications.Count;
+    public IReadOnlyList<Notification> PendingItemNotifications => _itemNotifications;
+    public IReadOnlyList<ExplorationNotification> PendingExplorationNotifications => _explorationNotifications;
+    public IEnumerable<Notification> DueNotifications => _dueNotifications;
 
     public void Initialize()
     {
@@ -51,9 +273,9 @@ public sealed class InAppNotification : ScriptBehaviour
             throw new InvalidOperationException("Initializing InAppNotification twice!");
         }
         Instance = this;
-        UserDataMergeHooks.CheckQuestComplete = userData => Instance?.CheckQuestComplete(userData);
         GameObject.SetActive(true);
-        DismissButton?.onClick.AddListener(Dismiss);
+        Repository.Instance.Load();
+        DismissButton?.onClick.AddListener(DismissNotification);
         if (Group is not null)
         {
             Group.Alpha = 0f;
@@ -61,98 +283,245 @@ public sealed class InAppNotification : ScriptBehaviour
         }
         if (HeaderText is not null) HeaderText.Value = "";
         if (BodyText is not null) BodyText.Value = "";
-        RectTransform.AnchoredPosition = new Vector2(RectTransform.AnchoredPosition.X, RestingY);
+        SetContainerY(TopPosition);
+        UserDataMergeHooks.CheckQuestComplete = data => Instance?.CheckQuestComplete(data);
+        // The routine resumes once a frame, so it starts inside a frame, on the engine's main-thread context.
+        MainThread.Post(() =>
+        {
+            _routine = DisplayRoutineAsync();
+            _routine.LogExceptionsFromTaskAsync();
+        });
     }
 
-    public void SetCurrentScene(string sceneName, LoadSceneMode loadSceneMode)
-    {
-        switch (loadSceneMode)
+    public void SetCurrentScene(string sceneName, LoadSceneMode loadSceneMode) => _history.AddScene(sceneName, loadSceneMode);
+
+    public void RemoveScene(string sceneName) => _history.RemoveScene(sceneName);
+
+    /// <summary>A notice handed in directly (a due local notification), shown as soon as the queue allows.</summary>
+    public void Enqueue(InAppNotice notice) =>
+        _dueNotifications.Enqueue(new Notification(notice.Text, ServerTimeSource() ?? 0, notice.HeldBackInScene,
+            notice.Type == InAppNotificationType.Quest ? NotificationType.Quest : NotificationType.Default)
         {
-            case LoadSceneMode.Additive:
-                _openScenes.Add(sceneName);
-                break;
-            case LoadSceneMode.Single:
-                _openScenes.Clear();
-                _openScenes.Add(sceneName);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(loadSceneMode), loadSceneMode, null);
+            Header = notice.Header,
+            HoldWhileSceneOpen = true,
+        });
+
+    public void UpdateItemsNotification(IEnumerable<Shelf> shelves)
+    {
+        _itemNotifications.Clear();
+        foreach (var shelf in shelves)
+        {
+            if (shelf.item_id == 0 || shelf.stock <= 0)
+            {
+                continue;
+            }
+            _itemNotifications.Add(new Notification(Localization.Notification.GetItemSoldOut(shelf.item_id), shelf.SoldOutAt, HomeScene,
+                NotificationType.Default));
         }
     }
 
-    public void RemoveScene(string sceneName) => _openScenes.Remove(sceneName);
+    public void ClearItemsNotifications() => _itemNotifications.Clear();
 
-    public void Enqueue(InAppNotice notice) => _queue.Enqueue(notice);
+    public void ClearExplorationNotifications() => _explorationNotifications.Clear();
 
-    /// <summary>Announces each quest that has become claimable, once per quest.</summary>
+    public void ClearAllNotifications()
+    {
+        ClearItemsNotifications();
+        ClearExplorationNotifications();
+    }
+
+    public void UpdateExplorationNotifications(IEnumerable<Exploration> explorations)
+    {
+        ClearExplorationNotifications();
+        foreach (var exploration in explorations)
+        {
+            if (exploration.status == Exploration.Status.ExplorationComplete)
+            {
+                continue;
+            }
+            _explorationNotifications.Add(new ExplorationNotification(exploration.exploration_id, exploration.complete_at,
+                Localization.Notification.GetExplorationComplete(exploration.exploration_id)));
+        }
+    }
+
+    public void CancelExplorationNotification(int location)
+    {
+        int index = _explorationNotifications.FindIndex(n => n.Location == location);
+        if (index >= 0)
+        {
+            _explorationNotifications.RemoveAt(index);
+        }
+    }
+
+    public void ProcessSeenItems(IEnumerable<Quest> quests) => Repository.Instance.ProcessSeenItems(quests);
+
     public void CheckQuestComplete(UserData userData)
     {
-        if (userData.quests is null)
+        if (userData.quests is null || ServerTimeSource() is not { } now || MasterData.Instance is null)
         {
-            return;
-        }
-        if (ServerTime.CurrentTimeUtcSecs is null)
-        {
-            Log.Warning("Quest notices need the server clock.");
             return;
         }
         foreach (var quest in userData.quests)
         {
-            if (!quest.CanBeClaimed || !_announcedQuests.Add(quest.quest_id))
+            if (!quest.CanBeClaimed || Repository.Instance.IsSeen(quest.quest_id))
             {
                 continue;
             }
-            Enqueue(new InAppNotice(Localization.Notification.QuestCompleteHeader,
-                Localization.Quest.BuildDescription(quest.quest_id), InAppNotificationType.Quest, QuestSceneName));
+            Repository.Instance.SetSeen(quest.quest_id);
+            var message = Localization.Notification.QuestCompleteHeader + "\n" + Localization.Quest.BuildDescription(quest.quest_id);
+            _dueNotifications.Enqueue(new Notification(message, now, QuestScene, NotificationType.Quest));
         }
     }
+
+    public void ResetDailyQuest() => Repository.Instance.ResetDailyQuests();
+
+    public void ResetAllQuests() => Repository.Instance.ResetAllQuests();
 
     protected override void Update()
     {
-        if (_current is not null || _queue.Count == 0 || Group is null)
+        if (ServerTimeSource() is not { } now)
         {
             return;
         }
-        var next = _queue.Peek();
-        if (next.HeldBackInScene is not null && _openScenes.Contains(next.HeldBackInScene))
-        {
-            return;
-        }
-        _queue.Dequeue();
-        Show(next);
+        EnqueueDue(_itemNotifications, now, Localization.Notification.GetItemSoldOutMulti);
+        EnqueueDue(_explorationNotifications, now, Localization.Notification.GetExplorationCompleteMulti);
     }
 
-    private void Show(InAppNotice notice)
+    private void EnqueueDue<T>(List<T> pending, double now, Func<int, string> multiText) where T : Notification
     {
-        _current = notice;
-        if (HeaderText is not null) HeaderText.Value = notice.Header;
-        if (BodyText is not null) BodyText.Value = notice.Text;
+        var due = pending.Where(n => n.IsExpired(now)).ToList();
+        if (due.Count == 0)
+        {
+            return;
+        }
+        _dueNotifications.Enqueue(due.Count == 1
+            ? due[0]
+            : new Notification(multiText(due.Count), now, due[0].ScenesNotToShow, NotificationType.Default));
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (pending[i].IsExpired(now))
+            {
+                pending.RemoveAt(i);
+            }
+        }
+    }
+
+    private async Task DisplayRoutineAsync()
+    {
+        while (IsAlive(this))
+        {
+            if (Discard)
+            {
+                _dueNotifications.Clear();
+                await GameDelay.NextFrame();
+                continue;
+            }
+            if (!Active || _dueNotifications.Count == 0 || Group is null)
+            {
+                await GameDelay.NextFrame();
+                continue;
+            }
+            var next = TakeNextShowable();
+            if (next is null)
+            {
+                await GameDelay.NextFrame();
+                continue;
+            }
+            await ShowAsync(next);
+        }
+    }
+
+    private Notification? TakeNextShowable()
+    {
+        while (_dueNotifications.Count > 0)
+        {
+            var head = _dueNotifications.Peek();
+            if (head.HoldWhileSceneOpen && head.ScenesNotToShow is not null && _history.History.Contains(head.ScenesNotToShow))
+            {
+                return null;
+            }
+            var next = _dueNotifications.Dequeue();
+            if (next.ScenesNotToShow is not null && _history.History.Contains(next.ScenesNotToShow))
+            {
+                Log.Info("dismissing notification: " + next.Message);
+                continue;
+            }
+            return next;
+        }
+        return null;
+    }
+
+    private async Task ShowAsync(Notification notification)
+    {
+        _isUpcomingNotificationDismissRequired = false;
+        _current = notification;
+        if (HeaderText is not null)
+        {
+            HeaderText.Value = notification.Header ?? notification.Message;
+        }
+        if (BodyText is not null)
+        {
+            BodyText.Value = notification.Header is null ? "" : notification.Message;
+        }
+        if (Background is not null)
+        {
+            Background.Color = notification.Type switch
+            {
+                NotificationType.Quest => QuestColor,
+                NotificationType.Default => DefaultColor,
+                _ => throw new ArgumentOutOfRangeException("type", notification.Type, null),
+            };
+        }
         var group = Group!;
         group.BlocksRaycasts = true;
-        _showing = Tweens.Sequence()
-            .Append(Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSecs))
-            .AppendInterval(ShowSecs)
-            .Append(Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeSecs))
-            .AppendCallback(Finish)
-            .SetLink(GameObject);
+        await Move(TopPosition, BottomPosition, 0f, 1f);
+        if (!_isUpcomingNotificationDismissRequired && IsAlive(this))
+        {
+            _currentNotificationStayWaitInterval = Tweens.DelayedCall(HoldSecs, () => { }).SetLink(GameObject);
+            await _currentNotificationStayWaitInterval.Completion.SuppressCancellation();
+            _currentNotificationStayWaitInterval = null;
+        }
+        await Move(BottomPosition, TopPosition, 1f, 0f);
+        group.BlocksRaycasts = false;
+        _current = null;
     }
 
-    public void Dismiss()
+    private async Task Move(float fromY, float toY, float fromAlpha, float toAlpha)
     {
-        if (_current is null)
+        if (!IsAlive(this) || Group is null)
         {
             return;
         }
-        _showing?.Kill();
-        if (Group is not null) Group.Alpha = 0f;
-        Finish();
+        var group = Group;
+        SetContainerY(fromY);
+        group.Alpha = fromAlpha;
+        var sequence = Tweens.Sequence()
+            .Join(Tweens.To(() => ContainerY, SetContainerY, toY, MoveSecs))
+            .Join(Tweens.To(() => group.Alpha, a => group.Alpha = a, toAlpha, MoveSecs))
+            .SetLink(GameObject);
+        await sequence.Completion.SuppressCancellation();
     }
 
-    private void Finish()
+    // The container's own coordinates grow upwards from the bottom of the banner layer, as the positions above do;
+    // here they are mapped onto the layer's top-left space so that the shown banner rests at RestingY.
+    private float ContainerY => Container is null ? BottomPosition : BottomPosition - (Container.AnchoredPosition.Y - RestingY);
+
+    private void SetContainerY(float y)
     {
-        _current = null;
-        if (Group is not null) Group.BlocksRaycasts = false;
+        if (Container is not null)
+        {
+            Container.AnchoredPosition = new Vector2(Container.AnchoredPosition.X, RestingY + (BottomPosition - y));
+        }
     }
+
+    public void DismissNotification()
+    {
+        _currentNotificationStayWaitInterval?.Kill();
+        _isUpcomingNotificationDismissRequired = true;
+    }
+
+    /// <summary>Kept for callers that dismiss by the older name.</summary>
+    public void Dismiss() => DismissNotification();
 
     protected override void OnDestroy()
     {
@@ -169,8 +538,10 @@ public sealed class InAppNotification : ScriptBehaviour
         var rim = Ui.Rect(banner, "Rim", new Vector2(500, 85), new Vector2(1012, 182));
         Ui.Panel(rim, new Color(0.3f, 0.2f, 0.12f, 0.9f), raycastTarget: false);
         var face = Ui.Rect(banner, "Face", new Vector2(500, 85), new Vector2(1000, 170));
-        Ui.Panel(face, new Color(0.99f, 0.96f, 0.88f, 1f));
+        var background = Ui.Panel(face, new Color(0.99f, 0.96f, 0.88f, 1f));
         var view = banner.AddComponent<InAppNotification>();
+        view.Container = banner.Transform;
+        view.Background = background;
         view.Group = banner.AddComponent<CanvasGroup>();
         var header = Ui.Rect(banner, "Header", new Vector2(500, 50), new Vector2(920, 60));
         view.HeaderText = header.AddComponent<Text>();
@@ -190,6 +561,6 @@ public sealed class InAppNotification : ScriptBehaviour
     internal static void ResetForTests()
     {
         Instance = null;
-        UserDataMergeHooks.CheckQuestComplete = _ => { };
+        Repository.ResetForTests();
     }
 }

@@ -52,6 +52,9 @@ public sealed class HeaderView : ScriptBehaviour
         }
     }
 
+    /// <summary>Forgets what is shown, so that the next update draws its values without animation (a new login).</summary>
+    public void ResetData() => Shown = null;
+
     public Task UpdateHeaderAsync(HeaderUpdateEvent headerUpdateEvent)
     {
         var previous = _lastUpdate;

@@ -20,7 +20,7 @@ public class StartupTests
         Assert.Equal(ExpectedOrder, AppDelegate.CompletedSteps);
         Assert.NotNull(TouchManager.Instance);
         Assert.NotNull(Kestrune.Login.InAppNotification.Instance);
-        Assert.Equal("kestrune_default", shell.Platform.Notifications.Channel);
+        Assert.Equal(Kestrune.Login.LocalNotificationService.DefaultChannelId, shell.Platform.Notifications.Channel);
         Assert.True(shell.Platform.Push.TokenRegistrationOnInitEnabled);
         Assert.True(shell.Platform.GameServices.IsSignedIn);
         Assert.Equal(1, shell.Platform.Attribution.StartCount);

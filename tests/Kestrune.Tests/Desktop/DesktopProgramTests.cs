@@ -49,7 +49,7 @@ public sealed class DesktopProgramTests : IDisposable
             RedirectStandardError = true,
         };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"), "--headless", "--frames", "3",
-                     "--screenshot", shot, "--data-dir", data, "--no-server" })
+                     "--screenshot", shot, "--data-dir", data, "--no-server", "--scene", "Sandbox" })
             start.ArgumentList.Add(arg);
         using var process = System.Diagnostics.Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

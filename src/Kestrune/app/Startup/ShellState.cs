@@ -23,6 +23,7 @@ internal static class ShellState
         PersistentAttribution.ResetForTests();
         RewardedAdManager.ResetForTests();
         BackButton.ResetForTests();
+        LoginStartup.ResetForTests();
         PlatformServices.Current = new PlatformServices();
         Api.HttpApiClient.ConnectionUi = Api.HeadlessConnectionUi.Instance;
         Api.ApiResponseHandler.Services = new Api.StandardHandlingServices();

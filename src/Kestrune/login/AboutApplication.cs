@@ -1,0 +1,169 @@
+using Kestrune.Engine.Tweening;
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Platform;
+
+namespace Kestrune.Login;
+
+/// <summary>The information pages and the contact mail, shared by the about screen and the title menu.</summary>
+public static class AboutApplicationService
+{
+    public const string NoUserId = "No ID";
+
+    public const string DefaultMailTemplate =
+        "\n----------------\n※以下の情報は、変更せずに送信ください。\n・あなたのID：{0}\n・OS：{1}\n・機種：{2}\n・アプリver：{3}";
+
+    public static void DisplayTermsOfUse() =>
+        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("about_application_terms_of_use", "利用規約"),
+            Constant.WebViewUrl.TermsOfService);
+
+    public static void DisplayPrivacyPolicy() =>
+        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("about_application_privacy_policy", "プライバシーポリシー"),
+            Constant.WebViewUrl.PrivacyPolicy);
+
+    public static void DisplayCopyrightNotice() =>
+        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("about_application_copyright_notice", "権利表記"),
+            Constant.WebViewUrl.Copyright);
+
+    public static void DisplayContactUsDialog() =>
+        SceneLoader.TransitionToScene(SceneName.CommonDialogMessageSceneName, LoadSceneMode.Additive, model =>
+        {
+            var dialog = (IDialogMessageModel)model;
+            dialog.TitleText = Localization.GetLocalizedOrDefaultValue("contact_us_dialog_header", "お問い合わせ");
+            dialog.Body = Localization.GetLocalizedOrDefaultValue("contact_us_dialog_text", "OKを押してメールを作成");
+            dialog.ButtonArray = [CommonDialogButtonData.Cancel(), CommonDialogButtonData.Ok(onClickCallback: SendEmailToSupport)];
+            dialog.IsConfirmButtonDeactivateSoundEffect = true;
+            dialog.IsReturnButtonActive = false;
+        });
+
+    /// <summary>The mail link to support, or none when no support address is configured.</summary>
+    public static string BuildSupportMailUrl()
+    {
+        var subject = StringUtils.EscapeUrlString(Localization.GetLocalizedOrDefaultValue("contact_us_mail_subject", "お問い合わせ"));
+        var body = StringUtils.EscapeUrlString(GenerateEmailBody());
+        return "mailto:" + Constant.SupportMailAddress + "?subject=" + subject + "&body=" + body;
+    }
+
+    public static void SendEmailToSupport() => SystemUrlOpener.Open(BuildSupportMailUrl());
+
+    public static string GenerateEmailBody()
+    {
+        var template = Localization.Instance?.GetLocalizedValueFromCache("contact_us_mail_contents") ?? DefaultMailTemplate;
+        template = template.Replace("\r\n", "\n", StringComparison.Ordinal);
+        var userCode = GameSetting.UserCode;
+        return Localization.SafeFormat(template, string.IsNullOrEmpty(userCode) ? NoUserId : userCode, DeviceInfo.OperatingSystem,
+            DeviceInfo.DeviceModel, DeviceInfo.AppVersion);
+    }
+}
+
+/// <summary>The about screen: terms, privacy, copyright and the contact mail.</summary>
+public sealed class AboutApplicationModel : StackedSceneModel
+{
+    public const string SceneName = "AboutApplication";
+
+    public override string SceneNameString => SceneName;
+
+    public void DisplayContactUsDialog() => AboutApplicationService.DisplayContactUsDialog();
+
+    public void DisplayCopyrightNotice() => AboutApplicationService.DisplayCopyrightNotice();
+
+    public void TransitionToSettings() => UnloadStackedScene();
+}
+
+public sealed class AboutApplicationView : View
+{
+    public KSButton? SupportButton { get; set; }
+    public KSButton? TermsOfUseButton { get; set; }
+    public KSButton? PrivacyPolicyButton { get; set; }
+    public KSButton? CopyrightNoticeButton { get; set; }
+    public KSButton? ReturnButton { get; set; }
+
+    public override void Init()
+    {
+    }
+}
+
+public sealed class AboutApplicationPresenter : StackedScenePresenter<AboutApplicationModel, AboutApplicationView>
+{
+    protected override void BindModelStacked()
+    {
+    }
+
+    protected override void BindView()
+    {
+        View.SupportButton?.onClick.AddListener(AboutApplicationService.DisplayContactUsDialog);
+        View.TermsOfUseButton?.onClick.AddListener(AboutApplicationService.DisplayTermsOfUse);
+        View.PrivacyPolicyButton?.onClick.AddListener(AboutApplicationService.DisplayPrivacyPolicy);
+        View.CopyrightNoticeButton?.onClick.AddListener(Model.DisplayCopyrightNotice);
+        View.ReturnButton?.onClick.AddListener(Model.TransitionToSettings);
+    }
+
+    public static void BuildScene(Scene scene)
+    {
+        var (root, panel) = StackedScreen.Build(AboutApplicationModel.SceneName, "ui_settings_about");
+        var view = root.AddComponent<AboutApplicationView>();
+        view.TermsOfUseButton = LoginUi.Button(panel, "TermsOfUse", new Vector2(450f, 330f), new Vector2(760f, 130f), LoginUi.Accent,
+            "about_application_terms_of_use");
+        view.PrivacyPolicyButton = LoginUi.Button(panel, "PrivacyPolicy", new Vector2(450f, 500f), new Vector2(760f, 130f), LoginUi.Accent,
+            "about_application_privacy_policy");
+        view.CopyrightNoticeButton = LoginUi.Button(panel, "Copyright", new Vector2(450f, 670f), new Vector2(760f, 130f), LoginUi.Accent,
+            "about_application_copyright_notice");
+        view.SupportButton = LoginUi.Button(panel, "Support", new Vector2(450f, 840f), new Vector2(760f, 130f), LoginUi.Ok, "ui_settings_contact");
+        view.ReturnButton = StackedScreen.ReturnButton(panel);
+        StackedScreen.Finish(root, view);
+        root.AddComponent<AboutApplicationPresenter>();
+    }
+}
+
+/// <summary>The common frame of the stacked settings screens: a full-screen canvas with a titled panel.</summary>
+internal static class StackedScreen
+{
+    public const int SortingOrder = 200;
+    public static readonly Vector2 PanelSize = new(900f, 1300f);
+    public static readonly Vector2 PanelCentre = new(540f, 960f);
+
+    public static (GameObject Root, GameObject Panel) Build(string sceneName, string headerKey)
+    {
+        var root = Ui.Canvas(sceneName, SortingOrder);
+        var dim = Ui.Stretched(root, "Backdrop");
+        Ui.Image(dim, new Color(0.2f, 0.14f, 0.1f, 0.55f));
+        var panel = Ui.Rect(root, "Panel", PanelCentre, PanelSize);
+        Ui.Panel(panel, LoginUi.Paper);
+        LoginUi.Header(panel, PanelSize.X, headerKey);
+        return (root, panel);
+    }
+
+    public static KSButton ReturnButton(GameObject panel)
+    {
+        var button = LoginUi.Button(panel, "Return", new Vector2(PanelSize.X / 2f, PanelSize.Y - 110f), new Vector2(420f, 120f),
+            LoginUi.Neutral, "ui_return");
+        button.SelectedAudioClipName = "Return";
+        return button;
+    }
+
+    /// <summary>Adds the model (when the caller has not) and the fade of the stacked screen.</summary>
+    public static void Finish(GameObject root, View view)
+    {
+        var group = root.AddComponent<CanvasGroup>();
+        view.CrossfadeTransition = new CanvasGroupCrossfade(group, root);
+    }
+}
+
+/// <summary>Fades a stacked screen in on opening and out before it unloads.</summary>
+internal sealed class CanvasGroupCrossfade(CanvasGroup group, GameObject owner) : ICrossfadeTransition
+{
+    public const float FadeSecs = 0.2f;
+
+    public void FadeIn()
+    {
+        group.Alpha = 0f;
+        Engine.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSecs).SetLink(owner);
+    }
+
+    public void FadeOut(Action onComplete)
+    {
+        group.BlocksRaycasts = false;
+        var tween = Engine.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeSecs).SetLink(owner);
+        tween.OnComplete(onComplete);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Skeletal;
+
+namespace Kestrune.Login;
+
+public static class LoginSceneNames
+{
+    public const string Login = ShellServices.LoginSceneName;
+    public const string Debug = "Debug";
+    /// <summary>Above the dialogs (a dialog beneath may open it), below the banner and the curtain.</summary>
+    public const int WebViewSortingOrder = 400;
+}
+
+/// <summary>Builds the title scene "Login".</summary>
+public static class LoginScene
+{
+    public const string TitleMusic = "bgm_title";
+    public const string LoginJingle = "se_login_jingle";
+
+    // Reference-space places of the title's parts, for the layout and for tours and tests.
+    public static readonly Vector2 StartButtonCentre = new(540f, 1500f);
+    public static readonly Vector2 MenuButtonCentre = new(960f, 90f);
+    public static readonly Vector2 RegisterButtonCentre = new(540f, 1420f);
+    public static readonly Vector2 TransferButtonCentre = new(540f, 1600f);
+
+    private static readonly string[] TitleAnimationSources = ["wavehand", "bow", "nod"];
+    private static SkeletonData? s_titleCharacter;
+
+    public static void Build(Scene scene)
+    {
+        var root = Ui.Canvas("LoginCanvas", 0);
+        var background = Ui.Stretched(root, "Background");
+        Ui.Image(background, new Color(0.95f, 0.87f, 0.74f), raycastTarget: false);
+        var sky = Ui.Rect(root, "Sky", new Vector2(540f, 560f), new Vector2(1000f, 1000f));
+        Ui.Panel(sky, new Color(1f, 0.96f, 0.88f), raycastTarget: false);
+        var hill = Ui.Rect(root, "Hill", new Vector2(540f, 1700f), new Vector2(1400f, 900f));
+        Ui.Panel(hill, new Color(0.55f, 0.4f, 0.28f), raycastTarget: false);
+
+        // The start area is the whole screen under the other buttons: a tap anywhere starts.
+        var tapGroup = Ui.Stretched(root, "TapToStart");
+        var startArea = Ui.Stretched(tapGroup, "StartButton");
+        Ui.Image(startArea, Color.Clear);
+        var startButton = startArea.AddComponent<KSButton>();
+        startButton.SelectedOnPressedEffectName = "None";
+        var startLabel = Ui.Rect(tapGroup, "StartLabel", StartButtonCentre, new Vector2(760f, 130f));
+        Ui.Panel(startLabel, new Color(1f, 1f, 1f, 0.75f), raycastTarget: false);
+        LoginUi.Label(startLabel, "ui_title_tap_to_start", 56, LoginUi.Ink).Bold = true;
+
+        var logo = Ui.Rect(root, "Logo", new Vector2(540f, 330f), new Vector2(980f, 260f));
+        var logoText = LoginUi.Label(logo, "ui_title_logo", 84, LoginUi.Ink, fallback: "Kestrune");
+        logoText.Bold = true;
+        var smoke = Ui.Rect(logo, "Smoke", new Vector2(900f, 50f), new Vector2(70f, 50f));
+        Ui.Panel(smoke, new Color(0.45f, 0.3f, 0.68f, 0.35f), raycastTarget: false);
+        logo.AddComponent<TitleLogoLocalizer>().TitleLogoSmokeImage = smoke.Transform;
+
+        var character = Ui.Rect(root, "TitleCharacter", new Vector2(540f, 1180f), new Vector2(600f, 700f));
+        var skeleton = character.AddComponent<SkeletonGraphic>();
+        skeleton.SkeletonData = TitleCharacter();
+        skeleton.Scale = 1.6f;
+        skeleton.RaycastTarget = false;
+        var player = character.AddComponent<TitleSkeletonPlayer>();
+
+        var userCodeBox = Ui.Rect(root, "UserCode", new Vector2(300f, 90f), new Vector2(560f, 70f));
+        var userCode = Ui.Label(userCodeBox, "Text", "", 36, LoginUi.Ink, TextAnchor.MiddleLeft);
+        var versionBox = Ui.Rect(root, "Version", new Vector2(540f, 1870f), new Vector2(900f, 60f));
+        var version = Ui.Label(versionBox, "Text", "", 32, LoginUi.Ink);
+        var serverBox = Ui.Rect(root, "ServerType", new Vector2(540f, 1800f), new Vector2(600f, 60f));
+        var serverType = Ui.Label(serverBox, "Text", "", 32, LoginUi.Danger);
+        var tagBox = Ui.Rect(root, "EnvironmentTag", new Vector2(540f, 1740f), new Vector2(600f, 60f));
+        var environmentTag = Ui.Label(tagBox, "Text", "", 32, LoginUi.Danger);
+
+        var newUserGroup = Ui.Stretched(root, "NotRegistered");
+        var register = LoginUi.Button(newUserGroup, "Register", RegisterButtonCentre, new Vector2(640f, 140f), LoginUi.Ok, "ui_title_new_game", 50);
+        register.SelectedAudioClipName = "Confirm";
+        var transfer = LoginUi.Button(newUserGroup, "Migration", TransferButtonCentre, new Vector2(640f, 120f), LoginUi.Accent, "ui_title_transfer");
+
+        var menuButton = LoginUi.Button(root, "OpenMenu", MenuButtonCentre, new Vector2(180f, 100f), LoginUi.Accent, "ui_title_menu", 38);
+        var debugButton = LoginUi.Button(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), LoginUi.Neutral, "ui_title_menu", 24);
+
+        var menu = BuildMenu(root);
+        var gdpr = BuildConsent(root);
+
+        var model = root.AddComponent<LoginModel>();
+        model.PreserveHeader = false;
+        model.ShowHeaderSetting = false;
+        model.PreserveFooter = false;
+        model.ShowFooterSetting = false;
+        var view = root.AddComponent<LoginView>();
+        view.Bgm = ResourceLoader.Default.Load<AudioClip>(TitleMusic);
+        view.LoginJingle = ResourceLoader.Default.Load<AudioClip>(LoginJingle);
+        view.UserCodeDisplayText = userCode;
+        view.BgPlayer = player;
+        view.ServerTypeText = serverType;
+        view.EnvironmentTag = environmentTag;
+        view.ProductionVersionLabel = version;
+        view.NotRegisteredObjectGroup = newUserGroup;
+        view.MigrationButton = transfer;
+        view.RegisterButton = register;
+        view.TapToStartObjectGroup = tapGroup;
+        view.StartButton = startButton;
+        view.OpenMenuButton = menuButton;
+        view.GdprView = gdpr;
+        view.LoginMenu = menu;
+        view.OpenDebugButton = debugButton;
+        root.AddComponent<LoginPresenter>();
+    }
+
+    /// <summary>The title character: the shop's alchemist with three greetings named "1" to "3".</summary>
+    public static SkeletonData TitleCharacter()
+    {
+        if (s_titleCharacter is not null)
+        {
+            return s_titleCharacter;
+        }
+        var rig = CharacterRig.CreateCharacter("title");
+        var animations = new List<SkeletonAnimation>();
+        for (int i = 0; i < TitleAnimationSources.Length; i++)
+        {
+            var source = rig.FindAnimation(TitleAnimationSources[i]) ?? rig.Animations[0];
+            animations.Add(new SkeletonAnimation((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), source.Duration,
+                source.Timelines, source.Events));
+        }
+        s_titleCharacter = new SkeletonData("title", rig.Bones, rig.Slots, rig.DefaultSkin, animations);
+        return s_titleCharacter;
+    }
+
+    private static LoginMenu BuildMenu(GameObject root)
+    {
+        var panelSize = new Vector2(820f, 1180f);
+        var (menuRoot, outside, panel) = LoginUi.Overlay(root, "LoginMenu", new Vector2(540f, 960f), panelSize);
+        LoginUi.Header(panel, panelSize.X, "ui_title_menu");
+        var size = new Vector2(640f, 116f);
+        float x = panelSize.X / 2f;
+        var migration = LoginUi.Button(panel, "Migration", new Vector2(x, 220f), size, LoginUi.Accent, "ui_title_transfer");
+        var reset = LoginUi.Button(panel, "ResetData", new Vector2(x, 360f), size, LoginUi.Accent, "ui_title_reset_data");
+        var support = LoginUi.Button(panel, "Support", new Vector2(x, 500f), size, LoginUi.Accent, "ui_settings_contact");
+        var help = LoginUi.Button(panel, "Help", new Vector2(x, 640f), size, LoginUi.Accent, "settings_help_header");
+        var news = LoginUi.Button(panel, "News", new Vector2(x, 780f), size, LoginUi.Accent, "settings_news_header");
+        var delete = LoginUi.Button(panel, "DeleteAccount", new Vector2(x, 920f), size, LoginUi.Danger, "ui_settings_delete_account");
+        var back = LoginUi.Button(panel, "Return", new Vector2(x, 1080f), new Vector2(400f, 110f), LoginUi.Neutral, "ui_return");
+        back.SelectedAudioClipName = "Return";
+        var menu = menuRoot.AddComponent<LoginMenu>();
+        var group = menuRoot.AddComponent<CanvasGroup>();
+        menu.OutsideArea = outside;
+        menu.MigrationButton = migration;
+        menu.ResetDataButton = reset;
+        menu.SupportButton = support;
+        menu.HelpButton = help;
+        menu.NewsButtons = news;
+        menu.DeleteAccountButton = delete;
+        menu.ReturnButton = back;
+        var animation = menuRoot.AddComponent<DialogAnimation>();
+        animation.CanvasGroup = group;
+        animation.DialogBody = panel.Transform;
+        menu.DialogAnimation = animation;
+        return menu;
+    }
+
+    private static GdprView BuildConsent(GameObject root)
+    {
+        var panelSize = new Vector2(940f, 1160f);
+        var (gdprRoot, _, panel) = LoginUi.Overlay(root, "Gdpr", new Vector2(540f, 960f), panelSize);
+        LoginUi.Header(panel, panelSize.X, "ui_consent_header");
+        float left = 60f;
+        float width = panelSize.X - 120f;
+        var terms = LoginUi.Toggle(panel, "AcceptTerms", new Vector2(left, 230f), width, "ui_consent_terms");
+        var privacy = LoginUi.Toggle(panel, "AcceptPrivacy", new Vector2(left, 370f), width, "ui_consent_privacy");
+        var data = LoginUi.Toggle(panel, "AcceptDataCollection", new Vector2(left, 510f), width, "ui_consent_data_collection");
+        var readTerms = LoginUi.Button(panel, "TermsOfService", new Vector2(250f, 680f), new Vector2(380f, 100f), LoginUi.Neutral,
+            "about_application_terms_of_use", 34);
+        var readPrivacy = LoginUi.Button(panel, "PrivacyPolicy", new Vector2(690f, 680f), new Vector2(380f, 100f), LoginUi.Neutral,
+            "about_application_privacy_policy", 34);
+        var agree = LoginUi.Button(panel, "Agree", new Vector2(panelSize.X / 2f, 880f), new Vector2(620f, 130f), LoginUi.Ok, "ui_consent_accept");
+        agree.SelectedAudioClipName = "Confirm";
+        var cancel = LoginUi.Button(panel, "Cancel", new Vector2(panelSize.X / 2f, 1050f), new Vector2(400f, 100f), LoginUi.Neutral, "ui_return", 38);
+        cancel.SelectedAudioClipName = "Return";
+        var view = gdprRoot.AddComponent<GdprView>();
+        var group = gdprRoot.AddComponent<CanvasGroup>();
+        view.AcceptTermsOfServiceToggle = terms;
+        view.AcceptPrivacyPolicyToggle = privacy;
+        view.AcceptDataCollectionToggle = data;
+        view.TermsOfServiceButton = readTerms;
+        view.PrivacyPolicyButton = readPrivacy;
+        view.AgreeButton = agree;
+        view.CancelButton = cancel;
+        var animation = gdprRoot.AddComponent<DialogAnimation>();
+        animation.CanvasGroup = group;
+        animation.DialogBody = panel.Transform;
+        view.DialogAnimation = animation;
+        return view;
+    }
+}

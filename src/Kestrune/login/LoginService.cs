@@ -1,0 +1,243 @@
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Home;
+using Kestrune.Migration;
+using Kestrune.PackageSaleWindow;
+using Kestrune.Platform;
+using Kestrune.Tutorials;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Login;
+
+/// <summary>Carries the player from the title into the home shop: the transfer states at entry, the curtain, then
+/// the first-run tutorial (which registers at its end) or the login and "Home".</summary>
+public static class LoginService
+{
+    public const string HomeSceneName = "Home";
+    public const float HomeCurtainDelaySecs = 0.5f;
+
+    /// <summary>The entry states, tested in this order.</summary>
+    public enum EntryState
+    {
+        TransferredAway,
+        IncomingTransferToConfirm,
+        OutgoingTransferCodeIssued,
+        NoAccount,
+        Account,
+    }
+
+    /// <summary>Which entry state the install is in right now (the confirmation step may still move it on).</summary>
+    public static EntryState CurrentEntryState()
+    {
+        if (MigrationService.IsMigrationCompleted()) return EntryState.TransferredAway;
+        if (MigrationService.IsMigrationNecessary) return EntryState.IncomingTransferToConfirm;
+        if (KSPlayerPrefs.MigrationCredentials.HasCredentials) return EntryState.OutgoingTransferCodeIssued;
+        if (TutorialService.IsTutorialNecessary) return EntryState.NoAccount;
+        return EntryState.Account;
+    }
+
+    public static async Task Connect()
+    {
+        if (MigrationService.IsMigrationCompleted())
+        {
+            MigrationService.ShowMigrationCompletedPopup(null);
+            return;
+        }
+        if (MigrationService.IsMigrationNecessary)
+        {
+            if (!await MigrationService.ConfirmMigrationAsync())
+            {
+                PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
+                return;
+            }
+        }
+        if (KSPlayerPrefs.MigrationCredentials.HasCredentials)
+        {
+            var credentials = KSPlayerPrefs.MigrationCredentials.Load();
+            // The codes themselves are credentials: they are shown to the player, never written to the log.
+            Log.Info("Migration is necessary, cannot enter game.");
+            CommonDialogMigrationDisplayCodeModel.DisplayMigrationCodes(credentials, isFromLogin: true);
+            return;
+        }
+        PersistentView.Instance.ResetFooterBeforeLogin();
+        PersistentView.Instance.AnimateLoadingCurtainVisible(() => LoginTaskAsync().LogExceptionsFromTaskAsync());
+    }
+
+    public static async Task LoginTaskAsync()
+    {
+        PersistentView.Instance.Header?.ResetData();
+        if (TutorialService.IsTutorialNecessary)
+        {
+            TutorialService.Init();
+            TutorialService.Instance!.RunAsync();
+            return;
+        }
+        var response = await LoginUser();
+        if (response is null)
+        {
+            PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
+            return;
+        }
+        await UpdateDeviceTokenAsync();
+        SceneLoader.TransitionToScene(HomeSceneName, LoadSceneMode.Single,
+            model => ((IHomeModel)model).UserLoginResponse = response,
+            () =>
+            {
+                PersistentView.Instance.AnimateLoadingCurtainHidden(HomeCurtainDelaySecs);
+                // Until the home shop's opening queue exists, banners may show once the home scene is in.
+                if (InAppNotification.Instance is { } banner)
+                {
+                    banner.Active = true;
+                }
+            });
+    }
+
+    public static void RegisterAndLogin(Action? onComplete) => RegisterAndLoginAsync(onComplete).LogExceptionsFromTaskAsync();
+
+    public static async Task RegisterAndLoginAsync(Action? onComplete)
+    {
+        if (!await RegisterUser())
+        {
+            PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
+            return;
+        }
+        await LoginTaskAsync();
+        MarkUnlockedDecoAsSeen();
+        onComplete?.Invoke();
+    }
+
+    public static async Task<bool> RegisterUser()
+    {
+        Log.Info("Registering new user..");
+        var request = new UserRegisterRequest(Util.GetDeviceType(), DeviceInfo.DeviceId, DeviceInfo.AppVersion, DeviceInfo.DeviceModel,
+            DeviceInfo.OperatingSystem);
+        var response = await HttpApiService.HandleHttpRequest<UserRegisterResponse>(request);
+        if (response is null)
+        {
+            return false;
+        }
+        if (response.ResponseState == ApiResponseState.StateOk)
+        {
+            GameSetting.SessionId = response.session_id ?? "";
+            GameSetting.UserCode = response.user_data?.user?.user_code ?? "";
+            LocalDataWrapper.Save();
+            return true;
+        }
+        await ApiResponseHandler.HandleApiState(response);
+        return false;
+    }
+
+    public static async Task<UserLoginResponse?> LoginUser()
+    {
+        var request = new UserLoginRequest(DeviceInfo.AppVersion, DeviceInfo.DeviceModel, DeviceInfo.OperatingSystem);
+        var response = await HttpApiService.HandleHttpRequest<UserLoginResponse>(request);
+        if (response is null)
+        {
+            return null;
+        }
+        await ApiResponseHandler.HandleApiState(response);
+        if (response.ResponseState != ApiResponseState.StateOk)
+        {
+            return null;
+        }
+        response.SetShopLevelBefore(UserData.Instance?.user?.shop_level ?? 1);
+        UserData.UpdateUserData(response.user_data);
+        SetupInAppNotification();
+        var userCode = response.user_data?.user?.user_code ?? "";
+        GameSetting.UserCode = userCode;
+        LocalDataWrapper.Save();
+        Log.Info("logging in with user code:" + userCode);
+        await RemoteImageService.PreloadImagesAsync();
+        await LocalImageService.PreloadAssets();
+        return response;
+    }
+
+    public static void SetupInAppNotification()
+    {
+        var banner = InAppNotification.Instance;
+        var state = UserData.Instance;
+        if (banner is null || state is null)
+        {
+            return;
+        }
+        banner.UpdateItemsNotification(state.shelves ?? []);
+        banner.UpdateExplorationNotifications(state.explorations ?? []);
+        banner.ProcessSeenItems(state.quests ?? []);
+    }
+
+    /// <summary>A new account shows no new-mark on decorations it can already buy.</summary>
+    public static void MarkUnlockedDecoAsSeen()
+    {
+        var master = MasterData.Instance;
+        if (master is null)
+        {
+            return;
+        }
+        int shopLevel = UserData.Instance?.user?.shop_level ?? 1;
+        foreach (var deco in master.DecoItems)
+        {
+            if (shopLevel >= deco.decoitem_unlock_shop_lv)
+            {
+                KSPlayerPrefs.IsDecoSeen[deco.decoitem_id] = true;
+            }
+        }
+        LocalDataWrapper.Save();
+    }
+
+    public static async Task UpdateDeviceTokenAsync()
+    {
+        var token = RemoteNotificationService.PushToken;
+        if (token is null)
+        {
+            return;
+        }
+        await HttpApiService.HandleHttpRequest<UpdateUserDeviceTokenResponse>(new UpdateUserDeviceTokenRequest(GameSetting.SessionId, token));
+    }
+}
+
+/// <summary>The device kind sent at registration.</summary>
+public static class Util
+{
+    public static DeviceType GetDeviceType() => DeviceType.Android;
+}
+
+/// <summary>The title-side state of an account transfer.</summary>
+public static class MigrationService
+{
+    public static bool IsMigrationCompleted() => KSPlayerPrefs.IsMigrationCompleted.Value;
+
+    public static void SetMigrationCompleted()
+    {
+        KSPlayerPrefs.IsMigrationCompleted.Value = true;
+        LocalDataWrapper.Save();
+    }
+
+    public static void ShowMigrationCompletedPopup(Action? onOk) =>
+        Model.DisplaySimpleDialog(LoginTexts.Get("migration_completed_header"), LoginTexts.Get("migration_completed_body"),
+            [CommonDialogButtonData.Ok(onClickCallback: onOk)], displayReturnButton: false);
+
+    public static bool IsMigrationNecessary => !string.IsNullOrWhiteSpace(GameSetting.MigrationCodeForConfirmation);
+
+    public static async Task<bool> ConfirmMigrationAsync()
+    {
+        var code = GameSetting.MigrationCodeForConfirmation;
+        if (string.IsNullOrWhiteSpace(code))
+        {
+            Log.Error("Migration is not possible. Check before use.");
+            return false;
+        }
+        var response = await HttpApiService.HandleHttpRequest<MigrationConfirmationResponse>(new MigrationConfirmationRequest(code));
+        if (response is null)
+        {
+            return false;
+        }
+        if (!response.IsFatalError)
+        {
+            GameSetting.MigrationCodeForConfirmation = string.Empty;
+            return true;
+        }
+        await ApiResponseHandler.HandleApiState(response);
+        return false;
+    }
+}

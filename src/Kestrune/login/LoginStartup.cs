@@ -1,0 +1,62 @@
+using Kestrune.Api;
+using Kestrune.Migration;
+using Kestrune.Platform;
+using Kestrune.Tutorials;
+
+namespace Kestrune.Login;
+
+/// <summary>Puts the title, the transfer dialogs, the web view, the settings screens and (until the home shop
+/// exists) a bare "Home" in place, and plugs the login into the tutorial's end and the URL opener into the
+/// standard handling.</summary>
+public static class LoginStartup
+{
+    [StartHook(StartStage.BeforeFirstScene, order: 50)]
+    public static void BeforeFirstScene() => Install();
+
+    public static void Install()
+    {
+        SceneManager.RegisterScene(LoginSceneNames.Login, LoginScene.Build);
+        SceneManager.RegisterScene(WebViewModel.SceneName, WebViewDialog.BuildScene);
+        MigrationScenes.RegisterAll();
+        SceneManager.RegisterScene(AboutApplicationModel.SceneName, AboutApplicationPresenter.BuildScene);
+        TutorialService.RegisterAndLogin = LoginService.RegisterAndLogin;
+        if (Common.Header.HeaderDataSource.Current.GetType().DeclaringType == typeof(Common.Header.HeaderDataSource))
+        {
+            // Until the shared header brings its own, the header shows the merged player state.
+            Common.Header.HeaderDataSource.Current = new PlayerStateHeaderSource();
+        }
+        var services = ApiResponseHandler.Services;
+        ApiResponseHandler.Services = new StandardHandlingServices
+        {
+            Dialogs = services.Dialogs,
+            Navigator = services.Navigator,
+            Marks = services.Marks,
+            OpenUrl = url => SystemUrlOpener.Open(url),
+            AppStoreUrl = services.AppStoreUrl,
+            RefreshPackageSaleBanners = services.RefreshPackageSaleBanners,
+            LocalTimeZone = services.LocalTimeZone,
+            ReportToCrashLog = services.ReportToCrashLog,
+        };
+    }
+
+    /// <summary>The header's values from the player's state (0 before the first login).</summary>
+    private sealed class PlayerStateHeaderSource : Common.Header.IHeaderDataSource
+    {
+        private static UserDatas.User? User => UserDatas.UserData.Instance?.user;
+        public int ShopExp => User?.shop_exp ?? 0;
+        public int AlchemyExp => User?.alchemy_exp ?? 0;
+        public int FreeGem => User?.free_gem ?? 0;
+        public int PaidGem => User?.paid_gem ?? 0;
+        public long FreeGold => User?.free_gold ?? 0;
+        public int DisplayItemRating => 0;
+    }
+
+    /// <summary>Back to the state before start-up (tests start the game many times in one process).</summary>
+    internal static void ResetForTests()
+    {
+        TutorialService.ResetForTests();
+        SystemUrlOpener.ResetForTests();
+        GameSetting.IsSocialInitialized = false;
+        UserDatas.UserData.ResetInstance();
+    }
+}
