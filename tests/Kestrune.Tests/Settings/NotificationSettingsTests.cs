@@ -49,14 +49,7 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        NotificationSwitchEffects.ScheduleHomeSoldOutNotification = _ => { };
-        NotificationSwitchEffects.CancelHomeSoldOutNotification = () => { };
-        NotificationSwitchEffects.ScheduleLongestExplorationNotification = () => { };
-        NotificationSwitchEffects.CancelExplorationNotification = () => { };
-        NotificationSwitchEffects.ScheduleDeliveryQuestNotification = _ => { };
-        NotificationSwitchEffects.CancelDeliveryQuestNotifications = () => { };
-        NotificationSwitchEffects.ScheduleComeBackNotifications = () => { };
-        NotificationSwitchEffects.CancelComeBackNotifications = () => { };
+        NotificationSwitchEffects.Reset();
         await _server.DisposeAsync();
         _host.Dispose();
     }
@@ -184,6 +177,25 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         // Written to the file at once, before leaving the screen.
         Assert.False(_server.Env.Preferences.IsDirty);
         Assert.Equal(0, _server.Sent("users/push_enabled"));
+    }
+
+    [Fact]
+    public void TheSwitchesScheduleAndCancelOnTheDevicesNotificationCentre()
+    {
+        NotificationSwitchEffects.Reset();
+        var centre = _host.Shell.Platform.Notifications;
+        double now = ServerTime.CurrentTimeUtcSecs!.Value;
+        UserData.UpdateUserData(KestruneJson.Deserialize<UserData>(
+            "{\"shelves\":[{\"shelf_id\":1,\"item_id\":12,\"stock\":2,\"sell_interval\":60,\"sold_out_at\":" + ((long)now + 120) + "}]}"));
+        _host.Open(NotificationSettingsModel.SceneName);
+
+        Tap(View.ReceiveComeBackNotificationToggle!);
+        Tap(View.ReceiveSoldOutNotificationsToggle!);
+        Assert.Equal([5001, 5003, 5007, 5014, 5028, 5056, 30000], centre.Pending.Select(n => n.Id).Order().ToArray());
+
+        Tap(View.ReceiveComeBackNotificationToggle!);
+        Tap(View.ReceiveSoldOutNotificationsToggle!);
+        Assert.Empty(centre.Pending);
     }
 
     [Fact]

@@ -3,22 +3,38 @@ using Kestrune.Api;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Engine.Audio;
+using Kestrune.Login;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Settings;
 
-/// <summary>What switching a local notification kind on or off does to the device's schedule. The start-up code
-/// points these at the notification service; tests record them.</summary>
+/// <summary>What switching a local notification kind on or off does to the device's schedule: the notification
+/// service's operations (each checks the stored switch of its kind). Tests replace them and call <see cref="Reset"/>.</summary>
 public static class NotificationSwitchEffects
 {
-    public static Action<int> ScheduleHomeSoldOutNotification { get; set; } = _ => { };
-    public static Action CancelHomeSoldOutNotification { get; set; } = () => { };
-    public static Action ScheduleLongestExplorationNotification { get; set; } = () => { };
-    public static Action CancelExplorationNotification { get; set; } = () => { };
-    public static Action<int> ScheduleDeliveryQuestNotification { get; set; } = _ => { };
-    public static Action CancelDeliveryQuestNotifications { get; set; } = () => { };
-    public static Action ScheduleComeBackNotifications { get; set; } = () => { };
-    public static Action CancelComeBackNotifications { get; set; } = () => { };
+    public static Action<int> ScheduleHomeSoldOutNotification { get; set; } = null!;
+    public static Action CancelHomeSoldOutNotification { get; set; } = null!;
+    public static Action ScheduleLongestExplorationNotification { get; set; } = null!;
+    public static Action CancelExplorationNotification { get; set; } = null!;
+    public static Action<int> ScheduleDeliveryQuestNotification { get; set; } = null!;
+    public static Action CancelDeliveryQuestNotifications { get; set; } = null!;
+    public static Action ScheduleComeBackNotifications { get; set; } = null!;
+    public static Action CancelComeBackNotifications { get; set; } = null!;
+
+    static NotificationSwitchEffects() => Reset();
+
+    /// <summary>Back to the notification service.</summary>
+    public static void Reset()
+    {
+        ScheduleHomeSoldOutNotification = LocalNotificationService.ScheduleHomeSoldOutNotification;
+        CancelHomeSoldOutNotification = LocalNotificationService.CancelHomeSoldOutNotification;
+        ScheduleLongestExplorationNotification = LocalNotificationService.ScheduleLongestExplorationNotification;
+        CancelExplorationNotification = LocalNotificationService.CancelExplorationNotification;
+        ScheduleDeliveryQuestNotification = LocalNotificationService.ScheduleDeliveryQuestNotification;
+        CancelDeliveryQuestNotifications = LocalNotificationService.CancelDeliveryQuestNotifications;
+        ScheduleComeBackNotifications = LocalNotificationService.ScheduleComeBackNotifications;
+        CancelComeBackNotifications = LocalNotificationService.CancelComeBackNotifications;
+    }
 }
 
 /// <summary>The delays the notification switches schedule with, from the player's state and the server clock.</summary>
