@@ -12,9 +12,9 @@ public static partial class SecretRedactor
     public const string Mask = "***";
 
     /// <summary>The JSON keys whose string values never reach a log.</summary>
-    public static IReadOnlyList<string> SecretKeys { get; } = ["session_id", "migration_code", "local_data"];
+    public static IReadOnlyList<string> SecretKeys { get; } = ["session_id", "migration_code", "local_data", "device_token"];
 
-    [GeneratedRegex("\"(session_id|migration_code|local_data)\"(\\s*):(\\s*)\"(?:[^\"\\\\]|\\\\.)*(\"|$)",
+    [GeneratedRegex("\"(session_id|migration_code|local_data|device_token)\"(\\s*):(\\s*)\"(?:[^\"\\\\]|\\\\.)*(\"|$)",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretMemberPattern();
 

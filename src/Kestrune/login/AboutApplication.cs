@@ -101,6 +101,7 @@ public sealed class AboutApplicationPresenter : StackedScenePresenter<AboutAppli
     public static void BuildScene(Scene scene)
     {
         var (root, panel) = StackedScreen.Build(AboutApplicationModel.SceneName, "ui_settings_about");
+        root.AddComponent<AboutApplicationModel>();
         var view = root.AddComponent<AboutApplicationView>();
         view.TermsOfUseButton = LoginUi.Button(panel, "TermsOfUse", new Vector2(450f, 330f), new Vector2(760f, 130f), LoginUi.Accent,
             "about_application_terms_of_use");
@@ -141,7 +142,7 @@ internal static class StackedScreen
         return button;
     }
 
-    /// <summary>Adds the model (when the caller has not) and the fade of the stacked screen.</summary>
+    /// <summary>Adds the fade of the stacked screen.</summary>
     public static void Finish(GameObject root, View view)
     {
         var group = root.AddComponent<CanvasGroup>();

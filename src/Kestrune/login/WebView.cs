@@ -57,7 +57,16 @@ public sealed class WebViewView : View
     public WebViewDialog WebViewDialog { get; set; } = null!;
     public CommonDialogAnimation? Animation { get; set; }
 
-    public override void Init() => Animation?.DialogFadeIn().LogExceptionsFromTaskAsync();
+    public override void Init()
+    {
+        if (Animation is null)
+        {
+            return;
+        }
+        // The layout's own places are where the panel comes to rest.
+        Animation.ApplyDialogPositionAndSizeData();
+        Animation.DialogFadeIn().SuppressCancellation().LogExceptionsFromTaskAsync();
+    }
 }
 
 public sealed class WebViewPresenter : Presenter<WebViewModel, WebViewView>

@@ -20,7 +20,7 @@ public sealed record WebPage(string Title, IReadOnlyList<WebBlock> Blocks);
 /// <summary>Turns the information pages' HTML into readable text and a list of links (resolved against the page).</summary>
 public static partial class HtmlText
 {
-    [GeneratedRegex(@"<(script|style|head)\b[^>]*>.*?</\1\s*>", RegexOptions.IgnoreCase | RegexOptions.Singleline)]
+    [GeneratedRegex(@"<(script|style|head)\b[^>]*>.*?</\1\s*>|<!--.*?-->|<![^>]*>", RegexOptions.IgnoreCase | RegexOptions.Singleline)]
     private static partial Regex HiddenParts();
 
     [GeneratedRegex(@"<title\b[^>]*>(.*?)</title\s*>", RegexOptions.IgnoreCase | RegexOptions.Singleline)]

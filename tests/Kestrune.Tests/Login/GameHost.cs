@@ -162,6 +162,23 @@ public sealed class GameHost : IDisposable
         WaitUntil(() => IsLoaded(LoginService.HomeSceneName) && !IsCurtainUp, "the home scene");
     }
 
+    /// <summary>Runs an async step on the engine's main thread and waits for it, as a button's handler would run it.</summary>
+    public T Run<T>(Func<Task<T>> step, string what)
+    {
+        Task<T>? task = null;
+        MainThread.Post(() => task = step());
+        WaitUntil(() => task is { IsCompleted: true }, what);
+        return task!.GetAwaiter().GetResult();
+    }
+
+    /// <summary>A registered account on this device, made through the login service on the title.</summary>
+    public void RegisterQuietly()
+    {
+        Assert.True(Run(LoginService.RegisterUser, "the registration"));
+        KSPlayerPrefs.HasAcceptedGdpr.Value = true;
+        LocalDataWrapper.Save();
+    }
+
     public void TapStart()
     {
         Tap(LoginScene.StartButtonCentre);

@@ -6,7 +6,7 @@ namespace Kestrune.Migration;
 /// <summary>Builds the three transfer dialogs on the common dialog layout.</summary>
 public static class MigrationScenes
 {
-    private static readonly Vector2 PanelSize = new(940f, 1000f);
+    private static readonly Vector2 PanelSize = new(940f, 900f);
 
     public static void RegisterAll()
     {
@@ -53,8 +53,10 @@ public static class MigrationScenes
         LoginUi.Label(caption, captionKey, 36, LoginUi.Ink);
         var box = Ui.Rect(body, name, new Vector2(width / 2f, top + 95f), new Vector2(width - 40f, 100f));
         Ui.Panel(box, Color.White, raycastTarget: false);
-        var text = Ui.Label(box, "Value", "", 48, LoginUi.Ink);
+        // A transfer code is 26 characters: one line, fitted to the box.
+        var text = Ui.Label(box, "Value", "", 40, LoginUi.Ink);
         text.Bold = true;
+        text.Wrap = false;
         return text;
     }
 
