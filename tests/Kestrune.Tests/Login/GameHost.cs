@@ -116,7 +116,7 @@ public sealed class GameHost : IDisposable
         {
             if (watch.Elapsed.TotalSeconds > limitSecs)
             {
-                throw new TimeoutException($"Waited {limitSecs} s for {what}. Scenes: "
+                throw new TimeoutException($"Waited {limitSecs} s for {what}. Dialog: {Dialog?.TitleText} / {Dialog?.Body}. Scenes: "
                     + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)) + "\nLog:\n" + string.Join("\n", AllLines().TakeLast(25)));
             }
             Host.StepFrame();
@@ -149,8 +149,12 @@ public sealed class GameHost : IDisposable
         Settle();
     }
 
-    public void WaitForDialog(string titleKey) =>
+    /// <summary>Waits until the dialog is open and has finished appearing (its buttons take taps).</summary>
+    public void WaitForDialog(string titleKey)
+    {
         WaitUntil(() => Dialog?.TitleText == LoginTexts.Get(titleKey), "the dialog " + titleKey);
+        Settle();
+    }
 
     /// <summary>From the title with no account: start, the new-player buttons, consent, then Home.</summary>
     public void RegisterThroughTitle()
