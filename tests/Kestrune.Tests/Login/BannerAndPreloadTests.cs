@@ -1,0 +1,133 @@
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Tests.App;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.Login;
+
+/// <summary>The in-window banners fed by the player's state, and the picture preloading before the home shop.</summary>
+public sealed class BannerAndPreloadTests : IDisposable
+{
+    private readonly ShellHost _shell = new();
+    private double _now = 1_000_000;
+    private readonly Func<double?> _previousClock = InAppNotification.ServerTimeSource;
+
+    public BannerAndPreloadTests()
+    {
+        InAppNotification.ServerTimeSource = () => _now;
+        MasterData.Instance = MasterData.DeserializeFile(new StringReader(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "masterdata.json"))));
+        Localization.Instance = new Localization(new StringReader(
+            File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "localization_en.json"))));
+        _shell.Host.StepFrames(2);
+    }
+
+    public void Dispose()
+    {
+        InAppNotification.ServerTimeSource = _previousClock;
+        MasterData.Instance = null;
+        Localization.Instance = null;
+        _shell.Dispose();
+    }
+
+    private static InAppNotification Banner => InAppNotification.Instance!;
+
+    private static int AnItem => MasterData.Instance!.itemList[0].item_id;
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void ShelvesSellingOutTogetherMakeOneBanner(int shelves, bool multi)
+    {
+        Banner.UpdateItemsNotification(Enumerable.Range(1, shelves).Select(i => new Shelf(AnItem, 2, i, 60, (long)_now + 10)));
+        _shell.Host.StepFrames(2);
+        Assert.Null(Banner.CurrentNotification);
+        _now += 10;
+        _shell.Host.StepFrames(3);
+        var shown = Banner.CurrentNotification;
+        Assert.NotNull(shown);
+        var expected = multi ? Localization.Notification.GetItemSoldOutMulti(shelves) : Localization.Notification.GetItemSoldOut(AnItem);
+        Assert.Equal(expected, shown!.Message);
+        Assert.Empty(Banner.PendingItemNotifications);
+    }
+
+    [Fact]
+    public void ASellOutIsDroppedWhileTheShopIsOpenEvenUnderADialog()
+    {
+        Banner.SetCurrentScene(InAppNotification.HomeScene, LoadSceneMode.Single);
+        Banner.SetCurrentScene("CommonDialogMessage", LoadSceneMode.Additive);
+        Banner.UpdateItemsNotification([new Shelf(AnItem, 1, 1, 60, null)]);
+        _shell.Host.StepFrames(3);
+        Assert.Null(Banner.CurrentNotification);
+        Assert.Empty(Banner.DueNotifications);
+        Assert.Contains(_shell.Lines(LogLevel.Info), l => l.StartsWith("dismissing notification: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void BannersWaitWhileInactiveAndAreThrownAwayWhileDiscarding()
+    {
+        Banner.Active = false;
+        Banner.UpdateExplorationNotifications([new Exploration(1, Exploration.Status.NotComplete, 0, (long)_now, 0)]);
+        _shell.Host.StepFrames(3);
+        Assert.Null(Banner.CurrentNotification);
+        Assert.Single(Banner.DueNotifications);
+        Banner.Discard = true;
+        _shell.Host.StepFrames(2);
+        Assert.Empty(Banner.DueNotifications);
+        Banner.Discard = false;
+        Banner.Active = true;
+    }
+
+    [Fact]
+    public void ADismissDuringTheHoldEndsTheBannerAtOnce()
+    {
+        Banner.UpdateItemsNotification([new Shelf(AnItem, 1, 1, 60, 0)]);
+        _shell.Host.Step(InAppNotification.MoveSecs + 0.1f);
+        Assert.NotNull(Banner.CurrentNotification);
+        Banner.DismissNotification();
+        _shell.Host.Step(InAppNotification.MoveSecs + 0.1f);
+        Assert.Null(Banner.CurrentNotification);
+    }
+
+    [Fact]
+    public void PreloadingFillsTheGaugeInOrderAndFreesTheTapBlock()
+    {
+        var gauge = PersistentView.Instance.DownloadView!;
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        Task? run = null;
+        MainThread.Post(() => run = LocalImageService.PreloadWithProgress([first.Task, second.Task]));
+        _shell.Host.StepFrames(2);
+        Assert.True(gauge.GameObject.ActiveSelf);
+        Assert.Equal(0f, gauge.Gauge!.FillAmount, 3);
+        Assert.True(_shell.BlockCount > 0);
+        first.SetResult();
+        _shell.Host.StepFrames(2);
+        Assert.Equal(0.5f, gauge.Gauge.FillAmount, 3);
+        second.SetResult();
+        _shell.Host.StepFrames(2);
+        Assert.True(run!.IsCompletedSuccessfully);
+        Assert.False(gauge.GameObject.ActiveSelf);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void AFailedPreloadStillFreesTheTapBlock()
+    {
+        Task? run = null;
+        MainThread.Post(() => run = LocalImageService.PreloadWithProgress([Task.FromException(new IOException("gone"))]));
+        _shell.Host.StepFrames(2);
+        Assert.True(run!.IsFaulted);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void TheStandardPreloadCompletes()
+    {
+        Task? run = null;
+        MainThread.Post(() => run = LocalImageService.PreloadAssets());
+        Assert.True(_shell.Host.StepUntil(() => run is { IsCompleted: true }, 120));
+        Assert.True(run!.IsCompletedSuccessfully);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+}
