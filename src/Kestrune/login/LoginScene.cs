@@ -51,8 +51,8 @@ public static class LoginScene
         var logo = Ui.Rect(root, "Logo", new Vector2(540f, 330f), new Vector2(980f, 260f));
         var logoText = LoginUi.Label(logo, "ui_title_logo", 84, LoginUi.Ink, fallback: "Kestrune");
         logoText.Bold = true;
-        var smoke = Ui.Rect(logo, "Smoke", new Vector2(900f, 50f), new Vector2(70f, 50f));
-        Ui.Panel(smoke, new Color(0.45f, 0.3f, 0.68f, 0.35f), raycastTarget: false);
+        var smoke = Ui.Rect(logo, "Smoke", new Vector2(880f, 70f), new Vector2(36f, 28f));
+        Ui.Panel(smoke, new Color(0.45f, 0.3f, 0.68f, 0.18f), raycastTarget: false);
         logo.AddComponent<TitleLogoLocalizer>().TitleLogoSmokeImage = smoke.Transform;
 
         var character = Ui.Rect(root, "TitleCharacter", new Vector2(540f, 1180f), new Vector2(600f, 700f));

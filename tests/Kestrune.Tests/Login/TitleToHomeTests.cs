@@ -125,6 +125,23 @@ public sealed class TitleToHomeTests : IAsyncLifetime
     }
 
     [Fact]
+    public void ARequiredUpdateOpensTheStorePageAndReturnsToTheTitle()
+    {
+        using (var first = new GameHost(_server, _device.Path))
+        {
+            first.RegisterThroughTitle();
+        }
+        using var game = new GameHost(_server, _device.Path);
+        _server.Server.Switches.AppUpdateNeeded = true;
+        game.TapStart();
+        game.WaitForDialog("app_update_needed");
+        game.PressDialogButton(0);
+        game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
+        Assert.Equal([Constant.AppStoreUrl], game.OpenedUrls);
+        Assert.False(game.IsLoaded(LoginService.HomeSceneName));
+    }
+
+    [Fact]
     public void ADataStampBumpDownloadsTheFilesAgain()
     {
         long firstStamp;
