@@ -30,6 +30,21 @@ public sealed class LocalServerSession : IAsyncDisposable
 
     public int Sent(string endpoint) => SentPaths.Count(p => p == endpoint);
 
+    private volatile TaskCompletionSource? _held;
+
+    /// <summary>Holds every request from now on before it reaches the server, until the returned release is called:
+    /// on loopback an answer can be read within the send itself, so a test that needs a call still underway holds it.</summary>
+    public Action HoldRequests()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _held = gate;
+        return () =>
+        {
+            _held = null;
+            gate.TrySetResult();
+        };
+    }
+
     public static async Task<LocalServerSession> StartAsync()
     {
         var env = new WireTestEnvironment();
@@ -38,7 +53,7 @@ public sealed class LocalServerSession : IAsyncDisposable
         var session = new LocalServerSession(env, server, folder);
         KestruneSettings.Current = pointed;
         GameSetting.SwitchApiBaseUrl(ServerType.Production);
-        HttpApiClient.Instance = new HttpApiClient(new HttpClient(new RecordingHandler(session.SentPaths, server.BaseUrl)));
+        HttpApiClient.Instance = new HttpApiClient(new HttpClient(new RecordingHandler(session, server.BaseUrl)));
         var (_, body) = await HttpApiClient.Instance.PostUnsignedOnceAsync(GameSetting.JsonApiBaseUrl + HttpApiEndpoint.CommonParam, null);
         ServerTime.SetTime(env.RealTime, env.RealTime, KestruneJson.Deserialize<MasterDataUpdateCheckResponse>(body).common_param!.requested_at);
         session.SentPaths.Clear();
@@ -71,16 +86,20 @@ public sealed class LocalServerSession : IAsyncDisposable
         _serverData.Dispose();
     }
 
-    private sealed class RecordingHandler(ConcurrentQueue<string> paths, string baseUrl) : DelegatingHandler(new HttpClientHandler())
+    private sealed class RecordingHandler(LocalServerSession session, string baseUrl) : DelegatingHandler(new HttpClientHandler())
     {
-        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             var url = request.RequestUri!.ToString();
             if (url.StartsWith(baseUrl, StringComparison.Ordinal))
             {
-                paths.Enqueue(url[baseUrl.Length..].TrimStart('/'));
+                session.SentPaths.Enqueue(url[baseUrl.Length..].TrimStart('/'));
             }
-            return base.SendAsync(request, cancellationToken);
+            if (session._held is { } held)
+            {
+                await held.Task.WaitAsync(cancellationToken);
+            }
+            return await base.SendAsync(request, cancellationToken);
         }
     }
 }

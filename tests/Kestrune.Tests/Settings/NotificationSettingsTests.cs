@@ -108,10 +108,21 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         var model = EngineObject.FindObjectOfType<NotificationSettingsModel>()!;
 
         int closed = 0;
-        var first = model.ApplyServiceNotificationIntermediateValueAsync(() => closed++);
-        var second = model.ApplyServiceNotificationIntermediateValueAsync(() => closed++);
-        Assert.True(_host.PumpUntil(() => first.IsCompleted && second.IsCompleted));
+        Task first = null!, second = null!;
+        // The first update is held at the server's door so the second press surely comes while it is underway; both
+        // run on the main-thread context, as button presses do, so the answer is taken in a later frame.
+        var release = _server.HoldRequests();
+        _host.Host.Invoke(() =>
+        {
+            first = model.ApplyServiceNotificationIntermediateValueAsync(() => closed++);
+            second = model.ApplyServiceNotificationIntermediateValueAsync(() => closed++);
+        });
+        Assert.False(first.IsCompleted);
+        Assert.Equal(1, _server.Sent("users/push_enabled"));
+        Assert.Equal(0, closed);
 
+        release();
+        Assert.True(_host.PumpUntil(() => first.IsCompleted && second.IsCompleted));
         Assert.Equal(1, _server.Sent("users/push_enabled"));
         Assert.Equal(1, closed);
         Assert.False(UserData.Instance!.user!.push_enabled);
