@@ -223,6 +223,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
         game.Tap(LoginScene.MenuButtonCentre);
         game.Settle();
+        game.Screenshot("title-menu");
         game.TapAndSettle(game.TitleView!.LoginMenu.DeleteAccountButton!);
         game.WaitForDialog("delete_account_check_header_1");
         game.PressDialogButton(1);

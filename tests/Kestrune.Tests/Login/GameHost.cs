@@ -194,6 +194,7 @@ public sealed class GameHost : IDisposable
         var gdpr = TitleView!.GdprView;
         WaitUntil(() => gdpr.IsShown, "the consent view");
         Settle();
+        Screenshot("consent");
         TapAndSettle(gdpr.AcceptTermsOfServiceToggle!, 0.1f);
         TapAndSettle(gdpr.AcceptPrivacyPolicyToggle!, 0.1f);
         TapAndSettle(gdpr.AcceptDataCollectionToggle!, 0.1f);
