@@ -18,6 +18,9 @@ public sealed class SettingsMenuTests : IAsyncLifetime
         _server = await LocalServerSession.StartAsync();
         await _server.RegisterAsync();
         _server.SentPaths.Clear();
+        // The title's start-up registers the web view, the about screen and the transfer dialogs.
+        Kestrune.Login.LoginStartup.Install();
+        SettingsScenes.RegisterAll();
         // The settings tab as the footer opens it.
         SceneLoader.TransitionToScene(SettingsSceneNames.Settings, LoadSceneMode.Single);
         _host.Host.Step(0.3f);
@@ -26,6 +29,7 @@ public sealed class SettingsMenuTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        Kestrune.Login.LoginStartup.ResetForTests();
         await _server.DisposeAsync();
         _host.Dispose();
     }
@@ -78,8 +82,43 @@ public sealed class SettingsMenuTests : IAsyncLifetime
         _host.Tap(dialog.Buttons[confirm ? 1 : 0]);
         _host.Host.Step(1.5f);
 
-        Assert.Equal(confirm ? null : yesterday, HttpApiClient.Instance.LastApiConnectionDateTime);
-        Assert.Empty(_server.SentPaths);
+        if (!confirm)
+        {
+            Assert.Equal(yesterday, HttpApiClient.Instance.LastApiConnectionDateTime);
+            Assert.Empty(_server.SentPaths);
+            return;
+        }
+        // At the title the old connection time is gone, so its first answer brings no date-change notice.
+        Assert.True(_host.PumpUntil(() => _host.IsLoaded(SettingsSceneNames.Login) && !_host.IsLoaded(SettingsSceneNames.Settings)));
+        _host.Host.Step(1f);
+        Assert.NotEqual(yesterday, HttpApiClient.Instance.LastApiConnectionDateTime);
+        Assert.Null(EngineObject.FindObjectOfType<CommonDialogMessageModel>());
+    }
+
+    public static TheoryData<string, string> Buttons => new()
+    {
+        { nameof(SettingsMenuView.NewsButton), Kestrune.Login.WebViewModel.SceneName },
+        { nameof(SettingsMenuView.HelpButton), Kestrune.Login.WebViewModel.SceneName },
+        { nameof(SettingsMenuView.SoundSettingsButton), SoundSettingsModel.SceneName },
+        { nameof(SettingsMenuView.NotificationSettingsButton), NotificationSettingsModel.SceneName },
+        { nameof(SettingsMenuView.AboutApplicationButton), SettingsSceneNames.AboutApplication },
+        { nameof(SettingsMenuView.MigrationButton), SettingsSceneNames.MigrationStart },
+    };
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void EachButtonOpensItsScreenOverTheTab(string button, string scene)
+    {
+        var target = (KSButton)typeof(SettingsMenuView).GetProperty(button)!.GetValue(_menu)!;
+        Assert.True(target.Interactable);
+        _host.Tap(target);
+        _host.Host.Step(0.6f);
+        Assert.True(_host.IsLoaded(scene), scene + " did not open");
+        Assert.True(_host.IsLoaded(SettingsSceneNames.Settings));
+        if (scene == SettingsSceneNames.AboutApplication)
+        {
+            _host.Shot("settings-about.png");
+        }
     }
 
     [Fact]
