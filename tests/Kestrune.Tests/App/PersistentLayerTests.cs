@@ -146,6 +146,25 @@ public sealed class PersistentLayerTests : IDisposable
     }
 
     [Fact]
+    public void ATakenBlocksReleaseGivesBackOnlyItsOwnCountHoweverOftenItIsCalled()
+    {
+        var blocker = TapBlocker.Instance;
+        var first = TapBlocker.TakeBlock();
+        var second = TapBlocker.TakeBlock();
+        Assert.Equal(2, blocker.BlockCount);
+
+        // End, kill and destruction may each call it: the second holder's block stays.
+        first();
+        first();
+        first();
+        Assert.Equal(1, blocker.BlockCount);
+        Assert.DoesNotContain(TapBlocker.UnbalancedReleaseMessage, _shell.Lines(LogLevel.Info));
+
+        second();
+        Assert.Equal(0, blocker.BlockCount);
+    }
+
+    [Fact]
     public void TheIsolatorBlocksCanvasesBelowItsOrderAndLeavesTheOnesAbove()
     {
         var clicks = new List<string>();

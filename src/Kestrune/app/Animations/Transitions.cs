@@ -17,7 +17,7 @@ public sealed class CrossfadeTransition : ScriptBehaviour, ICrossfadeTransition
         {
             return;
         }
-        var release = TakeBlock();
+        var release = TapBlocker.TakeBlock();
         group.Alpha = 0f;
         group.FadeTo(1f, FadeDurationSecs).SetEase(Ease.OutQuad).SetLink(GameObject)
             .OnComplete(release)
@@ -34,7 +34,7 @@ public sealed class CrossfadeTransition : ScriptBehaviour, ICrossfadeTransition
             onComplete();
             return;
         }
-        var release = TakeBlock();
+        var release = TapBlocker.TakeBlock();
         group.FadeTo(0f, FadeDurationSecs).SetEase(Ease.OutQuad).SetLink(GameObject)
             .OnComplete(() =>
             {
@@ -48,18 +48,6 @@ public sealed class CrossfadeTransition : ScriptBehaviour, ICrossfadeTransition
                 }
             })
             .OnKill(release);
-    }
-
-    private static Action TakeBlock()
-    {
-        TapBlocker.Instance.AddBlocker();
-        bool released = false;
-        return () =>
-        {
-            if (released) return;
-            released = true;
-            TapBlocker.Instance.ReduceBlocker();
-        };
     }
 }
 

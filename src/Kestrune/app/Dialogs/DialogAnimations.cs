@@ -63,21 +63,14 @@ public sealed class CommonDialogAnimation : ScriptBehaviour
     /// ends: at its end, when killed, or when the dialog is destroyed first; a leaked block would freeze the game.</summary>
     public void DisappearDialog(CommonDialogDisappearTimer timer)
     {
-        TapBlocker.Instance.AddBlocker();
-        bool released = false;
-        void Release()
-        {
-            if (released) return;
-            released = true;
-            TapBlocker.Instance.ReduceBlocker();
-        }
+        var release = TapBlocker.TakeBlock();
         var group = CanvasGroup;
         _disappearTweener = Tweens.Sequence()
             .AppendInterval(timer.ReadDurationSecs)
             .Append(Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, timer.FadeDurationSecs))
-            .AppendCallback(Release)
+            .AppendCallback(release)
             .SetLink(GameObject)
-            .OnKill(Release);
+            .OnKill(release);
     }
 
     public void KillAllTweens() => _disappearTweener?.Kill();

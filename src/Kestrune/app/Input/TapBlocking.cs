@@ -109,6 +109,10 @@ public sealed class TapBlocker
 
     public static IDisposable CreateScope() => new TapBlockerScope();
 
+    /// <summary>Takes one block and returns its release, which gives the block back once however often it is called:
+    /// an animation's end, its kill and its object's destruction may each call it.</summary>
+    public static Action TakeBlock() => new TapBlockerScope().Dispose;
+
     internal static void ResetForTests() => _instance = null;
 
     public sealed class TapBlockerScope : IDisposable

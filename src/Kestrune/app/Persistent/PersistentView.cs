@@ -375,15 +375,8 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
     {
         _isCurtainVisible = true;
         _currentTween?.Kill(complete: true);
-        TapBlocker.Instance.AddBlocker();
-        bool released = false;
-        void Release()
-        {
-            // Once only, whether the close ends, is forced to its end or dies with the curtain.
-            if (released) return;
-            released = true;
-            TapBlocker.Instance.ReduceBlocker();
-        }
+        // Given back once, whether the close ends, is forced to its end or dies with the curtain.
+        var release = TapBlocker.TakeBlock();
         var image = BackgroundImage;
         image?.SetFloat(ApertureSizePropertyName, CloseInitialApertureOpenHeight);
         _currentTween = Tweens.Value(CloseInitialApertureOpenHeight, 0f, CloseDurationSecs,
@@ -391,10 +384,10 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
             .SetLink(GameObject)
             .OnComplete(() =>
             {
-                Release();
+                release();
                 onComplete?.Invoke();
             })
-            .OnKill(Release);
+            .OnKill(release);
         SetTransitionActive(true);
     }
 
