@@ -29,6 +29,30 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_is_saved_while_another_writer_holds_the_same_picture_open()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kestrune-shot-" + Guid.NewGuid().ToString("N"));
+        var path = Path.Combine(dir, "shared.png");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            // What another run mid-write of the same name holds.
+            using (new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                _host.SaveScreenshot(path);
+            }
+            using var saved = SKBitmap.Decode(path);
+            Assert.Equal(540, saved.Width);
+            Assert.Equal(960, saved.Height);
+            Assert.Equal([path, path + ".tmp"], Directory.GetFiles(dir).Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Other_output_sizes_letterbox_the_reference_screen()
     {
         using var wide = new HeadlessHost(1000, 960);

@@ -206,7 +206,9 @@ public sealed class HeadlessHost : EngineHost
         using var data = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new InvalidOperationException("PNG encoding failed.");
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        AtomicFile.WriteAllBytes(full, data.AsSpan());
+        // Screenshots go to shared folders that two test runs on one machine may write at once: each writer gets a
+        // temporary file of its own, and the rename leaves one whole picture.
+        AtomicFile.WriteAllBytes(full, data.AsSpan(), $"{full}.{Guid.NewGuid():N}.tmp");
     }
 
     /// <summary>Draws the current frame now (benchmarks time this with the frame).</summary>
