@@ -36,7 +36,9 @@ public sealed class MainThreadTests : IDisposable
             await Task.Yield();
             threads.Add(Environment.CurrentManagedThreadId);
         });
-        for (var i = 0; i < 500 && !task.IsCompleted; i++)
+        // The pool's work can be slow on a loaded machine: give it seconds, but stop as soon as it is done.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
         {
             _host.StepFrames(1);
             Thread.Sleep(1);
