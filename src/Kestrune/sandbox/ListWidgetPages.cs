@@ -92,26 +92,13 @@ public static class ListWidgetPages
 
         pager.NextButton = ShellButton(root, "›", NextButtonCenter);
         pager.PreviousButton = ShellButton(root, "‹", PreviousButtonCenter);
-        var dots = new GameObject("Indicator", root).Transform;
-        Place(dots, new Vector2(540, 1290), new Vector2(600, 40));
-        var dotsLayout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
-        dotsLayout.ChildAlignment = TextAnchor.MiddleCenter;
-        dotsLayout.Spacing = 18;
-        dotsLayout.ChildControlWidth = dotsLayout.ChildControlHeight = false;
-        dotsLayout.ChildForceExpandWidth = dotsLayout.ChildForceExpandHeight = false;
-        var indicator = dots.GameObject.AddComponent<PageIndicator>();
+        var indicator = DotsRow(root, "Indicator", new Vector2(540, 1290)).AddComponent<PageIndicator>();
         var dot = Circle("pager_dot", SkiaSharp.SKColors.White, 32);
         indicator.ActiveSprite = dot;
         indicator.InactiveSprite = dot;
         indicator.ActiveColor = Accent;
         indicator.InactiveColor = Color.FromHex("#C9B48F");
-        indicator.IndicatorPrefab = parent =>
-        {
-            var image = new GameObject("Dot", parent).AddComponent<Image>();
-            image.RectTransform.SizeDelta = new Vector2(28, 28);
-            image.RaycastTarget = false;
-            return image;
-        };
+        indicator.IndicatorPrefab = PageDot;
         pager.PageIndicator = indicator;
         pager.OnPageChanged.Subscribe(pager.GameObject, page =>
             status.Value = string.Create(CultureInfo.InvariantCulture, $"Page {page + 1} of {pager.NumberOfPages}: swipe, or the arrows"));
@@ -301,26 +288,13 @@ public static class ListWidgetPages
         };
         view.PreviousPageButton = ShellButton(root, "‹", new Vector2(80, 820));
         view.NextPageButton = ShellButton(root, "›", new Vector2(1000, 820));
-        var dots = new GameObject("PageControl", root).Transform;
-        Place(dots, new Vector2(540, 1110), new Vector2(600, 40));
-        var dotsLayout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
-        dotsLayout.ChildAlignment = TextAnchor.MiddleCenter;
-        dotsLayout.Spacing = 18;
-        dotsLayout.ChildControlWidth = dotsLayout.ChildControlHeight = false;
-        dotsLayout.ChildForceExpandWidth = dotsLayout.ChildForceExpandHeight = false;
-        var control = dots.GameObject.AddComponent<KSPageControlView>();
+        var control = DotsRow(root, "PageControl", new Vector2(540, 1110)).AddComponent<KSPageControlView>();
         var dot = Circle("grid_dot", SkiaSharp.SKColors.White, 32);
         control.SelectedPageImage = dot;
         control.NotSelectedPageImage = dot;
         control.SelectedColor = Accent;
         control.NotSelectedColor = Color.FromHex("#C9B48F");
-        control.PageControlPrefab = parent =>
-        {
-            var image = new GameObject("Dot", parent).AddComponent<Image>();
-            image.RectTransform.SizeDelta = new Vector2(28, 28);
-            image.RaycastTarget = false;
-            return image;
-        };
+        control.PageControlPrefab = PageDot;
         view.PageControl = control;
 
         var model = new NumberGridModel();
@@ -347,5 +321,26 @@ public static class ListWidgetPages
             button.OnClick.AddListener(() => model.SetFilter(filter));
         }
         model.SetFilter(Parity.All);
+    }
+
+    /// <summary>A centred row for page dots, laid out left to right.</summary>
+    private static GameObject DotsRow(RectTransform root, string name, Vector2 center)
+    {
+        var dots = new GameObject(name, root).Transform;
+        Place(dots, center, new Vector2(600, 40));
+        var layout = dots.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 18;
+        layout.ChildControlWidth = layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
+        return dots.GameObject;
+    }
+
+    private static Image PageDot(RectTransform parent)
+    {
+        var image = new GameObject("Dot", parent).AddComponent<Image>();
+        image.RectTransform.SizeDelta = new Vector2(28, 28);
+        image.RaycastTarget = false;
+        return image;
     }
 }
