@@ -182,19 +182,12 @@ public sealed class NotificationSettingsModel : StackedSceneModel
         _isApplying = true;
         try
         {
-            var response = await HttpApiService.HandleHttpRequest<RemoteNotificationUpdateResponse>(
-                new RemoteNotificationUpdateRequest(_isReceiveServiceNotificationIntermediateValue));
-            if (response is null)
+            var (_, success, _) = await ApiCallWrapper.SendAsync<RemoteNotificationUpdateResponse>(
+                new RemoteNotificationUpdateRequest(_isReceiveServiceNotificationIntermediateValue), ApiCallWrapper.IsStateOk);
+            if (success)
             {
-                return;
-            }
-            if (response.ResponseState == ApiResponseState.StateOk)
-            {
-                UserData.UpdateUserData(response.user_data);
                 onSuccess();
-                return;
             }
-            await ApiResponseHandler.HandleApiState(response);
         }
         finally
         {
