@@ -53,11 +53,20 @@ public static class GameSetting
         }
     }
 
+    /// <summary>The player's public user code. Every write refreshes the crash reporter's user id: registration
+    /// and transfer set the session before the code, so following the session alone reported a stale id.</summary>
     public static string UserCode
     {
         get => LocalDataWrapper.GetString(PrefsKey.UserCodePrefsKey);
-        set => LocalDataWrapper.SetString(PrefsKey.UserCodePrefsKey, value);
+        set
+        {
+            LocalDataWrapper.SetString(PrefsKey.UserCodePrefsKey, value);
+            UserCodeChanged();
+        }
     }
+
+    /// <summary>Runs after the user code is written.</summary>
+    public static Action UserCodeChanged { get; set; } = () => CrashReportHelper.UpdateCrashReportUserId();
 
     /// <summary>Reads always Production; writing stores the selected type.</summary>
     public static ServerType ServerType
@@ -106,6 +115,7 @@ public static class GameSetting
         Api.RequestSchema.RequestContext.LocalDataExportProvider = LocalDataWrapper.GetJson;
         Api.ResponseSchema.CommonParams.DeviceLanguageProvider = () => DeviceLanguage;
         GameDataHooks.DeviceLanguage = () => DeviceLanguage;
+        DigitLimiter.GetDeviceLanguage = () => DeviceLanguage;
         GameDataHooks.IsUseDummyText = () => IsUseDummyText;
         GameDataHooks.MasterDataUrl = () => MasterDataUrl;
         GameDataHooks.LocalizationDataUrl = () => LocalizationDataUrl;

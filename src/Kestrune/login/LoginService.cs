@@ -117,11 +117,19 @@ public static class LoginService
         {
             return false;
         }
+        // The server created the account before it answered: a new game day or a data refresh still carries
+        // the session, and dropping it would leave the account orphaned and register another one next time.
+        if (!string.IsNullOrEmpty(response.session_id))
+        {
+            GameSetting.SessionId = response.session_id;
+            if (response.user_data?.user?.user_code is { Length: > 0 } userCode)
+            {
+                GameSetting.UserCode = userCode;
+            }
+            LocalDataWrapper.Save();
+        }
         if (response.ResponseState == ApiResponseState.StateOk)
         {
-            GameSetting.SessionId = response.session_id ?? "";
-            GameSetting.UserCode = response.user_data?.user?.user_code ?? "";
-            LocalDataWrapper.Save();
             return true;
         }
         await ApiResponseHandler.HandleApiState(response);

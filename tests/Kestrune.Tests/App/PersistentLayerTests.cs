@@ -46,6 +46,23 @@ public sealed class PersistentLayerTests : IDisposable
     }
 
     [Fact]
+    public void AScopeOpenedBeforeAnEmergencyResetLeavesTheSpinnerOfALaterRequestAlone()
+    {
+        var stale = PersistentView.CreateConnectionScope();
+        var stalePaused = PersistentView.CreateConnectionScope();
+        stalePaused.PauseBlocking();
+        View.EmergencyForceDisableConnection();
+
+        using var later = PersistentView.CreateConnectionScope();
+        stale.Dispose();
+        stalePaused.ResumeBlocking();
+        stalePaused.Dispose();
+        Assert.True(View.IsConnectionViewVisible);
+        Assert.Equal(1, View.ActiveConnectionCount);
+        Assert.Equal(1, _shell.BlockCount);
+    }
+
+    [Fact]
     public void APausedScopeGivesItsCountBackAndWarnsWhenDisposedPaused()
     {
         var scope = PersistentView.CreateConnectionScope();

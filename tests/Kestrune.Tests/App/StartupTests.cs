@@ -7,7 +7,7 @@ public class StartupTests
 {
     private static readonly string[] ExpectedOrder =
     [
-        "ReleaseLogger", "TargetFrameRate", "InvariantCulture", "MultiTouch", "GameSetting",
+        "ReleaseLogger", "TargetFrameRate", "InvariantCulture", "GameSetting",
         "SoundManager", "TapBlocker", "DialogIsolator", "PersistentView", "TouchManager", "TapEffect", "BackButton",
         "LocalNotifications", "RecipeHistory", "SceneLoader", "RemoteNotifications", "DependencyCheck",
         "SocialHelper", "Attribution",

@@ -20,11 +20,15 @@ public sealed class PersistentView
 
     private PersistentCanvas? _canvas;
     private int _activeConnectionCount;
+    private int _connectionGeneration;
     private bool _isLoadingCurtainActive;
 
     internal PersistentCanvas? Canvas => _canvas;
 
     public int ActiveConnectionCount => _activeConnectionCount;
+
+    /// <summary>Raised by every emergency reset; a connection scope acts only within the generation it was opened in.</summary>
+    public int ConnectionGeneration => _connectionGeneration;
 
     public bool IsConnectionViewVisible => _canvas?.ConnectionView?.ActiveSelf == true;
 
@@ -126,6 +130,9 @@ public sealed class PersistentView
 
     public void EmergencyForceDisableConnection()
     {
+        // Scopes opened before the reset become inert: disposed later, they must not take the spinner and tap
+        // block of a request started after it.
+        _connectionGeneration++;
         _activeConnectionCount = 0;
         UpdateConnectionVisibility();
         TapBlocker.Instance.EmergencyForceDisableBlocker();
@@ -144,13 +151,23 @@ public sealed class PersistentView
 
     internal static void ResetForTests() => s_instance = null;
 
-    /// <summary>One connection count (spinner and tap block) from creation to disposal.</summary>
+    /// <summary>One connection count (spinner and tap block) from creation to disposal; inert once an emergency
+    /// reset has cleared the count it held.</summary>
     public sealed class ConnectionScope : IDisposable
     {
+        private readonly PersistentView _view;
+        private readonly int _generation;
         private bool _isPaused;
         private bool _disposed;
 
-        public ConnectionScope() => Instance.ShowConnection();
+        public ConnectionScope()
+        {
+            _view = Instance;
+            _generation = _view._connectionGeneration;
+            _view.ShowConnection();
+        }
+
+        private bool IsCurrent => ReferenceEquals(_view, s_instance) && _generation == _view._connectionGeneration;
 
         public void PauseBlocking()
         {
@@ -158,8 +175,11 @@ public sealed class PersistentView
             {
                 return;
             }
-            Instance.HideConnection();
             _isPaused = true;
+            if (IsCurrent)
+            {
+                _view.HideConnection();
+            }
         }
 
         public void ResumeBlocking()
@@ -168,8 +188,11 @@ public sealed class PersistentView
             {
                 return;
             }
-            Instance.ShowConnection();
             _isPaused = false;
+            if (IsCurrent)
+            {
+                _view.ShowConnection();
+            }
         }
 
         public void Dispose()
@@ -184,7 +207,10 @@ public sealed class PersistentView
                 Log.Warning("ConnectionScope was disposed before it was resumed.");
                 return;
             }
-            Instance.HideConnection();
+            if (IsCurrent)
+            {
+                _view.HideConnection();
+            }
         }
     }
 }

@@ -10,7 +10,6 @@ namespace Kestrune;
 /// fixes the process-wide settings and creates, in a fixed order, every service that outlives all scenes.</summary>
 public sealed class AppDelegate : ScriptBehaviour
 {
-    public const bool IsMultiTouchEnabled = true;
     public const int TargetFrameRate = 60;
 
     /// <summary>Selects the server and writes the default preferences on a first start; the settings layer
@@ -63,8 +62,8 @@ public sealed class AppDelegate : ScriptBehaviour
             CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
             CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
         });
-        // The engine takes every pointer; the touch manager keeps presses to one button at a time.
-        Step("MultiTouch", () => { });
+        // No multi-touch step: the desktop hosts deliver one pointer (the left mouse button), and the touch
+        // manager keeps presses to one button at a time.
         Step("GameSetting", () => GameSettingInit());
         Step("SoundManager", SoundManager.Instance.Initialize);
         Step("TapBlocker", TapBlocker.Instance.Initialize);

@@ -26,9 +26,12 @@ public static class ShellServices
         CrashReportHelper.GetUserCode = () => GameSetting.UserCode;
     }
 
-    /// <summary>Opens the message dialog that only its buttons close (no return button, no outside tap).</summary>
-    public static void ShowButtonOnlyMessage(string title, string body, IReadOnlyList<CommonDialogButtonData> buttons) =>
-        SceneLoader.TransitionToScene(SceneName.CommonDialogMessageSceneName, LoadSceneMode.Additive, model =>
+    /// <summary>Opens the message dialog that only its buttons close (no return button, no outside tap). Asked
+    /// while another scene loads, it opens as soon as that load has ended; <paramref name="onFailed"/> runs when
+    /// it cannot open at all.</summary>
+    public static void ShowButtonOnlyMessage(string title, string body, IReadOnlyList<CommonDialogButtonData> buttons,
+        Action? onFailed = null) =>
+        SceneLoader.TransitionToSceneWhenFree(SceneName.CommonDialogMessageSceneName, LoadSceneMode.Additive, model =>
         {
             var dialog = (IDialogMessageModel)model;
             dialog.TitleText = title;
@@ -36,7 +39,7 @@ public static class ShellServices
             dialog.ButtonArray = buttons;
             dialog.IsReturnButtonActive = false;
             dialog.IsCloseDialogByTappingOutside = false;
-        });
+        }, onFailed: onFailed ?? (() => Log.Error("Message dialog could not open: " + title)));
 }
 
 public sealed class ShellConnectionUi : IConnectionUi
@@ -52,7 +55,7 @@ public sealed class ShellConnectionUi : IConnectionUi
         [
             CommonDialogButtonData.Cancel(texts.CancelButton, () => answer.TrySetResult(false)),
             CommonDialogButtonData.Ok(texts.RetryButton, () => answer.TrySetResult(true)),
-        ]);
+        ], onFailed: () => answer.TrySetResult(false));
         return answer.Task;
     }
 }
@@ -61,18 +64,32 @@ public sealed class ShellDialogService : IDialogService
 {
     public void ShowMessage(string title, string body, IReadOnlyList<DialogButton> buttons) =>
         ShellServices.ShowButtonOnlyMessage(title, body,
-            buttons.Select(b => CommonDialogButtonData.Ok(b.Text, b.OnClick)).ToArray());
+            buttons.Select(b => CommonDialogButtonData.Ok(b.Text, b.OnClick)).ToArray(),
+            onFailed: () =>
+            {
+                // A one-button notice that cannot open still leads where its button would (the title, as a rule).
+                Log.Error("Message dialog could not open: " + title);
+                if (buttons.Count == 1)
+                {
+                    buttons[0].OnClick?.Invoke();
+                }
+            });
 
     public void ShowUnlockContent(UnlockedContentData data, Action onConfirm) =>
-        SceneLoader.TransitionToScene(SceneName.CommonDialogUnlockContentSceneName, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToSceneWhenFree(SceneName.CommonDialogUnlockContentSceneName, LoadSceneMode.Additive, model =>
         {
             var dialog = (IDialogUnlockContentModel)model;
             dialog.Body = data;
             dialog.ButtonArray = [CommonDialogButtonData.Ok(onClickCallback: onConfirm)];
+        }, onFailed: () =>
+        {
+            // The chain goes on to the next unlock and calls its caller back.
+            Log.Error("Unlock dialog could not open.");
+            onConfirm();
         });
 }
 
 public sealed class ShellSceneNavigator : ISceneNavigator
 {
-    public void LoadLogin() => SceneLoader.TransitionToScene(ShellServices.LoginSceneName, LoadSceneMode.Single);
+    public void LoadLogin() => SceneLoader.TransitionToSceneWhenFree(ShellServices.LoginSceneName, LoadSceneMode.Single);
 }
