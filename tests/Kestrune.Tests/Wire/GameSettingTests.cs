@@ -40,13 +40,16 @@ public sealed class GameSettingTests : IDisposable
     }
 
     [Theory]
-    [InlineData("fr-FR", LanguageType.English, "localization_en.json", "index_en.html")]
-    [InlineData("ja-JP", LanguageType.Japanese, "localization_jp.json", "index.html")]
-    public void The_device_language_picks_the_text_file_and_the_page_names(string culture, LanguageType language,
-        string file, string page)
+    [InlineData("fr-FR", LanguageType.English, "localization_en.json", "index_en.html", "123K")]
+    [InlineData("ja-JP", LanguageType.Japanese, "localization_jp.json", "index.html", "12.3万")]
+    public void The_device_language_picks_the_text_file_the_page_names_and_the_digit_units(string culture,
+        LanguageType language, string file, string page, string compactCount)
     {
         GameSetting.OperatingSystemCulture = () => CultureInfo.GetCultureInfo(culture);
+        GameSetting.Init();
         GameSetting.SwitchApiBaseUrl(ServerType.Production);
+
+        Assert.Equal(compactCount, DigitLimiter.TrimDigits(123_456));
 
         Assert.Equal(language, GameSetting.DeviceLanguage);
         Assert.EndsWith("/" + file, GameSetting.LocalizationDataUrl);

@@ -24,6 +24,8 @@ public static class ShellServices
             ReportToCrashLog = ApiResponseHandler.Services.ReportToCrashLog,
         };
         CrashReportHelper.GetUserCode = () => GameSetting.UserCode;
+        // Every answered call carries the asset stamp, not only the title's first one.
+        HttpApiService.AssetStampReceived = PackageSaleWindow.RemoteImageService.SetS3UpdateTime;
     }
 
     /// <summary>Opens the message dialog that only its buttons close (no return button, no outside tap). Asked
