@@ -14,6 +14,7 @@ public static class DesktopApp
     {
         if (options.DataDirectory is not null)
             DataPaths.Override = options.DataDirectory;
+        ApplyLanguage(options);
         Log.EnableFileOutput(DataPaths.LogPath);
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
@@ -43,6 +44,17 @@ public static class DesktopApp
             server?.StopAsync().GetAwaiter().GetResult();
             SavePreferences();
             Log.Shutdown();
+        }
+    }
+
+    /// <summary>Sets the device language the game reads, as a phone's language setting would; without --lang it
+    /// stays the system's.</summary>
+    public static void ApplyLanguage(DesktopOptions options)
+    {
+        if (options.LanguageCulture is { } name)
+        {
+            var culture = System.Globalization.CultureInfo.GetCultureInfo(name);
+            GameSetting.OperatingSystemCulture = () => culture;
         }
     }
 

@@ -28,6 +28,10 @@ public sealed record DesktopOptions
     /// <summary>The first scene: the title unless another is named (the developer's sandbox: "Sandbox").</summary>
     public string? FirstScene { get; init; }
 
+    /// <summary>The device language as a phone's language setting sets it ("ja-JP" or "en-US"); null follows
+    /// the system's.</summary>
+    public string? LanguageCulture { get; init; }
+
     public bool ShowHelp { get; init; }
 
     public const string Usage = """
@@ -41,6 +45,7 @@ public sealed record DesktopOptions
           --no-server            use the servers of settings.json, not the embedded local server
           --server URL           use the game server at URL (http or https), not the embedded local server
           --scene NAME           start in another scene (the developer sandbox: --scene Sandbox)
+          --lang ja|en           the device language (Japanese or English); default: the system's
           --help                 show this text
         """;
 
@@ -67,6 +72,7 @@ public sealed record DesktopOptions
                 "--no-server" => o with { NoServer = true },
                 "--server" => o with { ServerUrl = ParseServerUrl(Value()) },
                 "--scene" => o with { FirstScene = Value() },
+                "--lang" => o with { LanguageCulture = ParseLanguage(Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
@@ -82,6 +88,13 @@ public sealed record DesktopOptions
             return uri.AbsoluteUri.EndsWith('/') ? uri.AbsoluteUri : uri.AbsoluteUri + "/";
         throw new FormatException($"--server wants an http or https base URL, not '{s}'.");
     }
+
+    internal static string ParseLanguage(string s) => s.ToLowerInvariant() switch
+    {
+        "ja" => "ja-JP",
+        "en" => "en-US",
+        _ => throw new FormatException($"--lang wants ja or en, not '{s}'."),
+    };
 
     private static int ParseFrames(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -13,6 +13,29 @@ public sealed class DesktopProgramTests : IDisposable
             Directory.Delete(_dir, true);
     }
 
+    [Theory]
+    [InlineData("ja", LanguageType.Japanese)]
+    [InlineData("EN", LanguageType.English)]
+    public void The_lang_option_sets_the_device_language(string lang, LanguageType expected)
+    {
+        var before = GameSetting.OperatingSystemCulture;
+        try
+        {
+            GameSetting.OperatingSystemCulture = () => System.Globalization.CultureInfo.GetCultureInfo(
+                expected == LanguageType.Japanese ? "en-US" : "ja-JP");
+            DesktopApp.ApplyLanguage(DesktopOptions.Parse(["--lang", lang]));
+            Assert.Equal(expected, GameSetting.DeviceLanguage);
+            // Without the option the system's language stays.
+            var system = GameSetting.OperatingSystemCulture;
+            DesktopApp.ApplyLanguage(DesktopOptions.Parse([]));
+            Assert.Same(system, GameSetting.OperatingSystemCulture);
+        }
+        finally
+        {
+            GameSetting.OperatingSystemCulture = before;
+        }
+    }
+
     [Fact]
     public void Options_parse_the_headless_screenshot_command()
     {
@@ -31,6 +54,8 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--screenshot")]
     [InlineData("--headless", "--data-dir")]
+    [InlineData("--lang", "fr")]
+    [InlineData("--lang")]
     public void Bad_options_give_a_clear_error(params string[] args)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
