@@ -209,11 +209,25 @@ public sealed class KSButtonTests : IDisposable
     [Fact]
     public void ADisabledButtonPlaysOnlyItsInactiveSound()
     {
+        var effects = new RecordingEffects();
+        SoundManager.Instance.Player!.AudioSourceDictionary[SoundType.SoundEffects] = effects;
         var button = _buttons["A"];
+        Assert.NotNull(button.InactiveAudioClip);
         button.SetIsInteractable(false);
         button.SetPlaySoundOnClick(KSButton.KSButtonSoundType.InactiveSound);
         var ops = Ops;
         ops.Press(A); ops.Release(A);
+        _shell.Host.StepFrames(1);
         Assert.Empty(_clicks);
+        Assert.Equal([KSButton.InactiveAudioClipName], effects.Played);
+    }
+
+    private sealed class RecordingEffects : IAudioSourceController
+    {
+        public List<string?> Played { get; } = new();
+        public void Play(Kestrune.Engine.Audio.AudioClip? clip) => Played.Add(clip?.Name);
+        public void Stop() { }
+        public float Volume { get; set; } = 1f;
+        public bool IsMuted { get; set; }
     }
 }

@@ -65,10 +65,10 @@ public sealed class ScreenTests : IDisposable
         _shell.Host.StepFrames(3);
         Assert.True(PersistentView.Instance.IsHeaderVisible);
         Assert.Equal(1, PersistentView.Instance.Header!.UpdateCount);
-        // The screen that started last owns the header's gem request.
-        PersistentView.Instance.Header.OnRequestGemPurchase!();
-        _shell.Host.StepFrames(3);
-        Assert.Contains(_shell.Lines(LogLevel.Exception), l => l.Contains(SceneName.PurchaseGems));
+        // One update for the screen's start, not one per frame it stays open.
+        _shell.Host.Step(1f);
+        Assert.Equal(1, PersistentView.Instance.Header.UpdateCount);
+        Assert.NotNull(PersistentView.Instance.Header.Shown);
     }
 
     [Fact]
