@@ -469,6 +469,8 @@ UI_LABELS = [
     ("ui_settings_story_review", "ストーリーを見る", "Stories"),
     ("ui_settings_tutorial_review", "遊び方", "How to Play"),
     ("ui_settings_ranking", "ランキング", "Rankings"),
+    ("ui_ranking_gold", "所持ゴールド", "Gold"),
+    ("ui_ranking_sales", "1日の売上", "Daily Sales"),
     ("ui_settings_about", "このアプリについて", "About"),
     ("ui_settings_contact", "お問い合わせ", "Contact Us"),
     ("ui_settings_delete_account", "アカウント削除", "Delete Account"),

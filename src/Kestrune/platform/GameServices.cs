@@ -20,8 +20,12 @@ public interface IGameServices
     }
 }
 
+/// <summary>One line of a leaderboard: a player and that player's best score.</summary>
+public sealed record LeaderboardEntry(string Player, long Score);
+
 /// <summary>Desktop stand-in: signs in after a short delay, or is refused when the setting says so; keeps the
-/// posted scores in a file of the data folder and shows them in an overlay.</summary>
+/// posted scores in a file of the data folder, one best score per player and board, and shows them in an
+/// overlay.</summary>
 public sealed class LocalGameServices : IGameServices
 {
     /// <summary>The stand-in's sign-in round trip.</summary>
@@ -29,8 +33,12 @@ public sealed class LocalGameServices : IGameServices
 
     public const string LeaderboardFileName = "leaderboards.json";
 
-    /// <summary>Scores kept per leaderboard (the best ones).</summary>
+    /// <summary>Players kept per leaderboard (the best ones).</summary>
     public const int KeptScoresPerLeaderboard = 20;
+
+    /// <summary>The player name of a score posted before any account exists on this device, and of the scores
+    /// of files from before players were kept.</summary>
+    public const string LocalPlayer = "local";
 
     private readonly Func<TimeSpan, Task> _delay;
     private readonly bool _refuseSignIn;
@@ -46,8 +54,11 @@ public sealed class LocalGameServices : IGameServices
     public bool IsActivated { get; private set; }
     public bool IsSignedIn { get; private set; }
 
+    /// <summary>Who posts: the signed-in player (on this stand-in, the account's user code).</summary>
+    public Func<string?> CurrentPlayer { get; set; } = () => GameSetting.UserCode;
+
     /// <summary>Shows the overlay; the desktop program installs the real one, tests a recorder.</summary>
-    public Action<IReadOnlyDictionary<string, List<long>>>? ShowOverlay { get; set; } = LeaderboardOverlay.Show;
+    public Action<IReadOnlyDictionary<string, IReadOnlyList<LeaderboardEntry>>>? ShowOverlay { get; set; } = LeaderboardOverlay.Show;
 
     private string? FilePath => _dataFolder is null ? null : Path.Combine(_dataFolder, LeaderboardFileName);
 
@@ -60,49 +71,83 @@ public sealed class LocalGameServices : IGameServices
         return IsSignedIn;
     }
 
+    /// <summary>Keeps the player's best score: every answer posts the current gold again, and a leaderboard
+    /// lists a player once.</summary>
     public void ReportScore(string leaderboardId, long score)
     {
         if (!IsSignedIn || string.IsNullOrEmpty(leaderboardId))
         {
             return;
         }
-        var boards = ReadScores();
-        if (!boards.TryGetValue(leaderboardId, out var scores))
+        var boards = ReadBoards();
+        if (!boards.TryGetValue(leaderboardId, out var players))
         {
-            boards[leaderboardId] = scores = new List<long>();
+            boards[leaderboardId] = players = new Dictionary<string, long>();
         }
-        scores.Add(score);
-        scores.Sort((a, b) => b.CompareTo(a));
-        if (scores.Count > KeptScoresPerLeaderboard)
+        var player = CurrentPlayer() is { Length: > 0 } name ? name : LocalPlayer;
+        if (players.TryGetValue(player, out var best) && best >= score)
         {
-            scores.RemoveRange(KeptScoresPerLeaderboard, scores.Count - KeptScoresPerLeaderboard);
+            return;
+        }
+        players[player] = score;
+        foreach (var dropped in Ranked(players).Skip(KeptScoresPerLeaderboard).ToList())
+        {
+            players.Remove(dropped.Player);
         }
         WriteScores(boards);
     }
 
     public void ShowLeaderboardUI() => ShowOverlay?.Invoke(ReadScores());
 
-    /// <summary>The posted scores, best first, per leaderboard; an unreadable file reads as none.</summary>
-    public Dictionary<string, List<long>> ReadScores()
+    /// <summary>The posted scores per leaderboard, best first, one line per player; an unreadable file reads as none.</summary>
+    public Dictionary<string, IReadOnlyList<LeaderboardEntry>> ReadScores() =>
+        ReadBoards().ToDictionary(b => b.Key, b => (IReadOnlyList<LeaderboardEntry>)Ranked(b.Value).ToList());
+
+    private static IEnumerable<LeaderboardEntry> Ranked(Dictionary<string, long> players) =>
+        players.Select(p => new LeaderboardEntry(p.Key, p.Value))
+            .OrderByDescending(e => e.Score).ThenBy(e => e.Player, StringComparer.Ordinal);
+
+    private Dictionary<string, Dictionary<string, long>> ReadBoards()
     {
         var path = FilePath;
         if (path is null || !File.Exists(path))
         {
-            return new Dictionary<string, List<long>>();
+            return new Dictionary<string, Dictionary<string, long>>();
         }
         try
         {
-            return JsonSerializer.Deserialize<Dictionary<string, List<long>>>(File.ReadAllText(path))
-                ?? new Dictionary<string, List<long>>();
+            using var document = JsonDocument.Parse(File.ReadAllText(path));
+            var boards = new Dictionary<string, Dictionary<string, long>>();
+            foreach (var board in document.RootElement.EnumerateObject())
+            {
+                var players = new Dictionary<string, long>();
+                if (board.Value.ValueKind == JsonValueKind.Array)
+                {
+                    // A file from before players were kept: a plain list of scores, all of this device.
+                    foreach (var score in board.Value.EnumerateArray())
+                    {
+                        players[LocalPlayer] = Math.Max(players.GetValueOrDefault(LocalPlayer, long.MinValue), score.GetInt64());
+                    }
+                }
+                else
+                {
+                    foreach (var entry in board.Value.EnumerateObject())
+                    {
+                        players[entry.Name] = entry.Value.GetInt64();
+                    }
+                }
+                boards[board.Name] = players;
+            }
+            return boards;
         }
-        catch (Exception exception) when (exception is JsonException or IOException)
+        catch (Exception exception) when (exception is JsonException or IOException or InvalidOperationException or FormatException)
         {
             Log.Warning("Unreadable leaderboard file, starting empty: " + exception.Message);
-            return new Dictionary<string, List<long>>();
+            return new Dictionary<string, Dictionary<string, long>>();
         }
     }
 
-    private void WriteScores(Dictionary<string, List<long>> boards)
+    private void WriteScores(Dictionary<string, Dictionary<string, long>> boards)
     {
         var path = FilePath;
         if (path is null)

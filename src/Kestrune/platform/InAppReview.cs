@@ -91,33 +91,55 @@ public static class RatingSheet
     }
 }
 
-/// <summary>The stand-in's leaderboard screen: one column per leaderboard with its identifier and the posted
-/// scores, best first, and a close mark.</summary>
+/// <summary>The stand-in's leaderboard screen: one column per board under its name from the texts, one line
+/// per player, and a close mark.</summary>
 public static class LeaderboardOverlay
 {
     public const int SortingOrder = 860;
     public const string RootName = "LeaderboardOverlay";
 
-    public static void Show(IReadOnlyDictionary<string, List<long>> boards)
+    public const string TitleKey = "ui_settings_ranking";
+    public const string GoldBoardKey = "ui_ranking_gold";
+    public const string SalesBoardKey = "ui_ranking_sales";
+
+    /// <summary>The heading of a board: its name from the texts for the boards of the settings, else the
+    /// general "Rankings" (a board id is no text for players).</summary>
+    public static string BoardTitle(string boardId)
+    {
+        var boards = Kestrune.Protocol.KestruneSettings.Current.Leaderboards;
+        if (boardId == boards.GoldId && boardId.Length > 0)
+        {
+            return Localization.GetLocalizedOrDefaultValue(GoldBoardKey, "所持ゴールド", "Gold");
+        }
+        if (boardId == boards.SalesId && boardId.Length > 0)
+        {
+            return Localization.GetLocalizedOrDefaultValue(SalesBoardKey, "1日の売上", "Daily Sales");
+        }
+        return Localization.GetLocalizedOrDefaultValue(TitleKey, "ランキング", "Rankings");
+    }
+
+    public static void Show(IReadOnlyDictionary<string, IReadOnlyList<LeaderboardEntry>> boards)
     {
         var root = Ui.Canvas(RootName, SortingOrder);
         EngineObject.DontDestroyOnLoad(root);
         Ui.Image(Ui.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.6f));
         var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), new Vector2(960f, 1400f));
         Ui.Panel(panel, new Color(0.16f, 0.2f, 0.28f));
+        var title = Ui.Rect(panel, "Title", new Vector2(480f, 50f), new Vector2(700f, 70f));
+        Ui.Label(title, "Text", Localization.GetLocalizedOrDefaultValue(TitleKey, "ランキング", "Rankings"), 40, Color.White).Bold = true;
         var names = boards.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
         float columnWidth = names.Count == 0 ? 900f : 900f / names.Count;
         for (int c = 0; c < names.Count; c++)
         {
             float x = 30f + columnWidth * c + columnWidth / 2;
-            var heading = Ui.Rect(panel, "Board" + c, new Vector2(x, 110f), new Vector2(columnWidth - 20f, 70f));
-            Ui.Label(heading, "Id", names[c], 34, new Color(1f, 0.85f, 0.5f)).Bold = true;
-            var scores = boards[names[c]];
-            for (int r = 0; r < scores.Count && r < LocalGameServices.KeptScoresPerLeaderboard; r++)
+            var heading = Ui.Rect(panel, "Board" + c, new Vector2(x, 130f), new Vector2(columnWidth - 20f, 70f));
+            Ui.Label(heading, "Title", BoardTitle(names[c]), 34, new Color(1f, 0.85f, 0.5f)).Bold = true;
+            var entries = boards[names[c]];
+            for (int r = 0; r < entries.Count && r < LocalGameServices.KeptScoresPerLeaderboard; r++)
             {
-                var line = Ui.Rect(panel, $"Score{c}_{r}", new Vector2(x, 180f + r * 58f), new Vector2(columnWidth - 20f, 56f));
-                Ui.Label(line, "Value", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.  {1:N0}", r + 1, scores[r]),
-                    34, Color.White);
+                var line = Ui.Rect(panel, $"Score{c}_{r}", new Vector2(x, 200f + r * 58f), new Vector2(columnWidth - 20f, 56f));
+                Ui.Label(line, "Value", string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}.  {1}  {2:N0}",
+                    r + 1, entries[r].Player, entries[r].Score), 30, Color.White);
             }
         }
         var close = Ui.Rect(panel, "Close", new Vector2(900f, 50f), new Vector2(80f, 80f));

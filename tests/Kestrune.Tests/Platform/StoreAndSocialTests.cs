@@ -22,7 +22,7 @@ public sealed class StoreAndSocialTests : IDisposable
         });
     }
 
-    private List<IReadOnlyDictionary<string, List<long>>> Shown { get; } = new();
+    private List<IReadOnlyDictionary<string, IReadOnlyList<LeaderboardEntry>>> Shown { get; } = new();
 
     public void Dispose()
     {
@@ -118,15 +118,28 @@ public sealed class StoreAndSocialTests : IDisposable
         _signInGate.SetResult();
         Assert.True(_shell.Host.StepUntil(() => SocialHelper.SignIn.IsCompleted, 10));
         Assert.True(SocialHelper.IsSignedIn);
+        GameSetting.UserCode = "1111111111";
         SocialHelper.PostScore("gold", 10);
         SocialHelper.PostScore("gold", 250);
+        // Every answer posts the gold again: the player is listed once, with the best score.
+        SocialHelper.PostScore("gold", 120);
         SocialHelper.PostScore("sales", 7);
+        GameSetting.UserCode = "2222222222";
+        SocialHelper.PostScore("gold", 90);
         SocialHelper.OpenRankings();
         var boards = Assert.Single(Shown);
-        Assert.Equal(new long[] { 250, 10 }, boards["gold"]);
-        Assert.Equal(new long[] { 7 }, boards["sales"]);
+        LeaderboardEntry[] gold = [new("1111111111", 250), new("2222222222", 90)];
+        Assert.Equal(gold, boards["gold"]);
+        Assert.Equal([new LeaderboardEntry("1111111111", 7)], boards["sales"]);
         // Kept in the data folder across runs.
-        Assert.Equal(new long[] { 250, 10 }, new LocalGameServices(_ => Task.CompletedTask, false, _folder.Path).ReadScores()["gold"]);
+        Assert.Equal(gold, new LocalGameServices(_ => Task.CompletedTask, false, _folder.Path).ReadScores()["gold"]);
+    }
+
+    [Fact]
+    public void AScoreFileOfPlainListsReadsAsTheBestScoreOfThisDevice()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, LocalGameServices.LeaderboardFileName), """{"gold":[300,40,300]}""");
+        Assert.Equal([new LeaderboardEntry(LocalGameServices.LocalPlayer, 300)], _games.ReadScores()["gold"]);
     }
 
     [Fact]
@@ -139,10 +152,20 @@ public sealed class StoreAndSocialTests : IDisposable
     [Fact]
     public void TheOverlayListsTheBoardsAndClosesOnItsMark()
     {
-        LeaderboardOverlay.Show(new Dictionary<string, List<long>> { ["gold"] = new() { 900, 40 } });
+        var goldId = Kestrune.Protocol.KestruneSettings.Current.Leaderboards.GoldId;
+        LeaderboardOverlay.Show(new Dictionary<string, IReadOnlyList<LeaderboardEntry>>
+        {
+            [goldId] = [new("1111111111", 900), new("2222222222", 40)],
+            ["unknown_board"] = [new("1111111111", 3)],
+        });
         _shell.Host.StepFrames(1);
         var root = EngineObject.FindObjectsOfType<Canvas>().Single(c => c.GameObject.Name == LeaderboardOverlay.RootName);
-        Assert.Contains(root.GetComponentsInChildren<Text>(), t => t.Value.Contains("900"));
+        var texts = root.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.Contains(texts, t => t.Contains("900") && t.Contains("1111111111"));
+        // Board titles come from the texts; no raw board id is shown.
+        Assert.Contains(LeaderboardOverlay.BoardTitle(goldId), texts);
+        Assert.NotEqual(goldId, LeaderboardOverlay.BoardTitle(goldId));
+        Assert.DoesNotContain(texts, t => t.Contains(goldId) || t.Contains("unknown_board"));
         var close = root.GetComponentsInChildren<KSButton>().Single();
         var at = close.RectTransform.WorldRect.Center;
         _shell.Host.Tap(at.X, at.Y);
