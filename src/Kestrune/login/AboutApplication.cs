@@ -44,7 +44,27 @@ public static class AboutApplicationService
         return "mailto:" + Constant.SupportMailAddress + "?subject=" + subject + "&body=" + body;
     }
 
-    public static void SendEmailToSupport() => SystemUrlOpener.Open(BuildSupportMailUrl());
+    public static void SendEmailToSupport() => SendEmailToSupportAsync().LogExceptionsFromTaskAsync();
+
+    /// <summary>Opens the mail to support; where the system refuses or cannot open it (no mail program), the
+    /// player gets the address and the mail text in a dialog instead of nothing.</summary>
+    public static async Task SendEmailToSupportAsync()
+    {
+        if (!await SystemUrlOpener.OpenCheckedAsync(BuildSupportMailUrl()))
+        {
+            DisplaySupportAddressDialog();
+        }
+    }
+
+    public static void DisplaySupportAddressDialog()
+    {
+        var title = Localization.GetLocalizedOrDefaultValue("contact_us_no_mail_header", "メールを作成できません", "No Mail Program");
+        var format = Localization.GetLocalizedOrDefaultValue("contact_us_no_mail_text",
+            "次の宛先にメールでお問い合わせください。\n{0}\n\n件名：{1}\n{2}", "Please write to this address.\n{0}\n\nSubject: {1}\n{2}");
+        var subject = Localization.GetLocalizedOrDefaultValue("contact_us_mail_subject", "お問い合わせ");
+        var body = Localization.SafeFormat(format, Constant.SupportMailAddress, subject, GenerateEmailBody());
+        ShellServices.ShowButtonOnlyMessage(title, body, [CommonDialogButtonData.Ok()]);
+    }
 
     public static string GenerateEmailBody()
     {

@@ -45,6 +45,72 @@ public static class SystemUrlOpener
         }
     }
 
+    /// <summary>How long the system's opener may take to report that it could not open an address.</summary>
+    public static readonly TimeSpan OpenerCheckTime = TimeSpan.FromSeconds(3);
+
+    /// <summary>As <see cref="Open"/>, but also false when the system's opener reports that it could not open the
+    /// address (a mail link where no mail program exists), or when nothing opens at all (headless).</summary>
+    public static async Task<bool> OpenCheckedAsync(string? url)
+    {
+        if (!IsAllowed(url))
+        {
+            Log.Warning("The URL opener refused an address that is not http, https or mailto: " + ForLog(url));
+            return false;
+        }
+        Opened.Add(url!);
+        try
+        {
+            if (Launcher != (Action<string>)LaunchWithSystem)
+            {
+                Launcher(url!);
+                return true;
+            }
+            return await LaunchWithSystemCheckedAsync(url!);
+        }
+        catch (Exception exception)
+        {
+            Log.Error("The system could not open the address: " + exception.Message);
+            return false;
+        }
+    }
+
+    private static async Task<bool> LaunchWithSystemCheckedAsync(string url)
+    {
+        if (Application.IsHeadless)
+        {
+            Log.Info("Headless: not opening " + ForLog(url));
+            return false;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            LaunchWithSystem(url);
+            return true;
+        }
+        var start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        using var process = Process.Start(start);
+        if (process is null)
+        {
+            return false;
+        }
+        using var limit = new CancellationTokenSource(OpenerCheckTime);
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            // Still running: it has started something to handle the address.
+            return true;
+        }
+        if (process.ExitCode != 0)
+        {
+            Log.Warning($"The system's opener could not open the address (exit {process.ExitCode}): " + ForLog(url));
+            return false;
+        }
+        return true;
+    }
+
     private static string ForLog(string? url)
     {
         if (url is null)
