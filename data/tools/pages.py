@@ -6,6 +6,31 @@ Plain HTML that reads well as text; every page links to the others in the same l
 import html
 import os
 
+NOTICES_FILE = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", "THIRD-PARTY-NOTICES.txt")
+
+
+def notice_blocks():
+    """The copyright page's software section, read from THIRD-PARTY-NOTICES.txt (the file shipped beside the
+    program): one list line per package, then every licence text, so the page shows what the file holds."""
+    with open(NOTICES_FILE, encoding="utf-8") as f:
+        text = f.read()
+    head, _, licences = text.partition("\n=== ")
+    intro, *packages = head.split("\n- ")
+    blocks = [("p", " ".join(line.strip() for line in paragraph.splitlines()))
+              for paragraph in intro.split("\n\n")[1:] if paragraph.strip()]
+    blocks.append(("ul", [" ".join(line.strip() for line in p.strip().splitlines()) for p in packages]))
+    for section in ("=== " + licences).split("\n=== "):
+        section = section.strip()
+        if not section:
+            continue
+        name, _, body = section.partition("\n")
+        blocks.append(("h2", name.strip("= ").strip()))
+        for paragraph in body.split("\n\n"):
+            paragraph = " ".join(line.strip() for line in paragraph.splitlines()).strip()
+            if paragraph:
+                blocks.append(("p", paragraph))
+    return blocks
+
 # path -> (jp title, en title)
 PAGES = {
     "android": ("お知らせ", "News"),
@@ -117,14 +142,14 @@ BODIES = {
     ("policy/copyright", "jp"): [
         ("p", f"「{GAME_JP}」に含まれる文章、画像、音楽、プログラムの著作権は、ケストルーン制作チームに帰属します。"),
         ("h2", "使用しているソフトウェア"),
-        ("ul", [".NET（MIT License）", "SkiaSharp（MIT License）", "Raylib-cs（Zlib License）", "Noto Sans CJK（SIL Open Font License 1.1）"]),
-        ("p", "各ライセンスの全文は、アプリに同梱のライセンスファイルをご覧ください。"),
+        ("p", "アプリに同梱のファイル THIRD-PARTY-NOTICES.txt と同じ内容を以下に示します（ライセンス本文は英語です）。"),
+        *notice_blocks(),
     ],
     ("policy/copyright", "en"): [
         ("p", f"The text, pictures, music and program of \"{GAME_EN}\" are copyright of the Kestrune team."),
         ("h2", "Software we use"),
-        ("ul", [".NET (MIT License)", "SkiaSharp (MIT License)", "Raylib-cs (Zlib License)", "Noto Sans CJK (SIL Open Font License 1.1)"]),
-        ("p", "The full text of each licence is in the licence files shipped with the app."),
+        ("p", "The same notices ship with the program as THIRD-PARTY-NOTICES.txt beside it; they follow in full."),
+        *notice_blocks(),
     ],
     ("policy/settlement", "jp"): [
         ("dl", [("前払式支払手段の名称", "ジェム（有償）"), ("発行者", "ケストルーン制作チーム"),
