@@ -101,7 +101,7 @@ internal static class ShellPrefabs
         var backdrop = Ui.Rect(connection, "Backdrop", new Vector2(540, 960), new Vector2(240, 240));
         Ui.Panel(backdrop, new Color(0.1f, 0.07f, 0.12f, 0.75f), raycastTarget: false);
         var spinner = Ui.Rect(connection, "Spinner", new Vector2(540, 960), new Vector2(160, 160));
-        Ui.Image(spinner, Color.White, raycastTarget: false).Sprite = ShellArt.Spinner;
+        Ui.Image(spinner, Color.White, raycastTarget: false).Sprite = KitArt.Spinner;
         spinner.AddComponent<ConnectionSpinner>();
         canvas.ConnectionView = connection;
 

@@ -120,71 +120,16 @@ public sealed class AboutApplicationPresenter : StackedScenePresenter<AboutAppli
 
     public static void BuildScene(Scene scene)
     {
-        var (root, panel) = StackedScreen.Build(AboutApplicationModel.SceneName, "ui_settings_about");
-        root.AddComponent<AboutApplicationModel>();
-        var view = root.AddComponent<AboutApplicationView>();
-        view.TermsOfUseButton = LoginUi.Button(panel, "TermsOfUse", new Vector2(450f, 330f), new Vector2(760f, 130f), LoginUi.Accent,
-            "about_application_terms_of_use");
-        view.PrivacyPolicyButton = LoginUi.Button(panel, "PrivacyPolicy", new Vector2(450f, 500f), new Vector2(760f, 130f), LoginUi.Accent,
-            "about_application_privacy_policy");
-        view.CopyrightNoticeButton = LoginUi.Button(panel, "Copyright", new Vector2(450f, 670f), new Vector2(760f, 130f), LoginUi.Accent,
-            "about_application_copyright_notice");
-        view.SupportButton = LoginUi.Button(panel, "Support", new Vector2(450f, 840f), new Vector2(760f, 130f), LoginUi.Ok, "ui_settings_contact");
-        view.ReturnButton = StackedScreen.ReturnButton(panel);
-        StackedScreen.Finish(root, view);
-        root.AddComponent<AboutApplicationPresenter>();
-    }
-}
-
-/// <summary>The common frame of the stacked settings screens: a full-screen canvas with a titled panel.</summary>
-internal static class StackedScreen
-{
-    public const int SortingOrder = 200;
-    public static readonly Vector2 PanelSize = new(900f, 1300f);
-    public static readonly Vector2 PanelCentre = new(540f, 960f);
-
-    public static (GameObject Root, GameObject Panel) Build(string sceneName, string headerKey)
-    {
-        var root = Ui.Canvas(sceneName, SortingOrder);
-        var dim = Ui.Stretched(root, "Backdrop");
-        Ui.Image(dim, new Color(0.2f, 0.14f, 0.1f, 0.55f));
-        var panel = Ui.Rect(root, "Panel", PanelCentre, PanelSize);
-        Ui.Panel(panel, LoginUi.Paper);
-        LoginUi.Header(panel, PanelSize.X, headerKey);
-        return (root, panel);
-    }
-
-    public static KSButton ReturnButton(GameObject panel)
-    {
-        var button = LoginUi.Button(panel, "Return", new Vector2(PanelSize.X / 2f, PanelSize.Y - 110f), new Vector2(420f, 120f),
-            LoginUi.Neutral, "ui_return");
-        button.SelectedAudioClipName = "Return";
-        return button;
-    }
-
-    /// <summary>Adds the fade of the stacked screen.</summary>
-    public static void Finish(GameObject root, View view)
-    {
-        var group = root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = new CanvasGroupCrossfade(group, root);
-    }
-}
-
-/// <summary>Fades a stacked screen in on opening and out before it unloads.</summary>
-internal sealed class CanvasGroupCrossfade(CanvasGroup group, GameObject owner) : ICrossfadeTransition
-{
-    public const float FadeSecs = 0.2f;
-
-    public void FadeIn()
-    {
-        group.Alpha = 0f;
-        Engine.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, FadeSecs).SetLink(owner);
-    }
-
-    public void FadeOut(Action onComplete)
-    {
-        group.BlocksRaycasts = false;
-        var tween = Engine.Tweening.Tweens.To(() => group.Alpha, a => group.Alpha = a, 0f, FadeSecs).SetLink(owner);
-        tween.OnComplete(onComplete);
+        var frame = StackedScreenFrame.Build(AboutApplicationModel.SceneName, "ui_settings_about");
+        frame.Root.AddComponent<AboutApplicationModel>();
+        var view = frame.Root.AddComponent<AboutApplicationView>();
+        var column = Ui.Column(frame.Body, "Links", new Vector2(frame.Body.Transform.SizeDelta.X / 2f, 360f), new Vector2(760f, 600f), 40f);
+        view.TermsOfUseButton = Ui.StackedButton(column.GameObject, "TermsOfUse", ButtonStyle.Secondary, "about_application_terms_of_use", 130f);
+        view.PrivacyPolicyButton = Ui.StackedButton(column.GameObject, "PrivacyPolicy", ButtonStyle.Secondary, "about_application_privacy_policy", 130f);
+        view.CopyrightNoticeButton = Ui.StackedButton(column.GameObject, "Copyright", ButtonStyle.Secondary, "about_application_copyright_notice", 130f);
+        view.SupportButton = Ui.StackedButton(column.GameObject, "Support", ButtonStyle.Primary, "ui_settings_contact", 130f);
+        view.ReturnButton = frame.ReturnButton;
+        frame.AddCrossfade(view);
+        frame.Root.AddComponent<AboutApplicationPresenter>();
     }
 }

@@ -14,7 +14,7 @@ public static class DeleteAccountService
     {
         if (string.IsNullOrWhiteSpace(GameSetting.UserCode))
         {
-            Model.DisplaySimpleDialog("", LoginTexts.Get("account_doesnt_exist"), [CommonDialogButtonData.Ok()], displayReturnButton: false);
+            Model.DisplaySimpleDialog("", Texts.Get("account_doesnt_exist"), [CommonDialogButtonData.Ok()], displayReturnButton: false);
             return;
         }
         if (DidDeleteAccount)
@@ -50,7 +50,7 @@ public static class DeleteAccountService
     /// the notice says: the mark is cleared and <paramref name="onNewGame"/> runs (the title shows its new-player
     /// buttons).</summary>
     public static void DisplayDidDeleteAccountDialog(Action? onNewGame = null) =>
-        Model.DisplaySimpleDialog(LoginTexts.Get("account_deleted_header"), LoginTexts.Get("account_deleted_body"),
+        Model.DisplaySimpleDialog(Texts.Get("account_deleted_header"), Texts.Get("account_deleted_body"),
             [CommonDialogButtonData.Ok(onClickCallback: () =>
             {
                 KSPlayerPrefs.DidDeleteAccount.Value = false;
@@ -68,7 +68,7 @@ public static class DeleteAccountService
     public static Task DisplayDeletionCompleteDialog()
     {
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Model.DisplaySimpleDialog(LoginTexts.Get("delete_account_complete_header"), LoginTexts.Get("delete_account_complete_body"),
+        Model.DisplaySimpleDialog(Texts.Get("delete_account_complete_header"), Texts.Get("delete_account_complete_body"),
             [CommonDialogButtonData.Ok(onClickCallback: () => done.TrySetResult(true))], displayReturnButton: false);
         return done.Task;
     }
@@ -76,10 +76,10 @@ public static class DeleteAccountService
     private static Task<bool> Ask(string headerKey, string bodyKey, string cancelKey, string acceptKey, float acceptDisableSecs)
     {
         var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Model.DisplaySimpleDialog(LoginTexts.Get(headerKey), LoginTexts.Get(bodyKey),
+        Model.DisplaySimpleDialog(Texts.Get(headerKey), Texts.Get(bodyKey),
         [
-            CommonDialogButtonData.Cancel(LoginTexts.Get(cancelKey), () => answer.TrySetResult(false)),
-            CommonDialogButtonData.Ok(LoginTexts.Get(acceptKey), () => answer.TrySetResult(true), disableSeconds: acceptDisableSecs),
+            CommonDialogButtonData.Cancel(Texts.Get(cancelKey), () => answer.TrySetResult(false)),
+            CommonDialogButtonData.Ok(Texts.Get(acceptKey), () => answer.TrySetResult(true), disableSeconds: acceptDisableSecs),
         ], displayReturnButton: false);
         return answer.Task;
     }

@@ -267,7 +267,7 @@ public sealed class LoginModel : Model
     {
         if (!e.IsAllAccepted)
         {
-            DisplaySimpleDialog(LoginTexts.Get("gdpr_need_all_accept_title"), LoginTexts.Get("gdpr_need_all_accept_body"),
+            DisplaySimpleDialog(Texts.Get("gdpr_need_all_accept_title"), Texts.Get("gdpr_need_all_accept_body"),
                 [CommonDialogButtonData.Ok()], displayReturnButton: false);
             return;
         }
@@ -293,10 +293,10 @@ public sealed class LoginModel : Model
     }
 
     public void DisplayResetDataDialog() =>
-        DisplaySimpleDialog("", LoginTexts.Get("login_reset_data_text"),
+        DisplaySimpleDialog("", Texts.Get("login_reset_data_text"),
         [
-            CommonDialogButtonData.Cancel(LoginTexts.Get("login_reset_data_no")),
-            CommonDialogButtonData.Ok(LoginTexts.Get("login_reset_data_yes"), () => ResetData().LogExceptionsFromTaskAsync()),
+            CommonDialogButtonData.Cancel(Texts.Get("login_reset_data_no")),
+            CommonDialogButtonData.Ok(Texts.Get("login_reset_data_yes"), () => ResetData().LogExceptionsFromTaskAsync()),
         ], displayReturnButton: false);
 
     /// <summary>Downloads master data, texts and banner images again; the account and settings stay.</summary>

@@ -46,10 +46,10 @@ public static class LoginScene
         startButton.SelectedOnPressedEffectName = "None";
         var startLabel = Ui.Rect(tapGroup, "StartLabel", StartButtonCentre, new Vector2(760f, 130f));
         Ui.Panel(startLabel, new Color(1f, 1f, 1f, 0.75f), raycastTarget: false);
-        LoginUi.Label(startLabel, "ui_title_tap_to_start", 56, LoginUi.Ink).Bold = true;
+        Ui.TextLabel(startLabel, "ui_title_tap_to_start", 56, Theme.Ink).Bold = true;
 
         var logo = Ui.Rect(root, "Logo", new Vector2(540f, 330f), new Vector2(980f, 260f));
-        var logoText = LoginUi.Label(logo, "ui_title_logo", 84, LoginUi.Ink, fallback: "Kestrune");
+        var logoText = Ui.TextLabel(logo, "ui_title_logo", 84, Theme.Ink, fallback: "Kestrune");
         logoText.Bold = true;
         var smoke = Ui.Rect(logo, "Smoke", new Vector2(880f, 70f), new Vector2(36f, 28f));
         Ui.Panel(smoke, new Color(0.45f, 0.3f, 0.68f, 0.18f), raycastTarget: false);
@@ -63,21 +63,20 @@ public static class LoginScene
         var player = character.AddComponent<TitleSkeletonPlayer>();
 
         var userCodeBox = Ui.Rect(root, "UserCode", new Vector2(300f, 90f), new Vector2(560f, 70f));
-        var userCode = Ui.Label(userCodeBox, "Text", "", 36, LoginUi.Ink, TextAnchor.MiddleLeft);
+        var userCode = Ui.FormattedLabel(userCodeBox, LoginView.UserCodeFormatKey, Theme.FontSize.Caption, Theme.Ink, TextAnchor.MiddleLeft);
         var versionBox = Ui.Rect(root, "Version", new Vector2(540f, 1870f), new Vector2(900f, 60f));
-        var version = Ui.Label(versionBox, "Text", "", 32, LoginUi.Ink);
+        var version = Ui.FormattedLabel(versionBox, LoginView.VersionFormatKey, Theme.FontSize.Small, Theme.Ink);
         var serverBox = Ui.Rect(root, "ServerType", new Vector2(540f, 1800f), new Vector2(600f, 60f));
-        var serverType = Ui.Label(serverBox, "Text", "", 32, LoginUi.Danger);
+        var serverType = Ui.Label(serverBox, "Text", "", Theme.FontSize.Small, Theme.Danger);
         var tagBox = Ui.Rect(root, "EnvironmentTag", new Vector2(540f, 1740f), new Vector2(600f, 60f));
-        var environmentTag = Ui.Label(tagBox, "Text", "", 32, LoginUi.Danger);
+        var environmentTag = Ui.Label(tagBox, "Text", "", Theme.FontSize.Small, Theme.Danger);
 
         var newUserGroup = Ui.Stretched(root, "NotRegistered");
-        var register = LoginUi.Button(newUserGroup, "Register", RegisterButtonCentre, new Vector2(640f, 140f), LoginUi.Ok, "ui_title_new_game", 50);
-        register.SelectedAudioClipName = "Confirm";
-        var transfer = LoginUi.Button(newUserGroup, "Migration", TransferButtonCentre, new Vector2(640f, 120f), LoginUi.Accent, "ui_title_transfer");
+        var register = Ui.Button(newUserGroup, "Register", RegisterButtonCentre, new Vector2(640f, 140f), ButtonStyle.Primary, "ui_title_new_game", 50);
+                var transfer = Ui.Button(newUserGroup, "Migration", TransferButtonCentre, new Vector2(640f, 120f), ButtonStyle.Secondary, "ui_title_transfer");
 
-        var menuButton = LoginUi.Button(root, "OpenMenu", MenuButtonCentre, new Vector2(180f, 100f), LoginUi.Accent, "ui_title_menu", 38);
-        var debugButton = LoginUi.Button(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), LoginUi.Neutral, "ui_title_menu", 24);
+        var menuButton = Ui.Button(root, "OpenMenu", MenuButtonCentre, new Vector2(180f, 100f), ButtonStyle.Secondary, "ui_title_menu", 38);
+        var debugButton = Ui.Button(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), ButtonStyle.Neutral, "ui_title_menu", 24);
 
         var menu = BuildMenu(root);
         var gdpr = BuildConsent(root);
@@ -90,11 +89,11 @@ public static class LoginScene
         var view = root.AddComponent<LoginView>();
         view.Bgm = ResourceLoader.Default.Load<AudioClip>(TitleMusic);
         view.LoginJingle = ResourceLoader.Default.Load<AudioClip>(LoginJingle);
-        view.UserCodeDisplayText = userCode;
+        view.UserCodeDisplayText = userCode.Target;
         view.BgPlayer = player;
         view.ServerTypeText = serverType;
         view.EnvironmentTag = environmentTag;
-        view.ProductionVersionLabel = version;
+        view.ProductionVersionLabel = version.Target;
         view.NotRegisteredObjectGroup = newUserGroup;
         view.MigrationButton = transfer;
         view.RegisterButton = register;
@@ -129,18 +128,18 @@ public static class LoginScene
     private static LoginMenu BuildMenu(GameObject root)
     {
         var panelSize = new Vector2(820f, 1180f);
-        var (menuRoot, outside, panel) = LoginUi.Overlay(root, "LoginMenu", new Vector2(540f, 960f), panelSize);
-        LoginUi.Header(panel, panelSize.X, "ui_title_menu");
+        var overlay = Overlay.Build(root, "LoginMenu", new Vector2(540f, 960f), panelSize);
+        var (menuRoot, outside, panel) = overlay;
+        Ui.Header(panel, panelSize.X, "ui_title_menu");
         var size = new Vector2(640f, 116f);
         float x = panelSize.X / 2f;
-        var migration = LoginUi.Button(panel, "Migration", new Vector2(x, 220f), size, LoginUi.Accent, "ui_title_transfer");
-        var reset = LoginUi.Button(panel, "ResetData", new Vector2(x, 360f), size, LoginUi.Accent, "ui_title_reset_data");
-        var support = LoginUi.Button(panel, "Support", new Vector2(x, 500f), size, LoginUi.Accent, "ui_settings_contact");
-        var help = LoginUi.Button(panel, "Help", new Vector2(x, 640f), size, LoginUi.Accent, "settings_help_header");
-        var news = LoginUi.Button(panel, "News", new Vector2(x, 780f), size, LoginUi.Accent, "settings_news_header");
-        var delete = LoginUi.Button(panel, "DeleteAccount", new Vector2(x, 920f), size, LoginUi.Danger, "ui_settings_delete_account");
-        var back = LoginUi.Button(panel, "Return", new Vector2(x, 1080f), new Vector2(400f, 110f), LoginUi.Neutral, "ui_return");
-        back.SelectedAudioClipName = "Return";
+        var migration = Ui.Button(panel, "Migration", new Vector2(x, 220f), size, ButtonStyle.Secondary, "ui_title_transfer");
+        var reset = Ui.Button(panel, "ResetData", new Vector2(x, 360f), size, ButtonStyle.Secondary, "ui_title_reset_data");
+        var support = Ui.Button(panel, "Support", new Vector2(x, 500f), size, ButtonStyle.Secondary, "ui_settings_contact");
+        var help = Ui.Button(panel, "Help", new Vector2(x, 640f), size, ButtonStyle.Secondary, "settings_help_header");
+        var news = Ui.Button(panel, "News", new Vector2(x, 780f), size, ButtonStyle.Secondary, "settings_news_header");
+        var delete = Ui.Button(panel, "DeleteAccount", new Vector2(x, 920f), size, ButtonStyle.Danger, "ui_settings_delete_account");
+        var back = overlay.AddReturnButton(new Vector2(x, 1080f), size: new Vector2(400f, 110f));
         var menu = menuRoot.AddComponent<LoginMenu>();
         var group = menuRoot.AddComponent<CanvasGroup>();
         menu.OutsideArea = outside;
@@ -161,21 +160,20 @@ public static class LoginScene
     private static GdprView BuildConsent(GameObject root)
     {
         var panelSize = new Vector2(940f, 1160f);
-        var (gdprRoot, _, panel) = LoginUi.Overlay(root, "Gdpr", new Vector2(540f, 960f), panelSize);
-        LoginUi.Header(panel, panelSize.X, "ui_consent_header");
+        var overlay = Overlay.Build(root, "Gdpr", new Vector2(540f, 960f), panelSize);
+        var (gdprRoot, _, panel) = overlay;
+        Ui.Header(panel, panelSize.X, "ui_consent_header");
         float left = 60f;
         float width = panelSize.X - 120f;
-        var terms = LoginUi.Toggle(panel, "AcceptTerms", new Vector2(left, 230f), width, "ui_consent_terms");
-        var privacy = LoginUi.Toggle(panel, "AcceptPrivacy", new Vector2(left, 370f), width, "ui_consent_privacy");
-        var data = LoginUi.Toggle(panel, "AcceptDataCollection", new Vector2(left, 510f), width, "ui_consent_data_collection");
-        var readTerms = LoginUi.Button(panel, "TermsOfService", new Vector2(250f, 680f), new Vector2(380f, 100f), LoginUi.Neutral,
+        var terms = Ui.CheckBox(panel, "AcceptTerms", new Vector2(left, 230f), width, "ui_consent_terms");
+        var privacy = Ui.CheckBox(panel, "AcceptPrivacy", new Vector2(left, 370f), width, "ui_consent_privacy");
+        var data = Ui.CheckBox(panel, "AcceptDataCollection", new Vector2(left, 510f), width, "ui_consent_data_collection");
+        var readTerms = Ui.Button(panel, "TermsOfService", new Vector2(250f, 680f), new Vector2(380f, 100f), ButtonStyle.Neutral,
             "about_application_terms_of_use", 34);
-        var readPrivacy = LoginUi.Button(panel, "PrivacyPolicy", new Vector2(690f, 680f), new Vector2(380f, 100f), LoginUi.Neutral,
+        var readPrivacy = Ui.Button(panel, "PrivacyPolicy", new Vector2(690f, 680f), new Vector2(380f, 100f), ButtonStyle.Neutral,
             "about_application_privacy_policy", 34);
-        var agree = LoginUi.Button(panel, "Agree", new Vector2(panelSize.X / 2f, 880f), new Vector2(620f, 130f), LoginUi.Ok, "ui_consent_accept");
-        agree.SelectedAudioClipName = "Confirm";
-        var cancel = LoginUi.Button(panel, "Cancel", new Vector2(panelSize.X / 2f, 1050f), new Vector2(400f, 100f), LoginUi.Neutral, "ui_return", 38);
-        cancel.SelectedAudioClipName = "Return";
+        var agree = Ui.Button(panel, "Agree", new Vector2(panelSize.X / 2f, 880f), new Vector2(620f, 130f), ButtonStyle.Primary, "ui_consent_accept");
+        var cancel = overlay.AddReturnButton(new Vector2(panelSize.X / 2f, 1050f), size: new Vector2(400f, 100f));
         var view = gdprRoot.AddComponent<GdprView>();
         var group = gdprRoot.AddComponent<CanvasGroup>();
         view.AcceptTermsOfServiceToggle = terms;

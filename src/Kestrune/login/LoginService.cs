@@ -222,7 +222,7 @@ public static class MigrationService
     }
 
     public static void ShowMigrationCompletedPopup(Action? onOk) =>
-        Model.DisplaySimpleDialog(LoginTexts.Get("migration_completed_header"), LoginTexts.Get("migration_completed_body"),
+        Model.DisplaySimpleDialog(Texts.Get("migration_completed_header"), Texts.Get("migration_completed_body"),
             [CommonDialogButtonData.Ok(onClickCallback: onOk)], displayReturnButton: false);
 
     public static bool IsMigrationNecessary => !string.IsNullOrWhiteSpace(GameSetting.MigrationCodeForConfirmation);

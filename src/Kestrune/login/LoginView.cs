@@ -35,7 +35,6 @@ public sealed class LoginView : View
 
     private string _userCode = "";
     private string _version = "";
-    private Action? _onReload;
 
     public override void Init()
     {
@@ -51,9 +50,6 @@ public sealed class LoginView : View
         TapToStartObjectGroup?.SetActive(true);
         LoginMenu.GameObject.SetActive(false);
         PersistentView.Instance.Header?.Initialize();
-        // The two formatted labels are refreshed when the texts arrive under the curtain.
-        _onReload = RefreshFormattedLabels;
-        GameDataHooks.LocalizationReloaded += _onReload;
     }
 
     /// <summary>Waits for the game-services sign-in to report (successfully or not) before the title music.</summary>
@@ -125,16 +121,25 @@ public sealed class LoginView : View
         RefreshFormattedLabels();
     }
 
+    // The labels follow the texts themselves; only the values they fill in come from here.
     private void RefreshFormattedLabels()
     {
-        if (UserCodeDisplayText is not null)
+        Fill(UserCodeDisplayText, UserCodeFormatKey, _userCode);
+        Fill(ProductionVersionLabel, VersionFormatKey, _version);
+    }
+
+    private static void Fill(Text? text, string key, string value)
+    {
+        if (text is null)
         {
-            UserCodeDisplayText.Value = LoginTexts.Format(UserCodeFormatKey, _userCode);
+            return;
         }
-        if (ProductionVersionLabel is not null)
+        if (text.GetComponent<TextLabel>() is { } label)
         {
-            ProductionVersionLabel.Value = LoginTexts.Format(VersionFormatKey, _version);
+            label.SetArgs(value);
+            return;
         }
+        text.Value = Texts.Format(key, value);
     }
 
     /// <summary>The developer opener is not part of the product; the sandbox is reached from the command line.</summary>
@@ -144,14 +149,6 @@ public sealed class LoginView : View
         {
             Destroy(OpenDebugButton.GameObject);
             OpenDebugButton = null;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onReload is not null)
-        {
-            GameDataHooks.LocalizationReloaded -= _onReload;
         }
     }
 }

@@ -143,8 +143,8 @@ public sealed class WebViewDialog : ScriptBehaviour
         WebViewComponent.IsHooked = url => !IsInternalUrl(url, domains);
         WebViewComponent.OnHooked = url => SystemUrlOpener.Open(url);
         WebViewComponent.OnPageLoaded = _ => WebViewComponent.SetVisibility(true);
-        WebViewComponent.LoadingText = LoginTexts.Get("ui_web_view_loading");
-        WebViewComponent.ErrorText = LoginTexts.Get("ui_web_view_error");
+        WebViewComponent.LoadingText = Texts.Get("ui_web_view_loading");
+        WebViewComponent.ErrorText = Texts.Get("ui_web_view_error");
     }
 
     public void UpdateWebViewInformation(WebViewData data)
@@ -165,20 +165,18 @@ public sealed class WebViewDialog : ScriptBehaviour
     /// <summary>The web view scene: a dimmed backdrop, the panel with its header, page and close button.</summary>
     public static void BuildScene(Scene scene)
     {
-        var root = Ui.Canvas(WebViewModel.SceneName, LoginSceneNames.WebViewSortingOrder);
+        var overlay = Overlay.BuildOnCanvas(WebViewModel.SceneName, LoginSceneNames.WebViewSortingOrder, new Vector2(540f, 960f),
+            new Vector2(1000f, 1700f), new Color(0f, 0f, 0f, 0.6f));
+        var (root, panel) = (overlay.Root, overlay.Panel);
         var group = root.AddComponent<CanvasGroup>();
-        var dim = Ui.Stretched(root, "Backdrop");
-        Ui.Image(dim, new Color(0f, 0f, 0f, 0.6f));
-        var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), new Vector2(1000f, 1700f));
-        Ui.Panel(panel, LoginUi.Paper);
         var header = Ui.Rect(panel, "Header", new Vector2(440f, 75f), new Vector2(820f, 100f));
-        var headerText = Ui.Label(header, "Text", "", 50, LoginUi.Ink);
+        var headerText = Ui.Label(header, "Text", "", Theme.FontSize.Header - 4f, Theme.Ink);
         headerText.Bold = true;
         var area = Ui.Rect(panel, "WebArea", new Vector2(500f, 900f), new Vector2(940f, 1460f));
         var web = LocalWebView.Build(area);
         var buttons = Ui.Rect(panel, "Buttons", new Vector2(500f, 1640f), new Vector2(940f, 90f));
-        var close = LoginUi.Button(panel, "Close", new Vector2(920f, 75f), new Vector2(120f, 100f), LoginUi.Neutral, "close", 34);
-        close.SelectedAudioClipName = "Return";
+        // The close button is the page's way back: the back key closes the page, never asks to quit behind it.
+        var close = overlay.AddCloseCorner();
 
         root.AddComponent<WebViewModel>();
         var dialog = root.AddComponent<WebViewDialog>();

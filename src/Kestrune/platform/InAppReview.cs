@@ -79,7 +79,7 @@ public static class RatingSheet
             star.AddComponent<KSButton>().onClick.AddListener(() => Finish(stars));
         }
         var close = Ui.Rect(sheet, "Close", new Vector2(940f, 60f), new Vector2(80f, 80f));
-        Ui.Image(close, new Color(0.6f, 0.6f, 0.62f)).Sprite = ShellArt.Ring;
+        Ui.Image(close, new Color(0.6f, 0.6f, 0.62f)).Sprite = KitArt.Ring;
         close.AddComponent<KSButton>().onClick.AddListener(() => Finish(0));
         return answer.Task;
 
@@ -143,7 +143,7 @@ public static class LeaderboardOverlay
             }
         }
         var close = Ui.Rect(panel, "Close", new Vector2(900f, 50f), new Vector2(80f, 80f));
-        Ui.Image(close, Color.White).Sprite = ShellArt.Ring;
+        Ui.Image(close, Color.White).Sprite = KitArt.Ring;
         close.AddComponent<KSButton>().onClick.AddListener(() => EngineObject.Destroy(root));
     }
 }

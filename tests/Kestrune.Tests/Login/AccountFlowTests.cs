@@ -80,7 +80,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
                 game.Settle();
                 var view = EngineObject.FindObjectOfType<CommonDialogMigrationDisplayCodeView>()!;
                 Assert.Equal("ISSUEDCODE1234", view.MigrationCodeText!.Value);
-                Assert.Equal(LoginTexts.Get("close"), view.ReturnToTitleButtonText!.Value);
+                Assert.Equal(Texts.Get("close"), view.ReturnToTitleButtonText!.Value);
                 // From the title, its button only closes the codes.
                 game.TapAndSettle(view.ReturnToTitleButton!);
                 Assert.False(IsOpen(MigrationSceneNames.DisplayCode));
@@ -119,7 +119,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
             Assert.Equal(userCode, shown.UserIdText!.Value);
             code = shown.MigrationCodeText!.Value;
             Assert.Equal(26, code.Length);
-            Assert.Equal(LoginTexts.Get("migration_title_button"), shown.ReturnToTitleButtonText!.Value);
+            Assert.Equal(Texts.Get("migration_title_button"), shown.ReturnToTitleButtonText!.Value);
             Assert.True(KSPlayerPrefs.MigrationCredentials.HasCredentials);
             a.Screenshot("transfer-codes");
             lines.AddRange(a.AllLines());
@@ -231,7 +231,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         // The final accept waits two seconds before it can be pressed.
         game.PressDialogButton(1);
         Assert.NotNull(game.Dialog);
-        Assert.Equal(LoginTexts.Get("delete_account_check_header_2"), game.Dialog!.TitleText);
+        Assert.Equal(Texts.Get("delete_account_check_header_2"), game.Dialog!.TitleText);
         game.Settle(DeleteAccountService.SecondAcceptDisableSecs);
         game.PressDialogButton(1);
         game.WaitForDialog("delete_account_complete_header");

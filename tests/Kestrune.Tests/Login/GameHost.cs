@@ -152,7 +152,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Waits until the dialog is open and has finished appearing (its buttons take taps).</summary>
     public void WaitForDialog(string titleKey)
     {
-        WaitUntil(() => Dialog?.TitleText == LoginTexts.Get(titleKey), "the dialog " + titleKey);
+        WaitUntil(() => Dialog?.TitleText == Texts.Get(titleKey), "the dialog " + titleKey);
         Settle();
     }
 

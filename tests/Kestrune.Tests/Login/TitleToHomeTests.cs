@@ -60,7 +60,7 @@ public sealed class TitleToHomeTests : IAsyncLifetime
             game.Settle();
             game.Screenshot("title");
             Assert.True(DistinctColours(game) > 20, "the title screen is blank");
-            Assert.Contains(LoginTexts.Get("ui_title_tap_to_start"), game.TitleView!.GetComponentsInChildren<Text>().Select(t => t.Value));
+            Assert.Contains(Texts.Get("ui_title_tap_to_start"), game.TitleView!.GetComponentsInChildren<Text>().Select(t => t.Value));
 
             game.RegisterThroughTitle();
             userCode = GameSetting.UserCode;
@@ -96,7 +96,7 @@ public sealed class TitleToHomeTests : IAsyncLifetime
         _server.Server.Switches.SetMaintenance(true, null);
         game.TapStart();
         game.WaitForDialog("api_maintenance");
-        Assert.Contains(LoginTexts.Get("api_maintenance_no_end"), game.Dialog!.Body);
+        Assert.Contains(Texts.Get("api_maintenance_no_end"), game.Dialog!.Body);
         game.PressDialogButton(0);
         game.Settle();
         Assert.Null(game.Dialog);

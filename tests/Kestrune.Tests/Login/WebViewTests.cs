@@ -31,7 +31,7 @@ public sealed class WebViewTests : IAsyncLifetime
         game.WaitUntil(() => Dialog?.WebViewComponent?.Visible == true, "the help page");
         game.Settle();
         var web = Dialog!.WebViewComponent!;
-        Assert.Equal(LoginTexts.Get("settings_help_header"), Dialog.HeaderTextLabel!.Value);
+        Assert.Equal(Texts.Get("settings_help_header"), Dialog.HeaderTextLabel!.Value);
         Assert.Contains(web.CurrentPage!.Blocks, b => b.Kind == WebBlockKind.Heading);
         Assert.DoesNotContain(web.CurrentPage.Blocks, b => b.Text.Contains('<') || b.Text.Contains("&#x27;", StringComparison.Ordinal));
         game.Screenshot("web-view");

@@ -359,7 +359,7 @@ public sealed class TapEffect : ScriptBehaviour
         var go = new GameObject("TapEffectRing", RectTransform);
         go.Transform.SizeDelta = EffectSize;
         var image = go.AddComponent<Image>();
-        image.Sprite = ShellArt.Ring;
+        image.Sprite = KitArt.Ring;
         image.RaycastTarget = false;
         return go;
     }

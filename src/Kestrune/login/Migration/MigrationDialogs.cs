@@ -54,16 +54,16 @@ public sealed class CommonDialogMigrationStartModel : MigrationDialogModel<Commo
     protected override void Init()
     {
         IsReturnButtonActive = true;
-        TitleText = LoginTexts.Get("migration_code_header");
+        TitleText = Texts.Get("migration_code_header");
     }
 
     public void OnSelectDisplayWarning() =>
-        WebViewModel.OpenWebView(LoginTexts.Get("migration_disclaimer_header"), Constant.WebViewUrl.MigrationDisclaimer);
+        WebViewModel.OpenWebView(Texts.Get("migration_disclaimer_header"), Constant.WebViewUrl.MigrationDisclaimer);
 
     public void OnSelectGenerateCode()
     {
         CloseWith(null);
-        DisplaySimpleDialog(LoginTexts.Get("migration_start_confirm_header"), LoginTexts.Get("migration_start_confirm_text"),
+        DisplaySimpleDialog(Texts.Get("migration_start_confirm_header"), Texts.Get("migration_start_confirm_text"),
         [
             CommonDialogButtonData.Cancel(),
             CommonDialogButtonData.Ok(onClickCallback: () => MigrationFlow.RequestAndDisplayMigrationCodesAsync().LogExceptionsFromTaskAsync()),
@@ -98,7 +98,7 @@ public sealed class CommonDialogMigrationDisplayCodeModel : MigrationDialogModel
 {
     public override string UnloadSceneName => MigrationSceneNames.DisplayCode;
 
-    protected override void Init() => TitleText = LoginTexts.Get("migration_code_header");
+    protected override void Init() => TitleText = Texts.Get("migration_code_header");
 
     public static void DisplayMigrationCodes(MigrationCredentials credentials, bool isFromLogin) =>
         SceneLoader.TransitionToScene(MigrationSceneNames.DisplayCode, LoadSceneMode.Additive,
@@ -119,16 +119,16 @@ public sealed class CommonDialogMigrationDisplayCodeModel : MigrationDialogModel
     {
         var data = Body;
         CloseWith(null);
-        DisplaySimpleDialog(LoginTexts.Get("migration_cancel_confirm_header"), LoginTexts.Get("migration_cancel_confirm_text"),
+        DisplaySimpleDialog(Texts.Get("migration_cancel_confirm_header"), Texts.Get("migration_cancel_confirm_text"),
         [
-            CommonDialogButtonData.Cancel(LoginTexts.Get("migration_cancel_confirm_no"), () =>
+            CommonDialogButtonData.Cancel(Texts.Get("migration_cancel_confirm_no"), () =>
             {
                 if (data is not null)
                 {
                     DisplayMigrationCodes(data.MigrationCredentials, data.IsFromLogin);
                 }
             }),
-            CommonDialogButtonData.Ok(LoginTexts.Get("migration_cancel_confirm_yes"),
+            CommonDialogButtonData.Ok(Texts.Get("migration_cancel_confirm_yes"),
                 () => MigrationFlow.RequestCancelMigrationAsync().LogExceptionsFromTaskAsync()),
         ], displayReturnButton: false);
     }
@@ -153,14 +153,14 @@ public sealed class CommonDialogMigrationDisplayCodeView : CommonDialogView<Migr
         if (ReturnToTitleButtonText is not null)
         {
             // The label belongs to the data, not to the key the builder gave it.
-            if (ReturnToTitleButtonText.GetComponent<LocalizedLabel>() is { } localized)
+            string key = body.IsFromLogin ? "close" : "migration_title_button";
+            if (ReturnToTitleButtonText.GetComponent<TextLabel>() is { } label)
             {
-                localized.Key = body.IsFromLogin ? "close" : "migration_title_button";
-                localized.ForceUpdate();
+                label.Key = key;
             }
             else
             {
-                ReturnToTitleButtonText.Value = LoginTexts.Get(body.IsFromLogin ? "close" : "migration_title_button");
+                ReturnToTitleButtonText.Value = Texts.Get(key);
             }
         }
     }
@@ -188,7 +188,7 @@ public sealed class CommonDialogMigrationInputCodeModel : MigrationDialogModel<C
     protected override void Init()
     {
         IsReturnButtonActive = true;
-        TitleText = LoginTexts.Get("migration_code_header");
+        TitleText = Texts.Get("migration_code_header");
     }
 
     public void InputGenerationCode(MigrationCredentials credentials) =>
@@ -319,7 +319,7 @@ public static class MigrationFlow
     }
 
     private static void ShowResult(string headerKey, string bodyKey, Action? onOk) =>
-        Model.DisplaySimpleDialog(LoginTexts.Get(headerKey), LoginTexts.Get(bodyKey), [CommonDialogButtonData.Ok(onClickCallback: onOk)],
+        Model.DisplaySimpleDialog(Texts.Get(headerKey), Texts.Get(bodyKey), [CommonDialogButtonData.Ok(onClickCallback: onOk)],
             displayReturnButton: false);
 
     public static void ReturnToTitleThroughCurtain() =>

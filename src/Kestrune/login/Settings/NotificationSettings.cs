@@ -240,33 +240,26 @@ public sealed class NotificationSettingsView : View
     /// <summary>Builds the scene "NotificationSettings".</summary>
     public static void BuildScene()
     {
-        var panelSize = new Vector2(980f, 1160f);
-        var (root, panel) = SettingsUi.StackedScreen(NotificationSettingsModel.SceneName, "ui_settings_notifications", panelSize);
-        root.AddComponent<NotificationSettingsModel>();
-        var view = root.AddComponent<NotificationSettingsView>();
-        float top = 200f;
+        var frame = StackedScreenFrame.Build(NotificationSettingsModel.SceneName, "ui_settings_notifications");
+        frame.Root.AddComponent<NotificationSettingsModel>();
+        var view = frame.Root.AddComponent<NotificationSettingsView>();
+        var body = frame.Body.Transform.SizeDelta;
+        var column = Ui.Column(frame.Body, "Rows", body / 2f, body);
         Toggle Row(string name, string key)
         {
-            const float rowHeight = 140f;
-            var row = Ui.Rect(panel, name, new Vector2(panelSize.X / 2f, top + rowHeight / 2f), new Vector2(panelSize.X - 80f, rowHeight - 16f));
-            Ui.Panel(row, new Color(0.95f, 0.9f, 0.82f));
-            var caption = Ui.Rect(row, "Caption", new Vector2((panelSize.X - 320f) / 2f + 30f, (rowHeight - 16f) / 2f),
-                new Vector2(panelSize.X - 340f, rowHeight - 16f));
-            SettingsUi.Label(caption, key, 40, SettingsUi.Ink, TextAnchor.MiddleLeft);
-            var toggle = SettingsUi.Switch(row, "Switch", new Vector2(panelSize.X - 80f - 130f, (rowHeight - 16f) / 2f));
-            top += rowHeight;
-            return toggle;
+            var row = Ui.ListRow(column.GameObject, name);
+            var caption = Ui.RowPart(row, "Caption", Theme.Space.Edge, SwitchView.Size.X + 2f * Theme.Space.Edge);
+            Ui.TextLabel(caption, key, Theme.FontSize.Body, Theme.Ink, TextAnchor.MiddleLeft);
+            return Ui.Switch(row, "Switch", new Vector2(body.X - Theme.Space.Edge - SwitchView.Size.X / 2f, Theme.Space.RowHeight / 2f));
         }
         view.ReceiveServiceNotificationsToggle = Row("Service", "ui_notification_service");
         view.ReceiveSoldOutNotificationsToggle = Row("SoldOut", "ui_notification_sold_out");
         view.ReceiveSearchCompleteNotificationsToggle = Row("Exploration", "ui_notification_exploration");
         view.ReceiveDeliveryQuestStartNotificationToggle = Row("DeliveryQuest", "ui_notification_delivery");
         view.ReceiveComeBackNotificationToggle = Row("ComeBack", "ui_notification_come_back");
-        view.ReturnButton = SettingsUi.Button(panel, "Return", new Vector2(panelSize.X / 2f, 1040f), new Vector2(420f, 110f),
-            SettingsUi.Neutral, "ui_return");
-        view.ReturnButton.SelectedAudioClipName = "Return";
-        SettingsUi.AddCrossfade(root, view);
-        root.AddComponent<NotificationSettingsPresenter>();
+        view.ReturnButton = frame.ReturnButton;
+        frame.AddCrossfade(view);
+        frame.Root.AddComponent<NotificationSettingsPresenter>();
         LoadClipsAsync(view).LogExceptionsFromTaskAsync();
     }
 

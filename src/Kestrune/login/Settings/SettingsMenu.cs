@@ -86,11 +86,12 @@ public static class SettingsMenuActions
 /// <summary>The settings tab's menu: thirteen buttons and the received-items history. The settings main scene hosts it.</summary>
 public sealed class SettingsMenuView : ScriptBehaviour
 {
-    public const float ColumnLeftX = 290f;
-    public const float ColumnRightX = 790f;
-    public const float FirstRowY = 640f;
+    public const float GridTop = 580f;
     public const float RowStep = 150f;
+    public const float ColumnGap = 40f;
+    public const float GridHeight = 6 * RowStep;
     public static readonly Vector2 ButtonSize = new(460f, 120f);
+    private static readonly Color CampaignColor = new(0.85f, 0.45f, 0.3f);
     public const float UnavailableAlpha = 0.4f;
 
     public KSButton? NewsButton { get; set; }
@@ -161,29 +162,32 @@ public sealed class SettingsMenuView : ScriptBehaviour
         var root = Ui.Stretched(parent, "SettingsMenu");
         var view = root.AddComponent<SettingsMenuView>();
 
-        view.CampaignBanner = SettingsUi.Button(root, "CampaignBanner", new Vector2(540f, 480f), new Vector2(960f, 150f),
-            new Color(0.85f, 0.45f, 0.3f), "ui_settings_campaign", 50);
+        view.CampaignBanner = Ui.Button(root, "CampaignBanner", new Vector2(540f, 480f), new Vector2(960f, 150f),
+            ButtonStyle.Secondary, "ui_settings_campaign", 50);
+        // A banner, not a menu entry: it keeps the campaign's own colour.
+        view.CampaignBanner.GetComponent<Image>()!.Color = CampaignColor;
 
-        int index = 0;
-        KSButton Next(string name, string key, Color color)
-        {
-            float x = index % 2 == 0 ? ColumnLeftX : ColumnRightX;
-            float y = FirstRowY + index / 2 * RowStep;
-            index++;
-            return SettingsUi.Button(root, name, new Vector2(x, y), ButtonSize, color, key, 40);
-        }
-        view.NewsButton = Next("News", "settings_news_header", SettingsUi.Accent);
-        view.HelpButton = Next("Help", "settings_help_header", SettingsUi.Accent);
-        view.PurchaseOrbsButton = Next("PurchaseGems", "ui_settings_gems", SettingsUi.Accent);
-        view.RankingsButton = Next("Rankings", "ui_settings_ranking", SettingsUi.Accent);
-        view.StoryReviewButton = Next("StoryReview", "ui_settings_story_review", SettingsUi.Accent);
-        view.TutorialButton = Next("TutorialReview", "ui_settings_tutorial_review", SettingsUi.Accent);
-        view.NotificationSettingsButton = Next("NotificationSettings", "ui_settings_notifications", SettingsUi.Ok);
-        view.SoundSettingsButton = Next("SoundSettings", "ui_settings_sound", SettingsUi.Ok);
-        view.ReceivedItemsButton = Next("ReceivedItems", "ui_settings_received_items", SettingsUi.Ok);
-        view.AboutApplicationButton = Next("AboutApplication", "ui_settings_about", SettingsUi.Ok);
-        view.MigrationButton = Next("Migration", "ui_settings_transfer", SettingsUi.Neutral);
-        view.BackToTitleButton = Next("BackToTitle", "ui_settings_return_to_title", SettingsUi.Danger);
+        // Two columns of entries, filled row by row.
+        var grid = Ui.Rect(root, "Entries", new Vector2(540f, GridTop + GridHeight / 2f), new Vector2(ButtonSize.X * 2f + ColumnGap, GridHeight));
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.CellSize = ButtonSize;
+        layout.Spacing = new Vector2(ColumnGap, RowStep - ButtonSize.Y);
+        layout.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
+        layout.ConstraintCount = 2;
+        KSButton Next(string name, string key, ButtonStyle style) =>
+            Ui.StackedButton(grid, name, style, key, ButtonSize.Y, 40);
+        view.NewsButton = Next("News", "settings_news_header", ButtonStyle.Secondary);
+        view.HelpButton = Next("Help", "settings_help_header", ButtonStyle.Secondary);
+        view.PurchaseOrbsButton = Next("PurchaseGems", "ui_settings_gems", ButtonStyle.Secondary);
+        view.RankingsButton = Next("Rankings", "ui_settings_ranking", ButtonStyle.Secondary);
+        view.StoryReviewButton = Next("StoryReview", "ui_settings_story_review", ButtonStyle.Secondary);
+        view.TutorialButton = Next("TutorialReview", "ui_settings_tutorial_review", ButtonStyle.Secondary);
+        view.NotificationSettingsButton = Next("NotificationSettings", "ui_settings_notifications", ButtonStyle.Primary);
+        view.SoundSettingsButton = Next("SoundSettings", "ui_settings_sound", ButtonStyle.Primary);
+        view.ReceivedItemsButton = Next("ReceivedItems", "ui_settings_received_items", ButtonStyle.Primary);
+        view.AboutApplicationButton = Next("AboutApplication", "ui_settings_about", ButtonStyle.Primary);
+        view.MigrationButton = Next("Migration", "ui_settings_transfer", ButtonStyle.Neutral);
+        view.BackToTitleButton = Next("BackToTitle", "ui_settings_return_to_title", ButtonStyle.Danger);
 
         view.PresentHistoryDialog = ReceivedItemsHistoryDialog.Build(root);
         return view;
@@ -243,27 +247,27 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         t.Pivot = Vector2.Zero;
         t.SizeDelta = new Vector2(width, RowHeight - 12f);
         t.AnchoredPosition = new Vector2(0f, top);
-        Ui.Panel(row, item.category == ReceivedPresentCategory.Expired ? new Color(0.88f, 0.86f, 0.84f) : new Color(0.95f, 0.9f, 0.82f),
+        Ui.Panel(row, item.category == ReceivedPresentCategory.Expired ? Theme.RowFillDimmed : Theme.RowFill,
             raycastTarget: false);
 
         var name = Ui.Rect(row, "Name", new Vector2(width * 0.25f + 20f, 42f), new Vector2(width * 0.5f, 60f));
-        var nameText = Ui.Label(name, "Text", Localization.SafeFormat(SettingsTexts.GetText("received_items_row_format"),
+        var nameText = Ui.Label(name, "Text", Localization.SafeFormat(Texts.Get("received_items_row_format"),
             ItemName(item), item.received_item_num.ToString(Constant.CommaSeparatedNumberFormat, CultureInfo.InvariantCulture)),
-            38, SettingsUi.Ink, TextAnchor.MiddleLeft);
+            38, Theme.Ink, TextAnchor.MiddleLeft);
         nameText.Bold = true;
         nameText.Wrap = false;
         nameText.Overflow = TextOverflow.Ellipsis;
 
         var when = Ui.Rect(row, "Date", new Vector2(width * 0.76f - 20f, 42f), new Vector2(width * 0.48f, 60f));
         var whenText = item.category == ReceivedPresentCategory.Expired
-            ? SettingsTexts.GetText("present_history_expired")
-            : Localization.SafeFormat(SettingsTexts.GetText("present_received_date"), FormatDate(item.received_at));
-        var whenLabel = Ui.Label(when, "Text", whenText, 28, SettingsUi.Ink, TextAnchor.MiddleRight);
+            ? Texts.Get("present_history_expired")
+            : Localization.SafeFormat(Texts.Get("present_received_date"), FormatDate(item.received_at));
+        var whenLabel = Ui.Label(when, "Text", whenText, 28, Theme.Ink, TextAnchor.MiddleRight);
         whenLabel.Wrap = false;
         whenLabel.Overflow = TextOverflow.Ellipsis;
 
         var message = Ui.Rect(row, "Message", new Vector2(width / 2f, 100f), new Vector2(width - 40f, 50f));
-        var messageText = Ui.Label(message, "Text", item.message ?? "", 30, new Color(0.45f, 0.35f, 0.25f), TextAnchor.MiddleLeft);
+        var messageText = Ui.Label(message, "Text", item.message ?? "", 30, Theme.SoftInk, TextAnchor.MiddleLeft);
         messageText.Wrap = false;
         messageText.Overflow = TextOverflow.Ellipsis;
     }
@@ -299,12 +303,9 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         var canvas = root.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
         canvas.SortingOrder = SortingOrder;
-        var backdrop = Ui.Stretched(root, "Backdrop");
-        Ui.Image(backdrop, new Color(0f, 0f, 0f, 0.55f));
-        var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), PanelSize);
-        Ui.Panel(panel, SettingsUi.Paper);
-        var header = Ui.Rect(panel, "Header", new Vector2(PanelSize.X / 2f, 80f), new Vector2(PanelSize.X - 80f, 100f));
-        SettingsUi.Label(header, "ui_settings_received_items", 52, SettingsUi.Ink).Bold = true;
+        var overlay = Overlay.Build(root, "Overlay", new Vector2(540f, 960f), PanelSize);
+        var panel = overlay.Panel;
+        Ui.Header(panel, PanelSize.X, "ui_settings_received_items");
 
         var list = Ui.Rect(panel, "List", new Vector2(PanelSize.X / 2f, 150f + (PanelSize.Y - 330f) / 2f),
             new Vector2(PanelSize.X - 100f, PanelSize.Y - 330f));
@@ -317,12 +318,10 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         content.Pivot = Vector2.Zero;
         content.SizeDelta = Vector2.Zero;
         scroll.Content = content;
-        var empty = Ui.Label(list, "Empty", SettingsTexts.GetText("ui_received_items_empty"), 40, SettingsUi.Ink);
+        var empty = Ui.TextLabel(list, "ui_received_items_empty", Theme.FontSize.Body, Theme.Ink);
         empty.GameObject.SetActive(false);
 
-        var close = SettingsUi.Button(panel, "Close", new Vector2(PanelSize.X / 2f, PanelSize.Y - 100f), new Vector2(420f, 110f),
-            SettingsUi.Neutral, "close");
-        close.SelectedAudioClipName = "Return";
+        var close = overlay.AddReturnButton(new Vector2(PanelSize.X / 2f, PanelSize.Y - 100f), "close");
         var dialog = root.AddComponent<ReceivedItemsHistoryDialog>();
         dialog.Content = content;
         dialog.EmptyText = empty;

@@ -239,30 +239,27 @@ public sealed class SoundSettingsSlider : ScriptBehaviour
         if (BackgroundImage is not null) BackgroundImage.TintColor = color;
     }
 
-    /// <summary>Builds one channel's row inside <paramref name="panel"/> with its top edge at <paramref name="top"/>.</summary>
-    public static SoundSettingsSlider Build(GameObject panel, string name, string labelKey, float panelWidth, float top)
+    /// <summary>Builds one channel's row as the next row of <paramref name="column"/>.</summary>
+    public static SoundSettingsSlider Build(GameObject column, string name, string labelKey, float width)
     {
-        const float rowHeight = 300f;
-        var row = Ui.Rect(panel, name, new Vector2(panelWidth / 2f, top + rowHeight / 2f), new Vector2(panelWidth - 80f, rowHeight));
-        float width = panelWidth - 80f;
-        var background = Ui.Panel(row, new Color(0.95f, 0.9f, 0.82f));
+        var row = Ui.ListRow(column, name, RowHeight);
+        var background = row.GetComponent<Image>()!;
 
         var caption = Ui.Rect(row, "Caption", new Vector2(220f, 60f), new Vector2(380f, 80f));
-        SettingsUi.Label(caption, labelKey, 44, SettingsUi.Ink, TextAnchor.MiddleLeft).Bold = true;
+        Ui.TextLabel(caption, labelKey, Theme.FontSize.Button, Theme.Ink, TextAnchor.MiddleLeft).Bold = true;
 
-        var muteCaption = Ui.Rect(row, "MuteCaption", new Vector2(width - 330f, 60f), new Vector2(200f, 80f));
-        SettingsUi.Label(muteCaption, "ui_sound_mute", 36, SettingsUi.Ink, TextAnchor.MiddleRight);
-        var mute = SettingsUi.Switch(row, "Mute", new Vector2(width - 130f, 60f));
+        var muteCaption = Ui.Rect(row, "MuteCaption", new Vector2(width - 340f, 60f), new Vector2(220f, 80f));
+        Ui.TextLabel(muteCaption, "ui_sound_mute", Theme.FontSize.Caption, Theme.Ink, TextAnchor.MiddleRight);
+        var mute = Ui.Switch(row, "Mute", new Vector2(width - 130f, 60f));
 
         // The bar the player drags along, the fill up to the value and the handle at the value.
         var bar = Ui.Rect(row, "Bar", new Vector2((width - 140f) / 2f + 30f, 190f), new Vector2(width - 200f, 36f));
-        Ui.Panel(bar, SettingsUi.Track);
+        Ui.Panel(bar, Theme.Track);
         var fill = Ui.Child(bar, "Fill");
-        Ui.Panel(fill, SettingsUi.Accent, raycastTarget: false);
+        Ui.Panel(fill, Theme.Accent, raycastTarget: false);
         var handleArea = Ui.Child(bar, "HandleArea");
         handleArea.Transform.Stretch();
         var handle = Ui.Child(handleArea, "Handle");
-        handle.Transform.SizeDelta = new Vector2(72f, 0f);
         handle.Transform.Pivot = new Vector2(0.5f, 0.5f);
         var handleImage = Ui.Panel(handle, Color.White);
         var slider = bar.AddComponent<Slider>();
@@ -275,7 +272,7 @@ public sealed class SoundSettingsSlider : ScriptBehaviour
         handle.Transform.SizeDelta = new Vector2(72f, 36f);
 
         var number = Ui.Rect(row, "Volume", new Vector2(width - 70f, 190f), new Vector2(100f, 80f));
-        var label = Ui.Label(number, "Text", "", 48, SettingsUi.Ink);
+        var label = Ui.Label(number, "Text", "", 48, Theme.Ink);
         label.Bold = true;
 
         var view = row.AddComponent<SoundSettingsSlider>();
@@ -289,22 +286,25 @@ public sealed class SoundSettingsSlider : ScriptBehaviour
         return view;
     }
 
+    private const float RowHeight = 300f;
+
     /// <summary>Builds the scene "SoundSettings".</summary>
     public static void BuildScene()
     {
-        var panelSize = new Vector2(980f, 1160f);
-        var (root, panel) = SettingsUi.StackedScreen(SoundSettingsModel.SceneName, "ui_settings_sound", panelSize);
-        root.AddComponent<SoundSettingsModel>();
-        var view = root.AddComponent<SoundSettingsView>();
-        view.MusicVolumeSlider = Build(panel, "Music", "ui_sound_bgm", panelSize.X, 190f);
-        view.SoundEffectsVolumeSlider = Build(panel, "SoundEffects", "ui_sound_se", panelSize.X, 530f);
-        view.ResetToDefaultButton = SettingsUi.Button(panel, "Reset", new Vector2(panelSize.X / 2f, 920f), new Vector2(560f, 120f),
-            SettingsUi.Accent, "ui_sound_reset");
-        view.ReturnButton = SettingsUi.Button(panel, "Return", new Vector2(panelSize.X / 2f, 1070f), new Vector2(420f, 110f),
-            SettingsUi.Neutral, "ui_return");
-        view.ReturnButton.SelectedAudioClipName = "Return";
-        SettingsUi.AddCrossfade(root, view);
-        root.AddComponent<SoundSettingsPresenter>();
+        var frame = StackedScreenFrame.Build(SoundSettingsModel.SceneName, "ui_settings_sound");
+        frame.Root.AddComponent<SoundSettingsModel>();
+        var view = frame.Root.AddComponent<SoundSettingsView>();
+        var body = frame.Body.Transform.SizeDelta;
+        var column = Ui.Column(frame.Body, "Rows", body / 2f, body, 40f);
+        view.MusicVolumeSlider = Build(column.GameObject, "Music", "ui_sound_bgm", body.X);
+        view.SoundEffectsVolumeSlider = Build(column.GameObject, "SoundEffects", "ui_sound_se", body.X);
+        var reset = Ui.Child(column.GameObject, "ResetRow");
+        reset.AddComponent<LayoutElement>().PreferredHeight = 120f;
+        view.ResetToDefaultButton = Ui.Button(reset, "Reset", new Vector2(body.X / 2f, 60f), new Vector2(560f, 120f),
+            ButtonStyle.Secondary, "ui_sound_reset");
+        view.ReturnButton = frame.ReturnButton;
+        frame.AddCrossfade(view);
+        frame.Root.AddComponent<SoundSettingsPresenter>();
         LoadClipAsync(view).LogExceptionsFromTaskAsync();
     }
 

@@ -3,8 +3,9 @@ using Kestrune.Engine;
 
 namespace Kestrune;
 
-/// <summary>Small helpers for building UI in code.</summary>
-public static class Ui
+/// <summary>The screen kit's building blocks: canvases, rectangles, images and plain texts (this file), the
+/// widgets (UiWidgets.cs). Every screen is built with these; see docs/screen-kit.md.</summary>
+public static partial class Ui
 {
     public static GameObject Canvas(string name, int sortingOrder) => MakeCanvas(new GameObject(name), sortingOrder);
 
@@ -55,7 +56,7 @@ public static class Ui
     public static Image Panel(GameObject go, Color color, bool raycastTarget = true)
     {
         var image = Image(go, color, raycastTarget);
-        image.Sprite = ShellArt.Panel;
+        image.Sprite = KitArt.Panel;
         image.Type = ImageType.Sliced;
         return image;
     }

@@ -1,0 +1,149 @@
+namespace Kestrune;
+
+/// <summary>Keeps a text showing the current value of its key: applied when made, again whenever the texts
+/// store is replaced (read from the cache, downloaded, reloaded) or the device language changes, and on the
+/// persistent canvas's re-apply. A text too long for its box is shrunk (down to <see cref="MinFontScale"/>
+/// of its size) instead of being cut.</summary>
+public sealed class TextLabel : ScriptBehaviour, ILocalizedText
+{
+    public const float DefaultMinFontScale = 0.6f;
+
+    private Action? _onReload;
+    private Localization? _appliedStore;
+    private LanguageType _appliedLanguage;
+    private bool _applied;
+    private string _key = "";
+    private object?[] _args = [];
+    private float _baseFontSize;
+    private (string Value, float Width, float Height, float Size) _fitted;
+
+    public Text? Target { get; set; }
+
+    public string Key
+    {
+        get => _key;
+        set
+        {
+            _key = value ?? "";
+            Apply();
+        }
+    }
+
+    /// <summary>Shown while the key has no text (for example before the first texts arrive).</summary>
+    public string? Fallback { get; set; }
+
+    /// <summary>Fills the text's placeholders ({0}, {1}, ...); none by default.</summary>
+    public IReadOnlyList<object?> Args => _args;
+
+    public bool FitToBox { get; set; } = true;
+
+    public float MinFontScale { get; set; } = DefaultMinFontScale;
+
+    private Text? Label => Target ?? GetComponent<Text>();
+
+    protected override void Awake()
+    {
+        _onReload = Apply;
+        GameDataHooks.LocalizationReloaded += _onReload;
+    }
+
+    protected override void OnEnable() => Apply();
+
+    /// <summary>Sets the placeholders' values and shows the text filled in.</summary>
+    public void SetArgs(params object?[] args)
+    {
+        _args = args ?? [];
+        Apply();
+    }
+
+    public void ForceUpdate() => Apply();
+
+    protected override void LateUpdate()
+    {
+        // Drawing follows the late update, so a store that arrived during this frame is on screen in this frame.
+        if (!_applied || !ReferenceEquals(_appliedStore, Localization.Instance) || _appliedLanguage != GameDataHooks.DeviceLanguage())
+        {
+            Apply();
+        }
+        Fit();
+    }
+
+    public void Apply()
+    {
+        if (Label is not { } text)
+        {
+            return;
+        }
+        _appliedStore = Localization.Instance;
+        _appliedLanguage = GameDataHooks.DeviceLanguage();
+        _applied = true;
+        string value = Texts.Get(_key, Fallback);
+        text.Value = _args.Length == 0 ? value : Localization.SafeFormat(value, _args);
+        Fit();
+    }
+
+    private void Fit()
+    {
+        if (!FitToBox || Label is not { } text)
+        {
+            return;
+        }
+        if (_baseFontSize <= 0f)
+        {
+            _baseFontSize = text.FontSize;
+        }
+        var rect = text.RectTransform.Rect;
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+        var key = (text.Value, rect.Width, rect.Height, _baseFontSize);
+        if (key == _fitted)
+        {
+            return;
+        }
+        _fitted = key;
+        float size = _baseFontSize;
+        float min = _baseFontSize * MinFontScale;
+        text.FontSize = size;
+        while (size > min && !Fits(text, rect.Width, rect.Height))
+        {
+            size = MathF.Max(min, size - 2f);
+            text.FontSize = size;
+        }
+    }
+
+    private static bool Fits(Text text, float width, float height) =>
+        text.Wrap
+            ? text.GetPreferredHeight(width) <= height + 0.5f && !HasLongWord(text, width)
+            : text.GetPreferredWidth() <= width + 0.5f;
+
+    // Latin words wrap only at spaces, so one word wider than the box would be cut; Japanese wraps anywhere.
+    private static bool HasLongWord(Text text, float width)
+    {
+        foreach (var word in text.Value.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.All(c => c < '\u2E80') && text.GetPreferredSize(word).X > width + 0.5f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Changes the base size the label fits from (the size it shows when the text fits).</summary>
+    public void SetFontSize(float size)
+    {
+        _baseFontSize = size;
+        _fitted = default;
+        Fit();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onReload is not null)
+        {
+            GameDataHooks.LocalizationReloaded -= _onReload;
+        }
+    }
+}
