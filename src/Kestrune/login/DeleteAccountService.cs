@@ -79,7 +79,8 @@ public static class DeleteAccountService
         Model.DisplaySimpleDialog(Texts.Get(headerKey), Texts.Get(bodyKey),
         [
             CommonDialogButtonData.Cancel(Texts.Get(cancelKey), () => answer.TrySetResult(false)),
-            CommonDialogButtonData.Ok(Texts.Get(acceptKey), () => answer.TrySetResult(true), disableSeconds: acceptDisableSecs),
+            // Deleting cannot be undone: it looks dangerous, and keeping the account is the back key's choice.
+            CommonDialogButtonData.Danger(Texts.Get(acceptKey), () => answer.TrySetResult(true), disableSeconds: acceptDisableSecs),
         ], displayReturnButton: false);
         return answer.Task;
     }

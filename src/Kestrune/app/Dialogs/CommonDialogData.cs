@@ -3,8 +3,11 @@ namespace Kestrune;
 /// <summary>Selects the button template (by value as index) and marks the Ok-style buttons.</summary>
 public enum CommonDialogButtonStyle
 {
+    /// <summary>The safe way out; the back key presses it.</summary>
     Cancel = 0,
     Ok = 1,
+    /// <summary>Goes ahead with something that cannot be undone (deleting, cancelling a transfer).</summary>
+    Danger = 2,
 }
 
 /// <summary>Where the dialogs take their default button texts from; the localization store plugs in here.</summary>
@@ -14,7 +17,7 @@ public static class CommonDialogTexts
     public const string CancelKey = "common_dialog_cancel";
 
     /// <summary>Looks a text up by key in the localization store; a missing text shows the key itself.</summary>
-    public static Func<string, string> Lookup { get; set; } = key => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    public static Func<string, string> Lookup { get; set; } = key => Texts.Get(key);
 
     public static string OkText => Localization.CommonDialogOkText;
     public static string CancelText => Localization.CommonDialogCancelText;
@@ -50,6 +53,11 @@ public class CommonDialogButtonData
     public static CommonDialogButtonData Ok(string? text = null, Action? onClickCallback = null,
         bool isInteractable = true, float disableSeconds = 0) =>
         new(CommonDialogButtonStyle.Ok, text ?? CommonDialogTexts.OkText, onClickCallback, isInteractable, disableSeconds);
+
+    /// <summary>A button that goes ahead with something that cannot be undone: it looks it, unlike the safe choice.</summary>
+    public static CommonDialogButtonData Danger(string text, Action? onClickCallback = null,
+        bool isInteractable = true, float disableSeconds = 0) =>
+        new(CommonDialogButtonStyle.Danger, text, onClickCallback, isInteractable, disableSeconds);
 
     public static CommonDialogButtonData Cancel(string? text = null, Action? onClickCallback = null,
         bool isInteractable = true) =>

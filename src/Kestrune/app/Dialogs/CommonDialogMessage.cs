@@ -38,11 +38,7 @@ public static class CommonDialogSceneBuilder
     public const int DialogSortingOrder = 300;
 
     private static readonly Vector2 ButtonSize = new(360f, 130f);
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColor = new(0.99f, 0.96f, 0.9f);
-    private static readonly Color TitleColor = new(0.35f, 0.2f, 0.1f);
-    private static readonly Color OkColor = new(0.36f, 0.68f, 0.38f);
-    private static readonly Color CancelColor = new(0.55f, 0.55f, 0.58f);
+    private static readonly Color TitleColor = Theme.Ink;
 
     public static void RegisterAll()
     {
@@ -72,13 +68,13 @@ public static class CommonDialogSceneBuilder
         var group = root.AddComponent<CanvasGroup>();
 
         var outside = Ui.Stretched(root, "Outside");
-        Ui.Image(outside, Dim);
+        Ui.Image(outside, Theme.Dim);
         var outsideButton = outside.AddComponent<KSButton>();
         outsideButton.SelectedOnPressedEffectName = "None";
         outsideButton.SelectedAudioClipName = "None";
 
         var panel = Ui.Rect(root, "HeaderAndBody", new Vector2(540f, 900f), size);
-        Ui.Panel(panel, PanelColor);
+        Ui.Panel(panel, Theme.Paper);
 
         var title = Ui.Rect(panel, "Title", new Vector2(size.X / 2f, 75f), new Vector2(size.X - 160f, 90f));
         var titleText = title.AddComponent<Text>();
@@ -92,7 +88,7 @@ public static class CommonDialogSceneBuilder
         var body = Ui.Rect(panel, "Body", new Vector2(size.X / 2f, (140f + size.Y - 190f) / 2f), new Vector2(size.X - 100f, size.Y - 330f));
 
         var back = Ui.Rect(panel, "Return", new Vector2(size.X - 60f, 60f), new Vector2(90f, 90f));
-        Ui.Panel(back, CancelColor);
+        Ui.Panel(back, Theme.Neutral);
         Ui.Label(back, "X", "×", 60, Color.White);
         var returnButton = back.AddComponent<KSButton>();
         returnButton.SelectedAudioClipName = "Return";
@@ -110,7 +106,7 @@ public static class CommonDialogSceneBuilder
             layout.ReturnButton = returnButton;
             // The back key presses the return button while it shows.
             returnButton.GameObject.AddComponent<BackButtonTarget>();
-            layout.ButtonPrefabArray = [BuildCancelButton, BuildOkButton];
+            layout.ButtonPrefabArray = [BuildCancelButton, BuildOkButton, BuildDangerButton];
             var animation = root.AddComponent<CommonDialogAnimation>();
             animation.CanvasGroup = group;
             animation.HeaderAndBodyTransform = panel.Transform;
@@ -126,17 +122,24 @@ public static class CommonDialogSceneBuilder
         return root;
     }
 
-    private static CommonDialogButtonView BuildOkButton(RectTransform parent) => BuildButton(parent, OkColor, "Confirm");
+    private static CommonDialogButtonView BuildOkButton(RectTransform parent) => BuildButton(parent, ButtonStyle.Primary);
 
-    private static CommonDialogButtonView BuildCancelButton(RectTransform parent) => BuildButton(parent, CancelColor, "Return");
+    private static CommonDialogButtonView BuildCancelButton(RectTransform parent) => BuildButton(parent, ButtonStyle.Neutral);
 
-    private static CommonDialogButtonView BuildButton(RectTransform parent, Color color, string sound)
+    private static CommonDialogButtonView BuildDangerButton(RectTransform parent) => BuildButton(parent, ButtonStyle.Danger);
+
+    private static CommonDialogButtonView BuildButton(RectTransform parent, ButtonStyle style)
     {
+        var color = Theme.ButtonColor(style);
+        var sound = Theme.ButtonSound(style);
         var go = new GameObject("Button", parent);
         go.Transform.AnchorMin = new Vector2(0.5f, 0.5f);
         go.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
         go.Transform.SizeDelta = ButtonSize;
-        Ui.Panel(go, color);
+        var face = Ui.Image(go, color);
+        face.Sprite = KitArt.RaisedPanel;
+        face.Type = ImageType.Sliced;
+        go.AddComponent<ButtonStyleMark>().Style = style;
         var button = go.AddComponent<KSButton>();
         button.SelectedOnPressedEffectName = KSButtonAssetDatabase.EffectName.CommonDialogSqueeze;
         button.SelectedAudioClipName = sound;

@@ -128,7 +128,7 @@ public sealed class CommonDialogMigrationDisplayCodeModel : MigrationDialogModel
                     DisplayMigrationCodes(data.MigrationCredentials, data.IsFromLogin);
                 }
             }),
-            CommonDialogButtonData.Ok(Texts.Get("migration_cancel_confirm_yes"),
+            CommonDialogButtonData.Danger(Texts.Get("migration_cancel_confirm_yes"),
                 () => MigrationFlow.RequestCancelMigrationAsync().LogExceptionsFromTaskAsync()),
         ], displayReturnButton: false);
     }
