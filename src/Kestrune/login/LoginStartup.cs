@@ -16,9 +16,9 @@ public static class LoginStartup
     public static void Install()
     {
         SceneManager.RegisterScene(LoginSceneNames.Login, LoginScene.Build);
-        SceneManager.RegisterScene(WebViewModel.SceneName, WebViewDialog.BuildScene);
+        SceneManager.RegisterScene(WebViewModel.SceneName, WebViewScene.Build);
         MigrationScenes.RegisterAll();
-        SceneManager.RegisterScene(AboutApplicationModel.SceneName, AboutApplicationPresenter.BuildScene);
+        SceneManager.RegisterScene(AboutApplicationModel.SceneName, AboutApplicationScene.Build);
         TutorialService.RegisterAndLogin = LoginService.RegisterAndLogin;
         if (Common.Header.HeaderDataSource.Current.GetType().DeclaringType == typeof(Common.Header.HeaderDataSource))
         {

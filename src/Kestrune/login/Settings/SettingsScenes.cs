@@ -8,8 +8,8 @@ public static class SettingsScenes
     public static void RegisterAll()
     {
         // Replaces the bare tab the main-scene frame registers.
-        SceneManager.RegisterScene(SettingsSceneNames.Settings, _ => SettingsView.BuildScene());
-        SceneManager.RegisterScene(SoundSettingsModel.SceneName, _ => SoundSettingsSlider.BuildScene());
-        SceneManager.RegisterScene(NotificationSettingsModel.SceneName, _ => NotificationSettingsView.BuildScene());
+        SceneManager.RegisterScene(SettingsSceneNames.Settings, _ => SettingsScene.Build());
+        SceneManager.RegisterScene(SoundSettingsModel.SceneName, _ => SoundSettingsScene.Build());
+        SceneManager.RegisterScene(NotificationSettingsModel.SceneName, _ => NotificationSettingsScene.Build());
     }
 }

@@ -1,0 +1,10 @@
+using Kestrune.Api.ResponseSchema;
+
+namespace Kestrune.Settings;
+
+public sealed class SettingsPresenter : MainScenePresenter<SettingsModel, SettingsView>
+{
+    protected override void BindModelInner() => Model.OnDisplayReceivedItemsHistory = View.DisplayReceivedItemHistory;
+
+    protected override void BindView() => View.Menu?.BindButtons(Model.DisplayReceivedItems);
+}
