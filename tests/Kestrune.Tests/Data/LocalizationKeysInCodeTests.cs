@@ -40,6 +40,8 @@ public sealed partial class LocalizationKeysInCodeTests
             var name = Path.GetRelativePath(sourceFolder, path);
             foreach (Match m in LiteralLookup().Matches(code))
                 yield return (m.Groups["key"].Value, name);
+            foreach (Match m in KitLookup().Matches(code))
+                yield return (m.Groups["key"].Value, name);
             foreach (Match m in KeyConstant().Matches(code))
             {
                 var constant = m.Groups["name"].Value;
@@ -54,6 +56,21 @@ public sealed partial class LocalizationKeysInCodeTests
 
     [GeneratedRegex(LookupCall + @"\(\s*""(?<key>[a-z][a-z0-9]*(?:_[a-z0-9]+)*)""")]
     private static partial Regex LiteralLookup();
+
+    private const string Key = @"""(?<key>[a-z][a-z0-9]*(?:_[a-z0-9]+)*)""";
+
+    /// <summary>The screen kit's lookups and widgets that take a text key: <c>Texts.Get("k")</c>, labels, headers,
+    /// buttons after their style, frames after their scene name, check boxes, return buttons and <c>.Key = "k"</c>.</summary>
+    [GeneratedRegex(@"\bTexts\.Get\(\s*" + Key
+        + @"|\bUi\.(?:TextLabel|FormattedLabel)\(\s*[\w.]+\s*,\s*" + Key
+        + @"|\bUi\.Header\(\s*[\w.]+\s*,\s*[\w.]+\s*,\s*" + Key
+        + @"|\bButtonStyle\.\w+\s*,\s*" + Key
+        + @"|\bStackedScreenFrame\.Build\(\s*[\w.]+\s*,\s*" + Key
+        + @"|\bUi\.CheckBox\([^;]*?,\s*" + Key + @"\s*\)"
+        + @"|\b(?:ReturnButton|AddReturnButton)\([^;]*?,\s*" + Key
+        + @"|\bAddCloseCorner\(\s*" + Key
+        + @"|\.Key\s*=\s*" + Key)]
+    private static partial Regex KitLookup();
 
     [GeneratedRegex(@"const\s+string\s+(?<name>\w+)\s*=\s*""(?<key>[a-z][a-z0-9]*(?:_[a-z0-9]+)*)""")]
     private static partial Regex KeyConstant();
@@ -92,10 +109,14 @@ public sealed partial class LocalizationKeysInCodeTests
                     Prefs.SetInt(PrefKey, 1);
                     var c = "not_a_lookup";
                     var d = string.Format("{0} left", 3);
+                    Ui.TextLabel(panel, "screen_caption", 40, Theme.Ink);
+                    Ui.Button(panel, "Ok", centre, size, ButtonStyle.Primary, "screen_ok");
+                    var e = Texts.Get("screen_hint");
+                    Ui.Rect(panel, "not_a_key", centre, size);
                 }
             }
             """);
         var keys = KeysAskedForInCode(folder.Path).Select(k => k.Key).Order().ToList();
-        Assert.Equal(["screen_body", "screen_title"], keys);
+        Assert.Equal(["screen_body", "screen_caption", "screen_hint", "screen_ok", "screen_title"], keys);
     }
 }

@@ -358,13 +358,7 @@ public sealed class FooterButton : ScriptBehaviour, IButtonDescription
         icon.Transform.LocalScale = new Vector3(IdleIconScale, IdleIconScale, 1f);
 
         var labelBox = Ui.Rect(go, "Label", new Vector2(FooterView.ButtonWidth / 2, 132), new Vector2(FooterView.ButtonWidth - 8, 40));
-        var label = labelBox.AddComponent<Text>();
-        label.FontSize = 28;
-        label.Bold = true;
-        label.Color = new Color(1f, 0.96f, 0.88f);
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        labelBox.AddComponent<LocalizationText>().Key = TitleKey(scene);
+        Ui.TextLabel(labelBox, TitleKey(scene), Theme.FontSize.Tiny, new Color(1f, 0.96f, 0.88f), wrap: false).Bold = true;
 
         NotificationBadge? badge = scene == MainScenes.Settings ? null : BuildBadge(go);
         return (component, badge);
