@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Common.Header;
 using Kestrune.Engine;
+using Kestrune.Engine.Drawing;
 using Kestrune.Login;
 using Kestrune.Tutorials;
 
@@ -110,7 +111,7 @@ internal static class ShellPrefabs
 
         var curtainLayer = Nested(root, "Curtain", CurtainOrder);
         var curtainScreen = Ui.Stretched(curtainLayer, "LoadingScreen");
-        var aperture = curtainScreen.AddComponent<ApertureGraphic>();
+        var aperture = curtainScreen.AddComponent<CurtainImage>();
         aperture.Color = new Color(0.12f, 0.08f, 0.16f);
         aperture.RaycastTarget = false;
         canvas.LoadingTransitionCurtain = curtainLayer.AddComponent<LoadingTransitionCurtain>();

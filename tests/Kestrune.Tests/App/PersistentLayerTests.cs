@@ -101,6 +101,17 @@ public sealed class PersistentLayerTests : IDisposable
         View.AnimateLoadingCurtainHidden(0.5f);
         _shell.Host.Step(0.45f);
         Assert.Equal(0f, View.LoadingTransitionCurtain!.ApertureSize);
+        // Closed, the curtain covers the whole screen in its colour, the centre as well as the corners.
+        var curtainColour = View.LoadingTransitionCurtain.BackgroundImage!.Color;
+        using (var frame = _shell.Host.Capture())
+        {
+            foreach (var (x, y) in new[] { (frame.Width / 2, frame.Height / 2), (2, 2), (frame.Width - 3, frame.Height - 3) })
+            {
+                var pixel = frame.GetPixel(x, y);
+                Assert.InRange(pixel.Red, (int)(curtainColour.R * 255) - 3, (int)(curtainColour.R * 255) + 3);
+                Assert.InRange(pixel.Blue, (int)(curtainColour.B * 255) - 3, (int)(curtainColour.B * 255) + 3);
+            }
+        }
         _shell.Host.Step(0.2f);
         Assert.True(View.LoadingTransitionCurtain.ApertureSize > 0f);
         _shell.Host.Step(0.5f);

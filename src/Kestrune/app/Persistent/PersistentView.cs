@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Common.Header;
 using Kestrune.Engine;
+using Kestrune.Engine.Drawing;
 using Kestrune.Engine.Tweening;
 using Kestrune.Home;
 using Kestrune.Login;
@@ -319,52 +320,9 @@ public sealed class DownloadView : ScriptBehaviour
     }
 }
 
-/// <summary>The full-screen cover with a round aperture that closes to 0 to hide the screen between scenes.</summary>
-public sealed class ApertureGraphic : Graphic
-{
-    public const string ApertureSizePropertyName = "_ApertureSize";
-    public const string BlurSizePropertyName = "_BlurSize";
-
-    private readonly Dictionary<string, float> _properties = new()
-    {
-        [ApertureSizePropertyName] = 0f,
-        [BlurSizePropertyName] = 0f,
-    };
-
-    public float GetFloat(string name) => _properties[name];
-
-    public void SetFloat(string name, float value) => _properties[name] = value;
-
-    public override void Draw(SKCanvas canvas, float alpha)
-    {
-        var rect = RectTransform.Rect;
-        var skRect = new SKRect(rect.XMin, rect.YMin, rect.XMax, rect.YMax);
-        float radius = Math.Max(0f, _properties[ApertureSizePropertyName]);
-        float blur = Math.Max(0f, _properties[BlurSizePropertyName]);
-        using var path = new SKPath { FillType = SKPathFillType.EvenOdd };
-        // The outer edge lies beyond the screen, so the blur softens only the aperture.
-        var outer = skRect;
-        outer.Inflate(blur * 3f + 1f, blur * 3f + 1f);
-        path.AddRect(outer);
-        if (radius > 0f)
-        {
-            path.AddCircle(skRect.MidX, skRect.MidY, radius);
-        }
-        using var paint = new SKPaint { IsAntialias = true, Color = EffectiveColor.ToSKColor(alpha) };
-        if (blur > 0f)
-        {
-            paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur / 3f);
-        }
-        canvas.DrawPath(path, paint);
-    }
-}
-
 /// <summary>The loading curtain between scenes.</summary>
 public sealed class LoadingTransitionCurtain : ScriptBehaviour
 {
-    public const string ApertureSizePropertyName = ApertureGraphic.ApertureSizePropertyName;
-    public const string BlurSizePropertyName = ApertureGraphic.BlurSizePropertyName;
-
     /// <summary>Wide enough to clear the corners of the reference screen.</summary>
     public float CloseInitialApertureOpenHeight { get; set; } = 1200f;
     public float CloseDurationSecs { get; set; } = 0.4f;
@@ -373,27 +331,50 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
     public float BlurSize { get; set; } = 40f;
 
     public GameObject? LoadingScreen { get; set; }
-    public ApertureGraphic? BackgroundImage { get; set; }
+    /// <summary>The engine's curtain draw; its opening is set from the pixel sizes here.</summary>
+    public CurtainImage? BackgroundImage { get; set; }
 
     public Action<bool>? OnLoadingCurtainStateUpdated { get; set; }
 
     private bool _isCurtainVisible;
     private Tween? _currentTween;
+    private float _aperturePixels;
 
     public bool IsCurtainVisible => _isCurtainVisible;
-    public float ApertureSize => BackgroundImage?.GetFloat(ApertureSizePropertyName) ?? 0f;
+
+    /// <summary>The radius of the opening in reference pixels: 0 is closed.</summary>
+    public float ApertureSize => _aperturePixels;
 
     protected override void Awake()
     {
-        BackgroundImage?.SetFloat(BlurSizePropertyName, BlurSize);
+        SetAperture(0f);
         LoadingScreen?.SetActive(false);
+    }
+
+    // The engine's curtain measures its opening and blur in parts of half the screen's diagonal.
+    private void SetAperture(float pixels)
+    {
+        _aperturePixels = pixels;
+        if (BackgroundImage is not { } image)
+        {
+            return;
+        }
+        var rect = image.RectTransform.Rect;
+        float halfDiagonal = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2f;
+        if (halfDiagonal <= 0f)
+        {
+            halfDiagonal = MathF.Sqrt(EngineInfo.ReferenceWidth * EngineInfo.ReferenceWidth
+                + EngineInfo.ReferenceHeight * EngineInfo.ReferenceHeight) / 2f;
+        }
+        image.BlurSize = BlurSize / halfDiagonal;
+        image.ApertureSize = pixels / halfDiagonal;
     }
 
     public void ShowCurtainImmediately()
     {
         _isCurtainVisible = true;
         _currentTween?.Kill(complete: true);
-        BackgroundImage?.SetFloat(ApertureSizePropertyName, 0f);
+        SetAperture(0f);
         SetTransitionActive(true);
     }
 
@@ -403,10 +384,8 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
         _currentTween?.Kill(complete: true);
         // Given back once, whether the close ends, is forced to its end or dies with the curtain.
         var release = TapBlocker.TakeBlock();
-        var image = BackgroundImage;
-        image?.SetFloat(ApertureSizePropertyName, CloseInitialApertureOpenHeight);
-        _currentTween = Tweens.Value(CloseInitialApertureOpenHeight, 0f, CloseDurationSecs,
-                v => image?.SetFloat(ApertureSizePropertyName, v))
+        SetAperture(CloseInitialApertureOpenHeight);
+        _currentTween = Tweens.Value(CloseInitialApertureOpenHeight, 0f, CloseDurationSecs, SetAperture)
             .SetLink(GameObject)
             .OnComplete(() =>
             {
@@ -425,10 +404,8 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
         }
         _isCurtainVisible = false;
         _currentTween?.Kill(complete: true);
-        var image = BackgroundImage;
-        image?.SetFloat(ApertureSizePropertyName, 0f);
-        _currentTween = Tweens.Value(0f, OpenFinalApertureHeight, OpenDurationSecs,
-                v => image?.SetFloat(ApertureSizePropertyName, v))
+        SetAperture(0f);
+        _currentTween = Tweens.Value(0f, OpenFinalApertureHeight, OpenDurationSecs, SetAperture)
             .SetDelay(delaySecs)
             .SetLink(GameObject)
             .OnComplete(() => SetTransitionActive(false));
