@@ -4,10 +4,10 @@ using Kestrune.Engine.Assets;
 
 namespace Kestrune.Sandbox;
 
-/// <summary>Small builders of the media pages (developer screens: fixed texts).</summary>
+/// <summary>Small builders of the media pages (developer screens: fixed texts), in the kit's colours and type.</summary>
 public static class SandboxMediaUi
 {
-    public static Text Label(RectTransform parent, string value, Vector2 center, Vector2 size, float fontSize = 36)
+    public static Text Label(RectTransform parent, string value, Vector2 center, Vector2 size, float fontSize = Theme.FontSize.Caption)
     {
         var text = new GameObject("Label", parent).AddComponent<Text>();
         text.Value = value;
@@ -27,9 +27,9 @@ public static class SandboxMediaUi
         image.Type = ImageType.Sliced;
         SandboxPages.Place(image.RectTransform, center, size);
         var button = image.GameObject.AddComponent<Button>();
-        var text = Label(image.RectTransform, label, Vector2.Zero, Vector2.Zero, Math.Min(40, size.Y * 0.4f));
+        var text = Label(image.RectTransform, label, Vector2.Zero, Vector2.Zero, Math.Min(Theme.FontSize.Body, size.Y * 0.4f));
         text.RectTransform.Stretch();
-        text.Color = Color.White;
+        text.Color = Theme.OnButton;
         text.Bold = true;
         return button;
     }

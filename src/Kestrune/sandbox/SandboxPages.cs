@@ -20,8 +20,8 @@ public static class SandboxPages
     public static readonly Vector2 MenuButtonSize = new(240, 110);
 
     public static readonly Color PageBackground = Color.FromHex("#F3E6CC");
-    public static readonly Color Ink = Color.FromHex("#2B1B10");
-    public static readonly Color Accent = Color.FromHex("#7A4FB0");
+    public static readonly Color Ink = Theme.Ink;
+    public static readonly Color Accent = Theme.Accent;
 
     /// <summary>Lists a page (once per scene name) and registers its scene.</summary>
     public static void Add(string title, string sceneName, Action<Scene> build)
@@ -122,23 +122,8 @@ public static class SandboxPages
         return button;
     }
 
-    /// <summary>A white rounded rectangle that slices (for panels and buttons of any size).</summary>
-    public static Sprite RoundedPanel => s_panel ??= MakeRounded();
-
-    private static Sprite? s_panel;
-
-    private static Sprite MakeRounded()
-    {
-        const int size = 64, radius = 20;
-        using var bmp = new SKBitmap(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var c = new SKCanvas(bmp))
-        {
-            c.Clear(SKColors.Transparent);
-            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            c.DrawRoundRect(new SKRect(0, 0, size, size), radius, radius, paint);
-        }
-        return Sprite.Create(SKImage.FromBitmap(bmp), border: new Vector4(radius + 2), name: "sandbox_panel");
-    }
+    /// <summary>A white rounded rectangle that slices (for panels and buttons of any size): the kit's panel.</summary>
+    public static Sprite RoundedPanel => KitArt.Panel;
 
     /// <summary>A filled circle sprite, for inline icons and markers.</summary>
     public static Sprite Circle(string name, SKColor color, int size = 64)

@@ -21,20 +21,14 @@ public static class SandboxShellButtons
 
     public static void AddTo(GameObject root)
     {
-        Add(root, "DialogButton", DialogButtonCenter, "Dialog", new Color(0.36f, 0.55f, 0.8f), OpenDialog);
-        Add(root, "ConnectionButton", ConnectionButtonCenter, "Connect 2 s", new Color(0.85f, 0.55f, 0.25f),
+        Add(root, "DialogButton", DialogButtonCenter, "Dialog", ButtonStyle.Secondary, OpenDialog);
+        Add(root, "ConnectionButton", ConnectionButtonCenter, "Connect 2 s", ButtonStyle.Neutral,
             () => RunConnectionAsync().LogExceptionsFromTaskAsync());
-        Add(root, "NotificationButton", NotificationButtonCenter, "Notify in 3 s", new Color(0.36f, 0.68f, 0.38f),
-            ScheduleNotification);
+        Add(root, "NotificationButton", NotificationButtonCenter, "Notify in 3 s", ButtonStyle.Primary, ScheduleNotification);
     }
 
-    private static void Add(GameObject root, string name, Vector2 centre, string label, Color color, Action onClick)
-    {
-        var go = Ui.Rect(root, name, centre, ButtonSize);
-        Ui.Panel(go, color);
-        Ui.Label(go, "Label", label, 40, Color.White).Bold = true;
-        go.AddComponent<KSButton>().onClick.AddListener(onClick);
-    }
+    private static void Add(GameObject root, string name, Vector2 centre, string label, ButtonStyle style, Action onClick) =>
+        Ui.FixedTextButton(root, name, centre, ButtonSize, style, label, 40).onClick.AddListener(onClick);
 
     public static void OpenDialog() =>
         Model.DisplaySimpleDialog("App shell", "A message dialog from the sandbox.\nA tap outside acts as Cancel.",

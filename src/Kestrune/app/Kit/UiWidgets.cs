@@ -44,7 +44,18 @@ public static partial class Ui
         return MakeButton(go, style, labelKey, fontSize);
     }
 
-    private static KSButton MakeButton(GameObject go, ButtonStyle style, string labelKey, float fontSize)
+    /// <summary>A button with a fixed text, for the developer screens, whose texts are not in the localization files.</summary>
+    public static KSButton FixedTextButton(GameObject parent, string name, Vector2 centre, Vector2 size, ButtonStyle style, string text,
+        float fontSize = Theme.FontSize.Button)
+    {
+        var go = Rect(parent, name, centre, size);
+        var button = MakeButton(go, style, null, fontSize);
+        var label = Label(go.Transform.Find("Label")!.GameObject, "Text", text, fontSize, Theme.OnButton);
+        label.Bold = true;
+        return button;
+    }
+
+    private static KSButton MakeButton(GameObject go, ButtonStyle style, string? labelKey, float fontSize)
     {
         var image = Image(go, Theme.ButtonColor(style));
         image.Sprite = KitArt.RaisedPanel;
@@ -52,7 +63,10 @@ public static partial class Ui
         var area = Stretched(go, "Label");
         area.Transform.OffsetMin = new Vector2(16f, 6f);
         area.Transform.OffsetMax = new Vector2(-16f, -10f);
-        TextLabel(area, labelKey, fontSize, Theme.OnButton).Bold = true;
+        if (labelKey is not null)
+        {
+            TextLabel(area, labelKey, fontSize, Theme.OnButton).Bold = true;
+        }
         var button = go.AddComponent<KSButton>();
         button.SelectedAudioClipName = Theme.ButtonSound(style);
         go.AddComponent<ButtonStyleMark>().Style = style;
