@@ -81,8 +81,8 @@ public sealed class BackButton : ScriptBehaviour
     {
         _isCloseAppDialogOpen = true;
         Model.DisplaySimpleDialog(
-            Localization.GetLocalizedOrDefaultValue("back_btn_quit_app_header", "アプリを終了", "Closing the App"),
-            Localization.GetLocalizedOrDefaultValue("back_btn_quit_app_text", "本当にアプリを終了しますか？", "Are you sure you want to exit?"),
+            Texts.Get("back_btn_quit_app_header", "アプリを終了", "Closing the App"),
+            Texts.Get("back_btn_quit_app_text", "本当にアプリを終了しますか？", "Are you sure you want to exit?"),
             new[]
             {
                 CommonDialogButtonData.Cancel(null, () => _isCloseAppDialogOpen = false),

@@ -6,10 +6,10 @@ namespace Kestrune;
 public static class MenuUtils
 {
     public static void DisplayNews(Action? onClose = null) =>
-        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("settings_news_header", "News"),
+        WebViewModel.OpenWebView(Texts.Get("settings_news_header", "News"),
             Constant.WebViewUrl.Notice, onClose);
 
     public static void DisplayHelp() =>
-        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("settings_help_header", "Help"),
+        WebViewModel.OpenWebView(Texts.Get("settings_help_header", "Help"),
             Constant.WebViewUrl.Help);
 }

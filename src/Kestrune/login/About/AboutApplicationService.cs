@@ -14,23 +14,23 @@ public static class AboutApplicationService
         "\n----------------\n※以下の情報は、変更せずに送信ください。\n・あなたのID：{0}\n・OS：{1}\n・機種：{2}\n・アプリver：{3}";
 
     public static void DisplayTermsOfUse() =>
-        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("about_application_terms_of_use", "利用規約"),
+        WebViewModel.OpenWebView(Texts.Get("about_application_terms_of_use", "利用規約"),
             Constant.WebViewUrl.TermsOfService);
 
     public static void DisplayPrivacyPolicy() =>
-        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("about_application_privacy_policy", "プライバシーポリシー"),
+        WebViewModel.OpenWebView(Texts.Get("about_application_privacy_policy", "プライバシーポリシー"),
             Constant.WebViewUrl.PrivacyPolicy);
 
     public static void DisplayCopyrightNotice() =>
-        WebViewModel.OpenWebView(Localization.GetLocalizedOrDefaultValue("about_application_copyright_notice", "権利表記"),
+        WebViewModel.OpenWebView(Texts.Get("about_application_copyright_notice", "権利表記"),
             Constant.WebViewUrl.Copyright);
 
     public static void DisplayContactUsDialog() =>
         SceneLoader.TransitionToScene(SceneName.CommonDialogMessageSceneName, LoadSceneMode.Additive, model =>
         {
             var dialog = (IDialogMessageModel)model;
-            dialog.TitleText = Localization.GetLocalizedOrDefaultValue("contact_us_dialog_header", "お問い合わせ");
-            dialog.Body = Localization.GetLocalizedOrDefaultValue("contact_us_dialog_text", "OKを押してメールを作成");
+            dialog.TitleText = Texts.Get("contact_us_dialog_header", "お問い合わせ");
+            dialog.Body = Texts.Get("contact_us_dialog_text", "OKを押してメールを作成");
             dialog.ButtonArray = [CommonDialogButtonData.Cancel(), CommonDialogButtonData.Ok(onClickCallback: SendEmailToSupport)];
             dialog.IsConfirmButtonDeactivateSoundEffect = true;
             dialog.IsReturnButtonActive = false;
@@ -39,7 +39,7 @@ public static class AboutApplicationService
     /// <summary>The mail link to support, or none when no support address is configured.</summary>
     public static string BuildSupportMailUrl()
     {
-        var subject = StringUtils.EscapeUrlString(Localization.GetLocalizedOrDefaultValue("contact_us_mail_subject", "お問い合わせ"));
+        var subject = StringUtils.EscapeUrlString(Texts.Get("contact_us_mail_subject", "お問い合わせ"));
         var body = StringUtils.EscapeUrlString(GenerateEmailBody());
         return "mailto:" + Constant.SupportMailAddress + "?subject=" + subject + "&body=" + body;
     }

@@ -53,8 +53,8 @@ public static class SettingsMenuActions
 
     public static void DisplayReturnToTitleDialog() =>
         ShowConfirmationDialog(
-            Localization.GetLocalizedOrDefaultValue("return_to_title_confirm_header", "Back to Title"),
-            Localization.GetLocalizedOrDefaultValue("return_to_title_confirm_text", "Are you sure?"),
+            Texts.Get("return_to_title_confirm_header", "Back to Title"),
+            Texts.Get("return_to_title_confirm_text", "Are you sure?"),
             Localization.CommonDialogCancelText, Localization.CommonDialogOkText, OnConfirmReturnToTitle);
 
     public static void ShowConfirmationDialog(string dialogHeader, string dialogText, string cancel, string ok, Action result) =>
