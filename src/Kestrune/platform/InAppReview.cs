@@ -80,7 +80,8 @@ public static class RatingSheet
         }
         var close = Ui.Rect(sheet, "Close", new Vector2(940f, 60f), new Vector2(80f, 80f));
         Ui.Image(close, new Color(0.6f, 0.6f, 0.62f)).Sprite = KitArt.Ring;
-        close.AddComponent<KSButton>().onClick.AddListener(() => Finish(0));
+        // Closing without a rating is the sheet's way back.
+        close.AddComponent<KSButton>().AsBackTarget().onClick.AddListener(() => Finish(0));
         return answer.Task;
 
         void Finish(int stars)

@@ -80,6 +80,17 @@ public sealed class BackKeyOnScreensTests : IDisposable
     }
 
     [Fact]
+    public async Task TheBackKeyClosesTheRatingSheetWithoutARating()
+    {
+        var rating = RatingSheet.ShowAsync();
+        _host.Host.Step(0.2f);
+        Back();
+        Assert.True(rating.IsCompleted);
+        Assert.Equal(0, await rating);
+        Assert.Equal(0, MessageDialogs);
+    }
+
+    [Fact]
     public void WithNothingToGoBackToTheKeyStillAsksToQuit()
     {
         Back();
