@@ -15,6 +15,7 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
     /// <summary>Above the persistent bars (the footer), under the common dialogs.</summary>
     public const int SortingOrder = 250;
     private const float RowHeight = 150f;
+    private const float RowGap = 12f;
     private static readonly Vector2 PanelSize = new(960f, 1400f);
 
     public RectTransform? Content { get; set; }
@@ -37,33 +38,26 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         }
         foreach (var child in Content.Children.ToList())
         {
+            // Hidden at once, so the column lays out only the new rows while the old ones wait for their removal.
+            child.GameObject.SetActive(false);
             Destroy(child.GameObject);
         }
         var rows = list.OrderByDescending(r => r.received_at).ToList();
-        float y = 0f;
         foreach (var item in rows)
         {
-            AddRow(Content, item, y);
-            y += RowHeight;
+            AddRow(Content, item);
         }
         RowCount = rows.Count;
-        Content.SizeDelta = new Vector2(Content.SizeDelta.X, y);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(Content);
         Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, 0f);
         EmptyText?.GameObject.SetActive(rows.Count == 0);
     }
 
-    private static void AddRow(RectTransform content, ReceivedItem item, float top)
+    private static void AddRow(RectTransform content, ReceivedItem item)
     {
         float width = PanelSize.X - 100f;
-        var row = new GameObject("Row", content);
-        var t = row.Transform;
-        t.AnchorMin = Vector2.Zero;
-        t.AnchorMax = Vector2.Zero;
-        t.Pivot = Vector2.Zero;
-        t.SizeDelta = new Vector2(width, RowHeight - 12f);
-        t.AnchoredPosition = new Vector2(0f, top);
-        Ui.Panel(row, item.category == ReceivedPresentCategory.Expired ? Theme.RowFillDimmed : Theme.RowFill,
-            raycastTarget: false);
+        var row = Ui.ListRow(content.GameObject, "Row", RowHeight - RowGap,
+            item.category == ReceivedPresentCategory.Expired ? Theme.RowFillDimmed : Theme.RowFill);
 
         var name = Ui.Rect(row, "Name", new Vector2(width * 0.25f + 20f, 42f), new Vector2(width * 0.5f, 60f));
         var nameText = Ui.Label(name, "Text", Localization.SafeFormat(Texts.Get("received_items_row_format"),
@@ -124,7 +118,8 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
 
         var list = Ui.Rect(panel, "List", new Vector2(PanelSize.X / 2f, 150f + (PanelSize.Y - 330f) / 2f),
             new Vector2(PanelSize.X - 100f, PanelSize.Y - 330f));
-        list.AddComponent<RectMask>();
+        // A mask without a softness of its own takes the tab wipe's wide soft edge, which fades the rows' ends.
+        list.AddComponent<RectMask>().Softness = new Vector2(1f, 1f);
         Ui.Image(list, new Color(1f, 1f, 1f, 0f));
         var scroll = list.AddComponent<ScrollRect>();
         var content = new GameObject("Content", list.Transform).Transform;
@@ -132,6 +127,10 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         content.AnchorMax = new Vector2(1f, 0f);
         content.Pivot = Vector2.Zero;
         content.SizeDelta = Vector2.Zero;
+        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = RowGap;
+        column.ChildForceExpandHeight = false;
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         scroll.Content = content;
         var empty = Ui.TextLabel(list, "ui_received_items_empty", Theme.FontSize.Body, Theme.Ink);
         empty.GameObject.SetActive(false);
