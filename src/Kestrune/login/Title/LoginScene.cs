@@ -123,14 +123,16 @@ public static class LoginScene
         var overlay = Overlay.Build(root, "LoginMenu", new Vector2(540f, 960f), panelSize);
         var (menuRoot, outside, panel) = overlay;
         Ui.Header(panel, panelSize.X, "ui_title_menu");
-        var size = new Vector2(640f, 116f);
         float x = panelSize.X / 2f;
-        var migration = Ui.Button(panel, "Migration", new Vector2(x, 220f), size, ButtonStyle.Secondary, "ui_title_transfer");
-        var reset = Ui.Button(panel, "ResetData", new Vector2(x, 360f), size, ButtonStyle.Secondary, "ui_title_reset_data");
-        var support = Ui.Button(panel, "Support", new Vector2(x, 500f), size, ButtonStyle.Secondary, "ui_settings_contact");
-        var help = Ui.Button(panel, "Help", new Vector2(x, 640f), size, ButtonStyle.Secondary, "settings_help_header");
-        var news = Ui.Button(panel, "News", new Vector2(x, 780f), size, ButtonStyle.Secondary, "settings_news_header");
-        var delete = Ui.Button(panel, "DeleteAccount", new Vector2(x, 920f), size, ButtonStyle.Danger, "ui_settings_delete_account");
+        // Six entries of 116 with a gap of 24 between the header and the return button.
+        var column = Ui.Column(panel, "Entries", new Vector2(x, 570f), new Vector2(640f, 816f), 24f).GameObject;
+        KSButton Entry(string name, ButtonStyle style, string key) => Ui.StackedButton(column, name, style, key, 116f);
+        var migration = Entry("Migration", ButtonStyle.Secondary, "ui_title_transfer");
+        var reset = Entry("ResetData", ButtonStyle.Secondary, "ui_title_reset_data");
+        var support = Entry("Support", ButtonStyle.Secondary, "ui_settings_contact");
+        var help = Entry("Help", ButtonStyle.Secondary, "settings_help_header");
+        var news = Entry("News", ButtonStyle.Secondary, "settings_news_header");
+        var delete = Entry("DeleteAccount", ButtonStyle.Danger, "ui_settings_delete_account");
         var back = overlay.AddReturnButton(new Vector2(x, 1080f), size: new Vector2(400f, 110f));
         var menu = menuRoot.AddComponent<LoginMenu>();
         var group = menuRoot.AddComponent<CanvasGroup>();
@@ -160,9 +162,9 @@ public static class LoginScene
         var terms = Ui.CheckBox(panel, "AcceptTerms", new Vector2(left, 230f), width, "ui_consent_terms");
         var privacy = Ui.CheckBox(panel, "AcceptPrivacy", new Vector2(left, 370f), width, "ui_consent_privacy");
         var data = Ui.CheckBox(panel, "AcceptDataCollection", new Vector2(left, 510f), width, "ui_consent_data_collection");
-        var readTerms = Ui.Button(panel, "TermsOfService", new Vector2(250f, 680f), new Vector2(380f, 100f), ButtonStyle.Neutral,
+        var readTerms = Ui.Button(panel, "TermsOfService", new Vector2(250f, 680f), new Vector2(380f, 100f), ButtonStyle.Secondary,
             "about_application_terms_of_use", 34);
-        var readPrivacy = Ui.Button(panel, "PrivacyPolicy", new Vector2(690f, 680f), new Vector2(380f, 100f), ButtonStyle.Neutral,
+        var readPrivacy = Ui.Button(panel, "PrivacyPolicy", new Vector2(690f, 680f), new Vector2(380f, 100f), ButtonStyle.Secondary,
             "about_application_privacy_policy", 34);
         var agree = Ui.Button(panel, "Agree", new Vector2(panelSize.X / 2f, 880f), new Vector2(620f, 130f), ButtonStyle.Primary, "ui_consent_accept");
         var cancel = overlay.AddReturnButton(new Vector2(panelSize.X / 2f, 1050f), size: new Vector2(400f, 100f));

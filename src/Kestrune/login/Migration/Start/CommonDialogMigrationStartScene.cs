@@ -11,7 +11,7 @@ public static class CommonDialogMigrationStartScene
         {
             var width = body.Transform.SizeDelta.X;
             view.DisplayWarningButton = Ui.Button(body, "DisplayWarning", new Vector2(width / 2f, 160f), new Vector2(640f, 130f),
-                ButtonStyle.Neutral, "ui_migration_warning");
+                ButtonStyle.Secondary, "ui_migration_warning");
             view.GenerateCodeButton = Ui.Button(body, "GenerateCode", new Vector2(width / 2f, 380f), new Vector2(640f, 130f),
                 ButtonStyle.Primary, "ui_migration_issue");
         }, MigrationDialogParts.PanelSize);

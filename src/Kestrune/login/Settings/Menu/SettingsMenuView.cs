@@ -112,7 +112,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
         view.SoundSettingsButton = Next("SoundSettings", "ui_settings_sound", ButtonStyle.Primary);
         view.ReceivedItemsButton = Next("ReceivedItems", "ui_settings_received_items", ButtonStyle.Primary);
         view.AboutApplicationButton = Next("AboutApplication", "ui_settings_about", ButtonStyle.Primary);
-        view.MigrationButton = Next("Migration", "ui_settings_transfer", ButtonStyle.Neutral);
+        view.MigrationButton = Next("Migration", "ui_settings_transfer", ButtonStyle.Secondary);
         view.BackToTitleButton = Next("BackToTitle", "ui_settings_return_to_title", ButtonStyle.Danger);
 
         view.PresentHistoryDialog = ReceivedItemsHistoryDialog.Build(root);
