@@ -1,8 +1,3 @@
-using System.Numerics;
-using Kestrune.Engine.Assets;
-using Kestrune.Engine.Audio;
-using Kestrune.Engine.Skeletal;
-
 namespace Kestrune.Login;
 
 public static class LoginSceneNames

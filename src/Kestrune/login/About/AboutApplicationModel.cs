@@ -1,6 +1,3 @@
-using Kestrune.Engine.Tweening;
-using System.Globalization;
-using System.Numerics;
 using Kestrune.Platform;
 
 namespace Kestrune.Login;

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 using Kestrune.Api;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Kestrune.Engine.Audio;
-using Kestrune.Engine.Skeletal;
-
 namespace Kestrune.Login;
 
 /// <summary>The three consent answers of the title's consent view.</summary>

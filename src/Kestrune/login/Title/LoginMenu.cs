@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Kestrune.Engine.Audio;
-using Kestrune.Engine.Skeletal;
-
 namespace Kestrune.Login;
 
 /// <summary>The title menu: transfer, data refresh, support, help, news and account deletion.</summary>

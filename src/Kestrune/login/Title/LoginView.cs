@@ -1,7 +1,5 @@
 using System.Globalization;
-using System.Numerics;
 using Kestrune.Engine.Audio;
-using Kestrune.Engine.Skeletal;
 
 namespace Kestrune.Login;
 

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Kestrune.Api;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
-using Kestrune.Engine.Audio;
 using Kestrune.Login;
 using Kestrune.UserDatas;
 

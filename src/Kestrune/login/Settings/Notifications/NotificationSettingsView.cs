@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kestrune.Api;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;

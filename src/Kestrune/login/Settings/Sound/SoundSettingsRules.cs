@@ -1,6 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using Kestrune.Engine.Audio;
 using Kestrune.Login;
 
 namespace Kestrune.Settings;
