@@ -1,7 +1,8 @@
 namespace Kestrune;
 
 /// <summary>Puts the localized text of <see cref="Key"/> into the text on its object as soon as the localization
-/// store exists, and again when the persistent canvas refreshes its texts after a new file was loaded.</summary>
+/// store exists, and again when the persistent canvas refreshes its texts after a new file was loaded. Screens use
+/// the kit's <see cref="TextLabel"/>, which also follows a store replaced without a refresh.</summary>
 public class LocalizationText : ScriptBehaviour, ILocalizedText
 {
     private bool _isLocalizationApplied;
@@ -65,46 +66,6 @@ public class LocalizationText : ScriptBehaviour, ILocalizedText
         if (GetComponent<Text>() is { } text && Localization.Instance is { } store)
         {
             text.Value = store.GetLocalizedValue(Key, text.Value);
-        }
-    }
-}
-
-/// <summary>A localized text of the title, with a default per device language for the time before the texts
-/// have been downloaded.</summary>
-public sealed class TitleSceneLocalizationText : LocalizationText
-{
-    public string DefaultTextJp { get; set; } = "";
-    public string DefaultTextEng { get; set; } = "";
-
-    public override string? DefaultText => GameSetting.DeviceLanguage == LanguageType.Japanese ? DefaultTextJp : DefaultTextEng;
-}
-
-/// <summary>Picks the font size of the text on its object by device language.</summary>
-public sealed class LocalizationFontSizeChanger : ScriptBehaviour
-{
-    public float FontSizeJapanese { get; set; } = 36f;
-    public float FontSizeEnglish { get; set; } = 36f;
-
-    protected override void Start()
-    {
-        if (GetComponent<Text>() is { } text)
-        {
-            text.FontSize = GameSetting.DeviceLanguage == LanguageType.Japanese ? FontSizeJapanese : FontSizeEnglish;
-        }
-    }
-}
-
-/// <summary>Picks the word wrapping of the text on its object by device language.</summary>
-public sealed class LocalizationWordWrapChanger : ScriptBehaviour
-{
-    public bool WrapWordsInJapanese { get; set; } = true;
-    public bool WrapWordsInEnglish { get; set; } = true;
-
-    protected override void Start()
-    {
-        if (GetComponent<Text>() is { } text)
-        {
-            text.Wrap = GameSetting.DeviceLanguage == LanguageType.Japanese ? WrapWordsInJapanese : WrapWordsInEnglish;
         }
     }
 }
