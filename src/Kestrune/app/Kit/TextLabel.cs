@@ -15,7 +15,7 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
     private string _key = "";
     private object?[] _args = [];
     private float _baseFontSize;
-    private (string Value, float Width, float Height, float Size) _fitted;
+    private (string Value, float Width, float Height, float Size, bool Bold, bool Wrap) _fitted;
 
     public Text? Target { get; set; }
 
@@ -97,7 +97,8 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
         {
             return;
         }
-        var key = (text.Value, rect.Width, rect.Height, _baseFontSize);
+        // Bold and wrapping change the measure, and builders set them after making the label.
+        var key = (text.Value, rect.Width, rect.Height, _baseFontSize, text.Bold, text.Wrap);
         if (key == _fitted)
         {
             return;
