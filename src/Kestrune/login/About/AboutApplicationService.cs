@@ -55,10 +55,10 @@ public static class AboutApplicationService
 
     public static void DisplaySupportAddressDialog()
     {
-        var title = Localization.GetLocalizedOrDefaultValue("contact_us_no_mail_header", "メールを作成できません", "No Mail Program");
-        var format = Localization.GetLocalizedOrDefaultValue("contact_us_no_mail_text",
+        var title = Texts.Get("contact_us_no_mail_header", "メールを作成できません", "No Mail Program");
+        var format = Texts.Get("contact_us_no_mail_text",
             "次の宛先にメールでお問い合わせください。\n{0}\n\n件名：{1}\n{2}", "Please write to this address.\n{0}\n\nSubject: {1}\n{2}");
-        var subject = Localization.GetLocalizedOrDefaultValue("contact_us_mail_subject", "お問い合わせ");
+        var subject = Texts.Get("contact_us_mail_subject", "お問い合わせ");
         var body = Localization.SafeFormat(format, Constant.SupportMailAddress, subject, GenerateEmailBody());
         ShellServices.ShowButtonOnlyMessage(title, body, [CommonDialogButtonData.Ok()]);
     }
