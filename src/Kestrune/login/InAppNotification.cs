@@ -275,7 +275,7 @@ public sealed class InAppNotification : ScriptBehaviour
         Instance = this;
         GameObject.SetActive(true);
         Repository.Instance.Load();
-        DismissButton?.onClick.AddListener(DismissNotification);
+        DismissButton?.OnClick.AddListener(DismissNotification);
         if (Group is not null)
         {
             Group.Alpha = 0f;

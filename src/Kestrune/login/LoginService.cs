@@ -204,12 +204,6 @@ public static class LoginService
     }
 }
 
-/// <summary>The device kind sent at registration.</summary>
-public static class Util
-{
-    public static DeviceType GetDeviceType() => DeviceType.Android;
-}
-
 /// <summary>The title-side state of an account transfer.</summary>
 public static class MigrationService
 {

@@ -24,9 +24,9 @@ public static class ConsentPanel
         Ui.TextLabel(body, BodyKey, Theme.FontSize.Body - 2f, Theme.Ink, TextAnchor.UpperLeft);
         // Declining is the way back: the back key answers it, as a phone's back key would.
         Ui.Button(panel, "Decline", new Vector2(250f, 660f), new Vector2(380f, 130f), ButtonStyle.Neutral, DeclineKey)
-            .AsBackTarget().onClick.AddListener(() => Finish(false));
+            .AsBackTarget().OnClick.AddListener(() => Finish(false));
         Ui.Button(panel, "Accept", new Vector2(690f, 660f), new Vector2(380f, 130f), ButtonStyle.Primary, AcceptKey)
-            .onClick.AddListener(() => Finish(true));
+            .OnClick.AddListener(() => Finish(true));
         return answer.Task;
 
         void Finish(bool accepted)

@@ -76,12 +76,12 @@ public static class RatingSheet
             int stars = i;
             var star = Ui.Rect(sheet, "Star" + i, new Vector2(140f + (i - 1) * 180f, 200f), new Vector2(140f, 140f));
             Ui.Image(star, new Color(1f, 0.78f, 0.2f)).Sprite = FooterArt.Star;
-            star.AddComponent<KSButton>().onClick.AddListener(() => Finish(stars));
+            star.AddComponent<KSButton>().OnClick.AddListener(() => Finish(stars));
         }
         var close = Ui.Rect(sheet, "Close", new Vector2(940f, 60f), new Vector2(80f, 80f));
         Ui.Image(close, new Color(0.6f, 0.6f, 0.62f)).Sprite = KitArt.Ring;
         // Closing without a rating is the sheet's way back.
-        close.AddComponent<KSButton>().AsBackTarget().onClick.AddListener(() => Finish(0));
+        close.AddComponent<KSButton>().AsBackTarget().OnClick.AddListener(() => Finish(0));
         return answer.Task;
 
         void Finish(int stars)
@@ -145,6 +145,6 @@ public static class LeaderboardOverlay
         }
         var close = Ui.Rect(panel, "Close", new Vector2(900f, 50f), new Vector2(80f, 80f));
         Ui.Image(close, Color.White).Sprite = KitArt.Ring;
-        close.AddComponent<KSButton>().onClick.AddListener(() => EngineObject.Destroy(root));
+        close.AddComponent<KSButton>().OnClick.AddListener(() => EngineObject.Destroy(root));
     }
 }

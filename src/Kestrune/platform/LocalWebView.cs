@@ -252,7 +252,7 @@ public sealed class LocalWebView : ScriptBehaviour
                 text.Value = "› " + block.Text;
                 var button = go.AddComponent<KSButton>();
                 var href = block.Href!;
-                button.onClick.AddListener(() => LoadUrl(href));
+                button.OnClick.AddListener(() => LoadUrl(href));
                 _links.Add(button);
                 _linkBlocks.Add(block);
             }

@@ -28,7 +28,7 @@ public static class SandboxShellButtons
     }
 
     private static void Add(GameObject root, string name, Vector2 centre, string label, ButtonStyle style, Action onClick) =>
-        Ui.FixedTextButton(root, name, centre, ButtonSize, style, label, 40).onClick.AddListener(onClick);
+        Ui.FixedTextButton(root, name, centre, ButtonSize, style, label, 40).OnClick.AddListener(onClick);
 
     public static void OpenDialog() =>
         Model.DisplaySimpleDialog("App shell", "A message dialog from the sandbox.\nA tap outside acts as Cancel.",

@@ -13,7 +13,7 @@ public sealed class TutorialCardDialog : ScriptBehaviour
     public void Init(IReadOnlyList<string> images, Action? onOk)
     {
         Images = images;
-        OkButton?.onClick.AddListener(() =>
+        OkButton?.OnClick.AddListener(() =>
         {
             onOk?.Invoke();
             Destroy(GameObject);

@@ -47,8 +47,8 @@ public sealed class HeaderView : ScriptBehaviour
     {
         if (BuyGemsButton is not null)
         {
-            BuyGemsButton.onClick.RemoveAllListeners();
-            BuyGemsButton.onClick.AddListener(() => OnRequestGemPurchase?.Invoke());
+            BuyGemsButton.OnClick.RemoveAllListeners();
+            BuyGemsButton.OnClick.AddListener(() => OnRequestGemPurchase?.Invoke());
         }
     }
 

@@ -321,7 +321,7 @@ public sealed class DialogAnimationTests : IDisposable
         Assert.True(closed);
         Assert.Null(TouchManager.Instance.CurrentlyPressedButton);
         Assert.Equal(1f, animation.CanvasGroup.Alpha);
-        Assert.Equal(0, ks.onClick.ListenerCount);
+        Assert.Equal(0, ks.OnClick.ListenerCount);
     }
 }
 
@@ -363,7 +363,7 @@ public sealed class DialogLayoutTests : IDisposable
     public void SilencedConfirmButtonsKeepTheCancelSound()
     {
         Open(SceneName.CommonDialogMessageSceneName, silentOk: true);
-        Assert.Equal(KSButton.KSButtonSoundType.AssignedInInspector, Layout.Buttons[0].Button.SoundType);
+        Assert.Equal(KSButton.KSButtonSoundType.ClickSound, Layout.Buttons[0].Button.SoundType);
         Assert.Equal(KSButton.KSButtonSoundType.None, Layout.Buttons[1].Button.SoundType);
     }
 

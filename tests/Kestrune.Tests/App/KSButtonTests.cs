@@ -56,7 +56,7 @@ public sealed class KSButtonTests : IDisposable
         var go = Ui.Rect(parent, name, centre, new Vector2(300, 180));
         Ui.Panel(go, Color.Gray);
         var button = go.AddComponent<KSButton>();
-        button.onClick.AddListener(() => _clicks.Add(name));
+        button.OnClick.AddListener(() => _clicks.Add(name));
         _buttons[name] = button;
         return button;
     }

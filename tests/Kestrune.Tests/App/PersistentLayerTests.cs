@@ -201,7 +201,7 @@ public sealed class PersistentLayerTests : IDisposable
             var go = Ui.Rect(Ui.Canvas(name, order), name, new System.Numerics.Vector2(540, y), new System.Numerics.Vector2(400, 200));
             Ui.Panel(go, Color.Gray);
             var button = go.AddComponent<KSButton>();
-            button.onClick.AddListener(() => clicks.Add(name));
+            button.OnClick.AddListener(() => clicks.Add(name));
             return button;
         }
         Button("below", DialogIsolator.SortingOrder - 99, 600);

@@ -35,6 +35,7 @@ public sealed class ShellHost : IDisposable
         PlatformServices.Current = services?.Invoke(Platform, _dataFolder.Path) ?? Platform.Services;
         Assets = ShellAssets.InstallDefault();
         GameStartup.RegisterShellScenes();
+        Kestrune.Settings.SettingsScenes.RegisterAll();
         ShellServices.Install();
         if (start)
         {

@@ -37,7 +37,7 @@ public sealed class WebViewTests : IAsyncLifetime
         game.Screenshot("web-view");
 
         var privacy = web.LinkBlocks.Select((b, i) => (b, i)).First(x => x.b.Href!.Contains("/policy/privacy/", StringComparison.Ordinal));
-        web.LinkButtons[privacy.i].onClick.Invoke();
+        web.LinkButtons[privacy.i].OnClick.Invoke();
         game.WaitUntil(() => web.CurrentUrl!.Contains("/policy/privacy/", StringComparison.Ordinal) && web.Visible, "the privacy page");
         Assert.Empty(game.OpenedUrls);
 

@@ -5,36 +5,6 @@ using Kestrune.Engine.Audio;
 
 namespace Kestrune;
 
-/// <summary>A button that tutorials and other screens can point at.</summary>
-public interface IButtonDescription
-{
-    KSButton Button { get; }
-    RectTransform BaseTransform { get; }
-}
-
-public sealed class KSButtonDescription : IButtonDescription
-{
-    public KSButtonDescription(KSButton button)
-    {
-        Button = button;
-    }
-
-    public KSButton Button { get; }
-    public RectTransform BaseTransform => Button.RectTransform;
-}
-
-public sealed class ButtonDescription : IButtonDescription
-{
-    public ButtonDescription(KSButton button, RectTransform baseTransform)
-    {
-        Button = button;
-        BaseTransform = baseTransform;
-    }
-
-    public KSButton Button { get; }
-    public RectTransform BaseTransform { get; }
-}
-
 /// <summary>The button of every screen: one pressed button at a time across the game, press effects and
 /// click sounds by name, a long press after 0.5 s that replaces the click, and drags passed on to the
 /// scrolling parent so lists still scroll when a drag starts on a button.</summary>
@@ -47,7 +17,8 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     public enum KSButtonSoundType
     {
         None = 0,
-        AssignedInInspector = 1,
+        /// <summary>The click sound chosen by <see cref="SelectedAudioClipName"/>.</summary>
+        ClickSound = 1,
         InactiveSound = 2,
     }
 
@@ -105,7 +76,7 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     private int _onLongPressListenerCount;
     private bool _isGrayOut;
     private DraggableObject? _draggable;
-    private KSButtonSoundType _soundType = KSButtonSoundType.AssignedInInspector;
+    private KSButtonSoundType _soundType = KSButtonSoundType.ClickSound;
     private AudioClip? _inactiveAudioClip;
 
     /// <summary>Effect played on every accepted pointer down (a name of the effect table).</summary>
@@ -116,9 +87,6 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     public string SelectedOnPressedEffectName { get; set; } = KSButtonAssetDatabase.EffectName.Squeeze;
     /// <summary>Click sound (a name of the sound table).</summary>
     public string SelectedAudioClipName { get; set; } = "Select";
-
-    /// <summary>The click event screens subscribe to; the same event as the engine button's.</summary>
-    public UIEvent onClick => OnClick;
 
     public RectTransform GraphicTransform => _graphicTransform ?? RectTransform;
 
@@ -250,7 +218,7 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
         AudioClip? clip = _soundType switch
         {
             KSButtonSoundType.None => null,
-            KSButtonSoundType.AssignedInInspector => _onReleaseAudioClip,
+            KSButtonSoundType.ClickSound => _onReleaseAudioClip,
             KSButtonSoundType.InactiveSound => _inactiveAudioClip,
             _ => throw new InvalidOperationException(string.Format("Unknown KSButton Sound Type {0}", _soundType)),
         };
@@ -264,7 +232,7 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         if (!_isLongPressEvaluated)
         {
-            onClick.Invoke();
+            OnClick.Invoke();
             if (!_isGrayOut)
             {
                 _onPressedEffect?.Reverse(this);

@@ -3,18 +3,6 @@ using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
 
-/// <summary>What an opener sets on a dialog before it initialises.</summary>
-public interface IDialogModel<TBody>
-{
-    string? TitleText { get; set; }
-    bool IsReturnButtonActive { get; set; }
-    bool IsConfirmButtonDeactivateSoundEffect { get; set; }
-    TBody? Body { get; set; }
-    IReadOnlyList<CommonDialogButtonData>? ButtonArray { get; set; }
-    Action? OnReturn { set; }
-    bool IsCloseDialogByTappingOutside { get; set; }
-}
-
 /// <summary>The model of every common dialog. The dialog returns nothing: its outcome reaches the opener
 /// through the chosen button's callback (or the return callback), run once the scene unload is requested.</summary>
 public abstract class CommonDialogModel<TBody> : Model, IDialogModel<TBody>
@@ -158,39 +146,5 @@ public abstract class CommonDialogModel<TBody> : Model, IDialogModel<TBody>
         KillAllTweens?.Invoke();
         SceneLoader.UnloadScene(UnloadSceneName);
         onClose?.Invoke();
-    }
-}
-
-/// <summary>Wires a common dialog's model and view.</summary>
-public abstract class CommonDialogPresenter<TModel, TView, TBody> : Presenter<TModel, TView>
-    where TModel : CommonDialogModel<TBody>
-    where TView : CommonDialogView<TBody>
-{
-    protected override void BindModel()
-    {
-        Model.OnUpdateTitleText = View.SetTitleText;
-        Model.OnAddButton = View.DisplayButton;
-        Model.OnAddBody = View.DisplayBody;
-        Model.OnDisplayReturnButton = View.SetReturnButtonVisible;
-        Model.OnSetDisappearTimer = View.DisappearDialog;
-        Model.KillAllTweens = View.KillAllTweens;
-        Model.OnLoadAllFeatures = View.OnLoadAllFeatures;
-        Model.OnUpdateIsCloseByTappingOutside = View.SetIsOutsideTapAreaActive;
-        Model.OnDeactivateConfirmButtonSoundEffect = View.DeactivateConfirmButtonSoundEffect;
-        Model.OnRequestButton = View.RequestButton;
-    }
-
-    protected override void BindView()
-    {
-        View.OnClickCustomButton = Model.OnClickButton;
-        View.OnClickReturnButton = Model.OnClickReturn;
-        View.OnTapOutsideDialog = Model.OnTapOutsideDialog;
-    }
-
-    protected override Task PostBindAsync()
-    {
-        View.AfterSubscription();
-        Model.DisplayElements();
-        return Task.CompletedTask;
     }
 }

@@ -2,37 +2,6 @@ using System.Numerics;
 
 namespace Kestrune;
 
-/// <summary>One row of a recycling list: its cells side by side.</summary>
-public sealed class ScrollViewRow : ScriptBehaviour
-{
-    private int _index;
-    private RectTransform? _rectTransform;
-
-    public int Index
-    {
-        get => _index;
-        set
-        {
-            _index = value;
-            GameObject.Name = string.Format("Row: {0}", value);
-        }
-    }
-
-    public new RectTransform RectTransform => _rectTransform ??= base.RectTransform;
-
-    public void UpdateSize(ScrollRect scrollRect, float rowHeight)
-    {
-        var viewport = scrollRect.Content?.Parent ?? scrollRect.Viewport;
-        RectTransform.SizeDelta = new Vector2(viewport.Rect.Width - scrollRect.VerticalScrollbarWidth, rowHeight);
-    }
-}
-
-/// <summary>A cell that only carries an item index.</summary>
-public sealed class UiCollectionViewItem : ScriptBehaviour
-{
-    public int Index { get; set; }
-}
-
 /// <summary>
 /// A vertically scrolling list for lists longer than the screen. Only the rows in a window about the viewport
 /// exist; rows leaving it are parked and reused, and a spacer above them stands for the rows scrolled past, so

@@ -1,11 +1,5 @@
 namespace Kestrune;
 
-/// <summary>A source of random integers in [minInclusive, maxExclusive); injectable so rolls can be scripted.</summary>
-public interface IRandomValueProvider
-{
-    int Next(int minInclusive, int maxExclusive);
-}
-
 /// <summary>Success rolls in ten-thousandths, shuffles and picks.</summary>
 public static class RandomUtils
 {

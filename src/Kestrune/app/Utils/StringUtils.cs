@@ -29,31 +29,3 @@ public static class StringUtils
         return builder.ToString().Replace("%5cn", "%0d%0a").Replace("+", "%20");
     }
 }
-
-public static class Util
-{
-    private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
-    public static DateTime UtcToDateTime(double seconds) => Epoch.AddTicks((long)Math.Round(seconds * TimeSpan.TicksPerSecond));
-
-    public static DateTime UtcToDateTime(long seconds) => Epoch.AddSeconds(seconds);
-
-    public static DeviceType GetDeviceType() => DeviceType.Android;
-
-    public static void Deconstruct<TKey, TValue>(this KeyValuePair<TKey, TValue> keyValuePair, out TKey key, out TValue value)
-    {
-        key = keyValuePair.Key;
-        value = keyValuePair.Value;
-    }
-}
-
-public static class Assertions
-{
-    public static void Test(bool value, string errorMessage)
-    {
-        if (!value)
-        {
-            throw new InvalidOperationException("Value was null: " + errorMessage);
-        }
-    }
-}

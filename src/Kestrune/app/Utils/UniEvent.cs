@@ -1,23 +1,5 @@
 namespace Kestrune;
 
-/// <summary>Disposes what was registered with it when its scene object is destroyed.</summary>
-public sealed class DisposableKiller : ScriptBehaviour
-{
-    private readonly List<IDisposable> _disposables = new();
-
-    internal int Count => _disposables.Count;
-
-    public void Add(IDisposable disposable) => _disposables.Add(disposable);
-
-    protected override void OnDestroy()
-    {
-        foreach (var disposable in _disposables)
-        {
-            disposable.Dispose();
-        }
-    }
-}
-
 /// <summary>An event whose subscriptions end by themselves when the subscriber's chosen scene object is destroyed.</summary>
 public sealed class UniEvent<T>
 {
@@ -57,25 +39,4 @@ public sealed class UniEvent<T>
             _event._event -= _action;
         }
     }
-}
-
-public static class SceneObjectExtensions
-{
-    /// <summary>The names from the root down to the object, joined by " > ", for log lines.</summary>
-    public static string TreeDescription(this GameObject gameObject)
-    {
-        var names = new List<string>();
-        for (var t = gameObject.Transform; t is not null; t = t.Parent)
-        {
-            names.Add(t.GameObject.Name);
-        }
-        names.Reverse();
-        return string.Join(" > ", names);
-    }
-}
-
-/// <summary>Marks a stored field that the scene editor shows but does not let anyone change; nothing reads it at run time.</summary>
-[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-public sealed class ReadOnlyAttribute : Attribute
-{
 }

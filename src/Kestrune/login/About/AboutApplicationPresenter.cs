@@ -10,10 +10,10 @@ public sealed class AboutApplicationPresenter : StackedScenePresenter<AboutAppli
 
     protected override void BindView()
     {
-        View.SupportButton?.onClick.AddListener(AboutApplicationService.DisplayContactUsDialog);
-        View.TermsOfUseButton?.onClick.AddListener(AboutApplicationService.DisplayTermsOfUse);
-        View.PrivacyPolicyButton?.onClick.AddListener(AboutApplicationService.DisplayPrivacyPolicy);
-        View.CopyrightNoticeButton?.onClick.AddListener(Model.DisplayCopyrightNotice);
-        View.ReturnButton?.onClick.AddListener(Model.TransitionToSettings);
+        View.SupportButton?.OnClick.AddListener(AboutApplicationService.DisplayContactUsDialog);
+        View.TermsOfUseButton?.OnClick.AddListener(AboutApplicationService.DisplayTermsOfUse);
+        View.PrivacyPolicyButton?.OnClick.AddListener(AboutApplicationService.DisplayPrivacyPolicy);
+        View.CopyrightNoticeButton?.OnClick.AddListener(Model.DisplayCopyrightNotice);
+        View.ReturnButton?.OnClick.AddListener(Model.TransitionToSettings);
     }
 }

@@ -27,7 +27,7 @@ public sealed class GdprView : ScriptBehaviour
     public void Init()
     {
         GameObject.SetActive(false);
-        AgreeButton?.onClick.AddListener(() =>
+        AgreeButton?.OnClick.AddListener(() =>
         {
             if (OnAccept is null)
             {
@@ -36,9 +36,9 @@ public sealed class GdprView : ScriptBehaviour
             OnAccept(new GdprAcceptEvent(AcceptTermsOfServiceToggle?.IsOn == true, AcceptPrivacyPolicyToggle?.IsOn == true,
                 AcceptDataCollectionToggle?.IsOn == true));
         });
-        CancelButton?.onClick.AddListener(Close);
-        TermsOfServiceButton?.onClick.AddListener(() => OnRequestTermsOfService?.Invoke());
-        PrivacyPolicyButton?.onClick.AddListener(() => OnRequestPrivacyPolicy?.Invoke());
+        CancelButton?.OnClick.AddListener(Close);
+        TermsOfServiceButton?.OnClick.AddListener(() => OnRequestTermsOfService?.Invoke());
+        PrivacyPolicyButton?.OnClick.AddListener(() => OnRequestPrivacyPolicy?.Invoke());
     }
 
     public void Show()

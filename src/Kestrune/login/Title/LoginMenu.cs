@@ -50,8 +50,8 @@ public sealed class LoginMenu : ScriptBehaviour
         {
             return;
         }
-        button.onClick.RemoveAllListeners();
-        button.onClick.AddListener(action);
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(action);
     }
 
     public void Close()

@@ -40,10 +40,10 @@ public sealed class LoginView : View
         ProductionVersionLabel?.GameObject.SetActive(false);
         InitializeDebugView();
         BgPlayer?.StartPlayer();
-        StartButton?.onClick.AddListener(() => OnClickStart?.Invoke());
-        RegisterButton?.onClick.AddListener(() => OnClickRegisterNewUser?.Invoke());
-        OpenMenuButton?.onClick.AddListener(LoginMenu.Display);
-        MigrationButton?.onClick.AddListener(() => OnMigration?.Invoke());
+        StartButton?.OnClick.AddListener(() => OnClickStart?.Invoke());
+        RegisterButton?.OnClick.AddListener(() => OnClickRegisterNewUser?.Invoke());
+        OpenMenuButton?.OnClick.AddListener(LoginMenu.Display);
+        MigrationButton?.OnClick.AddListener(() => OnMigration?.Invoke());
         NotRegisteredObjectGroup?.SetActive(false);
         TapToStartObjectGroup?.SetActive(true);
         LoginMenu.GameObject.SetActive(false);

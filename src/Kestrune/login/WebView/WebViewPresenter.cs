@@ -6,7 +6,7 @@ public sealed class WebViewPresenter : Presenter<WebViewModel, WebViewView>
 {
     protected override void BindModel() => Model.OnSetWebViewData = View.WebViewDialog.UpdateWebViewInformation;
 
-    protected override void BindView() => View.CloseButton?.onClick.AddListener(Model.CloseDialog);
+    protected override void BindView() => View.CloseButton?.OnClick.AddListener(Model.CloseDialog);
 
     protected override Task PostBindAsync()
     {

@@ -11,8 +11,8 @@ public sealed class CommonDialogMigrationDisplayCodePresenter
 {
     protected override void BindView()
     {
-        View.CancelMigrationButton?.onClick.AddListener(Model.OnSelectCancelMigration);
-        View.ReturnToTitleButton?.onClick.AddListener(Model.OnSelectReturnToTitle);
+        View.CancelMigrationButton?.OnClick.AddListener(Model.OnSelectCancelMigration);
+        View.ReturnToTitleButton?.OnClick.AddListener(Model.OnSelectReturnToTitle);
         base.BindView();
     }
 }

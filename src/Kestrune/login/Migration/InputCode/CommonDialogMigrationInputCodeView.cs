@@ -16,7 +16,7 @@ public sealed class CommonDialogMigrationInputCodeView : CommonDialogView<Common
     public override void Init()
     {
         base.Init();
-        InputCodeConfirmButton?.onClick.AddListener(InputMigrationCode);
+        InputCodeConfirmButton?.OnClick.AddListener(InputMigrationCode);
     }
 
     /// <summary>The two codes exactly as typed; the server decides what it accepts.</summary>

@@ -11,8 +11,8 @@ public sealed class CommonDialogMigrationStartPresenter
 {
     protected override void BindView()
     {
-        View.DisplayWarningButton?.onClick.AddListener(Model.OnSelectDisplayWarning);
-        View.GenerateCodeButton?.onClick.AddListener(Model.OnSelectGenerateCode);
+        View.DisplayWarningButton?.OnClick.AddListener(Model.OnSelectDisplayWarning);
+        View.GenerateCodeButton?.OnClick.AddListener(Model.OnSelectGenerateCode);
         base.BindView();
     }
 }

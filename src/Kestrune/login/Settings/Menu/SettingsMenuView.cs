@@ -62,7 +62,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
         {
             return;
         }
-        button.onClick.AddListener(() => action());
+        button.OnClick.AddListener(() => action());
         if (requiredScene is not null && !SceneManager.IsRegistered(requiredScene))
         {
             button.SetIsInteractable(false);

@@ -24,7 +24,7 @@ public sealed class NotificationSettingsPresenter : StackedScenePresenter<Notifi
         View.OnUpdateReceiveSearchCompleteNotificationValue = Model.SetReceiveSearchCompleteNotifications;
         View.OnUpdateReceiveDeliveryQuestStartNotificationValue = Model.SetReceiveDeliveryQuestStartNotifications;
         View.OnUpdateReceiveComeBackNotificationValue = Model.SetReceiveComeBackNotifications;
-        View.ReturnButton?.onClick.AddListener(Model.ReturnToSettings);
+        View.ReturnButton?.OnClick.AddListener(Model.ReturnToSettings);
     }
 
     protected override Task PostBindStackedAsync()

@@ -140,7 +140,7 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         dialog.Content = content;
         dialog.EmptyText = empty;
         dialog.CloseButton = close;
-        close.onClick.AddListener(dialog.Hide);
+        close.OnClick.AddListener(dialog.Hide);
         return dialog;
     }
 }

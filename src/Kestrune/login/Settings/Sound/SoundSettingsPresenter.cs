@@ -14,8 +14,8 @@ public sealed class SoundSettingsPresenter : StackedScenePresenter<SoundSettings
             slider.OnToggleValueChanged = isMuted => Model.SetIsMuted(channel, isMuted);
             slider.OnSliderValueChanged = volume => Model.SetVolume(channel, volume);
         }
-        View.ResetToDefaultButton?.onClick.AddListener(Model.ResetDefaultSettings);
-        View.ReturnButton?.onClick.AddListener(Model.ReturnToSettings);
+        View.ResetToDefaultButton?.OnClick.AddListener(Model.ResetDefaultSettings);
+        View.ReturnButton?.OnClick.AddListener(Model.ReturnToSettings);
     }
 
     protected override Task PostBindStackedAsync()

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
+using Kestrune.Engine.Audio;
+
+namespace Kestrune;
+
+/// <summary>The layout every common dialog scene holds: title, button row, return button, outside area.</summary>
+public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
+{
+    public const float DelayedRowFadeSecs = 0.2f;
+    private const float ButtonSpacing = 40f;
+
+    public GameObject? TitleObject { get; set; }
+    public Text? TitleTextComponent { get; set; }
+    public KSButton? OutsideArea { get; set; }
+    public RectTransform? ButtonGridTransform { get; set; }
+    /// <summary>Index 0 builds the Cancel-style button, index 1 the Ok-style one.</summary>
+    public Func<RectTransform, CommonDialogButtonView>[] ButtonPrefabArray { get; set; } = [];
+    public KSButton? ReturnButton { get; set; }
+    public float DelayButtonDisplay { get; set; }
+    public CanvasGroup? ButtonCanvasGroup { get; set; }
+    public AudioClip? SoundEffectOnOpen { get; set; }
+
+    public Action<CommonDialogButtonData>? OnClickCustomButton { get; set; }
+    public Action? OnClickReturnButton { get; set; }
+    public Action? OnTapOutsideDialog { get; set; }
+
+    private readonly List<CommonDialogButtonView> _buttonList = new();
+    private readonly CancellationTokenSource _animationCancellation = new();
+
+    public IReadOnlyList<CommonDialogButtonView> Buttons => _buttonList;
+
+    protected override void Awake()
+    {
+        if (ReturnButton is not null)
+        {
+            ReturnButton.GameObject.SetActive(false);
+            ReturnButton.OnClick.AddListener(ClickReturnButton);
+        }
+        OutsideArea?.OnClick.AddListener(() =>
+        {
+            // Outside taps wait for a delayed button row.
+            if (ButtonCanvasGroup is null || ButtonCanvasGroup.Interactable)
+            {
+                OnTapOutsideDialog?.Invoke();
+            }
+        });
+        if (DelayButtonDisplay != 0f && ButtonCanvasGroup is not null)
+        {
+            ButtonCanvasGroup.Alpha = 0f;
+            ButtonCanvasGroup.Interactable = false;
+        }
+        if (SoundEffectOnOpen is not null)
+        {
+            SoundManager.Instance.PlaySoundEffect(SoundEffectOnOpen);
+        }
+    }
+
+    public void SetTitleText(string? text)
+    {
+        if (TitleObject is null)
+        {
+            return;
+        }
+        if (string.IsNullOrEmpty(text))
+        {
+            TitleObject.SetActive(false);
+            return;
+        }
+        TitleObject.SetActive(true);
+        if (TitleTextComponent is not null)
+        {
+            TitleTextComponent.Value = text;
+        }
+    }
+
+    public void DisplayButton(CommonDialogButtonData buttonData)
+    {
+        var parent = ButtonGridTransform ?? RectTransform;
+        var button = ButtonPrefabArray[(int)buttonData.Style](parent);
+        button.Init(buttonData, _animationCancellation.Token);
+        button.OnClick = () => ClickCustomButton(buttonData);
+        if (buttonData.Style == CommonDialogButtonStyle.Cancel && button.Button.GetComponent<BackButtonTarget>() is null)
+        {
+            // The back key cancels, as a phone's back key would.
+            button.Button.GameObject.AddComponent<BackButtonTarget>();
+        }
+        _buttonList.Add(button);
+        if (DelayButtonDisplay != 0f)
+        {
+            button.Button.IsAudioDisabled = true;
+        }
+        LayoutRow();
+    }
+
+    /// <summary>Lines the buttons up in one centred row in the order they were added.</summary>
+    private void LayoutRow()
+    {
+        float total = _buttonList.Sum(b => b.RectTransform.SizeDelta.X) + ButtonSpacing * (_buttonList.Count - 1);
+        float x = -total / 2f;
+        foreach (var button in _buttonList)
+        {
+            float width = button.RectTransform.SizeDelta.X;
+            button.RectTransform.AnchoredPosition = new Vector2(x + width / 2f, 0f);
+            x += width + ButtonSpacing;
+        }
+    }
+
+    public void SetReturnButtonVisible() =>
+        (ReturnButton ?? throw new InvalidOperationException("This dialog has no return button.")).GameObject.SetActive(true);
+
+    public void SetIsOutsideTapActive(bool isActive) => OutsideArea?.SetIsInteractable(isActive);
+
+    public void DeactivateConfirmButtonSoundEffect()
+    {
+        foreach (var button in _buttonList.Where(b => b.Style == CommonDialogButtonStyle.Ok))
+        {
+            button.DeactivateSoundEffect();
+        }
+    }
+
+    public void ActivateAllButtons()
+    {
+        foreach (var button in _buttonList)
+        {
+            button.Activate();
+        }
+        if (DelayButtonDisplay == 0f || ButtonCanvasGroup is null)
+        {
+            return;
+        }
+        var group = ButtonCanvasGroup;
+        Tweens.Sequence()
+            .AppendInterval(DelayButtonDisplay)
+            .Append(Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, DelayedRowFadeSecs))
+            .AppendCallback(() =>
+            {
+                group.Interactable = true;
+                foreach (var button in _buttonList)
+                {
+                    button.Button.IsAudioDisabled = false;
+                }
+            })
+            .SetLink(GameObject);
+    }
+
+    public void KillAllTweens() => _animationCancellation.Cancel();
+
+    private void ClickCustomButton(CommonDialogButtonData data)
+    {
+        DeactivateAllButtons();
+        OnClickCustomButton?.Invoke(data);
+    }
+
+    private void ClickReturnButton()
+    {
+        DeactivateAllButtons();
+        OnClickReturnButton?.Invoke();
+    }
+
+    private void DeactivateAllButtons()
+    {
+        foreach (var button in _buttonList)
+        {
+            button.Deactivate();
+        }
+        ReturnButton?.OnClick.RemoveAllListeners();
+    }
+
+    protected override void OnDestroy() => _animationCancellation.Dispose();
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Kestrune;
+
+public class AlchemyTopPresenter : MainScenePresenter<AlchemyTopModel, AlchemyTopView>
+{
+    protected override void BindModelInner()
+    {
+    }
+
+    protected override void BindView()
+    {
+    }
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Kestrune;
+
+public class TownPresenter : MainScenePresenter<TownModel, TownView>
+{
+    protected override void BindModelInner()
+    {
+    }
+
+    protected override void BindView()
+    {
+    }
+}

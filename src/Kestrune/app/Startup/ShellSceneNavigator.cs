@@ -1,0 +1,8 @@
+using Kestrune.Api;
+
+namespace Kestrune;
+
+public sealed class ShellSceneNavigator : ISceneNavigator
+{
+    public void LoadLogin() => SceneLoader.TransitionToSceneWhenFree(ShellServices.LoginSceneName, LoadSceneMode.Single);
+}
