@@ -5,6 +5,9 @@ public static class AlchemyNotificationHelper
 {
     public static List<Func<NotificationBadgeData?>> Sources { get; } = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Sources.Clear();
+
     public static NotificationBadgeData GetOverallNotificationCount() =>
         NotificationBadgeData.Sum(Sources.Select(source => source()).OfType<NotificationBadgeData>());
 }

@@ -12,6 +12,13 @@ public static class RecipeHistoryService
 
     public static bool IsLoaded { get; private set; }
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        DataFolder = null;
+        IsLoaded = false;
+    }
+
     public static void Init() => IsLoaded = true;
 
     public static void ResetAllHistory()

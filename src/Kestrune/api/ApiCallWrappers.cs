@@ -25,6 +25,9 @@ public static class ApiCallWrapper
 {
     public static IApiTransport Transport { get; set; } = new HttpApiTransport();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Transport = new HttpApiTransport();
+
     /// <summary>Sends, hands the answer to the standard handling and merges it when <paramref name="isSuccess"/> holds.</summary>
     internal static async Task<(bool sent, bool success, T? response)> SendAsync<T>(BaseRequest request, Func<T, bool> isSuccess)
         where T : BaseResponse, IUserDataContainer, new()

@@ -20,6 +20,9 @@ public static class ApiResponseHandler
 
     public static StandardHandlingServices Services { get; set; } = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Services = new StandardHandlingServices();
+
     // ---- Fatal states ----
 
     /// <summary>

@@ -94,6 +94,15 @@ public sealed class HttpApiClient
     /// <summary>The signing secret, from the settings.</summary>
     public static Func<string> SecretKeyProvider { get; set; } = () => KestruneSettings.Current.SecretKey;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        _instance = null;
+        ConnectionUi = HeadlessConnectionUi.Instance;
+        IsNetworkReachable = () => true;
+        SecretKeyProvider = () => KestruneSettings.Current.SecretKey;
+    }
+
     /// <summary>Time-out of one attempt.</summary>
     public TimeSpan AttemptTimeout { get; init; } = TimeSpan.FromSeconds(HttpTimeoutSecs);
 

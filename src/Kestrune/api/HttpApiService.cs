@@ -35,6 +35,16 @@ public static class HttpApiService
     public static Func<CommonParams, bool> LocalizationShouldUpdate { get; set; } =
         p => Localization.ShouldUpdate(p.LocalizationUpdatedAt);
 
+        [ResetOnRun]
+        private static void ResetRunState()
+        {
+            IsTutorialRunning = () => Tutorials.TutorialService.IsTutorialRunning;
+            AssetStampReceived = _ => { };
+            PostLeaderboardScore = (_, _) => { };
+            MasterDataShouldUpdate = p => MasterData.ShouldUpdate(p.masterdata_updated_at);
+            LocalizationShouldUpdate = p => Localization.ShouldUpdate(p.LocalizationUpdatedAt);
+        }
+
     /// <summary>Sends one request and returns its answer with a state; none while the tutorial runs.</summary>
     public static async Task<T?> HandleHttpRequest<T>(BaseRequest request) where T : BaseResponse, new()
     {

@@ -21,6 +21,13 @@ public static class ServerTime
     /// loop runs (the manual clock in headless runs), a process stopwatch otherwise. Tests may replace it.</summary>
     public static Func<double> RealTimeSource { get; set; } = DefaultRealTime;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        Reset();
+        RealTimeSource = DefaultRealTime;
+    }
+
     public static double DefaultRealTime() =>
         EngineLoop.HasCurrent ? Time.RealtimeSinceStartupAsDouble : FallbackCounter.Elapsed.TotalSeconds;
 

@@ -242,6 +242,7 @@ public static class CachedServerDataLoader
         set => _cache = value;
     }
 
+    [ResetOnRun]
     /// <summary>Goes back to the default cache on next use (tests put their own in place).</summary>
     internal static void ResetToDefault() => _cache = null;
 

@@ -28,6 +28,18 @@ public static class GameDataHooks
     /// <summary>Runs after each newly downloaded localization store is in place (hint texts, persistent canvas).</summary>
     public static event Action? LocalizationReloaded;
 
+    internal static bool HasLocalizationReloadedListeners => LocalizationReloaded is not null;
+
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        DeviceLanguage = () => GameSetting.DeviceLanguage;
+        IsUseDummyText = () => false;
+        MasterDataUrl = () => Configured(GameSetting.MasterDataUrl, "master-data");
+        LocalizationDataUrl = () => Configured(GameSetting.LocalizationDataUrl, "localization");
+        LocalizationReloaded = null;
+    }
+
     internal static void RaiseLocalizationReloaded()
     {
         var handlers = LocalizationReloaded;

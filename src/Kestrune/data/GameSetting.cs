@@ -24,6 +24,15 @@ public static class GameSetting
     /// <summary>False at start; set when the game-services sign-in attempt has finished.</summary>
     public static bool IsSocialInitialized { get; set; }
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        OperatingSystemCulture = () => CultureInfo.InstalledUICulture;
+        SessionIdChanged = () => CrashReportHelper.UpdateCrashReportUserId();
+        JsonApiBaseUrl = MasterDataUrl = LocalizationDataUrl = WebViewDomain = AssetsUrl = string.Empty;
+        IsSocialInitialized = false;
+    }
+
     public static LanguageType DeviceLanguage =>
         OperatingSystemCulture().TwoLetterISOLanguageName == "ja" ? LanguageType.Japanese : LanguageType.English;
 

@@ -29,6 +29,14 @@ public static class LocalDataWrapper
     /// <summary>Resets the recipe history when all local data is deleted; the alchemy history installs it.</summary>
     public static Action ResetRecipeHistory { get; set; } = RecipeHistoryService.ResetAllHistory;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        Store = () => PreferenceStore.Default;
+        CreateCipher = () => KestruneSettings.Current.CreateCipher();
+        ResetRecipeHistory = RecipeHistoryService.ResetAllHistory;
+    }
+
     public static bool GetBool(string key) => Store().GetInt(key) == True;
 
     public static void SetBool(string key, bool value) => Store().SetInt(key, value ? True : False);

@@ -26,6 +26,13 @@ public sealed partial class Localization
     /// <summary>The source of the randomised lookup's pick; tests script it.</summary>
     public static IRandomValueProvider? RandomSource { get; set; }
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        Instance = null;
+        RandomSource = null;
+    }
+
     /// <summary>Reads a localization file and closes the reader. A malformed text raises the JSON error.</summary>
     public Localization(TextReader reader) : this(GameDataJson.Read<LocalizationJson>(reader))
     {
@@ -277,6 +284,7 @@ public sealed partial class Localization
         /// <summary>Taken once, from the store loaded at its first use, and kept for the run.</summary>
         public static string ExpiredErrorMsg => _expiredErrorMsg ??= Current.GetLocalizedValue("present_receive_impossible_expired");
 
+        [ResetOnRun]
         internal static void ResetForTests() => _expiredErrorMsg = null;
     }
 

@@ -24,6 +24,9 @@ public sealed class MasterData : MasterDataTables
     /// <summary>The current store; absent until the first successful load.</summary>
     public static MasterData? Instance { get; set; }
 
+    [ResetOnRun]
+    private static void ResetRunState() => Instance = null;
+
     /// <summary>True when no store is loaded or its stamp differs from the answer's <c>masterdata_updated_at</c>.</summary>
     public static bool ShouldUpdate(CommonParams commonParams) =>
         ShouldUpdate((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).masterdata_updated_at);

@@ -16,6 +16,13 @@ public static class MasterdataRules
     /// <summary>Applies the decorations that shorten explorations; the decoration service installs itself here.</summary>
     public static Func<int, Exploration, int> ApplyExplorationTimeMultiplierSeconds { get; set; } = (seconds, _) => seconds;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        SeenMarks = new PreferenceSeenMarks();
+        ApplyExplorationTimeMultiplierSeconds = (seconds, _) => seconds;
+    }
+
     private static IEnumerable<int>? ClearedEventIds(UserData? user) => user?.events?.Select(e => e.event_id);
 
     private static IEnumerable<int>? OwnedDecoIds(UserData? user) => user?.decoitems?.Select(d => d.decoitem_id);

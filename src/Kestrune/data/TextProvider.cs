@@ -137,6 +137,9 @@ public sealed class TextProvider : ITextProvider
 
     private static TextProvider? _default;
 
+    [ResetOnRun]
+    private static void ResetRunState() => _default = null;
+
     public static TextProvider Default => _default ??= new TextProvider();
 
     public ITagConverter[] ConverterArray { get; } =

@@ -19,6 +19,15 @@ public sealed class UserDataMergeHooks : IUserDataMergeHooks
     /// <summary>Refreshes the town, alchemy and exploration badges of the footer (the footer installs it).</summary>
     public static Action RefreshFooterBadges { get; set; } = () => { };
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        CheckQuestComplete = _ => { };
+        RefreshFooterBadges = () => { };
+        // The player state itself lives with the wire types, which know nothing of runs.
+        UserData.ResetInstance();
+    }
+
     public void BeforeMerge(User storedUser, User incomingUser) =>
         KSPlayerPrefs.NotSeenShelfUpgrades.SetNewlyUnlockedShelfUpgradesAsNotSeen(storedUser.shop_level, incomingUser.shop_level);
 

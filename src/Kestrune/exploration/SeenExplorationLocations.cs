@@ -10,6 +10,9 @@ public sealed class SeenExplorationLocations
 
     private static SeenExplorationLocations? s_instance;
 
+    [ResetOnRun]
+    private static void ResetRunState() => s_instance = null;
+
     public static SeenExplorationLocations Instance => s_instance ??= new SeenExplorationLocations();
 
     public IReadOnlyList<int> UnseenLocations

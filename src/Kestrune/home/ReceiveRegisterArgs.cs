@@ -17,6 +17,9 @@ public static class HintTextService
 {
     public static int ResetCount { get; private set; }
 
+    [ResetOnRun]
+    private static void ResetRunState() => ResetCount = 0;
+
     /// <summary>Drops the texts taken from the old store so the next use takes them from the new one.</summary>
     public static void ResetLocalizationValues() => ResetCount++;
 }

@@ -217,6 +217,7 @@ public sealed class InAppNotification : ScriptBehaviour
             }
         }
 
+        [ResetOnRun]
         internal static void ResetForTests() => s_instance = null;
     }
 
@@ -558,9 +559,10 @@ public sealed class InAppNotification : ScriptBehaviour
         return view;
     }
 
+    [ResetOnRun]
     internal static void ResetForTests()
     {
         Instance = null;
-        Repository.ResetForTests();
+        ServerTimeSource = () => ServerTime.CurrentTimeUtcSecs;
     }
 }

@@ -61,9 +61,18 @@ public static class LocalNotificationService
     /// <summary>Device time now; the notifications fire relative to it.</summary>
     public static Func<DateTime> UtcNow { get; set; } = GameStartup.UtcNow;
 
-    /// <summary>Seconds from the server clock until an exploration completes (the exploration feature refines it).</summary>
-    public static Func<Exploration, int> DelayUntilFinishedSeconds { get; set; } = exploration =>
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        UtcNow = GameStartup.UtcNow;
+        DelayUntilFinishedSeconds = DefaultDelayUntilFinishedSeconds;
+    }
+
+    private static int DefaultDelayUntilFinishedSeconds(Exploration exploration) =>
         ServerTime.CurrentTimeUtcSecs is { } now ? (int)Math.Max(0, exploration.complete_at - now) : 0;
+
+    /// <summary>Seconds from the server clock until an exploration completes (the exploration feature refines it).</summary>
+    public static Func<Exploration, int> DelayUntilFinishedSeconds { get; set; } = DefaultDelayUntilFinishedSeconds;
 
     private static ILocalNotificationCenter? Center => PlatformServices.Current.LocalNotifications;
 

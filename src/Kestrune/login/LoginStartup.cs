@@ -50,13 +50,4 @@ public static class LoginStartup
         public long FreeGold => User?.free_gold ?? 0;
         public int DisplayItemRating => 0;
     }
-
-    /// <summary>Back to the state before start-up (tests start the game many times in one process).</summary>
-    internal static void ResetForTests()
-    {
-        TutorialService.ResetForTests();
-        SystemUrlOpener.ResetForTests();
-        GameSetting.IsSocialInitialized = false;
-        UserDatas.UserData.ResetInstance();
-    }
 }

@@ -75,6 +75,7 @@ public static class RemoteNotificationService
         }
     }
 
+    [ResetOnRun]
     internal static void ResetForTests()
     {
         _isInitialized = false;

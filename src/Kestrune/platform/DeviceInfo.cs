@@ -10,6 +10,15 @@ public static class DeviceInfo
     private static string? s_deviceId;
     private static string? s_folder;
 
+    internal static bool IsCached => s_deviceId is not null;
+
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        s_deviceId = null;
+        s_folder = null;
+    }
+
     /// <summary>A random id made on the first start and kept in the data folder.</summary>
     public static string DeviceId
     {

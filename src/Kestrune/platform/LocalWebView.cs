@@ -35,10 +35,10 @@ public static partial class HtmlText
     [GeneratedRegex(@"\s+")]
     private static partial Regex Spaces();
 
-    private static readonly HashSet<string> BlockTags = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly IReadOnlySet<string> BlockTags = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
         { "p", "div", "li", "dt", "dd", "ul", "ol", "dl", "nav", "section", "article", "tr", "table", "br", "hr", "body", "main", "footer", "header" };
 
-    private static readonly HashSet<string> HeadingTags = new(StringComparer.OrdinalIgnoreCase) { "h1", "h2", "h3", "h4", "h5", "h6" };
+    private static readonly IReadOnlySet<string> HeadingTags = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "h1", "h2", "h3", "h4", "h5", "h6" };
 
     public static WebPage Parse(string html, Uri pageUri)
     {
@@ -136,6 +136,9 @@ public sealed class LocalWebView : ScriptBehaviour
 
     /// <summary>Fetches a page's text (tests replace it).</summary>
     public static Func<string, Task<string>> Fetch { get; set; } = url => s_http.Value.GetStringAsync(url);
+
+    [ResetOnRun]
+    private static void ResetRunState() => Fetch = url => s_http.Value.GetStringAsync(url);
 
     private int _loadGeneration;
 

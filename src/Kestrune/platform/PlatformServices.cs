@@ -6,6 +6,9 @@ public sealed record PlatformServices
 {
     public static PlatformServices Current { get; set; } = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Current = new PlatformServices();
+
     public ICrashReporter? CrashReporter { get; init; }
     public IPushService? Push { get; init; }
     public ILocalNotificationCenter? LocalNotifications { get; init; }

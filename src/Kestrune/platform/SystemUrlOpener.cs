@@ -142,6 +142,7 @@ public static class SystemUrlOpener
         using var process = Process.Start(start);
     }
 
+    [ResetOnRun]
     internal static void ResetForTests()
     {
         Launcher = LaunchWithSystem;

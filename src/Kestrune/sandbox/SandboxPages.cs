@@ -14,6 +14,9 @@ public static class SandboxPages
 
     private static readonly List<Page> PageList = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => PageList.Clear();
+
     public static IReadOnlyList<Page> Pages => PageList;
 
     /// <summary>Size of the buttons in the sandbox's page menu.</summary>

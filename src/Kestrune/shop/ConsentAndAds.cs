@@ -45,6 +45,7 @@ public static class RewardedAdManager
 
     public static void Initialize() => IsInitialized = true;
 
+    [ResetOnRun]
     internal static void ResetForTests() => IsInitialized = false;
 }
 
@@ -52,6 +53,9 @@ public static class RewardedAdManager
 public static class RemoteImageService
 {
     public static int S3UpdateTime { get; private set; }
+
+    [ResetOnRun]
+    private static void ResetRunState() => S3UpdateTime = 0;
 
     public static void SetS3UpdateTime(int time) => S3UpdateTime = time;
 

@@ -8,6 +8,13 @@ public static class IapService
 
     private static Action<bool>? s_onPurchaseComplete;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        CurrentProductId = null;
+        s_onPurchaseComplete = null;
+    }
+
     public static void Begin(string productId, Action<bool>? onComplete)
     {
         CurrentProductId = productId;

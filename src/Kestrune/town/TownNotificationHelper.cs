@@ -10,6 +10,9 @@ public static class TownNotificationHelper
     public static Func<NotificationBadgeData?>? DecorationShop { get; set; }
     public static Func<NotificationBadgeData?>? QuestBoard { get; set; }
 
+    [ResetOnRun]
+    private static void ResetRunState() => WaterShop = FireShop = WoodShop = DecorationShop = QuestBoard = null;
+
     public static NotificationBadgeData GetOverallNotificationCount() =>
         NotificationBadgeData.Sum(new[] { WaterShop, FireShop, WoodShop, DecorationShop, QuestBoard }
             .Select(source => source?.Invoke())

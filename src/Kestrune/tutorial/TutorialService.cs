@@ -37,7 +37,12 @@ public class TutorialService
         RegisterAndLogin(null);
     }
 
-    internal static void ResetForTests() => Instance = null;
+    [ResetOnRun]
+    internal static void ResetForTests()
+    {
+        Instance = null;
+        RegisterAndLogin = _ => Log.Error("No registration is wired to the tutorial's end.");
+    }
 }
 
 /// <summary>What the persistent layer hands its tutorial card host.</summary>

@@ -26,6 +26,9 @@ public interface IHeaderDataSource
 public static class HeaderDataSource
 {
     public static IHeaderDataSource Current { get; set; } = new UserDataHeaderSource();
+
+    [ResetOnRun]
+    private static void ResetRunState() => Current = new UserDataHeaderSource();
 }
 
 /// <summary>The header bar of the persistent layer. This is its least form: it shows the currencies and the
@@ -118,6 +121,9 @@ public sealed class OperationErrorView : ScriptBehaviour
 
     /// <summary>Expands the text's macros; the text-tag expander plugs in here.</summary>
     public static Func<string, string> ExpandMacros { get; set; } = text => text;
+
+    [ResetOnRun]
+    private static void ResetRunState() => ExpandMacros = text => text;
 
     private Engine.Tweening.Tween? _fade;
 

@@ -23,7 +23,7 @@ public sealed class ShellHost : IDisposable
     public ShellHost(bool start = true, Action<ScriptedPlatform>? script = null,
         Func<ScriptedPlatform, string, PlatformServices>? services = null)
     {
-        ShellState.ResetForTests();
+        GameRun.Reset();
         Tweens.Runner.KillAll();
         // A data folder of its own: preferences start empty, as on a first start.
         DataPaths.Override = _dataFolder.Path;
@@ -72,7 +72,7 @@ public sealed class ShellHost : IDisposable
         Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = _previousSynchronousLoads;
         Tweens.Runner.KillAll();
         Host.Dispose();
-        ShellState.ResetForTests();
+        GameRun.Reset();
         DataPaths.Override = _previousDataFolder;
         _dataFolder.Dispose();
     }

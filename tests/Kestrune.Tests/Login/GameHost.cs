@@ -58,7 +58,7 @@ public sealed class GameHost : IDisposable
     public GameHost(LoopbackServer server, string dataFolder, bool loadTitle = true)
     {
         DataFolder = dataFolder;
-        ShellState.ResetForTests();
+        GameRun.Reset();
         Tweens.Runner.KillAll();
         DataPaths.Override = dataFolder;
         // A new process: nothing of the previous start is held in memory.
@@ -218,7 +218,7 @@ public sealed class GameHost : IDisposable
         Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = _previousSynchronousLoads;
         Tweens.Runner.KillAll();
         Host.Dispose();
-        ShellState.ResetForTests();
+        GameRun.Reset();
         MasterData.Instance = null;
         Localization.Instance = null;
         CachedServerDataLoader.ResetToDefault();

@@ -29,7 +29,6 @@ public sealed class SettingsMenuTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        Kestrune.Login.LoginStartup.ResetForTests();
         await _server.DisposeAsync();
         _host.Dispose();
     }

@@ -177,6 +177,7 @@ public sealed class KSAssetLoader
 
     public void ClearLoadedAssets() => LoadedAssetsDictionary.Clear();
 
+    [ResetOnRun]
     internal static void ResetForTests()
     {
         _instance = null;

@@ -9,6 +9,9 @@ public static class CommonDialogTexts
     /// <summary>Looks a text up by key in the localization store; a missing text shows the key itself.</summary>
     public static Func<string, string> Lookup { get; set; } = key => Texts.Get(key);
 
+    [ResetOnRun]
+    private static void ResetRunState() => Lookup = key => Localization.Instance?.GetLocalizedValue(key) ?? key;
+
     public static string OkText => Localization.CommonDialogOkText;
     public static string CancelText => Localization.CommonDialogCancelText;
 }

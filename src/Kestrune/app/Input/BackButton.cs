@@ -95,6 +95,7 @@ public sealed class BackButton : ScriptBehaviour
             displayReturnButton: false);
     }
 
+    [ResetOnRun]
     internal static void ResetForTests()
     {
         if (_backButton is not null && IsAlive(_backButton))

@@ -9,6 +9,9 @@ public sealed class BackButtonTarget : ScriptBehaviour
 {
     private static readonly List<RaycastResult> _raycastResultList = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => _raycastResultList.Clear();
+
     private PointerEventData? _pointerEventData;
 
     protected override void OnEnable() => BackButton.Register(this);

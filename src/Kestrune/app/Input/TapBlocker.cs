@@ -66,6 +66,7 @@ public sealed class TapBlocker
     /// an animation's end, its kill and its object's destruction may each call it.</summary>
     public static Action TakeBlock() => new TapBlockerScope().Dispose;
 
+    [ResetOnRun]
     internal static void ResetForTests() => _instance = null;
 
     public sealed class TapBlockerScope : IDisposable

@@ -15,6 +15,9 @@ public sealed class TapEffect : ScriptBehaviour
 
     public static TapEffect? Instance { get; private set; }
 
+    [ResetOnRun]
+    private static void ResetRunState() => Instance = null;
+
     internal int CachedCount
     {
         get

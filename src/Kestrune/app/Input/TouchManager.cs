@@ -89,5 +89,6 @@ public sealed class TouchManager : ScriptBehaviour
 
     public void OnMouseUpAnywhereOnScreen() => _selectedButton = null;
 
+    [ResetOnRun]
     internal static void ResetForTests() => Instance = null;
 }

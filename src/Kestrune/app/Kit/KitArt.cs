@@ -13,6 +13,9 @@ public static class KitArt
     private static Sprite? _panel;
     private static Sprite? _raisedPanel;
 
+    [ResetOnRun]
+    private static void ResetRunState() => _ring = _spinner = _panel = _raisedPanel = null;
+
     public static Sprite Ring => _ring ??= Draw("tap_ring", 128, 128, canvas =>
     {
         using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = SKColors.White };

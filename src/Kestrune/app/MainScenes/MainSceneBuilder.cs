@@ -13,6 +13,9 @@ public static class MainSceneBuilder
 
     private static readonly Dictionary<MainScenes, List<Action<RectTransform>>> Contents = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Contents.Clear();
+
     /// <summary>Adds <paramref name="build"/> to the bare scene of <paramref name="tab"/>: it runs on every load
     /// with the scene's mover, so a feature can fill a tab before it has a screen of its own.</summary>
     public static void AddContent(MainScenes tab, Action<RectTransform> build)
@@ -24,7 +27,7 @@ public static class MainSceneBuilder
         if (!list.Contains(build)) list.Add(build);
     }
 
-    private static readonly Dictionary<MainScenes, Color> Backgrounds = new()
+    private static readonly IReadOnlyDictionary<MainScenes, Color> Backgrounds = new Dictionary<MainScenes, Color>
     {
         [MainScenes.Town] = Color.FromHex("#CFE3D0"),
         [MainScenes.Exploration] = Color.FromHex("#D5DCEF"),

@@ -12,6 +12,13 @@ public static class FooterArt
     private static Sprite? _exclamation;
     private static Sprite? _star;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        Icons.Clear();
+        _disc = _exclamation = _star = null;
+    }
+
     public static Sprite Disc => _disc ??= Draw("badge_disc", 64, c =>
     {
         using var paint = Fill(SKColors.White);

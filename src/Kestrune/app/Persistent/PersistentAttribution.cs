@@ -19,6 +19,13 @@ public sealed class PersistentAttribution : ScriptBehaviour
     public static string DeveloperKey { get; set; } = "";
     public static string AppId { get; set; } = "";
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        DeveloperKey = "";
+        AppId = "";
+    }
+
     public void Initialize()
     {
         if (s_initialized)
@@ -46,5 +53,6 @@ public sealed class PersistentAttribution : ScriptBehaviour
         attribution.Start();
     }
 
+    [ResetOnRun]
     internal static void ResetForTests() => s_initialized = false;
 }

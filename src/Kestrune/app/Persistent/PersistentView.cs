@@ -150,7 +150,12 @@ public sealed class PersistentView
     private void UpdateConnectionVisibility() =>
         _canvas?.SetConnectionVisible(!_isLoadingCurtainActive && _activeConnectionCount > 0);
 
-    internal static void ResetForTests() => s_instance = null;
+    [ResetOnRun]
+    internal static void ResetForTests()
+    {
+        s_instance = null;
+        LocalizedTextFromCache = key => Localization.Instance?.GetLocalizedValueFromCache(key);
+    }
 
     /// <summary>One connection count (spinner and tap block) from creation to disposal; inert once an emergency
     /// reset has cleared the count it held.</summary>

@@ -176,6 +176,7 @@ public static class SceneLoader
         };
     }
 
+    [ResetOnRun]
     /// <summary>Returns the loader to its first-start state (tests build many engines in one process).</summary>
     internal static void ResetForTests()
     {

@@ -19,6 +19,9 @@ public static class SocialHelper
 
     public static Task SignIn { get; private set; } = Task.CompletedTask;
 
+    [ResetOnRun]
+    private static void ResetRunState() => SignIn = Task.CompletedTask;
+
     public static bool IsSignedIn => PlatformServices.Current.GameServices?.IsSignedIn == true;
 
     public static void Initialize()

@@ -79,6 +79,7 @@ public sealed class SoundManager
         PlaySoundEffect(clip);
     }
 
+    [ResetOnRun]
     internal static void ResetForTests() => _instance = null;
 
     public static class SoundEffects

@@ -36,6 +36,16 @@ public sealed class AppDelegate : ScriptBehaviour
     /// <summary>Completes when the push and crash services' start-up check has been handled.</summary>
     public static Task DependencyCheck { get; private set; } = Task.CompletedTask;
 
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        GameSettingInit = GameSetting.Init;
+        DeveloperLogHandler = null;
+        MediationAppKey = SecondAdNetworkAppKey = "";
+        s_completedSteps.Clear();
+        DependencyCheck = Task.CompletedTask;
+    }
+
     [StartHook(StartStage.BeforeFirstScene, order: 100)]
     public static void OnInitializeBeforeSceneLoad()
     {

@@ -68,6 +68,7 @@ public static class CrashReportHelper
         Reporter?.LogException(exception);
     }
 
+    [ResetOnRun]
     /// <summary>Returns the bridge to its first-start state (tests run many start-ups in one process).</summary>
     internal static void ResetForTests()
     {

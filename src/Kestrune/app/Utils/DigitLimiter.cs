@@ -15,6 +15,9 @@ public static partial class DigitLimiter
     /// <summary>The display language; the settings layer points it at the device language.</summary>
     public static Func<LanguageType> GetDeviceLanguage { get; set; } = () => LanguageType.English;
 
+    [ResetOnRun]
+    private static void ResetRunState() => GetDeviceLanguage = () => LanguageType.English;
+
     private const long JapaneseLimit = 9_999;
     private const long JapaneseFirstUnit = 10_000;
     private const long JapaneseSecondUnit = 100_000_000;

@@ -11,6 +11,9 @@ public static class RandomUtils
     {
         private static DefaultRandomValueProvider? _default;
 
+        [ResetOnRun]
+        private static void ResetRunState() => _default = null;
+
         public static DefaultRandomValueProvider Default => _default ??= new DefaultRandomValueProvider();
 
         private readonly Random _random = new();

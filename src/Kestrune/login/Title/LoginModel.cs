@@ -47,6 +47,9 @@ public sealed class LoginModel : Model
     /// <summary>The app's version string, as the title shows it and as registration and login send it.</summary>
     public static Func<string> AppVersion { get; set; } = () => Application.Version;
 
+    [ResetOnRun]
+    private static void ResetRunState() => AppVersion = () => Application.Version;
+
     protected override void Init()
     {
         AppDelegate.RequestNotificationPermissionForAndroid();

@@ -20,6 +20,9 @@ public static class LoginScene
     private static readonly string[] TitleAnimationSources = ["wavehand", "bow", "nod"];
     private static SkeletonData? s_titleCharacter;
 
+    [ResetOnRun]
+    private static void ResetRunState() => s_titleCharacter = null;
+
     public static void Build(Scene scene)
     {
         var root = Ui.Canvas("LoginCanvas", 0);

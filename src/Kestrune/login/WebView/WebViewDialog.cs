@@ -12,6 +12,9 @@ public sealed class WebViewDialog : ScriptBehaviour
     /// <summary>The hosts of the game's pages: the web hosts of the configured servers.</summary>
     public static Func<IReadOnlyList<string>> InternalDomains { get; set; } = DefaultInternalDomains;
 
+    [ResetOnRun]
+    private static void ResetRunState() => InternalDomains = DefaultInternalDomains;
+
     public static IReadOnlyList<string> DefaultInternalDomains()
     {
         var hosts = new List<string>();

@@ -21,6 +21,7 @@ public static class NotificationSwitchEffects
 
     static NotificationSwitchEffects() => Reset();
 
+    [ResetOnRun]
     /// <summary>Back to the notification service.</summary>
     public static void Reset()
     {
