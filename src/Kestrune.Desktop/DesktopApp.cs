@@ -58,13 +58,11 @@ public static class DesktopApp
         }
     }
 
-    /// <summary>Assemblies searched for start hooks (<see cref="StartHookAttribute"/>).</summary>
-    private static readonly System.Reflection.Assembly[] GameAssemblies = [typeof(SandboxScene).Assembly];
-
     private static void StartGame(DesktopOptions options)
     {
-        SandboxScene.Register();
-        EngineStartup.Start(options.FirstScene ?? FirstScene, GameAssemblies);
+        // The desktop program keeps its developer log; the release handler still sends exceptions on.
+        AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
+        EngineStartup.Start(options.FirstScene ?? FirstScene, GameAssemblies.All);
     }
 
     private const double HeadlessFramesPerSecond = 60.0;

@@ -55,23 +55,20 @@ public static class EngineStartup
     public static SceneOperation Start(string firstScene, IEnumerable<Assembly> assemblies)
     {
         var list = assemblies.ToArray();
-        // The hooks are main-thread code: what they await must resume in the frame loop, not on a pool thread.
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(EngineLoop.Current.Context);
-        try
-        {
-            foreach (var hook in FindHooks(list, StartStage.BeforeFirstScene))
-                Invoke(hook);
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-        var after = FindHooks(list, StartStage.AfterFirstScene);
+        RunHooks(list, StartStage.BeforeFirstScene);
         var op = SceneManager.LoadSceneAsync(firstScene);
-        op.Completed += _ =>
+        op.Completed += _ => RunHooks(list, StartStage.AfterFirstScene);
+        return op;
+    }
+
+    /// <summary>Runs the hooks of one stage in their order, as <see cref="Start"/> does (for a host that loads no
+    /// first scene of its own, such as a test of the started shell).</summary>
+    public static void RunHooks(IEnumerable<Assembly> assemblies, StartStage stage)
+    {
+        var hooks = FindHooks(assemblies, stage);
+        if (stage == StartStage.AfterFirstScene)
         {
-            foreach (var hook in after)
+            foreach (var hook in hooks)
             {
                 try
                 {
@@ -82,8 +79,20 @@ public static class EngineStartup
                     Log.Exception(ex, $"Start hook {hook.DeclaringType?.Name}.{hook.Name} failed");
                 }
             }
-        };
-        return op;
+            return;
+        }
+        // The hooks are main-thread code: what they await must resume in the frame loop, not on a pool thread.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineLoop.Current.Context);
+        try
+        {
+            foreach (var hook in hooks)
+                Invoke(hook);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
     }
 
     private static void Invoke(MethodInfo hook)

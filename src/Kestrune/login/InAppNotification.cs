@@ -31,8 +31,6 @@ public sealed class InAppNotification : ScriptBehaviour
     public const float ShowSecs = HoldSecs;
     /// <summary>How long a banner takes to come and to go.</summary>
     public const float FadeSecs = MoveSecs;
-    public const string HomeScene = "Home";
-    public const string ExplorationScene = "Exploration";
     public const string QuestScene = "Quest";
 
     /// <summary>Where the banner rests in the persistent layer: just below the header. The container's own
@@ -60,7 +58,7 @@ public sealed class InAppNotification : ScriptBehaviour
     public sealed record ExplorationNotification : Notification
     {
         public ExplorationNotification(int location, double dueTime, string message)
-            : base(message, dueTime, ExplorationScene, NotificationType.Default) => Location = location;
+            : base(message, dueTime, SceneName.Exploration, NotificationType.Default) => Location = location;
 
         public int Location { get; }
     }
@@ -316,7 +314,7 @@ public sealed class InAppNotification : ScriptBehaviour
             {
                 continue;
             }
-            _itemNotifications.Add(new Notification(Localization.Notification.GetItemSoldOut(shelf.item_id), shelf.SoldOutAt, HomeScene,
+            _itemNotifications.Add(new Notification(Localization.Notification.GetItemSoldOut(shelf.item_id), shelf.SoldOutAt, SceneName.Home,
                 NotificationType.Default));
         }
     }

@@ -1,9 +1,12 @@
 namespace Kestrune.Login;
 
+/// <summary>The login's scene names.</summary>
 public static class LoginSceneNames
 {
-    public const string Login = ShellServices.LoginSceneName;
+    /// <summary>The title; every fatal answer returns here.</summary>
+    public const string Login = "Login";
     public const string Debug = "Debug";
+    public const string WebView = "WebView";
     /// <summary>Above the dialogs (a dialog beneath may open it), below the banner and the curtain.</summary>
     public const int WebViewSortingOrder = 400;
 }

@@ -14,7 +14,6 @@ namespace Kestrune.Login;
 /// the first-run tutorial (which registers at its end) or the login and "Home".</summary>
 public static class LoginService
 {
-    public const string HomeSceneName = "Home";
     public const float HomeCurtainDelaySecs = 0.5f;
 
     /// <summary>The entry states, tested in this order.</summary>
@@ -80,7 +79,7 @@ public static class LoginService
             return;
         }
         await UpdateDeviceTokenAsync();
-        SceneLoader.TransitionToScene(HomeSceneName, LoadSceneMode.Single,
+        SceneLoader.TransitionToScene(SceneName.Home, LoadSceneMode.Single,
             model => ((IHomeModel)model).UserLoginResponse = response,
             () =>
             {

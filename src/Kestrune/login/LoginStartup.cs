@@ -10,15 +10,13 @@ namespace Kestrune.Login;
 /// standard handling.</summary>
 public static class LoginStartup
 {
-    [StartHook(StartStage.BeforeFirstScene, order: 50)]
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.Login)]
     public static void BeforeFirstScene() => Install();
 
     public static void Install()
     {
         SceneManager.RegisterScene(LoginSceneNames.Login, LoginScene.Build);
-        SceneManager.RegisterScene(WebViewModel.SceneName, WebViewScene.Build);
-        MigrationScenes.RegisterAll();
-        SceneManager.RegisterScene(AboutApplicationModel.SceneName, AboutApplicationScene.Build);
+        SceneManager.RegisterScene(LoginSceneNames.WebView, WebViewScene.Build);
         TutorialService.RegisterAndLogin = LoginService.RegisterAndLogin;
         if (Common.Header.HeaderDataSource.Current.GetType().DeclaringType == typeof(Common.Header.HeaderDataSource))
         {

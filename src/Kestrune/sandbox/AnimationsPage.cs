@@ -13,7 +13,6 @@ public static class AnimationsPage
 {
     private const int LogLines = 9;
 
-    public const string Name = "Sandbox.Animations";
 
     public static void Build(Scene scene)
     {

@@ -12,7 +12,6 @@ namespace Kestrune.Sandbox;
 /// </summary>
 public static class AudioPage
 {
-    public const string Name = "Sandbox.Audio";
 
     public static void Build(Scene scene)
     {

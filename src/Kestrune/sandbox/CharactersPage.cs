@@ -14,7 +14,6 @@ public static class CharactersPage
 {
     private static readonly string[] Faces = ["face_0", "face_1", "face_2", "face_3"];
 
-    public const string Name = "Sandbox.Characters";
 
     public static void Build(Scene scene)
     {

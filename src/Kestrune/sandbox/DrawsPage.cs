@@ -12,7 +12,6 @@ namespace Kestrune.Sandbox;
 /// </summary>
 public static class DrawsPage
 {
-    public const string Name = "Sandbox.Draws";
 
     public static void Build(Scene scene)
     {

@@ -8,7 +8,6 @@ namespace Kestrune.Sandbox;
 /// <summary>Input page: toggles (single and grouped), a slider, a text field and a dropdown, each echoing its value.</summary>
 public static class InputPage
 {
-    public const string Name = "SandboxInput";
 
     public static readonly Vector2 FieldCenter = new(540, 1000);
 

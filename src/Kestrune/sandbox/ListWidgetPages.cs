@@ -9,9 +9,6 @@ namespace Kestrune.Sandbox;
 /// paged grid.</summary>
 public static class ListWidgetPages
 {
-    public const string PagerName = "SandboxPager";
-    public const string RecyclingListName = "SandboxRecyclingList";
-    public const string GridName = "SandboxGrid";
 
     public const int PagerItemCount = 27;
     public const int ListItemCount = 5000;
@@ -27,11 +24,12 @@ public static class ListWidgetPages
 
     public static void Register()
     {
-        Add("Pager", PagerName, BuildPager);
-        Add("Recycling", RecyclingListName, BuildRecyclingList);
-        Add("Grid", GridName, BuildGrid);
+        Add("Pager", SandboxSceneNames.Pager, BuildPager);
+        Add("Recycling", SandboxSceneNames.RecyclingList, BuildRecyclingList);
+        Add("Grid", SandboxSceneNames.Grid, BuildGrid);
         // The footer tabs' scenes, opened at Home with the footer (the way the login enters the game).
-        Add("Main scenes", MainScenes.Home.ToSceneName(), _ => MainSceneBuilder.Build<HomeModel, HomeView, HomePresenter>(MainScenes.Home));
+        // The Home tab as the shell registers it; the sandbox only lists it.
+        Add("Main scenes", SceneName.Home, build: null);
     }
 
     private static readonly Color[] Tints =

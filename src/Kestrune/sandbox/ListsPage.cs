@@ -9,7 +9,6 @@ namespace Kestrune.Sandbox;
 /// <summary>Lists page: a scrolling list built by a vertical layout, a grid, and a soft-edged wipe mask.</summary>
 public static class ListsPage
 {
-    public const string Name = "SandboxLists";
 
     public const int RowCount = 30;
 

@@ -9,7 +9,6 @@ namespace Kestrune.Sandbox;
 /// <summary>Rich text page: tags, inline sprites, alignment, Japanese wrapping, a letter-by-letter reveal and a fitted box.</summary>
 public static class RichTextPage
 {
-    public const string Name = "SandboxRichText";
 
     public const string RevealText = "錬金術師さん、ようこそ！今日もお店を開けましょう。The shop opens at dawn.";
 

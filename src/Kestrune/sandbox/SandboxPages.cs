@@ -10,7 +10,7 @@ namespace Kestrune.Sandbox;
 /// </summary>
 public static class SandboxPages
 {
-    public sealed record Page(string Title, string SceneName, Action<Scene> Build);
+    public sealed record Page(string Title, string SceneName);
 
     private static readonly List<Page> PageList = new();
 
@@ -26,25 +26,26 @@ public static class SandboxPages
     public static readonly Color Ink = Theme.Ink;
     public static readonly Color Accent = Theme.Accent;
 
-    /// <summary>Lists a page (once per scene name) and registers its scene.</summary>
-    public static void Add(string title, string sceneName, Action<Scene> build)
+    /// <summary>Lists a page (once per scene name) and registers its scene; without a builder it lists a scene
+    /// another subsystem registers.</summary>
+    public static void Add(string title, string sceneName, Action<Scene>? build)
     {
-        if (!PageList.Any(p => p.SceneName == sceneName)) PageList.Add(new Page(title, sceneName, build));
+        if (!PageList.Any(p => p.SceneName == sceneName)) PageList.Add(new Page(title, sceneName));
         // Scenes are registered with the running engine, so a new host needs them again.
-        if (!SceneManager.IsRegistered(sceneName)) SceneManager.RegisterScene(sceneName, build);
+        if (build is not null) SceneManager.RegisterScene(sceneName, build);
     }
 
     /// <summary>Registers the engine widget pages.</summary>
     public static void RegisterAll()
     {
-        Add("Tweens", TweenPage.Name, TweenPage.Build);
-        Add("Rich text", RichTextPage.Name, RichTextPage.Build);
-        Add("Lists", ListsPage.Name, ListsPage.Build);
-        Add("Input", InputPage.Name, InputPage.Build);
-        Add("Characters", CharactersPage.Name, CharactersPage.Build);
-        Add("Animations", AnimationsPage.Name, AnimationsPage.Build);
-        Add("Audio", AudioPage.Name, AudioPage.Build);
-        Add("Draws", DrawsPage.Name, DrawsPage.Build);
+        Add("Tweens", SandboxSceneNames.Tweens, TweenPage.Build);
+        Add("Rich text", SandboxSceneNames.RichText, RichTextPage.Build);
+        Add("Lists", SandboxSceneNames.Lists, ListsPage.Build);
+        Add("Input", SandboxSceneNames.Input, InputPage.Build);
+        Add("Characters", SandboxSceneNames.Characters, CharactersPage.Build);
+        Add("Animations", SandboxSceneNames.Animations, AnimationsPage.Build);
+        Add("Audio", SandboxSceneNames.Audio, AudioPage.Build);
+        Add("Draws", SandboxSceneNames.Draws, DrawsPage.Build);
         ListWidgetPages.Register();
     }
 
@@ -79,7 +80,7 @@ public static class SandboxPages
         var heading = Label(root.Transform, title, new Vector2(540, 90), new Vector2(700, 100), 60);
         heading.Bold = true;
         var back = MakeButton(root.Transform, "Back", BackButtonCenter, new Vector2(200, 90), 40);
-        back.OnClick.AddListener(() => SceneManager.LoadSceneAsync(SandboxScene.Name));
+        back.OnClick.AddListener(() => SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox));
         return root.Transform;
     }
 

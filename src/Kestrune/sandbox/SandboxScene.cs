@@ -10,16 +10,16 @@ namespace Kestrune.Sandbox;
 /// </summary>
 public static class SandboxScene
 {
-    public const string Name = "Sandbox";
 
     /// <summary>Centre of the button in reference coordinates (top-left origin), for tests and tours.</summary>
     public static readonly Vector2 ButtonCenter = new(540, 1300);
 
     public static readonly Vector2 CounterCenter = new(540, 1050);
 
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.Sandbox)]
     public static void Register()
     {
-        SceneManager.RegisterScene(Name, Build);
+        SceneManager.RegisterScene(SandboxSceneNames.Sandbox, Build);
         SandboxPages.RegisterAll();
     }
 

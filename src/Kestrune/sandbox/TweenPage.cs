@@ -9,7 +9,6 @@ namespace Kestrune.Sandbox;
 /// <summary>Tween page: one sliding marker per easing, a looping sequence, a punch, a counter and a fade.</summary>
 public static class TweenPage
 {
-    public const string Name = "SandboxTweens";
 
     public static readonly Ease[] ShownEases =
     [

@@ -6,7 +6,7 @@ namespace Kestrune.Tests.App;
 
 public sealed class KSAssetLoaderTests : IDisposable
 {
-    private readonly ShellHost _shell = new(start: false);
+    private readonly GameHost _shell = new(start: false);
     private readonly ScriptedSource _source = new();
 
     public KSAssetLoaderTests() => KSAssetLoader.Source = _source;
@@ -149,7 +149,7 @@ public sealed class KSAssetLoaderTests : IDisposable
 
 public sealed class SoundManagerTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose() => _shell.Dispose();
 

@@ -6,7 +6,7 @@ namespace Kestrune.Tests.App;
 
 public sealed class BackKeyTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose()
     {

@@ -8,14 +8,14 @@ public sealed class DialogChainTests : IDisposable
     private const string SlowDialog = "SlowDialog";
     private static readonly Vector2 Outside = new(540, 100);
 
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
     private readonly List<string> _calls = new();
 
     public DialogChainTests()
     {
         SceneManager.RegisterScene(SlowDialog, _ =>
             CommonDialogSceneBuilder.Build<SlowDialogModel, CommonDialogMessageView, SlowDialogPresenter>(SlowDialog, (_, _) => { }));
-        ShellHost.Scene("Elsewhere", _ => new GameObject("elsewhere"));
+        GameHost.Scene("Elsewhere", _ => new GameObject("elsewhere"));
     }
 
     public void Dispose() => _shell.Dispose();
@@ -196,7 +196,7 @@ public sealed class DialogChainTests : IDisposable
 
 public sealed class ShellServicesTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose() => _shell.Dispose();
 
@@ -230,15 +230,14 @@ public sealed class ShellServicesTests : IDisposable
         }
         Kestrune.Api.ApiResponseHandler.Services.Navigator!.LoadLogin();
         _shell.Host.StepFrames(3);
-        // No title scene exists yet: the refused load frees the loader and its tap block.
         Assert.False(SceneLoader.IsLoading);
-        Assert.Equal(0, _shell.BlockCount);
+        Assert.True(_shell.IsLoaded(Kestrune.Login.LoginSceneNames.Login));
     }
 }
 
 public sealed class DialogAnimationTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose() => _shell.Dispose();
 
@@ -330,7 +329,7 @@ public sealed class DialogLayoutTests : IDisposable
     private const string DelayedDialog = "DelayedDialog";
     private const float Delay = 1f;
 
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
     private readonly List<string> _calls = new();
 
     public DialogLayoutTests()

@@ -9,12 +9,12 @@ namespace Kestrune.Tests.App;
 public sealed class DialogQueueTests : IDisposable
 {
     private const string Busy = "BusyScene";
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public DialogQueueTests()
     {
-        ShellHost.Scene(Busy, _ => new GameObject("busy"));
-        ShellHost.Scene(ShellServices.LoginSceneName, _ => new GameObject("title"));
+        GameHost.Scene(Busy, _ => new GameObject("busy"));
+        GameHost.Scene(Kestrune.Login.LoginSceneNames.Login, _ => new GameObject("title"));
     }
 
     public void Dispose() => _shell.Dispose();
@@ -75,7 +75,7 @@ public sealed class DialogQueueTests : IDisposable
         Assert.NotNull(Message);
         Press(0);
         _shell.Host.StepFrames(3);
-        Assert.NotNull(SceneManager.GetSceneByName(ShellServices.LoginSceneName));
+        Assert.NotNull(SceneManager.GetSceneByName(Kestrune.Login.LoginSceneNames.Login));
         Assert.Null(SceneManager.GetSceneByName(Busy));
         Assert.Equal(0, _shell.BlockCount);
     }
@@ -86,7 +86,7 @@ public sealed class DialogQueueTests : IDisposable
         SceneLoader.TransitionToScene(Busy, LoadSceneMode.Additive);
         ApiResponseHandler.HandleApiState(TestResponse.In(ApiResponseState.ConnectionError));
         _shell.Host.StepFrames(4);
-        Assert.NotNull(SceneManager.GetSceneByName(ShellServices.LoginSceneName));
+        Assert.NotNull(SceneManager.GetSceneByName(Kestrune.Login.LoginSceneNames.Login));
         Assert.False(SceneLoader.IsLoading);
     }
 

@@ -7,7 +7,7 @@ namespace Kestrune.Tests.App;
 
 public sealed class FooterTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public FooterTests() => PersistentView.Instance.ShowFooter(true);
 
@@ -107,7 +107,7 @@ public sealed class FooterTests : IDisposable
     {
         OpenDirectly(MainScenes.Town);
         // A screen of its own (not a main scene) replaces the town: the footer still holds the town's wipe.
-        ShellHost.Scene("PlainScreen", _ =>
+        GameHost.Scene("PlainScreen", _ =>
         {
             var go = new GameObject("Plain");
             go.AddComponent<PlainModel>();

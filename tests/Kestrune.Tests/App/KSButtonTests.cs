@@ -13,7 +13,7 @@ public sealed class KSButtonTests : IDisposable
     // The list's button: the viewport's top is at y 1200, the button 200 below it.
     private static readonly Vector2 C = new(540, 1400);
 
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
     private readonly List<string> _clicks = new();
     private readonly Dictionary<string, KSButton> _buttons = new();
     private int _longPresses;
@@ -21,7 +21,7 @@ public sealed class KSButtonTests : IDisposable
 
     public KSButtonTests()
     {
-        ShellHost.Scene("Buttons", _ => Build());
+        GameHost.Scene("Buttons", _ => Build());
         SceneLoader.TransitionToScene("Buttons", LoadSceneMode.Additive);
         _shell.Host.StepFrames(3);
     }

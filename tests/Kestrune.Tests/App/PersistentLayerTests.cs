@@ -4,7 +4,7 @@ namespace Kestrune.Tests.App;
 
 public sealed class PersistentLayerTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose() => _shell.Dispose();
 

@@ -50,7 +50,7 @@ public sealed class RunResetTests
         ["the server clock"] = (() => ServerTime.SetTime(1, 1, 1000), () => !ServerTime.IsSet),
         ["the phone services"] = (() => Kestrune.Platform.PlatformServices.Current = new ScriptedPlatform().Services,
             () => Kestrune.Platform.PlatformServices.Current.CrashReporter is null),
-        ["the transport's connection UI"] = (() => Kestrune.Api.HttpApiClient.ConnectionUi = new Wire.ScriptedConnectionUi(),
+        ["the transport's connection UI"] = (() => Kestrune.Api.HttpApiClient.ConnectionUi = new ScriptedConnectionUi(),
             () => Kestrune.Api.HttpApiClient.ConnectionUi is Kestrune.Api.HeadlessConnectionUi),
         ["the standard handling's services"] = (() => Kestrune.Api.ApiResponseHandler.Services = LeftServices,
             () => !ReferenceEquals(Kestrune.Api.ApiResponseHandler.Services, LeftServices)),

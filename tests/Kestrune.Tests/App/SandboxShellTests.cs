@@ -11,7 +11,7 @@ public sealed class SandboxShellTests : IDisposable
     public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "kestrune-shots");
 
     // The real notification schedule in the test's data folder, on the engine's clock.
-    private readonly ShellHost _shell = new(services: (p, folder) => p.Services with
+    private readonly GameHost _shell = new(services: (p, folder) => p.Services with
     {
         LocalNotifications = new Kestrune.Platform.FileLocalNotificationCenter(folder, GameStartup.UtcNow),
     });
@@ -19,7 +19,7 @@ public sealed class SandboxShellTests : IDisposable
     public SandboxShellTests()
     {
         SandboxScene.Register();
-        SceneLoader.TransitionToScene(SandboxScene.Name, LoadSceneMode.Single);
+        SceneLoader.TransitionToScene(SandboxSceneNames.Sandbox, LoadSceneMode.Single);
         _shell.Host.StepFrames(3);
         AppDelegate.OnInitializeAfterSceneLoad();
     }

@@ -4,13 +4,13 @@ namespace Kestrune.Tests.App;
 
 public sealed class SceneLoaderTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public SceneLoaderTests()
     {
-        ShellHost.Scene("A", _ => new GameObject("a"));
-        ShellHost.Scene("B", _ => new GameObject("b"));
-        ShellHost.Scene("Broken", _ => throw new InvalidDataException("builder failed"));
+        GameHost.Scene("A", _ => new GameObject("a"));
+        GameHost.Scene("B", _ => new GameObject("b"));
+        GameHost.Scene("Broken", _ => throw new InvalidDataException("builder failed"));
     }
 
     public void Dispose() => _shell.Dispose();

@@ -9,18 +9,18 @@ public sealed class ScreenTests : IDisposable
     private static readonly AudioClip Before = new("before", new short[441], 44100);
     private static readonly AudioClip Own = new("own", new short[441], 44100);
 
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public ScreenTests()
     {
-        ShellHost.Scene(StackedModel.SceneTitle, _ =>
+        GameHost.Scene(StackedModel.SceneTitle, _ =>
         {
             var go = new GameObject("Stacked");
             go.AddComponent<StackedModel>();
             go.AddComponent<StackedView>().Bgm = Own;
             go.AddComponent<StackedPresenter>();
         });
-        ShellHost.Scene(HeaderScreenModel.SceneTitle, _ =>
+        GameHost.Scene(HeaderScreenModel.SceneTitle, _ =>
         {
             var go = new GameObject("HeaderScreen");
             go.AddComponent<HeaderScreenModel>();
@@ -84,7 +84,7 @@ public sealed class ScreenTests : IDisposable
     [Fact]
     public void AMessageDialogOpenedOnAnotherModelFailsItsStartAndNeverGoesLive()
     {
-        ShellHost.Scene("NotADialog", _ =>
+        GameHost.Scene("NotADialog", _ =>
         {
             var go = new GameObject("NotADialog");
             go.AddComponent<StackedModel>();
@@ -176,7 +176,7 @@ public sealed class ScreenTests : IDisposable
 
 public sealed class ScopedEventTests : IDisposable
 {
-    private readonly ShellHost _shell = new(start: false);
+    private readonly GameHost _shell = new(start: false);
 
     public void Dispose() => _shell.Dispose();
 
@@ -217,7 +217,7 @@ public sealed class ScopedEventTests : IDisposable
 
 public sealed class FireAndForgetTests : IDisposable
 {
-    private readonly ShellHost _shell = new(start: false);
+    private readonly GameHost _shell = new(start: false);
 
     public void Dispose() => _shell.Dispose();
 

@@ -11,12 +11,14 @@ public class StartupTests
         "SoundManager", "TapBlocker", "DialogIsolator", "PersistentView", "TouchManager", "TapEffect", "BackButton",
         "LocalNotifications", "RecipeHistory", "SceneLoader", "RemoteNotifications", "DependencyCheck",
         "SocialHelper", "Attribution",
+        // After the first scene.
+        "Tweens",
     ];
 
     [Fact]
     public void StartUpRunsEveryStepInOrderAndLoadsHoldOneTapBlock()
     {
-        using var shell = new ShellHost();
+        using var shell = new GameHost();
         Assert.Equal(ExpectedOrder, AppDelegate.CompletedSteps);
         Assert.NotNull(TouchManager.Instance);
         Assert.NotNull(Kestrune.Login.InAppNotification.Instance);
@@ -26,7 +28,7 @@ public class StartupTests
         Assert.Equal(1, shell.Platform.Attribution.StartCount);
         Assert.Equal(60, Application.TargetFrameRate);
 
-        ShellHost.Scene("Plain", _ => new GameObject("x"));
+        GameHost.Scene("Plain", _ => new GameObject("x"));
         SceneLoader.TransitionToScene("Plain", LoadSceneMode.Additive);
         Assert.Equal(1, shell.BlockCount);
         Assert.Equal(["Plain"], Kestrune.Login.InAppNotification.Instance!.OpenScenes);
@@ -37,7 +39,7 @@ public class StartupTests
     [Fact]
     public void WhenConsentIsNeededAttributionWaitsForTheTitle()
     {
-        using var shell = new ShellHost(script: p => p.Consent.IsPrivacyOptionsRequired = true);
+        using var shell = new GameHost(script: p => p.Consent.IsPrivacyOptionsRequired = true);
         Assert.Equal(0, shell.Platform.Attribution.StartCount);
         PersistentView.Instance.InitializeAttribution();
         PersistentView.Instance.InitializeAttribution();
@@ -48,7 +50,7 @@ public class StartupTests
     [Fact]
     public async Task AdStartUpAwaitsConsentAndPassesItsAnswer()
     {
-        using var shell = new ShellHost(script: p =>
+        using var shell = new GameHost(script: p =>
         {
             p.Consent.IsPrivacyOptionsRequired = true;
             p.Consent.CanRequestAds = false;
@@ -64,7 +66,7 @@ public class StartupTests
     [Fact]
     public void CrashReportsCarryTheUserCodeNeverTheSession()
     {
-        using var shell = new ShellHost();
+        using var shell = new GameHost();
         shell.Platform.Push.SendToken();
         shell.Host.StepFrames(3);
         Assert.Equal([CrashReportHelper.NoUserId], shell.Platform.Crash.UserIds);
@@ -78,7 +80,7 @@ public class StartupTests
     [Fact]
     public void ReleaseLoggerDropsLinesButErrorsAndExceptionsReachTheCrashReporter()
     {
-        using var shell = new ShellHost();
+        using var shell = new GameHost();
         shell.Platform.Push.SendToken();
         shell.Host.StepFrames(3);
         Log.Info("plain line");
@@ -95,7 +97,7 @@ public class StartupTests
     [Fact]
     public void AFailedDependencyCheckSwitchesCrashReportingOff()
     {
-        using var shell = new ShellHost(script: p => p.Crash.CheckResult = DependencyStatus.UnavailableMissing);
+        using var shell = new GameHost(script: p => p.Crash.CheckResult = DependencyStatus.UnavailableMissing);
         Assert.True(CrashReportHelper.IsPushInitializationFailed);
         Assert.Contains(shell.Lines(LogLevel.Error), l => l.Contains("UnavailableMissing"));
         CrashReportHelper.GetUserCode = () => "K7Q2M9";
@@ -108,7 +110,7 @@ public class StartupTests
     [Fact]
     public void APushTokenThatCannotBeFetchedStillHooksUpCrashReports()
     {
-        using var shell = new ShellHost(script: p => p.Push.FailFetch = true);
+        using var shell = new GameHost(script: p => p.Push.FailFetch = true);
         shell.Platform.Push.SendToken();
         shell.Host.StepFrames(3);
         Assert.Equal([CrashReportHelper.NoUserId], shell.Platform.Crash.UserIds);
@@ -117,7 +119,7 @@ public class StartupTests
     [Fact]
     public void TheLocalPushTokenArrivesOnTheMainThreadAndHooksUpCrashReports()
     {
-        using var shell = new ShellHost(services: (p, folder) => p.Services with
+        using var shell = new GameHost(services: (p, folder) => p.Services with
         {
             Push = new LocalPushService(folder, span => GameDelay.Seconds((float)span.TotalSeconds, realtime: true)),
         });
@@ -131,7 +133,7 @@ public class StartupTests
     [Fact]
     public void ADueLocalNotificationShowsAsTheBanner()
     {
-        using var shell = new ShellHost();
+        using var shell = new GameHost();
         shell.Platform.Notifications.Deliver(new LocalNotification(7, "Shelves empty", "Your shop sold out.", DateTime.UtcNow, "kestrune_default"));
         shell.Host.StepFrames(2);
         var banner = Kestrune.Login.InAppNotification.Instance!;

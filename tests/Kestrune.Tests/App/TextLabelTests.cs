@@ -7,7 +7,7 @@ namespace Kestrune.Tests.App;
 /// <summary>The kit's keyed label: it shrinks a text too long for its box, no further than its floor, and grows back.</summary>
 public sealed class TextLabelTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public TextLabelTests() =>
         Localization.Instance = new Localization(new LocalizationJson

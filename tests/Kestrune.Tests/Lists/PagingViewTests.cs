@@ -5,7 +5,7 @@ namespace Kestrune.Tests.Lists;
 
 public sealed class PagingViewTests : IDisposable
 {
-    private readonly App.ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose() => _shell.Dispose();
 

@@ -7,17 +7,14 @@ namespace Kestrune.Tests.Login;
 
 /// <summary>The account's states at the title, transfer between two installs and deletion, through the screens,
 /// against the local server on loopback.</summary>
-public sealed class AccountFlowTests : IAsyncLifetime
+public sealed class AccountFlowTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly LocalServer _server = server.Fresh();
     private readonly TempFolder _deviceA = new();
     private readonly TempFolder _deviceB = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await _server.DisposeAsync();
         _deviceA.Dispose();
         _deviceB.Dispose();
     }
@@ -87,10 +84,10 @@ public sealed class AccountFlowTests : IAsyncLifetime
                 Assert.True(IsOpen(LoginSceneNames.Login));
                 break;
             case LoginService.EntryState.Account:
-                game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
+                game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
                 return;
         }
-        Assert.False(game.IsLoaded(LoginService.HomeSceneName));
+        Assert.False(game.IsLoaded(SceneName.Home));
     }
 
     [Fact]
@@ -103,7 +100,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
             a.RegisterThroughTitle();
             userCode = GameSetting.UserCode;
             LocalDataWrapper.SetInt(PrefsKey.MusicVolumeKey, 3);
-            SceneLoader.TransitionToScene(SettingsSceneNames.Settings, LoadSceneMode.Single);
+            SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
             a.WaitUntil(() => EngineObject.FindObjectOfType<SettingsMenuView>(includeInactive: true) is not null, "the settings");
             a.Settle(1f);
             a.Screenshot("settings-menu");
@@ -147,12 +144,12 @@ public sealed class AccountFlowTests : IAsyncLifetime
             Assert.Equal(3, LocalDataWrapper.GetInt(PrefsKey.MusicVolumeKey));
             b.PressDialogButton(0);
             // Closing the input continues with consent (the transferred settings may hold it) and the login.
-            b.WaitUntil(() => b.TitleView?.GdprView.IsShown == true || b.IsLoaded(LoginService.HomeSceneName), "consent or home");
-            if (!b.IsLoaded(LoginService.HomeSceneName))
+            b.WaitUntil(() => b.TitleView?.GdprView.IsShown == true || b.IsLoaded(SceneName.Home), "consent or home");
+            if (!b.IsLoaded(SceneName.Home))
             {
                 b.AcceptConsent();
             }
-            b.WaitUntil(() => b.IsLoaded(LoginService.HomeSceneName) && !b.IsCurtainUp, "the home scene on the new install");
+            b.WaitUntil(() => b.IsLoaded(SceneName.Home) && !b.IsCurtainUp, "the home scene on the new install");
             Assert.Equal(userCode, GameSetting.UserCode);
             Assert.Equal("", GameSetting.MigrationCodeForConfirmation);
             lines.AddRange(b.AllLines());
@@ -248,7 +245,7 @@ public sealed class AccountFlowTests : IAsyncLifetime
         Assert.True(game.TitleView!.IsNewUserMenuShown);
         game.TapAndSettle(game.TitleView.RegisterButton!);
         game.AcceptConsent();
-        game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene of the new player");
+        game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene of the new player");
         Assert.NotEqual(oldCode, GameSetting.UserCode);
     }
 }

@@ -6,16 +6,13 @@ namespace Kestrune.Tests.Login;
 
 /// <summary>What the game keeps of every answer, whatever its state: the session and user code the server
 /// created, the crash reporter's user id and the asset stamp.</summary>
-public sealed class AnswerBookkeepingTests : IAsyncLifetime
+public sealed class AnswerBookkeepingTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly LocalServer _server = server.Fresh();
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await _server.DisposeAsync();
         _device.Dispose();
     }
 

@@ -1,6 +1,5 @@
 using Kestrune.Engine;
 using Kestrune.Login;
-using Kestrune.Tests.App;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.Login;
@@ -8,7 +7,7 @@ namespace Kestrune.Tests.Login;
 /// <summary>The in-window banners fed by the player's state, and the picture preloading before the home shop.</summary>
 public sealed class BannerAndPreloadTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
     private double _now = 1_000_000;
     private readonly Func<double?> _previousClock = InAppNotification.ServerTimeSource;
 
@@ -54,7 +53,7 @@ public sealed class BannerAndPreloadTests : IDisposable
     [Fact]
     public void ASellOutIsDroppedWhileTheShopIsOpenEvenUnderADialog()
     {
-        Banner.SetCurrentScene(InAppNotification.HomeScene, LoadSceneMode.Single);
+        Banner.SetCurrentScene(SceneName.Home, LoadSceneMode.Single);
         Banner.SetCurrentScene("CommonDialogMessage", LoadSceneMode.Additive);
         Banner.UpdateItemsNotification([new Shelf(AnItem, 1, 1, 60, null)]);
         _shell.Host.StepFrames(3);

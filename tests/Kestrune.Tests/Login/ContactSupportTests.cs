@@ -7,7 +7,7 @@ namespace Kestrune.Tests.Login;
 /// <summary>"Contact Us" always shows something: the mail program, or the address and the mail text.</summary>
 public sealed class ContactSupportTests : IDisposable
 {
-    private readonly Tests.App.ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     // The system's own opener, whatever an earlier test installed.
     public ContactSupportTests() => SystemUrlOpener.ResetForTests();

@@ -1,7 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Login;
 using Kestrune.Platform;
-using Kestrune.Tests.App;
 
 namespace Kestrune.Tests.Login;
 
@@ -123,7 +122,7 @@ public sealed class LoginRulesTests
     [InlineData(false, 0)]
     public void ComeBackRemindersFollowTheirSwitch(bool switchOn, int scheduled)
     {
-        using var shell = new ShellHost();
+        using var shell = new GameHost();
         LocalDataWrapper.SetBool(PrefsKey.ComeBackNotificationsKey, switchOn);
         LocalNotificationService.ScheduleComeBackNotifications();
         var pending = shell.Platform.Notifications.Pending.OrderBy(n => n.Id).ToList();
@@ -154,7 +153,7 @@ public sealed class LoginRulesTests
     [Fact]
     public void TheMailToSupportCarriesTheUserCodeOrNoId()
     {
-        using var shell = new ShellHost();
+        using var shell = new GameHost();
         GameSetting.UserCode = "";
         Assert.Contains(AboutApplicationService.NoUserId, AboutApplicationService.GenerateEmailBody());
         GameSetting.UserCode = "1234567890";

@@ -6,16 +6,13 @@ using Kestrune.Settings;
 namespace Kestrune.Tests.Login;
 
 /// <summary>A returning player's start reads the texts from the cache: every screen shows them, as after a download.</summary>
-public sealed class TextsFromCacheTests : IAsyncLifetime
+public sealed class TextsFromCacheTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly LocalServer _server = server.Fresh();
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await _server.DisposeAsync();
         _device.Dispose();
     }
 
@@ -69,12 +66,12 @@ public sealed class TextsFromCacheTests : IAsyncLifetime
             game.Screenshot("title-from-cache");
 
             game.TapStart();
-            game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
-            SceneLoader.TransitionToScene(SettingsSceneNames.Settings, LoadSceneMode.Single);
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+            SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
             game.WaitUntil(() => EngineObject.FindObjectOfType<SettingsMenuView>() is not null, "the settings");
             game.Settle(1f);
             Assert.Empty(RawKeys(EngineObject.FindObjectOfType<SettingsMenuView>()!.GameObject));
-            foreach (var scene in new[] { SoundSettingsModel.SceneName, NotificationSettingsModel.SceneName, SettingsSceneNames.AboutApplication,
+            foreach (var scene in new[] { SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings, SettingsSceneNames.AboutApplication,
                          MigrationSceneNames.Start })
             {
                 var screen = OpenOver(game, scene);

@@ -4,16 +4,13 @@ using Kestrune.Login;
 namespace Kestrune.Tests.Login;
 
 /// <summary>On the title the back key closes the menu and the consent view; with nothing open it asks to quit.</summary>
-public sealed class TitleBackKeyTests : IAsyncLifetime
+public sealed class TitleBackKeyTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly LocalServer _server = server.Fresh();
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await _server.DisposeAsync();
         _device.Dispose();
     }
 

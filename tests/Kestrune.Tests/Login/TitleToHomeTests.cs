@@ -6,16 +6,13 @@ using Kestrune.Server.Switches;
 namespace Kestrune.Tests.Login;
 
 /// <summary>The player's road from the title into the home shop against the local server on loopback.</summary>
-public sealed class TitleToHomeTests : IAsyncLifetime
+public sealed class TitleToHomeTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly LocalServer _server = server.Fresh();
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await _server.DisposeAsync();
         _device.Dispose();
     }
 
@@ -38,7 +35,7 @@ public sealed class TitleToHomeTests : IAsyncLifetime
     /// <summary>The settings tab, then its received-items button: one server call.</summary>
     internal static void OpenReceivedItems(GameHost game)
     {
-        SceneLoader.TransitionToScene(Kestrune.Settings.SettingsSceneNames.Settings, LoadSceneMode.Single);
+        SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
         game.WaitUntil(() => EngineObject.FindObjectOfType<Kestrune.Settings.SettingsMenuView>(includeInactive: true) is not null, "the settings");
         game.Settle(1f);
         var button = EngineObject.FindObjectOfType<Kestrune.Settings.SettingsMenuView>(includeInactive: true)!.ReceivedItemsButton!;
@@ -83,7 +80,7 @@ public sealed class TitleToHomeTests : IAsyncLifetime
             Assert.Equal(textsWritten, File.GetLastWriteTimeUtc(CacheFile("LocalizationData.dat")));
             Assert.Equal(LoginService.EntryState.Account, LoginService.CurrentEntryState());
             game.TapStart();
-            game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
             Assert.Equal(userCode, GameSetting.UserCode);
             Assert.True(UserDatas.UserData.Instance!.user!.shop_level >= 1);
         }
@@ -102,7 +99,7 @@ public sealed class TitleToHomeTests : IAsyncLifetime
         Assert.Null(game.Dialog);
         Assert.True(game.IsLoaded(LoginSceneNames.Login));
         Assert.False(game.TitleView!.IsNewUserMenuShown);
-        Assert.False(game.IsLoaded(LoginService.HomeSceneName));
+        Assert.False(game.IsLoaded(SceneName.Home));
     }
 
     [Fact]
@@ -114,14 +111,14 @@ public sealed class TitleToHomeTests : IAsyncLifetime
         }
         using var game = new GameHost(_server, _device.Path);
         game.TapStart();
-        game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
+        game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
         _server.Server.Switches.SetMaintenance(true, 1_950_000_000);
         // Any call now answers the maintenance state; its notice leads back to the title.
         OpenReceivedItems(game);
         game.WaitForDialog("api_maintenance");
         game.PressDialogButton(0);
         game.WaitUntil(() => game.IsLoaded(LoginSceneNames.Login) && game.Title!.SetupCompleted.IsCompleted, "the title");
-        Assert.False(game.IsLoaded(LoginService.HomeSceneName));
+        Assert.False(game.IsLoaded(SceneName.Home));
     }
 
     [Fact]
@@ -138,7 +135,7 @@ public sealed class TitleToHomeTests : IAsyncLifetime
         game.PressDialogButton(0);
         game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
         Assert.Equal([Constant.AppStoreUrl], game.OpenedUrls);
-        Assert.False(game.IsLoaded(LoginService.HomeSceneName));
+        Assert.False(game.IsLoaded(SceneName.Home));
     }
 
     [Fact]

@@ -5,17 +5,14 @@ using Kestrune.Platform;
 namespace Kestrune.Tests.Login;
 
 /// <summary>The in-window web view on the local server's information pages.</summary>
-public sealed class WebViewTests : IAsyncLifetime
+public sealed class WebViewTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
+    private readonly LocalServer _server = server.Fresh();
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
+    public void Dispose()
     {
         LocalWebView.Fetch = DefaultFetch;
-        await _server.DisposeAsync();
         _device.Dispose();
     }
 
@@ -43,7 +40,7 @@ public sealed class WebViewTests : IAsyncLifetime
 
         var close = EngineObject.FindObjectOfType<WebViewView>()!.CloseButton!;
         game.TapAndSettle(close);
-        Assert.False(game.IsLoaded(WebViewModel.SceneName));
+        Assert.False(game.IsLoaded(LoginSceneNames.WebView));
     }
 
     [Fact]
@@ -76,7 +73,7 @@ public sealed class WebViewTests : IAsyncLifetime
     public void TheAboutScreenOpensItsPagesAndTheMailToSupport()
     {
         using var game = new GameHost(_server, _device.Path);
-        SceneLoader.TransitionToScene(AboutApplicationModel.SceneName, LoadSceneMode.Additive);
+        SceneLoader.TransitionToScene(Kestrune.Settings.SettingsSceneNames.AboutApplication, LoadSceneMode.Additive);
         game.WaitUntil(() => EngineObject.FindObjectOfType<AboutApplicationView>() is not null, "the about screen");
         game.Settle();
         var about = EngineObject.FindObjectOfType<AboutApplicationView>()!;
@@ -91,7 +88,7 @@ public sealed class WebViewTests : IAsyncLifetime
         Assert.Single(game.OpenedUrls);
         Assert.StartsWith("mailto:", game.OpenedUrls[0], StringComparison.Ordinal);
         game.TapAndSettle(about.ReturnButton!);
-        Assert.False(game.IsLoaded(AboutApplicationModel.SceneName));
+        Assert.False(game.IsLoaded(Kestrune.Settings.SettingsSceneNames.AboutApplication));
     }
 }
 

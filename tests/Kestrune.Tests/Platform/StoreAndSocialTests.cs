@@ -8,11 +8,11 @@ public sealed class StoreAndSocialTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly TaskCompletionSource _signInGate = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private LocalGameServices _games = null!;
-    private readonly Tests.App.ShellHost _shell;
+    private readonly GameHost _shell;
 
     public StoreAndSocialTests()
     {
-        _shell = new Tests.App.ShellHost(start: true, services: (scripted, _) => scripted.Services with
+        _shell = new GameHost(start: true, services: (scripted, _) => scripted.Services with
         {
             // Sign-in waits for the test to open the gate.
             GameServices = _games = new LocalGameServices(_ => _signInGate.Task, refuseSignIn: false, _folder.Path)

@@ -9,12 +9,11 @@ namespace Kestrune.Tests.Settings;
 /// <summary>The back key goes back wherever a screen has a way back, and asks to quit only where none is.</summary>
 public sealed class BackKeyOnScreensTests : IDisposable
 {
-    private readonly SettingsScreenHost _host = new();
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
     private readonly Func<string, Task<string>> _fetch = LocalWebView.Fetch;
 
     public BackKeyOnScreensTests()
     {
-        LoginStartup.Install();
         LocalWebView.Fetch = _ => Task.FromResult("<html><head><title>Help</title></head><body><h1>Help</h1><p>Text.</p></body></html>");
     }
 
@@ -34,9 +33,9 @@ public sealed class BackKeyOnScreensTests : IDisposable
 
     public static TheoryData<string> Screens => new()
     {
-        SoundSettingsModel.SceneName,
-        NotificationSettingsModel.SceneName,
-        AboutApplicationModel.SceneName,
+        SettingsSceneNames.SoundSettings,
+        SettingsSceneNames.NotificationSettings,
+        SettingsSceneNames.AboutApplication,
         MigrationSceneNames.Start,
     };
 
@@ -55,17 +54,17 @@ public sealed class BackKeyOnScreensTests : IDisposable
     [Fact]
     public void TheBackKeyClosesAWebPageOpenedOverAScreen()
     {
-        _host.Open(AboutApplicationModel.SceneName);
+        _host.Open(SettingsSceneNames.AboutApplication);
         WebViewModel.OpenWebView("Help", Constant.WebViewUrl.Help);
-        Assert.True(_host.PumpUntil(() => EngineObject.FindObjectOfType<WebViewDialog>()?.WebViewComponent?.Visible == true));
+        _host.WaitUntil(() => EngineObject.FindObjectOfType<WebViewDialog>()?.WebViewComponent?.Visible == true, "the page");
         _host.Host.Step(0.5f);
         Back();
-        Assert.False(_host.IsLoaded(WebViewModel.SceneName));
+        Assert.False(_host.IsLoaded(LoginSceneNames.WebView));
         Assert.Equal(0, MessageDialogs);
         // The screen under the page stays: one press goes back one step.
-        Assert.True(_host.IsLoaded(AboutApplicationModel.SceneName));
+        Assert.True(_host.IsLoaded(SettingsSceneNames.AboutApplication));
         Back();
-        Assert.False(_host.IsLoaded(AboutApplicationModel.SceneName));
+        Assert.False(_host.IsLoaded(SettingsSceneNames.AboutApplication));
     }
 
     [Fact]

@@ -8,9 +8,8 @@ namespace Kestrune.Tests.Settings;
 /// undone dangerous.</summary>
 public sealed class ButtonStyleTests : IDisposable
 {
-    private readonly SettingsScreenHost _host = new();
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
 
-    public ButtonStyleTests() => LoginStartup.Install();
 
     public void Dispose() => _host.Dispose();
 

@@ -27,15 +27,15 @@ public sealed class NotificationDelayTests
 
 /// <summary>The notification settings screen against the local server: local switches act at once, the push switch
 /// travels only when the player leaves and only when it changed.</summary>
-public sealed class NotificationSettingsScreenTests : IAsyncLifetime
+public sealed class NotificationSettingsScreenTests(LocalServer local) : IAsyncLifetime, IClassFixture<LocalServer>
 {
-    private readonly SettingsScreenHost _host = new();
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
     private LocalServerSession _server = null!;
     private readonly List<string> _effects = [];
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServerSession.StartAsync();
+        _server = await LocalServerSession.StartAsync(local);
         await _server.RegisterAsync();
         NotificationSwitchEffects.ScheduleHomeSoldOutNotification = s => _effects.Add("soldout+" + s);
         NotificationSwitchEffects.CancelHomeSoldOutNotification = () => _effects.Add("soldout-");
@@ -47,11 +47,12 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         NotificationSwitchEffects.CancelComeBackNotifications = () => _effects.Add("comeback-");
     }
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
         NotificationSwitchEffects.Reset();
-        await _server.DisposeAsync();
+        _server.Dispose();
         _host.Dispose();
+        return Task.CompletedTask;
     }
 
     private NotificationSettingsView View => EngineObject.FindObjectOfType<NotificationSettingsView>() ?? throw new InvalidOperationException("not open");
@@ -62,10 +63,10 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         _host.Host.StepFrames(2);
     }
 
-    private bool Leave()
+    private void Leave()
     {
         _host.Tap(View.ReturnButton!);
-        return _host.PumpUntil(() => !_host.IsLoaded(NotificationSettingsModel.SceneName));
+        _host.WaitUntil(() => !_host.IsLoaded(SettingsSceneNames.NotificationSettings), "the screen to close");
     }
 
     [Theory]
@@ -76,11 +77,11 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
     public async Task ThePushSwitchIsSentOnlyOnLeavingAndOnlyWhenChanged(int taps, int expectedRequests, bool expectedPush)
     {
         Assert.True(UserData.Instance!.user!.push_enabled, "a new player starts with push messages on");
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
         Assert.True(View.ReceiveServiceNotificationsToggle!.IsOn);
         if (taps == 1)
         {
-            _host.Shot("settings-notifications.png");
+            _host.Screenshot("settings-notifications.png");
         }
 
         for (int i = 0; i < taps; i++)
@@ -89,21 +90,21 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         }
         Assert.Equal(0, _server.Sent("users/push_enabled"));
 
-        Assert.True(Leave(), "the screen did not close");
+        Leave();
         Assert.Equal(expectedRequests, _server.Sent("users/push_enabled"));
         Assert.Equal(expectedPush, UserData.Instance.user!.push_enabled);
         var serverState = await _server.LoginAsync();
         Assert.Equal(expectedPush, serverState.user_data!.user!.push_enabled);
 
         // Reopening shows what the server holds.
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
         Assert.Equal(expectedPush, View.ReceiveServiceNotificationsToggle!.IsOn);
     }
 
     [Fact]
     public void ASecondPressOfBackWhileThePushUpdateIsUnderwaySendsNothingMore()
     {
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
         Tap(View.ReceiveServiceNotificationsToggle!);
         var model = EngineObject.FindObjectOfType<NotificationSettingsModel>()!;
 
@@ -122,7 +123,7 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         Assert.Equal(0, closed);
 
         release();
-        Assert.True(_host.PumpUntil(() => first.IsCompleted && second.IsCompleted));
+        _host.WaitUntil(() => first.IsCompleted && second.IsCompleted, "both updates");
         Assert.Equal(1, _server.Sent("users/push_enabled"));
         Assert.Equal(1, closed);
         Assert.False(UserData.Instance!.user!.push_enabled);
@@ -131,14 +132,14 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
     [Fact]
     public async Task AFailedPushUpdateShowsTheStandardNoticeKeepsTheScreenAndChangesNothing()
     {
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
         Tap(View.ReceiveServiceNotificationsToggle!);
         _server.Server.Switches.SetMaintenance(true, null);
 
         _host.Tap(View.ReturnButton!);
-        Assert.True(_host.PumpUntil(() => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null));
+        _host.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null, "the notice");
 
-        Assert.True(_host.IsLoaded(NotificationSettingsModel.SceneName));
+        Assert.True(_host.IsLoaded(SettingsSceneNames.NotificationSettings));
         Assert.True(UserData.Instance!.user!.push_enabled);
         _server.Server.Switches.SetMaintenance(false, null);
         Assert.True((await _server.LoginAsync()).user_data!.user!.push_enabled);
@@ -147,7 +148,7 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
     [Fact]
     public void MissingLocalFlagsShowOffAndEachSwitchStoresFirstThenActsAtOnce()
     {
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
         var view = View;
         var local = new[]
         {
@@ -194,11 +195,11 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
     public void TheSwitchesScheduleAndCancelOnTheDevicesNotificationCentre()
     {
         NotificationSwitchEffects.Reset();
-        var centre = _host.Shell.Platform.Notifications;
+        var centre = _host.Platform.Notifications;
         double now = ServerTime.CurrentTimeUtcSecs!.Value;
         UserData.UpdateUserData(KestruneJson.Deserialize<UserData>(
             "{\"shelves\":[{\"shelf_id\":1,\"item_id\":12,\"stock\":2,\"sell_interval\":60,\"sold_out_at\":" + ((long)now + 120) + "}]}"));
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
 
         Tap(View.ReceiveComeBackNotificationToggle!);
         Tap(View.ReceiveSoldOutNotificationsToggle!);
@@ -217,7 +218,7 @@ public sealed class NotificationSettingsScreenTests : IAsyncLifetime
         UserData.UpdateUserData(KestruneJson.Deserialize<UserData>(
             "{\"shelves\":[{\"shelf_id\":1,\"item_id\":12,\"stock\":9,\"sell_interval\":100,\"sold_out_at\":" + soldOutAt + "}]," +
             "\"delivery_quest\":{\"expired_at\":0,\"next_quest_start_at\":" + ((long)now + 3600) + "}}"));
-        _host.Open(NotificationSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.NotificationSettings);
 
         Tap(View.ReceiveSoldOutNotificationsToggle!);
         Tap(View.ReceiveDeliveryQuestStartNotificationToggle!);

@@ -8,9 +8,8 @@ namespace Kestrune.Tests.Settings;
 /// <summary>In both languages every text of the kit's screens fits its box: no cut words, no lines past the edge.</summary>
 public sealed class ScreenTextFitTests : IDisposable
 {
-    private readonly SettingsScreenHost _host = new();
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
 
-    public ScreenTextFitTests() => LoginStartup.Install();
 
     public void Dispose() => _host.Dispose();
 
@@ -26,8 +25,8 @@ public sealed class ScreenTextFitTests : IDisposable
         var data = new TheoryData<LanguageType, string>();
         foreach (var language in new[] { LanguageType.English, LanguageType.Japanese })
         {
-            foreach (var scene in new[] { SettingsSceneNames.Settings, SoundSettingsModel.SceneName, NotificationSettingsModel.SceneName,
-                         AboutApplicationModel.SceneName, MigrationSceneNames.Start, MigrationSceneNames.InputCode, LoginSceneNames.Login })
+            foreach (var scene in new[] { SceneName.Settings, SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings,
+                         SettingsSceneNames.AboutApplication, MigrationSceneNames.Start, MigrationSceneNames.InputCode, LoginSceneNames.Login })
             {
                 data.Add(language, scene);
             }
@@ -58,7 +57,7 @@ public sealed class ScreenTextFitTests : IDisposable
                 cut.Add($"{label.Key} \"{text.Value}\" at {text.FontSize} in {box.Width}x{box.Height}");
             }
         }
-        _host.Shot($"fit-{language}-{scene}.png");
+        _host.Screenshot($"fit-{language}-{scene}.png");
         Assert.Empty(cut);
     }
 }

@@ -7,30 +7,28 @@ using Kestrune.Settings;
 namespace Kestrune.Tests.Settings;
 
 /// <summary>The settings tab against the local server.</summary>
-public sealed class SettingsMenuTests : IAsyncLifetime
+public sealed class SettingsMenuTests(LocalServer local) : IAsyncLifetime, IClassFixture<LocalServer>
 {
-    private readonly SettingsScreenHost _host = new();
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
     private LocalServerSession _server = null!;
     private SettingsMenuView _menu = null!;
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServerSession.StartAsync();
+        _server = await LocalServerSession.StartAsync(local);
         await _server.RegisterAsync();
         _server.SentPaths.Clear();
-        // The title's start-up registers the web view, the about screen and the transfer dialogs.
-        Kestrune.Login.LoginStartup.Install();
-        SettingsScenes.RegisterAll();
         // The settings tab as the footer opens it.
-        SceneLoader.TransitionToScene(SettingsSceneNames.Settings, LoadSceneMode.Single);
+        SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
         _host.Host.Step(0.3f);
         _menu = EngineObject.FindObjectOfType<SettingsMenuView>()!;
     }
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
-        await _server.DisposeAsync();
+        _server.Dispose();
         _host.Dispose();
+        return Task.CompletedTask;
     }
 
     [Fact]
@@ -41,14 +39,14 @@ public sealed class SettingsMenuTests : IAsyncLifetime
         await HttpApiService.HandleHttpRequest<PostLoginResponse>(new PostLoginRequest());
         var expected = (await HttpApiService.HandleHttpRequest<ReceivedItemsHistoryResponse>(new ReceivedItemsHistoryRequest()))!.received_items!;
         Assert.False(_menu.PresentHistoryDialog!.IsShown);
-        _host.Shot("settings-menu.png");
+        _host.Screenshot("settings-menu.png");
         Assert.True(_host.DistinctColours() > 20, "the settings menu looks blank");
 
         _host.Tap(_menu.ReceivedItemsButton!);
-        Assert.True(_host.PumpUntil(() => _menu.PresentHistoryDialog.IsShown));
+        _host.WaitUntil(() => _menu.PresentHistoryDialog.IsShown, "the received-items history");
 
         Assert.Equal(expected.Length, _menu.PresentHistoryDialog.RowCount);
-        _host.Shot("settings-received-items.png");
+        _host.Screenshot("settings-received-items.png");
         _host.Tap(_menu.PresentHistoryDialog.CloseButton!);
         _host.Host.StepFrames(2);
         Assert.False(_menu.PresentHistoryDialog.IsShown);
@@ -60,7 +58,7 @@ public sealed class SettingsMenuTests : IAsyncLifetime
         HttpApiClient.Instance.SetLastApiConnectionDateTime(ServerTime.CurrentTimeJpn!.Value.AddDays(-1));
 
         _host.Tap(_menu.ReceivedItemsButton!);
-        Assert.True(_host.PumpUntil(() => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null));
+        _host.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogMessageModel>() is not null, "the dialog");
 
         Assert.False(_menu.PresentHistoryDialog!.IsShown);
         Assert.Equal(1, _server.Sent("users/received_items"));
@@ -88,7 +86,7 @@ public sealed class SettingsMenuTests : IAsyncLifetime
             return;
         }
         // At the title the old connection time is gone, so its first answer brings no date-change notice.
-        Assert.True(_host.PumpUntil(() => _host.IsLoaded(SettingsSceneNames.Login) && !_host.IsLoaded(SettingsSceneNames.Settings)));
+        _host.WaitUntil(() => _host.IsLoaded(Kestrune.Login.LoginSceneNames.Login) && !_host.IsLoaded(SceneName.Settings), "the title in place of the tab");
         _host.Host.Step(1f);
         Assert.NotEqual(yesterday, HttpApiClient.Instance.LastApiConnectionDateTime);
         Assert.Null(EngineObject.FindObjectOfType<CommonDialogMessageModel>());
@@ -96,12 +94,12 @@ public sealed class SettingsMenuTests : IAsyncLifetime
 
     public static TheoryData<string, string> Buttons => new()
     {
-        { nameof(SettingsMenuView.NewsButton), Kestrune.Login.WebViewModel.SceneName },
-        { nameof(SettingsMenuView.HelpButton), Kestrune.Login.WebViewModel.SceneName },
-        { nameof(SettingsMenuView.SoundSettingsButton), SoundSettingsModel.SceneName },
-        { nameof(SettingsMenuView.NotificationSettingsButton), NotificationSettingsModel.SceneName },
+        { nameof(SettingsMenuView.NewsButton), Kestrune.Login.LoginSceneNames.WebView },
+        { nameof(SettingsMenuView.HelpButton), Kestrune.Login.LoginSceneNames.WebView },
+        { nameof(SettingsMenuView.SoundSettingsButton), SettingsSceneNames.SoundSettings },
+        { nameof(SettingsMenuView.NotificationSettingsButton), SettingsSceneNames.NotificationSettings },
         { nameof(SettingsMenuView.AboutApplicationButton), SettingsSceneNames.AboutApplication },
-        { nameof(SettingsMenuView.MigrationButton), SettingsSceneNames.MigrationStart },
+        { nameof(SettingsMenuView.MigrationButton), Kestrune.Migration.MigrationSceneNames.Start },
     };
 
     [Theory]
@@ -113,10 +111,10 @@ public sealed class SettingsMenuTests : IAsyncLifetime
         _host.Tap(target);
         _host.Host.Step(0.6f);
         Assert.True(_host.IsLoaded(scene), scene + " did not open");
-        Assert.True(_host.IsLoaded(SettingsSceneNames.Settings));
+        Assert.True(_host.IsLoaded(SceneName.Settings));
         if (scene == SettingsSceneNames.AboutApplication)
         {
-            _host.Shot("settings-about.png");
+            _host.Screenshot("settings-about.png");
         }
     }
 
@@ -125,7 +123,7 @@ public sealed class SettingsMenuTests : IAsyncLifetime
     {
         _host.Tap(_menu.SoundSettingsButton!);
         _host.Host.Step(0.5f);
-        Assert.True(_host.IsLoaded(SoundSettingsModel.SceneName));
+        Assert.True(_host.IsLoaded(SettingsSceneNames.SoundSettings));
 
         // Scenes this build lacks (the gem shop and the campaign banner's target among them) cannot be pressed.
         Assert.Equal(SceneManager.IsRegistered(SceneName.PurchaseGems), _menu.PurchaseOrbsButton!.Interactable);

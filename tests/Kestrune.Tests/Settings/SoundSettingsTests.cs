@@ -27,7 +27,7 @@ public sealed class SoundSettingsRulesTests
 
 public sealed class SoundSettingsScreenTests : IDisposable
 {
-    private readonly SettingsScreenHost _host = new();
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
 
     public void Dispose() => _host.Dispose();
 
@@ -66,10 +66,10 @@ public sealed class SoundSettingsScreenTests : IDisposable
     [Fact]
     public void AFirstStartShowsVolumeSevenUnmutedOnBothChannels()
     {
-        _host.Open(SoundSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.SoundSettings);
         AssertShown(SoundType.Music, false, 7);
         AssertShown(SoundType.SoundEffects, false, 7);
-        var shot = _host.Shot("settings-sound.png");
+        var shot = _host.Screenshot("settings-sound.png");
         Assert.True(File.Exists(shot));
         Assert.True(_host.DistinctColours() > 20, "the sound settings screen looks blank");
     }
@@ -90,7 +90,7 @@ public sealed class SoundSettingsScreenTests : IDisposable
     public void EachChangeIsStoredAppliedShownAndKeptAcrossARestart(string name, string[] steps, bool muted, int volume, int shown)
     {
         Assert.NotNull(name);
-        _host.Open(SoundSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.SoundSettings);
         foreach (var step in steps)
         {
             Apply(SoundType.Music, step);
@@ -99,7 +99,7 @@ public sealed class SoundSettingsScreenTests : IDisposable
         AssertShown(SoundType.Music, muted || volume == 0, shown);
         if (name.StartsWith("mute at 5", StringComparison.Ordinal))
         {
-            _host.Shot("settings-sound-muted.png");
+            _host.Screenshot("settings-sound-muted.png");
         }
         Assert.Equal((muted, volume), Stored(PreferenceStore.Default, SoundType.Music));
         var channel = SoundManager.Instance.Player!.AudioSourceDictionary[SoundType.Music];
@@ -113,15 +113,15 @@ public sealed class SoundSettingsScreenTests : IDisposable
         Assert.Equal((muted, volume), Stored(reread, SoundType.Music));
         _host.Tap(View.ReturnButton!);
         _host.Host.Step(0.5f);
-        Assert.False(_host.IsLoaded(SoundSettingsModel.SceneName));
-        _host.Open(SoundSettingsModel.SceneName);
+        Assert.False(_host.IsLoaded(SettingsSceneNames.SoundSettings));
+        _host.Open(SettingsSceneNames.SoundSettings);
         AssertShown(SoundType.Music, muted || volume == 0, shown);
     }
 
     [Fact]
     public void TheResetButtonStoresAppliesAndShowsSevenUnmutedForBothChannels()
     {
-        _host.Open(SoundSettingsModel.SceneName);
+        _host.Open(SettingsSceneNames.SoundSettings);
         Apply(SoundType.Music, "mute");
         Apply(SoundType.SoundEffects, "2");
 

@@ -9,7 +9,7 @@ namespace Kestrune.Tests.Settings;
 
 /// <summary>An account moving between two installs (two data folders) through the local server, by the game's own
 /// records, stores and the transfer's safe replacement of the new device's data.</summary>
-public sealed class TwoDeviceTransferTests : IAsyncLifetime
+public sealed class TwoDeviceTransferTests(LocalServer local) : IAsyncLifetime, IClassFixture<LocalServer>
 {
     private readonly TempFolder _deviceA = new();
     private readonly TempFolder _deviceB = new();
@@ -17,16 +17,17 @@ public sealed class TwoDeviceTransferTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        _server = await LocalServerSession.StartAsync();
+        _server = await LocalServerSession.StartAsync(local);
         MasterData.Instance = MasterData.DeserializeFile(new StringReader(
             File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "masterdata.json"))));
     }
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
-        await _server.DisposeAsync();
+        _server.Dispose();
         _deviceA.Dispose();
         _deviceB.Dispose();
+        return Task.CompletedTask;
     }
 
     /// <summary>Switches to a device: its own preferences file, read anew as a fresh start would.</summary>
@@ -110,13 +111,17 @@ public sealed class TwoDeviceTransferTests : IAsyncLifetime
 }
 
 /// <summary>What the server does with a deleted account, as the deletion flow relies on it.</summary>
-public sealed class AccountDeletionServerTests : IAsyncLifetime
+public sealed class AccountDeletionServerTests(LocalServer local) : IAsyncLifetime, IClassFixture<LocalServer>
 {
     private LocalServerSession _server = null!;
 
-    public async Task InitializeAsync() => _server = await LocalServerSession.StartAsync();
+    public async Task InitializeAsync() => _server = await LocalServerSession.StartAsync(local);
 
-    public async Task DisposeAsync() => await _server.DisposeAsync();
+    public Task DisposeAsync()
+    {
+        _server.Dispose();
+        return Task.CompletedTask;
+    }
 
     [Fact]
     public async Task ADeletedAccountsSessionIsRefusedItsCodeCannotBeTakenOverAndANewRegistrationGetsANewPlayer()

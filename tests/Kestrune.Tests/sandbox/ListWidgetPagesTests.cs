@@ -6,7 +6,7 @@ namespace Kestrune.Tests.Sandbox;
 
 public sealed class ListWidgetPagesTests : IDisposable
 {
-    private readonly Tests.App.ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public ListWidgetPagesTests() => SandboxScene.Register();
 
@@ -21,7 +21,7 @@ public sealed class ListWidgetPagesTests : IDisposable
     [Fact]
     public void ThePagerPageSwipesWrapsAndLightsItsDots()
     {
-        Open(ListWidgetPages.PagerName);
+        Open(SandboxSceneNames.Pager);
         var pager = EngineObject.FindObjectOfType<ListWidgetPages.SandboxPager>()!;
         Assert.Equal(5, pager.NumberOfPages);
         var c = ListWidgetPages.PagerCenter;
@@ -40,7 +40,7 @@ public sealed class ListWidgetPagesTests : IDisposable
     [Fact]
     public void TheRecyclingListScrollsThousandsOfRowsWithAHandfulOfRowObjects()
     {
-        Open(ListWidgetPages.RecyclingListName);
+        Open(SandboxSceneNames.RecyclingList);
         var list = EngineObject.FindObjectOfType<ListWidgetPages.SandboxList>()!;
         Assert.Equal(ListWidgetPages.ListItemCount, list.TotalNumberOfRows);
         var area = ListWidgetPages.ListArea;
@@ -62,7 +62,7 @@ public sealed class ListWidgetPagesTests : IDisposable
     [Fact]
     public void TheGridPageTurnsItsPagesAndKeepsAPagePerFilter()
     {
-        Open(ListWidgetPages.GridName);
+        Open(SandboxSceneNames.Grid);
         var grid = EngineObject.FindObjectOfType<ListWidgetPages.NumberGridView>()!;
         Assert.Equal(8, grid.ItemViews.Count);
         Assert.Equal(6, grid.PageControl!.PageListImages.Count);

@@ -12,7 +12,7 @@ public sealed class SandboxPagesTests : IDisposable
     public SandboxPagesTests()
     {
         SandboxScene.Register();
-        SceneManager.LoadSceneAsync(SandboxScene.Name);
+        SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox);
         _host.StepFrames(2);
     }
 
@@ -30,9 +30,9 @@ public sealed class SandboxPagesTests : IDisposable
 
     public static TheoryData<string> PageScenes() => new()
     {
-        TweenPage.Name, RichTextPage.Name, ListsPage.Name, InputPage.Name,
-        CharactersPage.Name, AnimationsPage.Name, AudioPage.Name, DrawsPage.Name,
-        ListWidgetPages.PagerName, ListWidgetPages.RecyclingListName, ListWidgetPages.GridName,
+        SandboxSceneNames.Tweens, SandboxSceneNames.RichText, SandboxSceneNames.Lists, SandboxSceneNames.Input,
+        SandboxSceneNames.Characters, SandboxSceneNames.Animations, SandboxSceneNames.Audio, SandboxSceneNames.Draws,
+        SandboxSceneNames.Pager, SandboxSceneNames.RecyclingList, SandboxSceneNames.Grid,
     };
 
     [Theory]
@@ -52,14 +52,14 @@ public sealed class SandboxPagesTests : IDisposable
 
         _host.Tap(SandboxPages.BackButtonCenter.X, SandboxPages.BackButtonCenter.Y);
         _host.StepFrames(3);
-        Assert.NotNull(SceneManager.GetSceneByName(SandboxScene.Name));
+        Assert.NotNull(SceneManager.GetSceneByName(SandboxSceneNames.Sandbox));
         Assert.Null(SceneManager.GetSceneByName(sceneName));
     }
 
     [Fact]
     public void On_the_lists_page_a_drag_scrolls_the_list_and_a_tap_marks_a_row()
     {
-        Open(ListsPage.Name);
+        Open(SandboxSceneNames.Lists);
         var scroll = EngineObject.FindObjectOfType<ScrollRect>()!;
         var area = ListsPage.ListArea;
         var centre = new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2);
@@ -75,7 +75,7 @@ public sealed class SandboxPagesTests : IDisposable
     [Fact]
     public void On_the_input_page_typed_text_reaches_the_field()
     {
-        Open(InputPage.Name);
+        Open(SandboxSceneNames.Input);
         _host.Tap(InputPage.FieldCenter.X, InputPage.FieldCenter.Y);
         _host.TypeText("Moon & Mortar");
         var field = EngineObject.FindObjectOfType<InputField>()!;

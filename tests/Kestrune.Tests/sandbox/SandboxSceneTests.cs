@@ -12,7 +12,7 @@ public sealed class SandboxSceneTests : IDisposable
     public SandboxSceneTests()
     {
         SandboxScene.Register();
-        SceneManager.LoadSceneAsync(SandboxScene.Name);
+        SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox);
         _host.StepFrames(2);
     }
 

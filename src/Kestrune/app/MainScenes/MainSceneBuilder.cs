@@ -3,29 +3,13 @@ using System.Numerics;
 namespace Kestrune;
 
 /// <summary>Builds the footer tabs' scenes: a canvas with a wipe, a mover that slides in, a background and the
-/// tab's title. The features of each tab are added to its mover by their own screens.</summary>
+/// tab's title. A feature's tab screen builds on the same frame and adds its contents to the mover.</summary>
 public static class MainSceneBuilder
 {
     /// <summary>Draw order of a main scene's canvas: below the persistent bars and every dialog.</summary>
     public const int MainSceneSortingOrder = 0;
 
     public static readonly Vector2 TitleCenter = new(540, 330);
-
-    private static readonly Dictionary<MainScenes, List<Action<RectTransform>>> Contents = new();
-
-    [ResetOnRun]
-    private static void ResetRunState() => Contents.Clear();
-
-    /// <summary>Adds <paramref name="build"/> to the bare scene of <paramref name="tab"/>: it runs on every load
-    /// with the scene's mover, so a feature can fill a tab before it has a screen of its own.</summary>
-    public static void AddContent(MainScenes tab, Action<RectTransform> build)
-    {
-        if (!Contents.TryGetValue(tab, out var list))
-        {
-            Contents[tab] = list = new List<Action<RectTransform>>();
-        }
-        if (!list.Contains(build)) list.Add(build);
-    }
 
     private static readonly IReadOnlyDictionary<MainScenes, Color> Backgrounds = new Dictionary<MainScenes, Color>
     {
@@ -36,25 +20,48 @@ public static class MainSceneBuilder
         [MainScenes.Settings] = Color.FromHex("#E2DDD6"),
     };
 
-    /// <summary>Registers the five bare main scenes (a feature registers its own builder under the same name
-    /// afterwards to replace one).</summary>
-    public static void RegisterAll()
+    /// <summary>The tabs whose real content a feature has registered.</summary>
+    private static readonly HashSet<MainScenes> FeatureTabs = new();
+
+    [ResetOnRun]
+    private static void ResetRunState() => FeatureTabs.Clear();
+
+    /// <summary>
+    /// The one way a feature puts its screen on a footer tab: from its own start hook, it registers the tab's
+    /// scene here. This replaces the bare scene the shell's start hook registered (or comes first, if the
+    /// feature's hook runs earlier: the shell then leaves the tab alone). A second feature claiming the same
+    /// tab is an error, so two screens never silently fight over one tab.
+    /// </summary>
+    public static void RegisterTab(MainScenes tab, Action<Scene> build)
     {
-        Register<TownModel, TownView, TownPresenter>(MainScenes.Town);
-        Register<ExplorationModel, ExplorationView, ExplorationPresenter>(MainScenes.Exploration);
-        Register<HomeModel, HomeView, HomePresenter>(MainScenes.Home);
-        Register<AlchemyTopModel, AlchemyTopView, AlchemyTopPresenter>(MainScenes.Alchemy);
+        if (!FeatureTabs.Add(tab))
+        {
+            throw new InvalidOperationException($"The {tab} tab already has a feature's screen.");
+        }
+        SceneManager.RegisterScene(tab.ToSceneName(), build);
     }
 
-    private static void Register<TModel, TView, TPresenter>(MainScenes tab)
+    /// <summary>Whether a feature has registered the real content of <paramref name="tab"/>.</summary>
+    public static bool HasFeatureScreen(MainScenes tab) => FeatureTabs.Contains(tab);
+
+    /// <summary>Registers the bare scene of every tab without a feature yet: the frame, its background and the
+    /// tab's title (Settings has its feature from the start).</summary>
+    public static void RegisterBareTabs()
+    {
+        RegisterBare<TownModel, TownView, TownPresenter>(MainScenes.Town);
+        RegisterBare<ExplorationModel, ExplorationView, ExplorationPresenter>(MainScenes.Exploration);
+        RegisterBare<HomeModel, HomeView, HomePresenter>(MainScenes.Home);
+        RegisterBare<AlchemyTopModel, AlchemyTopView, AlchemyTopPresenter>(MainScenes.Alchemy);
+    }
+
+    private static void RegisterBare<TModel, TView, TPresenter>(MainScenes tab)
         where TModel : MainSceneModel, new()
         where TView : MainSceneView, new()
         where TPresenter : ScriptBehaviour, new()
     {
-        string name = tab.ToSceneName();
-        if (!SceneManager.IsRegistered(name))
+        if (!FeatureTabs.Contains(tab))
         {
-            SceneManager.RegisterScene(name, _ => Build<TModel, TView, TPresenter>(tab));
+            SceneManager.RegisterScene(tab.ToSceneName(), _ => Build<TModel, TView, TPresenter>(tab));
         }
     }
 
@@ -95,10 +102,6 @@ public static class MainSceneBuilder
         view.CanvasMover = mover;
         view.WipeTransition = wipe;
         root.AddComponent<TPresenter>();
-        if (Contents.TryGetValue(tab, out var contents))
-        {
-            foreach (var build in contents) build(moverObject.Transform);
-        }
         return moverObject.Transform;
     }
 }

@@ -16,11 +16,11 @@ public static class MainScenesExtensions
 {
     public static string ToSceneName(this MainScenes mainScene) => mainScene switch
     {
-        MainScenes.Town => "Town",
-        MainScenes.Exploration => "Exploration",
-        MainScenes.Home => "Home",
-        MainScenes.Alchemy => "AlchemyTop",
-        MainScenes.Settings => "Settings",
+        MainScenes.Town => SceneName.Town,
+        MainScenes.Exploration => SceneName.Exploration,
+        MainScenes.Home => SceneName.Home,
+        MainScenes.Alchemy => SceneName.AlchemyTop,
+        MainScenes.Settings => SceneName.Settings,
         _ => throw new ArgumentOutOfRangeException(nameof(mainScene), mainScene, null),
     };
 

@@ -46,7 +46,7 @@ public sealed class AppDelegate : ScriptBehaviour
         DependencyCheck = Task.CompletedTask;
     }
 
-    [StartHook(StartStage.BeforeFirstScene, order: 100)]
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.Services)]
     public static void OnInitializeBeforeSceneLoad()
     {
         // The engine may call this outside a frame: what the steps start must still resume on the main thread.
@@ -119,7 +119,7 @@ public sealed class AppDelegate : ScriptBehaviour
         s_completedSteps.Add(name);
     }
 
-    [StartHook(StartStage.AfterFirstScene)]
+    [StartHook(StartStage.AfterFirstScene, StartOrder.Services)]
     public static void OnInitializeAfterSceneLoad()
     {
         Tweens.Runner.DefaultEase = Ease.OutQuad;

@@ -12,12 +12,19 @@ public static class GameStartup
     /// <summary>Wall time that follows the engine clock, so the headless host's manual clock moves it too.</summary>
     public static DateTime UtcNow() => ProcessStartUtc.AddSeconds(Time.RealtimeSinceStartupAsDouble);
 
+    /// <summary>Makes the phone-service stand-ins for a data folder; tests put scripted services in place.</summary>
+    public static Func<string, KestruneSettings, PlatformServices> CreatePlatform { get; set; } = DefaultPlatform;
+
+    private static PlatformServices DefaultPlatform(string dataFolder, KestruneSettings settings) =>
+        LocalPlatform.Create(dataFolder, settings.Platform, UtcNow);
+
+    [ResetOnRun]
+    private static void ResetRunState() => CreatePlatform = DefaultPlatform;
+
     /// <summary>Runs before the app's own start hook: the stand-ins and the shell's scenes must exist first.</summary>
-    [StartHook(StartStage.BeforeFirstScene, order: 0)]
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.Shell)]
     public static void BeforeFirstScene()
     {
-        // The desktop program keeps its developer log; the release handler still sends exceptions on.
-        AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         Prepare(KestruneSettings.Current);
     }
 
@@ -27,7 +34,7 @@ public static class GameStartup
         // The game's URLs and keys come from these settings (for example pointed at the embedded server).
         KestruneSettings.Current = settings;
         string dataFolder = DataPaths.PersistentDataPath;
-        PlatformServices.Current = LocalPlatform.Create(dataFolder, settings.Platform, UtcNow);
+        PlatformServices.Current = CreatePlatform(dataFolder, settings);
         RecipeHistoryService.DataFolder = dataFolder;
         AppDelegate.MediationAppKey = settings.Ads.MediationAppKey;
         AppDelegate.SecondAdNetworkAppKey = settings.Platform.SecondAdNetworkAppKey;
@@ -46,6 +53,6 @@ public static class GameStartup
     public static void RegisterShellScenes()
     {
         CommonDialogSceneBuilder.RegisterAll();
-        MainSceneBuilder.RegisterAll();
+        MainSceneBuilder.RegisterBareTabs();
     }
 }

@@ -4,5 +4,5 @@ namespace Kestrune;
 
 public sealed class ShellSceneNavigator : ISceneNavigator
 {
-    public void LoadLogin() => SceneLoader.TransitionToSceneWhenFree(ShellServices.LoginSceneName, LoadSceneMode.Single);
+    public void LoadLogin() => SceneLoader.TransitionToSceneWhenFree(Login.LoginSceneNames.Login, LoadSceneMode.Single);
 }

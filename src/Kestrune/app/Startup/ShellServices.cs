@@ -6,9 +6,6 @@ namespace Kestrune;
 /// retry dialog of the transport, and the dialogs and title return of the standard handling.</summary>
 public static class ShellServices
 {
-    /// <summary>The title scene every fatal answer returns to.</summary>
-    public const string LoginSceneName = "Login";
-
     public static void Install()
     {
         HttpApiClient.ConnectionUi = new ShellConnectionUi();

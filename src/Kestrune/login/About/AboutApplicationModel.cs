@@ -5,9 +5,8 @@ namespace Kestrune.Login;
 /// <summary>The about screen: terms, privacy, copyright and the contact mail.</summary>
 public sealed class AboutApplicationModel : StackedSceneModel
 {
-    public const string SceneName = "AboutApplication";
 
-    public override string SceneNameString => SceneName;
+    public override string SceneNameString => Settings.SettingsSceneNames.AboutApplication;
 
     public void DisplayContactUsDialog() => AboutApplicationService.DisplayContactUsDialog();
 

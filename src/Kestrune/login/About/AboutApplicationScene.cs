@@ -7,7 +7,7 @@ public static class AboutApplicationScene
 {
     public static void Build(Scene scene)
     {
-        var frame = StackedScreenFrame.Build(AboutApplicationModel.SceneName, "ui_settings_about");
+        var frame = StackedScreenFrame.Build(Settings.SettingsSceneNames.AboutApplication, "ui_settings_about");
         frame.Root.AddComponent<AboutApplicationModel>();
         var view = frame.Root.AddComponent<AboutApplicationView>();
         var column = Ui.Column(frame.Body, "Links", new Vector2(frame.Body.Transform.SizeDelta.X / 2f, 360f), new Vector2(760f, 600f), 40f);

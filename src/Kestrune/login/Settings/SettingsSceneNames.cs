@@ -7,13 +7,12 @@ using ReceivedItem = Kestrune.Api.ResponseSchema.ReceivedItemsHistoryResponse.Re
 
 namespace Kestrune.Settings;
 
-/// <summary>The scene names the settings menu opens.</summary>
+/// <summary>The settings subsystem's scene names (the Settings tab itself is a main scene: <see cref="SceneName.Settings"/>).</summary>
 public static class SettingsSceneNames
 {
-    public const string Settings = "Settings";
+    public const string SoundSettings = "SoundSettings";
+    public const string NotificationSettings = "NotificationSettings";
+    public const string AboutApplication = "AboutApplication";
     public const string StoryReview = "StoryReview";
     public const string TutorialReview = "TutorialReview";
-    public const string AboutApplication = "AboutApplication";
-    public const string MigrationStart = "MigrationStart";
-    public const string Login = "Login";
 }

@@ -1,15 +1,15 @@
 namespace Kestrune.Settings;
 
-/// <summary>Registers the settings screens with the engine.</summary>
+/// <summary>The settings subsystem's start hook: the Settings tab and the screens its menu opens.</summary>
 public static class SettingsScenes
 {
-    /// <summary>After the shell's own scenes (order 0), before the app's start hook (order 100).</summary>
-    [StartHook(StartStage.BeforeFirstScene, order: 20)]
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.Settings)]
     public static void RegisterAll()
     {
-        // Replaces the bare tab the main-scene frame registers.
-        SceneManager.RegisterScene(SettingsSceneNames.Settings, _ => SettingsScene.Build());
-        SceneManager.RegisterScene(SoundSettingsModel.SceneName, _ => SoundSettingsScene.Build());
-        SceneManager.RegisterScene(NotificationSettingsModel.SceneName, _ => NotificationSettingsScene.Build());
+        // The Settings tab has no bare scene: this is its only screen.
+        MainSceneBuilder.RegisterTab(MainScenes.Settings, _ => SettingsScene.Build());
+        SceneManager.RegisterScene(SettingsSceneNames.SoundSettings, _ => SoundSettingsScene.Build());
+        SceneManager.RegisterScene(SettingsSceneNames.NotificationSettings, _ => NotificationSettingsScene.Build());
+        SceneManager.RegisterScene(SettingsSceneNames.AboutApplication, Login.AboutApplicationScene.Build);
     }
 }

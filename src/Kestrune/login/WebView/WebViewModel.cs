@@ -16,7 +16,6 @@ public interface IWebViewModel
 /// <summary>The web view dialog's state: the page to show and what runs on closing.</summary>
 public sealed class WebViewModel : Model, IWebViewModel
 {
-    public const string SceneName = "WebView";
 
     public Action<WebViewData>? OnSetWebViewData { get; set; }
     public WebViewData WebViewData { get; set; }
@@ -29,7 +28,7 @@ public sealed class WebViewModel : Model, IWebViewModel
     }
 
     public static void OpenWebView(string headerText, string url, Action? onCloseCallback = null) =>
-        SceneLoader.TransitionToScene(SceneName, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(LoginSceneNames.WebView, LoadSceneMode.Additive, model =>
         {
             var webView = (IWebViewModel)model;
             webView.WebViewData = new WebViewData(headerText, url);
@@ -44,7 +43,7 @@ public sealed class WebViewModel : Model, IWebViewModel
         }
         _isClosing = true;
         OnCloseCallback?.Invoke();
-        SceneLoader.UnloadScene(SceneName);
+        SceneLoader.UnloadScene(LoginSceneNames.WebView);
     }
 
     public void PublishData() => OnSetWebViewData?.Invoke(WebViewData);

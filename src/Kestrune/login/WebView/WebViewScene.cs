@@ -8,7 +8,7 @@ public static class WebViewScene
 {
     public static void Build(Scene scene)
     {
-        var overlay = Overlay.BuildOnCanvas(WebViewModel.SceneName, LoginSceneNames.WebViewSortingOrder, new Vector2(540f, 960f),
+        var overlay = Overlay.BuildOnCanvas(LoginSceneNames.WebView, LoginSceneNames.WebViewSortingOrder, new Vector2(540f, 960f),
             new Vector2(1000f, 1700f), new Color(0f, 0f, 0f, 0.6f));
         var (root, panel) = (overlay.Root, overlay.Panel);
         var group = root.AddComponent<CanvasGroup>();

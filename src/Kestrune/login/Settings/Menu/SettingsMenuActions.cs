@@ -23,13 +23,13 @@ public static class SettingsMenuActions
 
     public static void TransitionToTutorialReview() => LoadAdditive(SettingsSceneNames.TutorialReview);
 
-    public static void TransitionToNotificationSettings() => LoadAdditive(NotificationSettingsModel.SceneName);
+    public static void TransitionToNotificationSettings() => LoadAdditive(SettingsSceneNames.NotificationSettings);
 
-    public static void TransitionToSoundSettings() => LoadAdditive(SoundSettingsModel.SceneName);
+    public static void TransitionToSoundSettings() => LoadAdditive(SettingsSceneNames.SoundSettings);
 
     public static void TransitionToAboutApplication() => LoadAdditive(SettingsSceneNames.AboutApplication);
 
-    public static void TransitionToMigration() => LoadAdditive(SettingsSceneNames.MigrationStart);
+    public static void TransitionToMigration() => LoadAdditive(Migration.MigrationSceneNames.Start);
 
     private static void LoadAdditive(string sceneName) => SceneLoader.TransitionToScene(sceneName, LoadSceneMode.Additive);
 
@@ -65,7 +65,7 @@ public static class SettingsMenuActions
     {
         HttpApiClient.Instance.SetLastApiConnectionDateTime(null);
         PersistentView.Instance.AnimateLoadingCurtainVisible(() =>
-            SceneLoader.TransitionToScene(SettingsSceneNames.Login, LoadSceneMode.Single,
+            SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single,
                 onComplete: () => PersistentView.Instance.AnimateLoadingCurtainHidden(0f)));
     }
 }

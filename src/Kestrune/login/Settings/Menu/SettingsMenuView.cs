@@ -40,8 +40,8 @@ public sealed class SettingsMenuView : ScriptBehaviour
     /// <summary>Binds the buttons to the menu's actions; <paramref name="displayReceivedItems"/> runs the history request.</summary>
     public void BindButtons(Action displayReceivedItems)
     {
-        Bind(NewsButton, SettingsMenuActions.DisplayNews, WebViewModel.SceneName);
-        Bind(HelpButton, SettingsMenuActions.DisplayHelp, WebViewModel.SceneName);
+        Bind(NewsButton, SettingsMenuActions.DisplayNews, LoginSceneNames.WebView);
+        Bind(HelpButton, SettingsMenuActions.DisplayHelp, LoginSceneNames.WebView);
         Bind(RankingsButton, SettingsMenuActions.OpenRankings);
         Bind(PurchaseOrbsButton, SettingsMenuActions.DisplayPurchaseOrbsScene, SceneName.PurchaseGems);
         Bind(StoryReviewButton, SettingsMenuActions.TransitionToStoryReview, SettingsSceneNames.StoryReview);
@@ -51,7 +51,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
         Bind(SoundSettingsButton, SettingsMenuActions.TransitionToSoundSettings);
         Bind(ReceivedItemsButton, displayReceivedItems);
         Bind(AboutApplicationButton, SettingsMenuActions.TransitionToAboutApplication, SettingsSceneNames.AboutApplication);
-        Bind(MigrationButton, SettingsMenuActions.TransitionToMigration, SettingsSceneNames.MigrationStart);
+        Bind(MigrationButton, SettingsMenuActions.TransitionToMigration, Migration.MigrationSceneNames.Start);
         Bind(BackToTitleButton, SettingsMenuActions.DisplayReturnToTitleDialog);
     }
 

@@ -10,9 +10,8 @@ namespace Kestrune.Settings;
 /// only on leaving when it changed, and four local switches that take effect at once.</summary>
 public sealed class NotificationSettingsModel : StackedSceneModel
 {
-    public const string SceneName = "NotificationSettings";
 
-    public override string SceneNameString => SceneName;
+    public override string SceneNameString => SettingsSceneNames.NotificationSettings;
 
     public Action<bool>? OnUpdateReceiveServiceNotifications { get; set; }
     public Action<bool>? OnUpdateReceiveSoldOutNotifications { get; set; }

@@ -8,7 +8,7 @@ public static class NotificationSettingsScene
 {
     public static void Build()
     {
-        var frame = StackedScreenFrame.Build(NotificationSettingsModel.SceneName, "ui_settings_notifications");
+        var frame = StackedScreenFrame.Build(SettingsSceneNames.NotificationSettings, "ui_settings_notifications");
         frame.Root.AddComponent<NotificationSettingsModel>();
         var view = frame.Root.AddComponent<NotificationSettingsView>();
         var body = frame.Body.Transform.SizeDelta;

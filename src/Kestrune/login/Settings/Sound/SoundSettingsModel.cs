@@ -6,9 +6,8 @@ namespace Kestrune.Settings;
 /// Every change is stored, then applied to the sound player, then shown.</summary>
 public sealed class SoundSettingsModel : StackedSceneModel
 {
-    public const string SceneName = "SoundSettings";
 
-    public override string SceneNameString => SceneName;
+    public override string SceneNameString => SettingsSceneNames.SoundSettings;
 
     public static readonly IReadOnlyList<SoundType> SoundTypes = Enum.GetValues<SoundType>().OrderBy(t => (int)t).ToArray();
 

@@ -8,7 +8,7 @@ public static class SoundSettingsScene
 {
     public static void Build()
     {
-        var frame = StackedScreenFrame.Build(SoundSettingsModel.SceneName, "ui_settings_sound");
+        var frame = StackedScreenFrame.Build(SettingsSceneNames.SoundSettings, "ui_settings_sound");
         frame.Root.AddComponent<SoundSettingsModel>();
         var view = frame.Root.AddComponent<SoundSettingsView>();
         var body = frame.Body.Transform.SizeDelta;

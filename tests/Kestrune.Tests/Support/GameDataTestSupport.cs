@@ -3,7 +3,7 @@ using System.Text;
 using Kestrune.Engine;
 using Kestrune.Protocol;
 
-namespace Kestrune.Tests.Data;
+namespace Kestrune.Tests;
 
 /// <summary>Tests that swap the game-data stores' process-wide state run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

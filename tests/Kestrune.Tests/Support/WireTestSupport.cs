@@ -12,7 +12,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Kestrune.Tests.Wire;
+namespace Kestrune.Tests;
 
 /// <summary>
 /// Points every process-wide seam of the wire at test doubles: a preference file of its own, the test cipher,

@@ -4,22 +4,18 @@ using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
 using Kestrune.Server;
-using Kestrune.Tests.Wire;
 using Kestrune.UserDatas;
 
-namespace Kestrune.Tests.Settings;
+namespace Kestrune.Tests;
 
-/// <summary>The embedded local game server with the game's transport pointed at it and every API path it was sent
-/// recorded. Create it after the shell host, whose start-up installs the shell's connection UI.</summary>
-public sealed class LocalServerSession : IAsyncDisposable
+/// <summary>The game's transport pointed straight at the shared local server (no title in between), with every API
+/// path it sent recorded. Create it after the host, whose start-up installs the shell's connection UI.</summary>
+public sealed class LocalServerSession : IDisposable
 {
-    private readonly TempFolder _serverData;
-
-    private LocalServerSession(WireTestEnvironment env, GameServer server, TempFolder serverData)
+    private LocalServerSession(WireTestEnvironment env, GameServer server)
     {
         Env = env;
         Server = server;
-        _serverData = serverData;
     }
 
     public WireTestEnvironment Env { get; }
@@ -45,13 +41,15 @@ public sealed class LocalServerSession : IAsyncDisposable
         };
     }
 
-    public static async Task<LocalServerSession> StartAsync()
+    public static async Task<LocalServerSession> StartAsync(LocalServer local)
     {
+        local.Fresh();
         var env = new WireTestEnvironment();
-        var folder = new TempFolder();
-        var (server, pointed) = await GameServer.StartEmbeddedAsync(env.Settings, folder.Path);
-        var session = new LocalServerSession(env, server, folder);
-        KestruneSettings.Current = pointed;
+        var server = local.Server;
+        var session = new LocalServerSession(env, server);
+        KestruneSettings.Current = local.Settings;
+        // Requests are signed with the key the server was started with.
+        HttpApiClient.SecretKeyProvider = () => local.Settings.SecretKey;
         GameSetting.SwitchApiBaseUrl(ServerType.Production);
         HttpApiClient.Instance = new HttpApiClient(new HttpClient(new RecordingHandler(session, server.BaseUrl)));
         var (_, body) = await HttpApiClient.Instance.PostUnsignedOnceAsync(GameSetting.JsonApiBaseUrl + HttpApiEndpoint.CommonParam, null);
@@ -79,12 +77,7 @@ public sealed class LocalServerSession : IAsyncDisposable
         return login!;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        await Server.StopAsync();
-        Env.Dispose();
-        _serverData.Dispose();
-    }
+    public void Dispose() => Env.Dispose();
 
     private sealed class RecordingHandler(LocalServerSession session, string baseUrl) : DelegatingHandler(new HttpClientHandler())
     {

@@ -1,0 +1,27 @@
+namespace Kestrune;
+
+/// <summary>
+/// The order of the game's start hooks before the first scene (lower runs first). Each subsystem has one hook
+/// that registers its scenes; its place here says what it relies on.
+/// </summary>
+public static class StartOrder
+{
+    /// <summary>The phone-service stand-ins, the package and the app shell's own scenes (dialogs, bare main
+    /// scenes): everything after relies on them.</summary>
+    public const int Shell = 0;
+
+    /// <summary>The settings screens, including the Settings tab.</summary>
+    public const int Settings = 20;
+
+    /// <summary>The account-transfer dialogs.</summary>
+    public const int Migration = 30;
+
+    /// <summary>The title, the web view and the login's plugs into the tutorial and the standard handling.</summary>
+    public const int Login = 50;
+
+    /// <summary>The developer sandbox's menu and pages.</summary>
+    public const int Sandbox = 60;
+
+    /// <summary>The long-lived services, started in a fixed order once every scene is registered.</summary>
+    public const int Services = 100;
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Kestrune.Api;
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.Engine.Tweening;
+using Kestrune.Login;
+using Kestrune.Platform;
+using Kestrune.Protocol;
+using SkiaSharp;
+
+namespace Kestrune.Tests;
+
+/// <summary>How a test starts the game.</summary>
+public sealed record GameHostOptions
+{
+    /// <summary>The server the game talks to; none: the settings' default (nothing answers).</summary>
+    public LocalServer? Server { get; init; }
+
+    /// <summary>The data folder (one "device"); none: a folder of its own, removed afterwards. A second host on
+    /// the same folder is the next start of the same install.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Whether the program's start hooks run; without them only the engine and the stand-ins exist.</summary>
+    public bool Start { get; init; } = true;
+
+    /// <summary>The scene the start loads, as the desktop program loads its first scene; none: the hooks of
+    /// both stages run and no scene is loaded.</summary>
+    public string? FirstScene { get; init; }
+
+    /// <summary>Scripts the phone-service stand-ins before the start.</summary>
+    public Action<ScriptedPlatform>? Script { get; init; }
+
+    /// <summary>Replaces the phone services the start installs (scripted services and data folder given).</summary>
+    public Func<ScriptedPlatform, string, PlatformServices>? Services { get; init; }
+
+    /// <summary>The game's English texts from the package, as after a first download.</summary>
+    public bool EnglishTexts { get; init; }
+}
+
+/// <summary>
+/// The game on the headless host, started the way the desktop program starts it: the same start hooks, found the
+/// same way, on a data folder and (for end-to-end tests) against the local server. Everything the run changed
+/// process-wide is reset when it is disposed.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly KestruneSettings _previousSettings = KestruneSettings.Current;
+    private readonly string? _previousDataFolder = DataPaths.Override;
+    private readonly ILogHandler _previousHandler = Log.Handler;
+    private readonly bool _previousSynchronousLoads = Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously;
+    private readonly List<LogMessage> _log = new();
+    private readonly TempFolder? _ownFolder;
+
+    public HeadlessHost Host { get; }
+    public ScriptedPlatform Platform { get; } = new();
+    public string DataFolder { get; }
+    public List<string> OpenedUrls { get; } = new();
+
+    /// <summary>The game against <paramref name="server"/> on <paramref name="dataFolder"/>, started up to the
+    /// title's set-up (or only through its start hooks).</summary>
+    public GameHost(LocalServer server, string dataFolder, bool loadTitle = true)
+        : this(new GameHostOptions { Server = server, DataFolder = dataFolder, FirstScene = loadTitle ? LoginSceneNames.Login : null })
+    {
+        if (loadTitle)
+        {
+            WaitUntil(() => Title is { } title && title.SetupCompleted.IsCompleted && !IsCurtainUp, "the title's set-up");
+        }
+    }
+
+    /// <summary>The started app shell on scripted phone services and a data folder of its own.</summary>
+    public GameHost(bool start = true, Action<ScriptedPlatform>? script = null,
+        Func<ScriptedPlatform, string, PlatformServices>? services = null)
+        : this(new GameHostOptions { Start = start, Script = script, Services = services })
+    {
+    }
+
+    public GameHost(GameHostOptions options)
+    {
+        GameRun.Reset();
+        Tweens.Runner.KillAll();
+        _ownFolder = options.DataFolder is null ? new TempFolder() : null;
+        DataFolder = options.DataFolder ?? _ownFolder!.Path;
+        DataPaths.Override = DataFolder;
+        Host = new HeadlessHost(540, 960);
+        // Package reads finish within the call, so tap-block counts are exact frame by frame.
+        Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = true;
+        Log.MessageLogged += OnLog;
+        options.Script?.Invoke(Platform);
+        var services = options.Services?.Invoke(Platform, DataFolder) ?? Platform.Services;
+        PlatformServices.Current = services;
+        GameStartup.CreatePlatform = (_, _) => services;
+        SystemUrlOpener.Launcher = OpenedUrls.Add;
+        if (options.Server is { } server)
+        {
+            KestruneSettings.Current = server.Settings;
+        }
+        if (options.EnglishTexts)
+        {
+            GameDataHooks.DeviceLanguage = () => LanguageType.English;
+            Localization.Instance = LoadTexts();
+        }
+        if (!options.Start)
+        {
+            return;
+        }
+        if (options.FirstScene is { } first)
+        {
+            EngineStartup.Start(first, GameAssemblies.All);
+        }
+        else
+        {
+            EngineStartup.RunHooks(GameAssemblies.All, StartStage.BeforeFirstScene);
+            EngineStartup.RunHooks(GameAssemblies.All, StartStage.AfterFirstScene);
+        }
+        Host.StepFrames(2);
+    }
+
+    /// <summary>The game's English texts as packaged.</summary>
+    public static Localization LoadTexts() =>
+        new(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "localization_en.json"))));
+
+    private void OnLog(LogMessage message)
+    {
+        lock (_log) _log.Add(message);
+    }
+
+    public IReadOnlyList<string> AllLines()
+    {
+        lock (_log) return _log.Select(m => m.Message).ToList();
+    }
+
+    public IReadOnlyList<string> Lines(LogLevel level)
+    {
+        lock (_log) return _log.Where(m => m.Level == level).Select(m => m.Message).ToList();
+    }
+
+    public void ClearLog()
+    {
+        lock (_log) _log.Clear();
+    }
+
+    public int BlockCount => TapBlocker.Instance.BlockCount;
+
+    /// <summary>Registers a scene whose builder runs <paramref name="build"/>.</summary>
+    public static void Scene(string name, Action<Scene> build) => SceneManager.RegisterScene(name, build);
+
+    public LoginModel? Title => EngineObject.FindObjectOfType<LoginModel>();
+    public LoginView? TitleView => EngineObject.FindObjectOfType<LoginView>();
+
+    public bool IsCurtainUp => PersistentView.Instance.LoadingTransitionCurtain?.IsCurtainVisible == true;
+
+    public bool IsLoaded(string scene) => SceneManager.GetSceneByName(scene) is not null;
+
+    /// <summary>Steps frames until the condition holds (<see cref="Wait.Until"/>), telling the open dialog, the
+    /// scenes and the last log lines on a time-out.</summary>
+    public void WaitUntil(Func<bool> condition, string what, double limitSecs = Wait.LimitSecs) =>
+        Wait.Until(Host, condition, what, limitSecs,
+            () => $"Dialog: {Dialog?.TitleText} / {Dialog?.Body}\nLog:\n" + string.Join("\n", AllLines().TakeLast(25)));
+
+    /// <summary>Lets the screen settle: animations finish and nothing is in flight.</summary>
+    public void Settle(float seconds = 0.8f) => Host.Step(seconds);
+
+    /// <summary>Loads a scene additively and lets its fade finish.</summary>
+    public void Open(string sceneName)
+    {
+        SceneLoader.TransitionToScene(sceneName, LoadSceneMode.Additive);
+        Host.Step(0.5f);
+    }
+
+    public void Tap(Vector2 p) => Host.Tap(p.X, p.Y);
+
+    public void Tap(Component c) => Tap(c.GetComponent<RectTransform>()!.WorldRect.Center);
+
+    public void TapAndSettle(Component c, float seconds = 0.8f)
+    {
+        Tap(c);
+        Settle(seconds);
+    }
+
+    /// <summary>The open message dialog's model, if one is open.</summary>
+    public CommonDialogMessageModel? Dialog => EngineObject.FindObjectOfType<CommonDialogMessageModel>();
+
+    /// <summary>Presses the message dialog's button at <paramref name="index"/>.</summary>
+    public void PressDialogButton(int index)
+    {
+        var layout = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>()
+            .First(v => v.GetComponent<CommonDialogMessageModel>() is not null);
+        Tap(layout.Buttons[index].RectTransform.WorldRect.Center);
+        Settle();
+    }
+
+    /// <summary>Waits until the dialog is open and has finished appearing (its buttons take taps).</summary>
+    public void WaitForDialog(string titleKey)
+    {
+        WaitUntil(() => Dialog?.TitleText == Texts.Get(titleKey), "the dialog " + titleKey);
+        Settle();
+    }
+
+    /// <summary>From the title with no account: start, the new-player buttons, consent, then Home.</summary>
+    public void RegisterThroughTitle()
+    {
+        TapStart();
+        WaitUntil(() => TitleView!.IsNewUserMenuShown, "the new-player buttons");
+        TapAndSettle(TitleView!.RegisterButton!);
+        AcceptConsent();
+        WaitUntil(() => IsLoaded(SceneName.Home) && !IsCurtainUp, "the home scene");
+    }
+
+    /// <summary>Runs an async step on the engine's main thread and waits for it, as a button's handler would run it.</summary>
+    public T Run<T>(Func<Task<T>> step, string what)
+    {
+        Task<T>? task = null;
+        MainThread.Post(() => task = step());
+        WaitUntil(() => task is { IsCompleted: true }, what);
+        return task!.GetAwaiter().GetResult();
+    }
+
+    /// <summary>A registered account on this device, made through the login service on the title.</summary>
+    public void RegisterQuietly()
+    {
+        Assert.True(Run(LoginService.RegisterUser, "the registration"));
+        KSPlayerPrefs.HasAcceptedGdpr.Value = true;
+        LocalDataWrapper.Save();
+    }
+
+    public void TapStart()
+    {
+        Tap(LoginScene.StartButtonCentre);
+        Settle(0.1f);
+    }
+
+    public void AcceptConsent()
+    {
+        var gdpr = TitleView!.GdprView;
+        WaitUntil(() => gdpr.IsShown, "the consent view");
+        Settle();
+        Screenshot("consent");
+        TapAndSettle(gdpr.AcceptTermsOfServiceToggle!, 0.1f);
+        TapAndSettle(gdpr.AcceptPrivacyPolicyToggle!, 0.1f);
+        TapAndSettle(gdpr.AcceptDataCollectionToggle!, 0.1f);
+        TapAndSettle(gdpr.AgreeButton!);
+    }
+
+    public string Screenshot(string name) => Shots.Save(Host, name);
+
+    /// <summary>How many distinct colours the frame holds (a blank or single-colour frame has very few).</summary>
+    public int DistinctColours()
+    {
+        using var bitmap = Host.Capture();
+        var colours = new HashSet<SKColor>();
+        for (int y = 0; y < bitmap.Height; y += 4)
+        {
+            for (int x = 0; x < bitmap.Width; x += 4)
+            {
+                colours.Add(bitmap.GetPixel(x, y));
+            }
+        }
+        return colours.Count;
+    }
+
+    public void Dispose()
+    {
+        Log.MessageLogged -= OnLog;
+        Log.Handler = _previousHandler;
+        LocalDataWrapper.Save();
+        Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = _previousSynchronousLoads;
+        Tweens.Runner.KillAll();
+        Host.Dispose();
+        GameRun.Reset();
+        KestruneSettings.Current = _previousSettings;
+        DataPaths.Override = _previousDataFolder;
+        _ownFolder?.Dispose();
+    }
+}
