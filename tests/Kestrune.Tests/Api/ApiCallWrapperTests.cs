@@ -70,7 +70,7 @@ public sealed class ApiCallWrapperTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ExplorationOutcomes))]
-    public void Exploration_calls_merge_and_call_back_only_in_state_ok(ApiResponseState state, bool success, int dialogs)
+    public void ExplorationCallsMergeAndCallBackOnlyInStateOk(ApiResponseState state, bool success, int dialogs)
     {
         var calls = new List<string>();
         _transport.Answers.Enqueue(() => ScriptedTransport.Answer<ExplorationStartResponse>(state, 1000001));
@@ -87,7 +87,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     }
 
     [Fact]
-    public void A_completed_exploration_without_a_callback_is_still_merged()
+    public void ACompletedExplorationWithoutACallbackIsStillMerged()
     {
         _transport.Answers.Enqueue(() => ScriptedTransport.Answer<ExplorationCompleteResponse>(ApiResponseState.StateOk, 1000001));
         ExplorationCompleteApi.PostAsync(new ExplorationCompleteRequest(2), null);
@@ -99,7 +99,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     [InlineData(ApiResponseState.DateChanged, ShopSaleResponse.Success, true, 1)] // sold, merged, and the new day is announced
     [InlineData(ApiResponseState.StateOk, 2019001, false, 0)]
     [InlineData(ApiResponseState.ApiError, 2019001, false, 1)]
-    public async Task The_sale_succeeds_by_its_own_status_code(ApiResponseState state, int status, bool success, int dialogs)
+    public async Task TheSaleSucceedsByItsOwnStatusCode(ApiResponseState state, int status, bool success, int dialogs)
     {
         _transport.Answers.Enqueue(() => ScriptedTransport.Answer<ShopSaleResponse>(state, status));
 
@@ -112,7 +112,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     }
 
     [Fact]
-    public async Task A_sale_answer_without_common_param_fails_the_status_test()
+    public async Task ASaleAnswerWithoutCommonParamFailsTheStatusTest()
     {
         _transport.Answers.Enqueue(() =>
         {
@@ -128,7 +128,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     [Theory]
     [InlineData(ApiResponseState.StateOk, true)]
     [InlineData(ApiResponseState.DateChanged, false)]
-    public async Task The_shelf_update_reports_state_ok(ApiResponseState state, bool expected)
+    public async Task TheShelfUpdateReportsStateOk(ApiResponseState state, bool expected)
     {
         _transport.Answers.Enqueue(() => ScriptedTransport.Answer<ShopUpdateResponse>(state, ShopUpdateResponse.Success));
         Assert.Equal(expected, await ShopUpdateApi.PostAsync(new ShopUpdateRequest([], updateQuests: true)));
@@ -136,7 +136,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     }
 
     [Fact]
-    public async Task Account_deletion_hands_back_the_answer_after_the_standard_handling()
+    public async Task AccountDeletionHandsBackTheAnswerAfterTheStandardHandling()
     {
         _transport.Answers.Enqueue(() => ScriptedTransport.Answer<UsersDeleteResponse>(ApiResponseState.Maintenance, 3001001));
         var response = await UsersDeleteApi.PostAsync();
@@ -146,7 +146,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     }
 
     [Fact]
-    public async Task During_the_tutorial_no_wrapper_shows_merges_or_calls_back()
+    public async Task DuringTheTutorialNoWrapperShowsMergesOrCallsBack()
     {
         for (var i = 0; i < 6; i++) _transport.Answers.Enqueue(() => null);
         var calls = 0;
@@ -168,7 +168,7 @@ public sealed class ApiCallWrapperTests : IDisposable
     }
 
     [Fact]
-    public void Exploration_result_items_compare_by_value()
+    public void ExplorationResultItemsCompareByValue()
     {
         var a = new ExplorationResultItem(AcquiredItemInfo.Item(1101, 3, isNew: false), IsRare: true);
         Assert.Equal(new ExplorationResultItem(new AcquiredItemInfo(BaseItemType.Item, 1101, 3, false), true), a);

@@ -110,7 +110,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FatalDialogs))]
-    public async Task Each_state_that_ends_the_flow_shows_its_dialog_and_loads_Login_on_its_button(
+    public async Task EachStateThatEndsTheFlowShowsItsDialogAndLoadsLoginOnItsButton(
         ApiResponseState state, string title, string body)
     {
         var task = ApiResponseHandler.HandleApiState(TestResponse.In(state, new CommonParams { status = 2006010 }));
@@ -128,7 +128,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Fact]
-    public async Task A_connection_error_returns_to_the_title_at_once_and_success_does_nothing()
+    public async Task AConnectionErrorReturnsToTheTitleAtOnceAndSuccessDoesNothing()
     {
         await ApiResponseHandler.HandleApiState(TestResponse.In(ApiResponseState.ConnectionError));
         Assert.Equal(1, _dialogs.LoginLoads);
@@ -141,7 +141,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_data_refresh_deletes_both_caches_before_returning_to_the_title()
+    public async Task TheDataRefreshDeletesBothCachesBeforeReturningToTheTitle()
     {
         _env.Host.Serve(GameDataEnvironment.MasterDataUrl, GameDataEnvironment.MasterDataWithStamp(1));
         _env.Host.Serve(GameDataEnvironment.LocalizationUrl, GameDataEnvironment.LocalizationFile(1, ("k", "v")));
@@ -158,7 +158,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_maintenance_end_is_shown_in_the_players_time_zone()
+    public void TheMaintenanceEndIsShownInThePlayersTimeZone()
     {
         var end = new DateTimeOffset(2025, 3, 1, 1, 30, 0, TimeSpan.Zero).ToUnixTimeSeconds();
         ApiResponseHandler.DisplayMaintenanceDialog(new CommonParams { maintenance_end_at = end }, returnToTitle: false);
@@ -171,7 +171,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     [Theory]
     [InlineData(long.MaxValue)]
     [InlineData(253_402_300_800L)] // one second after the last moment a date can hold
-    public void A_maintenance_end_no_date_can_hold_shows_the_notice_without_an_end(long end)
+    public void AMaintenanceEndNoDateCanHoldShowsTheNoticeWithoutAnEnd(long end)
     {
         ApiResponseHandler.DisplayMaintenanceDialog(new CommonParams { maintenance_end_at = end }, returnToTitle: true);
 
@@ -185,7 +185,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     [InlineData(ApiResponseState.UserDataNotFound, true)]
     [InlineData(ApiResponseState.Maintenance, false)]
     [InlineData(ApiResponseState.DateChanged, false)]
-    public async Task Api_errors_reach_the_crash_log_with_their_secrets_masked(ApiResponseState state, bool reported)
+    public async Task ApiErrorsReachTheCrashLogWithTheirSecretsMasked(ApiResponseState state, bool reported)
     {
         await ApiResponseHandler.HandleApiState(TestResponse.In(state, new CommonParams { status = 2019001 }, sessionId: "s3cr3t-session"));
 
@@ -204,7 +204,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     private static TestResponse WithUnlock(UnlockedContent? unlock) => new() { unlock = unlock };
 
     [Fact]
-    public void The_unlock_chain_shows_its_dialogs_in_order_one_at_a_time()
+    public void TheUnlockChainShowsItsDialogsInOrderOneAtATime()
     {
         UserData.UpdateUserData(new UserData(null, null, null, null, null, null, null, null, null, null, null,
             [new Event(5)], null, null, null, null, null, null, null, null, null, null));
@@ -252,7 +252,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Fact]
-    public void Features_are_marked_seen_before_their_dialog_is_confirmed_and_not_shown_again()
+    public void FeaturesAreMarkedSeenBeforeTheirDialogIsConfirmedAndNotShownAgain()
     {
         UserData.UpdateUserData(new UserData(null, null, null, null, null, null, null, null, null, null, null,
             [new Event(6)], null, null, null, null, null, null, null, null, null, null));
@@ -271,7 +271,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Fact]
-    public void An_answer_without_an_unlock_block_completes_once_without_dialogs()
+    public void AnAnswerWithoutAnUnlockBlockCompletesOnceWithoutDialogs()
     {
         var completions = 0;
         ApiResponseHandler.HandleUnlockedContent(WithUnlock(null), () => completions++);
@@ -284,7 +284,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     [InlineData(4, 5, new[] { 103 }, new[] { "capacity 2" })]
     [InlineData(3, 4, new[] { 101 }, new[] { "shelf 2" })]
     [InlineData(5, 5, new int[0], new string[0])]
-    public void A_shop_level_up_shows_new_decorations_then_shelf_and_capacity_upgrades(int from, int to, int[] decorations, string[] upgrades)
+    public void AShopLevelUpShowsNewDecorationsThenShelfAndCapacityUpgrades(int from, int to, int[] decorations, string[] upgrades)
     {
         var completions = 0;
         ApiResponseHandler.HandleUnlockDecoShopContent(from, to, () => completions++, UnlockContentType.DecoItem);
@@ -307,7 +307,7 @@ public sealed class ApiResponseHandlerTests : IDisposable
     }
 
     [Fact]
-    public void The_level_up_chain_refuses_other_kinds() =>
+    public void TheLevelUpChainRefusesOtherKinds() =>
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             ApiResponseHandler.HandleUnlockDecoShopContent(1, 2, null, UnlockContentType.Recipe));
 }

@@ -8,31 +8,23 @@ namespace Kestrune.Tests.App;
 /// <summary>The sandbox on the started app shell, as the desktop program shows it.</summary>
 public sealed class SandboxShellTests : IDisposable
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "kestrune-shots");
-
     // The real notification schedule in the test's data folder, on the engine's clock.
-    private readonly GameHost _shell = new(services: (p, folder) => p.Services with
+    private readonly GameHost _shell = new(new GameHostOptions
     {
-        LocalNotifications = new Kestrune.Platform.FileLocalNotificationCenter(folder, GameStartup.UtcNow),
+        FirstScene = SandboxSceneNames.Sandbox,
+        Services = (p, folder) => p.Services with
+        {
+            LocalNotifications = new Kestrune.Platform.FileLocalNotificationCenter(folder, GameStartup.UtcNow),
+        },
     });
 
-    public SandboxShellTests()
-    {
-        SandboxScene.Register();
-        SceneLoader.TransitionToScene(SandboxSceneNames.Sandbox, LoadSceneMode.Single);
-        _shell.Host.StepFrames(3);
-        AppDelegate.OnInitializeAfterSceneLoad();
-    }
+    public SandboxShellTests() => _shell.Host.StepFrames(1);
 
     public void Dispose() => _shell.Dispose();
 
     private void Tap(System.Numerics.Vector2 p) => _shell.Host.Tap(p.X, p.Y);
 
-    private void Shot(string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        _shell.Host.SaveScreenshot(Path.Combine(ShotFolder, name));
-    }
+    private void Shot(string name) => Shots.Save(_shell.Host, name);
 
     private static float Brightness(SKColor c) => (c.Red + c.Green + c.Blue) / 3f;
 

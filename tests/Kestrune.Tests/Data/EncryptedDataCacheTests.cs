@@ -14,7 +14,7 @@ public sealed class EncryptedDataCacheTests : IDisposable
     [InlineData(0, 0, 0)]
     [InlineData(17, 32, 15)]
     [InlineData(32, 32, 0)]
-    public async Task The_file_is_the_body_encrypted_and_rounded_up_to_whole_blocks(int bodyLength, int fileLength, int nuls)
+    public async Task TheFileIsTheBodyEncryptedAndRoundedUpToWholeBlocks(int bodyLength, int fileLength, int nuls)
     {
         var body = Enumerable.Range(0, bodyLength).Select(i => (byte)('a' + i % 26)).ToArray();
         _env.Host.Serve(Url, body);
@@ -34,7 +34,7 @@ public sealed class EncryptedDataCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task The_same_body_downloaded_twice_gives_identical_files()
+    public async Task TheSameBodyDownloadedTwiceGivesIdenticalFiles()
     {
         _env.Host.Serve(Url, "{\"same\": true}");
         using (await _env.Cache.DownloadFileAsync("a.dat", Url)) { }
@@ -43,7 +43,7 @@ public sealed class EncryptedDataCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task Progress_moves_with_the_received_chunks_and_ends_at_1()
+    public async Task ProgressMovesWithTheReceivedChunksAndEndsAt1()
     {
         _env.Host.Serve(Url, new byte[FakeDataHost.ChunkSize * 5]);
         var progress = new List<float>();
@@ -57,7 +57,7 @@ public sealed class EncryptedDataCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task Without_an_announced_length_progress_reads_1()
+    public async Task WithoutAnAnnouncedLengthProgressReads1()
     {
         _env.Host.Serve(Url, new byte[FakeDataHost.ChunkSize * 2], announceLength: false);
         var progress = new List<float>();
@@ -66,7 +66,7 @@ public sealed class EncryptedDataCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task A_broken_download_leaves_no_file_that_the_next_start_trusts()
+    public async Task ABrokenDownloadLeavesNoFileThatTheNextStartTrusts()
     {
         _env.Host.ServeBrokenAfter(Url, new byte[FakeDataHost.ChunkSize * 4], FakeDataHost.ChunkSize * 2);
 
@@ -78,7 +78,7 @@ public sealed class EncryptedDataCacheTests : IDisposable
     }
 
     [Fact]
-    public async Task A_cache_file_that_cannot_be_opened_counts_as_no_cache()
+    public async Task ACacheFileThatCannotBeOpenedCountsAsNoCache()
     {
         _env.Host.Serve(Url, Encoding.UTF8.GetBytes("{\"a\":1}"));
         (await _env.Cache.DownloadFileAsync("held.dat", Url)).Dispose();

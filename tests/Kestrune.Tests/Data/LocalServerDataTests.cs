@@ -44,7 +44,7 @@ public sealed class LocalServerDataTests : IAsyncLifetime
     [Theory]
     [InlineData(LanguageType.English)]
     [InlineData(LanguageType.Japanese)]
-    public async Task The_servers_stamps_match_its_files_so_the_next_start_needs_no_download(LanguageType language)
+    public async Task TheServersStampsMatchItsFilesSoTheNextStartNeedsNoDownload(LanguageType language)
     {
         GameDataHooks.DeviceLanguage = () => language;
         var previousLanguage = CommonParams.DeviceLanguageProvider;

@@ -14,7 +14,7 @@ public sealed class LocalizationImageTests : IDisposable
     [Theory]
     [InlineData(LanguageType.Japanese, "jp", 40)]
     [InlineData(LanguageType.English, "en", 64)]
-    public void Shows_the_sprite_of_the_device_language_at_its_native_size(LanguageType language, string expected, int width)
+    public void ShowsTheSpriteOfTheDeviceLanguageAtItsNativeSize(LanguageType language, string expected, int width)
     {
         GameDataHooks.DeviceLanguage = () => language;
         using var host = new HeadlessHost();

@@ -76,7 +76,7 @@ public sealed partial class LocalizationKeysInCodeTests
     private static partial Regex KeyConstant();
 
     [Fact]
-    public void Every_key_the_code_names_is_in_both_languages()
+    public void EveryKeyTheCodeNamesIsInBothLanguages()
     {
         // the game's screens, and the server, which writes some texts into its answers
         var asked = KeysAskedForInCode(Path.Combine(RepositoryRoot, "src", "Kestrune"))
@@ -94,7 +94,7 @@ public sealed partial class LocalizationKeysInCodeTests
     }
 
     [Fact]
-    public void The_scan_finds_literal_and_constant_keys_but_not_other_strings()
+    public void TheScanFindsLiteralAndConstantKeysButNotOtherStrings()
     {
         using var folder = new TempFolder();
         File.WriteAllText(Path.Combine(folder.Path, "Screen.cs"), """

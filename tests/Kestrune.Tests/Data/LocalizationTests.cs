@@ -28,7 +28,7 @@ public sealed class LocalizationTests : IDisposable
         new(new StringReader(GameDataEnvironment.LocalizationFile(7, entries)));
 
     [Fact]
-    public void A_missing_key_shows_the_key_and_a_present_one_its_expanded_text()
+    public void AMissingKeyShowsTheKeyAndAPresentOneItsExpandedText()
     {
         var store = Store(("item_name_5", "Moon [text_icon_star] Salt"));
         Localization.Instance = store;
@@ -42,7 +42,7 @@ public sealed class LocalizationTests : IDisposable
     [Theory]
     [InlineData(LanguageType.English)]
     [InlineData(LanguageType.Japanese)]
-    public void The_default_lookup_shows_the_given_default_whatever_the_language(LanguageType language)
+    public void TheDefaultLookupShowsTheGivenDefaultWhateverTheLanguage(LanguageType language)
     {
         GameDataHooks.DeviceLanguage = () => language;
         Localization.Instance = Store(("present", "here"));
@@ -53,7 +53,7 @@ public sealed class LocalizationTests : IDisposable
     [Theory]
     [InlineData(LanguageType.English, "Cancel")]
     [InlineData(LanguageType.Japanese, "キャンセル")]
-    public void Dialog_button_texts_work_before_any_store_is_loaded(LanguageType language, string cancel)
+    public void DialogButtonTextsWorkBeforeAnyStoreIsLoaded(LanguageType language, string cancel)
     {
         GameDataHooks.DeviceLanguage = () => language;
         Assert.Equal(("OK", cancel), (Localization.CommonDialogOkText, Localization.CommonDialogCancelText));
@@ -64,7 +64,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Backslash_n_in_the_file_becomes_a_line_break()
+    public void BackslashNInTheFileBecomesALineBreak()
     {
         // The file holds the two characters backslash and n.
         var store = Store(("two_lines", "first\\nsecond"));
@@ -72,7 +72,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void The_randomised_lookup_picks_among_prefixed_keys_in_file_order_and_returns_them_raw()
+    public void TheRandomisedLookupPicksAmongPrefixedKeysInFileOrderAndReturnsThemRaw()
     {
         var store = Store(("hint_c", "third [item_1]"), ("hint_a", "first"), ("other", "x"), ("hint_b", "second"));
         var random = new ScriptedRandom(0, 1, 2);
@@ -85,7 +85,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void The_randomised_lookup_prefers_the_exact_key_and_falls_back_to_the_key()
+    public void TheRandomisedLookupPrefersTheExactKeyAndFallsBackToTheKey()
     {
         var store = Store(("hint", "exact"), ("hint_1", "variant"));
         Localization.RandomSource = new ScriptedRandom(0);
@@ -94,7 +94,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Dummy_text_mode_hides_every_text()
+    public void DummyTextModeHidesEveryText()
     {
         GameDataHooks.IsUseDummyText = () => true;
         var store = Store(("k", "v"));
@@ -107,7 +107,7 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("not a [pattern", "01:02:03", 1)]
     [InlineData(@"mm\:ss", "02:03", 0)]
     [InlineData(@"d\.hh\:mm", "0.01:02", 0)]
-    public void Formatted_time_falls_back_to_hours_minutes_seconds(string? pattern, string expected, int warnings)
+    public void FormattedTimeFallsBackToHoursMinutesSeconds(string? pattern, string expected, int warnings)
     {
         var store = pattern == null ? Store() : Store(("time_format", pattern));
         _env.ClearLog();
@@ -116,7 +116,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Formatted_date_time_uses_the_text_pattern_or_the_default()
+    public void FormattedDateTimeUsesTheTextPatternOrTheDefault()
     {
         var when = new DateTimeOffset(2025, 1, 2, 3, 4, 5, TimeSpan.FromHours(9));
         Assert.Equal("01/02/2025 03:04:05", Store().GetFormattedDateTime(when));
@@ -131,7 +131,7 @@ public sealed class LocalizationTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FaultyFiles))]
-    public void A_file_with_a_repeated_key_a_null_entry_or_no_list_gives_an_empty_store_with_stamp_0(string json)
+    public void AFileWithARepeatedKeyANullEntryOrNoListGivesAnEmptyStoreWithStamp0(string json)
     {
         var store = new Localization(new StringReader(json));
         Assert.Empty(store.LocalizationText);
@@ -142,21 +142,21 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void A_malformed_file_raises_the_json_error() =>
+    public void AMalformedFileRaisesTheJsonError() =>
         Assert.ThrowsAny<JsonException>(() => new Localization(new StringReader("{\"localizationDataList\":[")));
 
     [Theory]
     [InlineData("{0} sold", "5 sold")]
     [InlineData("{0} and {1}", "{0} and {1}")]
     [InlineData("{{braces}} stay single", "{braces} stay single")]
-    public void Format_texts_with_more_placeholders_than_arguments_show_as_they_stand(string text, string expected)
+    public void FormatTextsWithMorePlaceholdersThanArgumentsShowAsTheyStand(string text, string expected)
     {
         Localization.Instance = Store(("video_ad_tries_left", text));
         Assert.Equal(expected, Localization.VideoAd.GetVideoAdTriesLeft(5));
     }
 
     [Fact]
-    public void Unlock_headers_name_the_kind_and_for_features_the_feature()
+    public void UnlockHeadersNameTheKindAndForFeaturesTheFeature()
     {
         Localization.Instance = Store(("unlock_content_header_8_2", "Sell-out {{now}} open"),
             ("unlock_content_header_7", "New finds at {0}"), ("exploration_4", "Mossy Cave"));
@@ -168,7 +168,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Quest_descriptions_mark_story_quests_and_fill_in_target_and_amount()
+    public void QuestDescriptionsMarkStoryQuestsAndFillInTargetAndAmount()
     {
         MasterData.Instance = MasterData.DeserializeFile(new StringReader(GameDataEnvironment.FixtureText("masterdata.fixture.json")));
         Localization.Instance = Store(("quest_story_tag", "story"), ("quest_clear_type_7", "Sell {0} x{1}"), ("item_name_2", "Tonic"));
@@ -179,7 +179,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public async Task Each_download_refreshes_the_texts_on_screen_and_a_cache_load_does_not()
+    public async Task EachDownloadRefreshesTheTextsOnScreenAndACacheLoadDoesNot()
     {
         var refreshes = 0;
         void OnReload() => refreshes++;
@@ -206,7 +206,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public async Task A_first_download_whose_stamp_still_differs_is_downloaded_once_more()
+    public async Task AFirstDownloadWhoseStampStillDiffersIsDownloadedOnceMore()
     {
         _env.Host.Serve(GameDataEnvironment.LocalizationUrl, GameDataEnvironment.LocalizationFile(4, ("k", "v")));
         var progress = new List<float>();
@@ -217,7 +217,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public async Task A_damaged_text_cache_is_downloaded_again()
+    public async Task ADamagedTextCacheIsDownloadedAgain()
     {
         _env.Host.Serve(GameDataEnvironment.LocalizationUrl, GameDataEnvironment.LocalizationFile(4, ("k", "v")));
         await Localization.LoadOrUpdateAsync(4);
@@ -236,7 +236,7 @@ public sealed class LocalizationTests : IDisposable
     [Theory]
     [InlineData(LanguageType.Japanese, false)]
     [InlineData(LanguageType.English, true)]
-    public void The_update_check_reads_the_stamp_of_the_device_language(LanguageType language, bool expected)
+    public void TheUpdateCheckReadsTheStampOfTheDeviceLanguage(LanguageType language, bool expected)
     {
         var previous = Kestrune.Api.ResponseSchema.CommonParams.DeviceLanguageProvider;
         Kestrune.Api.ResponseSchema.CommonParams.DeviceLanguageProvider = () => language;
@@ -256,7 +256,7 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void Shelf_labels_exist_for_a_refill_and_a_placement_only()
+    public void ShelfLabelsExistForARefillAndAPlacementOnly()
     {
         var store = Store(("alchemy_refill", "Refilled"));
         Assert.Equal("Refilled", store.GetShelfRefillStateLabel(AlchemyShelfFillResult.RefillItems));

@@ -81,7 +81,7 @@ public sealed class LoopbackDataHostTests : IAsyncLifetime
     [Theory]
     [InlineData(LanguageType.English, "localization_en.json")]
     [InlineData(LanguageType.Japanese, "localization_jp.json")]
-    public async Task Downloads_caches_reloads_from_the_cache_and_refreshes_on_a_newer_stamp(LanguageType language, string textFile)
+    public async Task DownloadsCachesReloadsFromTheCacheAndRefreshesOnANewerStamp(LanguageType language, string textFile)
     {
         GameDataHooks.DeviceLanguage = () => language;
         var (master, masterStamp) = WithStamp(SampleData("masterdata.json"), null);
@@ -118,7 +118,7 @@ public sealed class LoopbackDataHostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_forced_download_reports_its_progress_up_to_1()
+    public async Task AForcedDownloadReportsItsProgressUpTo1()
     {
         _files["masterdata.json"] = WithStamp(SampleData("masterdata.json"), null).body;
         var gauge = new List<float>();

@@ -23,7 +23,7 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task First_start_downloads_once_reports_0_then_1_and_caches_the_file()
+    public async Task FirstStartDownloadsOnceReports0Then1AndCachesTheFile()
     {
         _env.Host.Serve(GameDataEnvironment.MasterDataUrl, GameDataEnvironment.MasterDataWithStamp(Stamp + 5));
         var progress = new List<float>();
@@ -39,7 +39,7 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task An_equal_stamp_reads_the_cache_without_a_download()
+    public async Task AnEqualStampReadsTheCacheWithoutADownload()
     {
         await StartWithCache();
         var progress = new List<float>();
@@ -53,7 +53,7 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task A_newer_stamp_downloads_again_and_replaces_the_store()
+    public async Task ANewerStampDownloadsAgainAndReplacesTheStore()
     {
         await StartWithCache();
         _env.Host.Serve(GameDataEnvironment.MasterDataUrl, GameDataEnvironment.MasterDataWithStamp(Stamp + 1));
@@ -73,7 +73,7 @@ public sealed class MasterDataLoadingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public async Task A_damaged_cache_file_leads_to_a_fresh_download(string damage)
+    public async Task ADamagedCacheFileLeadsToAFreshDownload(string damage)
     {
         await StartWithCache();
         var bytes = File.ReadAllBytes(CachePath);
@@ -95,7 +95,7 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task A_cache_that_decrypts_to_unusable_data_counts_as_none()
+    public async Task ACacheThatDecryptsToUnusableDataCountsAsNone()
     {
         // A sound file whose content is not master data (written by an older build, say).
         _env.Host.Serve("http://data.test/other", "{\"updatedAt\": 3, \"systemList\": []}");
@@ -109,7 +109,7 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task A_cache_holding_json_null_logs_the_failure_and_is_downloaded()
+    public async Task ACacheHoldingJsonNullLogsTheFailureAndIsDownloaded()
     {
         _env.Host.Serve("http://data.test/null", "null");
         (await _env.Cache.DownloadFileAsync(MasterData.DataFilename, "http://data.test/null")).Dispose();
@@ -126,7 +126,7 @@ public sealed class MasterDataLoadingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(FailedDownloads))]
-    public async Task A_failed_download_keeps_the_store_and_the_trusted_cache(string failure)
+    public async Task AFailedDownloadKeepsTheStoreAndTheTrustedCache(string failure)
     {
         await StartWithCache();
         Assert.True(await MasterData.LoadAsync());
@@ -157,7 +157,7 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public async Task ClearCache_removes_the_file_and_a_missing_file_is_only_a_warning()
+    public async Task ClearCacheRemovesTheFileAndAMissingFileIsOnlyAWarning()
     {
         await StartWithCache();
         MasterData.ClearCache();
@@ -170,5 +170,5 @@ public sealed class MasterDataLoadingTests : IDisposable
     }
 
     [Fact]
-    public void ShouldUpdate_before_any_load_is_true() => Assert.True(MasterData.ShouldUpdate(Stamp));
+    public void ShouldUpdateBeforeAnyLoadIsTrue() => Assert.True(MasterData.ShouldUpdate(Stamp));
 }

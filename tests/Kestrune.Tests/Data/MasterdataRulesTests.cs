@@ -40,7 +40,7 @@ public sealed class MasterdataRulesTests : IDisposable
     [InlineData(103, 9, "[]", true)]
     [InlineData(103, 9, "[{\"decoitem_id\": 103}]", false)]
     [InlineData(103, 9, "null", false)]
-    public void Decorations_lock_by_shop_level_and_ownership_of_the_stored_player(int decoId, int shopLevel, string owned, bool locked)
+    public void DecorationsLockByShopLevelAndOwnershipOfTheStoredPlayer(int decoId, int shopLevel, string owned, bool locked)
     {
         Player($"{{\"user\": {{\"shop_level\": {shopLevel}}}, \"decoitems\": {owned}}}");
         var deco = MasterData.Instance!.decoitemList.First(d => d.decoitem_id == decoId);
@@ -48,7 +48,7 @@ public sealed class MasterdataRulesTests : IDisposable
     }
 
     [Fact]
-    public void A_decoration_is_new_until_seen_unless_it_is_a_default_one()
+    public void ADecorationIsNewUntilSeenUnlessItIsADefaultOne()
     {
         Player("{\"user\": {\"shop_level\": 9}}");
         var listed = MasterData.Instance!.decoitemList.First(d => d.decoitem_id == 101);
@@ -63,14 +63,14 @@ public sealed class MasterdataRulesTests : IDisposable
     [InlineData(ShopType.Water, "[]", true)]
     [InlineData(ShopType.Fire, "[]", false)]
     [InlineData(ShopType.Fire, "[{\"event_id\": 5}]", true)]
-    public void Markets_open_by_default_or_with_their_event(ShopType market, string events, bool unlocked)
+    public void MarketsOpenByDefaultOrWithTheirEvent(ShopType market, string events, bool unlocked)
     {
         Player($"{{\"events\": {events}}}");
         Assert.Equal(unlocked, MasterData.Instance!.GetMarket(market).IsUnlocked);
     }
 
     [Fact]
-    public void Exploration_time_passes_through_the_decoration_effect()
+    public void ExplorationTimePassesThroughTheDecorationEffect()
     {
         var exploration = MasterData.Instance!.explorationList[0]; // 30 minutes
         Assert.Equal(TimeSpan.FromMinutes(30), exploration.ExplorationTime);
@@ -79,7 +79,7 @@ public sealed class MasterdataRulesTests : IDisposable
     }
 
     [Fact]
-    public void Shelf_and_capacity_upgrades_read_their_not_seen_marks()
+    public void ShelfAndCapacityUpgradesReadTheirNotSeenMarks()
     {
         _marks.NotSeenShelfUpgrades.Add(2);
         Assert.True(MasterData.Instance!.shelfList[1].IsNewlyUnlockedAndNotYetSeen);
@@ -90,14 +90,14 @@ public sealed class MasterdataRulesTests : IDisposable
     [InlineData(null, false)]
     [InlineData("[]", false)]
     [InlineData("[{\"event_id\": 6}]", true)]
-    public void Features_open_with_their_unlock_event(string? events, bool available)
+    public void FeaturesOpenWithTheirUnlockEvent(string? events, bool available)
     {
         if (events != null) Player($"{{\"events\": {events}}}");
         Assert.Equal(available, FeatureService.CreateDefault().IsFeatureAvailable(LockedFeature.Type.HomeInstantSell));
     }
 
     [Fact]
-    public void Faults_the_rows_find_reach_the_game_log()
+    public void FaultsTheRowsFindReachTheGameLog()
     {
         _env.ClearLog();
         Assert.Null(Kestrune.Masterdata.PackageSale.ParseDateTime("2024/13/01 05:00:00"));

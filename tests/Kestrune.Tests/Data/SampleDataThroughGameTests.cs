@@ -44,7 +44,7 @@ public sealed class SampleDataThroughGameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public async Task Both_files_download_cache_and_reload_without_an_error(LanguageType language)
+    public async Task BothFilesDownloadCacheAndReloadWithoutAnError(LanguageType language)
     {
         await LoadAsync(language);
         var md = MasterData.Instance!;
@@ -65,7 +65,7 @@ public sealed class SampleDataThroughGameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public async Task Every_typed_lookup_over_the_master_ids_finds_a_text(LanguageType language)
+    public async Task EveryTypedLookupOverTheMasterIdsFindsAText(LanguageType language)
     {
         await LoadAsync(language);
         var md = MasterData.Instance!;
@@ -146,7 +146,7 @@ public sealed class SampleDataThroughGameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public async Task Every_story_line_and_guide_reads_as_text_with_its_tags_expanded(LanguageType language)
+    public async Task EveryStoryLineAndGuideReadsAsTextWithItsTagsExpanded(LanguageType language)
     {
         await LoadAsync(language);
         var md = MasterData.Instance!;
@@ -179,7 +179,7 @@ public sealed class SampleDataThroughGameTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public async Task Every_text_expands_without_a_tag_error(LanguageType language)
+    public async Task EveryTextExpandsWithoutATagError(LanguageType language)
     {
         await LoadAsync(language);
         var t = Localization.Instance!;

@@ -35,35 +35,35 @@ public sealed class TextProviderTests : IDisposable
     [InlineData("line\\nbreak", "line\nbreak", 0)]
     [InlineData("", "", 0)]
     [InlineData(null, "", 0)]
-    public void ReplaceMacros_expands_each_tag_kind(string? text, string expected, int errors)
+    public void ReplaceMacrosExpandsEachTagKind(string? text, string expected, int errors)
     {
         Assert.Equal(expected, TextProvider.Default.ReplaceMacros(text));
         Assert.Equal(errors, _env.Errors.Count(e => e.StartsWith("Invalid tagContent: ")));
     }
 
     [Fact]
-    public void A_failing_converter_logs_the_whole_tag()
+    public void AFailingConverterLogsTheWholeTag()
     {
         TextProvider.Default.ReplaceMacros("[item_]");
         Assert.Equal(["Invalid tagContent: [item_]"], _env.Errors);
     }
 
     [Fact]
-    public void GetText_expands_a_name_that_itself_holds_a_tag()
+    public void GetTextExpandsANameThatItselfHoldsATag()
     {
         // The store expands once; the name of item 4 brings a tag that the second pass expands.
         Assert.Equal("Ember Dust Tonic", TextProvider.Default.GetText("item_name_4"));
     }
 
     [Fact]
-    public void GetTextRandomized_expands_the_raw_variant()
+    public void GetTextRandomizedExpandsTheRawVariant()
     {
         Localization.RandomSource = new ScriptedRandom(0);
         Assert.Equal("Ember Dust", TextProvider.Default.GetTextRandomized("item_name_"));
     }
 
     [Fact]
-    public void FindTag_pairs_the_first_opening_bracket_with_the_next_closing_one()
+    public void FindTagPairsTheFirstOpeningBracketWithTheNextClosingOne()
     {
         var tag = TextProvider.FindTag("x] [ab]c");
         Assert.True(tag.HasValue);

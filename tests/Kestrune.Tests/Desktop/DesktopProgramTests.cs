@@ -37,7 +37,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public void Options_parse_the_headless_screenshot_command()
+    public void OptionsParseTheHeadlessScreenshotCommand()
     {
         var o = DesktopOptions.Parse(["--headless", "--frames", "5", "--screenshot", "a.png", "--size", "1080x1920", "--data-dir", "d"]);
         Assert.Equal(new DesktopOptions { Headless = true, Frames = 5, ScreenshotPath = "a.png", Size = (1080, 1920), DataDirectory = "d" }, o);
@@ -63,7 +63,7 @@ public sealed class DesktopProgramTests : IDisposable
     }
 
     [Fact]
-    public async Task The_headless_command_writes_a_png_of_the_first_screen_and_logs_into_the_data_folder()
+    public async Task TheHeadlessCommandWritesAPngOfTheFirstScreenAndLogsIntoTheDataFolder()
     {
         // Run as its own process, the way the README's command runs it: start-up changes process-wide state.
         var shot = Path.Combine(_dir, "shot.png");

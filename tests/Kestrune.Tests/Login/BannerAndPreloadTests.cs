@@ -125,7 +125,7 @@ public sealed class BannerAndPreloadTests : IDisposable
     {
         Task? run = null;
         MainThread.Post(() => run = LocalImageService.PreloadAssets());
-        Assert.True(_shell.Host.StepUntil(() => run is { IsCompleted: true }, 120));
+        _shell.WaitUntil(() => run is { IsCompleted: true }, "the preload");
         Assert.True(run!.IsCompletedSuccessfully);
         Assert.Equal(0, _shell.BlockCount);
     }

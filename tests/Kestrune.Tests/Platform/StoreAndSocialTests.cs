@@ -116,7 +116,7 @@ public sealed class StoreAndSocialTests : IDisposable
         Assert.Empty(Shown);
 
         _signInGate.SetResult();
-        Assert.True(_shell.Host.StepUntil(() => SocialHelper.SignIn.IsCompleted, 10));
+        _shell.WaitUntil(() => SocialHelper.SignIn.IsCompleted, "the sign-in");
         Assert.True(SocialHelper.IsSignedIn);
         GameSetting.UserCode = "1111111111";
         SocialHelper.PostScore("gold", 10);
@@ -182,7 +182,7 @@ public sealed class StoreAndSocialTests : IDisposable
             GameServices = new LocalGameServices(_ => Task.CompletedTask, refuseSignIn: true, _folder.Path),
         };
         SocialHelper.Initialize();
-        Assert.True(_shell.Host.StepUntil(() => SocialHelper.SignIn.IsCompleted, 10));
+        _shell.WaitUntil(() => SocialHelper.SignIn.IsCompleted, "the sign-in");
         Assert.True(GameSetting.IsSocialInitialized);
         Assert.False(SocialHelper.IsSignedIn);
         Assert.Contains(_shell.Lines(LogLevel.Info), l => l.StartsWith("Couldn't connect to Social ("));

@@ -31,7 +31,7 @@ public sealed class EndToEndWireTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Register_login_and_a_sale_read_map_and_merge_through_the_signed_transport()
+    public async Task RegisterLoginAndASaleReadMapAndMergeThroughTheSignedTransport()
     {
         // As the title does: learn the clock from an unsigned envelope call before anything is signed.
         var (status, body) = await HttpApiClient.Instance.PostUnsignedOnceAsync(GameSetting.JsonApiBaseUrl + HttpApiEndpoint.CommonParam, null);
@@ -61,7 +61,7 @@ public sealed class EndToEndWireTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_transfer_carries_the_local_data_export_through_the_server_to_the_new_device()
+    public async Task ATransferCarriesTheLocalDataExportThroughTheServerToTheNewDevice()
     {
         MasterData.Instance = new MasterData();
         await LearnClockAsync();
@@ -98,7 +98,7 @@ public sealed class EndToEndWireTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_request_with_a_stale_clock_is_refused_by_the_server()
+    public async Task ARequestWithAStaleClockIsRefusedByTheServer()
     {
         // A server clock an hour behind makes every signature fall outside the server's window.
         ServerTime.SetTime(_env.RealTime, _env.RealTime, (DateTime.UtcNow - DateTime.UnixEpoch).TotalSeconds - 3600);

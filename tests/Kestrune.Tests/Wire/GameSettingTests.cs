@@ -14,7 +14,7 @@ public sealed class GameSettingTests : IDisposable
     }
 
     [Fact]
-    public void The_first_start_writes_the_default_switches_once()
+    public void TheFirstStartWritesTheDefaultSwitchesOnce()
     {
         GameSetting.Init();
         Assert.True(LocalDataWrapper.GetBool("INSTALL_COMPLETE"));
@@ -26,7 +26,7 @@ public sealed class GameSettingTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_session_id_of_earlier_versions_moves_into_the_encrypted_key()
+    public void APlainSessionIdOfEarlierVersionsMovesIntoTheEncryptedKey()
     {
         Assert.Equal("", GameSetting.SessionId);
         Assert.Equal("", GameSetting.MigrationCodeForConfirmation);
@@ -57,7 +57,7 @@ public sealed class GameSettingTests : IDisposable
     }
 
     [Fact]
-    public void Switching_to_staging_sets_its_urls_but_the_server_type_reads_production()
+    public void SwitchingToStagingSetsItsUrlsButTheServerTypeReadsProduction()
     {
         var staging = ServerUrls.ForSingleHost("http://127.0.0.1:6001/");
         KestruneSettings.Current = KestruneSettings.Current.WithServer(ServerType.Staging, staging);

@@ -82,7 +82,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void The_export_of_a_fixture_is_this_exact_text_and_valid_json()
+    public void TheExportOfAFixtureIsThisExactTextAndValidJson()
     {
         StoreFixture();
 
@@ -94,7 +94,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_transfer_moves_the_export_to_a_fresh_device_and_keeps_the_server_type()
+    public void ATransferMovesTheExportToAFreshDeviceAndKeepsTheServerType()
     {
         StoreFixture();
         var export = LocalDataWrapper.GetJson();
@@ -116,7 +116,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"bgm_volume\":")]
     [InlineData("[1,2]")]
     [InlineData("not json")]
-    public void A_malformed_export_leaves_every_preference_in_place(string export)
+    public void AMalformedExportLeavesEveryPreferenceInPlace(string export)
     {
         StoreFixture();
         var before = LocalDataWrapper.GetJson();
@@ -137,7 +137,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Import_takes_digit_strings_skips_bad_values_with_a_warning_and_writes_only_what_it_has()
+    public void ImportTakesDigitStringsSkipsBadValuesWithAWarningAndWritesOnlyWhatItHas()
     {
         LocalDataWrapper.SetInt("se_volume", 3);
         LocalDataWrapper.SetInt("bgm_volume", 9);
@@ -155,7 +155,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void An_empty_export_restores_the_defaults_and_nothing_else()
+    public void AnEmptyExportRestoresTheDefaultsAndNothingElse()
     {
         LocalDataWrapper.LoadDataFromJson("");
 
@@ -168,7 +168,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Booleans_are_exactly_one_and_encrypted_texts_round_trip()
+    public void BooleansAreExactlyOneAndEncryptedTextsRoundTrip()
     {
         LocalDataWrapper.SetBool("flag", true);
         Assert.Equal(1, LocalDataWrapper.GetInt("flag"));
@@ -190,7 +190,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void The_json_builder_writes_an_object_without_a_trailing_comma()
+    public void TheJsonBuilderWritesAnObjectWithoutATrailingComma()
     {
         var empty = new JsonBuilder();
         Assert.Equal("", empty.ToString());
@@ -208,7 +208,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData(5, 5, new int[0], new int[0])]
     [InlineData(0, 7, new[] { 1, 2 }, new[] { 1, 2, 3 })]
     [InlineData(7, 3, new int[0], new int[0])]
-    public void A_level_up_marks_the_upgrades_it_unlocked(int before, int now, int[] shelves, int[] capacities)
+    public void ALevelUpMarksTheUpgradesItUnlocked(int before, int now, int[] shelves, int[] capacities)
     {
         KSPlayerPrefs.NotSeenShelfUpgrades.SetNewlyUnlockedShelfUpgradesAsNotSeen(before, now);
 
@@ -217,7 +217,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void The_merge_marks_upgrades_and_recomputes_effects_only_when_decorations_arrive()
+    public void TheMergeMarksUpgradesAndRecomputesEffectsOnlyWhenDecorationsArrive()
     {
         UserData.MergeHooks = new UserDataMergeHooks();
         UserData.UpdateUserData(KestruneJson.Deserialize<UserData>("{\"user\":{\"shop_level\":3}}"));
@@ -242,7 +242,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_local_merge_of_a_reward_keeps_the_push_switch()
+    public void ALocalMergeOfARewardKeepsThePushSwitch()
     {
         UserData.UpdateUserData(KestruneJson.Deserialize<UserData>("{\"user\":{\"free_gold\":10,\"push_enabled\":true}}"));
         var reward = UserData.Instance!.user!.CloneWith(freeGold: 60);
@@ -255,7 +255,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Transfer_codes_are_kept_encrypted()
+    public void TransferCodesAreKeptEncrypted()
     {
         KSPlayerPrefs.MigrationCredentials.Save(new MigrationCredentials("ignored", "MIG-77"));
         GameSetting.UserCode = "U-5";

@@ -24,13 +24,13 @@ public sealed class StateAndClockTests : IDisposable
     [InlineData(1002001, ApiResponseState.StateOk)]
     [InlineData(0, ApiResponseState.StateOk)]
     [InlineData(-5, ApiResponseState.StateOk)]
-    public void Status_codes_map_to_their_states(int status, ApiResponseState expected)
+    public void StatusCodesMapToTheirStates(int status, ApiResponseState expected)
     {
         Assert.Equal(expected, HttpApiService.GetApiState(Param(status)));
     }
 
     [Fact]
-    public void A_changed_data_stamp_wins_over_a_day_change_but_not_over_an_error()
+    public void AChangedDataStampWinsOverADayChangeButNotOverAnError()
     {
         ServerTime.SetTime(100, 100, JapanToUnix(new DateTime(2026, 5, 2, 5, 0, 0)));
         HttpApiClient.Instance.LastApiConnectionDateTime = new DateTime(2026, 5, 2, 4, 59, 59);
@@ -44,7 +44,7 @@ public sealed class StateAndClockTests : IDisposable
     }
 
     [Fact]
-    public void The_localization_stamp_is_asked_only_when_the_master_data_is_current()
+    public void TheLocalizationStampIsAskedOnlyWhenTheMasterDataIsCurrent()
     {
         var asked = 0;
         HttpApiService.LocalizationShouldUpdate = _ => { asked++; return true; };
@@ -68,7 +68,7 @@ public sealed class StateAndClockTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DayChanges))]
-    public void The_game_day_changes_at_five_in_japan(DateTime lastJpn, DateTime nowJpn, bool changed)
+    public void TheGameDayChangesAtFiveInJapan(DateTime lastJpn, DateTime nowJpn, bool changed)
     {
         Assert.Equal(changed, HttpApiService.IsDateChanged(lastJpn, nowJpn));
 
@@ -78,7 +78,7 @@ public sealed class StateAndClockTests : IDisposable
     }
 
     [Fact]
-    public void The_first_answer_after_start_is_never_a_day_change()
+    public void TheFirstAnswerAfterStartIsNeverADayChange()
     {
         ServerTime.SetTime(100, 100, JapanToUnix(new DateTime(2026, 5, 3, 5, 0, 0)));
         HttpApiClient.Instance.LastApiConnectionDateTime = null;
@@ -86,7 +86,7 @@ public sealed class StateAndClockTests : IDisposable
     }
 
     [Fact]
-    public void The_server_clock_takes_half_the_round_trip_and_follows_the_real_time_counter()
+    public void TheServerClockTakesHalfTheRoundTripAndFollowsTheRealTimeCounter()
     {
         Assert.Null(ServerTime.CurrentTimeUtcSecs);
         Assert.Null(ServerTime.CurrentTimeUtc);
@@ -100,7 +100,7 @@ public sealed class StateAndClockTests : IDisposable
     }
 
     [Fact]
-    public void Japan_time_is_nine_hours_ahead_without_daylight_saving()
+    public void JapanTimeIsNineHoursAheadWithoutDaylightSaving()
     {
         var utc = new DateTime(2026, 7, 1, 15, 30, 0, DateTimeKind.Utc);
         ServerTime.SetTime(0, 0, (utc - DateTime.UnixEpoch).TotalSeconds);
@@ -111,7 +111,7 @@ public sealed class StateAndClockTests : IDisposable
     }
 
     [Fact]
-    public async Task A_failed_call_leaves_the_clock_alone_and_an_answer_sets_it()
+    public async Task AFailedCallLeavesTheClockAloneAndAnAnswerSetsIt()
     {
         await Assert.ThrowsAsync<WebRequestException>(() =>
             ServerTimeService.SetTimeWithApiAsync<UsersDeleteResponse>(() => throw new WebRequestException("503")));
@@ -129,7 +129,7 @@ public sealed class StateAndClockTests : IDisposable
     [Theory]
     [InlineData(1.767225600e12)] // milliseconds instead of seconds
     [InlineData(-1e12)]
-    public void A_server_time_no_date_can_hold_leaves_the_clock_as_it_was(double requestedAt)
+    public void AServerTimeNoDateCanHoldLeavesTheClockAsItWas(double requestedAt)
     {
         ServerTime.SetTime(_env.RealTime, _env.RealTime, 500);
 

@@ -43,7 +43,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_signed_login_reaches_the_server_is_read_mapped_and_merged()
+    public async Task ASignedLoginReachesTheServerIsReadMappedAndMerged()
     {
         GameSetting.SessionId = "sess-abc";
         var verifier = new RequestSignatureVerifier(WireTestEnvironment.Secret, TimeSpan.FromMinutes(5));
@@ -76,7 +76,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_attempt_times_out_after_ten_seconds_offers_retry_and_the_retry_signs_afresh()
+    public async Task AnAttemptTimesOutAfterTenSecondsOffersRetryAndTheRetrySignsAfresh()
     {
         var clock = new ManualTimeProvider();
         HttpApiClient.Instance = new HttpApiClient(timeProvider: clock);
@@ -130,7 +130,7 @@ public sealed class TransportTests : IAsyncLifetime
     [InlineData(204)]
     [InlineData(404)]
     [InlineData(503)]
-    public async Task Only_200_is_success_and_giving_up_is_a_connection_error(int status)
+    public async Task Only200IsSuccessAndGivingUpIsAConnectionError(int status)
     {
         _server.Handler = (_, ctx) => Answer(ctx, status, status == 204 ? "" : LoginAnswer);
         ServerTime.Reset();
@@ -148,7 +148,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_two_retry_dialogs_read_their_own_texts_and_the_title_one_can_retry()
+    public async Task TheTwoRetryDialogsReadTheirOwnTextsAndTheTitleOneCanRetry()
     {
         Localization.Instance = new Localization(new StringReader(
             "{\"localizationDataList\":[" +
@@ -176,7 +176,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Giving_up_ends_the_call_with_the_error_of_the_last_attempt()
+    public async Task GivingUpEndsTheCallWithTheErrorOfTheLastAttempt()
     {
         var attempt = 0;
         _server.Handler = (_, ctx) => Answer(ctx, Interlocked.Increment(ref attempt) == 1 ? 500 : 502, "");
@@ -190,7 +190,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Without_a_network_nothing_is_sent_and_no_indicator_shows()
+    public async Task WithoutANetworkNothingIsSentAndNoIndicatorShows()
     {
         _env.NetworkReachable = false;
 
@@ -203,7 +203,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_refused_connection_offers_retry_like_a_time_out()
+    public async Task ARefusedConnectionOffersRetryLikeATimeOut()
     {
         await _server.DisposeAsync();
         _server = await LoopbackServer.StartAsync();
@@ -230,7 +230,7 @@ public sealed class TransportTests : IAsyncLifetime
 
     [Theory]
     [MemberData(nameof(OddAnswers))]
-    public async Task Odd_answers_get_a_fatal_state_instead_of_failing(string body, ApiResponseState expected)
+    public async Task OddAnswersGetAFatalStateInsteadOfFailing(string body, ApiResponseState expected)
     {
         _server.Handler = (_, ctx) => Answer(ctx, 200, body);
 
@@ -244,7 +244,7 @@ public sealed class TransportTests : IAsyncLifetime
     [InlineData("application/json; charset=no-such-charset")]
     [InlineData("application/json; charset=iso-8859-1")]
     [InlineData("text/plain")]
-    public async Task An_answer_is_read_as_utf8_whatever_charset_its_header_names(string contentType)
+    public async Task AnAnswerIsReadAsUtf8WhateverCharsetItsHeaderNames(string contentType)
     {
         _server.Handler = (_, ctx) =>
         {
@@ -260,7 +260,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_response_without_player_state_never_becomes_user_data_not_found()
+    public async Task AResponseWithoutPlayerStateNeverBecomesUserDataNotFound()
     {
         _server.Handler = (_, ctx) => Answer(ctx, 200, "{\"common_param\":{\"status\":1000001,\"requested_at\":1}}");
         var response = await HttpApiService.HandleHttpRequest<MasterDataUpdateCheckResponse>(new MasterDataUpdateCheckRequest());
@@ -268,7 +268,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task During_the_tutorial_nothing_is_sent_and_the_caller_gets_none()
+    public async Task DuringTheTutorialNothingIsSentAndTheCallerGetsNone()
     {
         HttpApiService.IsTutorialRunning = () => true;
 
@@ -280,7 +280,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Transfer_bodies_and_answers_are_logged_without_their_secrets()
+    public async Task TransferBodiesAndAnswersAreLoggedWithoutTheirSecrets()
     {
         _server.Handler = (_, ctx) => Answer(ctx, 200,
             "{\"common_param\":{\"status\":1006001,\"requested_at\":1},\"session_id\":\"new-session-9\",\"local_data\":\"{\\\"pv_l\\\":\\\"x\\\"}\"}");
@@ -295,7 +295,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_get_carries_no_body_type_or_signature_headers()
+    public async Task AGetCarriesNoBodyTypeOrSignatureHeaders()
     {
         _server.Handler = (_, ctx) => Answer(ctx, 200, "");
 
@@ -311,7 +311,7 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_non_ascii_body_is_sent_and_signed_as_the_same_utf8_bytes()
+    public async Task ANonAsciiBodyIsSentAndSignedAsTheSameUtf8Bytes()
     {
         const string body = "{\"name\":\"錬金術師\"}";
         _server.Handler = (_, ctx) => Answer(ctx, 200, "ok");

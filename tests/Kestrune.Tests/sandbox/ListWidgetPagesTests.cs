@@ -8,8 +8,6 @@ public sealed class ListWidgetPagesTests : IDisposable
 {
     private readonly GameHost _shell = new();
 
-    public ListWidgetPagesTests() => SandboxScene.Register();
-
     public void Dispose() => _shell.Dispose();
 
     private void Open(string name)
@@ -34,7 +32,7 @@ public sealed class ListWidgetPagesTests : IDisposable
         Assert.Equal(4, pager.PageIndicator!.LitIndex);
         _shell.Host.Step(0.5f);
         Assert.Equal(0f, pager.MoverX, 0.01f);
-        _shell.Host.SaveScreenshot(Path.Combine(Path.GetTempPath(), "kestrune-pager.png"));
+        Shots.Save(_shell.Host, "sandbox-pager.png");
     }
 
     [Fact]
@@ -56,7 +54,7 @@ public sealed class ListWidgetPagesTests : IDisposable
         _shell.Host.StepFrames(2);
         Assert.Contains(list.VisibleRows, r => r.Index == ListWidgetPages.ListItemCount - 1);
         Assert.True(list.VisibleRows.Count + list.PooledRowCount <= list.NumberOfRowsVisible + 4);
-        _shell.Host.SaveScreenshot(Path.Combine(Path.GetTempPath(), "kestrune-recycling.png"));
+        Shots.Save(_shell.Host, "sandbox-recycling.png");
     }
 
     [Fact]
@@ -70,6 +68,6 @@ public sealed class ListWidgetPagesTests : IDisposable
         _shell.Host.Step(0.5f);
         Assert.Equal(1, grid.PageControl.SelectedIndex);
         Assert.Equal(9, int.Parse(grid.ItemViews[0].Label!.Value));
-        _shell.Host.SaveScreenshot(Path.Combine(Path.GetTempPath(), "kestrune-grid.png"));
+        Shots.Save(_shell.Host, "sandbox-grid.png");
     }
 }

@@ -7,16 +7,12 @@ namespace Kestrune.Tests.Sandbox;
 
 public sealed class SandboxPagesTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(540, 960);
+    // The sandbox as the desktop program shows it with --scene Sandbox.
+    private readonly GameHost _game = new(new GameHostOptions { FirstScene = SandboxSceneNames.Sandbox });
 
-    public SandboxPagesTests()
-    {
-        SandboxScene.Register();
-        SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox);
-        _host.StepFrames(2);
-    }
+    private HeadlessHost _host => _game.Host;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private void Open(string sceneName)
     {
@@ -37,12 +33,11 @@ public sealed class SandboxPagesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PageScenes))]
-    public void Every_widget_page_opens_from_the_sandbox_draws_and_goes_back(string sceneName)
+    public void EveryWidgetPageOpensFromTheSandboxDrawsAndGoesBack(string sceneName)
     {
         Open(sceneName);
         _host.Step(1f);
-        var path = Path.Combine(Path.GetTempPath(), $"kestrune-{sceneName}.png");
-        _host.SaveScreenshot(path);
+        var path = Shots.Save(_host, $"sandbox-{sceneName}.png");
         using var shot = SkiaSharp.SKBitmap.Decode(path);
         var colours = new HashSet<SkiaSharp.SKColor>();
         for (int y = 0; y < shot.Height; y += 7)
@@ -57,7 +52,7 @@ public sealed class SandboxPagesTests : IDisposable
     }
 
     [Fact]
-    public void On_the_lists_page_a_drag_scrolls_the_list_and_a_tap_marks_a_row()
+    public void OnTheListsPageADragScrollsTheListAndATapMarksARow()
     {
         Open(SandboxSceneNames.Lists);
         var scroll = EngineObject.FindObjectOfType<ScrollRect>()!;
@@ -73,7 +68,7 @@ public sealed class SandboxPagesTests : IDisposable
     }
 
     [Fact]
-    public void On_the_input_page_typed_text_reaches_the_field()
+    public void OnTheInputPageTypedTextReachesTheField()
     {
         Open(SandboxSceneNames.Input);
         _host.Tap(InputPage.FieldCenter.X, InputPage.FieldCenter.Y);

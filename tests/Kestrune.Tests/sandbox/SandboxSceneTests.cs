@@ -7,16 +7,12 @@ namespace Kestrune.Tests.Sandbox;
 
 public sealed class SandboxSceneTests : IDisposable
 {
-    private readonly HeadlessHost _host = new(540, 960);
+    // The sandbox as the desktop program shows it with --scene Sandbox.
+    private readonly GameHost _game = new(new GameHostOptions { FirstScene = SandboxSceneNames.Sandbox });
 
-    public SandboxSceneTests()
-    {
-        SandboxScene.Register();
-        SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox);
-        _host.StepFrames(2);
-    }
+    private HeadlessHost _host => _game.Host;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _game.Dispose();
 
     private SandboxPresenter Presenter => EngineObject.FindObjectOfType<SandboxPresenter>()!;
 
@@ -32,7 +28,7 @@ public sealed class SandboxSceneTests : IDisposable
     }
 
     [Fact]
-    public void Two_taps_on_the_button_show_a_count_of_two_on_screen()
+    public void TwoTapsOnTheButtonShowACountOfTwoOnScreen()
     {
         var c = SandboxScene.CounterCenter * _host.Letterbox.Scale;
         var counterArea = new SKRectI((int)c.X - 150, (int)c.Y - 30, (int)c.X + 150, (int)c.Y + 30);
@@ -41,8 +37,7 @@ public sealed class SandboxSceneTests : IDisposable
 
         _host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y);
         _host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y);
-        var path = Path.Combine(Path.GetTempPath(), "kestrune-sandbox-two-taps.png");
-        _host.SaveScreenshot(path);
+        var path = Shots.Save(_host, "sandbox-sandbox-two-taps.png");
         using var after = SKBitmap.Decode(path);
 
         Assert.Equal(2, Presenter.Model.Clicks);
@@ -57,7 +52,7 @@ public sealed class SandboxSceneTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_beside_the_button_counts_nothing()
+    public void ATapBesideTheButtonCountsNothing()
     {
         _host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y + 300);
         Assert.Equal(0, Presenter.Model.Clicks);
