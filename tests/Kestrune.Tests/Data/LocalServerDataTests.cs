@@ -7,30 +7,26 @@ namespace Kestrune.Tests.Data;
 
 /// <summary>The data set-up against the local game server: its stamps and its files agree, so a start loads once.</summary>
 [Collection(GameDataCollection.Name)]
-public sealed class LocalServerDataTests : IAsyncLifetime
+public sealed class LocalServerDataTests(LocalServer local) : IAsyncLifetime, IClassFixture<LocalServer>
 {
     private readonly GameDataEnvironment _env = new();
-    private readonly string _serverData = Path.Combine(Path.GetTempPath(), "kestrune-tests", Guid.NewGuid().ToString("N"));
     private readonly HttpClient _http = new();
-    private GameServer? _server;
     private ServerUrls _urls = new();
 
-    public async Task InitializeAsync()
+    public Task InitializeAsync()
     {
-        var (server, pointed) = await GameServer.StartEmbeddedAsync(KestruneSettings.Load(), _serverData);
-        _server = server;
-        _urls = pointed.GetServer(ServerType.Production);
+        _urls = local.Settings.GetServer(ServerType.Production);
         CachedServerDataLoader.Cache = new EncryptedDataCache(_env.Folder, _http, GameDataEnvironment.CreateCipher);
         GameDataHooks.MasterDataUrl = () => _urls.MasterDataUrl;
         GameDataHooks.LocalizationDataUrl = () => GameDataHooks.MakeLocalizationUrl(_urls.LocalizationDatabaseUrl, GameDataHooks.DeviceLanguage());
+        return Task.CompletedTask;
     }
 
-    public async Task DisposeAsync()
+    public Task DisposeAsync()
     {
-        if (_server != null) await _server.DisposeAsync();
         _http.Dispose();
         _env.Dispose();
-        try { Directory.Delete(_serverData, recursive: true); } catch (IOException) { }
+        return Task.CompletedTask;
     }
 
     /// <summary>The title's first, unsigned call: the server clock and the data stamps.</summary>

@@ -8,26 +8,18 @@ using Kestrune.UserDatas;
 namespace Kestrune.Tests.Wire;
 
 /// <summary>The game's transport, service and merge against the repository's own local server.</summary>
-public sealed class EndToEndWireTests : IAsyncLifetime
+public sealed class EndToEndWireTests(LocalServer local) : IAsyncLifetime, IClassFixture<LocalServer>
 {
-    private readonly TempFolder _serverData = new();
-    private WireTestEnvironment _env = null!;
-    private GameServer _server = null!;
+    private LocalServerSession _session = null!;
 
-    public async Task InitializeAsync()
-    {
-        _env = new WireTestEnvironment();
-        var (server, pointed) = await GameServer.StartEmbeddedAsync(_env.Settings, _serverData.Path);
-        _server = server;
-        KestruneSettings.Current = pointed;
-        GameSetting.SwitchApiBaseUrl(ServerType.Production);
-    }
+    private WireTestEnvironment _env => _session.Env;
 
-    public async Task DisposeAsync()
+    public async Task InitializeAsync() => _session = await LocalServerSession.StartAsync(local);
+
+    public Task DisposeAsync()
     {
-        await _server.StopAsync();
-        _env.Dispose();
-        _serverData.Dispose();
+        _session.Dispose();
+        return Task.CompletedTask;
     }
 
     [Fact]
