@@ -1,13 +1,11 @@
 using Kestrune.Api;
-using Kestrune.Migration;
 using Kestrune.Platform;
 using Kestrune.Tutorials;
 
 namespace Kestrune.Login;
 
-/// <summary>Puts the title, the transfer dialogs, the web view, the settings screens and (until the home shop
-/// exists) a bare "Home" in place, and plugs the login into the tutorial's end and the URL opener into the
-/// standard handling.</summary>
+/// <summary>The login's start hook: registers the title and the web view, and plugs the login into the
+/// tutorial's end and the URL opener into the standard handling.</summary>
 public static class LoginStartup
 {
     [StartHook(StartStage.BeforeFirstScene, StartOrder.Login)]
