@@ -10,7 +10,7 @@ public sealed class SandboxPagesTests : IDisposable
     // The sandbox as the desktop program shows it with --scene Sandbox.
     private readonly GameHost _game = new(new GameHostOptions { FirstScene = SandboxSceneNames.Sandbox });
 
-    private HeadlessHost _host => _game.Host;
+    private HeadlessHost Host => _game.Host;
 
     public void Dispose() => _game.Dispose();
 
@@ -19,8 +19,8 @@ public sealed class SandboxPagesTests : IDisposable
         int index = SandboxPages.Pages.ToList().FindIndex(p => p.SceneName == sceneName);
         Assert.True(index >= 0, $"{sceneName} is listed");
         var at = SandboxPages.MenuButtonCenter(index);
-        _host.Tap(at.X, at.Y);
-        _host.StepFrames(3);
+        Host.Tap(at.X, at.Y);
+        Host.StepFrames(3);
         Assert.NotNull(SceneManager.GetSceneByName(sceneName));
     }
 
@@ -36,8 +36,8 @@ public sealed class SandboxPagesTests : IDisposable
     public void EveryWidgetPageOpensFromTheSandboxDrawsAndGoesBack(string sceneName)
     {
         Open(sceneName);
-        _host.Step(1f);
-        var path = Shots.Save(_host, $"sandbox-{sceneName}.png");
+        Host.Step(1f);
+        var path = Shots.Save(Host, $"sandbox-{sceneName}.png");
         using var shot = SkiaSharp.SKBitmap.Decode(path);
         var colours = new HashSet<SkiaSharp.SKColor>();
         for (int y = 0; y < shot.Height; y += 7)
@@ -45,8 +45,8 @@ public sealed class SandboxPagesTests : IDisposable
                 colours.Add(shot.GetPixel(x, y));
         Assert.True(colours.Count > 20, "the page shows more than a plain background");
 
-        _host.Tap(SandboxPages.BackButtonCenter.X, SandboxPages.BackButtonCenter.Y);
-        _host.StepFrames(3);
+        Host.Tap(SandboxPages.BackButtonCenter.X, SandboxPages.BackButtonCenter.Y);
+        Host.StepFrames(3);
         Assert.NotNull(SceneManager.GetSceneByName(SandboxSceneNames.Sandbox));
         Assert.Null(SceneManager.GetSceneByName(sceneName));
     }
@@ -58,12 +58,12 @@ public sealed class SandboxPagesTests : IDisposable
         var scroll = EngineObject.FindObjectOfType<ScrollRect>()!;
         var area = ListsPage.ListArea;
         var centre = new Vector2(area.X + area.Width / 2, area.Y + area.Height / 2);
-        _host.Drag(centre + new Vector2(0, 300), centre - new Vector2(0, 200), steps: 8);
+        Host.Drag(centre + new Vector2(0, 300), centre - new Vector2(0, 200), steps: 8);
         Assert.True(scroll.Content!.AnchoredPosition.Y < -300);
         var rowTexts = scroll.Content.GetComponentsInChildren<RichText>();
         Assert.DoesNotContain(rowTexts, t => t.Value.Contains("tapped"));
-        _host.Step(3f);
-        _host.Tap(centre.X, centre.Y);
+        Host.Step(3f);
+        Host.Tap(centre.X, centre.Y);
         Assert.Single(rowTexts, t => t.Value.Contains("tapped 1x"));
     }
 
@@ -71,11 +71,11 @@ public sealed class SandboxPagesTests : IDisposable
     public void OnTheInputPageTypedTextReachesTheField()
     {
         Open(SandboxSceneNames.Input);
-        _host.Tap(InputPage.FieldCenter.X, InputPage.FieldCenter.Y);
-        _host.TypeText("Moon & Mortar");
+        Host.Tap(InputPage.FieldCenter.X, InputPage.FieldCenter.Y);
+        Host.TypeText("Moon & Mortar");
         var field = EngineObject.FindObjectOfType<InputField>()!;
         Assert.Equal("Moon & Mortar", field.Text);
-        _host.PressKey(Key.Enter);
+        Host.PressKey(Key.Enter);
         Assert.False(field.IsFocused);
     }
 }

@@ -10,7 +10,7 @@ public sealed class SandboxSceneTests : IDisposable
     // The sandbox as the desktop program shows it with --scene Sandbox.
     private readonly GameHost _game = new(new GameHostOptions { FirstScene = SandboxSceneNames.Sandbox });
 
-    private HeadlessHost _host => _game.Host;
+    private HeadlessHost Host => _game.Host;
 
     public void Dispose() => _game.Dispose();
 
@@ -30,14 +30,14 @@ public sealed class SandboxSceneTests : IDisposable
     [Fact]
     public void TwoTapsOnTheButtonShowACountOfTwoOnScreen()
     {
-        var c = SandboxScene.CounterCenter * _host.Letterbox.Scale;
+        var c = SandboxScene.CounterCenter * Host.Letterbox.Scale;
         var counterArea = new SKRectI((int)c.X - 150, (int)c.Y - 30, (int)c.X + 150, (int)c.Y + 30);
-        var background = _host.GetPixel(5, 5);
-        using var before = _host.Capture();
+        var background = Host.GetPixel(5, 5);
+        using var before = Host.Capture();
 
-        _host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y);
-        _host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y);
-        var path = Shots.Save(_host, "sandbox-sandbox-two-taps.png");
+        Host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y);
+        Host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y);
+        var path = Shots.Save(Host, "sandbox-sandbox-two-taps.png");
         using var after = SKBitmap.Decode(path);
 
         Assert.Equal(2, Presenter.Model.Clicks);
@@ -54,7 +54,7 @@ public sealed class SandboxSceneTests : IDisposable
     [Fact]
     public void ATapBesideTheButtonCountsNothing()
     {
-        _host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y + 300);
+        Host.Tap(SandboxScene.ButtonCenter.X, SandboxScene.ButtonCenter.Y + 300);
         Assert.Equal(0, Presenter.Model.Clicks);
     }
 }

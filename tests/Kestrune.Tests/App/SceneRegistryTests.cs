@@ -1,0 +1,79 @@
+using System.Reflection;
+using Kestrune.Engine;
+
+namespace Kestrune.Tests.App;
+
+/// <summary>Scene names are declared once, every subsystem starts through its one hook, and a footer tab gets
+/// its feature's screen in one way.</summary>
+public sealed class SceneRegistryTests
+{
+    private static IEnumerable<(string Owner, string Name, string Value)> DeclaredSceneNames() =>
+        GameAssemblies.All.SelectMany(a => a.GetTypes())
+            .Where(t => t.Name == nameof(SceneName) || t.Name.EndsWith("SceneNames", StringComparison.Ordinal))
+            .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.Static)
+                .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+                .Select(f => (t.Name, f.Name, (string)f.GetRawConstantValue()!)));
+
+    [Fact]
+    public void EverySceneNameIsDeclaredOnce()
+    {
+        var twins = DeclaredSceneNames().GroupBy(n => n.Value).Where(g => g.Count() > 1)
+            .Select(g => g.Key + ": " + string.Join(", ", g.Select(n => n.Owner + "." + n.Name)))
+            .ToList();
+        Assert.True(twins.Count == 0, "Scene names declared more than once:\n" + string.Join("\n", twins));
+    }
+
+    [Fact]
+    public void TheStartHooksRunInTheirNamedOrder()
+    {
+        var before = EngineStartup.FindHooks(GameAssemblies.All, StartStage.BeforeFirstScene)
+            .Select(m => m.DeclaringType!.Name + "." + m.Name).ToArray();
+        Assert.Equal(
+        [
+            "GameStartup.BeforeFirstScene", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
+            "LoginStartup.BeforeFirstScene", "SandboxScene.Register", "AppDelegate.OnInitializeBeforeSceneLoad",
+        ], before);
+        var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);
+        Assert.Equal(["OnInitializeAfterSceneLoad"], after);
+    }
+
+    [Fact]
+    public void TheStartedGameHasEveryDeclaredSceneOfItsSubsystemsRegistered()
+    {
+        using var game = new GameHost();
+        // Scenes of features still to come are named already but have no screen yet.
+        string[] notYetBuilt = [SceneName.PurchaseGems, SceneName.CommonDialogOrbsMissingSceneName,
+            Kestrune.Login.LoginSceneNames.Debug, Kestrune.Settings.SettingsSceneNames.StoryReview,
+            Kestrune.Settings.SettingsSceneNames.TutorialReview];
+        var missing = DeclaredSceneNames().Select(n => n.Value).Except(notYetBuilt)
+            .Where(name => !SceneManager.IsRegistered(name)).ToList();
+        Assert.Empty(missing);
+    }
+
+    private static string[] TownRoots() =>
+        SceneManager.GetSceneByName(SceneName.Town)?.GetRootGameObjects().Select(g => g.Name).ToArray() ?? [];
+
+    [Fact]
+    public void AFeaturesTabScreenReplacesTheBareSceneAndASecondClaimIsRefused()
+    {
+        using var game = new GameHost();
+        Assert.False(MainSceneBuilder.HasFeatureScreen(MainScenes.Town));
+        Assert.True(MainSceneBuilder.HasFeatureScreen(MainScenes.Settings));
+
+        MainSceneBuilder.RegisterTab(MainScenes.Town, _ => new GameObject("FeatureTown"));
+        SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single);
+        game.Host.StepFrames(3);
+        Assert.Equal(["FeatureTown"], TownRoots());
+        Assert.Null(EngineObject.FindObjectOfType<TownModel>());
+
+        var second = Assert.Throws<InvalidOperationException>(() => MainSceneBuilder.RegisterTab(MainScenes.Town, _ => { }));
+        Assert.Contains("Town", second.Message, StringComparison.Ordinal);
+        // The shell's bare tabs never overwrite a feature's, whichever hook runs first.
+        MainSceneBuilder.RegisterBareTabs();
+        SceneLoader.TransitionToScene(SceneName.Home, LoadSceneMode.Single);
+        game.Host.StepFrames(3);
+        SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single);
+        game.Host.StepFrames(3);
+        Assert.Equal(["FeatureTown"], TownRoots());
+    }
+}
