@@ -285,7 +285,7 @@ public sealed partial class Localization
         public static string ExpiredErrorMsg => _expiredErrorMsg ??= Current.GetLocalizedValue("present_receive_impossible_expired");
 
         [ResetOnRun]
-        internal static void ResetForTests() => _expiredErrorMsg = null;
+        private static void ResetRunState() => _expiredErrorMsg = null;
     }
 
     public static class Quest

@@ -216,7 +216,7 @@ public sealed class InAppNotification : ScriptBehaviour
         }
 
         [ResetOnRun]
-        internal static void ResetForTests() => s_instance = null;
+        private static void ResetRunState() => s_instance = null;
     }
 
     private const int DailyQuestCategory = 1;
@@ -558,7 +558,7 @@ public sealed class InAppNotification : ScriptBehaviour
     }
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         Instance = null;
         ServerTimeSource = () => ServerTime.CurrentTimeUtcSecs;

@@ -76,7 +76,7 @@ public static class RemoteNotificationService
     }
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         _isInitialized = false;
         _fetchApnsTokenTask = null;

@@ -143,7 +143,7 @@ public static class SystemUrlOpener
     }
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         Launcher = LaunchWithSystem;
         Opened.Clear();

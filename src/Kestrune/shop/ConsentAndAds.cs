@@ -46,7 +46,7 @@ public static class RewardedAdManager
     public static void Initialize() => IsInitialized = true;
 
     [ResetOnRun]
-    internal static void ResetForTests() => IsInitialized = false;
+    private static void ResetRunState() => IsInitialized = false;
 }
 
 /// <summary>The remote image cache's version stamp.</summary>

@@ -38,7 +38,7 @@ public class TutorialService
     }
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         Instance = null;
         RegisterAndLogin = _ => Log.Error("No registration is wired to the tutorial's end.");

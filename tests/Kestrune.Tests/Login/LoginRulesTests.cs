@@ -56,7 +56,7 @@ public sealed class LoginRulesTests
         finally
         {
             Log.MessageLogged -= OnLog;
-            SystemUrlOpener.ResetForTests();
+            GameRun.Reset();
         }
     }
 

@@ -178,7 +178,7 @@ public sealed class KSAssetLoader
     public void ClearLoadedAssets() => LoadedAssetsDictionary.Clear();
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         _instance = null;
         _loadingTasks.Clear();

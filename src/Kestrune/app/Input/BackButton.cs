@@ -96,7 +96,7 @@ public sealed class BackButton : ScriptBehaviour
     }
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         if (_backButton is not null && IsAlive(_backButton))
         {

@@ -53,7 +53,7 @@ public sealed class DialogIsolator
     public static DialogIsolatorScope CreateScope() => new();
 
     [ResetOnRun]
-    internal static void ResetForTests() => _instance = null;
+    private static void ResetRunState() => _instance = null;
 
     public sealed class DialogIsolatorScope : IDisposable
     {

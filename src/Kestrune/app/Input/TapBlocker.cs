@@ -67,7 +67,7 @@ public sealed class TapBlocker
     public static Action TakeBlock() => new TapBlockerScope().Dispose;
 
     [ResetOnRun]
-    internal static void ResetForTests() => _instance = null;
+    private static void ResetRunState() => _instance = null;
 
     public sealed class TapBlockerScope : IDisposable
     {

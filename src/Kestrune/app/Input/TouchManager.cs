@@ -90,5 +90,5 @@ public sealed class TouchManager : ScriptBehaviour
     public void OnMouseUpAnywhereOnScreen() => _selectedButton = null;
 
     [ResetOnRun]
-    internal static void ResetForTests() => Instance = null;
+    private static void ResetRunState() => Instance = null;
 }

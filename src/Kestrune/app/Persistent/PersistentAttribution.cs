@@ -22,6 +22,7 @@ public sealed class PersistentAttribution : ScriptBehaviour
     [ResetOnRun]
     private static void ResetRunState()
     {
+        s_initialized = false;
         DeveloperKey = "";
         AppId = "";
     }
@@ -52,7 +53,4 @@ public sealed class PersistentAttribution : ScriptBehaviour
         }
         attribution.Start();
     }
-
-    [ResetOnRun]
-    internal static void ResetForTests() => s_initialized = false;
 }

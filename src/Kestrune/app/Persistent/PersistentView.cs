@@ -151,7 +151,7 @@ public sealed class PersistentView
         _canvas?.SetConnectionVisible(!_isLoadingCurtainActive && _activeConnectionCount > 0);
 
     [ResetOnRun]
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         s_instance = null;
         LocalizedTextFromCache = key => Localization.Instance?.GetLocalizedValueFromCache(key);

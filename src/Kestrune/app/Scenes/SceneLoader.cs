@@ -178,7 +178,7 @@ public static class SceneLoader
 
     [ResetOnRun]
     /// <summary>Returns the loader to its first-start state (tests build many engines in one process).</summary>
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         _isLoading = false;
         _modelInitializer = null;

@@ -80,7 +80,7 @@ public sealed class SoundManager
     }
 
     [ResetOnRun]
-    internal static void ResetForTests() => _instance = null;
+    private static void ResetRunState() => _instance = null;
 
     public static class SoundEffects
     {

@@ -70,7 +70,7 @@ public static class CrashReportHelper
 
     [ResetOnRun]
     /// <summary>Returns the bridge to its first-start state (tests run many start-ups in one process).</summary>
-    internal static void ResetForTests()
+    private static void ResetRunState()
     {
         if (_subscribed)
         {
