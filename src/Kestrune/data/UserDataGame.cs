@@ -24,8 +24,9 @@ public sealed class UserDataMergeHooks : IUserDataMergeHooks
     {
         CheckQuestComplete = _ => { };
         RefreshFooterBadges = () => { };
-        // The player state itself lives with the wire types, which know nothing of runs.
+        // The player state and its merge hooks live with the wire types, which know nothing of runs.
         UserData.ResetInstance();
+        UserData.MergeHooks = null;
     }
 
     public void BeforeMerge(User storedUser, User incomingUser) =>
