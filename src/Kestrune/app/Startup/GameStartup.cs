@@ -3,8 +3,9 @@ using Kestrune.Protocol;
 
 namespace Kestrune;
 
-/// <summary>What the desktop program runs in place of loading its first scene: the phone-service stand-ins,
-/// the app shell's scenes, the two start hooks around the first load.</summary>
+/// <summary>The app shell's start hook, first of all: the phone-service stand-ins, the package, the shell's
+/// scenes (dialogs and bare tabs) and its side of the data layer. The long-lived services start later, in
+/// <see cref="AppDelegate"/>, once every subsystem has registered its scenes.</summary>
 public static class GameStartup
 {
     private static readonly DateTime ProcessStartUtc = DateTime.UtcNow;
@@ -21,7 +22,7 @@ public static class GameStartup
     [ResetOnRun]
     private static void ResetRunState() => CreatePlatform = DefaultPlatform;
 
-    /// <summary>Runs before the app's own start hook: the stand-ins and the shell's scenes must exist first.</summary>
+    /// <summary>Before every other hook: the stand-ins and the shell's scenes must exist first.</summary>
     [StartHook(StartStage.BeforeFirstScene, StartOrder.Shell)]
     public static void BeforeFirstScene()
     {
