@@ -16,7 +16,7 @@ public sealed class DesktopProgramTests : IDisposable
     [Theory]
     [InlineData("ja", LanguageType.Japanese)]
     [InlineData("EN", LanguageType.English)]
-    public void The_lang_option_sets_the_device_language(string lang, LanguageType expected)
+    public void TheLangOptionSetsTheDeviceLanguage(string lang, LanguageType expected)
     {
         var before = GameSetting.OperatingSystemCulture;
         try
@@ -56,7 +56,7 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--headless", "--data-dir")]
     [InlineData("--lang", "fr")]
     [InlineData("--lang")]
-    public void Bad_options_give_a_clear_error(params string[] args)
+    public void BadOptionsGiveAClearError(params string[] args)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(ex.Message));

@@ -7,16 +7,10 @@ namespace Kestrune.Tests.Login;
 /// <summary>"Contact Us" always shows something: the mail program, or the address and the mail text.</summary>
 public sealed class ContactSupportTests : IDisposable
 {
-    private readonly GameHost _shell = new();
+    // The system's own opener, as the program has it.
+    private readonly GameHost _shell = new(new GameHostOptions { SystemUrlOpener = true });
 
-    // The system's own opener, whatever an earlier test installed.
-    public ContactSupportTests() => SystemUrlOpener.ResetForTests();
-
-    public void Dispose()
-    {
-        SystemUrlOpener.ResetForTests();
-        _shell.Dispose();
-    }
+    public void Dispose() => _shell.Dispose();
 
     public static TheoryData<string, bool> Openers => new()
     {

@@ -35,6 +35,10 @@ public sealed record GameHostOptions
 
     /// <summary>The game's English texts from the package, as after a first download.</summary>
     public bool EnglishTexts { get; init; }
+
+    /// <summary>Links open with the system's opener, as in the program; otherwise they are recorded in
+    /// <see cref="GameHost.OpenedUrls"/> and nothing is launched.</summary>
+    public bool SystemUrlOpener { get; init; }
 }
 
 /// <summary>
@@ -89,7 +93,10 @@ public sealed class GameHost : IDisposable
         var services = options.Services?.Invoke(Platform, DataFolder) ?? Platform.Services;
         PlatformServices.Current = services;
         GameStartup.CreatePlatform = (_, _) => services;
-        SystemUrlOpener.Launcher = OpenedUrls.Add;
+        if (!options.SystemUrlOpener)
+        {
+            SystemUrlOpener.Launcher = OpenedUrls.Add;
+        }
         if (options.Server is { } server)
         {
             KestruneSettings.Current = server.Settings;

@@ -42,7 +42,7 @@ public sealed class GameSettingTests : IDisposable
     [Theory]
     [InlineData("fr-FR", LanguageType.English, "localization_en.json", "index_en.html", "123K")]
     [InlineData("ja-JP", LanguageType.Japanese, "localization_jp.json", "index.html", "12.3万")]
-    public void The_device_language_picks_the_text_file_the_page_names_and_the_digit_units(string culture,
+    public void TheDeviceLanguagePicksTheTextFileThePageNamesAndTheDigitUnits(string culture,
         LanguageType language, string file, string page, string compactCount)
     {
         GameSetting.OperatingSystemCulture = () => CultureInfo.GetCultureInfo(culture);
