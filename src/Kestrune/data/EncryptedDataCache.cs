@@ -15,12 +15,15 @@ public sealed class DataDownloadException : Exception
 /// Downloads data files straight into encrypted cache files in the data folder and hands back readers that
 /// decrypt while they are read. Beside each cache file lies the SHA-256 digest of its bytes, written when the
 /// download completed; a cache file whose digest is missing or does not match (cut short, damaged, left by an
-/// interrupted download) counts as no cache, so it is downloaded again instead of being parsed.
+/// interrupted download) counts as no cache, so it is downloaded again instead of being parsed. A file may also
+/// carry a label, a short text beside it saying what it holds (the texts' language); a reader that asks for a
+/// label counts a file with another label, or none (a cache of an older version), as no cache.
 /// </summary>
 public sealed class EncryptedDataCache
 {
     public const int ReceiveBufferSize = 1_048_576;
     public const string DigestSuffix = ".sha256";
+    public const string LabelSuffix = ".label";
     private const int CipherBlockBytes = CryptographyHelper.AesBlockSize / 8;
 
     /// <summary>Longest wait for the next chunk of a download before it is given up.</summary>
@@ -43,8 +46,12 @@ public sealed class EncryptedDataCache
 
     public string PathOf(string fileName) => Path.Combine(DataFolder, fileName);
 
-    /// <summary>(true, reader) when a sound cache file is there; otherwise (false, none), removing a damaged one.</summary>
-    public Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string fileName)
+    /// <summary>
+    /// (true, reader) when a sound cache file is there (with the label <paramref name="requiredLabel"/> when one is
+    /// asked for); otherwise (false, none), removing a damaged one. A sound file of another label is kept: the
+    /// download that follows replaces it.
+    /// </summary>
+    public Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string fileName, string? requiredLabel = null)
     {
         var path = PathOf(fileName);
         if (!File.Exists(path) || new FileInfo(path).Length == 0)
@@ -52,6 +59,11 @@ public sealed class EncryptedDataCache
         string reason;
         try
         {
+            if (requiredLabel != null && ReadLabel(fileName) is var label && label != requiredLabel)
+            {
+                Log.Info($"Cache file {fileName} holds {label ?? "an unlabelled file"}, not {requiredLabel}; it will be downloaded.");
+                return Task.FromResult<(bool, TextReader?)>((false, null));
+            }
             if (IsIntact(path, out reason))
                 return Task.FromResult<(bool, TextReader?)>((true, ReadFileDecrypted(path)));
         }
@@ -71,15 +83,30 @@ public sealed class EncryptedDataCache
         return Task.FromResult<(bool, TextReader?)>((false, null));
     }
 
-    /// <summary>Downloads <paramref name="url"/> into the cache file and returns a reader over its text.</summary>
-    public async Task<TextReader> DownloadFileAsync(string fileName, string url, Action<float>? onProgress = null)
+    /// <summary>
+    /// Downloads <paramref name="url"/> into the cache file, labels it with <paramref name="label"/> (none when
+    /// null) and returns a reader over its text.
+    /// </summary>
+    public async Task<TextReader> DownloadFileAsync(string fileName, string url, Action<float>? onProgress = null, string? label = null)
     {
         var path = PathOf(fileName);
+        // The old label goes before the file is replaced and the new one comes after: an end in between leaves
+        // an unlabelled file, which counts as no cache, never as a file of the wrong label.
+        DeleteIfExists(path + LabelSuffix);
         await FetchDataAndSaveEncrypted(url, path, onProgress);
+        if (label != null)
+            File.WriteAllText(path + LabelSuffix, label);
         return ReadFileDecrypted(path);
     }
 
-    /// <summary>Deletes the cache file and its digest; a missing file is only a warning.</summary>
+    /// <summary>The label kept beside the cache file; null when it has none.</summary>
+    public string? ReadLabel(string fileName)
+    {
+        var labelPath = PathOf(fileName) + LabelSuffix;
+        return File.Exists(labelPath) ? File.ReadAllText(labelPath).Trim() : null;
+    }
+
+    /// <summary>Deletes the cache file, its digest and its label; a missing file is only a warning.</summary>
     public void ClearCache(string fileName)
     {
         var path = PathOf(fileName);
@@ -191,10 +218,13 @@ public sealed class EncryptedDataCache
 
     private static void DeleteFiles(string path)
     {
-        foreach (var file in new[] { path, path + DigestSuffix, path + CrypticFileDownloadHandler.PartialSuffix })
-        {
-            if (File.Exists(file)) File.Delete(file);
-        }
+        foreach (var file in new[] { path, path + DigestSuffix, path + LabelSuffix, path + CrypticFileDownloadHandler.PartialSuffix })
+            DeleteIfExists(file);
+    }
+
+    private static void DeleteIfExists(string file)
+    {
+        if (File.Exists(file)) File.Delete(file);
     }
 
     /// <summary>A read-only stream that also releases the cipher it was made with.</summary>
@@ -254,11 +284,11 @@ public static class CachedServerDataLoader
             () => KestruneSettings.Current.CreateCipher());
     }
 
-    public static Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string filename) =>
-        Cache.LoadDataFromCacheAsync(filename);
+    public static Task<(bool found, TextReader? reader)> LoadDataFromCacheAsync(string filename, string? requiredLabel = null) =>
+        Cache.LoadDataFromCacheAsync(filename, requiredLabel);
 
-    public static Task<TextReader> DownloadFileAsync(string filename, string url, Action<float>? onProgress = null) =>
-        Cache.DownloadFileAsync(filename, url, onProgress);
+    public static Task<TextReader> DownloadFileAsync(string filename, string url, Action<float>? onProgress = null, string? label = null) =>
+        Cache.DownloadFileAsync(filename, url, onProgress, label);
 
     public static void ClearCache(string fileName) => Cache.ClearCache(fileName);
 

@@ -6,7 +6,8 @@ namespace Kestrune;
 
 public sealed partial class Localization
 {
-    /// <summary>True when no store is loaded or its stamp differs from the answer's stamp of the device language.</summary>
+    /// <summary>True when no store is loaded, it holds another language, or its stamp differs from the answer's
+    /// stamp of the device language.</summary>
     public static bool ShouldUpdate(CommonParams commonParams) =>
         ShouldUpdate((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).LocalizationUpdatedAt);
 
@@ -14,13 +15,18 @@ public sealed partial class Localization
     public static Task LoadOrUpdateAsync(CommonParams commonParams, Action<float>? onProgress = null) =>
         LoadOrUpdateAsync((commonParams ?? throw new ArgumentNullException(nameof(commonParams))).LocalizationUpdatedAt, onProgress);
 
-    /// <summary>True when no store is loaded or its stamp differs from the device language's stamp.</summary>
+    /// <summary>True when no store is loaded, it holds another language, or its stamp differs from the device
+    /// language's stamp.</summary>
     public static bool ShouldUpdate(long localizationUpdatedAt) =>
-        Instance == null || Instance.UpdatedAt != localizationUpdatedAt;
+        Instance == null || IsOtherLanguage(Instance) || Instance.UpdatedAt != localizationUpdatedAt;
+
+    // The Japanese and English files may carry the same stamp, so the stamp alone cannot tell them apart.
+    private static bool IsOtherLanguage(Localization store) =>
+        store.Language is { } language && language != GameDataHooks.DeviceLanguage();
 
     /// <summary>
-    /// The start-up load: the cached file, downloaded when there is none, then downloaded (again) when its
-    /// stamp differs from the server's. Reports 0, the download's progress, then 1.
+    /// The start-up load: the cached file of the device language, downloaded when there is none, then downloaded
+    /// (again) when its stamp differs from the server's. Reports 0, the download's progress, then 1.
     /// </summary>
     public static async Task LoadOrUpdateAsync(long localizationUpdatedAt, Action<float>? onProgress = null)
     {
@@ -35,10 +41,15 @@ public sealed partial class Localization
     /// <summary>Downloads the file of the device language, makes it current and refreshes the texts on screen.</summary>
     public static async Task ForceUpdateAsync(Action<float>? onProgress = null)
     {
-        var reader = await CachedServerDataLoader.DownloadFileAsync(DataFilename, GameDataHooks.LocalizationDataUrl(), onProgress);
-        Instance = new Localization(reader);
+        var language = GameDataHooks.DeviceLanguage();
+        var reader = await CachedServerDataLoader.DownloadFileAsync(DataFilename, GameDataHooks.LocalizationDataUrl(), onProgress,
+            CacheLabel(language));
+        Instance = new Localization(reader, language);
         RefreshTextsOnScreen();
     }
+
+    /// <summary>The cache file's label: the language it holds.</summary>
+    private static string CacheLabel(LanguageType language) => language.ToString();
 
     /// <summary>Texts taken from the old store are taken again: the hint texts and the persistent canvas's texts.</summary>
     private static void RefreshTextsOnScreen()
@@ -56,14 +67,18 @@ public sealed partial class Localization
         GameDataHooks.RaiseLocalizationReloaded();
     }
 
-    /// <summary>Loads the cached file; a missing, damaged or unreadable cache counts as none and gives false.</summary>
+    /// <summary>
+    /// Loads the cached file of the device language; a missing, damaged or unreadable cache, or one of another
+    /// language or of no known language (written before caches were labelled), counts as none and gives false.
+    /// </summary>
     public static async Task<bool> LoadAsync()
     {
-        var (found, reader) = await CachedServerDataLoader.LoadDataFromCacheAsync(DataFilename);
+        var language = GameDataHooks.DeviceLanguage();
+        var (found, reader) = await CachedServerDataLoader.LoadDataFromCacheAsync(DataFilename, CacheLabel(language));
         if (!found || reader == null) return false;
         try
         {
-            Instance = new Localization(reader);
+            Instance = new Localization(reader, language);
             return true;
         }
         catch (Exception e) when (e is JsonException or CryptographicException or IOException)

@@ -34,12 +34,13 @@ public sealed partial class Localization
     }
 
     /// <summary>Reads a localization file and closes the reader. A malformed text raises the JSON error.</summary>
-    public Localization(TextReader reader) : this(GameDataJson.Read<LocalizationJson>(reader))
+    public Localization(TextReader reader, LanguageType? language = null) : this(GameDataJson.Read<LocalizationJson>(reader), language)
     {
     }
 
-    public Localization(LocalizationJson? json)
+    public Localization(LocalizationJson? json, LanguageType? language = null)
     {
+        Language = language;
         try
         {
             if (json?.localizationDataList == null)
@@ -68,6 +69,9 @@ public sealed partial class Localization
 
     /// <summary>Version stamp of the file read; 0 when it could not be built.</summary>
     public long UpdatedAt => _localDataUpdatedAt;
+
+    /// <summary>The language of the file read; null for a store made by hand, which is judged by its stamp alone.</summary>
+    public LanguageType? Language { get; }
 
     public IReadOnlyDictionary<string, string> LocalizationText => _localizedText;
 

@@ -83,6 +83,47 @@ public sealed class TextsFromCacheTests(LocalServer server) : IClassFixture<Loca
         }
     }
 
+    /// <summary>One start on the folder in the language of <paramref name="culture"/>: the title's keyed labels and
+    /// its version line, after checking that the store holds that language and no raw key shows.</summary>
+    private Dictionary<string, string> TitleTextsOfAStart(string folder, string culture, string shot)
+    {
+        var info = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        GameSetting.OperatingSystemCulture = () => info;
+        using var game = new GameHost(_server, folder);
+        game.Settle();
+        var title = game.TitleView!;
+        Assert.Equal(GameSetting.DeviceLanguage, Localization.Instance!.Language);
+        Assert.Empty(RawKeys(title.GameObject));
+        game.Screenshot(shot);
+        return new Dictionary<string, string>(KeyedLabels(title)) { ["version"] = title.ProductionVersionLabel!.Value };
+    }
+
+    [Fact]
+    public void AChangedDeviceLanguageShowsItsTextsOnTheNextStartOfTheSameInstall()
+    {
+        var system = GameSetting.OperatingSystemCulture;
+        using var fresh = new TempFolder();
+        try
+        {
+            var english = TitleTextsOfAStart(_device.Path, "en-US", "lang-en");
+            var japanese = TitleTextsOfAStart(fresh.Path, "ja-JP", "lang-ja-fresh");
+            Assert.NotEqual(english["ui_title_tap_to_start"], japanese["ui_title_tap_to_start"]);
+            Assert.NotEqual(english["version"], japanese["version"]);
+
+            // Both files carry the same stamp, so only the language tells the English cache from the Japanese one.
+            Assert.Equal(japanese, TitleTextsOfAStart(_device.Path, "ja-JP", "lang-ja-after-en"));
+            Assert.Equal(english, TitleTextsOfAStart(_device.Path, "en-US", "lang-en-after-ja"));
+
+            // A cache written before caches knew their language is not trusted to hold the device's.
+            File.Delete(Path.Combine(_device.Path, Localization.DataFilename + EncryptedDataCache.LabelSuffix));
+            Assert.Equal(japanese, TitleTextsOfAStart(_device.Path, "ja-JP", "lang-ja-after-unlabelled"));
+        }
+        finally
+        {
+            GameSetting.OperatingSystemCulture = system;
+        }
+    }
+
     [Fact]
     public void ALabelFollowsANewStoreAndAReload()
     {
