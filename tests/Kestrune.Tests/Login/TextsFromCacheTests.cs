@@ -83,16 +83,22 @@ public sealed class TextsFromCacheTests(LocalServer server) : IClassFixture<Loca
         }
     }
 
-    /// <summary>One start on the folder in the language of <paramref name="culture"/>: the title's keyed labels and
-    /// its version line, after checking that the store holds that language and no raw key shows.</summary>
-    private Dictionary<string, string> TitleTextsOfAStart(string folder, string culture, string shot)
+    /// <summary>One start on the folder with the device language set as the desktop's --lang sets it: the title's
+    /// keyed labels and its version line, after checking that the store holds that language and no raw key shows.</summary>
+    private Dictionary<string, string> TitleTextsOfAStart(string folder, LanguageType language, string shot)
     {
-        var info = System.Globalization.CultureInfo.GetCultureInfo(culture);
-        GameSetting.OperatingSystemCulture = () => info;
-        using var game = new GameHost(_server, folder);
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(language == LanguageType.Japanese ? "ja-JP" : "en-US");
+        using var game = new GameHost(new GameHostOptions
+        {
+            Server = _server,
+            DataFolder = folder,
+            FirstScene = LoginSceneNames.Login,
+            Script = _ => GameSetting.OperatingSystemCulture = () => culture,
+        });
+        game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
         game.Settle();
         var title = game.TitleView!;
-        Assert.Equal(GameSetting.DeviceLanguage, Localization.Instance!.Language);
+        Assert.Equal(language, Localization.Instance!.Language);
         Assert.Empty(RawKeys(title.GameObject));
         game.Screenshot(shot);
         return new Dictionary<string, string>(KeyedLabels(title)) { ["version"] = title.ProductionVersionLabel!.Value };
@@ -101,27 +107,19 @@ public sealed class TextsFromCacheTests(LocalServer server) : IClassFixture<Loca
     [Fact]
     public void AChangedDeviceLanguageShowsItsTextsOnTheNextStartOfTheSameInstall()
     {
-        var system = GameSetting.OperatingSystemCulture;
         using var fresh = new TempFolder();
-        try
-        {
-            var english = TitleTextsOfAStart(_device.Path, "en-US", "lang-en");
-            var japanese = TitleTextsOfAStart(fresh.Path, "ja-JP", "lang-ja-fresh");
-            Assert.NotEqual(english["ui_title_tap_to_start"], japanese["ui_title_tap_to_start"]);
-            Assert.NotEqual(english["version"], japanese["version"]);
+        var english = TitleTextsOfAStart(_device.Path, LanguageType.English, "lang-en");
+        var japanese = TitleTextsOfAStart(fresh.Path, LanguageType.Japanese, "lang-ja-fresh");
+        Assert.NotEqual(english["ui_title_tap_to_start"], japanese["ui_title_tap_to_start"]);
+        Assert.NotEqual(english["version"], japanese["version"]);
 
-            // Both files carry the same stamp, so only the language tells the English cache from the Japanese one.
-            Assert.Equal(japanese, TitleTextsOfAStart(_device.Path, "ja-JP", "lang-ja-after-en"));
-            Assert.Equal(english, TitleTextsOfAStart(_device.Path, "en-US", "lang-en-after-ja"));
+        // Both files carry the same stamp, so only the language tells the English cache from the Japanese one.
+        Assert.Equal(japanese, TitleTextsOfAStart(_device.Path, LanguageType.Japanese, "lang-ja-after-en"));
+        Assert.Equal(english, TitleTextsOfAStart(_device.Path, LanguageType.English, "lang-en-after-ja"));
 
-            // A cache written before caches knew their language is not trusted to hold the device's.
-            File.Delete(Path.Combine(_device.Path, Localization.DataFilename + EncryptedDataCache.LabelSuffix));
-            Assert.Equal(japanese, TitleTextsOfAStart(_device.Path, "ja-JP", "lang-ja-after-unlabelled"));
-        }
-        finally
-        {
-            GameSetting.OperatingSystemCulture = system;
-        }
+        // A cache written before caches knew their language is not trusted to hold the device's.
+        File.Delete(Path.Combine(_device.Path, Localization.DataFilename + EncryptedDataCache.LabelSuffix));
+        Assert.Equal(japanese, TitleTextsOfAStart(_device.Path, LanguageType.Japanese, "lang-ja-after-unlabelled"));
     }
 
     [Fact]
