@@ -404,6 +404,19 @@ STORE = [
     ("package_sale_limit_format_days", "残り{0}日", "{0} days left"),
     ("package_sale_details_paid_gem", "有償ジェム", "Paid Gems"),
     ("package_sale_details_free_gem", "無償ジェム", "Free Gems"),
+    # the desktop stand-ins of the store, the rewarded videos and the offerwall
+    ("store_sheet_title", "ストアで購入", "Buy in the Store"),
+    ("store_sheet_buy", "購入する", "Buy"),
+    ("store_sheet_cancel", "キャンセル", "Cancel"),
+    ("store_sheet_fail", "失敗させる", "Fail"),
+    ("store_sheet_fail_reason_format", "失敗の理由: {0}", "Failure reason: {0}"),
+    ("video_standin_title", "動画広告", "Rewarded Video"),
+    ("video_standin_placement_format", "配置: {0}", "Placement: {0}"),
+    ("video_standin_countdown_format", "報酬まであと{0}秒", "Reward in {0} s"),
+    ("video_standin_done", "報酬を獲得しました。閉じてください。", "Reward earned. You may close the video."),
+    ("offerwall_standin_title_format", "{0}さんのオファーウォール", "Offerwall for {0}"),
+    ("offerwall_standin_body", f"ここに無料でジェムがもらえるオファーが並びます。{NL}（デスクトップ版の代わりの画面です）",
+     f"Offers that earn free gems are listed here.{NL}(A stand-in screen on the desktop.)"),
 ]
 
 STORY_TUTORIAL = [

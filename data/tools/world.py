@@ -784,19 +784,29 @@ GEM_PACKS = [  # (product suffix, icon, free gems, paid gems)
 PRODUCT_PREFIX = "jp.kestrune.atelier."
 
 
+# The store stand-in's sample lets the game meet a store that does not know a product of the master data
+# and one that cannot be bought now.
+STORE_MISSING_PRODUCT = "gems_4000"
+STORE_UNAVAILABLE_PRODUCT = "gems_1500"
+
+
 def store_catalog():
-    """The products the store stand-in sells: one entry per gem pack and package sale, Android ids."""
+    """The products the store stand-in sells: one entry per gem pack and package sale, Android ids
+    (all but STORE_MISSING_PRODUCT; STORE_UNAVAILABLE_PRODUCT is listed as not available)."""
     products = []
     for (pid, _, free, paid) in GEM_PACKS:
+        if pid == STORE_MISSING_PRODUCT:
+            continue
         jpy, usd, eur = STORE_PRICES[pid]
         products.append({"product_id": PRODUCT_PREFIX + pid, "type": "consumable",
                          "title_jp": f"ジェム{free + paid}個", "title_en": f"{free + paid} Gems",
-                         "prices": {"JPY": jpy, "USD": usd, "EUR": eur}})
+                         "prices": {"JPY": jpy, "USD": usd, "EUR": eur},
+                         "available": pid != STORE_UNAVAILABLE_PRODUCT})
     for sid, v in PACKAGE_SALES.items():
         prod, jp, en = v[3], v[10], v[11]
         jpy, usd, eur = STORE_PRICES[prod]
         products.append({"product_id": PRODUCT_PREFIX + prod, "type": "consumable", "title_jp": jp, "title_en": en,
-                         "prices": {"JPY": jpy, "USD": usd, "EUR": eur}})
+                         "prices": {"JPY": jpy, "USD": usd, "EUR": eur}, "available": True})
     return {"products": products, "updatedAt": UPDATED_AT}
 
 

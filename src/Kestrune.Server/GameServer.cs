@@ -115,6 +115,17 @@ public sealed class GameServer : IAsyncDisposable
         var options = ServerSettings.CreateOptions(settings);
         options.Port = 0;
         options.DataDirectory = dataDirectory;
+        // Receipts of the desktop store stand-in are signed with its own key pair; the server checks them with its public half.
+        try
+        {
+            using var storeKeys = StoreKeyPair.LoadOrCreate(StoreKeyPair.FolderFor(settings));
+            options.StorePublicKeyPem = storeKeys.PublicKeyPem;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the key the server still runs; it refuses purchases as unverifiable.
+            Console.Error.WriteLine("The store key pair could not be read or made: " + e.Message);
+        }
         configure?.Invoke(options);
         var server = await StartAsync(options, cancellationToken).ConfigureAwait(false);
         var urls = ServerUrls.ForSingleHost(server.BaseUrl, BannerAssets.RoutePrefix);

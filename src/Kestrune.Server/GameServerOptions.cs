@@ -20,6 +20,12 @@ public sealed class GameServerOptions
     /// <summary>The signing secret shared with the game (a setting, never a literal).</summary>
     public string SecretKey { get; set; } = "";
 
+    /// <summary>
+    /// The store's public key (PEM) that receipt signatures are checked with. Without it every purchase is
+    /// refused as unverifiable. The embedded server is given the desktop store stand-in's key.
+    /// </summary>
+    public string? StorePublicKeyPem { get; set; }
+
     /// <summary>Serve the loopback-only "/_test/..." switch endpoints. Off unless a test asks.</summary>
     public bool EnableTestSwitches { get; set; }
 

@@ -85,6 +85,11 @@ internal static class StandaloneServer
     {
         var options = ServerSettings.CreateOptions();
         options.MinimumLogLevel = LogLevel.Information;
+        // The desktop store stand-in of this user signs its receipts with this pair.
+        using (var storeKeys = Kestrune.Protocol.StoreKeyPair.LoadOrCreate(Kestrune.Protocol.StoreKeyPair.FolderFor(Kestrune.Protocol.KestruneSettings.Current)))
+        {
+            options.StorePublicKeyPem = storeKeys.PublicKeyPem;
+        }
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");

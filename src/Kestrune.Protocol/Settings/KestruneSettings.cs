@@ -134,6 +134,7 @@ public sealed record KestruneSettings
     public string SupportMailAddress { get; init; } = "";
     public ServerTable Servers { get; init; } = new();
     public PlatformSettings Platform { get; init; } = new();
+    public CommerceSettings Commerce { get; init; } = new();
 
     public TimeSpan SignatureWindow => TimeSpan.FromSeconds(SignatureWindowSeconds);
 

@@ -1,6 +1,7 @@
 using Kestrune.Server.Features.Accounts;
 using Kestrune.Server.Features.Common;
 using Kestrune.Server.Features.Migration;
+using Kestrune.Server.Features.Purchases;
 
 namespace Kestrune.Server.Hosting;
 
@@ -23,6 +24,7 @@ internal static class ApiRoutes
         foreach (var e in CommonEndpoints.All()) Add(e);
         foreach (var e in AccountEndpoints.All()) Add(e);
         foreach (var e in MigrationEndpoints.All()) Add(e);
+        foreach (var e in PurchaseEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -57,8 +59,5 @@ internal static class ApiRoutes
         ("decoitem/purchase", ApiNumbers.DecoItemPurchase),
         ("decoitem/place", ApiNumbers.DecoItemPlace),
         ("scenario/events/achieve", ApiNumbers.EventAchieve),
-        ("purchase/purchase_android", ApiNumbers.PurchaseAndroid),
-        ("purchase/packages_availability", ApiNumbers.PurchasePackagesAvailability),
-        ("purchase/package_android", ApiNumbers.PurchasePackageAndroid),
     ];
 }

@@ -110,5 +110,14 @@ internal static class Schema
             PRIMARY KEY (temporary_user_id, tutorial_id)
         ) WITHOUT ROWID;
         """,
+        """
+        CREATE TABLE IF NOT EXISTS used_store_receipts (
+            purchase_token TEXT PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            product_id TEXT NOT NULL,
+            order_id TEXT NOT NULL,
+            used_at INTEGER NOT NULL
+        ) WITHOUT ROWID;
+        """,
     ];
 }

@@ -47,6 +47,7 @@ internal static class TestSwitchEndpoints
             if (b.OffsetSeconds is { } offset) services.Clock.Offset = TimeSpan.FromSeconds(offset);
             if (b.AddSeconds is { } add) services.Clock.Offset += TimeSpan.FromSeconds(add);
         }, services));
+        group.MapPost("/packages_unavailable", (HttpRequest r) => Apply<FlagBody>(r.HttpContext, b => switches.PackagesUnavailable = b.Enabled, services));
         group.MapPost("/data_stamp_bump", (HttpRequest r) => Apply<StampBody>(r.HttpContext, b =>
         {
             var all = b.Masterdata is null && b.Localization is null && b.Assets is null;

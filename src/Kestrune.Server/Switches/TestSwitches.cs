@@ -30,6 +30,7 @@ public sealed class TestSwitches
     private bool _maintenance;
     private long? _maintenanceEndAt;
     private bool _appUpdateNeeded;
+    private bool _packagesUnavailable;
     private int _masterDataStampBump;
     private int _localizationStampBump;
     private int _assetStampBump;
@@ -52,6 +53,13 @@ public sealed class TestSwitches
     {
         get => Volatile.Read(ref _appUpdateNeeded);
         set => Volatile.Write(ref _appUpdateNeeded, value);
+    }
+
+    /// <summary>Makes "purchase/packages_availability" answer every package as not grantable.</summary>
+    public bool PackagesUnavailable
+    {
+        get => Volatile.Read(ref _packagesUnavailable);
+        set => Volatile.Write(ref _packagesUnavailable, value);
     }
 
     public int MasterDataStampBump => Volatile.Read(ref _masterDataStampBump);
@@ -98,6 +106,7 @@ public sealed class TestSwitches
             _maintenanceEndAt = null;
         }
         AppUpdateNeeded = false;
+        PackagesUnavailable = false;
         Interlocked.Exchange(ref _masterDataStampBump, 0);
         Interlocked.Exchange(ref _localizationStampBump, 0);
         Interlocked.Exchange(ref _assetStampBump, 0);

@@ -25,8 +25,8 @@ public interface IAttributionService
     void Start();
 }
 
-/// <summary>Desktop stand-in for the ad services: records and logs what start-up asks of them.
-/// The video itself comes with the gem shop.</summary>
+/// <summary>Desktop stand-in for the ad services' start-up: records and logs what start-up asks of them.
+/// The rewarded videos themselves are <see cref="LocalRewardedVideoAds"/>.</summary>
 public sealed class LoggingAdServices : IAdMediationService, ISecondAdNetwork
 {
     private readonly Action<string> _log;
@@ -66,15 +66,24 @@ public sealed class LoggingAdServices : IAdMediationService, ISecondAdNetwork
     }
 }
 
-/// <summary>Desktop stand-in for attribution: logs its start.</summary>
+/// <summary>Desktop stand-in for attribution: records and logs every call (keys are never logged).</summary>
 public sealed class LoggingAttributionService : IAttributionService
 {
     private readonly Action<string> _log;
 
     public LoggingAttributionService(Action<string> log)
     {
-        _log = log;
+        _log = message =>
+        {
+            Calls.Add(message);
+            log(message);
+        };
     }
+
+    /// <summary>The calls so far, as logged.</summary>
+    public List<string> Calls { get; } = new();
+    public bool? HasConsentForDataUsage { get; private set; }
+    public bool? HasConsentForAdsPersonalization { get; private set; }
 
     public int StartCount { get; private set; }
     public bool? IsUserSubjectToGdpr { get; private set; }
@@ -86,6 +95,8 @@ public sealed class LoggingAttributionService : IAttributionService
     public void SetConsentData(bool isUserSubjectToGdpr, bool hasConsentForDataUsage, bool hasConsentForAdsPersonalization)
     {
         IsUserSubjectToGdpr = isUserSubjectToGdpr;
+        HasConsentForDataUsage = hasConsentForDataUsage;
+        HasConsentForAdsPersonalization = hasConsentForAdsPersonalization;
         _log($"Attribution: gdpr {isUserSubjectToGdpr}, data usage {hasConsentForDataUsage}, ads personalisation {hasConsentForAdsPersonalization}");
     }
 

@@ -18,4 +18,7 @@ public sealed record PlatformServices
     public IAttributionService? Attribution { get; init; }
     public IGameServices? GameServices { get; init; }
     public IInAppReview? InAppReview { get; init; }
+    public IStoreService? Store { get; init; }
+    public IRewardedVideoAds? RewardedVideo { get; init; }
+    public IOfferwallService? Offerwall { get; init; }
 }

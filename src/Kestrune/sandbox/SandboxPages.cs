@@ -46,6 +46,7 @@ public static class SandboxPages
         Add("Animations", SandboxSceneNames.Animations, AnimationsPage.Build);
         Add("Audio", SandboxSceneNames.Audio, AudioPage.Build);
         Add("Draws", SandboxSceneNames.Draws, DrawsPage.Build);
+        Add("Store", SandboxSceneNames.Store, StorePage.Build);
         ListWidgetPages.Register();
     }
 

@@ -2,53 +2,6 @@ using Kestrune.Platform;
 
 namespace Kestrune.PackageSaleWindow;
 
-/// <summary>The privacy consent checks of start-up and the ad start-up.</summary>
-public static class Consent
-{
-    public static bool IsNecessary() => PlatformServices.Current.Consent?.IsPrivacyOptionsRequired == true;
-
-    public static bool CanRequestAds() => PlatformServices.Current.Consent?.CanRequestAds ?? true;
-
-    /// <summary>Updates the consent information and shows the form when one is required. Errors are logged;
-    /// the task always completes normally.</summary>
-    public static async Task Check()
-    {
-        var consent = PlatformServices.Current.Consent;
-        if (consent is null)
-        {
-            return;
-        }
-        try
-        {
-            await consent.RequestInfoUpdateAsync();
-        }
-        catch (Exception exception)
-        {
-            Log.Error("Consent information update failed: " + exception.Message);
-            return;
-        }
-        try
-        {
-            await consent.LoadAndShowFormIfRequiredAsync();
-        }
-        catch (Exception exception)
-        {
-            Log.Error("Consent form failed: " + exception.Message);
-        }
-    }
-}
-
-/// <summary>The rewarded videos; the video itself comes with the gem shop.</summary>
-public static class RewardedAdManager
-{
-    public static bool IsInitialized { get; private set; }
-
-    public static void Initialize() => IsInitialized = true;
-
-    [ResetOnRun]
-    private static void ResetRunState() => IsInitialized = false;
-}
-
 /// <summary>The remote image cache's version stamp.</summary>
 public static class RemoteImageService
 {

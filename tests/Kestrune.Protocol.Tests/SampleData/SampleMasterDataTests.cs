@@ -488,8 +488,12 @@ public class SampleMasterDataTests
         using var doc = JsonDocument.Parse(SampleDataFiles.ReadText("store_catalog.json"));
         var products = doc.RootElement.GetProperty("products").EnumerateArray()
             .ToDictionary(p => p.GetProperty("product_id").GetString()!, p => p.GetProperty("prices"));
-        var sold = Md.androidItemList.Select(a => a.android_item_id).Concat(Md.packageSaleList.Select(s => s.android_product_id));
-        foreach (var id in sold)
+        var sold = Md.androidItemList.Select(a => a.android_item_id).Concat(Md.packageSaleList.Select(s => s.android_product_id)).ToList();
+        // The sample leaves exactly one product out, so that the game meets a store that does not know one.
+        var missing = Assert.Single(sold, id => !products.ContainsKey(id));
+        Assert.EndsWith("gems_4000", missing);
+        Assert.Single(doc.RootElement.GetProperty("products").EnumerateArray(), p => !p.GetProperty("available").GetBoolean());
+        foreach (var id in sold.Where(products.ContainsKey))
         {
             Assert.True(products.TryGetValue(id, out var prices), $"the catalogue lacks {id}");
             Assert.True(prices.GetProperty("JPY").GetDecimal() > 0);

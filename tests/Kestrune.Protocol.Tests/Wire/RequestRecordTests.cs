@@ -97,6 +97,12 @@ public sealed class RequestRecordTests : IDisposable
         { new CapacityLevelRequest(1), "users/capacity_lv", "{\"session_id\":\"sess-1\",\"level_up_num\":1}" },
         { new ShelfLevelRequest(1), "users/shelf_lv", "{\"session_id\":\"sess-1\",\"level_up_num\":1}" },
         { new EventAchieveRequest(12), "scenario/events/achieve", "{\"event_id\":12,\"session_id\":\"sess-1\"}" },
+        { new IapConfirmPurchaseAndroidRequest("{\"orderId\":\"o\"}", "c2ln"), "purchase/purchase_android",
+            "{\"purchase\":\"{\\\"orderId\\\":\\\"o\\\"}\",\"signature\":\"c2ln\",\"session_id\":\"sess-1\"}" },
+        { new PurchasePackageAndroidRequest("p", "s"), "purchase/package_android", "{\"purchase\":\"p\",\"signature\":\"s\",\"session_id\":\"sess-1\"}" },
+        { new PurchasePackagesAvailabilityRequest(), "purchase/packages_availability", "{\"session_id\":\"sess-1\"}" },
+        { new IapConfirmPurchaseIosRequest("r"), "purchase/purchase_ios", "{\"receipt\":\"r\",\"session_id\":\"sess-1\"}" },
+        { new PurchasePackageIosRequest("r"), "purchase/package_ios", "{\"receipt\":\"r\",\"session_id\":\"sess-1\"}" },
     };
 
     [Theory]

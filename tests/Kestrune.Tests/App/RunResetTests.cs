@@ -41,6 +41,8 @@ public sealed class RunResetTests
 
     private static readonly Kestrune.Api.StandardHandlingServices LeftServices = new();
     private static readonly Action<Action?> LeftRegistration = _ => { };
+    private static readonly Func<Kestrune.Platform.IStoreService?> LeftStore = () => null;
+    private static readonly Func<float, CancellationToken, Task> LeftWait = (_, _) => Task.CompletedTask;
 
     private static readonly Dictionary<string, (Action Dirty, Func<bool> IsFresh)> Leftovers = new()
     {
@@ -66,7 +68,9 @@ public sealed class RunResetTests
         ["the town badge sources"] = (() => TownNotificationHelper.QuestBoard = () => null, () => TownNotificationHelper.QuestBoard is null),
         ["the texts-reloaded listeners"] = (() => GameDataHooks.LocalizationReloaded += () => { }, () => !GameDataHooks.HasLocalizationReloadedListeners),
         ["the device id of another data folder"] = (() => _ = Kestrune.Platform.DeviceInfo.DeviceId, () => !Kestrune.Platform.DeviceInfo.IsCached),
-        ["the in-app purchase underway"] = (() => PackageSaleWindow.IapService.Begin("gem_pack", null), () => PackageSaleWindow.IapService.CurrentProductId is null),
+        ["the store purchase service"] = (() => PackageSaleWindow.IapService.Store = LeftStore, () => PackageSaleWindow.IapService.Store != LeftStore),
+        ["the rewarded videos' clock"] = (() => PackageSaleWindow.RewardedAdManager.Wait = LeftWait,
+            () => PackageSaleWindow.RewardedAdManager.Wait != LeftWait),
     };
 
     [Theory]

@@ -31,7 +31,7 @@ public sealed class SceneRegistryTests
         Assert.Equal(
         [
             "GameStartup.BeforeFirstScene", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
-            "LoginStartup.BeforeFirstScene", "SandboxScene.Register", "AppDelegate.OnInitializeBeforeSceneLoad",
+            "CommerceStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register", "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
         var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);
         Assert.Equal(["OnInitializeAfterSceneLoad"], after);

@@ -106,8 +106,8 @@ public class StandInTests
         {
             AskPlayer = () => { asks++; return Task.FromResult(answer ?? true); },
         };
-        await consent.RequestInfoUpdateAsync();
-        await consent.LoadAndShowFormIfRequiredAsync();
+        Assert.Null(await consent.RequestInfoUpdateAsync(new ConsentRequestParameters(true, [])));
+        Assert.Null(await consent.LoadAndShowFormIfRequiredAsync());
         Assert.Equal(asked ? 1 : 0, asks);
         Assert.Equal(canRequestAds, consent.CanRequestAds);
 

@@ -50,15 +50,31 @@ public sealed class ScriptedNotifications : ILocalNotificationCenter
 public sealed class ScriptedConsent : IConsentService
 {
     public bool IsPrivacyOptionsRequired { get; set; }
+    /// <summary>Overrides the status that <see cref="IsPrivacyOptionsRequired"/> gives.</summary>
+    public ConsentRequirementStatus? Status { get; set; }
+    public ConsentRequirementStatus RequirementStatus =>
+        Status ?? (IsPrivacyOptionsRequired ? ConsentRequirementStatus.Required : ConsentRequirementStatus.NotRequired);
     public bool CanRequestAds { get; set; } = true;
     public bool FailUpdate { get; set; }
+    public bool ThrowOnForm { get; set; }
     public int FormsShown { get; private set; }
-    public Task RequestInfoUpdateAsync() => FailUpdate ? Task.FromException(new IOException("offline")) : Task.CompletedTask;
-    public Task LoadAndShowFormIfRequiredAsync()
+    public int Resets { get; private set; }
+    public ConsentRequestParameters? LastParameters { get; private set; }
+
+    public Task<ConsentFormError?> RequestInfoUpdateAsync(ConsentRequestParameters parameters)
     {
-        if (IsPrivacyOptionsRequired) FormsShown++;
-        return Task.CompletedTask;
+        LastParameters = parameters;
+        return Task.FromResult(FailUpdate ? new ConsentFormError(2, "offline") : null);
     }
+
+    public Task<ConsentFormError?> LoadAndShowFormIfRequiredAsync()
+    {
+        if (ThrowOnForm) throw new IOException("form broke");
+        if (RequirementStatus == ConsentRequirementStatus.Required) FormsShown++;
+        return Task.FromResult<ConsentFormError?>(null);
+    }
+
+    public void Reset() => Resets++;
 }
 
 public sealed class ScriptedGameServices : IGameServices

@@ -55,6 +55,7 @@ internal static class AccountEndpoints
             LoginBonuses.CountDay(call.Db, call.Master, account.Id, call.Now, call.Today);
         }
         AccountStore.RecordLogin(call.Db, account.Id, call.NowSeconds, call.Today);
+        MovieRewards.ResetForNewDay(state, call.Today);
         state.Save();
 
         var bonuses = LoginBonuses.CountedToday(call.Db, call.Master, account.Id, call.Today)

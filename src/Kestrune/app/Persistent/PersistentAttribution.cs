@@ -39,18 +39,6 @@ public sealed class PersistentAttribution : ScriptBehaviour
         {
             return;
         }
-        bool required = PackageSaleWindow.Consent.IsNecessary();
-        attribution.Init(DeveloperKey, AppId);
-        attribution.EnableConsentStringCollection(true);
-        if (!required)
-        {
-            attribution.SetConsentData(false, false, false);
-        }
-        else
-        {
-            bool canRequestAds = PackageSaleWindow.Consent.CanRequestAds();
-            attribution.SetConsentData(true, true, canRequestAds);
-        }
-        attribution.Start();
+        PackageSaleWindow.AttributionStart.Run(attribution, DeveloperKey, AppId);
     }
 }

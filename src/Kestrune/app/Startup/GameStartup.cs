@@ -17,7 +17,7 @@ public static class GameStartup
     public static Func<string, KestruneSettings, PlatformServices> CreatePlatform { get; set; } = DefaultPlatform;
 
     private static PlatformServices DefaultPlatform(string dataFolder, KestruneSettings settings) =>
-        LocalPlatform.Create(dataFolder, settings.Platform, UtcNow);
+        LocalPlatform.Create(dataFolder, settings.Platform, UtcNow, settings.Commerce);
 
     [ResetOnRun]
     private static void ResetRunState() => CreatePlatform = DefaultPlatform;

@@ -16,6 +16,9 @@ public static class StartOrder
     /// <summary>The account-transfer dialogs.</summary>
     public const int Migration = 30;
 
+    /// <summary>The store, package sale and video-ad layer: its prefabs and (with the gem shop) its scenes.</summary>
+    public const int Commerce = 40;
+
     /// <summary>The title, the web view and the login's plugs into the tutorial and the standard handling.</summary>
     public const int Login = 50;
 

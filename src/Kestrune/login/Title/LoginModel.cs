@@ -59,7 +59,7 @@ public sealed class LoginModel : Model
             banner.Active = false;
         }
         PersistentView.Instance.Footer?.SetPackageSaleBannerShown(false);
-        IapService.Clear();
+        IapService.Instance.Clear();
     }
 
     public Task AfterSubscription()

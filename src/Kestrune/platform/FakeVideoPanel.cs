@@ -1,0 +1,71 @@
+using System.Numerics;
+
+namespace Kestrune.Platform;
+
+/// <summary>The full-window fake video: its placement, a countdown to the reward, and a close button.</summary>
+public sealed class FakeVideoPanel : IFakeVideoView
+{
+    public const string TitleKey = "video_standin_title";
+    public const string PlacementFormatKey = "video_standin_placement_format";
+    public const string CountdownFormatKey = "video_standin_countdown_format";
+    public const string DoneKey = "video_standin_done";
+
+    private static readonly Color VideoBlack = new(0.02f, 0.02f, 0.03f, 0.97f);
+    private static readonly Color Picture = new(0.16f, 0.22f, 0.32f);
+    private static readonly Color PictureInk = new(0.8f, 0.85f, 0.95f);
+
+    public static GameObject? Current { get; private set; }
+
+    [ResetOnRun]
+    private static void ResetRunState() => Current = null;
+
+    public Task<bool> PlayAsync(string placementName, int seconds)
+    {
+        var closed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var root = Ui.Canvas("FakeVideo", StandInLayer.SortingOrder);
+        EngineObject.DontDestroyOnLoad(root);
+        Current = root;
+        Ui.Image(Ui.Stretched(root, "Black"), VideoBlack);
+        var screen = Ui.Rect(root, "Screen", new Vector2(540f, 900f), new Vector2(1000f, 620f));
+        Ui.Image(screen, Picture);
+        Ui.TextLabel(Ui.Rect(screen, "Title", new Vector2(500f, 200f), new Vector2(900f, 110f)), TitleKey, Theme.FontSize.Title, Theme.OnButton).Bold = true;
+        Ui.FormattedLabel(Ui.Rect(screen, "Placement", new Vector2(500f, 320f), new Vector2(900f, 80f)), PlacementFormatKey,
+            Theme.FontSize.Caption, PictureInk).SetArgs(placementName);
+        var countdown = Ui.FormattedLabel(Ui.Rect(root, "Countdown", new Vector2(540f, 1330f), new Vector2(1000f, 100f)), CountdownFormatKey,
+            Theme.FontSize.Body, Theme.OnButton);
+        var left = Math.Max(0, seconds);
+        ShowLeft();
+        Ui.FixedTextButton(root, "Close", new Vector2(960f, 140f), new Vector2(150f, 150f), ButtonStyle.Neutral, "×")
+            .AsBackTarget().OnClick.AddListener(() =>
+            {
+                if (!closed.TrySetResult(left == 0)) return;
+                if (Current == root) Current = null;
+                EngineObject.Destroy(root);
+            });
+        TickAsync().LogExceptionsFromTaskAsync();
+        return closed.Task;
+
+        void ShowLeft()
+        {
+            if (left > 0)
+            {
+                countdown.SetArgs(left);
+            }
+            else
+            {
+                countdown.Key = DoneKey;
+            }
+        }
+
+        async Task TickAsync()
+        {
+            while (left > 0 && !closed.Task.IsCompleted)
+            {
+                await GameDelay.Seconds(1f, realtime: true);
+                if (closed.Task.IsCompleted) return;
+                left--;
+                ShowLeft();
+            }
+        }
+    }
+}

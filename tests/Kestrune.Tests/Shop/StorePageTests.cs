@@ -1,0 +1,117 @@
+using Kestrune.Engine;
+using Kestrune.PackageSaleWindow;
+using Kestrune.Platform;
+using Kestrune.Protocol;
+using Kestrune.Sandbox;
+
+namespace Kestrune.Tests.Shop;
+
+/// <summary>The sandbox's store page on the real desktop stand-ins and their forms, against the local server.</summary>
+public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server;
+    private readonly TempFolder _device = new();
+
+    public StorePageTests(LocalServer server) => _server = server.Fresh();
+
+    public void Dispose() => _device.Dispose();
+
+    private GameHost Open()
+    {
+        var game = new GameHost(_server, _device.Path, loadTitle: false);
+        // The desktop program's own stand-ins for the store and the videos, over this device's data folder.
+        var local = LocalPlatform.Create(_device.Path, new PlatformSettings(), GameStartup.UtcNow, new CommerceSettings { VideoSeconds = 1 });
+        PlatformServices.Current = PlatformServices.Current with { Store = local.Store, RewardedVideo = local.RewardedVideo, Offerwall = local.Offerwall };
+        SandboxScene.Register();
+        SceneManager.LoadSceneAsync(StorePage.Name);
+        game.WaitUntil(() => Status(game).StartsWith("Ready"), "the page to be ready");
+        return game;
+    }
+
+    private static string Status(GameHost game) =>
+        EngineObject.FindObjectsOfType<RichText>().FirstOrDefault(t => t.GameObject.Name == StorePage.StatusName)?.Value ?? "";
+
+    private static int HeaderGems(GameHost game) => PersistentView.Instance.Header?.Shown?.GemCount ?? -1;
+
+    private static void TapIn(GameHost game, GameObject? root, string name) =>
+        game.Tap(root!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == name));
+
+    [Fact]
+    public void Bought_gems_arrive_in_the_header_cancel_and_fail_buy_nothing_and_a_purchase_left_unsent_is_credited_at_the_next_start()
+    {
+        using (var game = Open())
+        {
+            game.Screenshot("store-page");
+            Assert.Equal(0, HeaderGems(game));
+
+            game.Tap(StorePage.ButtonCenter(0, 0));
+            game.WaitUntil(() => PurchaseSheetPanel.Current is not null, "the purchase sheet");
+            game.Settle(0.3f);
+            game.Screenshot("store-sheet");
+            TapIn(game, PurchaseSheetPanel.Current, "Buy");
+            game.WaitUntil(() => HeaderGems(game) == 60, "the gems in the header");
+
+            game.Tap(StorePage.ButtonCenter(0, 0));
+            game.WaitUntil(() => PurchaseSheetPanel.Current is not null, "the purchase sheet");
+            TapIn(game, PurchaseSheetPanel.Current, "Cancel");
+            game.WaitUntil(() => Status(game).Contains("UserCancelled"), "the cancel");
+
+            game.Tap(StorePage.ButtonCenter(0, 0));
+            game.WaitUntil(() => PurchaseSheetPanel.Current is not null, "the purchase sheet");
+            TapIn(game, PurchaseSheetPanel.Current, "Fail");
+            game.WaitUntil(() => Status(game).Contains("PaymentDeclined"), "the failure");
+            Assert.Equal(60, HeaderGems(game));
+
+            game.Tap(StorePage.ButtonCenter(1, 0));
+            game.WaitUntil(() => PurchaseSheetPanel.Current is not null, "the purchase sheet");
+            TapIn(game, PurchaseSheetPanel.Current, "Buy");
+            game.WaitUntil(() => Status(game).StartsWith("Delivered"), "the unsent delivery");
+            Assert.Equal(60, HeaderGems(game));
+        }
+
+        using (var game = Open())
+        {
+            Assert.Contains("Credited", Status(game));
+            game.WaitUntil(() => HeaderGems(game) == 120, "the recovered gems in the header");
+        }
+
+        using (var game = Open())
+        {
+            Assert.DoesNotContain("Credited", Status(game));
+            Assert.Equal(120, HeaderGems(game));
+        }
+    }
+
+    [Fact]
+    public void A_video_and_the_offerwall_show_their_desktop_forms()
+    {
+        using var game = Open();
+        game.Tap(StorePage.ButtonCenter(2, 0));
+        game.WaitUntil(() => FakeVideoPanel.Current is not null, "the video");
+        game.Settle(0.3f);
+        game.Screenshot("store-video");
+        game.Settle(1.2f);
+        TapIn(game, FakeVideoPanel.Current, "Close");
+        game.WaitUntil(() => Status(game).Contains("rewarded"), "the reward");
+
+        game.Tap(StorePage.ButtonCenter(3, 1));
+        game.WaitUntil(() => FakeVideoPanel.Current is not null, "the second video");
+        game.Settle(1.2f);
+        TapIn(game, FakeVideoPanel.Current, "Close");
+        game.Settle(10.5f);
+        game.WaitUntil(() => game.Dialog is not null, "the video failure dialog");
+        game.Settle();
+        game.Screenshot("store-video-fail");
+        game.PressDialogButton(0);
+        game.WaitUntil(() => Status(game).Contains("failed or cancelled"), "the failure outcome");
+
+        game.Tap(StorePage.ButtonCenter(5, 0));
+        game.WaitUntil(() => OfferwallPanel.Current is not null, "the offerwall");
+        game.Settle(0.3f);
+        game.Screenshot("store-offerwall");
+        Assert.Contains("Offerwall shown", Status(game));
+        TapIn(game, OfferwallPanel.Current, "Return");
+        game.Settle(0.3f);
+        Assert.Null(OfferwallPanel.Current);
+    }
+}
