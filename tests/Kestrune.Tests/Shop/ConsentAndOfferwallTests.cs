@@ -22,7 +22,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     public void Dispose() => GameRun.Reset();
 
     [Fact]
-    public async Task The_check_asks_with_the_test_device_and_survives_the_services_errors()
+    public async Task TheCheckAsksWithTheTestDeviceAndSurvivesTheServicesErrors()
     {
         _platform.Consent.IsPrivacyOptionsRequired = true;
         await Consent.Check();
@@ -48,7 +48,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     [InlineData(ConsentRequirementStatus.Required, true, true, true, true)]
     [InlineData(ConsentRequirementStatus.Required, false, true, false, false)]
     [InlineData(ConsentRequirementStatus.Unknown, false, true, false, false)]
-    public void Attribution_is_told_only_the_consent_the_player_gave(ConsentRequirementStatus status, bool accepted, bool gdpr, bool dataUsage, bool personalisation)
+    public void AttributionIsToldOnlyTheConsentThePlayerGave(ConsentRequirementStatus status, bool accepted, bool gdpr, bool dataUsage, bool personalisation)
     {
         _platform.Consent.Status = status;
         _platform.Consent.CanRequestAds = accepted;
@@ -63,7 +63,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     }
 
     [Fact]
-    public async Task The_consent_stand_in_asks_only_when_required_and_unanswered_and_a_reset_asks_again()
+    public async Task TheConsentStandInAsksOnlyWhenRequiredAndUnansweredAndAResetAsksAgain()
     {
         using var folder = new TempFolder();
         var asks = 0;
@@ -104,7 +104,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     private OfferwallClient Client(IOfferwallService service) => new(text => _heard.Add("error " + text), service);
 
     [Fact]
-    public void A_show_before_the_connection_opens_the_offerwall_once_everything_arrived()
+    public void AShowBeforeTheConnectionOpensTheOfferwallOnceEverythingArrived()
     {
         var (service, view) = Offerwall();
         var client = Client(service);
@@ -117,7 +117,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     }
 
     [Fact]
-    public void Fetched_content_shows_at_once_and_a_new_visit_reuses_the_connection()
+    public void FetchedContentShowsAtOnceAndANewVisitReusesTheConnection()
     {
         var (service, view) = Offerwall();
         Client(service);
@@ -135,7 +135,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     [Theory]
     [InlineData(true, false, "error offerwall_connection_error")]
     [InlineData(false, true, "error offerwall_placement_error_format")]
-    public void Failures_end_the_show_and_report_their_text_and_a_new_show_tries_again(bool connectFails, bool requestFails, string error)
+    public void FailuresEndTheShowAndReportTheirTextAndANewShowTriesAgain(bool connectFails, bool requestFails, string error)
     {
         var (service, view) = Offerwall();
         service.ConnectFails = connectFails;
@@ -159,7 +159,7 @@ public sealed class ConsentAndOfferwallTests : IDisposable
     }
 
     [Fact]
-    public void A_cancelled_show_opens_nothing()
+    public void ACancelledShowOpensNothing()
     {
         var (service, view) = Offerwall();
         var client = Client(service);

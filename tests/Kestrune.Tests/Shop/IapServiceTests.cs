@@ -46,7 +46,7 @@ public sealed class IapServiceTests : IDisposable
         _iap.PurchaseItem(id, p => _events.Add("bought " + p.Definition.Id), r => _events.Add("failed " + r));
 
     [Fact]
-    public void The_store_starts_once_with_every_product_and_later_starts_are_ignored()
+    public void TheStoreStartsOnceWithEveryProductAndLaterStartsAreIgnored()
     {
         _iap.InitStoreIap(() => _events.Add("first"), _ => _events.Add("first fail"));
         Assert.Equal(1, PersistentView.Instance.ActiveConnectionCount);
@@ -64,7 +64,7 @@ public sealed class IapServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_start_reports_reason_and_message_releases_the_spinner_and_may_be_tried_again()
+    public void AFailedStartReportsReasonAndMessageReleasesTheSpinnerAndMayBeTriedAgain()
     {
         _iap.InitStoreIap(() => _events.Add("ok"), text => _events.Add(text));
         _store.Listener!.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable, "nothing to sell");
@@ -82,7 +82,7 @@ public sealed class IapServiceTests : IDisposable
     [InlineData(null, "not started")]
     [InlineData("unknown_to_store", "missing")]
     [InlineData("sold_out", "unavailable")]
-    public void A_purchase_that_cannot_start_only_logs(string? id, string why)
+    public void APurchaseThatCannotStartOnlyLogs(string? id, string why)
     {
         if (why != "not started") Start();
         _events.Clear();
@@ -102,7 +102,7 @@ public sealed class IapServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Deliveries))]
-    public void Deliveries_reach_the_waiting_caller_or_the_pending_list_and_stay_unconfirmed(string name, string[] delivered, string[] heard, string[] pending)
+    public void DeliveriesReachTheWaitingCallerOrThePendingListAndStayUnconfirmed(string name, string[] delivered, string[] heard, string[] pending)
     {
         Start();
         _events.Clear();
@@ -119,7 +119,7 @@ public sealed class IapServiceTests : IDisposable
     }
 
     [Fact]
-    public void Redeliveries_at_start_are_pending_and_one_confirmation_clears_every_event_of_the_product()
+    public void RedeliveriesAtStartArePendingAndOneConfirmationClearsEveryEventOfTheProduct()
     {
         Start();
         _store.Deliver(Pack);
@@ -137,7 +137,7 @@ public sealed class IapServiceTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_purchase_reports_its_reason_once_and_forgets_the_purchase()
+    public void AFailedPurchaseReportsItsReasonOnceAndForgetsThePurchase()
     {
         Start();
         _events.Clear();
@@ -152,7 +152,7 @@ public sealed class IapServiceTests : IDisposable
     }
 
     [Fact]
-    public void Confirming_before_the_store_started_changes_nothing()
+    public void ConfirmingBeforeTheStoreStartedChangesNothing()
     {
         _iap.SetProductProcessed(_store.WithId(Gems)!);
         Assert.Empty(_store.Confirmed);

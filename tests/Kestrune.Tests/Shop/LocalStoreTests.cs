@@ -69,7 +69,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_catalogue_prices_in_one_currency_and_leaves_out_what_it_does_not_sell()
+    public void TheCataloguePricesInOneCurrencyAndLeavesOutWhatItDoesNotSell()
     {
         var store = Started();
 
@@ -84,7 +84,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_bought_purchase_is_in_the_ledger_before_it_is_delivered_and_comes_back_after_every_start_until_confirmed()
+    public void ABoughtPurchaseIsInTheLedgerBeforeItIsDeliveredAndComesBackAfterEveryStartUntilConfirmed()
     {
         var store = Started();
         _listener.LedgerHadIt = p => new StoreLedger(_data.Path).Unconfirmed.Any(e => e.OrderId == p.TransactionId);
@@ -106,7 +106,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void Receipts_carry_signed_purchase_data_that_the_public_key_verifies()
+    public void ReceiptsCarrySignedPurchaseDataThatThePublicKeyVerifies()
     {
         var store = Started();
         Buy(store, Pack);
@@ -128,7 +128,7 @@ public sealed class LocalStoreTests : IDisposable
     [InlineData("cancel", "failed UserCancelled")]
     [InlineData("fail", "failed PaymentDeclined")]
     [InlineData("sheet throws", "failed Unknown")]
-    public void A_sheet_that_does_not_buy_fails_the_purchase_and_sells_nothing(string answer, string heard)
+    public void ASheetThatDoesNotBuyFailsThePurchaseAndSellsNothing(string answer, string heard)
     {
         var store = Started();
         if (answer == "cancel") _sheet.Answers.Enqueue(PurchaseSheetAnswer.Cancel);
@@ -146,7 +146,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_purchase_while_the_sheet_is_open_is_refused_and_an_unavailable_one_never_reaches_the_sheet()
+    public void ASecondPurchaseWhileTheSheetIsOpenIsRefusedAndAnUnavailableOneNeverReachesTheSheet()
     {
         var store = Started();
         _sheet.Held = new TaskCompletionSource<PurchaseSheetAnswer>();
@@ -165,7 +165,7 @@ public sealed class LocalStoreTests : IDisposable
     [InlineData(StoreScenario.OtherProductDuringPurchase, new[] { "delivered " + Pack, "delivered " + Gems }, 2)]
     [InlineData(StoreScenario.DoubleDelivery, new[] { "delivered " + Gems, "delivered " + Gems }, 1)]
     [InlineData(StoreScenario.InitFails, new string[0], 0)]
-    public void Scenarios_play_the_stores_awkward_deliveries(StoreScenario scenario, string[] deliveries, int sold)
+    public void ScenariosPlayTheStoresAwkwardDeliveries(StoreScenario scenario, string[] deliveries, int sold)
     {
         var store = Started(scenario);
         if (scenario == StoreScenario.InitFails)
@@ -180,7 +180,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_slow_start_waits_and_an_unreadable_catalogue_fails_the_start()
+    public void ASlowStartWaitsAndAnUnreadableCatalogueFailsTheStart()
     {
         var slow = NewStore(StoreScenario.SlowInit);
         slow.Initialize(_listener, Configuration());
@@ -196,7 +196,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_ledger_is_kept_aside_never_overwritten()
+    public void ADamagedLedgerIsKeptAsideNeverOverwritten()
     {
         File.WriteAllText(Path.Combine(_data.Path, StoreLedger.FileName), "[{\"OrderId\": \"GPA.1\", ");
         var ledger = new StoreLedger(_data.Path);
@@ -207,7 +207,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_purchase_the_ledger_cannot_record_is_not_sold()
+    public void APurchaseTheLedgerCannotRecordIsNotSold()
     {
         // A folder where the ledger file should be: nothing can be written there.
         Directory.CreateDirectory(Path.Combine(_data.Path, StoreLedger.FileName));
@@ -219,7 +219,7 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
-    public void The_key_pair_is_made_once_and_its_private_half_is_readable_by_the_user_alone()
+    public void TheKeyPairIsMadeOnceAndItsPrivateHalfIsReadableByTheUserAlone()
     {
         using var first = StoreKeyPair.LoadOrCreate(_keys.Path);
         using var again = StoreKeyPair.LoadOrCreate(_keys.Path);

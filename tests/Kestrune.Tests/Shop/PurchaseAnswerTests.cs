@@ -81,7 +81,7 @@ public sealed class PurchaseAnswerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public async Task A_credited_purchase_is_merged_and_confirmed_before_any_dialog_and_a_refused_one_stays_unconfirmed(
+    public async Task ACreditedPurchaseIsMergedAndConfirmedBeforeAnyDialogAndARefusedOneStaysUnconfirmed(
         string product, ApiResponseState state, int status, PurchaseOutcome outcome, bool merged, bool dialog)
     {
         _transport.Answers.Enqueue(() => product == Gems
@@ -100,7 +100,7 @@ public sealed class PurchaseAnswerTests : IDisposable
     [InlineData(ApiResponseState.DateChanged, PurchaseStatus.GemReceiptUsed, true)]
     [InlineData(ApiResponseState.ApiError, PurchaseStatus.GemReceiptUsed, true)]
     [InlineData(ApiResponseState.StateOk, 1_034_001, false)]
-    public async Task The_gem_callback_hears_a_used_receipt_whatever_the_state(ApiResponseState state, int status, bool used)
+    public async Task TheGemCallbackHearsAUsedReceiptWhateverTheState(ApiResponseState state, int status, bool used)
     {
         _transport.Answers.Enqueue(() => ScriptedTransport.Answer<IapConfirmPurchaseAndroidResponse>(state, status));
         var heard = new TaskCompletionSource<(BaseResponse Response, bool IsReceiptUsed)>();
@@ -111,7 +111,7 @@ public sealed class PurchaseAnswerTests : IDisposable
     }
 
     [Fact]
-    public async Task No_answer_or_an_unreadable_receipt_leaves_the_purchase_unconfirmed()
+    public async Task NoAnswerOrAnUnreadableReceiptLeavesThePurchaseUnconfirmed()
     {
         _transport.Answers.Enqueue(() => null); // the first-run tutorial refuses calls
         Assert.Equal(PurchaseOutcome.NotConfirmed, await StorePurchases.CompleteAsync(Delivered(Gems)));
@@ -121,7 +121,7 @@ public sealed class PurchaseAnswerTests : IDisposable
     }
 
     [Fact]
-    public async Task Availability_comes_as_sent_and_a_failure_gives_none()
+    public async Task AvailabilityComesAsSentAndAFailureGivesNone()
     {
         _transport.Answers.Enqueue(() =>
         {

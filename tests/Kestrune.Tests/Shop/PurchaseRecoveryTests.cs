@@ -73,7 +73,7 @@ public sealed class PurchaseRecoveryTests : IClassFixture<LocalServer>, IDisposa
     private static IReadOnlyList<PurchaseResult> Recover(GameHost game) => game.Run(StorePurchases.RecoverPendingAsync, "the recovery");
 
     [Fact]
-    public void A_gem_purchase_the_server_failed_stays_unconfirmed_and_is_credited_once_at_the_next_start()
+    public void AGemPurchaseTheServerFailedStaysUnconfirmedAndIsCreditedOnceAtTheNextStart()
     {
         using (var game = Start(register: true))
         {
@@ -104,7 +104,7 @@ public sealed class PurchaseRecoveryTests : IClassFixture<LocalServer>, IDisposa
     }
 
     [Fact]
-    public void A_retry_after_a_lost_answer_is_confirmed_without_paying_twice()
+    public void ARetryAfterALostAnswerIsConfirmedWithoutPayingTwice()
     {
         using var game = Start(register: true);
         var product = Delivered(game, Gems);
@@ -119,7 +119,7 @@ public sealed class PurchaseRecoveryTests : IClassFixture<LocalServer>, IDisposa
     }
 
     [Fact]
-    public void A_purchase_delivered_just_before_quitting_is_credited_once_at_the_next_start()
+    public void APurchaseDeliveredJustBeforeQuittingIsCreditedOnceAtTheNextStart()
     {
         using (var game = Start(register: true))
         {
@@ -139,7 +139,7 @@ public sealed class PurchaseRecoveryTests : IClassFixture<LocalServer>, IDisposa
     }
 
     [Fact]
-    public void A_package_the_server_failed_is_recovered_with_its_contents_and_a_used_one_is_only_confirmed()
+    public void APackageTheServerFailedIsRecoveredWithItsContentsAndAUsedOneIsOnlyConfirmed()
     {
         long gold;
         using (var game = Start(register: true))
@@ -165,7 +165,7 @@ public sealed class PurchaseRecoveryTests : IClassFixture<LocalServer>, IDisposa
     }
 
     [Fact]
-    public void A_product_delivered_during_a_purchase_sends_both_to_the_pending_list_for_recovery()
+    public void AProductDeliveredDuringAPurchaseSendsBothToThePendingListForRecovery()
     {
         using var game = Start(StoreScenario.OtherProductDuringPurchase, register: true);
 

@@ -24,7 +24,7 @@ public sealed class RewardedAdManagerTests : IDisposable
     private void Show(string tag = "") => RewardedAdManager.ShowWhenReady("HOME_SALE_SPEEDUP", () => _outcomes.Add("success" + tag), () => _outcomes.Add("cancel" + tag));
 
     [Fact]
-    public void Initialising_subscribes_once_and_asks_for_the_first_video()
+    public void InitialisingSubscribesOnceAndAsksForTheFirstVideo()
     {
         RewardedAdManager.Initialize();
         Assert.True(RewardedAdManager.IsInitialized);
@@ -43,7 +43,7 @@ public sealed class RewardedAdManagerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Sequences))]
-    public void Each_shown_video_ends_in_one_outcome(string name, string[] events, string[] heard, string[] afterWait)
+    public void EachShownVideoEndsInOneOutcome(string name, string[] events, string[] heard, string[] afterWait)
     {
         _ads.Available = true;
         Show();
@@ -69,7 +69,7 @@ public sealed class RewardedAdManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_video_one_is_loaded_and_shown_when_ready_or_the_request_is_cancelled_when_the_load_fails()
+    public void WithoutAVideoOneIsLoadedAndShownWhenReadyOrTheRequestIsCancelledWhenTheLoadFails()
     {
         Show("1");
         Assert.Equal(2, _ads.Loads);
@@ -86,7 +86,7 @@ public sealed class RewardedAdManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_service_that_never_answers_does_not_stall_the_request()
+    public void AServiceThatNeverAnswersDoesNotStallTheRequest()
     {
         Show("load");
         _clock.Release(TimeSpan.FromSeconds(RewardedAdManager.LoadTimeoutSeconds));
@@ -99,7 +99,7 @@ public sealed class RewardedAdManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_request_cancels_the_one_still_running_and_no_service_cancels_on_the_next_frame()
+    public void ANewRequestCancelsTheOneStillRunningAndNoServiceCancelsOnTheNextFrame()
     {
         Show("1");
         Show("2");

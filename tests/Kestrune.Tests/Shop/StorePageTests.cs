@@ -37,7 +37,7 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
         game.Tap(root!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == name));
 
     [Fact]
-    public void Bought_gems_arrive_in_the_header_cancel_and_fail_buy_nothing_and_a_purchase_left_unsent_is_credited_at_the_next_start()
+    public void BoughtGemsArriveInTheHeaderCancelAndFailBuyNothingAndAPurchaseLeftUnsentIsCreditedAtTheNextStart()
     {
         using (var game = Open())
         {
@@ -83,7 +83,7 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
     }
 
     [Fact]
-    public void A_video_and_the_offerwall_show_their_desktop_forms()
+    public void AVideoAndTheOfferwallShowTheirDesktopForms()
     {
         using var game = Open();
         game.Tap(StorePage.ButtonCenter(2, 0));

@@ -76,7 +76,7 @@ public sealed class VideoOfferTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Scenarios))]
-    public async Task Every_video_ends_in_success_or_the_failure_dialog(VideoScenario scenario, float watch, float after, string[] heard, bool failDialog)
+    public async Task EveryVideoEndsInSuccessOrTheFailureDialog(VideoScenario scenario, float watch, float after, string[] heard, bool failDialog)
     {
         _ads.Scenario = scenario;
         if (scenario == VideoScenario.LoadFails)
@@ -106,7 +106,7 @@ public sealed class VideoOfferTests : IDisposable
     }
 
     [Fact]
-    public async Task Offers_without_tries_or_declined_end_at_once_without_a_dialog()
+    public async Task OffersWithoutTriesOrDeclinedEndAtOnceWithoutADialog()
     {
         VideoAdProcessor.Counts = () => [new MovieReward { movie_reward_category = MovieRewardCategory.HomeSellOutInstantly, count = 7 }];
         var usedUp = Offer(new SellOut());
@@ -124,7 +124,7 @@ public sealed class VideoOfferTests : IDisposable
     }
 
     [Fact]
-    public async Task A_broken_confirm_step_still_ends_the_offer()
+    public async Task ABrokenConfirmStepStillEndsTheOffer()
     {
         var offer = Offer(new Asking(accept: true));
         offer.OnConfirmWatchVideo = () => throw new InvalidOperationException("owner broke");
