@@ -72,8 +72,10 @@ public sealed class IapService : IStoreListener
     {
         _controller = controller;
         var callback = _onInitCompleteCallback;
+        // Only a start this service made holds the spinner; a store that reports twice must not release another's.
+        var wasRunning = callback is not null || _onInitFailCallback is not null;
         ClearInitCallbacks();
-        PersistentView.Instance.HideConnection();
+        if (wasRunning) PersistentView.Instance.HideConnection();
         callback?.Invoke();
     }
 

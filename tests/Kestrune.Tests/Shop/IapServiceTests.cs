@@ -60,6 +60,12 @@ public sealed class IapServiceTests : IDisposable
         Assert.Equal(["first"], _events);
         Assert.True(_iap.IsInitialized);
         Assert.Equal(0, PersistentView.Instance.ActiveConnectionCount);
+
+        // A store that reports its start again does not release a spinner someone else holds.
+        PersistentView.Instance.ShowConnection();
+        _store.Start();
+        Assert.Equal(1, PersistentView.Instance.ActiveConnectionCount);
+        PersistentView.Instance.HideConnection();
         Assert.Equal(0, TapBlocker.Instance.BlockCount);
     }
 
