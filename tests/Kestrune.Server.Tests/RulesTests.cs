@@ -19,7 +19,7 @@ public sealed class RulesTests
     [InlineData(int.MaxValue, 3)]
     [InlineData(-5, 1)]
     public void Levels_are_cut_as_the_games_header_cuts_them(long exp, int level) =>
-        Assert.Equal(level, LevelTable.LevelFor(Levels, exp));
+        Assert.Equal(level, LevelTable.LevelFor(Levels.Select(l => new Kestrune.Common.Header.LevelTableEntry(l.Item1, l.Item2)), exp));
 
     [Theory]
     [InlineData("2031-06-10T04:59:59+09:00", "2031-06-10T05:00:00+09:00", 1)]

@@ -57,9 +57,7 @@ public sealed class UserDataMergeHooks : IUserDataMergeHooks
         {
             return;
         }
-        var owned = stored.decoitems.Select(d => d.decoitem_id).ToHashSet();
-        var rows = master.DecoItems.Where(d => d.decoitem_effect_type != DecorationEffectType.None && owned.Contains(d.decoitem_id));
-        EffectMaps.AddOrUpdate(stored, DecorationEffectService.CalculateDecoItemEffects(rows));
+        EffectMaps.AddOrUpdate(stored, DecorationEffectRules.CalculateOwnedEffects(master, stored.decoitems.Select(d => d.decoitem_id)));
     }
 }
 
