@@ -7,7 +7,7 @@ namespace Kestrune.Login;
 /// exploration thumbnails and stories. Taps are blocked and the download gauge fills while they load.</summary>
 public static class LocalImageService
 {
-    public const string ItemAtlasName = "Item";
+    public const string ItemAtlasName = ItemIconService.AtlasName;
 
     /// <summary>The atlases loaded besides the item icons, in gauge order.</summary>
     public static readonly IReadOnlyList<string> AtlasNames =
@@ -24,7 +24,7 @@ public static class LocalImageService
         var tasks = new List<Task>
         {
             KSAssetLoader.Instance.LoadFallbackAsset<Sprite>(null),
-            PreloadSprites(ItemAtlasName),
+            ItemIconService.PreloadIconsAsync(),
         };
         tasks.AddRange(AtlasNames.Select(PreloadSprites));
         return PreloadWithProgress(tasks.ToArray());

@@ -1,0 +1,121 @@
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+
+namespace Kestrune;
+
+/// <summary>One shelf as the item rating sees it.</summary>
+public interface IShelfItem
+{
+    int Stock { get; }
+    int ItemId { get; }
+    /// <summary>Seconds between two sales.</summary>
+    float SellInterval { get; }
+}
+
+public sealed record ShelfItem(int Stock, int ItemId, float SellInterval) : IShelfItem;
+
+/// <summary>Rules about items that read the master tables and the player's state as they stand.</summary>
+public static class ItemsHelper
+{
+    private const float RatingScale = 10f;
+
+    private static MasterDataTables Master => MasterData.Instance ?? throw new InvalidOperationException("Item rules need the master data.");
+
+    /// <summary>The shelves the player has: the shelf level row's count.</summary>
+    public static int GetShelfCount()
+    {
+        var level = UserData.Instance?.user?.shelf_level ?? 0;
+        return Master.shelfList.First(s => s.id == level).shelf_num;
+    }
+
+    /// <summary>Whether the stored player state holds an entry of the item, whatever its count.</summary>
+    public static bool IsOwned(int itemId) =>
+        UserData.Instance?.items?.Exists(i => i.item_id == itemId) ?? false;
+
+    public static string BuildPopularityString(float sellIntervalSecs) =>
+        (Localization.Instance ?? throw new InvalidOperationException("The localization store is not loaded."))
+        .GetFormattedTime(TimeSpan.FromSeconds(sellIntervalSecs));
+
+    /// <summary>A whole shop: the stocked shelves' ratings summed and truncated.</summary>
+    public static int CalculateItemRating(IEnumerable<IShelfItem> shelfInfos)
+    {
+        ArgumentNullException.ThrowIfNull(shelfInfos);
+        var sum = 0f;
+        foreach (var shelf in shelfInfos)
+        {
+            if (shelf.Stock > 0)
+            {
+                sum += CalculateItemRating(shelf);
+            }
+        }
+        return (int)sum;
+    }
+
+    /// <summary>One item: sell price (with effects) per second of interval, times 10, in single precision.</summary>
+    public static float CalculateItemRating(IShelfItem itemInfo)
+    {
+        ArgumentNullException.ThrowIfNull(itemInfo);
+        return RatingOf(DecorationEffectService.GetItemSellPrice(itemInfo.ItemId), itemInfo.SellInterval);
+    }
+
+    public static float CalculateItemRating(UserDatas.Item userItem)
+    {
+        ArgumentNullException.ThrowIfNull(userItem);
+        var row = Master.GetItem(userItem.item_id);
+        return CalculateItemRating(new ShelfItem(userItem.item_num, userItem.item_id, AlchemyItemService.GetSellIntervalSecs(row)));
+    }
+
+    internal static float RatingOf(int sellPrice, float sellIntervalSecs) => (float)sellPrice / sellIntervalSecs * RatingScale;
+
+    /// <summary>Sales still needed for the next sell-interval level; none at the category's highest level.</summary>
+    public static int? CalculateItemsSalesUntilNextSellIntervalLevel(int salesExp, int salesLv, AlchemizedItemCategory category)
+    {
+        var rows = Master.sellIntervalList.Where(r => r.item_category == category).ToList();
+        if (salesLv == rows.Count)
+        {
+            return null;
+        }
+        return Math.Max(0, rows[salesLv].interval_exp - salesExp);
+    }
+}
+
+/// <summary>Turns a reward's (kind, id) pair into a displayable item.</summary>
+public static class BaseItemInstanceProvider
+{
+    public static BaseItemData GetBaseItemInstance(BaseItemType baseItemType, int targetId) => baseItemType switch
+    {
+        BaseItemType.Gold or BaseItemType.GemsFree or BaseItemType.Experience or BaseItemType.GemsPaid => new BaseItemData(baseItemType),
+        BaseItemType.Item => GetAlchemyItemInstance(targetId),
+        BaseItemType.DecorationItem => new DecorationData(targetId),
+        _ => throw new NotImplementedException($"BaseItemType not supported: {(int)baseItemType}"),
+    };
+
+    private static AlchemyItemData GetAlchemyItemInstance(int targetId)
+    {
+        var row = (MasterData.Instance ?? throw new InvalidOperationException("Items need the master data.")).GetItem(targetId);
+        return row.item_type == ItemType.AlchemizedItem ? new AlchemizedItemData(row) : new AlchemyItemData(row);
+    }
+
+    /// <summary>A server reward as separate entries: gems, paid gems, gold, experience, decorations by id, items by kind and id.</summary>
+    public static IReadOnlyList<KeyValuePair<BaseItemData, long>> GetRewardDictionary(Api.ResponseSchema.Reward reward)
+    {
+        ArgumentNullException.ThrowIfNull(reward);
+        var entries = new List<KeyValuePair<BaseItemData, long>>();
+        if (reward.free_gem >= 1) entries.Add(new(new BaseItemData(BaseItemType.GemsFree), reward.free_gem));
+        if (reward.paid_gem >= 1) entries.Add(new(new BaseItemData(BaseItemType.GemsPaid), reward.paid_gem));
+        if (reward.free_gold >= 1) entries.Add(new(new BaseItemData(BaseItemType.Gold), reward.free_gold));
+        if (reward.shop_exp >= 1) entries.Add(new(new BaseItemData(BaseItemType.Experience), reward.shop_exp));
+        foreach (var deco in (reward.decoitems ?? []).OrderBy(d => d.decoitem_id))
+        {
+            entries.Add(new(new DecorationData(deco.decoitem_id), 1));
+        }
+        var master = MasterData.Instance ?? throw new InvalidOperationException("Items need the master data.");
+        var items = (reward.items ?? []).Select(i => (Data: new AlchemyItemData(master.GetItem(i.item_id)), i.item_num))
+            .OrderBy(i => i.Data.ItemType).ThenBy(i => i.Data.Id);
+        foreach (var (data, num) in items)
+        {
+            entries.Add(new(data, num));
+        }
+        return entries;
+    }
+}
