@@ -23,8 +23,11 @@ public static class HeaderNeighbours
     /// <summary>Starts the decoration-shop tour in the background when the change crosses its level.</summary>
     public static Action<int, int> StartDecorationShopTutorialIfPossible { get; set; } = null!;
 
-    /// <summary>Shows a tutorial card set unless seen; the service may never call back (card missing, tutorial running).</summary>
-    public static Action<int, Action> ShowTutorialCardIfNotSeen { get; set; } = null!;
+    /// <summary>
+    /// Shows a tutorial card set unless it was seen. True: a card is shown and <c>done</c> runs when it closes; false:
+    /// nothing is shown (seen, missing, a tutorial running) and <c>done</c> is never called, so the caller goes on itself.
+    /// </summary>
+    public static Func<int, Action, bool> ShowTutorialCardIfNotSeen { get; set; } = null!;
 
     /// <summary>Blocks every tap while the gauge runs to full.</summary>
     public static Func<IDisposable> CreateTapBlock { get; set; } = null!;
@@ -47,7 +50,7 @@ public static class HeaderNeighbours
         SetAllLevelUpEventsUntilTargetEventAsReadyToPlay = (_, _) => { };
         ShouldStartDecorationShopTutorial = (_, _) => false;
         StartDecorationShopTutorialIfPossible = (_, _) => { };
-        ShowTutorialCardIfNotSeen = (_, done) => done();
+        ShowTutorialCardIfNotSeen = (_, _) => false;
         CreateTapBlock = TapBlocker.CreateScope;
         CreateIsolationScope = () => DialogIsolator.CreateScope();
     }

@@ -1,0 +1,122 @@
+namespace Kestrune;
+
+/// <summary>The dialog's arguments: the item and the count shown as owned.</summary>
+public abstract record ItemCountChangeDialogArgs(BaseItemData ItemData, long AvailableItemCount);
+
+public sealed record SelectItemCountDialogArgs(BaseItemData ItemData, long AvailableItemCount, long CurrentlySelectedCount)
+    : ItemCountChangeDialogArgs(ItemData, AvailableItemCount);
+
+/// <summary>One row of the alchemy items-to-use dialog.</summary>
+public sealed record ItemCountChangeArgs(AlchemyItemData ItemData, int OwnedCountBefore, int OwnedCountAfter);
+
+/// <summary>Why the count may not grow, as shown to the player.</summary>
+public interface ISelectItemCountIncreaseImpossibleReason
+{
+    string GetImpossibleReason();
+}
+
+public sealed class SelectItemCountIncreaseImpossibleElementValueTooHigh : ISelectItemCountIncreaseImpossibleReason
+{
+    private readonly string _elementIcon;
+
+    public SelectItemCountIncreaseImpossibleElementValueTooHigh(Element element) => _elementIcon = ElementTextIconService.GetIcon(element);
+
+    public string GetImpossibleReason() => CountTexts.Format("alchemy_impossible_add_ingredient_element_value_too_high", _elementIcon);
+}
+
+public sealed class SelectItemCountIncreaseImpossibleCauldronFull(int cauldronCapacity) : ISelectItemCountIncreaseImpossibleReason
+{
+    public string GetImpossibleReason() => CountTexts.Format("alchemy_impossible_add_ingredient_cauldron_full", cauldronCapacity);
+}
+
+public sealed class SelectItemCountIncreaseImpossibleMissingItemCount : ISelectItemCountIncreaseImpossibleReason
+{
+    public string GetImpossibleReason() => CountTexts.Text("alchemy_impossible_add_ingredient_missing_item_count");
+}
+
+public sealed class SelectItemCountIncreaseImpossibleMarketBaseReason : ISelectItemCountIncreaseImpossibleReason
+{
+    public string GetImpossibleReason() => CountTexts.Text("market_impossible_select_item_increase");
+}
+
+internal static class CountTexts
+{
+    public static string Text(string key) => Localization.Instance?.GetLocalizedValue(key) ?? key;
+
+    public static string Format(string key, object arg) => Localization.SafeFormat(Text(key), arg);
+}
+
+/// <summary>
+/// How many of one item the player picks: every change goes through one check against the upper limit (with its
+/// reason) and the lower limit (with its message), and an accepted change is reported to the view.
+/// </summary>
+public abstract class SelectItemCountModel
+{
+    protected AlchemyItemData? _selectedItem;
+    protected int _selectedCount;
+    private int _maxCount;
+    private ISelectItemCountIncreaseImpossibleReason? _upperLimitReason;
+
+    /// <summary>Shows a refused change; the persistent toast by default.</summary>
+    public static Action<string> DisplayOperationError { get; set; } = text => PersistentView.Instance.DisplayOperationError(text);
+
+    public Action<bool>? OnUpdateIsIncreaseItemCountPossible { get; set; }
+    public Action<bool>? OnUpdateIsDecreaseItemCountPossible { get; set; }
+    public Action<long>? OnUpdateSelectedItemCount { get; set; }
+    public Action<long, long>? OnUpdateOwnedItemCountChange { get; set; }
+
+    public AlchemyItemData? SelectedItem => _selectedItem;
+    public int SelectedCount => _selectedCount;
+    public int MaxCount => _maxCount;
+
+    public abstract int MinCount { get; }
+    public abstract int OwnedItemCountAfter { get; }
+    public abstract void SetCountToMin();
+    public abstract string MinCountReachedOperationErrorKEy { get; }
+
+    /// <summary>Stores the upper limit and its reason; raises nothing. Called on every opening before any change.</summary>
+    public void SetMaxCount(int maxCount, ISelectItemCountIncreaseImpossibleReason upperLimitReason)
+    {
+        _maxCount = maxCount;
+        _upperLimitReason = upperLimitReason ?? throw new ArgumentNullException(nameof(upperLimitReason));
+    }
+
+    public void SetCountToMax() => UpdateSelectedCount(_maxCount);
+    public void IncreaseCount() => UpdateSelectedCount(_selectedCount + 1);
+    public void DecreaseCount() => UpdateSelectedCount(_selectedCount - 1);
+
+    protected void UpdateSelectedCount(int newSelectedCount)
+    {
+        if (!CanBeIncreased(newSelectedCount))
+        {
+            DisplayOperationError(_upperLimitReason?.GetImpossibleReason() ?? CountTexts.Text("market_impossible_select_item_increase"));
+            return;
+        }
+        if (!CanBeDecreased(newSelectedCount))
+        {
+            DisplayOperationError(CountTexts.Text(MinCountReachedOperationErrorKEy));
+            return;
+        }
+        _selectedCount = newSelectedCount;
+        ReportUpdateSelectedCount();
+    }
+
+    protected bool CanBeIncreased(int newSelectedCount) =>
+        !(newSelectedCount > _maxCount || (newSelectedCount == _maxCount && _selectedCount == _maxCount));
+
+    protected bool CanBeDecreased(int newSelectedCount) =>
+        !(newSelectedCount < MinCount || (newSelectedCount == MinCount && _selectedCount == MinCount));
+
+    protected virtual void ReportUpdateSelectedCount()
+    {
+        OnUpdateSelectedItemCount?.Invoke(_selectedCount);
+        OnUpdateOwnedItemCountChange?.Invoke(_selectedItem?.OwnedItemCount ?? 0, OwnedItemCountAfter);
+        SetActiveControls();
+    }
+
+    protected void SetActiveControls()
+    {
+        OnUpdateIsDecreaseItemCountPossible?.Invoke(MinCount < _selectedCount);
+        OnUpdateIsIncreaseItemCountPossible?.Invoke(_selectedCount < _maxCount);
+    }
+}

@@ -1,0 +1,33 @@
+using Kestrune.Masterdata;
+
+namespace Kestrune;
+
+/// <summary>The rank of an item rating: the highest rank id whose minimum the rating reaches.</summary>
+public static class ItemRatingRank
+{
+    /// <summary>The rank id, or none when no row is reached (an empty table, or every minimum above the rating).</summary>
+    public static int? FindRankId(IEnumerable<ItemRanking>? rows, int rating)
+    {
+        int? rank = null;
+        foreach (var row in (rows ?? []).OrderBy(r => r.rank_id))
+        {
+            if (row.min_rating <= rating)
+            {
+                rank = row.rank_id;
+            }
+        }
+        return rank;
+    }
+
+    /// <summary>How a rating's label looks against a comparison rating.</summary>
+    public static RatingComparison Compare(int rating, int? compareRating) =>
+        compareRating is not { } other || other == rating ? RatingComparison.Default
+        : rating < other ? RatingComparison.Lower : RatingComparison.Higher;
+}
+
+public enum RatingComparison
+{
+    Default,
+    Lower,
+    Higher,
+}
