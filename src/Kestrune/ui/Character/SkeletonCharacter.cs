@@ -1,0 +1,243 @@
+using Kestrune.Engine;
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Skeletal;
+using Kestrune.Engine.Tweening;
+using Kestrune.Masterdata;
+
+namespace Kestrune;
+
+/// <summary>A skeleton shown on the UI canvas: animations on track 0 and fades of its canvas group.</summary>
+public abstract class SkeletonBase : ScriptBehaviour
+{
+    public SkeletonGraphic? SkeletonGraphic { get; set; }
+    public CanvasGroup? CanvasGroup { get; set; }
+
+    /// <summary>Loops <paramref name="animationName"/> unless it already plays (it does not restart).</summary>
+    public virtual void PlayAnimationLoop(string animationName)
+    {
+        if (IsDestroyed || SkeletonGraphic?.AnimationState is not { } state)
+        {
+            return;
+        }
+        if (state.GetCurrent(0)?.Animation.Name != animationName)
+        {
+            state.SetAnimation(0, animationName, true);
+        }
+    }
+
+    /// <summary>Plays <paramref name="animationName"/> once; ends after its duration.</summary>
+    public virtual async Task PlayAnimationOnce(string animationName)
+    {
+        if (SkeletonGraphic?.AnimationState is not { } state)
+        {
+            return;
+        }
+        var entry = state.SetAnimation(0, animationName, false);
+        await GameDelay.Seconds(entry.Animation.Duration);
+    }
+
+    public Tween? FadeIn(float durationSec) => Fade(1f, durationSec);
+
+    public Tween? FadeOut(float durationSec) => Fade(0f, durationSec);
+
+    private Tween? Fade(float alpha, float durationSec) => CanvasGroup?.FadeTo(alpha, durationSec).SetLink(GameObject);
+}
+
+/// <summary>
+/// The paper-doll character: one skeleton whose parts are swapped per character id (hair, face, collar, hands,
+/// clothes, feet from the master rows), composed once per id for the run and shared by every widget, with one of
+/// four faces forced over the animation.
+/// </summary>
+public sealed class SkeletonCharacter : SkeletonBase
+{
+    public enum Emotion
+    {
+        Default = 0,
+        Smile = 1,
+        Anger = 2,
+        Damage = 3,
+    }
+
+    public const string FaceSlot = "face";
+
+    private static readonly IReadOnlyDictionary<Emotion, string> EmotionAttachments = new Dictionary<Emotion, string>
+    {
+        [Emotion.Default] = "face_0",
+        [Emotion.Smile] = "face_1",
+        [Emotion.Anger] = "face_2",
+        [Emotion.Damage] = "face_3",
+    };
+
+    private static readonly SkinCache Skins = new();
+
+    private int? _currentCharacterId;
+    private Emotion? _currentEmotion;
+    private SkeletonGraphic? _hooked;
+
+    /// <summary>The part pictures ("collar_4", "face_2_7"); by default our generated paper-doll parts.</summary>
+    public Func<string, Sprite?> PartSprites { get; set; } = CharacterRig.GeneratedSprite;
+
+    public int? CurrentCharacterId => _currentCharacterId;
+    public Emotion? CurrentEmotion => _currentEmotion;
+
+    public static int CachedSkinCount => Skins.Count;
+
+    public RectTransform? rectTransform => SkeletonGraphic?.RectTransform;
+
+    /// <summary>Forgets every composed skin (a new run).</summary>
+    public static void ClearSkins() => Skins.Clear();
+
+    /// <summary>Applies the character's composed skin unless it is already applied, and stores a given emotion.</summary>
+    public void SetSkeletonGraphicOnce(int characterId, Emotion? emotion = null)
+    {
+        var changed = _currentCharacterId != characterId;
+        if (changed && SkeletonGraphic?.Skeleton is { } skeleton)
+        {
+            Log.Info($"applying character: {characterId}");
+            GameObject.SetActive(false);
+            var skin = GetOrCreateSkin(characterId, skeleton.Data);
+            skeleton.SetSkin(skin);
+            skeleton.SetSlotsToSetupPose();
+            SkeletonGraphic.UpdateAnimation(0f);
+            foreach (var slot in skeleton.Slots)
+            {
+                if (skin.GetAttachment(slot.Data.Index, slot.Data.Name) is null)
+                {
+                    slot.Attachment = null;
+                }
+            }
+            _currentCharacterId = characterId;
+        }
+        if (emotion is { } e && e != _currentEmotion)
+        {
+            _currentEmotion = e;
+        }
+        if (changed && SkeletonGraphic?.Skeleton is not null)
+        {
+            GameObject.SetActive(true);
+        }
+        HookFaces();
+    }
+
+    public void SetEmotion(Emotion emotion, bool force = false)
+    {
+        if (!force && _currentEmotion == emotion)
+        {
+            return;
+        }
+        _currentEmotion = emotion;
+        HookFaces();
+    }
+
+    public override void PlayAnimationLoop(string animationName)
+    {
+        _currentEmotion = null;
+        base.PlayAnimationLoop(animationName);
+    }
+
+    public override Task PlayAnimationOnce(string animationName)
+    {
+        _currentEmotion = null;
+        return base.PlayAnimationOnce(animationName);
+    }
+
+    /// <summary>Builds the skins of these characters in advance.</summary>
+    public void CreateAndCacheSkins(IEnumerable<int> characterIds)
+    {
+        ArgumentNullException.ThrowIfNull(characterIds);
+        if (SkeletonGraphic?.SkeletonData is not { } data)
+        {
+            return;
+        }
+        foreach (var id in characterIds)
+        {
+            GetOrCreateSkin(id, data);
+        }
+    }
+
+    public void Display()
+    {
+        if (CanvasGroup is not null) CanvasGroup.Alpha = 1f;
+    }
+
+    public void Hide()
+    {
+        if (CanvasGroup is not null) CanvasGroup.Alpha = 0f;
+    }
+
+    public void Initialize(bool overwrite)
+    {
+        SkeletonGraphic?.Initialize(overwrite);
+        if (overwrite)
+        {
+            _currentCharacterId = null;
+        }
+    }
+
+    /// <summary>(part name, part id) of a row in field order; the face gives its four expressions.</summary>
+    public static IEnumerable<(string Part, int Id)> GetPartIds(CharacterSkeleton row)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        yield return ("hair_front", row.hair_front_id);
+        for (var e = 0; e < EmotionAttachments.Count; e++)
+        {
+            yield return ($"face_{e}", row.face_id);
+        }
+        yield return ("collar", row.collar_id);
+        yield return ("hand_right", row.hand_right_id);
+        yield return ("clothes", row.clothes_id);
+        yield return ("hand_left", row.hand_left_id);
+        yield return ("foot_right", row.foot_right_id);
+        yield return ("foot_left", row.foot_left_id);
+        yield return ("clothes_back", row.clothes_back_id);
+        yield return ("hair_back", row.hair_back_id);
+    }
+
+    private Skin GetOrCreateSkin(int characterId, SkeletonData data) =>
+        Skins.GetOrCreate(characterId, () =>
+        {
+            var master = MasterData.Instance ?? throw new InvalidOperationException("Character skins need the master data.");
+            var row = master.characterSkeletonList.FirstOrDefault(r => r.id == characterId)
+                      ?? throw new KeyNotFoundException($"characterSkeletonList has no character {characterId}");
+            return SkinComposer.Compose(data, Guid.NewGuid().ToString(), GetPartIds(row), PartSprites,
+                message => Log.Info(message + " It might not be needed."));
+        });
+
+    // The face is set after the animation has posed the skeleton, every frame.
+    private void HookFaces()
+    {
+        if (_hooked == SkeletonGraphic)
+        {
+            return;
+        }
+        if (_hooked is not null) _hooked.UpdateComplete -= UpdateEmotion;
+        _hooked = SkeletonGraphic;
+        if (_hooked is not null) _hooked.UpdateComplete += UpdateEmotion;
+    }
+
+    private void UpdateEmotion(SkeletonGraphic graphic)
+    {
+        if (_currentEmotion is { } emotion && graphic.Skeleton is { } skeleton && skeleton.FindSlot(FaceSlot) is not null)
+        {
+            skeleton.SetAttachment(FaceSlot, EmotionAttachments[emotion]);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hooked is not null) _hooked.UpdateComplete -= UpdateEmotion;
+        _hooked = null;
+    }
+}
+
+/// <summary>Lets frame-animation events switch a skeleton's animation on track 0.</summary>
+public sealed class SwitchCharacterAnimation : ScriptBehaviour
+{
+    public SkeletonGraphic? PlayerSkeleton { get; set; }
+
+    public void SwitchAnimationLoop(string name) => SwitchAnimation(name, true);
+
+    public void SwitchAnimationNoLoop(string name) => SwitchAnimation(name, false);
+
+    private void SwitchAnimation(string name, bool loop) => PlayerSkeleton?.AnimationState?.SetAnimation(0, name, loop);
+}

@@ -1,0 +1,88 @@
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.Engine.Skeletal;
+using Kestrune.Masterdata;
+
+namespace Kestrune.Tests.SharedUi;
+
+[Collection(Data.GameDataCollection.Name)]
+public sealed class CharacterWidgetTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(540, 960);
+    private readonly SkeletonCharacter _character;
+
+    public CharacterWidgetTests()
+    {
+        MasterData.Instance = new MasterData
+        {
+            characterSkeletonList =
+            [
+                new CharacterSkeleton { id = 1, hair_front_id = 3, face_id = 7, collar_id = 0, hand_right_id = 2, clothes_id = 99, hand_left_id = 2, foot_right_id = 1, foot_left_id = 1, clothes_back_id = 1, hair_back_id = 3 },
+                new CharacterSkeleton { id = 2, hair_front_id = 4, face_id = 2, collar_id = 4, hand_right_id = 1, clothes_id = 1, hand_left_id = 1, foot_right_id = 1, foot_left_id = 1, clothes_back_id = 1, hair_back_id = 4 },
+            ],
+        };
+        SkeletonCharacter.ClearSkins();
+        var go = new GameObject("chara", Ui.Canvas("Canvas", 0).Transform);
+        _character = go.AddComponent<SkeletonCharacter>();
+        _character.SkeletonGraphic = go.AddComponent<SkeletonGraphic>();
+        _character.CanvasGroup = go.AddComponent<CanvasGroup>();
+        _character.SkeletonGraphic.SkeletonData = CharacterRig.CreateCharacter();
+        _character.PartSprites = name => name == "clothes_99" ? null : CharacterRig.GeneratedSprite(name);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        MasterData.Instance = null;
+        SkeletonCharacter.ClearSkins();
+    }
+
+    private Slot Slot(string name) => _character.SkeletonGraphic!.Skeleton!.FindSlot(name)!;
+
+    [Fact]
+    public void Parts_come_from_the_row_with_id_zero_removed_and_missing_pictures_kept()
+    {
+        _character.SetSkeletonGraphicOnce(1);
+        Assert.Equal("hair_front_3", Slot("hair_front").Attachment!.Sprite!.Name);
+        Assert.Null(Slot("collar").Attachment);
+        Assert.Equal("clothes", Slot("clothes").Attachment!.Sprite!.Name);   // the default part
+        Assert.Null(Slot("face").Attachment);                                 // cleared until a face is chosen
+
+        _character.SetEmotion(SkeletonCharacter.Emotion.Anger);
+        _host.StepFrames(1);
+        Assert.Equal("face_2_7", Slot("face").Attachment!.Sprite!.Name);
+    }
+
+    [Fact]
+    public void Skins_are_built_once_per_id_and_reapplying_the_same_id_changes_nothing()
+    {
+        _character.SetSkeletonGraphicOnce(1, SkeletonCharacter.Emotion.Smile);
+        var skin = _character.SkeletonGraphic!.Skeleton!.Skin;
+        _character.SetSkeletonGraphicOnce(1, SkeletonCharacter.Emotion.Damage);
+        Assert.Same(skin, _character.SkeletonGraphic.Skeleton.Skin);
+        Assert.Equal(SkeletonCharacter.Emotion.Damage, _character.CurrentEmotion);
+
+        _character.CreateAndCacheSkins([1, 2, 2]);
+        Assert.Equal(2, SkeletonCharacter.CachedSkinCount);
+        _character.SetSkeletonGraphicOnce(2);
+        Assert.Equal("hair_front_4", Slot("hair_front").Attachment!.Sprite!.Name);
+        Assert.Equal(2, _character.CurrentCharacterId);
+    }
+
+    [Fact]
+    public void An_animation_clears_the_forced_face_and_a_running_loop_does_not_restart()
+    {
+        _character.SetSkeletonGraphicOnce(2, SkeletonCharacter.Emotion.Smile);
+        _character.PlayAnimationLoop("idle");
+        Assert.Null(_character.CurrentEmotion);
+        _host.StepFrames(20);
+        var time = _character.SkeletonGraphic!.AnimationState!.GetCurrent(0)!.TrackTime;
+        _character.PlayAnimationLoop("idle");
+        Assert.Equal(time, _character.SkeletonGraphic.AnimationState.GetCurrent(0)!.TrackTime);
+
+        _character.SetEmotion(SkeletonCharacter.Emotion.Damage);
+        _character.SetEmotion(SkeletonCharacter.Emotion.Damage);   // unchanged without force
+        _host.StepFrames(1);
+        Assert.Equal("face_3_2", Slot("face").Attachment!.Sprite!.Name);
+    }
+}
