@@ -903,6 +903,18 @@ def tutorial_card_texts():
     return out
 
 
+# Labels and messages of the shared game UI (header, level-up popup, common dialogs, the stand-in gem shop).
+SHARED_UI_LABELS = [
+    ("ui_levelup_shop", "お店のレベルアップ！", "Shop Level Up!"),
+    ("ui_levelup_alchemy", "錬金レベルアップ！", "Alchemy Level Up!"),
+    ("orbs_missing_text", "ジェムが足りません。", "You do not have enough gems."),
+    ("currency_missing_text", "足りない分をジェムで支払えます。", "You can pay what is missing with gems."),
+    ("ui_purchasegems_title", "ジェムショップ", "Gem Shop"),
+    ("ui_purchasegems_placeholder", "ここにはジェムのパック、お得なセット、動画で手に入る無料のジェムが並びます。準備中です。",
+     "The gem shop will offer gem packs, package deals and free gems for watching a video. It is being prepared."),
+]
+
+
 def build():
     entries = []
     entries += CORE
@@ -912,4 +924,5 @@ def build():
     entries += [(f"quest_clear_type_{n}", jp, en) for n, (jp, en) in QUEST_CLEAR_TYPES.items()]
     entries += quest_chatter() + market_chatter() + deco_chatter() + delivery_texts() + hint_texts()
     entries += report_texts() + tutorial_card_texts()
+    entries += SHARED_UI_LABELS
     return entries

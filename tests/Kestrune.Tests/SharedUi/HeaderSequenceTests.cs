@@ -117,11 +117,13 @@ public sealed class HeaderSequenceTests : IDisposable
         Assert.Equal(2, completed);
         Assert.Equal(_steps.Count(s => s == "isolation on"), _steps.Count(s => s == "isolation off"));
 
-        // Level tables that cannot be built (no master data, an empty table) fail inside the update too.
+        // Level tables that cannot be built (no master data, an empty table): the currencies still show, nothing hangs.
         var broken = new HeaderUpdateSequence(_drawing) { ProviderFactory = () => throw new InvalidOperationException("no tables") };
-        await broken.UpdateHeaderAsync(Update(1, 1, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
+        _steps.Clear();
+        await broken.UpdateHeaderAsync(Update(1, 1, gold: 9, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
         await broken.UpdateHeaderAsync(Update(1, 1, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
         Assert.Equal(4, completed);
+        Assert.Contains("currencies - -> 9/5", _steps);
     }
 
     [Fact]

@@ -62,7 +62,8 @@ public sealed class HeaderUpdateSequence
     public void ResetData()
     {
         _previousData = null;
-        (_shopExpProvider, _alchemyExpProvider) = ProviderFactory();
+        _shopExpProvider = null;
+        _alchemyExpProvider = null;
     }
 
     /// <summary>Completes at the end of the next update.</summary>
@@ -84,11 +85,6 @@ public sealed class HeaderUpdateSequence
         IDisposable? isolation = null;
         try
         {
-            if (_shopExpProvider is null || _alchemyExpProvider is null)
-            {
-                // An update before the login reset its data still draws (from the current tables).
-                ResetData();
-            }
             data = _previousData is null
                 ? e.HeaderData
                 : e.HeaderData with
@@ -96,6 +92,23 @@ public sealed class HeaderUpdateSequence
                     ShopExp = Math.Max(e.HeaderData.ShopExp, _previousData.ShopExp),
                     AlchemyExp = Math.Max(e.HeaderData.AlchemyExp, _previousData.AlchemyExp),
                 };
+            // The level tables come from the master data current at the first update after a reset.
+            if (_shopExpProvider is null || _alchemyExpProvider is null)
+            {
+                try
+                {
+                    (_shopExpProvider, _alchemyExpProvider) = ProviderFactory();
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or KeyNotFoundException)
+                {
+                    // No usable level tables yet: the currencies and the rating still show.
+                    Log.Warning("The header shows no levels: " + ex.Message);
+                    _shopExpProvider = _alchemyExpProvider = null;
+                    _drawing.AnimateCurrencies(null, data);
+                    _drawing.DisplayRating(data.DisplayItemRating);
+                    return;
+                }
+            }
             isolation = HeaderNeighbours.CreateIsolationScope();
             data = await PlayAsync(e, data);
         }
