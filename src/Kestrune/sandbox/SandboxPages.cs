@@ -48,6 +48,7 @@ public static class SandboxPages
         Add("Draws", SandboxSceneNames.Draws, DrawsPage.Build);
         Add("Store", SandboxSceneNames.Store, StorePage.Build);
         ListWidgetPages.Register();
+        SharedUiPages.Register();
     }
 
     /// <summary>Centre of the menu button of page <paramref name="index"/>, in reference coordinates.</summary>

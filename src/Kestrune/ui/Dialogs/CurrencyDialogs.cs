@@ -42,6 +42,20 @@ public sealed class CurrencyRowView : ScriptBehaviour
         AfterText?.GameObject.SetActive(shown && arrow);
     }
 
+    /// <summary>Moves the shown rows together, from the first row's place down.</summary>
+    public static void Stack(IReadOnlyList<CurrencyRowView> rows)
+    {
+        if (rows.Count == 0) return;
+        var top = rows[0].RectTransform.AnchoredPosition.Y;
+        var step = rows.Count > 1 ? rows[1].RectTransform.SizeDelta.Y + 8 : 0;
+        var shown = 0;
+        foreach (var row in rows)
+        {
+            if (!row.IsShown) continue;
+            row.RectTransform.AnchoredPosition = row.RectTransform.AnchoredPosition with { Y = top + shown++ * step };
+        }
+    }
+
     private static readonly string[] Icons = ["receive_currency_1", "receive_currency_2", "ic_ticket_1", "ic_ticket_2", "ic_ticket_3"];
 
     /// <summary>The five rows (gold, gems, three ticket kinds) one under another.</summary>
@@ -114,6 +128,7 @@ public sealed class CommonDialogCurrencyUseView : CommonDialogView<CommonDialogC
         {
             Rows[i].ShowUse(CurrencyRows.All[i].Find(body.CurrencyUseDictionary, body.TicketUseDictionary));
         }
+        CurrencyRowView.Stack(Rows);
     }
 }
 
@@ -153,6 +168,7 @@ public sealed class CommonDialogCurrencyMissingView : CommonDialogView<CommonDia
             var use = row.Find(body.CurrencyUseDictionary, body.TicketUseDictionary);
             Rows[i].ShowMissing(use.MissingAmount);
         }
+        CurrencyRowView.Stack(Rows);
         if (GemUseText is not null)
         {
             GemUseText.Value = string.Format(CultureInfo.InvariantCulture, "<sprite name=\"currency_2\"> {0}", body.AmountOfGemsNeededToConvert);

@@ -94,7 +94,7 @@ public sealed class StorageAlchemizedItemDetailView : StorageBaseItemDetailView
         var next = SalesUntilNextLevel is { } n ? $"  ▲{n}" : "";
         if (InfoText is not null)
         {
-            InfoText.Value = $"<sprite name=\"currency_1\">{PriceText}   ⏱{DemandText}   {category}   Lv.{item.SalesLevel}{next}";
+            InfoText.Value = $"<sprite name=\"currency_1\">{PriceText} · {DemandText} · {category} · Lv.{item.SalesLevel}{next}";
         }
         base.Init(item, count);
         return this;
@@ -265,8 +265,9 @@ public sealed class CommonDialogInstantSellView : CommonDialogView<CommonDialogI
             Constant.DecorationImagePrefix + body.CounterDecoId.ToString(CultureInfo.InvariantCulture));
         for (var i = 0; i < CustomerImageArray.Length && i < body.CustomerIdArray.Length; i++)
         {
+            // The ten customer pictures are our generated figures 1 to 10.
             CustomerImageArray[i].Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(
-                "customer_" + body.CustomerIdArray[i].ToString(CultureInfo.InvariantCulture)) ?? ShellArt.Panel;
+                "chara_" + (body.CustomerIdArray[i] + 1).ToString(CultureInfo.InvariantCulture)) ?? ShellArt.Panel;
         }
         for (var i = 0; i < ItemImageArray.Length && i < body.ItemIdArray.Length; i++)
         {

@@ -88,9 +88,14 @@ public class BaseReceivedItemNameProvider : IReceivedItemNameTextProvider
 /// <summary>The grade badge "g{grade}_{1|0}" of the atlas "Common".</summary>
 public class DefaultGradeSpriteProvider : IGradeSpriteProvider
 {
-    public virtual void SetSprite(Image image, int grade, bool isActive) =>
-        image.SetSpriteFromSpriteAtlas(Constant.CommonSpriteAtlasFileName,
-            string.Format(CultureInfo.InvariantCulture, "g{0}_{1}", grade, isActive ? 1 : 0));
+    public virtual void SetSprite(Image image, int grade, bool isActive)
+    {
+        var name = string.Format(CultureInfo.InvariantCulture, "g{0}_{1}", grade, isActive ? 1 : 0);
+        // Our generated atlas has no "g" badges; the grade star of the same grade stands in, greyed when inactive.
+        var sprite = Engine.Assets.ResourceLoader.Default.Load<Engine.Assets.SpriteAtlas>(Constant.CommonSpriteAtlasFileName)?.GetSprite(name);
+        image.Sprite = sprite ?? Engine.Assets.ResourceLoader.Default.Load<Sprite>("ic_grade_" + grade.ToString(CultureInfo.InvariantCulture));
+        image.Color = sprite is null && !isActive ? new Color(0.6f, 0.6f, 0.6f) : Color.White;
+    }
 }
 
 public sealed class GradeView : ScriptBehaviour
@@ -303,7 +308,8 @@ public static class ItemViewBuilder
         view.ItemIcon = Ui.Image(icon, Color.White, raycastTarget: false);
         view.ItemIcon.PreserveAspect = true;
         var count = Ui.Rect(tile, "Count", new Vector2(size / 2f, size - 22), new Vector2(size - 8, 40));
-        view.ItemCountText = Ui.Label(count, "Text", "", 30, Ink, TextAnchor.MiddleRight);
+        view.ItemCountText = Ui.Label(count, "Text", "", 26, Ink, TextAnchor.MiddleRight);
+        view.ItemCountText.Wrap = false;
         view.ItemCountText.Bold = true;
         if (view is ItemWithNameView named)
         {

@@ -207,13 +207,13 @@ public sealed class LevelUpLayer : ScriptBehaviour
         rays.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("fx_light_rays") ?? ShellArt.Spinner;
         layer.Light = light.Transform;
 
-        var chara = Ui.Rect(animation, "Player", new Vector2(540, 1000), new Vector2(400, 600));
+        var chara = Ui.Rect(animation, "Player", new Vector2(540, 1320), new Vector2(400, 600));
         var skeleton = chara.AddComponent<SkeletonGraphic>();
         skeleton.SkeletonData = CharacterRig.CreateCharacter();
         skeleton.Scale = 1.5f;
         layer.PlayerSkeleton = skeleton;
 
-        var banner = Ui.Rect(animation, "Banner", new Vector2(540, 560), new Vector2(860, 360));
+        var banner = Ui.Rect(animation, "Banner", new Vector2(540, 520), new Vector2(860, 360));
         Ui.Panel(banner, colour, raycastTarget: false);
         layer.Banner = banner.Transform;
         var title = Ui.Rect(banner, "Title", new Vector2(430, 70), new Vector2(800, 100));
@@ -226,7 +226,7 @@ public sealed class LevelUpLayer : ScriptBehaviour
         layer.LevelAfterText = Ui.Label(after, "Text", "", 120, Color.White);
         layer.LevelAfterText.Bold = true;
 
-        var close = Ui.Rect(animation, "Close", new Vector2(540, 1500), new Vector2(420, 130));
+        var close = Ui.Rect(animation, "Close", new Vector2(540, 1560), new Vector2(420, 130));
         Ui.Panel(close, new Color(0.36f, 0.68f, 0.38f));
         LocalizedLabel(close, "close", 48);
         layer.CloseButton = close.AddComponent<KSButton>();
