@@ -1,0 +1,54 @@
+using System.Globalization;
+using Kestrune.Engine;
+using Kestrune.Tests.Login;
+using Kestrune.Tests.Platform;
+
+namespace Kestrune.Tests.SharedUi;
+
+/// <summary>The real header over the five main scenes of a registered player, against the local server.</summary>
+public sealed class MainScenesHeaderTests : IAsyncLifetime
+{
+    private LoopbackServer _server = null!;
+    private readonly TempFolder _device = new();
+
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _device.Dispose();
+    }
+
+    [Fact]
+    public void Every_main_scene_shows_levels_gauges_gold_and_gems()
+    {
+        using var game = new GameHost(_server, _device.Path);
+        SharedUiScenes.RegisterAll();
+        game.RegisterThroughTitle();
+        var user = UserDatas.UserData.Instance!.user!;
+        foreach (MainScenes tab in Enum.GetValues<MainScenes>())
+        {
+            SceneLoader.TransitionToScene(tab.ToSceneName(), LoadSceneMode.Single);
+            game.WaitUntil(() => game.IsLoaded(tab.ToSceneName()), tab.ToString());
+            game.Settle(1f);
+            var header = PersistentView.Instance.Header!;
+            Assert.True(PersistentView.Instance.IsHeaderVisible, tab.ToString());
+            Assert.Equal($"Lv.{user.shop_level}", header.ShopLevelText!.Value);
+            Assert.Equal($"Lv.{user.alchemy_level}", header.AlchemyLevelText!.Value);
+            Assert.Equal(user.free_gold.ToString("#,##0.", CultureInfo.InvariantCulture), header.GoldText!.Value);
+            Assert.Equal(user.TotalGems.ToString("#,##0.", CultureInfo.InvariantCulture), header.GemText!.Value);
+            Assert.InRange(header.ShopGauge!.FillAmount, 0f, 1f);
+            game.Screenshot("shared-main-" + tab.ToString().ToLowerInvariant());
+        }
+
+        // "+" opens the gem shop stand-in, which says what it will hold and closes.
+        var header2 = PersistentView.Instance.Header!;
+        game.TapAndSettle(header2.BuyGemsButton!, 1f);
+        Assert.True(game.IsLoaded(SceneName.PurchaseGems));
+        game.Screenshot("shared-gem-shop");
+        var shop = EngineObject.FindObjectOfType<PurchaseGemsPlaceholderModel>()!;
+        shop.OnClickButton(shop.ButtonArray![0]);
+        game.Settle(1f);
+        Assert.False(game.IsLoaded(SceneName.PurchaseGems));
+    }
+}
