@@ -264,7 +264,7 @@ public static class SharedUiPages
         ("Gems missing", () => Popup.ShowNotEnoughGemsDialog(45, null)),
         ("Item detail", () => CommonDialogItemDetailModel.Display(MasterData.Instance!.itemList.First(i => i.item_type == ItemType.AlchemizedItem).item_id)),
         ("Ingredient detail", () => CommonDialogItemDetailModel.Display(MasterData.Instance!.itemList.First(i => i.item_type == ItemType.Ingredient).item_id)),
-        ("Item use", () => CommonDialogItemUseModel.Open(Localization.Instance?.GetLocalizedValue("exploration_cost_ticket") ?? "Ticket",
+        ("Item use", () => CommonDialogItemUseModel.Open("Use a ticket",
             new CommonDialogItemUseArgs(1200, 1199, MasterData.Instance!.SystemProperties.ExplorationTicketItemId,
                 Localization.Instance?.GetLocalizedValue("confirm_use_gems") ?? ""), null)),
         ("Rating change", () => CommonDialogItemRatingChangeModel.Display(180, 260, null)),
