@@ -1,0 +1,146 @@
+using Kestrune.Engine;
+using Kestrune.Masterdata;
+using Kestrune.Sandbox;
+using Kestrune.Tests.App;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.SharedUi;
+
+/// <summary>What the common dialogs show for the edge cases that matter, on the sample data.</summary>
+[Collection(Data.GameDataCollection.Name)]
+public sealed class SharedDialogTests : IDisposable
+{
+    private readonly ShellHost _shell = new();
+
+    public SharedDialogTests()
+    {
+        MasterData.Instance = null;
+        Localization.Instance = null;
+        UserData.ResetInstance();
+        SharedUiScenes.RegisterAll();
+        SharedUiPages.EnsureSampleData();
+    }
+
+    public void Dispose()
+    {
+        _shell.Dispose();
+        MasterData.Instance = null;
+        Localization.Instance = null;
+        UserData.ResetInstance();
+        CommonDialogUnlockContentModel.SetPackageSaleViewed = id => Kestrune.Api.ApiResponseHandler.Services.Marks.SetPackageSaleViewed(id);
+    }
+
+    private T Shown<T>(Action open) where T : ScriptBehaviour
+    {
+        foreach (var scene in SceneManager.LoadedScenes.Where(s => s.Name.StartsWith("CommonDialog", StringComparison.Ordinal)).ToList())
+        {
+            SceneLoader.UnloadScene(scene.Name);
+            _shell.Host.StepFrames(3);
+        }
+        open();
+        _shell.Host.StepFrames(20);
+        return EngineObject.FindObjectsOfType<T>().Single();
+    }
+
+    [Fact]
+    public void Rewards_fill_rows_of_two_and_trophies_follow_the_level()
+    {
+        var five = Enumerable.Range(0, 5).Select(i => AcquiredItemInfo.Gold(i + 1) with { ItemType = BaseItemType.DecorationItem, Id = MasterData.Instance!.DecoItems.ElementAt(i).decoitem_id });
+        var achieved = Shown<CommonDialogAchievedItemsView>(() => CommonDialogAchievedItemsModel.DisplayDialog(five, null));
+        Assert.Equal((3, 2, 5), (achieved.RowCount, achieved.SeparatorCount, achieved.ItemViews.Count));
+
+        var gold = Shown<CommonDialogAchievedItemsView>(() => CommonDialogAchievedItemsModel.DisplayDialog([AcquiredItemInfo.Gold(1234567)], null));
+        Assert.Equal("1,234,567", gold.ItemViews[0].ItemCountText!.Value);
+        Assert.Equal("OK", EngineObject.FindObjectsOfType<CommonDialogAchievedItemsModel>().Single().ButtonArray![0].Text);
+
+        var product = MasterData.Instance!.itemList.First(i => i.item_type == ItemType.AlchemizedItem);
+        var sales = Shown<CommonDialogSalesLevelUpdateView>(() => CommonDialogSalesLevelUpdateModel.DisplayDialog(
+            [new SalesLevelUpData(new AlchemizedItemData(product), 60, 50, 2), new SalesLevelUpData(new AlchemizedItemData(product), 60, 50, 4)], null));
+        _shell.Host.StepFrames(90);
+        bool[] Fills(SalesLevelUpEntryView row) => row.TrophyView!.Trophies.Select(t => t.Fill.GameObject.ActiveSelf).ToArray();
+        Assert.Equal([true, false, false], Fills(sales.Rows[0]));   // level 2 animates the first trophy
+        Assert.Equal([true, true, true], Fills(sales.Rows[1]));     // level 4 fills two and animates the third
+    }
+
+    [Fact]
+    public void Currency_dialogs_hide_unused_rows_and_keep_the_minus_sign()
+    {
+        UserData.UpdateUserData(new UserData(UserData.Instance!.user!.CloneWith(freeGem: 25, paidGem: 0), null, null, null, null, null, null,
+            null, null, null, null, null, null, null, null, null, null, null, null, null, null, null));
+        var gems = Shown<CommonDialogCurrencyUseView>(() => CommonDialogCurrencyUseModel.DisplayConfirmGemUseDialog(30, null));
+        Assert.Equal([false, true, false, false, false], gems.Rows.Select(r => r.IsShown));
+        Assert.Equal(("25", "-5"), (gems.Rows[1].BeforeText!.Value, gems.Rows[1].AfterText!.Value));
+
+        var missing = Shown<CommonDialogOrbsMissingView>(() => Popup.ShowNotEnoughGemsDialog(0, null));
+        Assert.Equal("0", missing.MissingOrbsDisplay!.BeforeText!.Value);
+
+        var data = new CommonDialogCurrencyMissingData(
+            new Dictionary<Currency, UseAmountData> { [Currency.Gold] = new(1000, 1250), [Currency.Gems] = new(50, 0) },
+            new Dictionary<DecorationTicketType, UseAmountData>
+            {
+                [DecorationTicketType.ExceptWallsAndFloor] = new(0, 0), [DecorationTicketType.Walls] = new(1, 2), [DecorationTicketType.Floor] = new(0, 0),
+            });
+        var view = Shown<CommonDialogCurrencyMissingView>(() => CommonDialogCurrencyMissingModel.Display(data, _ => { }));
+        var model = EngineObject.FindObjectsOfType<CommonDialogCurrencyMissingModel>().Single();
+        Assert.Contains(data.AmountOfGemsNeededToConvert.ToString(System.Globalization.CultureInfo.InvariantCulture), model.ButtonArray![1].Text);
+        Assert.EndsWith(" " + data.AmountOfGemsNeededToConvert, view.GemUseText!.Value);
+    }
+
+    [Fact]
+    public void Item_dialogs_show_counts_bubbles_and_the_sell_out_picks()
+    {
+        var itemId = MasterData.Instance!.itemList[0].item_id;
+        var use = Shown<CommonDialogItemUseView>(() => CommonDialogItemUseModel.Open("t", new CommonDialogItemUseArgs(1200, 1199, itemId, "m"), null));
+        Assert.Equal(("1,200", "1,199"), (use.From!.Value, use.To!.Value));
+
+        var important = MasterData.Instance.itemList.First(i => i.item_type == ItemType.Important);
+        var detail = Shown<CommonDialogItemDetailView>(() => CommonDialogItemDetailModel.Display(important.item_id));
+        Assert.False(detail.Shown!.GradeView!.GameObject.ActiveSelf);
+
+        var args = new CommonDialogInstantSellArgs([new HomeShelfInfo(0, 1), new HomeShelfInfo(3, itemId)], 10, 2, new Random(1));
+        Assert.Equal([itemId, itemId, itemId, itemId], args.ItemIdArray);
+        Assert.Equal(5, args.CustomerIdArray[0]);
+        Assert.All(args.CustomerIdArray, c => Assert.InRange(c, 0, 9));
+
+        foreach (var (tries, key) in new[] { (2, "video_ad_tries_left"), (1, "home_gacha_reset") })
+        {
+            Shown<CommonDialogPortraitView>(() => SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogPortrait, LoadSceneMode.Additive, m =>
+            {
+                ((CommonDialogPortraitModel)m).RemainingTryCount = tries;
+                ((CommonDialogPortraitModel)m).ResetTime = "05:00";
+            }));
+            var bubble = EngineObject.FindObjectsOfType<CommonDialogPortraitModel>().Single().ButtonArray![0].TopBubbleText;
+            var expected = tries > 1 ? Localization.SafeFormat(Localization.Instance!.GetLocalizedValue(key), tries)
+                : Localization.SafeFormat(Localization.Instance!.GetLocalizedValue(key), "05:00");
+            Assert.Equal(expected, bubble);
+        }
+    }
+
+    [Fact]
+    public void Unlock_dialog_layout_follows_the_content_count_and_marks_what_it_shows()
+    {
+        UnlockedContentData Markets(int n) => new(UnlockContentType.Market, Enumerable.Range(1, n).Select(i => (IUnlockableContent)new UnlockableIdContainer(i)).ToList());
+
+        var two = Shown<CommonDialogUnlockContentView>(() => Kestrune.Api.ApiResponseHandler.DisplayUnlockedContent(Markets(2), () => { }));
+        Assert.Equal(UnlockDialogLayout.Grid, two.Layout);
+        Assert.IsType<DialogSizeUpToThreeItemsDataProvider>(two.SizeData);
+        var market = (CommonDialogUnlockContentMarketView)two.Icons[1];
+        Assert.Equal([false, true, false], market.MarketImageArray.Select(m => m.ActiveSelf));
+
+        var three = Shown<CommonDialogUnlockContentView>(() => Kestrune.Api.ApiResponseHandler.DisplayUnlockedContent(Markets(3), () => { }));
+        Assert.Equal(UnlockDialogLayout.Scroll, three.Layout);
+        Assert.IsType<DialogSizeMoreThanThreeItemsDataProvider>(three.SizeData);
+
+        var viewed = new List<int>();
+        CommonDialogUnlockContentModel.SetPackageSaleViewed = viewed.Add;
+        var sale = SharedUiPages.SampleUnlock(UnlockContentType.PackageSale);
+        var banner = Shown<CommonDialogUnlockContentView>(() => Kestrune.Api.ApiResponseHandler.DisplayUnlockedContent(sale, () => { }));
+        Assert.Equal(UnlockDialogLayout.Banner, banner.Layout);
+        Assert.Equal(sale.UnlockableContentList.Select(c => c.UnlockableId), viewed);
+
+        var location = MasterData.Instance!.explorationList[^1].exploration_id;
+        Shown<CommonDialogUnlockContentView>(() => Kestrune.Api.ApiResponseHandler.DisplayUnlockedContent(
+            new UnlockedContentData(UnlockContentType.Exploration, [new UnlockableIdContainer(location)]), () => { }));
+        Assert.Contains(location, SeenExplorationLocations.Instance.UnseenLocations);
+    }
+}
