@@ -275,7 +275,7 @@ public sealed class CommonDialogUnlockContentFeatureView : CommonDialogUnlockCon
         if (Icon is not null)
         {
             Icon.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(
-                string.Format(CultureInfo.InvariantCulture, "feature_{0}_{1}", content.UnlockableId, language)) ?? ShellArt.Panel;
+                string.Format(CultureInfo.InvariantCulture, "feature_{0}_{1}", content.UnlockableId, language)) ?? KitArt.Panel;
         }
         SetName(null);
     }
@@ -329,7 +329,7 @@ public sealed class CommonDialogUnlockContentDecoShopView : CommonDialogUnlockCo
 {
     public override void Init(IUnlockableContent content)
     {
-        if (Icon is not null) Icon.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("deco_shop") ?? ShellArt.Panel;
+        if (Icon is not null) Icon.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("deco_shop") ?? KitArt.Panel;
         SetName(null);
     }
 }

@@ -101,7 +101,7 @@ public static class SharedUiScenes
                 var text = Ui.Rect(body, "TextTop", new Vector2(400, 80), new Vector2(780, 140));
                 view.TextTop = Ui.Label(text, "Text", "", 38, Ink);
                 var picture = Ui.Rect(body, "Portrait", new Vector2(400, 300), new Vector2(260, 260));
-                Ui.Image(picture, Color.White, raycastTarget: false).Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("home_gacha") ?? ShellArt.Panel;
+                Ui.Image(picture, Color.White, raycastTarget: false).Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("home_gacha") ?? KitArt.Panel;
             }, new Vector2(900, 900));
         Register<CommonDialogUnlockContentModel, CommonDialogUnlockContentView, CommonDialogUnlockContentPresenter>(CommonDialogUnlockContent,
             (view, body) =>

@@ -69,7 +69,7 @@ public sealed class CurrencyRowView : ScriptBehaviour
             var view = row.AddComponent<CurrencyRowView>();
             var icon = Ui.Rect(row, "Icon", new Vector2(60, rowHeight / 2f - 4), new Vector2(64, 64));
             var image = Ui.Image(icon, Color.White, raycastTarget: false);
-            image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(Icons[i]) ?? ShellArt.Panel;
+            image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(Icons[i]) ?? KitArt.Panel;
             image.PreserveAspect = true;
             view.CurrencyIcon = icon;
             var before = Ui.Rect(row, "Before", new Vector2(270, rowHeight / 2f - 4), new Vector2(260, 64));

@@ -267,7 +267,7 @@ public sealed class CommonDialogInstantSellView : CommonDialogView<CommonDialogI
         {
             // The ten customer pictures are our generated figures 1 to 10.
             CustomerImageArray[i].Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(
-                "chara_" + (body.CustomerIdArray[i] + 1).ToString(CultureInfo.InvariantCulture)) ?? ShellArt.Panel;
+                "chara_" + (body.CustomerIdArray[i] + 1).ToString(CultureInfo.InvariantCulture)) ?? KitArt.Panel;
         }
         for (var i = 0; i < ItemImageArray.Length && i < body.ItemIdArray.Length; i++)
         {

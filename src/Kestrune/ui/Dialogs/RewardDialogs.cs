@@ -228,11 +228,11 @@ public sealed class SalesLevelTrophyView : ScriptBehaviour
             Ui.Panel(slot, new Color(0f, 0f, 0f, 0.15f), raycastTarget: false);
             var fillGo = Ui.Stretched(slot, "Fill");
             var fill = Ui.Image(fillGo, Color.White, raycastTarget: false);
-            fill.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("badge_trophy") ?? ShellArt.Panel;
+            fill.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("badge_trophy") ?? KitArt.Panel;
             fill.PreserveAspect = true;
             var effectGo = Ui.Rect(slot, "Effect", new Vector2(40, 40), new Vector2(80, 80));
             var effect = Ui.Image(effectGo, Color.White, raycastTarget: false);
-            effect.Sprite = ShellArt.Spinner;
+            effect.Sprite = KitArt.Spinner;
             view.Trophies[i] = (fill, effect);
         }
         return view;

@@ -140,7 +140,7 @@ public sealed class HomeReceiveRegisterAnimation : ScriptBehaviour
         group.BlocksRaycasts = false;
         var picture = Ui.Rect(part, "Icon", new Vector2(40, 45), new Vector2(70, 70));
         var image = Ui.Image(picture, Color.White, raycastTarget: false);
-        image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(icon) ?? ShellArt.Panel;
+        image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(icon) ?? KitArt.Panel;
         image.PreserveAspect = true;
         var label = Ui.Rect(part, "Amount", new Vector2(135, 45), new Vector2(130, 80));
         var text = Ui.Label(label, "Text", "", 44, colour, TextAnchor.MiddleLeft);

@@ -204,7 +204,7 @@ public sealed class LevelUpLayer : ScriptBehaviour
         Ui.Image(animation, new Color(0f, 0f, 0f, 0.7f));
         var light = Ui.Rect(animation, "Light", new Vector2(540, 800), new Vector2(1500, 1500));
         var rays = Ui.Image(light, colour.WithAlpha(0.35f), raycastTarget: false);
-        rays.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("fx_light_rays") ?? ShellArt.Spinner;
+        rays.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("fx_light_rays") ?? KitArt.Spinner;
         layer.Light = light.Transform;
 
         var chara = Ui.Rect(animation, "Player", new Vector2(540, 1320), new Vector2(400, 600));

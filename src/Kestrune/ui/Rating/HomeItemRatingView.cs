@@ -51,7 +51,7 @@ public sealed class HomeItemRatingView : ScriptBehaviour
             return;
         }
         var sprite = rank - 1 < RankSprites.Length ? RankSprites[rank - 1] : null;
-        RankIcon.Sprite = sprite ?? ShellArt.Panel;
+        RankIcon.Sprite = sprite ?? KitArt.Panel;
         RankIcon.Color = sprite is null ? RankColour(rank) : Color.White;
         if (RankLabel is not null)
         {
@@ -90,7 +90,7 @@ public sealed class HomeItemRatingView : ScriptBehaviour
         var view = box.AddComponent<HomeItemRatingView>();
         var icon = Ui.Rect(box, "Rank", new Vector2(height / 2f, height / 2f), new Vector2(height - 12, height - 12));
         view.RankIcon = Ui.Image(icon, Color.White, raycastTarget: false);
-        view.RankIcon.Sprite = ShellArt.Panel;
+        view.RankIcon.Sprite = KitArt.Panel;
         view.RankIcon.Type = ImageType.Sliced;
         view.RankLabel = Ui.Label(icon, "Id", "", height * 0.5f, Color.White);
         view.RankLabel.Bold = true;
