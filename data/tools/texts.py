@@ -906,6 +906,7 @@ def tutorial_card_texts():
 # Labels and messages of the shared game UI (header, level-up popup, common dialogs, the stand-in gem shop).
 SHARED_UI_LABELS = [
     ("ui_levelup_shop", "お店のレベルアップ！", "Shop Level Up!"),
+    ("ui_header_max", "MAX", "MAX"),
     ("ui_levelup_alchemy", "錬金レベルアップ！", "Alchemy Level Up!"),
     ("orbs_missing_text", "ジェムが足りません。", "You do not have enough gems."),
     ("currency_missing_text", "足りない分をジェムで支払えます。", "You can pay what is missing with gems."),

@@ -154,7 +154,7 @@ public abstract class CommonDialogUnlockContentIconBaseView : ScriptBehaviour
         NameText.Value = name ?? "";
     }
 
-    protected static Localization? Texts => Localization.Instance;
+    protected static Localization? Store => Localization.Instance;
 
     internal static CommonDialogUnlockContentIconBaseView Create(UnlockContentType type, GameObject parent, Vector2 centre) => type switch
     {
@@ -206,7 +206,7 @@ public sealed class CommonDialogUnlockContentItemOrRecipeView : CommonDialogUnlo
     {
         var id = content.UnlockableId;
         if (Icon is not null) Icon.Sprite = ItemIconService.GetItemIcon(id);
-        SetName(Texts?.GetItemName(id) ?? $"item_name_{id}");
+        SetName(Store?.GetItemName(id) ?? $"item_name_{id}");
         var master = MasterData.Instance;
         RareItemAnimation?.SetActive(master is not null && master.Items.TryGetValue(id, out var row) && row.is_rare);
     }
@@ -239,7 +239,7 @@ public sealed class CommonDialogUnlockContentMarketView : CommonDialogUnlockCont
             MarketImageArray[i].SetActive(i == id - 1);
         }
         Icon?.GameObject.SetActive(false);
-        SetName(Texts?.GetLocalizedValue("market_" + id.ToString(CultureInfo.InvariantCulture)) ?? $"market_{id}");
+        SetName(Kestrune.Texts.Get("market_" + id.ToString(CultureInfo.InvariantCulture)));
     }
 }
 
@@ -250,7 +250,7 @@ public sealed class CommonDialogUnlockContentExplorationView : CommonDialogUnloc
     {
         var id = content.UnlockableId;
         Icon?.SetSpriteFromSpriteAtlas(Constant.ExplorationThumbnailSpriteAtlasFileName, Constant.ExplorationThumbnailImagePrefix + id.ToString(CultureInfo.InvariantCulture));
-        SetName(Texts?.GetExplorationName(id) ?? $"exploration_{id}");
+        SetName(Store?.GetExplorationName(id) ?? $"exploration_{id}");
         var seen = SeenExplorationLocations.Instance;
         seen.SetUnseenLocations(seen.UnseenLocations.Append(id).Distinct().ToList());
     }
@@ -309,15 +309,15 @@ public sealed class CommonDialogUnlockDecoShopContentView : CommonDialogUnlockCo
             case DecoItem deco:
                 Icon?.SetSpriteFromSpriteAtlas(Constant.DecoItemSpriteAtlasFileName,
                     Constant.DecorationItemThumbnailAssetPrefix + deco.decoitem_id.ToString(CultureInfo.InvariantCulture));
-                SetName(Texts is null ? $"decoitem_{deco.decoitem_id}" : Localization.Deco.GetItemName(deco.decoitem_id));
+                SetName(Store is null ? $"decoitem_{deco.decoitem_id}" : Localization.Deco.GetItemName(deco.decoitem_id));
                 break;
             case ShelfLv:
                 ShelfNumUpgradeIcon?.SetActive(true);
-                SetName(Texts?.GetLocalizedValue("deco_shelf_lv_upgrade_item_name") ?? "deco_shelf_lv_upgrade_item_name");
+                SetName(Kestrune.Texts.Get("deco_shelf_lv_upgrade_item_name"));
                 break;
             case CapacityLv:
                 ShelfCapacityUpgradeIcon?.SetActive(true);
-                SetName(Texts?.GetLocalizedValue("deco_capacity_lv_upgrade_item_name") ?? "deco_capacity_lv_upgrade_item_name");
+                SetName(Kestrune.Texts.Get("deco_capacity_lv_upgrade_item_name"));
                 break;
             default:
                 throw new ArgumentException($"{content.GetType().Name} is neither a decoration nor a shelf upgrade.", nameof(content));
@@ -343,7 +343,7 @@ public sealed class CommonDialogUnlockContentPackageSaleView : CommonDialogUnloc
     public override void Init(IUnlockableContent content)
     {
         var id = content.UnlockableId;
-        SetName(Texts?.GetPackageSaleTitle(id) ?? $"package_sale_title_{id}");
+        SetName(Store?.GetPackageSaleTitle(id) ?? $"package_sale_title_{id}");
         LoadBannerAsync(id).LogExceptionsFromTaskAsync();
     }
 

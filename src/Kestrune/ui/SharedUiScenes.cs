@@ -20,7 +20,7 @@ public static class SharedUiScenes
     public const string CommonDialogUnlockContent = SceneName.CommonDialogUnlockContentSceneName;
     public const string PurchaseGems = SceneName.PurchaseGems;
 
-    private static readonly Color Ink = new(0.25f, 0.17f, 0.1f);
+    private static readonly Color Ink = Theme.Ink;
 
     /// <summary>After the shell's scenes (order 0): the real unlock and gems-missing dialogs replace the least ones.</summary>
     [StartHook(StartStage.BeforeFirstScene, order: 10)]
@@ -47,7 +47,7 @@ public static class SharedUiScenes
             (view, body) =>
             {
                 var text = Ui.Rect(body, "Text", new Vector2(400, 40), new Vector2(780, 80));
-                Ui.Label(text, "Text", CommonDialogCurrencyUseModel.Text("currency_missing_text"), 36, Ink);
+                Ui.TextLabel(text, "currency_missing_text", Theme.FontSize.Caption, Ink);
                 view.Rows = CurrencyRowView.BuildRows(body, 110);
                 var gems = Ui.Rect(body, "GemUse", new Vector2(400, 520), new Vector2(400, 70));
                 view.GemUseText = SharedUiArt.RichLabel(gems, 48, Ink);
@@ -56,7 +56,7 @@ public static class SharedUiScenes
             (view, body) =>
             {
                 var text = Ui.Rect(body, "Text", new Vector2(400, 60), new Vector2(780, 100));
-                view.Message = Ui.Label(text, "Text", "", 38, Ink);
+                view.Message = Ui.TextLabel(text, "orbs_missing_text", Theme.FontSize.Caption, Ink);
                 view.MissingOrbsDisplay = CurrencyRowView.BuildRows(body, 150)[1];
                 foreach (var row in body.Transform.Children.Select(c => c.GameObject).Where(g => g.Name.StartsWith("Row", StringComparison.Ordinal) && g.Name != "Row1").ToList())
                 {

@@ -92,7 +92,7 @@ public abstract class EmbeddedItemCountChangeDialog<TArgs> : ScriptBehaviour whe
     public void UpdateOwnedItemCountChange(long havingBefore, long havingAfter)
     {
         if (ItemData is null) return;
-        var format = Localization.Instance?.GetLocalizedValue("owned_item_count_change_format") ?? "{0} → {1}";
+        var format = Texts.Get("owned_item_count_change_format", "{0} → {1}");
         SetText(ItemCountChangeText, Localization.SafeFormat(format, GetFormattedCountString(havingBefore, ItemData), GetFormattedCountString(havingAfter, ItemData)));
     }
 
@@ -147,7 +147,7 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
     public KSButton? IncreaseCountButton { get; set; }
     public KSButton? DecreaseCountButton { get; set; }
     public Text? ItemCountSelectedText { get; set; }
-    public Text? ConfirmButtonLabel { get; set; }
+    public TextLabel? ConfirmButtonLabel { get; set; }
 
     public Action? OnClickSetCountToMinButton { get; set; }
     public Action? OnClickSetCountToMaxButton { get; set; }
@@ -184,8 +184,10 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
     public void UpdateSelectedItemCount(long currentlySelectedCount)
     {
         SetText(ItemCountSelectedText, currentlySelectedCount.ToString(CultureInfo.InvariantCulture));
-        var key = currentlySelectedCount < 1 ? CountZeroConfirmButtonLabelKey : ConfirmButtonLabelKey;
-        SetText(ConfirmButtonLabel, Localization.Instance?.GetLocalizedValue(key) ?? key);
+        if (ConfirmButtonLabel is not null)
+        {
+            ConfirmButtonLabel.Key = currentlySelectedCount < 1 ? CountZeroConfirmButtonLabelKey : ConfirmButtonLabelKey;
+        }
     }
 
     public void SetIsIncreaseItemCountPossible(bool possible)
@@ -257,13 +259,9 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
         view.ItemCountTotalText = Ui.Label(Ui.Rect(panel, "Total", new Vector2(720, 170), new Vector2(260, 60)), "Text", "", 40, Ink, TextAnchor.MiddleRight);
         view.ItemCountChangeText = Ui.Label(Ui.Rect(panel, "Change", new Vector2(480, 300), new Vector2(860, 60)), "Text", "", 38, Ink);
 
-        KSButton Small(string name, string label, float x)
-        {
-            var go = Ui.Rect(panel, name, new Vector2(x, 450), new Vector2(150, 110));
-            Ui.Panel(go, new Color(0.55f, 0.4f, 0.75f));
-            Ui.Label(go, "Text", label, 48, Color.White).Bold = true;
-            return go.AddComponent<KSButton>();
-        }
+        // Symbols, not words: nothing to translate on these four.
+        KSButton Small(string name, string symbol, float x) =>
+            Ui.FixedTextButton(panel, name, new Vector2(x, 450), new Vector2(150, 110), ButtonStyle.Secondary, symbol, 48);
         view.SetCountToMinButton = Small("Min", "|◀", 110);
         view.DecreaseCountButton = Small("Minus", "−", 280);
         view.IncreaseCountButton = Small("Plus", "+", 680);
@@ -273,15 +271,9 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
         view.ItemCountSelectedText = Ui.Label(selected, "Text", "0", 60, Ink);
         view.ItemCountSelectedText.Bold = true;
 
-        var confirm = Ui.Rect(panel, "Confirm", new Vector2(620, 680), new Vector2(420, 130));
-        Ui.Panel(confirm, new Color(0.36f, 0.68f, 0.38f));
-        view.ConfirmButtonLabel = Ui.Label(confirm, "Text", "", 44, Color.White);
-        view.ConfirmButtonLabel.Bold = true;
-        view.ConfirmButton = confirm.AddComponent<KSButton>();
-        var back = Ui.Rect(panel, "Return", new Vector2(220, 680), new Vector2(260, 130));
-        Ui.Panel(back, new Color(0.55f, 0.55f, 0.58f));
-        Ui.Label(back, "Text", Localization.Instance?.GetLocalizedValue("close") ?? "close", 44, Color.White);
-        view.ReturnButton = back.AddComponent<KSButton>();
+        view.ConfirmButton = Ui.Button(panel, "Confirm", new Vector2(620, 680), new Vector2(420, 130), ButtonStyle.Primary, view.ConfirmButtonLabelKey);
+        view.ConfirmButtonLabel = view.ConfirmButton.GameObject.GetComponentsInChildren<TextLabel>().First();
+        view.ReturnButton = Ui.Button(panel, "Return", new Vector2(220, 680), new Vector2(260, 130), ButtonStyle.Neutral, "close").AsBackTarget();
         root.SetActive(false);
         return view;
     }

@@ -41,7 +41,7 @@ public sealed class SelectItemCountIncreaseImpossibleMarketBaseReason : ISelectI
 
 internal static class CountTexts
 {
-    public static string Text(string key) => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    public static string Text(string key) => Texts.Get(key);
 
     public static string Format(string key, object arg) => Localization.SafeFormat(Text(key), arg);
 }

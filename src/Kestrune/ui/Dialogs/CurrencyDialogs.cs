@@ -112,7 +112,7 @@ public sealed class CommonDialogCurrencyUseModel : CommonDialogModel<CommonDialo
             dialog.ButtonArray = [CommonDialogButtonData.Cancel(), CommonDialogButtonData.Ok(null, onConfirm)];
         });
 
-    internal static string Text(string key) => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    internal static string Text(string key) => Texts.Get(key);
 }
 
 public sealed class CommonDialogCurrencyUseView : CommonDialogView<CommonDialogCurrencyUseArgs>
@@ -214,7 +214,6 @@ public sealed class CommonDialogOrbsMissingView : CommonDialogView<Common.Header
 
     public override void DisplayBody(Common.Header.CommonDialogOrbsMissingData? body)
     {
-        if (Message is not null) Message.Value = CommonDialogCurrencyUseModel.Text("orbs_missing_text");
         MissingOrbsDisplay?.ShowMissing(body?.MissingOrbCount ?? 0, alwaysShown: true);
     }
 }

@@ -55,7 +55,7 @@ public sealed class CommonDialogAchievedItemsView : CommonDialogView<CommonDialo
     {
         if (ItemAchievedText is not null)
         {
-            ItemAchievedText.Value = body.Title ?? Localization.Instance?.GetLocalizedValue("achieved_items_text") ?? "achieved_items_text";
+            ItemAchievedText.Value = body.Title ?? Texts.Get("achieved_items_text");
         }
         if (RowParent is null)
         {

@@ -265,7 +265,7 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
         var gauge = Gauge(well, "Main", colour);
         var max = Ui.Rect(track, "Max", new Vector2(360, 40), new Vector2(150, 46));
         Ui.Panel(max, new Color(0.85f, 0.25f, 0.3f), raycastTarget: false);
-        Ui.Label(max, "Text", "MAX", 32, Color.White).Bold = true;
+        Ui.TextLabel(max, "ui_header_max", 32, Color.White).Bold = true;
         max.SetActive(false);
         return (levelText, gauge, preview, icon.Transform, max);
     }

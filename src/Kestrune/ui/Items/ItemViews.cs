@@ -67,7 +67,7 @@ public class RewardDisplayItemCountTextProvider : BaseReceivedItemCountTextProvi
     public override string GetGoldCountText(long count) => Grouped(count);
     public override string GetExperienceCountText(long count) => Grouped(count);
     public override string GetAlchemyItemCountText(long count) =>
-        Localization.SafeFormat(Localization.Instance?.GetLocalizedValue("receive_item_count_format") ?? "×{0}", count);
+        Localization.SafeFormat(Texts.Get("receive_item_count_format", "×{0}"), count);
 }
 
 public class TrimDigitsItemCountTextProvider : BaseReceivedItemCountTextProvider

@@ -57,7 +57,7 @@ public sealed class HomeReceiveRegisterAnimation : ScriptBehaviour
 
     public void SetValues(int gold, int exp, int gem)
     {
-        var format = Localization.Instance?.GetLocalizedValue("increase_format") ?? "+{0}";
+        var format = Texts.Get("increase_format", "+{0}");
         void Set((RectTransform Transform, Text? Text, CanvasGroup Group) part, int amount)
         {
             part.Transform.GameObject.SetActive(amount > 0);

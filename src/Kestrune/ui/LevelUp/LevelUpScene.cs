@@ -217,7 +217,7 @@ public sealed class LevelUpLayer : ScriptBehaviour
         Ui.Panel(banner, colour, raycastTarget: false);
         layer.Banner = banner.Transform;
         var title = Ui.Rect(banner, "Title", new Vector2(430, 70), new Vector2(800, 100));
-        LocalizedLabel(title, titleKey, 56);
+        Ui.TextLabel(title, titleKey, Theme.FontSize.Title, Theme.OnButton).Bold = true;
         var before = Ui.Rect(banner, "Before", new Vector2(230, 230), new Vector2(300, 120));
         layer.LevelBeforeText = Ui.Label(before, "Text", "", 64, Color.White);
         var arrow = Ui.Rect(banner, "Arrow", new Vector2(430, 230), new Vector2(120, 120));
@@ -226,19 +226,10 @@ public sealed class LevelUpLayer : ScriptBehaviour
         layer.LevelAfterText = Ui.Label(after, "Text", "", 120, Color.White);
         layer.LevelAfterText.Bold = true;
 
-        var close = Ui.Rect(animation, "Close", new Vector2(540, 1560), new Vector2(420, 130));
-        Ui.Panel(close, new Color(0.36f, 0.68f, 0.38f));
-        LocalizedLabel(close, "close", 48);
-        layer.CloseButton = close.AddComponent<KSButton>();
+        layer.CloseButton = Ui.Button(animation, "Close", new Vector2(540, 1560), new Vector2(420, 130), ButtonStyle.Primary, "close").AsBackTarget();
         layer.LevelUpSoundEffect = Engine.Assets.ResourceLoader.Default.Load<AudioClip>("se_levelup");
         animation.SetActive(false);
         return layer;
-    }
-
-    private static void LocalizedLabel(GameObject parent, string key, float size)
-    {
-        var text = Ui.Label(parent, "Text", Localization.Instance?.GetLocalizedValue(key) ?? key, size, Color.White);
-        text.Bold = true;
     }
 
     /// <summary>The scene: a canvas above the dialogs' isolation, the model, view and presenter.</summary>
