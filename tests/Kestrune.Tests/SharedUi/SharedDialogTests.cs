@@ -143,4 +143,40 @@ public sealed class SharedDialogTests : IDisposable
             new UnlockedContentData(UnlockContentType.Exploration, [new UnlockableIdContainer(location)]), () => { }));
         Assert.Contains(location, SeenExplorationLocations.Instance.UnseenLocations);
     }
+
+    [Fact]
+    public void Gems_missing_leads_to_the_gem_shop_whose_close_runs_the_callback()
+    {
+        var purchased = 0;
+        var dialog = Shown<CommonDialogOrbsMissingView>(() => Popup.ShowNotEnoughGemsDialog(12, () => purchased++));
+        var model = EngineObject.FindObjectsOfType<CommonDialogOrbsMissingModel>().Single();
+        Assert.False(model.IsReturnButtonActive);
+        model.OnClickButton(model.ButtonArray![1]);
+        Assert.True(_shell.Host.StepUntil(() => SceneManager.GetSceneByName(SceneName.PurchaseGems) is not null
+                                                 && SceneManager.GetSceneByName(SceneName.CommonDialogOrbsMissingSceneName) is null, 200));
+        _shell.Host.StepFrames(20);
+        var shop = EngineObject.FindObjectsOfType<PurchaseGemsPlaceholderModel>().Single();
+        shop.OnClickButton(shop.ButtonArray![0]);
+        Assert.True(_shell.Host.StepUntil(() => SceneManager.GetSceneByName(SceneName.PurchaseGems) is null, 200));
+        Assert.Equal(1, purchased);
+        Assert.Equal(0, _shell.BlockCount);
+    }
+
+    [Fact]
+    public void A_register_flight_pays_its_callback_once_also_when_its_layer_goes_away()
+    {
+        var done = 0;
+        var layer = EngineObject.FindObjectsOfType<Common.Header.ReceiveGoldExpLayer>().Single();
+        var flight = layer.ShowRegisterReceived(new Home.ReceiveRegisterArgs(100, 5, 0, () => done++, false, new System.Numerics.Vector2(540, 1200), 0.2f));
+        Assert.False(flight.Gem.Transform.GameObject.ActiveSelf);
+        _shell.Host.Step(3f);
+        Assert.Equal(1, done);
+        Assert.False(EngineObject.IsAlive(flight.GameObject));
+
+        var cut = layer.ShowRegisterReceived(new Home.ReceiveRegisterArgs(1, 1, 1, () => done++, true, new System.Numerics.Vector2(540, 1200), 5f));
+        _shell.Host.Step(0.5f);
+        EngineObject.Destroy(cut.GameObject);
+        _shell.Host.Step(1f);
+        Assert.Equal(2, done);
+    }
 }

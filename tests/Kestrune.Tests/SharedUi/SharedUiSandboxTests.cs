@@ -111,8 +111,18 @@ public sealed class SharedUiSandboxTests : IDisposable
         Open(SharedUiPages.CountPage);
         var count = EngineObject.FindObjectsOfType<SelectItemCountDialogView>().Single();
         _shell.Host.StepFrames(30);
+        // Opened twice: one set of listeners, so one tap on plus adds exactly one.
+        TapButton("Open");
+        _shell.Host.StepFrames(30);
         count.IncreaseCountButton!.onClick.Invoke();
         Assert.Equal("2", count.ItemCountSelectedText!.Value);
+        // At the maximum the plus and maximum buttons are grey and silent, and a press still explains why.
+        count.SetCountToMaxButton!.onClick.Invoke();
+        Assert.True(count.IncreaseCountButton.IsGrayOut && count.SetCountToMaxButton.IsGrayOut);
+        Assert.Equal(KSButton.KSButtonSoundType.None, count.IncreaseCountButton.SoundType);
+        count.IncreaseCountButton.onClick.Invoke();
+        Assert.Equal(new SelectItemCountIncreaseImpossibleCauldronFull(int.Parse(count.ItemCountSelectedText.Value, System.Globalization.CultureInfo.InvariantCulture)).GetImpossibleReason(),
+            PersistentView.Instance.OperationErrorView!.Message!.Value);
         Shot("count");
 
         Open(SharedUiPages.ItemsPage);
