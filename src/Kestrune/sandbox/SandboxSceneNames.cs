@@ -16,4 +16,10 @@ public static class SandboxSceneNames
     public const string Pager = "SandboxPager";
     public const string RecyclingList = "SandboxRecyclingList";
     public const string Grid = "SandboxGrid";
+    public const string SharedHeader = "Sandbox.SharedHeader";
+    public const string SharedCount = "Sandbox.SharedCount";
+    public const string SharedItems = "Sandbox.SharedItems";
+    public const string SharedCharacter = "Sandbox.SharedCharacter";
+    public const string SharedUnlock = "Sandbox.SharedUnlock";
+    public const string SharedDialogs = "Sandbox.SharedDialogs";
 }

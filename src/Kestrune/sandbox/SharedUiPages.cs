@@ -15,21 +15,14 @@ namespace Kestrune.Sandbox;
 /// </summary>
 public static class SharedUiPages
 {
-    public const string HeaderPage = "Sandbox.SharedHeader";
-    public const string CountPage = "Sandbox.SharedCount";
-    public const string ItemsPage = "Sandbox.SharedItems";
-    public const string CharacterPage = "Sandbox.SharedCharacter";
-    public const string UnlockPage = "Sandbox.SharedUnlock";
-    public const string DialogsPage = "Sandbox.SharedDialogs";
-
     public static void Register()
     {
-        SandboxPages.Add("Header", HeaderPage, _ => BuildHeader());
-        SandboxPages.Add("Count", CountPage, _ => BuildCount());
-        SandboxPages.Add("Items", ItemsPage, _ => BuildItems());
-        SandboxPages.Add("Character", CharacterPage, _ => BuildCharacter());
-        SandboxPages.Add("Unlock", UnlockPage, _ => BuildUnlock());
-        SandboxPages.Add("Dialogs", DialogsPage, _ => BuildDialogs());
+        SandboxPages.Add("Header", SandboxSceneNames.SharedHeader, _ => BuildHeader());
+        SandboxPages.Add("Count", SandboxSceneNames.SharedCount, _ => BuildCount());
+        SandboxPages.Add("Items", SandboxSceneNames.SharedItems, _ => BuildItems());
+        SandboxPages.Add("Character", SandboxSceneNames.SharedCharacter, _ => BuildCharacter());
+        SandboxPages.Add("Unlock", SandboxSceneNames.SharedUnlock, _ => BuildUnlock());
+        SandboxPages.Add("Dialogs", SandboxSceneNames.SharedDialogs, _ => BuildDialogs());
     }
 
     /// <summary>The sample tables, texts and player of data/ when nothing is loaded yet.</summary>
@@ -271,7 +264,7 @@ public static class SharedUiPages
         ("Instant sell", () => CommonDialogInstantSellModel.Display(new CommonDialogInstantSellArgs(
             MasterData.Instance!.itemList.Where(i => i.item_type == ItemType.AlchemizedItem).Take(3).Select(i => new HomeShelfInfo(3, i.item_id)),
             2400, 90, new Random(7)), null)),
-        ("Portrait", () => SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogPortrait, LoadSceneMode.Additive, m =>
+        ("Portrait", () => SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogPortrait, LoadSceneMode.Additive, m =>
         {
             var portrait = (CommonDialogPortraitModel)m;
             portrait.RemainingTryCount = 2;

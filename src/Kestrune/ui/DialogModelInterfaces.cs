@@ -51,6 +51,9 @@ public sealed class CommonDialogUnlockContentModel : CommonDialogModel<UnlockedC
     /// <summary>Marks a package sale as seen; the shop's marks by default.</summary>
     public static Action<int> SetPackageSaleViewed { get; set; } = id => Api.ApiResponseHandler.Services.Marks.SetPackageSaleViewed(id);
 
+    [ResetOnRun]
+    private static void ResetRunState() => SetPackageSaleViewed = id => Api.ApiResponseHandler.Services.Marks.SetPackageSaleViewed(id);
+
     protected override void Init()
     {
         if (Body?.Type == UnlockContentType.PackageSale)
@@ -339,6 +342,9 @@ public sealed class CommonDialogUnlockContentPackageSaleView : CommonDialogUnloc
 {
     /// <summary>Loads a package's footer banner; the gem shop's remote images plug in here.</summary>
     public static Func<int, Task<Sprite?>> LoadFooterBannerAsync { get; set; } = _ => Task.FromResult<Sprite?>(null);
+
+    [ResetOnRun]
+    private static void ResetRunState() => LoadFooterBannerAsync = _ => Task.FromResult<Sprite?>(null);
 
     public override void Init(IUnlockableContent content)
     {

@@ -3,47 +3,33 @@ using Kestrune.Engine;
 
 namespace Kestrune;
 
-/// <summary>The shared game UI's scenes, named once and registered in one start hook.</summary>
+/// <summary>Registers the shared game UI's scenes (names in <see cref="SharedUiSceneNames"/>).</summary>
 public static class SharedUiScenes
 {
-    public const string LevelUpScene = "LevelUpScene";
-    public const string CommonDialogAchievedItems = "CommonDialogAchievedItems";
-    public const string CommonDialogSalesLevelUpdate = "CommonDialogSalesLevelUpdate";
-    public const string CommonDialogCurrencyMissing = "CommonDialogCurrencyMissing";
-    public const string CommonDialogCurrencyUse = "CommonDialogCurrencyUse";
-    public const string CommonDialogOrbsMissing = SceneName.CommonDialogOrbsMissingSceneName;
-    public const string CommonDialogItemDetail = "CommonDialogItemDetail";
-    public const string CommonDialogItemUse = "CommonDialogItemUse";
-    public const string CommonDialogItemRatingChange = "CommonDialogItemRatingChange";
-    public const string CommonDialogInstantSell = "CommonDialogInstantSell";
-    public const string CommonDialogPortrait = "CommonDialogPortrait";
-    public const string CommonDialogUnlockContent = SceneName.CommonDialogUnlockContentSceneName;
-    public const string PurchaseGems = SceneName.PurchaseGems;
-
     private static readonly Color Ink = Theme.Ink;
 
-    /// <summary>After the shell's scenes (order 0): the real unlock and gems-missing dialogs replace the least ones.</summary>
-    [StartHook(StartStage.BeforeFirstScene, order: 10)]
+    /// <summary>After the shell's scenes: the real unlock and gems-missing dialogs replace the least ones.</summary>
+    [StartHook(StartStage.BeforeFirstScene, order: StartOrder.SharedUi)]
     public static void RegisterAll()
     {
-        SceneManager.RegisterScene(LevelUpScene, _ => LevelUpLayer.BuildScene());
-        Register<CommonDialogAchievedItemsModel, CommonDialogAchievedItemsView, CommonDialogAchievedItemsPresenter>(CommonDialogAchievedItems,
+        SceneManager.RegisterScene(SharedUiSceneNames.LevelUpScene, _ => LevelUpLayer.BuildScene());
+        Register<CommonDialogAchievedItemsModel, CommonDialogAchievedItemsView, CommonDialogAchievedItemsPresenter>(SharedUiSceneNames.CommonDialogAchievedItems,
             (view, body) =>
             {
                 var title = Ui.Rect(body, "Heading", new Vector2(400, 30), new Vector2(780, 56));
                 view.ItemAchievedText = Ui.Label(title, "Text", "", 36, Ink);
                 view.RowParent = Ui.Rect(body, "Rows", new Vector2(400, 60 + 350), new Vector2(800, 700));
             }, new Vector2(900, 1100));
-        Register<CommonDialogSalesLevelUpdateModel, CommonDialogSalesLevelUpdateView, CommonDialogSalesLevelUpdatePresenter>(CommonDialogSalesLevelUpdate,
+        Register<CommonDialogSalesLevelUpdateModel, CommonDialogSalesLevelUpdateView, CommonDialogSalesLevelUpdatePresenter>(SharedUiSceneNames.CommonDialogSalesLevelUpdate,
             (view, body) => view.RowParent = Ui.Rect(body, "Rows", new Vector2(400, 300), new Vector2(800, 600)), new Vector2(900, 1000));
-        Register<CommonDialogCurrencyUseModel, CommonDialogCurrencyUseView, CommonDialogCurrencyUsePresenter>(CommonDialogCurrencyUse,
+        Register<CommonDialogCurrencyUseModel, CommonDialogCurrencyUseView, CommonDialogCurrencyUsePresenter>(SharedUiSceneNames.CommonDialogCurrencyUse,
             (view, body) =>
             {
                 var text = Ui.Rect(body, "Text", new Vector2(400, 40), new Vector2(780, 80));
                 view.DialogText = Ui.Label(text, "Text", "", 38, Ink);
                 view.Rows = CurrencyRowView.BuildRows(body, 120);
             }, new Vector2(900, 900));
-        Register<CommonDialogCurrencyMissingModel, CommonDialogCurrencyMissingView, CommonDialogCurrencyMissingPresenter>(CommonDialogCurrencyMissing,
+        Register<CommonDialogCurrencyMissingModel, CommonDialogCurrencyMissingView, CommonDialogCurrencyMissingPresenter>(SharedUiSceneNames.CommonDialogCurrencyMissing,
             (view, body) =>
             {
                 var text = Ui.Rect(body, "Text", new Vector2(400, 40), new Vector2(780, 80));
@@ -52,7 +38,7 @@ public static class SharedUiScenes
                 var gems = Ui.Rect(body, "GemUse", new Vector2(400, 520), new Vector2(400, 70));
                 view.GemUseText = SharedUiArt.RichLabel(gems, 48, Ink);
             }, new Vector2(900, 1000));
-        Register<CommonDialogOrbsMissingModel, CommonDialogOrbsMissingView, CommonDialogOrbsMissingPresenter>(CommonDialogOrbsMissing,
+        Register<CommonDialogOrbsMissingModel, CommonDialogOrbsMissingView, CommonDialogOrbsMissingPresenter>(SceneName.CommonDialogOrbsMissingSceneName,
             (view, body) =>
             {
                 var text = Ui.Rect(body, "Text", new Vector2(400, 60), new Vector2(780, 100));
@@ -63,9 +49,9 @@ public static class SharedUiScenes
                     row.SetActive(false);
                 }
             });
-        Register<CommonDialogItemDetailModel, CommonDialogItemDetailView, CommonDialogItemDetailPresenter>(CommonDialogItemDetail,
+        Register<CommonDialogItemDetailModel, CommonDialogItemDetailView, CommonDialogItemDetailPresenter>(SharedUiSceneNames.CommonDialogItemDetail,
             (view, body) => view.BodyTransform = body, new Vector2(900, 900));
-        Register<CommonDialogItemUseModel, CommonDialogItemUseView, CommonDialogItemUsePresenter>(CommonDialogItemUse,
+        Register<CommonDialogItemUseModel, CommonDialogItemUseView, CommonDialogItemUsePresenter>(SharedUiSceneNames.CommonDialogItemUse,
             (view, body) =>
             {
                 var message = Ui.Rect(body, "Message", new Vector2(400, 50), new Vector2(780, 90));
@@ -81,7 +67,7 @@ public static class SharedUiScenes
                 view.To = Ui.Label(to, "Text", "", 48, Ink);
                 view.To.Bold = true;
             }, new Vector2(900, 820));
-        Register<CommonDialogItemRatingChangeModel, CommonDialogItemRatingChangeView, CommonDialogItemRatingChangePresenter>(CommonDialogItemRatingChange,
+        Register<CommonDialogItemRatingChangeModel, CommonDialogItemRatingChangeView, CommonDialogItemRatingChangePresenter>(SharedUiSceneNames.CommonDialogItemRatingChange,
             (view, body) =>
             {
                 var before = Ui.Rect(body, "Before", new Vector2(220, 190), new Vector2(260, 90));
@@ -93,9 +79,9 @@ public static class SharedUiScenes
                 Ui.Panel(after, new Color(0.3f, 0.22f, 0.3f), raycastTarget: false);
                 view.ItemRankViewAfter = HomeItemRatingView.Build(after, 260, 90);
             });
-        Register<CommonDialogInstantSellModel, CommonDialogInstantSellView, CommonDialogInstantSellPresenter>(CommonDialogInstantSell,
+        Register<CommonDialogInstantSellModel, CommonDialogInstantSellView, CommonDialogInstantSellPresenter>(SharedUiSceneNames.CommonDialogInstantSell,
             BuildInstantSellBody, new Vector2(900, 1000));
-        Register<CommonDialogPortraitModel, CommonDialogPortraitView, CommonDialogPortraitPresenter>(CommonDialogPortrait,
+        Register<CommonDialogPortraitModel, CommonDialogPortraitView, CommonDialogPortraitPresenter>(SharedUiSceneNames.CommonDialogPortrait,
             (view, body) =>
             {
                 var text = Ui.Rect(body, "TextTop", new Vector2(400, 80), new Vector2(780, 140));
@@ -103,7 +89,7 @@ public static class SharedUiScenes
                 var picture = Ui.Rect(body, "Portrait", new Vector2(400, 300), new Vector2(260, 260));
                 Ui.Image(picture, Color.White, raycastTarget: false).Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>("home_gacha") ?? KitArt.Panel;
             }, new Vector2(900, 900));
-        Register<CommonDialogUnlockContentModel, CommonDialogUnlockContentView, CommonDialogUnlockContentPresenter>(CommonDialogUnlockContent,
+        Register<CommonDialogUnlockContentModel, CommonDialogUnlockContentView, CommonDialogUnlockContentPresenter>(SceneName.CommonDialogUnlockContentSceneName,
             (view, body) =>
             {
                 var label = Ui.Rect(body, "Label", new Vector2(400, 40), new Vector2(780, 70));
@@ -112,9 +98,9 @@ public static class SharedUiScenes
                 view.ScrollViewGrid = Ui.Rect(body, "Scroll", new Vector2(400, 90 + 300), new Vector2(800, 600));
                 view.BannerParent = Ui.Rect(body, "Banners", new Vector2(400, 90 + 300), new Vector2(800, 600));
             }, new Vector2(900, 1056));
-        if (!SceneManager.IsRegistered(PurchaseGems))
+        if (!SceneManager.IsRegistered(SceneName.PurchaseGems))
         {
-            Register<PurchaseGemsPlaceholderModel, PurchaseGemsPlaceholderView, PurchaseGemsPlaceholderPresenter>(PurchaseGems,
+            Register<PurchaseGemsPlaceholderModel, PurchaseGemsPlaceholderView, PurchaseGemsPlaceholderPresenter>(SceneName.PurchaseGems,
                 (view, body) => view.Message = Ui.Label(body, "Message", "", 38, Ink), new Vector2(900, 760));
         }
     }
@@ -191,7 +177,7 @@ public sealed class PurchaseGemsPlaceholderModel : CommonDialogModel<string>, IP
 {
     public Action? OnClose { get; set; }
 
-    public override string UnloadSceneName => SharedUiScenes.PurchaseGems;
+    public override string UnloadSceneName => SceneName.PurchaseGems;
 
     protected override void Init()
     {

@@ -30,7 +30,7 @@ public sealed class SceneRegistryTests
             .Select(m => m.DeclaringType!.Name + "." + m.Name).ToArray();
         Assert.Equal(
         [
-            "GameStartup.BeforeFirstScene", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
+            "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
             "CommerceStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register", "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
         var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);
@@ -42,8 +42,7 @@ public sealed class SceneRegistryTests
     {
         using var game = new GameHost();
         // Scenes of features still to come are named already but have no screen yet.
-        string[] notYetBuilt = [SceneName.PurchaseGems, SceneName.CommonDialogOrbsMissingSceneName,
-            Kestrune.Login.LoginSceneNames.Debug, Kestrune.Settings.SettingsSceneNames.StoryReview,
+        string[] notYetBuilt = [Kestrune.Login.LoginSceneNames.Debug, Kestrune.Settings.SettingsSceneNames.StoryReview,
             Kestrune.Settings.SettingsSceneNames.TutorialReview];
         var missing = DeclaredSceneNames().Select(n => n.Value).Except(notYetBuilt)
             .Where(name => !SceneManager.IsRegistered(name)).ToList();

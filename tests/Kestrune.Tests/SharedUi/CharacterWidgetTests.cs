@@ -5,7 +5,7 @@ using Kestrune.Masterdata;
 
 namespace Kestrune.Tests.SharedUi;
 
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class CharacterWidgetTests : IDisposable
 {
     private readonly HeadlessHost _host = new(540, 960);

@@ -1,6 +1,6 @@
 namespace Kestrune.Tests.SharedUi;
 
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class CountSelectionTests : IDisposable
 {
     private readonly Action<string> _toast = SelectItemCountModel.DisplayOperationError;

@@ -5,7 +5,7 @@ using Kestrune.Masterdata;
 namespace Kestrune.Tests.SharedUi;
 
 /// <summary>The header's update queue, recorded through fakes of its widgets and neighbours.</summary>
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class HeaderSequenceTests : IDisposable
 {
     // Levels 1..6 end at 10, 20, ..., 60; level 6 is the maximum.

@@ -1,29 +1,19 @@
 using System.Globalization;
 using Kestrune.Engine;
-using Kestrune.Tests.Login;
-using Kestrune.Tests.Platform;
 
 namespace Kestrune.Tests.SharedUi;
 
 /// <summary>The real header over the five main scenes of a registered player, against the local server.</summary>
-public sealed class MainScenesHeaderTests : IAsyncLifetime
+public sealed class MainScenesHeaderTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
-    private LoopbackServer _server = null!;
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
-
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        _device.Dispose();
-    }
+    public void Dispose() => _device.Dispose();
 
     [Fact]
     public void Every_main_scene_shows_levels_gauges_gold_and_gems()
     {
-        using var game = new GameHost(_server, _device.Path);
-        SharedUiScenes.RegisterAll();
+        using var game = new GameHost(server.Fresh(), _device.Path);
         game.RegisterThroughTitle();
         var user = UserDatas.UserData.Instance!.user!;
         foreach (MainScenes tab in Enum.GetValues<MainScenes>())

@@ -1,23 +1,22 @@
+using Kestrune.Common.Header;
 using Kestrune.Engine;
 using Kestrune.Masterdata;
 using Kestrune.Sandbox;
-using Kestrune.Tests.App;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.SharedUi;
 
 /// <summary>What the common dialogs show for the edge cases that matter, on the sample data.</summary>
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class SharedDialogTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public SharedDialogTests()
     {
         MasterData.Instance = null;
         Localization.Instance = null;
         UserData.ResetInstance();
-        SharedUiScenes.RegisterAll();
         SharedUiPages.EnsureSampleData();
     }
 
@@ -104,7 +103,7 @@ public sealed class SharedDialogTests : IDisposable
 
         foreach (var (tries, key) in new[] { (2, "video_ad_tries_left"), (1, "home_gacha_reset") })
         {
-            Shown<CommonDialogPortraitView>(() => SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogPortrait, LoadSceneMode.Additive, m =>
+            Shown<CommonDialogPortraitView>(() => SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogPortrait, LoadSceneMode.Additive, m =>
             {
                 ((CommonDialogPortraitModel)m).RemainingTryCount = tries;
                 ((CommonDialogPortraitModel)m).ResetTime = "05:00";
@@ -167,13 +166,16 @@ public sealed class SharedDialogTests : IDisposable
     {
         var done = 0;
         var layer = EngineObject.FindObjectsOfType<Common.Header.ReceiveGoldExpLayer>().Single();
-        var flight = layer.ShowRegisterReceived(new Home.ReceiveRegisterArgs(100, 5, 0, () => done++, false, new System.Numerics.Vector2(540, 1200), 0.2f));
+        // Game code runs on the main thread's context, where the flight's awaits come back.
+        HomeReceiveRegisterAnimation flight = null!;
+        _shell.Host.Invoke(() => flight = layer.ShowRegisterReceived(new Home.ReceiveRegisterArgs(100, 5, 0, () => done++, false, new System.Numerics.Vector2(540, 1200), 0.2f)));
         Assert.False(flight.Gem.Transform.GameObject.ActiveSelf);
         _shell.Host.Step(3f);
         Assert.Equal(1, done);
         Assert.False(EngineObject.IsAlive(flight.GameObject));
 
-        var cut = layer.ShowRegisterReceived(new Home.ReceiveRegisterArgs(1, 1, 1, () => done++, true, new System.Numerics.Vector2(540, 1200), 5f));
+        HomeReceiveRegisterAnimation cut = null!;
+        _shell.Host.Invoke(() => cut = layer.ShowRegisterReceived(new Home.ReceiveRegisterArgs(1, 1, 1, () => done++, true, new System.Numerics.Vector2(540, 1200), 5f)));
         _shell.Host.Step(0.5f);
         EngineObject.Destroy(cut.GameObject);
         _shell.Host.Step(1f);

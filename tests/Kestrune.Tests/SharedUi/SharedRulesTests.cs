@@ -10,7 +10,7 @@ using UserItem = Kestrune.UserDatas.Item;
 namespace Kestrune.Tests.SharedUi;
 
 /// <summary>Item records, icons, rewards, ratings, the level-up close and the gem conversion's rates.</summary>
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class SharedRulesTests : IDisposable
 {
     public SharedRulesTests()

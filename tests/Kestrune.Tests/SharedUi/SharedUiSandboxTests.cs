@@ -1,18 +1,15 @@
 using Kestrune.Common.Header;
 using Kestrune.Engine;
 using Kestrune.Sandbox;
-using Kestrune.Tests.App;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.SharedUi;
 
 /// <summary>Each shared widget and dialog opened on its sandbox page over the sample data, and photographed.</summary>
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class SharedUiSandboxTests : IDisposable
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "kestrune-shots");
-
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public SharedUiSandboxTests()
     {
@@ -20,8 +17,6 @@ public sealed class SharedUiSandboxTests : IDisposable
         Localization.Instance = null;
         UserData.ResetInstance();
         ItemIconService.ResetForTests();
-        SharedUiScenes.RegisterAll();
-        SandboxScene.Register();
         SharedUiPages.EnsureSampleData();
         ItemIconService.PreloadIconsAsync().Wait(TimeSpan.FromSeconds(10));
     }
@@ -42,13 +37,7 @@ public sealed class SharedUiSandboxTests : IDisposable
         _shell.Host.StepFrames(5);
     }
 
-    private string Shot(string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        var path = Path.Combine(ShotFolder, "shared-" + name + ".png");
-        _shell.Host.SaveScreenshot(path);
-        return path;
-    }
+    private string Shot(string name) => Shots.Save(_shell.Host, "shared-" + name);
 
     private Scene? Find(string name) => SceneManager.GetSceneByName(name);
 
@@ -62,13 +51,13 @@ public sealed class SharedUiSandboxTests : IDisposable
     [Fact]
     public void The_header_draws_levels_and_plays_a_level_up_popup_that_closes_once()
     {
-        Open(SharedUiPages.HeaderPage);
+        Open(SandboxSceneNames.SharedHeader);
         var header = EngineObject.FindObjectsOfType<HeaderView>().First(h => h.GameObject.ActiveInHierarchy && h.Shown is not null);
         Assert.StartsWith("Lv.", header.ShopLevelText!.Value);
         Shot("header");
 
         TapButton("Level up");
-        Assert.True(_shell.Host.StepUntil(() => Find(SharedUiScenes.LevelUpScene) is not null, 300));
+        Assert.True(_shell.Host.StepUntil(() => Find(SharedUiSceneNames.LevelUpScene) is not null, 300));
         _shell.Host.StepFrames(30);
         Shot("levelup");
         // Close every popup the update plays (the alchemy track may follow with its own) and confirm the
@@ -79,14 +68,14 @@ public sealed class SharedUiSandboxTests : IDisposable
         {
             foreach (var layer in EngineObject.FindObjectsOfType<LevelUpLayer>().Where(l => l.AnimationObject!.ActiveSelf && closed.Add(l)))
             {
-                layer.CloseButton!.onClick.Invoke();
+                layer.CloseButton!.OnClick.Invoke();
             }
             foreach (var dialog in EngineObject.FindObjectsOfType<CommonDialogUnlockContentModel>().Where(d => d.IsButtonsActive && unlocks.Add(d)))
             {
                 if (unlocks.Count == 1) Shot("levelup-unlocks");
                 dialog.OnClickButton(dialog.ButtonArray![0]);
             }
-            return header.UpdateCount >= 2 && Find(SharedUiScenes.LevelUpScene) is null;
+            return header.UpdateCount >= 2 && Find(SharedUiSceneNames.LevelUpScene) is null;
         }, 900));
         Assert.InRange(closed.Count, 1, 2);
         Shot("header-after-levelup");
@@ -99,8 +88,8 @@ public sealed class SharedUiSandboxTests : IDisposable
         var reports = new List<bool>();
         LevelUpModel.Open(LevelTrack.Shop, 2, 3, reports.Add);
         _shell.Host.StepFrames(5);
-        Assert.NotNull(Find(SharedUiScenes.LevelUpScene));
-        SceneLoader.UnloadScene(SharedUiScenes.LevelUpScene);
+        Assert.NotNull(Find(SharedUiSceneNames.LevelUpScene));
+        SceneLoader.UnloadScene(SharedUiSceneNames.LevelUpScene);
         _shell.Host.StepFrames(5);
         Assert.Equal([false], reports);
     }
@@ -108,38 +97,38 @@ public sealed class SharedUiSandboxTests : IDisposable
     [Fact]
     public void Pages_show_count_selection_items_character_and_the_unlock_dialog_of_every_kind()
     {
-        Open(SharedUiPages.CountPage);
+        Open(SandboxSceneNames.SharedCount);
         var count = EngineObject.FindObjectsOfType<SelectItemCountDialogView>().Single();
         _shell.Host.StepFrames(30);
         // Opened twice: one set of listeners, so one tap on plus adds exactly one.
         TapButton("Open");
         _shell.Host.StepFrames(30);
-        count.IncreaseCountButton!.onClick.Invoke();
+        count.IncreaseCountButton!.OnClick.Invoke();
         Assert.Equal("2", count.ItemCountSelectedText!.Value);
         // At the maximum the plus and maximum buttons are grey and silent, and a press still explains why.
-        count.SetCountToMaxButton!.onClick.Invoke();
+        count.SetCountToMaxButton!.OnClick.Invoke();
         Assert.True(count.IncreaseCountButton.IsGrayOut && count.SetCountToMaxButton.IsGrayOut);
         Assert.Equal(KSButton.KSButtonSoundType.None, count.IncreaseCountButton.SoundType);
-        count.IncreaseCountButton.onClick.Invoke();
+        count.IncreaseCountButton.OnClick.Invoke();
         Assert.Equal(new SelectItemCountIncreaseImpossibleCauldronFull(int.Parse(count.ItemCountSelectedText.Value, System.Globalization.CultureInfo.InvariantCulture)).GetImpossibleReason(),
             PersistentView.Instance.OperationErrorView!.Message!.Value);
         Shot("count");
 
-        Open(SharedUiPages.ItemsPage);
+        Open(SandboxSceneNames.SharedItems);
         TapButton("Register flight");
         _shell.Host.StepFrames(40);
         Shot("items");
 
-        Open(SharedUiPages.CharacterPage);
+        Open(SandboxSceneNames.SharedCharacter);
         _shell.Host.StepFrames(90);
         Shot("character");
         Assert.NotNull(EngineObject.FindObjectsOfType<SkeletonCharacter>().Single().CurrentCharacterId);
 
         foreach (var type in Enum.GetValues<UnlockContentType>())
         {
-            Open(SharedUiPages.UnlockPage);
+            Open(SandboxSceneNames.SharedUnlock);
             TapButton(type.ToString());
-            Assert.True(_shell.Host.StepUntil(() => Find(SharedUiScenes.CommonDialogUnlockContent) is not null, 120), type.ToString());
+            Assert.True(_shell.Host.StepUntil(() => Find(SceneName.CommonDialogUnlockContentSceneName) is not null, 120), type.ToString());
             _shell.Host.StepFrames(40);
             var view = EngineObject.FindObjectsOfType<CommonDialogUnlockContentView>().Single();
             Assert.NotEmpty(view.Icons);
@@ -152,7 +141,7 @@ public sealed class SharedUiSandboxTests : IDisposable
     {
         foreach (var (title, _) in SharedUiPages.DialogKinds)
         {
-            Open(SharedUiPages.DialogsPage);
+            Open(SandboxSceneNames.SharedDialogs);
             TapButton(title);
             _shell.Host.StepFrames(45);
             Assert.Empty(_shell.Lines(LogLevel.Exception));

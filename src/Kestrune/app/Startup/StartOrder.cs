@@ -10,6 +10,9 @@ public static class StartOrder
     /// scenes): everything after relies on them.</summary>
     public const int Shell = 0;
 
+    /// <summary>The shared game UI's popup and dialogs; they replace the shell's least unlock and gems-missing dialogs.</summary>
+    public const int SharedUi = 10;
+
     /// <summary>The settings screens, including the Settings tab.</summary>
     public const int Settings = 20;
 

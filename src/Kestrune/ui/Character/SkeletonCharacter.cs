@@ -70,6 +70,9 @@ public sealed class SkeletonCharacter : SkeletonBase
 
     private static readonly SkinCache Skins = new();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Skins.Clear();
+
     private int? _currentCharacterId;
     private Emotion? _currentEmotion;
     private SkeletonGraphic? _hooked;

@@ -49,11 +49,11 @@ public abstract class EmbeddedItemCountChangeDialog<TArgs> : ScriptBehaviour whe
     {
         foreach (var button in new[] { BackgroundAreaButton, ReturnButton, ConfirmButton })
         {
-            button?.onClick.RemoveAllListeners();
+            button?.OnClick.RemoveAllListeners();
         }
-        BackgroundAreaButton?.onClick.AddListener(() => FadeOut(() => closeCallback(true)));
-        ReturnButton?.onClick.AddListener(() => FadeOut(() => closeCallback(true)));
-        ConfirmButton?.onClick.AddListener(() => FadeOut(() => OnClickConfirmButton?.Invoke()));
+        BackgroundAreaButton?.OnClick.AddListener(() => FadeOut(() => closeCallback(true)));
+        ReturnButton?.OnClick.AddListener(() => FadeOut(() => closeCallback(true)));
+        ConfirmButton?.OnClick.AddListener(() => FadeOut(() => OnClickConfirmButton?.Invoke()));
     }
 
     public virtual void UpdateInformation(TArgs args)
@@ -100,7 +100,7 @@ public abstract class EmbeddedItemCountChangeDialog<TArgs> : ScriptBehaviour whe
     {
         foreach (var button in new[] { BackgroundAreaButton, ReturnButton, ConfirmButton })
         {
-            button?.onClick.RemoveAllListeners();
+            button?.OnClick.RemoveAllListeners();
         }
         RemoveOwnListeners();
         if (FadeAnimation is null)
@@ -160,17 +160,17 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
     {
         base.BindClickEvents(closeCallback);
         RemoveOwnListeners();
-        SetCountToMaxButton?.onClick.AddListener(() => OnClickSetCountToMaxButton?.Invoke());
-        SetCountToMinButton?.onClick.AddListener(() => OnClickSetCountToMinButton?.Invoke());
-        IncreaseCountButton?.onClick.AddListener(() => OnClickIncreaseCountButton?.Invoke());
-        DecreaseCountButton?.onClick.AddListener(() => OnClickDecreaseCountButton?.Invoke());
+        SetCountToMaxButton?.OnClick.AddListener(() => OnClickSetCountToMaxButton?.Invoke());
+        SetCountToMinButton?.OnClick.AddListener(() => OnClickSetCountToMinButton?.Invoke());
+        IncreaseCountButton?.OnClick.AddListener(() => OnClickIncreaseCountButton?.Invoke());
+        DecreaseCountButton?.OnClick.AddListener(() => OnClickDecreaseCountButton?.Invoke());
     }
 
     protected override void RemoveOwnListeners()
     {
         foreach (var button in new[] { SetCountToMaxButton, SetCountToMinButton, IncreaseCountButton, DecreaseCountButton })
         {
-            button?.onClick.RemoveAllListeners();
+            button?.OnClick.RemoveAllListeners();
         }
     }
 
@@ -206,7 +206,7 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
     {
         if (button is null) return;
         button.SetIsGrayOut(!possible);
-        button.SetPlaySoundOnClick(possible ? KSButton.KSButtonSoundType.AssignedInInspector : KSButton.KSButtonSoundType.None);
+        button.SetPlaySoundOnClick(possible ? KSButton.KSButtonSoundType.ClickSound : KSButton.KSButtonSoundType.None);
     }
 
     /// <summary>Wires a selection model to this panel as the screens' presenters do.</summary>

@@ -60,6 +60,9 @@ public abstract class SelectItemCountModel
     /// <summary>Shows a refused change; the persistent toast by default.</summary>
     public static Action<string> DisplayOperationError { get; set; } = text => PersistentView.Instance.DisplayOperationError(text);
 
+    [ResetOnRun]
+    private static void ResetRunState() => DisplayOperationError = text => PersistentView.Instance.DisplayOperationError(text);
+
     public Action<bool>? OnUpdateIsIncreaseItemCountPossible { get; set; }
     public Action<bool>? OnUpdateIsDecreaseItemCountPossible { get; set; }
     public Action<long>? OnUpdateSelectedItemCount { get; set; }

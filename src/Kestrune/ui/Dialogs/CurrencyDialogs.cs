@@ -89,12 +89,12 @@ public sealed class CurrencyRowView : ScriptBehaviour
 /// <summary>"CommonDialogCurrencyUse": per currency and ticket kind, the amount before and after a use.</summary>
 public sealed class CommonDialogCurrencyUseModel : CommonDialogModel<CommonDialogCurrencyUseArgs>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogCurrencyUse;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogCurrencyUse;
 
     /// <summary>The review of a completed decoration purchase.</summary>
     public static void DisplayCurrencyUseReviewDialog(IReadOnlyDictionary<Currency, UseAmountData>? currencyUseDictionary,
         IReadOnlyDictionary<Masterdata.DecorationTicketType, UseAmountData>? ticketUseDictionary, Action? onConfirm) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogCurrencyUse, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogCurrencyUse, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogCurrencyUseModel)model;
             dialog.Body = new CommonDialogCurrencyUseArgs(Text("deco_purchase_complete_header"), currencyUseDictionary, ticketUseDictionary);
@@ -103,7 +103,7 @@ public sealed class CommonDialogCurrencyUseModel : CommonDialogModel<CommonDialo
 
     /// <summary>Confirms a gem payment: owned gems before and after.</summary>
     public static void DisplayConfirmGemUseDialog(int useGemCount, Action? onConfirm) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogCurrencyUse, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogCurrencyUse, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogCurrencyUseModel)model;
             var owned = UserDatas.UserData.Instance?.user?.TotalGems ?? 0;
@@ -140,11 +140,11 @@ public sealed class CommonDialogCurrencyUsePresenter
 /// <summary>"CommonDialogCurrencyMissing": what a decoration purchase lacks and the gems that cover all of it.</summary>
 public sealed class CommonDialogCurrencyMissingModel : CommonDialogModel<CommonDialogCurrencyMissingData>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogCurrencyMissing;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogCurrencyMissing;
 
     /// <summary>Cancel, and OK labelled with the gems the conversion costs, continuing with the converted use.</summary>
     public static void Display(CommonDialogCurrencyMissingData data, Action<CurrencyUseData> onConvert) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogCurrencyMissing, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogCurrencyMissing, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogCurrencyMissingModel)model;
             dialog.Body = data;

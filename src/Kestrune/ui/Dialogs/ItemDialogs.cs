@@ -10,12 +10,12 @@ public readonly record struct CommonDialogItemDetailArgs(AlchemyItemData Item, i
 /// <summary>"CommonDialogItemDetail": an item's picture, name, grade, description and (for products) price and demand.</summary>
 public sealed class CommonDialogItemDetailModel : CommonDialogModel<CommonDialogItemDetailArgs>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogItemDetail;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogItemDetail;
 
     public static void Display(AlchemyItemData item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogItemDetail, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogItemDetail, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogItemDetailModel)model;
             dialog.Body = new CommonDialogItemDetailArgs(item, item.OwnedItemCount);
@@ -118,10 +118,10 @@ public sealed record CommonDialogItemUseArgs(int NumberOfItemsBefore, int Number
 /// <summary>"CommonDialogItemUse": confirms spending an item such as a ticket.</summary>
 public sealed class CommonDialogItemUseModel : CommonDialogModel<CommonDialogItemUseArgs>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogItemUse;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogItemUse;
 
     public static void Open(string title, CommonDialogItemUseArgs args, Action? onOk) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogItemUse, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogItemUse, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogItemUseModel)model;
             dialog.TitleText = title;
@@ -156,10 +156,10 @@ public sealed record CommonDialogItemRatingChangeData(int RatingBefore, int Rati
 /// <summary>"CommonDialogItemRatingChange": the shop rating before and after the automatic fill.</summary>
 public sealed class CommonDialogItemRatingChangeModel : CommonDialogModel<CommonDialogItemRatingChangeData>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogItemRatingChange;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogItemRatingChange;
 
     public static void Display(int before, int after, Action? onConfirm) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogItemRatingChange, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogItemRatingChange, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogItemRatingChangeModel)model;
             dialog.Body = new CommonDialogItemRatingChangeData(before, after);
@@ -238,10 +238,10 @@ public sealed class CommonDialogInstantSellArgs
 /// <summary>"CommonDialogInstantSell": the sell-out scene and what it paid.</summary>
 public sealed class CommonDialogInstantSellModel : CommonDialogModel<CommonDialogInstantSellArgs>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogInstantSell;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogInstantSell;
 
     public static void Display(CommonDialogInstantSellArgs args, Action? onReceive) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogInstantSell, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogInstantSell, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogInstantSellModel)model;
             dialog.Body = args;
@@ -293,7 +293,7 @@ public sealed class CommonDialogPortraitModel : CommonDialogModel<CommonDialogPo
     public string ResetTime { get; set; } = "";
     public int RemainingTryCount { get; set; }
 
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogPortrait;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogPortrait;
 
     protected override void Init()
     {

@@ -11,7 +11,7 @@ public sealed class CommonDialogAchievedItemsModel : CommonDialogModel<CommonDia
 
     public Action? OnClose { get; set; }
 
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogAchievedItems;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogAchievedItems;
 
     protected override void Init()
     {
@@ -30,7 +30,7 @@ public sealed class CommonDialogAchievedItemsModel : CommonDialogModel<CommonDia
         DisplayDialog(CommonDialogAchievedItemsArgs.FromReward(reward, oldItems), onClose);
 
     public static void DisplayDialog(IEnumerable<AcquiredItemInfo> acquiredItemInfos, Action? onClose, string? title = null) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogAchievedItems, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogAchievedItems, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogAchievedItemsModel)model;
             dialog.Body = new CommonDialogAchievedItemsArgs(acquiredItemInfos, title);
@@ -97,10 +97,10 @@ public sealed class CommonDialogAchievedItemsPresenter
 /// <summary>"CommonDialogSalesLevelUpdate": items whose sales level rose, old and new intervals and the trophies.</summary>
 public sealed class CommonDialogSalesLevelUpdateModel : CommonDialogModel<IReadOnlyList<SalesLevelUpData>>
 {
-    public override string UnloadSceneName => SharedUiScenes.CommonDialogSalesLevelUpdate;
+    public override string UnloadSceneName => SharedUiSceneNames.CommonDialogSalesLevelUpdate;
 
     public static void DisplayDialog(IReadOnlyList<SalesLevelUpData> salesLevelUpData, Action? onClose) =>
-        SceneLoader.TransitionToScene(SharedUiScenes.CommonDialogSalesLevelUpdate, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(SharedUiSceneNames.CommonDialogSalesLevelUpdate, LoadSceneMode.Additive, model =>
         {
             var dialog = (CommonDialogSalesLevelUpdateModel)model;
             dialog.Body = salesLevelUpData;

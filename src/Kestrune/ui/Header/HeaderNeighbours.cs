@@ -11,6 +11,9 @@ public static class HeaderNeighbours
 {
     static HeaderNeighbours() => Reset();
 
+    [ResetOnRun]
+    private static void ResetRunState() => Reset();
+
     /// <summary>Offers the level-up story of a level; must call back, with or without a story.</summary>
     public static Action<EventPlace, int, Action> TryStartEvent { get; set; } = null!;
 

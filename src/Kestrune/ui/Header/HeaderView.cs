@@ -90,12 +90,15 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
     /// <summary>Opens the level-up popup; the "LevelUpScene" loader by default.</summary>
     public static Action<LevelTrack, int, int, Action<bool>> LevelUpOpener { get; set; } = LevelUpModel.Open;
 
+    [ResetOnRun]
+    private static void ResetRunState() => LevelUpOpener = LevelUpModel.Open;
+
     public void Initialize()
     {
         if (BuyGemsButton is not null)
         {
-            BuyGemsButton.onClick.RemoveAllListeners();
-            BuyGemsButton.onClick.AddListener(() => OnRequestGemPurchase?.Invoke());
+            BuyGemsButton.OnClick.RemoveAllListeners();
+            BuyGemsButton.OnClick.AddListener(() => OnRequestGemPurchase?.Invoke());
         }
         ShopMax?.SetActive(false);
         AlchemyMax?.SetActive(false);

@@ -15,6 +15,9 @@ public static class ItemIconService
 
     private static IReadOnlyDictionary<string, Sprite>? _itemIcons;
 
+    [ResetOnRun]
+    private static void ResetRunState() => _itemIcons = null;
+
     public static bool IsPreloaded => _itemIcons is not null;
 
     public static async Task PreloadIconsAsync()

@@ -49,7 +49,7 @@ public sealed class LevelUpModel : Model, ILevelUpModel
 
     public void AfterFinishAnimation()
     {
-        SceneLoader.UnloadScene(SharedUiScenes.LevelUpScene);
+        SceneLoader.UnloadScene(SharedUiSceneNames.LevelUpScene);
         Close(true);
     }
 
@@ -57,21 +57,25 @@ public sealed class LevelUpModel : Model, ILevelUpModel
 
     protected override void OnDestroy() => Report.OnDestroyed();
 
-    /// <summary>Loads the popup for a level track; a load that cannot start reports an unsuccessful close at once.</summary>
+    /// <summary>Loads the popup for a level track once the loader is free; a load that fails reports an unsuccessful close.</summary>
     public static void Open(LevelTrack track, int levelBefore, int levelAfter, Action<bool> onClose)
     {
-        var opened = SceneLoader.TryTransitionToScene(SharedUiScenes.LevelUpScene, LoadSceneMode.Additive, model =>
+        // A builder that fails half way may both destroy a model and fail the load: the header hears once.
+        var reported = false;
+        void Once(bool ok)
+        {
+            if (reported) return;
+            reported = true;
+            onClose(ok);
+        }
+        SceneLoader.TransitionToSceneWhenFree(SharedUiSceneNames.LevelUpScene, LoadSceneMode.Additive, model =>
         {
             var levelUp = (ILevelUpModel)model;
             levelUp.LevelUpType = track == LevelTrack.Shop ? LevelUpType.Shop : LevelUpType.Alchemy;
             levelUp.LevelBefore = levelBefore;
             levelUp.LevelAfter = levelAfter;
-            levelUp.OnClose = onClose;
-        });
-        if (!opened)
-        {
-            onClose(false);
-        }
+            levelUp.OnClose = Once;
+        }, onFailed: () => Once(false));
     }
 }
 
@@ -151,7 +155,7 @@ public sealed class LevelUpLayer : ScriptBehaviour
     public void StartAnimation(DisplayNewLevelArgs args)
     {
         SetLevelText(args.LevelBefore, args.LevelAfter);
-        CloseButton?.onClick.AddListener(Close);
+        CloseButton?.OnClick.AddListener(Close);
         if (CanvasGroup is not null) CanvasGroup.Alpha = 1f;
         AnimationObject?.SetActive(true);
         PlayerSkeleton?.AnimationState?.SetAnimation(0, SkeletonIdlePose, true);
@@ -172,7 +176,7 @@ public sealed class LevelUpLayer : ScriptBehaviour
 
     public void Close()
     {
-        CloseButton?.onClick.RemoveAllListeners();
+        CloseButton?.OnClick.RemoveAllListeners();
         if (CanvasGroup is null)
         {
             Finish();
@@ -235,7 +239,7 @@ public sealed class LevelUpLayer : ScriptBehaviour
     /// <summary>The scene: a canvas above the dialogs' isolation, the model, view and presenter.</summary>
     internal static void BuildScene()
     {
-        var root = Ui.Canvas(SharedUiScenes.LevelUpScene, CommonDialogSceneBuilder.DialogSortingOrder + 10);
+        var root = Ui.Canvas(SharedUiSceneNames.LevelUpScene, CommonDialogSceneBuilder.DialogSortingOrder + 10);
         root.AddComponent<LevelUpModel>();
         var view = root.AddComponent<LevelUpView>();
         view.Canvas = root.Transform;
