@@ -1,51 +1,5 @@
 namespace Kestrune;
 
-/// <summary>The dialog's arguments: the item and the count shown as owned.</summary>
-public abstract record ItemCountChangeDialogArgs(BaseItemData ItemData, long AvailableItemCount);
-
-public sealed record SelectItemCountDialogArgs(BaseItemData ItemData, long AvailableItemCount, long CurrentlySelectedCount)
-    : ItemCountChangeDialogArgs(ItemData, AvailableItemCount);
-
-/// <summary>One row of the alchemy items-to-use dialog.</summary>
-public sealed record ItemCountChangeArgs(AlchemyItemData ItemData, int OwnedCountBefore, int OwnedCountAfter);
-
-/// <summary>Why the count may not grow, as shown to the player.</summary>
-public interface ISelectItemCountIncreaseImpossibleReason
-{
-    string GetImpossibleReason();
-}
-
-public sealed class SelectItemCountIncreaseImpossibleElementValueTooHigh : ISelectItemCountIncreaseImpossibleReason
-{
-    private readonly string _elementIcon;
-
-    public SelectItemCountIncreaseImpossibleElementValueTooHigh(Element element) => _elementIcon = ElementTextIconService.GetIcon(element);
-
-    public string GetImpossibleReason() => CountTexts.Format("alchemy_impossible_add_ingredient_element_value_too_high", _elementIcon);
-}
-
-public sealed class SelectItemCountIncreaseImpossibleCauldronFull(int cauldronCapacity) : ISelectItemCountIncreaseImpossibleReason
-{
-    public string GetImpossibleReason() => CountTexts.Format("alchemy_impossible_add_ingredient_cauldron_full", cauldronCapacity);
-}
-
-public sealed class SelectItemCountIncreaseImpossibleMissingItemCount : ISelectItemCountIncreaseImpossibleReason
-{
-    public string GetImpossibleReason() => CountTexts.Text("alchemy_impossible_add_ingredient_missing_item_count");
-}
-
-public sealed class SelectItemCountIncreaseImpossibleMarketBaseReason : ISelectItemCountIncreaseImpossibleReason
-{
-    public string GetImpossibleReason() => CountTexts.Text("market_impossible_select_item_increase");
-}
-
-internal static class CountTexts
-{
-    public static string Text(string key) => Texts.Get(key);
-
-    public static string Format(string key, object arg) => Localization.SafeFormat(Text(key), arg);
-}
-
 /// <summary>
 /// How many of one item the player picks: every change goes through one check against the upper limit (with its
 /// reason) and the lower limit (with its message), and an accepted change is reported to the view.
@@ -92,12 +46,12 @@ public abstract class SelectItemCountModel
     {
         if (!CanBeIncreased(newSelectedCount))
         {
-            DisplayOperationError(_upperLimitReason?.GetImpossibleReason() ?? CountTexts.Text("market_impossible_select_item_increase"));
+            DisplayOperationError(_upperLimitReason?.GetImpossibleReason() ?? Texts.Get("market_impossible_select_item_increase"));
             return;
         }
         if (!CanBeDecreased(newSelectedCount))
         {
-            DisplayOperationError(CountTexts.Text(MinCountReachedOperationErrorKEy));
+            DisplayOperationError(Texts.Get(MinCountReachedOperationErrorKEy));
             return;
         }
         _selectedCount = newSelectedCount;

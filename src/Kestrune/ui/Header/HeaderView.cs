@@ -5,44 +5,6 @@ using Kestrune.Engine.Tweening;
 
 namespace Kestrune.Common.Header;
 
-/// <summary>What the header draws: levels come from experience, currencies as they are.</summary>
-public sealed record HeaderData(int ShopExp, int AlchemyExp, int GemCount, long GoldCount, int DisplayItemRating);
-
-/// <summary>One header update: the values, the answer that carried an unlock block (may be none) and a callback.</summary>
-public sealed record HeaderUpdateEvent(HeaderData HeaderData, object? UnlockedContent, Action? OnComplete);
-
-/// <summary>Where the header takes the player's values from; the player-state store plugs in here.</summary>
-public interface IHeaderDataSource
-{
-    int ShopExp { get; }
-    int AlchemyExp { get; }
-    int FreeGem { get; }
-    int PaidGem { get; }
-    long FreeGold { get; }
-    int DisplayItemRating { get; }
-}
-
-public static class HeaderDataSource
-{
-    public static IHeaderDataSource Current { get; set; } = new UserDataHeaderSource();
-
-    [ResetOnRun]
-    private static void ResetRunState() => Current = new UserDataHeaderSource();
-}
-
-/// <summary>The header's values from the player's stored state; nothing stored reads as 0.</summary>
-public sealed class UserDataHeaderSource : IHeaderDataSource
-{
-    private static UserDatas.User? User => UserDatas.UserData.Instance?.user;
-
-    public int ShopExp => User?.shop_exp ?? 0;
-    public int AlchemyExp => User?.alchemy_exp ?? 0;
-    public int FreeGem => User?.free_gem ?? 0;
-    public int PaidGem => User?.paid_gem ?? 0;
-    public long FreeGold => User?.free_gold ?? 0;
-    public int DisplayItemRating => UserDatas.UserData.Instance?.display_item_rank?.rating ?? 0;
-}
-
 /// <summary>
 /// The header bar of the persistent layer: shop and alchemy levels with their gauges, the shop's item rating, gold,
 /// and gems with the buy-gems button. It plays updates one at a time (<see cref="HeaderUpdateSequence"/>): count-ups,

@@ -61,6 +61,3 @@ public sealed class OperationErrorView : ScriptBehaviour
         return view;
     }
 }
-
-/// <summary>The body of the missing-gems dialog.</summary>
-public sealed record CommonDialogOrbsMissingData(int MissingOrbCount);

@@ -2,12 +2,6 @@ using Kestrune.Common.Header;
 
 namespace Kestrune;
 
-public enum LevelUpType
-{
-    Shop = 0,
-    Alchemy = 1,
-}
-
 /// <summary>
 /// Reports the close of one level-up popup exactly once: at the player's close (after the alchemy tutorial card,
 /// when one is shown), or as unsuccessful when the popup goes away without it. When the card service shows no card

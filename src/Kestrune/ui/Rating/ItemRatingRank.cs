@@ -1,5 +1,4 @@
 using Kestrune.Masterdata;
-
 namespace Kestrune;
 
 /// <summary>The rank of an item rating: the highest rank id whose minimum the rating reaches.</summary>
@@ -23,11 +22,4 @@ public static class ItemRatingRank
     public static RatingComparison Compare(int rating, int? compareRating) =>
         compareRating is not { } other || other == rating ? RatingComparison.Default
         : rating < other ? RatingComparison.Lower : RatingComparison.Higher;
-}
-
-public enum RatingComparison
-{
-    Default,
-    Lower,
-    Higher,
 }

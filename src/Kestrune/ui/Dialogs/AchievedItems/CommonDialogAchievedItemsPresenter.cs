@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogAchievedItemsPresenter
+    : CommonDialogPresenter<CommonDialogAchievedItemsModel, CommonDialogAchievedItemsView, CommonDialogAchievedItemsArgs>
+{
+}

@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogCurrencyMissingPresenter
+    : CommonDialogPresenter<CommonDialogCurrencyMissingModel, CommonDialogCurrencyMissingView, CommonDialogCurrencyMissingData>
+{
+}

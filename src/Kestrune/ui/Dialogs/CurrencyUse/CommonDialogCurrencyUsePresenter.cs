@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogCurrencyUsePresenter
+    : CommonDialogPresenter<CommonDialogCurrencyUseModel, CommonDialogCurrencyUseView, CommonDialogCurrencyUseArgs>
+{
+}

@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogInstantSellPresenter
+    : CommonDialogPresenter<CommonDialogInstantSellModel, CommonDialogInstantSellView, CommonDialogInstantSellArgs>
+{
+}

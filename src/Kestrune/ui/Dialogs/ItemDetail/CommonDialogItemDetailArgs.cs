@@ -1,0 +1,3 @@
+namespace Kestrune;
+
+public readonly record struct CommonDialogItemDetailArgs(AlchemyItemData Item, int Count);

@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogItemDetailPresenter
+    : CommonDialogPresenter<CommonDialogItemDetailModel, CommonDialogItemDetailView, CommonDialogItemDetailArgs>
+{
+}

@@ -1,0 +1,3 @@
+namespace Kestrune;
+
+public sealed record CommonDialogItemRatingChangeData(int RatingBefore, int RatingAfter);

@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogItemRatingChangePresenter
+    : CommonDialogPresenter<CommonDialogItemRatingChangeModel, CommonDialogItemRatingChangeView, CommonDialogItemRatingChangeData>
+{
+}

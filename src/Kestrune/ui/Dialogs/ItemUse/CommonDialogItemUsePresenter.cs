@@ -1,0 +1,5 @@
+namespace Kestrune;
+
+public sealed class CommonDialogItemUsePresenter : CommonDialogPresenter<CommonDialogItemUseModel, CommonDialogItemUseView, CommonDialogItemUseArgs>
+{
+}

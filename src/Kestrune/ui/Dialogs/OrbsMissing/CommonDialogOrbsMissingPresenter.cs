@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogOrbsMissingPresenter
+    : CommonDialogPresenter<CommonDialogOrbsMissingModel, CommonDialogOrbsMissingView, Common.Header.CommonDialogOrbsMissingData>
+{
+}

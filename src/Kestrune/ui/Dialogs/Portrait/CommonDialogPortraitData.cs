@@ -1,0 +1,5 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+public readonly record struct CommonDialogPortraitData(string TextTop);

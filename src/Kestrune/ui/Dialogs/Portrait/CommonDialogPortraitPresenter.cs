@@ -1,0 +1,5 @@
+namespace Kestrune;
+
+public sealed class CommonDialogPortraitPresenter : CommonDialogPresenter<CommonDialogPortraitModel, CommonDialogPortraitView, CommonDialogPortraitData>
+{
+}

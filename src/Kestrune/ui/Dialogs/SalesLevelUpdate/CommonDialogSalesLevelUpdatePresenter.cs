@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogSalesLevelUpdatePresenter
+    : CommonDialogPresenter<CommonDialogSalesLevelUpdateModel, CommonDialogSalesLevelUpdateView, IReadOnlyList<SalesLevelUpData>>
+{
+}

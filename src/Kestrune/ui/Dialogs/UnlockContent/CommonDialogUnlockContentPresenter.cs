@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+public sealed class CommonDialogUnlockContentPresenter
+    : CommonDialogPresenter<CommonDialogUnlockContentModel, CommonDialogUnlockContentView, UnlockedContentData>
+{
+}

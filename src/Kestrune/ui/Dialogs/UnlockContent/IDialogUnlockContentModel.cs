@@ -1,0 +1,6 @@
+namespace Kestrune;
+
+/// <summary>The model of the unlock dialog scene "CommonDialogUnlockContent".</summary>
+public interface IDialogUnlockContentModel : IDialogModel<UnlockedContentData>
+{
+}

@@ -1,0 +1,8 @@
+namespace Kestrune;
+
+public enum UnlockDialogLayout
+{
+    Grid,
+    Scroll,
+    Banner,
+}

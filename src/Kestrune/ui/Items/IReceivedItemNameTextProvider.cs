@@ -1,0 +1,12 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+public interface IReceivedItemNameTextProvider
+{
+    string GetGemNameText();
+    string GetGoldNameText();
+    string GetExperienceNameText();
+    string GetDecoItemNameText(int id);
+    string GetAlchemyItemNameText(int id);
+}

@@ -1,0 +1,7 @@
+using Kestrune.Engine;
+
+namespace Kestrune;
+
+public class TrimDigitsItemCountTextProvider : BaseReceivedItemCountTextProvider
+{
+}

@@ -1,0 +1,3 @@
+namespace Kestrune;
+
+public readonly record struct DisplayNewLevelArgs(int LevelBefore, int LevelAfter);

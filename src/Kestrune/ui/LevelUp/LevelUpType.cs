@@ -1,0 +1,7 @@
+namespace Kestrune;
+
+public enum LevelUpType
+{
+    Shop = 0,
+    Alchemy = 1,
+}

@@ -1,0 +1,5 @@
+namespace Kestrune;
+
+public sealed class PurchaseGemsPlaceholderPresenter : CommonDialogPresenter<PurchaseGemsPlaceholderModel, PurchaseGemsPlaceholderView, string>
+{
+}

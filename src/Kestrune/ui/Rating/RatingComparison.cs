@@ -1,0 +1,8 @@
+namespace Kestrune;
+
+public enum RatingComparison
+{
+    Default,
+    Lower,
+    Higher,
+}
