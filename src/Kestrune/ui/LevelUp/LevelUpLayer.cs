@@ -89,6 +89,8 @@ public sealed class LevelUpLayer : ScriptBehaviour
 
         var chara = Ui.Rect(animation, "Player", new Vector2(540, 1320), new Vector2(400, 600));
         var skeleton = chara.AddComponent<SkeletonGraphic>();
+        // The shop owner: the first character of the paper-doll set.
+        skeleton.InitialSkinName = CharacterRig.BustupSkinPrefix + "1";
         skeleton.SkeletonData = CharacterRig.CreateCharacter();
         skeleton.Scale = 1.5f;
         layer.PlayerSkeleton = skeleton;
