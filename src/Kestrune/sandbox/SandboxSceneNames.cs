@@ -16,6 +16,7 @@ public static class SandboxSceneNames
     public const string Pager = "SandboxPager";
     public const string RecyclingList = "SandboxRecyclingList";
     public const string Grid = "SandboxGrid";
+    public const string SharedUi = "Sandbox.SharedUi";
     public const string SharedHeader = "Sandbox.SharedHeader";
     public const string SharedCount = "Sandbox.SharedCount";
     public const string SharedItems = "Sandbox.SharedItems";

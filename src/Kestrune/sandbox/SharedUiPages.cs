@@ -17,12 +17,33 @@ public static class SharedUiPages
 {
     public static void Register()
     {
-        SandboxPages.Add("Header", SandboxSceneNames.SharedHeader, _ => BuildHeader());
-        SandboxPages.Add("Count", SandboxSceneNames.SharedCount, _ => BuildCount());
-        SandboxPages.Add("Items", SandboxSceneNames.SharedItems, _ => BuildItems());
-        SandboxPages.Add("Character", SandboxSceneNames.SharedCharacter, _ => BuildCharacter());
-        SandboxPages.Add("Unlock", SandboxSceneNames.SharedUnlock, _ => BuildUnlock());
-        SandboxPages.Add("Dialogs", SandboxSceneNames.SharedDialogs, _ => BuildDialogs());
+        // One menu entry leads to the six pages, so the sandbox's menu keeps its rows.
+        SandboxPages.Add("Shared UI", SandboxSceneNames.SharedUi, _ => BuildIndex());
+        foreach (var (_, scene, build) in SubPages)
+        {
+            SceneManager.RegisterScene(scene, _ => build());
+        }
+    }
+
+    private static readonly (string Title, string Scene, Action Build)[] SubPages =
+    [
+        ("Header", SandboxSceneNames.SharedHeader, BuildHeader),
+        ("Count", SandboxSceneNames.SharedCount, BuildCount),
+        ("Items", SandboxSceneNames.SharedItems, BuildItems),
+        ("Character", SandboxSceneNames.SharedCharacter, BuildCharacter),
+        ("Unlock", SandboxSceneNames.SharedUnlock, BuildUnlock),
+        ("Dialogs", SandboxSceneNames.SharedDialogs, BuildDialogs),
+    ];
+
+    private static void BuildIndex()
+    {
+        var root = Frame("Shared UI");
+        for (var i = 0; i < SubPages.Length; i++)
+        {
+            var scene = SubPages[i].Scene;
+            Button(root, SubPages[i].Title, i, () => SceneManager.LoadSceneAsync(scene)).RectTransform.AnchoredPosition =
+                new Vector2(190 + i % 3 * 350, 400 + i / 3 * 130);
+        }
     }
 
     /// <summary>The sample tables, texts and player of data/ when nothing is loaded yet.</summary>
