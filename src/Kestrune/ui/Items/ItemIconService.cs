@@ -48,8 +48,9 @@ public static class ItemIconService
         {
             return sprite;
         }
-        // Before the preload (a sandbox page, a test) the atlas is asked directly when it is already loaded.
-        if (_itemIcons is null && KSAssetLoader.Instance.LoadedAssetsDictionary.TryGetValue((typeof(SpriteAtlas), AtlasName), out var cached)
+        // A generated atlas draws an icon the first time it is named (an atlas loaded before the icons were
+        // declared lists none); before the preload (a sandbox page, a test) the loaded atlas is asked the same way.
+        if (KSAssetLoader.Instance.LoadedAssetsDictionary.TryGetValue((typeof(SpriteAtlas), AtlasName), out var cached)
             && (cached as SpriteAtlas)?.GetSprite(spriteName) is { } direct)
         {
             return direct;
