@@ -56,6 +56,18 @@ public sealed class SharedUiSandboxTests : IDisposable
         Assert.StartsWith("Lv.", header.ShopLevelText!.Value);
         Shot("header");
 
+        // Gold counts up over 0.2 s with a bounce, gems count down; both end on the new values.
+        var gold = header.Shown!.GoldCount + 1234;
+        var gems = Math.Max(0, header.Shown.GemCount - 30);
+        TapButton("Gold & gems");
+        _shell.Host.StepFrames(6);
+        Assert.NotEqual(gold.ToString("#,##0.", System.Globalization.CultureInfo.InvariantCulture), header.GoldText!.Value);
+        _shell.Host.Step(0.6f);
+        Assert.Equal(gold.ToString("#,##0.", System.Globalization.CultureInfo.InvariantCulture), header.GoldText.Value);
+        Assert.Equal(gems.ToString("#,##0.", System.Globalization.CultureInfo.InvariantCulture), header.GemText!.Value);
+        Assert.Equal(1f, header.GoldIcon!.LocalScale.X, 3);
+
+        var updatesBefore = header.UpdateCount;
         TapButton("Level up");
         Assert.True(_shell.Host.StepUntil(() => Find(SharedUiSceneNames.LevelUpScene) is not null, 300));
         _shell.Host.StepFrames(30);
@@ -75,7 +87,7 @@ public sealed class SharedUiSandboxTests : IDisposable
                 if (unlocks.Count == 1) Shot("levelup-unlocks");
                 dialog.OnClickButton(dialog.ButtonArray![0]);
             }
-            return header.UpdateCount >= 2 && Find(SharedUiSceneNames.LevelUpScene) is null;
+            return header.UpdateCount > updatesBefore && Find(SharedUiSceneNames.LevelUpScene) is null;
         }, 900));
         Assert.InRange(closed.Count, 1, 2);
         Shot("header-after-levelup");
