@@ -197,9 +197,9 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
         Ui.Image(bar, Bar);
         var header = bar.AddComponent<HeaderView>();
         (header.ShopLevelText, header.ShopGauge, header.ShopGaugePreview, header.ShopIcon, header.ShopMax) =
-            BuildTrack(bar, "Shop", 20f, ShopColour, "S");
+            BuildTrack(bar, "Shop", 20f, ShopColour, MainScenes.Home);
         (header.AlchemyLevelText, header.AlchemyGauge, header.AlchemyGaugePreview, header.AlchemyIcon, header.AlchemyMax) =
-            BuildTrack(bar, "Alchemy", 550f, AlchemyColour, "A");
+            BuildTrack(bar, "Alchemy", 550f, AlchemyColour, MainScenes.Alchemy);
 
         var rating = Ui.Rect(bar, "ItemRating", new Vector2(140, 140), new Vector2(240, 70));
         Ui.Panel(rating, Well, raycastTarget: false);
@@ -215,12 +215,18 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
         return header;
     }
 
-    private static (Text, Image, Image, RectTransform, GameObject) BuildTrack(GameObject bar, string name, float left, Color colour, string initial)
+    private static (Text, Image, Image, RectTransform, GameObject) BuildTrack(GameObject bar, string name, float left, Color colour, MainScenes tab)
     {
         var track = Ui.Rect(bar, name, new Vector2(left + 255, 50), new Vector2(510, 80));
         var icon = Ui.Rect(track, "Icon", new Vector2(40, 40), new Vector2(70, 70));
         Ui.Panel(icon, colour, raycastTarget: false);
-        Ui.Label(icon, "Initial", initial, 40, Color.White).Bold = true;
+        // The track's icon is its footer tab's picture: the shop for the shop level, the flask for alchemy.
+        var picture = Ui.Stretched(icon, "Picture");
+        picture.Transform.OffsetMin = new Vector2(8, 8);
+        picture.Transform.OffsetMax = new Vector2(-8, -8);
+        var image = Ui.Image(picture, Color.White, raycastTarget: false);
+        image.Sprite = FooterArt.Icon(tab);
+        image.PreserveAspect = true;
         var level = Ui.Rect(track, "Level", new Vector2(140, 40), new Vector2(120, 60));
         var levelText = Ui.Label(level, "Text", "Lv.1", 38, Color.White);
         levelText.Bold = true;
