@@ -156,4 +156,10 @@ public sealed class RectMask : Behaviour
 
     /// <summary>Width (x) and height (y) of the soft edges: the children fade out towards the clip's edges over this distance.</summary>
     public Vector2 Softness { get; set; }
+
+    /// <summary>
+    /// Whether a soft mask whose faded edges all lie off the screen draws without its fading layer (the fade would
+    /// multiply every visible pixel by one, and the layer costs a full-screen pass). Off only to compare the two.
+    /// </summary>
+    public static bool SkipHiddenSoftEdges { get; set; } = true;
 }

@@ -31,6 +31,7 @@ internal sealed class UiTree
     private readonly List<Group> _pool = new();
     private readonly List<Rect> _clips = new();
     private readonly List<Vector2> _softness = new();
+    private readonly List<bool> _softLayer = new();
     private int _sequence;
 
     public int GraphicCount { get; private set; }
@@ -45,6 +46,7 @@ internal sealed class UiTree
         _groups.Clear();
         _clips.Clear();
         _softness.Clear();
+        _softLayer.Clear();
         _sequence = 0;
         GraphicCount = 0;
         foreach (var scene in scenes.AllLiveScenes())
@@ -105,13 +107,34 @@ internal sealed class UiTree
             r = Rect.FromMinMax(new Vector2(r.XMin + p.X, r.YMin + p.Y), new Vector2(r.XMax - p.Z, r.YMax - p.W));
             if (clip >= 0)
                 r = Intersect(r, _clips[clip]);
-            _softness.Add(mask.Softness != Vector2.Zero ? Vector2.Max(mask.Softness, Vector2.Zero) : clip >= 0 ? _softness[clip] : Vector2.Zero);
+            var softness = mask.Softness != Vector2.Zero ? Vector2.Max(mask.Softness, Vector2.Zero) : clip >= 0 ? _softness[clip] : Vector2.Zero;
+            _softness.Add(softness);
+            _softLayer.Add(softness != Vector2.Zero && (!RectMask.SkipHiddenSoftEdges || SoftEdgeVisible(r, softness)));
             _clips.Add(r);
             clip = _clips.Count - 1;
         }
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].GameObject, group, alpha, blocks, clip);
+    }
+
+    /// <summary>Whether any part of the faded bands of a soft clip <paramref name="r"/> falls on the reference screen.</summary>
+    private static bool SoftEdgeVisible(Rect r, Vector2 softness)
+    {
+        // The fade runs from each edge inwards over the softness, at most half the clip (as the layer draws it).
+        if (softness.X > 0 && r.Width > 0)
+        {
+            var band = Math.Min(softness.X, r.Width / 2f);
+            if (r.XMin + band > 0f || r.XMax - band < EngineInfo.ReferenceWidth)
+                return true;
+        }
+        if (softness.Y > 0 && r.Height > 0)
+        {
+            var band = Math.Min(softness.Y, r.Height / 2f);
+            if (r.YMin + band > 0f || r.YMax - band < EngineInfo.ReferenceHeight)
+                return true;
+        }
+        return false;
     }
 
     private static Rect Intersect(Rect a, Rect b)
@@ -156,7 +179,7 @@ internal sealed class UiTree
                 if (item.Alpha <= 0f)
                     continue;
                 // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
-                var soft = item.Clip >= 0 && _softness[item.Clip] != Vector2.Zero ? item.Clip : -1;
+                var soft = item.Clip >= 0 && _softLayer[item.Clip] ? item.Clip : -1;
                 if (soft != openSoft)
                 {
                     if (openSoft >= 0)

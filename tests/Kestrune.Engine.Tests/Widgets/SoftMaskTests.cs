@@ -31,3 +31,53 @@ public class SoftMaskTests
         Assert.InRange(Brightness(50), 80, 180);
     }
 }
+
+public class HiddenSoftEdgeTests
+{
+    /// <summary>A screen behind a wipe at rest: the soft edges pushed off screen by negative padding, its own
+    /// background, half-transparent boxes, a text and a nested soft mask whose edges do show.</summary>
+    private static void BuildWipeAtRest()
+    {
+        var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
+        var wiped = Rect("Wiped", canvas, 0, 0, 1080, 1920);
+        var mask = wiped.GameObject.AddComponent<RectMask>();
+        mask.Softness = new Vector2(100, 0);
+        mask.Padding = new Vector4(-100, 0, -100, 0);
+        Box("Background", wiped, 0, 0, 1080, 1920, Color.FromHex("#F3E6CC"));
+        Box("Panel", wiped, -50, 200, 1180, 600, new Color(1f, 0.8f, 0.5f, 0.6f));
+        Box("Over", wiped, 300, 500, 500, 900, new Color(0.1f, 0.9f, 0.3f, 0.35f));
+        var text = new GameObject("Label", wiped).AddComponent<Text>();
+        Place(text.RectTransform, 100, 1000, 880, 200);
+        text.FontSize = 80;
+        text.Value = "Tap to Start";
+        text.Color = new Color(0.1f, 0.1f, 0.1f, 0.8f);
+        var inner = Rect("Inner", wiped, 200, 1300, 600, 400);
+        inner.GameObject.AddComponent<RectMask>().Softness = new Vector2(80, 80);
+        Box("InnerBox", inner, -100, -100, 800, 600, new Color(0.9f, 0.2f, 0.2f, 0.7f));
+    }
+
+    [Fact]
+    public void A_mask_whose_soft_edges_are_off_screen_draws_the_same_pixels_without_its_layer()
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920), (700, 900) })
+        {
+            using var host = new HeadlessHost(w, h);
+            BuildWipeAtRest();
+            host.StepFrames(1);
+            // Unchanged texts and images are drawn from copies made on an earlier frame: compare two such frames.
+            host.Capture().Dispose();
+            try
+            {
+                RectMask.SkipHiddenSoftEdges = false;
+                using var layered = host.Capture();
+                RectMask.SkipHiddenSoftEdges = true;
+                using var skipped = host.Capture();
+                Assert.Equal(layered.Bytes, skipped.Bytes);
+            }
+            finally
+            {
+                RectMask.SkipHiddenSoftEdges = true;
+            }
+        }
+    }
+}
