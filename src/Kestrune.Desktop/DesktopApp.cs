@@ -28,11 +28,12 @@ public static class DesktopApp
         };
         Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
         Kestrune.Server.GameServer? server = null;
+        using var signals = new StopSignals();
         try
         {
             if (options.ServerUrl is { } url) PointAt(url);
             else if (!options.NoServer) server = StartEmbeddedServer();
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
         }
         catch (Exception ex)
         {
@@ -41,8 +42,12 @@ public static class DesktopApp
         }
         finally
         {
-            server?.StopAsync().GetAwaiter().GetResult();
             SavePreferences();
+            if (server is not null)
+            {
+                server.StopAsync().GetAwaiter().GetResult();
+                Log.Info("Local game server stopped");
+            }
             Log.Shutdown();
         }
     }
@@ -67,7 +72,7 @@ public static class DesktopApp
 
     private const double HeadlessFramesPerSecond = 60.0;
 
-    private static int RunHeadless(DesktopOptions options)
+    private static int RunHeadless(DesktopOptions options, CancellationToken stop)
     {
         var (w, h) = options.Size ?? (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(w, h);
@@ -77,6 +82,11 @@ public static class DesktopApp
         var pace = System.Diagnostics.Stopwatch.StartNew();
         for (var i = 0; i < frames && !Application.IsQuitRequested; i++)
         {
+            if (stop.IsCancellationRequested)
+            {
+                Application.Quit();
+                break;
+            }
             host.StepFrames(1);
             var ahead = TimeSpan.FromSeconds((i + 1) / HeadlessFramesPerSecond) - pace.Elapsed;
             if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
@@ -89,12 +99,12 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, CancellationToken stop)
     {
         var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         using var host = new WindowHost(w, h);
         StartGame(options);
-        host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath);
+        host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath, stop);
         return 0;
     }
 
@@ -128,6 +138,7 @@ public static class DesktopApp
         try
         {
             PreferenceStore.Default.Save();
+            Log.Info("Preferences saved");
         }
         catch (Exception ex)
         {

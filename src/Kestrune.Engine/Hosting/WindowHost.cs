@@ -58,14 +58,15 @@ public sealed class WindowHost : EngineHost
     /// <summary>
     /// Runs frames until the window is closed, the application quits or <paramref name="maxFrames"/> frames ran.
     /// With <paramref name="screenshotPath"/>, the last frame as the window shows it is written there as a PNG.
+    /// Cancelling <paramref name="stop"/> ends the run as closing the window does.
     /// </summary>
-    public void Run(int maxFrames = int.MaxValue, string? screenshotPath = null)
+    public void Run(int maxFrames = int.MaxValue, string? screenshotPath = null, CancellationToken stop = default)
     {
         _lastFrameTime = _clock.Now;
         var focused = true;
         for (var frame = 0; frame < maxFrames && !Loop.QuitRequested; frame++)
         {
-            if (RL.WindowShouldClose())
+            if (RL.WindowShouldClose() || stop.IsCancellationRequested)
             {
                 Application.Quit();
                 break;

@@ -102,3 +102,59 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.Contains("Screenshot written", await stdout + File.ReadAllText(Path.Combine(data, "logs", "kestrune.log")));
     }
 }
+
+public sealed class DesktopStopSignalTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrune-signal-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, true);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)]  // SIGINT
+    public async Task A_stop_signal_ends_the_program_as_closing_the_window_does(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return; // signals are sent with the Linux kill call
+        var data = Path.Combine(_dir, "data");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"), "--headless", "--frames", "1000000", "--data-dir", data })
+            start.ArgumentList.Add(arg);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var serverUp = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        process.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data?.Contains("Local game server at", StringComparison.Ordinal) == true) serverUp.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await serverUp.Task.WaitAsync(timeout.Token);
+            // A few frames of the title, then the signal.
+            await Task.Delay(500, timeout.Token);
+            Assert.Equal(0, kill(process.Id, signal));
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop program did not stop on the signal. Output:\n" + output);
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
+        var log = File.ReadAllText(Path.Combine(data, "logs", "kestrune.log"));
+        Assert.Contains("received: closing", log);
+        Assert.Contains("Local game server stopped", log);
+        Assert.True(log.IndexOf("received: closing", StringComparison.Ordinal) < log.IndexOf("Local game server stopped", StringComparison.Ordinal));
+    }
+}
