@@ -102,7 +102,8 @@ public static class DesktopApp
     private static int RunWindow(DesktopOptions options, CancellationToken stop)
     {
         var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-        using var host = new WindowHost(w, h);
+        // The default size follows the monitor; a size asked for on the command line is kept.
+        using var host = new WindowHost(w, h, fitToMonitor: options.Size is null);
         StartGame(options);
         host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath, stop);
         return 0;

@@ -16,30 +16,41 @@ public sealed class WindowHost : EngineHost
     public const string DefaultTitle = "Kestrune";
 
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
-    private static readonly (Raylib_cs.MouseButton Raylib, MouseButton Button)[] ButtonMap =
-    [
-        (Raylib_cs.MouseButton.Left, MouseButton.Left),
-        (Raylib_cs.MouseButton.Right, MouseButton.Right),
-        (Raylib_cs.MouseButton.Middle, MouseButton.Middle),
-        (Raylib_cs.MouseButton.Back, MouseButton.Back),
-        (Raylib_cs.MouseButton.Side, MouseButton.Back),
-        (Raylib_cs.MouseButton.Forward, MouseButton.Forward),
-        (Raylib_cs.MouseButton.Extra, MouseButton.Forward),
-    ];
 
     private readonly StopwatchClock _clock;
     private Texture2D _texture;
     private bool _hasTexture;
     private int _appliedFps;
-    private Vector2 _lastMouse = new(float.NaN);
+    private readonly PointerInputReader _pointerReader = new();
+    private IPointerInput _pointer = null!;
     private double _lastFrameTime;
 
-    public WindowHost(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle)
-        : this(new StopwatchClock(), width, height, title)
+    /// <summary>Share of the monitor's height a fitted window may take (the rest is left to title bar and panels).</summary>
+    public const float MonitorShare = 0.9f;
+
+    /// <summary>
+    /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>,
+    /// shrunk (same shape) to fit the monitor it opens on, so a small screen shows the whole frame.
+    /// </summary>
+    public WindowHost(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle, bool fitToMonitor = true)
+        : this(new StopwatchClock(), width, height, title, fitToMonitor)
     {
     }
 
-    private WindowHost(StopwatchClock clock, int width, int height, string title) : base(clock, width, height)
+    /// <summary>
+    /// The window size that fits <paramref name="width"/> x <paramref name="height"/> into a monitor of
+    /// <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>: the same shape, at most
+    /// <see cref="MonitorShare"/> of the monitor's height and width, never larger than asked. An unknown monitor (0) keeps the size.
+    /// </summary>
+    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+            return (width, height);
+        var scale = Math.Min(1f, Math.Min(monitorWidth * MonitorShare / width, monitorHeight * MonitorShare / height));
+        return (Math.Max(1, (int)MathF.Floor(width * scale)), Math.Max(1, (int)MathF.Floor(height * scale)));
+    }
+
+    private WindowHost(StopwatchClock clock, int width, int height, string title, bool fitToMonitor) : base(clock, width, height)
     {
         _clock = clock;
         Application.IsHeadless = false;
@@ -51,8 +62,18 @@ public sealed class WindowHost : EngineHost
         // Escape belongs to the game (back navigation), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        if (fitToMonitor)
+            FitWindowToMonitor(width, height);
         ApplyFrameRate();
         ResizeToWindow();
+        _pointer = new RaylibPointerInput();
+    }
+
+    /// <summary>Where the pointer is read from; the window's own unless a test scripts it.</summary>
+    public IPointerInput Pointer
+    {
+        get => _pointer;
+        set => _pointer = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     /// <summary>
@@ -91,6 +112,18 @@ public sealed class WindowHost : EngineHost
         }
     }
 
+    private static void FitWindowToMonitor(int width, int height)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var (mw, mh) = (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        var (w, h) = FitToMonitor(width, height, mw, mh);
+        if (w == width && h == height)
+            return;
+        RL.SetWindowSize(w, h);
+        var origin = RL.GetMonitorPosition(monitor);
+        RL.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+    }
+
     private void ApplyFrameRate()
     {
         if (_appliedFps == Loop.TargetFrameRate)
@@ -119,24 +152,7 @@ public sealed class WindowHost : EngineHost
         // Raylib reports the mouse in window units; the buffer is in render pixels (they differ on high-DPI screens).
         var screenW = Math.Max(1, RL.GetScreenWidth());
         var screenH = Math.Max(1, RL.GetScreenHeight());
-        var raw = RL.GetMousePosition();
-        var pixel = new Vector2(raw.X * Width / screenW, raw.Y * Height / screenH);
-        var reference = PixelToReference(pixel);
-        if (reference != _lastMouse)
-        {
-            Enqueue(InputEvent.Move(reference));
-            _lastMouse = reference;
-        }
-        foreach (var (rb, button) in ButtonMap)
-        {
-            if (RL.IsMouseButtonPressed(rb))
-                Enqueue(InputEvent.Down(reference, button));
-            if (RL.IsMouseButtonReleased(rb))
-                Enqueue(InputEvent.Up(reference, button));
-        }
-        var wheel = RL.GetMouseWheelMove();
-        if (wheel != 0)
-            Enqueue(InputEvent.Scroll(wheel));
+        _pointerReader.Read(_pointer, raw => PixelToReference(new Vector2(raw.X * Width / screenW, raw.Y * Height / screenH)), Enqueue);
         foreach (var (rk, key) in KeyMap)
         {
             if (RL.IsKeyPressed(rk))
