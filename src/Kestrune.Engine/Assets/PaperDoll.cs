@@ -115,7 +115,7 @@ public static class PaperDoll
     public static SKImage DrawPart(string part, int expression, int id)
     {
         var (w, h, _) = Geometry(part);
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var info = NativePixels.Info(w, h);
         using var surface = SKSurface.Create(info);
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);

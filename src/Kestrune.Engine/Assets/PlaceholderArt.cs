@@ -161,7 +161,7 @@ public static class PlaceholderArt
 
     private static (SKSurface Surface, SKCanvas Canvas) NewCanvas(int w, int h)
     {
-        var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+        var surface = SKSurface.Create(NativePixels.Info(w, h))
             ?? throw new InvalidOperationException($"Could not create a {w}x{h} drawing surface.");
         surface.Canvas.Clear(SKColors.Transparent);
         return (surface, surface.Canvas);

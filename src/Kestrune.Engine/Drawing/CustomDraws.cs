@@ -65,6 +65,18 @@ public sealed class CrossfadeImage : Graphic
 
     public PictureFit Fit { get; set; } = PictureFit.Cover;
 
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(Texture1);
+        look.Add(Texture2);
+        look.Add(_blend);
+        look.Add(_mainAlpha);
+        look.Add(Fit);
+        return true;
+    }
+
+    protected internal override Rect? InkBounds => RectTransform.Rect;
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         var c = EffectiveColor;
@@ -124,6 +136,19 @@ public sealed class TiledWipeImage : Graphic
         var blur = Math.Max(BlurSize, 1e-3f);
         return Math.Clamp((Fill - d) / blur, 0f, 1f);
     }
+
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(Sprite);
+        look.Add(Fill);
+        look.Add(FillDirection);
+        look.Add(BlurSize);
+        look.Add(TileWidth);
+        look.Add(Fit);
+        return true;
+    }
+
+    protected internal override Rect? InkBounds => RectTransform.Rect;
 
     public override void Draw(SKCanvas canvas, float alpha)
     {
@@ -208,6 +233,16 @@ public sealed class CurtainImage : Graphic
         return Vector2.Distance(localPoint, centre) > radius;
     }
 
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(ApertureSize);
+        look.Add(BlurSize);
+        look.Add(Center);
+        return true;
+    }
+
+    protected internal override Rect? InkBounds => RectTransform.Rect;
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         var c = EffectiveColor;
@@ -256,6 +291,16 @@ public sealed class RawImage : Graphic
 
     public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
 
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(Texture);
+        look.Add(UvRect);
+        look.Add(Wrap);
+        return true;
+    }
+
+    protected internal override Rect? InkBounds => RectTransform.Rect;
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         var c = EffectiveColor;
@@ -293,6 +338,12 @@ public sealed class RawImage : Graphic
 public class FillColorImage : Image
 {
     public Color FillColor { get; set; } = Color.Clear;
+
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(FillColor);
+        return base.AddLook(ref look);
+    }
 
     public override void Draw(SKCanvas canvas, float alpha)
     {

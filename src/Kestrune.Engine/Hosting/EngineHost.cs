@@ -5,7 +5,7 @@ namespace Kestrune.Engine.Hosting;
 
 /// <summary>
 /// What both hosts share: the engine loop, the queue of input events for the next frame, and drawing the UI
-/// tree with SkiaSharp into one RGBA buffer of the output's pixel size, the reference screen fitted and letterboxed.
+/// tree with SkiaSharp into one buffer of the output's pixel size, the reference screen fitted and letterboxed.
 /// </summary>
 public abstract class EngineHost : IDisposable
 {
@@ -16,6 +16,9 @@ public abstract class EngineHost : IDisposable
     private readonly Lock _inputLock = new();
     private SKBitmap? _buffer;
     private SKCanvas? _canvas;
+    private List<UiTree.DrawState> _drawn = new();
+    private List<UiTree.DrawState> _current = new();
+    private bool _wholeFrameStale = true;
 
     protected EngineHost(IRealtimeClock clock, int width, int height)
     {
@@ -33,7 +36,21 @@ public abstract class EngineHost : IDisposable
 
     public Letterbox Letterbox => Letterbox.For(Width, Height);
 
-    /// <summary>The last drawn frame (premultiplied RGBA, <see cref="Width"/> x <see cref="Height"/>).</summary>
+    /// <summary>Pixel layout of the frame buffer: the native one unless a host must hand RGBA bytes on.</summary>
+    public SKColorType ColorType { get; private set; } = NativePixels.ColorType;
+
+    /// <summary>Switches the frame buffer to <paramref name="colorType"/> (a window whose device takes only RGBA).</summary>
+    protected void UseColorType(SKColorType colorType)
+    {
+        if (colorType == ColorType)
+            return;
+        ColorType = colorType;
+        var (w, h) = (Width, Height);
+        Width = Height = 0;
+        Resize(w, h);
+    }
+
+    /// <summary>The last drawn frame (premultiplied, in <see cref="ColorType"/>, <see cref="Width"/> x <see cref="Height"/>).</summary>
     protected SKBitmap Buffer => _buffer!;
 
     public bool IsDisposed { get; private set; }
@@ -53,8 +70,9 @@ public abstract class EngineHost : IDisposable
         _buffer?.Dispose();
         Width = width;
         Height = height;
-        _buffer = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        _buffer = new SKBitmap(new SKImageInfo(width, height, ColorType, SKAlphaType.Premul));
         _canvas = new SKCanvas(_buffer);
+        _wholeFrameStale = true;
         Screen.PixelWidth = width;
         Screen.PixelHeight = height;
     }
@@ -76,14 +94,84 @@ public abstract class EngineHost : IDisposable
     /// <summary>Draws the current state of the UI tree into the buffer.</summary>
     public void Render()
     {
+        Loop.Ui.Collect(Loop.Scenes);
+        TakeSnapshot();
+        DrawFrame(Whole, null);
+        _wholeFrameStale = false;
+    }
+
+    /// <summary>
+    /// Draws again only what changed since the last drawn frame: nothing when the UI tree looks the same, the
+    /// changed graphics' area (before and after) when only some moved or changed, the whole frame when graphics
+    /// came or went. Answers the output rectangle drawn again, empty when nothing was.
+    /// </summary>
+    public SKRectI RenderChanges()
+    {
+        Loop.Ui.Collect(Loop.Scenes);
+        var previous = _drawn;
+        TakeSnapshot();
+        var damage = _wholeFrameStale ? Whole : Damage(previous, _drawn, Whole);
+        if (damage.IsEmpty)
+            return SKRectI.Empty;
+        DrawFrame(damage, damage == Whole ? null : _drawn);
+        _wholeFrameStale = false;
+        return damage;
+    }
+
+    /// <summary>A copy of the buffer as last drawn (by <see cref="Render"/> or <see cref="RenderChanges"/>).</summary>
+    public SKBitmap CopyFrame() => Buffer.Copy();
+
+    /// <summary>The next <see cref="RenderChanges"/> draws the whole frame (the window was exposed).</summary>
+    public void InvalidateFrame() => _wholeFrameStale = true;
+
+    private SKRectI Whole => new(0, 0, Width, Height);
+
+    private void TakeSnapshot()
+    {
+        (_drawn, _current) = (_current, _drawn);
+        Loop.Ui.Snapshot(_drawn, Letterbox, Whole);
+    }
+
+    private static SKRectI Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole)
+    {
+        if (before.Count != now.Count)
+            return whole;
+        var damage = SKRectI.Empty;
+        for (var i = 0; i < now.Count; i++)
+        {
+            var (a, b) = (before[i], now[i]);
+            if (!ReferenceEquals(a.Graphic, b.Graphic))
+                return whole;
+            if (!b.Changing && a.Look == b.Look && a.Bounds == b.Bounds)
+                continue;
+            damage = Union(damage, Union(a.Bounds, b.Bounds));
+            if (damage == whole)
+                return whole;
+        }
+        return damage;
+    }
+
+    private static SKRectI Union(SKRectI a, SKRectI b)
+    {
+        if (a.IsEmpty)
+            return b;
+        if (b.IsEmpty)
+            return a;
+        return SKRectI.Union(a, b);
+    }
+
+    private void DrawFrame(SKRectI damage, List<UiTree.DrawState>? states)
+    {
         var canvas = _canvas!;
         canvas.ResetMatrix();
+        canvas.Save();
+        canvas.ClipRect(damage, SKClipOperation.Intersect, false);
         canvas.Clear(LetterboxColor);
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));
-        Loop.Ui.Collect(Loop.Scenes);
-        Loop.Ui.Draw(canvas, box);
+        Loop.Ui.Draw(canvas, box, states, damage);
+        canvas.Restore();
         canvas.Restore();
         canvas.Flush();
     }

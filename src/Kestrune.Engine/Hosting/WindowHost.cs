@@ -17,10 +17,23 @@ public sealed class WindowHost : EngineHost
 
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
 
+    // The frame buffer holds BGRA (Skia's fastest layout here) while the texture is uploaded as RGBA bytes: the
+    // shader that draws it swaps red and blue back.
+    private const string SwapRedBlueShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord).bgra * colDiffuse * fragColor; }
+        """;
+
     private readonly StopwatchClock _clock;
     private Texture2D _texture;
     private bool _hasTexture;
-    private int _appliedFps;
+    private Shader _swapRedBlue;
+    private bool _hasSwapShader;
     private readonly PointerInputReader _pointerReader = new();
     private IPointerInput _pointer = null!;
     private double _lastFrameTime;
@@ -64,7 +77,9 @@ public sealed class WindowHost : EngineHost
         RL.SetWindowMinSize(90, 160);
         if (fitToMonitor)
             FitWindowToMonitor(width, height);
-        ApplyFrameRate();
+        // Frames are paced here (Raylib's own wait spins the processor at the end of every frame).
+        RL.SetTargetFPS(0);
+        SetUpPixelLayout();
         ResizeToWindow();
         _pointer = new RaylibPointerInput();
     }
@@ -77,13 +92,15 @@ public sealed class WindowHost : EngineHost
     }
 
     /// <summary>
-    /// Runs frames until the window is closed, the application quits or <paramref name="maxFrames"/> frames ran.
+    /// Runs frames until the window is closed, the application quits or <paramref name="maxFrames"/> frames ran,
+    /// at the loop's target frame rate. A frame draws and shows only what changed (nothing when nothing did).
     /// With <paramref name="screenshotPath"/>, the last frame as the window shows it is written there as a PNG.
     /// Cancelling <paramref name="stop"/> ends the run as closing the window does.
     /// </summary>
     public void Run(int maxFrames = int.MaxValue, string? screenshotPath = null, CancellationToken stop = default)
     {
         _lastFrameTime = _clock.Now;
+        var nextFrame = _clock.Now;
         var focused = true;
         for (var frame = 0; frame < maxFrames && !Loop.QuitRequested; frame++)
         {
@@ -99,17 +116,60 @@ public sealed class WindowHost : EngineHost
                 focused = nowFocused;
                 Loop.IsFocused = focused;
                 Loop.SetPaused(!focused);
+                InvalidateFrame();
             }
             ResizeToWindow();
+            if (GlfwEvents.TakeExposed())
+                InvalidateFrame();
             ReadInput();
             var now = _clock.Now;
             var dt = (float)(now - _lastFrameTime);
             _lastFrameTime = now;
             RunFrame(dt);
-            ApplyFrameRate();
-            Render();
-            Present(frame == maxFrames - 1 ? screenshotPath : null);
+            var shot = frame == maxFrames - 1 ? screenshotPath : null;
+            if (shot is not null)
+                InvalidateFrame();
+            var damage = RenderChanges();
+            if (!damage.IsEmpty)
+                Present(damage, shot);
+            else
+                RL.PollInputEvents();
+            WaitForNextFrame(ref nextFrame);
         }
+    }
+
+    /// <summary>Sleeps until the next frame of the target rate is due (no wait when the rate is unlimited or late).</summary>
+    private void WaitForNextFrame(ref double nextFrame)
+    {
+        var fps = Loop.TargetFrameRate;
+        var now = _clock.Now;
+        if (fps <= 0)
+        {
+            nextFrame = now;
+            return;
+        }
+        var period = 1.0 / fps;
+        nextFrame += period;
+        var wait = nextFrame - now;
+        if (wait > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(wait));
+        else if (wait < -period)
+            nextFrame = now; // far behind (a long frame): start again from now rather than rushing
+    }
+
+    private void SetUpPixelLayout()
+    {
+        if (ColorType == SkiaSharp.SKColorType.Rgba8888)
+            return;
+        if (ColorType == SkiaSharp.SKColorType.Bgra8888)
+        {
+            _swapRedBlue = RL.LoadShaderFromMemory(null, SwapRedBlueShader);
+            _hasSwapShader = RL.IsShaderValid(_swapRedBlue) && _swapRedBlue.Id != Rlgl.GetShaderIdDefault();
+            if (_hasSwapShader)
+                return;
+            Log.Info("The window cannot swap colour channels while drawing: the frame is drawn in RGBA");
+        }
+        UseColorType(SkiaSharp.SKColorType.Rgba8888);
     }
 
     private static void FitWindowToMonitor(int width, int height)
@@ -122,14 +182,6 @@ public sealed class WindowHost : EngineHost
         RL.SetWindowSize(w, h);
         var origin = RL.GetMonitorPosition(monitor);
         RL.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
-    }
-
-    private void ApplyFrameRate()
-    {
-        if (_appliedFps == Loop.TargetFrameRate)
-            return;
-        _appliedFps = Loop.TargetFrameRate;
-        RL.SetTargetFPS(_appliedFps);
     }
 
     private void ResizeToWindow()
@@ -171,13 +223,29 @@ public sealed class WindowHost : EngineHost
             Enqueue(InputEvent.Typed(typed.ToString()));
     }
 
-    private unsafe void Present(string? screenshotPath)
+    private unsafe void Present(SkiaSharp.SKRectI damage, string? screenshotPath)
     {
-        var pixels = Buffer.GetPixels();
-        RL.UpdateTexture(_texture, (void*)pixels);
+        var pixels = (byte*)Buffer.GetPixels();
+        var rowBytes = Buffer.RowBytes;
+        if (rowBytes == Width * 4 && damage.Height < Height)
+        {
+            // Only the rows that changed go to the texture (whole rows lie one after another in the buffer).
+            var top = Math.Clamp(damage.Top, 0, Height);
+            var rows = Math.Clamp(damage.Bottom, 0, Height) - top;
+            if (rows > 0)
+                RL.UpdateTextureRec(_texture, new Rectangle(0, top, Width, rows), pixels + (long)top * rowBytes);
+        }
+        else
+        {
+            RL.UpdateTexture(_texture, pixels);
+        }
         RL.BeginDrawing();
         RL.ClearBackground(Raylib_cs.Color.Black);
+        if (_hasSwapShader)
+            RL.BeginShaderMode(_swapRedBlue);
         RL.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+        if (_hasSwapShader)
+            RL.EndShaderMode();
         if (screenshotPath is not null)
             CaptureScreen(screenshotPath);
         RL.EndDrawing();
@@ -229,6 +297,9 @@ public sealed class WindowHost : EngineHost
         if (_hasTexture)
             RL.UnloadTexture(_texture);
         _hasTexture = false;
+        if (_hasSwapShader)
+            RL.UnloadShader(_swapRedBlue);
+        _hasSwapShader = false;
         if (RL.IsWindowReady())
             RL.CloseWindow();
         base.Dispose();

@@ -35,6 +35,16 @@ public abstract class Graphic : ScriptBehaviour
     /// <paramref name="toDevice"/> mapping local space to device pixels. Return false to be drawn by <see cref="Draw"/>.
     /// </summary>
     internal virtual bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha) => false;
+
+    /// <summary>
+    /// Adds to <paramref name="look"/> everything this graphic's drawing depends on besides its colours, rectangle
+    /// and place (the renderer adds those), so a window can skip frames that would look the same. Return false
+    /// when that cannot be told: the graphic then counts as changed on every frame (the default, always safe).
+    /// </summary>
+    protected internal virtual bool AddLook(ref HashCode look) => false;
+
+    /// <summary>Where in local space this graphic may put ink; null when it may draw anywhere (the default).</summary>
+    protected internal virtual Rect? InkBounds => null;
 }
 
 /// <summary>Controls how a graphic's canvas draws above or below others.</summary>

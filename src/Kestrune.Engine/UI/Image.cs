@@ -157,6 +157,21 @@ public class Image : Graphic
         }
     }
 
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(Sprite);
+        look.Add(Type);
+        look.Add(FillMethod);
+        look.Add(FillOrigin);
+        look.Add(FillClockwise);
+        look.Add(_fillAmount);
+        look.Add(PreserveAspect);
+        look.Add(FillCenter);
+        return true;
+    }
+
+    protected internal override Rect? InkBounds => RectTransform.Rect;
+
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
         var sprite = Sprite;
@@ -205,7 +220,7 @@ public class Image : Graphic
 
     private SKImage RenderDeviceCopy(DeviceKey key, int width, int height, Rect rect)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(NativePixels.Info(width, height));
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
         c.Scale(width / rect.Width, height / rect.Height);

@@ -304,6 +304,25 @@ public class RichText : Graphic, ILayoutElement
         return l.Height <= rect.Height + 0.5f && l.Width <= rect.Width + 0.5f;
     }
 
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        // Inline sprites are looked up while drawing and may appear later: such a text is drawn every frame.
+        if (_sprites is not null && _value.Contains("<sprite", StringComparison.OrdinalIgnoreCase))
+            return false;
+        look.Add(_value);
+        look.Add(_fontSize);
+        look.Add(_bold);
+        look.Add(_lineSpacing);
+        look.Add(_parseTags);
+        look.Add(Alignment);
+        look.Add(_wrap);
+        look.Add(Overflow);
+        look.Add(_autoSize);
+        look.Add(_minFontSize);
+        look.Add(_maxFontSize);
+        return true;
+    }
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         if (_value.Length == 0) return;

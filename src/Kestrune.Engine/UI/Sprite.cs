@@ -46,6 +46,7 @@ public sealed class Sprite
     public static Sprite Create(SKImage texture, SKRectI? rect = null, Vector2? pivot = null, Vector4? border = null, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
+        texture = NativePixels.ToNative(texture);
         var r = rect ?? new SKRectI(0, 0, texture.Width, texture.Height);
         if (r.Left < 0 || r.Top < 0 || r.Right > texture.Width || r.Bottom > texture.Height || r.Width <= 0 || r.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rect {r} lies outside the {texture.Width}x{texture.Height} texture.");
@@ -74,7 +75,7 @@ public sealed class Sprite
 
     private static Sprite MakeWhite()
     {
-        using var bmp = new SKBitmap(4, 4, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bmp = new SKBitmap(NativePixels.Info(4, 4));
         bmp.Erase(SKColors.White);
         return Create(SKImage.FromBitmap(bmp), name: "white");
     }

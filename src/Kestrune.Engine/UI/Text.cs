@@ -107,6 +107,20 @@ public class Text : Graphic
     private DeviceKey _deviceKey;
     private DeviceKey? _previousKey;
 
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        look.Add(_value);
+        look.Add(FontSize);
+        look.Add(Bold);
+        look.Add(Alignment);
+        look.Add(Wrap);
+        look.Add(Overflow);
+        look.Add(LineSpacing);
+        return true;
+    }
+
+    protected internal override Rect? InkBounds => LocalBounds(RectTransform.Rect);
+
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
         if (_value.Length == 0)
@@ -139,7 +153,7 @@ public class Text : Graphic
                 return false;
             _deviceImage?.Dispose();
             _deviceImage = null;
-            using (var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+            using (var surface = SKSurface.Create(NativePixels.Info(w, h)))
             {
                 var c = surface.Canvas;
                 c.Clear(SKColors.Transparent);

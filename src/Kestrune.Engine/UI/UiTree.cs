@@ -36,6 +36,81 @@ internal sealed class UiTree
 
     public int GraphicCount { get; private set; }
 
+    /// <summary>What one collected graphic looks like this frame, to tell which parts of the output changed.</summary>
+    internal struct DrawState
+    {
+        public Graphic Graphic;
+        /// <summary>Hash of everything the drawing depends on: colours, alpha, place, rectangle, clip and the graphic's own look.</summary>
+        public int Look;
+        /// <summary>The graphic could not tell its look: it counts as changed every frame.</summary>
+        public bool Changing;
+        /// <summary>Output pixels it may touch (the whole output when it may draw anywhere).</summary>
+        public SKRectI Bounds;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the state of every collected graphic, in drawing order.</summary>
+    public void Snapshot(List<DrawState> into, Letterbox box, SKRectI output)
+    {
+        into.Clear();
+        var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
+        foreach (var group in _groups)
+        {
+            var items = group.Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var item = items[i];
+                var g = item.Graphic;
+                var rt = g.RectTransform;
+                var world = rt.LocalToWorldMatrix;
+                var look = new HashCode();
+                look.Add(group.Order);
+                look.Add(item.Alpha);
+                look.Add(world);
+                look.Add(rt.Rect);
+                look.Add(g.EffectiveColor);
+                var changing = false;
+                try
+                {
+                    changing = !g.AddLook(ref look);
+                }
+                catch (Exception ex)
+                {
+                    changing = true;
+                    Log.Exception(ex, $"Reading the look of {g.GetType().Name} on '{g.GameObject.Name}' failed");
+                }
+                var bounds = output;
+                if (g.InkBounds is { } ink)
+                    bounds = DeviceBounds(ink, world * host, output);
+                if (item.Clip >= 0)
+                {
+                    var clip = _clips[item.Clip];
+                    look.Add(clip);
+                    look.Add(_softLayer[item.Clip]);
+                    look.Add(_softness[item.Clip]);
+                    var c = DeviceBounds(clip, host, output);
+                    bounds = SKRectI.Intersect(bounds, c);
+                }
+                into.Add(new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds });
+            }
+        }
+    }
+
+    /// <summary>The whole output pixels that <paramref name="local"/> under <paramref name="toDevice"/> covers, with a pixel of margin for smoothing.</summary>
+    private static SKRectI DeviceBounds(Rect local, Matrix3x2 toDevice, SKRectI output)
+    {
+        var a = Vector2.Transform(new Vector2(local.XMin, local.YMin), toDevice);
+        var b = Vector2.Transform(new Vector2(local.XMax, local.YMin), toDevice);
+        var c = Vector2.Transform(new Vector2(local.XMin, local.YMax), toDevice);
+        var d = Vector2.Transform(new Vector2(local.XMax, local.YMax), toDevice);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y))
+            return output;
+        var r = new SKRectI((int)MathF.Floor(Math.Max(min.X, -1e6f)) - 1, (int)MathF.Floor(Math.Max(min.Y, -1e6f)) - 1,
+            (int)MathF.Ceiling(Math.Min(max.X, 1e6f)) + 1, (int)MathF.Ceiling(Math.Min(max.Y, 1e6f)) + 1);
+        return SKRectI.Intersect(r, output);
+    }
+
     public void Collect(SceneRegistry scenes)
     {
         foreach (var g in _groups)
@@ -163,8 +238,13 @@ internal sealed class UiTree
         return g;
     }
 
-    public void Draw(SKCanvas canvas, Letterbox box)
+    /// <summary>
+    /// Draws the collected graphics. With <paramref name="states"/> (this frame's <see cref="Snapshot"/>) and a
+    /// <paramref name="damage"/> rectangle, graphics whose pixels lie outside it are passed over; the caller clips to it.
+    /// </summary>
+    public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default)
     {
+        var index = -1;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
         var hostMatrix = ToSK(host);
         canvas.ResetMatrix();
@@ -176,7 +256,10 @@ internal sealed class UiTree
             for (var i = 0; i < items.Count; i++)
             {
                 var item = items[i];
+                index++;
                 if (item.Alpha <= 0f)
+                    continue;
+                if (states is not null && index < states.Count && !states[index].Bounds.IntersectsWith(damage))
                     continue;
                 // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
                 var soft = item.Clip >= 0 && _softLayer[item.Clip] ? item.Clip : -1;

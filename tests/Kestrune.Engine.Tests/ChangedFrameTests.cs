@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kestrune.Engine.Hosting;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Tests;
+
+/// <summary>The window draws only what changed: nothing for a still screen, the changed area when something
+/// moves, and the result must match a frame drawn whole.</summary>
+public sealed class ChangedFrameTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Image _mover;
+    private readonly Text _label;
+
+    public ChangedFrameTests()
+    {
+        var canvas = Ui.Canvas();
+        Ui.Box("Background", canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920), new Color(0.95f, 0.9f, 0.8f));
+        Ui.Box("Panel", canvas.Transform, new Vector2(540, 700), new Vector2(900, 600), new Color(0.2f, 0.5f, 0.8f, 0.6f));
+        _mover = Ui.Box("Mover", canvas.Transform, new Vector2(300, 1400), new Vector2(160, 160), new Color(0.9f, 0.2f, 0.2f, 0.8f));
+        _label = new GameObject("Label", canvas.Transform).AddComponent<Text>();
+        var rt = _label.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(800, 120);
+        rt.Position = new Vector3(540, 300, 0);
+        _label.FontSize = 60;
+        _label.Value = "Settings";
+        _host.StepFrames(1);
+        // Texts and images are drawn from copies once their look held for a frame: settle that first.
+        _host.RenderChanges();
+        _host.StepFrames(1);
+        _host.InvalidateFrame();
+        _host.RenderChanges();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    /// <summary>
+    /// The frame drawn in part matches the frame drawn whole. A changed image or text is drawn directly on its first
+    /// frame and from its copy on the next, which may round one level apart: that much is allowed, nothing more.
+    /// </summary>
+    private void AssertSameAsWholeFrame()
+    {
+        using var partial = _host.CopyFrame();
+        _host.Render();
+        using var whole = _host.CopyFrame();
+        var (a, b) = (whole.Bytes, partial.Bytes);
+        Assert.Equal(a.Length, b.Length);
+        for (var i = 0; i < a.Length; i++)
+        {
+            if (Math.Abs(a[i] - b[i]) > 1)
+                Assert.Fail($"Byte {i} (pixel {i / 4 % whole.Width}, {i / 4 / whole.Width}) is {b[i]} drawn in part, {a[i]} drawn whole.");
+        }
+    }
+
+    [Fact]
+    public void A_frame_where_nothing_changed_draws_nothing()
+    {
+        _host.StepFrames(3);
+        Assert.True(_host.RenderChanges().IsEmpty);
+    }
+
+    [Fact]
+    public void A_moving_graphic_draws_again_only_where_it_was_and_is()
+    {
+        _mover.RectTransform.Position = new Vector3(340, 1420, 0);
+        _host.StepFrames(1);
+        var damage = _host.RenderChanges();
+        // At 540 x 960 the box moved from (110..190, 660..740) to (130..210, 670..750) output pixels.
+        Assert.False(damage.IsEmpty);
+        Assert.True(damage.Contains(new SKRectI(110, 660, 210, 750)), damage.ToString());
+        Assert.True(damage.Width * damage.Height < 540 * 960 / 20, damage.ToString());
+        AssertSameAsWholeFrame();
+    }
+
+    [Theory]
+    [InlineData("colour")]
+    [InlineData("text")]
+    [InlineData("sprite")]
+    [InlineData("disabled")]
+    [InlineData("added")]
+    public void Every_kind_of_change_is_drawn(string change)
+    {
+        switch (change)
+        {
+            case "colour": _mover.Color = new Color(0.1f, 0.8f, 0.1f); break;
+            case "text": _label.Value = "Sound"; break;
+            case "sprite": _mover.Sprite = Sprite.White; break;
+            case "disabled": _mover.Enabled = false; break;
+            case "added": Ui.Box("New", _label.RectTransform.Parent!, new Vector2(800, 1600), new Vector2(100, 100)); break;
+        }
+        _host.StepFrames(1);
+        Assert.False(_host.RenderChanges().IsEmpty);
+        AssertSameAsWholeFrame();
+    }
+}
