@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 using Kestrune.Benchmarks;
 
-// "frame": a quick frame timing with medians; "recycling-list": a 10,000-row recycling list scrolled every frame; "media-frame": the same for the rich-text scene; "characters": 20
+// "screens": the game's screens beside the empty frame; "frame": a quick frame timing with medians; "recycling-list": a 10,000-row recycling list scrolled every frame; "media-frame": the same for the rich-text scene; "characters": 20
 // skeleton characters with 30 rich texts; anything else goes to BenchmarkDotNet.
 if (args is ["frame"])
 {
@@ -18,9 +18,14 @@ if (args is ["characters"])
     CharacterFrameScene.Run(Console.Out);
     return;
 }
+if (args is ["screens", ..])
+{
+    ScreenFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
+    return;
+}
 if (args is ["recycling-list"])
 {
     RecyclingListFrame.Run(Console.Out);
     return;
 }
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(FrameTiming).Assembly).Run(args);

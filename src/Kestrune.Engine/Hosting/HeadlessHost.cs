@@ -31,6 +31,14 @@ public sealed class HeadlessHost : EngineHost
 
     public ManualClock Clock => _clock;
 
+    /// <summary>Changes the output size, as a resized window would (the next frame is drawn whole).</summary>
+    public void ResizeOutput(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), "The output must be at least one pixel in each direction.");
+        Resize(width, height);
+    }
+
     /// <summary>Advances the clock by <paramref name="seconds"/> in frames of at most 1/60 s.</summary>
     public void Step(float seconds)
     {
