@@ -73,6 +73,25 @@ public sealed class ChangedFrameTests : IDisposable
         AssertSameAsWholeFrame();
     }
 
+    [Fact]
+    public void An_animated_character_draws_again_only_around_itself()
+    {
+        var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();
+        var rt = chara.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(300, 500);
+        rt.Position = new Vector3(700, 1500, 0);
+        chara.SkeletonData = Kestrune.Engine.Skeletal.CharacterRig.CreateCharacter();
+        chara.AnimationState!.SetAnimation(0, "walk", true);
+        _host.StepFrames(2);
+        _host.RenderChanges();
+        _host.StepFrames(1);
+        var damage = _host.RenderChanges();
+        Assert.False(damage.IsEmpty);
+        Assert.True(damage.Width * damage.Height < 540 * 960 / 4, damage.ToString());
+        AssertSameAsWholeFrame();
+    }
+
     [Theory]
     [InlineData("colour")]
     [InlineData("text")]

@@ -144,6 +144,17 @@ public class SkeletonGraphic : Graphic
         Skeleton.Color = saved;
     }
 
+    /// <summary>The pose's box with room for smoothed edges: a moving character draws again only around itself.</summary>
+    protected internal override Rect? InkBounds
+    {
+        get
+        {
+            const float margin = 4f;
+            var b = Bounds;
+            return new Rect(b.X - margin, b.Y - margin, b.Width + 2 * margin, b.Height + 2 * margin);
+        }
+    }
+
     /// <summary>The skeleton's current box in local units (for hit tests and layout).</summary>
     public Rect Bounds
     {
