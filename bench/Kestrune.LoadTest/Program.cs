@@ -13,16 +13,17 @@ using Kestrune.Protocol;
 // latency percentiles.
 //
 //   dotnet run -c Release --project bench/Kestrune.LoadTest -- [--url http://127.0.0.1:PORT/]
-//       [--requests 20000] [--seconds 30] [--concurrency 8] [--accounts 64] [--login-share 50]
+//       [--requests 20000] [--seconds 30] [--concurrency 64] [--accounts 64] [--login-share 50] [--fresh]
 //
+// --fresh skips the client's own warm-up phase, so the first requests a new server answers are timed too.
 // Without --url it starts the server program in a child process over a fresh data folder and stops it
 // at the end. The signing secret comes from settings.json (and its KESTRUNE_ overrides).
 return await LoadTest.RunAsync(args);
 
 internal static class LoadTest
 {
-    private const double TargetRequestsPerSecond = 2000;
-    private const double TargetP99Milliseconds = 20;
+    private const double TargetRequestsPerSecond = 10_000;
+    private const double TargetP99Milliseconds = 10;
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -49,8 +50,11 @@ internal static class LoadTest
             var sessions = new List<string>();
             for (var i = 0; i < options.Accounts; i++) sessions.Add(await client.RegisterAsync());
 
-            Console.WriteLine($"Warming up ...");
-            await RunPhaseAsync(client, sessions, options with { Requests = Math.Min(2000, options.Requests), Seconds = 5 });
+            if (!options.Fresh)
+            {
+                Console.WriteLine($"Warming up ...");
+                await RunPhaseAsync(client, sessions, options with { Requests = Math.Min(2000, options.Requests), Seconds = 5 });
+            }
 
             Console.WriteLine($"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
             var result = await RunPhaseAsync(client, sessions, options);
@@ -115,7 +119,7 @@ internal static class LoadTest
             Line("users/login", Latencies.Where((_, i) => IsLogin[i]).ToArray());
             Line("common/param", Latencies.Where((_, i) => !IsLogin[i]).ToArray());
             var p99 = Percentile(Latencies, 0.99);
-            Console.WriteLine(rps >= targetRps && p99 < targetP99 ? "Targets met." : "Targets NOT met.");
+            Console.WriteLine(rps >= targetRps && p99 <= targetP99 ? "Targets met." : "Targets NOT met.");
         }
 
         private static void Line(string name, double[] values)
@@ -133,11 +137,11 @@ internal static class LoadTest
         }
     }
 
-    private sealed record Options(string? Url, int Requests, int Seconds, int Concurrency, int Accounts, int LoginShare)
+    private sealed record Options(string? Url, int Requests, int Seconds, int Concurrency, int Accounts, int LoginShare, bool Fresh = false)
     {
         public static Options Parse(string[] args)
         {
-            var o = new Options(null, 20_000, 30, 8, 64, 50);
+            var o = new Options(null, 20_000, 30, 64, 64, 50);
             for (var i = 0; i < args.Length; i++)
             {
                 string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -150,6 +154,7 @@ internal static class LoadTest
                     "--concurrency" => o with { Concurrency = Math.Max(1, Number()) },
                     "--accounts" => o with { Accounts = Math.Max(1, Number()) },
                     "--login-share" => o with { LoginShare = Math.Clamp(Number(), 0, 100) },
+                    "--fresh" => o with { Fresh = true },
                     _ => throw new ArgumentException($"unknown argument {args[i]}"),
                 };
             }

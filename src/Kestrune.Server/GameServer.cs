@@ -87,7 +87,9 @@ public sealed class GameServer : IAsyncDisposable
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrune.Server");
             var services = new ServerServices(options, database, logger);
-            Map(app, services, options);
+            var api = Map(app, services, options);
+            // Warmed before it listens: the first players are answered as fast as later ones.
+            await WarmUp.RunAsync(services, api).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
 
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
@@ -137,7 +139,7 @@ public sealed class GameServer : IAsyncDisposable
         return (server, pointed);
     }
 
-    private static void Map(WebApplication app, ServerServices services, GameServerOptions options)
+    private static ApiHost Map(WebApplication app, ServerServices services, GameServerOptions options)
     {
         app.Use(async (context, next) =>
         {
@@ -173,6 +175,7 @@ public sealed class GameServer : IAsyncDisposable
 
         var api = new ApiHost(services);
         app.Map("/{**path}", api.HandleAsync);
+        return api;
     }
 
     public async Task StopAsync(CancellationToken cancellationToken = default)

@@ -13,7 +13,19 @@ public sealed class ApiFailure(int status, string reason) : Exception(reason)
 }
 
 /// <summary>What a handler answers: the response record (its <c>common_param</c> is filled in) and the status.</summary>
-public readonly record struct ApiAnswer(BaseResponse? Response, int Status);
+public readonly record struct ApiAnswer(BaseResponse? Response, int Status)
+{
+    /// <summary>
+    /// Builds the response after the commit, in a read transaction of its own: what it reads is this call's
+    /// committed state (or a later one), and the writer is not held while it reads and builds.
+    /// </summary>
+    public static ApiAnswer ReadLater(Func<Db, BaseResponse> build, int status) => new(null, status) { BuildFromDb = build };
+
+    public Func<Db, BaseResponse>? BuildFromDb { get; init; }
+
+    /// <summary>The response given; one built from the database after the commit is read by the host.</summary>
+    public BaseResponse? Finish() => Response;
+}
 
 public delegate ApiAnswer ApiHandler(ApiCall call);
 

@@ -27,6 +27,9 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
     /// <summary>The handler needs no database, so no transaction is opened for it.</summary>
     public bool UsesDatabase { get; init; } = true;
 
+    /// <summary>The handler only reads: it runs on a read connection of its own, beside other requests.</summary>
+    public bool ReadsOnly { get; init; }
+
     /// <summary>Answered even while the app-update switch is on.</summary>
     public bool IgnoresAppUpdate { get; init; }
 }

@@ -103,16 +103,23 @@ internal sealed class ApiHost
                 if (!endpoint.UsesDatabase)
                 {
                     var answer = handler(new ApiCall(_services, endpoint, null, body, document.RootElement, now));
-                    return (answer.Status, answer.Response);
+                    return (answer.Status, answer.Finish());
                 }
-                return await _services.Database.TransactAsync(db =>
+                ApiAnswer Work(Db db)
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
                     if (endpoint.NeedsSession) CheckSession(call, endpoint);
                     var answer = handler(call);
                     if (ApiStatus.IsSuccess(answer.Status)) db.Commit();
-                    return (answer.Status, answer.Response);
-                }, context.RequestAborted).ConfigureAwait(false);
+                    return answer;
+                }
+                var done = endpoint.ReadsOnly
+                    ? await _services.Database.ReadAsync(Work, context.RequestAborted).ConfigureAwait(false)
+                    : await _services.Database.TransactAsync(Work, context.RequestAborted).ConfigureAwait(false);
+                // What the answer builds from the data it read is done after the transaction, off the writer.
+                if (done.BuildFromDb is { } read && ApiStatus.IsSuccess(done.Status))
+                    return (done.Status, await _services.Database.ReadAsync(read, context.RequestAborted).ConfigureAwait(false));
+                return (done.Status, done.Finish());
             }
             catch (ApiFailure failure)
             {
@@ -143,7 +150,7 @@ internal sealed class ApiHost
         return check == SignatureCheck.Valid;
     }
 
-    private static void CheckSession(ApiCall call, ApiEndpoint endpoint)
+    internal static void CheckSession(ApiCall call, ApiEndpoint endpoint)
     {
         string? sessionId = null;
         foreach (var property in call.Root.EnumerateObject())

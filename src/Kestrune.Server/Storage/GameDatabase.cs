@@ -1,31 +1,47 @@
+using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 
 namespace Kestrune.Server.Storage;
 
 /// <summary>
-/// The server's SQLite file. One connection serves every request, one transaction at a time: SQLite
-/// allows a single writer anyway, and queueing in-process keeps latency flat where SQLite's own busy
-/// retries would sleep. WAL mode with synchronous NORMAL survives a killed process with every
-/// committed transaction; a request is answered only after its commit.
+/// The server's SQLite file in WAL mode. Writes are serialised on one writer connection: the requests
+/// waiting for it are run as one batch, each inside a savepoint of its own (its changes kept or rolled back
+/// alone) and committed together, so a busy server pays one commit per batch; a request is answered only
+/// after the commit that holds its changes. Reads run on connections of their own, side by side with each
+/// other and with the writer (WAL lets readers see the last commit without waiting). Synchronous NORMAL
+/// survives a killed process with every committed transaction.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
     public const string FileName = "kestrune-server.db";
     private const int BusyTimeoutMs = 5_000;
+    /// <summary>Most write requests committed together.</summary>
+    public const int MaxBatch = 64;
+    /// <summary>Most read connections open at once.</summary>
+    public static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
 
-    private readonly SqliteConnection _connection;
-    private readonly SemaphoreSlim _gate = new(1, 1);
-    // Prepared statements by text, reused across requests: every statement runs on this one
-    // connection, one transaction at a time, so a cached command is never in use twice.
+    private readonly SqliteConnection _writer;
+    // Prepared statements by text, reused across requests: each connection has its own, and a connection
+    // runs one transaction at a time, so a cached command is never in use twice.
     private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
-    private bool _disposed;
+    private readonly BlockingCollection<WriteJob> _writes = new();
+    private readonly Thread _writerThread;
+    private readonly ConcurrentBag<Reader> _idleReaders = new();
+    private readonly ConcurrentBag<Reader> _allReaders = new();
+    private readonly SemaphoreSlim _readerSlots = new(MaxReaders, MaxReaders);
+    private readonly string _connectionString;
+    private int _disposed;
 
-    private GameDatabase(SqliteConnection connection)
+    private GameDatabase(SqliteConnection writer, string connectionString, string path)
     {
-        _connection = connection;
+        _writer = writer;
+        _connectionString = connectionString;
+        FilePath = path;
+        _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Kestrune database writer" };
+        _writerThread.Start();
     }
 
-    public string FilePath { get; private init; } = "";
+    public string FilePath { get; }
 
     public static GameDatabase Open(string folder)
     {
@@ -63,30 +79,27 @@ public sealed class GameDatabase : IDisposable
             connection.Dispose();
             throw;
         }
-        return new GameDatabase(connection) { FilePath = path };
+        return new GameDatabase(connection, builder.ToString(), path);
     }
 
     /// <summary>
-    /// Runs <paramref name="work"/> inside one transaction. It is committed only when the work calls
-    /// <see cref="Db.Commit"/>; returning without it, or throwing, rolls everything back.
+    /// Runs <paramref name="work"/> inside one write transaction. Its changes are kept only when the work
+    /// calls <see cref="Db.Commit"/>; returning without it, or throwing, rolls them back (and nothing else).
     /// </summary>
-    public async Task<T> TransactAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default)
+    public Task<T> TransactAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default)
     {
-        await _gate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        ArgumentNullException.ThrowIfNull(work);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        var job = new WriteJob<T>(work, cancellationToken);
         try
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            using var tx = _connection.BeginTransaction(deferred: false);
-            var db = new Db(_connection, tx, _commands);
-            var result = work(db);
-            if (db.CommitRequested) tx.Commit();
-            else tx.Rollback();
-            return result;
+            _writes.Add(job, CancellationToken.None);
         }
-        finally
+        catch (InvalidOperationException)
         {
-            _gate.Release();
+            throw new ObjectDisposedException(nameof(GameDatabase));
         }
+        return job.Task;
     }
 
     /// <summary>Convenience for work that always commits when it returns normally.</summary>
@@ -98,23 +111,109 @@ public sealed class GameDatabase : IDisposable
             return result;
         }, cancellationToken);
 
-    public void Dispose()
+    /// <summary>
+    /// Runs <paramref name="work"/> in a read transaction on a connection of its own, beside other reads and
+    /// the writer; it sees the last committed state. A statement that would write fails.
+    /// </summary>
+    public async Task<T> ReadAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default)
     {
-        _gate.Wait();
+        ArgumentNullException.ThrowIfNull(work);
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+        await _readerSlots.WaitAsync(cancellationToken).ConfigureAwait(false);
+        Reader? reader = null;
         try
         {
-            if (_disposed) return;
-            _disposed = true;
-            // Fold the WAL back so that the file alone holds everything after a clean stop.
-            foreach (var command in _commands.Values) command.Dispose();
-            _commands.Clear();
-            try { Pragma(_connection, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
-            _connection.Dispose();
+            ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
+            reader = _idleReaders.TryTake(out var idle) ? idle : OpenReader();
+            using var tx = reader.Connection.BeginTransaction(deferred: true);
+            return work(new Db(reader.Connection, tx, reader.Commands));
         }
         finally
         {
-            _gate.Release();
+            if (reader is not null) _idleReaders.Add(reader);
+            _readerSlots.Release();
         }
+    }
+
+    private Reader OpenReader()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        try
+        {
+            Pragma(connection, "PRAGMA query_only=ON;");
+            Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+        var reader = new Reader(connection, new Dictionary<string, SqliteCommand>(StringComparer.Ordinal));
+        _allReaders.Add(reader);
+        return reader;
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<WriteJob>(MaxBatch);
+        foreach (var first in _writes.GetConsumingEnumerable())
+        {
+            batch.Clear();
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _writes.TryTake(out var next)) batch.Add(next);
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<WriteJob> batch)
+    {
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _writer.BeginTransaction(deferred: false);
+            foreach (var job in batch)
+            {
+                if (job.IsCancelled) continue;
+                var db = new Db(_writer, tx, _commands);
+                db.Execute("SAVEPOINT request;");
+                var ok = job.Run(db);
+                if (!ok || !db.CommitRequested) db.Execute("ROLLBACK TO request;");
+                db.Execute("RELEASE request;");
+            }
+            tx.Commit();
+            foreach (var job in batch) job.Complete();
+        }
+        catch (Exception e)
+        {
+            // The batch's commit (or a savepoint) failed: nothing of it is kept, and every request of it says so.
+            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            foreach (var job in batch) job.Fail(e);
+        }
+        finally
+        {
+            tx?.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        _writes.CompleteAdding();
+        _writerThread.Join();
+        _writes.Dispose();
+        // Wait for reads in flight to hand their connections back.
+        for (var i = 0; i < MaxReaders; i++) _readerSlots.Wait();
+        foreach (var reader in _allReaders)
+        {
+            foreach (var command in reader.Commands.Values) command.Dispose();
+            reader.Connection.Dispose();
+        }
+        // Fold the WAL back so that the file alone holds everything after a clean stop.
+        foreach (var command in _commands.Values) command.Dispose();
+        _commands.Clear();
+        try { Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
+        _writer.Dispose();
     }
 
     private static void Pragma(SqliteConnection connection, string sql)
@@ -122,6 +221,61 @@ public sealed class GameDatabase : IDisposable
         using var cmd = connection.CreateCommand();
         cmd.CommandText = sql;
         cmd.ExecuteNonQuery();
+    }
+
+    private sealed record Reader(SqliteConnection Connection, Dictionary<string, SqliteCommand> Commands);
+
+    private abstract class WriteJob
+    {
+        public abstract bool IsCancelled { get; }
+
+        /// <summary>Runs the work; false when it threw (its changes are then rolled back).</summary>
+        public abstract bool Run(Db db);
+
+        /// <summary>Hands the result (or the work's own error) to the caller once the batch is committed.</summary>
+        public abstract void Complete();
+
+        public abstract void Fail(Exception error);
+    }
+
+    private sealed class WriteJob<T>(Func<Db, T> work, CancellationToken cancellationToken) : WriteJob
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _error;
+        private bool _ran;
+
+        public Task<T> Task => _done.Task;
+
+        public override bool IsCancelled => cancellationToken.IsCancellationRequested;
+
+        public override bool Run(Db db)
+        {
+            _ran = true;
+            try
+            {
+                _result = work(db);
+                return true;
+            }
+            catch (Exception e)
+            {
+                _error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                return false;
+            }
+        }
+
+        public override void Complete()
+        {
+            if (!_ran) _done.TrySetCanceled(cancellationToken);
+            else if (_error is not null) _done.TrySetException(_error.SourceException);
+            else _done.TrySetResult(_result);
+        }
+
+        public override void Fail(Exception error)
+        {
+            if (!_ran) _done.TrySetCanceled(cancellationToken);
+            else _done.TrySetException(_error?.SourceException ?? error);
+        }
     }
 }
 

@@ -23,7 +23,7 @@ internal static class AccountEndpoints
         new("users/post_login", ApiNumbers.UserPostLogin, PostLogin.Handle),
         new("users/device_token", ApiNumbers.UserDeviceToken, DeviceToken),
         new("users/push_enabled", ApiNumbers.UserPushEnabled, PushEnabled),
-        new("users/received_items", ApiNumbers.UserReceivedItems, ReceivedItems),
+        new("users/received_items", ApiNumbers.UserReceivedItems, ReceivedItems) { ReadsOnly = true },
         new("users/delete", ApiNumbers.UserDelete, Delete),
     ];
 
@@ -58,14 +58,17 @@ internal static class AccountEndpoints
         MovieRewards.ResetForNewDay(state, call.Today);
         state.Save();
 
-        var bonuses = LoginBonuses.CountedToday(call.Db, call.Master, account.Id, call.Today)
-            .Select(b => new UserLoginResponse.LoginBonusData { loginbonus_id = b.LoginBonusId, count = b.Count })
-            .ToArray();
-        return new ApiAnswer(new UserLoginResponse
+        // The answer (the whole player state, the day's bonuses) is read after the commit, off the writer:
+        // logins are the busiest writes, and reading and building their answer is most of their work.
+        var (accountId, today, master) = (account.Id, call.Today, call.Master);
+        var informationUpdatedAt = call.Services.Files.MasterData.UpdatedAt;
+        return ApiAnswer.ReadLater(db => new UserLoginResponse
         {
-            user_data = state.All(),
-            loginbonuses = bonuses,
-            information_updated_at = call.Services.Files.MasterData.UpdatedAt,
+            user_data = PlayerState.Load(db, accountId).All(),
+            loginbonuses = LoginBonuses.CountedToday(db, master, accountId, today)
+                .Select(b => new UserLoginResponse.LoginBonusData { loginbonus_id = b.LoginBonusId, count = b.Count })
+                .ToArray(),
+            information_updated_at = informationUpdatedAt,
         }, call.Success());
     }
 
