@@ -27,12 +27,14 @@ public static class DesktopApp
             e.SetObserved();
         };
         Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
-        Kestrune.Server.GameServer? server = null;
+        // What the title needs first is made ready on the side while the server starts and the window opens.
+        _ = Task.Run(PrepareOnTheSide);
+        Task<Kestrune.Server.GameServer>? server = null;
         using var signals = new StopSignals();
         try
         {
             if (options.ServerUrl is { } url) PointAt(url);
-            else if (!options.NoServer) server = StartEmbeddedServer();
+            else if (!options.NoServer) server = BeginEmbeddedServer();
             return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
         }
         catch (Exception ex)
@@ -44,10 +46,7 @@ public static class DesktopApp
         {
             SavePreferences();
             if (server is not null)
-            {
-                server.StopAsync().GetAwaiter().GetResult();
-                Log.Info("Local game server stopped");
-            }
+                StopEmbeddedServer(server);
             Log.Shutdown();
         }
     }
@@ -63,10 +62,31 @@ public static class DesktopApp
         }
     }
 
-    private static void StartGame(DesktopOptions options)
+    /// <summary>
+    /// Work of the first frames that needs no main thread: the typeface, the records' JSON readers, and the
+    /// character rig's code (its first character costs tens of milliseconds, mostly compiling).
+    /// </summary>
+    private static void PrepareOnTheSide()
+    {
+        try
+        {
+            _ = Fonts.Regular;
+            _ = Fonts.Bold;
+            Kestrune.Protocol.KestruneJson.Prepare();
+            _ = Engine.Skeletal.CharacterRig.CreateCharacter("prepared");
+        }
+        catch (Exception ex)
+        {
+            // Only time is lost: the first frames do it themselves.
+            Log.Exception(ex, "Preparing the start on the side failed");
+        }
+    }
+
+    private static void StartGame(DesktopOptions options, EngineHost host)
     {
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
+        EngineLoop.AddSystem(new StartupReport(host, options.AutoStart));
         EngineStartup.Start(options.FirstScene ?? FirstScene, GameAssemblies.All);
     }
 
@@ -76,7 +96,7 @@ public static class DesktopApp
     {
         var (w, h) = options.Size ?? (HeadlessHost.DefaultWidth, HeadlessHost.DefaultHeight);
         using var host = new HeadlessHost(w, h);
-        StartGame(options);
+        StartGame(options, host);
         // Frames are paced to the wall clock, so the server calls and downloads of the title keep up with them.
         var frames = options.Frames ?? DesktopOptions.DefaultHeadlessFrames;
         var pace = System.Diagnostics.Stopwatch.StartNew();
@@ -104,24 +124,40 @@ public static class DesktopApp
         var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         // The default size follows the monitor; a size asked for on the command line is kept.
         using var host = new WindowHost(w, h, fitToMonitor: options.Size is null);
-        StartGame(options);
+        StartGame(options, host);
         host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath, stop);
         return 0;
     }
 
     /// <summary>
-    /// The local game server in this process, on a free loopback port with its database in the data
-    /// folder; the settings of this run then point every server type at it.
+    /// The local game server in this process, on a free loopback port with its database in the data folder,
+    /// started on the side while the window opens and the title builds: its socket listens at once, so the
+    /// title's first calls wait for it instead of failing. The settings of this run point every server type at it.
     /// </summary>
-    private static Kestrune.Server.GameServer StartEmbeddedServer()
+    private static Task<Kestrune.Server.GameServer> BeginEmbeddedServer()
     {
         var settings = Kestrune.Protocol.KestruneSettings.Current;
-        var (server, pointed) = Kestrune.Server.GameServer
-            .StartEmbeddedAsync(settings, Path.Combine(DataPaths.PersistentDataPath, "server"))
-            .GetAwaiter().GetResult();
+        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(settings, Path.Combine(DataPaths.PersistentDataPath, "server"));
         Kestrune.Protocol.KestruneSettings.Current = pointed;
-        Engine.Log.Info($"Local game server at {server.BaseUrl}");
+        server.ContinueWith(t =>
+        {
+            if (t.IsFaulted) Log.Exception(t.Exception!.GetBaseException(), "The local game server did not start");
+            else Log.Info($"Local game server at {t.Result.BaseUrl}");
+        }, TaskScheduler.Default);
         return server;
+    }
+
+    private static void StopEmbeddedServer(Task<Kestrune.Server.GameServer> server)
+    {
+        try
+        {
+            server.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();
+            Log.Info("Local game server stopped");
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "Stopping the local game server failed");
+        }
     }
 
     /// <summary>Every server type of this run points at the server at <paramref name="baseUrl"/>.</summary>

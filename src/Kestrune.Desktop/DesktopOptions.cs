@@ -34,6 +34,9 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Tap "Tap to Start" as soon as the title takes taps (for timing a start through to Home).</summary>
+    public bool AutoStart { get; init; }
+
     public const string Usage = """
         Usage: Kestrune.Desktop [options]
           (no options)           open the game window
@@ -46,6 +49,7 @@ public sealed record DesktopOptions
           --server URL           use the game server at URL (http or https), not the embedded local server
           --scene NAME           start in another scene (the developer sandbox: --scene Sandbox)
           --lang ja|en           the device language (Japanese or English); default: the system's
+          --auto-start           tap "Tap to Start" as soon as the title takes taps (start-up timing)
           --help                 show this text
         """;
 
@@ -73,6 +77,7 @@ public sealed record DesktopOptions
                 "--server" => o with { ServerUrl = ParseServerUrl(Value()) },
                 "--scene" => o with { FirstScene = Value() },
                 "--lang" => o with { LanguageCulture = ParseLanguage(Value()) },
+                "--auto-start" => o with { AutoStart = true },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };

@@ -73,15 +73,29 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // The framework's per-request lines only when asked for a verbose log.
         if (options.MinimumLogLevel > LogLevel.Debug) builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        // A socket bound beforehand (see BeginEmbedded) is listened on through a copy of its handle, so the
+        // caller may close its own; the copy belongs to Kestrel from here on.
+        var listenHandle = options.ListenSocket is { } bound ? ListenSockets.Duplicate(bound) : -1;
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            if (listenHandle >= 0) kestrel.ListenHandle((ulong)listenHandle);
+            else kestrel.Listen(IPAddress.Loopback, options.Port);
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
             kestrel.AddServerHeader = false;
         });
 
-        var database = GameDatabase.Open(options.DataDirectory);
+        GameDatabase database;
+        try
+        {
+            database = GameDatabase.Open(options.DataDirectory);
+        }
+        catch
+        {
+            ListenSockets.Close(listenHandle);
+            throw;
+        }
         WebApplication? app = null;
+        var listening = false;
         try
         {
             app = builder.Build();
@@ -91,10 +105,12 @@ public sealed class GameServer : IAsyncDisposable
             // Warmed before it listens: the first players are answered as fast as later ones.
             await WarmUp.RunAsync(services, api).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            listening = true;
 
-            var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-                ?? throw new InvalidOperationException("The server reported no bound address.");
-            var port = new Uri(address).Port;
+            var port = options.ListenSocket?.LocalEndPoint is IPEndPoint boundAt
+                ? boundAt.Port
+                : new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
+                    ?? throw new InvalidOperationException("The server reported no bound address.")).Port;
             var baseUrl = $"http://127.0.0.1:{port}/";
             logger.LogInformation("Kestrune game server listening on {BaseUrl} (data {DataDir}, content {ContentDir})", baseUrl, options.DataDirectory, options.ContentDirectory);
             return new GameServer(app, database, services, baseUrl);
@@ -103,8 +119,49 @@ public sealed class GameServer : IAsyncDisposable
         {
             if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
             database.Dispose();
+            // Calls waiting in the socket's queue must fail now rather than wait for nobody.
+            if (!listening) ListenSockets.Close(listenHandle);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Starts the embedded server in the background. Its socket is bound and listening before this returns, so
+    /// the settings can point at it at once: calls the game makes while the server is still starting wait in
+    /// the socket's queue and are answered when it is up, instead of failing. The task gives the running
+    /// server, which the caller stops. Where a socket cannot be handed over (Windows), the server is started before this returns.
+    /// </summary>
+    public static (Task<GameServer> Server, KestruneSettings Settings) BeginEmbedded(KestruneSettings settings, string dataDirectory,
+        Action<GameServerOptions>? configure = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!ListenSockets.CanHandOver)
+        {
+            var started = StartEmbeddedAsync(settings, dataDirectory, configure).GetAwaiter().GetResult();
+            return (Task.FromResult(started.Server), started.Settings);
+        }
+        var socket = ListenSockets.BindLoopback();
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        var options = ServerSettings.CreateOptions(settings);
+        options.Port = port;
+        options.DataDirectory = dataDirectory;
+        configure?.Invoke(options);
+        options.ListenSocket = socket;
+        var urls = ServerUrls.ForSingleHost($"http://127.0.0.1:{port}/", BannerAssets.RoutePrefix);
+        var pointed = settings;
+        foreach (var type in Enum.GetValues<ServerType>()) pointed = pointed.WithServer(type, urls);
+        var server = Task.Run(async () =>
+        {
+            try
+            {
+                return await StartAsync(options).ConfigureAwait(false);
+            }
+            finally
+            {
+                socket.Dispose();
+            }
+        });
+        return (server, pointed);
     }
 
     /// <summary>

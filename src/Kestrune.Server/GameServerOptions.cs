@@ -50,6 +50,9 @@ public sealed class GameServerOptions
 
     public static readonly TimeSpan DefaultSignatureWindow = TimeSpan.FromMinutes(5);
 
+    /// <summary>A loopback socket already bound and listening to serve on instead of <see cref="Port"/>.</summary>
+    internal System.Net.Sockets.Socket? ListenSocket { get; set; }
+
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Kestrune", "Server");
 

@@ -43,6 +43,50 @@ public sealed class EmbeddingTests
         }
     }
 
+    [Fact]
+    public async Task A_call_made_while_the_embedded_server_is_still_starting_is_answered_when_it_is_up()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // elsewhere the server is up before the call
+        var dataDir = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        var (starting, pointed) = GameServer.BeginEmbedded(KestruneSettings.Load(), dataDir);
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            // Sent at once: the socket already listens, so the call waits for the server rather than being refused.
+            using var answer = await http.PostAsync(pointed.GetServer(ServerType.Production).JsonApiBase + "common/param", new StringContent("{}"));
+            Assert.True(answer.IsSuccessStatusCode);
+            Assert.NotNull(JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["common_param"]);
+        }
+        finally
+        {
+            await (await starting).StopAsync();
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_call_waiting_for_an_embedded_server_that_fails_to_start_fails_instead_of_hanging()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
+        // A file where the data folder should be: the database cannot be opened.
+        var blocked = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(blocked)!);
+        File.WriteAllText(blocked, "not a folder");
+        try
+        {
+            var (starting, pointed) = GameServer.BeginEmbedded(KestruneSettings.Load(), blocked);
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+            var call = http.PostAsync(pointed.GetServer(ServerType.Production).JsonApiBase + "common/param", new StringContent("{}"));
+            await Assert.ThrowsAnyAsync<Exception>(() => starting);
+            var error = await Assert.ThrowsAnyAsync<Exception>(() => call);
+            Assert.IsNotType<TaskCanceledException>(error); // refused or reset, not timed out
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
+    }
+
     [Theory]
     [InlineData("1.1.0", 1001001, 1002001)]
     [InlineData("1.10.0", 1001001, 1002001)]

@@ -53,6 +53,21 @@ public static class KestruneJson
         return options;
     }
 
+    /// <summary>
+    /// Makes the readers and writers of the big records ready (the master data, the texts, the player's data),
+    /// so the first call that reads one does not pay for it. Safe from any thread; programs call it on the side at start.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var type in PreparedTypes)
+            Options.GetTypeInfo(type);
+    }
+
+    private static readonly Type[] PreparedTypes =
+    [
+        typeof(Kestrune.Masterdata.MasterDataTables), typeof(Kestrune.Masterdata.LocalizationJson), typeof(Kestrune.UserDatas.UserData),
+    ];
+
     /// <summary>Writes <paramref name="value"/> by its runtime type, so a request held as its base writes all its members.</summary>
     public static string Serialize(object? value)
     {
