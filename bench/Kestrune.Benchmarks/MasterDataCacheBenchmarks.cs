@@ -85,7 +85,7 @@ public class MasterDataCacheBenchmarks
         return root.ToJsonString();
     }
 
-    private static string FindSampleData()
+    internal static string FindSampleData()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

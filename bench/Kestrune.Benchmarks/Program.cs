@@ -23,6 +23,11 @@ if (args is ["screens", ..])
     ScreenFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
     return;
 }
+if (args is ["json-first-use", ..])
+{
+    JsonFirstUse.Run(Console.Out, args is [_, "prepared"]);
+    return;
+}
 if (args is ["recycling-list"])
 {
     RecyclingListFrame.Run(Console.Out);
