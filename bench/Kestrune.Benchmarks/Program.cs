@@ -28,6 +28,16 @@ if (args is ["json-first-use", ..])
     JsonFirstUse.Run(Console.Out, args is [_, "prepared"]);
     return;
 }
+if (args is ["startup"])
+{
+    StartupTiming.Run(Console.Out);
+    return;
+}
+if (args is ["idle"])
+{
+    IdleCpu.Run(Console.Out);
+    return;
+}
 if (args is ["recycling-list"])
 {
     RecyclingListFrame.Run(Console.Out);

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>
+/// The "idle" argument: the desktop program's processor use in its window ($DISPLAY must be set, for example
+/// Xvfb) while a screen sits untouched: the sandbox menu (nothing moves), Home (nothing moves) and the title
+/// (its character moves). Each is left to settle, then its processor time is read over ten seconds, as a
+/// share of one core. Linux only (it reads /proc).
+/// </summary>
+public static class IdleCpu
+{
+    private const int SettleSeconds = 4;
+    private const int MeasureSeconds = 10;
+
+    public static void Run(TextWriter output)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("idle needs Linux and a display (for example: Xvfb :99 & DISPLAY=:99 ...)");
+            return;
+        }
+        var program = StartupTiming.FindDesktopProgram();
+        var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-idle-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var returning = Path.Combine(root, "returning");
+            StartupTiming.RegisterPlayer(returning);
+            Report(output, "sandbox menu", Measure(program, ["--scene", "Sandbox", "--no-server", "--data-dir", Path.Combine(root, "sandbox")], null));
+            Report(output, "home", Measure(program, ["--data-dir", returning, "--auto-start"], StartupTiming.HomeLine));
+            Report(output, "title", Measure(program, ["--data-dir", returning], StartupTiming.TitleLine));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(root, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Report(TextWriter output, string screen, double share) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{screen,-13} {share:0.00} % of a core over {MeasureSeconds} s"));
+
+    /// <summary>Starts the program, waits for <paramref name="readyLine"/> (or a fixed time), settles, then reads its processor time.</summary>
+    private static double Measure(string program, string[] args, string? readyLine)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(program);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program.");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var ready = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (readyLine is null || e.Data?.Contains(readyLine, StringComparison.Ordinal) == true)
+                ready.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        if (!ready.Task.Wait(TimeSpan.FromSeconds(60)))
+            throw new TimeoutException("The desktop program did not reach the screen.");
+        Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
+        var (cpu0, wall0) = (CpuSeconds(process.Id), Stopwatch.GetTimestamp());
+        Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
+        var (cpu1, wall) = (CpuSeconds(process.Id), Stopwatch.GetElapsedTime(wall0).TotalSeconds);
+        StartupTiming.Stop(process);
+        return (cpu1 - cpu0) / wall * 100;
+    }
+
+    /// <summary>User and system time of a process, from /proc/PID/stat (fields 14 and 15, in clock ticks).</summary>
+    private static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / (double)ClockTicksPerSecond;
+    }
+
+    // Linux reports process times in USER_HZ, 100 on every common build.
+    private const int ClockTicksPerSecond = 100;
+}
