@@ -37,8 +37,7 @@ public static class ScreenFrames
             using var host = new HeadlessHost(Sizes[0].W, Sizes[0].H);
             var empty = Sizes.ToDictionary(s => s, s => Measure(host, s));
 
-            SandboxScene.Register();
-            EngineStartup.Start(LoginSceneNames.Login, [typeof(SandboxScene).Assembly]);
+            EngineStartup.Start(LoginSceneNames.Login, GameAssemblies.All);
             WaitUntil(host, () => EngineObject.FindObjectOfType<LoginModel>() is { SetupCompleted.IsCompleted: true } && !CurtainUp, "the title");
             Report(output, host, "title", empty);
 
@@ -52,8 +51,8 @@ public static class ScreenFrames
             WaitUntil(host, () => SceneManager.GetSceneByName(MainScenes.Settings.ToSceneName()) is not null, "Settings");
             Report(output, host, "settings", empty);
 
-            SceneManager.LoadSceneAsync(SandboxScene.Name);
-            WaitUntil(host, () => SceneManager.GetSceneByName(SandboxScene.Name) is not null, "the sandbox menu");
+            SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox);
+            WaitUntil(host, () => SceneManager.GetSceneByName(SandboxSceneNames.Sandbox) is not null, "the sandbox menu");
             Report(output, host, "sandbox menu", empty);
         }
         finally

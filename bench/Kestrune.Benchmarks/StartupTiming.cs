@@ -4,7 +4,6 @@ using Kestrune.Engine;
 using Kestrune.Engine.Hosting;
 using Kestrune.Login;
 using Kestrune.Protocol;
-using Kestrune.Sandbox;
 using Kestrune.Server;
 
 namespace Kestrune.Benchmarks;
@@ -149,8 +148,7 @@ public static class StartupTiming
             KestruneSettings.Current = pointed;
             DataPaths.Override = folder;
             using var host = new HeadlessHost();
-            SandboxScene.Register();
-            EngineStartup.Start(LoginSceneNames.Login, [typeof(SandboxScene).Assembly]);
+            EngineStartup.Start(LoginSceneNames.Login, GameAssemblies.All);
             Wait(host, () => EngineObject.FindObjectOfType<LoginModel>() is { SetupCompleted.IsCompleted: true }, "the title");
             KSPlayerPrefs.HasAcceptedGdpr.Value = true;
             MainThread.Post(() => LoginService.RegisterAndLogin(null));

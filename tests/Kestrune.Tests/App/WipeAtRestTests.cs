@@ -7,7 +7,7 @@ namespace Kestrune.Tests.App;
 /// without the mask's layer must not change a pixel.</summary>
 public sealed class WipeAtRestTests : IDisposable
 {
-    private readonly ShellHost _shell = new();
+    private readonly GameHost _shell = new();
 
     public void Dispose()
     {
