@@ -20,7 +20,9 @@ if (args is ["characters"])
 }
 if (args is ["screens", ..])
 {
-    ScreenFrames.Run(Console.Out, args.Length > 1 ? args[1] : null);
+    // "--soft-layers": draw soft masks through their layer even where the faded edges are off screen (as before).
+    Kestrune.Engine.RectMask.SkipHiddenSoftEdges = !args.Contains("--soft-layers");
+    ScreenFrames.Run(Console.Out, args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)));
     return;
 }
 if (args is ["json-first-use", ..])
