@@ -5,9 +5,11 @@ using RL = Raylib_cs.Raylib;
 namespace Kestrune.Engine.Hosting;
 
 /// <summary>
-/// The desktop window: Raylib opens a resizable window, each frame is drawn by SkiaSharp on the CPU into one
-/// RGBA buffer at the window's pixel size, uploaded to a texture and shown. Mouse, wheel and keys feed the engine
-/// input in reference coordinates; losing focus pauses the application; closing the window quits.
+/// The desktop window: Raylib opens a resizable window sized to fit the monitor; each frame SkiaSharp draws on the
+/// CPU, into one buffer at the window's pixel size, what changed since the last shown frame, and only then is it
+/// uploaded to a texture and shown (a still screen costs almost nothing). Mouse buttons are queued as they happen,
+/// wheel and keys feed the engine input in reference coordinates; losing focus pauses the application; closing
+/// the window quits.
 /// </summary>
 public sealed class WindowHost : EngineHost
 {
