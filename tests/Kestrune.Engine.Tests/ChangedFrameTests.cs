@@ -92,6 +92,35 @@ public sealed class ChangedFrameTests : IDisposable
         AssertSameAsWholeFrame();
     }
 
+    /// <summary>A graphic of a game's own, drawing from a field the engine cannot see.</summary>
+    private sealed class Gauge : Image
+    {
+        public float Level { get; set; }
+
+        public override void Draw(SkiaSharp.SKCanvas canvas, float alpha)
+        {
+            var r = RectTransform.Rect;
+            using var paint = new SkiaSharp.SKPaint { Color = SkiaSharp.SKColors.DarkGreen };
+            canvas.DrawRect(r.XMin, r.YMin, r.Width * Level, r.Height, paint);
+        }
+    }
+
+    [Fact]
+    public void A_graphic_that_cannot_tell_its_look_is_drawn_again_every_frame()
+    {
+        var gauge = new GameObject("Gauge", _label.RectTransform.Parent!).AddComponent<Gauge>();
+        var rt = gauge.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(600, 80);
+        rt.Position = new Vector3(540, 1700, 0);
+        _host.StepFrames(1);
+        _host.RenderChanges();
+        gauge.Level = 0.7f;
+        _host.StepFrames(1);
+        Assert.False(_host.RenderChanges().IsEmpty);
+        AssertSameAsWholeFrame();
+    }
+
     [Theory]
     [InlineData("colour")]
     [InlineData("text")]

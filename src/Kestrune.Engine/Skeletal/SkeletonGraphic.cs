@@ -149,6 +149,9 @@ public class SkeletonGraphic : Graphic
     {
         get
         {
+            // A subclass may draw more than the pose: it tells its own bounds.
+            if (GetType() != typeof(SkeletonGraphic))
+                return null;
             const float margin = 4f;
             var b = Bounds;
             return new Rect(b.X - margin, b.Y - margin, b.Width + 2 * margin, b.Height + 2 * margin);

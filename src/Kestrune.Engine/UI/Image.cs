@@ -159,6 +159,9 @@ public class Image : Graphic
 
     protected internal override bool AddLook(ref HashCode look)
     {
+        // A subclass may draw from state of its own: it tells its look itself, or counts as changed.
+        if (GetType() != typeof(Image) && GetType() != typeof(Drawing.FillColorImage))
+            return false;
         look.Add(Sprite);
         look.Add(Type);
         look.Add(FillMethod);
@@ -170,7 +173,8 @@ public class Image : Graphic
         return true;
     }
 
-    protected internal override Rect? InkBounds => RectTransform.Rect;
+    protected internal override Rect? InkBounds =>
+        GetType() == typeof(Image) || GetType() == typeof(Drawing.FillColorImage) ? RectTransform.Rect : null;
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {

@@ -306,6 +306,9 @@ public class RichText : Graphic, ILayoutElement
 
     protected internal override bool AddLook(ref HashCode look)
     {
+        // A subclass may draw from state of its own: it tells its look itself, or counts as changed.
+        if (GetType() != typeof(RichText))
+            return false;
         // Inline sprites are looked up while drawing and may appear later: such a text is drawn every frame.
         if (_sprites is not null && _value.Contains("<sprite", StringComparison.OrdinalIgnoreCase))
             return false;

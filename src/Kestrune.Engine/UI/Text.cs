@@ -109,6 +109,9 @@ public class Text : Graphic
 
     protected internal override bool AddLook(ref HashCode look)
     {
+        // A subclass may draw from state of its own: it tells its look itself, or counts as changed.
+        if (GetType() != typeof(Text))
+            return false;
         look.Add(_value);
         look.Add(FontSize);
         look.Add(Bold);
@@ -119,7 +122,7 @@ public class Text : Graphic
         return true;
     }
 
-    protected internal override Rect? InkBounds => LocalBounds(RectTransform.Rect);
+    protected internal override Rect? InkBounds => GetType() == typeof(Text) ? LocalBounds(RectTransform.Rect) : null;
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
