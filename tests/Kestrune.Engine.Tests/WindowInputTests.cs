@@ -72,3 +72,33 @@ public sealed class WindowInputTests : IDisposable
         Assert.Equal((ew, eh), (fw, fh));
     }
 }
+
+public sealed class WindowLibraryHookTests
+{
+    [Fact]
+    public void The_window_library_functions_the_window_hooks_are_found_in_the_shipped_native_library()
+    {
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        if (!OperatingSystem.IsLinux() || !File.Exists(library))
+            return; // the hooks are only tried on Linux; elsewhere the buttons are compared from frame to frame
+        var symbols = ElfSymbols.Read(library, ["InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "NoSuchFunction"]);
+        Assert.Equal(4, symbols.Count);
+        Assert.All(symbols.Values, value => Assert.True(value > 0));
+        Assert.False(symbols.ContainsKey("NoSuchFunction"));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_elf_library_is_refused_clearly()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(path, "not a library at all, just some text that is long enough to have a header");
+            Assert.Throws<InvalidDataException>(() => ElfSymbols.Read(path, ["InitWindow"]));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}

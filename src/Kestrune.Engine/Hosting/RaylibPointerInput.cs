@@ -77,13 +77,10 @@ internal static unsafe class GlfwEvents
     private static readonly List<PointerButtonEvent> s_buttons = new();
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previousButton;
     private static delegate* unmanaged[Cdecl]<nint, void> s_previousRefresh;
-    private static bool s_installed;
     private static int s_exposed;
 
     /// <summary>Takes (and clears) whether the window asked to be drawn again since the last call.</summary>
     public static bool TakeExposed() => Interlocked.Exchange(ref s_exposed, 0) != 0;
-
-    public static bool IsInstalled => s_installed;
 
     public static void TakeButtons(List<PointerButtonEvent> into)
     {
@@ -91,10 +88,9 @@ internal static unsafe class GlfwEvents
         s_buttons.Clear();
     }
 
+    /// <summary>Hooks the window that is current now (each window of the process is hooked when it opens).</summary>
     public static bool TryInstall()
     {
-        if (s_installed)
-            return true;
         try
         {
             if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
@@ -119,9 +115,16 @@ internal static unsafe class GlfwEvents
                 return false;
             var setButtonFn = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)(info.Base + (nint)setButton);
             var setRefreshFn = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)(info.Base + (nint)setRefresh);
-            s_previousButton = setButtonFn(window, &OnButton);
-            s_previousRefresh = setRefreshFn(window, &OnRefresh);
-            s_installed = true;
+            // Hooking a window twice must not make the hook call itself.
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void> onButton = &OnButton;
+            delegate* unmanaged[Cdecl]<nint, void> onRefresh = &OnRefresh;
+            var previousButton = setButtonFn(window, onButton);
+            if ((nint)previousButton != (nint)onButton)
+                s_previousButton = previousButton;
+            var previousRefresh = setRefreshFn(window, onRefresh);
+            if ((nint)previousRefresh != (nint)onRefresh)
+                s_previousRefresh = previousRefresh;
+            s_buttons.Clear();
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or EntryPointNotFoundException or DllNotFoundException)
