@@ -76,31 +76,23 @@ public sealed class BadgeAndTextTests : IDisposable
     }
 
     [Fact]
-    public void ALocalizedTextWaitsForTheStoreKeepsItsTextForAMissingKeyAndRefreshesOnlyWhenForced()
+    public void ABareTabsTitleShowsItsTextOnceTheStoreArrivesAndFollowsAReplacedStore()
     {
-        var canvas = Ui.Canvas("Canvas", 0);
-        var text = Ui.Label(canvas, "Title", "authored", 30, Color.Black);
-        var localized = text.GameObject.AddComponent<LocalizationText>();
-        localized.Key = "ui_footer_town";
-        var missing = Ui.Label(canvas, "Missing", "authored", 30, Color.Black);
-        missing.GameObject.AddComponent<LocalizationText>().Key = "no_such_key";
-        _shell.Host.StepFrames(2);
-        Assert.Equal("authored", text.Value);
-        Assert.False(localized.IsLocalizationApplied);
+        Assert.True(SceneLoader.TryTransitionToScene(MainScenes.Town.ToSceneName(), LoadSceneMode.Additive));
+        _shell.Host.StepFrames(3);
+        var title = SceneManager.GetSceneByName(MainScenes.Town.ToSceneName())!.GetRootGameObjects()
+            .SelectMany(root => root.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            .Single(label => label.Key == FooterButton.TitleKey(MainScenes.Town))
+            .GetComponent<Text>()!;
 
         Localization.Instance = Store(("ui_footer_town", "Town"));
         _shell.Host.StepFrames(1);
-        Assert.Equal("Town", text.Value);
-        Assert.Equal("authored", missing.Value);
-        Assert.True(missing.GameObject.GetComponent<LocalizationText>()!.IsLocalizationApplied);
+        Assert.Equal("Town", title.Value);
 
+        // A reloaded or other-language store replaces the title while the tab stays open.
         Localization.Instance = Store(("ui_footer_town", "Ville"));
-        text.GameObject.SetActive(false);
-        text.GameObject.SetActive(true);
         _shell.Host.StepFrames(1);
-        Assert.Equal("Town", text.Value);
-        localized.ForceUpdate();
-        Assert.Equal("Ville", text.Value);
+        Assert.Equal("Ville", title.Value);
     }
 
     [Fact]

@@ -10,6 +10,7 @@ public static class MainSceneBuilder
     public const int MainSceneSortingOrder = 0;
 
     public static readonly Vector2 TitleCenter = new(540, 330);
+    private const float TitleFontSize = 64f;
 
     private static readonly IReadOnlyDictionary<MainScenes, Color> Backgrounds = new Dictionary<MainScenes, Color>
     {
@@ -79,13 +80,7 @@ public static class MainSceneBuilder
         Ui.Image(Ui.Stretched(moverObject, "Background"), Backgrounds[tab], raycastTarget: false);
 
         var titleBox = Ui.Rect(moverObject, "Title", TitleCenter, new Vector2(900, 110));
-        var title = titleBox.AddComponent<Text>();
-        title.FontSize = 64;
-        title.Bold = true;
-        title.Color = Color.FromHex("#4A2E1A");
-        title.Alignment = TextAnchor.MiddleCenter;
-        title.RaycastTarget = false;
-        titleBox.AddComponent<LocalizationText>().Key = FooterButton.TitleKey(tab);
+        Ui.TextLabel(titleBox, FooterButton.TitleKey(tab), TitleFontSize, Theme.Ink, wrap: false).Bold = true;
 
         var wipe = root.AddComponent<WipeTransition>();
         wipe.CanvasMover = moverObject.Transform;

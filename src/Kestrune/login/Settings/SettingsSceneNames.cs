@@ -1,10 +1,3 @@
-using Kestrune.Api;
-using Kestrune.Api.RequestSchema;
-using Kestrune.Api.ResponseSchema;
-using Kestrune.Login;
-using Kestrune.Masterdata;
-using ReceivedItem = Kestrune.Api.ResponseSchema.ReceivedItemsHistoryResponse.ReceivedItem;
-
 namespace Kestrune.Settings;
 
 /// <summary>The settings subsystem's scene names (the Settings tab itself is a main scene: <see cref="SceneName.Settings"/>).</summary>
