@@ -61,11 +61,28 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
     protected override void LateUpdate()
     {
         // Drawing follows the late update, so a store that arrived during this frame is on screen in this frame.
-        if (!_applied || !ReferenceEquals(_appliedStore, Localization.Instance) || _appliedLanguage != GameDataHooks.DeviceLanguage())
+        if (!_applied || !ReferenceEquals(_appliedStore, Localization.Instance) || _appliedLanguage != LanguageOfThisFrame())
         {
             Apply();
         }
         Fit();
+    }
+
+    // Every label checks the device language every frame; it is read from the system once a frame for all of them.
+    private static int s_languageFrame = -1;
+    private static LanguageType s_language;
+
+    [ResetOnRun]
+    private static void ResetRunState() => s_languageFrame = -1;
+
+    private static LanguageType LanguageOfThisFrame()
+    {
+        if (s_languageFrame != Time.FrameCount)
+        {
+            s_languageFrame = Time.FrameCount;
+            s_language = GameDataHooks.DeviceLanguage();
+        }
+        return s_language;
     }
 
     public void Apply()
