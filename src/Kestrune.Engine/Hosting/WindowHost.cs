@@ -38,6 +38,9 @@ public sealed class WindowHost : EngineHost
     private bool _hasSwapShader;
     private readonly PointerInputReader _pointerReader = new();
     private IPointerInput _pointer = null!;
+    private readonly HashSet<KeyboardKey> _pressedKeys = [];
+    private static readonly Func<KeyboardKey, bool> IsKeyDown = k => RL.IsKeyDown(k);
+    private static readonly Func<KeyboardKey, bool> IsKeyReleased = k => RL.IsKeyReleased(k);
     private double _lastFrameTime;
 
     /// <summary>Share of the monitor's height a fitted window may take (the rest is left to title bar and panels).</summary>
@@ -186,6 +189,25 @@ public sealed class WindowHost : EngineHost
         RL.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
+    /// <summary>
+    /// The key events of one frame. The polled key state misses a key pressed and released between two frames (a
+    /// quick tap of Escape leaves it up and not "pressed"); the queue of keys pressed since the last frame
+    /// (<paramref name="pressedThisFrame"/>) does not, so presses come from the queue and a pressed key that is up
+    /// again is released in the same frame.
+    /// </summary>
+    internal static IEnumerable<InputEvent> KeyEvents(IReadOnlyCollection<KeyboardKey> pressedThisFrame,
+        Func<KeyboardKey, bool> isDown, Func<KeyboardKey, bool> wasReleased)
+    {
+        foreach (var (rk, key) in KeyMap)
+        {
+            var pressed = pressedThisFrame.Contains(rk);
+            if (pressed)
+                yield return InputEvent.KeyPressed(key);
+            if (wasReleased(rk) || (pressed && !isDown(rk)))
+                yield return InputEvent.KeyReleased(key);
+        }
+    }
+
     private void ResizeToWindow()
     {
         var w = Math.Max(1, RL.GetRenderWidth());
@@ -207,13 +229,11 @@ public sealed class WindowHost : EngineHost
         var screenW = Math.Max(1, RL.GetScreenWidth());
         var screenH = Math.Max(1, RL.GetScreenHeight());
         _pointerReader.Read(_pointer, raw => PixelToReference(new Vector2(raw.X * Width / screenW, raw.Y * Height / screenH)), Enqueue);
-        foreach (var (rk, key) in KeyMap)
-        {
-            if (RL.IsKeyPressed(rk))
-                Enqueue(InputEvent.KeyPressed(key));
-            if (RL.IsKeyReleased(rk))
-                Enqueue(InputEvent.KeyReleased(key));
-        }
+        _pressedKeys.Clear();
+        for (var k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
+            _pressedKeys.Add((KeyboardKey)k);
+        foreach (var e in KeyEvents(_pressedKeys, IsKeyDown, IsKeyReleased))
+            Enqueue(e);
         // Typed characters (Unicode code points) for text fields; invalid ones are dropped.
         var typed = new System.Text.StringBuilder();
         for (var c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed())
