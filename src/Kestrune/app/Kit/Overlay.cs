@@ -29,6 +29,15 @@ public sealed record Overlay(GameObject Root, KSButton Outside, GameObject Panel
         return overlay with { Root = canvas };
     }
 
+    /// <summary>The overlay's opening and closing: the whole fades while the panel grows in and shrinks out.</summary>
+    public DialogAnimation AddDialogAnimation()
+    {
+        var animation = Root.AddComponent<DialogAnimation>();
+        animation.CanvasGroup = Root.GetComponent<CanvasGroup>() ?? Root.AddComponent<CanvasGroup>();
+        animation.DialogBody = Panel.Transform;
+        return animation;
+    }
+
     /// <summary>The close or return button of the overlay: the back key presses it while the overlay shows.</summary>
     public KSButton AddReturnButton(Vector2 centre, string labelKey = "ui_return", Vector2? size = null) =>
         Ui.ReturnButton(Panel, centre, labelKey, size);

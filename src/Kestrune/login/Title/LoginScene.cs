@@ -68,7 +68,7 @@ public static class LoginScene
 
         var newUserGroup = Ui.Stretched(root, "NotRegistered");
         var register = Ui.Button(newUserGroup, "Register", RegisterButtonCentre, new Vector2(640f, 140f), ButtonStyle.Primary, "ui_title_new_game", 50);
-                var transfer = Ui.Button(newUserGroup, "Migration", TransferButtonCentre, new Vector2(640f, 120f), ButtonStyle.Secondary, "ui_title_transfer");
+        var transfer = Ui.Button(newUserGroup, "Migration", TransferButtonCentre, new Vector2(640f, 120f), ButtonStyle.Secondary, "ui_title_transfer");
 
         var menuButton = Ui.Button(root, "OpenMenu", MenuButtonCentre, new Vector2(180f, 100f), ButtonStyle.Secondary, "ui_title_menu", 38);
         var debugButton = Ui.Button(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), ButtonStyle.Neutral, "ui_title_menu", 24);
@@ -138,7 +138,6 @@ public static class LoginScene
         var delete = Entry("DeleteAccount", ButtonStyle.Danger, "ui_settings_delete_account");
         var back = overlay.AddReturnButton(new Vector2(x, 1080f), size: new Vector2(400f, 110f));
         var menu = menuRoot.AddComponent<LoginMenu>();
-        var group = menuRoot.AddComponent<CanvasGroup>();
         menu.OutsideArea = outside;
         menu.MigrationButton = migration;
         menu.ResetDataButton = reset;
@@ -147,10 +146,7 @@ public static class LoginScene
         menu.NewsButtons = news;
         menu.DeleteAccountButton = delete;
         menu.ReturnButton = back;
-        var animation = menuRoot.AddComponent<DialogAnimation>();
-        animation.CanvasGroup = group;
-        animation.DialogBody = panel.Transform;
-        menu.DialogAnimation = animation;
+        menu.DialogAnimation = overlay.AddDialogAnimation();
         return menu;
     }
 
@@ -172,7 +168,6 @@ public static class LoginScene
         var agree = Ui.Button(panel, "Agree", new Vector2(panelSize.X / 2f, 880f), new Vector2(620f, 130f), ButtonStyle.Primary, "ui_consent_accept");
         var cancel = overlay.AddReturnButton(new Vector2(panelSize.X / 2f, 1050f), size: new Vector2(400f, 100f));
         var view = gdprRoot.AddComponent<GdprView>();
-        var group = gdprRoot.AddComponent<CanvasGroup>();
         view.AcceptTermsOfServiceToggle = terms;
         view.AcceptPrivacyPolicyToggle = privacy;
         view.AcceptDataCollectionToggle = data;
@@ -180,10 +175,7 @@ public static class LoginScene
         view.PrivacyPolicyButton = readPrivacy;
         view.AgreeButton = agree;
         view.CancelButton = cancel;
-        var animation = gdprRoot.AddComponent<DialogAnimation>();
-        animation.CanvasGroup = group;
-        animation.DialogBody = panel.Transform;
-        view.DialogAnimation = animation;
+        view.DialogAnimation = overlay.AddDialogAnimation();
         return view;
     }
 }
