@@ -9,15 +9,30 @@ Steps:
   ("bg", background)                background picture (1 shop, 2 workshop, 3 town, 5 market, 8 decorator,
                                     9 castle, 10 river, 11 deep forest, 12 volcano)
   ("fadein", ms) / ("fadeout", ms)  curtain
-  ("show", chara, side, emotion)    side 1 left, 2 right, 3 centre; slides in
-  ("hide", chara)
+  ("se", clip, times)               sound effect played times in a row
+  ("show", chara, side, emotion[, priority, animation, reset])
+                                    side 1 left, 2 right, 3 centre; priority 0 main, 1 second place of the
+                                    side; animation 0 fade, 1 slide (default); reset 0 none, 1 centred, 2 siding
+  ("hide", chara[, animation, keep]) animation 0 fade, 1 slide (default), 2 walks off; keep 1 leaves the
+                                    other character of the side where it stands
   ("emote", chara, emotion)
-  ("say", chara, jp, en[, emotion]) conversation line of a shown character
+  ("say", chara, jp, en[, emotion, balloon])
+                                    conversation line of a shown character; balloon 0 plain, 1 shout, 2 thought
   ("voice", chara, side, jp, en)    a line of a character who is not on screen
   ("sys", jp, en)                   system text box
-  ("center", jp, en)                centred narration
+  ("mono", jp, en)                  the same box as an inner monologue
+  ("centersys", jp, en)             the system box with centred text
+  ("center", jp, en)                centred narration over a half-dark screen
   ("item", item_id)                 the item pops up
   ("wait", ms)
+  ("hidebubble", side)              closes a side's balloon (0 every side)
+  ("above", chara) / ("base",)      a portrait over the fade curtain / the side portraits back under it
+  ("still", n) / ("hidestill",)     a full-screen still picture (0-based) / back to the scene
+  ("stilltext", jp, en, colour)     narration over the still in a storyColorList colour
+  ("noskip",)                       hides the skip button (not in a replay)
+  ("notap", ms)                     the rest plays by itself, pausing ms after each text
+  ("par", step)                     the step runs together with the ones after it, up to the next step
+                                    without "par"
   ("branch", jp1, en1, event1, jp2, en2, event2)
 """
 
@@ -27,18 +42,27 @@ M, D, Q, B, O = 1, 2, 3, 7, 8  # Merevin, Daskel, Quenna, Brannock, Orwenna
 
 STORIES = {
     101: [
-        ("bgm", 404), ("bg", 3), ("fadein", 800),
+        ("bgm", 404), ("still", 0),
+        ("stilltext", "むかしむかし、湖のほとりに、町いちばんの錬金術師がいました。",
+         "Long ago, by the shore of the lake, lived the finest alchemist in town.", 1),
+        ("stilltext", "その大釜からは、いつも金色の湯気がのぼっていたそうです。",
+         "They say golden steam always rose from her cauldron.", 3),
+        ("hidestill",), ("par", ("bg", 3)), ("par", ("se", 11, 2)), ("fadein", 800),
         ("center", "ここは湖のほとりの町、ケストルーン。", "This is Kestrune, a town on the shore of a lake."),
         ("center", "町はずれに、長いあいだ閉まったままの小さな錬金術のお店がありました。",
          "At the edge of town stood a little alchemist's shop that had been shut for years."),
         ("bg", 1), ("show", M, 3, 2),
         ("say", M, "おばあちゃんのお店……今日からわたしが、ここを開けるんだ。",
          "Grandma's shop... From today, I'm the one who opens its doors.", 2),
-        ("say", M, "ほこりだらけだけど、大釜はちゃんと残ってる！", "It's all dust, but the cauldron is still here!", 3),
+        ("say", M, "ほこりだらけだけど、大釜はちゃんと残ってる！", "It's all dust, but the cauldron is still here!", 3, 1),
     ],
     102: [
         ("show", M, 1, 2),
         ("say", M, "よし、まずは棚をふいて、看板を出して……", "Right. First wipe the shelves, then put out the sign...", 19),
+        ("emote", M, 5),
+        ("mono", "（棚はからっぽ。材料の箱も、からっぽ……）", "(The shelves are empty. The ingredient boxes too...)"),
+        ("mono", "（おばあちゃんなら、こんなときどうしたかな）", "(What would Grandma have done?)"),
+        ("centersys", "お店を開くには、売るための品物が必要です。", "To open the shop, you need something to sell."),
         ("say", M, "でも、売るものがひとつもないや。", "But I don't have a single thing to sell.", 5),
     ],
     103: [
@@ -69,10 +93,13 @@ STORIES = {
         ("say", M, "それなら、あてがあるよ。", "I know just the person.", 10),
     ],
     107: [
-        ("show", D, 2, 1), ("show", M, 1, 2),
+        ("show", D, 2, 1), ("show", M, 1, 2), ("show", Q, 1, 10, 1, 1, 0),
         ("say", D, "姉さん、呼んだ？力仕事なら任せてよ。", "You called, sis? Leave the heavy lifting to me.", 3),
+        ("say", Q, "あら、頼もしい弟さんね。わたしは市場に戻るわ。", "What a dependable brother. I'll head back to the market.", 10),
+        ("hide", Q, 0),
         ("say", M, "ダスケル！湖まで素材を探しに行ってくれる？", "Daskel! Could you go to the lake and look for ingredients?", 19),
-        ("say", D, "探索だね。行ってくる！", "An exploration? I'm on my way!", 3),
+        ("say", D, "探索だね。行ってくる！", "An exploration? I'm on my way!", 3, 1),
+        ("hidebubble", 0), ("hide", D, 2), ("wait", 400),
     ],
     110: [
         ("bg", 2), ("show", M, 1, 2), ("show", Q, 2, 10),
@@ -119,11 +146,14 @@ STORIES = {
         ("say", M, "町の人の役に立てて、お礼ももらえるなんて！", "Helping the town and getting paid for it!", 3),
     ],
     122: [
-        ("bg", 1), ("show", M, 3, 3),
+        ("bg", 1), ("show", M, 1, 3), ("show", Q, 2, 10),
         ("say", M, "市場、探索、錬金術、そしてお店。ぜんぶつながってるんだ。",
          "The market, exploring, alchemy and the shop: it's all connected.", 19),
+        ("fadeout", 800), ("above", M),
         ("say", M, "おばあちゃんみたいな、町いちばんの錬金術師になってみせる！",
-         "I'll become the best alchemist in town, just like Grandma!", 3),
+         "I'll become the best alchemist in town, just like Grandma!", 3, 1),
+        ("base",), ("fadein", 600),
+        ("say", Q, "その意気よ！", "That's the spirit!", 3),
         ("fadeout", 800),
     ],
     130: [
@@ -166,7 +196,7 @@ STORIES = {
     ],
     204: [
         ("bg", 2), ("show", M, 1, 7),
-        ("say", M, "氷百合があれば、もっと冷たい薬が作れるのに……", "If only I had frost lilies, I could make much cooler draughts...", 7),
+        ("say", M, "氷百合があれば、もっと冷たい薬が作れるのに……", "If only I had frost lilies, I could make much cooler draughts...", 7, 2),
         ("voice", 100, 2, "それなら、うちで仕入れておくわね！", "Then I'll stock some for you!"),
         ("item", 1204),
     ],
@@ -213,11 +243,12 @@ STORIES = {
          "More shelves means more on display. Shall we expand?", 19),
     ],
     210: [
-        ("bgm", 404), ("bg", 3), ("show", M, 1, 3), ("show", Q, 2, 10),
+        ("noskip",), ("bgm", 404), ("bg", 3), ("show", M, 1, 3), ("show", Q, 2, 10),
         ("say", Q, "聞いた？町じゅうがメレヴィンのお店の話をしてるわよ。",
          "Have you heard? The whole town is talking about your shop.", 3),
         ("say", M, "みんなのおかげだよ。でも、まだまだ作りたいものがたくさんあるんだ。",
          "It's all thanks to everyone. But there's still so much I want to make.", 10),
+        ("notap", 1500),
         ("center", "ケストルーンの錬金術師の物語は、これからも続いていきます。",
          "The story of Kestrune's alchemist goes on."),
         ("fadeout", 1200),
@@ -236,6 +267,9 @@ def build():
             row = {"id": rid, "story_id": sid, "process": 0, "process_arg1": 0, "process_arg2": 0,
                    "process_arg3": 0, "process_arg4": 0, "process_arg5": 0, "process_arg6": 0,
                    "is_parallel": False}
+            if step[0] == "par":
+                row["is_parallel"] = True
+                step = step[1]
             kind = step[0]
 
             def text(jp, en, offset=0):
@@ -246,7 +280,7 @@ def build():
             if kind == "bgm":
                 row.update(process=13, process_arg1=step[1])
             elif kind == "se":
-                row.update(process=14, process_arg1=step[1], process_arg2=1)
+                row.update(process=14, process_arg1=step[1], process_arg2=step[2])
             elif kind == "bg":
                 row.update(process=7, process_arg1=step[1])
             elif kind == "fadein":
@@ -255,17 +289,21 @@ def build():
                 row.update(process=9, process_arg1=step[1], process_arg2=0, process_arg3=0, process_arg4=0,
                            process_arg5=255)
             elif kind == "show":
-                _, chara, side, emo = step
-                row.update(process=1, process_arg1=chara, process_arg2=side, process_arg3=0,
-                           process_arg4=emo, process_arg5=1, process_arg6=0)
+                chara, side, emo = step[1], step[2], step[3]
+                prio, anim, reset = (list(step[4:]) + [0, 1, 0][len(step) - 4:])[:3]
+                row.update(process=1, process_arg1=chara, process_arg2=side, process_arg3=prio,
+                           process_arg4=emo, process_arg5=anim, process_arg6=reset)
             elif kind == "hide":
-                row.update(process=3, process_arg1=step[1], process_arg2=1)
+                anim = step[2] if len(step) > 2 else 1
+                keep = step[3] if len(step) > 3 else 0
+                row.update(process=3, process_arg1=step[1], process_arg2=anim, process_arg3=keep)
             elif kind == "emote":
                 row.update(process=2, process_arg1=step[1], process_arg2=step[2], process_arg3=1)
             elif kind == "say":
                 chara, jp, en = step[1], step[2], step[3]
                 emo = step[4] if len(step) > 4 else 0
-                row.update(process=4, process_arg1=chara, process_arg2=text(jp, en), process_arg3=0,
+                balloon = step[5] if len(step) > 5 else 0
+                row.update(process=4, process_arg1=chara, process_arg2=text(jp, en), process_arg3=balloon,
                            process_arg4=emo)
             elif kind == "voice":
                 _, chara, side, jp, en = step
@@ -273,6 +311,26 @@ def build():
                            process_arg4=0)
             elif kind == "sys":
                 row.update(process=5, process_arg1=text(step[1], step[2]), process_arg2=1)
+            elif kind == "mono":
+                row.update(process=5, process_arg1=text(step[1], step[2]), process_arg2=0)
+            elif kind == "centersys":
+                row.update(process=24, process_arg1=text(step[1], step[2]), process_arg2=1)
+            elif kind == "hidebubble":
+                row.update(process=16, process_arg1=step[1])
+            elif kind == "above":
+                row.update(process=17, process_arg1=step[1])
+            elif kind == "base":
+                row.update(process=18)
+            elif kind == "still":
+                row.update(process=19, process_arg1=step[1])
+            elif kind == "hidestill":
+                row.update(process=20)
+            elif kind == "stilltext":
+                row.update(process=21, process_arg1=text(step[1], step[2]), process_arg2=step[3])
+            elif kind == "noskip":
+                row.update(process=22)
+            elif kind == "notap":
+                row.update(process=23, process_arg1=step[1])
             elif kind == "center":
                 row.update(process=11, process_arg1=text(step[1], step[2]))
             elif kind == "item":

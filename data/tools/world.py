@@ -724,8 +724,9 @@ AUDIO_CLIPS = [(1, "1_labo_papa"), (2, "2_labo_cancel4"), (3, "3_confirm_44"), (
                (401, "401_story_morning"), (402, "402_story_town"), (403, "403_story_tension"),
                (404, "404_story_warm")]
 
+# emotion id -> the portrait animation it plays (the names of the character skeleton's animations)
 EMOTIONS = [(-1, "default"), (1, "idle"), (2, "idle_smile"), (3, "joy"), (4, "surprise"), (5, "sad"),
-            (6, "angry"), (7, "thinking"), (8, "shy"), (10, "smile"), (19, "talk")]
+            (6, "anger"), (7, "think"), (8, "nod"), (10, "smile"), (19, "talk")]
 
 STORY_COLORS = [(1, "white", 255, 255, 255), (2, "black", 0, 0, 0), (3, "gold", 255, 204, 64),
                 (4, "ember", 255, 128, 0), (5, "lake", 64, 160, 255), (6, "leaf", 96, 192, 96)]
