@@ -47,6 +47,7 @@ public static class SandboxPages
         Add("Audio", SandboxSceneNames.Audio, AudioPage.Build);
         Add("Draws", SandboxSceneNames.Draws, DrawsPage.Build);
         Add("Store", SandboxSceneNames.Store, StorePage.Build);
+        Add("Stories", SandboxSceneNames.Stories, StoriesPage.Build);
         ListWidgetPages.Register();
         SharedUiPages.Register();
     }

@@ -13,6 +13,7 @@ public static class SandboxSceneNames
     public const string Audio = "Sandbox.Audio";
     public const string Draws = "Sandbox.Draws";
     public const string Store = "Sandbox.Store";
+    public const string Stories = "Sandbox.Stories";
     public const string Pager = "SandboxPager";
     public const string RecyclingList = "SandboxRecyclingList";
     public const string Grid = "SandboxGrid";
