@@ -57,6 +57,37 @@ public sealed class StorySceneHost : IDisposable
     /// <summary>A tap in the middle of the screen (the continue surface).</summary>
     public void Tap() => Host.Tap(540, 1200);
 
+    /// <summary>A tap on the middle of an object's rectangle.</summary>
+    public void TapOn(RectTransform target)
+    {
+        var centre = target.WorldRect.Center;
+        Host.Tap(centre.X, centre.Y);
+    }
+
+    /// <summary>Taps until the condition holds (one tap and a second of play at a time).</summary>
+    public bool TapUntil(Func<bool> condition, int taps = 30)
+    {
+        for (int i = 0; i < taps; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Tap();
+            for (int frame = 0; frame < 60; frame++)
+            {
+                if (condition())
+                {
+                    return true;
+                }
+                Host.StepFrames(1);
+            }
+        }
+        return condition();
+    }
+
+    public bool StoryLoaded => SceneManager.GetSceneByName(StoryScenes.Story) is not null;
+
     public void Step(float seconds) => Host.Step(seconds);
 
     public string Shot(string name)

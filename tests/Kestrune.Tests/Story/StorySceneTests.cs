@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
 using Kestrune.StoryScene;
 
 namespace Kestrune.Tests.Story;
@@ -12,18 +14,186 @@ public sealed class StorySceneTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void Explore_story_101()
+    public void A_story_that_opens_on_a_still_wipes_it_in_reveals_its_narration_and_returns_to_the_scene()
     {
         var view = _host.Play(101);
-        _host.Step(0.6f);
-        _host.Shot("101-a-still");
+        _host.Step(0.5f);
+        Assert.True(view.StillView.Cover.IsShown);
+        Assert.False(view.BackgroundCover.IsShown);
+        _host.Shot("101-1-still-wipe");
+
+        _host.Step(0.8f);
+        // Half revealed: the rest of the line is laid out but transparent, so lines do not move.
+        var half = view.StillView.Text.Value;
+        Assert.Contains("<alpha=#00>", half);
+        Assert.Equal("Long ago, by the shore of the lake, lived the finest alchemist in town.\n", view.StillView.Text.PlainText);
+        _host.Shot("101-2-still-narration-half");
+        _host.Tap();
+        Assert.DoesNotContain("<alpha", view.StillView.Text.Value);
+        Assert.True(view.StillView.NextIcon!.IsShown);
+
+        Assert.True(_host.TapUntil(() => view.CenteredTextDialog.IsOpen));
+        // Leaving the still put the story's own cover up at once and faded the still out.
+        Assert.True(view.BackgroundCover.IsShown);
+        Assert.False(view.StillView.IsStillShown);
+        _host.Step(0.5f);
+        _host.Shot("101-3-centred-narration");
+
+        Assert.True(_host.TapUntil(() => view.ConversationView.CenterDialog.IsOpen));
         _host.Step(3f);
-        _host.Shot("101-b-still-text");
-        for (int i = 0; i < 12; i++)
-        {
-            _host.Tap();
-            _host.Step(1.5f);
-            _host.Shot($"101-c-{i:00}");
-        }
+        var portrait = view.ConversationView.Center;
+        Assert.True(portrait.IsShown);
+        Assert.Equal("bustup_1", portrait.CurrentSkinName);
+        Assert.Equal("Merevin", view.ConversationView.CenterDialog.CharacterNameText!.Value);
+        _host.Shot("101-4-centre-speaker");
+    }
+
+    [Fact]
+    public void Two_characters_share_a_side_the_speaker_stays_bright_and_a_walk_off_takes_one_away()
+    {
+        var view = _host.Play(107);
+        var c = view.ConversationView;
+        _host.Step(2.5f);
+        // Quenna joined Merevin on the left: both stand at their own places of the side.
+        Assert.Equal(0f, c.LeftMain.Skeleton.RectTransform.LocalPosition.X, 1);
+        Assert.Equal(0f, c.LeftSecondary.Skeleton.RectTransform.LocalPosition.X, 1);
+        Assert.True(c.RightDialog.IsOpen);
+        Assert.True(c.RightMain.IsBright);
+        Assert.False(c.LeftMain.IsBright);
+        Assert.True(c.LeftDialog.IsDark || !c.LeftDialog.IsOpen);
+        _host.Shot("107-1-three-on-stage");
+
+        Assert.True(_host.TapUntil(() => c.LeftDialog.IsOpen && c.LeftDialog.CharacterNameText!.Value == "Quenna"));
+        _host.Step(3f);
+        // The line is wider than the smallest balloon and stays inside the screen.
+        var box = c.LeftDialog.DialogTransform.WorldRect;
+        Assert.InRange(box.Width, DialogBaseView.MinDialogWidth, 930f);
+        Assert.True(box.XMin >= DialogBaseView.LeftScreenEdgeLimit - 1f);
+        _host.Shot("107-2-second-place-speaks");
+
+        _host.Tap();
+        _host.Step(1f);
+        // Quenna faded out and was the left side's last speaker: her balloon closed and Merevin went back to the middle.
+        Assert.False(c.LeftSecondary.IsShown);
+        Assert.Equal(c.LeftMain.LocalCenterX, c.LeftMain.Skeleton.RectTransform.LocalPosition.X, 1);
+        Assert.True(_host.TapUntil(() => view.ConversationView.RightDialog.Text.PlainText.StartsWith("An exploration")));
+        // The first tap finishes the line, the second goes on: the balloons close and Daskel walks off.
+        _host.Tap();
+        _host.Step(0.3f);
+        _host.Tap();
+        _host.Step(0.8f);
+        Assert.True(c.RightMain.IsShown);
+        Assert.False(c.RightDialog.IsOpen);
+        _host.Shot("107-3-walking-off");
+        _host.Step(2f);
+        Assert.False(c.RightMain.IsShown);
+        Assert.False(c.RightDialog.IsOpen);
+    }
+
+    [Fact]
+    public void The_curtain_falls_over_the_scene_and_a_lifted_portrait_stays_above_it()
+    {
+        var view = _host.Play(122);
+        var c = view.ConversationView;
+        Assert.True(_host.TapUntil(() => view.FadeCurtain.IsShown && c.LeftMain.SortingOrder > CharacterPortraitView.PortraitBaseSortingOrder + 10, 10));
+        _host.Step(1.5f);
+        Assert.Equal(CharacterPortraitView.PortraitBaseSortingOrder + c.LeftMain.ZOrder + 10, c.LeftMain.SortingOrder);
+        Assert.True(StoryScene.StoryScene.FadeCurtainSortingOrder < c.LeftMain.SortingOrder);
+        Assert.True(StoryScene.StoryScene.FadeCurtainSortingOrder > c.RightMain.SortingOrder);
+        _host.Shot("122-1-above-the-curtain");
+        Assert.True(_host.TapUntil(() => !view.FadeCurtain.IsShown, 6));
+        Assert.Equal(CharacterPortraitView.PortraitBaseSortingOrder + c.LeftMain.ZOrder, c.LeftMain.SortingOrder);
+    }
+
+    [Theory]
+    [InlineData(0, 901)]
+    [InlineData(1, 902)]
+    public void A_branch_waits_for_a_choice_and_plays_the_chosen_story(int option, int storyId)
+    {
+        var view = _host.Play(206);
+        Assert.True(_host.TapUntil(() => view.StoryBranchView.IsOpen));
+        _host.Step(0.5f);
+        Assert.False(view.IsContinueEnabled);
+        _host.Shot($"206-choice");
+        // A tap beside the choices changes nothing.
+        _host.Host.Tap(540, 300);
+        _host.Step(1f);
+        Assert.True(view.StoryBranchView.IsOpen);
+
+        _host.TapOn(view.StoryBranchView.OptionButtons[option].RectTransform);
+        _host.Step(0.5f);
+        Assert.False(view.StoryBranchView.IsOpen);
+        Assert.True(view.IsContinueEnabled);
+        Assert.Equal(storyId.ToString(), view.StoryIdText!.Value);
+        _host.Step(2f);
+        _host.Shot($"206-after-choice-{option}");
+        Assert.True(_host.TapUntil(() => !_host.StoryLoaded));
+        Assert.Equal(1, _host.Finished);
+    }
+
+    [Fact]
+    public void Skip_asks_first_and_then_ends_the_story_with_its_fade()
+    {
+        var view = _host.Play(102);
+        var model = _host.Model!;
+        _host.Step(1f);
+        _host.TapOn(view.CloseEventButton.RectTransform);
+        _host.Step(0.6f);
+        var confirm = EngineObject.FindObjectsOfType<CommonDialogButtonView>().Single(b => b.Label?.Value == "Skip");
+        _host.Shot("102-skip-dialog");
+        _host.TapOn(confirm.Button.RectTransform);
+        _host.Step(0.5f);
+        Assert.True(model.IsStoryComplete);
+        Assert.InRange(view.ViewGroup.Alpha, 0.01f, 0.99f);
+        _host.Step(1f);
+        Assert.False(_host.StoryLoaded);
+        Assert.Equal(1, _host.Finished);
+    }
+
+    [Fact]
+    public void The_final_story_plays_on_by_itself_without_skip_and_ends_on_the_game_end_dialog()
+    {
+        var view = _host.Play(210);
+        var model = _host.Model!;
+        _host.Step(0.2f);
+        Assert.False(view.CloseEventButton.GameObject.ActiveSelf);
+        Assert.True(_host.TapUntil(() => model.IsTapToContinueDisabled));
+        // From here on taps do nothing and the story moves on by itself, to its end.
+        Assert.True(_host.Host.StepUntil(() => !_host.StoryLoaded, 60 * 20));
+        _host.Host.StepFrames(30);
+        Assert.Equal(0, _host.Finished);
+        var ok = EngineObject.FindObjectsOfType<CommonDialogButtonView>().Single();
+        _host.Shot("210-game-end-dialog");
+        _host.TapOn(ok.Button.RectTransform);
+        _host.Step(1f);
+        Assert.Equal(1, _host.Finished);
+    }
+
+    [Fact]
+    public void A_replay_keeps_the_skip_button_and_completes_without_the_game_end_dialog()
+    {
+        var view = _host.Play(210, replay: true);
+        _host.Step(0.2f);
+        Assert.True(view.CloseEventButton.GameObject.ActiveSelf);
+        _host.TapOn(view.CloseEventButton.RectTransform);
+        _host.Step(0.6f);
+        var confirm = EngineObject.FindObjectsOfType<CommonDialogButtonView>().Single(b => b.Label?.Value == "Skip");
+        _host.TapOn(confirm.Button.RectTransform);
+        _host.Step(1.5f);
+        Assert.Equal(1, _host.Finished);
+        Assert.Empty(EngineObject.FindObjectsOfType<CommonDialogButtonView>());
+    }
+
+    [Fact]
+    public void A_tap_during_the_end_fade_ends_the_fade_at_once()
+    {
+        var view = _host.Play(114);
+        var model = _host.Model!;
+        Assert.True(_host.TapUntil(() => model.IsStoryComplete));
+        _host.Tap();
+        _host.Host.StepFrames(1);
+        Assert.Equal(0f, view.ViewGroup.Alpha);
+        _host.Step(1f);
+        Assert.Equal(1, _host.Finished);
     }
 }

@@ -9,7 +9,9 @@ namespace Kestrune.StoryScene;
 /// locally between the side's centre (alone) and the slot's own place (sharing the side).</summary>
 public sealed class CharacterPortraitView : ScriptBehaviour
 {
-    public const int PortraitBaseSortingOrder = 400;
+    /// <summary>The story's layers stand between the stacked screens (200) and the game's dialogs (300), so the
+    /// skip confirmation and the game-end dialog open over a story.</summary>
+    public const int PortraitBaseSortingOrder = 240;
     public const int AboveFadeCurtainSortingOrder = 10;
     public const float SlideLocallyDurationSecs = 0.2f;
     public const string DefaultEmotionName = "default";
@@ -119,9 +121,10 @@ public sealed class CharacterPortraitView : ScriptBehaviour
         _emotionJump?.Complete();
         var t = Skeleton.RectTransform;
         // Up is towards the top of the screen: a hop of a few units and back.
+        // Only y moves, so the jump never fights a side's x slide running at the same time.
         _emotionJump = Tweens.Sequence()
-            .Append(t.LocalMoveBy(new Vector3(0f, -EmotionJumpHeight, 0f), EmotionJumpSecs))
-            .Append(t.LocalMoveBy(new Vector3(0f, EmotionJumpHeight, 0f), EmotionJumpSecs))
+            .Append(t.LocalMoveYTo(-EmotionJumpHeight, EmotionJumpSecs).SetRelative())
+            .Append(t.LocalMoveYTo(EmotionJumpHeight, EmotionJumpSecs).SetRelative())
             .SetLink(GameObject);
     }
 

@@ -55,9 +55,10 @@ public abstract class DialogBaseView : ScriptBehaviour
             CaptureDefaultPosition();
         }
         var padding = DialogPadding;
-        var preferred = Text.GetPreferredSize(referenceText, MaxDialogWidth - padding.X);
-        float width = Math.Max(MinDialogWidth, Math.Min(MaxDialogWidth, preferred.X + padding.X));
-        float height = Math.Max(MinDialogHeight, preferred.Y + padding.Y);
+        // The width the line takes unwrapped, capped; the height it then takes wrapped at that width.
+        float unwrapped = Text.GetPreferredSize(referenceText).X;
+        float width = Math.Max(MinDialogWidth, Math.Min(MaxDialogWidth, unwrapped + padding.X));
+        float height = Math.Max(MinDialogHeight, Text.GetPreferredSize(referenceText, width - padding.X).Y + padding.Y);
         DialogTransform.SizeDelta = new Vector2(width, height);
         float pivotX = DialogTransform.Pivot.X;
         float anchorX = ReferenceEquals(RectTransform, DialogTransform) ? 0f : RectTransform.AnchoredPosition.X;
@@ -133,10 +134,21 @@ public abstract class DialogBaseView : ScriptBehaviour
         {
             return Task.CompletedTask;
         }
+        // A second opening that waits on the same tween shares the first one's wait, instead of taking its
+        // completion away and leaving the first opening waiting for ever.
+        if (ReferenceEquals(running, _waitedTween) && _wait is { } shared)
+        {
+            return shared.Task;
+        }
         var wait = new TaskCompletionSource();
+        _waitedTween = running;
+        _wait = wait;
         running.OnComplete(() => wait.TrySetResult()).OnKill(() => wait.TrySetCanceled());
         return wait.Task;
     }
+
+    private Tween? _waitedTween;
+    private TaskCompletionSource? _wait;
 
     /// <summary>A rich text shown up to the revealed part, the rest laid out but transparent, so lines never
     /// move while letters appear.</summary>
@@ -146,7 +158,8 @@ public abstract class DialogBaseView : ScriptBehaviour
         {
             return shown;
         }
-        return shown + "<alpha=#00>" + complete[shown.Length..] + "</alpha>";
+        string rest = complete[shown.Length..];
+        return rest.Trim().Length == 0 ? complete : shown + "<alpha=#00>" + rest + "</alpha>";
     }
 }
 

@@ -294,7 +294,7 @@ public static class StoryScene
         var root = Ui.Stretched(parent, "CenteredText");
         var blackoutObject = Ui.Stretched(root, "Blackout");
         var blackout = Ui.Image(blackoutObject, new Color(0f, 0f, 0f, 0f), raycastTarget: false);
-        var textObject = Ui.Rect(root, "Text", new Vector2(540f, 900f), new Vector2(900f, 500f));
+        var textObject = Ui.Rect(root, "Text", new Vector2(540f, 1010f), new Vector2(900f, 500f));
         var view = root.AddComponent<CenteredTextDialogView>();
         view.Blackout = blackout;
         view.Text = NewRichText(textObject, 48f, Color.White, TextAnchor.MiddleCenter);
@@ -334,7 +334,7 @@ public static class StoryScene
         var texts = new Text[2];
         for (int i = 0; i < 2; i++)
         {
-            var option = Ui.Rect(root, "Option" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(540f, 820f + i * 200f), new Vector2(860f, 150f));
+            var option = Ui.Rect(root, "Option" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(540f, 1150f + i * 200f), new Vector2(860f, 150f));
             Ui.Panel(option, new Color(1f, 0.97f, 0.9f));
             texts[i] = Ui.Label(option, "Text", "", 44f, Ink);
             texts[i].Bold = true;
