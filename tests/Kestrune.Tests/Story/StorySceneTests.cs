@@ -197,3 +197,37 @@ public sealed class StorySceneTests : IDisposable
         Assert.Equal(1, _host.Finished);
     }
 }
+
+/// <summary>A portrait holding its pose is drawn from a copy; the copy must look like the portrait drawn part by part.</summary>
+public sealed class PortraitCopyTests : IDisposable
+{
+    private readonly StorySceneHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_held_portrait_drawn_from_its_copy_looks_like_the_one_drawn_part_by_part()
+    {
+        var view = _host.Play(103);
+        _host.Step(4f);
+        var portraits = EngineObject.FindObjectsOfType<PortraitSkeletonGraphic>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(portraits);
+        _host.Host.RenderNow();
+        Assert.All(portraits, p => Assert.True(p.IsDrawnFromCache));
+        using var cached = _host.Host.Capture();
+        foreach (var p in portraits)
+            p.UseCache = false;
+        _host.Host.RenderNow();
+        using var direct = _host.Host.Capture();
+        long difference = 0;
+        for (int y = 0; y < cached.Height; y += 2)
+            for (int x = 0; x < cached.Width; x += 2)
+            {
+                var a = cached.GetPixel(x, y);
+                var b = direct.GetPixel(x, y);
+                difference += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+            }
+        double perPixel = difference / (cached.Width * cached.Height / 4.0);
+        Assert.True(perPixel < 3.0, $"mean channel difference {perPixel:0.00}");
+    }
+}

@@ -18,6 +18,16 @@ public sealed class BackgroundView : ScriptBehaviour
 
     public CrossfadeImage Image { get; set; } = null!;
 
+    /// <summary>A plain picture on the same rectangle that shows the background between crossfades: the engine
+    /// draws unchanged plain pictures from a copy at the screen's size, which a crossfade cannot be.</summary>
+    public Image? RestImage { get; set; }
+
+    /// <summary>Raised with true when the picture settles opaque over the whole rectangle, with false when it
+    /// starts to change again: what lies under it need not be drawn meanwhile.</summary>
+    public Action<bool>? OnOpaqueChanged { get; set; }
+
+    public bool IsOpaque { get; private set; }
+
     public bool IsBackgroundDisplayed => _isBackgroundDisplayed;
     /// <summary>The picture shown once the running crossfade ends.</summary>
     public Sprite? Sprite => _sprite;
@@ -28,6 +38,48 @@ public sealed class BackgroundView : ScriptBehaviour
         Image.GameObject.SetActive(false);
         Image.Blend = 1f;
         Image.MainAlpha = 1f;
+        Animate();
+    }
+
+    /// <summary>From now on the crossfade draws (a tween is about to change it).</summary>
+    private void Animate()
+    {
+        Image.Enabled = true;
+        if (RestImage is { } rest)
+        {
+            rest.Enabled = false;
+        }
+        SetOpaque(false);
+    }
+
+    private void SetOpaque(bool opaque)
+    {
+        if (IsOpaque == opaque)
+        {
+            return;
+        }
+        IsOpaque = opaque;
+        OnOpaqueChanged?.Invoke(opaque);
+    }
+
+    /// <summary>The crossfade has settled on one picture at full strength: show it as a plain picture when it fits
+    /// the rectangle as it is.</summary>
+    private void Settle()
+    {
+        if (RestImage is not { } rest || Image.Blend < 1f || Image.MainAlpha < 1f || Image.Texture2 is not { } sprite)
+        {
+            return;
+        }
+        var size = Image.RectTransform.Rect.Size;
+        if (size.X <= 0f || size.Y <= 0f || MathF.Abs(sprite.Size.X / sprite.Size.Y - size.X / size.Y) > 0.01f * (size.X / size.Y))
+        {
+            return;
+        }
+        rest.Sprite = sprite;
+        rest.Color = Image.Color;
+        rest.Enabled = true;
+        Image.Enabled = false;
+        SetOpaque(Image.Color.A >= 1f && Image.GameObject.ActiveInHierarchy);
     }
 
     public void SetBackgroundCrossfade(ChangeBackgroundArgs args)
@@ -37,6 +89,7 @@ public sealed class BackgroundView : ScriptBehaviour
             SetInitialBackground(args);
             return;
         }
+        Animate();
         Image.Texture1 = Image.Texture2;
         Image.Blend = 0f;
         Image.Texture2 = args.Sprite;
@@ -47,12 +100,14 @@ public sealed class BackgroundView : ScriptBehaviour
             {
                 Image.Color = Color.White;
                 _sprite = sprite;
+                Settle();
             })
             .CompleteOn(args.CancellationToken);
     }
 
     public void SetInitialBackground(ChangeBackgroundArgs args)
     {
+        Animate();
         Image.Texture2 = args.Sprite;
         Image.Blend = 1f;
         Image.MainAlpha = 0f;
@@ -60,6 +115,7 @@ public sealed class BackgroundView : ScriptBehaviour
         Image.GameObject.SetActive(true);
         Tweens.To(() => Image.MainAlpha, v => Image.MainAlpha = v, 1f, args.DurationSecs)
             .SetEase(Ease.Linear).SetTarget(Image).SetLink(Image.GameObject)
+            .OnComplete(Settle)
             .CompleteOn(args.CancellationToken);
         _isBackgroundDisplayed = true;
     }
@@ -77,6 +133,7 @@ public sealed class BackgroundView : ScriptBehaviour
 
     public void HideBackground(HideBackgroundArgs args)
     {
+        Animate();
         var go = Image.GameObject;
         Tweens.To(() => Image.MainAlpha, v => Image.MainAlpha = v, 0f, args.DurationSecs)
             .SetTarget(Image).SetLink(go)
@@ -94,6 +151,7 @@ public sealed class BackgroundView : ScriptBehaviour
         Image.MainAlpha = 1f;
         Image.Blend = 1f;
         Image.GameObject.SetActive(true);
+        Settle();
     }
 }
 

@@ -157,8 +157,11 @@ public static class StoryScene
         var go = Ui.Stretched(parent, name);
         var image = go.AddComponent<CrossfadeImage>();
         image.Fit = PictureFit.Cover;
+        var rest = Ui.Stretched(go, "Rest").AddComponent<Image>();
+        rest.RaycastTarget = false;
         var view = go.AddComponent<BackgroundView>();
         view.Image = image;
+        view.RestImage = rest;
         return view;
     }
 
@@ -170,7 +173,7 @@ public static class StoryScene
         canvas.OverrideSorting = true;
         var animation = Ui.Rect(root, "Animation", new Vector2(x, PortraitFeetY), Vector2.Zero);
         var skeletonObject = Ui.Rect(animation, "Skeleton", Vector2.Zero, new Vector2(600f, 1000f));
-        var skeleton = skeletonObject.AddComponent<SkeletonGraphic>();
+        var skeleton = skeletonObject.AddComponent<PortraitSkeletonGraphic>();
         skeleton.SkeletonData = data;
         skeleton.Scale = PortraitScale;
         skeleton.StartingAnimation = CharacterPortraitView.DefaultEmotionName;

@@ -45,6 +45,8 @@ public sealed class StoryView : View
         BackgroundCover.Init();
         Background.Init();
         StillView.Init();
+        // The cover lies under the background: while the background shows opaque it need not be drawn.
+        Background.OnOpaqueChanged = opaque => BackgroundCover.Image.Enabled = !opaque;
         StillView.OnHide = BackgroundCover.ShowImmediately;
         StillView.OnHideOnStoryEnd = HideMainPanelAndDialogRootOnFadeOut;
         FadeCurtain.Init();
