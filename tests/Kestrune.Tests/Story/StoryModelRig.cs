@@ -24,10 +24,10 @@ public sealed class StoryModelRig : IDisposable
 
     public StoryModelRig()
     {
-        SceneLoader.ResetForTests();
+        GameRun.Reset();
         Tweens.Runner.KillAll();
         Log.MessageLogged += OnLog;
-        ChangeEmotionArgs.EmotionRows = () =>
+        StoryMasterRows.EmotionRows = () =>
         [
             new StoryEmotionName { emotion_id = -1, emotion_name = "default" },
             new StoryEmotionName { emotion_id = 3, emotion_name = "joy" },
@@ -149,8 +149,7 @@ public sealed class StoryModelRig : IDisposable
         Log.Handler = _previousHandler;
         Tweens.Runner.KillAll();
         Host.Dispose();
-        SceneLoader.ResetForTests();
-        ChangeEmotionArgs.EmotionRows = () => MasterData.Instance?.storyEmotionNameList ?? throw new InvalidOperationException("The master data is not loaded.");
+        GameRun.Reset();
     }
 
     /// <summary>Texts are "T" + the number of the key: "text_7" reads "T7".</summary>

@@ -1,45 +1,37 @@
 using Kestrune.Engine;
 using Kestrune.Engine.Hosting;
 using Kestrune.StoryScene;
-using Kestrune.Tests.App;
 
 namespace Kestrune.Tests.Story;
 
-/// <summary>The app shell on the headless host with the repository's sample data loaded and the story scene
-/// registered through its start hook: the way the story scene's tests play a story.</summary>
+/// <summary>The game started through its start hooks on the headless host, with the sample data packaged beside
+/// the tests loaded: the way the story scene's tests play a story.</summary>
 public sealed class StorySceneHost : IDisposable
 {
-    public static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "kestrune-shots", "story");
-
-    private readonly Func<LanguageType> _language = GameDataHooks.DeviceLanguage;
-    private readonly ShellHost _shell;
+    private readonly GameHost _game;
 
     public StorySceneHost(LanguageType language = LanguageType.English)
     {
-        _shell = new ShellHost();
-        GameDataHooks.DeviceLanguage = () => language;
+        _game = new GameHost(new GameHostOptions { EnglishTexts = true });
+        UseLanguage(language);
         using (var reader = File.OpenText(DataFile("masterdata.json")))
         {
             MasterData.Instance = MasterData.DeserializeFile(reader);
         }
-        using (var reader = File.OpenText(DataFile(language == LanguageType.Japanese ? "localization_jp.json" : "localization_en.json")))
-        {
-            Localization.Instance = new Localization(reader);
-        }
         StoryView.IsDebugDisplayOn = () => false;
-        StoryStartup.Install();
     }
 
-    public HeadlessHost Host => _shell.Host;
-    public ShellHost Shell => _shell;
+    public HeadlessHost Host => _game.Host;
+    public GameHost Game => _game;
     public int Finished { get; private set; }
 
-    public static string DataFile(string name)
+    public static string DataFile(string name) => Path.Combine(AppContext.BaseDirectory, "data", name);
+
+    public static void UseLanguage(LanguageType language)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kestrune.slnx")))
-                return Path.Combine(dir.FullName, "data", name);
-        throw new DirectoryNotFoundException("No Kestrune.slnx above " + AppContext.BaseDirectory);
+        GameDataHooks.DeviceLanguage = () => language;
+        using var reader = File.OpenText(DataFile(language == LanguageType.Japanese ? "localization_jp.json" : "localization_en.json"));
+        Localization.Instance = new Localization(reader);
     }
 
     /// <summary>Starts a story and runs frames until its scene is bound.</summary>
@@ -51,7 +43,7 @@ public sealed class StorySceneHost : IDisposable
         return View!;
     }
 
-    public StoryView? View => SceneManager.GetSceneByName(StoryScenes.Story) is null ? null : EngineObject.FindObjectsOfType<StoryView>().FirstOrDefault();
+    public StoryView? View => SceneManager.GetSceneByName(StorySceneNames.Story) is null ? null : EngineObject.FindObjectsOfType<StoryView>().FirstOrDefault();
     public StoryModel? Model => EngineObject.FindObjectsOfType<StoryModel>().FirstOrDefault();
 
     /// <summary>A tap in the middle of the screen (the continue surface).</summary>
@@ -86,24 +78,11 @@ public sealed class StorySceneHost : IDisposable
         return condition();
     }
 
-    public bool StoryLoaded => SceneManager.GetSceneByName(StoryScenes.Story) is not null;
+    public bool StoryLoaded => SceneManager.GetSceneByName(StorySceneNames.Story) is not null;
 
     public void Step(float seconds) => Host.Step(seconds);
 
-    public string Shot(string name)
-    {
-        Directory.CreateDirectory(ShotFolder);
-        var path = Path.Combine(ShotFolder, name + ".png");
-        Host.SaveScreenshot(path);
-        return path;
-    }
+    public string Shot(string name) => Shots.Save(Host, "story-" + name);
 
-    public void Dispose()
-    {
-        StoryView.IsDebugDisplayOn = () => LocalDataWrapper.GetBool(PrefsKey.DebugDisplayStoryDebug);
-        _shell.Dispose();
-        MasterData.Instance = null;
-        Localization.Instance = null;
-        GameDataHooks.DeviceLanguage = _language;
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -109,7 +109,7 @@ public sealed class StoryStepTests
     public void A_refused_story_load_still_calls_the_completion()
     {
         using var host = new HeadlessHost();
-        SceneLoader.ResetForTests();
+        GameRun.Reset();
         try
         {
             SceneManager.RegisterScene("StoryTestOther", _ => { });
@@ -124,7 +124,7 @@ public sealed class StoryStepTests
         finally
         {
             host.StepFrames(2);
-            SceneLoader.ResetForTests();
+            GameRun.Reset();
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class StoryStepTests
     public void The_final_story_ends_on_the_game_end_dialog_unless_replayed()
     {
         using var host = new HeadlessHost();
-        SceneLoader.ResetForTests();
+        GameRun.Reset();
         var config = new StoryConfig { game_end_story_id = 210 };
         int finished = 0;
         host.Invoke(() =>
@@ -146,6 +146,6 @@ public sealed class StoryStepTests
         Assert.Equal(2, finished);
         Assert.True(SceneLoader.IsLoading);
         host.StepFrames(2);
-        SceneLoader.ResetForTests();
+        GameRun.Reset();
     }
 }

@@ -22,6 +22,9 @@ public static class StartOrder
     /// <summary>The store, package sale and video-ad layer: its prefabs and (with the gem shop) its scenes.</summary>
     public const int Commerce = 40;
 
+    /// <summary>The story scene.</summary>
+    public const int Story = 45;
+
     /// <summary>The title, the web view and the login's plugs into the tutorial and the standard handling.</summary>
     public const int Login = 50;
 

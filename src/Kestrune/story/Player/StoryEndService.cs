@@ -23,10 +23,8 @@ public static class StoryEndService
 
     public static void DisplayGameEndDialog(Action? onComplete)
     {
-        var store = Localization.Instance;
-        string title = store?.GetLocalizedValue(GameEndDialogTitleKey) ?? GameEndDialogTitleKey;
-        string text = store?.GetLocalizedValue(GameEndDialogTextKey) ?? GameEndDialogTextKey;
-        Model.DisplaySimpleDialog(title, text, [CommonDialogButtonData.Ok(onClickCallback: onComplete)], false, onComplete);
+        Model.DisplaySimpleDialog(Texts.Get(GameEndDialogTitleKey), Texts.Get(GameEndDialogTextKey),
+            [CommonDialogButtonData.Ok(onClickCallback: onComplete)], false, onComplete);
     }
 
     /// <summary>True once the player has played the event of the game's final story.</summary>

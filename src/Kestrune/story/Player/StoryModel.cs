@@ -271,21 +271,12 @@ public sealed class StoryModel : Model, IStoryModel
         {
             return;
         }
-        var store = Localization.Instance;
-        string Text(string key) => store?.GetLocalizedValue(key) ?? key;
         CommonDialogButtonData[] buttons =
         [
             CommonDialogButtonData.Cancel(),
-            CommonDialogButtonData.Ok(Text(SkipConfirmKey), () => CloseEvent().LogExceptionsFromTaskAsync()),
+            CommonDialogButtonData.Ok(Texts.Get(SkipConfirmKey), () => CloseEvent().LogExceptionsFromTaskAsync()),
         ];
-        SceneLoader.TransitionToScene(SceneName.CommonDialogMessageSceneName, LoadSceneMode.Additive, model =>
-        {
-            var dialog = (IDialogMessageModel)model;
-            dialog.TitleText = Text(SkipTitleKey);
-            dialog.Body = Text(SkipTextKey);
-            dialog.IsReturnButtonActive = false;
-            dialog.ButtonArray = buttons;
-        });
+        Model.DisplaySimpleDialog(Texts.Get(SkipTitleKey), Texts.Get(SkipTextKey), buttons, displayReturnButton: false);
     }
 
     /// <summary>Fades the scene out, puts the music back, runs the end handling and unloads the scene.</summary>
@@ -311,7 +302,7 @@ public sealed class StoryModel : Model, IStoryModel
         finally
         {
             // A failing completion must not leave the story scene over the game.
-            SceneLoader.UnloadScene(StoryScenes.Story);
+            SceneLoader.UnloadScene(StorySceneNames.Story);
         }
     }
 

@@ -18,7 +18,7 @@ public static class StoryPlayer
     public static void Start(int storyId, bool isOnSceneEnterTypeStory, int processId, bool isStoryReplay, Action? onComplete,
         bool restoreMusic)
     {
-        bool started = SceneLoader.TryTransitionToScene(StoryScenes.Story, LoadSceneMode.Additive, model =>
+        bool started = SceneLoader.TryTransitionToScene(StorySceneNames.Story, LoadSceneMode.Additive, model =>
         {
             var story = (IStoryModel)model;
             story.StoryId = storyId;

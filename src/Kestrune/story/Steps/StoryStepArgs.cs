@@ -34,14 +34,8 @@ public readonly record struct ChangeEmotionArgs
     public string Emotion { get; }
     public bool IsBrightenCharacter { get; }
 
-    /// <summary>The master rows the emotion names come from; the loaded master data unless a test sets its own.</summary>
-    public static Func<IReadOnlyList<StoryEmotionName>> EmotionRows { get; set; } = DefaultEmotionRows;
-
-    private static IReadOnlyList<StoryEmotionName> DefaultEmotionRows() =>
-        MasterData.Instance?.storyEmotionNameList ?? throw new InvalidOperationException("The master data is not loaded.");
-
     private static string EmotionName(int emotionId) =>
-        EmotionRows().FirstOrDefault(e => e.emotion_id == emotionId)?.emotion_name
+        StoryMasterRows.EmotionRows().FirstOrDefault(e => e.emotion_id == emotionId)?.emotion_name
         ?? throw new InvalidOperationException($"storyEmotionNameList has no emotion {emotionId}");
 }
 

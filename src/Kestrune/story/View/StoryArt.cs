@@ -22,6 +22,10 @@ public static class StoryArt
 
     public static readonly SKColor Ink = new(78, 50, 30);
 
+    [ResetOnRun]
+    private static void ResetRunState() =>
+        _balloon = _shout = _thought = _systemBox = _monologueBox = _namePlate = _nextLight = _nextDark = _glow = null;
+
     /// <summary>A plain speech balloon: white with a brown rim.</summary>
     public static Sprite Balloon => _balloon ??= Box("story_balloon", SKColors.White, Ink, 6, 40, dashed: false);
 

@@ -30,10 +30,11 @@ public static class StoryScene
 
     public const int StillCount = 4;
     public const string ProceedSoundName = "se_story_proceed";
+    public const string SkipLabelKey = "ui_story_skip";
     public const string ItemAppearSoundName = "se_story_item_appear";
 
     private static readonly Color CoverColor = new(0.12f, 0.1f, 0.15f);
-    private static readonly Color Ink = new(78f / 255f, 50f / 255f, 30f / 255f);
+    private static readonly Color Ink = Theme.Ink;
 
     public static string StillName(int id) => "bg_story_still_" + id.ToString(CultureInfo.InvariantCulture);
 
@@ -97,11 +98,8 @@ public static class StoryScene
         var item = BuildItemIcon(dialogs);
         var branch = BuildBranch(dialogs);
 
-        var skipObject = Ui.Rect(dialogs, "Skip", new Vector2(960f, 90f), new Vector2(190f, 84f));
-        Ui.Panel(skipObject, new Color(0.15f, 0.12f, 0.18f, 0.75f));
-        var skipLabel = LocalizedLabel(skipObject, "ui_story_skip", "Skip", 36f, Color.White);
-        skipLabel.Bold = true;
-        var skip = skipObject.AddComponent<KSButton>();
+        var skip = Ui.Button(dialogs, "Skip", new Vector2(960f, 90f), new Vector2(190f, 84f), ButtonStyle.Neutral, SkipLabelKey,
+            Theme.FontSize.Caption);
 
         var debug = BuildDebugGroup(dialogs, out var autoContinue, out var autoCancel, out var storyIdText);
 
@@ -313,7 +311,7 @@ public static class StoryScene
         glow.Sprite = StoryArt.Glow;
         glow.RaycastTarget = false;
         var frame = Ui.Stretched(groupObject, "Frame");
-        Ui.Panel(frame, new Color(1f, 0.97f, 0.9f), raycastTarget: false);
+        Ui.Panel(frame, Theme.Paper, raycastTarget: false);
         var iconObject = Ui.Rect(groupObject, "Icon", new Vector2(180f, 180f), new Vector2(260f, 260f));
         var icon = iconObject.AddComponent<Image>();
         icon.PreserveAspect = true;
@@ -332,14 +330,14 @@ public static class StoryScene
         var group = root.AddComponent<CanvasGroup>();
         var dim = Ui.Stretched(root, "Dim");
         // The dim takes the taps that miss both choices: the story waits for a choice.
-        Ui.Image(dim, new Color(0f, 0f, 0f, 0.35f));
+        Ui.Image(dim, Theme.Dim with { A = 0.35f });
         var buttons = new KSButton[2];
         var texts = new Text[2];
         for (int i = 0; i < 2; i++)
         {
             var option = Ui.Rect(root, "Option" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(540f, 1150f + i * 200f), new Vector2(860f, 150f));
-            Ui.Panel(option, new Color(1f, 0.97f, 0.9f));
-            texts[i] = Ui.Label(option, "Text", "", 44f, Ink);
+            Ui.Panel(option, Theme.Paper);
+            texts[i] = Ui.Label(option, "Text", "", Theme.FontSize.Button, Ink);
             texts[i].Bold = true;
             buttons[i] = option.AddComponent<KSButton>();
         }
@@ -373,9 +371,4 @@ public static class StoryScene
         return toggle;
     }
 
-    private static Text LocalizedLabel(GameObject parent, string key, string fallback, float size, Color color)
-    {
-        string value = Localization.Instance?.GetLocalizedValue(key) ?? fallback;
-        return Ui.Label(parent, "Label", value, size, color);
-    }
 }

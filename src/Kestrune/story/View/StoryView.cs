@@ -38,7 +38,12 @@ public sealed class StoryView : View
     public bool IsContinueEnabled => ContinueButtonImage.RaycastTarget;
 
     /// <summary>Whether the developer group shows (the local developer flag).</summary>
-    public static Func<bool> IsDebugDisplayOn { get; set; } = () => LocalDataWrapper.GetBool(PrefsKey.DebugDisplayStoryDebug);
+    public static Func<bool> IsDebugDisplayOn { get; set; } = DebugFlag;
+
+    private static bool DebugFlag() => LocalDataWrapper.GetBool(PrefsKey.DebugDisplayStoryDebug);
+
+    [ResetOnRun]
+    private static void ResetRunState() => IsDebugDisplayOn = DebugFlag;
 
     public override void Init()
     {
