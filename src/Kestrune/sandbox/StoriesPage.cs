@@ -25,7 +25,7 @@ public static class StoriesPage
             caption.Value = problem;
             return;
         }
-        var language = SandboxPages.MakeButton(root, LanguageLabel(), new Vector2(900, 90), new Vector2(240, 90), 36);
+        var language = SandboxPages.MakeButton(root, LanguageLabel(), new Vector2(540, 1780), new Vector2(280, 100), 36);
         var languageLabel = language.GetComponentInChildren<RichText>()!;
         language.OnClick.AddListener(() =>
         {
@@ -44,7 +44,7 @@ public static class StoriesPage
         for (int i = 0; i < ids.Count; i++)
         {
             int id = ids[i];
-            var centre = new Vector2(130 + i % 5 * 205, 260 + i / 5 * 118);
+            var centre = ButtonCenter(i);
             var button = SandboxPages.MakeButton(root, id.ToString(CultureInfo.InvariantCulture), centre, ButtonSize, 38);
             button.OnClick.AddListener(() =>
             {
@@ -53,6 +53,9 @@ public static class StoriesPage
             });
         }
     }
+
+    /// <summary>Centre of the button of the story at <paramref name="index"/> of <see cref="SampleStoryIds"/>.</summary>
+    public static Vector2 ButtonCenter(int index) => new(130 + index % 5 * 205, 260 + index / 5 * 118);
 
     /// <summary>The story ids of the loaded master data, in order.</summary>
     public static IReadOnlyList<int> SampleStoryIds() =>
