@@ -31,7 +31,8 @@ public sealed class SceneRegistryTests
         Assert.Equal(
         [
             "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
-            "CommerceStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register", "AppDelegate.OnInitializeBeforeSceneLoad",
+            "CommerceStartup.BeforeFirstScene", "StoryStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register",
+            "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
         var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);
         Assert.Equal(["OnInitializeAfterSceneLoad"], after);

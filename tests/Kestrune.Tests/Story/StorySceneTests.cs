@@ -231,3 +231,35 @@ public sealed class PortraitCopyTests : IDisposable
         Assert.True(perPixel < 3.0, $"mean channel difference {perPixel:0.00}");
     }
 }
+
+/// <summary>The back key during a story asks to skip it, and leaves the screen under the story alone.</summary>
+public sealed class StoryBackKeyTests : IDisposable
+{
+    private readonly StorySceneHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_back_key_asks_to_skip_and_cancelling_goes_on_with_the_story()
+    {
+        _host.Play(102);
+        _host.Step(1f);
+        _host.Host.PressKey(Key.Escape);
+        _host.Step(0.6f);
+        Assert.Equal("Skip", _host.Game.Dialog?.TitleText);
+        _host.Game.PressDialogButton(0);
+        Assert.Null(_host.Game.Dialog);
+        Assert.True(_host.StoryLoaded);
+    }
+
+    [Fact]
+    public void Without_a_skip_button_the_back_key_asks_to_quit_as_on_a_screen_with_no_way_back()
+    {
+        _host.Play(210);
+        _host.Step(1f);
+        _host.Host.PressKey(Key.Escape);
+        _host.Step(0.6f);
+        Assert.Equal("Closing the App", _host.Game.Dialog?.TitleText);
+        Assert.True(_host.StoryLoaded);
+    }
+}
