@@ -198,7 +198,8 @@ public sealed class StorySceneTests : IDisposable
     }
 }
 
-/// <summary>A portrait holding its pose is drawn from a copy; the copy must look like the portrait drawn part by part.</summary>
+/// <summary>A portrait holding its pose and a text that stays are drawn from copies; the copies must look like
+/// the portrait drawn part by part and the text drawn glyph by glyph.</summary>
 public sealed class PortraitCopyTests : IDisposable
 {
     private readonly StorySceneHost _host = new();
@@ -206,17 +207,23 @@ public sealed class PortraitCopyTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void A_held_portrait_drawn_from_its_copy_looks_like_the_one_drawn_part_by_part()
+    public void Held_portraits_and_texts_drawn_from_their_copies_look_like_the_ones_drawn_directly()
     {
         var view = _host.Play(103);
         _host.Step(4f);
         var portraits = EngineObject.FindObjectsOfType<PortraitSkeletonGraphic>().Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        var texts = EngineObject.FindObjectsOfType<StoryRichText>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0).ToList();
         Assert.NotEmpty(portraits);
+        Assert.NotEmpty(texts);
+        _host.Host.RenderNow();
         _host.Host.RenderNow();
         Assert.All(portraits, p => Assert.True(p.IsDrawnFromCache));
+        Assert.All(texts, t => Assert.True(t.IsDrawnFromCopy));
         using var cached = _host.Host.Capture();
         foreach (var p in portraits)
             p.UseCache = false;
+        foreach (var t in texts)
+            t.UseCopy = false;
         _host.Host.RenderNow();
         using var direct = _host.Host.Capture();
         long difference = 0;
@@ -228,7 +235,7 @@ public sealed class PortraitCopyTests : IDisposable
                 difference += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
             }
         double perPixel = difference / (cached.Width * cached.Height / 4.0);
-        Assert.True(perPixel < 3.0, $"mean channel difference {perPixel:0.00}");
+        Assert.True(perPixel < 2.5, $"mean channel difference {perPixel:0.00}");
     }
 }
 

@@ -192,7 +192,7 @@ public static class StoryScene
 
     private static RichText NewRichText(GameObject go, float size, Color color, TextAnchor alignment)
     {
-        var text = go.AddComponent<RichText>();
+        var text = go.AddComponent<StoryRichText>();
         text.FontSize = size;
         text.Color = color;
         text.Alignment = alignment;

@@ -1,0 +1,99 @@
+using SkiaSharp;
+
+namespace Kestrune.StoryScene;
+
+/// <summary>
+/// The story's rich texts (balloons, boxes, narration). A line is read for seconds after it is revealed, so a
+/// text that did not change since the last frame is drawn once into a picture at the screen's pixel size and
+/// copied from then on; a text that changes (a letter revealed, a fade) draws as usual.
+/// </summary>
+public sealed class StoryRichText : RichText
+{
+    private SKImage? _copy;
+    private CopyKey _copyKey;
+    private CopyKey? _previousKey;
+
+    private readonly record struct CopyKey(string Value, float FontSize, bool Bold, TextAnchor Alignment, bool Wrap, float LineSpacing,
+        Rect Rect, float Scale, Color Rgb, float FracX, float FracY);
+
+    /// <summary>True when the last frame drew the copy.</summary>
+    public bool IsDrawnFromCopy { get; private set; }
+
+    /// <summary>Off draws the text directly every frame (to compare the two).</summary>
+    public bool UseCopy { get; set; } = true;
+
+    public override void Draw(SKCanvas canvas, float alpha)
+    {
+        IsDrawnFromCopy = false;
+        var m = canvas.TotalMatrix;
+        var color = EffectiveColor;
+        float a = color.A * alpha;
+        if (Value.Length == 0 || a <= 0f)
+        {
+            return;
+        }
+        if (!UseCopy || m.SkewX != 0f || m.SkewY != 0f || m.ScaleX <= 0f || MathF.Abs(m.ScaleX - m.ScaleY) > 1e-4f)
+        {
+            base.Draw(canvas, alpha);
+            return;
+        }
+        var rect = RectTransform.Rect;
+        // Glyphs may reach past the box (descenders, a line wider than the box): the copy keeps a margin of a line.
+        float margin = FontSize * 1.5f;
+        float x = (rect.XMin - margin) * m.ScaleX + m.TransX;
+        float y = (rect.YMin - margin) * m.ScaleY + m.TransY;
+        float ix = MathF.Floor(x);
+        float iy = MathF.Floor(y);
+        var key = new CopyKey(Value, FontSize, Bold, Alignment, Wrap, LineSpacing, rect, m.ScaleX, new Color(color.R, color.G, color.B), x - ix, y - iy);
+        if (_copy is null || _copyKey != key)
+        {
+            bool stable = _previousKey == key;
+            _previousKey = key;
+            int w = (int)MathF.Ceiling((rect.Width + 2f * margin) * m.ScaleX) + 2;
+            int h = (int)MathF.Ceiling((rect.Height + 2f * margin) * m.ScaleY) + 2;
+            if (!stable || w > 4096 || h > 4096)
+            {
+                base.Draw(canvas, alpha);
+                return;
+            }
+            _copy?.Dispose();
+            _copy = Render(key, rect, margin, w, h);
+            _copyKey = key;
+        }
+        using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255)) };
+        canvas.ResetMatrix();
+        canvas.DrawImage(_copy, ix, iy, paint);
+        canvas.SetMatrix(m);
+        IsDrawnFromCopy = true;
+    }
+
+    private SKImage Render(CopyKey key, Rect rect, float margin, int w, int h)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var c = surface.Canvas;
+        c.Clear(SKColors.Transparent);
+        c.Translate(key.FracX, key.FracY);
+        c.Scale(key.Scale, key.Scale);
+        c.Translate(margin - rect.XMin, margin - rect.YMin);
+        // Drawn opaque: the alpha is the copy's, at every frame.
+        var saved = Color;
+        Color = saved with { A = 1f };
+        try
+        {
+            base.Draw(c, 1f);
+        }
+        finally
+        {
+            Color = saved;
+        }
+        var image = surface.Snapshot();
+        return image.ToRasterImage(true) ?? image;
+    }
+
+    protected override void OnDestroy()
+    {
+        _copy?.Dispose();
+        _copy = null;
+        base.OnDestroy();
+    }
+}
