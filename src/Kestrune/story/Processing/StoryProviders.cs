@@ -78,13 +78,8 @@ public sealed class CharacterNameProvider : ICharacterNameProvider
         Localization.Instance?.GetCharacterName(characterId) ?? "character_" + characterId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
 
-/// <summary>The item icon "item_icon_{id}" in the item's colour and initial.</summary>
+/// <summary>An item's icon from the game's item icons.</summary>
 public sealed class ItemIconProvider : IIconProvider
 {
-    public const string ItemIconPrefix = "item_icon_";
-
-    public Task<Sprite?> LoadIcon(int id) => Task.FromResult(GetItemIcon(id));
-
-    public static Sprite? GetItemIcon(int id) =>
-        Engine.Assets.ResourceLoader.Default.Load<Sprite>(ItemIconPrefix + id.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public Task<Sprite?> LoadIcon(int id) => Task.FromResult(ItemIconService.GetItemIcon(id));
 }

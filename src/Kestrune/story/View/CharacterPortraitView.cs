@@ -50,7 +50,7 @@ public sealed class CharacterPortraitView : ScriptBehaviour
         {
             return;
         }
-        if (skeleton.Data.FindSkin(skinName) is { } skin)
+        if (PortraitSkins.Find(skeleton.Data, skinName) is { } skin)
         {
             SkinComposer.Apply(skeleton, skin);
         }

@@ -244,14 +244,13 @@ public sealed class ItemIconDialogView : ScriptBehaviour
     public Image IconImage { get; set; } = null!;
     public GameObject RareEffect { get; set; } = null!;
     public AudioClip? AppearSoundEffect { get; set; }
-    /// <summary>Where the icon pictures come from (the item icons unless a test sets others).</summary>
-    public Func<int, Sprite?> IconLookup { get; set; } = ItemIconProvider.GetItemIcon;
+    public ReceivedItemBaseSpriteSetter SpriteSetter { get; } = new();
 
     public bool IsShown => IconGroup.GameObject.ActiveSelf;
 
     public void ShowIcon(DisplayItemIconArgs args)
     {
-        IconImage.Sprite = IconLookup(args.ItemData.ItemId);
+        SpriteSetter.SetAlchemyItemSprite(IconImage, args.ItemData.ItemId);
         RareEffect.SetActive(args.ItemData.IsRare);
         IconGroup.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         IconGroup.GameObject.SetActive(true);
