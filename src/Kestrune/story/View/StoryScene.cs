@@ -223,12 +223,8 @@ public static class StoryScene
         image.Sprite = StoryArt.Balloon;
         image.Type = ImageType.Sliced;
         image.RaycastTarget = false;
-        var blackoutObject = Ui.Stretched(box, "Blackout");
-        var blackout = blackoutObject.AddComponent<Image>();
-        blackout.Sprite = StoryArt.Balloon;
-        blackout.Type = ImageType.Sliced;
-        blackout.Color = new Color(0f, 0f, 0f, 0.28f);
-        blackout.RaycastTarget = false;
+        var blackoutObject = Ui.Child(box, "Blackout");
+        blackoutObject.AddComponent<BalloonShade>().Targets.Add(image);
         var textObject = Ui.Stretched(box, "Text");
         var view = anchorObject.AddComponent<DialogView>();
         var padding = view.DialogPadding;
@@ -250,7 +246,6 @@ public static class StoryScene
 
         view.DialogTransform = box.Transform;
         view.DialogImage = image;
-        view.BlackoutImage = blackout;
         view.BlackoutObjects.Add(blackoutObject);
         view.Text = NewRichText(textObject, TextSize, Ink, TextAnchor.UpperLeft);
         view.CharacterNameText = nameText;
