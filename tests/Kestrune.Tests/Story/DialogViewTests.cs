@@ -99,6 +99,24 @@ public sealed class DialogViewTests : IDisposable
     }
 
     [Fact]
+    public void A_centred_text_set_while_the_system_box_waits_to_open_stays_centred()
+    {
+        var system = _view.SystemDialog;
+        _host.Host.Invoke(() => system.Open(0.2f, "first", SystemDialogType.System, CancellationToken.None).LogExceptionsFromTaskAsync());
+        _host.Host.StepFrames(2);
+        _host.Host.Invoke(() =>
+        {
+            // The second opening waits for the first one's scale; its centred text arrives meanwhile.
+            system.Open(0.2f, "second", SystemDialogType.Monologue, CancellationToken.None).LogExceptionsFromTaskAsync();
+            system.SetCompleteTextCentered("second");
+            system.DisplayTextCentered("sec");
+        });
+        _host.Step(0.5f);
+        Assert.Equal(TextAnchor.MiddleCenter, system.Text.Alignment);
+        Assert.Same(StoryArt.MonologueBox, system.DialogImage!.Sprite);
+    }
+
+    [Fact]
     public void An_unknown_balloon_style_is_refused()
     {
         var open = _host.Host.Invoke(() => Left.Open(0.2f, "N", "line", (DialogType)7, CancellationToken.None));

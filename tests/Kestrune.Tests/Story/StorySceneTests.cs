@@ -132,6 +132,56 @@ public sealed class StorySceneTests : IDisposable
     }
 
     [Fact]
+    public void A_monologue_keeps_its_box_open_over_its_rows_and_the_centred_system_text_reveals_in_place()
+    {
+        var view = _host.Play(102);
+        var system = view.SystemDialog;
+        Assert.True(_host.TapUntil(() => system.IsOpen));
+        _host.Step(0.5f);
+        // A monologue: the dark-on-parchment style with the dark next icon.
+        Assert.Same(StoryArt.MonologueBox, system.DialogImage!.Sprite);
+        Assert.Equal(SystemDialogView.MonologueTextColor, system.Text.Color);
+        _host.Shot("102-1-monologue");
+        Assert.True(_host.TapUntil(() => system.Text.PlainText.StartsWith("(What would")));
+        Assert.True(_host.TapUntil(() => system.Text.Alignment == TextAnchor.MiddleCenter));
+        _host.Step(0.6f);
+        // Centred and half revealed: the whole text is laid out, the rest transparent.
+        Assert.Contains("<alpha=#00>", system.Text.Value);
+        Assert.Equal(TextAnchor.MiddleCenter, system.Text.Alignment);
+        Assert.True(system.IsOpen);
+        _host.Shot("102-2-centred-system-text");
+        Assert.True(_host.TapUntil(() => !system.IsOpen));
+        Assert.True(view.ConversationView.LeftDialog.IsOpen);
+    }
+
+    [Fact]
+    public void An_item_pops_up_over_the_scene_and_goes_with_the_next_kind_of_step()
+    {
+        var view = _host.Play(111);
+        Assert.True(_host.Host.StepUntil(() => view.ItemIconDialogView.IsShown, 120));
+        _host.Step(0.3f);
+        Assert.NotNull(view.ItemIconDialogView.IconImage.Sprite);
+        Assert.Equal(1f, view.ItemIconDialogView.IconGroup.LocalScale.X, 2);
+        _host.Shot("111-item");
+        _host.Step(2.5f);
+        Assert.False(view.ItemIconDialogView.IsShown);
+        Assert.True(view.ConversationView.LeftDialog.IsOpen);
+    }
+
+    [Fact]
+    public void A_voice_from_off_stage_speaks_in_its_side_balloon_with_nobody_highlighted()
+    {
+        var view = _host.Play(130);
+        var c = view.ConversationView;
+        Assert.True(_host.TapUntil(() => c.RightDialog.IsOpen));
+        _host.Step(3f);
+        Assert.False(c.RightMain.IsShown);
+        Assert.False(c.LeftMain.IsBright);
+        Assert.Equal(c.RightDialogPositions[(int)DisplayPriority.SecondaryCharacter], c.RightDialog.RectTransform.AnchoredPosition.X);
+        _host.Shot("130-voice");
+    }
+
+    [Fact]
     public void Skip_asks_first_and_then_ends_the_story_with_its_fade()
     {
         var view = _host.Play(102);

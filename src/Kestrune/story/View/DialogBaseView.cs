@@ -253,6 +253,10 @@ public sealed class SystemDialogView : DialogBaseView
 
     public async Task Open(float duration, string referenceText, SystemDialogType type, CancellationToken token)
     {
+        // The plain alignment is taken at once: a centred text of the same step arrives while the opening may
+        // still wait for the box's last tween, and must not be undone when it resumes.
+        _completeText = null;
+        Text.Alignment = TextAnchor.UpperLeft;
         try
         {
             await WaitPreviousTweensAsync();
@@ -265,8 +269,6 @@ public sealed class SystemDialogView : DialogBaseView
         {
             throw new ArgumentOutOfRangeException(nameof(type), type, "The system box has the styles 0 and 1.");
         }
-        _completeText = null;
-        Text.Alignment = TextAnchor.UpperLeft;
         if (DialogImage is { } image)
         {
             image.Sprite = BoxSprites[(int)type];

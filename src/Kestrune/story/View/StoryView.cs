@@ -62,6 +62,11 @@ public sealed class StoryView : View
         CenteredTextDialog.HideImmediate();
         ItemIconDialogView.HideImmediate();
         ContinueButton.OnClick.AddListener(Proceed);
+        // The login preloads the item icons; a story opened before it (the sandbox, a preview) loads them itself.
+        if (!ItemIconService.IsPreloaded)
+        {
+            ItemIconService.PreloadIconsAsync().LogExceptionsFromTaskAsync();
+        }
         DebugGroup.SetActive(SafeDebugDisplay());
         if (AutoContinueToggle is { } autoContinue)
         {
