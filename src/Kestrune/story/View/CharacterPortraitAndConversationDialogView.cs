@@ -141,10 +141,15 @@ public sealed class CharacterPortraitAndConversationDialogView : ScriptBehaviour
                 portrait.HideAnimationSlide(args.DurationSecs, args.CancellationToken);
                 break;
             case DisplayHideCharacterAnimation.WalkOver:
+                // The emotion resets first here, so the walk it plays on the way out is not replaced at once.
+                portrait.ResetEmotion();
                 portrait.HideAnimationWalkOver(args.DurationSecs, args.CancellationToken);
                 break;
         }
-        portrait.ResetEmotion();
+        if (args.HideAnimation != DisplayHideCharacterAnimation.WalkOver)
+        {
+            portrait.ResetEmotion();
+        }
         if (args.HideDialogFlag)
         {
             GetDialog(args.DisplayPosition.Side).Hide(args.HideDialogDurationSecs, args.CancellationToken);

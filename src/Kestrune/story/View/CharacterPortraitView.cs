@@ -108,6 +108,7 @@ public sealed class CharacterPortraitView : ScriptBehaviour
                 go.SetActive(false);
                 Skeleton.FlipX = false;
                 transform.LocalPosition = transform.LocalPosition with { X = home };
+                ResetEmotion();
             })
             .SetLink(GameObject)
             .CompleteOn(token);
