@@ -53,6 +53,14 @@ public sealed class GameServerOptions
     /// <summary>A loopback socket already bound and listening to serve on instead of <see cref="Port"/>.</summary>
     internal System.Net.Sockets.Socket? ListenSocket { get; set; }
 
+    /// <summary>
+    /// The host names the game API answers to: the signature covers the host a client names, and a call
+    /// naming any other is refused (a web page that has a name of its own resolve to 127.0.0.1 cannot use it).
+    /// </summary>
+    public IReadOnlyList<string> HostNames { get; set; } = DefaultHostNames;
+
+    public static readonly IReadOnlyList<string> DefaultHostNames = ["127.0.0.1", "localhost", "::1"];
+
     public static string DefaultDataDirectory() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Kestrune", "Server");
 

@@ -107,4 +107,19 @@ public class SigningTests
         var verifier = new RequestSignatureVerifier(Secret, TimeSpan.FromMinutes(5));
         Assert.Equal(expected, verifier.Verify("POST", SaleUrl, "{}", timestamp, authorization, Moment));
     }
+
+    [Fact]
+    public void The_same_request_signed_twice_in_a_second_gets_distinct_timestamps_and_others_keep_the_clock()
+    {
+        var moments = new DistinctTimestamps();
+        var first = moments.Next("POST", SaleUrl, "{}", Moment);
+        var again = moments.Next("POST", SaleUrl, "{}", Moment.AddMilliseconds(100));
+        var otherBody = moments.Next("POST", SaleUrl, "{\"n\":1}", Moment.AddMilliseconds(100));
+        var later = moments.Next("POST", SaleUrl, "{}", Moment.AddSeconds(5));
+
+        Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(first));
+        Assert.Equal("2026-03-14T09:26:54Z", RequestSigner.FormatTimestamp(again));
+        Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(otherBody));
+        Assert.Equal("2026-03-14T09:26:58Z", RequestSigner.FormatTimestamp(later));
+    }
 }

@@ -18,6 +18,7 @@ public sealed class GameClient
 
     private readonly ServerHarness _harness;
     private TimeSpan _clockOffset;
+    private readonly DistinctTimestamps _moments = new();
 
     public GameClient(ServerHarness harness, int langType = 0)
     {
@@ -49,7 +50,8 @@ public sealed class GameClient
     public async Task<(int Http, string Body)> PostSignedAsync(string path, string json, DateTime? signedAt = null, Func<byte[], byte[]>? tamper = null)
     {
         var url = new Uri(new Uri(_harness.BaseUrl), path);
-        var signature = RequestSigner.Sign("POST", url, json, ServerHarness.SecretKey, signedAt ?? ServerNow);
+        // As the game does: the same call twice in one second is signed at the next second, not taken for a replay.
+        var signature = RequestSigner.Sign("POST", url, json, ServerHarness.SecretKey, signedAt ?? _moments.Next("POST", url, json, ServerNow));
         var bytes = Encoding.UTF8.GetBytes(json);
         if (tamper is not null) bytes = tamper(bytes);
         return await _harness.PostRawAsync(path, bytes,

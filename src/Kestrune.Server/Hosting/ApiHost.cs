@@ -11,7 +11,8 @@ namespace Kestrune.Server.Hosting;
 /// <summary>
 /// Every POST to the game API: the checks in their fixed order (known endpoint, maintenance,
 /// signature and timestamp, app version, body, session), then the endpoint's handler inside one
-/// transaction, then the answer with its <c>common_param</c>. A refused call changes nothing.
+/// transaction, then the answer with its <c>common_param</c>. A refused call changes nothing, and a
+/// signed call that arrives again unchanged gets the first answer without running again (<see cref="ReplayCache"/>).
 /// API outcomes travel as HTTP 200 with their status code; the game treats any other HTTP status as
 /// a connection problem and offers a retry, which a refused call would only repeat.
 /// </summary>
@@ -38,7 +39,7 @@ internal sealed class ApiHost
         if (!_services.Endpoints.TryGetValue(path, out var endpoint))
         {
             _services.Logger.LogDebug("POST /{Path}: no such endpoint", path);
-            await WriteAsync(context, null, ApiStatus.Error(ApiNumbers.Unknown, ApiStatus.CaseUnknownEndpoint)).ConfigureAwait(false);
+            await WriteBytesAsync(context, Serialize(null, ApiStatus.Error(ApiNumbers.Unknown, ApiStatus.CaseUnknownEndpoint))).ConfigureAwait(false);
             return;
         }
 
@@ -53,30 +54,62 @@ internal sealed class ApiHost
             return;
         }
 
-        int status;
-        BaseResponse? response;
+        var signature = CheckSignature(context, endpoint, body);
+        string? replayKey = null;
+        if (signature.ReplayKey is { } key)
+        {
+            var expiresAt = signature.SignedAt + _services.Verifier.Window;
+            while (!_services.Replays.TryBegin(key, _services.Clock.UtcNow, expiresAt, out var earlier))
+            {
+                var first = await earlier.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                if (first is not null)
+                {
+                    _services.Logger.LogInformation("POST /{Path}: a repeat of an answered call, given the first answer", path);
+                    await WriteBytesAsync(context, first).ConfigureAwait(false);
+                    return;
+                }
+                // The first copy ended in a fault of the server and changed nothing: this one runs as a new call.
+            }
+            replayKey = key;
+        }
+
         try
         {
-            (status, response) = await AnswerAsync(context, endpoint, body).ConfigureAwait(false);
+            int status;
+            BaseResponse? response;
+            try
+            {
+                (status, response) = await AnswerAsync(context, endpoint, body, signature.Accepted).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // A fault of the server itself, not of the call: nothing was committed, and the game offers a retry.
+                _services.Logger.LogError(e, "POST /{Path} failed inside the server", path);
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return;
+            }
+            _services.Logger.LogDebug("POST /{Path}: {Status}", path, status);
+            var answer = Serialize(response, status);
+            if (replayKey is not null)
+            {
+                _services.Replays.Complete(replayKey, answer);
+                replayKey = null;
+            }
+            await WriteBytesAsync(context, answer).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        finally
         {
-            // A fault of the server itself, not of the call: nothing was committed, and the game offers a retry.
-            _services.Logger.LogError(e, "POST /{Path} failed inside the server", path);
-            context.Response.StatusCode = StatusCodes.Status500InternalServerError;
-            return;
+            if (replayKey is not null) _services.Replays.Abandon(replayKey);
         }
-        _services.Logger.LogDebug("POST /{Path}: {Status}", path, status);
-        await WriteAsync(context, response, status).ConfigureAwait(false);
     }
 
-    private async Task<(int Status, BaseResponse? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body)
+    private async Task<(int Status, BaseResponse? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, bool signatureAccepted)
     {
         var api = endpoint.Api;
         var (maintenance, _) = _services.Switches.Maintenance;
         if (maintenance) return (ApiStatus.Maintenance(api), null);
 
-        if (!SignatureAccepted(context, endpoint, body)) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null);
+        if (!signatureAccepted) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null);
 
         if (_services.Switches.AppUpdateNeeded && !endpoint.IgnoresAppUpdate) return (ApiStatus.Error(api, ApiStatus.CaseAppUpdateNeeded), null);
 
@@ -97,6 +130,11 @@ internal sealed class ApiHost
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object) return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+            if (BodyRules.FindFault(document.RootElement) is { } fault)
+            {
+                _services.Logger.LogDebug("POST /{Path} refused: {Fault}", endpoint.Path, fault);
+                return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+            }
             var now = _services.Clock.UtcNow;
             try
             {
@@ -129,25 +167,40 @@ internal sealed class ApiHost
         }
     }
 
-    private bool SignatureAccepted(HttpContext context, ApiEndpoint endpoint, byte[] body)
+    /// <summary>The outcome of the signature check, and for a valid signature the key its repeats are known by.</summary>
+    private readonly record struct SignatureOutcome(bool Accepted, string? ReplayKey, DateTimeOffset SignedAt);
+
+    private SignatureOutcome CheckSignature(HttpContext context, ApiEndpoint endpoint, byte[] body)
     {
-        if (endpoint.Signature == SignatureRule.None) return true;
+        var host = context.Request.Host.Host;
+        if (!_services.ServedHosts.Contains(host.Trim('[', ']')))
+        {
+            // The signature covers the host the client named; a name this server does not answer to is refused.
+            _services.Logger.LogInformation("POST {Path} refused: host {Host} is not served here", context.Request.Path, host);
+            return new SignatureOutcome(false, null, default);
+        }
+        if (endpoint.Signature == SignatureRule.None) return new SignatureOutcome(true, null, default);
         var headers = context.Request.Headers;
         var timestamp = headers[RequestSigner.TimestampHeader].ToString();
         var authorization = headers[RequestSigner.AuthorizationHeader].ToString();
-        if (endpoint.Signature == SignatureRule.Optional && timestamp.Length == 0 && authorization.Length == 0) return true;
+        if (endpoint.Signature == SignatureRule.Optional && timestamp.Length == 0 && authorization.Length == 0) return new SignatureOutcome(true, null, default);
 
         var check = _services.Verifier.Verify(
             context.Request.Method,
-            context.Request.Host.Host,
+            host,
             context.Request.Path.Value ?? "",
             context.Request.QueryString.Value ?? "",
             body,
             timestamp,
             authorization,
             _services.Clock.UtcNow.UtcDateTime);
-        if (check != SignatureCheck.Valid) _services.Logger.LogInformation("POST {Path} refused: signature check {Check}", context.Request.Path, check);
-        return check == SignatureCheck.Valid;
+        if (check != SignatureCheck.Valid)
+        {
+            _services.Logger.LogInformation("POST {Path} refused: signature check {Check}", context.Request.Path, check);
+            return new SignatureOutcome(false, null, default);
+        }
+        RequestSigner.TryParseTimestamp(timestamp, out var signedAt);
+        return new SignatureOutcome(true, ReplayCache.Key(timestamp, authorization), new DateTimeOffset(signedAt, TimeSpan.Zero));
     }
 
     internal static void CheckSession(ApiCall call, ApiEndpoint endpoint)
@@ -174,13 +227,18 @@ internal sealed class ApiHost
         throw call.Fail(ApiStatus.CaseUserAuthError, "session " + lookup.Check);
     }
 
-    private async Task WriteAsync(HttpContext context, BaseResponse? response, int status)
+    private byte[] Serialize(BaseResponse? response, int status)
     {
         response ??= new BaseResponse();
         response.common_param = CommonParamsFor(status);
+        return JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), KestruneJson.Options);
+    }
+
+    private static async Task WriteBytesAsync(HttpContext context, byte[] answer)
+    {
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = JsonContentType;
-        await JsonSerializer.SerializeAsync(context.Response.Body, response, response.GetType(), KestruneJson.Options, context.RequestAborted).ConfigureAwait(false);
+        await context.Response.Body.WriteAsync(answer, context.RequestAborted).ConfigureAwait(false);
     }
 
     /// <summary>The envelope of every answer: status, the server clock and the data versions being served.</summary>

@@ -22,6 +22,7 @@ internal sealed class ServerServices
         Texts = new ServerTexts(Files);
         Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
         Endpoints = ApiRoutes.Build();
+        ServedHosts = new HashSet<string>(options.HostNames.Select(n => n.Trim('[', ']')), StringComparer.OrdinalIgnoreCase);
     }
 
     public GameServerOptions Options { get; }
@@ -35,4 +36,7 @@ internal sealed class ServerServices
     public ServerTexts Texts { get; }
     public RequestSignatureVerifier Verifier { get; }
     public IReadOnlyDictionary<string, ApiEndpoint> Endpoints { get; }
+    /// <summary>The host names the API answers to (a call naming another host is refused).</summary>
+    public IReadOnlySet<string> ServedHosts { get; }
+    public ReplayCache Replays { get; } = new();
 }

@@ -174,8 +174,12 @@ public sealed class HttpApiClient
             // clock is the best guess the server can still check within its window.
             EngineLog.Warning("Signing a request before the server clock is set; using the device clock.");
         }
-        return RequestSigner.Sign("POST", url, data, SecretKeyProvider(), now ?? DateTime.UtcNow);
+        var at = SigningMoments.Next("POST", url, data, now ?? DateTime.UtcNow);
+        return RequestSigner.Sign("POST", url, data, SecretKeyProvider(), at);
     }
+
+    // The server takes a repeat of a timestamp and signature for a replay; the same call sent twice in a second is not one.
+    private static readonly DistinctTimestamps SigningMoments = new();
 
     private async Task<string> RequestHandleConnectionErrorsAsync(string url, string? data)
     {

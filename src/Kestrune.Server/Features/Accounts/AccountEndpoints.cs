@@ -6,7 +6,13 @@ using Kestrune.UserDatas;
 
 namespace Kestrune.Server.Features.Accounts;
 
-/// <summary>Registration, login, the day's post-login report, device token, push switch, history and deletion.</summary>
+/// <summary>
+/// Registration, login, the day's post-login report, device token, push switch, history and deletion.
+/// Device facts are checked before they are stored: <c>device_type</c> and <c>lang_type</c> must name a known
+/// value, device texts are at most <see cref="MaxDeviceTextLength"/> long, and a push token is 1 to
+/// <see cref="MaxDeviceTokenLength"/> token characters (letters, digits, '-', '_', ':', '.'), or empty to clear
+/// it. A login that reports no <c>lang_type</c> keeps the stored one.
+/// </summary>
 internal static class AccountEndpoints
 {
     /// <summary>Longest device text (model, OS, version, id) that is stored.</summary>
@@ -31,8 +37,9 @@ internal static class AccountEndpoints
     {
         var request = call.Read<UserRegisterRequest>();
         RequireSupportedVersion(call, request.app_version);
+        if (!Enum.IsDefined(request.device_type)) throw call.Fail(ApiStatus.CaseParameterError, "unknown device type");
         var device = new DeviceInfo((int)request.device_type, Text(call, request.device_id), Text(call, request.device_name),
-            Text(call, request.os_name), Text(call, request.app_version), request.lang_type);
+            Text(call, request.os_name), Text(call, request.app_version), Language(call, request.lang_type));
         var account = AccountStore.Create(call.Db, device, call.NowSeconds);
         var sessionId = AccountStore.CreateSession(call.Db, account.Id, call.NowSeconds);
         var state = PlayerState.Create(call.Db, account.Id, StartingState.Build(call.Master, account.UserCode, call.NowSeconds));
@@ -44,8 +51,10 @@ internal static class AccountEndpoints
         var request = call.Read<UserLoginRequest>();
         RequireSupportedVersion(call, request.app_version);
         var account = call.Account;
+        // An older client that sends no language must not reset the stored one to the default.
+        int? langType = HasMember(call, "lang_type") ? Language(call, request.lang_type) : null;
         AccountStore.UpdateDevice(call.Db, account.Id, new DeviceInfo(null, null, Text(call, request.device_name),
-            Text(call, request.os_name), Text(call, request.app_version), request.lang_type));
+            Text(call, request.os_name), Text(call, request.app_version), langType));
 
         var state = PlayerState.Load(call.Db, account.Id);
         if (account.LastLoginDay != call.Today)
@@ -75,8 +84,9 @@ internal static class AccountEndpoints
     private static ApiAnswer DeviceToken(ApiCall call)
     {
         var request = call.Read<UpdateUserDeviceTokenRequest>();
-        if (request.device_token is { Length: > MaxDeviceTokenLength }) throw call.Fail(ApiStatus.CaseParameterError, "device token too long");
-        AccountStore.SetDeviceToken(call.Db, call.Account.Id, string.IsNullOrWhiteSpace(request.device_token) ? null : request.device_token);
+        var token = string.IsNullOrWhiteSpace(request.device_token) ? null : request.device_token;
+        if (token is not null && !IsWellFormedToken(token)) throw call.Fail(ApiStatus.CaseParameterError, "device token not of a token's form");
+        AccountStore.SetDeviceToken(call.Db, call.Account.Id, token);
         var state = PlayerState.Load(call.Db, call.Account.Id);
         return new ApiAnswer(new UpdateUserDeviceTokenResponse { user_data = state.Only("user") }, call.Success());
     }
@@ -126,6 +136,15 @@ internal static class AccountEndpoints
             throw call.Fail(ApiStatus.CaseAppUpdateNeeded, "app version " + appVersion + " below " + minimum);
         }
     }
+
+    private static int Language(ApiCall call, int langType) =>
+        Enum.IsDefined((LanguageType)langType) ? langType : throw call.Fail(ApiStatus.CaseParameterError, "unknown language type");
+
+    private static bool HasMember(ApiCall call, string name) =>
+        call.Root.EnumerateObject().Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != System.Text.Json.JsonValueKind.Null);
+
+    internal static bool IsWellFormedToken(string token) =>
+        token.Length <= MaxDeviceTokenLength && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or ':' or '.');
 
     private static string? Text(ApiCall call, string? value)
     {

@@ -1,0 +1,220 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>
+/// A captured request sent again, a request naming another host, and device facts the server must not
+/// store as given: each is refused or answered without a change.
+/// </summary>
+public sealed class ReplayAndInputTests : IAsyncLifetime
+{
+    private ServerHarness _h = null!;
+    private GameClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _h = await ServerHarness.StartAsync();
+        await _h.SetServerTimeAsync(ServerHarness.NoonInJapan);
+        _client = new GameClient(_h);
+        await _client.SyncClockAsync();
+    }
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    private Task<long> CountAsync(string sql) => _h.Server.Services.Database.TransactAsync(db => db.Scalar<long>(sql));
+
+    /// <summary>One signed request, captured: the same bytes and headers can be sent again.</summary>
+    private sealed record Captured(string Path, byte[] Body, KeyValuePair<string, string>[] Headers);
+
+    private Captured Capture(string path, string json)
+    {
+        var signature = RequestSigner.Sign("POST", new Uri(new Uri(_h.BaseUrl), path), json, ServerHarness.SecretKey, _client.ServerNow);
+        return new Captured(path, Encoding.UTF8.GetBytes(json),
+            [new(RequestSigner.TimestampHeader, signature.Timestamp), new(RequestSigner.AuthorizationHeader, signature.Authorization)]);
+    }
+
+    private Task<(int Status, string Body)> SendAsync(Captured c) => _h.PostRawAsync(c.Path, c.Body, c.Headers);
+
+    private static string RegisterJson(int deviceType = 1, int langType = 1, string deviceName = "Desktop") =>
+        $$"""{"device_type":{{deviceType}},"device_id":"{{Guid.NewGuid()}}","app_version":"1.0.0","device_name":{{System.Text.Json.JsonSerializer.Serialize(deviceName)}},"os_name":"Linux","lang_type":{{langType}}}""";
+
+    [Fact]
+    public async Task A_replayed_registration_gets_the_first_answer_and_makes_no_second_account()
+    {
+        var captured = Capture(HttpApiEndpoint.UserRegister, RegisterJson());
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+
+        var first = await SendAsync(captured);
+        var again = await SendAsync(captured);
+        var atOnce = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => SendAsync(captured)));
+
+        Assert.Equal(ApiStatusCode.Api1SuccessUserRegister, GameClient.Status(first.Body));
+        Assert.Equal(first.Body, again.Body);
+        Assert.All(atOnce, r => Assert.Equal(first.Body, r.Body));
+        Assert.Equal(before + 1, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    [Fact]
+    public async Task Copies_of_a_new_request_sent_at_once_run_it_once()
+    {
+        var captured = Capture(HttpApiEndpoint.UserRegister, RegisterJson());
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => SendAsync(captured)));
+
+        Assert.Single(answers.Select(a => a.Body).Distinct());
+        Assert.Equal(before + 1, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    [Fact]
+    public async Task A_replayed_transfer_issue_keeps_the_first_code()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        var userCode = (await _client.LoginAsync(session)).user_data!.user!.user_code!;
+        var captured = Capture(HttpApiEndpoint.MigrationCodeUser, KestruneJson.Serialize(new MigrationGenerateCodeRequest { session_id = session, local_data = "{}" }));
+
+        var first = KestruneJson.Deserialize<MigrationGenerateCodeResponse>((await SendAsync(captured)).Body);
+        var replayed = KestruneJson.Deserialize<MigrationGenerateCodeResponse>((await SendAsync(captured)).Body);
+        var taken = await _client.PostAsync<MigrationSendCodeResponse>(new MigrationSendCodeRequest(userCode, first.migration_code!));
+
+        Assert.Equal(first.migration_code, replayed.migration_code);
+        Assert.Equal(ApiStatusCode.Api6SuccessMigrationSend, GameClient.Status(taken));
+    }
+
+    [Fact]
+    public async Task The_same_call_made_twice_by_the_game_runs_twice()
+    {
+        // The game signs the same call made twice in one second at the next second: not a replay.
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _client.SetPushAsync(session, false);
+        await _client.SetPushAsync(session, true);
+        var third = await _client.SetPushAsync(session, false);
+
+        Assert.False(third.user_data!.user!.push_enabled);
+        Assert.False((await _client.LoginAsync(session)).user_data!.user!.push_enabled);
+    }
+
+    [Fact]
+    public async Task A_changed_byte_in_a_replay_is_refused_not_answered_from_the_first()
+    {
+        var captured = Capture(HttpApiEndpoint.UserRegister, RegisterJson());
+        await SendAsync(captured);
+        var changed = captured with { Body = Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(captured.Body).Replace("Desktop", "Deskt0p", StringComparison.Ordinal)) };
+
+        var answer = await SendAsync(changed);
+
+        Assert.Equal(2001002, GameClient.Status(answer.Body));
+    }
+
+    [Theory]
+    [InlineData("evil.example")]
+    [InlineData("127.0.0.1.nip.io")]
+    public async Task A_call_signed_over_a_host_this_server_does_not_serve_is_refused(string host)
+    {
+        var json = RegisterJson();
+        var port = new Uri(_h.BaseUrl).Port;
+        var signature = RequestSigner.Sign("POST", new Uri($"http://{host}:{port}/{HttpApiEndpoint.UserRegister}"), json, ServerHarness.SecretKey, _client.ServerNow);
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+
+        var answer = await _h.PostRawAsync(HttpApiEndpoint.UserRegister, Encoding.UTF8.GetBytes(json),
+        [
+            new("Host", $"{host}:{port}"),
+            new(RequestSigner.TimestampHeader, signature.Timestamp),
+            new(RequestSigner.AuthorizationHeader, signature.Authorization),
+        ]);
+
+        Assert.Equal(2001002, GameClient.Status(answer.Body));
+        Assert.Equal(before, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    public static TheoryData<string, string> BadRegistrations => new()
+    {
+        { "device type out of range", RegisterJson(deviceType: 7) },
+        { "negative device type", RegisterJson(deviceType: -1) },
+        { "language out of range", RegisterJson(langType: 2) },
+        { "NUL in a device text", RegisterJson(deviceName: "Desk\0top") },
+        { "a key given twice", RegisterJson().Replace("\"os_name\":\"Linux\"", "\"os_name\":\"Linux\",\"OS_NAME\":\"Other\"", StringComparison.Ordinal) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadRegistrations))]
+    public async Task A_registration_with_bad_device_facts_is_a_parameter_error_and_makes_no_account(string fault, string json)
+    {
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+
+        var (_, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserRegister, json);
+
+        Assert.True(2001001 == GameClient.Status(body), fault);
+        Assert.Equal(before, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    [Fact]
+    public async Task A_session_id_given_twice_is_refused_before_the_session_is_read()
+    {
+        var mine = (await _client.RegisterAsync()).session_id!;
+        var other = (await _client.RegisterAsync()).session_id!;
+        var json = $$"""{"session_id":"{{mine}}","push_enabled":false,"session_id":"{{other}}"}""";
+
+        var (_, body) = await _client.PostSignedAsync(HttpApiEndpoint.RemoteNotificationUpdate, json);
+
+        Assert.Equal(2004001, GameClient.Status(body));
+        Assert.True((await _client.LoginAsync(mine)).user_data!.user!.push_enabled);
+        Assert.True((await _client.LoginAsync(other)).user_data!.user!.push_enabled);
+    }
+
+    [Fact]
+    public async Task A_login_that_names_no_language_keeps_the_stored_one()
+    {
+        var session = KestruneJson.Deserialize<UserRegisterResponse>((await _client.PostSignedAsync(HttpApiEndpoint.UserRegister, RegisterJson(langType: 1))).Body).session_id!;
+        var json = $$"""{"session_id":"{{session}}","app_version":"1.0.0","device_name":"Desktop","os_name":"Linux"}""";
+
+        var (_, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, json);
+        var badLanguage = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, json.Replace("}", ",\"lang_type\":9}", StringComparison.Ordinal));
+
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(body));
+        Assert.Equal(2002001, GameClient.Status(badLanguage.Body));
+        Assert.Equal(1, await CountAsync("SELECT lang_type FROM accounts ORDER BY id DESC LIMIT 1;"));
+    }
+
+    [Theory]
+    [InlineData("fcm-token_ab:CD.12", true)]
+    [InlineData("", true)]
+    [InlineData("token with spaces", false)]
+    [InlineData("line\nbreak", false)]
+    [InlineData("<script>alert(1)</script>", false)]
+    [InlineData("ünïcode", false)]
+    public async Task A_push_token_is_stored_only_in_a_token_form(string token, bool accepted)
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _client.PostAsync<UpdateUserDeviceTokenResponse>(new UpdateUserDeviceTokenRequest(session, "first-token"));
+
+        var (_, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserDeviceToken, KestruneJson.Serialize(new UpdateUserDeviceTokenRequest(session, token)));
+        var stored = await _h.Server.Services.Database.TransactAsync(db => db.Scalar<string>("SELECT device_token FROM accounts ORDER BY id DESC LIMIT 1;"));
+
+        Assert.Equal(accepted ? 1003001 : 2003001, GameClient.Status(body));
+        Assert.Equal(accepted ? (token.Length == 0 ? null : token) : "first-token", stored);
+    }
+
+    [Fact]
+    public void The_replay_cache_stays_within_its_bounds()
+    {
+        var cache = new Hosting.ReplayCache();
+        var now = DateTimeOffset.UnixEpoch;
+        for (var i = 0; i < Hosting.ReplayCache.MaxEntries + 500; i++)
+        {
+            var key = "k" + i;
+            Assert.True(cache.TryBegin(key, now, now.AddMinutes(5), out _));
+            cache.Complete(key, new byte[16]);
+        }
+        Assert.True(cache.Count <= Hosting.ReplayCache.MaxEntries);
+
+        // Past the window every entry goes.
+        cache.TryBegin("late", now.AddMinutes(6), now.AddMinutes(11), out _);
+        Assert.Equal(1, cache.Count);
+    }
+}
