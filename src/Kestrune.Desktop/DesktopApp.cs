@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Engine.Hosting;
+using Kestrune.Protocol;
 using Kestrune.Sandbox;
 
 namespace Kestrune.Desktop;
@@ -15,7 +16,22 @@ public static class DesktopApp
         if (options.DataDirectory is not null)
             DataPaths.Override = options.DataDirectory;
         ApplyLanguage(options);
-        Log.EnableFileOutput(DataPaths.LogPath);
+        DataFolderLock? folderLock = null;
+        try
+        {
+            var dataFolder = StartupCheck.RequireWritableDataFolder();
+            folderLock = StartupCheck.LockDataFolder(dataFolder);
+            Log.EnableFileOutput(DataPaths.LogPath);
+            StartupCheck.RequireSettings();
+        }
+        catch (StartupRefusedException refused)
+        {
+            folderLock?.Dispose();
+            Console.Error.WriteLine(refused.Message);
+            Log.Shutdown();
+            return 1;
+        }
+        using var heldLock = folderLock;
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex)
@@ -34,8 +50,14 @@ public static class DesktopApp
         try
         {
             if (options.ServerUrl is { } url) PointAt(url);
-            else if (!options.NoServer) server = BeginEmbeddedServer();
+            else if (!options.NoServer) server = BeginEmbeddedServer(options);
             return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
+        }
+        catch (StartupRefusedException refused)
+        {
+            Log.Error(refused.Message);
+            Console.Error.WriteLine(refused.Message);
+            return 1;
         }
         catch (Exception ex)
         {
@@ -130,21 +152,46 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// The local game server in this process, on a free loopback port with its database in the data folder,
-    /// started on the side while the window opens and the title builds: its socket listens at once, so the
-    /// title's first calls wait for it instead of failing. The settings of this run point every server type at it.
+    /// The local game server in this process, on a free loopback port with its database in the user's
+    /// server folder (<see cref="ServerFolder"/>), started on the side while the window opens and the title builds:
+    /// its socket listens at once, so the title's first calls wait for it instead of failing. The settings of this
+    /// run point every server type at it. The database is checked first, so a damaged one stops here.
     /// </summary>
-    private static Task<Kestrune.Server.GameServer> BeginEmbeddedServer()
+    private static Task<Kestrune.Server.GameServer> BeginEmbeddedServer(DesktopOptions options)
     {
+        var folder = ServerFolder.Resolve(DataPaths.PersistentDataPath, options.ServerDataDirectory);
+        if (options.RestoreLatestBackup) RestoreLatestBackup(folder);
+        try
+        {
+            Kestrune.Server.Storage.DatabaseCheck.EnsureSound(folder);
+        }
+        catch (Kestrune.Server.Storage.DamagedDatabaseException damaged)
+        {
+            throw new StartupRefusedException(damaged.Message + (damaged.LatestGoodBackup is null ? "" : " Start with --restore-latest-backup to use it; the damaged file is kept."), damaged);
+        }
         var settings = Kestrune.Protocol.KestruneSettings.Current;
-        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(settings, Path.Combine(DataPaths.PersistentDataPath, "server"));
+        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(settings, folder);
         Kestrune.Protocol.KestruneSettings.Current = pointed;
         server.ContinueWith(t =>
         {
             if (t.IsFaulted) Log.Exception(t.Exception!.GetBaseException(), "The local game server did not start");
-            else Log.Info($"Local game server at {t.Result.BaseUrl}");
+            else Log.Info($"Local game server at {t.Result.BaseUrl} (database in {folder})");
         }, TaskScheduler.Default);
         return server;
+    }
+
+    private static void RestoreLatestBackup(string folder)
+    {
+        try
+        {
+            Kestrune.Server.Storage.DatabaseCheck.EnsureSound(folder);
+            Log.Info($"The server database in {folder} is sound; no backup was restored.");
+        }
+        catch (Kestrune.Server.Storage.DamagedDatabaseException damaged) when (damaged.LatestGoodBackup is { } backup)
+        {
+            var aside = Kestrune.Server.Storage.DatabaseBackups.Restore(folder, backup);
+            Log.Warning($"Restored the server database from {backup}; the damaged file was kept as {aside}.");
+        }
     }
 
     private static void StopEmbeddedServer(Task<Kestrune.Server.GameServer> server)

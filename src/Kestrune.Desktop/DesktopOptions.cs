@@ -19,6 +19,12 @@ public sealed record DesktopOptions
 
     public string? DataDirectory { get; init; }
 
+    /// <summary>The embedded server's database folder; null for the user's one (see <see cref="ServerFolder"/>).</summary>
+    public string? ServerDataDirectory { get; init; }
+
+    /// <summary>Put the latest good backup in place of a damaged server database before starting.</summary>
+    public bool RestoreLatestBackup { get; init; }
+
     /// <summary>Talk to the servers of settings.json instead of starting the embedded local server.</summary>
     public bool NoServer { get; init; }
 
@@ -45,6 +51,8 @@ public sealed record DesktopOptions
           --screenshot FILE      write the last frame as a PNG file (the window: as shown on screen)
           --size WxH             output size in pixels (default 540x960)
           --data-dir DIR         keep preferences, caches and logs in DIR
+          --server-data-dir DIR  keep the embedded server's database in DIR (default: one folder per user)
+          --restore-latest-backup  put the latest good backup in place of a damaged server database
           --no-server            use the servers of settings.json, not the embedded local server
           --server URL           use the game server at URL (http or https), not the embedded local server
           --scene NAME           start in another scene (the developer sandbox: --scene Sandbox)
@@ -73,6 +81,8 @@ public sealed record DesktopOptions
                 "--screenshot" => o with { ScreenshotPath = Value() },
                 "--size" => o with { Size = ParseSize(Value()) },
                 "--data-dir" => o with { DataDirectory = Value() },
+                "--server-data-dir" => o with { ServerDataDirectory = Value() },
+                "--restore-latest-backup" => o with { RestoreLatestBackup = true },
                 "--no-server" => o with { NoServer = true },
                 "--server" => o with { ServerUrl = ParseServerUrl(Value()) },
                 "--scene" => o with { FirstScene = Value() },

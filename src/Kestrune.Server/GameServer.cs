@@ -26,6 +26,7 @@ public sealed class GameServer : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly GameDatabase _database;
+    private DatabaseBackupSchedule? _backups;
     private int _stopped;
 
     private GameServer(WebApplication app, GameDatabase database, ServerServices services, string baseUrl)
@@ -87,6 +88,8 @@ public sealed class GameServer : IAsyncDisposable
         GameDatabase database;
         try
         {
+            // A damaged file is refused before anything reads or writes it (DamagedDatabaseException names the latest good backup).
+            DatabaseCheck.EnsureSound(options.DataDirectory);
             database = GameDatabase.Open(options.DataDirectory);
         }
         catch
@@ -95,11 +98,17 @@ public sealed class GameServer : IAsyncDisposable
             throw;
         }
         WebApplication? app = null;
+        DatabaseBackupSchedule? backups = null;
         var listening = false;
         try
         {
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrune.Server");
+            if (options.BackupInterval is { } interval)
+            {
+                backups = new DatabaseBackupSchedule(options.DataDirectory, interval, options.BackupsKept, options.TimeProvider ?? TimeProvider.System,
+                    e => logger.LogWarning("A backup of the database failed: {Message}", e.Message));
+            }
             var services = new ServerServices(options, database, logger);
             var api = Map(app, services, options);
             // Warmed before it listens: the first players are answered as fast as later ones.
@@ -113,10 +122,11 @@ public sealed class GameServer : IAsyncDisposable
                     ?? throw new InvalidOperationException("The server reported no bound address.")).Port;
             var baseUrl = $"http://127.0.0.1:{port}/";
             logger.LogInformation("Kestrune game server listening on {BaseUrl} (data {DataDir}, content {ContentDir})", baseUrl, options.DataDirectory, options.ContentDirectory);
-            return new GameServer(app, database, services, baseUrl);
+            return new GameServer(app, database, services, baseUrl) { _backups = backups };
         }
         catch
         {
+            backups?.Dispose();
             if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
             database.Dispose();
             // Calls waiting in the socket's queue must fail now rather than wait for nobody.
@@ -145,6 +155,7 @@ public sealed class GameServer : IAsyncDisposable
         var options = ServerSettings.CreateOptions(settings);
         options.Port = port;
         options.DataDirectory = dataDirectory;
+        options.BackupInterval = DatabaseBackups.DefaultInterval;
         configure?.Invoke(options);
         options.ListenSocket = socket;
         var urls = ServerUrls.ForSingleHost($"http://127.0.0.1:{port}/", BannerAssets.RoutePrefix);
@@ -166,7 +177,7 @@ public sealed class GameServer : IAsyncDisposable
 
     /// <summary>
     /// Starts the server that the desktop program embeds: the settings' secret and window, a free port,
-    /// the database in <paramref name="dataDirectory"/>. Answers the running server and a copy of the
+    /// the database in <paramref name="dataDirectory"/> with its rolling backups. Answers the running server and a copy of the
     /// settings whose URLs, for every server type, point at it. <paramref name="configure"/> may change
     /// the options first (an end-to-end test turns the test switches on, or points at other content).
     /// </summary>
@@ -188,6 +199,7 @@ public sealed class GameServer : IAsyncDisposable
             // Without the key the server still runs; it refuses purchases as unverifiable.
             Console.Error.WriteLine("The store key pair could not be read or made: " + e.Message);
         }
+        options.BackupInterval = DatabaseBackups.DefaultInterval;
         configure?.Invoke(options);
         var server = await StartAsync(options, cancellationToken).ConfigureAwait(false);
         var urls = ServerUrls.ForSingleHost(server.BaseUrl, BannerAssets.RoutePrefix);
@@ -244,6 +256,7 @@ public sealed class GameServer : IAsyncDisposable
         }
         finally
         {
+            _backups?.Dispose();
             await _app.DisposeAsync().ConfigureAwait(false);
             _database.Dispose();
         }

@@ -40,6 +40,15 @@ public sealed class GameServerOptions
 
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>
+    /// How often the database is copied into its rolling backups (one copy at start, then every interval);
+    /// none makes no backups. The embedded server sets <see cref="Storage.DatabaseBackups.DefaultInterval"/>.
+    /// </summary>
+    public TimeSpan? BackupInterval { get; set; }
+
+    /// <summary>How many backups are kept (the oldest go first).</summary>
+    public int BackupsKept { get; set; } = Storage.DatabaseBackups.DefaultKept;
+
     /// <summary>How often, at most, the data files are checked on disk for a newer version.</summary>
     public TimeSpan DataRecheckInterval { get; set; } = DefaultDataRecheckInterval;
 

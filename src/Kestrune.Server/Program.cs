@@ -17,6 +17,8 @@ internal static class StandaloneServer
                                    production API URL in settings.json when it is a loopback URL, else 0)
           --data-dir DIR           folder of the server's database (default: the user's local app data)
           --content-dir DIR        folder with masterdata.json, the localization files and web/ (default: data/ beside the server)
+          --restore-latest-backup  put the latest good backup in place of a damaged database (the damaged
+                                   file is kept beside it), then start
           --enable-test-switches   serve the loopback-only /_test/... switch endpoints
           --verbose                log every request
         """;
@@ -39,6 +41,7 @@ internal static class StandaloneServer
             return 2;
         }
         if (options is null) return 0;
+        if (s_restoreLatestBackup && !RestoreLatestBackup(options.DataDirectory)) return 1;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
@@ -63,6 +66,11 @@ internal static class StandaloneServer
             await Console.Error.WriteLineAsync($"Could not listen on 127.0.0.1:{options.Port}: {e.Message} (choose another with --port, 0 for any free one)");
             return 1;
         }
+        catch (Kestrune.Server.Storage.DamagedDatabaseException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message + (e.LatestGoodBackup is null ? "" : " Start with --restore-latest-backup to use it."));
+            return 1;
+        }
         catch (Exception e) when (e is UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             await Console.Error.WriteLineAsync($"Could not open the database in {options.DataDirectory}: {e.Message}");
@@ -81,6 +89,29 @@ internal static class StandaloneServer
         return 0;
     }
 
+    private static bool s_restoreLatestBackup;
+
+    private static bool RestoreLatestBackup(string folder)
+    {
+        try
+        {
+            Kestrune.Server.Storage.DatabaseCheck.EnsureSound(folder);
+            Console.WriteLine($"The database in {folder} is sound; nothing was restored.");
+            return true;
+        }
+        catch (Kestrune.Server.Storage.DamagedDatabaseException e) when (e.LatestGoodBackup is { } backup)
+        {
+            var aside = Kestrune.Server.Storage.DatabaseBackups.Restore(folder, backup);
+            Console.WriteLine($"Restored {backup}; the damaged database was kept as {aside}.");
+            return true;
+        }
+        catch (Kestrune.Server.Storage.DamagedDatabaseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+    }
+
     private static GameServerOptions Parse(string[] args)
     {
         var options = ServerSettings.CreateOptions();
@@ -90,6 +121,7 @@ internal static class StandaloneServer
         {
             options.StorePublicKeyPem = storeKeys.PublicKeyPem;
         }
+        options.BackupInterval = Kestrune.Server.Storage.DatabaseBackups.DefaultInterval;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -105,6 +137,9 @@ internal static class StandaloneServer
                     break;
                 case "--content-dir":
                     options.ContentDirectory = Path.GetFullPath(Value());
+                    break;
+                case "--restore-latest-backup":
+                    s_restoreLatestBackup = true;
                     break;
                 case "--enable-test-switches":
                     options.EnableTestSwitches = true;

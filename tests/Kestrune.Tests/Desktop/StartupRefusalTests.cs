@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Kestrune.Desktop;
+using Kestrune.Server.Storage;
+
+namespace Kestrune.Tests.Desktop;
+
+/// <summary>
+/// What stops the program before a window opens says so in one line and exits with 1: a data folder it
+/// cannot write, another program on the same data folder, settings it cannot read. And where the embedded
+/// server keeps its database.
+/// </summary>
+public sealed class StartupRefusalTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kestrune-startup-" + Guid.NewGuid().ToString("N"));
+
+    public StartupRefusalTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir))
+            Directory.Delete(_dir, true);
+    }
+
+    private static async Task<(int Exit, string Stdout, string Stderr)> RunAsync(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"));
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) start.Environment[k] = v;
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The desktop program did not exit.");
+        }
+        return (process.ExitCode, await stdout, await stderr);
+    }
+
+    private static string[] Headless(string dataDir) => ["--headless", "--frames", "2", "--data-dir", dataDir, "--no-server", "--scene", "Sandbox"];
+
+    private static void AssertOneLineWithoutTrace(string stderr, string expected)
+    {
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.True(lines.Length == 1, "one line, not: " + stderr);
+        Assert.Contains(expected, lines[0], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_written_is_named_in_one_line()
+    {
+        // A folder below a plain file cannot be made, whoever runs the test.
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var data = Path.Combine(blocker, "data");
+
+        var (exit, _, stderr) = await RunAsync(Headless(data));
+
+        Assert.Equal(1, exit);
+        AssertOneLineWithoutTrace(stderr, data);
+    }
+
+    [Fact]
+    public async Task A_second_program_on_the_same_data_folder_is_refused_and_the_first_keeps_it()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        using (var held = DataFolderLock.TryAcquire(data))
+        {
+            Assert.NotNull(held);
+            var (exit, _, stderr) = await RunAsync(Headless(data));
+
+            Assert.Equal(1, exit);
+            AssertOneLineWithoutTrace(stderr, "Another Kestrune program is already using the data folder");
+            Assert.False(File.Exists(Path.Combine(data, "preferences.json")), "the refused program wrote nothing");
+        }
+
+        var (after, _, afterErr) = await RunAsync(Headless(data));
+        Assert.True(after == 0, afterErr);
+    }
+
+    [Fact]
+    public async Task A_missing_settings_file_is_named_in_one_line()
+    {
+        var missing = Path.Combine(_dir, "no-such-settings.json");
+
+        var (exit, _, stderr) = await RunAsync(Headless(Path.Combine(_dir, "data")), new Dictionary<string, string> { ["KESTRUNE_SETTINGS_FILE"] = missing });
+
+        Assert.Equal(1, exit);
+        AssertOneLineWithoutTrace(stderr, missing);
+    }
+
+    [Fact]
+    public void The_server_folder_is_one_per_user_and_an_earlier_data_folder_database_moves_there_once()
+    {
+        var user = Path.Combine(_dir, "user-server");
+        var first = Path.Combine(_dir, "first");
+        var second = Path.Combine(_dir, "second");
+        var legacy = Path.Combine(first, ServerFolder.LegacyFolderName);
+        using (var db = GameDatabase.Open(legacy)) { }
+        using (var db = GameDatabase.Open(Path.Combine(second, ServerFolder.LegacyFolderName))) { }
+
+        Assert.Equal(user, ServerFolder.Resolve(Path.Combine(_dir, "fresh"), user));
+        Assert.Equal(user, ServerFolder.Resolve(first, user));
+        Assert.True(File.Exists(Path.Combine(user, GameDatabase.FileName)), "the earlier database moved to the user's folder");
+        Assert.True(Directory.Exists(Path.Combine(first, ServerFolder.MovedFolderName)), "and its folder was kept aside");
+        Assert.Equal(user, ServerFolder.Resolve(first, user));
+        // The user's folder has a database already: this data folder keeps its own rather than lose its account.
+        Assert.Equal(Path.Combine(second, ServerFolder.LegacyFolderName), ServerFolder.Resolve(second, user));
+    }
+}
