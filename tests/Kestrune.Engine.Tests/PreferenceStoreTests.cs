@@ -78,13 +78,87 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_kept_aside_and_the_store_starts_empty()
+    public void A_damaged_file_without_a_last_good_copy_is_kept_aside_and_the_store_starts_empty()
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, "{not json");
         var store = new PreferenceStore(FilePath);
         Assert.Empty(store.Keys);
         Assert.Single(Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*"));
+    }
+
+    private void AssertSavedValues(PreferenceStore store)
+    {
+        Assert.Equal(120, store.GetInt("coins"));
+        Assert.Equal(0.75f, store.GetFloat("volume"));
+        Assert.Equal("ミナ \"quoted\"", store.GetString("name"));
+        Assert.Equal(3, store.Keys.Count);
+    }
+
+    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "zeros" };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_is_kept_aside_and_the_values_come_from_the_last_good_copy(string damage)
+    {
+        Saved();
+        var bytes = File.ReadAllBytes(FilePath);
+        File.WriteAllBytes(FilePath, damage switch
+        {
+            "truncated" => bytes[..(bytes.Length * 2 / 3)],
+            "empty" => [],
+            "zeros" => new byte[bytes.Length],
+            _ => System.Security.Cryptography.RandomNumberGenerator.GetBytes(bytes.Length),
+        });
+
+        var recovered = new PreferenceStore(FilePath);
+
+        AssertSavedValues(recovered);
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*"));
+        // The next save writes the recovered values back as the file.
+        recovered.Save();
+        AssertSavedValues(new PreferenceStore(FilePath));
+    }
+
+    [Fact]
+    public void One_flipped_byte_anywhere_in_the_file_never_changes_a_value()
+    {
+        Saved();
+        var good = File.ReadAllBytes(FilePath);
+        for (var i = 0; i < good.Length; i++)
+        {
+            foreach (var mask in new byte[] { 0x01, 0x20, 0x80 })
+            {
+                var damaged = (byte[])good.Clone();
+                damaged[i] ^= mask;
+                File.WriteAllBytes(FilePath, damaged);
+
+                AssertSavedValues(new PreferenceStore(FilePath));
+
+                foreach (var aside in Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*")) File.Delete(aside);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_file_of_an_earlier_version_without_a_checksum_reads_as_before()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, """{"version":1,"values":{"coins":{"int":120},"name":{"string":"ミナ"}}}""");
+
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Equal(120, store.GetInt("coins"));
+        Assert.Equal("ミナ", store.GetString("name"));
+    }
+
+    [Fact]
+    public void The_file_and_its_copy_are_readable_by_their_user_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Saved();
+        foreach (var file in new[] { FilePath, FilePath + PreferenceStore.LastGoodSuffix })
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 
     [Fact]

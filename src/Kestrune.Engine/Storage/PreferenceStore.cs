@@ -8,11 +8,18 @@ namespace Kestrune.Engine;
 /// Typed key-value preferences in one JSON file. Keys share one space: a key set as an int reads as the
 /// default through GetString. Changes stay in memory until <see cref="Save"/>, which writes a temporary file,
 /// flushes it to disk and renames it over the old one, so a crash mid-write keeps the previous values.
+/// Every save also writes the same values to a last-good copy beside the file (<see cref="LastGoodSuffix"/>),
+/// after the file itself, and the file carries a checksum of its values. A file that does not read, or whose
+/// values do not match their checksum (a truncated, emptied, overwritten or flipped-byte file), is kept aside
+/// and the values come from the last-good copy: the damage costs at most what was never saved. Files of
+/// earlier versions, without a checksum, read as before.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string DefaultFileName = "preferences.json";
     private const string TempSuffix = ".tmp";
+    public const string LastGoodSuffix = ".last-good";
+    private const string ChecksumMember = "sha256";
     private const int FormatVersion = 1;
 
     private static PreferenceStore? s_default;
@@ -139,6 +146,9 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Where the last-good copy of <see cref="FilePath"/> is kept.</summary>
+    public string LastGoodPath => FilePath + LastGoodSuffix;
+
     /// <summary>Writes the values to disk if anything changed since the last save.</summary>
     public void Save()
     {
@@ -150,13 +160,15 @@ public sealed class PreferenceStore
             var values = new JsonObject();
             foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
                 values[k] = v.DeepClone();
-            var root = new JsonObject { ["version"] = FormatVersion, ["values"] = values };
+            var root = new JsonObject { ["version"] = FormatVersion, [ChecksumMember] = Checksum(_values), ["values"] = values };
             text = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             _dirty = false;
         }
         try
         {
+            // The file first: should the program stop between the two writes, the file holds the newer values.
             AtomicFile.WriteAllText(FilePath, text, FilePath + TempSuffix);
+            AtomicFile.WriteAllText(LastGoodPath, text, LastGoodPath + TempSuffix);
         }
         catch
         {
@@ -169,9 +181,10 @@ public sealed class PreferenceStore
     private void Load()
     {
         // A leftover temporary file is a write that never finished: the kept file holds the last good values.
-        var temp = FilePath + TempSuffix;
-        if (File.Exists(temp))
+        foreach (var temp in new[] { FilePath + TempSuffix, LastGoodPath + TempSuffix })
         {
+            if (!File.Exists(temp))
+                continue;
             try
             {
                 File.Delete(temp);
@@ -183,33 +196,85 @@ public sealed class PreferenceStore
         }
         if (!File.Exists(FilePath))
             return;
+        var problem = TryRead(FilePath, _values);
+        if (problem is null)
+            return;
+
+        // Keep the damaged file beside the new one rather than overwrite it on the next save.
+        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+            File.Move(FilePath, aside, overwrite: true);
+        }
+        catch (IOException moveError)
+        {
+            Log.Warning($"Could not move the damaged preference file: {moveError.Message}");
+        }
+        var lastGoodProblem = File.Exists(LastGoodPath) ? TryRead(LastGoodPath, _values) : "none kept";
+        if (lastGoodProblem is null)
+        {
+            Log.Warning($"Preference file {FilePath} is damaged ({problem}); it was kept as {aside} and the values come from the last good copy.");
+            // Write the recovered values back as the file at the next save.
+            _dirty = true;
+            return;
+        }
+        if (File.Exists(LastGoodPath))
+        {
+            Log.Error($"Preference file {FilePath} is damaged ({problem}), and so is its last good copy ({lastGoodProblem}); it was kept as {aside} and preferences start empty.");
+        }
+        else
+        {
+            Log.Error($"Preference file {FilePath} is unreadable ({problem}); it was kept as {aside} and preferences start empty.");
+        }
+        _values.Clear();
+    }
+
+    /// <summary>Reads a preference file into <paramref name="into"/>; what is wrong with it (and <paramref name="into"/> left empty), or none.</summary>
+    private static string? TryRead(string path, Dictionary<string, JsonNode> into)
+    {
+        into.Clear();
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
                        ?? throw new JsonException("The top level is not an object.");
             if (root["values"] is not JsonObject values)
                 throw new JsonException("No \"values\" object.");
             foreach (var (k, v) in values)
             {
                 if (v is JsonObject o && o.Count == 1 && o.First().Key is "int" or "float" or "string")
-                    _values[k] = v.DeepClone();
+                    into[k] = v.DeepClone();
             }
+            if (root[ChecksumMember] is { } stored && (stored.GetValueKind() != JsonValueKind.String || stored.GetValue<string>() != Checksum(into)))
+                throw new JsonException("The values do not match their checksum.");
+            return null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException)
+        catch (Exception ex) when (ex is JsonException or IOException or InvalidOperationException or FormatException or UnauthorizedAccessException)
         {
-            // Keep the damaged file beside the new one rather than overwrite it on the next save.
-            var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            Log.Error($"Preference file {FilePath} is unreadable ({ex.Message}); it was kept as {aside} and preferences start empty.");
-            try
-            {
-                File.Move(FilePath, aside, overwrite: true);
-            }
-            catch (IOException moveError)
-            {
-                Log.Warning($"Could not move the damaged preference file: {moveError.Message}");
-            }
-            _values.Clear();
+            into.Clear();
+            return ex.Message;
         }
+    }
+
+    /// <summary>
+    /// A hash of the typed values, independent of how the JSON was spaced or escaped: key, type and value of
+    /// every entry in key order.
+    /// </summary>
+    private static string Checksum(Dictionary<string, JsonNode> values)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var (key, node) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            var (type, value) = node is JsonObject o && o.Count == 1 ? o.First() : default;
+            var text = type switch
+            {
+                "int" when value is JsonValue v && v.TryGetValue(out int i) => i.ToString(CultureInfo.InvariantCulture),
+                "float" when value is JsonValue v && v.TryGetValue(out float f) => f.ToString("R", CultureInfo.InvariantCulture),
+                "string" when value is JsonValue v && v.TryGetValue(out string? str) => str,
+                _ => "?" + value?.ToJsonString(),
+            };
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes($"{key.Length}:{key}{type}:{text.Length}:{text}\n"));
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 }
 
@@ -224,7 +289,11 @@ public static class AtomicFile
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var temp = tempPath ?? full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        // Readable by its user only, where the system has such rights: the data folder holds the player's account.
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(temp, options))
         {
             stream.Write(contents);
             stream.Flush(flushToDisk: true);

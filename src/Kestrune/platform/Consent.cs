@@ -82,7 +82,7 @@ public sealed class LocalConsentService : IConsentService
         if (AskPlayer is null) return new ConsentFormError(ErrorNoPanel, "The consent panel is not available.");
         bool accepted = await AskPlayer();
         _answer = new StoredAnswer(accepted);
-        File.WriteAllText(_path, JsonSerializer.Serialize(_answer));
+        Kestrune.Engine.AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_answer));
         return null;
     }
 
@@ -99,6 +99,11 @@ public sealed class LocalConsentService : IConsentService
         }
     }
 
+    /// <summary>
+    /// The kept answer, only when the file says plainly "accepted" or "declined". Anything else (empty,
+    /// cut short, garbage, a damaged key) counts as no answer and the player is asked again: reading it as
+    /// "declined" would turn the player's choice around without asking.
+    /// </summary>
     private StoredAnswer? Load()
     {
         if (!File.Exists(_path))
@@ -107,13 +112,19 @@ public sealed class LocalConsentService : IConsentService
         }
         try
         {
-            return JsonSerializer.Deserialize<StoredAnswer>(File.ReadAllText(_path));
+            using var document = JsonDocument.Parse(File.ReadAllText(_path));
+            if (document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.EnumerateObject().ToList() is [{ Name: nameof(StoredAnswer.Accepted) } only]
+                && only.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                return new StoredAnswer(only.Value.GetBoolean());
+            }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            // An unreadable answer counts as none: the player is asked again.
-            return null;
         }
+        Kestrune.Engine.Log.Warning($"The consent answer in {_path} does not read; the player is asked again.");
+        return null;
     }
 
     private sealed record StoredAnswer(bool Accepted);

@@ -118,6 +118,30 @@ public class StandInTests
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("{\"Accepted\":tr")]
+    [InlineData("{\"Acceptex\":true}")]
+    [InlineData("{}")]
+    [InlineData("{\"Accepted\":\"yes\"}")]
+    [InlineData("\u0001\u00ffgarbage")]
+    public async Task ADamagedConsentAnswerAsksAgainRatherThanReadingAsDeclined(string damaged)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, LocalConsentService.FileName), damaged);
+        int asks = 0;
+        var consent = new LocalConsentService(folder.Path, consentRequired: true)
+        {
+            AskPlayer = () => { asks++; return Task.FromResult(true); },
+        };
+
+        Assert.Null(consent.StoredAccepted);
+        await consent.LoadAndShowFormIfRequiredAsync();
+
+        Assert.Equal(1, asks);
+        Assert.True(new LocalConsentService(folder.Path, consentRequired: true).StoredAccepted);
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public async Task GameServicesSignInAfterTheDelayUnlessRefused(bool refuse, bool signedIn)
