@@ -23,7 +23,8 @@ public static class LocalDataWrapper
     /// <summary>The preference store in use; tests point it at a store of their own.</summary>
     public static Func<PreferenceStore> Store { get; set; } = () => PreferenceStore.Default;
 
-    /// <summary>A new cipher of the configured pass phrases and salt for each use.</summary>
+    /// <summary>A new cipher of the settings' pass phrases and salt for each use: for what another install must read, and for
+    /// secrets stored by earlier versions.</summary>
     public static Func<CryptographyHelper> CreateCipher { get; set; } = () => KestruneSettings.Current.CreateCipher();
 
     /// <summary>Resets the recipe history when all local data is deleted; the alchemy history installs it.</summary>
@@ -64,15 +65,62 @@ public static class LocalDataWrapper
 
     public static void SetStringEncrypted(string key, string? value) => SetString(key, Encrypt(value));
 
-    /// <summary>The decrypted text; an empty or blank stored text comes back unchanged, an unreadable one as none.</summary>
+    /// <summary>
+    /// The decrypted text; an empty or blank stored text comes back unchanged, an unreadable one as none.
+    /// A value of an earlier version (under the settings' cipher) is read once and stored again under the
+    /// install's own key.
+    /// </summary>
     public static string? GetStringDecrypted(string key)
     {
         var stored = GetString(key);
-        return string.IsNullOrWhiteSpace(stored) ? stored : Decrypt(stored);
+        if (string.IsNullOrWhiteSpace(stored))
+        {
+            return stored;
+        }
+        var plain = Decrypt(stored);
+        if (plain is not null && !InstallKey.IsSealed(stored))
+        {
+            SetStringEncrypted(key, plain);
+        }
+        return plain;
     }
 
-    /// <summary>Base64 of the encrypted UTF-8 bytes; the empty text stays empty.</summary>
+    /// <summary>The install's own key (<see cref="InstallKey"/>), kept beside the preference file in use.</summary>
+    public static Func<byte[]> InstallKeyProvider { get; set; } =
+        () => InstallKey.For(Path.GetDirectoryName(Store().FilePath) ?? DataPaths.PersistentDataPath);
+
+    /// <summary>The text sealed under the install's own key with a fresh nonce; the empty text stays empty.</summary>
     public static string? Encrypt(string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+        return text.Length == 0 ? string.Empty : InstallKey.Seal(InstallKeyProvider(), text);
+    }
+
+    /// <summary>The text of an encrypted value (sealed under the install key, or of an earlier version under the
+    /// settings' cipher with its zero padding); none when it cannot be read.</summary>
+    public static string? Decrypt(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return null;
+        }
+        if (InstallKey.IsSealed(text))
+        {
+            if (InstallKey.Open(InstallKeyProvider(), text) is { } opened)
+            {
+                return opened;
+            }
+            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, DecryptFailedFormat, SecretRedactor.Mask, "the value does not open under this install's key"));
+            return null;
+        }
+        return DecryptShared(text);
+    }
+
+    /// <summary>Base64 of the UTF-8 bytes under the settings' cipher, the form another install can read.</summary>
+    public static string? EncryptShared(string? text)
     {
         if (text is null)
         {
@@ -82,8 +130,8 @@ public static class LocalDataWrapper
         return Convert.ToBase64String(cipher.Encode(Encoding.UTF8.GetBytes(text)));
     }
 
-    /// <summary>The text of an encrypted value with the zero padding removed; none when it cannot be read.</summary>
-    public static string? Decrypt(string? text)
+    /// <summary>The text of a value under the settings' cipher with the zero padding removed; none when it cannot be read.</summary>
+    public static string? DecryptShared(string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
         {
