@@ -9,6 +9,7 @@ public class SettingsTests
         {
           "SecretKey": "abcdef",
           "SignatureWindowSeconds": 300,
+          "Platform": { "ConsentRequired": true, "CrashCheckFails": false },
           "Cipher": { "DefaultKey": "k", "DefaultIV": "v", "SaltBytes": "0102030405060708" },
           "Servers": {
             "Develop": { "JsonApiBase": "http://127.0.0.1:1/" },
@@ -60,6 +61,32 @@ public class SettingsTests
         Assert.Equal("http://127.0.0.1:9/", settings.Servers.Production.JsonApiBase);
         Assert.Equal(TimeSpan.FromSeconds(60), settings.SignatureWindow);
         Assert.Equal("https://staging.invalid/", settings.GetServer(ServerType.Staging).JsonApiBase);
+    }
+
+    [Theory]
+    [InlineData("false", false)]
+    [InlineData("FALSE", false)]
+    [InlineData("0", false)]
+    [InlineData("true", true)]
+    [InlineData(" 1 ", true)]
+    public void A_switch_is_overridden_by_true_or_false(string value, bool expected)
+    {
+        var settings = Parse(Minimal, ("KESTRUNE_PLATFORM__CONSENTREQUIRED", value), ("KESTRUNE_PLATFORM__CRASHCHECKFAILS", value));
+
+        Assert.Equal(expected, settings.Platform.ConsentRequired);
+        Assert.Equal(expected, settings.Platform.CrashCheckFails);
+    }
+
+    [Theory]
+    [InlineData("KESTRUNE_PLATFORM__CONSENTREQUIRED", "maybe", "true or false")]
+    [InlineData("KESTRUNE_SIGNATUREWINDOWSECONDS", "soon", "a number")]
+    [InlineData("KESTRUNE_SIGNATUREWINDOWSECONDS", "2.5", "wrong kind")]
+    public void A_wrong_override_names_its_variable(string variable, string value, string expected)
+    {
+        var error = Assert.Throws<SettingsException>(() => Parse(Minimal, (variable, value)));
+
+        Assert.Contains(expected, error.Message);
+        Assert.Contains(expected == "wrong kind" ? "SignatureWindowSeconds" : variable, error.Message);
     }
 
     [Theory]

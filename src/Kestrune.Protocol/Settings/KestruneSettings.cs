@@ -255,7 +255,7 @@ public sealed record KestruneSettings
         }
         catch (JsonException e)
         {
-            throw new SettingsException($"{source} holds a value of the wrong kind: {e.Message}", e);
+            throw new SettingsException($"{source} holds a value of the wrong kind at {e.Path ?? "its top level"}: {e.Message}", e);
         }
         settings.Validate(source);
         return settings;
@@ -282,10 +282,32 @@ public sealed record KestruneSettings
                 // Not a key of the file: another part of the program may use the same prefix.
                 continue;
             }
-            parent[leaf] = parent[leaf] is JsonValue existing && existing.GetValueKind() == JsonValueKind.Number
-                           && long.TryParse(value, out var number)
-                ? JsonValue.Create(number)
-                : JsonValue.Create(value);
+            parent[leaf] = OverrideValue(name, parent[leaf], value);
+        }
+    }
+
+    /// <summary>
+    /// The variable's text as a value of the kind the file has at that key: a switch takes true/false (or 1/0),
+    /// a number takes a number; anything else is refused with the variable named.
+    /// </summary>
+    private static JsonNode? OverrideValue(string variable, JsonNode? existing, string value)
+    {
+        var kind = existing?.GetValueKind() ?? JsonValueKind.Null;
+        var text = value.Trim();
+        switch (kind)
+        {
+            case JsonValueKind.True or JsonValueKind.False:
+                if (text.Equals("true", StringComparison.OrdinalIgnoreCase) || text == "1") return JsonValue.Create(true);
+                if (text.Equals("false", StringComparison.OrdinalIgnoreCase) || text == "0") return JsonValue.Create(false);
+                throw new SettingsException($"{variable} must be true or false, not \"{value}\".");
+            case JsonValueKind.Number:
+                if (long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var whole))
+                    return JsonValue.Create(whole);
+                if (double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var number) && double.IsFinite(number))
+                    return JsonValue.Create(number);
+                throw new SettingsException($"{variable} must be a number, not \"{value}\".");
+            default:
+                return JsonValue.Create(value);
         }
     }
 
