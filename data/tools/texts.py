@@ -27,6 +27,8 @@ CORE = [
     ("api_error_close_app", "終了", "Close App"),
     ("api_error", "エラー", "Error"),
     ("api_error_msg", f"エラーが発生しました。{NL}{{1}}{NL}（コード: {{0}}）", f"Something went wrong.{NL}{{1}}{NL}(Code: {{0}})"),
+    # the text of a status that has none of its own (api_error_msg shows the code beside it)
+    ("api_status_unknown", "予期しないエラーが発生しました。", "An unexpected error occurred."),
     ("api_maintenance", "メンテナンス中", "Under Maintenance"),
     ("api_maintenance_msg", "メンテナンス終了日時: {0}", "Maintenance ends: {0}"),
     ("api_maintenance_no_end", "未定", "to be announced"),

@@ -95,12 +95,22 @@ public static class ApiResponseHandler
         }
     }
 
+    /// <summary>The error dialog of an answer's status: the status's own text, or for a status without one the
+    /// generic text; the code is shown with either. Before any texts are loaded, the built-in ones.</summary>
     internal static void DisplayApiErrorDialog(CommonParams? param)
     {
         var status = param?.status ?? 0;
-        var statusText = Text("api_status_" + status.ToString(CultureInfo.InvariantCulture));
-        DisplayDialog(Text("api_error"), Localization.SafeFormat(Text("api_error_msg"), status, statusText), ReturnToTitle);
+        var statusText = Localization.Instance?.GetLocalizedValueFromCache("api_status_" + status.ToString(CultureInfo.InvariantCulture))
+                         ?? Localization.GetLocalizedOrDefaultValue("api_status_unknown", UnknownStatusJp, UnknownStatusEn);
+        var header = Localization.GetLocalizedOrDefaultValue("api_error", "エラー", "Error");
+        var format = Localization.GetLocalizedOrDefaultValue("api_error_msg", ApiErrorMessageJp, ApiErrorMessageEn);
+        DisplayDialog(header, Localization.SafeFormat(format, status, statusText), ReturnToTitle);
     }
+
+    private const string UnknownStatusJp = "予期しないエラーが発生しました。";
+    private const string UnknownStatusEn = "An unexpected error occurred.";
+    private const string ApiErrorMessageJp = "エラーが発生しました。\n{1}\n（コード: {0}）";
+    private const string ApiErrorMessageEn = "Something went wrong.\n{1}\n(Code: {0})";
 
     internal static void DisplayUserDataNotFoundDialog() =>
         DisplayDialog(Text("api_user_data_not_found"), Text("api_user_data_not_found_msg"), ReturnToTitle);
@@ -157,7 +167,23 @@ public static class ApiResponseHandler
         }
     }
 
-    private static string Text(string key) => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    /// <summary>The text of a key; before any texts are loaded (a fault at start-up) the built-in one, never the bare key.</summary>
+    private static string Text(string key) =>
+        Localization.Instance?.GetLocalizedValueFromCache(key)
+        ?? (BuiltInTexts.TryGetValue(key, out var builtIn) ? Localization.GetLocalizedOrDefaultValue(key, builtIn.Jp, builtIn.En) : key);
+
+    // The dialogs of this class can show before the texts have loaded; these are their texts of the files.
+    private static readonly Dictionary<string, (string Jp, string En)> BuiltInTexts = new(StringComparer.Ordinal)
+    {
+        ["api_maintenance"] = ("メンテナンス中", "Under Maintenance"),
+        ["api_maintenance_no_end"] = ("未定", "to be announced"),
+        ["app_update_needed"] = ("アップデートのお知らせ", "Update Available"),
+        ["app_update_needed_msg"] = ("新しいバージョンが公開されています。\nアップデートしてからお楽しみください。", "A new version of the game is available.\nPlease update to continue playing."),
+        ["api_user_data_not_found"] = ("データエラー", "Data Error"),
+        ["api_user_data_not_found_msg"] = ("プレイヤーデータを読み込めませんでした。\nタイトルへ戻ります。", "Your player data could not be loaded.\nReturning to the title screen."),
+        ["date_changed"] = ("日付が変わりました", "A New Day"),
+        ["date_changed_msg"] = ("日付が変わりました。\nタイトルへ戻ってデータを更新します。", "The day has changed.\nReturning to the title screen to refresh your data."),
+    };
 
     private static string Text(string key, string defaultJp) => Localization.Instance?.GetLocalizedValue(key, defaultJp) ?? defaultJp;
 

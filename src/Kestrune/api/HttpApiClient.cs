@@ -147,6 +147,9 @@ public sealed class HttpApiClient
     public static Task<bool> ShowRetryOrQuitDialog(string responseCode) =>
         ShowRetryDialog(responseCode, "connection_error_details_format_fatal", "api_error_close_app");
 
+    /// <summary>The same dialog for a failure of any kind: it shows the failure's code, never its text.</summary>
+    public static Task<bool> ShowRetryOrQuitDialog(Exception failure) => ShowRetryOrQuitDialog(ErrorCode.Of(failure));
+
     internal static Task<bool> ShowRetryOrReturnToTitleDialog(string responseCode) =>
         ShowRetryDialog(responseCode, "connection_error_details_format", "api_error_back_to_title");
 
@@ -160,7 +163,7 @@ public sealed class HttpApiClient
             "Connection error has occured.\nError code: {0}\nCheck your internet connection or try restarting the app.");
         var retry = Localization.GetLocalizedOrDefaultValue("api_error_retry", "リトライ", "Retry");
         var cancel = Localization.GetLocalizedOrDefaultValue(cancelButtonStringKey, "終了", "Close App");
-        var body = Localization.SafeFormat(format, responseCode);
+        var body = Localization.SafeFormat(format, ErrorCode.Shown(responseCode));
         return ui.ShowRetryDialog(new RetryDialogTexts(title, body, cancel, retry));
     }
 
@@ -199,7 +202,7 @@ public sealed class HttpApiClient
             {
                 request.Dispose();
             }
-            if (!await ShowRetryOrReturnToTitleDialog(failure.Message))
+            if (!await ShowRetryOrReturnToTitleDialog(ErrorCode.Of(failure)))
             {
                 throw failure;
             }

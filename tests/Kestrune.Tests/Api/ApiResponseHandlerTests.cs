@@ -127,6 +127,79 @@ public sealed class ApiResponseHandlerTests : IDisposable
         Assert.Equal(state == ApiResponseState.AppUpdateNeeded ? ["http://store.test/kestrune"] : [], _openedUrls);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2999123)]
+    public async Task A_status_without_a_text_shows_the_generic_text_with_its_code_not_a_key(int status)
+    {
+        Localization.Instance = new Localization(new StringReader(GameDataEnvironment.LocalizationFile(1,
+            ("api_error", "Error"), ("api_error_msg", "Code {0}: {1}"), ("api_status_unknown", "Something unexpected"))));
+
+        await ApiResponseHandler.HandleApiState(TestResponse.In(ApiResponseState.ApiError, new CommonParams { status = status }));
+
+        Assert.Equal($"Code {status}: Something unexpected", Assert.Single(_dialogs.Open).Body);
+    }
+
+    [Theory]
+    [InlineData(ApiResponseState.ApiError)]
+    [InlineData(ApiResponseState.Maintenance)]
+    [InlineData(ApiResponseState.AppUpdateNeeded)]
+    [InlineData(ApiResponseState.UserDataNotFound)]
+    [InlineData(ApiResponseState.DateChanged)]
+    public async Task Before_any_texts_are_loaded_the_dialogs_show_built_in_texts_not_keys(ApiResponseState state)
+    {
+        Localization.Instance = null;
+
+        await ApiResponseHandler.HandleApiState(TestResponse.In(state, new CommonParams { status = 2002001 }));
+
+        var dialog = Assert.Single(_dialogs.Open);
+        foreach (var text in new[] { dialog.Title!, dialog.Body! })
+        {
+            Assert.False(string.IsNullOrWhiteSpace(text));
+            Assert.DoesNotMatch("[a-z]+_[a-z_]+", text);
+        }
+    }
+
+    [Fact]
+    public void Every_status_the_server_answers_has_a_text_in_both_languages()
+    {
+        var numbers = typeof(Kestrune.Server.Hosting.ApiNumbers).GetFields()
+            .Where(f => f.IsLiteral && f.Name != nameof(Kestrune.Server.Hosting.ApiNumbers.Unknown))
+            .Select(f => (int)f.GetRawConstantValue()!);
+        int[] commonCases =
+        [
+            Kestrune.Server.Hosting.ApiStatus.CaseParameterError, Kestrune.Server.Hosting.ApiStatus.CaseRequestAuthError,
+            Kestrune.Server.Hosting.ApiStatus.CaseUserAuthError, Kestrune.Server.Hosting.ApiStatus.CaseNotAvailable,
+        ];
+        var statuses = numbers.SelectMany(api => commonCases.Select(c => Kestrune.Server.Hosting.ApiStatus.Error(api, c))).ToList();
+        statuses.Add(Kestrune.Server.Hosting.ApiStatus.Error(Kestrune.Server.Hosting.ApiNumbers.Unknown, Kestrune.Server.Hosting.ApiStatus.CaseUnknownEndpoint));
+
+        foreach (var file in new[] { "localization_jp.json", "localization_en.json" })
+        {
+            using var reader = File.OpenText(Path.Combine(AppContext.BaseDirectory, "data", file));
+            var texts = new Localization(reader);
+            var missing = statuses.Where(s => texts.GetLocalizedValueFromCache("api_status_" + s) is null).ToList();
+            Assert.True(missing.Count == 0, file + " lacks " + string.Join(", ", missing));
+            Assert.NotNull(texts.GetLocalizedValueFromCache("api_status_unknown"));
+        }
+    }
+
+    [Theory]
+    [InlineData("500", "500")]
+    [InlineData("0", "0")]
+    [InlineData("no network connection", "NET")]
+    public void A_transport_failure_shows_its_status_as_the_code(string message, string code) =>
+        Assert.Equal(code, ErrorCode.Of(new WebRequestException(message)));
+
+    [Fact]
+    public void Other_failures_show_a_short_code_never_their_own_text()
+    {
+        Assert.Equal("FORMAT", ErrorCode.Of(new System.Text.Json.JsonException("'<' is an invalid start of a value. LineNumber: 0")));
+        Assert.Equal("FILE", ErrorCode.Of(new IOException("/home/player/.local/share/Kestrune/cache is read-only")));
+        Assert.Equal("APP", ErrorCode.Of(new InvalidOperationException("Sequence contains no elements")));
+        Assert.Equal("APP", ErrorCode.Shown("Object reference not set to an instance of an object."));
+    }
+
     [Fact]
     public async Task AConnectionErrorReturnsToTheTitleAtOnceAndSuccessDoesNothing()
     {

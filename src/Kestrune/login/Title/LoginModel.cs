@@ -125,7 +125,7 @@ public sealed class LoginModel : Model
             catch (Exception exception)
             {
                 scope.PauseBlocking();
-                bool retry = await HttpApiClient.ShowRetryOrQuitDialog(exception.Message);
+                bool retry = await HttpApiClient.ShowRetryOrQuitDialog(exception);
                 scope.ResumeBlocking();
                 if (!retry)
                 {
@@ -241,7 +241,7 @@ public sealed class LoginModel : Model
             }
             catch (Exception exception)
             {
-                if (!await HttpApiClient.ShowRetryOrQuitDialog(exception.Message))
+                if (!await HttpApiClient.ShowRetryOrQuitDialog(exception))
                 {
                     QuitApplication(exception.Message);
                     return MaintenanceCheckResult.Closed;
@@ -318,7 +318,7 @@ public sealed class LoginModel : Model
             }
             catch (Exception exception)
             {
-                if (!await HttpApiClient.ShowRetryOrQuitDialog(exception.Message))
+                if (!await HttpApiClient.ShowRetryOrQuitDialog(exception))
                 {
                     QuitApplication(exception.Message);
                     return;
