@@ -198,7 +198,7 @@ public sealed class TransportTests : IAsyncLifetime
 
         Assert.Empty(_server.Requests);
         Assert.Equal(0, _env.Ui.ScopesOpened);
-        Assert.Contains(HttpApiClient.NoNetworkMessage, Assert.Single(_env.Ui.Dialogs).Body);
+        Assert.Contains("Error code: " + ErrorCode.NoNetwork, Assert.Single(_env.Ui.Dialogs).Body); // a code, not the transport's English text
         Assert.Equal(ApiResponseState.ConnectionError, response!.ResponseState);
     }
 
