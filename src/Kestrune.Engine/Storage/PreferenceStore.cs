@@ -64,6 +64,14 @@ public sealed class PreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>Per-run state: forgets the default store without saving it, so the next use reads the file again
+    /// (as a new start of the program does).</summary>
+    public static void ForgetDefault()
+    {
+        s_default = null;
+        s_defaultPath = null;
+    }
+
     public bool IsDirty
     {
         get

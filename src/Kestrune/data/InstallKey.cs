@@ -41,7 +41,7 @@ public static class InstallKey
                 key = RandomNumberGenerator.GetBytes(KeyLength);
             }
             // Write back whichever file is missing or damaged, so both hold the key again.
-            var text = Convert.ToBase64String(key);
+            var text = Format(key);
             foreach (var file in new[] { path, path + CopySuffix })
             {
                 if (Read(file) is { } onDisk && CryptographicOperations.FixedTimeEquals(onDisk, key)) continue;
@@ -91,13 +91,20 @@ public static class InstallKey
         }
     }
 
+    // The key with a check of its own: a flipped byte must not read as another key (every secret would be lost).
+    private static string Format(byte[] key) => Convert.ToBase64String(key) + ":" + Check(key);
+
+    private static string Check(byte[] key) => Convert.ToHexStringLower(SHA256.HashData(key).AsSpan(0, 8));
+
     private static byte[]? Read(string path)
     {
         try
         {
             if (!File.Exists(path)) return null;
-            var key = Convert.FromBase64String(File.ReadAllText(path).Trim());
-            return key.Length == KeyLength ? key : null;
+            var parts = File.ReadAllText(path).Trim().Split(':');
+            if (parts.Length != 2) return null;
+            var key = Convert.FromBase64String(parts[0]);
+            return key.Length == KeyLength && parts[1] == Check(key) ? key : null;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {
