@@ -17,6 +17,9 @@ internal static class ShellPrefabs
     public const int ConnectionOrder = 900;
     public const int ToastOrder = 950;
     public const int CurtainOrder = 1000;
+    /// <summary>Dialogs and panels that need an answer while the loading curtain is up draw above it: a
+    /// question the player cannot see is a dark screen for good.</summary>
+    public const int AboveCurtainOrder = CurtainOrder + 100;
     public const int TapEffectOrder = 31000;
 
     public static GameObject Instantiate(string name)

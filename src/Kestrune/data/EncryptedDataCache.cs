@@ -27,7 +27,10 @@ public sealed class EncryptedDataCache
     private const int CipherBlockBytes = CryptographyHelper.AesBlockSize / 8;
 
     /// <summary>Longest wait for the next chunk of a download before it is given up.</summary>
-    public static readonly TimeSpan ReadIdleTimeout = TimeSpan.FromSeconds(30);
+    public static readonly TimeSpan DefaultReadIdleTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a download may wait for its next bytes (tests of a stalled server shorten it).</summary>
+    public static TimeSpan ReadIdleTimeout { get; set; } = DefaultReadIdleTimeout;
 
     private readonly HttpClient _http;
     private readonly Func<CryptographyHelper> _createCipher;

@@ -9,8 +9,8 @@ public static class ConsentPanel
     public const string BodyKey = "consent_panel_body";
     public const string AcceptKey = "consent_panel_accept";
     public const string DeclineKey = "consent_panel_decline";
-    /// <summary>Above the dialogs, below the curtain.</summary>
-    public const int SortingOrder = 850;
+    /// <summary>Above the dialogs and the loading curtain: it asks at start-up, while the curtain is still up.</summary>
+    public const int SortingOrder = ShellPrefabs.AboveCurtainOrder + 50;
 
     public static Task<bool> AskAsync()
     {

@@ -7,8 +7,13 @@ namespace Kestrune;
 /// <summary>Builds the layout shared by the common dialog scenes.</summary>
 public static class CommonDialogSceneBuilder
 {
-    /// <summary>Dialogs draw above the persistent bars and below the banner, spinner and curtain.</summary>
+    /// <summary>Dialogs draw above the persistent bars and below the banner, spinner and curtain; one that opens
+    /// while the loading curtain is up draws above it (<see cref="ShellPrefabs.AboveCurtainOrder"/>).</summary>
     public const int DialogSortingOrder = 300;
+
+    /// <summary>The draw order of a dialog opening now.</summary>
+    public static int SortingOrderNow() =>
+        PersistentView.Instance.LoadingTransitionCurtain?.IsCurtainVisible == true ? ShellPrefabs.AboveCurtainOrder : DialogSortingOrder;
 
     private static readonly Vector2 ButtonSize = new(360f, 130f);
     private static readonly Color TitleColor = Theme.Ink;
@@ -37,7 +42,7 @@ public static class CommonDialogSceneBuilder
         where TPresenter : ScriptBehaviour, new()
     {
         var size = panelSize ?? new Vector2(900f, 720f);
-        var root = Ui.Canvas(name, DialogSortingOrder);
+        var root = Ui.Canvas(name, SortingOrderNow());
         var group = root.AddComponent<CanvasGroup>();
 
         var outside = Ui.Stretched(root, "Outside");

@@ -1,0 +1,105 @@
+using Kestrune.Api;
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Server.Switches;
+
+namespace Kestrune.Tests.Login;
+
+/// <summary>
+/// Every fault of the start-up calls (the server clock, the master-data download, the login) shows a dialog
+/// the player can see, above the loading curtain, and its Retry button leads on to Home.
+/// </summary>
+public sealed class StartupFaultTests : IAsyncLifetime
+{
+    private LoopbackServer _server = null!;
+    private readonly TempFolder _device = new();
+
+    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
+
+    public async Task DisposeAsync()
+    {
+        EncryptedDataCache.ReadIdleTimeout = EncryptedDataCache.DefaultReadIdleTimeout;
+        await _server.DisposeAsync();
+        _device.Dispose();
+    }
+
+    /// <summary>A wait bound short enough for a test; a delay fault is made longer than it.</summary>
+    private static readonly TimeSpan AttemptLimit = TimeSpan.FromSeconds(1);
+
+    public static TheoryData<string, FaultKind> Matrix()
+    {
+        var data = new TheoryData<string, FaultKind>();
+        foreach (var endpoint in new[] { "common/param", "masterdata.json", "users/login" })
+            foreach (var kind in new[] { FaultKind.Http500, FaultKind.DropConnection, FaultKind.MalformedJson, FaultKind.Delay })
+                data.Add(endpoint, kind);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Matrix))]
+    public void A_start_up_fault_shows_a_visible_dialog_whose_retry_leads_home(string endpoint, FaultKind kind)
+    {
+        string? userCode = null;
+        if (endpoint == "users/login")
+        {
+            using var first = new GameHost(_server, _device.Path);
+            first.RegisterThroughTitle();
+            userCode = GameSetting.UserCode;
+        }
+        var fault = new Fault(kind, kind == FaultKind.Delay ? (int)(AttemptLimit.TotalMilliseconds * 1.6) : 0, 1);
+        if (endpoint != "users/login") _server.Server.Switches.SetFault(endpoint, fault);
+
+        using var game = new GameHost(_server, _device.Path, loadTitle: false);
+        HttpApiClient.Instance = new HttpApiClient { AttemptTimeout = AttemptLimit };
+        EncryptedDataCache.ReadIdleTimeout = AttemptLimit;
+        SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
+        if (endpoint == "users/login")
+        {
+            game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
+            _server.Server.Switches.SetFault(endpoint, fault);
+            game.TapStart();
+        }
+
+        game.WaitUntil(() => game.Dialog is not null, "the fault's dialog");
+        game.Settle();
+        var shot = game.Screenshot($"startup-fault-{endpoint.Replace('/', '-')}-{kind}");
+        var buttons = DialogButtons();
+        AssertVisible(game, buttons[^1], shot);
+        game.PressDialogButton(buttons.Count - 1); // Retry is the last button
+
+        if (endpoint != "users/login")
+        {
+            game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title after the retry");
+            game.RegisterThroughTitle();
+        }
+        else
+        {
+            // Retry logs in; an answer that does not read ends on the title, whose start logs in.
+            game.WaitUntil(() => !game.IsCurtainUp && (game.IsLoaded(LoginService.HomeSceneName) || game.Title?.SetupCompleted.IsCompleted == true),
+                "Home or the title after the dialog");
+            if (!game.IsLoaded(LoginService.HomeSceneName))
+            {
+                game.TapStart();
+                game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
+            }
+            Assert.Equal(userCode, GameSetting.UserCode);
+        }
+        Assert.NotNull(UserDatas.UserData.Instance?.user);
+        Assert.False(Application.IsQuitRequested);
+    }
+
+    private static IReadOnlyList<CommonDialogButtonView> DialogButtons() =>
+        EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<CommonDialogMessageModel>() is not null).Buttons;
+
+    /// <summary>The button is drawn where it lies: the screen shows its own colour there, not what covers it.</summary>
+    private static void AssertVisible(GameHost game, Component button, string shot)
+    {
+        var image = button.GetComponentsInChildren<Image>().First(i => i.GameObject.ActiveInHierarchy);
+        // Near the left edge, clear of the label.
+        var rect = image.GetComponent<RectTransform>()!.WorldRect;
+        var drawn = game.Host.GetPixelAtReference(rect.X + rect.Width * 0.08f, rect.Y + rect.Height * 0.5f);
+        var expected = image.Color;
+        var distance = Math.Abs(drawn.Red - expected.R * 255) + Math.Abs(drawn.Green - expected.G * 255) + Math.Abs(drawn.Blue - expected.B * 255);
+        Assert.True(distance < 90, $"the dialog's button is hidden: {drawn} drawn where it is {expected} (see {shot})");
+    }
+}
