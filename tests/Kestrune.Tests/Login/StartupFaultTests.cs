@@ -88,6 +88,31 @@ public sealed class StartupFaultTests : IAsyncLifetime
         Assert.False(Application.IsQuitRequested);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{\"Acceptex\":true}")]
+    [InlineData("")]
+    public void With_consent_required_a_fresh_or_damaged_answer_shows_the_panel_above_the_curtain(string? storedAnswer)
+    {
+        if (storedAnswer is not null) File.WriteAllText(Path.Combine(_device.Path, Kestrune.Platform.LocalConsentService.FileName), storedAnswer);
+        using var game = new GameHost(_server, _device.Path, loadTitle: false);
+        var consent = new Kestrune.Platform.LocalConsentService(_device.Path, consentRequired: true) { AskPlayer = Kestrune.Platform.ConsentPanel.AskAsync };
+        Kestrune.Platform.PlatformServices.Current = Kestrune.Platform.PlatformServices.Current with { Consent = consent };
+        SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
+
+        KSButton? Accept() => EngineObject.FindObjectsOfType<KSButton>().FirstOrDefault(b => b.GameObject.Name == "Accept");
+        game.WaitUntil(() => Accept() is not null, "the consent panel");
+        game.Settle();
+        var shot = game.Screenshot("startup-consent-" + (storedAnswer is null ? "fresh" : storedAnswer.Length == 0 ? "empty" : "damaged"));
+        Assert.True(game.IsCurtainUp, "the panel asks while the curtain is still up");
+        AssertVisible(game, Accept()!, shot);
+        game.TapAndSettle(Accept()!);
+
+        game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title after the answer");
+        Assert.True(consent.CanRequestAds);
+        Assert.True(new Kestrune.Platform.LocalConsentService(_device.Path, consentRequired: true).StoredAccepted);
+    }
+
     private static IReadOnlyList<CommonDialogButtonView> DialogButtons() =>
         EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<CommonDialogMessageModel>() is not null).Buttons;
 
