@@ -29,6 +29,16 @@ CORE = [
     ("api_error_msg", f"エラーが発生しました。{NL}{{1}}{NL}（コード: {{0}}）", f"Something went wrong.{NL}{{1}}{NL}(Code: {{0}})"),
     # the text of a status that has none of its own (api_error_msg shows the code beside it)
     ("api_status_unknown", "予期しないエラーが発生しました。", "An unexpected error occurred."),
+    # the screen shown when the local game server's database is damaged (before any other texts can load)
+    ("server_data_damaged_title", "ゲームのデータが壊れています", "The Game's Data Is Damaged"),
+    ("server_data_damaged_body", f"このパソコンのゲームサーバーのデータベースを読み込めません。{NL}{{0}}",
+     f"The game server's database on this computer cannot be read:{NL}{{0}}"),
+    ("server_data_damaged_backup", "{0} のバックアップから復元できます。壊れたファイルは消さずに残します。",
+     "It can be restored from the backup of {0}. The damaged file is kept, not deleted."),
+    ("server_data_damaged_no_backup", "バックアップが見つかりません。ファイルはそのまま残しています。",
+     "No backup was found. The file is left as it is."),
+    ("server_data_damaged_restore_failed", "復元できませんでした。", "The backup could not be restored."),
+    ("server_data_damaged_restore", "バックアップから復元", "Restore Backup"),
     ("api_maintenance", "メンテナンス中", "Under Maintenance"),
     ("api_maintenance_msg", "メンテナンス終了日時: {0}", "Maintenance ends: {0}"),
     ("api_maintenance_no_end", "未定", "to be announced"),

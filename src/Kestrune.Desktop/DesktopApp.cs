@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Engine.Hosting;
+using Kestrune.Platform;
 using Kestrune.Protocol;
 using Kestrune.Sandbox;
 
@@ -45,12 +46,11 @@ public static class DesktopApp
         Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
         // What the title needs first is made ready on the side while the server starts and the window opens.
         _ = Task.Run(PrepareOnTheSide);
-        Task<Kestrune.Server.GameServer>? server = null;
         using var signals = new StopSignals();
         try
         {
             if (options.ServerUrl is { } url) PointAt(url);
-            else if (!options.NoServer) server = BeginEmbeddedServer(options);
+            else if (!options.NoServer) BeginEmbeddedServer(options);
             return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
         }
         catch (StartupRefusedException refused)
@@ -67,8 +67,9 @@ public static class DesktopApp
         finally
         {
             SavePreferences();
-            if (server is not null)
+            if (s_server is { } server)
                 StopEmbeddedServer(server);
+            s_server = null;
             Log.Shutdown();
         }
     }
@@ -109,7 +110,7 @@ public static class DesktopApp
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         EngineLoop.AddSystem(new StartupReport(host, options.AutoStart));
-        EngineStartup.Start(options.FirstScene ?? FirstScene, GameAssemblies.All);
+        EngineStartup.Start(DamagedServerData.Current is null ? options.FirstScene ?? FirstScene : LoginSceneNames.DamagedServerData, GameAssemblies.All);
     }
 
     private const double HeadlessFramesPerSecond = 60.0;
@@ -155,9 +156,11 @@ public static class DesktopApp
     /// The local game server in this process, on a free loopback port with its database in the user's
     /// server folder (<see cref="ServerFolder"/>), started on the side while the window opens and the title builds:
     /// its socket listens at once, so the title's first calls wait for it instead of failing. The settings of this
-    /// run point every server type at it. The database is checked first, so a damaged one stops here.
+    /// run point every server type at it. The database is checked first: a damaged one is not opened, the first
+    /// scene becomes the screen that says so and offers the latest good backup (<see cref="DamagedServerData"/>),
+    /// and no server starts until the player restores it.
     /// </summary>
-    private static Task<Kestrune.Server.GameServer> BeginEmbeddedServer(DesktopOptions options)
+    private static void BeginEmbeddedServer(DesktopOptions options)
     {
         var folder = ServerFolder.Resolve(DataPaths.PersistentDataPath, options.ServerDataDirectory);
         if (options.RestoreLatestBackup) RestoreLatestBackup(folder);
@@ -167,11 +170,27 @@ public static class DesktopApp
         }
         catch (Kestrune.Server.Storage.DamagedDatabaseException damaged)
         {
-            throw new StartupRefusedException(damaged.Message + (damaged.LatestGoodBackup is null ? "" : " Start with --restore-latest-backup to use it; the damaged file is kept."), damaged);
+            Log.Error(damaged.Message);
+            var backup = damaged.LatestGoodBackup;
+            DamagedServerData.Current = new DamagedServerDataNotice(damaged.FilePath,
+                backup is null ? null : new DateTimeOffset(File.GetLastWriteTimeUtc(backup), TimeSpan.Zero),
+                backup is null ? null : () => Task.Run(async () =>
+                {
+                    var aside = Kestrune.Server.Storage.DatabaseBackups.Restore(folder, backup);
+                    Log.Warning($"Restored the server database from {backup}; the damaged file was kept as {aside}.");
+                    await BeginServerIn(folder).ConfigureAwait(false);
+                    GameSetting.SwitchApiBaseUrl(ServerType.Production);
+                }));
+            return;
         }
-        var settings = Kestrune.Protocol.KestruneSettings.Current;
-        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(settings, folder);
+        BeginServerIn(folder);
+    }
+
+    private static Task<Kestrune.Server.GameServer> BeginServerIn(string folder)
+    {
+        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(Kestrune.Protocol.KestruneSettings.Current, folder);
         Kestrune.Protocol.KestruneSettings.Current = pointed;
+        s_server = server;
         server.ContinueWith(t =>
         {
             if (t.IsFaulted) Log.Exception(t.Exception!.GetBaseException(), "The local game server did not start");
@@ -179,6 +198,9 @@ public static class DesktopApp
         }, TaskScheduler.Default);
         return server;
     }
+
+    /// <summary>The embedded server of this run, once one is starting.</summary>
+    private static Task<Kestrune.Server.GameServer>? s_server;
 
     private static void RestoreLatestBackup(string folder)
     {

@@ -98,6 +98,23 @@ public sealed class StartupRefusalTests : IDisposable
     }
 
     [Fact]
+    public async Task A_damaged_server_database_opens_the_window_on_its_notice_instead_of_stopping()
+    {
+        var server = Path.Combine(_dir, "server");
+        using (Kestrune.Server.Storage.GameDatabase.Open(server)) { }
+        Kestrune.Server.Storage.DatabaseBackups.Create(server, DateTimeOffset.UtcNow);
+        File.WriteAllBytes(Path.Combine(server, Kestrune.Server.Storage.GameDatabase.FileName), System.Security.Cryptography.RandomNumberGenerator.GetBytes(4096));
+        var data = Path.Combine(_dir, "data");
+
+        var (exit, _, stderr) = await RunAsync(["--headless", "--frames", "3", "--data-dir", data, "--server-data-dir", server]);
+
+        Assert.True(exit == 0, stderr);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "kestrune.log"));
+        Assert.Contains("is damaged", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Local game server at", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_server_folder_is_one_per_user_and_an_earlier_data_folder_database_moves_there_once()
     {
         var user = Path.Combine(_dir, "user-server");

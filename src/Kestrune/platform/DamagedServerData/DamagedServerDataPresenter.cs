@@ -1,0 +1,20 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Platform;
+
+/// <summary>Binds the damaged-database screen's buttons to its model and redraws the view when the model changes.</summary>
+public sealed class DamagedServerDataPresenter : ScriptBehaviour
+{
+    public DamagedServerDataModel? Model { get; set; }
+    public DamagedServerDataView? View { get; set; }
+
+    protected override void Start()
+    {
+        if (Model is null || View is null) return;
+        Model.Notice ??= DamagedServerData.Current;
+        Model.Changed = () => View.Show(Model);
+        View.RestoreButton?.onClick.AddListener(() => Model.RestoreAsync().LogExceptionsFromTaskAsync());
+        View.QuitButton?.onClick.AddListener(DamagedServerDataModel.Quit);
+        View.Show(Model);
+    }
+}

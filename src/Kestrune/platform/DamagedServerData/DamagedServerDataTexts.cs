@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace Kestrune.Platform;
+
+/// <summary>The screen's texts: from the texts files when they are loaded, else their built-in copies (the
+/// screen shows before any server could hand out texts).</summary>
+public static class DamagedServerDataTexts
+{
+    public const string TitleKey = "server_data_damaged_title";
+    public const string BodyKey = "server_data_damaged_body";
+    public const string BackupKey = "server_data_damaged_backup";
+    public const string NoBackupKey = "server_data_damaged_no_backup";
+    public const string RestoreFailedKey = "server_data_damaged_restore_failed";
+    public const string RestoreKey = "server_data_damaged_restore";
+    public const string QuitKey = "api_error_close_app";
+
+    public static string Title => Localization.GetLocalizedOrDefaultValue(TitleKey, "ゲームのデータが壊れています", "The Game's Data Is Damaged");
+
+    public static string Restore => Localization.GetLocalizedOrDefaultValue(RestoreKey, "バックアップから復元", "Restore Backup");
+
+    public static string Quit => Localization.GetLocalizedOrDefaultValue(QuitKey, "終了", "Close App");
+
+    public static string Body(DamagedServerDataNotice? notice, bool restoreFailed)
+    {
+        var body = Localization.SafeFormat(
+            Localization.GetLocalizedOrDefaultValue(BodyKey,
+                "このパソコンのゲームサーバーのデータベースを読み込めません。\n{0}",
+                "The game server's database on this computer cannot be read:\n{0}"),
+            notice?.DatabaseFile ?? "");
+        var backup = notice?.BackupTakenAt is { } at
+            ? Localization.SafeFormat(Localization.GetLocalizedOrDefaultValue(BackupKey,
+                "{0} のバックアップから復元できます。壊れたファイルは消さずに残します。",
+                "It can be restored from the backup of {0}. The damaged file is kept, not deleted."),
+                at.ToLocalTime().ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture))
+            : Localization.GetLocalizedOrDefaultValue(NoBackupKey,
+                "バックアップが見つかりません。ファイルはそのまま残しています。",
+                "No backup was found. The file is left as it is.");
+        var failed = restoreFailed
+            ? "\n\n" + Localization.GetLocalizedOrDefaultValue(RestoreFailedKey, "復元できませんでした。", "The backup could not be restored.")
+            : "";
+        return body + "\n\n" + backup + failed;
+    }
+}
