@@ -14,29 +14,29 @@ public static class DamagedServerDataTexts
     public const string RestoreKey = "server_data_damaged_restore";
     public const string QuitKey = "api_error_close_app";
 
-    public static string Title => Localization.GetLocalizedOrDefaultValue(TitleKey, "ゲームのデータが壊れています", "The Game's Data Is Damaged");
+    public static string Title => Texts.Get(TitleKey, "ゲームのデータが壊れています", "The Game's Data Is Damaged");
 
-    public static string Restore => Localization.GetLocalizedOrDefaultValue(RestoreKey, "バックアップから復元", "Restore Backup");
+    public static string Restore => Texts.Get(RestoreKey, "バックアップから復元", "Restore Backup");
 
-    public static string Quit => Localization.GetLocalizedOrDefaultValue(QuitKey, "終了", "Close App");
+    public static string Quit => Texts.Get(QuitKey, "終了", "Close App");
 
     public static string Body(DamagedServerDataNotice? notice, bool restoreFailed)
     {
         var body = Localization.SafeFormat(
-            Localization.GetLocalizedOrDefaultValue(BodyKey,
+            Texts.Get(BodyKey,
                 "このパソコンのゲームサーバーのデータベースを読み込めません。\n{0}",
                 "The game server's database on this computer cannot be read:\n{0}"),
             notice?.DatabaseFile ?? "");
         var backup = notice?.BackupTakenAt is { } at
-            ? Localization.SafeFormat(Localization.GetLocalizedOrDefaultValue(BackupKey,
+            ? Localization.SafeFormat(Texts.Get(BackupKey,
                 "{0} のバックアップから復元できます。壊れたファイルは消さずに残します。",
                 "It can be restored from the backup of {0}. The damaged file is kept, not deleted."),
                 at.ToLocalTime().ToString("yyyy/MM/dd HH:mm", CultureInfo.InvariantCulture))
-            : Localization.GetLocalizedOrDefaultValue(NoBackupKey,
+            : Texts.Get(NoBackupKey,
                 "バックアップが見つかりません。ファイルはそのまま残しています。",
                 "No backup was found. The file is left as it is.");
         var failed = restoreFailed
-            ? "\n\n" + Localization.GetLocalizedOrDefaultValue(RestoreFailedKey, "復元できませんでした。", "The backup could not be restored.")
+            ? "\n\n" + Texts.Get(RestoreFailedKey, "復元できませんでした。", "The backup could not be restored.")
             : "";
         return body + "\n\n" + backup + failed;
     }

@@ -13,7 +13,6 @@ public sealed class DamagedServerDataView : ScriptBehaviour
     public void Show(DamagedServerDataModel model)
     {
         var notice = model.Notice;
-        if (Title is not null) Title.Value = DamagedServerDataTexts.Title;
         if (Body is not null) Body.Value = DamagedServerDataTexts.Body(notice, model.RestoreFailed);
         if (RestoreButton is not null)
         {
