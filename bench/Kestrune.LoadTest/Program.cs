@@ -196,8 +196,13 @@ internal sealed class SignedClient(HttpClient http, string secret)
         return KestruneJson.Deserialize<MasterDataUpdateCheckResponse>(body).common_param?.status == 1013001;
     }
 
+    private static long s_sequence;
+
     private async Task<string> PostAsync(string path, string json)
     {
+        // Each call its own body (the server ignores the extra key): identical calls within one second would be
+        // answered from the server's replay cache, and the test would measure that instead of the endpoint.
+        json = json[..^1] + ",\"load_test_seq\":" + Interlocked.Increment(ref s_sequence) + "}";
         var url = new Uri(http.BaseAddress!, path);
         var signature = RequestSigner.Sign("POST", url, json, secret, DateTime.UtcNow + _offset);
         using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(json, Encoding.UTF8) };

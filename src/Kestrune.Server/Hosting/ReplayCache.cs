@@ -98,9 +98,12 @@ internal sealed class ReplayCache
     private void TrimToBounds()
     {
         if (_entries.Count <= MaxEntries && _bytes <= MaxBytes) return;
+        // Down to three quarters at once, so that a full cache sorts its entries now and then, not on every call.
+        var entryGoal = MaxEntries * 3 / 4;
+        var byteGoal = MaxBytes * 3 / 4;
         foreach (var key in _entries.Where(p => p.Value.Answer.Task.IsCompleted).OrderBy(p => p.Value.ExpiresAt).Select(p => p.Key).ToList())
         {
-            if (_entries.Count <= MaxEntries && _bytes <= MaxBytes) return;
+            if (_entries.Count <= entryGoal && _bytes <= byteGoal) return;
             Remove(key);
         }
     }
