@@ -22,7 +22,7 @@ public static class DesktopApp
         {
             var dataFolder = StartupCheck.RequireWritableDataFolder();
             folderLock = StartupCheck.LockDataFolder(dataFolder);
-            Log.EnableFileOutput(DataPaths.LogPath);
+            StartupCheck.OpenLog();
             StartupCheck.RequireSettings();
         }
         catch (StartupRefusedException refused)

@@ -38,6 +38,19 @@ public static class StartupCheck
         ?? throw new StartupRefusedException(
             $"Another Kestrune program is already using the data folder {dataFolder}: close it first, or start this one with another --data-dir.");
 
+    /// <summary>Opens the log file in the data folder; one that cannot be written is named like the folder.</summary>
+    public static void OpenLog()
+    {
+        try
+        {
+            Log.EnableFileOutput(DataPaths.LogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupRefusedException($"Kestrune cannot write its log file {DataPaths.LogPath}: {e.Message}", e);
+        }
+    }
+
     /// <summary>Reads the settings file now, so that a missing or unreadable one is named before anything starts.</summary>
     public static void RequireSettings()
     {
