@@ -20,6 +20,7 @@ public static class ErrorCode
         WebRequestException { Message: HttpApiClient.NoNetworkMessage } => NoNetwork,
         WebRequestException web => Shown(web.Message),
         ApiResponseFormatException or JsonException => MalformedAnswer,
+        DataDownloadException { HttpStatus: { } status } => status.ToString(System.Globalization.CultureInfo.InvariantCulture),
         DataDownloadException { InnerException: WebRequestException inner } => Of(inner),
         DataDownloadException => DataDownload,
         IOException or UnauthorizedAccessException => LocalFile,

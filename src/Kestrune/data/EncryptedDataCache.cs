@@ -9,6 +9,9 @@ public sealed class DataDownloadException : Exception
     public DataDownloadException(string message) : base(message) { }
 
     public DataDownloadException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>The HTTP status the host answered with, when it answered one other than success.</summary>
+    public int? HttpStatus { get; init; }
 }
 
 /// <summary>
@@ -132,7 +135,10 @@ public sealed class EncryptedDataCache
             using var idle = new CancellationTokenSource(ReadIdleTimeout);
             using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token);
             if (!response.IsSuccessStatusCode)
-                throw new DataDownloadException($"Download of {url} failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}");
+                throw new DataDownloadException($"Download of {url} failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}")
+                {
+                    HttpStatus = (int)response.StatusCode,
+                };
             if (response.Content.Headers.ContentLength is { } announced)
                 handler.ReceiveContentLengthHeader((ulong)announced);
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token);
@@ -151,11 +157,11 @@ public sealed class EncryptedDataCache
         }
         catch (OperationCanceledException e)
         {
-            throw new DataDownloadException($"Download of {url} timed out", e);
+            throw new DataDownloadException($"Download of {url} timed out", e) { HttpStatus = 0 };
         }
         catch (HttpRequestException e)
         {
-            throw new DataDownloadException($"Download of {url} failed: {e.Message}", e);
+            throw new DataDownloadException($"Download of {url} failed: {e.Message}", e) { HttpStatus = 0 };
         }
     }
 

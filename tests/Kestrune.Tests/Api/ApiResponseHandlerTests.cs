@@ -196,6 +196,8 @@ public sealed class ApiResponseHandlerTests : IDisposable
     {
         Assert.Equal("FORMAT", ErrorCode.Of(new System.Text.Json.JsonException("'<' is an invalid start of a value. LineNumber: 0")));
         Assert.Equal("FILE", ErrorCode.Of(new IOException("/home/player/.local/share/Kestrune/cache is read-only")));
+        Assert.Equal("503", ErrorCode.Of(new DataDownloadException("Download of http://127.0.0.1:1/masterdata.json failed: HTTP 503") { HttpStatus = 503 }));
+        Assert.Equal("DATA", ErrorCode.Of(new DataDownloadException("Download of http://127.0.0.1:1/masterdata.json ended after 10 of 90 bytes")));
         Assert.Equal("APP", ErrorCode.Of(new InvalidOperationException("Sequence contains no elements")));
         Assert.Equal("APP", ErrorCode.Shown("Object reference not set to an instance of an object."));
     }
