@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Engine.Hosting;
-using Kestrune.Platform;
+using Kestrune.Login;
 using Kestrune.Protocol;
 using Kestrune.Sandbox;
 

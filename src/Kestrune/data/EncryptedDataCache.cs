@@ -35,6 +35,9 @@ public sealed class EncryptedDataCache
     /// <summary>How long a download may wait for its next bytes (tests of a stalled server shorten it).</summary>
     public static TimeSpan ReadIdleTimeout { get; set; } = DefaultReadIdleTimeout;
 
+    [ResetOnRun]
+    private static void ResetRunState() => ReadIdleTimeout = DefaultReadIdleTimeout;
+
     private readonly HttpClient _http;
     private readonly Func<CryptographyHelper> _createCipher;
 

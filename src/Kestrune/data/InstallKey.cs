@@ -54,6 +54,7 @@ public static class InstallKey
     }
 
     /// <summary>Per-run state: forgets the keys read so far, so the next use reads (and mends) the files again.</summary>
+    [ResetOnRun]
     public static void Reset()
     {
         lock (s_lock) s_keys.Clear();

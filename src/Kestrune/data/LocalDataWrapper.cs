@@ -36,6 +36,7 @@ public static class LocalDataWrapper
         Store = () => PreferenceStore.Default;
         CreateCipher = () => KestruneSettings.Current.CreateCipher();
         ResetRecipeHistory = RecipeHistoryService.ResetAllHistory;
+        InstallKeyProvider = DefaultInstallKey;
     }
 
     public static bool GetBool(string key) => Store().GetInt(key) == True;
@@ -86,8 +87,9 @@ public static class LocalDataWrapper
     }
 
     /// <summary>The install's own key (<see cref="InstallKey"/>), kept beside the preference file in use.</summary>
-    public static Func<byte[]> InstallKeyProvider { get; set; } =
-        () => InstallKey.For(Path.GetDirectoryName(Store().FilePath) ?? DataPaths.PersistentDataPath);
+    public static Func<byte[]> InstallKeyProvider { get; set; } = DefaultInstallKey;
+
+    private static byte[] DefaultInstallKey() => InstallKey.For(Path.GetDirectoryName(Store().FilePath) ?? DataPaths.PersistentDataPath);
 
     /// <summary>The text sealed under the install's own key with a fresh nonce; the empty text stays empty.</summary>
     public static string? Encrypt(string? text)

@@ -14,6 +14,7 @@ public static class LoginStartup
     public static void Install()
     {
         SceneManager.RegisterScene(LoginSceneNames.Login, LoginScene.Build);
+        SceneManager.RegisterScene(LoginSceneNames.DamagedServerData, _ => DamagedServerDataScene.Build());
         SceneManager.RegisterScene(LoginSceneNames.WebView, WebViewScene.Build);
         TutorialService.RegisterAndLogin = LoginService.RegisterAndLogin;
         if (Common.Header.HeaderDataSource.Current.GetType().DeclaringType == typeof(Common.Header.HeaderDataSource))

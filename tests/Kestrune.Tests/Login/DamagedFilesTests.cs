@@ -9,10 +9,10 @@ namespace Kestrune.Tests.Login;
 /// </summary>
 public sealed class DamagedFilesTests : IAsyncLifetime
 {
-    private LoopbackServer _server = null!;
+    private LocalServer _server = null!;
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
+    public async Task InitializeAsync() => _server = await LocalServer.StartAsync();
 
     public async Task DisposeAsync()
     {
@@ -72,7 +72,7 @@ public sealed class DamagedFilesTests : IAsyncLifetime
         using var game = new GameHost(_server, _device.Path);
         Assert.Equal(LoginService.EntryState.Account, LoginService.CurrentEntryState());
         game.TapStart();
-        game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
+        game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
 
         Assert.Equal(userCode, GameSetting.UserCode);
         Assert.Equal(userCode, UserDatas.UserData.Instance!.user!.user_code);

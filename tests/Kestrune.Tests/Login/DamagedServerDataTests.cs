@@ -1,6 +1,5 @@
 using Kestrune.Engine;
 using Kestrune.Login;
-using Kestrune.Platform;
 using Kestrune.Server.Storage;
 
 namespace Kestrune.Tests.Login;
@@ -8,11 +7,11 @@ namespace Kestrune.Tests.Login;
 /// <summary>A damaged server database is said in the window, and its Restore puts the latest good backup in place and opens the title.</summary>
 public sealed class DamagedServerDataTests : IAsyncLifetime
 {
-    private LoopbackServer _server = null!;
+    private LocalServer _server = null!;
     private readonly TempFolder _device = new();
     private readonly TempFolder _serverFolder = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
+    public async Task InitializeAsync() => _server = await LocalServer.StartAsync();
 
     public async Task DisposeAsync()
     {
@@ -30,13 +29,12 @@ public sealed class DamagedServerDataTests : IAsyncLifetime
         var file = Path.Combine(_serverFolder.Path, GameDatabase.FileName);
         File.WriteAllBytes(file, System.Security.Cryptography.RandomNumberGenerator.GetBytes(4096));
         var refused = Assert.Throws<DamagedDatabaseException>(() => DatabaseCheck.EnsureSound(_serverFolder.Path));
-        DamagedServerData.Current = new DamagedServerDataNotice(refused.FilePath, DateTimeOffset.UtcNow,
-            () => Task.Run(() => DatabaseBackups.Restore(_serverFolder.Path, refused.LatestGoodBackup!)));
 
         using var game = new GameHost(_server, _device.Path, loadTitle: false);
-        DamagedServerDataScene.Register();
+        DamagedServerData.Current = new DamagedServerDataNotice(refused.FilePath, DateTimeOffset.UtcNow,
+            () => Task.Run(() => DatabaseBackups.Restore(_serverFolder.Path, refused.LatestGoodBackup!)));
         PersistentView.Instance.ShowLoadingCurtainImmediately();
-        SceneLoader.TransitionToScene(DamagedServerData.SceneName, LoadSceneMode.Single);
+        SceneLoader.TransitionToScene(LoginSceneNames.DamagedServerData, LoadSceneMode.Single);
         DamagedServerDataView? View() => EngineObject.FindObjectOfType<DamagedServerDataView>();
         game.WaitUntil(() => View() is not null, "the damaged-database screen");
         game.Settle();

@@ -11,10 +11,10 @@ namespace Kestrune.Tests.Login;
 /// </summary>
 public sealed class StartupFaultTests : IAsyncLifetime
 {
-    private LoopbackServer _server = null!;
+    private LocalServer _server = null!;
     private readonly TempFolder _device = new();
 
-    public async Task InitializeAsync() => _server = await LoopbackServer.StartAsync();
+    public async Task InitializeAsync() => _server = await LocalServer.StartAsync();
 
     public async Task DisposeAsync()
     {
@@ -75,12 +75,12 @@ public sealed class StartupFaultTests : IAsyncLifetime
         else
         {
             // Retry logs in; an answer that does not read ends on the title, whose start logs in.
-            game.WaitUntil(() => !game.IsCurtainUp && (game.IsLoaded(LoginService.HomeSceneName) || game.Title?.SetupCompleted.IsCompleted == true),
+            game.WaitUntil(() => !game.IsCurtainUp && (game.IsLoaded(SceneName.Home) || game.Title?.SetupCompleted.IsCompleted == true),
                 "Home or the title after the dialog");
-            if (!game.IsLoaded(LoginService.HomeSceneName))
+            if (!game.IsLoaded(SceneName.Home))
             {
                 game.TapStart();
-                game.WaitUntil(() => game.IsLoaded(LoginService.HomeSceneName) && !game.IsCurtainUp, "the home scene");
+                game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
             }
             Assert.Equal(userCode, GameSetting.UserCode);
         }
@@ -95,9 +95,12 @@ public sealed class StartupFaultTests : IAsyncLifetime
     public void With_consent_required_a_fresh_or_damaged_answer_shows_the_panel_above_the_curtain(string? storedAnswer)
     {
         if (storedAnswer is not null) File.WriteAllText(Path.Combine(_device.Path, Kestrune.Platform.LocalConsentService.FileName), storedAnswer);
-        using var game = new GameHost(_server, _device.Path, loadTitle: false);
+        // The program's own consent stand-in, with consent required, in place of the scripted one.
         var consent = new Kestrune.Platform.LocalConsentService(_device.Path, consentRequired: true) { AskPlayer = Kestrune.Platform.ConsentPanel.AskAsync };
-        Kestrune.Platform.PlatformServices.Current = Kestrune.Platform.PlatformServices.Current with { Consent = consent };
+        using var game = new GameHost(new GameHostOptions
+        {
+            Server = _server, DataFolder = _device.Path, Services = (platform, _) => platform.Services with { Consent = consent },
+        });
         SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
 
         KSButton? Accept() => EngineObject.FindObjectsOfType<KSButton>().FirstOrDefault(b => b.GameObject.Name == "Accept");

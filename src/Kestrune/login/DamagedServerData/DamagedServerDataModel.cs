@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 
-namespace Kestrune.Platform;
+namespace Kestrune.Login;
 
 /// <summary>The damaged-database screen's state: the notice, and whether a restore is running or has failed.</summary>
 public sealed class DamagedServerDataModel : ScriptBehaviour
@@ -26,7 +26,7 @@ public sealed class DamagedServerDataModel : ScriptBehaviour
         {
             await Notice!.RestoreBackupAndStart!();
             DamagedServerData.Current = null;
-            SceneLoader.TransitionToScene(Login.LoginSceneNames.Login, LoadSceneMode.Single);
+            SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,4 +1,4 @@
-namespace Kestrune.Platform;
+namespace Kestrune.Login;
 
 /// <summary>
 /// What the desktop program hands this screen when its local game server refused a damaged database:
@@ -10,10 +10,9 @@ public sealed record DamagedServerDataNotice(string DatabaseFile, DateTimeOffset
 /// <summary>The notice of this run, set before the first scene; the screen is the first scene while it is set.</summary>
 public static class DamagedServerData
 {
-    public const string SceneName = "DamagedServerData";
-
     public static DamagedServerDataNotice? Current { get; set; }
 
     /// <summary>Per-run state: no notice.</summary>
+    [ResetOnRun]
     public static void Reset() => Current = null;
 }

@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 
-namespace Kestrune.Platform;
+namespace Kestrune.Login;
 
 /// <summary>The damaged-database screen: what is wrong and where, the backup on offer, Restore and Close.</summary>
 public sealed class DamagedServerDataView : ScriptBehaviour

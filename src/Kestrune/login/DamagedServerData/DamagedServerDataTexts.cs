@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Kestrune.Platform;
+namespace Kestrune.Login;
 
 /// <summary>The screen's texts: from the texts files when they are loaded, else their built-in copies (the
 /// screen shows before any server could hand out texts).</summary>

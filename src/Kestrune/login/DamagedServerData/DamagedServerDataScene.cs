@@ -1,16 +1,13 @@
 using System.Numerics;
 using Kestrune.Engine;
 
-namespace Kestrune.Platform;
+namespace Kestrune.Login;
 
-/// <summary>Builds the damaged-database screen with the kit and registers it; it draws above the loading curtain.</summary>
+/// <summary>Builds the damaged-database screen with the kit; it draws above the loading curtain.</summary>
 public static class DamagedServerDataScene
 {
     private static readonly Vector2 PanelSize = new(960f, 1100f);
     private static readonly Vector2 ButtonSize = new(400f, 130f);
-
-    [StartHook(StartStage.BeforeFirstScene, order: 40)]
-    public static void Register() => SceneManager.RegisterScene(DamagedServerData.SceneName, _ => Build());
 
     public static void Build()
     {

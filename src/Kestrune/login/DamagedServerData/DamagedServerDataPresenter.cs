@@ -1,6 +1,6 @@
 using Kestrune.Engine;
 
-namespace Kestrune.Platform;
+namespace Kestrune.Login;
 
 /// <summary>Binds the damaged-database screen's buttons to its model and redraws the view when the model changes.</summary>
 public sealed class DamagedServerDataPresenter : ScriptBehaviour
@@ -13,8 +13,8 @@ public sealed class DamagedServerDataPresenter : ScriptBehaviour
         if (Model is null || View is null) return;
         Model.Notice ??= DamagedServerData.Current;
         Model.Changed = () => View.Show(Model);
-        View.RestoreButton?.onClick.AddListener(() => Model.RestoreAsync().LogExceptionsFromTaskAsync());
-        View.QuitButton?.onClick.AddListener(DamagedServerDataModel.Quit);
+        View.RestoreButton?.OnClick.AddListener(() => Model.RestoreAsync().LogExceptionsFromTaskAsync());
+        View.QuitButton?.OnClick.AddListener(DamagedServerDataModel.Quit);
         View.Show(Model);
     }
 }
