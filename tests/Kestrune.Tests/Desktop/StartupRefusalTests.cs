@@ -97,6 +97,19 @@ public sealed class StartupRefusalTests : IDisposable
         AssertOneLineWithoutTrace(stderr, missing);
     }
 
+    [Theory]
+    [InlineData("false", 0)]
+    [InlineData("maybe", 1)]
+    public async Task A_switch_from_the_environment_starts_the_program_or_is_named_in_one_line(string value, int expectedExit)
+    {
+        const string variable = "KESTRUNE_PLATFORM__CONSENTREQUIRED";
+
+        var (exit, _, stderr) = await RunAsync(Headless(Path.Combine(_dir, "data")), new Dictionary<string, string> { [variable] = value });
+
+        Assert.True(exit == expectedExit, stderr);
+        if (expectedExit != 0) AssertOneLineWithoutTrace(stderr, variable);
+    }
+
     [Fact]
     public async Task A_damaged_server_database_opens_the_window_on_its_notice_instead_of_stopping()
     {
