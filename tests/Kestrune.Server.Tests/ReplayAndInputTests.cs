@@ -72,6 +72,28 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_replay_after_a_restart_or_to_another_server_on_the_same_database_changes_nothing()
+    {
+        var captured = Capture(HttpApiEndpoint.UserRegister, RegisterJson());
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+        var first = await SendAsync(captured);
+
+        // A second server on the same database: its answer cache never saw the call.
+        await using var other = await GameServer.StartAsync(ServerHarness.NewOptions(_h.Root, _h.ContentDirectory));
+        other.Clock.Offset = _h.Server.Clock.Offset;
+        var elsewhere = ServerHarness.ForExternal(other.BaseUrl);
+        var toOther = await elsewhere.PostRawAsync(captured.Path, captured.Body, captured.Headers);
+        await _h.RestartAsync();
+        await _h.SetServerTimeAsync(ServerHarness.NoonInJapan);
+        var afterRestart = await SendAsync(captured);
+
+        Assert.Equal(ApiStatusCode.Api1SuccessUserRegister, GameClient.Status(first.Body));
+        Assert.Equal(2001002, GameClient.Status(toOther.Body));
+        Assert.Equal(2001002, GameClient.Status(afterRestart.Body));
+        Assert.Equal(before + 1, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    [Fact]
     public async Task A_replayed_transfer_issue_keeps_the_first_code()
     {
         var session = (await _client.RegisterAsync()).session_id!;

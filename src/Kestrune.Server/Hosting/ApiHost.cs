@@ -79,7 +79,7 @@ internal sealed class ApiHost
             BaseResponse? response;
             try
             {
-                (status, response) = await AnswerAsync(context, endpoint, body, signature.Accepted).ConfigureAwait(false);
+                (status, response) = await AnswerAsync(context, endpoint, body, signature).ConfigureAwait(false);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -103,13 +103,13 @@ internal sealed class ApiHost
         }
     }
 
-    private async Task<(int Status, BaseResponse? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, bool signatureAccepted)
+    private async Task<(int Status, BaseResponse? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, SignatureOutcome signature)
     {
         var api = endpoint.Api;
         var (maintenance, _) = _services.Switches.Maintenance;
         if (maintenance) return (ApiStatus.Maintenance(api), null);
 
-        if (!signatureAccepted) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null);
+        if (!signature.Accepted) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null);
 
         if (_services.Switches.AppUpdateNeeded && !endpoint.IgnoresAppUpdate) return (ApiStatus.Error(api, ApiStatus.CaseAppUpdateNeeded), null);
 
@@ -143,12 +143,25 @@ internal sealed class ApiHost
                     var answer = handler(new ApiCall(_services, endpoint, null, body, document.RootElement, now));
                     return (answer.Status, answer.Finish());
                 }
+                // A call that only reads changes nothing when repeated (the answer cache still answers it); one that
+                // writes is marked in its own transaction.
+                var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? ReplayLedger.Hash(key) : null;
                 ApiAnswer Work(Db db)
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
+                    // A repeat the answer cache could not serve (another program on this database, or a restart
+                    // within the window) is refused: its changes were made once already.
+                    if (replayHash is not null && ReplayLedger.WasCommitted(db, replayHash, call.NowSeconds))
+                    {
+                        throw call.Fail(ApiStatus.CaseRequestAuthError, "a repeat of a committed call");
+                    }
                     if (endpoint.NeedsSession) CheckSession(call, endpoint);
                     var answer = handler(call);
-                    if (ApiStatus.IsSuccess(answer.Status)) db.Commit();
+                    if (ApiStatus.IsSuccess(answer.Status))
+                    {
+                        if (replayHash is not null) ReplayLedger.Record(db, replayHash, (signature.SignedAt + _services.Verifier.Window).ToUnixTimeSeconds(), call.NowSeconds);
+                        db.Commit();
+                    }
                     return answer;
                 }
                 var done = endpoint.ReadsOnly

@@ -119,5 +119,6 @@ internal static class Schema
             used_at INTEGER NOT NULL
         ) WITHOUT ROWID;
         """,
+        ReplayLedger.CreateTable,
     ];
 }
