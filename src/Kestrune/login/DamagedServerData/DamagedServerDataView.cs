@@ -14,10 +14,17 @@ public sealed class DamagedServerDataView : ScriptBehaviour
     {
         var notice = model.Notice;
         if (Body is not null) Body.Value = DamagedServerDataTexts.Body(notice, model.RestoreFailed);
+        var canOffer = notice?.RestoreBackupAndStart is not null;
         if (RestoreButton is not null)
         {
-            RestoreButton.GameObject.SetActive(notice?.RestoreBackupAndStart is not null);
+            RestoreButton.GameObject.SetActive(canOffer);
             RestoreButton.Interactable = model.CanRestore;
+        }
+        if (QuitButton is not null && !canOffer)
+        {
+            // Alone, the way out sits in the middle of the panel.
+            var parent = QuitButton.RectTransform.Parent?.SizeDelta.X ?? QuitButton.RectTransform.AnchoredPosition.X * 2f;
+            QuitButton.RectTransform.AnchoredPosition = QuitButton.RectTransform.AnchoredPosition with { X = parent / 2f };
         }
     }
 }
