@@ -26,6 +26,8 @@ internal static class WarmUp
             {
                 var context = new DefaultHttpContext();
                 context.Request.Method = HttpMethods.Post;
+                // A name the server answers to, so the call takes the whole path a player's does.
+                context.Request.Host = new HostString(GameServerOptions.DefaultHostNames[0]);
                 context.Request.Body = new MemoryStream("{}"u8.ToArray());
                 context.Response.Body = Stream.Null;
                 await api.HandleAsync(context, "common/param").ConfigureAwait(false);
