@@ -155,6 +155,7 @@ public sealed class GameServer : IAsyncDisposable
         var options = ServerSettings.CreateOptions(settings);
         options.Port = port;
         options.DataDirectory = dataDirectory;
+        UseStoreKey(options, settings);
         options.BackupInterval = DatabaseBackups.DefaultInterval;
         configure?.Invoke(options);
         options.ListenSocket = socket;
@@ -188,7 +189,20 @@ public sealed class GameServer : IAsyncDisposable
         var options = ServerSettings.CreateOptions(settings);
         options.Port = 0;
         options.DataDirectory = dataDirectory;
-        // Receipts of the desktop store stand-in are signed with its own key pair; the server checks them with its public half.
+        UseStoreKey(options, settings);
+        options.BackupInterval = DatabaseBackups.DefaultInterval;
+        configure?.Invoke(options);
+        var server = await StartAsync(options, cancellationToken).ConfigureAwait(false);
+        var urls = ServerUrls.ForSingleHost(server.BaseUrl, BannerAssets.RoutePrefix);
+        var pointed = settings;
+        foreach (var type in Enum.GetValues<ServerType>()) pointed = pointed.WithServer(type, urls);
+        return (server, pointed);
+    }
+
+    /// <summary>Receipts of the desktop store stand-in are signed with its own key pair; the embedded server checks them
+    /// with its public half.</summary>
+    private static void UseStoreKey(GameServerOptions options, KestruneSettings settings)
+    {
         try
         {
             using var storeKeys = StoreKeyPair.LoadOrCreate(StoreKeyPair.FolderFor(settings));
@@ -199,13 +213,6 @@ public sealed class GameServer : IAsyncDisposable
             // Without the key the server still runs; it refuses purchases as unverifiable.
             Console.Error.WriteLine("The store key pair could not be read or made: " + e.Message);
         }
-        options.BackupInterval = DatabaseBackups.DefaultInterval;
-        configure?.Invoke(options);
-        var server = await StartAsync(options, cancellationToken).ConfigureAwait(false);
-        var urls = ServerUrls.ForSingleHost(server.BaseUrl, BannerAssets.RoutePrefix);
-        var pointed = settings;
-        foreach (var type in Enum.GetValues<ServerType>()) pointed = pointed.WithServer(type, urls);
-        return (server, pointed);
     }
 
     private static ApiHost Map(WebApplication app, ServerServices services, GameServerOptions options)

@@ -56,6 +56,8 @@ public sealed class EmbeddingTests
             using var answer = await http.PostAsync(pointed.GetServer(ServerType.Production).JsonApiBase + "common/param", new StringContent("{}"));
             Assert.True(answer.IsSuccessStatusCode);
             Assert.NotNull(JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["common_param"]);
+            // The server started this way checks the desktop store's receipts, as the one started at once does.
+            Assert.False(string.IsNullOrEmpty((await starting).Services.Options.StorePublicKeyPem));
         }
         finally
         {
