@@ -2,6 +2,7 @@ using Kestrune.Server.Features.Accounts;
 using Kestrune.Server.Features.Common;
 using Kestrune.Server.Features.Migration;
 using Kestrune.Server.Features.Purchases;
+using Kestrune.Server.Features.Story;
 
 namespace Kestrune.Server.Hosting;
 
@@ -25,6 +26,7 @@ internal static class ApiRoutes
         foreach (var e in AccountEndpoints.All()) Add(e);
         foreach (var e in MigrationEndpoints.All()) Add(e);
         foreach (var e in PurchaseEndpoints.All()) Add(e);
+        foreach (var e in StoryEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -58,6 +60,5 @@ internal static class ApiRoutes
         ("quest/reward", ApiNumbers.QuestReward),
         ("decoitem/purchase", ApiNumbers.DecoItemPurchase),
         ("decoitem/place", ApiNumbers.DecoItemPlace),
-        ("scenario/events/achieve", ApiNumbers.EventAchieve),
     ];
 }

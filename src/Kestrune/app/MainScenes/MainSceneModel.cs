@@ -1,4 +1,5 @@
 using Kestrune.Engine.Tweening;
+using Kestrune.Masterdata;
 
 namespace Kestrune;
 
@@ -20,12 +21,20 @@ public abstract class MainSceneModel : Model
     {
     }
 
+    /// <summary>The story-event place this tab's opening is, if the tab starts its events itself (the bare tabs);
+    /// a feature screen with an opening sequence of its own calls <see cref="StoryScene.EventService"/> there.</summary>
+    protected virtual EventPlace? OpeningEventPlace => null;
+
     public void AfterBind()
     {
         if (TransitionInfo is { } info)
         {
             float direction = info.RequestedFrom < info.TransitionTo ? -1f : 1f;
-            OnRequestCanvasAnimation?.Invoke(direction, () => OnEntryAnimationComplete?.Invoke());
+            OnRequestCanvasAnimation?.Invoke(direction, () =>
+            {
+                OnEntryAnimationComplete?.Invoke();
+                StartOpeningEvent();
+            });
             return;
         }
         if (OnEntryAnimationComplete is not null)
@@ -37,6 +46,15 @@ public abstract class MainSceneModel : Model
         if (MainScenesExtensions.FromSceneName(GameObject.Scene.Name) is { } tab)
         {
             PersistentView.Instance.Footer?.ShowAsCurrentPage(tab);
+        }
+        StartOpeningEvent();
+    }
+
+    private void StartOpeningEvent()
+    {
+        if (OpeningEventPlace is { } place)
+        {
+            StoryScene.EventService.TryStartEvent(place, 0);
         }
     }
 }

@@ -129,6 +129,9 @@ public sealed class PersistentView
 
     public void ShowTutorialCardDialog(ShowTutorialCardDialogArgs args) => _canvas?.ShowTutorialCardDialog(args);
 
+    /// <summary>Whether a tutorial card set can be shown (the layer has its host and card builder).</summary>
+    public bool HasTutorialCardHost => _canvas is { TutorialCardRoot: not null, TutorialCardPrefab: not null };
+
     public void EmergencyForceDisableConnection()
     {
         // Scopes opened before the reset become inert: disposed later, they must not take the spinner and tap

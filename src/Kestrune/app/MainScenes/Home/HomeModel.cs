@@ -1,3 +1,4 @@
+using Kestrune.Masterdata;
 using System.Numerics;
 
 namespace Kestrune;
@@ -6,6 +7,8 @@ public class HomeModel : MainSceneModel, Kestrune.Home.IHomeModel
 {
     /// <summary>The login answer the login hands over when it enters the game.</summary>
     public Kestrune.Api.ResponseSchema.UserLoginResponse? UserLoginResponse { get; set; }
+
+    protected override EventPlace? OpeningEventPlace => EventPlace.HomeOpen;
 
     protected override void Init()
     {

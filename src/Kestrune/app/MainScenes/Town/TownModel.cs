@@ -1,9 +1,12 @@
+using Kestrune.Masterdata;
 using System.Numerics;
 
 namespace Kestrune;
 
 public class TownModel : MainSceneModel
 {
+    protected override EventPlace? OpeningEventPlace => EventPlace.TownOpen;
+
     protected override void Init()
     {
     }
