@@ -15,10 +15,12 @@ sys.path.insert(0, HERE)
 
 import world  # noqa: E402
 import stories  # noqa: E402
+import event_stories  # noqa: E402
 import texts  # noqa: E402
 import pages  # noqa: E402
 
 DATA = os.path.dirname(HERE)
+stories.STORIES.update(event_stories.STORIES)
 
 
 def master_data():

@@ -6,7 +6,7 @@ Each table is built by one function; names and descriptions of ids are collected
 
 import json
 
-UPDATED_AT = 2026122702  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122703  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 
@@ -295,6 +295,8 @@ RECIPES = [
     (2105, 27, 200, 1, 20, 3, 1306, (8, 12), (0, 0), (26, 36)),
 ]
 TUTORIAL_RECIPE_ID = 1
+# recipe id -> the event that teaches it (Ember Gloves from Daskel's map, Kelp Crackers from the humming cauldron)
+RECIPE_EVENTS = {5: 11, 7: 12}
 
 
 def recipe_table():
@@ -307,9 +309,9 @@ def recipe_table():
             "element_water_min": water[0], "element_water_max": water[1],
             "element_wood_min": wood[0], "element_wood_max": wood[1],
             "element_fire_min": fire[0], "element_fire_max": fire[1],
-            # 1: known from the start, 2: learnt at the given alchemy level
-            "recipe_start_condition_id": 1 if lv <= 1 else 2,
-            "recipe_start_condition_column1": 0 if lv <= 1 else lv,
+            # 1: known from the start, 2: learnt at the given alchemy level, 3: learnt through the given event
+            "recipe_start_condition_id": 3 if n in RECIPE_EVENTS else 1 if lv <= 1 else 2,
+            "recipe_start_condition_column1": RECIPE_EVENTS.get(n, 0 if lv <= 1 else lv),
         })
     return rows
 
@@ -409,7 +411,8 @@ LOCATION_WORDS = {LAKE: "lakeside", FOREST: "forest", VOLCANO: "volcano"}
 # acts per location: (action type, rare, drop group, weight, default, unlock event)
 ACTS = {
     LAKE: [(1, False, 11, 10, True, 0), (2, True, 12, 2, True, 0), (3, False, 13, 6, True, 0),
-           (5, False, 14, 4, True, 0), (4, True, 15, 1, True, 0), (6, True, 16, 1, False, 3)],
+           (5, False, 14, 4, True, 0), (4, True, 15, 1, True, 0), (6, True, 16, 1, False, 3),
+           (3, False, 17, 3, False, 11)],
     FOREST: [(1, False, 21, 10, True, 0), (2, True, 22, 2, True, 0), (5, False, 23, 5, True, 0),
              (6, True, 24, 1, True, 0), (3, False, 25, 4, True, 0)],
     VOLCANO: [(3, False, 31, 10, True, 0), (4, True, 32, 2, True, 0), (5, False, 33, 5, True, 0),
@@ -423,6 +426,7 @@ DROPS = {
     14: [(1301, 3, 6000), (1201, 3, 4000)],
     15: [(1205, 1, 7000), (1206, 1, 3000)],
     16: [(1204, 1, 7000), (1206, 1, 3000)],
+    17: [(1302, 2, 6000), (1202, 1, 4000)],  # the north shore of Daskel's map
     21: [(1301, 2, 3000), (1302, 2, 4000), (1303, 1, 3000)],
     22: [(1304, 1, 6000), (1305, 1, 3000), (1306, 1, 1000)],
     23: [(1302, 2, 5000), (1202, 2, 5000)],
@@ -489,6 +493,7 @@ GOLD_OFFERS = [
     (101, 1, 1201, 10, 5, True, 0, 1), (102, 1, 1301, 10, 5, True, 0, 2), (103, 1, 1202, 18, 4, True, 0, 3),
     (104, 1, 1203, 30, 3, True, 0, 4), (105, 1, 1204, 55, 2, False, 4, 5),
     (106, 1, EXPLORATION_TICKET, 400, 1, True, 0, 6),
+    (107, 1, 1206, 120, 1, False, 12, 7),
     (201, 2, 1101, 10, 5, True, 0, 1), (202, 2, 1102, 18, 4, True, 0, 2), (203, 2, 1103, 30, 3, True, 0, 3),
     (204, 2, 1104, 55, 2, True, 0, 4), (205, 2, 1105, 80, 1, False, 6, 5),
     (301, 3, 1302, 18, 4, True, 0, 1), (302, 3, 1303, 30, 3, True, 0, 2), (303, 3, 1304, 55, 2, True, 0, 3),
@@ -667,6 +672,16 @@ EVENTS = {
     8: (208, 10, 0, 0, [(4, 4006, 0)], 10000),           # a third explorer
     9: (209, 7, 0, 0, [(1, 0, 5)], 10000),               # Tobias shows the shelf upgrades
     10: (210, 2, 10, 0, [(1, 0, 10), (5, 6, 0)], 10000),  # the end of the first story
+    # side events at the other places; some only start on a good roll
+    11: (211, 16, 0, 0, [(5, 1, 0)], 10000),             # exploration opens: Daskel's map (a recipe, lake finds)
+    12: (212, 11, 0, 0, [(5, 1, 0)], 5000),              # alchemy opens: the humming cauldron (a recipe, an offer)
+    13: (213, 12, 0, 0, [(3, 1301, 0)], 3000),           # ingredient list: Quenna on elements
+    14: (214, 13, 0, 0, [(2, 0, 3)], 5000),              # item storage: a full storeroom
+    15: (0, 15, 0, 0, [(10, 1, 3)], 10000),              # third craft of the first recipe: reported, no story
+    16: (216, 6, 1204, 0, [(11, 1, 5)], 5000),           # a Frost Lily bought: Mira's winter remedy
+    17: (217, 8, 0, 0, [(12, 0, 3)], 10000),             # the third decoration bought: Tobias's extra
+    18: (218, 9, 0, 0, [(4, 4001, 0)], 10000),           # quest board after the first main quest
+    19: (219, 18, 0, 0, [(1, 0, 8), (8, LAKE, 3)], 2000),  # any screen later on: Sable's song
 }
 GAME_END_STORY_ID = 210
 EVENT_NAMES = {
@@ -675,6 +690,11 @@ EVENT_NAMES = {
     5: ("木の店のフェン", "Fenn of the Wood Shop"), 6: ("オルウェンナの依頼", "Orwenna's Request"),
     7: ("渡り鳥", "The Wanderer"), 8: ("三人目の仲間", "A Third Companion"),
     9: ("トバイアスの提案", "Tobias Has an Idea"), 10: ("ケストルーンの錬金術師", "The Alchemist of Kestrune"),
+    11: ("ダスケルの地図", "Daskel's Map"), 12: ("歌う大釜", "The Humming Cauldron"),
+    13: ("属性のけんか", "Quarrelling Elements"), 14: ("いっぱいの倉庫", "A Full Storeroom"),
+    15: ("三度目の調合", "The Third Brew"), 16: ("冬の薬", "A Winter Remedy"),
+    17: ("お得意さま", "A Good Customer"), 18: ("城のうわさ", "Talk of the Castle"),
+    19: ("旅人の歌", "The Traveller's Song"),
 }
 
 
@@ -699,8 +719,9 @@ def story_review_table():
     rows = [
         (1, 1, 1, 1), (2, 1, 1, 2), (3, 1, 1, 3), (4, 1, 1, 5),
         (5, 1, 2, 6), (6, 1, 2, 8), (7, 1, 2, 10),
-        (8, 2, 11, 4), (9, 2, 11, 9),
-        (10, 3, 8, 6), (11, 3, 103, 9), (12, 3, 24, 7),
+        (8, 2, 11, 4), (9, 2, 11, 9), (13, 2, 11, 12), (14, 2, 11, 16), (15, 2, 11, 18),
+        (16, 2, 12, 13), (17, 2, 12, 14),
+        (10, 3, 8, 6), (11, 3, 103, 9), (12, 3, 24, 7), (18, 3, 2, 11), (19, 3, 103, 17), (20, 3, 24, 19),
     ]
     name("story_review_category_1", "メインストーリー", "Main Story")
     name("story_review_category_2", "町の話", "Town Tales")
@@ -711,6 +732,8 @@ def story_review_table():
     name("story_review_sub_category_description_2", "町いちばんの錬金術師", "The Best Alchemist in Town")
     name("story_review_sub_category_11", "ケストルーンの日々", "Days in Kestrune")
     name("story_review_sub_category_description_11", "町の人たちのちょっとした話", "Small stories of the townsfolk")
+    name("story_review_sub_category_12", "錬金術の手ほどき", "Alchemy Lessons")
+    name("story_review_sub_category_description_12", "店の奥で教わったこと", "What the back room taught")
     return [{"id": i, "category": c, "sub_category": s, "event_id": e} for (i, c, s, e) in rows]
 
 

@@ -1,0 +1,138 @@
+using System.Numerics;
+
+namespace Kestrune.StoryScene;
+
+/// <summary>One entry of the replay menu: a category, a sub-category or character, or a story; a locked entry is
+/// dark and says so.</summary>
+public sealed class StoryReviewButtonView : ScriptBehaviour
+{
+    public const string LockedKey = "story_review_locked";
+    public const string CharacterAtlas = "Story";
+    public const string CharacterSpriteFormat = "btn_etc_big_{0}";
+
+    public static readonly Vector2 Size = new(880f, 150f);
+    public static readonly Vector2 ImageSize = new(130f, 130f);
+
+    public TextLabel? CategoryText { get; set; }
+    public Text? SubCategoryText { get; set; }
+    public Image? CharacterImage { get; set; }
+    public KSButton? Button { get; set; }
+    public GameObject? DarkOverlay { get; set; }
+    public OnTransitionAnimation? Animation { get; set; }
+    public Action<Node<StoryReviewData?>>? OnSelect { get; set; }
+
+    public Node<StoryReviewData?>? Node { get; private set; }
+
+    public void Init(Node<StoryReviewData?> node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        Node = node;
+        var data = node.Data;
+        bool unlocked = data?.IsUnlocked != false;
+        if (CharacterImage is not null)
+        {
+            bool showImage = unlocked && data is { CharacterId: not 0 };
+            CharacterImage.GameObject.SetActive(showImage);
+            if (showImage)
+            {
+                CharacterImage.SetSpriteFromSpriteAtlas(CharacterAtlas,
+                    string.Format(System.Globalization.CultureInfo.InvariantCulture, CharacterSpriteFormat, data!.CharacterId));
+            }
+        }
+        CategoryText?.GameObject.SetActive(false);
+        SubCategoryText?.GameObject.SetActive(false);
+        if (!unlocked)
+        {
+            ShowSubCategory(Texts.Get(LockedKey));
+        }
+        else if (data is StoryReviewDataPlayStory)
+        {
+            ShowSubCategory(TextProvider.Default.GetText(data.LocalizationKey));
+        }
+        else if (data is { CharacterId: not 0 })
+        {
+            ShowSubCategory(Texts.Get(data.LocalizationKey));
+        }
+        else if (data is { LocalizationKeySecondary: { } secondary })
+        {
+            ShowSubCategory(Texts.Get(data.LocalizationKey) + "\n" + TextProvider.Default.GetText(secondary));
+        }
+        else if (data is not null && CategoryText is not null)
+        {
+            CategoryText.Key = data.LocalizationKey;
+            CategoryText.GameObject.SetActive(true);
+        }
+        DarkOverlay?.SetActive(!unlocked);
+        Button?.OnClick.AddListener(() => OnSelect?.Invoke(node));
+    }
+
+    /// <summary>The text the entry shows now.</summary>
+    public string ShownText => SubCategoryText is { GameObject.ActiveSelf: true } sub ? sub.Value
+        : CategoryText?.GetComponent<Text>()?.Value ?? "";
+
+    public bool IsDark => DarkOverlay?.ActiveSelf == true;
+
+    public bool ShowsCharacterImage => CharacterImage?.GameObject.ActiveSelf == true;
+
+    private void ShowSubCategory(string text)
+    {
+        if (SubCategoryText is null)
+        {
+            return;
+        }
+        SubCategoryText.Value = text;
+        SubCategoryText.GameObject.SetActive(true);
+    }
+
+    /// <summary>A list button of the kit's look for the menu's column.</summary>
+    public static StoryReviewButtonView Build(GameObject parent)
+    {
+        var root = Ui.Child(parent, "StoryReviewButton");
+        var element = root.AddComponent<LayoutElement>();
+        element.PreferredHeight = Size.Y;
+        element.MinHeight = Size.Y;
+        var body = Ui.Stretched(root, "Button");
+        var bodyGroup = body.AddComponent<CanvasGroup>();
+        var image = Ui.Image(body, Theme.Accent);
+        image.Sprite = KitArt.RaisedPanel;
+        image.Type = ImageType.Sliced;
+        var button = body.AddComponent<KSButton>();
+        button.SelectedAudioClipName = Theme.ButtonSound(ButtonStyle.Secondary);
+
+        var character = Ui.Rect(body, "Character", new Vector2(20f + ImageSize.X / 2f, Size.Y / 2f), ImageSize);
+        var characterImage = Ui.Image(character, Color.White, raycastTarget: false);
+
+        var labels = Ui.Stretched(body, "Labels");
+        var labelGroup = labels.AddComponent<CanvasGroup>();
+        var categoryArea = Ui.RowPart(labels, "Category", Theme.Space.Edge, Theme.Space.Edge);
+        var category = Ui.TextLabel(categoryArea, StoryReviewView.HeaderKey, Theme.FontSize.Header, Theme.OnButton);
+        category.Bold = true;
+        var subArea = Ui.RowPart(labels, "SubCategory", 40f + ImageSize.X, Theme.Space.Edge);
+        var sub = Ui.Label(subArea, "Text", "", Theme.FontSize.Caption, Theme.OnButton);
+        sub.Wrap = true;
+        sub.Bold = true;
+
+        var dark = Ui.Stretched(body, "Dark");
+        var darkImage = Ui.Image(dark, new Color(0.1f, 0.08f, 0.06f, 0.6f), raycastTarget: false);
+        darkImage.Sprite = KitArt.RaisedPanel;
+        darkImage.Type = ImageType.Sliced;
+
+        var animation = root.AddComponent<OnTransitionAnimation>();
+        animation.IsManualStart = true;
+        animation.ButtonTransform = body.Transform;
+        animation.ButtonCanvasGroup = bodyGroup;
+        animation.LabelTransform = labels.Transform;
+        animation.LabelCanvasGroup = labelGroup;
+        animation.ButtonAnimationType = MainAnimationType.OnTransitionMoveVertical;
+        animation.LabelAnimationType = SecondaryAnimationType.OnlyFadeIn;
+
+        var view = root.AddComponent<StoryReviewButtonView>();
+        view.CategoryText = category.GetComponent<TextLabel>();
+        view.SubCategoryText = sub;
+        view.CharacterImage = characterImage;
+        view.Button = button;
+        view.DarkOverlay = dark;
+        view.Animation = animation;
+        return view;
+    }
+}
