@@ -99,6 +99,23 @@ public static class EventService
             }
             bool starting = true;
             bool refused = false;
+            bool ended = false;
+            void OnUnloaded(Scene scene)
+            {
+                if (scene.Name != StoryScenes.Story)
+                {
+                    return;
+                }
+                SceneManager.SceneUnloaded -= OnUnloaded;
+                if (!ended)
+                {
+                    // The story's scene went with a scene change before the story ended: not played, not reported.
+                    ended = true;
+                    Log.Warning($"Event {eventData.event_id} was cut off before its story ended; it stays ready.");
+                    complete(null);
+                }
+            }
+            SceneManager.SceneUnloaded += OnUnloaded;
             StoryPlayer.Start(eventData, isStoryReplay: false, processId: 0, () =>
             {
                 // The player calls back within Start only when the scene did not load: nothing was shown.
@@ -107,11 +124,17 @@ public static class EventService
                     refused = true;
                     return;
                 }
+                if (ended)
+                {
+                    return;
+                }
+                ended = true;
                 AfterStoryProcessAsync(eventData.event_id, complete).LogExceptionsFromTaskAsync();
             });
             starting = false;
             if (refused)
             {
+                SceneManager.SceneUnloaded -= OnUnloaded;
                 // Not reported: the event stays ready and plays at a later visit.
                 Log.Error($"Event {eventData.event_id} was not played: its story could not be shown.");
                 complete(null);
