@@ -100,7 +100,7 @@ public sealed class AccountFlowTests(LocalServer server) : IClassFixture<LocalSe
             a.RegisterThroughTitle();
             userCode = GameSetting.UserCode;
             LocalDataWrapper.SetInt(PrefsKey.MusicVolumeKey, 3);
-            SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
+            SceneLoader.TransitionToSceneWhenFree(SceneName.Settings, LoadSceneMode.Single);
             a.WaitUntil(() => EngineObject.FindObjectOfType<SettingsMenuView>(includeInactive: true) is not null, "the settings");
             a.Settle(1f);
             a.Screenshot("settings-menu");
@@ -216,8 +216,9 @@ public sealed class AccountFlowTests(LocalServer server) : IClassFixture<LocalSe
         using var game = new GameHost(_server, _deviceA.Path);
         game.RegisterThroughTitle();
         var oldCode = GameSetting.UserCode;
-        SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
-        game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
+        SceneLoader.TransitionToSceneWhenFree(LoginSceneNames.Login, LoadSceneMode.Single);
+        // The home's opening story, cut off by the title, holds taps for its first second.
+        game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp && game.BlockCount == 0, "the title");
         game.Tap(LoginScene.MenuButtonCentre);
         game.Settle();
         game.Screenshot("title-menu");

@@ -67,7 +67,7 @@ public sealed class TextsFromCacheTests(LocalServer server) : IClassFixture<Loca
 
             game.TapStart();
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
-            SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
+            SceneLoader.TransitionToSceneWhenFree(SceneName.Settings, LoadSceneMode.Single);
             game.WaitUntil(() => EngineObject.FindObjectOfType<SettingsMenuView>() is not null, "the settings");
             game.Settle(1f);
             Assert.Empty(RawKeys(EngineObject.FindObjectOfType<SettingsMenuView>()!.GameObject));

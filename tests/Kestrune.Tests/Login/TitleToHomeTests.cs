@@ -35,7 +35,7 @@ public sealed class TitleToHomeTests(LocalServer server) : IClassFixture<LocalSe
     /// <summary>The settings tab, then its received-items button: one server call.</summary>
     internal static void OpenReceivedItems(GameHost game)
     {
-        SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
+        SceneLoader.TransitionToSceneWhenFree(SceneName.Settings, LoadSceneMode.Single);
         game.WaitUntil(() => EngineObject.FindObjectOfType<Kestrune.Settings.SettingsMenuView>(includeInactive: true) is not null, "the settings");
         game.Settle(1f);
         var button = EngineObject.FindObjectOfType<Kestrune.Settings.SettingsMenuView>(includeInactive: true)!.ReceivedItemsButton!;
@@ -173,7 +173,7 @@ public sealed class TitleToHomeTests(LocalServer server) : IClassFixture<LocalSe
     {
         _server.Server.Switches.SetFault("common/param", new Fault(FaultKind.DropConnection, 0, 1));
         using var game = new GameHost(_server, _device.Path, loadTitle: false);
-        SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
+        SceneLoader.TransitionToSceneWhenFree(LoginSceneNames.Login, LoadSceneMode.Single);
         // No texts yet on a first start: the dialog shows the game's own default texts.
         game.WaitUntil(() => game.Dialog is not null, "the connection-error dialog");
         Assert.Equal(Localization.GetLocalizedOrDefaultValue("connection_error", "通信エラー", "Connection Error"), game.Dialog!.TitleText);

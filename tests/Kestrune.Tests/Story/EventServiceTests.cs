@@ -183,11 +183,12 @@ public sealed class EventServiceTests
         var answers = new List<EventAchieveResponse?>();
 
         EventService.TryStartEvent(EventPlace.QuestReceiveReward, 0, answers.Add);
-        game.WaitUntil(() => EngineObject.FindObjectOfType<TutorialCardDialog>() is not null, "the event's card");
-        Assert.Equal(["tutorial_card_113_1", "tutorial_card_113_2"], EngineObject.FindObjectOfType<TutorialCardDialog>()!.Images);
+        TutorialCardDialog? Card() => EngineObject.FindObjectsOfType<TutorialCardDialog>().FirstOrDefault(c => c.Images.Count > 0);
+        game.WaitUntil(() => Card() is not null, "the event's card");
+        Assert.Equal(["tutorial_card_113_1", "tutorial_card_113_2"], Card()!.Images);
         Assert.Empty(answers);
         game.Screenshot("event-card");
-        game.TapAndSettle(EngineObject.FindObjectOfType<TutorialCardDialog>()!.OkButton!);
+        game.TapAndSettle(Card()!.OkButton!);
 
         Assert.Single(answers);
         Assert.True(KSPlayerPrefs.IsTutorialSeen[113]);

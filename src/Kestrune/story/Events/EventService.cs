@@ -29,11 +29,15 @@ public static class EventService
     /// <summary>The event whose flow runs now (from its choice to its callback), if any.</summary>
     public static int? RunningEventId { get; private set; }
 
+    // Flows of an earlier run (a test's engine that was shut down mid-story) must not touch this run's state.
+    private static int s_run;
+
     [ResetOnRun]
     private static void ResetRunState()
     {
         EventWatched = _ => { };
         RunningEventId = null;
+        s_run++;
     }
 
     /// <summary>Starts the event that may start at <paramref name="place"/> for <paramref name="targetId"/>
@@ -64,10 +68,11 @@ public static class EventService
             return;
         }
         int eventId = eventData.event_id;
+        int run = s_run;
         RunningEventId = eventId;
         Action<EventAchieveResponse?> complete = response =>
         {
-            if (RunningEventId == eventId)
+            if (run == s_run && RunningEventId == eventId)
             {
                 RunningEventId = null;
             }
@@ -100,8 +105,14 @@ public static class EventService
             bool starting = true;
             bool refused = false;
             bool ended = false;
+            int run = s_run;
             void OnUnloaded(Scene scene)
             {
+                if (run != s_run)
+                {
+                    SceneManager.SceneUnloaded -= OnUnloaded;
+                    return;
+                }
                 if (scene.Name != StoryScenes.Story)
                 {
                     return;
