@@ -100,7 +100,7 @@ public sealed class SettingsMenuTests(LocalServer local) : IAsyncLifetime, IClas
         { nameof(SettingsMenuView.NotificationSettingsButton), SettingsSceneNames.NotificationSettings },
         { nameof(SettingsMenuView.AboutApplicationButton), SettingsSceneNames.AboutApplication },
         { nameof(SettingsMenuView.MigrationButton), Kestrune.Migration.MigrationSceneNames.Start },
-        { nameof(SettingsMenuView.StoryReviewButton), Kestrune.StoryScene.StoryScenes.StoryReview },
+        { nameof(SettingsMenuView.StoryReviewButton), SettingsSceneNames.StoryReview },
     };
 
     [Theory]

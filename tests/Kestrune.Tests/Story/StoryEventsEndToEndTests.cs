@@ -14,7 +14,7 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
 
     public void Dispose() => _device.Dispose();
 
-    private static StoryView? Story => SceneManager.GetSceneByName(StoryScenes.Story) is null ? null : EngineObject.FindObjectOfType<StoryView>();
+    private static StoryView? Story => SceneManager.GetSceneByName(StorySceneNames.Story) is null ? null : EngineObject.FindObjectOfType<StoryView>();
 
     /// <summary>Taps the story on until its scene has gone.</summary>
     private static void PlayToEnd(GameHost game, string shot)
@@ -22,7 +22,7 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
         game.WaitUntil(() => Story is not null, "the story scene");
         game.Settle(1.5f);
         game.Screenshot(shot);
-        for (int taps = 0; taps < 60 && game.IsLoaded(StoryScenes.Story); taps++)
+        for (int taps = 0; taps < 60 && game.IsLoaded(StorySceneNames.Story); taps++)
         {
             if (Story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy)
             {
@@ -34,7 +34,7 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
                 game.Screenshot(shot + "-talk");
             }
         }
-        Assert.False(game.IsLoaded(StoryScenes.Story), "the story ended");
+        Assert.False(game.IsLoaded(StorySceneNames.Story), "the story ended");
     }
 
     private static CommonDialogPrefabBaseView? UnlockDialog => EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>()
@@ -97,7 +97,7 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
         // Played events do not start again.
         OpenTab(game, f => f.HomeButton, SceneName.Home);
         game.Settle(2f);
-        Assert.False(game.IsLoaded(StoryScenes.Story));
+        Assert.False(game.IsLoaded(StorySceneNames.Story));
 
         // The settings' Stories button opens the replay menu.
         OpenTab(game, f => f.SettingsButton, SceneName.Settings);
@@ -125,7 +125,7 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
         game.WaitUntil(() => Story is not null, "the replayed story");
         Assert.True(EngineObject.FindObjectOfType<StoryModel>()!.IsStoryReplay);
         PlayToEnd(game, "story-review-replay");
-        Assert.True(game.IsLoaded(StoryScenes.StoryReview), "the menu stays under the replayed story");
+        Assert.True(game.IsLoaded(SettingsSceneNames.StoryReview), "the menu stays under the replayed story");
         Assert.Equal([1, 11], EventService.GetCompletedEvents().Order());
 
         game.TapAndSettle(Menu.ReturnButton!);
@@ -140,6 +140,6 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
 
         game.TapAndSettle(Menu.ReturnButton!);
         game.TapAndSettle(Menu.ReturnButton!);
-        game.WaitUntil(() => !game.IsLoaded(StoryScenes.StoryReview), "the menu to close");
+        game.WaitUntil(() => !game.IsLoaded(SettingsSceneNames.StoryReview), "the menu to close");
     }
 }

@@ -6,5 +6,6 @@ public static class SettingsSceneNames
     public const string SoundSettings = "SoundSettings";
     public const string NotificationSettings = "NotificationSettings";
     public const string AboutApplication = "AboutApplication";
+    public const string StoryReview = "StoryReview";
     public const string TutorialReview = "TutorialReview";
 }

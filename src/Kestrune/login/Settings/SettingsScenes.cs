@@ -11,5 +11,6 @@ public static class SettingsScenes
         SceneManager.RegisterScene(SettingsSceneNames.SoundSettings, _ => SoundSettingsScene.Build());
         SceneManager.RegisterScene(SettingsSceneNames.NotificationSettings, _ => NotificationSettingsScene.Build());
         SceneManager.RegisterScene(SettingsSceneNames.AboutApplication, Login.AboutApplicationScene.Build);
+        SceneManager.RegisterScene(SettingsSceneNames.StoryReview, _ => StoryScene.StoryReviewScene.Build());
     }
 }

@@ -113,7 +113,7 @@ public static class EventService
                     SceneManager.SceneUnloaded -= OnUnloaded;
                     return;
                 }
-                if (scene.Name != StoryScenes.Story)
+                if (scene.Name != StorySceneNames.Story)
                 {
                     return;
                 }

@@ -21,7 +21,7 @@ public sealed class StoryReviewModel : StackedSceneModel
     public const string CharacterKeyFormat = "character_{0}";
     public const string EventNameKeyFormat = "story_review_event_name_{0}";
 
-    public override string SceneNameString => StoryScenes.StoryReview;
+    public override string SceneNameString => Kestrune.Settings.SettingsSceneNames.StoryReview;
 
     public HashSet<int> CompletedEvents { get; private set; } = [];
     public HashSet<(int Category, int SubCategory)> CompletedPairs { get; private set; } = [];

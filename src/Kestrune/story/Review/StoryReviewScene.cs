@@ -7,7 +7,7 @@ public static class StoryReviewScene
 {
     public static void Build()
     {
-        var frame = StackedScreenFrame.Build(StoryScenes.StoryReview, StoryReviewView.HeaderKey);
+        var frame = StackedScreenFrame.Build(Kestrune.Settings.SettingsSceneNames.StoryReview, StoryReviewView.HeaderKey);
         frame.Root.AddComponent<StoryReviewModel>();
         var view = frame.Root.AddComponent<StoryReviewView>();
         var body = frame.Body.Transform.SizeDelta;

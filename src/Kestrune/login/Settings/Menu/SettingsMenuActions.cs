@@ -19,7 +19,7 @@ public static class SettingsMenuActions
 
     public static void DisplayPurchaseOrbsScene() => LoadAdditive(SceneName.PurchaseGems);
 
-    public static void TransitionToStoryReview() => LoadAdditive(StoryScene.StoryScenes.StoryReview);
+    public static void TransitionToStoryReview() => LoadAdditive(SettingsSceneNames.StoryReview);
 
     public static void TransitionToTutorialReview() => LoadAdditive(SettingsSceneNames.TutorialReview);
 

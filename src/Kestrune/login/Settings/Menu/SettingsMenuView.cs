@@ -44,7 +44,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
         Bind(HelpButton, SettingsMenuActions.DisplayHelp, LoginSceneNames.WebView);
         Bind(RankingsButton, SettingsMenuActions.OpenRankings);
         Bind(PurchaseOrbsButton, SettingsMenuActions.DisplayPurchaseOrbsScene, SceneName.PurchaseGems);
-        Bind(StoryReviewButton, SettingsMenuActions.TransitionToStoryReview, StoryScene.StoryScenes.StoryReview);
+        Bind(StoryReviewButton, SettingsMenuActions.TransitionToStoryReview, SettingsSceneNames.StoryReview);
         Bind(TutorialButton, SettingsMenuActions.TransitionToTutorialReview, SettingsSceneNames.TutorialReview);
         Bind(CampaignBanner, SettingsMenuActions.DisplayPurchaseOrbsScene, SceneName.PurchaseGems);
         Bind(NotificationSettingsButton, SettingsMenuActions.TransitionToNotificationSettings);
