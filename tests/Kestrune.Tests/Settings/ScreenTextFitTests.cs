@@ -26,8 +26,8 @@ public sealed class ScreenTextFitTests : IDisposable
         foreach (var language in new[] { LanguageType.English, LanguageType.Japanese })
         {
             foreach (var scene in new[] { SceneName.Settings, SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings,
-                         SettingsSceneNames.AboutApplication, MigrationSceneNames.Start, MigrationSceneNames.InputCode, LoginSceneNames.Login,
-                         LoginSceneNames.DamagedServerData })
+                         SettingsSceneNames.AboutApplication, SettingsSceneNames.StoryReview, MigrationSceneNames.Start, MigrationSceneNames.InputCode,
+                         LoginSceneNames.Login, LoginSceneNames.DamagedServerData })
             {
                 data.Add(language, scene);
             }
