@@ -23,8 +23,8 @@ public static class EventService
     /// <summary>How long a story waits for a running scene load (a screen still sliding in) before giving up.</summary>
     public const float SceneLoadWaitLimitSecs = 10f;
 
-    /// <summary>Told of every event that was played and reported; the hint rules install their note here.</summary>
-    public static Action<int> EventWatched { get; set; } = _ => { };
+    /// <summary>Told of every event that was played and reported: the hint rules' note by default.</summary>
+    public static Action<int> EventWatched { get; set; } = Home.HintService.UpdateLastWatchedEvent;
 
     /// <summary>The event whose flow runs now (from its choice to its callback), if any.</summary>
     public static int? RunningEventId { get; private set; }
@@ -35,7 +35,7 @@ public static class EventService
     [ResetOnRun]
     private static void ResetRunState()
     {
-        EventWatched = _ => { };
+        EventWatched = Home.HintService.UpdateLastWatchedEvent;
         RunningEventId = null;
         s_run++;
     }
