@@ -48,8 +48,8 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
         while (UnlockDialog is { } dialog)
         {
             game.Settle();
-            var summary = dialog.GetComponentsInChildren<Text>().Select(t => t.Value).FirstOrDefault(v => v.Contains('×', StringComparison.Ordinal));
-            kinds.Add(summary ?? "?");
+            var body = dialog.GetComponent<CommonDialogUnlockContentModel>()!.Body!;
+            kinds.Add($"{body.Type} ×{body.UnlockableContentList.Count}");
             game.Screenshot($"{shot}-{kinds.Count}");
             game.Tap(dialog.Buttons[0].Button);
             game.WaitUntil(() => !ReferenceEquals(UnlockDialog, dialog) || EventService.RunningEventId is null, "the next unlock dialog");
