@@ -18,7 +18,7 @@ public sealed class MainScenesHeaderTests(LocalServer server) : IClassFixture<Lo
         var user = UserDatas.UserData.Instance!.user!;
         foreach (MainScenes tab in Enum.GetValues<MainScenes>())
         {
-            SceneLoader.TransitionToScene(tab.ToSceneName(), LoadSceneMode.Single);
+            SceneLoader.TransitionToSceneWhenFree(tab.ToSceneName(), LoadSceneMode.Single);
             game.WaitUntil(() => game.IsLoaded(tab.ToSceneName()), tab.ToString());
             game.Settle(1f);
             var header = PersistentView.Instance.Header!;
