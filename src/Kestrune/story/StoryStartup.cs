@@ -4,5 +4,9 @@ namespace Kestrune.StoryScene;
 public static class StoryStartup
 {
     [StartHook(StartStage.BeforeFirstScene, order: StartOrder.Story)]
-    public static void BeforeFirstScene() => SceneManager.RegisterScene(StorySceneNames.Story, StoryScene.Build);
+    public static void BeforeFirstScene()
+    {
+        SceneManager.RegisterScene(StorySceneNames.Story, StoryScene.Build);
+        EventService.InstallNeighbourHooks();
+    }
 }

@@ -196,4 +196,24 @@ public sealed class EventServiceTests
         EventService.CheckTutorialAndComplete(CardEvent, () => seen.Add(1));
         Assert.Equal([1], seen);
     }
+    [Fact]
+    public void The_headers_level_up_marks_the_levels_passed_and_plays_a_ready_level_event_through_the_service()
+    {
+        using var game = new GameHost();
+        MasterData.Instance = new MasterData
+        {
+            eventList = [new MasterEvent { event_id = 2, story_id = 0, event_place = EventPlace.HomeLevelUp, event_place_target = 3, start_rate = 10000 }],
+        };
+        var reports = new ScriptedReports(id => Answer(id, ApiResponseState.StateOk));
+        ApiCallWrapper.Transport = reports;
+        int done = 0;
+
+        // A jump from level 2 to 5: the header marks 2..4, then asks at 5.
+        Kestrune.Common.Header.HeaderNeighbours.SetAllLevelUpEventsUntilTargetEventAsReadyToPlay(EventPlace.HomeLevelUp, 4);
+        Assert.True(PrefsKey.IsEventReadyToPlay(2));
+        Kestrune.Common.Header.HeaderNeighbours.TryStartEvent(EventPlace.HomeLevelUp, 5, () => done++);
+        game.WaitUntil(() => done == 1, "the header's callback");
+
+        Assert.Equal([2], reports.Sent);
+    }
 }

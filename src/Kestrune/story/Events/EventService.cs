@@ -40,6 +40,13 @@ public static class EventService
         s_run++;
     }
 
+    /// <summary>Gives the header's level-up its events: the levels passed are marked, the new level's event plays.</summary>
+    public static void InstallNeighbourHooks()
+    {
+        Common.Header.HeaderNeighbours.SetAllLevelUpEventsUntilTargetEventAsReadyToPlay = EventStartEvaluator.SetAllLevelUpEventsUntilTargetEventAsReadyToPlay;
+        Common.Header.HeaderNeighbours.TryStartEvent = (place, level, done) => TryStartEvent(place, level, _ => done());
+    }
+
     /// <summary>Starts the event that may start at <paramref name="place"/> for <paramref name="targetId"/>
     /// (-1 for any target) and returns at once; <paramref name="onComplete"/> runs once when all is over.</summary>
     public static void TryStartEvent(EventPlace place, int targetId, Action<EventAchieveResponse?>? onComplete = null)
