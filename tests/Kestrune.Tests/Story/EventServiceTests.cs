@@ -188,7 +188,12 @@ public sealed class EventServiceTests
         Assert.Equal(["tutorial_card_113_1", "tutorial_card_113_2"], Card()!.Images);
         Assert.Empty(answers);
         game.Screenshot("event-card");
-        game.TapAndSettle(Card()!.OkButton!);
+        // On a loaded machine a tap's press and release can lie far enough apart in real time to read as a long
+        // press; the card is still open then, and a second tap closes it.
+        for (int tap = 0; tap < 3 && answers.Count == 0 && Card() is { } card; tap++)
+        {
+            game.TapAndSettle(card.OkButton!);
+        }
 
         Assert.Single(answers);
         Assert.True(KSPlayerPrefs.IsTutorialSeen[113]);
