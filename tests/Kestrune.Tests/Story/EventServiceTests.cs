@@ -199,7 +199,11 @@ public sealed class EventServiceTests
         Assert.True(KSPlayerPrefs.IsTutorialSeen[113]);
         var seen = new List<int>();
         EventService.CheckTutorialAndComplete(CardEvent, () => seen.Add(1));
-        Assert.Equal([1], seen);
+        // A card set the master data lacks is logged and does not hold the caller.
+        MasterData.Instance!.eventTriggeredTutorialCardList.Add(new EventTriggeredTutorialCard { tutorial_card_id = 999, event_id = 77 });
+        EventService.CheckTutorialAndComplete(77, () => seen.Add(2));
+        Assert.Equal([1, 2], seen);
+        Assert.Contains(game.Lines(Kestrune.Engine.LogLevel.Error), l => l.Contains("999", StringComparison.Ordinal));
     }
     [Fact]
     public void The_headers_level_up_marks_the_levels_passed_and_plays_a_ready_level_event_through_the_service()
