@@ -588,6 +588,8 @@ UI_LABELS = [
     ("ui_gems_offerwall", "無料でジェムをもらう", "Earn Free Gems"),
     ("ui_package_sale_buy", "購入する", "Buy"),
     ("ui_package_sale_contents", "セット内容", "Contents"),
+    ("ui_page_previous", "‹", "‹"),
+    ("ui_page_next", "›", "›"),
     ("ui_story_skip", "スキップ", "Skip"),
     ("ui_story_auto", "オート", "Auto"),
     ("ui_delivery_header", "お届け依頼", "Delivery Order"),

@@ -845,19 +845,24 @@ def store_tables():
 # id: (start, end, max count, product, default, unlock event, priority, unlock type, odd, even, jp, en,
 #      contents [(reward type, target, num)])
 PACKAGE_SALES = {
-    1: ("2026/01/01 05:00:00", "0", 1, "starter_pack", True, None, 1, None, None, None,
+    # no end, bought once, every reward kind but decorations
+    1: ("2026/01/01 05:00:00", "0", 1, "starter_pack", True, None, 5, None, None, None,
         "はじめての錬金セット", "Beginner's Alchemy Set",
         [(2, None, 300), (1, None, 3000), (4, 1203, 5)]),
-    2: ("2026/12/20 05:00:00", "2027/01/10 04:59:59", 3, "winter_pack", True, None, 2, None, None, None,
+    # a festival of some days, the highest priority
+    2: ("2026/12/20 05:00:00", "2027/01/10 04:59:59", 3, "winter_pack", True, None, 9, None, None, None,
         "冬まつりパック", "Winter Festival Pack",
         [(2, None, 500), (3, None, 100), (5, 60003, 1)]),
-    3: ("2026/01/01 05:00:00", "0", 1, "forest_pack", False, 2, 3, 1, None, None,
+    # unlocked by clearing event 2; the same priority as the starter set, so table order decides
+    3: ("2026/01/01 05:00:00", "0", 1, "forest_pack", False, 2, 5, 1, None, None,
         "森の探検パック", "Forest Expedition Pack",
         [(2, None, 400), (4, EXPLORATION_TICKET, 3), (4, 1306, 1)]),
-    4: ("2026/01/01 05:00:00", "0", 1, "shopkeeper_pack", False, None, 4, 2, 3, 5,
+    # unlocked by event 3 for odd user codes, event 5 for even ones; no priority, so it comes last
+    4: ("2026/01/01 05:00:00", "0", 1, "shopkeeper_pack", False, None, None, 2, 3, 5,
         "店主のおすすめパック", "Shopkeeper's Choice Pack",
         [(2, None, 800), (5, 90003, 1), (1, None, 10000)]),
-    5: ("2026/12/27 05:00:00", "2026/12/27 23:59:59", 1, "flash_pack", True, None, 5, None, None, None,
+    # a short sale: its last hour shows minutes (move the local server's clock with POST /_test/clock to see it)
+    5: ("2026/12/27 05:00:00", "2027/01/01 05:59:59", 1, "flash_pack", True, None, 7, None, None, None,
         "一日限りのお楽しみ袋", "One-Day Lucky Bag",
         [(2, None, 150), (3, None, 150)]),
 }
@@ -892,7 +897,8 @@ def package_tables():
             contents.append({"id": cid, "package_sale_id": sid, "reward_type": rt, "reward_target_id": tgt,
                              "reward_num": num})
             cid += 1
-    config = [{"banner_rotation_interval_msec": 4000, "force_display_shop_level": 20}]
+    # every player counts as having seen every sale: the server sends no unlocked sales yet
+    config = [{"banner_rotation_interval_msec": 4000, "force_display_shop_level": 1}]
     return sales, contents, config
 
 

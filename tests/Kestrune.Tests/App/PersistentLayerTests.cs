@@ -223,9 +223,9 @@ public sealed class PersistentLayerTests : IDisposable
     {
         View.ShowFooter(true);
         Assert.True(View.IsFooterVisible);
-        Assert.True(View.Footer!.IsPackageSaleBannerShown);
+        Assert.True(View.Footer!.PackageSaleBanner!.ViewModel!.IsShowing);
         View.ShowFooter(false);
-        Assert.False(View.Footer.IsPackageSaleBannerShown);
+        Assert.False(View.Footer.PackageSaleBanner.ViewModel.IsShowing);
 
         var debug = View.Canvas!.DebugButton!.GameObject;
         bool shown = debug.ActiveSelf;

@@ -19,6 +19,8 @@ public sealed class IapServiceTests : IDisposable
     private sealed class FixedIds : IPlatformIap
     {
         public void SendReceiptForOrbPurchase(string receipt, Action<(BaseResponse Response, bool IsReceiptUsed)> onServerResponse) { }
+        public Task<BaseResponse?> SendReceiptForOrbPurchaseAsync(string receipt) => Task.FromResult<BaseResponse?>(null);
+        public bool IsReceiptAlreadyUsed(BaseResponse response) => false;
         public Task<PackageSalePurchaseResult?> SendReceiptForPackageSalePurchase(string receipt) => Task.FromResult<PackageSalePurchaseResult?>(null);
         public IReadOnlyList<BaseGemOffer> GetOrbOffers() => [];
         public IReadOnlyList<string> GetAllProductIds() => [Gems, Other, "unknown_to_store", Pack];

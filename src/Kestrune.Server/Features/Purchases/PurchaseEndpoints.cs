@@ -124,9 +124,14 @@ internal static class PurchaseEndpoints
     /// <summary>Whether the sale runs now (its times are Japan wall-clock times; "0" or blank end: no end).</summary>
     private static bool IsOnSale(PackageSale sale, DateTimeOffset now)
     {
-        var japan = GameDay.ToJapanTime(now);
-        var start = PackageSale.ParseDateTime(sale.start_at);
-        return (start is null || start <= japan) && (sale.EndAt is not { } end || japan <= end);
+        try
+        {
+            return PackageSaleFilter.IsInSalePeriod(sale, GameDay.ToJapanTime(now));
+        }
+        catch (FormatException)
+        {
+            return false; // a row without a start is no sale the game offers
+        }
     }
 
     private static List<Grant> ContentsOf(MasterDataTables master, int saleId) =>

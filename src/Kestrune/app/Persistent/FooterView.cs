@@ -34,7 +34,8 @@ public sealed class FooterView : ScriptBehaviour
     /// <summary>Asked to bring the current main scene back up when a switch was refused.</summary>
     public Action? OnRequestRestoreCurrentScene { get; set; }
 
-    public bool IsPackageSaleBannerShown { get; private set; }
+    /// <summary>The rotating package sale banner above the bar.</summary>
+    public PackageSaleWindow.PackageSaleBannerView? PackageSaleBanner { get; set; }
 
     public MainScenes CurrentPage => _currentPage;
 
@@ -69,6 +70,7 @@ public sealed class FooterView : ScriptBehaviour
         _explorationButton?.Initialize(() => TapButton(MainScenes.Exploration, _explorationButton));
         _settingsButton?.Initialize(() => TapButton(MainScenes.Settings, _settingsButton));
         UserDataMergeHooks.RefreshFooterBadges = RefreshBadgesAfterMerge;
+        PackageSaleBanner?.Init();
     }
 
     public void ResetFooter()
@@ -79,8 +81,6 @@ public sealed class FooterView : ScriptBehaviour
             HighlightSingleButton(_homeButton);
         }
     }
-
-    public void SetPackageSaleBannerShown(bool show) => IsPackageSaleBannerShown = show;
 
     public void SimulateClickAlchemyButton() => ClickButton(MainScenes.Alchemy, _alchemyButton);
 
@@ -282,6 +282,7 @@ public sealed class FooterView : ScriptBehaviour
                 case MainScenes.Settings: view._settingsButton = button; break;
             }
         }
+        view.PackageSaleBanner = PackageSaleWindow.PackageSaleBannerView.Build(footer);
         return view;
     }
 }

@@ -34,7 +34,8 @@ public sealed class PersistentCanvas : ScriptBehaviour
     public void ShowFooter(bool show)
     {
         FooterView?.GameObject.SetActive(show);
-        FooterView?.SetPackageSaleBannerShown(show);
+        if (show) FooterView?.PackageSaleBanner?.Show();
+        else FooterView?.PackageSaleBanner?.Hide();
     }
 
     public void SetConnectionVisible(bool isVisible) => ConnectionView?.SetActive(isVisible);

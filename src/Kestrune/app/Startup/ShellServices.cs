@@ -16,7 +16,7 @@ public static class ShellServices
             Marks = ApiResponseHandler.Services.Marks,
             OpenUrl = ApiResponseHandler.Services.OpenUrl,
             AppStoreUrl = ApiResponseHandler.Services.AppStoreUrl,
-            RefreshPackageSaleBanners = ApiResponseHandler.Services.RefreshPackageSaleBanners,
+            RefreshPackageSaleBanners = () => PersistentView.Instance.Footer?.PackageSaleBanner?.RefreshBanners(),
             LocalTimeZone = ApiResponseHandler.Services.LocalTimeZone,
             ReportToCrashLog = ApiResponseHandler.Services.ReportToCrashLog,
         };

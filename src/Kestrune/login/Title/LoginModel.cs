@@ -58,7 +58,7 @@ public sealed class LoginModel : Model
             banner.ClearAllNotifications();
             banner.Active = false;
         }
-        PersistentView.Instance.Footer?.SetPackageSaleBannerShown(false);
+        PersistentView.Instance.Footer?.PackageSaleBanner?.Hide();
         IapService.Instance.Clear();
     }
 

@@ -1,0 +1,36 @@
+namespace Kestrune.PackageSaleWindow;
+
+/// <summary>Image downloads over HTTP(S), reading the body in pieces so a progress gauge can follow it.</summary>
+public sealed class HttpRemoteImageSource : IRemoteImageSource
+{
+    /// <summary>Longest a single download may take before it counts as failed.</summary>
+    public const int TimeoutSecs = 30;
+
+    /// <summary>Largest image accepted; a banner is well below it.</summary>
+    public const int MaxBytes = 16 * 1024 * 1024;
+
+    private static readonly Lazy<HttpClient> s_http = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(TimeoutSecs) });
+
+    public async Task<byte[]> GetAsync(string url, Action<float>? progress, CancellationToken cancellationToken)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new HttpRequestException("Not an http(s) address: " + url);
+        }
+        using var response = await s_http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+        response.EnsureSuccessStatusCode();
+        var length = response.Content.Headers.ContentLength;
+        if (length > MaxBytes) throw new HttpRequestException($"The image at {url} is too large ({length} bytes).");
+        await using var stream = await response.Content.ReadAsStreamAsync(cancellationToken);
+        using var buffer = new MemoryStream(length is { } known ? (int)known : 64 * 1024);
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancellationToken)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > MaxBytes) throw new HttpRequestException($"The image at {url} is too large.");
+            if (length is > 0) progress?.Invoke((float)buffer.Length / length.Value);
+        }
+        return buffer.ToArray();
+    }
+}

@@ -1,0 +1,216 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using Kestrune.Masterdata;
+using SkiaSharp;
+
+namespace Kestrune.PackageSaleWindow;
+
+/// <summary>
+/// The package sale banners: PNG images on the asset host, kept in the data folder's "cache" folder. A cached
+/// file is fresh while the stamp recorded with it ("DownloadTime_" + name) is not older than the server's asset
+/// time; a stale or missing file is downloaded (three tries, waiting 1, 2 and 4 s before them) and stored
+/// re-encoded as PNG. The stamp is written only when a download succeeded, so a failed refresh is tried again
+/// on the next load (the older file is shown meanwhile); a file that does not decode counts as missing.
+/// </summary>
+public static class RemoteImageService
+{
+    public const string DownloadTimeKeyPrefix = "DownloadTime_";
+    public const string CacheFolderName = "cache";
+    public const int DownloadTries = 3;
+
+    /// <summary>Most banner loads a preload runs at once.</summary>
+    public const int MaxPreloadLoads = 4;
+
+    /// <summary>The server's asset time; none until the first answer.</summary>
+    public static int? S3UpdateTime { get; private set; }
+
+    public static IRemoteImageSource Source { get; set; } = new HttpRemoteImageSource();
+
+    /// <summary>The wait before a download attempt (real time); tests may replace it.</summary>
+    public static Func<TimeSpan, Task> Delay { get; set; } = RealDelay;
+
+    private static Task RealDelay(TimeSpan span) => GameDelay.Seconds((float)span.TotalSeconds, realtime: true);
+
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        S3UpdateTime = null;
+        Source = new HttpRemoteImageSource();
+        Delay = RealDelay;
+    }
+
+    public static void SetS3UpdateTime(int time) => S3UpdateTime = time;
+
+    /// <summary>The folder of downloaded banner images.</summary>
+    public static string CacheFolder => Path.Combine(DataPaths.PersistentDataPath, CacheFolderName);
+
+    public static string GetCachePath(string path) => Path.Combine(CacheFolder, path);
+
+    /// <summary>Whether the name is a plain file name, so that a name never leaves the cache folder.</summary>
+    public static bool IsSafeFileName(string path) =>
+        path.Length > 0 && path.IndexOfAny(['/', '\\', ':']) < 0 && path != "." && path != ".." && Path.GetFileName(path) == path;
+
+    /// <summary>The image named <paramref name="path"/>, from the cache or the asset host; none when it cannot be had.</summary>
+    public static async Task<SKImage?> LoadImageAsync(string path, Action<float>? progress = null)
+    {
+        if (!IsSafeFileName(path))
+        {
+            Log.Error("Not an image file name: " + path);
+            progress?.Invoke(1f);
+            return null;
+        }
+        var key = DownloadTimeKeyPrefix + path;
+        var stored = LocalDataWrapper.GetInt(key, 0);
+        SKImage? result;
+        if (S3UpdateTime is { } assetTime && stored < assetTime)
+        {
+            result = await DownloadImageAndSaveAsync(path, progress);
+            if (result is not null)
+            {
+                LocalDataWrapper.SetInt(key, assetTime);
+            }
+            else
+            {
+                // The refresh failed: show what is cached, and try the refresh again next time.
+                result = await LoadImageFromCacheAsync(path);
+            }
+        }
+        else
+        {
+            result = await LoadImageFromCacheAsync(path);
+            if (result is null)
+            {
+                result = await DownloadImageAndSaveAsync(path, progress);
+                if (result is not null) LocalDataWrapper.SetInt(key, S3UpdateTime ?? 0);
+            }
+        }
+        progress?.Invoke(1f);
+        return result;
+    }
+
+    /// <summary>Up to three downloads, each after a wait of 1, 2, then 4 s; the first that decodes and is saved wins.</summary>
+    public static async Task<SKImage?> DownloadImageAndSaveAsync(string path, Action<float>? progress = null)
+    {
+        var url = GameSetting.AssetsUrl + "/" + path;
+        for (var triesLeft = DownloadTries; triesLeft > 0; triesLeft--)
+        {
+            await Delay(TimeSpan.FromSeconds(Math.Pow(2, DownloadTries - triesLeft)));
+            try
+            {
+                var bytes = await Source.GetAsync(url, progress, CancellationToken.None);
+                var image = Decode(bytes) ?? throw new InvalidDataException("not a readable image");
+                await SaveFileAsync(path, image);
+                return image;
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UnauthorizedAccessException
+                or TaskCanceledException)
+            {
+                Log.Error($"The image {path} could not be downloaded ({triesLeft - 1} tries left): {e.Message}");
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Writes the image as PNG over the cached file (through a temporary file, so a reader never sees half of it).</summary>
+    public static async Task SaveFileAsync(string path, SKImage image)
+    {
+        var file = GetCachePath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("The image could not be encoded as PNG.");
+        var temporary = file + ".part";
+        await File.WriteAllBytesAsync(temporary, data.ToArray());
+        File.Move(temporary, file, overwrite: true);
+    }
+
+    /// <summary>The cached image; none when there is no file or it does not read or decode.</summary>
+    public static async Task<SKImage?> LoadImageFromCacheAsync(string path)
+    {
+        var file = GetCachePath(path);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            var image = Decode(await File.ReadAllBytesAsync(file));
+            if (image is null) Log.Warning("The cached image " + path + " does not decode; it is downloaded again.");
+            return image;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The cached image " + path + " could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    private static SKImage? Decode(byte[] bytes)
+    {
+        if (bytes.Length == 0) return null;
+        using var data = SKData.CreateCopy(bytes);
+        var image = SKImage.FromEncodedData(data);
+        if (image is null) return null;
+        var raster = image.ToRasterImage(true);
+        if (raster is null) return null;
+        if (!ReferenceEquals(raster, image)) image.Dispose();
+        return raster;
+    }
+
+    /// <summary>Loads every sale's three banners (footer, window, details, each kind for all sales in table order)
+    /// with the download gauge, at most <see cref="MaxPreloadLoads"/> (and no more than the processors) at once.</summary>
+    public static async Task PreloadImagesAsync()
+    {
+        var gauge = PersistentView.Instance.DownloadView;
+        gauge?.Show();
+        gauge?.UpdateValue(0f);
+        var ids = (MasterData.Instance?.packageSaleList ?? []).Select(s => s.id).ToList();
+        var names = ids.Select(PackageSale.GetFooterBannerPath)
+            .Concat(ids.Select(PackageSale.GetWindowBannerPath))
+            .Concat(ids.Select(PackageSale.GetDetailsBannerPath))
+            .ToList();
+        var progressDictionary = new ConcurrentDictionary<string, float>();
+        var loads = names.Select(name => (Func<Task<SKImage?>>)(() => LoadImageAsync(name, p =>
+        {
+            progressDictionary[name] = p;
+            gauge?.UpdateValue(progressDictionary.Values.Sum() / names.Count);
+        }))).ToList();
+        var images = await TaskExtensions.WhenAll(loads, Math.Min(MaxPreloadLoads, Environment.ProcessorCount));
+        foreach (var image in images) image?.Dispose();
+        gauge?.Hide();
+    }
+
+    /// <summary>Deletes the downloaded banner images; a failure is logged, not thrown. The stamps stay, so the
+    /// next loads find no file and download again.</summary>
+    public static void ClearCache()
+    {
+        try
+        {
+            if (Directory.Exists(CacheFolder))
+            {
+                Directory.Delete(CacheFolder, recursive: true);
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Could not delete the banner image cache: " + exception.Message);
+        }
+    }
+
+    /// <summary>The names of a sale's three banners; the footer and window banners exist once per language.</summary>
+    public static class PackageSale
+    {
+        public const string FooterBannerFormat = "package_footer_banner_{0}{1}.png";
+        public const string WindowBannerFormat = "package_window_banner_{0}{1}.png";
+        public const string DetailsBannerFormat = "package_detail_banner_{0}.png";
+
+        public static string GetFooterBannerPath(int offerId) => CreateLocalizedImageFilename(FooterBannerFormat, offerId);
+        public static string GetWindowBannerPath(int offerId) => CreateLocalizedImageFilename(WindowBannerFormat, offerId);
+        public static string GetDetailsBannerPath(int offerId) => CreateImageFilename(DetailsBannerFormat, offerId);
+
+        public static string CreateLocalizedImageFilename(string format, int offerId) =>
+            string.Format(CultureInfo.InvariantCulture, format, offerId, GameDataHooks.DeviceLanguage() == LanguageType.Japanese ? "" : "_en");
+
+        public static string CreateImageFilename(string format, int offerId) =>
+            string.Format(CultureInfo.InvariantCulture, format, offerId);
+
+        public static Task<SKImage?> LoadFooterBannerAsync(int offerId) => LoadImageAsync(GetFooterBannerPath(offerId));
+        public static Task<SKImage?> LoadWindowBannerAsync(int offerId) => LoadImageAsync(GetWindowBannerPath(offerId));
+        public static Task<SKImage?> LoadDetailsBannerAsync(int offerId) => LoadImageAsync(GetDetailsBannerPath(offerId));
+    }
+}
