@@ -99,6 +99,8 @@ public sealed class PersistentView
 
     public void SetDarkConnection(bool isVisible) => _canvas?.SetDarkConnectionVisible(isVisible);
 
+    public bool IsDarkConnectionVisible => _canvas?.DarkConnectionView?.ActiveSelf == true;
+
     public void DisplayOperationError(string? errorMsg) => _canvas?.OperationErrorView?.Display(errorMsg);
 
     /// <summary>Looks a cached localized text up by key; the localization store plugs in here. A key without a
