@@ -54,7 +54,7 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
     /// <summary>Opens the shop the way the header's "+" does and waits for its rows.</summary>
     private static PurchaseGemsView OpenShop(GameHost game)
     {
-        PersistentView.Instance.Header!.OnRequestGemPurchase!();
+        game.Tap(PersistentView.Instance.Header!.BuyGemsButton!);
         game.WaitUntil(() => Shop?.RecoveryRow is not null, "the gem shop's rows");
         game.Settle(1.2f);
         return Shop!;
