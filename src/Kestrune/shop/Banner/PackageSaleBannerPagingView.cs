@@ -69,15 +69,21 @@ public sealed class PackageSaleBannerPagingView : KestrunePagingView<PackageSale
         _bannerRotationCancellationSource?.Cancel();
         var source = new CancellationTokenSource();
         _bannerRotationCancellationSource = source;
-        RotateAsync(interval, source.Token).LogExceptionsFromTaskAsync();
+        RotateAsync(interval, source).LogExceptionsFromTaskAsync();
     }
 
-    private async Task RotateAsync(int intervalMsec, CancellationToken own)
+    private async Task RotateAsync(int intervalMsec, CancellationTokenSource own)
     {
         while (true)
         {
-            if (!await GameDelay.Seconds(intervalMsec / 1000f, own, realtime: true).SuppressCancellation()) return;
-            if (own.IsCancellationRequested || GameObject is null || !GameObject.ActiveInHierarchy) return;
+            if (!await GameDelay.Seconds(intervalMsec / 1000f, own.Token, realtime: true).SuppressCancellation()) return;
+            if (own.IsCancellationRequested) return;
+            if (GameObject is null || !GameObject.ActiveInHierarchy)
+            {
+                // Hidden: this rotation ends; showing the banner again starts a new one.
+                if (ReferenceEquals(_bannerRotationCancellationSource, own)) _bannerRotationCancellationSource = null;
+                return;
+            }
             TimedTurns++;
             LoadAdjacentPage(1, notify: false);
         }

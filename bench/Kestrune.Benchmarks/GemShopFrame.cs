@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.PackageSaleWindow;
+using Kestrune.PurchaseGems;
+using SkiaSharp;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>
+/// The "gem-shop" argument: the gem shop's list (offerwall row, five packs with yen prices, recovery row) beside
+/// the package window's pager of five 960 x 540 banners, which slides to the next page every 30 frames; each frame
+/// updated and drawn. Target: under 4 ms per frame at 540 x 960.
+/// </summary>
+public static class GemShopFrame
+{
+    public const int Banners = 5;
+    public const int FramesPerTurn = 30;
+
+    private static PackageSaleWindowBannerPagingView? s_pager;
+
+    public static HeadlessHost Create(int width, int height)
+    {
+        var host = FrameTiming.StartScene(width, height, "GemShopBench", Build);
+        host.StepFrames(60); // the rows' appear animation
+        host.RenderNow();
+        return host;
+    }
+
+    private static void Build(Scene scene)
+    {
+        var canvas = FrameTiming.ShopCanvas();
+        var list = Ui.Column(canvas, "Offers", new Vector2(540f, 560f), new Vector2(GemOfferVerticalLayoutAnimationDataProvider.RowWidth, 1100f), 14f);
+        var view = canvas.AddComponent<PurchaseGemsView>();
+        view.List = list.GameObject;
+        var offers = Enumerable.Range(1, 5).Select(i => new GemsOfferData("gems_" + i, i, "gems_" + i, new GemsCountData(i * 100, i * 10))
+        {
+            LocalizedPrice = new LocalizedPriceString("\uFFE5" + (i * 610).ToString(CultureInfo.InvariantCulture), true),
+        }).ToList();
+        view.LoadData(new LoadDataEvent(true, offers));
+
+        var area = Ui.Rect(canvas, "Pager", new Vector2(540f, 1500f), new Vector2(920f, 518f));
+        area.AddComponent<RectMask>();
+        var pager = area.AddComponent<PackageSaleWindowBannerPagingView>();
+        pager.EnableSwipeSoundEffect = false;
+        pager.ItemPrefab = () =>
+        {
+            var page = new GameObject("OfferPage");
+            page.Transform.SizeDelta = new Vector2(920f, 518f);
+            var item = page.AddComponent<PackageSaleWindowBannerPagingViewItem>();
+            item.Image = Ui.Image(Ui.Stretched(page, "Banner"), Color.White);
+            var end = Ui.Rect(page, "EndDate", new Vector2(460f, 480f), new Vector2(880f, 60f));
+            item.EndDate = Ui.Label(end, "Text", "", Theme.FontSize.Caption, Color.White);
+            return item;
+        };
+        var banners = Enumerable.Range(1, Banners).Select(i => new PackageSaleOffer(i, Picture(i), TimeSpan.FromHours(i * 7),
+            new LocalizedPriceString("$" + i + ".99", false), 1, true, null)).ToList();
+        pager.SetData(banners, 0);
+        s_pager = pager;
+    }
+
+    private static SKImage Picture(int seed)
+    {
+        using var bitmap = new SKBitmap(960, 540);
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(new SKColor((byte)(40 * seed), 120, (byte)(255 - 30 * seed)));
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            for (var i = 0; i < 12; i++) c.DrawCircle(80 * i, 60 * (i % 7) + 40, 30, paint);
+        }
+        return SKImage.FromBitmap(bitmap);
+    }
+
+    public static void Frame(HeadlessHost host, int frame)
+    {
+        if (frame % FramesPerTurn == 0) s_pager!.LoadAdjacentPage(1, notify: false);
+        host.StepFrame();
+        host.RenderNow();
+    }
+
+    public static void Run(TextWriter output)
+    {
+        using var host = Create(540, 960);
+        var samples = FrameTiming.Measure(i => Frame(host, i));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"540x960 gem shop list and package pager ({Banners} banners, a slide every {FramesPerTurn} frames): {FrameTiming.Summary(samples)}"));
+    }
+}
