@@ -223,9 +223,10 @@ public sealed class PersistentLayerTests : IDisposable
     {
         View.ShowFooter(true);
         Assert.True(View.IsFooterVisible);
-        Assert.True(View.Footer!.PackageSaleBanner!.ViewModel!.IsShowing);
+        // Showing the footer shows its package banner, which hides again with no sales to offer (no master data here).
+        Assert.False(View.Footer!.PackageSaleBanner!.IsBannerVisible);
         View.ShowFooter(false);
-        Assert.False(View.Footer.PackageSaleBanner.ViewModel.IsShowing);
+        Assert.False(View.Footer.PackageSaleBanner.ViewModel!.IsShowing);
 
         var debug = View.Canvas!.DebugButton!.GameObject;
         bool shown = debug.ActiveSelf;

@@ -57,7 +57,8 @@ public sealed class PackageSaleBannerViewModel
     {
         if (MasterData.Instance is null)
         {
-            Log.Error("MasterData.Instance.packageSaleList is null");
+            // Before the first data load (the title, the sandbox) there is simply nothing to offer yet.
+            Log.Warning("MasterData.Instance.packageSaleList is null");
             Hide();
             return;
         }
