@@ -21,9 +21,5 @@ public static class SharedUiScenes
         SceneManager.RegisterScene(SharedUiSceneNames.CommonDialogInstantSell, _ => CommonDialogInstantSellScene.Build());
         SceneManager.RegisterScene(SharedUiSceneNames.CommonDialogPortrait, _ => CommonDialogPortraitScene.Build());
         SceneManager.RegisterScene(SceneName.CommonDialogUnlockContentSceneName, _ => CommonDialogUnlockContentScene.Build());
-        if (!SceneManager.IsRegistered(SceneName.PurchaseGems))
-        {
-            SceneManager.RegisterScene(SceneName.PurchaseGems, _ => PurchaseGemsPlaceholderScene.Build());
-        }
     }
 }

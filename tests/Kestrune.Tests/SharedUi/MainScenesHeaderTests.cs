@@ -31,13 +31,14 @@ public sealed class MainScenesHeaderTests(LocalServer server) : IClassFixture<Lo
             game.Screenshot("shared-main-" + tab.ToString().ToLowerInvariant());
         }
 
-        // "+" opens the gem shop stand-in, which says what it will hold and closes.
+        // "+" opens the gem shop; its return button closes it.
         var header2 = PersistentView.Instance.Header!;
         game.TapAndSettle(header2.BuyGemsButton!, 1f);
         Assert.True(game.IsLoaded(SceneName.PurchaseGems));
         game.Screenshot("shared-gem-shop");
-        var shop = EngineObject.FindObjectOfType<PurchaseGemsPlaceholderModel>()!;
-        shop.OnClickButton(shop.ButtonArray![0]);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<Kestrune.PurchaseGems.PurchaseGemsView>()?.ReturnButton is not null, "the gem shop");
+        while (game.Dialog is not null) game.PressDialogButton(0); // the scripted store may not start
+        game.TapAndSettle(EngineObject.FindObjectOfType<Kestrune.PurchaseGems.PurchaseGemsView>()!.ReturnButton!, 1f);
         game.Settle(1f);
         Assert.False(game.IsLoaded(SceneName.PurchaseGems));
     }

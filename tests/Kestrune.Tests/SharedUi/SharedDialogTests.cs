@@ -154,8 +154,8 @@ public sealed class SharedDialogTests : IDisposable
         Assert.True(_shell.Host.StepUntil(() => SceneManager.GetSceneByName(SceneName.PurchaseGems) is not null
                                                  && SceneManager.GetSceneByName(SceneName.CommonDialogOrbsMissingSceneName) is null, 200));
         _shell.Host.StepFrames(20);
-        var shop = EngineObject.FindObjectsOfType<PurchaseGemsPlaceholderModel>().Single();
-        shop.OnClickButton(shop.ButtonArray![0]);
+        var shop = EngineObject.FindObjectsOfType<Kestrune.PurchaseGems.PurchaseGemsModel>().Single();
+        MainThread.Post(shop.CloseWindow);
         Assert.True(_shell.Host.StepUntil(() => SceneManager.GetSceneByName(SceneName.PurchaseGems) is null, 200));
         Assert.Equal(1, purchased);
         Assert.Equal(0, _shell.BlockCount);

@@ -219,16 +219,15 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
             var shop = OpenShop(game);
             game.TapAndSettle(shop.RecoveryRow!.Button!);
             WaitSent(game);
-            var title = Texts.Format("package_sale_purchase_label", Texts.Get("package_sale_title_1"));
-            game.WaitUntil(() => game.Dialog?.TitleText == title, "the rewards dialog");
-            game.Settle();
+            var rewards = WaitForRewards(game);
             game.Screenshot("gem-shop-package-recovered");
-            Assert.Contains(Texts.Get("package_sale_details_paid_gem") + "  x 300", game.Dialog!.Body, StringComparison.Ordinal);
+            Assert.Equal(Texts.Format("package_sale_purchase_label", Texts.Get("package_sale_title_1")), rewards.Body.Title);
+            Assert.Contains(AcquiredItemInfo.PaidGem(300, distinguish: true), rewards.Body.AchievedItems);
             Assert.Equal((300, 0), Wallet());
             Assert.Equal("300", shop.PaidCountText!.Value);
             Assert.Equal(300, PersistentView.Instance.Header!.Shown!.GemCount);
             Assert.True(Assert.Single(Ledger).Confirmed);
-            game.PressDialogButton(0);
+            CloseRewards(game, rewards);
             Assert.False(IsDarkOverlayOn);
         }
     }
@@ -282,5 +281,19 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
         public override bool IsReceiptAlreadyUsed(Kestrune.Api.ResponseSchema.BaseResponse response) => _real.IsReceiptAlreadyUsed(response);
         public override IReadOnlyList<Masterdata.BaseGemOffer> GetOrbOffers() => _real.GetOrbOffers();
         public override IReadOnlyList<string> GetAllProductIds() => _real.GetAllProductIds();
+    }
+
+    /// <summary>The package's rewards dialog, once it has appeared.</summary>
+    private static CommonDialogAchievedItemsModel WaitForRewards(GameHost game)
+    {
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>() is not null, "the rewards dialog");
+        game.Settle(1.5f);
+        return EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>()!;
+    }
+
+    private static void CloseRewards(GameHost game, CommonDialogAchievedItemsModel rewards)
+    {
+        MainThread.Post(() => rewards.OnClickButton(rewards.ButtonArray![0]));
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>() is null, "the rewards dialog's close");
     }
 }

@@ -112,17 +112,16 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
 
         var gold = UserData.Instance!.user!.free_gold;
         game.TapAndSettle(Window.PurchaseButton!);
-        var title = Texts.Format("package_sale_purchase_label", Texts.Get("package_sale_title_1"));
-        game.WaitUntil(() => game.Dialog?.TitleText == title, "the rewards dialog");
-        game.Settle();
+        var rewards = WaitForRewards(game);
         game.Screenshot("package-window-bought");
+        Assert.Equal(Texts.Format("package_sale_purchase_label", Texts.Get("package_sale_title_1")), rewards.Body.Title);
         Assert.Equal(300, UserData.Instance!.user!.paid_gem);
         Assert.Equal(gold + 3000, UserData.Instance.user.free_gold);
         Assert.Equal(300, PersistentView.Instance.Header!.Shown!.GemCount);
         Assert.False(PersistentView.Instance.IsDarkConnectionVisible);
 
         // Closing the rewards reloads the window: the set bought up to its limit is gone, and the window opens on the tapped sale again.
-        game.PressDialogButton(0);
+        CloseRewards(game, rewards);
         game.WaitUntil(() => WindowModel!.LastLoad.IsCompleted && WindowModel.Offers.Count == 2, "the reload");
         game.Settle();
         Assert.Equal([2, 5], WindowModel!.Offers.Select(o => o.OfferId));
@@ -185,5 +184,19 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
         {
             Assert.Equal(15, third.Requests);
         }
+    }
+
+    /// <summary>The package's rewards dialog, once it has appeared.</summary>
+    private static CommonDialogAchievedItemsModel WaitForRewards(GameHost game)
+    {
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>() is not null, "the rewards dialog");
+        game.Settle(1.5f);
+        return EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>()!;
+    }
+
+    private static void CloseRewards(GameHost game, CommonDialogAchievedItemsModel rewards)
+    {
+        MainThread.Post(() => rewards.OnClickButton(rewards.ButtonArray![0]));
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>() is null, "the rewards dialog's close");
     }
 }

@@ -17,19 +17,17 @@ public static class PackageSaleItemService
         _ => throw new ArgumentOutOfRangeException(nameof(content), content.reward_type, "unknown package sale reward type"),
     };
 
-    public static AcquiredItemInfo FromCrown(PackageSaleContent content) => new(BaseItemType.Gold, 0, content.reward_num, false);
+    public static AcquiredItemInfo FromCrown(PackageSaleContent content) => AcquiredItemInfo.Gold(content.reward_num);
 
-    public static AcquiredItemInfo FromPaidOrb(PackageSaleContent content) =>
-        new(BaseItemType.GemsPaid, 0, content.reward_num, false, DistinguishGemType: true);
+    public static AcquiredItemInfo FromPaidOrb(PackageSaleContent content) => AcquiredItemInfo.PaidGem(content.reward_num, distinguish: true);
 
-    public static AcquiredItemInfo FromOrb(PackageSaleContent content) =>
-        new(BaseItemType.GemsFree, 0, content.reward_num, false, DistinguishGemType: true);
+    public static AcquiredItemInfo FromOrb(PackageSaleContent content) => AcquiredItemInfo.Gem(content.reward_num, distinguish: true);
 
     public static AcquiredItemInfo FromAlchemyItem(PackageSaleContent content) =>
         AcquiredItemInfo.Item(Target(content), content.reward_num);
 
     /// <summary>One decoration, whatever the row's number says.</summary>
-    public static AcquiredItemInfo FromDecoItem(PackageSaleContent content) => new(BaseItemType.DecorationItem, Target(content), 1, false);
+    public static AcquiredItemInfo FromDecoItem(PackageSaleContent content) => AcquiredItemInfo.Deco(Target(content), isNew: false);
 
     private static int Target(PackageSaleContent content) =>
         content.reward_target_id ?? throw new InvalidOperationException($"package sale content {content.id} has no reward_target_id");

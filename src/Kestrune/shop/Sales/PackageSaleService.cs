@@ -16,10 +16,13 @@ public static class PackageSaleService
     public const string ServerTimeNotSetMessage = "日時がセットされていません";
 
     /// <summary>Shows the contents of a bought package; its callback runs when the player closes it.</summary>
-    public static Action<IReadOnlyList<AcquiredItemInfo>, string, Action?> DisplayRewards { get; set; } = PackageRewardsDialog.Show;
+    public static Action<IReadOnlyList<AcquiredItemInfo>, string, Action?> DisplayRewards { get; set; } = ShowAchievedItems;
 
     [ResetOnRun]
-    private static void ResetRunState() => DisplayRewards = PackageRewardsDialog.Show;
+    private static void ResetRunState() => DisplayRewards = ShowAchievedItems;
+
+    private static void ShowAchievedItems(IReadOnlyList<AcquiredItemInfo> items, string title, Action? onClose) =>
+        CommonDialogAchievedItemsModel.DisplayDialog(items, onClose, title);
 
     /// <summary>The rule filter of one moment: made afresh for every call, never changed.</summary>
     public sealed class ValidItemFilter(DateTime currentTimeJpn, IReadOnlyDictionary<int, int> purchaseCounts, IReadOnlySet<int> unlockedEventIds)

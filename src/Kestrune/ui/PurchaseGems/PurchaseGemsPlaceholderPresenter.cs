@@ -1,5 +1,0 @@
-namespace Kestrune;
-
-public sealed class PurchaseGemsPlaceholderPresenter : CommonDialogPresenter<PurchaseGemsPlaceholderModel, PurchaseGemsPlaceholderView, string>
-{
-}
