@@ -270,6 +270,56 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
         Assert.Equal((60, 0), Wallet());
     }
 
+    [Fact]
+    public void AnotherProductDeliveredDuringAPurchaseShowsNothingUntilTheRecoveryRowCreditsEachOnce()
+    {
+        using var game = Start(register: true, StoreScenario.OtherProductDuringPurchase);
+        var shop = OpenShop(game);
+        game.TapAndSettle(Row(shop, Gems60).PurchaseButton!);
+        game.WaitUntil(() => IapService.Instance.PendingPurchases.Count == 2, "both deliveries in the pending list");
+        game.Settle();
+        Assert.False(shop.CompleteDialog!.IsShown);
+        Assert.Equal((0, 0), Wallet());
+
+        foreach (var expected in new[] { (300, 20), (360, 20) })
+        {
+            game.TapAndSettle(shop.RecoveryRow!.Button!);
+            WaitSent(game);
+            game.WaitUntil(() => shop.CompleteDialog!.IsShown, "the complete dialog");
+            Assert.Equal(expected, Wallet());
+            game.TapAndSettle(shop.CompleteDialog!.OverlayButton!);
+        }
+        Assert.All(Ledger, e => Assert.True(e.Confirmed));
+        Assert.Empty(IapService.Instance.PendingPurchases);
+    }
+
+    [Fact]
+    public void APackageWhoseReceiptWasCreditedBeforeIsOnlyConfirmedWithoutDialogOrClose()
+    {
+        using var game = Start(register: true);
+        OpenShop(game);
+        var product = game.Run(() =>
+        {
+            var got = new TaskCompletionSource<StoreProduct>();
+            IapService.Instance.PurchaseItem(Pack, got.SetResult, r => got.SetException(new InvalidOperationException(r.ToString())));
+            return got.Task;
+        }, "the package's delivery");
+        var (json, signature) = PlatformIapFactory.ParseReceipt(product.Receipt!);
+        Assert.NotNull(game.Run(() => PurchaseApi.PostPackageAndroidAsync(json, signature), "the post whose answer is lost"));
+
+        int headers = 0, closes = 0;
+        game.Run(async () =>
+        {
+            await PackageSaleService.SendReceiptInnerAsync(product, () => headers++, () => closes++);
+            return true;
+        }, "the retry");
+        game.Settle();
+        Assert.True(Assert.Single(Ledger).Confirmed);
+        Assert.Equal((0, 0), (headers, closes));
+        Assert.Null(EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>());
+        Assert.False(IsDarkOverlayOn);
+    }
+
     private sealed class ThrowingAdapter : PlatformIapFactory.BaseIap
     {
         private readonly PlatformIapFactory.AndroidIap _real = new();
