@@ -55,6 +55,8 @@ public static class StorePage
             ("Video: show fails", () => VideoAsync(VideoScenario.ShowFails)),
             ("Video: load fails", () => VideoAsync(VideoScenario.LoadFails)),
             ("Offerwall", OfferwallAsync),
+            ("Gem shop", OpenGemShopAsync),
+            ("Package window", OpenPackageWindowAsync),
         ];
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -66,6 +68,22 @@ public static class StorePage
         SandboxPages.MakeButton(root, "Back to sandbox", ButtonCenter(buttons.Length / 2, 1), ButtonSize, 34)
             .OnClick.AddListener(() => SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox));
         Run(PrepareAsync, Say);
+    }
+
+    private static Task<string> OpenGemShopAsync()
+    {
+        SceneLoader.TransitionToScene(SceneName.PurchaseGems, LoadSceneMode.Additive);
+        return Task.FromResult("Gem shop opened: its recovery row completes what \"Buy, leave unsent\" left.");
+    }
+
+    /// <summary>The package window on the best sale on offer now (as a tap on the footer banner opens it).</summary>
+    private static Task<string> OpenPackageWindowAsync()
+    {
+        if (!ServerTime.IsSet) return Task.FromResult("Log in first: the sales need the server's clock.");
+        var first = PackageSaleService.GetValidItems(onlySeen: false).FirstOrDefault();
+        if (first is null) return Task.FromResult("No package sale is on offer now.");
+        PackageSaleModel.Show(first.id, () => { });
+        return Task.FromResult("Package window opened on sale " + first.id + ".");
     }
 
     private static void Run(Func<Task<string>> act, Action<string> say) => RunAsync(act, say).LogExceptionsFromTaskAsync();

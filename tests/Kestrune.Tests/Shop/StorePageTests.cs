@@ -114,4 +114,21 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
         game.Settle(0.3f);
         Assert.Null(OfferwallPanel.Current);
     }
+
+    [Fact]
+    public void ThePageOpensTheGemShopAndThePackageWindowOnTheBestSale()
+    {
+        using var game = Open();
+        game.Tap(StorePage.ButtonCenter(6, 0));
+        game.WaitUntil(() => EngineObject.FindObjectOfType<PackageSaleView>()?.ShownOffer is not null, "the package window");
+        game.Settle(1f);
+        game.Screenshot("store-page-package-window");
+        Assert.Equal(PackageSaleService.GetValidItems(onlySeen: false).First().id, EngineObject.FindObjectOfType<PackageSaleView>()!.ShownOffer!.OfferId);
+        game.Host.PressKey(Key.Escape);
+        game.Settle(1f);
+        Assert.False(game.IsLoaded(CommerceSceneNames.PackageSaleWindow));
+
+        game.Tap(StorePage.ButtonCenter(5, 1));
+        game.WaitUntil(() => EngineObject.FindObjectOfType<Kestrune.PurchaseGems.PurchaseGemsView>()?.RecoveryRow is not null, "the gem shop");
+    }
 }
