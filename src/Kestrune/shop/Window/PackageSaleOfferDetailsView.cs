@@ -6,7 +6,8 @@ namespace Kestrune.PackageSaleWindow;
 /// rewards one a row with a line between rows.</summary>
 public sealed class PackageSaleOfferDetailsView : ScriptBehaviour
 {
-    public const float RowHeight = 76f;
+    public const float RowHeight = 84f;
+    public const float IconSize = 70f;
 
     public DialogAnimation? DialogAnimation { get; set; }
     public Image? BannerImage { get; set; }
@@ -87,7 +88,10 @@ public sealed class PackageSaleOfferDetailsView : ScriptBehaviour
         element.PreferredHeight = RowHeight;
         element.MinHeight = RowHeight;
         var row = go.AddComponent<PackageSaleScrollViewRow>();
-        var name = Ui.RowPart(go, "Name", 20f, 220f);
+        row.ItemView = ItemViewBuilder.Build<ItemWithNameAndNewView>(go, "Item", new Vector2(50f, RowHeight / 2f), IconSize, withName: false);
+        // The row tells the count itself.
+        row.ItemView.ItemCountText?.GameObject.SetActive(false);
+        var name = Ui.RowPart(go, "Name", 110f, 220f);
         row.ItemName = Ui.Label(name, "Text", "", Theme.FontSize.Caption, Theme.Ink, TextAnchor.MiddleLeft);
         var count = Ui.RowPart(go, "Count", 600f, 20f);
         row.NumberOfItemsText = Ui.Label(count, "Text", "", Theme.FontSize.Caption, Theme.Ink, TextAnchor.MiddleRight);
