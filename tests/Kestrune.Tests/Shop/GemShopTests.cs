@@ -44,7 +44,7 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
             game.TapStart();
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
         }
-        game.Settle();
+        game.PlayThroughOpeningEvent();
         return game;
     }
 
@@ -118,7 +118,7 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
         game.WaitUntil(() => game.Title!.SetupCompleted.IsCompleted, "the title's set-up");
         game.TapStart();
         game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene again");
-        game.Settle();
+        game.PlayThroughOpeningEvent();
     }
 
     [Fact]

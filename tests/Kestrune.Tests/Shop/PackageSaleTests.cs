@@ -50,6 +50,7 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
             game.TapStart();
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
         }
+        game.PlayThroughOpeningEvent();
         game.WaitUntil(() => Banner.IsBannerVisible, "the footer's package banner");
         game.Settle();
         return game;

@@ -213,6 +213,29 @@ public sealed class GameHost : IDisposable
         WaitUntil(() => IsLoaded(SceneName.Home) && !IsCurtainUp, "the home scene");
     }
 
+    /// <summary>
+    /// Plays the story event a main scene starts when it opens, as a player would: taps the story on and presses
+    /// each dialog of the event (its unlocks, its card) until the event's flow has ended. Does nothing when no
+    /// event starts.
+    /// </summary>
+    public void PlayThroughOpeningEvent(float waitForStartSecs = 1.5f)
+    {
+        Host.Step(waitForStartSecs);
+        for (int step = 0; step < 300 && StoryScene.EventService.RunningEventId is not null; step++)
+        {
+            var story = IsLoaded(StoryScene.StorySceneNames.Story) ? EngineObject.FindObjectOfType<StoryScene.StoryView>() : null;
+            var dialog = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(d => d.Buttons.Count > 0);
+            if (story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy)
+                Tap(view.ContinueButton);
+            else if (story is null && dialog is not null)
+                Tap(dialog.Buttons[0].Button);
+            Host.Step(0.6f);
+        }
+        if (StoryScene.EventService.RunningEventId is { } running)
+            throw new TimeoutException($"The opening event {running} did not end. Scenes: {string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name))}");
+        Host.Step(0.5f);
+    }
+
     /// <summary>Runs an async step on the engine's main thread and waits for it, as a button's handler would run it.</summary>
     public T Run<T>(Func<Task<T>> step, string what)
     {
