@@ -1,5 +1,6 @@
 using Kestrune.Server.Features.Accounts;
 using Kestrune.Server.Features.Common;
+using Kestrune.Server.Features.Exploration;
 using Kestrune.Server.Features.Migration;
 using Kestrune.Server.Features.Purchases;
 using Kestrune.Server.Features.Story;
@@ -27,6 +28,7 @@ internal static class ApiRoutes
         foreach (var e in MigrationEndpoints.All()) Add(e);
         foreach (var e in PurchaseEndpoints.All()) Add(e);
         foreach (var e in StoryEndpoints.All()) Add(e);
+        foreach (var e in ExplorationEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -50,9 +52,6 @@ internal static class ApiRoutes
         ("alchemy/alchemize", ApiNumbers.Alchemize),
         ("alchemy/alchemize/add", ApiNumbers.AlchemizeAdd),
         ("alchemy/alchemize/retry", ApiNumbers.AlchemizeRetry),
-        ("exploration/start", ApiNumbers.ExplorationStart),
-        ("exploration/complete", ApiNumbers.ExplorationComplete),
-        ("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly),
         ("market/market_items", ApiNumbers.MarketItems),
         ("market/market_items/purchase", ApiNumbers.MarketItemPurchase),
         ("market/restock", ApiNumbers.MarketRestock),
