@@ -15,28 +15,47 @@ public sealed class SeenExplorationLocations
 
     public static SeenExplorationLocations Instance => s_instance ??= new SeenExplorationLocations();
 
-    public IReadOnlyList<int> UnseenLocations
+    public IReadOnlyList<int> UnseenLocations => Load();
+
+    /// <summary>Adds a newly unlocked location (the unlock dialog does); repeats are kept as the list always had them.</summary>
+    public void SetUnseen(int explorationId)
     {
-        get
-        {
-            string stored = LocalDataWrapper.GetString(PrefsKey);
-            if (string.IsNullOrWhiteSpace(stored))
-            {
-                return Array.Empty<int>();
-            }
-            try
-            {
-                return JsonSerializer.Deserialize<List<int>>(stored) ?? (IReadOnlyList<int>)Array.Empty<int>();
-            }
-            catch (JsonException exception)
-            {
-                // A damaged entry must not break the footer's per-frame badge; it reads as nothing unseen.
-                Log.Warning("Unreadable " + PrefsKey + ": " + exception.Message);
-                return Array.Empty<int>();
-            }
-        }
+        var list = Load().ToList();
+        list.Add(explorationId);
+        Store(list);
     }
 
-    public void SetUnseenLocations(IEnumerable<int> locationIds) =>
-        LocalDataWrapper.SetString(PrefsKey, JsonSerializer.Serialize(locationIds.ToList()));
+    /// <summary>Empties the list when it holds anything (the exploration tab does on every visit).</summary>
+    public void SetAllUnseenLocationsAsSeen()
+    {
+        if (Load().Count == 0) return;
+        Store([]);
+    }
+
+    public void SetUnseenLocations(IEnumerable<int> locationIds) => Store(locationIds.ToList());
+
+    private static void Store(List<int> list)
+    {
+        LocalDataWrapper.SetString(PrefsKey, JsonSerializer.Serialize(list));
+        LocalDataWrapper.Store().Save();
+    }
+
+    private static IReadOnlyList<int> Load()
+    {
+        string stored = LocalDataWrapper.GetString(PrefsKey);
+        if (string.IsNullOrWhiteSpace(stored))
+        {
+            return Array.Empty<int>();
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<List<int>>(stored) ?? (IReadOnlyList<int>)Array.Empty<int>();
+        }
+        catch (JsonException exception)
+        {
+            // A damaged entry must not break the footer's per-frame badge; it reads as nothing unseen.
+            Log.Warning("Unreadable " + PrefsKey + ": " + exception.Message);
+            return Array.Empty<int>();
+        }
+    }
 }

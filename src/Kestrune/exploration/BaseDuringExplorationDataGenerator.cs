@@ -1,0 +1,71 @@
+using Kestrune.Masterdata;
+
+namespace Kestrune;
+
+/// <summary>
+/// Turns elapsed time into the running display's data: which act of the plan shows, what it is about, what was
+/// found so far, and at the end the grade and the final report. The act advances only when its number changes,
+/// and the display freezes in the last minute. The first-run tutorial substitutes a generator of its own.
+/// </summary>
+public abstract class BaseDuringExplorationDataGenerator
+{
+    public readonly record struct InputArgs(int NumberOfExplorationSegments, TimeSpan ExplorationTimeSpan);
+
+    private int _currentActNumber = -1;
+    private long? _completeAt;
+
+    protected BaseDuringExplorationDataGenerator(int location) => Location = location;
+
+    public int Location { get; }
+    public InputArgs Data { get; protected set; }
+    public DuringExplorationData Current { get; private set; }
+    public bool IsUpdateStopped { get; private set; }
+
+    /// <summary>The server clock in seconds; replaceable for tests of the generator alone.</summary>
+    public Func<double> Now { get; set; } = () => ServerTime.CurrentTimeUtcSecs ?? throw new InvalidOperationException("The server clock is not known.");
+
+    public abstract string BuildFlavorTextDuringExploration(int actNumber, ExplorationActionType actionType);
+    public abstract ExplorationActionType GetExplorationAction(int actNumber);
+    public abstract IReadOnlyList<int> GetFoundItemIds(int actNumber);
+    public abstract long CompleteTime { get; }
+    public abstract string BuildFinalText(int characterId, ExplorationGrade grade);
+    public abstract ExplorationGrade GetGrade();
+
+    public TimeSpan GetTimeLeft()
+    {
+        _completeAt ??= CompleteTime;
+        double left = _completeAt.Value - Now();
+        return left > 0 ? TimeSpan.FromSeconds(left) : TimeSpan.Zero;
+    }
+
+    public bool IsExplorationDone() => GetTimeLeft() == TimeSpan.Zero;
+
+    public int GetActNumber(TimeSpan timeLeft) =>
+        ExplorationRules.ActNumber(Data.ExplorationTimeSpan, timeLeft, Data.NumberOfExplorationSegments);
+
+    public bool TryStopAnimation()
+    {
+        if (GetTimeLeft() >= ExplorationRules.FreezeBeforeEnd) return false;
+        IsUpdateStopped = true;
+        return true;
+    }
+
+    public bool TryNext()
+    {
+        if (IsUpdateStopped) return false;
+        int act = GetActNumber(GetTimeLeft());
+        if (act == _currentActNumber) return false;
+        _currentActNumber = act;
+        Current = Generate();
+        return true;
+    }
+
+    public DuringExplorationData Generate()
+    {
+        int act = GetActNumber(GetTimeLeft());
+        var type = GetExplorationAction(act);
+        string text = BuildFlavorTextDuringExploration(act, type);
+        var ids = GetFoundItemIds(act).Take(ExplorationRules.MaxShownFoundItems).ToList();
+        return new DuringExplorationData(Location, ids, type, text);
+    }
+}
