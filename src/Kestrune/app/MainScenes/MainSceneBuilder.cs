@@ -50,7 +50,6 @@ public static class MainSceneBuilder
     public static void RegisterBareTabs()
     {
         RegisterBare<TownModel, TownView, TownPresenter>(MainScenes.Town);
-        RegisterBare<ExplorationModel, ExplorationView, ExplorationPresenter>(MainScenes.Exploration);
         RegisterBare<HomeModel, HomeView, HomePresenter>(MainScenes.Home);
         RegisterBare<AlchemyTopModel, AlchemyTopView, AlchemyTopPresenter>(MainScenes.Alchemy);
     }

@@ -31,6 +31,9 @@ public static class StartOrder
     /// <summary>The developer sandbox's menu and pages.</summary>
     public const int Sandbox = 60;
 
+    /// <summary>The exploration tab and its screens.</summary>
+    public const int Exploration = 70;
+
     /// <summary>The long-lived services, started in a fixed order once every scene is registered.</summary>
     public const int Services = 100;
 }
