@@ -558,6 +558,8 @@ UI_LABELS = [
     ("ui_exploration_explorer", "探索する人", "Explorer"),
     ("ui_exploration_result_header", "探索の結果", "Exploration Results"),
     ("ui_exploration_receive", "受け取る", "Collect"),
+    ("ui_exploration_items", "見つかる素材", "Finds"),
+    ("ui_new", "NEW", "NEW"),
     ("ui_town_market", "市場", "Market"),
     ("ui_town_castle", "お城", "Castle"),
     ("ui_town_decoration", "内装屋", "Decorator"),
@@ -748,7 +750,7 @@ def hint_texts():
 
 
 REPORT_LINES = {
-    # speaker suffix -> texts; "2" and "21" speak in their own voice, "male"/"female" are generic
+    # speaker suffix -> texts; the knight "2" speaks in his own voice, "male"/"female" are generic
     "2": {
         "about_lakeside": ("湖に着いたよ、姉さん！", "Made it to the lake, sis!"),
         "about_forest": ("森の奥まで行ってくる！", "Heading deep into the wood!"),
@@ -769,27 +771,6 @@ REPORT_LINES = {
         "complete_normal": ("ただいま！少しだけど持って帰ったよ。", "I'm back! Not much, but it's something."),
         "complete_good": ("ただいま！なかなかの収穫だよ。", "I'm back! A good haul."),
         "complete_very_good": ("ただいま！大収穫だよ、姉さん！", "I'm back! A huge haul, sis!"),
-    },
-    "21": {
-        "about_lakeside": ("湖のほとりに到着した。", "I have reached the lakeshore."),
-        "about_forest": ("森に入る。油断はしない。", "Entering the wood. I'll stay alert."),
-        "about_volcano": ("火山の道は険しいが、進もう。", "The volcano path is steep, but I press on."),
-        "about_harvesting": ("薬草を摘んでいる。", "Gathering herbs."),
-        "about_harvesting_rare": ("珍しい薬草だ。慎重に摘もう。", "A rare herb. I'll pick it with care."),
-        "about_mining": ("剣の柄で岩を割っている。", "Splitting rock with my sword hilt."),
-        "about_mining_rare": ("岩の奥に宝石の輝きが見える。", "I see a gem's glint deep in the rock."),
-        "about_hunting": ("獲物の足跡を追っている。", "Following tracks."),
-        "about_hunting_rare": ("手ごわい相手だ。だが退かぬ。", "A worthy foe. I shall not retreat."),
-        "feeling_very_good": ("今日の風は味方だ。", "The wind is on our side today."),
-        "feeling_good": ("よい探索になりそうだ。", "This should be a good expedition."),
-        "feeling_normal": ("務めを果たそう。", "I shall do my duty."),
-        "result_good": ("よい品を得た。", "A fine find."),
-        "result_extreme": ("これほどの品は初めてだ。", "I have never seen its equal."),
-        "result_unknown": ("見慣れぬ素材だ。持ち帰ろう。", "An unfamiliar ingredient. I'll bring it back."),
-        "result_normal": ("順調だ。", "All goes well."),
-        "complete_normal": ("戻った。収穫は控えめだ。", "I have returned. A modest haul."),
-        "complete_good": ("戻った。よい収穫だ。", "I have returned. A good haul."),
-        "complete_very_good": ("戻った。見事な収穫だぞ。", "I have returned with a splendid haul."),
     },
     "male": {
         "about_lakeside": ("湖に着いたぞ！", "We've reached the lake!"),

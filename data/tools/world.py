@@ -438,11 +438,12 @@ DROPS = {
     34: [(1104, 2, 6000), (1106, 1, 4000)],
     35: [(1101, 2, 5000), (1102, 2, 5000)],
 }
-# explorers: location -> [(lottery table, character, text table)]
+# explorers: location -> [(lottery table, character, text table)]; the speaker suffixes ("2", "male",
+# "female") are prefix-free, since the report lookup picks variants by key prefix
 EXPLORERS = {
-    LAKE: [(1, 21, 1), (1, 22, 3), (1, 23, 2), (2, 2, 1), (3, 24, 3)],
-    FOREST: [(1, 22, 3), (1, 21, 1), (1, 23, 2), (2, 2, 1), (3, 24, 3)],
-    VOLCANO: [(1, 21, 1), (1, 23, 2), (1, 22, 3), (2, 2, 1), (3, 24, 3)],
+    LAKE: [(1, 21, 2), (1, 22, 3), (1, 23, 2), (2, 2, 1), (3, 24, 3)],
+    FOREST: [(1, 22, 3), (1, 21, 2), (1, 23, 2), (2, 2, 1), (3, 24, 3)],
+    VOLCANO: [(1, 21, 2), (1, 23, 2), (1, 22, 3), (2, 2, 1), (3, 24, 3)],
 }
 
 

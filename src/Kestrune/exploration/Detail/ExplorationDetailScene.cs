@@ -1,0 +1,186 @@
+using System.Numerics;
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Drawing;
+using Kestrune.Engine.Skeletal;
+
+namespace Kestrune;
+
+/// <summary>Builds "ExplorationDetail": the book with the title, the landscape stage and its figures, the before
+/// panel and the running panel, and the back button.</summary>
+public static class ExplorationDetailScene
+{
+    public static readonly Vector2 BookSize = new(1000, 1560);
+    public static readonly Vector2 StageSize = new(940, 440);
+    public static readonly Vector2 PanelSize = new(940, 860);
+    /// <summary>Scroll speeds of the layers, front to back: the nearer, the faster.</summary>
+    public static readonly float[] LayerSpeeds = [0.12f, 0.07f, 0.04f, 0.015f];
+
+    public static void Build()
+    {
+        var root = Ui.Canvas(ExplorationSceneNames.ExplorationDetail, Theme.Order.StackedScreen);
+        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Backdrop);
+        root.AddComponent<ExplorationDetailsModel>();
+        var view = root.AddComponent<ExplorationDetailsView>();
+        view.DetailsParent = root;
+
+        var book = Ui.Rect(root, "Book", new Vector2(540, 990), BookSize);
+        view.BookCanvasGroup = book.AddComponent<CanvasGroup>();
+        Ui.Panel(book, Theme.Paper);
+        view.Title = Ui.Label(Ui.Rect(book, "Title", new Vector2(500, 70), new Vector2(900, 90)), "Title", "", Theme.FontSize.Title, Theme.Ink);
+        view.Title.Bold = true;
+
+        BuildStage(book, view);
+        view.BeforeExplorationDetailsView = BuildBefore(book);
+        BuildDuring(book, view);
+        view.BackButton = Ui.ReturnButton(book, new Vector2(500, BookSize.Y - 80));
+        root.AddComponent<ExplorationDetailsPresenter>();
+    }
+
+    private static void BuildStage(GameObject book, ExplorationDetailsView view)
+    {
+        var stage = Ui.Rect(book, "Stage", new Vector2(500, 360), StageSize);
+        stage.AddComponent<RectMask>();
+        var layers = new ScrollingRawImage[4];
+        string[] names = ["Back", "Middle2", "Middle1", "Front"];
+        for (int i = 0; i < 4; i++)
+        {
+            var go = Ui.Stretched(stage, names[i]);
+            var raw = go.AddComponent<RawImage>();
+            var layer = go.AddComponent<ScrollingRawImage>();
+            layer.RawImage = raw;
+            layer.ScrollSpeed = LayerSpeeds[3 - i];
+            // The nearer layers cover only the lower part of the stage, so the farther ones show above them.
+            if (i > 0)
+            {
+                var t = go.Transform;
+                t.AnchorMin = new Vector2(0f, 0.25f * i);
+                raw.Color = new Color(1f, 1f, 1f, 0.85f);
+            }
+            layers[i] = layer;
+        }
+        (view.Back, view.Middle2, view.Middle1, view.Front) = (layers[0], layers[1], layers[2], layers[3]);
+
+        var objectPosition = Ui.Rect(stage, "ObjectPosition", new Vector2(StageSize.X / 2f + DuringExplorationView.ObjectOffStageX, 330), new Vector2(180, 180));
+        var objectImage = Ui.Image(Ui.Rect(objectPosition, "Object", new Vector2(90, 90), new Vector2(160, 160)), Color.White, raycastTarget: false);
+        objectPosition.SetActive(false);
+
+        var manager = stage.AddComponent<ExplorationDetailsCharacterManager>();
+        var figure = Ui.Rect(stage, "Explorer", new Vector2(StageSize.X / 2f, 260), new Vector2(220, 340));
+        var character = figure.AddComponent<SkeletonCharacter>();
+        character.SkeletonGraphic = figure.AddComponent<SkeletonGraphic>();
+        character.SkeletonGraphic.SkeletonData = CharacterRig.CreateCharacter();
+        character.SkeletonGraphic.Scale = 0.85f;
+        figure.SetActive(false);
+        manager.Character = character;
+        var clips = new Dictionary<ExplorationSoundEffects, string>
+        {
+            [ExplorationSoundEffects.Walk] = "se_exploration_walk",
+            [ExplorationSoundEffects.SearchGrass] = "se_exploration_grass",
+            [ExplorationSoundEffects.Mining] = "se_exploration_rock",
+            [ExplorationSoundEffects.BattleAttack] = "se_exploration_attack",
+            [ExplorationSoundEffects.BattleDamage] = "se_exploration_damage",
+        };
+        manager.Clips = effect => clips.TryGetValue(effect, out var key) ? ResourceLoader.Default.Load<AudioClip>(key) : null;
+        view.CharacterManager = manager;
+
+        var during = stage.AddComponent<DuringExplorationView>();
+        during.Character = manager;
+        during.ObjectPosition = objectPosition;
+        during.ObjectImage = objectImage;
+        during.NormalMonster = Monster(stage, "NormalMonster", "monster_1", 1f);
+        during.RareMonster = Monster(stage, "RareMonster", "monster_2", 1.3f);
+        during.AcquireItemNormalSoundEffect = ResourceLoader.Default.Load<AudioClip>("se_exploration_item");
+        during.AcquireItemRareSoundEffect = ResourceLoader.Default.Load<AudioClip>("se_exploration_item_rare");
+        var bag = Ui.Rect(stage, "Bag", new Vector2(StageSize.X / 2f + 150, 330), new Vector2(120, 120));
+        var bagView = bag.AddComponent<ExplorationBag>();
+        bagView.Image = Ui.Image(bag, Color.White, raycastTarget: false);
+        bagView.Image.Sprite = ResourceLoader.Default.Load<Sprite>("bag_exploration");
+        during.Bag = bagView;
+        view.DuringExplorationView = during;
+    }
+
+    private static SkeletonMonster Monster(GameObject stage, string name, string key, float scale)
+    {
+        var go = Ui.Rect(stage, name, new Vector2(StageSize.X / 2f + 150, 330), new Vector2(220, 220));
+        var monster = go.AddComponent<SkeletonMonster>();
+        monster.SkeletonGraphic = go.AddComponent<SkeletonGraphic>();
+        monster.SkeletonGraphic.SkeletonData = CharacterRig.CreateMonster(key);
+        monster.SkeletonGraphic.Scale = scale;
+        monster.CanvasGroup = go.AddComponent<CanvasGroup>();
+        go.SetActive(false);
+        return monster;
+    }
+
+    private static BeforeExplorationDetailsView BuildBefore(GameObject book)
+    {
+        var panel = Ui.Rect(book, "Before", new Vector2(500, 1030), PanelSize);
+        var before = panel.AddComponent<BeforeExplorationDetailsView>();
+        before.CanvasGroup = panel.AddComponent<CanvasGroup>();
+        before.CanvasGroup.Alpha = 0f;
+        panel.SetActive(false);
+
+        before.Description = Ui.Label(Ui.Rect(panel, "Description", new Vector2(470, 100), new Vector2(880, 190)), "Text", "",
+            Theme.FontSize.Body, Theme.Ink, TextAnchor.UpperLeft);
+        before.Description.Wrap = true;
+        Row(panel, 250, "ui_exploration_items", out var items);
+        before.AvailableItems = items;
+        Row(panel, 340, "ui_exploration_time", out var time);
+        before.TimeText = time;
+        var cost = Row(panel, 430, "ui_exploration_cost", out var costText);
+        before.Cost = costText;
+        before.CostTypeImage = Ui.Image(Ui.Rect(cost, "CostIcon", new Vector2(420, 40), new Vector2(39, 39)), BeforeExplorationDetailsView.CoinColour, raycastTarget: false);
+        before.CostTypeImage.Sprite = ResourceLoader.Default.Load<Sprite>("receive_currency_1");
+
+        before.ShowDetailsButton = Ui.Button(panel, "ShowItems", new Vector2(470, 560), new Vector2(560, 100), ButtonStyle.Secondary, "exploration_details_items_header");
+        before.StartExploreButton = Ui.Button(panel, "Start", new Vector2(470, 720), new Vector2(560, 140), ButtonStyle.Primary, "ui_exploration_start");
+        var stamp = Ui.Rect(panel, "Stamp", new Vector2(700, 640), new Vector2(260, 260));
+        before.Stamp = Ui.Image(stamp, Color.FromHex("#C0392B"), raycastTarget: false);
+        before.Stamp.Sprite = ResourceLoader.Default.Load<Sprite>("stamp_exploration");
+        Ui.TextLabel(stamp, "ui_exploration_start", Theme.FontSize.Header, Color.White, wrap: false);
+        before.StampSoundEffect = ResourceLoader.Default.Load<AudioClip>("se_exploration_stamp");
+        return before;
+    }
+
+    private static GameObject Row(GameObject panel, float y, string labelKey, out Text value)
+    {
+        var row = Ui.Rect(panel, labelKey, new Vector2(470, y), new Vector2(880, 80));
+        Ui.Panel(row, Theme.RowFill, raycastTarget: false);
+        Ui.TextLabel(Ui.Rect(row, "Label", new Vector2(170, 40), new Vector2(300, 70)), labelKey, Theme.FontSize.Body, Theme.Ink, TextAnchor.MiddleLeft);
+        value = Ui.Label(Ui.Rect(row, "Value", new Vector2(640, 40), new Vector2(420, 70)), "Value", "", Theme.FontSize.Body, Theme.Ink, TextAnchor.MiddleRight);
+        return row;
+    }
+
+    private static void BuildDuring(GameObject book, ExplorationDetailsView view)
+    {
+        var panel = Ui.Rect(book, "During", new Vector2(500, 1030), PanelSize);
+        view.DuringExplorationCanvasGroup = panel.AddComponent<CanvasGroup>();
+        var during = view.DuringExplorationView!;
+        var bar = Ui.Rect(panel, "TimeBar", new Vector2(470, 40), new Vector2(880, 60));
+        Ui.Panel(bar, Theme.RowFill, raycastTarget: false);
+        var fill = Ui.Image(Ui.Rect(bar, "Fill", new Vector2(440, 30), new Vector2(860, 44)), Theme.Primary, raycastTarget: false);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        during.TimeLeftPercentageImage = fill;
+        during.TimeLeftText = Ui.Label(Ui.Rect(bar, "TimeLeft", new Vector2(440, 30), new Vector2(860, 50)), "Text", "", Theme.FontSize.Body, Theme.Ink);
+        var done = Ui.Rect(bar, "CompleteText", new Vector2(440, 30), new Vector2(860, 50));
+        Ui.TextLabel(done, "exploration_complete", Theme.FontSize.Body, Color.White);
+        during.CompleteText = done;
+
+        during.FlavourText = Ui.Label(Ui.Rect(panel, "Flavour", new Vector2(470, 220), new Vector2(880, 260)), "Text", "", Theme.FontSize.Body, Theme.Ink,
+            TextAnchor.UpperLeft);
+        during.FlavourText.Wrap = true;
+
+        var found = Ui.Rect(panel, "Found", new Vector2(470, 440), new Vector2(880, 140));
+        Ui.Panel(found, Theme.RowFill, raycastTarget: false);
+        var cells = Ui.Rect(found, "Cells", new Vector2(440, 70), new Vector2(860, 120));
+        var row = cells.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = 16f;
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        during.AcquiredItemsParent = cells;
+
+        during.ShowItemDetailsButton = Ui.Button(panel, "ShowItems", new Vector2(470, 580), new Vector2(560, 90), ButtonStyle.Secondary, "exploration_details_items_header");
+        during.CompleteNowButton = Ui.Button(panel, "CompleteNow", new Vector2(470, 720), new Vector2(560, 130), ButtonStyle.Primary, "exploration_instant_complete");
+        during.ReceiveButton = Ui.Button(panel, "Receive", new Vector2(470, 720), new Vector2(560, 130), ButtonStyle.Primary, "ui_exploration_receive");
+    }
+}
