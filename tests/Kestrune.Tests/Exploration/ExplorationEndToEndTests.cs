@@ -1,0 +1,205 @@
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.PackageSaleWindow;
+using Kestrune.Platform;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.Explorations;
+
+/// <summary>
+/// From the title to the exploration tab against the local server: send an explorer to the Lake, watch the acts
+/// and the found items, collect, and finish at once by gems and by a video. Time passes on the server's clock
+/// (its offset), never by waiting.
+/// </summary>
+public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private const int Lake = 1;
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose()
+    {
+        _server.Server.Clock.Offset = TimeSpan.Zero;
+        _device.Dispose();
+    }
+
+    private static Task Wait(TimeSpan span) => GameDelay.Seconds((float)span.TotalSeconds, realtime: true);
+
+    private GameHost Start(LocalRewardedVideoAds? ads = null)
+    {
+        var game = new GameHost(new GameHostOptions
+        {
+            Server = _server,
+            DataFolder = _device.Path,
+            FirstScene = LoginSceneNames.Login,
+            Services = ads is null ? null : (p, _) => p.Services with { RewardedVideo = ads },
+        });
+        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
+        return game;
+    }
+
+    /// <summary>Moves the server clock and lets the game learn it, as its next call to the server would.</summary>
+    private void PassTime(GameHost game, TimeSpan span)
+    {
+        _server.Server.Clock.Offset += span;
+        game.Run(() => ServerTimeService.SetTimeWithApiAsync(async () =>
+            (await HttpApiService.HandleHttpRequest<MasterDataUpdateCheckResponse>(new MasterDataUpdateCheckRequest()))!), "the clock");
+    }
+
+    private static ExplorationView Map => EngineObject.FindObjectOfType<ExplorationView>()!;
+    private static ExplorationDetailsView? Detail => EngineObject.FindObjectOfType<ExplorationDetailsView>();
+    private static ExplorationDetailsModel? DetailModel => EngineObject.FindObjectOfType<ExplorationDetailsModel>();
+
+    private void OpenMap(GameHost game)
+    {
+        game.Tap(FooterView.ButtonCenter(MainScenes.Exploration));
+        game.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationView>() is { } v && v.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true }, "the map's Lake badge");
+        game.Settle();
+    }
+
+    private void SendToLake(GameHost game)
+    {
+        game.TapAndSettle(Map.Find(ExploreLocation.Lake)!.Tap!, 1f);
+        game.WaitUntil(() => Detail is { IsBookIn: true }, "the Lake's details");
+        game.Screenshot("exploration-before");
+        game.TapAndSettle(Detail!.BeforeExplorationDetailsView!.StartExploreButton!, 0.2f);
+        game.WaitUntil(() => DetailModel is { IsPlayingDuringUpdate: true }, "the explorer on the way");
+    }
+
+    private IReadOnlyList<ExplorationResultItem> CollectFromResults(GameHost game)
+    {
+        game.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationResultsModel>() is { IsAnimationComplete: true }, "the results");
+        var results = EngineObject.FindObjectOfType<ExplorationResultsModel>()!;
+        var items = results.AcquiredItemInfos;
+        game.Screenshot("exploration-results");
+        game.TapAndSettle(EngineObject.FindObjectOfType<ExplorationResultsView>()!.AcquireItemsButton!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>() is not null, "the acquired-items dialog");
+        game.Settle();
+        game.Screenshot("exploration-acquired");
+        var ok = EngineObject.FindObjectsOfType<KSButton>().Last(b => b.GameObject.ActiveInHierarchy && b.GetComponentInParent<CommonDialogAchievedItemsModel>() is not null);
+        game.TapAndSettle(ok, 1f);
+        game.WaitUntil(() => !game.IsLoaded(ExplorationSceneNames.ExplorationDetail) && !game.IsLoaded(ExplorationSceneNames.ExplorationResults), "the map again");
+        return items;
+    }
+
+    [Fact]
+    public void AnExplorerGoesToTheLakeActsAndBringsItemsHome()
+    {
+        using var game = Start();
+        game.RegisterThroughTitle();
+        OpenMap(game);
+        game.Screenshot("exploration-map");
+        Assert.Single(Map.Counter!.ExplorerViews);
+        long goldBefore = UserData.Instance!.user!.free_gold;
+
+        SendToLake(game);
+        Assert.Equal(goldBefore - 100, UserData.Instance!.user!.free_gold);
+        var plan = UserData.Instance.exploration_items!.Where(i => i.exploration_id == Lake).ToList();
+        var during = Detail!.DuringExplorationView!;
+        game.Settle(12f); // the first act plays out on the stage
+        game.Screenshot("exploration-running");
+        Assert.Empty(during.ShownItemIds);
+
+        // Three quarters of the way: act 3 shows, the items of acts 1 and 2 are in the found row.
+        PassTime(game, TimeSpan.FromMinutes(7.5));
+        game.Settle(0.5f);
+        Assert.Equal(plan.Where(i => i.act_num < 3).Select(i => i.item_id).Order(), during.ShownItemIds.Order());
+        game.Settle(10f);
+        game.Screenshot("exploration-items-found");
+
+        PassTime(game, TimeSpan.FromMinutes(3));
+        game.WaitUntil(() => during.IsComplete, "the end of the run");
+        game.Settle();
+        game.Screenshot("exploration-done");
+        game.TapAndSettle(during.ReceiveButton!);
+        var got = CollectFromResults(game);
+
+        Assert.Equal(plan.Select(i => (i.item_id, i.item_num)), got.Select(i => (i.ItemInfo.Id, (int)i.ItemInfo.NumberOfItems)).ToList());
+        foreach (var item in plan.GroupBy(i => i.item_id))
+        {
+            Assert.Equal(item.Sum(i => i.item_num), UserData.Instance!.items!.Single(i => i.item_id == item.Key).item_num);
+        }
+        game.WaitUntil(() => Map.Find(ExploreLocation.Lake)!.State == ExplorationState.NotExploring, "the Lake free again");
+        game.Screenshot("exploration-map-after");
+    }
+
+    [Fact]
+    public void ARunIsFinishedAtOnceByGemsAndThenByAVideoAndTheNextStartRemembersTheExplorer()
+    {
+        var ads = new LocalRewardedVideoAds(new FakeVideoPanel(), Wait, videoSeconds: 1);
+        int explorer;
+        using (var game = Start(ads))
+        {
+            game.RegisterThroughTitle();
+            game.Host.Invoke(RewardedAdManager.Initialize);
+            OpenMap(game);
+            SendToLake(game);
+            explorer = EngineObject.FindObjectOfType<ExplorationModel>()!.CharacterRepository.GetExploringCharacter(Lake);
+        }
+
+        using (var game = Start(ads))
+        {
+            // The second start logs in from the cache; the run and its explorer are still there.
+            game.TapStart();
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+            game.Host.Invoke(RewardedAdManager.Initialize);
+            OpenMap(game);
+            game.WaitUntil(() => Map.Find(ExploreLocation.Lake)!.State == ExplorationState.DuringExploration, "the Lake badge running");
+            game.Screenshot("exploration-map-running");
+            Assert.Equal(explorer, EngineObject.FindObjectOfType<ExplorationModel>()!.CharacterRepository.GetExploringCharacter(Lake));
+
+            // Gems: half of the Lake's 10 gems are left after five minutes of ten.
+            PassTime(game, TimeSpan.FromMinutes(5));
+            GiveGems(game, 20);
+            game.TapAndSettle(Map.Find(ExploreLocation.Lake)!.Tap!, 1f);
+            game.WaitUntil(() => DetailModel is { IsPlayingDuringUpdate: true }, "the running display reopened");
+            game.TapAndSettle(Detail!.DuringExplorationView!.CompleteNowButton!, 0.6f);
+            var dialog = EngineObject.FindObjectOfType<ExplorationInstaCompleteDialogModel>()!;
+            Assert.Equal(5, dialog.CurrentGemsNeeded);
+            game.Screenshot("exploration-instant");
+            game.TapAndSettle(EngineObject.FindObjectOfType<ExplorationInstaCompleteDialogView>()!.GemButton!);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogCurrencyUseModel>() is not null, "the gem confirmation");
+            game.Settle();
+            var confirm = EngineObject.FindObjectsOfType<KSButton>().Last(b => b.GameObject.ActiveInHierarchy && b.GetComponentInParent<CommonDialogCurrencyUseModel>() is not null);
+            game.TapAndSettle(confirm);
+            game.WaitForDialog("exploration_complete_short");
+            game.PressDialogButton(0);
+            CollectFromResults(game);
+            Assert.Equal(15, UserData.Instance!.user!.free_gem + UserData.Instance.user.paid_gem);
+
+            // A video: the second run ends without gems, counted in the day's videos.
+            OpenMap(game);
+            SendToLake(game);
+            game.TapAndSettle(Detail!.DuringExplorationView!.CompleteNowButton!, 0.6f);
+            game.TapAndSettle(EngineObject.FindObjectOfType<ExplorationInstaCompleteDialogView>()!.VideoButton!);
+            game.Host.StepUntil(() => FakeVideoPanel.Current is not null, 120);
+            game.Host.Step(1.5f);
+            var close = FakeVideoPanel.Current!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == "Close");
+            game.Tap(close);
+            game.WaitForDialog("exploration_complete_short");
+            game.PressDialogButton(0);
+            CollectFromResults(game);
+            Assert.Equal(1, MovieRewardLimits.Used(UserData.Instance!.movie_rewards!, Kestrune.Masterdata.MovieRewardCategory.ExplorationFinishInstantly));
+            Assert.Equal(15, UserData.Instance.user!.free_gem + UserData.Instance.user.paid_gem);
+        }
+    }
+
+    /// <summary>Gems as a gem purchase would add them, straight into the server's state and then the game's.</summary>
+    private void GiveGems(GameHost game, int gems)
+    {
+        _server.Server.Services.Database.TransactAsync(db =>
+        {
+            var account = Kestrune.Server.Storage.AccountStore.FindByUserCode(db, GameSetting.UserCode)!;
+            var state = Kestrune.Server.Storage.PlayerState.Load(db, account.Id);
+            state.User = state.User!.CloneWith(freeGem: gems);
+            state.Save();
+            db.Commit();
+            return 0;
+        }).GetAwaiter().GetResult();
+        var login = game.Run(async () => (await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("9.9.9", "Desktop", "Linux")))!, "a fresh state");
+        UserData.UpdateUserData(login.user_data);
+    }
+}
