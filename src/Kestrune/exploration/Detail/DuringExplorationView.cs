@@ -144,7 +144,9 @@ public sealed class DuringExplorationView : ScriptBehaviour
             ShownItemIds.Add(id);
             if (AcquiredItemsParent is null) continue;
             var cell = ExplorationResultItemView.Build(AcquiredItemsParent, id, 0, false, false);
-            cell.Transform.SizeDelta = new System.Numerics.Vector2(120, 120);
+            var element = cell.AddComponent<LayoutElement>();
+            element.PreferredWidth = element.MinWidth = ExplorationResultItemView.CellSize.X;
+            element.PreferredHeight = element.MinHeight = ExplorationResultItemView.CellSize.Y;
         }
         _displayedItemCount = foundItems.Count;
     }
@@ -201,10 +203,7 @@ public sealed class DuringExplorationView : ScriptBehaviour
         }
         string spriteName = BuildSpriteName(location, actionType);
         Log.Info("loading sprite: " + spriteName);
-        ObjectImage.Sprite = ResourceLoader.Default.Load<Sprite>(spriteName);
-        // The act's object keeps the colour of its kind while its picture is a generated stand-in.
-        ObjectImage.Color = actionType is ExplorationActionType.Harvest or ExplorationActionType.RareHarvest
-            ? Color.FromHex("#6BBF59") : Color.FromHex("#9AA0A6");
+        ObjectImage.Sprite = ResourceLoader.Default.Load<Sprite>(spriteName) ?? ExplorationArt.ActObject(spriteName);
         var animation = GetAnimation(actionType);
         var image = ObjectImage;
         return BuildSequenceWithRarity(IsRare(actionType),

@@ -50,27 +50,20 @@ public static class ExplorationDetailScene
             var layer = go.AddComponent<ScrollingRawImage>();
             layer.RawImage = raw;
             layer.ScrollSpeed = LayerSpeeds[3 - i];
-            // The nearer layers cover only the lower part of the stage, so the farther ones show above them.
-            if (i > 0)
-            {
-                var t = go.Transform;
-                t.AnchorMin = new Vector2(0f, 0.25f * i);
-                raw.Color = new Color(1f, 1f, 1f, 0.85f);
-            }
             layers[i] = layer;
         }
         (view.Back, view.Middle2, view.Middle1, view.Front) = (layers[0], layers[1], layers[2], layers[3]);
 
-        var objectPosition = Ui.Rect(stage, "ObjectPosition", new Vector2(StageSize.X / 2f + DuringExplorationView.ObjectOffStageX, 330), new Vector2(180, 180));
+        var objectPosition = OnGround(stage, "ObjectPosition", DuringExplorationView.ObjectOffStageX, new Vector2(180, 180));
         var objectImage = Ui.Image(Ui.Rect(objectPosition, "Object", new Vector2(90, 90), new Vector2(160, 160)), Color.White, raycastTarget: false);
         objectPosition.SetActive(false);
 
         var manager = stage.AddComponent<ExplorationDetailsCharacterManager>();
-        var figure = Ui.Rect(stage, "Explorer", new Vector2(StageSize.X / 2f, 260), new Vector2(220, 340));
+        var figure = OnGround(stage, "Explorer", 0f, new Vector2(220, 340));
         var character = figure.AddComponent<SkeletonCharacter>();
         character.SkeletonGraphic = figure.AddComponent<SkeletonGraphic>();
         character.SkeletonGraphic.SkeletonData = CharacterRig.CreateCharacter();
-        character.SkeletonGraphic.Scale = 0.85f;
+        character.SkeletonGraphic.Scale = 0.55f;
         figure.SetActive(false);
         manager.Character = character;
         var clips = new Dictionary<ExplorationSoundEffects, string>
@@ -92,7 +85,7 @@ public static class ExplorationDetailScene
         during.RareMonster = Monster(stage, "RareMonster", "monster_2", 1.3f);
         during.AcquireItemNormalSoundEffect = ResourceLoader.Default.Load<AudioClip>("se_exploration_item");
         during.AcquireItemRareSoundEffect = ResourceLoader.Default.Load<AudioClip>("se_exploration_item_rare");
-        var bag = Ui.Rect(stage, "Bag", new Vector2(StageSize.X / 2f + 150, 330), new Vector2(120, 120));
+        var bag = OnGround(stage, "Bag", 150f, new Vector2(120, 120));
         var bagView = bag.AddComponent<ExplorationBag>();
         bagView.Image = Ui.Image(bag, Color.White, raycastTarget: false);
         bagView.Image.Sprite = ResourceLoader.Default.Load<Sprite>("bag_exploration");
@@ -102,7 +95,7 @@ public static class ExplorationDetailScene
 
     private static SkeletonMonster Monster(GameObject stage, string name, string key, float scale)
     {
-        var go = Ui.Rect(stage, name, new Vector2(StageSize.X / 2f + 150, 330), new Vector2(220, 220));
+        var go = OnGround(stage, name, ObjectPositionX, new Vector2(220, 220));
         var monster = go.AddComponent<SkeletonMonster>();
         monster.SkeletonGraphic = go.AddComponent<SkeletonGraphic>();
         monster.SkeletonGraphic.SkeletonData = CharacterRig.CreateMonster(key);
@@ -110,6 +103,21 @@ public static class ExplorationDetailScene
         monster.CanvasGroup = go.AddComponent<CanvasGroup>();
         go.SetActive(false);
         return monster;
+    }
+
+    /// <summary>Where monsters stand: the spot the act objects are carried to.</summary>
+    private const float ObjectPositionX = DuringExplorationView.ObjectStageX + 60f;
+
+    /// <summary>A figure standing on the stage's ground, <paramref name="x"/> from the centre (the stage's moves are in these units).</summary>
+    private static GameObject OnGround(GameObject stage, string name, float x, Vector2 size)
+    {
+        var go = Ui.Child(stage, name);
+        var t = go.Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(0.5f, 1f);
+        t.Pivot = new Vector2(0.5f, 1f);
+        t.SizeDelta = size;
+        t.AnchoredPosition = new Vector2(x, -30f);
+        return go;
     }
 
     private static BeforeExplorationDetailsView BuildBefore(GameObject book)
@@ -147,7 +155,7 @@ public static class ExplorationDetailScene
         var row = Ui.Rect(panel, labelKey, new Vector2(470, y), new Vector2(880, 80));
         Ui.Panel(row, Theme.RowFill, raycastTarget: false);
         Ui.TextLabel(Ui.Rect(row, "Label", new Vector2(170, 40), new Vector2(300, 70)), labelKey, Theme.FontSize.Body, Theme.Ink, TextAnchor.MiddleLeft);
-        value = Ui.Label(Ui.Rect(row, "Value", new Vector2(640, 40), new Vector2(420, 70)), "Value", "", Theme.FontSize.Body, Theme.Ink, TextAnchor.MiddleRight);
+        value = Ui.Label(Ui.Rect(row, "Value", new Vector2(600, 40), new Vector2(500, 70)), "Value", "", Theme.FontSize.Caption, Theme.Ink, TextAnchor.MiddleRight);
         return row;
     }
 
@@ -177,6 +185,7 @@ public static class ExplorationDetailScene
         var row = cells.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16f;
         row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         during.AcquiredItemsParent = cells;
 
         during.ShowItemDetailsButton = Ui.Button(panel, "ShowItems", new Vector2(470, 580), new Vector2(560, 90), ButtonStyle.Secondary, "exploration_details_items_header");

@@ -41,7 +41,7 @@ public sealed class ExplorationDetailsModel : Model, IExplorationDetailsModel, I
     public Action<DateTime, DateTime>? OnUpdateExplorationDuration { get; set; }
 
     /// <summary>The landscape layers by name ("{location}_front", ...), as the scene placed them.</summary>
-    public Func<string, Sprite?> Backgrounds { get; set; } = name => ResourceLoader.Default.Load<Sprite>("bg_exploration_" + name);
+    public Func<string, Sprite?> Backgrounds { get; set; } = ExplorationArt.Layer;
 
     private ExplorationBackground _background;
     private bool _playDuringUpdate;

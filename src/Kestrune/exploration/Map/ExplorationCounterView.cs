@@ -24,7 +24,9 @@ public sealed class ExplorationCounterView : ScriptBehaviour
         for (int i = 0; i < value; i++)
         {
             var go = Ui.Child(ExplorersParent, "Explorer" + i);
-            go.AddComponent<LayoutElement>().PreferredWidth = IconSize;
+            var element = go.AddComponent<LayoutElement>();
+            element.PreferredWidth = element.MinWidth = IconSize;
+            element.PreferredHeight = element.MinHeight = IconSize;
             var image = Ui.Image(go, InactiveColour, raycastTarget: false);
             image.Sprite = ResourceLoader.Default.Load<Sprite>("ic_explorer");
             ExplorerViews.Add(image);

@@ -27,8 +27,7 @@ public static class ExplorationScene
         var root = mover.Transform.Parent!.Parent!.GameObject;
         var view = root.GetComponent<ExplorationView>()!;
         var map = Ui.Rect(mover, "Map", new Vector2(540, 1060), new Vector2(1040, 1280));
-        var mapImage = Ui.Image(map, Color.White, raycastTarget: false);
-        mapImage.Sprite = ResourceLoader.Default.Load<Sprite>("bg_exploration_map");
+        Ui.Image(map, Color.White, raycastTarget: false).Sprite = ExplorationArt.Map;
 
         var counter = Ui.Rect(mover, "Counter", new Vector2(540, 440), new Vector2(600, 90));
         Ui.Panel(counter, Theme.RowFill, raycastTarget: false);
@@ -36,6 +35,7 @@ public static class ExplorationScene
         var row = icons.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 12f;
         row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.ChildForceExpandWidth = row.ChildForceExpandHeight = false;
         var counterView = root.AddComponent<ExplorationCounterView>();
         counterView.ExplorersParent = icons;
         view.Counter = counterView;
