@@ -20,6 +20,16 @@ public static class ExplorationArt
     /// <summary>Dark locations (volcano, cave, tower) get night colours.</summary>
     public static bool IsDark(int location) => location is 3 or 5 or 6;
 
+    /// <summary>The result bag, white so that the grade's colour tints it.</summary>
+    public static Sprite Bag => Get("exploration_bag", () => Draw(120, 120, c =>
+    {
+        using var cloth = Fill(SKColors.White);
+        c.DrawOval(60, 76, 44, 38, cloth);
+        Triangle(c, cloth, 36, 44, 60, 30, 84, 44);
+        using var tie = Fill(new SKColor(0x80, 0x50, 0x30));
+        c.DrawRect(40, 40, 40, 8, tie);
+    }));
+
     public static Sprite Map => Get("exploration_map", () => Draw(540, 660, DrawMap));
 
     /// <summary>A layer by its scene name, "{location}_{front|middle1|middle2|back}"; null for another name.</summary>

@@ -88,7 +88,7 @@ public static class ExplorationDetailScene
         var bag = OnGround(stage, "Bag", 150f, new Vector2(120, 120));
         var bagView = bag.AddComponent<ExplorationBag>();
         bagView.Image = Ui.Image(bag, Color.White, raycastTarget: false);
-        bagView.Image.Sprite = ResourceLoader.Default.Load<Sprite>("bag_exploration");
+        bagView.Image.Sprite = ExplorationArt.Bag;
         during.Bag = bagView;
         view.DuringExplorationView = during;
     }

@@ -25,14 +25,15 @@ public static class ExplorationResultsScene
         Ui.Header(panel, 980, "ui_exploration_result_header");
 
         var stage = Ui.Rect(panel, "Stage", new Vector2(490, 380), new Vector2(900, 360));
-        Ui.Image(stage, Color.FromHex("#E9DFC8"), raycastTarget: false).Sprite = ResourceLoader.Default.Load<Sprite>("bg_exploration_home");
-        view.HomeCharacter = Figure(stage, "Home", new Vector2(240, 320));
-        view.HomeCharacter.GameObject.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        view.ExplorationCharacter = Figure(stage, "Explorer", new Vector2(780, 320));
-        var explorer = view.ExplorationCharacter.GameObject.Transform;
-        // The walk ends 105 units left of the stage centre, beside the shop's main character.
-        explorer.AnchorMin = explorer.AnchorMax = new Vector2(0.5f, 0f);
-        explorer.AnchoredPosition = new Vector2(330f, -40f);
+        stage.AddComponent<RectMask>();
+        foreach (var layer in new[] { "1_back", "1_middle2", "1_middle1", "1_front" })
+        {
+            Ui.Image(Ui.Stretched(stage, layer), Color.White, raycastTarget: false).Sprite = ExplorationArt.Layer(layer);
+        }
+        // Both stand on the ground, placed from the stage centre: the walk ends 105 units left of it, beside
+        // the shop's main character.
+        view.HomeCharacter = Figure(stage, "Home", -300f);
+        view.ExplorationCharacter = Figure(stage, "Explorer", 330f);
 
         var grid = Ui.Rect(panel, "Items", new Vector2(490, 800), new Vector2(900, 420));
         var layout = grid.AddComponent<GridLayoutGroup>();
@@ -52,13 +53,18 @@ public static class ExplorationResultsScene
         root.AddComponent<ExplorationResultsPresenter>();
     }
 
-    private static SkeletonCharacter Figure(GameObject parent, string name, Vector2 at)
+    private static SkeletonCharacter Figure(GameObject parent, string name, float x)
     {
-        var go = Ui.Rect(parent, name, at, new Vector2(200, 300));
+        var go = Ui.Child(parent, name);
+        var t = go.Transform;
+        t.AnchorMin = t.AnchorMax = new Vector2(0.5f, 1f);
+        t.Pivot = new Vector2(0.5f, 1f);
+        t.SizeDelta = new Vector2(200, 300);
+        t.AnchoredPosition = new Vector2(x, -20f);
         var figure = go.AddComponent<SkeletonCharacter>();
         figure.SkeletonGraphic = go.AddComponent<SkeletonGraphic>();
         figure.SkeletonGraphic.SkeletonData = CharacterRig.CreateCharacter();
-        figure.SkeletonGraphic.Scale = 0.8f;
+        figure.SkeletonGraphic.Scale = 0.6f;
         return figure;
     }
 }
