@@ -32,6 +32,7 @@ public sealed class SceneRegistryTests
         [
             "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
             "CommerceStartup.BeforeFirstScene", "StoryStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register",
+            "ExplorationScenes.RegisterAll",
             "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
         var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);

@@ -35,7 +35,7 @@ public sealed class ExplorationItemDetailsView : ScriptBehaviour
         layout.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
         layout.ConstraintCount = RowLength;
         view.Content = grid;
-        view.CloseButton = overlay.AddReturnButton(new Vector2(480, 900), "ui_close");
+        view.CloseButton = overlay.AddReturnButton(new Vector2(480, 900), "close");
         overlay.Outside.OnClick.AddListener(view.Hide);
         return view;
     }
