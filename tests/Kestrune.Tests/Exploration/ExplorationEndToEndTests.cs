@@ -4,6 +4,8 @@ using Kestrune.Api.ResponseSchema;
 using Kestrune.Engine;
 using Kestrune.Login;
 using Kestrune.PackageSaleWindow;
+using Kestrune.StoryScene;
+using Kestrune.Tutorials;
 using Kestrune.Platform;
 using Kestrune.UserDatas;
 
@@ -49,6 +51,43 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
             (await HttpApiService.HandleHttpRequest<MasterDataUpdateCheckResponse>(new MasterDataUpdateCheckRequest()))!), "the clock");
     }
 
+    /// <summary>Plays the story events that start on the way (their stories tapped through, their unlock dialogs
+    /// pressed) until none runs.</summary>
+    private static void PlayEvents(GameHost game)
+    {
+        game.Settle(0.5f);
+        for (int steps = 0; steps < 400; steps++)
+        {
+            var unlock = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
+            if (game.IsLoaded(StorySceneNames.Story))
+            {
+                if (EngineObject.FindObjectOfType<StoryView>() is { } story && story.ContinueButton.GameObject.ActiveInHierarchy) game.Tap(story.ContinueButton);
+            }
+            else if (unlock is not null)
+            {
+                game.Settle();
+                if (EngineObject.IsAlive(unlock) && unlock.Buttons.Count > 0 && unlock.Buttons[0].Button is { } ok && EngineObject.IsAlive(ok)) game.Tap(ok);
+            }
+            else if (EventService.RunningEventId is null)
+            {
+                return;
+            }
+            game.Settle(0.6f);
+        }
+        Assert.Fail("a story event did not end");
+    }
+
+    /// <summary>Closes the tutorial card the finish-now dialog shows once, after its delay.</summary>
+    private static void CloseCard(GameHost game)
+    {
+        static TutorialCardDialog? Card() => EngineObject.FindObjectsOfType<TutorialCardDialog>().FirstOrDefault(c => c.Images.Count > 0 && c.GameObject.ActiveInHierarchy);
+        game.Settle(1.5f);
+        for (int tap = 0; tap < 3 && Card() is { } card; tap++)
+        {
+            game.TapAndSettle(card.OkButton!);
+        }
+    }
+
     private static ExplorationView Map => EngineObject.FindObjectOfType<ExplorationView>()!;
     private static ExplorationDetailsView? Detail => EngineObject.FindObjectOfType<ExplorationDetailsView>();
     private static ExplorationDetailsModel? DetailModel => EngineObject.FindObjectOfType<ExplorationDetailsModel>();
@@ -56,6 +95,8 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
     private void OpenMap(GameHost game)
     {
         game.Tap(FooterView.ButtonCenter(MainScenes.Exploration));
+        game.WaitUntil(() => game.IsLoaded(SceneName.Exploration) && !SceneLoader.IsLoading, "the Explore tab");
+        PlayEvents(game);
         game.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationView>() is { } v && v.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true }, "the map's Lake badge");
         game.Settle();
     }
@@ -81,6 +122,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         game.Screenshot("exploration-acquired");
         var ok = EngineObject.FindObjectsOfType<KSButton>().Last(b => b.GameObject.ActiveInHierarchy && b.GetComponentInParent<CommonDialogAchievedItemsModel>() is not null);
         game.TapAndSettle(ok, 1f);
+        PlayEvents(game);
         game.WaitUntil(() => !game.IsLoaded(ExplorationSceneNames.ExplorationDetail) && !game.IsLoaded(ExplorationSceneNames.ExplorationResults), "the map again");
         return items;
     }
@@ -90,6 +132,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
     {
         using var game = Start();
         game.RegisterThroughTitle();
+        PlayEvents(game);
         OpenMap(game);
         game.Screenshot("exploration-map");
         Assert.Single(Map.Counter!.ExplorerViews);
@@ -134,6 +177,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         using (var game = Start(ads))
         {
             game.RegisterThroughTitle();
+            PlayEvents(game);
             game.Host.Invoke(RewardedAdManager.Initialize);
             OpenMap(game);
             SendToLake(game);
@@ -145,6 +189,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
             // The second start logs in from the cache; the run and its explorer are still there.
             game.TapStart();
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+            PlayEvents(game);
             game.Host.Invoke(RewardedAdManager.Initialize);
             OpenMap(game);
             game.WaitUntil(() => Map.Find(ExploreLocation.Lake)!.State == ExplorationState.DuringExploration, "the Lake badge running");
@@ -157,6 +202,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
             game.TapAndSettle(Map.Find(ExploreLocation.Lake)!.Tap!, 1f);
             game.WaitUntil(() => DetailModel is { IsPlayingDuringUpdate: true }, "the running display reopened");
             game.TapAndSettle(Detail!.DuringExplorationView!.CompleteNowButton!, 0.6f);
+            CloseCard(game);
             var dialog = EngineObject.FindObjectOfType<ExplorationInstaCompleteDialogModel>()!;
             Assert.Equal(5, dialog.CurrentGemsNeeded);
             game.Screenshot("exploration-instant");

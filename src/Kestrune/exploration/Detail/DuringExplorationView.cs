@@ -94,7 +94,7 @@ public sealed class DuringExplorationView : ScriptBehaviour
         if (TimeLeftPercentageImage is not null) TimeLeftPercentageImage.FillAmount = Math.Clamp(fill, 0f, 1f);
     }
 
-    public void DisplayCharacter(DisplayCharacterArgs args)
+    public void DisplayCharacter(ExplorationDetailsModel.DisplayCharacterArgs args)
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "display character: {0}", args.CharacterId));
         Character?.SetCharacter(args.CharacterId);

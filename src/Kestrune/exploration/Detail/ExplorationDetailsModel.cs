@@ -17,6 +17,9 @@ namespace Kestrune;
 /// </summary>
 public sealed class ExplorationDetailsModel : Model, IExplorationDetailsModel, IExplorationAvailabilityProvider, IExplorationDetailsModelTutorial
 {
+    /// <summary>The explorer to show, whether it walks in, and what runs when it has arrived.</summary>
+    public readonly record struct DisplayCharacterArgs(int CharacterId, bool IsEnter, Action? OnEnterComplete);
+
     public Action? OnExit { get; set; }
     public int Location { get; set; } = -1;
     public int MaxNumberOfExplorers { get; set; } = -1;

@@ -36,8 +36,6 @@ public readonly record struct ExplorationBackground(Sprite? Front, Sprite? Middl
 
 public readonly record struct ExplorationDetailsData(string Title, ExplorationBackground Background, bool IsCanStartExploration);
 
-public readonly record struct DisplayCharacterArgs(int CharacterId, bool IsEnter, Action? OnEnterComplete);
-
 public readonly record struct ExplorationResult(ExplorationGrade Grade, string FlavourText);
 
 /// <summary>One entry of the findable-items list: an item and whether the player has ever owned it.</summary>

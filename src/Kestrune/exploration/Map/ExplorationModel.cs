@@ -1,5 +1,7 @@
+using Kestrune.Masterdata;
 using System.Globalization;
 using Kestrune.UserDatas;
+using Exploration = Kestrune.UserDatas.Exploration;
 
 namespace Kestrune;
 
@@ -57,7 +59,7 @@ public sealed class ExplorationModel : MainSceneModel, IExplorationModelTutorial
             OnSetLocationAsSeenByPlayer?.Invoke((ExploreLocation)row.exploration_id);
         }
         OnSetNumberOfExplorers?.Invoke(0);
-        ExplorationNeighbours.TryStartEvent(ExplorationEventPlace.ExplorationOpen, 0, InitializationSequence);
+        ExplorationNeighbours.TryStartEvent(EventPlace.ExplorationOpen, 0, InitializationSequence);
     }
 
     /// <summary>Fresh arguments (the tutorial's, when it set some), the badges, the count, and the refresh loop.</summary>

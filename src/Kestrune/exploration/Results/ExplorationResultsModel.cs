@@ -1,3 +1,4 @@
+using Kestrune.Masterdata;
 using Kestrune.Api;
 namespace Kestrune;
 
@@ -60,7 +61,7 @@ public sealed class ExplorationResultsModel : Model, IExplorationResultsModel, I
 
     public void AfterCloseAcquireItems()
     {
-        ExplorationNeighbours.TryStartEvent(ExplorationEventPlace.ExplorationComplete, 0, null);
+        ExplorationNeighbours.TryStartEvent(EventPlace.ExplorationComplete, 0, null);
         OnClose?.Invoke();
         OnItemsAcquired?.Invoke();
     }
