@@ -101,10 +101,15 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         game.Settle();
     }
 
-    private void SendToLake(GameHost game)
+    private void OpenLake(GameHost game)
     {
         game.TapAndSettle(Map.Find(ExploreLocation.Lake)!.Tap!, 1f);
         game.WaitUntil(() => Detail is { IsBookIn: true }, "the Lake's details");
+    }
+
+    private void SendToLake(GameHost game)
+    {
+        OpenLake(game);
         game.Screenshot("exploration-before");
         game.TapAndSettle(Detail!.BeforeExplorationDetailsView!.StartExploreButton!, 0.2f);
         game.WaitUntil(() => DetailModel is { IsPlayingDuringUpdate: true }, "the explorer on the way");
@@ -137,6 +142,12 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         game.Screenshot("exploration-map");
         Assert.Single(Map.Counter!.ExplorerViews);
         long goldBefore = UserData.Instance!.user!.free_gold;
+
+        // The back key leaves the details as their back button does, and the map comes back.
+        OpenLake(game);
+        game.Host.PressKey(Engine.Key.Escape);
+        game.WaitUntil(() => !game.IsLoaded(ExplorationSceneNames.ExplorationDetail) && Map.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true },
+            "the map after the back key");
 
         SendToLake(game);
         Assert.Equal(goldBefore - 100, UserData.Instance!.user!.free_gold);

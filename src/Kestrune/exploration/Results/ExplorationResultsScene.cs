@@ -49,7 +49,9 @@ public static class ExplorationResultsScene
 
         var receive = Ui.Rect(panel, "Receive", new Vector2(490, 1130), new Vector2(560, 120));
         view.ReceiveButtonGroup = receive.AddComponent<CanvasGroup>();
-        view.AcquireItemsButton = Ui.Button(receive, "ReceiveButton", new Vector2(280, 60), new Vector2(560, 120), ButtonStyle.Primary, "ui_exploration_receive");
+        // The back key receives too: the results have no other way on.
+        view.AcquireItemsButton = Ui.Button(receive, "ReceiveButton", new Vector2(280, 60), new Vector2(560, 120), ButtonStyle.Primary, "ui_exploration_receive")
+            .AsBackTarget();
         root.AddComponent<ExplorationResultsPresenter>();
     }
 
