@@ -145,6 +145,13 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
 
         // The back key leaves the details as their back button does, and the map comes back.
         OpenLake(game);
+        game.TapAndSettle(Detail!.BeforeExplorationDetailsView!.ShowDetailsButton!);
+        var list = Assert.Single(EngineObject.FindObjectsOfType<ExplorationItemDetailsView>());
+        Assert.NotEmpty(list.Entries);
+        game.Screenshot("exploration-findable-items");
+        game.Host.PressKey(Engine.Key.Escape);
+        game.Settle();
+        Assert.Empty(EngineObject.FindObjectsOfType<ExplorationItemDetailsView>());
         game.Host.PressKey(Engine.Key.Escape);
         game.WaitUntil(() => !game.IsLoaded(ExplorationSceneNames.ExplorationDetail) && Map.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true },
             "the map after the back key");

@@ -137,7 +137,8 @@ public static class ExplorationDetailScene
         before.TimeText = time;
         var cost = Row(panel, 430, "ui_exploration_cost", out var costText);
         before.Cost = costText;
-        before.CostTypeImage = Ui.Image(Ui.Rect(cost, "CostIcon", new Vector2(420, 40), new Vector2(39, 39)), BeforeExplorationDetailsView.CoinColour, raycastTarget: false);
+        before.CostTypeImage = Ui.Image(Ui.Rect(cost, "CostIcon", new Vector2(840, 40), new Vector2(39, 39)), BeforeExplorationDetailsView.CoinColour, raycastTarget: false);
+        costText.RectTransform.AnchoredPosition -= new Vector2(50, 0);
         before.CostTypeImage.Sprite = ResourceLoader.Default.Load<Sprite>("receive_currency_1");
 
         before.ShowDetailsButton = Ui.Button(panel, "ShowItems", new Vector2(470, 560), new Vector2(560, 100), ButtonStyle.Secondary, "exploration_details_items_header");

@@ -87,7 +87,7 @@ public sealed class ExplorationItemDetailsView : ScriptBehaviour
         }
         else
         {
-            Ui.Image(Ui.Rect(cell, "Gray", new Vector2(65, 65), new Vector2(110, 110)), new Color(0.3f, 0.3f, 0.3f, 0.85f), raycastTarget: false);
+            Ui.Image(Ui.Rect(cell, "Gray", new Vector2(65, 65), new Vector2(110, 110)), new Color(0.3f, 0.3f, 0.3f, 0.95f), raycastTarget: false);
             Ui.Label(Ui.Rect(cell, "Question", new Vector2(65, 65), new Vector2(110, 110)), "Mark", "?", Theme.FontSize.Title, Color.White);
         }
         return (cell, group);
