@@ -5,6 +5,7 @@ using Kestrune.Engine.Hosting;
 using Kestrune.Login;
 using Kestrune.Protocol;
 using Kestrune.Server;
+using Kestrune.StoryScene;
 
 namespace Kestrune.Benchmarks;
 
@@ -35,8 +36,11 @@ public static class ExplorationFrame
             KSPlayerPrefs.HasAcceptedGdpr.Value = true;
             MainThread.Post(() => LoginService.RegisterAndLogin(null));
             WaitUntil(host, () => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp, "Home");
+            PlayEvents(host);
 
             Tap(host, FooterView.ButtonCenter(MainScenes.Exploration));
+            Step(host, 30);
+            PlayEvents(host);
             WaitUntil(host, () => EngineObject.FindObjectOfType<ExplorationView>()?.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true }, "the map");
             Step(host, 30);
             Tap(host, EngineObject.FindObjectOfType<ExplorationView>()!.Find(ExploreLocation.Lake)!.Tap!);
@@ -70,6 +74,24 @@ public static class ExplorationFrame
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>Taps through the story events that start on the way (the home's and the map's openings).</summary>
+    private static void PlayEvents(HeadlessHost host)
+    {
+        var watch = Stopwatch.StartNew();
+        Step(host, 30);
+        while (SceneManager.GetSceneByName(StorySceneNames.Story) is not null || EventService.RunningEventId is not null)
+        {
+            if (watch.Elapsed.TotalSeconds > 120)
+                throw new TimeoutException("The benchmark waited two minutes for the story events.");
+            var unlock = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
+            if (EngineObject.FindObjectOfType<StoryView>() is { } story && story.ContinueButton.GameObject.ActiveInHierarchy)
+                Tap(host, story.ContinueButton);
+            else if (unlock is { Buttons.Count: > 0 } && unlock.Buttons[0].Button is { } ok)
+                Tap(host, ok);
+            Step(host, 20);
         }
     }
 
