@@ -6,7 +6,7 @@ Each table is built by one function; names and descriptions of ids are collected
 
 import json
 
-UPDATED_AT = 2026122703  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122718  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 
@@ -210,8 +210,9 @@ def item_tables():
 
 
 def sell_interval_table():
-    # Five sales levels per category: the interval shrinks as an item sells more.
-    levels = [(1, 10, 10000), (2, 30, 9000), (3, 60, 8000), (4, 100, 7000), (5, 0, 6000)]
+    # Five sales levels per category: the interval shrinks as an item sells more. A row's interval_exp is the
+    # number of units sold in all that reaches its level (level 1 from the start).
+    levels = [(1, 0, 10000), (2, 10, 9000), (3, 30, 8000), (4, 60, 7000), (5, 100, 6000)]
     return [{"interval_level": lv, "interval_exp": exp, "interval_rate": rate, "item_category": cat}
             for cat in (EQUIPMENT, ALCHEMIC, FOOD, CRAFT) for (lv, exp, rate) in levels]
 

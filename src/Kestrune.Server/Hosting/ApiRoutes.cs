@@ -4,6 +4,7 @@ using Kestrune.Server.Features.Exploration;
 using Kestrune.Server.Features.Migration;
 using Kestrune.Server.Features.Purchases;
 using Kestrune.Server.Features.Story;
+using Kestrune.Server.Features.Shop;
 
 namespace Kestrune.Server.Hosting;
 
@@ -29,6 +30,7 @@ internal static class ApiRoutes
         foreach (var e in PurchaseEndpoints.All()) Add(e);
         foreach (var e in StoryEndpoints.All()) Add(e);
         foreach (var e in ExplorationEndpoints.All()) Add(e);
+        foreach (var e in ShopEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -41,8 +43,6 @@ internal static class ApiRoutes
     [
         ("users/shelf_lv", ApiNumbers.UserShelfLevel),
         ("users/capacity_lv", ApiNumbers.UserCapacityLevel),
-        ("shop/sale", ApiNumbers.ShopSale),
-        ("shop/update", ApiNumbers.ShopUpdate),
         ("shop/sale/instantly", ApiNumbers.ShopSaleInstantly),
         ("shop/gacha", ApiNumbers.ShopGacha),
         ("presents", ApiNumbers.PresentList),

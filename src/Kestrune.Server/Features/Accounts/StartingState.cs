@@ -1,5 +1,6 @@
 using Kestrune.Masterdata;
 using Kestrune.UserDatas;
+using Item = Kestrune.UserDatas.Item;
 using Shelf = Kestrune.UserDatas.Shelf;
 
 namespace Kestrune.Server.Features.Accounts;
@@ -7,7 +8,9 @@ namespace Kestrune.Server.Features.Accounts;
 /// <summary>
 /// A new account's state: the default user parameters of the master data (levels follow from the
 /// experience), the default decorations (the first of each category placed), the default quests,
-/// the recipes known from the start, and the default shelf level's number of empty shelves.
+/// the recipes known from the start, and the default shelf level's number of shelves. The shop opens where the
+/// first-run tutorial leaves it: some of each item the known recipes make, and the first shelves stocked with them
+/// (the default capacity each, sold at the item's first sales level), so the shop sells on the first visit.
 /// </summary>
 public static class StartingState
 {
@@ -17,6 +20,8 @@ public static class StartingState
     public const int KnownFromStartCondition = 1;
     /// <summary>Free tries of the instant sell-out that a new shop gets.</summary>
     public const int StartingFreeSellOuts = 1;
+    /// <summary>Units of each starting item a new shop owns, shelves and inventory together.</summary>
+    public const int StartingUnitsPerItem = 6;
 
     public static UserData Build(MasterDataTables master, string userCode, long now)
     {
@@ -56,13 +61,33 @@ public static class StartingState
 
         var shelfCount = defaultShelf is { shelf_num: > 0 } ? defaultShelf.shelf_num : FallbackShelfCount;
         var shelves = Enumerable.Range(1, shelfCount).Select(id => new Shelf(0, 0, id, 0, null)).ToList();
+        var items = new List<Item>();
+        var capacity = defaultCapacity?.capacity_num ?? 0;
+        var effects = new EffectTable(DecorationEffectRules.CalculateOwnedEffects(master, owned.Select(d => d.decoitem_id)));
+        var goods = recipes
+            .Select(r => master.recipeList.First(row => row.recipe_id == r.recipe_id).recipe_item_id)
+            .Distinct()
+            .Where(id => master.Items.TryGetValue(id, out var row) && row.item_type == ItemType.AlchemizedItem
+                         && master.sellIntervalList.Any(s => (int)s.item_category == row.item_category && s.interval_level == 1));
+        var nextShelf = 0;
+        foreach (var itemId in goods)
+        {
+            var onShelf = nextShelf < shelves.Count ? Math.Min(capacity, StartingUnitsPerItem) : 0;
+            if (onShelf > 0)
+            {
+                var interval = ShelfRules.GetSellIntervalSeconds(effects, master, master.GetItem(itemId), 1);
+                shelves[nextShelf] = ShelfRules.Place(nextShelf + 1, itemId, onShelf, interval, now);
+                nextShelf++;
+            }
+            items.Add(new Item(itemId, StartingUnitsPerItem - onShelf, 1, 0));
+        }
 
         return new UserData(
             user,
-            new Shop { remaining_trial_advertisement_count = StartingFreeSellOuts },
+            new UserDatas.Shop { remaining_trial_advertisement_count = StartingFreeSellOuts },
             new DecoItemPurchase(),
             recipes: recipes,
-            items: [],
+            items: items,
             decoitems: owned,
             placedDecoitems: placedData,
             shelves: shelves,
