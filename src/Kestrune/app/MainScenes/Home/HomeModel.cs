@@ -10,6 +10,8 @@ public class HomeModel : MainSceneModel, Kestrune.Home.IHomeModel
 
     protected override EventPlace? OpeningEventPlace => EventPlace.HomeOpen;
 
+    public bool IsMerevinBehindCounter { get; set; } = true;
+
     protected override void Init()
     {
     }

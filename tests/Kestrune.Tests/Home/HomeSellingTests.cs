@@ -1,0 +1,211 @@
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.UserDatas;
+using static Kestrune.Tests.Home.HomeFixture;
+using UserItem = Kestrune.UserDatas.Item;
+
+namespace Kestrune.Tests.Home;
+
+using HomeModel = Kestrune.Home.HomeModel;
+using Shelf = Kestrune.UserDatas.Shelf;
+
+/// <summary>Shelf snapshots, the per-frame recount, the register and the register sale.</summary>
+[Collection(Data.GameDataCollection.Name)]
+public sealed class HomeSellingTests : IDisposable
+{
+    private readonly HomeFixture _f = new();
+    private readonly List<(int Shelf, int Price)> _sold = [];
+    private readonly List<bool> _register = [];
+    private readonly List<ReceiveRegisterArgs> _flights = [];
+
+    public void Dispose() => _f.Dispose();
+
+    private HomeModel LiveModel()
+    {
+        var model = _f.NewModel(m =>
+        {
+            m.OnItemSold = s => _sold.Add(s);
+            m.OnIsSaleInRegister = b => _register.Add(b);
+            m.OnUpdateItemsOnShelf = _ => { };
+            m.OnReceiveRegister = a => _flights.Add(a);
+        });
+        _f.TutorialRunning = true; // no opening queue: the shop goes live at once
+        model.AfterSubscription();
+        _f.TutorialRunning = false;
+        Assert.True(model.IsShelfItemCalculationEnabled);
+        return model;
+    }
+
+    [Fact]
+    public void The_recount_follows_the_clock_one_sale_per_changed_shelf_at_one_units_price()
+    {
+        // Five at 60 s that run out 150 s from now show 3; the second shelf never sells (no interval).
+        Player([_f.Placed(1, Tonic, 5, 60, secondsAgo: 150), new Shelf(Stew, 4, 2, 0, _f.Now + 100), Empty(3), Empty(4)]);
+        var model = LiveModel();
+        Assert.Equal([3, 0, 0, 0], model.ShelfInfos.Select(s => s.Stock));
+
+        var seen = new List<int>();
+        foreach (var step in new[] { 29.0, 1, 59, 1, 59.5, 0.5, 200 })
+        {
+            _f.Advance(step);
+            model.RecalculateItemCount();
+            seen.Add(model.ShelfInfos[0].Stock);
+        }
+        Assert.Equal([3, 2, 2, 1, 1, 0, 0], seen);
+        Assert.Equal([(0, 45), (0, 45), (0, 45)], _sold);
+        Assert.Equal([true], _register); // raised once, on the first sale
+        Assert.Equal(0, model.ShelfInfos[1].Stock);
+    }
+
+    [Fact]
+    public void Units_gone_during_a_pause_show_as_one_sale_and_the_register_reflects_pool_or_sold_units()
+    {
+        Player([_f.Placed(1, Stew, 5, 30), Empty(2), Empty(3), Empty(4)]);
+        var model = LiveModel();
+        Assert.False(model.IsSaleInRegister());
+
+        _f.Advance(61);
+        model.RecalculateItemCount();
+        Assert.Equal([(0, 90)], _sold);
+        Assert.Equal(3, model.ShelfInfos[0].Stock);
+        Assert.True(model.IsSaleInRegister());
+
+        Player([_f.Placed(1, Stew, 5, 30), Empty(2), Empty(3), Empty(4)], poolingGold: 10);
+        Assert.True(model.IsSaleInRegister());
+    }
+
+    [Fact]
+    public async Task A_tap_with_nothing_waiting_sends_nothing_and_a_collection_flies_then_counts_up()
+    {
+        Player([_f.Placed(1, Tonic, 5, 15), Empty(2), Empty(3), Empty(4)]);
+        var model = LiveModel();
+        await model.ReceiveSalesAsync();
+        Assert.Empty(_f.Transport.Sent);
+
+        _f.Advance(31);
+        model.RecalculateItemCount();
+        _f.Transport.Answers.Enqueue(() => Answer<ShopSaleResponse>(ApiResponseState.StateOk, ShopSaleResponse.Success,
+            """{"user": {"free_gold": 190, "shop_exp": 30, "shop_level": 2, "shelf_level": 4, "capacity_level": 1}, "shop": {"pooling_gold": 0}}""",
+            ""","free_gold": 90, "shop_exp": 10"""));
+        var blocksBefore = _f.Shell.BlockCount;
+        await model.ReceiveSalesAsync();
+
+        var request = Assert.IsType<ShopSaleRequest>(Assert.Single(_f.Transport.Sent));
+        Assert.False(request.pooling);
+        var flight = Assert.Single(_flights);
+        Assert.Equal((90, 10, 0, 253f, 420f, 1.0f), (flight.GoldAmount, flight.ExpAmount, flight.GemAmount, flight.InitialPosition.X, flight.InitialPosition.Y, flight.StaticDurationSecs));
+        Assert.Equal([true, false], _register);
+        Assert.False(model.IsSalesInRegister);
+        // The level rose: taps stay blocked until the coins have landed.
+        Assert.Equal(blocksBefore + 1, _f.Shell.BlockCount);
+        flight.OnAnimationComplete!();
+        Assert.Equal(blocksBefore, _f.Shell.BlockCount);
+        Assert.Empty(_f.Dialogs.History);
+    }
+
+    [Fact]
+    public async Task A_collection_worth_nothing_still_hides_the_register_and_flies_zeros_after_the_dialog()
+    {
+        Player([_f.Placed(1, Tonic, 5, 15), Empty(2), Empty(3), Empty(4)], poolingGold: 5);
+        var model = LiveModel();
+        model.CheckIsSaleInRegister();
+        _f.Transport.Answers.Enqueue(() => Answer<ShopSaleResponse>(ApiResponseState.StateOk, ShopSaleResponse.Success,
+            """{"shop": {"pooling_gold": 0}}""", ""","free_gold": 0, "shop_exp": 0"""));
+        var opened = 0;
+        using var dialogs = new SceneWatch("CommonDialogMessage", () => opened++);
+
+        await model.ReceiveSalesAsync();
+        _f.Shell.Host.StepFrames(3);
+
+        Assert.Equal(1, opened);
+        var flight = Assert.Single(_flights);
+        Assert.Equal((0, 0), (flight.GoldAmount, flight.ExpAmount));
+        Assert.Equal([true, false], _register);
+    }
+
+    [Fact]
+    public async Task A_refused_sale_leaves_the_register_as_it_was()
+    {
+        Player([_f.Placed(1, Tonic, 5, 15, secondsAgo: 20), Empty(2), Empty(3), Empty(4)]);
+        var model = LiveModel();
+        model.CheckIsSaleInRegister();
+        _f.Transport.Answers.Enqueue(() => Answer<ShopSaleResponse>(ApiResponseState.ApiError, 2019001));
+
+        await model.ReceiveSalesAsync();
+
+        Assert.True(model.IsSalesInRegister);
+        Assert.Empty(_flights);
+        Assert.Equal([true], _register);
+    }
+
+    [Fact]
+    public async Task The_register_lesson_sells_one_staged_unit_and_waits_for_the_flight()
+    {
+        Player([_f.Placed(1, Tonic, 3, 15), _f.Placed(2, Stew, 3, 30), Empty(3), Empty(4)], [new UserItem(Tonic, 2, 1, 0)]);
+        var model = LiveModel();
+        model.SetupRegisterForRetrieve();
+        var ready = model.WaitUntilRegisterIsReady();
+        Assert.Equal([(Tonic, 0, 0), (Stew, 2, 5), (0, 0, 0), (0, 0, 0)],
+            UserData.Instance!.shelves!.Select(s => (s.item_id, s.stock, s.sell_interval)));
+        Assert.Equal(1, model.ShelfInfos[1].Stock);
+
+        _f.Advance(1);
+        model.RecalculateItemCount();
+        Assert.False(ready.IsCompleted);
+        _f.Advance(1.5);
+        model.RecalculateItemCount();
+        Assert.True(ready.IsCompleted);
+        Assert.True(model.IsSalesInRegister);
+
+        var landed = model.WaitForRegisterReceiveAnimationComplete();
+        model.ShopSaleApiFactory = () => new OfflineSale();
+        await model.ReceiveSalesAsync();
+        Assert.False(landed.IsCompleted);
+        _flights.Single().OnAnimationComplete!();
+        Assert.True(landed.IsCompleted);
+    }
+
+    [Fact]
+    public void The_delivery_orders_pause_the_recount_while_they_pool()
+    {
+        Player([_f.Placed(1, Tonic, 5, 15), Empty(2), Empty(3), Empty(4)]);
+        var model = LiveModel();
+        model.SetShopPooling(true);
+        _f.Advance(16);
+        model.RecalculateItemCount();
+        Assert.Empty(_sold);
+        model.SetShopPooling(false);
+        model.RecalculateItemCount();
+        Assert.Single(_sold);
+    }
+
+    private sealed class OfflineSale : IShopSaleApi
+    {
+        public Task<(bool success, ShopSaleResponse? response)> PostAsync(ShopSaleRequest request) =>
+            Task.FromResult<(bool, ShopSaleResponse?)>((true, new ShopSaleResponse(null, 45, 5, null)));
+    }
+}
+
+/// <summary>Counts the loads of one scene while it lives.</summary>
+internal sealed class SceneWatch : IDisposable
+{
+    private readonly string _name;
+    private readonly Action _onLoad;
+
+    public SceneWatch(string name, Action onLoad)
+    {
+        _name = name;
+        _onLoad = onLoad;
+        SceneManager.SceneLoaded += OnLoaded;
+    }
+
+    private void OnLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name == _name) _onLoad();
+    }
+
+    public void Dispose() => SceneManager.SceneLoaded -= OnLoaded;
+}
