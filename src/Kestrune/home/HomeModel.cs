@@ -19,7 +19,6 @@ namespace Kestrune.Home;
 /// </summary>
 public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandle, IHomeTutorial
 {
-    public const string ShelfEditorSceneName = "HomeShelfEditor";
     public const string ImpossibleOpenEditorKey = "home_impossible_open_editor";
     public const string RegisterReceiveErrorHeaderKey = "register_receive_error_header";
     public const string RegisterReceiveErrorBodyKey = "register_receive_error_body";
@@ -399,8 +398,8 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
             return;
         }
         OnIsSaleInRegister?.Invoke(false);
-        var started = SceneManager.IsRegistered(ShelfEditorSceneName)
-                      && SceneLoader.TryTransitionToScene(ShelfEditorSceneName, LoadSceneMode.Additive, model =>
+        var started = SceneManager.IsRegistered(HomeSceneNames.HomeShelfEditor)
+                      && SceneLoader.TryTransitionToScene(HomeSceneNames.HomeShelfEditor, LoadSceneMode.Additive, model =>
                       {
                           var editor = (IHomeShelfEditorModel)model;
                           editor.SelectedShelfIndex = shelfIndex;

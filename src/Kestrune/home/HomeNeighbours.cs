@@ -1,5 +1,6 @@
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Common.Header;
+using Kestrune.Engine;
 using Kestrune.Login;
 using Kestrune.Masterdata;
 using Kestrune.Tutorials;
@@ -89,6 +90,7 @@ public static class HomeNeighbours
     /// <summary>The walk of an event customer for a character (the customers feature builds it).</summary>
     public static Func<int, IReadOnlyList<ICustomerAction>> CreateEventCustomerActions { get; set; } = null!;
 
+    [ResetOnRun]
     public static void Reset()
     {
         AttachSubModels = (_, _) => { };

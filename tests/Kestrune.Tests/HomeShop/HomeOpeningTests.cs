@@ -6,16 +6,16 @@ using Kestrune.Engine;
 using Kestrune.Home;
 using Kestrune.Masterdata;
 using Kestrune.UserDatas;
-using static Kestrune.Tests.Home.HomeFixture;
+using static Kestrune.Tests.HomeShop.HomeFixture;
 using UserItem = Kestrune.UserDatas.Item;
 
-namespace Kestrune.Tests.Home;
+namespace Kestrune.Tests.HomeShop;
 
 using HomeModel = Kestrune.Home.HomeModel;
 using Shelf = Kestrune.UserDatas.Shelf;
 
 /// <summary>The opening queue of each visit, the day clock, the automatic refill and the sold-out moment.</summary>
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class HomeOpeningTests : IDisposable
 {
     private readonly HomeFixture _f = new();

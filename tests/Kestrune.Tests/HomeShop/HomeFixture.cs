@@ -5,12 +5,12 @@ using Kestrune.Home;
 using Kestrune.Masterdata;
 using Kestrune.Protocol;
 using Kestrune.Tests.Api;
-using Kestrune.Tests.App;
+
 using Kestrune.UserDatas;
 using MasterItem = Kestrune.Masterdata.Item;
 using UserItem = Kestrune.UserDatas.Item;
 
-namespace Kestrune.Tests.Home;
+namespace Kestrune.Tests.HomeShop;
 
 using HomeModel = Kestrune.Home.HomeModel;
 using Shelf = Kestrune.UserDatas.Shelf;
@@ -34,7 +34,7 @@ internal sealed class HomeFixture : IDisposable
 
     public HomeFixture()
     {
-        Shell = new ShellHost();
+        Shell = new GameHost();
         ApiCallWrapper.Transport = Transport;
         ApiResponseHandler.Services = new StandardHandlingServices
         {
@@ -66,7 +66,7 @@ internal sealed class HomeFixture : IDisposable
         UserData.ResetInstance();
     }
 
-    public ShellHost Shell { get; }
+    public GameHost Shell { get; }
     public ScriptedTransport Transport { get; } = new();
     public ScriptedDialogs Dialogs { get; } = new();
     public bool TutorialRunning { get; set; }

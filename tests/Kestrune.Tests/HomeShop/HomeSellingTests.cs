@@ -4,16 +4,16 @@ using Kestrune.Api.ResponseSchema;
 using Kestrune.Engine;
 using Kestrune.Home;
 using Kestrune.UserDatas;
-using static Kestrune.Tests.Home.HomeFixture;
+using static Kestrune.Tests.HomeShop.HomeFixture;
 using UserItem = Kestrune.UserDatas.Item;
 
-namespace Kestrune.Tests.Home;
+namespace Kestrune.Tests.HomeShop;
 
 using HomeModel = Kestrune.Home.HomeModel;
 using Shelf = Kestrune.UserDatas.Shelf;
 
 /// <summary>Shelf snapshots, the per-frame recount, the register and the register sale.</summary>
-[Collection(Data.GameDataCollection.Name)]
+[Collection(GameDataCollection.Name)]
 public sealed class HomeSellingTests : IDisposable
 {
     private readonly HomeFixture _f = new();
