@@ -40,6 +40,15 @@ public sealed class SampleDataTests : IAsyncLifetime
         Assert.NotEmpty(known);
         Assert.Equal(known, login.user_data.recipes!.Select(r => r.recipe_id));
         Assert.All(login.user_data.recipes!, r => Assert.Equal(0, r.count));
+
+        // The shop opens where the first tutorial leaves it: crafted goods on the first shelves, some in stock, and a
+        // shelf whose first unit goes within a minute, so the first visit already sells.
+        var stocked = login.user_data.shelves!.Where(s => s.item_id != 0 && s.stock > 0).ToList();
+        Assert.NotEmpty(stocked);
+        Assert.Equal(Enumerable.Range(1, stocked.Count), stocked.Select(s => s.shelf_id));
+        var now = (DateTimeOffset.UtcNow + (client.ServerNow - DateTime.UtcNow)).ToUnixTimeSeconds();
+        Assert.Contains(stocked, s => s.CalculateStock(now + 60) < s.stock);
+        Assert.Contains(login.user_data.items!, i => i.item_num > 0 && stocked.Any(s => s.item_id == i.item_id));
     }
 
     [Fact]

@@ -300,8 +300,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         OnIsSaleInRegister?.Invoke(false);
         if (response.free_gold == 0 && response.shop_exp == 0)
         {
-            DisplaySimpleDialog(Localization.GetLocalizedOrDefaultValue(RegisterReceiveErrorHeaderKey, RegisterReceiveErrorHeaderKey),
-                Localization.GetLocalizedOrDefaultValue(RegisterReceiveErrorBodyKey, RegisterReceiveErrorBodyKey),
+            DisplaySimpleDialog(Texts.Get(RegisterReceiveErrorHeaderKey), Texts.Get(RegisterReceiveErrorBodyKey),
                 [CommonDialogButtonData.Ok()], displayReturnButton: false);
         }
         UpdateIsShelfEditorAvailable();
