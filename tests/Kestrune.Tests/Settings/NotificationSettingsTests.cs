@@ -178,8 +178,9 @@ public sealed class NotificationSettingsScreenTests(LocalServer local) : IAsyncL
             Tap(toggle);
         }
 
-        // A new player's shelves are empty and it has no delivery quest: nothing to schedule for those two.
-        Assert.Equal(["exploration+", "comeback+", "soldout-", "exploration-", "delivery-", "comeback-"], _effects);
+        // A new player's shop opens with its first shelves stocked (three units at 10 s: sold out in 30 s) and it has
+        // no delivery quest, so nothing is scheduled for that one.
+        Assert.Equal(["soldout+30", "exploration+", "comeback+", "soldout-", "exploration-", "delivery-", "comeback-"], _effects);
         Assert.Equal([true], flagsSeen);
         foreach (var (_, key) in local)
         {
