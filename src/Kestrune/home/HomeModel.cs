@@ -225,7 +225,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
             _isSalesInRegister = true;
             OnIsSaleInRegister?.Invoke(true);
         }
-        if (_tutorialRetrieveAwaiter is { } awaiter && sorted.All(s => s.CalculateCurrentStock() == 0))
+        if (_tutorialRetrieveAwaiter is { } awaiter && AllSoldOut(sorted))
         {
             _tutorialRetrieveAwaiter = null;
             awaiter.TrySetResult();
@@ -235,6 +235,15 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
             HomeNeighbours.ShelvesChanged();
         }
         HomeNeighbours.ShelvesRecounted(_homeShelfInfos);
+    }
+
+    private static bool AllSoldOut(ArraySegment<Shelf> shelves)
+    {
+        foreach (var shelf in shelves)
+        {
+            if (shelf.CalculateCurrentStock() != 0) return false;
+        }
+        return true;
     }
 
     public void UpdateShelvesOnNewDay()
@@ -614,6 +623,33 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
 
     void IHomeTutorial.UpdateHeader() => UpdateHeader();
 
-    private static List<Shelf> SortedShelves() =>
-        UserData.Instance?.shelves is { } shelves ? shelves.OrderBy(s => s.shelf_id).ToList() : [];
+    private Shelf[] _sortedShelves = [];
+
+    /// <summary>The player's shelves in <c>shelf_id</c> order, in a buffer kept between frames (the recount runs every frame).</summary>
+    private ArraySegment<Shelf> SortedShelves()
+    {
+        var shelves = UserData.Instance?.shelves;
+        if (shelves is null)
+        {
+            return ArraySegment<Shelf>.Empty;
+        }
+        if (_sortedShelves.Length < shelves.Count)
+        {
+            _sortedShelves = new Shelf[shelves.Count];
+        }
+        var count = shelves.Count;
+        for (var i = 0; i < count; i++)
+        {
+            // Insertion sort: a dozen shelves, nearly always in order already; equal ids keep their order.
+            var shelf = shelves[i];
+            var j = i - 1;
+            while (j >= 0 && _sortedShelves[j].shelf_id > shelf.shelf_id)
+            {
+                _sortedShelves[j + 1] = _sortedShelves[j];
+                j--;
+            }
+            _sortedShelves[j + 1] = shelf;
+        }
+        return new ArraySegment<Shelf>(_sortedShelves, 0, count);
+    }
 }

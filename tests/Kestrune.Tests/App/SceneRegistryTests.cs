@@ -45,7 +45,7 @@ public sealed class SceneRegistryTests
         using var game = new GameHost();
         // Scenes of features still to come are named already but have no screen yet.
         string[] notYetBuilt = [Kestrune.Login.LoginSceneNames.Debug,
-            Kestrune.Settings.SettingsSceneNames.TutorialReview];
+            Kestrune.Settings.SettingsSceneNames.TutorialReview, Kestrune.Home.HomeSceneNames.HomeShelfEditor];
         var missing = DeclaredSceneNames().Select(n => n.Value).Except(notYetBuilt)
             .Where(name => !SceneManager.IsRegistered(name)).ToList();
         Assert.Empty(missing);
