@@ -529,6 +529,7 @@ UI_LABELS = [
     ("ui_home_login_bonus", "ログインボーナス", "Login Bonus"),
     ("ui_home_sell_out", "一括販売", "Sell Out"),
     ("ui_home_remaining_time", "残り時間", "Time Left"),
+    ("ui_home_remaining_count", "個数", "Count"),
     ("ui_home_sales_record", "昨日の売り上げ", "Yesterday's Sales"),
     ("ui_home_sales_total", "売り上げ", "Takings"),
     ("ui_home_sales_count", "販売数", "Items Sold"),

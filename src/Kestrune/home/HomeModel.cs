@@ -119,7 +119,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         OnUpdateIsMerevinBehindCounter?.Invoke(IsMerevinBehindCounter);
         _isCountActive = true;
         RefreshShelves();
-        OnShelfCountUpdated?.Invoke(ItemsHelper.GetShelfCount());
+        OnShelfCountUpdated?.Invoke(ShelfCount());
         LoadHomeDecorations();
         HomeNeighbours.AttachSubModels(this, HomeModelCancellation.Token);
         UpdateItems();
@@ -141,7 +141,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         {
             OnDisplayDecoItems?.Invoke(data.GetPlacedDecorationData().ToList());
         }
-        OnShelfCountUpdated?.Invoke(ItemsHelper.GetShelfCount());
+        OnShelfCountUpdated?.Invoke(ShelfCount());
     }
 
     protected override void Update()
@@ -166,7 +166,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
     /// <summary>Rebuilds every snapshot from the player's shelves, in <c>shelf_id</c> order.</summary>
     public void RefreshShelves()
     {
-        var count = ItemsHelper.GetShelfCount();
+        var count = ShelfCount();
         var sorted = SortedShelves();
         var infos = new HomeShelfInfo[count];
         for (var i = 0; i < count; i++)
@@ -622,6 +622,25 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
     public void EnableMerevinInCounterIfNotVisible() => OnRequestShowMerevinIfNecessary?.Invoke();
 
     void IHomeTutorial.UpdateHeader() => UpdateHeader();
+
+    /// <summary>The shelves of the player's shelf level; none while the player's state or the tables are missing.</summary>
+    private static int ShelfCount()
+    {
+        if (UserData.Instance?.user is null || MasterData.Instance is null)
+        {
+            return 0;
+        }
+        try
+        {
+            return ItemsHelper.GetShelfCount();
+        }
+        catch (InvalidOperationException exception)
+        {
+            // A shelf level without its row: the shop shows no shelves rather than failing to open.
+            Log.Exception(exception);
+            return 0;
+        }
+    }
 
     private Shelf[] _sortedShelves = [];
 

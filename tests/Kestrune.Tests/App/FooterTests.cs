@@ -92,7 +92,7 @@ public sealed class FooterTests : IDisposable
         SceneLoader.TransitionToScene(MainScenes.Home.ToSceneName(), LoadSceneMode.Single,
             model => ((Kestrune.Home.IHomeModel)model).UserLoginResponse = answer);
         _shell.Host.StepFrames(3);
-        var home = EngineObject.FindObjectOfType<HomeModel>()!;
+        var home = EngineObject.FindObjectOfType<Kestrune.Home.HomeModel>()!;
         Assert.Same(answer, home.UserLoginResponse);
         Assert.Null(home.TransitionInfo);
         Assert.Equal(0f, ViewOf(MainScenes.Home)!.CanvasMover!.RectTransform.LocalPosition.X);

@@ -50,7 +50,6 @@ public static class MainSceneBuilder
     public static void RegisterBareTabs()
     {
         RegisterBare<TownModel, TownView, TownPresenter>(MainScenes.Town);
-        RegisterBare<HomeModel, HomeView, HomePresenter>(MainScenes.Home);
         RegisterBare<AlchemyTopModel, AlchemyTopView, AlchemyTopPresenter>(MainScenes.Alchemy);
     }
 

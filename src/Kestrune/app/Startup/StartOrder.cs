@@ -13,6 +13,9 @@ public static class StartOrder
     /// <summary>The shared game UI's popup and dialogs; they replace the shell's least unlock and gems-missing dialogs.</summary>
     public const int SharedUi = 10;
 
+    /// <summary>The home shop on the Home tab.</summary>
+    public const int Home = 15;
+
     /// <summary>The settings screens, including the Settings tab.</summary>
     public const int Settings = 20;
 

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Home;
+
+/// <summary>Builds the home shop on the footer tab's frame: room, counter and register, the three booth rows,
+/// the count / time switch, the refill notice, the dim layer and the daily report.</summary>
+public static class HomeScene
+{
+    public static readonly Color Wall = Color.FromHex("#EAD9B8");
+    public static readonly Color Floor = Color.FromHex("#C9A27A");
+    public static readonly Color Counter = Color.FromHex("#8A5A36");
+
+    /// <summary>Row centres of the booth (upper, centre, lower) and the tables' x positions.</summary>
+    public const float UpperRowY = 800f;
+    public const float CenterRowY = 1040f;
+    public const float LowerRowY = 1280f;
+    public static readonly float[] TableX = [150f, 410f, 670f, 930f];
+
+    public static void Build()
+    {
+        var mover = MainSceneBuilder.Build<HomeModel, HomeView, HomePresenter>(MainScenes.Home).GameObject;
+        var root = mover.Transform.Parent!.Parent!.GameObject;
+        var view = root.GetComponent<HomeView>()!;
+        // The shop is its own title: the frame's heading gives way to the room.
+        mover.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Title")?.GameObject.SetActive(false);
+
+        var decorations = Ui.Stretched(mover, "Decorations");
+        Ui.Image(Ui.Rect(decorations, "Wall", new Vector2(540, 445), new Vector2(1080, 510)), Wall, raycastTarget: false);
+        Ui.Image(Ui.Rect(decorations, "Floor", new Vector2(540, 1220), new Vector2(1080, 1040)), Floor, raycastTarget: false);
+        Ui.Image(Ui.Rect(decorations, "Skirting", new Vector2(540, 705), new Vector2(1080, 16)), Counter, raycastTarget: false);
+        view.Decorations = decorations;
+
+        // The counter with the register; the main character stands behind it.
+        var register = HomeView.BoothToScreen(HomeModel.RegisterFlightStart);
+        var character = Ui.Rect(mover, "MainCharacter", new Vector2(register.X + 150, 520), new Vector2(150, 230));
+        Ui.Panel(Ui.Rect(character, "Body", new Vector2(75, 150), new Vector2(130, 170)), Color.FromHex("#6B4FA0"), raycastTarget: false);
+        Ui.Panel(Ui.Rect(character, "Head", new Vector2(75, 50), new Vector2(100, 100)), Color.FromHex("#F2D2B6"), raycastTarget: false);
+        view.MainCharacter = character;
+        var counter = Ui.Rect(mover, "Counter", new Vector2(register.X + 40, 640), new Vector2(500, 150));
+        Ui.Panel(counter, Counter, raycastTarget: false);
+        var registerParent = Ui.Rect(mover, "Register", register, new Vector2(220, 150));
+        Ui.Panel(Ui.Rect(registerParent, "Till", new Vector2(110, 85), new Vector2(200, 120)), Color.FromHex("#D9B44A"), raycastTarget: false);
+        Ui.TextLabel(Ui.Rect(registerParent, "Caption", new Vector2(110, 100), new Vector2(190, 60)), "ui_home_register", Theme.FontSize.Small,
+            Theme.Ink).Bold = true;
+        view.RegisterParent = registerParent;
+        var tap = Ui.Stretched(registerParent, "Tap");
+        Ui.Image(tap, new Color(1, 1, 1, 0f));
+        view.RegisterButtonWidget = tap.AddComponent<KSButton>();
+        view.RegisterIconParent = Ui.Rect(mover, "RegisterIcon", register - new Vector2(0, 130), new Vector2(220, 80));
+
+        GameObject Row(string name, float y) => Ui.Rect(mover, name, new Vector2(540, y), new Vector2(1080, HomeTable.Size.Y));
+        view.UpperBoothContainer = Row("UpperBooth", UpperRowY);
+        view.CenterBoothContainer = Row("CenterBooth", CenterRowY);
+        view.LowerBoothContainer = Row("LowerBooth", LowerRowY);
+        view.TablePrefab = (row, index) => HomeTable.Create(row, new Vector2(TableX[index], HomeTable.Size.Y / 2));
+
+        view.ShelfDisplayToggle = ShelfRemainingDisplayToggle.Create(mover, new Vector2(190, 1500));
+        view.HomeShelfRefillNotification = HomeShelfAutoRefillNotificationView.Create(mover, new Vector2(540, 1620));
+        view.BlurCanvas = Ui.Stretched(mover, "Blur");
+        Ui.Image(view.BlurCanvas, Theme.Dim);
+        view.SalesRecordView = SalesRecordView.Create("SalesRecord");
+    }
+}

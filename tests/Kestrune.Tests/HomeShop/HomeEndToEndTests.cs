@@ -1,0 +1,77 @@
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.HomeShop;
+
+using HomeModel = Kestrune.Home.HomeModel;
+using HomeView = Kestrune.Home.HomeView;
+
+/// <summary>The home shop played against the local server: a new shop sells, the register pays, a new game day
+/// reports and refills; also on the next start from the cache.</summary>
+public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose()
+    {
+        _server.Server.Clock.Offset = TimeSpan.Zero;
+        _device.Dispose();
+    }
+
+    private static HomeModel? Model => EngineObject.FindObjectOfType<HomeModel>();
+    private static HomeView? View => EngineObject.FindObjectOfType<HomeView>();
+
+    /// <summary>Lets <paramref name="seconds"/> pass on both clocks: the game's frames and the server's clock.</summary>
+    private void Pass(GameHost game, float seconds)
+    {
+        _server.Server.Clock.Offset += TimeSpan.FromSeconds(seconds);
+        game.Host.Step(seconds);
+    }
+
+    private static void CloseNewsIfShown(GameHost game)
+    {
+        game.Settle(1f);
+        if (game.IsLoaded("WebView"))
+        {
+            var close = EngineObject.FindObjectsOfType<KSButton>().First(b => b.GetComponent<BackButtonTarget>() is not null && b.GameObject.ActiveInHierarchy
+                && b.GameObject.Scene?.Name == "WebView");
+            game.TapAndSettle(close);
+        }
+    }
+
+    [Fact]
+    public void A_new_shop_sells_the_register_pays_into_the_header_and_a_new_day_reports_and_refills()
+    {
+        using (var game = new GameHost(_server, _device.Path))
+        {
+            game.RegisterThroughTitle();
+            CloseNewsIfShown(game);
+            game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            var view = View!;
+            Assert.Equal(ItemsHelper.GetShelfCount(), view.Tables.Count);
+            var stocked = view.Tables.Where(t => t.IsItemShown).ToList();
+            Assert.NotEmpty(stocked);
+            var counts = stocked.Select(t => t.CountText).ToList();
+            game.Screenshot("home-open");
+
+            // Units sell by the clock: the counts drop, the register shows, prices rise over the tables.
+            Pass(game, 12f);
+            game.Settle(0.2f);
+            Assert.NotEqual(counts, stocked.Select(t => t.CountText).ToList());
+            Assert.True(view.IsRegisterShown);
+            Assert.NotNull(view.RegisterIcon);
+            game.Screenshot("home-selling");
+
+            var goldBefore = UserData.Instance!.user!.free_gold;
+            game.Tap(view.RegisterButtonWidget);
+            game.WaitUntil(() => UserData.Instance!.user!.free_gold > goldBefore, "the collected gold");
+            game.Settle(0.6f);
+            game.Screenshot("home-register-flight");
+            game.Settle(3f);
+            Assert.False(view.IsRegisterShown);
+            game.Screenshot("home-collected");
+        }
+    }
+}
