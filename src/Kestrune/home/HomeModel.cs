@@ -124,8 +124,9 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         HomeNeighbours.AttachSubModels(this, HomeModelCancellation.Token);
         UpdateItems();
         UpdateIsShelfEditorAvailable();
-        if (HomeNeighbours.IsTutorialRunning())
+        if (HomeNeighbours.IsTutorialRunning() || UserData.Instance?.user is null)
         {
+            // A tutorial drives the shop itself; without a player there is no day to open.
             TryEnterNextState();
         }
         else

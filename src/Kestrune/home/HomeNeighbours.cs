@@ -90,6 +90,16 @@ public static class HomeNeighbours
     /// <summary>The walk of an event customer for a character (the customers feature builds it).</summary>
     public static Func<int, IReadOnlyList<ICustomerAction>> CreateEventCustomerActions { get; set; } = null!;
 
+    /// <summary>The news page opens once the loader is free (the shop itself may still be loading); a page that
+    /// cannot open counts as closed at once, so the opening never waits on it.</summary>
+    private static void OpenNews(Action done) =>
+        SceneLoader.TransitionToSceneWhenFree(LoginSceneNames.WebView, LoadSceneMode.Additive, model =>
+        {
+            var webView = (IWebViewModel)model;
+            webView.WebViewData = new WebViewData(Texts.Get("settings_news_header", "News"), Constant.WebViewUrl.Notice);
+            webView.OnCloseCallback = done;
+        }, onFailed: done);
+
     [ResetOnRun]
     public static void Reset()
     {
@@ -102,7 +112,7 @@ public static class HomeNeighbours
         AddHintInterruption = _ => { };
         ReleaseHintInterruption = _ => { };
         EvaluateLoginBonus = (_, _, done) => done();
-        DisplayNews = done => MenuUtils.DisplayNews(done);
+        DisplayNews = OpenNews;
         DisplaySalesLevelDialog = (_, done) => done();
         ShowTutorialCardIfNotSeenDelayed = (id, then) =>
         {

@@ -30,24 +30,13 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
         game.Host.Step(seconds);
     }
 
-    private static void CloseNewsIfShown(GameHost game)
-    {
-        game.Settle(1f);
-        if (game.IsLoaded("WebView"))
-        {
-            var close = EngineObject.FindObjectsOfType<KSButton>().First(b => b.GetComponent<BackButtonTarget>() is not null && b.GameObject.ActiveInHierarchy
-                && b.GameObject.Scene?.Name == "WebView");
-            game.TapAndSettle(close);
-        }
-    }
-
     [Fact]
     public void A_new_shop_sells_the_register_pays_into_the_header_and_a_new_day_reports_and_refills()
     {
         using (var game = new GameHost(_server, _device.Path))
         {
             game.RegisterThroughTitle();
-            CloseNewsIfShown(game);
+            game.Settle(2f);
             game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
             var view = View!;
             Assert.Equal(ItemsHelper.GetShelfCount(), view.Tables.Count);
@@ -72,6 +61,36 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
             game.Settle(3f);
             Assert.False(view.IsRegisterShown);
             game.Screenshot("home-collected");
+
+            // The rest sells out during the day; nothing is collected.
+            Pass(game, 60f);
+            game.Settle(0.2f);
+            Assert.All(stocked, t => Assert.True(t.IsSoldOutShown));
+            game.Screenshot("home-sold-out");
+        }
+
+        // The next game day, on the next start from the cache: the report, then the refill of the sold-out shelves.
+        _server.Server.Clock.Offset += TimeSpan.FromDays(1);
+        using (var game = new GameHost(_server, _device.Path))
+        {
+            game.TapStart();
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+            game.WaitUntil(() => View?.SalesRecordView.IsShown == true, "the day's report");
+            var report = View!.SalesRecordView;
+            game.Settle(2.5f);
+            game.Screenshot("home-report");
+            Assert.NotEqual("0", report.SalesText);
+            Assert.True(report.IsSalesNewRecordShown);
+            game.TapAndSettle(report.OkButton, 0.5f);
+            Assert.False(report.IsShown);
+
+            game.WaitUntil(() => View!.HomeShelfRefillNotification.IsShown, "the refill notice");
+            game.Settle(0.4f);
+            game.Screenshot("home-refilled");
+            Assert.Contains(View!.Tables, t => t.IsItemShown && !t.IsSoldOutShown);
+            game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            Assert.NotNull(HomeFooterAndLocalNotification.ShopSoldOutAt);
+            Assert.False(DailyResetTimeService.IsNewDay());
         }
     }
 }

@@ -39,6 +39,10 @@ public sealed record GameHostOptions
     /// <summary>Links open with the system's opener, as in the program; otherwise they are recorded in
     /// <see cref="GameHost.OpenedUrls"/> and nothing is launched.</summary>
     public bool SystemUrlOpener { get; init; }
+
+    /// <summary>Keeps the news page the shop opens on the first visit of a game day; by default it is closed as soon
+    /// as it shows, as a player would, so a test reaches the shop.</summary>
+    public bool KeepHomeNews { get; init; }
 }
 
 /// <summary>
@@ -89,6 +93,8 @@ public sealed class GameHost : IDisposable
         // Package reads finish within the call, so tap-block counts are exact frame by frame.
         Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = true;
         Log.MessageLogged += OnLog;
+        _keepHomeNews = options.KeepHomeNews;
+        SceneManager.SceneLoaded += CloseHomeNews;
         options.Script?.Invoke(Platform);
         var services = options.Services?.Invoke(Platform, DataFolder) ?? Platform.Services;
         PlatformServices.Current = services;
@@ -288,8 +294,26 @@ public sealed class GameHost : IDisposable
         return colours.Count;
     }
 
+    private readonly bool _keepHomeNews;
+
+    private void CloseHomeNews(Scene scene, LoadSceneMode mode)
+    {
+        if (_keepHomeNews || scene.Name != LoginSceneNames.WebView
+            || EngineObject.FindObjectOfType<Kestrune.Home.HomeModel>()?.CurrentState is not Kestrune.Home.HomeModelCheckNewsState)
+        {
+            return;
+        }
+        // Once the page has started (its model holds the close callback), as a player's tap would come.
+        MainThread.Post(async () =>
+        {
+            await GameDelay.Seconds(0.3f);
+            EngineObject.FindObjectOfType<WebViewModel>()?.CloseDialog();
+        });
+    }
+
     public void Dispose()
     {
+        SceneManager.SceneLoaded -= CloseHomeNews;
         Log.MessageLogged -= OnLog;
         Log.Handler = _previousHandler;
         LocalDataWrapper.Save();
