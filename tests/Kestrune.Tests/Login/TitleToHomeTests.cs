@@ -111,7 +111,7 @@ public sealed class TitleToHomeTests(LocalServer server) : IClassFixture<LocalSe
         }
         using var game = new GameHost(_server, _device.Path);
         game.TapStart();
-        game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+        game.WaitForShop();
         _server.Server.Switches.SetMaintenance(true, 1_950_000_000);
         // Any call now answers the maintenance state; its notice leads back to the title.
         OpenReceivedItems(game);

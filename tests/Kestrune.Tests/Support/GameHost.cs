@@ -216,7 +216,7 @@ public sealed class GameHost : IDisposable
         WaitUntil(() => TitleView!.IsNewUserMenuShown, "the new-player buttons");
         TapAndSettle(TitleView!.RegisterButton!);
         AcceptConsent();
-        WaitUntil(() => IsLoaded(SceneName.Home) && !IsCurtainUp, "the home scene");
+        WaitForShop();
     }
 
     /// <summary>
@@ -241,6 +241,11 @@ public sealed class GameHost : IDisposable
             throw new TimeoutException($"The opening event {running} did not end. Scenes: {string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name))}");
         Host.Step(0.5f);
     }
+
+    /// <summary>The shop on the Home tab with this visit's opening done (a first day has no report to close).</summary>
+    public void WaitForShop() =>
+        WaitUntil(() => IsLoaded(SceneName.Home) && !IsCurtainUp && EngineObject.FindObjectOfType<Kestrune.Home.HomeModel>()?.IsOpeningComplete == true,
+            "the shop open");
 
     /// <summary>Runs an async step on the engine's main thread and waits for it, as a button's handler would run it.</summary>
     public T Run<T>(Func<Task<T>> step, string what)
