@@ -127,13 +127,17 @@ public sealed class HomeView : MainSceneView
 
     public void SetIsRemainingTimeToggleInteractable(bool isInteractable) => ShelfDisplayToggle.SetIsAnyShelfOccupied(isInteractable);
 
-    public void SetIsRemainingTimeDisplayActive(bool isActive)
-    {
-        foreach (var table in Tables)
+    /// <summary>The tutorial card on the time display comes first, once; the tables change after it closes.</summary>
+    public const int RemainingTimeTutorialCardId = 111;
+
+    public void SetIsRemainingTimeDisplayActive(bool isActive) =>
+        HomeNeighbours.ShowTutorialCardIfNotSeenDelayed(RemainingTimeTutorialCardId, () =>
         {
-            table.SetIsRemainingTimeDisplayEnabled(isActive);
-        }
-    }
+            foreach (var table in Tables)
+            {
+                table.SetIsRemainingTimeDisplayEnabled(isActive);
+            }
+        });
 
     public void DeactivateShelfButtonsSoundEffect()
     {

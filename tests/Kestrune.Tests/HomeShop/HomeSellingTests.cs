@@ -209,3 +209,32 @@ internal sealed class SceneWatch : IDisposable
 
     public void Dispose() => SceneManager.SceneLoaded -= OnLoaded;
 }
+
+/// <summary>The booth's rows and the tables' time-left texts.</summary>
+public sealed class HomeBoothRulesTests
+{
+    [Theory]
+    [InlineData(4, 4, 0, 0)]
+    [InlineData(5, 4, 1, 0)]
+    [InlineData(8, 4, 4, 0)]
+    [InlineData(12, 4, 4, 4)]
+    [InlineData(13, 4, 4, 4)]
+    public void Tables_fill_the_centre_row_then_the_lower_then_the_upper(int count, int center, int lower, int upper) =>
+        Assert.Equal((center, lower, upper), BoothCreator.RowsFor(count));
+
+    [Theory]
+    [InlineData(-5, HomeTable.RemainingTimeNoneKey, 0)]
+    [InlineData(0, HomeTable.RemainingTimeNoneKey, 0)]
+    [InlineData(59, HomeTable.RemainingSecondsKey, 59)]
+    [InlineData(60, HomeTable.RemainingMinutesKey, 1)]
+    [InlineData(3599, HomeTable.RemainingMinutesKey, 59)]
+    [InlineData(3600, HomeTable.RemainingHoursKey, 1)]
+    [InlineData(86399, HomeTable.RemainingHoursKey, 23)]
+    [InlineData(86400, HomeTable.RemainingDaysKey, 1)]
+    public void Time_left_shows_the_largest_whole_unit(long seconds, string key, long value) =>
+        Assert.Equal((key, value), HomeTable.RemainingTimeFormat(seconds));
+
+    [Fact]
+    public void The_shelf_design_is_named_by_decoration_and_capacity_level() =>
+        Assert.Equal("deco_30001-2", BoothCreator.BuildShelfAssetName(30001, 2));
+}

@@ -27,7 +27,7 @@ public sealed class ScreenTextFitTests : IDisposable
         {
             foreach (var scene in new[] { SceneName.Settings, SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings,
                          SettingsSceneNames.AboutApplication, SettingsSceneNames.StoryReview, MigrationSceneNames.Start, MigrationSceneNames.InputCode,
-                         LoginSceneNames.Login, LoginSceneNames.DamagedServerData, SceneName.PurchaseGems })
+                         LoginSceneNames.Login, LoginSceneNames.DamagedServerData, SceneName.PurchaseGems, SceneName.Home })
             {
                 data.Add(language, scene);
             }
