@@ -30,9 +30,6 @@ public sealed class WipeTransition : ScriptBehaviour
         {
             RectMask.Softness = new Vector2(Softness, 0f);
             MaskPadding = FinalMaskPadding;
-            // At rest the soft edges lie outside the screen and clip nothing, but a soft mask is drawn through a
-            // full-screen layer every frame: it is on only while a wipe runs.
-            RectMask.Enabled = false;
         }
     }
 
@@ -61,12 +58,9 @@ public sealed class WipeTransition : ScriptBehaviour
         float width = EngineInfo.ReferenceWidth;
         if (RectMask is not null)
         {
-            var mask = RectMask;
-            mask.Enabled = true;
             MaskPadding = fromRight ? new Vector4(width, 0f, p, 0f) : new Vector4(p, 0f, width, 0f);
             _maskTween = Tweens.To(() => MaskPadding, v => MaskPadding = v, FinalMaskPadding, WipeTransitionDurationSecs)
-                .SetEase(Ease.OutQuad).SetLink(GameObject)
-                .OnComplete(() => mask.Enabled = false);
+                .SetEase(Ease.OutQuad).SetLink(GameObject);
         }
         if (CanvasMover is { } mover)
         {
