@@ -65,12 +65,12 @@ public sealed class SalesRecordView : ScriptBehaviour
         view._sales = view.BuildSection(overlay.Panel, "Sales", 290, "ui_home_sales_total");
         view._saleNum = view.BuildSection(overlay.Panel, "SaleNum", 520, "ui_home_sales_count");
         view._mostExpensive = view.BuildSection(overlay.Panel, "MostExpensive", 750, "ui_home_sales_best");
-        view._mostExpensiveItemInfo = Ui.Rect(view._mostExpensive.Root, "ItemInfo", new Vector2(280, 150), new Vector2(520, 70));
-        view._maxPriceItemImage = Ui.Image(Ui.Rect(view._mostExpensiveItemInfo, "Icon", new Vector2(35, 35), new Vector2(64, 64)), Color.White, false);
+        view._mostExpensiveItemInfo = Ui.Rect(view._mostExpensive.Root, "ItemInfo", new Vector2(280, 162), new Vector2(520, 64));
+        view._maxPriceItemImage = Ui.Image(Ui.Rect(view._mostExpensiveItemInfo, "Icon", new Vector2(30, 32), new Vector2(56, 56)), Color.White, false);
         view._maxPriceItemImage.PreserveAspect = true;
-        view._maxPriceItemNameText = Ui.FormattedLabel(Ui.Rect(view._mostExpensiveItemInfo, "Name", new Vector2(290, 35), new Vector2(440, 64)),
+        view._maxPriceItemNameText = Ui.FormattedLabel(Ui.Rect(view._mostExpensiveItemInfo, "Name", new Vector2(290, 32), new Vector2(440, 56)),
             "ui_home_sales_best", Theme.FontSize.Small, Theme.Ink, TextAnchor.MiddleLeft);
-        var prevInfo = Ui.Rect(view._mostExpensive.Root, "PreviousItemInfo", new Vector2(705, 150), new Vector2(250, 70));
+        var prevInfo = Ui.Rect(view._mostExpensive.Root, "PreviousItemInfo", new Vector2(705, 162), new Vector2(250, 64));
         view._prevMaxPriceItemImage = Ui.Image(Ui.Rect(prevInfo, "Icon", new Vector2(35, 35), new Vector2(56, 56)), Color.White, false);
         view._prevMaxPriceItemImage.PreserveAspect = true;
         view._prevMaxPriceItemNameText = Ui.FormattedLabel(Ui.Rect(prevInfo, "Name", new Vector2(155, 35), new Vector2(180, 56)),
@@ -87,7 +87,7 @@ public sealed class SalesRecordView : ScriptBehaviour
         Ui.Panel(root, Theme.RowFill, raycastTarget: false);
         Ui.TextLabel(Ui.Rect(root, "Caption", new Vector2(280, 35), new Vector2(520, 56)), captionKey, Theme.FontSize.Small, Theme.SoftInk,
             TextAnchor.MiddleLeft);
-        var value = Ui.Label(Ui.Rect(root, "Value", new Vector2(280, 100), new Vector2(520, 80)), "Value", "", Theme.FontSize.Title, Theme.Ink,
+        var value = Ui.Label(Ui.Rect(root, "Value", new Vector2(280, 92), new Vector2(520, 76)), "Value", "", Theme.FontSize.Title, Theme.Ink,
             TextAnchor.MiddleLeft);
         value.Bold = true;
         var newRecord = Ui.Rect(root, "NewRecord", new Vector2(470, 40), new Vector2(200, 56));
