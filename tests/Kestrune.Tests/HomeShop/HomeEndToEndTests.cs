@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Home;
+using Kestrune.StoryScene;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.HomeShop;
@@ -30,14 +31,44 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
         game.Host.Step(seconds);
     }
 
+    private static StoryView? Story => SceneManager.GetSceneByName(StorySceneNames.Story) is null ? null : EngineObject.FindObjectOfType<StoryView>();
+
+    /// <summary>The story a new shop opens with, played through, and the dialogs of what it unlocked pressed.</summary>
+    private static void PlayOpeningStory(GameHost game)
+    {
+        game.WaitUntil(() => Story is not null || Model?.IsOpeningComplete == true, "the opening story");
+        for (var taps = 0; taps < 80 && game.IsLoaded(StorySceneNames.Story); taps++)
+        {
+            if (Story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy)
+            {
+                game.Tap(view.ContinueButton);
+            }
+            game.Settle(0.3f);
+        }
+        for (var dialogs = 0; dialogs < 10 && EventService.RunningEventId is not null; dialogs++)
+        {
+            game.WaitUntil(() => game.Dialog is not null || UnlockDialog is not null || EventService.RunningEventId is null, "the event's dialogs");
+            if (UnlockDialog is { } unlock)
+            {
+                game.Tap(unlock.Buttons[0].Button);
+            }
+            game.Settle();
+        }
+    }
+
+    private static CommonDialogPrefabBaseView? UnlockDialog => EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>()
+        .FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
+
     [Fact]
     public void A_new_shop_sells_the_register_pays_into_the_header_and_a_new_day_reports_and_refills()
     {
         using (var game = new GameHost(_server, _device.Path))
         {
             game.RegisterThroughTitle();
-            game.Settle(2f);
+            PlayOpeningStory(game);
             game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            // The story took game time that the server's clock did not see: it catches up, so both count alike.
+            _server.Server.Clock.Offset += TimeSpan.FromSeconds(ServerTime.CurrentTimeUtcSecs!.Value - _server.Server.Clock.UnixSecondsPrecise);
             var view = View!;
             Assert.Equal(ItemsHelper.GetShelfCount(), view.Tables.Count);
             var stocked = view.Tables.Where(t => t.IsItemShown).ToList();

@@ -242,9 +242,11 @@ public sealed class GameHost : IDisposable
         Host.Step(0.5f);
     }
 
-    /// <summary>The shop on the Home tab with this visit's opening done (a first day has no report to close).</summary>
+    /// <summary>The shop on the Home tab with this visit's opening done as far as its story: the day's report to the
+    /// server is in (a first day has no report to close); a story waiting at the shop may be playing over it.</summary>
     public void WaitForShop() =>
-        WaitUntil(() => IsLoaded(SceneName.Home) && !IsCurtainUp && EngineObject.FindObjectOfType<Kestrune.Home.HomeModel>()?.IsOpeningComplete == true,
+        WaitUntil(() => IsLoaded(SceneName.Home) && !IsCurtainUp && EngineObject.FindObjectOfType<Kestrune.Home.HomeModel>() is { } home
+                        && (home.IsOpeningComplete || home.CurrentState is Kestrune.Home.HomeModelStatePlayStory),
             "the shop open");
 
     /// <summary>Runs an async step on the engine's main thread and waits for it, as a button's handler would run it.</summary>
