@@ -525,6 +525,23 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
 
     public HomeModelBaseState? CurrentState => _sceneOpenState;
 
+    private bool _postLoginMerged;
+
+    /// <summary>
+    /// Takes the post-login state into the player's, once. The states before the story read the state as the login left
+    /// it (the report's old records, the refill); the story's answers come after and must not be overwritten by it.
+    /// </summary>
+    public void MergePostLoginResponse()
+    {
+        if (_postLoginMerged || PostLoginResponse?.user_data is not { } postLoginData)
+        {
+            return;
+        }
+        _postLoginMerged = true;
+        UserData.UpdateUserData(postLoginData);
+        UpdateHeader();
+    }
+
     /// <summary>A dialog the current state waits for was closed.</summary>
     public void ReturnControl() => _sceneOpenState?.OnReturnControl?.Invoke();
 
@@ -535,11 +552,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
             return;
         }
         _openingComplete = true;
-        if (PostLoginResponse?.user_data is { } postLoginData)
-        {
-            UserData.UpdateUserData(postLoginData);
-            UpdateHeader();
-        }
+        MergePostLoginResponse();
         IsShelfItemCalculationEnabled = true;
         UpdateCustomerAndNotifications();
         if (InAppNotification.Instance is { } banners)

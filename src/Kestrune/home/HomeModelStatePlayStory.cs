@@ -9,6 +9,8 @@ public sealed class HomeModelStatePlayStory(IHomeModelStateHandle model) : HomeM
     public override Task Init()
     {
         Model.OnSetIsBlurCanvasActive?.Invoke(false);
+        // The story's own answers (events, unlocks) come after the post-login state, so that one goes in first.
+        Model.MergePostLoginResponse();
         var user = UserData.Instance?.user;
         HomeNeighbours.SetAllLevelUpEventsUntilTargetEventAsReadyToPlay(EventPlace.HomeLevelUp, user?.shop_level ?? 0);
         HomeNeighbours.SetAllLevelUpEventsUntilTargetEventAsReadyToPlay(EventPlace.AlchemyLevelUp, user?.alchemy_level ?? 0);

@@ -16,4 +16,5 @@ public interface IHomeModelStateHandle
     bool TryEnterNextState();
     void CheckIsSaleInRegister();
     void UpdateShelvesOnNewDay();
+    void MergePostLoginResponse();
 }

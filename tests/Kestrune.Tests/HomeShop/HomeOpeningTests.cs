@@ -51,9 +51,16 @@ public sealed class HomeOpeningTests : IDisposable
     public void A_first_visit_ever_reports_to_the_server_and_goes_live_with_the_post_login_state_merged()
     {
         Player([_f.Placed(1, Tonic, 5, 15), Empty(2), Empty(3), Empty(4)]);
-        PostLoginAnswer("""{"user": {"free_gold": 555, "shop_level": 1, "shelf_level": 4, "capacity_level": 1, "login_days": 1}}""");
+        PostLoginAnswer("""{"user": {"free_gold": 555, "shop_level": 1, "shelf_level": 4, "capacity_level": 1, "login_days": 1}, "events": []}""");
         var blur = new List<bool>();
+        // The story waiting at the shop reports its event; the post-login state, older, must not take it back.
+        HomeNeighbours.TryStartEvent = (_, _, done) =>
+        {
+            UserData.UpdateUserData(Protocol.KestruneJson.Deserialize<UserData>("""{"events": [{"event_id": 1}]}"""));
+            done();
+        };
         var model = Open(m => m.OnSetIsBlurCanvasActive = blur.Add);
+        Assert.Equal([1], UserData.Instance!.events!.Select(e => e.event_id));
 
         Assert.Equal(["HomeModelStateDisplayLoginBonus", "HomeModelCheckNewsState", "HomeModelPostLoginState", "HomeModelStatePlayStory"], States());
         Assert.IsType<PostLoginRequest>(Assert.Single(_f.Transport.Sent));
