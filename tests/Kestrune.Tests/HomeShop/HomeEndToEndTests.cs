@@ -87,10 +87,12 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
             var goldBefore = UserData.Instance!.user!.free_gold;
             game.Tap(view.RegisterButtonWidget);
             game.WaitUntil(() => UserData.Instance!.user!.free_gold > goldBefore, "the collected gold");
+            // Collected: the register is empty until the next unit sells.
+            Assert.False(view.IsRegisterShown);
+            Assert.Null(view.RegisterIcon);
             game.Settle(0.6f);
             game.Screenshot("home-register-flight");
             game.Settle(3f);
-            Assert.False(view.IsRegisterShown);
             game.Screenshot("home-collected");
 
             // The rest sells out during the day; nothing is collected.
