@@ -1,10 +1,12 @@
 using Kestrune.Server.Features.Accounts;
 using Kestrune.Server.Features.Common;
 using Kestrune.Server.Features.Exploration;
+using Kestrune.Server.Features.Market;
 using Kestrune.Server.Features.Migration;
 using Kestrune.Server.Features.Purchases;
 using Kestrune.Server.Features.Story;
 using Kestrune.Server.Features.Shop;
+using Kestrune.Server.Features.Quests;
 
 namespace Kestrune.Server.Hosting;
 
@@ -31,6 +33,8 @@ internal static class ApiRoutes
         foreach (var e in StoryEndpoints.All()) Add(e);
         foreach (var e in ExplorationEndpoints.All()) Add(e);
         foreach (var e in ShopEndpoints.All()) Add(e);
+        foreach (var e in MarketEndpoints.All()) Add(e);
+        foreach (var e in QuestEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -52,11 +56,9 @@ internal static class ApiRoutes
         ("alchemy/alchemize", ApiNumbers.Alchemize),
         ("alchemy/alchemize/add", ApiNumbers.AlchemizeAdd),
         ("alchemy/alchemize/retry", ApiNumbers.AlchemizeRetry),
-        ("market/market_items", ApiNumbers.MarketItems),
-        ("market/market_items/purchase", ApiNumbers.MarketItemPurchase),
-        ("market/restock", ApiNumbers.MarketRestock),
-        ("market/check_stock", ApiNumbers.MarketCheckStock),
-        ("quest/reward", ApiNumbers.QuestReward),
+        ("exploration/start", ApiNumbers.ExplorationStart),
+        ("exploration/complete", ApiNumbers.ExplorationComplete),
+        ("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly),
         ("decoitem/purchase", ApiNumbers.DecoItemPurchase),
         ("decoitem/place", ApiNumbers.DecoItemPlace),
     ];

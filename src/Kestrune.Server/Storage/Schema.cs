@@ -120,5 +120,16 @@ internal static class Schema
         ) WITHOUT ROWID;
         """,
         ReplayLedger.CreateTable,
+        """
+        CREATE TABLE IF NOT EXISTS market_stock (
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            market_id INTEGER NOT NULL,
+            lineup_item_id INTEGER NOT NULL,
+            is_video INTEGER NOT NULL,
+            stock INTEGER NOT NULL,
+            game_day INTEGER NOT NULL,
+            PRIMARY KEY (account_id, market_id, lineup_item_id, is_video)
+        ) WITHOUT ROWID;
+        """,
     ];
 }

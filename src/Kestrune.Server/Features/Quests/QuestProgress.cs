@@ -1,0 +1,66 @@
+using Kestrune.Masterdata;
+using Kestrune.Server.Hosting;
+using Kestrune.Server.Storage;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Server.Features.Quests;
+
+/// <summary>
+/// The one entry point through which the server's features count quest progress where the player acts: a
+/// market purchase counts <see cref="QuestConditionType.BuyInMarketAnyItem"/>; sales, crafts and explorations
+/// call <see cref="Count"/> with their own condition and target when they exist. Only the player's open
+/// (unclaimed) quests of that condition move, and only those whose target matches (conditions without a
+/// target kind ignore it). Daily quests start again each game day: one last touched on an earlier day reads
+/// as new (count 0, unclaimed) before it is counted.
+/// </summary>
+public static class QuestProgress
+{
+    /// <summary>Adds <paramref name="amount"/> to the matching open quests.</summary>
+    /// <returns>The changed section's name when anything moved (for the answer), else none.</returns>
+    public static IEnumerable<string> Count(ApiCall call, PlayerState state, QuestConditionType condition, int targetId, long amount)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        ArgumentNullException.ThrowIfNull(state);
+        var quests = ForToday(call.Master, state, call.Today, out var renewed);
+        var moved = renewed;
+        for (var i = 0; i < quests.Count; i++)
+        {
+            var quest = quests[i];
+            var row = call.Master.FindQuest(quest.quest_id);
+            if (row is null || quest.is_clear || row.quest_clear_type != condition) continue;
+            if (QuestTargets.HasTarget(condition) && row.quest_clear_target_id != targetId) continue;
+            quests[i] = new Quest(quest.quest_id, false, call.NowSeconds, quest.count + amount);
+            moved = true;
+        }
+        if (!moved) return [];
+        state.Quests = quests;
+        return ["quests"];
+    }
+
+    /// <summary>The player's quests with daily ones of earlier game days started again.</summary>
+    public static List<Quest> ForToday(MasterDataTables master, PlayerState state, long today, out bool changed)
+    {
+        ArgumentNullException.ThrowIfNull(master);
+        ArgumentNullException.ThrowIfNull(state);
+        changed = false;
+        var quests = state.Quests ?? [];
+        for (var i = 0; i < quests.Count; i++)
+        {
+            var quest = quests[i];
+            if (quest.IsDailyQuestIn(master) && GameDay.Of(quest.updated_at) < today && (quest.count != 0 || quest.is_clear))
+            {
+                quests[i] = new Quest(quest.quest_id, false, GameDay.StartOf(today).ToUnixTimeSeconds(), 0);
+                changed = true;
+            }
+        }
+        return quests;
+    }
+}
+
+/// <summary>Which conditions name a target (an item, a recipe, a location) in <c>quest_clear_target_id</c>.</summary>
+public static class QuestTargets
+{
+    public static bool HasTarget(QuestConditionType condition) => condition is QuestConditionType.SellItemCount
+        or QuestConditionType.CraftRecipeCount or QuestConditionType.ExploreLocationCount
+        or QuestConditionType.GatherItemCount or QuestConditionType.IncreaseItemSellingLevel;
+}
