@@ -630,6 +630,7 @@ QUESTS = {
     5: (5, False, 1, 7, 2201, 5, True, 0, 0, [(BI_GOLD, 0, 200), (BI_EXP, 0, 20)]),
     6: (6, False, 1, 12, 0, 2000, True, 0, 0, [(BI_GEMS_FREE, 0, 5)]),
     7: (7, False, 1, 11, 1301, 10, True, 0, 0, [(BI_ITEM, 1302, 3)]),
+    8: (8, False, 1, 3, 0, 2, True, 0, 0, [(BI_GEMS_FREE, 0, 3)]),
     4001: (1, True, 2, 1, 0, 1, True, 0, 0, [(BI_GOLD, 0, 300), (BI_EXP, 0, 30)]),
     4002: (2, True, 2, 6, 0, 3, False, 1, 4001, [(BI_GOLD, 0, 500)]),
     4003: (3, True, 2, 9, 2, 1, False, 1, 4002, [(BI_ITEM, 1203, 2)]),

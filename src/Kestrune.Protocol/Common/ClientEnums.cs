@@ -26,4 +26,9 @@ public enum ServerType
 }
 
 /// <summary>Names one market offer: its market, its lineup row and whether it is a video offer.</summary>
-public readonly record struct MarketOfferIdentifier(ShopType MarketId, int LineupItemId, bool IsVideoAdReward);
+public readonly record struct MarketOfferIdentifier(ShopType MarketId, int LineupItemId, bool IsVideoAdReward)
+{
+    /// <summary>The local flag set once the offer has been on screen: "Fire_0_12" for the gold offer of lineup 12 at Fire.</summary>
+    public string IsSeenByPlayerKey =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_{2}", MarketId, IsVideoAdReward ? 1 : 0, LineupItemId);
+}

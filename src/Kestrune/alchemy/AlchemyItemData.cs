@@ -25,7 +25,10 @@ public class AlchemyItemData : BaseItemData
     /// <summary>0 = none.</summary>
     public int Grade => Row.item_grade;
     public bool IsRare => Row.is_rare;
-    public int OwnedItemCount { get; }
+    public int OwnedItemCount { get; private set; }
+
+    /// <summary>The owned count after a change the screen made itself (a purchase), without reading the player state again.</summary>
+    public void UpdateOwnedItemCount(int ownedItemCount) => OwnedItemCount = ownedItemCount;
 }
 
 /// <summary>A craftable product: adds what the shop sells it for and how fast.</summary>

@@ -111,6 +111,31 @@ public sealed class TownState : KSPlayerPrefsEntryBase
 
     public void SetVisitedToday(ShopType type, bool value) => LocalDataWrapper.SetBool(VisitedTodayKey(type), value);
 
+    public bool IsSeenOnce(ShopType type) => IsVisitedOnce(type);
+
+    public void SetIsSeenOnce(ShopType type) => SetVisitedOnce(type, true);
+
+    public bool IsSeenToday(ShopType type) => IsVisitedToday(type);
+
+    /// <summary>Entering a shop today also counts as having entered it once; clearing the day's flag leaves that.</summary>
+    public void SetIsSeenToday(ShopType type, bool isSeenToday)
+    {
+        SetVisitedToday(type, isSeenToday);
+        if (isSeenToday && !IsSeenOnce(type))
+        {
+            SetIsSeenOnce(type);
+        }
+    }
+
+    /// <summary>A new game day: every shop counts as not entered today.</summary>
+    public void ResetIsSeenToday()
+    {
+        foreach (var type in ShopTypes)
+        {
+            SetVisitedToday(type, false);
+        }
+    }
+
     public override void Write(JsonBuilder jsonBuilder)
     {
         foreach (var type in ShopTypes)

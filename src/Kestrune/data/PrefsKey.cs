@@ -49,6 +49,9 @@ public static class PrefsKey
 
     public static string IsQuestSeenByPlayerKey(int questId) => IsQuestSeenByPlayerKeyPrefix + Id(questId);
 
+    /// <summary>Set when an answer unlocks lineup items of the market; cleared when the player enters that shop.</summary>
+    public static string IsMarketUnseenLineupAddedKey(ShopType market) => IsMarketUnseenLineupAddedPrefix + Id((int)market);
+
     public static string IsExplorationSeenByPlayerKey(int explorationId) => IsExplorationSeenByPlayerKeyPrefix + Id(explorationId);
 
     public static bool IsExplorationSeenByPlayer(int explorationId) =>

@@ -37,6 +37,9 @@ public static class StartOrder
     /// <summary>The exploration tab and its screens.</summary>
     public const int Exploration = 70;
 
+    /// <summary>The town's market and quest board (and, until the town hub exists, the town tab's entries to them).</summary>
+    public const int Town = 80;
+
     /// <summary>The long-lived services, started in a fixed order once every scene is registered.</summary>
     public const int Services = 100;
 }
