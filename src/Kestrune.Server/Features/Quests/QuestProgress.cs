@@ -28,7 +28,7 @@ public static class QuestProgress
             var quest = quests[i];
             var row = call.Master.FindQuest(quest.quest_id);
             if (row is null || quest.is_clear || row.quest_clear_type != condition) continue;
-            if (QuestTargets.HasTarget(condition) && row.quest_clear_target_id != targetId) continue;
+            if (QuestTargetTypeDatabase.Map.ContainsKey(condition) && row.quest_clear_target_id != targetId) continue;
             quests[i] = new Quest(quest.quest_id, false, call.NowSeconds, quest.count + amount);
             moved = true;
         }
@@ -57,10 +57,3 @@ public static class QuestProgress
     }
 }
 
-/// <summary>Which conditions name a target (an item, a recipe, a location) in <c>quest_clear_target_id</c>.</summary>
-public static class QuestTargets
-{
-    public static bool HasTarget(QuestConditionType condition) => condition is QuestConditionType.SellItemCount
-        or QuestConditionType.CraftRecipeCount or QuestConditionType.ExploreLocationCount
-        or QuestConditionType.GatherItemCount or QuestConditionType.IncreaseItemSellingLevel;
-}
