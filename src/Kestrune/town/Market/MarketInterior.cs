@@ -35,12 +35,12 @@ public sealed class MarketInterior : ScriptBehaviour
         Ui.Panel(Ui.Stretched(go, "Wall"), wall, raycastTarget: false);
         var counter = Ui.Rect(go, "Counter", new System.Numerics.Vector2(490, 360), new System.Numerics.Vector2(980, 80));
         Ui.Panel(counter, Color.FromHex("#8A5A3A"), raycastTarget: false);
-        var figure = Ui.Rect(go, "Shopkeeper", new System.Numerics.Vector2(200, 210), new System.Numerics.Vector2(320, 400));
+        var figure = Ui.Rect(go, "Shopkeeper", new System.Numerics.Vector2(200, 370), new System.Numerics.Vector2(320, 20));
         var character = figure.AddComponent<SkeletonCharacter>();
         character.SkeletonGraphic = figure.AddComponent<SkeletonGraphic>();
         character.CanvasGroup = figure.AddComponent<CanvasGroup>();
         character.SkeletonGraphic.SkeletonData = CharacterRig.CreateCharacter();
-        character.SkeletonGraphic.Scale = 0.9f;
+        character.SkeletonGraphic.Scale = 0.8f;
         var interior = go.AddComponent<MarketInterior>();
         interior.Character = character;
         interior.InitialSkinName = SkinPrefix + shopkeeperId.ToString(System.Globalization.CultureInfo.InvariantCulture);

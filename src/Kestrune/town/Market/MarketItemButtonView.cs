@@ -74,8 +74,8 @@ public sealed class MarketItemButtonView : PagingViewItem, IAnimatedListItem
         {
             PriceText.Value = offer is MarketOfferBuyWithGold gold ? DigitLimiter.TrimDigits(gold.GoldPrice) : Texts.Get("market_free_item");
         }
-        var stock = offer.ItemData.Type == BaseItemType.Gold && offer is MarketOfferAdReward ad
-            ? DigitLimiter.TrimDigits((long)offer.CurrentStock * ad.ItemCountUnit)
+        var stock = offer.ItemData.Type == BaseItemType.Gold
+            ? DigitLimiter.TrimDigits(offer.CurrentStock)
             : offer.CurrentStock.ToString(CultureInfo.InvariantCulture);
         if (StockText is not null) StockText.Value = Texts.Format("ui_market_stock_format", stock);
         SoldOutMark?.SetActive(offer.IsSoldOut);

@@ -1,0 +1,184 @@
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Platform;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.Town;
+
+/// <summary>From the title into the town, the market (shops, gold and video purchases, restock) and the quest
+/// board (claim one, claim all) against the local server, and again on the next start from the cache.</summary>
+public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose() => _device.Dispose();
+
+    private GameHost Start()
+    {
+        var game = new GameHost(new GameHostOptions
+        {
+            Server = _server,
+            DataFolder = _device.Path,
+            FirstScene = LoginSceneNames.Login,
+            Services = (p, _) => p.Services with
+            {
+                RewardedVideo = new LocalRewardedVideoAds(new FakeVideoPanel(),
+                    span => GameDelay.Seconds((float)span.TotalSeconds, realtime: true), VideoScenario.RewardThenClose, videoSeconds: 1),
+            },
+        });
+        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
+        return game;
+    }
+
+    private static void OpenTown(GameHost game)
+    {
+        SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<TownEntries>() is not null && !game.IsCurtainUp, "the town");
+        game.Settle(1f);
+    }
+
+    private static MarketModel OpenMarket(GameHost game, TownEntries town, ShopType shop)
+    {
+        game.TapAndSettle(town.Shops[shop].Button, 0.2f);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<MarketModel>() is { } m && m.Offers.Count > 0 && !SceneLoader.IsLoading, "the market");
+        game.Settle(2f); // the first entry of the day plays the restock animation
+        return EngineObject.FindObjectOfType<MarketModel>()!;
+    }
+
+    private static MarketItemButtonView Cell(MarketOffer offer) =>
+        EngineObject.FindObjectsOfType<MarketItemButtonView>().First(c => c.GameObject.ActiveInHierarchy && ReferenceEquals(c.Offer, offer));
+
+    private static void WatchVideo(GameHost game)
+    {
+        game.WaitUntil(() => FakeVideoPanel.Current is not null, "the video");
+        game.Settle(1.5f);
+        var close = FakeVideoPanel.Current!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == "Close");
+        game.TapAndSettle(close, 1f);
+    }
+
+    private static void CloseAchievedItems(GameHost game)
+    {
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAchievedItemsModel>() is not null, "the rewards");
+        game.Settle(1.5f);
+        var view = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<CommonDialogAchievedItemsModel>() is not null);
+        game.TapAndSettle(view.Buttons[0], 1.5f);
+    }
+
+    [Fact]
+    public void The_player_shops_at_the_market_restocks_and_claims_quests_then_finds_the_market_again_on_the_next_start()
+    {
+        using (var game = Start())
+        {
+            game.RegisterThroughTitle();
+            OpenTown(game);
+            var town = EngineObject.FindObjectOfType<TownEntries>()!;
+            game.Screenshot("town-entries");
+            Assert.Equal("!", town.Shops[ShopType.Water].Badge.Shown); // open from the start, not yet visited today
+            Assert.False(town.Shops[ShopType.Fire].Button.Interactable);
+
+            var market = OpenMarket(game, town, ShopType.Water);
+            var view = EngineObject.FindObjectOfType<MarketView>()!;
+            Assert.True(KSPlayerPrefs.TownState.IsSeenToday(ShopType.Water));
+            Assert.True(KSPlayerPrefs.TownState.IsSeenOnce(ShopType.Water));
+            var shown = view.Grid!.Offers;
+            Assert.Equal(market.OrderedOffersOfShownShop().Select(o => o.OfferIdentifier), shown.Select(o => o.OfferIdentifier));
+            Assert.IsType<BaseItemData>(shown[0].ItemData); // crowns first
+            Assert.False(string.IsNullOrEmpty(view.Interiors!.Shown!.Bubble!.Shown));
+            game.Screenshot("market-water");
+
+            // Gold: the count panel, plus once, buy two at the effect price.
+            var gold = shown.OfType<MarketOfferBuyWithGold>().First(o => o.IsPurchasable && o.ItemData is AlchemyItemData);
+            var goldBefore = UserData.Instance!.user!.free_gold;
+            var stockBefore = gold.CurrentStock;
+            game.TapAndSettle(Cell(gold), 1f);
+            Assert.True(view.CountDialog!.GameObject.ActiveSelf);
+            game.TapAndSettle(view.CountDialog.IncreaseCountButton!, 0.3f);
+            Assert.Equal(2, market.SelectItemCountModel.SelectedCount);
+            Assert.Equal((2 * gold.GoldPrice).ToString("#,##0.", System.Globalization.CultureInfo.InvariantCulture), view.CountDialog.PriceText!.Value);
+            game.Screenshot("market-count");
+            game.TapAndSettle(view.CountDialog.ConfirmButton!, 1f);
+            game.WaitUntil(() => view.PurchaseCompleteDialog!.IsShown, "the purchase result");
+            Assert.Equal(goldBefore - 2 * gold.GoldPrice, UserData.Instance!.user!.free_gold);
+            Assert.Equal(stockBefore - 2, gold.CurrentStock);
+            game.Settle(0.5f);
+            game.Screenshot("market-bought");
+            game.TapAndSettle(view.PurchaseCompleteDialog!.OverlayButton!, 0.5f);
+            Assert.True(view.BellBoard!.IsActive);
+
+            // Video: the crowns offer gives its units.
+            var crowns = shown.OfType<MarketOfferAdReward>().First(o => o.ItemData.Type == BaseItemType.Gold);
+            goldBefore = UserData.Instance!.user!.free_gold;
+            game.TapAndSettle(Cell(crowns), 1f);
+            Assert.True(view.VideoDialog!.GameObject.ActiveSelf);
+            game.Screenshot("market-video-offer");
+            game.TapAndSettle(view.VideoDialog.ConfirmButton!, 0.5f);
+            WatchVideo(game);
+            game.WaitUntil(() => view.PurchaseCompleteDialog!.IsShown, "the video purchase result");
+            Assert.Equal(goldBefore + crowns.ItemCountUnit, UserData.Instance!.user!.free_gold);
+            Assert.Equal(0, crowns.CurrentStock);
+            game.TapAndSettle(view.PurchaseCompleteDialog!.OverlayButton!, 0.5f);
+
+            // Restock by video: the gold offer is full again and the bell board goes.
+            game.TapAndSettle(view.BellBoard.Button!, 1f);
+            game.WaitForDialog("market_restock_title");
+            game.Screenshot("market-restock-dialog");
+            game.PressDialogButton(0);
+            WatchVideo(game);
+            game.WaitUntil(() => gold.CurrentStock == gold.MaxStock && !view.Grid.IsRestockAnimationPlaying, "the restock");
+            game.Settle(1f);
+            Assert.False(view.BellBoard.IsActive);
+            Assert.Equal(0, crowns.CurrentStock);
+
+            // Another shop's tab is there only once it is open; the Fire shop is not yet.
+            Assert.False(view.ShopTabs!.Tabs[ShopType.Fire].Button.GameObject.ActiveSelf);
+            game.TapAndSettle(view.ReturnButton!, 1.5f);
+            game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Market), "back in the town");
+            Assert.Equal("", town.Shops[ShopType.Water].Badge.Shown);
+
+            // The quest board opens on Main, finds nothing to claim there and shows Daily.
+            game.TapAndSettle(town.QuestButton!, 1f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<QuestView>() is { } v && v.List!.Rows.Count > 0, "the quest board");
+            game.Settle(1f);
+            var quests = EngineObject.FindObjectOfType<QuestModel>()!;
+            var board = EngineObject.FindObjectOfType<QuestView>()!;
+            Assert.Equal(Masterdata.QuestType.Daily, quests.SelectedQuestType);
+            var claimable = board.List!.Rows.TakeWhile(r => r.IsClaimable).ToList();
+            Assert.Equal(2, claimable.Count); // bought once, bought twice
+            game.Screenshot("quest-board");
+            var gems = UserData.Instance!.user!.TotalGems;
+            var first = EngineObject.FindObjectsOfType<QuestOfferView>().First(v => v.GameObject.ActiveInHierarchy && v.Row == claimable[0]);
+            game.TapAndSettle(first.ClaimButton!, 1f);
+            CloseAchievedItems(game);
+            Assert.True(UserData.Instance!.quests!.Single(q => q.quest_id == claimable[0].Id).is_clear);
+            game.TapAndSettle(board.ClaimAllButton!, 1f);
+            CloseAchievedItems(game);
+            Assert.True(UserData.Instance!.quests!.Single(q => q.quest_id == claimable[1].Id).is_clear);
+            Assert.True(UserData.Instance!.user!.TotalGems > gems);
+            game.Settle(1f);
+            game.Screenshot("quest-claimed");
+            Assert.False(board.ClaimAllButton!.Interactable);
+
+            // Escape leaves the board as its return button does.
+            game.Host.PressKey(Key.Escape);
+            game.Settle(1.5f);
+            game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Quest), "back in the town");
+        }
+
+        using (var game = Start())
+        {
+            game.TapStart();
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+            OpenTown(game);
+            var town = EngineObject.FindObjectOfType<TownEntries>()!;
+            var market = OpenMarket(game, town, ShopType.Water);
+            Assert.All(market.Offers, o => Assert.False(o.IsNew)); // seen on the first visit
+            var crowns = market.Offers.OfType<MarketOfferAdReward>().First(o => o.ItemData.Type == BaseItemType.Gold);
+            Assert.Equal(0, crowns.CurrentStock); // the day's stock stays with the server
+            game.Screenshot("market-second-start");
+            game.Host.PressKey(Key.Escape);
+            game.Settle(1.5f);
+            game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Market), "back in the town");
+        }
+    }
+}
