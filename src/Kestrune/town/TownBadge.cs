@@ -27,3 +27,17 @@ public static class TownBadge
         return badge;
     }
 }
+
+/// <summary>The grey veil a town button shows while it cannot be pressed.</summary>
+public static class TownButtons
+{
+    public static KSButton WithGreyOut(this KSButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var veil = Ui.Stretched(button.GameObject, "GreyOut");
+        Ui.Panel(veil, new Color(0.55f, 0.55f, 0.55f, 0.7f), raycastTarget: false).Sprite = KitArt.RaisedPanel;
+        veil.SetActive(false);
+        button.NonInteractableOverlay = veil;
+        return button;
+    }
+}

@@ -15,7 +15,7 @@ public static class TownEntriesScene
         foreach (var shop in new[] { ShopType.Water, ShopType.Fire, ShopType.Wood })
         {
             var button = Ui.StackedButton(column.GameObject, "Shop" + shop, ButtonStyle.Secondary,
-                "market_" + ((int)shop).ToString(CultureInfo.InvariantCulture), 150f);
+                "market_" + ((int)shop).ToString(CultureInfo.InvariantCulture), 150f).WithGreyOut();
             entries.Shops[shop] = (button, TownBadge.Build(button.GameObject, new Vector2(730, 20)));
         }
         entries.QuestButton = Ui.StackedButton(column.GameObject, "Quest", ButtonStyle.Primary, "ui_town_castle", 150f);

@@ -55,7 +55,7 @@ public static class MarketScene
         var bellHolder = Ui.Rect(root, "BellBoard", new Vector2(910, 430), new Vector2(220, 120));
         var bellGroup = bellHolder.AddComponent<CanvasGroup>();
         var bellContainer = Ui.Stretched(bellHolder, "Container");
-        var bellButton = Ui.Button(bellContainer, "Bell", new Vector2(110, 60), new Vector2(220, 110), ButtonStyle.Primary, "ui_market_restock");
+        var bellButton = Ui.Button(bellContainer, "Bell", new Vector2(110, 60), new Vector2(220, 110), ButtonStyle.Primary, "ui_market_restock").WithGreyOut();
         var glow = Ui.Image(Ui.Stretched(bellContainer, "Glow"), new Color(1f, 0.95f, 0.6f, 0f), raycastTarget: false);
         var bell = bellHolder.AddComponent<BellBoard>();
         bell.Container = bellContainer.Transform;

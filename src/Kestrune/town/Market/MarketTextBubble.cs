@@ -39,6 +39,8 @@ public sealed class MarketTextBubble : ScriptBehaviour
         text.Color = Theme.Ink;
         text.Alignment = TextAnchor.MiddleLeft;
         text.AutoSize = true;
+        text.MaxFontSize = Theme.FontSize.Caption;
+        text.MinFontSize = Theme.FontSize.Tiny - 6f;
         text.RaycastTarget = false;
         var bubble = go.AddComponent<MarketTextBubble>();
         bubble.BubbleTransform = go.Transform;

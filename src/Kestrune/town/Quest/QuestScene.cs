@@ -37,7 +37,7 @@ public static class QuestScene
 
         view.ReturnButton = Ui.ReturnButton(root, new Vector2(300, 1760));
         view.BackButtonArrow = Ui.FixedTextButton(root, "ReturnArrow", new Vector2(300, 1650), new Vector2(90, 90), ButtonStyle.Danger, "▼", 48).RectTransform;
-        view.ClaimAllButton = Ui.Button(root, "ClaimAll", new Vector2(780, 1760), new Vector2(460, 110), ButtonStyle.Primary, "ui_quest_claim_all");
+        view.ClaimAllButton = Ui.Button(root, "ClaimAll", new Vector2(780, 1760), new Vector2(460, 110), ButtonStyle.Primary, "ui_quest_claim_all").WithGreyOut();
 
         var fade = root.AddComponent<CrossfadeTransition>();
         fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
@@ -104,16 +104,18 @@ public static class QuestScene
         text.Color = Theme.Ink;
         text.Alignment = TextAnchor.MiddleLeft;
         text.AutoSize = true;
+        text.MaxFontSize = Theme.FontSize.Small;
+        text.MinFontSize = Theme.FontSize.Tiny - 6f;
         text.RaycastTarget = false;
         row.DescriptionText = text;
-        var track = Ui.Rect(go, "Track", new Vector2(400, 165), new Vector2(420, 26));
+        var track = Ui.Rect(go, "Track", new Vector2(370, 165), new Vector2(360, 26));
         Ui.Panel(track, Theme.Track, raycastTarget: false);
         var bar = Ui.Image(Ui.Stretched(track, "Bar"), Theme.Primary, raycastTarget: false);
         bar.Type = ImageType.Filled;
         row.ProgressBar = bar;
-        row.ProgressText = Ui.Label(Ui.Rect(go, "Progress", new Vector2(660, 165), new Vector2(120, 40)), "Text", "", Theme.FontSize.Small, Theme.SoftInk);
+        row.ProgressText = Ui.Label(Ui.Rect(go, "Progress", new Vector2(640, 165), new Vector2(160, 40)), "Text", "", Theme.FontSize.Small, Theme.SoftInk);
 
-        row.ClaimButton = Ui.Button(go, "Claim", new Vector2(840, 109), new Vector2(200, 110), ButtonStyle.Primary, "ui_quest_claim", Theme.FontSize.Caption);
+        row.ClaimButton = Ui.Button(go, "Claim", new Vector2(840, 109), new Vector2(200, 110), ButtonStyle.Primary, "ui_quest_claim", Theme.FontSize.Caption).WithGreyOut();
         row.CompleteMarker = Ui.Rect(go, "Complete", new Vector2(840, 30), new Vector2(160, 40));
         Ui.Panel(row.CompleteMarker, Theme.Accent, raycastTarget: false);
         Ui.TextLabel(row.CompleteMarker, "ui_quest_complete", Theme.FontSize.Tiny, Theme.OnButton).Bold = true;
