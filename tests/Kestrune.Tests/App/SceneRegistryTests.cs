@@ -32,7 +32,7 @@ public sealed class SceneRegistryTests
         [
             "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "HomeStartup.RegisterAll", "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
             "CommerceStartup.BeforeFirstScene", "StoryStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register",
-            "ExplorationScenes.RegisterAll",
+            "ExplorationScenes.RegisterAll", "TownScenes.RegisterAll",
             "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
         var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);
@@ -51,30 +51,30 @@ public sealed class SceneRegistryTests
         Assert.Empty(missing);
     }
 
-    private static string[] TownRoots() =>
-        SceneManager.GetSceneByName(SceneName.Town)?.GetRootGameObjects().Select(g => g.Name).ToArray() ?? [];
+    private static string[] AlchemyRoots() =>
+        SceneManager.GetSceneByName(SceneName.AlchemyTop)?.GetRootGameObjects().Select(g => g.Name).ToArray() ?? [];
 
     [Fact]
     public void AFeaturesTabScreenReplacesTheBareSceneAndASecondClaimIsRefused()
     {
         using var game = new GameHost();
-        Assert.False(MainSceneBuilder.HasFeatureScreen(MainScenes.Town));
+        Assert.False(MainSceneBuilder.HasFeatureScreen(MainScenes.Alchemy));
         Assert.True(MainSceneBuilder.HasFeatureScreen(MainScenes.Settings));
 
-        MainSceneBuilder.RegisterTab(MainScenes.Town, _ => new GameObject("FeatureTown"));
-        SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single);
+        MainSceneBuilder.RegisterTab(MainScenes.Alchemy, _ => new GameObject("FeatureAlchemy"));
+        SceneLoader.TransitionToScene(SceneName.AlchemyTop, LoadSceneMode.Single);
         game.Host.StepFrames(3);
-        Assert.Equal(["FeatureTown"], TownRoots());
-        Assert.Null(EngineObject.FindObjectOfType<TownModel>());
+        Assert.Equal(["FeatureAlchemy"], AlchemyRoots());
+        Assert.Null(EngineObject.FindObjectOfType<AlchemyTopModel>());
 
-        var second = Assert.Throws<InvalidOperationException>(() => MainSceneBuilder.RegisterTab(MainScenes.Town, _ => { }));
-        Assert.Contains("Town", second.Message, StringComparison.Ordinal);
+        var second = Assert.Throws<InvalidOperationException>(() => MainSceneBuilder.RegisterTab(MainScenes.Alchemy, _ => { }));
+        Assert.Contains("Alchemy", second.Message, StringComparison.Ordinal);
         // The shell's bare tabs never overwrite a feature's, whichever hook runs first.
         MainSceneBuilder.RegisterBareTabs();
         SceneLoader.TransitionToScene(SceneName.Home, LoadSceneMode.Single);
         game.Host.StepFrames(3);
-        SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single);
+        SceneLoader.TransitionToScene(SceneName.AlchemyTop, LoadSceneMode.Single);
         game.Host.StepFrames(3);
-        Assert.Equal(["FeatureTown"], TownRoots());
+        Assert.Equal(["FeatureAlchemy"], AlchemyRoots());
     }
 }
