@@ -142,7 +142,7 @@ public static class AccountStore
     /// only: they are written into the statement.
     /// </summary>
     internal static readonly string[] DeletedWithAccount =
-        ["player_sections", "transfer_codes", "received_items", "login_bonus_progress", "daily_sales", "post_login_reports"];
+        ["player_sections", "transfer_codes", "received_items", "login_bonus_progress", "daily_sales", "post_login_reports", Features.Market.MarketEndpoints.StockTable];
 
     private static Account ReadAccount(Microsoft.Data.Sqlite.SqliteDataReader r, int first) =>
         new(r.GetInt64(first), r.GetString(first + 1), r.GetInt64(first + 2), r.GetInt64OrNull(first + 3), r.GetInt64OrNull(first + 4));

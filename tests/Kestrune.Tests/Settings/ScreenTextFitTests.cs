@@ -27,7 +27,8 @@ public sealed class ScreenTextFitTests : IDisposable
         {
             foreach (var scene in new[] { SceneName.Settings, SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings,
                          SettingsSceneNames.AboutApplication, SettingsSceneNames.StoryReview, MigrationSceneNames.Start, MigrationSceneNames.InputCode,
-                         LoginSceneNames.Login, LoginSceneNames.DamagedServerData, SceneName.PurchaseGems, SceneName.Home })
+                         LoginSceneNames.Login, LoginSceneNames.DamagedServerData, SceneName.PurchaseGems, SceneName.Home,
+                         SceneName.Town, TownSceneNames.Market, TownSceneNames.Quest })
             {
                 data.Add(language, scene);
             }
