@@ -223,6 +223,8 @@ public sealed class MarketAndQuestTests : IAsyncLifetime
         await Claim(10);
         await _harness.SetServerTimeAsync(ServerHarness.NoonInJapan.AddDays(1));
         await _client.SyncClockAsync();
+        var fresh = (await StateAsync()).quests!.Single(q => q.quest_id == 10); // the day's login restarts it
+        Assert.Equal((false, 0L), (fresh.is_clear, fresh.count));
         Assert.Equal(2_025_010, Status(await Claim(10)));
         var bought = await Buy(1, 101, 1);
         var daily = bought.user_data!.quests!.Single(q => q.quest_id == 10);

@@ -65,6 +65,7 @@ internal static class AccountEndpoints
         }
         AccountStore.RecordLogin(call.Db, account.Id, call.NowSeconds, call.Today);
         MovieRewards.ResetForNewDay(state, call.Today);
+        Quests.QuestProgress.ResetForNewDay(call.Master, state, call.Today);
         state.Save();
 
         // The answer (the whole player state, the day's bonuses) is read after the commit, off the writer:

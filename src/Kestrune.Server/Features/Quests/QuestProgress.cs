@@ -11,7 +11,7 @@ namespace Kestrune.Server.Features.Quests;
 /// call <see cref="Count"/> with their own condition and target when they exist. Only the player's open
 /// (unclaimed) quests of that condition move, and only those whose target matches (conditions without a
 /// target kind ignore it). Daily quests start again each game day: one last touched on an earlier day reads
-/// as new (count 0, unclaimed) before it is counted.
+/// as new (count 0, unclaimed) at the day's first login and before it is counted or claimed.
 /// </summary>
 public static class QuestProgress
 {
@@ -35,6 +35,14 @@ public static class QuestProgress
         if (!moved) return [];
         state.Quests = quests;
         return ["quests"];
+    }
+
+    /// <summary>Starts the daily quests of earlier game days again in the stored state (the login does, so the
+    /// board opens on today's).</summary>
+    public static void ResetForNewDay(MasterDataTables master, PlayerState state, long today)
+    {
+        var quests = ForToday(master, state, today, out var changed);
+        if (changed) state.Quests = quests;
     }
 
     /// <summary>The player's quests with daily ones of earlier game days started again.</summary>
