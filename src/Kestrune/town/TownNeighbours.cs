@@ -1,27 +1,29 @@
 using Kestrune.Masterdata;
+using Kestrune.StoryScene;
+using Kestrune.Tutorials;
 
 namespace Kestrune;
 
 /// <summary>
-/// What the market and the quest board ask of the story events and the tutorials, which install their own
-/// answers when they exist. Until then an event place starts nothing and a tutorial card counts as seen, so
-/// every caller goes on at once.
+/// The story events and tutorial cards the market and the quest board offer, behind one seam each so their
+/// tests can watch them: by default the event service (the callback gets the quests the event unlocked, none
+/// when no event played) and the tutorial card service (the callback runs when the card is closed or was seen).
 /// </summary>
 public static class TownNeighbours
 {
-    /// <summary>Offers the story event of a place and target; the callback gets the quests the event unlocked
-    /// (none when no event played).</summary>
-    public static Action<EventPlace, int, Action<int[]?>> TryStartEvent { get; set; } = Done;
+    public static Action<EventPlace, int, Action<int[]?>> TryStartEvent { get; set; } = StartEvent;
 
-    /// <summary>Shows a tutorial card once; the callback runs when it is closed or was already seen.</summary>
-    public static Action<int, Action> ShowTutorialCardOnce { get; set; } = (_, done) => done();
+    public static Action<int, Action> ShowTutorialCardOnce { get; set; } = ShowCard;
 
     [ResetOnRun]
     private static void ResetRunState()
     {
-        TryStartEvent = Done;
-        ShowTutorialCardOnce = (_, done) => done();
+        TryStartEvent = StartEvent;
+        ShowTutorialCardOnce = ShowCard;
     }
 
-    private static void Done(EventPlace place, int target, Action<int[]?> onEnd) => onEnd(null);
+    private static void StartEvent(EventPlace place, int target, Action<int[]?> onEnd) =>
+        EventService.TryStartEvent(place, target, response => onEnd(response?.unlock?.unlock_quest_ids));
+
+    private static void ShowCard(int tutorialId, Action done) => TutorialCardService.ShowIfNotSeenDelayed(tutorialId, done);
 }
