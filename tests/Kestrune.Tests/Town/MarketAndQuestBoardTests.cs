@@ -1,6 +1,7 @@
 using Kestrune.Engine;
 using Kestrune.Login;
 using Kestrune.Platform;
+using Kestrune.StoryScene;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.Town;
@@ -31,9 +32,34 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
         return game;
     }
 
+    private static StoryView? Story => SceneManager.GetSceneByName(StorySceneNames.Story) is null ? null : EngineObject.FindObjectOfType<StoryView>();
+
+    private static CommonDialogPrefabBaseView? UnlockDialog => EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>()
+        .FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
+
+    /// <summary>The home's first visit plays its story event: tapped through, its unlock dialogs pressed.</summary>
+    private static void PlayOpeningEvent(GameHost game)
+    {
+        game.WaitUntil(() => Story is not null, "the opening story");
+        for (int taps = 0; taps < 80 && game.IsLoaded(StorySceneNames.Story); taps++)
+        {
+            if (Story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy) game.Tap(view.ContinueButton);
+            game.Settle(0.6f);
+        }
+        for (int presses = 0; presses < 20 && EventService.RunningEventId is not null; presses++)
+        {
+            game.WaitUntil(() => UnlockDialog is not null || EventService.RunningEventId is null, "an unlock dialog or the end of the event");
+            game.Settle();
+            if (UnlockDialog is { } dialog) game.Tap(dialog.Buttons[0].Button);
+            game.Settle(0.5f);
+        }
+        game.WaitUntil(() => EventService.RunningEventId is null, "the end of the event");
+    }
+
     private static void OpenTown(GameHost game)
     {
-        SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single);
+        // The home opens with its first story event; the town replaces it once the loader is free.
+        SceneLoader.TransitionToSceneWhenFree(SceneName.Town, LoadSceneMode.Single);
         game.WaitUntil(() => EngineObject.FindObjectOfType<TownEntries>() is not null && !game.IsCurtainUp, "the town");
         game.Settle(1f);
     }
@@ -48,6 +74,17 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
 
     private static MarketItemButtonView Cell(MarketOffer offer) =>
         EngineObject.FindObjectsOfType<MarketItemButtonView>().First(c => c.GameObject.ActiveInHierarchy && ReferenceEquals(c.Offer, offer));
+
+    /// <summary>A tutorial card (the first sold-out offer, the first restock) holds a tap block while it comes up.</summary>
+    private static void CloseAnyCard(GameHost game)
+    {
+        game.Settle(1f);
+        game.WaitUntil(() => !TapBlocker.Instance.IsActive, "the tap block of a tutorial card");
+        foreach (var card in EngineObject.FindObjectsOfType<Kestrune.Tutorials.TutorialCardDialog>().Where(c => c.GameObject.ActiveInHierarchy))
+        {
+            game.TapAndSettle(card.OkButton!, 0.5f);
+        }
+    }
 
     private static void WatchVideo(GameHost game)
     {
@@ -71,6 +108,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
         using (var game = Start())
         {
             game.RegisterThroughTitle();
+            PlayOpeningEvent(game);
             OpenTown(game);
             var town = EngineObject.FindObjectOfType<TownEntries>()!;
             game.Screenshot("town-entries");
@@ -117,10 +155,13 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.WaitUntil(() => view.PurchaseCompleteDialog!.IsShown, "the video purchase result");
             Assert.Equal(goldBefore + crowns.ItemCountUnit, UserData.Instance!.user!.free_gold);
             Assert.Equal(0, crowns.CurrentStock);
+            CloseAnyCard(game); // the first sold-out offer brings its card
             game.TapAndSettle(view.PurchaseCompleteDialog!.OverlayButton!, 0.5f);
+            Assert.False(view.PurchaseCompleteDialog.IsShown);
 
             // Restock by video: the gold offer is full again and the bell board goes.
             game.TapAndSettle(view.BellBoard.Button!, 1f);
+            CloseAnyCard(game); // and so does the first restock
             game.WaitForDialog("market_restock_title");
             game.Screenshot("market-restock-dialog");
             game.PressDialogButton(0);
