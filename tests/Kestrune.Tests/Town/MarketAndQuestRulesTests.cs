@@ -48,6 +48,12 @@ public sealed class MarketAndQuestRulesTests : IDisposable
                 new RewardMarketLineupItem { lineup_item_id = 11, item_id = 1, market_item_stock = 1, priority = 9, market_lineup_type = MarketLineupType.Item, market_item_unit = 2 },
                 new RewardMarketLineupItem { lineup_item_id = 21, item_id = 0, market_item_stock = 1, priority = 0, market_lineup_type = MarketLineupType.Crowns, market_item_unit = 300 },
             ],
+            marketList =
+            [
+                new MarketMasterData { market_id = 1, default_flag = true },
+                new MarketMasterData { market_id = 2, default_flag = true },
+                new MarketMasterData { market_id = 3, unlock_event_id = 5 },
+            ],
             questList =
             [
                 Quest(1, QuestType.Daily, 1, QuestConditionType.BuyInMarketAnyItem, 1),
@@ -187,6 +193,22 @@ public sealed class MarketAndQuestRulesTests : IDisposable
         Assert.True(town.IsSeenOnce(ShopType.Fire)); // a false flag does not clear the device's
         Assert.True(town.IsSeenOnce(ShopType.Wood));
         Assert.False(town.IsSeenOnce(ShopType.Water));
+    }
+
+    [Fact]
+    public void A_shop_open_from_the_start_marks_itself_until_entered_today_and_a_closed_one_never()
+    {
+        // Fire is open by its market row's default flag, with no event cleared.
+        Assert.True(MarketBadgeRules.IsShopUnlocked(ShopType.Fire));
+        Assert.True(MarketBadgeRules.GetShopNotificationState(ShopType.Fire).IsScreenUpdated);
+        Assert.False(MarketBadgeRules.IsShopNewlyUnlocked(ShopType.Fire));
+        KSPlayerPrefs.TownState.SetIsSeenToday(ShopType.Fire, true);
+        Assert.False(MarketBadgeRules.GetShopNotificationState(ShopType.Fire).IsScreenUpdated);
+        LocalDataWrapper.SetBool(PrefsKey.IsMarketUnseenLineupAddedKey(ShopType.Fire), true);
+        Assert.True(MarketBadgeRules.GetShopNotificationState(ShopType.Fire).IsScreenUpdated);
+
+        Assert.False(MarketBadgeRules.IsShopUnlocked(ShopType.Wood));
+        Assert.False(MarketBadgeRules.GetShopNotificationState(ShopType.Wood).IsScreenUpdated);
     }
 
     private static List<QuestOfferData> Rows(params (int Id, long Count, bool Claimed)[] quests)
