@@ -222,4 +222,28 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Market), "back in the town");
         }
     }
+
+    [Fact]
+    public void A_purchase_answered_with_a_data_refresh_counts_and_shows_the_refresh_when_its_result_closes()
+    {
+        using var game = Start();
+        game.RegisterThroughTitle();
+        PlayOpeningEvent(game);
+        OpenTown(game);
+        var market = OpenMarket(game, EngineObject.FindObjectOfType<TownEntries>()!, ShopType.Water);
+        var view = EngineObject.FindObjectOfType<MarketView>()!;
+        var gold = view.Grid!.Offers.OfType<MarketOfferBuyWithGold>().First(o => o.IsPurchasable);
+        var stock = gold.CurrentStock;
+
+        _server.Server.Switches.BumpStamps(masterData: true, localization: false, assets: false);
+        game.TapAndSettle(Cell(gold), 1f);
+        game.TapAndSettle(view.CountDialog!.ConfirmButton!, 1f);
+        game.WaitUntil(() => view.PurchaseCompleteDialog!.IsShown, "the purchase result");
+        Assert.Equal(stock - 1, gold.CurrentStock);
+        Assert.Null(game.Dialog); // not yet: the result comes first
+        game.TapAndSettle(view.PurchaseCompleteDialog!.OverlayButton!, 0.5f);
+        game.WaitForDialog("force_masterdata_update_header");
+        game.Screenshot("market-data-refresh");
+        Assert.NotNull(market);
+    }
 }
