@@ -29,6 +29,8 @@ public sealed class ExplorationTests : IAsyncLifetime
     private static void AddExplorationTables(JsonObject master)
     {
         ((JsonArray)master["systemList"]!).Add(JsonNode.Parse($$"""{ "key": "exploration_ticket_item_id", "value": {{Ticket}} }"""));
+        ((JsonArray)master["questList"]!).Add(JsonNode.Parse(
+            """{ "quest_id": 40, "quest_priority": 4, "quest_story_flag": false, "quest_category": 1, "quest_clear_type": 4, "quest_clear_target_id": 0, "quest_clear_value": 1, "default_flag": true, "quest_unlock_type": 0, "quest_unlock_target_id": 0 }"""));
         master["explorationList"] = JsonNode.Parse(
             """
             [
@@ -114,6 +116,8 @@ public sealed class ExplorationTests : IAsyncLifetime
         {
             Assert.Equal(group.Sum(i => i.item_num), done.user_data!.items!.Single(i => i.item_id == group.Key).item_num);
         }
+        // the quests of any exploration move with the collection, and the answer carries them
+        Assert.Equal(1, Assert.Single(done.user_data!.quests!, q => q.quest_id == 40).count);
         Assert.Equal(2_031_020, (await CompleteAsync(Lake)).common_param!.status); // collected once only
     }
 

@@ -1,6 +1,7 @@
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Masterdata;
+using Kestrune.Server.Features.Quests;
 using Kestrune.Server.Hosting;
 using Kestrune.Server.Storage;
 using Kestrune.UserDatas;
@@ -214,22 +215,20 @@ internal static class ExplorationEndpoints
         explorations[index] = new PlayerExploration(run.exploration_id, PlayerExploration.Status.ExplorationComplete, run.start_at, run.complete_at, run.clear_count + 1);
         state.Set("explorations", explorations);
         changed.Add("explorations");
-        RecordQuestProgress(call, state, location.exploration_id, changed);
+        RecordQuestProgress(call, state, location.exploration_id, found, changed);
         state.Save();
         var got = found.Select(i => new ExplorationCompleteResponse.GetItem { item_id = i.item_id, item_num = i.item_num }).ToArray();
         return (state.Only([.. changed]), got);
     }
 
-    /// <summary>
-    /// Quest progress hook: a cleared exploration counts for the quests that target explorations. The quest
-    /// feature's shared progress entry point is not on this server yet; when it lands, call it here and add the
-    /// sections it changes to <paramref name="changed"/>.
-    /// </summary>
-    private static void RecordQuestProgress(ApiCall call, PlayerState state, int explorationId, HashSet<string> changed)
+    /// <summary>A cleared exploration counts for the quests of any exploration, of this location, and of each item
+    /// it brought back.</summary>
+    private static void RecordQuestProgress(ApiCall call, PlayerState state, int explorationId, List<ExplorationItem> found,
+        HashSet<string> changed)
     {
-        _ = call;
-        _ = state;
-        _ = explorationId;
-        _ = changed;
+        changed.UnionWith(QuestProgress.Count(call, state, QuestConditionType.ConductExplorationAnyLocation, 0, 1));
+        changed.UnionWith(QuestProgress.Count(call, state, QuestConditionType.ExploreLocationCount, explorationId, 1));
+        foreach (var item in found)
+            changed.UnionWith(QuestProgress.Count(call, state, QuestConditionType.GatherItemCount, item.item_id, item.item_num));
     }
 }
