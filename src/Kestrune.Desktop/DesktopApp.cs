@@ -14,6 +14,8 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        // The start hooks are looked for on the side while the checks run and the window opens.
+        EngineStartup.PrepareHooks(GameAssemblies.All);
         if (options.DataDirectory is not null)
             DataPaths.Override = options.DataDirectory;
         ApplyLanguage(options);
@@ -23,7 +25,6 @@ public static class DesktopApp
             var dataFolder = StartupCheck.RequireWritableDataFolder();
             folderLock = StartupCheck.LockDataFolder(dataFolder);
             StartupCheck.OpenLog();
-            StartupCheck.RequireSettings();
         }
         catch (StartupRefusedException refused)
         {
@@ -49,8 +50,15 @@ public static class DesktopApp
         using var signals = new StopSignals();
         try
         {
-            if (options.ServerUrl is { } url) PointAt(url);
-            else if (!options.NoServer) BeginEmbeddedServer(options);
+            // The settings are read (the first JSON read of the run, tens of milliseconds), the database checked and the
+            // server started on the side while the window opens; the first scene waits for them (a refusal ends the
+            // run there, before the game starts).
+            s_serverBegun = Task.Run(() =>
+            {
+                StartupCheck.RequireSettings();
+                if (options.ServerUrl is { } url) PointAt(url);
+                else if (!options.NoServer) BeginEmbeddedServer(options);
+            });
             return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
         }
         catch (StartupRefusedException refused)
@@ -67,6 +75,7 @@ public static class DesktopApp
         finally
         {
             SavePreferences();
+            WaitForServerBegun();
             if (s_server is { } server)
                 StopEmbeddedServer(server);
             s_server = null;
@@ -107,6 +116,8 @@ public static class DesktopApp
 
     private static void StartGame(DesktopOptions options, EngineHost host)
     {
+        // The first scene depends on the database check, the title's calls on the server's address.
+        s_serverBegun.GetAwaiter().GetResult();
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         EngineLoop.AddSystem(new StartupReport(host, options.AutoStart));
@@ -202,6 +213,9 @@ public static class DesktopApp
     /// <summary>The embedded server of this run, once one is starting.</summary>
     private static Task<Kestrune.Server.GameServer>? s_server;
 
+    /// <summary>Done when the settings were read, the database checked and the embedded server of this run (if any) is starting.</summary>
+    private static Task s_serverBegun = Task.CompletedTask;
+
     private static void RestoreLatestBackup(string folder)
     {
         try
@@ -214,6 +228,20 @@ public static class DesktopApp
             var aside = Kestrune.Server.Storage.DatabaseBackups.Restore(folder, backup);
             Log.Warning($"Restored the server database from {backup}; the damaged file was kept as {aside}.");
         }
+    }
+
+    /// <summary>A stop before the game started still waits for the server's start to begin, so it is stopped too.</summary>
+    private static void WaitForServerBegun()
+    {
+        try
+        {
+            s_serverBegun.GetAwaiter().GetResult();
+        }
+        catch (Exception)
+        {
+            // Reported where the game started; only the stop is left here.
+        }
+        s_serverBegun = Task.CompletedTask;
     }
 
     private static void StopEmbeddedServer(Task<Kestrune.Server.GameServer> server)

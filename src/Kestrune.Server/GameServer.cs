@@ -27,6 +27,7 @@ public sealed class GameServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly GameDatabase _database;
     private DatabaseBackupSchedule? _backups;
+    private Task _warmUp = Task.CompletedTask;
     private int _stopped;
 
     private GameServer(WebApplication app, GameDatabase database, ServerServices services, string baseUrl)
@@ -111,10 +112,12 @@ public sealed class GameServer : IAsyncDisposable
             }
             var services = new ServerServices(options, database, logger);
             var api = Map(app, services, options);
-            // Warmed before it listens: the first players are answered as fast as later ones.
-            await WarmUp.RunAsync(services, api).ConfigureAwait(false);
+            // Warmed before it listens: the first players are answered as fast as later ones. The embedded server
+            // listens first: its one player's first calls would otherwise wait for all of the warm-up.
+            if (options.WarmUpBeforeListening) await WarmUp.RunAsync(services, api).ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             listening = true;
+            var warmUp = options.WarmUpBeforeListening ? Task.CompletedTask : Task.Run(() => WarmUp.RunAsync(services, api));
 
             var port = options.ListenSocket?.LocalEndPoint is IPEndPoint boundAt
                 ? boundAt.Port
@@ -122,7 +125,7 @@ public sealed class GameServer : IAsyncDisposable
                     ?? throw new InvalidOperationException("The server reported no bound address.")).Port;
             var baseUrl = $"http://127.0.0.1:{port}/";
             logger.LogInformation("Kestrune game server listening on {BaseUrl} (data {DataDir}, content {ContentDir})", baseUrl, options.DataDirectory, options.ContentDirectory);
-            return new GameServer(app, database, services, baseUrl) { _backups = backups };
+            return new GameServer(app, database, services, baseUrl) { _backups = backups, _warmUp = warmUp };
         }
         catch
         {
@@ -157,6 +160,7 @@ public sealed class GameServer : IAsyncDisposable
         options.DataDirectory = dataDirectory;
         UseStoreKey(options, settings);
         options.BackupInterval = DatabaseBackups.DefaultInterval;
+        options.WarmUpBeforeListening = false;
         configure?.Invoke(options);
         options.ListenSocket = socket;
         var urls = ServerUrls.ForSingleHost($"http://127.0.0.1:{port}/", BannerAssets.RoutePrefix);
@@ -264,6 +268,8 @@ public sealed class GameServer : IAsyncDisposable
         finally
         {
             _backups?.Dispose();
+            // A warm-up still running holds a transaction: it ends (rolled back) before the database closes.
+            await _warmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             await _app.DisposeAsync().ConfigureAwait(false);
             _database.Dispose();
         }

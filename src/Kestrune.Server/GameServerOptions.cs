@@ -46,6 +46,13 @@ public sealed class GameServerOptions
     /// </summary>
     public TimeSpan? BackupInterval { get; set; }
 
+    /// <summary>
+    /// Whether the busy calls are run once before the server listens (the default: the first of many players are
+    /// answered as fast as later ones). The embedded server of the desktop program listens first and warms up beside
+    /// its one player's first calls, which would otherwise wait for all of it.
+    /// </summary>
+    public bool WarmUpBeforeListening { get; set; } = true;
+
     /// <summary>How many backups are kept (the oldest go first).</summary>
     public int BackupsKept { get; set; } = Storage.DatabaseBackups.DefaultKept;
 

@@ -26,9 +26,40 @@ public sealed class StartHookAttribute(StartStage stage, int order = 0) : Attrib
 public static class EngineStartup
 {
     /// <summary>The hooks of <paramref name="stage"/> in the given assemblies, in run order.</summary>
-    public static IReadOnlyList<MethodInfo> FindHooks(IEnumerable<Assembly> assemblies, StartStage stage)
+    public static IReadOnlyList<MethodInfo> FindHooks(IEnumerable<Assembly> assemblies, StartStage stage) =>
+        OfStage(FindAllHooks(assemblies), stage);
+
+    private static (Assembly[] Assemblies, Task<List<(MethodInfo Method, StartHookAttribute Hook)>> Hooks)? s_prepared;
+
+    /// <summary>
+    /// Looks for the hooks of <paramref name="assemblies"/> on a pool thread, so the next <see cref="Start"/> with the
+    /// same assemblies finds them ready (a program calls it first thing, while its window opens).
+    /// </summary>
+    public static void PrepareHooks(IEnumerable<Assembly> assemblies)
     {
-        var hooks = new List<(MethodInfo Method, int Order)>();
+        var list = assemblies.ToArray();
+        s_prepared = (list, Task.Run(() => FindAllHooks(list)));
+    }
+
+    private static List<(MethodInfo Method, StartHookAttribute Hook)> TakeHooks(Assembly[] assemblies)
+    {
+        var prepared = s_prepared;
+        s_prepared = null;
+        // A failed look-up on the side is done again here, so its error is raised where start-up can report it.
+        if (prepared is { } p && p.Assemblies.SequenceEqual(assemblies))
+        {
+            ((Task)p.Hooks).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing).GetAwaiter().GetResult();
+            if (p.Hooks.IsCompletedSuccessfully)
+                return p.Hooks.Result;
+        }
+        return FindAllHooks(assemblies);
+    }
+
+    /// <summary>Every hook of the given assemblies with its attribute (one pass over their types: the pass costs
+    /// tens of milliseconds of start-up, so both stages share it).</summary>
+    private static List<(MethodInfo Method, StartHookAttribute Hook)> FindAllHooks(IEnumerable<Assembly> assemblies)
+    {
+        var hooks = new List<(MethodInfo, StartHookAttribute)>();
         foreach (var assembly in assemblies.Distinct())
         {
             foreach (var type in assembly.GetTypes())
@@ -36,17 +67,20 @@ public static class EngineStartup
                 foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
                     var attr = m.GetCustomAttribute<StartHookAttribute>();
-                    if (attr is null || attr.Stage != stage)
+                    if (attr is null)
                         continue;
                     if (m.GetParameters().Length != 0 || m.ContainsGenericParameters)
                         throw new InvalidOperationException($"Start hook {type.FullName}.{m.Name} must be static and take no parameters.");
-                    hooks.Add((m, attr.Order));
+                    hooks.Add((m, attr));
                 }
             }
         }
-        return hooks.OrderBy(h => h.Order).ThenBy(h => h.Method.DeclaringType!.FullName, StringComparer.Ordinal)
-            .ThenBy(h => h.Method.Name, StringComparer.Ordinal).Select(h => h.Method).ToArray();
+        return hooks;
     }
+
+    private static MethodInfo[] OfStage(List<(MethodInfo Method, StartHookAttribute Hook)> hooks, StartStage stage) =>
+        hooks.Where(h => h.Hook.Stage == stage).OrderBy(h => h.Hook.Order).ThenBy(h => h.Method.DeclaringType!.FullName, StringComparer.Ordinal)
+            .ThenBy(h => h.Method.Name, StringComparer.Ordinal).Select(h => h.Method).ToArray();
 
     /// <summary>
     /// Runs the before-hooks, asks for <paramref name="firstScene"/> and runs the after-hooks when it has loaded.
@@ -54,18 +88,19 @@ public static class EngineStartup
     /// </summary>
     public static SceneOperation Start(string firstScene, IEnumerable<Assembly> assemblies)
     {
-        var list = assemblies.ToArray();
-        RunHooks(list, StartStage.BeforeFirstScene);
+        var all = TakeHooks(assemblies.ToArray());
+        RunHooks(OfStage(all, StartStage.BeforeFirstScene), StartStage.BeforeFirstScene);
         var op = SceneManager.LoadSceneAsync(firstScene);
-        op.Completed += _ => RunHooks(list, StartStage.AfterFirstScene);
+        op.Completed += _ => RunHooks(OfStage(all, StartStage.AfterFirstScene), StartStage.AfterFirstScene);
         return op;
     }
 
     /// <summary>Runs the hooks of one stage in their order, as <see cref="Start"/> does (for a host that loads no
     /// first scene of its own, such as a test of the started shell).</summary>
-    public static void RunHooks(IEnumerable<Assembly> assemblies, StartStage stage)
+    public static void RunHooks(IEnumerable<Assembly> assemblies, StartStage stage) => RunHooks(FindHooks(assemblies, stage), stage);
+
+    private static void RunHooks(IReadOnlyList<MethodInfo> hooks, StartStage stage)
     {
-        var hooks = FindHooks(assemblies, stage);
         if (stage == StartStage.AfterFirstScene)
         {
             foreach (var hook in hooks)
