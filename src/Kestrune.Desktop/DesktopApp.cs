@@ -14,8 +14,10 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
-        // The start hooks are looked for on the side while the checks run and the window opens.
+        // The start hooks are looked for, and the settings read (the run's first JSON read, tens of milliseconds), on
+        // the side while the data folder is checked and the window opens; the settings are waited for before the window.
         EngineStartup.PrepareHooks(GameAssemblies.All);
+        var settingsRead = Task.Run(StartupCheck.RequireSettings);
         if (options.DataDirectory is not null)
             DataPaths.Override = options.DataDirectory;
         ApplyLanguage(options);
@@ -25,6 +27,7 @@ public static class DesktopApp
             var dataFolder = StartupCheck.RequireWritableDataFolder();
             folderLock = StartupCheck.LockDataFolder(dataFolder);
             StartupCheck.OpenLog();
+            settingsRead.GetAwaiter().GetResult();
         }
         catch (StartupRefusedException refused)
         {
@@ -50,15 +53,10 @@ public static class DesktopApp
         using var signals = new StopSignals();
         try
         {
-            // The settings are read (the first JSON read of the run, tens of milliseconds), the database checked and the
-            // server started on the side while the window opens; the first scene waits for them (a refusal ends the
-            // run there, before the game starts).
-            s_serverBegun = Task.Run(() =>
-            {
-                StartupCheck.RequireSettings();
-                if (options.ServerUrl is { } url) PointAt(url);
-                else if (!options.NoServer) BeginEmbeddedServer(options);
-            });
+            if (options.ServerUrl is { } url) PointAt(url);
+            // The database is checked and the server started on the side while the window opens; the first scene
+            // waits for the check.
+            else if (!options.NoServer) s_serverBegun = Task.Run(() => BeginEmbeddedServer(options));
             return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
         }
         catch (StartupRefusedException refused)
@@ -213,7 +211,7 @@ public static class DesktopApp
     /// <summary>The embedded server of this run, once one is starting.</summary>
     private static Task<Kestrune.Server.GameServer>? s_server;
 
-    /// <summary>Done when the settings were read, the database checked and the embedded server of this run (if any) is starting.</summary>
+    /// <summary>Done when the database was checked and the embedded server of this run (if any) is starting.</summary>
     private static Task s_serverBegun = Task.CompletedTask;
 
     private static void RestoreLatestBackup(string folder)
