@@ -78,6 +78,9 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
         game.Screenshot("footer-package-banner");
 
         var pager = Banner.PagingView!;
+        // The rotation has been running since the banner showed, for however long the start took: begin a
+        // fresh interval so exactly one turn falls in the step below.
+        game.Host.Invoke(() => pager.StartBannerRotation());
         var page = pager.CurrentPage;
         game.Host.Step(PackageSaleBannerPagingView.ConfiguredIntervalMsec() / 1000f + 0.6f);
         Assert.Equal((page + 1) % 3, pager.CurrentPage);
