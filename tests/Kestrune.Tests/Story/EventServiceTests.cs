@@ -187,13 +187,10 @@ public sealed class EventServiceTests
         game.WaitUntil(() => Card() is not null, "the event's card");
         Assert.Equal(["tutorial_card_113_1", "tutorial_card_113_2"], Card()!.Images);
         Assert.Empty(answers);
+        // The card can show a frame before the tap blocker's image goes; a tap then is caught, as a player's would be.
+        game.WaitUntil(() => GameHost.TakesTaps(Card()!.OkButton!), "the card's Ok to take taps");
         game.Screenshot("event-card");
-        // On a loaded machine a tap's press and release can lie far enough apart in real time to read as a long
-        // press; the card is still open then, and a second tap closes it.
-        for (int tap = 0; tap < 3 && answers.Count == 0 && Card() is { } card; tap++)
-        {
-            game.TapAndSettle(card.OkButton!);
-        }
+        game.TapAndSettle(Card()!.OkButton!);
 
         Assert.Single(answers);
         Assert.True(KSPlayerPrefs.IsTutorialSeen[113]);

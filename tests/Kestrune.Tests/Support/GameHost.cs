@@ -184,6 +184,15 @@ public sealed class GameHost : IDisposable
 
     public void Tap(Component c) => Tap(c.GetComponent<RectTransform>()!.WorldRect.Center);
 
+    /// <summary>Whether a tap on the middle of <paramref name="c"/> would reach it now: nothing above it catches the
+    /// tap (the tap blocker, which hides only at the end of the frame that released it, a curtain, another layer).</summary>
+    public static bool TakesTaps(Component c)
+    {
+        var hits = new List<Kestrune.Engine.EventSystems.RaycastResult>();
+        Kestrune.Engine.EventSystems.EventSystem.Current.RaycastAll(c.GetComponent<RectTransform>()!.WorldRect.Center, hits);
+        return hits.Count > 0 && hits[0].GameObject is { } top && top.Transform.IsChildOf(c.Transform);
+    }
+
     public void TapAndSettle(Component c, float seconds = 0.8f)
     {
         Tap(c);
