@@ -208,6 +208,28 @@ public sealed class StoryModelTests : IDisposable
         Assert.Contains("open L N5: T9", _rig.Take());
     }
 
+    /// <summary>A fatal error's return to the title unloads the story scene with one single-scene load: the model
+    /// goes with it, and neither its opening block nor a step it was waiting in may outlive it.</summary>
+    [Theory]
+    [InlineData(0.5f)] // inside the opening's tap block
+    [InlineData(1.5f)] // inside the two-second wait row
+    public void A_story_destroyed_with_its_scene_releases_its_tap_block_at_once_and_plays_nothing_more(float destroyedAt)
+    {
+        _rig.Row(StoryProcess.Wait, 2000)
+            .Row(StoryProcess.DisplayConversationWithoutCharacter, 5, 1, 9)
+            .Start(sceneEnter: true);
+        _rig.Step(destroyedAt);
+        _rig.Take();
+        _rig.Host.Invoke(() => EngineObject.DestroyImmediate(_rig.Model.GameObject));
+        Assert.Equal(0, TapBlocker.Instance.BlockCount);
+
+        _rig.Step(5f);
+        Assert.Equal(0, TapBlocker.Instance.BlockCount);
+        Assert.Equal(0, Count(_rig.Take(), "open"));
+        Assert.Equal(0, _rig.Finished);
+        Assert.Empty(_rig.Lines(LogLevel.Error));
+    }
+
     [Fact]
     public void A_system_box_stays_open_over_system_rows_and_closes_while_the_next_kind_of_row_starts()
     {

@@ -12,6 +12,8 @@ namespace Kestrune.StoryScene;
 /// self-continuing step or a parallel run cancels it and goes straight on to the next step. A row that ran to
 /// the end drops the source only when it is still its own; a run's source (process id -1) is dropped by the
 /// request that follows the run.</para>
+/// <para>Every wait of the model and its steps ends with the model: a scene change that takes the story scene
+/// away (a fatal error returning to the title) cancels them and gives the opening's tap block back at once.</para>
 /// </summary>
 public sealed class StoryModel : Model, IStoryModel
 {
@@ -30,6 +32,8 @@ public sealed class StoryModel : Model, IStoryModel
     private bool _isAutoCancel;
     private bool _isTapToContinueDisabled;
     private int _autoPlayDelayMSec;
+    private readonly CancellationTokenSource _lifetime = new();
+    private IDisposable? _openingTapBlock;
 
     public StoryModel()
     {
@@ -82,7 +86,7 @@ public sealed class StoryModel : Model, IStoryModel
     {
         var background = BackgroundSpriteProvider ?? throw new InvalidOperationException("The story scene has no background provider.");
         var still = StillSpriteProvider ?? throw new InvalidOperationException("The story scene has no still provider.");
-        ProcessorManager = new StoryProcessorManager(background, still, () => _isStoryComplete, IsStoryReplay, Services);
+        ProcessorManager = new StoryProcessorManager(background, still, () => _isStoryComplete || _lifetime.IsCancellationRequested, IsStoryReplay, Services);
         ProcessorManager.DisableTapToContinueProcessor.OnDisableTapToContinueSetAutoDelayMSec = DisableTapToContinue;
         _storyList = new Queue<Story>(LoadStory(StoryId));
         if (_storyList.Count == 0)
@@ -105,9 +109,14 @@ public sealed class StoryModel : Model, IStoryModel
         if (IsOnSceneEnterTypeStory)
         {
             // A story that opens with its screen holds every tap for its first second.
-            using (TapBlocker.CreateScope())
+            _openingTapBlock = TapBlocker.CreateScope();
+            try
             {
-                await GameDelay.Seconds(SceneEnterTapBlockSecs);
+                await GameDelay.Seconds(SceneEnterTapBlockSecs, _lifetime.Token);
+            }
+            finally
+            {
+                _openingTapBlock.Dispose();
             }
         }
         ProceedStory(ProceedStoryType.AfterSubscription);
@@ -118,6 +127,10 @@ public sealed class StoryModel : Model, IStoryModel
 
     private async Task ProceedStoryAsync(ProceedStoryType type)
     {
+        if (_lifetime.IsCancellationRequested)
+        {
+            return;
+        }
         if (_isTapToContinueDisabled && type == ProceedStoryType.OnClick)
         {
             return;
@@ -167,7 +180,7 @@ public sealed class StoryModel : Model, IStoryModel
             await ExecuteSingleStoryProcess();
             return;
         }
-        var source = new StoryCancellationTokenSource(true, StoryCancellationTokenSource.NoProcessId);
+        var source = new StoryCancellationTokenSource(true, StoryCancellationTokenSource.NoProcessId, _lifetime.Token);
         _cancellationTokenSource = source;
         var tasks = new List<Task>(run.Count);
         foreach (var row in run)
@@ -186,14 +199,14 @@ public sealed class StoryModel : Model, IStoryModel
         var row = _storyList!.Dequeue();
         bool selfContinuing = _autoplayFilter.IsAutoPlayNext(row.process);
         bool continueAfter = selfContinuing || _isTapToContinueDisabled;
-        var source = new StoryCancellationTokenSource(continueAfter, row.id);
+        var source = new StoryCancellationTokenSource(continueAfter, row.id, _lifetime.Token);
         _cancellationTokenSource = source;
         await ExecuteStoryProcess(row, source.Token);
         if (continueAfter && !source.IsCancellationRequested)
         {
             if (!selfContinuing)
             {
-                await GameDelay.Seconds(_autoPlayDelayMSec / 1000f);
+                await GameDelay.Seconds(_autoPlayDelayMSec / 1000f, _lifetime.Token);
             }
             ProceedStory(ProceedStoryType.AutoPlay);
         }
@@ -287,9 +300,10 @@ public sealed class StoryModel : Model, IStoryModel
             return;
         }
         _isStoryComplete = true;
-        _cancellationTokenSource ??= new StoryCancellationTokenSource(false, StoryCancellationTokenSource.NoProcessId);
+        _cancellationTokenSource ??= new StoryCancellationTokenSource(false, StoryCancellationTokenSource.NoProcessId, _lifetime.Token);
         OnCloseCanvas?.Invoke(CloseCanvasDurationSecs, _cancellationTokenSource.Token);
-        await GameDelay.Seconds(CloseCanvasDurationSecs);
+        // Cancelled with the scene: whatever took it away has moved on, and the end is not run for a story cut off.
+        await GameDelay.Seconds(CloseCanvasDurationSecs, _lifetime.Token);
         _cancellationTokenSource?.Cancel();
         if (_bgmPlayingBeforeStoryStart is not null && RestoreMusic)
         {
@@ -304,6 +318,14 @@ public sealed class StoryModel : Model, IStoryModel
             // A failing completion must not leave the story scene over the game.
             SceneLoader.UnloadScene(StorySceneNames.Story);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        _isAutoCancel = false;
+        _lifetime.Cancel();
+        // Given back here rather than when the cancelled wait resumes, which is a frame later.
+        _openingTapBlock?.Dispose();
     }
 
     /// <summary>From the tap-disabling step: taps are ignored for the rest of the story.</summary>
@@ -331,7 +353,7 @@ public sealed class StoryModel : Model, IStoryModel
     {
         while (_isAutoCancel)
         {
-            await GameDelay.Seconds(AutoCancelIntervalSecs);
+            await GameDelay.Seconds(AutoCancelIntervalSecs, _lifetime.Token);
             ProceedStory(ProceedStoryType.OnClick);
         }
     }

@@ -8,11 +8,12 @@ public sealed class StoryCancellationTokenSource
     /// <summary>The process id of a parallel run and of the story's end.</summary>
     public const int NoProcessId = -1;
 
-    public StoryCancellationTokenSource(bool isAutoPlayOnCancellationEnabled, int processId)
+    /// <param name="lifetime">Cancels this source too: the model's own end, so no step outlives its scene.</param>
+    public StoryCancellationTokenSource(bool isAutoPlayOnCancellationEnabled, int processId, CancellationToken lifetime = default)
     {
         IsAutoPlayOnCancellationEnabled = isAutoPlayOnCancellationEnabled;
         ProcessId = processId;
-        TokenSource = new CancellationTokenSource();
+        TokenSource = lifetime.CanBeCanceled ? CancellationTokenSource.CreateLinkedTokenSource(lifetime) : new CancellationTokenSource();
         Token = TokenSource.Token;
     }
 
