@@ -68,14 +68,8 @@ public sealed class DesktopProgramTests : IDisposable
         // Run as its own process, the way the README's command runs it: start-up changes process-wide state.
         var shot = Path.Combine(_dir, "shot.png");
         var data = Path.Combine(_dir, "data");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"), "--headless", "--frames", "3",
-                     "--screenshot", shot, "--data-dir", data, "--no-server", "--scene", "Sandbox" })
-            start.ArgumentList.Add(arg);
+        var start = DesktopProcess.StartInfo(_dir, ["--headless", "--frames", "3",
+            "--screenshot", shot, "--data-dir", data, "--no-server", "--scene", "Sandbox"]);
         using var process = System.Diagnostics.Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -123,9 +117,7 @@ public sealed class DesktopStopSignalTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return; // signals are sent with the Linux kill call
         var data = Path.Combine(_dir, "data");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"), "--headless", "--frames", "1000000", "--data-dir", data })
-            start.ArgumentList.Add(arg);
+        var start = DesktopProcess.StartInfo(_dir, ["--headless", "--frames", "1000000", "--data-dir", data]);
         using var process = System.Diagnostics.Process.Start(start)!;
         var serverUp = new TaskCompletionSource();
         var output = new System.Text.StringBuilder();
