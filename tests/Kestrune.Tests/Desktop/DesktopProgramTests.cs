@@ -117,7 +117,7 @@ public sealed class DesktopStopSignalTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return; // signals are sent with the Linux kill call
         var data = Path.Combine(_dir, "data");
-        var start = DesktopProcess.StartInfo(_dir, ["--headless", "--frames", "1000000", "--data-dir", data]);
+        var start = DesktopProcess.StartInfo(_dir, ["--headless", "--frames", "1000000", "--data-dir", data], defaultInterrupt: true);
         using var process = System.Diagnostics.Process.Start(start)!;
         var serverUp = new TaskCompletionSource();
         var output = new System.Text.StringBuilder();

@@ -9,9 +9,17 @@ namespace Kestrune.Tests;
 /// </summary>
 public static class DesktopProcess
 {
-    public static ProcessStartInfo StartInfo(string userFolder, IEnumerable<string> args)
+    public static ProcessStartInfo StartInfo(string userFolder, IEnumerable<string> args, bool defaultInterrupt = false)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (defaultInterrupt && OperatingSystem.IsLinux() && InterruptIgnored())
+        {
+            // A test run started in the background (nohup, "&" in a script) ignores SIGINT, and a child inherits
+            // that: the program then rightly keeps ignoring it. The child gets the default disposition back.
+            start.FileName = "env";
+            start.ArgumentList.Add("--default-signal=INT");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kestrune.Desktop.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         var local = Path.Combine(userFolder, "user-data");
@@ -20,5 +28,12 @@ public static class DesktopProcess
         start.Environment["XDG_DATA_HOME"] = local;
         start.Environment["LOCALAPPDATA"] = local;
         return start;
+    }
+
+    /// <summary>Whether this process ignores SIGINT (bit 2 of the SigIgn mask in /proc/self/status).</summary>
+    private static bool InterruptIgnored()
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & 0x2) != 0;
     }
 }
