@@ -20,7 +20,7 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
     {
         var game = new GameHost(_server, _device.Path, loadTitle: false);
         // The desktop program's own stand-ins for the store and the videos, over this device's data folder.
-        var local = LocalPlatform.Create(_device.Path, new PlatformSettings(), GameStartup.UtcNow, new CommerceSettings { VideoSeconds = 1 });
+        var local = LocalPlatform.Create(_device.Path, new PlatformSettings(), GameStartup.UtcNow, _server.Settings.Commerce with { VideoSeconds = 1 });
         PlatformServices.Current = PlatformServices.Current with { Store = local.Store, RewardedVideo = local.RewardedVideo, Offerwall = local.Offerwall };
         SandboxScene.Register();
         SceneManager.LoadSceneAsync(StorePage.Name);

@@ -19,7 +19,12 @@ public sealed class LocalServer : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        var (running, pointed) = await GameServer.StartEmbeddedAsync(KestruneSettings.Current, _folder.Path,
+        // The store stand-in's key pair of this server, not the user's: receipts the tests sign verify here alone.
+        var settings = KestruneSettings.Current with
+        {
+            Commerce = KestruneSettings.Current.Commerce with { StoreKeyFolder = Path.Combine(_folder.Path, "store-keys") },
+        };
+        var (running, pointed) = await GameServer.StartEmbeddedAsync(settings, _folder.Path,
             options => options.EnableTestSwitches = true);
         Server = running;
         Settings = pointed;
