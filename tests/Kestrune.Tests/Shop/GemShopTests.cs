@@ -32,7 +32,7 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
     {
         var game = new GameHost(_server, _device.Path);
         var store = new LocalStoreService(StoreCatalog.DefaultPath(), new StoreLedger(_device.Path),
-            () => StoreKeyPair.LoadOrCreate(StoreKeyPair.FolderFor(KestruneSettings.Current)), _sheet,
+            () => StoreKeyPair.LoadOrCreate(StoreKeyPair.FolderFor(_server.Settings)), _sheet,
             span => GameDelay.Seconds((float)span.TotalSeconds, realtime: true), scenario);
         PlatformServices.Current = PlatformServices.Current with { Store = store };
         if (register)
