@@ -403,7 +403,7 @@ STORE = [
     ("package_sale_price_format", "{0}{1}", "{0}{1}"),
     ("no_incomplete_purchase", "未完了の購入はありません。", "There are no unfinished purchases."),
     ("package_sale_purchase_label", "{0}を購入しました", "You bought the {0}"),
-    ("package_sale_purchase_count", "あと{0}回購入できます", "{0} purchases left"),
+    ("package_sale_purchase_count", "あと{0}回購入できます", "Purchases left: {0}"),
     ("package_sale_buy_error_gem", "ジェムの所持数が上限を超えるため購入できません。",
      "You can't buy this: you would hold more gems than allowed."),
     ("package_sale_buy_error_gold", "ゴールドの所持数が上限を超えるため購入できません。",

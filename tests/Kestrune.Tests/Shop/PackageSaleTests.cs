@@ -103,6 +103,8 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
 
         // The starter set's contents in the details panel, closed again by the back key.
         while (Window.ShownOffer!.OfferId != 1) game.TapAndSettle(Window.PagingView!.NextButton!, 0.6f);
+        // The once-per-player set reads well with its single purchase left ("1 purchases left" did not).
+        Assert.Equal("Purchases left: 1", Window.PurchaseCountText!.Value);
         game.TapAndSettle(Window.DetailsButton!, 1f);
         game.WaitUntil(() => Window.DetailsView!.IsShown && Window.DetailsView.Rows.Count == 3, "the details panel");
         game.Settle(0.5f);
