@@ -62,4 +62,26 @@ public sealed class ScreenTextFitTests : IDisposable
         _host.Screenshot($"fit-{language}-{scene}.png");
         Assert.Empty(cut);
     }
+
+    [Theory]
+    [InlineData(LanguageType.English)]
+    [InlineData(LanguageType.Japanese)]
+    public void TheTitlesUserCodeSitsInsideTheSkyPanel(LanguageType language)
+    {
+        UseLanguage(language);
+        GameSetting.UserCode = "8692992804";
+        SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Additive);
+        _host.Host.Step(1f);
+        var view = EngineObject.FindObjectOfType<LoginView>()!;
+        view.SetUserCodeDisplay(GameSetting.UserCode);
+        _host.Host.Step(0.2f);
+        var text = view.UserCodeDisplayText!;
+        Assert.True(text.GameObject.ActiveInHierarchy);
+        Assert.Contains("8692992804", text.Value);
+        var sky = view.Transform.Find("Sky")!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        var box = text.RectTransform.WorldRect;
+        _host.Screenshot($"title-user-code-{language}.png");
+        Assert.True(box.X > sky.X && box.Y > sky.Y, $"the code's box {box} starts outside the panel {sky}");
+        Assert.True(box.X + text.PreferredWidth < sky.X + sky.Width, $"the code ({text.PreferredWidth} wide from {box.X}) runs past the panel {sky}");
+    }
 }

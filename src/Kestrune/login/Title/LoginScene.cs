@@ -57,7 +57,8 @@ public static class LoginScene
         skeleton.RaycastTarget = false;
         var player = character.AddComponent<TitleSkeletonPlayer>();
 
-        var userCodeBox = Ui.Rect(root, "UserCode", new Vector2(300f, 90f), new Vector2(560f, 70f));
+        // Inside the sky panel's top-left corner: the panel's edge must not run through the code.
+        var userCodeBox = Ui.Rect(root, "UserCode", new Vector2(370f, 110f), new Vector2(560f, 70f));
         var userCode = Ui.FormattedLabel(userCodeBox, LoginView.UserCodeFormatKey, Theme.FontSize.Caption, Theme.Ink, TextAnchor.MiddleLeft);
         var versionBox = Ui.Rect(root, "Version", new Vector2(540f, 1870f), new Vector2(900f, 60f));
         var version = Ui.FormattedLabel(versionBox, LoginView.VersionFormatKey, Theme.FontSize.Small, Theme.Ink);
