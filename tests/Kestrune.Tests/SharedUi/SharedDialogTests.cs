@@ -48,6 +48,21 @@ public sealed class SharedDialogTests : IDisposable
         var achieved = Shown<CommonDialogAchievedItemsView>(() => CommonDialogAchievedItemsModel.DisplayDialog(five, null));
         Assert.Equal((3, 2, 5), (achieved.RowCount, achieved.SeparatorCount, achieved.ItemViews.Count));
 
+        // Names that wrap to two lines end above the next row's separator instead of running through it.
+        var longNames = MasterData.Instance!.itemList.OrderByDescending(i => Texts.Get($"item_name_{i.item_id}").Length).Take(4)
+            .Select(i => AcquiredItemInfo.Item(i.item_id, 2, isNew: true)).ToList();
+        var wrapped = Shown<CommonDialogAchievedItemsView>(() => CommonDialogAchievedItemsModel.DisplayDialog(longNames, null));
+        var separators = wrapped.RowParent!.Transform.Children.Where(c => c.GameObject.Name == "Separator")
+            .Select(c => c.GameObject.GetComponent<RectTransform>()!.WorldRect).ToList();
+        Assert.NotEmpty(separators);
+        foreach (var name in wrapped.ItemViews.Select(v => v.ItemNameText!))
+        {
+            var box = name.RectTransform.WorldRect;
+            var bottom = box.Center.Y + name.GetPreferredHeight(box.Width) / 2f;
+            Assert.True(name.LineCount <= 2, $"{name.Value} takes {name.LineCount} lines");
+            Assert.All(separators.Where(s => s.Y > box.Y), s => Assert.True(bottom < s.Y, $"{name.Value} ends at {bottom}, the separator starts at {s.Y}"));
+        }
+
         var gold = Shown<CommonDialogAchievedItemsView>(() => CommonDialogAchievedItemsModel.DisplayDialog([AcquiredItemInfo.Gold(1234567)], null));
         Assert.Equal("1,234,567", gold.ItemViews[0].ItemCountText!.Value);
         Assert.Equal("OK", EngineObject.FindObjectsOfType<CommonDialogAchievedItemsModel>().Single().ButtonArray![0].Text);

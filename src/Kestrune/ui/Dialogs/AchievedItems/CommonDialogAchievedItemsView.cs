@@ -5,7 +5,8 @@ namespace Kestrune;
 
 public sealed class CommonDialogAchievedItemsView : CommonDialogView<CommonDialogAchievedItemsArgs>
 {
-    public const float RowHeight = 230f;
+    /// <summary>Tall enough for a two-line item name above the next row's separator.</summary>
+    public const float RowHeight = 250f;
 
     public GameObject? RowParent { get; set; }
     public Text? ItemAchievedText { get; set; }
