@@ -183,6 +183,19 @@ public partial class SampleLocalizationTests
         }
     }
 
+    [Theory]
+    [InlineData("package_sale_purchase_count")]
+    [InlineData("package_sale_limit_format_hours")]
+    [InlineData("package_sale_limit_format_days")]
+    [InlineData("complete_use_gems")]
+    [InlineData("home_sell_out_use_gems")]
+    public void English_counts_that_can_be_one_do_not_put_it_before_a_plural_noun(string key)
+    {
+        // These show a count of exactly one in play (the last purchase, the last hour, the last gem of a finish).
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, SampleDataFiles.EnglishTexts.Texts[key], 1);
+        Assert.DoesNotMatch(@"\b1 [a-z]+s\b", text);
+    }
+
     [Fact]
     public void Every_key_built_from_a_master_id_is_in_both_languages()
     {

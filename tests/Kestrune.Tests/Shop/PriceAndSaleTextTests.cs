@@ -48,15 +48,15 @@ public sealed class PriceAndSaleTextTests : IDisposable
     }
 
     [Theory]
-    // minutes left (-1: no end), text
+    // minutes left (-1: no end), text; a count of one reads well ("1 hours left" did not)
     [InlineData(-1, "No time limit")]
     [InlineData(0.5, "0 min left")]
     [InlineData(59 + 59 / 60.0, "59 min left")]
-    [InlineData(60, "1 hours left")]
-    [InlineData(23 * 60 + 59, "23 hours left")]
-    [InlineData(24 * 60, "1 days left")]
-    [InlineData(47 * 60, "1 days left")]
-    [InlineData(10 * 24 * 60 + 5, "10 days left")]
+    [InlineData(60, "Hours left: 1")]
+    [InlineData(23 * 60 + 59, "Hours left: 23")]
+    [InlineData(24 * 60, "Days left: 1")]
+    [InlineData(47 * 60, "Days left: 1")]
+    [InlineData(10 * 24 * 60 + 5, "Days left: 10")]
     public void TheTimeLeftIsWholeMinutesUnderAnHourWholeHoursUnderADayElseWholeDays(double minutes, string text) =>
         Assert.Equal(text, PackageSaleWindowBannerPagingViewItem.GetRemaining(minutes < 0 ? null : TimeSpan.FromMinutes(minutes)));
 
