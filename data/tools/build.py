@@ -144,11 +144,13 @@ def write(name, doc):
 def main():
     world.NAMES.clear()
     md = master_data()  # fills world.NAMES
+    tables = world.server_tables()  # names the presents
     jp, en = localization()
     write("masterdata.json", md)
     write("localization_jp.json", jp)
     write("localization_en.json", en)
     write("store_catalog.json", world.store_catalog())
+    write("server_tables.json", tables)
     write("sample_player.json", world.sample_player())
     print(f"web pages: {pages.write_all(DATA)}")
     counts = {k: len(v) for k, v in md.items() if isinstance(v, list)}

@@ -6,7 +6,7 @@ Each table is built by one function; names and descriptions of ids are collected
 
 import json
 
-UPDATED_AT = 2026122718  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122724  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 
@@ -793,6 +793,40 @@ def login_bonus_tables():
                             "loginbonus_reward_value": val})
             rid += 1
     return bonuses, rewards
+
+
+# --- server tables -----------------------------------------------------------------------
+# what only the server reads (server_tables.json): the home gacha's lots per video category and the presents a
+# new account finds in its box. Lots: (type, target id, count, weight).
+GACHA_LOTS = {
+    1: [(BI_GOLD, 0, 300, 40), (BI_ITEM, 1201, 3, 25), (BI_ITEM, 1301, 3, 20), (BI_GEMS_FREE, 0, 5, 10),
+        (BI_ITEM, EXPLORATION_TICKET, 1, 5)],
+    8: [(BI_GOLD, 0, 500, 40), (BI_ITEM, 1204, 2, 25), (BI_ITEM, 1205, 1, 20), (BI_GEMS_FREE, 0, 10, 10),
+        (BI_ITEM, DECO_TICKET, 1, 5)],
+}
+# key, (jp name, en name), (jp message, en message), type, target, count, starts after, expires after (seconds)
+WELCOME_PRESENTS = [
+    ("welcome", ("開店祝い", "Opening Gift"), ("開店おめでとう！町のみんなより。", "Congratulations on the opening! From the whole town."),
+     BI_GEMS_FREE, 0, 50, 0, 30 * 86400),
+    ("herbs", ("ハーブのおすそわけ", "Herbs to Share"), ("フェンより。摘みたてです。", "From Fenn, freshly picked."),
+     BI_ITEM, 1301, 5, 0, 7 * 86400),
+    ("hurry", ("急ぎの贈り物", "A Hasty Gift"), ("今日中に受け取ってね！", "Claim it today!"),
+     BI_GOLD, 0, 1000, 0, 2 * 3600),
+    ("late", ("遅すぎた贈り物", "A Gift Too Late"), ("ごめん、間に合わなかった…", "Sorry, it came too late..."),
+     BI_GOLD, 0, 500, -2 * 86400, -3600),
+]
+
+
+def server_tables():
+    gacha = [{"movie_reward_category": cat, "type": t, "target_id": tgt, "value": val, "weight": w}
+             for cat, lots in GACHA_LOTS.items() for (t, tgt, val, w) in lots]
+    presents = []
+    for key, (jp_name, en_name), (jp_msg, en_msg), t, tgt, num, start, expire in WELCOME_PRESENTS:
+        name(f"present_name_{key}", jp_name, en_name)
+        name(f"present_message_{key}", jp_msg, en_msg)
+        presents.append({"name_key": f"present_name_{key}", "message_key": f"present_message_{key}", "type": t,
+                         "target_id": tgt, "num": num, "starts_after_seconds": start, "expires_after_seconds": expire})
+    return {"gacha": gacha, "welcome_presents": presents}
 
 
 # --- store ------------------------------------------------------------------------------

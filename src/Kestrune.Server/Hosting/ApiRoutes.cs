@@ -35,6 +35,8 @@ internal static class ApiRoutes
         foreach (var e in ShopEndpoints.All()) Add(e);
         foreach (var e in MarketEndpoints.All()) Add(e);
         foreach (var e in QuestEndpoints.All()) Add(e);
+        foreach (var e in Features.Presents.PresentEndpoints.All()) Add(e);
+        foreach (var e in Features.Gacha.GachaEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -47,10 +49,6 @@ internal static class ApiRoutes
     [
         ("users/shelf_lv", ApiNumbers.UserShelfLevel),
         ("users/capacity_lv", ApiNumbers.UserCapacityLevel),
-        ("shop/sale/instantly", ApiNumbers.ShopSaleInstantly),
-        ("shop/gacha", ApiNumbers.ShopGacha),
-        ("presents", ApiNumbers.PresentList),
-        ("presents/open", ApiNumbers.PresentOpen),
         ("delivery/accept/order", ApiNumbers.DeliveryAcceptOrder),
         ("delivery/deliver", ApiNumbers.DeliveryDeliver),
         ("alchemy/alchemize", ApiNumbers.Alchemize),

@@ -20,6 +20,7 @@ internal sealed class ServerServices
         Master = new ServerMasterData(Files, logger);
         Banners = new BannerAssets(Master);
         Texts = new ServerTexts(Files);
+        Tables = new ServerTables(options.ContentDirectory, logger);
         Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
         Endpoints = ApiRoutes.Build();
         ServedHosts = new HashSet<string>(options.HostNames.Select(n => n.Trim('[', ']')), StringComparer.OrdinalIgnoreCase);
@@ -34,6 +35,7 @@ internal sealed class ServerServices
     public BannerAssets Banners { get; }
     public ServerMasterData Master { get; }
     public ServerTexts Texts { get; }
+    public ServerTables Tables { get; }
     public RequestSignatureVerifier Verifier { get; }
     public IReadOnlyDictionary<string, ApiEndpoint> Endpoints { get; }
     /// <summary>The host names the API answers to (a call naming another host is refused).</summary>

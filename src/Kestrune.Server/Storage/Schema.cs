@@ -70,6 +70,22 @@ internal static class Schema
             received_at INTEGER NOT NULL
         );
         """,
+        """
+        CREATE TABLE IF NOT EXISTS presents (
+            id INTEGER PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            name TEXT NOT NULL,
+            message TEXT NOT NULL,
+            item_type INTEGER NOT NULL,
+            item_id INTEGER NOT NULL,
+            item_num INTEGER NOT NULL,
+            started_at INTEGER NOT NULL,
+            expired_at INTEGER NOT NULL,
+            received_at INTEGER,
+            expiry_logged INTEGER NOT NULL DEFAULT 0
+        );
+        """,
+        "CREATE INDEX IF NOT EXISTS presents_by_account ON presents(account_id, started_at);",
         "CREATE INDEX IF NOT EXISTS received_items_by_account ON received_items(account_id, received_at);",
         """
         CREATE TABLE IF NOT EXISTS login_bonus_progress (

@@ -43,6 +43,8 @@ internal static class AccountEndpoints
         var account = AccountStore.Create(call.Db, device, call.NowSeconds);
         var sessionId = AccountStore.CreateSession(call.Db, account.Id, call.NowSeconds);
         var state = PlayerState.Create(call.Db, account.Id, StartingState.Build(call.Master, account.UserCode, call.NowSeconds));
+        Presents.PresentEndpoints.GiveWelcome(call, account.Id, state, IsJapanese(call.Db, account.Id));
+        state.Save();
         return new ApiAnswer(new UserRegisterResponse { session_id = sessionId, user_data = state.All() }, call.Success());
     }
 

@@ -17,8 +17,12 @@ namespace Kestrune.Server.Features.Shop;
 /// editor sends the stock it saw when it opened. A shelf whose item and stock stay as they are keeps selling on its
 /// old timing; any other gets the item's sell interval at its sales level and a new sold-out moment. Units taken
 /// off a shelf go back to the inventory; an item's inventory entry stays (at 0) while it is placed. The shop-update
-/// quest count comes with the quests. Answers always carry the user, shop, shelves (one per shelf id, sorted) and
-/// items sections.
+/// quest count comes with the quests. "shop/sale/instantly" settles, then sells everything still on the shelves at
+/// once (each shelf keeps its item with stock 0) and pays the register pool with it, like a collecting sale. It is
+/// charged first and refused when the player cannot pay: a trial takes one of the shop's free sell-outs, a video
+/// counts one of the day's instant-sell videos (<see cref="MovieRewards"/>), gems take "home_soldout_gem_num"
+/// gems, free ones first. Shelves with nothing on them cannot be sold out: that is refused before any charge.
+/// Answers always carry the user, shop, shelves (one per shelf id, sorted) and items sections.
 /// </summary>
 internal static class ShopEndpoints
 {
@@ -27,13 +31,91 @@ internal static class ShopEndpoints
     /// <summary>Case of "shop/update" for an item that is not a crafted item of the master data.</summary>
     public const int CaseInvalidItemId = 11;
 
+    /// <summary>Case of "shop/sale/instantly" for a payment type it does not know.</summary>
+    public const int CaseUnknownPayment = 20;
+    /// <summary>Case of "shop/sale/instantly" when nothing stands on the shelves.</summary>
+    public const int CaseNothingToSell = 21;
+    /// <summary>Case of "shop/sale/instantly" by trial when the shop has no free sell-out left.</summary>
+    public const int CaseNoTrialLeft = 22;
+    /// <summary>Case of "shop/sale/instantly" by gems when the player has fewer than the price.</summary>
+    public const int CaseNotEnoughGems = 23;
+
     private static readonly string[] AnsweredSections = ["user", "shop", "shelves", "items"];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
         new("shop/sale", ApiNumbers.ShopSale, Sale),
         new("shop/update", ApiNumbers.ShopUpdate, Update),
+        new("shop/sale/instantly", ApiNumbers.ShopSaleInstantly, SellOutInstantly),
     ];
+
+    private static ApiAnswer SellOutInstantly(ApiCall call)
+    {
+        var request = call.Read<HomeSellOutInstantlyRequest>();
+        var payment = (HomeSellOutInstantlyType)request.payment_type;
+        if (!Enum.IsDefined(payment)) throw call.Fail(CaseUnknownPayment, "payment type " + request.payment_type);
+        var state = PlayerState.Load(call.Db, call.Account.Id);
+        var master = call.Master;
+        ShopSettlement.Settle(call, state);
+        var shelves = ShopSettlement.Normalize(state, master);
+        if (!shelves.Any(s => s.item_id != 0 && s.stock > 0)) throw call.Fail(CaseNothingToSell, "the shelves are empty");
+
+        var sections = new List<string>(AnsweredSections);
+        var shop = state.Shop ?? new UserDatas.Shop();
+        switch (payment)
+        {
+            case HomeSellOutInstantlyType.Trial:
+                if (shop.remaining_trial_advertisement_count <= 0) throw call.Fail(CaseNoTrialLeft, "no free sell-out left");
+                state.Shop = new UserDatas.Shop
+                {
+                    pooling_gold = shop.pooling_gold,
+                    pooling_shop_exp = shop.pooling_shop_exp,
+                    remaining_trial_advertisement_count = shop.remaining_trial_advertisement_count - 1,
+                };
+                break;
+            case HomeSellOutInstantlyType.VideoAd:
+                sections.Add(MovieRewards.Count(call, state, MovieRewardCategory.HomeSellOutInstantly));
+                break;
+            case HomeSellOutInstantlyType.Gems:
+                SpendGems(call, state, master.SystemProperties.HomeSellOutGemNum);
+                break;
+        }
+
+        // Each stocked shelf sells its last unit now: booked through the settlement like any sale, then left with
+        // its item at stock 0 on its own interval.
+        var now = call.NowSeconds;
+        state.Shelves = shelves
+            .Select(s => s.item_id != 0 && s.stock > 0 ? new Shelf(s.item_id, s.stock, s.shelf_id, 1, now) : s)
+            .ToList();
+        ShopSettlement.Settle(call, state);
+        state.Shelves = state.Shelves!
+            .Select(s => s.item_id != 0 ? new Shelf(s.item_id, 0, s.shelf_id, shelves.First(o => o.shelf_id == s.shelf_id).sell_interval, now) : s)
+            .ToList();
+
+        var pool = state.Shop ?? new UserDatas.Shop();
+        var gold = pool.pooling_gold;
+        var exp = pool.pooling_shop_exp;
+        Grants.Apply(state, master, [new Grant(BaseItemType.Gold, 0, gold), new Grant(BaseItemType.Experience, 0, exp)]);
+        state.Shop = new UserDatas.Shop { remaining_trial_advertisement_count = pool.remaining_trial_advertisement_count };
+        state.Save();
+        return new ApiAnswer(new HomeSellOutInstantlyResponse
+        {
+            user_data = state.Only(sections.ToArray()),
+            free_gold = gold,
+            shop_exp = exp,
+            unlock = new UnlockedContent(),
+        }, call.Success());
+    }
+
+    /// <summary>Takes <paramref name="price"/> gems, free ones first, or refuses the call.</summary>
+    private static void SpendGems(ApiCall call, PlayerState state, int price)
+    {
+        var user = state.User ?? throw new InvalidOperationException("The account has no user record.");
+        var cost = Math.Max(0, price);
+        if ((long)user.free_gem + user.paid_gem < cost) throw call.Fail(CaseNotEnoughGems, $"{cost} gems needed");
+        var fromFree = Math.Min(user.free_gem, cost);
+        state.User = user.CloneWith(freeGem: user.free_gem - fromFree, paidGem: user.paid_gem - (cost - fromFree));
+    }
 
     private static ApiAnswer Sale(ApiCall call)
     {
