@@ -16,6 +16,9 @@ public static class StartOrder
     /// <summary>The home shop on the Home tab.</summary>
     public const int Home = 15;
 
+    /// <summary>The home shop's shelf editor, instant sell-out, gacha, present box and login bonus.</summary>
+    public const int HomeExtras = 16;
+
     /// <summary>The settings screens, including the Settings tab.</summary>
     public const int Settings = 20;
 

@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Kestrune.Home;
+
+/// <summary>Builds "HomeShelfEditor" in the stacked-screen frame: the booth's three rows of tables, the details and
+/// rating lines, a page of inventory cells with its page buttons, and the refill, automatic fill and done buttons.</summary>
+public static class HomeShelfEditorScene
+{
+    public static readonly Vector2 PanelSize = new(1040f, 1800f);
+    private const float TableScale = 0.8f;
+
+    public static void Build()
+    {
+        var frame = StackedScreenFrame.Build(HomeSceneNames.HomeShelfEditor, "ui_shelf_editor_header", PanelSize);
+        frame.Root.AddComponent<HomeShelfEditorModel>();
+        var view = frame.Root.AddComponent<HomeShelfEditorView>();
+        var body = frame.Body;
+        var width = body.Transform.SizeDelta.X;
+
+        GameObject Row(string name, float y)
+        {
+            var row = Ui.Rect(body, name, new Vector2(width / 2f, y), new Vector2(width, HomeTable.Size.Y));
+            row.Transform.LocalScale = new Vector3(TableScale, TableScale, 1f);
+            return row;
+        }
+        view.UpperBoothContainer = Row("UpperBooth", 100f);
+        view.CenterBoothContainer = Row("CenterBooth", 290f);
+        view.LowerBoothContainer = Row("LowerBooth", 480f);
+        var step = width / 4f;
+        view.TablePrefab = (row, index) => HomeTable.Create(row, new Vector2(step * (index + 0.5f), HomeTable.Size.Y / 2f));
+
+        view.DetailsText = Ui.Label(Ui.Rect(body, "Details", new Vector2(width / 2f, 620f), new Vector2(width, 60f)), "Details", "",
+            Theme.FontSize.Body, Theme.Ink);
+        view.RatingText = Ui.FormattedLabel(Ui.Rect(body, "Rating", new Vector2(width / 2f, 690f), new Vector2(width, 60f)),
+            "ui_shelf_editor_rating_format", Theme.FontSize.Body, Theme.Accent);
+        view.RatingText.SetArgs(0, 0);
+
+        var cells = new List<HomeShelfEditorInventoryCell>();
+        var cellStep = width / 4f;
+        for (var i = 0; i < HomeShelfEditorView.CellsPerPage; i++)
+        {
+            var centre = new Vector2(cellStep * (i % 4 + 0.5f), 850f + (i / 4) * 220f);
+            cells.Add(HomeShelfEditorInventoryCell.Create(body, centre));
+        }
+        view.InventoryCells = cells;
+        view.PreviousPageButton = Ui.Button(body, "PreviousPage", new Vector2(120f, 1290f), new Vector2(200f, 90f), ButtonStyle.Secondary, "ui_page_previous");
+        view.NextPageButton = Ui.Button(body, "NextPage", new Vector2(width - 120f, 1290f), new Vector2(200f, 90f), ButtonStyle.Secondary, "ui_page_next");
+        view.PageText = Ui.FormattedLabel(Ui.Rect(body, "Page", new Vector2(width / 2f, 1290f), new Vector2(300f, 60f)), "ui_page_format",
+            Theme.FontSize.Body, Theme.SoftInk);
+        view.PageText.SetArgs(1, 1);
+
+        var buttonY = body.Transform.SizeDelta.Y - 60f;
+        view.RefillButton = Ui.Button(body, "Refill", new Vector2(width / 6f, buttonY), new Vector2(300f, 110f), ButtonStyle.Secondary, "ui_shelf_editor_refill");
+        view.AutoFillAllButton = Ui.Button(body, "AutoFill", new Vector2(width / 2f, buttonY), new Vector2(300f, 110f), ButtonStyle.Secondary, "ui_shelf_editor_auto");
+        view.OkButton = Ui.Button(body, "Done", new Vector2(width * 5f / 6f, buttonY), new Vector2(300f, 110f), ButtonStyle.Primary, "ui_shelf_editor_done");
+        view.ReturnButton = frame.ReturnButton;
+        frame.AddCrossfade(view);
+        frame.Root.AddComponent<HomeShelfEditorPresenter>();
+    }
+}

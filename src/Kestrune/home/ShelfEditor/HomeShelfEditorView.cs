@@ -1,0 +1,181 @@
+using Kestrune.Engine;
+
+namespace Kestrune.Home;
+
+/// <summary>
+/// The shelf editor's widgets: one cell per shelf, the selected item's details, the ratings before and after, the
+/// paged inventory (its first cell takes the selected shelf's item off) and the refill, automatic fill, done and
+/// return buttons. It shows what the model reports and raises the player's taps.
+/// </summary>
+public sealed class HomeShelfEditorView : View
+{
+    /// <summary>Inventory cells on one page, the remove cell included.</summary>
+    public const int CellsPerPage = 8;
+
+    public Action<int>? OnClickShelf { get; set; }
+    public Action? OnClickRemove { get; set; }
+    public Action? OnOk { get; set; }
+    public Action? OnReturn { get; set; }
+    public Action? OnRefillShelves { get; set; }
+    public Action? OnOpenAutoFillDialog { get; set; }
+    public Action<HomeShelfEditorDisplayInventoryItemArgs>? OnSelectItem { get; set; }
+
+    internal Func<GameObject, int, HomeTable> TablePrefab { get; set; } = null!;
+    internal GameObject UpperBoothContainer { get; set; } = null!;
+    internal GameObject CenterBoothContainer { get; set; } = null!;
+    internal GameObject LowerBoothContainer { get; set; } = null!;
+    internal IReadOnlyList<HomeShelfEditorInventoryCell> InventoryCells { get; set; } = [];
+    internal Text DetailsText { get; set; } = null!;
+    internal TextLabel RatingText { get; set; } = null!;
+    internal TextLabel PageText { get; set; } = null!;
+    public KSButton ReturnButton { get; set; } = null!;
+    public KSButton OkButton { get; set; } = null!;
+    public KSButton RefillButton { get; set; } = null!;
+    public KSButton AutoFillAllButton { get; set; } = null!;
+    public KSButton PreviousPageButton { get; set; } = null!;
+    public KSButton NextPageButton { get; set; } = null!;
+
+    private BoothCreator _boothCreator = null!;
+    private List<HomeTable> _tables = [];
+    private readonly List<HomeShelfEditorDisplayInventoryItemArgs?> _itemInfos = [];
+    private int _page;
+    private int _ratingBefore;
+
+    public IReadOnlyList<HomeTable> Tables => _tables;
+    public int SelectedTable { get; private set; } = -1;
+    public string DetailsShown => DetailsText.Value;
+
+    public override void Init()
+    {
+        _boothCreator = new BoothCreator(TablePrefab, UpperBoothContainer, CenterBoothContainer, LowerBoothContainer);
+        OkButton.OnClick.AddListener(() => OnOk?.Invoke());
+        ReturnButton.OnClick.AddListener(() => OnReturn?.Invoke());
+        RefillButton.OnClick.AddListener(() => OnRefillShelves?.Invoke());
+        AutoFillAllButton.OnClick.AddListener(() => OnOpenAutoFillDialog?.Invoke());
+        PreviousPageButton.OnClick.AddListener(() => ShowPage(_page - 1));
+        NextPageButton.OnClick.AddListener(() => ShowPage(_page + 1));
+        for (var i = 0; i < InventoryCells.Count; i++)
+        {
+            var slot = i;
+            InventoryCells[i].OnClick = () => ClickCell(slot);
+        }
+        DetailsText.Value = "";
+    }
+
+    public void CreateShelves(int count)
+    {
+        _tables = _boothCreator.CreateShelves(count);
+        var design = BoothCreator.GetUserShelfAssetName();
+        for (var i = 0; i < _tables.Count; i++)
+        {
+            var index = i;
+            _tables[i].Init(design, isNotSelectedOverlayEnabled: true);
+            _tables[i].OnClick = () => OnClickShelf?.Invoke(index);
+        }
+    }
+
+    /// <summary>Each table shows its entry's item and count; the sold-out moment is the stored shelf's.</summary>
+    public void UpdateShelves(IReadOnlyList<HomeShelfEditorItemInfo> shelves)
+    {
+        ArgumentNullException.ThrowIfNull(shelves);
+        var stored = UserDatas.UserData.Instance?.shelves;
+        for (var i = 0; i < shelves.Count && i < _tables.Count; i++)
+        {
+            var entry = shelves[i];
+            if (entry.ItemId == 0)
+            {
+                _tables[i].ResetValues();
+                continue;
+            }
+            var soldOutAt = stored is not null && i < stored.Count ? stored[i].SoldOutAt : 0;
+            _tables[i].UpdateShelf(new HomeShelfInfo(i, entry.ItemId, entry.Stock, soldOutAt, entry.SellInterval));
+        }
+    }
+
+    public void SetTableAsSelected(int index)
+    {
+        SelectedTable = index;
+        for (var i = 0; i < _tables.Count; i++) _tables[i].SetSelected(i == index);
+    }
+
+    public void UnselectAllTables()
+    {
+        SelectedTable = -1;
+        foreach (var table in _tables) table.SetSelected(false);
+    }
+
+    public void DisplayShelfItemInfo(ShelfItemInfo info) =>
+        DetailsText.Value = Localization.SafeFormat(Texts.Get("ui_shelf_editor_details_format"), info.Name, info.SellSpeedSec);
+
+    public void HideShelfItemInfo() => DetailsText.Value = "";
+
+    public void AnimateSingleShelfDisplayItem(int shelfIndex)
+    {
+        if (shelfIndex >= 0 && shelfIndex < _tables.Count) _tables[shelfIndex].AnimateAppearItem(0f);
+    }
+
+    /// <summary>Rows appear from the top of the screen down, 1/12 s apart (the booth fills centre, lower, upper).</summary>
+    public void AnimateAllShelvesDisplayItem()
+    {
+        for (var i = 0; i < _tables.Count; i++) _tables[i].AnimateAppearItem(RowDelay(_tables.Count, i));
+    }
+
+    public static float RowDelay(int tableCount, int index)
+    {
+        var rows = (tableCount + 3) / 4;
+        var row = index / 4;
+        var fromTop = rows == 3 ? (row + 1) % 3 : row;
+        return fromTop / 12f;
+    }
+
+    public void EnableRefillButton(bool enable) => RefillButton.Interactable = enable;
+
+    public void EnableAutoFillAllButton(bool enable) => AutoFillAllButton.Interactable = enable;
+
+    public void SetItemRatingBefore(int rating)
+    {
+        _ratingBefore = rating;
+        RatingText.SetArgs(rating, rating);
+    }
+
+    public void SetItemRatingAfter(int rating, int compareRating) => RatingText.SetArgs(compareRating, rating);
+
+    public void UpdateInventory(IReadOnlyList<HomeShelfEditorDisplayInventoryItemArgs> itemInfos)
+    {
+        ArgumentNullException.ThrowIfNull(itemInfos);
+        _itemInfos.Clear();
+        _itemInfos.Add(null); // the remove cell, always first
+        foreach (var info in itemInfos) _itemInfos.Add(info);
+        ShowPage(_page);
+    }
+
+    public int PageCount => Math.Max(1, (_itemInfos.Count + CellsPerPage - 1) / CellsPerPage);
+
+    public IReadOnlyList<HomeShelfEditorInventoryCell> Cells => InventoryCells;
+
+    public void ShowPage(int page)
+    {
+        _page = Math.Clamp(page, 0, PageCount - 1);
+        for (var slot = 0; slot < InventoryCells.Count; slot++)
+        {
+            var index = _page * CellsPerPage + slot;
+            var cell = InventoryCells[slot];
+            if (index >= _itemInfos.Count) cell.Hide();
+            else if (_itemInfos[index] is { } info) cell.Init(info);
+            else cell.InitAsRemove();
+        }
+        PageText.SetArgs(_page + 1, PageCount);
+        PreviousPageButton.Interactable = _page > 0;
+        NextPageButton.Interactable = _page < PageCount - 1;
+    }
+
+    private void ClickCell(int slot)
+    {
+        var index = _page * CellsPerPage + slot;
+        if (index >= _itemInfos.Count) return;
+        if (_itemInfos[index] is { } info) OnSelectItem?.Invoke(info);
+        else OnClickRemove?.Invoke();
+    }
+
+    public IButtonDescription CompleteButton() => new KSButtonDescription(OkButton);
+}
