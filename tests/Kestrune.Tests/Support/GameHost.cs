@@ -43,6 +43,10 @@ public sealed record GameHostOptions
     /// <summary>Keeps the news page the shop opens on the first visit of a game day; by default it is closed as soon
     /// as it shows, as a player would, so a test reaches the shop.</summary>
     public bool KeepHomeNews { get; init; }
+
+    /// <summary>Shows the day's login bonus calendars when the shop opens; by default they are passed over, so a test
+    /// reaches the shop without closing them.</summary>
+    public bool KeepLoginBonus { get; init; }
 }
 
 /// <summary>
@@ -124,6 +128,10 @@ public sealed class GameHost : IDisposable
         {
             EngineStartup.RunHooks(GameAssemblies.All, StartStage.BeforeFirstScene);
             EngineStartup.RunHooks(GameAssemblies.All, StartStage.AfterFirstScene);
+        }
+        if (!options.KeepLoginBonus)
+        {
+            Kestrune.Home.HomeNeighbours.EvaluateLoginBonus = (_, _, done) => done();
         }
         Host.StepFrames(2);
     }

@@ -23,7 +23,7 @@ public sealed class PresentBoxDialog : ScriptBehaviour
     public Action? OnClaimAll { get; set; }
     public Action<PresentData>? OnClaimPresent { get; set; }
 
-    public bool IsUnclaimedPresentsLeft => _rows.Exists(r => !r.Present.IsReceived && !r.Present.IsExpired());
+    public bool IsUnclaimedPresentsLeft => _rows.Exists(r => !r.Present.IsReceived);
     public IReadOnlyList<KSButton> ClaimButtons => _rows.Select(r => r.Claim).ToList();
     public KSButton ReceiveAllButton => _receiveAll;
 
