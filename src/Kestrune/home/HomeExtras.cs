@@ -6,12 +6,12 @@ namespace Kestrune.Home;
 /// <summary>
 /// The shop's features around the selling: the shelf editor's scene, the instant sell-out, the gacha, the present
 /// box and the login bonus. Each binds itself to a new home model through <see cref="HomeNeighbours"/> and puts its
-/// shortcut on the shop: one column of buttons at the shop's right edge (presents, gacha while tries are left,
+/// shortcut on the shop: one column of buttons on the wall left of the counter (presents, gacha while tries are left,
 /// instant sell-out while it is offered, shelf editor).
 /// </summary>
 public static class HomeExtras
 {
-    public static readonly Vector2 ShortcutColumnCentre = new(975f, 1180f);
+    public static readonly Vector2 ShortcutColumnCentre = new(130f, 450f);
     public static readonly Vector2 ShortcutSize = new(190f, 110f);
     private const float ShortcutGap = 20f;
 

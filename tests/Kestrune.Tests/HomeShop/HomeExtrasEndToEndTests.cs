@@ -42,10 +42,13 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         var game = new GameHost(new GameHostOptions
         {
             Server = _server, DataFolder = _device.Path, FirstScene = Kestrune.Login.LoginSceneNames.Login, KeepLoginBonus = keepLoginBonus,
+            // The desktop program's own video stand-in, so a video plays and can be closed as in the window.
+            Services = (platform, folder) => platform.Services with
+            {
+                RewardedVideo = LocalPlatform.Create(folder, new PlatformSettings(), GameStartup.UtcNow, new CommerceSettings { VideoSeconds = 1 }).RewardedVideo,
+            },
         });
         game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
-        var local = LocalPlatform.Create(_device.Path, new PlatformSettings(), GameStartup.UtcNow, new CommerceSettings { VideoSeconds = 1 });
-        PlatformServices.Current = PlatformServices.Current with { RewardedVideo = local.RewardedVideo };
         return game;
     }
 
@@ -111,7 +114,10 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         game.Screenshot("shelf-editor-filled");
         game.Tap(editor.OkButton);
         game.WaitUntil(() => Editor is null, "the editor closing");
-        game.Settle(6f);
+        var counts = Model!.ShelfInfos.Select(s => s.Stock).ToList();
+        _server.Server.Clock.Offset += TimeSpan.FromSeconds(12);
+        game.Settle(12f);
+        Assert.NotEqual(counts, Model!.ShelfInfos.Select(s => s.Stock).ToList());
         game.Screenshot("shelf-editor-confirmed-selling");
 
         // The first instant sell-out is free.
@@ -146,6 +152,8 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         game.Settle(0.8f);
         game.Screenshot("gacha-offer");
         PressButtonOf<CommonDialogPortraitModel>(game, 0);
+        game.Settle(0.5f);
+        game.Screenshot("gacha-video");
         game.WaitUntil(() => FakeVideoPanel.Current is not null, "the video");
         game.Settle(1.3f);
         game.Tap(FakeVideoPanel.Current!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == "Close"));
