@@ -548,8 +548,6 @@ UI_LABELS = [
     ("ui_shelf_editor_refill", "補充", "Refill"),
     ("ui_shelf_editor_auto", "おまかせ", "Auto Fill"),
     ("ui_shelf_editor_remove", "下げる", "Remove"),
-    ("ui_page_previous", "前へ", "Prev"),
-    ("ui_page_next", "次へ", "Next"),
     ("ui_page_format", "{0} / {1}", "{0} / {1}"),
     ("ui_home_gacha", "くじ", "Lottery"),
     ("present_received_mark", "受け取り済み", "Received"),

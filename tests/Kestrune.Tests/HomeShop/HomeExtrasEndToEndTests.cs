@@ -52,23 +52,22 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         return game;
     }
 
-    /// <summary>The first morning's event, which opens the gacha and the instant sell-out, counted as played.</summary>
-    private static void UnlockExtras()
+    /// <summary>A new shop up to live: its opening story (the first morning's event, which opens the gacha and the
+    /// instant sell-out) played through, and the server's clock caught up with the game time the story took.</summary>
+    private void OpenNewShop(GameHost game)
     {
-        UserData.UpdateUserData(KestruneJson.Deserialize<UserData>("{\"events\": [{\"event_id\": 1}]}"));
-        var extras = HomeExtras.Current!;
-        extras.InstantSell.CheckIsInstallSellAvailable(Model!.ShelfInfos);
-        extras.Gacha.CheckIfGachaAvailable();
+        game.RegisterThroughTitle();
+        game.PlayThroughOpeningEvent();
+        game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+        _server.Server.Clock.Offset += TimeSpan.FromSeconds(ServerTime.CurrentTimeUtcSecs!.Value - _server.Server.Clock.UnixSecondsPrecise);
+        game.Settle(0.5f);
     }
 
     [Fact]
     public void Presents_shelf_editor_free_sell_out_and_gacha_by_video_against_the_server()
     {
         using var game = Open();
-        game.RegisterThroughTitle();
-        game.Settle(2f);
-        game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
-        UnlockExtras();
+        OpenNewShop(game);
         var extras = HomeExtras.Current!;
         game.Settle(0.5f);
         Assert.True(extras.SellOutButton.GameObject.ActiveSelf && extras.GachaButton.GameObject.ActiveSelf);
@@ -171,9 +170,7 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
     {
         using (var game = Open())
         {
-            game.RegisterThroughTitle();
-            game.Settle(2f);
-            game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            OpenNewShop(game);
         }
         _server.Server.Clock.Offset += TimeSpan.FromDays(1);
         using (var game = Open(keepLoginBonus: true))

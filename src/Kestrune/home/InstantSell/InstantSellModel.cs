@@ -16,7 +16,6 @@ namespace Kestrune.Home;
 /// </summary>
 public sealed class InstantSellModel
 {
-    private readonly FeatureService _featureService = FeatureService.CreateDefault();
     private HomeSellOutInstantlyResponse? _lastResponse;
 
     public Action? OnRefreshShelves { get; set; }
@@ -37,7 +36,8 @@ public sealed class InstantSellModel
     public void CheckIsInstallSellAvailable(IReadOnlyList<HomeShelfInfo> shelves)
     {
         ArgumentNullException.ThrowIfNull(shelves);
-        if (!_featureService.IsFeatureAvailable(LockedFeature.Type.HomeInstantSell))
+        // A shop opened before the master data is loaded (a bare tab in tests) offers no sell-out.
+        if (MasterData.Instance is not { } master || !new FeatureService(master, UserData.Instance).IsFeatureAvailable(LockedFeature.Type.HomeInstantSell))
         {
             OnSetSoldOutEnabled?.Invoke(false);
             return;

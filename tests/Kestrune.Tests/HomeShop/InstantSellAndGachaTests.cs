@@ -1,0 +1,72 @@
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.Masterdata;
+using static Kestrune.Tests.HomeShop.HomeFixture;
+
+namespace Kestrune.Tests.HomeShop;
+
+using HomeShelfInfo = Kestrune.Home.HomeShelfInfo;
+
+/// <summary>The instant sell-out's request on its snapshot and the gacha's new marks, on scripted answers.</summary>
+[Collection(GameDataCollection.Name)]
+public sealed class InstantSellAndGachaTests : IDisposable
+{
+    private readonly HomeFixture _f = new();
+
+    public void Dispose()
+    {
+        KSPlayerPrefs.HasDoneSellOutOnce.Value = false;
+        _f.Dispose();
+    }
+
+    [Fact]
+    public async Task A_last_unit_sold_during_the_video_still_applies_the_sale_and_turns_the_recount_back_on()
+    {
+        Player([Empty(1), Empty(2), Empty(3), Empty(4)]);
+        var recount = new List<bool>();
+        var flights = 0;
+        var model = new InstantSellModel
+        {
+            OnSetItemShelfCalculateEnabled = recount.Add,
+            OnReceiveRegister = args => { flights++; args.OnAnimationComplete?.Invoke(); },
+        };
+        _f.Transport.Answers.Enqueue(() => Answer<HomeSellOutInstantlyResponse>(ApiResponseState.StateOk, 1014001,
+            "{\"shelves\": [{\"shelf_id\": 1, \"item_id\": 7, \"stock\": 0, \"sell_interval\": 15, \"sold_out_at\": 1}]}", ", \"free_gold\": 45, \"shop_exp\": 5"));
+
+        // The offer saw one unit; it sold before the answer came (the snapshot says 0 is left now).
+        await model.SendSellOutRequestAsync([new HomeShelfInfo(0, Tonic, 0, _f.Now, 15)], HomeSellOutInstantlyType.VideoAd);
+        _f.Shell.Host.Step(0.5f);
+
+        Assert.Equal([false, true], recount);
+        Assert.Equal(1, flights);
+        Assert.True(KSPlayerPrefs.HasDoneSellOutOnce.Value);
+        Assert.Equal(2, ((HomeSellOutInstantlyRequest)_f.Transport.Sent.Single()).payment_type);
+    }
+
+    [Fact]
+    public async Task A_fatal_answer_goes_to_the_standard_handling_and_the_recount_comes_back()
+    {
+        Player([_f.Placed(1, Tonic, 3, 15)]);
+        var recount = new List<bool>();
+        var model = new InstantSellModel { OnSetItemShelfCalculateEnabled = recount.Add };
+        _f.Transport.Answers.Enqueue(() => Answer<HomeSellOutInstantlyResponse>(ApiResponseState.ApiError, 2014022));
+        await model.SendSellOutRequestAsync([new HomeShelfInfo(0, Tonic, 3, _f.Now + 45, 15)], HomeSellOutInstantlyType.Trial);
+        Assert.Equal([false, true], recount);
+        Assert.NotEmpty(_f.Dialogs.History);
+    }
+
+    [Theory]
+    [InlineData(BaseItemType.Gold, 0, false)]
+    [InlineData(BaseItemType.GemsFree, 0, false)]
+    [InlineData(BaseItemType.Experience, 0, false)]
+    [InlineData(BaseItemType.GemsPaid, 0, false)]
+    [InlineData(BaseItemType.Item, 7, false)]
+    [InlineData(BaseItemType.Item, 8, true)]
+    [InlineData(BaseItemType.DecorationItem, 11, false)]
+    [InlineData(BaseItemType.DecorationItem, 12, true)]
+    public void Gacha_rewards_are_new_only_for_items_and_decorations_not_owned(BaseItemType type, int id, bool isNew) =>
+        Assert.Equal(isNew, HomeGachaModel.IsNew(new GachaReward { type = type, target_id = id, value = 1 }, new HashSet<int> { 7 }, new HashSet<int> { 11 }));
+}
