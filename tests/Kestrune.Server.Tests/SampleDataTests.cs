@@ -93,4 +93,30 @@ public sealed class SampleDataTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         }
     }
+    [Fact]
+    public async Task The_sample_present_box_and_gacha_give_what_the_master_data_knows()
+    {
+        var client = new GameClient(_h);
+        await client.SyncClockAsync();
+        var session = (await client.RegisterAsync()).session_id!;
+        var master = JsonNode.Parse(await _h.Http.GetStringAsync("masterdata.json"))!;
+        var items = master["itemList"]!.AsArray().Select(i => (int)i!["item_id"]!).ToHashSet();
+
+        // Claimable ones, one of them ending within the day, and one already expired; every one names its contents.
+        var presents = (await client.PostAsync<Api.ResponseSchema.PresentListResponse>(new Api.RequestSchema.PresentListRequest { session_id = session })).presents!;
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        Assert.Contains(presents, p => p.expired_at < now);
+        Assert.Contains(presents, p => p.expired_at >= now && p.expired_at < now + 86400);
+        Assert.All(presents, p => Assert.False(string.IsNullOrEmpty(p.present_name) || p.present_name!.StartsWith("present_name_", StringComparison.Ordinal)));
+        Assert.All(presents.SelectMany(p => p.present_details!).Where(d => d.present_detail_type == global::Kestrune.BaseItemType.Item),
+            d => Assert.Contains(d.present_detail_item_id!.Value, items));
+
+        var tables = JsonNode.Parse(await File.ReadAllTextAsync(Path.Combine(GameServerOptions.DefaultContentDirectory(), Content.ServerTables.FileName)))!;
+        var lots = tables["gacha"]!.AsArray();
+        Assert.Equal([1, 8], lots.Select(l => (int)l!["movie_reward_category"]!).Distinct().Order());
+        Assert.All(lots.Where(l => (int)l!["type"]! == 3), l => Assert.Contains((int)l!["target_id"]!, items));
+        var draw = await client.PostAsync<Api.ResponseSchema.HomeGachaResponse>(new Api.RequestSchema.HomeGachaRequest { session_id = session });
+        Assert.Equal(1015001, GameClient.Status(draw));
+        Assert.Single(draw.rewards!);
+    }
 }
