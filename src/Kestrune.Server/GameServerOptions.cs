@@ -38,6 +38,9 @@ public sealed class GameServerOptions
     /// <summary>The clock under the server's own (tests may pass a manual one).</summary>
     public TimeProvider? TimeProvider { get; set; }
 
+    /// <summary>The dice of the server's chance rules (craft success, retries); tests may pass scripted ones.</summary>
+    public Random? Random { get; set; }
+
     public LogLevel MinimumLogLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Kestrune.Server.Features.Accounts;
+using Kestrune.Server.Features.Alchemy;
 using Kestrune.Server.Features.Common;
 using Kestrune.Server.Features.Exploration;
 using Kestrune.Server.Features.Market;
@@ -37,6 +38,7 @@ internal static class ApiRoutes
         foreach (var e in QuestEndpoints.All()) Add(e);
         foreach (var e in Features.Presents.PresentEndpoints.All()) Add(e);
         foreach (var e in Features.Gacha.GachaEndpoints.All()) Add(e);
+        foreach (var e in AlchemyEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {

@@ -127,6 +127,17 @@ internal static class Schema
         ) WITHOUT ROWID;
         """,
         """
+        CREATE TABLE IF NOT EXISTS alchemy_last_craft (
+            account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
+            recipe_id INTEGER NOT NULL,
+            succeeded INTEGER NOT NULL,
+            gained INTEGER NOT NULL,
+            retry_num INTEGER NOT NULL,
+            bonus_closed INTEGER NOT NULL,
+            crafted_at INTEGER NOT NULL
+        );
+        """,
+        """
         CREATE TABLE IF NOT EXISTS used_store_receipts (
             purchase_token TEXT PRIMARY KEY,
             account_id INTEGER NOT NULL REFERENCES accounts(id),
