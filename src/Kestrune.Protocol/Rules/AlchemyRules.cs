@@ -284,8 +284,9 @@ public static class AlchemyRules
     public static (int Count, MaxCountReason Reason) MaxCountToAdd(int elementValue, int currentValue, AlchemyElementBounds bounds,
         int materialCountLimit, int unitsInCauldron, int owned)
     {
-        var n = elementValue == 0 ? 0 : (bounds.Min - currentValue) / elementValue;
-        if (currentValue + (long)n * elementValue != bounds.Min && currentValue + (long)(n + 1) * elementValue <= bounds.Max) n++;
+        // A unit that adds nothing to the element can't move it toward its range.
+        var n = elementValue <= 0 ? 0 : (bounds.Min - currentValue) / elementValue;
+        if (elementValue > 0 && currentValue + (long)n * elementValue != bounds.Min && currentValue + (long)(n + 1) * elementValue <= bounds.Max) n++;
         n = Math.Max(0, n);
         var remaining = materialCountLimit - unitsInCauldron;
         if (materialCountLimit >= 1 && remaining <= owned && remaining <= n) return (Math.Max(0, remaining), MaxCountReason.CauldronFull);
