@@ -25,10 +25,17 @@ public class AlchemyItemData : BaseItemData
     /// <summary>0 = none.</summary>
     public int Grade => Row.item_grade;
     public bool IsRare => Row.is_rare;
+    /// <summary>Units the player holds as this object counts them: the cauldron moves units in and out here only,
+    /// a purchase sets it without reading the player state again.</summary>
     public int OwnedItemCount { get; private set; }
 
-    /// <summary>The owned count after a change the screen made itself (a purchase), without reading the player state again.</summary>
-    public void UpdateOwnedItemCount(int ownedItemCount) => OwnedItemCount = ownedItemCount;
+    public void UpdateOwnedItemCount(int count) => OwnedItemCount = count;
+
+    public void AddOwnedItems(int value) => OwnedItemCount += value;
+
+    public void SubtractOwnedItems(int value) => OwnedItemCount -= value;
+
+    public bool ContainsElement(Element element) => ElementType == element;
 }
 
 /// <summary>A craftable product: adds what the shop sells it for and how fast.</summary>
@@ -37,15 +44,50 @@ public sealed class AlchemizedItemData : AlchemyItemData
     public AlchemizedItemData(Masterdata.Item row) : base(row) { }
 
     public AlchemizedItemCategory Category => (AlchemizedItemCategory)Row.item_category;
-    public int SalesLevel => UserItem?.interval_level ?? 1;
+    /// <summary>0 while the player holds none.</summary>
+    public int SalesLevel => UserItem?.interval_level ?? 0;
     public int SalesExp => UserItem?.interval_exp ?? 0;
     public float SellIntervalSecs => AlchemyItemService.GetSellIntervalSecs(Row);
     public int SellPrice => DecorationEffectService.ApplySellPriceEffect(Row.price, Row.item_category);
 }
 
-/// <summary>Sell intervals of items from the interval table and the decoration effects.</summary>
+/// <summary>Sell intervals of items from the interval table and the decoration effects, and the item lists of the alchemy screens.</summary>
 public static class AlchemyItemService
 {
+    /// <summary>The grade filter's value for all grades.</summary>
+    public const int RecipeGradeAll = -1;
+
+    /// <summary>A fresh item object per entry of the player's items, in their order; with <paramref name="ownedItemsOnly"/> only those held.</summary>
+    public static IEnumerable<AlchemyItemData> GetAlchemyItemDataCollection(bool ownedItemsOnly)
+    {
+        foreach (var item in UserData.Instance?.items ?? [])
+        {
+            if (ownedItemsOnly && item.item_num <= 0) continue;
+            yield return GetAlchemyItemById(item.item_id);
+        }
+    }
+
+    public static AlchemyItemData GetAlchemyItemById(int id)
+    {
+        var row = Master.Items.TryGetValue(id, out var found) ? found : throw new KeyNotFoundException($"Item {id} does not exist.");
+        return row.item_type == ItemType.AlchemizedItem ? new AlchemizedItemData(row) : new AlchemyItemData(row);
+    }
+
+    /// <summary>The range as text: "5" when both ends agree, else "5-12".</summary>
+    public static string GetElementBoundsString(AlchemyElementBounds bounds) =>
+        bounds.Min == bounds.Max
+            ? bounds.Min.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{bounds.Min}-{bounds.Max}");
+
+    /// <summary>The player's units of an item plus the current stock of the first shelf holding it.</summary>
+    public static int GetItemCountIncludeDisplayedItems(int itemId)
+    {
+        var data = UserData.Instance;
+        var owned = data?.items?.FirstOrDefault(i => i.item_id == itemId)?.item_num ?? 0;
+        var shelf = data?.shelves?.FirstOrDefault(s => s.item_id == itemId);
+        return owned + (shelf?.CalculateCurrentStock() ?? 0);
+    }
+
     private static MasterDataTables Master => MasterData.Instance ?? throw new InvalidOperationException("Sell intervals need the master data.");
 
     /// <summary>The rate (ten-thousandths) of a category at an interval level; a missing row fails.</summary>
