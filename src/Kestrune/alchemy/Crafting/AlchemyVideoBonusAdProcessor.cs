@@ -1,0 +1,43 @@
+using Kestrune.Masterdata;
+using Kestrune.PackageSaleWindow;
+
+namespace Kestrune;
+
+/// <summary>The bonus offer after a success: a video for the units gained once more.</summary>
+public sealed class AlchemyVideoBonusAdProcessor : VideoAdProcessor
+{
+    public AlchemyVideoBonusAdProcessor(AlchemyResultData resultData, AlchemyRecipeData currentRecipe)
+    {
+        ResultData = resultData ?? throw new ArgumentNullException(nameof(resultData));
+        CurrentRecipe = currentRecipe ?? throw new ArgumentNullException(nameof(currentRecipe));
+    }
+
+    public AlchemyResultData ResultData { get; }
+    public AlchemyRecipeData CurrentRecipe { get; }
+
+    /// <summary>Shows the offer (title, body, the watch button, the return action); the message dialog by default.</summary>
+    public static Action<string, string, CommonDialogButtonData, Action> ShowOffer { get; set; } = DefaultShowOffer;
+
+    [ResetOnRun]
+    private static void ResetRunState() => ShowOffer = DefaultShowOffer;
+
+    public override MovieRewardCategory VideoCategory => MovieRewardCategory.AlchemySuccessBonus;
+    public override string PlacementName => "ALCHEMY_SUCCESS_RETRY";
+
+    public override bool IsVideoAdAvailable() => GetTriesLeftCount() > 0;
+
+    public override bool IsVideoAdButtonAvailable() =>
+        IsVideoAdAvailable() && AlchemyRetryVideoAdProcessor.DetermineSuccess(MasterData.Instance?.SystemProperties.AlchemyBonusChance ?? 0);
+
+    public override void DisplayOfferDialog(Action onConfirm, Action onDecline)
+    {
+        var button = CommonDialogButtonData.Ok(Texts.Get("video_ad_watch"), onConfirm)
+            .AddTopBubbleText(Texts.Format("video_ad_tries_left", GetTriesLeftCount()));
+        var gained = ResultData.ResultItemCountWithMultiplierApplied;
+        var body = AlchemyRecipeData.ItemName(CurrentRecipe.ResultItem.Id) + "\n" + Texts.Format("alchemy_item_use_format", gained, gained * 2);
+        ShowOffer(Texts.Get("alchemy_result_bonus_chance"), body, button, onDecline);
+    }
+
+    private static void DefaultShowOffer(string title, string body, CommonDialogButtonData button, Action onDecline) =>
+        Model.DisplaySimpleDialog(title, body, [button], displayReturnButton: true, onDecline);
+}
