@@ -51,6 +51,10 @@ public sealed class AlchemyResultHandler
     public Action<AlchemyCraftArgs, Action>? OnDisplayItemsToUse { get; set; }
 
     public AlchemyResultData? CurrentResult => _alchemyResultData;
+
+    /// <summary>The last craft's ingredients by id, for a repeat.</summary>
+    public IReadOnlyList<(int ItemId, int Count)>? LastCraftIngredients =>
+        _alchemyCraftArgs?.IngredientDictionary.Select(p => (p.Key.Id, p.Value)).ToList();
     public int RetryCount => _retryCount;
     public bool IsVideoAdDisabled => _isVideoAdDisabled;
 

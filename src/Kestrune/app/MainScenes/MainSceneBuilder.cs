@@ -50,7 +50,6 @@ public static class MainSceneBuilder
     public static void RegisterBareTabs()
     {
         RegisterBare<TownModel, TownView, TownPresenter>(MainScenes.Town);
-        RegisterBare<AlchemyTopModel, AlchemyTopView, AlchemyTopPresenter>(MainScenes.Alchemy);
     }
 
     private static void RegisterBare<TModel, TView, TPresenter>(MainScenes tab)

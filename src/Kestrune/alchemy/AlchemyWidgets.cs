@@ -1,0 +1,66 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using Kestrune.Masterdata;
+
+namespace Kestrune.Alchemy;
+
+/// <summary>The pieces the alchemy screens share: a tappable row with its own texts, element colours and names.</summary>
+public static partial class AlchemyWidgets
+{
+    public static readonly Color FireColor = new(0.86f, 0.38f, 0.25f);
+    public static readonly Color WaterColor = new(0.27f, 0.52f, 0.84f);
+    public static readonly Color WoodColor = new(0.36f, 0.62f, 0.3f);
+    public static readonly Color InCauldronColor = new(0.08f, 0.84f, 1f);
+
+    public static Color ElementColor(Element element) => element switch
+    {
+        Element.Fire => FireColor,
+        Element.Water => WaterColor,
+        Element.Wood => WoodColor,
+        _ => Theme.Neutral,
+    };
+
+    public static string ElementKey(Element element) => element switch
+    {
+        Element.Fire => "ui_alchemy_element_fire",
+        Element.Water => "ui_alchemy_element_water",
+        _ => "ui_alchemy_element_wood",
+    };
+
+    /// <summary>A panel that is a button, with a main text and a small second line; both set by the screen.</summary>
+    public sealed record TapRow(GameObject Root, KSButton Button, Image Fill, Text Main, Text Detail, Text Badge);
+
+    public static TapRow Row(GameObject parent, string name, Vector2 centre, Vector2 size, float mainSize = Theme.FontSize.Body)
+    {
+        var go = Ui.Rect(parent, name, centre, size);
+        var fill = Ui.Panel(go, Theme.RowFill);
+        var button = go.AddComponent<KSButton>();
+        var main = Ui.Label(Ui.Rect(go, "Main", new Vector2(size.X / 2f, size.Y * 0.36f), new Vector2(size.X - 24f, size.Y * 0.56f)),
+            "Text", "", mainSize, Theme.Ink);
+        main.Bold = true;
+        var detail = Ui.Label(Ui.Rect(go, "Detail", new Vector2(size.X / 2f, size.Y * 0.78f), new Vector2(size.X - 24f, size.Y * 0.38f)),
+            "Text", "", Theme.FontSize.Tiny, Theme.SoftInk);
+        var badge = Ui.Label(Ui.Rect(go, "Badge", new Vector2(size.X - 60f, 24f), new Vector2(110f, 40f)), "Text", "", Theme.FontSize.Tiny, Theme.Danger);
+        badge.Bold = true;
+        return new TapRow(go, button, fill, main, detail, badge);
+    }
+
+    /// <summary>A text for a plain label: the inline sprite tags of elements and grades become their names.</summary>
+    public static string Plain(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return SpriteTag().Replace(text, m => m.Groups[1].Value switch
+        {
+            "ic_fire" => Texts.Get("ui_alchemy_element_fire"),
+            "ic_water" => Texts.Get("ui_alchemy_element_water"),
+            "ic_wood" => Texts.Get("ui_alchemy_element_wood"),
+            var other when other.StartsWith("ic_grade", StringComparison.Ordinal) => Texts.Format("ui_alchemy_grade_format", other["ic_grade".Length..]),
+            _ => "",
+        });
+    }
+
+    [GeneratedRegex("<sprite name=\"([^\"]*)\">")]
+    private static partial Regex SpriteTag();
+
+    public static void ShowOperationError(string text) => SelectItemCountModel.DisplayOperationError(Plain(text));
+}

@@ -1,0 +1,303 @@
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Alchemy;
+
+/// <summary>One ingredient as the cauldron's list shows it.</summary>
+public sealed record AlchemyItemSelectDisplayIngredientArgs(AlchemyItemData AlchemyItem, bool IsKeyItem, AlchemyRules.Usability Usability)
+{
+    public bool IsTarget => Usability is AlchemyRules.Usability.Possible or AlchemyRules.Usability.PossibleAlreadyInCauldron;
+    public bool IsInCauldron => Usability == AlchemyRules.Usability.PossibleAlreadyInCauldron;
+}
+
+/// <summary>The count being chosen for one ingredient, with its most and the reason it can go no higher.</summary>
+public sealed record CauldronCountSelection(AlchemyItemData Item, int Count, int Max, AlchemyRules.MaxCountReason Reason);
+
+/// <summary>
+/// The cauldron "AlchemyItemSelect": the held ingredients of one element at a time, units put in through a count
+/// choice (taken off the item objects' owned counts on the client only), the balance against the recipe after every
+/// change, and the craft through the result handler. It can open with a remembered set in the cauldron and refills
+/// it for a repeat. Every way out (return, result, a failed call) leaves the cauldron usable again.
+/// </summary>
+public sealed class AlchemyItemSelectModel : StackedSceneModel
+{
+    private List<AlchemyItemData> _ingredients = [];
+    private readonly CauldronContentData _cauldronContent = new();
+    private CauldronCountSelection? _selection;
+    private (AlchemyItemData? Item, int Count) _previousCountInCauldron;
+
+    public override string SceneNameString => AlchemySceneNames.AlchemyItemSelect;
+
+    public AlchemyRecipeData? CurrentRecipeData { get; set; }
+    public Action<bool>? OnRestoreSelectRecipeMenu { get; set; }
+    public IReadOnlyList<(int ItemId, int Count)>? PreselectedIngredientIds { get; set; }
+
+    public AlchemyResultHandler AlchemyResultHandler { get; private set; } = null!;
+    public Element SelectedElement { get; private set; } = Element.Fire;
+    public CauldronContentData CauldronContent => _cauldronContent;
+    public CauldronCountSelection? Selection => _selection;
+    /// <summary>A craft runs from the request to the closing of its result: the screen takes no other input then.</summary>
+    public bool IsCrafting { get; private set; }
+
+    public Action<AlchemyRecipeData>? OnSetRecipe { get; set; }
+    public Action<Element>? OnUpdateSelectedElement { get; set; }
+    public Action<IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs>>? OnUpdateAlchemyItemData { get; set; }
+    public Action<AlchemyRules.Balance, AlchemyRules.Balance, bool>? OnUpdateStatus { get; set; }
+    public Action<CauldronCountSelection?>? OnUpdateSelection { get; set; }
+    public Action<IReadOnlyList<KeyValuePair<AlchemyItemData, int>>>? OnUpdateCauldron { get; set; }
+    public Action<AlchemyResultAnimationArgs>? OnDisplayRecipeAnimation { get; set; }
+    public Action<AlchemyResultDialogArgs>? OnDisplayRecipeResultDialog { get; set; }
+    public Action? OnCloseAlchemyResult { get; set; }
+
+    protected override void Init()
+    {
+        AlchemyResultHandler = new AlchemyResultHandler();
+    }
+
+    private AlchemyRecipeData Recipe => CurrentRecipeData ?? throw new InvalidOperationException("The cauldron opened without a recipe.");
+    private AlchemyRequirements Requirements => Recipe.Requirements;
+
+    public void AfterSubscription()
+    {
+        var handler = AlchemyResultHandler;
+        handler.SetCurrentRecipe(Recipe);
+        handler.OnDisplayRecipeAnimation = args => OnDisplayRecipeAnimation?.Invoke(args);
+        handler.OnDisplayRecipeResultDialog = args => OnDisplayRecipeResultDialog?.Invoke(args);
+        handler.OnReturnToRecipeSelect = () =>
+        {
+            CloseResult();
+            TransitionBackToSelectRecipe(true);
+        };
+        handler.OnCloseResult = CloseResult;
+        handler.OnConfirmWatchVideo = () => OnCloseAlchemyResult?.Invoke();
+        handler.OnAfterDisplayAlchemyItemUseDialog = RefillForRepeat;
+        OnSetRecipe?.Invoke(Recipe);
+        LoadIngredients();
+        var key = Requirements.RecipeKeyItem;
+        var keyElement = key != 0 && MasterData.Instance?.Items.TryGetValue(key, out var row) == true ? row.Element : Element.None;
+        SelectElement(keyElement != Element.None ? keyElement : AlchemyRules.Elements.FirstOrDefault(e => Requirements.Bounds(e).Max != 0, Element.Fire));
+        if (PreselectedIngredientIds is { } preset) PutIn(preset);
+        UpdateAll();
+    }
+
+    private void LoadIngredients() =>
+        _ingredients = AlchemyItemService.GetAlchemyItemDataCollection(true).Where(i => i.ItemType == ItemType.Ingredient).ToList();
+
+    private void PutIn(IEnumerable<(int ItemId, int Count)> set)
+    {
+        foreach (var (id, count) in set)
+        {
+            var item = _ingredients.FirstOrDefault(i => i.Id == id);
+            if (item is null)
+            {
+                Log.Debug($"Ingredient {id} of the remembered set is not held.");
+                continue;
+            }
+            AddItemToCauldron(item, count);
+        }
+    }
+
+    private void AddItemToCauldron(AlchemyItemData item, int count)
+    {
+        _cauldronContent.SetItemCount(item, count);
+        item.SubtractOwnedItems(count);
+    }
+
+    public void SelectElement(Element element)
+    {
+        SelectedElement = element;
+        OnUpdateSelectedElement?.Invoke(element);
+        UpdateIngredientList();
+    }
+
+    public IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> GetOrganizedIngredients()
+    {
+        var bounds = Requirements.Bounds(SelectedElement);
+        var current = _cauldronContent.GetElementValue(SelectedElement);
+        var units = _cauldronContent.GetIngredientCount();
+        var inCauldron = _cauldronContent.ContentItemCountDictionary.Select(p => p.Key.Id).ToHashSet();
+        return _ingredients.Where(i => i.ElementType == SelectedElement)
+            .Select(i => new AlchemyItemSelectDisplayIngredientArgs(i, i.Id == Requirements.RecipeKeyItem,
+                AlchemyRules.IngredientUsability(inCauldron.Contains(i.Id), i.ElementValue, current, bounds, Requirements.MaterialCountLimit, units)))
+            .OrderByDescending(a => a.IsKeyItem)
+            .ThenBy(a => a.Usability == AlchemyRules.Usability.TooHighAlways)
+            .ThenByDescending(a => a.AlchemyItem.ElementValue)
+            .ThenByDescending(a => a.AlchemyItem.Grade == Requirements.RecipeGrade)
+            .ThenBy(a => a.AlchemyItem.Grade)
+            .ToList();
+    }
+
+    private void UpdateIngredientList() => OnUpdateAlchemyItemData?.Invoke(GetOrganizedIngredients());
+
+    private void UpdateAll()
+    {
+        UpdateIngredientList();
+        UpdateStatus();
+        OnUpdateCauldron?.Invoke(_cauldronContent.ContentItemCountDictionary);
+    }
+
+    private void UpdateStatus()
+    {
+        var current = _cauldronContent.Balance(Requirements);
+        var preview = _selection is { } s ? _cauldronContent.Balance(Requirements, s.Item, s.Count) : current;
+        OnUpdateStatus?.Invoke(current, preview, AlchemyRules.CheckCraft(Requirements, current) is null);
+    }
+
+    /// <summary>A tap on an ingredient: its reason when it can't go in; otherwise the count choice (starting at what lay in the cauldron).</summary>
+    public void SelectItemToAddToCauldron(AlchemyItemSelectDisplayIngredientArgs args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (IsCrafting) return;
+        if (!args.IsTarget)
+        {
+            AlchemyWidgets.ShowOperationError(UsabilityText(args));
+            return;
+        }
+        CancelAddItemToCauldron();
+        var item = args.AlchemyItem;
+        var inCauldron = _cauldronContent.GetCountByItem(item);
+        if (inCauldron > 0)
+        {
+            _previousCountInCauldron = (item, inCauldron);
+            _cauldronContent.RemoveItem(item);
+            item.AddOwnedItems(inCauldron);
+        }
+        else
+        {
+            _previousCountInCauldron = (null, 0);
+        }
+        var (max, reason) = MaxToAdd(item);
+        _selection = new CauldronCountSelection(item, Math.Min(inCauldron > 0 ? inCauldron : 1, max), max, reason);
+        OnUpdateSelection?.Invoke(_selection);
+        UpdateAll();
+    }
+
+    private string UsabilityText(AlchemyItemSelectDisplayIngredientArgs args) => args.Usability switch
+    {
+        AlchemyRules.Usability.CauldronFull => Texts.Format("alchemy_impossible_select_ingredient_cauldron_full", Requirements.MaterialCountLimit),
+        _ => Texts.Format("alchemy_impossible_select_ingredient_element_value_too_high", ElementTextIconService.GetIcon(args.AlchemyItem.ElementType)),
+    };
+
+    public (int Max, AlchemyRules.MaxCountReason Reason) MaxToAdd(AlchemyItemData item) =>
+        AlchemyRules.MaxCountToAdd(item.ElementValue, _cauldronContent.GetElementValue(item.ElementType), Requirements.Bounds(item.ElementType),
+            Requirements.MaterialCountLimit, _cauldronContent.GetIngredientCount(), item.OwnedItemCount);
+
+    /// <summary>Changes the count being chosen; above the most or below 0 shows why not.</summary>
+    public void ChangeCount(int delta) => SetCount((_selection?.Count ?? 0) + delta);
+
+    public void SetCountToMax() => SetCount(_selection?.Max ?? 0);
+
+    private void SetCount(int count)
+    {
+        if (_selection is not { } s) return;
+        if (count > s.Max)
+        {
+            AlchemyWidgets.ShowOperationError(s.Reason switch
+            {
+                AlchemyRules.MaxCountReason.CauldronFull => Texts.Format("alchemy_impossible_add_ingredient_cauldron_full", Requirements.MaterialCountLimit),
+                AlchemyRules.MaxCountReason.MissingItemCount => Texts.Get("alchemy_impossible_add_ingredient_missing_item_count"),
+                _ => Texts.Format("alchemy_impossible_add_ingredient_element_value_too_high", ElementTextIconService.GetIcon(s.Item.ElementType)),
+            });
+            return;
+        }
+        if (count < 0)
+        {
+            AlchemyWidgets.ShowOperationError(Texts.Get("alchemy_impossible_select_item_decrease"));
+            return;
+        }
+        _selection = s with { Count = count };
+        OnUpdateSelection?.Invoke(_selection);
+        UpdateStatus();
+    }
+
+    public void ConfirmAddItemToCauldron()
+    {
+        if (_selection is not { } s) return;
+        if (s.Count > 0) AddItemToCauldron(s.Item, s.Count);
+        _selection = null;
+        _previousCountInCauldron = (null, 0);
+        OnUpdateSelection?.Invoke(null);
+        UpdateAll();
+    }
+
+    /// <summary>Closes the count choice; units taken out to be chosen again go back in.</summary>
+    public void CancelAddItemToCauldron()
+    {
+        if (_selection is null) return;
+        if (_previousCountInCauldron is { Item: { } item, Count: > 0 } previous) AddItemToCauldron(item, previous.Count);
+        _previousCountInCauldron = (null, 0);
+        _selection = null;
+        OnUpdateSelection?.Invoke(null);
+        UpdateAll();
+    }
+
+    public void RemoveItemFromCauldron(AlchemyItemData item)
+    {
+        if (IsCrafting) return;
+        var count = _cauldronContent.GetCountByItem(item);
+        if (count <= 0) return;
+        _cauldronContent.RemoveItem(item);
+        item.AddOwnedItems(count);
+        UpdateAll();
+    }
+
+    public void CraftRecipe()
+    {
+        if (IsCrafting) return;
+        CancelAddItemToCauldron();
+        if (AlchemyRules.CheckCraft(Requirements, _cauldronContent.Balance(Requirements)) is { } reason)
+        {
+            AlchemyWidgets.ShowOperationError(AlchemyRecipeData.ReasonText(reason));
+            return;
+        }
+        IsCrafting = true;
+        var args = new AlchemyCraftArgs(Recipe, _cauldronContent.ContentItemCountDictionary.ToList());
+        Run(args).LogExceptionsFromTaskAsync();
+    }
+
+    private async Task Run(AlchemyCraftArgs args)
+    {
+        try
+        {
+            if (!await AlchemyResultHandler.CraftRecipe(args)) IsCrafting = false;
+        }
+        catch
+        {
+            IsCrafting = false;
+            throw;
+        }
+    }
+
+    /// <summary>The craft animation ended: merge the answer and show the result.</summary>
+    public void AnimationCompleted() => AlchemyResultHandler.UpdateUserDataAndDisplayResultDialog();
+
+    private void CloseResult()
+    {
+        OnCloseAlchemyResult?.Invoke();
+        IsCrafting = false;
+        // The inventory changed: the cauldron starts again from what the player holds now.
+        _cauldronContent.Clear();
+        LoadIngredients();
+        UpdateAll();
+    }
+
+    /// <summary>After the items-to-use dialog of a repeat: the same set again, straight into the cauldron.</summary>
+    private void RefillForRepeat()
+    {
+        var used = AlchemyResultHandler.LastCraftIngredients;
+        if (used is not null) PutIn(used);
+        UpdateAll();
+    }
+
+    public void ReturnFromResult() => AlchemyResultHandler.ReturnToRecipeSelectScene().LogExceptionsFromTaskAsync();
+
+    public void RepeatFromResult(AlchemyResultDialogArgs args) => AlchemyResultHandler.RepeatAlchemy(args).LogExceptionsFromTaskAsync();
+
+    public void WatchVideoFromResult() => AlchemyResultHandler.WatchVideoAsync().LogExceptionsFromTaskAsync();
+
+    public void TransitionBackToSelectRecipe(bool updateHeader)
+    {
+        if (IsCrafting && !updateHeader) return;
+        UnloadStackedScene(() => OnRestoreSelectRecipeMenu?.Invoke(updateHeader));
+    }
+}

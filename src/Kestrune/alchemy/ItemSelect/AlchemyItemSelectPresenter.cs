@@ -1,0 +1,53 @@
+using Kestrune.Masterdata;
+
+namespace Kestrune.Alchemy;
+
+public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyItemSelectModel, AlchemyItemSelectView>
+{
+    protected override void BindModelStacked()
+    {
+        Model.OnSetRecipe = View.SetRecipe;
+        Model.OnUpdateSelectedElement = View.SelectElement;
+        Model.OnUpdateAlchemyItemData = View.UpdateListData;
+        Model.OnUpdateStatus = (current, preview, possible) => View.UpdateStatus(current, preview, possible, Model.CurrentRecipeData!);
+        Model.OnUpdateSelection = View.UpdateSelection;
+        Model.OnUpdateCauldron = View.UpdateCauldron;
+        Model.OnDisplayRecipeAnimation = View.StartAlchemyAnimation;
+        Model.OnDisplayRecipeResultDialog = View.OpenAlchemyResultDialog;
+        Model.OnCloseAlchemyResult = View.CloseAlchemyResultDialog;
+    }
+
+    protected override void BindView()
+    {
+        foreach (var (element, tab) in View.Tabs)
+        {
+            var e = element;
+            tab.OnClick.AddListener(() => Model.SelectElement(e));
+        }
+        View.OnSelectItem = Model.SelectItemToAddToCauldron;
+        View.OnRemoveItem = Model.RemoveItemFromCauldron;
+        View.OnAnimationCompleted = Model.AnimationCompleted;
+        View.MinusButton?.OnClick.AddListener(() => Model.ChangeCount(-1));
+        View.PlusButton?.OnClick.AddListener(() => Model.ChangeCount(1));
+        View.MaxButton?.OnClick.AddListener(Model.SetCountToMax);
+        View.ConfirmButton?.OnClick.AddListener(Model.ConfirmAddItemToCauldron);
+        View.CancelButton?.OnClick.AddListener(Model.CancelAddItemToCauldron);
+        View.CraftButton?.OnClick.AddListener(Model.CraftRecipe);
+        View.ReturnButton?.OnClick.AddListener(() => Model.TransitionBackToSelectRecipe(false));
+        if (View.Result is { } result)
+        {
+            result.Return.OnClick.AddListener(Model.ReturnFromResult);
+            result.Repeat.OnClick.AddListener(() =>
+            {
+                if (View.ShownResult is { } args) Model.RepeatFromResult(args);
+            });
+            result.Video.OnClick.AddListener(Model.WatchVideoFromResult);
+        }
+    }
+
+    protected override Task PostBindStackedAsync()
+    {
+        Model.AfterSubscription();
+        return Task.CompletedTask;
+    }
+}

@@ -1,0 +1,32 @@
+namespace Kestrune.Alchemy;
+
+public sealed class AlchemyRecipeSelectPresenter : StackedScenePresenter<AlchemyRecipeSelectModel, AlchemyRecipeSelectView>
+{
+    protected override void BindModelStacked()
+    {
+        Model.OnUpdateList = View.UpdateList;
+        Model.OnUpdateGrade = View.UpdateGrade;
+        Model.OnDisplayDetails = View.DisplayDetails;
+    }
+
+    protected override void BindView()
+    {
+        View.OnSelectRecipe = Model.SelectRecipe;
+        foreach (var (grade, button) in View.GradeButtons)
+        {
+            var g = grade;
+            button.OnClick.AddListener(() => Model.SelectGrade(g));
+        }
+        View.PreviousButton?.OnClick.AddListener(() => Model.ChangePage(-1));
+        View.NextButton?.OnClick.AddListener(() => Model.ChangePage(1));
+        View.CreateButton?.OnClick.AddListener(Model.Create);
+        View.ReturnButton?.OnClick.AddListener(Model.Return);
+    }
+
+    protected override Task PostBindStackedAsync()
+    {
+        View.UpdateGrade(Model.GradeFilter);
+        Model.AfterSubscription();
+        return Task.CompletedTask;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+
+namespace Kestrune.Alchemy;
+
+/// <summary>Builds "AlchemyRecipeSelect": grade filter, a page of recipe rows, the selected recipe's details and the create button.</summary>
+public static class AlchemyRecipeSelectScene
+{
+    public static readonly Vector2 PanelSize = new(1000f, 1540f);
+
+    public static void Build()
+    {
+        var frame = StackedScreenFrame.Build(AlchemySceneNames.AlchemyRecipeSelect, "ui_alchemy_recipe_select_header", PanelSize);
+        frame.Root.AddComponent<AlchemyRecipeSelectModel>();
+        var view = frame.Root.AddComponent<AlchemyRecipeSelectView>();
+        var body = frame.Body;
+        var width = body.Transform.SizeDelta.X;
+        var x = 120f;
+        foreach (var grade in AlchemyRecipeSelectModel.GradeFilters)
+        {
+            var button = grade == AlchemyItemService.RecipeGradeAll
+                ? Ui.Button(body, "GradeAll", new Vector2(x, 45f), new Vector2(210f, 80f), ButtonStyle.Secondary, "ui_alchemy_grade_all", Theme.FontSize.Caption)
+                : GradeButton(body, grade, new Vector2(x, 45f));
+            view.GradeButtons.Add((grade, button));
+            x += 226f;
+        }
+        for (var i = 0; i < AlchemyRecipeSelectModel.PageSize; i++)
+        {
+            view.Rows.Add(AlchemyWidgets.Row(body, "Recipe" + i, new Vector2(width / 2f, 160f + i * 128f), new Vector2(width, 116f)));
+        }
+        var pageY = 160f + AlchemyRecipeSelectModel.PageSize * 128f - 20f;
+        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption);
+        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Caption);
+        view.PageText = Ui.Label(Ui.Rect(body, "Page", new Vector2(width / 2f, pageY), new Vector2(300f, 80f)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
+
+        var details = Ui.Rect(body, "Details", new Vector2(width / 2f, pageY + 190f), new Vector2(width, 280f));
+        Ui.Panel(details, Theme.RowFill).RaycastTarget = false;
+        view.DetailTitle = Ui.Label(Ui.Rect(details, "Title", new Vector2(width / 2f, 35f), new Vector2(width - 30f, 60f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
+        view.DetailTitle.Bold = true;
+        view.DetailBody = Ui.Label(Ui.Rect(details, "Body", new Vector2(width / 2f, 150f), new Vector2(width - 30f, 170f)), "Text", "", Theme.FontSize.Small, Theme.Ink);
+        view.DetailReason = Ui.Label(Ui.Rect(details, "Reason", new Vector2(width / 2f, 255f), new Vector2(width - 30f, 44f)), "Text", "", Theme.FontSize.Tiny, Theme.Danger);
+        view.CreateButton = Ui.Button(body, "Create", new Vector2(width / 2f, body.Transform.SizeDelta.Y - 55f), new Vector2(560f, 110f), ButtonStyle.Primary, "ui_alchemy_make");
+        view.ReturnButton = frame.ReturnButton;
+        frame.AddCrossfade(view);
+        frame.Root.AddComponent<AlchemyRecipeSelectPresenter>();
+    }
+
+    private static KSButton GradeButton(GameObject parent, int grade, Vector2 centre)
+    {
+        var button = Ui.Button(parent, "Grade" + grade, centre, new Vector2(210f, 80f), ButtonStyle.Secondary, "ui_alchemy_grade_format", Theme.FontSize.Caption);
+        button.GetComponentInChildren<TextLabel>()!.SetArgs(grade);
+        return button;
+    }
+}

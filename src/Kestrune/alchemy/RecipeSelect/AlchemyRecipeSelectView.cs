@@ -1,0 +1,94 @@
+using System.Globalization;
+using Kestrune.Masterdata;
+
+namespace Kestrune.Alchemy;
+
+public sealed class AlchemyRecipeSelectView : View
+{
+    public List<(int Grade, KSButton Button)> GradeButtons { get; } = [];
+    public List<AlchemyWidgets.TapRow> Rows { get; } = [];
+    public KSButton? PreviousButton { get; set; }
+    public KSButton? NextButton { get; set; }
+    public Text? PageText { get; set; }
+    public Text? DetailTitle { get; set; }
+    public Text? DetailBody { get; set; }
+    public Text? DetailReason { get; set; }
+    public KSButton? CreateButton { get; set; }
+    public KSButton? ReturnButton { get; set; }
+
+    /// <summary>The recipe each row shows now.</summary>
+    public AlchemyRecipeData?[] RowRecipes { get; private set; } = [];
+
+    public Action<AlchemyRecipeData>? OnSelectRecipe { get; set; }
+
+    public override void Init()
+    {
+        RowRecipes = new AlchemyRecipeData?[Rows.Count];
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            var index = i;
+            Rows[i].Button.OnClick.AddListener(() =>
+            {
+                if (RowRecipes[index] is { } recipe) OnSelectRecipe?.Invoke(recipe);
+            });
+        }
+    }
+
+    public void UpdateGrade(int grade)
+    {
+        foreach (var (g, button) in GradeButtons) button.SetIsGrayOut(g != grade);
+    }
+
+    public void UpdateList(IReadOnlyList<AlchemyRecipeData> page, int pageIndex, int pages, AlchemyRecipeData? selected)
+    {
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            var row = Rows[i];
+            var recipe = i < page.Count ? page[i] : null;
+            RowRecipes[i] = recipe;
+            row.Root.SetActive(recipe is not null);
+            if (recipe is null) continue;
+            row.Main.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id);
+            row.Main.Color = recipe.IsRecipeImpossible ? Theme.SoftInk : Theme.Ink;
+            row.Detail.Value = Texts.Format("recipe_number_format", recipe.RecipeNumber) + "  " + DifficultyText(recipe)
+                               + "  " + Texts.Format("ui_alchemy_grade_format", recipe.ResultItem.Grade);
+            row.Badge.Value = recipe.IsNew ? Texts.Get("ui_alchemy_new") : "";
+            row.Fill.Color = ReferenceEquals(recipe, selected) ? new Color(0.98f, 0.85f, 0.6f) : recipe.IsRecipeImpossible ? Theme.RowFillDimmed : Theme.RowFill;
+        }
+        if (PageText is not null) PageText.Value = Texts.Format("ui_alchemy_page_format", pageIndex + 1, pages);
+        PreviousButton?.SetIsGrayOut(pageIndex == 0);
+        NextButton?.SetIsGrayOut(pageIndex >= pages - 1);
+    }
+
+    public void DisplayDetails(AlchemyRecipeData? recipe)
+    {
+        if (DetailTitle is null || DetailBody is null || DetailReason is null) return;
+        CreateButton?.SetIsGrayOut(recipe is null || recipe.IsRecipeImpossible);
+        if (recipe is null)
+        {
+            DetailTitle.Value = DetailBody.Value = DetailReason.Value = "";
+            return;
+        }
+        DetailTitle.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id) + "  " + Texts.Format("ui_alchemy_result_count_format", "", recipe.ResultItemCount).Trim();
+        DetailBody.Value = RequirementsText(recipe);
+        DetailReason.Value = recipe.RecipeImpossibleReason is { } reason ? AlchemyWidgets.Plain(AlchemyRecipeData.ReasonText(reason)) : "";
+    }
+
+    public static string DifficultyText(AlchemyRecipeData recipe) =>
+        Texts.Get("alchemy_recipe_difficulty_" + ((int)recipe.Difficulty).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The element ranges, the unit limit, the key item and the grade, one line each.</summary>
+    public static string RequirementsText(AlchemyRecipeData recipe)
+    {
+        var r = recipe.Requirements;
+        var lines = new List<string>
+        {
+            DifficultyText(recipe) + "   " + string.Join("   ", AlchemyRules.Elements.Where(e => r.Bounds(e).Max != 0)
+                .Select(e => Texts.Get(AlchemyWidgets.ElementKey(e)) + " " + AlchemyItemService.GetElementBoundsString(r.Bounds(e)))),
+        };
+        if (r.IsLimited) lines.Add(Texts.Format("alchemy_recipe_ingredient_count_limit_format", r.MaterialCountLimit));
+        lines.Add(Texts.Get("ui_alchemy_key_item") + ": " + (r.RecipeKeyItem != 0 ? AlchemyRecipeData.ItemName(r.RecipeKeyItem) : Texts.Get("ui_alchemy_no_requirement")));
+        if (r.RecipeGrade > 0) lines.Add(Texts.Format("alchemy_detail_grade_format", r.RecipeGrade));
+        return string.Join("\n", lines);
+    }
+}
