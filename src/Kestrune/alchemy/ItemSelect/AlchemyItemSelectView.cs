@@ -50,7 +50,8 @@ public sealed class AlchemyItemSelectView : View
     private IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> _ingredients = [];
     private readonly List<AlchemyItemData?> _cauldronRowItems = [];
     private int _page;
-    private float _animationLeft = -1f;
+    private int _animationRun;
+    private bool _isAnimating;
 
     /// <summary>The arguments of the result shown now, none while none shows.</summary>
     public AlchemyResultDialogArgs? ShownResult { get; private set; }
@@ -86,19 +87,6 @@ public sealed class AlchemyItemSelectView : View
         Result?.Root.SetActive(false);
     }
 
-    protected override void Update()
-    {
-        base.Update();
-        if (_animationLeft < 0f) return;
-        _animationLeft -= Time.DeltaTime;
-        if (AnimationText is not null && RunningAnimation is { } run)
-        {
-            var dots = new string('.', 1 + (int)((AnimationSecs - _animationLeft) * 3f) % 3);
-            AnimationText.Value = Texts.Get("ui_alchemy_crafting").TrimEnd('.', '…') + dots;
-        }
-        if (_animationLeft <= 0f) FinishAnimation();
-    }
-
     public void SetRecipe(AlchemyRecipeData recipe)
     {
         if (RecipeText is not null) RecipeText.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id) + "   " + AlchemyRecipeSelectView.DifficultyText(recipe);
@@ -108,8 +96,8 @@ public sealed class AlchemyItemSelectView : View
             gauge.Root.SetActive(bounds.Max != 0);
             Tabs[element].GameObject.SetActive(bounds.Max != 0);
             if (bounds.Max == 0) continue;
-            var x = gauge.Width * GetGaugeFill(bounds.Min, bounds.Max);
-            gauge.MinMark.RectTransform.AnchoredPosition = new Vector2(x - gauge.Width / 2f, 0f);
+            var mark = gauge.MinMark.RectTransform;
+            mark.AnchoredPosition = new Vector2(gauge.Width * GetGaugeFill(bounds.Min, bounds.Max), mark.AnchoredPosition.Y);
         }
     }
 
@@ -158,7 +146,7 @@ public sealed class AlchemyItemSelectView : View
     {
         var rect = image.RectTransform;
         rect.SizeDelta = new Vector2(width * fill, rect.SizeDelta.Y);
-        rect.AnchoredPosition = new Vector2(-width / 2f + width * fill / 2f, 0f);
+        rect.AnchoredPosition = new Vector2(width * fill / 2f, rect.AnchoredPosition.Y);
     }
 
     public void SelectElement(Element element)
@@ -239,14 +227,23 @@ public sealed class AlchemyItemSelectView : View
         ShownResult = null;
         RunningAnimation = args;
         AnimationLayer?.SetActive(true);
-        _animationLeft = AnimationSecs;
+        if (AnimationText is not null) AnimationText.Value = Texts.Get("ui_alchemy_crafting");
+        _isAnimating = true;
+        var run = ++_animationRun;
+        EndAnimationLater(run).LogExceptionsFromTaskAsync();
+    }
+
+    private async Task EndAnimationLater(int run)
+    {
+        await GameDelay.Seconds(AnimationSecs);
+        if (run == _animationRun && EngineObject.IsAlive(this)) FinishAnimation();
     }
 
     /// <summary>Ends the animation (also by the skip tap): the completion is raised once.</summary>
     public void FinishAnimation()
     {
-        if (_animationLeft < 0f) return;
-        _animationLeft = -1f;
+        if (!_isAnimating) return;
+        _isAnimating = false;
         AnimationLayer?.SetActive(false);
         RunningAnimation = null;
         OnAnimationCompleted?.Invoke();
