@@ -1,9 +1,8 @@
 namespace Kestrune.Alchemy;
 
-/// <summary>The alchemy subsystem's scenes, named once.</summary>
+/// <summary>The alchemy subsystem's stacked scenes, named once (the tab itself is the shell's <see cref="SceneName.AlchemyTop"/>).</summary>
 public static class AlchemySceneNames
 {
-    public const string AlchemyTop = SceneName.AlchemyTop;
     public const string AlchemyRecipeSelect = "AlchemyRecipeSelect";
     public const string AlchemyItemSelect = "AlchemyItemSelect";
     public const string AlchemyItemStorage = "AlchemyItemStorage";

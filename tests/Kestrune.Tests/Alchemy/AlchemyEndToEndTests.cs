@@ -76,7 +76,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
     {
         CloseNewsIfShown(game);
         game.Host.Invoke(() => PersistentView.Instance.Footer!.SimulateClickAlchemyButton());
-        game.WaitUntil(() => game.IsLoaded(AlchemySceneNames.AlchemyTop) && !game.IsCurtainUp, "the alchemy tab");
+        game.WaitUntil(() => game.IsLoaded(SceneName.AlchemyTop) && !game.IsCurtainUp, "the alchemy tab");
         game.WaitUntil(() => PersistentView.Instance.ActiveConnectionCount == 0 && game.BlockCount == 0,
             $"the tab to take taps (connections {PersistentView.Instance.ActiveConnectionCount}, blocks {game.BlockCount})");
         game.Settle(1f);
