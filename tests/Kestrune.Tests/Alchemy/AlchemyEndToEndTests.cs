@@ -74,9 +74,12 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
 
     private static void ToAlchemyTab(GameHost game)
     {
+        game.WaitForShop();
+        game.PlayThroughOpeningEvent();
         CloseNewsIfShown(game);
         game.Host.Invoke(() => PersistentView.Instance.Footer!.SimulateClickAlchemyButton());
         game.WaitUntil(() => game.IsLoaded(SceneName.AlchemyTop) && !game.IsCurtainUp, "the alchemy tab");
+        game.PlayThroughOpeningEvent();
         game.WaitUntil(() => PersistentView.Instance.ActiveConnectionCount == 0 && game.BlockCount == 0,
             $"the tab to take taps (connections {PersistentView.Instance.ActiveConnectionCount}, blocks {game.BlockCount})");
         game.Settle(1f);
