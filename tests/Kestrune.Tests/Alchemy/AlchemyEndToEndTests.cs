@@ -167,6 +167,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
 
             game.TapAndSettle(RecipeSelectView!.CreateButton!);
             game.WaitUntil(() => Cauldron is not null && CauldronView!.ShownIngredients.Count > 0, "the cauldron");
+            game.PlayThroughOpeningEvent(0.5f);
             Assert.False(CauldronView!.IsCraftButtonActive);
             PutIn(game, Element.Water, Kelp, 2); // Water 4
             PutIn(game, Element.Wood, Herb, 2);  // Wood 2: the most, as it reaches the minimum
@@ -213,12 +214,14 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
 
             game.TapAndSettle(CauldronView.Result!.Return, 1f);
             game.WaitUntil(() => Cauldron is null && RecipeSelect is not null, "the recipe list again");
+            game.PlayThroughOpeningEvent(0.5f);
             Assert.False(RecipeSelect!.SelectedRecipe!.IsNew);
             game.TapAndSettle(RecipeSelectView!.ReturnButton!, 1f);
             game.WaitUntil(() => RecipeSelect is null, "the tab again");
 
             game.TapAndSettle(EngineObject.FindObjectOfType<AlchemyTopView>()!.StorageButton!);
             game.WaitUntil(() => EngineObject.FindObjectOfType<AlchemyItemStorageModel>() is { Items.Count: > 0 }, "the storeroom");
+            game.PlayThroughOpeningEvent(0.5f);
             var storage = EngineObject.FindObjectOfType<AlchemyItemStorageModel>()!;
             Assert.Equal(Owned(Product), storage.Items.Single(i => i.Id == Product).OwnedItemCount);
             game.Screenshot("alchemy-storage");
@@ -241,6 +244,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.Screenshot("alchemy-history-offer");
             game.PressDialogButton(0);
             game.WaitUntil(() => Cauldron is not null && Cauldron.CauldronContent.GetIngredientCount() == 4, "the cauldron with the remembered set");
+            game.PlayThroughOpeningEvent(0.5f);
             Assert.True(CauldronView!.IsCraftButtonActive);
             game.Screenshot("alchemy-cauldron-from-history");
             game.TapAndSettle(CauldronView.ReturnButton!, 1f);

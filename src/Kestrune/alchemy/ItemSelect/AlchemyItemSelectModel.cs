@@ -78,6 +78,7 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
         SelectElement(keyElement != Element.None ? keyElement : AlchemyRules.Elements.FirstOrDefault(e => Requirements.Bounds(e).Max != 0, Element.Fire));
         if (PreselectedIngredientIds is { } preset) PutIn(preset);
         UpdateAll();
+        StoryScene.EventService.TryStartEvent(EventPlace.AlchemyOpenItemList, 0);
     }
 
     private void LoadIngredients() =>
@@ -273,12 +274,14 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
 
     private void CloseResult()
     {
+        var crafted = AlchemyResultHandler.CurrentResult is { ResultType: not AlchemyResultType.Fail };
         OnCloseAlchemyResult?.Invoke();
         IsCrafting = false;
         // The inventory changed: the cauldron starts again from what the player holds now.
         _cauldronContent.Clear();
         LoadIngredients();
         UpdateAll();
+        if (crafted) StoryScene.EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0);
     }
 
     /// <summary>After the items-to-use dialog of a repeat: the same set again, straight into the cauldron.</summary>

@@ -27,6 +27,7 @@ public sealed class AlchemyItemStorageModel : StackedSceneModel
             .ThenBy(i => i.Priority)
             .ToList();
         Report();
+        StoryScene.EventService.TryStartEvent(EventPlace.AlchemyOpenStorage, 0);
     }
 
     private int PageCount => Math.Max(1, (_items.Count + PageSize - 1) / PageSize);
