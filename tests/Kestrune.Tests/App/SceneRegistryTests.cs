@@ -59,23 +59,16 @@ public sealed class SceneRegistryTests
     public void AFeaturesTabScreenReplacesTheBareSceneAndASecondClaimIsRefused()
     {
         using var game = new GameHost();
-        Assert.False(MainSceneBuilder.HasFeatureScreen(MainScenes.Alchemy));
+        Assert.True(MainSceneBuilder.HasFeatureScreen(MainScenes.Alchemy));
         Assert.True(MainSceneBuilder.HasFeatureScreen(MainScenes.Settings));
-
-        MainSceneBuilder.RegisterTab(MainScenes.Alchemy, _ => new GameObject("FeatureAlchemy"));
-        SceneLoader.TransitionToScene(SceneName.AlchemyTop, LoadSceneMode.Single);
-        game.Host.StepFrames(3);
-        Assert.Equal(["FeatureAlchemy"], AlchemyRoots());
-        Assert.Null(EngineObject.FindObjectOfType<AlchemyTopModel>());
 
         var second = Assert.Throws<InvalidOperationException>(() => MainSceneBuilder.RegisterTab(MainScenes.Alchemy, _ => { }));
         Assert.Contains("Alchemy", second.Message, StringComparison.Ordinal);
         // The shell's bare tabs never overwrite a feature's, whichever hook runs first.
         MainSceneBuilder.RegisterBareTabs();
-        SceneLoader.TransitionToScene(SceneName.Home, LoadSceneMode.Single);
-        game.Host.StepFrames(3);
         SceneLoader.TransitionToScene(SceneName.AlchemyTop, LoadSceneMode.Single);
         game.Host.StepFrames(3);
-        Assert.Equal(["FeatureAlchemy"], AlchemyRoots());
+        Assert.Contains("AlchemyTopCanvas", AlchemyRoots());
+        Assert.NotNull(EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyTopModel>());
     }
 }

@@ -21,7 +21,7 @@ namespace Kestrune.Server.Features.Alchemy;
 /// when the craft fails. Success is drawn with the chance of the difficulty row of (alchemy level + decoration
 /// raise − recipe level); a success yields <c>recipe_item_count</c> × <c>item_rate</c> units (the rate 2 with
 /// <see cref="DoubleOutputChancePercent"/>), raises the recipe's count and the alchemy experience by the recipe's
-/// experience, and puts the new units on the shelf that holds the product (up to the capacity) or, when no shelf
+/// experience, counts for the quests of any craft and of the recipe (<c>QuestProgress</c>), and puts the new units on the shelf that holds the product (up to the capacity) or, when no shelf
 /// holds it, on the first empty shelf. The last craft of each player is kept for the two follow-ups.
 /// "alchemy/alchemize/add" (the bonus video) is answered only once after a successful craft that had no bonus and
 /// no retry; it adds the craft's own gain again, whatever the client says it gained, and counts a video of
@@ -52,7 +52,7 @@ internal static class AlchemyEndpoints
     /// <summary>Chance in percent that a successful craft yields twice the units.</summary>
     public const int DoubleOutputChancePercent = 10;
 
-    private static readonly string[] AnsweredSections = ["user", "recipes", "items", "shelves", MovieRewards.Section];
+    private static readonly string[] AnsweredSections = ["user", "recipes", "items", "shelves", "quests", MovieRewards.Section];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -201,7 +201,8 @@ internal static class AlchemyEndpoints
             var exp = (int)Math.Min(int.MaxValue, (long)user.alchemy_exp + recipe.recipe_exp);
             state.User = user.CloneWith(alchemyExp: exp, alchemyLevel: Math.Max(user.alchemy_level, LevelTable.AlchemyLevel(call.Master, exp)));
         }
-        // Quest progress for crafts is counted by the quest feature's entry point once it exists.
+        Quests.QuestProgress.Count(call, state, QuestConditionType.AlchemizeAnyItem, 0, 1);
+        Quests.QuestProgress.Count(call, state, QuestConditionType.CraftRecipeCount, recipe.recipe_id, 1);
         return gained;
     }
 
