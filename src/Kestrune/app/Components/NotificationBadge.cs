@@ -1,10 +1,37 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Kestrune;
 
 /// <summary>The badge of a tab or button: an exclamation mark, a count (capped at 99+) or a new-item icon.</summary>
 public sealed class NotificationBadge : ScriptBehaviour
 {
+    /// <summary>
+    /// The red badge of a button: a disc with an exclamation mark or a count, and a star for new things, centred at
+    /// <paramref name="centre"/> in its parent and <paramref name="size"/> wide; every part starts hidden.
+    /// </summary>
+    public static NotificationBadge Build(GameObject parent, Vector2 centre, float size)
+    {
+        var holder = Ui.Rect(parent, "Badge", centre, new Vector2(size, size));
+        var badge = holder.AddComponent<NotificationBadge>();
+        var group = Ui.Stretched(holder, "BadgeGroup");
+        Ui.Image(group, new Color(0.86f, 0.2f, 0.22f), raycastTarget: false).Sprite = FooterArt.Disc;
+        var exclamation = Ui.Stretched(group, "Exclamation");
+        Ui.Image(exclamation, Color.White, raycastTarget: false).Sprite = FooterArt.Exclamation;
+        var count = Ui.Label(group, "Count", "", MathF.Round(size * 0.54f), Color.White);
+        count.Bold = true;
+        var fresh = Ui.Rect(holder, "NewIcon", new Vector2(-size * 0.2f, size / 2), new Vector2(size * 0.85f, size * 0.85f));
+        Ui.Image(fresh, new Color(1f, 0.84f, 0.2f), raycastTarget: false).Sprite = FooterArt.Star;
+        badge.BadgeObjectGroup = group;
+        badge.CountText = count;
+        badge.ExclamationIcon = exclamation;
+        badge.NewIconObjectGroup = fresh;
+        group.SetActive(false);
+        count.GameObject.SetActive(false);
+        fresh.SetActive(false);
+        return badge;
+    }
+
     public const int MaxDisplayableCount = 99;
 
     public enum DisplayOption

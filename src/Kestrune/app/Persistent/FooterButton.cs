@@ -87,29 +87,6 @@ public sealed class FooterButton : ScriptBehaviour, IButtonDescription
     /// <summary>The text key of a tab's name, which is also its scene's title.</summary>
     public static string TitleKey(MainScenes scene) => "ui_footer_" + scene.ToString().ToLowerInvariant();
 
-    private static NotificationBadge BuildBadge(GameObject button)
-    {
-        var holder = Ui.Rect(button, "Badge", new Vector2(FooterView.ButtonWidth / 2 + 44, 26), new Vector2(52, 52));
-        var badge = holder.AddComponent<NotificationBadge>();
-
-        var group = Ui.Stretched(holder, "BadgeGroup");
-        var circle = Ui.Image(group, new Color(0.86f, 0.2f, 0.22f), raycastTarget: false);
-        circle.Sprite = FooterArt.Disc;
-        var exclamation = Ui.Stretched(group, "Exclamation");
-        Ui.Image(exclamation, Color.White, raycastTarget: false).Sprite = FooterArt.Exclamation;
-        var count = Ui.Label(group, "Count", "", 28, Color.White);
-        count.Bold = true;
-
-        var fresh = Ui.Rect(holder, "NewIcon", new Vector2(-8, 26), new Vector2(44, 44));
-        Ui.Image(fresh, new Color(1f, 0.84f, 0.2f), raycastTarget: false).Sprite = FooterArt.Star;
-
-        badge.BadgeObjectGroup = group;
-        badge.CountText = count;
-        badge.ExclamationIcon = exclamation;
-        badge.NewIconObjectGroup = fresh;
-        group.SetActive(false);
-        count.GameObject.SetActive(false);
-        fresh.SetActive(false);
-        return badge;
-    }
+    private static NotificationBadge BuildBadge(GameObject button) =>
+        NotificationBadge.Build(button, new Vector2(FooterView.ButtonWidth / 2 + 44, 26), 52);
 }
