@@ -116,6 +116,9 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Registry.IsRegistered(name);
 
+    /// <summary>Every scene name that has a builder.</summary>
+    public static IReadOnlyCollection<string> RegisteredNames => Registry.Names;
+
     public static SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Registry.Load(name, mode);
 
     /// <summary>Unloads a loaded scene on a later frame; throws when no scene of that name is loaded or loading.</summary>
@@ -171,6 +174,8 @@ internal sealed class SceneRegistry
     }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
+
+    public IReadOnlyCollection<string> Names => _builders.Keys;
 
     public Scene? GetLoaded(string name)
     {

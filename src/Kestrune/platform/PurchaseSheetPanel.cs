@@ -24,6 +24,10 @@ public sealed class PurchaseSheetPanel : IPurchaseSheet
     [ResetOnRun]
     private static void ResetRunState() => Current = null;
 
+    /// <summary>The reason as the player reads it: the same text the game shows for that failure.</summary>
+    public static Texts.Ref ReasonText(PurchaseFailureReason reason) =>
+        Texts.Of("iap_purchase_error_" + ((int)reason).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public Task<PurchaseSheetAnswer> AskAsync(StoreProduct product)
     {
         var answer = new TaskCompletionSource<PurchaseSheetAnswer>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -42,11 +46,11 @@ public sealed class PurchaseSheetPanel : IPurchaseSheet
         var reasonRect = Ui.Rect(sheet, "Reason", new Vector2(330f, 400f), new Vector2(600f, 100f));
         Ui.Panel(reasonRect, Theme.RowFill);
         var reason = Ui.FormattedLabel(reasonRect, ReasonFormatKey, Theme.FontSize.Small, Theme.Ink);
-        reason.SetArgs(FailReasons[reasonIndex]);
+        reason.SetArgs(ReasonText(FailReasons[reasonIndex]));
         reasonRect.AddComponent<KSButton>().OnClick.AddListener(() =>
         {
             reasonIndex = (reasonIndex + 1) % FailReasons.Length;
-            reason.SetArgs(FailReasons[reasonIndex]);
+            reason.SetArgs(ReasonText(FailReasons[reasonIndex]));
         });
         Ui.Button(sheet, "Fail", new Vector2(840f, 400f), new Vector2(320f, 100f), ButtonStyle.Danger, FailKey, Theme.FontSize.Body)
             .OnClick.AddListener(() => Finish(PurchaseSheetAnswer.Fail(FailReasons[reasonIndex])));

@@ -1,4 +1,6 @@
+using Kestrune.Alchemy;
 using Kestrune.Engine;
+using Kestrune.Home;
 using Kestrune.Login;
 using Kestrune.Migration;
 using Kestrune.Settings;
@@ -20,20 +22,46 @@ public sealed class ScreenTextFitTests : IDisposable
         Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", file))));
     }
 
+    private static readonly string[] CheckedScenes =
+    [
+        SceneName.Settings, SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings,
+        SettingsSceneNames.AboutApplication, SettingsSceneNames.StoryReview, MigrationSceneNames.Start, MigrationSceneNames.InputCode,
+        MigrationSceneNames.DisplayCode, LoginSceneNames.Login, LoginSceneNames.DamagedServerData, LoginSceneNames.WebView,
+        SceneName.PurchaseGems, SceneName.Home, HomeSceneNames.HomeShelfEditor, SceneName.Town, TownSceneNames.Market, TownSceneNames.Quest,
+        SceneName.AlchemyTop, AlchemySceneNames.AlchemyRecipeSelect, AlchemySceneNames.AlchemyItemSelect, AlchemySceneNames.AlchemyItemStorage,
+        SceneName.Exploration, ExplorationSceneNames.ExplorationDetail, ExplorationSceneNames.ExplorationResults, SharedUiSceneNames.LevelUpScene,
+    ];
+
+    /// <summary>Scenes that show nothing of their own until a caller fills them, by the start of their name.</summary>
+    private static readonly (string Prefix, string Why)[] FilledByTheirCaller =
+    [
+        ("CommonDialog", "a dialog shows the caller's content"),
+        ("ExplorationInstaCompleteDialog", "a dialog shows the caller's exploration"),
+        ("PackageSaleWindow", "shows only the sales a player is offered"),
+        ("Story", "plays the story it is given"),
+        ("Sandbox", "developer pages, not seen by players"),
+    ];
+
     public static TheoryData<LanguageType, string> Screens()
     {
         var data = new TheoryData<LanguageType, string>();
         foreach (var language in new[] { LanguageType.English, LanguageType.Japanese })
         {
-            foreach (var scene in new[] { SceneName.Settings, SettingsSceneNames.SoundSettings, SettingsSceneNames.NotificationSettings,
-                         SettingsSceneNames.AboutApplication, SettingsSceneNames.StoryReview, MigrationSceneNames.Start, MigrationSceneNames.InputCode,
-                         LoginSceneNames.Login, LoginSceneNames.DamagedServerData, SceneName.PurchaseGems, SceneName.Home,
-                         SceneName.Town, TownSceneNames.Market, TownSceneNames.Quest })
+            foreach (var scene in CheckedScenes)
             {
                 data.Add(language, scene);
             }
         }
         return data;
+    }
+
+    [Fact]
+    public void EveryScreenAPlayerCanOpenIsChecked()
+    {
+        var unchecked_ = SceneManager.RegisteredNames
+            .Where(n => !CheckedScenes.Contains(n) && !FilledByTheirCaller.Any(f => n.StartsWith(f.Prefix, StringComparison.Ordinal)))
+            .Order().ToList();
+        Assert.True(unchecked_.Count == 0, "add these screens to the text-fit check: " + string.Join(", ", unchecked_));
     }
 
     [Theory]

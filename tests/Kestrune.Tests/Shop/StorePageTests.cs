@@ -31,6 +31,9 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
     private static string Status(GameHost game) =>
         EngineObject.FindObjectsOfType<RichText>().FirstOrDefault(t => t.GameObject.Name == StorePage.StatusName)?.Value ?? "";
 
+    private static string ReasonShown() =>
+        PurchaseSheetPanel.Current!.GetComponentsInChildren<TextLabel>().Single(t => t.Key == PurchaseSheetPanel.ReasonFormatKey).Target!.Value;
+
     private static int HeaderGems(GameHost game) => PersistentView.Instance.Header?.Shown?.GemCount ?? -1;
 
     private static void TapIn(GameHost game, GameObject? root, string name) =>
@@ -48,6 +51,12 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
             game.WaitUntil(() => PurchaseSheetPanel.Current is not null, "the purchase sheet");
             game.Settle(0.3f);
             game.Screenshot("store-sheet");
+            // The failure reason reads as the player's text, never as the reason's code name.
+            Assert.Equal(Texts.Format(PurchaseSheetPanel.ReasonFormatKey, Texts.Get("iap_purchase_error_5")), ReasonShown());
+            game.Tap(PurchaseSheetPanel.Current!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == "Reason"));
+            game.Settle(0.1f);
+            Assert.Equal(Texts.Format(PurchaseSheetPanel.ReasonFormatKey, Texts.Get("iap_purchase_error_6")), ReasonShown());
+            Assert.DoesNotContain("Duplicate", ReasonShown());
             TapIn(game, PurchaseSheetPanel.Current, "Buy");
             game.WaitUntil(() => HeaderGems(game) == 60, "the gems in the header");
 

@@ -16,4 +16,13 @@ public static class Texts
 
     /// <summary>True when the store holds the key.</summary>
     public static bool Has(string key) => Localization.Instance?.LocalizationText.ContainsKey(key) == true;
+
+    /// <summary>A placeholder value that is itself a text: a label given it as an argument shows the current
+    /// text of the key, also after the texts are replaced.</summary>
+    public static Ref Of(string key) => new(key);
+
+    public sealed record Ref(string Key)
+    {
+        public override string ToString() => Get(Key);
+    }
 }
