@@ -1,6 +1,7 @@
 using Kestrune.Server.Features.Accounts;
 using Kestrune.Server.Features.Alchemy;
 using Kestrune.Server.Features.Common;
+using Kestrune.Server.Features.Decoration;
 using Kestrune.Server.Features.Exploration;
 using Kestrune.Server.Features.Market;
 using Kestrune.Server.Features.Migration;
@@ -39,6 +40,7 @@ internal static class ApiRoutes
         foreach (var e in Features.Presents.PresentEndpoints.All()) Add(e);
         foreach (var e in Features.Gacha.GachaEndpoints.All()) Add(e);
         foreach (var e in AlchemyEndpoints.All()) Add(e);
+        foreach (var e in DecorationEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -49,14 +51,10 @@ internal static class ApiRoutes
 
     private static readonly (string Path, int Api)[] NotYetOffered =
     [
-        ("users/shelf_lv", ApiNumbers.UserShelfLevel),
-        ("users/capacity_lv", ApiNumbers.UserCapacityLevel),
         ("delivery/accept/order", ApiNumbers.DeliveryAcceptOrder),
         ("delivery/deliver", ApiNumbers.DeliveryDeliver),
         ("exploration/start", ApiNumbers.ExplorationStart),
         ("exploration/complete", ApiNumbers.ExplorationComplete),
         ("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly),
-        ("decoitem/purchase", ApiNumbers.DecoItemPurchase),
-        ("decoitem/place", ApiNumbers.DecoItemPlace),
     ];
 }

@@ -37,6 +37,30 @@ public static class QuestProgress
         return ["quests"];
     }
 
+    /// <summary>
+    /// Raises the matching open quests of a level condition (no target) to <paramref name="level"/>: their count
+    /// is the highest level reached, never lowered.
+    /// </summary>
+    /// <returns>The changed section's name when anything moved, else none.</returns>
+    public static IEnumerable<string> Reach(ApiCall call, PlayerState state, QuestConditionType condition, long level)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        ArgumentNullException.ThrowIfNull(state);
+        var quests = ForToday(call.Master, state, call.Today, out var renewed);
+        var moved = renewed;
+        for (var i = 0; i < quests.Count; i++)
+        {
+            var quest = quests[i];
+            var row = call.Master.FindQuest(quest.quest_id);
+            if (row is null || quest.is_clear || row.quest_clear_type != condition || quest.count >= level) continue;
+            quests[i] = new Quest(quest.quest_id, false, call.NowSeconds, level);
+            moved = true;
+        }
+        if (!moved) return [];
+        state.Quests = quests;
+        return ["quests"];
+    }
+
     /// <summary>Starts the daily quests of earlier game days again in the stored state (the login does, so the
     /// board opens on today's).</summary>
     public static void ResetForNewDay(MasterDataTables master, PlayerState state, long today)
