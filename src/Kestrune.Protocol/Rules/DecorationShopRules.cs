@@ -29,7 +29,7 @@ public enum ShelfUpgradeRefusal
     None = 0,
     /// <summary>Fewer than one level asked for.</summary>
     CountBelowOne,
-    /// <summary>A level between current + 1 and current + n is missing from the table.</summary>
+    /// <summary>A level between current + 1 and current + n is missing from the table (checked first).</summary>
     BeyondTable,
     /// <summary>The shop level is below the unlock level of one of the levels.</summary>
     Locked,
@@ -166,27 +166,30 @@ public static class DecorationShopRules
         {
             return ShelfUpgradeRefusal.CountBelowOne;
         }
-        long sum = 0;
         // Counted in 64 bits so that a forged huge count cannot wrap the target level around.
         var target = (long)currentLevel + levelUpNum;
+        var path = new List<ShelfUpgradeLevel>();
         for (var level = (long)currentLevel + 1; level <= target; level++)
         {
-            var found = false;
-            foreach (var row in levels)
+            var index = -1;
+            for (var i = 0; i < levels.Count && index < 0; i++)
             {
-                if (row.Level != level) continue;
-                if (row.UnlockShopLevel > shopLevel)
-                {
-                    return ShelfUpgradeRefusal.Locked;
-                }
-                sum = checked(sum + Math.Max(0, row.Gold));
-                found = true;
-                break;
+                if (levels[i].Level == level) index = i;
             }
-            if (!found)
+            if (index < 0)
             {
                 return ShelfUpgradeRefusal.BeyondTable;
             }
+            path.Add(levels[index]);
+        }
+        if (path.Any(l => l.UnlockShopLevel > shopLevel))
+        {
+            return ShelfUpgradeRefusal.Locked;
+        }
+        long sum = 0;
+        foreach (var row in path)
+        {
+            sum = checked(sum + Math.Max(0, row.Gold));
         }
         goldCost = sum;
         return ShelfUpgradeRefusal.None;

@@ -24,6 +24,7 @@ public sealed class DecorationShopRulesTests
     [InlineData(5, 1, 9, ShelfUpgradeRefusal.BeyondTable, 0)]
     [InlineData(1, int.MaxValue, 99, ShelfUpgradeRefusal.BeyondTable, 0)]
     [InlineData(1, 3, 5, ShelfUpgradeRefusal.Locked, 0)]        // level 4 needs shop level 6
+    [InlineData(1, 5, 5, ShelfUpgradeRefusal.BeyondTable, 0)]   // a missing level is told before a locked one
     [InlineData(3, 1, 6, ShelfUpgradeRefusal.None, 3000)]
     [InlineData(3, 2, 6, ShelfUpgradeRefusal.Locked, 0)]
     public void A_level_up_costs_the_levels_from_the_next_one_up_to_the_target(int current, int n, int shopLevel,
