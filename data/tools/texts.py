@@ -371,8 +371,8 @@ DECORATION = [
     ("deco_shelf_upgrade_insufficient_level_format", "お店のレベル{0}で広げられます。", "Available from shop level {0}."),
     ("deco_shelf_lv_upgrade_item_name", "棚の追加", "More Shelves"),
     ("deco_capacity_lv_upgrade_item_name", "棚の拡張", "Bigger Shelves"),
-    ("deco_shelf_lv_upgrade_effect_format", "棚が{0}台になります", "{0} shelves"),
-    ("deco_capacity_lv_upgrade_effect_format", "棚1台に{0}個並べられます", "{0} items per shelf"),
+    ("deco_shelf_lv_upgrade_effect_format", "棚が{0}台になります", "Shelves: {0}"),
+    ("deco_capacity_lv_upgrade_effect_format", "棚1台に{0}個並べられます", "Items per shelf: {0}"),
     ("deco_purchase_complete_header", "お支払い", "Payment"),
 ]
 
