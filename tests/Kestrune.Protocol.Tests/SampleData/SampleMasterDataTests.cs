@@ -383,6 +383,28 @@ public class SampleMasterDataTests
     }
 
     [Fact]
+    public void Every_decoration_on_offer_can_be_bought_and_every_shelf_level_reached_at_the_top_shop_level()
+    {
+        var top = Md.shopLevelList.Max(l => l.shop_level);
+        foreach (var d in Md.DecoItems.Where(d => !d.default_flag && d.requires_unlock != true))
+        {
+            Assert.True(DecorationShopRules.CheckPurchase(Md, d.decoitem_id, d.decoitem_category, top, []) == DecorationPurchaseRefusal.None,
+                $"decoration {d.decoitem_id} cannot be bought");
+            if (d.PriceCurrency == Currency.DecoTickets)
+                Assert.True(DecorationShopRules.TicketItemIdFor(Md, d.decoitem_category) is { } ticket && ItemIds.Contains(ticket),
+                    $"no ticket item pays for decoration {d.decoitem_id}");
+        }
+        foreach (var kind in Enum.GetValues<ShelfUpgradeKind>())
+        {
+            var levels = DecorationShopRules.Levels(Md, kind);
+            var start = levels.Where(l => l.IsDefault).Max(l => l.Level);
+            var gained = levels.Max(l => l.Level) - start;
+            Assert.Equal(ShelfUpgradeRefusal.None, DecorationShopRules.CheckLevelUp(levels, start, gained, top, out var gold));
+            Assert.True(gold > 0, $"{kind} levels are free");
+        }
+    }
+
+    [Fact]
     public void Decorations_cover_every_category_and_effect_and_the_tutorial_defaults()
     {
         Assert.Equal(Enum.GetValues<DecorationItemCategory>().Order(), Md.DecoItems.Select(d => d.decoitem_category).Distinct().Order());
