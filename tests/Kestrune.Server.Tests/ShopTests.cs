@@ -32,7 +32,7 @@ public sealed class ShopTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _h.DisposeAsync();
 
-    private static void AddShopRows(JsonObject master)
+    internal static void AddShopRows(JsonObject master)
     {
         var items = (JsonArray)master["itemList"]!;
         items.Add(JsonNode.Parse($$"""{ "item_id": {{Tonic}}, "item_type": 2, "item_category": 2, "item_priority": 3, "item_grade": 1, "price": {{TonicPrice}}, "item_popularity": 3, "sell_interval_second": 10, "element_type": 0, "element_num": 0, "is_rare": false }"""));

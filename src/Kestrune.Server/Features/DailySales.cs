@@ -24,6 +24,11 @@ public static class DailySales
             """,
             ("$a", accountId), ("$d", gameDay), ("$g", gold), ("$n", count), ("$p", unitPrice), ("$i", itemId));
 
+    /// <summary>What the shop took on <paramref name="gameDay"/> so far (0 without sales).</summary>
+    public static long SalesOn(Db db, long accountId, long gameDay) =>
+        db.Scalar<long>("SELECT COALESCE(SUM(sales), 0) FROM daily_sales WHERE account_id = $a AND game_day = $d;",
+            ("$a", accountId), ("$d", gameDay));
+
     /// <summary>The latest day before <paramref name="today"/> with sales, or none.</summary>
     public static DaySales? LastBefore(Db db, long accountId, long today) =>
         db.QuerySingle(

@@ -9,9 +9,9 @@ namespace Kestrune.Server.Features.Accounts;
 
 /// <summary>
 /// "users/post_login", once per game day: settles the shelves (sold-out shelves answer stock 0), raises the items'
-/// sales levels as far as their sales reach, pays the login bonus rewards that the day's login counted, reports the
-/// last day with sales against the best figures as they stood before (the login answer still carries those), and
-/// raises the best figures. Asked again on the same game day it settles again, repeats the day's report and pays nothing.
+/// sales levels as far as their sales reach (both count for the quests), pays the login bonus rewards that the
+/// day's login counted, reports the last day with sales against the best figures as they stood before (the login
+/// answer still carries those), and raises the best figures. Asked again on the same game day it settles again, repeats the day's report and pays nothing.
 /// </summary>
 internal static class PostLogin
 {
@@ -24,6 +24,7 @@ internal static class PostLogin
         // Settled first, so the night's sales are booked to their days before the report reads them.
         ShopSettlement.Settle(call, state);
         ShopSettlement.RaiseIntervalLevels(state, call.Master);
+        ShopQuests.CountSalesLevels(call, state);
         var stored = call.Db.QuerySingle("SELECT game_day, json FROM post_login_reports WHERE account_id = $a;",
             r => new { Day = r.GetInt64(0), Json = r.GetString(1) }, ("$a", accountId));
         if (stored is not null && stored.Day == call.Today)

@@ -7,8 +7,9 @@ namespace Kestrune.Server.Features.Quests;
 
 /// <summary>
 /// The one entry point through which the server's features count quest progress where the player acts: a
-/// market purchase counts <see cref="QuestConditionType.BuyInMarketAnyItem"/>; sales, crafts and explorations
-/// call <see cref="Count"/> with their own condition and target when they exist. Only the player's open
+/// market purchase counts <see cref="QuestConditionType.BuyInMarketAnyItem"/>; sales, placements, crafts and
+/// explorations call <see cref="Count"/> (acts) or <see cref="Reach"/> (levels and best figures) with their own
+/// condition and target. Only the player's open
 /// (unclaimed) quests of that condition move, and only those whose target matches (conditions without a
 /// target kind ignore it). Daily quests start again each game day: one last touched on an earlier day reads
 /// as new (count 0, unclaimed) at the day's first login and before it is counted or claimed.
@@ -17,7 +18,22 @@ public static class QuestProgress
 {
     /// <summary>Adds <paramref name="amount"/> to the matching open quests.</summary>
     /// <returns>The changed section's name when anything moved (for the answer), else none.</returns>
-    public static IEnumerable<string> Count(ApiCall call, PlayerState state, QuestConditionType condition, int targetId, long amount)
+    /// <param name="category">Only the quests of this kind (daily or main) when given.</param>
+    public static IEnumerable<string> Count(ApiCall call, PlayerState state, QuestConditionType condition, int targetId, long amount,
+        QuestType? category = null) =>
+        Move(call, state, condition, targetId, count => count + amount, category);
+
+    /// <summary>
+    /// Raises the matching open quests to at least <paramref name="value"/> and never lowers one: for conditions
+    /// whose progress is a level or a best figure (shop level, an item's sales level, the day's takings, the
+    /// highest unit price) rather than a number of acts.
+    /// </summary>
+    /// <returns>The changed section's name when anything moved, else none.</returns>
+    public static IEnumerable<string> Reach(ApiCall call, PlayerState state, QuestConditionType condition, int targetId, long value) =>
+        Move(call, state, condition, targetId, count => Math.Max(count, value));
+
+    private static IEnumerable<string> Move(ApiCall call, PlayerState state, QuestConditionType condition, int targetId, Func<long, long> next,
+        QuestType? category = null)
     {
         ArgumentNullException.ThrowIfNull(call);
         ArgumentNullException.ThrowIfNull(state);
@@ -28,8 +44,11 @@ public static class QuestProgress
             var quest = quests[i];
             var row = call.Master.FindQuest(quest.quest_id);
             if (row is null || quest.is_clear || row.quest_clear_type != condition) continue;
+            if (category is { } kind && row.quest_category != kind) continue;
             if (QuestTargetTypeDatabase.Map.ContainsKey(condition) && row.quest_clear_target_id != targetId) continue;
-            quests[i] = new Quest(quest.quest_id, false, call.NowSeconds, quest.count + amount);
+            var count = next(quest.count);
+            if (count == quest.count) continue;
+            quests[i] = new Quest(quest.quest_id, false, call.NowSeconds, count);
             moved = true;
         }
         if (!moved) return [];

@@ -16,13 +16,14 @@ namespace Kestrune.Server.Features.Shop;
 /// still on shelves at this settlement, and at most the shelf capacity; more is clamped, never refused, because the
 /// editor sends the stock it saw when it opened. A shelf whose item and stock stay as they are keeps selling on its
 /// old timing; any other gets the item's sell interval at its sales level and a new sold-out moment. Units taken
-/// off a shelf go back to the inventory; an item's inventory entry stays (at 0) while it is placed. The shop-update
-/// quest count comes with the quests. "shop/sale/instantly" settles, then sells everything still on the shelves at
+/// off a shelf go back to the inventory; an item's inventory entry stays (at 0) while it is placed. An update that
+/// stocks a shelf afresh counts one "put items on display" unless it asks to be skipped (the daily refill does).
+/// Sales and shop levels count for the quests too (<see cref="ShopQuests"/>). "shop/sale/instantly" settles, then sells everything still on the shelves at
 /// once (each shelf keeps its item with stock 0) and pays the register pool with it, like a collecting sale. It is
 /// charged first and refused when the player cannot pay: a trial takes one of the shop's free sell-outs, a video
 /// counts one of the day's instant-sell videos (<see cref="MovieRewards"/>), gems take "home_soldout_gem_num"
 /// gems, free ones first. Shelves with nothing on them cannot be sold out: that is refused before any charge.
-/// Answers always carry the user, shop, shelves (one per shelf id, sorted) and items sections.
+/// Answers always carry the user, shop, shelves (one per shelf id, sorted), items and quests sections.
 /// </summary>
 internal static class ShopEndpoints
 {
@@ -40,7 +41,7 @@ internal static class ShopEndpoints
     /// <summary>Case of "shop/sale/instantly" by gems when the player has fewer than the price.</summary>
     public const int CaseNotEnoughGems = 23;
 
-    private static readonly string[] AnsweredSections = ["user", "shop", "shelves", "items"];
+    private static readonly string[] AnsweredSections = ["user", "shop", "shelves", "items", ShopQuests.Section];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -96,6 +97,7 @@ internal static class ShopEndpoints
         var gold = pool.pooling_gold;
         var exp = pool.pooling_shop_exp;
         Grants.Apply(state, master, [new Grant(BaseItemType.Gold, 0, gold), new Grant(BaseItemType.Experience, 0, exp)]);
+        ShopQuests.CountShopLevel(call, state);
         state.Shop = new UserDatas.Shop { remaining_trial_advertisement_count = pool.remaining_trial_advertisement_count };
         state.Save();
         return new ApiAnswer(new HomeSellOutInstantlyResponse
@@ -133,6 +135,7 @@ internal static class ShopEndpoints
         var gold = pool.pooling_gold;
         var exp = pool.pooling_shop_exp;
         Grants.Apply(state, call.Master, [new Grant(BaseItemType.Gold, 0, gold), new Grant(BaseItemType.Experience, 0, exp)]);
+        ShopQuests.CountShopLevel(call, state);
         state.Shop = new UserDatas.Shop { remaining_trial_advertisement_count = pool.remaining_trial_advertisement_count };
         state.Save();
         // No table of the game unlocks ids by shop level: decorations and shelf upgrades that open with a level are
@@ -176,6 +179,7 @@ internal static class ShopEndpoints
 
         var effects = ShopSettlement.Effects(master, state);
         var placed = new List<Shelf>(count);
+        var stockedAfresh = false;
         foreach (var old in current)
         {
             if (!requested.TryGetValue(old.shelf_id, out var wanted))
@@ -200,7 +204,9 @@ internal static class ShopEndpoints
             var level = items.FirstOrDefault(i => i.item_id == wanted.item_id)?.interval_level ?? 1;
             var interval = ShelfRules.GetSellIntervalSeconds(effects, master, master.GetItem(wanted.item_id), level);
             placed.Add(ShelfRules.Place(old.shelf_id, wanted.item_id, give, interval, call.NowSeconds));
+            stockedAfresh |= give > 0;
         }
+        if (stockedAfresh && !request.skip_shop_update_quest_count) ShopQuests.CountPlacement(call, state);
 
         foreach (var (itemId, left) in available)
         {

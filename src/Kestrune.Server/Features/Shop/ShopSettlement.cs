@@ -11,7 +11,8 @@ namespace Kestrune.Server.Features.Shop;
 /// The settlement every call that touches the shop runs first (shop calls, post-login, alchemy, delivery): what
 /// the shelves sold since the last settlement goes into the register pool (gold at the sell price with the
 /// decoration effects, experience by <see cref="ShelfRules"/>), each unit counts toward its item's sales level and
-/// is booked to the game day in which it sold. The shelf list is also put in order: exactly one shelf per
+/// is booked to the game day in which it sold, and the sales count for the quests (<see cref="ShopQuests"/>; the
+/// callers answer the quests section). The shelf list is also put in order: exactly one shelf per
 /// <c>shelf_id</c> 1..shelf count, sorted.
 /// </summary>
 public static class ShopSettlement
@@ -42,7 +43,9 @@ public static class ShopSettlement
     public static ShelfSettlement Settle(ApiCall call, PlayerState state)
     {
         ArgumentNullException.ThrowIfNull(call);
-        return Settle(call.Db, call.Account.Id, call.Master, call.NowSeconds, state);
+        var settlement = Settle(call.Db, call.Account.Id, call.Master, call.NowSeconds, state);
+        ShopQuests.CountSales(call, state, settlement);
+        return settlement;
     }
 
     public static ShelfSettlement Settle(Db db, long accountId, MasterDataTables master, long now, PlayerState state)
