@@ -6,8 +6,8 @@ namespace Kestrune.Home;
 /// <summary>
 /// The shop's features around the selling: the shelf editor's scene, the instant sell-out, the gacha, the present
 /// box and the login bonus. Each binds itself to a new home model through <see cref="HomeNeighbours"/> and puts its
-/// shortcut on the shop: one column of buttons on the wall left of the counter (presents, gacha while tries are left,
-/// instant sell-out while it is offered, shelf editor).
+/// shortcut on the shop: one column of buttons on the wall left of the counter (presents with the count still to
+/// claim, gacha while tries are left, instant sell-out while it is offered, shelf editor).
 /// </summary>
 public static class HomeExtras
 {
@@ -41,6 +41,7 @@ public static class HomeExtras
         HomeNeighbours.UpdateCustomerAndNotifications = done =>
         {
             Current?.Gacha.CheckIfGachaAvailable();
+            Current?.UpdatePresentBadge();
             updateBefore(done);
         };
         HomeNeighbours.EvaluateLoginBonus = EvaluateLoginBonus;
@@ -55,8 +56,9 @@ public static class HomeExtras
             Ui.Button(column, name, new Vector2(ShortcutSize.X / 2f, ShortcutSize.Y / 2f + row * (ShortcutSize.Y + ShortcutGap)), ShortcutSize, style, key,
                 Theme.FontSize.Small);
 
+        var presentsButton = Shortcut(0, "Presents", "ui_home_present_box", ButtonStyle.Secondary);
         var state = new HomeExtrasState(model, new InstantSellModel(), new HomeGachaModel(), new PresentBoxModel(),
-            Shortcut(0, "Presents", "ui_home_present_box", ButtonStyle.Secondary),
+            presentsButton, NotificationBadge.Build(presentsButton.GameObject, new Vector2(ShortcutSize.X - 12f, 14f), 52f),
             Shortcut(1, "Gacha", "ui_home_gacha", ButtonStyle.Secondary),
             Shortcut(2, "SellOut", "ui_home_sell_out", ButtonStyle.Primary),
             Shortcut(3, "ShelfEditor", "ui_home_shelf_editor", ButtonStyle.Secondary));
@@ -97,7 +99,9 @@ public static class HomeExtras
         presents.OnPresentReceived = present => state.PresentBox?.SetReceived(present);
         presents.OnUpdateHeader = () => model.UpdateHeader();
         presents.OnAfterCloseRewardDialog = () => state.PresentBox?.HandleClosePresentRewardDialog();
+        presents.OnUpdatePresentBoxShortcut = state.UpdatePresentBadge;
         state.PresentsButton.OnClick.AddListener(presents.RequestPresentList);
+        state.UpdatePresentBadge();
 
         state.ShelfEditorButton.OnClick.AddListener(() => model.OpenShelfEditor(0));
         model.OnMoveOutFromHomeScene += () => Close(state);
@@ -148,7 +152,15 @@ public static class HomeExtras
 
 /// <summary>What the home's extras keep for one visit of the shop.</summary>
 public sealed record HomeExtrasState(HomeModel Model, InstantSellModel InstantSell, HomeGachaModel Gacha, PresentBoxModel Presents,
-    KSButton PresentsButton, KSButton GachaButton, KSButton SellOutButton, KSButton ShelfEditorButton)
+    KSButton PresentsButton, NotificationBadge PresentsBadge, KSButton GachaButton, KSButton SellOutButton, KSButton ShelfEditorButton)
 {
     public PresentBoxDialog? PresentBox { get; set; }
+
+    /// <summary>The present shortcut's count: the presents the server says can still be claimed.</summary>
+    public void UpdatePresentBadge()
+    {
+        if (!EngineObject.IsAlive(PresentsBadge)) return;
+        var count = Math.Max(0, UserDatas.UserData.Instance?.available_present_num ?? 0);
+        PresentsBadge.DisplayBadge(new NotificationBadgeData(count, 0, false), NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+    }
 }

@@ -10,7 +10,7 @@ namespace Kestrune.Tests.HomeShop;
 
 using HomeShelfInfo = Kestrune.Home.HomeShelfInfo;
 
-/// <summary>The instant sell-out's request on its snapshot and the gacha's new marks, on scripted answers.</summary>
+/// <summary>The instant sell-out's request on its snapshot, the gacha's failure handling and its new marks, on scripted answers.</summary>
 [Collection(GameDataCollection.Name)]
 public sealed class InstantSellAndGachaTests : IDisposable
 {
@@ -56,6 +56,24 @@ public sealed class InstantSellAndGachaTests : IDisposable
         await model.SendSellOutRequestAsync([new HomeShelfInfo(0, Tonic, 3, _f.Now + 45, 15)], HomeSellOutInstantlyType.Trial);
         Assert.Equal([false, true], recount);
         Assert.NotEmpty(_f.Dialogs.History);
+    }
+
+    [Fact]
+    public async Task A_fatal_gacha_answer_goes_to_the_standard_handling_and_grants_and_shows_nothing()
+    {
+        Player([_f.Placed(1, Tonic, 3, 15)]);
+        var goldBefore = Kestrune.UserDatas.UserData.Instance!.user!.free_gold;
+        var animations = 0;
+        var model = new HomeGachaModel { OnPlayReceiveAnimation = _ => animations++ };
+        _f.Transport.Answers.Enqueue(() => Answer<HomeGachaResponse>(ApiResponseState.ApiError, 2030021,
+            "{\"user\": {\"free_gold\": 99999}}", ", \"rewards\": [{\"type\": 1, \"target_id\": 0, \"value\": 300}]"));
+
+        await model.SendGachaVideoCompleteRequestAsync();
+
+        Assert.NotEmpty(_f.Dialogs.History);
+        Assert.Equal(0, animations);
+        Assert.Empty(model.LastAcquired);
+        Assert.Equal(goldBefore, Kestrune.UserDatas.UserData.Instance!.user!.free_gold);
     }
 
     [Theory]

@@ -21,6 +21,9 @@ public sealed class HomeShelfEditorInventoryCell : ScriptBehaviour
     private int _itemId;
 
     public Action? OnClick { get; set; }
+    /// <summary>Held for the long-press time on an enabled cell (a disabled one starts no long press).</summary>
+    public Action? OnLongPress { get; set; }
+    public KSButton Button => _button;
     public bool IsRemoveCell => _removeIcon.ActiveSelf && GameObject.ActiveSelf;
     public int ItemId => _itemId;
     public bool IsInteractable => _button.Interactable;
@@ -46,6 +49,7 @@ public sealed class HomeShelfEditorInventoryCell : ScriptBehaviour
         Ui.Image(cell._disabled, new Color(1f, 1f, 1f, 0.6f), raycastTarget: false);
         cell._button = go.AddComponent<KSButton>();
         cell._button.OnClick.AddListener(() => cell.OnClick?.Invoke());
+        cell._button.AddLongPressListener(() => cell.OnLongPress?.Invoke());
         return cell;
     }
 

@@ -19,6 +19,7 @@ public sealed class HomeShelfEditorPresenter : StackedScenePresenter<HomeShelfEd
         Model.OnUpdateItemRatingAfter = r => View.SetItemRatingAfter(r.Rating, r.CompareRating);
         Model.OnUpdateInventory = View.UpdateInventory;
         Model.OnRequestCompleteButton = View.CompleteButton;
+        Model.OnEnableItemSelectArrow = View.ActivateTutorialArrow;
     }
 
     protected override void BindView()

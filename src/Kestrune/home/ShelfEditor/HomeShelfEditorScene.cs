@@ -43,6 +43,10 @@ public static class HomeShelfEditorScene
             cells.Add(HomeShelfEditorInventoryCell.Create(body, centre));
         }
         view.InventoryCells = cells;
+        // Over the first item's cell (the one after the remove cell), pointing down at it.
+        var arrow = Ui.Rect(body, "TutorialArrow", new Vector2(cellStep * 1.5f, 850f - HomeShelfEditorInventoryCell.Size.Y / 2f - 40f), new Vector2(90f, 80f));
+        Ui.Label(arrow, "Text", "▼", 72, Theme.Danger).Bold = true;
+        view.TutorialArrow = arrow.Transform;
         view.PreviousPageButton = Ui.Button(body, "PreviousPage", new Vector2(120f, 1290f), new Vector2(200f, 90f), ButtonStyle.Secondary, "ui_page_previous");
         view.NextPageButton = Ui.Button(body, "NextPage", new Vector2(width - 120f, 1290f), new Vector2(200f, 90f), ButtonStyle.Secondary, "ui_page_next");
         view.PageText = Ui.FormattedLabel(Ui.Rect(body, "Page", new Vector2(width / 2f, 1290f), new Vector2(300f, 60f)), "ui_page_format",

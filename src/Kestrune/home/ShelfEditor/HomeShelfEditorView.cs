@@ -1,16 +1,22 @@
+using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
 
 namespace Kestrune.Home;
 
 /// <summary>
 /// The shelf editor's widgets: one cell per shelf, the selected item's details, the ratings before and after, the
-/// paged inventory (its first cell takes the selected shelf's item off) and the refill, automatic fill, done and
-/// return buttons. It shows what the model reports and raises the player's taps.
+/// paged inventory (its first cell takes the selected shelf's item off; a long press on an item's cell opens the
+/// item's details), the refill, automatic fill, done and return buttons, and the tutorial's arrow at the
+/// inventory. It shows what the model reports and raises the player's taps.
 /// </summary>
 public sealed class HomeShelfEditorView : View
 {
     /// <summary>Inventory cells on one page, the remove cell included.</summary>
     public const int CellsPerPage = 8;
+    /// <summary>The tutorial arrow's bob: this far (down the screen and back) in this time, without end.</summary>
+    public const float TutorialArrowBob = 20f;
+    public const float TutorialArrowBobSecs = 0.5f;
 
     public Action<int>? OnClickShelf { get; set; }
     public Action? OnClickRemove { get; set; }
@@ -34,6 +40,9 @@ public sealed class HomeShelfEditorView : View
     public KSButton AutoFillAllButton { get; set; } = null!;
     public KSButton PreviousPageButton { get; set; } = null!;
     public KSButton NextPageButton { get; set; } = null!;
+    /// <summary>The first-run tutorial's pointer at the inventory, hidden until the tutorial asks for it.</summary>
+    internal RectTransform? TutorialArrow { get; set; }
+    public bool IsTutorialArrowShown => TutorialArrow?.GameObject.ActiveSelf == true;
 
     private BoothCreator _boothCreator = null!;
     private List<HomeTable> _tables = [];
@@ -60,6 +69,16 @@ public sealed class HomeShelfEditorView : View
             InventoryCells[i].OnClick = () => ClickCell(slot);
         }
         DetailsText.Value = "";
+        TutorialArrow?.GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows or hides the tutorial's arrow; shown, it bobs (a move already running goes on).</summary>
+    public void ActivateTutorialArrow(bool isActive)
+    {
+        if (TutorialArrow is null) return;
+        TutorialArrow.GameObject.SetActive(isActive);
+        if (!isActive || Tweens.IsTweening(TutorialArrow)) return;
+        TutorialArrow.LocalMoveBy(new Vector3(0f, TutorialArrowBob, 0f), TutorialArrowBobSecs).SetLoops(-1, LoopType.Yoyo).SetLink(GameObject);
     }
 
     public void CreateShelves(int count)
@@ -160,9 +179,22 @@ public sealed class HomeShelfEditorView : View
         {
             var index = _page * CellsPerPage + slot;
             var cell = InventoryCells[slot];
-            if (index >= _itemInfos.Count) cell.Hide();
-            else if (_itemInfos[index] is { } info) cell.Init(info);
-            else cell.InitAsRemove();
+            if (index >= _itemInfos.Count)
+            {
+                cell.Hide();
+                cell.OnLongPress = null;
+            }
+            else if (_itemInfos[index] is { } info)
+            {
+                cell.Init(info);
+                var itemId = info.ItemInfo.ItemId;
+                cell.OnLongPress = () => CommonDialogItemDetailModel.Display(itemId);
+            }
+            else
+            {
+                cell.InitAsRemove();
+                cell.OnLongPress = null;
+            }
         }
         PageText.SetArgs(_page + 1, PageCount);
         PreviousPageButton.Interactable = _page > 0;

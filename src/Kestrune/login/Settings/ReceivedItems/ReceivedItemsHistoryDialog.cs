@@ -9,12 +9,13 @@ using ReceivedItem = Kestrune.Api.ResponseSchema.ReceivedItemsHistoryResponse.Re
 
 namespace Kestrune.Settings;
 
-/// <summary>The received-items history over the settings menu: newest first, what came, how many, from where and when.</summary>
+/// <summary>The received-items history over the settings menu: newest first, each thing with its tile (a long press on a
+/// crafted item opens its details), count, message and date, or the expired mark.</summary>
 public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
 {
     /// <summary>Above the persistent bars (the footer), under the common dialogs.</summary>
     public const int SortingOrder = 250;
-    private const float RowHeight = 150f;
+    private const float RowHeight = 170f;
     private const float RowGap = 12f;
     private static readonly Vector2 PanelSize = new(960f, 1400f);
 
@@ -43,9 +44,14 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
             Destroy(child.GameObject);
         }
         var rows = list.OrderByDescending(r => r.received_at).ToList();
+        _rows.Clear();
         foreach (var item in rows)
         {
-            AddRow(Content, item);
+            var row = ReceiveHistoryItemView.CreateRow<ReceiveHistoryItemView>(Content.GameObject, PanelSize.X - 100f, RowHeight - RowGap, 20f,
+                dimmed: item.category == ReceivedPresentCategory.Expired);
+            row.Init(BaseItemInstanceProvider.GetBaseItemInstance(item.received_item_type, item.received_item_id), item.received_item_num,
+                item.message ?? "", ReceiveHistoryItemView.FormatDate(item.received_at), item.category == ReceivedPresentCategory.Expired);
+            _rows.Add(row);
         }
         RowCount = rows.Count;
         LayoutRebuilder.ForceRebuildLayoutImmediate(Content);
@@ -53,58 +59,10 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         EmptyText?.GameObject.SetActive(rows.Count == 0);
     }
 
-    private static void AddRow(RectTransform content, ReceivedItem item)
-    {
-        float width = PanelSize.X - 100f;
-        var row = Ui.ListRow(content.GameObject, "Row", RowHeight - RowGap,
-            item.category == ReceivedPresentCategory.Expired ? Theme.RowFillDimmed : Theme.RowFill);
+    /// <summary>The rows shown, newest first.</summary>
+    public IReadOnlyList<ReceiveHistoryItemView> Rows => _rows;
 
-        var name = Ui.Rect(row, "Name", new Vector2(width * 0.25f + 20f, 42f), new Vector2(width * 0.5f, 60f));
-        var nameText = Ui.Label(name, "Text", Localization.SafeFormat(Texts.Get("received_items_row_format"),
-            ItemName(item), item.received_item_num.ToString(Constant.CommaSeparatedNumberFormat, CultureInfo.InvariantCulture)),
-            38, Theme.Ink, TextAnchor.MiddleLeft);
-        nameText.Bold = true;
-        nameText.Wrap = false;
-        nameText.Overflow = TextOverflow.Ellipsis;
-
-        var when = Ui.Rect(row, "Date", new Vector2(width * 0.76f - 20f, 42f), new Vector2(width * 0.48f, 60f));
-        var whenText = item.category == ReceivedPresentCategory.Expired
-            ? Texts.Get("present_history_expired")
-            : Localization.SafeFormat(Texts.Get("present_received_date"), FormatDate(item.received_at));
-        var whenLabel = Ui.Label(when, "Text", whenText, 28, Theme.Ink, TextAnchor.MiddleRight);
-        whenLabel.Wrap = false;
-        whenLabel.Overflow = TextOverflow.Ellipsis;
-
-        var message = Ui.Rect(row, "Message", new Vector2(width / 2f, 100f), new Vector2(width - 40f, 50f));
-        var messageText = Ui.Label(message, "Text", item.message ?? "", 30, Theme.SoftInk, TextAnchor.MiddleLeft);
-        messageText.Wrap = false;
-        messageText.Overflow = TextOverflow.Ellipsis;
-    }
-
-    private static string ItemName(ReceivedItem item)
-    {
-        var texts = Localization.Instance;
-        if (texts is null)
-        {
-            return item.received_item_id.ToString(CultureInfo.InvariantCulture);
-        }
-        return item.received_item_type switch
-        {
-            BaseItemType.Item => texts.GetItemName(item.received_item_id),
-            BaseItemType.Gold => texts.GetCurrencyName(Currency.Gold),
-            BaseItemType.GemsFree or BaseItemType.GemsPaid => texts.GetCurrencyName(Currency.Gems),
-            BaseItemType.DecorationItem => Localization.Deco.GetItemName(item.received_item_id),
-            BaseItemType.Experience => texts.GetShopExpName(),
-            _ => item.received_item_id.ToString(CultureInfo.InvariantCulture),
-        };
-    }
-
-    /// <summary>In the player's own time zone.</summary>
-    private static string FormatDate(long unixSeconds)
-    {
-        var local = TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeSeconds(unixSeconds), ApiResponseHandler.Services.LocalTimeZone());
-        return Localization.Instance?.GetFormattedDateTime(local) ?? local.ToString("u", CultureInfo.InvariantCulture);
-    }
+    private readonly List<ReceiveHistoryItemView> _rows = [];
 
     public static ReceivedItemsHistoryDialog Build(GameObject parent)
     {
