@@ -14,7 +14,7 @@ using UserItem = Kestrune.UserDatas.Item;
 
 /// <summary>The shop against the local server once its free sell-out is spent: the present shortcut counts what is
 /// left to claim, a long press on a present or an editor cell opens the item's details, and the shelves sell out by
-/// a video and then by gems, each charged on the server.</summary>
+/// a video and then by gems, each charged on the server; the editor's tutorial arrow shows when asked.</summary>
 public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
     private const int Gems = 100;
@@ -184,6 +184,17 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         Assert.Equal(lineup, editing.ShelfItems.Select(s => s.ToString())); // the long press placed nothing
         game.Tap(LayoutOf<CommonDialogItemDetailModel>()!.ReturnButton!);
         game.WaitUntil(() => LayoutOf<CommonDialogItemDetailModel>() is null, "the details closing");
+        // The tutorial's arrow: hidden until asked for, then bobbing over the inventory, hidden again.
+        Assert.False(editor.IsTutorialArrowShown);
+        editing.EnableItemSelectArrow(true);
+        var arrow = editor.TutorialArrow!;
+        var rest = arrow.LocalPosition;
+        game.Settle(HomeShelfEditorView.TutorialArrowBobSecs / 2f);
+        Assert.True(editor.IsTutorialArrowShown);
+        Assert.NotEqual(rest, arrow.LocalPosition);
+        game.Screenshot("shelf-editor-tutorial-arrow");
+        editing.EnableItemSelectArrow(false);
+        Assert.False(editor.IsTutorialArrowShown);
         game.Tap(editor.RefillButton);
         game.Settle(0.5f);
         game.Tap(editor.OkButton);
@@ -210,6 +221,16 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         Assert.Equal(Gems - price, UserData.Instance.user!.TotalGems);
         Assert.All(UserData.Instance.shelves!, s => Assert.Equal(0, s.stock));
         game.Screenshot("sell-out-gems-done");
+
+        // The settings' history lists the herbs received, with their tile.
+        Kestrune.Tests.Login.TitleToHomeTests.OpenReceivedItems(game);
+        static Kestrune.Settings.ReceivedItemsHistoryDialog? History() => EngineObject.FindObjectOfType<Kestrune.Settings.ReceivedItemsHistoryDialog>();
+        game.WaitUntil(() => History() is { IsShown: true, RowCount: > 0 }, "the received-items history");
+        var history = History()!;
+        game.Settle(0.5f);
+        game.Screenshot("settings-history-after-presents");
+        Assert.Contains(history.Rows, r => r.ItemDetailButton!.GameObject.ActiveInHierarchy && r.ItemIcon?.Sprite is not null
+            && r.HistoryDescriptionText!.Value == extras.Presents.PresentList[herbs].PresentMessage);
     }
 
     private static void CloseUnlockDialogs(GameHost game)

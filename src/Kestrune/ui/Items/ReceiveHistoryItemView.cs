@@ -63,7 +63,8 @@ public class ReceiveHistoryItemView : ItemWithNameView
         {
             var part = Ui.Rect(row, name, new Vector2(TextLeft + textWidth / 2f, y), new Vector2(textWidth, lineHeight));
             var text = Ui.Label(part, "Text", "", size, color, TextAnchor.MiddleLeft);
-            text.Wrap = false;
+            // Wrapped to the box and cut to its one line, so a long message ends in an ellipsis before the controls.
+            text.Wrap = true;
             text.Overflow = TextOverflow.Ellipsis;
             return text;
         }
