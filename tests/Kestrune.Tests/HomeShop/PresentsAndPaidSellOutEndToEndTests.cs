@@ -171,11 +171,14 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         game.Screenshot("sell-out-video-done");
 
         // The editor refills the shelves from the storeroom; a long press on a cell opens the item's details.
+        IHomeShelfEditorTutorial? opened = null;
+        ShelfEditorNeighbours.EditorOpened = hooks => opened = hooks;
         game.Tap(extras.ShelfEditorButton);
         game.WaitUntil(() => Editor?.Tables.Count > 0, "the shelf editor");
         game.Settle(1f);
         var editor = Editor!;
         var editing = EngineObject.FindObjectOfType<HomeShelfEditorModel>()!;
+        Assert.Same(editing, opened);
         var lineup = editing.ShelfItems.Select(s => s.ToString()).ToList();
         LongPress(game, editor.Cells[1]);
         game.WaitUntil(() => LayoutOf<CommonDialogItemDetailModel>() is not null, "the cell's item details");
@@ -186,14 +189,15 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         game.WaitUntil(() => LayoutOf<CommonDialogItemDetailModel>() is null, "the details closing");
         // The tutorial's arrow: hidden until asked for, then bobbing over the inventory, hidden again.
         Assert.False(editor.IsTutorialArrowShown);
-        editing.EnableItemSelectArrow(true);
+        opened!.EnableItemSelectArrow(true);
         var arrow = editor.TutorialArrow!;
         var rest = arrow.LocalPosition;
         game.Settle(HomeShelfEditorView.TutorialArrowBobSecs / 2f);
         Assert.True(editor.IsTutorialArrowShown);
         Assert.NotEqual(rest, arrow.LocalPosition);
         game.Screenshot("shelf-editor-tutorial-arrow");
-        editing.EnableItemSelectArrow(false);
+        opened.EnableItemSelectArrow(false);
+        Assert.Equal(editor.OkButton, ((KSButtonDescription)opened.RequestCompleteButton()!).Button);
         Assert.False(editor.IsTutorialArrowShown);
         game.Tap(editor.RefillButton);
         game.Settle(0.5f);

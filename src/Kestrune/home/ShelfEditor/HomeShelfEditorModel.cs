@@ -100,6 +100,7 @@ public sealed class HomeShelfEditorModel : StackedSceneModel, IHomeShelfEditorMo
             }
         }
         Load(shelves, inventory, capacity);
+        ShelfEditorNeighbours.EditorOpened(this);
     }
 
     /// <summary>Starts editing the given lineup and inventory and shows them.</summary>
