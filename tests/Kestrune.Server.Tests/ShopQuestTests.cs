@@ -8,7 +8,7 @@ namespace Kestrune.Server.Tests;
 /// <summary>
 /// The home's sales and placements move the quests they are for, and every shop answer carries the quests: units
 /// sold per item, the best unit price, the day's takings, the shop level the register pays up to, the editor's
-/// placements (not the daily refill's) and the sales levels of post-login.
+/// placements (not the daily refill's), the display rank and the sales levels of post-login.
 /// </summary>
 public sealed class ShopQuestTests : IAsyncLifetime
 {
@@ -19,7 +19,7 @@ public sealed class ShopQuestTests : IAsyncLifetime
 
     // The fixture's quests, one per condition the shop counts (rows below: id, daily, condition, target, value).
     private const int SellGloves = 901, SellTonics = 902, DayTakings = 903, BestPrice = 904, ShopLevel = 905, PutOnSale = 906,
-        TonicLevel = 907, GlovesLevel = 908;
+        TonicLevel = 907, GlovesLevel = 908, DisplayRank = 909;
 
     private readonly ManualTime _time = new(ServerHarness.NoonInJapan);
     private ServerHarness _h = null!;
@@ -35,13 +35,15 @@ public sealed class ShopQuestTests : IAsyncLifetime
                      {
                          (SellGloves, true, 7, Gloves, 3), (SellTonics, false, 7, Tonic, 100), (DayTakings, true, 12, 0, 2000),
                          (BestPrice, false, 13, 0, 100), (ShopLevel, false, 6, 0, 3), (PutOnSale, false, 1, 0, 2),
-                         (TonicLevel, false, 14, Tonic, 2), (GlovesLevel, false, 14, Gloves, 3),
+                         (TonicLevel, false, 14, Tonic, 2), (GlovesLevel, false, 14, Gloves, 3), (DisplayRank, false, 19, 0, 3),
                      })
             {
                 quests.Add(JsonNode.Parse($$"""{ "quest_id": {{id}}, "quest_priority": 1, "quest_story_flag": false, "quest_category": {{(daily ? 1 : 2)}}, "quest_clear_type": {{condition}}, "quest_clear_target_id": {{target}}, "quest_clear_value": {{value}}, "default_flag": true, "quest_unlock_type": 0, "quest_unlock_target_id": 0 }"""));
             }
             master["questList"] = quests;
             master["questRewardList"] = new JsonArray();
+            // Gloves rate 120 / 30 s × 10 = 40, tonics 45 / 10 s × 10 = 45.
+            master["displayItemRankList"] = JsonNode.Parse("""[{"rank_id":1,"min_rating":0},{"rank_id":2,"min_rating":40},{"rank_id":3,"min_rating":85}]""");
         }, o => o.TimeProvider = _time);
         _client = new GameClient(_h);
         await _client.SyncClockAsync();
@@ -111,6 +113,26 @@ public sealed class ShopQuestTests : IAsyncLifetime
         // Emptying a shelf places nothing; moving the tonics to another shelf does.
         AssertCounts((await UpdateAsync(session, true, (2, 0, 0))).user_data!, (PutOnSale, 0));
         AssertCounts((await UpdateAsync(session, true, (3, Tonic, 4))).user_data!, (PutOnSale, 1));
+    }
+
+    [Fact]
+    public async Task Every_shop_answer_stores_the_display_rating_and_the_rank_quest_keeps_the_best_rank_reached()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+
+        var glovesOnly = await UpdateAsync(session, true, (2, 0, 0));
+        Assert.Equal(40, glovesOnly.user_data!.display_item_rank!.rating);
+        AssertCounts(glovesOnly.user_data, (DisplayRank, 2));
+
+        var both = await UpdateAsync(session, true, (2, Tonic, 5));
+        Assert.Equal(85, both.user_data!.display_item_rank!.rating);
+        AssertCounts(both.user_data, (DisplayRank, 3));
+
+        // The tonics sell out: the rating falls with them, the quest keeps the rank it reached.
+        await AdvanceAsync(65);
+        var pooled = await _client.PostAsync<ShopSaleResponse>(new ShopSaleRequest(true) { session_id = session });
+        Assert.Equal(40, pooled.user_data!.display_item_rank!.rating);
+        AssertCounts(pooled.user_data, (DisplayRank, 3));
     }
 
     [Fact]

@@ -100,6 +100,45 @@ public static class ShelfRules
         return new Shelf(itemId, units, shelfId, interval, now + (long)units * interval);
     }
 
+    /// <summary>Rating points per gold of sell price per second of interval.</summary>
+    public const float RatingScale = 10f;
+
+    /// <summary>One item's display rating: its sell price (with the effects) per second of interval, times
+    /// <see cref="RatingScale"/>, in single precision.</summary>
+    public static float UnitRating(int sellPrice, float sellIntervalSecs) => (float)sellPrice / sellIntervalSecs * RatingScale;
+
+    /// <summary>The rating of what is on display at <paramref name="now"/>: the shelves that still hold units, their
+    /// unit ratings summed and truncated (a shelf without an interval sells nothing and counts nothing).</summary>
+    public static int DisplayRating(IEnumerable<Shelf> shelves, long now, Func<int, int> unitPrice)
+    {
+        ArgumentNullException.ThrowIfNull(shelves);
+        ArgumentNullException.ThrowIfNull(unitPrice);
+        var sum = 0f;
+        foreach (var shelf in shelves)
+        {
+            if (shelf.item_id != 0 && shelf.sell_interval > 0 && shelf.CalculateStock(now) > 0)
+            {
+                sum += UnitRating(unitPrice(shelf.item_id), shelf.sell_interval);
+            }
+        }
+        return (int)sum;
+    }
+
+    /// <summary>The display rank of a rating: the highest rank id whose minimum the rating reaches, or none when no
+    /// row is reached (an empty table, or every minimum above the rating).</summary>
+    public static int? DisplayRankId(IEnumerable<ItemRanking>? rows, int rating)
+    {
+        int? rank = null;
+        foreach (var row in (rows ?? []).OrderBy(r => r.rank_id))
+        {
+            if (row.min_rating <= rating)
+            {
+                rank = row.rank_id;
+            }
+        }
+        return rank;
+    }
+
     /// <summary>Books what every shelf sold up to <paramref name="now"/>; <paramref name="unitPrice"/> gives an item's
     /// price with the effects. Shelves come back in <c>shelf_id</c> order.</summary>
     public static ShelfSettlement Settle(IEnumerable<Shelf> shelves, long now, Func<int, int> unitPrice)

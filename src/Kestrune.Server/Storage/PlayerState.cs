@@ -72,6 +72,7 @@ public sealed class PlayerState
     public List<Quest>? Quests { get => Get<List<Quest>>("quests"); set => Set("quests", value); }
     public List<Event>? Events { get => Get<List<Event>>("events"); set => Set("events", value); }
     public SaleRecord? SalesRecord { get => Get<SaleRecord>("sales_record"); set => Set("sales_record", value); }
+    public DisplayItemRank? DisplayItemRank { get => Get<DisplayItemRank>("display_item_rank"); set => Set("display_item_rank", value); }
 
     /// <summary>Reads one section; none when the account has none stored.</summary>
     public T? Get<T>(string section) where T : class

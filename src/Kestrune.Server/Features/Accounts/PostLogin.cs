@@ -25,6 +25,7 @@ internal static class PostLogin
         ShopSettlement.Settle(call, state);
         ShopSettlement.RaiseIntervalLevels(state, call.Master);
         ShopQuests.CountSalesLevels(call, state);
+        ShopQuests.CountDisplay(call, state);
         var stored = call.Db.QuerySingle("SELECT game_day, json FROM post_login_reports WHERE account_id = $a;",
             r => new { Day = r.GetInt64(0), Json = r.GetString(1) }, ("$a", accountId));
         if (stored is not null && stored.Day == call.Today)

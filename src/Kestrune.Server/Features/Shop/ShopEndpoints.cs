@@ -23,7 +23,7 @@ namespace Kestrune.Server.Features.Shop;
 /// charged first and refused when the player cannot pay: a trial takes one of the shop's free sell-outs, a video
 /// counts one of the day's instant-sell videos (<see cref="MovieRewards"/>), gems take "home_soldout_gem_num"
 /// gems, free ones first. Shelves with nothing on them cannot be sold out: that is refused before any charge.
-/// Answers always carry the user, shop, shelves (one per shelf id, sorted), items and quests sections.
+/// Answers always carry the user, shop, shelves (one per shelf id, sorted), items, quests and display rating sections.
 /// </summary>
 internal static class ShopEndpoints
 {
@@ -41,7 +41,7 @@ internal static class ShopEndpoints
     /// <summary>Case of "shop/sale/instantly" by gems when the player has fewer than the price.</summary>
     public const int CaseNotEnoughGems = 23;
 
-    private static readonly string[] AnsweredSections = ["user", "shop", "shelves", "items", ShopQuests.Section];
+    private static readonly string[] AnsweredSections = ["user", "shop", "shelves", "items", ShopQuests.Section, "display_item_rank"];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -99,6 +99,7 @@ internal static class ShopEndpoints
         Grants.Apply(state, master, [new Grant(BaseItemType.Gold, 0, gold), new Grant(BaseItemType.Experience, 0, exp)]);
         ShopQuests.CountShopLevel(call, state);
         state.Shop = new UserDatas.Shop { remaining_trial_advertisement_count = pool.remaining_trial_advertisement_count };
+        ShopQuests.CountDisplay(call, state);
         state.Save();
         return new ApiAnswer(new HomeSellOutInstantlyResponse
         {
@@ -126,6 +127,7 @@ internal static class ShopEndpoints
         var settlement = ShopSettlement.Settle(call, state);
         if (request.pooling)
         {
+            ShopQuests.CountDisplay(call, state);
             state.Save();
             return new ApiAnswer(new ShopSaleResponse(state.Only(AnsweredSections), ShopSettlement.ClampToInt(settlement.Gold),
                 ShopSettlement.ClampToInt(settlement.ShopExp), new UnlockedContent()), call.Success());
@@ -137,6 +139,7 @@ internal static class ShopEndpoints
         Grants.Apply(state, call.Master, [new Grant(BaseItemType.Gold, 0, gold), new Grant(BaseItemType.Experience, 0, exp)]);
         ShopQuests.CountShopLevel(call, state);
         state.Shop = new UserDatas.Shop { remaining_trial_advertisement_count = pool.remaining_trial_advertisement_count };
+        ShopQuests.CountDisplay(call, state);
         state.Save();
         // No table of the game unlocks ids by shop level: decorations and shelf upgrades that open with a level are
         // told by the header from the levels themselves.
@@ -224,6 +227,7 @@ internal static class ShopEndpoints
         }
         state.Items = items;
         state.Shelves = placed;
+        ShopQuests.CountDisplay(call, state);
         state.Save();
         return new ApiAnswer(new ShopUpdateResponse { user_data = state.Only(AnsweredSections) }, call.Success());
     }

@@ -12,7 +12,8 @@ namespace Kestrune.Server.Features.Shop;
 /// earlier day count for that day, not today). Paying the register
 /// raises "reach shop level L"; post-login's sales-level rise raises "raise an item's sales level". A lineup the
 /// shelf editor places (an update that does not ask to be skipped and stocks a shelf afresh) counts one "put items
-/// on display". The answers of the calls that settle carry the quests section.
+/// on display". Every shop answer stores the rating of what is on display (the header's figure) and raises "reach
+/// display rank R" to its rank. The answers of the calls that settle carry the quests section.
 /// </summary>
 internal static class ShopQuests
 {
@@ -43,6 +44,20 @@ internal static class ShopQuests
         foreach (var item in (state.Items ?? []).ToList())
         {
             QuestProgress.Reach(call, state, QuestConditionType.IncreaseItemSellingLevel, item.item_id, item.interval_level);
+        }
+    }
+
+    /// <summary>Stores the rating of what is on display now (the header shows it) and raises "reach display rank R" to
+    /// its rank.</summary>
+    public static void CountDisplay(ApiCall call, PlayerState state)
+    {
+        var effects = ShopSettlement.Effects(call.Master, state);
+        var rating = ShelfRules.DisplayRating(state.Shelves ?? [], call.NowSeconds,
+            id => DecorationEffectRules.GetItemSellPrice(effects, call.Master, id));
+        if (state.DisplayItemRank?.rating != rating) state.DisplayItemRank = new UserDatas.DisplayItemRank { rating = rating };
+        if (ShelfRules.DisplayRankId(call.Master.displayItemRankList, rating) is { } rank)
+        {
+            QuestProgress.Reach(call, state, QuestConditionType.ReachDisplayItemRank, 0, rank);
         }
     }
 

@@ -6,8 +6,6 @@ namespace Kestrune;
 /// <summary>Rules about items that read the master tables and the player's state as they stand.</summary>
 public static class ItemsHelper
 {
-    private const float RatingScale = 10f;
-
     private static MasterDataTables Master => MasterData.Instance ?? throw new InvalidOperationException("Item rules need the master data.");
 
     /// <summary>The shelves the player has: the shelf level row's count.</summary>
@@ -54,7 +52,7 @@ public static class ItemsHelper
         return CalculateItemRating(new ShelfItem(userItem.item_num, userItem.item_id, AlchemyItemService.GetSellIntervalSecs(row)));
     }
 
-    internal static float RatingOf(int sellPrice, float sellIntervalSecs) => (float)sellPrice / sellIntervalSecs * RatingScale;
+    internal static float RatingOf(int sellPrice, float sellIntervalSecs) => ShelfRules.UnitRating(sellPrice, sellIntervalSecs);
 
     /// <summary>Sales still needed for the next sell-interval level; none at the category's highest level.</summary>
     public static int? CalculateItemsSalesUntilNextSellIntervalLevel(int salesExp, int salesLv, AlchemizedItemCategory category)

@@ -5,18 +5,7 @@ namespace Kestrune;
 public static class ItemRatingRank
 {
     /// <summary>The rank id, or none when no row is reached (an empty table, or every minimum above the rating).</summary>
-    public static int? FindRankId(IEnumerable<ItemRanking>? rows, int rating)
-    {
-        int? rank = null;
-        foreach (var row in (rows ?? []).OrderBy(r => r.rank_id))
-        {
-            if (row.min_rating <= rating)
-            {
-                rank = row.rank_id;
-            }
-        }
-        return rank;
-    }
+    public static int? FindRankId(IEnumerable<ItemRanking>? rows, int rating) => ShelfRules.DisplayRankId(rows, rating);
 
     /// <summary>How a rating's label looks against a comparison rating.</summary>
     public static RatingComparison Compare(int rating, int? compareRating) =>
