@@ -62,7 +62,8 @@ internal static class DecorationEndpoints
     public const int CaseLevelNotEnoughGold = 13;
 
     /// <summary>Sections every settling call answers: a settlement may change the shelves, the pool and the items.</summary>
-    private static readonly string[] SettledSections = ["user", "shop", "items", "shelves"];
+    // The settlement counts its sales for the quests, so the quests come with what it changed.
+    private static readonly string[] SettledSections = ["user", "shop", "items", "shelves", "quests"];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [

@@ -9,9 +9,8 @@ namespace Kestrune.Server.Features.Quests;
 /// The one entry point through which the server's features count quest progress where the player acts: a
 /// market purchase counts <see cref="QuestConditionType.BuyInMarketAnyItem"/>; sales, placements, crafts and
 /// explorations call <see cref="Count"/> (acts) or <see cref="Reach"/> (levels and best figures) with their own
-/// condition and target. Only the player's open
-/// (unclaimed) quests of that condition move, and only those whose target matches (conditions without a
-/// target kind ignore it). Daily quests start again each game day: one last touched on an earlier day reads
+/// condition and target. Only the player's open (unclaimed) quests of that condition move, and only those whose
+/// target matches (conditions without a target kind ignore it). Daily quests start again each game day: one last touched on an earlier day reads
 /// as new (count 0, unclaimed) at the day's first login and before it is counted or claimed.
 /// </summary>
 public static class QuestProgress
@@ -61,24 +60,8 @@ public static class QuestProgress
     /// is the highest level reached, never lowered.
     /// </summary>
     /// <returns>The changed section's name when anything moved, else none.</returns>
-    public static IEnumerable<string> Reach(ApiCall call, PlayerState state, QuestConditionType condition, long level)
-    {
-        ArgumentNullException.ThrowIfNull(call);
-        ArgumentNullException.ThrowIfNull(state);
-        var quests = ForToday(call.Master, state, call.Today, out var renewed);
-        var moved = renewed;
-        for (var i = 0; i < quests.Count; i++)
-        {
-            var quest = quests[i];
-            var row = call.Master.FindQuest(quest.quest_id);
-            if (row is null || quest.is_clear || row.quest_clear_type != condition || quest.count >= level) continue;
-            quests[i] = new Quest(quest.quest_id, false, call.NowSeconds, level);
-            moved = true;
-        }
-        if (!moved) return [];
-        state.Quests = quests;
-        return ["quests"];
-    }
+    public static IEnumerable<string> Reach(ApiCall call, PlayerState state, QuestConditionType condition, long level) =>
+        Reach(call, state, condition, 0, level);
 
     /// <summary>Starts the daily quests of earlier game days again in the stored state (the login does, so the
     /// board opens on today's).</summary>
