@@ -133,6 +133,7 @@ public sealed class AlchemyTests : IAsyncLifetime
         Assert.Equal(0, Owned(data, Gloves));
         Assert.Equal(1, data.recipes!.Single(r => r.recipe_id == 1).count);
         Assert.Equal(TestContent.StartingAlchemyExp + GlovesExp, data.user!.alchemy_exp);
+        Assert.Equal(120 / 30 * 10, data.display_item_rank!.rating); // the gloves on display: price per second × 10
 
         // The client claims 999; the server gives the craft's 2 again: 1 fills the shelf, 1 goes to the inventory.
         var bonus = await BonusAsync(1, 999);

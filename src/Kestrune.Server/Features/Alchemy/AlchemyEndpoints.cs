@@ -22,15 +22,15 @@ namespace Kestrune.Server.Features.Alchemy;
 /// raise − recipe level); a success yields <c>recipe_item_count</c> × <c>item_rate</c> units (the rate 2 with
 /// <see cref="DoubleOutputChancePercent"/>), raises the recipe's count and the alchemy experience by the recipe's
 /// experience, counts for the quests of any craft and of the recipe (<c>QuestProgress</c>), and puts the new units on the shelf that holds the product (up to the capacity) or, when no shelf
-/// holds it, on the first empty shelf. The last craft of each player is kept for the two follow-ups.
+/// holds it, on the first empty shelf (the display rating and its rank quest follow). The last craft of each player is kept for the two follow-ups.
 /// "alchemy/alchemize/add" (the bonus video) is answered only once after a successful craft that had no bonus and
 /// no retry; it adds the craft's own gain again, whatever the client says it gained, and counts a video of
 /// category 4. "alchemy/alchemize/retry" follows a failed craft: <c>retry_num</c> must be the previous one plus 1,
 /// at most <see cref="AlchemyRules.RetryCountMax"/>; its chance is <see cref="AlchemyRules.RetryChancePercent"/>,
 /// so a retry the game calls guaranteed (100 or more) always succeeds; it counts a video of category 3, except a
 /// later retry of a chain begun when today's videos have run out meanwhile. Video counts turn with the game day
-/// at 05:00 JST (<see cref="MovieRewards"/>). Answers always carry the user, recipes, items, shelves and
-/// movie_rewards sections.
+/// at 05:00 JST (<see cref="MovieRewards"/>). Answers always carry the user, recipes, items, shelves,
+/// quests, movie_rewards and display rating sections.
 /// </summary>
 internal static class AlchemyEndpoints
 {
@@ -52,7 +52,7 @@ internal static class AlchemyEndpoints
     /// <summary>Chance in percent that a successful craft yields twice the units.</summary>
     public const int DoubleOutputChancePercent = 10;
 
-    private static readonly string[] AnsweredSections = ["user", "recipes", "items", "shelves", "quests", MovieRewards.Section];
+    private static readonly string[] AnsweredSections = ["user", "recipes", "items", "shelves", "quests", MovieRewards.Section, "display_item_rank"];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -234,6 +234,7 @@ internal static class AlchemyEndpoints
                 var interval = ShelfRules.GetSellIntervalSeconds(ShopSettlement.Effects(master, state), master, master.GetItem(itemId), Math.Max(1, level));
                 shelves[shelfIndex] = ShelfRules.Place(shelf.shelf_id, itemId, current + onShelf, interval, call.NowSeconds);
                 state.Shelves = shelves;
+                Shop.ShopQuests.CountDisplay(call, state);
             }
         }
 
