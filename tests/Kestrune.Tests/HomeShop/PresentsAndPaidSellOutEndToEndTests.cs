@@ -205,6 +205,10 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         game.WaitUntil(() => Editor is null, "the editor closing");
         game.Settle(1f);
         Assert.Contains(UserData.Instance.shelves!, s => s.stock > 0);
+        // The server rated the refilled lineup and the header shows its figure.
+        Assert.True(UserData.Instance.display_item_rank!.rating > 0);
+        Assert.Equal(UserData.Instance.display_item_rank.rating, PersistentView.Instance.Header!.Shown!.DisplayItemRating);
+        game.Screenshot("shelf-editor-refilled");
 
         // By gems: the second button, the confirmation, the result; the server took the price.
         extras.InstantSell.CheckIsInstallSellAvailable(Model!.ShelfInfos);
