@@ -1,10 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using Kestrune.Api;
-using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
-using Kestrune.Login;
-using Kestrune.Masterdata;
 using ReceivedItem = Kestrune.Api.ResponseSchema.ReceivedItemsHistoryResponse.ReceivedItem;
 
 namespace Kestrune.Settings;
