@@ -115,8 +115,16 @@ public static class GradeTextIconService
 /// <summary>The player's recipes as recipe objects, sharing one shelf state and inventory summary.</summary>
 public static class AlchemyRecipeDataConverter
 {
+    /// <summary>The units of each product the open delivery orders ask for (item id → count); none until the
+    /// delivery orders put their source here.</summary>
+    public static Func<IReadOnlyDictionary<int, int>?> DeliveryRequirements { get; set; } = () => null;
+
+    [ResetOnRun]
+    private static void ResetRunState() => DeliveryRequirements = () => null;
+
     public static IEnumerable<AlchemyRecipeData> GetUserRecipes()
     {
+        var delivery = DeliveryRequirements();
         var master = MasterData.Instance ?? throw new InvalidOperationException("Recipes need the master data.");
         var data = UserData.Instance;
         var (displayed, soldOut) = GetItemsOnShelfState();
@@ -124,7 +132,7 @@ public static class AlchemyRecipeDataConverter
         foreach (var user in data?.recipes ?? [])
         {
             var row = master.FindRecipe(user.recipe_id) ?? throw new KeyNotFoundException($"recipeList has no recipe {user.recipe_id}");
-            yield return new AlchemyRecipeData(row, user, inventory, displayed, soldOut, null);
+            yield return new AlchemyRecipeData(row, user, inventory, displayed, soldOut, delivery);
         }
     }
 

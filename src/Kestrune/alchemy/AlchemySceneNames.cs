@@ -6,4 +6,6 @@ public static class AlchemySceneNames
     public const string AlchemyRecipeSelect = "AlchemyRecipeSelect";
     public const string AlchemyItemSelect = "AlchemyItemSelect";
     public const string AlchemyItemStorage = "AlchemyItemStorage";
+    public const string CommonDialogAlchemyUseItems = "CommonDialogAlchemyUseItems";
+    public const string CommonDialogAlchemyBonus = "CommonDialogAlchemyBonus";
 }

@@ -186,9 +186,16 @@ public sealed class AlchemyResultHandler
             OnCloseResult?.Invoke();
             OnAfterDisplayAlchemyItemUseDialog?.Invoke();
         }
-        if (OnDisplayItemsToUse is { } show && _alchemyCraftArgs is not null) show(_alchemyCraftArgs, Done);
-        else Done();
+        if (_alchemyCraftArgs is null)
+        {
+            Done();
+            return;
+        }
+        (OnDisplayItemsToUse ?? DisplayItemsToUse)(_alchemyCraftArgs, Done);
     }
+
+    private static void DisplayItemsToUse(AlchemyCraftArgs args, Action onClose) =>
+        Alchemy.CommonDialogAlchemyUseItemsModel.DisplayDialogRepeatPreviousAlchemy(args.IngredientDictionary, onClose);
 
     private static async Task<bool> DefaultPoolShelfItems()
     {

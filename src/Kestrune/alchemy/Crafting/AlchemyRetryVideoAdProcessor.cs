@@ -11,6 +11,7 @@ namespace Kestrune;
 public sealed class AlchemyRetryVideoAdProcessor : VideoAdProcessor
 {
     public const int FinishedRetryCountMax = 2;
+    public const int TutorialCardId = 119;
 
     private readonly int _finishedRetryCount;
     private readonly AlchemyRecipeDifficulty _difficulty;
@@ -53,7 +54,8 @@ public sealed class AlchemyRetryVideoAdProcessor : VideoAdProcessor
         var button = CommonDialogButtonData.Ok(Texts.Get("video_ad_watch"), onConfirm);
         if (_finishedRetryCount == 0) button.AddTopBubbleText(Texts.Format("video_ad_tries_left", GetTriesLeftCount()));
         button.AddBottomText(BottomText(_difficulty, bonus, _finishedRetryCount));
-        ShowOffer(Texts.Get("alchemy_result_bonus_chance"), Texts.Get("alchemy_result_retry_chance_text"), button, onDecline);
+        Tutorials.TutorialCardService.ShowIfNotSeenDelayed(TutorialCardId,
+            () => ShowOffer(Texts.Get("alchemy_result_bonus_chance"), Texts.Get("alchemy_result_retry_chance_text"), button, onDecline));
     }
 
     /// <summary>The factor with one decimal, a trailing ".0" dropped: 1.5 stays "1.5", 2.0 becomes "2".</summary>

@@ -1,3 +1,4 @@
+using Kestrune.Alchemy;
 using Kestrune.Masterdata;
 using Kestrune.PackageSaleWindow;
 
@@ -15,8 +16,10 @@ public sealed class AlchemyVideoBonusAdProcessor : VideoAdProcessor
     public AlchemyResultData ResultData { get; }
     public AlchemyRecipeData CurrentRecipe { get; }
 
-    /// <summary>Shows the offer (title, body, the watch button, the return action); the message dialog by default.</summary>
-    public static Action<string, string, CommonDialogButtonData, Action> ShowOffer { get; set; } = DefaultShowOffer;
+    public const int TutorialCardId = 118;
+
+    /// <summary>Shows the offer (body, the watch button, the return action); the bonus dialog by default.</summary>
+    public static Action<CommonDialogAlchemyBonusData, CommonDialogButtonData, Action> ShowOffer { get; set; } = DefaultShowOffer;
 
     [ResetOnRun]
     private static void ResetRunState() => ShowOffer = DefaultShowOffer;
@@ -34,10 +37,10 @@ public sealed class AlchemyVideoBonusAdProcessor : VideoAdProcessor
         var button = CommonDialogButtonData.Ok(Texts.Get("video_ad_watch"), onConfirm)
             .AddTopBubbleText(Texts.Format("video_ad_tries_left", GetTriesLeftCount()));
         var gained = ResultData.ResultItemCountWithMultiplierApplied;
-        var body = AlchemyRecipeData.ItemName(CurrentRecipe.ResultItem.Id) + "\n" + Texts.Format("alchemy_item_use_format", gained, gained * 2);
-        ShowOffer(Texts.Get("alchemy_result_bonus_chance"), body, button, onDecline);
+        var body = new CommonDialogAlchemyBonusData(CurrentRecipe.ResultItem, gained, gained * 2);
+        Tutorials.TutorialCardService.ShowIfNotSeenDelayed(TutorialCardId, () => ShowOffer(body, button, onDecline));
     }
 
-    private static void DefaultShowOffer(string title, string body, CommonDialogButtonData button, Action onDecline) =>
-        Model.DisplaySimpleDialog(title, body, [button], displayReturnButton: true, onDecline);
+    private static void DefaultShowOffer(CommonDialogAlchemyBonusData body, CommonDialogButtonData button, Action onDecline) =>
+        CommonDialogAlchemyBonusModel.Display(body, button, onDecline);
 }

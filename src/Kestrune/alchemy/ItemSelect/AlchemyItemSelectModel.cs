@@ -13,17 +13,24 @@ public sealed record AlchemyItemSelectDisplayIngredientArgs(AlchemyItemData Alch
 /// <summary>The count being chosen for one ingredient, with its most and the reason it can go no higher.</summary>
 public sealed record CauldronCountSelection(AlchemyItemData Item, int Count, int Max, AlchemyRules.MaxCountReason Reason);
 
+/// <summary>The ingredient list as shown: the ordered args and whether to show the first page.</summary>
+public sealed record UpdateAlchemyItemDataArgs(IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> AlchemyItemDataList, bool IsResetPageIndex);
+
 /// <summary>
 /// The cauldron "AlchemyItemSelect": the held ingredients of one element at a time, units put in through a count
 /// choice (taken off the item objects' owned counts on the client only), the balance against the recipe after every
 /// change, and the craft through the result handler. It can open with a remembered set in the cauldron and refills
 /// it for a repeat. Every way out (return, result, a failed call) leaves the cauldron usable again.
 /// </summary>
-public sealed class AlchemyItemSelectModel : StackedSceneModel
+public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSelectTutorial
 {
+    private bool _disableBackButtonForTutorial;
+    private bool _isArrowsForTutorialEnabled;
+    private TaskCompletionSource<bool>? _tutorialTaskCompletionSource;
     private List<AlchemyItemData> _ingredients = [];
     private readonly CauldronContentData _cauldronContent = new();
-    private CauldronCountSelection? _selection;
+    private (AlchemyItemData Item, AlchemyRules.MaxCountReason Reason)? _dialogItem;
+    private (AlchemyItemData Item, int Count)? _preview;
     private (AlchemyItemData? Item, int Count) _previousCountInCauldron;
 
     public override string SceneNameString => AlchemySceneNames.AlchemyItemSelect;
@@ -35,7 +42,12 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
     public AlchemyResultHandler AlchemyResultHandler { get; private set; } = null!;
     public Element SelectedElement { get; private set; } = Element.Fire;
     public CauldronContentData CauldronContent => _cauldronContent;
-    public CauldronCountSelection? Selection => _selection;
+    /// <summary>The count dialog's model (shared with the market's count choice).</summary>
+    public SelectItemCountToAddToCauldronModel AddItemToCauldronModel { get; } = new();
+    /// <summary>The count being chosen while the count dialog is open.</summary>
+    public CauldronCountSelection? Selection => _dialogItem is { } d
+        ? new CauldronCountSelection(d.Item, AddItemToCauldronModel.SelectedCount, AddItemToCauldronModel.MaxCount, d.Reason)
+        : null;
     /// <summary>A craft runs from the request to the closing of its result: the screen takes no other input then.</summary>
     public bool IsCrafting { get; private set; }
 
@@ -43,15 +55,26 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
     public Action<Element>? OnUpdateSelectedElement { get; set; }
     public Action<IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs>>? OnUpdateAlchemyItemData { get; set; }
     public Action<AlchemyRules.Balance, AlchemyRules.Balance, bool>? OnUpdateStatus { get; set; }
-    public Action<CauldronCountSelection?>? OnUpdateSelection { get; set; }
+    public Action<SelectItemCountDialogArgs>? OnDisplayAddItemDialog { get; set; }
+    /// <summary>Closes the count dialog after a confirmed addition (false: without reporting a cancel back).</summary>
+    public Action<bool>? OnConfirmAddItemToCauldron { get; set; }
     public Action<IReadOnlyList<KeyValuePair<AlchemyItemData, int>>>? OnUpdateCauldron { get; set; }
     public Action<AlchemyResultAnimationArgs>? OnDisplayRecipeAnimation { get; set; }
     public Action<AlchemyResultDialogArgs>? OnDisplayRecipeResultDialog { get; set; }
     public Action? OnCloseAlchemyResult { get; set; }
 
+    public Func<IButtonDescription?>? OnRequestFirstItemButton { get; set; }
+    public Func<IButtonDescription?>? OnRequestConfirmButton { get; set; }
+    public Func<IButtonDescription?>? OnRequestStartAlchemyButton { get; set; }
+    public Action<bool>? OnEnableRowLayout { get; set; }
+    public Action<bool>? OnEnableItemArrow { get; set; }
+    public Action<bool>? OnEnableConfirmArrow { get; set; }
+    public Action<bool>? OnEnableReturnArrow { get; set; }
+
     protected override void Init()
     {
         AlchemyResultHandler = new AlchemyResultHandler();
+        AddItemToCauldronModel.OnUpdateAlchemyBalancePreview = UpdateAlchemyBalancePreview;
     }
 
     private AlchemyRecipeData Recipe => CurrentRecipeData ?? throw new InvalidOperationException("The cauldron opened without a recipe.");
@@ -65,6 +88,7 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
         handler.OnDisplayRecipeResultDialog = args => OnDisplayRecipeResultDialog?.Invoke(args);
         handler.OnReturnToRecipeSelect = () =>
         {
+            _disableBackButtonForTutorial = false;
             CloseResult();
             TransitionBackToSelectRecipe(true);
         };
@@ -140,7 +164,7 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
     private void UpdateStatus()
     {
         var current = _cauldronContent.Balance(Requirements);
-        var preview = _selection is { } s ? _cauldronContent.Balance(Requirements, s.Item, s.Count) : current;
+        var preview = _preview is { } p ? _cauldronContent.Balance(Requirements, p.Item, p.Count) : current;
         OnUpdateStatus?.Invoke(current, preview, AlchemyRules.CheckCraft(Requirements, current) is null);
     }
 
@@ -167,10 +191,31 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
         {
             _previousCountInCauldron = (null, 0);
         }
-        var (max, reason) = MaxToAdd(item);
-        _selection = new CauldronCountSelection(item, Math.Min(inCauldron > 0 ? inCauldron : 1, max), max, reason);
-        OnUpdateSelection?.Invoke(_selection);
+        DisplayAddItemDialog(item, inCauldron > 0 ? inCauldron : 1);
         UpdateAll();
+    }
+
+    private void DisplayAddItemDialog(AlchemyItemData item, int startCount)
+    {
+        var (max, reason) = MaxToAdd(item);
+        var start = Math.Min(startCount, max);
+        _dialogItem = (item, reason);
+        _preview = (item, start);
+        OnDisplayAddItemDialog?.Invoke(new SelectItemCountDialogArgs(item, item.OwnedItemCount, start));
+        AddItemToCauldronModel.SetMaxCount(max, SelectItemCountToAddToCauldronModel.Reason(reason, item.ElementType, Requirements.MaterialCountLimit));
+        AddItemToCauldronModel.SetSelectedItem(item, start);
+        if (_isArrowsForTutorialEnabled)
+        {
+            OnEnableItemArrow?.Invoke(false);
+            OnEnableConfirmArrow?.Invoke(true);
+        }
+    }
+
+    /// <summary>Every count change in the dialog: the gauges show the balance with that many units added.</summary>
+    public void UpdateAlchemyBalancePreview(AlchemyItemData item, int count)
+    {
+        _preview = (item, count);
+        UpdateStatus();
     }
 
     private string UsabilityText(AlchemyItemSelectDisplayIngredientArgs args) => args.Usability switch
@@ -183,53 +228,60 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
         AlchemyRules.MaxCountToAdd(item.ElementValue, _cauldronContent.GetElementValue(item.ElementType), Requirements.Bounds(item.ElementType),
             Requirements.MaterialCountLimit, _cauldronContent.GetIngredientCount(), item.OwnedItemCount);
 
-    /// <summary>Changes the count being chosen; above the most or below 0 shows why not.</summary>
-    public void ChangeCount(int delta) => SetCount((_selection?.Count ?? 0) + delta);
-
-    public void SetCountToMax() => SetCount(_selection?.Max ?? 0);
-
-    private void SetCount(int count)
+    /// <summary>One more or one less unit in the count dialog (the dialog's plus and minus).</summary>
+    public void ChangeCount(int delta)
     {
-        if (_selection is not { } s) return;
-        if (count > s.Max)
-        {
-            AlchemyWidgets.ShowOperationError(s.Reason switch
-            {
-                AlchemyRules.MaxCountReason.CauldronFull => Texts.Format("alchemy_impossible_add_ingredient_cauldron_full", Requirements.MaterialCountLimit),
-                AlchemyRules.MaxCountReason.MissingItemCount => Texts.Get("alchemy_impossible_add_ingredient_missing_item_count"),
-                _ => Texts.Format("alchemy_impossible_add_ingredient_element_value_too_high", ElementTextIconService.GetIcon(s.Item.ElementType)),
-            });
-            return;
-        }
-        if (count < 0)
-        {
-            AlchemyWidgets.ShowOperationError(Texts.Get("alchemy_impossible_select_item_decrease"));
-            return;
-        }
-        _selection = s with { Count = count };
-        OnUpdateSelection?.Invoke(_selection);
-        UpdateStatus();
+        if (_dialogItem is null) return;
+        if (delta > 0) AddItemToCauldronModel.IncreaseCount();
+        else AddItemToCauldronModel.DecreaseCount();
+    }
+
+    public void SetCountToMax()
+    {
+        if (_dialogItem is not null) AddItemToCauldronModel.SetCountToMax();
     }
 
     public void ConfirmAddItemToCauldron()
     {
-        if (_selection is not { } s) return;
-        if (s.Count > 0) AddItemToCauldron(s.Item, s.Count);
-        _selection = null;
-        _previousCountInCauldron = (null, 0);
-        OnUpdateSelection?.Invoke(null);
+        if (_dialogItem is not { } d) return;
+        var count = AddItemToCauldronModel.SelectedCount;
+        if (count > 0) AddItemToCauldron(d.Item, count);
+        CloseDialogState();
+        OnConfirmAddItemToCauldron?.Invoke(false);
         UpdateAll();
+        var possible = AlchemyRules.CheckCraft(Requirements, _cauldronContent.Balance(Requirements)) is null;
+        if (_isArrowsForTutorialEnabled)
+        {
+            OnEnableItemArrow?.Invoke(!possible);
+            OnEnableConfirmArrow?.Invoke(false);
+        }
+        if (possible && _tutorialTaskCompletionSource is { } waiting)
+        {
+            _tutorialTaskCompletionSource = null;
+            waiting.TrySetResult(true);
+        }
     }
 
-    /// <summary>Closes the count choice; units taken out to be chosen again go back in.</summary>
+    /// <summary>The count dialog closed by its background or return button; units taken out to be chosen again go back in.</summary>
     public void CancelAddItemToCauldron()
     {
-        if (_selection is null) return;
+        if (_dialogItem is null) return;
         if (_previousCountInCauldron is { Item: { } item, Count: > 0 } previous) AddItemToCauldron(item, previous.Count);
-        _previousCountInCauldron = (null, 0);
-        _selection = null;
-        OnUpdateSelection?.Invoke(null);
+        CloseDialogState();
         UpdateAll();
+        if (_isArrowsForTutorialEnabled)
+        {
+            OnEnableItemArrow?.Invoke(true);
+            OnEnableConfirmArrow?.Invoke(false);
+        }
+    }
+
+    private void CloseDialogState()
+    {
+        _previousCountInCauldron = (null, 0);
+        _dialogItem = null;
+        _preview = null;
+        AddItemToCauldronModel.Clear();
     }
 
     public void RemoveItemFromCauldron(AlchemyItemData item)
@@ -274,22 +326,21 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
 
     private void CloseResult()
     {
-        var crafted = AlchemyResultHandler.CurrentResult is { ResultType: not AlchemyResultType.Fail };
         OnCloseAlchemyResult?.Invoke();
         IsCrafting = false;
         // The inventory changed: the cauldron starts again from what the player holds now.
         _cauldronContent.Clear();
         LoadIngredients();
         UpdateAll();
-        if (crafted) StoryScene.EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0);
     }
 
     /// <summary>After the items-to-use dialog of a repeat: the same set again, straight into the cauldron.</summary>
     private void RefillForRepeat()
     {
         var used = AlchemyResultHandler.LastCraftIngredients;
-        if (used is not null) PutIn(used);
+        if (used is not null) PutIn(used.Select(u => (u.ItemId, Math.Min(u.Count, _ingredients.FirstOrDefault(i => i.Id == u.ItemId)?.OwnedItemCount ?? 0))).Where(u => u.Item2 > 0));
         UpdateAll();
+        StoryScene.EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, _ => UpdateHeader());
     }
 
     public void ReturnFromResult() => AlchemyResultHandler.ReturnToRecipeSelectScene().LogExceptionsFromTaskAsync();
@@ -300,7 +351,33 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel
 
     public void TransitionBackToSelectRecipe(bool updateHeader)
     {
-        if (IsCrafting && !updateHeader) return;
+        if (_disableBackButtonForTutorial || (IsCrafting && !updateHeader)) return;
+        OnCloseAlchemyResult?.Invoke();
         UnloadStackedScene(() => OnRestoreSelectRecipeMenu?.Invoke(updateHeader));
+    }
+
+    public void EnableRowLayout(bool isEnabled) => OnEnableRowLayout?.Invoke(isEnabled);
+
+    public IButtonDescription? RequestFirstItemButton() => OnRequestFirstItemButton?.Invoke();
+
+    public IButtonDescription? RequestConfirmButton() => OnRequestConfirmButton?.Invoke();
+
+    public IButtonDescription? RequestStartAlchemyButton() => OnRequestStartAlchemyButton?.Invoke();
+
+    public IButtonDescription? RequestIncreaseItemsButton() => throw new NotImplementedException("The cauldron has no increase button for the tutorial to point at.");
+
+    public void DisableBackButtonForTutorial() => _disableBackButtonForTutorial = true;
+
+    public void EnableTutorialArrows(bool isEnabled)
+    {
+        _isArrowsForTutorialEnabled = isEnabled;
+        OnEnableItemArrow?.Invoke(isEnabled);
+        if (!isEnabled) OnEnableConfirmArrow?.Invoke(false);
+    }
+
+    public Task<bool> WaitUntilAlchemyIsPossible()
+    {
+        _tutorialTaskCompletionSource = new TaskCompletionSource<bool>();
+        return _tutorialTaskCompletionSource.Task;
     }
 }

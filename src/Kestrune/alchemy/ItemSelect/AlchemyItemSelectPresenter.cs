@@ -10,7 +10,16 @@ public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyIt
         Model.OnUpdateSelectedElement = View.SelectElement;
         Model.OnUpdateAlchemyItemData = View.UpdateListData;
         Model.OnUpdateStatus = (current, preview, possible) => View.UpdateStatus(current, preview, possible, Model.CurrentRecipeData!);
-        Model.OnUpdateSelection = View.UpdateSelection;
+        Model.OnDisplayAddItemDialog = View.OpenAddItemToCauldronDialog;
+        Model.OnConfirmAddItemToCauldron = View.CloseAddItemDialog;
+        Model.OnEnableRowLayout = View.EnableRowLayout;
+        Model.OnEnableItemArrow = View.EnableItemArrow;
+        Model.OnEnableConfirmArrow = View.EnableConfirmArrow;
+        Model.OnEnableReturnArrow = View.EnableReturnArrow;
+        Model.OnRequestFirstItemButton = View.FirstItem;
+        Model.OnRequestConfirmButton = View.ConfirmButton;
+        Model.OnRequestStartAlchemyButton = View.StartAlchemyButton;
+        View.CountDialog?.Bind(Model.AddItemToCauldronModel);
         Model.OnUpdateCauldron = View.UpdateCauldron;
         Model.OnDisplayRecipeAnimation = View.StartAlchemyAnimation;
         Model.OnDisplayRecipeResultDialog = View.OpenAlchemyResultDialog;
@@ -27,11 +36,8 @@ public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyIt
         View.OnSelectItem = Model.SelectItemToAddToCauldron;
         View.OnRemoveItem = Model.RemoveItemFromCauldron;
         View.OnAnimationCompleted = Model.AnimationCompleted;
-        View.MinusButton?.OnClick.AddListener(() => Model.ChangeCount(-1));
-        View.PlusButton?.OnClick.AddListener(() => Model.ChangeCount(1));
-        View.MaxButton?.OnClick.AddListener(Model.SetCountToMax);
-        View.ConfirmButton?.OnClick.AddListener(Model.ConfirmAddItemToCauldron);
-        View.CancelButton?.OnClick.AddListener(Model.CancelAddItemToCauldron);
+        View.OnConfirmAddItem = Model.ConfirmAddItemToCauldron;
+        View.OnCloseAddItemToCauldron = Model.CancelAddItemToCauldron;
         View.CraftButton?.OnClick.AddListener(Model.CraftRecipe);
         View.ReturnButton?.OnClick.AddListener(() => Model.TransitionBackToSelectRecipe(false));
         if (View.Result is { } result)

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Kestrune.Engine.Animation;
+using Kestrune.Engine.Assets;
+using Kestrune.Engine.Audio;
 using Kestrune.Masterdata;
+using AudioClip = Kestrune.Engine.Audio.AudioClip;
 
 namespace Kestrune.Alchemy;
 
@@ -56,26 +60,24 @@ public static class AlchemyItemSelectScene
         }
         view.CraftButton = Ui.Button(body, "Craft", new Vector2(width / 2f, height - 50f), new Vector2(520f, 100f), ButtonStyle.Primary, "ui_alchemy_start");
 
-        // The count choice covers the ingredient buttons while it is open.
-        var count = Ui.Rect(body, "Count", new Vector2(width / 2f, 640f), new Vector2(width, 460f));
-        Ui.Panel(count, Theme.Paper);
-        view.CountPanel = count;
-        view.CountText = Ui.Label(Ui.Rect(count, "Text", new Vector2(width / 2f, 90f), new Vector2(width - 40f, 140f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
-        view.MinusButton = Ui.Button(count, "Minus", new Vector2(160f, 230f), new Vector2(200f, 100f), ButtonStyle.Secondary, "ui_alchemy_minus");
-        view.PlusButton = Ui.Button(count, "Plus", new Vector2(width / 2f, 230f), new Vector2(200f, 100f), ButtonStyle.Secondary, "ui_alchemy_plus");
-        view.MaxButton = Ui.Button(count, "Max", new Vector2(width - 160f, 230f), new Vector2(200f, 100f), ButtonStyle.Secondary, "ui_alchemy_max");
-        view.CancelButton = Ui.Button(count, "Cancel", new Vector2(width / 4f, 380f), new Vector2(380f, 100f), ButtonStyle.Neutral, "common_dialog_cancel").AsBackTarget();
-        view.ConfirmButton = Ui.Button(count, "Confirm", new Vector2(width * 0.75f, 380f), new Vector2(380f, 100f), ButtonStyle.Primary, "alchemy_insert_in_pot");
+        view.TutorialItemArrow = Arrow(body, "ItemArrow", new Vector2(width / 4f, 370f), "▼");
 
-        var animation = Overlay.Build(frame.Root, "Animation", StackedScreenFrame.PanelCentre, new Vector2(760f, 420f));
-        view.AnimationLayer = animation.Root;
-        view.AnimationText = Ui.Label(Ui.Rect(animation.Panel, "Text", new Vector2(380f, 150f), new Vector2(700f, 120f)), "Text", "", Theme.FontSize.Title, Theme.Accent);
-        Ui.TextLabel(Ui.Rect(animation.Panel, "Skip", new Vector2(380f, 320f), new Vector2(700f, 60f)), "ui_alchemy_tap_to_skip", Theme.FontSize.Small, Theme.SoftInk);
-        view.SkipButton = animation.Outside;
-        var panelButton = animation.Panel.AddComponent<KSButton>();
-        panelButton.OnClick.AddListener(view.FinishAnimation);
-
+        // Every tap from the start of the animation to the closing of the result ends here.
+        var block = Ui.Stretched(frame.Root, "TapBlock");
+        Ui.Image(block, new Color(0f, 0f, 0f, 0.35f));
+        block.AddComponent<KSButton>().SelectedAudioClipName = "None";
+        view.TapBlock = block;
+        var animationRoot = Ui.Stretched(frame.Root, "Animation");
+        view.Animation = animationRoot.AddComponent<AlchemyAnimation>();
+        var controller = AlchemyAnimation.BuildController(Pose);
+        view.Animation.Template = parent => AnimationInstance(parent, controller);
         view.Result = ResultPanel(frame.Root);
+        view.TutorialReturnArrow = Arrow(view.Result.Root, "ReturnArrow", new Vector2(170f, StackedScreenFrame.PanelCentre.Y + 330f), "▶");
+        view.SuccessSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_success");
+        view.FailSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_fail");
+        // The count dialog draws over the result's layer, as it is opened on the screen and never with a result.
+        view.CountDialog = SelectItemCountDialogView.Build<SelectItemCountDialogView>(frame.Root);
+        view.TutorialConfirmArrow = Arrow(view.CountDialog.GameObject, "ConfirmArrow", new Vector2(940f, 1520f), "◀");
         view.ReturnButton = frame.ReturnButton;
         frame.AddCrossfade(view);
         frame.Root.AddComponent<AlchemyItemSelectPresenter>();
@@ -96,18 +98,102 @@ public static class AlchemyItemSelectScene
 
     private static AlchemyItemSelectView.ResultPanel ResultPanel(GameObject root)
     {
-        var overlay = Overlay.Build(root, "Result", StackedScreenFrame.PanelCentre, new Vector2(860f, 900f));
+        var overlay = Overlay.Build(root, "Result", StackedScreenFrame.PanelCentre, new Vector2(860f, 960f));
         var panel = overlay.Panel;
-        Text Line(string name, float y, float size, Color color) =>
-            Ui.Label(Ui.Rect(panel, name, new Vector2(430f, y), new Vector2(800f, 90f)), "Text", "", size, color);
-        var title = Line("Title", 90f, Theme.FontSize.Title, Theme.Accent);
+        Text Line(GameObject parent, string name, float y, float size, Color color) =>
+            Ui.Label(Ui.Rect(parent, name, new Vector2(430f, y), new Vector2(800f, 90f)), "Text", "", size, color);
+        var title = Line(panel, "Title", 80f, Theme.FontSize.Title, Theme.Accent);
         title.Bold = true;
-        var product = Line("Product", 210f, Theme.FontSize.Body, Theme.Ink);
-        var counts = Line("Counts", 300f, Theme.FontSize.Caption, Theme.SoftInk);
-        var notice = Line("Notice", 380f, Theme.FontSize.Caption, Theme.Primary);
-        var video = Ui.Button(panel, "Video", new Vector2(430f, 500f), new Vector2(700f, 110f), ButtonStyle.Primary, "alchemy_ad_button_fail", Theme.FontSize.Caption);
-        var repeat = Ui.Button(panel, "Repeat", new Vector2(430f, 640f), new Vector2(700f, 110f), ButtonStyle.Secondary, "ui_alchemy_repeat");
-        var back = Ui.Button(panel, "Return", new Vector2(430f, 780f), new Vector2(700f, 110f), ButtonStyle.Neutral, "ui_return").AsBackTarget();
-        return new AlchemyItemSelectView.ResultPanel(overlay.Root, title, product, counts, notice, video, video.GetComponentInChildren<TextLabel>()!, repeat, back);
+        // The product line answers a long press with the product's details.
+        var productRow = Ui.Rect(panel, "ProductRow", new Vector2(430f, 200f), new Vector2(800f, 90f));
+        Ui.Image(productRow, new Color(1f, 1f, 1f, 0.01f));
+        var productDetail = productRow.AddComponent<KSButton>();
+        productDetail.SelectedAudioClipName = "None";
+        var product = Ui.Label(Ui.Rect(productRow, "Product", new Vector2(400f, 45f), new Vector2(800f, 90f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
+        var bubble = Ui.Rect(panel, "Bubble", new Vector2(760f, 130f), new Vector2(130f, 90f));
+        Ui.Panel(bubble, Theme.Accent, raycastTarget: false);
+        var bubbleText = Ui.Label(Ui.Rect(bubble, "Text", new Vector2(65f, 45f), new Vector2(130f, 90f)), "Text", "", Theme.FontSize.Title, Color.White);
+        bubbleText.Bold = true;
+        var counts = Line(panel, "Counts", 290f, Theme.FontSize.Caption, Theme.SoftInk);
+        var notice = Line(panel, "Notice", 370f, Theme.FontSize.Caption, Theme.Primary);
+        var doubleText = Ui.TextLabel(Ui.Rect(panel, "Double", new Vector2(430f, 465f), new Vector2(800f, 60f)), "ui_alchemy_double_items", Theme.FontSize.Small, Theme.Accent);
+        var video = Ui.Button(panel, "Video", new Vector2(430f, 550f), new Vector2(700f, 110f), ButtonStyle.Primary, "alchemy_ad_button_fail", Theme.FontSize.Caption);
+        var repeat = Ui.Button(panel, "Repeat", new Vector2(430f, 690f), new Vector2(700f, 110f), ButtonStyle.Secondary, "ui_alchemy_repeat");
+        var back = Ui.Button(panel, "Return", new Vector2(430f, 830f), new Vector2(700f, 110f), ButtonStyle.Neutral, "ui_return").AsBackTarget();
+        return new AlchemyItemSelectView.ResultPanel(overlay.Root, title, product, counts, notice, video, video.GetComponentInChildren<TextLabel>()!, repeat, back,
+            bubble, bubbleText, doubleText, productDetail);
+    }
+
+    private static RectTransform Arrow(GameObject parent, string name, Vector2 centre, string symbol)
+    {
+        var arrow = Ui.Rect(parent, name, centre, new Vector2(90f, 90f));
+        var text = Ui.Label(arrow, "Text", symbol, 72f, Theme.Danger);
+        text.RaycastTarget = false;
+        arrow.SetActive(false);
+        return arrow.Transform;
+    }
+
+    /// <summary>The parts one animation instance poses.</summary>
+    private sealed class AnimationParts : ScriptBehaviour
+    {
+        public RectTransform? Pot { get; set; }
+        public Image? Glow { get; set; }
+        public Text? Label { get; set; }
+        public Text? Stars { get; set; }
+    }
+
+    private static (FrameAnimator, KSButton) AnimationInstance(GameObject parent, AnimatorController controller)
+    {
+        var root = Ui.Stretched(parent, "Instance");
+        root.SetActive(false);
+        Ui.Image(root, new Color(0f, 0f, 0f, 0.45f));
+        var skip = root.AddComponent<KSButton>();
+        skip.SelectedAudioClipName = "None";
+        var parts = root.AddComponent<AnimationParts>();
+        var centre = StackedScreenFrame.PanelCentre;
+        var glow = Ui.Rect(root, "Glow", centre, new Vector2(520f, 520f));
+        parts.Glow = Ui.Image(glow, new Color(1f, 0.85f, 0.35f, 0f), raycastTarget: false);
+        var pot = Ui.Rect(root, "Pot", centre + new Vector2(0f, 60f), new Vector2(380f, 260f));
+        Ui.Panel(pot, new Color(0.28f, 0.22f, 0.2f), raycastTarget: false);
+        Ui.Label(Ui.Rect(pot, "Rim", new Vector2(190f, 30f), new Vector2(380f, 60f)), "Text", "～～～", 48f, new Color(0.5f, 0.8f, 0.9f)).RaycastTarget = false;
+        parts.Pot = pot.Transform;
+        parts.Stars = Ui.Label(Ui.Rect(root, "Stars", centre + new Vector2(0f, -200f), new Vector2(600f, 120f)), "Text", "", 96f, new Color(1f, 0.8f, 0.2f));
+        parts.Stars.RaycastTarget = false;
+        parts.Label = Ui.Label(Ui.Rect(root, "Label", centre + new Vector2(0f, 260f), new Vector2(800f, 80f)), "Text", "", Theme.FontSize.Title, Color.White);
+        parts.Label.RaycastTarget = false;
+        var hint = Ui.TextLabel(Ui.Rect(root, "Skip", centre + new Vector2(0f, 360f), new Vector2(800f, 60f)), "ui_alchemy_tap_to_skip", Theme.FontSize.Small, new Color(1f, 1f, 1f, 0.8f));
+        hint.RaycastTarget = false;
+        var animator = root.AddComponent<FrameAnimator>();
+        animator.Controller = controller;
+        AlchemySound.Add(root).Listen(animator);
+        return (animator, skip);
+    }
+
+    /// <summary>Level -1 is the opening (the pot bubbles), 0 the failure's grey smoke, 1 to 3 the success burst, bigger at each level.</summary>
+    private static void Pose(FrameAnimator animator, int level, float t)
+    {
+        var parts = animator.GetComponent<AnimationParts>();
+        if (parts?.Pot is null || parts.Glow is null || parts.Label is null || parts.Stars is null) return;
+        var bob = 1f + 0.04f * MathF.Sin(t * MathF.PI * 6f);
+        parts.Pot.LocalScale = new Vector3(bob, bob, 1f);
+        if (level < 0)
+        {
+            parts.Label.Value = Texts.Get("ui_alchemy_crafting");
+            parts.Glow.Color = new Color(0.5f, 0.8f, 0.9f, 0.4f * t);
+            parts.Glow.RectTransform.LocalScale = new Vector3(0.6f + 0.2f * t, 0.6f + 0.2f * t, 1f);
+            parts.Stars.Value = "";
+            return;
+        }
+        if (level == 0)
+        {
+            parts.Glow.Color = new Color(0.45f, 0.45f, 0.45f, 0.7f * (1f - t * 0.5f));
+            parts.Glow.RectTransform.LocalScale = new Vector3(0.8f + 0.5f * t, 0.8f + 0.5f * t, 1f);
+            parts.Stars.Value = "…";
+            return;
+        }
+        var grow = 0.8f + (0.35f + 0.25f * level) * t;
+        parts.Glow.Color = Color.Lerp(new Color(1f, 0.85f, 0.35f, 0.9f), new Color(1f, 0.55f, 0.9f, 0.9f), (level - 1) / 2f);
+        parts.Glow.RectTransform.LocalScale = new Vector3(grow, grow, 1f);
+        parts.Stars.Value = new string('★', level);
     }
 }

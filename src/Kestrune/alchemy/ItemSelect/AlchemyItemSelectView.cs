@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Tweening;
 using Kestrune.Masterdata;
+using AudioClip = Kestrune.Engine.Audio.AudioClip;
 
 namespace Kestrune.Alchemy;
 
@@ -12,12 +15,17 @@ namespace Kestrune.Alchemy;
 public sealed class AlchemyItemSelectView : View
 {
     public const int ButtonsPerPage = 8;
-    public const float AnimationSecs = 1.6f;
+    public const float ArrowBobDistance = 20f;
+    public const float ArrowBobSecs = 0.5f;
+    public const float CountUpSecs = 0.3f;
+    public const float FailSoundDelaySecs = 0.5f;
+    /// <summary>The badges the result has art for; another multiplier shows the next lower one.</summary>
+    public static readonly IReadOnlyList<int> MultiplierBadges = [2, 3, 4, 6, 8];
 
     public sealed record Gauge(GameObject Root, Text Label, Image Current, Image Preview, Image MinMark, float Width);
 
     public sealed record ResultPanel(GameObject Root, Text Title, Text Product, Text Counts, Text Notice, KSButton Video, TextLabel VideoLabel,
-        KSButton Repeat, KSButton Return);
+        KSButton Repeat, KSButton Return, GameObject Bubble, Text BubbleText, Text DoubleItemText, KSButton ProductDetail);
 
     public Text? RecipeText { get; set; }
     public Dictionary<Element, Gauge> Gauges { get; } = new();
@@ -27,35 +35,40 @@ public sealed class AlchemyItemSelectView : View
     public List<AlchemyWidgets.TapRow> IngredientButtons { get; } = [];
     public KSButton? PreviousButton { get; set; }
     public KSButton? NextButton { get; set; }
-    public GameObject? CountPanel { get; set; }
-    public Text? CountText { get; set; }
-    public KSButton? MinusButton { get; set; }
-    public KSButton? PlusButton { get; set; }
-    public KSButton? MaxButton { get; set; }
-    public KSButton? ConfirmButton { get; set; }
-    public KSButton? CancelButton { get; set; }
+    /// <summary>The shared count dialog, embedded; its confirm label is "alchemy_insert_in_pot".</summary>
+    public SelectItemCountDialogView? CountDialog { get; set; }
     public List<AlchemyWidgets.TapRow> CauldronRows { get; } = [];
     public Text? CauldronText { get; set; }
     public KSButton? CraftButton { get; set; }
     public KSButton? ReturnButton { get; set; }
-    public GameObject? AnimationLayer { get; set; }
-    public Text? AnimationText { get; set; }
-    public KSButton? SkipButton { get; set; }
+    public AlchemyAnimation? Animation { get; set; }
+    /// <summary>Takes every tap from the start of the animation to the closing of the result.</summary>
+    public GameObject? TapBlock { get; set; }
     public ResultPanel? Result { get; set; }
+    public RectTransform? TutorialItemArrow { get; set; }
+    public RectTransform? TutorialConfirmArrow { get; set; }
+    public RectTransform? TutorialReturnArrow { get; set; }
+    public AudioClip? SuccessSound { get; set; }
+    public AudioClip? FailSound { get; set; }
 
     public Action<AlchemyItemSelectDisplayIngredientArgs>? OnSelectItem { get; set; }
     public Action<AlchemyItemData>? OnRemoveItem { get; set; }
     public Action? OnAnimationCompleted { get; set; }
+    public Action? OnCloseAddItemToCauldron { get; set; }
+    public Action? OnConfirmAddItem { get; set; }
 
     private IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> _ingredients = [];
     private readonly List<AlchemyItemData?> _cauldronRowItems = [];
     private int _page;
-    private int _animationRun;
-    private bool _isAnimating;
+    private int _resultRun;
 
     /// <summary>The arguments of the result shown now, none while none shows.</summary>
     public AlchemyResultDialogArgs? ShownResult { get; private set; }
     public AlchemyResultAnimationArgs? RunningAnimation { get; private set; }
+    /// <summary>What the result's count line shows now (it counts up to the gain of a multiplied result).</summary>
+    public int ShownResultCount { get; private set; }
+    public bool IsCountDialogOpen => CountDialog is { GameObject.ActiveSelf: true };
+    public AlchemyItemData? LongPressedItem { get; private set; }
     public IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> ShownIngredients => _ingredients.Skip(_page * ButtonsPerPage).Take(ButtonsPerPage).ToList();
     public bool IsCraftButtonActive => CraftButton is { IsGrayOut: false };
 
@@ -69,6 +82,14 @@ public sealed class AlchemyItemSelectView : View
                 var shown = ShownIngredients;
                 if (index < shown.Count) OnSelectItem?.Invoke(shown[index]);
             });
+            // A long press shows the ingredient's details instead of choosing it.
+            IngredientButtons[i].Button.AddLongPressListener(() =>
+            {
+                var shown = ShownIngredients;
+                if (index >= shown.Count) return;
+                LongPressedItem = shown[index].AlchemyItem;
+                CommonDialogItemDetailModel.Display(shown[index].AlchemyItem);
+            });
         }
         for (var i = 0; i < CauldronRows.Count; i++)
         {
@@ -81,10 +102,21 @@ public sealed class AlchemyItemSelectView : View
         }
         PreviousButton?.OnClick.AddListener(() => ChangePage(-1));
         NextButton?.OnClick.AddListener(() => ChangePage(1));
-        SkipButton?.OnClick.AddListener(FinishAnimation);
-        CountPanel?.SetActive(false);
-        AnimationLayer?.SetActive(false);
+        TapBlock?.SetActive(false);
+        Animation?.Init();
+        if (Animation is not null) Animation.OnFinish = AnimationFinished;
+        CountDialog?.GameObject.SetActive(false);
         Result?.Root.SetActive(false);
+        if (Result is { } result)
+        {
+            result.ProductDetail.AddLongPressListener(() =>
+            {
+                if (ShownResult is { } args) CommonDialogItemDetailModel.Display(args.ResultData.ResultItemId);
+            });
+        }
+        TutorialItemArrow?.GameObject.SetActive(false);
+        TutorialConfirmArrow?.GameObject.SetActive(false);
+        TutorialReturnArrow?.GameObject.SetActive(false);
     }
 
     public void SetRecipe(AlchemyRecipeData recipe)
@@ -195,14 +227,23 @@ public sealed class AlchemyItemSelectView : View
         NextButton?.SetIsGrayOut(_page >= PageCount - 1);
     }
 
-    public void UpdateSelection(CauldronCountSelection? selection)
+    public void OpenAddItemToCauldronDialog(SelectItemCountDialogArgs args)
     {
-        CountPanel?.SetActive(selection is not null);
-        if (selection is null || CountText is null) return;
-        CountText.Value = AlchemyRecipeData.ItemName(selection.Item.Id) + "  " + Texts.Format("ui_alchemy_count_format", selection.Count) + "\n"
-                          + Texts.Format("ui_alchemy_owned_change_format", selection.Item.OwnedItemCount, selection.Item.OwnedItemCount - selection.Count);
-        MinusButton?.SetIsGrayOut(selection.Count <= 0);
-        PlusButton?.SetIsGrayOut(selection.Count >= selection.Max);
+        if (CountDialog is null) return;
+        CountDialog.OnClickConfirmButton = () =>
+        {
+            CloseAddItemDialog(false);
+            OnConfirmAddItem?.Invoke();
+        };
+        CountDialog.Open(_ => CloseAddItemDialog(true));
+        CountDialog.UpdateInformation(args);
+    }
+
+    /// <summary>Hides the count dialog; a cancel (background or return) reports back, a confirmed addition does not.</summary>
+    public void CloseAddItemDialog(bool notify)
+    {
+        if (notify) OnCloseAddItemToCauldron?.Invoke();
+        CountDialog?.GameObject.SetActive(false);
     }
 
     public void UpdateCauldron(IReadOnlyList<KeyValuePair<AlchemyItemData, int>> content)
@@ -223,37 +264,33 @@ public sealed class AlchemyItemSelectView : View
 
     public void StartAlchemyAnimation(AlchemyResultAnimationArgs args)
     {
+        TapBlock?.SetActive(true);
         Result?.Root.SetActive(false);
         ShownResult = null;
         RunningAnimation = args;
-        AnimationLayer?.SetActive(true);
-        if (AnimationText is not null) AnimationText.Value = Texts.Get("ui_alchemy_crafting");
-        _isAnimating = true;
-        var run = ++_animationRun;
-        EndAnimationLater(run).LogExceptionsFromTaskAsync();
+        Animation?.StartAnimation(args.ResultType, args.ItemCountMultiplier, args.IsVideoAdOnSuccess);
     }
 
-    private async Task EndAnimationLater(int run)
-    {
-        await GameDelay.Seconds(AnimationSecs);
-        if (run == _animationRun && EngineObject.IsAlive(this)) FinishAnimation();
-    }
+    /// <summary>A tap on the running animation: it jumps to its end, which finishes it once.</summary>
+    public void SkipAnimation() => Animation?.SkipAlchemyAnimation();
 
-    /// <summary>Ends the animation (also by the skip tap): the completion is raised once.</summary>
-    public void FinishAnimation()
+    private void AnimationFinished()
     {
-        if (!_isAnimating) return;
-        _isAnimating = false;
-        AnimationLayer?.SetActive(false);
         RunningAnimation = null;
         OnAnimationCompleted?.Invoke();
     }
+
+    /// <summary>The badge of a multiplier: the largest one with art not above it.</summary>
+    public static int BadgeFor(int multiplier) => MultiplierBadges.LastOrDefault(b => b <= multiplier, 0);
 
     public void OpenAlchemyResultDialog(AlchemyResultDialogArgs args)
     {
         if (Result is not { } panel) return;
         ShownResult = args;
+        var run = ++_resultRun;
         var result = args.ResultData;
+        var fail = result.ResultType == AlchemyResultType.Fail;
+        TapBlock?.SetActive(true);
         panel.Root.SetActive(true);
         panel.Title.Value = Texts.Get(result.ResultType switch
         {
@@ -261,32 +298,103 @@ public sealed class AlchemyItemSelectView : View
             AlchemyResultType.SuperSuccess => "ui_alchemy_result_super_success",
             _ => "ui_alchemy_result_success",
         });
-        panel.Title.Color = result.ResultType == AlchemyResultType.Fail ? Theme.SoftInk : Theme.Accent;
-        if (result.ResultType == AlchemyResultType.Fail)
+        panel.Title.Color = fail ? Theme.SoftInk : Theme.Accent;
+        Tweens.Kill(panel.Notice.RectTransform);
+        panel.Notice.Color = panel.Notice.Color with { A = 1f };
+        panel.Notice.Value = "";
+        panel.Notice.RectTransform.LocalScale = Vector3.One;
+        panel.Repeat.SetIsGrayOut(!args.IsCanBeRepeated);
+        panel.Repeat.SetPlaySoundOnClick(args.IsCanBeRepeated ? KSButton.KSButtonSoundType.ClickSound : KSButton.KSButtonSoundType.None);
+        panel.Video.GameObject.SetActive(args.IsVideoAdAvailable);
+        panel.VideoLabel.Key = fail ? "alchemy_ad_button_fail" : "alchemy_ad_button_success";
+        panel.DoubleItemText.GameObject.SetActive(!fail && args.IsVideoAdAvailable);
+        var badge = fail ? 0 : BadgeFor(result.ItemCountMultiplier);
+        panel.Bubble.SetActive(badge > 0);
+        panel.BubbleText.Value = "x" + badge.ToString(CultureInfo.InvariantCulture);
+        Tweens.Kill(panel.Product);
+        if (fail)
         {
             panel.Product.Value = AlchemyRecipeData.ItemName(result.ResultItemId);
             panel.Counts.Value = "";
+            ShownResultCount = 0;
+            PlayLater(FailSound, FailSoundDelaySecs, run).LogExceptionsFromTaskAsync();
+            return;
+        }
+        if (SuccessSound is not null) SoundManager.Instance.PlaySoundEffect(SuccessSound);
+        DisplayShelfFill(panel.Notice, args.ShelfFillResult);
+        panel.Counts.Value = Texts.Format("ui_alchemy_owned_change_format", result.OwnedItemCountBefore, result.OwnedItemCountAfter);
+        ShowResultCount(panel.Product, result.ResultItemId, result.ResultItemCount);
+        var gained = result.ResultItemCountWithMultiplierApplied;
+        if (result.ItemCountMultiplier > 1 && gained != result.ResultItemCount)
+        {
+            Tweens.To(() => ShownResultCount, c => ShowResultCount(panel.Product, result.ResultItemId, c), gained, CountUpSecs)
+                .SetTarget(panel.Product).SetLink(panel.Root);
         }
         else
         {
-            var multiplier = result.ItemCountMultiplier > 1 ? "  x" + result.ItemCountMultiplier.ToString(CultureInfo.InvariantCulture) : "";
-            panel.Product.Value = Texts.Format("ui_alchemy_result_count_format", AlchemyRecipeData.ItemName(result.ResultItemId), result.ResultItemCountWithMultiplierApplied) + multiplier;
-            panel.Counts.Value = Texts.Format("ui_alchemy_owned_change_format", result.OwnedItemCountBefore, result.OwnedItemCountAfter);
+            ShowResultCount(panel.Product, result.ResultItemId, gained);
         }
-        panel.Notice.Value = args.ShelfFillResult switch
-        {
-            AlchemyShelfFillResult.RefillItems => Texts.Get("alchemy_refill"),
-            AlchemyShelfFillResult.PlaceOnEmptyShelf => Texts.Get("alchemy_display"),
-            _ => "",
-        };
-        panel.Video.GameObject.SetActive(args.IsVideoAdAvailable);
-        panel.VideoLabel.Key = result.ResultType == AlchemyResultType.Fail ? "alchemy_ad_button_fail" : "alchemy_ad_button_success";
-        panel.Repeat.SetIsGrayOut(!args.IsCanBeRepeated);
     }
+
+    private void ShowResultCount(Text product, int itemId, int count)
+    {
+        ShownResultCount = count;
+        product.Value = Texts.Format("ui_alchemy_result_count_format", AlchemyRecipeData.ItemName(itemId), count);
+    }
+
+    private async Task PlayLater(AudioClip? clip, float secs, int run)
+    {
+        await GameDelay.Seconds(secs);
+        if (clip is not null && run == _resultRun && EngineObject.IsAlive(this) && ShownResult is not null) SoundManager.Instance.PlaySoundEffect(clip);
+    }
+
+    /// <summary>The shelf notice pops in, holds and shrinks away; nothing for a product that went on no shelf.</summary>
+    private static void DisplayShelfFill(Text notice, AlchemyShelfFillResult fill)
+    {
+        if (fill == AlchemyShelfFillResult.None) return;
+        notice.Value = Texts.Get(fill == AlchemyShelfFillResult.RefillItems ? "alchemy_refill" : "alchemy_display");
+        var rect = notice.RectTransform;
+        Tweens.Kill(rect);
+        rect.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        notice.Color = notice.Color with { A = 0f };
+        Tweens.Sequence()
+            .Append(rect.ScaleTo(new Vector3(1.05f, 1.05f, 1f), 0.13f)).Join(notice.FadeTo(1f, 0.13f))
+            .Append(rect.ScaleTo(Vector3.One, 0.26f))
+            .AppendInterval(1.8f)
+            .Append(rect.ScaleTo(new Vector3(0.8f, 0.8f, 1f), 0.2f)).Join(notice.FadeTo(0f, 0.2f))
+            .SetTarget(rect).SetLink(notice.GameObject);
+    }
+
+    public void EnableItemArrow(bool enable) => EnableArrow(TutorialItemArrow, enable, new Vector2(0f, -ArrowBobDistance));
+
+    public void EnableConfirmArrow(bool enable) => EnableArrow(TutorialConfirmArrow, enable, new Vector2(-ArrowBobDistance, 0f));
+
+    public void EnableReturnArrow(bool enable) => EnableArrow(TutorialReturnArrow, enable, new Vector2(ArrowBobDistance, 0f));
+
+    private static void EnableArrow(RectTransform? arrow, bool enable, Vector2 offset)
+    {
+        if (arrow is null) return;
+        arrow.GameObject.SetActive(enable);
+        if (!enable || Tweens.IsTweening(arrow)) return;
+        arrow.AnchorPosTo(arrow.AnchoredPosition + offset, ArrowBobSecs).SetLoops(-1, LoopType.Yoyo).SetTarget(arrow).SetLink(arrow.GameObject);
+    }
+
+    /// <summary>The row layout of the ingredient page: off while a tutorial holds the buttons in place.</summary>
+    public bool IsRowLayoutEnabled { get; private set; } = true;
+
+    public void EnableRowLayout(bool isEnabled) => IsRowLayoutEnabled = isEnabled;
+
+    public IButtonDescription? FirstItem() => IngredientButtons.Count > 0 && ShownIngredients.Count > 0 ? new KSButtonDescription(IngredientButtons[0].Button) : null;
+
+    public IButtonDescription? ConfirmButton() => CountDialog?.ConfirmButton is { } b ? new KSButtonDescription(b) : null;
+
+    public IButtonDescription? StartAlchemyButton() => CraftButton is { } b ? new KSButtonDescription(b) : null;
 
     public void CloseAlchemyResultDialog()
     {
         Result?.Root.SetActive(false);
+        TapBlock?.SetActive(false);
         ShownResult = null;
+        _resultRun++;
     }
 }

@@ -11,6 +11,7 @@ public sealed class AlchemyItemStorageView : View
     public Text? PageText { get; set; }
     public Text? EmptyText { get; set; }
     public KSButton? ReturnButton { get; set; }
+    public List<(ItemType Filter, KSButton Button)> CategoryButtons { get; } = [];
     public AlchemyItemData?[] CellItems { get; private set; } = [];
     public Action<AlchemyItemData>? OnSelectItem { get; set; }
 
@@ -27,6 +28,11 @@ public sealed class AlchemyItemStorageView : View
         }
     }
 
+    public void SelectCategory(ItemType filter)
+    {
+        foreach (var (f, button) in CategoryButtons) button.SetIsGrayOut(f != filter);
+    }
+
     public void UpdateList(IReadOnlyList<AlchemyItemData> page, int pageIndex, int pages)
     {
         for (var i = 0; i < Cells.Count; i++)
@@ -38,8 +44,9 @@ public sealed class AlchemyItemStorageView : View
             if (item is null) continue;
             cell.Main.Value = AlchemyRecipeData.ItemName(item.Id);
             cell.Detail.Value = Texts.Format("ui_alchemy_count_format", item.OwnedItemCount.ToString(CultureInfo.InvariantCulture));
-            cell.Fill.Color = item.ItemType == ItemType.Ingredient
-                ? Color.Lerp(Theme.RowFill, AlchemyWidgets.ElementColor(item.ElementType), 0.3f)
+            cell.Main.Color = item.OwnedItemCount > 0 ? Theme.Ink : Theme.SoftInk;
+            cell.Fill.Color = item.OwnedItemCount <= 0 ? Theme.RowFillDimmed
+                : item.ItemType == ItemType.Ingredient ? Color.Lerp(Theme.RowFill, AlchemyWidgets.ElementColor(item.ElementType), 0.3f)
                 : Theme.RowFill;
         }
         if (PageText is not null) PageText.Value = Texts.Format("ui_alchemy_page_format", pageIndex + 1, pages);

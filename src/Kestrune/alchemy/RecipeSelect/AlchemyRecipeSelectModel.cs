@@ -1,4 +1,5 @@
 using Kestrune.Api.RequestSchema;
+using Kestrune.Masterdata;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Alchemy;
@@ -8,8 +9,10 @@ namespace Kestrune.Alchemy;
 /// a page at a time; the selected recipe's details; the create button checks the recipe, offers the last set the
 /// player can still afford and opens the cauldron. Coming back from the cauldron rebuilds the list.
 /// </summary>
-public sealed class AlchemyRecipeSelectModel : StackedSceneModel
+public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipesTutorial
 {
+    private TaskCompletionSource? _tutorialAwaiter;
+
     public const int PageSize = 5;
     public static readonly IReadOnlyList<int> GradeFilters = [AlchemyItemService.RecipeGradeAll, 1, 2, 3];
 
@@ -25,6 +28,9 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel
     public Action<IReadOnlyList<AlchemyRecipeData>, int, int, AlchemyRecipeData?>? OnUpdateList { get; set; }
     public Action<int>? OnUpdateGrade { get; set; }
     public Action<AlchemyRecipeData?>? OnDisplayDetails { get; set; }
+    public Func<IButtonDescription?>? OnRequestFirstRecipeButtonForTutorial { get; set; }
+    public Func<IButtonDescription?>? OnRequestMakeRecipeButtonForTutorial { get; set; }
+    public Func<IButtonDescription?>? OnRequestReturnButtonForTutorial { get; set; }
 
     public int GradeFilter { get; private set; } = AlchemyItemService.RecipeGradeAll;
     public AlchemyRecipeData? SelectedRecipe { get; private set; }
@@ -40,12 +46,13 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel
     public void Rebuild()
     {
         var selectedId = SelectedRecipe?.Id;
-        _recipes = AlchemyRecipeDataConverter.GetUserRecipes().OrderByDescending(r => r.RecipeNumber).ToList();
+        _recipes = AlchemyRecipeDataConverter.GetUserRecipes().OrderByDescending(r => r.Id).ToList();
         ApplyFilter(selectedId);
     }
 
     public void SelectGrade(int grade)
     {
+        if (grade == GradeFilter) return;
         GradeFilter = grade;
         _page = 0;
         OnUpdateGrade?.Invoke(grade);
@@ -55,10 +62,16 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel
     private void ApplyFilter(int? selectedId)
     {
         _filtered = _recipes.Where(r => GradeFilter == AlchemyItemService.RecipeGradeAll || r.ResultItem.Grade == GradeFilter).ToList();
-        SelectedRecipe = _filtered.FirstOrDefault(r => r.Id == selectedId) ?? _filtered.FirstOrDefault();
+        SelectedRecipe = _filtered.FirstOrDefault(r => r.Id == selectedId) ?? DefaultSelection(_filtered, GradeFilter);
         if (SelectedRecipe is not null) _page = _filtered.IndexOf(SelectedRecipe) / PageSize;
         Report();
     }
+
+    /// <summary>With every grade shown the newest super-easy recipe (a sure craft), else the newest recipe.</summary>
+    public static AlchemyRecipeData? DefaultSelection(IReadOnlyList<AlchemyRecipeData> shown, int grade) =>
+        grade == AlchemyItemService.RecipeGradeAll
+            ? shown.FirstOrDefault(r => r.Difficulty == AlchemyRecipeDifficulty.SuperEasy) ?? shown.FirstOrDefault()
+            : shown.FirstOrDefault();
 
     public int PageCount => Math.Max(1, (_filtered.Count + PageSize - 1) / PageSize);
 
@@ -95,12 +108,12 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel
             OpenCauldron(recipe, null);
             return;
         }
-        var list = string.Join("\n", remembered.Items.Select(i => Texts.Format("ui_alchemy_result_count_format", AlchemyRecipeData.ItemName(i.item_id), i.item_num)));
-        Model.DisplaySimpleDialog(Texts.Get("ui_alchemy_recipe_select_header"), Texts.Get("alchemy_recipe_history_text") + "\n" + list,
-        [
-            CommonDialogButtonData.Ok(Texts.Get("ui_alchemy_history_use"), () => OpenCauldron(recipe, remembered.Items)),
-            CommonDialogButtonData.Ok(Texts.Get("alchemy_recipe_history_do_not_use"), () => OpenCauldron(recipe, null)),
-        ], displayReturnButton: true);
+        // Fresh item objects with the owned counts of now, so the rows show before → after the craft.
+        var use = remembered.Items
+            .Select(i => new KeyValuePair<AlchemyItemData, int>(AlchemyItemService.GetAlchemyItemById(i.item_id), i.item_num))
+            .ToList();
+        CommonDialogAlchemyUseItemsModel.DisplayDialogChooseWhetherToRepeatRecipeHistory(use,
+            () => OpenCauldron(recipe, remembered.Items), () => OpenCauldron(recipe, null));
     }
 
     private void OpenCauldron(AlchemyRecipeData recipe, IReadOnlyList<UsedAlchemyItem>? preselected) =>
@@ -109,8 +122,31 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel
             var cauldron = (AlchemyItemSelectModel)model;
             cauldron.CurrentRecipeData = recipe;
             cauldron.PreselectedIngredientIds = preselected?.Select(i => (i.item_id, i.item_num)).ToList();
-            cauldron.OnRestoreSelectRecipeMenu = _ => Rebuild();
+            cauldron.OnRestoreSelectRecipeMenu = OnReturnFromItemSelection;
         });
+
+    /// <summary>Back from the cauldron: the list is rebuilt; when the player left through a result, the craft's
+    /// story events run and then the header catches up with the gold, experience and levels of the craft.</summary>
+    public void OnReturnFromItemSelection(bool updateHeader)
+    {
+        Rebuild();
+        if (updateHeader) StoryScene.EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, _ => UpdateHeader());
+        var waiting = _tutorialAwaiter;
+        _tutorialAwaiter = null;
+        waiting?.TrySetResult();
+    }
+
+    public IButtonDescription? RequestFirstRecipeButton() => OnRequestFirstRecipeButtonForTutorial?.Invoke();
+
+    public IButtonDescription? RequestMakeRecipeButton() => OnRequestMakeRecipeButtonForTutorial?.Invoke();
+
+    public Task WaitUntilAlchemyComplete()
+    {
+        _tutorialAwaiter ??= new TaskCompletionSource();
+        return _tutorialAwaiter.Task;
+    }
+
+    public IButtonDescription? RequestReturnButton() => OnRequestReturnButtonForTutorial?.Invoke();
 
     public void Return() => UnloadStackedScene(() => OnClosed?.Invoke());
 }

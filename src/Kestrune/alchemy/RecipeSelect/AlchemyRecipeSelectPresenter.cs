@@ -7,6 +7,10 @@ public sealed class AlchemyRecipeSelectPresenter : StackedScenePresenter<Alchemy
         Model.OnUpdateList = View.UpdateList;
         Model.OnUpdateGrade = View.UpdateGrade;
         Model.OnDisplayDetails = View.DisplayDetails;
+        Model.OnRequestFirstRecipeButtonForTutorial = () => View.Rows.Count > 0 && View.RowRecipes.Length > 0 && View.RowRecipes[0] is not null
+            ? new KSButtonDescription(View.Rows[0].Button) : null;
+        Model.OnRequestMakeRecipeButtonForTutorial = () => View.CreateButton is { } b ? new KSButtonDescription(b) : null;
+        Model.OnRequestReturnButtonForTutorial = () => View.ReturnButton is { } b ? new KSButtonDescription(b) : null;
     }
 
     protected override void BindView()

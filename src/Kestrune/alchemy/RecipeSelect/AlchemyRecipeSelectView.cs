@@ -52,7 +52,7 @@ public sealed class AlchemyRecipeSelectView : View
             row.Main.Color = recipe.IsRecipeImpossible ? Theme.SoftInk : Theme.Ink;
             row.Detail.Value = Texts.Format("recipe_number_format", recipe.RecipeNumber) + "  " + DifficultyText(recipe)
                                + "  " + Texts.Format("ui_alchemy_grade_format", recipe.ResultItem.Grade);
-            row.Badge.Value = recipe.IsNew ? Texts.Get("ui_alchemy_new") : "";
+            row.Badge.Value = MarksText(recipe);
             row.Fill.Color = ReferenceEquals(recipe, selected) ? new Color(0.98f, 0.85f, 0.6f) : recipe.IsRecipeImpossible ? Theme.RowFillDimmed : Theme.RowFill;
         }
         if (PageText is not null) PageText.Value = Texts.Format("ui_alchemy_page_format", pageIndex + 1, pages);
@@ -72,6 +72,19 @@ public sealed class AlchemyRecipeSelectView : View
         DetailTitle.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id) + "  " + Texts.Format("ui_alchemy_result_count_format", "", recipe.ResultItemCount).Trim();
         DetailBody.Value = RequirementsText(recipe);
         DetailReason.Value = recipe.RecipeImpossibleReason is { } reason ? AlchemyWidgets.Plain(AlchemyRecipeData.ReasonText(reason)) : "";
+    }
+
+    /// <summary>The recipe's marks: new, story, on a shelf or sold out, and what a delivery order asks of it.</summary>
+    public static string MarksText(AlchemyRecipeData recipe)
+    {
+        var marks = new List<string>();
+        if (recipe.IsNew) marks.Add(Texts.Get("ui_alchemy_new"));
+        if (recipe.IsStoryRecipe) marks.Add(Texts.Get("ui_alchemy_mark_story"));
+        if (recipe.IsOnShelf) marks.Add(Texts.Get("ui_alchemy_mark_on_shelf"));
+        if (recipe.IsSoldOut) marks.Add(Texts.Get("ui_alchemy_mark_sold_out"));
+        if (recipe.DeliveryQuestStatus == AlchemyRecipeData.DeliveryQuestItemStatus.ItemRequestedCanBeDelivered) marks.Add(Texts.Get("ui_alchemy_mark_delivery_ready"));
+        if (recipe.DeliveryQuestStatus == AlchemyRecipeData.DeliveryQuestItemStatus.ItemRequestedOwnedItemCountMissing) marks.Add(Texts.Get("ui_alchemy_mark_delivery_missing"));
+        return string.Join(" ", marks);
     }
 
     public static string DifficultyText(AlchemyRecipeData recipe) =>

@@ -1,0 +1,6 @@
+namespace Kestrune.Alchemy;
+
+public sealed class CommonDialogAlchemyBonusPresenter
+    : CommonDialogPresenter<CommonDialogAlchemyBonusModel, CommonDialogAlchemyBonusView, CommonDialogAlchemyBonusData>
+{
+}

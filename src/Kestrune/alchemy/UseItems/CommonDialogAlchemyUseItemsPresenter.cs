@@ -1,0 +1,6 @@
+namespace Kestrune.Alchemy;
+
+public sealed class CommonDialogAlchemyUseItemsPresenter
+    : CommonDialogPresenter<CommonDialogAlchemyUseItemsModel, CommonDialogAlchemyUseItemsView, CommonDialogAlchemyUseItemsArgs>
+{
+}
