@@ -12,9 +12,11 @@ using Shelf = Kestrune.UserDatas.Shelf;
 namespace Kestrune.Tests.Alchemy;
 
 /// <summary>
-/// Alchemy played against the local server from the title: the tab, a recipe, ingredients, a failed craft retried
-/// by video, a repeat that succeeds and its bonus by video, the product on a shelf and in the storeroom, and the
-/// history offering the last set, also on the next start from the cache. The server's dice are scripted.
+/// Alchemy played against the local server from the title: the tab, a recipe, ingredients through the count dialog,
+/// a failed craft (its animation's failure branch) retried by video after the retry card, a repeat through the
+/// items-to-use dialog that succeeds and its bonus by video in the bonus dialog after the bonus card (its animation
+/// skipped), the header caught up on leaving, the product on a shelf and in the storeroom, and the history offering
+/// the last set in the items-to-use dialog on the next start from the cache. The server's dice are scripted.
 /// </summary>
 public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
 {
@@ -95,17 +97,42 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
         Assert.Equal(RecipeId, RecipeSelect!.SelectedRecipe!.Id);
     }
 
-    private static void PutIn(GameHost game, Element element, int itemId, int count)
+    private static void PutIn(GameHost game, Element element, int itemId, int count, string? shot = null)
     {
         var view = CauldronView!;
         game.TapAndSettle(view.Tabs[element], 0.3f);
         var index = view.ShownIngredients.ToList().FindIndex(a => a.AlchemyItem.Id == itemId);
         Assert.True(index >= 0, $"ingredient {itemId} on the {element} tab");
-        game.TapAndSettle(view.IngredientButtons[index].Button, 0.3f);
+        game.TapAndSettle(view.IngredientButtons[index].Button, 0.5f);
+        Assert.True(view.IsCountDialogOpen);
         Assert.NotNull(Cauldron!.Selection);
-        for (var i = 0; i < 20 && Cauldron.Selection!.Count < count; i++) game.TapAndSettle(view.PlusButton!, 0.1f);
+        var dialog = view.CountDialog!;
+        for (var i = 0; i < 20 && Cauldron.Selection!.Count < count; i++) game.TapAndSettle(dialog.IncreaseCountButton!, 0.1f);
         Assert.Equal(count, Cauldron.Selection!.Count);
-        game.TapAndSettle(view.ConfirmButton!, 0.3f);
+        Assert.Equal(count.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.ItemCountSelectedText!.Value);
+        if (shot is not null) game.Screenshot(shot);
+        game.TapAndSettle(dialog.ConfirmButton!, 0.6f);
+        Assert.False(view.IsCountDialogOpen);
+        Assert.Null(Cauldron.Selection);
+    }
+
+    private static void CloseCard(GameHost game, int cardId)
+    {
+        game.Settle(1.5f);
+        game.WaitUntil(() => !TapBlocker.Instance.IsActive, "the tap block of the tutorial card");
+        var card = EngineObject.FindObjectsOfType<Kestrune.Tutorials.TutorialCardDialog>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy && c.Images.Count > 0);
+        Assert.NotNull(card);
+        game.Screenshot($"alchemy-tutorial-card-{cardId}");
+        game.TapAndSettle(card!.OkButton!, 0.5f);
+        Assert.True(KSPlayerPrefs.IsTutorialSeen[cardId]);
+    }
+
+    /// <summary>Presses a button of the open common dialog of the given model.</summary>
+    private static void PressButton<TModel>(GameHost game, int index) where TModel : Component
+    {
+        var layout = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<TModel>() is not null);
+        game.Tap(layout.Buttons[index].RectTransform.WorldRect.Center);
+        game.Settle();
     }
 
     private static void WaitForResult(GameHost game, string what)
@@ -114,13 +141,34 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
         game.Settle(0.5f);
     }
 
-    private void WatchVideo(GameHost game)
+    private void WatchRetryVideo(GameHost game, bool firstOffer)
     {
         game.TapAndSettle(CauldronView!.Result!.Video);
-        game.WaitUntil(() => game.Dialog is not null, "the video offer");
-        game.Screenshot("alchemy-video-offer");
+        if (firstOffer) CloseCard(game, AlchemyRetryVideoAdProcessor.TutorialCardId);
+        game.WaitUntil(() => game.Dialog is not null, "the retry offer");
+        game.Settle();
+        game.Screenshot("alchemy-retry-offer");
         game.Host.Invoke(_ads.Ready);
         game.PressDialogButton(0);
+        PlayVideo(game);
+    }
+
+    private void WatchBonusVideo(GameHost game, int before, int after)
+    {
+        game.TapAndSettle(CauldronView!.Result!.Video);
+        CloseCard(game, AlchemyVideoBonusAdProcessor.TutorialCardId);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAlchemyBonusView>() is not null, "the bonus dialog");
+        game.Settle();
+        var bonus = EngineObject.FindObjectOfType<CommonDialogAlchemyBonusView>()!;
+        Assert.Equal((before, after), (bonus.Shown!.ResultItemCountBefore, bonus.Shown.ResultItemCountAfter));
+        game.Screenshot("alchemy-bonus-dialog");
+        game.Host.Invoke(_ads.Ready);
+        PressButton<CommonDialogAlchemyBonusModel>(game, 0);
+        PlayVideo(game);
+    }
+
+    private void PlayVideo(GameHost game)
+    {
         game.WaitUntil(() => _ads.Shown.Count > 0, "the video");
         game.Host.Invoke(() =>
         {
@@ -169,14 +217,32 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.WaitUntil(() => Cauldron is not null && CauldronView!.ShownIngredients.Count > 0, "the cauldron");
             game.PlayThroughOpeningEvent(0.5f);
             Assert.False(CauldronView!.IsCraftButtonActive);
-            PutIn(game, Element.Water, Kelp, 2); // Water 4
+            PutIn(game, Element.Water, Kelp, 2, "alchemy-count-dialog"); // Water 4
             PutIn(game, Element.Wood, Herb, 2);  // Wood 2: the most, as it reaches the minimum
             Assert.True(CauldronView.IsCraftButtonActive);
             game.Screenshot("alchemy-cauldron");
 
-            // The craft fails (the roll 9999 is above 60 %); the ingredients are used all the same.
+            // A long press on an ingredient shows its details instead of choosing it.
+            var herbButton = CauldronView.IngredientButtons[CauldronView.ShownIngredients.ToList().FindIndex(a => a.AlchemyItem.Id == Herb)].Button;
+            var at = herbButton.RectTransform.WorldRect.Center;
+            game.Host.Press(at.X, at.Y);
+            game.Settle(KSButton.LongPressDurationSecs + 0.3f);
+            game.Host.Release(at.X, at.Y);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogItemDetailModel>() is not null, "the ingredient's details");
+            Assert.False(CauldronView.IsCountDialogOpen);
+            Assert.Equal(Herb, CauldronView.LongPressedItem!.Id);
+            game.Settle();
+            game.Screenshot("alchemy-ingredient-details");
+            game.Host.Invoke(() => EngineObject.FindObjectOfType<CommonDialogItemDetailModel>()!.OnClickReturn());
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogItemDetailModel>() is null, "the details closed");
+
+            // The craft fails (the roll 9999 is above 60 %); the animation plays its failure branch, and the
+            // ingredients are used all the same.
             _dice.Push(9999);
-            game.TapAndSettle(CauldronView.CraftButton!, 0.4f);
+            game.TapAndSettle(CauldronView.CraftButton!, 0.3f);
+            game.WaitUntil(() => CauldronView.Animation!.IsPlaying, "the craft animation");
+            Assert.Equal(0, CauldronView.Animation!.Level);
+            game.Settle(0.3f);
             game.Screenshot("alchemy-animation");
             WaitForResult(game, "the failed result");
             Assert.Equal(AlchemyResultType.Fail, CauldronView.ShownResult!.ResultData.ResultType);
@@ -184,9 +250,9 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             Assert.True(CauldronView.ShownResult.IsVideoAdAvailable);
             game.Screenshot("alchemy-result-fail");
 
-            // The retry by video succeeds: two units, one onto the shelf and one into the storeroom.
+            // The retry by video (after its tutorial card) succeeds: two units, one onto the shelf and one into the storeroom.
             _dice.Push(0);
-            WatchVideo(game);
+            WatchRetryVideo(game, firstOffer: true);
             WaitForResult(game, "the retried result");
             var retried = CauldronView.ShownResult!;
             Assert.Equal(AlchemyResultType.Success, retried.ResultData.ResultType);
@@ -196,25 +262,50 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             Assert.Equal(capacity, UserData.Instance!.shelves!.First(s => s.item_id == Product).stock);
             game.Screenshot("alchemy-result-retried");
 
-            // Again with the same set: it succeeds, and the bonus by video gives the two units once more.
+            // Again with the same set: the items-to-use dialog shows what it takes, then the cauldron is refilled.
             _dice.Push(0, 9999);
             game.TapAndSettle(retried.IsCanBeRepeated ? CauldronView.Result!.Repeat : throw new Xunit.Sdk.XunitException("no repeat"), 0.5f);
-            Assert.Equal(4, Cauldron!.CauldronContent.GetIngredientCount());
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAlchemyUseItemsView>() is { Entries.Count: 2 }, "the items-to-use dialog");
+            game.Settle();
+            var use = EngineObject.FindObjectOfType<CommonDialogAlchemyUseItemsView>()!;
+            Assert.Equal(["4 → 2", "8 → 6"], use.Entries.Select(e => e.Change.Value));
+            game.Screenshot("alchemy-items-to-use");
+            PressButton<CommonDialogAlchemyUseItemsModel>(game, 0);
+            game.WaitUntil(() => CauldronView.ShownResult is null && Cauldron!.CauldronContent.GetIngredientCount() == 4, "the refilled cauldron");
+            game.PlayThroughOpeningEvent(0.5f);
+
+            // It succeeds, and the bonus by video (after its tutorial card) gives the two units once more; that
+            // animation always plays the second success level, and a tap skips it.
             game.TapAndSettle(CauldronView.CraftButton!, 0.4f);
             WaitForResult(game, "the repeated result");
             Assert.Equal(AlchemyResultType.Success, CauldronView.ShownResult!.ResultData.ResultType);
             Assert.True(CauldronView.ShownResult.IsVideoAdAvailable);
-            WatchVideo(game);
+            WatchBonusVideo(game, before: 2, after: 4);
+            game.WaitUntil(() => CauldronView.Animation!.IsPlaying, "the bonus animation");
+            Assert.Equal(2, CauldronView.Animation!.Level);
+            game.Settle(0.2f);
+            game.TapAndSettle(CauldronView.Animation.Animator!, 0.1f);
+            Assert.Equal(AlchemyAnimation.StopStateName, CauldronView.Animation.Animator!.CurrentStateName);
             WaitForResult(game, "the bonus result");
             var bonus = CauldronView.ShownResult!.ResultData;
             Assert.Equal((AlchemyResultType.SuperSuccess, 2, 4), (bonus.ResultType, bonus.ItemCountMultiplier, bonus.ResultItemCountWithMultiplierApplied));
+            Assert.Equal(4, CauldronView.ShownResultCount); // counted up from the 2 of one craft
+            Assert.True(CauldronView.Result!.Bubble.ActiveSelf);
+            Assert.Equal("x2", CauldronView.Result.BubbleText.Value);
             Assert.True(Owned(Product) >= 3);
             Assert.Contains(UserData.Instance!.shelves!, s => s.item_id == Product && s.stock > 0);
             game.Screenshot("alchemy-result-bonus");
 
+            // Leaving through the result brings the header up to the experience the crafts earned: the alchemy
+            // level rose from 1 to 2, so the level-up shows.
             game.TapAndSettle(CauldronView.Result!.Return, 1f);
             game.WaitUntil(() => Cauldron is null && RecipeSelect is not null, "the recipe list again");
             game.PlayThroughOpeningEvent(0.5f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<LevelUpLayer>() is { CloseButton: not null }, "the alchemy level-up");
+            game.Settle(1f);
+            game.Screenshot("alchemy-level-up");
+            game.TapAndSettle(EngineObject.FindObjectOfType<LevelUpLayer>()!.CloseButton!, 1f);
+            game.WaitUntil(() => PersistentView.Instance.Header!.Shown?.AlchemyExp == UserData.Instance!.user!.alchemy_exp, "the header's alchemy experience");
             Assert.False(RecipeSelect!.SelectedRecipe!.IsNew);
             game.TapAndSettle(RecipeSelectView!.ReturnButton!, 1f);
             game.WaitUntil(() => RecipeSelect is null, "the tab again");
@@ -240,9 +331,12 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             Assert.Equal([(Kelp, 2), (Herb, 2)], slots![0]!.Items.Select(i => (i.item_id, i.item_num)));
             Assert.Null(slots[1]);
             game.TapAndSettle(RecipeSelectView!.CreateButton!);
-            game.WaitUntil(() => game.Dialog is not null, "the history offer");
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogAlchemyUseItemsView>() is { Entries.Count: 2 }, "the history offer");
+            game.Settle();
+            var offer = EngineObject.FindObjectOfType<CommonDialogAlchemyUseItemsView>()!;
+            Assert.Equal([Kelp, Herb], offer.Entries.Select(e => e.Args.ItemData.Id));
             game.Screenshot("alchemy-history-offer");
-            game.PressDialogButton(0);
+            PressButton<CommonDialogAlchemyUseItemsModel>(game, 1); // OK: the remembered set
             game.WaitUntil(() => Cauldron is not null && Cauldron.CauldronContent.GetIngredientCount() == 4, "the cauldron with the remembered set");
             game.PlayThroughOpeningEvent(0.5f);
             Assert.True(CauldronView!.IsCraftButtonActive);

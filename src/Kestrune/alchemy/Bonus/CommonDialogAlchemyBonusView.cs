@@ -5,10 +5,12 @@ public sealed class CommonDialogAlchemyBonusView : CommonDialogView<CommonDialog
 {
     public ItemWithNameView? BeforeView { get; set; }
     public ItemWithNameView? AfterView { get; set; }
+    public CommonDialogAlchemyBonusData? Shown { get; private set; }
 
     public override void DisplayBody(CommonDialogAlchemyBonusData? body)
     {
         if (body is null) return;
+        Shown = body;
         BeforeView?.Init(body.ResultItem, body.ResultItemCountBefore);
         AfterView?.Init(body.ResultItem, body.ResultItemCountAfter);
     }

@@ -36,11 +36,11 @@ public static class AlchemyItemStorageScene
         frame.Root.AddComponent<AlchemyItemStoragePresenter>();
     }
 
-    private static string CategoryKey(Masterdata.ItemType filter) => filter switch
+    private static string CategoryKey(ItemType filter) => filter switch
     {
-        Masterdata.ItemType.Important => "ui_alchemy_storage_category_important",
-        Masterdata.ItemType.Ingredient => "ui_alchemy_storage_category_ingredient",
-        Masterdata.ItemType.AlchemizedItem => "ui_alchemy_storage_category_crafted",
+        ItemType.Important => "ui_alchemy_storage_category_important",
+        ItemType.Ingredient => "ui_alchemy_storage_category_ingredient",
+        ItemType.AlchemizedItem => "ui_alchemy_storage_category_crafted",
         _ => "ui_alchemy_storage_category_all",
     };
 }

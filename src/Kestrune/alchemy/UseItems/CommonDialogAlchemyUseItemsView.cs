@@ -9,11 +9,11 @@ public sealed class CommonDialogAlchemyUseItemsView : CommonDialogView<CommonDia
     public const float RowHeight = 230f;
 
     public GameObject? RowParent { get; set; }
-    public IReadOnlyList<(ItemWithNameView Item, Text Change)> Entries => _entries;
+    public IReadOnlyList<(ItemCountChangeArgs Args, ItemWithNameView Item, Text Change)> Entries => _entries;
     public int RowCount { get; private set; }
     public int LineCount { get; private set; }
 
-    private readonly List<(ItemWithNameView, Text)> _entries = [];
+    private readonly List<(ItemCountChangeArgs, ItemWithNameView, Text)> _entries = [];
 
     public override void DisplayBody(CommonDialogAlchemyUseItemsArgs? body)
     {
@@ -41,7 +41,7 @@ public sealed class CommonDialogAlchemyUseItemsView : CommonDialogView<CommonDia
                 Texts.Format("alchemy_item_use_format", entry.OwnedCountBefore, entry.OwnedCountAfter), Theme.FontSize.Small, Theme.Ink);
             var item = entry.ItemData;
             view.ItemDetailButton?.AddLongPressListener(() => CommonDialogItemDetailModel.Display(item));
-            _entries.Add((view, change));
+            _entries.Add((entry, view, change));
         }
     }
 }
