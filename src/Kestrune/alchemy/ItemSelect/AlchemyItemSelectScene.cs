@@ -146,16 +146,16 @@ public static class AlchemyItemSelectScene
     {
         var root = Ui.Stretched(parent, "Instance");
         root.SetActive(false);
-        Ui.Image(root, new Color(0f, 0f, 0f, 0.45f));
+        Ui.Image(root, new Color(0.08f, 0.05f, 0.12f, 0.55f));
         var skip = root.AddComponent<KSButton>();
         skip.SelectedAudioClipName = "None";
         var parts = root.AddComponent<AnimationParts>();
         var centre = StackedScreenFrame.PanelCentre;
-        var glow = Ui.Rect(root, "Glow", centre, new Vector2(520f, 520f));
+        var glow = Ui.Rect(root, "Glow", centre - new Vector2(0f, 40f), new Vector2(620f, 620f));
         parts.Glow = Ui.Image(glow, new Color(1f, 0.85f, 0.35f, 0f), raycastTarget: false);
-        var pot = Ui.Rect(root, "Pot", centre + new Vector2(0f, 60f), new Vector2(380f, 260f));
-        Ui.Panel(pot, new Color(0.28f, 0.22f, 0.2f), raycastTarget: false);
-        Ui.Label(Ui.Rect(pot, "Rim", new Vector2(190f, 30f), new Vector2(380f, 60f)), "Text", "～～～", 48f, new Color(0.5f, 0.8f, 0.9f)).RaycastTarget = false;
+        parts.Glow.Sprite = AlchemyArt.Glow;
+        var pot = Ui.Rect(root, "Pot", centre + new Vector2(0f, 60f), new Vector2(384f, 288f));
+        Ui.Image(pot, Color.White, raycastTarget: false).Sprite = AlchemyArt.Cauldron;
         parts.Pot = pot.Transform;
         parts.Stars = Ui.Label(Ui.Rect(root, "Stars", centre + new Vector2(0f, -200f), new Vector2(600f, 120f)), "Text", "", 96f, new Color(1f, 0.8f, 0.2f));
         parts.Stars.RaycastTarget = false;

@@ -35,10 +35,13 @@ public sealed class CommonDialogAlchemyUseItemsView : CommonDialogView<CommonDia
             var entry = rows[i];
             var x = i % 2 == 0 ? 200f : 600f;
             var y = row * RowHeight + 90f;
-            var view = ItemViewBuilder.Build<ItemWithNameView>(RowParent, "Entry" + i, new Vector2(x, y), 130f);
+            var view = ItemViewBuilder.Build<ItemWithNameView>(RowParent, "Entry" + i, new Vector2(x, y), 140f);
             view.Init(entry.ItemData, 0);
-            var change = Ui.Label(Ui.Rect(RowParent, "Change" + i, new Vector2(x, y + 120f), new Vector2(380f, 50f)), "Text",
-                Texts.Format("alchemy_item_use_format", entry.OwnedCountBefore, entry.OwnedCountAfter), Theme.FontSize.Small, Theme.Ink);
+            // The change below says the counts; the icon's own count would only read 0.
+            view.ItemCountText?.GameObject.SetActive(false);
+            var change = Ui.Label(Ui.Rect(RowParent, "Change" + i, new Vector2(x, y + 130f), new Vector2(380f, 56f)), "Text",
+                Texts.Format("alchemy_item_use_format", entry.OwnedCountBefore, entry.OwnedCountAfter), Theme.FontSize.Body, Theme.Ink);
+            change.Bold = true;
             var item = entry.ItemData;
             view.ItemDetailButton?.AddLongPressListener(() => CommonDialogItemDetailModel.Display(item));
             _entries.Add((entry, view, change));
