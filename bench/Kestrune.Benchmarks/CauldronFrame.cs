@@ -10,8 +10,8 @@ namespace Kestrune.Benchmarks;
 
 /// <summary>
 /// The "cauldron" argument: the cauldron screen of the sample player's first recipe, started through the game's
-/// own start hooks, with the count choice open and the count changing every frame (so the gauges, the unit count
-/// and the ingredient list are redrawn as the player sees them). Target: under 6 ms per frame at 540 x 960.
+/// own start hooks, beside the recipe details overlay, with the count dialog open and the count changing every
+/// frame (so the overlay's gauges, the unit count and the ingredient list are redrawn as the player sees them). Target: under 6 ms per frame at 540 x 960.
 /// </summary>
 public static class CauldronFrame
 {
@@ -29,8 +29,20 @@ public static class CauldronFrame
         UserData.UpdateUserData(KestruneJson.Deserialize<UserData>(player["user_data"]!.ToJsonString()));
         ServerTime.SetTime(0, 0, (long)player["base_time"]!);
         var recipe = AlchemyRecipeDataConverter.GetUserRecipes().First(r => r.Id == 1);
-        SceneLoader.TransitionToScene(AlchemySceneNames.AlchemyItemSelect, LoadSceneMode.Additive,
-            model => ((AlchemyItemSelectModel)model).CurrentRecipeData = recipe);
+        AlchemyRecipeDetailsModel? details = null;
+        SceneLoader.TransitionToScene(AlchemySceneNames.AlchemyRecipeDetails, LoadSceneMode.Additive, model =>
+        {
+            details = (AlchemyRecipeDetailsModel)model;
+            details.RecipeData = recipe;
+        });
+        host.StepUntil(() => details is not null, 600);
+        SceneLoader.TransitionToScene(AlchemySceneNames.AlchemyItemSelect, LoadSceneMode.Additive, model =>
+        {
+            var cauldron = (AlchemyItemSelectModel)model;
+            cauldron.CurrentRecipeData = recipe;
+            cauldron.RecipeDetailsModel = details;
+            details!.SetViewType(RecipeDetailViewType.SelectItemType);
+        });
         host.StepUntil(() => EngineObject.FindObjectOfType<AlchemyItemSelectView>()?.ShownIngredients.Count > 0, 600);
         host.Step(1f);
         var view = EngineObject.FindObjectOfType<AlchemyItemSelectView>()!;

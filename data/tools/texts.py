@@ -602,6 +602,8 @@ UI_LABELS = [
     ("ui_alchemy_storage_category_important", "大事な物", "Key Items"),
     ("ui_alchemy_storage_category_ingredient", "素材", "Ingredients"),
     ("ui_alchemy_storage_category_crafted", "調合品", "Crafted"),
+    ("ui_alchemy_owned", "所持", "Owned"),
+    ("ui_alchemy_popularity", "人気", "Selling time"),
     ("ui_alchemy_double_items", "動画を見ると 2倍に！", "Watch a video to double them!"),
     ("ui_exploration_header", "探索", "Exploration"),
     ("ui_exploration_cost", "費用", "Cost"),

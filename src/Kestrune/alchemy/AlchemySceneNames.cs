@@ -6,6 +6,7 @@ public static class AlchemySceneNames
     public const string AlchemyRecipeSelect = "AlchemyRecipeSelect";
     public const string AlchemyItemSelect = "AlchemyItemSelect";
     public const string AlchemyItemStorage = "AlchemyItemStorage";
+    public const string AlchemyRecipeDetails = "AlchemyRecipeDetails";
     public const string CommonDialogAlchemyUseItems = "CommonDialogAlchemyUseItems";
     public const string CommonDialogAlchemyBonus = "CommonDialogAlchemyBonus";
 }

@@ -12,6 +12,7 @@ public static class AlchemyStartup
         SceneManager.RegisterScene(AlchemySceneNames.AlchemyRecipeSelect, _ => AlchemyRecipeSelectScene.Build());
         SceneManager.RegisterScene(AlchemySceneNames.AlchemyItemSelect, _ => AlchemyItemSelectScene.Build());
         SceneManager.RegisterScene(AlchemySceneNames.AlchemyItemStorage, _ => AlchemyItemStorageScene.Build());
+        SceneManager.RegisterScene(AlchemySceneNames.AlchemyRecipeDetails, _ => AlchemyRecipeDetailsScene.Build());
         SceneManager.RegisterScene(AlchemySceneNames.CommonDialogAlchemyUseItems, _ => CommonDialogAlchemyUseItemsScene.Build());
         SceneManager.RegisterScene(AlchemySceneNames.CommonDialogAlchemyBonus, _ => CommonDialogAlchemyBonusScene.Build());
         AlchemyNotificationHelper.Sources.Add(AlchemyNotificationHelper.NewRecipeBadge);

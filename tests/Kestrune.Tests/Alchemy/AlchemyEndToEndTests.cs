@@ -91,6 +91,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
     {
         game.TapAndSettle(EngineObject.FindObjectOfType<AlchemyTopView>()!.RecipesButton!);
         game.WaitUntil(() => RecipeSelect?.SelectedRecipe is not null, "the recipe list");
+        game.WaitUntil(() => game.IsLoaded(AlchemySceneNames.AlchemyRecipeDetails) && RecipeSelect!.RecipeDetailsModel is not null, "the recipe details overlay");
         var row = RecipeSelectView!.Rows.FindIndex(r => RecipeSelectView.RowRecipes[RecipeSelectView.Rows.IndexOf(r)]?.Id == RecipeId);
         Assert.True(row >= 0);
         game.TapAndSettle(RecipeSelectView.Rows[row].Button);

@@ -51,10 +51,13 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
     /// <summary>A craft runs from the request to the closing of its result: the screen takes no other input then.</summary>
     public bool IsCrafting { get; private set; }
 
-    public Action<AlchemyRecipeData>? OnSetRecipe { get; set; }
+    public Action<AlchemyRequirements>? OnSetRequiredElements { get; set; }
     public Action<Element>? OnUpdateSelectedElement { get; set; }
     public Action<IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs>>? OnUpdateAlchemyItemData { get; set; }
-    public Action<AlchemyRules.Balance, AlchemyRules.Balance, bool>? OnUpdateStatus { get; set; }
+    public Action<bool>? OnUpdateIsCraftingPossible { get; set; }
+    /// <summary>The recipe details overlay beside the cauldron: it draws the gauges and the checks.</summary>
+    public IAlchemyRecipeDetailsModel? RecipeDetailsModel { get; set; }
+    public AlchemyStatusData? Status { get; private set; }
     public Action<SelectItemCountDialogArgs>? OnDisplayAddItemDialog { get; set; }
     /// <summary>Closes the count dialog after a confirmed addition (false: without reporting a cancel back).</summary>
     public Action<bool>? OnConfirmAddItemToCauldron { get; set; }
@@ -95,7 +98,7 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
         handler.OnCloseResult = CloseResult;
         handler.OnConfirmWatchVideo = () => OnCloseAlchemyResult?.Invoke();
         handler.OnAfterDisplayAlchemyItemUseDialog = RefillForRepeat;
-        OnSetRecipe?.Invoke(Recipe);
+        OnSetRequiredElements?.Invoke(Requirements);
         LoadIngredients();
         var key = Requirements.RecipeKeyItem;
         var keyElement = key != 0 && MasterData.Instance?.Items.TryGetValue(key, out var row) == true ? row.Element : Element.None;
@@ -165,7 +168,9 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
     {
         var current = _cauldronContent.Balance(Requirements);
         var preview = _preview is { } p ? _cauldronContent.Balance(Requirements, p.Item, p.Count) : current;
-        OnUpdateStatus?.Invoke(current, preview, AlchemyRules.CheckCraft(Requirements, current) is null);
+        Status = new AlchemyStatusData(Requirements, current, preview);
+        RecipeDetailsModel?.UpdateAlchemyStatus(Status);
+        OnUpdateIsCraftingPossible?.Invoke(AlchemyRules.CheckCraft(Requirements, current) is null);
     }
 
     /// <summary>A tap on an ingredient: its reason when it can't go in; otherwise the count choice (starting at what lay in the cauldron).</summary>
@@ -328,10 +333,20 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
     {
         OnCloseAlchemyResult?.Invoke();
         IsCrafting = false;
+        UpdateRecipeDetails();
         // The inventory changed: the cauldron starts again from what the player holds now.
         _cauldronContent.Clear();
         LoadIngredients();
         UpdateAll();
+    }
+
+    /// <summary>A craft changed the counts, the shelves and the stock: the recipe is rebuilt for the overlay and the next craft.</summary>
+    private void UpdateRecipeDetails()
+    {
+        if (AlchemyRecipeDataConverter.GetUserRecipes().FirstOrDefault(r => r.Id == Recipe.Id) is not { } fresh) return;
+        CurrentRecipeData = fresh;
+        AlchemyResultHandler.SetCurrentRecipe(fresh);
+        RecipeDetailsModel?.SetRecipeData(fresh);
     }
 
     /// <summary>After the items-to-use dialog of a repeat: the same set again, straight into the cauldron.</summary>
@@ -353,7 +368,11 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
     {
         if (_disableBackButtonForTutorial || (IsCrafting && !updateHeader)) return;
         OnCloseAlchemyResult?.Invoke();
-        UnloadStackedScene(() => OnRestoreSelectRecipeMenu?.Invoke(updateHeader));
+        UnloadStackedScene(() =>
+        {
+            RecipeDetailsModel?.SetViewType(RecipeDetailViewType.SelectRecipeType);
+            OnRestoreSelectRecipeMenu?.Invoke(updateHeader);
+        });
     }
 
     public void EnableRowLayout(bool isEnabled) => OnEnableRowLayout?.Invoke(isEnabled);

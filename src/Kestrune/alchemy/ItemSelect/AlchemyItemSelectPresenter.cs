@@ -6,10 +6,10 @@ public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyIt
 {
     protected override void BindModelStacked()
     {
-        Model.OnSetRecipe = View.SetRecipe;
+        Model.OnSetRequiredElements = View.SetVisibleElementTabs;
         Model.OnUpdateSelectedElement = View.SelectElement;
         Model.OnUpdateAlchemyItemData = View.UpdateListData;
-        Model.OnUpdateStatus = (current, preview, possible) => View.UpdateStatus(current, preview, possible, Model.CurrentRecipeData!);
+        Model.OnUpdateIsCraftingPossible = View.SetCraftButtonActive;
         Model.OnDisplayAddItemDialog = View.OpenAddItemToCauldronDialog;
         Model.OnConfirmAddItemToCauldron = View.CloseAddItemDialog;
         Model.OnEnableRowLayout = View.EnableRowLayout;

@@ -22,17 +22,7 @@ public static class AlchemyItemSelectScene
         var width = body.Transform.SizeDelta.X;
         var height = body.Transform.SizeDelta.Y;
 
-        view.RecipeText = Ui.Label(Ui.Rect(body, "Recipe", new Vector2(width / 2f, 25f), new Vector2(width, 50f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
-        view.RecipeText.Bold = true;
-        var y = 80f;
-        foreach (var element in AlchemyRules.Elements)
-        {
-            view.Gauges[element] = Gauge(body, element, new Vector2(width / 2f, y), width);
-            y += 62f;
-        }
-        view.MaterialCountText = Ui.Label(Ui.Rect(body, "Units", new Vector2(width / 4f, 270f), new Vector2(width / 2f, 44f)), "Text", "", Theme.FontSize.Small, Theme.Ink);
-        view.ChecksText = Ui.Label(Ui.Rect(body, "Checks", new Vector2(width * 0.72f, 270f), new Vector2(width * 0.56f, 44f)), "Text", "", Theme.FontSize.Tiny, Theme.Ink);
-
+        // The top of the body (to y 300) is where the recipe details overlay draws the gauges and the checks.
         var x = width / 6f;
         foreach (var element in AlchemyRules.Elements)
         {
@@ -62,38 +52,31 @@ public static class AlchemyItemSelectScene
 
         view.TutorialItemArrow = Arrow(body, "ItemArrow", new Vector2(width / 4f, 370f), "▼");
 
+        // The pop-ups draw above the recipe details overlay, which draws above this screen.
+        var popups = Ui.Stretched(frame.Root, "Popups");
+        var popupCanvas = popups.AddComponent<Canvas>();
+        popupCanvas.OverrideSorting = true;
+        popupCanvas.SortingOrder = AlchemyRecipeDetailsScene.SortingOrder + 1;
+
         // Every tap from the start of the animation to the closing of the result ends here.
-        var block = Ui.Stretched(frame.Root, "TapBlock");
+        var block = Ui.Stretched(popups, "TapBlock");
         Ui.Image(block, new Color(0f, 0f, 0f, 0.35f));
         block.AddComponent<KSButton>().SelectedAudioClipName = "None";
         view.TapBlock = block;
-        var animationRoot = Ui.Stretched(frame.Root, "Animation");
+        var animationRoot = Ui.Stretched(popups, "Animation");
         view.Animation = animationRoot.AddComponent<AlchemyAnimation>();
         var controller = AlchemyAnimation.BuildController(Pose);
         view.Animation.Template = parent => AnimationInstance(parent, controller);
-        view.Result = ResultPanel(frame.Root);
+        view.Result = ResultPanel(popups);
         view.TutorialReturnArrow = Arrow(view.Result.Root, "ReturnArrow", new Vector2(170f, StackedScreenFrame.PanelCentre.Y + 330f), "▶");
         view.SuccessSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_success");
         view.FailSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_fail");
         // The count dialog draws over the result's layer, as it is opened on the screen and never with a result.
-        view.CountDialog = SelectItemCountDialogView.Build<SelectItemCountDialogView>(frame.Root);
+        view.CountDialog = SelectItemCountDialogView.Build<SelectItemCountDialogView>(popups);
         view.TutorialConfirmArrow = Arrow(view.CountDialog.GameObject, "ConfirmArrow", new Vector2(940f, 1520f), "◀");
         view.ReturnButton = frame.ReturnButton;
         frame.AddCrossfade(view);
         frame.Root.AddComponent<AlchemyItemSelectPresenter>();
-    }
-
-    private static AlchemyItemSelectView.Gauge Gauge(GameObject parent, Element element, Vector2 centre, float width)
-    {
-        var root = Ui.Rect(parent, "Gauge" + element, centre, new Vector2(width, 56f));
-        var label = Ui.Label(Ui.Rect(root, "Label", new Vector2(170f, 28f), new Vector2(340f, 56f)), "Text", "", Theme.FontSize.Tiny, Theme.Ink, TextAnchor.MiddleLeft);
-        var trackWidth = width - 380f;
-        var track = Ui.Rect(root, "Track", new Vector2(360f + trackWidth / 2f, 28f), new Vector2(trackWidth, 30f));
-        Ui.Panel(track, Theme.Track).RaycastTarget = false;
-        var preview = Ui.Image(Ui.Rect(track, "Preview", new Vector2(0f, 15f), new Vector2(0f, 30f)), Color.Lerp(AlchemyWidgets.ElementColor(element), Color.White, 0.5f), false);
-        var current = Ui.Image(Ui.Rect(track, "Current", new Vector2(0f, 15f), new Vector2(0f, 30f)), AlchemyWidgets.ElementColor(element), false);
-        var mark = Ui.Image(Ui.Rect(track, "Min", new Vector2(trackWidth / 2f, 15f), new Vector2(6f, 44f)), Theme.Ink, false);
-        return new AlchemyItemSelectView.Gauge(root, label, current, preview, mark, trackWidth);
     }
 
     private static AlchemyItemSelectView.ResultPanel ResultPanel(GameObject root)

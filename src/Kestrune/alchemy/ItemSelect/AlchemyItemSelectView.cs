@@ -8,9 +8,9 @@ using AudioClip = Kestrune.Engine.Audio.AudioClip;
 namespace Kestrune.Alchemy;
 
 /// <summary>
-/// The cauldron's look: the recipe line, a gauge per required element (the cauldron's value, the value after the
-/// pending addition and the range), the unit count, the element tabs, a page of ingredient buttons, the count
-/// choice, the cauldron's content, the craft button, the craft animation and the result. It holds no game state.
+/// The cauldron's look under the recipe details overlay (which draws the gauges and the checks): the element
+/// tabs, a page of ingredient buttons, the count dialog, the cauldron's content, the craft button, the craft
+/// animation and the result. It holds no game state.
 /// </summary>
 public sealed class AlchemyItemSelectView : View
 {
@@ -22,15 +22,9 @@ public sealed class AlchemyItemSelectView : View
     /// <summary>The badges the result has art for; another multiplier shows the next lower one.</summary>
     public static readonly IReadOnlyList<int> MultiplierBadges = [2, 3, 4, 6, 8];
 
-    public sealed record Gauge(GameObject Root, Text Label, Image Current, Image Preview, Image MinMark, float Width);
-
     public sealed record ResultPanel(GameObject Root, Text Title, Text Product, Text Counts, Text Notice, KSButton Video, TextLabel VideoLabel,
         KSButton Repeat, KSButton Return, GameObject Bubble, Text BubbleText, Text DoubleItemText, KSButton ProductDetail);
 
-    public Text? RecipeText { get; set; }
-    public Dictionary<Element, Gauge> Gauges { get; } = new();
-    public Text? MaterialCountText { get; set; }
-    public Text? ChecksText { get; set; }
     public Dictionary<Element, KSButton> Tabs { get; } = new();
     public List<AlchemyWidgets.TapRow> IngredientButtons { get; } = [];
     public KSButton? PreviousButton { get; set; }
@@ -119,66 +113,20 @@ public sealed class AlchemyItemSelectView : View
         TutorialReturnArrow?.GameObject.SetActive(false);
     }
 
-    public void SetRecipe(AlchemyRecipeData recipe)
+    /// <summary>Only the tabs of the elements the recipe asks for show.</summary>
+    public void SetVisibleElementTabs(AlchemyRequirements requirements)
     {
-        if (RecipeText is not null) RecipeText.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id) + "   " + AlchemyRecipeSelectView.DifficultyText(recipe);
-        foreach (var (element, gauge) in Gauges)
-        {
-            var bounds = recipe.Requirements.Bounds(element);
-            gauge.Root.SetActive(bounds.Max != 0);
-            Tabs[element].GameObject.SetActive(bounds.Max != 0);
-            if (bounds.Max == 0) continue;
-            var mark = gauge.MinMark.RectTransform;
-            mark.AnchoredPosition = new Vector2(gauge.Width * GetGaugeFill(bounds.Min, bounds.Max), mark.AnchoredPosition.Y);
-        }
+        foreach (var (element, tab) in Tabs) tab.GameObject.SetActive(requirements.Bounds(element).Max != 0);
     }
 
     /// <summary>0 for nothing, else a tenth of the gauge plus the rest in proportion to the maximum.</summary>
     public static float GetGaugeFill(int value, int max) => value == 0 || max == 0 ? 0f : Math.Min(1f, value / (float)max * 0.9f + 0.1f);
 
-    public void UpdateStatus(AlchemyRules.Balance current, AlchemyRules.Balance preview, bool isCraftingPossible, AlchemyRecipeData recipe)
+    /// <summary>The craft button is grey while the cauldron can't craft; a press still reaches the model, which tells why.</summary>
+    public void SetCraftButtonActive(bool isActive)
     {
-        var requirements = recipe.Requirements;
-        foreach (var (element, gauge) in Gauges)
-        {
-            var bounds = requirements.Bounds(element);
-            if (bounds.Max == 0) continue;
-            var now = current.Value(element);
-            var after = preview.Value(element);
-            SetFill(gauge.Current, gauge.Width, GetGaugeFill(now, bounds.Max));
-            SetFill(gauge.Preview, gauge.Width, GetGaugeFill(after, bounds.Max));
-            var value = now == after ? now.ToString(CultureInfo.InvariantCulture) : $"{now.ToString(CultureInfo.InvariantCulture)} → {after.ToString(CultureInfo.InvariantCulture)}";
-            gauge.Label.Value = Texts.Format("ui_alchemy_gauge_format", Texts.Get(AlchemyWidgets.ElementKey(element)), value,
-                AlchemyItemService.GetElementBoundsString(bounds)) + (bounds.IsInBounds(after) ? "  ✓" : "");
-            gauge.Label.Color = bounds.IsInBounds(after) ? new Color(0.176f, 0.69f, 0.576f) : new Color(0.349f, 0.2f, 0.105f);
-        }
-        if (MaterialCountText is not null)
-        {
-            var limit = requirements.IsLimited ? requirements.MaterialCountLimit : 0;
-            MaterialCountText.Value = !requirements.IsLimited
-                ? Texts.Format("ui_alchemy_cauldron_format", preview.MaterialCount)
-                : preview.MaterialCount != current.MaterialCount
-                    ? Texts.Format("alchemy_material_count_change_format", current.MaterialCount, preview.MaterialCount, limit)
-                    : Texts.Format("alchemy_material_count_format", current.MaterialCount, limit);
-        }
-        if (ChecksText is not null)
-        {
-            var parts = new List<string>();
-            if (requirements.RecipeKeyItem != 0)
-            {
-                parts.Add(Texts.Get("ui_alchemy_key_item") + ": " + AlchemyRecipeData.ItemName(requirements.RecipeKeyItem) + (preview.KeyItemPresent ? " ✓" : ""));
-            }
-            if (requirements.RecipeGrade != 0) parts.Add(Texts.Format("alchemy_detail_grade_format", requirements.RecipeGrade) + (preview.KeyGradePresent ? " ✓" : ""));
-            ChecksText.Value = string.Join("   ", parts);
-        }
-        CraftButton?.SetIsGrayOut(!isCraftingPossible);
-    }
-
-    private static void SetFill(Image image, float width, float fill)
-    {
-        var rect = image.RectTransform;
-        rect.SizeDelta = new Vector2(width * fill, rect.SizeDelta.Y);
-        rect.AnchoredPosition = new Vector2(width * fill / 2f, rect.AnchoredPosition.Y);
+        CraftButton?.SetIsGrayOut(!isActive);
+        CraftButton?.SetPlaySoundOnClick(isActive ? KSButton.KSButtonSoundType.ClickSound : KSButton.KSButtonSoundType.None);
     }
 
     public void SelectElement(Element element)

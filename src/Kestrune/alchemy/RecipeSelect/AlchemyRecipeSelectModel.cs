@@ -12,6 +12,9 @@ namespace Kestrune.Alchemy;
 public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipesTutorial
 {
     private TaskCompletionSource? _tutorialAwaiter;
+    private IAlchemyRecipeDetailsModel? _recipeDetailsModel;
+    private bool _isDetailsOpening;
+    private bool _isClosing;
 
     public const int PageSize = 5;
     public static readonly IReadOnlyList<int> GradeFilters = [AlchemyItemService.RecipeGradeAll, 1, 2, 3];
@@ -91,6 +94,35 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
     {
         OnUpdateList?.Invoke(_filtered.Skip(_page * PageSize).Take(PageSize).ToList(), _page, PageCount, SelectedRecipe);
         OnDisplayDetails?.Invoke(SelectedRecipe);
+        if (SelectedRecipe is { } recipe) DisplayRecipeDetails(recipe);
+    }
+
+    /// <summary>The details overlay, opened with the first selection and kept for the visits to the cauldron.</summary>
+    public IAlchemyRecipeDetailsModel? RecipeDetailsModel => _recipeDetailsModel;
+
+    private void DisplayRecipeDetails(AlchemyRecipeData recipe)
+    {
+        if (_recipeDetailsModel is { } details)
+        {
+            details.SetRecipeData(recipe);
+            return;
+        }
+        if (_isDetailsOpening) return;
+        _isDetailsOpening = true;
+        // The first selection comes while this screen itself is still loading: the overlay follows that load.
+        SceneLoader.TransitionToSceneWhenFree(AlchemySceneNames.AlchemyRecipeDetails, LoadSceneMode.Additive, model =>
+        {
+            var opened = (AlchemyRecipeDetailsModel)model;
+            _isDetailsOpening = false;
+            // The list may have closed while the overlay loaded: then it goes again at once.
+            if (_isClosing || !EngineObject.IsAlive(this))
+            {
+                opened.Unload();
+                return;
+            }
+            _recipeDetailsModel = opened;
+            opened.RecipeData = SelectedRecipe ?? recipe;
+        }, onFailed: () => _isDetailsOpening = false);
     }
 
     /// <summary>The create button: the recipe's reason when it can't be made, else the history offer, then the cauldron.</summary>
@@ -123,6 +155,8 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
             cauldron.CurrentRecipeData = recipe;
             cauldron.PreselectedIngredientIds = preselected?.Select(i => (i.item_id, i.item_num)).ToList();
             cauldron.OnRestoreSelectRecipeMenu = OnReturnFromItemSelection;
+            cauldron.RecipeDetailsModel = _recipeDetailsModel;
+            _recipeDetailsModel?.SetViewType(RecipeDetailViewType.SelectItemType);
         });
 
     /// <summary>Back from the cauldron: the list is rebuilt; when the player left through a result, the craft's
@@ -148,5 +182,14 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
 
     public IButtonDescription? RequestReturnButton() => OnRequestReturnButtonForTutorial?.Invoke();
 
-    public void Return() => UnloadStackedScene(() => OnClosed?.Invoke());
+    public void Return()
+    {
+        _isClosing = true;
+        UnloadStackedScene(() =>
+        {
+            _recipeDetailsModel?.Unload();
+            _recipeDetailsModel = null;
+            OnClosed?.Invoke();
+        });
+    }
 }

@@ -32,12 +32,7 @@ public static class AlchemyRecipeSelectScene
         view.NextButton = Ui.Button(body, "Next", new Vector2(width - 130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Caption);
         view.PageText = Ui.Label(Ui.Rect(body, "Page", new Vector2(width / 2f, pageY), new Vector2(300f, 80f)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
 
-        var details = Ui.Rect(body, "Details", new Vector2(width / 2f, pageY + 190f), new Vector2(width, 280f));
-        Ui.Panel(details, Theme.RowFill).RaycastTarget = false;
-        view.DetailTitle = Ui.Label(Ui.Rect(details, "Title", new Vector2(width / 2f, 35f), new Vector2(width - 30f, 60f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
-        view.DetailTitle.Bold = true;
-        view.DetailBody = Ui.Label(Ui.Rect(details, "Body", new Vector2(width / 2f, 150f), new Vector2(width - 30f, 170f)), "Text", "", Theme.FontSize.Small, Theme.Ink);
-        view.DetailReason = Ui.Label(Ui.Rect(details, "Reason", new Vector2(width / 2f, 255f), new Vector2(width - 30f, 44f)), "Text", "", Theme.FontSize.Tiny, Theme.Danger);
+        // Under the rows, the recipe details overlay shows the selected recipe (body y 830 to 1110).
         view.CreateButton = Ui.Button(body, "Create", new Vector2(width / 2f, body.Transform.SizeDelta.Y - 55f), new Vector2(560f, 110f), ButtonStyle.Primary, "ui_alchemy_make");
         view.ReturnButton = frame.ReturnButton;
         frame.AddCrossfade(view);

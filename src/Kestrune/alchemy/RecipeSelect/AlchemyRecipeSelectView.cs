@@ -10,9 +10,6 @@ public sealed class AlchemyRecipeSelectView : View
     public KSButton? PreviousButton { get; set; }
     public KSButton? NextButton { get; set; }
     public Text? PageText { get; set; }
-    public Text? DetailTitle { get; set; }
-    public Text? DetailBody { get; set; }
-    public Text? DetailReason { get; set; }
     public KSButton? CreateButton { get; set; }
     public KSButton? ReturnButton { get; set; }
 
@@ -50,9 +47,10 @@ public sealed class AlchemyRecipeSelectView : View
             if (recipe is null) continue;
             row.Main.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id);
             row.Main.Color = recipe.IsRecipeImpossible ? Theme.SoftInk : Theme.Ink;
+            var marks = MarksText(recipe);
             row.Detail.Value = Texts.Format("recipe_number_format", recipe.RecipeNumber) + "  " + DifficultyText(recipe)
-                               + "  " + Texts.Format("ui_alchemy_grade_format", recipe.ResultItem.Grade);
-            row.Badge.Value = MarksText(recipe);
+                               + "  " + Texts.Format("ui_alchemy_grade_format", recipe.ResultItem.Grade) + (marks.Length > 0 ? "  · " + marks : "");
+            row.Badge.Value = recipe.IsNew ? Texts.Get("ui_alchemy_new") : "";
             row.Fill.Color = ReferenceEquals(recipe, selected) ? new Color(0.98f, 0.85f, 0.6f) : recipe.IsRecipeImpossible ? Theme.RowFillDimmed : Theme.RowFill;
         }
         if (PageText is not null) PageText.Value = Texts.Format("ui_alchemy_page_format", pageIndex + 1, pages);
@@ -60,48 +58,26 @@ public sealed class AlchemyRecipeSelectView : View
         NextButton?.SetIsGrayOut(pageIndex >= pages - 1);
     }
 
+    /// <summary>The create button is grey (and silent) for a recipe that can't be made; a press still tells why.</summary>
     public void DisplayDetails(AlchemyRecipeData? recipe)
     {
-        if (DetailTitle is null || DetailBody is null || DetailReason is null) return;
-        CreateButton?.SetIsGrayOut(recipe is null || recipe.IsRecipeImpossible);
-        if (recipe is null)
-        {
-            DetailTitle.Value = DetailBody.Value = DetailReason.Value = "";
-            return;
-        }
-        DetailTitle.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id) + "  " + Texts.Format("ui_alchemy_result_count_format", "", recipe.ResultItemCount).Trim();
-        DetailBody.Value = RequirementsText(recipe);
-        DetailReason.Value = recipe.RecipeImpossibleReason is { } reason ? AlchemyWidgets.Plain(AlchemyRecipeData.ReasonText(reason)) : "";
+        var possible = recipe is { IsRecipeImpossible: false };
+        CreateButton?.SetIsGrayOut(!possible);
+        CreateButton?.SetPlaySoundOnClick(possible ? KSButton.KSButtonSoundType.ClickSound : KSButton.KSButtonSoundType.None);
     }
 
-    /// <summary>The recipe's marks: new, story, on a shelf or sold out, and what a delivery order asks of it.</summary>
+    /// <summary>The recipe's marks besides "new" (which has its badge): story, on a shelf or sold out, and what a delivery order asks of it.</summary>
     public static string MarksText(AlchemyRecipeData recipe)
     {
         var marks = new List<string>();
-        if (recipe.IsNew) marks.Add(Texts.Get("ui_alchemy_new"));
         if (recipe.IsStoryRecipe) marks.Add(Texts.Get("ui_alchemy_mark_story"));
         if (recipe.IsOnShelf) marks.Add(Texts.Get("ui_alchemy_mark_on_shelf"));
         if (recipe.IsSoldOut) marks.Add(Texts.Get("ui_alchemy_mark_sold_out"));
         if (recipe.DeliveryQuestStatus == AlchemyRecipeData.DeliveryQuestItemStatus.ItemRequestedCanBeDelivered) marks.Add(Texts.Get("ui_alchemy_mark_delivery_ready"));
         if (recipe.DeliveryQuestStatus == AlchemyRecipeData.DeliveryQuestItemStatus.ItemRequestedOwnedItemCountMissing) marks.Add(Texts.Get("ui_alchemy_mark_delivery_missing"));
-        return string.Join(" ", marks);
+        return string.Join(" · ", marks);
     }
 
     public static string DifficultyText(AlchemyRecipeData recipe) =>
         Texts.Get("alchemy_recipe_difficulty_" + ((int)recipe.Difficulty).ToString(CultureInfo.InvariantCulture));
-
-    /// <summary>The element ranges, the unit limit, the key item and the grade, one line each.</summary>
-    public static string RequirementsText(AlchemyRecipeData recipe)
-    {
-        var r = recipe.Requirements;
-        var lines = new List<string>
-        {
-            DifficultyText(recipe) + "   " + string.Join("   ", AlchemyRules.Elements.Where(e => r.Bounds(e).Max != 0)
-                .Select(e => Texts.Get(AlchemyWidgets.ElementKey(e)) + " " + AlchemyItemService.GetElementBoundsString(r.Bounds(e)))),
-        };
-        if (r.IsLimited) lines.Add(Texts.Format("alchemy_recipe_ingredient_count_limit_format", r.MaterialCountLimit));
-        lines.Add(Texts.Get("ui_alchemy_key_item") + ": " + (r.RecipeKeyItem != 0 ? AlchemyRecipeData.ItemName(r.RecipeKeyItem) : Texts.Get("ui_alchemy_no_requirement")));
-        if (r.RecipeGrade > 0) lines.Add(Texts.Format("alchemy_detail_grade_format", r.RecipeGrade));
-        return string.Join("\n", lines);
-    }
 }
