@@ -102,6 +102,57 @@ public sealed class CraftingFlowTests : IDisposable
         Assert.Equal(0, animations);
     }
 
+    private sealed class FailingCraft : IAlchemyApiProcessor
+    {
+        public Task<AlchemyResultData?> CraftRecipe(AlchemyRecipeData recipe, IReadOnlyList<KeyValuePair<AlchemyItemData, int>> ingredients) =>
+            Task.FromResult<AlchemyResultData?>(AlchemyResultData.GetFailedResult(5));
+        public Task<AlchemyResultData?> GetRecipeBonus(AlchemyRecipeData recipe, AlchemyResultData data) => Task.FromResult<AlchemyResultData?>(null);
+        public Task<AlchemyResultData?> RetryRecipe(AlchemyRecipeData recipe, int retryNum) => Task.FromResult<AlchemyResultData?>(null);
+        public BaseResponse? MostSevereApiResponse => null;
+        public void OnAnimationFinishedUpdateUserData() { }
+    }
+
+    [Fact]
+    public async Task A_video_that_fails_after_the_result_closed_for_it_brings_the_result_back_and_a_declined_offer_changes_nothing()
+    {
+        MasterData.Instance = MasterData.DeserializeFile(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "masterdata.json"))));
+        try
+        {
+            VideoAdProcessor.Limits = () => [new AdLimit { movie_reward_category_id = MovieRewardCategory.AlchemyRetryFail, daily_limit = 3 }];
+            VideoAdProcessor.Counts = () => [];
+            AlchemyRetryVideoAdProcessor.DetermineSuccess = _ => true;
+            AlchemyResultHandler.PoolShelfItems = () => Task.FromResult(true);
+            var recipe = new AlchemyRecipeData(MasterData.Instance!.FindRecipe(1)!, new UserRecipe(1, 0, 0), AlchemyRules.InventorySummary.Of(MasterData.Instance!, []),
+                new HashSet<int>(), new HashSet<int>(), null);
+            var shown = new List<AlchemyResultDialogArgs>();
+            var closed = 0;
+            var handler = new AlchemyResultHandler(new FailingCraft())
+            {
+                OnDisplayRecipeResultDialog = shown.Add,
+                OnConfirmWatchVideo = () => closed++,
+            };
+            handler.SetCurrentRecipe(recipe);
+            Assert.True(await handler.CraftRecipe(new AlchemyCraftArgs(recipe, [])));
+            handler.UpdateUserDataAndDisplayResultDialog();
+            Assert.True(Assert.Single(shown).IsVideoAdAvailable);
+
+            var declined = handler.GetVideoAdProcessor();
+            declined.OnVideoFailOrCanceled!();
+            Assert.Single(shown);
+
+            var failed = handler.GetVideoAdProcessor();
+            failed.OnConfirmWatchVideo!();
+            failed.OnVideoFailOrCanceled!();
+            Assert.Equal(1, closed);
+            Assert.Equal(2, shown.Count);
+            Assert.Same(shown[0], shown[1]);
+        }
+        finally
+        {
+            MasterData.Instance = null;
+        }
+    }
+
     [Fact]
     public void The_doubled_bonus_result_keeps_the_craft_it_doubles()
     {

@@ -20,6 +20,8 @@ public sealed class AlchemyResultHandler
     private int _retryCount;
     private bool _isVideoAdDisabled;
     private IReadOnlyList<Shelf>? _preCraftUserShelves;
+    private AlchemyResultDialogArgs? _dialogArgs;
+    private bool _isResultClosedForVideo;
 
     public AlchemyResultHandler(IAlchemyApiProcessor? processor = null) => _alchemyApiProcessor = processor ?? CreateProcessor();
 
@@ -96,7 +98,8 @@ public sealed class AlchemyResultHandler
             OnDisplayRecipeResultDialog?.Invoke(AlchemyResultDialogArgs.CreateTutorialDialogArgs(_alchemyResultData));
             return;
         }
-        OnDisplayRecipeResultDialog?.Invoke(CreateDialogArgs());
+        _dialogArgs = CreateDialogArgs();
+        OnDisplayRecipeResultDialog?.Invoke(_dialogArgs);
     }
 
     private AlchemyResultDialogArgs CreateDialogArgs()
@@ -116,15 +119,29 @@ public sealed class AlchemyResultHandler
         VideoAdProcessor processor = result.ResultType == AlchemyResultType.Fail
             ? new AlchemyRetryVideoAdProcessor(_retryCount, recipe.Difficulty) { OnVideoSuccess = () => RequestFailedAlchemyRetry().LogExceptionsFromTaskAsync() }
             : new AlchemyVideoBonusAdProcessor(result, recipe) { OnVideoSuccess = () => RequestAlchemyBonusItemCount().LogExceptionsFromTaskAsync() };
-        processor.OnVideoFailOrCanceled = () => { };
-        processor.OnConfirmWatchVideo = () => OnConfirmWatchVideo?.Invoke();
+        processor.OnVideoFailOrCanceled = ReopenResultAfterFailedVideo;
+        processor.OnConfirmWatchVideo = () =>
+        {
+            _isResultClosedForVideo = true;
+            OnConfirmWatchVideo?.Invoke();
+        };
         return processor;
+    }
+
+    /// <summary>The result closes before the video plays; a video that failed or was cancelled brings it back, so
+    /// the player is never left at a cauldron that waits for a result no one shows.</summary>
+    private void ReopenResultAfterFailedVideo()
+    {
+        if (!_isResultClosedForVideo || _dialogArgs is null) return;
+        _isResultClosedForVideo = false;
+        OnDisplayRecipeResultDialog?.Invoke(_dialogArgs);
     }
 
     public Task WatchVideoAsync() => GetVideoAdProcessor().TryDisplayVideoAdDialog();
 
     public async Task RequestAlchemyBonusItemCount()
     {
+        _isResultClosedForVideo = false;
         _preCraftUserShelves = UserData.Instance?.shelves?.ToList();
         var result = await _alchemyApiProcessor.GetRecipeBonus(_currentRecipe!, _alchemyResultData!);
         if (result is null)
@@ -139,6 +156,7 @@ public sealed class AlchemyResultHandler
 
     public async Task RequestFailedAlchemyRetry()
     {
+        _isResultClosedForVideo = false;
         _retryCount++;
         var result = await _alchemyApiProcessor.RetryRecipe(_currentRecipe!, _retryCount);
         if (result is null)
