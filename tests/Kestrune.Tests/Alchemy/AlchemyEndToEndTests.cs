@@ -313,10 +313,18 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
 
             game.TapAndSettle(EngineObject.FindObjectOfType<AlchemyTopView>()!.StorageButton!);
             game.WaitUntil(() => EngineObject.FindObjectOfType<AlchemyItemStorageModel>() is { Items.Count: > 0 }, "the storeroom");
+            CloseCard(game, AlchemyItemStorageModel.TutorialCardId);
             game.PlayThroughOpeningEvent(0.5f);
             var storage = EngineObject.FindObjectOfType<AlchemyItemStorageModel>()!;
             Assert.Equal(Owned(Product), storage.Items.Single(i => i.Id == Product).OwnedItemCount);
             game.Screenshot("alchemy-storage");
+            // The crafted-items category: only products, the held ones (the product among them) first.
+            var storageView = EngineObject.FindObjectOfType<AlchemyItemStorageView>()!;
+            game.TapAndSettle(storageView.CategoryButtons.Single(c => c.Filter == ItemType.AlchemizedItem).Button, 0.5f);
+            Assert.All(storage.Items, i => Assert.Equal(ItemType.AlchemizedItem, i.ItemType));
+            Assert.Contains(storage.Items.TakeWhile(i => i.OwnedItemCount > 0), i => i.Id == Product);
+            Assert.DoesNotContain(storage.Items.SkipWhile(i => i.OwnedItemCount > 0), i => i.OwnedItemCount > 0);
+            game.Screenshot("alchemy-storage-crafted");
         }
 
         using (var game = Start())

@@ -129,7 +129,7 @@ public static class AlchemyItemSelectScene
     {
         var root = Ui.Stretched(parent, "Instance");
         root.SetActive(false);
-        Ui.Image(root, new Color(0.08f, 0.05f, 0.12f, 0.55f));
+        Ui.Image(root, new Color(0.08f, 0.05f, 0.12f, 0.75f));
         var skip = root.AddComponent<KSButton>();
         skip.SelectedAudioClipName = "None";
         var parts = root.AddComponent<AnimationParts>();
