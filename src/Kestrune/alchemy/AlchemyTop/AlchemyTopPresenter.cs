@@ -2,7 +2,13 @@ namespace Kestrune.Alchemy;
 
 public sealed class AlchemyTopPresenter : MainScenePresenter<AlchemyTopModel, AlchemyTopView>
 {
-    protected override void BindModelInner() => Model.OnUpdateNewRecipeCount = View.UpdateNewRecipeCount;
+    protected override void BindModelInner()
+    {
+        Model.OnUpdateNewRecipeCount = View.UpdateNewRecipeCount;
+        Model.OnEnterCharacter = View.EnterCharacter;
+        Model.OnEnterCharactersForTutorial = View.EnterCharactersForTutorialAsync;
+        Model.OnRequestRecipesButton = () => View.RecipesButton is { } b ? new KSButtonDescription(b) : null;
+    }
 
     protected override void BindView()
     {
@@ -12,7 +18,7 @@ public sealed class AlchemyTopPresenter : MainScenePresenter<AlchemyTopModel, Al
 
     protected override Task PostBindInnerAsync()
     {
-        Model.Refresh();
+        Model.AfterSubscription();
         return Task.CompletedTask;
     }
 }
