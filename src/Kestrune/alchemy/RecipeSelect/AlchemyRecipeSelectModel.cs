@@ -43,7 +43,12 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
     {
     }
 
-    public void AfterSubscription() => Rebuild();
+    /// <summary>Opening: while a tutorial runs nothing is selected until the tutorial points at a recipe.</summary>
+    public void AfterSubscription()
+    {
+        _recipes = AlchemyRecipeDataConverter.GetUserRecipes().OrderByDescending(r => r.Id).ToList();
+        ApplyFilter(null, selectFirst: !Tutorials.TutorialService.IsTutorialRunning);
+    }
 
     /// <summary>Rebuilds every recipe object (a craft changes stock, shelves and counts) and keeps the selection by id.</summary>
     public void Rebuild()
@@ -62,10 +67,10 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
         ApplyFilter(null);
     }
 
-    private void ApplyFilter(int? selectedId)
+    private void ApplyFilter(int? selectedId, bool selectFirst = true)
     {
         _filtered = _recipes.Where(r => GradeFilter == AlchemyItemService.RecipeGradeAll || r.ResultItem.Grade == GradeFilter).ToList();
-        SelectedRecipe = _filtered.FirstOrDefault(r => r.Id == selectedId) ?? DefaultSelection(_filtered, GradeFilter);
+        SelectedRecipe = _filtered.FirstOrDefault(r => r.Id == selectedId) ?? (selectFirst ? DefaultSelection(_filtered, GradeFilter) : null);
         if (SelectedRecipe is not null) _page = _filtered.IndexOf(SelectedRecipe) / PageSize;
         Report();
     }
