@@ -24,8 +24,8 @@ public sealed class AlchemyTopView : MainSceneView
 
     public override void Init()
     {
-        Assistant?.SetSkeletonGraphicOnce(AssistantCharacterId);
-        for (var i = 0; i < TutorialCharacters.Count && i < TutorialCharacterIds.Count; i++) TutorialCharacters[i].SetSkeletonGraphicOnce(TutorialCharacterIds[i]);
+        Dress(Assistant, AssistantCharacterId);
+        for (var i = 0; i < TutorialCharacters.Count && i < TutorialCharacterIds.Count; i++) Dress(TutorialCharacters[i], TutorialCharacterIds[i]);
         if (Assistant?.rectTransform is { } rect) _assistantPlace = rect.AnchoredPosition;
         foreach (var character in TutorialCharacters.Append(Assistant))
         {
@@ -33,10 +33,25 @@ public sealed class AlchemyTopView : MainSceneView
         }
     }
 
+    /// <summary>A character whose appearance the master data lacks stays away: the tab works without it.</summary>
+    private static void Dress(SkeletonCharacter? character, int characterId)
+    {
+        if (character is null) return;
+        try
+        {
+            character.SetSkeletonGraphicOnce(characterId);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException)
+        {
+            Log.Error($"The Alchemy tab's character {characterId} can't be shown: {e.Message}");
+            character.GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>Fades the assistant in while it walks from the left to its place, then idles.</summary>
     public void EnterCharacter()
     {
-        if (Assistant?.rectTransform is not { } rect || Assistant.CanvasGroup is not { } group) return;
+        if (Assistant is not { GameObject.ActiveSelf: true } || Assistant.rectTransform is not { } rect || Assistant.CanvasGroup is not { } group) return;
         Tweens.Kill(rect);
         Tweens.Kill(group);
         group.Alpha = 0f;
@@ -53,7 +68,7 @@ public sealed class AlchemyTopView : MainSceneView
         {
             if (character.CanvasGroup is { } group) _ = Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.2f).SetTarget(group).SetLink(GameObject);
         }
-        Assistant?.SetSkeletonGraphicOnce(TutorialAssistantCharacterId);
+        Dress(Assistant, TutorialAssistantCharacterId);
         EnterCharacter();
         await GameDelay.Seconds(2f);
     }

@@ -13,13 +13,10 @@ public sealed record AlchemyItemSelectDisplayIngredientArgs(AlchemyItemData Alch
 /// <summary>The count being chosen for one ingredient, with its most and the reason it can go no higher.</summary>
 public sealed record CauldronCountSelection(AlchemyItemData Item, int Count, int Max, AlchemyRules.MaxCountReason Reason);
 
-/// <summary>The ingredient list as shown: the ordered args and whether to show the first page.</summary>
-public sealed record UpdateAlchemyItemDataArgs(IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> AlchemyItemDataList, bool IsResetPageIndex);
-
 /// <summary>
-/// The cauldron "AlchemyItemSelect": the held ingredients of one element at a time, units put in through a count
-/// choice (taken off the item objects' owned counts on the client only), the balance against the recipe after every
-/// change, and the craft through the result handler. It can open with a remembered set in the cauldron and refills
+/// The cauldron "AlchemyItemSelect": the held ingredients of one element at a time, units put in through the shared
+/// count dialog (taken off the item objects' owned counts on the client only), the balance against the recipe after
+/// every change (handed to the recipe details overlay), and the craft through the result handler. It can open with a remembered set in the cauldron and refills
 /// it for a repeat. Every way out (return, result, a failed call) leaves the cauldron usable again.
 /// </summary>
 public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSelectTutorial
