@@ -37,6 +37,7 @@ public sealed class ScreenTextFitTests : IDisposable
     [
         ("CommonDialog", "a dialog shows the caller's content"),
         ("ExplorationInstaCompleteDialog", "a dialog shows the caller's exploration"),
+        ("AlchemyRecipeDetails", "shows the recipe the recipe list hands it, beside the list or the cauldron"),
         ("PackageSaleWindow", "shows only the sales a player is offered"),
         ("Story", "plays the story it is given"),
         ("Sandbox", "developer pages, not seen by players"),
