@@ -27,7 +27,7 @@ public static class AlchemyItemSelectScene
         foreach (var element in AlchemyRules.Elements)
         {
             view.Tabs[element] = Ui.Button(body, "Tab" + element, new Vector2(x, 340f), new Vector2(290f, 80f), ButtonStyle.Secondary,
-                AlchemyWidgets.ElementKey(element), Theme.FontSize.Caption);
+                AlchemyWidgets.ElementKey(element), Theme.FontSize.Caption).WithGreyOut();
             x += width / 3f;
         }
         for (var i = 0; i < AlchemyItemSelectView.ButtonsPerPage; i++)
@@ -37,8 +37,8 @@ public static class AlchemyItemSelectScene
             view.IngredientButtons.Add(AlchemyWidgets.Row(body, "Ingredient" + i, new Vector2(width / 4f + column * width / 2f, 440f + row * 104f),
                 new Vector2(width / 2f - 12f, 96f), Theme.FontSize.Small));
         }
-        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Small);
-        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Small);
+        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Small).WithGreyOut();
+        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Small).WithGreyOut();
 
         view.CauldronText = Ui.Label(Ui.Rect(body, "CauldronEmpty", new Vector2(width / 2f, 960f), new Vector2(width, 50f)), "Text", "", Theme.FontSize.Small, Theme.SoftInk);
         for (var i = 0; i < CauldronRowCount; i++)
@@ -48,7 +48,7 @@ public static class AlchemyItemSelectScene
             view.CauldronRows.Add(AlchemyWidgets.Row(body, "InCauldron" + i, new Vector2(width / 6f + column * width / 3f, 930f + row * 90f),
                 new Vector2(width / 3f - 10f, 82f), Theme.FontSize.Tiny));
         }
-        view.CraftButton = Ui.Button(body, "Craft", new Vector2(width / 2f, height - 50f), new Vector2(520f, 100f), ButtonStyle.Primary, "ui_alchemy_start");
+        view.CraftButton = Ui.Button(body, "Craft", new Vector2(width / 2f, height - 50f), new Vector2(520f, 100f), ButtonStyle.Primary, "ui_alchemy_start").WithGreyOut();
 
         view.TutorialItemArrow = Arrow(body, "ItemArrow", new Vector2(width / 4f, 370f), "▼");
 
@@ -101,7 +101,7 @@ public static class AlchemyItemSelectScene
         var notice = Line(panel, "Notice", 370f, Theme.FontSize.Caption, Theme.Primary);
         var doubleText = Ui.TextLabel(Ui.Rect(panel, "Double", new Vector2(430f, 465f), new Vector2(800f, 60f)), "ui_alchemy_double_items", Theme.FontSize.Small, Theme.Accent);
         var video = Ui.Button(panel, "Video", new Vector2(430f, 550f), new Vector2(700f, 110f), ButtonStyle.Primary, "alchemy_ad_button_fail", Theme.FontSize.Caption);
-        var repeat = Ui.Button(panel, "Repeat", new Vector2(430f, 690f), new Vector2(700f, 110f), ButtonStyle.Secondary, "ui_alchemy_repeat");
+        var repeat = Ui.Button(panel, "Repeat", new Vector2(430f, 690f), new Vector2(700f, 110f), ButtonStyle.Secondary, "ui_alchemy_repeat").WithGreyOut();
         var back = Ui.Button(panel, "Return", new Vector2(430f, 830f), new Vector2(700f, 110f), ButtonStyle.Neutral, "ui_return").AsBackTarget();
         return new AlchemyItemSelectView.ResultPanel(overlay.Root, title, product, counts, notice, video, video.GetComponentInChildren<TextLabel>()!, repeat, back,
             bubble, bubbleText, doubleText, productDetail);

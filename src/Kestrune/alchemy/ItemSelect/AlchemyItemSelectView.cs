@@ -116,7 +116,15 @@ public sealed class AlchemyItemSelectView : View
     /// <summary>Only the tabs of the elements the recipe asks for show.</summary>
     public void SetVisibleElementTabs(AlchemyRequirements requirements)
     {
-        foreach (var (element, tab) in Tabs) tab.GameObject.SetActive(requirements.Bounds(element).Max != 0);
+        var shown = AlchemyRules.Elements.Where(e => Tabs.ContainsKey(e) && requirements.Bounds(e).Max != 0).ToList();
+        foreach (var (element, tab) in Tabs) tab.GameObject.SetActive(shown.Contains(element));
+        // The tabs shown share the row evenly.
+        for (var i = 0; i < shown.Count; i++)
+        {
+            var rect = Tabs[shown[i]].RectTransform;
+            var width = rect.Parent?.SizeDelta.X ?? 0f;
+            rect.AnchoredPosition = new Vector2(width * (i + 0.5f) / shown.Count, rect.AnchoredPosition.Y);
+        }
     }
 
     /// <summary>0 for nothing, else a tenth of the gauge plus the rest in proportion to the maximum.</summary>

@@ -16,7 +16,7 @@ public static class AlchemyItemStorageScene
         foreach (var filter in AlchemyItemStorageModel.Filters)
         {
             view.CategoryButtons.Add((filter, Ui.Button(body, "Category" + filter, new Vector2(x, 45f), new Vector2(width / 4f - 12f, 80f), ButtonStyle.Secondary,
-                CategoryKey(filter), Theme.FontSize.Caption)));
+                CategoryKey(filter), Theme.FontSize.Caption).WithGreyOut()));
             x += width / 4f;
         }
         for (var i = 0; i < AlchemyItemStorageModel.PageSize; i++)
@@ -27,8 +27,8 @@ public static class AlchemyItemStorageScene
                 new Vector2(width / 3f - 14f, 184f), Theme.FontSize.Small));
         }
         var pageY = 190f + 4 * 200f;
-        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption);
-        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Caption);
+        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption).WithGreyOut();
+        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Caption).WithGreyOut();
         view.PageText = Ui.Label(Ui.Rect(body, "Page", new Vector2(width / 2f, pageY), new Vector2(300f, 80f)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
         view.EmptyText = Ui.TextLabel(Ui.Rect(body, "Empty", new Vector2(width / 2f, 300f), new Vector2(width, 80f)), "ui_alchemy_storage_empty", Theme.FontSize.Body, Theme.SoftInk);
         view.ReturnButton = frame.ReturnButton;

@@ -20,6 +20,7 @@ public static class AlchemyRecipeSelectScene
             var button = grade == AlchemyItemService.RecipeGradeAll
                 ? Ui.Button(body, "GradeAll", new Vector2(x, 45f), new Vector2(210f, 80f), ButtonStyle.Secondary, "ui_alchemy_grade_all", Theme.FontSize.Caption)
                 : GradeButton(body, grade, new Vector2(x, 45f));
+            button.WithGreyOut();
             view.GradeButtons.Add((grade, button));
             x += 226f;
         }
@@ -28,12 +29,12 @@ public static class AlchemyRecipeSelectScene
             view.Rows.Add(AlchemyWidgets.Row(body, "Recipe" + i, new Vector2(width / 2f, 160f + i * 128f), new Vector2(width, 116f)));
         }
         var pageY = 160f + AlchemyRecipeSelectModel.PageSize * 128f - 20f;
-        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption);
-        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Caption);
+        view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption).WithGreyOut();
+        view.NextButton = Ui.Button(body, "Next", new Vector2(width - 130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Caption).WithGreyOut();
         view.PageText = Ui.Label(Ui.Rect(body, "Page", new Vector2(width / 2f, pageY), new Vector2(300f, 80f)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
 
         // Under the rows, the recipe details overlay shows the selected recipe (body y 830 to 1110).
-        view.CreateButton = Ui.Button(body, "Create", new Vector2(width / 2f, body.Transform.SizeDelta.Y - 55f), new Vector2(560f, 110f), ButtonStyle.Primary, "ui_alchemy_make");
+        view.CreateButton = Ui.Button(body, "Create", new Vector2(width / 2f, body.Transform.SizeDelta.Y - 55f), new Vector2(560f, 110f), ButtonStyle.Primary, "ui_alchemy_make").WithGreyOut();
         view.ReturnButton = frame.ReturnButton;
         frame.AddCrossfade(view);
         frame.Root.AddComponent<AlchemyRecipeSelectPresenter>();
