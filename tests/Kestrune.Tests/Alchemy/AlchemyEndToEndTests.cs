@@ -308,6 +308,11 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.TapAndSettle(EngineObject.FindObjectOfType<LevelUpLayer>()!.CloseButton!, 1f);
             game.WaitUntil(() => PersistentView.Instance.Header!.Shown?.AlchemyExp == UserData.Instance!.user!.alchemy_exp, "the header's alchemy experience");
             Assert.False(RecipeSelect!.SelectedRecipe!.IsNew);
+            // The details overlay is back in its recipe form, showing the rebuilt recipe.
+            var details = EngineObject.FindObjectOfType<AlchemyRecipeDetailsView>()!;
+            Assert.Equal(RecipeDetailViewType.SelectRecipeType, details.ShownForm);
+            Assert.Equal((1f, false), (details.RecipeForm!.Alpha, details.CauldronForm!.GameObject.ActiveSelf));
+            Assert.False(details.ShownRecipe!.IsNew);
             game.TapAndSettle(RecipeSelectView!.ReturnButton!, 1f);
             game.WaitUntil(() => RecipeSelect is null, "the tab again");
 
@@ -349,9 +354,13 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.WaitUntil(() => Cauldron is not null && Cauldron.CauldronContent.GetIngredientCount() == 4, "the cauldron with the remembered set");
             game.PlayThroughOpeningEvent(0.5f);
             Assert.True(CauldronView!.IsCraftButtonActive);
+            Assert.Equal(RecipeDetailViewType.SelectItemType, EngineObject.FindObjectOfType<AlchemyRecipeDetailsView>()!.ShownForm);
             game.Screenshot("alchemy-cauldron-from-history");
             game.TapAndSettle(CauldronView.ReturnButton!, 1f);
             game.WaitUntil(() => Cauldron is null, "the recipe list after the cauldron");
+            // Closing the list closes its overlay with it.
+            game.TapAndSettle(RecipeSelectView!.ReturnButton!, 1f);
+            game.WaitUntil(() => RecipeSelect is null && !game.IsLoaded(AlchemySceneNames.AlchemyRecipeDetails), "the list and its overlay closed");
         }
     }
 
