@@ -20,7 +20,12 @@ public sealed class StoryTests : IAsyncLifetime
         JsonArray Rows(string json) => (JsonArray)JsonNode.Parse(json)!;
         master["eventList"] = Rows("""
             [{"event_id":1,"story_id":201,"event_place":1,"event_place_target":0,"event_character":0,"start_rate":10000},
-             {"event_id":2,"story_id":0,"event_place":4,"event_place_target":0,"event_character":0,"start_rate":10000}]
+             {"event_id":2,"story_id":0,"event_place":4,"event_place_target":0,"event_character":0,"start_rate":10000},
+             {"event_id":20,"story_id":0,"event_place":1,"start_rate":10000,"required_category1":1,"required_number1":50},
+             {"event_id":21,"story_id":0,"event_place":1,"start_rate":10000,"required_category1":5,"required_id1":1},
+             {"event_id":22,"story_id":0,"event_place":1,"start_rate":10000,"required_category1":4,"required_id1":4},
+             {"event_id":23,"story_id":0,"event_place":1,"start_rate":10000,"required_category1":2,"required_number1":1,"required_category2":8,"required_id2":1,"required_number2":1},
+             {"event_id":24,"story_id":0,"event_place":1,"start_rate":10000,"required_category1":3,"required_id1":9876}]
             """);
         master["recipeList"] = Rows("""
             [{"recipe_id":1,"recipe_item_id":201,"recipe_start_condition_id":1,"recipe_start_condition_column1":0},
@@ -124,6 +129,36 @@ public sealed class StoryTests : IAsyncLifetime
         Assert.Equal(2033000 + StoryEndpoints.CaseUnknownEvent, GameClient.Status(unknown));
         Assert.Equal(2033003, GameClient.Status(noSession));
         Assert.Empty(login.user_data!.events!);
+    }
+
+    /// <summary>A forged report of an event whose lasting conditions are not met is refused and records nothing;
+    /// once its condition holds it is accepted. An owned-item condition is the game's own (the item may be used up
+    /// before the report), so it is not checked.</summary>
+    [Fact]
+    public async Task An_event_whose_lasting_conditions_are_not_met_is_refused()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        (int Event, string Why)[] forged =
+        [
+            (20, "shop level 50"),
+            (21, "event 1 not played"),
+            (22, "quest 4 not cleared"),
+            (23, "second condition: exploration 1 never cleared"),
+        ];
+
+        foreach (var (eventId, why) in forged)
+        {
+            Assert.True(2033000 + StoryEndpoints.CaseConditionNotMet == GameClient.Status(await AchieveAsync(session, eventId)), why);
+        }
+        Assert.Empty((await _client.LoginAsync(session)).user_data!.events!);
+
+        var itemCondition = await AchieveAsync(session, 24);
+        await AchieveAsync(session, TeachingEvent);
+        var afterPrerequisite = await AchieveAsync(session, 21);
+
+        Assert.Equal(1033001, GameClient.Status(itemCondition));
+        Assert.Equal(1033001, GameClient.Status(afterPrerequisite));
+        Assert.Equal([24, 1, 21], afterPrerequisite.user_data!.events!.Select(e => e.event_id));
     }
 
     [Theory]

@@ -72,7 +72,9 @@ public static class SandboxPages
     }
 
     /// <summary>The usual page frame: a canvas with the page colour, a title and a back button to the sandbox.</summary>
-    public static RectTransform Frame(string title)
+    /// <summary>A page with its title and back button in the row at height <paramref name="top"/> (a page that shows
+    /// the game's header puts them below it).</summary>
+    public static RectTransform Frame(string title, float top = 90)
     {
         var root = new GameObject(title + "Canvas");
         root.AddComponent<Canvas>();
@@ -80,9 +82,9 @@ public static class SandboxPages
         bg.RectTransform.Stretch();
         bg.Color = PageBackground;
         bg.RaycastTarget = false;
-        var heading = Label(root.Transform, title, new Vector2(540, 90), new Vector2(700, 100), 60);
+        var heading = Label(root.Transform, title, new Vector2(540, top), new Vector2(700, 100), 60);
         heading.Bold = true;
-        var back = MakeButton(root.Transform, "Back", BackButtonCenter, new Vector2(200, 90), 40);
+        var back = MakeButton(root.Transform, "Back", BackButtonCenter with { Y = top }, new Vector2(200, 90), 40);
         back.OnClick.AddListener(() => SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox));
         return root.Transform;
     }

@@ -28,11 +28,15 @@ public static class StorePage
     /// <summary>Centre of the button in row <paramref name="row"/>, column <paramref name="column"/> (0 or 1).</summary>
     public static Vector2 ButtonCenter(int row, int column) => new(290 + column * 500, 560 + row * 125);
 
+    /// <summary>Height of the title row, below the header.</summary>
+    public const float TitleRowY = 255f;
+
     public static void Build(Scene scene)
     {
-        var root = SandboxPages.Frame("Store & videos");
+        // The game's header shows over the top of this page, so its title row sits below it.
+        var root = SandboxPages.Frame("Store & videos", TitleRowY);
         root.GameObject.AddComponent<HeaderWhileOpen>();
-        var status = SandboxPages.Label(root, "Preparing…", new Vector2(540, 330), new Vector2(1000, 200), 34);
+        var status = SandboxPages.Label(root, "Preparing…", new Vector2(540, 395), new Vector2(1000, 150), 34);
         status.GameObject.Name = StatusName;
         var ledger = SandboxPages.Label(root, "", new Vector2(540, 1780), new Vector2(1000, 80), 30);
         void Say(string text)
@@ -64,7 +68,6 @@ public static class StorePage
             var button = SandboxPages.MakeButton(root, label, ButtonCenter(i / 2, i % 2), ButtonSize, 34);
             button.OnClick.AddListener(() => Run(act, Say));
         }
-        // The header covers the frame's own back button while this page shows it.
         SandboxPages.MakeButton(root, "Back to sandbox", ButtonCenter(buttons.Length / 2, 1), ButtonSize, 34)
             .OnClick.AddListener(() => SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox));
         Run(PrepareAsync, Say);

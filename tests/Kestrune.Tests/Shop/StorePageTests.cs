@@ -39,6 +39,25 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
     private static void TapIn(GameHost game, GameObject? root, string name) =>
         game.Tap(root!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == name));
 
+    /// <summary>The page shows the game's header over its top, so its title and back button sit below it: the title
+    /// is not under the header and the back button takes taps and leads back to the sandbox.</summary>
+    [Fact]
+    public void TheTitleAndBackButtonAreNotCoveredByTheHeader()
+    {
+        using var game = Open();
+        Assert.True(PersistentView.Instance.IsHeaderVisible);
+        var page = SceneManager.GetSceneByName(StorePage.Name)!;
+        var title = page.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<RichText>()).First(t => t.Value == "Store & videos");
+        var back = page.GetRootGameObjects().SelectMany(r => r.GetComponentsInChildren<Button>()).Single(b => b.GameObject.Name == "Back Button");
+        var hits = new List<Kestrune.Engine.EventSystems.RaycastResult>();
+        Kestrune.Engine.EventSystems.EventSystem.Current.RaycastAll(title.RectTransform.WorldRect.Center, hits);
+
+        Assert.DoesNotContain(hits, h => h.GameObject!.Transform.IsChildOf(PersistentView.Instance.Header!.Transform));
+        Assert.True(GameHost.TakesTaps(back));
+        game.Tap(back);
+        game.WaitUntil(() => game.IsLoaded(SandboxSceneNames.Sandbox), "the sandbox menu");
+    }
+
     [Fact]
     public void BoughtGemsArriveInTheHeaderCancelAndFailBuyNothingAndAPurchaseLeftUnsentIsCreditedAtTheNextStart()
     {

@@ -51,6 +51,8 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
             var body = dialog.GetComponent<CommonDialogUnlockContentModel>()!.Body!;
             kinds.Add($"{body.Type} ×{body.UnlockableContentList.Count}");
             game.Screenshot($"{shot}-{kinds.Count}");
+            // Every unlocked content shows a picture, never the bare frame.
+            Assert.All(EngineObject.FindObjectsOfType<CommonDialogUnlockContentIconBaseView>(), v => Assert.NotSame(KitArt.Panel, v.Icon!.Sprite));
             game.Tap(dialog.Buttons[0].Button);
             game.WaitUntil(() => !ReferenceEquals(UnlockDialog, dialog) || EventService.RunningEventId is null, "the next unlock dialog");
             game.Settle();

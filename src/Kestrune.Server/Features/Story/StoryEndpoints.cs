@@ -20,6 +20,10 @@ internal static class StoryEndpoints
 {
     /// <summary>Case of an event id that is no row of the master table.</summary>
     public const int CaseUnknownEvent = 10;
+    /// <summary>Case of an event whose start conditions the player has not met.</summary>
+    public const int CaseConditionNotMet = 11;
+
+    private static readonly string[] ConditionSections = ["user", "quests", "events", "explorations", "recipes", "markets", "decoitem_purchase"];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -30,14 +34,16 @@ internal static class StoryEndpoints
     {
         var request = call.Read<EventAchieveRequest>();
         int eventId = request.event_id;
-        if (!call.Master.eventList.Any(e => e.event_id == eventId))
-        {
-            throw call.Fail(CaseUnknownEvent, $"no event {eventId}");
-        }
+        var row = call.Master.eventList.FirstOrDefault(e => e.event_id == eventId)
+            ?? throw call.Fail(CaseUnknownEvent, $"no event {eventId}");
         var state = PlayerState.Load(call.Db, call.Account.Id);
         var events = state.Events ?? [];
         if (!events.Any(e => e.event_id == eventId))
         {
+            if (EventConditionRules.FirstLastingConditionNotMet(row, state.Only(ConditionSections)) is { } unmet)
+            {
+                throw call.Fail(CaseConditionNotMet, $"event {eventId} needs {unmet.Category} {unmet.Id} {unmet.Number}");
+            }
             events.Add(new Event(eventId));
             state.Events = events;
         }

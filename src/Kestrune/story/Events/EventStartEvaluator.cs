@@ -106,13 +106,7 @@ public static class EventStartEvaluator
     public static bool CheckConditions(Event eventData, UserData? user)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        (RequiredCategory Category, int Id, int Number)[] conditions =
-        [
-            (eventData.required_category1, eventData.required_id1, eventData.required_number1),
-            (eventData.required_category2, eventData.required_id2, eventData.required_number2),
-            (eventData.required_category3, eventData.required_id3, eventData.required_number3),
-        ];
-        foreach (var (category, id, number) in conditions)
+        foreach (var (category, id, number) in EventConditionRules.Conditions(eventData))
         {
             var met = CheckSingleCondition(category, id, number, user);
             if (met is null)
@@ -130,40 +124,6 @@ public static class EventStartEvaluator
     }
 
     /// <summary>Whether one condition holds; none for a category that cannot be tested.</summary>
-    public static bool? CheckSingleCondition(RequiredCategory category, int requiredId, int requiredNum, UserData? user)
-    {
-        switch (category)
-        {
-            case RequiredCategory.None:
-                return true;
-            case RequiredCategory.ShopLevel:
-                return (user?.user?.shop_level ?? 0) >= requiredNum;
-            case RequiredCategory.AlchemyLevel:
-                return (user?.user?.alchemy_level ?? 0) >= requiredNum;
-            case RequiredCategory.ItemOwned:
-                return (user?.items ?? []).Any(i => i.item_id == requiredId);
-            case RequiredCategory.QuestCompleted:
-                return (user?.quests ?? []).Any(q => q.quest_id == requiredId && q.is_clear);
-            case RequiredCategory.EventCompleted:
-                return (user?.events ?? []).Any(e => e.event_id == requiredId);
-            case RequiredCategory.ScenarioProgress:
-                return AtLeast((user?.scenarios ?? []).FirstOrDefault(s => s.scenario_progress_id == requiredId)?.progress, requiredNum);
-            case RequiredCategory.ExplorationComplete:
-                return AtLeast((user?.explorations ?? []).FirstOrDefault(x => x.exploration_id == requiredId)?.clear_count, requiredNum);
-            case RequiredCategory.ItemSellRate:
-                return AtLeast((user?.items ?? []).FirstOrDefault(i => i.item_id == requiredId)?.interval_level, requiredNum);
-            case RequiredCategory.AlchemyRecipeSuccessCount:
-                return AtLeast((user?.recipes ?? []).FirstOrDefault(r => r.recipe_id == requiredId)?.count, requiredNum);
-            case RequiredCategory.MarketPurchaseCount:
-                return AtLeast((user?.markets ?? []).FirstOrDefault(m => (int)m.market_id == requiredId)?.purchase_count, requiredNum);
-            case RequiredCategory.DecorationShopPurchaseCount:
-                return (user?.decoitem_purchase?.purchase_count ?? 0) >= requiredNum;
-            default:
-                // TutorialIdComplete and unknown values.
-                return null;
-        }
-    }
-
-    /// <summary>A counter of an entry against its bound; without the entry only a bound of 0 or less holds.</summary>
-    private static bool AtLeast(int? value, int bound) => value is { } v ? v >= bound : bound <= 0;
+    public static bool? CheckSingleCondition(RequiredCategory category, int requiredId, int requiredNum, UserData? user) =>
+        EventConditionRules.IsMet(category, requiredId, requiredNum, user);
 }
