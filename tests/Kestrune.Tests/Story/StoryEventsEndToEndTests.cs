@@ -80,68 +80,93 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
     [Fact]
     public void Events_start_at_their_places_unlock_their_content_and_replay_from_the_menu()
     {
-        using var game = new GameHost(_server, _device.Path);
-        game.RegisterThroughTitle();
+        using (var game = new GameHost(_server, _device.Path))
+        {
+            game.RegisterThroughTitle();
 
-        // The home opening plays the first event (start rate 10000, no condition).
-        PlayToEnd(game, "event-home-story");
-        var homeUnlocks = PressUnlockDialogs(game, "event-home-unlock");
-        Assert.Equal(["Feature ×1", "Feature ×1"], homeUnlocks);
-        Assert.Equal([1], EventService.GetCompletedEvents());
+            // The home opening plays the first event (start rate 10000, no condition).
+            PlayToEnd(game, "event-home-story");
+            var homeUnlocks = PressUnlockDialogs(game, "event-home-unlock");
+            Assert.Equal(["Feature ×1", "Feature ×1"], homeUnlocks);
+            Assert.Equal([1], EventService.GetCompletedEvents());
 
-        // The exploration opening plays the event that needs the first one: a recipe and new lake finds.
-        OpenTab(game, f => f.ExplorationButton, SceneName.Exploration);
-        PlayToEnd(game, "event-exploration-story");
-        var explorationUnlocks = PressUnlockDialogs(game, "event-exploration-unlock");
-        Assert.Equal(["Recipe ×1", "ExplorationResultItem ×1"], explorationUnlocks);
-        Assert.Equal([1, 11], EventService.GetCompletedEvents().Order());
-        Assert.Contains(UserData.Instance!.recipes!, r => r.recipe_id == 5);
-        // Played events do not start again.
-        OpenTab(game, f => f.HomeButton, SceneName.Home);
-        game.Settle(2f);
-        Assert.False(game.IsLoaded(StorySceneNames.Story));
+            // The exploration opening plays the event that needs the first one: a recipe and new lake finds.
+            OpenTab(game, f => f.ExplorationButton, SceneName.Exploration);
+            PlayToEnd(game, "event-exploration-story");
+            var explorationUnlocks = PressUnlockDialogs(game, "event-exploration-unlock");
+            Assert.Equal(["Recipe ×1", "ExplorationResultItem ×1"], explorationUnlocks);
+            Assert.Equal([1, 11], EventService.GetCompletedEvents().Order());
+            Assert.Contains(UserData.Instance!.recipes!, r => r.recipe_id == 5);
+            // Played events do not start again.
+            OpenTab(game, f => f.HomeButton, SceneName.Home);
+            game.Settle(2f);
+            Assert.False(game.IsLoaded(StorySceneNames.Story));
 
-        // The settings' Stories button opens the replay menu.
-        OpenTab(game, f => f.SettingsButton, SceneName.Settings);
-        var settings = EngineObject.FindObjectOfType<SettingsMenuView>()!;
-        Assert.True(settings.StoryReviewButton!.Interactable);
-        game.TapAndSettle(settings.StoryReviewButton);
-        game.WaitUntil(() => EngineObject.FindObjectOfType<StoryReviewView>() is { Buttons.Count: 3 }, "the replay menu");
-        game.Settle();
-        game.Screenshot("story-review-categories");
+            // The settings' Stories button opens the replay menu.
+            OpenTab(game, f => f.SettingsButton, SceneName.Settings);
+            var settings = EngineObject.FindObjectOfType<SettingsMenuView>()!;
+            Assert.True(settings.StoryReviewButton!.Interactable);
+            game.TapAndSettle(settings.StoryReviewButton);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<StoryReviewView>() is { Buttons.Count: 3 }, "the replay menu");
+            game.Settle();
+            game.Screenshot("story-review-categories");
 
-        Choose(game, 0); // the main story: chapter 1 is open, chapter 2 is a dark teaser
-        Assert.Equal(2, Menu.Buttons.Count);
-        Assert.False(Menu.Buttons[0].IsDark);
-        Assert.True(Menu.Buttons[1].IsDark);
-        Assert.Equal(Texts.Get("story_review_locked"), Menu.Buttons[1].ShownText);
-        game.Screenshot("story-review-chapters");
-        Choose(game, 1); // locked: nothing happens
-        Assert.Equal(2, Menu.Buttons.Count);
+            Choose(game, 0); // the main story: chapter 1 is open, chapter 2 is a dark teaser
+            Assert.Equal(2, Menu.Buttons.Count);
+            Assert.False(Menu.Buttons[0].IsDark);
+            Assert.True(Menu.Buttons[1].IsDark);
+            Assert.Equal(Texts.Get("story_review_locked"), Menu.Buttons[1].ShownText);
+            game.Screenshot("story-review-chapters");
+            Choose(game, 1); // locked: nothing happens
+            Assert.Equal(2, Menu.Buttons.Count);
 
-        Choose(game, 0);
-        Assert.Equal(Texts.Get("story_review_event_name_1"), Menu.Buttons[0].ShownText);
-        Assert.True(Menu.Buttons[1].IsDark);
-        game.Screenshot("story-review-stories");
-        Choose(game, 0); // replays the first event's story over the menu
-        game.WaitUntil(() => Story is not null, "the replayed story");
-        Assert.True(EngineObject.FindObjectOfType<StoryModel>()!.IsStoryReplay);
-        PlayToEnd(game, "story-review-replay");
-        Assert.True(game.IsLoaded(SettingsSceneNames.StoryReview), "the menu stays under the replayed story");
-        Assert.Equal([1, 11], EventService.GetCompletedEvents().Order());
+            Choose(game, 0);
+            Assert.Equal(Texts.Get("story_review_event_name_1"), Menu.Buttons[0].ShownText);
+            Assert.True(Menu.Buttons[1].IsDark);
+            game.Screenshot("story-review-stories");
+            Choose(game, 0); // replays the first event's story over the menu
+            game.WaitUntil(() => Story is not null, "the replayed story");
+            Assert.True(EngineObject.FindObjectOfType<StoryModel>()!.IsStoryReplay);
+            PlayToEnd(game, "story-review-replay");
+            Assert.True(game.IsLoaded(SettingsSceneNames.StoryReview), "the menu stays under the replayed story");
+            Assert.Equal([1, 11], EventService.GetCompletedEvents().Order());
 
-        game.TapAndSettle(Menu.ReturnButton!);
-        game.TapAndSettle(Menu.ReturnButton!);
-        Assert.Equal(3, Menu.Buttons.Count);
-        Choose(game, 2); // the characters: Daskel's story was seen, so he comes first with his picture
-        Assert.False(Menu.Buttons[0].IsDark);
-        Assert.True(Menu.Buttons[0].ShowsCharacterImage);
-        Assert.Equal(Texts.Get("character_2"), Menu.Buttons[0].ShownText);
-        Assert.All(Menu.Buttons.Skip(1), b => Assert.True(b.IsDark && !b.ShowsCharacterImage));
-        game.Screenshot("story-review-characters");
+            game.TapAndSettle(Menu.ReturnButton!);
+            game.TapAndSettle(Menu.ReturnButton!);
+            Assert.Equal(3, Menu.Buttons.Count);
+            Choose(game, 2); // the characters: Daskel's story was seen, so he comes first with his picture
+            Assert.False(Menu.Buttons[0].IsDark);
+            Assert.True(Menu.Buttons[0].ShowsCharacterImage);
+            Assert.Equal(Texts.Get("character_2"), Menu.Buttons[0].ShownText);
+            Assert.All(Menu.Buttons.Skip(1), b => Assert.True(b.IsDark && !b.ShowsCharacterImage));
+            game.Screenshot("story-review-characters");
 
-        game.TapAndSettle(Menu.ReturnButton!);
-        game.TapAndSettle(Menu.ReturnButton!);
-        game.WaitUntil(() => !game.IsLoaded(SettingsSceneNames.StoryReview), "the menu to close");
+            game.TapAndSettle(Menu.ReturnButton!);
+            game.TapAndSettle(Menu.ReturnButton!);
+            game.WaitUntil(() => !game.IsLoaded(SettingsSceneNames.StoryReview), "the menu to close");
+        }
+
+        // A second start from the cache: the played events come back with the login, none of them plays again at its
+        // place, and the replay menu still offers them.
+        using (var game = new GameHost(_server, _device.Path))
+        {
+            game.TapStart();
+            game.WaitForShop();
+            game.Settle(2f);
+            Assert.False(game.IsLoaded(StorySceneNames.Story), "a played event started again at the shop");
+            Assert.Equal([1, 11], EventService.GetCompletedEvents().Order());
+            OpenTab(game, f => f.ExplorationButton, SceneName.Exploration);
+            game.Settle(2f);
+            Assert.False(game.IsLoaded(StorySceneNames.Story), "a played event started again on the map");
+
+            OpenTab(game, f => f.SettingsButton, SceneName.Settings);
+            game.TapAndSettle(EngineObject.FindObjectOfType<SettingsMenuView>()!.StoryReviewButton!);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<StoryReviewView>() is { Buttons.Count: 3 }, "the replay menu");
+            Choose(game, 0);
+            Choose(game, 0);
+            Assert.Equal(Texts.Get("story_review_event_name_1"), Menu.Buttons[0].ShownText);
+            Assert.False(Menu.Buttons[0].IsDark);
+            game.Screenshot("story-review-from-cache");
+        }
     }
 }
