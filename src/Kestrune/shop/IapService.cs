@@ -48,7 +48,7 @@ public sealed class IapService : IStoreListener
         var store = Store();
         if (store is null)
         {
-            onFail?.Invoke(InitializeErrorText(InitializationFailureReason.PurchasingUnavailable, "No store on this device."));
+            onFail?.Invoke(InitializeErrorText(InitializationFailureReason.PurchasingUnavailable, "no store on this device"));
             return;
         }
         PersistentView.Instance.ShowConnection();
@@ -90,9 +90,13 @@ public sealed class IapService : IStoreListener
 
     public void OnInitializeFailed(InitializationFailureReason error) => OnInitializeFailed(error, "");
 
-    /// <summary>The localized reason, a line break and the store's message.</summary>
-    public static string InitializeErrorText(InitializationFailureReason error, string? message) =>
-        (Localization.Instance?.GetIAPInitializeError((int)error) ?? $"iap_initialize_error_{(int)error}") + "\n" + (message ?? "");
+    /// <summary>The localized reason the player reads. The store's own message is a developer's text (in English,
+    /// sometimes an exception's), so it goes to the log, not into the dialog.</summary>
+    public static string InitializeErrorText(InitializationFailureReason error, string? message)
+    {
+        if (!string.IsNullOrWhiteSpace(message)) Log.Warning($"IapService: the store did not start ({error}): {message}");
+        return Localization.Instance?.GetIAPInitializeError((int)error) ?? $"iap_initialize_error_{(int)error}";
+    }
 
     /// <summary>Starts a purchase; nothing happens (only a warning) when the store is not started or cannot sell the product.</summary>
     public void PurchaseItem(string storeId, Action<StoreProduct>? onPurchaseComplete, Action<PurchaseFailureReason>? onPurchaseFail)

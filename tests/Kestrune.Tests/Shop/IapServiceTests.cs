@@ -1,3 +1,4 @@
+using Kestrune.Engine;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Masterdata;
 using Kestrune.PackageSaleWindow;
@@ -74,10 +75,16 @@ public sealed class IapServiceTests : IDisposable
     [Fact]
     public void AFailedStartReportsReasonAndMessageReleasesTheSpinnerAndMayBeTriedAgain()
     {
+        var logged = new List<string>();
+        void OnLog(LogMessage m) => logged.Add(m.Message);
+        Log.MessageLogged += OnLog;
         _iap.InitStoreIap(() => _events.Add("ok"), text => _events.Add(text));
         _store.Listener!.OnInitializeFailed(InitializationFailureReason.NoProductsAvailable, "nothing to sell");
+        Log.MessageLogged -= OnLog;
 
-        Assert.Equal(["iap_initialize_error_1\nnothing to sell"], _events);
+        // The player reads the reason in the device language; the store's own (developer's) message is logged.
+        Assert.Equal(["iap_initialize_error_1"], _events);
+        Assert.Contains(logged, l => l.Contains("nothing to sell", StringComparison.Ordinal));
         Assert.False(_iap.IsInitialized);
         Assert.Equal(0, PersistentView.Instance.ActiveConnectionCount);
 
