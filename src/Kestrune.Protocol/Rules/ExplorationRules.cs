@@ -56,12 +56,14 @@ public static class ExplorationRules
         _ => ExplorationGrade.Good,
     };
 
-    /// <summary>ceil(remaining ÷ duration × base gems); 0 or less once the completion time has passed.</summary>
+    /// <summary>ceil(remaining ÷ duration × base gems), never more than the base gems (a run started before a
+    /// less-time decoration was bought has more left than the new duration); 0 or less once the completion time has
+    /// passed.</summary>
     public static int InstantCompleteGems(double completeAtSeconds, double nowSeconds, int durationSeconds, int baseGems)
     {
         if (durationSeconds <= 0) return completeAtSeconds > nowSeconds ? baseGems : 0;
         double gems = Math.Ceiling((completeAtSeconds - nowSeconds) / durationSeconds * baseGems);
-        return (int)Math.Clamp(gems, int.MinValue, int.MaxValue);
+        return (int)Math.Clamp(gems, int.MinValue, Math.Max(0, baseGems));
     }
 
     /// <summary>A video may still finish the run while at least the configured seconds remain.</summary>

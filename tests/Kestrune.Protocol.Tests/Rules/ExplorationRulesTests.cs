@@ -35,6 +35,8 @@ public sealed class ExplorationRulesTests
     [InlineData(-20, 3600, 0)]
     // a shorter (decorated) duration makes the same remaining time dearer
     [InlineData(30 * 60, 2700, 7)]
+    // but never dearer than the whole base price, when more is left than the decorated duration
+    [InlineData(60 * 60, 2700, 10)]
     public void Instant_price_is_the_remaining_share_of_the_base_gems(int remaining, int duration, int expected) =>
         Assert.Equal(expected, Math.Max(0, ExplorationRules.InstantCompleteGems(1_000_000 + remaining, 1_000_000, duration, 10)));
 
