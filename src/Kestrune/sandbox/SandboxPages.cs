@@ -86,6 +86,8 @@ public static class SandboxPages
         heading.Bold = true;
         var back = MakeButton(root.Transform, "Back", BackButtonCenter with { Y = top }, new Vector2(200, 90), 40);
         back.OnClick.AddListener(() => SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox));
+        // The back key leaves a page as its Back button does.
+        back.GameObject.AddComponent<BackButtonTarget>();
         return root.Transform;
     }
 

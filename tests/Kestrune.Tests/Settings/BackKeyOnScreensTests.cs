@@ -37,6 +37,8 @@ public sealed class BackKeyOnScreensTests : IDisposable
         SettingsSceneNames.NotificationSettings,
         SettingsSceneNames.AboutApplication,
         MigrationSceneNames.Start,
+        MigrationSceneNames.InputCode,
+        SettingsSceneNames.StoryReview,
     };
 
     [Theory]

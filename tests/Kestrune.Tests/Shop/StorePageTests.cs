@@ -143,6 +143,38 @@ public sealed class StorePageTests : IClassFixture<LocalServer>, IDisposable
         Assert.Null(OfferwallPanel.Current);
     }
 
+    /// <summary>Escape does what each form's return button does: the sheet cancels, the video and the offerwall
+    /// close, and the page goes back to the sandbox.</summary>
+    [Fact]
+    public void TheBackKeyCancelsOrClosesEachFormAndThenLeavesThePage()
+    {
+        using var game = Open();
+        game.Tap(StorePage.ButtonCenter(0, 0));
+        game.WaitUntil(() => PurchaseSheetPanel.Current is not null, "the purchase sheet");
+        game.Settle(0.3f);
+        game.Host.PressKey(Key.Escape);
+        game.WaitUntil(() => Status(game).Contains("UserCancelled"), "the cancel by the back key");
+        Assert.Null(PurchaseSheetPanel.Current);
+
+        game.Tap(StorePage.ButtonCenter(2, 0));
+        game.WaitUntil(() => FakeVideoPanel.Current is not null, "the video");
+        game.Settle(1.5f);
+        game.Host.PressKey(Key.Escape);
+        game.WaitUntil(() => FakeVideoPanel.Current is null, "the video closed by the back key");
+        game.WaitUntil(() => Status(game).Contains("rewarded"), "the reward of the watched video");
+
+        game.Tap(StorePage.ButtonCenter(5, 0));
+        game.WaitUntil(() => OfferwallPanel.Current is not null, "the offerwall");
+        game.Settle(0.3f);
+        game.Host.PressKey(Key.Escape);
+        game.Settle(0.3f);
+        Assert.Null(OfferwallPanel.Current);
+
+        game.Settle(1f);
+        game.Host.PressKey(Key.Escape);
+        game.WaitUntil(() => game.IsLoaded(SandboxSceneNames.Sandbox), "the sandbox menu after the back key");
+    }
+
     [Fact]
     public void ThePageOpensTheGemShopAndThePackageWindowOnTheBestSale()
     {

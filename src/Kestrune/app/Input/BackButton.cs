@@ -70,12 +70,24 @@ public sealed class BackButton : ScriptBehaviour
                 ShowCloseAppDialog();
             }
         }
+        else if (noButtonHeld)
+        {
+            // While taps are blocked only a form drawn above the blocker (a store sheet, a video) takes taps, so only
+            // its back target is pressed, as a tap on it would be.
+            foreach (var target in _targets.Where(IsAboveTapBlocker).ToArray())
+            {
+                target.PressDown();
+            }
+        }
         // All presses first, then all releases; a target without a press ignores its release.
         foreach (var target in _targets.ToArray())
         {
             if (IsAlive(target)) target.Release();
         }
     }
+
+    private static bool IsAboveTapBlocker(BackButtonTarget target) =>
+        IsAlive(target) && target.GetComponentInParent<Canvas>()?.RootCanvas.SortingOrder > TapBlocker.CanvasSortingOrder;
 
     private void ShowCloseAppDialog()
     {
