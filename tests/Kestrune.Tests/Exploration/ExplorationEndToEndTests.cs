@@ -7,6 +7,7 @@ using Kestrune.PackageSaleWindow;
 using Kestrune.StoryScene;
 using Kestrune.Tutorials;
 using Kestrune.Platform;
+using Kestrune.Server.Switches;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.Explorations;
@@ -248,6 +249,65 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
             CollectFromResults(game);
             Assert.Equal(1, MovieRewardLimits.Used(UserData.Instance!.movie_rewards!, Kestrune.Masterdata.MovieRewardCategory.ExplorationFinishInstantly));
             Assert.Equal(15, UserData.Instance.user!.free_gem + UserData.Instance.user.paid_gem);
+        }
+    }
+
+    /// <summary>Answers every open dialog with its first button until the title shows, then enters the game again.</summary>
+    private static void BackThroughTheTitle(GameHost game)
+    {
+        game.WaitUntil(() =>
+        {
+            if (game.Dialog is not null && !SceneLoader.IsLoading) game.PressDialogButton(0);
+            return game.IsLoaded(LoginSceneNames.Login) && game.Dialog is null && !game.IsCurtainUp;
+        }, "the title after the failure");
+        game.WaitUntil(() => game.Title!.SetupCompleted.IsCompleted, "the title's set-up");
+        game.TapStart();
+        game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene again");
+        PlayEvents(game);
+    }
+
+    /// <summary>An answer that does not read, to a start and to a collection, shows a dialog and loses nothing: the
+    /// start charged nothing and can be made again, the finished run is still there to collect, once.</summary>
+    [Fact]
+    public void AnAnswerThatDoesNotReadLosesNeitherTheGoldNorTheFinds()
+    {
+        using var game = Start();
+        game.RegisterThroughTitle();
+        PlayEvents(game);
+        OpenMap(game);
+        long gold = UserData.Instance!.user!.free_gold;
+
+        _server.Server.Switches.SetFault("exploration/start", new Fault(FaultKind.MalformedJson, 0, 1));
+        OpenLake(game);
+        game.TapAndSettle(Detail!.BeforeExplorationDetailsView!.StartExploreButton!, 0.2f);
+        game.WaitUntil(() => game.Dialog is not null, "the failure's dialog");
+        game.Settle();
+        game.Screenshot("exploration-start-unreadable");
+        BackThroughTheTitle(game);
+        OpenMap(game);
+        Assert.Equal(ExplorationState.NotExploring, Map.Find(ExploreLocation.Lake)!.State);
+        Assert.Equal(gold, UserData.Instance!.user!.free_gold);
+
+        SendToLake(game);
+        var plan = UserData.Instance!.exploration_items!.Where(i => i.exploration_id == Lake).ToList();
+        var owned = plan.Select(i => i.item_id).Distinct().ToDictionary(id => id, id => UserData.Instance.items!.FirstOrDefault(i => i.item_id == id)?.item_num ?? 0);
+        PassTime(game, TimeSpan.FromMinutes(11));
+        var during = Detail!.DuringExplorationView!;
+        game.WaitUntil(() => during.IsComplete, "the end of the run");
+        _server.Server.Switches.SetFault("exploration/complete", new Fault(FaultKind.MalformedJson, 0, 1));
+        game.TapAndSettle(during.ReceiveButton!);
+        game.WaitUntil(() => game.Dialog is not null, "the failure's dialog");
+        BackThroughTheTitle(game);
+        OpenMap(game);
+        game.WaitUntil(() => Map.Find(ExploreLocation.Lake)!.State == ExplorationState.ExplorationComplete, "the run still waiting to be collected");
+
+        OpenLake(game);
+        game.WaitUntil(() => Detail?.DuringExplorationView is { IsComplete: true }, "the finished run");
+        game.TapAndSettle(Detail!.DuringExplorationView!.ReceiveButton!);
+        CollectFromResults(game);
+        foreach (var item in plan.GroupBy(i => i.item_id))
+        {
+            Assert.Equal(owned[item.Key] + item.Sum(i => i.item_num), UserData.Instance!.items!.Single(i => i.item_id == item.Key).item_num);
         }
     }
 
