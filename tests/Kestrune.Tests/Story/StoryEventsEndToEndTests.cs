@@ -1,4 +1,6 @@
 using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Server.Switches;
 using Kestrune.Settings;
 using Kestrune.StoryScene;
 using Kestrune.UserDatas;
@@ -168,5 +170,31 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
             Assert.False(Menu.Buttons[0].IsDark);
             game.Screenshot("story-review-from-cache");
         }
+    }
+
+    /// <summary>A report whose answer does not read shows its dialog; the event is not taken as played, so it plays
+    /// again at the next visit and is reported then, once.</summary>
+    [Fact]
+    public void An_event_whose_report_does_not_read_plays_again_at_the_next_visit()
+    {
+        using var game = new GameHost(_server, _device.Path);
+        _server.Server.Switches.SetFault("scenario/events/achieve", new Fault(FaultKind.MalformedJson, 0, 1));
+        game.RegisterThroughTitle();
+        PlayToEnd(game, "event-report-unreadable-story");
+        game.WaitUntil(() => game.Dialog is not null, "the failure's dialog");
+        game.Screenshot("event-report-unreadable");
+        Assert.Empty(EventService.GetCompletedEvents());
+
+        game.WaitUntil(() =>
+        {
+            if (game.Dialog is not null && !SceneLoader.IsLoading) game.PressDialogButton(0);
+            return game.IsLoaded(LoginSceneNames.Login) && game.Dialog is null && !game.IsCurtainUp;
+        }, "the title after the failure");
+        game.WaitUntil(() => game.Title!.SetupCompleted.IsCompleted, "the title's set-up");
+        game.TapStart();
+        game.WaitForShop();
+        PlayToEnd(game, "event-report-again");
+        Assert.Equal(["Feature ×1", "Feature ×1"], PressUnlockDialogs(game, "event-report-again-unlock"));
+        Assert.Equal([1], EventService.GetCompletedEvents());
     }
 }
