@@ -12,9 +12,9 @@ public static class SandboxScene
 {
 
     /// <summary>Centre of the button in reference coordinates (top-left origin), for tests and tours.</summary>
-    public static readonly Vector2 ButtonCenter = new(540, 1300);
+    public static readonly Vector2 ButtonCenter = new(540, 1110);
 
-    public static readonly Vector2 CounterCenter = new(540, 1050);
+    public static readonly Vector2 CounterCenter = new(540, 900);
 
     [StartHook(StartStage.BeforeFirstScene, StartOrder.Sandbox)]
     public static void Register()

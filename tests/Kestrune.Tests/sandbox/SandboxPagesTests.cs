@@ -24,6 +24,18 @@ public sealed class SandboxPagesTests : IDisposable
         Assert.NotNull(SceneManager.GetSceneByName(sceneName));
     }
 
+    /// <summary>The page menu grows upwards as pages are added; none of its buttons may cover the counter's button.</summary>
+    [Fact]
+    public void NoButtonCoversAnother()
+    {
+        Host.StepFrames(3);
+        var buttons = EngineObject.FindObjectsOfType<Button>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(buttons.Count > SandboxPages.Pages.Count, "the menu and the counter's button are shown");
+        var overlapping = buttons.SelectMany((a, i) => buttons.Skip(i + 1).Where(b => a.RectTransform.WorldRect.Overlaps(b.RectTransform.WorldRect))
+            .Select(b => a.GameObject.Name + " / " + b.GameObject.Name)).ToList();
+        Assert.Empty(overlapping);
+    }
+
     public static TheoryData<string> PageScenes() => new()
     {
         SandboxSceneNames.Tweens, SandboxSceneNames.RichText, SandboxSceneNames.Lists, SandboxSceneNames.Input,
