@@ -96,7 +96,8 @@ public static class ApiResponseHandler
     }
 
     /// <summary>The error dialog of an answer's status: the status's own text, or for a status without one the
-    /// generic text; the code is shown with either. Before any texts are loaded, the built-in ones.</summary>
+    /// generic text; the code is shown with either. An answer that did not read (no status at all) shows the
+    /// malformed-answer code, not a status 0 it never had. Before any texts are loaded, the built-in ones.</summary>
     internal static void DisplayApiErrorDialog(CommonParams? param)
     {
         var status = param?.status ?? 0;
@@ -104,7 +105,8 @@ public static class ApiResponseHandler
                          ?? Localization.GetLocalizedOrDefaultValue("api_status_unknown", UnknownStatusJp, UnknownStatusEn);
         var header = Localization.GetLocalizedOrDefaultValue("api_error", "エラー", "Error");
         var format = Localization.GetLocalizedOrDefaultValue("api_error_msg", ApiErrorMessageJp, ApiErrorMessageEn);
-        DisplayDialog(header, Localization.SafeFormat(format, status, statusText), ReturnToTitle);
+        var code = param is null ? ErrorCode.MalformedAnswer : status.ToString(CultureInfo.InvariantCulture);
+        DisplayDialog(header, Localization.SafeFormat(format, code, statusText), ReturnToTitle);
     }
 
     private const string UnknownStatusJp = "予期しないエラーが発生しました。";

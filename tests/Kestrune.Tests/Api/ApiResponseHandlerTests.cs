@@ -140,6 +140,20 @@ public sealed class ApiResponseHandlerTests : IDisposable
         Assert.Equal($"Code {status}: Something unexpected", Assert.Single(_dialogs.Open).Body);
     }
 
+    /// <summary>An answer that did not read has no status: its dialog names the malformed answer, not a code 0.</summary>
+    [Fact]
+    public async Task An_answer_without_its_envelope_shows_the_malformed_answer_code()
+    {
+        Localization.Instance = new Localization(new StringReader(GameDataEnvironment.LocalizationFile(1,
+            ("api_error", "Error"), ("api_error_msg", "Code {0}: {1}"), ("api_status_unknown", "Something unexpected"))));
+
+        var unreadable = new TestResponse();
+        unreadable.SetResponseState(ApiResponseState.ApiError);
+        await ApiResponseHandler.HandleApiState(unreadable);
+
+        Assert.Equal($"Code {ErrorCode.MalformedAnswer}: Something unexpected", Assert.Single(_dialogs.Open).Body);
+    }
+
     [Theory]
     [InlineData(ApiResponseState.ApiError)]
     [InlineData(ApiResponseState.Maintenance)]
