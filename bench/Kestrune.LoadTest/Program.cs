@@ -57,8 +57,12 @@ internal static class LoadTest
             }
 
             Console.WriteLine($"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
+            var cpuBefore = server?.ProcessorTime;
             var result = await RunPhaseAsync(client, sessions, options);
             result.Print(TargetRequestsPerSecond, TargetP99Milliseconds);
+            // Processor time the server spent, less bent by other work on a shared machine than latency.
+            if (cpuBefore is { } before && server!.ProcessorTime is { } after)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server processor time: {(after - before).TotalMilliseconds / result.Count:F3} ms a request"));
             return result.Failures == 0 ? 0 : 1;
         }
         finally
@@ -229,6 +233,15 @@ internal sealed class ServerProcess : IDisposable
     }
 
     public string BaseUrl { get; }
+
+    public TimeSpan? ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.HasExited ? null : _process.TotalProcessorTime;
+        }
+    }
 
     public static async Task<ServerProcess> StartAsync()
     {

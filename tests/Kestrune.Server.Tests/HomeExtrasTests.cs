@@ -176,6 +176,25 @@ public sealed class HomeExtrasTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Two_draws_of_one_player_sent_at_once_are_both_counted_and_both_paid()
+    {
+        // Each draw reads the player's state, changes it and writes it back whole: run side by side without
+        // serialised writes, one would overwrite the other's video count and items.
+        var session = (await _client.RegisterAsync()).session_id!;
+        await AdvanceAsync(TimeSpan.FromHours(4)); // the evening window: two draws of two tonics each
+        var tonicsBefore = (await _client.LoginAsync(session)).user_data!.items?.SingleOrDefault(i => i.item_id == Tonic)?.item_num ?? 0;
+
+        var draws = await Task.WhenAll(DrawAsync(session), DrawAsync(session));
+
+        Assert.All(draws, d => Assert.Equal(ApiStatus.Success(ApiNumbers.ShopGacha), GameClient.Status(d)));
+        Assert.Equal([1, 2], draws.Select(d => d.user_data!.movie_rewards!.Single(m => m.movie_reward_category == MovieRewardCategory.HomeGachaPm).count).Order());
+        var after = (await _client.LoginAsync(session)).user_data!;
+        Assert.Equal(tonicsBefore + 4, after.items!.Single(i => i.item_id == Tonic).item_num);
+        Assert.Equal(2, after.movie_rewards!.Single(m => m.movie_reward_category == MovieRewardCategory.HomeGachaPm).count);
+        Assert.Equal(Error(ApiNumbers.ShopGacha, MovieRewards.CaseDailyLimitReached), GameClient.Status(await DrawAsync(session)));
+    }
+
+    [Fact]
     public void A_roll_falls_on_the_lot_whose_weight_covers_it()
     {
         var lots = new[] { new GachaLot(MovieRewardCategory.HomeGachaAm, BaseItemType.Gold, 0, 1, 3), new GachaLot(MovieRewardCategory.HomeGachaAm, BaseItemType.GemsFree, 0, 1, 1) };

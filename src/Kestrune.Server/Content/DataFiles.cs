@@ -61,7 +61,7 @@ public sealed class DataFiles
         private readonly object _lock = new();
         private DataSnapshot _snapshot = DataSnapshot.Missing;
         private (long Length, DateTime WriteTime)? _fileVersion;
-        private DateTime _checkedAt = DateTime.MinValue;
+        private long _checkedAtTicks = DateTime.MinValue.Ticks;
         private readonly Dictionary<int, DataSnapshot> _bumped = [];
 
         public DataFile(string path, ILogger logger, TimeSpan recheckInterval)
@@ -88,18 +88,23 @@ public sealed class DataFiles
 
         private DataSnapshot Refresh()
         {
+            // Every answer asks for the stamps: between rechecks the snapshot is read without the lock. The time of
+            // the check is published after the snapshot it found, so a call that sees it fresh sees that snapshot.
             var now = DateTime.UtcNow;
+            if (now.Ticks - Volatile.Read(ref _checkedAtTicks) < _recheckInterval.Ticks) return Volatile.Read(ref _snapshot);
             lock (_lock)
             {
-                if (now - _checkedAt < _recheckInterval) return _snapshot;
-                _checkedAt = now;
+                if (now.Ticks - _checkedAtTicks < _recheckInterval.Ticks) return _snapshot;
                 var info = new FileInfo(_path);
                 (long, DateTime)? version = info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
-                if (version == _fileVersion) return _snapshot;
-                _fileVersion = version;
-                _bumped.Clear();
-                _snapshot = version is null ? DataSnapshot.Missing : Load();
-                if (!_snapshot.Exists) _logger.LogWarning("Data file {Path} is missing or unreadable; its stamp is 0.", _path);
+                if (version != _fileVersion)
+                {
+                    _fileVersion = version;
+                    _bumped.Clear();
+                    Volatile.Write(ref _snapshot, version is null ? DataSnapshot.Missing : Load());
+                    if (!_snapshot.Exists) _logger.LogWarning("Data file {Path} is missing or unreadable; its stamp is 0.", _path);
+                }
+                Volatile.Write(ref _checkedAtTicks, now.Ticks);
                 return _snapshot;
             }
         }

@@ -261,7 +261,7 @@ internal sealed class ApiHost
         return new CommonParams
         {
             status = status,
-            request_id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
+            request_id = NewRequestId(),
             masterdata_updated_at = _services.Files.MasterData.UpdatedAt,
             localization_jp_updated_at = _services.Files.LocalizationJp.UpdatedAt,
             localization_en_updated_at = _services.Files.LocalizationEn.UpdatedAt,
@@ -269,6 +269,27 @@ internal sealed class ApiHost
             maintenance_end_at = maintenance ? endAt : null,
             s3_asset_updated_at = _services.Files.AssetStamp,
         };
+    }
+
+    private const int RequestIdBytes = 8;
+    [ThreadStatic] private static byte[]? t_randomBytes;
+    [ThreadStatic] private static int t_randomUsed;
+
+    /// <summary>Eight random bytes in hex; drawn from the system's generator a batch at a time, not once an answer.</summary>
+    private static string NewRequestId()
+    {
+        var pool = t_randomBytes ??= new byte[RequestIdBytes * 64];
+        if (t_randomUsed == 0 || t_randomUsed + RequestIdBytes > pool.Length)
+        {
+            RandomNumberGenerator.Fill(pool);
+            t_randomUsed = 0;
+        }
+        var id = Convert.ToHexStringLower(pool.AsSpan(t_randomUsed, RequestIdBytes));
+        // Used bytes are cleared so that none is ever handed out twice.
+        pool.AsSpan(t_randomUsed, RequestIdBytes).Clear();
+        t_randomUsed += RequestIdBytes;
+        if (t_randomUsed == pool.Length) t_randomUsed = 0;
+        return id;
     }
 
     private static async Task<byte[]> ReadBodyAsync(HttpContext context)

@@ -9,7 +9,10 @@ namespace Kestrune.Server.Storage;
 /// alone) and committed together, so a busy server pays one commit per batch; a request is answered only
 /// after the commit that holds its changes. Reads run on connections of their own, side by side with each
 /// other and with the writer (WAL lets readers see the last commit without waiting). Synchronous NORMAL
-/// survives a killed process with every committed transaction.
+/// survives a killed process with every committed transaction. The WAL is folded back into the file by a
+/// thread of its own (a passive checkpoint beside readers and writer), not inside a commit, whose request
+/// would wait for its disk syncs. Every connection maps the file into memory: each commit makes the
+/// readers drop their page caches, and mapped pages cost no read calls to get back.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
@@ -19,6 +22,14 @@ public sealed class GameDatabase : IDisposable
     public const int MaxBatch = 64;
     /// <summary>Most read connections open at once.</summary>
     public static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
+    /// <summary>Bytes of the file each connection maps into memory.</summary>
+    private const long MapBytes = 256L * 1024 * 1024;
+    /// <summary>Write requests after which the checkpoint thread folds the WAL back (a few pages each).</summary>
+    private const int CheckpointAfterWrites = 250;
+
+    private readonly Thread _checkpointThread;
+    private readonly SemaphoreSlim _checkpointDue = new(0, 1);
+    private volatile bool _stopping;
 
     private readonly SqliteConnection _writer;
     // Prepared statements by text, reused across requests: each connection has its own, and a connection
@@ -39,6 +50,8 @@ public sealed class GameDatabase : IDisposable
         FilePath = path;
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Kestrune database writer" };
         _writerThread.Start();
+        _checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Kestrune database checkpoint" };
+        _checkpointThread.Start();
     }
 
     public string FilePath { get; }
@@ -62,6 +75,8 @@ public sealed class GameDatabase : IDisposable
             Pragma(connection, "PRAGMA synchronous=NORMAL;");
             Pragma(connection, "PRAGMA foreign_keys=ON;");
             Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
+            Pragma(connection, $"PRAGMA mmap_size={MapBytes};");
+            Pragma(connection, "PRAGMA wal_autocheckpoint=0;");
             using (var tx = connection.BeginTransaction())
             {
                 foreach (var statement in Schema.Statements)
@@ -143,6 +158,7 @@ public sealed class GameDatabase : IDisposable
         {
             Pragma(connection, "PRAGMA query_only=ON;");
             Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
+            Pragma(connection, $"PRAGMA mmap_size={MapBytes};");
         }
         catch
         {
@@ -183,6 +199,12 @@ public sealed class GameDatabase : IDisposable
             }
             tx.Commit();
             foreach (var job in batch) job.Complete();
+            _writesSinceCheckpoint += batch.Count;
+            if (_writesSinceCheckpoint >= CheckpointAfterWrites && _checkpointDue.CurrentCount == 0)
+            {
+                _writesSinceCheckpoint = 0;
+                try { _checkpointDue.Release(); } catch (SemaphoreFullException) { }
+            }
         }
         catch (Exception e)
         {
@@ -196,12 +218,50 @@ public sealed class GameDatabase : IDisposable
         }
     }
 
+    private int _writesSinceCheckpoint;
+
+    private void CheckpointLoop()
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            while (true)
+            {
+                _checkpointDue.Wait();
+                if (_stopping) return;
+                try
+                {
+                    if (connection is null)
+                    {
+                        connection = new SqliteConnection(_connectionString);
+                        connection.Open();
+                        Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
+                    }
+                    // Passive: copies what no reader still needs and never waits for readers or the writer.
+                    Pragma(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                }
+                catch (SqliteException)
+                {
+                    // Tried again at the next due point; the close folds everything back in any case.
+                }
+            }
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
     public void Dispose()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _writes.CompleteAdding();
         _writerThread.Join();
         _writes.Dispose();
+        _stopping = true;
+        try { _checkpointDue.Release(); } catch (SemaphoreFullException) { }
+        _checkpointThread.Join();
+        _checkpointDue.Dispose();
         // Wait for reads in flight to hand their connections back.
         for (var i = 0; i < MaxReaders; i++) _readerSlots.Wait();
         foreach (var reader in _allReaders)

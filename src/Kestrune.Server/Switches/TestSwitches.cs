@@ -26,9 +26,11 @@ public sealed record Fault(FaultKind Kind, int DelayMs, int? Remaining);
 public sealed class TestSwitches
 {
     private readonly ConcurrentDictionary<string, Fault> _faults = new(StringComparer.Ordinal);
-    private readonly object _lock = new();
-    private bool _maintenance;
-    private long? _maintenanceEndAt;
+    // Read by every call: a snapshot swapped whole, so readers take no lock.
+    private volatile MaintenanceWindow _maintenance = MaintenanceWindow.Off;
+    // Set after a fault is added and cleared only before the faults are: while it is false there is no fault,
+    // and a call skips the dictionary (whose emptiness check takes all of its locks).
+    private volatile bool _anyFault;
     private bool _appUpdateNeeded;
     private bool _packagesUnavailable;
     private int _masterDataStampBump;
@@ -37,16 +39,19 @@ public sealed class TestSwitches
 
     public (bool On, long? EndAt) Maintenance
     {
-        get { lock (_lock) return (_maintenance, _maintenanceEndAt); }
+        get
+        {
+            var window = _maintenance;
+            return (window.On, window.EndAt);
+        }
     }
 
-    public void SetMaintenance(bool on, long? endAtUnixSeconds)
+    public void SetMaintenance(bool on, long? endAtUnixSeconds) =>
+        _maintenance = on ? new MaintenanceWindow(true, endAtUnixSeconds) : MaintenanceWindow.Off;
+
+    private sealed record MaintenanceWindow(bool On, long? EndAt)
     {
-        lock (_lock)
-        {
-            _maintenance = on;
-            _maintenanceEndAt = on ? endAtUnixSeconds : null;
-        }
+        public static readonly MaintenanceWindow Off = new(false, null);
     }
 
     public bool AppUpdateNeeded
@@ -78,7 +83,11 @@ public sealed class TestSwitches
     {
         var key = NormalizePath(path);
         if (fault is null || fault.Kind == FaultKind.None) _faults.TryRemove(key, out _);
-        else _faults[key] = fault;
+        else
+        {
+            _faults[key] = fault;
+            _anyFault = true;
+        }
     }
 
     public IReadOnlyDictionary<string, Fault> Faults => new Dictionary<string, Fault>(_faults);
@@ -86,7 +95,7 @@ public sealed class TestSwitches
     /// <summary>The fault to apply to this call of <paramref name="path"/>, counting it down.</summary>
     public Fault? TakeFault(string path)
     {
-        if (_faults.IsEmpty) return null;
+        if (!_anyFault || _faults.IsEmpty) return null;
         var key = NormalizePath(path);
         while (_faults.TryGetValue(key, out var fault))
         {
@@ -100,16 +109,13 @@ public sealed class TestSwitches
 
     public void Reset()
     {
-        lock (_lock)
-        {
-            _maintenance = false;
-            _maintenanceEndAt = null;
-        }
+        _maintenance = MaintenanceWindow.Off;
         AppUpdateNeeded = false;
         PackagesUnavailable = false;
         Interlocked.Exchange(ref _masterDataStampBump, 0);
         Interlocked.Exchange(ref _localizationStampBump, 0);
         Interlocked.Exchange(ref _assetStampBump, 0);
+        _anyFault = false;
         _faults.Clear();
     }
 
