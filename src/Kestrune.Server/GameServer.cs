@@ -90,6 +90,7 @@ public sealed class GameServer : IAsyncDisposable
         try
         {
             // A damaged file is refused before anything reads or writes it (DamagedDatabaseException names the latest good backup).
+            GameDatabase.PrepareSqlite();
             DatabaseCheck.EnsureSound(options.DataDirectory);
             database = GameDatabase.Open(options.DataDirectory);
         }

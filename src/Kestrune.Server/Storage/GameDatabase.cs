@@ -58,6 +58,7 @@ public sealed class GameDatabase : IDisposable
 
     public static GameDatabase Open(string folder)
     {
+        PrepareSqlite();
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
         var builder = new SqliteConnectionStringBuilder
@@ -274,6 +275,19 @@ public sealed class GameDatabase : IDisposable
         _commands.Clear();
         try { Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
         _writer.Dispose();
+    }
+
+    private static int s_memoryStatisticsSet;
+
+    // SQLite counts its allocations under one process-wide mutex, which readers on connections of their own
+    // would all queue for. The setting only takes before SQLite's first use in the process; later it is refused
+    // and the counts stay on, which costs speed and nothing else.
+    /// <summary>Settings of SQLite for the whole process; called before the first connection opens.</summary>
+    internal static void PrepareSqlite()
+    {
+        if (Interlocked.Exchange(ref s_memoryStatisticsSet, 1) != 0) return;
+        SQLitePCL.Batteries_V2.Init();
+        _ = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
     }
 
     private static void Pragma(SqliteConnection connection, string sql)
