@@ -11,8 +11,8 @@ namespace Kestrune.Server.Storage;
 /// other and with the writer (WAL lets readers see the last commit without waiting). Synchronous NORMAL
 /// survives a killed process with every committed transaction. The WAL is folded back into the file by a
 /// thread of its own (a passive checkpoint beside readers and writer), not inside a commit, whose request
-/// would wait for its disk syncs. Every connection maps the file into memory: each commit makes the
-/// readers drop their page caches, and mapped pages cost no read calls to get back.
+/// would wait for its disk syncs. (Mapping the file into memory was measured: more processor time a
+/// request and no shorter waits, so the connections read it as usual.)
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
@@ -22,8 +22,6 @@ public sealed class GameDatabase : IDisposable
     public const int MaxBatch = 64;
     /// <summary>Most read connections open at once.</summary>
     public static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
-    /// <summary>Bytes of the file each connection maps into memory.</summary>
-    private const long MapBytes = 256L * 1024 * 1024;
     /// <summary>Write requests after which the checkpoint thread folds the WAL back (a few pages each).</summary>
     private const int CheckpointAfterWrites = 250;
 
@@ -76,7 +74,6 @@ public sealed class GameDatabase : IDisposable
             Pragma(connection, "PRAGMA synchronous=NORMAL;");
             Pragma(connection, "PRAGMA foreign_keys=ON;");
             Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
-            Pragma(connection, $"PRAGMA mmap_size={MapBytes};");
             Pragma(connection, "PRAGMA wal_autocheckpoint=0;");
             using (var tx = connection.BeginTransaction())
             {
@@ -159,7 +156,6 @@ public sealed class GameDatabase : IDisposable
         {
             Pragma(connection, "PRAGMA query_only=ON;");
             Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
-            Pragma(connection, $"PRAGMA mmap_size={MapBytes};");
         }
         catch
         {
