@@ -33,8 +33,15 @@ public sealed record GameHostOptions
     /// <summary>Replaces the phone services the start installs (scripted services and data folder given).</summary>
     public Func<ScriptedPlatform, string, PlatformServices>? Services { get; init; }
 
-    /// <summary>The game's English texts from the package, as after a first download.</summary>
+    /// <summary>The game's English texts from the package, as after a first download (the device language is
+    /// English too, unless <see cref="Language"/> says otherwise).</summary>
     public bool EnglishTexts { get; init; }
+
+    /// <summary>The device language, set as a phone's language setting (and the desktop's --lang) sets it, so the
+    /// start hooks and the texts the server hands out follow it. None: English with <see cref="EnglishTexts"/>;
+    /// otherwise the environment variable <see cref="GameHost.LanguageVariable"/> ("ja" or "en") when set, for a
+    /// scratch run of the suite in one language; otherwise the system's language.</summary>
+    public LanguageType? Language { get; init; }
 
     /// <summary>Links open with the system's opener, as in the program; otherwise they are recorded in
     /// <see cref="GameHost.OpenedUrls"/> and nothing is launched.</summary>
@@ -62,6 +69,9 @@ public sealed class GameHost : IDisposable
     private readonly bool _previousSynchronousLoads = Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously;
     private readonly List<LogMessage> _log = new();
     private readonly TempFolder? _ownFolder;
+
+    /// <summary>The environment variable that picks the device language of hosts whose options name none.</summary>
+    public const string LanguageVariable = "KESTRUNE_TEST_LANG";
 
     public HeadlessHost Host { get; }
     public ScriptedPlatform Platform { get; } = new();
@@ -99,6 +109,14 @@ public sealed class GameHost : IDisposable
         Log.MessageLogged += OnLog;
         _keepHomeNews = options.KeepHomeNews;
         SceneManager.SceneLoaded += CloseHomeNews;
+        // The start hooks point the language hooks at the settings' device language, so a language set on the
+        // hooks alone is undone by the start: the operating system's culture is what the settings read.
+        if ((options.Language ?? (options.EnglishTexts ? LanguageType.English : LanguageFromEnvironment())) is { } language)
+        {
+            var culture = System.Globalization.CultureInfo.GetCultureInfo(language == LanguageType.Japanese ? "ja-JP" : "en-US");
+            GameSetting.OperatingSystemCulture = () => culture;
+            GameDataHooks.DeviceLanguage = () => language;
+        }
         options.Script?.Invoke(Platform);
         var services = options.Services?.Invoke(Platform, DataFolder) ?? Platform.Services;
         PlatformServices.Current = services;
@@ -113,7 +131,6 @@ public sealed class GameHost : IDisposable
         }
         if (options.EnglishTexts)
         {
-            GameDataHooks.DeviceLanguage = () => LanguageType.English;
             Localization.Instance = LoadTexts();
         }
         if (!options.Start)
@@ -135,6 +152,15 @@ public sealed class GameHost : IDisposable
         }
         Host.StepFrames(2);
     }
+
+    private static LanguageType? LanguageFromEnvironment() =>
+        Environment.GetEnvironmentVariable(LanguageVariable)?.Trim().ToLowerInvariant() switch
+        {
+            null or "" => null,
+            "ja" => LanguageType.Japanese,
+            "en" => LanguageType.English,
+            var other => throw new InvalidOperationException($"{LanguageVariable} wants ja or en, not '{other}'."),
+        };
 
     /// <summary>The game's English texts as packaged.</summary>
     public static Localization LoadTexts() =>
