@@ -238,7 +238,8 @@ public sealed class InAppNotification : ScriptBehaviour
     public RectTransform? Container { get; set; }
     public CanvasGroup? Group { get; set; }
     public Text? HeaderText { get; set; }
-    public Text? BodyText { get; set; }
+    /// <summary>The banner's second line; rich, as a quest's description carries its story icon.</summary>
+    public RichText? BodyText { get; set; }
     public Image? Background { get; set; }
     public Color DefaultColor { get; set; } = new(0.99f, 0.96f, 0.88f, 1f);
     public Color QuestColor { get; set; } = new(0.93f, 0.97f, 0.86f, 1f);
@@ -367,8 +368,11 @@ public sealed class InAppNotification : ScriptBehaviour
                 continue;
             }
             Repository.Instance.SetSeen(quest.quest_id);
-            var message = Localization.Notification.QuestCompleteHeader + "\n" + Localization.Quest.BuildDescription(quest.quest_id);
-            _dueNotifications.Enqueue(new Notification(message, now, QuestScene, NotificationType.Quest));
+            // The header on its own line, the quest below it: both in one header line ran past the banner's top.
+            _dueNotifications.Enqueue(new Notification(Localization.Quest.BuildDescription(quest.quest_id), now, QuestScene, NotificationType.Quest)
+            {
+                Header = Localization.Notification.QuestCompleteHeader,
+            });
         }
     }
 
@@ -549,9 +553,14 @@ public sealed class InAppNotification : ScriptBehaviour
         view.HeaderText.Alignment = TextAnchor.MiddleLeft;
         view.HeaderText.RaycastTarget = false;
         var body = Ui.Rect(banner, "Body", new Vector2(500, 115), new Vector2(920, 70));
-        view.BodyText = body.AddComponent<Text>();
+        view.BodyText = body.AddComponent<RichText>();
         view.BodyText.FontSize = 34;
         view.BodyText.Alignment = TextAnchor.MiddleLeft;
+        view.BodyText.Color = Text.DefaultColor;
+        view.BodyText.SpriteSource = SharedUiArt.InlineIcons;
+        view.BodyText.AutoSize = true;
+        view.BodyText.MinFontSize = 24;
+        view.BodyText.MaxFontSize = 34;
         view.BodyText.RaycastTarget = false;
         view.DismissButton = banner.AddComponent<KSButton>();
         return view;

@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using Kestrune.Engine.Typesetting;
 using Kestrune.Login;
 using Kestrune.UserDatas;
 
@@ -86,6 +87,31 @@ public sealed class BannerAndPreloadTests : IDisposable
         Banner.DismissNotification();
         _shell.Host.Step(InAppNotification.MoveSecs + 0.1f);
         Assert.Null(Banner.CurrentNotification);
+    }
+
+    [Theory]
+    [InlineData("localization_en.json")]
+    [InlineData("localization_jp.json")]
+    public void AClearedStoryQuestShowsItsHeaderAboveItsDescriptionWithTheStoryIconDrawn(string texts)
+    {
+        Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", texts))));
+        var story = MasterData.Instance!.questList.First(q => q.quest_story_flag);
+        var player = new UserData(null, null, null, null, null, null, null, null, null, null, null, null, null, null,
+            [new Quest(story.quest_id, false, 0, story.quest_clear_value)], null, null, null, null, null, null, null);
+        Banner.CheckQuestComplete(player);
+        _shell.Host.Step(InAppNotification.MoveSecs + 0.1f);
+        _shell.Screenshot("banner-story-quest-" + Path.GetFileNameWithoutExtension(texts));
+
+        Assert.Equal(Localization.Notification.QuestCompleteHeader, Banner.HeaderText!.Value);
+        var body = Banner.BodyText!;
+        Assert.DoesNotContain("<", body.PlainText);
+        Assert.Single(RichTextMarkup.Parse(body.Value).Elements, e => e.IsSprite);
+        Assert.NotNull(body.SpriteSource!.FindSprite(Localization.Instance.GetLocalizedValue("quest_story_tag")));
+        var box = body.RectTransform.Rect;
+        var last = body.CurrentLayout().Lines[^1];
+        Assert.True(last.Top + last.Height <= box.Height + 1f,
+            $"the description \"{body.PlainText}\" runs past its {box.Width}x{box.Height} line");
+        Assert.True(Banner.HeaderText.PreferredWidth <= Banner.HeaderText.RectTransform.Rect.Width + 1f, "the header runs past its line");
     }
 
     [Fact]
