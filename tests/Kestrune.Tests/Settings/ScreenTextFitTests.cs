@@ -92,6 +92,26 @@ public sealed class ScreenTextFitTests : IDisposable
         Assert.Empty(cut);
     }
 
+    /// <summary>Dialog titles are one line high: a second line ran over the frame's top (the ingredients dialog's
+    /// offer of the last set is the longest title in both languages).</summary>
+    [Theory]
+    [InlineData(LanguageType.English, "alchemy_item_use_header")]
+    [InlineData(LanguageType.Japanese, "alchemy_item_use_header")]
+    [InlineData(LanguageType.English, "alchemy_recipe_history_text")]
+    [InlineData(LanguageType.Japanese, "alchemy_recipe_history_text")]
+    public void ADialogsTitleStaysOnItsLine(LanguageType language, string key)
+    {
+        UseLanguage(language);
+        CommonDialogAlchemyUseItemsModel.DisplayDialog([], Texts.Get(key), [CommonDialogButtonData.Ok()]);
+        _host.Host.Step(1f);
+        var title = EngineObject.FindObjectOfType<CommonDialogAlchemyUseItemsModel>()!.GetComponent<CommonDialogPrefabBaseView>()!.TitleTextComponent!;
+        _host.Screenshot($"fit-{language}-{key}.png");
+        Assert.Equal(Texts.Get(key), title.Value);
+        Assert.True(title.PreferredWidth <= title.RectTransform.Rect.Width + 1f,
+            $"\"{title.Value}\" is {title.PreferredWidth} wide on a {title.RectTransform.Rect.Width} line");
+        Assert.InRange(title.FontSize, 30f, 50f);
+    }
+
     [Theory]
     [InlineData(LanguageType.English)]
     [InlineData(LanguageType.Japanese)]

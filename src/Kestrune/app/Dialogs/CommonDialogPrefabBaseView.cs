@@ -69,11 +69,26 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
             return;
         }
         TitleObject.SetActive(true);
-        if (TitleTextComponent is not null)
+        if (TitleTextComponent is { } title)
         {
-            TitleTextComponent.Value = text;
+            // The title is one line high: a long one (Japanese runs wide at the title's size) shrinks to its
+            // line rather than wrapping over the frame's top, down to a size that still reads as a title.
+            var full = _titleFontSize ??= title.FontSize;
+            title.FontSize = full;
+            title.Value = text;
+            var natural = title.GetPreferredWidth();
+            var width = title.RectTransform.Rect.Width;
+            if (natural > width)
+            {
+                title.FontSize = MathF.Max(full * MinTitleScale, MathF.Floor(full * width / natural));
+            }
         }
     }
+
+    /// <summary>The smallest a long title shrinks to, against its built size.</summary>
+    public const float MinTitleScale = 0.6f;
+
+    private float? _titleFontSize;
 
     public void DisplayButton(CommonDialogButtonData buttonData)
     {
