@@ -94,6 +94,19 @@ public sealed class IapServiceTests : IDisposable
     }
 
     [Theory]
+    [InlineData("localization_jp.json")]
+    [InlineData("localization_en.json")]
+    public void WithoutAStoreTheFailureIsTheReasonInThePlayersLanguageAlone(string texts)
+    {
+        Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", texts))));
+        IapService.Store = () => null;
+        _iap.InitStoreIap(() => _events.Add("ok"), text => _events.Add(text));
+
+        Assert.Equal([Localization.Instance.GetIAPInitializeError((int)InitializationFailureReason.PurchasingUnavailable)], _events);
+        Assert.Equal(0, PersistentView.Instance.ActiveConnectionCount);
+    }
+
+    [Theory]
     [InlineData(null, "not started")]
     [InlineData("unknown_to_store", "missing")]
     [InlineData("sold_out", "unavailable")]
