@@ -37,14 +37,14 @@ public static class MarketFrames
             WaitUntil(host, () => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp, "Home");
 
             MainThread.Post(() => SceneLoader.TransitionToScene(SceneName.Town, LoadSceneMode.Single));
-            WaitUntil(host, () => EngineObject.FindObjectOfType<TownEntries>() is not null && !CurtainUp && !SceneLoader.IsLoading, "the town");
-            MainThread.Post(() => EngineObject.FindObjectOfType<TownEntries>()!.TransitionToShop(ShopType.Water).LogExceptionsFromTaskAsync());
+            WaitUntil(host, () => EngineObject.FindObjectOfType<TownView>() is { Quest: not null } && !CurtainUp && !SceneLoader.IsLoading, "the town");
+            MainThread.Post(() => EngineObject.FindObjectOfType<TownModel>()!.TransitionToShop(ShopType.Water).LogExceptionsFromTaskAsync());
             WaitUntil(host, () => EngineObject.FindObjectOfType<MarketModel>() is { Offers.Count: > 0 } && !SceneLoader.IsLoading, "the market");
             Report(output, host, "market");
 
             MainThread.Post(() => EngineObject.FindObjectOfType<MarketModel>()!.UnloadScene());
             WaitUntil(host, () => SceneManager.GetSceneByName(TownSceneNames.Market) is null && !SceneLoader.IsLoading, "the town again");
-            MainThread.Post(() => EngineObject.FindObjectOfType<TownEntries>()!.TransitionToQuest());
+            MainThread.Post(() => EngineObject.FindObjectOfType<TownModel>()!.TransitionToQuest());
             WaitUntil(host, () => EngineObject.FindObjectOfType<QuestView>() is { List.Rows.Count: > 0 }, "the quest board");
             Report(output, host, "quest board");
         }

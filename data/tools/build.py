@@ -18,6 +18,7 @@ import stories  # noqa: E402
 import event_stories  # noqa: E402
 import texts  # noqa: E402
 import pages  # noqa: E402
+import town_deco_texts  # noqa: E402
 
 DATA = os.path.dirname(HERE)
 stories.STORIES.update(event_stories.STORIES)
@@ -119,6 +120,7 @@ def master_data():
 def localization():
     entries = []
     entries += texts.build()
+    entries += town_deco_texts.TEXTS
     entries += world.NAMES
     _, story_texts = stories.build()
     entries += story_texts

@@ -10,7 +10,7 @@ public sealed class HomePresenter : MainScenePresenter<HomeModel, HomeView>
         Model.OnItemSold = sale => View.ShowBuyEffect(sale.ShelfIndex, sale.ItemPrice);
         Model.OnIsSaleInRegister = View.EnableItemInRegisterIcon;
         Model.OnReceiveRegister = View.ShowRegisterReceived;
-        Model.OnDisplayDecoItems = _ => View.SetDecoItemDesignAll();
+        Model.OnDisplayDecoItems = View.SetDecoItemDesignAll;
         Model.OnUpdateSalesReport = View.ShowSaleReport;
         Model.OnSetHomeDecorationsVisible = View.SetHomeDecorationsVisible;
         Model.OnIsAnyShelfOccupied = View.SetIsRemainingTimeToggleInteractable;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Decoration;
+using Kestrune.Masterdata;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Home;
@@ -26,20 +28,29 @@ public static class HomeScene
         // The shop is its own title: the frame's heading gives way to the room.
         mover.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Title")?.GameObject.SetActive(false);
 
+        // The room with the placed decorations behind everything; the counter and its ornament in front of the
+        // main character, who stands behind the counter.
+        var register = HomeView.BoothToScreen(HomeModel.RegisterFlightStart);
         var decorations = Ui.Stretched(mover, "Decorations");
         Ui.Image(Ui.Rect(decorations, "Wall", new Vector2(540, 445), new Vector2(1080, 510)), Wall, raycastTarget: false);
         Ui.Image(Ui.Rect(decorations, "Floor", new Vector2(540, 1220), new Vector2(1080, 1040)), Floor, raycastTarget: false);
+        var layout = RoomLayout.Home
+            .WithSlot(DecorationItemCategory.Counter, new Vector2(register.X + 40, 640))
+            .WithSlot(DecorationItemCategory.SmallDecoItem, new Vector2(register.X - 150, 515));
+        var counterGroup = new GameObject("CounterDecorations");
+        view.Room = HomeDecorationsScene.Build(decorations, "Room", new Vector2(540, 960), new Vector2(1080, 1920), layout, withShelves: false,
+            front: counterGroup);
         Ui.Image(Ui.Rect(decorations, "Skirting", new Vector2(540, 705), new Vector2(1080, 16)), Counter, raycastTarget: false);
         view.Decorations = decorations;
 
-        // The counter with the register; the main character stands behind it.
-        var register = HomeView.BoothToScreen(HomeModel.RegisterFlightStart);
         var character = Ui.Rect(mover, "MainCharacter", new Vector2(register.X + 150, 520), new Vector2(150, 230));
         Ui.Panel(Ui.Rect(character, "Body", new Vector2(75, 150), new Vector2(130, 170)), Color.FromHex("#6B4FA0"), raycastTarget: false);
         Ui.Panel(Ui.Rect(character, "Head", new Vector2(75, 50), new Vector2(100, 100)), Color.FromHex("#F2D2B6"), raycastTarget: false);
         view.MainCharacter = character;
         var counter = Ui.Rect(mover, "Counter", new Vector2(register.X + 40, 640), new Vector2(500, 150));
         Ui.Panel(counter, Counter, raycastTarget: false);
+        counterGroup.Transform.SetParent(decorations.Transform.Parent!, false);
+        counterGroup.Transform.Stretch();
         var registerParent = Ui.Rect(mover, "Register", register, new Vector2(220, 150));
         Ui.Panel(Ui.Rect(registerParent, "Till", new Vector2(110, 85), new Vector2(200, 120)), Color.FromHex("#D9B44A"), raycastTarget: false);
         Ui.TextLabel(Ui.Rect(registerParent, "Caption", new Vector2(110, 100), new Vector2(190, 60)), "ui_home_register", Theme.FontSize.Small,

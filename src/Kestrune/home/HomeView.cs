@@ -25,6 +25,7 @@ public sealed class HomeView : MainSceneView
     public KSButton RegisterButtonWidget { get; set; } = null!;
     internal GameObject RegisterParent { get; set; } = null!;
     internal GameObject Decorations { get; set; } = null!;
+    public Kestrune.Decoration.HomeDecorationsView? Room { get; set; }
     internal GameObject MainCharacter { get; set; } = null!;
     internal GameObject BlurCanvas { get; set; } = null!;
 
@@ -123,7 +124,12 @@ public sealed class HomeView : MainSceneView
         SalesRecordView.Show(saleInfo);
     }
 
-    public void SetDecoItemDesignAll() => BoothCreator.UpdateDesigns(_homeShelves);
+    /// <summary>The room shows the placed decorations; the booth's tables take the placed shelf's design.</summary>
+    public void SetDecoItemDesignAll(IEnumerable<DecorationData> placed)
+    {
+        Room?.SetDecoItemDesignAll(placed);
+        BoothCreator.UpdateDesigns(_homeShelves);
+    }
 
     public void SetIsRemainingTimeToggleInteractable(bool isInteractable) => ShelfDisplayToggle.SetIsAnyShelfOccupied(isInteractable);
 

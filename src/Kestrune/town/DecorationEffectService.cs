@@ -86,37 +86,3 @@ public static class DecorationEffectService
         };
     }
 }
-
-/// <summary>The shop's record of one decoration, made from its master row (or known only by its id).</summary>
-public sealed class DecorationData : DecorationAndShelfUpgradeBaseData
-{
-    public DecorationData(DecoItem row, int playerShopLevel)
-    {
-        ArgumentNullException.ThrowIfNull(row);
-        Row = row;
-        IsLocked = playerShopLevel < row.decoitem_unlock_shop_lv;
-    }
-
-    /// <summary>A decoration known by id, as rewards name them; the master row when there is one.</summary>
-    public DecorationData(int id)
-    {
-        Row = MasterData.Instance?.decoitemList.FirstOrDefault(d => d.decoitem_id == id) ?? new DecoItem { decoitem_id = id };
-    }
-
-    public DecoItem Row { get; }
-    public override int Id => Row.decoitem_id;
-    public DecorationItemCategory Category => Row.decoitem_category;
-    public override DecorationItemCategory TicketCategory => Category;
-    public Currency PriceCurrency => Row.PriceCurrency;
-    public int Price => Row.decoitem_value;
-    public override PriceData PriceData => new(PriceCurrency, Price);
-    public DecorationEffectData Effect => Row.EffectData;
-    public bool IsDefault => Row.default_flag;
-    public override bool DefaultFlag => Row.default_flag;
-    public override bool IsNew => !KSPlayerPrefs.IsDecoSeen[Row.decoitem_id];
-    public AnimationType AnimationType => Row.anim_type;
-    public override long Priority => Row.priority;
-    public override int UnlockShopLevel => Row.decoitem_unlock_shop_lv;
-    public override bool IsLocked { get; init; }
-    public bool IsWallDecoBringForward => Row.is_wall_deco_bring_forward;
-}

@@ -1,19 +1,25 @@
+using Kestrune.Decoration;
+
 namespace Kestrune;
 
-/// <summary>The town's start hook: the market and the quest board, their badges for the footer, and (until the
-/// town hub exists) the town tab's entries to them.</summary>
+/// <summary>The town's start hook: the town square on its tab, the market, the quest board, the decoration shop's
+/// screens, and the badges the footer's town tab sums.</summary>
 public static class TownScenes
 {
     [StartHook(StartStage.BeforeFirstScene, StartOrder.Town)]
     public static void RegisterAll()
     {
+        MainSceneBuilder.RegisterTab(MainScenes.Town, _ => TownHubScene.Build());
         SceneManager.RegisterScene(TownSceneNames.Market, _ => MarketScene.Build());
         SceneManager.RegisterScene(TownSceneNames.Quest, _ => QuestScene.Build());
+        SceneManager.RegisterScene(DecorationSceneNames.Decoration, _ => DecorationScene.Build());
+        SceneManager.RegisterScene(DecorationSceneNames.DecorationSelectUpgrade, _ => DecorationSelectUpgradeScene.Build());
+        SceneManager.RegisterScene(DecorationSceneNames.DecorationShelfUpgrade, _ => DecorationShelfUpgradeScene.Build());
+        SceneManager.RegisterScene(DecorationSceneNames.DecorationConfirmPurchase, _ => DecorationConfirmPurchaseScene.Build());
         TownNotificationHelper.WaterShop = () => MarketBadgeRules.GetShopNotificationState(ShopType.Water);
         TownNotificationHelper.FireShop = () => MarketBadgeRules.GetShopNotificationState(ShopType.Fire);
         TownNotificationHelper.WoodShop = () => MarketBadgeRules.GetShopNotificationState(ShopType.Wood);
         TownNotificationHelper.QuestBoard = MarketBadgeRules.GetQuestNotificationCount;
-        // The town hub takes the tab when it exists: this line and the Entries folder go then.
-        MainSceneBuilder.RegisterTab(MainScenes.Town, _ => TownEntriesScene.Build());
+        TownNotificationHelper.DecorationShop = DecorationNotificationHelper.GetNotification;
     }
 }

@@ -60,11 +60,11 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
     {
         // The home opens with its first story event; the town replaces it once the loader is free.
         SceneLoader.TransitionToSceneWhenFree(SceneName.Town, LoadSceneMode.Single);
-        game.WaitUntil(() => EngineObject.FindObjectOfType<TownEntries>() is not null && !game.IsCurtainUp, "the town");
+        game.WaitUntil(() => EngineObject.FindObjectOfType<TownView>() is { Quest: not null } && !game.IsCurtainUp, "the town");
         game.Settle(1f);
     }
 
-    private static MarketModel OpenMarket(GameHost game, TownEntries town, ShopType shop)
+    private static MarketModel OpenMarket(GameHost game, TownView town, ShopType shop)
     {
         game.TapAndSettle(town.Shops[shop].Button, 0.2f);
         game.WaitUntil(() => EngineObject.FindObjectOfType<MarketModel>() is { } m && m.Offers.Count > 0 && !SceneLoader.IsLoading, "the market");
@@ -110,9 +110,9 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.RegisterThroughTitle();
             PlayOpeningEvent(game);
             OpenTown(game);
-            var town = EngineObject.FindObjectOfType<TownEntries>()!;
-            game.Screenshot("town-entries");
-            Assert.Equal("!", town.Shops[ShopType.Water].Badge.Shown); // open from the start, not yet visited today
+            var town = EngineObject.FindObjectOfType<TownView>()!;
+            game.Screenshot("town-square");
+            Assert.Equal("!", town.Shops[ShopType.Water].Badge!.Shown); // open from the start, not yet visited today
             Assert.False(town.Shops[ShopType.Fire].Button.Interactable);
 
             var market = OpenMarket(game, town, ShopType.Water);
@@ -175,7 +175,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             Assert.False(view.ShopTabs!.Tabs[ShopType.Fire].Button.GameObject.ActiveSelf);
             game.TapAndSettle(view.ReturnButton!, 1.5f);
             game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Market), "back in the town");
-            Assert.Equal("", town.Shops[ShopType.Water].Badge.Shown);
+            Assert.Equal("", town.Shops[ShopType.Water].Badge!.Shown);
 
             // The quest board opens on Main, finds nothing to claim there and shows Daily.
             game.TapAndSettle(town.QuestButton!, 1f);
@@ -211,7 +211,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.TapStart();
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
             OpenTown(game);
-            var town = EngineObject.FindObjectOfType<TownEntries>()!;
+            var town = EngineObject.FindObjectOfType<TownView>()!;
             var market = OpenMarket(game, town, ShopType.Water);
             Assert.All(market.Offers, o => Assert.False(o.IsNew)); // seen on the first visit
             var crowns = market.Offers.OfType<MarketOfferAdReward>().First(o => o.ItemData.Type == BaseItemType.Gold);
@@ -230,7 +230,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
         game.RegisterThroughTitle();
         PlayOpeningEvent(game);
         OpenTown(game);
-        var market = OpenMarket(game, EngineObject.FindObjectOfType<TownEntries>()!, ShopType.Water);
+        var market = OpenMarket(game, EngineObject.FindObjectOfType<TownView>()!, ShopType.Water);
         var view = EngineObject.FindObjectOfType<MarketView>()!;
         var gold = view.Grid!.Offers.OfType<MarketOfferBuyWithGold>().First(o => o.IsPurchasable);
         var stock = gold.CurrentStock;

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Kestrune.Decoration;
+
+/// <summary>Builds the "DecorationSelectUpgrade" scene: the room above, the tabs and the list below, the buttons at the foot.</summary>
+public static class DecorationSelectUpgradeScene
+{
+    public const float TabWidth = 114f;
+
+    public static void Build()
+    {
+        var root = Ui.Canvas(DecorationSceneNames.DecorationSelectUpgrade, DecorationSceneNames.SortingOrder(1));
+        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        root.AddComponent<DecorationSelectUpgradeModel>();
+        var view = root.AddComponent<DecorationSelectUpgradeView>();
+
+        view.HomeDecorationsView = HomeDecorationsScene.Build(root, "RoomWindow", new Vector2(540, 560), new Vector2(1080, 710), RoomLayout.Shop, withShelves: true);
+        var dragSurface = Ui.Rect(root, "Dragger", new Vector2(540, 560), new Vector2(1080, 710));
+        Ui.Image(dragSurface, new Color(1, 1, 1, 0f));
+        view.DecorationDragger = dragSurface.AddComponent<DecorationDragger>();
+        view.DecoItemDescription = BuildDescription(root, new Vector2(540, 285));
+        view.TicketDisplay = BuildTicketDisplay(root, new Vector2(900, 860));
+
+        var bar = Ui.Rect(root, "Categories", new Vector2(540, 975), new Vector2(1080, 100));
+        Ui.Image(bar, Color.FromHex("#D8C8B0"), raycastTarget: false);
+        view.CategoryViewGrid = bar;
+        view.TabTemplate = BuildTab;
+
+        var gridArea = Ui.Rect(root, "Decorations", new Vector2(540, 1300), new Vector2(1040, 560));
+        gridArea.AddComponent<RectMask>();
+        var grid = gridArea.AddComponent<DecorationSelectPagingView>();
+        grid.NumberOfColumns = 4;
+        grid.NumberOfRows = 2;
+        grid.HorizontalSpacing = 18;
+        grid.VerticalSpacing = 22;
+        grid.Padding = new LayoutPadding(12, 12, 14, 14);
+        grid.CanLoop = false;
+        grid.ItemPrefab = DecorationUpgradeButtonView.Build;
+        grid.NextButton = Ui.FixedTextButton(root, "Next", new Vector2(700, 1620), new Vector2(140, 80), ButtonStyle.Secondary, "›", 56);
+        grid.PreviousButton = Ui.FixedTextButton(root, "Previous", new Vector2(380, 1620), new Vector2(140, 80), ButtonStyle.Secondary, "‹", 56);
+        view.PagingView = grid;
+
+        view.ReturnButton = Ui.ReturnButton(root, new Vector2(150, 1760), size: new Vector2(250, 110));
+        view.ResetDecorationsButton = Ui.Button(root, "Reset", new Vector2(410, 1760), new Vector2(250, 110), ButtonStyle.Secondary, "ui_deco_reset", Theme.FontSize.Caption);
+        view.DisplayEffectOverviewButton = Ui.Button(root, "Effects", new Vector2(670, 1760), new Vector2(250, 110), ButtonStyle.Secondary, "ui_deco_effect_overview", Theme.FontSize.Caption);
+        view.ConfirmButton = Ui.Button(root, "Confirm", new Vector2(930, 1760), new Vector2(250, 110), ButtonStyle.Primary, "ui_deco_confirm");
+        view.EffectOverview = BuildEffectOverview(root);
+
+        var fade = root.AddComponent<CrossfadeTransition>();
+        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
+        view.CrossfadeTransition = fade;
+        root.AddComponent<DecorationSelectUpgradePresenter>();
+    }
+
+    private static DecorationUpgradeCategoryButtonView BuildTab(GameObject bar)
+    {
+        var index = bar.Transform.Children.Count;
+        var button = Ui.Button(bar, "Tab", new Vector2(8 + TabWidth / 2 + index * (TabWidth + 5), 50), new Vector2(TabWidth, 88), ButtonStyle.Neutral, "decoitem_category_1", Theme.FontSize.Tiny - 4);
+        var tab = button.GameObject.AddComponent<DecorationUpgradeCategoryButtonView>();
+        tab.Button = button;
+        tab.NameLabel = button.GameObject.GetComponentInChildren<TextLabel>();
+        tab.SelectedTab = Ui.Rect(button.GameObject, "Selected", new Vector2(TabWidth / 2, 84), new Vector2(TabWidth - 10, 10));
+        Ui.Panel(tab.SelectedTab, Theme.Accent, raycastTarget: false);
+        tab.NotificationBadge = NotificationBadge.Build(button.GameObject, new Vector2(TabWidth - 12, 8), 40);
+        return tab;
+    }
+
+    public static DecoItemDescriptionView BuildDescription(GameObject root, Vector2 centre)
+    {
+        var go = Ui.Rect(root, "Description", centre, new Vector2(1000, 130));
+        var description = go.AddComponent<DecoItemDescriptionView>();
+        description.CanvasGroup = go.AddComponent<CanvasGroup>();
+        description.Background = Ui.Panel(go, DecoItemDescriptionView.EffectBackground, raycastTarget: false);
+        description.NameLabel = Ui.Label(Ui.Rect(go, "Name", new Vector2(500, 38), new Vector2(940, 50)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
+        description.NameLabel.Bold = true;
+        description.EffectLabel = Ui.Label(Ui.Rect(go, "Effect", new Vector2(500, 92), new Vector2(940, 50)), "Text", "", Theme.FontSize.Small, Theme.Accent);
+        return description;
+    }
+
+    private static UserOwnedTicketDisplayView BuildTicketDisplay(GameObject root, Vector2 centre)
+    {
+        var go = Ui.Rect(root, "Tickets", centre, new Vector2(280, 80));
+        Ui.Panel(go, new Color(1, 1, 1, 0.92f), raycastTarget: false);
+        var display = go.AddComponent<UserOwnedTicketDisplayView>();
+        display.DecoTicketIcon = Ui.Image(Ui.Rect(go, "Icon", new Vector2(50, 40), new Vector2(60, 60)), Color.White, raycastTarget: false);
+        display.DecoTicketIcon.PreserveAspect = true;
+        display.TicketNumberLabel = Ui.Label(Ui.Rect(go, "Count", new Vector2(170, 40), new Vector2(180, 70)), "Text", "0", Theme.FontSize.Caption, Theme.Ink);
+        display.TicketNumberLabel.Bold = true;
+        return display;
+    }
+
+    private static DecorationEffectOverviewView BuildEffectOverview(GameObject root)
+    {
+        var overlay = Overlay.Build(root, "EffectOverview", new Vector2(540, 980), new Vector2(960, 1420));
+        var view = overlay.Root.AddComponent<DecorationEffectOverviewView>();
+        view.Animation = overlay.AddDialogAnimation();
+        Ui.Header(overlay.Panel, 960, "ui_deco_effect_overview_header");
+        Ui.TextLabel(Ui.Rect(overlay.Panel, "Legend", new Vector2(480, 170), new Vector2(900, 50)), "ui_deco_effect_overview_legend", Theme.FontSize.Tiny, Theme.SoftInk);
+        var list = Ui.Rect(overlay.Panel, "Effects", new Vector2(480, 730), new Vector2(900, 1060));
+        list.AddComponent<RectMask>();
+        view.EffectCategoryGrid = list;
+        view.ConfirmButton = overlay.AddReturnButton(new Vector2(480, 1340), "ui_deco_close");
+        overlay.Root.SetActive(false);
+        return view;
+    }
+}

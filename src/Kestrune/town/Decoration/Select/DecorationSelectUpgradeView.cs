@@ -1,0 +1,116 @@
+using Kestrune.Masterdata;
+
+namespace Kestrune.Decoration;
+
+/// <summary>The decoration selection: the room, the category tabs in their fixed order, the paged list, the
+/// description panel, the ticket count, the effect overview and the reset, return and confirm buttons.</summary>
+public sealed class DecorationSelectUpgradeView : View
+{
+    /// <summary>The tabs' order: shelves first, then the entrance, the floor coverings, the ornaments and the walls.</summary>
+    public static readonly IReadOnlyList<DecorationItemCategory> DecorationItemCategoryDisplayOrder =
+    [
+        DecorationItemCategory.Shelf, DecorationItemCategory.Entrance, DecorationItemCategory.Carpet, DecorationItemCategory.Floor,
+        DecorationItemCategory.SmallDecoItem, DecorationItemCategory.Wallpaper, DecorationItemCategory.WallDeco, DecorationItemCategory.Window,
+        DecorationItemCategory.Counter,
+    ];
+
+    private readonly Dictionary<DecorationItemCategory, DecorationUpgradeCategoryButtonView> _displayedCategories = new();
+
+    public Func<GameObject, DecorationUpgradeCategoryButtonView>? TabTemplate { get; set; }
+    public GameObject? CategoryViewGrid { get; set; }
+    public DecorationSelectPagingView? PagingView { get; set; }
+    public DecorationDragger? DecorationDragger { get; set; }
+    public HomeDecorationsView? HomeDecorationsView { get; set; }
+    public KSButton? DisplayEffectOverviewButton { get; set; }
+    public DecorationEffectOverviewView? EffectOverview { get; set; }
+    public UserOwnedTicketDisplayView? TicketDisplay { get; set; }
+    public DecoItemDescriptionView? DecoItemDescription { get; set; }
+    public KSButton? ResetDecorationsButton { get; set; }
+    public KSButton? ReturnButton { get; set; }
+    public KSButton? ConfirmButton { get; set; }
+
+    public Action<DecorationItemCategory>? OnClickCategory { get; set; }
+    public Action? OnDisplayEffectOverviewDataOnce { get; set; }
+    public Action? OnResetDecorations { get; set; }
+    public Action<DecorationBaseData>? OnSelectDecoration { get; set; }
+
+    public IReadOnlyDictionary<DecorationItemCategory, DecorationUpgradeCategoryButtonView> DisplayedCategories => _displayedCategories;
+
+    public override void Init()
+    {
+        HomeDecorationsView?.InitDecorationItemDictionary();
+        DisplayEffectOverviewButton?.OnClick.AddListener(() => OnDisplayEffectOverviewDataOnce?.Invoke());
+        ResetDecorationsButton?.OnClick.AddListener(() => OnResetDecorations?.Invoke());
+        DecoItemDescription?.GameObject.SetActive(false);
+        EffectOverview?.GameObject.SetActive(false);
+        if (DecorationDragger is not null) DecorationDragger.OnReportVerticalDrag = delta => HomeDecorationsView?.DragVertical(delta);
+        if (PagingView is not null)
+        {
+            PagingView.OnSelectDecoration.Subscribe(GameObject, data => OnSelectDecoration?.Invoke(data));
+            PagingView.OnPageChanged.Subscribe(GameObject, _ => UpdateDecorationCategoryNewItemCounts());
+        }
+    }
+
+    public void ClearCategoryMenu()
+    {
+        foreach (var tab in _displayedCategories.Values) EngineObject.Destroy(tab.GameObject);
+        _displayedCategories.Clear();
+    }
+
+    public void AddCategories(IReadOnlyList<DecorationItemCategory> categories)
+    {
+        if (CategoryViewGrid is null || TabTemplate is null) return;
+        foreach (var category in DecorationItemCategoryDisplayOrder.Where(categories.Contains))
+        {
+            var tab = TabTemplate(CategoryViewGrid);
+            tab.Init(category);
+            tab.Button?.OnClick.AddListener(() => OnClickCategory?.Invoke(category));
+            _displayedCategories[category] = tab;
+        }
+    }
+
+    public void SelectCategory(DecorationItemCategory category)
+    {
+        HomeDecorationsView?.SelectCategory(category);
+        foreach (var tab in _displayedCategories.Values) tab.Unselect();
+        if (_displayedCategories.TryGetValue(category, out var selected)) selected.Select();
+    }
+
+    public void SelectUpgrade(DecorationBaseData data)
+    {
+        if (data is DecorationData decoration) HomeDecorationsView?.SetDecoItemDesign(decoration);
+        PagingView?.Reload();
+    }
+
+    public void UnselectUpgrade(DecorationBaseData data)
+    {
+        HomeDecorationsView?.HideDecorationItem(data.Category);
+        PagingView?.Reload();
+    }
+
+    public void UpdateShelfDisplay(ShelfDisplayData data) => HomeDecorationsView?.DisplayShelves(data);
+
+    public void ShowItemDescription(DecorationData data)
+    {
+        if (DecoItemDescription is null) return;
+        DecoItemDescription.UpdateDescription(data.Id, data.Effect.CategoryId, data.Effect.Strength);
+        DecoItemDescription.DisplayThenFadeOut();
+    }
+
+    public void SetDecorationEffectOverviewButtonVisible(bool isVisible) => DisplayEffectOverviewButton?.GameObject.SetActive(isVisible);
+
+    public void DisplayDecorationEffectDialog(DisplayDecorationEffectDialogArgs args) => EffectOverview?.DisplayData(args);
+
+    public void UpdateDecorationCategoryNewItemCounts()
+    {
+        if (_displayedCategories.Count == 0) return;
+        foreach (var (category, count) in DecorationNotificationHelper.GetNewDecorationCountPerCategory())
+        {
+            if (_displayedCategories.TryGetValue(category, out var tab)) tab.SetNewDecorationsCount(count);
+        }
+    }
+
+    public void UpdateList(IReadOnlyList<DecorationBaseData> list) => PagingView?.UpdateData(list);
+
+    public void OnReloadData() => HomeDecorationsView?.SetIsHighlightEnabled(false);
+}

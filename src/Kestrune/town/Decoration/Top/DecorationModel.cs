@@ -1,0 +1,111 @@
+using System.Globalization;
+using Kestrune.Engine.Tweening;
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Decoration;
+
+/// <summary>
+/// The decoration shop's front: its shopkeeper talks, one button leads to choosing decorations and one to the
+/// shelf upgrades (open once the shop level reaches a level row's unlock), each with its badge. Returning from
+/// either refreshes the badges and whether the upgrades are open.
+/// </summary>
+public sealed class DecorationModel : StackedSceneModel, IDecorationModel
+{
+    public const float NormalTextDelaySecs = 3f;
+    public const float ExitTextSecs = 0.5f;
+    public const string DefaultEmotion = "default";
+
+    private Sequence? _textSwitcher;
+    private bool _isShelfUpgradeSceneAvailable;
+    private bool _isReturnActive = true;
+
+    public override string SceneNameString => DecorationSceneNames.Decoration;
+
+    public Action? OnTransitionToSelectDecorationOrShelfUpgrade { get; set; }
+    public Action? OnUnload { get; set; }
+
+    public Action<(string Text, string Emotion)>? OnUpdateCharacterText { get; set; }
+    public Action<NotificationBadgeData>? OnUpdateNewDecorationCount { get; set; }
+    public Action<NotificationBadgeData>? OnUpdateNewShelfUpgradeCount { get; set; }
+    public Action<bool>? OnUpdateIsShelfUpgradeSceneAvailable { get; set; }
+
+    public bool IsShelfUpgradeSceneAvailable => _isShelfUpgradeSceneAvailable;
+
+    protected override void Init() => TownSceneNames.ShowHeaderHideFooter(this);
+
+    public void AfterSubscription()
+    {
+        UpdateScene();
+        ShowText("entrance");
+        TownNeighbours.TryStartEvent(EventPlace.DecorationShopOpen, 0, _ =>
+            TownNeighbours.ShowTutorialCardOnce(DecorationTutorialCards.Shop, UpdateScene));
+    }
+
+    /// <summary>The badges and the shelf upgrades' state; also what either sub-screen runs when it returns.</summary>
+    public void UpdateScene()
+    {
+        var badge = DecorationNotificationHelper.GetNotification(out var newDecorations, out var shelfUpgrades);
+        _ = badge;
+        OnUpdateNewDecorationCount?.Invoke(new NotificationBadgeData(0, newDecorations, false));
+        OnUpdateNewShelfUpgradeCount?.Invoke(new NotificationBadgeData(shelfUpgrades, 0, false));
+        _isShelfUpgradeSceneAvailable = IsAnyShelfUpgradeUnlocked(MasterData.Instance, UserData.Instance?.user?.shop_level ?? 0);
+        OnUpdateIsShelfUpgradeSceneAvailable?.Invoke(_isShelfUpgradeSceneAvailable);
+    }
+
+    public static bool IsAnyShelfUpgradeUnlocked(MasterDataTables? master, int shopLevel) =>
+        master is not null && (master.capacityList.Any(c => !c.default_flag && c.capacity_unlock_lv <= shopLevel)
+                               || master.shelfList.Any(s => !s.default_flag && s.shelf_unlock_lv <= shopLevel));
+
+    public void TransitionToSelectUpgrade()
+    {
+        OnTransitionToSelectDecorationOrShelfUpgrade?.Invoke();
+        SceneLoader.TransitionToScene(DecorationSceneNames.DecorationSelectUpgrade, LoadSceneMode.Additive, model =>
+            ((IDecorationSelectUpgradeModel)model).OnReturnToDecorationTop = UpdateScene);
+    }
+
+    public void TransitionToExpandStorage()
+    {
+        if (!_isShelfUpgradeSceneAvailable)
+        {
+            PersistentView.Instance.DisplayOperationError(Texts.Get("deco_shelf_upgrade_impossible"));
+            return;
+        }
+        OnTransitionToSelectDecorationOrShelfUpgrade?.Invoke();
+        SceneLoader.TransitionToScene(DecorationSceneNames.DecorationShelfUpgrade, LoadSceneMode.Additive, model =>
+            ((IDecorationShelfUpgradeModel)model).OnReturnToDecorationTop = UpdateScene);
+    }
+
+    /// <summary>The goodbye stays half a second, with taps held back, before the shop closes.</summary>
+    public async Task ReturnToTownAsync()
+    {
+        if (!_isReturnActive || IsUnloading) return;
+        _isReturnActive = false;
+        TapBlocker.Instance.AddBlocker();
+        try
+        {
+            ShowText("exit", thenNormal: false);
+            await Engine.GameDelay.Seconds(ExitTextSecs, realtime: true);
+        }
+        finally
+        {
+            TapBlocker.Instance.ReduceBlocker();
+        }
+        UnloadStackedScene(() =>
+        {
+            _textSwitcher?.Kill();
+            OnUnload?.Invoke();
+        });
+    }
+
+    private void ShowText(string kind, bool thenNormal = true)
+    {
+        _textSwitcher?.Kill();
+        _textSwitcher = null;
+        var id = DecorationSceneNames.ShopkeeperId.ToString(CultureInfo.InvariantCulture);
+        OnUpdateCharacterText?.Invoke((TextProvider.Default.GetTextRandomized($"deco_{id}_{kind}"), DefaultEmotion));
+        if (!thenNormal) return;
+        var normal = TextProvider.Default.GetTextRandomized($"deco_{id}_normal");
+        _textSwitcher = Tweens.DelayedCall(NormalTextDelaySecs, () => OnUpdateCharacterText?.Invoke((normal, DefaultEmotion))).SetLink(GameObject);
+    }
+}

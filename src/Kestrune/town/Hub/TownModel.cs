@@ -1,0 +1,102 @@
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Decoration;
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+
+namespace Kestrune;
+
+/// <summary>
+/// The town square: the quest board's castle, the market's three shops and the decoration shop. Each place is
+/// open by its rule and carries its badge; returning from any of them computes both again and offers the town's
+/// story event.
+/// </summary>
+public class TownModel : MainSceneModel
+{
+    public TownNotificationModel NotificationModel { get; } = new();
+    public Action<TownUnlockArgs>? OnUnlockShops { get; set; }
+    public TownUnlockArgs UnlockState { get; private set; }
+
+    protected override void Init()
+    {
+    }
+
+    /// <summary>The presenter's post-bind step.</summary>
+    public void AfterSubscription()
+    {
+        UpdateShopUnlockAndNotificationState();
+        TownNeighbours.TryStartEvent(EventPlace.TownOpen, 0, _ => UpdateShopUnlockAndNotificationState());
+    }
+
+    /// <summary>Given to every screen the town opens, as what runs when it closes.</summary>
+    public void OnReturnToTownScene()
+    {
+        UpdateShopUnlockAndNotificationState();
+        TownNeighbours.TryStartEvent(EventPlace.TownOpen, 0, _ => UpdateShopUnlockAndNotificationState());
+    }
+
+    public void UpdateShopUnlockAndNotificationState()
+    {
+        NotificationModel.UpdateNotifications();
+        UnlockState = ComputeUnlockState(MasterData.Instance, UserData.Instance);
+        OnUnlockShops?.Invoke(UnlockState);
+    }
+
+    /// <summary>The castle is always open; a shop by its market row (default or its unlock event cleared); the
+    /// decoration shop from the shop level its tour starts at, never when no such level is set.</summary>
+    public static TownUnlockArgs ComputeUnlockState(MasterDataTables? master, UserData? user)
+    {
+        var decoLevel = master?.TutorialConfig.DecoTutorialLevel;
+        return new TownUnlockArgs(true,
+            MarketBadgeRules.IsShopUnlocked(ShopType.Water),
+            MarketBadgeRules.IsShopUnlocked(ShopType.Fire),
+            MarketBadgeRules.IsShopUnlocked(ShopType.Wood),
+            decoLevel is { } level && (user?.user?.shop_level ?? 0) >= level);
+    }
+
+    /// <summary>Fetches the market's lineup, then opens the shop; any other answer gets its standard dialog and opens nothing.</summary>
+    public async Task TransitionToShop(ShopType shopType)
+    {
+        var response = await HttpApiService.HandleHttpRequest<MarketItemResponse>(new MarketItemsRequest());
+        if (response is null) return;
+        if (response.ResponseState != ApiResponseState.StateOk)
+        {
+            await ApiResponseHandler.HandleApiState(response);
+            return;
+        }
+        UserData.UpdateUserData(response.user_data);
+        await TransitionToShopAsync(shopType, response.market_items ?? [], null);
+    }
+
+    public Task<IMarketModel> TransitionToShopAsync(ShopType shopType, IReadOnlyList<MarketItemApiData> marketItems, IMarketItemPurchaser? purchaser)
+    {
+        var opened = new TaskCompletionSource<IMarketModel>();
+        SceneLoader.TransitionToScene(TownSceneNames.Market, LoadSceneMode.Additive, model =>
+        {
+            var market = (IMarketModel)model;
+            market.ApiMarketItems = [.. marketItems];
+            market.ShopType = shopType;
+            market.OnUnload = OnReturnToTownScene;
+            market.MarketItemPurchaser = purchaser;
+            opened.TrySetResult(market);
+        });
+        return opened.Task;
+    }
+
+    public void TransitionToQuest(Action? onComplete = null) =>
+        SceneLoader.TransitionToScene(TownSceneNames.Quest, LoadSceneMode.Additive, model =>
+        {
+            var quest = (IQuestModel)model;
+            quest.SelectedQuestType = QuestType.Main;
+            quest.OnUnload = OnReturnToTownScene;
+            onComplete?.Invoke();
+        });
+
+    public void TransitionToDecorationShop() =>
+        SceneLoader.TransitionToScene(DecorationSceneNames.Decoration, LoadSceneMode.Additive, model =>
+        {
+            var decoration = (IDecorationModel)model;
+            decoration.OnUnload = OnReturnToTownScene;
+        });
+}
