@@ -137,13 +137,20 @@ public sealed class HomeTable : ScriptBehaviour, IButtonDescription
     public void SetDesign(string assetName)
     {
         DesignName = assetName;
+        _tableImage.Color = DesignColour(assetName);
+    }
+
+    /// <summary>The wood tone of a shelf design, the same wherever a shelf of it is drawn.</summary>
+    public static Color DesignColour(string assetName)
+    {
+        ArgumentNullException.ThrowIfNull(assetName);
         var hash = 0u;
         foreach (var c in assetName)
         {
             hash = hash * 31 + c;
         }
         var shade = (hash % 5) * 0.05f;
-        _tableImage.Color = new Color(0.55f + shade, 0.37f + shade * 0.8f, 0.22f + shade * 0.5f);
+        return new Color(0.55f + shade, 0.37f + shade * 0.8f, 0.22f + shade * 0.5f);
     }
 
     public void SetIsRemainingTimeDisplayEnabled(bool isEnabled)

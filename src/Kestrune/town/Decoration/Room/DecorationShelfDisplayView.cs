@@ -34,7 +34,9 @@ public sealed class DecorationShelfDisplayView : ScriptBehaviour
     {
         var level = capacityLevel ?? UserData.Instance?.user?.capacity_level ?? 0;
         ShownSpriteName = string.Format(CultureInfo.InvariantCulture, "deco_{0}-{1}", decoId, level);
-        foreach (var shelf in _shelves) shelf.SetSpriteFromSpriteAtlas(DecorationThumbnailService.AtlasName, ShownSpriteName);
+        // Until the shelf pictures exist a shelf is a wooden slab in a tone of its design, as in the home's booth.
+        var colour = Home.HomeTable.DesignColour(ShownSpriteName);
+        foreach (var shelf in _shelves) shelf.Color = colour;
     }
 
     public void BlinkAllShelves(GameObject? linkObject)

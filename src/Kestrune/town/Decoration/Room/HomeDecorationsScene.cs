@@ -18,8 +18,8 @@ public static class HomeDecorationsScene
         var window = Ui.Rect(parent, name, centre, windowSize);
         window.AddComponent<RectMask>();
         var content = Ui.Rect(window, "Room", layout.Size / 2f, layout.Size);
-        content.Transform.AnchorMin = content.Transform.AnchorMax = new Vector2(0, 1);
-        content.Transform.Pivot = new Vector2(0, 1);
+        content.Transform.AnchorMin = content.Transform.AnchorMax = Vector2.Zero;
+        content.Transform.Pivot = Vector2.Zero;
         content.Transform.AnchoredPosition = Vector2.Zero;
         var view = window.AddComponent<HomeDecorationsView>();
         view.Content = content.Transform;
@@ -39,6 +39,8 @@ public static class HomeDecorationsScene
                 var shelf = Ui.Rect(shelves.GameObject, "Shelf" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), layout.ShelfCentres[i], layout.ShelfSize);
                 var image = shelf.AddComponent<FillColorImage>();
                 image.RaycastTarget = false;
+                image.Sprite = KitArt.RaisedPanel;
+                image.Type = ImageType.Sliced;
                 shelves.AddShelf(image);
                 shelf.SetActive(false);
             }

@@ -164,10 +164,10 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         view.LockedIcon = Ui.Rect(go, "Locked", new Vector2(118, 95), new Vector2(90, 90));
         Ui.Panel(view.LockedIcon, new Color(0.25f, 0.25f, 0.25f, 0.8f), raycastTarget: false);
         Ui.Label(view.LockedIcon, "Lock", "🔒", Theme.FontSize.Caption, Theme.OnButton);
-        var price = Ui.Rect(go, "Price", new Vector2(118, 210), new Vector2(210, 56));
+        var price = Ui.Rect(go, "Price", new Vector2(112, 210), new Vector2(196, 56));
         view.CurrencyIcon = Ui.Image(Ui.Rect(price, "Currency", new Vector2(28, 28), new Vector2(44, 44)), Color.White, raycastTarget: false);
         view.CurrencyIcon.PreserveAspect = true;
-        view.ValueLabel = Ui.Label(Ui.Rect(price, "Value", new Vector2(125, 28), new Vector2(160, 56)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
+        view.ValueLabel = Ui.Label(Ui.Rect(price, "Value", new Vector2(112, 28), new Vector2(140, 56)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
         view.ValueLabel.Bold = true;
         view.IsOwnedLabel = Ui.Rect(go, "Owned", new Vector2(118, 210), new Vector2(160, 48));
         Ui.Panel(view.IsOwnedLabel, Theme.Neutral, raycastTarget: false);

@@ -1,0 +1,256 @@
+using Kestrune.Decoration;
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.Login;
+using Kestrune.Platform;
+using Kestrune.Protocol;
+using Kestrune.Masterdata;
+using Kestrune.Server.Storage;
+using Kestrune.StoryScene;
+using Kestrune.Tutorials;
+using Kestrune.UserDatas;
+using UserItem = Kestrune.UserDatas.Item;
+
+namespace Kestrune.Tests.Decoration;
+
+/// <summary>From the town into the decoration shop against the local server: decorations chosen across
+/// categories, their totals and effects, bought and placed; the room and a sell price change at home; a shelf
+/// level bought and the new shelf in the booth; and the same state found again on the next start.</summary>
+public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private const int BreadBasket = 10001;      // placed ornament of the account (none by default)
+    private const int BubblingFlask = 10003;    // ornament, 50 gems, sell price of potions +8 %, animated
+    private const int StarryWallpaper = 50003;  // wallpaper, 1 wall ticket, sell price of crafts +8 %
+    private const int BayWindow = 30002;        // window, 1,800 gold, exploration time at the lake
+    private const int HerbalTonic = 2201;       // a potion the new shop sells
+
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose() => _device.Dispose();
+
+    private GameHost Start()
+    {
+        var game = new GameHost(new GameHostOptions
+        {
+            Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login,
+            // The desktop program's own video stand-in, which the first morning's story uses.
+            Services = (platform, folder) => platform.Services with
+            {
+                RewardedVideo = LocalPlatform.Create(folder, new PlatformSettings(), GameStartup.UtcNow, new CommerceSettings { VideoSeconds = 1 }).RewardedVideo,
+            },
+        });
+        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
+        return game;
+    }
+
+    private void EditState(string userCode, Action<PlayerState, MasterDataTables> edit) =>
+        _server.Server.Services.Database.TransactAsync(db =>
+        {
+            var account = AccountStore.FindByUserCode(db, userCode)!;
+            var state = PlayerState.Load(db, account.Id);
+            edit(state, _server.Server.Services.Master.Current);
+            state.Save();
+            db.Commit();
+            return 0;
+        }).GetAwaiter().GetResult();
+
+    private static void CloseAnyCard(GameHost game)
+    {
+        game.Settle(1f);
+        game.WaitUntil(() => !TapBlocker.Instance.IsActive, "the tap block of a tutorial card");
+        foreach (var card in EngineObject.FindObjectsOfType<TutorialCardDialog>().Where(c => c.GameObject.ActiveInHierarchy))
+        {
+            game.TapAndSettle(card.OkButton!, 0.5f);
+        }
+    }
+
+    private static TownView Town => EngineObject.FindObjectOfType<TownView>()!;
+    private static DecorationSelectUpgradeView Select => EngineObject.FindObjectOfType<DecorationSelectUpgradeView>()!;
+    private static DecorationSelectUpgradeModel SelectModel => EngineObject.FindObjectOfType<DecorationSelectUpgradeModel>()!;
+    private static DecorationConfirmPurchaseView Till => EngineObject.FindObjectOfType<DecorationConfirmPurchaseView>()!;
+
+    private static DecorationUpgradeButtonView Button(int id) =>
+        EngineObject.FindObjectsOfType<DecorationUpgradeButtonView>().First(b => b.GameObject.ActiveInHierarchy && b.Data?.Id == id);
+
+    private static void OpenTown(GameHost game)
+    {
+        SceneLoader.TransitionToSceneWhenFree(SceneName.Town, LoadSceneMode.Single);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<TownView>() is { Quest: not null } && !game.IsCurtainUp && !SceneLoader.IsLoading, "the town");
+        game.PlayThroughOpeningEvent(1f);
+    }
+
+    private static void OpenDecorationShop(GameHost game)
+    {
+        game.TapAndSettle(Town.DecoButton!, 1f);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationView>() is not null && !SceneLoader.IsLoading, "the decoration shop");
+        game.PlayThroughOpeningEvent(1f);
+        CloseAnyCard(game);
+    }
+
+    private static void ChooseIn(GameHost game, DecorationItemCategory category, int id)
+    {
+        game.TapAndSettle(Select.DisplayedCategories[category].Button!, 0.6f);
+        game.TapAndSettle(Button(id), 0.4f);
+        Assert.Same(SelectModel.DecorationDataCompleteList.First(d => d.Id == id), SelectModel.SelectedDecorationsDictionary[category]);
+    }
+
+    private static IReadOnlyDictionary<DecorationItemCategory, int> HomeRoom() =>
+        EngineObject.FindObjectOfType<HomeView>()!.Room!.DecorationDictionary.ToDictionary(d => d.Key, d => d.Value.Slot.ShownId);
+
+    [Fact]
+    public void The_player_buys_and_places_decorations_and_a_shelf_and_finds_them_at_home_and_on_the_next_start()
+    {
+        string userCode;
+        using (var game = Start())
+        {
+            game.RegisterThroughTitle();
+            game.PlayThroughOpeningEvent();
+            game.WaitUntil(() => EngineObject.FindObjectOfType<HomeModel>()?.IsOpeningComplete == true, "the shop going live");
+            game.PlayThroughOpeningEvent(0.5f);
+            userCode = GameSetting.UserCode!;
+            // A new shop is below the decoration shop's level: the town shows it closed.
+            OpenTown(game);
+            Assert.False(Town.DecorationShop!.IsUnlocked);
+            Assert.True(Town.DecorationShop.LockedObject!.ActiveSelf);
+        }
+
+        EditState(userCode, (state, master) =>
+        {
+            var level = master.shopLevelList.First(l => l.shop_level == 8);
+            state.User = state.User!.CloneWith(freeGold: 20000, freeGem: 200, shopLevel: 8, shopExp: level.shop_exp);
+            var items = state.Items!.Where(i => i.item_id is not (9101 or 9102 or 9103)).ToList();
+            items.AddRange([new UserItem(9101, 2, 1, 0), new UserItem(9102, 2, 1, 0), new UserItem(9103, 1, 1, 0)]);
+            state.Items = items;
+            // The story of the levels passed on the way is taken as seen, but the decoration shop's own.
+            var seen = (state.Events ?? []).Select(e => e.event_id).ToHashSet();
+            state.Events = [.. (state.Events ?? []), .. new[] { 2, 3, 4, 5, 6, 7, 8, 10, 18, 19 }.Where(id => !seen.Contains(id)).Select(id => new Event(id))];
+        });
+
+        using (var game = Start())
+        {
+            game.TapStart();
+            game.WaitForShop();
+            game.PlayThroughOpeningEvent();
+            game.WaitUntil(() => EngineObject.FindObjectOfType<HomeModel>()?.IsOpeningComplete == true, "the shop going live");
+            game.PlayThroughOpeningEvent(0.5f);
+            var priceBefore = DecorationEffectService.GetItemSellPrice(HerbalTonic);
+            var roomBefore = HomeRoom();
+            Assert.Equal(0, roomBefore[DecorationItemCategory.SmallDecoItem]);
+
+            OpenTown(game);
+            Assert.True(Town.DecorationShop!.IsUnlocked);
+            Assert.NotEqual("", Town.DecorationShop.Badge!.Shown); // new decorations and shelf levels to look at
+            game.Screenshot("deco-town");
+            OpenDecorationShop(game);
+            var top = EngineObject.FindObjectOfType<DecorationView>()!;
+            Assert.False(string.IsNullOrEmpty(top.Interior!.Bubble!.Shown));
+            game.Screenshot("deco-top");
+
+            // Choose an ornament for gems, a wallpaper for a ticket and a window for gold.
+            game.TapAndSettle(top.SelectUpgradeButton!, 1f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationSelectUpgradeView>() is { PagingView.Data.Count: > 0 } && !SceneLoader.IsLoading, "the selection");
+            CloseAnyCard(game);
+            Assert.Equal(DecorationItemCategory.SmallDecoItem, SelectModel.SelectDecorationCategoryModel.SelectedCategory);
+            game.Screenshot("deco-select");
+            ChooseIn(game, DecorationItemCategory.SmallDecoItem, BubblingFlask);
+            Assert.Equal(BubblingFlask, Select.HomeDecorationsView!.DecorationDictionary[DecorationItemCategory.SmallDecoItem].Slot.ShownId);
+            Assert.Contains("8", Select.DecoItemDescription!.ShownEffect);
+            ChooseIn(game, DecorationItemCategory.Wallpaper, StarryWallpaper);
+            ChooseIn(game, DecorationItemCategory.Window, BayWindow);
+            // What the other categories' choices leave: 200 - 50 gems while the window is listed.
+            Assert.Equal(150, SelectModel.AvailableCurrencyForCurrentCategory!.GemAmount);
+            game.Screenshot("deco-select-chosen");
+
+            game.TapAndSettle(Select.DisplayEffectOverviewButton!, 0.8f);
+            var overview = Select.EffectOverview!;
+            Assert.True(overview.IsShown);
+            var flaskEffect = overview.Blocks.Single(b => b.Key == new DecorationEffectCategoryId(DecorationEffectType.SellItemsInCategoryForMoreGold, 2));
+            Assert.Equal(DecorationEffectOverviewView.SelectedDecoColor, flaskEffect.Sum.Color);
+            game.Screenshot("deco-effect-overview");
+            game.TapAndSettle(overview.ConfirmButton!, 0.6f);
+            Assert.False(overview.IsShown);
+
+            // The till: three rows, the totals per currency.
+            game.TapAndSettle(Select.ConfirmButton!, 1f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationConfirmPurchaseView>() is { SelectedDecorationViews.Count: 3 } && !SceneLoader.IsLoading, "the till");
+            game.Settle(0.5f);
+            Assert.Equal("1,800", Till.GoldCount!.Shown);
+            Assert.Equal("50", Till.GemCount!.Shown);
+            Assert.Equal("1", Till.TicketCounts[DecorationTicketType.Walls].Shown);
+            Assert.Equal("-", Till.TicketCounts[DecorationTicketType.Floor].Shown);
+            game.Screenshot("deco-till");
+            game.TapAndSettle(Till.ConfirmPurchaseButton!, 1f);
+
+            // The review of what was spent, then the result with the bought decorations and the changed effects.
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogCurrencyUseModel>() is not null, "the review");
+            game.Settle(1f);
+            game.Screenshot("deco-review");
+            var review = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<CommonDialogCurrencyUseModel>() is not null);
+            game.TapAndSettle(review.Buttons[0], 1f);
+            game.WaitUntil(() => Till.PurchaseResultDialogView!.IsShown, "the result");
+            game.Settle(0.5f);
+            Assert.Equal(new[] { BayWindow, BubblingFlask, StarryWallpaper }, Till.PurchaseResultDialogView!.ShownDecorations.Order());
+            Assert.NotEmpty(Till.PurchaseResultDialogView.ShownEffectChanges);
+            game.Screenshot("deco-result");
+            game.TapAndSettle(Till.PurchaseResultDialogView.CloseButton!, 1f);
+            game.PlayThroughOpeningEvent(1f);
+            game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationConfirmPurchase), "back in the selection");
+            Assert.Equal(20000 - 1800, UserData.Instance!.user!.free_gold);
+            Assert.Equal(150, UserData.Instance.user.TotalGems);
+            Assert.Contains(UserData.Instance.placed_decoitems!, d => d.decoitem_id == BubblingFlask);
+            Assert.Contains(UserData.Instance.placed_decoitems!, d => d.decoitem_id == StarryWallpaper);
+
+            // Back to the front, then the shelf upgrades: one more shelf.
+            game.TapAndSettle(Select.ReturnButton!, 1f);
+            game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationSelectUpgrade), "the shop front");
+            game.TapAndSettle(top.ExpandStorageButton!, 1f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationShelfUpgradeView>() is { PagingView.Data.Count: > 0 } && !SceneLoader.IsLoading, "the shelf upgrades");
+            CloseAnyCard(game);
+            var shelves = EngineObject.FindObjectOfType<DecorationShelfUpgradeView>()!;
+            var shelfModel = EngineObject.FindObjectOfType<DecorationShelfUpgradeModel>()!;
+            var owned = UserData.Instance.user.shelf_level;
+            var next = shelfModel.ShelfLvData.CompleteUpgradeData.First(r => r.UpgradeLevel == owned + 1);
+            game.TapAndSettle(Button(next.Id), 0.5f);
+            Assert.True(next.IsSelected);
+            Assert.Equal(owned + 1, shelves.HomeDecorationsView!.ShelfDisplay!.VisibleShelfCount);
+            game.Screenshot("deco-shelves");
+            game.TapAndSettle(shelves.ConfirmButton!, 1f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationConfirmPurchaseView>() is { SelectedDecorationViews.Count: 1 } && !SceneLoader.IsLoading, "the shelf till");
+            game.Settle(0.5f);
+            game.TapAndSettle(Till.ConfirmPurchaseButton!, 1f);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogCurrencyUseModel>() is not null, "the shelf review");
+            game.Settle(1f);
+            review = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<CommonDialogCurrencyUseModel>() is not null);
+            game.TapAndSettle(review.Buttons[0], 1f);
+            game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationConfirmPurchase), "back in the shelf upgrades");
+            Assert.Equal(owned + 1, UserData.Instance.user.shelf_level);
+            game.TapAndSettle(shelves.ReturnButton!, 1f);
+            game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationShelfUpgrade), "the shop front again");
+            game.TapAndSettle(top.ReturnButton!, 1.5f);
+            game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.Decoration), "the town again");
+
+            // At home: the new ornament and wallpaper, a higher potion price, one more table.
+            SceneLoader.TransitionToSceneWhenFree(SceneName.Home, LoadSceneMode.Single);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<HomeView>()?.Room is not null && !game.IsCurtainUp && !SceneLoader.IsLoading, "the shop");
+            game.Settle(1.5f);
+            var room = HomeRoom();
+            Assert.Equal(BubblingFlask, room[DecorationItemCategory.SmallDecoItem]);
+            Assert.Equal(StarryWallpaper, room[DecorationItemCategory.Wallpaper]);
+            Assert.True(DecorationEffectService.GetItemSellPrice(HerbalTonic) > priceBefore);
+            Assert.Equal(owned + 1, EngineObject.FindObjectOfType<HomeView>()!.Tables.Count);
+            game.Screenshot("deco-home");
+        }
+
+        // The next start from the cache shows the same room.
+        using (var game = Start())
+        {
+            game.TapStart();
+            game.WaitForShop();
+            game.PlayThroughOpeningEvent();
+            game.Settle(1f);
+            Assert.Equal(BubblingFlask, HomeRoom()[DecorationItemCategory.SmallDecoItem]);
+            game.Screenshot("deco-home-next-start");
+        }
+    }
+}
