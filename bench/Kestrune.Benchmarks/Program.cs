@@ -4,7 +4,8 @@ using Kestrune.Benchmarks;
 // "screens": the game's screens beside the empty frame; "frame": a quick frame timing with medians; "recycling-list": a 10,000-row recycling list scrolled every frame; "media-frame": the same for the rich-text scene; "characters": 20
 // skeleton characters with 30 rich texts; "story-frame": the story scene with five portraits and a revealing balloon; "gem-shop": the gem shop's rows and the package pager sliding;
 // "exploration": the running exploration display; "home-frame": the home shop with twelve shelves selling; "market": the Market screen and the
-// quest board; "cauldron": the alchemy cauldron screen with a changing count; anything else goes to BenchmarkDotNet.
+// quest board; "cauldron": the alchemy cauldron screen with a changing count; "decoration": the decoration selection with
+// its room, twelve shelves and an animated decoration; anything else goes to BenchmarkDotNet.
 if (args is ["frame"])
 {
     FrameTiming.Run(Console.Out);
@@ -65,6 +66,11 @@ if (args is ["home-frame"])
 if (args is ["cauldron"])
 {
     CauldronFrame.Run(Console.Out);
+    return;
+}
+if (args is ["decoration"])
+{
+    DecorationFrames.Run(Console.Out);
     return;
 }
 if (args is ["market"])

@@ -190,7 +190,7 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             game.TapAndSettle(review.Buttons[0], 1f);
             game.WaitUntil(() => Till.PurchaseResultDialogView!.IsShown, "the result");
             game.Settle(0.5f);
-            Assert.Equal(new[] { BayWindow, BubblingFlask, StarryWallpaper }, Till.PurchaseResultDialogView!.ShownDecorations.Order());
+            Assert.Equal(new[] { BubblingFlask, BayWindow, StarryWallpaper }, Till.PurchaseResultDialogView!.ShownDecorations.Order());
             Assert.NotEmpty(Till.PurchaseResultDialogView.ShownEffectChanges);
             game.Screenshot("deco-result");
             game.TapAndSettle(Till.PurchaseResultDialogView.CloseButton!, 1f);

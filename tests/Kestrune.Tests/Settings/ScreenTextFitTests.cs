@@ -28,6 +28,8 @@ public sealed class ScreenTextFitTests : IDisposable
         SettingsSceneNames.AboutApplication, SettingsSceneNames.StoryReview, MigrationSceneNames.Start, MigrationSceneNames.InputCode,
         MigrationSceneNames.DisplayCode, LoginSceneNames.Login, LoginSceneNames.DamagedServerData, LoginSceneNames.WebView,
         SceneName.PurchaseGems, SceneName.Home, HomeSceneNames.HomeShelfEditor, SceneName.Town, TownSceneNames.Market, TownSceneNames.Quest,
+        global::Kestrune.Decoration.DecorationSceneNames.Decoration, global::Kestrune.Decoration.DecorationSceneNames.DecorationSelectUpgrade,
+        global::Kestrune.Decoration.DecorationSceneNames.DecorationShelfUpgrade, global::Kestrune.Decoration.DecorationSceneNames.DecorationConfirmPurchase,
         SceneName.AlchemyTop, AlchemySceneNames.AlchemyRecipeSelect, AlchemySceneNames.AlchemyItemSelect, AlchemySceneNames.AlchemyItemStorage,
         SceneName.Exploration, ExplorationSceneNames.ExplorationDetail, ExplorationSceneNames.ExplorationResults, SharedUiSceneNames.LevelUpScene,
     ];

@@ -75,24 +75,14 @@ public sealed class DecorationConfirmPurchaseModel : StackedSceneModel, IDecorat
 
     public void RecalculatePrices()
     {
+        var totals = DecorationShopRules.Totals(_committed);
         _currencyPriceSum.Clear();
-        _currencyPriceSum[Currency.Gems] = 0;
-        _currencyPriceSum[Currency.Gold] = 0;
+        _currencyPriceSum[Currency.Gems] = totals.Gems;
+        _currencyPriceSum[Currency.Gold] = totals.Gold;
         _ticketPriceSum.Clear();
         foreach (var type in new[] { DecorationTicketType.ExceptWallsAndFloor, DecorationTicketType.Walls, DecorationTicketType.Floor })
         {
-            _ticketPriceSum[type] = 0;
-        }
-        foreach (var row in _committed)
-        {
-            if (row.PriceData.Currency == Currency.DecoTickets)
-            {
-                _ticketPriceSum[DecorationTicketHelper.GetTicketType(row.TicketCategory)] += (int)row.PriceData.Value;
-            }
-            else
-            {
-                _currencyPriceSum[row.PriceData.Currency] = _currencyPriceSum.GetValueOrDefault(row.PriceData.Currency) + row.PriceData.Value;
-            }
+            _ticketPriceSum[type] = totals.TicketsOf(type);
         }
         var user = UserData.Instance?.user;
         _currencyUse[Currency.Gems] = new UseAmountData(user?.TotalGems ?? 0, _currencyPriceSum[Currency.Gems]);

@@ -34,7 +34,7 @@ public class DecorationObject : ScriptBehaviour
         AnimatedDecoration?.GameObject.SetActive(false);
         if (StaticDecoration is null) return;
         StaticDecoration.GameObject.SetActive(true);
-        if (IsSurface) StaticDecoration.Color = SurfaceColour(data.Id);
+        if (IsSurface) StaticDecoration.Color = SurfaceColour(data.Id, data.Category == DecorationItemCategory.Counter ? 0.45f : 0.62f);
         else StaticDecoration.SetSpriteFromSpriteAtlas(DecorationThumbnailService.AtlasName, DecorationThumbnailService.GetRoomAssetName(data.Id));
         SetAnimationType(AnimationType.None);
         if (isHighlightEnabled) StaticDecoration.BlinkDecoration(GameObject);
@@ -55,10 +55,10 @@ public class DecorationObject : ScriptBehaviour
     }
 
     /// <summary>A calm colour of the decoration's own, so another wallpaper or floor shows at once.</summary>
-    public static Color SurfaceColour(int id)
+    public static Color SurfaceColour(int id, float lightness = 0.62f)
     {
         var hash = (uint)id * 2654435761u;
-        float Part(int shift) => 0.62f + ((hash >> shift) & 0xFF) / 255f * 0.3f;
+        float Part(int shift) => lightness + ((hash >> shift) & 0xFF) / 255f * 0.3f;
         return new Color(Part(0), Part(8), Part(16));
     }
 

@@ -32,9 +32,9 @@ public sealed record RoomLayout(Vector2 Size, IReadOnlyList<(DecorationItemCateg
         Order(
             (DecorationItemCategory.Wallpaper, new Vector2(540, 445), new Vector2(1080, 510)),
             (DecorationItemCategory.Floor, new Vector2(540, 1220), new Vector2(1080, 1040)),
-            (DecorationItemCategory.Window, new Vector2(170, 380), new Vector2(220, 220)),
-            (DecorationItemCategory.Entrance, new Vector2(960, 470), new Vector2(200, 400)),
-            (DecorationItemCategory.WallDeco, new Vector2(420, 300), new Vector2(180, 160)),
+            (DecorationItemCategory.Window, new Vector2(370, 360), new Vector2(220, 220)),
+            (DecorationItemCategory.Entrance, new Vector2(1010, 470), new Vector2(140, 400)),
+            (DecorationItemCategory.WallDeco, new Vector2(620, 300), new Vector2(180, 160)),
             (DecorationItemCategory.Carpet, new Vector2(540, 1040), new Vector2(1000, 620)),
             (DecorationItemCategory.Counter, new Vector2(0, 0), new Vector2(500, 150)),
             (DecorationItemCategory.SmallDecoItem, new Vector2(0, 0), new Vector2(110, 110))),

@@ -10,10 +10,6 @@ namespace Kestrune.Decoration;
 /// </summary>
 public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecorationSelectUpgradeModel
 {
-    /// <summary>The only categories that may be left empty.</summary>
-    public static readonly IReadOnlyList<DecorationItemCategory> UnselectAvailableCategoryList =
-        [DecorationItemCategory.Carpet, DecorationItemCategory.SmallDecoItem, DecorationItemCategory.WallDeco];
-
     private readonly List<DecorationData> _complete = new();
     private bool _isDefaultCategorySelectedOnce;
     private DecorationPriceCalculator? _decorationPriceCalculator;
@@ -155,7 +151,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
     private void UpdateDecoTicketCount(DecorationItemCategory category)
     {
         var type = DecorationTicketHelper.GetTicketType(category);
-        var itemId = Master.decoTicketList.FirstOrDefault(t => t.deco_category_id == type)?.ticket_item_id;
+        var itemId = DecorationShopRules.TicketItemIdFor(Master, category);
         var count = itemId is { } id ? UserData.Instance?.items?.FirstOrDefault(i => i.item_id == id)?.item_num ?? 0 : 0;
         OnUpdateDecoTicketCount?.Invoke(type, count);
     }
@@ -182,7 +178,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
     public void UnselectDecoration(DecorationBaseData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (UnselectAvailableCategoryList.Contains(data.Category))
+        if (DecorationShopRules.MayBeEmpty(data.Category))
         {
             SelectedDecorationsDictionary.UnselectDecoration(data);
         }

@@ -162,8 +162,10 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         view.ShelfUpgradeLabel.Wrap = true;
         view.ShelfUpgradeLabel.Bold = true;
         view.LockedIcon = Ui.Rect(go, "Locked", new Vector2(118, 95), new Vector2(90, 90));
-        Ui.Panel(view.LockedIcon, new Color(0.25f, 0.25f, 0.25f, 0.8f), raycastTarget: false);
-        Ui.Label(view.LockedIcon, "Lock", "🔒", Theme.FontSize.Caption, Theme.OnButton);
+        // A padlock: its shackle over its body.
+        var shackle = Ui.Rect(view.LockedIcon, "Shackle", new Vector2(45, 30), new Vector2(46, 50));
+        Ui.Panel(shackle, new Color(0.25f, 0.25f, 0.25f, 0.9f), raycastTarget: false).FillCenter = false;
+        Ui.Panel(Ui.Rect(view.LockedIcon, "Body", new Vector2(45, 62), new Vector2(70, 52)), new Color(0.25f, 0.25f, 0.25f, 0.9f), raycastTarget: false);
         var price = Ui.Rect(go, "Price", new Vector2(112, 210), new Vector2(196, 56));
         view.CurrencyIcon = Ui.Image(Ui.Rect(price, "Currency", new Vector2(28, 28), new Vector2(44, 44)), Color.White, raycastTarget: false);
         view.CurrencyIcon.PreserveAspect = true;
