@@ -3,8 +3,8 @@ using System.Numerics;
 
 namespace Kestrune;
 
-/// <summary>Builds the town square on the footer tab's frame: the castle at the top, the market's three shops
-/// and the decoration shop below it, each with its badge and its closed look.</summary>
+/// <summary>Builds the town square on the footer tab's frame, under the tab's title: the castle at the top, the
+/// market's three shops and the decoration shop below it, each with its badge and its closed look.</summary>
 public static class TownHubScene
 {
     public static void Build()
@@ -12,11 +12,10 @@ public static class TownHubScene
         var mover = MainSceneBuilder.Build<TownModel, TownView, TownPresenter>(MainScenes.Town).GameObject;
         var root = mover.Transform.Parent!.Parent!.GameObject;
         var view = root.GetComponent<TownView>()!;
-        mover.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Title")?.GameObject.SetActive(false);
 
         Ui.Image(Ui.Rect(mover, "Road", new Vector2(540, 1150), new Vector2(260, 1300)), Color.FromHex("#E4D3B0"), raycastTarget: false);
         Ui.Image(Ui.Rect(mover, "Square", new Vector2(540, 1120), new Vector2(900, 170)), Color.FromHex("#E4D3B0"), raycastTarget: false);
-        view.Quest = Icon(mover, "Castle", new Vector2(540, 520), new Vector2(520, 400), Color.FromHex("#9AA7C7"), "ui_town_castle");
+        view.Quest = Icon(mover, "Castle", new Vector2(540, 590), new Vector2(500, 320), Color.FromHex("#9AA7C7"), "ui_town_castle");
         view.Shops[ShopType.Water] = Icon(mover, "ShopWater", new Vector2(230, 920), new Vector2(380, 300), Color.FromHex("#8FC1E3"), MarketName(ShopType.Water));
         view.Shops[ShopType.Fire] = Icon(mover, "ShopFire", new Vector2(850, 920), new Vector2(380, 300), Color.FromHex("#E8A47E"), MarketName(ShopType.Fire));
         view.Shops[ShopType.Wood] = Icon(mover, "ShopWood", new Vector2(230, 1340), new Vector2(380, 300), Color.FromHex("#A6CF8C"), MarketName(ShopType.Wood));
