@@ -162,6 +162,13 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             Assert.Equal(150, SelectModel.AvailableCurrencyForCurrentCategory!.GemAmount);
             game.Screenshot("deco-select-chosen");
 
+            // Escape with changes asks before leaving; Cancel keeps the choices.
+            game.Host.PressKey(Key.Escape);
+            game.WaitForDialog("deco_return_without_changes_header");
+            game.PressDialogButton(0);
+            game.WaitUntil(() => game.Dialog is null, "the leave dialog closed");
+            Assert.True(SelectModel.SelectedDecorationsDictionary.IsChangesInPlacementWereMade());
+
             game.TapAndSettle(Select.DisplayEffectOverviewButton!, 0.8f);
             var overview = Select.EffectOverview!;
             Assert.True(overview.IsShown);
@@ -227,7 +234,9 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             Assert.Equal(owned + 1, UserData.Instance.user.shelf_level);
             game.TapAndSettle(shelves.ReturnButton!, 1f);
             game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationShelfUpgrade), "the shop front again");
-            game.TapAndSettle(top.ReturnButton!, 1.5f);
+            // Escape leaves the shop front as its return button does.
+            game.Host.PressKey(Key.Escape);
+            game.Settle(1.5f);
             game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.Decoration), "the town again");
 
             // At home: the new ornament and wallpaper, a higher potion price, one more table.

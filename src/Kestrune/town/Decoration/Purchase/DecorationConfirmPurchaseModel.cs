@@ -23,6 +23,7 @@ public sealed class DecorationConfirmPurchaseModel : StackedSceneModel, IDecorat
     private readonly Dictionary<Currency, UseAmountData> _currencyUse = new();
     private readonly Dictionary<DecorationTicketType, UseAmountData> _ticketUse = new();
     private bool _isPurchasing;
+    private TaskCompletionSource? _purchaseCompleteTask;
 
     public override string SceneNameString => DecorationSceneNames.DecorationConfirmPurchase;
 
@@ -275,7 +276,20 @@ public sealed class DecorationConfirmPurchaseModel : StackedSceneModel, IDecorat
         return done.Task;
     }
 
-    public void UnloadPurchaseConfirmation() => UnloadStackedScene(OnFinishPurchase);
+    public void UnloadPurchaseConfirmation()
+    {
+        var waiting = _purchaseCompleteTask;
+        _purchaseCompleteTask = null;
+        waiting?.TrySetResult();
+        UnloadStackedScene(OnFinishPurchase);
+    }
+
+    /// <summary>For the shop's tour: ends when the till closes after a purchase.</summary>
+    public Task WaitForPlayerToFinishPurchase()
+    {
+        _purchaseCompleteTask = new TaskCompletionSource();
+        return _purchaseCompleteTask.Task;
+    }
 
     public void Return() => UnloadStackedScene();
 

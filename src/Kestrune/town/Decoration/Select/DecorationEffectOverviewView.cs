@@ -56,6 +56,10 @@ public sealed class DecorationEffectOverviewView : ScriptBehaviour
             }
             y += UpdateThumbnailGridAndSelfHeight(block) + 12f;
         }
+        var content = EffectCategoryGrid!.Transform;
+        var viewport = content.Parent?.SizeDelta.Y ?? y;
+        content.SizeDelta = content.SizeDelta with { Y = Math.Max(viewport, y) };
+        content.AnchoredPosition = Vector2.Zero;
     }
 
     public void Close()

@@ -98,7 +98,14 @@ public static class DecorationSelectUpgradeScene
         Ui.TextLabel(Ui.Rect(overlay.Panel, "Legend", new Vector2(480, 170), new Vector2(900, 50)), "ui_deco_effect_overview_legend", Theme.FontSize.Tiny, Theme.SoftInk);
         var list = Ui.Rect(overlay.Panel, "Effects", new Vector2(480, 730), new Vector2(900, 1060));
         list.AddComponent<RectMask>();
-        view.EffectCategoryGrid = list;
+        // Many effects scroll: the blocks sit on a content that grows with them.
+        var scroll = list.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", list.Transform).Transform;
+        content.AnchorMin = content.AnchorMax = content.Pivot = Vector2.Zero;
+        content.SizeDelta = new Vector2(900, 1060);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        view.EffectCategoryGrid = content.GameObject;
         view.ConfirmButton = overlay.AddReturnButton(new Vector2(480, 1340), "ui_deco_close");
         overlay.Root.SetActive(false);
         return view;

@@ -19,6 +19,7 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
     private Sequence? _textSwitcher;
     private bool _isShelfUpgradeSceneAvailable;
     private bool _isReturnActive = true;
+    private TaskCompletionSource<IDecorationSelectUpgradeModel>? _transitionToShopTask;
 
     public override string SceneNameString => DecorationSceneNames.Decoration;
 
@@ -61,11 +62,17 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
     {
         OnTransitionToSelectDecorationOrShelfUpgrade?.Invoke();
         SceneLoader.TransitionToScene(DecorationSceneNames.DecorationSelectUpgrade, LoadSceneMode.Additive, model =>
-            ((IDecorationSelectUpgradeModel)model).OnReturnToDecorationTop = UpdateScene);
+        {
+            var select = (IDecorationSelectUpgradeModel)model;
+            select.OnReturnToDecorationTop = UpdateScene;
+            _transitionToShopTask?.TrySetResult(select);
+        });
     }
 
     public void TransitionToExpandStorage()
     {
+        // While the shop's tour leads to the selection, the shelf upgrades stay shut.
+        if (_transitionToShopTask is not null) return;
         if (!_isShelfUpgradeSceneAvailable)
         {
             PersistentView.Instance.DisplayOperationError(Texts.Get("deco_shelf_upgrade_impossible"));
@@ -74,6 +81,20 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
         OnTransitionToSelectDecorationOrShelfUpgrade?.Invoke();
         SceneLoader.TransitionToScene(DecorationSceneNames.DecorationShelfUpgrade, LoadSceneMode.Additive, model =>
             ((IDecorationShelfUpgradeModel)model).OnReturnToDecorationTop = UpdateScene);
+    }
+
+    /// <summary>For the shop's tour: the way back is shut and the shelf upgrades show as unavailable.</summary>
+    public void DisableShelfUpgradeAndReturn()
+    {
+        _isReturnActive = false;
+        OnUpdateIsShelfUpgradeSceneAvailable?.Invoke(false);
+    }
+
+    /// <summary>For the shop's tour: ends with the selection's model once the player has entered it.</summary>
+    public Task<IDecorationSelectUpgradeModel> WaitTransitionToDecoShop()
+    {
+        _transitionToShopTask ??= new TaskCompletionSource<IDecorationSelectUpgradeModel>();
+        return _transitionToShopTask.Task;
     }
 
     /// <summary>The goodbye stays half a second, with taps held back, before the shop closes.</summary>
