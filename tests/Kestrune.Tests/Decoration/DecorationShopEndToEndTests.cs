@@ -152,6 +152,8 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationSelectUpgradeView>() is { PagingView.Data.Count: > 0 } && !SceneLoader.IsLoading, "the selection");
             CloseAnyCard(game);
             Assert.Equal(DecorationItemCategory.SmallDecoItem, SelectModel.SelectDecorationCategoryModel.SelectedCategory);
+            // A decoration that is only ever received is not listed until the player has it.
+            Assert.DoesNotContain(SelectModel.DecorationDataCompleteList, d => d.Row.requires_unlock == true);
             game.Screenshot("deco-select");
             ChooseIn(game, DecorationItemCategory.SmallDecoItem, BubblingFlask);
             Assert.Equal(BubblingFlask, Select.HomeDecorationsView!.DecorationDictionary[DecorationItemCategory.SmallDecoItem].Slot.ShownId);

@@ -175,6 +175,17 @@ public sealed class DecorationShopRulesTests : IDisposable
         Assert.False(selection.IsNonOwnedItemSelected);
     }
 
+    [Fact]
+    public void A_category_lists_unlocked_before_locked_then_new_first_then_by_priority_and_id()
+    {
+        // (id, priority, unlock level, seen): shop level 5.
+        var rows = new[] { (1, 9, 1, true), (2, 3, 9, false), (3, 5, 1, false), (4, 5, 1, true), (5, 7, 1, true), (6, 5, 1, false) };
+        foreach (var (id, _, _, seen) in rows) KSPlayerPrefs.IsDecoSeen[id] = seen;
+        var data = rows.Select(r => new DecorationData(new DecoItem(r.Item1, DecorationItemCategory.Carpet, 1, 0, DecorationEffectType.None, 0, 0,
+            false, r.Item2, true, AnimationType.None, r.Item3), 5));
+        Assert.Equal([3, 6, 1, 5, 4, 2], DecorationSelectUpgradeModel.OrderForList(data).Select(d => d.Id));
+    }
+
     // ---- The shelf levels ----
 
     [Fact]
