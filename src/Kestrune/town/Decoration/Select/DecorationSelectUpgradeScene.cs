@@ -59,7 +59,9 @@ public static class DecorationSelectUpgradeScene
         var tab = button.GameObject.AddComponent<DecorationUpgradeCategoryButtonView>();
         tab.Button = button;
         tab.NameLabel = button.GameObject.GetComponentInChildren<TextLabel>();
-        tab.SelectedTab = Ui.Rect(button.GameObject, "Selected", new Vector2(TabWidth / 2, 84), new Vector2(TabWidth - 10, 10));
+        // The shown category's tab takes the accent colour, with a bar under it.
+        tab.Background = button.GameObject.GetComponent<Image>();
+        tab.SelectedTab = Ui.Rect(button.GameObject, "Selected", new Vector2(TabWidth / 2, 92), new Vector2(TabWidth - 10, 8));
         Ui.Panel(tab.SelectedTab, Theme.Accent, raycastTarget: false);
         tab.NotificationBadge = NotificationBadge.Build(button.GameObject, new Vector2(TabWidth - 12, 8), 40);
         return tab;

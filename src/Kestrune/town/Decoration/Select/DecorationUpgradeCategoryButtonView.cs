@@ -8,6 +8,7 @@ public sealed class DecorationUpgradeCategoryButtonView : ScriptBehaviour
 {
     public KSButton? Button { get; set; }
     public GameObject? SelectedTab { get; set; }
+    public Image? Background { get; set; }
     public NotificationBadge? NotificationBadge { get; set; }
     public TextLabel? NameLabel { get; set; }
     public DecorationItemCategory Id { get; private set; }
@@ -20,9 +21,17 @@ public sealed class DecorationUpgradeCategoryButtonView : ScriptBehaviour
         Unselect();
     }
 
-    public void Select() => SelectedTab?.SetActive(true);
+    public void Select()
+    {
+        SelectedTab?.SetActive(true);
+        if (Background is not null) Background.Color = Theme.Accent;
+    }
 
-    public void Unselect() => SelectedTab?.SetActive(false);
+    public void Unselect()
+    {
+        SelectedTab?.SetActive(false);
+        if (Background is not null) Background.Color = Theme.ButtonColor(ButtonStyle.Neutral);
+    }
 
     public void SetNewDecorationsCount(int count) =>
         NotificationBadge?.DisplayBadge(new NotificationBadgeData(0, count, false), NotificationBadge.DisplayOption.DisplayHighlightedCountOrNewIcon);
