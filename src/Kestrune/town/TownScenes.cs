@@ -1,4 +1,5 @@
 using Kestrune.Decoration;
+using Kestrune.UserDatas;
 
 namespace Kestrune;
 
@@ -20,6 +21,9 @@ public static class TownScenes
         TownNotificationHelper.FireShop = () => MarketBadgeRules.GetShopNotificationState(ShopType.Fire);
         TownNotificationHelper.WoodShop = () => MarketBadgeRules.GetShopNotificationState(ShopType.Wood);
         TownNotificationHelper.QuestBoard = MarketBadgeRules.GetQuestNotificationCount;
-        TownNotificationHelper.DecorationShop = DecorationNotificationHelper.GetNotification;
+        // A shop the player cannot enter yet marks nothing, on its icon or on the town tab.
+        TownNotificationHelper.DecorationShop = () => TownModel.ComputeUnlockState(MasterData.Instance, UserData.Instance).IsDecorationShopUnlocked
+            ? DecorationNotificationHelper.GetNotification()
+            : null;
     }
 }

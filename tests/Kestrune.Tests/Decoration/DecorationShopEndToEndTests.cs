@@ -113,6 +113,8 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             OpenTown(game);
             Assert.False(Town.DecorationShop!.IsUnlocked);
             Assert.True(Town.DecorationShop.LockedObject!.ActiveSelf);
+            // Its new decorations mark nothing while it is closed: not its icon, not the town tab's sum.
+            Assert.Equal(0, TownNotificationHelper.GetDecoShopNotificationState().HighlightAndNewItemSum);
         }
 
         EditState(userCode, (state, master) =>

@@ -47,7 +47,8 @@ public class TownModel : MainSceneModel
     /// decoration shop from the shop level its tour starts at, never when no such level is set.</summary>
     public static TownUnlockArgs ComputeUnlockState(MasterDataTables? master, UserData? user)
     {
-        var decoLevel = master?.TutorialConfig.DecoTutorialLevel;
+        // Tables without a tutorial configuration name no level: the decoration shop stays shut.
+        var decoLevel = master is { tutorialConfigList.Count: > 0 } ? master.TutorialConfig.DecoTutorialLevel : null;
         return new TownUnlockArgs(true,
             MarketBadgeRules.IsShopUnlocked(ShopType.Water),
             MarketBadgeRules.IsShopUnlocked(ShopType.Fire),
