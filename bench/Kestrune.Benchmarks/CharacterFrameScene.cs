@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
-using Kestrune.Engine.Hosting;
 using Kestrune.Engine.Skeletal;
 
 namespace Kestrune.Benchmarks;
@@ -18,13 +17,9 @@ public static class CharacterFrameScene
 
     private static readonly string[] Animations = ["idle", "walk", "bow", "talk", "wavehand", "idle_smile", "walk_smile", "welcomeback", "get", "search_rock"];
 
-    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "CharacterBench", Build);
-
-    public static void Frame(HeadlessHost host) => FrameScene.Frame(host);
-
     private static void Build(Scene scene)
     {
-        var canvas = FrameTiming.ShopCanvas();
+        var canvas = BenchHost.ShopCanvas();
         var data = CharacterRig.CreateCharacter();
         for (var i = 0; i < CharacterCount; i++)
         {
@@ -53,15 +48,10 @@ public static class CharacterFrameScene
         }
     }
 
-    /// <summary>The "characters" argument: medians of plain frame timings.</summary>
-    public static void Run(TextWriter output)
+    [Bench("characters", "20 skeleton characters with 30 rich texts")]
+    public static void Run(BenchOptions options)
     {
-        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
-        {
-            using var host = Create(w, h);
-            var samples = FrameTiming.Measure(_ => Frame(host));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{w}x{h}: {CharacterCount} characters + {TextCount} texts, {FrameTiming.Summary(samples)}"));
-        }
+        using var bench = BenchHost.Bare(options).Show("CharacterBench", Build);
+        bench.Report("characters");
     }
 }

@@ -24,5 +24,9 @@ public class FrameBenchmark
     public void Cleanup() => _host.Dispose();
 
     [Benchmark]
-    public void Frame() => FrameScene.Frame(_host);
+    public void Frame()
+    {
+        _host.StepFrame();
+        _host.RenderNow();
+    }
 }

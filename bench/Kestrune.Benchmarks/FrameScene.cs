@@ -12,17 +12,10 @@ public static class FrameScene
     public const int ImageCount = 300;
     public const int TextCount = 50;
 
-    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "Bench", Build);
+    public static HeadlessHost Create(int width, int height) => BenchHost.StartScene(width, height, "Bench", Build);
 
-    /// <summary>One whole frame: the loop's frame, then drawing it.</summary>
-    public static void Frame(HeadlessHost host)
-    {
-        host.StepFrame();
-        host.RenderNow();
-    }
-
-    /// <summary>A frame in which every image moves (as under position tweens), then drawing it.</summary>
-    public static void MovingFrame(HeadlessHost host, int frame)
+    /// <summary>Every image changes place (as under position tweens).</summary>
+    public static void Move(int frame)
     {
         var shift = new Vector2(frame % 2 == 0 ? 3 : -3, 0);
         foreach (var image in EngineObject.FindObjectsOfType<Image>())
@@ -30,12 +23,19 @@ public static class FrameScene
             if (image.GameObject.Name.StartsWith("img", StringComparison.Ordinal))
                 image.RectTransform.AnchoredPosition += shift;
         }
-        Frame(host);
+    }
+
+    [Bench("frame", "300 images and 50 texts on one canvas, still and with every image moving")]
+    public static void Run(BenchOptions options)
+    {
+        using var bench = BenchHost.Bare(options).Show("Bench", Build);
+        bench.Report("still");
+        bench.Report("moving", Move);
     }
 
     private static void Build(Scene scene)
     {
-        var canvas = FrameTiming.ShopCanvas();
+        var canvas = BenchHost.ShopCanvas();
         var icon = MakeIcon();
         var panel = MakePanel();
         var random = new Random(7);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
-using Kestrune.Engine.Hosting;
 using Kestrune.PackageSaleWindow;
 using Kestrune.PurchaseGems;
 using SkiaSharp;
@@ -9,9 +8,9 @@ using SkiaSharp;
 namespace Kestrune.Benchmarks;
 
 /// <summary>
-/// The "gem-shop" argument: the gem shop's list (offerwall row, five packs with yen prices, recovery row) beside
+/// The gem shop's list (offerwall row, five packs with yen prices, recovery row) beside
 /// the package window's pager of five 960 x 540 banners, which slides to the next page every 30 frames; each frame
-/// updated and drawn. Target: under 4 ms per frame at 540 x 960.
+/// updated and drawn. Target: under 4 ms at 540 x 960.
 /// </summary>
 public static class GemShopFrame
 {
@@ -20,17 +19,21 @@ public static class GemShopFrame
 
     private static PackageSaleWindowBannerPagingView? s_pager;
 
-    public static HeadlessHost Create(int width, int height)
+    [Bench("gem-shop", "the gem shop's rows beside the package pager sliding every 30 frames")]
+    public static void Run(BenchOptions options)
     {
-        var host = FrameTiming.StartScene(width, height, "GemShopBench", Build);
-        host.StepFrames(60); // the rows' appear animation
-        host.RenderNow();
-        return host;
+        using var bench = BenchHost.Bare(options).Show("GemShopBench", Build);
+        bench.Host.StepFrames(60); // the rows' appear animation
+        bench.Report("gem shop", frame =>
+        {
+            if (frame % FramesPerTurn == 0)
+                s_pager!.LoadAdjacentPage(1, notify: false);
+        });
     }
 
     private static void Build(Scene scene)
     {
-        var canvas = FrameTiming.ShopCanvas();
+        var canvas = BenchHost.ShopCanvas();
         var list = Ui.Column(canvas, "Offers", new Vector2(540f, 560f), new Vector2(GemOfferVerticalLayoutAnimationDataProvider.RowWidth, 1100f), 14f);
         var view = canvas.AddComponent<PurchaseGemsView>();
         view.List = list.GameObject;
@@ -70,20 +73,5 @@ public static class GemShopFrame
             for (var i = 0; i < 12; i++) c.DrawCircle(80 * i, 60 * (i % 7) + 40, 30, paint);
         }
         return SKImage.FromBitmap(bitmap);
-    }
-
-    public static void Frame(HeadlessHost host, int frame)
-    {
-        if (frame % FramesPerTurn == 0) s_pager!.LoadAdjacentPage(1, notify: false);
-        host.StepFrame();
-        host.RenderNow();
-    }
-
-    public static void Run(TextWriter output)
-    {
-        using var host = Create(540, 960);
-        var samples = FrameTiming.Measure(i => Frame(host, i));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"540x960 gem shop list and package pager ({Banners} banners, a slide every {FramesPerTurn} frames): {FrameTiming.Summary(samples)}"));
     }
 }

@@ -14,6 +14,9 @@ public static class IdleCpu
     private const int SettleSeconds = 4;
     private const int MeasureSeconds = 10;
 
+    [Bench("idle", "processor use of still screens in the window (needs DISPLAY)")]
+    public static void Run(BenchOptions options) => Run(options.Output);
+
     public static void Run(TextWriter output)
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

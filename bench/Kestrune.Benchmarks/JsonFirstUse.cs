@@ -13,6 +13,9 @@ namespace Kestrune.Benchmarks;
 /// </summary>
 public static class JsonFirstUse
 {
+    [Bench("json-first-use", "the first JSON read of the master data in a new process [prepared]")]
+    public static void Run(BenchOptions options) => Run(options.Output, options.Has("prepared"));
+
     public static void Run(TextWriter output, bool prepared)
     {
         var p0 = Stopwatch.GetTimestamp();

@@ -15,6 +15,13 @@ public class MediaFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    private int _frame;
+
     [Benchmark]
-    public void Frame() => MediaFrameScene.Frame(_host);
+    public void Frame()
+    {
+        MediaFrameScene.Reveal(_frame++);
+        _host.StepFrame();
+        _host.RenderNow();
+    }
 }

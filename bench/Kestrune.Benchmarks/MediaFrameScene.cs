@@ -16,7 +16,7 @@ public static class MediaFrameScene
     public const int RichTextCount = 30;
     public const int RevealingCount = 3;
 
-    private const string Reveal = "錬金術師さん、ようこそ！今日もお店を開けましょう。棚には新しいポーションが並んでいます。";
+    private const string Revealed = "錬金術師さん、ようこそ！今日もお店を開けましょう。棚には新しいポーションが並んでいます。";
 
     private static readonly string[] Samples =
     [
@@ -28,25 +28,28 @@ public static class MediaFrameScene
     ];
 
     private static readonly List<RichText> Revealing = new();
-    private static int s_frame;
 
-    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "MediaBench", Build);
+    public static HeadlessHost Create(int width, int height) => BenchHost.StartScene(width, height, "MediaBench", Build);
 
-    /// <summary>One whole frame: advance the reveals, the loop's frame, then drawing it.</summary>
-    public static void Frame(HeadlessHost host)
+    /// <summary>The reveals grow by a character.</summary>
+    public static void Reveal(int frame)
     {
-        s_frame++;
-        int shown = s_frame % (Reveal.Length + 1);
+        int shown = frame % (Revealed.Length + 1);
         foreach (var text in Revealing)
-            text.Value = Reveal[..shown] + "<alpha=#00>" + Reveal[shown..] + "</alpha>";
-        host.StepFrame();
-        host.RenderNow();
+            text.Value = Revealed[..shown] + "<alpha=#00>" + Revealed[shown..] + "</alpha>";
+    }
+
+    [Bench("media-frame", "30 rich texts, three revealing letter by letter")]
+    public static void Run(BenchOptions options)
+    {
+        using var bench = BenchHost.Bare(options).Show("MediaBench", Build);
+        bench.Report("rich texts", Reveal);
     }
 
     private static void Build(Scene scene)
     {
         Revealing.Clear();
-        var canvas = FrameTiming.ShopCanvas();
+        var canvas = BenchHost.ShopCanvas();
         var sprites = new InlineSpriteSet().Add("coin", Dot(new SKColor(0xE8, 0xB8, 0x30))).Add("gem", Dot(new SKColor(0x3C, 0x9E, 0xE0)));
         for (int i = 0; i < RichTextCount; i++)
         {

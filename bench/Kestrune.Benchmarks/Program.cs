@@ -1,86 +1,26 @@
+using System.Reflection;
 using BenchmarkDotNet.Running;
 using Kestrune.Benchmarks;
 
-// "screens": the game's screens beside the empty frame; "frame": a quick frame timing with medians; "recycling-list": a 10,000-row recycling list scrolled every frame; "media-frame": the same for the rich-text scene; "characters": 20
-// skeleton characters with 30 rich texts; "story-frame": the story scene with five portraits and a revealing balloon; "gem-shop": the gem shop's rows and the package pager sliding;
-// "exploration": the running exploration display; "home-frame": the home shop with twelve shelves selling; "market": the Market screen and the
-// quest board; "cauldron": the alchemy cauldron screen with a changing count; "decoration": the decoration selection with
-// its room, twelve shelves and an animated decoration; anything else goes to BenchmarkDotNet.
-if (args is ["frame"])
+// The first word names a benchmark command (a method marked [Bench]; "list" shows them all); anything else goes to
+// BenchmarkDotNet. "--soft-layers" draws soft masks through their layer even where the faded edges are off screen (as
+// before that was skipped).
+var commands = typeof(BenchHost).Assembly.GetTypes()
+    .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static))
+    .Select(m => (Method: m, Bench: m.GetCustomAttribute<BenchAttribute>()))
+    .Where(c => c.Bench is not null)
+    .ToDictionary(c => c.Bench!.Name, c => c, StringComparer.Ordinal);
+if (args is ["list"] or ["--help"])
 {
-    FrameTiming.Run(Console.Out);
+    foreach (var (name, command) in commands.OrderBy(c => c.Key, StringComparer.Ordinal))
+        Console.WriteLine($"{name,-16} {command.Bench!.About}");
+    Console.WriteLine("(anything else: BenchmarkDotNet, for example --filter '*')");
     return;
 }
-if (args is ["media-frame"])
+if (args is [var first, ..] && commands.TryGetValue(first, out var chosen))
 {
-    FrameTiming.RunMedia(Console.Out);
-    return;
-}
-if (args is ["characters"])
-{
-    CharacterFrameScene.Run(Console.Out);
-    return;
-}
-if (args is ["screens", ..])
-{
-    // "--soft-layers": draw soft masks through their layer even where the faded edges are off screen (as before).
     Kestrune.Engine.RectMask.SkipHiddenSoftEdges = !args.Contains("--soft-layers");
-    ScreenFrames.Run(Console.Out, args.Skip(1).FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)));
+    chosen.Method.CreateDelegate<Action<BenchOptions>>()(new BenchOptions(Console.Out, args[1..]));
     return;
 }
-if (args is ["json-first-use", ..])
-{
-    JsonFirstUse.Run(Console.Out, args is [_, "prepared"]);
-    return;
-}
-if (args is ["startup"])
-{
-    StartupTiming.Run(Console.Out);
-    return;
-}
-if (args is ["idle"])
-{
-    IdleCpu.Run(Console.Out);
-    return;
-}
-if (args is ["story-frame"])
-{
-    StoryFrameScene.Run(Console.Out);
-    return;
-}
-if (args is ["gem-shop"])
-{
-    GemShopFrame.Run(Console.Out);
-    return;
-}
-if (args is ["exploration"])
-{
-    ExplorationFrame.Run(Console.Out);
-    return;
-}
-if (args is ["home-frame"])
-{
-    HomeFrame.Run(Console.Out);
-    return;
-}
-if (args is ["cauldron"])
-{
-    CauldronFrame.Run(Console.Out);
-    return;
-}
-if (args is ["decoration"])
-{
-    DecorationFrames.Run(Console.Out);
-    return;
-}
-if (args is ["market"])
-{
-    MarketFrames.Run(Console.Out);
-    return;
-}
-if (args is ["recycling-list"])
-{
-    RecyclingListFrame.Run(Console.Out);
-    return;
-}
-BenchmarkSwitcher.FromAssembly(typeof(FrameTiming).Assembly).Run(args);
+BenchmarkSwitcher.FromAssembly(typeof(BenchHost).Assembly).Run(args);

@@ -21,6 +21,9 @@ public static class StartupTiming
     internal const string TitleLine = "Start-up: the title takes taps after ";
     internal const string HomeLine = "Start-up: Home is shown after ";
 
+    [Bench("startup", "launch to a tappable title and to Home, cold and warm, and memory on Home (with DISPLAY: the window)")]
+    public static void Run(BenchOptions options) => Run(options.Output);
+
     public static void Run(TextWriter output)
     {
         var program = FindDesktopProgram();

@@ -24,9 +24,8 @@ public static class StoryFrameScene
 
     private static StoryView? _view;
     private static int _revealed;
-    private static int _frame;
 
-    public static HeadlessHost Create(int width, int height) => FrameTiming.StartScene(width, height, "StoryBench", Build);
+    public static HeadlessHost Create(int width, int height) => BenchHost.StartScene(width, height, "StoryBench", Build);
 
     private static void Build(Scene scene)
     {
@@ -62,34 +61,24 @@ public static class StoryFrameScene
         c.DisplayConversationCenter("Leave the heavy lifting to me.");
         _view = view;
         _revealed = 0;
-        _frame = 0;
     }
 
-    /// <summary>One frame: every third frame the revealed part grows by a character (a tag shows whole), then
-    /// update and draw.</summary>
-    public static void Frame(HeadlessHost host)
+    /// <summary>Every third frame the revealed part grows by a character (a tag shows whole).</summary>
+    public static void Reveal(int frame)
     {
-        if (_frame++ % FramesPerCharacter == 0)
-        {
-            _revealed = _revealed >= Line.Length ? 1 : _revealed + 1;
-            if (Line[_revealed - 1] == '<')
-                _revealed = Line.IndexOf('>', _revealed - 1) + 1;
-            _view!.ConversationView.DisplayConversationLeft(Line[.._revealed]);
-        }
-        host.StepFrame();
-        host.RenderNow();
+        if (frame % FramesPerCharacter != 0)
+            return;
+        _revealed = _revealed >= Line.Length ? 1 : _revealed + 1;
+        if (Line[_revealed - 1] == '<')
+            _revealed = Line.IndexOf('>', _revealed - 1) + 1;
+        _view!.ConversationView.DisplayConversationLeft(Line[.._revealed]);
     }
 
-    /// <summary>The "story-frame" argument: medians of plain frame timings.</summary>
-    public static void Run(TextWriter output)
+    [Bench("story-frame", "a story frame: five portraits and a line revealing in a balloon")]
+    public static void Run(BenchOptions options)
     {
-        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
-        {
-            using var host = Create(w, h);
-            var samples = FrameTiming.Measure(_ => Frame(host));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{w}x{h}: story frame, {PortraitCount} portraits + a revealing balloon, {FrameTiming.Summary(samples)}"));
-        }
+        using var bench = BenchHost.Bare(options).Show("StoryBench", Build);
+        bench.Report("story", Reveal);
     }
 }
 
@@ -105,6 +94,13 @@ public class StoryFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    private int _frame;
+
     [Benchmark]
-    public void Frame() => StoryFrameScene.Frame(_host);
+    public void Frame()
+    {
+        StoryFrameScene.Reveal(_frame++);
+        _host.StepFrame();
+        _host.RenderNow();
+    }
 }

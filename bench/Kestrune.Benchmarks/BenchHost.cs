@@ -1,0 +1,317 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
+using Kestrune.Login;
+using Kestrune.Protocol;
+using Kestrune.Server;
+using Kestrune.StoryScene;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>
+/// The host every frame benchmark runs in. It times the empty frame of its headless host first, at each size,
+/// then each screen the benchmark shows at the same sizes, printed beside that empty frame. "whole" is a frame
+/// with everything drawn (what a headless screenshot pays); "window" is the window's frame, which draws only what
+/// changed. Three ways in: <see cref="Bare"/> (a scene of the benchmark's own on an empty host),
+/// <see cref="SampleData"/> (the game's start hooks with the sample master data and player, no server) and
+/// <see cref="Played"/> (the game started as the program does, against the embedded local server, at its title).
+/// </summary>
+public sealed class BenchHost : IDisposable
+{
+    public static readonly (int W, int H)[] BothSizes = [(540, 960), (1080, 1920)];
+    public const int SettleFrames = 60;
+    public const int MeasuredFrames = 300;
+
+    private readonly Dictionary<(int W, int H), (double[] Whole, double[] Window)> _empty = new();
+    private readonly BenchOptions _options;
+    private readonly (int W, int H)[] _sizes;
+    private readonly string? _folder;
+    private readonly GameServer? _server;
+
+    private BenchHost(BenchOptions options, (int W, int H)[] sizes, string? folder = null, GameServer? server = null)
+    {
+        _options = options;
+        _sizes = sizes;
+        _folder = folder;
+        _server = server;
+        Host = new HeadlessHost(sizes[0].W, sizes[0].H);
+        foreach (var size in sizes)
+            _empty[size] = Measure(size, null, SettleFrames);
+        Host.ResizeOutput(sizes[0].W, sizes[0].H);
+    }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>An empty host for a scene of the benchmark's own (<see cref="Show"/>).</summary>
+    public static BenchHost Bare(BenchOptions options, params (int W, int H)[] sizes) =>
+        new(options, sizes.Length == 0 ? BothSizes : sizes);
+
+    /// <summary>The game's start hooks (the persistent layer, the scenes) with the sample master data, texts and
+    /// player loaded, no server.</summary>
+    public static BenchHost SampleData(BenchOptions options, params (int W, int H)[] sizes)
+    {
+        GameRun.Reset();
+        var bench = new BenchHost(options, sizes.Length == 0 ? BothSizes : sizes);
+        EngineStartup.RunHooks(GameAssemblies.All, StartStage.BeforeFirstScene);
+        EngineStartup.RunHooks(GameAssemblies.All, StartStage.AfterFirstScene);
+        bench.Host.StepFrames(2);
+        LoadSampleData();
+        var player = JsonNode.Parse(File.ReadAllText(Path.Combine(DataFolder, "sample_player.json")))!;
+        UserData.UpdateUserData(KestruneJson.Deserialize<UserData>(player["user_data"]!.ToJsonString()));
+        ServerTime.SetTime(0, 0, (long)player["base_time"]!);
+        return bench;
+    }
+
+    /// <summary>The game as the program starts it, against an embedded local server over a new data folder, waited
+    /// until its title takes taps.</summary>
+    public static BenchHost Played(BenchOptions options, params (int W, int H)[] sizes)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Log.MinimumLevel = LogLevel.Warning;
+        var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, Path.Combine(folder, "server")).GetAwaiter().GetResult();
+        KestruneSettings.Current = pointed;
+        DataPaths.Override = Path.Combine(folder, "data");
+        var bench = new BenchHost(options, sizes.Length == 0 ? BothSizes : sizes, folder, server);
+        EngineStartup.Start(LoginSceneNames.Login, GameAssemblies.All);
+        // The login bonus calendar and the news page follow the date of the run; the benchmarks time the screens
+        // under them, so they are passed as a player would close them.
+        Kestrune.Home.HomeNeighbours.EvaluateLoginBonus = (_, _, done) => done();
+        SceneManager.SceneLoaded += CloseHomeNews;
+        bench.WaitUntil(() => EngineObject.FindObjectOfType<LoginModel>() is { SetupCompleted.IsCompleted: true } && !CurtainUp, "the title");
+        return bench;
+    }
+
+    /// <summary>The repository's sample data folder, found upwards from the program.</summary>
+    public static string DataFolder { get; } = FindDataFolder();
+
+    /// <summary>Sets the sample master data and the English texts as the game's own.</summary>
+    public static void LoadSampleData()
+    {
+        MasterData.Instance = KestruneJson.Deserialize<MasterData>(File.ReadAllText(Path.Combine(DataFolder, "masterdata.json")))
+                              ?? throw new InvalidOperationException("The sample master data did not load.");
+        Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(DataFolder, "localization_en.json"))));
+    }
+
+    /// <summary>A headless host showing the scene <paramref name="build"/> makes, loaded and drawn once (for the
+    /// BenchmarkDotNet classes, which time one size and no empty frame).</summary>
+    public static HeadlessHost StartScene(int width, int height, string sceneName, Action<Scene> build)
+    {
+        var host = new HeadlessHost(width, height);
+        SceneManager.RegisterScene(sceneName, build);
+        SceneManager.LoadSceneAsync(sceneName);
+        host.StepFrames(2);
+        host.RenderNow();
+        return host;
+    }
+
+    /// <summary>A canvas with the shop's parchment background, the ground of the benchmarks' own scenes.</summary>
+    public static GameObject ShopCanvas()
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var bg = new GameObject("bg", canvas.Transform).AddComponent<Image>();
+        bg.RectTransform.Stretch();
+        bg.Color = Color.FromHex("#F3E6CC");
+        return canvas;
+    }
+
+    /// <summary>Loads the benchmark's own scene and steps it twice.</summary>
+    public BenchHost Show(string sceneName, Action<Scene> build)
+    {
+        SceneManager.RegisterScene(sceneName, build);
+        SceneManager.LoadSceneAsync(sceneName);
+        Host.StepFrames(2);
+        return this;
+    }
+
+    /// <summary>Times the screen at each size, drawn whole and as the window draws, and prints it beside the empty
+    /// frame. <paramref name="change"/> runs before each frame with the frame's number (what moves on the screen).</summary>
+    public void Report(string screen, Action<int>? change = null, int settleFrames = SettleFrames)
+    {
+        foreach (var size in _sizes)
+        {
+            var (whole, window) = Measure(size, change, settleFrames);
+            if (_options.Shots is { } shots)
+            {
+                Directory.CreateDirectory(shots);
+                Host.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"{screen.Replace(' ', '-')}-{size.W}x{size.H}.png")));
+            }
+            var (emptyWhole, emptyWindow) = _empty[size];
+            _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000})"));
+        }
+        Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
+    }
+
+    private (double[] Whole, double[] Window) Measure((int W, int H) size, Action<int>? change, int settleFrames)
+    {
+        Host.ResizeOutput(size.W, size.H);
+        var frame = 0;
+        for (var i = 0; i < settleFrames; i++)
+        {
+            change?.Invoke(frame++);
+            Host.StepFrame();
+            Host.RenderNow();
+        }
+        var whole = Time(() =>
+        {
+            change?.Invoke(frame++);
+            Host.StepFrame();
+            Host.RenderNow();
+        });
+        Host.InvalidateFrame();
+        var window = Time(() =>
+        {
+            change?.Invoke(frame++);
+            Host.StepFrame();
+            Host.RenderChanges();
+        });
+        return (whole, window);
+    }
+
+    private static double[] Time(Action frame)
+    {
+        var samples = new double[MeasuredFrames];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            frame();
+            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(samples);
+        return samples;
+    }
+
+    private static double Median(double[] sorted) => sorted[sorted.Length / 2];
+
+    private static double P90(double[] sorted) => sorted[sorted.Length * 9 / 10];
+
+    public static bool CurtainUp => PersistentView.Instance?.LoadingTransitionCurtain?.IsCurtainVisible == true;
+
+    /// <summary>Steps frames (drawing nothing) until <paramref name="condition"/> holds; a minute at most.</summary>
+    public void WaitUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > 60)
+                throw new TimeoutException("The benchmark waited a minute for " + what + ".");
+            Host.StepFrame();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Steps and draws frames.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.StepFrame();
+            Host.RenderNow();
+        }
+    }
+
+    public void Tap(System.Numerics.Vector2 p) => Host.Tap(p.X, p.Y);
+
+    public void Tap(Component c) => Tap(c.GetComponent<RectTransform>()!.WorldRect.Center);
+
+    /// <summary>From the title of a new install: the consents taken, registered and logged in, until Home shows.</summary>
+    public void RegisterToHome()
+    {
+        KSPlayerPrefs.HasAcceptedGdpr.Value = true;
+        MainThread.Post(() => LoginService.RegisterAndLogin(null));
+        WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp, "Home");
+    }
+
+    /// <summary>Taps through the story events that start on the way (the shop's and the tabs' openings), until none
+    /// has run for a second and a half of the clock (the news page closes first, then an event may start).</summary>
+    public void PlayStoryEvents()
+    {
+        var watch = Stopwatch.StartNew();
+        var quiet = 0;
+        while (quiet < 90)
+        {
+            if (watch.Elapsed.TotalSeconds > 120)
+                throw new TimeoutException("The benchmark waited two minutes for the story events.");
+            var busy = SceneManager.GetSceneByName(StorySceneNames.Story) is not null || EventService.RunningEventId is not null
+                       || SceneManager.GetSceneByName(LoginSceneNames.WebView) is not null;
+            if (!busy)
+            {
+                quiet += 10;
+                Step(10);
+                continue;
+            }
+            quiet = 0;
+            var unlock = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
+            if (EngineObject.FindObjectOfType<StoryView>() is { } story && story.ContinueButton.GameObject.ActiveInHierarchy)
+                Tap(story.ContinueButton);
+            else if (unlock is { Buttons.Count: > 0 } && unlock.Buttons[0].Button is { } ok)
+                Tap(ok);
+            Step(20);
+        }
+    }
+
+    private static void CloseHomeNews(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.Name != LoginSceneNames.WebView
+            || EngineObject.FindObjectOfType<Kestrune.Home.HomeModel>()?.CurrentState is not Kestrune.Home.HomeModelCheckNewsState)
+            return;
+        MainThread.Post(async () =>
+        {
+            await GameDelay.Seconds(0.3f);
+            EngineObject.FindObjectOfType<WebViewModel>()?.CloseDialog();
+        });
+    }
+
+    public void Dispose()
+    {
+        SceneManager.SceneLoaded -= CloseHomeNews;
+        Host.Dispose();
+        if (_server is not null)
+            _server.StopAsync().GetAwaiter().GetResult();
+        if (_folder is not null)
+        {
+            try
+            {
+                Directory.Delete(_folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static string FindDataFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "data");
+            if (File.Exists(Path.Combine(candidate, "masterdata.json")))
+                return candidate;
+        }
+        throw new DirectoryNotFoundException("No data/masterdata.json above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>What a benchmark command is given: where to write, and the words after its name (a folder for a PNG of
+/// each timed screen, if any).</summary>
+public sealed record BenchOptions(TextWriter Output, string[] Args)
+{
+    public string? Shots => Args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+
+    public bool Has(string flag) => Args.Contains(flag);
+}
+
+/// <summary>Marks a <c>static void (BenchOptions)</c> method as the benchmark command <paramref name="name"/>; the
+/// program finds every one, so a new benchmark is one file.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BenchAttribute(string name, string about) : Attribute
+{
+    public string Name { get; } = name;
+
+    public string About { get; } = about;
+}
