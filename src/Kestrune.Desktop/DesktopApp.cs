@@ -200,12 +200,40 @@ public static class DesktopApp
         var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(Kestrune.Protocol.KestruneSettings.Current, folder);
         Kestrune.Protocol.KestruneSettings.Current = pointed;
         s_server = server;
+        _ = Task.Run(() => WarmHttpAsync(pointed.GetServer(ServerType.Production)));
         server.ContinueWith(t =>
         {
             if (t.IsFaulted) Log.Exception(t.Exception!.GetBaseException(), "The local game server did not start");
             else Log.Info($"Local game server at {t.Result.BaseUrl} (database in {folder})");
         }, TaskScheduler.Default);
         return server;
+    }
+
+    /// <summary>
+    /// One call over HTTP to the starting server, on the side while the window opens: the first call of a run pays
+    /// for the connection code of the client and of the server (0.15-0.3 s), which would otherwise fall on the title's
+    /// first call. The call reads nothing the player has (the clock call without a session, the master data's
+    /// headers); a failure only costs that time again.
+    /// </summary>
+    private static async Task WarmHttpAsync(Kestrune.Protocol.ServerUrls urls)
+    {
+        try
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromSeconds(10) })
+                { Timeout = TimeSpan.FromSeconds(10) };
+            using (var clock = new HttpRequestMessage(HttpMethod.Post, urls.JsonApiBase + Kestrune.Login.LoginModel.CommonParamEndpoint))
+            {
+                clock.Headers.Accept.Add(new System.Net.Http.Headers.MediaTypeWithQualityHeaderValue("application/json"));
+                using var answer = await http.SendAsync(clock).ConfigureAwait(false);
+                await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+            }
+            using var head = new HttpRequestMessage(HttpMethod.Head, urls.MasterDataUrl);
+            using var _ = await http.SendAsync(head).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException)
+        {
+            Log.Info("Warming the local server's connection failed: " + ex.Message);
+        }
     }
 
     /// <summary>The embedded server of this run, once one is starting.</summary>

@@ -72,7 +72,9 @@ public static class PlaceholderArt
         (Rx("^(item|icon|ic)_(.+)$"), ItemIconRule),
     ];
 
-    private static Regex Rx(string pattern) => new(pattern, RegexOptions.CultureInvariant | RegexOptions.IgnoreCase | RegexOptions.Compiled);
+    // Interpreted: compiling the twenty rules cost about 0.1 s on the first picture of a run (on the way to the
+    // first frame), and names are matched once per picture.
+    private static Regex Rx(string pattern) => new(pattern, RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
 
     /// <summary>True when <paramref name="name"/> belongs to a family the generator draws.</summary>
     public static bool HasRule(string name) => FindRule(name).Draw is not null;
