@@ -44,7 +44,7 @@ public sealed partial class Localization
         var language = GameDataHooks.DeviceLanguage();
         var reader = await CachedServerDataLoader.DownloadFileAsync(DataFilename, GameDataHooks.LocalizationDataUrl(), onProgress,
             CacheLabel(language));
-        Instance = new Localization(reader, language);
+        Instance = await Task.Run(() => new Localization(reader, language));
         RefreshTextsOnScreen();
     }
 
@@ -74,19 +74,28 @@ public sealed partial class Localization
     public static async Task<bool> LoadAsync()
     {
         var language = GameDataHooks.DeviceLanguage();
+        _ = CachedServerDataLoader.Cache;
+        // Read and parsed on a pool thread, beside the master data's.
+        var store = await Task.Run(() => ReadCacheAsync(language));
+        if (store == null) return false;
+        Instance = store;
+        return true;
+    }
+
+    private static async Task<Localization?> ReadCacheAsync(LanguageType language)
+    {
         var (found, reader) = await CachedServerDataLoader.LoadDataFromCacheAsync(DataFilename, CacheLabel(language));
-        if (!found || reader == null) return false;
+        if (!found || reader == null) return null;
         try
         {
-            Instance = new Localization(reader, language);
-            return true;
+            return new Localization(reader, language);
         }
         catch (Exception e) when (e is JsonException or CryptographicException or IOException)
         {
             Log.Warning($"The cached texts cannot be used and will be downloaded again: {e.Message}");
             try { ClearCache(); }
             catch (IOException io) { Log.Warning("Could not remove the cached texts: " + io.Message); }
-            return false;
+            return null;
         }
     }
 

@@ -61,7 +61,7 @@ public sealed class MasterData : MasterDataTables
     public static async Task ForceUpdateAsync(Action<float>? onProgress = null)
     {
         var reader = await CachedServerDataLoader.DownloadFileAsync(DataFilename, GameDataHooks.MasterDataUrl(), onProgress);
-        Instance = DeserializeFile(reader)
+        Instance = await Task.Run(() => DeserializeFile(reader))
                    ?? throw new MasterDataException("Master data load failed: the downloaded file holds no object.");
     }
 
@@ -71,8 +71,18 @@ public sealed class MasterData : MasterDataTables
     /// </summary>
     public static async Task<bool> LoadAsync()
     {
+        _ = CachedServerDataLoader.Cache;
+        // The check, the decryption and the parse (about 0.1 s at start) run on a pool thread, beside the texts'.
+        var store = await Task.Run(ReadCacheAsync);
+        if (store == null) return false;
+        Instance = store;
+        return true;
+    }
+
+    private static async Task<MasterData?> ReadCacheAsync()
+    {
         var (found, reader) = await CachedServerDataLoader.LoadDataFromCacheAsync(DataFilename);
-        if (!found || reader == null) return false;
+        if (!found || reader == null) return null;
         MasterData? store;
         try
         {
@@ -83,15 +93,11 @@ public sealed class MasterData : MasterDataTables
         {
             Log.Warning($"The cached master data cannot be used and will be downloaded again: {e.Message}");
             TryClearCache();
-            return false;
+            return null;
         }
         if (store == null)
-        {
             TryClearCache();
-            return false;
-        }
-        Instance = store;
-        return true;
+        return store;
     }
 
     /// <summary>
