@@ -34,7 +34,7 @@ public static class LocalImageService
     {
         using (TapBlocker.CreateScope())
         {
-            var gauge = PersistentView.Instance.DownloadView;
+            var gauge = PersistentView.Instance.UncoveredDownloadView;
             gauge?.Show();
             for (int i = 0; i < tasks.Length; i++)
             {

@@ -60,19 +60,27 @@ public static class LoginService
             return;
         }
         PersistentView.Instance.ResetFooterBeforeLogin();
-        PersistentView.Instance.AnimateLoadingCurtainVisible(() => LoginTaskAsync().LogExceptionsFromTaskAsync());
+        // The login call and its loads run while the curtain closes (0.4 s); what follows waits for the curtain.
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        PersistentView.Instance.AnimateLoadingCurtainVisible(() => closed.TrySetResult());
+        LoginTaskAsync(closed.Task).LogExceptionsFromTaskAsync();
     }
 
-    public static async Task LoginTaskAsync()
+    public static Task LoginTaskAsync() => LoginTaskAsync(Task.CompletedTask);
+
+    private static async Task LoginTaskAsync(Task curtainClosed)
     {
         PersistentView.Instance.Header?.ResetData();
         if (TutorialService.IsTutorialNecessary)
         {
+            await curtainClosed;
             TutorialService.Init();
             TutorialService.Instance!.RunAsync();
             return;
         }
-        var response = await LoginUser();
+        var login = LoginUser();
+        await curtainClosed;
+        var response = await login;
         if (response is null)
         {
             PersistentView.Instance.AnimateLoadingCurtainHidden(0f);

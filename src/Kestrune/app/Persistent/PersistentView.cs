@@ -39,6 +39,11 @@ public sealed class PersistentView
 
     public DownloadView? DownloadView => _canvas?.DownloadView;
 
+    /// <summary>The download gauge, or none while the loading curtain is up: the curtain covers the gauge once
+    /// closed, and a load that starts while it closes (the login's) would otherwise show the gauge through the
+    /// closing opening.</summary>
+    public DownloadView? UncoveredDownloadView => LoadingTransitionCurtain?.IsCurtainVisible == true ? null : DownloadView;
+
     public AudioClip? MainSceneTransitionSoundEffect => _canvas?.MainSceneTransitionSoundEffect;
 
     public LoadingTransitionCurtain? LoadingTransitionCurtain => _canvas?.LoadingTransitionCurtain;

@@ -156,7 +156,7 @@ public static class RemoteImageService
     /// with the download gauge, at most <see cref="MaxPreloadLoads"/> (and no more than the processors) at once.</summary>
     public static async Task PreloadImagesAsync()
     {
-        var gauge = PersistentView.Instance.DownloadView;
+        var gauge = PersistentView.Instance.UncoveredDownloadView;
         gauge?.Show();
         gauge?.UpdateValue(0f);
         var ids = (MasterData.Instance?.packageSaleList ?? []).Select(s => s.id).ToList();
