@@ -93,8 +93,8 @@ public static class DesktopApp
     }
 
     /// <summary>
-    /// Work of the first frames that needs no main thread: the typeface, the records' JSON readers, and the
-    /// character rig's code (its first character costs tens of milliseconds, mostly compiling).
+    /// Work of the first frames that needs no main thread: the typeface, the placeholder art's rules, the records'
+    /// JSON readers, and the character rig's code (its first character costs tens of milliseconds, mostly compiling).
     /// </summary>
     private static void PrepareOnTheSide()
     {
@@ -102,6 +102,9 @@ public static class DesktopApp
         {
             _ = Fonts.Regular;
             _ = Fonts.Bold;
+            // The persistent layer's first generated picture (the header's gold) otherwise pays, on the main thread,
+            // for the placeholder rules and the first drawing of a picture with a letter.
+            _ = Engine.Assets.ResourceLoader.GenerateSprite("receive_currency_1");
             Kestrune.Protocol.KestruneJson.Prepare();
             _ = Engine.Skeletal.CharacterRig.CreateCharacter("prepared");
         }
