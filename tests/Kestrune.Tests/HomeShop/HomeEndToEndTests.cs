@@ -114,6 +114,7 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
             game.Screenshot("home-report");
             Assert.NotEqual("0", report.SalesText);
             Assert.True(report.IsSalesNewRecordShown);
+            Assert.Empty(DrawnText.Overlapping(report.GameObject));
             game.TapAndSettle(report.OkButton, 0.5f);
             Assert.False(report.IsShown);
 

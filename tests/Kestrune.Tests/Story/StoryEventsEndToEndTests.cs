@@ -24,6 +24,12 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
         game.WaitUntil(() => Story is not null, "the story scene");
         game.Settle(1.5f);
         game.Screenshot(shot);
+        // Over a main scene the header stays: the skip button must leave its buttons free.
+        if (PersistentView.Instance.Header?.BuyGemsButton is { } buy && buy.GameObject.ActiveInHierarchy)
+        {
+            Assert.False(Story!.CloseEventButton.GetComponent<RectTransform>()!.WorldRect.Overlaps(buy.GetComponent<RectTransform>()!.WorldRect),
+                "the skip button covers the header's gem button");
+        }
         for (int taps = 0; taps < 60 && game.IsLoaded(StorySceneNames.Story); taps++)
         {
             if (Story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy)

@@ -187,6 +187,9 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             var claimable = board.List!.Rows.TakeWhile(r => r.IsClaimable).ToList();
             Assert.Equal(2, claimable.Count); // bought once, bought twice
             game.Screenshot("quest-board");
+            // Large goals read with their digits grouped, as the quest's own text writes them.
+            var large = EngineObject.FindObjectsOfType<QuestOfferView>().First(v => v.GameObject.ActiveInHierarchy && v.Row!.ClearValue >= 1000);
+            Assert.Matches(@"/\d{1,3}(,\d{3})+$", large.ProgressText!.Value);
             var gems = UserData.Instance!.user!.TotalGems;
             var first = EngineObject.FindObjectsOfType<QuestOfferView>().First(v => v.GameObject.ActiveInHierarchy && v.Row == claimable[0]);
             game.TapAndSettle(first.ClaimButton!, 1f);

@@ -85,7 +85,8 @@ public sealed class SalesRecordView : ScriptBehaviour
     {
         var root = Ui.Rect(panel, name, new Vector2(470, top + 100), new Vector2(860, 200));
         Ui.Panel(root, Theme.RowFill, raycastTarget: false);
-        Ui.TextLabel(Ui.Rect(root, "Caption", new Vector2(280, 35), new Vector2(520, 56)), captionKey, Theme.FontSize.Small, Theme.SoftInk,
+        // The caption ends where the new-record mark begins: a long caption shrinks rather than run under the mark.
+        Ui.TextLabel(Ui.Rect(root, "Caption", new Vector2(190, 35), new Vector2(340, 56)), captionKey, Theme.FontSize.Small, Theme.SoftInk,
             TextAnchor.MiddleLeft);
         var value = Ui.Label(Ui.Rect(root, "Value", new Vector2(280, 92), new Vector2(520, 76)), "Value", "", Theme.FontSize.Title, Theme.Ink,
             TextAnchor.MiddleLeft);

@@ -98,8 +98,9 @@ public static class StoryScene
         var item = BuildItemIcon(dialogs);
         var branch = BuildBranch(dialogs);
 
-        // The back key asks to skip, as the button does (while the button shows).
-        var skip = Ui.Button(dialogs, "Skip", new Vector2(960f, 90f), new Vector2(190f, 84f), ButtonStyle.Neutral, SkipLabelKey,
+        // The back key asks to skip, as the button does (while the button shows). It sits below the header, which
+        // stays on screen when a story plays over a main scene.
+        var skip = Ui.Button(dialogs, "Skip", new Vector2(960f, 250f), new Vector2(190f, 84f), ButtonStyle.Neutral, SkipLabelKey,
             Theme.FontSize.Caption).AsBackTarget();
 
         var debug = BuildDebugGroup(dialogs, out var autoContinue, out var autoCancel, out var storyIdText);
