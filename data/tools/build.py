@@ -19,6 +19,7 @@ import event_stories  # noqa: E402
 import texts  # noqa: E402
 import pages  # noqa: E402
 import town_deco_texts  # noqa: E402
+import customers  # noqa: E402
 
 DATA = os.path.dirname(HERE)
 stories.STORIES.update(event_stories.STORIES)
@@ -30,7 +31,8 @@ def master_data():
     items = w.item_tables()
     shop_levels, alchemy_levels = w.level_tables()
     shelves, capacities = w.shelf_tables()
-    (customers, points, acts, moves, visitor_acts, visitor_moves, motions) = w.customer_tables()
+    (customer_rows, points, acts, moves, event_acts, event_moves, delivery_acts, delivery_moves,
+     motions) = customers.customer_tables()
     hint_settings, hint_requirements = w.hint_tables()
     locs, exp_acts, drops, explorers, exp_levels, exp_config = w.exploration_tables()
     markets, lineups, lineup_items, reward_lineups, reward_items = w.market_tables()
@@ -59,11 +61,11 @@ def master_data():
         ("sellIntervalList", w.sell_interval_table()),
         ("customerPointList", points),
         ("customerActList", acts),
-        ("eventCharacterActList", visitor_acts),
-        ("deliveryQuestCharacterActList", visitor_acts),
+        ("eventCharacterActList", event_acts),
+        ("deliveryQuestCharacterActList", delivery_acts),
         ("customerMoveList", moves),
-        ("eventCharacterMoveList", visitor_moves),
-        ("deliveryQuestCharacterMoveList", visitor_moves),
+        ("eventCharacterMoveList", event_moves),
+        ("deliveryQuestCharacterMoveList", delivery_moves),
         ("customerMotionList", motions),
         ("characterSkeletonList", skeletons),
         ("recipeList", w.recipe_table()),
@@ -91,7 +93,7 @@ def master_data():
         ("androidItemList", android),
         ("iosItemList", ios),
         ("systemList", w.system_table()),
-        ("customerList", customers),
+        ("customerList", customer_rows),
         ("explorationLevelList", exp_levels),
         ("lockedFeatureList", w.locked_feature_table()),
         ("storyReviewList", w.story_review_table()),
@@ -121,6 +123,7 @@ def localization():
     entries = []
     entries += texts.build()
     entries += town_deco_texts.TEXTS
+    entries += customers.texts()
     entries += world.NAMES
     _, story_texts = stories.build()
     entries += story_texts

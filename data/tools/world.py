@@ -329,53 +329,6 @@ def difficulty_table():
     ]
 
 
-# --- customers --------------------------------------------------------------------------
-def customer_tables():
-    customers = []
-    unlock = [1, 1, 1, 2, 3, 4, 5, 7, 9, 12]
-    for n, cid in enumerate(CUSTOMER_IDS):
-        customers.append({"id": n + 1, "character_id": cid, "gender": CHARACTERS[cid][0],
-                          "customer_weight": 10 if n < 5 else 6, "unlock_shop_level": unlock[n]})
-    # waypoints of the shop floor; the first row is the entrance
-    points = [
-        (1, 0, -320, True, 4), (2, 0, -120, True, 4), (3, -220, 10, True, 4), (4, 220, 10, True, 4),
-        (5, 0, 160, True, 4), (6, 60, -330, False, 4), (7, -330, 120, False, 8), (8, 330, 120, False, 8),
-    ]
-    point_rows = [{"customer_point_id": p, "point_x": x, "point_y": y, "default_flag": d,
-                   "unlock_shelf_lv": u} for (p, x, y, d, u) in points]
-    # acts: (point, type, motion group, weight); 1 move, 2 motion, 3 wait for a tap
-    acts = [(1, 1, 0, 10), (2, 1, 0, 8), (2, 2, 1, 2), (3, 1, 0, 6), (3, 2, 1, 4), (4, 1, 0, 6),
-            (4, 2, 1, 4), (5, 2, 2, 5), (5, 1, 0, 5), (7, 1, 0, 6), (7, 2, 1, 4), (8, 1, 0, 6),
-            (8, 2, 1, 4)]
-    act_rows = [{"customer_act_serial": i + 1, "customer_point_id": p, "customer_act_type": t,
-                 "customer_act_type_column1": g, "weight": w} for i, (p, t, g, w) in enumerate(acts)]
-    # moves: (from, to, speed, weight); the last row is the way out and ends every visit
-    moves = [(1, 2, 10000, 10), (2, 3, 10000, 4), (2, 4, 10000, 4), (2, 5, 10000, 2), (3, 4, 9000, 2),
-             (4, 3, 9000, 2), (3, 5, 10000, 4), (4, 5, 10000, 4), (3, 7, 9000, 3), (4, 8, 9000, 3),
-             (7, 5, 10000, 5), (8, 5, 10000, 5), (5, 6, 12000, 1)]
-    move_rows = [{"customer_move_serial": i + 1, "customer_point_id": a, "customer_move_point_id": b,
-                  "speed_rate": s, "weight": w, "default_flag": True, "unlock_shelf_grade": 0}
-                 for i, (a, b, s, w) in enumerate(moves)]
-    # visitors who come for the player: walk to the counter, wait for a tap, leave
-    visitor_acts = [{"customer_act_serial": 1, "customer_point_id": 1, "customer_act_type": 1,
-                     "customer_act_type_column1": 0, "weight": 1},
-                    {"customer_act_serial": 2, "customer_point_id": 2, "customer_act_type": 1,
-                     "customer_act_type_column1": 0, "weight": 1},
-                    {"customer_act_serial": 3, "customer_point_id": 5, "customer_act_type": 3,
-                     "customer_act_type_column1": 0, "weight": 1}]
-    visitor_moves = [{"customer_move_serial": 1, "customer_point_id": 1, "customer_move_point_id": 2,
-                      "speed_rate": 10000, "weight": 1, "default_flag": True, "unlock_shelf_grade": 0},
-                     {"customer_move_serial": 2, "customer_point_id": 2, "customer_move_point_id": 5,
-                      "speed_rate": 10000, "weight": 1, "default_flag": True, "unlock_shelf_grade": 0},
-                     {"customer_move_serial": 3, "customer_point_id": 5, "customer_move_point_id": 6,
-                      "speed_rate": 10000, "weight": 1, "default_flag": True, "unlock_shelf_grade": 0}]
-    motions = [(1, "nod", 12000, 3), (1, "talk", 20000, 2), (1, "nod2", 15000, 2),
-               (2, "bow", 15000, 3), (2, "gratitude", 18000, 2), (3, "wavehand", 16000, 1)]
-    motion_rows = [{"customer_motion_serial": i + 1, "customer_motion_group_id": g, "motion_name": m,
-                    "motion_seconds": s, "weight": w} for i, (g, m, s, w) in enumerate(motions)]
-    return customers, point_rows, act_rows, move_rows, visitor_acts, visitor_moves, motion_rows
-
-
 def hint_tables():
     settings = [{"total_display_duration_sec": 8, "mandatory_display_duration_sec": 3, "interval_sec": 90,
                  "login_wait_sec": 20, "unclaimed_quest_wait_sec": 30, "collect_sales_wait_sec": 120,

@@ -75,6 +75,9 @@ public sealed partial class Localization
 
     public IReadOnlyDictionary<string, string> LocalizationText => _localizedText;
 
+    /// <summary>Every entry in the file's order (the hint texts are read in it).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> EntriesInFileOrder => _entriesInFileOrder;
+
     private static bool IsJapanese => GameDataHooks.DeviceLanguage() == LanguageType.Japanese;
 
     // ---- Core lookups ----

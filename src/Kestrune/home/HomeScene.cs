@@ -44,9 +44,14 @@ public static class HomeScene
         view.Decorations = decorations;
 
         var character = Ui.Rect(mover, "MainCharacter", new Vector2(register.X + 150, 520), new Vector2(150, 230));
-        Ui.Panel(Ui.Rect(character, "Body", new Vector2(75, 150), new Vector2(130, 170)), Color.FromHex("#6B4FA0"), raycastTarget: false);
-        Ui.Panel(Ui.Rect(character, "Head", new Vector2(75, 50), new Vector2(100, 100)), Color.FromHex("#F2D2B6"), raycastTarget: false);
+        var figure = HomeCharacterFigure.Build(character, "Figure", new Vector2(75, 230), 0.62f);
+        var characterTap = Ui.Stretched(character, "Tap");
+        Ui.Image(characterTap, new Color(1, 1, 1, 0f));
+        var mainCharacter = character.AddComponent<HomeMainCharacter>();
+        mainCharacter.SkeletonCharacter = figure;
+        mainCharacter.CharacterTapButton = characterTap.AddComponent<KSButton>();
         view.MainCharacter = character;
+        view.MainCharacterView = mainCharacter;
         var counter = Ui.Rect(mover, "Counter", new Vector2(register.X + 40, 640), new Vector2(500, 150));
         Ui.Panel(counter, Counter, raycastTarget: false);
         counterGroup.Transform.SetParent(decorations.Transform.Parent!, false);
@@ -67,10 +72,50 @@ public static class HomeScene
         view.LowerBoothContainer = Row("LowerBooth", LowerRowY);
         view.TablePrefab = (row, index) => HomeTable.Create(row, new Vector2(TableX[index], HomeTable.Size.Y / 2));
 
+        // The walking characters stand on the floor in front of the tables, under the shop's own controls.
+        view.CustomerLayer = Ui.Stretched(mover, "Customers");
+        view.GachaCharacter = BuildGachaCharacter(mover);
+        view.HintView = BuildHintBubble(mover);
+
         view.ShelfDisplayToggle = ShelfRemainingDisplayToggle.Create(mover, new Vector2(190, 1500));
         view.HomeShelfRefillNotification = HomeShelfAutoRefillNotificationView.Create(mover, new Vector2(540, 1620));
         view.BlurCanvas = Ui.Stretched(mover, "Blur");
         Ui.Image(view.BlurCanvas, Theme.Dim);
         view.SalesRecordView = SalesRecordView.Create("SalesRecord");
+    }
+
+    /// <summary>Where the gacha character stands (booth height) and where the assistant's bubble is.</summary>
+    public const float GachaBoothY = 30f;
+    public static readonly Vector2 HintBubbleCentre = new(560, 290);
+    public static readonly Vector2 HintBubbleSize = new(580, 170);
+
+    private static GachaView BuildGachaCharacter(GameObject mover)
+    {
+        var root = Ui.Rect(mover, "GachaCharacter", HomeView.BoothToScreen(new Vector2(GachaView.OutsideX, GachaBoothY)), Vector2.Zero);
+        var scaler = Ui.Rect(root, "Scaler", Vector2.Zero, Vector2.Zero);
+        var figure = HomeCharacterFigure.Build(scaler, "Figure", Vector2.Zero);
+        var icon = Ui.Rect(root, "GachaIcon", new Vector2(95, -170), new Vector2(80, 80));
+        Ui.Panel(icon, Color.FromHex("#D9B44A"), raycastTarget: false);
+        Ui.Label(icon, "Mark", "?", Theme.FontSize.Title, Theme.Ink).Bold = true;
+        var tap = Ui.Rect(root, "Tap", new Vector2(0, -110), new Vector2(150, 230));
+        Ui.Image(tap, new Color(1, 1, 1, 0f));
+        var view = root.AddComponent<GachaView>();
+        view.SkeletonCharacter = figure;
+        view.CharacterScaler = scaler.Transform;
+        view.GachaIcon = icon;
+        view.ButtonWidget = tap.AddComponent<KSButton>();
+        view.BoothY = GachaBoothY;
+        return view;
+    }
+
+    private static HomeHintView BuildHintBubble(GameObject mover)
+    {
+        var bubble = Ui.Rect(mover, "HintBubble", HintBubbleCentre, HintBubbleSize);
+        Ui.Panel(bubble, Theme.Paper, raycastTarget: false);
+        var text = Ui.Label(Ui.Rect(bubble, "Text", HintBubbleSize / 2, HintBubbleSize - new Vector2(40, 24)), "Text", "", Theme.FontSize.Small, Theme.Ink);
+        var view = bubble.AddComponent<HomeHintView>();
+        view.Bubble = bubble.Transform;
+        view.TextLabel = text;
+        return view;
     }
 }

@@ -27,6 +27,10 @@ public sealed class HomeView : MainSceneView
     internal GameObject Decorations { get; set; } = null!;
     public Kestrune.Decoration.HomeDecorationsView? Room { get; set; }
     internal GameObject MainCharacter { get; set; } = null!;
+    public HomeMainCharacter MainCharacterView { get; internal set; } = null!;
+    public GameObject CustomerLayer { get; internal set; } = null!;
+    public GachaView GachaCharacter { get; internal set; } = null!;
+    public HomeHintView HintView { get; internal set; } = null!;
     internal GameObject BlurCanvas { get; set; } = null!;
 
     public SalesRecordView SalesRecordView { get; internal set; } = null!;
@@ -52,6 +56,9 @@ public sealed class HomeView : MainSceneView
         ShelfDisplayToggle.OnSetTimeRemainingDisplayActive = SetIsRemainingTimeDisplayActive;
         EnableItemInRegisterIcon(false);
         BlurCanvas.SetActive(false);
+        MainCharacterView.Init();
+        GachaCharacter.Init();
+        HintView.Init(HomeHintModel.DidDisplayHintComplete);
     }
 
     public void CreateTables(int count)

@@ -87,5 +87,8 @@ public sealed class SoundManager
         public static void PlayRegister() => Instance.PlaySoundEffect("audioclip_102_labo_price");
 
         public static void PlayPurchase() => Instance.PlaySoundEffect("audioclip_301_labo_register");
+
+        /// <summary>The shop door's bell: a customer comes in or leaves.</summary>
+        public static void PlayCustomerEnterOrLeave() => Instance.PlaySoundEffect("audioclip_11_dova_bell_up");
     }
 }

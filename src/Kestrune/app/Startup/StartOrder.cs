@@ -19,6 +19,9 @@ public static class StartOrder
     /// <summary>The home shop's shelf editor, instant sell-out, gacha, present box and login bonus.</summary>
     public const int HomeExtras = 16;
 
+    /// <summary>The home shop's customers, visiting characters, main and gacha characters, hints and shortcut badges.</summary>
+    public const int HomeCustomers = 18;
+
     /// <summary>The alchemy screens on the Alchemy tab.</summary>
     public const int Alchemy = 17;
 

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Masterdata;
+
+namespace Kestrune.Home;
+
+/// <summary>
+/// The living part of the home shop, bound to each new home model through <see cref="HomeNeighbours"/>: the
+/// customer spawner and its layer, the main and gacha characters, the hint model with the assistant's bubble, and
+/// the shortcut badges. The delivery orders reach their character through <see cref="Delivery"/>.
+/// </summary>
+public static class HomeCustomers
+{
+    /// <summary>The delivery orders' side of their character; none until the delivery orders install theirs.</summary>
+    public static IDeliveryQuestCharacters Delivery { get; set; } = new NoDeliveryQuestCharacters();
+
+    /// <summary>What the shop shown last binds (for the window's tests).</summary>
+    public static HomeCustomersState? Current { get; private set; }
+
+    [ResetOnRun]
+    public static void Reset()
+    {
+        Delivery = new NoDeliveryQuestCharacters();
+        Current = null;
+    }
+
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.HomeCustomers)]
+    public static void RegisterAll()
+    {
+        var attachBefore = HomeNeighbours.AttachSubModels;
+        HomeNeighbours.AttachSubModels = (model, token) =>
+        {
+            // The hints exist before the other features attach, so their interruptions (the gacha's) are kept.
+            var state = Create(model);
+            attachBefore(model, token);
+            Attach(state, token);
+        };
+        var updateBefore = HomeNeighbours.UpdateCustomerAndNotifications;
+        HomeNeighbours.UpdateCustomerAndNotifications = done => updateBefore(() =>
+        {
+            if (Current is { } state) Refresh(state, done);
+            else done?.Invoke();
+        });
+        var addBefore = HomeNeighbours.AddHintInterruption;
+        HomeNeighbours.AddHintInterruption = type =>
+        {
+            addBefore(type);
+            Current?.Hints.AddInterruption(type);
+        };
+        var releaseBefore = HomeNeighbours.ReleaseHintInterruption;
+        HomeNeighbours.ReleaseHintInterruption = type =>
+        {
+            releaseBefore(type);
+            Current?.Hints.ReleaseInterruptionAndAttemptStartAsync(type).LogExceptionsFromTaskAsync();
+        };
+        var collectedBefore = HomeNeighbours.SaleCollected;
+        HomeNeighbours.SaleCollected = () =>
+        {
+            collectedBefore();
+            HintService.UpdateSaleReceiveTime();
+        };
+        HomeNeighbours.CreateEventCustomerActions = characterId =>
+        {
+            var gender = MasterData.Instance?.characterList.FirstOrDefault(c => c.id == characterId)?.gender ?? 0;
+            return PersistentCharacterActionsProvider.CreateForEventCustomer(GreetOnEnterStyle.ChooseByGender, true, null, null)
+                .GetActions(characterId, gender, isEntering: true);
+        };
+    }
+
+    private static HomeCustomersState Create(HomeModel model)
+    {
+        var view = model.GetComponent<HomeView>() ?? throw new InvalidOperationException("The home model has no view.");
+        HomeCustomersState? state = null;
+        var hints = new HomeHintModel(hint =>
+        {
+            view.HintView.Show(hint);
+            if (hint.Type == HintService.Type.Reward) view.RegisterIcon?.Twinkle();
+        }, model.IsSaleInRegister);
+        var presentIds = new HomeCustomerPresentIdContainer();
+        state = new HomeCustomersState(model, view, new HomeCustomerModel(presentIds), presentIds, hints, new HomeNotificationModel(),
+            view.CustomerLayer.AddComponent<HomeCustomersView>());
+        Current = state;
+        return state;
+    }
+
+    private static void Attach(HomeCustomersState state, CancellationToken token)
+    {
+        var (model, view, customers, layer) = (state.Model, state.View, state.Customers, state.Layer);
+        layer.TableFront = TableFront;
+        customers.OnAddCustomer = layer.SpawnCustomer;
+        customers.OnAddEventCustomer = layer.SpawnEventCustomer;
+        customers.OnAddDeliveryQuestCustomer = layer.SpawnDeliveryQuestCustomer;
+        customers.OnMainCharacterThank = view.MainCharacterView.PlayAnimationThank;
+        customers.OnDisplayDeliveryQuestDialog = args => Delivery.OnCharacterTapped(args);
+        layer.OnCustomerFacedRegister = customers.CustomerFacedRegister;
+        layer.OnCustomerLeft = customers.OnDespawnCustomer;
+        layer.OnEventCharacterArrived = () => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.EventCharacter);
+        layer.OnEventCharacterTapCompleted = view.MainCharacterView.PlayAnimationGreet;
+        layer.OnDeliveryCharacterArrived = () => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.DeliveryCharacter);
+        model.OnAddEventCustomer = layer.SpawnEventCustomer;
+        view.MainCharacterView.CacheSkeleton((MasterData.Instance?.characterList ?? []).Select(c => c.id));
+
+        // A unit that sells is the customer's purchase: the nearest customer takes it to the register.
+        var soldBefore = model.OnItemSold;
+        model.OnItemSold = sale =>
+        {
+            soldBefore?.Invoke(sale);
+            var itemId = sale.ShelfIndex < model.ShelfInfos.Count ? model.ShelfInfos[sale.ShelfIndex].ItemId : 0;
+            if (itemId != 0) layer.TakeSale(sale.ShelfIndex, itemId, sale.ItemPrice);
+        };
+
+        BindGacha(state);
+        BindShortcuts(state);
+        Delivery.Attach(new DeliveryHost(state));
+        model.OnMoveOutFromHomeScene += () => Close(state);
+        customers.Init(() => HomeNeighbours.AddHintInterruption(HomeInterruptType.EventCharacter), token);
+    }
+
+    /// <summary>The booth point in front of a shelf's table: the tables stand four to a row, centre row first, then
+    /// the lower and the upper one.</summary>
+    public static Vector2? TableFront(int shelfIndex)
+    {
+        float[] rows = [HomeScene.CenterRowY, HomeScene.LowerRowY, HomeScene.UpperRowY];
+        var row = shelfIndex / BoothCreator.NumberOfTablesPerRow;
+        if (shelfIndex < 0 || row >= rows.Length) return null;
+        var centre = HomeCustomer.ToBooth(new Vector2(HomeScene.TableX[shelfIndex % BoothCreator.NumberOfTablesPerRow], rows[row]));
+        return centre - new Vector2(0, HomeCustomersView.TableFrontOffset);
+    }
+
+    private static void BindGacha(HomeCustomersState state)
+    {
+        if (HomeExtras.Current is not { Model: var extrasModel } extras || extrasModel != state.Model) return;
+        var gachaView = state.View.GachaCharacter;
+        gachaView.OnClickButton = extras.Gacha.OpenGachaDialog;
+        var before = extras.Gacha.OnUpdateGachaAvailable;
+        void Walk(bool available)
+        {
+            if (available) gachaView.Show(() => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.Gacha));
+            else gachaView.Hide();
+        }
+        extras.Gacha.OnUpdateGachaAvailable = available =>
+        {
+            before?.Invoke(available);
+            Walk(available);
+        };
+        // The extras asked once already, before this binding.
+        if (state.Hints.Interruptions.Contains(HomeInterruptType.Gacha)) Walk(true);
+    }
+
+    private static void BindShortcuts(HomeCustomersState state)
+    {
+        var notifications = state.Notifications;
+        var view = state.View;
+        if (HomeExtras.Current is { } extras && extras.Model == state.Model)
+        {
+            var presentBadge = NotificationBadge.Build(extras.PresentsButton.GameObject, new Vector2(HomeExtras.ShortcutSize.X - 10, 10), 56);
+            notifications.OnUpdatePresentBoxNotificationCount = data =>
+            {
+                extras.PresentsButton.GameObject.SetActive(data.HighlightedItemCount > 0);
+                if (!HomeNeighbours.IsTutorialRunning()) presentBadge.DisplayBadge(data, NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+            };
+            var presentsBefore = extras.Presents.OnUpdateHeader;
+            extras.Presents.OnUpdateHeader = () =>
+            {
+                presentsBefore?.Invoke();
+                notifications.SetPresentVisibilityAndNotificationCount();
+            };
+        }
+        var mover = view.CustomerLayer.Transform.Parent!.GameObject;
+        // A row at the foot of the floor, under the walks.
+        var column = Ui.Rect(mover, "MoreShortcuts", new Vector2(660, 1640), new Vector2(3 * HomeExtras.ShortcutSize.X + 40, HomeExtras.ShortcutSize.Y));
+        HomeShortcutView Shortcut(int index, string name, string key) =>
+            HomeShortcutView.Create(column, name, key, new Vector2(HomeExtras.ShortcutSize.X / 2 + index * (HomeExtras.ShortcutSize.X + 20), HomeExtras.ShortcutSize.Y / 2));
+        var quest = Shortcut(0, "QuestShortcut", "ui_home_quest");
+        var decoration = Shortcut(1, "DecorationShortcut", "ui_home_decoration");
+        var ranking = Shortcut(2, "RankingShortcut", "ui_home_ranking");
+        state.QuestShortcut = quest;
+        state.DecorationShortcut = decoration;
+        state.RankingShortcut = ranking;
+        notifications.OnUpdateIsQuestButtonVisible = quest.GameObject.SetActive;
+        notifications.OnUpdateQuestNotificationCount = data => quest.DisplayNotification(data, NotificationBadge.DisplayOption.DisplayHighlightedCountOrNewIcon);
+        notifications.OnUpdateIsDecorationShopButtonVisible = decoration.GameObject.SetActive;
+        notifications.OnUpdateDecorationNotificationCount = data => decoration.DisplayNotification(data, NotificationBadge.DisplayOption.DisplayNewItemAndHighlightSum);
+        notifications.OnUpdateRankingShortcut = shown =>
+        {
+            ranking.GameObject.SetActive(shown.IsVisible);
+            ranking.EnableFlash(shown.IsFlashing);
+        };
+        quest.Button.OnClick.AddListener(() => SceneLoader.TransitionToScene(TownSceneNames.Quest, LoadSceneMode.Additive, model =>
+        {
+            var questModel = (IQuestModel)model;
+            questModel.SelectedQuestType = QuestType.Main;
+            questModel.OnUnload = () => notifications.InitializeShortcutIcons();
+        }));
+        // The decoration shop is in the town.
+        decoration.Button.OnClick.AddListener(() => PersistentView.Instance.Footer?.SimulateClickTownButton());
+        ranking.Button.OnClick.AddListener(() =>
+        {
+            state.Model.TransitionToRanking();
+            notifications.UpdateRankingShortcut();
+        });
+        notifications.InitializeShortcutIcons();
+    }
+
+    private static void Refresh(HomeCustomersState state, Action? done)
+    {
+        Delivery.Refresh(() =>
+        {
+            if (!state.IsClosed)
+            {
+                state.Customers.SpawnEventCharacter();
+                state.Notifications.InitializeShortcutIcons();
+            }
+            done?.Invoke();
+        });
+    }
+
+    private static void Close(HomeCustomersState state)
+    {
+        state.IsClosed = true;
+        Delivery.Detach();
+        if (ReferenceEquals(Current, state)) Current = null;
+    }
+
+    private sealed class DeliveryHost(HomeCustomersState state) : IDeliveryQuestCharacterHost
+    {
+        public bool IsDeliveryQuestCharacterInShop => !state.IsClosed && state.Layer.IsDeliveryQuestCustomerInShop;
+
+        public void SpawnDeliveryQuestCharacter(bool isEntering, int characterId)
+        {
+            if (state.IsClosed || IsDeliveryQuestCharacterInShop) return;
+            HomeNeighbours.AddHintInterruption(HomeInterruptType.DeliveryCharacter);
+            state.Customers.SpawnDeliveryQuestCharacter(isEntering, characterId);
+        }
+
+        public void SendDeliveryQuestCharacterHome()
+        {
+            if (!state.IsClosed) state.Layer.SendDeliveryQuestCustomerHome();
+        }
+    }
+}
+
+/// <summary>What the living shop keeps for one visit.</summary>
+public sealed record HomeCustomersState(HomeModel Model, HomeView View, HomeCustomerModel Customers, HomeCustomerPresentIdContainer PresentIds,
+    HomeHintModel Hints, HomeNotificationModel Notifications, HomeCustomersView Layer)
+{
+    public bool IsClosed { get; set; }
+    public HomeShortcutView? QuestShortcut { get; set; }
+    public HomeShortcutView? DecorationShortcut { get; set; }
+    public HomeShortcutView? RankingShortcut { get; set; }
+}
