@@ -64,8 +64,8 @@ public static class HintService
         private static DateTime? Load(string key)
         {
             var text = LocalDataWrapper.HasKey(key) ? LocalDataWrapper.GetString(key) : "";
-            return DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind | DateTimeStyles.AdjustToUniversal, out var value)
-                ? DateTime.SpecifyKind(value, DateTimeKind.Utc)
+            return DateTime.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var value)
+                ? value.ToUniversalTime()
                 : null;
         }
     }
@@ -84,7 +84,7 @@ public static class HintService
     public static DateTime? LastHintEventClearedUtc { get; private set; }
 
     [ResetOnRun]
-    private static void ResetRunState()
+    internal static void ResetRunState()
     {
         LastHintEventClearedUtc = null;
         _lastReceivedSalesUtc = new RecordedValue(LastReceivedSalesUtcKey);

@@ -23,7 +23,7 @@ public static class HintTextService
     public static IRandomValueProvider? Random { get; set; }
 
     [ResetOnRun]
-    private static void ResetRunState()
+    internal static void ResetRunState()
     {
         ResetCount = 0;
         _defaultHints = null;
