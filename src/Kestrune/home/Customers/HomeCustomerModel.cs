@@ -13,7 +13,7 @@ namespace Kestrune.Home;
 /// character, who waits to be tapped for the story and comes back three seconds after leaving when another event
 /// is ready; the delivery orders bring theirs. The event and delivery characters are remembered on the device, so
 /// one that has not finished its visit stands where it was when the shop opens again.
-/// <para>The shop holds at most as many ordinary customers as it has usable points (every one of them holds a point
+/// <para>The shop holds at most as many ordinary customers as their walks have points (every one of them holds a point
 /// or waits for one), so a long visit never piles up customers waiting unseen at the door. A customer's id leaves
 /// the present list when the customer leaves, so only the characters actually in the shop are drawn at weight 1.</para>
 /// </summary>
@@ -52,11 +52,22 @@ public sealed class HomeCustomerModel
     /// <summary>Ordinary customers spawned and not yet gone.</summary>
     public int CustomersInShop => _customersInShop;
 
-    /// <summary>The most ordinary customers the shop holds at once: one per usable point.</summary>
+    /// <summary>The most ordinary customers the shop holds at once: one per point their walks can use.</summary>
     public static int MaxCustomers()
     {
+        if (MasterData.Instance is not { } master) return 0;
         var level = UserData.Instance?.user?.shelf_level ?? 0;
-        return MasterData.Instance?.customerPointList.Count(p => p.unlock_shelf_lv <= level) ?? 0;
+        var usable = master.customerPointList.Where(p => p.unlock_shelf_lv <= level).Select(p => p.customer_point_id).ToHashSet();
+        var walked = new HashSet<int>();
+        foreach (var move in master.customerMoveList)
+        {
+            if (usable.Contains(move.customer_point_id) && usable.Contains(move.customer_move_point_id))
+            {
+                walked.Add(move.customer_point_id);
+                walked.Add(move.customer_move_point_id);
+            }
+        }
+        return walked.Count;
     }
 
     public void Init(Action? onDidSpawnEventCharacter, CancellationToken cancellation)
