@@ -1,7 +1,7 @@
 using Kestrune.Home;
 using Kestrune.Masterdata;
 
-namespace Kestrune.Tests.HomeCustomers;
+namespace Kestrune.Tests.ShopCustomers;
 
 /// <summary>A seeded generator: many visits of one seed are the same visits on every run.</summary>
 internal sealed class SeededRandom(int seed) : IRandomValueProvider

@@ -6,7 +6,7 @@ using Kestrune.MasterDatas;
 using Kestrune.StoryScene;
 using Kestrune.UserDatas;
 
-namespace Kestrune.Tests.HomeCustomers;
+namespace Kestrune.Tests.ShopCustomers;
 
 using Shelf = Kestrune.UserDatas.Shelf;
 

@@ -4,7 +4,7 @@ using Kestrune.Engine.Hosting;
 using Kestrune.Home;
 using Kestrune.Masterdata;
 
-namespace Kestrune.Tests.HomeCustomers;
+namespace Kestrune.Tests.ShopCustomers;
 
 /// <summary>One shop character playing its script frame by frame: waiting for a taken point, walking, waiting for a
 /// tap or being sent home, leaving, and its draw order.</summary>

@@ -27,6 +27,9 @@ public sealed class HomeHintModel(Action<HintService.Hint> onDisplayHint, Func<b
     private static void ResetRunState() => AskMarketStock = AskServerAsync;
 
     public bool IsDisplayingHint => _isDisplayingHint;
+
+    /// <summary>The hint this visit showed, if any.</summary>
+    public HintService.Hint? DisplayedHint { get; private set; }
     public IReadOnlyCollection<HomeInterruptType> Interruptions => _interruptions;
 
     public void AddInterruption(HomeInterruptType type)
@@ -64,6 +67,7 @@ public sealed class HomeHintModel(Action<HintService.Hint> onDisplayHint, Func<b
             if (!_isDisplayingHint && HintService.GetHint(isSaleInRegister(), _hasItemsInMarket.Value) is { } hint)
             {
                 _isDisplayingHint = true;
+                DisplayedHint = hint;
                 onDisplayHint(hint);
             }
         }

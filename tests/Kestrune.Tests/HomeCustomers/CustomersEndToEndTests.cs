@@ -1,0 +1,110 @@
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.ShopCustomers;
+
+using HomeModel = Kestrune.Home.HomeModel;
+
+/// <summary>The living shop played against the local server: customers stand in it, walk in, take what sells,
+/// pay at the register and leave; the assistant's hint shows on a later visit; and the next start from the cache
+/// brings customers again.</summary>
+public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose()
+    {
+        _server.Server.Clock.Offset = TimeSpan.Zero;
+        _device.Dispose();
+    }
+
+    private static HomeModel? Model => EngineObject.FindObjectOfType<HomeModel>();
+    private static HomeCustomersState? Living => HomeCustomers.Current;
+
+    private void Pass(GameHost game, float seconds)
+    {
+        _server.Server.Clock.Offset += TimeSpan.FromSeconds(seconds);
+        game.Host.Step(seconds);
+    }
+
+    private void CatchUpServerClock() =>
+        _server.Server.Clock.Offset += TimeSpan.FromSeconds(ServerTime.CurrentTimeUtcSecs!.Value - _server.Server.Clock.UnixSecondsPrecise);
+
+    /// <summary>Lets time pass in short steps until the condition holds.</summary>
+    private void PassUntil(GameHost game, Func<bool> condition, string what, float limitSecs = 120f)
+    {
+        for (var passed = 0f; passed < limitSecs; passed += 0.1f)
+        {
+            if (condition()) return;
+            Pass(game, 0.1f);
+        }
+        Assert.Fail("timed out waiting for " + what);
+    }
+
+    [Fact]
+    public void Customers_walk_in_take_what_sells_pay_at_the_register_and_leave_and_a_hint_shows()
+    {
+        using (var game = new GameHost(_server, _device.Path))
+        {
+            game.RegisterThroughTitle();
+            game.PlayThroughOpeningEvent();
+            game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            CatchUpServerClock();
+            var living = Living!;
+            var layer = living.Layer;
+            game.WaitUntil(() => layer.Customers.Count > 0 && layer.Customers.All(c => c.CurrentWayPoint is not null), "the first customers");
+            // The first customers already stand on the floor: none of them came through the door.
+            Assert.All(layer.Customers, c => Assert.NotEqual(HomeCustomerContainer.EntranceWayPointId, c.CurrentWayPoint!.Value.WayPointId));
+            game.Settle(2.5f);
+            game.Screenshot("customers-open");
+
+            // A unit sells: a customer takes it and carries it.
+            HomeCustomer? buyer = null;
+            PassUntil(game, () => (buyer = layer.Customers.FirstOrDefault(c => c.CarriedItemId != 0)) is not null, "a customer taking a unit");
+            var item = buyer!.CarriedItemId;
+            Assert.Contains(UserData.Instance!.shelves!, s => s.item_id == item);
+            game.Screenshot("customers-buying");
+
+            // The buyer walks the script to the register, pays there, and the shopkeeper thanks.
+            PassUntil(game, () => buyer.HasFacedRegister, "the buyer at the register");
+            Assert.Equal(0, buyer.CarriedItemId);
+            game.Host.Step(0.2f);
+            Assert.NotNull(living.View.MainCharacterView.LastPlayed);
+            game.Screenshot("customers-paying");
+            PassUntil(game, () => !EngineObject.IsAlive(buyer), "the buyer leaving by the way out");
+
+            // New customers come in through the door while the shelves have stock.
+            PassUntil(game, () => layer.Customers.Any(c => c.CurrentWayPoint?.WayPointId == HomeCustomerContainer.EntranceWayPointId), "a customer at the door");
+            Assert.True(living.Customers.CustomersInShop <= HomeCustomerModel.MaxCustomers());
+            game.Host.Step(0.6f);
+            game.Screenshot("customers-entering");
+
+            // Sales wait uncollected for a while; on the next visit of the shop the assistant points at the register.
+            Pass(game, 125f);
+            game.Tap(FooterView.ButtonCenter(MainScenes.Settings));
+            game.WaitUntil(() => game.IsLoaded(SceneName.Settings) && !game.IsLoaded(SceneName.Home), "the settings tab");
+            game.Tap(FooterView.ButtonCenter(MainScenes.Home));
+            game.WaitUntil(() => Model?.IsOpeningComplete == true && HomeCustomers.Current is not null, "the shop again");
+            var hints = HomeCustomers.Current!;
+            game.WaitUntil(() => hints.View.HintView.IsBubbleShown, "the hint bubble");
+            Assert.Equal(HintService.Type.Reward, hints.Hints.DisplayedHint!.Type);
+            Assert.Equal(hints.Hints.DisplayedHint.ProcessedTexts[0], hints.View.HintView.ShownText);
+            game.Settle(0.4f);
+            game.Screenshot("customers-hint");
+        }
+
+        // The next start from the cache: the shop opens with customers again.
+        _server.Server.Clock.Offset += TimeSpan.FromMinutes(10);
+        using (var game = new GameHost(_server, _device.Path))
+        {
+            game.TapStart();
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
+            game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            game.WaitUntil(() => Living is { } living && living.Layer.Customers.Count > 0, "customers on the next start");
+            game.Settle(1.5f);
+            game.Screenshot("customers-next-start");
+        }
+    }
+}
