@@ -88,6 +88,19 @@ public sealed class HttpApiClient
     /// <summary>The indicator and the retry dialogs; the app shell installs its own.</summary>
     public static IConnectionUi ConnectionUi { get; set; } = HeadlessConnectionUi.Instance;
 
+    private static readonly AsyncLocal<bool> Background = new();
+
+    /// <summary>
+    /// Set inside an asynchronous method to send the requests it awaits in the background: no connection indicator
+    /// and no tap block, and a failure comes back as the connection error without the retry dialog. For checks the
+    /// player did not ask for (the hints' market stock question), which must neither hold taps nor interrupt play.
+    /// </summary>
+    public static bool IsBackgroundRequest
+    {
+        get => Background.Value;
+        set => Background.Value = value;
+    }
+
     /// <summary>Whether the platform reports a network; the desktop offers a developer "offline" switch.</summary>
     public static Func<bool> IsNetworkReachable { get; set; } = () => true;
 
@@ -202,7 +215,7 @@ public sealed class HttpApiClient
             {
                 request.Dispose();
             }
-            if (!await ShowRetryOrReturnToTitleDialog(ErrorCode.Of(failure)))
+            if (IsBackgroundRequest || !await ShowRetryOrReturnToTitleDialog(ErrorCode.Of(failure)))
             {
                 throw failure;
             }
@@ -243,7 +256,7 @@ public sealed class HttpApiClient
         {
             throw new WebRequestException(NoNetworkMessage);
         }
-        using var scope = ConnectionUi.CreateConnectionScope();
+        using var scope = IsBackgroundRequest ? null : ConnectionUi.CreateConnectionScope();
         using var cts = new CancellationTokenSource(AttemptTimeout, _timeProvider);
         HttpResponseMessage response;
         try

@@ -35,7 +35,7 @@ public sealed class GachaView : ScriptBehaviour
     public void Init()
     {
         GameObject.SetActive(false);
-        SkeletonCharacter.SetSkeletonGraphicOnce(CharacterId);
+        HomeCharacterFigure.ApplySkin(SkeletonCharacter, CharacterId);
         ButtonWidget.OnClick.AddListener(() => OnClickButton?.Invoke());
         SkeletonCharacter.Hide();
         GachaIcon.SetActive(false);

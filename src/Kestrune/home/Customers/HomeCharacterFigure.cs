@@ -17,6 +17,19 @@ public static class HomeCharacterFigure
     /// <summary>One skeleton for every figure of the run: building it is the costly part.</summary>
     public static SkeletonData Data => _data ??= CharacterRig.CreateCharacter();
 
+    /// <summary>Applies a character's skin; a character without its skin row keeps the plain figure (and says so).</summary>
+    public static void ApplySkin(SkeletonCharacter character, int characterId)
+    {
+        try
+        {
+            character.SetSkeletonGraphicOnce(characterId);
+        }
+        catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Warning($"character {characterId} has no skin: {exception.Message}");
+        }
+    }
+
     public static SkeletonCharacter Build(GameObject parent, string name, Vector2 feet, float scale = FigureScale)
     {
         var figure = Ui.Rect(parent, name, feet, Vector2.Zero);

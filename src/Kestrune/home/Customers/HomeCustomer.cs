@@ -105,7 +105,7 @@ public sealed class HomeCustomer : ScriptBehaviour, IButtonDescription, ISortOrd
         _onDespawn = onDespawn;
         CharacterId = characterId;
         Character.Hide();
-        Character.SetSkeletonGraphicOnce(characterId);
+        HomeCharacterFigure.ApplySkin(Character, characterId);
         SetBubbleType(HomeCustomerBubbleType.None);
         BubbleParent.SetActive(false);
         TapButton.GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Masterdata;
+using Kestrune.UserDatas;
 
 namespace Kestrune.Home;
 
@@ -113,7 +114,11 @@ public static class HomeCustomers
         BindShortcuts(state);
         Delivery.Attach(new DeliveryHost(state));
         model.OnMoveOutFromHomeScene += () => Close(state);
-        customers.Init(() => HomeNeighbours.AddHintInterruption(HomeInterruptType.EventCharacter), token);
+        // Without the tables or a player (a shell opened bare) nobody comes in.
+        if (MasterData.Instance is not null && UserData.Instance?.user is not null)
+        {
+            customers.Init(() => HomeNeighbours.AddHintInterruption(HomeInterruptType.EventCharacter), token);
+        }
     }
 
     /// <summary>The booth point in front of a shelf's table: the tables stand four to a row, centre row first, then

@@ -24,7 +24,7 @@ public sealed class HomeMainCharacter : ScriptBehaviour
 
     public void Init()
     {
-        SkeletonCharacter.SetSkeletonGraphicOnce(CharacterId);
+        HomeCharacterFigure.ApplySkin(SkeletonCharacter, CharacterId);
         SkeletonCharacter.Display();
         SkeletonCharacter.PlayAnimationLoop(HomeCharacterAnimationType.idle.Name());
         CharacterTapButton.OnClick.AddListener(PlayAnimationTap);

@@ -51,7 +51,8 @@ public sealed class HomeHintModel(Action<HintService.Hint> onDisplayHint, Func<b
 
     public async Task Start()
     {
-        if (HomeNeighbours.IsTutorialRunning())
+        // Without the hints' settings (a shell opened without its tables) there is nothing to offer.
+        if (HomeNeighbours.IsTutorialRunning() || MasterData.Instance?.hintSettingsList is not { Count: > 0 })
         {
             return;
         }
@@ -99,6 +100,8 @@ public sealed class HomeHintModel(Action<HintService.Hint> onDisplayHint, Func<b
 
     private static async Task<bool> AskServerAsync()
     {
+        // Nobody asked for it: it must not hold the player's taps or raise the retry dialog.
+        HttpApiClient.IsBackgroundRequest = true;
         var response = await ApiCallWrapper.Transport.SendAsync<MarketCheckStockResponse>(new MarketCheckStockRequest { session_id = GameSetting.SessionId })
                        ?? throw new InvalidOperationException("no answer to market/check_stock");
         if (response.ResponseState != ApiResponseState.StateOk)
