@@ -190,6 +190,29 @@ public sealed class TransportTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task ABackgroundRequestHoldsNoTapsAndFailsWithoutTheRetryDialog()
+    {
+        var answers = new Queue<int>([200, 500, 200]);
+        _server.Handler = (_, ctx) => Answer(ctx, answers.Dequeue(),
+            "{\"is_in_stock\":true,\"common_param\":{\"status\":1024001,\"requested_at\":1767225600.0}}");
+
+        async Task<MarketCheckStockResponse?> InBackground()
+        {
+            HttpApiClient.IsBackgroundRequest = true;
+            return await HttpApiService.HandleHttpRequest<MarketCheckStockResponse>(new MarketCheckStockRequest());
+        }
+
+        Assert.True((await InBackground())!.is_in_stock);
+        Assert.Equal(ApiResponseState.ConnectionError, (await InBackground())!.ResponseState);
+        Assert.Equal(0, _env.Ui.ScopesOpened);
+        Assert.Empty(_env.Ui.Dialogs);
+        Assert.False(HttpApiClient.IsBackgroundRequest);   // the caller's requests are not background ones
+
+        await HttpApiService.HandleHttpRequest<MarketCheckStockResponse>(new MarketCheckStockRequest());
+        Assert.Equal(1, _env.Ui.ScopesOpened);
+    }
+
+    [Fact]
     public async Task WithoutANetworkNothingIsSentAndNoIndicatorShows()
     {
         _env.NetworkReachable = false;
