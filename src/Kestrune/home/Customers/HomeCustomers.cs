@@ -158,18 +158,15 @@ public static class HomeCustomers
         var view = state.View;
         if (HomeExtras.Current is { } extras && extras.Model == state.Model)
         {
-            var presentBadge = NotificationBadge.Build(extras.PresentsButton.GameObject, new Vector2(HomeExtras.ShortcutSize.X - 10, 10), 56);
+            // The extras' present shortcut and its badge; the box's claims refresh it through the notifications.
             notifications.OnUpdatePresentBoxNotificationCount = data =>
             {
-                extras.PresentsButton.GameObject.SetActive(data.HighlightedItemCount > 0);
-                if (!HomeNeighbours.IsTutorialRunning()) presentBadge.DisplayBadge(data, NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+                if (!HomeNeighbours.IsTutorialRunning() && EngineObject.IsAlive(extras.PresentsBadge))
+                {
+                    extras.PresentsBadge.DisplayBadge(data, NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+                }
             };
-            var presentsBefore = extras.Presents.OnUpdateHeader;
-            extras.Presents.OnUpdateHeader = () =>
-            {
-                presentsBefore?.Invoke();
-                notifications.SetPresentVisibilityAndNotificationCount();
-            };
+            extras.Presents.OnUpdatePresentBoxShortcut = notifications.SetPresentVisibilityAndNotificationCount;
         }
         var mover = view.CustomerLayer.Transform.Parent!.GameObject;
         // A row at the foot of the floor, under the walks.

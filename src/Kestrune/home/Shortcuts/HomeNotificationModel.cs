@@ -26,7 +26,7 @@ public sealed class HomeNotificationModel
     }
 
     public void SetPresentVisibilityAndNotificationCount() =>
-        OnUpdatePresentBoxNotificationCount?.Invoke(new NotificationBadgeData(UserData.Instance?.available_present_num ?? 0, 0, false));
+        OnUpdatePresentBoxNotificationCount?.Invoke(new NotificationBadgeData(Math.Max(0, UserData.Instance?.available_present_num ?? 0), 0, false));
 
     public void UpdateQuestShortcut()
     {
