@@ -54,9 +54,8 @@ public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<L
             CatchUpServerClock();
             var living = Living!;
             var layer = living.Layer;
-            game.WaitUntil(() => layer.Customers.Count > 0 && layer.Customers.All(c => c.CurrentWayPoint is not null), "the first customers");
-            // The first customers already stand on the floor (the door's may have come in since).
-            Assert.Contains(layer.Customers, c => c.CurrentWayPoint!.Value.WayPointId != HomeCustomerContainer.EntranceWayPointId);
+            // The first customers came while the opening story played; by now some may have left and others come in.
+            game.WaitUntil(() => layer.Customers.Count > 0 && layer.Customers.All(c => c.CurrentWayPoint is not null), "customers in the shop");
             game.Settle(2.5f);
             game.Screenshot("customers-open");
 

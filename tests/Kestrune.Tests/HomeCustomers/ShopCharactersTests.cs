@@ -96,6 +96,30 @@ public sealed class ShopCharactersTests : IDisposable
     }
 
     [Fact]
+    public void The_sell_out_button_calls_attention_once_until_it_is_armed_again_and_greys_when_enabled_anew()
+    {
+        var button = Ui.Button(_mover, "SellOut", new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(190, 110), ButtonStyle.Primary, "ui_home_sell_out");
+        var view = HomeInstantSellButtonView.Attach(button);
+
+        view.SetSellOutButtonEnabled(true);
+        Assert.False(button.Interactable);
+        view.SetSellOutButtonCanPress(true);
+        view.SetSellOutButtonCanPress(true);
+        Assert.Equal(1, view.AttentionCount);
+        _host.Step(0.7f);
+        Assert.NotEqual(0f, button.RectTransform.LocalRotation);
+        _host.Step(0.5f);
+        Assert.Equal(0f, button.RectTransform.LocalRotation, 0.01f);
+
+        view.SetSellOutButtonEnabled(true);
+        Assert.False(button.Interactable);   // greyed again
+        view.SetAnimationAvailable();
+        view.SetSellOutButtonCanPress(true);
+        Assert.True(button.Interactable);
+        Assert.Equal(2, view.AttentionCount);
+    }
+
+    [Fact]
     public void The_shortcuts_count_claimable_and_unopened_quests_and_hide_the_decoration_shop_without_its_tour_level()
     {
         MasterData.Instance!.questList =

@@ -167,6 +167,22 @@ public static class HomeCustomers
                 }
             };
             extras.Presents.OnUpdatePresentBoxShortcut = notifications.SetPresentVisibilityAndNotificationCount;
+
+            var sellOut = HomeInstantSellButtonView.Attach(extras.SellOutButton);
+            state.InstantSellButton = sellOut;
+            var enabledBefore = extras.InstantSell.OnSetSoldOutEnabled;
+            extras.InstantSell.OnSetSoldOutEnabled = shown =>
+            {
+                enabledBefore?.Invoke(shown);
+                sellOut.SetSellOutButtonEnabled(shown);
+            };
+            var availableBefore = extras.InstantSell.OnSetSoldOutAvailable;
+            extras.InstantSell.OnSetSoldOutAvailable = available =>
+            {
+                availableBefore?.Invoke(available);
+                sellOut.SetSellOutButtonCanPress(available);
+            };
+            state.Model.ResetHomeInstantSellViewAnimationAfterReturnFromSubScene = sellOut.SetAnimationAvailable;
         }
         var mover = view.CustomerLayer.Transform.Parent!.GameObject;
         // A row at the foot of the floor, under the walks.
@@ -250,4 +266,5 @@ public sealed record HomeCustomersState(HomeModel Model, HomeView View, HomeCust
     public HomeShortcutView? QuestShortcut { get; set; }
     public HomeShortcutView? DecorationShortcut { get; set; }
     public HomeShortcutView? RankingShortcut { get; set; }
+    public HomeInstantSellButtonView? InstantSellButton { get; set; }
 }
