@@ -60,6 +60,13 @@ public static class HomeCustomers
             collectedBefore();
             HintService.UpdateSaleReceiveTime();
         };
+        // The exploration tab's count of free explorers feeds the exploration-start hint.
+        var explorersBefore = ExplorationNeighbours.UpdateRemainingExplorers;
+        ExplorationNeighbours.UpdateRemainingExplorers = free =>
+        {
+            explorersBefore(free);
+            HintService.UpdateRemainingExplorers(free);
+        };
         HomeNeighbours.CreateEventCustomerActions = characterId =>
         {
             var gender = MasterData.Instance?.characterList.FirstOrDefault(c => c.id == characterId)?.gender ?? 0;
