@@ -20,7 +20,7 @@ public static class StartOrder
     public const int HomeExtras = 16;
 
     /// <summary>The home shop's customers, visiting characters, main and gacha characters, hints and shortcut badges.</summary>
-    public const int HomeCustomers = 18;
+    public const int HomeCustomers = 19;
 
     /// <summary>The alchemy screens on the Alchemy tab.</summary>
     public const int Alchemy = 17;
