@@ -25,8 +25,8 @@ POINTS = [
     (REGISTER, 220, 190, False, 4),
     (6, TABLE_X[3], FRONT_Y["centre"], True, 4),
     (EXIT, 560, -40, False, 4),
-    (EVENT_SPOT, -60, 170, False, 4),
-    (DELIVERY_SPOT, -250, 170, False, 4),
+    (EVENT_SPOT, 50, 170, False, 4),
+    (DELIVERY_SPOT, -150, 170, False, 4),
 ] + [(10 + i, TABLE_X[i], FRONT_Y["lower"], False, 5 + i) for i in range(4)] \
   + [(14 + i, TABLE_X[i], FRONT_Y["upper"], False, 9 + i) for i in range(4)]
 
