@@ -34,7 +34,7 @@ public static class HomeCustomers
             // The hints exist before the other features attach, so their interruptions (the gacha's) are kept.
             var state = Create(model);
             attachBefore(model, token);
-            Attach(state, token);
+            if (state is not null) Attach(state, token);
         };
         var updateBefore = HomeNeighbours.UpdateCustomerAndNotifications;
         HomeNeighbours.UpdateCustomerAndNotifications = done => updateBefore(() =>
@@ -75,9 +75,14 @@ public static class HomeCustomers
         };
     }
 
-    private static HomeCustomersState Create(HomeModel model)
+    /// <summary>None for a model without the shop's view (a bare model of a test or tool): nothing to walk in.</summary>
+    private static HomeCustomersState? Create(HomeModel model)
     {
-        var view = model.GetComponent<HomeView>() ?? throw new InvalidOperationException("The home model has no view.");
+        if (model.GetComponent<HomeView>() is not { } view)
+        {
+            Current = null;
+            return null;
+        }
         HomeCustomersState? state = null;
         var hints = new HomeHintModel(hint =>
         {
