@@ -143,6 +143,7 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         PressButtonOf<CommonDialogAchievedItemsModel>(game, 0);
         game.Settle(0.5f);
         Assert.True(herbsRow.IsReceived);
+        Assert.Equal(1, herbsRow.ReceivedMark.GetComponentInChildren<Text>()!.LineCount); // the mark's word is never broken
         Assert.Equal("2", extras.PresentsBadge.Shown);
         game.Screenshot("home-present-claimed-one");
         game.Tap(box.GetComponentsInChildren<KSButton>().First(b => b.GameObject.Name == "Return"));

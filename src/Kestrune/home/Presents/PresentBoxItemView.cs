@@ -21,7 +21,8 @@ public sealed class PresentBoxItemView : ReceiveHistoryItemView
         var centre = new Vector2(width - ClaimSize.X / 2f - 20f, height / 2f);
         view.ClaimButton = Ui.Button(view.Row!, "Claim", centre, ClaimSize, ButtonStyle.Primary, "ui_home_present_receive", Theme.FontSize.Small);
         view.ReceivedMark = Ui.Rect(view.Row!, "Received", centre, ClaimSize);
-        Ui.TextLabel(view.ReceivedMark, "present_received_mark", Theme.FontSize.Small, Theme.Primary).Bold = true;
+        // A mark is one line: a long one shrinks rather than break its word.
+        Ui.TextLabel(view.ReceivedMark, "present_received_mark", Theme.FontSize.Small, Theme.Primary, wrap: false).Bold = true;
         return view;
     }
 
