@@ -52,9 +52,14 @@ public static class HomeExtras
         var mover = model.GameObject.Transform is RectTransform root ? root.Find("Mask/CanvasMover")?.GameObject : null;
         mover ??= model.GameObject;
         var column = Ui.Rect(mover, "Shortcuts", ShortcutColumnCentre, new Vector2(ShortcutSize.X, 4 * ShortcutSize.Y + 3 * ShortcutGap));
-        KSButton Shortcut(int row, string name, string key, ButtonStyle style) =>
-            Ui.Button(column, name, new Vector2(ShortcutSize.X / 2f, ShortcutSize.Y / 2f + row * (ShortcutSize.Y + ShortcutGap)), ShortcutSize, style, key,
-                Theme.FontSize.Small);
+        KSButton Shortcut(int row, string name, string key, ButtonStyle style)
+        {
+            var button = Ui.Button(column, name, new Vector2(ShortcutSize.X / 2f, ShortcutSize.Y / 2f + row * (ShortcutSize.Y + ShortcutGap)), ShortcutSize,
+                style, key, Theme.FontSize.Small);
+            // A shortcut's name is one word: a long one shrinks rather than break across two lines.
+            button.GetComponentInChildren<Text>()!.Wrap = false;
+            return button;
+        }
 
         var presentsButton = Shortcut(0, "Presents", "ui_home_present_box", ButtonStyle.Secondary);
         var state = new HomeExtrasState(model, new InstantSellModel(), new HomeGachaModel(), new PresentBoxModel(),

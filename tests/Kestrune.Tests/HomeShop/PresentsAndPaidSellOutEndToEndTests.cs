@@ -143,7 +143,9 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         PressButtonOf<CommonDialogAchievedItemsModel>(game, 0);
         game.Settle(0.5f);
         Assert.True(herbsRow.IsReceived);
-        Assert.Equal(1, herbsRow.ReceivedMark.GetComponentInChildren<Text>()!.LineCount); // the mark's word is never broken
+        // Marks and shortcut names are single words, never broken across lines.
+        Assert.Equal(1, herbsRow.ReceivedMark.GetComponentInChildren<Text>()!.LineCount);
+        Assert.Equal(1, extras.PresentsButton.GetComponentInChildren<Text>()!.LineCount);
         Assert.Equal("2", extras.PresentsBadge.Shown);
         game.Screenshot("home-present-claimed-one");
         game.Tap(box.GetComponentsInChildren<KSButton>().First(b => b.GameObject.Name == "Return"));
