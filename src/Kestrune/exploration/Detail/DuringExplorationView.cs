@@ -47,6 +47,9 @@ public sealed class DuringExplorationView : ScriptBehaviour
     private ExplorationActionType? _currentAction;
     private Sequence? _currentSequence;
     private Sequence? _wait;
+    // The time left is shown in whole seconds: formatted again only when that second or the texts change.
+    private long _shownSecond = -1;
+    private Localization? _shownBy;
 
     public int DisplayedItemCount => _displayedItemCount;
     public ExplorationActionType? CurrentAction => _currentAction;
@@ -90,7 +93,16 @@ public sealed class DuringExplorationView : ScriptBehaviour
             shown = remaining;
             fill = _duration.TotalMilliseconds <= 0 ? 1f : (float)(elapsed.TotalMilliseconds / _duration.TotalMilliseconds);
         }
-        if (TimeLeftText is not null) TimeLeftText.Value = Localization.Instance?.GetFormattedTime(shown) ?? shown.ToString();
+        if (TimeLeftText is not null)
+        {
+            var second = shown.Ticks / TimeSpan.TicksPerSecond;
+            var texts = Localization.Instance;
+            if (second != _shownSecond || !ReferenceEquals(texts, _shownBy) || texts is null)
+            {
+                TimeLeftText.Value = texts?.GetFormattedTime(shown) ?? shown.ToString();
+                (_shownSecond, _shownBy) = (second, texts);
+            }
+        }
         if (TimeLeftPercentageImage is not null) TimeLeftPercentageImage.FillAmount = Math.Clamp(fill, 0f, 1f);
     }
 

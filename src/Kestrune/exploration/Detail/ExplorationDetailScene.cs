@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine.Assets;
 using Kestrune.Engine.Audio;
-using Kestrune.Engine.Drawing;
 using Kestrune.Engine.Skeletal;
 
 namespace Kestrune;
@@ -41,17 +40,7 @@ public static class ExplorationDetailScene
     {
         var stage = Ui.Rect(book, "Stage", new Vector2(500, 360), StageSize);
         stage.AddComponent<RectMask>();
-        var layers = new ScrollingRawImage[4];
-        string[] names = ["Back", "Middle2", "Middle1", "Front"];
-        for (int i = 0; i < 4; i++)
-        {
-            var go = Ui.Stretched(stage, names[i]);
-            var raw = go.AddComponent<RawImage>();
-            var layer = go.AddComponent<ScrollingRawImage>();
-            layer.RawImage = raw;
-            layer.ScrollSpeed = LayerSpeeds[3 - i];
-            layers[i] = layer;
-        }
+        var layers = BuildLandscape(stage);
         (view.Back, view.Middle2, view.Middle1, view.Front) = (layers[0], layers[1], layers[2], layers[3]);
 
         var objectPosition = OnGround(stage, "ObjectPosition", DuringExplorationView.ObjectOffStageX, new Vector2(180, 180));
@@ -103,6 +92,24 @@ public static class ExplorationDetailScene
         monster.CanvasGroup = go.AddComponent<CanvasGroup>();
         go.SetActive(false);
         return monster;
+    }
+
+    /// <summary>The four scrolling layers over the whole stage, back to front; each knows the layers drawn over it.</summary>
+    internal static ScrollingRawImage[] BuildLandscape(GameObject stage)
+    {
+        var layers = new ScrollingRawImage[4];
+        string[] names = ["Back", "Middle2", "Middle1", "Front"];
+        for (int i = 0; i < 4; i++)
+        {
+            var go = Ui.Stretched(stage, names[i]);
+            var raw = go.AddComponent<LandscapeLayer>();
+            var layer = go.AddComponent<ScrollingRawImage>();
+            layer.RawImage = raw;
+            layer.ScrollSpeed = LayerSpeeds[3 - i];
+            layers[i] = layer;
+        }
+        for (int i = 0; i < 4; i++) layers[i].RawImage!.Over = layers[(i + 1)..].Select(l => l.RawImage!).ToArray();
+        return layers;
     }
 
     /// <summary>Where monsters stand: the spot the act objects are carried to.</summary>

@@ -1,5 +1,3 @@
-using Kestrune.Engine.Drawing;
-
 namespace Kestrune;
 
 /// <summary>A landscape layer whose picture scrolls sideways (UV units per second) while enabled.</summary>
@@ -7,7 +5,7 @@ public sealed class ScrollingRawImage : ScriptBehaviour
 {
     public float ScrollSpeed { get; set; } = 0.05f;
     public bool AutoStart { get; set; }
-    public RawImage? RawImage { get; set; }
+    public LandscapeLayer? RawImage { get; set; }
     public bool IsScrolling { get; private set; }
 
     public Sprite? Texture
