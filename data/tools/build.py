@@ -20,6 +20,7 @@ import texts  # noqa: E402
 import pages  # noqa: E402
 import town_deco_texts  # noqa: E402
 import customers  # noqa: E402
+import delivery  # noqa: E402
 
 DATA = os.path.dirname(HERE)
 stories.STORIES.update(event_stories.STORIES)
@@ -124,6 +125,7 @@ def localization():
     entries += texts.build()
     entries += town_deco_texts.TEXTS
     entries += customers.texts()
+    entries += delivery.texts()
     entries += world.NAMES
     _, story_texts = stories.build()
     entries += story_texts
@@ -150,6 +152,7 @@ def main():
     world.NAMES.clear()
     md = master_data()  # fills world.NAMES
     tables = world.server_tables()  # names the presents
+    tables["delivery"] = delivery.server_table()
     jp, en = localization()
     write("masterdata.json", md)
     write("localization_jp.json", jp)

@@ -11,15 +11,29 @@ public sealed record GachaLot(MovieRewardCategory Category, BaseItemType Type, i
 public sealed record WelcomePresent(string NameKey, string MessageKey, BaseItemType Type, int TargetId, int Count,
     long StartsAfterSeconds, long ExpiresAfterSeconds);
 
+/// <summary>
+/// How delivery quests run: how long one lasts, how long after its start the next may begin, the weights of one to four
+/// orders, the units an order asks for and the completion bonus as a per cent of the quest's gold and experience.
+/// </summary>
+public sealed record DeliverySettings(long DurationSeconds, long IntervalSeconds, IReadOnlyList<int> OrderCountWeights,
+    int QuantityMin, int QuantityMax, int CompleteBonusPercent)
+{
+    /// <summary>A table that cannot start a quest: no durations, no orders.</summary>
+    public bool IsUsable => DurationSeconds > 0 && IntervalSeconds > 0 && OrderCountWeights.Any(w => w > 0) && QuantityMin >= 1 && QuantityMax >= QuantityMin;
+}
+
 /// <summary>The tables that only the server reads.</summary>
 public sealed record ServerTableSet(IReadOnlyList<GachaLot> Gacha, IReadOnlyList<WelcomePresent> WelcomePresents)
 {
     public static readonly ServerTableSet Empty = new([], []);
+
+    /// <summary>None while the file has no usable delivery table: then no delivery quest starts.</summary>
+    public DeliverySettings? Delivery { get; init; }
 }
 
 /// <summary>
 /// The server's own tables ("server_tables.json" of the content folder, beside the master data, and generated with
-/// it): the home gacha's lots per video category and the presents of a new account. The game never downloads them.
+/// it): the home gacha's lots per video category, the presents of a new account and how delivery quests run. The game never downloads them.
 /// The file is read again when it changes; a missing or damaged file reads as empty tables (logged), so the gacha
 /// then refuses to draw and new accounts get no presents, and nothing else stops.
 /// </summary>
@@ -69,7 +83,11 @@ internal sealed class ServerTables
                 .Select(p => new WelcomePresent(p.name_key!, p.message_key ?? "", (BaseItemType)p.type, p.target_id, p.num,
                     p.starts_after_seconds, p.expires_after_seconds))
                 .ToList();
-            return new ServerTableSet(gacha, presents);
+            var delivery = file.delivery is { } d
+                ? new DeliverySettings(d.duration_seconds, d.interval_seconds, d.order_count_weights ?? [], d.quantity_min, d.quantity_max,
+                    Math.Max(0, d.complete_bonus_percent))
+                : null;
+            return new ServerTableSet(gacha, presents) { Delivery = delivery is { IsUsable: true } ? delivery : null };
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -83,6 +101,17 @@ internal sealed class ServerTables
     {
         public List<LotShape>? gacha { get; set; }
         public List<PresentShape>? welcome_presents { get; set; }
+        public DeliveryShape? delivery { get; set; }
+    }
+
+    private sealed class DeliveryShape
+    {
+        public long duration_seconds { get; set; }
+        public long interval_seconds { get; set; }
+        public List<int>? order_count_weights { get; set; }
+        public int quantity_min { get; set; }
+        public int quantity_max { get; set; }
+        public int complete_bonus_percent { get; set; }
     }
 
     private sealed class LotShape

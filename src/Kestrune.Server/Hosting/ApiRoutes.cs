@@ -2,6 +2,7 @@ using Kestrune.Server.Features.Accounts;
 using Kestrune.Server.Features.Alchemy;
 using Kestrune.Server.Features.Common;
 using Kestrune.Server.Features.Decoration;
+using Kestrune.Server.Features.Delivery;
 using Kestrune.Server.Features.Exploration;
 using Kestrune.Server.Features.Market;
 using Kestrune.Server.Features.Migration;
@@ -41,6 +42,7 @@ internal static class ApiRoutes
         foreach (var e in Features.Gacha.GachaEndpoints.All()) Add(e);
         foreach (var e in AlchemyEndpoints.All()) Add(e);
         foreach (var e in DecorationEndpoints.All()) Add(e);
+        foreach (var e in DeliveryEndpoints.All()) Add(e);
 
         foreach (var (path, api) in NotYetOffered)
         {
@@ -51,8 +53,6 @@ internal static class ApiRoutes
 
     private static readonly (string Path, int Api)[] NotYetOffered =
     [
-        ("delivery/accept/order", ApiNumbers.DeliveryAcceptOrder),
-        ("delivery/deliver", ApiNumbers.DeliveryDeliver),
         ("exploration/start", ApiNumbers.ExplorationStart),
         ("exploration/complete", ApiNumbers.ExplorationComplete),
         ("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly),

@@ -14,7 +14,8 @@ namespace Kestrune.Server.Features.Story;
 /// end of the story. It also carries what the event unlocks (<see cref="EventUnlocks"/>): the recipes and quests
 /// it teaches are added to the player's state (and their sections sent), the explorations, markets, market offers,
 /// extended exploration finds and package sales it opens are listed for the game's unlock dialogs. The unlock
-/// lists follow from the master data alone, so a repeated report answers the same lists.
+/// lists follow from the master data alone, so a repeated report answers the same lists. The event that unlocks
+/// delivery quests lets the first one start at once (its <c>delivery_quest</c> section is then sent too).
 /// </summary>
 internal static class StoryEndpoints
 {
@@ -66,6 +67,10 @@ internal static class StoryEndpoints
             state.Quests = quests;
         }
         sections.Add("quests");
+        if (Delivery.DeliveryEndpoints.OpenAfterUnlock(call.Master, state, eventId, call.NowSeconds))
+        {
+            sections.Add(Delivery.DeliveryEndpoints.QuestSection);
+        }
         state.Save();
         return new ApiAnswer(new EventAchieveResponse
         {
