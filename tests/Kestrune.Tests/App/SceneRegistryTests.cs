@@ -30,7 +30,7 @@ public sealed class SceneRegistryTests
             .Select(m => m.DeclaringType!.Name + "." + m.Name).ToArray();
         Assert.Equal(
         [
-            "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "HomeStartup.RegisterAll", "HomeExtras.RegisterAll", "AlchemyStartup.RegisterAll", "HomeCustomers.RegisterAll",
+            "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "HomeStartup.RegisterAll", "HomeExtras.RegisterAll", "AlchemyStartup.RegisterAll", "DeliveryHome.RegisterAll", "HomeCustomers.RegisterAll",
             "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
             "CommerceStartup.BeforeFirstScene", "StoryStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register",
             "ExplorationScenes.RegisterAll", "TownScenes.RegisterAll",

@@ -25,6 +25,9 @@ public static class StartOrder
     /// <summary>The alchemy screens on the Alchemy tab.</summary>
     public const int Alchemy = 17;
 
+    /// <summary>The home shop's delivery orders and their dialogs (binds to the home after its extras).</summary>
+    public const int HomeDelivery = 18;
+
     /// <summary>The settings screens, including the Settings tab.</summary>
     public const int Settings = 20;
 

@@ -1,0 +1,6 @@
+namespace Kestrune.Home;
+
+public sealed class CommonDialogDeliveryQuestDeliverItemPresenter
+    : CommonDialogPresenter<CommonDialogDeliveryQuestDeliverItemModel, CommonDialogDeliveryQuestDeliverItemView, CommonDialogDeliveryQuestDeliverItemData>
+{
+}

@@ -1,0 +1,136 @@
+using Kestrune.Engine;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Home;
+
+/// <summary>
+/// Delivery orders on the home shop: registers the two dialogs and binds a <see cref="DeliveryQuestModel"/> to every new
+/// home model through <see cref="HomeNeighbours"/>. Each refresh of the shop's customers decides the quest's state and
+/// brings the delivery character in; every frame tests the deadline; a change of the shelves re-tests whether an order
+/// can be delivered. The character appears on the stage that <see cref="CreateStage"/> builds: the customer spawner
+/// puts its own there; until then <see cref="DeliveryCharacterPlacement"/> places it.
+/// </summary>
+public static class DeliveryHome
+{
+    /// <summary>The delivery of the shop shown last (for the window's tests).</summary>
+    public static DeliveryHomeState? Current { get; private set; }
+
+    /// <summary>Builds the stage the delivery character appears on for a new home model.</summary>
+    public static Func<HomeModel, IDeliveryCharacterStage> CreateStage { get; set; } = DefaultStage;
+
+    [ResetOnRun]
+    public static void Reset()
+    {
+        Current = null;
+        CreateStage = DefaultStage;
+    }
+
+    private static IDeliveryCharacterStage DefaultStage(HomeModel model)
+    {
+        var mover = model.GameObject.Transform is RectTransform root ? root.Find("Mask/CanvasMover")?.GameObject : null;
+        return new DeliveryCharacterPlacement(mover ?? model.GameObject);
+    }
+
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.HomeDelivery)]
+    public static void RegisterAll()
+    {
+        SceneManager.RegisterScene(DeliverySceneNames.CommonDialogDeliveryQuest, _ => CommonDialogDeliveryQuestScene.Build());
+        SceneManager.RegisterScene(DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem, _ => CommonDialogDeliveryQuestDeliverItemScene.Build());
+
+        var attachBefore = HomeNeighbours.AttachSubModels;
+        HomeNeighbours.AttachSubModels = (model, token) =>
+        {
+            attachBefore(model, token);
+            Attach(model);
+        };
+        var updateBefore = HomeNeighbours.UpdateCustomerAndNotifications;
+        HomeNeighbours.UpdateCustomerAndNotifications = done =>
+        {
+            if (Current is not { } state || HomeNeighbours.IsTutorialRunning())
+            {
+                updateBefore(done);
+                return;
+            }
+            state.Quest.UpdateStateAsync(() =>
+            {
+                if (ReferenceEquals(Current, state)) state.Quest.SpawnCharacter();
+                updateBefore(done);
+            }).LogExceptionsFromTaskAsync();
+        };
+        var frameBefore = HomeNeighbours.FrameTick;
+        HomeNeighbours.FrameTick = () =>
+        {
+            frameBefore();
+            if (Current?.Quest is { } quest && quest.IsExpiredAtPassed()) quest.SetExpired();
+        };
+        var shelvesBefore = HomeNeighbours.ShelvesChanged;
+        HomeNeighbours.ShelvesChanged = () =>
+        {
+            shelvesBefore();
+            Current?.Quest.CheckAnyItemCanBeDelivered();
+        };
+    }
+
+    private static void Attach(HomeModel model)
+    {
+        var stage = CreateStage(model);
+        var quest = new DeliveryQuestModel(stage);
+        var state = new DeliveryHomeState(model, quest, stage);
+        Current = state;
+
+        quest.PoolingSale = async () => (await model.RequestSale(pooling: true)).success;
+        quest.OnAppearCharacter = character =>
+        {
+            stage.Appear(character.IsEntering, character.CharacterId);
+            HomeNeighbours.AddHintInterruption(HomeInterruptType.DeliveryCharacter);
+        };
+        quest.OnSendCharacterHomeAfterExpired = stage.SendHome;
+        quest.OnUpdateAnyItemCanBeDelivered = stage.SetDeliverable;
+        quest.OnCompleteSingleReceiveRegister = args => Fly(model, args);
+        quest.OnSetShopPooling = model.SetShopPooling;
+        quest.OnCloseDialogManual = model.UpdateCustomerAndNotifications;
+        quest.OnGiveAllItem = args => ShowAllDelivered(state, args);
+        model.OnMoveOutFromHomeScene += () =>
+        {
+            if (ReferenceEquals(Current, state)) Current = null;
+        };
+    }
+
+    private static void Fly(HomeModel model, ReceiveRegisterArgs args)
+    {
+        if (model.OnReceiveRegister is { } fly) fly(args);
+        else args.OnAnimationComplete?.Invoke();
+    }
+
+    /// <summary>The last delivery's reward: its own amounts, then the completion bonus, both from above the character;
+    /// the header counts the first without the bonus, then everything, and the character leaves.</summary>
+    private static void ShowAllDelivered(DeliveryHomeState state, DeliverAllItemsArgs args)
+    {
+        var (model, quest, stage) = (state.Model, state.Quest, state.Stage);
+        quest.SetCompleted();
+        stage.SetAllDelivered();
+        var result = args.ApiResponse.deliver_result;
+        int gold = result?.deliver_free_gold_obtained ?? 0, exp = result?.deliver_shop_exp_obtained ?? 0;
+        int bonusGold = result?.complete_bonus_free_gold ?? 0, bonusExp = result?.complete_bonus_shop_exp ?? 0;
+        var start = stage.RewardFlightStart;
+        Fly(model, new ReceiveRegisterArgs(gold, exp, 0, () =>
+        {
+            args.TapBlocker.Dispose();
+            var user = UserData.Instance?.user;
+            model.UpdateHeader(null, null, (user?.free_gold ?? 0) - bonusGold, (user?.shop_exp ?? 0) - bonusExp);
+            var bonusBlock = TapBlocker.CreateScope();
+            Fly(model, new ReceiveRegisterArgs(bonusGold, bonusExp, 0, () =>
+            {
+                bonusBlock.Dispose();
+                model.UpdateHeader(args.ApiResponse, () =>
+                {
+                    args.CustomerActionOnItemRequestComplete?.Invoke();
+                    model.UpdateCustomerAndNotifications();
+                });
+            }, true, start, CommonDialogDeliveryQuestModel.RewardFlightHoldSecs));
+        }, false, start, CommonDialogDeliveryQuestModel.RewardFlightHoldSecs));
+    }
+}
+
+/// <summary>What the delivery orders keep for one visit of the shop.</summary>
+public sealed record DeliveryHomeState(HomeModel Model, DeliveryQuestModel Quest, IDeliveryCharacterStage Stage);
