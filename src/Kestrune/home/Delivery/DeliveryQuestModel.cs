@@ -42,6 +42,10 @@ public sealed class DeliveryQuestModel
     public Func<Task<bool>> RequestNextQuest { get; init; } = DeliveryQuestApi.RequestNextDeliveryQuestAsync;
     public Action<int> ScheduleStartNotification { get; init; } = LocalNotificationService.ScheduleDeliveryQuestNotification;
 
+    /// <summary>The orders as the dialog shows them, read when it loads.</summary>
+    public Func<IReadOnlyList<(CommonDialogDeliveryQuestDeliverItemData Order, bool IsClaimed)>> ReadOrders { get; init; } =
+        DeliveryQuestService.GetDeliveryQuestOrders;
+
     /// <summary>The pooling sale before the dialog opens (the home's "shop/sale"); true when it succeeded.</summary>
     public Func<Task<bool>> PoolingSale { get; set; } = () => Task.FromResult(true);
 
@@ -194,7 +198,7 @@ public sealed class DeliveryQuestModel
             OnSetShopPooling?.Invoke(false);
             return;
         }
-        var opened = OpenDialog(() => new CommonDialogDeliveryQuestData(args.CharacterId, remaining, DeliveryQuestService.GetDeliveryQuestOrders(),
+        var opened = OpenDialog(() => new CommonDialogDeliveryQuestData(args.CharacterId, remaining, ReadOrders(),
             single =>
             {
                 CheckAnyItemCanBeDelivered();

@@ -33,8 +33,16 @@ public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialo
     public override void DisplayBody(CommonDialogDeliveryQuestData? body)
     {
         if (body is null) return;
-        SkeletonCharacter?.SetSkeletonGraphicOnce(body.CharacterId);
-        SkeletonCharacter?.PlayAnimationLoop("idle");
+        try
+        {
+            SkeletonCharacter?.SetSkeletonGraphicOnce(body.CharacterId);
+            SkeletonCharacter?.PlayAnimationLoop("idle");
+        }
+        catch (KeyNotFoundException exception)
+        {
+            // A figure without its skin is drawn plain: the orders still show and can be delivered.
+            Log.Exception(exception);
+        }
         var row = MasterData.Instance?.characterList.FirstOrDefault(c => c.id == body.CharacterId)
                   ?? throw new KeyNotFoundException($"characterList has no character {body.CharacterId}");
         _customerGender = row.gender;

@@ -1,0 +1,169 @@
+using Kestrune.Api;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.Masterdata;
+using Kestrune.UserDatas;
+using static Kestrune.Tests.HomeShop.HomeFixture;
+using UserItem = Kestrune.UserDatas.Item;
+
+namespace Kestrune.Tests.HomeShop;
+
+/// <summary>
+/// The two delivery dialogs on the headless shell: the time read-out, the rows of order buttons, a shortfall offering
+/// only the alchemy tab, the countdown closing both dialogs, and deliveries whose answer comes late or lacks the
+/// orders: nothing the server paid is lost, and an answer without orders never counts as the last delivery.
+/// </summary>
+[Collection(GameDataCollection.Name)]
+public sealed class DeliveryDialogTests : IDisposable
+{
+    private const int Customer = 5;
+    private readonly HomeFixture _f = new();
+    private readonly List<ReceiveRegisterArgs> _single = [];
+    private readonly List<DeliveryQuestDeliverItemArgs> _all = [];
+    private int _timeUps;
+    private int _returns;
+
+    public DeliveryDialogTests()
+    {
+        Localization.Instance = GameHost.LoadTexts();
+        MasterData.Instance!.characterList = [new Character { id = Customer, gender = CustomerGender.Feminine }];
+        MasterData.Instance.customerMotionList = [new CustomerMotion { motion_name = "gratitude", motion_seconds = 10000 }];
+    }
+
+    public void Dispose()
+    {
+        CommonDialogDeliveryQuestDeliverItemModel.DeliverItem = DeliveryQuestApi.DeliverItemAsync;
+        _all.ForEach(a => a.ReceiveRewardAnimationTapBlockScope.Dispose());
+        _f.Dispose();
+        Localization.Instance = null;
+    }
+
+    private static CommonDialogDeliveryQuestView? Orders => EngineObject.FindObjectOfType<CommonDialogDeliveryQuestView>();
+    private static CommonDialogDeliveryQuestDeliverItemView? DeliverItem => EngineObject.FindObjectOfType<CommonDialogDeliveryQuestDeliverItemView>();
+
+    /// <summary>Orders of Tonic (7) for the quantities given, the player holding <paramref name="owned"/> Tonics; the quest ends in <paramref name="secondsLeft"/>.</summary>
+    private void Quest(double secondsLeft, int owned, params int[] quantities)
+    {
+        Player([Empty(1), Empty(2), Empty(3), Empty(4)], [new UserItem(Tonic, owned, 1, 0)]);
+        var whole = (long)Math.Ceiling(secondsLeft);
+        UserData.UpdateUserData(new UserData(null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null, null,
+            new DeliveryQuest { expired_at = _f.Now + whole, next_quest_start_at = _f.Now + 7200 },
+            quantities.Select((q, i) => new DeliveryQuestOrder { slot_id = i + 1, item_id = Tonic, quantity = q }).ToList(), null, null, null));
+        _f.Advance(whole - secondsLeft);
+    }
+
+    private void Open(double secondsLeft)
+    {
+        _f.Shell.Host.Invoke(() => Assert.True(CommonDialogDeliveryQuestModel.Display(() =>
+            new CommonDialogDeliveryQuestData(Customer, secondsLeft, DeliveryQuestService.GetDeliveryQuestOrders(), _single.Add, _all.Add)
+            {
+                OnTimeUp = () => _timeUps++,
+            }, () => _returns++)));
+        _f.Shell.Settle(0.6f);
+        Assert.NotNull(Orders);
+    }
+
+    private static DeliveryQuestDeliverItemResponse Delivered(bool withOrders, params bool[] cleared)
+    {
+        var orders = string.Join(",", cleared.Select((c, i) => $"{{\"slot_id\": {i + 1}, \"item_id\": {Tonic}, \"quantity\": 1, \"is_clear\": {(c ? "true" : "false")}}}"));
+        return Answer<DeliveryQuestDeliverItemResponse>(ApiResponseState.StateOk, 1038001,
+            withOrders ? $"{{\"delivery_quest_orders\": [{orders}]}}" : "{}",
+            ", \"deliver_result\": {\"deliver_free_gold_obtained\": 45, \"deliver_shop_exp_obtained\": 5, \"complete_bonus_free_gold\": 22, \"complete_bonus_shop_exp\": 2}");
+    }
+
+    private void TapOrder(int position)
+    {
+        _f.Shell.TapAndSettle(Orders!.GiveItemButtons[position]!.Button, 0.6f);
+        Assert.NotNull(DeliverItem);
+    }
+
+    private void PressDeliverItemButton()
+    {
+        var layout = DeliverItem!.GetComponent<CommonDialogPrefabBaseView>()!;
+        _f.Shell.Tap(layout.Buttons[0].RectTransform.WorldRect.Center);
+        _f.Shell.Settle(0.6f);
+    }
+
+    [Fact]
+    public void Three_orders_fill_one_row_and_start_the_next_and_a_shortfall_offers_only_the_alchemy_tab()
+    {
+        Quest(3725, owned: 2, 1, 2, 3);
+        Open(3725);
+        var view = Orders!;
+        Assert.Contains("1:02:05", view.RemainingTimeText.Value, StringComparison.Ordinal);
+        Assert.Equal([2, 1], new[] { view.ButtonRowFirst, view.ButtonRowSecond }.Select(r => r.Transform.Children.Count()));
+        Assert.True(view.ButtonRowSecond.ActiveSelf);
+        var third = view.GiveItemButtons[2]!;
+        Assert.Equal(CommonDialogDeliveryQuestDeliverButtonView.UnavailableColor, third.ItemBaseView.ItemCountText!.Color);
+        Assert.NotEqual(CommonDialogDeliveryQuestDeliverButtonView.UnavailableColor, view.GiveItemButtons[1]!.ItemBaseView.ItemCountText!.Color);
+
+        TapOrder(2);
+        var layout = DeliverItem!.GetComponent<CommonDialogPrefabBaseView>()!;
+        Assert.Single(layout.Buttons);
+        Assert.Contains(Texts.Get("give_item_go_to_alchemy"), layout.Buttons[0].Label!.Value);
+        Assert.False(DeliverItem.OwnedItemSufficientObjectGroup.ActiveSelf);
+
+        // Enough for the second order: 2 held, 2 given.
+        _f.Shell.TapAndSettle(layout.ReturnButton!, 0.6f);
+        TapOrder(1);
+        Assert.Equal(("2", "0"), (DeliverItem!.OwnedItemCountBefore.Value, DeliverItem.OwnedItemCountAfter.Value));
+    }
+
+    [Fact]
+    public void The_countdown_closes_both_dialogs_and_a_delivery_answered_meanwhile_is_still_paid()
+    {
+        Quest(1.5, owned: 5, 1);
+        var answer = new TaskCompletionSource<DeliveryQuestDeliverItemResponse?>();
+        CommonDialogDeliveryQuestDeliverItemModel.DeliverItem = _ => answer.Task;
+        Open(1.5);
+        var shown = Orders!.RemainingTimeText.Value;
+        _f.Shell.TapAndSettle(Orders.GiveItemButtons[0]!.Button, 0.55f);
+        // A second on, 0.5 s is left and reported as 0, which leaves the text as it was.
+        Assert.Equal(shown, Orders!.RemainingTimeText.Value);
+        var layout = DeliverItem!.GetComponent<CommonDialogPrefabBaseView>()!;
+        _f.Shell.Tap(layout.Buttons[0].RectTransform.WorldRect.Center);
+        _f.Shell.Settle(0.4f); // sent; the answer is still on its way
+        Assert.Null(DeliverItem);
+        _f.Shell.TapAndSettle(Orders!.GiveItemButtons[0]!.Button, 0.2f);
+        Assert.NotNull(DeliverItem); // a second look at the same order
+
+        _f.Shell.Settle(0.8f);
+        Assert.Null(Orders);
+        Assert.Null(DeliverItem);
+        Assert.Equal((1, 0), (_timeUps, _returns));
+
+        // The server took the delivery before the deadline: merged and handed to the home all the same.
+        _f.Shell.Host.Invoke(() => answer.SetResult(Delivered(withOrders: true, true)));
+        _f.Shell.Settle(0.5f);
+        Assert.Single(_all);
+        Assert.True(UserData.Instance!.delivery_quest_orders!.Single().is_clear);
+    }
+
+    [Fact]
+    public void An_answer_without_its_orders_is_never_the_last_delivery()
+    {
+        Quest(600, owned: 5, 1, 1);
+        var answers = new Queue<DeliveryQuestDeliverItemResponse>([Delivered(withOrders: false), Delivered(withOrders: true, true, false)]);
+        CommonDialogDeliveryQuestDeliverItemModel.DeliverItem = _ => Task.FromResult<DeliveryQuestDeliverItemResponse?>(answers.Dequeue());
+        Open(600);
+
+        TapOrder(0);
+        PressDeliverItemButton();
+        _f.Shell.Settle(1.5f);
+        Assert.Empty(_all);
+        Assert.Single(_single);
+        Assert.NotNull(Orders);
+        Assert.True(Orders!.GiveItemButtons[0]!.IsClaimed);
+        Assert.Equal(1, _f.Shell.BlockCount); // the reward's flight holds taps until it has landed
+        _f.Shell.Host.Invoke(() => _single[0].OnAnimationComplete?.Invoke());
+        _f.Shell.Settle(0.5f);
+        Assert.Equal(0, _f.Shell.BlockCount);
+
+        TapOrder(1);
+        PressDeliverItemButton();
+        _f.Shell.Settle(1.5f);
+        Assert.Equal((0, 2), (_all.Count, _single.Count)); // one order is still open in the answer
+        Assert.Equal((45, new System.Numerics.Vector2(-350, 691)), (_single[1].GoldAmount, _single[1].InitialPosition));
+    }
+}
