@@ -119,6 +119,21 @@ public sealed class MarketAndQuestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_stock_check_is_true_while_an_open_gold_offer_has_stock_and_ignores_video_offers_and_closed_shops()
+    {
+        async Task<bool> InStock() => (await Post<MarketCheckStockResponse>("market/check_stock", "")).is_in_stock;
+
+        Assert.True(await InStock());
+        Assert.Equal(1_022_001, Status(await Buy(1, 101, 5)));
+        Assert.True(await InStock()); // offer 102 still has three
+        Assert.Equal(1_022_001, Status(await Buy(1, 102, 3)));
+        // Water's video offers still have views, and Fire's goods are closed until its event.
+        Assert.False(await InStock());
+        await EditState(s => s.Events = [new Event(3)]);
+        Assert.True(await InStock());
+    }
+
+    [Fact]
     public async Task A_gold_purchase_pays_count_times_the_effect_price_takes_stock_and_counts_the_quest()
     {
         var bought = await Buy(1, 101, 3);

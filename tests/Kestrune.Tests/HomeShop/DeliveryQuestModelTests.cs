@@ -20,6 +20,7 @@ public sealed class DeliveryQuestModelTests
         public List<(bool IsEntering, int Id)> Shown { get; } = [];
         public int SentHome { get; private set; }
         public Action<DisplayDeliveryQuestDialogArgs>? OnTapped { get; set; }
+        public Action? OnReachedWaitingPoint { get; set; }
         public Vector2 RewardFlightStart => Vector2.Zero;
 
         public int DrawNewCharacterId() => 42;

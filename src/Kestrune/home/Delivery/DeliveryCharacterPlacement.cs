@@ -32,6 +32,8 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
 
     public Action<DisplayDeliveryQuestDialogArgs>? OnTapped { get; set; }
 
+    public Action? OnReachedWaitingPoint { get; set; }
+
     /// <summary>The figure's tap area while it stands in the shop (for tests and the tutorial's pointer).</summary>
     public KSButton? Button => _figure is not null && EngineObject.IsAlive(_figure) ? _button : null;
 
@@ -108,8 +110,13 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
                 {
                     character.PlayAnimationLoop("idle");
                     _bubble?.SetActive(true);
+                    OnReachedWaitingPoint?.Invoke();
                 })
                 .SetLink(figure);
+        }
+        else
+        {
+            OnReachedWaitingPoint?.Invoke();
         }
     }
 

@@ -84,6 +84,7 @@ public static class DeliveryHome
             stage.Appear(character.IsEntering, character.CharacterId);
             HomeNeighbours.AddHintInterruption(HomeInterruptType.DeliveryCharacter);
         };
+        stage.OnReachedWaitingPoint = () => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.DeliveryCharacter);
         quest.OnSendCharacterHomeAfterExpired = stage.SendHome;
         quest.OnUpdateAnyItemCanBeDelivered = stage.SetDeliverable;
         quest.OnCompleteSingleReceiveRegister = args => Fly(model, args);

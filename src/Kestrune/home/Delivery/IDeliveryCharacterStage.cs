@@ -25,6 +25,9 @@ public interface IDeliveryCharacterStage
     /// <summary>Set by the delivery model: the waiting character was tapped.</summary>
     Action<DisplayDeliveryQuestDialogArgs>? OnTapped { get; set; }
 
+    /// <summary>Set by the home: the character has reached the point where it waits (the hints may show again).</summary>
+    Action? OnReachedWaitingPoint { get; set; }
+
     /// <summary>The quest expired: the character leaves (and is forgotten once out).</summary>
     void SendHome();
 
