@@ -22,6 +22,7 @@ public sealed class DeliveryDialogTests : IDisposable
     private readonly List<ReceiveRegisterArgs> _single = [];
     private readonly List<DeliveryQuestDeliverItemArgs> _all = [];
     private int _timeUps;
+    private int _leaves;
     private int _returns;
 
     public DeliveryDialogTests()
@@ -59,6 +60,7 @@ public sealed class DeliveryDialogTests : IDisposable
             new CommonDialogDeliveryQuestData(Customer, secondsLeft, DeliveryQuestService.GetDeliveryQuestOrders(), _single.Add, _all.Add)
             {
                 OnTimeUp = () => _timeUps++,
+                OnLeaveForAlchemy = () => _leaves++,
             }, () => _returns++)));
         _f.Shell.Settle(0.6f);
         Assert.NotNull(Orders);
@@ -98,16 +100,22 @@ public sealed class DeliveryDialogTests : IDisposable
         Assert.Equal(CommonDialogDeliveryQuestDeliverButtonView.UnavailableColor, third.ItemBaseView.ItemCountText!.Color);
         Assert.NotEqual(CommonDialogDeliveryQuestDeliverButtonView.UnavailableColor, view.GiveItemButtons[1]!.ItemBaseView.ItemCountText!.Color);
 
+        // Enough for the second order: 2 held, 2 given.
+        TapOrder(1);
+        Assert.Equal(("2", "0"), (DeliverItem!.OwnedItemCountBefore.Value, DeliverItem.OwnedItemCountAfter.Value));
+        _f.Shell.TapAndSettle(DeliverItem.GetComponent<CommonDialogPrefabBaseView>()!.ReturnButton!, 0.6f);
+
+        // Too few for the third: the only way on is to go crafting, which closes both dialogs without the return's work.
         TapOrder(2);
         var layout = DeliverItem!.GetComponent<CommonDialogPrefabBaseView>()!;
         Assert.Single(layout.Buttons);
         Assert.Contains(Texts.Get("give_item_go_to_alchemy"), layout.Buttons[0].Label!.Value);
         Assert.False(DeliverItem.OwnedItemSufficientObjectGroup.ActiveSelf);
-
-        // Enough for the second order: 2 held, 2 given.
-        _f.Shell.TapAndSettle(layout.ReturnButton!, 0.6f);
-        TapOrder(1);
-        Assert.Equal(("2", "0"), (DeliverItem!.OwnedItemCountBefore.Value, DeliverItem.OwnedItemCountAfter.Value));
+        PressDeliverItemButton();
+        _f.Shell.Settle(0.5f);
+        Assert.Null(DeliverItem);
+        Assert.Null(Orders);
+        Assert.Equal((1, 0, 0), (_leaves, _returns, _timeUps));
     }
 
     [Fact]

@@ -11,7 +11,7 @@ public static class CommonDialogDeliveryQuestScene
     public static readonly Vector2 PanelSize = new(960, 1400);
     public static readonly Vector2 OrderButtonSize = new(400, 290);
     private static readonly Color Bubble = Color.FromHex("#FFF8EA");
-    private static readonly Color Coin = Color.FromHex("#E8B93A");
+    private const string CoinSprite = "<sprite name=\"currency_1\">";
 
     public static void Build() =>
         CommonDialogSceneBuilder.Build<CommonDialogDeliveryQuestModel, CommonDialogDeliveryQuestView, CommonDialogDeliveryQuestPresenter>(
@@ -53,7 +53,7 @@ public static class CommonDialogDeliveryQuestScene
         view.ItemBaseView = ItemViewBuilder.Build<ItemBaseView>(go, "Item", new Vector2(120, 130), 160, withName: false);
 
         var reward = Ui.Rect(go, "Reward", new Vector2(300, 145), new Vector2(180, 200));
-        Ui.Panel(Ui.Rect(reward, "Coin", new Vector2(90, 55), new Vector2(70, 70)), Coin, raycastTarget: false);
+        SharedUiArt.RichLabel(Ui.Rect(reward, "Coin", new Vector2(90, 55), new Vector2(90, 80)), 64, Theme.Ink).Value = CoinSprite;
         view.RewardAmountText = Ui.Label(Ui.Rect(reward, "Amount", new Vector2(90, 140), new Vector2(180, 60)), "Text", "", Theme.FontSize.Body, Theme.Ink);
         view.RewardAmountText.Bold = true;
         view.RewardObjectGroup = reward;
