@@ -148,7 +148,6 @@ public sealed class RequestCheckTests : IAsyncLifetime
 
     [Theory]
     [InlineData("users/unknown", 2000404)]
-    [InlineData("delivery/deliver", 2038501)]
     [InlineData("migration_codes/users/get", 2009501)]
     public async Task Paths_the_server_does_not_offer_answer_a_clear_error(string path, int expected)
     {

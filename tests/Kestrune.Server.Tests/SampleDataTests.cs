@@ -119,4 +119,26 @@ public sealed class SampleDataTests : IAsyncLifetime
         Assert.Equal(1015001, GameClient.Status(draw));
         Assert.Single(draw.rewards!);
     }
+
+    [Fact]
+    public async Task The_delivery_unlock_event_brings_a_sample_quest_of_crafted_items_the_player_can_make()
+    {
+        var client = new GameClient(_h);
+        await client.SyncClockAsync();
+        var session = (await client.RegisterAsync()).session_id!;
+        var master = _h.Server.Services.Master.Current;
+        var unlockEvent = master.lockedFeatureList.Single(f => f.id == Masterdata.LockedFeature.Type.DeliveryQuest).unlock_event_id;
+        await client.PostAsync<Api.ResponseSchema.EventAchieveResponse>(new Api.RequestSchema.EventAchieveRequest(unlockEvent) { session_id = session });
+
+        var accepted = await client.PostAsync<Api.ResponseSchema.DeliveryQuestOrderResponse>(new Api.RequestSchema.DeliveryQuestOrderRequest { session_id = session });
+
+        Assert.Equal(1040001, GameClient.Status(accepted));
+        var orders = accepted.user_data!.delivery_quest_orders!;
+        Assert.InRange(orders.Count, 1, DeliveryRules.MaxOrders);
+        var known = master.recipeList.Where(r => r.recipe_start_condition_id == 1).Select(r => r.recipe_item_id).ToHashSet();
+        Assert.All(orders, o => Assert.Contains(o.item_id, known));
+        Assert.All(orders, o => Assert.InRange(o.quantity, 1, 3));
+        var quest = accepted.user_data.delivery_quest!;
+        Assert.True(quest.next_quest_start_at > quest.expired_at);
+    }
 }
