@@ -85,8 +85,17 @@ public static class DeliveryHome
             HomeNeighbours.AddHintInterruption(HomeInterruptType.DeliveryCharacter);
         };
         stage.OnReachedWaitingPoint = () => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.DeliveryCharacter);
-        quest.OnSendCharacterHomeAfterExpired = stage.SendHome;
-        quest.OnUpdateAnyItemCanBeDelivered = stage.SetDeliverable;
+        // The home model's own events are raised too, for views that follow the shop rather than the stage.
+        quest.OnSendCharacterHomeAfterExpired = () =>
+        {
+            stage.SendHome();
+            model.OnSendItemRequestCharacterHomeOnExpired?.Invoke();
+        };
+        quest.OnUpdateAnyItemCanBeDelivered = canDeliver =>
+        {
+            stage.SetDeliverable(canDeliver);
+            model.OnUpdateAnyDeliveryQuestCanBeCompleted?.Invoke(canDeliver);
+        };
         quest.OnCompleteSingleReceiveRegister = args => Fly(model, args);
         quest.OnSetShopPooling = model.SetShopPooling;
         quest.OnCloseDialogManual = model.UpdateCustomerAndNotifications;
@@ -110,6 +119,7 @@ public static class DeliveryHome
         var (model, quest, stage) = (state.Model, state.Quest, state.Stage);
         quest.SetCompleted();
         stage.SetAllDelivered();
+        model.OnDeliveryQuestAllItemsDeliveredUpdateCustomer?.Invoke();
         var result = args.ApiResponse.deliver_result;
         int gold = result?.deliver_free_gold_obtained ?? 0, exp = result?.deliver_shop_exp_obtained ?? 0;
         int bonusGold = result?.complete_bonus_free_gold ?? 0, bonusExp = result?.complete_bonus_shop_exp ?? 0;
