@@ -193,7 +193,17 @@ public sealed class DeliveryQuestModel
         var remaining = (Data()?.delivery_quest?.expired_at ?? 0) - now.Value;
         if (remaining <= 0) return;
         OnSetShopPooling?.Invoke(true);
-        if (!await PoolingSale())
+        bool pooled;
+        try
+        {
+            pooled = await PoolingSale();
+        }
+        catch
+        {
+            OnSetShopPooling?.Invoke(false);
+            throw;
+        }
+        if (!pooled)
         {
             OnSetShopPooling?.Invoke(false);
             return;
@@ -220,9 +230,16 @@ public sealed class DeliveryQuestModel
 
     private async Task CloseManuallyAsync()
     {
-        var updated = await ShelfUpdate();
-        // The recount comes back also when the update failed: the standard handling has told the player already.
-        OnSetShopPooling?.Invoke(false);
+        var updated = false;
+        try
+        {
+            updated = await ShelfUpdate();
+        }
+        finally
+        {
+            // The recount comes back also when the update failed: the standard handling has told the player already.
+            OnSetShopPooling?.Invoke(false);
+        }
         if (updated)
         {
             OnCloseDialogManual?.Invoke();
