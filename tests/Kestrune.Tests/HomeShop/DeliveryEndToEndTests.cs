@@ -114,6 +114,7 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
             OpenShop(game);
             WaitForCharacter(game);
             Assert.True(Stage!.StoredCharacterId != 0);
+            Assert.Equal("delivery_quest_bubble_ready", Stage.BubbleKey); // it holds a unit of each product
             game.Screenshot("delivery-character");
 
             OpenOrders(game);

@@ -25,6 +25,7 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
     private KSButton? _button;
     private GameObject? _bubble;
     private Image? _bubbleFace;
+    private TextLabel? _bubbleLabel;
     private bool _isLeaving;
     private bool _allDelivered;
 
@@ -38,6 +39,9 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
     public KSButton? Button => _figure is not null && EngineObject.IsAlive(_figure) ? _button : null;
 
     public int ShownCharacterId { get; private set; }
+
+    /// <summary>The key its bubble shows ("waiting" or "ready"); none while no figure stands.</summary>
+    public string? BubbleKey => _bubbleLabel?.Key;
 
     public int StoredCharacterId => LocalDataWrapper.GetInt(PrefsKey.DeliveryQuestCharacterIdKey, 0);
 
@@ -97,7 +101,9 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
 
         _bubble = Ui.Rect(figure, "Bubble", new Vector2(FigureSize.X / 2f, -30), new Vector2(200, 64));
         _bubbleFace = Ui.Panel(_bubble, Color.White, raycastTarget: false);
-        Ui.TextLabel(_bubble, "delivery_quest_bubble_waiting", Theme.FontSize.Small, Theme.Ink).Bold = true;
+        var bubbleText = Ui.TextLabel(_bubble, "delivery_quest_bubble_waiting", Theme.FontSize.Small, Theme.Ink);
+        bubbleText.Bold = true;
+        _bubbleLabel = bubbleText.GetComponent<TextLabel>();
 
         if (isEntering)
         {
@@ -123,8 +129,8 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
     public void SetDeliverable(bool canDeliver)
     {
         if (_bubble is null || !EngineObject.IsAlive(_bubble)) return;
-        var label = _bubble.GetComponentInChildren<TextLabel>();
-        if (label is not null) label.Key = canDeliver ? "delivery_quest_bubble_ready" : "delivery_quest_bubble_waiting";
+        // Kept by reference: while the figure walks in its bubble is hidden, and a search would skip it.
+        if (_bubbleLabel is not null) _bubbleLabel.Key = canDeliver ? "delivery_quest_bubble_ready" : "delivery_quest_bubble_waiting";
         if (_bubbleFace is not null) _bubbleFace.Color = canDeliver ? Color.FromHex("#FFE27A") : Color.White;
     }
 
@@ -163,6 +169,7 @@ public sealed class DeliveryCharacterPlacement : IDeliveryCharacterStage
         _figure = null;
         _bubble = null;
         _bubbleFace = null;
+        _bubbleLabel = null;
         _button = null;
         ShownCharacterId = 0;
     }
