@@ -25,7 +25,9 @@ namespace Kestrune.Server.Features.Delivery;
 /// first shelf holding the item, <see cref="DeliveryRules"/>); it takes the units, the inventory's first, and pays
 /// the quantity × the effect-adjusted sell price in gold (64 bits) and the shelf's experience for that many units.
 /// The last open slot also pays the completion bonus, the table's per cent of the whole quest's gold and experience.
-/// Its answer always carries the quest, its orders, the user, the shop, the items and the shelves, and an unlock block
+/// The settlement's sales, the shop level reached and the rating of what stays on display count for the quests
+/// (<see cref="ShopQuests"/>). Its answer always carries the quest, its orders, the user, the shop, the items, the
+/// shelves, the quests and the display rating, and an unlock block
 /// (empty: no table unlocks by shop level; the header tells a level-up from the levels).
 /// </summary>
 internal static class DeliveryEndpoints
@@ -42,7 +44,8 @@ internal static class DeliveryEndpoints
     public const string QuestSection = "delivery_quest";
     public const string OrdersSection = "delivery_quest_orders";
 
-    private static readonly string[] DeliverSections = [QuestSection, OrdersSection, "user", "shop", "items", "shelves"];
+    private static readonly string[] DeliverSections =
+        [QuestSection, OrdersSection, "user", "shop", "items", "shelves", ShopQuests.Section, "display_item_rank"];
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -171,6 +174,8 @@ internal static class DeliveryEndpoints
             bonusExp = orders.Sum(Exp) * percent / 100;
         }
         Grants.Apply(state, master, [.. GoldGrants(gold + bonusGold), new Grant(BaseItemType.Experience, 0, ClampToInt(exp + bonusExp))]);
+        ShopQuests.CountShopLevel(call, state);
+        ShopQuests.CountDisplay(call, state);
         state.Save();
         return new ApiAnswer(new DeliveryQuestDeliverItemResponse
         {
