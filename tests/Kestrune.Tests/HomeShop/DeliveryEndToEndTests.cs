@@ -122,6 +122,8 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
             Assert.Equal(3, orders.Count);
             Assert.Equal(3, Orders!.GiveItemButtons.Count(b => b is not null));
             Assert.True(Orders.ButtonRowSecond.ActiveSelf);
+            // The recipe list marks what the open orders ask for.
+            Assert.Equal(orders.Select(o => o.item_id).Order(), AlchemyRecipeDataConverter.DeliveryRequirements()!.Keys.Order());
             game.Screenshot("delivery-order-dialog");
 
             // The return button: the shelves go back to the server and the shop sells on.

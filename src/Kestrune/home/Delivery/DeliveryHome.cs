@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using Kestrune.Masterdata;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Home;
@@ -36,6 +37,7 @@ public static class DeliveryHome
     {
         SceneManager.RegisterScene(DeliverySceneNames.CommonDialogDeliveryQuest, _ => CommonDialogDeliveryQuestScene.Build());
         SceneManager.RegisterScene(DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem, _ => CommonDialogDeliveryQuestDeliverItemScene.Build());
+        AlchemyRecipeDataConverter.DeliveryRequirements = DeliveryRequired;
 
         var attachBefore = HomeNeighbours.AttachSubModels;
         HomeNeighbours.AttachSubModels = (model, token) =>
@@ -69,6 +71,22 @@ public static class DeliveryHome
             shelvesBefore();
             Current?.Quest.CheckAnyItemCanBeDelivered();
         };
+    }
+
+    /// <summary>The units open orders still ask for, for the recipe marks; none (logged) without orders, a clock or
+    /// the tables, or when an order names no crafted item.</summary>
+    private static IReadOnlyDictionary<int, int>? DeliveryRequired()
+    {
+        if (UserData.Instance?.delivery_quest_orders is not { Count: > 0 } || !ServerTime.IsSet || MasterData.Instance is null) return null;
+        try
+        {
+            return DeliveryQuestService.CreateDeliveryQuestRequiredItemCountDictionary();
+        }
+        catch (Exception exception) when (exception is KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Exception(exception);
+            return null;
+        }
     }
 
     private static void Attach(HomeModel model)
