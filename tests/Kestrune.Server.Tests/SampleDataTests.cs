@@ -128,7 +128,18 @@ public sealed class SampleDataTests : IAsyncLifetime
         var session = (await client.RegisterAsync()).session_id!;
         var master = _h.Server.Services.Master.Current;
         var unlockEvent = master.lockedFeatureList.Single(f => f.id == Masterdata.LockedFeature.Type.DeliveryQuest).unlock_event_id;
-        await client.PostAsync<Api.ResponseSchema.EventAchieveResponse>(new Api.RequestSchema.EventAchieveRequest(unlockEvent) { session_id = session });
+        // Where the story stands when the event comes: shop level 7 and the Wood Shop's event played.
+        await _h.Server.Services.Database.TransactAsync(db =>
+        {
+            var state = Storage.PlayerState.Load(db, Storage.AccountStore.FindSession(db, session).Account!.Id);
+            state.User = state.User!.CloneWith(shopLevel: 7);
+            state.Events = [new UserDatas.Event(5)];
+            state.Save();
+            db.Commit();
+            return 0;
+        });
+        Assert.Equal(1033001, GameClient.Status(await client.PostAsync<Api.ResponseSchema.EventAchieveResponse>(
+            new Api.RequestSchema.EventAchieveRequest(unlockEvent) { session_id = session })));
 
         var accepted = await client.PostAsync<Api.ResponseSchema.DeliveryQuestOrderResponse>(new Api.RequestSchema.DeliveryQuestOrderRequest { session_id = session });
 
