@@ -32,7 +32,7 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
     private static HomeModel? Shop => EngineObject.FindObjectOfType<HomeModel>();
     private static CommonDialogDeliveryQuestView? Orders => EngineObject.FindObjectOfType<CommonDialogDeliveryQuestView>();
     private static CommonDialogDeliveryQuestDeliverItemView? DeliverItem => EngineObject.FindObjectOfType<CommonDialogDeliveryQuestDeliverItemView>();
-    private static DeliveryCharacterPlacement? Stage => DeliveryHome.Current?.Stage as DeliveryCharacterPlacement;
+    private static HomeCustomer? Character => HomeCustomers.Current?.Layer.DeliveryQuestCustomer is { IsDespawned: false } c && EngineObject.IsAlive(c) ? c : null;
     private static long HeaderGold => PersistentView.Instance.Header?.Shown?.GoldCount ?? -1;
 
     private GameHost Start()
@@ -74,14 +74,15 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
 
     private static void WaitForCharacter(GameHost game)
     {
-        game.WaitUntil(() => Stage?.Button is not null && DeliveryHome.Current!.Quest.State == DeliveryQuestState.Ongoing, "the delivery character");
-        game.Settle(2f); // walked in
+        game.WaitUntil(() => Character?.IsWaitingForClick == true && DeliveryHome.Current!.Quest.State == DeliveryQuestState.Ongoing,
+            "the delivery character waiting", 60);
+        game.Settle(0.5f);
     }
 
     private static void OpenOrders(GameHost game)
     {
         game.WaitUntil(() => PersistentView.Instance.ActiveConnectionCount == 0 && game.BlockCount == 0, "the shop to take taps");
-        game.Tap(Stage!.Button!);
+        game.Tap(Character!.Button);
         game.WaitUntil(() => Orders?.GiveItemButtons.Any(b => b is not null) == true, "the order dialog");
         game.Settle(1f);
     }
@@ -113,8 +114,9 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
         {
             OpenShop(game);
             WaitForCharacter(game);
-            Assert.True(Stage!.StoredCharacterId != 0);
-            Assert.Equal("delivery_quest_bubble_ready", Stage.BubbleKey); // it holds a unit of each product
+            var standing = HomePersistentInfo.DeliveryQuestCharacterId;
+            Assert.True(standing != 0);
+            Assert.Equal(HomeCustomerBubbleType.Checkmark, Character!.BubbleType); // it holds a unit of each product
             game.Screenshot("delivery-character");
 
             OpenOrders(game);
@@ -139,11 +141,11 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
 
         using (var game = Start())
         {
+            var standingBefore = HomePersistentInfo.DeliveryQuestCharacterId;
             OpenShop(game);
-            // From the cache: the standing character is shown again in place, not a second one walking in.
+            // From the cache: the standing character is shown again, not a second one drawn.
             WaitForCharacter(game);
-            var standing = Stage!.ShownCharacterId;
-            Assert.Equal(standing, Stage.StoredCharacterId);
+            Assert.Equal(standingBefore, HomePersistentInfo.DeliveryQuestCharacterId);
             game.Screenshot("delivery-character-restored");
 
             OpenOrders(game);
@@ -180,7 +182,7 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
             var stored = Stored(userCode);
             Assert.All(stored.delivery_quest_orders!, o => Assert.True(o.is_clear));
             Assert.Equal(goldBefore + paid, stored.user!.free_gold);
-            Assert.Equal(0, Stage!.StoredCharacterId); // it has left
+            game.WaitUntil(() => HomePersistentInfo.DeliveryQuestCharacterId == 0, "the character leaving", 60); // it walks out
         }
     }
 

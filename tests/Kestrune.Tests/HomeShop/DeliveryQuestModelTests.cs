@@ -204,7 +204,7 @@ public sealed class DeliveryQuestModelTests
         model.OnGiveAllItem = a => allDelivered = a;
         await model.UpdateStateAsync(null);
 
-        await model.DisplayDeliveryQuestDialogAsync(new DisplayDeliveryQuestDialogArgs(5, null));
+        await model.DisplayDeliveryQuestDialogAsync(new DisplayDeliveryQuestDialogArgs(5, () => { }));
         switch (exit)
         {
             case "time up": body!.OnTimeUp!(); break;
@@ -232,10 +232,10 @@ public sealed class DeliveryQuestModelTests
             OpenDialog = (_, _) => ++opened > 0,
         };
         await model.UpdateStateAsync(null);
-        await model.DisplayDeliveryQuestDialogAsync(new DisplayDeliveryQuestDialogArgs(5, null));
+        await model.DisplayDeliveryQuestDialogAsync(new DisplayDeliveryQuestDialogArgs(5, () => { }));
         Assert.Equal(1, opened); // a second left still opens it
         world.Data = Player((long)Now, Ahead, [false]);
-        await model.DisplayDeliveryQuestDialogAsync(new DisplayDeliveryQuestDialogArgs(5, null));
+        await model.DisplayDeliveryQuestDialogAsync(new DisplayDeliveryQuestDialogArgs(5, () => { }));
         Assert.Equal(1, opened);
     }
 

@@ -8,28 +8,22 @@ namespace Kestrune.Home;
 /// Delivery orders on the home shop: registers the two dialogs and binds a <see cref="DeliveryQuestModel"/> to every new
 /// home model through <see cref="HomeNeighbours"/>. Each refresh of the shop's customers decides the quest's state and
 /// brings the delivery character in; every frame tests the deadline; a change of the shelves re-tests whether an order
-/// can be delivered. The character appears on the stage that <see cref="CreateStage"/> builds: the customer spawner
-/// puts its own there; until then <see cref="DeliveryCharacterPlacement"/> places it.
+/// can be delivered. The customer spawner walks the character (<see cref="SpawnerDeliveryStage"/>) and asks through
+/// <see cref="Customers"/> on each of its refreshes whether one is due.
 /// </summary>
 public static class DeliveryHome
 {
     /// <summary>The delivery of the shop shown last (for the window's tests).</summary>
     public static DeliveryHomeState? Current { get; private set; }
 
-    /// <summary>Builds the stage the delivery character appears on for a new home model.</summary>
-    public static Func<HomeModel, IDeliveryCharacterStage> CreateStage { get; set; } = DefaultStage;
+    /// <summary>The customers' side of the delivery character, through which they ask and report.</summary>
+    public static DeliveryCustomersBridge Customers { get; private set; } = new();
 
     [ResetOnRun]
     public static void Reset()
     {
         Current = null;
-        CreateStage = DefaultStage;
-    }
-
-    private static IDeliveryCharacterStage DefaultStage(HomeModel model)
-    {
-        var mover = model.GameObject.Transform is RectTransform root ? root.Find("Mask/CanvasMover")?.GameObject : null;
-        return new DeliveryCharacterPlacement(mover ?? model.GameObject);
+        Customers = new DeliveryCustomersBridge();
     }
 
     [StartHook(StartStage.BeforeFirstScene, StartOrder.HomeDelivery)]
@@ -38,26 +32,28 @@ public static class DeliveryHome
         SceneManager.RegisterScene(DeliverySceneNames.CommonDialogDeliveryQuest, _ => CommonDialogDeliveryQuestScene.Build());
         SceneManager.RegisterScene(DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem, _ => CommonDialogDeliveryQuestDeliverItemScene.Build());
         AlchemyRecipeDataConverter.DeliveryRequirements = DeliveryRequired;
+        // The customer spawner walks the character in and asks, on each of its refreshes, whether one is due.
+        var bridge = Customers;
+        HomeCustomers.Delivery = bridge;
+        bridge.OnRefresh = done =>
+        {
+            if (Current is not { } state || HomeNeighbours.IsTutorialRunning())
+            {
+                done();
+                return;
+            }
+            state.Quest.UpdateStateAsync(() =>
+            {
+                if (ReferenceEquals(Current, state)) state.Quest.SpawnCharacter();
+                done();
+            }).LogExceptionsFromTaskAsync();
+        };
 
         var attachBefore = HomeNeighbours.AttachSubModels;
         HomeNeighbours.AttachSubModels = (model, token) =>
         {
             attachBefore(model, token);
             Attach(model);
-        };
-        var updateBefore = HomeNeighbours.UpdateCustomerAndNotifications;
-        HomeNeighbours.UpdateCustomerAndNotifications = done =>
-        {
-            if (Current is not { } state || HomeNeighbours.IsTutorialRunning())
-            {
-                updateBefore(done);
-                return;
-            }
-            state.Quest.UpdateStateAsync(() =>
-            {
-                if (ReferenceEquals(Current, state)) state.Quest.SpawnCharacter();
-                updateBefore(done);
-            }).LogExceptionsFromTaskAsync();
         };
         var frameBefore = HomeNeighbours.FrameTick;
         HomeNeighbours.FrameTick = () =>
@@ -91,7 +87,7 @@ public static class DeliveryHome
 
     private static void Attach(HomeModel model)
     {
-        var stage = CreateStage(model);
+        IDeliveryCharacterStage stage = new SpawnerDeliveryStage(Customers);
         var quest = new DeliveryQuestModel(stage);
         var state = new DeliveryHomeState(model, quest, stage);
         Current = state;
