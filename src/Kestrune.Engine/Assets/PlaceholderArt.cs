@@ -261,7 +261,9 @@ public static class PlaceholderArt
         }
         hill.Color = SKColors.White.WithAlpha(200);
         c.DrawCircle(w * (0.15f + Unit(StableHash.Mix(hash + 99)) * 0.7f), h * 0.15f, Math.Min(w, h) * 0.06f, hill);
-        DrawCentredText(c, name, w / 2f, h * 0.35f, thumb ? 22 : 34, SKColors.White, w * 0.9f, outline: true);
+        // A thumbnail names its place (it stands for a choice on a list); a scene's backdrop shows no name, as a
+        // player sees it behind the story.
+        if (thumb) DrawCentredText(c, name, w / 2f, h * 0.35f, 22, SKColors.White, w * 0.9f, outline: true);
         return new PlaceholderPicture(Finish(s));
     }
 
@@ -477,7 +479,8 @@ public static class PlaceholderArt
                 }
                 break;
         }
-        DrawCentredText(c, label, 80, 150, 18, SKColors.White, 150, outline: true);
+        // A decoration stands in the player's room: a bare id on it would read as a fault, a name as a label.
+        if (label.Any(char.IsLetter)) DrawCentredText(c, label, 80, 150, 18, SKColors.White, 150, outline: true);
         return new PlaceholderPicture(Finish(s), Vector4.Zero, new Vector2(0.5f, 1f));
     }
 
