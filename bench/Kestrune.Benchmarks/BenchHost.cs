@@ -39,7 +39,10 @@ public sealed class BenchHost : IDisposable
         _server = server;
         Host = new HeadlessHost(sizes[0].W, sizes[0].H);
         foreach (var size in sizes)
-            _empty[size] = Measure(size, null, SettleFrames);
+        {
+            var (whole, window, _) = Measure(size, null, SettleFrames);
+            _empty[size] = (whole, window);
+        }
         Host.ResizeOutput(sizes[0].W, sizes[0].H);
     }
 
@@ -134,7 +137,7 @@ public sealed class BenchHost : IDisposable
     {
         foreach (var size in _sizes)
         {
-            var (whole, window) = Measure(size, change, settleFrames);
+            var (whole, window, garbage) = Measure(size, change, settleFrames);
             if (_options.Shots is { } shots)
             {
                 Directory.CreateDirectory(shots);
@@ -142,12 +145,12 @@ public sealed class BenchHost : IDisposable
             }
             var (emptyWhole, emptyWindow) = _empty[size];
             _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000})"));
+                $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000}), garbage {garbage:0} B/frame"));
         }
         Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
     }
 
-    private (double[] Whole, double[] Window) Measure((int W, int H) size, Action<int>? change, int settleFrames)
+    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames)
     {
         Host.ResizeOutput(size.W, size.H);
         var frame = 0;
@@ -157,12 +160,16 @@ public sealed class BenchHost : IDisposable
             Host.StepFrame();
             Host.RenderNow();
         }
+        // What the frames allocate on this thread, over the whole-frame run (the window's frames allocate the same
+        // update work and less drawing).
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var whole = Time(() =>
         {
             change?.Invoke(frame++);
             Host.StepFrame();
             Host.RenderNow();
         });
+        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredFrames;
         Host.InvalidateFrame();
         var window = Time(() =>
         {
@@ -170,7 +177,7 @@ public sealed class BenchHost : IDisposable
             Host.StepFrame();
             Host.RenderChanges();
         });
-        return (whole, window);
+        return (whole, window, garbage);
     }
 
     private static double[] Time(Action frame)
