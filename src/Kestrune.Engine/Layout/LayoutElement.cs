@@ -73,48 +73,78 @@ public static class LayoutUtility
 
     public static float GetFlexibleSize(RectTransform rect, int axis) => axis == 0 ? GetFlexibleWidth(rect) : GetFlexibleHeight(rect);
 
-    public static float GetMinWidth(RectTransform rect) => Read(rect, static e => e.MinWidth, 0);
+    public static float GetMinWidth(RectTransform rect) => Read(rect, Size.MinWidth);
 
-    public static float GetMinHeight(RectTransform rect) => Read(rect, static e => e.MinHeight, 0);
+    public static float GetMinHeight(RectTransform rect) => Read(rect, Size.MinHeight);
 
     public static float GetPreferredWidth(RectTransform rect) =>
-        Math.Max(GetMinWidth(rect), Read(rect, static e => e.PreferredWidth, 0));
+        Math.Max(GetMinWidth(rect), Read(rect, Size.PreferredWidth));
 
     public static float GetPreferredHeight(RectTransform rect) =>
-        Math.Max(GetMinHeight(rect), Read(rect, static e => e.PreferredHeight, 0));
+        Math.Max(GetMinHeight(rect), Read(rect, Size.PreferredHeight));
 
-    public static float GetFlexibleWidth(RectTransform rect) => Read(rect, static e => e.FlexibleWidth, 0);
+    public static float GetFlexibleWidth(RectTransform rect) => Read(rect, Size.FlexibleWidth);
 
-    public static float GetFlexibleHeight(RectTransform rect) => Read(rect, static e => e.FlexibleHeight, 0);
+    public static float GetFlexibleHeight(RectTransform rect) => Read(rect, Size.FlexibleHeight);
 
     /// <summary>True when a layout element on the object asks to be left out of layout groups.</summary>
     public static bool IgnoresLayout(RectTransform rect)
     {
-        foreach (var c in rect.GameObject.Components)
-            if (c is LayoutElement { Enabled: true, IgnoreLayout: true }) return true;
+        var components = rect.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is LayoutElement { Enabled: true, IgnoreLayout: true }) return true;
         return false;
     }
 
-    // The highest-priority element with an opinion (value >= 0) wins; on equal priority the largest value.
-    private static float Read(RectTransform rect, Func<ILayoutElement, float> read, float fallback)
+    private enum Size { MinWidth, PreferredWidth, FlexibleWidth, MinHeight, PreferredHeight, FlexibleHeight }
+
+    // The highest-priority element with an opinion (value >= 0) wins; on equal priority the largest value; none: 0.
+    // Layout reads these for every child every frame, so nothing here allocates.
+    private static float Read(RectTransform rect, Size size)
     {
-        float result = fallback;
+        float result = 0;
         int priority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        // Indexed: an enumerator through the read-only list interface would be boxed on every call.
+        var components = rect.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Behaviour { Enabled: false }) continue;
-            ILayoutElement? element = c switch
+            float value;
+            int p;
+            switch (c)
             {
-                ILayoutElement e => e,
-                Text t => new TextElement(t),
-                Image { Sprite: not null } i => new ImageElement(i),
-                _ => null,
-            };
-            if (element is null) continue;
-            if (element is LayoutElement { IgnoreLayout: true }) continue;
-            float value = read(element);
+                case LayoutElement { IgnoreLayout: true }:
+                    continue;
+                case ILayoutElement e:
+                    value = Of(e, size);
+                    p = e.LayoutPriority;
+                    break;
+                // The engine's plain text and images offer their natural sizes, like the rich text does.
+                case Text t:
+                    value = size switch
+                    {
+                        Size.PreferredWidth => t.GetPreferredWidth(),
+                        Size.PreferredHeight => t.GetPreferredHeight(t.RectTransform.Rect.Width),
+                        Size.MinWidth or Size.MinHeight => 0,
+                        _ => -1,
+                    };
+                    p = 0;
+                    break;
+                case Image { Sprite: { } sprite }:
+                    value = size switch
+                    {
+                        Size.PreferredWidth => sprite.Width,
+                        Size.PreferredHeight => sprite.Height,
+                        Size.MinWidth or Size.MinHeight => 0,
+                        _ => -1,
+                    };
+                    p = 0;
+                    break;
+                default:
+                    continue;
+            }
             if (value < 0) continue;
-            int p = element.LayoutPriority;
             if (p > priority)
             {
                 result = value;
@@ -128,30 +158,13 @@ public static class LayoutUtility
         return result;
     }
 
-    // The engine's plain text and images offer their natural sizes, like the rich text does.
-    private readonly struct TextElement(Text text) : ILayoutElement
+    private static float Of(ILayoutElement e, Size size) => size switch
     {
-        public float MinWidth => 0;
-        public float PreferredWidth => text.GetPreferredWidth();
-        public float FlexibleWidth => -1;
-        public float MinHeight => 0;
-        public float PreferredHeight => text.GetPreferredHeight(text.RectTransform.Rect.Width);
-        public float FlexibleHeight => -1;
-        public int LayoutPriority => 0;
-        public void CalculateLayoutInputHorizontal() { }
-        public void CalculateLayoutInputVertical() { }
-    }
-
-    private readonly struct ImageElement(Image image) : ILayoutElement
-    {
-        public float MinWidth => 0;
-        public float PreferredWidth => image.Sprite?.Width ?? 0;
-        public float FlexibleWidth => -1;
-        public float MinHeight => 0;
-        public float PreferredHeight => image.Sprite?.Height ?? 0;
-        public float FlexibleHeight => -1;
-        public int LayoutPriority => 0;
-        public void CalculateLayoutInputHorizontal() { }
-        public void CalculateLayoutInputVertical() { }
-    }
+        Size.MinWidth => e.MinWidth,
+        Size.PreferredWidth => e.PreferredWidth,
+        Size.FlexibleWidth => e.FlexibleWidth,
+        Size.MinHeight => e.MinHeight,
+        Size.PreferredHeight => e.PreferredHeight,
+        _ => e.FlexibleHeight,
+    };
 }

@@ -49,8 +49,10 @@ public abstract class LayoutGroup : ScriptBehaviour, ILayoutElement, ILayoutCont
     public virtual void CalculateLayoutInputHorizontal()
     {
         RectChildren.Clear();
-        foreach (var child in RectTransform.Children)
+        var children = RectTransform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.GameObject.ActiveInHierarchy || LayoutUtility.IgnoresLayout(child)) continue;
             RectChildren.Add(child);
         }

@@ -51,24 +51,30 @@ public static class LayoutRebuilder
         // Shallow first; on one object the self-sizing fitter goes before the group that places children.
         Work.Sort(static (a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : Rank(a.c).CompareTo(Rank(b.c)));
 
-        for (int i = Work.Count - 1; i >= 0; i--)
-            if (Work[i].c is ILayoutElement e) Guard(Work[i].c, e.CalculateLayoutInputHorizontal);
-        for (int i = 0; i < Work.Count; i++)
-            if (Work[i].c is ILayoutController lc) Guard(Work[i].c, lc.SetLayoutHorizontal);
-        for (int i = Work.Count - 1; i >= 0; i--)
-            if (Work[i].c is ILayoutElement e) Guard(Work[i].c, e.CalculateLayoutInputVertical);
-        for (int i = 0; i < Work.Count; i++)
-            if (Work[i].c is ILayoutController lc) Guard(Work[i].c, lc.SetLayoutVertical);
+        for (int i = Work.Count - 1; i >= 0; i--) Guard(Work[i].c, Step.InputHorizontal);
+        for (int i = 0; i < Work.Count; i++) Guard(Work[i].c, Step.SetHorizontal);
+        for (int i = Work.Count - 1; i >= 0; i--) Guard(Work[i].c, Step.InputVertical);
+        for (int i = 0; i < Work.Count; i++) Guard(Work[i].c, Step.SetVertical);
         Work.Clear();
     }
 
     private static int Rank(Behaviour c) => c is ContentSizeFitter ? 0 : 1;
 
-    private static void Guard(Behaviour c, Action step)
+    private enum Step { InputHorizontal, SetHorizontal, InputVertical, SetVertical }
+
+    // A step is named rather than passed as a delegate: this runs for every controller four times a frame, and a
+    // delegate bound to a method of each one would be new garbage every time.
+    private static void Guard(Behaviour c, Step step)
     {
         try
         {
-            step();
+            switch (step)
+            {
+                case Step.InputHorizontal when c is ILayoutElement e: e.CalculateLayoutInputHorizontal(); break;
+                case Step.SetHorizontal when c is ILayoutController lc: lc.SetLayoutHorizontal(); break;
+                case Step.InputVertical when c is ILayoutElement e: e.CalculateLayoutInputVertical(); break;
+                case Step.SetVertical when c is ILayoutController lc: lc.SetLayoutVertical(); break;
+            }
         }
         catch (Exception ex)
         {

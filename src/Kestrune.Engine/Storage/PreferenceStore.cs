@@ -23,7 +23,7 @@ public sealed class PreferenceStore
     private const int FormatVersion = 1;
 
     private static PreferenceStore? s_default;
-    private static string? s_defaultPath;
+    private static string? s_defaultFolder;
 
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
@@ -40,9 +40,13 @@ public sealed class PreferenceStore
     {
         get
         {
-            var path = Path.Combine(DataPaths.PersistentDataPath, DefaultFileName);
-            if (s_default is null || s_defaultPath != path)
+            // Read every frame by some screens: the folder is compared as resolved, and created only when it changes
+            // (a save creates it again should it go missing meanwhile).
+            var folder = DataPaths.Resolve();
+            if (s_default is null || s_defaultFolder != folder)
             {
+                Directory.CreateDirectory(folder);
+                var path = Path.Combine(folder, DefaultFileName);
                 // The data folder moved: keep what the old store had not written yet.
                 if (s_default is { IsDirty: true } old)
                 {
@@ -56,7 +60,7 @@ public sealed class PreferenceStore
                     }
                 }
                 s_default = new PreferenceStore(path);
-                s_defaultPath = path;
+                s_defaultFolder = folder;
             }
             return s_default;
         }
@@ -69,7 +73,7 @@ public sealed class PreferenceStore
     public static void ForgetDefault()
     {
         s_default = null;
-        s_defaultPath = null;
+        s_defaultFolder = null;
     }
 
     public bool IsDirty

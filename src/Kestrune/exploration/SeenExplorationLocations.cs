@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace Kestrune;
 
 /// <summary>The exploration locations the player has not looked at yet, kept as a JSON list of ids in the
-/// local preferences. Every read parses the stored list, so it always reflects the latest write.</summary>
+/// local preferences. Every read looks at the stored text, so it always reflects the latest write; the text is
+/// parsed again only when it differs from the last one read (the footer reads the list every frame).</summary>
 public sealed class SeenExplorationLocations
 {
     public const string PrefsKey = "SeenExplorationLocations";
@@ -14,6 +15,9 @@ public sealed class SeenExplorationLocations
     private static void ResetRunState() => s_instance = null;
 
     public static SeenExplorationLocations Instance => s_instance ??= new SeenExplorationLocations();
+
+    private string? _lastStored;
+    private IReadOnlyList<int> _lastParsed = Array.Empty<int>();
 
     public IReadOnlyList<int> UnseenLocations => Load();
 
@@ -40,16 +44,26 @@ public sealed class SeenExplorationLocations
         LocalDataWrapper.Store().Save();
     }
 
-    private static IReadOnlyList<int> Load()
+    private IReadOnlyList<int> Load()
     {
         string stored = LocalDataWrapper.GetString(PrefsKey);
+        if (!string.Equals(stored, _lastStored, StringComparison.Ordinal))
+        {
+            _lastParsed = Parse(stored);
+            _lastStored = stored;
+        }
+        return _lastParsed;
+    }
+
+    private static IReadOnlyList<int> Parse(string stored)
+    {
         if (string.IsNullOrWhiteSpace(stored))
         {
             return Array.Empty<int>();
         }
         try
         {
-            return JsonSerializer.Deserialize<List<int>>(stored) ?? (IReadOnlyList<int>)Array.Empty<int>();
+            return JsonSerializer.Deserialize<List<int>>(stored)?.AsReadOnly() ?? (IReadOnlyList<int>)Array.Empty<int>();
         }
         catch (JsonException exception)
         {

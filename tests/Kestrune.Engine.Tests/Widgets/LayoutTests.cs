@@ -155,4 +155,50 @@ public class LayoutTests
         Assert.Equal(text.GetPreferredHeight(400), World(text.RectTransform).Height, 1);
         Assert.Equal(World(text.RectTransform).Height, World(column).Height, 1);
     }
+
+    [Fact]
+    public void A_row_follows_its_texts_images_and_children_changed_after_its_first_layout()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas();
+        var row = Rect("Row", canvas, 0, 0, 1000, 100);
+        var h = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        h.ChildForceExpandWidth = false;
+        var label = new GameObject("Label", row).AddComponent<Text>();
+        label.Wrap = false;
+        label.Value = "Gold";
+        var icon = new GameObject("Icon", row).AddComponent<Image>();
+        icon.Sprite = Solid(20, 30);
+        var late = Element(row, "late", preferredWidth: 70);
+        late.GameObject.SetActive(false);
+        var tail = Element(row, "tail", preferredWidth: 10);
+        host.StepFrames(1);
+        float shortText = World(label.RectTransform).Width;
+        Assert.Equal(label.GetPreferredWidth(), shortText, 1);
+        Assert.Equal(shortText, World(icon.RectTransform).X, 1);
+        Assert.Equal(shortText + 20, World(tail).X, 1);
+
+        label.Value = "Gold and silver coins";
+        icon.Sprite = Solid(45, 30);
+        late.GameObject.SetActive(true);
+        host.StepFrames(1);
+        float longText = World(label.RectTransform).Width;
+        Assert.True(longText > shortText * 2, $"{longText} after {shortText}");
+        Assert.Equal(45f, World(icon.RectTransform).Width);
+        Assert.Equal(longText + 45, World(late).X, 1);
+        Assert.Equal(longText + 45 + 70, World(tail).X, 1);
+
+        late.GameObject.SetActive(false);
+        tail.GetComponent<LayoutElement>()!.PreferredWidth = 25;
+        host.StepFrames(1);
+        Assert.Equal(longText + 45, World(tail).X, 1);
+        Assert.Equal(25f, World(tail).Width);
+    }
+
+    private static Sprite Solid(int w, int h)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(w, h);
+        bitmap.Erase(SkiaSharp.SKColors.White);
+        return Sprite.Create(SkiaSharp.SKImage.FromBitmap(bitmap));
+    }
 }

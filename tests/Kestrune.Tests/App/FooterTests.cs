@@ -268,6 +268,34 @@ public sealed class FooterTests : IDisposable
     }
 
     [Fact]
+    public void TheExplorationBadgeFollowsEveryChangeOfTheStoredUnseenList()
+    {
+        ServerTime.SetTime(0, 0, 10_000);
+        SeenExplorationLocations.Instance.SetUnseenLocations(new[] { 4 });
+        _shell.Host.StepFrames(1);
+        Assert.Equal("!", Footer.ExplorationNotificationBadge!.Shown);
+
+        // Written past the list's own methods (an account transfer's import writes the preferences whole).
+        foreach (var (stored, shown) in new[] { ("[]", ""), ("[7, 8]", "!"), ("[", ""), ("[9]", "!") })
+        {
+            LocalDataWrapper.SetString(SeenExplorationLocations.PrefsKey, stored);
+            _shell.Host.StepFrames(1);
+            Assert.True(shown == Footer.ExplorationNotificationBadge.Shown, $"after {stored}: '{Footer.ExplorationNotificationBadge.Shown}'");
+        }
+        LocalDataWrapper.DeleteKey(SeenExplorationLocations.PrefsKey);
+        _shell.Host.StepFrames(1);
+        Assert.Equal("", Footer.ExplorationNotificationBadge.Shown);
+
+        SeenExplorationLocations.Instance.SetUnseen(2);
+        _shell.Host.StepFrames(1);
+        Assert.Equal("!", Footer.ExplorationNotificationBadge.Shown);
+        Assert.Equal(new[] { 2 }, SeenExplorationLocations.Instance.UnseenLocations);
+        SeenExplorationLocations.Instance.SetAllUnseenLocationsAsSeen();
+        _shell.Host.StepFrames(1);
+        Assert.Equal("", Footer.ExplorationNotificationBadge.Shown);
+    }
+
+    [Fact]
     public void TheHomeBadgeFollowsTheSoldOutTimeAndWaitsForTheClock()
     {
         Footer.SetShopSoldOutAt(500);
