@@ -30,12 +30,16 @@ public sealed class PlayerState
     // Each section as its stored JSON text; none for a section the account does not have.
     private readonly Dictionary<string, string?> _sections;
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // The sections that were read, when not all were: a rule touching another one would see it as absent and
+    // could overwrite it, so that is refused.
+    private readonly HashSet<string>? _loaded;
 
-    private PlayerState(Db db, long accountId, Dictionary<string, string?> sections)
+    private PlayerState(Db db, long accountId, Dictionary<string, string?> sections, HashSet<string>? loaded = null)
     {
         _db = db;
         _accountId = accountId;
         _sections = sections;
+        _loaded = loaded;
     }
 
     public static PlayerState Load(Db db, long accountId)
@@ -47,6 +51,28 @@ public sealed class PlayerState
             sections[name] = json;
         }
         return new PlayerState(db, accountId, sections);
+    }
+
+    /// <summary>Reads only the named sections; reading or replacing any other one of this state throws.</summary>
+    public static PlayerState LoadOnly(Db db, long accountId, params string[] sections)
+    {
+        var loaded = new HashSet<string>(StringComparer.Ordinal);
+        var sql = new StringBuilder("SELECT section, json FROM player_sections WHERE account_id = $a AND section IN (");
+        var args = new (string Name, object? Value)[sections.Length + 1];
+        args[0] = ("$a", accountId);
+        for (var i = 0; i < sections.Length; i++)
+        {
+            Require(sections[i]);
+            loaded.Add(sections[i]);
+            sql.Append(i == 0 ? "" : ", ").Append("$s").Append(i);
+            args[i + 1] = ("$s" + i, sections[i]);
+        }
+        var texts = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var (name, json) in db.Query(sql.Append(");").ToString(), r => (r.GetString(0), r.GetString(1)), args))
+        {
+            texts[name] = json;
+        }
+        return new PlayerState(db, accountId, texts, loaded);
     }
 
     /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
@@ -77,22 +103,26 @@ public sealed class PlayerState
     /// <summary>Reads one section; none when the account has none stored.</summary>
     public T? Get<T>(string section) where T : class
     {
-        Require(section);
+        RequireLoaded(section);
         return _sections.TryGetValue(section, out var json) && json is not null ? KestruneJson.Deserialize<T>(json) : null;
     }
 
     /// <summary>Replaces one section whole; none removes it.</summary>
     public void Set<T>(string section, T? value)
     {
-        Require(section);
+        RequireLoaded(section);
         SetText(section, value is null ? null : KestruneJson.Serialize(value));
     }
 
     public int? AvailablePresentNum
     {
-        get => _sections.TryGetValue("available_present_num", out var json) && int.TryParse(json, System.Globalization.NumberStyles.AllowLeadingSign,
+        get => RequireLoaded("available_present_num") && _sections.TryGetValue("available_present_num", out var json) && int.TryParse(json, System.Globalization.NumberStyles.AllowLeadingSign,
             System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
-        set => SetText("available_present_num", value?.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        set
+        {
+            RequireLoaded("available_present_num");
+            SetText("available_present_num", value?.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     public bool HasChanges => _changed.Count > 0;
@@ -120,12 +150,28 @@ public sealed class PlayerState
     }
 
     /// <summary>Every stored section, as a response's <c>user_data</c>.</summary>
-    public UserData All() => Build(SectionNames);
+    public UserData All()
+    {
+        if (_loaded is not null) throw new InvalidOperationException("Only some sections of the player state were read.");
+        return Build(SectionNames);
+    }
+
+    /// <summary>
+    /// Every stored section as its stored text, written as a <c>user_data</c> without reading the records: the text
+    /// was written by the same JSON rules, so the bytes are those <see cref="All"/> writes.
+    /// </summary>
+    public StoredUserData AllAsStored()
+    {
+        if (_loaded is not null) throw new InvalidOperationException("Only some sections of the player state were read.");
+        var texts = new string?[SectionNames.Count];
+        for (var i = 0; i < texts.Length; i++) texts[i] = _sections.GetValueOrDefault(SectionNames[i]);
+        return new StoredUserData(texts);
+    }
 
     /// <summary>Only the named sections (those that are stored).</summary>
     public UserData Only(params string[] sections)
     {
-        foreach (var s in sections) Require(s);
+        foreach (var s in sections) RequireLoaded(s);
         return Build(sections);
     }
 
@@ -145,6 +191,14 @@ public sealed class PlayerState
     {
         _sections[name] = json;
         _changed.Add(name);
+    }
+
+    private bool RequireLoaded(string section)
+    {
+        Require(section);
+        if (_loaded is not null && !_loaded.Contains(section))
+            throw new InvalidOperationException($"The section \"{section}\" was not read into this player state.");
+        return true;
     }
 
     private static void Require(string section)

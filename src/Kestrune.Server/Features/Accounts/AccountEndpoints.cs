@@ -22,6 +22,9 @@ internal static class AccountEndpoints
     /// <summary>lang_type of a Japanese device.</summary>
     private const int JapaneseLangType = 1;
 
+    /// <summary>The sections a login may change (the day's count, the day's videos and daily quests).</summary>
+    private static readonly string[] LoginWrites = ["user", MovieRewards.Section, "quests"];
+
     public static IEnumerable<ApiEndpoint> All() =>
     [
         new("users/register", ApiNumbers.UserRegister, Register) { NeedsSession = false },
@@ -58,7 +61,7 @@ internal static class AccountEndpoints
         AccountStore.UpdateDevice(call.Db, account.Id, new DeviceInfo(null, null, Text(call, request.device_name),
             Text(call, request.os_name), Text(call, request.app_version), langType));
 
-        var state = PlayerState.Load(call.Db, account.Id);
+        var state = PlayerState.LoadOnly(call.Db, account.Id, LoginWrites);
         if (account.LastLoginDay != call.Today)
         {
             var user = state.User ?? throw call.Fail(ApiStatus.CaseUserAuthError, "account without player state");
@@ -74,9 +77,10 @@ internal static class AccountEndpoints
         // logins are the busiest writes, and reading and building their answer is most of their work.
         var (accountId, today, master) = (account.Id, call.Today, call.Master);
         var informationUpdatedAt = call.Services.Files.MasterData.UpdatedAt;
-        return ApiAnswer.ReadLater(db => new UserLoginResponse
+        // The sections go out as they are stored: parsing them into records only to write them again gives the same bytes.
+        return ApiAnswer.ReadLater(db => new StoredLoginResponse
         {
-            user_data = PlayerState.Load(db, accountId).All(),
+            user_data = PlayerState.Load(db, accountId).AllAsStored(),
             loginbonuses = LoginBonuses.CountedToday(db, master, accountId, today)
                 .Select(b => new UserLoginResponse.LoginBonusData { loginbonus_id = b.LoginBonusId, count = b.Count })
                 .ToArray(),
@@ -155,4 +159,13 @@ internal static class AccountEndpoints
         if (value.Length > MaxDeviceTextLength) throw call.Fail(ApiStatus.CaseParameterError, "device text too long");
         return value;
     }
+}
+
+/// <summary>The login's answer as <see cref="UserLoginResponse"/> writes it, its <c>user_data</c> taken from the stored
+/// section texts.</summary>
+internal sealed class StoredLoginResponse : BaseResponse
+{
+    public StoredUserData? user_data { get; init; }
+    public UserLoginResponse.LoginBonusData[]? loginbonuses { get; init; }
+    public int information_updated_at { get; set; }
 }

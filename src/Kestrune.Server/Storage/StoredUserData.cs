@@ -1,0 +1,35 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Kestrune.Server.Storage;
+
+/// <summary>
+/// A <c>user_data</c> held as the stored text of each section (none where the account has none), in the order of
+/// <see cref="PlayerState.SectionNames"/>. It writes as the record would: every section under its key, an absent one
+/// as null. A section text that is no JSON value fails the write instead of going out as a malformed answer.
+/// </summary>
+[JsonConverter(typeof(StoredUserDataConverter))]
+public sealed class StoredUserData
+{
+    internal StoredUserData(string?[] texts) => Texts = texts;
+
+    internal string?[] Texts { get; }
+}
+
+internal sealed class StoredUserDataConverter : JsonConverter<StoredUserData>
+{
+    public override StoredUserData Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        throw new NotSupportedException("Stored player state is only written.");
+
+    public override void Write(Utf8JsonWriter writer, StoredUserData value, JsonSerializerOptions options)
+    {
+        writer.WriteStartObject();
+        for (var i = 0; i < value.Texts.Length; i++)
+        {
+            writer.WritePropertyName(PlayerState.SectionNames[i]);
+            if (value.Texts[i] is { } text) writer.WriteRawValue(text);
+            else writer.WriteNullValue();
+        }
+        writer.WriteEndObject();
+    }
+}

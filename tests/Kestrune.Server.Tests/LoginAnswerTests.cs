@@ -1,0 +1,160 @@
+using System.Collections;
+using System.Reflection;
+using Kestrune.Api;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+using Kestrune.Server.Storage;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>
+/// The login sends the player's sections as they are stored; its answer must be the very bytes the records would
+/// write, whatever the sections hold, and its write must leave the sections it does not read as they were.
+/// </summary>
+public sealed class LoginAnswerTests : IAsyncLifetime
+{
+    private ServerHarness _h = null!;
+    private GameClient _client = null!;
+
+    public async Task InitializeAsync()
+    {
+        _h = await ServerHarness.StartAsync();
+        await _h.SetServerTimeAsync(ServerHarness.NoonInJapan);
+        _client = new GameClient(_h);
+        await _client.SyncClockAsync();
+    }
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    public static TheoryData<string[]> MissingSections => new()
+    {
+        Array.Empty<string>(),
+        // Everything but the user, which a login needs.
+        PlayerState.SectionNames.Where(s => s != "user").ToArray(),
+        new[] { "shop", "items", "quests", "movie_rewards", "available_present_num", "package_sales" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingSections))]
+    public async Task The_login_answer_is_byte_for_byte_what_the_records_write(string[] missing)
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        await EditStateAsync(session, state =>
+        {
+            foreach (var name in PlayerState.SectionNames)
+            {
+                if (name == "available_present_num") state.AvailablePresentNum = missing.Contains(name) ? null : 37;
+                else state.Set<object>(name, missing.Contains(name) ? null : Filled(SectionType(name), 1));
+            }
+        });
+        var before = await StoredTextsAsync(session);
+
+        var login = KestruneJson.Serialize(new UserLoginRequest(GameClient.AppVersion, "Desktop", "Linux 6.1") { session_id = session });
+        var (http, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, login);
+
+        Assert.Equal(200, http);
+        var parsed = KestruneJson.Deserialize<UserLoginResponse>(body);
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(parsed));
+        var throughRecords = await _h.Server.Services.Database.ReadAsync(db => KestruneJson.Serialize(new UserLoginResponse
+        {
+            common_param = parsed.common_param,
+            user_data = PlayerState.Load(db, AccountId(db, session)).All(),
+            loginbonuses = parsed.loginbonuses,
+            information_updated_at = parsed.information_updated_at,
+        }));
+        Assert.Equal(throughRecords, body);
+
+        // A new day's login counts the day and starts the day's videos and quests again; every other section,
+        // stored or missing, is as it was.
+        string[] dayStarts = ["user", "movie_rewards", "quests"];
+        var after = await StoredTextsAsync(session);
+        Assert.Equal(before.Where(s => !dayStarts.Contains(s.Key)), after.Where(s => !dayStarts.Contains(s.Key)));
+        Assert.Equal(KestruneJson.Deserialize<User>(before["user"]).login_days + 1, parsed.user_data!.user!.login_days);
+        Assert.Equal("ñ\"<&>'\\ 店 \u0001", parsed.user_data.user.user_code);
+    }
+
+    [Fact]
+    public async Task A_state_read_in_part_refuses_the_sections_it_did_not_read()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        var storedItems = (await StoredTextsAsync(session))["items"];
+
+        await _h.Server.Services.Database.TransactAsync(db =>
+        {
+            var state = PlayerState.LoadOnly(db, AccountId(db, session), "user", "quests");
+            Assert.NotNull(state.User);
+            Assert.Throws<InvalidOperationException>(() => state.Items);
+            Assert.Throws<InvalidOperationException>(() => state.Items = []);
+            Assert.Throws<InvalidOperationException>(() => state.AvailablePresentNum = 1);
+            Assert.Throws<InvalidOperationException>(() => state.All());
+            Assert.Throws<InvalidOperationException>(() => state.Only("items"));
+            Assert.Throws<ArgumentException>(() => PlayerState.LoadOnly(db, 1, "no_such_section"));
+            return 0;
+        });
+
+        Assert.Equal(storedItems, (await StoredTextsAsync(session))["items"]);
+    }
+
+    private static long AccountId(Db db, string session) => AccountStore.FindSession(db, session).Account!.Id;
+
+    private Task EditStateAsync(string session, Action<PlayerState> edit) =>
+        _h.Server.Services.Database.TransactAsync(db =>
+        {
+            var state = PlayerState.Load(db, AccountId(db, session));
+            edit(state);
+            state.Save();
+            db.Commit();
+            return 0;
+        });
+
+    private Task<Dictionary<string, string>> StoredTextsAsync(string session) =>
+        _h.Server.Services.Database.ReadAsync(db => db.Query("SELECT section, json FROM player_sections WHERE account_id = $a ORDER BY section;",
+            r => (r.GetString(0), r.GetString(1)), ("$a", AccountId(db, session))).ToDictionary(r => r.Item1, r => r.Item2));
+
+    private static Type SectionType(string name) =>
+        typeof(UserData).GetProperty(name)?.PropertyType ?? throw new InvalidOperationException("no member " + name);
+
+    /// <summary>A value of <paramref name="type"/> with every wire member set to something other than its default:
+    /// texts that need escaping, numbers beyond 32 bits, fractions, the last value of each enumeration, two entries a list.</summary>
+    private static object Filled(Type type, int seed)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner) return Filled(inner, seed);
+        if (type == typeof(string)) return "ñ\"<&>'\\ 店 \u0001";
+        if (type == typeof(bool)) return true;
+        if (type == typeof(int)) return 7 + seed;
+        if (type == typeof(long)) return 1_767_000_000L + seed;
+        if (type == typeof(double)) return 0.1 + seed;
+        if (type == typeof(float)) return 0.3f + seed;
+        if (type.IsEnum) return Enum.GetValues(type).Cast<object>().Last();
+        if (type.IsArray)
+        {
+            var array = Array.CreateInstance(type.GetElementType()!, 2);
+            for (var i = 0; i < 2; i++) array.SetValue(Filled(type.GetElementType()!, seed + i), i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)Activator.CreateInstance(type)!;
+            for (var i = 0; i < 2; i++) list.Add(Filled(type.GetGenericArguments()[0], seed + i));
+            return list;
+        }
+        var value = Activator.CreateInstance(type, nonPublic: true)!;
+        const BindingFlags members = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+        foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (!char.IsLower(property.Name[0])) continue;
+            var setter = property.GetSetMethod(nonPublic: true);
+            if (setter is not null) setter.Invoke(value, [Filled(property.PropertyType, seed + 1)]);
+            else type.GetField($"<{property.Name}>k__BackingField", members)?.SetValue(value, Filled(property.PropertyType, seed + 1));
+        }
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (char.IsLower(field.Name[0]) && !field.IsInitOnly) field.SetValue(value, Filled(field.FieldType, seed + 1));
+        }
+        // The record must write every member it was given, or the comparison would prove less than it says.
+        Assert.DoesNotContain(":0,", KestruneJson.Serialize(value));
+        return value;
+    }
+}
