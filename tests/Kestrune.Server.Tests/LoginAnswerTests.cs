@@ -76,6 +76,26 @@ public sealed class LoginAnswerTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_damaged_stored_section_fails_the_login_as_a_server_fault_and_keeps_the_data()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _h.Server.Services.Database.TransactAsync(db =>
+        {
+            db.Execute("UPDATE player_sections SET json = '{\"remaining_trial' WHERE account_id = $a AND section = 'shop';", ("$a", AccountId(db, session)));
+            db.Commit();
+            return 0;
+        });
+        var login = KestruneJson.Serialize(new UserLoginRequest(GameClient.AppVersion, "Desktop", "Linux 6.1") { session_id = session });
+
+        var (http, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, login);
+
+        // Not a malformed answer the game would take apart: an error it offers to retry, and the rest is kept.
+        Assert.Equal((500, ""), (http, body));
+        Assert.Equal("{\"remaining_trial", (await StoredTextsAsync(session))["shop"]);
+        Assert.Equal(200, (await _client.PostSignedAsync(HttpApiEndpoint.CommonParam, "{}")).Http);
+    }
+
+    [Fact]
     public async Task A_state_read_in_part_refuses_the_sections_it_did_not_read()
     {
         var session = (await _client.RegisterAsync()).session_id!;
