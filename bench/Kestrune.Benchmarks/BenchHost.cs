@@ -234,6 +234,16 @@ public sealed class BenchHost : IDisposable
         WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp, "Home");
     }
 
+    /// <summary>Taps the footer's button of <paramref name="tab"/> as a player does, waits for the tab to load and
+    /// plays through the story events its opening starts.</summary>
+    public void OpenTab(MainScenes tab)
+    {
+        Tap(FooterView.ButtonCenter(tab));
+        WaitUntil(() => SceneManager.GetSceneByName(tab.ToSceneName()) is not null && !SceneLoader.IsLoading, tab.ToSceneName());
+        Step(30);
+        PlayStoryEvents();
+    }
+
     /// <summary>Taps through the story events that start on the way (the shop's and the tabs' openings), until none
     /// has run for a second and a half of the clock (the news page closes first, then an event may start).</summary>
     public void PlayStoryEvents()

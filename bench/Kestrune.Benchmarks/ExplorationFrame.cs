@@ -13,11 +13,7 @@ public static class ExplorationFrame
         using var bench = BenchHost.Played(options);
         bench.RegisterToHome();
         bench.PlayStoryEvents();
-        bench.Tap(FooterView.ButtonCenter(MainScenes.Exploration));
-        bench.Step(30);
-        bench.PlayStoryEvents();
-        bench.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationView>()?.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true }, "the map");
-        bench.Step(30);
+        ExploreMapFrame.OpenMap(bench);
         bench.Tap(EngineObject.FindObjectOfType<ExplorationView>()!.Find(ExploreLocation.Lake)!.Tap!);
         bench.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationDetailsView>() is { IsBookIn: true }, "the Lake's details");
         bench.Step(30);

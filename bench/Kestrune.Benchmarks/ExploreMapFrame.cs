@@ -10,13 +10,17 @@ public static class ExploreMapFrame
     public static void Run(BenchOptions options)
     {
         using var bench = BenchHost.Played(options);
+        OpenMap(bench);
+        bench.Report("explore map");
+    }
+
+    /// <summary>From the title: registered, Home's opening played, the Explore tab open with its map shown.</summary>
+    public static void OpenMap(BenchHost bench)
+    {
         bench.RegisterToHome();
         bench.PlayStoryEvents();
-        bench.Tap(FooterView.ButtonCenter(MainScenes.Exploration));
+        bench.OpenTab(MainScenes.Exploration);
+        bench.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationView>()?.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true }, "the map");
         bench.Step(30);
-        bench.PlayStoryEvents();
-        bench.WaitUntil(() => EngineObject.FindObjectOfType<ExplorationView>()?.Find(ExploreLocation.Lake) is { GameObject.ActiveInHierarchy: true } && !SceneLoader.IsLoading, "the map");
-        bench.Step(30);
-        bench.Report("explore map");
     }
 }

@@ -17,20 +17,8 @@ public static class HomeCustomersFrame
     public static void Run(BenchOptions options)
     {
         using var bench = BenchHost.Bare(options, (540, 960));
-        BenchHost.LoadSampleData();
-        ServerTime.RealTimeSource = () => Time.RealtimeSinceStartupAsDouble;
-        ServerTime.SetTime(0, 0, 1_800_000_000);
-        var now = 1_800_000_000L;
-        var goods = MasterData.Instance!.itemList.Where(i => i.item_type == ItemType.AlchemizedItem).Select(i => i.item_id).ToList();
-        var shelves = Enumerable.Range(1, HomeFrame.Shelves).Select(id => new Shelf(goods[id % goods.Count], 9999, id, 1, now + 9999)).ToList();
-        UserData.UpdateUserData(new UserData(new User("bench", 1000, 0, 0, 20, 0, 1, 0, HomeFrame.Shelves, 1, 1), new Kestrune.UserDatas.Shop(), null, null,
-            [], [new UserOwnedDecorationData(90001, 1)], [new DecoItemData(Masterdata.DecorationItemCategory.Shelf, 90001)], shelves,
-            null, null, null, null, null, null, null, new SaleRecord(), null, null, null, null, null, null));
         // The opening is passed over; the customers are bound here as the shop binds them.
-        HomeNeighbours.IsTutorialRunning = () => true;
-        bench.Show("HomeBench", _ => HomeScene.Build());
-        bench.Host.StepFrames(1);
-        var model = EngineObject.FindObjectOfType<HomeModel>()!;
+        var model = HomeFrame.ShowSellingHome(bench);
         var view = EngineObject.FindObjectOfType<HomeView>()!;
         model.IsShelfItemCalculationEnabled = true;
         var layer = view.CustomerLayer.AddComponent<HomeCustomersView>();

@@ -15,6 +15,22 @@ public static class HomeFrame
     public static void Run(BenchOptions options)
     {
         using var bench = BenchHost.Bare(options);
+        var model = ShowSellingHome(bench);
+        var sold = 0;
+        var previous = model.OnItemSold;
+        model.OnItemSold = s =>
+        {
+            sold++;
+            previous?.Invoke(s);
+        };
+        bench.Report("home selling");
+        options.Output.WriteLine($"({model.ShelfInfos.Count} shelves selling, {sold} sales shown)");
+    }
+
+    /// <summary>The sample data loaded and the home shop shown at its largest booth, every shelf selling a unit a
+    /// second for longer than any run, the opening passed over.</summary>
+    public static HomeModel ShowSellingHome(BenchHost bench)
+    {
         BenchHost.LoadSampleData();
         ServerTime.RealTimeSource = () => Time.RealtimeSinceStartupAsDouble;
         ServerTime.SetTime(0, 0, 1_800_000_000);
@@ -28,15 +44,6 @@ public static class HomeFrame
         HomeNeighbours.IsTutorialRunning = () => true;
         bench.Show("HomeBench", _ => HomeScene.Build());
         bench.Host.StepFrames(1);
-        var model = EngineObject.FindObjectOfType<HomeModel>()!;
-        var sold = 0;
-        var previous = model.OnItemSold;
-        model.OnItemSold = s =>
-        {
-            sold++;
-            previous?.Invoke(s);
-        };
-        bench.Report("home selling");
-        options.Output.WriteLine($"({model.ShelfInfos.Count} shelves selling, {sold} sales shown)");
+        return EngineObject.FindObjectOfType<HomeModel>()!;
     }
 }

@@ -13,9 +13,7 @@ public static class MigrationFrames
         using var bench = BenchHost.Played(options);
         bench.RegisterToHome();
         bench.PlayStoryEvents();
-        bench.Tap(FooterView.ButtonCenter(MainScenes.Settings));
-        bench.WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Settings.ToSceneName()) is not null && !SceneLoader.IsLoading, "Settings");
-        bench.Step(30);
+        bench.OpenTab(MainScenes.Settings);
         MainThread.Post(Kestrune.Settings.SettingsMenuActions.TransitionToMigration);
         bench.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogMigrationStartView>() is not null && !SceneLoader.IsLoading, "the transfer dialog");
         bench.Step(60);

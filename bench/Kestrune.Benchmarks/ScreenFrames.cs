@@ -14,8 +14,7 @@ public static class ScreenFrames
         bench.RegisterToHome();
         bench.PlayStoryEvents();
         bench.Report("home");
-        bench.Tap(FooterView.ButtonCenter(MainScenes.Settings));
-        bench.WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Settings.ToSceneName()) is not null, "Settings");
+        bench.OpenTab(MainScenes.Settings);
         bench.Report("settings");
         SceneManager.LoadSceneAsync(SandboxSceneNames.Sandbox);
         bench.WaitUntil(() => SceneManager.GetSceneByName(SandboxSceneNames.Sandbox) is not null, "the sandbox menu");

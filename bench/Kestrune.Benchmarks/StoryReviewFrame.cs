@@ -14,9 +14,7 @@ public static class StoryReviewFrame
         using var bench = BenchHost.Played(options);
         bench.RegisterToHome();
         bench.PlayStoryEvents();
-        bench.Tap(FooterView.ButtonCenter(MainScenes.Settings));
-        bench.WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Settings.ToSceneName()) is not null && !SceneLoader.IsLoading, "Settings");
-        bench.Step(30);
+        bench.OpenTab(MainScenes.Settings);
         MainThread.Post(SettingsMenuActions.TransitionToStoryReview);
         bench.WaitUntil(() => EngineObject.FindObjectOfType<StoryReviewView>() is { Buttons.Count: > 0 } && !SceneLoader.IsLoading, "the story replay menu");
         bench.Report("story review");
