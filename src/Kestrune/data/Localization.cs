@@ -233,7 +233,7 @@ public sealed partial class Localization
 
     private static string Format(string key, params object?[] args) => SafeFormat(Current.GetLocalizedValue(key), args);
 
-    private static string ThousandsSeparated(long value) => value.ToString("#,##0.", CultureInfo.InvariantCulture);
+    private static string ThousandsSeparated(long value) => Texts.Grouped(value);
 
     // ---- Grouped lookups ----
 

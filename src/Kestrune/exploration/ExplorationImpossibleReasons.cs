@@ -21,5 +21,5 @@ public sealed record ExplorationImpossibleExplorerNotAvailable : IExplorationImp
 public sealed record ExplorationImpossibleGoldMissing(long MissingAmount) : IExplorationImpossibleReason
 {
     public string GetExplorationImpossibleReason() =>
-        Texts.Format("exploration_insufficient_gold", MissingAmount.ToString("#,##0.", CultureInfo.InvariantCulture));
+        Texts.Format("exploration_insufficient_gold", Texts.Grouped(MissingAmount));
 }

@@ -85,7 +85,7 @@ public sealed class AlchemyRecipeDetailsView : View
             DifficultyText.Color = DifficultyColor(recipe.Difficulty);
         }
         SetText(CategoryText, Texts.Get("item_category_" + ((int)recipe.ResultItem.Category).ToString(CultureInfo.InvariantCulture)));
-        SetText(PriceText, Texts.Get("ui_item_price") + " " + recipe.ResultItemPrice.ToString("#,##0.", CultureInfo.InvariantCulture));
+        SetText(PriceText, Texts.Get("ui_item_price") + " " + Texts.Grouped(recipe.ResultItemPrice));
         SetText(PopularityText, Texts.Get("ui_alchemy_popularity") + " " + ItemsHelper.BuildPopularityString(recipe.ResultItem.SellIntervalSecs));
         var requirements = recipe.Requirements;
         var maxValue = AlchemyRules.Elements.Max(e => requirements.Bounds(e).Max);

@@ -17,6 +17,10 @@ public static class Texts
     /// <summary>True when the store holds the key.</summary>
     public static bool Has(string key) => Localization.Instance?.LocalizationText.ContainsKey(key) == true;
 
+    /// <summary>A count or amount as every screen writes it: digits grouped by thousands ("12,345"), in every
+    /// language.</summary>
+    public static string Grouped(long value) => value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A placeholder value that is itself a text: a label given it as an argument shows the current
     /// text of the key, also after the texts are replaced.</summary>
     public static Ref Of(string key) => new(key);

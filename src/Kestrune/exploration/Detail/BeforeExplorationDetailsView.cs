@@ -39,7 +39,7 @@ public sealed class BeforeExplorationDetailsView : ScriptBehaviour
         if (AvailableItems is not null) AvailableItems.Value = data.AvailableItemsText;
         if (Cost is not null)
         {
-            Cost.Value = data.Cost.Value != 0 ? data.Cost.Value.ToString("#,##0.", CultureInfo.InvariantCulture) : Localization.Exploration.FreeCostText;
+            Cost.Value = data.Cost.Value != 0 ? Texts.Grouped(data.Cost.Value) : Localization.Exploration.FreeCostText;
         }
         if (TimeText is not null) TimeText.Value = Localization.Instance?.GetFormattedTime(data.CompletionTime) ?? data.CompletionTime.ToString();
         if (Description is not null) Description.Value = data.Description;

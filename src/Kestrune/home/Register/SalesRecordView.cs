@@ -173,9 +173,9 @@ public sealed class SalesRecordView : ScriptBehaviour
 
     private void SetPreviousSalesInfo(SaleInfo saleInfo)
     {
-        _sales.Previous.Value = saleInfo.TotalSalesBefore.ToString("N0", CultureInfo.InvariantCulture);
-        _saleNum.Previous.Value = saleInfo.TotalSaleNumBefore.ToString("N0", CultureInfo.InvariantCulture);
-        _mostExpensive.Previous.Value = saleInfo.MostExpensiveItemPriceBefore.ToString("N0", CultureInfo.InvariantCulture);
+        _sales.Previous.Value = Texts.Grouped(saleInfo.TotalSalesBefore);
+        _saleNum.Previous.Value = Texts.Grouped(saleInfo.TotalSaleNumBefore);
+        _mostExpensive.Previous.Value = Texts.Grouped(saleInfo.MostExpensiveItemPriceBefore);
         var hasPrevious = saleInfo.MostExpensiveItemIdBefore != 0;
         _prevMaxPriceItemImage.GameObject.Transform.Parent!.GameObject.SetActive(hasPrevious);
         if (hasPrevious)
@@ -193,7 +193,7 @@ public sealed class SalesRecordView : ScriptBehaviour
     private Sequence DisplaySale(Section section, long endValue, bool isNewRecord)
     {
         section.NewRecord.SetActive(false);
-        section.Value.Value = 0L.ToString("N0", CultureInfo.InvariantCulture);
+        section.Value.Value = Texts.Grouped(0L);
         return Tweens.Sequence()
             .AppendCallback(() =>
             {
@@ -201,10 +201,10 @@ public sealed class SalesRecordView : ScriptBehaviour
                 section.Group.Alpha = 0f;
             })
             .Append(section.Group.FadeTo(1f, SectionSecs))
-            .Join(Tweens.To(() => 0L, v => section.Value.Value = v.ToString("N0", CultureInfo.InvariantCulture), endValue, SectionSecs))
+            .Join(Tweens.To(() => 0L, v => section.Value.Value = Texts.Grouped(v), endValue, SectionSecs))
             .AppendCallback(() =>
             {
-                section.Value.Value = endValue.ToString("N0", CultureInfo.InvariantCulture);
+                section.Value.Value = Texts.Grouped(endValue);
                 section.NewRecord.SetActive(isNewRecord);
             })
             .AppendInterval(SectionHoldSecs)

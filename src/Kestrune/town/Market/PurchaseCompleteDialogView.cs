@@ -53,7 +53,7 @@ public sealed class PurchaseCompleteDialogView : ScriptBehaviour
             HeaderText.Value = Texts.Get(offer is MarketOfferAdReward ? "market_purchase_by_video_complete" : "market_purchase_complete");
         }
         Tweens.DelayedCall(AppearSoundDelaySecs, () => SoundManager.SoundEffects.PlayPurchase()).SetLink(GameObject);
-        if (CountText is not null) CountText.Value = Texts.Format("ui_market_received_format", count.ToString("#,##0.", CultureInfo.InvariantCulture));
+        if (CountText is not null) CountText.Value = Texts.Format("ui_market_received_format", Texts.Grouped(count));
         if (offer.ItemData is AlchemyItemData item)
         {
             var graded = item.ItemType != ItemType.Important && item.Grade != 0;

@@ -39,7 +39,7 @@ public sealed class QuestOfferView : ScriptBehaviour
     private void DisplayProgress(QuestOfferData row)
     {
         var (progress, goal) = QuestHelper.GetQuestProgressDisplay(row);
-        if (ProgressText is not null) ProgressText.Value = Texts.Format("quest_story_progress_format", CurrencyRows.Amount(progress), CurrencyRows.Amount(goal));
+        if (ProgressText is not null) ProgressText.Value = Texts.Format("quest_story_progress_format", Texts.Grouped(progress), Texts.Grouped(goal));
         if (ProgressBar is not null) ProgressBar.FillAmount = progress < goal ? progress / (float)goal : 1f;
         var claimable = row.IsClaimable;
         CompleteMarker?.SetActive(claimable);

@@ -12,6 +12,6 @@ public sealed class SelectMarketItemCountDialogView : SelectItemCountDialogView
 
     public void UpdatePrice(int price)
     {
-        SetText(PriceText, price.ToString("#,##0.", CultureInfo.InvariantCulture));
+        SetText(PriceText, Texts.Grouped(price));
     }
 }

@@ -143,7 +143,7 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
     {
         if (text is not null)
         {
-            text.Value = value.ToString("#,##0.", CultureInfo.InvariantCulture);
+            text.Value = Texts.Grouped(value);
         }
     }
 

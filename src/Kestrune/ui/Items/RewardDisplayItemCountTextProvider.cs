@@ -6,7 +6,7 @@ namespace Kestrune;
 /// <summary>The reward lists: amounts with thousands grouped, items in the localized count format.</summary>
 public class RewardDisplayItemCountTextProvider : BaseReceivedItemCountTextProvider
 {
-    private static string Grouped(long count) => count.ToString("#,##0.", CultureInfo.InvariantCulture);
+    private static string Grouped(long count) => Texts.Grouped(count);
 
     public override string GetGemCountText(long count) => Grouped(count);
     public override string GetGoldCountText(long count) => Grouped(count);

@@ -21,7 +21,7 @@ public abstract class DecorationConfirmPurchaseCurrencyDisplay : ScriptBehaviour
         UseAmountText.Color = use.AfterUseAmount < 0 ? Constant.UnavailableColor : _normalTextColor.Value;
     }
 
-    protected static string Grouped(long value) => value.ToString("#,##0.", CultureInfo.InvariantCulture);
+    protected static string Grouped(long value) => Texts.Grouped(value);
 }
 
 /// <summary>Gold and gems always show a number, 0 included.</summary>

@@ -26,7 +26,7 @@ public sealed class UserOwnedTicketDisplayView : ScriptBehaviour
     {
         ShownType = type;
         ShownCount = count;
-        if (TicketNumberLabel is not null) TicketNumberLabel.Value = count.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
+        if (TicketNumberLabel is not null) TicketNumberLabel.Value = Texts.Grouped(count);
         var itemId = MasterData.Instance?.decoTicketList.FirstOrDefault(t => t.deco_category_id == type)?.ticket_item_id ?? 0;
         if (DecoTicketIcon is not null) DecoTicketIcon.Sprite = ItemIconService.GetItemIcon(itemId);
     }

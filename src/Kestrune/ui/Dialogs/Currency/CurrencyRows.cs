@@ -15,5 +15,5 @@ public static class CurrencyRows
         IReadOnlyDictionary<Currency, UseAmountData>? currencies, IReadOnlyDictionary<DecorationTicketType, UseAmountData>? tickets) =>
         row.Currency is { } c ? currencies?.GetValueOrDefault(c) ?? default : tickets?.GetValueOrDefault(row.Ticket!.Value) ?? default;
 
-    public static string Amount(long value) => value.ToString("#,##0.", System.Globalization.CultureInfo.InvariantCulture);
+    public static string Amount(long value) => Texts.Grouped(value);
 }

@@ -12,7 +12,7 @@ public sealed class StorageAlchemizedItemDetailView : StorageBaseItemDetailView
 
     public StorageAlchemizedItemDetailView InitAlchemized(AlchemizedItemData item, int count)
     {
-        PriceText = item.SellPrice.ToString("#,##0.", CultureInfo.InvariantCulture);
+        PriceText = Texts.Grouped(item.SellPrice);
         DemandText = Localization.Instance is null ? "" : ItemsHelper.BuildPopularityString(item.SellIntervalSecs);
         SalesUntilNextLevel = ItemsHelper.CalculateItemsSalesUntilNextSellIntervalLevel(item.SalesExp, item.SalesLevel, item.Category);
         var category = Localization.Instance?.GetAlchemizedItemCategoryName(item.Category) ?? item.Category.ToString();

@@ -13,8 +13,8 @@ public sealed class CommonDialogItemUseView : CommonDialogView<CommonDialogItemU
     public override void DisplayBody(CommonDialogItemUseArgs? body)
     {
         if (body is null) return;
-        if (From is not null) From.Value = body.NumberOfItemsBefore.ToString("N0", CultureInfo.InvariantCulture);
-        if (To is not null) To.Value = body.NumberOfItemsAfter.ToString("N0", CultureInfo.InvariantCulture);
+        if (From is not null) From.Value = Texts.Grouped(body.NumberOfItemsBefore);
+        if (To is not null) To.Value = Texts.Grouped(body.NumberOfItemsAfter);
         if (Item is not null) Item.Sprite = ItemIconService.GetItemIcon(body.ItemId);
         if (Message is not null) Message.Value = body.Message;
     }
