@@ -4,6 +4,7 @@ using Kestrune.Api.ResponseSchema;
 using Kestrune.Engine;
 using Kestrune.Login;
 using Kestrune.PackageSaleWindow;
+using Kestrune.Protocol;
 using Kestrune.StoryScene;
 using Kestrune.Tutorials;
 using Kestrune.Platform;
@@ -25,6 +26,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
 
     public void Dispose()
     {
+        ApiCallWrapper.Transport = new HttpApiTransport();
         _server.Server.Clock.Offset = TimeSpan.Zero;
         _device.Dispose();
     }
@@ -309,6 +311,48 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         {
             Assert.Equal(owned[item.Key] + item.Sum(i => i.item_num), UserData.Instance!.items!.Single(i => i.item_id == item.Key).item_num);
         }
+    }
+
+    /// <summary>Passes every call to the server and hands back its start answers without the run's record.</summary>
+    private sealed class StartWithoutRecord : IApiTransport
+    {
+        private readonly IApiTransport _server = new HttpApiTransport();
+
+        public async Task<T?> SendAsync<T>(BaseRequest request) where T : BaseResponse, new()
+        {
+            var answer = await _server.SendAsync<T>(request);
+            if (answer is not ExplorationStartResponse start) return answer;
+            var json = System.Text.Json.Nodes.JsonNode.Parse(KestruneJson.Serialize(start))!;
+            json["user_data"]!.AsObject().Remove("explorations");
+            var stripped = KestruneJson.Deserialize<T>(json.ToJsonString());
+            stripped.SetResponseState(start.ResponseState);
+            return stripped;
+        }
+    }
+
+    /// <summary>A start answer that lacks the started run shows the unreadable-answer dialog instead of breaking
+    /// the screen; the run the server began is there after the way back through the title.</summary>
+    [Fact]
+    public void AStartAnswerWithoutItsRunShowsTheUnreadableAnswerAndTheRunComesWithTheNextLogin()
+    {
+        using var game = Start();
+        game.RegisterThroughTitle();
+        PlayEvents(game);
+        OpenMap(game);
+
+        ApiCallWrapper.Transport = new StartWithoutRecord();
+        OpenLake(game);
+        game.TapAndSettle(Detail!.BeforeExplorationDetailsView!.StartExploreButton!, 0.2f);
+        game.WaitUntil(() => game.Dialog is not null, "the failure's dialog");
+        game.Settle();
+        Assert.Contains("(Code: FORMAT)", game.Dialog!.Body);
+        Assert.False(DetailModel is { IsPlayingDuringUpdate: true });
+        game.Screenshot("exploration-start-without-run");
+
+        ApiCallWrapper.Transport = new HttpApiTransport();
+        BackThroughTheTitle(game);
+        OpenMap(game);
+        Assert.Equal(ExplorationState.DuringExploration, Map.Find(ExploreLocation.Lake)!.State);
     }
 
     /// <summary>Gems as a gem purchase would add them, straight into the server's state and then the game's.</summary>

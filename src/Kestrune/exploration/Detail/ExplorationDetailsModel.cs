@@ -134,6 +134,14 @@ public sealed class ExplorationDetailsModel : Model, IExplorationDetailsModel, I
     private void OnStartResponse()
     {
         if (!EngineObject.IsAlive(this) || CharacterRepository is null) return;
+        if (ExplorationService.FindRecord(Location) is null)
+        {
+            // The run lives on the server now; without its record the screen has no times to show, so the answer
+            // counts as unreadable and the next login brings the run.
+            Log.Error($"The start answer for location {Location} carried no record of the run.");
+            ApiResponseHandler.DisplayApiErrorDialog(null);
+            return;
+        }
         int characterId = new ExplorationCharacterSelector(CharacterRepository).SelectCharacterId(Location, UserData.Instance?.exploration_acts);
         CharacterRepository.AddCharacter(Location, characterId);
         IgniteOnStartExploration(characterId);
