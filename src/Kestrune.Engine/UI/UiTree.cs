@@ -31,6 +31,9 @@ internal sealed class UiTree
     private readonly List<Group> _pool = new();
     private readonly List<Rect> _clips = new();
     private readonly List<Vector2> _softness = new();
+    // Where each clip's soft edges fade: its own rectangle, or for a mask without softness of its own the faded
+    // rectangle of the soft mask it inherits from (a hard mask inside a wipe fades where the wipe does).
+    private readonly List<Rect> _fades = new();
     private readonly List<bool> _softLayer = new();
     private int _sequence;
 
@@ -87,6 +90,7 @@ internal sealed class UiTree
                     look.Add(clip);
                     look.Add(_softLayer[item.Clip]);
                     look.Add(_softness[item.Clip]);
+                    look.Add(_fades[item.Clip]);
                     var c = DeviceBounds(clip, host, output);
                     bounds = SKRectI.Intersect(bounds, c);
                 }
@@ -121,6 +125,7 @@ internal sealed class UiTree
         _groups.Clear();
         _clips.Clear();
         _softness.Clear();
+        _fades.Clear();
         _softLayer.Clear();
         _sequence = 0;
         GraphicCount = 0;
@@ -182,9 +187,12 @@ internal sealed class UiTree
             r = Rect.FromMinMax(new Vector2(r.XMin + p.X, r.YMin + p.Y), new Vector2(r.XMax - p.Z, r.YMax - p.W));
             if (clip >= 0)
                 r = Intersect(r, _clips[clip]);
-            var softness = mask.Softness != Vector2.Zero ? Vector2.Max(mask.Softness, Vector2.Zero) : clip >= 0 ? _softness[clip] : Vector2.Zero;
+            var own = mask.Softness != Vector2.Zero || clip < 0;
+            var softness = own ? Vector2.Max(mask.Softness, Vector2.Zero) : _softness[clip];
+            var fade = own ? r : _fades[clip];
             _softness.Add(softness);
-            _softLayer.Add(softness != Vector2.Zero && (!RectMask.SkipHiddenSoftEdges || SoftEdgeVisible(r, softness)));
+            _fades.Add(fade);
+            _softLayer.Add(softness != Vector2.Zero && (!RectMask.SkipHiddenSoftEdges || SoftEdgeVisible(fade, softness)));
             _clips.Add(r);
             clip = _clips.Count - 1;
         }
@@ -312,21 +320,22 @@ internal sealed class UiTree
     private void CloseSoftLayer(SKCanvas canvas, SKMatrix hostMatrix, int clip, int layerSave)
     {
         var r = _clips[clip];
+        var fade = _fades[clip];
         var s = _softness[clip];
         canvas.SetMatrix(hostMatrix);
         using var paint = new SKPaint { BlendMode = SKBlendMode.DstIn, IsAntialias = false };
         var colors = new[] { SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent };
-        if (s.X > 0 && r.Width > 0)
+        if (s.X > 0 && fade.Width > 0)
         {
-            var f = Math.Min(0.5f, s.X / r.Width);
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(r.XMin, 0), new SKPoint(r.XMax, 0), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
+            var f = Math.Min(0.5f, s.X / fade.Width);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(fade.XMin, 0), new SKPoint(fade.XMax, 0), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
             paint.Shader = shader;
             canvas.DrawRect(r.ToSKRect(), paint);
         }
-        if (s.Y > 0 && r.Height > 0)
+        if (s.Y > 0 && fade.Height > 0)
         {
-            var f = Math.Min(0.5f, s.Y / r.Height);
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, r.YMin), new SKPoint(0, r.YMax), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
+            var f = Math.Min(0.5f, s.Y / fade.Height);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, fade.YMin), new SKPoint(0, fade.YMax), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
             paint.Shader = shader;
             canvas.DrawRect(r.ToSKRect(), paint);
         }

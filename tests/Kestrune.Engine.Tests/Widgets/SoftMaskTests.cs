@@ -30,6 +30,46 @@ public class SoftMaskTests
         Assert.InRange(Brightness(150), 250, 255);
         Assert.InRange(Brightness(50), 80, 180);
     }
+
+    [Fact]
+    public void A_hard_mask_inside_a_soft_one_fades_where_the_soft_one_does_not_at_its_own_edges()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas(Color.Black);
+        // A wipe at rest: its soft edges pushed off its rectangle's sides by negative padding.
+        var wiped = Rect("Wiped", canvas, 0, 0, 1080, 1920);
+        var wipe = wiped.GameObject.AddComponent<RectMask>();
+        wipe.Softness = new Vector2(100, 0);
+        wipe.Padding = new Vector4(-100, 0, -100, 0);
+        // A room clipped hard to the screen inside it.
+        var room = Rect("Room", wiped, 0, 400, 1080, 400);
+        room.GameObject.AddComponent<RectMask>();
+        Box("White", room, -200, 0, 1480, 400, Color.White);
+        byte Brightness(float x) => host.GetPixelAtReference(x, 600).Red;
+
+        foreach (var skip in new[] { true, false })
+        {
+            RectMask.SkipHiddenSoftEdges = skip;
+            try
+            {
+                wipe.Padding = new Vector4(-100, 0, -100, 0);
+                host.StepFrames(1);
+                Assert.InRange(Brightness(2), 250, 255);     // the room's own edge: not faded
+                Assert.InRange(Brightness(1077), 250, 255);
+
+                // Mid-wipe the wipe's edge crosses the room: the room fades there, as the rest of the wipe does.
+                wipe.Padding = new Vector4(300, 0, -100, 0);
+                host.StepFrames(1);
+                Assert.Equal(0, Brightness(290));           // outside the wipe
+                Assert.InRange(Brightness(350), 80, 180);   // halfway through its soft edge
+                Assert.InRange(Brightness(700), 250, 255);
+            }
+            finally
+            {
+                RectMask.SkipHiddenSoftEdges = true;
+            }
+        }
+    }
 }
 
 public class HiddenSoftEdgeTests
