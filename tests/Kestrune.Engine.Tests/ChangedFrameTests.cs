@@ -74,6 +74,20 @@ public sealed class ChangedFrameTests : IDisposable
     }
 
     [Fact]
+    public void Changes_far_apart_draw_again_as_separate_areas()
+    {
+        _mover.RectTransform.Position = new Vector3(340, 1420, 0);
+        _label.Value = "Sound";
+        _host.StepFrames(1);
+        var damage = _host.RenderChanges();
+        // The box low on the screen and the label high up: two areas, not the box around both.
+        Assert.Equal(2, _host.LastAreas.Count);
+        Assert.True(damage.Contains(new SKRectI(110, 660, 210, 750)), damage.ToString());
+        Assert.DoesNotContain(_host.LastAreas, a => a.Contains(270, 480));
+        AssertSameAsWholeFrame();
+    }
+
+    [Fact]
     public void An_animated_character_draws_again_only_around_itself()
     {
         var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();

@@ -110,13 +110,37 @@ public abstract class EngineHost : IDisposable
         Loop.Ui.Collect(Loop.Scenes);
         var previous = _drawn;
         TakeSnapshot();
-        var damage = _wholeFrameStale ? Whole : Damage(previous, _drawn, Whole);
-        if (damage.IsEmpty)
+        var whole = Whole;
+        if (_wholeFrameStale || !Damage(previous, _drawn, whole, _areas))
+        {
+            _areas.Clear();
+            DrawFrame(whole, null);
+            _wholeFrameStale = false;
+            return whole;
+        }
+        if (_areas.Count == 0)
             return SKRectI.Empty;
-        DrawFrame(damage, damage == Whole ? null : _drawn);
+        // Apart moving things (customers across a floor) draw as separate areas, not as the box around them all.
+        var bounds = SKRectI.Empty;
+        foreach (var area in _areas)
+        {
+            DrawFrame(area, _drawn);
+            bounds = Union(bounds, area);
+        }
         _wholeFrameStale = false;
-        return damage;
+        return bounds;
     }
+
+    /// <summary>At most this many separate areas are drawn again in one frame; more are merged.</summary>
+    private const int MaxAreas = 12;
+
+    /// <summary>Areas nearer than this (pixels) are drawn as one: a pass over the tree costs more than a few rows.</summary>
+    private const int AreaJoin = 16;
+
+    private readonly List<SKRectI> _areas = new();
+
+    /// <summary>The separate areas the last <see cref="RenderChanges"/> drew in part (empty after a whole frame).</summary>
+    internal IReadOnlyList<SKRectI> LastAreas => _areas;
 
     /// <summary>A copy of the buffer as last drawn (by <see cref="Render"/> or <see cref="RenderChanges"/>).</summary>
     public SKBitmap CopyFrame() => Buffer.Copy();
@@ -132,23 +156,72 @@ public abstract class EngineHost : IDisposable
         Loop.Ui.Snapshot(_drawn, Letterbox, Whole);
     }
 
-    private static SKRectI Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole)
+    /// <summary>
+    /// Fills <paramref name="areas"/> with the separate output areas that changed (each changed graphic's old and new
+    /// pixels, overlapping or near ones merged). False when the whole frame must be drawn (graphics came or went, or
+    /// the areas cover most of it).
+    /// </summary>
+    private static bool Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole, List<SKRectI> areas)
     {
+        areas.Clear();
         if (before.Count != now.Count)
-            return whole;
-        var damage = SKRectI.Empty;
+            return false;
         for (var i = 0; i < now.Count; i++)
         {
             var (a, b) = (before[i], now[i]);
             if (!ReferenceEquals(a.Graphic, b.Graphic))
-                return whole;
+                return false;
             if (!b.Changing && a.Look == b.Look && a.Bounds == b.Bounds)
                 continue;
-            damage = Union(damage, Union(a.Bounds, b.Bounds));
-            if (damage == whole)
-                return whole;
+            var changed = Union(a.Bounds, b.Bounds);
+            if (changed.IsEmpty)
+                continue;
+            if (changed == whole)
+                return false;
+            AddArea(areas, changed);
         }
-        return damage;
+        long covered = 0;
+        foreach (var area in areas)
+            covered += (long)area.Width * area.Height;
+        // Most of the frame changed: one pass over the whole is cheaper than several over its parts.
+        return covered * 4 < (long)whole.Width * whole.Height * 3;
+    }
+
+    private static void AddArea(List<SKRectI> areas, SKRectI area)
+    {
+        // Merge with every area it touches (or comes near), until it touches none.
+        for (var j = 0; j < areas.Count; j++)
+        {
+            var other = areas[j];
+            if (area.Left - AreaJoin < other.Right && other.Left - AreaJoin < area.Right && area.Top - AreaJoin < other.Bottom && other.Top - AreaJoin < area.Bottom)
+            {
+                area = SKRectI.Union(area, other);
+                areas.RemoveAt(j);
+                j = -1;
+            }
+        }
+        areas.Add(area);
+        while (areas.Count > MaxAreas)
+        {
+            // Too many: the last one joins the area it grows least.
+            var last = areas[^1];
+            areas.RemoveAt(areas.Count - 1);
+            var best = 0;
+            var growth = long.MaxValue;
+            for (var j = 0; j < areas.Count; j++)
+            {
+                var u = SKRectI.Union(areas[j], last);
+                var g = (long)u.Width * u.Height - (long)areas[j].Width * areas[j].Height;
+                if (g < growth)
+                {
+                    growth = g;
+                    best = j;
+                }
+            }
+            var merged = SKRectI.Union(areas[best], last);
+            areas.RemoveAt(best);
+            AddArea(areas, merged);
+        }
     }
 
     private static SKRectI Union(SKRectI a, SKRectI b)
