@@ -62,6 +62,11 @@ public sealed class Slot
 
     public Color Color { get; set; }
 
+    /// <summary>The device copy this slot drew last, and what it was made for (the renderer's shortcut).</summary>
+    internal CopyCache LastCopy;
+
+    internal readonly record struct CopyCache(SkiaSharp.SKImage? Source, int Key, SkiaSharp.SKImage? Copy);
+
     public override string ToString() => $"{Data.Name}: {Attachment?.Name ?? "(none)"}";
 }
 
@@ -92,6 +97,8 @@ public sealed class Skeleton
 
     /// <summary>Slots in draw order.</summary>
     public IReadOnlyList<Slot> Slots => _slots;
+
+    internal Slot[] SlotArray => _slots;
 
     public Skin Skin { get; private set; }
 

@@ -25,42 +25,72 @@ public static class SkeletonRenderer
     public static void Draw(SKCanvas canvas, Skeleton skeleton, SKMatrix toCanvas, float alpha = 1f, Color fill = default)
     {
         var flip = skeleton.FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
-        // Part pictures have transparent margins, so their rectangle edges need no antialiasing.
-        using var paint = new SKPaint { IsAntialias = false };
+        var paint = Paint;
         var saved = canvas.TotalMatrix;
-        foreach (var slot in skeleton.Slots)
+        var toDevice = saved.PreConcat(toCanvas);
+        // Parts of one character share their tint (a fade or a flash): one filter serves them all.
+        SKColorFilter? filter = null;
+        Color filterTint = default;
+        var filterAlpha = -1f;
+        try
         {
-            var a = slot.Attachment;
-            if (a?.Sprite is not { } sprite)
-                continue;
-            var c = skeleton.Color * slot.Color * a.Color;
-            var slotAlpha = c.A * alpha;
-            if (slotAlpha <= 0.002f)
-                continue;
-            var local = Matrix3x2.CreateRotation(a.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(a.X, a.Y);
-            var m = local * slot.Bone.World * flip;
-            var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
-            var full = saved.PreConcat(toCanvas).PreConcat(sk);
-            var dest = new SKRect(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height, (1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height);
-            // A mirrored matrix takes the raster back end's slow path, so a mirrored part is drawn from a mirrored
-            // copy of its picture, flipped back about the part's centre.
-            var mirrored = full.ScaleX * full.ScaleY - full.SkewX * full.SkewY < 0;
-            var pixelScale = MathF.Sqrt(MathF.Abs(full.ScaleX * full.ScaleY - full.SkewX * full.SkewY));
-            var source = DeviceCopies.For(sprite.Image, a.Width, pixelScale, mirrored);
-            if (source is null)
-                source = sprite.Image;
-            else if (mirrored)
-                full = full.PreConcat(SKMatrix.CreateScale(-1, 1, dest.MidX, 0));
-            canvas.SetMatrix(full);
-            paint.ColorFilter = MakeFilter(c, slotAlpha, fill);
-            paint.Color = SKColors.White;
-            var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
-            canvas.DrawImage(source, dest, rotated && !SmoothRotatedParts ? Nearest : Sampling, paint);
-            paint.ColorFilter?.Dispose();
-            paint.ColorFilter = null;
+            var slots = skeleton.SlotArray;
+            for (var i = 0; i < slots.Length; i++)
+            {
+                var slot = slots[i];
+                var a = slot.Attachment;
+                if (a?.Sprite is not { } sprite)
+                    continue;
+                var c = skeleton.Color * slot.Color * a.Color;
+                var slotAlpha = c.A * alpha;
+                if (slotAlpha <= 0.002f)
+                    continue;
+                var m = a.Local * slot.Bone.World * flip;
+                var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+                var full = toDevice.PreConcat(sk);
+                var dest = a.Dest;
+                // A mirrored matrix takes the raster back end's slow path, so a mirrored part is drawn from a mirrored
+                // copy of its picture, flipped back about the part's centre.
+                var mirrored = full.ScaleX * full.ScaleY - full.SkewX * full.SkewY < 0;
+                var pixelScale = MathF.Sqrt(MathF.Abs(full.ScaleX * full.ScaleY - full.SkewX * full.SkewY));
+                var source = DeviceCopies.For(slot, sprite.Image, a.Width, pixelScale, mirrored);
+                if (source is null)
+                    source = sprite.Image;
+                else if (mirrored)
+                    full = full.PreConcat(SKMatrix.CreateScale(-1, 1, dest.MidX, 0));
+                canvas.SetMatrix(full);
+                var wanted = NeedsFilter(c, slotAlpha, fill);
+                if (wanted && (filter is null || filterTint != c || filterAlpha != slotAlpha))
+                {
+                    filter?.Dispose();
+                    filter = MakeFilter(c, slotAlpha, fill);
+                    (filterTint, filterAlpha) = (c, slotAlpha);
+                    paint.ColorFilter = filter;
+                }
+                else if (!wanted && filter is not null)
+                {
+                    paint.ColorFilter = null;
+                    filter.Dispose();
+                    filter = null;
+                }
+                var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
+                canvas.DrawImage(source, dest, rotated && !SmoothRotatedParts ? Nearest : Sampling, paint);
+            }
         }
-        canvas.SetMatrix(saved);
+        finally
+        {
+            if (filter is not null)
+            {
+                paint.ColorFilter = null;
+                filter.Dispose();
+            }
+            canvas.SetMatrix(saved);
+        }
     }
+
+    // Part pictures have transparent margins, so their rectangle edges need no antialiasing. Drawing happens on the
+    // main thread only; the paint is kept white with no filter between draws.
+    private static readonly SKPaint Paint = new() { IsAntialias = false, Color = SKColors.White };
 
     /// <summary>
     /// Copies of part pictures at the size they are drawn on the device, in the device's colour type: sampling a
@@ -73,19 +103,31 @@ public static class SkeletonRenderer
         private const int MaxSide = 2048;
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, Dictionary<int, SKImage>> Copies = new();
 
-        /// <summary>The copy, or null when none can be made (the caller then draws the original as it is).</summary>
-        public static SKImage? For(SKImage image, float width, float pixelScale, bool mirrored)
+        /// <summary>The copy, or null when none can be made (the caller then draws the original as it is). The
+        /// slot remembers the last one it drew, so a part that keeps its size skips the lookup.</summary>
+        public static SKImage? For(Slot slot, SKImage image, float width, float pixelScale, bool mirrored)
         {
             if (pixelScale <= 0 || width <= 0)
                 return null;
             var step = (int)MathF.Round(MathF.Log2(pixelScale * width / image.Width) * StepsPerOctave);
+            var key = mirrored ? step * 2 + 1 : step * 2;
+            ref var last = ref slot.LastCopy;
+            if (ReferenceEquals(last.Source, image) && last.Key == key)
+                return last.Copy;
+            var copy = For(image, step, key);
+            last = new Slot.CopyCache(image, key, copy);
+            return copy;
+        }
+
+        private static SKImage? For(SKImage image, int step, int key)
+        {
+            var mirrored = (key & 1) != 0;
             var scale = MathF.Pow(2f, step / (float)StepsPerOctave);
             var w = (int)MathF.Ceiling(image.Width * scale);
             var h = (int)MathF.Ceiling(image.Height * scale);
             if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
                 return null;
             var perImage = Copies.GetOrCreateValue(image);
-            var key = mirrored ? step * 2 + 1 : step * 2;
             if (perImage.TryGetValue(key, out var copy))
                 return copy;
             var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
@@ -114,9 +156,9 @@ public static class SkeletonRenderer
     /// </summary>
     public static SKColorFilter? MakeFilter(Color tint, float alpha, Color fill)
     {
-        var k = Math.Clamp(fill.A, 0f, 1f);
-        if (k <= 0f && tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && alpha >= 1f)
+        if (!NeedsFilter(tint, alpha, fill))
             return null;
+        var k = Math.Clamp(fill.A, 0f, 1f);
         var inv = 1f - k;
         float[] matrix =
         [
@@ -128,16 +170,19 @@ public static class SkeletonRenderer
         return SKColorFilter.CreateColorMatrix(matrix);
     }
 
+    private static bool NeedsFilter(Color tint, float alpha, Color fill) =>
+        !(Math.Clamp(fill.A, 0f, 1f) <= 0f && tint.R >= 1f && tint.G >= 1f && tint.B >= 1f && alpha >= 1f);
+
     /// <summary>The box around every visible attachment in skeleton space (setup or current pose).</summary>
     public static SKRect Bounds(Skeleton skeleton)
     {
         var flip = skeleton.FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var slot in skeleton.Slots)
+        foreach (var slot in skeleton.SlotArray)
         {
             if (slot.Attachment is not { Sprite: not null } a)
                 continue;
-            var m = Matrix3x2.CreateRotation(a.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(a.X, a.Y) * slot.Bone.World * flip;
+            var m = a.Local * slot.Bone.World * flip;
             Span<Vector2> corners =
             [
                 new(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height), new((1 - a.Pivot.X) * a.Width, -a.Pivot.Y * a.Height),

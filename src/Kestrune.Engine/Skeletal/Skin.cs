@@ -18,7 +18,15 @@ public sealed class Attachment
         X = x;
         Y = y;
         Rotation = rotation;
+        Local = Matrix3x2.CreateRotation(rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(x, y);
+        Dest = new SkiaSharp.SKRect(-pivot.X * width, -pivot.Y * height, (1 - pivot.X) * width, (1 - pivot.Y) * height);
     }
+
+    /// <summary>The picture's place on its bone (rotation, then offset), made once: every frame draws with it.</summary>
+    internal Matrix3x2 Local { get; }
+
+    /// <summary>The picture's rectangle around its pivot, in the attachment's own units.</summary>
+    internal SkiaSharp.SKRect Dest { get; }
 
     public string Name { get; }
 

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Numerics;
+using Kestrune.Engine.Skeletal;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Tests.Skeletal;
+
+/// <summary>
+/// The renderer's shortcuts (part places made once, device copies remembered per slot, one filter for parts of one
+/// tint, one paint) must draw exactly what drawing each part on its own does: the plain way is kept here, and both
+/// draw the same characters, poses, sizes, mirrors, fades and flashes into buffers compared byte for byte.
+/// </summary>
+public sealed class SkeletonDrawTests
+{
+    private static readonly string[] Animations = ["idle", "walk", "bow", "talk", "wavehand", "walk_smile", "get", "search_rock"];
+
+    [Fact]
+    public void Drawing_a_character_matches_drawing_each_part_on_its_own()
+    {
+        var data = CharacterRig.CreateCharacter();
+        var cases = new List<(Skeleton Skeleton, SKMatrix ToCanvas, float Alpha, Color Fill)>();
+        for (var i = 0; i < 12; i++)
+        {
+            var skeleton = new Skeleton(data) { FlipX = i % 2 == 1 };
+            if (i % 3 != 0)
+                SkinComposer.Apply(skeleton, data.FindSkin(CharacterRig.BustupSkinPrefix + (i + 1).ToString(CultureInfo.InvariantCulture))!);
+            if (i == 4)
+                skeleton.Color = new Color(0.8f, 0.7f, 1f);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, Animations[i % Animations.Length], true);
+            state.Update(0.13f * i + 0.05f);
+            state.Apply(skeleton);
+            var scale = new[] { 0.2625f, 0.525f, 1f, 0.31f }[i % 4];
+            var alpha = i == 5 ? 0.4f : i == 7 ? 0.75f : 1f;
+            var fill = i == 6 ? new Color(1f, 1f, 1f, 0.6f) : default;
+            cases.Add((skeleton, SKMatrix.CreateScale(scale, scale), alpha, fill));
+        }
+        foreach (var (w, h, offset) in new[] { (540, 960, 0.5f), (1080, 1920, 1f) })
+        {
+            using var expected = new SKBitmap(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            using var actual = new SKBitmap(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            void DrawAll(SKBitmap into, bool plain)
+            {
+                using var canvas = new SKCanvas(into);
+                canvas.Clear(new SKColor(0xF3, 0xE6, 0xCC));
+                for (var i = 0; i < cases.Count; i++)
+                {
+                    var (skeleton, toCanvas, alpha, fill) = cases[i];
+                    canvas.ResetMatrix();
+                    // Places with fractions of a pixel, as characters walking stand.
+                    canvas.Translate((120 + i % 4 * 250 + i * 0.37f) * offset, (500 + i / 4 * 600 + i * 0.61f) * offset);
+                    canvas.Scale(offset);
+                    if (plain)
+                        PlainRenderer.Draw(canvas, skeleton, toCanvas, alpha, fill);
+                    else
+                        SkeletonRenderer.Draw(canvas, skeleton, toCanvas, alpha, fill);
+                }
+            }
+            DrawAll(expected, plain: true);
+            // Twice: the second time from the slots' remembered copies.
+            DrawAll(actual, plain: false);
+            DrawAll(actual, plain: false);
+            Assert.True(expected.Bytes.AsSpan().SequenceEqual(actual.Bytes), $"{w}x{h}: the characters differ from the parts drawn one by one.");
+        }
+    }
+
+    /// <summary>Each part on its own: its matrix, copy, filter and paint made for it, as the renderer once did.</summary>
+    private static class PlainRenderer
+    {
+        private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+        private static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest, SKMipmapMode.None);
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, Dictionary<int, SKImage>> Copies = new();
+
+        public static void Draw(SKCanvas canvas, Skeleton skeleton, SKMatrix toCanvas, float alpha, Color fill)
+        {
+            var flip = skeleton.FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
+            using var paint = new SKPaint { IsAntialias = false };
+            var saved = canvas.TotalMatrix;
+            foreach (var slot in skeleton.Slots)
+            {
+                var a = slot.Attachment;
+                if (a?.Sprite is not { } sprite)
+                    continue;
+                var c = skeleton.Color * slot.Color * a.Color;
+                var slotAlpha = c.A * alpha;
+                if (slotAlpha <= 0.002f)
+                    continue;
+                var local = Matrix3x2.CreateRotation(a.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(a.X, a.Y);
+                var m = local * slot.Bone.World * flip;
+                var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+                var full = saved.PreConcat(toCanvas).PreConcat(sk);
+                var dest = new SKRect(-a.Pivot.X * a.Width, -a.Pivot.Y * a.Height, (1 - a.Pivot.X) * a.Width, (1 - a.Pivot.Y) * a.Height);
+                var mirrored = full.ScaleX * full.ScaleY - full.SkewX * full.SkewY < 0;
+                var pixelScale = MathF.Sqrt(MathF.Abs(full.ScaleX * full.ScaleY - full.SkewX * full.SkewY));
+                var source = Copy(sprite.Image, a.Width, pixelScale, mirrored);
+                if (source is null)
+                    source = sprite.Image;
+                else if (mirrored)
+                    full = full.PreConcat(SKMatrix.CreateScale(-1, 1, dest.MidX, 0));
+                canvas.SetMatrix(full);
+                paint.ColorFilter = SkeletonRenderer.MakeFilter(c, slotAlpha, fill);
+                paint.Color = SKColors.White;
+                var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
+                canvas.DrawImage(source, dest, rotated ? Nearest : Sampling, paint);
+                paint.ColorFilter?.Dispose();
+                paint.ColorFilter = null;
+            }
+            canvas.SetMatrix(saved);
+        }
+
+        private static SKImage? Copy(SKImage image, float width, float pixelScale, bool mirrored)
+        {
+            if (pixelScale <= 0 || width <= 0)
+                return null;
+            var step = (int)MathF.Round(MathF.Log2(pixelScale * width / image.Width) * 8);
+            var scale = MathF.Pow(2f, step / 8f);
+            var w = (int)MathF.Ceiling(image.Width * scale);
+            var h = (int)MathF.Ceiling(image.Height * scale);
+            if (w < 1 || h < 1 || w > 2048 || h > 2048)
+                return null;
+            var perImage = Copies.GetOrCreateValue(image);
+            var key = mirrored ? step * 2 + 1 : step * 2;
+            if (perImage.TryGetValue(key, out var copy))
+                return copy;
+            using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul)))
+            {
+                using (var c = new SKCanvas(bitmap))
+                {
+                    c.Clear(SKColors.Transparent);
+                    using var p = new SKPaint { IsAntialias = true };
+                    if (mirrored)
+                        c.SetMatrix(SKMatrix.CreateScale(-1, 1, w / 2f, 0));
+                    c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), p);
+                }
+                bitmap.SetImmutable();
+                copy = SKImage.FromBitmap(bitmap).ToRasterImage(true);
+            }
+            perImage[key] = copy;
+            return copy;
+        }
+    }
+}
