@@ -67,6 +67,11 @@ public sealed class Slot
 
     internal readonly record struct CopyCache(SkiaSharp.SKImage? Source, int Key, SkiaSharp.SKImage? Copy);
 
+    /// <summary>The exact-size copy this slot drew last (or the size it saw first, still without a copy).</summary>
+    internal ExactCache LastExact;
+
+    internal readonly record struct ExactCache(SkiaSharp.SKImage? Source, (int W, int H, bool Mirrored) Key, int Since, SkiaSharp.SKImage? Copy);
+
     public override string ToString() => $"{Data.Name}: {Attachment?.Name ?? "(none)"}";
 }
 

@@ -17,6 +17,13 @@ public static class SkeletonRenderer
     public static bool SmoothRotatedParts { get; set; }
 
     /// <summary>
+    /// Upright, evenly scaled parts whose size holds from frame to frame are drawn from copies made at exactly that
+    /// size (a translation only) rather than from the nearest size step's copy scaled by what is left; their pixels
+    /// differ by a resampling. Off: every part is drawn from the size steps.
+    /// </summary>
+    public static bool ExactUprightCopies { get; set; } = true;
+
+    /// <summary>
     /// Draws <paramref name="skeleton"/> (after <see cref="Skeleton.UpdateWorldTransform"/>) with skeleton space
     /// mapped by <paramref name="toCanvas"/>. <paramref name="alpha"/> multiplies every slot's alpha;
     /// <paramref name="fill"/>, when its alpha is above zero, pulls every picture towards its colour by that
@@ -72,6 +79,15 @@ public static class SkeletonRenderer
                     paint.ColorFilter = null;
                     filter.Dispose();
                     filter = null;
+                }
+                // An upright part whose size held since the last frame is drawn from a copy made at exactly its size:
+                // a picture only moved, not scaled, takes the raster back end's fast path (about six times cheaper).
+                if (ExactUprightCopies && full.SkewX == 0 && full.SkewY == 0 && full.ScaleX > 0 && MathF.Abs(full.ScaleY - full.ScaleX) <= 1e-4f * full.ScaleX
+                    && ExactCopies.For(slot, sprite.Image, full.ScaleX * dest.Width, full.ScaleY * dest.Height, mirrored) is { } exact)
+                {
+                    canvas.SetMatrix(SKMatrix.CreateTranslation(full.TransX + full.ScaleX * dest.Left, full.TransY + full.ScaleY * dest.Top));
+                    canvas.DrawImage(exact, 0, 0, Sampling, paint);
+                    continue;
                 }
                 var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
                 canvas.DrawImage(source, dest, rotated && !SmoothRotatedParts ? Nearest : Sampling, paint);
@@ -148,6 +164,69 @@ public static class SkeletonRenderer
             }
             perImage[key] = copy;
             return copy;
+        }
+    }
+
+    /// <summary>
+    /// Copies of part pictures at exactly the device size an upright part is drawn at, for parts whose size held
+    /// since the slot's last frame (walking limbs and bodies; a breathing torso keeps changing and uses the size
+    /// steps). A few sizes are kept per picture, shared by every character showing it.
+    /// </summary>
+    private static class ExactCopies
+    {
+        private const int SizesPerImage = 8;
+        private const float Quantum = 256f;
+        private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, Dictionary<(int W, int H, bool Mirrored), SKImage>> Copies = new();
+
+        public static SKImage? For(Slot slot, SKImage image, float width, float height, bool mirrored)
+        {
+            if (!(width >= 1f && height >= 1f && width <= 2048 && height <= 2048))
+                return null;
+            var key = ((int)MathF.Round(width * Quantum), (int)MathF.Round(height * Quantum), mirrored);
+            // Counted in frames, not draws: every draw of one frame (the window's areas, a whole frame after them)
+            // takes the same path.
+            var frame = EngineLoop.HasCurrent ? EngineLoop.Current.FrameCount : 0;
+            ref var last = ref slot.LastExact;
+            if (!ReferenceEquals(last.Source, image) || last.Key != key)
+            {
+                // A new size: wait for it to hold into the next frame before making a copy for it.
+                last = new Slot.ExactCache(image, key, frame, null);
+                return null;
+            }
+            if (last.Copy is { } held)
+                return held;
+            if (frame == last.Since)
+                return null;
+            var perImage = Copies.GetOrCreateValue(image);
+            if (!perImage.TryGetValue(key, out var copy))
+            {
+                if (perImage.Count >= SizesPerImage)
+                    return null;
+                copy = Make(image, key.Item1 / Quantum, key.Item2 / Quantum, mirrored);
+                if (copy is null)
+                    return null;
+                perImage[key] = copy;
+            }
+            last = last with { Copy = copy };
+            return copy;
+        }
+
+        private static SKImage? Make(SKImage image, float width, float height, bool mirrored)
+        {
+            var w = (int)MathF.Ceiling(width);
+            var h = (int)MathF.Ceiling(height);
+            var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
+            using var bitmap = new SKBitmap(info);
+            using (var c = new SKCanvas(bitmap))
+            {
+                c.Clear(SKColors.Transparent);
+                using var p = new SKPaint { IsAntialias = true };
+                if (mirrored)
+                    c.SetMatrix(SKMatrix.CreateScale(-1, 1, width / 2f, 0));
+                c.DrawImage(image, new SKRect(0, 0, width, height), new SKSamplingOptions(SKCubicResampler.Mitchell), p);
+            }
+            bitmap.SetImmutable();
+            return SKImage.FromBitmap(bitmap).ToRasterImage(true);
         }
     }
 

@@ -17,6 +17,8 @@ public sealed class SkeletonDrawTests
     [Fact]
     public void Drawing_a_character_matches_drawing_each_part_on_its_own()
     {
+        // Exact-size copies count the frames a size held: the host's loop gives the frame.
+        using var host = new Kestrune.Engine.Hosting.HeadlessHost();
         var data = CharacterRig.CreateCharacter();
         var cases = new List<(Skeleton Skeleton, SKMatrix ToCanvas, float Alpha, Color Fill)>();
         for (var i = 0; i < 12; i++)
@@ -57,10 +59,42 @@ public sealed class SkeletonDrawTests
                 }
             }
             DrawAll(expected, plain: true);
-            // Twice: the second time from the slots' remembered copies.
-            DrawAll(actual, plain: false);
-            DrawAll(actual, plain: false);
-            Assert.True(expected.Bytes.AsSpan().SequenceEqual(actual.Bytes), $"{w}x{h}: the characters differ from the parts drawn one by one.");
+            try
+            {
+                // The size steps alone: the same bytes. Twice: the second time from the slots' remembered copies.
+                SkeletonRenderer.ExactUprightCopies = false;
+                DrawAll(actual, plain: false);
+                DrawAll(actual, plain: false);
+                Assert.True(expected.Bytes.AsSpan().SequenceEqual(actual.Bytes), $"{w}x{h}: the characters differ from the parts drawn one by one.");
+
+                // Upright parts from exact-size copies (from the second frame that holds their size): the sampling
+                // differs, so a pixel may move by a few levels where a part's edge falls between pixels.
+                SkeletonRenderer.ExactUprightCopies = true;
+                DrawAll(actual, plain: false);
+                host.StepFrames(1);
+                DrawAll(actual, plain: false);
+                var (e, a) = (expected.Bytes, actual.Bytes);
+                long sum = 0;
+                var max = 0;
+                var changed = 0;
+                for (var b = 0; b < e.Length; b++)
+                {
+                    var d = Math.Abs(e[b] - a[b]);
+                    sum += d;
+                    max = Math.Max(max, d);
+                    if (d > 0)
+                        changed++;
+                }
+                // Measured: 0.10 / 0.06 levels a byte on average, 0.4 / 0.3 % of the bytes at 540 x 960 / 1080 x 1920 (on
+                // fine lines such as buttons and collars, which a resampling shifts by a part of a pixel).
+                var mean = sum / (double)e.Length;
+                Assert.True(mean < 0.25 && changed < e.Length / 100, $"{w}x{h}: mean difference {mean:0.000}, {changed} of {e.Length} bytes differ (largest {max}).");
+                Assert.True(changed > 0, "The exact-size copies were not used.");
+            }
+            finally
+            {
+                SkeletonRenderer.ExactUprightCopies = true;
+            }
         }
     }
 
