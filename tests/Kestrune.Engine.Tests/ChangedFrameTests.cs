@@ -106,6 +106,48 @@ public sealed class ChangedFrameTests : IDisposable
         AssertSameAsWholeFrame();
     }
 
+    [Fact]
+    public void A_character_whose_pose_held_draws_nothing_again_and_one_that_moves_or_changes_draws()
+    {
+        var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();
+        var rt = chara.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(300, 500);
+        rt.Position = new Vector3(700, 1500, 0);
+        chara.SkeletonData = Kestrune.Engine.Skeletal.CharacterRig.CreateCharacter();
+        chara.AnimationState!.SetAnimation(0, "walk", true);
+        _host.StepFrames(2);
+        _host.RenderChanges();
+        chara.Freeze = true;
+        // The parts' copies settle over a few frames; then a held pose draws nothing.
+        for (var i = 0; i < 4; i++)
+        {
+            _host.StepFrames(1);
+            _host.RenderChanges();
+        }
+        _host.StepFrames(1);
+        Assert.True(_host.RenderChanges().IsEmpty);
+        AssertSameAsWholeFrame();
+
+        foreach (var change in new Action[]
+        {
+            () => chara.Freeze = false,
+            () => chara.Skeleton!.Slots[3].Color = new Color(1f, 0.5f, 0.5f),
+            () => chara.Skeleton!.SetAttachment(Kestrune.Engine.Skeletal.CharacterRig.FaceSlot, "face_2"),
+            () => chara.FlipX = true,
+            () => chara.FillColor = new Color(1f, 1f, 1f, 0.5f),
+        })
+        {
+            change();
+            _host.StepFrames(1);
+            Assert.False(_host.RenderChanges().IsEmpty);
+            AssertSameAsWholeFrame();
+            chara.Freeze = true;
+            _host.StepFrames(1);
+            _host.RenderChanges();
+        }
+    }
+
     /// <summary>A graphic of a game's own, drawing from a field the engine cannot see.</summary>
     private sealed class Gauge : Image
     {

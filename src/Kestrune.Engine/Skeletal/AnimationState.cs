@@ -287,7 +287,7 @@ public sealed class AnimationState
 
     private void RaiseEvents(TrackEntry entry, float from, float to, bool includeStart)
     {
-        foreach (var e in entry.Animation.Events)
+        foreach (var e in entry.Animation.EventArray)
         {
             if ((e.Time > from || (includeStart && e.Time == from)) && e.Time <= to)
             {
@@ -307,7 +307,7 @@ public sealed class AnimationState
         if (_leftovers.Count > 0)
         {
             foreach (var a in _leftovers)
-                foreach (var tl in a.Timelines)
+                foreach (var tl in a.TimelineArray)
                     if (tl is AttachmentTimeline at)
                         skeleton.SetSlotToSetup(skeleton.Slots[at.SlotIndex]);
                     else if (tl is ColorTimeline ct)
@@ -320,7 +320,7 @@ public sealed class AnimationState
             if (entry is null)
                 continue;
             // Colour keys multiply, so each frame starts from the setup colour of the slots they touch.
-            foreach (var tl in entry.Animation.Timelines)
+            foreach (var tl in entry.Animation.TimelineArray)
                 if (tl is ColorTimeline ct)
                     skeleton.Slots[ct.SlotIndex].Color = skeleton.Slots[ct.SlotIndex].Data.Color;
             if (entry.MixingFrom is { } from && entry.MixDuration > 0f)

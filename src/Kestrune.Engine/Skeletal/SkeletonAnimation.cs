@@ -173,23 +173,31 @@ public sealed class SkeletonAnimation
             throw new ArgumentOutOfRangeException(nameof(duration), "An animation lasts longer than zero seconds.");
         Name = name;
         Duration = duration;
-        Timelines = timelines.ToArray();
-        Events = (events ?? []).OrderBy(e => e.Time).ToArray();
+        _timelines = timelines.ToArray();
+        _events = (events ?? []).OrderBy(e => e.Time).ToArray();
     }
+
+    // Walked every frame by index: an interface's enumerator would be garbage each time.
+    private readonly Timeline[] _timelines;
+    private readonly AnimationEventData[] _events;
+
+    internal Timeline[] TimelineArray => _timelines;
+
+    internal AnimationEventData[] EventArray => _events;
 
     public string Name { get; }
 
     public float Duration { get; }
 
-    public IReadOnlyList<Timeline> Timelines { get; }
+    public IReadOnlyList<Timeline> Timelines => _timelines;
 
-    public IReadOnlyList<AnimationEventData> Events { get; }
+    public IReadOnlyList<AnimationEventData> Events => _events;
 
     /// <summary>Poses <paramref name="skeleton"/> at <paramref name="time"/> on top of what is already there.</summary>
     public void Apply(Skeleton skeleton, float time, bool loop)
     {
         var t = loop ? time % Duration : Math.Min(time, Duration);
-        foreach (var tl in Timelines)
+        foreach (var tl in _timelines)
             tl.Apply(skeleton, t);
     }
 
@@ -197,7 +205,7 @@ public sealed class SkeletonAnimation
     public void ApplyBones(Skeleton skeleton, float time, bool loop)
     {
         var t = loop ? time % Duration : Math.Min(time, Duration);
-        foreach (var tl in Timelines)
+        foreach (var tl in _timelines)
             if (tl is BoneTimeline)
                 tl.Apply(skeleton, t);
     }

@@ -144,6 +144,36 @@ public class SkeletonGraphic : Graphic
         Skeleton.Color = saved;
     }
 
+    /// <summary>
+    /// What the drawing depends on: the pose (every shown part's attachment, colour and bone), the skeleton's
+    /// colour, mirror, scale and flash, and the renderer's switches. A character whose pose held draws nothing again.
+    /// </summary>
+    protected internal override bool AddLook(ref HashCode look)
+    {
+        // A subclass may draw from state of its own: it counts as changed.
+        if (GetType() != typeof(SkeletonGraphic))
+            return false;
+        look.Add(Scale);
+        look.Add(FillColor);
+        look.Add(SkeletonRenderer.SmoothRotatedParts);
+        look.Add(SkeletonRenderer.ExactUprightCopies);
+        if (Skeleton is not { } skeleton)
+            return true;
+        look.Add(skeleton.Color);
+        look.Add(skeleton.FlipX);
+        foreach (var slot in skeleton.SlotArray)
+        {
+            if (slot.Attachment is not { } a)
+                continue;
+            look.Add(a);
+            look.Add(slot.Color);
+            look.Add(slot.Bone.World);
+            // A part waiting for its exact-size copy draws differently on the next frame.
+            look.Add(slot.LastExact.Copy is null);
+        }
+        return true;
+    }
+
     /// <summary>The pose's box with room for smoothed edges: a moving character draws again only around itself.</summary>
     protected internal override Rect? InkBounds
     {
