@@ -252,7 +252,8 @@ public sealed class HomeCustomer : ScriptBehaviour, IButtonDescription, ISortOrd
                 waited = true;
                 didWait?.Invoke();
             }
-            await GameDelay.NextFrame(token);
+            // Woken when a point is freed (then the first in line for this one takes it), not every frame.
+            await _homeCustomerContainer.WhenAnyReleased().WaitAsync(token);
         }
     }
 
