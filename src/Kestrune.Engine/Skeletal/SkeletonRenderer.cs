@@ -200,8 +200,10 @@ public static class SkeletonRenderer
             var perImage = Copies.GetOrCreateValue(image);
             if (!perImage.TryGetValue(key, out var copy))
             {
+                // Sizes come and go (a resized window, a zoom): past a few the old ones give way; slots still
+                // drawing one keep their own reference.
                 if (perImage.Count >= SizesPerImage)
-                    return null;
+                    perImage.Clear();
                 copy = Make(image, key.Item1 / Quantum, key.Item2 / Quantum, mirrored);
                 if (copy is null)
                     return null;
