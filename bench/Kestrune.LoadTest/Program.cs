@@ -58,11 +58,15 @@ internal static class LoadTest
 
             Console.WriteLine($"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
             var cpuBefore = server?.ProcessorTime;
+            var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var result = await RunPhaseAsync(client, sessions, options);
+            var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
             result.Print(TargetRequestsPerSecond, TargetP99Milliseconds);
             // Processor time the server spent, less bent by other work on a shared machine than latency.
             if (cpuBefore is { } before && server!.ProcessorTime is { } after)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server processor time: {(after - before).TotalMilliseconds / result.Count:F3} ms a request"));
+            // The load program shares the machine with the server: its own share shows whether it holds the figure back.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             return result.Failures == 0 ? 0 : 1;
         }
         finally
