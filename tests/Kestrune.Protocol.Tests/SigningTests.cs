@@ -122,4 +122,61 @@ public class SigningTests
         Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(otherBody));
         Assert.Equal("2026-03-14T09:26:58Z", RequestSigner.FormatTimestamp(later));
     }
+    [Theory]
+    [InlineData("2026-03-14T09:26:53Z")]
+    [InlineData("2024-02-29T23:59:59Z")]
+    [InlineData("0001-01-01T00:00:00Z")]
+    [InlineData("9999-12-31T23:59:59Z")]
+    [InlineData("2023-02-29T10:00:00Z")]
+    [InlineData("2026-13-01T10:00:00Z")]
+    [InlineData("2026-00-10T10:00:00Z")]
+    [InlineData("2026-04-31T10:00:00Z")]
+    [InlineData("2026-03-14T24:00:00Z")]
+    [InlineData("2026-03-14T09:60:00Z")]
+    [InlineData("2026-03-14T09:26:60Z")]
+    [InlineData("0000-03-14T09:26:53Z")]
+    [InlineData("2026-03-14T09:26:53")]
+    [InlineData("2026-03-14T09:26:53z")]
+    [InlineData("2026-03-14 09:26:53Z")]
+    [InlineData("2026-3-14T09:26:53Z")]
+    [InlineData("2026-03-14T09:26:5xZ")]
+    [InlineData("+026-03-14T09:26:53Z")]
+    [InlineData("２０２６-03-14T09:26:53Z")]
+    [InlineData(" 2026-03-14T09:26:53Z")]
+    [InlineData("2026-03-14T09:26:53.5Z")]
+    [InlineData("")]
+    [InlineData(null)]
+    public void Timestamps_read_as_the_general_parser_reads_them(string? text)
+    {
+        var expectedOk = DateTime.TryParseExact(text, RequestSigner.DateFormat, System.Globalization.CultureInfo.InvariantCulture,
+            System.Globalization.DateTimeStyles.AssumeUniversal | System.Globalization.DateTimeStyles.AdjustToUniversal, out var expected);
+
+        var ok = RequestSigner.TryParseTimestamp(text, out var parsed);
+
+        Assert.Equal(expectedOk, ok);
+        Assert.Equal(expected, parsed);
+        Assert.Equal(expected.Kind, parsed.Kind);
+    }
+
+    [Fact]
+    public void Verifiers_of_other_secrets_and_calls_of_other_seconds_on_one_thread_are_each_checked_with_their_own_key()
+    {
+        var mine = new RequestSignatureVerifier(Secret, TimeSpan.FromMinutes(5));
+        var other = new RequestSignatureVerifier("asdfgh", TimeSpan.FromMinutes(5));
+        for (var i = 0; i < 3; i++)
+        {
+            foreach (var seconds in new[] { 0, 0, 1, 0, 2 })
+            {
+                var at = Moment.AddSeconds(seconds);
+                var signature = RequestSigner.Sign("POST", SaleUrl, "{\"n\":" + seconds + "}", Secret, at);
+                Assert.Equal(SignatureCheck.Valid, mine.Verify("POST", SaleUrl, "{\"n\":" + seconds + "}", signature.Timestamp, signature.Authorization, at));
+                Assert.Equal(SignatureCheck.SignatureMismatch, other.Verify("POST", SaleUrl, "{\"n\":" + seconds + "}", signature.Timestamp, signature.Authorization, at));
+                Assert.Equal(SignatureCheck.SignatureMismatch, mine.Verify("POST", SaleUrl, "{\"n\":9}", signature.Timestamp, signature.Authorization, at));
+            }
+        }
+        // A long path goes through the rented buffer instead of the stack.
+        var longUrl = new Uri("http://127.0.0.1:5123/api/" + new string('p', 3000) + "/é");
+        var signed = RequestSigner.Sign("POST", longUrl, "{}", Secret, Moment);
+        Assert.Equal(SignatureCheck.Valid, mine.Verify("POST", longUrl, "{}", signed.Timestamp, signed.Authorization, Moment));
+    }
 }

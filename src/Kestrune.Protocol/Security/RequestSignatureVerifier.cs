@@ -63,11 +63,63 @@ public sealed class RequestSignatureVerifier
         {
             return SignatureCheck.MalformedAuthorization;
         }
-        var prefix = RequestSigner.BuildStringToSignPrefix(method, host, decodedPath, query ?? string.Empty);
-        var expected = RequestSigner.ComputeMac(_secretKey, timestampHeader, prefix, body);
+        Span<byte> expected = stackalloc byte[32];
+        ComputeMac(timestampHeader, method, host, decodedPath, query ?? string.Empty, body, expected);
         return CryptographicOperations.FixedTimeEquals(expected, given)
             ? SignatureCheck.Valid
             : SignatureCheck.SignatureMismatch;
+    }
+
+    // A busy server checks many calls signed in the same second: each thread keeps the keyed MAC of the last second
+    // it saw (of this verifier's secret), so the per-second key is derived and the MAC keyed once a thread and second,
+    // not once a call.
+    [ThreadStatic] private static KeyedMac? t_mac;
+
+    private sealed class KeyedMac(RequestSignatureVerifier owner, string timestamp, IncrementalHash hmac)
+    {
+        public RequestSignatureVerifier Owner { get; } = owner;
+        public string Timestamp { get; } = timestamp;
+        public IncrementalHash Hmac { get; } = hmac;
+    }
+
+    /// <summary>The MAC <see cref="RequestSigner"/> computes over the same string to sign, written to <paramref name="mac"/>.</summary>
+    private void ComputeMac(string timestamp, string method, string host, string decodedPath, string query, ReadOnlySpan<byte> body, Span<byte> mac)
+    {
+        var keyed = t_mac;
+        if (keyed is null || !ReferenceEquals(keyed.Owner, this) || !string.Equals(keyed.Timestamp, timestamp, StringComparison.Ordinal))
+        {
+            keyed?.Hmac.Dispose();
+            t_mac = null;
+            keyed = new KeyedMac(this, timestamp, IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, RequestSigner.DeriveSigningKey(_secretKey, timestamp)));
+            t_mac = keyed;
+        }
+        var prefixLength = method.Length + host.Length + decodedPath.Length + query.Length + 4;
+        var maxBytes = Encoding.UTF8.GetMaxByteCount(prefixLength);
+        byte[]? rented = null;
+        Span<byte> buffer = maxBytes <= 1024 ? stackalloc byte[maxBytes] : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(maxBytes));
+        try
+        {
+            var written = 0;
+            foreach (var part in (ReadOnlySpan<string>)[method, host, decodedPath, query])
+            {
+                written += Encoding.UTF8.GetBytes(part, buffer[written..]);
+                buffer[written++] = (byte)'\n';
+            }
+            keyed.Hmac.AppendData(buffer[..written]);
+            keyed.Hmac.AppendData(body);
+            keyed.Hmac.GetHashAndReset(mac);
+        }
+        catch
+        {
+            // A MAC left half-fed must not be used again.
+            keyed.Hmac.Dispose();
+            t_mac = null;
+            throw;
+        }
+        finally
+        {
+            if (rented is not null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     /// <summary>Checks a request given by its full URL and body text.</summary>

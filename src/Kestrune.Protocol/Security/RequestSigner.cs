@@ -33,8 +33,36 @@ public static class RequestSigner
     /// <summary>Parses a timestamp text written by <see cref="FormatTimestamp"/>; false when it is not of that form.</summary>
     public static bool TryParseTimestamp(string? text, out DateTime utc)
     {
+        // Every signed call carries one: the usual form is read directly, anything else by the general parser.
+        if (TryParseUsualTimestamp(text, out utc)) return true;
         return DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture,
             DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
+    }
+
+    /// <summary>"yyyy-MM-ddTHH:mm:ssZ" with ASCII digits naming a valid moment; false for anything else.</summary>
+    private static bool TryParseUsualTimestamp(string? text, out DateTime utc)
+    {
+        utc = default;
+        if (text is not { Length: 20 } || text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':' || text[16] != ':' || text[19] != 'Z')
+            return false;
+        if (!Digits(text, 0, 4, out var year) || !Digits(text, 5, 2, out var month) || !Digits(text, 8, 2, out var day)
+            || !Digits(text, 11, 2, out var hour) || !Digits(text, 14, 2, out var minute) || !Digits(text, 17, 2, out var second))
+            return false;
+        if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month) || hour > 23 || minute > 59 || second > 59)
+            return false;
+        utc = new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc);
+        return true;
+
+        static bool Digits(string s, int start, int count, out int value)
+        {
+            value = 0;
+            for (var i = start; i < start + count; i++)
+            {
+                if (!char.IsAsciiDigit(s[i])) return false;
+                value = value * 10 + (s[i] - '0');
+            }
+            return true;
+        }
     }
 
     /// <summary>The leading part of the string to sign: method, host (no scheme or port), decoded path and

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Kestrune.Api.ResponseSchema;
@@ -251,6 +252,8 @@ internal sealed class ApiHost
     {
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = JsonContentType;
+        // With its length known the answer goes out in one write, not as chunks with an end marker of their own.
+        context.Response.ContentLength = answer.Length;
         await context.Response.Body.WriteAsync(answer, context.RequestAborted).ConfigureAwait(false);
     }
 
@@ -292,11 +295,21 @@ internal sealed class ApiHost
         return id;
     }
 
+    /// <summary>The whole body, copied once when it has all arrived (the server's size limit holds while it is read).</summary>
     private static async Task<byte[]> ReadBodyAsync(HttpContext context)
     {
-        using var buffer = new MemoryStream();
-        await context.Request.Body.CopyToAsync(buffer, context.RequestAborted).ConfigureAwait(false);
-        return buffer.ToArray();
+        var reader = context.Request.BodyReader;
+        while (true)
+        {
+            var read = await reader.ReadAsync(context.RequestAborted).ConfigureAwait(false);
+            if (read.IsCompleted)
+            {
+                var body = read.Buffer.ToArray();
+                reader.AdvanceTo(read.Buffer.End);
+                return body;
+            }
+            reader.AdvanceTo(read.Buffer.Start, read.Buffer.End);
+        }
     }
 
     private static ReadOnlyMemory<byte> TrimBom(byte[] body) =>
