@@ -236,6 +236,8 @@ public sealed class MarketAndQuestTests : IAsyncLifetime
     {
         await Buy(1, 101, 1);
         await Claim(10);
+        // Logins of the same day keep it claimed (the second one knows the quest text from the first).
+        for (var i = 0; i < 2; i++) Assert.True((await StateAsync()).quests!.Single(q => q.quest_id == 10).is_clear);
         await _harness.SetServerTimeAsync(ServerHarness.NoonInJapan.AddDays(1));
         await _client.SyncClockAsync();
         var fresh = (await StateAsync()).quests!.Single(q => q.quest_id == 10); // the day's login restarts it

@@ -413,8 +413,17 @@ public sealed class Db
             _commands[sql] = cmd;
         }
         cmd.Transaction = _transaction;
-        cmd.Parameters.Clear();
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        // A cached statement is mostly run again with the same names: their parameters are kept and given the new values.
+        var parameters = cmd.Parameters;
+        var same = parameters.Count == args.Length;
+        for (var i = 0; same && i < args.Length; i++) same = string.Equals(parameters[i].ParameterName, args[i].Name, StringComparison.Ordinal);
+        if (same)
+        {
+            for (var i = 0; i < args.Length; i++) parameters[i].Value = args[i].Value ?? DBNull.Value;
+            return cmd;
+        }
+        parameters.Clear();
+        foreach (var (name, value) in args) parameters.AddWithValue(name, value ?? DBNull.Value);
         return cmd;
     }
 }

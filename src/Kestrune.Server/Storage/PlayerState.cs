@@ -57,23 +57,33 @@ public sealed class PlayerState
     public static PlayerState LoadOnly(Db db, long accountId, params string[] sections)
     {
         var loaded = new HashSet<string>(StringComparer.Ordinal);
-        var sql = new StringBuilder("SELECT section, json FROM player_sections WHERE account_id = $a AND section IN (");
         var args = new (string Name, object? Value)[sections.Length + 1];
         args[0] = ("$a", accountId);
         for (var i = 0; i < sections.Length; i++)
         {
             Require(sections[i]);
             loaded.Add(sections[i]);
-            sql.Append(i == 0 ? "" : ", ").Append("$s").Append(i);
-            args[i + 1] = ("$s" + i, sections[i]);
+            args[i + 1] = (SectionParameter(i), sections[i]);
         }
         var texts = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var (name, json) in db.Query(sql.Append(");").ToString(), r => (r.GetString(0), r.GetString(1)), args))
+        foreach (var (name, json) in db.Query(LoadOnlySql(sections.Length), r => (r.GetString(0), r.GetString(1)), args))
         {
             texts[name] = json;
         }
         return new PlayerState(db, accountId, texts, loaded);
     }
+
+    // The statement and parameter names of a partial read, by the number of sections (the same text each time, so
+    // that the connection's prepared statement is found again).
+    private static readonly string[] SectionParameters = SectionNames.Select((_, i) => "$s" + i).ToArray();
+    private static readonly string[] LoadOnlySqls = SectionNames.Select((_, i) =>
+        "SELECT section, json FROM player_sections WHERE account_id = $a AND section IN (" + string.Join(", ", SectionParameters.Take(i + 1)) + ");").ToArray();
+
+    private static string SectionParameter(int index) => index < SectionParameters.Length ? SectionParameters[index] : "$s" + index;
+
+    private static string LoadOnlySql(int count) => count >= 1 && count <= LoadOnlySqls.Length
+        ? LoadOnlySqls[count - 1]
+        : "SELECT section, json FROM player_sections WHERE account_id = $a AND section IN (" + string.Join(", ", Enumerable.Range(0, count).Select(SectionParameter)) + ");";
 
     /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
     public static PlayerState Create(Db db, long accountId, UserData initial)
@@ -105,6 +115,13 @@ public sealed class PlayerState
     {
         RequireLoaded(section);
         return _sections.TryGetValue(section, out var json) && json is not null ? KestruneJson.Deserialize<T>(json) : null;
+    }
+
+    /// <summary>One section's text as it is stored (or was last set); none when the account has none.</summary>
+    public string? StoredText(string section)
+    {
+        RequireLoaded(section);
+        return _sections.GetValueOrDefault(section);
     }
 
     /// <summary>Replaces one section whole; none removes it.</summary>

@@ -67,8 +67,42 @@ public static class QuestProgress
     /// board opens on today's).</summary>
     public static void ResetForNewDay(MasterDataTables master, PlayerState state, long today)
     {
+        // Most logins come on a day whose reset has already been made: a quest text seen before tells, without
+        // being read again, from which game day on it needs one.
+        var text = state.StoredText("quests");
+        if (text is not null && ResetDays.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master) && today < known.FirstDay) return;
         var quests = ForToday(master, state, today, out var changed);
-        if (changed) state.Quests = quests;
+        if (changed)
+        {
+            state.Quests = quests;
+            return;
+        }
+        if (text is null) return;
+        if (Interlocked.Increment(ref s_resetDaysAdded) > MaxRememberedTexts)
+        {
+            ResetDays.Clear();
+            Interlocked.Exchange(ref s_resetDaysAdded, 0);
+        }
+        ResetDays[text] = (master, FirstResetDay(master, quests));
+    }
+
+    /// <summary>Most quest texts whose next reset day is remembered (a busy server's players; the rest are read).</summary>
+    private const int MaxRememberedTexts = 1024;
+
+    // Stored quest texts and the first game day on which they need a reset, under the master data they were read with.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (MasterDataTables Master, long FirstDay)> ResetDays =
+        new(StringComparer.Ordinal);
+    private static int s_resetDaysAdded;
+
+    /// <summary>The first game day on which <see cref="ForToday"/> would start one of these quests again (none: never).</summary>
+    private static long FirstResetDay(MasterDataTables master, List<Quest> quests)
+    {
+        var first = long.MaxValue;
+        foreach (var quest in quests)
+        {
+            if (quest.IsDailyQuestIn(master) && (quest.count != 0 || quest.is_clear)) first = Math.Min(first, GameDay.Of(quest.updated_at) + 1);
+        }
+        return first;
     }
 
     /// <summary>The player's quests with daily ones of earlier game days started again.</summary>
