@@ -185,6 +185,23 @@ public sealed class PlayerState
         return new StoredUserData(texts);
     }
 
+    /// <summary>
+    /// Every stored section of the account as <see cref="AllAsStored"/> gives it, read straight from the database as
+    /// UTF-8 (the bytes the answer carries), without a player state.
+    /// </summary>
+    public static StoredUserData LoadAllAsStored(Db db, long accountId)
+    {
+        var utf8 = new byte[]?[SectionNames.Count];
+        foreach (var (name, json) in db.Query("SELECT section, json FROM player_sections WHERE account_id = $a;",
+                     r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), ("$a", accountId)))
+        {
+            if (SectionIndex.TryGetValue(name, out var index)) utf8[index] = json;
+        }
+        return new StoredUserData(utf8);
+    }
+
+    private static readonly Dictionary<string, int> SectionIndex = SectionNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
+
     /// <summary>Only the named sections (those that are stored).</summary>
     public UserData Only(params string[] sections)
     {

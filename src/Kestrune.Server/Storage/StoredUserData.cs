@@ -13,7 +13,12 @@ public sealed class StoredUserData
 {
     internal StoredUserData(string?[] texts) => Texts = texts;
 
-    internal string?[] Texts { get; }
+    /// <summary>The sections as their stored UTF-8 bytes, as the database hands them out (none where missing).</summary>
+    internal StoredUserData(byte[]?[] utf8) => Utf8 = utf8;
+
+    internal string?[]? Texts { get; }
+
+    internal byte[]?[]? Utf8 { get; }
 }
 
 internal sealed class StoredUserDataConverter : JsonConverter<StoredUserData>
@@ -24,10 +29,11 @@ internal sealed class StoredUserDataConverter : JsonConverter<StoredUserData>
     public override void Write(Utf8JsonWriter writer, StoredUserData value, JsonSerializerOptions options)
     {
         writer.WriteStartObject();
-        for (var i = 0; i < value.Texts.Length; i++)
+        for (var i = 0; i < PlayerState.SectionNames.Count; i++)
         {
             writer.WritePropertyName(PlayerState.SectionNames[i]);
-            if (value.Texts[i] is { } text) writer.WriteRawValue(text);
+            if (value.Utf8?[i] is { } utf8) writer.WriteRawValue(utf8);
+            else if (value.Texts?[i] is { } text) writer.WriteRawValue(text);
             else writer.WriteNullValue();
         }
         writer.WriteEndObject();

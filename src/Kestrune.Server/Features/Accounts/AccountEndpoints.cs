@@ -80,7 +80,7 @@ internal static class AccountEndpoints
         // The sections go out as they are stored: parsing them into records only to write them again gives the same bytes.
         return ApiAnswer.ReadLater(db => new StoredLoginResponse
         {
-            user_data = PlayerState.Load(db, accountId).AllAsStored(),
+            user_data = PlayerState.LoadAllAsStored(db, accountId),
             loginbonuses = LoginBonuses.CountedToday(db, master, accountId, today)
                 .Select(b => new UserLoginResponse.LoginBonusData { loginbonus_id = b.LoginBonusId, count = b.Count })
                 .ToArray(),
