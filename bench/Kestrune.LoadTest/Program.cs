@@ -206,7 +206,7 @@ internal sealed class SignedClient(HttpClient http, string secret)
 
     private static long s_sequence;
 
-    private async Task<string> PostAsync(string path, string json)
+    private async Task<byte[]> PostAsync(string path, string json)
     {
         // Each call its own body (the server ignores the extra key): identical calls within one second would be
         // answered from the server's replay cache, and the test would measure that instead of the endpoint.
@@ -219,7 +219,8 @@ internal sealed class SignedClient(HttpClient http, string secret)
         request.Headers.TryAddWithoutValidation(RequestSigner.AuthorizationHeader, signature.Authorization);
         using var response = await http.SendAsync(request);
         response.EnsureSuccessStatusCode();
-        return await response.Content.ReadAsStringAsync();
+        // Read as the UTF-8 it arrives in: the same check of the whole answer without a detour through a string.
+        return await response.Content.ReadAsByteArrayAsync();
     }
 }
 

@@ -190,7 +190,8 @@ public static class KestruneJson
                 && clrProperty.GetSetMethod(nonPublic: true) is { } hiddenSetter)
             {
                 // Read into members of any visibility: a public getter with a private setter still reads.
-                property.Set = (target, value) => hiddenSetter.Invoke(target, [value]);
+                var invoker = MethodInvoker.Create(hiddenSetter);
+                property.Set = (target, value) => invoker.Invoke(target, value);
             }
             var type = property.PropertyType;
             JsonConverter? nullSkipping = null;

@@ -107,12 +107,23 @@ public static class RequestSigner
 
     internal static byte[] ComputeMac(string secretKey, string timestamp, string stringToSignPrefix, ReadOnlySpan<byte> body)
     {
-        var signingKey = DeriveSigningKey(secretKey, timestamp);
-        using var hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, signingKey);
-        hmac.AppendData(Encoding.UTF8.GetBytes(stringToSignPrefix));
-        hmac.AppendData(body);
-        return hmac.GetHashAndReset();
+        // Calls signed in the same second share the derived key: each thread keeps the last one it derived.
+        var last = t_lastKey;
+        if (last is null || !string.Equals(last.Timestamp, timestamp, StringComparison.Ordinal) || !string.Equals(last.Secret, secretKey, StringComparison.Ordinal))
+        {
+            last = new DerivedKey(secretKey, timestamp, DeriveSigningKey(secretKey, timestamp));
+            t_lastKey = last;
+        }
+        var prefixBytes = Encoding.UTF8.GetBytes(stringToSignPrefix);
+        var message = new byte[prefixBytes.Length + body.Length];
+        prefixBytes.CopyTo(message, 0);
+        body.CopyTo(message.AsSpan(prefixBytes.Length));
+        return HMACSHA256.HashData(last.Key, message);
     }
+
+    [ThreadStatic] private static DerivedKey? t_lastKey;
+
+    private sealed record DerivedKey(string Secret, string Timestamp, byte[] Key);
 
     /// <summary>Signs one request at the given server moment.</summary>
     public static RequestSignature Sign(string method, Uri url, string body, string secretKey, DateTime serverNowUtc)
