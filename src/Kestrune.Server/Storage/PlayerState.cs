@@ -74,16 +74,19 @@ public sealed class PlayerState
     }
 
     // The statement and parameter names of a partial read, by the number of sections (the same text each time, so
-    // that the connection's prepared statement is found again).
+    // that the connection's prepared statement is found again). One key lookup a section: an IN list of parameters
+    // would build a temporary index of its values on every run.
     private static readonly string[] SectionParameters = SectionNames.Select((_, i) => "$s" + i).ToArray();
-    private static readonly string[] LoadOnlySqls = SectionNames.Select((_, i) =>
-        "SELECT section, json FROM player_sections WHERE account_id = $a AND section IN (" + string.Join(", ", SectionParameters.Take(i + 1)) + ");").ToArray();
+    private static readonly string[] LoadOnlySqls = SectionNames.Select((_, i) => BuildLoadOnlySql(i + 1)).ToArray();
 
     private static string SectionParameter(int index) => index < SectionParameters.Length ? SectionParameters[index] : "$s" + index;
 
-    private static string LoadOnlySql(int count) => count >= 1 && count <= LoadOnlySqls.Length
-        ? LoadOnlySqls[count - 1]
-        : "SELECT section, json FROM player_sections WHERE account_id = $a AND section IN (" + string.Join(", ", Enumerable.Range(0, count).Select(SectionParameter)) + ");";
+    private static string LoadOnlySql(int count) => count >= 1 && count <= LoadOnlySqls.Length ? LoadOnlySqls[count - 1] : BuildLoadOnlySql(count);
+
+    private static string BuildLoadOnlySql(int count) => count == 0
+        ? "SELECT section, json FROM player_sections WHERE account_id = $a AND 0;"
+        : string.Join(" UNION ALL ", Enumerable.Range(0, count).Select(i =>
+            "SELECT section, json FROM player_sections WHERE account_id = $a AND section = " + SectionParameter(i))) + ";";
 
     /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
     public static PlayerState Create(Db db, long accountId, UserData initial)
