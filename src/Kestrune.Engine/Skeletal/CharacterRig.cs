@@ -27,12 +27,19 @@ public static class CharacterRig
         "smile", "joy", "anger", "sad", "surprise", "damage", "think",
     ];
 
-    /// <summary>The part picture a name gives, by default our generated paper-doll parts.</summary>
-    public static Sprite? GeneratedSprite(string name)
+    /// <summary>
+    /// The part picture a name gives, by default our generated paper-doll parts. A name always draws the same
+    /// picture and a sprite is never changed, so every skin that wears "collar_4" shares one picture (the home's
+    /// customers compose a skin for every character of the master data: 23 skins of 11 parts, 35 distinct pictures)
+    /// for as long as one of them is in use.
+    /// </summary>
+    public static Sprite? GeneratedSprite(string name) => GeneratedParts.Get(name);
+
+    private static readonly SharedByName<Sprite> GeneratedParts = new(name =>
     {
         var pic = PlaceholderArt.TryGenerate(name);
         return pic is null ? null : Sprite.Create(pic.Image, pivot: pic.Pivot, border: pic.Border, name: name);
-    }
+    });
 
     private static BoneData[] CharacterBones()
     {

@@ -48,6 +48,38 @@ public sealed class SkeletonTests
     }
 
     [Fact]
+    public void Skins_of_characters_that_wear_the_same_part_share_its_picture()
+    {
+        // Two characters with the same hair and face but other clothes: the shared parts are one picture each.
+        (string, int)[] first = [("hair_front", 3), ("face_0", 2), ("clothes", 4)];
+        (string, int)[] second = [("hair_front", 3), ("face_0", 2), ("clothes", 5)];
+        var a = SkinComposer.Compose(Data, "a", first, CharacterRig.GeneratedSprite);
+        var b = SkinComposer.Compose(Data, "b", second, CharacterRig.GeneratedSprite);
+
+        Sprite Part(Skin skin, string slot, string name) => skin.GetAttachment(SlotIndex(slot), name)!.Sprite!;
+        Assert.Same(Part(a, "hair_front", "hair_front"), Part(b, "hair_front", "hair_front"));
+        Assert.Same(Part(a, "face", "face_0"), Part(b, "face", "face_0"));
+        Assert.NotSame(Part(a, "clothes", "clothes"), Part(b, "clothes", "clothes"));
+        Assert.Equal("clothes_5", Part(b, "clothes", "clothes").Name);
+        Assert.Null(CharacterRig.GeneratedSprite("not_a_part"));
+    }
+
+    [Fact]
+    public void A_shared_object_is_made_once_while_held_and_a_name_without_one_is_asked_again()
+    {
+        var made = new List<string>();
+        var shared = new SharedByName<object>(name => { made.Add(name); return name == "none" ? null : new object(); });
+
+        var held = shared.Get("a");
+        Assert.Same(held, shared.Get("a"));
+        Assert.NotSame(held, shared.Get("b"));
+        Assert.Null(shared.Get("none"));
+        Assert.Null(shared.Get("none"));
+        Assert.Equal(["a", "b", "none", "none"], made);
+        GC.KeepAlive(held);
+    }
+
+    [Fact]
     public async Task Events_come_in_order_and_a_one_shot_completes_once()
     {
         var state = new AnimationState(Data);
