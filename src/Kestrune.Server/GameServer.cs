@@ -220,6 +220,9 @@ public sealed class GameServer : IAsyncDisposable
         }
     }
 
+    // The handlers take the context as it is (plain request delegates): a handler with parameters to bind is built
+    // by the framework from expression trees on first use, which loads and compiles the expression library (a few
+    // MiB of code in the desktop program that embeds the server) for five fixed routes.
     private static ApiHost Map(WebApplication app, ServerServices services, GameServerOptions options)
     {
         app.Use(async (context, next) =>
@@ -229,17 +232,17 @@ public sealed class GameServer : IAsyncDisposable
 
         foreach (var name in new[] { DataFiles.MasterDataName, DataFiles.LocalizationJpName, DataFiles.LocalizationEnName })
         {
-            app.MapMethods("/" + name, [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
+            app.MapMethods("/" + name, [HttpMethods.Get, HttpMethods.Head], context =>
             {
                 var snapshot = services.Files.ByName(name)!;
-                return snapshot.Exists ? Results.Bytes(snapshot.Bytes, "application/json") : Results.NotFound();
+                return (snapshot.Exists ? Results.Bytes(snapshot.Bytes, "application/json") : Results.NotFound()).ExecuteAsync(context);
             });
         }
 
-        app.MapMethods("/" + BannerAssets.RoutePrefix + "/{name}", [HttpMethods.Get, HttpMethods.Head], (string name) =>
+        app.MapMethods("/" + BannerAssets.RoutePrefix + "/{name}", [HttpMethods.Get, HttpMethods.Head], context =>
         {
-            var png = services.Banners.Get(name);
-            return png is null ? Results.NotFound() : Results.Bytes(png, "image/png");
+            var png = context.Request.RouteValues["name"] is string name ? services.Banners.Get(name) : null;
+            return (png is null ? Results.NotFound() : Results.Bytes(png, "image/png")).ExecuteAsync(context);
         });
 
         var webRoot = Path.Combine(options.ContentDirectory, "web");
@@ -255,7 +258,7 @@ public sealed class GameServer : IAsyncDisposable
         if (options.EnableTestSwitches) TestSwitchEndpoints.Map(app, services);
 
         var api = new ApiHost(services);
-        app.Map("/{**path}", api.HandleAsync);
+        app.Map("/{**path}", context => api.HandleAsync(context, context.Request.RouteValues["path"] as string));
         return api;
     }
 
