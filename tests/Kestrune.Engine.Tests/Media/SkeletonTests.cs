@@ -65,6 +65,35 @@ public sealed class SkeletonTests
     }
 
     [Fact]
+    public void Characters_drawn_from_shared_part_pictures_look_as_with_pictures_of_their_own()
+    {
+        // Two characters wearing the same hair and face side by side, one mirrored (its parts drawn from mirrored
+        // device copies): shared pictures and a fresh picture for every part give the same frame.
+        static Sprite? Fresh(string name) =>
+            PlaceholderArt.TryGenerate(name) is { } pic ? Sprite.Create(pic.Image, pivot: pic.Pivot, border: pic.Border, name: name) : null;
+        byte[] Shot(Func<string, Sprite?> parts)
+        {
+            using var host = new HeadlessHost(540, 960);
+            var canvas = Ui.Canvas();
+            (string, int)[][] wearing = [[("hair_front", 3), ("face_0", 2), ("clothes", 4)], [("hair_front", 3), ("face_0", 2), ("clothes", 5)]];
+            for (var i = 0; i < wearing.Length; i++)
+            {
+                var graphic = new GameObject("chara" + i, canvas.Transform).AddComponent<SkeletonGraphic>();
+                graphic.RectTransform.AnchorMin = graphic.RectTransform.AnchorMax = Vector2.Zero;
+                graphic.RectTransform.Position = new Vector3(300 + 480 * i, 1500, 0);
+                graphic.Scale = 1.5f;
+                graphic.SkeletonData = Data;
+                SkinComposer.Apply(graphic.Skeleton!, SkinComposer.Compose(Data, "c" + i, wearing[i], parts));
+                graphic.Skeleton!.FlipX = i == 1;
+            }
+            host.StepFrames(3);
+            using var bmp = host.Capture();
+            return bmp.Bytes;
+        }
+        Assert.Equal(Shot(Fresh), Shot(CharacterRig.GeneratedSprite));
+    }
+
+    [Fact]
     public void A_shared_object_is_made_once_while_held_and_a_name_without_one_is_asked_again()
     {
         var made = new List<string>();
