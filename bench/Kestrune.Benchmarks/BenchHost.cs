@@ -144,6 +144,12 @@ public sealed class BenchHost : IDisposable
                 Host.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"{screen.Replace(' ', '-')}-{size.W}x{size.H}.png")));
             }
             var (emptyWhole, emptyWindow) = _empty[size];
+            if (_options.Soak is { } soak)
+                Soak(size, change, soak);
+            if (_options.Has("--split"))
+                ReportSplit(screen, size, change);
+            if (_options.Has("--graphics"))
+                GraphicCosts.Print(Host, _options.Output);
             _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000}), garbage {garbage:0} B/frame"));
         }
@@ -178,6 +184,42 @@ public sealed class BenchHost : IDisposable
             Host.RenderChanges();
         });
         return (whole, window, garbage);
+    }
+
+    // Whole frames for a while, for a sampling profiler to see the screen rather than the way to it.
+    private void Soak((int W, int H) size, Action<int>? change, double seconds)
+    {
+        Host.ResizeOutput(size.W, size.H);
+        var watch = Stopwatch.StartNew();
+        for (var frame = 0; watch.Elapsed.TotalSeconds < seconds; frame++)
+        {
+            change?.Invoke(frame);
+            Host.StepFrame();
+            Host.RenderNow();
+        }
+    }
+
+    // Where a whole frame goes: the frame's update (scripts, tweens and the layout pass), the layout pass alone
+    // (run once more after the frame, on the same state) and the draw.
+    private void ReportSplit(string screen, (int W, int H) size, Action<int>? change)
+    {
+        var update = new double[MeasuredFrames];
+        var draw = new double[MeasuredFrames];
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            change?.Invoke(i);
+            var t0 = Stopwatch.GetTimestamp();
+            Host.StepFrame();
+            var t1 = Stopwatch.GetTimestamp();
+            Host.RenderNow();
+            update[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            draw[i] = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        }
+        Array.Sort(update);
+        Array.Sort(draw);
+        var layout = Time(LayoutRebuilder.RebuildAll);
+        _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{size.W}x{size.H} {screen,-15} split: update {Median(update):0.000} ms (layout pass alone {Median(layout):0.000} ms, {LayoutRebuilder.ControllerCount} controllers), draw {Median(draw):0.000} ms"));
     }
 
     private static double[] Time(Action frame)
@@ -318,9 +360,13 @@ public sealed class BenchHost : IDisposable
 /// each timed screen, if any).</summary>
 public sealed record BenchOptions(TextWriter Output, string[] Args)
 {
-    public string? Shots => Args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal));
+    public string? Shots => Args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || Args[i - 1] != "--soak")).FirstOrDefault();
 
     public bool Has(string flag) => Args.Contains(flag);
+
+    /// <summary>"--soak SECONDS": whole frames of each screen for that long before it is timed (for a profiler).</summary>
+    public double? Soak => Array.IndexOf(Args, "--soak") is var i and >= 0 && i + 1 < Args.Length
+        ? double.Parse(Args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : null;
 }
 
 /// <summary>Marks a <c>static void (BenchOptions)</c> method as the benchmark command <paramref name="name"/>; the

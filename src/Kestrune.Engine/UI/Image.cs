@@ -47,7 +47,7 @@ public class Image : Graphic
     private readonly record struct DeviceKey(Sprite Sprite, ImageType Type, int Width, int Height, float Fill, FillMethod Method,
         int Origin, bool Clockwise, bool Preserve, bool Center, SKColor Rgb, Rect Local);
 
-    private SKImage? _deviceImage;
+    private Drawing.DeviceCopy? _deviceImage;
     private DeviceKey _deviceKey;
     private DeviceKey? _previousKey;
 
@@ -218,22 +218,18 @@ public class Image : Graphic
         var paint = SharedPaint;
         paint.ColorFilter = null;
         paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
-        canvas.DrawImage(_deviceImage, ix, iy, paint);
+        _deviceImage.Draw(canvas, ix, iy, paint);
         return true;
     }
 
-    private SKImage RenderDeviceCopy(DeviceKey key, int width, int height, Rect rect)
-    {
-        using var surface = SKSurface.Create(NativePixels.Info(width, height));
-        var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
-        c.Scale(width / rect.Width, height / rect.Height);
-        c.Translate(-rect.XMin, -rect.YMin);
-        // The copy holds the tint's RGB; alpha is applied when the copy is drawn.
-        DrawContent(c, rect, new Color(key.Rgb.Red / 255f, key.Rgb.Green / 255f, key.Rgb.Blue / 255f, 1f));
-        var image = surface.Snapshot();
-        return image.ToRasterImage(true) ?? image;
-    }
+    private Drawing.DeviceCopy RenderDeviceCopy(DeviceKey key, int width, int height, Rect rect) =>
+        Drawing.DeviceCopy.Render(width, height, c =>
+        {
+            c.Scale(width / rect.Width, height / rect.Height);
+            c.Translate(-rect.XMin, -rect.YMin);
+            // The copy holds the tint's RGB; alpha is applied when the copy is drawn.
+            DrawContent(c, rect, new Color(key.Rgb.Red / 255f, key.Rgb.Green / 255f, key.Rgb.Blue / 255f, 1f));
+        });
 
     private void DrawSliced(SKCanvas canvas, SKImage image, SKRect dest, SKPaint paint)
     {

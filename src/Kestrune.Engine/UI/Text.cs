@@ -103,7 +103,7 @@ public class Text : Graphic
         TextOverflow Overflow, float LineSpacing, Rect Local, float ScaleX, float ScaleY, SKColor Rgb, float FracX, float FracY);
 
     private const int MaxDeviceCopySide = 4096;
-    private SKImage? _deviceImage;
+    private Drawing.DeviceCopy? _deviceImage;
     private DeviceKey _deviceKey;
     private DeviceKey? _previousKey;
 
@@ -156,24 +156,24 @@ public class Text : Graphic
                 return false;
             _deviceImage?.Dispose();
             _deviceImage = null;
-            using (var surface = SKSurface.Create(NativePixels.Info(w, h)))
-            {
-                var c = surface.Canvas;
-                c.Clear(SKColors.Transparent);
-                c.Translate(key.FracX, key.FracY);
-                c.Scale(toDevice.M11, toDevice.M22);
-                c.Translate(-bounds.XMin, -bounds.YMin);
-                DrawLines(c, key.Rgb);
-                var image = surface.Snapshot();
-                _deviceImage = image.ToRasterImage(true) ?? image;
-            }
+            _deviceImage = RenderDeviceCopy(key, w, h, bounds);
             _deviceKey = key;
         }
         var paint = SharedPaint;
         paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
-        canvas.DrawImage(_deviceImage, ix, iy, paint);
+        _deviceImage.Draw(canvas, (int)ix, (int)iy, paint);
         return true;
     }
+
+    // Its own method: a lambda in the caller would capture that method's locals and cost a closure on every draw.
+    private Drawing.DeviceCopy RenderDeviceCopy(DeviceKey key, int width, int height, Rect bounds) =>
+        Drawing.DeviceCopy.Render(width, height, c =>
+        {
+            c.Translate(key.FracX, key.FracY);
+            c.Scale(key.ScaleX, key.ScaleY);
+            c.Translate(-bounds.XMin, -bounds.YMin);
+            DrawLines(c, key.Rgb);
+        });
 
     /// <summary>Where the lines may put ink in local space: the box and the text block, with room for overhangs.</summary>
     private Rect LocalBounds(Rect rect)

@@ -1,0 +1,195 @@
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Drawing;
+
+/// <summary>
+/// A graphic's drawing kept in device pixels, drawn again each frame as a copy. Most of such a copy is either
+/// clear (the margins around a text's glyphs) or opaque (a panel's inside), and blending costs the same for every
+/// pixel: so the copy is read once when it is made, and drawn as the part that holds ink only, with its largest
+/// opaque block drawn as an opaque picture (a plain copy of rows, a quarter of a blend's time) when the paint is
+/// opaque too. Both give the very pixels the whole copy would: clear pixels leave what lies under them, and an
+/// opaque pixel drawn over anything is itself.
+/// </summary>
+public sealed class DeviceCopy : IDisposable
+{
+    /// <summary>Off: every copy is drawn whole, as one blended picture (tests compare both ways).</summary>
+    public static bool DrawInParts { get; set; } = true;
+
+    // An opaque block smaller than this is not worth its own draws.
+    private const int MinimumCoreSide = 24;
+
+    private readonly SKBitmap _bitmap;
+    private readonly SKImage _whole;
+    private readonly SKImage? _ink;
+    private readonly SKPointI _inkAt;
+    private readonly SKImage? _core;
+    private readonly SKPointI _coreAt;
+    private readonly (SKImage Image, SKPointI At)[] _bands;
+
+    private DeviceCopy(SKBitmap bitmap)
+    {
+        _bitmap = bitmap;
+        _bitmap.SetImmutable();
+        _whole = Part(new SKRectI(0, 0, bitmap.Width, bitmap.Height), SKAlphaType.Premul);
+        var ink = InkBounds(bitmap);
+        _bands = [];
+        if (ink.IsEmpty)
+            return;
+        _inkAt = new SKPointI(ink.Left, ink.Top);
+        _ink = Part(ink, SKAlphaType.Premul);
+        var core = OpaqueCore(bitmap, ink);
+        if (core.Width < MinimumCoreSide || core.Height < MinimumCoreSide)
+            return;
+        _coreAt = new SKPointI(core.Left, core.Top);
+        _core = Part(core, SKAlphaType.Opaque);
+        var bands = new List<(SKImage, SKPointI)>(4);
+        AddBand(bands, new SKRectI(ink.Left, ink.Top, ink.Right, core.Top));
+        AddBand(bands, new SKRectI(ink.Left, core.Bottom, ink.Right, ink.Bottom));
+        AddBand(bands, new SKRectI(ink.Left, core.Top, core.Left, core.Bottom));
+        AddBand(bands, new SKRectI(core.Right, core.Top, ink.Right, core.Bottom));
+        _bands = bands.ToArray();
+    }
+
+    /// <summary>Number of pixels in the part with ink (for tests).</summary>
+    internal int InkArea => _ink is null ? 0 : _ink.Width * _ink.Height;
+
+    /// <summary>Number of pixels drawn as an opaque picture (for tests).</summary>
+    internal int CoreArea => _core is null ? 0 : _core.Width * _core.Height;
+
+    /// <summary>Draws <paramref name="draw"/> into a clear copy of <paramref name="width"/> x <paramref name="height"/> device pixels.</summary>
+    internal static DeviceCopy Render(int width, int height, Action<SKCanvas> draw)
+    {
+        var bitmap = new SKBitmap(NativePixels.Info(width, height));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            draw(canvas);
+            canvas.Flush();
+        }
+        return new DeviceCopy(bitmap);
+    }
+
+    /// <summary>Draws the copy with its top-left corner at the whole pixel (<paramref name="x"/>, <paramref name="y"/>), with a
+    /// plain paint (its alpha only: no colour filter, shader or blend mode of its own).</summary>
+    internal void Draw(SKCanvas canvas, int x, int y, SKPaint paint)
+    {
+        if (!DrawInParts)
+        {
+            canvas.DrawImage(_whole, x, y, paint);
+            return;
+        }
+        if (_ink is null)
+            return;
+        // Reading the paint's filter back would wrap a native object each frame: callers pass plain paints.
+        if (_core is null || paint.Color.Alpha != 255)
+        {
+            canvas.DrawImage(_ink, x + _inkAt.X, y + _inkAt.Y, paint);
+            return;
+        }
+        canvas.DrawImage(_core, x + _coreAt.X, y + _coreAt.Y, paint);
+        foreach (var (image, at) in _bands)
+            canvas.DrawImage(image, x + at.X, y + at.Y, paint);
+    }
+
+    private void AddBand(List<(SKImage, SKPointI)> bands, SKRectI r)
+    {
+        if (r.Width > 0 && r.Height > 0)
+            bands.Add((Part(r, SKAlphaType.Premul), new SKPointI(r.Left, r.Top)));
+    }
+
+    // A picture over the copy's own pixels (no copy of them): the copy outlives its parts.
+    private SKImage Part(SKRectI r, SKAlphaType alpha)
+    {
+        var info = new SKImageInfo(r.Width, r.Height, _bitmap.ColorType, alpha);
+        var address = _bitmap.GetPixels() + r.Top * _bitmap.RowBytes + r.Left * _bitmap.BytesPerPixel;
+        return SKImage.FromPixels(info, address, _bitmap.RowBytes);
+    }
+
+    private static ReadOnlySpan<uint> Row(SKBitmap bitmap, int y) =>
+        MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan().Slice(y * bitmap.RowBytes, bitmap.Width * 4));
+
+    // Alpha is the top byte of a native pixel read as a little-endian word (BGRA and RGBA alike).
+    private static bool Clear(uint pixel) => pixel >> 24 == 0;
+
+    private static bool Opaque(uint pixel) => pixel >> 24 == 255;
+
+    private static SKRectI InkBounds(SKBitmap bitmap)
+    {
+        int left = bitmap.Width, top = -1, right = -1, bottom = -1;
+        for (var y = 0; y < bitmap.Height; y++)
+        {
+            var row = Row(bitmap, y);
+            var first = -1;
+            for (var x = 0; x < row.Length; x++)
+            {
+                if (!Clear(row[x]))
+                {
+                    first = x;
+                    break;
+                }
+            }
+            if (first < 0)
+                continue;
+            var last = row.Length - 1;
+            while (Clear(row[last]))
+                last--;
+            if (top < 0)
+                top = y;
+            bottom = y;
+            left = Math.Min(left, first);
+            right = Math.Max(right, last);
+        }
+        return top < 0 ? SKRectI.Empty : new SKRectI(left, top, right + 1, bottom + 1);
+    }
+
+    // The widest run of opaque pixels across the middle row of the ink, grown up and down while its rows stay opaque.
+    private static SKRectI OpaqueCore(SKBitmap bitmap, SKRectI ink)
+    {
+        var middle = (ink.Top + ink.Bottom) / 2;
+        var row = Row(bitmap, middle);
+        int bestStart = 0, bestLength = 0;
+        for (var x = ink.Left; x < ink.Right;)
+        {
+            if (!Opaque(row[x]))
+            {
+                x++;
+                continue;
+            }
+            var start = x;
+            while (x < ink.Right && Opaque(row[x]))
+                x++;
+            if (x - start > bestLength)
+                (bestStart, bestLength) = (start, x - start);
+        }
+        if (bestLength < MinimumCoreSide)
+            return SKRectI.Empty;
+        var top = middle;
+        while (top > ink.Top && AllOpaque(Row(bitmap, top - 1), bestStart, bestLength))
+            top--;
+        var bottom = middle + 1;
+        while (bottom < ink.Bottom && AllOpaque(Row(bitmap, bottom), bestStart, bestLength))
+            bottom++;
+        return new SKRectI(bestStart, top, bestStart + bestLength, bottom);
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<uint> row, int start, int length)
+    {
+        foreach (var pixel in row.Slice(start, length))
+        {
+            if (!Opaque(pixel))
+                return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (image, _) in _bands)
+            image.Dispose();
+        _core?.Dispose();
+        _ink?.Dispose();
+        _whole.Dispose();
+        _bitmap.Dispose();
+    }
+}

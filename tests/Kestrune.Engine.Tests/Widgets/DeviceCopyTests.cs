@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kestrune.Engine.Drawing;
+using Kestrune.Engine.Hosting;
+using SkiaSharp;
+
+namespace Kestrune.Engine.Tests.Widgets;
+
+/// <summary>Unchanged images and texts are drawn from device copies in parts (the part with ink, its opaque block
+/// as an opaque picture): the frame must be the very frame the whole copies give.</summary>
+public sealed class DeviceCopyTests : IDisposable
+{
+    public void Dispose() => DeviceCopy.DrawInParts = true;
+
+    // A rounded panel with a soft rim: clear corners, half-clear edges, an opaque inside.
+    private static Sprite Panel()
+    {
+        using var bitmap = new SKBitmap(NativePixels.Info(64, 64));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.Transparent);
+            using var rim = new SKPaint { Color = new SKColor(90, 60, 30, 140), IsAntialias = true };
+            c.DrawRoundRect(new SKRect(0, 0, 64, 64), 14, 14, rim);
+            using var fill = new SKPaint { Color = new SKColor(240, 225, 190), IsAntialias = true };
+            c.DrawRoundRect(new SKRect(3, 3, 61, 61), 11, 11, fill);
+        }
+        return Sprite.Create(bitmap.Copy(), border: new Vector4(16, 16, 16, 16), name: "panel");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(607, 1011)]
+    public void Frames_drawn_from_copies_in_parts_match_the_whole_copies(int width, int height)
+    {
+        using var host = new HeadlessHost(width, height);
+        var canvas = Ui.Canvas();
+        Ui.Box("Background", canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920), new Color(0.3f, 0.5f, 0.4f));
+        var sprite = Panel();
+        var panel = Ui.Box("Panel", canvas.Transform, new Vector2(540, 900), new Vector2(980, 1160));
+        panel.Sprite = sprite;
+        panel.Type = ImageType.Sliced;
+        var faded = Ui.Box("Faded", canvas.Transform, new Vector2(300, 300), new Vector2(400, 300), new Color(1f, 0.9f, 0.9f, 0.7f));
+        faded.Sprite = sprite;
+        faded.Type = ImageType.Sliced;
+        var tinted = Ui.Box("Tinted", canvas.Transform, new Vector2(760, 1650), new Vector2(420, 260), new Color(0.6f, 0.8f, 1f));
+        tinted.Sprite = sprite;
+        var clipper = new GameObject("Clip", canvas.Transform).AddComponent<RectMask>();
+        var crt = clipper.RectTransform;
+        crt.AnchorMin = crt.AnchorMax = Vector2.Zero;
+        crt.SizeDelta = new Vector2(500, 200);
+        crt.Position = new Vector3(540, 1250, 0);
+        var clipped = Ui.Box("Clipped", crt, new Vector2(560, 1260), new Vector2(700, 300));
+        clipped.Sprite = sprite;
+        clipped.Type = ImageType.Sliced;
+        AddText(canvas.Transform, "Settings", new Vector2(540, 500), 60, 1f);
+        AddText(canvas.Transform, "ストーリーを見返す", new Vector2(540, 700), 44, 0.6f);
+        AddText(canvas.Transform, "A long line of text that wraps onto a second line in its box", new Vector2(540, 1100), 40, 1f);
+
+        // Copies are made once a look held for a frame: settle, then compare frames drawn from them.
+        host.StepFrames(1);
+        host.Render();
+        host.StepFrames(1);
+        host.Render();
+        using var parts = host.CopyFrame();
+        DeviceCopy.DrawInParts = false;
+        host.Render();
+        using var whole = host.CopyFrame();
+        Assert.Equal(whole.Bytes, parts.Bytes);
+    }
+
+    private static void AddText(RectTransform parent, string value, Vector2 center, float size, float alpha)
+    {
+        var text = new GameObject("Text", parent).AddComponent<Text>();
+        var rt = text.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(820, 150);
+        rt.Position = new Vector3(center, 0);
+        text.Value = value;
+        text.FontSize = size;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(0.2f, 0.15f, 0.1f, alpha);
+    }
+
+    [Fact]
+    public void A_copy_keeps_only_its_inked_part_and_finds_its_opaque_block()
+    {
+        using var text = DeviceCopy.Render(400, 100, c =>
+        {
+            using var font = new SKFont(SKTypeface.Default, 30);
+            using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
+            c.DrawText("Hi", 150, 60, font, paint);
+        });
+        Assert.InRange(text.InkArea, 1, 400 * 100 / 10);
+        Assert.Equal(0, text.CoreArea);
+
+        using var panel = DeviceCopy.Render(300, 200, c =>
+        {
+            using var paint = new SKPaint { Color = SKColors.Beige, IsAntialias = true };
+            c.DrawRoundRect(new SKRect(10, 10, 290, 190), 20, 20, paint);
+        });
+        Assert.Equal(280 * 180, panel.InkArea);
+        Assert.InRange(panel.CoreArea, 280 * 140, 280 * 180);
+
+        using var clear = DeviceCopy.Render(50, 50, _ => { });
+        Assert.Equal(0, clear.InkArea);
+    }
+}
