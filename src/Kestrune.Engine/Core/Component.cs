@@ -19,6 +19,8 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject go) => _gameObject = go;
 
+    internal bool HasGameObject => _gameObject is not null;
+
     /// <summary>Called right after the component is added, before any hook (engine components set defaults here).</summary>
     internal virtual void OnAttached() { }
 
@@ -64,6 +66,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (IsDestroyed)
                 return;
+            LayoutRebuilder.Mark(this);
             var go = GameObject;
             if (!go.IsLive)
                 return;

@@ -63,6 +63,7 @@ public sealed class GameObject : EngineObject
             return;
         var wasLive = IsLive;
         _activeSelf = value;
+        LayoutRebuilder.Mark(Transform);
         var nowLive = IsLive;
         if (wasLive != nowLive)
             PropagateLive(nowLive);
@@ -88,6 +89,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.Attach(this);
         _components.Add(c);
+        LayoutRebuilder.Mark(Transform);
         c.OnAttached();
         if (IsLive)
             WakeComponent(c);
@@ -325,6 +327,7 @@ public sealed class GameObject : EngineObject
         c.IsDestroyed = true;
         c.IsDestroyPending = true;
         _components.Remove(c);
+        LayoutRebuilder.Mark(Transform);
     }
 
     internal void SetSceneRecursive(Scene scene)

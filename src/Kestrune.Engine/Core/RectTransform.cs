@@ -115,11 +115,17 @@ public sealed class RectTransform : Component
         }
 
         if (ParentRef is not null)
+        {
             ParentRef.ChildList.Remove(this);
+            LayoutRebuilder.Mark(ParentRef);
+        }
         else
+        {
             go.SceneRef?.RootList.Remove(go);
+        }
 
         ParentRef = parent;
+        LayoutRebuilder.Mark(this);
         if (parent is not null)
         {
             parent.ChildList.Add(this);
@@ -153,12 +159,14 @@ public sealed class RectTransform : Component
         ParentRef = parent;
         parent.ChildList.Add(this);
         Changed();
+        LayoutRebuilder.Mark(this);
     }
 
     internal void RemoveChildInternal(RectTransform child)
     {
         ChildList.Remove(child);
         Changed();
+        LayoutRebuilder.Mark(this);
     }
 
     public int GetSiblingIndex()
@@ -179,6 +187,7 @@ public sealed class RectTransform : Component
             Move(scene.RootList, GameObject, index);
         }
         Changed();
+        LayoutRebuilder.Mark(ParentRef ?? this);
     }
 
     private static void Move<T>(List<T> list, T item, int index)
@@ -193,17 +202,17 @@ public sealed class RectTransform : Component
 
     // ---------------------------------------------------------------- layout properties
 
-    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(); } } }
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin != value) { _anchorMin = value; Changed(); LayoutRebuilder.Mark(this); } } }
 
-    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(); } } }
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax != value) { _anchorMax = value; Changed(); LayoutRebuilder.Mark(this); } } }
 
-    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(); } } }
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Changed(); LayoutRebuilder.Mark(this); } } }
 
     /// <summary>Size beyond the distance between the anchors; with both anchors together, the size itself.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(); } } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta != value) { _sizeDelta = value; Changed(); LayoutRebuilder.Mark(this); } } }
 
     /// <summary>The pivot's offset from the anchor reference point (down and right are positive).</summary>
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Changed(); } } }
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Changed(); LayoutRebuilder.Mark(this); } } }
 
     public Vector3 LocalScale { get => _localScale; set { if (_localScale != value) { _localScale = value; Changed(); } } }
 

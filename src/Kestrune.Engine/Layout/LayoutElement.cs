@@ -34,30 +34,57 @@ public sealed class LayoutElement : ScriptBehaviour, ILayoutElement
 {
     private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
 
-    /// <summary>When set, the layout group neither places nor measures this object.</summary>
-    public bool IgnoreLayout { get; set; }
+    private bool _ignoreLayout;
+    private int _layoutPriority = 1;
 
-    public float MinWidth { get => _minWidth; set => _minWidth = value; }
-    public float MinHeight { get => _minHeight; set => _minHeight = value; }
-    public float PreferredWidth { get => _preferredWidth; set => _preferredWidth = value; }
-    public float PreferredHeight { get => _preferredHeight; set => _preferredHeight = value; }
-    public float FlexibleWidth { get => _flexibleWidth; set => _flexibleWidth = value; }
-    public float FlexibleHeight { get => _flexibleHeight; set => _flexibleHeight = value; }
+    /// <summary>When set, the layout group neither places nor measures this object.</summary>
+    public bool IgnoreLayout
+    {
+        get => _ignoreLayout;
+        set { if (value != _ignoreLayout) { _ignoreLayout = value; LayoutRebuilder.Mark(this); } }
+    }
+
+    private void Set(ref float field, float value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        LayoutRebuilder.Mark(this);
+    }
+
+    public float MinWidth { get => _minWidth; set => Set(ref _minWidth, value); }
+    public float MinHeight { get => _minHeight; set => Set(ref _minHeight, value); }
+    public float PreferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
+    public float PreferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }
+    public float FlexibleWidth { get => _flexibleWidth; set => Set(ref _flexibleWidth, value); }
+    public float FlexibleHeight { get => _flexibleHeight; set => Set(ref _flexibleHeight, value); }
 
     /// <summary>Minimum width and height together (tweened by list rows that grow into place).</summary>
     public Vector2 MinSize
     {
         get => new(_minWidth, _minHeight);
-        set { _minWidth = value.X; _minHeight = value.Y; }
+        set
+        {
+            Set(ref _minWidth, value.X);
+            Set(ref _minHeight, value.Y);
+        }
     }
 
     public Vector2 PreferredSize
     {
         get => new(_preferredWidth, _preferredHeight);
-        set { _preferredWidth = value.X; _preferredHeight = value.Y; }
+        set
+        {
+            Set(ref _preferredWidth, value.X);
+            Set(ref _preferredHeight, value.Y);
+        }
     }
 
-    public int LayoutPriority { get; set; } = 1;
+    public int LayoutPriority
+    {
+        get => _layoutPriority;
+        set { if (value != _layoutPriority) { _layoutPriority = value; LayoutRebuilder.Mark(this); } }
+    }
 
     public void CalculateLayoutInputHorizontal() { }
 

@@ -27,10 +27,14 @@ public abstract class LayoutGroup : ScriptBehaviour, ILayoutElement, ILayoutCont
 
     protected readonly List<RectTransform> RectChildren = new();
 
-    public LayoutPadding Padding { get; set; }
+    private LayoutPadding _padding;
+
+    public LayoutPadding Padding { get => _padding; set => SetInput(ref _padding, value); }
+
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
 
     /// <summary>Where the children sit when they do not fill the group.</summary>
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public TextAnchor ChildAlignment { get => _childAlignment; set => SetInput(ref _childAlignment, value); }
 
     public float MinWidth => _totalMin[0];
     public float PreferredWidth => _totalPreferred[0];
@@ -45,6 +49,15 @@ public abstract class LayoutGroup : ScriptBehaviour, ILayoutElement, ILayoutCont
     protected override void OnDisable() => LayoutRebuilder.Unregister(this);
 
     protected override void OnDestroy() => LayoutRebuilder.Unregister(this);
+
+    /// <summary>Sets a setting of the group, marking its layout when the value changes.</summary>
+    protected void SetInput<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        LayoutRebuilder.Mark(this);
+    }
 
     public virtual void CalculateLayoutInputHorizontal()
     {
@@ -118,18 +131,32 @@ public abstract class LayoutGroup : ScriptBehaviour, ILayoutElement, ILayoutCont
 /// <summary>Shared by the horizontal and vertical groups: children in one row or one column.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float _spacing;
+
+    public float Spacing { get => _spacing; set => SetInput(ref _spacing, value); }
+
+    private bool _childForceExpandWidth = true;
 
     /// <summary>Let spare room stretch the children along the axis.</summary>
-    public bool ChildForceExpandWidth { get; set; } = true;
-    public bool ChildForceExpandHeight { get; set; } = true;
+    public bool ChildForceExpandWidth { get => _childForceExpandWidth; set => SetInput(ref _childForceExpandWidth, value); }
+
+    private bool _childForceExpandHeight = true;
+
+    public bool ChildForceExpandHeight { get => _childForceExpandHeight; set => SetInput(ref _childForceExpandHeight, value); }
+
+    private bool _childControlWidth = true;
 
     /// <summary>Set the children's sizes (from their min, preferred and flexible sizes); otherwise only place them.</summary>
-    public bool ChildControlWidth { get; set; } = true;
-    public bool ChildControlHeight { get; set; } = true;
+    public bool ChildControlWidth { get => _childControlWidth; set => SetInput(ref _childControlWidth, value); }
+
+    private bool _childControlHeight = true;
+
+    public bool ChildControlHeight { get => _childControlHeight; set => SetInput(ref _childControlHeight, value); }
+
+    private bool _reverseArrangement;
 
     /// <summary>Place the last child first.</summary>
-    public bool ReverseArrangement { get; set; }
+    public bool ReverseArrangement { get => _reverseArrangement; set => SetInput(ref _reverseArrangement, value); }
 
     protected void CalcAlongAxis(int axis, bool isVertical)
     {
@@ -283,16 +310,26 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public enum ConstraintMode { Flexible, FixedColumnCount, FixedRowCount }
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
+    private Vector2 _cellSize = new(100, 100);
 
-    public Vector2 Spacing { get; set; }
+    public Vector2 CellSize { get => _cellSize; set => SetInput(ref _cellSize, value); }
+
+    private Vector2 _spacing;
+
+    public Vector2 Spacing { get => _spacing; set => SetInput(ref _spacing, value); }
+
+    private Axis _startAxis = Axis.Horizontal;
 
     /// <summary>Fill rows first (horizontal) or columns first (vertical).</summary>
-    public Axis StartAxis { get; set; } = Axis.Horizontal;
+    public Axis StartAxis { get => _startAxis; set => SetInput(ref _startAxis, value); }
 
-    public ConstraintMode Constraint { get; set; } = ConstraintMode.Flexible;
+    private ConstraintMode _constraint = ConstraintMode.Flexible;
 
-    public int ConstraintCount { get; set; } = 2;
+    public ConstraintMode Constraint { get => _constraint; set => SetInput(ref _constraint, value); }
+
+    private int _constraintCount = 2;
+
+    public int ConstraintCount { get => _constraintCount; set => SetInput(ref _constraintCount, value); }
 
     /// <summary>Columns in the last layout.</summary>
     public int ColumnCount { get; private set; }
@@ -424,15 +461,27 @@ public sealed class ContentSizeFitter : ScriptBehaviour, ILayoutController
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
 
-    public FitMode HorizontalFit { get; set; }
+    private FitMode _horizontalFit;
 
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get => _horizontalFit; set => SetInput(ref _horizontalFit, value); }
+
+    private FitMode _verticalFit;
+
+    public FitMode VerticalFit { get => _verticalFit; set => SetInput(ref _verticalFit, value); }
 
     protected override void OnEnable() => LayoutRebuilder.Register(this);
 
     protected override void OnDisable() => LayoutRebuilder.Unregister(this);
 
     protected override void OnDestroy() => LayoutRebuilder.Unregister(this);
+
+    private void SetInput(ref FitMode field, FitMode value)
+    {
+        if (field == value)
+            return;
+        field = value;
+        LayoutRebuilder.Mark(this);
+    }
 
     public void SetLayoutHorizontal() => Fit(0, HorizontalFit);
 

@@ -1,41 +1,142 @@
 namespace Kestrune.Engine;
 
 /// <summary>
-/// Runs the layout passes. Every frame (after tweens, before drawing) all active layout controllers are laid out;
-/// <see cref="ForceRebuildLayoutImmediate"/> does it at once for one subtree, for code that reads sizes right
-/// after changing content.
+/// Runs the layout passes. Once a frame (after tweens, before drawing) the layout controllers are laid out where
+/// an input of a layout changed since the last pass: every input reports its change (a rectangle's anchors, pivot,
+/// size or place, a child added, removed, moved or (de)activated, a component added, removed, enabled or disabled,
+/// a text's words, size, weight, wrap or spacing, an image's sprite, a layout element's sizes, a group's or fitter's
+/// settings) by marking the outermost rectangle whose layout it may move: the changed one, or above it through every
+/// parent with a layout group. The controllers on and below the marked rectangles are laid out; a frame where
+/// nothing was marked lays out nothing. <see cref="ForceRebuildLayoutImmediate"/> does it at once for one subtree,
+/// for code that reads sizes right after changing content.
 /// </summary>
 public static class LayoutRebuilder
 {
     private static readonly List<Behaviour> Controllers = new();
     private static readonly List<(Behaviour c, int depth)> Work = new();
+    private static readonly HashSet<RectTransform> DirtyRoots = new();
+    private static readonly List<RectTransform> Roots = new();
+
+    // The frame's pass sets rectangles inside the marked subtrees it lays out: those changes are its own work.
+    private static bool s_inFramePass;
 
     internal static void Register(Behaviour controller)
     {
         if (!Controllers.Contains(controller)) Controllers.Add(controller);
+        Mark(controller);
     }
 
-    internal static void Unregister(Behaviour controller) => Controllers.Remove(controller);
+    internal static void Unregister(Behaviour controller)
+    {
+        Controllers.Remove(controller);
+        Mark(controller);
+    }
 
-    internal static void Reset() => Controllers.Clear();
+    internal static void Reset()
+    {
+        Controllers.Clear();
+        DirtyRoots.Clear();
+    }
 
     /// <summary>Number of active layout controllers.</summary>
     public static int ControllerCount => Controllers.Count;
 
-    /// <summary>Lays out everything now.</summary>
-    public static void RebuildAll() => Run(null);
+    /// <summary>Whether an input changed since the last pass (a frame's pass lays out only then).</summary>
+    public static bool HasPendingChanges => DirtyRoots.Count > 0;
+
+    /// <summary>Lays out now every controller an input changed for since the last pass (the frame's pass).</summary>
+    public static void RebuildAll()
+    {
+        if (DirtyRoots.Count == 0)
+            return;
+        Roots.Clear();
+        // A root marked before its parent got a group reaches up to it now.
+        foreach (var r in DirtyRoots)
+        {
+            if (!r.GameObject.IsDestroyed)
+                Roots.Add(LayoutRoot(r));
+        }
+        DirtyRoots.Clear();
+        var version = RectTransform.Version;
+        s_inFramePass = true;
+        try
+        {
+            Run(null, Roots);
+        }
+        finally
+        {
+            s_inFramePass = false;
+        }
+        // A pass that moved something is run again next frame, until the layout holds still: a layout that takes
+        // more than one pass to settle settles as it did when every layout ran every frame.
+        if (RectTransform.Version != version)
+        {
+            foreach (var r in Roots)
+                DirtyRoots.Add(r);
+        }
+        Roots.Clear();
+    }
 
     /// <summary>Lays out the controllers on <paramref name="root"/> and below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        Run(root);
+        Run(root, null);
     }
 
-    /// <summary>Kept for callers that mark a layout dirty; every layout is rebuilt each frame anyway.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) => _ = rect;
+    /// <summary>Marks <paramref name="rect"/>'s layout for the next pass (for a change the engine cannot see itself).</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        Mark(rect);
+    }
 
-    private static void Run(RectTransform? root)
+    internal static void Mark(Component component)
+    {
+        if (component.HasGameObject)
+            Mark(component.GameObject.Transform);
+    }
+
+    internal static void Mark(RectTransform? rect)
+    {
+        // With no controller there is nothing to lay out; a controller marks its place when it comes.
+        if (rect is null || s_inFramePass || Controllers.Count == 0)
+            return;
+        DirtyRoots.Add(LayoutRoot(rect));
+    }
+
+    // A change moves the layout of its own subtree and, through the groups that place it, of the parents up to the
+    // first without a group.
+    private static RectTransform LayoutRoot(RectTransform rect)
+    {
+        var root = rect;
+        for (var p = rect.ParentRef; p is not null && HasGroup(p); p = p.ParentRef)
+            root = p;
+        return root;
+    }
+
+    private static bool HasGroup(RectTransform rect)
+    {
+        var components = rect.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is LayoutGroup)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool Under(RectTransform t, List<RectTransform> roots)
+    {
+        for (var p = t; p is not null; p = p.ParentRef)
+        {
+            if (roots.Contains(p))
+                return true;
+        }
+        return false;
+    }
+
+    private static void Run(RectTransform? root, List<RectTransform>? roots)
     {
         Work.Clear();
         foreach (var c in Controllers)
@@ -43,6 +144,7 @@ public static class LayoutRebuilder
             if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
             var t = c.RectTransform;
             if (root is not null && t != root && !t.IsChildOf(root)) continue;
+            if (roots is not null && !Under(t, roots)) continue;
             int depth = 0;
             for (var p = t.Parent; p is not null; p = p.Parent) depth++;
             Work.Add((c, depth));
@@ -83,7 +185,7 @@ public static class LayoutRebuilder
     }
 }
 
-/// <summary>Lays out every active layout group and fitter once a frame.</summary>
+/// <summary>Lays out once a frame the layout groups and fitters whose inputs changed.</summary>
 public sealed class LayoutFrameSystem : IFrameSystem
 {
     public void Tick(float deltaTime, float unscaledDeltaTime) => LayoutRebuilder.RebuildAll();

@@ -54,7 +54,20 @@ public class Image : Graphic
     /// <summary>Largest side of a device copy in pixels; bigger images are drawn directly.</summary>
     private const int MaxDeviceCopySide = 4096;
 
-    public Sprite? Sprite { get; set; }
+    private Sprite? _sprite;
+
+    /// <summary>The picture drawn; its size is what the image offers a layout group.</summary>
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(value, _sprite))
+                return;
+            _sprite = value;
+            LayoutRebuilder.Mark(this);
+        }
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

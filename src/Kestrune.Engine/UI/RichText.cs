@@ -238,6 +238,7 @@ public class RichText : Graphic, ILayoutElement
         _measure?.Dispose();
         _layout = _measure = null;
         _fitKey = default;
+        LayoutRebuilder.Mark(this);
     }
 
     private RichTextLayout Build(float width, float scale) => RichTextLayout.Create(

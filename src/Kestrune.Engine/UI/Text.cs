@@ -20,26 +20,55 @@ public class Text : Graphic
     /// <summary>A dark grey, readable on light panels.</summary>
     public static Color DefaultColor => new(0.196f, 0.196f, 0.196f);
 
+    // What the text measures from: a change marks the layout around it.
+    private float _fontSize = 36f;
+    private bool _bold;
+    private bool _wrap = true;
+    private float _lineSpacing = 1f;
+
     public string Value
     {
         get => _value;
-        set => _value = value ?? "";
+        set
+        {
+            value ??= "";
+            if (value == _value)
+                return;
+            _value = value;
+            LayoutRebuilder.Mark(this);
+        }
     }
 
     /// <summary>Font size in reference units (the em height).</summary>
-    public float FontSize { get; set; } = 36f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set { if (value != _fontSize) { _fontSize = value; LayoutRebuilder.Mark(this); } }
+    }
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => _bold;
+        set { if (value != _bold) { _bold = value; LayoutRebuilder.Mark(this); } }
+    }
 
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Wrap lines at the rectangle's width; when false lines run past the side edges.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set { if (value != _wrap) { _wrap = value; LayoutRebuilder.Mark(this); } }
+    }
 
     public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
 
     /// <summary>Multiplier of the font's line height.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set { if (value != _lineSpacing) { _lineSpacing = value; LayoutRebuilder.Mark(this); } }
+    }
 
     /// <summary>Width of the widest line without wrapping.</summary>
     public float PreferredWidth => GetPreferredWidth();
