@@ -48,9 +48,14 @@ public sealed class BenchHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    /// <summary>An empty host for a scene of the benchmark's own (<see cref="Show"/>).</summary>
-    public static BenchHost Bare(BenchOptions options, params (int W, int H)[] sizes) =>
-        new(options, sizes.Length == 0 ? BothSizes : sizes);
+    /// <summary>An empty host for a scene of the benchmark's own (<see cref="Show"/>), with the package the game's
+    /// first start hook installs (the buttons' effects are read from it as a button wakes).</summary>
+    public static BenchHost Bare(BenchOptions options, params (int W, int H)[] sizes)
+    {
+        var bench = new BenchHost(options, sizes.Length == 0 ? BothSizes : sizes);
+        ShellAssets.InstallDefault();
+        return bench;
+    }
 
     /// <summary>The game's start hooks (the persistent layer, the scenes) with the sample master data, texts and
     /// player loaded, no server.</summary>
@@ -61,7 +66,7 @@ public sealed class BenchHost : IDisposable
         EngineStartup.RunHooks(GameAssemblies.All, StartStage.BeforeFirstScene);
         EngineStartup.RunHooks(GameAssemblies.All, StartStage.AfterFirstScene);
         bench.Host.StepFrames(2);
-        LoadSampleData();
+        bench.LoadSampleData();
         var player = JsonNode.Parse(File.ReadAllText(Path.Combine(DataFolder, "sample_player.json")))!;
         UserData.UpdateUserData(KestruneJson.Deserialize<UserData>(player["user_data"]!.ToJsonString()));
         ServerTime.SetTime(0, 0, (long)player["base_time"]!);
@@ -91,12 +96,16 @@ public sealed class BenchHost : IDisposable
     /// <summary>The repository's sample data folder, found upwards from the program.</summary>
     public static string DataFolder { get; } = FindDataFolder();
 
-    /// <summary>Sets the sample master data and the English texts as the game's own.</summary>
-    public static void LoadSampleData()
+    /// <summary>Sets the sample master data and the English texts as the game's own, and loads what the login loads
+    /// with them before the first screen: the fallback picture (what a missing picture shows) and the item icons.</summary>
+    public void LoadSampleData()
     {
         MasterData.Instance = KestruneJson.Deserialize<MasterData>(File.ReadAllText(Path.Combine(DataFolder, "masterdata.json")))
                               ?? throw new InvalidOperationException("The sample master data did not load.");
         Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(DataFolder, "localization_en.json"))));
+        var pictures = Host.Invoke(() => Task.WhenAll(KSAssetLoader.Instance.LoadFallbackAsset<Sprite>(null), ItemIconService.PreloadIconsAsync()));
+        WaitUntil(() => pictures.IsCompleted, "the fallback picture and the item icons");
+        pictures.GetAwaiter().GetResult();
     }
 
     /// <summary>A headless host showing the scene <paramref name="build"/> makes, loaded and drawn once (for the

@@ -31,7 +31,7 @@ public static class HomeFrame
     /// second for longer than any run, the opening passed over.</summary>
     public static HomeModel ShowSellingHome(BenchHost bench)
     {
-        BenchHost.LoadSampleData();
+        bench.LoadSampleData();
         ServerTime.RealTimeSource = () => Time.RealtimeSinceStartupAsDouble;
         ServerTime.SetTime(0, 0, 1_800_000_000);
         var now = 1_800_000_000L;

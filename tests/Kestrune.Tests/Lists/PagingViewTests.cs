@@ -185,6 +185,39 @@ public sealed class PagingViewTests : IDisposable
     }
 
     [Fact]
+    public void APagerWithoutItsButtonsWarnsButTheFooterBannerThatTurnsWithoutButtonsDoesNot()
+    {
+        var warnings = 0;
+        void Count(LogMessage m)
+        {
+            if (m.Message == TestPager.MissingButtonsMessage)
+                warnings++;
+        }
+        Log.MessageLogged += Count;
+        try
+        {
+            Pager(4, 3, 2, buttons: true).Init();
+            Assert.Equal(0, warnings);
+            Pager(4, 3, 2).Init();
+            Assert.Equal(1, warnings);
+            // Only swiped and turned by its timer, the footer's sale banner has no buttons by design.
+            var banner = Kestrune.PackageSaleWindow.PackageSaleBannerView.Build(Ui.Canvas("Footer", 0));
+            banner.PagingView!.Init();
+            Assert.Equal(1, warnings);
+            // A pager given one of its two buttons still has a fault to show.
+            var half = Pager(4, 3, 2);
+            half.UsesPageButtons = false;
+            half.NextButton = Ui.Rect(Ui.Canvas("Other", 0), "Next", new Vector2(1000, 800), new Vector2(80, 80)).AddComponent<KSButton>();
+            half.Init();
+            Assert.Equal(2, warnings);
+        }
+        finally
+        {
+            Log.MessageLogged -= Count;
+        }
+    }
+
+    [Fact]
     public void OnePageIgnoresDragsAndTurnsAndHidesItsButtonsAndDots()
     {
         var pager = Pager(4, 3, 2, buttons: true);

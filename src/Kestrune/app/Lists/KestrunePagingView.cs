@@ -11,6 +11,10 @@ public abstract class KestrunePagingView<TItem> : PagingView<TItem> where TItem 
     public const string SwipeSoundKey = "audioclip_6_demon1";
     public const string MissingButtonsMessage = "Either Next/Previous button is not set. Both buttons are required.";
 
+    /// <summary>Off for a pager that is only swiped and turned by its own timer (the footer's sale banner): it has no
+    /// page-turn buttons by design, so their absence is no fault to warn of.</summary>
+    public bool UsesPageButtons { get; set; } = true;
+
     public KSButton? NextButton { get; set; }
     public KSButton? PreviousButton { get; set; }
     public PageIndicator? PageIndicator { get; set; }
@@ -24,7 +28,10 @@ public abstract class KestrunePagingView<TItem> : PagingView<TItem> where TItem 
         }
         if (NextButton is not { } next || PreviousButton is not { } previous)
         {
-            Log.Warning(MissingButtonsMessage);
+            if (UsesPageButtons || NextButton is not null || PreviousButton is not null)
+            {
+                Log.Warning(MissingButtonsMessage);
+            }
         }
         else
         {

@@ -74,6 +74,8 @@ public sealed class PackageSaleBannerView : ScriptBehaviour
         var area = Ui.Stretched(banner, "Pager");
         area.AddComponent<RectMask>();
         var pager = area.AddComponent<PackageSaleBannerPagingView>();
+        // A small banner: swiped or turned by its timer, no buttons.
+        pager.UsesPageButtons = false;
         pager.ItemPrefab = () =>
         {
             var page = new GameObject("BannerPage");
