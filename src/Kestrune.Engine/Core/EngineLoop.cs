@@ -54,6 +54,7 @@ public sealed class EngineLoop
     private bool _behavioursSorted = true;
     private long _registrationCounter;
     private readonly List<IFrameSystem> _systems = new();
+    private IFrameSystem[]? _systemsCopy;
     private readonly List<EngineObject> _destroyQueue = new();
 
     public EngineLoop(IRealtimeClock clock)
@@ -133,10 +134,17 @@ public sealed class EngineLoop
     public void AddFrameSystem(IFrameSystem system)
     {
         if (!_systems.Contains(system))
+        {
             _systems.Add(system);
+            _systemsCopy = null;
+        }
     }
 
-    public void RemoveFrameSystem(IFrameSystem system) => _systems.Remove(system);
+    public void RemoveFrameSystem(IFrameSystem system)
+    {
+        if (_systems.Remove(system))
+            _systemsCopy = null;
+    }
 
     internal void Register(ScriptBehaviour b)
     {
@@ -196,7 +204,10 @@ public sealed class EngineLoop
                 Log.Exception(ex, "Advancing tweens failed");
             }
 
-            foreach (var system in _systems.ToArray())
+            // A copy, as a system may add or remove systems; kept while the list is unchanged (no copy a frame).
+            if (_systemsCopy is null)
+                _systemsCopy = _systems.ToArray();
+            foreach (var system in _systemsCopy)
             {
                 try
                 {

@@ -195,13 +195,21 @@ internal sealed class TimerQueue
         return entry.Tcs.Task;
     }
 
+    // Reused by every frame's pass; a continuation that fires timers again gets a list of its own.
+    private List<Entry>? _spareDue = new();
+
     public void Fire()
     {
         List<Entry>? due = null;
+        var reuse = _spareDue;
+        _spareDue = null;
         lock (_lock)
         {
             if (_entries.Count == 0)
+            {
+                _spareDue = reuse;
                 return;
+            }
             var now = _loop.Clock.Now;
             for (var i = _entries.Count - 1; i >= 0; i--)
             {
@@ -211,16 +219,27 @@ internal sealed class TimerQueue
                 var current = e.Realtime ? now : _loop.GameTime;
                 if (current + 1e-9 < e.Due)
                     continue;
-                (due ??= new()).Add(e);
+                (due ??= reuse ?? new()).Add(e);
                 _entries.RemoveAt(i);
             }
         }
         if (due is null)
-            return;
-        for (var i = due.Count - 1; i >= 0; i--)
         {
-            due[i].Registration.Dispose();
-            due[i].Tcs.TrySetResult();
+            _spareDue = reuse;
+            return;
+        }
+        try
+        {
+            for (var i = due.Count - 1; i >= 0; i--)
+            {
+                due[i].Registration.Dispose();
+                due[i].Tcs.TrySetResult();
+            }
+        }
+        finally
+        {
+            due.Clear();
+            _spareDue = due;
         }
     }
 }

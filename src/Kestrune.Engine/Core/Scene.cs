@@ -194,11 +194,22 @@ internal sealed class SceneRegistry
         Active = scene;
     }
 
-    public IEnumerable<Scene> AllLiveScenes()
+    public LiveScenes AllLiveScenes() => new(this);
+
+    /// <summary>The loaded scenes, then the persistent one; walked without allocating (the draw and the pointer
+    /// walk them every frame).</summary>
+    public readonly struct LiveScenes(SceneRegistry registry)
     {
-        foreach (var s in _loaded)
-            yield return s;
-        yield return Persistent;
+        public Enumerator GetEnumerator() => new(registry);
+
+        public struct Enumerator(SceneRegistry registry)
+        {
+            private int _index = -1;
+
+            public readonly Scene Current => _index < registry._loaded.Count ? registry._loaded[_index] : registry.Persistent;
+
+            public bool MoveNext() => ++_index <= registry._loaded.Count;
+        }
     }
 
     /// <summary>Where a new parentless object goes: the scene being built, else the active scene, else a default one.</summary>
@@ -259,14 +270,16 @@ internal sealed class SceneRegistry
         if (_pending.Count == 0)
             return;
         var frame = _loop.FrameCount;
-        var ready = new List<SceneOperation>();
-        _pending.RemoveAll(p =>
+        var ready = (List<SceneOperation>?)null;
+        // Asked for in this frame: they run in the next one (looked at without allocating until one is ready).
+        for (var i = 0; i < _pending.Count; i++)
         {
-            if (p.Frame >= frame)
-                return false;
-            ready.Add(p.Op);
-            return true;
-        });
+            if (_pending[i].Frame < frame)
+                (ready ??= new()).Add(_pending[i].Op);
+        }
+        if (ready is null)
+            return;
+        _pending.RemoveAll(p => p.Frame < frame);
         foreach (var op in ready)
         {
             if (op.IsLoad)

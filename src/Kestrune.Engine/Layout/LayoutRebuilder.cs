@@ -77,6 +77,9 @@ public static class LayoutRebuilder
         Roots.Clear();
     }
 
+    /// <summary>Lays out every controller now, changed or not (to compare a screen with what the marks laid out).</summary>
+    public static void RebuildEverything() => Run(null, null);
+
     /// <summary>Lays out the controllers on <paramref name="root"/> and below it now.</summary>
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {

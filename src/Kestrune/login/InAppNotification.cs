@@ -392,11 +392,21 @@ public sealed class InAppNotification : ScriptBehaviour
 
     private void EnqueueDue<T>(List<T> pending, double now, Func<int, string> multiText) where T : Notification
     {
-        var due = pending.Where(n => n.IsExpired(now)).ToList();
-        if (due.Count == 0)
+        // Runs every frame: look first, without a query's allocations, and gather only when something is due.
+        var any = false;
+        foreach (var n in pending)
+        {
+            if (n.IsExpired(now))
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any)
         {
             return;
         }
+        var due = pending.Where(n => n.IsExpired(now)).ToList();
         _dueNotifications.Enqueue(due.Count == 1
             ? due[0]
             : new Notification(multiText(due.Count), now, due[0].ScenesNotToShow, NotificationType.Default));

@@ -120,6 +120,9 @@ public sealed class SharedUiSandboxTests : IDisposable
         // At the maximum the plus and maximum buttons are grey and silent, and a press still explains why.
         count.SetCountToMaxButton!.OnClick.Invoke();
         Assert.True(count.IncreaseCountButton.IsGrayOut && count.SetCountToMaxButton.IsGrayOut);
+        // Grey to the eye too: their veils show, the other end's do not.
+        Assert.True(count.IncreaseCountButton.NonInteractableOverlay!.ActiveSelf && count.SetCountToMaxButton.NonInteractableOverlay!.ActiveSelf);
+        Assert.False(count.DecreaseCountButton!.NonInteractableOverlay!.ActiveSelf || count.SetCountToMinButton!.NonInteractableOverlay!.ActiveSelf);
         Assert.Equal(KSButton.KSButtonSoundType.None, count.IncreaseCountButton.SoundType);
         count.IncreaseCountButton.OnClick.Invoke();
         Assert.Equal(new SelectItemCountIncreaseImpossibleCauldronFull(int.Parse(count.ItemCountSelectedText.Value, System.Globalization.CultureInfo.InvariantCulture)).GetImpossibleReason(),

@@ -126,9 +126,9 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
         view.ItemCountTotalText = Ui.Label(Ui.Rect(panel, "Total", new Vector2(720, 170), new Vector2(260, 60)), "Text", "", 40, Ink, TextAnchor.MiddleRight);
         view.ItemCountChangeText = Ui.Label(Ui.Rect(panel, "Change", new Vector2(480, 300), new Vector2(860, 60)), "Text", "", 38, Ink);
 
-        // Symbols, not words: nothing to translate on these four.
+        // Symbols, not words: nothing to translate on these four. Each greys out at its end of the count.
         KSButton Small(string name, string symbol, float x) =>
-            Ui.FixedTextButton(panel, name, new Vector2(x, 450), new Vector2(150, 110), ButtonStyle.Secondary, symbol, 48);
+            Ui.FixedTextButton(panel, name, new Vector2(x, 450), new Vector2(150, 110), ButtonStyle.Secondary, symbol, 48).WithGreyOut();
         view.SetCountToMinButton = Small("Min", "|◀", 110);
         view.DecreaseCountButton = Small("Minus", "−", 280);
         view.IncreaseCountButton = Small("Plus", "+", 680);
