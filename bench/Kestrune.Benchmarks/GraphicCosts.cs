@@ -39,6 +39,8 @@ internal static class GraphicCosts
                 var t = item.GetType();
                 var g = (Graphic)t.GetField("Graphic")!.GetValue(item)!;
                 var alpha = (float)t.GetField("Alpha")!.GetValue(item)!;
+                if (Environment.GetEnvironmentVariable("KESTRUNE_BENCH_ITEMS") is { } filter && PathOf(g.GameObject).Contains(filter, StringComparison.Ordinal))
+                    output.WriteLine($"  item {g.GetType().Name} {PathOf(g.GameObject)} clip {t.GetField("Clip")!.GetValue(item)} alpha {alpha} color {g.EffectiveColor} enabled {g.Enabled} {g.RectTransform.WorldRect}");
                 if (alpha <= 0f)
                     continue;
                 var toDevice = g.RectTransform.LocalToWorldMatrix * toHost;
@@ -81,6 +83,16 @@ internal static class GraphicCosts
         Array.Sort(render);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {costs.Count} graphics, {sum:0.000} ms drawn one by one, the frame's draw {render[25]:0.000} ms; {clips.Count} clips, {soft.Count(s => s)} soft layers; the costliest:"));
+        for (var i = 0; i < soft.Count; i++)
+        {
+            if (soft[i])
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  soft layer over {clips[i]}"));
+        }
+        foreach (var m in EngineObject.FindObjectsOfType<RectMask>())
+        {
+            if (m.Softness != Vector2.Zero && m.IsActiveAndEnabled)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  soft mask {PathOf(m.GameObject)} {m.RectTransform.WorldRect} softness {m.Softness}"));
+        }
         foreach (var (ms, what) in costs.OrderByDescending(c => c.Ms).Take(count))
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {ms,7:0.000} ms {what}"));
     }
