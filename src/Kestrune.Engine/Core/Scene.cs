@@ -279,7 +279,7 @@ internal sealed class SceneRegistry
         }
         if (ready is null)
             return;
-        _pending.RemoveAll(p => p.Frame < frame);
+        RemoveReady(frame);
         foreach (var op in ready)
         {
             if (op.IsLoad)
@@ -288,6 +288,9 @@ internal sealed class SceneRegistry
                 DoUnload(op);
         }
     }
+
+    // A method of its own: the lambda's closure is made only when something is ready, not at every pass.
+    private void RemoveReady(int frame) => _pending.RemoveAll(p => p.Frame < frame);
 
     private void DoLoad(SceneOperation op)
     {

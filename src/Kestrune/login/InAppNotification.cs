@@ -406,7 +406,7 @@ public sealed class InAppNotification : ScriptBehaviour
         {
             return;
         }
-        var due = pending.Where(n => n.IsExpired(now)).ToList();
+        var due = Due(pending, now);
         _dueNotifications.Enqueue(due.Count == 1
             ? due[0]
             : new Notification(multiText(due.Count), now, due[0].ScenesNotToShow, NotificationType.Default));
@@ -418,6 +418,9 @@ public sealed class InAppNotification : ScriptBehaviour
             }
         }
     }
+
+    // A method of its own: a lambda in the caller would make its closure on every call, due or not.
+    private static List<T> Due<T>(List<T> pending, double now) where T : Notification => pending.Where(n => n.IsExpired(now)).ToList();
 
     private async Task DisplayRoutineAsync()
     {

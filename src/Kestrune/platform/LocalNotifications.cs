@@ -75,6 +75,25 @@ public sealed class FileLocalNotificationCenter : ILocalNotificationCenter
     public void Poll()
     {
         DateTime now = _utcNow();
+        // Polled every frame: look first, and gather (in a method of its own, whose closure is made only then) when one is due.
+        var any = false;
+        foreach (var n in _pending)
+        {
+            if (n.FireTimeUtc <= now)
+            {
+                any = true;
+                break;
+            }
+        }
+        if (!any)
+        {
+            return;
+        }
+        Deliver(now);
+    }
+
+    private void Deliver(DateTime now)
+    {
         var due = _pending.Where(n => n.FireTimeUtc <= now).OrderBy(n => n.FireTimeUtc).ToList();
         if (due.Count == 0)
         {
