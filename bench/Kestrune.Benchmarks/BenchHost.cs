@@ -185,6 +185,27 @@ public sealed class BenchHost : IDisposable
             Host.RenderNow();
         });
         var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredFrames;
+        if (_options.Has("--draw-profile"))
+        {
+            // Timed apart from the figures above: the profile's own clock reads would be counted in them.
+            DrawProfile.Clear();
+            DrawProfile.Enabled = true;
+            long update = 0, render = 0;
+            for (var i = 0; i < MeasuredFrames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                change?.Invoke(frame++);
+                Host.StepFrame();
+                var t1 = Stopwatch.GetTimestamp();
+                Host.RenderNow();
+                update += t1 - t0;
+                render += Stopwatch.GetTimestamp() - t1;
+            }
+            DrawProfile.Enabled = false;
+            _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{size.W}x{size.H} a whole frame: update {update * 1000.0 / Stopwatch.Frequency / MeasuredFrames:0.000} ms, render {render * 1000.0 / Stopwatch.Frequency / MeasuredFrames:0.000} ms, of it the draws:"));
+            _options.Output.Write(DrawProfile.Report(MeasuredFrames));
+        }
         Host.InvalidateFrame();
         var window = Time(() =>
         {
@@ -295,7 +316,8 @@ public sealed class BenchHost : IDisposable
         PlayStoryEvents();
     }
 
-    /// <summary>Taps through the story events that start on the way (the shop's and the tabs' openings), until none
+    /// <summary>Taps through the story events that start on the way (the shop's and the tabs' openings) and the tutorial
+    /// cards they show after them, until none
     /// has run for a second and a half of the clock (the news page closes first, then an event may start).</summary>
     public void PlayStoryEvents()
     {
@@ -305,8 +327,9 @@ public sealed class BenchHost : IDisposable
         {
             if (watch.Elapsed.TotalSeconds > 120)
                 throw new TimeoutException("The benchmark waited two minutes for the story events.");
+            var card = EngineObject.FindObjectOfType<Kestrune.Tutorials.TutorialCardDialog>();
             var busy = SceneManager.GetSceneByName(StorySceneNames.Story) is not null || EventService.RunningEventId is not null
-                       || SceneManager.GetSceneByName(LoginSceneNames.WebView) is not null;
+                       || SceneManager.GetSceneByName(LoginSceneNames.WebView) is not null || card is not null;
             if (!busy)
             {
                 quiet += 10;
@@ -319,6 +342,8 @@ public sealed class BenchHost : IDisposable
                 Tap(story.ContinueButton);
             else if (unlock is { Buttons.Count: > 0 } && unlock.Buttons[0].Button is { } ok)
                 Tap(ok);
+            else if (card is { OkButton: { } cardOk })
+                Tap(cardOk);
             Step(20);
         }
     }

@@ -20,6 +20,7 @@ public static class DecorationFrames
     {
         using var bench = BenchHost.Played(options);
         bench.RegisterToHome();
+        bench.PlayStoryEvents();
         MainThread.Post(() =>
         {
             var user = UserData.Instance!.user!;
@@ -28,6 +29,8 @@ public static class DecorationFrames
             SceneLoader.TransitionToScene(DecorationSceneNames.DecorationSelectUpgrade, LoadSceneMode.Additive);
         });
         bench.WaitUntil(() => EngineObject.FindObjectOfType<DecorationSelectUpgradeView>() is { PagingView.Data.Count: > 0 } && !SceneLoader.IsLoading, "the selection");
+        // The selection's first opening shows its tutorial card; a player closes it.
+        bench.PlayStoryEvents();
         MainThread.Post(() =>
         {
             var model = EngineObject.FindObjectOfType<DecorationSelectUpgradeModel>()!;

@@ -88,6 +88,33 @@ public sealed class ChangedFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_graphic_that_comes_or_goes_draws_again_only_where_it_is_or_was()
+    {
+        var canvas = _label.RectTransform.Parent!;
+        var extra = Ui.Box("Extra", canvas, new Vector2(800, 1500), new Vector2(120, 120), new Color(0.1f, 0.6f, 0.3f, 0.9f));
+        _host.StepFrames(1);
+        var damage = _host.RenderChanges();
+        // At 540 x 960 the box lies at (370..430, 720..780) output pixels.
+        Assert.True(damage.Contains(new SKRectI(370, 720, 430, 780)), damage.ToString());
+        Assert.True(damage.Width * damage.Height < 540 * 960 / 20, damage.ToString());
+        AssertSameAsWholeFrame();
+
+        EngineObject.Destroy(extra.GameObject);
+        _mover.RectTransform.Position = new Vector3(320, 1400, 0);
+        _host.StepFrames(1);
+        damage = _host.RenderChanges();
+        Assert.True(damage.Contains(new SKRectI(370, 720, 430, 780)), damage.ToString());
+        Assert.True(damage.Width * damage.Height < 540 * 960 / 4, damage.ToString());
+        AssertSameAsWholeFrame();
+
+        // Drawn in another order (a graphic moved before another): the whole frame.
+        _mover.RectTransform.SetAsFirstSibling();
+        _host.StepFrames(1);
+        Assert.Equal(new SKRectI(0, 0, 540, 960), _host.RenderChanges());
+        AssertSameAsWholeFrame();
+    }
+
+    [Fact]
     public void An_animated_character_draws_again_only_around_itself()
     {
         var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();

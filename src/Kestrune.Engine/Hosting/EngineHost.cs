@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using SkiaSharp;
 
@@ -94,9 +95,18 @@ public abstract class EngineHost : IDisposable
     /// <summary>Draws the current state of the UI tree into the buffer.</summary>
     public void Render()
     {
+        var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
         Loop.Ui.Collect(Loop.Scenes);
+        if (started != 0)
+        {
+            var collected = Stopwatch.GetTimestamp();
+            DrawProfile.AddPhase(0, collected - started);
+            started = collected;
+        }
         TakeSnapshot();
-        DrawFrame(Whole, null);
+        if (started != 0)
+            DrawProfile.AddPhase(1, Stopwatch.GetTimestamp() - started);
+        DrawFrame(Whole, _drawn);
         _wholeFrameStale = false;
     }
 
@@ -114,7 +124,7 @@ public abstract class EngineHost : IDisposable
         if (_wholeFrameStale || !Damage(previous, _drawn, whole, _areas))
         {
             _areas.Clear();
-            DrawFrame(whole, null);
+            DrawFrame(whole, _drawn);
             _wholeFrameStale = false;
             return whole;
         }
@@ -161,24 +171,74 @@ public abstract class EngineHost : IDisposable
     /// pixels, overlapping or near ones merged). False when the whole frame must be drawn (graphics came or went, or
     /// the areas cover most of it).
     /// </summary>
-    private static bool Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole, List<SKRectI> areas)
+    private readonly HashSet<Graphic> _before = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Graphic> _now = new(ReferenceEqualityComparer.Instance);
+
+    private bool Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole, List<SKRectI> areas)
     {
         areas.Clear();
-        if (before.Count != now.Count)
-            return false;
-        for (var i = 0; i < now.Count; i++)
+        int i = 0, j = 0;
+        var sets = false;
+        try
         {
-            var (a, b) = (before[i], now[i]);
-            if (!ReferenceEquals(a.Graphic, b.Graphic))
-                return false;
-            if (!b.Changing && a.Look == b.Look && a.Bounds == b.Bounds)
-                continue;
-            var changed = Union(a.Bounds, b.Bounds);
-            if (changed.IsEmpty)
-                continue;
-            if (changed == whole)
-                return false;
-            AddArea(areas, changed);
+            while (i < before.Count || j < now.Count)
+            {
+                SKRectI changed;
+                if (i < before.Count && j < now.Count && ReferenceEquals(before[i].Graphic, now[j].Graphic))
+                {
+                    var (a, b) = (before[i++], now[j++]);
+                    if (!b.Changing && a.Look == b.Look && a.Bounds == b.Bounds)
+                        continue;
+                    // Hidden under an opaque graphic before and now: whatever it did, no pixel of it showed.
+                    if (a.Covered && b.Covered)
+                        continue;
+                    changed = Union(a.Bounds, b.Bounds);
+                }
+                else
+                {
+                    // Graphics came or went: their pixels change, unless they were (or are) covered. Any other change
+                    // of the order draws the whole frame.
+                    if (!sets)
+                    {
+                        sets = true;
+                        foreach (var state in before)
+                            _before.Add(state.Graphic);
+                        foreach (var state in now)
+                            _now.Add(state.Graphic);
+                    }
+                    if (i < before.Count && !_now.Contains(before[i].Graphic))
+                    {
+                        var gone = before[i++];
+                        if (gone.Covered)
+                            continue;
+                        changed = gone.Bounds;
+                    }
+                    else if (j < now.Count && !_before.Contains(now[j].Graphic))
+                    {
+                        var come = now[j++];
+                        if (come.Covered)
+                            continue;
+                        changed = come.Bounds;
+                    }
+                    else
+                    {
+                        return false;
+                    }
+                }
+                if (changed.IsEmpty)
+                    continue;
+                if (changed == whole)
+                    return false;
+                AddArea(areas, changed);
+            }
+        }
+        finally
+        {
+            if (sets)
+            {
+                _before.Clear();
+                _now.Clear();
+            }
         }
         long covered = 0;
         foreach (var area in areas)
@@ -233,13 +293,18 @@ public abstract class EngineHost : IDisposable
         return SKRectI.Union(a, b);
     }
 
-    private void DrawFrame(SKRectI damage, List<UiTree.DrawState>? states)
+    private void DrawFrame(SKRectI damage, List<UiTree.DrawState> states)
     {
         var canvas = _canvas!;
         canvas.ResetMatrix();
         canvas.Save();
         canvas.ClipRect(damage, SKClipOperation.Intersect, false);
-        canvas.Clear(LetterboxColor);
+        var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
+        // A graphic that paints the whole area opaque leaves nothing of the clearing to see.
+        if (!Graphic.SkipCovered || !UiTree.PaintsOver(states, damage))
+            canvas.Clear(LetterboxColor);
+        if (started != 0)
+            DrawProfile.AddPhase(2, Stopwatch.GetTimestamp() - started);
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));

@@ -16,6 +16,12 @@ public abstract class Graphic : ScriptBehaviour
     /// <summary>Whether pointer raycasts can hit this graphic (an invisible one still blocks when set).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>
+    /// Whether graphics that an opaque graphic drawn after them covers completely are left out of the drawing (their
+    /// pixels would be painted over). Off only to compare the two.
+    /// </summary>
+    public static bool SkipCovered { get; set; } = true;
+
     /// <summary>A second colour multiplied in, owned by controls (a button's pressed tint).</summary>
     public Color TintColor { get; set; } = Color.White;
 
@@ -45,6 +51,36 @@ public abstract class Graphic : ScriptBehaviour
 
     /// <summary>Where in local space this graphic may put ink; null when it may draw anywhere (the default).</summary>
     protected internal virtual Rect? InkBounds => null;
+
+    /// <summary>
+    /// The output pixels this graphic, drawn with <paramref name="alpha"/> under <paramref name="toDevice"/> (local
+    /// space to output pixels), paints with fully opaque colour in ordinary blending, so that nothing drawn before it
+    /// shows there; empty when it cannot tell (the default). Graphics drawn before it that lie wholly inside are left
+    /// out, so claim only pixels that can show nothing from beneath.
+    /// </summary>
+    protected internal virtual SKRectI OpaquePixels(in Matrix3x2 toDevice, float alpha) => SKRectI.Empty;
+
+    /// <summary>
+    /// The whole output pixels that lie inside <paramref name="local"/> under <paramref name="toDevice"/>, less
+    /// <paramref name="margin"/> pixels on each side; empty when the transform rotates or skews.
+    /// </summary>
+    protected internal static SKRectI PixelsInside(Rect local, in Matrix3x2 toDevice, int margin = 0)
+    {
+        if (toDevice.M12 != 0 || toDevice.M21 != 0 || local.Width <= 0 || local.Height <= 0)
+            return SKRectI.Empty;
+        var ax = local.XMin * toDevice.M11 + toDevice.M31;
+        var bx = local.XMax * toDevice.M11 + toDevice.M31;
+        var ay = local.YMin * toDevice.M22 + toDevice.M32;
+        var by = local.YMax * toDevice.M22 + toDevice.M32;
+        var x0 = MathF.Ceiling(Math.Min(ax, bx)) + margin;
+        var x1 = MathF.Floor(Math.Max(ax, bx)) - margin;
+        var y0 = MathF.Ceiling(Math.Min(ay, by)) + margin;
+        var y1 = MathF.Floor(Math.Max(ay, by)) - margin;
+        if (!(x1 > x0 && y1 > y0) || !float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
+            return SKRectI.Empty;
+        const float limit = 1e6f;
+        return new SKRectI((int)Math.Max(x0, -limit), (int)Math.Max(y0, -limit), (int)Math.Min(x1, limit), (int)Math.Min(y1, limit));
+    }
 }
 
 /// <summary>Controls how a graphic's canvas draws above or below others.</summary>

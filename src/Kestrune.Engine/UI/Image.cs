@@ -189,6 +189,41 @@ public class Image : Graphic
     protected internal override Rect? InkBounds =>
         GetType() == typeof(Image) || GetType() == typeof(Drawing.FillColorImage) ? RectTransform.Rect : null;
 
+    protected internal override SKRectI OpaquePixels(in Matrix3x2 toDevice, float alpha)
+    {
+        // A subclass may draw otherwise; a flash pulled towards a colour keeps the image's alpha.
+        if (GetType() != typeof(Image) && GetType() != typeof(Drawing.FillColorImage))
+            return SKRectI.Empty;
+        var rect = RectTransform.Rect;
+        if (EffectiveColor.A * alpha < 1f || rect.Width <= 0 || rect.Height <= 0 || (Type == ImageType.Filled && _fillAmount < 1f))
+            return SKRectI.Empty;
+        if (Sprite is not { } sprite)
+            return PixelsInside(rect, toDevice);
+        var image = sprite.Image;
+        if (Type == ImageType.Sliced && sprite.HasBorder)
+        {
+            if (!FillCenter)
+                return SKRectI.Empty;
+            var dest = rect.ToSKRect();
+            var (l, t, r, bo, sx, sy) = Insets(image, dest);
+            float w = image.Width, h = image.Height;
+            var src = new SKRect(l, t, w - r, h - bo);
+            var dst = new SKRect(dest.Left + l * sx, dest.Top + t * sy, dest.Right - r * sx, dest.Bottom - bo * sy);
+            // The centre as drawn, with a texel around it that smooth sampling may read.
+            if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0
+                || !Drawing.PictureOpacity.IsOpaque(image, SKRectI.Round(new SKRect(src.Left - 1, src.Top - 1, src.Right + 1, src.Bottom + 1))))
+                return SKRectI.Empty;
+            // A pixel of margin: a device copy places the slices up to half a pixel away from a direct draw.
+            return PixelsInside(Rect.FromMinMax(new Vector2(dst.Left, dst.Top), new Vector2(dst.Right, dst.Bottom)), toDevice, 1);
+        }
+        if (!Drawing.PictureOpacity.IsOpaque(image, new SKRectI(0, 0, image.Width, image.Height)))
+            return SKRectI.Empty;
+        if (!PreserveAspect)
+            return PixelsInside(rect, toDevice);
+        var fit = Fit(rect.ToSKRect(), sprite.Size);
+        return PixelsInside(Rect.FromMinMax(new Vector2(fit.Left, fit.Top), new Vector2(fit.Right, fit.Bottom)), toDevice, 1);
+    }
+
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
         var sprite = Sprite;
@@ -246,17 +281,12 @@ public class Image : Graphic
 
     private void DrawSliced(SKCanvas canvas, SKImage image, SKRect dest, SKPaint paint)
     {
-        // Border order is (left, bottom, right, top), in texture pixels = reference units at native size.
-        var b = Sprite!.Border;
+        var (l, t, r, bo, sx, sy) = Insets(image, dest);
         float w = image.Width, h = image.Height;
-        float l = Math.Clamp(b.X, 0, w), r = Math.Clamp(b.Z, 0, w - l), t = Math.Clamp(b.W, 0, h), bo = Math.Clamp(b.Y, 0, h - t);
-        // When the rectangle is smaller than the borders, shrink them in proportion, as a player would expect.
-        var sx = l + r > dest.Width && l + r > 0 ? dest.Width / (l + r) : 1f;
-        var sy = t + bo > dest.Height && t + bo > 0 ? dest.Height / (t + bo) : 1f;
-        float[] srcX = [0, l, w - r, w];
-        float[] srcY = [0, t, h - bo, h];
-        float[] dstX = [dest.Left, dest.Left + l * sx, dest.Right - r * sx, dest.Right];
-        float[] dstY = [dest.Top, dest.Top + t * sy, dest.Bottom - bo * sy, dest.Bottom];
+        Span<float> srcX = [0, l, w - r, w];
+        Span<float> srcY = [0, t, h - bo, h];
+        Span<float> dstX = [dest.Left, dest.Left + l * sx, dest.Right - r * sx, dest.Right];
+        Span<float> dstY = [dest.Top, dest.Top + t * sy, dest.Bottom - bo * sy, dest.Bottom];
         for (var row = 0; row < 3; row++)
         {
             for (var col = 0; col < 3; col++)
@@ -270,6 +300,19 @@ public class Image : Graphic
                 canvas.DrawImage(image, src, dst, Sampling, paint);
             }
         }
+    }
+
+    /// <summary>The border insets in picture pixels (left, top, right, bottom) and the scale they draw at in <paramref name="dest"/>.</summary>
+    private (float L, float T, float R, float B, float Sx, float Sy) Insets(SKImage image, SKRect dest)
+    {
+        // Border order is (left, bottom, right, top), in texture pixels = reference units at native size.
+        var b = Sprite!.Border;
+        float w = image.Width, h = image.Height;
+        float l = Math.Clamp(b.X, 0, w), r = Math.Clamp(b.Z, 0, w - l), t = Math.Clamp(b.W, 0, h), bo = Math.Clamp(b.Y, 0, h - t);
+        // When the rectangle is smaller than the borders, shrink them in proportion, as a player would expect.
+        var sx = l + r > dest.Width && l + r > 0 ? dest.Width / (l + r) : 1f;
+        var sy = t + bo > dest.Height && t + bo > 0 ? dest.Height / (t + bo) : 1f;
+        return (l, t, r, bo, sx, sy);
     }
 
     private SKColorFilter? FilterFor(Color color)

@@ -310,6 +310,13 @@ public class RichText : Graphic, ILayoutElement
         // A subclass may draw from state of its own: it tells its look itself, or counts as changed.
         if (GetType() != typeof(RichText))
             return false;
+        return AddTextLook(ref look);
+    }
+
+    /// <summary>Adds what a rich text's drawing depends on (for a subclass that draws the text as this class does);
+    /// false when that cannot be told.</summary>
+    protected bool AddTextLook(ref HashCode look)
+    {
         // Inline sprites are looked up while drawing and may appear later: such a text is drawn every frame.
         if (_sprites is not null && _value.Contains("<sprite", StringComparison.OrdinalIgnoreCase))
             return false;

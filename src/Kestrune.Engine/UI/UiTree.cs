@@ -49,13 +49,30 @@ internal sealed class UiTree
         public bool Changing;
         /// <summary>Output pixels it may touch (the whole output when it may draw anywhere).</summary>
         public SKRectI Bounds;
+        /// <summary>Output pixels it paints fully opaque (empty when none or it cannot tell).</summary>
+        public SKRectI Opaque;
+        /// <summary>Every pixel it may touch is painted over, opaque, by a graphic drawn after it: it is not drawn.</summary>
+        public bool Covered;
+        /// <summary>A large part of it that a graphic drawn after it paints over opaque: it is drawn around it (empty: none).</summary>
+        public SKRectI Hole;
     }
+
+    /// <summary>A graphic is drawn around an opaque one over it when that hides at least this many pixels of it and a
+    /// quarter of its area (a clip around a small part costs more than it saves).</summary>
+    private const long MinHolePixels = 4096;
+
+    /// <summary>At most this many opaque rectangles are kept while looking for covered graphics (the largest).</summary>
+    private const int MaxOccluders = 16;
+
+    private readonly List<SKRectI> _occluders = new();
 
     /// <summary>Fills <paramref name="into"/> with the state of every collected graphic, in drawing order.</summary>
     public void Snapshot(List<DrawState> into, Letterbox box, SKRectI output)
     {
         into.Clear();
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
+        // Graphics draw only inside the letterboxed screen: what they cover lies inside its whole pixels.
+        var screen = SKRectI.Intersect(output, Graphic.PixelsInside(new Rect(0, 0, EngineInfo.ReferenceWidth, EngineInfo.ReferenceHeight), host));
         foreach (var group in _groups)
         {
             var items = group.Items;
@@ -81,9 +98,26 @@ internal sealed class UiTree
                     changing = true;
                     Log.Exception(ex, $"Reading the look of {g.GetType().Name} on '{g.GameObject.Name}' failed");
                 }
+                var toDevice = world * host;
                 var bounds = output;
                 if (g.InkBounds is { } ink)
-                    bounds = DeviceBounds(ink, world * host, output);
+                    bounds = DeviceBounds(ink, toDevice, output);
+                var opaque = SKRectI.Empty;
+                // Only what lands on the output as drawn can cover: not inside a layer that fades at its edges.
+                if (item.Alpha >= 1f && (item.Clip < 0 || !_softLayer[item.Clip]))
+                {
+                    try
+                    {
+                        opaque = SKRectI.Intersect(g.OpaquePixels(toDevice, item.Alpha), screen);
+                        if (item.Clip >= 0 && !opaque.IsEmpty)
+                            opaque = SKRectI.Intersect(opaque, Graphic.PixelsInside(_clips[item.Clip], host));
+                    }
+                    catch (Exception ex)
+                    {
+                        opaque = SKRectI.Empty;
+                        Log.Exception(ex, $"Reading the opaque part of {g.GetType().Name} on '{g.GameObject.Name}' failed");
+                    }
+                }
                 if (item.Clip >= 0)
                 {
                     var clip = _clips[item.Clip];
@@ -94,10 +128,80 @@ internal sealed class UiTree
                     var c = DeviceBounds(clip, host, output);
                     bounds = SKRectI.Intersect(bounds, c);
                 }
-                into.Add(new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds });
+                into.Add(new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds, Opaque = opaque });
             }
         }
+        FindCovered(into);
     }
+
+    /// <summary>Marks the graphics that an opaque graphic drawn after them covers completely (all the pixels they may
+    /// touch lie inside its opaque ones), and the large part of others that one hides, walking from the top down.</summary>
+    private void FindCovered(List<DrawState> states)
+    {
+        _occluders.Clear();
+        if (!Graphic.SkipCovered)
+            return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states);
+        for (var i = span.Length - 1; i >= 0; i--)
+        {
+            ref var state = ref span[i];
+            var covered = false;
+            foreach (var o in _occluders)
+            {
+                if (o.Contains(state.Bounds))
+                {
+                    covered = true;
+                    break;
+                }
+            }
+            state.Covered = covered;
+            state.Hole = SKRectI.Empty;
+            if (!covered)
+            {
+                var area = Area(state.Bounds);
+                var best = 0L;
+                foreach (var o in _occluders)
+                {
+                    var part = SKRectI.Intersect(o, state.Bounds);
+                    var hidden = part.IsEmpty ? 0 : Area(part);
+                    if (hidden > best && hidden >= MinHolePixels && hidden * 4 >= area)
+                    {
+                        best = hidden;
+                        state.Hole = part;
+                    }
+                }
+            }
+            if (covered || state.Opaque.IsEmpty)
+                continue;
+            if (_occluders.Count < MaxOccluders)
+            {
+                _occluders.Add(state.Opaque);
+                continue;
+            }
+            var smallest = 0;
+            for (var k = 1; k < _occluders.Count; k++)
+            {
+                if (Area(_occluders[k]) < Area(_occluders[smallest]))
+                    smallest = k;
+            }
+            if (Area(state.Opaque) > Area(_occluders[smallest]))
+                _occluders[smallest] = state.Opaque;
+        }
+    }
+
+    /// <summary>Whether one graphic of <paramref name="states"/> paints every pixel of <paramref name="area"/> opaque
+    /// (what lay there before is painted over).</summary>
+    public static bool PaintsOver(List<DrawState> states, SKRectI area)
+    {
+        foreach (var state in states)
+        {
+            if (state.Opaque.Contains(area))
+                return true;
+        }
+        return false;
+    }
+
+    private static long Area(SKRectI r) => (long)r.Width * r.Height;
 
     /// <summary>The whole output pixels that <paramref name="local"/> under <paramref name="toDevice"/> covers, with a pixel of margin for smoothing.</summary>
     private static SKRectI DeviceBounds(Rect local, Matrix3x2 toDevice, SKRectI output)
@@ -248,7 +352,8 @@ internal sealed class UiTree
 
     /// <summary>
     /// Draws the collected graphics. With <paramref name="states"/> (this frame's <see cref="Snapshot"/>) and a
-    /// <paramref name="damage"/> rectangle, graphics whose pixels lie outside it are passed over; the caller clips to it.
+    /// <paramref name="damage"/> rectangle, graphics whose pixels lie outside it are passed over (the caller clips to
+    /// it), and so are graphics covered by opaque ones drawn after them.
     /// </summary>
     public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default)
     {
@@ -267,8 +372,18 @@ internal sealed class UiTree
                 index++;
                 if (item.Alpha <= 0f)
                     continue;
-                if (states is not null && index < states.Count && !states[index].Bounds.IntersectsWith(damage))
-                    continue;
+                if (states is not null && index < states.Count)
+                {
+                    var state = states[index];
+                    if (state.Covered)
+                    {
+                        if (DrawProfile.Enabled)
+                            DrawProfile.AddCovered();
+                        continue;
+                    }
+                    if (!state.Bounds.IntersectsWith(damage))
+                        continue;
+                }
                 // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
                 var soft = item.Clip >= 0 && _softLayer[item.Clip] ? item.Clip : -1;
                 if (soft != openSoft)
@@ -287,6 +402,7 @@ internal sealed class UiTree
                 var toDevice = g.RectTransform.LocalToWorldMatrix * host;
                 // The canvas matrix is identity between items; only clipped and plain draws change it, inside a save.
                 var save = -1;
+                var started = DrawProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
                     if (item.Clip >= 0)
@@ -295,6 +411,15 @@ internal sealed class UiTree
                         canvas.SetMatrix(hostMatrix);
                         canvas.ClipRect(_clips[item.Clip].ToSKRect());
                         canvas.ResetMatrix();
+                    }
+                    // The part an opaque graphic drawn later paints over is left out (whole pixels, not smoothed).
+                    if (states is not null && index < states.Count && !states[index].Hole.IsEmpty)
+                    {
+                        if (save < 0)
+                            save = canvas.Save();
+                        canvas.ClipRect(states[index].Hole, SKClipOperation.Difference, false);
+                        if (started != 0)
+                            DrawProfile.AddDrawnAround();
                     }
                     if (!g.TryDrawDevice(canvas, toDevice, item.Alpha))
                     {
@@ -310,6 +435,8 @@ internal sealed class UiTree
                 }
                 if (save >= 0)
                     canvas.RestoreToCount(save);
+                if (started != 0)
+                    DrawProfile.Add(g, System.Diagnostics.Stopwatch.GetTimestamp() - started);
             }
             if (openSoft >= 0)
                 CloseSoftLayer(canvas, hostMatrix, openSoft, layerSave);
@@ -318,6 +445,14 @@ internal sealed class UiTree
     }
 
     private void CloseSoftLayer(SKCanvas canvas, SKMatrix hostMatrix, int clip, int layerSave)
+    {
+        var started = DrawProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        CloseSoftLayerCore(canvas, hostMatrix, clip, layerSave);
+        if (started != 0)
+            DrawProfile.AddLayer(_fades[clip], _softness[clip], System.Diagnostics.Stopwatch.GetTimestamp() - started);
+    }
+
+    private void CloseSoftLayerCore(SKCanvas canvas, SKMatrix hostMatrix, int clip, int layerSave)
     {
         var r = _clips[clip];
         var fade = _fades[clip];

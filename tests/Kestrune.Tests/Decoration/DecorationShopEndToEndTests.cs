@@ -165,6 +165,8 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             // What the other categories' choices leave: 200 - 50 gems while the window is listed.
             Assert.Equal(150, SelectModel.AvailableCurrencyForCurrentCategory!.GemAmount);
             game.Screenshot("deco-select-chosen");
+            // The selection's opaque backdrop covers the screen beneath it: none of that is drawn, and nothing shows the difference.
+            Assert.True(Shots.AssertSameWithCoveredLeftOut(game.Host, Path.Combine(Shots.Folder, "deco-select-covered.png")) > 20);
 
             // Escape with changes asks before leaving; Cancel keeps the choices.
             game.Host.PressKey(Key.Escape);

@@ -289,6 +289,55 @@ public sealed class PortraitCopyTests : IDisposable
     }
 }
 
+/// <summary>The window draws a story again only where it changed (a line revealing, a portrait moving): every such
+/// frame must match the frame drawn whole.</summary>
+public sealed class StoryWindowFrameTests : IDisposable
+{
+    private readonly StorySceneHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_story_drawn_in_part_matches_it_drawn_whole_and_a_held_scene_draws_little()
+    {
+        _host.Play(103);
+        var host = _host.Host;
+        host.InvalidateFrame();
+        var whole = new SkiaSharp.SKRectI(0, 0, host.Width, host.Height);
+        int partial = 0, frames = 0, worst = 0;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            host.StepFrames(1);
+            var damage = host.RenderChanges();
+            if (damage.IsEmpty || damage == whole)
+                continue;
+            partial++;
+            if (frame < 90 || frame % 4 != 0)
+                continue;
+            frames++;
+            using var drawn = host.CopyFrame();
+            host.Render();
+            using var all = host.CopyFrame();
+            // A changed text or picture is drawn directly on its first frame and from its copy on the next (the window
+            // keeps the first until it changes again), which rounds a scaled picture's edges apart: the frames are
+            // compared once the balloons have popped in, while the line reveals and the portraits play.
+            var (a, b) = (all.Bytes, drawn.Bytes);
+            var apart = 0;
+            for (var i = 0; i < a.Length; i += 4)
+            {
+                var most = Math.Max(Math.Max(Math.Abs(a[i] - b[i]), Math.Abs(a[i + 1] - b[i + 1])), Math.Max(Math.Abs(a[i + 2] - b[i + 2]), Math.Abs(a[i + 3] - b[i + 3])));
+                if (most > 1)
+                    apart++;
+            }
+            worst = Math.Max(worst, apart);
+            host.InvalidateFrame();
+            host.RenderChanges();
+        }
+        Assert.True(partial > 20 && frames > 0, $"{partial} frames drawn in part");
+        Assert.True(worst == 0, $"{worst} pixels more than a level apart");
+    }
+}
+
 /// <summary>The back key during a story asks to skip it, and leaves the screen under the story alone.</summary>
 public sealed class StoryBackKeyTests : IDisposable
 {

@@ -32,6 +32,32 @@ public sealed class PortraitSkeletonGraphic : SkeletonGraphic
         }
     }
 
+    /// <summary>A held pose looks the same while its animation, skin, side, scale and fill stay; a playing one changes
+    /// every frame.</summary>
+    protected override bool AddLook(ref HashCode look)
+    {
+        if (Skeleton is not { } skeleton || !IsPoseHeld)
+            return false;
+        look.Add(AnimationState?.GetCurrent(0));
+        look.Add(skeleton.Skin);
+        look.Add(skeleton.FlipX);
+        look.Add(Scale);
+        look.Add(FillColor);
+        look.Add(UseCache);
+        return true;
+    }
+
+    /// <summary>The pose's box with room for smoothed edges (the copy is placed to a whole pixel).</summary>
+    protected override Rect? InkBounds
+    {
+        get
+        {
+            const float margin = 4f;
+            var b = Bounds;
+            return new Rect(b.X - margin, b.Y - margin, b.Width + 2 * margin, b.Height + 2 * margin);
+        }
+    }
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         IsDrawnFromCache = false;

@@ -67,9 +67,26 @@ public sealed class StoryRichText : RichText
         IsDrawnFromCopy = true;
     }
 
+    protected override bool AddLook(ref HashCode look)
+    {
+        look.Add(UseCopy);
+        return AddTextLook(ref look);
+    }
+
+    /// <summary>The box with the copy's margin of a line and a half: the glyphs stay inside it.</summary>
+    protected override Rect? InkBounds
+    {
+        get
+        {
+            var rect = RectTransform.Rect;
+            var margin = FontSize * 1.5f;
+            return new Rect(rect.XMin - margin, rect.YMin - margin, rect.Width + 2f * margin, rect.Height + 2f * margin);
+        }
+    }
+
     private SKImage Render(CopyKey key, Rect rect, float margin, int w, int h)
     {
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var surface = SKSurface.Create(NativePixels.Info(w, h));
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
         c.Translate(key.FracX, key.FracY);

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Kestrune.Engine;
+
+/// <summary>
+/// Times every graphic's draw while <see cref="Enabled"/>, so a benchmark can say which graphics a frame's
+/// drawing goes to. Off by default; a disabled profile costs the draw pass one check a graphic.
+/// </summary>
+public static class DrawProfile
+{
+    private sealed class Entry
+    {
+        public long Ticks;
+        public int Draws;
+    }
+
+    private static readonly Dictionary<Graphic, Entry> Entries = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Whether draws are timed.</summary>
+    public static bool Enabled { get; set; }
+
+    /// <summary>Graphics drawn while enabled, and graphics left out as covered.</summary>
+    public static int Covered { get; private set; }
+
+    internal static void Add(Graphic graphic, long ticks)
+    {
+        if (!Entries.TryGetValue(graphic, out var e))
+            Entries[graphic] = e = new Entry();
+        e.Ticks += ticks;
+        e.Draws++;
+    }
+
+    internal static void AddCovered() => Covered++;
+
+    /// <summary>Graphics drawn around a part that an opaque one over them paints, while enabled.</summary>
+    public static int DrawnAround { get; private set; }
+
+    internal static void AddDrawnAround() => DrawnAround++;
+
+    private static readonly long[] PhaseTicks = new long[3];
+    private static readonly string[] PhaseNames = ["collect", "snapshot", "clear"];
+
+    /// <summary>Times a step of the frame's drawing besides the graphics: 0 collecting the tree, 1 taking its
+    /// snapshot, 2 clearing the output.</summary>
+    internal static void AddPhase(int phase, long ticks) => PhaseTicks[phase] += ticks;
+
+    private static readonly Dictionary<(Rect, System.Numerics.Vector2), Entry> Layers = new();
+
+    internal static void AddLayer(Rect clip, System.Numerics.Vector2 softness, long ticks)
+    {
+        if (!Layers.TryGetValue((clip, softness), out var e))
+            Layers[(clip, softness)] = e = new Entry();
+        e.Ticks += ticks;
+        e.Draws++;
+    }
+
+    /// <summary>Forgets what was timed.</summary>
+    public static void Clear()
+    {
+        Entries.Clear();
+        Layers.Clear();
+        Array.Clear(PhaseTicks);
+        Covered = 0;
+        DrawnAround = 0;
+    }
+
+    /// <summary>The <paramref name="top"/> costliest graphics over <paramref name="frames"/> frames: milliseconds a
+    /// frame, draws a frame, type and place in the hierarchy.</summary>
+    public static string Report(int frames, int top = 30)
+    {
+        frames = Math.Max(1, frames);
+        var sb = new StringBuilder();
+        var total = Entries.Values.Sum(e => e.Ticks);
+        sb.AppendLine(FormattableString.Invariant(
+            $"  drawing {Ms(total, frames):0.000} ms a frame over {Entries.Count} graphics, {Covered / (double)frames:0.0} covered and {DrawnAround / (double)frames:0.0} drawn around a cover a frame"));
+        sb.Append("  besides:");
+        for (var i = 0; i < PhaseTicks.Length; i++)
+            sb.Append(FormattableString.Invariant($" {PhaseNames[i]} {Ms(PhaseTicks[i], frames):0.000} ms"));
+        sb.AppendLine();
+        foreach (var ((clip, softness), e) in Layers)
+            sb.AppendLine(FormattableString.Invariant($"  {Ms(e.Ticks, frames),7:0.000} ms {e.Draws / (double)frames,4:0.#}x soft layer       {clip} softness {softness}"));
+        foreach (var (g, e) in Entries.OrderByDescending(p => p.Value.Ticks).Take(top))
+            sb.AppendLine(FormattableString.Invariant($"  {Ms(e.Ticks, frames),7:0.000} ms {e.Draws / (double)frames,4:0.#}x {g.GetType().Name,-18} {PathOf(g.GameObject)}"));
+        return sb.ToString();
+    }
+
+    private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+
+    private static string PathOf(GameObject go)
+    {
+        var parts = new List<string>();
+        for (var t = go.Transform; t is not null && parts.Count < 5; t = t.Parent)
+            parts.Add(t.GameObject.Name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    [ResetOnRun]
+    private static void ResetRunState()
+    {
+        Enabled = false;
+        Clear();
+    }
+}
