@@ -44,6 +44,8 @@ public sealed class PortraitSkeletonGraphic : SkeletonGraphic
         look.Add(Scale);
         look.Add(FillColor);
         look.Add(UseCache);
+        look.Add(SkeletonRenderer.SmoothRotatedParts);
+        look.Add(SkeletonRenderer.ExactUprightCopies);
         return true;
     }
 
