@@ -307,6 +307,10 @@ public sealed class StoryWindowFrameTests : IDisposable
         int partial = 0, frames = 0, worst = 0;
         for (var frame = 0; frame < 240; frame++)
         {
+            // What appeared at the start (the skip button) was drawn directly then and never again; a whole frame once
+            // the balloons are in draws it from its copy, as the frames drawn whole below do.
+            if (frame == 89)
+                host.InvalidateFrame();
             host.StepFrames(1);
             var damage = host.RenderChanges();
             if (damage.IsEmpty || damage == whole)
