@@ -20,7 +20,7 @@ public static class DrawProfile
     /// <summary>Whether draws are timed.</summary>
     public static bool Enabled { get; set; }
 
-    /// <summary>Graphics drawn while enabled, and graphics left out as covered.</summary>
+    /// <summary>Graphics left out as covered while enabled.</summary>
     public static int Covered { get; private set; }
 
     internal static void Add(Graphic graphic, long ticks)
