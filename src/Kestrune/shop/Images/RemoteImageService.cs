@@ -18,9 +18,6 @@ public static class RemoteImageService
     public const string CacheFolderName = "cache";
     public const int DownloadTries = 3;
 
-    /// <summary>Most banner loads a preload runs at once.</summary>
-    public const int MaxPreloadLoads = 4;
-
     /// <summary>The server's asset time; none until the first answer.</summary>
     public static int? S3UpdateTime { get; private set; }
 
@@ -153,7 +150,8 @@ public static class RemoteImageService
     }
 
     /// <summary>Loads every sale's three banners (footer, window, details, each kind for all sales in table order)
-    /// with the download gauge, at most <see cref="MaxPreloadLoads"/> (and no more than the processors) at once.</summary>
+    /// with the download gauge, as many at once as the device has processors: every download waits a second before
+    /// its first try, so a new install's preload (fifteen banners) takes that second once rather than once a batch.</summary>
     public static async Task PreloadImagesAsync()
     {
         var gauge = PersistentView.Instance.UncoveredDownloadView;
@@ -170,7 +168,7 @@ public static class RemoteImageService
             progressDictionary[name] = p;
             gauge?.UpdateValue(progressDictionary.Values.Sum() / names.Count);
         }))).ToList();
-        var images = await TaskExtensions.WhenAll(loads, Math.Min(MaxPreloadLoads, Environment.ProcessorCount));
+        var images = await TaskExtensions.WhenAll(loads, Environment.ProcessorCount);
         foreach (var image in images) image?.Dispose();
         gauge?.Hide();
     }
