@@ -29,7 +29,7 @@ public static class IdleCpu
         try
         {
             var returning = Path.Combine(root, "returning");
-            StartupTiming.RegisterPlayer(returning);
+            StartupTiming.RegisterPlayer(returning, Path.Combine(returning, "server"));
             Report(output, "sandbox menu", Measure(program, ["--scene", "Sandbox", "--no-server", "--data-dir", Path.Combine(root, "sandbox")], null));
             Report(output, "home", Measure(program, ["--data-dir", returning, "--auto-start"], StartupTiming.HomeLine));
             Report(output, "title", Measure(program, ["--data-dir", returning], StartupTiming.TitleLine));

@@ -10,16 +10,22 @@ namespace Kestrune.Benchmarks;
 
 /// <summary>
 /// The "startup" argument: launches the desktop program (built in Release) as its own process, with the window
-/// when a display is set ($DISPLAY, for example Xvfb) and headless otherwise, and reads when the title takes
-/// taps and when Home is shown from its log. "cold": a new data folder (nothing cached, no account); "warm":
-/// a returning player's folder (texts and master data cached, an account), started with --auto-start so it
-/// goes on to Home. Also reports the program's resident memory two seconds after Home is shown.
+/// when a display is set ($DISPLAY, for example Xvfb) and headless otherwise, started with --auto-start (a player who
+/// taps each thing the moment it takes taps), and reads from its log when the title takes taps, when Home is first
+/// shown (its scene loaded, the curtain gone) and when Home first takes taps (its opening's dialogs and story tapped
+/// through). "cold": a new data folder (nothing cached, no account): the player taps New Game, the three consents and
+/// Agree, the account is registered and Home opens with its first visit's login bonus, news and story; "warm": a
+/// returning player's folder (texts, master data and banners cached, an account), straight on to Home. Every launch
+/// uses one server database of the run's own. Also reports the program's resident memory two seconds after a warm
+/// Home is shown.
 /// </summary>
 public static class StartupTiming
 {
     private const int Runs = 5;
     internal const string TitleLine = "Start-up: the title takes taps after ";
     internal const string HomeLine = "Start-up: Home is shown after ";
+    internal const string HomeTapsLine = "Start-up: Home takes taps after ";
+    internal const string StoryPart = ", the opening story on screen ";
 
     [Bench("startup", "launch to a tappable title and to Home, cold and warm, and memory on Home (with DISPLAY: the window)")]
     public static void Run(BenchOptions options) => Run(options.Output);
@@ -29,33 +35,31 @@ public static class StartupTiming
         var program = FindDesktopProgram();
         var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-startup-" + Guid.NewGuid().ToString("N"));
+        var server = Path.Combine(root, "server");
         try
         {
-            var coldTitle = new List<double>();
-            for (var i = 0; i < Runs; i++)
-            {
-                var folder = Path.Combine(root, "cold" + i.ToString(CultureInfo.InvariantCulture));
-                var (title, _, _) = Launch(program, folder, window, autoStart: false);
-                coldTitle.Add(title);
-            }
+            // The returning player first: it also makes the run's server database, so the cold launches find one.
             var returning = Path.Combine(root, "returning");
-            RegisterPlayer(returning);
-            var warmTitle = new List<double>();
-            var warmHome = new List<double>();
-            var memory = new List<double>();
+            RegisterPlayer(returning, server);
+            var cold = new List<LaunchTimes>();
+            var warm = new List<LaunchTimes>();
             for (var i = 0; i < Runs; i++)
             {
-                var (title, home, rss) = Launch(program, returning, window, autoStart: true);
-                warmTitle.Add(title);
-                warmHome.Add(home);
-                memory.Add(rss);
+                // Interleaved, so a change in the machine's load falls on both kinds alike.
+                var folder = Path.Combine(root, "cold" + i.ToString(CultureInfo.InvariantCulture));
+                cold.Add(Launch(program, folder, server, window, measureMemory: false));
+                warm.Add(Launch(program, returning, server, window, measureMemory: true));
             }
             var mode = window ? "window" : "headless";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mode}, medians of {Runs} launches each:"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  cold: title takes taps after {Median(coldTitle):0.000} s"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  warm: title takes taps after {Median(warmTitle):0.000} s, Home shown after {Median(warmHome):0.000} s"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  memory on Home: {Median(memory):0} MiB resident"));
+            foreach (var (name, runs) in (ReadOnlySpan<(string, List<LaunchTimes>)>)[("cold", cold), ("warm", warm)])
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {name}: title takes taps after {Median(runs, r => r.Title):0.000} s, Home shown after {Median(runs, r => r.Home):0.000} s"
+                    + $" (from the start tap {Median(runs, r => r.Home - r.Title):0.000} s), Home takes taps after {Median(runs, r => r.HomeTakesTaps):0.000} s"
+                    + $" (its opening story on screen {Median(runs, r => r.Story):0.000} s)"));
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  memory on Home: {Median(warm, r => r.MemoryMiB):0} MiB resident"));
         }
         finally
         {
@@ -69,49 +73,54 @@ public static class StartupTiming
         }
     }
 
-    private static double Median(List<double> values)
+    private static double Median(List<LaunchTimes> runs, Func<LaunchTimes, double> figure)
     {
-        var sorted = values.Order().ToArray();
+        var sorted = runs.Select(figure).Order().ToArray();
         return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
     }
 
-    /// <summary>One launch: seconds until the title takes taps, until Home is shown (NaN without auto-start) and the memory then.</summary>
-    private static (double Title, double Home, double MemoryMiB) Launch(string program, string dataFolder, bool window, bool autoStart)
+    /// <summary>Seconds after launch of one start's steps, the opening story's time on screen, and the memory on Home.</summary>
+    private readonly record struct LaunchTimes(double Title, double Home, double HomeTakesTaps, double Story, double MemoryMiB);
+
+    /// <summary>One launch with --auto-start, read until Home takes taps.</summary>
+    private static LaunchTimes Launch(string program, string dataFolder, string serverFolder, bool window, bool measureMemory)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(program);
-        foreach (var arg in (string[])["--data-dir", dataFolder, "--frames", "100000"])
+        foreach (var arg in (string[])["--data-dir", dataFolder, "--server-data-dir", serverFolder, "--frames", "100000", "--auto-start"])
             start.ArgumentList.Add(arg);
         if (!window)
             start.ArgumentList.Add("--headless");
-        if (autoStart)
-            start.ArgumentList.Add("--auto-start");
         using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        double title = double.NaN, home = double.NaN, memory = double.NaN;
+        double title = double.NaN, home = double.NaN, taps = double.NaN, story = double.NaN, memory = double.NaN;
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(60) && process.StandardOutput.ReadLine() is { } line)
         {
             if (Seconds(line, TitleLine) is { } t)
-            {
                 title = t;
-                if (!autoStart)
-                    break;
-            }
             if (Seconds(line, HomeLine) is { } h)
             {
                 home = h;
-                Thread.Sleep(2000);
-                process.Refresh();
-                memory = process.WorkingSet64 / (1024.0 * 1024.0);
+                if (measureMemory)
+                {
+                    Thread.Sleep(2000);
+                    process.Refresh();
+                    memory = process.WorkingSet64 / (1024.0 * 1024.0);
+                }
+            }
+            if (Seconds(line, HomeTapsLine) is { } ready)
+            {
+                taps = ready;
+                story = Seconds(line, StoryPart) ?? double.NaN;
                 break;
             }
         }
         Stop(process);
-        if (double.IsNaN(title) || (autoStart && double.IsNaN(home)))
+        if (double.IsNaN(title) || double.IsNaN(home) || double.IsNaN(taps))
             throw new InvalidOperationException($"The desktop program did not report its start-up (data folder {dataFolder}).");
-        return (title, home, memory);
+        return new LaunchTimes(title, home, taps, story, memory);
     }
 
     internal static void Stop(Process process)
@@ -139,12 +148,12 @@ public static class StartupTiming
     }
 
     /// <summary>A returning player's data folder: an account registered through the game's own code against the
-    /// embedded server's database in that folder, as a first start would leave it.</summary>
-    internal static void RegisterPlayer(string folder)
+    /// embedded server's database in <paramref name="serverFolder"/>, as a first start would leave it.</summary>
+    internal static void RegisterPlayer(string folder, string serverFolder)
     {
         Directory.CreateDirectory(folder);
         Log.MinimumLevel = LogLevel.Warning;
-        var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, Path.Combine(folder, "server")).GetAwaiter().GetResult();
+        var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, serverFolder).GetAwaiter().GetResult();
         var previous = KestruneSettings.Current;
         try
         {

@@ -2,23 +2,38 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Engine.EventSystems;
 using Kestrune.Engine.Hosting;
 using Kestrune.Login;
 
 namespace Kestrune.Desktop;
 
 /// <summary>
-/// Logs how long after launch the title first takes taps and Home is first shown (the start-up benchmark
-/// reads these lines). With <c>--auto-start</c> it taps "Tap to Start" as soon as the title takes taps, as a
-/// returning player would, so a start can be timed through to Home.
+/// Logs how long after launch the title first takes taps, Home is first shown (its scene loaded, the curtain gone)
+/// and Home first takes taps (the start benchmark reads these lines). With <c>--auto-start</c> it plays the start
+/// as a player who taps each thing the moment it takes taps: "Tap to Start"; for a new install "New Game", the three
+/// consents and "Agree"; then on Home the first button of each dialog of its opening (the login bonus, the news, the day's report)
+/// and the story the shop opens with (each "continue" and the event's dialogs). Home takes taps
+/// when the shop's opening has run (no story or dialog over it) and its register answers a tap. The time the opening
+/// story is on screen is its own pacing, not start-up work, so it is reported beside the figure.
 /// </summary>
 internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSystem
 {
     public const string TitleLine = "Start-up: the title takes taps after ";
     public const string HomeLine = "Start-up: Home is shown after ";
+    public const string HomeTapsLine = "Start-up: Home takes taps after ";
+    public const string StoryPart = ", the opening story on screen ";
+
+    // A tap takes effect in the next frame; a few frames between taps let a screen react before the next one.
+    private const int FramesBetweenTaps = 2;
 
     private bool _titleReady;
     private bool _homeShown;
+    private bool _homeTakesTaps;
+    private int _quietFrames;
+    private bool _registerTapped;
+    private bool _agreed;
+    private readonly Stopwatch _story = new();
 
     public static double SecondsSinceLaunch()
     {
@@ -37,17 +52,100 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
             _titleReady = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"{TitleLine}{SecondsSinceLaunch():0.000} s"));
             if (autoStart)
-            {
-                var p = LoginScene.StartButtonCentre;
-                host.Enqueue(InputEvent.Move(p));
-                host.Enqueue(InputEvent.Down(p));
-                host.Enqueue(InputEvent.Up(p));
-            }
+                Tap(LoginScene.StartButtonCentre);
             return;
         }
-        if (_homeShown || SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is null || CurtainUp)
+        if (_homeTakesTaps)
             return;
-        _homeShown = true;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{HomeLine}{SecondsSinceLaunch():0.000} s"));
+        var home = SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp;
+        if (home && !_homeShown)
+        {
+            _homeShown = true;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{HomeLine}{SecondsSinceLaunch():0.000} s"));
+        }
+        if (_homeShown && StoryScene.EventService.RunningEventId is not null)
+        {
+            if (!_story.IsRunning)
+                _story.Start();
+        }
+        else if (_story.IsRunning)
+        {
+            _story.Stop();
+        }
+        if (home && StoryScene.EventService.RunningEventId is null
+            && EngineObject.FindObjectOfType<Home.HomeModel>() is { IsOpeningComplete: true }
+            && EngineObject.FindObjectOfType<Home.HomeView>() is { RegisterButtonWidget: { } register } && TakesTaps(register))
+        {
+            _homeTakesTaps = true;
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"{HomeTapsLine}{SecondsSinceLaunch():0.000} s{StoryPart}{_story.Elapsed.TotalSeconds:0.000} s"));
+            return;
+        }
+        if (autoStart && ++_quietFrames > FramesBetweenTaps && NextTap() is { } next)
+            Tap(next);
+    }
+
+    /// <summary>The next thing a player in a hurry would tap on the way to Home, if one takes taps now (each of the
+    /// title's buttons once: the title stays loaded under the curtain while the game logs in).</summary>
+    private Component? NextTap()
+    {
+        if (!_agreed && EngineObject.FindObjectOfType<LoginView>() is { } title)
+        {
+            if (title.GdprView is { IsShown: true } gdpr)
+            {
+                foreach (var toggle in (Toggle?[])[gdpr.AcceptTermsOfServiceToggle, gdpr.AcceptPrivacyPolicyToggle, gdpr.AcceptDataCollectionToggle])
+                {
+                    if (toggle is { IsOn: false } && TakesTaps(toggle))
+                        return toggle;
+                }
+                if (gdpr.AgreeButton is not { } agree || !TakesTaps(agree))
+                    return null;
+                _agreed = true;
+                return agree;
+            }
+            if (!_registerTapped && title.IsNewUserMenuShown && title.RegisterButton is { } register && TakesTaps(register))
+            {
+                _registerTapped = true;
+                return register;
+            }
+            return null;
+        }
+        if (!_homeShown)
+            return null;
+        if (EngineObject.FindObjectOfType<StoryScene.StoryView>() is { } story)
+            return story.ContinueButton.GameObject.ActiveInHierarchy && TakesTaps(story.ContinueButton) ? story.ContinueButton : null;
+        if (EngineObject.FindObjectOfType<WebViewView>() is { CloseButton: { } close } && TakesTaps(close))
+            return close;
+        foreach (var bonus in EngineObject.FindObjectsOfType<Home.LoginBonusDialog>())
+        {
+            if (TakesTaps(bonus.CloseButton))
+                return bonus.CloseButton;
+        }
+        foreach (var dialog in EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>())
+        {
+            if (dialog.Buttons.Count > 0 && TakesTaps(dialog.Buttons[0].Button))
+                return dialog.Buttons[0].Button;
+        }
+        return null;
+    }
+
+    private void Tap(Component target) => Tap(target.GetComponent<RectTransform>()!.WorldRect.Center);
+
+    private void Tap(Vector2 p)
+    {
+        _quietFrames = 0;
+        host.Enqueue(InputEvent.Move(p));
+        host.Enqueue(InputEvent.Down(p));
+        host.Enqueue(InputEvent.Up(p));
+    }
+
+    /// <summary>Whether a tap at the middle of <paramref name="c"/> reaches it (nothing lies over it).</summary>
+    private static bool TakesTaps(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || c.GetComponent<RectTransform>() is not { } rect)
+            return false;
+        var hits = new List<RaycastResult>();
+        EventSystem.Current.RaycastAll(rect.WorldRect.Center, hits);
+        return hits.Count > 0 && hits[0].GameObject is { } top && top.Transform.IsChildOf(c.Transform);
     }
 }
