@@ -14,8 +14,9 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
-        // The start hooks are looked for, and the settings read (the run's first JSON read, tens of milliseconds), on
-        // the side while the data folder is checked and the window opens; the settings are waited for before the window.
+        // The start hooks are looked for, and the settings read (the run's first JSON read, a tenth of a second), on the
+        // side while the data folder is checked and the window opens; the window stays hidden until they are read, so a
+        // missing or unreadable settings file still stops the program without a window.
         EngineStartup.PrepareHooks(GameAssemblies.All);
         var settingsRead = Task.Run(StartupCheck.RequireSettings);
         if (options.DataDirectory is not null)
@@ -27,7 +28,8 @@ public static class DesktopApp
             var dataFolder = StartupCheck.RequireWritableDataFolder();
             folderLock = StartupCheck.LockDataFolder(dataFolder);
             StartupCheck.OpenLog();
-            settingsRead.GetAwaiter().GetResult();
+            if (options.Headless)
+                settingsRead.GetAwaiter().GetResult();
         }
         catch (StartupRefusedException refused)
         {
@@ -47,21 +49,25 @@ public static class DesktopApp
             Log.Exception(e.Exception, "A task failed and nobody awaited it");
             e.SetObserved();
         };
-        Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
         // What the title needs first is made ready on the side while the server starts and the window opens.
         _ = Task.Run(PrepareOnTheSide);
+        // The database is checked on the side from here on (it needs no settings), and the server started once the
+        // settings are read; the first scene waits for the check.
+        if (options.ServerUrl is null && !options.NoServer) s_serverBegun = Task.Run(() => BeginEmbeddedServer(options, settingsRead));
         using var signals = new StopSignals();
         try
         {
-            if (options.ServerUrl is { } url) PointAt(url);
-            // The database is checked and the server started on the side while the window opens; the first scene
-            // waits for the check.
-            else if (!options.NoServer) s_serverBegun = Task.Run(() => BeginEmbeddedServer(options));
-            return options.Headless ? RunHeadless(options, signals.Token) : RunWindow(options, signals.Token);
+            if (options.Headless)
+            {
+                BeginGame(options);
+                return RunHeadless(options, signals.Token);
+            }
+            return RunWindow(options, settingsRead, signals.Token);
         }
         catch (StartupRefusedException refused)
         {
-            Log.Error(refused.Message);
+            // A refused settings file is said as before the window (the log has not started the game's part yet).
+            if (s_gameBegun) Log.Error(refused.Message);
             Console.Error.WriteLine(refused.Message);
             return 1;
         }
@@ -72,7 +78,8 @@ public static class DesktopApp
         }
         finally
         {
-            SavePreferences();
+            if (s_gameBegun) SavePreferences();
+            s_gameBegun = false;
             WaitForServerBegun();
             if (s_server is { } server)
                 StopEmbeddedServer(server);
@@ -115,6 +122,17 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>Set once the settings were read and the game's start began (its preferences are saved at the end).</summary>
+    private static bool s_gameBegun;
+
+    /// <summary>With the settings read: the run's first log line, and the server asked for on the command line.</summary>
+    private static void BeginGame(DesktopOptions options)
+    {
+        s_gameBegun = true;
+        Log.Info($"Kestrune {Application.Version} on {Application.OperatingSystemDescription}; data in {DataPaths.PersistentDataPath}");
+        if (options.ServerUrl is { } url) PointAt(url);
+    }
+
     private static void StartGame(DesktopOptions options, EngineHost host)
     {
         // The first scene depends on the database check, the title's calls on the server's address.
@@ -154,25 +172,30 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, CancellationToken stop)
+    private static int RunWindow(DesktopOptions options, Task settingsRead, CancellationToken stop)
     {
         var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
-        // The default size follows the monitor; a size asked for on the command line is kept.
-        using var host = new WindowHost(w, h, fitToMonitor: options.Size is null);
-        StartGame(options, host);
+        // The default size follows the monitor; a size asked for on the command line is kept. The settings, the start
+        // hooks and the first scene's request run while the window opens (it shows once they succeeded).
+        using var host = new WindowHost(w, h, fitToMonitor: options.Size is null, whileOpening: opening =>
+        {
+            settingsRead.GetAwaiter().GetResult();
+            BeginGame(options);
+            StartGame(options, opening);
+        });
         host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath, stop);
         return 0;
     }
 
     /// <summary>
     /// The local game server in this process, on a free loopback port with its database in the user's
-    /// server folder (<see cref="ServerFolder"/>), started on the side while the window opens and the title builds:
+    /// server folder (<see cref="ServerFolder"/>), checked and started on the side while the window opens and the title builds:
     /// its socket listens at once, so the title's first calls wait for it instead of failing. The settings of this
     /// run point every server type at it. The database is checked first: a damaged one is not opened, the first
     /// scene becomes the screen that says so and offers the latest good backup (<see cref="DamagedServerData"/>),
     /// and no server starts until the player restores it.
     /// </summary>
-    private static void BeginEmbeddedServer(DesktopOptions options)
+    private static void BeginEmbeddedServer(DesktopOptions options, Task settingsRead)
     {
         var folder = ServerFolder.Resolve(DataPaths.PersistentDataPath, options.ServerDataDirectory);
         if (options.RestoreLatestBackup) RestoreLatestBackup(folder);
@@ -195,6 +218,8 @@ public static class DesktopApp
                 }));
             return;
         }
+        // A refused settings file is reported where the program waits for it.
+        settingsRead.GetAwaiter().GetResult();
         BeginServerIn(folder);
     }
 

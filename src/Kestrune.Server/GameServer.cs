@@ -159,7 +159,6 @@ public sealed class GameServer : IAsyncDisposable
         var options = ServerSettings.CreateOptions(settings);
         options.Port = port;
         options.DataDirectory = dataDirectory;
-        UseStoreKey(options, settings);
         options.BackupInterval = DatabaseBackups.DefaultInterval;
         options.WarmUpBeforeListening = false;
         configure?.Invoke(options);
@@ -171,6 +170,9 @@ public sealed class GameServer : IAsyncDisposable
         {
             try
             {
+                // The store key is read (or made) here rather than before the caller has its address: the caller's
+                // start waits for that address. A key the caller configured is kept.
+                if (options.StorePublicKeyPem is null) UseStoreKey(options, settings);
                 return await StartAsync(options).ConfigureAwait(false);
             }
             finally

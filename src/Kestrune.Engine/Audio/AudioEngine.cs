@@ -130,7 +130,7 @@ public sealed class AudioEngine : IFrameSystem, IDisposable
         bool window;
         try
         {
-            window = Raylib.IsWindowReady();
+            window = Hosting.WindowHost.IsOpening || Raylib.IsWindowReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -51,9 +51,26 @@ public sealed class WindowHost : EngineHost
     /// shrunk (same shape) to fit the monitor it opens on, so a small screen shows the whole frame.
     /// </summary>
     public WindowHost(int width = DefaultWidth, int height = DefaultHeight, string title = DefaultTitle, bool fitToMonitor = true)
-        : this(new StopwatchClock(), width, height, title, fitToMonitor)
+        : this(new StopwatchClock(), width, height, title, fitToMonitor, null)
     {
     }
+
+    /// <summary>
+    /// Opens the window as the other constructor does, running <paramref name="whileOpening"/> (the program's start:
+    /// its start hooks, the first scene asked for) on a thread of its own meanwhile, as the engine's main thread: opening
+    /// the window is mostly the display's and the GL driver's work (a fifth of a second under Xvfb), which the start
+    /// no longer waits for. No frame runs and nothing else touches the engine until both are done; the engine's main
+    /// thread is then this one again. The window stays hidden until <paramref name="whileOpening"/> has succeeded:
+    /// when it throws, the window closes unseen and its exception comes out of this constructor.
+    /// </summary>
+    public WindowHost(int width, int height, bool fitToMonitor, Action<WindowHost> whileOpening, string title = DefaultTitle)
+        : this(new StopwatchClock(), width, height, title, fitToMonitor, whileOpening ?? throw new ArgumentNullException(nameof(whileOpening)))
+    {
+    }
+
+    /// <summary>Set while a window is being opened beside the start, so what asks whether there is a window (the
+    /// audio device) before it is ready gets the answer it will have.</summary>
+    internal static bool IsOpening { get; private set; }
 
     /// <summary>
     /// The window size that fits <paramref name="width"/> x <paramref name="height"/> into a monitor of
@@ -68,15 +85,20 @@ public sealed class WindowHost : EngineHost
         return (Math.Max(1, (int)MathF.Floor(width * scale)), Math.Max(1, (int)MathF.Floor(height * scale)));
     }
 
-    private WindowHost(StopwatchClock clock, int width, int height, string title, bool fitToMonitor) : base(clock, width, height)
+    private WindowHost(StopwatchClock clock, int width, int height, string title, bool fitToMonitor, Action<WindowHost>? whileOpening)
+        : base(clock, width, height)
     {
         _clock = clock;
         Application.IsHeadless = false;
+        var beside = whileOpening is null ? null : StartBeside(whileOpening);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (beside is null ? 0 : ConfigFlags.HiddenWindow));
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())
+        {
+            beside?.Finish(this, windowOpened: false);
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        }
         // Escape belongs to the game (back navigation), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
@@ -84,9 +106,62 @@ public sealed class WindowHost : EngineHost
             FitWindowToMonitor(width, height);
         // Frames are paced here (Raylib's own wait spins the processor at the end of every frame).
         RL.SetTargetFPS(0);
+        LoadSwapShader();
+        // From here on the engine's state is touched (the frame buffer, the screen size): the start beside is done first.
+        beside?.Finish(this, windowOpened: true);
         SetUpPixelLayout();
         ResizeToWindow();
         _pointer = new RaylibPointerInput();
+        if (beside is not null)
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+    }
+
+    /// <summary>The start running beside the window's opening, on a thread that is the engine's main thread meanwhile.</summary>
+    private sealed class Beside
+    {
+        private readonly Thread _thread;
+        private readonly int _mainThread;
+        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
+        public Beside(WindowHost host, Action<WindowHost> work)
+        {
+            _mainThread = host.Loop.MainThreadId;
+            _thread = new Thread(() =>
+            {
+                host.Loop.MainThreadId = Environment.CurrentManagedThreadId;
+                try
+                {
+                    work(host);
+                }
+                catch (Exception ex)
+                {
+                    _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+                }
+            }) { Name = "Start beside the window", IsBackground = true };
+        }
+
+        public void Start() => _thread.Start();
+
+        /// <summary>Waits for the start; the engine's main thread is the window's again. A failed start closes the
+        /// (never shown) window and is thrown here; a window that did not open says so itself.</summary>
+        public void Finish(WindowHost host, bool windowOpened)
+        {
+            _thread.Join();
+            host.Loop.MainThreadId = _mainThread;
+            IsOpening = false;
+            if (_failure is null || !windowOpened)
+                return;
+            host.Dispose();
+            _failure.Throw();
+        }
+    }
+
+    private Beside StartBeside(Action<WindowHost> work)
+    {
+        var beside = new Beside(this, work);
+        IsOpening = true;
+        beside.Start();
+        return beside;
     }
 
     /// <summary>Where the pointer is read from; the window's own unless a test scripts it.</summary>
@@ -162,18 +237,21 @@ public sealed class WindowHost : EngineHost
             nextFrame = now; // far behind (a long frame): start again from now rather than rushing
     }
 
+    /// <summary>The shader that swaps the channels of a BGRA frame (GL only: no engine state).</summary>
+    private void LoadSwapShader()
+    {
+        if (ColorType != SkiaSharp.SKColorType.Bgra8888)
+            return;
+        _swapRedBlue = RL.LoadShaderFromMemory(null, SwapRedBlueShader);
+        _hasSwapShader = RL.IsShaderValid(_swapRedBlue) && _swapRedBlue.Id != Rlgl.GetShaderIdDefault();
+    }
+
     private void SetUpPixelLayout()
     {
-        if (ColorType == SkiaSharp.SKColorType.Rgba8888)
+        if (ColorType == SkiaSharp.SKColorType.Rgba8888 || _hasSwapShader)
             return;
         if (ColorType == SkiaSharp.SKColorType.Bgra8888)
-        {
-            _swapRedBlue = RL.LoadShaderFromMemory(null, SwapRedBlueShader);
-            _hasSwapShader = RL.IsShaderValid(_swapRedBlue) && _swapRedBlue.Id != Rlgl.GetShaderIdDefault();
-            if (_hasSwapShader)
-                return;
             Log.Info("The window cannot swap colour channels while drawing: the frame is drawn in RGBA");
-        }
         UseColorType(SkiaSharp.SKColorType.Rgba8888);
     }
 
