@@ -95,6 +95,25 @@ public sealed class StartupRefusalTests : IDisposable
         AssertOneLineWithoutTrace(stderr, missing);
     }
 
+    /// <summary>With a display, the window opens while the settings are read and the start hooks run: a missing
+    /// settings file still stops the program in one line with no window shown, and a good start still runs.</summary>
+    [Fact]
+    public async Task In_the_window_a_missing_settings_file_is_named_in_one_line_and_a_good_start_runs()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return; // no display here: the headless tests above hold the same rules
+        string[] window = ["--frames", "3", "--data-dir", Path.Combine(_dir, "data"), "--no-server", "--scene", "Sandbox"];
+        var missing = Path.Combine(_dir, "no-such-settings.json");
+
+        var (exit, stdout, stderr) = await RunAsync(window, new Dictionary<string, string> { ["KESTRUNE_SETTINGS_FILE"] = missing });
+
+        Assert.Equal(1, exit);
+        AssertOneLineWithoutTrace(stderr, missing);
+        Assert.DoesNotContain("[Info]", stdout, StringComparison.Ordinal);
+        var (good, _, goodErr) = await RunAsync(window);
+        Assert.True(good == 0, goodErr);
+    }
+
     [Theory]
     [InlineData("false", 0)]
     [InlineData("maybe", 1)]
