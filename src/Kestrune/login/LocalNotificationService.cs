@@ -145,6 +145,8 @@ public static class LocalNotificationService
 
     public static void ScheduleComeBackNotifications()
     {
+        // The desktop's centre writes its schedule file once for the twelve changes rather than after each.
+        using var batch = Center?.BatchChanges();
         foreach (var days in ComeBackNotificationDayDelays)
         {
             CancelComeBackNotification(days);

@@ -19,6 +19,19 @@ public interface ILocalNotificationCenter
     event Action<LocalNotification>? Delivered;
     /// <summary>Delivers every notification whose time has come.</summary>
     void Poll();
+
+    /// <summary>Keeps the changes made until the answer is disposed together, so a centre that stores its schedule
+    /// writes it once for several of them (the six come-back reminders of every start).</summary>
+    IDisposable BatchChanges() => NoBatch.Instance;
+
+    private sealed class NoBatch : IDisposable
+    {
+        public static readonly NoBatch Instance = new();
+
+        public void Dispose()
+        {
+        }
+    }
 }
 
 /// <summary>Desktop stand-in: keeps the schedule in a file of the data folder and delivers due
@@ -31,6 +44,8 @@ public sealed class FileLocalNotificationCenter : ILocalNotificationCenter
     private readonly string _path;
     private readonly Func<DateTime> _utcNow;
     private readonly List<LocalNotification> _pending = new();
+    private int _batches;
+    private bool _unsaved;
 
     public FileLocalNotificationCenter(string dataFolder, Func<DateTime> utcNow)
     {
@@ -128,8 +143,39 @@ public sealed class FileLocalNotificationCenter : ILocalNotificationCenter
         }
     }
 
+    /// <summary>While a batch is open the schedule is written once, when the last batch closes.</summary>
+    public IDisposable BatchChanges()
+    {
+        _batches++;
+        return new Batch(this);
+    }
+
+    private sealed class Batch(FileLocalNotificationCenter center) : IDisposable
+    {
+        private bool _closed;
+
+        public void Dispose()
+        {
+            if (_closed)
+            {
+                return;
+            }
+            _closed = true;
+            if (--center._batches == 0 && center._unsaved)
+            {
+                center.Save();
+            }
+        }
+    }
+
     private void Save()
     {
+        if (_batches > 0)
+        {
+            _unsaved = true;
+            return;
+        }
+        _unsaved = false;
         string temp = _path + ".tmp";
         File.WriteAllText(temp, JsonSerializer.Serialize(_pending));
         File.Move(temp, _path, overwrite: true);

@@ -87,6 +87,35 @@ public class StandInTests
     }
 
     [Fact]
+    public void ABatchOfChangesIsWrittenOnceWhenItClosesWithTheLastOfEach()
+    {
+        using var folder = new TempFolder();
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var file = Path.Combine(folder.Path, FileLocalNotificationCenter.FileName);
+        var center = new FileLocalNotificationCenter(folder.Path, () => now);
+        center.Schedule(new LocalNotification(9, "Old", "kept until cancelled", now.AddDays(2), "main"));
+        var before = File.ReadAllText(file);
+
+        var outer = center.BatchChanges();
+        using (center.BatchChanges())
+        {
+            center.Cancel(9);
+            center.Schedule(new LocalNotification(1, "Back", "first", now.AddDays(1), "main"));
+            center.Schedule(new LocalNotification(1, "Back", "second", now.AddDays(1), "main"));
+        }
+        Assert.Equal(before, File.ReadAllText(file));
+        Assert.Equal([1], center.Pending.Select(n => n.Id));
+        outer.Dispose();
+        outer.Dispose();
+
+        var reloaded = new FileLocalNotificationCenter(folder.Path, () => now).Pending;
+        Assert.Equal([1], reloaded.Select(n => n.Id));
+        Assert.Equal("second", reloaded[0].Body);
+        center.Cancel(1);
+        Assert.Empty(new FileLocalNotificationCenter(folder.Path, () => now).Pending);
+    }
+
+    [Fact]
     public void ADamagedScheduleStartsEmpty()
     {
         using var folder = new TempFolder();
