@@ -104,6 +104,50 @@ public class SettingsTests
         Assert.Contains(named, error.Message);
     }
 
+    /// <summary>The settings are read without the serializer (its first use is slow); they must come out as its
+    /// reflection reader makes them, and a value it refuses must be refused with the same path.</summary>
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("\"SecretKey\": \"abcdef\"", "\"secretkey\": \"abcdef\"")]
+    [InlineData("\"SecretKey\": \"abcdef\"", "\"SecretKey\": \"aaaaaa\", \"SECRETKEY\": \"abcdef\", \"Unknown\": { \"X\": [1, 2] }")]
+    [InlineData("\"SignatureWindowSeconds\": 300", "\"SignatureWindowSeconds\": 300, \"AppStoreUrl\": null, \"Commerce\": { \"OfferwallDelaySeconds\": 2, \"VideoSeconds\": 7 }")]
+    [InlineData("\"SignatureWindowSeconds\": 300", "\"SignatureWindowSeconds\": 2.5")]
+    [InlineData("\"SignatureWindowSeconds\": 300", "\"SignatureWindowSeconds\": 1e2")]
+    [InlineData("\"SignatureWindowSeconds\": 300", "\"SignatureWindowSeconds\": 4294967296")]
+    [InlineData("\"ConsentRequired\": true", "\"ConsentRequired\": \"true\"")]
+    [InlineData("\"ConsentRequired\": true", "\"ConsentRequired\": null")]
+    [InlineData("\"SecretKey\": \"abcdef\"", "\"SecretKey\": 7")]
+    [InlineData("\"SecretKey\": \"abcdef\"", "\"SecretKey\": \"abcdef\", \"Cipher\": 5")]
+    [InlineData("\"SecretKey\": \"abcdef\"", "\"SecretKey\": \"abcdef\", \"Commerce\": { \"OfferwallDelaySeconds\": \"soon\" }")]
+    public void Settings_read_as_the_serializer_reads_them(string find, string replace)
+    {
+        var json = find.Length == 0 ? Minimal : Minimal.Replace(find, replace);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions
+        {
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!;
+        KestruneSettings? expected = null;
+        System.Text.Json.JsonException? refused = null;
+        try
+        {
+            expected = System.Text.Json.JsonSerializer.Deserialize<KestruneSettings>(node,
+                new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true });
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            refused = e;
+        }
+
+        if (refused is not null)
+        {
+            var error = Assert.Throws<SettingsException>(() => Parse(json));
+            Assert.Contains("wrong kind at " + refused.Path + ":", error.Message);
+            return;
+        }
+        Assert.Equal(expected, Parse(json));
+    }
+
     [Fact]
     public void A_missing_file_is_a_clear_error()
     {

@@ -111,13 +111,6 @@ public sealed record KestruneSettings
     public const string FileVariable = "KESTRUNE_SETTINGS_FILE";
     private const string PathSeparator = "__";
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     private static readonly Lock CurrentLock = new();
     private static KestruneSettings? _current;
 
@@ -250,8 +243,8 @@ public sealed record KestruneSettings
         KestruneSettings settings;
         try
         {
-            settings = rootObject.Deserialize<KestruneSettings>(ReadOptions)
-                       ?? throw new SettingsException($"{source} holds no settings.");
+            using var document = JsonDocument.Parse(rootObject.ToJsonString());
+            settings = (KestruneSettings)RecordReader.Read(typeof(KestruneSettings), document.RootElement, "$");
         }
         catch (JsonException e)
         {
@@ -259,6 +252,63 @@ public sealed record KestruneSettings
         }
         settings.Validate(source);
         return settings;
+    }
+
+    /// <summary>
+    /// Reads the settings records from JSON as the serializer's reflection reader would (members matched by name
+    /// regardless of case, the last of a name winning, unknown members skipped, a missing one keeping the record's own
+    /// value, a value of the wrong kind refused with its path), without it: the serializer's first use costs a tenth
+    /// of a second of start-up, and the settings are the first JSON every start reads, before the window shows.
+    /// </summary>
+    private static class RecordReader
+    {
+        public static object Read(Type type, JsonElement element, string path)
+        {
+            if (element.ValueKind != JsonValueKind.Object)
+                throw WrongKind(type, path);
+            var record = Activator.CreateInstance(type)!;
+            var properties = type.GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Where(p => p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0).ToArray();
+            foreach (var member in element.EnumerateObject())
+            {
+                var property = properties.FirstOrDefault(p => p.Name == member.Name)
+                               ?? properties.FirstOrDefault(p => string.Equals(p.Name, member.Name, StringComparison.OrdinalIgnoreCase));
+                if (property is null)
+                    continue;
+                var at = path + "." + member.Name;
+                property.SetValue(record, Value(property.PropertyType, member.Value, at));
+            }
+            return record;
+        }
+
+        private static object? Value(Type type, JsonElement value, string path)
+        {
+            var kind = value.ValueKind;
+            if (type == typeof(string))
+                return kind switch
+                {
+                    JsonValueKind.String => value.GetString(),
+                    JsonValueKind.Null => null,
+                    _ => throw WrongKind(type, path),
+                };
+            if (type == typeof(int))
+                return kind == JsonValueKind.Number && value.TryGetInt32(out var whole) ? whole : throw WrongKind(type, path);
+            if (type == typeof(double))
+                return kind == JsonValueKind.Number && value.TryGetDouble(out var number) ? number : throw WrongKind(type, path);
+            if (type == typeof(bool))
+                return kind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw WrongKind(type, path),
+                };
+            if (type.IsClass && type.GetConstructor(Type.EmptyTypes) is not null)
+                return kind == JsonValueKind.Null ? null : Read(type, value, path);
+            throw new NotSupportedException($"A settings member of type {type} at {path} cannot be read.");
+        }
+
+        private static JsonException WrongKind(Type type, string path) =>
+            new($"The JSON value could not be converted to {type}.", path, null, null);
     }
 
     private static void ApplyOverrides(JsonObject root, IDictionary environment)
