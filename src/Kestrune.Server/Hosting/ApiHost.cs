@@ -147,22 +147,20 @@ internal sealed class ApiHost
                 // A call that only reads changes nothing when repeated (the answer cache still answers it); one that
                 // writes is marked in its own transaction.
                 var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? ReplayLedger.Hash(key) : null;
+                var windowSeconds = (long)Math.Ceiling(_services.Verifier.Window.TotalSeconds);
                 ApiAnswer Work(Db db)
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
                     // A repeat the answer cache could not serve (another program on this database, or a restart
                     // within the window) is refused: its changes were made once already.
-                    if (replayHash is not null && ReplayLedger.WasCommitted(db, replayHash, call.NowSeconds))
+                    // Recorded first, in one statement with the check: a call that fails rolls its row back with its changes.
+                    if (replayHash is not null && !ReplayLedger.TryRecord(db, replayHash, signature.SignedAt.ToUnixTimeSeconds(), call.NowSeconds, windowSeconds))
                     {
                         throw call.Fail(ApiStatus.CaseRequestAuthError, "a repeat of a committed call");
                     }
                     if (endpoint.NeedsSession) CheckSession(call, endpoint);
                     var answer = handler(call);
-                    if (ApiStatus.IsSuccess(answer.Status))
-                    {
-                        if (replayHash is not null) ReplayLedger.Record(db, replayHash, (signature.SignedAt + _services.Verifier.Window).ToUnixTimeSeconds(), call.NowSeconds);
-                        db.Commit();
-                    }
+                    if (ApiStatus.IsSuccess(answer.Status)) db.Commit();
                     return answer;
                 }
                 var done = endpoint.ReadsOnly

@@ -22,6 +22,13 @@ internal sealed class ServerServices
         Texts = new ServerTexts(Files);
         Tables = new ServerTables(options.ContentDirectory, logger);
         Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
+        var windowSeconds = (long)Math.Ceiling(options.SignatureWindow.TotalSeconds);
+        var now = Clock.UtcNow.ToUnixTimeSeconds();
+        database.WriteAsync(db =>
+        {
+            ReplayLedger.TakeOverEarlierTable(db, windowSeconds, now);
+            return true;
+        }).GetAwaiter().GetResult();
         Endpoints = ApiRoutes.Build();
         ServedHosts = new HashSet<string>(options.HostNames.Select(n => n.Trim('[', ']')), StringComparer.OrdinalIgnoreCase);
     }

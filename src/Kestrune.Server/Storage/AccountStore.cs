@@ -96,20 +96,21 @@ public static class AccountStore
     public static Account? FindByUserCode(Db db, string userCode) =>
         db.QuerySingle($"SELECT {AccountColumns} FROM accounts a WHERE a.user_code = $c AND a.deleted_at IS NULL;", r => ReadAccount(r, 0), ("$c", userCode));
 
-    /// <summary>Stores what the device reports at login; a login that reports nothing new writes nothing.</summary>
-    public static void UpdateDevice(Db db, long accountId, DeviceInfo device) =>
+    /// <summary>
+    /// Stores what the device reports at login and the first login of a game day, in one statement: a login that
+    /// reports nothing new on a day already recorded writes nothing (later logins of the day keep its time).
+    /// </summary>
+    public static void RecordLogin(Db db, long accountId, DeviceInfo device, long now, long gameDay) =>
         db.Execute(
             """
             UPDATE accounts SET device_name = coalesce($name, device_name), os_name = coalesce($os, os_name),
-                app_version = coalesce($version, app_version), lang_type = coalesce($lang, lang_type)
+                app_version = coalesce($version, app_version), lang_type = coalesce($lang, lang_type),
+                last_login_at = CASE WHEN last_login_day IS NOT $day THEN $now ELSE last_login_at END, last_login_day = $day
             WHERE id = $a AND (device_name IS NOT coalesce($name, device_name) OR os_name IS NOT coalesce($os, os_name)
-                OR app_version IS NOT coalesce($version, app_version) OR lang_type IS NOT coalesce($lang, lang_type));
+                OR app_version IS NOT coalesce($version, app_version) OR lang_type IS NOT coalesce($lang, lang_type)
+                OR last_login_day IS NOT $day);
             """,
-            ("$name", device.DeviceName), ("$os", device.OsName), ("$version", device.AppVersion), ("$lang", device.LangType), ("$a", accountId));
-
-    /// <summary>Records the first login of a game day (later logins of the same day write nothing).</summary>
-    public static void RecordLogin(Db db, long accountId, long now, long gameDay) =>
-        db.Execute("UPDATE accounts SET last_login_at = $now, last_login_day = $day WHERE id = $a AND last_login_day IS NOT $day;",
+            ("$name", device.DeviceName), ("$os", device.OsName), ("$version", device.AppVersion), ("$lang", device.LangType),
             ("$now", now), ("$day", gameDay), ("$a", accountId));
 
     public static void SetDeviceToken(Db db, long accountId, string? token) =>

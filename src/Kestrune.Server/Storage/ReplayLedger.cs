@@ -8,35 +8,61 @@ namespace Kestrune.Server.Storage;
 /// signature window: written in the same transaction as the changes, and looked up in it, so a repeat that
 /// the answer cache cannot serve (another program on the same database, or a server started again within the
 /// window) still changes nothing. Only a hash of the timestamp and signature is kept, never the answer.
+/// Rows are keyed by the second the call was signed first: a repeat carries the same timestamp, so it finds the
+/// same key; new rows go to the end of the table instead of a random page, and rows whose second has left the
+/// window are removed from its start, a few seconds' worth at a time, without reading the rest.
 /// </summary>
 internal static class ReplayLedger
 {
     /// <summary>How often, at most, rows whose window has passed are removed.</summary>
-    private static readonly TimeSpan PruneInterval = TimeSpan.FromMinutes(1);
+    private const long PruneIntervalSeconds = 1;
+
+    /// <summary>The most signing seconds one removal takes, so catching up after a pause stays a short statement.</summary>
+    private const long PruneChunkSeconds = 4;
 
     private static long s_nextPruneAt;
 
     public const string CreateTable =
         """
-        CREATE TABLE IF NOT EXISTS replayed_calls (
-            call_hash BLOB PRIMARY KEY,
-            expires_at INTEGER NOT NULL
+        CREATE TABLE IF NOT EXISTS signed_calls (
+            signed_at INTEGER NOT NULL,
+            call_hash BLOB NOT NULL,
+            PRIMARY KEY (signed_at, call_hash)
         ) WITHOUT ROWID;
         """;
 
     public static byte[] Hash(string replayKey) => SHA256.HashData(Encoding.UTF8.GetBytes(replayKey));
 
-    /// <summary>True when a call with this key was committed and its window has not passed.</summary>
-    public static bool WasCommitted(Db db, byte[] hash, long nowSeconds) =>
-        db.Scalar<long>("SELECT count(*) FROM replayed_calls WHERE call_hash = $h AND expires_at >= $now;", ("$h", hash), ("$now", nowSeconds)) > 0;
-
-    /// <summary>Records the call inside its transaction; removes expired rows now and then.</summary>
-    public static void Record(Db db, byte[] hash, long expiresAtSeconds, long nowSeconds)
+    /// <summary>
+    /// Records the call inside its transaction (rolled back with it when the call fails) and tells whether it is
+    /// new: false when a call with this key was committed before, a repeat that must change nothing. Removes rows
+    /// whose window has passed now and then.
+    /// </summary>
+    public static bool TryRecord(Db db, byte[] hash, long signedAtSeconds, long nowSeconds, long windowSeconds)
     {
-        db.Execute("INSERT INTO replayed_calls (call_hash, expires_at) VALUES ($h, $exp) ON CONFLICT(call_hash) DO UPDATE SET expires_at = excluded.expires_at;",
-            ("$h", hash), ("$exp", expiresAtSeconds));
+        if (db.Execute("INSERT INTO signed_calls (signed_at, call_hash) VALUES ($s, $h) ON CONFLICT DO NOTHING;",
+                ("$s", signedAtSeconds), ("$h", hash)) == 0)
+        {
+            return false;
+        }
         var next = Interlocked.Read(ref s_nextPruneAt);
-        if (nowSeconds < next || Interlocked.CompareExchange(ref s_nextPruneAt, nowSeconds + (long)PruneInterval.TotalSeconds, next) != next) return;
-        db.Execute("DELETE FROM replayed_calls WHERE expires_at < $now;", ("$now", nowSeconds));
+        // A schedule far ahead of this clock is another server's (a clock of its own): this one prunes on its own time.
+        if ((nowSeconds < next && next <= nowSeconds + PruneIntervalSeconds) || Interlocked.CompareExchange(ref s_nextPruneAt, nowSeconds + PruneIntervalSeconds, next) != next) return true;
+        // A timestamp is accepted up to the window before now; its second (cut down to whole seconds) one more.
+        db.Execute("DELETE FROM signed_calls WHERE signed_at < min($cut, (SELECT min(signed_at) FROM signed_calls) + $chunk);",
+            ("$cut", nowSeconds - windowSeconds - 1), ("$chunk", PruneChunkSeconds));
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the rows of the earlier table (keyed by the hash alone, with the end of their window) into this one,
+    /// so calls committed before an upgrade are still refused as repeats within their window.
+    /// </summary>
+    public static void TakeOverEarlierTable(Db db, long windowSeconds, long nowSeconds)
+    {
+        if (db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'replayed_calls';") == 0) return;
+        db.Execute("INSERT INTO signed_calls (signed_at, call_hash) SELECT expires_at - $w, call_hash FROM replayed_calls WHERE expires_at >= $now ON CONFLICT DO NOTHING;",
+            ("$w", windowSeconds), ("$now", nowSeconds));
+        db.Execute("DROP TABLE replayed_calls;");
     }
 }

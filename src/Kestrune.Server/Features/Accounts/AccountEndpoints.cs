@@ -58,8 +58,7 @@ internal static class AccountEndpoints
         var account = call.Account;
         // An older client that sends no language must not reset the stored one to the default.
         int? langType = HasMember(call, "lang_type") ? Language(call, request.lang_type) : null;
-        AccountStore.UpdateDevice(call.Db, account.Id, new DeviceInfo(null, null, Text(call, request.device_name),
-            Text(call, request.os_name), Text(call, request.app_version), langType));
+        var device = new DeviceInfo(null, null, Text(call, request.device_name), Text(call, request.os_name), Text(call, request.app_version), langType);
 
         var state = PlayerState.LoadOnly(call.Db, account.Id, LoginWrites);
         if (account.LastLoginDay != call.Today)
@@ -68,7 +67,7 @@ internal static class AccountEndpoints
             state.User = user.CloneWith(loginDays: user.login_days + 1);
             LoginBonuses.CountDay(call.Db, call.Master, account.Id, call.Now, call.Today);
         }
-        AccountStore.RecordLogin(call.Db, account.Id, call.NowSeconds, call.Today);
+        AccountStore.RecordLogin(call.Db, account.Id, device, call.NowSeconds, call.Today);
         MovieRewards.ResetForNewDay(state, call.Today);
         Quests.QuestProgress.ResetForNewDay(call.Master, state, call.Today);
         state.Save();

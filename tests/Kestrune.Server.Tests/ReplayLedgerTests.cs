@@ -1,0 +1,87 @@
+using Kestrune.Server.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>The ledger of committed signed calls: a repeat is refused, rows leave once their window has passed
+/// (and not before), and the rows of the earlier table keep refusing their repeats after an upgrade.</summary>
+public sealed class ReplayLedgerTests : IDisposable
+{
+    private const long Window = 300;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly GameDatabase _db;
+
+    public ReplayLedgerTests() => _db = GameDatabase.Open(_folder);
+
+    public void Dispose()
+    {
+        _db.Dispose();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private static byte[] Key(int i) => ReplayLedger.Hash("call " + i);
+
+    private Task<bool> RecordAsync(int call, long signedAt, long now, bool commit = true) =>
+        _db.TransactAsync(db =>
+        {
+            var fresh = ReplayLedger.TryRecord(db, Key(call), signedAt, now, Window);
+            if (commit) db.Commit();
+            return fresh;
+        });
+
+    private Task<long> RowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls;"));
+
+    [Fact]
+    public async Task A_committed_call_is_refused_again_until_its_window_has_passed_and_a_rolled_back_one_is_not()
+    {
+        const long t = 2_000_000_000;
+        Assert.True(await RecordAsync(1, t, t));
+        Assert.False(await RecordAsync(1, t, t + 10));
+        Assert.True(await RecordAsync(2, t, t, commit: false));
+        Assert.True(await RecordAsync(2, t, t + 1));
+
+        // Still inside the window of its second: kept, whatever else is recorded and pruned meanwhile.
+        Assert.True(await RecordAsync(3, t + Window, t + Window + 1));
+        Assert.False(await RecordAsync(1, t, t + Window + 1));
+        Assert.Equal(3, await RowsAsync());
+
+        // Past it (the signature check refuses such a timestamp): the rows of that second go, the later ones stay.
+        Assert.True(await RecordAsync(4, t + Window + 2, t + Window + 2));
+        Assert.Equal(2, await RowsAsync());
+        Assert.False(await RecordAsync(3, t + Window, t + Window + 3));
+    }
+
+    [Fact]
+    public async Task Rows_left_from_a_long_pause_are_removed_a_few_seconds_at_a_time()
+    {
+        const long t = 2_100_000_000;
+        for (var i = 0; i < 20; i++) Assert.True(await RecordAsync(100 + i, t + i, t + i));
+        var now = t + 10_000;
+        Task<long> OldRowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls WHERE signed_at < $n;", ("$n", t + 100)));
+        Assert.True(await RecordAsync(200, now, now));
+        var afterOne = await OldRowsAsync();
+        for (var pass = 1; pass < 10 && await OldRowsAsync() > 0; pass++) Assert.True(await RecordAsync(200 + pass, now + pass, now + pass));
+        Assert.InRange(afterOne, 1, 19);
+        Assert.Equal(0, await OldRowsAsync());
+        Assert.False(await RecordAsync(200, now, now + 9));
+    }
+
+    [Fact]
+    public async Task The_earlier_tables_live_rows_are_taken_over_and_still_refuse_their_repeats()
+    {
+        const long now = 2_200_000_000;
+        await _db.WriteAsync(db =>
+        {
+            db.Execute("CREATE TABLE replayed_calls (call_hash BLOB PRIMARY KEY, expires_at INTEGER NOT NULL) WITHOUT ROWID;");
+            db.Execute("INSERT INTO replayed_calls VALUES ($h, $e);", ("$h", Key(1)), ("$e", now + 100));
+            db.Execute("INSERT INTO replayed_calls VALUES ($h, $e);", ("$h", Key(2)), ("$e", now - 1));
+            ReplayLedger.TakeOverEarlierTable(db, Window, now);
+            return 0;
+        });
+
+        Assert.Equal(0, await _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE name = 'replayed_calls';")));
+        Assert.False(await RecordAsync(1, now + 100 - Window, now));
+        Assert.True(await RecordAsync(2, now - 1 - Window, now));
+    }
+}
