@@ -43,7 +43,7 @@ public static class MemoryMap
             // --player DIR: that returning player's folder, registered once and kept (for launching by hand).
             var returning = ValueAfter(args, "--player") ?? Path.Combine(root, "returning");
             if (!Directory.Exists(Path.Combine(returning, "server")))
-                StartupTiming.RegisterPlayer(returning);
+                StartupTiming.RegisterPlayer(returning, Path.Combine(returning, "server"));
             string? serverUrl = null;
             if (args.Contains("--server-apart"))
             {
