@@ -80,8 +80,16 @@ public partial class MasterDataTables
             : lineupItemList.FirstOrDefault(r => r.lineup_item_id == lineupItemId && r.item_id == itemId);
 
     /// <summary>The event a locked feature waits for; 0 when the table has no row for it.</summary>
-    public int GetFeatureUnlockEventId(LockedFeature.Type type) =>
-        lockedFeatureList.FirstOrDefault(f => f.id == type)?.unlock_event_id ?? 0;
+    public int GetFeatureUnlockEventId(LockedFeature.Type type)
+    {
+        // Asked every frame on the home (its sell-out button): a plain walk, without a closure.
+        foreach (var feature in lockedFeatureList)
+        {
+            if (feature.id == type)
+                return feature.unlock_event_id;
+        }
+        return 0;
+    }
 
     /// <summary>Whether the player's cleared events (absent when the player state has no list) hold the feature's event.</summary>
     public bool IsFeatureAvailable(LockedFeature.Type type, IEnumerable<int>? clearedEventIds) =>

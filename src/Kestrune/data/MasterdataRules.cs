@@ -108,6 +108,20 @@ public sealed class FeatureService
         new(MasterData.Instance ?? throw new InvalidOperationException("The master data is not loaded."), UserData.Instance);
 
     /// <summary>True when the player's cleared events hold the feature's unlock event (0 without a row).</summary>
-    public bool IsFeatureAvailable(LockedFeature.Type type) =>
-        _masterData.IsFeatureAvailable(type, _userData?.events?.Select(e => e.event_id));
+    public bool IsFeatureAvailable(LockedFeature.Type type) => IsFeatureAvailable(_masterData, _userData, type);
+
+    /// <summary>The same answer without a service or a query: the home asks it every frame.</summary>
+    public static bool IsFeatureAvailable(MasterDataTables masterData, UserData? userData, LockedFeature.Type type)
+    {
+        ArgumentNullException.ThrowIfNull(masterData);
+        if (userData?.events is not { } events)
+            return false;
+        var unlock = masterData.GetFeatureUnlockEventId(type);
+        foreach (var e in events)
+        {
+            if (e.event_id == unlock)
+                return true;
+        }
+        return false;
+    }
 }

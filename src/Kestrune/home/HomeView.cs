@@ -97,7 +97,7 @@ public sealed class HomeView : MainSceneView
         }
         var table = _homeShelves[shelfIndex];
         table.PlayBuyEffect();
-        HomeViewBuyEffect.Create(table.GameObject).DisplayBuyEffect(itemPrice);
+        HomeViewBuyEffect.Show(table.GameObject, itemPrice);
     }
 
     /// <summary>The register can be tapped exactly while sales wait; its icon bobs over it meanwhile.</summary>

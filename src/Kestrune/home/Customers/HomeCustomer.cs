@@ -192,7 +192,7 @@ public sealed class HomeCustomer : ScriptBehaviour, IButtonDescription, ISortOrd
     {
         if (CarriedItemId == 0) return;
         CarriedItem?.SetActive(false);
-        HomeViewBuyEffect.Create(GameObject).DisplayBuyEffect(CarriedItemPrice);
+        HomeViewBuyEffect.Show(GameObject, CarriedItemPrice);
         CarriedItemId = 0;
         CarriedItemPrice = 0;
     }

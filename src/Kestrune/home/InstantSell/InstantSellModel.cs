@@ -31,13 +31,23 @@ public sealed class InstantSellModel
     /// <summary>Which button the offer showed last (for the window's tests): the free one or the video and gem ones.</summary>
     public CommonDialogButtonData[]? LastOfferButtons { get; private set; }
 
-    public static bool IsConditionsMet(IEnumerable<HomeShelfInfo> shelves) => shelves.Any(s => s.Stock > 0);
+    /// <summary>Whether any shelf holds stock; asked every frame, so without a query.</summary>
+    public static bool IsConditionsMet(IReadOnlyList<HomeShelfInfo> shelves)
+    {
+        ArgumentNullException.ThrowIfNull(shelves);
+        for (var i = 0; i < shelves.Count; i++)
+        {
+            if (shelves[i].Stock > 0)
+                return true;
+        }
+        return false;
+    }
 
     public void CheckIsInstallSellAvailable(IReadOnlyList<HomeShelfInfo> shelves)
     {
         ArgumentNullException.ThrowIfNull(shelves);
         // A shop opened before the master data is loaded (a bare tab in tests) offers no sell-out.
-        if (MasterData.Instance is not { } master || !new FeatureService(master, UserData.Instance).IsFeatureAvailable(LockedFeature.Type.HomeInstantSell))
+        if (MasterData.Instance is not { } master || !FeatureService.IsFeatureAvailable(master, UserData.Instance, LockedFeature.Type.HomeInstantSell))
         {
             OnSetSoldOutEnabled?.Invoke(false);
             return;
