@@ -5,13 +5,14 @@ using SkiaSharp;
 namespace Kestrune.Tests.Shop;
 
 /// <summary>The banner image cache: when a cached file is fresh, what a failed download leaves behind, the waits
-/// between tries, the names per language, and the preload's limit on loads at once.</summary>
+/// between tries, the names per language, the preload's limit on loads at once, and the banners fetched ahead of it.</summary>
 public sealed class RemoteImageCacheTests : IDisposable
 {
     private const string Name = "package_footer_banner_7.png";
     private readonly GameHost _game = new();
     private readonly FakeImageSource _source = new();
     private readonly List<double> _waits = new();
+    private Task _gate = Task.CompletedTask;
 
     public RemoteImageCacheTests()
     {
@@ -19,7 +20,7 @@ public sealed class RemoteImageCacheTests : IDisposable
         RemoteImageService.Delay = span =>
         {
             _waits.Add(span.TotalSeconds);
-            return Task.CompletedTask;
+            return _gate;
         };
     }
 
@@ -197,6 +198,50 @@ public sealed class RemoteImageCacheTests : IDisposable
         }, "the preload");
         Assert.False(gauge.GameObject.ActiveSelf);
         Assert.Empty(_source.Requests);
+        MasterData.Instance = null;
+    }
+
+    [Theory]
+    [InlineData(true, 3, 1000)]
+    [InlineData(false, 9, 0)]
+    public void ThePreloadJoinsTheBannersFetchedAheadSoEachIsDownloadedOrTriedOnlyOnce(bool downloadWorks, int requests, int stampAfter)
+    {
+        MasterData.Instance = new MasterData { packageSaleList = [new Kestrune.Masterdata.PackageSale { id = 3 }] };
+        RemoteImageService.SetS3UpdateTime(1000);
+        if (!downloadWorks) _source.Answer = _ => throw new HttpRequestException("503");
+        var gate = new TaskCompletionSource();
+        _gate = gate.Task;
+        string[] names =
+        [
+            RemoteImageService.PackageSale.GetFooterBannerPath(3),
+            RemoteImageService.PackageSale.GetWindowBannerPath(3),
+            RemoteImageService.PackageSale.GetDetailsBannerPath(3),
+        ];
+        _game.Run(async () =>
+        {
+            RemoteImageService.PrefetchBanners();
+            // The preload starts while the fetches still wait before their first try.
+            var preload = RemoteImageService.PreloadImagesAsync();
+            gate.SetResult();
+            await preload;
+            return true;
+        }, "the fetch ahead and the preload");
+
+        Assert.Equal(requests, _source.Requests.Count);
+        Assert.Equal(names.Length, _source.Requests.Distinct().Count());
+        Assert.All(names, name => Assert.Equal(stampAfter, LocalDataWrapper.GetInt(RemoteImageService.DownloadTimeKeyPrefix + name, 0)));
+        Assert.Equal(downloadWorks, names.All(name => File.Exists(RemoteImageService.GetCachePath(name))));
+
+        // Fresh cached banners are not fetched again; failed ones are, by the fetch ahead and again by the preload
+        // once that fetch has ended.
+        _source.Requests.Clear();
+        _game.Run(async () =>
+        {
+            RemoteImageService.PrefetchBanners();
+            await RemoteImageService.PreloadImagesAsync();
+            return true;
+        }, "a second fetch ahead");
+        Assert.Equal(downloadWorks ? 0 : 2 * requests, _source.Requests.Count);
         MasterData.Instance = null;
     }
 }

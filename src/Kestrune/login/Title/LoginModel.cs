@@ -96,6 +96,8 @@ public sealed class LoginModel : Model
         await AppDelegate.InitializeAds();
         PersistentView.Instance.InitializeAttribution();
         PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
+        // A new player's banners download while the title waits for its tap, instead of after the registration.
+        RemoteImageService.PrefetchBanners();
     }
 
     /// <summary>Brings the server clock, the master data and the texts up to date, retrying through the connection

@@ -28,9 +28,13 @@ public static class RemoteImageService
 
     private static Task RealDelay(TimeSpan span) => GameDelay.Seconds((float)span.TotalSeconds, realtime: true);
 
+    /// <summary>Banner downloads started ahead of the login (see <see cref="PrefetchBanners"/>), by name; true once saved.</summary>
+    private static readonly ConcurrentDictionary<string, Task<bool>> Prefetches = new();
+
     [ResetOnRun]
     private static void ResetRunState()
     {
+        Prefetches.Clear();
         S3UpdateTime = null;
         Source = new HttpRemoteImageSource();
         Delay = RealDelay;
@@ -61,7 +65,7 @@ public static class RemoteImageService
         SKImage? result;
         if (S3UpdateTime is { } assetTime && stored < assetTime)
         {
-            result = await DownloadImageAndSaveAsync(path, progress);
+            result = await DownloadOrJoinPrefetchAsync(path, progress);
             if (result is not null)
             {
                 LocalDataWrapper.SetInt(key, assetTime);
@@ -77,12 +81,62 @@ public static class RemoteImageService
             result = await LoadImageFromCacheAsync(path);
             if (result is null)
             {
-                result = await DownloadImageAndSaveAsync(path, progress);
+                result = await DownloadOrJoinPrefetchAsync(path, progress);
                 if (result is not null) LocalDataWrapper.SetInt(key, S3UpdateTime ?? 0);
             }
         }
         progress?.Invoke(1f);
         return result;
+    }
+
+    /// <summary>A download of the image, or the prefetch's download of it when one is under way (its tries count
+    /// as this load's, so a failing host is not waited for twice in a row).</summary>
+    private static async Task<SKImage?> DownloadOrJoinPrefetchAsync(string path, Action<float>? progress)
+    {
+        // A prefetch that has already failed is not joined: this load tries again, as a load after a failed one does.
+        if (!Prefetches.TryGetValue(path, out var prefetch) || prefetch is { IsCompletedSuccessfully: true, Result: false })
+            return await DownloadImageAndSaveAsync(path, progress);
+        return await prefetch ? await LoadImageFromCacheAsync(path) : null;
+    }
+
+    /// <summary>Starts downloading the sales' banners that are missing or older than the server's asset time,
+    /// without the gauge, so that the login's preload finds them cached: the title calls it once it takes taps, and
+    /// a new player's downloads (each waiting a second before its first try) run while the player taps through the
+    /// title and the consents. Nothing happens before the asset time is known; a fresh cached banner is left as it is.</summary>
+    public static void PrefetchBanners()
+    {
+        if (S3UpdateTime is not { } assetTime) return;
+        foreach (var name in PreloadNames())
+        {
+            var key = DownloadTimeKeyPrefix + name;
+            if (LocalDataWrapper.GetInt(key, 0) >= assetTime && File.Exists(GetCachePath(name))) continue;
+            if (Prefetches.ContainsKey(name)) continue;
+            var prefetch = PrefetchAsync(name, key, assetTime);
+            Prefetches[name] = prefetch;
+            prefetch.ContinueWith(done =>
+            {
+                Prefetches.TryRemove(new KeyValuePair<string, Task<bool>>(name, done));
+                if (done.Exception is { } e) Log.Error("The banner " + name + " could not be fetched: " + e.InnerException?.Message);
+            }, TaskScheduler.Default);
+        }
+    }
+
+    private static async Task<bool> PrefetchAsync(string name, string key, int assetTime)
+    {
+        using var image = await DownloadImageAndSaveAsync(name);
+        if (image is null) return false;
+        LocalDataWrapper.SetInt(key, assetTime);
+        return true;
+    }
+
+    /// <summary>The preload's banner names: footer, window, details, each kind for all sales in table order.</summary>
+    private static List<string> PreloadNames()
+    {
+        var ids = (MasterData.Instance?.packageSaleList ?? []).Select(s => s.id).ToList();
+        return ids.Select(PackageSale.GetFooterBannerPath)
+            .Concat(ids.Select(PackageSale.GetWindowBannerPath))
+            .Concat(ids.Select(PackageSale.GetDetailsBannerPath))
+            .ToList();
     }
 
     /// <summary>Up to three downloads, each after a wait of 1, 2, then 4 s; the first that decodes and is saved wins.</summary>
@@ -157,11 +211,7 @@ public static class RemoteImageService
         var gauge = PersistentView.Instance.UncoveredDownloadView;
         gauge?.Show();
         gauge?.UpdateValue(0f);
-        var ids = (MasterData.Instance?.packageSaleList ?? []).Select(s => s.id).ToList();
-        var names = ids.Select(PackageSale.GetFooterBannerPath)
-            .Concat(ids.Select(PackageSale.GetWindowBannerPath))
-            .Concat(ids.Select(PackageSale.GetDetailsBannerPath))
-            .ToList();
+        var names = PreloadNames();
         var progressDictionary = new ConcurrentDictionary<string, float>();
         var loads = names.Select(name => (Func<Task<SKImage?>>)(() => LoadImageAsync(name, p =>
         {
