@@ -92,12 +92,12 @@ public sealed class LoginModel : Model
             // The player chose to close the app; nothing more starts.
             return;
         }
+        // A new player's banners download while the title waits for its tap, instead of after the registration.
+        RemoteImageService.PrefetchBanners();
         LocalNotificationService.ScheduleComeBackNotifications();
         await AppDelegate.InitializeAds();
         PersistentView.Instance.InitializeAttribution();
         PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
-        // A new player's banners download while the title waits for its tap, instead of after the registration.
-        RemoteImageService.PrefetchBanners();
     }
 
     /// <summary>Brings the server clock, the master data and the texts up to date, retrying through the connection

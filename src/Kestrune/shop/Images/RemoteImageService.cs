@@ -149,7 +149,8 @@ public static class RemoteImageService
             try
             {
                 var bytes = await Source.GetAsync(url, progress, CancellationToken.None);
-                var image = Decode(bytes) ?? throw new InvalidDataException("not a readable image");
+                // Decoded and re-encoded on a pool thread: the banners arrive together while the title or Home runs.
+                var image = await Task.Run(() => Decode(bytes)) ?? throw new InvalidDataException("not a readable image");
                 await SaveFileAsync(path, image);
                 return image;
             }
@@ -167,7 +168,7 @@ public static class RemoteImageService
     {
         var file = GetCachePath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        using var data = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("The image could not be encoded as PNG.");
+        using var data = await Task.Run(() => image.Encode(SKEncodedImageFormat.Png, 100)) ?? throw new IOException("The image could not be encoded as PNG.");
         var temporary = file + ".part";
         await File.WriteAllBytesAsync(temporary, data.ToArray());
         File.Move(temporary, file, overwrite: true);
