@@ -20,6 +20,16 @@ public abstract class EngineHost : IDisposable
     private List<UiTree.DrawState> _drawn = new();
     private List<UiTree.DrawState> _current = new();
     private bool _wholeFrameStale = true;
+    // The frame up to and with a full-screen graphic that held still (a dialog's dim over another screen), and the
+    // key of what it shows (0: nothing kept).
+    private SKBitmap? _retained;
+    private SKCanvas? _retainedCanvas;
+    private int _retainedKey;
+    private int _lastRetainKey;
+    private int _framesWithoutRetained;
+
+    /// <summary>A kept picture of what lies beneath is let go after this many frames without a use for it.</summary>
+    private const int RetainedIdleFrames = 120;
 
     protected EngineHost(IRealtimeClock clock, int width, int height)
     {
@@ -69,6 +79,7 @@ public abstract class EngineHost : IDisposable
             return;
         _canvas?.Dispose();
         _buffer?.Dispose();
+        DropRetained();
         Width = width;
         Height = height;
         _buffer = new SKBitmap(new SKImageInfo(width, height, ColorType, SKAlphaType.Premul));
@@ -164,6 +175,7 @@ public abstract class EngineHost : IDisposable
     {
         (_drawn, _current) = (_current, _drawn);
         Loop.Ui.Snapshot(_drawn, Letterbox, Whole);
+        _retainedEnd = PrepareRetained(_drawn);
     }
 
     /// <summary>
@@ -293,6 +305,75 @@ public abstract class EngineHost : IDisposable
         return SKRectI.Union(a, b);
     }
 
+    /// <summary>Decides, once per snapshot, whether the retained picture stands for the frame's first graphics:
+    /// kept when their key held since the last frame (made then), used while it holds. Answers how many it stands for.</summary>
+    private int PrepareRetained(List<UiTree.DrawState> states)
+    {
+        var ui = Loop.Ui;
+        var end = ui.RetainEnd;
+        var key = ui.RetainKey;
+        var last = _lastRetainKey;
+        _lastRetainKey = key;
+        if (end == 0)
+        {
+            _retainedKey = 0;
+            if (_retained is not null && ++_framesWithoutRetained > RetainedIdleFrames)
+                DropRetained();
+            return 0;
+        }
+        _framesWithoutRetained = 0;
+        if (key == _retainedKey && _retained is not null)
+            return end;
+        _retainedKey = 0;
+        // What changed on the last frame is likely to change again: keep a picture only of what held for a frame.
+        if (key != last)
+            return 0;
+        if (_retained is null)
+        {
+            _retained = new SKBitmap(new SKImageInfo(Width, Height, ColorType, SKAlphaType.Premul));
+            _retainedCanvas = new SKCanvas(_retained);
+        }
+        var canvas = _retainedCanvas!;
+        canvas.ResetMatrix();
+        canvas.Clear(LetterboxColor);
+        DrawGraphics(canvas, Whole, states, 0, end);
+        canvas.Flush();
+        _retainedKey = key;
+        return end;
+    }
+
+    private void DropRetained()
+    {
+        _retainedCanvas?.Dispose();
+        _retained?.Dispose();
+        _retainedCanvas = null;
+        _retained = null;
+        _retainedKey = 0;
+        _framesWithoutRetained = 0;
+    }
+
+    /// <summary>Copies the retained picture's pixels of <paramref name="area"/> into the frame (what it shows replaces
+    /// the clearing and the graphics it stands for, to the byte).</summary>
+    private unsafe void CopyRetained(SKRectI area)
+    {
+        var from = _retained!;
+        var to = Buffer;
+        var bpp = from.BytesPerPixel;
+        var rowBytes = (long)area.Width * bpp;
+        var src = (byte*)from.GetPixels();
+        var dst = (byte*)to.GetPixels();
+        for (var y = area.Top; y < area.Bottom; y++)
+        {
+            var offset = (long)y * from.RowBytes + (long)area.Left * bpp;
+            System.Buffer.MemoryCopy(src + offset, dst + (long)y * to.RowBytes + (long)area.Left * bpp, rowBytes, rowBytes);
+        }
+    }
+
+    private int _retainedEnd;
+
+    /// <summary>How many graphics the retained picture stood for on the last snapshot (0: none).</summary>
+    internal int RetainedGraphics => _retainedEnd;
+
     private void DrawFrame(SKRectI damage, List<UiTree.DrawState> states)
     {
         var canvas = _canvas!;
@@ -300,18 +381,30 @@ public abstract class EngineHost : IDisposable
         canvas.Save();
         canvas.ClipRect(damage, SKClipOperation.Intersect, false);
         var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
-        // A graphic that paints the whole area opaque leaves nothing of the clearing to see.
-        if (!Graphic.SkipCovered || !UiTree.PaintsOver(states, damage))
+        var start = _retainedEnd;
+        if (start > 0)
+        {
+            CopyRetained(SKRectI.Intersect(damage, Whole));
+        }
+        else if (!Graphic.SkipCovered || !UiTree.PaintsOver(states, damage))
+        {
+            // A graphic that paints the whole area opaque leaves nothing of the clearing to see.
             canvas.Clear(LetterboxColor);
+        }
         if (started != 0)
             DrawProfile.AddPhase(2, Stopwatch.GetTimestamp() - started);
+        DrawGraphics(canvas, damage, states, start, int.MaxValue);
+        canvas.Restore();
+        canvas.Flush();
+    }
+
+    private void DrawGraphics(SKCanvas canvas, SKRectI damage, List<UiTree.DrawState> states, int start, int end)
+    {
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));
-        Loop.Ui.Draw(canvas, box, states, damage);
+        Loop.Ui.Draw(canvas, box, states, damage, start, end);
         canvas.Restore();
-        canvas.Restore();
-        canvas.Flush();
     }
 
     public Vector2 PixelToReference(Vector2 pixel) => Letterbox.PixelToReference(pixel);
@@ -323,6 +416,7 @@ public abstract class EngineHost : IDisposable
         IsDisposed = true;
         _canvas?.Dispose();
         _buffer?.Dispose();
+        DropRetained();
         _canvas = null;
         _buffer = null;
         GC.SuppressFinalize(this);

@@ -22,6 +22,13 @@ public abstract class Graphic : ScriptBehaviour
     /// </summary>
     public static bool SkipCovered { get; set; } = true;
 
+    /// <summary>
+    /// Whether what lies under a full-screen graphic that held still (a dialog's dim backdrop over another screen) is
+    /// kept as one picture of the frame up to and with it, drawn again only when something there changes. Off only to
+    /// compare the two.
+    /// </summary>
+    public static bool RetainBeneath { get; set; } = true;
+
     /// <summary>A second colour multiplied in, owned by controls (a button's pressed tint).</summary>
     public Color TintColor { get; set; } = Color.White;
 

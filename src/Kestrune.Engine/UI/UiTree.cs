@@ -132,6 +132,68 @@ internal sealed class UiTree
             }
         }
         FindCovered(into);
+        FindRetained(into, output, screen);
+    }
+
+    /// <summary>A picture of what lies beneath is kept only when at least this many graphics draw there (a lone
+    /// background costs about what copying the picture does).</summary>
+    private const int MinRetainedGraphics = 3;
+
+    /// <summary>The last snapshot's graphics that a retained picture may stand for: the first this many, in drawing
+    /// order (none: 0). They end with one that touches the whole screen outside any soft layer.</summary>
+    public int RetainEnd { get; private set; }
+
+    /// <summary>Hash of everything that decides the pixels of the first <see cref="RetainEnd"/> graphics: equal keys
+    /// draw the same pixels.</summary>
+    public int RetainKey { get; private set; }
+
+    private void FindRetained(List<DrawState> states, SKRectI output, SKRectI screen)
+    {
+        RetainEnd = 0;
+        RetainKey = 0;
+        if (!Graphic.RetainBeneath)
+            return;
+        var end = -1;
+        var index = 0;
+        foreach (var group in _groups)
+        {
+            foreach (var item in group.Items)
+            {
+                var state = states[index];
+                if (state.Changing)
+                {
+                    // Nothing from here on can be kept: a graphic that cannot tell its look changes every frame.
+                    goto found;
+                }
+                if (!state.Covered && state.Bounds.Contains(screen) && item.Alpha > 0f
+                    && (item.Clip < 0 || !_softLayer[item.Clip]))
+                    end = index;
+                index++;
+            }
+        }
+        found:
+        if (end < 0)
+            return;
+        var drawn = 0;
+        var key = new HashCode();
+        key.Add(output);
+        key.Add(end);
+        for (var i = 0; i <= end; i++)
+        {
+            var state = states[i];
+            if (!state.Covered)
+                drawn++;
+            key.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic));
+            key.Add(state.Look);
+            key.Add(state.Bounds);
+            key.Add(state.Covered);
+            key.Add(state.Hole);
+        }
+        if (drawn <= MinRetainedGraphics)
+            return;
+        RetainEnd = end + 1;
+        var hash = key.ToHashCode();
+        RetainKey = hash == 0 ? 1 : hash;
     }
 
     /// <summary>Marks the graphics that an opaque graphic drawn after them covers completely (all the pixels they may
@@ -355,7 +417,7 @@ internal sealed class UiTree
     /// <paramref name="damage"/> rectangle, graphics whose pixels lie outside it are passed over (the caller clips to
     /// it), and so are graphics covered by opaque ones drawn after them.
     /// </summary>
-    public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default)
+    public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default, int start = 0, int end = int.MaxValue)
     {
         var index = -1;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
@@ -370,6 +432,10 @@ internal sealed class UiTree
             {
                 var item = items[i];
                 index++;
+                if (index < start)
+                    continue;
+                if (index >= end)
+                    break;
                 if (item.Alpha <= 0f)
                     continue;
                 if (states is not null && index < states.Count)
@@ -440,6 +506,8 @@ internal sealed class UiTree
             }
             if (openSoft >= 0)
                 CloseSoftLayer(canvas, hostMatrix, openSoft, layerSave);
+            if (index >= end)
+                break;
         }
         canvas.ResetMatrix();
     }

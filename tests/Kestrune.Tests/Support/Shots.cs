@@ -20,8 +20,8 @@ public static class Shots
         return path;
     }
 
-    /// <summary>Draws the current frame with the graphics under opaque ones drawn, then left out, and fails when a byte
-    /// differs (both frames are saved beside <paramref name="path"/>). Answers how many graphics were left out.</summary>
+    /// <summary>Draws the current frame with the graphics under opaque ones drawn (and everything under a still dim drawn
+    /// afresh), then left out (and from the picture kept of what lies under the dim), and fails when a byte differs (both frames are saved beside <paramref name="path"/>). Answers how many graphics were left out.</summary>
     public static int AssertSameWithCoveredLeftOut(HeadlessHost host, string path)
     {
         // Unchanged texts and images are drawn from copies made on an earlier frame: compare two such frames.
@@ -30,9 +30,11 @@ public static class Shots
         try
         {
             Graphic.SkipCovered = false;
+            Graphic.RetainBeneath = false;
             host.Capture().Dispose();
             using var drawn = host.Capture();
             Graphic.SkipCovered = true;
+            Graphic.RetainBeneath = true;
             host.Capture().Dispose();
             DrawProfile.Clear();
             DrawProfile.Enabled = true;
@@ -49,6 +51,7 @@ public static class Shots
         finally
         {
             Graphic.SkipCovered = true;
+            Graphic.RetainBeneath = true;
             DrawProfile.Enabled = false;
             DrawProfile.Clear();
         }

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kestrune.Engine.Hosting;
+using static Kestrune.Engine.Tests.Widgets.UiKit;
+
+namespace Kestrune.Engine.Tests;
+
+/// <summary>What lies under a still full-screen dim is kept as one picture: frames drawn from it must be the ones drawn
+/// afresh to the byte, and any change under the dim (or of the dim, or of the output) must draw it again.</summary>
+public sealed class RetainedBeneathTests : IDisposable
+{
+    public void Dispose() => Graphic.RetainBeneath = true;
+
+    private sealed class Scene
+    {
+        public Image Mover = null!;
+        public Text Label = null!;
+        public Image Dim = null!;
+        public Image Card = null!;
+    }
+
+    /// <summary>A screen of several graphics (one turned, one text), a dialog's half-transparent dim over it and a
+    /// panel and card on the dim.</summary>
+    private static Scene Build()
+    {
+        var scene = new Scene();
+        var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
+        Box("Floor", canvas, 0, 1200, 1080, 720, new Color(0.5f, 0.4f, 0.3f));
+        var turned = Box("Turned", canvas, 150, 300, 500, 600, new Color(0.3f, 0.3f, 0.9f, 0.8f));
+        turned.RectTransform.LocalRotation = 5f;
+        scene.Mover = Box("Mover", canvas, 100, 1300, 120, 200, new Color(0.9f, 0.2f, 0.2f));
+        scene.Label = new GameObject("Label", canvas).AddComponent<Text>();
+        Place(scene.Label.RectTransform, 80, 100, 900, 200);
+        scene.Label.FontSize = 90;
+        scene.Label.Value = "Under the dim";
+        var top = Canvas();
+        top.GameObject.GetComponent<Canvas>()!.SortingOrder = 10;
+        scene.Dim = Box("Dim", top, 0, 0, 1080, 1920, new Color(0f, 0f, 0f, 0.5f));
+        Box("Panel", top, 140.4f, 600.7f, 800.3f, 700.2f, new Color(0.95f, 0.92f, 0.85f));
+        scene.Card = Box("Card", top, 300, 700, 400, 300, new Color(0.9f, 0.5f, 0.2f, 0.6f));
+        return scene;
+    }
+
+    private static byte[] Fresh(HeadlessHost host)
+    {
+        Graphic.RetainBeneath = false;
+        try
+        {
+            using var frame = host.Capture();
+            return frame.Bytes;
+        }
+        finally
+        {
+            Graphic.RetainBeneath = true;
+        }
+    }
+
+    /// <summary>Whole frames until the picture beneath is kept and used (it is made once what lies there held for a frame).</summary>
+    private static void Settle(HeadlessHost host)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            host.StepFrames(1);
+            host.Capture().Dispose();
+        }
+        Assert.True(host.RetainedGraphics > 0);
+    }
+
+    public static TheoryData<string> Changes() => new() { "none", "mover under", "text under", "dim alpha", "card over", "resize" };
+
+    // A text that just changed is drawn directly, and from its copy a frame later: the window's frame then differs
+    // from a whole one drawn later whether or not anything is kept, so the window is compared without it.
+    public static TheoryData<string> WindowChanges() => new() { "none", "mover under", "dim alpha", "card over", "resize" };
+
+    private static void Apply(string change, Scene scene, HeadlessHost host)
+    {
+        switch (change)
+        {
+            case "mover under": scene.Mover.RectTransform.AnchoredPosition += new Vector2(37, 0); break;
+            case "text under": scene.Label.Value = "Changed under the dim"; break;
+            case "dim alpha": scene.Dim.Color = new Color(0f, 0f, 0f, 0.7f); break;
+            case "card over": scene.Card.RectTransform.AnchoredPosition += new Vector2(0, 90); break;
+            case "resize": host.ResizeOutput(700, 900); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Whole_frames_drawn_from_the_picture_beneath_are_the_ones_drawn_afresh(string change)
+    {
+        using var host = new HeadlessHost();
+        var scene = Build();
+        Settle(host);
+        Apply(change, scene, host);
+        host.StepFrames(1);
+        using (var first = host.Capture())
+            Assert.Equal(Fresh(host), first.Bytes);
+        // A frame later the picture beneath is kept again (made anew where it changed) and still draws the same.
+        host.StepFrames(1);
+        host.Capture().Dispose();
+        using var kept = host.Capture();
+        Assert.True(host.RetainedGraphics > 0);
+        Assert.Equal(Fresh(host), kept.Bytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowChanges))]
+    public void The_window_drawing_only_what_changed_agrees_with_the_whole_frame(string change)
+    {
+        using var host = new HeadlessHost();
+        var scene = Build();
+        Settle(host);
+        host.RenderChanges();
+        Apply(change, scene, host);
+        host.StepFrames(1);
+        host.RenderChanges();
+        using (var partial = host.CopyFrame())
+            Assert.Equal(Fresh(host), partial.Bytes);
+        // Then the card over the dim moves each frame: its areas are drawn from the picture made of the changed frame.
+        for (var i = 0; i < 3; i++)
+        {
+            Apply("card over", scene, host);
+            host.StepFrames(1);
+            host.RenderChanges();
+        }
+        Assert.True(host.RetainedGraphics > 0);
+        using var later = host.CopyFrame();
+        Assert.Equal(Fresh(host), later.Bytes);
+    }
+
+    [Fact]
+    public void Nothing_is_kept_while_what_lies_beneath_changes_every_frame()
+    {
+        using var host = new HeadlessHost();
+        var scene = Build();
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Mover.RectTransform.AnchoredPosition += new Vector2(5, 0);
+            host.StepFrames(1);
+            using var frame = host.Capture();
+            Assert.Equal(0, host.RetainedGraphics);
+            Assert.Equal(Fresh(host), frame.Bytes);
+        }
+    }
+}
