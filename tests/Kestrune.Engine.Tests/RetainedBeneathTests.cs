@@ -115,7 +115,12 @@ public sealed class RetainedBeneathTests : IDisposable
         host.RenderChanges();
         using (var partial = host.CopyFrame())
             Assert.Equal(Fresh(host), partial.Bytes);
-        // Then the card over the dim moves each frame: its areas are drawn from the picture made of the changed frame.
+        // The window makes no picture for small areas; a whole frame makes it of the changed frame, and then the card
+        // over the dim moves each frame: its areas are drawn from that picture.
+        Assert.Equal(0, host.RetainedGraphics);
+        host.StepFrames(1);
+        host.Render();
+        host.Render();
         for (var i = 0; i < 3; i++)
         {
             Apply("card over", scene, host);

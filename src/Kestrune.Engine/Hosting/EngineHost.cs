@@ -117,6 +117,7 @@ public abstract class EngineHost : IDisposable
         TakeSnapshot();
         if (started != 0)
             DrawProfile.AddPhase(1, Stopwatch.GetTimestamp() - started);
+        _retainedEnd = PrepareRetained(_drawn, build: true);
         DrawFrame(Whole, _drawn);
         _wholeFrameStale = false;
     }
@@ -135,12 +136,21 @@ public abstract class EngineHost : IDisposable
         if (_wholeFrameStale || !Damage(previous, _drawn, whole, _areas))
         {
             _areas.Clear();
+            _retainedEnd = PrepareRetained(_drawn, build: true);
             DrawFrame(whole, _drawn);
             _wholeFrameStale = false;
             return whole;
         }
         if (_areas.Count == 0)
+        {
+            PrepareRetained(_drawn, build: false);
             return SKRectI.Empty;
+        }
+        // Drawing the whole picture beneath pays only where the changed areas are a large part of the frame.
+        long changed = 0;
+        foreach (var area in _areas)
+            changed += (long)area.Width * area.Height;
+        _retainedEnd = PrepareRetained(_drawn, build: changed * 4 >= (long)whole.Width * whole.Height);
         // Apart moving things (customers across a floor) draw as separate areas, not as the box around them all.
         var bounds = SKRectI.Empty;
         foreach (var area in _areas)
@@ -175,7 +185,7 @@ public abstract class EngineHost : IDisposable
     {
         (_drawn, _current) = (_current, _drawn);
         Loop.Ui.Snapshot(_drawn, Letterbox, Whole);
-        _retainedEnd = PrepareRetained(_drawn);
+        _retainedEnd = 0;
     }
 
     /// <summary>
@@ -306,8 +316,9 @@ public abstract class EngineHost : IDisposable
     }
 
     /// <summary>Decides, once per snapshot, whether the retained picture stands for the frame's first graphics:
-    /// kept when their key held since the last frame (made then), used while it holds. Answers how many it stands for.</summary>
-    private int PrepareRetained(List<UiTree.DrawState> states)
+    /// kept when their key held since the last frame (made then when <paramref name="build"/>), used while it holds.
+    /// Answers how many it stands for.</summary>
+    private int PrepareRetained(List<UiTree.DrawState> states, bool build)
     {
         var ui = Loop.Ui;
         var end = ui.RetainEnd;
@@ -326,7 +337,7 @@ public abstract class EngineHost : IDisposable
             return end;
         _retainedKey = 0;
         // What changed on the last frame is likely to change again: keep a picture only of what held for a frame.
-        if (key != last)
+        if (key != last || !build)
             return 0;
         if (_retained is null)
         {
