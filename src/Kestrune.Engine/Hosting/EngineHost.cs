@@ -146,11 +146,8 @@ public abstract class EngineHost : IDisposable
             PrepareRetained(_drawn, build: false);
             return SKRectI.Empty;
         }
-        // Drawing the whole picture beneath pays only where the changed areas are a large part of the frame.
-        long changed = 0;
-        foreach (var area in _areas)
-            changed += (long)area.Width * area.Height;
-        _retainedEnd = PrepareRetained(_drawn, build: changed * 4 >= (long)whole.Width * whole.Height);
+        // Changed areas only: drawing the whole picture beneath would cost more than drawing them (used if kept).
+        _retainedEnd = PrepareRetained(_drawn, build: false);
         // Apart moving things (customers across a floor) draw as separate areas, not as the box around them all.
         var bounds = SKRectI.Empty;
         foreach (var area in _areas)
@@ -392,12 +389,15 @@ public abstract class EngineHost : IDisposable
         canvas.Save();
         canvas.ClipRect(damage, SKClipOperation.Intersect, false);
         var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
-        var start = _retainedEnd;
+        // An area one graphic paints opaque (inside a dialog's panel) needs nothing of what lies beneath: drawing it as
+        // before leaves that out, where copying the picture beneath would cost a copy of the whole area.
+        var paintedOver = Graphic.SkipCovered && UiTree.PaintsOver(states, damage);
+        var start = _retainedEnd > 0 && UiTree.PaintsOver(states, damage, _retainedEnd) ? 0 : _retainedEnd;
         if (start > 0)
         {
             CopyRetained(SKRectI.Intersect(damage, Whole));
         }
-        else if (!Graphic.SkipCovered || !UiTree.PaintsOver(states, damage))
+        else if (!paintedOver)
         {
             // A graphic that paints the whole area opaque leaves nothing of the clearing to see.
             canvas.Clear(LetterboxColor);

@@ -251,13 +251,13 @@ internal sealed class UiTree
         }
     }
 
-    /// <summary>Whether one graphic of <paramref name="states"/> paints every pixel of <paramref name="area"/> opaque
-    /// (what lay there before is painted over).</summary>
-    public static bool PaintsOver(List<DrawState> states, SKRectI area)
+    /// <summary>Whether one graphic of <paramref name="states"/> (from the one at <paramref name="from"/> on) paints every
+    /// pixel of <paramref name="area"/> opaque (what lay there before is painted over).</summary>
+    public static bool PaintsOver(List<DrawState> states, SKRectI area, int from = 0)
     {
-        foreach (var state in states)
+        for (var i = from; i < states.Count; i++)
         {
-            if (state.Opaque.Contains(area))
+            if (states[i].Opaque.Contains(area))
                 return true;
         }
         return false;
