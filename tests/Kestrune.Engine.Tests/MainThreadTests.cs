@@ -47,6 +47,35 @@ public sealed class MainThreadTests : IDisposable
         Assert.Equal([mainThread, mainThread], threads);
     }
 
+    private sealed class Ticking : ScriptBehaviour
+    {
+        public int Updates;
+
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_behaviour_enabled_or_disabled_off_the_main_thread_is_refused_there_and_the_frame_goes_on()
+    {
+        var kept = new GameObject("kept").AddComponent<Ticking>();
+        var late = new GameObject("late");
+        late.SetActive(false);
+        var lateTicker = late.AddComponent<Ticking>();
+        _host.StepFrames(1);
+
+        // A continuation that lost the main-thread context, as a pool thread runs it.
+        var enabling = Task.Run(() => late.SetActive(true));
+        var error = Assert.Throws<InvalidOperationException>(() => enabling.GetAwaiter().GetResult());
+        Assert.Contains("off the main thread", error.Message, StringComparison.Ordinal);
+        var disabling = Task.Run(() => kept.Enabled = false);
+        Assert.Throws<InvalidOperationException>(() => disabling.GetAwaiter().GetResult());
+
+        var before = kept.Updates;
+        _host.StepFrames(3);
+        Assert.Equal(before + 3, kept.Updates);
+        Assert.Equal(0, lateTicker.Updates);
+    }
+
     [Fact]
     public void Game_code_invoked_from_a_test_resumes_in_the_frame_loop()
     {

@@ -150,6 +150,7 @@ public sealed class EngineLoop
     {
         if (b.Registered)
             return;
+        RequireMainThread(b, "enabled");
         b.Registered = true;
         b.RegistrationSequence = ++_registrationCounter;
         _behaviours.Add(b);
@@ -160,11 +161,21 @@ public sealed class EngineLoop
     {
         if (!b.Registered)
             return;
+        RequireMainThread(b, "disabled");
         b.Registered = false;
         _behaviours.Remove(b);
     }
 
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
+
+    // The behaviour list is the frame's own: a change from another thread (an awaited continuation that lost the
+    // main-thread context) would race the frame's copy of it. It is refused here, where the caller can be seen.
+    private void RequireMainThread(ScriptBehaviour b, string what)
+    {
+        if (Environment.CurrentManagedThreadId != MainThreadId)
+            throw new InvalidOperationException(
+                $"{b.GetType().Name} on '{b.GameObject.Name}' was {what} off the main thread; post the work with MainThread.Post or await on the main thread.");
+    }
 
     /// <summary>Runs one frame that advanced <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
     public void RunFrame(float unscaledDeltaTime, IReadOnlyList<InputEvent>? input = null)

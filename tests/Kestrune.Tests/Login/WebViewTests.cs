@@ -24,7 +24,7 @@ public sealed class WebViewTests(LocalServer server) : IClassFixture<LocalServer
     public void APageShowsAsTextAndItsOwnLinksLoadInside()
     {
         using var game = new GameHost(_server, _device.Path);
-        MenuUtils.DisplayHelp();
+        game.Host.Invoke(MenuUtils.DisplayHelp);
         game.WaitUntil(() => Dialog?.WebViewComponent?.Visible == true, "the help page");
         game.Settle();
         var web = Dialog!.WebViewComponent!;
@@ -34,9 +34,11 @@ public sealed class WebViewTests(LocalServer server) : IClassFixture<LocalServer
         game.Screenshot("web-view");
 
         var privacy = web.LinkBlocks.Select((b, i) => (b, i)).First(x => x.b.Href!.Contains("/policy/privacy/", StringComparison.Ordinal));
-        web.LinkButtons[privacy.i].OnClick.Invoke();
+        // On the main thread's context, as a tap runs it: the page's answer must come back to the frame loop.
+        game.Host.Invoke(() => web.LinkButtons[privacy.i].OnClick.Invoke());
         game.WaitUntil(() => web.CurrentUrl!.Contains("/policy/privacy/", StringComparison.Ordinal) && web.Visible, "the privacy page");
         Assert.Empty(game.OpenedUrls);
+        Assert.Empty(game.Lines(LogLevel.Exception));
 
         var close = EngineObject.FindObjectOfType<WebViewView>()!.CloseButton!;
         game.TapAndSettle(close);
