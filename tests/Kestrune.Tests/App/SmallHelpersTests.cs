@@ -104,6 +104,30 @@ public class RandomAndTextUtilityTests
     }
 
     [Fact]
+    public void ASeededSharedGeneratorRepeatsItsDrawsAndTheCustomersWaitsComeFromIt()
+    {
+        static List<double> Draw()
+        {
+            var waits = new Kestrune.Home.HomeCustomerModel(new Kestrune.Home.HomeCustomerPresentIdContainer());
+            return [waits.DrawWaitSeconds(8f, 15f), RandomUtils.Pick(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }), waits.DrawWaitSeconds(8f, 15f)];
+        }
+        try
+        {
+            RandomUtils.DefaultRandomValueProvider.UseSeed(7);
+            var first = Draw();
+            RandomUtils.DefaultRandomValueProvider.UseSeed(7);
+            Assert.Equal(first, Draw());
+            Assert.All(new[] { first[0], first[2] }, w => Assert.InRange(w, 8.0, 15.0));
+            RandomUtils.DefaultRandomValueProvider.UseSeed(8);
+            Assert.NotEqual(first, Draw());
+        }
+        finally
+        {
+            GameRun.Reset(); // the next run draws unseeded again
+        }
+    }
+
+    [Fact]
     public void WeightedPickSkipsZeroWeightsAndRefusesAnEmptyTotal()
     {
         var items = new[] { "a", "b", "c" };

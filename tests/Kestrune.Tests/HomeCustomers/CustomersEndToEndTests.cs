@@ -43,10 +43,14 @@ public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<L
         Assert.Fail("timed out waiting for " + what);
     }
 
+    // Who comes, how they walk and when the next one is due are drawn from the game's shared generator: seeded, a
+    // run draws the same customers as the last one instead of now and then a sequence that keeps the door empty.
+    private const int Seed = 20261228;
+
     [Fact]
     public void Customers_walk_in_take_what_sells_pay_at_the_register_and_leave_and_a_hint_shows()
     {
-        using (var game = new GameHost(_server, _device.Path))
+        using (var game = new GameHost(_server, _device.Path, randomSeed: Seed))
         {
             game.RegisterThroughTitle();
             game.PlayThroughOpeningEvent();
@@ -96,7 +100,7 @@ public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<L
 
         // The next start from the cache: the shop opens with customers again.
         _server.Server.Clock.Offset += TimeSpan.FromMinutes(10);
-        using (var game = new GameHost(_server, _device.Path))
+        using (var game = new GameHost(_server, _device.Path, randomSeed: Seed))
         {
             game.TapStart();
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");

@@ -54,6 +54,10 @@ public sealed record GameHostOptions
     /// <summary>Shows the day's login bonus calendars when the shop opens; by default they are passed over, so a test
     /// reaches the shop without closing them.</summary>
     public bool KeepLoginBonus { get; init; }
+
+    /// <summary>Seeds the game's shared generator at the start, so what it draws (customers, their walks and waits,
+    /// hints) repeats from run to run; none: unseeded, as in the program.</summary>
+    public int? RandomSeed { get; init; }
 }
 
 /// <summary>
@@ -80,8 +84,8 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The game against <paramref name="server"/> on <paramref name="dataFolder"/>, started up to the
     /// title's set-up (or only through its start hooks).</summary>
-    public GameHost(LocalServer server, string dataFolder, bool loadTitle = true)
-        : this(new GameHostOptions { Server = server, DataFolder = dataFolder, FirstScene = loadTitle ? LoginSceneNames.Login : null })
+    public GameHost(LocalServer server, string dataFolder, bool loadTitle = true, int? randomSeed = null)
+        : this(new GameHostOptions { Server = server, DataFolder = dataFolder, FirstScene = loadTitle ? LoginSceneNames.Login : null, RandomSeed = randomSeed })
     {
         if (loadTitle)
         {
@@ -99,6 +103,10 @@ public sealed class GameHost : IDisposable
     public GameHost(GameHostOptions options)
     {
         GameRun.Reset();
+        if (options.RandomSeed is { } seed)
+        {
+            RandomUtils.DefaultRandomValueProvider.UseSeed(seed);
+        }
         Tweens.Runner.KillAll();
         _ownFolder = options.DataFolder is null ? new TempFolder() : null;
         DataFolder = options.DataFolder ?? _ownFolder!.Path;

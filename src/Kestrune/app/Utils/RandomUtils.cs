@@ -14,11 +14,20 @@ public static class RandomUtils
         [ResetOnRun]
         private static void ResetRunState() => _default = null;
 
-        public static DefaultRandomValueProvider Default => _default ??= new DefaultRandomValueProvider();
+        public static DefaultRandomValueProvider Default => _default ??= new DefaultRandomValueProvider(new Random());
 
-        private readonly Random _random = new();
+        /// <summary>Starts the shared generator over from <paramref name="seed"/>, so a run's draws repeat (a test
+        /// host or a recorded session sets it at the start; the next run gets an unseeded one again).</summary>
+        public static void UseSeed(int seed) => _default = new DefaultRandomValueProvider(new Random(seed));
+
+        private readonly Random _random;
+
+        private DefaultRandomValueProvider(Random random) => _random = random;
 
         public int Next(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+
+        /// <summary>A draw from [0, 1).</summary>
+        public double NextDouble() => _random.NextDouble();
     }
 
     /// <summary>True when a draw from 0..9999 is at most <paramref name="failThreshold"/>.</summary>

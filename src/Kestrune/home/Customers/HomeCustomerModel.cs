@@ -44,8 +44,10 @@ public sealed class HomeCustomerModel
     public Action? OnMainCharacterThank { get; set; }
     public Action<DisplayDeliveryQuestDialogArgs>? OnDisplayDeliveryQuestDialog { get; set; }
 
-    /// <summary>The seconds of the next wait of the spawn loop (a test's manual clock may stand in).</summary>
-    public Func<float, float, float> DrawWaitSeconds { get; set; } = (min, max) => min + (float)System.Random.Shared.NextDouble() * (max - min);
+    /// <summary>The seconds of the next wait of the spawn loop, from the shared generator the other rolls use (a
+    /// test's manual clock may stand in).</summary>
+    public Func<float, float, float> DrawWaitSeconds { get; set; } =
+        (min, max) => min + (float)RandomUtils.DefaultRandomValueProvider.Default.NextDouble() * (max - min);
 
     public bool IsEventCharacterPresent => _isEventCharacterPresent;
 
