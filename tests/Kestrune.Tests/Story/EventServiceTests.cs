@@ -93,12 +93,12 @@ public sealed class EventServiceTests
         ApiCallWrapper.Transport = reports;
         var answers = new List<EventAchieveResponse?>();
 
-        EventService.TryStartEvent(EventPlace.HomeOpen, 0, answers.Add);   // nothing ready there
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.HomeOpen, 0, answers.Add));   // nothing ready there
         _ = new RunningTutorial(true);
-        EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add);
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add));
         _ = new RunningTutorial(false);
-        EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add); // starts, the report is on its way
-        EventService.TryStartEvent(EventPlace.QuestReceiveReward, 0, answers.Add);   // one event at a time
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add)); // starts, the report is on its way
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.QuestReceiveReward, 0, answers.Add));   // one event at a time
 
         Assert.Equal([null, null, null], answers);
         game.WaitUntil(() => answers.Count == 4, "the started event's callback");
@@ -114,7 +114,7 @@ public sealed class EventServiceTests
         ApiCallWrapper.Transport = reports;
         var answers = new List<EventAchieveResponse?>();
 
-        EventService.TryStartEvent(EventPlace.TownOpen, 0, answers.Add);
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.TownOpen, 0, answers.Add));
 
         Assert.Equal([null], answers);
         Assert.Empty(reports.Sent);
@@ -135,7 +135,7 @@ public sealed class EventServiceTests
         EventService.EventWatched = watched.Add;
         var answers = new List<EventAchieveResponse?>();
 
-        EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add);
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add));
         game.WaitUntil(() => dialogs.Open.Count == 1, "the recipe's unlock dialog");
 
         Assert.Equal([ReportedEvent], UserData.Instance!.events!.Select(e => e.event_id));
@@ -165,7 +165,7 @@ public sealed class EventServiceTests
         EventService.EventWatched = watched.Add;
         var answers = new List<EventAchieveResponse?>();
 
-        EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add);
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add));
         game.WaitUntil(() => answers.Count == 1, "the callback");
 
         Assert.Equal(ApiResponseState.ApiError, answers[0]!.ResponseState);
@@ -182,7 +182,7 @@ public sealed class EventServiceTests
         ApiCallWrapper.Transport = new ScriptedReports(id => Answer(id, ApiResponseState.StateOk));
         var answers = new List<EventAchieveResponse?>();
 
-        EventService.TryStartEvent(EventPlace.QuestReceiveReward, 0, answers.Add);
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.QuestReceiveReward, 0, answers.Add));
         TutorialCardDialog? Card() => EngineObject.FindObjectsOfType<TutorialCardDialog>().FirstOrDefault(c => c.Images.Count > 0);
         game.WaitUntil(() => Card() is not null, "the event's card");
         Assert.Equal(["tutorial_card_113_1", "tutorial_card_113_2"], Card()!.Images);
@@ -217,7 +217,7 @@ public sealed class EventServiceTests
         // A jump from level 2 to 5: the header marks 2..4, then asks at 5.
         Kestrune.Common.Header.HeaderNeighbours.SetAllLevelUpEventsUntilTargetEventAsReadyToPlay(EventPlace.HomeLevelUp, 4);
         Assert.True(PrefsKey.IsEventReadyToPlay(2));
-        Kestrune.Common.Header.HeaderNeighbours.TryStartEvent(EventPlace.HomeLevelUp, 5, () => done++);
+        game.Host.Invoke(() => Kestrune.Common.Header.HeaderNeighbours.TryStartEvent(EventPlace.HomeLevelUp, 5, () => done++));
         game.WaitUntil(() => done == 1, "the header's callback");
 
         Assert.Equal([2], reports.Sent);
