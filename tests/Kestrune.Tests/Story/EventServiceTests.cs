@@ -141,7 +141,7 @@ public sealed class EventServiceTests
         Assert.Equal([ReportedEvent], UserData.Instance!.events!.Select(e => e.event_id));
         Assert.Empty(answers);
         Assert.Equal(0, review.Requests);
-        dialogs.PressOk();
+        game.Host.Invoke(dialogs.PressOk); // as the dialog's button runs it, in the frame loop
         game.WaitUntil(() => answers.Count == 1, "the callback");
 
         Assert.Equal(ApiResponseState.StateOk, answers[0]!.ResponseState);
