@@ -63,12 +63,23 @@ public sealed class MainThreadTests : IDisposable
         var lateTicker = late.AddComponent<Ticking>();
         _host.StepFrames(1);
 
-        // A continuation that lost the main-thread context, as a pool thread runs it.
-        var enabling = Task.Run(() => late.SetActive(true));
-        var error = Assert.Throws<InvalidOperationException>(() => enabling.GetAwaiter().GetResult());
+        // A continuation that lost the main-thread context, as a pool thread runs it (a thread of its own here: a
+        // waited-for task may be run inline on the waiting thread).
+        static Exception? OnAnotherThread(Action work)
+        {
+            Exception? caught = null;
+            var thread = new Thread(() =>
+            {
+                try { work(); }
+                catch (Exception ex) { caught = ex; }
+            });
+            thread.Start();
+            thread.Join();
+            return caught;
+        }
+        var error = Assert.IsType<InvalidOperationException>(OnAnotherThread(() => late.SetActive(true)));
         Assert.Contains("off the main thread", error.Message, StringComparison.Ordinal);
-        var disabling = Task.Run(() => kept.Enabled = false);
-        Assert.Throws<InvalidOperationException>(() => disabling.GetAwaiter().GetResult());
+        Assert.IsType<InvalidOperationException>(OnAnotherThread(() => kept.Enabled = false));
 
         var before = kept.Updates;
         _host.StepFrames(3);
