@@ -146,22 +146,9 @@ public static class SkeletonRenderer
             var perImage = Copies.GetOrCreateValue(image);
             if (perImage.TryGetValue(key, out var copy))
                 return copy;
-            var info = new SKImageInfo(w, h, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            using (var bitmap = new SKBitmap(info))
-            {
-                using (var c = new SKCanvas(bitmap))
-                {
-                    c.Clear(SKColors.Transparent);
-                    using var p = new SKPaint { IsAntialias = true };
-                    if (mirrored)
-                        c.SetMatrix(SKMatrix.CreateScale(-1, 1, w / 2f, 0));
-                    c.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell), p);
-                }
-                bitmap.SetImmutable();
-                copy = SKImage.FromBitmap(bitmap).ToRasterImage(true);
-                if (copy is null)
-                    return null;
-            }
+            copy = ExactCopies.Make(image, w, h, mirrored);
+            if (copy is null)
+                return null;
             perImage[key] = copy;
             return copy;
         }
@@ -213,7 +200,8 @@ public static class SkeletonRenderer
             return copy;
         }
 
-        private static SKImage? Make(SKImage image, float width, float height, bool mirrored)
+        /// <summary>The picture drawn at the size given (whole pixels take the size as it is), mirrored when asked.</summary>
+        internal static SKImage? Make(SKImage image, float width, float height, bool mirrored)
         {
             var w = (int)MathF.Ceiling(width);
             var h = (int)MathF.Ceiling(height);
