@@ -315,20 +315,29 @@ public sealed class RawImage : Graphic
             canvas.DrawRect(rect, paint);
             return;
         }
-        var tw = (float)tex.Width;
-        var th = (float)tex.Height;
-        // Texture pixel (u·tw, v·th) lands at rect's corner; the UV size stretches over the rect.
-        var sx = rect.Width / (UvRect.Width * tw);
-        var sy = rect.Height / (UvRect.Height * th);
-        var local = SKMatrix.CreateScale(sx, sy).PostConcat(SKMatrix.CreateTranslation(rect.Left - UvRect.X * tw * sx, rect.Top - UvRect.Y * th * sy));
-        var mode = Wrap == TextureWrap.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
-        using var shader = tex.Image.ToShader(mode, mode, DrawHelpers.Sampling, local);
-        using var filter = DrawHelpers.Tint(c);
+        using var shader = UvShader(tex, UvRect, rect, Wrap);
+        using var filter = TintFilter(c);
         paint.Shader = shader;
         paint.ColorFilter = filter;
         paint.Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(a));
         canvas.DrawRect(rect, paint);
     }
+
+    /// <summary>The picture's shader with the UV rectangle <paramref name="uv"/> stretched over <paramref name="rect"/>
+    /// (texture pixel (u·w, v·h) lands at the rectangle's corner), filtered as raw images are.</summary>
+    public static SKShader UvShader(Sprite tex, Rect uv, SKRect rect, TextureWrap wrap)
+    {
+        var tw = (float)tex.Width;
+        var th = (float)tex.Height;
+        var sx = rect.Width / (uv.Width * tw);
+        var sy = rect.Height / (uv.Height * th);
+        var local = SKMatrix.CreateScale(sx, sy).PostConcat(SKMatrix.CreateTranslation(rect.Left - uv.X * tw * sx, rect.Top - uv.Y * th * sy));
+        var mode = wrap == TextureWrap.Repeat ? SKShaderTileMode.Repeat : SKShaderTileMode.Clamp;
+        return tex.Image.ToShader(mode, mode, DrawHelpers.Sampling, local);
+    }
+
+    /// <summary>The colour's tint as raw images apply it; none for white.</summary>
+    public static SKColorFilter? TintFilter(Color c) => DrawHelpers.Tint(c);
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Kestrune.Engine.Drawing;
 using SkiaSharp;
 
 namespace Kestrune;
@@ -16,7 +17,6 @@ public sealed class LandscapeLayer : Graphic
     /// side of a pixel's centre, and a drawn row's edge falls on a pixel centre.</summary>
     public const int MarginRows = 3;
 
-    private static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private static readonly ConditionalWeakTable<SKImage, RowBands> Bands = new();
 
     private readonly SKPaint _paint = new() { IsAntialias = false };
@@ -54,14 +54,8 @@ public sealed class LandscapeLayer : Graphic
             canvas.DrawRect(rect, _paint);
             return;
         }
-        var tw = (float)tex.Width;
-        var th = (float)tex.Height;
-        // Texture pixel (u·tw, v·th) lands at rect's corner; the UV size stretches over the rect.
-        var sx = rect.Width / (UvRect.Width * tw);
-        var sy = rect.Height / (UvRect.Height * th);
-        var local = SKMatrix.CreateScale(sx, sy).PostConcat(SKMatrix.CreateTranslation(rect.Left - UvRect.X * tw * sx, rect.Top - UvRect.Y * th * sy));
-        using var shader = tex.Image.ToShader(SKShaderTileMode.Repeat, SKShaderTileMode.Repeat, Sampling, local);
-        using var filter = c.R >= 1f && c.G >= 1f && c.B >= 1f ? null : SKColorFilter.CreateBlendMode(new Color(c.R, c.G, c.B).ToSKColor(), SKBlendMode.Modulate);
+        using var shader = RawImage.UvShader(tex, UvRect, rect, TextureWrap.Repeat);
+        using var filter = RawImage.TintFilter(c);
         _paint.Shader = shader;
         _paint.ColorFilter = filter;
         _paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
