@@ -8,7 +8,20 @@ public abstract class ShelfUpgradeBaseData : DecorationAndShelfUpgradeBaseData
     private bool _isOwnedByUser;
     private bool _isCurrencyToPurchaseAvailable;
 
-    public int UpgradeLevel { get; init; }
+    /// <summary>A level row's common columns: a locked level (above the shop level) is never new, nor is a default one.</summary>
+    protected ShelfUpgradeBaseData(int id, int level, int unlockShopLevel, long gold, bool defaultFlag, int shopLevel, bool isNewMark)
+    {
+        Id = id;
+        UpgradeLevel = level;
+        UnlockShopLevel = unlockShopLevel;
+        PriceData = new PriceData(Currency.Gold, gold);
+        IsLocked = shopLevel < unlockShopLevel;
+        DefaultFlag = defaultFlag;
+        IsNew = !defaultFlag && !IsLocked && isNewMark;
+    }
+
+    public override int Id { get; }
+    public int UpgradeLevel { get; }
     public bool IsSelected { get; private set; }
     public bool IsEnabled { get; private set; }
     public override bool IsOwnedByUser => _isOwnedByUser;
@@ -29,49 +42,19 @@ public abstract class ShelfUpgradeBaseData : DecorationAndShelfUpgradeBaseData
 }
 
 /// <summary>A shelf count level: how many shelves the shop has.</summary>
-public sealed class ShelfLvUpgradeData : ShelfUpgradeBaseData
+public sealed class ShelfLvUpgradeData(ShelfLv row, int shopLevel, bool isNewMark)
+    : ShelfUpgradeBaseData(row.id, row.shelf_lv, row.shelf_unlock_lv, row.shelf_gold, row.default_flag, shopLevel, isNewMark)
 {
     public const Currency ShelfNumberUpgradeCurrency = Currency.Gold;
 
-    private readonly int _id;
-
-    public ShelfLvUpgradeData(ShelfLv row, int shopLevel, bool isNewMark)
-    {
-        ArgumentNullException.ThrowIfNull(row);
-        _id = row.id;
-        UpgradeLevel = row.shelf_lv;
-        ShelfNumber = row.shelf_num;
-        UnlockShopLevel = row.shelf_unlock_lv;
-        PriceData = new PriceData(ShelfNumberUpgradeCurrency, row.shelf_gold);
-        IsLocked = shopLevel < row.shelf_unlock_lv;
-        DefaultFlag = row.default_flag;
-        IsNew = !row.default_flag && !IsLocked && isNewMark;
-    }
-
-    public override int Id => _id;
-    public int ShelfNumber { get; }
+    public int ShelfNumber { get; } = row.shelf_num;
 }
 
 /// <summary>A shelf capacity level: how many items one shelf holds.</summary>
-public sealed class CapacityLvUpgradeData : ShelfUpgradeBaseData
+public sealed class CapacityLvUpgradeData(CapacityLv row, int shopLevel, bool isNewMark)
+    : ShelfUpgradeBaseData(row.id, row.capacity_lv, row.capacity_unlock_lv, row.capacity_gold, row.default_flag, shopLevel, isNewMark)
 {
     public const Currency ShelfCapacityUpgradeCurrency = Currency.Gold;
 
-    private readonly int _id;
-
-    public CapacityLvUpgradeData(CapacityLv row, int shopLevel, bool isNewMark)
-    {
-        ArgumentNullException.ThrowIfNull(row);
-        _id = row.id;
-        UpgradeLevel = row.capacity_lv;
-        ShelfCapacity = row.capacity_num;
-        UnlockShopLevel = row.capacity_unlock_lv;
-        PriceData = new PriceData(ShelfCapacityUpgradeCurrency, row.capacity_gold);
-        IsLocked = shopLevel < row.capacity_unlock_lv;
-        DefaultFlag = row.default_flag;
-        IsNew = !row.default_flag && !IsLocked && isNewMark;
-    }
-
-    public override int Id => _id;
-    public int ShelfCapacity { get; }
+    public int ShelfCapacity { get; } = row.capacity_num;
 }
