@@ -26,19 +26,7 @@ public static class DecorationSelectUpgradeScene
         view.CategoryViewGrid = bar;
         view.TabTemplate = BuildTab;
 
-        var gridArea = Ui.Rect(root, "Decorations", new Vector2(540, 1300), new Vector2(1040, 560));
-        gridArea.AddComponent<RectMask>();
-        var grid = gridArea.AddComponent<DecorationSelectPagingView>();
-        grid.NumberOfColumns = 4;
-        grid.NumberOfRows = 2;
-        grid.HorizontalSpacing = 18;
-        grid.VerticalSpacing = 22;
-        grid.Padding = new LayoutPadding(12, 12, 14, 14);
-        grid.CanLoop = false;
-        grid.ItemPrefab = DecorationUpgradeButtonView.Build;
-        grid.NextButton = Ui.FixedTextButton(root, "Next", new Vector2(700, 1620), new Vector2(140, 80), ButtonStyle.Secondary, "›", 56);
-        grid.PreviousButton = Ui.FixedTextButton(root, "Previous", new Vector2(380, 1620), new Vector2(140, 80), ButtonStyle.Secondary, "‹", 56);
-        view.PagingView = grid;
+        view.PagingView = BuildButtonPages<DecorationSelectPagingView>(root, "Decorations");
 
         view.ReturnButton = Ui.ReturnButton(root, new Vector2(150, 1760), size: new Vector2(250, 110));
         view.ResetDecorationsButton = Ui.Button(root, "Reset", new Vector2(410, 1760), new Vector2(250, 110), ButtonStyle.Secondary, "ui_deco_reset", Theme.FontSize.Caption);
@@ -65,6 +53,24 @@ public static class DecorationSelectUpgradeScene
         Ui.Panel(tab.SelectedTab, Theme.Accent, raycastTarget: false);
         tab.NotificationBadge = NotificationBadge.Build(button.GameObject, new Vector2(TabWidth - 12, 8), 40);
         return tab;
+    }
+
+    /// <summary>The pages of upgrade buttons under the room, four by two, with their page-turn buttons.</summary>
+    public static T BuildButtonPages<T>(GameObject root, string name) where T : KestrunePagingView<DecorationUpgradeButtonView>, new()
+    {
+        var gridArea = Ui.Rect(root, name, new Vector2(540, 1300), new Vector2(1040, 560));
+        gridArea.AddComponent<RectMask>();
+        var grid = gridArea.AddComponent<T>();
+        grid.NumberOfColumns = 4;
+        grid.NumberOfRows = 2;
+        grid.HorizontalSpacing = 18;
+        grid.VerticalSpacing = 22;
+        grid.Padding = new LayoutPadding(12, 12, 14, 14);
+        grid.CanLoop = false;
+        grid.ItemPrefab = DecorationUpgradeButtonView.Build;
+        grid.NextButton = Ui.FixedTextButton(root, "Next", new Vector2(700, 1620), new Vector2(140, 80), ButtonStyle.Secondary, "›", 56);
+        grid.PreviousButton = Ui.FixedTextButton(root, "Previous", new Vector2(380, 1620), new Vector2(140, 80), ButtonStyle.Secondary, "‹", 56);
+        return grid;
     }
 
     public static DecoItemDescriptionView BuildDescription(GameObject root, Vector2 centre)
