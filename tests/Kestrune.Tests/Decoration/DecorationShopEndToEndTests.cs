@@ -228,6 +228,16 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             Assert.True(next.IsSelected);
             Assert.Equal(owned + 1, shelves.HomeDecorationsView!.ShelfDisplay!.VisibleShelfCount);
             game.Screenshot("deco-shelves");
+            // A level the shop level does not open yet shows its lock and still says what it gives.
+            var locked = EngineObject.FindObjectsOfType<DecorationUpgradeButtonView>()
+                .Where(b => b.GameObject.ActiveInHierarchy && b.Data is ShelfUpgradeBaseData { IsLocked: true }).ToList();
+            Assert.NotEmpty(locked);
+            foreach (var button in locked)
+            {
+                Assert.True(button.LockedIcon!.ActiveInHierarchy && button.ShelfUpgradeLabel!.GameObject.ActiveInHierarchy);
+                Assert.NotEmpty(button.ShelfUpgradeLabel.Value);
+                Assert.Empty(DrawnText.Overlapping(button.GameObject));
+            }
             game.TapAndSettle(shelves.ConfirmButton!, 1f);
             game.WaitUntil(() => EngineObject.FindObjectOfType<DecorationConfirmPurchaseView>() is { SelectedDecorationViews.Count: 1 } && !SceneLoader.IsLoading, "the shelf till");
             game.Settle(0.5f);

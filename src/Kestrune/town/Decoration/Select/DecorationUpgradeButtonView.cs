@@ -14,6 +14,16 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
     public static readonly Color LockedTint = new(0, 0, 0, 0.5f);
     public static readonly Color LockedTextColor = new(0.59f, 0.59f, 0.59f, 1);
 
+    // The picture's square, and where a locked shelf level puts its lock (small, at the top) and its label (below
+    // it), so the label stays readable; a decoration's lock sits over its dimmed thumbnail.
+    private static readonly Vector2 IconCentre = new(118, 95);
+    private static readonly Vector2 LabelSize = new(200, 110);
+    private static readonly Vector2 LockSize = new(90, 90);
+    private static readonly Vector2 SmallLockCentre = new(118, 52);
+    private const float SmallLockScale = 0.6f;
+    private static readonly Vector2 LabelUnderLockCentre = new(118, 126);
+    private static readonly Vector2 LabelUnderLockSize = new(200, 80);
+
     public KSButton? Button { get; set; }
     public GameObject? SelectionFrame { get; set; }
     public Image? UpgradeIcon { get; set; }
@@ -53,6 +63,23 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         if (data.IsLocked && !data.IsOwnedByUser) DisplayUnlockLevel(data.UnlockShopLevel);
         else DisplayPrice(data);
         LoadDecorationIcon(data);
+        PlaceLockAndLabel(data is ShelfUpgradeBaseData && LockedIcon?.ActiveSelf == true);
+    }
+
+    /// <summary>The buttons are reused from page to page, so every row sets both places again.</summary>
+    private void PlaceLockAndLabel(bool lockAboveLabel)
+    {
+        if (LockedIcon is not null)
+        {
+            LockedIcon.Transform.AnchoredPosition = lockAboveLabel ? SmallLockCentre : IconCentre;
+            LockedIcon.Transform.LocalScale = lockAboveLabel ? new Vector3(SmallLockScale, SmallLockScale, 1) : Vector3.One;
+        }
+        // The label fills its box, the box is what moves.
+        if (ShelfUpgradeLabel?.RectTransform.Parent is { } box)
+        {
+            box.AnchoredPosition = lockAboveLabel ? LabelUnderLockCentre : IconCentre;
+            box.SizeDelta = lockAboveLabel ? LabelUnderLockSize : LabelSize;
+        }
     }
 
     private void SetSoundEffect(DecorationAndShelfUpgradeBaseData data)
@@ -156,12 +183,12 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         Ui.Panel(go, Theme.RowFill);
         var view = go.AddComponent<DecorationUpgradeButtonView>();
         view.Button = go.AddComponent<KSButton>();
-        view.UpgradeIcon = Ui.Image(Ui.Rect(go, "Icon", new Vector2(118, 95), new Vector2(150, 150)), Color.White, raycastTarget: false);
+        view.UpgradeIcon = Ui.Image(Ui.Rect(go, "Icon", IconCentre, new Vector2(150, 150)), Color.White, raycastTarget: false);
         view.UpgradeIcon.PreserveAspect = true;
-        view.ShelfUpgradeLabel = Ui.Label(Ui.Rect(go, "Shelf", new Vector2(118, 95), new Vector2(200, 110)), "Text", "", Theme.FontSize.Tiny, Theme.Ink);
+        view.ShelfUpgradeLabel = Ui.Label(Ui.Rect(go, "Shelf", IconCentre, LabelSize), "Text", "", Theme.FontSize.Tiny, Theme.Ink);
         view.ShelfUpgradeLabel.Wrap = true;
         view.ShelfUpgradeLabel.Bold = true;
-        view.LockedIcon = Ui.Rect(go, "Locked", new Vector2(118, 95), new Vector2(90, 90));
+        view.LockedIcon = Ui.Rect(go, "Locked", IconCentre, LockSize);
         // A padlock: its shackle over its body.
         var shackle = Ui.Rect(view.LockedIcon, "Shackle", new Vector2(45, 30), new Vector2(46, 50));
         Ui.Panel(shackle, new Color(0.25f, 0.25f, 0.25f, 0.9f), raycastTarget: false).FillCenter = false;
