@@ -250,10 +250,8 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             Assert.Equal(owned + 1, UserData.Instance.user.shelf_level);
             game.TapAndSettle(shelves.ReturnButton!, 1f);
             game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationShelfUpgrade), "the shop front again");
-            // Escape leaves the shop front as its return button does.
-            game.Host.PressKey(Key.Escape);
-            game.Settle(1.5f);
-            game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.Decoration), "the town again");
+            // Escape leaves the shop front as its return button does, after the shopkeeper's goodbye.
+            game.LeaveShopThroughGoodbye(DecorationSceneNames.Decoration, () => top.Interior!.Bubble!.Shown);
 
             // At home: the new ornament and wallpaper, a higher potion price, one more table.
             SceneLoader.TransitionToSceneWhenFree(SceneName.Home, LoadSceneMode.Single);

@@ -212,6 +212,20 @@ public sealed class GameHost : IDisposable
         Wait.Until(Host, condition, what, limitSecs,
             () => $"Dialog: {Dialog?.TitleText} / {Dialog?.Body}\nLog:\n" + string.Join("\n", AllLines().TakeLast(25)));
 
+    /// <summary>Leaves a shop screen with Escape: its keeper's goodbye (<paramref name="bubble"/> changes) shows while
+    /// the screen stays and taps are held back, then the screen closes and taps come back.</summary>
+    public void LeaveShopThroughGoodbye(string scene, Func<string> bubble)
+    {
+        var before = bubble();
+        Host.PressKey(Key.Escape);
+        Settle(0.2f);
+        Assert.True(IsLoaded(scene), $"{scene} closed before its goodbye was seen");
+        Assert.True(TapBlocker.Instance.IsActive, "taps reach the shop while its keeper says goodbye");
+        Assert.NotEqual(before, bubble());
+        WaitUntil(() => !IsLoaded(scene), scene + " closed after the goodbye");
+        WaitUntil(() => !TapBlocker.Instance.IsActive, "taps back after the goodbye");
+    }
+
     /// <summary>Lets the screen settle: animations finish and nothing is in flight.</summary>
     public void Settle(float seconds = 0.8f) => Host.Step(seconds);
 

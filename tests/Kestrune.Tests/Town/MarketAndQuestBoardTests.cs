@@ -203,10 +203,8 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.Screenshot("quest-claimed");
             Assert.False(board.ClaimAllButton!.Interactable);
 
-            // Escape leaves the board as its return button does.
-            game.Host.PressKey(Key.Escape);
-            game.Settle(1.5f);
-            game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Quest), "back in the town");
+            // Escape leaves the board as its return button does, after the giver's goodbye.
+            game.LeaveShopThroughGoodbye(TownSceneNames.Quest, () => board.Bubble!.Shown);
         }
 
         using (var game = Start())

@@ -105,16 +105,7 @@ public sealed class MarketView : View
     public async Task DisplayExitConversationAsync(Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
-        TapBlocker.Instance.AddBlocker();
-        try
-        {
-            Interiors?.UpdateTextBeforeClose();
-            await GameDelay.Seconds(ExitTextSecs, realtime: true);
-        }
-        finally
-        {
-            TapBlocker.Instance.ReduceBlocker();
-        }
+        await ShopkeeperGoodbye.SayAsync(() => Interiors?.UpdateTextBeforeClose(), ExitTextSecs);
         onComplete();
     }
 

@@ -201,17 +201,7 @@ public sealed class QuestModel : StackedSceneModel, IQuestModel, IQuestTutorial
     public async Task CloseQuestScene()
     {
         if (IsUnloading) return;
-        TapBlocker.Instance.AddBlocker();
-        try
-        {
-            ShowText("exit", thenNormal: false);
-            await Engine.GameDelay.Seconds(ExitTextSecs, realtime: true);
-        }
-        finally
-        {
-            TapBlocker.Instance.ReduceBlocker();
-        }
-        UnloadStackedScene(() =>
+        await ShopkeeperGoodbye.SayThenUnloadAsync(this, () => ShowText("exit", thenNormal: false), ExitTextSecs, () =>
         {
             _textSwitcher?.Kill();
             _tutorialArrow?.Kill();

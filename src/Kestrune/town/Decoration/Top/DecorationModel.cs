@@ -102,17 +102,7 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
     {
         if (!_isReturnActive || IsUnloading) return;
         _isReturnActive = false;
-        TapBlocker.Instance.AddBlocker();
-        try
-        {
-            ShowText("exit", thenNormal: false);
-            await Engine.GameDelay.Seconds(ExitTextSecs, realtime: true);
-        }
-        finally
-        {
-            TapBlocker.Instance.ReduceBlocker();
-        }
-        UnloadStackedScene(() =>
+        await ShopkeeperGoodbye.SayThenUnloadAsync(this, () => ShowText("exit", thenNormal: false), ExitTextSecs, () =>
         {
             _textSwitcher?.Kill();
             OnUnload?.Invoke();
