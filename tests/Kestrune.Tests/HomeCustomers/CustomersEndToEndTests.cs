@@ -8,37 +8,31 @@ using HomeModel = Kestrune.Home.HomeModel;
 
 /// <summary>The living shop played against the local server: customers stand in it, walk in, take what sells,
 /// pay at the register and leave; the assistant's hint shows on a later visit; and the next start from the cache
-/// brings customers again.</summary>
-public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+/// brings customers again. The server's time runs on the game's clock, so what the server sells and what the
+/// game shows agree however long the machine takes.</summary>
+public sealed class CustomersEndToEndTests : IAsyncLifetime
 {
-    private readonly LocalServer _server = server.Fresh();
+    private LocalServer _server = null!;
     private readonly TempFolder _device = new();
 
-    public void Dispose()
+    public async Task InitializeAsync() => _server = await LocalServer.StartOnGameClockAsync();
+
+    public async Task DisposeAsync()
     {
-        _server.Server.Clock.Offset = TimeSpan.Zero;
+        await _server.DisposeAsync();
         _device.Dispose();
     }
 
     private static HomeModel? Model => EngineObject.FindObjectOfType<HomeModel>();
     private static HomeCustomersState? Living => HomeCustomers.Current;
 
-    private void Pass(GameHost game, float seconds)
-    {
-        _server.Server.Clock.Offset += TimeSpan.FromSeconds(seconds);
-        game.Host.Step(seconds);
-    }
-
-    private void CatchUpServerClock() =>
-        _server.Server.Clock.Offset += TimeSpan.FromSeconds(ServerTime.CurrentTimeUtcSecs!.Value - _server.Server.Clock.UnixSecondsPrecise);
-
-    /// <summary>Lets time pass in short steps until the condition holds.</summary>
-    private void PassUntil(GameHost game, Func<bool> condition, string what, float limitSecs = 120f)
+    /// <summary>Lets game time pass in short steps (the server's with it) until the condition holds.</summary>
+    private static void PassUntil(GameHost game, Func<bool> condition, string what, float limitSecs = 120f)
     {
         for (var passed = 0f; passed < limitSecs; passed += 0.1f)
         {
             if (condition()) return;
-            Pass(game, 0.1f);
+            game.Host.Step(0.1f);
         }
         Assert.Fail("timed out waiting for " + what);
     }
@@ -55,7 +49,6 @@ public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<L
             game.RegisterThroughTitle();
             game.PlayThroughOpeningEvent();
             game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
-            CatchUpServerClock();
             var living = Living!;
             var layer = living.Layer;
             // The first customers came while the opening story played; by now some may have left and others come in.
@@ -85,7 +78,9 @@ public sealed class CustomersEndToEndTests(LocalServer server) : IClassFixture<L
             game.Screenshot("customers-entering");
 
             // Sales wait uncollected for a while; on the next visit of the shop the assistant points at the register.
-            Pass(game, 125f);
+            game.Host.Step(125f);
+            // The server's time moved with the game's, not with the wall clock.
+            Assert.InRange(_server.Server.Clock.UnixSecondsPrecise - ServerTime.CurrentTimeUtcSecs!.Value, -1.0, 1.0);
             game.Tap(FooterView.ButtonCenter(MainScenes.Settings));
             game.WaitUntil(() => game.IsLoaded(SceneName.Settings) && !game.IsLoaded(SceneName.Home), "the settings tab");
             game.Tap(FooterView.ButtonCenter(MainScenes.Home));

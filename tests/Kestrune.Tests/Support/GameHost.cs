@@ -135,6 +135,7 @@ public sealed class GameHost : IDisposable
         }
         if (options.Server is { } server)
         {
+            server.GameClock?.Follow(Host.Clock);
             KestruneSettings.Current = server.Settings;
         }
         if (options.EnglishTexts)

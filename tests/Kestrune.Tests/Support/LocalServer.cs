@@ -11,8 +11,18 @@ namespace Kestrune.Tests;
 public sealed class LocalServer : IAsyncLifetime
 {
     private readonly TempFolder _folder = new();
+    private readonly GameClockTime? _gameClock;
+
+    public LocalServer()
+    {
+    }
+
+    private LocalServer(GameClockTime gameClock) => _gameClock = gameClock;
 
     public GameServer Server { get; private set; } = null!;
+
+    /// <summary>Set when the server's time runs on the game's clock: each game host on this server drives it.</summary>
+    public GameClockTime? GameClock => _gameClock;
 
     /// <summary>The game's settings pointed at this server.</summary>
     public KestruneSettings Settings { get; private set; } = null!;
@@ -25,7 +35,11 @@ public sealed class LocalServer : IAsyncLifetime
             Commerce = KestruneSettings.Current.Commerce with { StoreKeyFolder = Path.Combine(_folder.Path, "store-keys") },
         };
         var (running, pointed) = await GameServer.StartEmbeddedAsync(settings, _folder.Path,
-            options => options.EnableTestSwitches = true);
+            options =>
+            {
+                options.EnableTestSwitches = true;
+                options.TimeProvider = _gameClock;
+            });
         Server = running;
         Settings = pointed;
     }
@@ -34,6 +48,14 @@ public sealed class LocalServer : IAsyncLifetime
     public static async Task<LocalServer> StartAsync()
     {
         var server = new LocalServer();
+        await server.InitializeAsync();
+        return server;
+    }
+
+    /// <summary>A server of its own whose time passes only as the game's clock is stepped (<see cref="GameClockTime"/>).</summary>
+    public static async Task<LocalServer> StartOnGameClockAsync()
+    {
+        var server = new LocalServer(new GameClockTime());
         await server.InitializeAsync();
         return server;
     }
