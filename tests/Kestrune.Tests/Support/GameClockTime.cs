@@ -5,8 +5,8 @@ namespace Kestrune.Tests;
 
 /// <summary>
 /// The local server's time run by the game's manual clock: the server's seconds pass only as the test steps the
-/// game, so the two clocks agree however slowly the machine runs (on the real clock the server ran ahead of the
-/// game by every second the test took, and what the server settled no longer matched what the game showed).
+/// game, so the two clocks agree however slowly the machine runs (on the real clock the two drifted apart by the
+/// wall-clock time the test took, and what the server settled no longer matched what the game showed).
 /// A later game host of the same test goes on from where the earlier one left the time. Timers stay on real time.
 /// </summary>
 public sealed class GameClockTime : TimeProvider
