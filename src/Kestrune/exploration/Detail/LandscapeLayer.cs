@@ -10,6 +10,9 @@ namespace Kestrune;
 /// or not, and the layers are drawn over each other on every frame the stage moves, so each layer draws only the
 /// rows where its picture has ink and that no layer over it hides with rows that are opaque all the way across.
 /// Skipped rows would have been drawn with nothing, or drawn over completely: the pixels are the same.
+/// A layer drawn at full opacity on whole output pixels is drawn from a copy at its drawn size, made once, placed at
+/// the whole pixel nearest to its scroll place (two parts where the picture repeats), which costs a plain copy of
+/// rows instead of filtering every pixel (see <see cref="DrawnFromCopies"/>).
 /// </summary>
 public sealed class LandscapeLayer : Graphic
 {
@@ -18,6 +21,15 @@ public sealed class LandscapeLayer : Graphic
     public const int MarginRows = 3;
 
     private static readonly ConditionalWeakTable<SKImage, RowBands> Bands = new();
+
+    /// <summary>
+    /// Whether layers at full opacity on whole output pixels are drawn from a copy at their drawn size, placed at the
+    /// whole pixel nearest to their scroll place. Off draws every frame filtered at the exact place, as a raw image
+    /// does: the two differ only by that part of a pixel. Off only to compare the two.
+    /// </summary>
+    public static bool DrawnFromCopies { get; set; } = true;
+
+    private StageCopy? _copy;
 
     private readonly SKPaint _paint = new() { IsAntialias = false };
 
@@ -34,6 +46,7 @@ public sealed class LandscapeLayer : Graphic
     {
         look.Add(Texture);
         look.Add(UvRect);
+        look.Add(DrawnFromCopies);
         return true;
     }
 
@@ -54,6 +67,8 @@ public sealed class LandscapeLayer : Graphic
             canvas.DrawRect(rect, _paint);
             return;
         }
+        if (DrawnFromCopies && a >= 1f && UprightUv(UvRect) && UvRect.Width == 1f && TryDrawCopy(canvas, rect, tex, c))
+            return;
         using var shader = RawImage.UvShader(tex, UvRect, rect, TextureWrap.Repeat);
         using var filter = RawImage.TintFilter(c);
         _paint.Shader = shader;
@@ -86,6 +101,8 @@ public sealed class LandscapeLayer : Graphic
 
     protected override void OnDestroy()
     {
+        _copy?.Dispose();
+        _copy = null;
         _paint.Dispose();
         base.OnDestroy();
     }
@@ -104,6 +121,51 @@ public sealed class LandscapeLayer : Graphic
         }
         if (bottom > top)
             canvas.DrawRect(new SKRect(rect.Left, top, rect.Right, bottom), _paint);
+    }
+
+    /// <summary>
+    /// Draws the layer from its copy at the drawn size when the rectangle lies on whole output pixels under a plain
+    /// scale and move; false (nothing drawn) otherwise. The copy is the filtered drawing at the picture's start, so at a
+    /// whole-pixel scroll place its pixels are the filtered ones.
+    /// </summary>
+    private bool TryDrawCopy(SKCanvas canvas, SKRect rect, Sprite tex, Color tint)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX != 0 || m.SkewY != 0 || m.ScaleX <= 0 || m.ScaleY <= 0 || m.Persp0 != 0 || m.Persp1 != 0 || m.Persp2 != 1)
+            return false;
+        var device = m.MapRect(rect);
+        int left = (int)MathF.Round(device.Left), top = (int)MathF.Round(device.Top);
+        int width = (int)MathF.Round(device.Right) - left, height = (int)MathF.Round(device.Bottom) - top;
+        const float onPixel = 1e-3f;
+        if (width <= 0 || height <= 0 || MathF.Abs(device.Left - left) > onPixel || MathF.Abs(device.Top - top) > onPixel
+            || MathF.Abs(device.Right - left - width) > onPixel || MathF.Abs(device.Bottom - top - height) > onPixel)
+            return false;
+        if (_copy is null || !_copy.Fits(tex.Image, tint, width, height))
+        {
+            _copy?.Dispose();
+            _copy = StageCopy.Make(tex, tint, width, height, rect, m.PostConcat(SKMatrix.CreateTranslation(-left, -top)));
+        }
+        if (_copy.InkTop >= _copy.InkBottom)
+            return true;
+        var (hideTop, hideBottom) = GetComponent<CanvasGroup>() is null ? HiddenRows() : (0f, 0f);
+        // Hidden rows as whole output rows inside the band (the band itself may end on part of a row).
+        int hiddenTop = (int)MathF.Ceiling(m.MapPoint(0, hideTop).Y) - top, hiddenBottom = (int)MathF.Floor(m.MapPoint(0, hideBottom).Y) - top;
+        var shift = (int)MathF.Round(UvRect.X * width) % width;
+        if (shift < 0)
+            shift += width;
+        canvas.Save();
+        canvas.ResetMatrix();
+        if (hiddenBottom > hiddenTop)
+        {
+            _copy.Draw(canvas, left, top, shift, _copy.InkTop, Math.Min(hiddenTop, _copy.InkBottom));
+            _copy.Draw(canvas, left, top, shift, Math.Max(hiddenBottom, _copy.InkTop), _copy.InkBottom);
+        }
+        else
+        {
+            _copy.Draw(canvas, left, top, shift, _copy.InkTop, _copy.InkBottom);
+        }
+        canvas.Restore();
+        return true;
     }
 
     /// <summary>The picture spans the rectangle's height once, from its top row: rows map to the rectangle directly.</summary>
@@ -151,6 +213,103 @@ public sealed class LandscapeLayer : Graphic
     }
 
     private static float RowY(SKRect rect, int row, int rows) => rect.Top + rect.Height * row / rows;
+
+    /// <summary>
+    /// A layer's picture drawn filtered over its rectangle at its drawn size from the start of the picture, tinted,
+    /// in bands of rows: rows with no ink are left out, runs of rows opaque all the way across are pictures marked
+    /// opaque, which Skia draws as a plain copy of rows, and the rest is blended.
+    /// </summary>
+    private sealed class StageCopy : IDisposable
+    {
+        private readonly SKBitmap _bitmap;
+        private readonly (int From, int To, SKImage Image)[] _bands;
+        private readonly SKImage _source;
+        private readonly Color _tint;
+
+        private StageCopy(SKImage source, Color tint, SKBitmap bitmap, List<(int From, int To, bool Opaque)> bands)
+        {
+            (_source, _tint, _bitmap) = (source, tint, bitmap);
+            _bands = bands.Select(b => (b.From, b.To, Part(b.From, b.To, b.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul))).ToArray();
+            InkTop = bands.Count > 0 ? bands[0].From : 0;
+            InkBottom = bands.Count > 0 ? bands[^1].To : 0;
+        }
+
+        /// <summary>Output rows (from the copy's top) with any ink.</summary>
+        public int InkTop { get; }
+
+        public int InkBottom { get; }
+
+        public bool Fits(SKImage source, Color tint, int width, int height) =>
+            ReferenceEquals(source, _source) && tint == _tint && width == _bitmap.Width && height == _bitmap.Height;
+
+        public static StageCopy Make(Sprite tex, Color tint, int width, int height, SKRect rect, SKMatrix toCopy)
+        {
+            var bitmap = new SKBitmap(NativePixels.Info(width, height));
+            using (var canvas = new SKCanvas(bitmap))
+            using (var paint = new SKPaint { IsAntialias = false })
+            using (var shader = RawImage.UvShader(tex, new Rect(0, 0, 1, 1), rect, TextureWrap.Repeat))
+            using (var filter = RawImage.TintFilter(tint))
+            {
+                canvas.Clear(SKColors.Transparent);
+                canvas.SetMatrix(toCopy);
+                paint.Shader = shader;
+                paint.ColorFilter = filter;
+                canvas.DrawRect(rect, paint);
+                canvas.Flush();
+            }
+            var pixels = bitmap.GetPixelSpan();
+            var bands = new List<(int From, int To, bool Opaque)>();
+            for (var y = 0; y < height; y++)
+            {
+                bool ink = false, opaque = true;
+                var row = pixels.Slice(y * bitmap.RowBytes, width * 4);
+                for (var i = 3; i < row.Length; i += 4)
+                {
+                    ink |= row[i] != 0;
+                    opaque &= row[i] == 255;
+                }
+                if (!ink)
+                    continue;
+                if (bands.Count > 0 && bands[^1].To == y && bands[^1].Opaque == opaque)
+                    bands[^1] = bands[^1] with { To = y + 1 };
+                else
+                    bands.Add((y, y + 1, opaque));
+            }
+            bitmap.SetImmutable();
+            return new StageCopy(tex.Image, tint, bitmap, bands);
+        }
+
+        /// <summary>Draws the copy's rows <paramref name="from"/> to <paramref name="to"/> (from its top) with the copy's
+        /// top left at (<paramref name="left"/>, <paramref name="top"/>), its columns moved <paramref name="shift"/>
+        /// to the left, the ones moved out coming in from the right, as the picture repeats.</summary>
+        public void Draw(SKCanvas canvas, int left, int top, int shift, int from, int to)
+        {
+            int w = _bitmap.Width;
+            foreach (var (bandFrom, bandTo, image) in _bands)
+            {
+                int y0 = Math.Max(from, bandFrom), y1 = Math.Min(to, bandTo);
+                if (y1 <= y0)
+                    continue;
+                canvas.DrawImage(image, new SKRect(shift, y0 - bandFrom, w, y1 - bandFrom), new SKRect(left, top + y0, left + w - shift, top + y1));
+                if (shift > 0)
+                    canvas.DrawImage(image, new SKRect(0, y0 - bandFrom, shift, y1 - bandFrom), new SKRect(left + w - shift, top + y0, left + w, top + y1));
+            }
+        }
+
+        // A picture over the copy's own rows (no copy of them): the copy outlives its parts.
+        private SKImage Part(int from, int to, SKAlphaType alpha)
+        {
+            var info = new SKImageInfo(_bitmap.Width, to - from, _bitmap.ColorType, alpha);
+            return SKImage.FromPixels(info, _bitmap.GetPixels() + from * _bitmap.RowBytes, _bitmap.RowBytes);
+        }
+
+        public void Dispose()
+        {
+            foreach (var band in _bands)
+                band.Image.Dispose();
+            _bitmap.Dispose();
+        }
+    }
 
     /// <summary>A picture's rows with any ink, and its tallest run of rows opaque all the way across (-1: none).</summary>
     private sealed record RowBands(int FirstInk, int LastInk, int FirstOpaque, int LastOpaque)
