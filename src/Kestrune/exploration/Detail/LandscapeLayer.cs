@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kestrune.Engine.Drawing;
 using SkiaSharp;
@@ -51,6 +52,16 @@ public sealed class LandscapeLayer : Graphic
     }
 
     protected override Rect? InkBounds => RectTransform.Rect;
+
+    /// <summary>The rows where the picture is opaque all the way across (the sky), so that what lies under the stage
+    /// (the book's paper, the map) is drawn around it.</summary>
+    protected override SKRectI OpaquePixels(in Matrix3x2 toDevice, float alpha)
+    {
+        if (alpha < 1f || OpaqueRows(RectTransform) is not { } band)
+            return SKRectI.Empty;
+        var rect = RectTransform.Rect;
+        return PixelsInside(Rect.FromMinMax(new Vector2(rect.XMin, band.Top), new Vector2(rect.XMax, band.Bottom)), toDevice, 1);
+    }
 
     public override void Draw(SKCanvas canvas, float alpha)
     {
