@@ -196,4 +196,18 @@ public sealed class ExplorationLogicTests : IDisposable
         ServerTime.SetTime(real, real, 1_800_000_700);
         Assert.Equal(0, ExplorationService.CalculateDelayUntilFinishedSeconds(run));
     }
+
+    /// <summary>Each act's sound is made once for the stage: a looping act played again goes on with the same clip
+    /// instead of starting it over.</summary>
+    [Fact]
+    public void TheStageMakesEachActSoundOnce()
+    {
+        ExplorationDetailScene.Build();
+        var manager = Kestrune.Engine.EngineObject.FindObjectOfType<ExplorationDetailsCharacterManager>()!;
+        var walk = manager.Clips(ExplorationSoundEffects.Walk);
+        Assert.NotNull(walk);
+        Assert.Same(walk, manager.Clips(ExplorationSoundEffects.Walk));
+        Assert.NotSame(walk, manager.Clips(ExplorationSoundEffects.Mining));
+        Assert.Null(manager.Clips(ExplorationSoundEffects.None));
+    }
 }

@@ -63,7 +63,15 @@ public static class ExplorationDetailScene
             [ExplorationSoundEffects.BattleAttack] = "se_exploration_attack",
             [ExplorationSoundEffects.BattleDamage] = "se_exploration_damage",
         };
-        manager.Clips = effect => clips.TryGetValue(effect, out var key) ? ResourceLoader.Default.Load<AudioClip>(key) : null;
+        // Each clip is made once for the stage: a load generates the sound again, and a looping act keeps playing its
+        // clip only while it is the same one.
+        var loaded = new Dictionary<ExplorationSoundEffects, AudioClip?>();
+        manager.Clips = effect =>
+        {
+            if (!loaded.TryGetValue(effect, out var clip))
+                loaded[effect] = clip = clips.TryGetValue(effect, out var key) ? ResourceLoader.Default.Load<AudioClip>(key) : null;
+            return clip;
+        };
         view.CharacterManager = manager;
 
         var during = stage.AddComponent<DuringExplorationView>();
