@@ -30,6 +30,9 @@ public sealed class LandscapeLayer : Graphic
     /// </summary>
     public static bool DrawnFromCopies { get; set; } = true;
 
+    [ResetOnRun]
+    private static void ResetRunState() => DrawnFromCopies = true;
+
     private StageCopy? _copy;
 
     private readonly SKPaint _paint = new() { IsAntialias = false };
