@@ -235,15 +235,24 @@ public sealed class LandscapeLayer : Graphic
     /// </summary>
     private sealed class StageCopy : IDisposable
     {
-        private readonly SKBitmap _bitmap;
+        // The bands' rows one after the other (the rows without ink are not kept).
+        private readonly SKBitmap _rows;
         private readonly (int From, int To, SKImage Image)[] _bands;
         private readonly SKImage _source;
         private readonly Color _tint;
+        private readonly int _width, _height;
 
-        private StageCopy(SKImage source, Color tint, SKBitmap bitmap, List<(int From, int To, bool Opaque)> bands)
+        private StageCopy(SKImage source, Color tint, int width, int height, SKBitmap rows, List<(int From, int To, bool Opaque)> bands)
         {
-            (_source, _tint, _bitmap) = (source, tint, bitmap);
-            _bands = bands.Select(b => (b.From, b.To, Part(b.From, b.To, b.Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul))).ToArray();
+            (_source, _tint, _width, _height, _rows) = (source, tint, width, height, rows);
+            _bands = new (int, int, SKImage)[bands.Count];
+            var at = 0;
+            for (var i = 0; i < bands.Count; i++)
+            {
+                var (from, to, opaque) = bands[i];
+                _bands[i] = (from, to, Part(at, to - from, opaque ? SKAlphaType.Opaque : SKAlphaType.Premul));
+                at += to - from;
+            }
             InkTop = bands.Count > 0 ? bands[0].From : 0;
             InkBottom = bands.Count > 0 ? bands[^1].To : 0;
         }
@@ -254,7 +263,7 @@ public sealed class LandscapeLayer : Graphic
         public int InkBottom { get; }
 
         public bool Fits(SKImage source, Color tint, int width, int height) =>
-            ReferenceEquals(source, _source) && tint == _tint && width == _bitmap.Width && height == _bitmap.Height;
+            ReferenceEquals(source, _source) && tint == _tint && width == _width && height == _height;
 
         public static StageCopy Make(Sprite tex, Color tint, int width, int height, SKRect rect, SKMatrix toCopy)
         {
@@ -289,8 +298,20 @@ public sealed class LandscapeLayer : Graphic
                 else
                     bands.Add((y, y + 1, opaque));
             }
-            bitmap.SetImmutable();
-            return new StageCopy(tex.Image, tint, bitmap, bands);
+            var kept = 0;
+            foreach (var (from, to, _) in bands)
+                kept += to - from;
+            var rows = new SKBitmap(NativePixels.Info(width, Math.Max(kept, 1)));
+            var into = rows.GetPixelSpan();
+            var at = 0;
+            foreach (var (from, to, _) in bands)
+            {
+                for (var y = from; y < to; y++, at++)
+                    pixels.Slice(y * bitmap.RowBytes, width * 4).CopyTo(into[(at * rows.RowBytes)..]);
+            }
+            bitmap.Dispose();
+            rows.SetImmutable();
+            return new StageCopy(tex.Image, tint, width, height, rows, bands);
         }
 
         /// <summary>Draws the copy's rows <paramref name="from"/> to <paramref name="to"/> (from its top) with the copy's
@@ -298,7 +319,7 @@ public sealed class LandscapeLayer : Graphic
         /// to the left, the ones moved out coming in from the right, as the picture repeats.</summary>
         public void Draw(SKCanvas canvas, int left, int top, int shift, int from, int to)
         {
-            int w = _bitmap.Width;
+            var w = _width;
             foreach (var (bandFrom, bandTo, image) in _bands)
             {
                 int y0 = Math.Max(from, bandFrom), y1 = Math.Min(to, bandTo);
@@ -310,18 +331,18 @@ public sealed class LandscapeLayer : Graphic
             }
         }
 
-        // A picture over the copy's own rows (no copy of them): the copy outlives its parts.
-        private SKImage Part(int from, int to, SKAlphaType alpha)
+        // A picture over the kept rows (no copy of them): the copy outlives its parts.
+        private SKImage Part(int at, int count, SKAlphaType alpha)
         {
-            var info = new SKImageInfo(_bitmap.Width, to - from, _bitmap.ColorType, alpha);
-            return SKImage.FromPixels(info, _bitmap.GetPixels() + from * _bitmap.RowBytes, _bitmap.RowBytes);
+            var info = new SKImageInfo(_rows.Width, count, _rows.ColorType, alpha);
+            return SKImage.FromPixels(info, _rows.GetPixels() + at * _rows.RowBytes, _rows.RowBytes);
         }
 
         public void Dispose()
         {
             foreach (var band in _bands)
                 band.Image.Dispose();
-            _bitmap.Dispose();
+            _rows.Dispose();
         }
     }
 
