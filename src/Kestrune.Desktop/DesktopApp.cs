@@ -174,17 +174,54 @@ public static class DesktopApp
 
     private static int RunWindow(DesktopOptions options, Task settingsRead, CancellationToken stop)
     {
-        var (w, h) = options.Size ?? (WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        var (w, h) = options.Size ?? (DesktopWindowHost.DefaultWidth, DesktopWindowHost.DefaultHeight);
         // The default size follows the monitor; a size asked for on the command line is kept. The settings, the start
         // hooks and the first scene's request run while the window opens (it shows once they succeeded).
-        using var host = new WindowHost(w, h, fitToMonitor: options.Size is null, whileOpening: opening =>
+        Action<DesktopWindowHost> start = opening =>
         {
             settingsRead.GetAwaiter().GetResult();
             BeginGame(options);
             StartGame(options, opening);
-        });
+        };
+        using var host = OpenWindow(WindowChoice.Resolve(AskedWindow(options)), w, h, options.Size is null, start);
         host.Run(options.Frames ?? int.MaxValue, options.ScreenshotPath, stop);
         return 0;
+    }
+
+    /// <summary>The window asked for: the command line's, else the environment's, else the automatic choice.</summary>
+    private static WindowKind AskedWindow(DesktopOptions options)
+    {
+        if (options.Window is { } kind)
+            return kind;
+        var text = Environment.GetEnvironmentVariable(WindowChoice.EnvironmentVariable);
+        if (string.IsNullOrWhiteSpace(text))
+            return WindowKind.Auto;
+        if (WindowChoice.Parse(text) is { } set)
+            return set;
+        Log.Warning($"{WindowChoice.EnvironmentVariable}='{text}' is none of auto, x11 and gl: the window is chosen automatically");
+        return WindowKind.Auto;
+    }
+
+    /// <summary>
+    /// The plain X11 window where it was chosen (no GL context: the frame is put as an image), the GL window otherwise
+    /// and wherever the X11 one cannot be opened; the start runs while the window opens.
+    /// </summary>
+    private static DesktopWindowHost OpenWindow(WindowKind kind, int w, int h, bool fitToMonitor, Action<DesktopWindowHost> start)
+    {
+        if (kind == WindowKind.X11)
+        {
+            try
+            {
+                var host = new X11WindowHost(w, h, fitToMonitor, start);
+                Log.Info("Window: a plain X11 window, the frames put as images (no GL context)");
+                return host;
+            }
+            catch (WindowUnavailableException unavailable)
+            {
+                Log.Warning($"The X11 window could not be opened ({unavailable.Message}): opening the GL window instead");
+            }
+        }
+        return new WindowHost(w, h, fitToMonitor, start);
     }
 
     /// <summary>

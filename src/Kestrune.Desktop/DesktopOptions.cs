@@ -38,6 +38,9 @@ public sealed record DesktopOptions
     /// the system's.</summary>
     public string? LanguageCulture { get; init; }
 
+    /// <summary>The window asked for on the command line (x11, gl or auto); null: the environment's or auto.</summary>
+    public Kestrune.Engine.Hosting.WindowKind? Window { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Tap "Tap to Start" as soon as the title takes taps (for timing a start through to Home).</summary>
@@ -57,6 +60,8 @@ public sealed record DesktopOptions
           --server URL           use the game server at URL (http or https), not the embedded local server
           --scene NAME           start in another scene (the developer sandbox: --scene Sandbox)
           --lang ja|en           the device language (Japanese or English); default: the system's
+          --window x11|gl|auto   the window: plain X11 (no GL), GL, or X11 where GL would render in software (default auto;
+                                 also KESTRUNE_WINDOW)
           --auto-start           tap "Tap to Start" as soon as the title takes taps (start-up timing)
           --help                 show this text
         """;
@@ -88,6 +93,7 @@ public sealed record DesktopOptions
                 "--scene" => o with { FirstScene = Value() },
                 "--lang" => o with { LanguageCulture = ParseLanguage(Value()) },
                 "--auto-start" => o with { AutoStart = true },
+                "--window" => o with { Window = ParseWindow(Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
@@ -110,6 +116,9 @@ public sealed record DesktopOptions
         "en" => "en-US",
         _ => throw new FormatException($"--lang wants ja or en, not '{s}'."),
     };
+
+    internal static Kestrune.Engine.Hosting.WindowKind ParseWindow(string s) =>
+        Kestrune.Engine.Hosting.WindowChoice.Parse(s) ?? throw new FormatException($"--window wants x11, gl or auto, not '{s}'.");
 
     private static int ParseFrames(string s) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

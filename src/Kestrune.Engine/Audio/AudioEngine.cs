@@ -130,7 +130,7 @@ public sealed class AudioEngine : IFrameSystem, IDisposable
         bool window;
         try
         {
-            window = Hosting.WindowHost.IsOpening || Raylib.IsWindowReady();
+            window = Hosting.DesktopWindowHost.IsOpening || Hosting.DesktopWindowHost.IsOpenWithoutRaylib || Raylib.IsWindowReady();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -11,12 +11,8 @@ namespace Kestrune.Engine.Hosting;
 /// wheel and keys feed the engine input in reference coordinates; losing focus pauses the application; closing
 /// the window quits.
 /// </summary>
-public sealed class WindowHost : EngineHost
+public sealed class WindowHost : DesktopWindowHost
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-    public const string DefaultTitle = "Kestrune";
-
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
 
     // The frame buffer holds BGRA (Skia's fastest layout here) while the texture is uploaded as RGBA bytes: the
@@ -31,20 +27,13 @@ public sealed class WindowHost : EngineHost
         void main() { finalColor = texture(texture0, fragTexCoord).bgra * colDiffuse * fragColor; }
         """;
 
-    private readonly StopwatchClock _clock;
     private Texture2D _texture;
     private bool _hasTexture;
     private Shader _swapRedBlue;
     private bool _hasSwapShader;
-    private readonly PointerInputReader _pointerReader = new();
-    private IPointerInput _pointer = null!;
     private readonly HashSet<KeyboardKey> _pressedKeys = [];
     private static readonly Func<KeyboardKey, bool> IsKeyDown = k => RL.IsKeyDown(k);
     private static readonly Func<KeyboardKey, bool> IsKeyReleased = k => RL.IsKeyReleased(k);
-    private double _lastFrameTime;
-
-    /// <summary>Share of the monitor's height a fitted window may take (the rest is left to title bar and panels).</summary>
-    public const float MonitorShare = 0.9f;
 
     /// <summary>
     /// Opens the window at <paramref name="width"/> x <paramref name="height"/>; with <paramref name="fitToMonitor"/>,
@@ -63,33 +52,14 @@ public sealed class WindowHost : EngineHost
     /// thread is then this one again. The window stays hidden until <paramref name="whileOpening"/> has succeeded:
     /// when it throws, the window closes unseen and its exception comes out of this constructor.
     /// </summary>
-    public WindowHost(int width, int height, bool fitToMonitor, Action<WindowHost> whileOpening, string title = DefaultTitle)
+    public WindowHost(int width, int height, bool fitToMonitor, Action<DesktopWindowHost> whileOpening, string title = DefaultTitle)
         : this(new StopwatchClock(), width, height, title, fitToMonitor, whileOpening ?? throw new ArgumentNullException(nameof(whileOpening)))
     {
     }
 
-    /// <summary>Set while a window is being opened beside the start, so what asks whether there is a window (the
-    /// audio device) before it is ready gets the answer it will have.</summary>
-    internal static bool IsOpening { get; private set; }
-
-    /// <summary>
-    /// The window size that fits <paramref name="width"/> x <paramref name="height"/> into a monitor of
-    /// <paramref name="monitorWidth"/> x <paramref name="monitorHeight"/>: the same shape, at most
-    /// <see cref="MonitorShare"/> of the monitor's height and width, never larger than asked. An unknown monitor (0) keeps the size.
-    /// </summary>
-    public static (int Width, int Height) FitToMonitor(int width, int height, int monitorWidth, int monitorHeight)
-    {
-        if (monitorWidth <= 0 || monitorHeight <= 0)
-            return (width, height);
-        var scale = Math.Min(1f, Math.Min(monitorWidth * MonitorShare / width, monitorHeight * MonitorShare / height));
-        return (Math.Max(1, (int)MathF.Floor(width * scale)), Math.Max(1, (int)MathF.Floor(height * scale)));
-    }
-
-    private WindowHost(StopwatchClock clock, int width, int height, string title, bool fitToMonitor, Action<WindowHost>? whileOpening)
+    private WindowHost(StopwatchClock clock, int width, int height, string title, bool fitToMonitor, Action<DesktopWindowHost>? whileOpening)
         : base(clock, width, height)
     {
-        _clock = clock;
-        Application.IsHeadless = false;
         var beside = whileOpening is null ? null : StartBeside(whileOpening);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | (beside is null ? 0 : ConfigFlags.HiddenWindow));
@@ -101,7 +71,7 @@ public sealed class WindowHost : EngineHost
         }
         // Escape belongs to the game (back navigation), not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(90, 160);
+        RL.SetWindowMinSize(MinWidth, MinHeight);
         if (fitToMonitor)
             FitWindowToMonitor(width, height);
         // Frames are paced here (Raylib's own wait spins the processor at the end of every frame).
@@ -111,7 +81,7 @@ public sealed class WindowHost : EngineHost
         beside?.Finish(this, windowOpened: true);
         SetUpPixelLayout();
         ResizeToWindow();
-        _pointer = new RaylibPointerInput();
+        Pointer = new RaylibPointerInput();
         if (beside is not null)
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
     }
@@ -123,7 +93,7 @@ public sealed class WindowHost : EngineHost
         private readonly int _mainThread;
         private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
 
-        public Beside(WindowHost host, Action<WindowHost> work)
+        public Beside(WindowHost host, Action<DesktopWindowHost> work)
         {
             _mainThread = host.Loop.MainThreadId;
             _thread = new Thread(() =>
@@ -156,85 +126,12 @@ public sealed class WindowHost : EngineHost
         }
     }
 
-    private Beside StartBeside(Action<WindowHost> work)
+    private Beside StartBeside(Action<DesktopWindowHost> work)
     {
         var beside = new Beside(this, work);
         IsOpening = true;
         beside.Start();
         return beside;
-    }
-
-    /// <summary>Where the pointer is read from; the window's own unless a test scripts it.</summary>
-    public IPointerInput Pointer
-    {
-        get => _pointer;
-        set => _pointer = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>
-    /// Runs frames until the window is closed, the application quits or <paramref name="maxFrames"/> frames ran,
-    /// at the loop's target frame rate. A frame draws and shows only what changed (nothing when nothing did).
-    /// With <paramref name="screenshotPath"/>, the last frame as the window shows it is written there as a PNG.
-    /// Cancelling <paramref name="stop"/> ends the run as closing the window does.
-    /// </summary>
-    public void Run(int maxFrames = int.MaxValue, string? screenshotPath = null, CancellationToken stop = default)
-    {
-        _lastFrameTime = _clock.Now;
-        var nextFrame = _clock.Now;
-        var focused = true;
-        for (var frame = 0; frame < maxFrames && !Loop.QuitRequested; frame++)
-        {
-            if (RL.WindowShouldClose() || stop.IsCancellationRequested)
-            {
-                Application.Quit();
-                break;
-            }
-            // A minimised window counts as paused too, though some window managers keep its focus.
-            var nowFocused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
-            if (nowFocused != focused)
-            {
-                focused = nowFocused;
-                Loop.IsFocused = focused;
-                Loop.SetPaused(!focused);
-                InvalidateFrame();
-            }
-            ResizeToWindow();
-            if (GlfwEvents.TakeExposed())
-                InvalidateFrame();
-            ReadInput();
-            var now = _clock.Now;
-            var dt = (float)(now - _lastFrameTime);
-            _lastFrameTime = now;
-            RunFrame(dt);
-            var shot = frame == maxFrames - 1 ? screenshotPath : null;
-            if (shot is not null)
-                InvalidateFrame();
-            var damage = RenderChanges();
-            if (!damage.IsEmpty)
-                Present(damage, shot);
-            else
-                RL.PollInputEvents();
-            WaitForNextFrame(ref nextFrame);
-        }
-    }
-
-    /// <summary>Sleeps until the next frame of the target rate is due (no wait when the rate is unlimited or late).</summary>
-    private void WaitForNextFrame(ref double nextFrame)
-    {
-        var fps = Loop.TargetFrameRate;
-        var now = _clock.Now;
-        if (fps <= 0)
-        {
-            nextFrame = now;
-            return;
-        }
-        var period = 1.0 / fps;
-        nextFrame += period;
-        var wait = nextFrame - now;
-        if (wait > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
-        else if (wait < -period)
-            nextFrame = now; // far behind (a long frame): start again from now rather than rushing
     }
 
     /// <summary>The shader that swaps the channels of a BGRA frame (GL only: no engine state).</summary>
@@ -286,7 +183,17 @@ public sealed class WindowHost : EngineHost
         }
     }
 
-    private void ResizeToWindow()
+    protected override bool CloseRequested => RL.WindowShouldClose();
+
+    // A minimised window counts as paused too, though some window managers keep its focus.
+    protected override bool IsFocusedNow => RL.IsWindowFocused() && !RL.IsWindowMinimized();
+
+    protected override bool TakeExposed() => GlfwEvents.TakeExposed();
+
+    // Raylib reads the system's events when a frame is shown; a frame that shows nothing reads them here.
+    protected override void NothingPresented() => RL.PollInputEvents();
+
+    protected override void ResizeToWindow()
     {
         var w = Math.Max(1, RL.GetRenderWidth());
         var h = Math.Max(1, RL.GetRenderHeight());
@@ -301,12 +208,10 @@ public sealed class WindowHost : EngineHost
         _hasTexture = true;
     }
 
-    private void ReadInput()
+    protected override void ReadInput()
     {
         // Raylib reports the mouse in window units; the buffer is in render pixels (they differ on high-DPI screens).
-        var screenW = Math.Max(1, RL.GetScreenWidth());
-        var screenH = Math.Max(1, RL.GetScreenHeight());
-        _pointerReader.Read(_pointer, raw => PixelToReference(new Vector2(raw.X * Width / screenW, raw.Y * Height / screenH)), Enqueue);
+        ReadPointer(RL.GetScreenWidth(), RL.GetScreenHeight());
         _pressedKeys.Clear();
         for (var k = RL.GetKeyPressed(); k > 0; k = RL.GetKeyPressed())
             _pressedKeys.Add((KeyboardKey)k);
@@ -323,7 +228,7 @@ public sealed class WindowHost : EngineHost
             Enqueue(InputEvent.Typed(typed.ToString()));
     }
 
-    private unsafe void Present(SkiaSharp.SKRectI damage, string? screenshotPath)
+    protected override unsafe void Present(SkiaSharp.SKRectI damage, string? screenshotPath)
     {
         var pixels = (byte*)Buffer.GetPixels();
         var rowBytes = Buffer.RowBytes;

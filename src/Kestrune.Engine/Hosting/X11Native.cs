@@ -1,0 +1,112 @@
+using System.Runtime.InteropServices;
+
+namespace Kestrune.Engine.Hosting;
+
+/// <summary>
+/// The few Xlib calls the plain X11 window needs, and the offsets of the fields it reads from Xlib's structures
+/// (64-bit Linux layouts: longs and pointers of 8 bytes).
+/// </summary>
+internal static unsafe class X11Native
+{
+    private const string Lib = "libX11.so.6";
+
+    public const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6,
+        FocusIn = 9, FocusOut = 10, Expose = 12, DestroyNotify = 17, UnmapNotify = 18, MapNotify = 19,
+        ConfigureNotify = 22, ClientMessage = 33, MappingNotify = 34;
+
+    public const long KeyPressMask = 1 << 0, KeyReleaseMask = 1 << 1, ButtonPressMask = 1 << 2, ButtonReleaseMask = 1 << 3,
+        PointerMotionMask = 1 << 6, ExposureMask = 1 << 15, StructureNotifyMask = 1 << 17, FocusChangeMask = 1 << 21;
+
+    /// <summary>Focus changes of these modes come from pointer and keyboard grabs (a menu), not from the player.</summary>
+    public const int NotifyGrab = 1, NotifyUngrab = 2;
+
+    public const int ZPixmap = 2, LSBFirst = 0, TrueColor = 4, PropModeReplace = 0, RevertToParent = 2;
+    public const long PPosition = 1 << 2, PMinSize = 1 << 4;
+    public const long XIMPreeditNothing = 0x0008, XIMStatusNothing = 0x0400;
+
+    /// <summary>Size of the XEvent union.</summary>
+    public const int EventSize = 192;
+
+    // XEvent fields (all events: type at 0, window at 32).
+    public const int EvType = 0, EvSendEvent = 16, EvWindow = 32;
+    // XKeyEvent and XButtonEvent: x, y, state, keycode or button.
+    public const int EvX = 64, EvY = 68, EvState = 80, EvKeycodeOrButton = 84;
+    // XFocusChangeEvent: mode.
+    public const int EvFocusMode = 40;
+    // XExposeEvent: x, y, width, height.
+    public const int EvExposeX = 40, EvExposeY = 44, EvExposeWidth = 48, EvExposeHeight = 52;
+    // XConfigureEvent: width, height.
+    public const int EvConfigureWidth = 56, EvConfigureHeight = 60;
+    // XClientMessageEvent: message_type, format, data.l[0].
+    public const int EvMessageType = 40, EvFormat = 48, EvData0 = 56;
+
+    // XImage fields.
+    public const int ImgData = 16, ImgByteOrder = 24, ImgBitmapBitOrder = 32, ImgBytesPerLine = 44, ImgBitsPerPixel = 48;
+    // Visual fields.
+    public const int VisClass = 16, VisRedMask = 24, VisGreenMask = 32, VisBlueMask = 40;
+    // XErrorEvent fields.
+    public const int ErrErrorCode = 32, ErrRequestCode = 33;
+
+    [DllImport(Lib)] public static extern nint XOpenDisplay(nint name);
+    [DllImport(Lib)] public static extern int XCloseDisplay(nint display);
+    [DllImport(Lib)] public static extern int XDefaultScreen(nint display);
+    [DllImport(Lib)] public static extern nint XRootWindow(nint display, int screen);
+    [DllImport(Lib)] public static extern nint XDefaultVisual(nint display, int screen);
+    [DllImport(Lib)] public static extern int XDefaultDepth(nint display, int screen);
+    [DllImport(Lib)] public static extern int XDisplayWidth(nint display, int screen);
+    [DllImport(Lib)] public static extern int XDisplayHeight(nint display, int screen);
+    [DllImport(Lib)] public static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint borderWidth, nuint border, nuint background);
+    [DllImport(Lib)] public static extern int XSetWindowBackgroundPixmap(nint display, nint window, nint pixmap);
+    [DllImport(Lib)] public static extern int XSelectInput(nint display, nint window, nint mask);
+    [DllImport(Lib)] public static extern int XStoreName(nint display, nint window, byte* name);
+    [DllImport(Lib)] public static extern int XChangeProperty(nint display, nint window, nint property, nint type, int format, int mode, byte* data, int elements);
+    [DllImport(Lib)] public static extern nint XInternAtom(nint display, byte* name, int onlyIfExists);
+    [DllImport(Lib)] public static extern int XSetWMProtocols(nint display, nint window, nint* protocols, int count);
+    [DllImport(Lib)] public static extern void XSetWMNormalHints(nint display, nint window, byte* hints);
+    [DllImport(Lib)] public static extern int XSetClassHint(nint display, nint window, nint* hint);
+    [DllImport(Lib)] public static extern int XMapWindow(nint display, nint window);
+    [DllImport(Lib)] public static extern int XDestroyWindow(nint display, nint window);
+    [DllImport(Lib)] public static extern int XSetInputFocus(nint display, nint window, int revertTo, nint time);
+    [DllImport(Lib)] public static extern int XGetInputFocus(nint display, nint* focus, int* revertTo);
+    [DllImport(Lib)] public static extern nint XCreateGC(nint display, nint drawable, nuint mask, nint values);
+    [DllImport(Lib)] public static extern int XFreeGC(nint display, nint gc);
+    [DllImport(Lib)] public static extern int XPending(nint display);
+    [DllImport(Lib)] public static extern int XNextEvent(nint display, byte* ev);
+    [DllImport(Lib)] public static extern int XFilterEvent(byte* ev, nint window);
+    [DllImport(Lib)] public static extern int XFlush(nint display);
+    [DllImport(Lib)] public static extern int XSync(nint display, int discard);
+    [DllImport(Lib)] public static extern nint XCreateImage(nint display, nint visual, uint depth, int format, int offset, nint data, uint width, uint height, int bitmapPad, int bytesPerLine);
+    [DllImport(Lib)] public static extern int XPutImage(nint display, nint drawable, nint gc, nint image, int srcX, int srcY, int destX, int destY, uint width, uint height);
+    [DllImport(Lib)] public static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+    [DllImport(Lib)] public static extern int XDestroyImage(nint image);
+    [DllImport(Lib)] public static extern int XFree(nint data);
+    [DllImport(Lib)] public static extern nuint XLookupKeysym(byte* keyEvent, int index);
+    [DllImport(Lib)] public static extern int XLookupString(byte* keyEvent, byte* buffer, int bytes, nuint* keysym, nint status);
+    [DllImport(Lib)] public static extern int XRefreshKeyboardMapping(byte* ev);
+    [DllImport(Lib)] public static extern int XkbSetDetectableAutoRepeat(nint display, int detectable, int* supported);
+    [DllImport(Lib)] public static extern nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, byte*, int> handler);
+    [DllImport(Lib)] public static extern int XSupportsLocale();
+    [DllImport(Lib)] public static extern nint XSetLocaleModifiers(byte* modifiers);
+    [DllImport(Lib)] public static extern nint XOpenIM(nint display, nint db, nint resName, nint resClass);
+    [DllImport(Lib)] public static extern int XCloseIM(nint im);
+    [DllImport(Lib)] public static extern void XDestroyIC(nint ic);
+    [DllImport(Lib)] public static extern void XSetICFocus(nint ic);
+    [DllImport(Lib)] public static extern void XUnsetICFocus(nint ic);
+    [DllImport(Lib)] public static extern int Xutf8LookupString(nint ic, byte* keyEvent, byte* buffer, int bytes, nuint* keysym, int* status);
+
+    /// <summary>XCreateIC is variadic; its name-value list (ended by a null) is passed as plain arguments, which the
+    /// 64-bit System V convention lays out as the variadic call does.</summary>
+    [DllImport(Lib, EntryPoint = "XCreateIC")]
+    public static extern nint XCreateIC3(nint im, byte* name1, nint value1, byte* name2, nint value2, byte* name3, nint value3, nint end);
+
+    [DllImport("libc", EntryPoint = "setlocale")]
+    public static extern nint setlocale(int category, byte* locale);
+
+    public const int LC_CTYPE = 0;
+
+    public static int Int(byte* p, int offset) => *(int*)(p + offset);
+
+    public static uint UInt(byte* p, int offset) => *(uint*)(p + offset);
+
+    public static nint Long(byte* p, int offset) => *(nint*)(p + offset);
+}

@@ -1,0 +1,542 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using SkiaSharp;
+using static Kestrune.Engine.Hosting.X11Native;
+
+namespace Kestrune.Engine.Hosting;
+
+/// <summary>A desktop window that cannot be opened here (no display, no libX11, a display it cannot show frames on).</summary>
+public sealed class WindowUnavailableException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>
+/// The desktop window without GL: a plain X11 window opened through libX11, into which the frame buffer's changed
+/// area is put as an image (the game draws every frame with SkiaSharp on the CPU, so a GL context would only copy
+/// it). Mouse, wheel, keys and typed text (through the system's input method) come from the window's events; an
+/// expose is served from the last frame; closing the window quits. Raylib's audio device does not need its window and
+/// plays as before.
+/// </summary>
+public sealed unsafe class X11WindowHost : DesktopWindowHost
+{
+    private nint _display;
+    private nint _window;
+    private nint _gc;
+    private nint _visual;
+    private int _depth;
+    private nint _image;
+    private nint _imagePixels;
+    private int _imageWidth, _imageHeight;
+    private nint _wmProtocols, _wmDeleteWindow;
+    private nint _im, _ic;
+    private readonly byte* _event;
+    private int _windowWidth, _windowHeight;
+    private bool _closeRequested;
+    private bool _focused = true;
+    private bool _iconified;
+    private bool _mappedOnce;
+    private SKRectI _exposed = SKRectI.Empty;
+    private readonly X11PointerInput _pointer = new();
+    private readonly HashSet<uint> _keysDown = [];
+    private readonly List<InputEvent> _keys = [];
+    private readonly StringBuilder _typed = new();
+
+    private static int s_errors;
+
+    /// <summary>
+    /// Opens the window at <paramref name="width"/> x <paramref name="height"/> (with <paramref name="fitToMonitor"/>,
+    /// shrunk to fit the screen), hidden, runs <paramref name="whileOpening"/> (the program's start) and then shows it.
+    /// Throws <see cref="WindowUnavailableException"/> before anything of the start ran when the window cannot be
+    /// opened here; an exception of the start closes the unseen window and comes out as it is.
+    /// </summary>
+    public X11WindowHost(int width, int height, bool fitToMonitor, Action<DesktopWindowHost> whileOpening, string title = DefaultTitle)
+        : base(new StopwatchClock(), width, height)
+    {
+        ArgumentNullException.ThrowIfNull(whileOpening);
+        _event = (byte*)NativeMemory.AllocZeroed(EventSize);
+        try
+        {
+            OpenWindow(width, height, fitToMonitor, title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or WindowUnavailableException)
+        {
+            Dispose();
+            throw e as WindowUnavailableException ?? new WindowUnavailableException("libX11 could not be loaded: " + e.Message, e);
+        }
+        IsOpenWithoutRaylib = true;
+        try
+        {
+            whileOpening(this);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+        ResizeToWindow();
+        Pointer = _pointer;
+        XMapWindow(_display, _window);
+        XFlush(_display);
+    }
+
+    private void OpenWindow(int width, int height, bool fitToMonitor, string title)
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            throw new WindowUnavailableException("the plain X11 window is built for 64-bit Linux only");
+        _display = XOpenDisplay(0);
+        if (_display == 0)
+            throw new WindowUnavailableException("no X display could be opened (is DISPLAY set?)");
+        XSetErrorHandler(&OnError);
+        var screen = XDefaultScreen(_display);
+        _visual = XDefaultVisual(_display, screen);
+        _depth = XDefaultDepth(_display, screen);
+        var colorType = PixelLayout(_visual, _depth)
+            ?? throw new WindowUnavailableException($"the display's default visual (depth {_depth}) is no 24-bit true colour one");
+        if (colorType != ColorType)
+            UseColorType(colorType);
+        if (!PutsWholeWords())
+            throw new WindowUnavailableException("the display does not keep 24-bit pixels in 32-bit words");
+        var (w, h) = (width, height);
+        var (sw, sh) = (XDisplayWidth(_display, screen), XDisplayHeight(_display, screen));
+        if (fitToMonitor)
+            (w, h) = FitToMonitor(width, height, sw, sh);
+        var (x, y) = (Math.Max(0, (sw - w) / 2), Math.Max(0, (sh - h) / 2));
+        _window = XCreateSimpleWindow(_display, XRootWindow(_display, screen), x, y, (uint)w, (uint)h, 0, 0, 0);
+        if (_window == 0)
+            throw new WindowUnavailableException("the X server did not create the window");
+        (_windowWidth, _windowHeight) = (w, h);
+        // No background: a resize or expose keeps the old pixels until the frame is put, instead of a black flash.
+        XSetWindowBackgroundPixmap(_display, _window, 0);
+        XSelectInput(_display, _window, (nint)(KeyPressMask | KeyReleaseMask | ButtonPressMask | ButtonReleaseMask
+            | PointerMotionMask | ExposureMask | StructureNotifyMask | FocusChangeMask));
+        SetTitle(title);
+        SetHints(x, y);
+        _wmProtocols = Atom("WM_PROTOCOLS");
+        _wmDeleteWindow = Atom("WM_DELETE_WINDOW");
+        var protocols = _wmDeleteWindow;
+        XSetWMProtocols(_display, _window, &protocols, 1);
+        _gc = XCreateGC(_display, _window, 0, 0);
+        // Held keys repeat as presses only (no release between), so a repeat is told from a new press.
+        int supported;
+        XkbSetDetectableAutoRepeat(_display, 1, &supported);
+        OpenInputMethod();
+    }
+
+    /// <summary>The frame buffer's layout that a true-colour visual of <paramref name="depth"/> shows as it stands
+    /// (32-bit pixels, little-endian), or null.</summary>
+    private static SKColorType? PixelLayout(nint visual, int depth)
+    {
+        var v = (byte*)visual;
+        if (visual == 0 || depth is not (24 or 32) || Int(v, VisClass) != TrueColor)
+            return null;
+        var (r, g, b) = ((ulong)Long(v, VisRedMask), (ulong)Long(v, VisGreenMask), (ulong)Long(v, VisBlueMask));
+        return (r, g, b) switch
+        {
+            (0xFF0000, 0xFF00, 0xFF) => SKColorType.Bgra8888,
+            (0xFF, 0xFF00, 0xFF0000) => SKColorType.Rgba8888,
+            _ => null,
+        };
+    }
+
+    /// <summary>Whether an image of the visual's depth has 32 bits a pixel on this display.</summary>
+    private bool PutsWholeWords()
+    {
+        var probe = XCreateImage(_display, _visual, (uint)_depth, ZPixmap, 0, 0, 1, 1, 32, 0);
+        if (probe == 0)
+            return false;
+        var bits = Int((byte*)probe, ImgBitsPerPixel);
+        XDestroyImage(probe);
+        return bits == 32;
+    }
+
+    private nint Atom(string name)
+    {
+        var bytes = Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes)
+            return XInternAtom(_display, p, 0);
+    }
+
+    private void SetTitle(string title)
+    {
+        var latin = Encoding.Latin1.GetBytes(title + "\0");
+        fixed (byte* p = latin)
+            XStoreName(_display, _window, p);
+        // Window managers read the UTF-8 title from here.
+        var utf8 = Encoding.UTF8.GetBytes(title);
+        fixed (byte* p = utf8)
+            XChangeProperty(_display, _window, Atom("_NET_WM_NAME"), Atom("UTF8_STRING"), 8, PropModeReplace, p, utf8.Length);
+        var name = Encoding.ASCII.GetBytes("kestrune\0");
+        var cls = Encoding.ASCII.GetBytes("Kestrune\0");
+        fixed (byte* n = name)
+        fixed (byte* c = cls)
+        {
+            var hint = stackalloc nint[2] { (nint)n, (nint)c };
+            XSetClassHint(_display, _window, hint);
+        }
+    }
+
+    private void SetHints(int x, int y)
+    {
+        // XSizeHints: flags, x, y, width, height, then the minimum size.
+        var hints = stackalloc byte[80];
+        new Span<byte>(hints, 80).Clear();
+        *(nint*)hints = (nint)(PPosition | PMinSize);
+        *(int*)(hints + 8) = x;
+        *(int*)(hints + 12) = y;
+        *(int*)(hints + 24) = MinWidth;
+        *(int*)(hints + 28) = MinHeight;
+        XSetWMNormalHints(_display, _window, hints);
+    }
+
+    /// <summary>The system's input method, for typed text in the player's layout (composed characters too); without
+    /// one, typed text is read from the key symbols.</summary>
+    private void OpenInputMethod()
+    {
+        var empty = stackalloc byte[1] { 0 };
+        // The C library starts in the "C" locale, which no input method serves: take the user's, as GL windows do.
+        var current = setlocale(LC_CTYPE, null);
+        if (current == 0 || Marshal.PtrToStringUTF8(current) == "C")
+            setlocale(LC_CTYPE, empty);
+        if (XSupportsLocale() == 0)
+        {
+            Log.Info("X11 window: the locale has no input method support; typed text is read from the keys");
+            return;
+        }
+        XSetLocaleModifiers(empty);
+        _im = XOpenIM(_display, 0, 0, 0);
+        if (_im == 0)
+        {
+            Log.Info("X11 window: no input method could be opened; typed text is read from the keys");
+            return;
+        }
+        var style = Encoding.ASCII.GetBytes("inputStyle\0");
+        var client = Encoding.ASCII.GetBytes("clientWindow\0");
+        var focus = Encoding.ASCII.GetBytes("focusWindow\0");
+        fixed (byte* s = style)
+        fixed (byte* c = client)
+        fixed (byte* f = focus)
+            _ic = XCreateIC3(_im, s, (nint)(XIMPreeditNothing | XIMStatusNothing), c, _window, f, _window, 0);
+        if (_ic == 0)
+        {
+            XCloseIM(_im);
+            _im = 0;
+            Log.Info("X11 window: the input method made no input context; typed text is read from the keys");
+        }
+    }
+
+    protected override bool CloseRequested => _closeRequested;
+
+    protected override bool IsFocusedNow => _focused && !_iconified;
+
+    protected override void TakeSystemEvents()
+    {
+        while (_display != 0 && XPending(_display) > 0)
+        {
+            XNextEvent(_display, _event);
+            // The input method takes the key events it composes with.
+            if (XFilterEvent(_event, 0) != 0)
+                continue;
+            Handle(_event);
+        }
+    }
+
+    private void Handle(byte* e)
+    {
+        switch (Int(e, EvType))
+        {
+            case KeyPress:
+                OnKey(e, down: true);
+                break;
+            case KeyRelease:
+                OnKey(e, down: false);
+                break;
+            case ButtonPress or ButtonRelease:
+            {
+                var position = new Vector2(Int(e, EvX), Int(e, EvY));
+                var (button, wheel) = X11Input.MapButton(UInt(e, EvKeycodeOrButton));
+                var down = Int(e, EvType) == ButtonPress;
+                _pointer.Position = position;
+                if (button is { } b)
+                    _pointer.Queue(new PointerButtonEvent(b, down, position));
+                else if (down)
+                    _pointer.AddWheel(wheel);
+                break;
+            }
+            case MotionNotify:
+                _pointer.Position = new Vector2(Int(e, EvX), Int(e, EvY));
+                break;
+            case FocusIn or FocusOut:
+                if (Int(e, EvFocusMode) is NotifyGrab or NotifyUngrab)
+                    break;
+                _focused = Int(e, EvType) == FocusIn;
+                if (_ic != 0)
+                {
+                    if (_focused)
+                        XSetICFocus(_ic);
+                    else
+                        XUnsetICFocus(_ic);
+                }
+                break;
+            case Expose:
+                _exposed = Union(_exposed, SKRectI.Create(Int(e, EvExposeX), Int(e, EvExposeY), Int(e, EvExposeWidth), Int(e, EvExposeHeight)));
+                break;
+            case ConfigureNotify:
+                (_windowWidth, _windowHeight) = (Math.Max(1, Int(e, EvConfigureWidth)), Math.Max(1, Int(e, EvConfigureHeight)));
+                break;
+            case MapNotify:
+                _iconified = false;
+                if (!_mappedOnce)
+                {
+                    _mappedOnce = true;
+                    TakeFocusWithoutWindowManager();
+                }
+                break;
+            case UnmapNotify:
+                _iconified = true;
+                break;
+            case ClientMessage:
+                if (Long(e, EvMessageType) == _wmProtocols && Int(e, EvFormat) == 32 && Long(e, EvData0) == _wmDeleteWindow)
+                    _closeRequested = true;
+                break;
+            case DestroyNotify:
+                _closeRequested = true;
+                break;
+            case MappingNotify:
+                XRefreshKeyboardMapping(e);
+                break;
+        }
+    }
+
+    /// <summary>Without a window manager nobody gives the new window the keyboard (it follows the pointer): take it.</summary>
+    private void TakeFocusWithoutWindowManager()
+    {
+        nint focus;
+        int revert;
+        XGetInputFocus(_display, &focus, &revert);
+        // 0: no focus, 1: the window under the pointer.
+        if (focus is 0 or 1)
+            XSetInputFocus(_display, _window, RevertToParent, 0);
+    }
+
+    private void OnKey(byte* e, bool down)
+    {
+        var keycode = UInt(e, EvKeycodeOrButton);
+        var key = X11Input.MapKeySym(XLookupKeysym(e, 0));
+        if (down)
+        {
+            // A held key's repeats are no new presses (the GL window does not report them either), but they type.
+            if (_keysDown.Add(keycode) && key != Key.None)
+                _keys.Add(InputEvent.KeyPressed(key));
+            Type(e);
+        }
+        else if (_keysDown.Remove(keycode) && key != Key.None)
+        {
+            _keys.Add(InputEvent.KeyReleased(key));
+        }
+    }
+
+    /// <summary>Text typed by a key press; none while Control or Alt is held (those are shortcuts).</summary>
+    private void Type(byte* e)
+    {
+        const uint controlOrAlt = 4 | 8;
+        if ((UInt(e, EvState) & controlOrAlt) != 0)
+            return;
+        var buffer = stackalloc byte[64];
+        nuint keysym;
+        string? text;
+        if (_ic != 0)
+        {
+            int status;
+            var length = Xutf8LookupString(_ic, e, buffer, 64, &keysym, &status);
+            // XLookupChars (2) or XLookupBoth (4); a longer composition than the buffer is dropped.
+            text = status is 2 or 4 && length > 0 ? Encoding.UTF8.GetString(buffer, length) : null;
+        }
+        else
+        {
+            XLookupString(e, buffer, 64, &keysym, 0);
+            text = X11Input.TextOfKeySym(keysym);
+        }
+        if (text is not null && X11Input.CleanTyped(text) is { } clean)
+            _typed.Append(clean);
+    }
+
+    protected override void ResizeToWindow()
+    {
+        if (_windowWidth > 0 && (_windowWidth != Width || _windowHeight != Height))
+            Resize(_windowWidth, _windowHeight);
+    }
+
+    // An expose is served from the last frame, which the buffer still holds.
+    protected override bool TakeExposed() => false;
+
+    protected override void ReadInput()
+    {
+        // The pointer is reported in the window's pixels, which are the buffer's.
+        ReadPointer(Width, Height);
+        foreach (var e in _keys)
+            Enqueue(e);
+        _keys.Clear();
+        if (_typed.Length > 0)
+        {
+            Enqueue(InputEvent.Typed(_typed.ToString()));
+            _typed.Clear();
+        }
+    }
+
+    protected override void Present(SKRectI damage, string? screenshotPath)
+    {
+        if (_display == 0)
+            return;
+        Put(damage);
+        Put(_exposed);
+        _exposed = SKRectI.Empty;
+        if (screenshotPath is not null)
+            CaptureWindow(screenshotPath);
+        XFlush(_display);
+    }
+
+    protected override void NothingPresented()
+    {
+        if (_display == 0 || _exposed.IsEmpty)
+            return;
+        Put(_exposed);
+        _exposed = SKRectI.Empty;
+        XFlush(_display);
+    }
+
+    /// <summary>The part of <paramref name="area"/> that lies in a frame of <paramref name="width"/> x <paramref name="height"/>.</summary>
+    internal static SKRectI Clip(SKRectI area, int width, int height) =>
+        area.IsEmpty ? SKRectI.Empty : SKRectI.Intersect(area, new SKRectI(0, 0, width, height));
+
+    /// <summary>Puts the frame buffer's <paramref name="area"/> into the window (Xlib copies it into its request at once).</summary>
+    private void Put(SKRectI area)
+    {
+        var r = Clip(area, Width, Height);
+        if (r.IsEmpty)
+            return;
+        var image = Image();
+        if (image != 0)
+            XPutImage(_display, _window, _gc, image, r.Left, r.Top, r.Left, r.Top, (uint)r.Width, (uint)r.Height);
+    }
+
+    /// <summary>The X image that describes the frame buffer where it lies now (made again when the buffer changes).</summary>
+    private nint Image()
+    {
+        var pixels = Buffer.GetPixels();
+        if (_image != 0 && pixels == _imagePixels && Width == _imageWidth && Height == _imageHeight)
+            return _image;
+        DropImage();
+        _image = XCreateImage(_display, _visual, (uint)_depth, ZPixmap, 0, pixels, (uint)Width, (uint)Height, 32, Buffer.RowBytes);
+        if (_image == 0)
+            return 0;
+        // The buffer's words are little-endian whatever the server's order; Xlib swaps them if it must.
+        *(int*)((byte*)_image + ImgByteOrder) = LSBFirst;
+        *(int*)((byte*)_image + ImgBitmapBitOrder) = LSBFirst;
+        (_imagePixels, _imageWidth, _imageHeight) = (pixels, Width, Height);
+        return _image;
+    }
+
+    private void DropImage()
+    {
+        if (_image == 0)
+            return;
+        // The pixels are the frame buffer's: the image must not free them.
+        *(nint*)((byte*)_image + ImgData) = 0;
+        XDestroyImage(_image);
+        _image = 0;
+    }
+
+    /// <summary>Reads back what the window shows and writes it as a PNG (the frame buffer when the window cannot be read).</summary>
+    private void CaptureWindow(string path)
+    {
+        XSync(_display, 0);
+        var errors = s_errors;
+        var shown = XGetImage(_display, _window, 0, 0, (uint)Width, (uint)Height, nuint.MaxValue, ZPixmap);
+        XSync(_display, 0);
+        if (shown == 0 || s_errors != errors || Int((byte*)shown, ImgBitsPerPixel) != 32)
+        {
+            if (shown != 0)
+                XDestroyImage(shown);
+            Log.Info("X11 window: the window could not be read back; the screenshot is the frame buffer");
+            WritePng(path, Buffer.GetPixels(), Width, Height, Buffer.RowBytes, ColorType);
+            return;
+        }
+        try
+        {
+            var s = (byte*)shown;
+            WritePng(path, Long(s, ImgData), Width, Height, Int(s, ImgBytesPerLine), ColorType);
+        }
+        finally
+        {
+            XDestroyImage(shown);
+        }
+    }
+
+    private static SKRectI Union(SKRectI a, SKRectI b) => a.IsEmpty ? b : b.IsEmpty ? a : SKRectI.Union(a, b);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnError(nint display, byte* error)
+    {
+        // Xlib's own handler ends the process; an error here costs a frame's picture at most.
+        try
+        {
+            if (Interlocked.Increment(ref s_errors) <= 5)
+                Log.Warning($"X11 window: the X server refused a request (error {error[ErrErrorCode]}, request {error[ErrRequestCode]})");
+        }
+        catch
+        {
+            // Nothing may unwind into native code.
+        }
+        return 0;
+    }
+
+    public override void Dispose()
+    {
+        if (IsDisposed)
+            return;
+        if (_display != 0)
+        {
+            DropImage();
+            if (_ic != 0)
+                XDestroyIC(_ic);
+            if (_im != 0)
+                XCloseIM(_im);
+            if (_gc != 0)
+                XFreeGC(_display, _gc);
+            if (_window != 0)
+                XDestroyWindow(_display, _window);
+            XCloseDisplay(_display);
+        }
+        (_ic, _im, _gc, _window, _display) = (0, 0, 0, 0, 0);
+        if (_event != null)
+            NativeMemory.Free(_event);
+        IsOpenWithoutRaylib = false;
+        base.Dispose();
+    }
+}
+
+/// <summary>The X11 window's pointer, fed from its events: the button changes in order, the position, the wheel.</summary>
+internal sealed class X11PointerInput : IPointerInput
+{
+    private readonly List<PointerButtonEvent> _queued = [];
+    private float _wheel;
+
+    public Vector2 Position { get; set; }
+
+    public void Queue(PointerButtonEvent e) => _queued.Add(e);
+
+    public void AddWheel(float steps) => _wheel += steps;
+
+    public void TakeButtonEvents(List<PointerButtonEvent> into)
+    {
+        into.AddRange(_queued);
+        _queued.Clear();
+    }
+
+    public float TakeWheel()
+    {
+        var w = _wheel;
+        _wheel = 0;
+        return w;
+    }
+}
