@@ -221,7 +221,9 @@ public static class DesktopApp
                 Log.Warning($"The X11 window could not be opened ({unavailable.Message}): opening the GL window instead");
             }
         }
-        return new WindowHost(w, h, fitToMonitor, start);
+        var gl = new WindowHost(w, h, fitToMonitor, start);
+        Log.Info("Window: the GL window, the frames drawn as one texture");
+        return gl;
     }
 
     /// <summary>

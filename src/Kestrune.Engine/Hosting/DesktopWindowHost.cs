@@ -97,16 +97,20 @@ public abstract class DesktopWindowHost : EngineHost
             _lastFrameTime = now;
             RunFrame(dt);
             var shot = frame == maxFrames - 1 ? screenshotPath : null;
-            if (shot is not null)
+            if (shot is not null && !KeepsShownFrame)
                 InvalidateFrame();
             var damage = RenderChanges();
-            if (!damage.IsEmpty)
+            if (!damage.IsEmpty || shot is not null)
                 Present(damage, shot);
             else
                 NothingPresented();
             WaitForNextFrame(ref nextFrame);
         }
     }
+
+    /// <summary>Whether the window keeps what was put into it, so a screenshot reads it as the frames left it (a GL
+    /// window's back buffer does not: the last frame is drawn whole for it).</summary>
+    protected virtual bool KeepsShownFrame => false;
 
     /// <summary>Reads what the system sent since the last frame (a window whose events come with its present: nothing).</summary>
     protected virtual void TakeSystemEvents()

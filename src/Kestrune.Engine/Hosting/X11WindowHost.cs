@@ -226,6 +226,8 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     protected override bool CloseRequested => _closeRequested;
 
+    protected override bool KeepsShownFrame => true;
+
     protected override bool IsFocusedNow => _focused && !_iconified;
 
     protected override void TakeSystemEvents()

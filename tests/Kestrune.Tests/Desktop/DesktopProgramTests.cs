@@ -42,6 +42,8 @@ public sealed class DesktopProgramTests : IDisposable
         var o = DesktopOptions.Parse(["--headless", "--frames", "5", "--screenshot", "a.png", "--size", "1080x1920", "--data-dir", "d"]);
         Assert.Equal(new DesktopOptions { Headless = true, Frames = 5, ScreenshotPath = "a.png", Size = (1080, 1920), DataDirectory = "d" }, o);
         Assert.False(DesktopOptions.Parse([]).Headless);
+        Assert.Equal(Kestrune.Engine.Hosting.WindowKind.X11, DesktopOptions.Parse(["--window", "x11"]).Window);
+        Assert.Null(DesktopOptions.Parse([]).Window);
     }
 
     [Theory]
@@ -56,6 +58,7 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--headless", "--data-dir")]
     [InlineData("--lang", "fr")]
     [InlineData("--lang")]
+    [InlineData("--window", "wayland")]
     public void BadOptionsGiveAClearError(params string[] args)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));

@@ -112,6 +112,13 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.DoesNotContain("[Info]", stdout, StringComparison.Ordinal);
         var (good, _, goodErr) = await RunAsync(window);
         Assert.True(good == 0, goodErr);
+        // Each kind of window runs the same start and says which it is.
+        foreach (var (kind, line) in new[] { ("x11", "Window: a plain X11 window"), ("gl", "Window: the GL window") })
+        {
+            var (exit2, out2, err2) = await RunAsync([.. window, "--window", kind]);
+            Assert.True(exit2 == 0, err2);
+            Assert.Contains(line, out2, StringComparison.Ordinal);
+        }
     }
 
     [Theory]
