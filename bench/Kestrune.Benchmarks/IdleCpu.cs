@@ -14,11 +14,12 @@ public static class IdleCpu
     private const int SettleSeconds = 4;
     private const int MeasureSeconds = 10;
 
-    [Bench("idle", "processor use of still screens in the window (needs DISPLAY)")]
-    public static void Run(BenchOptions options) => Run(options.Output);
+    [Bench("idle", "processor use of still screens in the window (needs DISPLAY; --window x11|gl|auto)")]
+    public static void Run(BenchOptions options) => Run(options.Output, StartupTiming.WindowArgs(options.Args));
 
-    public static void Run(TextWriter output)
+    public static void Run(TextWriter output, string[]? windowArgs = null)
     {
+        windowArgs ??= [];
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             output.WriteLine("idle needs Linux and a display (for example: Xvfb :99 & DISPLAY=:99 ...)");
@@ -30,9 +31,10 @@ public static class IdleCpu
         {
             var returning = Path.Combine(root, "returning");
             StartupTiming.RegisterPlayer(returning, Path.Combine(returning, "server"));
-            Report(output, "sandbox menu", Measure(program, ["--scene", "Sandbox", "--no-server", "--data-dir", Path.Combine(root, "sandbox")], null));
-            Report(output, "home", Measure(program, ["--data-dir", returning, "--auto-start"], StartupTiming.HomeLine));
-            Report(output, "title", Measure(program, ["--data-dir", returning], StartupTiming.TitleLine));
+            output.WriteLine("window " + (windowArgs.Length > 1 ? windowArgs[1] : "as the program chooses"));
+            Report(output, "sandbox menu", Measure(program, ["--scene", "Sandbox", "--no-server", "--data-dir", Path.Combine(root, "sandbox"), .. windowArgs], null));
+            Report(output, "home", Measure(program, ["--data-dir", returning, "--auto-start", .. windowArgs], StartupTiming.HomeLine));
+            Report(output, "title", Measure(program, ["--data-dir", returning, .. windowArgs], StartupTiming.TitleLine));
         }
         finally
         {

@@ -15,7 +15,7 @@ namespace Kestrune.Benchmarks;
 /// </summary>
 public static class MemoryMap
 {
-    [Bench("memory", "resident memory on Home by kind of mapping, from /proc/PID/smaps (--headless, --runs N, --env K=V, --server-apart, --dump FILE, --player DIR, --program DLL)")]
+    [Bench("memory", "resident memory on Home by kind of mapping, from /proc/PID/smaps (--headless, --window KIND, --runs N, --env K=V, --server-apart, --dump FILE, --player DIR, --program DLL)")]
     public static void Run(BenchOptions options)
     {
         var output = options.Output;
@@ -56,14 +56,14 @@ public static class MemoryMap
             var totals = new List<double>();
             for (var i = 0; i < runs; i++)
             {
-                var (rss, groups, smaps) = Launch(program, returning, window, serverUrl, environment);
+                var (rss, groups, smaps) = Launch(program, returning, window, serverUrl, environment, StartupTiming.WindowArgs(args));
                 totals.Add(rss);
                 samples.Add(groups);
                 if (dump is not null && i == runs - 1)
                     File.WriteAllText(dump, smaps);
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(window ? "window" : "headless")}{(serverUrl is null ? "" : ", server apart")}{string.Concat(environment.Select(e => $", {e.Item1}={e.Item2}"))}: medians of {runs} launches, MiB"));
+                $"{(window ? "window" + (ValueAfter(args, "--window") is { } w ? " " + w : "") : "headless")}{(serverUrl is null ? "" : ", server apart")}{string.Concat(environment.Select(e => $", {e.Item1}={e.Item2}"))}: medians of {runs} launches, MiB"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"resident (VmRSS)",-44} {Median(totals),7:0.0}"));
             foreach (var kind in samples.SelectMany(s => s.Keys).Distinct().OrderByDescending(k => Median(samples.Select(s => s.GetValueOrDefault(k).Rss))))
             {
@@ -97,7 +97,7 @@ public static class MemoryMap
     }
 
     private static (double RssMiB, Dictionary<string, (double Rss, double Pss)> Groups, string Smaps) Launch(
-        string program, string dataFolder, bool window, string? serverUrl, List<(string Name, string Value)> environment)
+        string program, string dataFolder, bool window, string? serverUrl, List<(string Name, string Value)> environment, string[] windowArgs)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(program);
@@ -105,6 +105,9 @@ public static class MemoryMap
             start.ArgumentList.Add(arg);
         if (!window)
             start.ArgumentList.Add("--headless");
+        else
+            foreach (var arg in windowArgs)
+                start.ArgumentList.Add(arg);
         if (serverUrl is not null)
         {
             start.ArgumentList.Add("--server");

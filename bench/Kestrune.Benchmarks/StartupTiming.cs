@@ -27,11 +27,19 @@ public static class StartupTiming
     internal const string HomeTapsLine = "Start-up: Home takes taps after ";
     internal const string StoryPart = ", the opening story on screen ";
 
-    [Bench("startup", "launch to a tappable title and to Home, cold and warm, and memory on Home (with DISPLAY: the window)")]
-    public static void Run(BenchOptions options) => Run(options.Output);
+    [Bench("startup", "launch to a tappable title and to Home, cold and warm, and memory on Home (with DISPLAY: the window; --window x11|gl|auto)")]
+    public static void Run(BenchOptions options) => Run(options.Output, WindowArgs(options.Args));
 
-    public static void Run(TextWriter output)
+    /// <summary>The program's "--window KIND" when the command was given one (the window to measure), else nothing.</summary>
+    internal static string[] WindowArgs(string[] args)
     {
+        var at = Array.IndexOf(args, "--window");
+        return at >= 0 && at + 1 < args.Length ? ["--window", args[at + 1]] : [];
+    }
+
+    public static void Run(TextWriter output, string[]? windowArgs = null)
+    {
+        windowArgs ??= [];
         var program = FindDesktopProgram();
         var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-startup-" + Guid.NewGuid().ToString("N"));
@@ -47,10 +55,10 @@ public static class StartupTiming
             {
                 // Interleaved, so a change in the machine's load falls on both kinds alike.
                 var folder = Path.Combine(root, "cold" + i.ToString(CultureInfo.InvariantCulture));
-                cold.Add(Launch(program, folder, server, window, measureMemory: false));
-                warm.Add(Launch(program, returning, server, window, measureMemory: true));
+                cold.Add(Launch(program, folder, server, window, windowArgs, measureMemory: false));
+                warm.Add(Launch(program, returning, server, window, windowArgs, measureMemory: true));
             }
-            var mode = window ? "window" : "headless";
+            var mode = window ? "window" + (windowArgs.Length > 1 ? " " + windowArgs[1] : "") : "headless";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mode}, medians of {Runs} launches each:"));
             foreach (var (name, runs) in (ReadOnlySpan<(string, List<LaunchTimes>)>)[("cold", cold), ("warm", warm)])
             {
@@ -83,7 +91,7 @@ public static class StartupTiming
     private readonly record struct LaunchTimes(double Title, double Home, double HomeTakesTaps, double Story, double MemoryMiB);
 
     /// <summary>One launch with --auto-start, read until Home takes taps.</summary>
-    private static LaunchTimes Launch(string program, string dataFolder, string serverFolder, bool window, bool measureMemory)
+    private static LaunchTimes Launch(string program, string dataFolder, string serverFolder, bool window, string[] windowArgs, bool measureMemory)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(program);
@@ -91,6 +99,9 @@ public static class StartupTiming
             start.ArgumentList.Add(arg);
         if (!window)
             start.ArgumentList.Add("--headless");
+        else
+            foreach (var arg in windowArgs)
+                start.ArgumentList.Add(arg);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program.");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
