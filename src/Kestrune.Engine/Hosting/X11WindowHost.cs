@@ -37,7 +37,8 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private bool _mappedOnce;
     private SKRectI _exposed = SKRectI.Empty;
     private readonly X11PointerInput _pointer = new();
-    private readonly HashSet<uint> _keysDown = [];
+    private readonly Dictionary<uint, Key> _keysDown = [];
+    private readonly HashSet<MouseButton> _buttonsDown = [];
     private readonly List<InputEvent> _keys = [];
     private readonly StringBuilder _typed = new();
 
@@ -259,7 +260,13 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
                 var down = Int(e, EvType) == ButtonPress;
                 _pointer.Position = position;
                 if (button is { } b)
+                {
                     _pointer.Queue(new PointerButtonEvent(b, down, position));
+                    if (down)
+                        _buttonsDown.Add(b);
+                    else
+                        _buttonsDown.Remove(b);
+                }
                 else if (down)
                     _pointer.AddWheel(wheel);
                 break;
@@ -271,6 +278,8 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
                 if (Int(e, EvFocusMode) is NotifyGrab or NotifyUngrab)
                     break;
                 _focused = Int(e, EvType) == FocusIn;
+                if (!_focused)
+                    ReleaseAll();
                 if (_ic != 0)
                 {
                     if (_focused)
@@ -323,18 +332,36 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private void OnKey(byte* e, bool down)
     {
         var keycode = UInt(e, EvKeycodeOrButton);
-        var key = X11Input.MapKeySym(XLookupKeysym(e, 0));
         if (down)
         {
             // A held key's repeats are no new presses (the GL window does not report them either), but they type.
-            if (_keysDown.Add(keycode) && key != Key.None)
-                _keys.Add(InputEvent.KeyPressed(key));
+            if (!_keysDown.ContainsKey(keycode))
+            {
+                var key = X11Input.MapKeySym(XLookupKeysym(e, 0));
+                _keysDown[keycode] = key;
+                if (key != Key.None)
+                    _keys.Add(InputEvent.KeyPressed(key));
+            }
             Type(e);
         }
-        else if (_keysDown.Remove(keycode) && key != Key.None)
+        else if (_keysDown.Remove(keycode, out var key) && key != Key.None)
         {
             _keys.Add(InputEvent.KeyReleased(key));
         }
+    }
+
+    /// <summary>Keys and buttons held when the window loses the keyboard are let go: their releases go elsewhere.</summary>
+    private void ReleaseAll()
+    {
+        foreach (var key in _keysDown.Values)
+        {
+            if (key != Key.None)
+                _keys.Add(InputEvent.KeyReleased(key));
+        }
+        _keysDown.Clear();
+        foreach (var button in _buttonsDown)
+            _pointer.Queue(new PointerButtonEvent(button, false, _pointer.Position));
+        _buttonsDown.Clear();
     }
 
     /// <summary>Text typed by a key press; none while Control or Alt is held (those are shortcuts).</summary>
