@@ -85,6 +85,8 @@ internal static unsafe class X11Native
     [DllImport(Lib)] public static extern int XRefreshKeyboardMapping(byte* ev);
     [DllImport(Lib)] public static extern int XkbSetDetectableAutoRepeat(nint display, int detectable, int* supported);
     [DllImport(Lib)] public static extern nint XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, byte*, int> handler);
+    [DllImport(Lib)] public static extern nint XSetIOErrorHandler(delegate* unmanaged[Cdecl]<nint, int> handler);
+    [DllImport(Lib)] public static extern void XSetIOErrorExitHandler(nint display, delegate* unmanaged[Cdecl]<nint, nint, void> handler, nint data);
     [DllImport(Lib)] public static extern int XSupportsLocale();
     [DllImport(Lib)] public static extern nint XSetLocaleModifiers(byte* modifiers);
     [DllImport(Lib)] public static extern nint XOpenIM(nint display, nint db, nint resName, nint resClass);

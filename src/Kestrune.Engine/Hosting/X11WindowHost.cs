@@ -43,6 +43,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private readonly StringBuilder _typed = new();
 
     private static int s_errors;
+    private static int s_displayLost;
 
     /// <summary>
     /// Opens the window at <paramref name="width"/> x <paramref name="height"/> (with <paramref name="fitToMonitor"/>,
@@ -85,9 +86,11 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
             throw new WindowUnavailableException("the plain X11 window is built for 64-bit Linux only");
         _display = XOpenDisplay(0);
+        s_displayLost = 0;
         if (_display == 0)
             throw new WindowUnavailableException("no X display could be opened (is DISPLAY set?)");
         XSetErrorHandler(&OnError);
+        KeepRunningWhenTheDisplayGoes();
         var screen = XDefaultScreen(_display);
         _visual = XDefaultVisual(_display, screen);
         _depth = XDefaultDepth(_display, screen);
@@ -225,7 +228,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         }
     }
 
-    protected override bool CloseRequested => _closeRequested;
+    protected override bool CloseRequested => _closeRequested || s_displayLost != 0;
 
     protected override bool KeepsShownFrame => true;
 
@@ -233,7 +236,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     protected override void TakeSystemEvents()
     {
-        while (_display != 0 && XPending(_display) > 0)
+        while (_display != 0 && s_displayLost == 0 && XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
             // The input method takes the key events it composes with.
@@ -414,7 +417,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     protected override void Present(SKRectI damage, string? screenshotPath)
     {
-        if (_display == 0)
+        if (_display == 0 || s_displayLost != 0)
             return;
         Put(damage);
         Put(_exposed);
@@ -426,7 +429,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     protected override void NothingPresented()
     {
-        if (_display == 0 || _exposed.IsEmpty)
+        if (_display == 0 || s_displayLost != 0 || _exposed.IsEmpty)
             return;
         Put(_exposed);
         _exposed = SKRectI.Empty;
@@ -501,6 +504,41 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         }
     }
 
+    /// <summary>
+    /// A lost connection to the display (the X server ended, the session logged out) ends the run as closing the window
+    /// does, so the preferences are saved and the server stopped: Xlib's own handling ends the process on the spot. Where
+    /// libX11 is older than its exit handler, that stays so.
+    /// </summary>
+    private void KeepRunningWhenTheDisplayGoes()
+    {
+        try
+        {
+            XSetIOErrorExitHandler(_display, &OnDisplayLost, 0);
+            XSetIOErrorHandler(&OnIOError);
+        }
+        catch (EntryPointNotFoundException)
+        {
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnIOError(nint display) => 0;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnDisplayLost(nint display, nint data)
+    {
+        if (Interlocked.Exchange(ref s_displayLost, 1) != 0)
+            return;
+        try
+        {
+            Log.Warning("X11 window: the connection to the display was lost; closing");
+        }
+        catch
+        {
+            // Nothing may unwind into native code.
+        }
+    }
+
     private static SKRectI Union(SKRectI a, SKRectI b) => a.IsEmpty ? b : b.IsEmpty ? a : SKRectI.Union(a, b);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -523,9 +561,10 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     {
         if (IsDisposed)
             return;
-        if (_display != 0)
+        DropImage();
+        // A lost display takes no more calls (each would report the loss again); its resources went with it.
+        if (_display != 0 && s_displayLost == 0)
         {
-            DropImage();
             if (_ic != 0)
                 XDestroyIC(_ic);
             if (_im != 0)
