@@ -34,8 +34,8 @@ public abstract class DesktopWindowHost : EngineHost
         Application.IsHeadless = false;
     }
 
-    /// <summary>Set while a window is being opened beside the start or is open, so what asks whether there is a
-    /// window (the audio device) gets the answer it will have.</summary>
+    /// <summary>Set while a window is being opened beside the start, so what asks whether there is a window (the
+    /// audio device) before it is ready gets the answer it will have.</summary>
     internal static bool IsOpening { get; set; }
 
     /// <summary>Set while a window of ours that is not Raylib's is open (Raylib answers for its own).</summary>
