@@ -14,8 +14,10 @@ using Kestrune.Protocol;
 //
 //   dotnet run -c Release --project bench/Kestrune.LoadTest -- [--url http://127.0.0.1:PORT/]
 //       [--requests 20000] [--seconds 30] [--concurrency 64] [--accounts 64] [--login-share 50] [--fresh]
+//       [--server-env NAME=VALUE ...]
 //
 // --fresh skips the client's own warm-up phase, so the first requests a new server answers are timed too.
+// --server-env sets a variable for the server program alone (a runtime setting to compare, for instance).
 // Without --url it starts the server program in a child process over a fresh data folder and stops it
 // at the end. The signing secret comes from settings.json (and its KESTRUNE_ overrides).
 return await LoadTest.RunAsync(args);
@@ -33,7 +35,7 @@ internal static class LoadTest
         var url = options.Url;
         if (url is null)
         {
-            server = await ServerProcess.StartAsync();
+            server = await ServerProcess.StartAsync(options.ServerEnvironment);
             url = server.BaseUrl;
         }
         try
@@ -59,14 +61,18 @@ internal static class LoadTest
             Console.WriteLine($"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
             var cpuBefore = server?.ProcessorTime;
             var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var (pauseBefore, gen0Before, gen2Before) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
             var result = await RunPhaseAsync(client, sessions, options);
             var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
+            var (pause, gen0, gen2) = (GC.GetTotalPauseDuration() - pauseBefore, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
             result.Print(TargetRequestsPerSecond, TargetP99Milliseconds);
             // Processor time the server spent, less bent by other work on a shared machine than latency.
             if (cpuBefore is { } before && server!.ProcessorTime is { } after)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server processor time: {(after - before).TotalMilliseconds / result.Count:F3} ms a request"));
             // The load program shares the machine with the server: its own share shows whether it holds the figure back.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
+            // Its collections stop every client at once, and their pauses show in the latencies it measures.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all"));
             return result.Failures == 0 ? 0 : 1;
         }
         finally
@@ -147,6 +153,9 @@ internal static class LoadTest
 
     private sealed record Options(string? Url, int Requests, int Seconds, int Concurrency, int Accounts, int LoginShare, bool Fresh = false)
     {
+        /// <summary>Variables set for the server program only (runtime settings to compare), NAME=VALUE.</summary>
+        public IReadOnlyList<string> ServerEnvironment { get; init; } = [];
+
         public static Options Parse(string[] args)
         {
             var o = new Options(null, 20_000, 30, 64, 64, 50);
@@ -163,6 +172,7 @@ internal static class LoadTest
                     "--accounts" => o with { Accounts = Math.Max(1, Number()) },
                     "--login-share" => o with { LoginShare = Math.Clamp(Number(), 0, 100) },
                     "--fresh" => o with { Fresh = true },
+                    "--server-env" => o with { ServerEnvironment = [.. o.ServerEnvironment, Value()] },
                     _ => throw new ArgumentException($"unknown argument {args[i]}"),
                 };
             }
@@ -248,10 +258,16 @@ internal sealed class ServerProcess : IDisposable
         }
     }
 
-    public static async Task<ServerProcess> StartAsync()
+    public static async Task<ServerProcess> StartAsync(IReadOnlyList<string> environment)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "kestrune-loadtest", Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var setting in environment)
+        {
+            var split = setting.IndexOf('=', StringComparison.Ordinal);
+            if (split <= 0) throw new ArgumentException($"--server-env takes NAME=VALUE, not {setting}");
+            info.Environment[setting[..split]] = setting[(split + 1)..];
+        }
         foreach (var arg in new[] { "exec", Path.Combine(AppContext.BaseDirectory, "Kestrune.Server.dll"), "--port", "0", "--data-dir", dataDir }) info.ArgumentList.Add(arg);
         var process = Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("server: " + e.Data); };

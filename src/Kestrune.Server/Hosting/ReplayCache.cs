@@ -1,3 +1,8 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
 namespace Kestrune.Server.Hosting;
 
 /// <summary>
@@ -10,22 +15,63 @@ namespace Kestrune.Server.Hosting;
 /// Bounded by <see cref="MaxEntries"/> and <see cref="MaxBytes"/>: beyond them the entries closest to
 /// expiry go first.
 /// </summary>
+/// <remarks>
+/// A busy server keeps thousands of answers here for a fraction of a second each: as objects of their own they
+/// outlived the young collections and were collected with the whole heap, about once a second under load, each
+/// time stopping every request for milliseconds. So an entry is a value in one table, keyed by a hash of its key,
+/// and its answer is copied into blocks of a few large arrays kept for the server's life (taken as they are first
+/// needed); only a repeat gets a copy of its own.
+/// </remarks>
 internal sealed class ReplayCache
 {
     public const int MaxEntries = 4096;
     public const long MaxBytes = 32L * 1024 * 1024;
     private static readonly TimeSpan PruneInterval = TimeSpan.FromSeconds(1);
 
+    /// <summary>Bytes of one answer block; an answer takes as many as it needs, chained.</summary>
+    private const int BlockSize = 1024;
+    private const int BlocksPerChunk = 256;
+    /// <summary>What an entry counts beside its answer (its table slot and key).</summary>
+    private const int EntryOverhead = 64;
+    private const int NoBlock = -1;
+
     private readonly Lock _lock = new();
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<CallKey, Entry> _entries = new();
+    // The few copies that wait for a call still running; most calls never have one.
+    private readonly Dictionary<CallKey, TaskCompletionSource<byte[]?>> _waiting = new();
+    // The bounds keep the blocks in use to about MaxBytes plus a part-filled block an entry.
+    private readonly List<byte[]> _chunks = [];
+    private int[] _nextBlock = [];
+    private int _freeBlock = NoBlock;
     private long _bytes;
     private DateTimeOffset _nextPrune;
+    // Reused by the prune and the trim, so that neither allocates on a busy server.
+    private readonly List<CallKey> _expired = [];
+    private CallKey[] _trimKeys = [];
+    private long[] _trimExpiries = [];
 
-    private sealed class Entry(DateTimeOffset expiresAt)
+    private struct Entry
     {
-        public DateTimeOffset ExpiresAt { get; } = expiresAt;
-        public TaskCompletionSource<byte[]?> Answer { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public long Size { get; set; }
+        public long ExpiresAtTicks;
+        public bool Complete;
+        public int FirstBlock;
+        public int Length;
+        public long Size;
+    }
+
+    /// <summary>A SHA-256 of the key: a collision would hand one call another's answer, so a cryptographic hash.</summary>
+    private readonly record struct CallKey(ulong A, ulong B, ulong C, ulong D)
+    {
+        public static CallKey Of(string key)
+        {
+            var byteCount = Encoding.UTF8.GetMaxByteCount(key.Length);
+            Span<byte> utf8 = byteCount <= 1024 ? stackalloc byte[byteCount] : new byte[byteCount];
+            var length = Encoding.UTF8.GetBytes(key, utf8);
+            Span<byte> hash = stackalloc byte[32];
+            SHA256.HashData(utf8[..length], hash);
+            var words = MemoryMarshal.Cast<byte, ulong>(hash);
+            return new CallKey(words[0], words[1], words[2], words[3]);
+        }
     }
 
     public static string Key(string timestamp, string authorization) => timestamp + "\n" + authorization;
@@ -36,29 +82,47 @@ internal sealed class ReplayCache
     /// </summary>
     public bool TryBegin(string key, DateTimeOffset now, DateTimeOffset expiresAt, out Task<byte[]?> earlier)
     {
+        var callKey = CallKey.Of(key);
         lock (_lock)
         {
             Prune(now);
-            if (_entries.TryGetValue(key, out var existing))
+            ref var existing = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, callKey, out var found);
+            if (found)
             {
-                earlier = existing.Answer.Task;
+                if (existing.Complete)
+                {
+                    earlier = Task.FromResult<byte[]?>(ReadAnswer(existing));
+                }
+                else
+                {
+                    ref var waiter = ref CollectionsMarshal.GetValueRefOrAddDefault(_waiting, callKey, out var waiting);
+                    if (!waiting) waiter = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    earlier = waiter!.Task;
+                }
                 return false;
             }
-            _entries[key] = new Entry(expiresAt);
-            earlier = Task.FromResult<byte[]?>(null);
+            existing = new Entry { ExpiresAtTicks = expiresAt.UtcTicks, FirstBlock = NoBlock };
+            earlier = NoAnswer;
             return true;
         }
     }
 
+    private static readonly Task<byte[]?> NoAnswer = Task.FromResult<byte[]?>(null);
+
     /// <summary>Keeps the answer of a claimed call for its repeats.</summary>
     public void Complete(string key, byte[] answer)
     {
+        var callKey = CallKey.Of(key);
         lock (_lock)
         {
-            if (!_entries.TryGetValue(key, out var entry)) return;
-            entry.Size = answer.Length + key.Length * 2L;
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, callKey);
+            if (Unsafe.IsNullRef(ref entry)) return;
+            if (_waiting.Remove(callKey, out var waiter)) waiter.TrySetResult(answer);
+            entry.Complete = true;
+            entry.Size = answer.Length + EntryOverhead;
+            entry.Length = answer.Length;
+            entry.FirstBlock = WriteAnswer(answer);
             _bytes += entry.Size;
-            entry.Answer.TrySetResult(answer);
             TrimToBounds();
         }
     }
@@ -66,11 +130,11 @@ internal sealed class ReplayCache
     /// <summary>Forgets a claimed call that produced no answer to repeat (a fault of the server): a repeat runs anew.</summary>
     public void Abandon(string key)
     {
+        var callKey = CallKey.Of(key);
         lock (_lock)
         {
-            if (!_entries.Remove(key, out var entry)) return;
-            _bytes -= entry.Size;
-            entry.Answer.TrySetResult(null);
+            Remove(callKey);
+            if (_waiting.Remove(callKey, out var waiter)) waiter.TrySetResult(null);
         }
     }
 
@@ -86,13 +150,14 @@ internal sealed class ReplayCache
     {
         if (now < _nextPrune) return;
         _nextPrune = now + PruneInterval;
-        List<string>? expired = null;
+        var nowTicks = now.UtcTicks;
+        _expired.Clear();
         foreach (var (key, entry) in _entries)
         {
-            if (entry.ExpiresAt < now && entry.Answer.Task.IsCompleted) (expired ??= []).Add(key);
+            if (entry.ExpiresAtTicks < nowTicks && entry.Complete) _expired.Add(key);
         }
-        if (expired is null) return;
-        foreach (var key in expired) Remove(key);
+        foreach (var key in _expired) Remove(key);
+        _expired.Clear();
     }
 
     private void TrimToBounds()
@@ -101,15 +166,93 @@ internal sealed class ReplayCache
         // Down to three quarters at once, so that a full cache sorts its entries now and then, not on every call.
         var entryGoal = MaxEntries * 3 / 4;
         var byteGoal = MaxBytes * 3 / 4;
-        foreach (var key in _entries.Where(p => p.Value.Answer.Task.IsCompleted).OrderBy(p => p.Value.ExpiresAt).Select(p => p.Key).ToList())
+        if (_trimKeys.Length < _entries.Count)
         {
-            if (_entries.Count <= entryGoal && _bytes <= byteGoal) return;
-            Remove(key);
+            _trimKeys = new CallKey[_entries.Count * 2];
+            _trimExpiries = new long[_entries.Count * 2];
+        }
+        var count = 0;
+        foreach (var (key, entry) in _entries)
+        {
+            if (!entry.Complete) continue;
+            _trimKeys[count] = key;
+            _trimExpiries[count] = entry.ExpiresAtTicks;
+            count++;
+        }
+        Array.Sort(_trimExpiries, _trimKeys, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            if (_entries.Count <= entryGoal && _bytes <= byteGoal) break;
+            Remove(_trimKeys[i]);
         }
     }
 
-    private void Remove(string key)
+    private void Remove(CallKey key)
     {
-        if (_entries.Remove(key, out var entry)) _bytes -= entry.Size;
+        if (!_entries.Remove(key, out var entry)) return;
+        if (!entry.Complete) return;
+        _bytes -= entry.Size;
+        FreeBlocks(entry.FirstBlock);
+    }
+
+    private int WriteAnswer(byte[] answer)
+    {
+        var first = NoBlock;
+        var last = NoBlock;
+        for (var offset = 0; offset < answer.Length; offset += BlockSize)
+        {
+            var block = TakeBlock();
+            var length = Math.Min(BlockSize, answer.Length - offset);
+            answer.AsSpan(offset, length).CopyTo(BlockSpan(block));
+            _nextBlock[block] = NoBlock;
+            if (last == NoBlock) first = block;
+            else _nextBlock[last] = block;
+            last = block;
+        }
+        return first;
+    }
+
+    private byte[] ReadAnswer(in Entry entry)
+    {
+        var answer = new byte[entry.Length];
+        var block = entry.FirstBlock;
+        for (var offset = 0; offset < answer.Length; offset += BlockSize)
+        {
+            BlockSpan(block)[..Math.Min(BlockSize, answer.Length - offset)].CopyTo(answer.AsSpan(offset));
+            block = _nextBlock[block];
+        }
+        return answer;
+    }
+
+    private Span<byte> BlockSpan(int block) => _chunks[block / BlocksPerChunk].AsSpan(block % BlocksPerChunk * BlockSize, BlockSize);
+
+    private int TakeBlock()
+    {
+        if (_freeBlock == NoBlock)
+        {
+            var chunk = _chunks.Count;
+            _chunks.Add(new byte[BlockSize * BlocksPerChunk]);
+            Array.Resize(ref _nextBlock, _chunks.Count * BlocksPerChunk);
+            for (var i = BlocksPerChunk - 1; i >= 0; i--)
+            {
+                var block = chunk * BlocksPerChunk + i;
+                _nextBlock[block] = _freeBlock;
+                _freeBlock = block;
+            }
+        }
+        var taken = _freeBlock;
+        _freeBlock = _nextBlock[taken];
+        return taken;
+    }
+
+    private void FreeBlocks(int block)
+    {
+        while (block != NoBlock)
+        {
+            var next = _nextBlock[block];
+            _nextBlock[block] = _freeBlock;
+            _freeBlock = block;
+            block = next;
+        }
     }
 }
