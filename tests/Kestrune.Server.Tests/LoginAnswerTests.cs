@@ -73,6 +73,27 @@ public sealed class LoginAnswerTests : IAsyncLifetime
         Assert.Equal(before.Where(s => !dayStarts.Contains(s.Key)), after.Where(s => !dayStarts.Contains(s.Key)));
         Assert.Equal(KestruneJson.Deserialize<User>(before["user"]).login_days + 1, parsed.user_data!.user!.login_days);
         Assert.Equal("ñ\"<&>'\\ 店 \u0001", parsed.user_data.user.user_code);
+
+        // A later login of the day is read beforehand and only checked in the writer; with videos of an earlier day
+        // stored again it resets them as well. Its answer is the same bytes, and the rest stays as it was.
+        await EditStateAsync(session, state => state.Set<object>("movie_rewards", Filled(SectionType("movie_rewards"), 1)));
+        var beforeSecond = await StoredTextsAsync(session);
+        var secondLogin = KestruneJson.Serialize(new UserLoginRequest(GameClient.AppVersion, "Desktop", "Linux 6.2") { session_id = session });
+        var (secondHttp, secondBody) = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, secondLogin);
+        Assert.Equal(200, secondHttp);
+        var second = KestruneJson.Deserialize<UserLoginResponse>(secondBody);
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(second));
+        Assert.Equal(await _h.Server.Services.Database.ReadAsync(db => KestruneJson.Serialize(new UserLoginResponse
+        {
+            common_param = second.common_param,
+            user_data = PlayerState.Load(db, AccountId(db, session)).All(),
+            loginbonuses = second.loginbonuses,
+            information_updated_at = second.information_updated_at,
+        })), secondBody);
+        var afterSecond = await StoredTextsAsync(session);
+        Assert.Equal(beforeSecond.Where(s => s.Key != "movie_rewards"), afterSecond.Where(s => s.Key != "movie_rewards"));
+        Assert.NotEqual(beforeSecond["movie_rewards"], afterSecond["movie_rewards"]);
+        Assert.Equal(parsed.user_data.user.login_days, second.user_data!.user!.login_days);
     }
 
     [Fact]

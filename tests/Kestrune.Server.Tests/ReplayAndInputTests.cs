@@ -239,4 +239,69 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         cache.TryBegin("late", now.AddMinutes(6), now.AddMinutes(11), out _);
         Assert.Equal(1, cache.Count);
     }
+
+    [Fact]
+    public async Task The_replay_cache_hands_every_kept_answer_back_byte_for_byte_while_others_come_and_go()
+    {
+        var cache = new Hosting.ReplayCache();
+        var now = DateTimeOffset.UnixEpoch;
+        var random = new Random(5);
+        // Sizes around the cache's storage steps, and answers forgotten, kept and pushed out in between, so that
+        // later answers are written where earlier ones were.
+        int[] sizes = [0, 1, 1023, 1024, 1025, 3383, 70_000, 200_000];
+        var kept = new Dictionary<string, byte[]>();
+        for (var i = 0; i < Hosting.ReplayCache.MaxEntries * 2; i++)
+        {
+            var key = "call " + i;
+            Assert.True(cache.TryBegin(key, now, now.AddMinutes(5).AddTicks(i), out _));
+            if (i % 7 == 3)
+            {
+                cache.Abandon(key);
+                continue;
+            }
+            var answer = new byte[sizes[i % sizes.Length] - (i % 5 == 0 && sizes[i % sizes.Length] > 0 ? 1 : 0)];
+            random.NextBytes(answer);
+            cache.Complete(key, answer);
+            kept[key] = answer;
+        }
+        var (found, lastPushedOut, firstFound) = (0, -1, int.MaxValue);
+        foreach (var (key, answer) in kept)
+        {
+            var index = int.Parse(key[5..], System.Globalization.CultureInfo.InvariantCulture);
+            if (cache.TryBegin(key, now, now.AddMinutes(5), out var earlier))
+            {
+                // Pushed out by the bounds: the call runs as a new one.
+                lastPushedOut = Math.Max(lastPushedOut, index);
+                cache.Abandon(key);
+                continue;
+            }
+            Assert.Equal(answer, await earlier);
+            firstFound = Math.Min(firstFound, index);
+            found++;
+        }
+        // Those closest to expiry went first, and what is kept is within the bounds and not much less.
+        Assert.True(lastPushedOut < firstFound, $"pushed out up to {lastPushedOut}, kept from {firstFound}");
+        Assert.InRange(found, 500, Hosting.ReplayCache.MaxEntries);
+        Assert.True(kept.Where(p => int.Parse(p.Key[5..], System.Globalization.CultureInfo.InvariantCulture) >= firstFound).Sum(p => (long)p.Value.Length) <= Hosting.ReplayCache.MaxBytes);
+    }
+
+    [Fact]
+    public async Task A_copy_arriving_while_the_first_runs_gets_its_answer_or_runs_itself_when_the_first_failed()
+    {
+        var cache = new Hosting.ReplayCache();
+        var now = DateTimeOffset.UnixEpoch;
+        Assert.True(cache.TryBegin("a", now, now.AddMinutes(5), out _));
+        Assert.False(cache.TryBegin("a", now, now.AddMinutes(5), out var first));
+        Assert.False(cache.TryBegin("a", now, now.AddMinutes(5), out var second));
+        Assert.False(first.IsCompleted);
+        cache.Complete("a", [1, 2, 3]);
+        Assert.Equal([1, 2, 3], await first);
+        Assert.Equal([1, 2, 3], await second);
+
+        Assert.True(cache.TryBegin("b", now, now.AddMinutes(5), out _));
+        Assert.False(cache.TryBegin("b", now, now.AddMinutes(5), out var waiting));
+        cache.Abandon("b");
+        Assert.Null(await waiting);
+        Assert.True(cache.TryBegin("b", now, now.AddMinutes(5), out _));
+    }
 }

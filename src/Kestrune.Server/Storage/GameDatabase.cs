@@ -120,6 +120,9 @@ public sealed class GameDatabase : IDisposable
         return job.Task;
     }
 
+    /// <summary>Write requests waiting for the writer (not the batch it is running).</summary>
+    internal int QueuedWrites => _writes.Count;
+
     /// <summary>Convenience for work that always commits when it returns normally.</summary>
     public Task<T> WriteAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default) =>
         TransactAsync(db =>
