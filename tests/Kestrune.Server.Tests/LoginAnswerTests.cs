@@ -74,8 +74,8 @@ public sealed class LoginAnswerTests : IAsyncLifetime
         Assert.Equal(KestruneJson.Deserialize<User>(before["user"]).login_days + 1, parsed.user_data!.user!.login_days);
         Assert.Equal("ñ\"<&>'\\ 店 \u0001", parsed.user_data.user.user_code);
 
-        // A later login of the day is read beforehand and only checked in the writer; with videos of an earlier day
-        // stored again it resets them as well. Its answer is the same bytes, and the rest stays as it was.
+        // A later login of the day counts nothing; with videos of an earlier day stored again it resets them. Its
+        // answer is the same bytes, and the rest stays as it was.
         await EditStateAsync(session, state => state.Set<object>("movie_rewards", Filled(SectionType("movie_rewards"), 1)));
         var beforeSecond = await StoredTextsAsync(session);
         var secondLogin = KestruneJson.Serialize(new UserLoginRequest(GameClient.AppVersion, "Desktop", "Linux 6.2") { session_id = session });

@@ -66,10 +66,6 @@ public sealed class ApiCall
 
     public MasterDataTables Master => Services.Master.Current;
 
-    /// <summary>What the endpoint's <see cref="ApiEndpoint.ReadFirst"/> read before this transaction (none when it
-    /// has none, or it found nothing to prepare); it may be out of date, which the handler must check.</summary>
-    public object? Prepared { get; internal set; }
-
     /// <summary>The body read as a request record; a body that does not fit is a parameter error.</summary>
     public T Read<T>()
     {

@@ -10,13 +10,6 @@ public enum SignatureRule
     None,
 }
 
-/// <summary>
-/// Reads what a writing call needs on a read connection before the call's write transaction, so the single
-/// writer does less; its result reaches the handler as <see cref="ApiCall.Prepared"/>, and the handler checks in
-/// its transaction that what it was built from still holds (else it reads again there). None: nothing prepared.
-/// </summary>
-public delegate object? ApiPreparer(ApiCall call);
-
 /// <summary>One path of the game API and how the server answers it.</summary>
 public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
 {
@@ -36,9 +29,6 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
 
     /// <summary>The handler only reads: it runs on a read connection of its own, beside other requests.</summary>
     public bool ReadsOnly { get; init; }
-
-    /// <summary>For a writing call: what its handler can read beforehand, beside other requests (see <see cref="ApiPreparer"/>).</summary>
-    public ApiPreparer? ReadFirst { get; init; }
 
     /// <summary>Answered even while the app-update switch is on.</summary>
     public bool IgnoresAppUpdate { get; init; }

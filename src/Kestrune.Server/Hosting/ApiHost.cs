@@ -148,12 +148,9 @@ internal sealed class ApiHost
                 // writes is marked in its own transaction.
                 var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? ReplayLedger.Hash(key) : null;
                 var windowSeconds = (long)Math.Ceiling(_services.Verifier.Window.TotalSeconds);
-                var prepared = endpoint.ReadFirst is { } readFirst && !endpoint.ReadsOnly
-                    ? await _services.Database.ReadAsync(db => Prepare(readFirst, new ApiCall(_services, endpoint, db, body, document.RootElement, now)), context.RequestAborted).ConfigureAwait(false)
-                    : null;
                 ApiAnswer Work(Db db)
                 {
-                    var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now) { Prepared = prepared };
+                    var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
                     // A repeat the answer cache could not serve (another program on this database, or a restart
                     // within the window) is refused: its changes were made once already.
                     // Recorded first, in one statement with the check: a call that fails rolls its row back with its changes.
@@ -179,32 +176,6 @@ internal sealed class ApiHost
                 _services.Logger.LogDebug("POST /{Path} refused: {Reason}", endpoint.Path, failure.Message);
                 return (failure.Status, null);
             }
-        }
-    }
-
-    /// <summary>
-    /// Runs an endpoint's reading beforehand. A call it cannot prepare (no valid session, a refused request, a fault
-    /// in the stored data) is left to the handler's own transaction, which checks everything again and answers as
-    /// without a preparation.
-    /// </summary>
-    private object? Prepare(ApiPreparer readFirst, ApiCall call)
-    {
-        try
-        {
-            if (call.Endpoint.NeedsSession)
-            {
-                var sessionId = SessionIdOf(call);
-                var lookup = AccountStore.FindSession(call.Db, sessionId);
-                if (lookup.Check != SessionCheck.Valid) return null;
-                call.AccountOrNull = lookup.Account;
-                call.SessionSelector = lookup.Selector;
-            }
-            return readFirst(call);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            _services.Logger.LogDebug("POST /{Path}: nothing read beforehand ({Reason})", call.Endpoint.Path, e.Message);
-            return null;
         }
     }
 
@@ -244,7 +215,7 @@ internal sealed class ApiHost
         return new SignatureOutcome(true, ReplayCache.Key(timestamp, authorization), new DateTimeOffset(signedAt, TimeSpan.Zero));
     }
 
-    private static string? SessionIdOf(ApiCall call)
+    internal static void CheckSession(ApiCall call, ApiEndpoint endpoint)
     {
         string? sessionId = null;
         foreach (var property in call.Root.EnumerateObject())
@@ -254,12 +225,7 @@ internal sealed class ApiHost
                 sessionId = property.Value.GetString();
             }
         }
-        return sessionId;
-    }
-
-    internal static void CheckSession(ApiCall call, ApiEndpoint endpoint)
-    {
-        var lookup = AccountStore.FindSession(call.Db, SessionIdOf(call));
+        var lookup = AccountStore.FindSession(call.Db, sessionId);
         if (lookup.Check == SessionCheck.Valid)
         {
             call.AccountOrNull = lookup.Account;

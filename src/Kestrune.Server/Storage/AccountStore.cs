@@ -2,9 +2,8 @@ using Kestrune.Server.Security;
 
 namespace Kestrune.Server.Storage;
 
-/// <summary>An account row, as the endpoints need it. <paramref name="DataStamp"/> moves with every change of the
-/// account's sections and login bonuses (see <see cref="Schema"/>).</summary>
-public sealed record Account(long Id, string UserCode, long CreatedAt, long? LastLoginAt, long? LastLoginDay, long DataStamp = 0);
+/// <summary>An account row, as the endpoints need it.</summary>
+public sealed record Account(long Id, string UserCode, long CreatedAt, long? LastLoginAt, long? LastLoginDay);
 
 /// <summary>The device facts a client reports at registration and at every login.</summary>
 public sealed record DeviceInfo(int? DeviceType, string? DeviceId, string? DeviceName, string? OsName, string? AppVersion, int? LangType);
@@ -35,7 +34,7 @@ public static class AccountStore
 {
     private const int UserCodeAttempts = 20;
 
-    private const string AccountColumns = "a.id, a.user_code, a.created_at, a.last_login_at, a.last_login_day, a.data_stamp";
+    private const string AccountColumns = "a.id, a.user_code, a.created_at, a.last_login_at, a.last_login_day";
 
     public static Account Create(Db db, DeviceInfo device, long now)
     {
@@ -147,5 +146,5 @@ public static class AccountStore
         ["player_sections", "transfer_codes", "received_items", "login_bonus_progress", "daily_sales", "post_login_reports", Features.Market.MarketEndpoints.StockTable];
 
     private static Account ReadAccount(Microsoft.Data.Sqlite.SqliteDataReader r, int first) =>
-        new(r.GetInt64(first), r.GetString(first + 1), r.GetInt64(first + 2), r.GetInt64OrNull(first + 3), r.GetInt64OrNull(first + 4), r.GetInt64(first + 5));
+        new(r.GetInt64(first), r.GetString(first + 1), r.GetInt64(first + 2), r.GetInt64OrNull(first + 3), r.GetInt64OrNull(first + 4));
 }

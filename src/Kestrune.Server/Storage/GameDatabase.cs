@@ -77,18 +77,13 @@ public sealed class GameDatabase : IDisposable
             Pragma(connection, "PRAGMA wal_autocheckpoint=0;");
             using (var tx = connection.BeginTransaction())
             {
-                foreach (var statement in Schema.Statements) Run(connection, tx, statement);
-                foreach (var (table, column, definition) in Schema.AddedColumns)
+                foreach (var statement in Schema.Statements)
                 {
-                    using var check = connection.CreateCommand();
-                    check.Transaction = tx;
-                    check.CommandText = "SELECT count(*) FROM pragma_table_info($t) WHERE name = $c;";
-                    check.Parameters.AddWithValue("$t", table);
-                    check.Parameters.AddWithValue("$c", column);
-                    // Fixed names only (from the schema's own list): they are written into the statement.
-                    if ((long)check.ExecuteScalar()! == 0) Run(connection, tx, $"ALTER TABLE {table} ADD COLUMN {column} {definition};");
+                    using var cmd = connection.CreateCommand();
+                    cmd.Transaction = tx;
+                    cmd.CommandText = statement;
+                    cmd.ExecuteNonQuery();
                 }
-                foreach (var statement in Schema.StampTriggers()) Run(connection, tx, statement);
                 tx.Commit();
             }
         }
@@ -119,9 +114,6 @@ public sealed class GameDatabase : IDisposable
         }
         return job.Task;
     }
-
-    /// <summary>Write requests waiting for the writer (not the batch it is running).</summary>
-    internal int QueuedWrites => _writes.Count;
 
     /// <summary>Convenience for work that always commits when it returns normally.</summary>
     public Task<T> WriteAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default) =>
@@ -292,14 +284,6 @@ public sealed class GameDatabase : IDisposable
         if (Interlocked.Exchange(ref s_memoryStatisticsSet, 1) != 0) return;
         SQLitePCL.Batteries_V2.Init();
         _ = SQLitePCL.raw.sqlite3_config(SQLitePCL.raw.SQLITE_CONFIG_MEMSTATUS, 0);
-    }
-
-    private static void Run(SqliteConnection connection, SqliteTransaction tx, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
     }
 
     private static void Pragma(SqliteConnection connection, string sql)

@@ -150,30 +150,23 @@ public sealed class PlayerState
     /// <summary>Writes the changed sections.</summary>
     public void Save()
     {
-        foreach (var name in _changed) WriteSection(_db, _accountId, name, _sections.GetValueOrDefault(name));
+        foreach (var name in _changed)
+        {
+            if (_sections.TryGetValue(name, out var json) && json is not null)
+            {
+                _db.Execute(
+                    """
+                    INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
+                    ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
+                    """,
+                    ("$a", _accountId), ("$s", name), ("$j", json));
+            }
+            else
+            {
+                _db.Execute("DELETE FROM player_sections WHERE account_id = $a AND section = $s;", ("$a", _accountId), ("$s", name));
+            }
+        }
         _changed.Clear();
-    }
-
-    /// <summary>The sections changed since the last <see cref="Save"/>, with their new texts (none: removed).</summary>
-    public IEnumerable<(string Section, string? Json)> Changes => _changed.Select(name => (name, _sections.GetValueOrDefault(name)));
-
-    /// <summary>Stores one section's text as <see cref="Save"/> does (none removes it).</summary>
-    public static void WriteSection(Db db, long accountId, string section, string? json)
-    {
-        Require(section);
-        if (json is not null)
-        {
-            db.Execute(
-                """
-                INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
-                ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
-                """,
-                ("$a", accountId), ("$s", section), ("$j", json));
-        }
-        else
-        {
-            db.Execute("DELETE FROM player_sections WHERE account_id = $a AND section = $s;", ("$a", accountId), ("$s", section));
-        }
     }
 
     /// <summary>Every stored section, as a response's <c>user_data</c>.</summary>
@@ -207,32 +200,6 @@ public sealed class PlayerState
         {
             if (SectionIndex.TryGetValue(name, out var index)) utf8[index] = json;
         }
-        return new StoredUserData(utf8);
-    }
-
-    /// <summary>
-    /// A state of the named sections only, taken from what <see cref="LoadAllAsStored"/> read; like
-    /// <see cref="LoadOnly"/>, reading or replacing any other section throws.
-    /// </summary>
-    public static PlayerState FromStored(Db db, long accountId, StoredUserData stored, params string[] sections)
-    {
-        var utf8 = stored.Utf8 ?? throw new ArgumentException("Only a state read as UTF-8 is taken.", nameof(stored));
-        var loaded = new HashSet<string>(StringComparer.Ordinal);
-        var texts = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var name in sections)
-        {
-            Require(name);
-            loaded.Add(name);
-            if (utf8[SectionIndex[name]] is { } bytes) texts[name] = Encoding.UTF8.GetString(bytes);
-        }
-        return new PlayerState(db, accountId, texts, loaded);
-    }
-
-    /// <summary><paramref name="stored"/> with some sections replaced (none: removed), as it reads once they are saved.</summary>
-    public static StoredUserData WithChanges(StoredUserData stored, IEnumerable<(string Section, string? Json)> changes)
-    {
-        var utf8 = (byte[]?[])(stored.Utf8 ?? throw new ArgumentException("Only a state read as UTF-8 is taken.", nameof(stored))).Clone();
-        foreach (var (name, json) in changes) utf8[SectionIndex[name]] = json is null ? null : Encoding.UTF8.GetBytes(json);
         return new StoredUserData(utf8);
     }
 

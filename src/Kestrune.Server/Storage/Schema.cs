@@ -2,33 +2,10 @@ namespace Kestrune.Server.Storage;
 
 /// <summary>
 /// The tables, created when missing at every start. A feature that needs a table of its own adds its
-/// statements here (always "IF NOT EXISTS", so that an older file simply gains them); a column added to an
-/// existing table goes into <see cref="AddedColumns"/>, which an older file gains at start with its rows kept.
+/// statements here (always "IF NOT EXISTS", so that an older file simply gains them).
 /// </summary>
 internal static class Schema
 {
-    /// <summary>Columns added after their table first shipped: table, column, and its definition (a constant default).</summary>
-    public static readonly (string Table, string Column, string Definition)[] AddedColumns =
-    [
-        ("accounts", "data_stamp", "INTEGER NOT NULL DEFAULT 0"),
-    ];
-
-    /// <summary>
-    /// Tables whose rows make up what a login answers for an account (its sections and its login bonuses): every
-    /// change to one of their rows moves the account's <c>data_stamp</c>, so a write can tell that what was read
-    /// for the account on another connection is still what is stored.
-    /// </summary>
-    private static readonly string[] StampedTables = ["player_sections", "login_bonus_progress"];
-
-    /// <summary>The triggers that move the stamp (after <see cref="AddedColumns"/>, which they need).</summary>
-    public static IEnumerable<string> StampTriggers() =>
-        StampedTables.SelectMany(table => new[]
-        {
-            $"CREATE TRIGGER IF NOT EXISTS {table}_stamp_insert AFTER INSERT ON {table} BEGIN UPDATE accounts SET data_stamp = data_stamp + 1 WHERE id = NEW.account_id; END;",
-            $"CREATE TRIGGER IF NOT EXISTS {table}_stamp_update AFTER UPDATE ON {table} BEGIN UPDATE accounts SET data_stamp = data_stamp + 1 WHERE id = NEW.account_id OR id = OLD.account_id; END;",
-            $"CREATE TRIGGER IF NOT EXISTS {table}_stamp_delete AFTER DELETE ON {table} BEGIN UPDATE accounts SET data_stamp = data_stamp + 1 WHERE id = OLD.account_id; END;",
-        });
-
     public static readonly string[] Statements =
     [
         """
@@ -45,8 +22,7 @@ internal static class Schema
             lang_type INTEGER,
             device_token TEXT,
             last_login_at INTEGER,
-            last_login_day INTEGER,
-            data_stamp INTEGER NOT NULL DEFAULT 0
+            last_login_day INTEGER
         );
         """,
         """

@@ -28,7 +28,7 @@ internal static class AccountEndpoints
     public static IEnumerable<ApiEndpoint> All() =>
     [
         new("users/register", ApiNumbers.UserRegister, Register) { NeedsSession = false },
-        new("users/login", ApiNumbers.UserLogin, Login) { ReadFirst = PrepareLogin },
+        new("users/login", ApiNumbers.UserLogin, Login),
         new("users/post_login", ApiNumbers.UserPostLogin, PostLogin.Handle),
         new("users/device_token", ApiNumbers.UserDeviceToken, DeviceToken),
         new("users/push_enabled", ApiNumbers.UserPushEnabled, PushEnabled),
@@ -60,18 +60,6 @@ internal static class AccountEndpoints
         int? langType = HasMember(call, "lang_type") ? Language(call, request.lang_type) : null;
         var device = new DeviceInfo(null, null, Text(call, request.device_name), Text(call, request.os_name), Text(call, request.app_version), langType);
 
-        if (call.Prepared is LoginPlan plan && plan.HoldsFor(call))
-        {
-            AccountStore.RecordLogin(call.Db, account.Id, device, call.NowSeconds, call.Today);
-            foreach (var (section, json) in plan.Changes) PlayerState.WriteSection(call.Db, account.Id, section, json);
-            return new ApiAnswer(new StoredLoginResponse
-            {
-                user_data = plan.UserData,
-                loginbonuses = plan.Bonuses,
-                information_updated_at = call.Services.Files.MasterData.UpdatedAt,
-            }, call.Success());
-        }
-
         var state = PlayerState.LoadOnly(call.Db, account.Id, LoginWrites);
         if (account.LastLoginDay != call.Today)
         {
@@ -97,38 +85,6 @@ internal static class AccountEndpoints
                 .ToArray(),
             information_updated_at = informationUpdatedAt,
         }, call.Success());
-    }
-
-    /// <summary>
-    /// A login on a day already counted, read on a read connection: its sections, the day's resets of videos and
-    /// quests, and the answer. The writer only records the login and stores the resets, once it has seen that the
-    /// account's data stamp and login day are still those read (else it does the whole login itself). The day's
-    /// first login (the day and its bonuses counted) is always the writer's.
-    /// </summary>
-    private static object? PrepareLogin(ApiCall call)
-    {
-        var account = call.Account;
-        if (account.LastLoginDay != call.Today) return null;
-        var stored = PlayerState.LoadAllAsStored(call.Db, account.Id);
-        var state = PlayerState.FromStored(call.Db, account.Id, stored, LoginWrites);
-        MovieRewards.ResetForNewDay(state, call.Today);
-        Quests.QuestProgress.ResetForNewDay(call.Master, state, call.Today);
-        var changes = state.Changes.ToArray();
-        var bonuses = LoginBonuses.CountedToday(call.Db, call.Master, account.Id, call.Today)
-            .Select(b => new UserLoginResponse.LoginBonusData { loginbonus_id = b.LoginBonusId, count = b.Count })
-            .ToArray();
-        return new LoginPlan(account.Id, account.DataStamp, call.Today, call.Master, changes,
-            changes.Length == 0 ? stored : PlayerState.WithChanges(stored, changes), bonuses);
-    }
-
-    /// <summary>A login read beforehand (see <see cref="PrepareLogin"/>): what it read it from and what it writes and answers.</summary>
-    private sealed record LoginPlan(long AccountId, long DataStamp, long Today, Masterdata.MasterDataTables Master,
-        (string Section, string? Json)[] Changes, StoredUserData UserData, UserLoginResponse.LoginBonusData[] Bonuses)
-    {
-        /// <summary>Nothing the plan was built from has changed since: the same account, stamp, login day, game day and master data.</summary>
-        public bool HoldsFor(ApiCall call) =>
-            call.Account.Id == AccountId && call.Account.DataStamp == DataStamp && call.Account.LastLoginDay == Today
-            && call.Today == Today && ReferenceEquals(call.Master, Master);
     }
 
     private static ApiAnswer DeviceToken(ApiCall call)
