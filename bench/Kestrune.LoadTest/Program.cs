@@ -202,16 +202,67 @@ internal sealed class SignedClient(HttpClient http, string secret)
 
     public async Task<bool> LoginAsync(string session)
     {
-        var request = new UserLoginRequest("1.0.0", "LoadTest", "Linux") { session_id = session };
-        var body = await PostAsync(request.EndPoint, KestruneJson.Serialize(request));
-        return KestruneJson.Deserialize<UserLoginResponse>(body).common_param?.status == 1002001;
+        var json = _loginBodies.GetOrAdd(session, s => KestruneJson.Serialize(new UserLoginRequest("1.0.0", "LoadTest", "Linux") { session_id = s }));
+        var body = await PostAsync(Kestrune.Api.HttpApiEndpoint.UserLogin, json);
+        return IsAnswer<UserLoginResponse>(body, 1002001, ref _loginChecks);
     }
 
     public async Task<bool> CommonParamAsync()
     {
-        var request = new MasterDataUpdateCheckRequest { session_id = "" };
-        var body = await PostAsync(request.EndPoint, KestruneJson.Serialize(request));
-        return KestruneJson.Deserialize<MasterDataUpdateCheckResponse>(body).common_param?.status == 1013001;
+        var body = await PostAsync(Kestrune.Api.HttpApiEndpoint.CommonParam, CommonParamBody);
+        return IsAnswer<MasterDataUpdateCheckResponse>(body, 1013001, ref _commonParamChecks);
+    }
+
+    // The request bodies as the records write them, made once (a session's login body is the same every time; the
+    // sequence number added to each keeps every call distinct).
+    private static readonly string CommonParamBody = KestruneJson.Serialize(new MasterDataUpdateCheckRequest { session_id = "" });
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _loginBodies = new(StringComparer.Ordinal);
+    private int _loginChecks;
+    private int _commonParamChecks;
+
+    /// <summary>How often an answer is also read into the game's records (the first and then one in this many).</summary>
+    private const int RecordCheckInterval = 64;
+
+    /// <summary>
+    /// Whether the answer is one whole, well-formed JSON document whose <c>common_param.status</c> is the success
+    /// status. Every answer is read through; reading all of them into the records as well made the load program's
+    /// garbage collections, which stop all of its clients at once, a share of the latencies it measures, so that is
+    /// done for one answer in <see cref="RecordCheckInterval"/>.
+    /// </summary>
+    private static bool IsAnswer<T>(byte[] body, int success, ref int checks) where T : BaseResponse
+    {
+        if (Interlocked.Increment(ref checks) % RecordCheckInterval == 1 && KestruneJson.Deserialize<T>(body).common_param?.status != success) return false;
+        var reader = new System.Text.Json.Utf8JsonReader(body);
+        int? status = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return false;
+            while (reader.Read())
+            {
+                if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1 && reader.ValueTextEquals("common_param"u8))
+                {
+                    if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return false;
+                    while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndObject)
+                    {
+                        if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 2 && reader.ValueTextEquals("status"u8))
+                        {
+                            if (!reader.Read() || !reader.TryGetInt32(out var value)) return false;
+                            status = value;
+                        }
+                        else if (reader.TokenType is System.Text.Json.JsonTokenType.StartObject or System.Text.Json.JsonTokenType.StartArray)
+                        {
+                            reader.Skip();
+                        }
+                    }
+                }
+            }
+            // The reader has read to the end of the answer without a fault: one complete value, nothing after it.
+            return status == success;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return false;
+        }
     }
 
     private static long s_sequence;
