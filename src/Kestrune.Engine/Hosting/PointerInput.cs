@@ -64,34 +64,18 @@ public sealed class PointerInputReader
     }
 }
 
-/// <summary>A pointer whose events a test writes: press, release, move and wheel, read by the next frame.</summary>
-public sealed class ScriptedPointerInput : IPointerInput
+/// <summary>
+/// A pointer fed by its owner: button changes queued in order, the position set, wheel steps added; a window's
+/// event reader and a test's script both write it.
+/// </summary>
+public class QueuedPointerInput : IPointerInput
 {
     private readonly List<PointerButtonEvent> _queued = new();
     private float _wheel;
 
     public Vector2 Position { get; set; }
 
-    public void MoveTo(Vector2 position) => Position = position;
-
-    public void Press(Vector2 position, MouseButton button = MouseButton.Left)
-    {
-        Position = position;
-        _queued.Add(new PointerButtonEvent(button, true, position));
-    }
-
-    public void Release(Vector2 position, MouseButton button = MouseButton.Left)
-    {
-        Position = position;
-        _queued.Add(new PointerButtonEvent(button, false, position));
-    }
-
-    /// <summary>A press and a release at one point, both before the next frame (a touchpad tap).</summary>
-    public void Click(Vector2 position, MouseButton button = MouseButton.Left)
-    {
-        Press(position, button);
-        Release(position, button);
-    }
+    public void Queue(PointerButtonEvent e) => _queued.Add(e);
 
     public void Wheel(float delta) => _wheel += delta;
 
@@ -106,5 +90,30 @@ public sealed class ScriptedPointerInput : IPointerInput
         var w = _wheel;
         _wheel = 0;
         return w;
+    }
+}
+
+/// <summary>A pointer whose events a test writes: press, release, move and wheel, read by the next frame.</summary>
+public sealed class ScriptedPointerInput : QueuedPointerInput
+{
+    public void MoveTo(Vector2 position) => Position = position;
+
+    public void Press(Vector2 position, MouseButton button = MouseButton.Left)
+    {
+        Position = position;
+        Queue(new PointerButtonEvent(button, true, position));
+    }
+
+    public void Release(Vector2 position, MouseButton button = MouseButton.Left)
+    {
+        Position = position;
+        Queue(new PointerButtonEvent(button, false, position));
+    }
+
+    /// <summary>A press and a release at one point, both before the next frame (a touchpad tap).</summary>
+    public void Click(Vector2 position, MouseButton button = MouseButton.Left)
+    {
+        Press(position, button);
+        Release(position, button);
     }
 }

@@ -36,7 +36,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private bool _iconified;
     private bool _mappedOnce;
     private SKRectI _exposed = SKRectI.Empty;
-    private readonly X11PointerInput _pointer = new();
+    private readonly QueuedPointerInput _pointer = new();
     private readonly Dictionary<uint, Key> _keysDown = [];
     private readonly HashSet<MouseButton> _buttonsDown = [];
     private readonly List<InputEvent> _keys = [];
@@ -271,7 +271,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
                         _buttonsDown.Remove(b);
                 }
                 else if (down)
-                    _pointer.AddWheel(wheel);
+                    _pointer.Wheel(wheel);
                 break;
             }
             case MotionNotify:
@@ -580,31 +580,5 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
             NativeMemory.Free(_event);
         IsOpenWithoutRaylib = false;
         base.Dispose();
-    }
-}
-
-/// <summary>The X11 window's pointer, fed from its events: the button changes in order, the position, the wheel.</summary>
-internal sealed class X11PointerInput : IPointerInput
-{
-    private readonly List<PointerButtonEvent> _queued = [];
-    private float _wheel;
-
-    public Vector2 Position { get; set; }
-
-    public void Queue(PointerButtonEvent e) => _queued.Add(e);
-
-    public void AddWheel(float steps) => _wheel += steps;
-
-    public void TakeButtonEvents(List<PointerButtonEvent> into)
-    {
-        into.AddRange(_queued);
-        _queued.Clear();
-    }
-
-    public float TakeWheel()
-    {
-        var w = _wheel;
-        _wheel = 0;
-        return w;
     }
 }
