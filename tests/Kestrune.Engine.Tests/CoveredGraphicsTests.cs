@@ -150,6 +150,31 @@ public sealed class CoveredGraphicsTests : IDisposable
             Assert.Equal(coverable, covered);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(700, 900)]
+    [InlineData(333, 777)]
+    public void Opaque_graphics_that_meet_along_a_side_cover_what_lies_under_both_and_the_frame_is_the_same(int width, int height)
+    {
+        using var host = new HeadlessHost(width, height);
+        var canvas = Canvas();
+        // Under a wall above a floor (overlapping a little, so they meet at every size), and under two boxes side by
+        // side: neither alone covers them, both together do.
+        Under(canvas, 200, 600, 300, 300);
+        Under(canvas, 700, 1250, 200, 100);
+        // These cross out of the pair: drawn.
+        Under(canvas, 550, 600, 100, 100);
+        Under(canvas, 700, 1450, 200, 100);
+        Box("Wall", canvas, 100, 500, 500, 250, new Color(0.9f, 0.85f, 0.7f));
+        Box("Floor", canvas, 100, 745, 500, 300, new Color(0.6f, 0.4f, 0.3f));
+        Box("Left", canvas, 600, 1200, 200, 300, new Color(0.2f, 0.5f, 0.3f));
+        Box("Right", canvas, 795, 1200, 250, 300, new Color(0.3f, 0.2f, 0.5f));
+        var (drawn, skipped, covered) = BothWays(host);
+        Assert.Equal(drawn, skipped);
+        Assert.Equal(2, covered);
+    }
+
     [Fact]
     public void A_full_screen_opaque_graphic_leaves_out_everything_beneath_even_what_may_draw_anywhere()
     {

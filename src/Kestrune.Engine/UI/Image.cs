@@ -199,29 +199,53 @@ public class Image : Graphic
             return SKRectI.Empty;
         if (Sprite is not { } sprite)
             return PixelsInside(rect, toDevice);
-        var image = sprite.Image;
         if (Type == ImageType.Sliced && sprite.HasBorder)
         {
             if (!FillCenter)
                 return SKRectI.Empty;
             var dest = rect.ToSKRect();
-            var (l, t, r, bo, sx, sy) = Insets(image, dest);
-            float w = image.Width, h = image.Height;
-            var src = new SKRect(l, t, w - r, h - bo);
+            var (l, t, r, bo, sx, sy) = Insets(sprite, dest);
             var dst = new SKRect(dest.Left + l * sx, dest.Top + t * sy, dest.Right - r * sx, dest.Bottom - bo * sy);
-            // The centre as drawn, with a texel around it that smooth sampling may read.
-            if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0
-                || !Drawing.PictureOpacity.IsOpaque(image, SKRectI.Round(new SKRect(src.Left - 1, src.Top - 1, src.Right + 1, src.Bottom + 1))))
+            if (dst.Width <= 0 || dst.Height <= 0 || !PictureOpaque(sprite, sliced: true))
                 return SKRectI.Empty;
             // A pixel of margin: a device copy places the slices up to half a pixel away from a direct draw.
             return PixelsInside(Rect.FromMinMax(new Vector2(dst.Left, dst.Top), new Vector2(dst.Right, dst.Bottom)), toDevice, 1);
         }
-        if (!Drawing.PictureOpacity.IsOpaque(image, new SKRectI(0, 0, image.Width, image.Height)))
+        if (!PictureOpaque(sprite, sliced: false))
             return SKRectI.Empty;
         if (!PreserveAspect)
             return PixelsInside(rect, toDevice);
         var fit = Fit(rect.ToSKRect(), sprite.Size);
         return PixelsInside(Rect.FromMinMax(new Vector2(fit.Left, fit.Top), new Vector2(fit.Right, fit.Bottom)), toDevice, 1);
+    }
+
+    // Whether the sprite's picture (a sliced one's centre) is opaque, asked every frame for every image: kept for the
+    // sprite last asked about, so a frame reads no picture table and calls no native code for it.
+    private Sprite? _opaqueSprite;
+    private bool _opaqueSliced;
+    private bool _opaquePicture;
+
+    private bool PictureOpaque(Sprite sprite, bool sliced)
+    {
+        if (ReferenceEquals(sprite, _opaqueSprite) && sliced == _opaqueSliced)
+            return _opaquePicture;
+        var image = sprite.Image;
+        bool opaque;
+        if (sliced)
+        {
+            // The centre as drawn, with a texel around it that smooth sampling may read.
+            var (l, t, r, bo, _, _) = Insets(sprite, SKRect.Empty);
+            float w = sprite.Width, h = sprite.Height;
+            var src = new SKRect(l, t, w - r, h - bo);
+            opaque = src.Width > 0 && src.Height > 0
+                && Drawing.PictureOpacity.IsOpaque(image, SKRectI.Round(new SKRect(src.Left - 1, src.Top - 1, src.Right + 1, src.Bottom + 1)));
+        }
+        else
+        {
+            opaque = Drawing.PictureOpacity.IsOpaque(image, new SKRectI(0, 0, sprite.Width, sprite.Height));
+        }
+        (_opaqueSprite, _opaqueSliced, _opaquePicture) = (sprite, sliced, opaque);
+        return opaque;
     }
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
@@ -281,7 +305,7 @@ public class Image : Graphic
 
     private void DrawSliced(SKCanvas canvas, SKImage image, SKRect dest, SKPaint paint)
     {
-        var (l, t, r, bo, sx, sy) = Insets(image, dest);
+        var (l, t, r, bo, sx, sy) = Insets(Sprite!, dest);
         float w = image.Width, h = image.Height;
         Span<float> srcX = [0, l, w - r, w];
         Span<float> srcY = [0, t, h - bo, h];
@@ -303,11 +327,12 @@ public class Image : Graphic
     }
 
     /// <summary>The border insets in picture pixels (left, top, right, bottom) and the scale they draw at in <paramref name="dest"/>.</summary>
-    private (float L, float T, float R, float B, float Sx, float Sy) Insets(SKImage image, SKRect dest)
+    private static (float L, float T, float R, float B, float Sx, float Sy) Insets(Sprite sprite, SKRect dest)
     {
-        // Border order is (left, bottom, right, top), in texture pixels = reference units at native size.
-        var b = Sprite!.Border;
-        float w = image.Width, h = image.Height;
+        // Border order is (left, bottom, right, top), in texture pixels = reference units at native size; the
+        // sprite's picture is its rectangle of the texture, so its sizes are the rectangle's.
+        var b = sprite.Border;
+        float w = sprite.Width, h = sprite.Height;
         float l = Math.Clamp(b.X, 0, w), r = Math.Clamp(b.Z, 0, w - l), t = Math.Clamp(b.W, 0, h), bo = Math.Clamp(b.Y, 0, h - t);
         // When the rectangle is smaller than the borders, shrink them in proportion, as a player would expect.
         var sx = l + r > dest.Width && l + r > 0 ? dest.Width / (l + r) : 1f;

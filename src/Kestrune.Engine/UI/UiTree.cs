@@ -235,9 +235,21 @@ internal sealed class UiTree
             }
             if (covered || state.Opaque.IsEmpty)
                 continue;
+            // Opaque rectangles that meet along a whole side paint their union: a wall above a floor covers what
+            // lies under both as one.
+            var opaque = state.Opaque;
+            for (var k = 0; k < _occluders.Count; k++)
+            {
+                if (Joins(_occluders[k], opaque))
+                {
+                    opaque = SKRectI.Union(_occluders[k], opaque);
+                    _occluders.RemoveAt(k);
+                    k = -1;
+                }
+            }
             if (_occluders.Count < MaxOccluders)
             {
-                _occluders.Add(state.Opaque);
+                _occluders.Add(opaque);
                 continue;
             }
             var smallest = 0;
@@ -246,10 +258,17 @@ internal sealed class UiTree
                 if (Area(_occluders[k]) < Area(_occluders[smallest]))
                     smallest = k;
             }
-            if (Area(state.Opaque) > Area(_occluders[smallest]))
-                _occluders[smallest] = state.Opaque;
+            if (Area(opaque) > Area(_occluders[smallest]))
+                _occluders[smallest] = opaque;
         }
     }
+
+    /// <summary>Whether the union of two rectangles is a rectangle of their pixels only: one holds the other, or they
+    /// share both edges across and touch or overlap along the other way.</summary>
+    private static bool Joins(SKRectI a, SKRectI b) =>
+        a.Contains(b) || b.Contains(a)
+        || (a.Left == b.Left && a.Right == b.Right && a.Top <= b.Bottom && b.Top <= a.Bottom)
+        || (a.Top == b.Top && a.Bottom == b.Bottom && a.Left <= b.Right && b.Left <= a.Right);
 
     /// <summary>Whether one graphic of <paramref name="states"/> (from the one at <paramref name="from"/> on) paints every
     /// pixel of <paramref name="area"/> opaque (what lay there before is painted over).</summary>
