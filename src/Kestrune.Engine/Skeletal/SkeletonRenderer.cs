@@ -17,9 +17,9 @@ public static class SkeletonRenderer
     public static bool SmoothRotatedParts { get; set; }
 
     /// <summary>
-    /// Upright, evenly scaled parts whose size holds from frame to frame are drawn from copies made at exactly that
-    /// size (a translation only) rather than from the nearest size step's copy scaled by what is left; their pixels
-    /// differ by a resampling. Off: every part is drawn from the size steps.
+    /// Upright parts whose size (to a quarter of a pixel) holds from frame to frame or was drawn before are drawn
+    /// from copies made at that size (a translation only) rather than from the nearest size step's copy scaled by
+    /// what is left; their pixels differ by a resampling. Off: every part is drawn from the size steps.
     /// </summary>
     public static bool ExactUprightCopies { get; set; } = true;
 
@@ -80,9 +80,9 @@ public static class SkeletonRenderer
                     filter.Dispose();
                     filter = null;
                 }
-                // An upright part whose size held since the last frame is drawn from a copy made at exactly its size:
+                // An upright part whose size held since the last frame is drawn from a copy made at its size:
                 // a picture only moved, not scaled, takes the raster back end's fast path (about six times cheaper).
-                if (ExactUprightCopies && full.SkewX == 0 && full.SkewY == 0 && full.ScaleX > 0 && MathF.Abs(full.ScaleY - full.ScaleX) <= 1e-4f * full.ScaleX
+                if (ExactUprightCopies && full.SkewX == 0 && full.SkewY == 0 && full.ScaleX > 0 && full.ScaleY > 0
                     && ExactCopies.For(slot, sprite.Image, full.ScaleX * dest.Width, full.ScaleY * dest.Height, mirrored) is { } exact)
                 {
                     canvas.SetMatrix(SKMatrix.CreateTranslation(full.TransX + full.ScaleX * dest.Left, full.TransY + full.ScaleY * dest.Top));
@@ -155,14 +155,15 @@ public static class SkeletonRenderer
     }
 
     /// <summary>
-    /// Copies of part pictures at exactly the device size an upright part is drawn at, for parts whose size held
-    /// since the slot's last frame (walking limbs and bodies; a breathing torso keeps changing and uses the size
-    /// steps). A few sizes are kept per picture, shared by every character showing it.
+    /// Copies of part pictures at the device size an upright part is drawn at (to a quarter of a pixel), for parts
+    /// whose size held since the slot's last frame or was drawn before (walking limbs and bodies; a breathing torso,
+    /// stretched upwards, holds each quarter pixel for several frames and comes back to the sizes it had). A few
+    /// sizes are kept per picture, shared by every character showing it.
     /// </summary>
     private static class ExactCopies
     {
-        private const int SizesPerImage = 8;
-        private const float Quantum = 256f;
+        private const int SizesPerImage = 16;
+        private const float Quantum = 4f;
         private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, Dictionary<(int W, int H, bool Mirrored), SKImage>> Copies = new();
 
         public static SKImage? For(Slot slot, SKImage image, float width, float height, bool mirrored)
@@ -176,6 +177,12 @@ public static class SkeletonRenderer
             ref var last = ref slot.LastExact;
             if (!ReferenceEquals(last.Source, image) || last.Key != key)
             {
+                // A size with a copy already (this part's earlier breath, another character's) is drawn from it.
+                if (Copies.TryGetValue(image, out var known) && known.TryGetValue(key, out var seen))
+                {
+                    last = new Slot.ExactCache(image, key, frame, seen);
+                    return seen;
+                }
                 // A new size: wait for it to hold into the next frame before making a copy for it.
                 last = new Slot.ExactCache(image, key, frame, null);
                 return null;

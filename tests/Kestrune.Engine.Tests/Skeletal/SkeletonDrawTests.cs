@@ -85,8 +85,9 @@ public sealed class SkeletonDrawTests
                     if (d > 0)
                         changed++;
                 }
-                // Measured: 0.10 / 0.06 levels a byte on average, 0.4 / 0.3 % of the bytes at 540 x 960 / 1080 x 1920 (on
-                // fine lines such as buttons and collars, which a resampling shifts by a part of a pixel).
+                // Measured: 0.17 / 0.09 levels a byte on average, 0.7 / 0.6 % of the bytes at 540 x 960 / 1080 x 1920 (on
+                // fine lines such as buttons and collars, which a resampling shifts by a part of a pixel; the breathing
+                // and bowing torsos, stretched upwards, are drawn from copies too).
                 var mean = sum / (double)e.Length;
                 Assert.True(mean < 0.25 && changed < e.Length / 100, $"{w}x{h}: mean difference {mean:0.000}, {changed} of {e.Length} bytes differ (largest {max}).");
                 Assert.True(changed > 0, "The exact-size copies were not used.");
