@@ -203,14 +203,18 @@ internal sealed class UiTree
         _occluders.Clear();
         if (!Graphic.SkipCovered)
             return;
+        // Every graphic against every kept rectangle, every frame: the rectangle tests are written out here (the
+        // library's rectangle methods cost several times as much, called across the assembly).
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states);
         for (var i = span.Length - 1; i >= 0; i--)
         {
             ref var state = ref span[i];
+            var bounds = state.Bounds;
+            var occluders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_occluders);
             var covered = false;
-            foreach (var o in _occluders)
+            for (var k = 0; k < occluders.Length; k++)
             {
-                if (o.Contains(state.Bounds))
+                if (Holds(occluders[k], bounds))
                 {
                     covered = true;
                     break;
@@ -218,18 +222,20 @@ internal sealed class UiTree
             }
             state.Covered = covered;
             state.Hole = SKRectI.Empty;
-            if (!covered)
+            var area = Area(bounds);
+            if (!covered && area >= MinHolePixels)
             {
-                var area = Area(state.Bounds);
                 var best = 0L;
-                foreach (var o in _occluders)
+                for (var k = 0; k < occluders.Length; k++)
                 {
-                    var part = SKRectI.Intersect(o, state.Bounds);
-                    var hidden = part.IsEmpty ? 0 : Area(part);
+                    var o = occluders[k];
+                    int l = Math.Max(o.Left, bounds.Left), t = Math.Max(o.Top, bounds.Top);
+                    int r = Math.Min(o.Right, bounds.Right), b = Math.Min(o.Bottom, bounds.Bottom);
+                    var hidden = r > l && b > t ? (long)(r - l) * (b - t) : 0;
                     if (hidden > best && hidden >= MinHolePixels && hidden * 4 >= area)
                     {
                         best = hidden;
-                        state.Hole = part;
+                        state.Hole = new SKRectI(l, t, r, b);
                     }
                 }
             }
@@ -240,9 +246,11 @@ internal sealed class UiTree
             var opaque = state.Opaque;
             for (var k = 0; k < _occluders.Count; k++)
             {
-                if (Joins(_occluders[k], opaque))
+                var o = _occluders[k];
+                if (Joins(o, opaque))
                 {
-                    opaque = SKRectI.Union(_occluders[k], opaque);
+                    opaque = new SKRectI(Math.Min(o.Left, opaque.Left), Math.Min(o.Top, opaque.Top),
+                        Math.Max(o.Right, opaque.Right), Math.Max(o.Bottom, opaque.Bottom));
                     _occluders.RemoveAt(k);
                     k = -1;
                 }
@@ -263,10 +271,15 @@ internal sealed class UiTree
         }
     }
 
+    /// <summary>Whether <paramref name="a"/> holds every pixel of <paramref name="b"/> (as the library's rectangle
+    /// test: edges may meet).</summary>
+    private static bool Holds(in SKRectI a, in SKRectI b) =>
+        a.Left <= b.Left && a.Top <= b.Top && a.Right >= b.Right && a.Bottom >= b.Bottom;
+
     /// <summary>Whether the union of two rectangles is a rectangle of their pixels only: one holds the other, or they
     /// share both edges across and touch or overlap along the other way.</summary>
-    private static bool Joins(SKRectI a, SKRectI b) =>
-        a.Contains(b) || b.Contains(a)
+    private static bool Joins(in SKRectI a, in SKRectI b) =>
+        Holds(a, b) || Holds(b, a)
         || (a.Left == b.Left && a.Right == b.Right && a.Top <= b.Bottom && b.Top <= a.Bottom)
         || (a.Top == b.Top && a.Bottom == b.Bottom && a.Left <= b.Right && b.Left <= a.Right);
 
