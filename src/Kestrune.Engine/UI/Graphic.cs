@@ -215,4 +215,10 @@ public sealed class RectMask : Behaviour
     /// multiply every visible pixel by one, and the layer costs a full-screen pass). Off only to compare the two.
     /// </summary>
     public static bool SkipHiddenSoftEdges { get; set; } = true;
+
+    /// <summary>
+    /// Whether a graphic whose pixels all lie inside its mask's rectangle is drawn without setting the clip (it would
+    /// clip nothing). Off only to compare the two.
+    /// </summary>
+    public static bool SkipInsideClips { get; set; } = true;
 }

@@ -55,6 +55,8 @@ internal sealed class UiTree
         public bool Covered;
         /// <summary>A large part of it that a graphic drawn after it paints over opaque: it is drawn around it (empty: none).</summary>
         public SKRectI Hole;
+        /// <summary>Every pixel it may touch lies whole inside its mask's rectangle: it is drawn without setting the clip.</summary>
+        public bool InsideClip;
     }
 
     /// <summary>A graphic is drawn around an opaque one over it when that hides at least this many pixels of it and a
@@ -118,6 +120,7 @@ internal sealed class UiTree
                         Log.Exception(ex, $"Reading the opaque part of {g.GetType().Name} on '{g.GameObject.Name}' failed");
                     }
                 }
+                var inside = false;
                 if (item.Clip >= 0)
                 {
                     var clip = _clips[item.Clip];
@@ -125,10 +128,12 @@ internal sealed class UiTree
                     look.Add(_softLayer[item.Clip]);
                     look.Add(_softness[item.Clip]);
                     look.Add(_fades[item.Clip]);
+                    var whole = Graphic.PixelsInside(clip, host);
+                    inside = RectMask.SkipInsideClips && !whole.IsEmpty && Holds(whole, bounds);
                     var c = DeviceBounds(clip, host, output);
                     bounds = SKRectI.Intersect(bounds, c);
                 }
-                into.Add(new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds, Opaque = opaque });
+                into.Add(new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds, Opaque = opaque, InsideClip = inside });
             }
         }
         FindCovered(into);
@@ -503,7 +508,8 @@ internal sealed class UiTree
                 var started = DrawProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
-                    if (item.Clip >= 0)
+                    // A mask's clip is set only for what may reach past its rectangle (a clip costs a save and restore).
+                    if (item.Clip >= 0 && !(states is not null && index < states.Count && states[index].InsideClip))
                     {
                         save = canvas.Save();
                         canvas.SetMatrix(hostMatrix);

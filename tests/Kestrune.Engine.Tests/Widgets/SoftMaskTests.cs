@@ -121,3 +121,54 @@ public class HiddenSoftEdgeTests
         }
     }
 }
+
+public class InsideClipTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(700, 900)]
+    [InlineData(333, 777)]
+    public void Graphics_inside_their_mask_drawn_without_its_clip_give_the_same_frame(int width, int height)
+    {
+        using var host = new HeadlessHost(width, height);
+        var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
+        // A mask at fractions of a pixel, a nested one, and graphics inside, on and across every edge.
+        var masked = Rect("Masked", canvas, 100.3f, 200.6f, 800.4f, 1300.2f);
+        masked.GameObject.AddComponent<RectMask>();
+        Box("Inside", masked, 20, 20, 300, 200, new Color(0.9f, 0.8f, 0.6f, 0.8f));
+        Box("AtTheEdge", masked, 0, 300, 200, 100, new Color(0.3f, 0.8f, 0.6f));
+        Box("AcrossLeft", masked, -50.5f, 500, 200, 100, new Color(0.8f, 0.2f, 0.2f));
+        Box("AcrossRight", masked, 700, 650.25f, 200, 100, new Color(0.2f, 0.2f, 0.8f, 0.6f));
+        Box("AcrossTop", masked, 300, -30, 200, 100, new Color(0.8f, 0.8f, 0.2f));
+        Box("AcrossBottom", masked, 300, 1250.7f, 200, 100, new Color(0.5f, 0.2f, 0.8f));
+        Box("Beyond", masked, -300, -300, 1400, 1900, new Color(1f, 1f, 1f, 0.3f));
+        var label = new GameObject("Label", masked).AddComponent<Text>();
+        Place(label.RectTransform, 40, 800, 700, 150);
+        label.FontSize = 90;
+        label.Value = "Inside the mask";
+        var spilling = new GameObject("Spilling", masked).AddComponent<Text>();
+        Place(spilling.RectTransform, 500, 1000, 700, 150);
+        spilling.FontSize = 90;
+        spilling.Value = "Past the edge";
+        var nested = Rect("Nested", masked, 400, 100, 300, 300);
+        nested.GameObject.AddComponent<RectMask>();
+        Box("InNested", nested, 10, 10, 100, 100, new Color(0.1f, 0.6f, 0.3f));
+        Box("AcrossNested", nested, 250, 250, 100, 100, new Color(0.6f, 0.1f, 0.3f));
+        host.StepFrames(1);
+        // Unchanged texts and images are drawn from copies made on an earlier frame: compare two such frames.
+        host.Capture().Dispose();
+        using var skipped = host.Capture();
+        RectMask.SkipInsideClips = false;
+        try
+        {
+            host.Capture().Dispose();
+            using var clipped = host.Capture();
+            Assert.Equal(clipped.Bytes, skipped.Bytes);
+        }
+        finally
+        {
+            RectMask.SkipInsideClips = true;
+        }
+    }
+}
