@@ -186,6 +186,8 @@ public sealed class BenchHost : IDisposable
             if (i >= settleFrames)
                 Host.RenderChanges();
         }
+        if (!_options.Has("--no-settle"))
+            frame = SettleCode(change, frame);
         // What the frames allocate on this thread, over the whole-frame run (the window's frames allocate the same
         // update work and less drawing).
         var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -225,6 +227,37 @@ public sealed class BenchHost : IDisposable
             Host.RenderChanges();
         });
         return (whole, window, garbage);
+    }
+
+    // The code a frame runs starts unoptimised and is compiled again once it is hot, in the background, after a
+    // pause without new methods (the runtime's tiers). Timed before that, a frame measured the compiler's progress
+    // rather than the screen: the first size of a screen ran two to four times slower than a player's frame a few
+    // seconds after opening it. Whole and window frames alternate until no method was compiled for half a second
+    // (at most ten seconds), so both ways of drawing are timed as they run once settled.
+    private int SettleCode(Action<int>? change, int frame)
+    {
+        var watch = Stopwatch.StartNew();
+        var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = watch.Elapsed;
+        var frames = 0;
+        for (; watch.Elapsed - quietSince < TimeSpan.FromSeconds(0.5) && watch.Elapsed < TimeSpan.FromSeconds(10); frames++)
+        {
+            change?.Invoke(frame++);
+            Host.StepFrame();
+            if ((frames & 1) == 0)
+                Host.RenderNow();
+            else
+                Host.RenderChanges();
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count)
+            {
+                count = now;
+                quietSince = watch.Elapsed;
+            }
+        }
+        if (_options.Has("--split"))
+            _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(code settled after {watch.Elapsed.TotalSeconds:0.0} s, {frames} frames)"));
+        return frame;
     }
 
     // Whole frames for a while, for a sampling profiler to see the screen rather than the way to it.
