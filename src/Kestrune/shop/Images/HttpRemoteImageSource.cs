@@ -17,19 +17,23 @@ public sealed class HttpRemoteImageSource : IRemoteImageSource
         {
             throw new HttpRequestException("Not an http(s) address: " + url);
         }
-        using var response = await s_http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken);
+        // The body is read on pool threads (a banner's buffers and copies are hundreds of kilobytes, which the main
+        // thread would otherwise allocate while the title runs); the progress is reported where the call was made.
+        var report = progress is null ? null : new Progress<float>(progress);
+        using var response = await s_http.Value.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancellationToken).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         var length = response.Content.Headers.ContentLength;
         if (length > MaxBytes) throw new HttpRequestException($"The image at {url} is too large ({length} bytes).");
-        await using var stream = await response.Content.ReadAsStreamAsync(cancellationToken);
+        var stream = await response.Content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        await using var _ = stream.ConfigureAwait(false);
         using var buffer = new MemoryStream(length is { } known ? (int)known : 64 * 1024);
         var chunk = new byte[64 * 1024];
         int read;
-        while ((read = await stream.ReadAsync(chunk, cancellationToken)) > 0)
+        while ((read = await stream.ReadAsync(chunk, cancellationToken).ConfigureAwait(false)) > 0)
         {
             buffer.Write(chunk, 0, read);
             if (buffer.Length > MaxBytes) throw new HttpRequestException($"The image at {url} is too large.");
-            if (length is > 0) progress?.Invoke((float)buffer.Length / length.Value);
+            if (length is > 0) ((IProgress<float>?)report)?.Report((float)buffer.Length / length.Value);
         }
         return buffer.ToArray();
     }

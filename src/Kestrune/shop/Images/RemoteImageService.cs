@@ -163,15 +163,19 @@ public static class RemoteImageService
         return null;
     }
 
-    /// <summary>Writes the image as PNG over the cached file (through a temporary file, so a reader never sees half of it).</summary>
-    public static async Task SaveFileAsync(string path, SKImage image)
+    /// <summary>Writes the image as PNG over the cached file (through a temporary file, so a reader never sees half of
+    /// it), on a pool thread: the encoded file is not copied into the main thread's memory.</summary>
+    public static Task SaveFileAsync(string path, SKImage image)
     {
         var file = GetCachePath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        using var data = await Task.Run(() => image.Encode(SKEncodedImageFormat.Png, 100)) ?? throw new IOException("The image could not be encoded as PNG.");
-        var temporary = file + ".part";
-        await File.WriteAllBytesAsync(temporary, data.ToArray());
-        File.Move(temporary, file, overwrite: true);
+        return Task.Run(() =>
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("The image could not be encoded as PNG.");
+            var temporary = file + ".part";
+            File.WriteAllBytes(temporary, data.AsSpan());
+            File.Move(temporary, file, overwrite: true);
+        });
     }
 
     /// <summary>The cached image; none when there is no file or it does not read or decode.</summary>
@@ -181,7 +185,7 @@ public static class RemoteImageService
         if (!File.Exists(file)) return null;
         try
         {
-            var image = Decode(await File.ReadAllBytesAsync(file));
+            var image = await Task.Run(() => Decode(File.ReadAllBytes(file)));
             if (image is null) Log.Warning("The cached image " + path + " does not decode; it is downloaded again.");
             return image;
         }
