@@ -13,6 +13,7 @@ public sealed class RetainedBeneathTests : IDisposable
     private sealed class Scene
     {
         public Image Mover = null!;
+        public Image Hidden = null!;
         public Text Label = null!;
         public Image Dim = null!;
         public Image Card = null!;
@@ -28,6 +29,8 @@ public sealed class RetainedBeneathTests : IDisposable
         var turned = Box("Turned", canvas, 150, 300, 500, 600, new Color(0.3f, 0.3f, 0.9f, 0.8f));
         turned.RectTransform.LocalRotation = 5f;
         scene.Mover = Box("Mover", canvas, 100, 1300, 120, 200, new Color(0.9f, 0.2f, 0.2f));
+        // Under the dim and wholly under the panel: never seen.
+        scene.Hidden = Box("Hidden", canvas, 300, 750, 150, 150, new Color(0.1f, 0.8f, 0.3f));
         scene.Label = new GameObject("Label", canvas).AddComponent<Text>();
         Place(scene.Label.RectTransform, 80, 100, 900, 200);
         scene.Label.FontSize = 90;
@@ -130,6 +133,32 @@ public sealed class RetainedBeneathTests : IDisposable
         Assert.True(host.RetainedGraphics > 0);
         using var later = host.CopyFrame();
         Assert.Equal(Fresh(host), later.Bytes);
+    }
+
+    [Fact]
+    public void A_graphic_moving_wholly_under_the_panel_keeps_the_picture_beneath()
+    {
+        using var host = new HeadlessHost();
+        var scene = Build();
+        Settle(host);
+        byte[] last = [];
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Hidden.RectTransform.AnchoredPosition += new Vector2(20, 10);
+            host.StepFrames(1);
+            using var frame = host.Capture();
+            Assert.True(host.RetainedGraphics > 0);
+            last = frame.Bytes;
+        }
+        // (Drawn afresh, nothing is kept: compared once at the end.)
+        Assert.Equal(Fresh(host), last);
+        // Out from under the panel it shows through the dim: the picture is drawn again.
+        host.Capture().Dispose();
+        scene.Hidden.RectTransform.AnchoredPosition += new Vector2(0, 600);
+        host.StepFrames(1);
+        using var shown = host.Capture();
+        Assert.Equal(0, host.RetainedGraphics);
+        Assert.Equal(Fresh(host), shown.Bytes);
     }
 
     [Fact]

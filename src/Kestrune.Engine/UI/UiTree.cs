@@ -165,7 +165,7 @@ internal sealed class UiTree
             foreach (var item in group.Items)
             {
                 var state = states[index];
-                if (state.Changing)
+                if (state.Changing && !state.Covered)
                 {
                     // Nothing from here on can be kept: a graphic that cannot tell its look changes every frame.
                     goto found;
@@ -186,12 +186,15 @@ internal sealed class UiTree
         for (var i = 0; i <= end; i++)
         {
             var state = states[i];
-            if (!state.Covered)
-                drawn++;
             key.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic));
+            key.Add(state.Covered);
+            // A covered graphic is not drawn: what it does beneath the cover decides no pixel (a customer walking
+            // under a dialog's panel keeps the picture).
+            if (state.Covered)
+                continue;
+            drawn++;
             key.Add(state.Look);
             key.Add(state.Bounds);
-            key.Add(state.Covered);
             key.Add(state.Hole);
         }
         if (drawn <= MinRetainedGraphics)
