@@ -360,6 +360,21 @@ public abstract class EngineHost : IDisposable
         _framesWithoutRetained = 0;
     }
 
+    /// <summary>Copies the retained picture's pixels of <paramref name="area"/> into the frame, less
+    /// <paramref name="spared"/> (a part of it that a graphic drawn later paints opaque).</summary>
+    private void CopyRetainedAround(SKRectI area, SKRectI spared)
+    {
+        if (spared.IsEmpty)
+        {
+            CopyRetained(area);
+            return;
+        }
+        CopyRetained(new SKRectI(area.Left, area.Top, area.Right, spared.Top));
+        CopyRetained(new SKRectI(area.Left, spared.Bottom, area.Right, area.Bottom));
+        CopyRetained(new SKRectI(area.Left, spared.Top, spared.Left, spared.Bottom));
+        CopyRetained(new SKRectI(spared.Right, spared.Top, area.Right, spared.Bottom));
+    }
+
     /// <summary>Copies the retained picture's pixels of <paramref name="area"/> into the frame (what it shows replaces
     /// the clearing and the graphics it stands for, to the byte).</summary>
     private unsafe void CopyRetained(SKRectI area)
@@ -367,6 +382,8 @@ public abstract class EngineHost : IDisposable
         var from = _retained!;
         var to = Buffer;
         var bpp = from.BytesPerPixel;
+        if (area.Width <= 0 || area.Height <= 0)
+            return;
         var rowBytes = (long)area.Width * bpp;
         var src = (byte*)from.GetPixels();
         var dst = (byte*)to.GetPixels();
@@ -393,14 +410,28 @@ public abstract class EngineHost : IDisposable
         // before leaves that out, where copying the picture beneath would cost a copy of the whole area.
         var paintedOver = Graphic.SkipCovered && UiTree.PaintsOver(states, damage);
         var start = _retainedEnd > 0 && UiTree.PaintsOver(states, damage, _retainedEnd) ? 0 : _retainedEnd;
+        // Nor does the largest part that one graphic drawn over it paints opaque (a dialog's panel): the clearing or
+        // the picture beneath is left out there.
+        var area = SKRectI.Intersect(damage, Whole);
+        var spared = Graphic.SkipCovered && (start > 0 || !paintedOver) ? UiTree.LargestOpaque(states, area, start) : SKRectI.Empty;
         if (start > 0)
         {
-            CopyRetained(SKRectI.Intersect(damage, Whole));
+            CopyRetainedAround(area, spared);
         }
         else if (!paintedOver)
         {
             // A graphic that paints the whole area opaque leaves nothing of the clearing to see.
-            canvas.Clear(LetterboxColor);
+            if (!spared.IsEmpty)
+            {
+                canvas.Save();
+                canvas.ClipRect(spared, SKClipOperation.Difference, false);
+                canvas.Clear(LetterboxColor);
+                canvas.Restore();
+            }
+            else
+            {
+                canvas.Clear(LetterboxColor);
+            }
         }
         if (started != 0)
             DrawProfile.AddPhase(2, Stopwatch.GetTimestamp() - started);

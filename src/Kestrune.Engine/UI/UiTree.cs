@@ -303,6 +303,31 @@ internal sealed class UiTree
         return false;
     }
 
+    /// <summary>The largest part of <paramref name="area"/> that one graphic drawn (from the one at <paramref name="from"/>
+    /// on) paints opaque: what lay there before it is painted over, so that part needs no clearing and nothing copied
+    /// beneath (empty: none).</summary>
+    public static SKRectI LargestOpaque(List<DrawState> states, SKRectI area, int from)
+    {
+        var best = SKRectI.Empty;
+        var bestArea = 0L;
+        for (var i = from; i < states.Count; i++)
+        {
+            var state = states[i];
+            if (state.Covered || state.Opaque.IsEmpty)
+                continue;
+            var part = SKRectI.Intersect(state.Opaque, area);
+            if (part.IsEmpty)
+                continue;
+            var a = Area(part);
+            if (a > bestArea)
+            {
+                bestArea = a;
+                best = part;
+            }
+        }
+        return best;
+    }
+
     private static long Area(SKRectI r) => (long)r.Width * r.Height;
 
     /// <summary>The whole output pixels that <paramref name="local"/> under <paramref name="toDevice"/> covers, with a pixel of margin for smoothing.</summary>
