@@ -25,6 +25,10 @@ public sealed class DeviceCopy : IDisposable
     private readonly SKPointI _inkAt;
     private readonly SKImage? _core;
     private readonly SKPointI _coreAt;
+    // The opaque block's one colour when all its pixels are the same (a panel's plain inside): it is filled, which
+    // writes the block without reading a picture of it.
+    private readonly SKColor? _coreColor;
+    private readonly SKRectI _coreRect;
     private readonly (SKImage Image, SKPointI At)[] _bands;
 
     private DeviceCopy(SKBitmap bitmap)
@@ -43,6 +47,8 @@ public sealed class DeviceCopy : IDisposable
             return;
         _coreAt = new SKPointI(core.Left, core.Top);
         _core = Part(core, SKAlphaType.Opaque);
+        _coreRect = core;
+        _coreColor = SolidColor(bitmap, core);
         var bands = new List<(SKImage, SKPointI)>(4);
         AddBand(bands, new SKRectI(ink.Left, ink.Top, ink.Right, core.Top));
         AddBand(bands, new SKRectI(ink.Left, core.Bottom, ink.Right, ink.Bottom));
@@ -53,6 +59,12 @@ public sealed class DeviceCopy : IDisposable
 
     /// <summary>Number of pixels in the part with ink (for tests).</summary>
     internal int InkArea => _ink is null ? 0 : _ink.Width * _ink.Height;
+
+    /// <summary>Whether the opaque block is drawn as a fill of its one colour (for tests).</summary>
+    internal bool CoreFilled => _coreColor is not null;
+
+    // Drawing happens on the main thread only; the fill's colour is set before each use.
+    private static readonly SKPaint FillPaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
 
     /// <summary>Number of pixels drawn as an opaque picture (for tests).</summary>
     internal int CoreArea => _core is null ? 0 : _core.Width * _core.Height;
@@ -87,7 +99,16 @@ public sealed class DeviceCopy : IDisposable
             canvas.DrawImage(_ink, x + _inkAt.X, y + _inkAt.Y, paint);
             return;
         }
-        canvas.DrawImage(_core, x + _coreAt.X, y + _coreAt.Y, paint);
+        if (_coreColor is { } solid)
+        {
+            var fill = FillPaint;
+            fill.Color = solid;
+            canvas.DrawRect(SKRect.Create(x + _coreRect.Left, y + _coreRect.Top, _coreRect.Width, _coreRect.Height), fill);
+        }
+        else
+        {
+            canvas.DrawImage(_core, x + _coreAt.X, y + _coreAt.Y, paint);
+        }
         foreach (var (image, at) in _bands)
             canvas.DrawImage(image, x + at.X, y + at.Y, paint);
     }
@@ -171,6 +192,28 @@ public sealed class DeviceCopy : IDisposable
         while (bottom < ink.Bottom && AllOpaque(Row(bitmap, bottom), bestStart, bestLength))
             bottom++;
         return new SKRectI(bestStart, top, bestStart + bestLength, bottom);
+    }
+
+    // The block's colour when every pixel of it is the same opaque one (none otherwise, or for a layout other than
+    // the two whose words name their channels).
+    private static SKColor? SolidColor(SKBitmap bitmap, SKRectI block)
+    {
+        var first = Row(bitmap, block.Top)[block.Left];
+        for (var y = block.Top; y < block.Bottom; y++)
+        {
+            foreach (var pixel in Row(bitmap, y).Slice(block.Left, block.Width))
+            {
+                if (pixel != first)
+                    return null;
+            }
+        }
+        // A native pixel read as a little-endian word: BGRA is the colour's own ARGB word, RGBA has red and blue swapped.
+        return bitmap.ColorType switch
+        {
+            SKColorType.Bgra8888 => new SKColor(first),
+            SKColorType.Rgba8888 => new SKColor((byte)first, (byte)(first >> 8), (byte)(first >> 16), (byte)(first >> 24)),
+            _ => null,
+        };
     }
 
     private static bool AllOpaque(ReadOnlySpan<uint> row, int start, int length)

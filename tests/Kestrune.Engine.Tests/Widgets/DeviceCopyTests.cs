@@ -100,6 +100,17 @@ public sealed class DeviceCopyTests : IDisposable
         });
         Assert.Equal(280 * 180, panel.InkArea);
         Assert.InRange(panel.CoreArea, 280 * 140, 280 * 180);
+        Assert.True(panel.CoreFilled);
+
+        // An opaque block of more than one colour is copied as a picture.
+        using var shaded = DeviceCopy.Render(300, 200, c =>
+        {
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(300, 0), [SKColors.Beige, SKColors.Brown], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { Shader = shader };
+            c.DrawRect(new SKRect(10, 10, 290, 190), paint);
+        });
+        Assert.Equal(280 * 180, shaded.CoreArea);
+        Assert.False(shaded.CoreFilled);
 
         using var clear = DeviceCopy.Render(50, 50, _ => { });
         Assert.Equal(0, clear.InkArea);
