@@ -25,10 +25,12 @@ public sealed class DeviceCopy : IDisposable
     private readonly SKPointI _inkAt;
     private readonly SKImage? _core;
     private readonly SKPointI _coreAt;
-    // The opaque block's one colour when all its pixels are the same (a panel's plain inside): it is filled, which
-    // writes the block without reading a picture of it.
+    // The largest block of one colour inside the opaque block (a panel's plain inside, within its rim) and that colour:
+    // it is filled, which writes the block without reading a picture of it; the rest of the opaque block is drawn as
+    // opaque pictures around it.
     private readonly SKColor? _coreColor;
     private readonly SKRectI _coreRect;
+    private readonly (SKImage Image, SKPointI At)[] _coreBands = [];
     private readonly (SKImage Image, SKPointI At)[] _bands;
 
     private DeviceCopy(SKBitmap bitmap)
@@ -47,8 +49,17 @@ public sealed class DeviceCopy : IDisposable
             return;
         _coreAt = new SKPointI(core.Left, core.Top);
         _core = Part(core, SKAlphaType.Opaque);
-        _coreRect = core;
-        _coreColor = SolidColor(bitmap, core);
+        if (SolidBlock(bitmap, core) is ({ } solid, var color))
+        {
+            _coreRect = solid;
+            _coreColor = color;
+            var coreBands = new List<(SKImage, SKPointI)>(4);
+            AddBand(coreBands, new SKRectI(core.Left, core.Top, core.Right, solid.Top), SKAlphaType.Opaque);
+            AddBand(coreBands, new SKRectI(core.Left, solid.Bottom, core.Right, core.Bottom), SKAlphaType.Opaque);
+            AddBand(coreBands, new SKRectI(core.Left, solid.Top, solid.Left, solid.Bottom), SKAlphaType.Opaque);
+            AddBand(coreBands, new SKRectI(solid.Right, solid.Top, core.Right, solid.Bottom), SKAlphaType.Opaque);
+            _coreBands = coreBands.ToArray();
+        }
         var bands = new List<(SKImage, SKPointI)>(4);
         AddBand(bands, new SKRectI(ink.Left, ink.Top, ink.Right, core.Top));
         AddBand(bands, new SKRectI(ink.Left, core.Bottom, ink.Right, ink.Bottom));
@@ -104,6 +115,8 @@ public sealed class DeviceCopy : IDisposable
             var fill = FillPaint;
             fill.Color = solid;
             canvas.DrawRect(SKRect.Create(x + _coreRect.Left, y + _coreRect.Top, _coreRect.Width, _coreRect.Height), fill);
+            foreach (var (image, at) in _coreBands)
+                canvas.DrawImage(image, x + at.X, y + at.Y, paint);
         }
         else
         {
@@ -113,10 +126,10 @@ public sealed class DeviceCopy : IDisposable
             canvas.DrawImage(image, x + at.X, y + at.Y, paint);
     }
 
-    private void AddBand(List<(SKImage, SKPointI)> bands, SKRectI r)
+    private void AddBand(List<(SKImage, SKPointI)> bands, SKRectI r, SKAlphaType alpha = SKAlphaType.Premul)
     {
         if (r.Width > 0 && r.Height > 0)
-            bands.Add((Part(r, SKAlphaType.Premul), new SKPointI(r.Left, r.Top)));
+            bands.Add((Part(r, alpha), new SKPointI(r.Left, r.Top)));
     }
 
     // A picture over the copy's own pixels (no copy of them): the copy outlives its parts.
@@ -194,27 +207,43 @@ public sealed class DeviceCopy : IDisposable
         return new SKRectI(bestStart, top, bestStart + bestLength, bottom);
     }
 
-    // The block's colour when every pixel of it is the same opaque one (none otherwise, or for a layout other than
-    // the two whose words name their channels).
-    private static SKColor? SolidColor(SKBitmap bitmap, SKRectI block)
+    // The largest block of the colour at the middle of the opaque block: the run of that colour across its middle
+    // row, grown up and down while its rows hold only that colour (none when smaller than a block worth its own
+    // draws, or for a layout other than the two whose words name their channels).
+    private static (SKRectI Block, SKColor Color)? SolidBlock(SKBitmap bitmap, SKRectI core)
     {
-        var first = Row(bitmap, block.Top)[block.Left];
-        for (var y = block.Top; y < block.Bottom; y++)
-        {
-            foreach (var pixel in Row(bitmap, y).Slice(block.Left, block.Width))
-            {
-                if (pixel != first)
-                    return null;
-            }
-        }
+        var middle = (core.Top + core.Bottom) / 2;
+        var row = Row(bitmap, middle);
+        var centre = (core.Left + core.Right) / 2;
+        var colour = row[centre];
+        var left = centre;
+        while (left > core.Left && row[left - 1] == colour)
+            left--;
+        var right = centre + 1;
+        while (right < core.Right && row[right] == colour)
+            right++;
+        if (right - left < MinimumCoreSide)
+            return null;
+        var top = middle;
+        while (top > core.Top && AllEqual(Row(bitmap, top - 1), left, right - left, colour))
+            top--;
+        var bottom = middle + 1;
+        while (bottom < core.Bottom && AllEqual(Row(bitmap, bottom), left, right - left, colour))
+            bottom++;
+        if (bottom - top < MinimumCoreSide)
+            return null;
         // A native pixel read as a little-endian word: BGRA is the colour's own ARGB word, RGBA has red and blue swapped.
-        return bitmap.ColorType switch
+        SKColor? color = bitmap.ColorType switch
         {
-            SKColorType.Bgra8888 => new SKColor(first),
-            SKColorType.Rgba8888 => new SKColor((byte)first, (byte)(first >> 8), (byte)(first >> 16), (byte)(first >> 24)),
+            SKColorType.Bgra8888 => new SKColor(colour),
+            SKColorType.Rgba8888 => new SKColor((byte)colour, (byte)(colour >> 8), (byte)(colour >> 16), (byte)(colour >> 24)),
             _ => null,
         };
+        return color is { } c ? (new SKRectI(left, top, right, bottom), c) : null;
     }
+
+    private static bool AllEqual(ReadOnlySpan<uint> row, int start, int length, uint value) =>
+        !row.Slice(start, length).ContainsAnyExcept(value);
 
     private static bool AllOpaque(ReadOnlySpan<uint> row, int start, int length)
     {
@@ -229,6 +258,8 @@ public sealed class DeviceCopy : IDisposable
     public void Dispose()
     {
         foreach (var (image, _) in _bands)
+            image.Dispose();
+        foreach (var (image, _) in _coreBands)
             image.Dispose();
         _core?.Dispose();
         _ink?.Dispose();

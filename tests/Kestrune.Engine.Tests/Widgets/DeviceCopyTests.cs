@@ -11,14 +11,15 @@ public sealed class DeviceCopyTests : IDisposable
 {
     public void Dispose() => DeviceCopy.DrawInParts = true;
 
-    // A rounded panel with a soft rim: clear corners, half-clear edges, an opaque inside.
-    private static Sprite Panel()
+    // A rounded panel with a soft rim: clear corners, half-clear edges, an opaque inside (with an opaque rim, the
+    // opaque block holds the rim and a plain inside).
+    private static Sprite Panel(byte rimAlpha = 140)
     {
         using var bitmap = new SKBitmap(NativePixels.Info(64, 64));
         using (var c = new SKCanvas(bitmap))
         {
             c.Clear(SKColors.Transparent);
-            using var rim = new SKPaint { Color = new SKColor(90, 60, 30, 140), IsAntialias = true };
+            using var rim = new SKPaint { Color = new SKColor(90, 60, 30, rimAlpha), IsAntialias = true };
             c.DrawRoundRect(new SKRect(0, 0, 64, 64), 14, 14, rim);
             using var fill = new SKPaint { Color = new SKColor(240, 225, 190), IsAntialias = true };
             c.DrawRoundRect(new SKRect(3, 3, 61, 61), 11, 11, fill);
@@ -44,6 +45,9 @@ public sealed class DeviceCopyTests : IDisposable
         faded.Type = ImageType.Sliced;
         var tinted = Ui.Box("Tinted", canvas.Transform, new Vector2(760, 1650), new Vector2(420, 260), new Color(0.6f, 0.8f, 1f));
         tinted.Sprite = sprite;
+        var rimmed = Ui.Box("Rimmed", canvas.Transform, new Vector2(300, 1650), new Vector2(380, 300));
+        rimmed.Sprite = Panel(255);
+        rimmed.Type = ImageType.Sliced;
         var clipper = new GameObject("Clip", canvas.Transform).AddComponent<RectMask>();
         var crt = clipper.RectTransform;
         crt.AnchorMin = crt.AnchorMax = Vector2.Zero;
@@ -101,6 +105,17 @@ public sealed class DeviceCopyTests : IDisposable
         Assert.Equal(280 * 180, panel.InkArea);
         Assert.InRange(panel.CoreArea, 280 * 140, 280 * 180);
         Assert.True(panel.CoreFilled);
+
+        // An opaque rim around a plain inside: the inside is filled, the rim drawn as opaque pictures around it.
+        using var rimmed = DeviceCopy.Render(300, 200, c =>
+        {
+            using var rim = new SKPaint { Color = SKColors.SaddleBrown };
+            c.DrawRect(new SKRect(10, 10, 290, 190), rim);
+            using var inside = new SKPaint { Color = SKColors.Beige };
+            c.DrawRect(new SKRect(14, 14, 286, 186), inside);
+        });
+        Assert.Equal(280 * 180, rimmed.CoreArea);
+        Assert.True(rimmed.CoreFilled);
 
         // An opaque block of more than one colour is copied as a picture.
         using var shaded = DeviceCopy.Render(300, 200, c =>
