@@ -8,8 +8,9 @@ namespace Kestrune.Engine.Drawing;
 /// clear (the margins around a text's glyphs) or opaque (a panel's inside), and blending costs the same for every
 /// pixel: so the copy is read once when it is made, and drawn as the part that holds ink only, with its largest
 /// opaque block drawn as an opaque picture (a plain copy of rows, a quarter of a blend's time) when the paint is
-/// opaque too. Both give the very pixels the whole copy would: clear pixels leave what lies under them, and an
-/// opaque pixel drawn over anything is itself.
+/// opaque too, and a plain block of one colour inside it (a panel's inside) filled with that colour. Both give the
+/// very pixels the whole copy would: clear pixels leave what lies under them, and an opaque pixel drawn over anything
+/// is itself.
 /// </summary>
 public sealed class DeviceCopy : IDisposable
 {
@@ -71,10 +72,10 @@ public sealed class DeviceCopy : IDisposable
     /// <summary>Number of pixels in the part with ink (for tests).</summary>
     internal int InkArea => _ink is null ? 0 : _ink.Width * _ink.Height;
 
-    /// <summary>Whether the opaque block is drawn as a fill of its one colour (for tests).</summary>
+    /// <summary>Whether a block of one colour inside the opaque block is drawn as a fill (for tests).</summary>
     internal bool CoreFilled => _coreColor is not null;
 
-    // Drawing happens on the main thread only; the fill's colour is set before each use.
+    // Shared as the graphics' paints are (drawing runs on one thread); the fill's colour is set before each use.
     private static readonly SKPaint FillPaint = new() { IsAntialias = false, Style = SKPaintStyle.Fill };
 
     /// <summary>Number of pixels drawn as an opaque picture (for tests).</summary>
