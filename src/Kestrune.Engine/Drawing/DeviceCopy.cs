@@ -20,6 +20,10 @@ public sealed class DeviceCopy : IDisposable
     // An opaque block smaller than this is not worth its own draws.
     private const int MinimumCoreSide = 24;
 
+    // A plain block is filled only from this many pixels on: the fill and the opaque pictures around it are up to
+    // five draws where the block's copy is one, which costs more than the reads it saves on a button.
+    private const int MinimumFilledPixels = 256 * 256;
+
     private readonly SKBitmap _bitmap;
     private readonly SKImage _whole;
     private readonly SKImage? _ink;
@@ -231,7 +235,7 @@ public sealed class DeviceCopy : IDisposable
         var bottom = middle + 1;
         while (bottom < core.Bottom && AllEqual(Row(bitmap, bottom), left, right - left, colour))
             bottom++;
-        if (bottom - top < MinimumCoreSide)
+        if (bottom - top < MinimumCoreSide || (long)(right - left) * (bottom - top) < MinimumFilledPixels)
             return null;
         // A native pixel read as a little-endian word: BGRA is the colour's own ARGB word, RGBA has red and blue swapped.
         SKColor? color = bitmap.ColorType switch

@@ -45,7 +45,7 @@ public sealed class DeviceCopyTests : IDisposable
         faded.Type = ImageType.Sliced;
         var tinted = Ui.Box("Tinted", canvas.Transform, new Vector2(760, 1650), new Vector2(420, 260), new Color(0.6f, 0.8f, 1f));
         tinted.Sprite = sprite;
-        var rimmed = Ui.Box("Rimmed", canvas.Transform, new Vector2(300, 1650), new Vector2(380, 300));
+        var rimmed = Ui.Box("Rimmed", canvas.Transform, new Vector2(380, 1650), new Vector2(700, 460));
         rimmed.Sprite = Panel(255);
         rimmed.Type = ImageType.Sliced;
         var clipper = new GameObject("Clip", canvas.Transform).AddComponent<RectMask>();
@@ -104,27 +104,34 @@ public sealed class DeviceCopyTests : IDisposable
         });
         Assert.Equal(280 * 180, panel.InkArea);
         Assert.InRange(panel.CoreArea, 280 * 140, 280 * 180);
-        Assert.True(panel.CoreFilled);
+        // A button's plain block is copied in one draw; a large panel's is filled.
+        Assert.False(panel.CoreFilled);
+        using var large = DeviceCopy.Render(600, 400, c =>
+        {
+            using var paint = new SKPaint { Color = SKColors.Beige, IsAntialias = true };
+            c.DrawRoundRect(new SKRect(10, 10, 590, 390), 20, 20, paint);
+        });
+        Assert.True(large.CoreFilled);
 
         // An opaque rim around a plain inside: the inside is filled, the rim drawn as opaque pictures around it.
-        using var rimmed = DeviceCopy.Render(300, 200, c =>
+        using var rimmed = DeviceCopy.Render(600, 400, c =>
         {
             using var rim = new SKPaint { Color = SKColors.SaddleBrown };
-            c.DrawRect(new SKRect(10, 10, 290, 190), rim);
+            c.DrawRect(new SKRect(10, 10, 590, 390), rim);
             using var inside = new SKPaint { Color = SKColors.Beige };
-            c.DrawRect(new SKRect(14, 14, 286, 186), inside);
+            c.DrawRect(new SKRect(14, 14, 586, 386), inside);
         });
-        Assert.Equal(280 * 180, rimmed.CoreArea);
+        Assert.Equal(580 * 380, rimmed.CoreArea);
         Assert.True(rimmed.CoreFilled);
 
         // An opaque block of more than one colour is copied as a picture.
-        using var shaded = DeviceCopy.Render(300, 200, c =>
+        using var shaded = DeviceCopy.Render(600, 400, c =>
         {
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(300, 0), [SKColors.Beige, SKColors.Brown], SKShaderTileMode.Clamp);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(600, 0), [SKColors.Beige, SKColors.Brown], SKShaderTileMode.Clamp);
             using var paint = new SKPaint { Shader = shader };
-            c.DrawRect(new SKRect(10, 10, 290, 190), paint);
+            c.DrawRect(new SKRect(10, 10, 590, 390), paint);
         });
-        Assert.Equal(280 * 180, shaded.CoreArea);
+        Assert.Equal(580 * 380, shaded.CoreArea);
         Assert.False(shaded.CoreFilled);
 
         using var clear = DeviceCopy.Render(50, 50, _ => { });
