@@ -186,7 +186,7 @@ public sealed class BenchHost : IDisposable
             if (i >= settleFrames)
                 Host.RenderChanges();
         }
-        if (!_options.Has("--no-settle"))
+        if (!_options.Has("--cold-code"))
             frame = SettleCode(change, frame);
         // What the frames allocate on this thread, over the whole-frame run (the window's frames allocate the same
         // update work and less drawing).
