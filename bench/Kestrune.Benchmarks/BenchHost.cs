@@ -25,11 +25,6 @@ public sealed class BenchHost : IDisposable
     public const int SettleFrames = 60;
     public const int MeasuredFrames = 300;
 
-    /// <summary>Each screen's frames run this long before its first size is timed: the runtime compiles a method's
-    /// optimised code only after it has run a while (a few hundred milliseconds of frames), and a screen's first
-    /// size was timed on the first, unoptimised code (up to twice the steady frame at 540 x 960).</summary>
-    public const double WarmSeconds = 1.5;
-
     private readonly Dictionary<(int W, int H), (double[] Whole, double[] Window)> _empty = new();
     private readonly BenchOptions _options;
     private readonly (int W, int H)[] _sizes;
@@ -149,11 +144,9 @@ public sealed class BenchHost : IDisposable
     /// frame. <paramref name="change"/> runs before each frame with the frame's number (what moves on the screen).</summary>
     public void Report(string screen, Action<int>? change = null, int settleFrames = SettleFrames)
     {
-        var warm = !_options.Has("--cold-code");
         foreach (var size in _sizes)
         {
-            var (whole, window, garbage) = Measure(size, change, settleFrames, warm ? WarmSeconds : 0);
-            warm = false;
+            var (whole, window, garbage) = Measure(size, change, settleFrames);
             if (_options.Shots is { } shots)
             {
                 Directory.CreateDirectory(shots);
@@ -172,19 +165,15 @@ public sealed class BenchHost : IDisposable
         Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
     }
 
-    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames, double warmSeconds = 0)
+    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames)
     {
         Host.ResizeOutput(size.W, size.H);
         var frame = 0;
-        var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < settleFrames || Stopwatch.GetElapsedTime(started).TotalSeconds < warmSeconds; i++)
+        for (var i = 0; i < settleFrames; i++)
         {
             change?.Invoke(frame++);
             Host.StepFrame();
             Host.RenderNow();
-            // The window's way of drawing is warmed as well (timed right after the whole frames).
-            if (i >= settleFrames)
-                Host.RenderChanges();
         }
         if (!_options.Has("--cold-code"))
             frame = SettleCode(change, frame);
