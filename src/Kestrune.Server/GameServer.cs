@@ -116,9 +116,12 @@ public sealed class GameServer : IAsyncDisposable
             // Warmed before it listens: the first players are answered as fast as later ones. The embedded server
             // listens first: its one player's first calls would otherwise wait for all of the warm-up.
             if (options.WarmUpBeforeListening) await WarmUp.RunAsync(services, api).ConfigureAwait(false);
+            if (options.CompletedBeforeListening is { } filledIn) await filledIn.ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             listening = true;
             var warmUp = options.WarmUpBeforeListening ? Task.CompletedTask : Task.Run(() => WarmUp.RunAsync(services, api));
+            // Then the banners, so that a new player's downloads find them drawn.
+            _ = warmUp.ContinueWith(_ => DrawBannersAhead(services, logger), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
             var port = options.ListenSocket?.LocalEndPoint is IPEndPoint boundAt
                 ? boundAt.Port
@@ -170,9 +173,11 @@ public sealed class GameServer : IAsyncDisposable
         {
             try
             {
-                // The store key is read (or made) here rather than before the caller has its address: the caller's
-                // start waits for that address. A key the caller configured is kept.
-                if (options.StorePublicKeyPem is null) UseStoreKey(options, settings);
+                // The store key is read (or made) here rather than before the caller has its address (the caller's
+                // start waits for that address), and beside the host's building (its first use of the system's
+                // cryptography costs about a tenth of a second); the server takes its first call once it is in
+                // place. A key the caller configured is kept.
+                if (options.StorePublicKeyPem is null) options.CompletedBeforeListening = Task.Run(() => UseStoreKey(options, settings));
                 return await StartAsync(options).ConfigureAwait(false);
             }
             finally
@@ -282,6 +287,19 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
+
+    private static void DrawBannersAhead(ServerServices services, ILogger logger)
+    {
+        try
+        {
+            services.Banners.DrawAhead();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException)
+        {
+            // Only time is lost: a banner not drawn ahead is drawn when it is asked for.
+            logger.LogWarning("Drawing the banners ahead failed: {Message}", e.Message);
+        }
+    }
 
     /// <summary>A host lifetime that leaves process signals to the server's owner.</summary>
     private sealed class OwnerLifetime : Microsoft.Extensions.Hosting.IHostLifetime

@@ -72,6 +72,10 @@ public sealed class GameServerOptions
     /// <summary>A loopback socket already bound and listening to serve on instead of <see cref="Port"/>.</summary>
     internal System.Net.Sockets.Socket? ListenSocket { get; set; }
 
+    /// <summary>Work that fills in these options beside the server's start (the store key); the server waits for it
+    /// before it takes its first call.</summary>
+    internal Task? CompletedBeforeListening { get; set; }
+
     /// <summary>
     /// The host names the game API answers to: the signature covers the host a client names, and a call
     /// naming any other is refused (a web page that has a name of its own resolve to 127.0.0.1 cannot use it).

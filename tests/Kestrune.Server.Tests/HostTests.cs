@@ -86,6 +86,34 @@ public sealed class HostTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Banners_drawn_ahead_are_drawn_once_and_served_as_drawn()
+    {
+        var banners = _h.Server.Services.Banners;
+        banners.DrawAhead();
+        var names = new (string Name, BannerAssets.Kind Kind, bool English)[]
+        {
+            ("package_footer_banner_7.png", BannerAssets.Kind.Footer, false),
+            ("package_footer_banner_7_en.png", BannerAssets.Kind.Footer, true),
+            ("package_window_banner_7.png", BannerAssets.Kind.Window, false),
+            ("package_window_banner_7_en.png", BannerAssets.Kind.Window, true),
+            ("package_detail_banner_7.png", BannerAssets.Kind.Details, false),
+        };
+        foreach (var (name, kind, english) in names)
+        {
+            var drawn = banners.Get(name);
+            Assert.Same(drawn, banners.Get(name));
+            Assert.Equal(BannerAssets.Draw(kind, 7, english), drawn);
+            Assert.Equal(drawn, await _h.Http.GetByteArrayAsync("assets/" + name));
+        }
+        // Calls that ask at once for a banner not drawn yet (new master data) share one drawing.
+        var before = banners.Get("package_detail_banner_7.png");
+        _ = await _h.SwitchAsync("data_stamp_bump", new { masterdata = true });
+        var together = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => banners.Get("package_detail_banner_7.png"))));
+        Assert.NotSame(before, together[0]);
+        Assert.All(together, bytes => Assert.Same(together[0], bytes));
+    }
+
+    [Fact]
     public async Task Language_versions_of_a_banner_differ()
     {
         var jp = await _h.Http.GetByteArrayAsync("assets/package_window_banner_7.png");

@@ -9,14 +9,16 @@ namespace Kestrune.Server.Content;
 /// <summary>
 /// The asset host's package-sale banners, drawn here rather than shipped: every sale of the master
 /// data's <c>packageSaleList</c> gets its footer and window banner in both languages and its details
-/// banner. A name of an unknown sale, or of any other file, is not found.
+/// banner. A name of an unknown sale, or of any other file, is not found. Each banner is drawn once per master
+/// data (a call that asks while it is being drawn waits for that drawing); <see cref="DrawAhead"/> draws them all
+/// before the first player asks.
 /// </summary>
 public sealed partial class BannerAssets
 {
     public const string RoutePrefix = "assets";
 
     private readonly ServerMasterData _master;
-    private readonly ConcurrentDictionary<(long Stamp, string Name), byte[]> _cache = new();
+    private readonly ConcurrentDictionary<(long Stamp, string Name), Lazy<byte[]>> _cache = new();
     private (MasterDataTables? Tables, HashSet<int> Ids) _saleIds = (null, []);
     private readonly object _idsLock = new();
 
@@ -37,6 +39,22 @@ public sealed partial class BannerAssets
     [GeneratedRegex(@"^package_(footer_banner|window_banner|detail_banner)_([0-9]{1,9})(_en)?\.png$", RegexOptions.CultureInvariant)]
     private static partial Regex NamePattern();
 
+    /// <summary>Draws every banner of the current master data that is not drawn yet, one after the other (a new
+    /// player's game asks for a sale's banners all at once, a second after its title has the master data).</summary>
+    public void DrawAhead()
+    {
+        var ids = _master.Current.packageSaleList.Select(sale => sale.id).ToList();
+        foreach (var id in ids)
+        {
+            foreach (var suffix in (string[])["", "_en"])
+            {
+                Get(string.Create(CultureInfo.InvariantCulture, $"package_footer_banner_{id}{suffix}.png"));
+                Get(string.Create(CultureInfo.InvariantCulture, $"package_window_banner_{id}{suffix}.png"));
+            }
+            Get(string.Create(CultureInfo.InvariantCulture, $"package_detail_banner_{id}.png"));
+        }
+    }
+
     /// <summary>The PNG bytes of a banner file name, or none when no such banner exists.</summary>
     public byte[]? Get(string name)
     {
@@ -54,7 +72,7 @@ public sealed partial class BannerAssets
 
         var tables = _master.Current;
         if (!SaleIds(tables).Contains(id)) return null;
-        return _cache.GetOrAdd((tables.updatedAt, name), _ => Draw(kind, id, english));
+        return _cache.GetOrAdd((tables.updatedAt, name), _ => new Lazy<byte[]>(() => Draw(kind, id, english))).Value;
     }
 
     /// <summary>The sale ids of the master data the rules read; drawn banners are kept only for the current one.</summary>

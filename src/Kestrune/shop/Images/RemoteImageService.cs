@@ -171,11 +171,21 @@ public static class RemoteImageService
         return Task.Run(() =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            using var data = image.Encode(SKEncodedImageFormat.Png, 100) ?? throw new IOException("The image could not be encoded as PNG.");
+            using var data = EncodePng(image) ?? throw new IOException("The image could not be encoded as PNG.");
             var temporary = file + ".part";
             File.WriteAllBytes(temporary, data.AsSpan());
             File.Move(temporary, file, overwrite: true);
         });
+    }
+
+    // The quickest compression: the file is read back by this game only, and a new player's banners are encoded
+    // while the login waits for them (the default level takes longer for the same pixels).
+    private static readonly SKPngEncoderOptions CacheEncoding = new(SKPngEncoderFilterFlags.AllFilters, zLibLevel: 1);
+
+    private static SKData? EncodePng(SKImage image)
+    {
+        using var pixels = image.PeekPixels();
+        return pixels is null ? image.Encode(SKEncodedImageFormat.Png, 100) : pixels.Encode(CacheEncoding);
     }
 
     /// <summary>The cached image; none when there is no file or it does not read or decode.</summary>
