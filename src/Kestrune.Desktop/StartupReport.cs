@@ -24,8 +24,9 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
     public const string HomeTapsLine = "Start-up: Home takes taps after ";
     public const string StoryPart = ", the opening story on screen ";
 
-    // A tap takes effect in the next frame; a few frames between taps let a screen react before the next one.
-    private const int FramesBetweenTaps = 2;
+    // A tap queued in this frame's systems is handled at the start of the next frame, whose systems then see what
+    // it did (the state that frame shows): the next tap may go from there, as a player's would on seeing it.
+    private const int FramesBetweenTaps = 0;
 
     private bool _titleReady;
     private bool _homeShown;
