@@ -175,6 +175,8 @@ public sealed class LoginModel : Model
             master = MasterData.LoadOrUpdateAsync(commonParams);
             texts = Localization.LoadOrUpdateAsync(commonParams, p => UpdateProgress(LocalizationProgressId, p));
         }
+        // A new player's banners start downloading as soon as the sales are known, while the texts may still be read.
+        _ = PrefetchBannersOnceReadAsync(master);
         await Task.WhenAll(master, texts);
         gauge?.Hide();
 
@@ -185,6 +187,20 @@ public sealed class LoginModel : Model
             float fill = progress.Values.Sum() / progress.Count;
             MainThread.Post(() => gauge?.UpdateValue(fill));
         }
+    }
+
+    private static async Task PrefetchBannersOnceReadAsync(Task master)
+    {
+        try
+        {
+            await master;
+        }
+        catch (Exception)
+        {
+            // The set-up reports the failure and tries again.
+            return;
+        }
+        RemoteImageService.PrefetchBanners();
     }
 
     /// <summary>The start tap: deleted account, maintenance, then the login or the new-player buttons.</summary>

@@ -195,6 +195,7 @@ public static class RemoteImageService
         if (!File.Exists(file)) return null;
         try
         {
+            // Read and decoded on a pool thread, as downloads are decoded: a login's preload reads fifteen at once.
             var image = await Task.Run(() => Decode(File.ReadAllBytes(file)));
             if (image is null) Log.Warning("The cached image " + path + " does not decode; it is downloaded again.");
             return image;
