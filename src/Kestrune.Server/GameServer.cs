@@ -120,8 +120,6 @@ public sealed class GameServer : IAsyncDisposable
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             listening = true;
             var warmUp = options.WarmUpBeforeListening ? Task.CompletedTask : Task.Run(() => WarmUp.RunAsync(services, api));
-            // Then the banners, so that a new player's downloads find them drawn.
-            _ = warmUp.ContinueWith(_ => DrawBannersAhead(services, logger), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
             var port = options.ListenSocket?.LocalEndPoint is IPEndPoint boundAt
                 ? boundAt.Port
@@ -241,6 +239,9 @@ public sealed class GameServer : IAsyncDisposable
         {
             app.MapMethods("/" + name, [HttpMethods.Get, HttpMethods.Head], context =>
             {
+                // A game that downloads the master data (a new install, a new version) asks for every sale's
+                // banners next: they are drawn meanwhile. A game with its data cached draws none.
+                if (name == DataFiles.MasterDataName && HttpMethods.IsGet(context.Request.Method)) services.Banners.BeginDrawAhead();
                 var snapshot = services.Files.ByName(name)!;
                 return (snapshot.Exists ? Results.Bytes(snapshot.Bytes, "application/json") : Results.NotFound()).ExecuteAsync(context);
             });
@@ -287,19 +288,6 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
-
-    private static void DrawBannersAhead(ServerServices services, ILogger logger)
-    {
-        try
-        {
-            services.Banners.DrawAhead();
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException)
-        {
-            // Only time is lost: a banner not drawn ahead is drawn when it is asked for.
-            logger.LogWarning("Drawing the banners ahead failed: {Message}", e.Message);
-        }
-    }
 
     /// <summary>A host lifetime that leaves process signals to the server's owner.</summary>
     private sealed class OwnerLifetime : Microsoft.Extensions.Hosting.IHostLifetime

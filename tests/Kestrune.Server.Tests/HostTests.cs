@@ -86,10 +86,17 @@ public sealed class HostTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Banners_drawn_ahead_are_drawn_once_and_served_as_drawn()
+    public async Task Banners_are_drawn_ahead_once_the_master_data_is_downloaded_and_served_as_drawn()
     {
         var banners = _h.Server.Services.Banners;
-        banners.DrawAhead();
+        // A game with its master data cached asks only for its headers: nothing is drawn for it.
+        using (var head = new HttpRequestMessage(HttpMethod.Head, "masterdata.json"))
+            (await _h.Http.SendAsync(head)).Dispose();
+        await banners.DrawnAhead;
+        Assert.Equal(0, banners.Drawings);
+        _ = await _h.Http.GetByteArrayAsync("masterdata.json");
+        await banners.DrawnAhead;
+        Assert.Equal(5, banners.Drawings);
         var names = new (string Name, BannerAssets.Kind Kind, bool English)[]
         {
             ("package_footer_banner_7.png", BannerAssets.Kind.Footer, false),
@@ -105,6 +112,7 @@ public sealed class HostTests : IAsyncLifetime
             Assert.Equal(BannerAssets.Draw(kind, 7, english), drawn);
             Assert.Equal(drawn, await _h.Http.GetByteArrayAsync("assets/" + name));
         }
+        Assert.Equal(5, banners.Drawings);
         // Calls that ask at once for a banner not drawn yet (new master data) share one drawing.
         var before = banners.Get("package_detail_banner_7.png");
         _ = await _h.SwitchAsync("data_stamp_bump", new { masterdata = true });

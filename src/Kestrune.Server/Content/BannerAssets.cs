@@ -10,8 +10,8 @@ namespace Kestrune.Server.Content;
 /// The asset host's package-sale banners, drawn here rather than shipped: every sale of the master
 /// data's <c>packageSaleList</c> gets its footer and window banner in both languages and its details
 /// banner. A name of an unknown sale, or of any other file, is not found. Each banner is drawn once per master
-/// data (a call that asks while it is being drawn waits for that drawing); <see cref="DrawAhead"/> draws them all
-/// before the first player asks.
+/// data (a call that asks while it is being drawn waits for that drawing); <see cref="BeginDrawAhead"/> draws them
+/// all before a game that has just downloaded the master data asks for them.
 /// </summary>
 public sealed partial class BannerAssets
 {
@@ -38,6 +38,32 @@ public sealed partial class BannerAssets
 
     [GeneratedRegex(@"^package_(footer_banner|window_banner|detail_banner)_([0-9]{1,9})(_en)?\.png$", RegexOptions.CultureInvariant)]
     private static partial Regex NamePattern();
+
+    /// <summary>Starts <see cref="DrawAhead"/> on a pool thread, unless one is still drawing.</summary>
+    public void BeginDrawAhead()
+    {
+        if (Interlocked.Exchange(ref _drawingAhead, 1) != 0) return;
+        DrawnAhead = Task.Run(() =>
+        {
+            try
+            {
+                DrawAhead();
+            }
+            finally
+            {
+                Volatile.Write(ref _drawingAhead, 0);
+            }
+        });
+    }
+
+    private int _drawingAhead;
+    private int _drawings;
+
+    /// <summary>The last drawing ahead (tests wait for it).</summary>
+    internal Task DrawnAhead { get; private set; } = Task.CompletedTask;
+
+    /// <summary>How many banners were drawn so far.</summary>
+    internal int Drawings => Volatile.Read(ref _drawings);
 
     /// <summary>Draws every banner of the current master data that is not drawn yet, one after the other (a new
     /// player's game asks for a sale's banners all at once, a second after its title has the master data).</summary>
@@ -72,7 +98,11 @@ public sealed partial class BannerAssets
 
         var tables = _master.Current;
         if (!SaleIds(tables).Contains(id)) return null;
-        return _cache.GetOrAdd((tables.updatedAt, name), _ => new Lazy<byte[]>(() => Draw(kind, id, english))).Value;
+        return _cache.GetOrAdd((tables.updatedAt, name), _ => new Lazy<byte[]>(() =>
+        {
+            Interlocked.Increment(ref _drawings);
+            return Draw(kind, id, english);
+        })).Value;
     }
 
     /// <summary>The sale ids of the master data the rules read; drawn banners are kept only for the current one.</summary>
