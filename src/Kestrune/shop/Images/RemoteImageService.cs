@@ -195,8 +195,9 @@ public static class RemoteImageService
         if (!File.Exists(file)) return null;
         try
         {
-            // Read and decoded on a pool thread, as downloads are decoded: a login's preload reads fifteen at once.
-            var image = await Task.Run(() => Decode(File.ReadAllBytes(file)));
+            // Decoded here, one at a time: decoded on pool threads at once, a login's fifteen banners leave their
+            // memory behind in each thread's native heap.
+            var image = Decode(await File.ReadAllBytesAsync(file));
             if (image is null) Log.Warning("The cached image " + path + " does not decode; it is downloaded again.");
             return image;
         }
