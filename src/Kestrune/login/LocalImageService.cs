@@ -18,30 +18,16 @@ public static class LocalImageService
         Constant.StoryAtlasName,
     ];
 
-    public static Task PreloadAssets() =>
+    public static Task PreloadAssets()
+    {
         // Started together; awaited in order so the gauge follows this order, not the order loads finish in.
-        PreloadWithProgress(StartLoads());
-
-    /// <summary>Starts the loads of <see cref="PreloadAssets"/> without its gauge, so that it finds them loaded or
-    /// under way (the login starts them while it waits for the banners); a failed load is tried again there.</summary>
-    public static void BeginLoads()
-    {
-        foreach (var load in StartLoads())
-        {
-            load.ContinueWith(failed => Log.Warning("Loading a picture ahead failed: " + failed.Exception?.GetBaseException().Message),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-        }
-    }
-
-    private static Task[] StartLoads()
-    {
         var tasks = new List<Task>
         {
             KSAssetLoader.Instance.LoadFallbackAsset<Sprite>(null),
             ItemIconService.PreloadIconsAsync(),
         };
         tasks.AddRange(AtlasNames.Select(PreloadSprites));
-        return tasks.ToArray();
+        return PreloadWithProgress(tasks.ToArray());
     }
 
     public static async Task PreloadWithProgress(Task[] tasks)

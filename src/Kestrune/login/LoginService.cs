@@ -163,8 +163,6 @@ public static class LoginService
         GameSetting.UserCode = userCode;
         LocalDataWrapper.Save();
         Log.Info("logging in with user code:" + userCode);
-        // The pictures' loads start now and are awaited after the banners: a new player's banners take a second.
-        LocalImageService.BeginLoads();
         await RemoteImageService.PreloadImagesAsync();
         await LocalImageService.PreloadAssets();
         return response;
