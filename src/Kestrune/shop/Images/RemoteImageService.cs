@@ -100,9 +100,10 @@ public static class RemoteImageService
     }
 
     /// <summary>Starts downloading the sales' banners that are missing or older than the server's asset time,
-    /// without the gauge, so that the login's preload finds them cached: the title calls it once it takes taps, and
-    /// a new player's downloads (each waiting a second before its first try) run while the player taps through the
-    /// title and the consents. Nothing happens before the asset time is known; a fresh cached banner is left as it is.</summary>
+    /// without the gauge, so that the login's preload finds them cached: the title calls it once its master data is
+    /// read, and a new player's downloads (each waiting a second before its first try) run while the player taps
+    /// through the title and the consents. Nothing happens before the asset time is known; a fresh cached banner is
+    /// left as it is.</summary>
     public static void PrefetchBanners()
     {
         if (S3UpdateTime is not { } assetTime) return;
@@ -195,8 +196,6 @@ public static class RemoteImageService
         if (!File.Exists(file)) return null;
         try
         {
-            // Decoded here, one at a time: decoded on pool threads at once, a login's fifteen banners leave their
-            // memory behind in each thread's native heap.
             var image = Decode(await File.ReadAllBytesAsync(file));
             if (image is null) Log.Warning("The cached image " + path + " does not decode; it is downloaded again.");
             return image;
