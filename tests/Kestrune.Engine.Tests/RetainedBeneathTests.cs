@@ -175,4 +175,78 @@ public sealed class RetainedBeneathTests : IDisposable
             Assert.Equal(Fresh(host), frame.Bytes);
         }
     }
+    /// <summary>A screen whose lower part holds still while a gauge over it changes every frame (with no full-screen
+    /// graphic over the gauge, or a dialog's dim over both), and a soft-edged strip whose graphics lie on both sides
+    /// of the first changing one.</summary>
+    private static (Image Gauge, Image Strip) BuildMovingTop(bool dimOver, bool softStrip)
+    {
+        var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
+        Box("Floor", canvas, 0, 1200, 1080, 720, new Color(0.5f, 0.4f, 0.3f));
+        var turned = Box("Turned", canvas, 150, 300, 500, 600, new Color(0.3f, 0.3f, 0.9f, 0.8f));
+        turned.RectTransform.LocalRotation = 5f;
+        Box("Shelf", canvas, 60, 1000, 900, 120, new Color(0.8f, 0.7f, 0.5f));
+        var strip = Rect("Strip", canvas, 40, 1400, 1000, 300);
+        if (softStrip)
+            strip.GameObject.AddComponent<RectMask>().Softness = new Vector2(60, 0);
+        Box("StillInStrip", strip, 0, 0, 1000, 300, new Color(0.9f, 0.9f, 0.6f, 0.9f));
+        var inStrip = Box("MovingInStrip", strip, 100, 50, 200, 200, new Color(0.2f, 0.8f, 0.3f));
+        var gauge = Box("Gauge", canvas, 100, 1750, 300, 60, new Color(0.9f, 0.2f, 0.2f));
+        Box("Above", canvas, 600, 1750, 300, 60, new Color(0.1f, 0.6f, 0.9f, 0.7f));
+        if (dimOver)
+        {
+            var top = Canvas();
+            top.GameObject.GetComponent<Canvas>()!.SortingOrder = 10;
+            Box("Dim", top, 0, 0, 1080, 1920, new Color(0f, 0f, 0f, 0.5f));
+            Box("Panel", top, 140.4f, 600.7f, 800.3f, 500.2f, new Color(0.95f, 0.92f, 0.85f));
+        }
+        return (gauge, inStrip);
+    }
+
+    public static TheoryData<bool, bool, string> MovingTops() => new()
+    {
+        { false, false, "gauge" },
+        { true, false, "gauge" },
+        { false, true, "strip" },
+        { true, true, "strip" },
+        { true, true, "gauge" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovingTops))]
+    public void What_held_beneath_a_graphic_that_changes_every_frame_is_kept_and_draws_the_same(bool dimOver, bool softStrip, string moving)
+    {
+        using var host = new HeadlessHost();
+        var (gauge, strip) = BuildMovingTop(dimOver, softStrip);
+        var mover = moving == "gauge" ? gauge : strip;
+        void Move(int i) => mover.RectTransform.SizeDelta = new Vector2(200 + 13 * (i % 7), mover.RectTransform.SizeDelta.Y);
+        for (var i = 0; i < 8; i++)
+        {
+            Move(i);
+            host.StepFrames(1);
+            using var frame = host.Capture();
+            // Drawing afresh lets the picture go: it is made again two frames later.
+            if (i % 2 == 1 && i >= 3)
+            {
+                Assert.True(host.RetainedGraphics > 0);
+                Assert.Equal(Fresh(host), frame.Bytes);
+            }
+        }
+        // The window draws the changed gauge over the kept picture (made by whole frames), and agrees with a whole
+        // frame drawn afresh.
+        for (var i = 8; i < 10; i++)
+        {
+            Move(i);
+            host.StepFrames(1);
+            host.Render();
+        }
+        for (var i = 10; i < 13; i++)
+        {
+            Move(i);
+            host.StepFrames(1);
+            host.RenderChanges();
+        }
+        Assert.True(host.RetainedGraphics > 0);
+        using var partial = host.CopyFrame();
+        Assert.Equal(Fresh(host), partial.Bytes);
+    }
 }

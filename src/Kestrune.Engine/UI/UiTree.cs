@@ -145,61 +145,125 @@ internal sealed class UiTree
     private const int MinRetainedGraphics = 3;
 
     /// <summary>The last snapshot's graphics that a retained picture may stand for: the first this many, in drawing
-    /// order (none: 0). They end with one that touches the whole screen outside any soft layer.</summary>
+    /// order (none: 0). They end with one that touches the whole screen outside any soft layer, or, when something
+    /// there changed since the last snapshot, just before the first graphic that changed.</summary>
     public int RetainEnd { get; private set; }
 
     /// <summary>Hash of everything that decides the pixels of the first <see cref="RetainEnd"/> graphics: equal keys
     /// draw the same pixels.</summary>
     public int RetainKey { get; private set; }
 
+    // Each graphic's part of the last snapshot's retain key, in drawing order: what held since then is the run of
+    // graphics at the start whose parts are the same now.
+    private readonly List<int> _lastParts = new();
+    private readonly List<int> _parts = new();
+    private int _lastCount;
+
     private void FindRetained(List<DrawState> states, SKRectI output, SKRectI screen)
     {
         RetainEnd = 0;
         RetainKey = 0;
-        if (!Graphic.RetainBeneath)
-            return;
         var end = -1;
+        var held = -1;
+        var fullScreenHeld = true;
         var index = 0;
+        _parts.Clear();
         foreach (var group in _groups)
         {
             foreach (var item in group.Items)
             {
                 var state = states[index];
+                // A graphic covered now draws nothing: only that it stays covered decides the pixels.
+                var part = state.Covered
+                    ? HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic), true)
+                    : HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic), state.Look, state.Bounds, state.Hole);
+                _parts.Add(part);
+                if (held < 0 && ((state.Changing && !state.Covered) || index >= _lastParts.Count || _lastParts[index] != part))
+                    held = index;
                 if (state.Changing && !state.Covered)
                 {
-                    // Nothing from here on can be kept: a graphic that cannot tell its look changes every frame.
-                    goto found;
+                    // Nothing from here on can be kept under a full-screen graphic: one that cannot tell its look
+                    // changes every frame.
+                    fullScreenHeld = false;
                 }
-                if (!state.Covered && state.Bounds.Contains(screen) && item.Alpha > 0f
+                else if (fullScreenHeld && !state.Covered && state.Bounds.Contains(screen) && item.Alpha > 0f
                     && (item.Clip < 0 || !_softLayer[item.Clip]))
+                {
                     end = index;
+                }
                 index++;
             }
         }
-        found:
-        if (end < 0)
+        _lastParts.Clear();
+        _lastParts.AddRange(_parts);
+        if (!Graphic.RetainBeneath)
             return;
+        var last = _lastCount;
+        _lastCount = 0;
+        // What lies up to and with the last full-screen graphic (a dialog's dim over a still screen), or what was kept
+        // on the last snapshot, the more of the two that held since then.
+        var still = held < 0 ? states.Count : held;
+        if (end >= 0 && end < still)
+            SetRetained(states, output, end + 1);
+        if (last > RetainEnd && last <= still && SoftLayerStart(last) == last)
+            SetRetained(states, output, last);
+        if (RetainEnd > 0 || held < 0)
+            return;
+        // Something beneath it changed: what held at the start is kept (beneath the gauges that change over a still
+        // panel, under a dialog's dim), made on the next snapshot where it holds again.
+        if (held == 0)
+            return;
+        var cut = SoftLayerStart(held);
+        if (cut > 0)
+            SetRetained(states, output, cut);
+    }
+
+    /// <summary>Where a picture of the first <paramref name="cut"/> graphics may end: a soft layer is drawn whole or not
+    /// at all, so one that would end inside a layer ends before the first graphic of that layer in its group.</summary>
+    private int SoftLayerStart(int cut)
+    {
+        var index = 0;
+        foreach (var group in _groups)
+        {
+            var items = group.Items;
+            if (cut >= index + items.Count)
+            {
+                index += items.Count;
+                continue;
+            }
+            var clip = items[cut - index].Clip;
+            if (clip >= 0 && _softLayer[clip])
+            {
+                for (var i = 0; i < cut - index; i++)
+                {
+                    if (items[i].Clip == clip)
+                        return index + i;
+                }
+            }
+            break;
+        }
+        return cut;
+    }
+
+    /// <summary>Keeps the first <paramref name="count"/> graphics as the retained ones, when enough of them draw.</summary>
+    private void SetRetained(List<DrawState> states, SKRectI output, int count)
+    {
         var drawn = 0;
         var key = new HashCode();
         key.Add(output);
-        key.Add(end);
-        for (var i = 0; i <= end; i++)
+        key.Add(count - 1);
+        for (var i = 0; i < count; i++)
         {
             var state = states[i];
-            key.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic));
+            if (!state.Covered)
+                drawn++;
+            key.Add(_parts[i]);
             key.Add(state.Covered);
-            // A covered graphic is not drawn: what it does beneath the cover decides no pixel (a customer walking
-            // under a dialog's panel keeps the picture).
-            if (state.Covered)
-                continue;
-            drawn++;
-            key.Add(state.Look);
-            key.Add(state.Bounds);
-            key.Add(state.Hole);
         }
         if (drawn <= MinRetainedGraphics)
             return;
-        RetainEnd = end + 1;
+        RetainEnd = count;
+        _lastCount = count;
         var hash = key.ToHashCode();
         RetainKey = hash == 0 ? 1 : hash;
     }
