@@ -223,6 +223,8 @@ public sealed class RetainedBeneathTests : IDisposable
         {
             Move(i);
             host.StepFrames(1);
+            // What the picture is not copied to (under the panel) must be painted by what is drawn over it.
+            host.FillBuffer(SkiaSharp.SKColors.Magenta);
             using var frame = host.Capture();
             // Drawing afresh lets the picture go: it is made again two frames later.
             if (i % 2 == 1 && i >= 3)
