@@ -105,6 +105,11 @@ public sealed class Canvas : Behaviour
     /// <summary>For a nested canvas: sort by its own order instead of drawing with its parent canvas.</summary>
     public bool OverrideSorting { get; set; }
 
+    /// <summary>Set while an opaque screen over it hides every pixel it draws: its graphics are left out of the frame's
+    /// collection (not drawn, not hit by taps), unless covered graphics are drawn (<see cref="Graphic.SkipCovered"/>
+    /// off, to compare).</summary>
+    public bool Resting { get; set; }
+
     public bool IsRootCanvas
     {
         get

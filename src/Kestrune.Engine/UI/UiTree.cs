@@ -454,7 +454,7 @@ internal sealed class UiTree
         }
         if (canvas is not null)
         {
-            if (!canvas.Enabled)
+            if (!canvas.Enabled || (canvas.Resting && Graphic.SkipCovered))
                 return;
             if (group is null || canvas.OverrideSorting)
                 group = NewGroup(canvas);

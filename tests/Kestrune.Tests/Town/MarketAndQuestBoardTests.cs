@@ -72,6 +72,13 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
         return EngineObject.FindObjectOfType<MarketModel>()!;
     }
 
+    private static List<Canvas> TownCanvases(TownView town)
+    {
+        var canvases = town.GameObject.Scene.GetRootGameObjects().Select(g => g.GetComponent<Canvas>()).OfType<Canvas>().ToList();
+        Assert.NotEmpty(canvases);
+        return canvases;
+    }
+
     private static MarketItemButtonView Cell(MarketOffer offer) =>
         EngineObject.FindObjectsOfType<MarketItemButtonView>().First(c => c.GameObject.ActiveInHierarchy && ReferenceEquals(c.Offer, offer));
 
@@ -124,6 +131,9 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             Assert.IsType<BaseItemData>(shown[0].ItemData); // crowns first
             Assert.False(string.IsNullOrEmpty(view.Interiors!.Shown!.Bubble!.Shown));
             game.Screenshot("market-water");
+            // Under the market's opaque backdrop the town rests, left out of each frame (the screenshot drew it as well
+            // and compared the two).
+            Assert.All(TownCanvases(town), c => Assert.True(c.Resting));
 
             // Gold: the count panel, plus once, buy two at the effect price.
             var gold = shown.OfType<MarketOfferBuyWithGold>().First(o => o.IsPurchasable && o.ItemData is AlchemyItemData);
@@ -175,6 +185,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             Assert.False(view.ShopTabs!.Tabs[ShopType.Fire].Button.GameObject.ActiveSelf);
             game.TapAndSettle(view.ReturnButton!, 1.5f);
             game.WaitUntil(() => !game.IsLoaded(TownSceneNames.Market), "back in the town");
+            Assert.All(TownCanvases(town), c => Assert.False(c.Resting));
             Assert.Equal("", town.Shops[ShopType.Water].Badge!.Shown);
 
             // The quest board opens on Main, finds nothing to claim there and shows Daily.

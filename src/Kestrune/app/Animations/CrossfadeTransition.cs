@@ -10,6 +10,12 @@ public sealed class CrossfadeTransition : ScriptBehaviour, ICrossfadeTransition
 
     public CanvasGroup? CanvasGroup { get; set; }
 
+    /// <summary>Called when the fade in has ended (the screen shows at full opacity).</summary>
+    public Action? FadedIn { get; set; }
+
+    /// <summary>Called as the fade out starts (what lies beneath shows through again).</summary>
+    public Action? FadingOut { get; set; }
+
     public void FadeIn()
     {
         var group = CanvasGroup;
@@ -20,7 +26,11 @@ public sealed class CrossfadeTransition : ScriptBehaviour, ICrossfadeTransition
         var release = TapBlocker.TakeBlock();
         group.Alpha = 0f;
         group.FadeTo(1f, FadeDurationSecs).SetEase(Ease.OutQuad).SetLink(GameObject)
-            .OnComplete(release)
+            .OnComplete(() =>
+            {
+                release();
+                FadedIn?.Invoke();
+            })
             // Destroyed mid-fade: the block must still go, or every tap stays blocked.
             .OnKill(release);
     }
@@ -28,6 +38,7 @@ public sealed class CrossfadeTransition : ScriptBehaviour, ICrossfadeTransition
     public void FadeOut(Action onComplete)
     {
         ArgumentNullException.ThrowIfNull(onComplete);
+        FadingOut?.Invoke();
         var group = CanvasGroup;
         if (group is null)
         {

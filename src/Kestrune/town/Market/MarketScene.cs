@@ -104,6 +104,10 @@ public static class MarketScene
         var fade = root.AddComponent<CrossfadeTransition>();
         fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
         view.CrossfadeTransition = fade;
+        // Once faded in, the opaque backdrop hides the whole town: the town's canvases rest until the market fades out.
+        var rest = root.AddComponent<TownRestBeneath>();
+        fade.FadedIn = rest.Rest;
+        fade.FadingOut = rest.Wake;
         root.AddComponent<MarketPresenter>();
     }
 
