@@ -180,7 +180,9 @@ public sealed class RetainedBeneathTests : IDisposable
     /// of the first changing one.</summary>
     private static (Image Gauge, Image Strip) BuildMovingTop(bool dimOver, bool softStrip)
     {
-        var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
+        // No opaque background: the frame is cleared beneath (over one, the picture would not be kept).
+        var canvas = Canvas();
+        Box("Sky", canvas, 0, 0, 1080, 1920, new Color(0.2f, 0.3f, 0.4f, 0.6f));
         Box("Floor", canvas, 0, 1200, 1080, 720, new Color(0.5f, 0.4f, 0.3f));
         var turned = Box("Turned", canvas, 150, 300, 500, 600, new Color(0.3f, 0.3f, 0.9f, 0.8f));
         turned.RectTransform.LocalRotation = 5f;

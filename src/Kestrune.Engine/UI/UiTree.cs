@@ -214,6 +214,14 @@ internal sealed class UiTree
         if (held == 0)
             return;
         var cut = SoftLayerStart(held);
+        // Over an opaque graphic that paints the whole screen the frame is not cleared, and that graphic is mostly a
+        // plain copy of rows itself: a copy of the picture costs about what drawing what it would stand for does (the
+        // home's walls and floor beneath its customers).
+        for (var i = 0; i < cut; i++)
+        {
+            if (!states[i].Covered && states[i].Opaque.Contains(screen))
+                return;
+        }
         if (cut > 0)
             SetRetained(states, output, cut);
     }
