@@ -35,6 +35,20 @@ public sealed class ChangedFrameTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    private Kestrune.Engine.Skeletal.SkeletonGraphic AddWalkingCharacter()
+    {
+        var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();
+        var rt = chara.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        rt.SizeDelta = new Vector2(300, 500);
+        rt.Position = new Vector3(700, 1500, 0);
+        chara.SkeletonData = Kestrune.Engine.Skeletal.CharacterRig.CreateCharacter();
+        chara.AnimationState!.SetAnimation(0, "walk", true);
+        _host.StepFrames(2);
+        _host.RenderChanges();
+        return chara;
+    }
+
     /// <summary>
     /// The frame drawn in part matches the frame drawn whole. A changed image or text is drawn directly on its first
     /// frame and from its copy on the next, which may round one level apart: that much is allowed, nothing more.
@@ -117,15 +131,7 @@ public sealed class ChangedFrameTests : IDisposable
     [Fact]
     public void An_animated_character_draws_again_only_around_itself()
     {
-        var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();
-        var rt = chara.RectTransform;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.SizeDelta = new Vector2(300, 500);
-        rt.Position = new Vector3(700, 1500, 0);
-        chara.SkeletonData = Kestrune.Engine.Skeletal.CharacterRig.CreateCharacter();
-        chara.AnimationState!.SetAnimation(0, "walk", true);
-        _host.StepFrames(2);
-        _host.RenderChanges();
+        var chara = AddWalkingCharacter();
         _host.StepFrames(1);
         var damage = _host.RenderChanges();
         Assert.False(damage.IsEmpty);
@@ -136,15 +142,7 @@ public sealed class ChangedFrameTests : IDisposable
     [Fact]
     public void A_character_whose_pose_held_draws_nothing_again_and_one_that_moves_or_changes_draws()
     {
-        var chara = new GameObject("Chara", _label.RectTransform.Parent!).AddComponent<Kestrune.Engine.Skeletal.SkeletonGraphic>();
-        var rt = chara.RectTransform;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
-        rt.SizeDelta = new Vector2(300, 500);
-        rt.Position = new Vector3(700, 1500, 0);
-        chara.SkeletonData = Kestrune.Engine.Skeletal.CharacterRig.CreateCharacter();
-        chara.AnimationState!.SetAnimation(0, "walk", true);
-        _host.StepFrames(2);
-        _host.RenderChanges();
+        var chara = AddWalkingCharacter();
         chara.Freeze = true;
         // The parts' copies settle over a few frames; then a held pose draws nothing.
         for (var i = 0; i < 4; i++)
