@@ -54,13 +54,7 @@ public static class IdleCpu
     /// <summary>Starts the program, waits for <paramref name="readyLine"/> (or a fixed time), settles, then reads its processor time.</summary>
     private static double Measure(string program, string[] args, string? readyLine)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program.");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
+        using var process = DesktopProgram.Start(program, args);
         var ready = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {

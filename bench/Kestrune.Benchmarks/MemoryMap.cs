@@ -99,25 +99,10 @@ public static class MemoryMap
     private static (double RssMiB, Dictionary<string, (double Rss, double Pss)> Groups, string Smaps) Launch(
         string program, string dataFolder, bool window, string? serverUrl, List<(string Name, string Value)> environment, string[] windowArgs)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
-        foreach (var arg in (string[])["--data-dir", dataFolder, "--frames", "100000", "--auto-start"])
-            start.ArgumentList.Add(arg);
-        if (!window)
-            start.ArgumentList.Add("--headless");
-        else
-            foreach (var arg in windowArgs)
-                start.ArgumentList.Add(arg);
-        if (serverUrl is not null)
-        {
-            start.ArgumentList.Add("--server");
-            start.ArgumentList.Add(serverUrl);
-        }
-        foreach (var (name, value) in environment)
-            start.Environment[name] = value;
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program.");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
+        string[] args = serverUrl is null
+            ? ["--data-dir", dataFolder, "--frames", "100000", "--auto-start"]
+            : ["--data-dir", dataFolder, "--frames", "100000", "--auto-start", "--server", serverUrl];
+        using var process = DesktopProgram.Start(program, args, window, windowArgs, environment);
         var deadline = Stopwatch.StartNew();
         var home = false;
         while (deadline.Elapsed < TimeSpan.FromSeconds(60) && process.StandardOutput.ReadLine() is { } line)

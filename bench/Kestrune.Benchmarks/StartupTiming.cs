@@ -93,18 +93,8 @@ public static class StartupTiming
     /// <summary>One launch with --auto-start, read until Home takes taps.</summary>
     private static LaunchTimes Launch(string program, string dataFolder, string serverFolder, bool window, string[] windowArgs, bool measureMemory)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(program);
-        foreach (var arg in (string[])["--data-dir", dataFolder, "--server-data-dir", serverFolder, "--frames", "100000", "--auto-start"])
-            start.ArgumentList.Add(arg);
-        if (!window)
-            start.ArgumentList.Add("--headless");
-        else
-            foreach (var arg in windowArgs)
-                start.ArgumentList.Add(arg);
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop program.");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
+        using var process = DesktopProgram.Start(program,
+            ["--data-dir", dataFolder, "--server-data-dir", serverFolder, "--frames", "100000", "--auto-start"], window, windowArgs);
         double title = double.NaN, home = double.NaN, taps = double.NaN, story = double.NaN, memory = double.NaN;
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(60) && process.StandardOutput.ReadLine() is { } line)
