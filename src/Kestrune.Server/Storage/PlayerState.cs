@@ -177,20 +177,9 @@ public sealed class PlayerState
     }
 
     /// <summary>
-    /// Every stored section as its stored text, written as a <c>user_data</c> without reading the records: the text
-    /// was written by the same JSON rules, so the bytes are those <see cref="All"/> writes.
-    /// </summary>
-    public StoredUserData AllAsStored()
-    {
-        if (_loaded is not null) throw new InvalidOperationException("Only some sections of the player state were read.");
-        var texts = new string?[SectionNames.Count];
-        for (var i = 0; i < texts.Length; i++) texts[i] = _sections.GetValueOrDefault(SectionNames[i]);
-        return new StoredUserData(texts);
-    }
-
-    /// <summary>
-    /// Every stored section of the account as <see cref="AllAsStored"/> gives it, read straight from the database as
-    /// UTF-8 (the bytes the answer carries), without a player state.
+    /// Every stored section of the account as its stored UTF-8 text, written as a <c>user_data</c> without reading the
+    /// records (the text was written by the same JSON rules, so the bytes are those <see cref="All"/> writes), read
+    /// straight from the database without a player state.
     /// </summary>
     public static StoredUserData LoadAllAsStored(Db db, long accountId)
     {

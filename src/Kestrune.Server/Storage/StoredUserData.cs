@@ -11,14 +11,10 @@ namespace Kestrune.Server.Storage;
 [JsonConverter(typeof(StoredUserDataConverter))]
 public sealed class StoredUserData
 {
-    internal StoredUserData(string?[] texts) => Texts = texts;
-
     /// <summary>The sections as their stored UTF-8 bytes, as the database hands them out (none where missing).</summary>
     internal StoredUserData(byte[]?[] utf8) => Utf8 = utf8;
 
-    internal string?[]? Texts { get; }
-
-    internal byte[]?[]? Utf8 { get; }
+    internal byte[]?[] Utf8 { get; }
 }
 
 internal sealed class StoredUserDataConverter : JsonConverter<StoredUserData>
@@ -32,8 +28,7 @@ internal sealed class StoredUserDataConverter : JsonConverter<StoredUserData>
         for (var i = 0; i < PlayerState.SectionNames.Count; i++)
         {
             writer.WritePropertyName(PlayerState.SectionNames[i]);
-            if (value.Utf8?[i] is { } utf8) writer.WriteRawValue(utf8);
-            else if (value.Texts?[i] is { } text) writer.WriteRawValue(text);
+            if (value.Utf8[i] is { } utf8) writer.WriteRawValue(utf8);
             else writer.WriteNullValue();
         }
         writer.WriteEndObject();
