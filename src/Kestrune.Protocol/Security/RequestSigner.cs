@@ -31,16 +31,9 @@ public static class RequestSigner
     }
 
     /// <summary>Parses a timestamp text written by <see cref="FormatTimestamp"/>; false when it is not of that form.</summary>
+    /// <remarks>Read by hand (every signed call carries one): "yyyy-MM-ddTHH:mm:ssZ" with ASCII digits naming a valid
+    /// moment, exactly what <see cref="DateFormat"/> parses; false for anything else.</remarks>
     public static bool TryParseTimestamp(string? text, out DateTime utc)
-    {
-        // Every signed call carries one: the usual form is read directly, anything else by the general parser.
-        if (TryParseUsualTimestamp(text, out utc)) return true;
-        return DateTime.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture,
-            DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out utc);
-    }
-
-    /// <summary>"yyyy-MM-ddTHH:mm:ssZ" with ASCII digits naming a valid moment; false for anything else.</summary>
-    private static bool TryParseUsualTimestamp(string? text, out DateTime utc)
     {
         utc = default;
         if (text is not { Length: 20 } || text[4] != '-' || text[7] != '-' || text[10] != 'T' || text[13] != ':' || text[16] != ':' || text[19] != 'Z')
