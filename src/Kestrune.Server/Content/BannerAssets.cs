@@ -98,11 +98,22 @@ public sealed partial class BannerAssets
 
         var tables = _master.Current;
         if (!SaleIds(tables).Contains(id)) return null;
-        return _cache.GetOrAdd((tables.updatedAt, name), _ => new Lazy<byte[]>(() =>
+        var key = (tables.updatedAt, name);
+        var drawing = _cache.GetOrAdd(key, _ => new Lazy<byte[]>(() =>
         {
             Interlocked.Increment(ref _drawings);
             return Draw(kind, id, english);
-        })).Value;
+        }));
+        try
+        {
+            return drawing.Value;
+        }
+        catch
+        {
+            // A drawing that failed is not kept: the next request draws it again.
+            _cache.TryRemove(new KeyValuePair<(long Stamp, string Name), Lazy<byte[]>>(key, drawing));
+            throw;
+        }
     }
 
     /// <summary>The sale ids of the master data the rules read; drawn banners are kept only for the current one.</summary>
