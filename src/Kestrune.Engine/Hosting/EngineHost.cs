@@ -322,20 +322,20 @@ public abstract class EngineHost : IDisposable
         var key = ui.RetainKey;
         var last = _lastRetainKey;
         _lastRetainKey = key;
-        if (end == 0)
+        if (key == _retainedKey && _retained is not null && end != 0)
         {
-            _retainedKey = 0;
+            _framesWithoutRetained = 0;
+            return end;
+        }
+        _retainedKey = 0;
+        // What changed on the last frame is likely to change again: keep a picture only of what held for a frame.
+        // A picture not used for a while (nothing to keep, or what lies beneath changes every frame) is let go.
+        if (end == 0 || key != last || !build)
+        {
             if (_retained is not null && ++_framesWithoutRetained > RetainedIdleFrames)
                 DropRetained();
             return 0;
         }
-        _framesWithoutRetained = 0;
-        if (key == _retainedKey && _retained is not null)
-            return end;
-        _retainedKey = 0;
-        // What changed on the last frame is likely to change again: keep a picture only of what held for a frame.
-        if (key != last || !build)
-            return 0;
         if (_retained is null)
         {
             _retained = new SKBitmap(new SKImageInfo(Width, Height, ColorType, SKAlphaType.Premul));
@@ -347,6 +347,7 @@ public abstract class EngineHost : IDisposable
         DrawGraphics(canvas, Whole, states, 0, end);
         canvas.Flush();
         _retainedKey = key;
+        _framesWithoutRetained = 0;
         return end;
     }
 
