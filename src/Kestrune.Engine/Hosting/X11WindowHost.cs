@@ -36,6 +36,8 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private bool _iconified;
     private bool _mappedOnce;
     private SKRectI _exposed = SKRectI.Empty;
+    // The process's X error handler before this window's: put back when the window goes (a GL window may follow).
+    private nint _previousErrorHandler;
     private readonly QueuedPointerInput _pointer = new();
     private readonly Dictionary<uint, Key> _keysDown = [];
     private readonly HashSet<MouseButton> _buttonsDown = [];
@@ -89,7 +91,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         s_displayLost = 0;
         if (_display == 0)
             throw new WindowUnavailableException("no X display could be opened (is DISPLAY set?)");
-        XSetErrorHandler(&OnError);
+        _previousErrorHandler = XSetErrorHandler(&OnError);
         KeepRunningWhenTheDisplayGoes();
         var screen = XDefaultScreen(_display);
         _visual = XDefaultVisual(_display, screen);
@@ -262,14 +264,9 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
                 var (button, wheel) = X11Input.MapButton(UInt(e, EvKeycodeOrButton));
                 var down = Int(e, EvType) == ButtonPress;
                 _pointer.Position = position;
-                if (button is { } b)
-                {
+                // A release of a button already let go (when the window lost the keyboard) is not queued again.
+                if (button is { } b && (down ? _buttonsDown.Add(b) : _buttonsDown.Remove(b)))
                     _pointer.Queue(new PointerButtonEvent(b, down, position));
-                    if (down)
-                        _buttonsDown.Add(b);
-                    else
-                        _buttonsDown.Remove(b);
-                }
                 else if (down)
                     _pointer.Wheel(wheel);
                 break;
@@ -419,7 +416,12 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     {
         if (_display == 0 || s_displayLost != 0)
             return;
-        Put(damage);
+        // Apart areas drawn again go over the connection each on its own, not as the box around them all.
+        if (LastAreas.Count > 0)
+            foreach (var area in LastAreas)
+                Put(area);
+        else
+            Put(damage);
         Put(_exposed);
         _exposed = SKRectI.Empty;
         if (screenshotPath is not null)
@@ -576,6 +578,9 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
             XCloseDisplay(_display);
         }
         (_ic, _im, _gc, _window, _display) = (0, 0, 0, 0, 0);
+        if (_previousErrorHandler != 0)
+            XSetErrorHandler((delegate* unmanaged[Cdecl]<nint, byte*, int>)_previousErrorHandler);
+        _previousErrorHandler = 0;
         if (_event != null)
             NativeMemory.Free(_event);
         IsOpenWithoutRaylib = false;
