@@ -24,14 +24,9 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
     public const string HomeTapsLine = "Start-up: Home takes taps after ";
     public const string StoryPart = ", the opening story on screen ";
 
-    // A tap queued in this frame's systems is handled at the start of the next frame, whose systems then see what
-    // it did (the state that frame shows): the next tap may go from there, as a player's would on seeing it.
-    private const int FramesBetweenTaps = 0;
-
     private bool _titleReady;
     private bool _homeShown;
     private bool _homeTakesTaps;
-    private int _quietFrames;
     private bool _registerTapped;
     private bool _agreed;
     private readonly Stopwatch _story = new();
@@ -82,7 +77,9 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
                 $"{HomeTapsLine}{SecondsSinceLaunch():0.000} s{StoryPart}{_story.Elapsed.TotalSeconds:0.000} s"));
             return;
         }
-        if (autoStart && ++_quietFrames > FramesBetweenTaps && NextTap() is { } next)
+        // A tap queued in this frame's systems is handled at the start of the next frame, whose systems then see what
+        // it did (the state that frame shows): the next tap may go from there, as a player's would on seeing it.
+        if (autoStart && NextTap() is { } next)
             Tap(next);
     }
 
@@ -134,7 +131,6 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
 
     private void Tap(Vector2 p)
     {
-        _quietFrames = 0;
         host.Enqueue(InputEvent.Move(p));
         host.Enqueue(InputEvent.Down(p));
         host.Enqueue(InputEvent.Up(p));
