@@ -91,9 +91,20 @@ public partial class MasterDataTables
         return 0;
     }
 
-    /// <summary>Whether the player's cleared events (absent when the player state has no list) hold the feature's event.</summary>
-    public bool IsFeatureAvailable(LockedFeature.Type type, IEnumerable<int>? clearedEventIds) =>
-        clearedEventIds != null && clearedEventIds.Contains(GetFeatureUnlockEventId(type));
+    /// <summary>Whether the player's cleared events (absent when the player state has no list) hold the feature's
+    /// event. Read without allocating: the home asks it every frame.</summary>
+    public bool IsFeatureAvailable(LockedFeature.Type type, IReadOnlyList<UserDatas.Event>? clearedEvents)
+    {
+        if (clearedEvents is null)
+            return false;
+        var unlock = GetFeatureUnlockEventId(type);
+        for (var i = 0; i < clearedEvents.Count; i++)
+        {
+            if (clearedEvents[i].event_id == unlock)
+                return true;
+        }
+        return false;
+    }
 
     // The tables' list members, found once: a null row anywhere would otherwise fail far from the file.
     private static System.Reflection.PropertyInfo[]? s_tableProperties;

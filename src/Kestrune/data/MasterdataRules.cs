@@ -114,14 +114,6 @@ public sealed class FeatureService
     public static bool IsFeatureAvailable(MasterDataTables masterData, UserData? userData, LockedFeature.Type type)
     {
         ArgumentNullException.ThrowIfNull(masterData);
-        if (userData?.events is not { } events)
-            return false;
-        var unlock = masterData.GetFeatureUnlockEventId(type);
-        foreach (var e in events)
-        {
-            if (e.event_id == unlock)
-                return true;
-        }
-        return false;
+        return masterData.IsFeatureAvailable(type, userData?.events);
     }
 }

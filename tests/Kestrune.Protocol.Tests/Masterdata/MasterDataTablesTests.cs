@@ -129,14 +129,14 @@ public class MasterDataTablesTests
     public void Feature_availability_follows_its_unlock_event(LockedFeature.Type type, int[]? cleared, bool expected)
     {
         var tables = Load(File.ReadAllText(FixturePath));
-        Assert.Equal(expected, tables.IsFeatureAvailable(type, cleared));
+        Assert.Equal(expected, tables.IsFeatureAvailable(type, cleared?.Select(id => new Kestrune.UserDatas.Event(id)).ToList()));
     }
 
     [Fact]
     public void A_feature_without_a_row_needs_event_zero()
     {
         var tables = new MasterDataTables();
-        Assert.True(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [0]));
-        Assert.False(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [1]));
+        Assert.True(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [new Kestrune.UserDatas.Event(0)]));
+        Assert.False(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [new Kestrune.UserDatas.Event(1)]));
     }
 }

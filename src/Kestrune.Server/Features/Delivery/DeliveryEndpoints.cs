@@ -76,7 +76,7 @@ internal static class DeliveryEndpoints
         var master = call.Master;
         var state = PlayerState.Load(call.Db, call.Account.Id);
         var now = call.NowSeconds;
-        if (!master.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, (state.Events ?? []).Select(e => e.event_id)))
+        if (!master.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, state.Events))
         {
             throw call.Fail(CaseNoQuestAvailable, "delivery quests are locked");
         }
