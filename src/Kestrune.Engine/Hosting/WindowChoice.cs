@@ -34,12 +34,14 @@ public static class WindowChoice
         _ => null,
     };
 
-    /// <summary>What <paramref name="asked"/> comes to on this system.</summary>
+    /// <summary>What <paramref name="asked"/> comes to on this system (the X11 window is built for 64-bit x86 Linux:
+    /// elsewhere the automatic choice is the GL window, not an X11 window that would refuse at every start).</summary>
     public static WindowKind Resolve(WindowKind asked) =>
-        Resolve(asked, OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable, HasRenderNode);
+        Resolve(asked, OperatingSystem.IsLinux() && System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture
+            == System.Runtime.InteropServices.Architecture.X64, Environment.GetEnvironmentVariable, HasRenderNode);
 
-    /// <summary>What <paramref name="asked"/> comes to, given whether the system is Linux, its environment and
-    /// whether it has a GPU render node.</summary>
+    /// <summary>What <paramref name="asked"/> comes to, given whether the system is one the X11 window runs on
+    /// (<paramref name="linux"/>: 64-bit x86 Linux), its environment and whether it has a GPU render node.</summary>
     public static WindowKind Resolve(WindowKind asked, bool linux, Func<string, string?> environment, Func<bool> hasRenderNode)
     {
         if (asked != WindowKind.Auto)
