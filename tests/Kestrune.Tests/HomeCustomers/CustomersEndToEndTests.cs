@@ -79,8 +79,10 @@ public sealed class CustomersEndToEndTests : IAsyncLifetime
 
             // Sales wait uncollected for a while; on the next visit of the shop the assistant points at the register.
             game.Host.Step(125f);
-            // The server's time moved with the game's, not with the wall clock.
-            Assert.InRange(_server.Server.Clock.UnixSecondsPrecise - ServerTime.CurrentTimeUtcSecs!.Value, -1.0, 1.0);
+            // The server's time moved with the game's, not with the wall clock (which would leave it the whole step
+            // behind). The game's reading is whole seconds taken when an answer arrived, while frames went on stepping
+            // the game's time during the call: a few seconds apart at most.
+            Assert.InRange(_server.Server.Clock.UnixSecondsPrecise - ServerTime.CurrentTimeUtcSecs!.Value, -5.0, 5.0);
             game.Tap(FooterView.ButtonCenter(MainScenes.Settings));
             game.WaitUntil(() => game.IsLoaded(SceneName.Settings) && !game.IsLoaded(SceneName.Home), "the settings tab");
             game.Tap(FooterView.ButtonCenter(MainScenes.Home));
