@@ -79,6 +79,22 @@ public sealed class ApiCall
         }
     }
 
+    private object? _prepared;
+    private ApiFailure? _preparedFailure;
+
+    /// <summary>What the endpoint's <see cref="ApiEndpoint.Prepare"/> made of the body; its failure is thrown here.</summary>
+    public T Prepared<T>() where T : class
+    {
+        if (_preparedFailure is { } failure) throw new ApiFailure(failure.Status, failure.Message);
+        return _prepared as T ?? throw new InvalidOperationException("This endpoint prepares no " + typeof(T).Name + ".");
+    }
+
+    internal void SetPrepared(object? prepared, ApiFailure? failure)
+    {
+        _prepared = prepared;
+        _preparedFailure = failure;
+    }
+
     public int Success(int @case = ApiStatus.CaseOk) => ApiStatus.Success(Api, @case);
 
     public ApiFailure Fail(int @case, string reason) => new(ApiStatus.Error(Api, @case), reason);

@@ -32,4 +32,11 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
 
     /// <summary>Answered even while the app-update switch is on.</summary>
     public bool IgnoresAppUpdate { get; init; }
+
+    /// <summary>
+    /// Reads and checks the body before the transaction, off the single writer (a call whose
+    /// <see cref="ApiCall.Db"/> is not open); the handler takes the result with <see cref="ApiCall.Prepared{T}"/>.
+    /// A failure it throws is answered there, after the session check, as if the handler had thrown it.
+    /// </summary>
+    public Func<ApiCall, object>? Prepare { get; init; }
 }

@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
+using Kestrune.Server.Security;
 using Kestrune.Server.Storage;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -148,9 +149,13 @@ internal sealed class ApiHost
                 // writes is marked in its own transaction.
                 var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? ReplayLedger.Hash(key) : null;
                 var windowSeconds = (long)Math.Ceiling(_services.Verifier.Window.TotalSeconds);
+                // What needs no database is done here, beside other requests, rather than in the one writer.
+                var session = endpoint.NeedsSession ? ParseSession(document.RootElement) : default;
+                var (prepared, preparedFailure) = Prepare(endpoint, body, document.RootElement, now);
                 ApiAnswer Work(Db db)
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
+                    call.SetPrepared(prepared, preparedFailure);
                     // A repeat the answer cache could not serve (another program on this database, or a restart
                     // within the window) is refused: its changes were made once already.
                     // Recorded first, in one statement with the check: a call that fails rolls its row back with its changes.
@@ -158,7 +163,7 @@ internal sealed class ApiHost
                     {
                         throw call.Fail(ApiStatus.CaseRequestAuthError, "a repeat of a committed call");
                     }
-                    if (endpoint.NeedsSession) CheckSession(call, endpoint);
+                    if (endpoint.NeedsSession) CheckSession(call, endpoint, session);
                     var answer = handler(call);
                     if (ApiStatus.IsSuccess(answer.Status)) db.Commit();
                     return answer;
@@ -215,17 +220,27 @@ internal sealed class ApiHost
         return new SignatureOutcome(true, ReplayCache.Key(timestamp, authorization), new DateTimeOffset(signedAt, TimeSpan.Zero));
     }
 
-    internal static void CheckSession(ApiCall call, ApiEndpoint endpoint)
+    /// <summary>The body's session id, parsed (its verifier hashed); not valid when it has none or one of the wrong shape.</summary>
+    internal readonly record struct ParsedSession(bool Valid, SessionToken Token);
+
+    internal static ParsedSession ParseSession(JsonElement root)
     {
         string? sessionId = null;
-        foreach (var property in call.Root.EnumerateObject())
+        foreach (var property in root.EnumerateObject())
         {
             if (string.Equals(property.Name, SessionIdKey, StringComparison.OrdinalIgnoreCase) && property.Value.ValueKind == JsonValueKind.String)
             {
                 sessionId = property.Value.GetString();
             }
         }
-        var lookup = AccountStore.FindSession(call.Db, sessionId);
+        return SessionToken.TryParse(sessionId, out var token) ? new ParsedSession(true, token) : default;
+    }
+
+    internal static void CheckSession(ApiCall call, ApiEndpoint endpoint) => CheckSession(call, endpoint, ParseSession(call.Root));
+
+    private static void CheckSession(ApiCall call, ApiEndpoint endpoint, ParsedSession session)
+    {
+        var lookup = session.Valid ? AccountStore.FindSession(call.Db, session.Token) : AccountStore.NoSession;
         if (lookup.Check == SessionCheck.Valid)
         {
             call.AccountOrNull = lookup.Account;
@@ -237,6 +252,20 @@ internal sealed class ApiHost
             throw call.Fail(transferredCase, "the account was transferred away");
         }
         throw call.Fail(ApiStatus.CaseUserAuthError, "session " + lookup.Check);
+    }
+
+    /// <summary>The endpoint's body reading ahead of its transaction, its failure kept for the handler's turn.</summary>
+    private (object? Prepared, ApiFailure? Failure) Prepare(ApiEndpoint endpoint, byte[] body, JsonElement root, DateTimeOffset now)
+    {
+        if (endpoint.Prepare is not { } prepare) return (null, null);
+        try
+        {
+            return (prepare(new ApiCall(_services, endpoint, null, body, root, now)), null);
+        }
+        catch (ApiFailure failure)
+        {
+            return (null, failure);
+        }
     }
 
     private byte[] Serialize(BaseResponse? response, int status)

@@ -72,6 +72,7 @@ internal static class WarmUp
                 var loginBody = KestruneJson.SerializeToUtf8Bytes(new UserLoginRequest("9999.0.0", "warm-up", "warm-up") { session_id = session });
                 using var loginJson = JsonDocument.Parse(loginBody);
                 var call = new ApiCall(services, login, db, loginBody, loginJson.RootElement, now);
+                call.SetPrepared(login.Prepare?.Invoke(call), null);
                 ApiHost.CheckSession(call, login);
                 var answer = loginHandler(call);
                 Write(answer.Finish() ?? answer.BuildFromDb?.Invoke(db));

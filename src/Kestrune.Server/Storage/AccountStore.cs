@@ -63,9 +63,15 @@ public static class AccountStore
         return id;
     }
 
-    public static SessionLookup FindSession(Db db, string? sessionId)
+    /// <summary>The answer for a session id of the wrong shape (or none).</summary>
+    public static readonly SessionLookup NoSession = new(SessionCheck.Unknown, null, null);
+
+    public static SessionLookup FindSession(Db db, string? sessionId) =>
+        SessionToken.TryParse(sessionId, out var token) ? FindSession(db, token) : NoSession;
+
+    /// <summary>The session of a parsed id (its verifier already hashed, which needs no database).</summary>
+    public static SessionLookup FindSession(Db db, SessionToken token)
     {
-        if (!SessionToken.TryParse(sessionId, out var token)) return new SessionLookup(SessionCheck.Unknown, null, null);
         var row = db.QuerySingle(
             $"""
             SELECT s.verifier_hash, s.revoked_reason, a.deleted_at, {AccountColumns}
@@ -80,10 +86,10 @@ public static class AccountStore
                 Account = ReadAccount(r, 3),
             },
             ("$s", token.Selector));
-        if (row is null || !token.Matches(row.Hash)) return new SessionLookup(SessionCheck.Unknown, null, null);
+        if (row is null || !token.Matches(row.Hash)) return NoSession;
         if (row.Deleted is not null || row.Revoked == (long)SessionRevokeReason.Deleted) return new SessionLookup(SessionCheck.Deleted, null, token.Selector);
         if (row.Revoked == (long)SessionRevokeReason.Transferred) return new SessionLookup(SessionCheck.Transferred, null, token.Selector);
-        if (row.Revoked is not null) return new SessionLookup(SessionCheck.Unknown, null, null);
+        if (row.Revoked is not null) return NoSession;
         return new SessionLookup(SessionCheck.Valid, row.Account, token.Selector);
     }
 

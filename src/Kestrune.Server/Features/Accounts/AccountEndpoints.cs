@@ -28,7 +28,7 @@ internal static class AccountEndpoints
     public static IEnumerable<ApiEndpoint> All() =>
     [
         new("users/register", ApiNumbers.UserRegister, Register) { NeedsSession = false },
-        new("users/login", ApiNumbers.UserLogin, Login),
+        new("users/login", ApiNumbers.UserLogin, Login) { Prepare = LoginDevice },
         new("users/post_login", ApiNumbers.UserPostLogin, PostLogin.Handle),
         new("users/device_token", ApiNumbers.UserDeviceToken, DeviceToken),
         new("users/push_enabled", ApiNumbers.UserPushEnabled, PushEnabled),
@@ -51,26 +51,33 @@ internal static class AccountEndpoints
         return new ApiAnswer(new UserRegisterResponse { session_id = sessionId, user_data = state.All() }, call.Success());
     }
 
-    private static ApiAnswer Login(ApiCall call)
+    /// <summary>The login's body, read and checked before its transaction: the device facts it reports.</summary>
+    private static DeviceInfo LoginDevice(ApiCall call)
     {
         var request = call.Read<UserLoginRequest>();
         RequireSupportedVersion(call, request.app_version);
-        var account = call.Account;
         // An older client that sends no language must not reset the stored one to the default.
         int? langType = HasMember(call, "lang_type") ? Language(call, request.lang_type) : null;
-        var device = new DeviceInfo(null, null, Text(call, request.device_name), Text(call, request.os_name), Text(call, request.app_version), langType);
+        return new DeviceInfo(null, null, Text(call, request.device_name), Text(call, request.os_name), Text(call, request.app_version), langType);
+    }
 
-        var state = PlayerState.LoadOnly(call.Db, account.Id, LoginWrites);
+    private static ApiAnswer Login(ApiCall call)
+    {
+        var device = call.Prepared<DeviceInfo>();
+        var account = call.Account;
+        // The day's first login counts the day and starts the day's videos and daily quests again, in the
+        // transaction that records the day: a later login of the same day finds them started and reads none of them.
         if (account.LastLoginDay != call.Today)
         {
+            var state = PlayerState.LoadOnly(call.Db, account.Id, LoginWrites);
             var user = state.User ?? throw call.Fail(ApiStatus.CaseUserAuthError, "account without player state");
             state.User = user.CloneWith(loginDays: user.login_days + 1);
             LoginBonuses.CountDay(call.Db, call.Master, account.Id, call.Now, call.Today);
+            MovieRewards.ResetForNewDay(state, call.Today);
+            Quests.QuestProgress.ResetForNewDay(call.Master, state, call.Today);
+            state.Save();
         }
         AccountStore.RecordLogin(call.Db, account.Id, device, call.NowSeconds, call.Today);
-        MovieRewards.ResetForNewDay(state, call.Today);
-        Quests.QuestProgress.ResetForNewDay(call.Master, state, call.Today);
-        state.Save();
 
         // The answer (the whole player state, the day's bonuses) is read after the commit, off the writer:
         // logins are the busiest writes, and reading and building their answer is most of their work.
