@@ -74,7 +74,13 @@ public sealed class GameServer : IAsyncDisposable
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         builder.Logging.SetMinimumLevel(options.MinimumLogLevel);
         // The framework's per-request lines only when asked for a verbose log.
-        if (options.MinimumLogLevel > LogLevel.Debug) builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        if (options.MinimumLogLevel > LogLevel.Debug)
+        {
+            builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+            // Its only lines are the per-request ones; while it logs at all, every request also gets a log scope,
+            // a request id and an activity, which a busy server pays for in collections.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
+        }
         // A socket bound beforehand (see BeginEmbedded) is listened on through a copy of its handle, so the
         // caller may close its own; the copy belongs to Kestrel from here on.
         var listenHandle = options.ListenSocket is { } bound ? ListenSockets.Duplicate(bound) : -1;

@@ -109,5 +109,10 @@ public sealed class EmbeddingTests
 
         Assert.Equal(registerStatus, GameClient.Status(register.Body));
         Assert.Equal(loginStatus, GameClient.Status(login.Body));
+
+        // The body's version is read before the session, but a call that fails both is answered for its session.
+        var stranger = await client.PostSignedAsync(HttpApiEndpoint.UserLogin,
+            KestruneJson.Serialize(new UserLoginRequest(appVersion, "Desktop", "Linux") { session_id = new string('A', 44) }));
+        Assert.Equal(2002003, GameClient.Status(stranger.Body));
     }
 }

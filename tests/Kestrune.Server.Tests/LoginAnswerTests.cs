@@ -74,26 +74,39 @@ public sealed class LoginAnswerTests : IAsyncLifetime
         Assert.Equal(KestruneJson.Deserialize<User>(before["user"]).login_days + 1, parsed.user_data!.user!.login_days);
         Assert.Equal("ñ\"<&>'\\ 店 \u0001", parsed.user_data.user.user_code);
 
-        // A later login of the day counts nothing; with videos of an earlier day stored again it resets them. Its
-        // answer is the same bytes, and the rest stays as it was.
+        // A later login of the same day counts nothing and writes no section (the day's first login started the day's
+        // videos and quests): videos of an earlier day stored since stay until the next day's first login. Its answer
+        // is the same bytes.
         await EditStateAsync(session, state => state.Set<object>("movie_rewards", Filled(SectionType("movie_rewards"), 1)));
         var beforeSecond = await StoredTextsAsync(session);
-        var secondLogin = KestruneJson.Serialize(new UserLoginRequest(GameClient.AppVersion, "Desktop", "Linux 6.2") { session_id = session });
-        var (secondHttp, secondBody) = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, secondLogin);
-        Assert.Equal(200, secondHttp);
-        var second = KestruneJson.Deserialize<UserLoginResponse>(secondBody);
-        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(second));
+        var second = await LoginAsync(session, "Linux 6.2");
+        Assert.Equal(beforeSecond, await StoredTextsAsync(session));
+        Assert.Equal(parsed.user_data.user.login_days, second.user_data!.user!.login_days);
+
+        await _h.SetServerTimeAsync(ServerHarness.NoonInJapan.AddDays(1));
+        await _client.SyncClockAsync();
+        var nextDay = await LoginAsync(session, "Linux 6.2");
+        var afterNextDay = await StoredTextsAsync(session);
+        Assert.NotEqual(beforeSecond["movie_rewards"], afterNextDay["movie_rewards"]);
+        Assert.Equal(parsed.user_data.user.login_days + 1, nextDay.user_data!.user!.login_days);
+    }
+
+    /// <summary>A login whose answer must be the bytes the stored records write.</summary>
+    private async Task<UserLoginResponse> LoginAsync(string session, string osName)
+    {
+        var request = KestruneJson.Serialize(new UserLoginRequest(GameClient.AppVersion, "Desktop", osName) { session_id = session });
+        var (http, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, request);
+        Assert.Equal(200, http);
+        var answer = KestruneJson.Deserialize<UserLoginResponse>(body);
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(answer));
         Assert.Equal(await _h.Server.Services.Database.ReadAsync(db => KestruneJson.Serialize(new UserLoginResponse
         {
-            common_param = second.common_param,
+            common_param = answer.common_param,
             user_data = PlayerState.Load(db, AccountId(db, session)).All(),
-            loginbonuses = second.loginbonuses,
-            information_updated_at = second.information_updated_at,
-        })), secondBody);
-        var afterSecond = await StoredTextsAsync(session);
-        Assert.Equal(beforeSecond.Where(s => s.Key != "movie_rewards"), afterSecond.Where(s => s.Key != "movie_rewards"));
-        Assert.NotEqual(beforeSecond["movie_rewards"], afterSecond["movie_rewards"]);
-        Assert.Equal(parsed.user_data.user.login_days, second.user_data!.user!.login_days);
+            loginbonuses = answer.loginbonuses,
+            information_updated_at = answer.information_updated_at,
+        })), body);
+        return answer;
     }
 
     [Fact]

@@ -161,7 +161,13 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         { "language out of range", RegisterJson(langType: 2) },
         { "NUL in a device text", RegisterJson(deviceName: "Desk\0top") },
         { "a key given twice", RegisterJson().Replace("\"os_name\":\"Linux\"", "\"os_name\":\"Linux\",\"OS_NAME\":\"Other\"", StringComparison.Ordinal) },
+        { "a key given twice, once written with an escape", AddKeys(RegisterJson(), "\"os\\u005Fname\":\"Other\"") },
+        { "a key given twice in other case, beyond ASCII", AddKeys(RegisterJson(), "\"\u00f1ame\":1,\"\u00d1AME\":2") },
+        { "a key given twice among many", AddKeys(RegisterJson(), string.Join(",", Enumerable.Range(0, 20).Select(i => $"\"extra{i}\":{i}")) + ",\"EXTRA7\":0") },
+        { "NUL written as an escape in a key", AddKeys(RegisterJson(), "\"os\\u0000name\":\"x\"") },
     };
+
+    private static string AddKeys(string json, string keys) => json[..json.LastIndexOf('}')] + "," + keys + "}";
 
     [Theory]
     [MemberData(nameof(BadRegistrations))]
@@ -230,13 +236,13 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         for (var i = 0; i < Hosting.ReplayCache.MaxEntries + 500; i++)
         {
             var key = "k" + i;
-            Assert.True(cache.TryBegin(key, now, now.AddMinutes(5), out _));
-            cache.Complete(key, new byte[16]);
+            Assert.True(cache.TryBegin(Hosting.ReplayKey.Of(key), now, now.AddMinutes(5), out _));
+            cache.Complete(Hosting.ReplayKey.Of(key), new byte[16]);
         }
         Assert.True(cache.Count <= Hosting.ReplayCache.MaxEntries);
 
         // Past the window every entry goes.
-        cache.TryBegin("late", now.AddMinutes(6), now.AddMinutes(11), out _);
+        cache.TryBegin(Hosting.ReplayKey.Of("late"), now.AddMinutes(6), now.AddMinutes(11), out _);
         Assert.Equal(1, cache.Count);
     }
 
@@ -253,26 +259,26 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         for (var i = 0; i < Hosting.ReplayCache.MaxEntries * 2; i++)
         {
             var key = "call " + i;
-            Assert.True(cache.TryBegin(key, now, now.AddMinutes(5).AddTicks(i), out _));
+            Assert.True(cache.TryBegin(Hosting.ReplayKey.Of(key), now, now.AddMinutes(5).AddTicks(i), out _));
             if (i % 7 == 3)
             {
-                cache.Abandon(key);
+                cache.Abandon(Hosting.ReplayKey.Of(key));
                 continue;
             }
             var answer = new byte[sizes[i % sizes.Length] - (i % 5 == 0 && sizes[i % sizes.Length] > 0 ? 1 : 0)];
             random.NextBytes(answer);
-            cache.Complete(key, answer);
+            cache.Complete(Hosting.ReplayKey.Of(key), answer);
             kept[key] = answer;
         }
         var (found, lastPushedOut, firstFound) = (0, -1, int.MaxValue);
         foreach (var (key, answer) in kept)
         {
             var index = int.Parse(key[5..], System.Globalization.CultureInfo.InvariantCulture);
-            if (cache.TryBegin(key, now, now.AddMinutes(5), out var earlier))
+            if (cache.TryBegin(Hosting.ReplayKey.Of(key), now, now.AddMinutes(5), out var earlier))
             {
                 // Pushed out by the bounds: the call runs as a new one.
                 lastPushedOut = Math.Max(lastPushedOut, index);
-                cache.Abandon(key);
+                cache.Abandon(Hosting.ReplayKey.Of(key));
                 continue;
             }
             Assert.Equal(answer, await earlier);
@@ -290,18 +296,18 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
     {
         var cache = new Hosting.ReplayCache();
         var now = DateTimeOffset.UnixEpoch;
-        Assert.True(cache.TryBegin("a", now, now.AddMinutes(5), out _));
-        Assert.False(cache.TryBegin("a", now, now.AddMinutes(5), out var first));
-        Assert.False(cache.TryBegin("a", now, now.AddMinutes(5), out var second));
+        Assert.True(cache.TryBegin(Hosting.ReplayKey.Of("a"), now, now.AddMinutes(5), out _));
+        Assert.False(cache.TryBegin(Hosting.ReplayKey.Of("a"), now, now.AddMinutes(5), out var first));
+        Assert.False(cache.TryBegin(Hosting.ReplayKey.Of("a"), now, now.AddMinutes(5), out var second));
         Assert.False(first.IsCompleted);
-        cache.Complete("a", [1, 2, 3]);
+        cache.Complete(Hosting.ReplayKey.Of("a"), [1, 2, 3]);
         Assert.Equal([1, 2, 3], await first);
         Assert.Equal([1, 2, 3], await second);
 
-        Assert.True(cache.TryBegin("b", now, now.AddMinutes(5), out _));
-        Assert.False(cache.TryBegin("b", now, now.AddMinutes(5), out var waiting));
-        cache.Abandon("b");
+        Assert.True(cache.TryBegin(Hosting.ReplayKey.Of("b"), now, now.AddMinutes(5), out _));
+        Assert.False(cache.TryBegin(Hosting.ReplayKey.Of("b"), now, now.AddMinutes(5), out var waiting));
+        cache.Abandon(Hosting.ReplayKey.Of("b"));
         Assert.Null(await waiting);
-        Assert.True(cache.TryBegin("b", now, now.AddMinutes(5), out _));
+        Assert.True(cache.TryBegin(Hosting.ReplayKey.Of("b"), now, now.AddMinutes(5), out _));
     }
 }

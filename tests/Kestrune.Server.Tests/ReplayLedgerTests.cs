@@ -20,7 +20,7 @@ public sealed class ReplayLedgerTests : IDisposable
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 
-    private static byte[] Key(int i) => ReplayLedger.Hash("call " + i);
+    private static byte[] Key(int i) => Hosting.ReplayKey.Of("call " + i).ToBytes();
 
     private Task<bool> RecordAsync(int call, long signedAt, long now, bool commit = true) =>
         _db.TransactAsync(db =>
@@ -31,6 +31,17 @@ public sealed class ReplayLedgerTests : IDisposable
         });
 
     private Task<long> RowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls;"));
+
+    [Fact]
+    public void A_calls_key_is_the_hash_the_ledger_stored_before_of_its_timestamp_and_signature_joined_by_a_line_break()
+    {
+        // Rows written by earlier versions must still match their repeats after an upgrade.
+        var (timestamp, authorization) = ("20261228T062500Z", "HMAC-SHA256 Credential=kestrune/20261228, Signature=ab\u00e9cd");
+        var stored = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(timestamp + "\n" + authorization));
+        Assert.Equal(stored, Hosting.ReplayKey.Of(timestamp, authorization).ToBytes());
+        Assert.Equal(stored, Hosting.ReplayKey.Of(timestamp + "\n" + authorization).ToBytes());
+        Assert.NotEqual(stored, Hosting.ReplayKey.Of(timestamp, authorization + " ").ToBytes());
+    }
 
     [Fact]
     public async Task A_committed_call_is_refused_again_until_its_window_has_passed_and_a_rolled_back_one_is_not()

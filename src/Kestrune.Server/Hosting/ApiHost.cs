@@ -21,7 +21,7 @@ namespace Kestrune.Server.Hosting;
 internal sealed class ApiHost
 {
     private const string JsonContentType = "application/json";
-    private const string SessionIdKey = "session_id";
+    private static ReadOnlySpan<byte> SessionIdKey => "session_id"u8;
 
     private readonly ServerServices _services;
 
@@ -57,7 +57,7 @@ internal sealed class ApiHost
         }
 
         var signature = CheckSignature(context, endpoint, body);
-        string? replayKey = null;
+        ReplayKey? replayKey = null;
         if (signature.ReplayKey is { } key)
         {
             var expiresAt = signature.SignedAt + _services.Verifier.Window;
@@ -94,14 +94,14 @@ internal sealed class ApiHost
             var answer = Serialize(response, status);
             if (replayKey is not null)
             {
-                _services.Replays.Complete(replayKey, answer);
+                _services.Replays.Complete(replayKey.Value, answer);
                 replayKey = null;
             }
             await WriteBytesAsync(context, answer).ConfigureAwait(false);
         }
         finally
         {
-            if (replayKey is not null) _services.Replays.Abandon(replayKey);
+            if (replayKey is { } abandoned) _services.Replays.Abandon(abandoned);
         }
     }
 
@@ -147,7 +147,7 @@ internal sealed class ApiHost
                 }
                 // A call that only reads changes nothing when repeated (the answer cache still answers it); one that
                 // writes is marked in its own transaction.
-                var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? ReplayLedger.Hash(key) : null;
+                var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? key.ToBytes() : null;
                 var windowSeconds = (long)Math.Ceiling(_services.Verifier.Window.TotalSeconds);
                 // What needs no database is done here, beside other requests, rather than in the one writer.
                 var session = endpoint.NeedsSession ? ParseSession(document.RootElement) : default;
@@ -185,7 +185,7 @@ internal sealed class ApiHost
     }
 
     /// <summary>The outcome of the signature check, and for a valid signature the key its repeats are known by.</summary>
-    private readonly record struct SignatureOutcome(bool Accepted, string? ReplayKey, DateTimeOffset SignedAt);
+    private readonly record struct SignatureOutcome(bool Accepted, ReplayKey? ReplayKey, DateTimeOffset SignedAt);
 
     private SignatureOutcome CheckSignature(HttpContext context, ApiEndpoint endpoint, byte[] body)
     {
@@ -217,7 +217,7 @@ internal sealed class ApiHost
             return new SignatureOutcome(false, null, default);
         }
         RequestSigner.TryParseTimestamp(timestamp, out var signedAt);
-        return new SignatureOutcome(true, ReplayCache.Key(timestamp, authorization), new DateTimeOffset(signedAt, TimeSpan.Zero));
+        return new SignatureOutcome(true, Hosting.ReplayKey.Of(timestamp, authorization), new DateTimeOffset(signedAt, TimeSpan.Zero));
     }
 
     /// <summary>The body's session id, parsed (its verifier hashed); not valid when it has none or one of the wrong shape.</summary>
@@ -228,7 +228,7 @@ internal sealed class ApiHost
         string? sessionId = null;
         foreach (var property in root.EnumerateObject())
         {
-            if (string.Equals(property.Name, SessionIdKey, StringComparison.OrdinalIgnoreCase) && property.Value.ValueKind == JsonValueKind.String)
+            if (property.Value.ValueKind == JsonValueKind.String && BodyKeys.Is(property, SessionIdKey))
             {
                 sessionId = property.Value.GetString();
             }

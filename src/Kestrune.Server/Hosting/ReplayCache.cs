@@ -36,9 +36,9 @@ internal sealed class ReplayCache
     private const int NoBlock = -1;
 
     private readonly Lock _lock = new();
-    private readonly Dictionary<CallKey, Entry> _entries = new();
+    private readonly Dictionary<ReplayKey, Entry> _entries = new();
     // The few copies that wait for a call still running; most calls never have one.
-    private readonly Dictionary<CallKey, TaskCompletionSource<byte[]?>> _waiting = new();
+    private readonly Dictionary<ReplayKey, TaskCompletionSource<byte[]?>> _waiting = new();
     // The bounds keep the blocks in use to about MaxBytes plus a part-filled block an entry.
     private readonly List<byte[]> _chunks = [];
     private int[] _nextBlock = [];
@@ -46,8 +46,8 @@ internal sealed class ReplayCache
     private long _bytes;
     private DateTimeOffset _nextPrune;
     // Reused by the prune and the trim, so that neither allocates on a busy server.
-    private readonly List<CallKey> _expired = [];
-    private CallKey[] _trimKeys = [];
+    private readonly List<ReplayKey> _expired = [];
+    private ReplayKey[] _trimKeys = [];
     private long[] _trimExpiries = [];
 
     private struct Entry
@@ -59,30 +59,12 @@ internal sealed class ReplayCache
         public long Size;
     }
 
-    /// <summary>A SHA-256 of the key: a collision would hand one call another's answer, so a cryptographic hash.</summary>
-    private readonly record struct CallKey(ulong A, ulong B, ulong C, ulong D)
-    {
-        public static CallKey Of(string key)
-        {
-            var byteCount = Encoding.UTF8.GetMaxByteCount(key.Length);
-            Span<byte> utf8 = byteCount <= 1024 ? stackalloc byte[byteCount] : new byte[byteCount];
-            var length = Encoding.UTF8.GetBytes(key, utf8);
-            Span<byte> hash = stackalloc byte[32];
-            SHA256.HashData(utf8[..length], hash);
-            var words = MemoryMarshal.Cast<byte, ulong>(hash);
-            return new CallKey(words[0], words[1], words[2], words[3]);
-        }
-    }
-
-    public static string Key(string timestamp, string authorization) => timestamp + "\n" + authorization;
-
     /// <summary>
     /// Claims the key for a first call (true: run it, then <see cref="Complete"/> or <see cref="Abandon"/>),
     /// or hands out the task of the earlier call's answer (false; a null answer means: run it after all).
     /// </summary>
-    public bool TryBegin(string key, DateTimeOffset now, DateTimeOffset expiresAt, out Task<byte[]?> earlier)
+    public bool TryBegin(ReplayKey callKey, DateTimeOffset now, DateTimeOffset expiresAt, out Task<byte[]?> earlier)
     {
-        var callKey = CallKey.Of(key);
         lock (_lock)
         {
             Prune(now);
@@ -110,9 +92,8 @@ internal sealed class ReplayCache
     private static readonly Task<byte[]?> NoAnswer = Task.FromResult<byte[]?>(null);
 
     /// <summary>Keeps the answer of a claimed call for its repeats.</summary>
-    public void Complete(string key, byte[] answer)
+    public void Complete(ReplayKey callKey, byte[] answer)
     {
-        var callKey = CallKey.Of(key);
         lock (_lock)
         {
             ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, callKey);
@@ -128,9 +109,8 @@ internal sealed class ReplayCache
     }
 
     /// <summary>Forgets a claimed call that produced no answer to repeat (a fault of the server): a repeat runs anew.</summary>
-    public void Abandon(string key)
+    public void Abandon(ReplayKey callKey)
     {
-        var callKey = CallKey.Of(key);
         lock (_lock)
         {
             Remove(callKey);
@@ -168,7 +148,7 @@ internal sealed class ReplayCache
         var byteGoal = MaxBytes * 3 / 4;
         if (_trimKeys.Length < _entries.Count)
         {
-            _trimKeys = new CallKey[_entries.Count * 2];
+            _trimKeys = new ReplayKey[_entries.Count * 2];
             _trimExpiries = new long[_entries.Count * 2];
         }
         var count = 0;
@@ -187,7 +167,7 @@ internal sealed class ReplayCache
         }
     }
 
-    private void Remove(CallKey key)
+    private void Remove(ReplayKey key)
     {
         if (!_entries.Remove(key, out var entry)) return;
         if (!entry.Complete) return;
@@ -254,5 +234,41 @@ internal sealed class ReplayCache
             _freeBlock = block;
             block = next;
         }
+    }
+}
+
+/// <summary>
+/// What a signed call is known by among its repeats: a SHA-256 of its timestamp and signature (a collision would
+/// hand one call another's answer, so a cryptographic hash), made once a call and used by the answer cache and the
+/// ledger alike.
+/// </summary>
+internal readonly record struct ReplayKey(ulong A, ulong B, ulong C, ulong D)
+{
+    /// <summary>The key of a call signed at <paramref name="timestamp"/> with <paramref name="authorization"/>.</summary>
+    public static ReplayKey Of(string timestamp, string authorization) => Of(timestamp, "\n", authorization);
+
+    /// <summary>The key of one text (the two parts above, joined by a line break, hash the same).</summary>
+    public static ReplayKey Of(string text) => Of(text, "", "");
+
+    private static ReplayKey Of(string first, string separator, string second)
+    {
+        var byteCount = Encoding.UTF8.GetMaxByteCount(first.Length + separator.Length + second.Length);
+        Span<byte> utf8 = byteCount <= 1024 ? stackalloc byte[byteCount] : new byte[byteCount];
+        var length = Encoding.UTF8.GetBytes(first, utf8);
+        length += Encoding.UTF8.GetBytes(separator, utf8[length..]);
+        length += Encoding.UTF8.GetBytes(second, utf8[length..]);
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(utf8[..length], hash);
+        var words = MemoryMarshal.Cast<byte, ulong>(hash);
+        return new ReplayKey(words[0], words[1], words[2], words[3]);
+    }
+
+    /// <summary>The hash's 32 bytes, as the ledger stores them.</summary>
+    public byte[] ToBytes()
+    {
+        var bytes = new byte[32];
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes.AsSpan());
+        (words[0], words[1], words[2], words[3]) = (A, B, C, D);
+        return bytes;
     }
 }

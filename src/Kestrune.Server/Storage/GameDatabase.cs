@@ -138,8 +138,16 @@ public sealed class GameDatabase : IDisposable
         {
             ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
             reader = _idleReaders.TryTake(out var idle) ? idle : OpenReader();
-            using var tx = reader.Connection.BeginTransaction(deferred: true);
-            return work(new Db(reader.Connection, tx, reader.Commands));
+            var db = new Db(reader.Connection, reader.Commands);
+            db.Execute("BEGIN DEFERRED;");
+            try
+            {
+                return work(db);
+            }
+            finally
+            {
+                EndTransaction(db);
+            }
         }
         finally
         {
@@ -181,20 +189,20 @@ public sealed class GameDatabase : IDisposable
 
     private void RunBatch(List<WriteJob> batch)
     {
-        SqliteTransaction? tx = null;
+        var batchDb = new Db(_writer, _commands);
         try
         {
-            tx = _writer.BeginTransaction(deferred: false);
+            batchDb.Execute("BEGIN IMMEDIATE;");
             foreach (var job in batch)
             {
                 if (job.IsCancelled) continue;
-                var db = new Db(_writer, tx, _commands);
+                var db = new Db(_writer, _commands);
                 db.Execute("SAVEPOINT request;");
                 var ok = job.Run(db);
                 if (!ok || !db.CommitRequested) db.Execute("ROLLBACK TO request;");
                 db.Execute("RELEASE request;");
             }
-            tx.Commit();
+            batchDb.Execute("COMMIT;");
             foreach (var job in batch) job.Complete();
             _writesSinceCheckpoint += batch.Count;
             if (_writesSinceCheckpoint >= CheckpointAfterWrites && _checkpointDue.CurrentCount == 0)
@@ -206,13 +214,18 @@ public sealed class GameDatabase : IDisposable
         catch (Exception e)
         {
             // The batch's commit (or a savepoint) failed: nothing of it is kept, and every request of it says so.
-            try { tx?.Rollback(); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            try { EndTransaction(batchDb); } catch (SqliteException) { }
             foreach (var job in batch) job.Fail(e);
         }
-        finally
-        {
-            tx?.Dispose();
-        }
+    }
+
+    // Transactions are begun and ended with plain statements rather than the library's transaction objects: each of
+    // those registers a rollback hook whose handle is left to the finalizer, one a read on a busy server, and every
+    // young collection then waited for thousands of them.
+    /// <summary>Rolls back what is still open on the connection (nothing when the transaction already ended).</summary>
+    private static void EndTransaction(Db db)
+    {
+        if (db.InTransaction) db.Execute("ROLLBACK;");
     }
 
     private int _writesSinceCheckpoint;
@@ -353,15 +366,17 @@ public sealed class GameDatabase : IDisposable
 public sealed class Db
 {
     private readonly SqliteConnection _connection;
-    private readonly SqliteTransaction _transaction;
     private readonly Dictionary<string, SqliteCommand> _commands;
 
-    internal Db(SqliteConnection connection, SqliteTransaction transaction, Dictionary<string, SqliteCommand> commands)
+    /// <param name="connection">A connection whose transaction was begun with a statement (so it has no transaction object).</param>
+    internal Db(SqliteConnection connection, Dictionary<string, SqliteCommand> commands)
     {
         _connection = connection;
-        _transaction = transaction;
         _commands = commands;
     }
+
+    /// <summary>Whether a transaction is open on the connection.</summary>
+    internal bool InTransaction => SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0;
 
     internal bool CommitRequested { get; private set; }
 
@@ -412,7 +427,6 @@ public sealed class Db
             cmd.CommandText = sql;
             _commands[sql] = cmd;
         }
-        cmd.Transaction = _transaction;
         // A cached statement is mostly run again with the same names: their parameters are kept and given the new values.
         var parameters = cmd.Parameters;
         var same = parameters.Count == args.Length;

@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Kestrune.Server.Storage;
 
 /// <summary>
@@ -30,8 +27,6 @@ internal static class ReplayLedger
             PRIMARY KEY (signed_at, call_hash)
         ) WITHOUT ROWID;
         """;
-
-    public static byte[] Hash(string replayKey) => SHA256.HashData(Encoding.UTF8.GetBytes(replayKey));
 
     /// <summary>
     /// Records the call inside its transaction (rolled back with it when the call fails) and tells whether it is

@@ -57,7 +57,7 @@ internal static class AccountEndpoints
         var request = call.Read<UserLoginRequest>();
         RequireSupportedVersion(call, request.app_version);
         // An older client that sends no language must not reset the stored one to the default.
-        int? langType = HasMember(call, "lang_type") ? Language(call, request.lang_type) : null;
+        int? langType = HasMember(call, "lang_type"u8) ? Language(call, request.lang_type) : null;
         return new DeviceInfo(null, null, Text(call, request.device_name), Text(call, request.os_name), Text(call, request.app_version), langType);
     }
 
@@ -153,8 +153,14 @@ internal static class AccountEndpoints
     private static int Language(ApiCall call, int langType) =>
         Enum.IsDefined((LanguageType)langType) ? langType : throw call.Fail(ApiStatus.CaseParameterError, "unknown language type");
 
-    private static bool HasMember(ApiCall call, string name) =>
-        call.Root.EnumerateObject().Any(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase) && p.Value.ValueKind != System.Text.Json.JsonValueKind.Null);
+    private static bool HasMember(ApiCall call, ReadOnlySpan<byte> name)
+    {
+        foreach (var property in call.Root.EnumerateObject())
+        {
+            if (property.Value.ValueKind != System.Text.Json.JsonValueKind.Null && BodyKeys.Is(property, name)) return true;
+        }
+        return false;
+    }
 
     internal static bool IsWellFormedToken(string token) =>
         token.Length <= MaxDeviceTokenLength && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or ':' or '.');
