@@ -122,6 +122,7 @@ public sealed class GameServer : IAsyncDisposable
             // Warmed before it listens: the first players are answered as fast as later ones. The embedded server
             // listens first: its one player's first calls would otherwise wait for all of the warm-up.
             if (options.WarmUpBeforeListening) await WarmUp.RunAsync(services, api).ConfigureAwait(false);
+            if (options.SettleHeapBeforeListening) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
             if (options.CompletedBeforeListening is { } filledIn) await filledIn.ConfigureAwait(false);
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
             listening = true;
@@ -289,6 +290,7 @@ public sealed class GameServer : IAsyncDisposable
             // A warm-up still running holds a transaction: it ends (rolled back) before the database closes.
             await _warmUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             await _app.DisposeAsync().ConfigureAwait(false);
+            Services.Replays.Dispose();
             _database.Dispose();
         }
     }

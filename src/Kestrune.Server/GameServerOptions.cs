@@ -56,6 +56,14 @@ public sealed class GameServerOptions
     /// </summary>
     public bool WarmUpBeforeListening { get; set; } = true;
 
+    /// <summary>
+    /// Whether the whole heap is collected once after the warm-up, before the server listens: what start-up built
+    /// and keeps (the master data, the prepared statements) would otherwise be promoted by the first collections
+    /// under load, pauses of tens of milliseconds that every request in flight waits through. For a process that is
+    /// the server's alone (the standalone program); a host with a heap of its own leaves it off.
+    /// </summary>
+    public bool SettleHeapBeforeListening { get; set; }
+
     /// <summary>How many backups are kept (the oldest go first).</summary>
     public int BackupsKept { get; set; } = Storage.DatabaseBackups.DefaultKept;
 

@@ -122,6 +122,8 @@ internal static class StandaloneServer
             options.StorePublicKeyPem = storeKeys.PublicKeyPem;
         }
         options.BackupInterval = Kestrune.Server.Storage.DatabaseBackups.DefaultInterval;
+        // This process is the server's alone.
+        options.SettleHeapBeforeListening = true;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");

@@ -231,7 +231,7 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
     [Fact]
     public void The_replay_cache_stays_within_its_bounds()
     {
-        var cache = new Hosting.ReplayCache();
+        using var cache = new Hosting.ReplayCache();
         var now = DateTimeOffset.UnixEpoch;
         for (var i = 0; i < Hosting.ReplayCache.MaxEntries + 500; i++)
         {
@@ -249,7 +249,7 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
     [Fact]
     public async Task The_replay_cache_hands_every_kept_answer_back_byte_for_byte_while_others_come_and_go()
     {
-        var cache = new Hosting.ReplayCache();
+        using var cache = new Hosting.ReplayCache();
         var now = DateTimeOffset.UnixEpoch;
         var random = new Random(5);
         // Sizes around the cache's storage steps, and answers forgotten, kept and pushed out in between, so that
@@ -294,7 +294,7 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
     [Fact]
     public async Task A_copy_arriving_while_the_first_runs_gets_its_answer_or_runs_itself_when_the_first_failed()
     {
-        var cache = new Hosting.ReplayCache();
+        using var cache = new Hosting.ReplayCache();
         var now = DateTimeOffset.UnixEpoch;
         Assert.True(cache.TryBegin(Hosting.ReplayKey.Of("a"), now, now.AddMinutes(5), out _));
         Assert.False(cache.TryBegin(Hosting.ReplayKey.Of("a"), now, now.AddMinutes(5), out var first));
@@ -309,5 +309,12 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         cache.Abandon(Hosting.ReplayKey.Of("b"));
         Assert.Null(await waiting);
         Assert.True(cache.TryBegin(Hosting.ReplayKey.Of("b"), now, now.AddMinutes(5), out _));
+
+        // A stopped server's cache gives its memory back: what was kept is gone, and a call still running ends quietly.
+        Assert.False(cache.TryBegin(Hosting.ReplayKey.Of("b"), now, now.AddMinutes(5), out var late));
+        cache.Dispose();
+        cache.Complete(Hosting.ReplayKey.Of("b"), [4]);
+        Assert.Equal([4], await late);
+        Assert.True(cache.TryBegin(Hosting.ReplayKey.Of("a"), now, now.AddMinutes(5), out _));
     }
 }

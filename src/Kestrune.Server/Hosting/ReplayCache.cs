@@ -20,9 +20,11 @@ namespace Kestrune.Server.Hosting;
 /// outlived the young collections and were collected with the whole heap, about once a second under load, each
 /// time stopping every request for milliseconds. So an entry is a value in one table, keyed by a hash of its key,
 /// and its answer is copied into blocks of a few large arrays kept for the server's life (taken as they are first
-/// needed); only a repeat gets a copy of its own.
+/// needed); only a repeat gets a copy of its own. The blocks live outside the collected heap: as large arrays, the
+/// first seconds of a busy server's filling them counted towards the large-object budget and set off whole-heap
+/// collections that every request waited through.
 /// </remarks>
-internal sealed class ReplayCache
+internal sealed class ReplayCache : IDisposable
 {
     public const int MaxEntries = 4096;
     public const long MaxBytes = 32L * 1024 * 1024;
@@ -36,11 +38,15 @@ internal sealed class ReplayCache
     private const int NoBlock = -1;
 
     private readonly Lock _lock = new();
-    private readonly Dictionary<ReplayKey, Entry> _entries = new();
+    // Sized for the bound (and the calls in flight beyond it) at once: grown as a busy server fills it, each larger
+    // table was another large allocation.
+    private readonly Dictionary<ReplayKey, Entry> _entries = new(MaxEntries + InFlightAllowance);
+    private const int InFlightAllowance = 256;
     // The few copies that wait for a call still running; most calls never have one.
     private readonly Dictionary<ReplayKey, TaskCompletionSource<byte[]?>> _waiting = new();
     // The bounds keep the blocks in use to about MaxBytes plus a part-filled block an entry.
-    private readonly List<byte[]> _chunks = [];
+    private readonly List<nint> _chunks = [];
+    private bool _disposed;
     private int[] _nextBlock = [];
     private int _freeBlock = NoBlock;
     private long _bytes;
@@ -96,9 +102,9 @@ internal sealed class ReplayCache
     {
         lock (_lock)
         {
-            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, callKey);
-            if (Unsafe.IsNullRef(ref entry)) return;
             if (_waiting.Remove(callKey, out var waiter)) waiter.TrySetResult(answer);
+            ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, callKey);
+            if (Unsafe.IsNullRef(ref entry) || _disposed) return;
             entry.Complete = true;
             entry.Size = answer.Length + EntryOverhead;
             entry.Length = answer.Length;
@@ -204,14 +210,15 @@ internal sealed class ReplayCache
         return answer;
     }
 
-    private Span<byte> BlockSpan(int block) => _chunks[block / BlocksPerChunk].AsSpan(block % BlocksPerChunk * BlockSize, BlockSize);
+    private unsafe Span<byte> BlockSpan(int block) =>
+        new((byte*)_chunks[block / BlocksPerChunk] + block % BlocksPerChunk * BlockSize, BlockSize);
 
     private int TakeBlock()
     {
         if (_freeBlock == NoBlock)
         {
             var chunk = _chunks.Count;
-            _chunks.Add(new byte[BlockSize * BlocksPerChunk]);
+            _chunks.Add(AllocateChunk());
             Array.Resize(ref _nextBlock, _chunks.Count * BlocksPerChunk);
             for (var i = BlocksPerChunk - 1; i >= 0; i--)
             {
@@ -223,6 +230,32 @@ internal sealed class ReplayCache
         var taken = _freeBlock;
         _freeBlock = _nextBlock[taken];
         return taken;
+    }
+
+    private static unsafe nint AllocateChunk() => (nint)NativeMemory.Alloc(BlockSize * BlocksPerChunk);
+
+    /// <summary>Gives the blocks back; the cache then keeps nothing (a later call runs as a new one).</summary>
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            FreeChunks();
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    ~ReplayCache() => FreeChunks();
+
+    private unsafe void FreeChunks()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _entries.Clear();
+        foreach (var chunk in _chunks) NativeMemory.Free((void*)chunk);
+        _chunks.Clear();
+        _nextBlock = [];
+        _freeBlock = NoBlock;
+        _bytes = 0;
     }
 
     private void FreeBlocks(int block)
