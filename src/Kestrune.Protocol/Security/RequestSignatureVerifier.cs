@@ -58,7 +58,7 @@ public sealed class RequestSignatureVerifier
             return SignatureCheck.MalformedAuthorization;
         }
         Span<byte> given = stackalloc byte[32];
-        if (!Convert.TryFromBase64String(authorizationHeader[RequestSigner.SignaturePrefix.Length..], given, out var written)
+        if (!Convert.TryFromBase64Chars(authorizationHeader.AsSpan(RequestSigner.SignaturePrefix.Length), given, out var written)
             || written != given.Length)
         {
             return SignatureCheck.MalformedAuthorization;
@@ -93,18 +93,12 @@ public sealed class RequestSignatureVerifier
             keyed = new KeyedMac(this, timestamp, IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, RequestSigner.DeriveSigningKey(_secretKey, timestamp)));
             t_mac = keyed;
         }
-        var prefixLength = method.Length + host.Length + decodedPath.Length + query.Length + 4;
-        var maxBytes = Encoding.UTF8.GetMaxByteCount(prefixLength);
+        var maxBytes = RequestSigner.MaxStringToSignPrefixBytes(method, host, decodedPath, query);
         byte[]? rented = null;
         Span<byte> buffer = maxBytes <= 1024 ? stackalloc byte[maxBytes] : (rented = System.Buffers.ArrayPool<byte>.Shared.Rent(maxBytes));
         try
         {
-            var written = 0;
-            foreach (var part in (ReadOnlySpan<string>)[method, host, decodedPath, query])
-            {
-                written += Encoding.UTF8.GetBytes(part, buffer[written..]);
-                buffer[written++] = (byte)'\n';
-            }
+            var written = RequestSigner.WriteStringToSignPrefix(method, host, decodedPath, query, buffer);
             keyed.Hmac.AppendData(buffer[..written]);
             keyed.Hmac.AppendData(body);
             keyed.Hmac.GetHashAndReset(mac);

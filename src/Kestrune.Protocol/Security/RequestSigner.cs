@@ -65,6 +65,22 @@ public static class RequestSigner
         return string.Concat(method, "\n", host, "\n", decodedPath, "\n", query, "\n");
     }
 
+    /// <summary>Most UTF-8 bytes <see cref="WriteStringToSignPrefix"/> writes for these parts.</summary>
+    internal static int MaxStringToSignPrefixBytes(string method, string host, string decodedPath, string query) =>
+        Encoding.UTF8.GetMaxByteCount(method.Length + host.Length + decodedPath.Length + query.Length + 4);
+
+    /// <summary><see cref="BuildStringToSignPrefix"/> as UTF-8 into <paramref name="destination"/>, without a text between; the bytes written.</summary>
+    internal static int WriteStringToSignPrefix(string method, string host, string decodedPath, string query, Span<byte> destination)
+    {
+        var written = 0;
+        foreach (var part in (ReadOnlySpan<string>)[method, host, decodedPath, query])
+        {
+            written += Encoding.UTF8.GetBytes(part, destination[written..]);
+            destination[written++] = (byte)'\n';
+        }
+        return written;
+    }
+
     /// <summary>The whole string to sign for a URL and body.</summary>
     public static string BuildStringToSign(string method, Uri url, string body)
     {

@@ -24,11 +24,14 @@ internal sealed class ServerServices
         Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
         var windowSeconds = (long)Math.Ceiling(options.SignatureWindow.TotalSeconds);
         var now = Clock.UtcNow.ToUnixTimeSeconds();
-        database.WriteAsync(db =>
+        if (database.ReadAsync(ReplayLedger.HasEarlierTable).GetAwaiter().GetResult())
         {
-            ReplayLedger.TakeOverEarlierTable(db, windowSeconds, now);
-            return true;
-        }).GetAwaiter().GetResult();
+            database.WriteAsync(db =>
+            {
+                ReplayLedger.TakeOverEarlierTable(db, windowSeconds, now);
+                return true;
+            }).GetAwaiter().GetResult();
+        }
         Endpoints = ApiRoutes.Build();
         ServedHosts = new HashSet<string>(options.HostNames.Select(n => n.Trim('[', ']')), StringComparer.OrdinalIgnoreCase);
     }

@@ -55,9 +55,13 @@ internal static class ReplayLedger
     /// </summary>
     public static void TakeOverEarlierTable(Db db, long windowSeconds, long nowSeconds)
     {
-        if (db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'replayed_calls';") == 0) return;
+        if (!HasEarlierTable(db)) return;
         db.Execute("INSERT INTO signed_calls (signed_at, call_hash) SELECT expires_at - $w, call_hash FROM replayed_calls WHERE expires_at >= $now ON CONFLICT DO NOTHING;",
             ("$w", windowSeconds), ("$now", nowSeconds));
         db.Execute("DROP TABLE replayed_calls;");
     }
+
+    /// <summary>Whether the earlier table is still there (read first, so that a start without it writes nothing).</summary>
+    public static bool HasEarlierTable(Db db) =>
+        db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'replayed_calls';") != 0;
 }
