@@ -209,6 +209,27 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         Assert.Equal(1, await CountAsync("SELECT lang_type FROM accounts ORDER BY id DESC LIMIT 1;"));
     }
 
+    [Fact]
+    public async Task Later_logins_of_a_day_store_what_the_device_reports_anew_and_keep_the_days_first_login_time()
+    {
+        var session = KestruneJson.Deserialize<UserRegisterResponse>((await _client.PostSignedAsync(HttpApiEndpoint.UserRegister, RegisterJson(langType: 1))).Body).session_id!;
+        string Login(string os, string version) => $$"""{"session_id":"{{session}}","app_version":"{{version}}","device_name":"Desktop","os_name":"{{os}}"}""";
+        Task<string> StoredAsync() => _h.Server.Services.Database.ReadAsync(db => db.QuerySingle(
+            "SELECT os_name || ' ' || app_version || ' ' || lang_type || ' ' || last_login_at || ' ' || last_login_day FROM accounts ORDER BY id DESC LIMIT 1;",
+            r => r.GetString(0))!);
+
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status((await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, Login("Linux", "1.0.0"))).Body));
+        var first = await StoredAsync();
+        await _h.SetServerTimeAsync(ServerHarness.NoonInJapan.AddMinutes(30));
+        await _client.SyncClockAsync();
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status((await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, Login("Linux", "1.0.0"))).Body));
+        Assert.Equal(first, await StoredAsync());
+        Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status((await _client.PostSignedAsync(HttpApiEndpoint.UserLogin, Login("Linux 6.2", "1.0.1"))).Body));
+
+        var parts = first.Split(' ');
+        Assert.Equal($"Linux 6.2 1.0.1 1 {parts[^2]} {parts[^1]}", await StoredAsync());
+    }
+
     [Theory]
     [InlineData("fcm-token_ab:CD.12", true)]
     [InlineData("", true)]

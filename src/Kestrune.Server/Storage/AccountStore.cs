@@ -3,10 +3,22 @@ using Kestrune.Server.Security;
 namespace Kestrune.Server.Storage;
 
 /// <summary>An account row, as the endpoints need it.</summary>
-public sealed record Account(long Id, string UserCode, long CreatedAt, long? LastLoginAt, long? LastLoginDay);
+public sealed record Account(long Id, string UserCode, long CreatedAt, long? LastLoginAt, long? LastLoginDay)
+{
+    /// <summary>The device facts stored with the account (name, OS, version, language), where the lookup read them.</summary>
+    public DeviceInfo? Device { get; init; }
+}
 
 /// <summary>The device facts a client reports at registration and at every login.</summary>
-public sealed record DeviceInfo(int? DeviceType, string? DeviceId, string? DeviceName, string? OsName, string? AppVersion, int? LangType);
+public sealed record DeviceInfo(int? DeviceType, string? DeviceId, string? DeviceName, string? OsName, string? AppVersion, int? LangType)
+{
+    /// <summary>Whether a login reporting these facts would change the stored ones (a fact it does not report keeps its value).</summary>
+    public bool ChangesAtLogin(DeviceInfo stored) =>
+        (DeviceName is not null && !string.Equals(DeviceName, stored.DeviceName, StringComparison.Ordinal))
+        || (OsName is not null && !string.Equals(OsName, stored.OsName, StringComparison.Ordinal))
+        || (AppVersion is not null && !string.Equals(AppVersion, stored.AppVersion, StringComparison.Ordinal))
+        || (LangType is not null && LangType != stored.LangType);
+}
 
 public enum SessionRevokeReason
 {
@@ -74,7 +86,7 @@ public static class AccountStore
     {
         var row = db.QuerySingle(
             $"""
-            SELECT s.verifier_hash, s.revoked_reason, a.deleted_at, {AccountColumns}
+            SELECT s.verifier_hash, s.revoked_reason, a.deleted_at, a.device_name, a.os_name, a.app_version, a.lang_type, {AccountColumns}
             FROM sessions s JOIN accounts a ON a.id = s.account_id
             WHERE s.selector = $s;
             """,
@@ -83,7 +95,10 @@ public static class AccountStore
                 Hash = (byte[])r.GetValue(0),
                 Revoked = r.GetInt64OrNull(1),
                 Deleted = r.GetInt64OrNull(2),
-                Account = ReadAccount(r, 3),
+                Account = ReadAccount(r, 7) with
+                {
+                    Device = new DeviceInfo(null, null, r.GetStringOrNull(3), r.GetStringOrNull(4), r.GetStringOrNull(5), (int?)r.GetInt64OrNull(6)),
+                },
             },
             ("$s", token.Selector));
         if (row is null || !token.Matches(row.Hash)) return NoSession;
@@ -106,7 +121,14 @@ public static class AccountStore
     /// Stores what the device reports at login and the first login of a game day, in one statement: a login that
     /// reports nothing new on a day already recorded writes nothing (later logins of the day keep its time).
     /// </summary>
-    public static void RecordLogin(Db db, long accountId, DeviceInfo device, long now, long gameDay) =>
+    public static void RecordLogin(Db db, Account account, DeviceInfo device, long now, long gameDay)
+    {
+        // What the session lookup read tells most later logins of a day that there is nothing to write.
+        if (account.LastLoginDay == gameDay && account.Device is { } stored && !device.ChangesAtLogin(stored)) return;
+        RecordLogin(db, account.Id, device, now, gameDay);
+    }
+
+    private static void RecordLogin(Db db, long accountId, DeviceInfo device, long now, long gameDay) =>
         db.Execute(
             """
             UPDATE accounts SET device_name = coalesce($name, device_name), os_name = coalesce($os, os_name),

@@ -77,7 +77,7 @@ internal static class AccountEndpoints
             Quests.QuestProgress.ResetForNewDay(call.Master, state, call.Today);
             state.Save();
         }
-        AccountStore.RecordLogin(call.Db, account.Id, device, call.NowSeconds, call.Today);
+        AccountStore.RecordLogin(call.Db, account, device, call.NowSeconds, call.Today);
 
         // The answer (the whole player state, the day's bonuses) is read after the commit, off the writer:
         // logins are the busiest writes, and reading and building their answer is most of their work.
