@@ -108,6 +108,28 @@ public class SigningTests
         Assert.Equal(expected, verifier.Verify("POST", SaleUrl, "{}", timestamp, authorization, Moment));
     }
 
+    [Theory]
+    [InlineData("a blank inside", 10, " ")]
+    [InlineData("a blank at the end", 44, " ")]
+    [InlineData("a line break inside", 20, "\n")]
+    public void A_signature_written_other_than_its_one_text_is_refused(string reshaping, int at, string inserted)
+    {
+        var signature = RequestSigner.Sign("POST", SaleUrl, "{}", Secret, Moment);
+        var verifier = new RequestSignatureVerifier(Secret, TimeSpan.FromMinutes(5));
+        var encoded = signature.Authorization[RequestSigner.SignaturePrefix.Length..];
+        Assert.Equal(SignatureCheck.Valid, verifier.Verify("POST", SaleUrl, "{}", signature.Timestamp, signature.Authorization, Moment));
+
+        var reshaped = RequestSigner.SignaturePrefix + encoded.Insert(at, inserted);
+        Assert.True(SignatureCheck.MalformedAuthorization == verifier.Verify("POST", SaleUrl, "{}", signature.Timestamp, reshaped, Moment), reshaping);
+
+        // The last character before the padding carries bits the 32 bytes do not use: another letter decodes the same.
+        const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/";
+        var last = Alphabet.IndexOf(encoded[^2], StringComparison.Ordinal);
+        var sameBytes = RequestSigner.SignaturePrefix + encoded[..^2] + Alphabet[last ^ 1] + "=";
+        Assert.Equal(Convert.FromBase64String(encoded), Convert.FromBase64String(sameBytes[RequestSigner.SignaturePrefix.Length..]));
+        Assert.Equal(SignatureCheck.MalformedAuthorization, verifier.Verify("POST", SaleUrl, "{}", signature.Timestamp, sameBytes, Moment));
+    }
+
     [Fact]
     public void The_same_request_signed_twice_in_a_second_gets_distinct_timestamps_and_others_keep_the_clock()
     {

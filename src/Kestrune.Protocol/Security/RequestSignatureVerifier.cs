@@ -57,9 +57,13 @@ public sealed class RequestSignatureVerifier
         {
             return SignatureCheck.MalformedAuthorization;
         }
+        var encoded = authorizationHeader.AsSpan(RequestSigner.SignaturePrefix.Length);
         Span<byte> given = stackalloc byte[32];
-        if (!Convert.TryFromBase64Chars(authorizationHeader.AsSpan(RequestSigner.SignaturePrefix.Length), given, out var written)
-            || written != given.Length)
+        Span<char> canonical = stackalloc char[44];
+        // One signature has one text: the decoder passes over blanks and the unused low bits of the last character,
+        // and each such variant would be another call to the repeat checks, which know a call by the text it carried.
+        if (!Convert.TryFromBase64Chars(encoded, given, out var written) || written != given.Length
+            || !Convert.TryToBase64Chars(given, canonical, out var length) || !encoded.SequenceEqual(canonical[..length]))
         {
             return SignatureCheck.MalformedAuthorization;
         }
