@@ -60,6 +60,27 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_replay_whose_signature_is_written_another_way_is_refused_and_makes_no_second_account()
+    {
+        var captured = Capture(HttpApiEndpoint.UserRegister, RegisterJson());
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+        var first = await SendAsync(captured);
+
+        // The same 32 bytes of signature, written with a blank inside: a text the repeat checks have not seen.
+        var authorization = captured.Headers.Single(h => h.Key == RequestSigner.AuthorizationHeader).Value;
+        var reshaped = captured with
+        {
+            Headers = [.. captured.Headers.Where(h => h.Key != RequestSigner.AuthorizationHeader),
+                new(RequestSigner.AuthorizationHeader, authorization.Insert(RequestSigner.SignaturePrefix.Length + 8, " "))],
+        };
+        var again = await SendAsync(reshaped);
+
+        Assert.Equal(ApiStatusCode.Api1SuccessUserRegister, GameClient.Status(first.Body));
+        Assert.Equal(2001002, GameClient.Status(again.Body));
+        Assert.Equal(before + 1, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    [Fact]
     public async Task Copies_of_a_new_request_sent_at_once_run_it_once()
     {
         var captured = Capture(HttpApiEndpoint.UserRegister, RegisterJson());
@@ -178,6 +199,27 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         var (_, body) = await _client.PostSignedAsync(HttpApiEndpoint.UserRegister, json);
 
         Assert.True(2001001 == GameClient.Status(body), fault);
+        Assert.Equal(before, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    [Theory]
+    [InlineData("a text", "\"extra\":\"Li\xC3(nux\"")]
+    [InlineData("a key", "\"ex\xFFtra\":\"x\"")]
+    public async Task A_body_whose_text_or_key_is_not_utf8_is_a_parameter_error_and_makes_no_account(string where, string member)
+    {
+        var json = RegisterJson();
+        var body = Encoding.UTF8.GetBytes(json[..json.LastIndexOf('}')] + ",")
+            .Concat(member.Select(c => (byte)c)).Append((byte)'}').ToArray();
+        var timestamp = RequestSigner.FormatTimestamp(_client.ServerNow);
+        var url = new Uri(new Uri(_h.BaseUrl), HttpApiEndpoint.UserRegister);
+        var (host, path, query) = RequestSigner.SplitUrl(url);
+        var signature = RequestSigner.ComputeSignature(ServerHarness.SecretKey, timestamp, RequestSigner.BuildStringToSignPrefix("POST", host, path, query), body);
+        var before = await CountAsync("SELECT count(*) FROM accounts;");
+
+        var (_, answer) = await _h.PostRawAsync(HttpApiEndpoint.UserRegister, body,
+            [new(RequestSigner.TimestampHeader, timestamp), new(RequestSigner.AuthorizationHeader, RequestSigner.SignaturePrefix + signature)]);
+
+        Assert.True(2001001 == GameClient.Status(answer), where);
         Assert.Equal(before, await CountAsync("SELECT count(*) FROM accounts;"));
     }
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Kestrune.Server.Hosting;
 
@@ -8,7 +9,7 @@ namespace Kestrune.Server.Hosting;
 /// What every request body must be beyond well-formed JSON. A key may appear once per object (keys match
 /// without regard to case, so "session_id" and "Session_Id" are one key): with two, the check of the
 /// session and the handler could each read another value. No text may hold a NUL character, which stored
-/// texts and logs would cut short.
+/// texts and logs would cut short, and every key and text must be well-formed UTF-8.
 /// </summary>
 internal static class BodyRules
 {
@@ -32,6 +33,7 @@ internal static class BodyRules
                     var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
                     foreach (var property in element.EnumerateObject())
                     {
+                        if (!Utf8.IsValid(JsonMarshal.GetRawUtf8PropertyName(property))) return "a key that is not UTF-8";
                         if (!seen.Add(property.Name)) return "a key given twice";
                         if (property.Name.Contains('\0', StringComparison.Ordinal)) return "NUL character in a key";
                     }
@@ -48,8 +50,10 @@ internal static class BodyRules
                 }
                 return null;
             case JsonValueKind.String:
-                // A NUL can only be written as an escape: a text without any is read only when it has one.
-                if (JsonMarshal.GetRawUtf8Value(element).IndexOf((byte)'\\') < 0) return null;
+                // A NUL can only be written as an escape: a text is read only when it has one.
+                var raw = JsonMarshal.GetRawUtf8Value(element);
+                if (!Utf8.IsValid(raw)) return "a text that is not UTF-8";
+                if (raw.IndexOf((byte)'\\') < 0) return null;
                 return element.GetString()!.Contains('\0', StringComparison.Ordinal) ? "NUL character in a text" : null;
             default:
                 return null;
