@@ -77,8 +77,9 @@ public sealed class GameServer : IAsyncDisposable
         if (options.MinimumLogLevel > LogLevel.Debug)
         {
             builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-            // Its only lines are the per-request ones; while it logs at all, every request also gets a log scope,
-            // a request id and an activity, which a busy server pays for in collections.
+            // While it logs at all, every request also gets a log scope, a request id and an activity, which a busy
+            // server pays for in collections. Its lines are the per-request ones and a few of the web host's start
+            // (a failed start still ends the server with its exception).
             builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
         // A socket bound beforehand (see BeginEmbedded) is listened on through a copy of its handle, so the

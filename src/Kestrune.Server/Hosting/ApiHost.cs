@@ -140,18 +140,20 @@ internal sealed class ApiHost
             var now = _services.Clock.UtcNow;
             try
             {
+                // What needs no database is done here, beside other requests, rather than in the one writer.
+                var (prepared, preparedFailure) = Prepare(endpoint, body, document.RootElement, now);
                 if (!endpoint.UsesDatabase)
                 {
-                    var answer = handler(new ApiCall(_services, endpoint, null, body, document.RootElement, now));
+                    var plain = new ApiCall(_services, endpoint, null, body, document.RootElement, now);
+                    plain.SetPrepared(prepared, preparedFailure);
+                    var answer = handler(plain);
                     return (answer.Status, answer.Finish());
                 }
                 // A call that only reads changes nothing when repeated (the answer cache still answers it); one that
                 // writes is marked in its own transaction.
                 var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? key.ToBytes() : null;
                 var windowSeconds = (long)Math.Ceiling(_services.Verifier.Window.TotalSeconds);
-                // What needs no database is done here, beside other requests, rather than in the one writer.
                 var session = endpoint.NeedsSession ? ParseSession(document.RootElement) : default;
-                var (prepared, preparedFailure) = Prepare(endpoint, body, document.RootElement, now);
                 ApiAnswer Work(Db db)
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);

@@ -105,10 +105,21 @@ internal sealed class ReplayCache : IDisposable
             if (_waiting.Remove(callKey, out var waiter)) waiter.TrySetResult(answer);
             ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, callKey);
             if (Unsafe.IsNullRef(ref entry) || _disposed) return;
-            entry.Complete = true;
-            entry.Size = answer.Length + EntryOverhead;
+            int firstBlock;
+            try
+            {
+                firstBlock = WriteAnswer(answer);
+            }
+            catch (OutOfMemoryException)
+            {
+                // No room for the copy: the call is forgotten (a repeat runs anew) rather than kept without its answer.
+                _entries.Remove(callKey);
+                return;
+            }
+            entry.FirstBlock = firstBlock;
             entry.Length = answer.Length;
-            entry.FirstBlock = WriteAnswer(answer);
+            entry.Size = answer.Length + EntryOverhead;
+            entry.Complete = true;
             _bytes += entry.Size;
             TrimToBounds();
         }
@@ -181,13 +192,23 @@ internal sealed class ReplayCache : IDisposable
         FreeBlocks(entry.FirstBlock);
     }
 
+    /// <summary>Copies the answer into blocks; the first of their chain. Blocks taken before a failure are given back.</summary>
     private int WriteAnswer(byte[] answer)
     {
         var first = NoBlock;
         var last = NoBlock;
         for (var offset = 0; offset < answer.Length; offset += BlockSize)
         {
-            var block = TakeBlock();
+            int block;
+            try
+            {
+                block = TakeBlock();
+            }
+            catch (OutOfMemoryException)
+            {
+                if (first != NoBlock) FreeBlocks(first);
+                throw;
+            }
             var length = Math.Min(BlockSize, answer.Length - offset);
             answer.AsSpan(offset, length).CopyTo(BlockSpan(block));
             _nextBlock[block] = NoBlock;
@@ -218,8 +239,17 @@ internal sealed class ReplayCache : IDisposable
         if (_freeBlock == NoBlock)
         {
             var chunk = _chunks.Count;
-            _chunks.Add(AllocateChunk());
-            Array.Resize(ref _nextBlock, _chunks.Count * BlocksPerChunk);
+            var memory = AllocateChunk();
+            try
+            {
+                Array.Resize(ref _nextBlock, (chunk + 1) * BlocksPerChunk);
+            }
+            catch (OutOfMemoryException)
+            {
+                FreeChunk(memory);
+                throw;
+            }
+            _chunks.Add(memory);
             for (var i = BlocksPerChunk - 1; i >= 0; i--)
             {
                 var block = chunk * BlocksPerChunk + i;
@@ -234,6 +264,8 @@ internal sealed class ReplayCache : IDisposable
 
     private static unsafe nint AllocateChunk() => (nint)NativeMemory.Alloc(BlockSize * BlocksPerChunk);
 
+    private static unsafe void FreeChunk(nint chunk) => NativeMemory.Free((void*)chunk);
+
     /// <summary>Gives the blocks back; the cache then keeps nothing (a later call runs as a new one).</summary>
     public void Dispose()
     {
@@ -246,12 +278,12 @@ internal sealed class ReplayCache : IDisposable
 
     ~ReplayCache() => FreeChunks();
 
-    private unsafe void FreeChunks()
+    private void FreeChunks()
     {
         if (_disposed) return;
         _disposed = true;
         _entries.Clear();
-        foreach (var chunk in _chunks) NativeMemory.Free((void*)chunk);
+        foreach (var chunk in _chunks) FreeChunk(chunk);
         _chunks.Clear();
         _nextBlock = [];
         _freeBlock = NoBlock;

@@ -146,7 +146,17 @@ public sealed class GameDatabase : IDisposable
             }
             finally
             {
-                EndTransaction(db);
+                try
+                {
+                    EndTransaction(db);
+                }
+                catch
+                {
+                    // A connection whose read could not be ended is closed, not handed to the next read still inside it.
+                    CloseReader(reader);
+                    reader = null;
+                    throw;
+                }
             }
         }
         finally
@@ -175,6 +185,13 @@ public sealed class GameDatabase : IDisposable
         return reader;
     }
 
+    private static void CloseReader(Reader reader)
+    {
+        foreach (var command in reader.Commands.Values) command.Dispose();
+        reader.Commands.Clear();
+        reader.Connection.Dispose();
+    }
+
     private void WriterLoop()
     {
         var batch = new List<WriteJob>(MaxBatch);
@@ -199,6 +216,8 @@ public sealed class GameDatabase : IDisposable
                 var db = new Db(_writer, _commands);
                 db.Execute("SAVEPOINT request;");
                 var ok = job.Run(db);
+                // SQLite ends a transaction itself on some faults (a full disk): what followed would run outside it.
+                if (!batchDb.InTransaction) throw new InvalidOperationException("The batch's transaction ended inside a request.");
                 if (!ok || !db.CommitRequested) db.Execute("ROLLBACK TO request;");
                 db.Execute("RELEASE request;");
             }
@@ -214,7 +233,7 @@ public sealed class GameDatabase : IDisposable
         catch (Exception e)
         {
             // The batch's commit (or a savepoint) failed: nothing of it is kept, and every request of it says so.
-            try { EndTransaction(batchDb); } catch (SqliteException) { }
+            try { EndTransaction(batchDb); } catch (SqliteException) { } catch (InvalidOperationException) { }
             foreach (var job in batch) job.Fail(e);
         }
     }
@@ -274,11 +293,7 @@ public sealed class GameDatabase : IDisposable
         _checkpointDue.Dispose();
         // Wait for reads in flight to hand their connections back.
         for (var i = 0; i < MaxReaders; i++) _readerSlots.Wait();
-        foreach (var reader in _allReaders)
-        {
-            foreach (var command in reader.Commands.Values) command.Dispose();
-            reader.Connection.Dispose();
-        }
+        foreach (var reader in _allReaders) CloseReader(reader);
         // Fold the WAL back so that the file alone holds everything after a clean stop.
         foreach (var command in _commands.Values) command.Dispose();
         _commands.Clear();
