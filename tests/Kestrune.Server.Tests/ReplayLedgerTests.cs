@@ -64,6 +64,28 @@ public sealed class ReplayLedgerTests : IDisposable
     }
 
     [Fact]
+    public async Task Each_database_removes_its_expired_rows_on_its_own_schedule()
+    {
+        const long t = 2_200_000_000;
+        var otherFolder = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        var other = GameDatabase.Open(otherFolder);
+        try
+        {
+            Assert.True(await other.WriteAsync(db => ReplayLedger.TryRecord(db, Key(1), t, t, Window)));
+            // This database prunes at this second: the other one, in the same process, still prunes at its own.
+            Assert.True(await RecordAsync(2, t + Window + 2, t + Window + 2));
+            Assert.True(await other.WriteAsync(db => ReplayLedger.TryRecord(db, Key(3), t + Window + 2, t + Window + 2, Window)));
+            Assert.Equal(1, await other.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls;")));
+        }
+        finally
+        {
+            other.Dispose();
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(otherFolder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public async Task Rows_left_from_a_long_pause_are_removed_a_few_seconds_at_a_time()
     {
         const long t = 2_100_000_000;

@@ -22,6 +22,9 @@ public sealed class GameDatabase : IDisposable
     public const int MaxBatch = 64;
     /// <summary>Most read connections open at once.</summary>
     public static readonly int MaxReaders = Math.Clamp(Environment.ProcessorCount, 2, 16);
+    /// <summary>When the replay ledger next removes its expired rows (unix seconds of this server's clock).</summary>
+    internal long NextLedgerPruneAt;
+
     /// <summary>Write requests after which the checkpoint thread folds the WAL back (a few pages each).</summary>
     private const int CheckpointAfterWrites = 250;
 
@@ -138,7 +141,7 @@ public sealed class GameDatabase : IDisposable
         {
             ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
             reader = _idleReaders.TryTake(out var idle) ? idle : OpenReader();
-            var db = new Db(reader.Connection, reader.Commands);
+            var db = new Db(this, reader.Connection, reader.Commands);
             db.Execute("BEGIN DEFERRED;");
             try
             {
@@ -206,14 +209,14 @@ public sealed class GameDatabase : IDisposable
 
     private void RunBatch(List<WriteJob> batch)
     {
-        var batchDb = new Db(_writer, _commands);
+        var batchDb = new Db(this, _writer, _commands);
         try
         {
             batchDb.Execute("BEGIN IMMEDIATE;");
             foreach (var job in batch)
             {
                 if (job.IsCancelled) continue;
-                var db = new Db(_writer, _commands);
+                var db = new Db(this, _writer, _commands);
                 db.Execute("SAVEPOINT request;");
                 var ok = job.Run(db);
                 // SQLite ends a transaction itself on some faults (a full disk): what followed would run outside it.
@@ -384,11 +387,15 @@ public sealed class Db
     private readonly Dictionary<string, SqliteCommand> _commands;
 
     /// <param name="connection">A connection whose transaction was begun with a statement (so it has no transaction object).</param>
-    internal Db(SqliteConnection connection, Dictionary<string, SqliteCommand> commands)
+    internal Db(GameDatabase database, SqliteConnection connection, Dictionary<string, SqliteCommand> commands)
     {
+        Database = database;
         _connection = connection;
         _commands = commands;
     }
+
+    /// <summary>The database this transaction belongs to.</summary>
+    internal GameDatabase Database { get; }
 
     /// <summary>Whether a transaction is open on the connection.</summary>
     internal bool InTransaction => SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0;

@@ -17,7 +17,6 @@ internal static class ReplayLedger
     /// <summary>The most signing seconds one removal takes, so catching up after a pause stays a short statement.</summary>
     private const long PruneChunkSeconds = 4;
 
-    private static long s_nextPruneAt;
 
     public const string CreateTable =
         """
@@ -40,9 +39,10 @@ internal static class ReplayLedger
         {
             return false;
         }
-        var next = Interlocked.Read(ref s_nextPruneAt);
-        // A schedule far ahead of this clock is another server's (a clock of its own): this one prunes on its own time.
-        if ((nowSeconds < next && next <= nowSeconds + PruneIntervalSeconds) || Interlocked.CompareExchange(ref s_nextPruneAt, nowSeconds + PruneIntervalSeconds, next) != next) return true;
+        ref var schedule = ref db.Database.NextLedgerPruneAt;
+        var next = Interlocked.Read(ref schedule);
+        // A schedule far ahead of this clock was set before the clock moved back (a test's, or a corrected one): it prunes now.
+        if ((nowSeconds < next && next <= nowSeconds + PruneIntervalSeconds) || Interlocked.CompareExchange(ref schedule, nowSeconds + PruneIntervalSeconds, next) != next) return true;
         // A timestamp is accepted up to the window before now; its second (cut down to whole seconds) one more.
         db.Execute("DELETE FROM signed_calls WHERE signed_at < min($cut, (SELECT min(signed_at) FROM signed_calls) + $chunk);",
             ("$cut", nowSeconds - windowSeconds - 1), ("$chunk", PruneChunkSeconds));
