@@ -7,16 +7,11 @@ namespace Kestrune.Alchemy;
 /// <summary>The pieces the alchemy screens share: a tappable row with its own texts, element colours and names.</summary>
 public static partial class AlchemyWidgets
 {
-    public static readonly Color FireColor = new(0.86f, 0.38f, 0.25f);
-    public static readonly Color WaterColor = new(0.27f, 0.52f, 0.84f);
-    public static readonly Color WoodColor = new(0.36f, 0.62f, 0.3f);
-    public static readonly Color InCauldronColor = new(0.08f, 0.84f, 1f);
-
     public static Color ElementColor(Element element) => element switch
     {
-        Element.Fire => FireColor,
-        Element.Water => WaterColor,
-        Element.Wood => WoodColor,
+        Element.Fire => AlchemyPalette.Fire,
+        Element.Water => AlchemyPalette.Water,
+        Element.Wood => AlchemyPalette.Wood,
         _ => Theme.Neutral,
     };
 

@@ -12,7 +12,7 @@ public static class ExplorationArt
     public const int LayerWidth = 512;
     public const int LayerHeight = 256;
 
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    private static readonly ArtCache Cache = new();
 
     [ResetOnRun]
     private static void ResetRunState() => Cache.Clear();
@@ -21,16 +21,16 @@ public static class ExplorationArt
     public static bool IsDark(int location) => location is 3 or 5 or 6;
 
     /// <summary>The result bag, white so that the grade's colour tints it.</summary>
-    public static Sprite Bag => Get("exploration_bag", () => Draw(120, 120, c =>
+    public static Sprite Bag => Get("exploration_bag", () => ArtCanvas.Draw("exploration_bag", 120, 120, c =>
     {
-        using var cloth = Fill(SKColors.White);
+        using var cloth = ArtCanvas.Fill(SKColors.White);
         c.DrawOval(60, 76, 44, 38, cloth);
-        Triangle(c, cloth, 36, 44, 60, 30, 84, 44);
-        using var tie = Fill(new SKColor(0x80, 0x50, 0x30));
+        ArtCanvas.Triangle(c, cloth, 36, 44, 60, 30, 84, 44);
+        using var tie = ArtCanvas.Fill(new SKColor(0x80, 0x50, 0x30));
         c.DrawRect(40, 40, 40, 8, tie);
     }));
 
-    public static Sprite Map => Get("exploration_map", () => Draw(540, 660, DrawMap));
+    public static Sprite Map => Get("exploration_map", () => ArtCanvas.Draw("exploration_map", 540, 660, DrawMap));
 
     /// <summary>A layer by its scene name, "{location}_{front|middle1|middle2|back}"; null for another name.</summary>
     public static Sprite? Layer(string name)
@@ -42,11 +42,11 @@ public static class ExplorationArt
         }
         int depth = parts[1] switch { "back" => 0, "middle2" => 1, "middle1" => 2, "front" => 3, _ => -1 };
         if (depth < 0) return null;
-        return Get(name, () => Draw(LayerWidth, LayerHeight, c => DrawLayer(c, depth, IsDark(location), location)));
+        return Get(name, () => ArtCanvas.Draw(name, LayerWidth, LayerHeight, c => DrawLayer(c, depth, IsDark(location), location)));
     }
 
     /// <summary>The act object of a sprite name such as "rock_rea_dark".</summary>
-    public static Sprite ActObject(string spriteName) => Get(spriteName, () => Draw(160, 160, c =>
+    public static Sprite ActObject(string spriteName) => Get(spriteName, () => ArtCanvas.Draw(spriteName, 160, 160, c =>
     {
         bool rare = spriteName.Contains("_rea_", StringComparison.Ordinal);
         bool dark = spriteName.EndsWith("_dark", StringComparison.Ordinal);
@@ -54,30 +54,22 @@ public static class ExplorationArt
         else DrawRock(c, rare, dark);
     }));
 
-    private static Sprite Get(string key, Func<Sprite> make)
-    {
-        if (!Cache.TryGetValue(key, out var sprite))
-        {
-            sprite = make();
-            Cache[key] = sprite;
-        }
-        return sprite;
-    }
+    private static Sprite Get(string key, Func<Sprite> make) => Cache.Get(key, make);
 
     private static void DrawMap(SKCanvas c)
     {
-        using var sea = Fill(new SKColor(0x8C, 0xC4, 0xE6));
+        using var sea = ArtCanvas.Fill(new SKColor(0x8C, 0xC4, 0xE6));
         c.DrawRect(0, 0, 540, 660, sea);
-        using var land = Fill(new SKColor(0xB9, 0xD9, 0x8A));
+        using var land = ArtCanvas.Fill(new SKColor(0xB9, 0xD9, 0x8A));
         c.DrawOval(270, 330, 250, 300, land);
-        using var forest = Fill(new SKColor(0x5E, 0x9E, 0x55));
+        using var forest = ArtCanvas.Fill(new SKColor(0x5E, 0x9E, 0x55));
         for (int i = 0; i < 7; i++) c.DrawCircle(330 + i % 3 * 34, 150 + i / 3 * 30, 26, forest);
-        using var lake = Fill(new SKColor(0x5B, 0xA8, 0xD8));
+        using var lake = ArtCanvas.Fill(new SKColor(0x5B, 0xA8, 0xD8));
         c.DrawOval(150, 300, 70, 45, lake);
-        using var mountain = Fill(new SKColor(0x9C, 0x6B, 0x4E));
-        Triangle(c, mountain, 310, 560, 380, 440, 450, 560);
-        using var lava = Fill(new SKColor(0xE8, 0x5A, 0x3A));
-        Triangle(c, lava, 362, 470, 380, 440, 398, 470);
+        using var mountain = ArtCanvas.Fill(new SKColor(0x9C, 0x6B, 0x4E));
+        ArtCanvas.Triangle(c, mountain, 310, 560, 380, 440, 450, 560);
+        using var lava = ArtCanvas.Fill(new SKColor(0xE8, 0x5A, 0x3A));
+        ArtCanvas.Triangle(c, lava, 362, 470, 380, 440, 398, 470);
         using var path = new SKPaint { IsAntialias = true, Color = new SKColor(0xF5, 0xE6, 0xC4), Style = SKPaintStyle.Stroke, StrokeWidth = 8, PathEffect = SKPathEffect.CreateDash([16, 12], 0) };
         using var road = new SKPath();
         road.MoveTo(150, 330);
@@ -99,31 +91,31 @@ public static class ExplorationArt
                 {
                     c.DrawRect(0, 0, LayerWidth, LayerHeight, sky);
                 }
-                using (var cloud = Fill(dark ? new SKColor(0x55, 0x4A, 0x70) : new SKColor(0xFF, 0xFF, 0xFF, 0xDD)))
+                using (var cloud = ArtCanvas.Fill(dark ? new SKColor(0x55, 0x4A, 0x70) : new SKColor(0xFF, 0xFF, 0xFF, 0xDD)))
                 {
                     for (int i = 0; i < 3; i++) c.DrawOval(80 + i * 170, 50 + i % 2 * 30, 50, 16, cloud);
                 }
                 break;
             case 1:
-                using (var far = Fill(dark ? new SKColor(0x4A, 0x34, 0x40) : new SKColor(0x9D, 0xB8, 0xCF)))
+                using (var far = ArtCanvas.Fill(dark ? new SKColor(0x4A, 0x34, 0x40) : new SKColor(0x9D, 0xB8, 0xCF)))
                 {
                     Ridge(c, far, 120, 60, 4, seed);
                 }
                 break;
             case 2:
-                using (var hills = Fill(dark ? new SKColor(0x5C, 0x3A, 0x30) : new SKColor(0x7F, 0xB8, 0x6A)))
+                using (var hills = ArtCanvas.Fill(dark ? new SKColor(0x5C, 0x3A, 0x30) : new SKColor(0x7F, 0xB8, 0x6A)))
                 {
                     Ridge(c, hills, 170, 40, 3, seed);
                 }
                 break;
             default:
-                using (var ground = Fill(dark ? new SKColor(0x3A, 0x2A, 0x26) : new SKColor(0x5E, 0x9B, 0x4C)))
+                using (var ground = ArtCanvas.Fill(dark ? new SKColor(0x3A, 0x2A, 0x26) : new SKColor(0x5E, 0x9B, 0x4C)))
                 {
                     c.DrawRect(0, 210, LayerWidth, LayerHeight - 210, ground);
                 }
-                using (var tuft = Fill(dark ? new SKColor(0x6B, 0x3B, 0x2C) : new SKColor(0x46, 0x80, 0x3A)))
+                using (var tuft = ArtCanvas.Fill(dark ? new SKColor(0x6B, 0x3B, 0x2C) : new SKColor(0x46, 0x80, 0x3A)))
                 {
-                    for (int x = 16; x < LayerWidth; x += 64) Triangle(c, tuft, x, 212, x + 10, 192, x + 20, 212);
+                    for (int x = 16; x < LayerWidth; x += 64) ArtCanvas.Triangle(c, tuft, x, 212, x + 10, 192, x + 20, 212);
                 }
                 break;
         }
@@ -148,46 +140,23 @@ public static class ExplorationArt
 
     private static void DrawGrass(SKCanvas c, bool rare, bool dark)
     {
-        using var blade = Fill(dark ? new SKColor(0x6E, 0x8F, 0x3A) : new SKColor(0x4C, 0xA8, 0x4A));
-        for (int i = 0; i < 6; i++) Triangle(c, blade, 20 + i * 22, 150, 34 + i * 22, 40 + i % 3 * 20, 46 + i * 22, 150);
+        using var blade = ArtCanvas.Fill(dark ? new SKColor(0x6E, 0x8F, 0x3A) : new SKColor(0x4C, 0xA8, 0x4A));
+        for (int i = 0; i < 6; i++) ArtCanvas.Triangle(c, blade, 20 + i * 22, 150, 34 + i * 22, 40 + i % 3 * 20, 46 + i * 22, 150);
         if (!rare) return;
-        using var flower = Fill(new SKColor(0xFF, 0xD5, 0x4A));
+        using var flower = ArtCanvas.Fill(new SKColor(0xFF, 0xD5, 0x4A));
         c.DrawCircle(80, 60, 16, flower);
-        using var centre = Fill(new SKColor(0xE8, 0x5A, 0x9A));
+        using var centre = ArtCanvas.Fill(new SKColor(0xE8, 0x5A, 0x9A));
         c.DrawCircle(80, 60, 7, centre);
     }
 
     private static void DrawRock(SKCanvas c, bool rare, bool dark)
     {
-        using var stone = Fill(dark ? new SKColor(0x5B, 0x55, 0x60) : new SKColor(0x9A, 0xA0, 0xA6));
+        using var stone = ArtCanvas.Fill(dark ? new SKColor(0x5B, 0x55, 0x60) : new SKColor(0x9A, 0xA0, 0xA6));
         c.DrawOval(80, 110, 66, 44, stone);
-        using var shade = Fill(dark ? new SKColor(0x44, 0x40, 0x4A) : new SKColor(0x7A, 0x80, 0x86));
+        using var shade = ArtCanvas.Fill(dark ? new SKColor(0x44, 0x40, 0x4A) : new SKColor(0x7A, 0x80, 0x86));
         c.DrawOval(100, 124, 36, 20, shade);
         if (!rare) return;
-        using var gem = Fill(new SKColor(0x5B, 0xD3, 0xF5));
-        Triangle(c, gem, 60, 100, 74, 70, 88, 100);
-    }
-
-    private static void Triangle(SKCanvas c, SKPaint paint, float x1, float y1, float x2, float y2, float x3, float y3)
-    {
-        using var path = new SKPath();
-        path.MoveTo(x1, y1);
-        path.LineTo(x2, y2);
-        path.LineTo(x3, y3);
-        path.Close();
-        c.DrawPath(path, paint);
-    }
-
-    private static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color };
-
-    private static Sprite Draw(int width, int height, Action<SKCanvas> paint)
-    {
-        var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            paint(canvas);
-        }
-        return Sprite.Create(bitmap);
+        using var gem = ArtCanvas.Fill(new SKColor(0x5B, 0xD3, 0xF5));
+        ArtCanvas.Triangle(c, gem, 60, 100, 74, 70, 88, 100);
     }
 }

@@ -16,7 +16,6 @@ public static class CommonDialogSceneBuilder
         PersistentView.Instance.LoadingTransitionCurtain?.IsCurtainVisible == true ? ShellPrefabs.AboveCurtainOrder : DialogSortingOrder;
 
     private static readonly Vector2 ButtonSize = new(360f, 130f);
-    private static readonly Color TitleColor = Theme.Ink;
 
     public static void RegisterAll()
     {
@@ -58,7 +57,7 @@ public static class CommonDialogSceneBuilder
         var titleText = title.AddComponent<Text>();
         titleText.FontSize = 50;
         titleText.Bold = true;
-        titleText.Color = TitleColor;
+        titleText.Color = Theme.Ink;
         titleText.Alignment = TextAnchor.MiddleCenter;
         titleText.RaycastTarget = false;
 
@@ -125,10 +124,10 @@ public static class CommonDialogSceneBuilder
         label.Bold = true;
         var bubble = Ui.Rect(go, "Bubble", new Vector2(ButtonSize.X / 2f, -40f), new Vector2(300f, 60f));
         Ui.Panel(bubble, Color.White, raycastTarget: false);
-        var bubbleText = Ui.Label(bubble, "Text", "", 30, TitleColor);
+        var bubbleText = Ui.Label(bubble, "Text", "", 30, Theme.Ink);
         bubble.SetActive(false);
         var bottom = Ui.Rect(go, "Bottom", new Vector2(ButtonSize.X / 2f, ButtonSize.Y + 30f), new Vector2(ButtonSize.X, 50f));
-        var bottomText = Ui.Label(bottom, "Text", "", 28, TitleColor);
+        var bottomText = Ui.Label(bottom, "Text", "", 28, Theme.Ink);
         bottom.SetActive(false);
         var ribbon = Ui.Rect(go, "Ribbon", new Vector2(ButtonSize.X / 2f, -20f), new Vector2(260f, 44f));
         Ui.Image(ribbon, new Color(0.85f, 0.25f, 0.25f), raycastTarget: false);

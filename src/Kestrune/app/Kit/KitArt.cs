@@ -16,9 +16,9 @@ public static class KitArt
     [ResetOnRun]
     private static void ResetRunState() => _ring = _spinner = _panel = _raisedPanel = null;
 
-    public static Sprite Ring => _ring ??= Draw("tap_ring", 128, 128, canvas =>
+    public static Sprite Ring => _ring ??= ArtCanvas.Square("tap_ring", 128, canvas =>
     {
-        using var paint = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = SKColors.White };
+        using var paint = ArtCanvas.Stroke(SKColors.White, 10);
         canvas.DrawCircle(64, 64, 54, paint);
     });
 
@@ -33,15 +33,4 @@ public static class KitArt
 
     private static Sprite FromPicture(string name, PlaceholderPicture picture) =>
         Sprite.Create(picture.Image, pivot: picture.Pivot, border: picture.Border, name: name);
-
-    private static Sprite Draw(string name, int width, int height, Action<SKCanvas> paint)
-    {
-        var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            paint(canvas);
-        }
-        return Sprite.Create(bitmap, name: name);
-    }
 }

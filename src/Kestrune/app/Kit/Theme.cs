@@ -19,6 +19,14 @@ public static class Theme
     public static readonly Color Backdrop = new(0.2f, 0.14f, 0.1f, 0.55f);
     /// <summary>Behind an overlay or dialog.</summary>
     public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    /// <summary>The shop level's and the alchemy level's colours, wherever a level or its gauge shows.</summary>
+    public static readonly Color ShopLevel = new(0.95f, 0.62f, 0.25f);
+    public static readonly Color AlchemyLevel = new(0.45f, 0.72f, 0.98f);
+    public static readonly Color Gold = new(1f, 0.86f, 0.35f);
+    public static readonly Color Gem = new(0.6f, 0.9f, 1f);
+    /// <summary>The header bar and the wells of its gauges.</summary>
+    public static readonly Color HeaderBar = new(0.22f, 0.16f, 0.28f, 0.94f);
+    public static readonly Color HeaderWell = new(0f, 0f, 0f, 0.35f);
 
     /// <summary>Type sizes; a label shrinks below its size only to fit its box.</summary>
     public static class FontSize

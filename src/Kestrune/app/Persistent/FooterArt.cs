@@ -19,22 +19,22 @@ public static class FooterArt
         _disc = _exclamation = _star = null;
     }
 
-    public static Sprite Disc => _disc ??= Draw("badge_disc", 64, c =>
+    public static Sprite Disc => _disc ??= ArtCanvas.Square("badge_disc", 64, c =>
     {
-        using var paint = Fill(SKColors.White);
+        using var paint = ArtCanvas.Fill(SKColors.White);
         c.DrawCircle(32, 32, 30, paint);
     });
 
-    public static Sprite Exclamation => _exclamation ??= Draw("badge_exclamation", 64, c =>
+    public static Sprite Exclamation => _exclamation ??= ArtCanvas.Square("badge_exclamation", 64, c =>
     {
-        using var paint = Fill(SKColors.White);
+        using var paint = ArtCanvas.Fill(SKColors.White);
         c.DrawRoundRect(new SKRect(27, 10, 37, 40), 5, 5, paint);
         c.DrawCircle(32, 50, 5.5f, paint);
     });
 
-    public static Sprite Star => _star ??= Draw("badge_new", 64, c =>
+    public static Sprite Star => _star ??= ArtCanvas.Square("badge_new", 64, c =>
     {
-        using var paint = Fill(SKColors.White);
+        using var paint = ArtCanvas.Fill(SKColors.White);
         using var path = new SKPath();
         for (int i = 0; i < 10; i++)
         {
@@ -51,7 +51,7 @@ public static class FooterArt
     {
         if (!Icons.TryGetValue(scene, out var sprite))
         {
-            sprite = Draw("footer_" + scene.ToString().ToLowerInvariant(), IconSize, c => DrawIcon(c, scene));
+            sprite = ArtCanvas.Square("footer_" + scene.ToString().ToLowerInvariant(), IconSize, c => DrawIcon(c, scene));
             Icons[scene] = sprite;
         }
         return sprite;
@@ -59,9 +59,9 @@ public static class FooterArt
 
     private static void DrawIcon(SKCanvas c, MainScenes scene)
     {
-        using var fill = Fill(new SKColor(0xFF, 0xF1, 0xD6));
-        using var accent = Fill(new SKColor(0xE8, 0xA8, 0x4C));
-        using var dark = Fill(new SKColor(0x5A, 0x3C, 0x6E));
+        using var fill = ArtCanvas.Fill(new SKColor(0xFF, 0xF1, 0xD6));
+        using var accent = ArtCanvas.Fill(new SKColor(0xE8, 0xA8, 0x4C));
+        using var dark = ArtCanvas.Fill(new SKColor(0x5A, 0x3C, 0x6E));
         switch (scene)
         {
             case MainScenes.Town:
@@ -69,23 +69,23 @@ public static class FooterArt
                 c.DrawRect(new SKRect(18, 54, 48, 116), fill);
                 c.DrawRect(new SKRect(80, 54, 110, 116), fill);
                 c.DrawRect(new SKRect(44, 76, 84, 116), fill);
-                DrawTriangle(c, accent, 14, 56, 52, 56, 33, 18);
-                DrawTriangle(c, accent, 76, 56, 114, 56, 95, 18);
+                ArtCanvas.Triangle(c, accent, 14, 56, 52, 56, 33, 18);
+                ArtCanvas.Triangle(c, accent, 76, 56, 114, 56, 95, 18);
                 c.DrawRoundRect(new SKRect(56, 90, 72, 116), 8, 8, dark);
                 break;
             case MainScenes.Exploration:
                 // A compass: ring, needle and centre.
-                using (var ring = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 10, Color = new SKColor(0xFF, 0xF1, 0xD6) })
+                using (var ring = ArtCanvas.Stroke(new SKColor(0xFF, 0xF1, 0xD6), 10))
                 {
                     c.DrawCircle(64, 64, 48, ring);
                 }
-                DrawTriangle(c, accent, 52, 64, 76, 64, 64, 22);
-                DrawTriangle(c, fill, 52, 64, 76, 64, 64, 106);
+                ArtCanvas.Triangle(c, accent, 52, 64, 76, 64, 64, 22);
+                ArtCanvas.Triangle(c, fill, 52, 64, 76, 64, 64, 106);
                 c.DrawCircle(64, 64, 7, dark);
                 break;
             case MainScenes.Home:
                 // A shop front: roof, walls, door and window.
-                DrawTriangle(c, accent, 10, 60, 118, 60, 64, 14);
+                ArtCanvas.Triangle(c, accent, 10, 60, 118, 60, 64, 14);
                 c.DrawRect(new SKRect(22, 58, 106, 116), fill);
                 c.DrawRoundRect(new SKRect(34, 78, 60, 116), 6, 6, dark);
                 c.DrawRect(new SKRect(72, 74, 96, 96), dark);
@@ -118,28 +118,5 @@ public static class FooterArt
                 c.DrawCircle(64, 64, 15, dark);
                 break;
         }
-    }
-
-    private static void DrawTriangle(SKCanvas c, SKPaint paint, float x1, float y1, float x2, float y2, float x3, float y3)
-    {
-        using var path = new SKPath();
-        path.MoveTo(x1, y1);
-        path.LineTo(x2, y2);
-        path.LineTo(x3, y3);
-        path.Close();
-        c.DrawPath(path, paint);
-    }
-
-    private static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color };
-
-    private static Sprite Draw(string name, int size, Action<SKCanvas> paint)
-    {
-        var bitmap = new SKBitmap(size, size, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            paint(canvas);
-        }
-        return Sprite.Create(bitmap, name: name);
     }
 }

@@ -46,47 +46,31 @@ public static class StoryArt
     public static Sprite NextDark => _nextDark ??= Arrow("story_next_dark", Ink);
 
     /// <summary>The halo behind a rare item.</summary>
-    public static Sprite Glow => _glow ??= Draw("story_glow", 256, 256, canvas =>
-    {
-        using var shader = SKShader.CreateRadialGradient(new SKPoint(128, 128), 128,
-            [new SKColor(255, 236, 140, 255), new SKColor(255, 200, 60, 120), SKColors.Transparent], [0f, 0.45f, 1f], SKShaderTileMode.Clamp);
-        using var paint = new SKPaint { IsAntialias = true, Shader = shader };
-        canvas.DrawCircle(128, 128, 128, paint);
-    });
+    public static Sprite Glow => _glow ??= ArtCanvas.Glow("story_glow", 256,
+        [new SKColor(255, 236, 140, 255), new SKColor(255, 200, 60, 120), SKColors.Transparent], [0f, 0.45f, 1f]);
 
     private static Sprite Box(string name, SKColor fill, SKColor rim, float rimWidth, float corner, bool dashed) =>
-        Draw(name, BoxSize, BoxSize, canvas =>
+        ArtCanvas.Draw(name, BoxSize, BoxSize, canvas =>
         {
             var rect = new SKRect(rimWidth, rimWidth, BoxSize - rimWidth, BoxSize - rimWidth);
-            using var body = new SKPaint { IsAntialias = true, Color = fill };
+            using var body = ArtCanvas.Fill(fill);
             canvas.DrawRoundRect(rect, corner, corner, body);
-            using var stroke = new SKPaint { IsAntialias = true, Color = rim, Style = SKPaintStyle.Stroke, StrokeWidth = rimWidth };
+            using var stroke = ArtCanvas.Stroke(rim, rimWidth);
             if (dashed)
             {
                 stroke.PathEffect = SKPathEffect.CreateDash([rimWidth * 2, rimWidth * 1.5f], 0);
             }
             canvas.DrawRoundRect(rect, corner, corner, stroke);
-        }, BoxBorder);
+        }, border: BoxBorder);
 
-    private static Sprite Arrow(string name, SKColor colour) => Draw(name, 64, 48, canvas =>
+    private static Sprite Arrow(string name, SKColor colour) => ArtCanvas.Draw(name, 64, 48, canvas =>
     {
         using var path = new SKPath();
         path.MoveTo(6, 6);
         path.LineTo(58, 6);
         path.LineTo(32, 42);
         path.Close();
-        using var paint = new SKPaint { IsAntialias = true, Color = colour };
+        using var paint = ArtCanvas.Fill(colour);
         canvas.DrawPath(path, paint);
     });
-
-    private static Sprite Draw(string name, int width, int height, Action<SKCanvas> paint, Vector4? border = null)
-    {
-        var bitmap = new SKBitmap(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            paint(canvas);
-        }
-        return Sprite.Create(bitmap, border: border, name: name);
-    }
 }

@@ -34,7 +34,6 @@ public static class StoryScene
     public const string ItemAppearSoundName = "se_story_item_appear";
 
     private static readonly Color CoverColor = new(0.12f, 0.1f, 0.15f);
-    private static readonly Color Ink = Theme.Ink;
 
     public static string StillName(int id) => "bg_story_still_" + id.ToString(CultureInfo.InvariantCulture);
 
@@ -248,7 +247,7 @@ public static class StoryScene
         view.DialogTransform = box.Transform;
         view.DialogImage = image;
         view.BlackoutObjects.Add(blackoutObject);
-        view.Text = NewRichText(textObject, TextSize, Ink, TextAnchor.UpperLeft);
+        view.Text = NewRichText(textObject, TextSize, Theme.Ink, TextAnchor.UpperLeft);
         view.CharacterNameText = nameText;
         view.CharacterNameContainer = plate;
         view.BalloonSprites = [StoryArt.Balloon, StoryArt.Shout, StoryArt.Thought];
@@ -334,7 +333,7 @@ public static class StoryScene
         {
             var option = Ui.Rect(root, "Option" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(540f, 1150f + i * 200f), new Vector2(860f, 150f));
             Ui.Panel(option, Theme.Paper);
-            texts[i] = Ui.Label(option, "Text", "", Theme.FontSize.Button, Ink);
+            texts[i] = Ui.Label(option, "Text", "", Theme.FontSize.Button, Theme.Ink);
             texts[i].Bold = true;
             buttons[i] = option.AddComponent<KSButton>();
         }

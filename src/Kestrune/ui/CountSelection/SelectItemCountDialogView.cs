@@ -90,8 +90,6 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
         OnClickDecreaseCountButton = model.DecreaseCount;
     }
 
-    private static readonly Color Ink = new(0.25f, 0.17f, 0.1f);
-
     /// <summary>The panel in the lower half of the screen, over a darkened background that closes it.</summary>
     public static T Build<T>(GameObject parent) where T : SelectItemCountDialogView, new()
     {
@@ -118,13 +116,13 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
         var grade = Ui.Rect(tile, "Grade", new Vector2(26, 26), new Vector2(52, 52));
         view.GradeView = grade.AddComponent<GradeView>();
         view.GradeView.GradeImage = Ui.Image(grade, Color.White, raycastTarget: false);
-        view.ItemNameText = Ui.Label(Ui.Rect(panel, "Name", new Vector2(560, 90), new Vector2(560, 70)), "Text", "", 46, Ink);
+        view.ItemNameText = Ui.Label(Ui.Rect(panel, "Name", new Vector2(560, 90), new Vector2(560, 70)), "Text", "", 46, Theme.Ink);
         view.ItemNameText.Bold = true;
         view.ElementDisplay = Ui.Rect(panel, "Element", new Vector2(420, 170), new Vector2(200, 60));
         view.ElementIcon = Ui.Image(Ui.Rect(view.ElementDisplay, "Icon", new Vector2(30, 30), new Vector2(50, 50)), Color.White, raycastTarget: false);
-        view.ElementValueText = Ui.Label(Ui.Rect(view.ElementDisplay, "Value", new Vector2(120, 30), new Vector2(120, 56)), "Text", "", 40, Ink);
-        view.ItemCountTotalText = Ui.Label(Ui.Rect(panel, "Total", new Vector2(720, 170), new Vector2(260, 60)), "Text", "", 40, Ink, TextAnchor.MiddleRight);
-        view.ItemCountChangeText = Ui.Label(Ui.Rect(panel, "Change", new Vector2(480, 300), new Vector2(860, 60)), "Text", "", 38, Ink);
+        view.ElementValueText = Ui.Label(Ui.Rect(view.ElementDisplay, "Value", new Vector2(120, 30), new Vector2(120, 56)), "Text", "", 40, Theme.Ink);
+        view.ItemCountTotalText = Ui.Label(Ui.Rect(panel, "Total", new Vector2(720, 170), new Vector2(260, 60)), "Text", "", 40, Theme.Ink, TextAnchor.MiddleRight);
+        view.ItemCountChangeText = Ui.Label(Ui.Rect(panel, "Change", new Vector2(480, 300), new Vector2(860, 60)), "Text", "", 38, Theme.Ink);
 
         // Symbols, not words: nothing to translate on these four. Each greys out at its end of the count.
         KSButton Small(string name, string symbol, float x) =>
@@ -135,7 +133,7 @@ public class SelectItemCountDialogView : EmbeddedItemCountChangeDialog<SelectIte
         view.SetCountToMaxButton = Small("Max", "▶|", 850);
         var selected = Ui.Rect(panel, "Selected", new Vector2(480, 450), new Vector2(200, 110));
         Ui.Panel(selected, Color.White, raycastTarget: false);
-        view.ItemCountSelectedText = Ui.Label(selected, "Text", "0", 60, Ink);
+        view.ItemCountSelectedText = Ui.Label(selected, "Text", "0", 60, Theme.Ink);
         view.ItemCountSelectedText.Bold = true;
 
         view.ConfirmButton = Ui.Button(panel, "Confirm", new Vector2(620, 680), new Vector2(420, 130), ButtonStyle.Primary, view.ConfirmButtonLabelKey);

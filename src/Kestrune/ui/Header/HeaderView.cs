@@ -182,31 +182,24 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
 
     // ---- Layout ----
 
-    private static readonly Color Bar = new(0.22f, 0.16f, 0.28f, 0.94f);
-    private static readonly Color Well = new(0f, 0f, 0f, 0.35f);
-    private static readonly Color ShopColour = new(0.95f, 0.62f, 0.25f);
-    private static readonly Color AlchemyColour = new(0.45f, 0.72f, 0.98f);
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f);
-    private static readonly Color GemColour = new(0.6f, 0.9f, 1f);
-
     public const float Height = 190f;
 
     internal static HeaderView Build(GameObject parent)
     {
         var bar = Ui.Rect(parent, "Header", new Vector2(540, Height / 2f), new Vector2(1080, Height));
-        Ui.Image(bar, Bar);
+        Ui.Image(bar, Theme.HeaderBar);
         var header = bar.AddComponent<HeaderView>();
         (header.ShopLevelText, header.ShopGauge, header.ShopGaugePreview, header.ShopIcon, header.ShopMax) =
-            BuildTrack(bar, "Shop", 20f, ShopColour, MainScenes.Home);
+            BuildTrack(bar, "Shop", 20f, Theme.ShopLevel, MainScenes.Home);
         (header.AlchemyLevelText, header.AlchemyGauge, header.AlchemyGaugePreview, header.AlchemyIcon, header.AlchemyMax) =
-            BuildTrack(bar, "Alchemy", 550f, AlchemyColour, MainScenes.Alchemy);
+            BuildTrack(bar, "Alchemy", 550f, Theme.AlchemyLevel, MainScenes.Alchemy);
 
         var rating = Ui.Rect(bar, "ItemRating", new Vector2(140, 140), new Vector2(240, 70));
-        Ui.Panel(rating, Well, raycastTarget: false);
+        Ui.Panel(rating, Theme.HeaderWell, raycastTarget: false);
         header.ItemRatingView = HomeItemRatingView.Build(rating, 240f, 70f);
 
-        (header.GoldText, header.GoldIcon) = BuildCounter(bar, "Gold", new Vector2(455, 140), 330f, "receive_currency_1", Gold);
-        (header.GemText, header.GemIcon) = BuildCounter(bar, "Gems", new Vector2(800, 140), 300f, "receive_currency_2", GemColour);
+        (header.GoldText, header.GoldIcon) = BuildCounter(bar, "Gold", new Vector2(455, 140), 330f, "receive_currency_1", Theme.Gold);
+        (header.GemText, header.GemIcon) = BuildCounter(bar, "Gems", new Vector2(800, 140), 300f, "receive_currency_2", Theme.Gem);
 
         var buy = Ui.Rect(bar, "BuyGems", new Vector2(1010, 140), new Vector2(90, 70));
         Ui.Panel(buy, new Color(0.35f, 0.75f, 0.4f));
@@ -231,7 +224,7 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
         var levelText = Ui.Label(level, "Text", "Lv.1", 38, Color.White);
         levelText.Bold = true;
         var well = Ui.Rect(track, "Gauge", new Vector2(360, 40), new Vector2(280, 34));
-        Ui.Panel(well, Well, raycastTarget: false);
+        Ui.Panel(well, Theme.HeaderWell, raycastTarget: false);
         var preview = Gauge(well, "Preview", colour.WithAlpha(0.45f));
         var gauge = Gauge(well, "Main", colour);
         var max = Ui.Rect(track, "Max", new Vector2(360, 40), new Vector2(150, 46));
@@ -256,7 +249,7 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
     private static (Text, RectTransform) BuildCounter(GameObject bar, string name, Vector2 centre, float width, string iconName, Color colour)
     {
         var box = Ui.Rect(bar, name, centre, new Vector2(width, 70));
-        Ui.Panel(box, Well, raycastTarget: false);
+        Ui.Panel(box, Theme.HeaderWell, raycastTarget: false);
         var icon = Ui.Rect(box, "Icon", new Vector2(38, 35), new Vector2(56, 56));
         var image = Ui.Image(icon, Color.White, raycastTarget: false);
         image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(iconName);

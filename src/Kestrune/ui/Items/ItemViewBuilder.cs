@@ -6,16 +6,13 @@ namespace Kestrune;
 /// <summary>Builds the item views in code: an icon tile with count, name, grade, rare glow and NEW mark.</summary>
 public static class ItemViewBuilder
 {
-    private static readonly Color Tile = new(0.93f, 0.88f, 0.8f);
-    private static readonly Color Ink = new(0.25f, 0.17f, 0.1f);
-
     public static T Build<T>(GameObject parent, string name, Vector2 centre, float size, bool withName = true) where T : ItemBaseView, new()
     {
         var height = withName ? size + 56 : size;
         var root = Ui.Rect(parent, name, centre, new Vector2(size + 40, height));
         var view = root.AddComponent<T>();
         var tile = Ui.Rect(root, "Tile", new Vector2((size + 40) / 2f, size / 2f), new Vector2(size, size));
-        Ui.Panel(tile, Tile);
+        Ui.Panel(tile, Theme.RowFill);
         var rare = Ui.Stretched(tile, "Rare");
         Ui.Panel(rare, new Color(1f, 0.85f, 0.3f, 0.55f), raycastTarget: false);
         rare.SetActive(false);
@@ -24,7 +21,7 @@ public static class ItemViewBuilder
         view.ItemIcon = Ui.Image(icon, Color.White, raycastTarget: false);
         view.ItemIcon.PreserveAspect = true;
         var count = Ui.Rect(tile, "Count", new Vector2(size / 2f, size - 22), new Vector2(size - 8, 40));
-        view.ItemCountText = Ui.Label(count, "Text", "", 26, Ink, TextAnchor.MiddleRight);
+        view.ItemCountText = Ui.Label(count, "Text", "", 26, Theme.Ink, TextAnchor.MiddleRight);
         view.ItemCountText.Wrap = false;
         view.ItemCountText.Bold = true;
         if (view is ItemWithNameView named)
@@ -37,7 +34,7 @@ public static class ItemViewBuilder
             if (withName)
             {
                 var label = Ui.Rect(root, "Name", new Vector2((size + 40) / 2f, size + 28), new Vector2(size + 40, 52));
-                named.ItemNameText = Ui.Label(label, "Text", "", 28, Ink);
+                named.ItemNameText = Ui.Label(label, "Text", "", 28, Theme.Ink);
             }
         }
         if (view is ItemWithNameAndNewView withNew)

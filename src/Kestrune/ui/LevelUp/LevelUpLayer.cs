@@ -67,12 +67,9 @@ public sealed class LevelUpLayer : ScriptBehaviour
         OnClose?.Invoke();
     }
 
-    private static readonly Color ShopColour = new(0.95f, 0.62f, 0.25f);
-    private static readonly Color AlchemyColour = new(0.45f, 0.72f, 0.98f);
+    public static LevelUpLayer BuildShop(RectTransform parent) => Build(parent, "ui_levelup_shop", Theme.ShopLevel);
 
-    public static LevelUpLayer BuildShop(RectTransform parent) => Build(parent, "ui_levelup_shop", ShopColour);
-
-    public static LevelUpLayer BuildAlchemy(RectTransform parent) => Build(parent, "ui_levelup_alchemy", AlchemyColour);
+    public static LevelUpLayer BuildAlchemy(RectTransform parent) => Build(parent, "ui_levelup_alchemy", Theme.AlchemyLevel);
 
     private static LevelUpLayer Build(RectTransform parent, string titleKey, Color colour)
     {

@@ -6,8 +6,6 @@ namespace Kestrune;
 /// <summary>Builds the scene of <see cref="CommonDialogInstantSellModel"/>: the common dialog frame and its body.</summary>
 public static class CommonDialogInstantSellScene
 {
-    private static readonly Color Ink = Theme.Ink;
-
     public static void Build() =>
         CommonDialogSceneBuilder.Build<CommonDialogInstantSellModel, CommonDialogInstantSellView, CommonDialogInstantSellPresenter>(SharedUiSceneNames.CommonDialogInstantSell,
             BuildBody, new Vector2(900, 1000));
@@ -36,8 +34,8 @@ public static class CommonDialogInstantSellScene
         view.ItemImageArray = items;
         scene.SetActive(false);
         var gold = Ui.Rect(body, "Gold", new Vector2(220, 560), new Vector2(340, 70));
-        view.GoldCountText = SharedUiArt.RichLabel(gold, 48, Ink);
+        view.GoldCountText = SharedUiArt.RichLabel(gold, 48, Theme.Ink);
         var exp = Ui.Rect(body, "Exp", new Vector2(580, 560), new Vector2(340, 70));
-        view.ExpCountText = SharedUiArt.RichLabel(exp, 48, Ink);
+        view.ExpCountText = SharedUiArt.RichLabel(exp, 48, Theme.Ink);
     }
 }

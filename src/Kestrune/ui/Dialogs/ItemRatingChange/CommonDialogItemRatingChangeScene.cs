@@ -6,8 +6,6 @@ namespace Kestrune;
 /// <summary>Builds the scene of <see cref="CommonDialogItemRatingChangeModel"/>: the common dialog frame and its body.</summary>
 public static class CommonDialogItemRatingChangeScene
 {
-    private static readonly Color Ink = Theme.Ink;
-
     public static void Build() =>
         CommonDialogSceneBuilder.Build<CommonDialogItemRatingChangeModel, CommonDialogItemRatingChangeView, CommonDialogItemRatingChangePresenter>(SharedUiSceneNames.CommonDialogItemRatingChange,
             (view, body) =>
@@ -16,7 +14,7 @@ public static class CommonDialogItemRatingChangeScene
                 Ui.Panel(before, new Color(0.3f, 0.22f, 0.3f), raycastTarget: false);
                 view.ItemRankViewBefore = HomeItemRatingView.Build(before, 260, 90);
                 var arrow = Ui.Rect(body, "Arrow", new Vector2(400, 190), new Vector2(80, 90));
-                Ui.Label(arrow, "Text", "→", 56, Ink);
+                Ui.Label(arrow, "Text", "→", 56, Theme.Ink);
                 var after = Ui.Rect(body, "After", new Vector2(580, 190), new Vector2(260, 90));
                 Ui.Panel(after, new Color(0.3f, 0.22f, 0.3f), raycastTarget: false);
                 view.ItemRankViewAfter = HomeItemRatingView.Build(after, 260, 90);
