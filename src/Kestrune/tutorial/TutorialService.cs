@@ -10,7 +10,13 @@ public class TutorialService
     public bool IsRunning { get; protected set; }
 
     /// <summary>True exactly while a tutorial runs; safe to call before any tutorial service exists.</summary>
-    public static bool IsTutorialRunning => Instance?.IsRunning == true;
+    public static bool IsTutorialRunning => TutorialRunningSignal.IsOn;
+
+    /// <summary>The decoration shop tour borrows the signal through this; any other sender is ignored.</summary>
+    public void UpdateTutorialIsRunning(object? sender, bool newValue)
+    {
+        if (TutorialRunningSignal.MaySet(sender)) IsRunning = newValue;
+    }
 
     /// <summary>The first-run tutorial is due while this install holds no session.</summary>
     public static bool IsTutorialNecessary => string.IsNullOrWhiteSpace(GameSetting.SessionId);
