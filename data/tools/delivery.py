@@ -1,8 +1,8 @@
-"""Delivery orders: the server's delivery table and the texts of the delivery screens beyond the order lines.
+"""Delivery orders: the server's delivery table, the customers' order lines, the time format, the deliver-item
+texts and the delivery screens' texts and labels.
 
-The customer lines, the time format and the deliver-item texts stay in texts.delivery_texts(); the delivery
-character walks the event character's act and move rows (world.customer_tables), and delivery quests open with
-event 6 (world.locked_feature_table).
+The delivery character walks the event character's act and move rows (customers.customer_tables), and delivery
+quests open with event 6 (world.locked_feature_table).
 """
 
 # how long a quest lasts, and how long after its start the next one may begin (seconds)
@@ -35,3 +35,35 @@ def texts():
         ("delivery_quest_bubble_waiting", "依頼", "Order"),
         ("delivery_quest_bubble_ready", "届けられる！", "Ready!"),
     ]
+
+
+def order_texts():
+    out = [
+        ("delivery_quest_remaining_time_format", "残り {0}:{1:00}:{2:00}", "{0}:{1:00}:{2:00} left"),
+        ("give_item_header", "品物を届ける", "Deliver Items"),
+        ("give_item_confirm_btn", "届ける", "Deliver"),
+        ("give_item_go_to_alchemy", "作りに行く", "Go Craft"),
+        ("give_item_reward_format", "お礼 {0}", "Reward {0}"),
+        ("give_item_insufficient_owned_count_format", "所持数 {0}（足りません）", "Owned {0} (not enough)"),
+    ]
+    lines = {
+        ("normal", "male"): [("頼んでいた品物、用意できているかな？", "Is my order ready?"),
+                             ("急ぎで必要なんだ、よろしく頼むよ。", "I need it soon, if you can manage.")],
+        ("normal", "female"): [("お願いしていた品物、できているかしら？", "Is my order ready yet?"),
+                               ("楽しみに待っているわね。", "I'm looking forward to it.")],
+        ("thank", "male"): [("ありがとう！助かったよ。", "Thank you! That's a great help."),
+                            ("さすが評判のお店だ！", "Your shop lives up to its name!")],
+        ("thank", "female"): [("ありがとう！大切に使うわ。", "Thank you! I'll treasure it."),
+                              ("またお願いするわね。", "I'll come to you again.")],
+    }
+    for (kind, gender), variants in lines.items():
+        for i, (jp, en) in enumerate(variants, start=1):
+            out.append((f"delivery_quest_{kind}_{gender}_{i}", jp, en))
+    return out
+
+
+# labels of the delivery screens' layouts
+LABELS = [
+    ("ui_delivery_header", "お届け依頼", "Delivery Order"),
+    ("ui_delivery_deadline", "期限", "Deadline"),
+]

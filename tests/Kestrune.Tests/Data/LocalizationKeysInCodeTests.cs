@@ -89,7 +89,7 @@ public sealed partial class LocalizationKeysInCodeTests
             var missing = asked.Where(a => !keys.Contains(a.Key)).Select(a => $"{a.Key} ({a.File})").Distinct().ToList();
             Assert.True(missing.Count == 0,
                 $"{file} lacks keys the game asks for: {string.Join(", ", missing)}. " +
-                "Add them to data/tools/texts.py and run python3 data/tools/build.py.");
+                "Add them to their feature's module in data/tools/ and run python3 data/tools/build.py.");
         }
     }
 
