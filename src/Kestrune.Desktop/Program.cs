@@ -1,5 +1,8 @@
 using Kestrune.Desktop;
 
+// What the program writes (preferences, logs, the embedded server's database) is its user's alone.
+Kestrune.Protocol.Security.OwnerOnly.ForNewFiles();
+
 DesktopOptions options;
 try
 {

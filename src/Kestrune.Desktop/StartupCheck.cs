@@ -14,9 +14,9 @@ public static class StartupCheck
     public static string RequireWritableDataFolder()
     {
         var path = DataPaths.Resolve();
-        // A folder the player named and that already exists (a home folder, say) keeps its rights.
-        var ours = !Directory.Exists(path)
-                   || (DataPaths.Override is null && string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable)));
+        // The home folder itself, named as the data folder, keeps its rights; any other is the user's alone.
+        var ours = !string.Equals(Path.TrimEndingDirectorySeparator(path),
+            Path.TrimEndingDirectorySeparator(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile)), StringComparison.Ordinal);
         try
         {
             Directory.CreateDirectory(path);
@@ -64,20 +64,13 @@ public static class StartupCheck
         }
     }
 
-    /// <summary>Owner-only rights on a folder, where the system has them.</summary>
+    /// <summary>Owner-only rights on the data folder and the program's files in it, where the system has them.</summary>
     private static class Owner
     {
         public static void RestrictToUser(string folder)
         {
-            if (OperatingSystem.IsWindows()) return;
-            try
-            {
-                File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Warning($"Could not make the data folder {folder} private to its user: {e.Message}");
-            }
+            if (Kestrune.Protocol.Security.OwnerOnly.Tree(folder, "logs", "cache") is { } failure)
+                Log.Warning($"Could not make the data folder {folder} private to its user: {failure}");
         }
     }
 }

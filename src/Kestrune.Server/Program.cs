@@ -3,6 +3,8 @@ using Microsoft.Extensions.Logging;
 
 // Standalone: dotnet run --project src/Kestrune.Server -- --port N --data-dir DIR
 // Prints "Listening on <base url>" once it accepts requests, and stops on Ctrl+C or SIGTERM.
+// The database and its backups are the user's alone.
+Kestrune.Protocol.Security.OwnerOnly.ForNewFiles();
 return await StandaloneServer.RunAsync(args);
 
 internal static class StandaloneServer

@@ -8,7 +8,15 @@ namespace Kestrune.Server.Tests;
 /// </summary>
 public sealed class DatabaseCheckTests
 {
-    public static TheoryData<string> Damages => new() { "truncated", "flipped bytes", "emptied", "garbage" };
+    /// <summary>Each damage and what the refusal must name.</summary>
+    public static TheoryData<string, string> Damages => new()
+    {
+        { "truncated", DatabaseCheck.MalformedProblem },
+        { "flipped bytes", DatabaseCheck.MalformedProblem },
+        { "emptied", DatabaseCheck.EmptyProblem },
+        { "garbage", DatabaseCheck.NotADatabaseProblem },
+        { "deleted", DatabaseCheck.MissingProblem },
+    };
 
     private static void Damage(string file, string damage)
     {
@@ -27,6 +35,9 @@ public sealed class DatabaseCheckTests
             case "emptied":
                 File.WriteAllBytes(file, []);
                 break;
+            case "deleted":
+                foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(file + suffix);
+                break;
             default:
                 File.WriteAllBytes(file, System.Security.Cryptography.RandomNumberGenerator.GetBytes(bytes.Length));
                 break;
@@ -35,7 +46,7 @@ public sealed class DatabaseCheckTests
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public async Task A_damaged_database_is_refused_and_its_latest_good_backup_brings_the_account_back(string damage)
+    public async Task A_damaged_database_is_refused_and_its_latest_good_backup_brings_the_account_back(string damage, string named)
     {
         await using var h = await ServerHarness.StartAsync(configure: o => o.BackupInterval = TimeSpan.FromHours(1));
         var client = new GameClient(h);
@@ -51,9 +62,10 @@ public sealed class DatabaseCheckTests
 
         Assert.Equal(file, refused.FilePath);
         Assert.Contains("damaged", refused.Message, StringComparison.Ordinal);
+        Assert.StartsWith(named, refused.Problem, StringComparison.Ordinal);
         Assert.Equal(DatabaseBackups.List(h.DataDirectory)[0], refused.LatestGoodBackup);
         var aside = DatabaseBackups.Restore(h.DataDirectory, refused.LatestGoodBackup!);
-        Assert.True(File.Exists(aside), "the damaged file is kept");
+        Assert.True(damage == "deleted" || File.Exists(aside), "the damaged file is kept");
         await using var restored = await GameServer.StartAsync(h.Options);
         var again = new GameClient(ServerHarness.ForExternal(restored.BaseUrl));
         await again.SyncClockAsync();
@@ -62,20 +74,66 @@ public sealed class DatabaseCheckTests
     }
 
     [Fact]
-    public void An_empty_file_with_no_backup_is_a_first_start_and_a_missing_one_too()
+    public void A_missing_or_empty_file_is_a_first_start_only_while_no_backup_holds_an_account()
     {
         var folder = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, GameDatabase.FileName);
         try
         {
             DatabaseCheck.EnsureSound(folder);
-            File.WriteAllBytes(Path.Combine(folder, GameDatabase.FileName), []);
+            File.WriteAllBytes(file, []);
             DatabaseCheck.EnsureSound(folder);
+            // A backup of a database without accounts (a first start's) keeps it a first start.
+            File.Delete(file);
+            using (GameDatabase.Open(folder)) { }
+            DatabaseBackups.Create(folder, DateTimeOffset.UtcNow);
+            File.Delete(file);
+            DatabaseCheck.EnsureSound(folder);
+            File.WriteAllBytes(file, []);
+            DatabaseCheck.EnsureSound(folder);
+            // A backup that cannot be read may have held accounts.
+            File.WriteAllBytes(Path.Combine(DatabaseBackups.FolderOf(folder), "kestrune-server-29990101T000000000Z-000000.db"), [1, 2, 3]);
+            File.Delete(file);
+            var refused = Assert.Throws<DamagedDatabaseException>(() => DatabaseCheck.EnsureSound(folder));
+            Assert.Equal(DatabaseCheck.MissingProblem, refused.Problem);
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task A_backup_of_a_database_with_fewer_accounts_never_pushes_out_the_newest_backup_that_has_them()
+    {
+        var clock = new ManualTime(DateTimeOffset.UtcNow);
+        await using var h = await ServerHarness.StartAsync(configure: o =>
+        {
+            o.BackupInterval = TimeSpan.FromMinutes(30);
+            o.BackupsKept = 3;
+            o.TimeProvider = clock;
+        });
+        var client = new GameClient(h);
+        await client.SyncClockAsync();
+        await client.RegisterAsync();
+        await client.RegisterAsync();
+        clock.Advance(TimeSpan.FromMinutes(30));
+        var withAccounts = DatabaseBackups.List(h.DataDirectory)[0];
+        Assert.Equal(2, DatabaseCheck.AccountCount(withAccounts));
+        await h.Server.StopAsync();
+        // The accounts are gone from the database (an older copy put back by hand), and the server runs on for hours.
+        var file = Path.Combine(h.DataDirectory, GameDatabase.FileName);
+        File.Delete(file);
+        using (GameDatabase.Open(h.DataDirectory)) { }
+        for (var i = 0; i < 6; i++) DatabaseBackups.Create(h.DataDirectory, clock.GetUtcNow().AddMinutes(30 * (i + 1)), kept: 3);
+
+        var kept = DatabaseBackups.List(h.DataDirectory);
+        Assert.Contains(withAccounts, kept);
+        Assert.Equal(4, kept.Count);
+        File.Delete(file);
+        var refused = Assert.Throws<DamagedDatabaseException>(() => DatabaseCheck.EnsureSound(h.DataDirectory));
+        Assert.Equal(DatabaseCheck.MissingProblem, refused.Problem);
     }
 
     [Fact]

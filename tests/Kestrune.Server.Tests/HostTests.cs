@@ -25,6 +25,45 @@ public sealed class HostTests : IAsyncLifetime
         Assert.Equal(await File.ReadAllBytesAsync(Path.Combine(_h.ContentDirectory, name)), served);
     }
 
+    /// <summary>What a web page open in the developer's browser can send to a loopback port: each is refused and turns
+    /// nothing; the developer's own program (no Origin, or this server's, and a JSON body) is served.</summary>
+    [Theory]
+    [InlineData("a foreign Origin", "Origin: http://evil.example", "application/json", null, false)]
+    [InlineData("the null Origin of a sandboxed page", "Origin: null", "application/json", null, false)]
+    [InlineData("a loopback Origin on another port", "Origin: http://127.0.0.1:1", "application/json", null, false)]
+    [InlineData("a request from another site", "Sec-Fetch-Site: cross-site", "application/json", null, false)]
+    [InlineData("a text/plain body", null, "text/plain", null, false)]
+    [InlineData("a form body", null, "application/x-www-form-urlencoded", null, false)]
+    [InlineData("a foreign Host (a name that resolves to loopback)", null, "application/json", "evil.example", false)]
+    [InlineData("the loopback name of another", null, "application/json", "127.0.0.1.nip.io", false)]
+    [InlineData("the developer's program", null, "application/json", null, true)]
+    [InlineData("this server's own page", "Origin: http://127.0.0.1:{port}", "application/json", null, true)]
+    [InlineData("by the name localhost", null, "application/json", "localhost", true)]
+    public async Task The_test_switches_take_only_a_request_of_a_program_on_this_machine(string who, string? header, string contentType, string? host, bool served)
+    {
+        var port = new Uri(_h.BaseUrl).Port;
+        using var request = new HttpRequestMessage(HttpMethod.Post, "_test/maintenance")
+        {
+            Content = new StringContent("{\"enabled\": true}", System.Text.Encoding.UTF8),
+        };
+        request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        if (header is not null)
+        {
+            var (name, value) = (header[..header.IndexOf(':')], header[(header.IndexOf(':') + 1)..].Trim().Replace("{port}", port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            request.Headers.TryAddWithoutValidation(name, value);
+        }
+        if (host is not null) request.Headers.Host = $"{host}:{port}";
+
+        using var answer = await _h.Http.SendAsync(request);
+        var state = JsonNode.Parse(await _h.Http.GetStringAsync("_test/state"))!;
+
+        Assert.True(served == answer.IsSuccessStatusCode, $"{who}: HTTP {(int)answer.StatusCode}");
+        Assert.True(served == (bool)state["maintenance"]!, who);
+        using var foreignRead = new HttpRequestMessage(HttpMethod.Get, "_test/state");
+        foreignRead.Headers.Host = $"evil.example:{port}";
+        Assert.Equal(System.Net.HttpStatusCode.Forbidden, (await _h.Http.SendAsync(foreignRead)).StatusCode);
+    }
+
     [Fact]
     public async Task A_stamp_bump_changes_the_served_file_and_the_reported_stamp_alike()
     {

@@ -186,6 +186,10 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
         { "a key given twice in other case, beyond ASCII", AddKeys(RegisterJson(), "\"\u00f1ame\":1,\"\u00d1AME\":2") },
         { "a key given twice among many", AddKeys(RegisterJson(), string.Join(",", Enumerable.Range(0, 20).Select(i => $"\"extra{i}\":{i}")) + ",\"EXTRA7\":0") },
         { "NUL written as an escape in a key", AddKeys(RegisterJson(), "\"os\\u0000name\":\"x\"") },
+        { "a lone high surrogate escaped in a text", RegisterJson().Replace("\"Linux\"", "\"Li\\ud800nux\"", StringComparison.Ordinal) },
+        { "a high surrogate escaped at a text's end", RegisterJson().Replace("\"Linux\"", "\"Linux\\uD800\"", StringComparison.Ordinal) },
+        { "a low surrogate escaped alone in a key", AddKeys(RegisterJson(), "\"ex\\udc00tra\":1") },
+        { "a high surrogate followed by another high one", RegisterJson().Replace("\"Linux\"", "\"\\ud800\\ud800\"", StringComparison.Ordinal) },
     };
 
     private static string AddKeys(string json, string keys) => json[..json.LastIndexOf('}')] + "," + keys + "}";
@@ -221,6 +225,24 @@ public sealed class ReplayAndInputTests : IAsyncLifetime
 
         Assert.True(2001001 == GameClient.Status(answer), where);
         Assert.Equal(before, await CountAsync("SELECT count(*) FROM accounts;"));
+    }
+
+    /// <summary>Malformed text in the unsigned calls, where anyone may send it: a parameter error each time, not a
+    /// fault of the server; a surrogate pair written with escapes is a character like any other.</summary>
+    [Theory]
+    [InlineData("{\"session_id\":\"\\ud800\"}", 2013001)]
+    [InlineData("{\"\\ud800\":1}", 2013001)]
+    [InlineData("{\"extra\":[\"\\udfff\"]}", 2013001)]
+    [InlineData("{\"extra\":\"\\ud83d\\ude00 \\\\ud800\"}", 1013001)]
+    public async Task Malformed_text_in_an_unsigned_call_is_a_parameter_error(string json, int expected)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            var (http, body) = await _h.PostRawAsync(HttpApiEndpoint.CommonParam, Encoding.UTF8.GetBytes(json));
+
+            Assert.Equal(200, http);
+            Assert.Equal(expected, GameClient.Status(body));
+        }
     }
 
     [Fact]

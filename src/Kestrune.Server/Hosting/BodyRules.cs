@@ -9,7 +9,8 @@ namespace Kestrune.Server.Hosting;
 /// What every request body must be beyond well-formed JSON. A key may appear once per object (keys match
 /// without regard to case, so "session_id" and "Session_Id" are one key): with two, the check of the
 /// session and the handler could each read another value. No text may hold a NUL character, which stored
-/// texts and logs would cut short, and every key and text must be well-formed UTF-8.
+/// texts and logs would cut short, and every key and text must be well-formed UTF-8, also where it is written
+/// with escapes (a lone surrogate such as "\ud800" is no character and cannot be read as a text).
 /// </summary>
 internal static class BodyRules
 {
@@ -33,9 +34,10 @@ internal static class BodyRules
                     var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
                     foreach (var property in element.EnumerateObject())
                     {
-                        if (!Utf8.IsValid(JsonMarshal.GetRawUtf8PropertyName(property))) return "a key that is not UTF-8";
+                        var rawName = JsonMarshal.GetRawUtf8PropertyName(property);
+                        if (!Utf8.IsValid(rawName)) return "a key that is not UTF-8";
+                        if (EscapeFault(rawName) is { } escape) return escape + " in a key";
                         if (!seen.Add(property.Name)) return "a key given twice";
-                        if (property.Name.Contains('\0', StringComparison.Ordinal)) return "NUL character in a key";
                     }
                 }
                 foreach (var property in element.EnumerateObject())
@@ -53,10 +55,59 @@ internal static class BodyRules
                 // A NUL can only be written as an escape: a text is read only when it has one.
                 var raw = JsonMarshal.GetRawUtf8Value(element);
                 if (!Utf8.IsValid(raw)) return "a text that is not UTF-8";
-                if (raw.IndexOf((byte)'\\') < 0) return null;
-                return element.GetString()!.Contains('\0', StringComparison.Ordinal) ? "NUL character in a text" : null;
+                return EscapeFault(raw) is { } escaped ? escaped + " in a text" : null;
             default:
                 return null;
+        }
+    }
+
+    /// <summary>
+    /// What the escapes of a raw JSON text write that no text may hold: a NUL, or a surrogate that is not one
+    /// half of a pair (which no reader can turn into a text). The JSON reader has already checked the escapes' form.
+    /// </summary>
+    private static string? EscapeFault(ReadOnlySpan<byte> raw)
+    {
+        var at = raw.IndexOf((byte)'\\');
+        while (at >= 0 && at + 1 < raw.Length)
+        {
+            if (raw[at + 1] != (byte)'u')
+            {
+                at = Next(raw, at + 2);
+                continue;
+            }
+            var unit = Hex4(raw, at + 2);
+            if (unit == 0) return "NUL character";
+            if (unit is >= 0xDC00 and <= 0xDFFF) return "a lone surrogate";
+            if (unit is >= 0xD800 and <= 0xDBFF)
+            {
+                var low = at + 6 + 1 < raw.Length && raw[at + 6] == (byte)'\\' && raw[at + 7] == (byte)'u' ? Hex4(raw, at + 8) : -1;
+                if (low is not (>= 0xDC00 and <= 0xDFFF)) return "a lone surrogate";
+                at = Next(raw, at + 12);
+                continue;
+            }
+            at = Next(raw, at + 6);
+        }
+        return null;
+
+        static int Next(ReadOnlySpan<byte> raw, int from) => from >= raw.Length ? -1 : raw[from..].IndexOf((byte)'\\') is var i and >= 0 ? from + i : -1;
+
+        static int Hex4(ReadOnlySpan<byte> raw, int from)
+        {
+            if (from + 4 > raw.Length) return -1;
+            var value = 0;
+            for (var i = from; i < from + 4; i++)
+            {
+                var digit = raw[i] switch
+                {
+                    >= (byte)'0' and <= (byte)'9' => raw[i] - '0',
+                    >= (byte)'a' and <= (byte)'f' => raw[i] - 'a' + 10,
+                    >= (byte)'A' and <= (byte)'F' => raw[i] - 'A' + 10,
+                    _ => -1,
+                };
+                if (digit < 0) return -1;
+                value = value * 16 + digit;
+            }
+            return value;
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Kestrune.Protocol.Security;
 
 namespace Kestrune.Server.Storage;
 
@@ -7,7 +8,9 @@ namespace Kestrune.Server.Storage;
 /// Rolling copies of the server's database in "backups/" beside it, made with SQLite's backup API (a
 /// consistent copy while the server keeps running, also with another process on the same file). A copy is
 /// written under a temporary name, checked, and only then given its final name; the newest
-/// <see cref="DefaultKept"/> are kept. Names sort by the moment they were made.
+/// <see cref="DefaultKept"/> are kept, and beside them the newest backup that holds more accounts than the new
+/// one (a database that lost accounts must not push out the copy that still has them). Names sort by the moment
+/// they were made.
 /// </summary>
 public static class DatabaseBackups
 {
@@ -35,18 +38,26 @@ public static class DatabaseBackups
     public static string? LatestGood(string databaseFolder) =>
         List(databaseFolder).FirstOrDefault(p => DatabaseCheck.Problem(p) is null);
 
+    /// <summary>
+    /// Whether a backup may hold an account: one that does, or one that cannot be read (it may have). With none, a
+    /// missing database is a first start.
+    /// </summary>
+    public static bool MayHoldAccounts(string databaseFolder) =>
+        List(databaseFolder).Any(p => DatabaseCheck.Problem(p) is not null || DatabaseCheck.AccountCount(p) > 0);
+
     /// <summary>Copies the database of <paramref name="databaseFolder"/> into a new backup and drops the oldest beyond <paramref name="kept"/>.</summary>
     public static string Create(string databaseFolder, DateTimeOffset now, int kept = DefaultKept)
     {
         var source = Path.Combine(databaseFolder, GameDatabase.FileName);
         var folder = FolderOf(databaseFolder);
-        Directory.CreateDirectory(folder);
+        OwnerOnly.Folder(folder);
         var name = Prefix + now.UtcDateTime.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture)
                    + "-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(3)) + Extension;
         var target = Path.Combine(folder, name);
         var temp = target + TempExtension;
         try
         {
+            OwnerOnly.CreateEmpty(temp);
             using (var from = Open(source, SqliteOpenMode.ReadWrite))
             using (var to = Open(temp, SqliteOpenMode.ReadWriteCreate))
             {
@@ -59,8 +70,14 @@ public static class DatabaseBackups
         {
             if (File.Exists(temp)) File.Delete(temp);
         }
-        foreach (var old in List(databaseFolder).Skip(Math.Max(1, kept)))
+        var all = List(databaseFolder);
+        // Copies made by earlier versions were readable by every user.
+        OwnerOnly.Tree(folder);
+        var accounts = DatabaseCheck.AccountCount(target);
+        var richer = all.Skip(1).FirstOrDefault(p => DatabaseCheck.AccountCount(p) > accounts);
+        foreach (var old in all.Skip(Math.Max(1, kept)))
         {
+            if (old == richer) continue;
             try
             {
                 File.Delete(old);
@@ -89,6 +106,7 @@ public static class DatabaseBackups
         }
         var temp = path + TempExtension;
         File.Copy(backup, temp, overwrite: true);
+        OwnerOnly.File(temp);
         File.Move(temp, path);
         return aside;
     }
@@ -98,10 +116,11 @@ public static class DatabaseBackups
     {
         var target = Path.Combine(toFolder, GameDatabase.FileName);
         if (File.Exists(target)) throw new IOException($"{target} exists already.");
-        Directory.CreateDirectory(toFolder);
+        OwnerOnly.Folder(toFolder);
         var temp = target + TempExtension;
         try
         {
+            OwnerOnly.CreateEmpty(temp);
             using (var from = Open(Path.Combine(fromFolder, GameDatabase.FileName), SqliteOpenMode.ReadWrite))
             using (var to = Open(temp, SqliteOpenMode.ReadWriteCreate))
             {

@@ -22,22 +22,26 @@ public sealed class DamagedDatabaseException(string filePath, string problem, st
 
 /// <summary>
 /// The check of the database file before it is opened for use: SQLite's <c>quick_check</c> on a read-only
-/// connection. A missing file is a first start. An empty file is damage when a backup exists (something
-/// emptied it; the accounts are in the backup) and a first start otherwise (nothing was ever written).
+/// connection. A file that is missing or empty while backups hold accounts is damage like any other (something
+/// deleted or emptied it; opening it would start a new, empty database and every account would read as unknown).
+/// Only a first start, with no backup that holds an account, makes a new database.
 /// </summary>
 public static class DatabaseCheck
 {
+    public const string MissingProblem = "the file is missing";
+    public const string EmptyProblem = "the file is empty";
+    public const string NotADatabaseProblem = "the file is not a database (overwritten with something else)";
+    public const string MalformedProblem = "the file is malformed or cut short";
+
     /// <summary>Throws <see cref="DamagedDatabaseException"/> when the database in <paramref name="folder"/> is damaged.</summary>
     public static void EnsureSound(string folder)
     {
         var path = Path.Combine(folder, GameDatabase.FileName);
-        if (!File.Exists(path)) return;
-        var length = new FileInfo(path).Length;
-        if (length == 0 && !File.Exists(path + "-wal"))
+        var missing = !File.Exists(path);
+        if (missing || (new FileInfo(path).Length == 0 && !File.Exists(path + "-wal")))
         {
-            var backup = DatabaseBackups.LatestGood(folder);
-            if (backup is null) return;
-            throw new DamagedDatabaseException(path, "the file is empty", backup);
+            if (!DatabaseBackups.MayHoldAccounts(folder)) return;
+            throw new DamagedDatabaseException(path, missing ? MissingProblem : EmptyProblem, DatabaseBackups.LatestGood(folder));
         }
         if (Problem(path) is { } problem) throw new DamagedDatabaseException(path, problem, DatabaseBackups.LatestGood(folder));
     }
@@ -45,7 +49,8 @@ public static class DatabaseCheck
     /// <summary>What is wrong with the SQLite file at <paramref name="path"/>, or none when it passes.</summary>
     public static string? Problem(string path)
     {
-        if (new FileInfo(path).Length == 0) return "the file is empty";
+        if (!File.Exists(path)) return MissingProblem;
+        if (new FileInfo(path).Length == 0) return EmptyProblem;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -63,11 +68,38 @@ public static class DatabaseCheck
             var lines = new List<string>();
             while (reader.Read() && lines.Count < 3) lines.Add(reader.GetString(0));
             if (lines is ["ok"]) return null;
-            return "quick_check: " + string.Join("; ", lines);
+            return MalformedProblem + " (quick_check: " + string.Join("; ", lines) + ")";
         }
         catch (SqliteException e)
         {
-            return string.Create(CultureInfo.InvariantCulture, $"SQLite error {e.SqliteErrorCode}: {e.Message.Replace("SQLite Error " + e.SqliteErrorCode + ": ", "", StringComparison.Ordinal)}");
+            var detail = string.Create(CultureInfo.InvariantCulture, $"SQLite error {e.SqliteErrorCode}: {e.Message.Replace("SQLite Error " + e.SqliteErrorCode + ": ", "", StringComparison.Ordinal)}");
+            return e.SqliteErrorCode switch
+            {
+                SqliteNotADatabase => NotADatabaseProblem + " (" + detail + ")",
+                SqliteCorrupt => MalformedProblem + " (" + detail + ")",
+                _ => detail,
+            };
+        }
+    }
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>How many accounts the sound SQLite file at <paramref name="path"/> holds (0 when it has no account table or cannot be read).</summary>
+    public static long AccountCount(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT count(*) FROM accounts;";
+            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        catch (SqliteException)
+        {
+            return 0;
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
+using Kestrune.Protocol.Security;
 
 namespace Kestrune.Server.Storage;
 
@@ -60,8 +61,11 @@ public sealed class GameDatabase : IDisposable
     public static GameDatabase Open(string folder)
     {
         PrepareSqlite();
-        Directory.CreateDirectory(folder);
+        // The accounts are the user's alone: SQLite gives the WAL and its index the rights of the database file.
+        OwnerOnly.Folder(folder);
         var path = Path.Combine(folder, FileName);
+        OwnerOnly.CreateEmpty(path);
+        foreach (var suffix in new[] { "", "-wal", "-shm" }) OwnerOnly.File(path + suffix);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,

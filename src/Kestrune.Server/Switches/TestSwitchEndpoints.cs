@@ -3,12 +3,13 @@ using System.Text.Json.Serialization;
 using Kestrune.Server.Hosting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Kestrune.Server.Switches;
 
 /// <summary>
 /// "POST /_test/..." endpoints that turn the test switches, mapped only when the server was started
-/// with test switches enabled, and answering only loopback callers.
+/// with test switches enabled, and answering only a program on this machine (<see cref="DeveloperRequests"/>).
 /// </summary>
 internal static class TestSwitchEndpoints
 {
@@ -34,8 +35,11 @@ internal static class TestSwitchEndpoints
         var switches = services.Switches;
         var group = app.MapGroup("/_test").AddEndpointFilter(async (context, next) =>
         {
-            var remote = context.HttpContext.Connection.RemoteIpAddress;
-            if (remote is null || !System.Net.IPAddress.IsLoopback(remote)) return Results.StatusCode(StatusCodes.Status403Forbidden);
+            if (DeveloperRequests.Refusal(context.HttpContext.Request, services.ServedHosts) is { } refusal)
+            {
+                services.Logger.LogInformation("{Method} {Path} refused: {Refusal}", context.HttpContext.Request.Method, context.HttpContext.Request.Path, refusal);
+                return Results.StatusCode(StatusCodes.Status403Forbidden);
+            }
             return await next(context).ConfigureAwait(false);
         });
 

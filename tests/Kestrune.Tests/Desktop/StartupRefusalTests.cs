@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kestrune.Desktop;
+using Kestrune.Protocol.Security;
 using Kestrune.Server.Storage;
 
 namespace Kestrune.Tests.Desktop;
@@ -168,5 +169,35 @@ public sealed class StartupRefusalTests : IDisposable
         Assert.Equal(user, ServerFolder.Resolve(first, user));
         // The user's folder has a database already: this data folder keeps its own rather than lose its account.
         Assert.Equal(Path.Combine(second, ServerFolder.LegacyFolderName), ServerFolder.Resolve(second, user));
+    }
+
+    /// <summary>Folders made or left readable by everyone before (0755, files 0644) are the user's alone after one
+    /// start: the data folder, its logs and device files, the server folder, its database and its backups.</summary>
+    [Fact]
+    public async Task A_start_makes_the_data_and_server_folders_and_their_files_the_users_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode open = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                                  | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        var data = Path.Combine(_dir, "data");
+        var server = Path.Combine(_dir, "server");
+        Directory.CreateDirectory(Path.Combine(data, "logs"));
+        File.WriteAllText(Path.Combine(data, "device_id.txt"), "an-old-id");
+        File.WriteAllText(Path.Combine(data, "logs", "kestrune.log"), "");
+        using (GameDatabase.Open(server)) { }
+        DatabaseBackups.Create(server, DateTimeOffset.UtcNow.AddDays(-1));
+        foreach (var folder in new[] { data, Path.Combine(data, "logs"), server, DatabaseBackups.FolderOf(server) }) File.SetUnixFileMode(folder, open);
+        foreach (var file in Directory.GetFiles(data, "*", SearchOption.AllDirectories).Concat(Directory.GetFiles(server, "*", SearchOption.AllDirectories)))
+            File.SetUnixFileMode(file, open & ~(UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute));
+
+        var (exit, _, stderr) = await RunAsync(["--headless", "--frames", "90", "--data-dir", data, "--server-data-dir", server]);
+
+        Assert.True(exit == 0, stderr);
+        var folders = new[] { data, Path.Combine(data, "logs"), server, DatabaseBackups.FolderOf(server) };
+        var files = Directory.GetFiles(data, "*", SearchOption.AllDirectories).Concat(Directory.GetFiles(server, "*", SearchOption.AllDirectories)).ToList();
+        Assert.Contains(files, f => f.EndsWith(GameDatabase.FileName, StringComparison.Ordinal));
+        Assert.True(DatabaseBackups.List(server).Count >= 2, "a backup was made at this start");
+        foreach (var f in folders) Assert.True(File.GetUnixFileMode(f) == OwnerOnly.FolderMode, $"{f}: {File.GetUnixFileMode(f)}");
+        foreach (var f in files) Assert.True((File.GetUnixFileMode(f) & ~OwnerOnly.FileMode) == 0, $"{f}: {File.GetUnixFileMode(f)}");
     }
 }
