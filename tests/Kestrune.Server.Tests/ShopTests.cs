@@ -17,6 +17,7 @@ public sealed class ShopTests : IAsyncLifetime
     private const int Tonic = 202;
     private const int GlovesPrice = 120;
     private const int TonicPrice = 45;
+    private const int NeverOwned = 203;
     private const int Capacity = 5;
 
     private readonly ManualTime _time = new(ServerHarness.NoonInJapan);
@@ -36,6 +37,8 @@ public sealed class ShopTests : IAsyncLifetime
     {
         var items = (JsonArray)master["itemList"]!;
         items.Add(JsonNode.Parse($$"""{ "item_id": {{Tonic}}, "item_type": 2, "item_category": 2, "item_priority": 3, "item_grade": 1, "price": {{TonicPrice}}, "item_popularity": 3, "sell_interval_second": 10, "element_type": 0, "element_num": 0, "is_rare": false }"""));
+        // A crafted good no recipe of a new shop makes: the player never has it.
+        items.Add(JsonNode.Parse($$"""{ "item_id": {{NeverOwned}}, "item_type": 2, "item_category": 2, "item_priority": 2, "item_grade": 1, "price": 60, "item_popularity": 3, "sell_interval_second": 10, "element_type": 0, "element_num": 0, "is_rare": false }"""));
         items.Add(JsonNode.Parse("""{ "item_id": 301, "item_type": 1, "item_category": 0, "item_priority": 4, "item_grade": 1, "price": 5, "item_popularity": 1, "sell_interval_second": 0, "element_type": 1, "element_num": 1, "is_rare": false }"""));
         var intervals = new JsonArray();
         foreach (var category in new[] { 1, 2 })
@@ -131,10 +134,15 @@ public sealed class ShopTests : IAsyncLifetime
                 continue;
             }
             var before = (Gloves: Total(state, Gloves, Now), Tonic: Total(state, Tonic, Now));
+            // Lineups the editor can make: each good stocked on one shelf at most (the shelves left out count as they
+            // stand), asking for more than is left (what the editor saw at its opening) or nothing.
+            var standing = state.shelves!.Where(s => s.CalculateStock(Now) > 0).ToDictionary(s => s.shelf_id, s => s.item_id);
             var lineup = Enumerable.Range(1, 4)
-                .Select(id => (id, new[] { 0, Gloves, Tonic }[random.Next(3)], random.Next(-1, 9)))
+                .Select(id => (id, new[] { 0, Gloves, Tonic }[random.Next(3)], random.Next(0, 9)))
                 .Where(_ => random.Next(5) != 0)
                 .ToArray();
+            var stocked = new HashSet<int>(Enumerable.Range(1, 4).Where(id => lineup.All(l => l.id != id) && standing.ContainsKey(id)).Select(id => standing[id]));
+            lineup = lineup.Select(l => l.Item3 > 0 && l.Item2 != 0 && !stocked.Add(l.Item2) ? (l.id, 0, 0) : l).ToArray();
             var update = await UpdateAsync(session, lineup);
             Assert.Equal(1018001, GameClient.Status(update));
             var after = update.user_data!;
@@ -158,8 +166,8 @@ public sealed class ShopTests : IAsyncLifetime
         var session = (await _client.RegisterAsync()).session_id!;
         await AdvanceAsync(20); // two tonics sold: 3 on the shelf, 1 in the inventory
 
-        // The editor's opening stock for the gloves shelf (untouched), all tonics asked for twice over, the rest empty.
-        var update = await UpdateAsync(session, (1, Gloves, 5), (2, Tonic, 9), (3, Tonic, 9), (4, 0, 3));
+        // The editor's opening stock for the gloves shelf (untouched), more tonics than are left, a sold-out shelf, the rest empty.
+        var update = await UpdateAsync(session, (1, Gloves, 5), (2, Tonic, 9), (3, Tonic, 0), (4, 0, 3));
         Assert.Equal(1018001, GameClient.Status(update));
         var shelves = update.user_data!.shelves!;
         Assert.Equal([(1, Gloves, 5), (2, Tonic, 4), (3, Tonic, 0), (4, 0, 0)], shelves.Select(s => (s.shelf_id, s.item_id, s.stock)));
@@ -172,6 +180,23 @@ public sealed class ShopTests : IAsyncLifetime
         Assert.Equal(2018010, GameClient.Status(await UpdateAsync(session, (1, Gloves, 1), (1, Tonic, 1))));
         Assert.Equal(2018011, GameClient.Status(await UpdateAsync(session, (1, 301, 1))));
         Assert.Equal(2018011, GameClient.Status(await UpdateAsync(session, (1, 999, 1))));
+
+        // What the editor refuses the server refuses too, and it changes nothing (no inventory entry, no new shelf).
+        foreach (var (lineup, status) in new[]
+        {
+            (new[] { (4, NeverOwned, 1) }, 2018011),                       // a good the player never had
+            (new[] { (4, NeverOwned, 0) }, 2018011),                       // not even as an empty entry
+            (new[] { (2, Gloves, 1), (4, Gloves, 1) }, 2018011),           // one good on two shelves
+            (new[] { (4, Tonic, 1) }, 2018011),                            // on shelf 2 already, which the lineup leaves as it is
+            (new[] { (4, Gloves, -1) }, 2018012),                          // a negative stock
+        })
+        {
+            var refused = await UpdateAsync(session, lineup);
+            Assert.Equal(status, GameClient.Status(refused));
+            var stored = (await SaleAsync(session, pooling: true)).user_data!;
+            Assert.Equal([(1, Gloves, 5), (2, Tonic, 4), (3, Tonic, 0), (4, 0, 0)], stored.shelves!.Select(s => (s.shelf_id, s.item_id, s.stock)));
+            Assert.DoesNotContain(stored.items!, i => i.item_id == NeverOwned);
+        }
 
         // A lineup that leaves shelves out keeps them; taking units off puts them back in the inventory.
         var partial = await UpdateAsync(session, (2, 0, 0));

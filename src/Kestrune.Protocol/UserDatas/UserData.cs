@@ -115,7 +115,7 @@ public sealed class UserData : System.Text.Json.Serialization.IJsonOnDeserialize
     public static void ResetInstance() => Instance = null;
 
     /// <summary>Replaces each stored section by the incoming one where that is present. The incoming set's
-    /// skip flag keeps items and shelves; the stored skip flag is never changed.</summary>
+    /// skip flag keeps items, shelves and the rating on display; the stored skip flag is never changed.</summary>
     public void MergeSections(UserData updated)
     {
         ArgumentNullException.ThrowIfNull(updated);
@@ -134,7 +134,6 @@ public sealed class UserData : System.Text.Json.Serialization.IJsonOnDeserialize
         movie_rewards = updated.movie_rewards ?? movie_rewards;
         scenarios = updated.scenarios ?? scenarios;
         markets = updated.markets ?? markets;
-        display_item_rank = updated.display_item_rank ?? display_item_rank;
         delivery_quest = updated.delivery_quest ?? delivery_quest;
         delivery_quest_orders = updated.delivery_quest_orders ?? delivery_quest_orders;
         package_sales = updated.package_sales ?? package_sales;
@@ -143,6 +142,8 @@ public sealed class UserData : System.Text.Json.Serialization.IJsonOnDeserialize
         {
             items = updated.items ?? items;
             shelves = updated.shelves ?? shelves;
+            // The rating on display is the shelves' own figure: it goes with the shelves it was computed from.
+            display_item_rank = updated.display_item_rank ?? display_item_rank;
         }
     }
 

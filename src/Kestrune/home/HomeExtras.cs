@@ -72,7 +72,7 @@ public static class HomeExtras
         var sell = state.InstantSell;
         sell.OnSetSoldOutEnabled = shown =>
         {
-            state.SellOutButton.GameObject.SetActive(shown);
+            SetShortcutShown(state.SellOutButton, shown);
             state.SellOutButton.Interactable = false;
         };
         sell.OnSetSoldOutAvailable = available => state.SellOutButton.Interactable = available;
@@ -89,9 +89,9 @@ public static class HomeExtras
         sell.CheckIsInstallSellAvailable(model.ShelfInfos);
 
         var gacha = state.Gacha;
-        gacha.OnUpdateGachaAvailable = available => state.GachaButton.GameObject.SetActive(available);
+        gacha.OnUpdateGachaAvailable = available => SetShortcutShown(state.GachaButton, available);
         gacha.OnRequestUpdateHeader = () => model.UpdateHeader();
-        state.GachaButton.GameObject.SetActive(false);
+        SetShortcutShown(state.GachaButton, false);
         state.GachaButton.OnClick.AddListener(gacha.OpenGachaDialog);
         if (gacha.CheckIfGachaAvailable()) HomeNeighbours.AddHintInterruption(HomeInterruptType.Gacha);
 
@@ -110,6 +110,12 @@ public static class HomeExtras
 
         state.ShelfEditorButton.OnClick.AddListener(() => model.OpenShelfEditor(0));
         model.OnMoveOutFromHomeScene += () => Close(state);
+    }
+
+    /// <summary>The wall's column closes up when a shortcut comes or goes.</summary>
+    private static void SetShortcutShown(KSButton shortcut, bool shown)
+    {
+        if (EngineObject.IsAlive(shortcut)) HomeShortcutStack.SetShown(shortcut.GameObject, shown, ShortcutSize, ShortcutGap, vertical: true);
     }
 
     private static PresentBoxDialog CreatePresentBox(HomeExtrasState state)

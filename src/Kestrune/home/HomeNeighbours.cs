@@ -113,7 +113,7 @@ public static class HomeNeighbours
         ReleaseHintInterruption = _ => { };
         EvaluateLoginBonus = (_, _, done) => done();
         DisplayNews = OpenNews;
-        DisplaySalesLevelDialog = (_, done) => done();
+        DisplaySalesLevelDialog = (list, done) => CommonDialogSalesLevelUpdateModel.DisplayDialog(list, done);
         ShowTutorialCardIfNotSeenDelayed = (id, then) =>
         {
             if (!HeaderNeighbours.ShowTutorialCardIfNotSeen(id, then ?? (() => { })) && !IsTutorialRunning())

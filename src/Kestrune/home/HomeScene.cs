@@ -20,6 +20,9 @@ public static class HomeScene
     public const float LowerRowY = 1280f;
     public static readonly float[] TableX = [150f, 410f, 670f, 930f];
 
+    /// <summary>The refill notice stands under the booth, clear of the footer's package-sale banner.</summary>
+    public static readonly Vector2 RefillNoticeCentre = new(540f, 1480f);
+
     public static void Build()
     {
         var mover = MainSceneBuilder.Build<HomeModel, HomeView, HomePresenter>(MainScenes.Home).GameObject;
@@ -78,7 +81,7 @@ public static class HomeScene
         view.HintView = BuildHintBubble(mover);
 
         view.ShelfDisplayToggle = ShelfRemainingDisplayToggle.Create(mover, new Vector2(190, 1500));
-        view.HomeShelfRefillNotification = HomeShelfAutoRefillNotificationView.Create(mover, new Vector2(540, 1620));
+        view.HomeShelfRefillNotification = HomeShelfAutoRefillNotificationView.Create(mover, RefillNoticeCentre);
         view.BlurCanvas = Ui.Stretched(mover, "Blur");
         Ui.Image(view.BlurCanvas, Theme.Dim);
         view.SalesRecordView = SalesRecordView.Create("SalesRecord");

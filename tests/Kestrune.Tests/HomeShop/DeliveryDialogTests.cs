@@ -119,6 +119,38 @@ public sealed class DeliveryDialogTests : IDisposable
     }
 
     [Fact]
+    public void More_than_four_orders_all_show_and_a_long_name_keeps_off_the_reward_line()
+    {
+        Quest(3725, owned: 9, 1, 1, 1, 1, 1);
+        Open(3725);
+        var view = Orders!;
+        Assert.Equal(5, view.GiveItemButtons.Count(b => b is not null));
+        var panel = view.GetComponent<CommonDialogPrefabBaseView>()!.GetComponent<RectTransform>()!.WorldRect;
+        var boxes = view.GiveItemButtons.Select(b => b!.GetComponent<RectTransform>()!.WorldRect).ToList();
+        Assert.All(boxes, b => Assert.True(b.Y >= view.ButtonRowFirst.Transform.WorldRect.Y - 1 && b.YMax <= panel.YMax, $"{b} outside {panel}"));
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var j = i + 1; j < boxes.Count; j++) Assert.False(boxes[i].Overlaps(boxes[j]), $"orders {i} and {j} overlap");
+        }
+        _f.Shell.Screenshot("delivery-five-orders");
+
+        // A name of two lines (twice the longest of either language) stays above the reward.
+        foreach (var file in new[] { "localization_en.json", "localization_jp.json" })
+        {
+            Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", file))));
+            TapOrder(4);
+            var longest = Enumerable.Range(1, 9999).Select(id => Texts.Get($"item_name_{id}"))
+                .Where(t => !t.StartsWith("item_name_", StringComparison.Ordinal)).MaxBy(t => t.Length)!;
+            DeliverItem!.ItemView.ItemNameText!.Value = longest + " " + longest; // two lines' worth
+            _f.Shell.Settle(0.1f);
+            var overlapping = DrawnText.Overlapping(DeliverItem.GetComponent<CommonDialogPrefabBaseView>()!.GameObject);
+            Assert.True(overlapping.Count == 0, string.Join("\n", overlapping));
+            _f.Shell.Screenshot("delivery-long-name-" + Path.GetFileNameWithoutExtension(file));
+            _f.Shell.TapAndSettle(DeliverItem.GetComponent<CommonDialogPrefabBaseView>()!.ReturnButton!, 0.6f);
+        }
+    }
+
+    [Fact]
     public void The_countdown_closes_both_dialogs_and_a_delivery_answered_meanwhile_is_still_paid()
     {
         Quest(1.5, owned: 5, 1);

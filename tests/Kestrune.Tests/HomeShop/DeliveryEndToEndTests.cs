@@ -117,6 +117,9 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
             var standing = HomePersistentInfo.DeliveryQuestCharacterId;
             Assert.True(standing != 0);
             Assert.Equal(HomeCustomerBubbleType.Checkmark, Character!.BubbleType); // it holds a unit of each product
+            // Its walk holds the hints back once and lets them go once.
+            Assert.DoesNotContain(game.Lines(LogLevel.Warning), l => l.Contains("Already waiting for", StringComparison.Ordinal));
+            Assert.DoesNotContain(HomeInterruptType.DeliveryCharacter, HomeCustomers.Current!.Hints.Interruptions);
             game.Screenshot("delivery-character");
 
             OpenOrders(game);

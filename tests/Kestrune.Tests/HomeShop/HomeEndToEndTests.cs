@@ -31,6 +31,26 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
         game.Host.Step(seconds);
     }
 
+    /// <summary>The customers and the shop's characters walk about; they are not controls of a place.</summary>
+    private static bool WalksThroughTheShop(GameObject control) =>
+        control.Transform.Parent is { } p && (p.GameObject.Name is "Customers" || IsUnder(control, "Customers") || IsUnder(control, "MainCharacter")
+            || IsUnder(control, "GachaCharacter"));
+
+    private static void AssertNoOverlaps()
+    {
+        var overlaps = ControlOverlaps.Find(WalksThroughTheShop);
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    private static bool IsUnder(GameObject control, string name)
+    {
+        for (var t = control.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.Name == name) return true;
+        }
+        return false;
+    }
+
     private static StoryView? Story => SceneManager.GetSceneByName(StorySceneNames.Story) is null ? null : EngineObject.FindObjectOfType<StoryView>();
 
     /// <summary>The story a new shop opens with, played through, and the dialogs of what it unlocked pressed.</summary>
@@ -75,6 +95,24 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
             Assert.NotEmpty(stocked);
             var counts = stocked.Select(t => t.CountText).ToList();
             game.Screenshot("home-open");
+            AssertNoOverlaps();
+            // Every shortcut shown at once (the lottery among them, then gone): none under another or the footer's
+            // banner, and the wall's column closes up.
+            var extras = HomeExtras.Current!;
+            var shortcuts = HomeCustomers.Current!;
+            foreach (var shortcut in new[] { shortcuts.QuestShortcut!, shortcuts.DecorationShortcut!, shortcuts.RankingShortcut! })
+            {
+                HomeShortcutStack.SetShown(shortcut.GameObject, true, HomeExtras.ShortcutSize, HomeCustomers.MoreShortcutsGap, vertical: false);
+            }
+            extras.Gacha.OnUpdateGachaAvailable!(true);
+            game.Settle(0.2f);
+            AssertNoOverlaps();
+            game.Screenshot("home-all-shortcuts");
+            extras.Gacha.OnUpdateGachaAvailable!(false);
+            game.Settle(0.2f);
+            var presents = extras.PresentsButton.GetComponent<RectTransform>()!.WorldRect;
+            var sellOut = extras.SellOutButton.GetComponent<RectTransform>()!.WorldRect;
+            Assert.Equal(presents.YMax + 20f, sellOut.Y, 1f);
 
             // Units sell by the clock: the counts drop, the register shows, prices rise over the tables.
             Pass(game, 12f);
@@ -121,6 +159,12 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
             game.WaitUntil(() => View!.HomeShelfRefillNotification.IsShown, "the refill notice");
             game.Settle(0.4f);
             game.Screenshot("home-refilled");
+            // The notice stands in front of the shop's controls (it takes the taps while it shows).
+            var notice = View!.HomeShelfRefillNotification.GetComponent<RectTransform>()!;
+            Assert.Equal(notice.Parent!.ChildCount - 1, notice.GetSiblingIndex());
+            Assert.False(notice.WorldRect.Overlaps(PersistentView.Instance.Footer!.PackageSaleBanner!.GetComponent<RectTransform>()!.WorldRect));
+            // The header rates the shelves as they now stand.
+            Assert.True(UserData.Instance!.display_item_rank!.rating > 0);
             Assert.Contains(View!.Tables, t => t.IsItemShown && !t.IsSoldOutShown);
             game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
             Assert.NotNull(HomeFooterAndLocalNotification.ShopSoldOutAt);

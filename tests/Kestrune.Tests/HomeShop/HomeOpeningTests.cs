@@ -194,6 +194,50 @@ public sealed class HomeOpeningTests : IDisposable
         Assert.False(DailyResetTimeService.IsNewDay());
     }
 
+    [Fact]
+    public void A_raised_sales_level_opens_its_dialog_and_the_refill_waits_for_its_ok_and_keeps_its_rating()
+    {
+        // The real wiring: no fake replaces the dialog.
+        var login = KestruneSalesLogin();
+        Player([new Shelf(Tonic, 0, 1, 15, _f.Now - 600), Empty(2), Empty(3), Empty(4)],
+            [new UserItem(Tonic, 7, 1, 12), new UserItem(Stew, 2, 1, 0)]);
+        StoreFirstVisit(AdjustedNow.AddDays(-1));
+        // The night emptied the shelves: the post-login answer rates them 0; the refill's answer rates the new lineup.
+        PostLoginAnswer("""
+            {"user": {"free_gold": 100, "shop_level": 1, "shelf_level": 4, "capacity_level": 1, "login_days": 4},
+             "items": [{"item_id": 7, "item_num": 7, "interval_level": 2, "interval_exp": 12}, {"item_id": 8, "item_num": 2, "interval_level": 1}],
+             "shelves": [{"shelf_id": 1, "item_id": 7, "stock": 0, "sell_interval": 15}, {"shelf_id": 2}, {"shelf_id": 3}, {"shelf_id": 4}],
+             "display_item_rank": {"rating": 0}}
+            """);
+        _f.Transport.Answers.Enqueue(() => Answer<ShopUpdateResponse>(ApiResponseState.StateOk, ShopUpdateResponse.Success, $$"""
+            {"items": [{"item_id": 7, "item_num": 2, "interval_level": 2}, {"item_id": 8, "item_num": 0, "interval_level": 1}],
+             "shelves": [{"shelf_id": 1, "item_id": 7, "stock": 5, "sell_interval": 12, "sold_out_at": {{_f.Now + 60}}},
+                         {"shelf_id": 2, "item_id": 8, "stock": 2, "sell_interval": 30, "sold_out_at": {{_f.Now + 60}}},
+                         {"shelf_id": 3}, {"shelf_id": 4}],
+             "display_item_rank": {"rating": 67} }
+            """));
+        var model = Open(login: login);
+        _f.Shell.Host.Invoke(model.ReturnControl); // the report closes
+        _f.Shell.Host.StepFrames(30);
+
+        var dialog = Assert.Single(EngineObject.FindObjectsOfType<CommonDialogSalesLevelUpdateModel>());
+        var row = Assert.Single(dialog.Body!);
+        Assert.Equal((2, 15f, 12f), (row.IntervalLevel, row.PreviousIntervalSeconds, row.NewIntervalSeconds));
+        Assert.DoesNotContain(_f.Transport.Sent, r => r is ShopUpdateRequest);
+        Assert.IsType<HomeModelSalesLevelCheckState>(model.CurrentState);
+
+        _f.Shell.Host.Invoke(() => dialog.OnClickButton(dialog.ButtonArray![0]));
+        _f.Shell.Host.StepFrames(30);
+        Assert.Contains(_f.Transport.Sent, r => r is ShopUpdateRequest);
+        Assert.Empty(EngineObject.FindObjectsOfType<CommonDialogSalesLevelUpdateModel>());
+        _f.Shell.Host.Step(3.6f);
+        Assert.True(model.IsOpeningComplete);
+        // The header's rating is the one of the shelves as they stand after the refill, not the night's.
+        Assert.Equal(67, UserData.Instance!.display_item_rank!.rating);
+        Assert.Equal([5, 2, 0, 0], UserData.Instance.shelves!.Select(s => s.stock));
+        Assert.Equal(4, UserData.Instance.user!.login_days);
+    }
+
     private static UserLoginResponse KestruneSalesLogin() => Protocol.KestruneJson.Deserialize<UserLoginResponse>(
         """{"user_data": {"items": [{"item_id": 7, "item_num": 7, "interval_level": 1}, {"item_id": 8, "item_num": 2, "interval_level": 1}]}}""");
 

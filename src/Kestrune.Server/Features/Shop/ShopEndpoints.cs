@@ -14,7 +14,8 @@ namespace Kestrune.Server.Features.Shop;
 /// player's gold and shop experience, raises the shop level by the level table and answers the amounts paid.
 /// "shop/update" places the whole lineup: a shelf gets at most the units of its item the player has, counting those
 /// still on shelves at this settlement, and at most the shelf capacity; more is clamped, never refused, because the
-/// editor sends the stock it saw when it opened. A shelf whose item and stock stay as they are keeps selling on its
+/// editor sends the stock it saw when it opened. A lineup the editor cannot make is refused and changes nothing: an
+/// item never owned, one item stocked on two shelves, a negative stock. A shelf whose item and stock stay as they are keeps selling on its
 /// old timing; any other gets the item's sell interval at its sales level and a new sold-out moment. Units taken
 /// off a shelf go back to the inventory; an item's inventory entry stays (at 0) while it is placed. An update that
 /// stocks a shelf afresh counts one "put items on display" unless it asks to be skipped (the daily refill does).
@@ -29,8 +30,11 @@ internal static class ShopEndpoints
 {
     /// <summary>Case of "shop/update" for a shelf id outside 1..the shelf count, or one listed twice.</summary>
     public const int CaseInvalidShelfId = 10;
-    /// <summary>Case of "shop/update" for an item that is not a crafted item of the master data.</summary>
+    /// <summary>Case of "shop/update" for an item that is not a crafted item of the master data, one the player never
+    /// had (no inventory entry, on no shelf), or one the lineup stocks on more than one shelf.</summary>
     public const int CaseInvalidItemId = 11;
+    /// <summary>Case of "shop/update" for a negative stock.</summary>
+    public const int CaseInvalidStock = 12;
 
     /// <summary>Case of "shop/sale/instantly" for a payment type it does not know.</summary>
     public const int CaseUnknownPayment = 20;
@@ -146,6 +150,31 @@ internal static class ShopEndpoints
         return new ApiAnswer(new ShopSaleResponse(state.Only(AnsweredSections), gold, exp, new UnlockedContent()), call.Success());
     }
 
+    /// <summary>
+    /// The lineups the shelf editor cannot make: an item the player never had (no inventory entry and on no shelf;
+    /// one used up keeps its entry and is clamped to 0 like any stock that sold meanwhile), and an item stocked on two
+    /// shelves of the lineup as it would stand (the shelves it leaves out count as they are).
+    /// </summary>
+    private static void RefuseWhatTheEditorRefuses(ApiCall call, PlayerState state, IReadOnlyList<Shelf> current,
+        IReadOnlyDictionary<int, ShopUpdateRequest.Shelf> requested)
+    {
+        var known = (state.Items ?? []).Select(i => i.item_id).Concat(current.Select(s => s.item_id)).ToHashSet();
+        var stockedOn = new Dictionary<int, int>();
+        foreach (var old in current)
+        {
+            var (itemId, stock) = requested.TryGetValue(old.shelf_id, out var wanted) ? (wanted.item_id, wanted.stock) : (old.item_id, old.stock);
+            if (itemId == 0)
+            {
+                continue;
+            }
+            if (!known.Contains(itemId)) throw call.Fail(CaseInvalidItemId, "item id " + itemId + " was never owned");
+            if (stock > 0 && !stockedOn.TryAdd(itemId, old.shelf_id))
+            {
+                throw call.Fail(CaseInvalidItemId, "item id " + itemId + " on shelves " + stockedOn[itemId] + " and " + old.shelf_id);
+            }
+        }
+    }
+
     private static ApiAnswer Update(ApiCall call)
     {
         var request = call.Read<ShopUpdateRequest>();
@@ -169,7 +198,9 @@ internal static class ShopEndpoints
             {
                 throw call.Fail(CaseInvalidItemId, "item id " + shelf.item_id);
             }
+            if (shelf.stock < 0) throw call.Fail(CaseInvalidStock, "stock " + shelf.stock + " on shelf " + shelf.shelf_id);
         }
+        RefuseWhatTheEditorRefuses(call, state, current, requested);
 
         // What the player has of each item: the inventory plus what is still on the shelves.
         var items = state.Items ?? [];

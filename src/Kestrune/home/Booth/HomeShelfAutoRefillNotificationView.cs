@@ -4,7 +4,7 @@ using Kestrune.Engine.Tweening;
 
 namespace Kestrune.Home;
 
-/// <summary>The notice that the day's refill restocked the shelves: it pops in, stays 3 s and goes.</summary>
+/// <summary>The notice that the day's refill restocked the shelves: it pops in over the shop's controls, stays 3 s and goes.</summary>
 public sealed class HomeShelfAutoRefillNotificationView : ScriptBehaviour
 {
     public const string TextKey = "ui_home_auto_refill";
@@ -41,6 +41,8 @@ public sealed class HomeShelfAutoRefillNotificationView : ScriptBehaviour
     {
         var t = RectTransform;
         Tweens.Kill(t);
+        // Shortcuts are added to the shop after it is built: the notice comes to the front of them when it shows.
+        t.SetAsLastSibling();
         t.LocalScale = CreateEqualVector3(0.8f);
         _canvasGroup.Alpha = 0f;
         EnableCanvasGroup(true);

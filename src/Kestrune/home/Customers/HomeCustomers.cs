@@ -12,6 +12,12 @@ namespace Kestrune.Home;
 /// </summary>
 public static class HomeCustomers
 {
+    /// <summary>The row of the quest, decoration and ranking shortcuts: its left edge (the wall column's), its centre
+    /// height and the gap between two shortcuts.</summary>
+    public const float MoreShortcutsLeft = 35f;
+    public const float MoreShortcutsY = 1640f;
+    public const float MoreShortcutsGap = 20f;
+
     /// <summary>The delivery orders' side of their character; none until the delivery orders install theirs.</summary>
     public static IDeliveryQuestCharacters Delivery { get; set; } = new NoDeliveryQuestCharacters();
 
@@ -197,23 +203,27 @@ public static class HomeCustomers
             state.Model.ResetHomeInstantSellViewAnimationAfterReturnFromSubScene = sellOut.SetAnimationAvailable;
         }
         var mover = view.CustomerLayer.Transform.Parent!.GameObject;
-        // A row at the foot of the floor, under the walks.
-        var column = Ui.Rect(mover, "MoreShortcuts", new Vector2(660, 1640), new Vector2(3 * HomeExtras.ShortcutSize.X + 40, HomeExtras.ShortcutSize.Y));
+        // A row at the foot of the floor, under the walks, from the left wall: the footer's package-sale banner takes
+        // the right-hand corner above the footer.
+        var rowSize = new Vector2(3 * HomeExtras.ShortcutSize.X + 2 * MoreShortcutsGap, HomeExtras.ShortcutSize.Y);
+        var column = Ui.Rect(mover, "MoreShortcuts", new Vector2(MoreShortcutsLeft + rowSize.X / 2, MoreShortcutsY), rowSize);
         HomeShortcutView Shortcut(int index, string name, string key) =>
-            HomeShortcutView.Create(column, name, key, new Vector2(HomeExtras.ShortcutSize.X / 2 + index * (HomeExtras.ShortcutSize.X + 20), HomeExtras.ShortcutSize.Y / 2));
+            HomeShortcutView.Create(column, name, key, new Vector2(HomeExtras.ShortcutSize.X / 2 + index * (HomeExtras.ShortcutSize.X + MoreShortcutsGap), HomeExtras.ShortcutSize.Y / 2));
+        void Show(HomeShortcutView shortcut, bool shown) =>
+            HomeShortcutStack.SetShown(shortcut.GameObject, shown, HomeExtras.ShortcutSize, MoreShortcutsGap, vertical: false);
         var quest = Shortcut(0, "QuestShortcut", "ui_home_quest");
         var decoration = Shortcut(1, "DecorationShortcut", "ui_home_decoration");
         var ranking = Shortcut(2, "RankingShortcut", "ui_home_ranking");
         state.QuestShortcut = quest;
         state.DecorationShortcut = decoration;
         state.RankingShortcut = ranking;
-        notifications.OnUpdateIsQuestButtonVisible = quest.GameObject.SetActive;
+        notifications.OnUpdateIsQuestButtonVisible = shown => Show(quest, shown);
         notifications.OnUpdateQuestNotificationCount = data => quest.DisplayNotification(data, NotificationBadge.DisplayOption.DisplayHighlightedCountOrNewIcon);
-        notifications.OnUpdateIsDecorationShopButtonVisible = decoration.GameObject.SetActive;
+        notifications.OnUpdateIsDecorationShopButtonVisible = shown => Show(decoration, shown);
         notifications.OnUpdateDecorationNotificationCount = data => decoration.DisplayNotification(data, NotificationBadge.DisplayOption.DisplayNewItemAndHighlightSum);
         notifications.OnUpdateRankingShortcut = shown =>
         {
-            ranking.GameObject.SetActive(shown.IsVisible);
+            Show(ranking, shown.IsVisible);
             ranking.EnableFlash(shown.IsFlashing);
         };
         quest.Button.OnClick.AddListener(() => SceneLoader.TransitionToScene(TownSceneNames.Quest, LoadSceneMode.Additive, model =>

@@ -93,11 +93,8 @@ public static class DeliveryHome
         Current = state;
 
         quest.PoolingSale = async () => (await model.RequestSale(pooling: true)).success;
-        quest.OnAppearCharacter = character =>
-        {
-            stage.Appear(character.IsEntering, character.CharacterId);
-            HomeNeighbours.AddHintInterruption(HomeInterruptType.DeliveryCharacter);
-        };
+        // The stage holds the hints back itself when it really brings the character in (not when it stands there).
+        quest.OnAppearCharacter = character => stage.Appear(character.IsEntering, character.CharacterId);
         stage.OnReachedWaitingPoint = () => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.DeliveryCharacter);
         // The home model's own events are raised too, for views that follow the shop rather than the stage.
         quest.OnSendCharacterHomeAfterExpired = () =>

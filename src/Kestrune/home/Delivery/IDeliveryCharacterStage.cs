@@ -19,7 +19,8 @@ public interface IDeliveryCharacterStage
     /// <summary>Forgets the standing character (a new or expired quest); what is on screen stays until it leaves.</summary>
     void ForgetStoredCharacter();
 
-    /// <summary>Shows the character: walking in, or at once where it stood. It waits to be tapped.</summary>
+    /// <summary>Shows the character: walking in, or at once where it stood. It waits to be tapped. A character it
+    /// brings in holds the hints back (once) until it reaches its waiting point.</summary>
     void Appear(bool isEntering, int characterId);
 
     /// <summary>Set by the delivery model: the waiting character was tapped.</summary>

@@ -1,10 +1,11 @@
+using System.Numerics;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Engine;
 using Kestrune.Masterdata;
 
 namespace Kestrune.Home;
 
-/// <summary>The order dialog's body: the customer figure and line, the time left and two rows of two order buttons.</summary>
+/// <summary>The order dialog's body: the customer figure and line, the time left and the order buttons, two a row.</summary>
 public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialogDeliveryQuestData>
 {
     public const string RemainingTimeFormatKey = "delivery_quest_remaining_time_format";
@@ -20,7 +21,12 @@ public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialo
     public GameObject ButtonRowSecond { get; set; } = null!;
     public Func<GameObject, int, CommonDialogDeliveryQuestDeliverButtonView> ButtonPrefab { get; set; } = null!;
 
-    private readonly CommonDialogDeliveryQuestDeliverButtonView?[] _giveItemButtons = new CommonDialogDeliveryQuestDeliverButtonView?[DeliveryRules.MaxOrders];
+    /// <summary>The box the order rows share: the top of the first row and the bottom of the second (two rows of two).</summary>
+    public const float OrdersTop = 435f;
+    public const float OrdersBottom = 1055f;
+
+    private readonly List<CommonDialogDeliveryQuestDeliverButtonView?> _giveItemButtons = [];
+    private readonly List<GameObject> _extraRows = [];
     private CustomerGender _customerGender;
 
     public Action<DeliveryQuestDeliverItemResponse>? OnDeliverItem { get; set; }
@@ -62,17 +68,38 @@ public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialo
         RemainingTimeText.Value = Texts.Format(RemainingTimeFormatKey, remainingSecs / 3600, remainingSecs % 3600 / 60, remainingSecs % 60);
     }
 
+    /// <summary>Two orders a row. Up to four stand in the two rows at full size; a quest with more (the server never
+    /// sends one, another might) gets more rows, all made smaller to share the same box, so no order is left out.</summary>
     public void DisplayGiveItemButtons(IReadOnlyList<(CommonDialogDeliveryQuestDeliverItemData Order, bool IsClaimed)> requests)
     {
         ArgumentNullException.ThrowIfNull(requests);
         ClearAllGiveItemButtons();
         ButtonRowSecond.SetActive(requests.Count > 2);
-        for (var i = 0; i < requests.Count && i < _giveItemButtons.Length; i++)
+        var rows = new List<GameObject> { ButtonRowFirst, ButtonRowSecond };
+        var rowCount = (requests.Count + 1) / 2;
+        if (rowCount > 2)
+        {
+            var pitch = (OrdersBottom - OrdersTop) / rowCount;
+            var scale = pitch / ((OrdersBottom - OrdersTop) / 2f);
+            for (var r = 2; r < rowCount; r++)
+            {
+                var extra = Ui.Rect(ButtonRowFirst.Transform.Parent!.GameObject, "Row" + (r + 1), Vector2.Zero, ButtonRowFirst.Transform.SizeDelta);
+                _extraRows.Add(extra);
+                rows.Add(extra);
+            }
+            for (var r = 0; r < rowCount; r++)
+            {
+                var t = rows[r].Transform;
+                t.AnchoredPosition = new Vector2(ButtonRowFirst.Transform.AnchoredPosition.X, OrdersTop + pitch * (r + 0.5f));
+                t.LocalScale = new Vector3(scale, scale, 1f);
+            }
+        }
+        for (var i = 0; i < requests.Count; i++)
         {
             var (order, claimed) = requests[i];
             var position = i;
-            var button = ButtonPrefab(i < 2 ? ButtonRowFirst : ButtonRowSecond, i % 2);
-            _giveItemButtons[i] = button;
+            var button = ButtonPrefab(rows[i / 2], i % 2);
+            _giveItemButtons.Add(button);
             button.Display(order, claimed, claimed ? null : () =>
                 CommonDialogDeliveryQuestDeliverItemModel.DisplayDialog(order, LeaveForAlchemy, DeliverItemHandler(position)));
         }
@@ -83,8 +110,13 @@ public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialo
         foreach (var row in new[] { ButtonRowFirst, ButtonRowSecond })
         {
             foreach (var child in row.Transform.Children.ToList()) Destroy(child.GameObject);
+            row.Transform.LocalScale = Vector3.One;
         }
-        Array.Clear(_giveItemButtons);
+        ButtonRowFirst.Transform.AnchoredPosition = ButtonRowFirst.Transform.AnchoredPosition with { Y = OrdersTop + (OrdersBottom - OrdersTop) / 4f };
+        ButtonRowSecond.Transform.AnchoredPosition = ButtonRowSecond.Transform.AnchoredPosition with { Y = OrdersBottom - (OrdersBottom - OrdersTop) / 4f };
+        foreach (var extra in _extraRows) Destroy(extra);
+        _extraRows.Clear();
+        _giveItemButtons.Clear();
     }
 
     /// <summary>What a delivery the server accepted does: shown here while the dialog stands, and handed to the model
@@ -108,7 +140,7 @@ public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialo
 
     public void SetGiveItemButtonAsClaimed(int slotId)
     {
-        if (slotId >= 0 && slotId < _giveItemButtons.Length) _giveItemButtons[slotId]?.SetAsClaimed();
+        if (slotId >= 0 && slotId < _giveItemButtons.Count) _giveItemButtons[slotId]?.SetAsClaimed();
     }
 
     public void DisplayCustomerGratitude()
