@@ -57,11 +57,12 @@ public sealed class LocalInAppReview : IInAppReview
     }
 }
 
-/// <summary>The stand-in's rating sheet: five stars and a close mark, drawn over everything but the curtain.
-/// It stands for the store's own sheet, so it carries no texts of the game.</summary>
+/// <summary>The stand-in's rating sheet: five stars and a close mark. It stands for the store's own sheet, so it
+/// carries no texts of the game and draws in the stand-ins' layer, above the spinner, the curtain and the tap
+/// block the game holds while it waits for the answer.</summary>
 public static class RatingSheet
 {
-    public const int SortingOrder = 860;
+    public const int SortingOrder = StandInLayer.SortingOrder;
 
     public static Task<int> ShowAsync()
     {

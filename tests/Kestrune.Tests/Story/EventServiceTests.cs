@@ -153,6 +153,42 @@ public sealed class EventServiceTests
         Assert.Null(EventService.RunningEventId);
     }
 
+    /// <summary>The stand-in's rating sheet that closes an event's flow is an answer the player must give while the
+    /// spinner and its tap block are up: it draws above them, so a star or the back key answers it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_rating_sheet_at_the_end_of_an_event_lies_above_the_spinner_and_is_answered(bool byStar)
+    {
+        var review = new LocalInAppReview(ReviewErrorCode.NoError);
+        using var game = new GameHost(services: (platform, _) => platform.Services with { InAppReview = review });
+        LoadMaster();
+        ApiCallWrapper.Transport = new ScriptedReports(id => Answer(id, ApiResponseState.StateOk));
+        var answers = new List<EventAchieveResponse?>();
+
+        game.Host.Invoke(() => EventService.TryStartEvent(EventPlace.AlchemyCraftRecipe, 0, answers.Add));
+        KSButton? Star() => EngineObject.FindObjectsOfType<KSButton>().FirstOrDefault(b => b.GameObject.Name == "Star4");
+        game.WaitUntil(() => answers.Count == 1 && Star() is not null, "the event's end and the rating sheet");
+        game.Settle(0.5f);
+        Assert.True(PersistentView.Instance.ActiveConnectionCount > 0, "the spinner shows while the sheet is open");
+        Assert.True(GameHost.TakesTaps(Star()!), "the rating sheet lies beneath the spinner's tap block");
+        game.Screenshot(byStar ? "event-rating-sheet" : "event-rating-sheet-escape");
+
+        if (byStar)
+        {
+            game.TapAndSettle(Star()!);
+        }
+        else
+        {
+            game.Host.PressKey(Key.Escape);
+            game.Settle();
+        }
+        game.WaitUntil(() => PersistentView.Instance.ActiveConnectionCount == 0, "the spinner to go");
+        Assert.Null(Star());
+        Assert.Equal(byStar ? 4 : 0, review.LastRating);
+        Assert.False(TapBlocker.Instance.IsActive);
+    }
+
     [Fact]
     public void A_fatal_answer_is_not_merged_shows_no_unlocks_and_still_notes_the_hint_and_calls_back_with_it()
     {
