@@ -41,7 +41,8 @@ public sealed class ExplorationFlavorTextBuilder
             ExplorationGrade.Good => "very_good",
             _ => throw new ArgumentOutOfRangeException(nameof(grade)),
         };
-        return TextProvider.Default.ReplaceMacros(Localization.Instance?.GetLocalizedValueRandomized("report_complete_" + word + "_" + GetCharacterIdInput(characterId)));
+        // The same family rule as every other report: a plain prefix would let speaker 2 take speaker 21's lines.
+        return GetLocalizedValue("report_complete_" + word + "_" + GetCharacterIdInput(characterId));
     }
 
     public string BuildGreetingText(int characterId) =>

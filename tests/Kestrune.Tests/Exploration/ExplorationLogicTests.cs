@@ -185,6 +185,32 @@ public sealed class ExplorationLogicTests : IDisposable
         Assert.Equal("", ExplorationFlavorTextBuilder.GetCharacterIdInput(999));
     }
 
+    /// <summary>The final report follows the same family rule as the greeting and the acts: the knight (2) never
+    /// speaks the lines of a speaker 21 sharing the start of his keys, whatever the roll.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void The_final_report_never_takes_the_lines_of_a_speaker_whose_id_only_starts_the_same(int roll)
+    {
+        Localization.Instance = new Localization(new StringReader("""
+            {"localizationDataList": [
+              {"key": "report_complete_good_2_a", "value": "knight A"},
+              {"key": "report_complete_good_21", "value": "speaker 21"},
+              {"key": "report_complete_good_2_b", "value": "knight B"},
+              {"key": "report_complete_normal_2", "value": "knight, poor"},
+              {"key": "report_complete_normal_21", "value": "speaker 21, poor"}
+            ]}
+            """));
+        Localization.RandomSource = new Rolls(roll);
+        var builder = new ExplorationFlavorTextBuilder(1, new Rolls(roll));
+
+        Assert.StartsWith("knight", builder.BuildFinal(2, ExplorationGrade.Ok), StringComparison.Ordinal);
+        Localization.RandomSource = new Rolls(roll);
+        // An exact key is taken as it stands.
+        Assert.Equal("knight, poor", new ExplorationFlavorTextBuilder(1, new Rolls(roll)).BuildFinal(2, ExplorationGrade.Poor));
+        Assert.Throws<ArgumentOutOfRangeException>(() => builder.BuildFinal(2, (ExplorationGrade)3));
+    }
+
     [Fact]
     public void The_delay_until_a_run_finishes_is_counted_on_the_server_clock()
     {

@@ -82,7 +82,15 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
         Assert.Equal("Offerwall", rows[0]);
         Assert.Equal("CompleteIncompletePurchase", rows[^1]);
         Assert.Equal(["gems_60", "gems_320", "gems_700", "gems_1500"], shop.OfferRows.Select(r => r.Offer!.StoreId.Split('.')[^1]));
-        Assert.True(Row(shop, "jp.kestrune.atelier.gems_1500").PurchaseButton!.IsGrayOut);
+        // The pack the store lists as unavailable is greyed where the player sees it, and says why when tapped.
+        var unavailable = Row(shop, "jp.kestrune.atelier.gems_1500").PurchaseButton!;
+        Assert.True(unavailable.IsGrayOut && unavailable.NonInteractableOverlay!.ActiveInHierarchy);
+        Assert.False(Row(shop, Gems60).PurchaseButton!.NonInteractableOverlay!.ActiveSelf);
+        game.TapAndSettle(unavailable, 0.2f);
+        Assert.Equal(Localization.Instance!.GetIAPPurchaseError((int)PurchaseFailureReason.ProductUnavailable),
+            PersistentView.Instance.OperationErrorView!.Message!.Value);
+        Assert.DoesNotContain(game.Lines(Kestrune.Engine.LogLevel.Error), l => l.Contains("_nonInteractableOverlay", StringComparison.Ordinal));
+        game.Settle(2.5f);
         Assert.Contains(Row(shop, Gems60).PriceView!.Shown!.DisplayText, new[] { "\uFFE5120", "$0.99" });
 
         game.TapAndSettle(Row(shop, Gems60).PurchaseButton!);

@@ -147,10 +147,12 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
         _server.Server.Switches.PackagesUnavailable = true;
         TapBanner(game);
         WaitForWindow(game);
-        Assert.True(Window!.PurchaseButton!.IsGrayOut);
+        Assert.True(Window!.PurchaseButton!.IsGrayOut && Window.PurchaseButton.NonInteractableOverlay!.ActiveInHierarchy);
+        game.Screenshot("package-sale-refused");
         game.TapAndSettle(Window.PurchaseButton, 0.2f);
         Assert.Equal(Texts.Get("package_sale_buy_error_gem"), PersistentView.Instance.OperationErrorView!.Message!.Value);
         Assert.Empty(_sheet.Shown);
+        Assert.DoesNotContain(game.Lines(Kestrune.Engine.LogLevel.Error), l => l.Contains("_nonInteractableOverlay", StringComparison.Ordinal));
     }
 
     private sealed class CountingSource(IRemoteImageSource inner) : IRemoteImageSource

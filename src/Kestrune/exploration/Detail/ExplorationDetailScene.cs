@@ -157,7 +157,7 @@ public static class ExplorationDetailScene
         before.CostTypeImage.Sprite = ResourceLoader.Default.Load<Sprite>("receive_currency_1");
 
         before.ShowDetailsButton = Ui.Button(panel, "ShowItems", new Vector2(470, 560), new Vector2(560, 100), ButtonStyle.Secondary, "exploration_details_items_header");
-        before.StartExploreButton = Ui.Button(panel, "Start", new Vector2(470, 720), new Vector2(560, 140), ButtonStyle.Primary, "ui_exploration_start");
+        before.StartExploreButton = Ui.Button(panel, "Start", new Vector2(470, 720), new Vector2(560, 140), ButtonStyle.Primary, "ui_exploration_start").WithGreyOut();
         var stamp = Ui.Rect(panel, "Stamp", new Vector2(700, 640), new Vector2(260, 260));
         before.Stamp = Ui.Image(stamp, Color.FromHex("#C0392B"), raycastTarget: false);
         before.Stamp.Sprite = ResourceLoader.Default.Load<Sprite>("stamp_exploration");

@@ -15,7 +15,7 @@ public static class ExplorationInstaCompleteDialogScene
         Ui.TextLabel(Ui.Rect(overlay.Panel, "Body", new Vector2(450, 250), new Vector2(800, 140)), "exploration_instant_complete_text", Theme.FontSize.Body, Theme.Ink);
 
         var tries = Ui.Rect(overlay.Panel, "Tries", new Vector2(450, 370), new Vector2(500, 50));
-        var video = Ui.Button(overlay.Panel, "Video", new Vector2(450, 440), new Vector2(640, 110), ButtonStyle.Secondary, "video_ad_watch");
+        var video = Ui.Button(overlay.Panel, "Video", new Vector2(450, 440), new Vector2(640, 110), ButtonStyle.Secondary, "video_ad_watch").WithGreyOut();
         tries.Transform.SetParent(video.RectTransform);
         tries.Transform.AnchoredPosition = new Vector2(320, -30);
         view.VideoTriesText = Ui.FormattedLabel(tries, "video_ad_tries_left", Theme.FontSize.Small, Theme.Ink);

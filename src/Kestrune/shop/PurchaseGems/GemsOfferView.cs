@@ -54,7 +54,7 @@ public sealed class GemsOfferView : GemsShopRow
         var count = Ui.Rect(row, "Count", new Vector2(330f, h / 2f + 24f), new Vector2(300f, 70f));
         view.CountText = Ui.Label(count, "Text", "", Theme.FontSize.Title, Theme.Ink, TextAnchor.MiddleLeft);
         view.CountText.Bold = true;
-        view.PurchaseButton = Ui.Button(row, "Buy", new Vector2(w - 170f, h / 2f), new Vector2(300f, 110f), ButtonStyle.Primary, "ui_package_sale_buy");
+        view.PurchaseButton = Ui.Button(row, "Buy", new Vector2(w - 170f, h / 2f), new Vector2(300f, 110f), ButtonStyle.Primary, "ui_package_sale_buy").WithGreyOut();
         // The price replaces the button's caption.
         var caption = view.PurchaseButton.Transform.Find("Label")!;
         foreach (var child in caption.Children.ToList()) child.GameObject.SetActive(false);

@@ -51,6 +51,8 @@ public static class PackageSaleScene
         var caption = view.PurchaseButton.Transform.Find("Label")!;
         foreach (var child in caption.Children.ToList()) child.GameObject.SetActive(false);
         view.PriceText = LocalizedPriceTextView.Build(Ui.Stretched(caption.GameObject, "Price"), Theme.FontSize.Button, Theme.OnButton);
+        // A sale the server would refuse is greyed over its price and still says why when tapped.
+        view.PurchaseButton.WithGreyOut();
         view.DetailsButton = Ui.Button(panel, "Details", new Vector2(PanelSize.X / 2f, 950f), new Vector2(520f, 100f), ButtonStyle.Secondary,
             "ui_package_sale_contents");
         view.ActOnSettlementButton = Ui.Button(panel, "ActOnSettlement", new Vector2(PanelSize.X / 4f + 10f, 1060f), new Vector2(450f, 80f),
