@@ -1,27 +1,14 @@
 using System.Numerics;
-using System.Text.Json;
-using Kestrune.Api;
 using Kestrune.Engine.Tweening;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Login;
 
-/// <summary>The kinds of in-window notices the rest of the program hands in.</summary>
-public enum InAppNotificationType
-{
-    Notice = 0,
-    Quest = 1,
-    LocalNotification = 2,
-}
-
-/// <summary>One notice handed in directly (a due local notification); held back while its own scene is open.</summary>
-public sealed record InAppNotice(string Header, string Text, InAppNotificationType Type, string? HeldBackInScene = null);
-
 /// <summary>The in-window banner of the persistent layer. It keeps the shelf sell-outs and exploration completions
 /// still to come with their due times on the server clock, turns the due ones into banners each frame (several of
 /// one kind become one banner), drops a banner while the player is on the screen it talks about, and shows the rest
 /// one at a time. Quest banners come from merged server answers; the file "qh" remembers announced quests.</summary>
-public sealed class InAppNotification : ScriptBehaviour
+public sealed partial class InAppNotification : ScriptBehaviour
 {
     public const float TopPosition = 1094f;
     public const float BottomPosition = 960f;
@@ -41,182 +28,6 @@ public sealed class InAppNotification : ScriptBehaviour
     {
         Default = 0,
         Quest = 1,
-    }
-
-    /// <summary>One banner: its text, when it falls due (server seconds), the scene it is not shown in and its look.</summary>
-    public record Notification(string Message, double DueTime, string? ScenesNotToShow, NotificationType Type)
-    {
-        /// <summary>An optional first line (a local notification's title).</summary>
-        public string? Header { get; init; }
-
-        /// <summary>Waits, instead of being dropped, while its scene is open (notices handed in directly).</summary>
-        public bool HoldWhileSceneOpen { get; init; }
-
-        public bool IsExpired(double serverTime) => serverTime >= DueTime;
-    }
-
-    public sealed record ExplorationNotification : Notification
-    {
-        public ExplorationNotification(int location, double dueTime, string message)
-            : base(message, dueTime, SceneName.Exploration, NotificationType.Default) => Location = location;
-
-        public int Location { get; }
-    }
-
-    /// <summary>The loaded scenes, in load order.</summary>
-    public sealed class SceneHistory
-    {
-        private readonly List<string> _scenes = new();
-
-        public IReadOnlyList<string> History => _scenes;
-
-        public void AddScene(string sceneName, LoadSceneMode loadSceneMode)
-        {
-            switch (loadSceneMode)
-            {
-                case LoadSceneMode.Single:
-                    _scenes.Clear();
-                    _scenes.Add(sceneName);
-                    break;
-                case LoadSceneMode.Additive:
-                    _scenes.Add(sceneName);
-                    break;
-                default:
-                    throw new ArgumentOutOfRangeException(nameof(loadSceneMode), loadSceneMode, null);
-            }
-        }
-
-        public void RemoveScene(string sceneName) => _scenes.Remove(sceneName);
-    }
-
-    /// <summary>The quests already announced, kept in the file "qh" as one JSON array of ids.</summary>
-    public sealed class Repository
-    {
-        public const string FileName = "qh";
-
-        private static Repository? s_instance;
-        private HashSet<int>? _seenQuests;
-        private readonly string _dataPath;
-
-        public Repository(string dataPath) => _dataPath = dataPath;
-
-        public static Repository Instance => s_instance ??= new Repository(Path.Combine(DataPaths.PersistentDataPath, FileName));
-
-        public bool IsLoaded => _seenQuests is not null;
-
-        public IReadOnlyCollection<int> SeenQuests => (IReadOnlyCollection<int>?)_seenQuests ?? [];
-
-        public void Load()
-        {
-            if (!File.Exists(_dataPath))
-            {
-                _seenQuests = new HashSet<int>();
-                return;
-            }
-            int[]? ids;
-            try
-            {
-                ids = JsonSerializer.Deserialize<int[]>(File.ReadAllText(_dataPath));
-            }
-            catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException)
-            {
-                // A damaged file must not stop the game: at worst a quest is announced once more.
-                Log.Warning("json read failed: the announced-quest file is unreadable and starts empty (" + exception.Message + ")");
-                _seenQuests = new HashSet<int>();
-                return;
-            }
-            if (ids is null)
-            {
-                Log.Warning("json read failed");
-                _seenQuests = new HashSet<int>();
-                return;
-            }
-            _seenQuests = new HashSet<int>(ids);
-        }
-
-        public void Save()
-        {
-            if (_seenQuests is null)
-            {
-                Log.Warning("Data not loaded");
-                return;
-            }
-            try
-            {
-                using var stream = new FileStream(_dataPath, FileMode.Create, FileAccess.Write, FileShare.None);
-                JsonSerializer.Serialize(stream, _seenQuests.ToArray());
-                stream.Flush(flushToDisk: true);
-            }
-            catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("The announced-quest file could not be written: " + exception.Message);
-            }
-        }
-
-        public bool IsSeen(int questId) => _seenQuests?.Contains(questId) == true;
-
-        public void SetSeen(int questId)
-        {
-            EnsureLoaded();
-            if (_seenQuests!.Add(questId))
-            {
-                Save();
-            }
-        }
-
-        public void SetSeen(IEnumerable<int> questIds)
-        {
-            EnsureLoaded();
-            bool added = false;
-            foreach (var id in questIds)
-            {
-                added |= _seenQuests!.Add(id);
-            }
-            if (added)
-            {
-                Save();
-            }
-        }
-
-        public void ProcessSeenItems(IEnumerable<Quest> quests) => SetSeen(quests.Where(q => q.is_clear).Select(q => q.quest_id));
-
-        public void ResetDailyQuests()
-        {
-            EnsureLoaded();
-            var master = MasterData.Instance;
-            if (master is not null)
-            {
-                foreach (var row in master.questList.Where(q => (int)q.quest_category == DailyQuestCategory))
-                {
-                    _seenQuests!.Remove(row.quest_id);
-                }
-            }
-            Save();
-        }
-
-        public void ResetAllQuests()
-        {
-            EnsureLoaded();
-            if (MasterData.Instance is { } master)
-            {
-                foreach (var row in master.questList)
-                {
-                    _seenQuests!.Remove(row.quest_id);
-                }
-            }
-            Save();
-        }
-
-        private void EnsureLoaded()
-        {
-            if (_seenQuests is null)
-            {
-                Load();
-            }
-        }
-
-        [ResetOnRun]
-        private static void ResetRunState() => s_instance = null;
     }
 
     private const int DailyQuestCategory = 1;

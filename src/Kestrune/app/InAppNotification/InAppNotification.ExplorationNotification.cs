@@ -1,0 +1,12 @@
+namespace Kestrune.Login;
+
+public sealed partial class InAppNotification
+{
+    public sealed record ExplorationNotification : Notification
+    {
+        public ExplorationNotification(int location, double dueTime, string message)
+            : base(message, dueTime, SceneName.Exploration, NotificationType.Default) => Location = location;
+
+        public int Location { get; }
+    }
+}

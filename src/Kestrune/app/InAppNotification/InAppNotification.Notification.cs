@@ -1,0 +1,16 @@
+namespace Kestrune.Login;
+
+public sealed partial class InAppNotification
+{
+    /// <summary>One banner: its text, when it falls due (server seconds), the scene it is not shown in and its look.</summary>
+    public record Notification(string Message, double DueTime, string? ScenesNotToShow, NotificationType Type)
+    {
+        /// <summary>An optional first line (a local notification's title).</summary>
+        public string? Header { get; init; }
+
+        /// <summary>Waits, instead of being dropped, while its scene is open (notices handed in directly).</summary>
+        public bool HoldWhileSceneOpen { get; init; }
+
+        public bool IsExpired(double serverTime) => serverTime >= DueTime;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Kestrune.Platform;
+
+public sealed record ProductDefinition(string Id, string StoreSpecificId, ProductType Type);

@@ -1,0 +1,6 @@
+namespace Kestrune.Platform;
+
+public enum ProductType
+{
+    Consumable = 0,
+}

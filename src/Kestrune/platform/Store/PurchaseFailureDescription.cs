@@ -1,0 +1,3 @@
+namespace Kestrune.Platform;
+
+public sealed record PurchaseFailureDescription(string ProductId, PurchaseFailureReason Reason, string Message);

@@ -1,0 +1,4 @@
+namespace Kestrune.StoryScene;
+
+public readonly record struct DisplayCenteredTextArgs(float BlackoutFadeInDurationSecs, float TextFadeInDurationSecs,
+    CancellationToken CancellationToken);

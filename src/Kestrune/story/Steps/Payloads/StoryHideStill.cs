@@ -1,0 +1,3 @@
+namespace Kestrune.StoryScene;
+
+public readonly record struct StoryHideStill;

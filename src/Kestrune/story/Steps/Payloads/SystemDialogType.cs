@@ -1,0 +1,7 @@
+namespace Kestrune.StoryScene;
+
+public enum SystemDialogType
+{
+    Monologue = 0,
+    System = 1,
+}
