@@ -3,7 +3,7 @@ namespace Kestrune.Login;
 public sealed partial class InAppNotification
 {
     /// <summary>One banner: its text, when it falls due (server seconds), the scene it is not shown in and its look.</summary>
-    public record Notification(string Message, double DueTime, string? ScenesNotToShow, NotificationType Type)
+    public record Notification(string Message, double DueTime, string? ScenesNotToShow, InAppNotificationType Type)
     {
         /// <summary>An optional first line (a local notification's title).</summary>
         public string? Header { get; init; }

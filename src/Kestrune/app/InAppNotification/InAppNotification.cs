@@ -18,17 +18,10 @@ public sealed partial class InAppNotification : ScriptBehaviour
     public const float ShowSecs = HoldSecs;
     /// <summary>How long a banner takes to come and to go.</summary>
     public const float FadeSecs = MoveSecs;
-    public const string QuestScene = "Quest";
 
     /// <summary>Where the banner rests in the persistent layer: just below the header. The container's own
     /// coordinates run from <see cref="TopPosition"/> (hidden) to <see cref="BottomPosition"/> (shown) above it.</summary>
     public const float RestingY = 250f;
-
-    public enum NotificationType
-    {
-        Default = 0,
-        Quest = 1,
-    }
 
     private const int DailyQuestCategory = 1;
 
@@ -67,8 +60,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
     /// <summary>The banner on screen, if any.</summary>
     public InAppNotice? Current => _current is null
         ? null
-        : new InAppNotice(_current.Header ?? _current.Message, _current.Header is null ? "" : _current.Message,
-            _current.Type == NotificationType.Quest ? InAppNotificationType.Quest : InAppNotificationType.Notice);
+        : new InAppNotice(_current.Header ?? _current.Message, _current.Header is null ? "" : _current.Message, _current.Type);
 
     public Notification? CurrentNotification => _current;
 
@@ -110,8 +102,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     /// <summary>A notice handed in directly (a due local notification), shown as soon as the queue allows.</summary>
     public void Enqueue(InAppNotice notice) =>
-        _dueNotifications.Enqueue(new Notification(notice.Text, ServerTimeSource() ?? 0, notice.HeldBackInScene,
-            notice.Type == InAppNotificationType.Quest ? NotificationType.Quest : NotificationType.Default)
+        _dueNotifications.Enqueue(new Notification(notice.Text, ServerTimeSource() ?? 0, notice.HeldBackInScene, notice.Type)
         {
             Header = notice.Header,
             HoldWhileSceneOpen = true,
@@ -127,7 +118,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
                 continue;
             }
             _itemNotifications.Add(new Notification(Localization.Notification.GetItemSoldOut(shelf.item_id), shelf.SoldOutAt, SceneName.Home,
-                NotificationType.Default));
+                InAppNotificationType.Notice));
         }
     }
 
@@ -180,7 +171,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
             }
             Repository.Instance.SetSeen(quest.quest_id);
             // The header on its own line, the quest below it: both in one header line ran past the banner's top.
-            _dueNotifications.Enqueue(new Notification(Localization.Quest.BuildDescription(quest.quest_id), now, QuestScene, NotificationType.Quest)
+            _dueNotifications.Enqueue(new Notification(Localization.Quest.BuildDescription(quest.quest_id), now, TownSceneNames.Quest, InAppNotificationType.Quest)
             {
                 Header = Localization.Notification.QuestCompleteHeader,
             });
@@ -220,7 +211,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
         var due = Due(pending, now);
         _dueNotifications.Enqueue(due.Count == 1
             ? due[0]
-            : new Notification(multiText(due.Count), now, due[0].ScenesNotToShow, NotificationType.Default));
+            : new Notification(multiText(due.Count), now, due[0].ScenesNotToShow, InAppNotificationType.Notice));
         for (int i = pending.Count - 1; i >= 0; i--)
         {
             if (pending[i].IsExpired(now))
@@ -294,8 +285,8 @@ public sealed partial class InAppNotification : ScriptBehaviour
         {
             Background.Color = notification.Type switch
             {
-                NotificationType.Quest => QuestColor,
-                NotificationType.Default => DefaultColor,
+                InAppNotificationType.Quest => QuestColor,
+                InAppNotificationType.Notice or InAppNotificationType.LocalNotification => DefaultColor,
                 _ => throw new ArgumentOutOfRangeException("type", notification.Type, null),
             };
         }

@@ -1,6 +1,7 @@
 namespace Kestrune.Login;
 
-/// <summary>The kinds of in-window notices the rest of the program hands in.</summary>
+/// <summary>The kinds of in-window banners: the look a banner takes (a quest's is green, the others plain) and
+/// where a notice handed in came from.</summary>
 public enum InAppNotificationType
 {
     Notice = 0,
