@@ -83,8 +83,32 @@ public sealed class PreferenceStoreTests : IDisposable
         Directory.CreateDirectory(_dir);
         File.WriteAllText(FilePath, "{not json");
         var store = new PreferenceStore(FilePath);
-        Assert.Empty(store.Keys);
+        Assert.Equal([PreferenceStore.LostValuesKey], store.Keys);
         Assert.Single(Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*"));
+    }
+
+    /// <summary>Neither the file nor its copy reads: both are kept where no save reaches them, and the store says
+    /// that its values were lost (also after a save and a new start, until someone deletes the mark).</summary>
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("missing")]
+    public void When_the_file_and_its_last_good_copy_are_unreadable_both_are_kept_and_the_loss_is_marked(string file)
+    {
+        Saved();
+        var copy = File.ReadAllBytes(FilePath + PreferenceStore.LastGoodSuffix);
+        if (file == "missing") File.Delete(FilePath);
+        else File.WriteAllText(FilePath, "{not json");
+        File.WriteAllText(FilePath + PreferenceStore.LastGoodSuffix, "{\"version\":1,\"values\":{\"coins\":{\"int\":1");
+
+        var store = new PreferenceStore(FilePath);
+        store.SetInt("coins", 7);
+        store.Save();
+
+        Assert.True(new PreferenceStore(FilePath).HasKey(PreferenceStore.LostValuesKey));
+        Assert.Equal(file == "missing" ? 0 : 1, Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*").Length);
+        var keptCopy = Assert.Single(Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + PreferenceStore.LastGoodSuffix + ".corrupt-*"));
+        Assert.NotEqual(copy, File.ReadAllBytes(keptCopy));
+        Assert.StartsWith("{\"version\":1,\"values\":{\"coins\":{\"int\":1", File.ReadAllText(keptCopy), StringComparison.Ordinal);
     }
 
     private void AssertSavedValues(PreferenceStore store)
@@ -95,7 +119,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, store.Keys.Count);
     }
 
-    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "zeros" };
+    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "zeros", "missing" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -103,18 +127,22 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         Saved();
         var bytes = File.ReadAllBytes(FilePath);
-        File.WriteAllBytes(FilePath, damage switch
+        if (damage == "missing") File.Delete(FilePath);
+        else
         {
-            "truncated" => bytes[..(bytes.Length * 2 / 3)],
-            "empty" => [],
-            "zeros" => new byte[bytes.Length],
-            _ => System.Security.Cryptography.RandomNumberGenerator.GetBytes(bytes.Length),
-        });
+            File.WriteAllBytes(FilePath, damage switch
+            {
+                "truncated" => bytes[..(bytes.Length * 2 / 3)],
+                "empty" => [],
+                "zeros" => new byte[bytes.Length],
+                _ => System.Security.Cryptography.RandomNumberGenerator.GetBytes(bytes.Length),
+            });
+        }
 
         var recovered = new PreferenceStore(FilePath);
 
         AssertSavedValues(recovered);
-        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*"));
+        Assert.Equal(damage == "missing" ? 0 : 1, Directory.GetFiles(_dir, PreferenceStore.DefaultFileName + ".corrupt-*").Length);
         // The next save writes the recovered values back as the file.
         recovered.Save();
         AssertSavedValues(new PreferenceStore(FilePath));

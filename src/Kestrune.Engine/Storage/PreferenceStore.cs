@@ -11,8 +11,10 @@ namespace Kestrune.Engine;
 /// Every save also writes the same values to a last-good copy beside the file (<see cref="LastGoodSuffix"/>),
 /// after the file itself, and the file carries a checksum of its values. A file that does not read, or whose
 /// values do not match their checksum (a truncated, emptied, overwritten or flipped-byte file), is kept aside
-/// and the values come from the last-good copy: the damage costs at most what was never saved. Files of
-/// earlier versions, without a checksum, read as before.
+/// and the values come from the last-good copy: the damage costs at most what was never saved. A missing file
+/// beside a last-good copy is recovered the same way. When neither reads, both are kept aside and the store starts
+/// with <see cref="LostValuesKey"/> set, so the game can tell the player before anything is written over them.
+/// Files of earlier versions, without a checksum, read as before.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -21,6 +23,10 @@ public sealed class PreferenceStore
     public const string LastGoodSuffix = ".last-good";
     private const string ChecksumMember = "sha256";
     private const int FormatVersion = 1;
+
+    /// <summary>Set (to the moment, as text) when the stored values could not be read and the store started empty;
+    /// whoever has told the player deletes it.</summary>
+    public const string LostValuesKey = "_preferences_lost_at";
 
     private static PreferenceStore? s_default;
     private static string? s_defaultFolder;
@@ -206,39 +212,62 @@ public sealed class PreferenceStore
                 Log.Warning($"Could not remove the unfinished preference file {temp}: {ex.Message}");
             }
         }
+        string problem;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        string? aside = null;
         if (!File.Exists(FilePath))
-            return;
-        var problem = TryRead(FilePath, _values);
-        if (problem is null)
-            return;
-
-        // Keep the damaged file beside the new one rather than overwrite it on the next save.
-        var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            // No file and no copy: a first start.
+            if (!File.Exists(LastGoodPath))
+                return;
+            problem = "the file is missing";
         }
-        catch (IOException moveError)
+        else
         {
-            Log.Warning($"Could not move the damaged preference file: {moveError.Message}");
+            problem = TryRead(FilePath, _values) ?? "";
+            if (problem.Length == 0)
+                return;
+            // Keep the damaged file beside the new one rather than overwrite it on the next save.
+            aside = MoveAside(FilePath, stamp);
         }
         var lastGoodProblem = File.Exists(LastGoodPath) ? TryRead(LastGoodPath, _values) : "none kept";
         if (lastGoodProblem is null)
         {
-            Log.Warning($"Preference file {FilePath} is damaged ({problem}); it was kept as {aside} and the values come from the last good copy.");
+            Log.Warning($"Preference file {FilePath} is damaged ({problem}); " + (aside is null ? "" : $"it was kept as {aside} and ") +
+                        "the values come from the last good copy.");
             // Write the recovered values back as the file at the next save.
             _dirty = true;
             return;
         }
         if (File.Exists(LastGoodPath))
         {
-            Log.Error($"Preference file {FilePath} is damaged ({problem}), and so is its last good copy ({lastGoodProblem}); it was kept as {aside} and preferences start empty.");
+            var lastGoodAside = MoveAside(LastGoodPath, stamp);
+            Log.Error($"Preference file {FilePath} is damaged ({problem}), and so is its last good copy ({lastGoodProblem}); both were kept " +
+                      $"({aside ?? "none"}, {lastGoodAside}) and preferences start empty.");
         }
         else
         {
             Log.Error($"Preference file {FilePath} is unreadable ({problem}); it was kept as {aside} and preferences start empty.");
         }
         _values.Clear();
+        _values[LostValuesKey] = new JsonObject { ["string"] = JsonValue.Create(stamp) };
+        _dirty = true;
+    }
+
+    /// <summary>Renames a damaged file out of the way of the next save; where it went, or none.</summary>
+    private static string? MoveAside(string path, string stamp)
+    {
+        var aside = path + ".corrupt-" + stamp;
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            return aside;
+        }
+        catch (IOException moveError)
+        {
+            Log.Warning($"Could not move the damaged preference file {path}: {moveError.Message}");
+            return null;
+        }
     }
 
     /// <summary>Reads a preference file into <paramref name="into"/>; what is wrong with it (and <paramref name="into"/> left empty), or none.</summary>

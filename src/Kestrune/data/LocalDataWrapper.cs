@@ -18,7 +18,8 @@ public static class LocalDataWrapper
     public const int True = 1;
     public const int False = 0;
 
-    private const string DecryptFailedFormat = "複合化に失敗しました、ユーザーを作り直すかクライアントにご連絡ください\ntext: {0}\n{1}";
+    /// <summary>The log line of a stored secret that cannot be read; the player is told at the title (<see cref="UnreadableAccount"/>).</summary>
+    private const string DecryptFailedFormat = "A stored secret ({0}) cannot be read: {1}";
 
     /// <summary>The preference store in use; tests point it at a store of their own.</summary>
     public static Func<PreferenceStore> Store { get; set; } = () => PreferenceStore.Default;
@@ -115,7 +116,7 @@ public static class LocalDataWrapper
             {
                 return opened;
             }
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, DecryptFailedFormat, SecretRedactor.Mask, "the value does not open under this install's key"));
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, DecryptFailedFormat, SecretRedactor.Mask, "it does not open under this install's key"));
             return null;
         }
         return DecryptShared(text);
@@ -148,7 +149,7 @@ public static class LocalDataWrapper
         catch (Exception e) when (e is FormatException or System.Security.Cryptography.CryptographicException or ArgumentException)
         {
             // The stored text is an encrypted secret: it is not written to the log.
-            EngineLog.Error(string.Format(CultureInfo.InvariantCulture, DecryptFailedFormat, SecretRedactor.Mask, e.Message));
+            EngineLog.Warning(string.Format(CultureInfo.InvariantCulture, DecryptFailedFormat, SecretRedactor.Mask, e.Message));
             return null;
         }
     }

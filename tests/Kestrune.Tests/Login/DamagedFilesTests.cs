@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Login;
+using Kestrune.Protocol;
 
 namespace Kestrune.Tests.Login;
 
@@ -21,7 +22,7 @@ public sealed class DamagedFilesTests : IAsyncLifetime
     }
 
     public static readonly string[] Files = [PreferenceStore.DefaultFileName, MasterData.DataFilename, Localization.DataFilename, InstallKey.FileName];
-    public static readonly string[] Damages = ["truncated", "flipped byte", "empty", "garbage"];
+    public static readonly string[] Damages = ["truncated", "flipped byte", "empty", "garbage", "missing"];
 
     public static TheoryData<string, string> Matrix()
     {
@@ -35,6 +36,11 @@ public sealed class DamagedFilesTests : IAsyncLifetime
     /// <summary>Damages a file as a failing disk or a killed write would.</summary>
     internal static void Damage(string path, string damage)
     {
+        if (damage == "missing")
+        {
+            File.Delete(path);
+            return;
+        }
         var bytes = File.ReadAllBytes(path);
         switch (damage)
         {
@@ -78,5 +84,76 @@ public sealed class DamagedFilesTests : IAsyncLifetime
         Assert.Equal(userCode, UserDatas.UserData.Instance!.user!.user_code);
         game.Settle(1f);
         game.Screenshot($"damaged-{Path.GetFileNameWithoutExtension(file)}-{damage.Replace(' ', '-')}");
+        if (file == PreferenceStore.DefaultFileName)
+        {
+            // The good copy still holds the account after this start's saves.
+            LocalDataWrapper.Save();
+            Assert.Contains(userCode, File.ReadAllText(Path.Combine(_device.Path, PreferenceStore.DefaultFileName + PreferenceStore.LastGoodSuffix)), StringComparison.Ordinal);
+        }
+    }
+
+    private long Accounts() => _server.Server.Services.Database.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM accounts;")).GetAwaiter().GetResult();
+
+    /// <summary>Both copies of the install key, or of the preferences, cannot be read: the account they held is lost
+    /// to this install. The start tap says so and offers the transfer and a new game; nothing is registered and no
+    /// file is written over until the player chooses.</summary>
+    [Theory]
+    [InlineData(InstallKey.FileName, "new game", LanguageType.English)]
+    [InlineData(InstallKey.FileName, "transfer", LanguageType.Japanese)]
+    [InlineData(PreferenceStore.DefaultFileName, "new game", LanguageType.Japanese)]
+    [InlineData(PreferenceStore.DefaultFileName, "transfer", LanguageType.English)]
+    public void When_both_copies_are_unreadable_the_title_asks_before_a_new_account_is_made(string file, string choice, LanguageType language)
+    {
+        string userCode;
+        using (var first = new GameHost(new GameHostOptions { Server = _server, DataFolder = _device.Path, Language = language, FirstScene = LoginSceneNames.Login }))
+        {
+            first.WaitUntil(() => first.Title is { } t && t.SetupCompleted.IsCompleted && !first.IsCurtainUp, "the title");
+            first.RegisterThroughTitle();
+            userCode = GameSetting.UserCode;
+            LocalDataWrapper.Save();
+        }
+        PreferenceStore.ForgetDefault();
+        InstallKey.Reset();
+        var copy = file == InstallKey.FileName ? file + ".copy" : file + PreferenceStore.LastGoodSuffix;
+        Damage(Path.Combine(_device.Path, file), "garbage");
+        Damage(Path.Combine(_device.Path, copy), "truncated");
+        var accounts = Accounts();
+
+        using var game = new GameHost(new GameHostOptions { Server = _server, DataFolder = _device.Path, Language = language, FirstScene = LoginSceneNames.Login });
+        game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
+        game.TapStart();
+        game.WaitForDialog(UnreadableAccount.TitleKey);
+        game.Screenshot($"unreadable-account-{Path.GetFileNameWithoutExtension(file)}-{language}");
+
+        Assert.Contains(Texts.Get(UnreadableAccount.BodyKey), game.Dialog!.Body!, StringComparison.Ordinal);
+        Assert.Equal(file == InstallKey.FileName, game.Dialog!.Body!.Contains(userCode, StringComparison.Ordinal));
+        game.Settle(1f);
+        Assert.Equal(accounts, Accounts());
+        Assert.False(game.IsLoaded(SceneName.Home));
+        LocalDataWrapper.Save();
+        // What could not be read is kept: the damaged copies beside the files (no save reaches them), the sealed session.
+        if (file == InstallKey.FileName)
+        {
+            Assert.True(File.Exists(Path.Combine(_device.Path, copy + ".damaged")));
+            Assert.True(UnreadableAccount.IsStored());
+        }
+        else
+        {
+            Assert.Single(Directory.GetFiles(_device.Path, copy + ".corrupt-*"));
+        }
+
+        if (choice == "transfer")
+        {
+            game.PressDialogButton(0);
+            game.WaitUntil(() => game.IsLoaded(Kestrune.Migration.MigrationSceneNames.InputCode), "the transfer dialog");
+            Assert.Equal(accounts, Accounts());
+            return;
+        }
+        game.PressDialogButton(1);
+        game.WaitUntil(() => game.TitleView?.GdprView.IsShown == true || game.IsLoaded(SceneName.Home), "the new game's start");
+        if (game.TitleView?.GdprView.IsShown == true) game.AcceptConsent();
+        game.WaitForShop();
+        Assert.Equal(accounts + 1, Accounts());
+        Assert.False(UnreadableAccount.IsStored());
     }
 }

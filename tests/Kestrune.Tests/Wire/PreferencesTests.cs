@@ -185,7 +185,7 @@ public sealed class PreferencesTests : IDisposable
 
         LocalDataWrapper.SetString("enc", "not base64 !!");
         Assert.Null(LocalDataWrapper.GetStringDecrypted("enc"));
-        Assert.Contains("複合化に失敗しました", _env.AllLogText);
+        Assert.Contains("A stored secret (", _env.AllLogText);
         Assert.DoesNotContain("not base64 !!", _env.AllLogText);
     }
 

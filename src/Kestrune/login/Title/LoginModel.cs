@@ -203,7 +203,7 @@ public sealed class LoginModel : Model
         RemoteImageService.PrefetchBanners();
     }
 
-    /// <summary>The start tap: deleted account, maintenance, then the login or the new-player buttons.</summary>
+    /// <summary>The start tap: deleted account, maintenance, an account that cannot be read, then the login or the new-player buttons.</summary>
     public void EvaluateStart() => EvaluateStartAsync().LogExceptionsFromTaskAsync();
 
     public async Task EvaluateStartAsync()
@@ -223,6 +223,11 @@ public sealed class LoginModel : Model
             }
             if (await IsDuringMaintenance())
             {
+                return;
+            }
+            if (UnreadableAccount.IsStored())
+            {
+                UnreadableAccount.Ask(OpenMigrationDialog, Connect);
                 return;
             }
             if (IsUserRegistered)
