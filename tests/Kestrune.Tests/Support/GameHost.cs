@@ -275,14 +275,35 @@ public sealed class GameHost : IDisposable
         Settle();
     }
 
-    /// <summary>From the title with no account: start, the new-player buttons, consent, then Home.</summary>
+    /// <summary>From the title with no account: start, the new-player buttons, consent, then Home. The first-run
+    /// tutorial is marked as played, so its run goes straight to its end sequence (register and log in); only the
+    /// tests about the tutorial play it (<see cref="StartNewGameWithTutorial"/>).</summary>
     public void RegisterThroughTitle()
     {
+        SkipTutorial();
         TapStart();
         WaitUntil(() => TitleView!.IsNewUserMenuShown, "the new-player buttons");
         TapAndSettle(TitleView!.RegisterButton!);
         AcceptConsent();
         WaitForShop();
+    }
+
+    /// <summary>Marks every chapter of the first-run tutorial as played on this install.</summary>
+    public static void SkipTutorial()
+    {
+        KSPlayerPrefs.TutorialProgress.Value = Kestrune.Tutorials.TutorialService.ChapterCount;
+        LocalDataWrapper.Save();
+    }
+
+    /// <summary>From the title with no account: start, New Game and consent; the tutorial then runs from the stored
+    /// progress.</summary>
+    public void StartNewGameWithTutorial()
+    {
+        TapStart();
+        WaitUntil(() => TitleView!.IsNewUserMenuShown, "the new-player buttons");
+        TapAndSettle(TitleView!.RegisterButton!);
+        AcceptConsent();
+        WaitUntil(() => Kestrune.Tutorials.TutorialService.IsTutorialRunning, "the tutorial running");
     }
 
     /// <summary>

@@ -19,6 +19,15 @@ public abstract class Model : RestrictedModel
     public bool PreserveHeader { get; set; } = true;
     public bool PreserveFooter { get; set; } = true;
 
+    /// <summary>Whether the screen's start sequence has bound it to its view (<see cref="LiveScreens"/>).</summary>
+    public bool IsLive { get; private set; }
+
+    internal void MarkLive()
+    {
+        IsLive = true;
+        LiveScreens.BecameLive(this);
+    }
+
     protected sealed override void Awake()
     {
     }

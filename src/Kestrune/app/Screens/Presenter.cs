@@ -45,6 +45,7 @@ public abstract class Presenter<TModel, TView> : RestrictedPresenter
 
         Model.PostBind();
         await PostBindAsync();
+        Model.MarkLive();
     }
 
     protected abstract void BindModel();

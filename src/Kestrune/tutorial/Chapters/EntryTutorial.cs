@@ -1,0 +1,40 @@
+using Kestrune.Home;
+
+namespace Kestrune.Tutorials;
+
+/// <summary>
+/// Chapter 0: the opening story over the title, then the home shop opens for the first time and the shopkeeper and
+/// Quenna walk in, each introduced by a story. Reports steps 1 to 5. The taps stay blocked except inside the stories.
+/// </summary>
+public sealed class EntryTutorial(ITutorialTracker tracker) : BaseTutorial(tracker)
+{
+    public const int OpeningStory = 101;
+    public const int MerevinStory = 102;
+    public const int QuennaStory = 103;
+
+    /// <summary>How long a walk-in plays before its story starts (the story does not wait for its end).</summary>
+    public const float EntranceSecs = 2f;
+
+    /// <summary>Nothing to prepare: the opening story plays over what the title left on screen.</summary>
+    public override Task PreRun() => Task.CompletedTask;
+
+    public override async Task Run(TapBlockHandle tapBlockHandle)
+    {
+        var stories = new TutorialService.StoryStarter(tapBlockHandle);
+        await stories.Start(OpeningStory, restoreMusic: false);
+        TrackProgress(1);
+        IHomeTutorial home = await TutorialService.LoadHome();
+        await GameDelay.Seconds(PreRunSettleSecs);
+        PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
+        home.EnterMerevinForTutorial().LogExceptionsFromTaskAsync();
+        await GameDelay.Seconds(EntranceSecs);
+        TrackProgress(2);
+        await stories.Start(MerevinStory);
+        TrackProgress(3);
+        home.EnterQuennaForTutorial().LogExceptionsFromTaskAsync();
+        await GameDelay.Seconds(EntranceSecs);
+        TrackProgress(4);
+        await stories.Start(QuennaStory);
+        TrackProgress(5);
+    }
+}

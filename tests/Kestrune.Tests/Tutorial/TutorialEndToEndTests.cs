@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+using Kestrune.Api;
+using Kestrune.Engine;
+using Kestrune.Home;
+using Kestrune.Tutorials;
+using Kestrune.UserDatas;
+
+namespace Kestrune.Tests.Tutorial;
+
+/// <summary>A new install plays the first-run tutorial on the real screens against the local server: nothing is
+/// sent until the end registers, and the new account is the server's own starting state.</summary>
+public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose() => _device.Dispose();
+
+    /// <summary>Every request the game sends from now on, path and whether it is signed.</summary>
+    private static ConcurrentQueue<(string Path, bool Signed)> RecordRequests(LocalServer local)
+    {
+        var sent = new ConcurrentQueue<(string, bool)>();
+        HttpApiClient.Instance = new HttpApiClient(new HttpClient(new RecordingHandler(sent, local.Server.BaseUrl)));
+        return sent;
+    }
+
+    private sealed class RecordingHandler(ConcurrentQueue<(string, bool)> sent, string baseUrl) : DelegatingHandler(new HttpClientHandler())
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            var url = request.RequestUri!.ToString();
+            var path = url.StartsWith(baseUrl, StringComparison.Ordinal) ? url[baseUrl.Length..].TrimStart('/') : url;
+            sent.Enqueue((path, request.Headers.Contains(Kestrune.Protocol.RequestSigner.AuthorizationHeader)));
+            return base.SendAsync(request, cancellationToken);
+        }
+    }
+
+    [Fact]
+    public void ANewGamePlaysTheTutorialOfflineAndRegistersOnlyAtItsEnd()
+    {
+        using var game = new GameHost(_server, _device.Path);
+        var sent = RecordRequests(_server);
+        var driver = new TutorialDriver(game);
+        game.StartNewGameWithTutorial();
+        Assert.Null(UserData.Instance!.user!.user_code);
+        driver.PlayUntil(() => KSPlayerPrefs.TutorialProgress.Value >= 1, "the end of the entry chapter");
+        Assert.True(game.IsLoaded(SceneName.Home));
+        driver.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration and login");
+        // The account is what the server builds for a new player (its master data's starting state), not the
+        // tutorial's fabricated shop: read at the login, before the shop's opening sells anything.
+        var master = MasterData.Instance!;
+        var expected = Kestrune.Server.Features.Accounts.StartingState.Build(master, "x", 0);
+        var state = UserData.Instance!;
+        Assert.Equal(expected.user!.free_gold, state.user!.free_gold);
+        Assert.Equal((expected.user.shop_level, expected.user.shop_exp), (state.user.shop_level, state.user.shop_exp));
+        Assert.Equal(expected.placed_decoitems!.Select(d => d.decoitem_id), state.placed_decoitems!.Select(d => d.decoitem_id));
+        Assert.Equal(expected.recipes!.Select(r => r.recipe_id), state.recipes!.Select(r => r.recipe_id));
+        Assert.Equal(expected.quests!.Select(q => (q.quest_id, q.count)), state.quests!.Select(q => (q.quest_id, q.count)));
+        Assert.Equal(expected.shelves!.Select(s => (s.item_id, s.stock)), state.shelves!.Select(s => (s.item_id, s.stock)));
+        game.WaitForShop();
+        var signed = sent.Where(r => r.Signed).Select(r => r.Path).ToList();
+        Assert.True(signed.Count > 0 && signed[0] == "users/register", "before the registration the game sent " + string.Join(", ", signed));
+        Assert.Equal("users/login", signed.Skip(1).First());
+        Assert.DoesNotContain(game.Lines(LogLevel.Error), l => l.Contains("Calling API during tutorial"));
+        Assert.Null(TutorialService.Instance);
+    }
+}
