@@ -244,6 +244,9 @@ public sealed class AccountFlowTests(LocalServer server) : IClassFixture<LocalSe
         game.PressDialogButton(0);
         Assert.False(DeleteAccountService.DidDeleteAccount);
         Assert.True(game.TitleView!.IsNewUserMenuShown);
+        // The deletion forgot the tutorial's progress too; this new player skips it.
+        Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
+        GameHost.SkipTutorial();
         game.TapAndSettle(game.TitleView.RegisterButton!);
         game.AcceptConsent();
         game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene of the new player");

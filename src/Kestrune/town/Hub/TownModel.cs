@@ -12,14 +12,32 @@ namespace Kestrune;
 /// open by its rule and carries its badge; returning from any of them computes both again and offers the town's
 /// story event.
 /// </summary>
-public class TownModel : MainSceneModel
+public class TownModel : MainSceneModel, ITownTutorial
 {
     public TownNotificationModel NotificationModel { get; } = new();
     public Action<TownUnlockArgs>? OnUnlockShops { get; set; }
     public TownUnlockArgs UnlockState { get; private set; }
 
+    /// <summary>The view's buttons for the tutorial's guide (set by the presenter).</summary>
+    public Func<ShopType, IButtonDescription?>? OnRequestShopButton { get; set; }
+    public Func<IButtonDescription?>? OnRequestQuestButton { get; set; }
+
     protected override void Init()
     {
+    }
+
+    public IButtonDescription? RequestMarketButtonForTutorial() => OnRequestShopButton?.Invoke(ShopType.Water);
+
+    public async Task<IMarketTutorial> OpenMarket(ShopType shopType, IEnumerable<MarketItemApiData> marketItems, IMarketItemPurchaser purchaser) =>
+        (IMarketTutorial)await TransitionToShopAsync(shopType, [.. marketItems], purchaser);
+
+    public IButtonDescription? RequestCastleButtonForTutorial() => OnRequestQuestButton?.Invoke();
+
+    public Task OpenCastle()
+    {
+        var opened = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        TransitionToQuest(() => opened.TrySetResult());
+        return opened.Task;
     }
 
     /// <summary>The presenter's post-bind step.</summary>

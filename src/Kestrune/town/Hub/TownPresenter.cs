@@ -11,6 +11,8 @@ public class TownPresenter : MainScenePresenter<TownModel, TownView>
         badges.OnUpdateDecoShopBadge = View.SetDecoShopBadge;
         badges.OnUpdateQuestBadge = View.SetQuestBadge;
         Model.OnUnlockShops = View.UnlockShops;
+        Model.OnRequestShopButton = shop => View.Shops.GetValueOrDefault(shop)?.ShopButton is { } button ? new KSButtonDescription(button) : null;
+        Model.OnRequestQuestButton = () => View.QuestButton is { } button ? new KSButtonDescription(button) : null;
     }
 
     protected override void BindView()
