@@ -163,6 +163,6 @@ LABELS = [
     ("ui_alchemy_storage_category_ingredient", "素材", "Ingredients"),
     ("ui_alchemy_storage_category_crafted", "調合品", "Crafted"),
     ("ui_alchemy_owned", "所持", "Owned"),
-    ("ui_alchemy_popularity", "人気", "Selling time"),
+    ("ui_alchemy_popularity", "販売時間", "Selling time"),
     ("ui_alchemy_double_items", "動画を見ると 2倍に！", "Watch a video to double them!"),
 ]

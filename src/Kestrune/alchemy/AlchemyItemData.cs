@@ -111,12 +111,19 @@ public static class AlchemyItemService
     }
 }
 
-/// <summary>The inline sprite tags of the three elements.</summary>
+/// <summary>The inline sprite tags of the three elements (a plain label shows the element's name in their place,
+/// <see cref="AlchemyWidgets.Plain"/>), and the small icons of the atlas "Common".</summary>
 public static class ElementTextIconService
 {
+    public const string FireIcon = "<sprite name=\"ic_fire\">";
+    public const string WaterIcon = "<sprite name=\"ic_water\">";
+    public const string WoodIcon = "<sprite name=\"ic_wood\">";
+
     public static string GetIcon(Element element) => element switch
     {
-        Element.Fire or Element.Water or Element.Wood => $"<sprite name=\"{SmallElementIconFileName(element)}\">",
+        Element.Fire => FireIcon,
+        Element.Water => WaterIcon,
+        Element.Wood => WoodIcon,
         _ => throw new ArgumentException($"{element} not supported", nameof(element)),
     };
 

@@ -213,6 +213,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.Screenshot("alchemy-top");
             OpenRecipe(game);
             game.Screenshot("alchemy-recipe-select");
+            Assert.Equal(AlchemyRecipeSelectModel.RecipeGrades(AlchemyRecipeDataConverter.GetUserRecipes()), RecipeSelectView!.GradeButtons.Select(b => b.Grade));
 
             game.TapAndSettle(RecipeSelectView!.CreateButton!);
             game.WaitUntil(() => Cauldron is not null && CauldronView!.ShownIngredients.Count > 0, "the cauldron");

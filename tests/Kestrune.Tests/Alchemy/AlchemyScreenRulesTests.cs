@@ -128,12 +128,61 @@ public sealed class AlchemyScreenRulesTests : IDisposable
         model.IncreaseCount();
         model.IncreaseCount();
         Assert.Equal(["preview 1202×1", "count 1", "preview 1202×2", "count 2"], log);
-        Assert.Equal(Texts.Format(key, reason == AlchemyRules.MaxCountReason.CauldronFull ? "5" : ElementTextIconService.GetIcon(Element.Water)), Assert.Single(_errors));
+        Assert.Equal(Texts.Format(key, reason == AlchemyRules.MaxCountReason.CauldronFull ? "5" : Texts.Get("ui_alchemy_element_water")), Assert.Single(_errors));
         model.SetCountToMin();
         model.DecreaseCount();
         Assert.Equal(0, model.SelectedCount);
         Assert.Equal(Texts.Get(SelectItemCountToAddToCauldronModel.MinCountReachedKey), _errors[^1]);
         Assert.Equal(item.OwnedItemCount, model.OwnedItemCountAfter);
+    }
+
+    /// <summary>The five texts that name an element, as the player is shown them.</summary>
+    public enum ElementReason { RecipeSumTooLow, RecipeNoneLowEnough, CraftOutOfBounds, IngredientTooMuch, CountTooMuch }
+
+    public static TheoryData<ElementReason, Element, string> ElementReasons()
+    {
+        var data = new TheoryData<ElementReason, Element, string>();
+        foreach (var reason in Enum.GetValues<ElementReason>())
+        {
+            foreach (var element in new[] { Element.Fire, Element.Water, Element.Wood })
+            {
+                foreach (var file in new[] { "localization_en.json", "localization_jp.json" }) data.Add(reason, element, file);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ElementReasons))]
+    public void Every_reason_names_its_element_without_markup(ElementReason reason, Element element, string texts)
+    {
+        LoadSampleData();
+        Localization.Instance = new Localization(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", texts))));
+        switch (reason)
+        {
+            case ElementReason.RecipeSumTooLow:
+                AlchemyWidgets.ShowOperationError(AlchemyRecipeData.ReasonText(new RecipeImpossible(RecipeImpossibleKind.OwnedIngredientSumTooLow, element)));
+                break;
+            case ElementReason.RecipeNoneLowEnough:
+                AlchemyWidgets.ShowOperationError(AlchemyRecipeData.ReasonText(new RecipeImpossible(RecipeImpossibleKind.OwnedIngredientElementValueTooHigh, element, ElementMax: 12)));
+                break;
+            case ElementReason.CraftOutOfBounds:
+                AlchemyWidgets.ShowOperationError(AlchemyRecipeData.ReasonText(new CraftImpossible(CraftImpossibleKind.ElementValueOutOfBounds, element)));
+                break;
+            case ElementReason.IngredientTooMuch:
+                AlchemyWidgets.ShowOperationError(AlchemyItemSelectModel.UsabilityText(AlchemyRules.Usability.TooHigh, element, 5));
+                break;
+            default:
+                var model = new SelectItemCountToAddToCauldronModel();
+                model.SetMaxCount(0, SelectItemCountToAddToCauldronModel.Reason(AlchemyRules.MaxCountReason.ElementValueTooHigh, element, 5));
+                model.SetSelectedItem(AlchemyItemService.GetAlchemyItemById(1202), 0);
+                model.IncreaseCount();
+                break;
+        }
+        var shown = Assert.Single(_errors);
+        Assert.Contains(Texts.Get(AlchemyWidgets.ElementKey(element)), shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("<", shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("  ", shown, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -190,6 +239,15 @@ public sealed class AlchemyScreenRulesTests : IDisposable
         Assert.Same(hard, AlchemyRecipeSelectModel.DefaultSelection([hard, easy], 2));
         Assert.Same(hard, AlchemyRecipeSelectModel.DefaultSelection([hard], AlchemyItemService.RecipeGradeAll));
         Assert.Null(AlchemyRecipeSelectModel.DefaultSelection([], AlchemyItemService.RecipeGradeAll));
+
+        // The grade row: all, then the products' grades, highest first, each once.
+        var byGrade = new Dictionary<int, AlchemyRecipeData>();
+        foreach (var recipe in MasterData.Instance!.recipeList.Select(r => Recipe(r.recipe_id, 0))) byGrade.TryAdd(recipe.ResultItem.Grade, recipe);
+        var grades = byGrade.Keys.Order().ToList();
+        Assert.True(grades.Count >= 2, "the sample recipes' products have more than one grade");
+        Assert.Equal([AlchemyItemService.RecipeGradeAll, .. grades.OrderDescending()],
+            AlchemyRecipeSelectModel.RecipeGrades([byGrade[grades[0]], byGrade[grades[^1]], byGrade[grades[^1]], .. grades.Skip(1).SkipLast(1).Select(g => byGrade[g])]));
+        Assert.Equal([AlchemyItemService.RecipeGradeAll], AlchemyRecipeSelectModel.RecipeGrades([]));
     }
 
     [Theory]

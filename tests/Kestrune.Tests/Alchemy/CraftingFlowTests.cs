@@ -153,6 +153,59 @@ public sealed class CraftingFlowTests : IDisposable
         }
     }
 
+    private static T Answered<T>(T response) where T : BaseResponse
+    {
+        response.SetResponseState(ApiResponseState.StateOk);
+        return response;
+    }
+
+    [Fact]
+    public async Task A_great_success_its_bonus_offer_and_the_bonus_result_tell_the_same_counts()
+    {
+        MasterData.Instance = MasterData.DeserializeFile(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "masterdata.json"))));
+        try
+        {
+            // The product (2 a craft): 2 recorded on its shelf, 1 in the storeroom.
+            const int product = 2201;
+            var recipe = new AlchemyRecipeData(MasterData.Instance!.FindRecipe(1)!, new UserRecipe(1, 1, 0), AlchemyRules.InventorySummary.Of(MasterData.Instance!, []),
+                new HashSet<int>(), new HashSet<int>(), null);
+            UserData.ResetInstance();
+            UserData.UpdateUserData(Protocol.KestruneJson.Deserialize<UserData>(
+                $$"""{"items": [{"item_id": {{product}}, "item_num": 1}], "shelves": [{"shelf_id": 1, "item_id": {{product}}, "stock": 2, "sell_interval": 10, "sold_out_at": 1000}]}"""));
+            var sold = 0;
+            var transport = new Kestrune.Tests.Api.ScriptedTransport();
+            var processor = new AlchemyApiProcessor { Transport = transport, CurrentStock = s => s.stock - sold };
+
+            // A great success (rate 2): 4 units, 3 of them onto the shelf.
+            transport.Answers.Enqueue(() => Answered(Protocol.KestruneJson.Deserialize<AlchemizeResponse>(
+                $$"""{"common_param": {"status": 1017001}, "item_rate": 2, "user_data": {"items": [{"item_id": {{product}}, "item_num": 2}], "shelves": [{"shelf_id": 1, "item_id": {{product}}, "stock": 5, "sell_interval": 10, "sold_out_at": 1000}]} }""")));
+            var craft = (await processor.CraftRecipe(recipe, []))!;
+            Assert.Equal((AlchemyResultType.SuperSuccess, 2, 3, 7, 4), (craft.ResultType, craft.ItemCountMultiplier, craft.OwnedItemCountBefore,
+                craft.OwnedItemCountAfter, craft.ResultItemCountWithMultiplierApplied));
+            processor.OnAnimationFinishedUpdateUserData();
+
+            // The offer: the 4 this craft gained, 8 with the bonus.
+            var offer = AlchemyVideoBonusAdProcessor.OfferBody(craft, recipe);
+            Assert.Equal((4, 8), (offer.ResultItemCountBefore, offer.ResultItemCountAfter));
+
+            // Two units sell during the video; the server settles them and adds the craft's 4 again (shelf 5 - 2 + 2, storeroom 2 + 2).
+            sold = 2;
+            transport.Answers.Enqueue(() => Answered(Protocol.KestruneJson.Deserialize<AlchemizeAddResponse>(
+                $$"""{"common_param": {"status": 1017001}, "user_data": {"items": [{"item_id": {{product}}, "item_num": 4}], "shelves": [{"shelf_id": 1, "item_id": {{product}}, "stock": 5, "sell_interval": 10, "sold_out_at": 1100}]} }""")));
+            var bonus = (await processor.GetRecipeBonus(recipe, craft))!;
+            Assert.Equal(4, ((Kestrune.Api.RequestSchema.AlchemizeAddRequest)transport.Sent[^1]).alchemized_item_num);
+            // The result after the video: twice the multiplier, the offer's 8 gained, from the craft's 3.
+            Assert.Equal((AlchemyResultType.SuperSuccess, 4, 3, 11, 8), (bonus.ResultType, bonus.ItemCountMultiplier, bonus.OwnedItemCountBefore,
+                bonus.OwnedItemCountAfter, bonus.ResultItemCountWithMultiplierApplied));
+            Assert.Equal(offer.ResultItemCountAfter, bonus.ResultItemCountWithMultiplierApplied);
+        }
+        finally
+        {
+            MasterData.Instance = null;
+            UserData.ResetInstance();
+        }
+    }
+
     [Fact]
     public void The_doubled_bonus_result_keeps_the_craft_it_doubles()
     {

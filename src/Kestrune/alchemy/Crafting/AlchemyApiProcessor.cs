@@ -45,9 +45,11 @@ public sealed class AlchemyApiProcessor : IAlchemyApiProcessor
         var response = await Transport.SendAsync<AlchemizeAddResponse>(
             new AlchemizeAddRequest(recipe.Id, data.ResultItemCountWithMultiplierApplied) { session_id = GameSetting.SessionId });
         if (response is null || await HandledAsFatal(response)) return null;
+        // Counted before the answer is merged, against the craft's own answer (merged after its animation): the
+        // result then reads the craft's before, and after it the craft's gain and the bonus's.
+        var added = AlchemyCounting.CalculateBonusUnits(UserData.Instance, response.user_data, recipe.ResultItem.Id, CurrentStock);
         AfterAnswer(response);
-        var (_, after) = Count(response.user_data, recipe);
-        return data.UpdateAlchemyResultDataAfterVideoAdOnSuccess(after);
+        return data.UpdateAlchemyResultDataAfterVideoAdOnSuccess(data.OwnedItemCountAfter + added);
     }
 
     public async Task<AlchemyResultData?> RetryRecipe(AlchemyRecipeData recipe, int retryNum)

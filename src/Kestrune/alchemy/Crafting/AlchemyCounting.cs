@@ -29,6 +29,19 @@ public static class AlchemyCounting
         return (before, after);
     }
 
+    /// <summary>
+    /// The units a bonus answer added. The current state is the craft's answer, recorded when the craft was made;
+    /// the bonus answer was recorded after the server settled the units the shelf sold since (during the video), so
+    /// those sold units are part of the difference and are added back.
+    /// </summary>
+    public static int CalculateBonusUnits(UserData? current, UserData? response, int itemId, Func<Shelf, int> currentStock)
+    {
+        var sold = GetCurrentlySoldItemStock(current, itemId, currentStock);
+        var recorded = GetTotalOwnedItemCount(current, itemId);
+        var after = AlchemyRules.TotalOwnedCount(response?.items ?? current?.items, response?.shelves ?? current?.shelves, itemId);
+        return Math.Max(0, after - recorded + sold);
+    }
+
     public static AlchemyShelfFillResult GetShelfFillResult(IReadOnlyList<Shelf>? previousShelves, IReadOnlyList<Shelf>? newShelves)
     {
         if (newShelves is null) return AlchemyShelfFillResult.None;

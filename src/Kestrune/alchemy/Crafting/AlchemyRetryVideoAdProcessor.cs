@@ -51,7 +51,7 @@ public sealed class AlchemyRetryVideoAdProcessor : VideoAdProcessor
             return;
         }
         var bonus = MasterData.Instance?.SystemProperties.AlchemyRetryBonus ?? 10000;
-        var button = CommonDialogButtonData.Ok(Texts.Get("video_ad_watch"), onConfirm);
+        var button = CommonDialogButtonData.Cancel(Texts.Get("video_ad_watch"), onConfirm);
         if (_finishedRetryCount == 0) button.AddTopBubbleText(Texts.Format("video_ad_tries_left", GetTriesLeftCount()));
         button.AddBottomText(BottomText(_difficulty, bonus, _finishedRetryCount));
         Tutorials.TutorialCardService.ShowIfNotSeenDelayed(TutorialCardId,

@@ -34,11 +34,19 @@ public sealed class AlchemyVideoBonusAdProcessor : VideoAdProcessor
 
     public override void DisplayOfferDialog(Action onConfirm, Action onDecline)
     {
-        var button = CommonDialogButtonData.Ok(Texts.Get("video_ad_watch"), onConfirm)
+        var button = CommonDialogButtonData.Cancel(Texts.Get("video_ad_watch"), onConfirm)
             .AddTopBubbleText(Texts.Format("video_ad_tries_left", GetTriesLeftCount()));
-        var gained = ResultData.ResultItemCountWithMultiplierApplied;
-        var body = new CommonDialogAlchemyBonusData(CurrentRecipe.ResultItem, gained, gained * 2);
+        var body = OfferBody(ResultData, CurrentRecipe);
         Tutorials.TutorialCardService.ShowIfNotSeenDelayed(TutorialCardId, () => ShowOffer(body, button, onDecline));
+    }
+
+    /// <summary>The offer: the units this craft gained, and twice that with the bonus.</summary>
+    public static CommonDialogAlchemyBonusData OfferBody(AlchemyResultData result, AlchemyRecipeData recipe)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(recipe);
+        var gained = result.ResultItemCountWithMultiplierApplied;
+        return new CommonDialogAlchemyBonusData(recipe.ResultItem, gained, gained * 2);
     }
 
     private static void DefaultShowOffer(CommonDialogAlchemyBonusData body, CommonDialogButtonData button, Action onDecline) =>

@@ -220,10 +220,14 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
         UpdateStatus();
     }
 
-    private string UsabilityText(AlchemyItemSelectDisplayIngredientArgs args) => args.Usability switch
+    private string UsabilityText(AlchemyItemSelectDisplayIngredientArgs args) =>
+        UsabilityText(args.Usability, args.AlchemyItem.ElementType, Requirements.MaterialCountLimit);
+
+    /// <summary>Why an ingredient cannot go into the cauldron (with the element's icon tag).</summary>
+    public static string UsabilityText(AlchemyRules.Usability usability, Element element, int materialCountLimit) => usability switch
     {
-        AlchemyRules.Usability.CauldronFull => Texts.Format("alchemy_impossible_select_ingredient_cauldron_full", Requirements.MaterialCountLimit),
-        _ => Texts.Format("alchemy_impossible_select_ingredient_element_value_too_high", ElementTextIconService.GetIcon(args.AlchemyItem.ElementType)),
+        AlchemyRules.Usability.CauldronFull => Texts.Format("alchemy_impossible_select_ingredient_cauldron_full", materialCountLimit),
+        _ => Texts.Format("alchemy_impossible_select_ingredient_element_value_too_high", ElementTextIconService.GetIcon(element)),
     };
 
     public (int Max, AlchemyRules.MaxCountReason Reason) MaxToAdd(AlchemyItemData item) =>

@@ -17,7 +17,6 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
     private bool _isClosing;
 
     public const int PageSize = 5;
-    public static readonly IReadOnlyList<int> GradeFilters = [AlchemyItemService.RecipeGradeAll, 1, 2, 3];
 
     private List<AlchemyRecipeData> _recipes = [];
     private List<AlchemyRecipeData> _filtered = [];
@@ -30,6 +29,8 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
 
     public Action<IReadOnlyList<AlchemyRecipeData>, int, int, AlchemyRecipeData?>? OnUpdateList { get; set; }
     public Action<int>? OnUpdateGrade { get; set; }
+    /// <summary>The grade row: all grades first, then the grades the recipes' products have, highest first.</summary>
+    public Action<IReadOnlyList<int>>? OnSetRecipeGrades { get; set; }
     public Action<AlchemyRecipeData?>? OnDisplayDetails { get; set; }
     public Func<IButtonDescription?>? OnRequestFirstRecipeButtonForTutorial { get; set; }
     public Func<IButtonDescription?>? OnRequestMakeRecipeButtonForTutorial { get; set; }
@@ -46,15 +47,29 @@ public sealed class AlchemyRecipeSelectModel : StackedSceneModel, IAlchemyRecipe
     /// <summary>Opening: while a tutorial runs nothing is selected until the tutorial points at a recipe.</summary>
     public void AfterSubscription()
     {
-        _recipes = AlchemyRecipeDataConverter.GetUserRecipes().OrderByDescending(r => r.Id).ToList();
+        LoadRecipes();
         ApplyFilter(null, selectFirst: !Tutorials.TutorialService.IsTutorialRunning);
     }
+
+    private void LoadRecipes()
+    {
+        _recipes = AlchemyRecipeDataConverter.GetUserRecipes().OrderByDescending(r => r.Id).ToList();
+        // A filter whose grade no recipe has any more falls back to all grades.
+        var grades = RecipeGrades(_recipes);
+        if (!grades.Contains(GradeFilter)) GradeFilter = AlchemyItemService.RecipeGradeAll;
+        OnSetRecipeGrades?.Invoke(grades);
+        OnUpdateGrade?.Invoke(GradeFilter);
+    }
+
+    /// <summary>All grades, then the distinct grades of the recipes' products, highest first.</summary>
+    public static IReadOnlyList<int> RecipeGrades(IEnumerable<AlchemyRecipeData> recipes) =>
+        [AlchemyItemService.RecipeGradeAll, .. recipes.Select(r => r.ResultItem.Grade).Distinct().OrderDescending()];
 
     /// <summary>Rebuilds every recipe object (a craft changes stock, shelves and counts) and keeps the selection by id.</summary>
     public void Rebuild()
     {
         var selectedId = SelectedRecipe?.Id;
-        _recipes = AlchemyRecipeDataConverter.GetUserRecipes().OrderByDescending(r => r.Id).ToList();
+        LoadRecipes();
         ApplyFilter(selectedId);
     }
 

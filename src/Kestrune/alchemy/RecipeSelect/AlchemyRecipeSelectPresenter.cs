@@ -6,6 +6,7 @@ public sealed class AlchemyRecipeSelectPresenter : StackedScenePresenter<Alchemy
     {
         Model.OnUpdateList = View.UpdateList;
         Model.OnUpdateGrade = View.UpdateGrade;
+        Model.OnSetRecipeGrades = View.SetRecipeGrades;
         Model.OnDisplayDetails = View.DisplayDetails;
         Model.OnRequestFirstRecipeButtonForTutorial = () => View.Rows.Count > 0 && View.RowRecipes.Length > 0 && View.RowRecipes[0] is not null
             ? new KSButtonDescription(View.Rows[0].Button) : null;
@@ -16,11 +17,7 @@ public sealed class AlchemyRecipeSelectPresenter : StackedScenePresenter<Alchemy
     protected override void BindView()
     {
         View.OnSelectRecipe = Model.SelectRecipe;
-        foreach (var (grade, button) in View.GradeButtons)
-        {
-            var g = grade;
-            button.OnClick.AddListener(() => Model.SelectGrade(g));
-        }
+        View.OnSelectRecipeGrade = Model.SelectGrade;
         View.PreviousButton?.OnClick.AddListener(() => Model.ChangePage(-1));
         View.NextButton?.OnClick.AddListener(() => Model.ChangePage(1));
         View.CreateButton?.OnClick.AddListener(Model.Create);
@@ -29,7 +26,6 @@ public sealed class AlchemyRecipeSelectPresenter : StackedScenePresenter<Alchemy
 
     protected override Task PostBindStackedAsync()
     {
-        View.UpdateGrade(Model.GradeFilter);
         Model.AfterSubscription();
         return Task.CompletedTask;
     }

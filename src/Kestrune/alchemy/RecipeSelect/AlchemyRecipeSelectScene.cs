@@ -14,16 +14,10 @@ public static class AlchemyRecipeSelectScene
         var view = frame.Root.AddComponent<AlchemyRecipeSelectView>();
         var body = frame.Body;
         var width = body.Transform.SizeDelta.X;
-        var x = 120f;
-        foreach (var grade in AlchemyRecipeSelectModel.GradeFilters)
-        {
-            var button = grade == AlchemyItemService.RecipeGradeAll
-                ? Ui.Button(body, "GradeAll", new Vector2(x, 45f), new Vector2(210f, 80f), ButtonStyle.Secondary, "ui_alchemy_grade_all", Theme.FontSize.Caption)
-                : GradeButton(body, grade, new Vector2(x, 45f));
-            button.WithGreyOut();
-            view.GradeButtons.Add((grade, button));
-            x += 226f;
-        }
+        view.GradeRow = Ui.Rect(body, "Grades", new Vector2(width / 2f, 45f), new Vector2(width, GradeButtonSize.Y));
+        view.GradeButtonPrefab = (grade, centre, size) => (grade == AlchemyItemService.RecipeGradeAll
+            ? Ui.Button(view.GradeRow, "GradeAll", centre, size, ButtonStyle.Secondary, "ui_alchemy_grade_all", Theme.FontSize.Caption)
+            : GradeButton(view.GradeRow, grade, centre, size)).WithGreyOut();
         for (var i = 0; i < AlchemyRecipeSelectModel.PageSize; i++)
         {
             view.Rows.Add(AlchemyWidgets.Row(body, "Recipe" + i, new Vector2(width / 2f, 160f + i * 128f), new Vector2(width, 116f)));
@@ -40,9 +34,13 @@ public static class AlchemyRecipeSelectScene
         frame.Root.AddComponent<AlchemyRecipeSelectPresenter>();
     }
 
-    private static KSButton GradeButton(GameObject parent, int grade, Vector2 centre)
+    /// <summary>A grade button at its widest; more grades than four share the row's width.</summary>
+    public static readonly Vector2 GradeButtonSize = new(210f, 80f);
+    public const float GradeButtonGap = 16f;
+
+    private static KSButton GradeButton(GameObject parent, int grade, Vector2 centre, Vector2 size)
     {
-        var button = Ui.Button(parent, "Grade" + grade, centre, new Vector2(210f, 80f), ButtonStyle.Secondary, "ui_alchemy_grade_format", Theme.FontSize.Caption);
+        var button = Ui.Button(parent, "Grade" + grade, centre, size, ButtonStyle.Secondary, "ui_alchemy_grade_format", Theme.FontSize.Caption);
         button.GetComponentInChildren<TextLabel>()!.SetArgs(grade);
         return button;
     }

@@ -6,6 +6,10 @@ namespace Kestrune.Alchemy;
 public sealed class AlchemyRecipeSelectView : View
 {
     public List<(int Grade, KSButton Button)> GradeButtons { get; } = [];
+    public GameObject? GradeRow { get; set; }
+    /// <summary>Makes one grade button in the grade row (the grade, its centre and size).</summary>
+    public Func<int, System.Numerics.Vector2, System.Numerics.Vector2, KSButton>? GradeButtonPrefab { get; set; }
+    public Action<int>? OnSelectRecipeGrade { get; set; }
     public List<AlchemyWidgets.TapRow> Rows { get; } = [];
     public KSButton? PreviousButton { get; set; }
     public KSButton? NextButton { get; set; }
@@ -28,6 +32,26 @@ public sealed class AlchemyRecipeSelectView : View
             {
                 if (RowRecipes[index] is { } recipe) OnSelectRecipe?.Invoke(recipe);
             });
+        }
+    }
+
+    /// <summary>One button per grade, in the given order, from the row's left; a row of more than four shares its width.</summary>
+    public void SetRecipeGrades(IReadOnlyList<int> grades)
+    {
+        ArgumentNullException.ThrowIfNull(grades);
+        foreach (var (_, old) in GradeButtons) Destroy(old.GameObject);
+        GradeButtons.Clear();
+        if (GradeRow is null || GradeButtonPrefab is null || grades.Count == 0) return;
+        var rowWidth = GradeRow.Transform.SizeDelta.X;
+        var full = AlchemyRecipeSelectScene.GradeButtonSize;
+        var gap = AlchemyRecipeSelectScene.GradeButtonGap;
+        var width = Math.Min(full.X, (rowWidth - gap * (grades.Count - 1)) / grades.Count);
+        for (var i = 0; i < grades.Count; i++)
+        {
+            var grade = grades[i];
+            var button = GradeButtonPrefab(grade, new System.Numerics.Vector2(width / 2f + i * (width + gap), full.Y / 2f), new System.Numerics.Vector2(width, full.Y));
+            button.OnClick.AddListener(() => OnSelectRecipeGrade?.Invoke(grade));
+            GradeButtons.Add((grade, button));
         }
     }
 

@@ -96,9 +96,11 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
         var button = ButtonPrefabArray[(int)buttonData.Style](parent);
         button.Init(buttonData, _animationCancellation.Token);
         button.OnClick = () => ClickCustomButton(buttonData);
-        if (buttonData.Style == CommonDialogButtonStyle.Cancel && button.Button.GetComponent<BackButtonTarget>() is null)
+        if (buttonData.Style == CommonDialogButtonStyle.Cancel && button.Button.GetComponent<BackButtonTarget>() is null
+            && ReturnButton?.GameObject.ActiveSelf != true)
         {
-            // The back key cancels, as a phone's back key would.
+            // The back key cancels, as a phone's back key would; where the dialog has a return button, that is the way
+            // back (a Cancel-styled button may then act, as a video offer's watch button does).
             button.Button.GameObject.AddComponent<BackButtonTarget>();
         }
         _buttonList.Add(button);
@@ -122,8 +124,14 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
         }
     }
 
-    public void SetReturnButtonVisible() =>
+    public void SetReturnButtonVisible()
+    {
         (ReturnButton ?? throw new InvalidOperationException("This dialog has no return button.")).GameObject.SetActive(true);
+        foreach (var button in _buttonList)
+        {
+            if (button.Button.GetComponent<BackButtonTarget>() is { } target && !ReferenceEquals(button.Button, ReturnButton)) Destroy(target);
+        }
+    }
 
     public void SetIsOutsideTapActive(bool isActive) => OutsideArea?.SetIsInteractable(isActive);
 

@@ -6,5 +6,6 @@ public sealed class SelectItemCountIncreaseImpossibleElementValueTooHigh : ISele
 
     public SelectItemCountIncreaseImpossibleElementValueTooHigh(Element element) => _elementIcon = ElementTextIconService.GetIcon(element);
 
-    public string GetImpossibleReason() => Texts.Format("alchemy_impossible_add_ingredient_element_value_too_high", _elementIcon);
+    /// <summary>Shown as a plain toast: the element's name stands where its icon would.</summary>
+    public string GetImpossibleReason() => Alchemy.AlchemyWidgets.Plain(Texts.Format("alchemy_impossible_add_ingredient_element_value_too_high", _elementIcon));
 }
