@@ -149,6 +149,8 @@ public sealed class DamagedFilesTests : IAsyncLifetime
             Assert.Equal(accounts, Accounts());
             return;
         }
+        // The new game plays no tutorial here (the lost preferences forgot that it was played).
+        GameHost.SkipTutorial();
         game.PressDialogButton(1);
         game.WaitUntil(() => game.TitleView?.GdprView.IsShown == true || game.IsLoaded(SceneName.Home), "the new game's start");
         if (game.TitleView?.GdprView.IsShown == true) game.AcceptConsent();
