@@ -33,7 +33,7 @@ public sealed class SceneRegistryTests
             "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "HomeStartup.RegisterAll", "HomeExtras.RegisterAll", "AlchemyStartup.RegisterAll", "DeliveryHome.RegisterAll", "HomeCustomers.RegisterAll",
             "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
             "CommerceStartup.BeforeFirstScene", "StoryStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register",
-            "ExplorationScenes.RegisterAll", "TownScenes.RegisterAll",
+            "ExplorationScenes.RegisterAll", "TownScenes.RegisterAll", "TutorialScenes.RegisterAll",
             "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
         var after = EngineStartup.FindHooks(GameAssemblies.All, StartStage.AfterFirstScene).Select(m => m.Name);

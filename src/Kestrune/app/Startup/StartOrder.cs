@@ -52,6 +52,9 @@ public static class StartOrder
     /// <summary>The town's market and quest board (and, until the town hub exists, the town tab's entries to them).</summary>
     public const int Town = 80;
 
+    /// <summary>The tutorials' guide overlay and card screens.</summary>
+    public const int Tutorials = 90;
+
     /// <summary>The long-lived services, started in a fixed order once every scene is registered.</summary>
     public const int Services = 100;
 }

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Engine.Tweening;
+using Kestrune.Home;
+
+namespace Kestrune.Tutorials;
+
+/// <summary>
+/// The guide overlay's display: a full-screen layer that catches taps (darkened when the step uses the curtain),
+/// the one lifted button on it, a bobbing arrow above that button, the speaker's text and, after a pause, a small
+/// arrow that says a tap now goes on. The text never covers the lifted button.
+/// </summary>
+public sealed class TutorialGuideView : View
+{
+    /// <summary>Above the screens, dialogs and stories; under the card sets, banners and the curtain.</summary>
+    public const int GuideSortingOrder = 700;
+    public const float CurtainFadeSecs = 0.1f;
+    public const float TextFadeSecs = 0.15f;
+    public const float ArrowGap = 16f;
+    public const float ArrowBob = 50f;
+    public const float NextArrowBob = 10f;
+    public const float BobSecs = 0.5f;
+    public static readonly Color CurtainColour = new(0f, 0f, 0f, 0.6f);
+
+    private TutorialGuideModel.GuideOptions? _options;
+    private RectTransform? _liftedParent;
+    private int _liftedSiblingIndex;
+    private int? _liftedSortOrder;
+    private bool _liftedWasInteractable;
+    private bool _lifted;
+    private float _shownAt;
+
+    public Canvas? CanvasOrder { get; set; }
+    public CanvasGroup OverlayGroup { get; set; } = null!;
+    public Image Isolator { get; set; } = null!;
+    public Button FullScreenButton { get; set; } = null!;
+    public Image Arrow { get; set; } = null!;
+    public Image NextArrow { get; set; } = null!;
+    public CanvasGroup TextGroup { get; set; } = null!;
+    public Image Icon { get; set; } = null!;
+    public RichText Text { get; set; } = null!;
+
+    public Action? OnButtonClicked { get; set; }
+
+    /// <summary>The options of the step on show.</summary>
+    public TutorialGuideModel.GuideOptions? Options => _options;
+
+    public override void Init()
+    {
+        TextGroup.GameObject.SetActive(false);
+        OverlayGroup.Alpha = 0f;
+        Arrow.GameObject.SetActive(false);
+        NextArrow.GameObject.SetActive(false);
+        FullScreenButton.OnClick.RemoveAllListeners();
+    }
+
+    public void IsolateButton(TutorialGuideModel.GuideOptions options) =>
+        IsolateButtonAsync(options).LogExceptionsFromTaskAsync();
+
+    public void DisplayGuide(TutorialGuideModel.GuideOptions options) =>
+        DisplayGuideAsync(options).LogExceptionsFromTaskAsync();
+
+    private async Task IsolateButtonAsync(TutorialGuideModel.GuideOptions options)
+    {
+        _options = options;
+        _shownAt = Time.RealtimeSinceStartup;
+        await ShowLayerAsync(options);
+        if (!IsAlive(this)) return;
+        if (options.ButtonDescription is { } description)
+        {
+            Lift(description);
+            description.Button.OnClick.AddListener(ButtonClickEvent);
+        }
+        if (options.UseFullScreenTap)
+        {
+            FullScreenButton.OnClick.AddListener(ButtonClickEvent);
+        }
+        if (options.UseArrow)
+        {
+            if (options.ButtonDescription is { } pointed) ShowArrow(pointed.BaseTransform.WorldRect, options.ArrowPositionModifier ?? Vector2.Zero);
+            else Log.Error("ButtonDescription is null");
+        }
+        if (options.Message is not null) SetText(options);
+        if (options.ClickDisableSecs is { } wait)
+        {
+            _ = Tweens.DelayedCall(wait, ShowNextArrow, unscaled: true).SetLink(GameObject);
+        }
+    }
+
+    private async Task DisplayGuideAsync(TutorialGuideModel.GuideOptions options)
+    {
+        _options = options;
+        // The screen below stays usable: nothing of the overlay catches a tap.
+        OverlayGroup.BlocksRaycasts = false;
+        await ShowLayerAsync(options);
+        if (IsAlive(this) && options.Message is not null) SetText(options);
+    }
+
+    /// <summary>The layer at full strength: faded in with the curtain's colour, or at once and clear without it.</summary>
+    private async Task ShowLayerAsync(TutorialGuideModel.GuideOptions options)
+    {
+        if (!options.UseCurtain)
+        {
+            Isolator.Color = Color.Clear;
+            OverlayGroup.Alpha = 1f;
+            return;
+        }
+        Isolator.Color = CurtainColour;
+        var faded = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _ = Tweens.To(() => OverlayGroup.Alpha, a => OverlayGroup.Alpha = a, 1f, CurtainFadeSecs)
+            .SetUnscaledTime()
+            .SetLink(GameObject)
+            .OnComplete(() => faded.TrySetResult())
+            .OnKill(() => faded.TrySetResult());
+        await faded.Task;
+    }
+
+    /// <summary>Moves the button onto the layer where it is on screen, above the curtain.</summary>
+    private void Lift(IButtonDescription description)
+    {
+        var target = description.BaseTransform;
+        _liftedParent = target.Parent;
+        _liftedSiblingIndex = target.GetSiblingIndex();
+        if (description is ISortOrderSettable sortable && CanvasOrder is { } canvas)
+        {
+            _liftedSortOrder = sortable.BaseSortOrder;
+            sortable.BaseSortOrder = canvas.SortingOrder;
+        }
+        target.SetParent(Isolator.RectTransform, worldPositionStays: true);
+        _lifted = true;
+        if (_options?.ClickDisableSecs is { } wait && wait > 0f)
+        {
+            // The button's own action must not run while its press would be ignored.
+            var button = description.Button;
+            _liftedWasInteractable = button.Interactable;
+            button.Interactable = false;
+            Tweens.DelayedCall(wait, () =>
+            {
+                if (IsAlive(button)) button.Interactable = _liftedWasInteractable;
+            }, unscaled: true).SetLink(GameObject);
+        }
+    }
+
+    /// <summary>The arrow's tip just above the button (below it when there is no room above), moved by the
+    /// modifier (y upward), bobbing toward the button.</summary>
+    public static (Vector2 Tip, bool PointsUp) ArrowPlacement(Rect button, Vector2 modifier, float arrowHeight)
+    {
+        float x = button.X + button.Width / 2f + modifier.X;
+        float above = button.Y - ArrowGap - modifier.Y;
+        if (above - arrowHeight - ArrowBob >= 0f) return (new Vector2(x, above), false);
+        return (new Vector2(x, button.Y + button.Height + ArrowGap - modifier.Y), true);
+    }
+
+    private void ShowArrow(Rect button, Vector2 modifier)
+    {
+        var arrow = Arrow.RectTransform;
+        var (tip, pointsUp) = ArrowPlacement(button, modifier, arrow.SizeDelta.Y);
+        arrow.Pivot = new Vector2(0.5f, 1f);
+        arrow.LocalRotation = pointsUp ? 180f : 0f;
+        arrow.Position = new Vector3(tip, 0f);
+        arrow.SetAsLastSibling();
+        Arrow.GameObject.SetActive(true);
+        float start = arrow.AnchoredPosition.Y;
+        float toward = pointsUp ? -ArrowBob : ArrowBob;
+        // The tip moves toward the button and back, for as long as the overlay is open.
+        Tweens.To(() => arrow.AnchoredPosition.Y, y => arrow.AnchoredPosition = new Vector2(arrow.AnchoredPosition.X, y), start - toward, BobSecs)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetUnscaledTime()
+            .SetLink(GameObject);
+    }
+
+    private void ShowNextArrow()
+    {
+        var next = NextArrow.RectTransform;
+        NextArrow.GameObject.SetActive(true);
+        float start = next.AnchoredPosition.Y;
+        Tweens.To(() => next.AnchoredPosition.Y, y => next.AnchoredPosition = new Vector2(next.AnchoredPosition.X, y), start + NextArrowBob, BobSecs)
+            .SetLoops(-1, LoopType.Yoyo)
+            .SetUnscaledTime()
+            .SetLink(GameObject);
+    }
+
+    /// <summary>The speaker's text, faded in where the step asks, or beside the button when that would cover it.</summary>
+    private void SetText(TutorialGuideModel.GuideOptions options)
+    {
+        var character = options.Character ?? throw new ArgumentOutOfRangeException(nameof(options), "A guide text needs a speaker.");
+        Text.Value = TextProvider.Default.GetText(options.Message!);
+        Icon.Sprite = TutorialArt.SpeakerIcon(character);
+        var group = TextGroup.RectTransform;
+        var lifted = options.ButtonDescription is { } d && _lifted ? d.BaseTransform.WorldRect : (Rect?)null;
+        group.AnchoredPosition = new Vector2(group.AnchoredPosition.X, TextCentreY(options.GuideOffsetY, group.SizeDelta.Y, lifted));
+        TextGroup.Alpha = 0f;
+        TextGroup.GameObject.SetActive(true);
+        Tweens.To(() => TextGroup.Alpha, a => TextGroup.Alpha = a, 1f, TextFadeSecs).SetUnscaledTime().SetLink(GameObject);
+    }
+
+    /// <summary>The text's centre: the screen's middle less the offset (upward positive); when that would lie over the
+    /// lifted button, on the side of it with more room.</summary>
+    public static float TextCentreY(float guideOffsetY, float height, Rect? lifted)
+    {
+        const float screenHeight = 1920f;
+        const float margin = 24f;
+        float y = screenHeight / 2f - guideOffsetY;
+        float min = height / 2f + margin;
+        float max = screenHeight - height / 2f - margin;
+        y = Math.Clamp(y, min, max);
+        if (lifted is not { } button) return y;
+        float top = y - height / 2f, bottom = y + height / 2f;
+        float keepOff = ArrowGap * 2f;
+        bool overlaps = bottom + keepOff > button.Y && top - keepOff < button.Y + button.Height;
+        if (!overlaps) return y;
+        float roomAbove = button.Y;
+        float roomBelow = screenHeight - (button.Y + button.Height);
+        return roomAbove >= roomBelow
+            ? Math.Clamp(button.Y - keepOff - 160f - height / 2f, min, max)
+            : Math.Clamp(button.Y + button.Height + keepOff + 160f + height / 2f, min, max);
+    }
+
+    /// <summary>A press of the lifted button (or anywhere, when the step allows): taken once the pause is over.</summary>
+    private void ButtonClickEvent()
+    {
+        var options = _options;
+        if (options is null) return;
+        if (Time.RealtimeSinceStartup < _shownAt + (options.ClickDisableSecs ?? 0f)) return;
+        options.ButtonDescription?.Button.OnClick.RemoveListener(ButtonClickEvent);
+        FullScreenButton.OnClick.RemoveListener(ButtonClickEvent);
+        OnButtonClicked?.Invoke();
+    }
+
+    /// <summary>Puts the lifted button back where it was (its place among its siblings and its drawing order).</summary>
+    public void ReturnButton()
+    {
+        if (_options is not { ButtonDescription: { } description, ReturnButton: true } || !_lifted) return;
+        _lifted = false;
+        description.Button.OnClick.RemoveListener(ButtonClickEvent);
+        var target = description.BaseTransform;
+        if (!IsAlive(target.GameObject)) return;
+        if (_liftedSortOrder is { } order && description is ISortOrderSettable sortable) sortable.BaseSortOrder = order;
+        if (_liftedParent is { } parent && IsAlive(parent.GameObject))
+        {
+            target.SetParent(parent, worldPositionStays: true);
+            target.SetSiblingIndex(_liftedSiblingIndex);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // However the overlay ends, a lifted button that must go back is not lost with it.
+        ReturnButton();
+        base.OnDestroy();
+    }
+}
