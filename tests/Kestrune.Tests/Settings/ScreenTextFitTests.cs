@@ -43,6 +43,7 @@ public sealed class ScreenTextFitTests : IDisposable
         ("AlchemyRecipeDetails", "shows the recipe the recipe list hands it, beside the list or the cauldron"),
         ("PackageSaleWindow", "shows only the sales a player is offered"),
         ("Story", "plays the story it is given"),
+        ("TutorialGuide", "shows the guide step its tutorial hands it (its texts' fit: TutorialGuideTests)"),
         ("Sandbox", "developer pages, not seen by players"),
     ];
 

@@ -210,5 +210,25 @@ public sealed class TutorialGuideTests : IDisposable
         Shots.Save(Host, "tutorial-guide-" + (language == LanguageType.Japanese ? "ja" : "en"));
     }
 
+    [Theory]
+    [InlineData(LanguageType.English)]
+    [InlineData(LanguageType.Japanese)]
+    public void EveryGuideTextFitsItsBox(LanguageType language)
+    {
+        StorySceneHost.UseLanguage(language);
+        Show(new GuideOptions(guideId: 100, useArrow: false, useFullScreenTap: true));
+        var text = View!.Text;
+        var box = text.RectTransform.Rect;
+        var cut = MasterData.Instance!.tutorialGuideList
+            .Select(row => TextProvider.Default.GetText(row.guide_text_key))
+            .Where(words =>
+            {
+                text.Value = words;
+                return text.GetPreferredHeight(box.Width) > box.Height + 1f;
+            }).ToList();
+        Assert.Empty(cut);
+        Assert.Equal(26, MasterData.Instance.tutorialGuideList.Count);
+    }
+
     private static bool Overlaps(Rect a, Rect b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }
