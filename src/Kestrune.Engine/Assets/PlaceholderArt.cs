@@ -76,6 +76,30 @@ public static class PlaceholderArt
     // first frame), and names are matched once per picture.
     private static Regex Rx(string pattern) => new(pattern, RegexOptions.CultureInvariant | RegexOptions.IgnoreCase);
 
+    private static Func<string, PlaceholderPicture?>? s_programArt;
+    private static int s_generation;
+
+    /// <summary>
+    /// The program's own drawer, asked first for every name: its pictures know the program's data (what an item
+    /// or a decoration is), which the families below cannot. Null for a name it does not draw. Setting it, like
+    /// <see cref="DescribeItem"/> and <see cref="Invalidate"/>, makes the loader draw its kept pictures again.
+    /// </summary>
+    public static Func<string, PlaceholderPicture?>? ProgramArt
+    {
+        get => s_programArt;
+        set
+        {
+            s_programArt = value;
+            Invalidate();
+        }
+    }
+
+    /// <summary>Counts the changes of what the pictures show; a kept picture of an older count is drawn again.</summary>
+    public static int Generation => Volatile.Read(ref s_generation);
+
+    /// <summary>Tells the loader that what the pictures show has changed (new data, another language).</summary>
+    public static void Invalidate() => Interlocked.Increment(ref s_generation);
+
     /// <summary>True when <paramref name="name"/> belongs to a family the generator draws.</summary>
     public static bool HasRule(string name) => FindRule(name).Draw is not null;
 
@@ -85,6 +109,8 @@ public static class PlaceholderArt
         if (string.IsNullOrWhiteSpace(name))
             return null;
         var leaf = LeafName(name);
+        if (s_programArt?.Invoke(leaf) is { } own)
+            return own;
         var (draw, match) = FindRule(leaf);
         return draw?.Invoke(leaf, match!);
     }
@@ -261,10 +287,30 @@ public static class PlaceholderArt
         }
         hill.Color = SKColors.White.WithAlpha(200);
         c.DrawCircle(w * (0.15f + Unit(StableHash.Mix(hash + 99)) * 0.7f), h * 0.15f, Math.Min(w, h) * 0.06f, hill);
-        // A thumbnail names its place (it stands for a choice on a list); a scene's backdrop shows no name, as a
-        // player sees it behind the story.
-        if (thumb) DrawCentredText(c, name, w / 2f, h * 0.35f, 22, SKColors.White, w * 0.9f, outline: true);
+        // A picture never writes its own resource name: a thumbnail tells its place by a roof line of its own.
+        if (thumb) Skyline(c, w, h, hash);
         return new PlaceholderPicture(Finish(s));
+    }
+
+    private static void Skyline(SKCanvas c, int w, int h, uint hash)
+    {
+        using var p = new SKPaint { IsAntialias = true, Color = PaperDoll.Darken(StableHash.Hue(StableHash.Mix(hash + 7), 0.4f, 0.7f), 0.7f) };
+        var x = w * 0.08f;
+        for (var i = 0; x < w * 0.92f; i++)
+        {
+            var hh = StableHash.Mix(hash + 31u + (uint)i);
+            var bw = w * (0.1f + Unit(hh) * 0.12f);
+            var bh = h * (0.18f + Unit(StableHash.Mix(hh)) * 0.3f);
+            var top = h * 0.82f - bh;
+            c.DrawRect(new SKRect(x, top, x + bw, h * 0.82f), p);
+            using var roof = new SKPath();
+            roof.MoveTo(x - 4, top);
+            roof.LineTo(x + bw / 2, top - bw * 0.5f);
+            roof.LineTo(x + bw + 4, top);
+            roof.Close();
+            c.DrawPath(roof, p);
+            x += bw + w * 0.03f;
+        }
     }
 
     private static SKColor ButtonColour(string name)
@@ -323,9 +369,48 @@ public static class PlaceholderArt
             p.Color = new SKColor(0xFF, 0xE0, 0x60);
             c.DrawRoundRect(new SKRect(10, 10, IconSize - 10, IconSize - 10), 30, 30, p);
         }
-        DrawCentredText(c, Initial(label), IconSize / 2f, IconSize * 0.42f, 56, SKColors.White, IconSize - 30, outline: true);
-        DrawCentredText(c, label, IconSize / 2f, IconSize * 0.78f, 20, SKColors.White, IconSize - 24, outline: true);
+        // A symbol of the tab's own, not its resource name.
+        p.Style = SKPaintStyle.Fill;
+        p.Color = SKColors.White;
+        Symbol(c, p, IconSize / 2f, IconSize / 2f, 34, StableHash.Of(label));
         return new PlaceholderPicture(Finish(s));
+    }
+
+    /// <summary>One of six plain symbols (circle, star, diamond, triangle, ring, cross) chosen by <paramref name="seed"/>.</summary>
+    public static void Symbol(SKCanvas c, SKPaint p, float cx, float cy, float r, uint seed)
+    {
+        using var path = new SKPath();
+        switch (seed % 6)
+        {
+            case 0:
+                c.DrawCircle(cx, cy, r * 0.8f, p);
+                return;
+            case 1:
+                for (var i = 0; i < 10; i++)
+                {
+                    var rr = i % 2 == 0 ? r : r * 0.45f;
+                    var a = -MathF.PI / 2 + i * MathF.PI / 5;
+                    var pt = new SKPoint(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
+                    if (i == 0) path.MoveTo(pt); else path.LineTo(pt);
+                }
+                break;
+            case 2:
+                path.MoveTo(cx, cy - r); path.LineTo(cx + r * 0.75f, cy); path.LineTo(cx, cy + r); path.LineTo(cx - r * 0.75f, cy);
+                break;
+            case 3:
+                path.MoveTo(cx, cy - r); path.LineTo(cx + r, cy + r * 0.8f); path.LineTo(cx - r, cy + r * 0.8f);
+                break;
+            case 4:
+                path.AddCircle(cx, cy, r * 0.85f);
+                path.AddCircle(cx, cy, r * 0.45f, SKPathDirection.CounterClockwise);
+                break;
+            default:
+                path.AddRect(new SKRect(cx - r * 0.25f, cy - r, cx + r * 0.25f, cy + r));
+                path.AddRect(new SKRect(cx - r, cy - r * 0.25f, cx + r, cy + r * 0.25f));
+                break;
+        }
+        path.Close();
+        c.DrawPath(path, p);
     }
 
     private static PlaceholderPicture Badge()
@@ -479,8 +564,7 @@ public static class PlaceholderArt
                 }
                 break;
         }
-        // A decoration stands in the player's room: a bare id on it would read as a fault, a name as a label.
-        if (label.Any(char.IsLetter)) DrawCentredText(c, label, 80, 150, 18, SKColors.White, 150, outline: true);
+        // A decoration stands in the player's room: its resource name on it would read as a fault.
         return new PlaceholderPicture(Finish(s), Vector4.Zero, new Vector2(0.5f, 1f));
     }
 
@@ -522,8 +606,9 @@ public static class PlaceholderArt
         c.DrawCircle(80, 80, 70, p);
         p.StrokeWidth = 3;
         c.DrawCircle(80, 80, 58, p);
-        c.RotateDegrees(-15, 80, 80);
-        DrawCentredText(c, label.ToUpperInvariant(), 80, 80, 34, new SKColor(0xD3, 0x2F, 0x2F), 110);
+        // A seal of a symbol: the stamp's resource name is no word for the player.
+        p.Style = SKPaintStyle.Fill;
+        Symbol(c, p, 80, 80, 36, StableHash.Of(label));
         return Finish(s);
     }
 
@@ -533,8 +618,13 @@ public static class PlaceholderArt
     /// Tells the generator what an item icon shows, for names that do not say it ("item_icon_12"): the icon then
     /// takes the initial of <paramref name="displayName"/> and the colour of <paramref name="element"/>.
     /// </summary>
-    public static void DescribeItem(string spriteName, string displayName, PlaceholderElement element) =>
+    public static void DescribeItem(string spriteName, string displayName, PlaceholderElement element)
+    {
+        if (ItemHints.TryGetValue(spriteName, out var known) && known == (displayName, element))
+            return;
         ItemHints[spriteName] = (displayName, element);
+        Invalidate();
+    }
 
     private static PlaceholderPicture ItemIconRule(string name, Match m)
     {

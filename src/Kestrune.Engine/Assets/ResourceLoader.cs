@@ -127,11 +127,25 @@ public sealed class ResourceLoader
 
     // ---------------------------------------------------------------- sprites
 
-    /// <summary>A generated placeholder sprite for <paramref name="name"/>, or null when no rule draws it.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Generation, Sprite Sprite)> Generated = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// A generated placeholder sprite for <paramref name="name"/>, or null when no rule draws it. A picture is drawn
+    /// once and kept until what the pictures show changes (<see cref="PlaceholderArt.Generation"/>), so screens that
+    /// ask again each time they open do not draw again.
+    /// </summary>
     public static Sprite? GenerateSprite(string name)
     {
-        var pic = PlaceholderArt.TryGenerate(name);
-        return pic is null ? null : Sprite.Create(pic.Image, pivot: pic.Pivot, border: pic.Border, name: PlaceholderArt.LeafName(name));
+        var leaf = PlaceholderArt.LeafName(name);
+        var generation = PlaceholderArt.Generation;
+        if (Generated.TryGetValue(leaf, out var kept) && kept.Generation == generation)
+            return kept.Sprite;
+        var pic = PlaceholderArt.TryGenerate(leaf);
+        if (pic is null)
+            return null;
+        var sprite = Sprite.Create(pic.Image, pivot: pic.Pivot, border: pic.Border, name: leaf);
+        Generated[leaf] = (generation, sprite);
+        return sprite;
     }
 
     private static Sprite? LoadSprite(string key, string path)

@@ -21,8 +21,17 @@ public sealed class MasterData : MasterDataTables
         MasterdataLog.Debug = message => Log.Debug(message);
     }
 
-    /// <summary>The current store; absent until the first successful load.</summary>
-    public static MasterData? Instance { get; set; }
+    /// <summary>The current store; absent until the first successful load. Another store draws the generated pictures again (they show its rows).</summary>
+    public static MasterData? Instance
+    {
+        get;
+        set
+        {
+            if (ReferenceEquals(field, value)) return;
+            field = value;
+            Engine.Assets.PlaceholderArt.Invalidate();
+        }
+    }
 
     [ResetOnRun]
     private static void ResetRunState() => Instance = null;

@@ -24,4 +24,5 @@ public static class SandboxSceneNames
     public const string SharedCharacter = "Sandbox.SharedCharacter";
     public const string SharedUnlock = "Sandbox.SharedUnlock";
     public const string SharedDialogs = "Sandbox.SharedDialogs";
+    public const string SharedPictures = "Sandbox.SharedPictures";
 }

@@ -33,6 +33,7 @@ public static class SharedUiPages
         ("Character", SandboxSceneNames.SharedCharacter, BuildCharacter),
         ("Unlock", SandboxSceneNames.SharedUnlock, BuildUnlock),
         ("Dialogs", SandboxSceneNames.SharedDialogs, BuildDialogs),
+        ("Pictures", SandboxSceneNames.SharedPictures, BuildPictures),
     ];
 
     private static void BuildIndex()
@@ -249,6 +250,42 @@ public static class SharedUiPages
             _ => [],
         };
         return new UnlockedContentData(type, contents);
+    }
+
+    /// <summary>The page of the contact sheet shown now (a group of <see cref="GameAssetNames.Groups"/>).</summary>
+    public static int PictureGroup { get; set; }
+
+    [ResetOnRun]
+    private static void ResetPictureGroup() => PictureGroup = 0;
+
+    /// <summary>The contact sheet: every picture the game can ask for, a group at a time, each under its name.</summary>
+    private static void BuildPictures()
+    {
+        var root = Frame("Pictures");
+        var groups = GameAssetNames.Groups(MasterData.Instance!);
+        var group = Math.Clamp(PictureGroup, 0, groups.Count - 1);
+        for (var i = 0; i < groups.Count; i++)
+        {
+            var index = i;
+            Button(root, groups[i].Group, i, () =>
+            {
+                PictureGroup = index;
+                SceneManager.LoadSceneAsync(SandboxSceneNames.SharedPictures);
+            }).RectTransform.AnchoredPosition = new Vector2(190 + i % 3 * 350, 1640 + i / 3 * 115);
+        }
+        var names = groups[group].Names;
+        var columns = names.Count > 48 ? 9 : names.Count > 24 ? 7 : 5;
+        var cell = 1040f / columns;
+        for (var i = 0; i < names.Count; i++)
+        {
+            var centre = new Vector2(20 + cell * (i % columns + 0.5f), 190 + cell * (i / columns) + cell * 0.4f);
+            var image = new GameObject(names[i], root).AddComponent<Image>();
+            SandboxPages.Place(image.RectTransform, centre, new Vector2(cell * 0.8f, cell * 0.7f));
+            image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(names[i]);
+            image.PreserveAspect = true;
+            image.RaycastTarget = false;
+            SandboxPages.Label(root, names[i], centre + new Vector2(0, cell * 0.42f), new Vector2(cell, 24), 16);
+        }
     }
 
     private static void BuildUnlock()

@@ -55,7 +55,8 @@ public static class ItemIconService
         {
             return direct;
         }
-        return KSAssetLoader.Instance.LoadCachedFallbackAsset<Sprite>();
+        // Nothing loaded yet: the generated icon itself (drawn once and kept by the loader), then the fallback.
+        return ResourceLoader.GenerateSprite(spriteName) ?? KSAssetLoader.Instance.LoadCachedFallbackAsset<Sprite>();
     }
 
     /// <summary>The generated atlas lists one icon per master item (with its name's initial and element colour) and both currencies.</summary>

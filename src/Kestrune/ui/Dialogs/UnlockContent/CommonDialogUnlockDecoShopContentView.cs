@@ -7,20 +7,24 @@ namespace Kestrune;
 /// <summary>A decoration, or a shelf-count or shelf-capacity upgrade.</summary>
 public sealed class CommonDialogUnlockDecoShopContentView : CommonDialogUnlockContentIconBaseView
 {
+    public const string ShelfNumUpgradeIconName = "ic_shelf_upgrade";
+    public const string ShelfCapacityUpgradeIconName = "ic_capacity_upgrade";
+
     public GameObject? ShelfNumUpgradeIcon { get; set; }
     public GameObject? ShelfCapacityUpgradeIcon { get; set; }
 
     protected override void Build(GameObject picture)
     {
-        ShelfNumUpgradeIcon = Badge(picture, "ShelfNum", "+▥", new Color(0.5f, 0.35f, 0.2f));
-        ShelfCapacityUpgradeIcon = Badge(picture, "ShelfCapacity", "+▤", new Color(0.3f, 0.5f, 0.35f));
+        ShelfNumUpgradeIcon = Badge(picture, "ShelfNum", ShelfNumUpgradeIconName);
+        ShelfCapacityUpgradeIcon = Badge(picture, "ShelfCapacity", ShelfCapacityUpgradeIconName);
     }
 
-    private static GameObject Badge(GameObject picture, string name, string text, Color colour)
+    private static GameObject Badge(GameObject picture, string name, string sprite)
     {
         var go = Ui.Stretched(picture, name);
-        Ui.Panel(go, colour, raycastTarget: false);
-        Ui.Label(go, "Text", text, 64, Color.White).Bold = true;
+        var image = Ui.Image(go, Color.White, raycastTarget: false);
+        image.Sprite = Engine.Assets.ResourceLoader.Default.Load<Sprite>(sprite);
+        image.PreserveAspect = true;
         go.SetActive(false);
         return go;
     }
@@ -35,10 +39,12 @@ public sealed class CommonDialogUnlockDecoShopContentView : CommonDialogUnlockCo
                 SetName(Store is null ? $"decoitem_{deco.decoitem_id}" : Localization.Deco.GetItemName(deco.decoitem_id));
                 break;
             case ShelfLv:
+                Icon?.GameObject.SetActive(false);
                 ShelfNumUpgradeIcon?.SetActive(true);
                 SetName(Kestrune.Texts.Get("deco_shelf_lv_upgrade_item_name"));
                 break;
             case CapacityLv:
+                Icon?.GameObject.SetActive(false);
                 ShelfCapacityUpgradeIcon?.SetActive(true);
                 SetName(Kestrune.Texts.Get("deco_capacity_lv_upgrade_item_name"));
                 break;
