@@ -22,22 +22,54 @@ public static partial class AlchemyWidgets
         _ => "ui_alchemy_element_wood",
     };
 
-    /// <summary>A panel that is a button, with a main text and a small second line; both set by the screen.</summary>
-    public sealed record TapRow(GameObject Root, KSButton Button, Image Fill, Text Main, Text Detail, Text Badge);
+    /// <summary>Where a row's item picture sits: none, at its left beside the texts, or above them.</summary>
+    public enum RowIcon { None, Left, Top }
 
-    public static TapRow Row(GameObject parent, string name, Vector2 centre, Vector2 size, float mainSize = Theme.FontSize.Body)
+    /// <summary>A panel that is a button, with a main text and a small second line (and an item's picture when
+    /// made with one); all set by the screen.</summary>
+    public sealed record TapRow(GameObject Root, KSButton Button, Image Fill, Text Main, Text Detail, Text Badge, Image? Icon = null)
+    {
+        /// <summary>Shows item <paramref name="itemId"/>'s icon (its category, element and grade at a glance), faded when it cannot be used.</summary>
+        public void ShowItem(int itemId, bool dimmed = false)
+        {
+            if (Icon is null) return;
+            Icon.Sprite = ItemIconService.GetItemIcon(itemId);
+            Icon.Color = dimmed ? new Color(1f, 1f, 1f, 0.45f) : Color.White;
+            Icon.GameObject.SetActive(Icon.Sprite is not null);
+        }
+    }
+
+    public static TapRow Row(GameObject parent, string name, Vector2 centre, Vector2 size, float mainSize = Theme.FontSize.Body, RowIcon icon = RowIcon.None)
     {
         var go = Ui.Rect(parent, name, centre, size);
         var fill = Ui.Panel(go, Theme.RowFill);
         var button = go.AddComponent<KSButton>();
-        var main = Ui.Label(Ui.Rect(go, "Main", new Vector2(size.X / 2f, size.Y * 0.36f), new Vector2(size.X - 24f, size.Y * 0.56f)),
+        // The texts' box: the whole row, or what the picture leaves of it.
+        var (left, top) = icon switch
+        {
+            RowIcon.Left => (size.Y - 8f, 0f),
+            RowIcon.Top => (0f, size.Y * 0.5f),
+            _ => (0f, 0f),
+        };
+        var textWidth = size.X - left - 24f;
+        var textHeight = size.Y - top;
+        var main = Ui.Label(Ui.Rect(go, "Main", new Vector2(left + 12f + textWidth / 2f, top + textHeight * 0.36f), new Vector2(textWidth, textHeight * 0.56f)),
             "Text", "", mainSize, Theme.Ink);
         main.Bold = true;
-        var detail = Ui.Label(Ui.Rect(go, "Detail", new Vector2(size.X / 2f, size.Y * 0.78f), new Vector2(size.X - 24f, size.Y * 0.38f)),
+        var detail = Ui.Label(Ui.Rect(go, "Detail", new Vector2(left + 12f + textWidth / 2f, top + textHeight * 0.78f), new Vector2(textWidth, textHeight * 0.38f)),
             "Text", "", Theme.FontSize.Tiny, Theme.SoftInk);
+        Image? picture = null;
+        if (icon != RowIcon.None)
+        {
+            var side = icon == RowIcon.Left ? size.Y - 16f : size.Y * 0.5f - 8f;
+            var place = icon == RowIcon.Left ? new Vector2(8f + side / 2f, size.Y / 2f) : new Vector2(size.X / 2f, 8f + side / 2f);
+            picture = Ui.Image(Ui.Rect(go, "Icon", place, new Vector2(side, side)), Color.White, raycastTarget: false);
+            picture.PreserveAspect = true;
+            picture.GameObject.SetActive(false);
+        }
         var badge = Ui.Label(Ui.Rect(go, "Badge", new Vector2(size.X - 60f, 24f), new Vector2(110f, 40f)), "Text", "", Theme.FontSize.Tiny, Theme.Danger);
         badge.Bold = true;
-        return new TapRow(go, button, fill, main, detail, badge);
+        return new TapRow(go, button, fill, main, detail, badge, picture);
     }
 
     /// <summary>A text for a plain label: the inline sprite tags of elements and grades become their names.</summary>

@@ -9,6 +9,7 @@ public static class SharedUiScenes
     [StartHook(StartStage.BeforeFirstScene, order: StartOrder.SharedUi)]
     public static void RegisterAll()
     {
+        GameArt.Install();
         SceneManager.RegisterScene(SharedUiSceneNames.LevelUpScene, _ => LevelUpScene.Build());
         SceneManager.RegisterScene(SharedUiSceneNames.CommonDialogAchievedItems, _ => CommonDialogAchievedItemsScene.Build());
         SceneManager.RegisterScene(SharedUiSceneNames.CommonDialogSalesLevelUpdate, _ => CommonDialogSalesLevelUpdateScene.Build());

@@ -78,10 +78,36 @@ public sealed class GameArtTests : IDisposable
             if (bitmap.Bytes.AsSpan().SequenceEqual(missing)) faults.Add(name + ": the missing mark");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        SaveContactSheet(names);
 
         // Through the atlases the screens ask, the same pictures (a generated atlas draws them by name).
         var decorations = loader.Load<SpriteAtlas>(Constant.DecoItemSpriteAtlasFileName)!;
         Assert.All(Master.decoitemList, d => Assert.NotNull(decorations.GetSprite(Constant.DecorationImagePrefix + d.decoitem_id)));
+    }
+
+    /// <summary>Every picture on one sheet under its name (docs/pictures.png is a copy), for a look at them all.</summary>
+    private static void SaveContactSheet(IReadOnlyList<string> names)
+    {
+        const int cell = 128, columns = 16, label = 18;
+        var rows = (names.Count + columns - 1) / columns;
+        using var sheet = new SKBitmap(columns * cell, rows * (cell + label));
+        using var canvas = new SKCanvas(sheet);
+        canvas.Clear(new SKColor(0xF3, 0xE6, 0xCC));
+        using var font = new SKFont(PlaceholderArt.Typeface, 11);
+        using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x45, 0x2B, 0x17) };
+        for (var i = 0; i < names.Count; i++)
+        {
+            var sprite = ResourceLoader.Default.Load<Sprite>(names[i])!;
+            float x = i % columns * cell, y = i / columns * (cell + label);
+            var scale = Math.Min((cell - 12f) / sprite.Width, (cell - 12f) / sprite.Height);
+            var w = sprite.Width * scale;
+            var h = sprite.Height * scale;
+            canvas.DrawImage(sprite.Image, SKRect.Create(x + (cell - w) / 2f, y + (cell - h) / 2f, w, h), new SKSamplingOptions(SKFilterMode.Linear));
+            canvas.DrawText(names[i], x + cell / 2f, y + cell + 12, SKTextAlign.Center, font, ink);
+        }
+        Directory.CreateDirectory(Shots.Folder);
+        using var file = File.Create(Path.Combine(Shots.Folder, "pictures-contact-sheet.png"));
+        sheet.Encode(file, SKEncodedImageFormat.Png, 100);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public static class AlchemyItemSelectScene
             var column = i % 2;
             var row = i / 2;
             view.IngredientButtons.Add(AlchemyWidgets.Row(body, "Ingredient" + i, new Vector2(width / 4f + column * width / 2f, 440f + row * 104f),
-                new Vector2(width / 2f - 12f, 96f), Theme.FontSize.Small));
+                new Vector2(width / 2f - 12f, 96f), Theme.FontSize.Small, AlchemyWidgets.RowIcon.Left));
         }
         view.PreviousButton = Ui.Button(body, "Previous", new Vector2(110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Small).WithGreyOut();
         view.NextButton = Ui.Button(body, "Next", new Vector2(width - 110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Small).WithGreyOut();

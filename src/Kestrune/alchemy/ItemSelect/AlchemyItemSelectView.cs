@@ -170,6 +170,7 @@ public sealed class AlchemyItemSelectView : View
             if (args is null) continue;
             var item = args.AlchemyItem;
             row.Main.Value = AlchemyRecipeData.ItemName(item.Id);
+            row.ShowItem(item.Id, dimmed: !args.IsTarget);
             row.Main.Color = args.IsTarget ? Theme.Ink : Theme.SoftInk;
             row.Detail.Value = Texts.Get(AlchemyWidgets.ElementKey(item.ElementType)) + " " + item.ElementValue.ToString(CultureInfo.InvariantCulture)
                                + "  " + Texts.Format("ui_alchemy_grade_format", item.Grade) + "  " + Texts.Format("ui_alchemy_count_format", item.OwnedItemCount);

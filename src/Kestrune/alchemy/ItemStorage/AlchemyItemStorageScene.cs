@@ -24,7 +24,7 @@ public static class AlchemyItemStorageScene
             var column = i % 3;
             var row = i / 3;
             view.Cells.Add(AlchemyWidgets.Row(body, "Item" + i, new Vector2(width / 6f + column * width / 3f, 190f + row * 200f),
-                new Vector2(width / 3f - 14f, 184f), Theme.FontSize.Small));
+                new Vector2(width / 3f - 14f, 184f), Theme.FontSize.Small, AlchemyWidgets.RowIcon.Top));
         }
         var pageY = 190f + 4 * 200f;
         view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption).WithGreyOut();

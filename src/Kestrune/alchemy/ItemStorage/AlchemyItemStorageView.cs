@@ -43,6 +43,7 @@ public sealed class AlchemyItemStorageView : View
             cell.Root.SetActive(item is not null);
             if (item is null) continue;
             cell.Main.Value = AlchemyRecipeData.ItemName(item.Id);
+            cell.ShowItem(item.Id, dimmed: item.OwnedItemCount <= 0);
             cell.Detail.Value = Texts.Format("ui_alchemy_count_format", item.OwnedItemCount.ToString(CultureInfo.InvariantCulture));
             cell.Main.Color = item.OwnedItemCount > 0 ? Theme.Ink : Theme.SoftInk;
             cell.Fill.Color = item.OwnedItemCount <= 0 ? Theme.RowFillDimmed

@@ -20,7 +20,7 @@ public static class AlchemyRecipeSelectScene
             : GradeButton(view.GradeRow, grade, centre, size)).WithGreyOut();
         for (var i = 0; i < AlchemyRecipeSelectModel.PageSize; i++)
         {
-            view.Rows.Add(AlchemyWidgets.Row(body, "Recipe" + i, new Vector2(width / 2f, 160f + i * 128f), new Vector2(width, 116f)));
+            view.Rows.Add(AlchemyWidgets.Row(body, "Recipe" + i, new Vector2(width / 2f, 160f + i * 128f), new Vector2(width, 116f), icon: AlchemyWidgets.RowIcon.Left));
         }
         var pageY = 160f + AlchemyRecipeSelectModel.PageSize * 128f - 20f;
         view.PreviousButton = Ui.Button(body, "Previous", new Vector2(130f, pageY), new Vector2(240f, 80f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Caption).WithGreyOut();

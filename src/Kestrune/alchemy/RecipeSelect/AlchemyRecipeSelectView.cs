@@ -70,6 +70,7 @@ public sealed class AlchemyRecipeSelectView : View
             row.Root.SetActive(recipe is not null);
             if (recipe is null) continue;
             row.Main.Value = AlchemyRecipeData.ItemName(recipe.ResultItem.Id);
+            row.ShowItem(recipe.ResultItem.Id, dimmed: recipe.IsRecipeImpossible);
             row.Main.Color = recipe.IsRecipeImpossible ? Theme.SoftInk : Theme.Ink;
             var marks = MarksText(recipe);
             row.Detail.Value = Texts.Format("recipe_number_format", recipe.RecipeNumber) + "  " + DifficultyText(recipe)

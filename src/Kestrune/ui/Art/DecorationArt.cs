@@ -78,7 +78,9 @@ public static class DecorationArt
         DecorationItemCategory.Carpet => (400, 190),
         DecorationItemCategory.Counter => (420, 136),
         DecorationItemCategory.Shelf => (240, 160),
-        DecorationItemCategory.Wallpaper or DecorationItemCategory.Floor => (240, 240),
+        // A wall and a floor fill the room's width (drawn at half its size and stretched).
+        DecorationItemCategory.Wallpaper => (540, 330),
+        DecorationItemCategory.Floor => (540, 300),
         _ => (200, 200),
     };
 

@@ -39,8 +39,7 @@ public static partial class GameArt
         (BustName(), m => PeopleArt.Character(Int(m, 1), bust: true)),
     ];
 
-    /// <summary>Makes the engine's placeholder art ask this drawer first.</summary>
-    [StartHook(StartStage.BeforeFirstScene, StartOrder.Services)]
+    /// <summary>Makes the engine's placeholder art ask this drawer first (the shared UI's start hook calls it).</summary>
     public static void Install() => PlaceholderArt.ProgramArt = TryDraw;
 
     /// <summary>The picture for <paramref name="name"/>, or null when the name is none of the game's own.</summary>

@@ -11,7 +11,7 @@ public class DecorationObject : ScriptBehaviour
     public const string DefaultAnimationName = "default";
 
     public FillColorImage? StaticDecoration { get; set; }
-    /// <summary>A wall or a floor: the whole surface takes the decoration's own colour instead of a picture.</summary>
+    /// <summary>A wall, floor, counter or rug: its picture fills the whole slot, stretched, instead of keeping its proportions.</summary>
     public bool IsSurface { get; set; }
     public SkeletonGraphic? AnimatedDecoration { get; set; }
     /// <summary>The decoration shown now, 0 for none.</summary>
@@ -34,8 +34,7 @@ public class DecorationObject : ScriptBehaviour
         AnimatedDecoration?.GameObject.SetActive(false);
         if (StaticDecoration is null) return;
         StaticDecoration.GameObject.SetActive(true);
-        if (IsSurface) StaticDecoration.Color = SurfaceColour(data.Id, data.Category == DecorationItemCategory.Counter ? 0.45f : 0.62f);
-        else StaticDecoration.SetSpriteFromSpriteAtlas(DecorationThumbnailService.AtlasName, DecorationThumbnailService.GetRoomAssetName(data.Id));
+        StaticDecoration.SetSpriteFromSpriteAtlas(DecorationThumbnailService.AtlasName, DecorationThumbnailService.GetRoomAssetName(data.Id));
         SetAnimationType(AnimationType.None);
         if (isHighlightEnabled) StaticDecoration.BlinkDecoration(GameObject);
         else StaticDecoration.ResetHighlight();
@@ -52,14 +51,6 @@ public class DecorationObject : ScriptBehaviour
         SetSkeletonGraphicAsset(graphic, asset);
         if (isHighlightEnabled) _ = graphic.BlinkDecoration(GameObject);
         else graphic.ResetHighlight();
-    }
-
-    /// <summary>A calm colour of the decoration's own, so another wallpaper or floor shows at once.</summary>
-    public static Color SurfaceColour(int id, float lightness = 0.62f)
-    {
-        var hash = (uint)id * 2654435761u;
-        float Part(int shift) => lightness + ((hash >> shift) & 0xFF) / 255f * 0.3f;
-        return new Color(Part(0), Part(8), Part(16));
     }
 
     public void HideItem()

@@ -61,12 +61,6 @@ public static class HomeDecorationsScene
         var still = Ui.Stretched(go, "Still").AddComponent<FillColorImage>();
         still.RaycastTarget = false;
         still.PreserveAspect = !slot.IsSurface;
-        if (category is DecorationItemCategory.Counter or DecorationItemCategory.Carpet)
-        {
-            // A counter and a rug are rounded slabs of their own colour.
-            still.Sprite = KitArt.Panel;
-            still.Type = ImageType.Sliced;
-        }
         slot.StaticDecoration = still;
         var animatedHolder = Ui.Rect(go, "Animated", new Vector2(size.X / 2f, size.Y), new Vector2(size.X, 20));
         var animated = animatedHolder.AddComponent<SkeletonGraphic>();
