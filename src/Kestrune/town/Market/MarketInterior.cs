@@ -6,6 +6,8 @@ namespace Kestrune;
 public sealed class MarketInterior : ScriptBehaviour
 {
     public const string SkinPrefix = "bustup_";
+    public const string InteriorPrefix = "bg_market_";
+    public const string CounterName = "market_counter";
 
     public MarketTextBubble? Bubble { get; set; }
     public SkeletonCharacter? Character { get; set; }
@@ -29,12 +31,17 @@ public sealed class MarketInterior : ScriptBehaviour
         Character?.PlayAnimationOnce(row.emotion_name).LogExceptionsFromTaskAsync();
     }
 
-    public static MarketInterior Build(GameObject parent, string name, Color wall, int shopkeeperId)
+    /// <summary>The interior of market <paramref name="marketId"/>: its picture behind the shopkeeper (the plain
+    /// <paramref name="wall"/> colour where it has none) and the counter in front.</summary>
+    public static MarketInterior Build(GameObject parent, string name, Color wall, int shopkeeperId, int marketId = 0)
     {
         var go = Ui.Stretched(parent, name);
-        Ui.Panel(Ui.Stretched(go, "Wall"), wall, raycastTarget: false);
+        var loader = Engine.Assets.ResourceLoader.Default;
+        var back = loader.Load<Sprite>(InteriorPrefix + marketId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (back is null) Ui.Panel(Ui.Stretched(go, "Wall"), wall, raycastTarget: false);
+        else Ui.Image(Ui.Stretched(go, "Wall"), Color.White, raycastTarget: false).Sprite = back;
         var counter = Ui.Rect(go, "Counter", new System.Numerics.Vector2(490, 360), new System.Numerics.Vector2(980, 80));
-        Ui.Panel(counter, Color.FromHex("#8A5A3A"), raycastTarget: false);
+        Ui.Image(counter, Color.White, raycastTarget: false).Sprite = loader.Load<Sprite>(CounterName) ?? KitArt.Panel;
         var figure = Ui.Rect(go, "Shopkeeper", new System.Numerics.Vector2(200, 370), new System.Numerics.Vector2(320, 20));
         var character = figure.AddComponent<SkeletonCharacter>();
         character.SkeletonGraphic = figure.AddComponent<SkeletonGraphic>();

@@ -48,7 +48,7 @@ public static class MarketScene
         var switcher = stage.AddComponent<ShopInteriorBackgroundSwitcher>();
         foreach (var shop in new[] { ShopType.Water, ShopType.Fire, ShopType.Wood })
         {
-            switcher.Interiors.Add(MarketInterior.Build(stage, "Interior" + shop, Walls[shop], Shopkeepers[shop]));
+            switcher.Interiors.Add(MarketInterior.Build(stage, "Interior" + shop, Walls[shop], Shopkeepers[shop], (int)shop));
         }
         view.Interiors = switcher;
 

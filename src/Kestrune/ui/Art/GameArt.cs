@@ -32,6 +32,8 @@ public static partial class GameArt
         (ShelfUpgradeName(), m => DecorationArt.ShelfUpgrade(capacity: m.Groups[1].Value == "capacity")),
         (ExplorationName(), m => PlaceArt.Exploration(Int(m, 1))),
         (MarketName(), m => PlaceArt.Market(Int(m, 1))),
+        (MarketInteriorName(), m => PlaceArt.MarketInterior(Int(m, 1))),
+        (MarketCounterName(), _ => PlaceArt.Counter()),
         (DecoShopName(), _ => PlaceArt.DecorationShop()),
         (FeatureName(), m => PlaceArt.Feature(Int(m, 1))),
         (HomeGachaName(), _ => PeopleArt.Portrait()),
@@ -95,6 +97,8 @@ public static partial class GameArt
     [GeneratedRegex("^ic_(shelf|capacity)_upgrade$")] private static partial Regex ShelfUpgradeName();
     [GeneratedRegex("^exploration_([0-9]+)$")] private static partial Regex ExplorationName();
     [GeneratedRegex("^market_([0-9]+)$")] private static partial Regex MarketName();
+    [GeneratedRegex("^bg_market_([0-9]+)$")] private static partial Regex MarketInteriorName();
+    [GeneratedRegex("^market_counter$")] private static partial Regex MarketCounterName();
     [GeneratedRegex("^deco_shop$")] private static partial Regex DecoShopName();
     [GeneratedRegex("^(?:feature_|ic_feature_)([0-9]+)(?:_(?:jp|en))?$")] private static partial Regex FeatureName();
     [GeneratedRegex("^home_gacha$")] private static partial Regex HomeGachaName();

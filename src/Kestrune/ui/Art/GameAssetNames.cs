@@ -13,7 +13,7 @@ public static class GameAssetNames
     /// <summary>The fixed names the code asks for.</summary>
     public static readonly IReadOnlyList<string> Fixed =
     [
-        "spinner", "badge_pin", "badge_check", "badge_notice", "badge_trophy", "fx_light_rays", "home_gacha", "deco_shop",
+        "spinner", "badge_pin", "badge_check", "badge_notice", "badge_trophy", "fx_light_rays", CommonDialogPortraitScene.PictureName, "deco_shop",
         "stamp_exploration", "stamp_start", "stamp_quest", "ic_explorer", Constant.ReceiveExperienceIcon,
         CommonDialogUnlockDecoShopContentView.ShelfNumUpgradeIconName, CommonDialogUnlockDecoShopContentView.ShelfCapacityUpgradeIconName,
         Kestrune.PurchaseGems.GemsOfferView.IconSpriteKey,
@@ -50,6 +50,8 @@ public static class GameAssetNames
         var places = new List<string>();
         places.AddRange(master.explorationList.Select(e => Constant.ExplorationThumbnailImagePrefix + N(e.exploration_id)));
         places.AddRange(master.marketList.Select(m => "market_" + N(m.market_id)));
+        places.AddRange(master.marketList.Select(m => MarketInterior.InteriorPrefix + N(m.market_id)));
+        places.Add(MarketInterior.CounterName);
         foreach (var feature in Enum.GetValues<LockedFeature.Type>())
             places.AddRange(["feature_" + N((int)feature) + "_jp", "feature_" + N((int)feature) + "_en", "ic_feature_" + N((int)feature)]);
 

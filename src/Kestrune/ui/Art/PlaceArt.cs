@@ -102,19 +102,57 @@ public static class PlaceArt
     /// <summary>Market <paramref name="id"/> (1 water, 2 fire, 3 wood): a stall with an awning in the shop's colour and its goods.</summary>
     public static PlaceholderPicture Market(int id) => GameArt.Picture(Width, Height, c =>
     {
-        var (colour, element) = id switch
-        {
-            1 => (ItemArt.Water, Element.Water),
-            2 => (ItemArt.Fire, Element.Fire),
-            3 => (ItemArt.Wood, Element.Wood),
-            _ => (StableHash.Hue(StableHash.Of("market", id), 0.5f, 0.85f), Element.None),
-        };
+        var (colour, element) = MarketLook(id);
         Backdrop(c, ItemArt.Lighten(colour, 0.7f), new SKColor(0xF4, 0xE8, 0xC8));
         Stall(c, colour);
         // Three of the shop's goods on the counter, in the element's outline.
         using var good = ArtCanvas.Fill(colour);
         for (var i = 0; i < 3; i++) Goods(c, good, element, 110 + i * 50, 128);
     });
+
+    /// <summary>Market <paramref name="id"/>'s interior behind its shopkeeper: a wall in the shop's colour, shelves of its goods, a window and its sign.</summary>
+    public static PlaceholderPicture MarketInterior(int id) => GameArt.Picture(490, 200, c =>
+    {
+        var (colour, element) = MarketLook(id);
+        using (var wall = ArtCanvas.Fill(ItemArt.Lighten(colour, 0.78f))) c.DrawRect(0, 0, 490, 200, wall);
+        using (var panel = ArtCanvas.Fill(ItemArt.Lighten(colour, 0.62f)))
+            for (var x = 0; x < 490; x += 70) c.DrawRect(x, 0, 35, 200, panel);
+        using (var sky = ArtCanvas.Fill(new SKColor(0xB8, 0xE0, 0xF8))) c.DrawRoundRect(new SKRect(30, 30, 130, 120), 50, 50, sky);
+        using (var frame = ArtCanvas.Stroke(new SKColor(0x9A, 0x6A, 0x40), 6))
+        {
+            c.DrawRoundRect(new SKRect(30, 30, 130, 120), 50, 50, frame);
+            c.DrawLine(80, 30, 80, 120, frame);
+        }
+        using var wood = ArtCanvas.Fill(new SKColor(0x9A, 0x6A, 0x40));
+        using var good = ArtCanvas.Fill(colour);
+        foreach (var y in new[] { 86f, 150f })
+        {
+            c.DrawRect(190, y, 280, 8, wood);
+            for (var i = 0; i < 6; i++) Goods(c, good, element, 212 + i * 46, y - 18);
+        }
+        using var sign = ArtCanvas.Fill(new SKColor(0xF8, 0xEC, 0xD0));
+        c.DrawRoundRect(new SKRect(290, 6, 370, 46), 8, 8, sign);
+        Goods(c, good, element, 330, 28);
+    });
+
+    /// <summary>A market's wooden counter, planked.</summary>
+    public static PlaceholderPicture Counter() => GameArt.Picture(490, 40, c =>
+    {
+        using var wood = ArtCanvas.Fill(new SKColor(0x8A, 0x5A, 0x3A));
+        c.DrawRoundRect(new SKRect(0, 0, 490, 40), 8, 8, wood);
+        using var top = ArtCanvas.Fill(new SKColor(0xB0, 0x7A, 0x4E));
+        c.DrawRoundRect(new SKRect(0, 0, 490, 10), 5, 5, top);
+        using var seam = ArtCanvas.Stroke(new SKColor(0x6A, 0x40, 0x28), 2);
+        for (var x = 70; x < 490; x += 70) c.DrawLine(x, 12, x, 40, seam);
+    });
+
+    private static (SKColor Colour, Element Element) MarketLook(int id) => id switch
+    {
+        1 => (ItemArt.Water, Element.Water),
+        2 => (ItemArt.Fire, Element.Fire),
+        3 => (ItemArt.Wood, Element.Wood),
+        _ => (StableHash.Hue(StableHash.Of("market", id), 0.5f, 0.85f), Element.None),
+    };
 
     /// <summary>The decoration shop: a stall in warm rose with a lamp, a chair and a framed picture.</summary>
     public static PlaceholderPicture DecorationShop() => GameArt.Picture(Width, Height, c =>
