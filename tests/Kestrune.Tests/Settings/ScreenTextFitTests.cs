@@ -96,6 +96,56 @@ public sealed class ScreenTextFitTests : IDisposable
         Assert.Empty(cut);
     }
 
+    /// <summary>What a player must read or tap on the town square and in the market lies clear of every other such
+    /// thing: the buttons that show, and the shopkeeper's bubble while it speaks (the market's bell board covered it).</summary>
+    [Theory]
+    [InlineData(LanguageType.English, "Town")]
+    [InlineData(LanguageType.Japanese, "Town")]
+    [InlineData(LanguageType.English, "Market")]
+    [InlineData(LanguageType.Japanese, "Market")]
+    public void NoTwoControlsOfTheTownAndMarketLieOverEachOther(LanguageType language, string scene)
+    {
+        UseLanguage(language);
+        SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive);
+        _host.Host.Step(1f);
+        if (EngineObject.FindObjectOfType<MarketView>() is { } market)
+        {
+            // The bell board drops in whenever something can be restocked, and the keeper speaks on every visit.
+            market.BellBoard!.Enable(true);
+            foreach (var interior in EngineObject.FindObjectsOfType<MarketInterior>()) interior.Bubble!.UpdateText(Texts.Get("market_100_restock"));
+            _host.Host.Step(1f);
+        }
+        var controls = EngineObject.FindObjectsOfType<KSButton>().Select(b => (Name: b.GameObject.Name, Object: b.GameObject))
+            .Concat(EngineObject.FindObjectsOfType<MarketTextBubble>().Where(b => b.Shown.Length > 0).Select(b => (Name: "Bubble", Object: b.GameObject)))
+            .Where(c => Shows(c.Object))
+            .ToList();
+        Assert.NotEmpty(controls);
+        var overlaps = new List<string>();
+        for (int i = 0; i < controls.Count; i++)
+        {
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i].Object, controls[j].Object);
+                if (a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform)) continue;
+                var (ra, rb) = (a.GetComponent<RectTransform>()!.WorldRect, b.GetComponent<RectTransform>()!.WorldRect);
+                if (ra.Overlaps(rb)) overlaps.Add($"{controls[i].Name} {ra} and {controls[j].Name} {rb}");
+            }
+        }
+        _host.Screenshot($"controls-{language}-{scene}.png");
+        Assert.Empty(overlaps);
+    }
+
+    /// <summary>Shown: active, and not faded out by a group above it.</summary>
+    private static bool Shows(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Alpha: < 0.01f }) return false;
+        }
+        return true;
+    }
+
     /// <summary>Dialog titles are one line high: a second line ran over the frame's top (the ingredients dialog's
     /// offer of the last set is the longest title in both languages).</summary>
     [Theory]

@@ -176,7 +176,13 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.Screenshot("market-restock-dialog");
             game.PressDialogButton(0);
             WatchVideo(game);
-            game.WaitUntil(() => gold.CurrentStock == gold.MaxStock && !view.Grid.IsRestockAnimationPlaying, "the restock");
+            game.WaitUntil(() => gold.CurrentStock == gold.MaxStock, "the restock");
+            if (view.Grid.RestockAnimation!.IsPlaying)
+            {
+                game.Screenshot("market-restock-animation");
+            }
+            game.WaitUntil(() => !view.Grid.IsRestockAnimationPlaying, "the restock animation");
+            Assert.False(view.Grid.RestockFrame!.ActiveSelf);
             game.Settle(1f);
             Assert.False(view.BellBoard.IsActive);
             Assert.Equal(0, crowns.CurrentStock);
@@ -189,9 +195,19 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             Assert.Equal("", town.Shops[ShopType.Water].Badge!.Shown);
 
             // The quest board opens on Main, finds nothing to claim there and shows Daily.
-            game.TapAndSettle(town.QuestButton!, 1f);
-            game.WaitUntil(() => EngineObject.FindObjectOfType<QuestView>() is { } v && v.List!.Rows.Count > 0, "the quest board");
+            game.Tap(town.QuestButton!);
+            game.WaitUntil(() => EngineObject.FindObjectOfType<QuestView>() is { } v && v.List!.Rows.Count > 0
+                && EngineObject.FindObjectsOfType<QuestOfferView>().Count(r => r.GameObject.ActiveInHierarchy) >= 3, "the quest board");
+            // The rows come in one after another, each taller and lower than it rests, and settle into place.
+            var rows = EngineObject.FindObjectsOfType<QuestOfferView>().Where(v => v.GameObject.ActiveInHierarchy).OrderBy(v => v.Body!.WorldRect.Y).ToList();
+            Assert.True(rows.Count >= 3, "at least three rows in view");
+            var opening = QuestVerticalLayoutAnimationDataProvider.Default;
+            Assert.Equal(opening.ElementSizeInitial, rows[2].Body!.SizeDelta);
+            Assert.True(rows[2].Body!.AnchoredPosition.Y > 0f && rows[2].CanvasGroup!.Alpha < 1f, "the third row waits below its place, unseen");
+            game.Settle(0.25f);
+            Assert.InRange(rows[2].Body!.SizeDelta.Y, opening.ElementSizeFinal.Y + 0.01f, opening.ElementSizeInitial.Y);
             game.Settle(1f);
+            Assert.All(rows, r => Assert.True(r.IsAtRest, "a row did not settle"));
             var quests = EngineObject.FindObjectOfType<QuestModel>()!;
             var board = EngineObject.FindObjectOfType<QuestView>()!;
             Assert.Equal(Masterdata.QuestType.Daily, quests.SelectedQuestType);

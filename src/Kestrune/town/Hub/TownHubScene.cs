@@ -14,12 +14,12 @@ public static class TownHubScene
         var view = root.GetComponent<TownView>()!;
 
         Ui.Image(Ui.Rect(mover, "Road", new Vector2(540, 1150), new Vector2(260, 1300)), Color.FromHex("#E4D3B0"), raycastTarget: false);
-        Ui.Image(Ui.Rect(mover, "Square", new Vector2(540, 1120), new Vector2(900, 170)), Color.FromHex("#E4D3B0"), raycastTarget: false);
-        view.Quest = Icon(mover, "Castle", new Vector2(540, 590), new Vector2(500, 320), Color.FromHex("#9AA7C7"), "ui_town_castle");
-        view.Shops[ShopType.Water] = Icon(mover, "ShopWater", new Vector2(230, 920), new Vector2(380, 300), Color.FromHex("#8FC1E3"), MarketName(ShopType.Water));
-        view.Shops[ShopType.Fire] = Icon(mover, "ShopFire", new Vector2(850, 920), new Vector2(380, 300), Color.FromHex("#E8A47E"), MarketName(ShopType.Fire));
-        view.Shops[ShopType.Wood] = Icon(mover, "ShopWood", new Vector2(230, 1340), new Vector2(380, 300), Color.FromHex("#A6CF8C"), MarketName(ShopType.Wood));
-        view.DecorationShop = Icon(mover, "Decoration", new Vector2(850, 1340), new Vector2(380, 300), Color.FromHex("#C9A6D8"), "ui_town_decoration");
+        Ui.Image(Ui.Rect(mover, "Square", new Vector2(540, 1200), new Vector2(900, 170)), Color.FromHex("#E4D3B0"), raycastTarget: false);
+        view.Quest = Icon(mover, "Castle", new Vector2(540, 540), new Vector2(500, 320), Color.FromHex("#9AA7C7"), "ui_town_castle");
+        view.Shops[ShopType.Water] = Icon(mover, "ShopWater", new Vector2(230, 960), new Vector2(380, 300), Color.FromHex("#8FC1E3"), MarketName(ShopType.Water));
+        view.Shops[ShopType.Fire] = Icon(mover, "ShopFire", new Vector2(850, 960), new Vector2(380, 300), Color.FromHex("#E8A47E"), MarketName(ShopType.Fire));
+        view.Shops[ShopType.Wood] = Icon(mover, "ShopWood", new Vector2(230, 1380), new Vector2(380, 300), Color.FromHex("#A6CF8C"), MarketName(ShopType.Wood));
+        view.DecorationShop = Icon(mover, "Decoration", new Vector2(850, 1380), new Vector2(380, 300), Color.FromHex("#C9A6D8"), "ui_town_decoration");
     }
 
     private static string MarketName(ShopType shop) => "market_" + ((int)shop).ToString(CultureInfo.InvariantCulture);

@@ -32,8 +32,10 @@ public sealed class MarketInterior : ScriptBehaviour
     }
 
     /// <summary>The interior of market <paramref name="marketId"/>: its picture behind the shopkeeper (the plain
-    /// <paramref name="wall"/> colour where it has none) and the counter in front.</summary>
-    public static MarketInterior Build(GameObject parent, string name, Color wall, int shopkeeperId, int marketId = 0)
+    /// <paramref name="wall"/> colour where it has none) and the counter in front. The default bubble sits right of the
+    /// keeper over the wall; a screen with its own controls on the wall gives the bubble a place of its own.</summary>
+    public static MarketInterior Build(GameObject parent, string name, Color wall, int shopkeeperId, int marketId = 0,
+        System.Numerics.Vector2? bubbleCentre = null, System.Numerics.Vector2? bubbleSize = null)
     {
         var go = Ui.Stretched(parent, name);
         var loader = Engine.Assets.ResourceLoader.Default;
@@ -51,7 +53,7 @@ public sealed class MarketInterior : ScriptBehaviour
         var interior = go.AddComponent<MarketInterior>();
         interior.Character = character;
         interior.InitialSkinName = SkinPrefix + shopkeeperId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        interior.Bubble = MarketTextBubble.Build(go, new System.Numerics.Vector2(660, 150), new System.Numerics.Vector2(560, 200));
+        interior.Bubble = MarketTextBubble.Build(go, bubbleCentre ?? new System.Numerics.Vector2(660, 150), bubbleSize ?? new System.Numerics.Vector2(560, 200));
         return interior;
     }
 

@@ -4,7 +4,7 @@ using Kestrune.UserDatas;
 namespace Kestrune;
 
 /// <summary>The paged grid of the shown shop's offers, with the restock animation: the grid fades out, the
-/// restock frame plays, then the first page comes back row by row.</summary>
+/// restock frame animation plays from its start, then the first page comes back row by row.</summary>
 public sealed class MarketItemPagingView : KestrunePagingView<MarketItemButtonView>
 {
     public const float GridFadeOutSecs = 0.1f;
@@ -16,6 +16,7 @@ public sealed class MarketItemPagingView : KestrunePagingView<MarketItemButtonVi
 
     public UniEvent<MarketOffer> OnClickItem { get; } = new();
     public GameObject? RestockFrame { get; set; }
+    public RestockFrameAnimation? RestockAnimation { get; set; }
     public CanvasGroup? GridCanvasGroup { get; set; }
     public IReadOnlyList<MarketOffer> Offers => _offers;
     public bool IsRestockAnimationPlaying { get; private set; }
@@ -72,7 +73,11 @@ public sealed class MarketItemPagingView : KestrunePagingView<MarketItemButtonVi
         IsRestockAnimationPlaying = true;
         var sequence = Tweens.Sequence();
         if (GridCanvasGroup is not null) sequence.Append(GridCanvasGroup.FadeTo(0f, GridFadeOutSecs));
-        sequence.AppendCallback(() => RestockFrame?.SetActive(true));
+        sequence.AppendCallback(() =>
+        {
+            RestockFrame?.SetActive(true);
+            RestockAnimation?.Restart();
+        });
         sequence.AppendInterval(RestockFrameSecs);
         sequence.AppendCallback(FinishRestock);
         sequence.SetLink(GameObject);
@@ -87,6 +92,7 @@ public sealed class MarketItemPagingView : KestrunePagingView<MarketItemButtonVi
     private void FinishRestock()
     {
         if (GridCanvasGroup is not null) GridCanvasGroup.Alpha = 1f;
+        RestockAnimation?.Stop();
         RestockFrame?.SetActive(false);
         Load(0, true);
         IsRestockAnimationPlaying = false;

@@ -23,6 +23,10 @@ public static class MarketScene
         [ShopType.Wood] = 102,
     };
 
+    /// <summary>The shopkeeper's bubble in the interior (960 x 400): right of the keeper, left of the bell board.</summary>
+    public static readonly Vector2 BubbleCentre = new(545, 175);
+    public static readonly Vector2 BubbleSize = new(390, 230);
+
     public static void Build()
     {
         var root = Ui.Canvas(TownSceneNames.Market, TownSceneNames.ShopSortingOrder);
@@ -48,7 +52,9 @@ public static class MarketScene
         var switcher = stage.AddComponent<ShopInteriorBackgroundSwitcher>();
         foreach (var shop in new[] { ShopType.Water, ShopType.Fire, ShopType.Wood })
         {
-            switcher.Interiors.Add(MarketInterior.Build(stage, "Interior" + shop, Walls[shop], Shopkeepers[shop], (int)shop));
+            // The bubble keeps between the keeper and the bell board at the wall's right.
+            switcher.Interiors.Add(MarketInterior.Build(stage, "Interior" + shop, Walls[shop], Shopkeepers[shop], (int)shop,
+                BubbleCentre, BubbleSize));
         }
         view.Interiors = switcher;
 
@@ -78,10 +84,8 @@ public static class MarketScene
         grid.GridCanvasGroup = gridGroup;
         grid.NextButton = Ui.FixedTextButton(root, "Next", new Vector2(700, 1570), new Vector2(140, 90), ButtonStyle.Secondary, "›", 56);
         grid.PreviousButton = Ui.FixedTextButton(root, "Previous", new Vector2(380, 1570), new Vector2(140, 90), ButtonStyle.Secondary, "‹", 56);
-        var frame = Ui.Rect(root, "RestockFrame", new Vector2(540, 1140), new Vector2(1000, 700));
-        Ui.Panel(frame, new Color(1f, 0.97f, 0.85f, 0.9f), raycastTarget: false);
-        Ui.TextLabel(frame, "ui_market_restock", Theme.FontSize.Logo, Theme.Accent).Bold = true;
-        grid.RestockFrame = frame;
+        grid.RestockFrame = BuildRestockFrame(root);
+        grid.RestockAnimation = grid.RestockFrame.GetComponent<RestockFrameAnimation>();
         view.Grid = grid;
 
         view.ReturnButton = Ui.ReturnButton(root, new Vector2(540, 1760));
@@ -109,6 +113,43 @@ public static class MarketScene
         fade.FadedIn = rest.Rest;
         fade.FadingOut = rest.Wake;
         root.AddComponent<MarketPresenter>();
+    }
+
+    /// <summary>The restock animation over the grid: a veil, the delivery crate with the shop's bell, the word and
+    /// the sparkles of the goods landing.</summary>
+    private static GameObject BuildRestockFrame(GameObject root)
+    {
+        var frame = Ui.Rect(root, "RestockFrame", new Vector2(540, 1140), new Vector2(1000, 700));
+        var animation = frame.AddComponent<RestockFrameAnimation>();
+        animation.Veil = frame.AddComponent<CanvasGroup>();
+        Ui.Panel(frame, new Color(1f, 0.97f, 0.85f, 0.92f), raycastTarget: false);
+
+        var crate = Ui.Rect(frame, "Crate", new Vector2(500, 470), new Vector2(340, 230));
+        Ui.Panel(crate, Color.FromHex("#B9814A"), raycastTarget: false);
+        foreach (float y in new[] { 58f, 115f, 172f })
+        {
+            Ui.Panel(Ui.Rect(crate, "Plank", new Vector2(170, y), new Vector2(330, 8)), Color.FromHex("#8A5A2E"), raycastTarget: false);
+        }
+        animation.Crate = crate.Transform;
+
+        var bell = Ui.Rect(frame, "Bell", new Vector2(500, 250), new Vector2(130, 130));
+        bell.Transform.Pivot = new Vector2(0.5f, 0f); // it swings from its top
+        bell.Transform.AnchoredPosition = new Vector2(500, 185);
+        Ui.Image(bell, Color.FromHex("#E8B23A"), raycastTarget: false).Sprite = KitArt.Ring;
+        Ui.Panel(Ui.Rect(bell, "Clapper", new Vector2(65, 115), new Vector2(34, 34)), Color.FromHex("#8A5A2E"), raycastTarget: false);
+        animation.Bell = bell.Transform;
+
+        var word = Ui.Rect(frame, "Word", new Vector2(500, 100), new Vector2(900, 130));
+        Ui.TextLabel(word, "ui_market_restock", Theme.FontSize.Logo, Theme.Accent).Bold = true;
+        animation.Word = word.Transform;
+
+        for (int i = 0; i < 8; i++)
+        {
+            var sparkle = Ui.Rect(frame, "Sparkle" + i, new Vector2(500, 470), new Vector2(56, 56));
+            Ui.Image(sparkle, Color.FromHex("#FFD54A"), raycastTarget: false).Sprite = FooterArt.Star;
+            animation.Sparkles.Add(sparkle.Transform);
+        }
+        return frame;
     }
 
     private static MarketItemButtonView BuildCell()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Engine.Tweening;
 
 namespace Kestrune;
@@ -6,9 +7,6 @@ namespace Kestrune;
 /// complete and claimed marks.</summary>
 public sealed class QuestOfferView : ScriptBehaviour
 {
-    public const float FadeInDuration = 0.2f;
-    public const float DelayPerOrderSecs = 0.1f;
-
     public KSButton? ClaimButton { get; set; }
     public GameObject? NewMark { get; set; }
     public RichText? DescriptionText { get; set; }
@@ -18,6 +16,9 @@ public sealed class QuestOfferView : ScriptBehaviour
     public GameObject? ClaimedOverlay { get; set; }
     public QuestRewardIconView? RewardIcon { get; set; }
     public CanvasGroup? CanvasGroup { get; set; }
+
+    /// <summary>What the appear animation sizes and moves: the row's fill and its parts, hung from the row's top.</summary>
+    public RectTransform? Body { get; set; }
     public QuestOfferData? Row { get; private set; }
 
     private Tween? _appear;
@@ -49,11 +50,34 @@ public sealed class QuestOfferView : ScriptBehaviour
         ClaimedOverlay?.SetActive(row.IsRewardClaimed);
     }
 
+    /// <summary>The row opens taller by the difference of the animation's sizes and lower by as much, then settles
+    /// to its height and place while it fades in; the delay grows with <paramref name="delayOrder"/>.</summary>
     public void AnimateAppear(int delayOrder)
     {
         _appear?.Kill();
-        if (CanvasGroup is null) return;
-        CanvasGroup.Alpha = 0f;
-        _appear = CanvasGroup.FadeTo(1f, FadeInDuration).SetDelay(delayOrder * DelayPerOrderSecs).SetLink(GameObject);
+        var data = QuestVerticalLayoutAnimationDataProvider.Default;
+        float start = delayOrder * data.DelayPerOrderSecs;
+        var sequence = Tweens.Sequence();
+        if (CanvasGroup is { } group)
+        {
+            group.Alpha = 0f;
+            sequence.Insert(start, group.FadeTo(1f, data.FadeInDuration).SetEase(Ease.OutQuad));
+        }
+        if (Body is { } body)
+        {
+            var rest = body.AnchoredPosition with { Y = 0f };
+            float extra = data.ElementSizeInitial.Y - data.ElementSizeFinal.Y;
+            body.SizeDelta = data.ElementSizeInitial;
+            body.AnchoredPosition = rest + new Vector2(0f, extra);
+            sequence.Insert(start,
+                Tweens.To(() => body.SizeDelta, v => body.SizeDelta = v, data.ElementSizeFinal, data.MoveDurationSecs).SetEase(Ease.OutQuad));
+            sequence.Insert(start,
+                Tweens.To(() => body.AnchoredPosition, v => body.AnchoredPosition = v, rest, data.MoveDurationSecs).SetEase(Ease.OutQuad));
+        }
+        _appear = sequence.SetLink(GameObject);
     }
+
+    /// <summary>Whether the row is at its resting size, place and opacity.</summary>
+    public bool IsAtRest =>
+        (CanvasGroup?.Alpha ?? 1f) >= 1f && (Body is null || (Body.SizeDelta == QuestVerticalLayoutAnimationDataProvider.Default.ElementSizeFinal && Body.AnchoredPosition.Y == 0f));
 }

@@ -85,11 +85,15 @@ public static class QuestScene
         var go = new GameObject("Quest", parent);
         var rect = go.Transform;
         rect.SizeDelta = new Vector2(RowWidth, RowHeight);
-        Ui.Panel(go, Theme.Paper);
         var row = go.AddComponent<QuestOfferView>();
         row.CanvasGroup = go.AddComponent<CanvasGroup>();
+        // Everything hangs from the body's top, so the appear animation can size and move it as one.
+        var body = Ui.Rect(go, "Body", Vector2.Zero, new Vector2(RowWidth, RowHeight));
+        body.Transform.Pivot = Vector2.Zero;
+        row.Body = body.Transform;
+        Ui.Panel(body, Theme.Paper);
 
-        var reward = Ui.Rect(go, "Reward", new Vector2(100, 109), new Vector2(150, 150));
+        var reward = Ui.Rect(body, "Reward", new Vector2(100, 109), new Vector2(150, 150));
         Ui.Panel(reward, Theme.RowFill, raycastTarget: false);
         var icon = row.RewardIcon = reward.AddComponent<QuestRewardIconView>();
         icon.Button = reward.AddComponent<KSButton>();
@@ -98,7 +102,7 @@ public static class QuestScene
         icon.CountText = Ui.Label(Ui.Rect(reward, "Count", new Vector2(75, 130), new Vector2(150, 40)), "Text", "", Theme.FontSize.Small, Theme.Ink);
         icon.CountText.Bold = true;
 
-        var description = Ui.Rect(go, "Description", new Vector2(430, 70), new Vector2(480, 110));
+        var description = Ui.Rect(body, "Description", new Vector2(430, 70), new Vector2(480, 110));
         var text = description.AddComponent<RichText>();
         text.FontSize = Theme.FontSize.Small;
         text.Color = Theme.Ink;
@@ -108,21 +112,21 @@ public static class QuestScene
         text.MinFontSize = Theme.FontSize.Tiny - 6f;
         text.RaycastTarget = false;
         row.DescriptionText = text;
-        var track = Ui.Rect(go, "Track", new Vector2(370, 165), new Vector2(360, 26));
+        var track = Ui.Rect(body, "Track", new Vector2(370, 165), new Vector2(360, 26));
         Ui.Panel(track, Theme.Track, raycastTarget: false);
         var bar = Ui.Image(Ui.Stretched(track, "Bar"), Theme.Primary, raycastTarget: false);
         bar.Type = ImageType.Filled;
         row.ProgressBar = bar;
-        row.ProgressText = Ui.Label(Ui.Rect(go, "Progress", new Vector2(640, 165), new Vector2(160, 40)), "Text", "", Theme.FontSize.Small, Theme.SoftInk);
+        row.ProgressText = Ui.Label(Ui.Rect(body, "Progress", new Vector2(640, 165), new Vector2(160, 40)), "Text", "", Theme.FontSize.Small, Theme.SoftInk);
 
-        row.ClaimButton = Ui.Button(go, "Claim", new Vector2(840, 109), new Vector2(200, 110), ButtonStyle.Primary, "ui_quest_claim", Theme.FontSize.Caption).WithGreyOut();
-        row.CompleteMarker = Ui.Rect(go, "Complete", new Vector2(840, 30), new Vector2(160, 40));
+        row.ClaimButton = Ui.Button(body, "Claim", new Vector2(840, 109), new Vector2(200, 110), ButtonStyle.Primary, "ui_quest_claim", Theme.FontSize.Caption).WithGreyOut();
+        row.CompleteMarker = Ui.Rect(body, "Complete", new Vector2(840, 30), new Vector2(160, 40));
         Ui.Panel(row.CompleteMarker, Theme.Accent, raycastTarget: false);
         Ui.TextLabel(row.CompleteMarker, "ui_quest_complete", Theme.FontSize.Tiny, Theme.OnButton).Bold = true;
-        row.NewMark = Ui.Rect(go, "New", new Vector2(200, 24), new Vector2(80, 36));
+        row.NewMark = Ui.Rect(body, "New", new Vector2(200, 24), new Vector2(80, 36));
         Ui.Panel(row.NewMark, Theme.Danger, raycastTarget: false);
         Ui.TextLabel(row.NewMark, "ui_quest_new", Theme.FontSize.Tiny, Theme.OnButton).Bold = true;
-        row.ClaimedOverlay = Ui.Stretched(go, "Claimed");
+        row.ClaimedOverlay = Ui.Stretched(body, "Claimed");
         Ui.Panel(row.ClaimedOverlay, new Color(0.3f, 0.3f, 0.3f, 0.45f), raycastTarget: false);
         Ui.TextLabel(Ui.Rect(row.ClaimedOverlay, "Label", new Vector2(840, 109), new Vector2(220, 60)), "ui_quest_claimed", Theme.FontSize.Caption, Theme.OnButton).Bold = true;
         return go;
