@@ -95,6 +95,42 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
         Assert.Same(SelectModel.DecorationDataCompleteList.First(d => d.Id == id), SelectModel.SelectedDecorationsDictionary[category]);
     }
 
+    /// <summary>The tabs built again after a purchase: all nine in their order in the bar's row (the old ones are gone),
+    /// their names readable, and each one reached by tapping along the bar, which brings the chosen one into view.</summary>
+    private static void AssertAllTabsInTheBarAndReachable(GameHost game)
+    {
+        game.Settle(0.5f);
+        var tabs = DecorationSelectUpgradeView.DecorationItemCategoryDisplayOrder.Select(c => Select.DisplayedCategories[c]).ToList();
+        Assert.Equal(9, tabs.Count);
+        Assert.Equal(9, Select.CategoryViewGrid!.Transform.Children.Count);
+        var row = Select.CategoryViewGrid.Transform.WorldRect;
+        var bar = Select.CategoryScroll!.RectTransform.WorldRect;
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            var rect = tabs[i].RectTransform.WorldRect;
+            Assert.True(rect.XMin >= row.XMin - 0.5f && rect.XMax <= row.XMax + 0.5f && rect.YMin >= bar.YMin && rect.YMax <= bar.YMax,
+                $"tab {tabs[i].Id} {rect} lies outside the bar's row {row}");
+            if (i > 0) Assert.True(rect.XMin >= tabs[i - 1].RectTransform.WorldRect.XMax, $"tab {tabs[i].Id} lies over the one before it");
+            Assert.True(tabs[i].NameLabel!.Target!.FontSize >= Theme.FontSize.Tiny * 0.85f, $"the name of {tabs[i].Id} shrank to {tabs[i].NameLabel!.Target!.FontSize}");
+        }
+        // The bar shows the chosen category; a drag to the right brings the first tab back.
+        Assert.True(bar.Overlaps(Select.DisplayedCategories[SelectModel.SelectDecorationCategoryModel.SelectedCategory].RectTransform.WorldRect));
+        for (int drags = 0; drags < 4 && tabs[0].RectTransform.WorldRect.XMin < bar.XMin - 0.5f; drags++)
+        {
+            game.Host.Drag(new System.Numerics.Vector2(200, bar.Center.Y), new System.Numerics.Vector2(900, bar.Center.Y));
+            game.Settle(0.5f);
+        }
+        foreach (var tab in tabs)
+        {
+            Assert.True(GameHost.TakesTaps(tab.Button!), $"the tab {tab.Id} cannot be reached");
+            game.TapAndSettle(tab.Button!, 0.4f);
+            Assert.Equal(tab.Id, SelectModel.SelectDecorationCategoryModel.SelectedCategory);
+            var rect = tab.RectTransform.WorldRect;
+            Assert.True(rect.XMin >= bar.XMin - 0.5f && rect.XMax <= bar.XMax + 0.5f, $"the chosen tab {tab.Id} {rect} is not in view in {bar}");
+        }
+        game.Screenshot("deco-select-tabs-after-purchase");
+    }
+
     private static IReadOnlyDictionary<DecorationItemCategory, int> HomeRoom() =>
         EngineObject.FindObjectOfType<HomeView>()!.Room!.DecorationDictionary.ToDictionary(d => d.Key, d => d.Value.Slot.ShownId);
 
@@ -209,6 +245,7 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             game.TapAndSettle(Till.PurchaseResultDialogView.CloseButton!, 1f);
             game.PlayThroughOpeningEvent(1f);
             game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationConfirmPurchase), "back in the selection");
+            AssertAllTabsInTheBarAndReachable(game);
             Assert.Equal(20000 - 1800, UserData.Instance!.user!.free_gold);
             Assert.Equal(150, UserData.Instance.user.TotalGems);
             Assert.Contains(UserData.Instance.placed_decoitems!, d => d.decoitem_id == BubblingFlask);

@@ -5,7 +5,12 @@ namespace Kestrune.Decoration;
 /// <summary>Builds the "DecorationSelectUpgrade" scene: the room above, the tabs and the list below, the buttons at the foot.</summary>
 public static class DecorationSelectUpgradeScene
 {
-    public const float TabWidth = 114f;
+    /// <summary>A tab is wide enough for its name in two lines of a readable size; the bar scrolls when the nine
+    /// tabs need more than the screen's width.</summary>
+    public const float TabWidth = 196f;
+    public const float TabGap = 6f;
+    public const float TabBarPadding = 8f;
+    public const float TabFontSize = Theme.FontSize.Tiny;
 
     public static void Build()
     {
@@ -22,8 +27,22 @@ public static class DecorationSelectUpgradeScene
         view.TicketDisplay = BuildTicketDisplay(root, new Vector2(900, 860));
 
         var bar = Ui.Rect(root, "Categories", new Vector2(540, 975), new Vector2(1080, 100));
-        Ui.Image(bar, Color.FromHex("#D8C8B0"), raycastTarget: false);
-        view.CategoryViewGrid = bar;
+        // The bar catches drags between its tabs, so it scrolls wherever it is touched.
+        Ui.Image(bar, Color.FromHex("#D8C8B0"));
+        bar.AddComponent<RectMask>();
+        var scroll = bar.AddComponent<ScrollRect>();
+        scroll.Horizontal = true;
+        scroll.Vertical = false;
+        scroll.Movement = ScrollRect.MovementType.Clamped;
+        var content = new GameObject("Tabs", bar.Transform).Transform;
+        content.AnchorMin = content.AnchorMax = content.Pivot = Vector2.Zero;
+        content.SizeDelta = new Vector2(1080, 100);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        view.CategoryScroll = scroll;
+        view.CategoryViewGrid = content.GameObject;
+        view.TabStride = TabWidth + TabGap;
+        view.TabBarPadding = TabBarPadding;
         view.TabTemplate = BuildTab;
 
         view.PagingView = BuildButtonPages<DecorationSelectPagingView>(root, "Decorations");
@@ -40,13 +59,19 @@ public static class DecorationSelectUpgradeScene
         root.AddComponent<DecorationSelectUpgradePresenter>();
     }
 
-    private static DecorationUpgradeCategoryButtonView BuildTab(GameObject bar)
+    private static DecorationUpgradeCategoryButtonView BuildTab(GameObject bar, int place)
     {
-        var index = bar.Transform.Children.Count;
-        var button = Ui.Button(bar, "Tab", new Vector2(8 + TabWidth / 2 + index * (TabWidth + 5), 50), new Vector2(TabWidth, 88), ButtonStyle.Neutral, "decoitem_category_1", Theme.FontSize.Tiny - 4);
+        var button = Ui.Button(bar, "Tab", new Vector2(TabBarPadding + TabWidth / 2 + place * (TabWidth + TabGap), 50), new Vector2(TabWidth, 88),
+            ButtonStyle.Neutral, "decoitem_category_1", TabFontSize);
         var tab = button.GameObject.AddComponent<DecorationUpgradeCategoryButtonView>();
         tab.Button = button;
         tab.NameLabel = button.GameObject.GetComponentInChildren<TextLabel>();
+        // Two lines rather than a smaller size: "Wall Decoration" is the longest name.
+        if (tab.NameLabel?.Target is { } name)
+        {
+            name.Wrap = true;
+            tab.NameLabel.MinFontScale = 0.85f;
+        }
         // The shown category's tab takes the accent colour, with a bar under it.
         tab.Background = button.GameObject.GetComponent<Image>();
         tab.SelectedTab = Ui.Rect(button.GameObject, "Selected", new Vector2(TabWidth / 2, 92), new Vector2(TabWidth - 10, 8));

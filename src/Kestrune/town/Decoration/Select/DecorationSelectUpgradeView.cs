@@ -16,8 +16,20 @@ public sealed class DecorationSelectUpgradeView : View
 
     private readonly Dictionary<DecorationItemCategory, DecorationUpgradeCategoryButtonView> _displayedCategories = new();
 
-    public Func<GameObject, DecorationUpgradeCategoryButtonView>? TabTemplate { get; set; }
+    /// <summary>Makes the tab at a place of the bar (0 the first), its width <see cref="TabStride"/> less the gap.</summary>
+    public Func<GameObject, int, DecorationUpgradeCategoryButtonView>? TabTemplate { get; set; }
+
+    /// <summary>The tab bar's content: the tabs in a row, wider than the bar when they do not all fit.</summary>
     public GameObject? CategoryViewGrid { get; set; }
+
+    /// <summary>Scrolls the tab bar sideways; the shown category's tab is brought to the bar's middle.</summary>
+    public ScrollRect? CategoryScroll { get; set; }
+
+    /// <summary>The distance from one tab's start to the next.</summary>
+    public float TabStride { get; set; } = 1f;
+
+    /// <summary>The space before the first tab and after the last.</summary>
+    public float TabBarPadding { get; set; }
     public DecorationSelectPagingView? PagingView { get; set; }
     public DecorationDragger? DecorationDragger { get; set; }
     public HomeDecorationsView? HomeDecorationsView { get; set; }
@@ -53,27 +65,51 @@ public sealed class DecorationSelectUpgradeView : View
 
     public void ClearCategoryMenu()
     {
-        foreach (var tab in _displayedCategories.Values) EngineObject.Destroy(tab.GameObject);
+        if (CategoryViewGrid is not null)
+        {
+            foreach (var child in CategoryViewGrid.Transform.Children.ToList()) EngineObject.Destroy(child.GameObject);
+        }
         _displayedCategories.Clear();
     }
 
+    /// <summary>One tab per category in the fixed order, each placed by its own place in that order: the old tabs,
+    /// destroyed only at the end of the frame, still count as children until then.</summary>
     public void AddCategories(IReadOnlyList<DecorationItemCategory> categories)
     {
         if (CategoryViewGrid is null || TabTemplate is null) return;
+        int place = 0;
         foreach (var category in DecorationItemCategoryDisplayOrder.Where(categories.Contains))
         {
-            var tab = TabTemplate(CategoryViewGrid);
+            var tab = TabTemplate(CategoryViewGrid, place++);
             tab.Init(category);
             tab.Button?.OnClick.AddListener(() => OnClickCategory?.Invoke(category));
             _displayedCategories[category] = tab;
         }
+        var content = CategoryViewGrid.Transform;
+        var bar = CategoryScroll?.RectTransform.SizeDelta ?? content.SizeDelta;
+        content.SizeDelta = new System.Numerics.Vector2(MathF.Max(bar.X, 2 * TabBarPadding + place * TabStride), content.SizeDelta.Y);
     }
 
     public void SelectCategory(DecorationItemCategory category)
     {
         HomeDecorationsView?.SelectCategory(category);
         foreach (var tab in _displayedCategories.Values) tab.Unselect();
-        if (_displayedCategories.TryGetValue(category, out var selected)) selected.Select();
+        if (_displayedCategories.TryGetValue(category, out var selected))
+        {
+            selected.Select();
+            CenterScrollViewOnCategory(category);
+        }
+    }
+
+    /// <summary>Scrolls the bar so the category's tab sits in its middle, as far as the row of tabs reaches.</summary>
+    public void CenterScrollViewOnCategory(DecorationItemCategory category)
+    {
+        if (CategoryViewGrid is null || CategoryScroll is null || !_displayedCategories.TryGetValue(category, out var tab)) return;
+        var content = CategoryViewGrid.Transform;
+        float barWidth = CategoryScroll.RectTransform.SizeDelta.X;
+        float x = barWidth / 2f - tab.RectTransform.AnchoredPosition.X;
+        CategoryScroll.StopMovement();
+        content.AnchoredPosition = content.AnchoredPosition with { X = Math.Clamp(x, MathF.Min(0f, barWidth - content.SizeDelta.X), 0f) };
     }
 
     public void SelectUpgrade(DecorationBaseData data)
@@ -112,5 +148,9 @@ public sealed class DecorationSelectUpgradeView : View
 
     public void UpdateList(IReadOnlyList<DecorationBaseData> list) => PagingView?.UpdateData(list);
 
-    public void OnReloadData() => HomeDecorationsView?.SetIsHighlightEnabled(false);
+    public void OnReloadData()
+    {
+        HomeDecorationsView?.SetIsHighlightEnabled(false);
+        if (CategoryViewGrid is not null) CategoryViewGrid.Transform.AnchoredPosition = CategoryViewGrid.Transform.AnchoredPosition with { X = 0f };
+    }
 }
