@@ -140,6 +140,7 @@ LABELS = [
     ("ui_alchemy_previous_page", "◀ 前へ", "◀ Prev"),
     ("ui_alchemy_next_page", "次へ ▶", "Next ▶"),
     ("ui_alchemy_cauldron_format", "大釜の中 {0}", "In the cauldron: {0}"),
+    ("ui_alchemy_cauldron_content_header", "大釜の中身", "In the Cauldron"),
     ("ui_alchemy_cauldron_empty", "大釜は空です", "The cauldron is empty"),
     ("ui_alchemy_gauge_format", "{0}  {1} / {2}", "{0}  {1} / {2}"),
     ("ui_alchemy_count_format", "{0}個", "×{0}"),
@@ -164,5 +165,5 @@ LABELS = [
     ("ui_alchemy_storage_category_crafted", "調合品", "Crafted"),
     ("ui_alchemy_owned", "所持", "Owned"),
     ("ui_alchemy_popularity", "販売時間", "Selling time"),
-    ("ui_alchemy_double_items", "動画を見ると 2倍に！", "Watch a video to double them!"),
+    ("ui_alchemy_double_items", "成功すると動画で2倍にできることも！", "A success can sometimes be doubled by a video!"),
 ]

@@ -219,10 +219,36 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.WaitUntil(() => Cauldron is not null && CauldronView!.ShownIngredients.Count > 0, "the cauldron");
             game.PlayThroughOpeningEvent(0.5f);
             Assert.False(CauldronView!.IsCraftButtonActive);
+            // An empty cauldron: its button looks and is idle; the grey craft button tells why, clear of its label.
+            Assert.False(CauldronView.CauldronButton!.Interactable);
+            game.TapAndSettle(CauldronView.CraftButton!, 0.3f);
+            var toast = PersistentView.Instance.OperationErrorView!;
+            Assert.True(toast.Group!.Alpha > 0f);
+            Assert.False(toast.RectTransform.WorldRect.Overlaps(CauldronView.CraftButton!.RectTransform.WorldRect),
+                $"the toast {toast.RectTransform.WorldRect} over the craft button {CauldronView.CraftButton.RectTransform.WorldRect}");
+            game.Screenshot("alchemy-cauldron-cannot-craft");
+            game.Settle(2.5f);
             PutIn(game, Element.Water, Kelp, 2, "alchemy-count-dialog"); // Water 4
             PutIn(game, Element.Wood, Herb, 2);  // Wood 2: the most, as it reaches the minimum
             Assert.True(CauldronView.IsCraftButtonActive);
             game.Screenshot("alchemy-cauldron");
+            var overlaps = ControlOverlaps.Find();
+            Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+
+            // The cauldron button opens the list of the content; taking the last one out closes it.
+            game.TapAndSettle(CauldronView.CauldronButton!, 0.3f);
+            var content = CauldronView.CauldronContent!;
+            Assert.True(content.IsDialogOpen);
+            Assert.Equal([Kelp, Herb], content.AlchemyItemViewDictionary.Keys);
+            Assert.Equal(Texts.Get("ui_alchemy_element_water") + " 4", content.AlchemyItemViewDictionary[Kelp].Element.Value);
+            game.Screenshot("alchemy-cauldron-content");
+            game.TapAndSettle(content.AlchemyItemViewDictionary[Herb].Remove, 0.3f);
+            Assert.Equal((1, true), (Cauldron!.CauldronContent.ContentItemCountDictionary.Count, content.IsDialogOpen));
+            game.TapAndSettle(content.AlchemyItemViewDictionary[Kelp].Remove, 0.3f);
+            Assert.Equal((0, false), (Cauldron.CauldronContent.ContentItemCountDictionary.Count, content.IsDialogOpen));
+            PutIn(game, Element.Water, Kelp, 2);
+            PutIn(game, Element.Wood, Herb, 2);
+            Assert.True(CauldronView.IsCraftButtonActive);
 
             // A long press on an ingredient shows its details instead of choosing it.
             var herbButton = CauldronView.IngredientButtons[CauldronView.ShownIngredients.ToList().FindIndex(a => a.AlchemyItem.Id == Herb)].Button;

@@ -1,12 +1,14 @@
+using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Engine.EventSystems;
 
 namespace Kestrune.Tests;
 
 /// <summary>
 /// Controls a player must read or tap that lie over each other on the screen as it stands: every pair of shown
 /// buttons (and shown texts that are not a button's own label) whose boxes overlap, neither holding the other.
-/// Whole-screen tap areas (a dialog's outside, a skip layer) and the characters that walk through the shop are
-/// not controls of a place.
+/// Whole-screen tap areas (a dialog's outside, a skip layer) are not controls of a place, and a control a screen
+/// above covers everywhere (a tap anywhere on it reaches another) is not on the screen as it stands.
 /// </summary>
 public static class ControlOverlaps
 {
@@ -18,6 +20,7 @@ public static class ControlOverlaps
             .Where(b => IsShown(b.GameObject) && leaveOut?.Invoke(b.GameObject) != true)
             .Select(b => (Object: b.GameObject, Box: Visible(b.GameObject)))
             .Where(c => c.Box.Width > 0 && c.Box.Height > 0 && !(c.Box.Width >= EngineInfo.ReferenceWidth * 0.9f && c.Box.Height >= 600f))
+            .Where(c => IsTappableSomewhere(c.Object, c.Box))
             .ToList();
         var found = new List<string>();
         for (var i = 0; i < controls.Count; i++)
@@ -37,6 +40,27 @@ public static class ControlOverlaps
             }
         }
         return found;
+    }
+
+    private static readonly List<RaycastResult> Hits = [];
+
+    /// <summary>Whether a tap at its centre or near one of its corners reaches the control itself.</summary>
+    private static bool IsTappableSomewhere(GameObject control, Rect box)
+    {
+        Vector2[] points =
+        [
+            new(box.X + box.Width / 2f, box.Y + box.Height / 2f),
+            new(box.X + box.Width * 0.15f, box.Y + box.Height * 0.15f), new(box.X + box.Width * 0.85f, box.Y + box.Height * 0.15f),
+            new(box.X + box.Width * 0.15f, box.Y + box.Height * 0.85f), new(box.X + box.Width * 0.85f, box.Y + box.Height * 0.85f),
+        ];
+        foreach (var point in points)
+        {
+            EventSystem.Current.RaycastAll(point, Hits);
+            var hit = Hits.FirstOrDefault(h => h.GameObject is not null).GameObject;
+            Hits.Clear();
+            if (hit is not null && ReferenceEquals(ExecuteEvents.GetEventHandler<IPointerDownHandler>(hit), control)) return true;
+        }
+        return false;
     }
 
     /// <summary>The part of a control's box its masks above let through (a pager's pages off its window are not seen).</summary>

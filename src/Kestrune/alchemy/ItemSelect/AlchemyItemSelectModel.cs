@@ -59,6 +59,8 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
     /// <summary>Closes the count dialog after a confirmed addition (false: without reporting a cancel back).</summary>
     public Action<bool>? OnConfirmAddItemToCauldron { get; set; }
     public Action<IReadOnlyList<KeyValuePair<AlchemyItemData, int>>>? OnUpdateCauldron { get; set; }
+    public Action<IReadOnlyList<KeyValuePair<AlchemyItemData, int>>>? OnDisplayCauldronContent { get; set; }
+    public Action<AlchemyItemData>? OnRemoveItemFromCauldron { get; set; }
     public Action<AlchemyResultAnimationArgs>? OnDisplayRecipeAnimation { get; set; }
     public Action<AlchemyResultDialogArgs>? OnDisplayRecipeResultDialog { get; set; }
     public Action? OnCloseAlchemyResult { get; set; }
@@ -298,6 +300,14 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
         _cauldronContent.RemoveItem(item);
         item.AddOwnedItems(count);
         UpdateAll();
+        OnRemoveItemFromCauldron?.Invoke(item);
+    }
+
+    /// <summary>The cauldron button: the list of what lies in the cauldron (nothing while it is empty or a craft runs).</summary>
+    public void DisplayCauldronContent()
+    {
+        if (IsCrafting || _cauldronContent.ContentItemCountDictionary.Count == 0) return;
+        OnDisplayCauldronContent?.Invoke(_cauldronContent.ContentItemCountDictionary);
     }
 
     public void CraftRecipe()

@@ -21,6 +21,8 @@ public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyIt
         Model.OnRequestStartAlchemyButton = View.StartAlchemyButton;
         View.CountDialog?.Bind(Model.AddItemToCauldronModel);
         Model.OnUpdateCauldron = View.UpdateCauldron;
+        Model.OnDisplayCauldronContent = View.OpenCauldronView;
+        Model.OnRemoveItemFromCauldron = View.RemoveItemFromCauldronView;
         Model.OnDisplayRecipeAnimation = View.StartAlchemyAnimation;
         Model.OnDisplayRecipeResultDialog = View.OpenAlchemyResultDialog;
         Model.OnCloseAlchemyResult = View.CloseAlchemyResultDialog;
@@ -35,6 +37,7 @@ public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyIt
         }
         View.OnSelectItem = Model.SelectItemToAddToCauldron;
         View.OnRemoveItem = Model.RemoveItemFromCauldron;
+        View.OnClickOpenCauldronContentButton = Model.DisplayCauldronContent;
         View.OnAnimationCompleted = Model.AnimationCompleted;
         View.OnConfirmAddItem = Model.ConfirmAddItemToCauldron;
         View.OnCloseAddItemToCauldron = Model.CancelAddItemToCauldron;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Engine.Animation;
 using Kestrune.Engine.Assets;
 using Kestrune.Engine.Audio;
+using Kestrune.Engine.Skeletal;
 using Kestrune.Masterdata;
 using AudioClip = Kestrune.Engine.Audio.AudioClip;
 
@@ -11,7 +12,8 @@ namespace Kestrune.Alchemy;
 /// the craft button, the animation layer and the result panel.</summary>
 public static class AlchemyItemSelectScene
 {
-    public const int CauldronRowCount = 6;
+    /// <summary>How far the craft button's centre stands above the body's foot.</summary>
+    public const float CraftButtonLift = 175f;
 
     public static void Build()
     {
@@ -40,15 +42,13 @@ public static class AlchemyItemSelectScene
         view.PreviousButton = Ui.Button(body, "Previous", new Vector2(110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Small).WithGreyOut();
         view.NextButton = Ui.Button(body, "Next", new Vector2(width - 110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_next_page", Theme.FontSize.Small).WithGreyOut();
 
-        view.CauldronText = Ui.Label(Ui.Rect(body, "CauldronEmpty", new Vector2(width / 2f, 960f), new Vector2(width, 50f)), "Text", "", Theme.FontSize.Small, Theme.SoftInk);
-        for (var i = 0; i < CauldronRowCount; i++)
-        {
-            var column = i % 3;
-            var row = i / 3;
-            view.CauldronRows.Add(AlchemyWidgets.Row(body, "InCauldron" + i, new Vector2(width / 6f + column * width / 3f, 930f + row * 90f),
-                new Vector2(width / 3f - 10f, 82f), Theme.FontSize.Tiny));
-        }
-        view.CraftButton = Ui.Button(body, "Craft", new Vector2(width / 2f, height - 50f), new Vector2(520f, 100f), ButtonStyle.Primary, "ui_alchemy_start").WithGreyOut();
+        // The cauldron button: the units in the cauldron, the kinds on its badge; it opens the list of the content.
+        view.CauldronButton = Ui.Button(body, "Cauldron", new Vector2(width / 2f, 945f), new Vector2(560f, 88f), ButtonStyle.Secondary,
+            "ui_alchemy_cauldron_format", Theme.FontSize.Body).WithGreyOut();
+        view.CauldronButtonLabel = view.CauldronButton.GetComponentInChildren<TextLabel>()!;
+        view.CauldronKindsBadge = NotificationBadge.Build(view.CauldronButton.GameObject, new Vector2(548f, 12f), 56f);
+        // Above the band where the reason toast of a grey craft button shows, so the toast never hides its label.
+        view.CraftButton = Ui.Button(body, "Craft", new Vector2(width / 2f, height - CraftButtonLift), new Vector2(520f, 100f), ButtonStyle.Primary, "ui_alchemy_start").WithGreyOut();
 
         view.TutorialItemArrow = Arrow(body, "ItemArrow", new Vector2(width / 4f, 370f), "▼");
 
@@ -71,6 +71,7 @@ public static class AlchemyItemSelectScene
         view.TutorialReturnArrow = Arrow(view.Result.Root, "ReturnArrow", new Vector2(170f, StackedScreenFrame.PanelCentre.Y + 330f), "▶");
         view.SuccessSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_success");
         view.FailSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_fail");
+        view.CauldronContent = CauldronContentView.Build(popups);
         // The count dialog draws over the result's layer, as it is opened on the screen and never with a result.
         view.CountDialog = SelectItemCountDialogView.Build<SelectItemCountDialogView>(popups);
         view.TutorialConfirmArrow = Arrow(view.CountDialog.GameObject, "ConfirmArrow", new Vector2(940f, 1520f), "◀");
@@ -81,30 +82,57 @@ public static class AlchemyItemSelectScene
 
     private static AlchemyItemSelectView.ResultPanel ResultPanel(GameObject root)
     {
-        var overlay = Overlay.Build(root, "Result", StackedScreenFrame.PanelCentre, new Vector2(860f, 960f));
+        var overlay = Overlay.Build(root, "Result", StackedScreenFrame.PanelCentre, new Vector2(860f, 980f));
         var panel = overlay.Panel;
-        Text Line(GameObject parent, string name, float y, float size, Color color) =>
-            Ui.Label(Ui.Rect(parent, name, new Vector2(430f, y), new Vector2(800f, 90f)), "Text", "", size, color);
-        var title = Line(panel, "Title", 80f, Theme.FontSize.Title, Theme.Accent);
+        Text Line(GameObject parent, string name, float y, float height, float size, Color color) =>
+            Ui.Label(Ui.Rect(parent, name, new Vector2(430f, y), new Vector2(800f, height)), "Text", "", size, color);
+
+        // The heading: its ribbon by the result, the title on it.
+        var header = Ui.Image(Ui.Rect(panel, "Header", new Vector2(430f, 80f), new Vector2(800f, 140f)), Color.White, raycastTarget: false);
+        header.PreserveAspect = false;
+        var title = Ui.Label(Ui.Rect(panel, "Title", new Vector2(430f, 80f), new Vector2(640f, 90f)), "Text", "", Theme.FontSize.Title, Color.White);
         title.Bold = true;
-        // The product line answers a long press with the product's details.
-        var productRow = Ui.Rect(panel, "ProductRow", new Vector2(430f, 200f), new Vector2(800f, 90f));
+
+        // A success: the glow behind the product, its picture, its line (a long press shows its details), the owned counts.
+        var success = Ui.Rect(panel, "Success", new Vector2(430f, 330f), new Vector2(860f, 360f));
+        var successEffect = Ui.Image(Ui.Rect(success, "Effect", new Vector2(430f, 95f), new Vector2(210f, 210f)), new Color(1f, 0.85f, 0.35f, 0.7f), raycastTarget: false);
+        successEffect.Sprite = AlchemyArt.Glow;
+        var icon = Ui.Image(Ui.Rect(success, "Icon", new Vector2(430f, 95f), new Vector2(160f, 160f)), Color.White, raycastTarget: false);
+        icon.PreserveAspect = true;
+        var productRow = Ui.Rect(success, "ProductRow", new Vector2(430f, 225f), new Vector2(800f, 70f));
         Ui.Image(productRow, new Color(1f, 1f, 1f, 0.01f));
         var productDetail = productRow.AddComponent<KSButton>();
         productDetail.SelectedAudioClipName = "None";
-        var product = Ui.Label(Ui.Rect(productRow, "Product", new Vector2(400f, 45f), new Vector2(800f, 90f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
-        var bubble = Ui.Rect(panel, "Bubble", new Vector2(760f, 130f), new Vector2(130f, 90f));
+        var product = Ui.Label(Ui.Rect(productRow, "Product", new Vector2(400f, 35f), new Vector2(800f, 70f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
+        var counts = Line(success, "Counts", 295f, 60f, Theme.FontSize.Caption, Theme.SoftInk);
+
+        // A failure: grey smoke behind the assistant, hurt.
+        var failure = Ui.Rect(panel, "Failure", new Vector2(430f, 330f), new Vector2(860f, 360f));
+        var failEffect = Ui.Image(Ui.Rect(failure, "Effect", new Vector2(430f, 150f), new Vector2(340f, 300f)), new Color(0.45f, 0.45f, 0.5f, 0.55f), raycastTarget: false);
+        failEffect.Sprite = AlchemyArt.Glow;
+        var figure = Ui.Rect(failure, "FailedCharacter", new Vector2(430f, 300f), new Vector2(240f, 20f));
+        var character = figure.AddComponent<SkeletonCharacter>();
+        character.SkeletonGraphic = figure.AddComponent<SkeletonGraphic>();
+        character.CanvasGroup = figure.AddComponent<CanvasGroup>();
+        character.SkeletonGraphic.SkeletonData = CharacterRig.CreateCharacter();
+        character.SkeletonGraphic.Scale = 0.55f;
+        var failProduct = Line(failure, "Product", 335f, 50f, Theme.FontSize.Caption, Theme.SoftInk);
+
+        var bubble = Ui.Rect(panel, "Bubble", new Vector2(770f, 175f), new Vector2(130f, 90f));
         Ui.Panel(bubble, Theme.Accent, raycastTarget: false);
         var bubbleText = Ui.Label(Ui.Rect(bubble, "Text", new Vector2(65f, 45f), new Vector2(130f, 90f)), "Text", "", Theme.FontSize.Title, Color.White);
         bubbleText.Bold = true;
-        var counts = Line(panel, "Counts", 290f, Theme.FontSize.Caption, Theme.SoftInk);
-        var notice = Line(panel, "Notice", 370f, Theme.FontSize.Caption, Theme.Primary);
-        var doubleText = Ui.TextLabel(Ui.Rect(panel, "Double", new Vector2(430f, 465f), new Vector2(800f, 60f)), "ui_alchemy_double_items", Theme.FontSize.Small, Theme.Accent);
-        var video = Ui.Button(panel, "Video", new Vector2(430f, 550f), new Vector2(700f, 110f), ButtonStyle.Primary, "alchemy_ad_button_fail", Theme.FontSize.Caption);
-        var repeat = Ui.Button(panel, "Repeat", new Vector2(430f, 690f), new Vector2(700f, 110f), ButtonStyle.Secondary, "ui_alchemy_repeat").WithGreyOut();
-        var back = Ui.Button(panel, "Return", new Vector2(430f, 830f), new Vector2(700f, 110f), ButtonStyle.Neutral, "ui_return").AsBackTarget();
+        var notice = Line(panel, "Notice", 540f, 50f, Theme.FontSize.Caption, Theme.Primary);
+        var doubleText = Ui.TextLabel(Ui.Rect(panel, "Double", new Vector2(430f, 590f), new Vector2(800f, 50f)), "ui_alchemy_double_items", Theme.FontSize.Small, Theme.Accent);
+        var video = Ui.Button(panel, "Video", new Vector2(430f, 670f), new Vector2(700f, 100f), ButtonStyle.Primary, "alchemy_ad_button_fail", Theme.FontSize.Caption);
+        var repeat = Ui.Button(panel, "Repeat", new Vector2(430f, 785f), new Vector2(700f, 100f), ButtonStyle.Secondary, "ui_alchemy_repeat").WithGreyOut();
+        var back = Ui.Button(panel, "Return", new Vector2(430f, 900f), new Vector2(700f, 100f), ButtonStyle.Neutral, "ui_return").AsBackTarget();
         return new AlchemyItemSelectView.ResultPanel(overlay.Root, title, product, counts, notice, video, video.GetComponentInChildren<TextLabel>()!, repeat, back,
-            bubble, bubbleText, doubleText, productDetail);
+            bubble, bubbleText, doubleText, productDetail)
+        {
+            Header = header, ProductIcon = icon, SuccessGroup = success, FailureGroup = failure, SuccessEffect = successEffect.GameObject,
+            FailEffect = failEffect.GameObject, FailedCharacter = character, FailProduct = failProduct,
+        };
     }
 
     private static RectTransform Arrow(GameObject parent, string name, Vector2 centre, string symbol)

@@ -23,7 +23,23 @@ public sealed class AlchemyItemSelectView : View
     public static readonly IReadOnlyList<int> MultiplierBadges = [2, 3, 4, 6, 8];
 
     public sealed record ResultPanel(GameObject Root, Text Title, Text Product, Text Counts, Text Notice, KSButton Video, TextLabel VideoLabel,
-        KSButton Repeat, KSButton Return, GameObject Bubble, Text BubbleText, Text DoubleItemText, KSButton ProductDetail);
+        KSButton Repeat, KSButton Return, GameObject Bubble, Text BubbleText, Text DoubleItemText, KSButton ProductDetail)
+    {
+        /// <summary>The heading's ribbon: its picture follows the result.</summary>
+        public Image? Header { get; init; }
+        public Image? ProductIcon { get; init; }
+        /// <summary>What a success shows: the product's picture and line and the owned counts.</summary>
+        public GameObject? SuccessGroup { get; init; }
+        /// <summary>What a failure shows: the hurt assistant in the smoke and the product that was not made.</summary>
+        public GameObject? FailureGroup { get; init; }
+        public GameObject? SuccessEffect { get; init; }
+        public GameObject? FailEffect { get; init; }
+        public SkeletonCharacter? FailedCharacter { get; init; }
+        public Text? FailProduct { get; init; }
+    }
+
+    /// <summary>The assistant who stands in the failure's smoke.</summary>
+    public const int FailedCharacterId = 1;
 
     public Dictionary<Element, KSButton> Tabs { get; } = new();
     public List<AlchemyWidgets.TapRow> IngredientButtons { get; } = [];
@@ -31,8 +47,10 @@ public sealed class AlchemyItemSelectView : View
     public KSButton? NextButton { get; set; }
     /// <summary>The shared count dialog, embedded; its confirm label is "alchemy_insert_in_pot".</summary>
     public SelectItemCountDialogView? CountDialog { get; set; }
-    public List<AlchemyWidgets.TapRow> CauldronRows { get; } = [];
-    public Text? CauldronText { get; set; }
+    public KSButton? CauldronButton { get; set; }
+    public TextLabel? CauldronButtonLabel { get; set; }
+    public NotificationBadge? CauldronKindsBadge { get; set; }
+    public CauldronContentView? CauldronContent { get; set; }
     public KSButton? CraftButton { get; set; }
     public KSButton? ReturnButton { get; set; }
     public AlchemyAnimation? Animation { get; set; }
@@ -47,12 +65,12 @@ public sealed class AlchemyItemSelectView : View
 
     public Action<AlchemyItemSelectDisplayIngredientArgs>? OnSelectItem { get; set; }
     public Action<AlchemyItemData>? OnRemoveItem { get; set; }
+    public Action? OnClickOpenCauldronContentButton { get; set; }
     public Action? OnAnimationCompleted { get; set; }
     public Action? OnCloseAddItemToCauldron { get; set; }
     public Action? OnConfirmAddItem { get; set; }
 
     private IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> _ingredients = [];
-    private readonly List<AlchemyItemData?> _cauldronRowItems = [];
     private int _page;
     private int _resultRun;
 
@@ -85,15 +103,13 @@ public sealed class AlchemyItemSelectView : View
                 CommonDialogItemDetailModel.Display(shown[index].AlchemyItem);
             });
         }
-        for (var i = 0; i < CauldronRows.Count; i++)
+        CauldronButton?.OnClick.AddListener(() => OnClickOpenCauldronContentButton?.Invoke());
+        if (CauldronContent is { } content)
         {
-            var index = i;
-            _cauldronRowItems.Add(null);
-            CauldronRows[i].Button.OnClick.AddListener(() =>
-            {
-                if (_cauldronRowItems[index] is { } item) OnRemoveItem?.Invoke(item);
-            });
+            content.Init(() => { });
+            content.OnClickAlchemyItem = item => OnRemoveItem?.Invoke(item);
         }
+        UpdateCauldronItemCount(0, 0);
         PreviousButton?.OnClick.AddListener(() => ChangePage(-1));
         NextButton?.OnClick.AddListener(() => ChangePage(1));
         TapBlock?.SetActive(false);
@@ -205,19 +221,27 @@ public sealed class AlchemyItemSelectView : View
 
     public void UpdateCauldron(IReadOnlyList<KeyValuePair<AlchemyItemData, int>> content)
     {
-        for (var i = 0; i < CauldronRows.Count; i++)
-        {
-            var row = CauldronRows[i];
-            var entry = i < content.Count ? content[i] : default;
-            _cauldronRowItems[i] = entry.Key;
-            row.Root.SetActive(entry.Key is not null);
-            if (entry.Key is null) continue;
-            row.Main.Value = Texts.Format("ui_alchemy_result_count_format", AlchemyRecipeData.ItemName(entry.Key.Id), entry.Value);
-            row.Detail.Value = Texts.Get(AlchemyWidgets.ElementKey(entry.Key.ElementType)) + " " + (entry.Value * entry.Key.ElementValue).ToString(CultureInfo.InvariantCulture)
-                               + "  " + Texts.Get("ui_alchemy_take_out");
-        }
-        if (CauldronText is not null) CauldronText.Value = content.Count == 0 ? Texts.Get("ui_alchemy_cauldron_empty") : "";
+        ArgumentNullException.ThrowIfNull(content);
+        UpdateCauldronItemCount(content.Sum(p => p.Value), content.Count);
     }
+
+    /// <summary>The cauldron button acts, and looks it, only with something in the cauldron; its badge counts the kinds.</summary>
+    public void UpdateCauldronItemCount(int units, int kinds)
+    {
+        if (CauldronButton is null) return;
+        CauldronButton.SetIsGrayOut(units <= 0);
+        CauldronButton.Interactable = units > 0;
+        CauldronButtonLabel?.SetArgs(units);
+        CauldronKindsBadge?.DisplayBadge(new NotificationBadgeData(kinds, 0, false), NotificationBadge.DisplayOption.DisplayHighlightedCountOrExclamation);
+    }
+
+    /// <summary>The list of the cauldron's content, built afresh.</summary>
+    public void OpenCauldronView(IReadOnlyList<KeyValuePair<AlchemyItemData, int>> content) => CauldronContent?.ResetDisplayAndAddAlchemyItems(content);
+
+    /// <summary>An ingredient left the cauldron: its row goes from the open list (the last one closes it).</summary>
+    public void RemoveItemFromCauldronView(AlchemyItemData item) => CauldronContent?.RemoveItem(item.Id);
+
+    public bool IsCauldronContentOpen => CauldronContent?.IsDialogOpen == true;
 
     public void StartAlchemyAnimation(AlchemyResultAnimationArgs args)
     {
@@ -255,7 +279,13 @@ public sealed class AlchemyItemSelectView : View
             AlchemyResultType.SuperSuccess => "ui_alchemy_result_super_success",
             _ => "ui_alchemy_result_success",
         });
-        panel.Title.Color = fail ? Theme.SoftInk : Theme.Accent;
+        panel.Title.Color = Color.White;
+        if (panel.Header is { } header) header.Sprite = AlchemyArt.ResultHeader(result.ResultType);
+        panel.SuccessGroup?.SetActive(!fail);
+        panel.FailureGroup?.SetActive(fail);
+        panel.SuccessEffect?.SetActive(!fail);
+        panel.FailEffect?.SetActive(fail);
+        if (fail) ShowFailedCharacter(panel.FailedCharacter);
         Tweens.Kill(panel.Notice.RectTransform);
         panel.Notice.Color = panel.Notice.Color with { A = 1f };
         panel.Notice.Value = "";
@@ -264,20 +294,26 @@ public sealed class AlchemyItemSelectView : View
         panel.Repeat.SetPlaySoundOnClick(args.IsCanBeRepeated ? KSButton.KSButtonSoundType.ClickSound : KSButton.KSButtonSoundType.None);
         panel.Video.GameObject.SetActive(args.IsVideoAdAvailable);
         panel.VideoLabel.Key = fail ? "alchemy_ad_button_fail" : "alchemy_ad_button_success";
-        panel.DoubleItemText.GameObject.SetActive(!fail && args.IsVideoAdAvailable);
+        panel.DoubleItemText.GameObject.SetActive(!fail);
         var badge = fail ? 0 : BadgeFor(result.ItemCountMultiplier);
         panel.Bubble.SetActive(badge > 0);
         panel.BubbleText.Value = "x" + badge.ToString(CultureInfo.InvariantCulture);
         Tweens.Kill(panel.Product);
         if (fail)
         {
-            panel.Product.Value = AlchemyRecipeData.ItemName(result.ResultItemId);
+            panel.Product.Value = "";
+            if (panel.FailProduct is { } failProduct) failProduct.Value = AlchemyRecipeData.ItemName(result.ResultItemId);
             panel.Counts.Value = "";
             ShownResultCount = 0;
             PlayLater(FailSound, FailSoundDelaySecs, run).LogExceptionsFromTaskAsync();
             return;
         }
         if (SuccessSound is not null) SoundManager.Instance.PlaySoundEffect(SuccessSound);
+        if (panel.ProductIcon is { } icon)
+        {
+            icon.Sprite = ItemIconService.GetItemIcon(result.ResultItemId);
+            icon.Color = icon.Sprite is null ? Color.Clear : Color.White;
+        }
         DisplayShelfFill(panel.Notice, args.ShelfFillResult);
         panel.Counts.Value = Texts.Format("ui_alchemy_owned_change_format", result.OwnedItemCountBefore, result.OwnedItemCountAfter);
         ShowResultCount(panel.Product, result.ResultItemId, result.ResultItemCount);
@@ -290,6 +326,24 @@ public sealed class AlchemyItemSelectView : View
         else
         {
             ShowResultCount(panel.Product, result.ResultItemId, gained);
+        }
+    }
+
+    private static void ShowFailedCharacter(SkeletonCharacter? character)
+    {
+        if (character is null) return;
+        try
+        {
+            character.SetSkeletonGraphicOnce(FailedCharacterId);
+            character.PlayAnimationLoop("idle");
+            // A loop resets the face: the hurt face goes on over it.
+            character.SetEmotion(SkeletonCharacter.Emotion.Damage, force: true);
+        }
+        catch (KeyNotFoundException exception)
+        {
+            // Master data without the assistant: the failure shows its smoke and the product's name alone.
+            Log.Exception(exception);
+            character.GameObject.SetActive(false);
         }
     }
 
