@@ -14,7 +14,7 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
     private const float RowGap = 12f;
     private static readonly Vector2 PanelSize = new(960f, 1400f);
 
-    public RectTransform? Content { get; set; }
+    public ScrollColumn? List { get; set; }
     public Text? EmptyText { get; set; }
     public KSButton? CloseButton { get; set; }
 
@@ -28,29 +28,23 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
 
     public void DisplayPresentHistory(IReadOnlyList<ReceivedItem> list)
     {
-        if (Content is null)
+        if (List is null)
         {
             return;
         }
-        foreach (var child in Content.Children.ToList())
-        {
-            // Hidden at once, so the column lays out only the new rows while the old ones wait for their removal.
-            child.GameObject.SetActive(false);
-            Destroy(child.GameObject);
-        }
+        List.Clear();
         var rows = list.OrderByDescending(r => r.received_at).ToList();
         _rows.Clear();
         foreach (var item in rows)
         {
-            var row = ReceiveHistoryItemView.CreateRow<ReceiveHistoryItemView>(Content.GameObject, PanelSize.X - 100f, RowHeight - RowGap, 20f,
+            var row = ReceiveHistoryItemView.CreateRow<ReceiveHistoryItemView>(List.Content.GameObject, PanelSize.X - 100f, RowHeight - RowGap, 20f,
                 dimmed: item.category == ReceivedPresentCategory.Expired);
             row.Init(BaseItemInstanceProvider.GetBaseItemInstance(item.received_item_type, item.received_item_id), item.received_item_num,
                 item.message ?? "", ReceiveHistoryItemView.FormatDate(item.received_at), item.category == ReceivedPresentCategory.Expired);
             _rows.Add(row);
         }
         RowCount = rows.Count;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(Content);
-        Content.AnchoredPosition = new Vector2(Content.AnchoredPosition.X, 0f);
+        List.Refresh();
         EmptyText?.GameObject.SetActive(rows.Count == 0);
     }
 
@@ -69,28 +63,14 @@ public sealed class ReceivedItemsHistoryDialog : ScriptBehaviour
         var panel = overlay.Panel;
         Ui.Header(panel, PanelSize.X, "ui_settings_received_items");
 
-        var list = Ui.Rect(panel, "List", new Vector2(PanelSize.X / 2f, 150f + (PanelSize.Y - 330f) / 2f),
-            new Vector2(PanelSize.X - 100f, PanelSize.Y - 330f));
-        // A mask without a softness of its own takes the tab wipe's wide soft edge, which fades the rows' ends.
-        list.AddComponent<RectMask>().Softness = new Vector2(1f, 1f);
-        Ui.Image(list, new Color(1f, 1f, 1f, 0f));
-        var scroll = list.AddComponent<ScrollRect>();
-        var content = new GameObject("Content", list.Transform).Transform;
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1f, 0f);
-        content.Pivot = Vector2.Zero;
-        content.SizeDelta = Vector2.Zero;
-        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = RowGap;
-        column.ChildForceExpandHeight = false;
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        scroll.Content = content;
-        var empty = Ui.TextLabel(list, "ui_received_items_empty", Theme.FontSize.Body, Theme.Ink);
+        var list = ScrollColumn.Build(panel, "List", new Vector2(PanelSize.X / 2f, 150f + (PanelSize.Y - 330f) / 2f),
+            new Vector2(PanelSize.X - 100f, PanelSize.Y - 330f), RowGap);
+        var empty = Ui.TextLabel(list.List, "ui_received_items_empty", Theme.FontSize.Body, Theme.Ink);
         empty.GameObject.SetActive(false);
 
         var close = overlay.AddReturnButton(new Vector2(PanelSize.X / 2f, PanelSize.Y - 100f), "close");
         var dialog = root.AddComponent<ReceivedItemsHistoryDialog>();
-        dialog.Content = content;
+        dialog.List = list;
         dialog.EmptyText = empty;
         dialog.CloseButton = close;
         close.OnClick.AddListener(dialog.Hide);
