@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Kestrune.Tests.Support;
 
 namespace Kestrune.Tests.Data;
 
@@ -10,16 +11,7 @@ namespace Kestrune.Tests.Data;
 /// </summary>
 public sealed partial class LocalizationKeysInCodeTests
 {
-    private static string RepositoryRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Kestrune.slnx")))
-                    return dir.FullName;
-            throw new DirectoryNotFoundException("No Kestrune.slnx above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string RepositoryRoot => RepositoryPaths.Root;
 
     private static HashSet<string> KeysOf(string file)
     {
