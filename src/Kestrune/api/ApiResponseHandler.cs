@@ -101,10 +101,10 @@ public static class ApiResponseHandler
     internal static void DisplayApiErrorDialog(CommonParams? param)
     {
         var status = param?.status ?? 0;
-        var statusText = Localization.Instance?.GetLocalizedValueFromCache("api_status_" + status.ToString(CultureInfo.InvariantCulture))
-                         ?? Localization.GetLocalizedOrDefaultValue("api_status_unknown", UnknownStatusJp, UnknownStatusEn);
-        var header = Localization.GetLocalizedOrDefaultValue("api_error", "エラー", "Error");
-        var format = Localization.GetLocalizedOrDefaultValue("api_error_msg", ApiErrorMessageJp, ApiErrorMessageEn);
+        var statusText = Texts.Find("api_status_" + status.ToString(CultureInfo.InvariantCulture))
+                         ?? Texts.Get("api_status_unknown", UnknownStatusJp, UnknownStatusEn);
+        var header = Texts.Get("api_error", "エラー", "Error");
+        var format = Texts.Get("api_error_msg", ApiErrorMessageJp, ApiErrorMessageEn);
         var code = param is null ? ErrorCode.MalformedAnswer : status.ToString(CultureInfo.InvariantCulture);
         DisplayDialog(header, Localization.SafeFormat(format, code, statusText), ReturnToTitle);
     }
@@ -171,8 +171,8 @@ public static class ApiResponseHandler
 
     /// <summary>The text of a key; before any texts are loaded (a fault at start-up) the built-in one, never the bare key.</summary>
     private static string Text(string key) =>
-        Localization.Instance?.GetLocalizedValueFromCache(key)
-        ?? (BuiltInTexts.TryGetValue(key, out var builtIn) ? Localization.GetLocalizedOrDefaultValue(key, builtIn.Jp, builtIn.En) : key);
+        Texts.Find(key)
+        ?? (BuiltInTexts.TryGetValue(key, out var builtIn) ? Texts.Get(key, builtIn.Jp, builtIn.En) : key);
 
     // The dialogs of this class can show before the texts have loaded; these are their texts of the files.
     private static readonly Dictionary<string, (string Jp, string En)> BuiltInTexts = new(StringComparer.Ordinal)
@@ -187,7 +187,7 @@ public static class ApiResponseHandler
         ["date_changed_msg"] = ("日付が変わりました。\nタイトルへ戻ってデータを更新します。", "The day has changed.\nReturning to the title screen to refresh your data."),
     };
 
-    private static string Text(string key, string defaultJp) => Localization.Instance?.GetLocalizedValue(key, defaultJp) ?? defaultJp;
+    private static string Text(string key, string defaultJp) => Texts.Get(key, defaultJp);
 
     // ---- Unlocked content ----
 

@@ -170,12 +170,12 @@ public sealed class HttpApiClient
     {
         var ui = ConnectionUi;
         ui.EmergencyForceDisableConnection();
-        var title = Localization.GetLocalizedOrDefaultValue("connection_error", "通信エラー", "Connection Error");
-        var format = Localization.GetLocalizedOrDefaultValue(errorDetailsFormatKey,
+        var title = Texts.Get("connection_error", "通信エラー", "Connection Error");
+        var format = Texts.Get(errorDetailsFormatKey,
             "\n通信中にエラーが発生しました\nエラーコード: {0}\n\n\n通信環境を確認して再接続を行うか\n一度アプリを終了してください。",
             "Connection error has occurred.\nError code: {0}\nCheck your internet connection or try restarting the app.");
-        var retry = Localization.GetLocalizedOrDefaultValue("api_error_retry", "リトライ", "Retry");
-        var cancel = Localization.GetLocalizedOrDefaultValue(cancelButtonStringKey, "終了", "Close App");
+        var retry = Texts.Get("api_error_retry", "リトライ", "Retry");
+        var cancel = Texts.Get(cancelButtonStringKey, "終了", "Close App");
         var body = Localization.SafeFormat(format, ErrorCode.Shown(responseCode));
         return ui.ShowRetryDialog(new RetryDialogTexts(title, body, cancel, retry));
     }

@@ -78,8 +78,6 @@ public sealed partial class Localization
     /// <summary>Every entry in the file's order (the hint texts are read in it).</summary>
     public IReadOnlyList<KeyValuePair<string, string>> EntriesInFileOrder => _entriesInFileOrder;
 
-    private static bool IsJapanese => GameDataHooks.DeviceLanguage() == LanguageType.Japanese;
-
     // ---- Core lookups ----
 
     /// <summary>The text with its tags expanded, or absent.</summary>
@@ -110,15 +108,9 @@ public sealed partial class Localization
         return candidates[random.Next(0, candidates.Count)].Value;
     }
 
-    public static string GetLocalizedOrDefaultValue(string key, string defaultText) =>
-        Instance?.GetLocalizedValueFromCache(key) ?? defaultText;
+    public static string CommonDialogOkText => Texts.Get("common_dialog_ok", "OK");
 
-    public static string GetLocalizedOrDefaultValue(string key, string defaultTextJp, string defaultTextEn) =>
-        GetLocalizedOrDefaultValue(key, IsJapanese ? defaultTextJp : defaultTextEn);
-
-    public static string CommonDialogOkText => GetLocalizedOrDefaultValue("common_dialog_ok", "OK");
-
-    public static string CommonDialogCancelText => GetLocalizedOrDefaultValue("common_dialog_cancel", "キャンセル", "Cancel");
+    public static string CommonDialogCancelText => Texts.Get("common_dialog_cancel", "キャンセル", "Cancel");
 
     // ---- Key lookups ----
 

@@ -136,7 +136,7 @@ public sealed class ExplorationFlavorTextBuilder
         var store = Localization.Instance;
         if (store?.GetLocalizedValueFromCache(localizationKey) is not null)
         {
-            return TextProvider.Default.GetText(localizationKey);
+            return Texts.Get(localizationKey);
         }
         var candidates = FindVariants(store?.LocalizationText.Keys ?? [], localizationKey);
         if (candidates.Count == 0)
@@ -144,7 +144,7 @@ public sealed class ExplorationFlavorTextBuilder
             Log.Error("No text for key: " + localizationKey);
             return localizationKey;
         }
-        return TextProvider.Default.GetText(candidates[_random.Next(0, candidates.Count)]);
+        return Texts.Get(candidates[_random.Next(0, candidates.Count)]);
     }
 
     /// <summary>The keys that continue <paramref name="prefix"/>, in ordinal order; a trailing number is never extended.</summary>

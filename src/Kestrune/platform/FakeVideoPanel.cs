@@ -22,7 +22,7 @@ public sealed class FakeVideoPanel : IFakeVideoView
     public Task<bool> PlayAsync(string placementName, int seconds)
     {
         var closed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var root = Ui.Canvas("FakeVideo", StandInLayer.SortingOrder);
+        var root = ScreenCanvas.Build("FakeVideo", StandInLayer.SortingOrder).Root;
         EngineObject.DontDestroyOnLoad(root);
         Current = root;
         Ui.Image(Ui.Stretched(root, "Black"), VideoBlack);

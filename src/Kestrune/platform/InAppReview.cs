@@ -67,7 +67,7 @@ public static class RatingSheet
     public static Task<int> ShowAsync()
     {
         var answer = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var root = Ui.Canvas("RatingSheet", SortingOrder);
+        var root = ScreenCanvas.Build("RatingSheet", SortingOrder).Root;
         EngineObject.DontDestroyOnLoad(root);
         Ui.Image(Ui.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.5f));
         var sheet = Ui.Rect(root, "Sheet", new Vector2(540f, 1560f), new Vector2(1000f, 360f));
@@ -111,24 +111,24 @@ public static class LeaderboardOverlay
         var boards = Kestrune.Protocol.KestruneSettings.Current.Leaderboards;
         if (boardId == boards.GoldId && boardId.Length > 0)
         {
-            return Localization.GetLocalizedOrDefaultValue(GoldBoardKey, "所持ゴールド", "Gold");
+            return Texts.Get(GoldBoardKey, "所持ゴールド", "Gold");
         }
         if (boardId == boards.SalesId && boardId.Length > 0)
         {
-            return Localization.GetLocalizedOrDefaultValue(SalesBoardKey, "1日の売上", "Daily Sales");
+            return Texts.Get(SalesBoardKey, "1日の売上", "Daily Sales");
         }
-        return Localization.GetLocalizedOrDefaultValue(TitleKey, "ランキング", "Rankings");
+        return Texts.Get(TitleKey, "ランキング", "Rankings");
     }
 
     public static void Show(IReadOnlyDictionary<string, IReadOnlyList<LeaderboardEntry>> boards)
     {
-        var root = Ui.Canvas(RootName, SortingOrder);
+        var root = ScreenCanvas.Build(RootName, SortingOrder).Root;
         EngineObject.DontDestroyOnLoad(root);
         Ui.Image(Ui.Stretched(root, "Dim"), new Color(0f, 0f, 0f, 0.6f));
         var panel = Ui.Rect(root, "Panel", new Vector2(540f, 960f), new Vector2(960f, 1400f));
         Ui.Panel(panel, new Color(0.16f, 0.2f, 0.28f));
         var title = Ui.Rect(panel, "Title", new Vector2(480f, 50f), new Vector2(700f, 70f));
-        Ui.Label(title, "Text", Localization.GetLocalizedOrDefaultValue(TitleKey, "ランキング", "Rankings"), 40, Color.White).Bold = true;
+        Ui.Label(title, "Text", Texts.Get(TitleKey, "ランキング", "Rankings"), 40, Color.White).Bold = true;
         var names = boards.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
         float columnWidth = names.Count == 0 ? 900f : 900f / names.Count;
         for (int c = 0; c < names.Count; c++)

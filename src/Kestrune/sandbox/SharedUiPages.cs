@@ -188,7 +188,7 @@ public static class SharedUiPages
             HomeItemRatingView.Build(box, 280, 90).DisplayRating(new[] { 40, 260, 900 }[i], i == 1 ? 300 : i == 2 ? 500 : null);
         }
         Button(root, "Toast", 0, () => PersistentView.Instance.DisplayOperationError(
-            Localization.Instance?.GetLocalizedValue("market_impossible_select_item_increase") ?? "toast"));
+            Texts.Get("market_impossible_select_item_increase", "toast")));
         Button(root, "Register flight", 1, () => PersistentView.Instance.ShowRegisterReceived(
             new Home.ReceiveRegisterArgs(1500, 120, 3, null, true, new Vector2(540, 1300), 0.6f)));
     }
@@ -317,7 +317,7 @@ public static class SharedUiPages
         ("Ingredient detail", () => CommonDialogItemDetailModel.Display(MasterData.Instance!.itemList.First(i => i.item_type == ItemType.Ingredient).item_id)),
         ("Item use", () => CommonDialogItemUseModel.Open("Use a ticket",
             new CommonDialogItemUseArgs(1200, 1199, MasterData.Instance!.SystemProperties.ExplorationTicketItemId,
-                Localization.Instance?.GetLocalizedValue("confirm_use_gems") ?? ""), null)),
+                Texts.Get("confirm_use_gems", "")), null)),
         ("Rating change", () => CommonDialogItemRatingChangeModel.Display(180, 260, null)),
         ("Instant sell", () => CommonDialogInstantSellModel.Display(new CommonDialogInstantSellArgs(
             MasterData.Instance!.itemList.Where(i => i.item_type == ItemType.AlchemizedItem).Take(3).Select(i => new HomeShelfInfo(3, i.item_id)),

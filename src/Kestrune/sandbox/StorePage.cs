@@ -144,7 +144,7 @@ public static class StorePage
     private static async Task<string> RecoverAsync()
     {
         var recovered = await StorePurchases.RecoverPendingAsync();
-        return recovered.Count == 0 ? Localization.Instance?.GetLocalizedValue("no_incomplete_purchase") ?? "No unfinished purchases." : string.Join(", ", recovered.Select(Describe));
+        return recovered.Count == 0 ? Texts.Get("no_incomplete_purchase", "No unfinished purchases.") : string.Join(", ", recovered.Select(Describe));
     }
 
     private static string Describe(PurchaseResult result) => $"{result.Product?.Metadata.LocalizedTitle ?? "?"}: {result.Outcome}";

@@ -167,7 +167,7 @@ public sealed class OfferwallClient
         done?.Invoke();
     }
 
-    private static string Text(string key) => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    private static string Text(string key) => Texts.Get(key);
 
     [ResetOnRun]
     private static void ResetRunState()

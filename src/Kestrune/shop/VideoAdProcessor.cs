@@ -105,7 +105,7 @@ public abstract class VideoAdProcessor
 
     private static void ReduceBlocker() => PersistentView.Instance.SetDarkConnection(false);
 
-    private static string Text(string key) => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    private static string Text(string key) => Texts.Get(key);
 
     private static void DisplayMessageDialog(string title, string body, Action onOk) =>
         Model.DisplaySimpleDialog(title, body, [CommonDialogButtonData.Ok(onClickCallback: onOk)], displayReturnButton: false);

@@ -44,7 +44,7 @@ public sealed partial class LocalizationKeysInCodeTests
     }
 
     private const string LookupCall =
-        @"\b(?:GetLocalizedValue|GetLocalizedValueFromCache|GetLocalizedValueRandomized|GetLocalizedOrDefaultValue|GetText|GetTextRandomized|Lookup|Format)";
+        @"\b(?:GetLocalizedValue|GetLocalizedValueFromCache|GetLocalizedValueRandomized|GetText|GetTextRandomized|Pick|Lookup|Format)";
 
     [GeneratedRegex(LookupCall + @"\(\s*""(?<key>[a-z][a-z0-9]*(?:_[a-z0-9]+)*)""")]
     private static partial Regex LiteralLookup();

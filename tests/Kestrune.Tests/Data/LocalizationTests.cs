@@ -60,7 +60,7 @@ public sealed class LocalizationTests : IDisposable
         Localization.Instance = Store(("common_dialog_ok", "Fine"));
         Assert.Equal("Fine", Localization.CommonDialogOkText);
         Assert.Equal(language == LanguageType.Japanese ? "jp default" : "en default",
-            Localization.GetLocalizedOrDefaultValue("absent", "jp default", "en default"));
+            Texts.Get("absent", "jp default", "en default"));
     }
 
     [Fact]

@@ -176,7 +176,7 @@ public sealed class TitleToHomeTests(LocalServer server) : IClassFixture<LocalSe
         SceneLoader.TransitionToSceneWhenFree(LoginSceneNames.Login, LoadSceneMode.Single);
         // No texts yet on a first start: the dialog shows the game's own default texts.
         game.WaitUntil(() => game.Dialog is not null, "the connection-error dialog");
-        Assert.Equal(Localization.GetLocalizedOrDefaultValue("connection_error", "通信エラー", "Connection Error"), game.Dialog!.TitleText);
+        Assert.Equal(Texts.Get("connection_error", "通信エラー", "Connection Error"), game.Dialog!.TitleText);
         Assert.True(game.IsCurtainUp);
         Assert.Null(MasterData.Instance);
         // Retry is the second button.

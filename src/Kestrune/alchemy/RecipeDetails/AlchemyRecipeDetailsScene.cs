@@ -25,8 +25,9 @@ public static class AlchemyRecipeDetailsScene
 
     public static void Build()
     {
-        var root = Ui.Canvas(AlchemySceneNames.AlchemyRecipeDetails, SortingOrder);
-        var group = root.AddComponent<CanvasGroup>();
+        var screenCanvas = ScreenCanvas.Build(AlchemySceneNames.AlchemyRecipeDetails, SortingOrder);
+        var root = screenCanvas.Root;
+        var group = screenCanvas.Group;
         root.AddComponent<AlchemyRecipeDetailsModel>();
         var view = root.AddComponent<AlchemyRecipeDetailsView>();
         view.DialogGroup = group;

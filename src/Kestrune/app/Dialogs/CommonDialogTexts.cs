@@ -10,7 +10,7 @@ public static class CommonDialogTexts
     public static Func<string, string> Lookup { get; set; } = key => Texts.Get(key);
 
     [ResetOnRun]
-    private static void ResetRunState() => Lookup = key => Localization.Instance?.GetLocalizedValue(key) ?? key;
+    private static void ResetRunState() => Lookup = key => Texts.Get(key);
 
     public static string OkText => Localization.CommonDialogOkText;
     public static string CancelText => Localization.CommonDialogCancelText;

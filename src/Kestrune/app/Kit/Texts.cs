@@ -4,8 +4,15 @@ namespace Kestrune;
 /// so a gap in the files is visible but never fails a screen.</summary>
 public static class Texts
 {
-    public static string Get(string key, string? fallback = null) =>
-        Localization.Instance?.GetLocalizedValueFromCache(key) ?? fallback ?? key;
+    public static string Get(string key, string? fallback = null) => Find(key) ?? fallback ?? key;
+
+    /// <summary>The text, or null when the files lack the key (for a caller whose fallback is its own).</summary>
+    public static string? Find(string key) => Localization.Instance?.GetLocalizedValueFromCache(key);
+
+    /// <summary>One text of a family of numbered variants: the key's own text when there is one, else one of the
+    /// texts whose keys continue it ("market_100_normal" picks "market_100_normal_1" or "_2"), evenly; the key when
+    /// there is none.</summary>
+    public static string Pick(string key) => Localization.Instance is null ? key : TextProvider.Default.GetTextRandomized(key);
 
     /// <summary>A fallback per device language, for texts needed before any texts were loaded.</summary>
     public static string Get(string key, string fallbackJapanese, string fallbackEnglish) =>

@@ -111,7 +111,7 @@ public sealed class PersistentView
     /// <summary>Looks a cached localized text up by key; the localization store plugs in here. A key without a
     /// text is shown as the key.</summary>
     public static Func<string, string?> LocalizedTextFromCache { get; set; } =
-        key => Localization.Instance?.GetLocalizedValueFromCache(key);
+        Texts.Find;
 
     public void DisplayOperationErrorLocalized(string localizationKey) =>
         DisplayOperationError(LocalizedTextFromCache(localizationKey) ?? localizationKey);
@@ -164,7 +164,7 @@ public sealed class PersistentView
     private static void ResetRunState()
     {
         s_instance = null;
-        LocalizedTextFromCache = key => Localization.Instance?.GetLocalizedValueFromCache(key);
+        LocalizedTextFromCache = Texts.Find;
     }
 
     /// <summary>One connection count (spinner and tap block) from creation to disposal; inert once an emergency

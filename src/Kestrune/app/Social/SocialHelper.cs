@@ -73,7 +73,7 @@ public static class SocialHelper
             return;
         }
         PersistentView.Instance.DisplayOperationError(
-            Localization.Instance?.GetLocalizedValueFromCache(NotAuthorizedKey) ?? NotAuthorizedKey);
+            Texts.Get(NotAuthorizedKey));
     }
 
     public static void PostScore(string leaderboardName, long value)

@@ -17,8 +17,8 @@ public static class ExplorationDetailScene
 
     public static void Build()
     {
-        var root = Ui.Canvas(ExplorationSceneNames.ExplorationDetail, Theme.Order.StackedScreen);
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Backdrop);
+        var screenCanvas = ScreenCanvas.Build(ExplorationSceneNames.ExplorationDetail, Theme.Order.StackedScreen, Theme.Backdrop);
+        var root = screenCanvas.Root;
         root.AddComponent<ExplorationDetailsModel>();
         var view = root.AddComponent<ExplorationDetailsView>();
         view.DetailsParent = root;

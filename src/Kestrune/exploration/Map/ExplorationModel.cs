@@ -124,7 +124,7 @@ public sealed class ExplorationModel : MainSceneModel, IExplorationModelTutorial
         int id = (int)location;
         if (!ExplorationService.IsEventUnlocked(id, ExplorationService.GetCompletedEvents()))
         {
-            PersistentView.Instance.DisplayOperationError(TextProvider.Default.GetText(
+            PersistentView.Instance.DisplayOperationError(Texts.Get(
                 string.Format(CultureInfo.InvariantCulture, "exploration_locked_error_location_{0}", id)));
             return;
         }

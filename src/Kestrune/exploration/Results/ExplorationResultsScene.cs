@@ -10,8 +10,9 @@ public static class ExplorationResultsScene
 {
     public static void Build()
     {
-        var root = Ui.Canvas(ExplorationSceneNames.ExplorationResults, Theme.Order.StackedScreen + 10);
-        var group = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
+        var screenCanvas = ScreenCanvas.Build(ExplorationSceneNames.ExplorationResults, Theme.Order.StackedScreen + 10);
+        var root = screenCanvas.Root;
+        var group = screenCanvas.Group;
         root.AddComponent<ExplorationResultsModel>();
         var view = root.AddComponent<ExplorationResultsView>();
         view.RootCanvasGroup = group;

@@ -65,7 +65,7 @@ public static class AboutApplicationService
 
     public static string GenerateEmailBody()
     {
-        var template = Localization.Instance?.GetLocalizedValueFromCache("contact_us_mail_contents") ?? DefaultMailTemplate;
+        var template = Texts.Get("contact_us_mail_contents", DefaultMailTemplate);
         template = template.Replace("\r\n", "\n", StringComparison.Ordinal);
         var userCode = GameSetting.UserCode;
         return Localization.SafeFormat(template, string.IsNullOrEmpty(userCode) ? NoUserId : userCode, DeviceInfo.OperatingSystem,

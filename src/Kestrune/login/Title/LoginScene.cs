@@ -25,7 +25,7 @@ public static class LoginScene
 
     public static void Build(Scene scene)
     {
-        var root = Ui.Canvas("LoginCanvas", 0);
+        var root = ScreenCanvas.Build("LoginCanvas", 0).Root;
         var background = Ui.Stretched(root, "Background");
         Ui.Image(background, new Color(0.95f, 0.87f, 0.74f), raycastTarget: false);
         var sky = Ui.Rect(root, "Sky", new Vector2(540f, 560f), new Vector2(1000f, 1000f));

@@ -19,7 +19,7 @@ public static class PurchaseService
     /// the price; the provider is chosen by the exact, case-sensitive currency code.</summary>
     public static LocalizedPriceString GetPriceStylized(string key, string currencyCode, decimal price)
     {
-        var format = Localization.Instance?.GetLocalizedValue(key) ?? key;
+        var format = Texts.Get(key);
         return ProviderFor(currencyCode).GetStylizedPriceString(format, currencyCode, price);
     }
 

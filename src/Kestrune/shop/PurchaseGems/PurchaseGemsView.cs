@@ -78,7 +78,7 @@ public sealed class PurchaseGemsView : View
         CompleteDialog?.Display(args.IconId, Texts.Format("purchase_gems_complete_format", args.GemCount));
 
     public static string FormatGemsCount(int count) =>
-        Localization.SafeFormat(Localization.Instance?.GetLocalizedValueFromCache("purchase_gems_count_format") ?? DefaultCountFormat, count);
+        Localization.SafeFormat(Texts.Get("purchase_gems_count_format", DefaultCountFormat), count);
 
     protected override void OnDestroy()
     {

@@ -11,10 +11,9 @@ public static class PackageSaleScene
 
     public static void Build(Scene scene)
     {
-        var root = Ui.Canvas(CommerceSceneNames.PackageSaleWindow, Theme.Order.StackedScreen + 10);
-        var group = root.AddComponent<CanvasGroup>();
-        var backdrop = Ui.Stretched(root, "Backdrop");
-        Ui.Image(backdrop, Theme.Backdrop);
+        var screenCanvas = ScreenCanvas.Build(CommerceSceneNames.PackageSaleWindow, Theme.Order.StackedScreen + 10, Theme.Backdrop);
+        var root = screenCanvas.Root;
+        var group = screenCanvas.Group;
         var panel = Ui.Rect(root, "Panel", new Vector2(540f, 900f), PanelSize);
         Ui.Panel(panel, Theme.Paper);
         root.AddComponent<PackageSaleModel>();

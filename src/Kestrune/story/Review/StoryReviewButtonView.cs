@@ -47,7 +47,7 @@ public sealed class StoryReviewButtonView : ScriptBehaviour
         }
         else if (data is StoryReviewDataPlayStory)
         {
-            ShowSubCategory(TextProvider.Default.GetText(data.LocalizationKey));
+            ShowSubCategory(Texts.Get(data.LocalizationKey));
         }
         else if (data is { CharacterId: not 0 })
         {
@@ -55,7 +55,7 @@ public sealed class StoryReviewButtonView : ScriptBehaviour
         }
         else if (data is { LocalizationKeySecondary: { } secondary })
         {
-            ShowSubCategory(Texts.Get(data.LocalizationKey) + "\n" + TextProvider.Default.GetText(secondary));
+            ShowSubCategory(Texts.Get(data.LocalizationKey) + "\n" + Texts.Get(secondary));
         }
         else if (data is not null && CategoryText is not null)
         {

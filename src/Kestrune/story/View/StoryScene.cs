@@ -39,8 +39,9 @@ public static class StoryScene
 
     public static void Build(Scene scene)
     {
-        var root = Ui.Canvas("Story", SortingOrder);
-        var group = root.AddComponent<CanvasGroup>();
+        var screenCanvas = ScreenCanvas.Build("Story", SortingOrder);
+        var root = screenCanvas.Root;
+        var group = screenCanvas.Group;
 
         var backgroundProvider = root.AddComponent<BackgroundSpriteProvider>();
         backgroundProvider.BackgroundSpriteArray = BackgroundNames.Select(n => ResourceLoader.Default.Load<Sprite>(n)).ToArray();

@@ -29,8 +29,8 @@ public static class MarketScene
 
     public static void Build()
     {
-        var root = Ui.Canvas(TownSceneNames.Market, TownSceneNames.ShopSortingOrder);
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        var screenCanvas = ScreenCanvas.Build(TownSceneNames.Market, TownSceneNames.ShopSortingOrder, Theme.Paper);
+        var root = screenCanvas.Root;
         TownSceneNames.ShowHeaderHideFooter(root.AddComponent<MarketModel>());
         var view = root.AddComponent<MarketView>();
 
@@ -105,9 +105,7 @@ public static class MarketScene
         view.VideoDialog = MarketPurchaseItemWithAdDialogView.Build(root);
         view.PurchaseCompleteDialog = PurchaseCompleteDialogView.Build(root);
 
-        var fade = root.AddComponent<CrossfadeTransition>();
-        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = fade;
+        var fade = screenCanvas.AddCrossfade(view);
         // Once faded in, the opaque backdrop hides the whole town: the town's canvases rest until the market fades out.
         var rest = root.AddComponent<TownRestBeneath>();
         fade.FadedIn = rest.Rest;

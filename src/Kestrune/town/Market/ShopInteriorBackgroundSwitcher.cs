@@ -106,7 +106,7 @@ public sealed class ShopInteriorBackgroundSwitcher : ScriptBehaviour
     {
         var interior = Interiors[index];
         var key = string.Format(System.Globalization.CultureInfo.InvariantCulture, "market_{0}_{1}", interior.GetCharacterId(), kind);
-        var text = TextProvider.Default.GetTextRandomized(key);
+        var text = Texts.Pick(key);
         return () =>
         {
             interior.Bubble?.UpdateText(text);

@@ -196,7 +196,7 @@ public sealed class QuestModel : StackedSceneModel, IQuestModel, IQuestTutorial
         _textSwitcher = Tweens.DelayedCall(NormalTextDelaySecs, () => OnUpdateCharacterText?.Invoke((id, normal, DefaultEmotion)));
     }
 
-    private static string Randomized(string key) => TextProvider.Default.GetTextRandomized(key);
+    private static string Randomized(string key) => Texts.Pick(key);
 
     public async Task CloseQuestScene()
     {

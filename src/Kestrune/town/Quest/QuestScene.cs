@@ -11,8 +11,8 @@ public static class QuestScene
 
     public static void Build()
     {
-        var root = Ui.Canvas(TownSceneNames.Quest, TownSceneNames.ShopSortingOrder);
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        var screenCanvas = ScreenCanvas.Build(TownSceneNames.Quest, TownSceneNames.ShopSortingOrder, Theme.Paper);
+        var root = screenCanvas.Root;
         TownSceneNames.ShowHeaderHideFooter(root.AddComponent<QuestModel>());
         var view = root.AddComponent<QuestView>();
 
@@ -39,9 +39,7 @@ public static class QuestScene
         view.BackButtonArrow = Ui.FixedTextButton(root, "ReturnArrow", new Vector2(300, 1650), new Vector2(90, 90), ButtonStyle.Danger, "▼", 48).RectTransform;
         view.ClaimAllButton = Ui.Button(root, "ClaimAll", new Vector2(780, 1760), new Vector2(460, 110), ButtonStyle.Primary, "ui_quest_claim_all").WithGreyOut();
 
-        var fade = root.AddComponent<CrossfadeTransition>();
-        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = fade;
+        screenCanvas.AddCrossfade(view);
         root.AddComponent<QuestPresenter>();
     }
 

@@ -8,7 +8,7 @@ public static class LevelUpScene
     /// <summary>The scene: a canvas above the dialogs' isolation, the model, view and presenter.</summary>
     public static void Build()
     {
-        var root = Ui.Canvas(SharedUiSceneNames.LevelUpScene, CommonDialogSceneBuilder.DialogSortingOrder + 10);
+        var root = ScreenCanvas.Build(SharedUiSceneNames.LevelUpScene, CommonDialogSceneBuilder.DialogSortingOrder + 10).Root;
         root.AddComponent<LevelUpModel>();
         var view = root.AddComponent<LevelUpView>();
         view.Canvas = root.Transform;

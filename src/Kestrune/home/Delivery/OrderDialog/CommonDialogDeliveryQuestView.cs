@@ -58,7 +58,7 @@ public sealed class CommonDialogDeliveryQuestView : CommonDialogView<CommonDialo
     }
 
     public static string GetCustomerMessage(CustomerGender gender, bool isThanking) =>
-        TextProvider.Default.GetTextRandomized("delivery_quest_" + (isThanking ? "thank" : "normal") + "_"
+        Texts.Pick("delivery_quest_" + (isThanking ? "thank" : "normal") + "_"
                                                + (gender == CustomerGender.Masculine ? "male" : "female") + "_");
 
     /// <summary>h:mm:ss; a zero or negative time leaves the last text.</summary>

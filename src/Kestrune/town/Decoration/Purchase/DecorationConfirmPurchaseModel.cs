@@ -294,6 +294,6 @@ public sealed class DecorationConfirmPurchaseModel : StackedSceneModel, IDecorat
     public void Return() => UnloadStackedScene();
 
     private void ShowText(string kind, string emotion) =>
-        OnUpdateCharacterText?.Invoke((TextProvider.Default.GetTextRandomized(
+        OnUpdateCharacterText?.Invoke((Texts.Pick(
             string.Format(CultureInfo.InvariantCulture, "deco_{0}_{1}", DecorationSceneNames.ShopkeeperId, kind)), emotion));
 }

@@ -8,8 +8,8 @@ public static class DecorationConfirmPurchaseScene
 {
     public static void Build()
     {
-        var root = Ui.Canvas(DecorationSceneNames.DecorationConfirmPurchase, DecorationSceneNames.SortingOrder(2));
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        var screenCanvas = ScreenCanvas.Build(DecorationSceneNames.DecorationConfirmPurchase, DecorationSceneNames.SortingOrder(2), Theme.Paper);
+        var root = screenCanvas.Root;
         root.AddComponent<DecorationConfirmPurchaseModel>();
         var view = root.AddComponent<DecorationConfirmPurchaseView>();
         Ui.TextLabel(Ui.Rect(root, "Title", new Vector2(540, 250), new Vector2(900, 80)), "ui_deco_confirm_header", Theme.FontSize.Header, Theme.Ink).Bold = true;
@@ -47,9 +47,7 @@ public static class DecorationConfirmPurchaseScene
         view.ConfirmPurchaseButton = Ui.Button(root, "Purchase", new Vector2(780, 1720), new Vector2(420, 110), ButtonStyle.Primary, "ui_deco_purchase").WithGreyOut();
         view.PurchaseResultDialogView = DecorationPurchaseResultDialogView.Build(root);
 
-        var fade = root.AddComponent<CrossfadeTransition>();
-        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = fade;
+        screenCanvas.AddCrossfade(view);
         root.AddComponent<DecorationConfirmPurchasePresenter>();
     }
 

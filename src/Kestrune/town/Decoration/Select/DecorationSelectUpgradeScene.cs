@@ -14,8 +14,8 @@ public static class DecorationSelectUpgradeScene
 
     public static void Build()
     {
-        var root = Ui.Canvas(DecorationSceneNames.DecorationSelectUpgrade, DecorationSceneNames.SortingOrder(1));
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        var screenCanvas = ScreenCanvas.Build(DecorationSceneNames.DecorationSelectUpgrade, DecorationSceneNames.SortingOrder(1), Theme.Paper);
+        var root = screenCanvas.Root;
         root.AddComponent<DecorationSelectUpgradeModel>();
         var view = root.AddComponent<DecorationSelectUpgradeView>();
 
@@ -53,9 +53,7 @@ public static class DecorationSelectUpgradeScene
         view.ConfirmButton = Ui.Button(root, "Confirm", new Vector2(930, 1760), new Vector2(250, 110), ButtonStyle.Primary, "ui_deco_confirm");
         view.EffectOverview = BuildEffectOverview(root);
 
-        var fade = root.AddComponent<CrossfadeTransition>();
-        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = fade;
+        screenCanvas.AddCrossfade(view);
         root.AddComponent<DecorationSelectUpgradePresenter>();
     }
 

@@ -7,8 +7,8 @@ public static class DecorationShelfUpgradeScene
 {
     public static void Build()
     {
-        var root = Ui.Canvas(DecorationSceneNames.DecorationShelfUpgrade, DecorationSceneNames.SortingOrder(1));
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        var screenCanvas = ScreenCanvas.Build(DecorationSceneNames.DecorationShelfUpgrade, DecorationSceneNames.SortingOrder(1), Theme.Paper);
+        var root = screenCanvas.Root;
         root.AddComponent<DecorationShelfUpgradeModel>();
         var view = root.AddComponent<DecorationShelfUpgradeView>();
         view.HomeDecorationsView = HomeDecorationsScene.Build(root, "RoomWindow", new Vector2(540, 560), new Vector2(1080, 710), RoomLayout.Shop, withShelves: true);
@@ -20,9 +20,7 @@ public static class DecorationShelfUpgradeScene
         view.ReturnButton = Ui.ReturnButton(root, new Vector2(300, 1760));
         view.ConfirmButton = Ui.Button(root, "Confirm", new Vector2(780, 1760), new Vector2(420, 110), ButtonStyle.Primary, "ui_deco_confirm");
 
-        var fade = root.AddComponent<CrossfadeTransition>();
-        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = fade;
+        screenCanvas.AddCrossfade(view);
         root.AddComponent<DecorationShelfUpgradePresenter>();
     }
 }

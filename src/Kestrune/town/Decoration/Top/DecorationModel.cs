@@ -114,9 +114,9 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
         _textSwitcher?.Kill();
         _textSwitcher = null;
         var id = DecorationSceneNames.ShopkeeperId.ToString(CultureInfo.InvariantCulture);
-        OnUpdateCharacterText?.Invoke((TextProvider.Default.GetTextRandomized($"deco_{id}_{kind}"), DefaultEmotion));
+        OnUpdateCharacterText?.Invoke((Texts.Pick($"deco_{id}_{kind}"), DefaultEmotion));
         if (!thenNormal) return;
-        var normal = TextProvider.Default.GetTextRandomized($"deco_{id}_normal");
+        var normal = Texts.Pick($"deco_{id}_normal");
         _textSwitcher = Tweens.DelayedCall(NormalTextDelaySecs, () => OnUpdateCharacterText?.Invoke((normal, DefaultEmotion))).SetLink(GameObject);
     }
 }

@@ -7,8 +7,8 @@ public static class DecorationScene
 {
     public static void Build()
     {
-        var root = Ui.Canvas(DecorationSceneNames.Decoration, DecorationSceneNames.SortingOrder(0));
-        Ui.Image(Ui.Stretched(root, "Backdrop"), Theme.Paper);
+        var screenCanvas = ScreenCanvas.Build(DecorationSceneNames.Decoration, DecorationSceneNames.SortingOrder(0), Theme.Paper);
+        var root = screenCanvas.Root;
         root.AddComponent<DecorationModel>();
         var view = root.AddComponent<DecorationView>();
         Ui.TextLabel(Ui.Rect(root, "Title", new Vector2(540, 270), new Vector2(900, 90)), "ui_deco_header", Theme.FontSize.Title, Theme.Ink).Bold = true;
@@ -22,9 +22,7 @@ public static class DecorationScene
         view.ExpandStorageNotificationBadge = TownBadge.Build(view.ExpandStorageButton.GameObject, new Vector2(740, 20));
         view.ReturnButton = Ui.ReturnButton(root, new Vector2(540, 1700));
 
-        var fade = root.AddComponent<CrossfadeTransition>();
-        fade.CanvasGroup = root.GetComponent<CanvasGroup>() ?? root.AddComponent<CanvasGroup>();
-        view.CrossfadeTransition = fade;
+        screenCanvas.AddCrossfade(view);
         root.AddComponent<DecorationPresenter>();
     }
 }
