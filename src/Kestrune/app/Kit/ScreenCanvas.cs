@@ -2,7 +2,7 @@ namespace Kestrune;
 
 /// <summary>The root of a screen that lays itself out over the whole screen (the title, the town's shops, the
 /// decoration shop's screens, the exploration's detail and results, the recipe details, the package sale, the
-/// story, the level-up popup, the phone-service stand-ins): a canvas of its own at the screen's draw order, the
+/// story, the level-up popup, the tutorial's guide, the phone-service stand-ins): a canvas of its own at the screen's draw order, the
 /// canvas group its fades go through and, when given, a backdrop over the whole screen that takes the taps meant
 /// for the screens beneath.</summary>
 public sealed record ScreenCanvas(GameObject Root, CanvasGroup Group)

@@ -11,8 +11,9 @@ public static class TutorialGuideScene
 
     public static void Build()
     {
-        var root = Ui.Canvas("TutorialGuide", TutorialGuideView.GuideSortingOrder);
-        var group = root.AddComponent<CanvasGroup>();
+        var screenCanvas = ScreenCanvas.Build("TutorialGuide", TutorialGuideView.GuideSortingOrder);
+        var root = screenCanvas.Root;
+        var group = screenCanvas.Group;
         root.AddComponent<TutorialGuideModel>();
         var view = root.AddComponent<TutorialGuideView>();
         view.CanvasOrder = root.GetComponent<Canvas>();

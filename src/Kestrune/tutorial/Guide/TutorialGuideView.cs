@@ -184,7 +184,7 @@ public sealed class TutorialGuideView : View
     private void SetText(TutorialGuideModel.GuideOptions options)
     {
         var character = options.Character ?? throw new ArgumentOutOfRangeException(nameof(options), "A guide text needs a speaker.");
-        Text.Value = TextProvider.Default.GetText(options.Message!);
+        Text.Value = Texts.Get(options.Message!);
         Icon.Sprite = TutorialArt.SpeakerIcon(character);
         var group = TextGroup.RectTransform;
         var lifted = options.ButtonDescription is { } d && _lifted ? d.BaseTransform.WorldRect : (Rect?)null;
