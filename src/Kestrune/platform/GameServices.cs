@@ -72,11 +72,18 @@ public sealed class LocalGameServices : IGameServices
     }
 
     /// <summary>Keeps the player's best score: every answer posts the current gold again, and a leaderboard
-    /// lists a player once.</summary>
+    /// lists a player once. A score posted while no account is known (the registration's own answer comes before
+    /// its user code is kept) is not filed: it would list the same player a second time. The device's scores filed
+    /// under <see cref="LocalPlayer"/> are this device's player's, so the first known player takes them over.</summary>
     public void ReportScore(string leaderboardId, long score)
     {
         if (!IsSignedIn || string.IsNullOrEmpty(leaderboardId))
         {
+            return;
+        }
+        if (CurrentPlayer() is not { Length: > 0 } player)
+        {
+            Log.Info("No score is posted before the account's user code is known.");
             return;
         }
         var boards = ReadBoards();
@@ -84,12 +91,21 @@ public sealed class LocalGameServices : IGameServices
         {
             boards[leaderboardId] = players = new Dictionary<string, long>();
         }
-        var player = CurrentPlayer() is { Length: > 0 } name ? name : LocalPlayer;
-        if (players.TryGetValue(player, out var best) && best >= score)
+        bool changed = false;
+        if (players.Remove(LocalPlayer, out var deviceBest))
+        {
+            players[player] = Math.Max(players.GetValueOrDefault(player, long.MinValue), deviceBest);
+            changed = true;
+        }
+        if (!players.TryGetValue(player, out var best) || best < score)
+        {
+            players[player] = score;
+            changed = true;
+        }
+        if (!changed)
         {
             return;
         }
-        players[player] = score;
         foreach (var dropped in Ranked(players).Skip(KeptScoresPerLeaderboard).ToList())
         {
             players.Remove(dropped.Player);

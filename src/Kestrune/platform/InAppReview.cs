@@ -64,6 +64,10 @@ public static class RatingSheet
 {
     public const int SortingOrder = StandInLayer.SortingOrder;
 
+    /// <summary>The stand-ins' close mark: a cross on a round button, and the form's back target.</summary>
+    public static KSButton CloseMark(GameObject parent, Vector2 centre) =>
+        Ui.FixedTextButton(parent, "Close", centre, new Vector2(80f, 80f), ButtonStyle.Neutral, "×", 44f).AsBackTarget();
+
     public static Task<int> ShowAsync()
     {
         var answer = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -79,10 +83,8 @@ public static class RatingSheet
             Ui.Image(star, new Color(1f, 0.78f, 0.2f)).Sprite = FooterArt.Star;
             star.AddComponent<KSButton>().OnClick.AddListener(() => Finish(stars));
         }
-        var close = Ui.Rect(sheet, "Close", new Vector2(940f, 60f), new Vector2(80f, 80f));
-        Ui.Image(close, new Color(0.6f, 0.6f, 0.62f)).Sprite = KitArt.Ring;
         // Closing without a rating is the sheet's way back.
-        close.AddComponent<KSButton>().AsBackTarget().OnClick.AddListener(() => Finish(0));
+        CloseMark(sheet, new Vector2(940f, 60f)).OnClick.AddListener(() => Finish(0));
         return answer.Task;
 
         void Finish(int stars)
@@ -144,8 +146,7 @@ public static class LeaderboardOverlay
                     r + 1, entries[r].Player, entries[r].Score), 30, Color.White);
             }
         }
-        var close = Ui.Rect(panel, "Close", new Vector2(900f, 50f), new Vector2(80f, 80f));
-        Ui.Image(close, Color.White).Sprite = KitArt.Ring;
-        close.AddComponent<KSButton>().OnClick.AddListener(() => EngineObject.Destroy(root));
+        // The screen's way back: the back key closes it, and never reaches the screen beneath.
+        RatingSheet.CloseMark(panel, new Vector2(900f, 50f)).OnClick.AddListener(() => EngineObject.Destroy(root));
     }
 }

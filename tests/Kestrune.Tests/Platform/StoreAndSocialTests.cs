@@ -143,6 +143,23 @@ public sealed class StoreAndSocialTests : IDisposable
     }
 
     [Fact]
+    public async Task AScoreIsFiledOnlyUnderAKnownPlayerWhoTakesOverTheDevicesEarlierScores()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, LocalGameServices.LeaderboardFileName), """{"gold":{"local":300,"3333333333":50}}""");
+        _games.Activate();
+        _signInGate.SetResult();
+        await _games.SignInAsync();
+        GameSetting.UserCode = "";
+        _games.ReportScore("gold", 900);
+        Assert.DoesNotContain(_games.ReadScores()["gold"], e => e.Score == 900);
+
+        GameSetting.UserCode = "1111111111";
+        _games.ReportScore("gold", 120);
+        LeaderboardEntry[] gold = [new("1111111111", 300), new("3333333333", 50)];
+        Assert.Equal(gold, _games.ReadScores()["gold"]);
+    }
+
+    [Fact]
     public void ADamagedScoreFileReadsAsNoScores()
     {
         File.WriteAllText(Path.Combine(_folder.Path, LocalGameServices.LeaderboardFileName), "{not json");
