@@ -192,7 +192,10 @@ public static class LocalDataWrapper
         var master = MasterData.Instance ?? throw new InvalidOperationException("The local-data export needs the master data.");
         var builder = new JsonBuilder();
         builder.AddBool(PrefsKey.IsInitAfterInstallCompletePrefsKey);
-        builder.AddEntry(PrefsKey.PreviousLoginEncryptedKey, GetString(PrefsKey.PreviousLoginEncryptedKey));
+        // Sealed under this install's own key, which the new install does not have: it travels in the shared form,
+        // which the new install reads once and keeps under its own key.
+        var firstVisit = GetStringDecrypted(PrefsKey.PreviousLoginEncryptedKey);
+        builder.AddEntry(PrefsKey.PreviousLoginEncryptedKey, string.IsNullOrWhiteSpace(firstVisit) ? firstVisit : EncryptShared(firstVisit));
         builder.AddEntry(PrefsKey.LastAppVersionKey, GetString(PrefsKey.LastAppVersionKey));
         builder.AddInt(PrefsKey.MusicVolumeKey);
         builder.AddInt(PrefsKey.SoundEffectsVolumeKey);

@@ -166,6 +166,32 @@ public sealed class ScreenTextFitTests : IDisposable
         Assert.InRange(title.FontSize, 30f, 50f);
     }
 
+    /// <summary>The longest message dialog, the mail to support shown where no mail program opens: its text stays
+    /// inside its panel, above the button row, and on the screen.</summary>
+    [Theory]
+    [InlineData(LanguageType.English)]
+    [InlineData(LanguageType.Japanese)]
+    public void TheNoMailProgramDialogsTextFitsItsPanel(LanguageType language)
+    {
+        UseLanguage(language);
+        GameSetting.UserCode = "6723464885";
+        AboutApplicationService.DisplaySupportAddressDialog();
+        _host.Host.Step(1f);
+        var view = EngineObject.FindObjectOfType<CommonDialogMessageView>()!;
+        var message = view.Message!;
+        _host.Screenshot($"fit-{language}-no-mail-dialog.png");
+        Assert.Contains(Constant.SupportMailAddress, message.Value);
+        var box = message.RectTransform.WorldRect;
+        float height = message.GetPreferredHeight(message.RectTransform.Rect.Width);
+        Assert.True(height <= message.RectTransform.Rect.Height + 1f, $"the message is {height} high in a {box.Height} box");
+        Assert.True(message.FontSize >= CommonDialogMessageView.MinMessageFontSize);
+        foreach (var button in view.GetComponent<CommonDialogPrefabBaseView>()!.Buttons)
+        {
+            var at = button.GetComponent<RectTransform>()!.WorldRect;
+            Assert.True(at.Y >= box.Y + box.Height - 1f, $"a button at {at} lies over the message {box}");
+        }
+    }
+
     [Theory]
     [InlineData(LanguageType.English)]
     [InlineData(LanguageType.Japanese)]

@@ -47,6 +47,9 @@ public sealed class TwoDeviceTransferTests(LocalServer local) : IAsyncLifetime, 
         var sessionA = GameSetting.SessionId;
         LocalDataWrapper.SetInt(PrefsKey.MusicVolumeKey, 3);
         LocalDataWrapper.SetBool(PrefsKey.ReceiveSoldOutNotificationsKey, true);
+        // A's first visit of the game day, kept under A's own install key.
+        var firstVisit = new DateTime(2026, 12, 27, 9, 30, 0);
+        LocalDataWrapper.SetStringEncrypted(PrefsKey.PreviousLoginEncryptedKey, firstVisit.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var issued = await HttpApiService.HandleHttpRequest<MigrationGenerateCodeResponse>(new MigrationGenerateCodeRequest());
         Assert.False(issued!.IsFatalError, $"issue status {issued.common_param?.status}");
         var code = issued.migration_code!;
@@ -65,6 +68,10 @@ public sealed class TwoDeviceTransferTests(LocalServer local) : IAsyncLifetime, 
         Assert.True(LocalDataWrapper.GetBool(PrefsKey.ReceiveSoldOutNotificationsKey));
         Assert.Equal(2, LocalDataWrapper.GetInt(PrefsKey.ApiType));
         Assert.False(KSPlayerPrefs.MigrationCredentials.HasCredentials);
+        // What only A's key opens came over in a form B reads, and B keeps it under its own key.
+        Assert.Equal(firstVisit.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            LocalDataWrapper.GetStringDecrypted(PrefsKey.PreviousLoginEncryptedKey));
+        Assert.True(InstallKey.IsSealed(LocalDataWrapper.GetString(PrefsKey.PreviousLoginEncryptedKey)!));
 
         // B's next start confirms the transfer, then logs in as A's player.
         var confirmed = await HttpApiService.HandleHttpRequest<MigrationConfirmationResponse>(
@@ -84,6 +91,9 @@ public sealed class TwoDeviceTransferTests(LocalServer local) : IAsyncLifetime, 
         Assert.Equal(MigrationCancelResponse.MigrationCompletedCode, cancel.common_param!.status);
         var loginA = await _server.LoginAsync();
         Assert.NotEqual(ApiResponseState.StateOk, loginA.ResponseState);
+
+        // Neither device reported a fault: nothing failed to open, nothing failed at all.
+        Assert.DoesNotContain(_server.Env.Logs, l => l.Level >= LogLevel.Error);
 
         // Neither the code nor a session reached the log.
         var log = _server.Env.AllLogText;
