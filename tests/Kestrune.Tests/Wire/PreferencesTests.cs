@@ -48,20 +48,24 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose() => _env.Dispose();
 
+    /// <summary>The first visit of the day, kept under the install's own key.</summary>
+    private const string FirstVisit = "12/27/2026 09:30:00";
+
+    /// <summary>The export with its first visit (<c>{0}</c>) in the shared form another install reads.</summary>
     private const string ExpectedExport =
-        "{\"INSTALL_COMPLETE\":1,\"pv_l\":\"ENC==\",\"last_app_version\":\"1.2 \\\"beta\\\"\",\"bgm_volume\":5,\"se_volume\":0," +
+        "{{\"INSTALL_COMPLETE\":1,\"pv_l\":\"{0}\",\"last_app_version\":\"1.2 \\\"beta\\\"\",\"bgm_volume\":5,\"se_volume\":0," +
         "\"bgm_muted\":1,\"se_muted\":0,\"sold_out_notifications_on\":1,\"search_complete_notifications_on\":0," +
         "\"delivery_quest_notifications_on\":1,\"decoitem_seen_5\":1,\"decoitem_seen_6\":0,\"decoitem_seen_9\":0," +
         "\"is_visited_shop_once_1\":0,\"is_visited_shop_once_2\":1,\"is_visited_shop_once_3\":0," +
         "\"is_shelf_level_upgrade_new_1\":1,\"is_shelf_level_upgrade_new_2\":0," +
         "\"is_shelf_capacity_upgrade_new_1\":0,\"is_shelf_capacity_upgrade_new_2\":0,\"is_shelf_capacity_upgrade_new_3\":1," +
         "\"tutorial_seen_10\":1,\"package_sale_seen_100\":0,\"is_feature_unlock_seen_1\":1," +
-        "\"is_exploration_seen_1\":0,\"is_exploration_seen_2\":1,\"is_quest_seen_7\":1,\"DecorationShopTutorialService_DidSee\":0}";
+        "\"is_exploration_seen_1\":0,\"is_exploration_seen_2\":1,\"is_quest_seen_7\":1,\"DecorationShopTutorialService_DidSee\":0}}";
 
     private static void StoreFixture()
     {
         LocalDataWrapper.SetBool("INSTALL_COMPLETE", true);
-        LocalDataWrapper.SetString("pv_l", "ENC==");
+        LocalDataWrapper.SetStringEncrypted("pv_l", FirstVisit);
         LocalDataWrapper.SetString("last_app_version", "1.2 \"beta\"");
         LocalDataWrapper.SetInt("bgm_volume", 5);
         LocalDataWrapper.SetBool("bgm_muted", true);
@@ -88,8 +92,12 @@ public sealed class PreferencesTests : IDisposable
 
         var export = LocalDataWrapper.GetJson();
 
-        Assert.Equal(ExpectedExport, export);
         using var document = JsonDocument.Parse(export);
+        var firstVisit = document.RootElement.GetProperty("pv_l").GetString();
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ExpectedExport, firstVisit), export);
+        // Not the install's own sealed text, which only this install opens.
+        Assert.False(InstallKey.IsSealed(firstVisit!));
+        Assert.Equal(FirstVisit, LocalDataWrapper.DecryptShared(firstVisit));
         Assert.Equal("1.2 \"beta\"", document.RootElement.GetProperty("last_app_version").GetString());
     }
 
