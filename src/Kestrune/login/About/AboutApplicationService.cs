@@ -57,9 +57,16 @@ public static class AboutApplicationService
     {
         var title = Texts.Get("contact_us_no_mail_header", "メールを作成できません", "No Mail Program");
         var format = Texts.Get("contact_us_no_mail_text",
-            "次の宛先にメールでお問い合わせください。\n{0}\n\n件名：{1}\n{2}", "Please write to this address.\n{0}\n\nSubject: {1}\n{2}");
+            "次の宛先にメールでお問い合わせください。\n{0}\n件名：{1}\n本文に次の行を添えてください。\n{2}",
+            "Please write to this address:\n{0}\nSubject: {1}\nand add these lines to your message:\n{2}");
         var subject = Texts.Get("contact_us_mail_subject", "お問い合わせ");
-        var body = Localization.SafeFormat(format, Constant.SupportMailAddress, subject, GenerateEmailBody());
+        // The dialog lists only the lines support needs; the mail's own prompt and blank lines are for a mail program.
+        var facts = Texts.Get("contact_us_mail_facts", "ユーザーID: {0}\nOS: {1}\n端末: {2}\nバージョン: {3}",
+            "User ID: {0}\nOS: {1}\nDevice: {2}\nVersion: {3}");
+        var userCode = GameSetting.UserCode;
+        var lines = Localization.SafeFormat(facts, string.IsNullOrEmpty(userCode) ? NoUserId : userCode, DeviceInfo.OperatingSystem,
+            DeviceInfo.DeviceModel, DeviceInfo.AppVersion);
+        var body = Localization.SafeFormat(format, Constant.SupportMailAddress, subject, lines);
         ShellServices.ShowButtonOnlyMessage(title, body, [CommonDialogButtonData.Ok()]);
     }
 
