@@ -86,6 +86,42 @@ public sealed class EventStartRulesTests : IDisposable
         Assert.Equal(readyAfter, Events.Select(e => e.event_id).Where(PrefsKey.IsEventReadyToPlay));
     }
 
+    // Events that stay ready after their story was cut off (a skip, a restart): each belongs to its own place.
+    private static readonly MasterEvent[] PlacedEvents =
+    [
+        Row(21, EventPlace.MarketOpen, 10000, target: 1),
+        Row(22, EventPlace.AlchemyOpen, 10000),
+        Row(23, EventPlace.HomeLevelUp, 10000, target: 3),
+    ];
+
+    public static TheoryData<string, EventPlace, int, int[], int?> ReadyEventsElsewhere => new()
+    {
+        // case, place, target, ready, chosen
+        { "the cauldron's story at the cauldron", EventPlace.AlchemyOpen, 0, [21, 22], 22 },
+        { "neither the water shop's nor the cauldron's story over the shop", EventPlace.HomeOpen, 0, [21, 22], null },
+        { "nor at the town", EventPlace.TownOpen, 0, [21], null },
+        { "the water shop's story not at the fire shop", EventPlace.MarketOpen, 2, [21], null },
+        { "the water shop's story at the water shop", EventPlace.MarketOpen, 1, [21, 22], 21 },
+        { "a level-up's story may still play at the next opening", EventPlace.HomeOpen, 0, [21, 22, 23], 23 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadyEventsElsewhere))]
+    public void A_ready_event_of_a_scene_opening_starts_only_at_its_own_scene(string @case, EventPlace place, int target, int[] ready, int? chosen)
+    {
+        MasterData.Instance = new MasterData { eventList = [.. PlacedEvents] };
+        UserData.UpdateUserData(Player(1));
+        EventStartEvaluator.Roll = () => 0;
+        foreach (var id in ready)
+        {
+            PrefsKey.SetEventReadyToPlay(id);
+        }
+
+        EventStartEvaluator.TryFindAvailableEvent(place, target, out var eventData);
+
+        Assert.True(chosen == eventData?.event_id, @case + $": chose {eventData?.event_id}");
+    }
+
     [Fact]
     public void A_row_of_a_category_that_cannot_be_tested_is_skipped_with_a_log_line_and_the_place_still_answers()
     {

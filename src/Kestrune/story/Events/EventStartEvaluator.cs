@@ -11,8 +11,10 @@ namespace Kestrune.StoryScene;
 /// Which story event may start at a place of the game. Asking at a place first marks every not-yet-played event
 /// whose place, target and conditions are met there as ready (a local flag that is never cleared), then picks the
 /// first ready event in master order that may start at this place and whose start rate beats one roll of 0–9999.
-/// At a dedicated place (a scene opening) a ready event of any place may start, so an event that became due
-/// after an action still plays the next time the player opens a screen.
+/// At a dedicated place (a scene opening) a ready event that became due after an action (a level-up, a purchase,
+/// a reward) may start too, so it still plays the next time the player opens a screen. An event that belongs to
+/// a scene's opening plays only there, at its own target: the water shop's story never plays at the cauldron,
+/// even when it was cut off once and stays ready.
 /// </summary>
 public static class EventStartEvaluator
 {
@@ -70,12 +72,22 @@ public static class EventStartEvaluator
         int roll = Roll();
         var notYetPlayed = GetNotYetPlayedEvents();
         SetAllSuitableEventsAsReadyToPlay(notYetPlayed, place, targetId);
-        bool dedicated = IsDedicatedEventPlace(place);
         return notYetPlayed.FirstOrDefault(e =>
-            (e.event_place == place || dedicated)
+            MayStartAt(e, place, targetId)
             && PrefsKey.IsEventReadyToPlay(e.event_id)
             && IsEventMatchesCharacterEventPlace(e, place)
             && roll < e.start_rate);
+    }
+
+    /// <summary>Whether a ready event may start at this place: at its own place (a scene opening's event only at
+    /// its own target), or at any scene opening when it is of any place or of a place that is no scene opening.</summary>
+    public static bool MayStartAt(Event e, EventPlace place, int targetId)
+    {
+        if (e.event_place == place)
+        {
+            return !IsDedicatedEventPlace(place) || targetId == -1 || targetId == e.event_place_target;
+        }
+        return IsDedicatedEventPlace(place) && !IsDedicatedEventPlace(e.event_place);
     }
 
     /// <summary>The master events the player has not played, in master order.</summary>
