@@ -197,7 +197,8 @@ STORIES = {
     204: [
         ("bg", 2), ("show", M, 1, 7),
         ("say", M, "氷百合があれば、もっと冷たい薬が作れるのに……", "If only I had frost lilies, I could make much cooler draughts...", 7, 2),
-        ("voice", 100, 2, "それなら、うちで仕入れておくわね！", "Then I'll stock some for you!"),
+        ("show", 100, 2, 10),
+        ("say", 100, "それなら、うちで仕入れておくわね！", "Then I'll stock some for you!", 3),
         ("item", 1204),
     ],
     205: [

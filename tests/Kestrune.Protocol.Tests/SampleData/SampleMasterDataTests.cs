@@ -565,6 +565,24 @@ public class SampleMasterDataTests
         }
     }
 
+    /// <summary>A character speaks in a portrait's balloon only while on stage; one who is not speaks as a voice from
+    /// off stage, with the balloon alone (a speaker the player never saw named in a balloon with no one there).</summary>
+    [Fact]
+    public void Every_speaking_character_is_on_stage()
+    {
+        foreach (var story in Md.storyList.GroupBy(s => s.story_id))
+        {
+            var onStage = new HashSet<int>();
+            foreach (var s in story.OrderBy(s => s.id))
+            {
+                if (s.process == StoryProcess.DisplayCharacter) onStage.Add(s.process_arg1);
+                else if (s.process == StoryProcess.HideCharacter) onStage.Remove(s.process_arg1);
+                else if (s.process == StoryProcess.DisplayConversation)
+                    Assert.True(onStage.Contains(s.process_arg1), $"story {story.Key}: character {s.process_arg1} speaks in row {s.id} but is not on stage");
+            }
+        }
+    }
+
     [Fact]
     public void Story_steps_run_in_order_and_name_existing_rows()
     {
