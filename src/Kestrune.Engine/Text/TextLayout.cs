@@ -46,9 +46,6 @@ internal sealed class TextLayout : IDisposable
     /// <summary>Number of layouts made since start-up; tests watch it to check caching.</summary>
     internal static long LayoutCount;
 
-    private const string NoBreakBefore = "、。，．,.・：；？！!?）)」』】〉》ー〜ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ";
-    private const string NoBreakAfter = "（(「『【〈《";
-
     public static TextLayout Create(string text, float fontSize, bool bold, float maxWidth, float lineSpacing)
     {
         Interlocked.Increment(ref LayoutCount);
@@ -134,19 +131,6 @@ internal sealed class TextLayout : IDisposable
         return result;
     }
 
-    private static bool CanBreakBefore(string s, int i)
-    {
-        var c = s[i];
-        var prev = s[i - 1];
-        if (char.IsLowSurrogate(c))
-            return false;
-        if (NoBreakBefore.Contains(c) || NoBreakAfter.Contains(prev))
-            return false;
-        if (prev == ' ' && c != ' ')
-            return true;
-        return IsWide(c) || IsWide(prev);
-    }
-
-    private static bool IsWide(char c) =>
-        c is >= '\u3000' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF' or >= '\uAC00' and <= '\uD7AF';
+    private static bool CanBreakBefore(string s, int i) =>
+        !char.IsLowSurrogate(s[i]) && LineBreaking.CanBreakBetween(s[i - 1], s[i]);
 }

@@ -19,12 +19,6 @@ public readonly record struct RichTextSettings(
 /// </summary>
 public sealed class RichTextLayout : IDisposable
 {
-    /// <summary>Kinsoku: characters that never start a line (closing marks, small kana, prolonged sound).</summary>
-    private const string NoBreakBefore = "、。，．,.・：；？！!?）)」』】〉》〕］｝ーぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ〜…‥%％";
-
-    /// <summary>Kinsoku: characters that never end a line (opening brackets).</summary>
-    private const string NoBreakAfter = "（(「『【〈《〔［｛";
-
     public readonly record struct Line(int FirstElement, int EndElement, float Top, float Height, float Baseline, float Width, LineAlignment? Align);
 
     /// <summary>Where an element sits: its line, its x from the line start and its advance.</summary>
@@ -260,15 +254,11 @@ public sealed class RichTextLayout : IDisposable
         if (cur.IsSpace) return false;
         char c = cur.Text[0];
         char p = prev.Text[prev.Text.Length - 1];
-        if (!cur.IsSprite && NoBreakBefore.Contains(c)) return false;
-        if (!prev.IsSprite && NoBreakAfter.Contains(p)) return false;
+        if (!cur.IsSprite && LineBreaking.NoBreakBefore.Contains(c)) return false;
+        if (!prev.IsSprite && LineBreaking.NoBreakAfter.Contains(p)) return false;
         if (prev.IsSpace) return true;
         if (cur.IsSprite || prev.IsSprite) return true;
         // Japanese (and other wide scripts) may break between any two characters.
-        return IsWide(c) || IsWide(p);
+        return LineBreaking.IsWide(c) || LineBreaking.IsWide(p);
     }
-
-    internal static bool IsWide(char c) =>
-        c is >= '\u2E80' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF' or >= '\uAC00' and <= '\uD7AF'
-            or >= '\uD800' and <= '\uDBFF';
 }
