@@ -32,6 +32,12 @@ public sealed class WebViewTests(LocalServer server) : IClassFixture<LocalServer
         Assert.Contains(web.CurrentPage!.Blocks, b => b.Kind == WebBlockKind.Heading);
         Assert.DoesNotContain(web.CurrentPage.Blocks, b => b.Text.Contains('<') || b.Text.Contains("&#x27;", StringComparison.Ordinal));
         game.Screenshot("web-view");
+        // The page's title stands in the middle of the page, clear of the close corner.
+        var header = Dialog.HeaderTextLabel.RectTransform.WorldRect;
+        var panel = Dialog.HeaderTextLabel.Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.InRange(header.Center.X - panel.Center.X, -1f, 1f);
+        var closeCorner = EngineObject.FindObjectOfType<WebViewView>()!.CloseButton!.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(header.X + header.Width <= closeCorner.X, $"the title {header} runs under the close corner {closeCorner}");
 
         var privacy = web.LinkBlocks.Select((b, i) => (b, i)).First(x => x.b.Href!.Contains("/policy/privacy/", StringComparison.Ordinal));
         // On the main thread's context, as a tap runs it: the page's answer must come back to the frame loop.

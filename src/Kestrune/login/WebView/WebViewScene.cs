@@ -12,7 +12,8 @@ public static class WebViewScene
             new Vector2(1000f, 1700f), new Color(0f, 0f, 0f, 0.6f));
         var (root, panel) = (overlay.Root, overlay.Panel);
         var group = root.AddComponent<CanvasGroup>();
-        var header = Ui.Rect(panel, "Header", new Vector2(440f, 75f), new Vector2(820f, 100f));
+        // Centred on the panel, as wide as the close corner on the right leaves on both sides.
+        var header = Ui.Rect(panel, "Header", new Vector2(500f, 75f), new Vector2(640f, 100f));
         var headerText = Ui.Label(header, "Text", "", Theme.FontSize.Header - 4f, Theme.Ink);
         headerText.Bold = true;
         var area = Ui.Rect(panel, "WebArea", new Vector2(500f, 900f), new Vector2(940f, 1460f));
