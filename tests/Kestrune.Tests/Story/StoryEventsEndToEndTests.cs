@@ -132,6 +132,9 @@ public sealed class StoryEventsEndToEndTests(LocalServer server) : IClassFixture
             Assert.Equal(Texts.Get("story_review_event_name_1"), Menu.Buttons[0].ShownText);
             Assert.True(Menu.Buttons[1].IsDark);
             game.Screenshot("story-review-stories");
+            // A story's name stands in the middle of its button.
+            var name = Menu.Buttons[0].SubCategoryText!;
+            Assert.InRange(name.RectTransform.WorldRect.Center.X - Menu.Buttons[0].Button!.GetComponent<RectTransform>()!.WorldRect.Center.X, -1f, 1f);
             Choose(game, 0); // replays the first event's story over the menu
             game.WaitUntil(() => Story is not null, "the replayed story");
             Assert.True(EngineObject.FindObjectOfType<StoryModel>()!.IsStoryReplay);

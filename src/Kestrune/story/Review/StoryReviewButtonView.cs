@@ -107,7 +107,9 @@ public sealed class StoryReviewButtonView : ScriptBehaviour
         var categoryArea = Ui.RowPart(labels, "Category", Theme.Space.Edge, Theme.Space.Edge);
         var category = Ui.TextLabel(categoryArea, StoryReviewView.HeaderKey, Theme.FontSize.Header, Theme.OnButton);
         category.Bold = true;
-        var subArea = Ui.RowPart(labels, "SubCategory", 40f + ImageSize.X, Theme.Space.Edge);
+        // As much room on the right as the character's picture takes on the left: the label stands in the middle of
+        // the button whether a picture shows or not.
+        var subArea = Ui.RowPart(labels, "SubCategory", 40f + ImageSize.X, 40f + ImageSize.X);
         var sub = Ui.Label(subArea, "Text", "", Theme.FontSize.Caption, Theme.OnButton);
         sub.Wrap = true;
         sub.Bold = true;
