@@ -25,6 +25,8 @@ public static partial class AlchemyWidgets
     /// <summary>Where a row's item picture sits: none, at its left beside the texts, or above them.</summary>
     public enum RowIcon { None, Left, Top }
 
+    private const float TopIconSide = 76f;
+
     /// <summary>A panel that is a button, with a main text and a small second line (and an item's picture when
     /// made with one); all set by the screen.</summary>
     public sealed record TapRow(GameObject Root, KSButton Button, Image Fill, Text Main, Text Detail, Text Badge, Image? Icon = null)
@@ -44,24 +46,28 @@ public static partial class AlchemyWidgets
         var go = Ui.Rect(parent, name, centre, size);
         var fill = Ui.Panel(go, Theme.RowFill);
         var button = go.AddComponent<KSButton>();
-        // The texts' box: the whole row, or what the picture leaves of it.
+        // The texts' box: the whole row, or what the picture leaves of it. Under a picture the name may take two
+        // lines and the second line keeps the bottom.
         var (left, top) = icon switch
         {
             RowIcon.Left => (size.Y - 8f, 0f),
-            RowIcon.Top => (0f, size.Y * 0.5f),
+            RowIcon.Top => (0f, TopIconSide + 8f),
             _ => (0f, 0f),
         };
         var textWidth = size.X - left - 24f;
         var textHeight = size.Y - top;
-        var main = Ui.Label(Ui.Rect(go, "Main", new Vector2(left + 12f + textWidth / 2f, top + textHeight * 0.36f), new Vector2(textWidth, textHeight * 0.56f)),
-            "Text", "", mainSize, Theme.Ink);
+        var (mainCentre, mainHeight, detailCentre, detailHeight) = icon == RowIcon.Top
+            ? (top + (textHeight - 34f) / 2f, textHeight - 34f, size.Y - 19f, 34f)
+            : (top + textHeight * 0.36f, textHeight * 0.56f, top + textHeight * 0.78f, textHeight * 0.38f);
+        var main = Ui.Label(Ui.Rect(go, "Main", new Vector2(left + 12f + textWidth / 2f, mainCentre), new Vector2(textWidth, mainHeight)),
+            "Text", "", icon == RowIcon.Top ? Math.Min(mainSize, Theme.FontSize.Tiny) : mainSize, Theme.Ink);
         main.Bold = true;
-        var detail = Ui.Label(Ui.Rect(go, "Detail", new Vector2(left + 12f + textWidth / 2f, top + textHeight * 0.78f), new Vector2(textWidth, textHeight * 0.38f)),
+        var detail = Ui.Label(Ui.Rect(go, "Detail", new Vector2(left + 12f + textWidth / 2f, detailCentre), new Vector2(textWidth, detailHeight)),
             "Text", "", Theme.FontSize.Tiny, Theme.SoftInk);
         Image? picture = null;
         if (icon != RowIcon.None)
         {
-            var side = icon == RowIcon.Left ? size.Y - 16f : size.Y * 0.5f - 8f;
+            var side = icon == RowIcon.Left ? size.Y - 16f : TopIconSide;
             var place = icon == RowIcon.Left ? new Vector2(8f + side / 2f, size.Y / 2f) : new Vector2(size.X / 2f, 8f + side / 2f);
             picture = Ui.Image(Ui.Rect(go, "Icon", place, new Vector2(side, side)), Color.White, raycastTarget: false);
             picture.PreserveAspect = true;

@@ -156,10 +156,10 @@ public sealed class GameArtTests : IDisposable
         var row = Master.itemList.Single(i => i.item_id == itemId);
         Assert.Equal((type, element, grade), (row.item_type, type == ItemType.Ingredient ? row.Element : Element.None, row.item_grade));
         using var bitmap = Pixels(ResourceLoader.Default.Load<Sprite>(ItemIconService.ItemIconPrefix + itemId)!);
-        // The pips sit at the lower right, one per grade, right to left.
+        // The pips sit at the lower left, one per grade.
         for (var i = 0; i < 3; i++)
         {
-            var pip = bitmap.GetPixel(112 - i * 22, 110);
+            var pip = bitmap.GetPixel((int)ItemArt.PipX(i), (int)ItemArt.PipY);
             Assert.True(i < grade ? pip.Alpha > 200 : pip.Alpha < 200 || Hue(pip) is not (> 35 and < 55), $"item {itemId}, pip {i + 1}: {pip}");
         }
         if (type != ItemType.Ingredient) return;

@@ -213,6 +213,9 @@ public static class DecorationArt
                 c.Save();
                 c.ClipRect(R(0.04f, 0.04f, 0.96f, 0.96f));
                 var floor = category == DecorationItemCategory.Floor;
+                // A surface fills the room behind everything: its pattern stays quiet.
+                d.Color = dark.WithAlpha(80);
+                a.Color = accent.WithAlpha(130);
                 for (var i = 0; i < 6; i++)
                 {
                     if (floor && design == 0) c.DrawRect(R(0f, i / 6f, 1f, i / 6f + 0.02f), d);

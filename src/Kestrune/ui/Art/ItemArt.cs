@@ -226,7 +226,8 @@ public static class ItemArt
         }
     }
 
-    // One to three diamonds in the rim's colour at the lower right: the grade, readable at list size.
+    // One to three diamonds in the rim's colour at the lower left (a count stands at the lower right of a tile):
+    // the grade, readable at list size.
     private static void Pips(SKCanvas c, int grade)
     {
         var n = Math.Clamp(grade, 1, 3);
@@ -235,13 +236,18 @@ public static class ItemArt
         using var edge = ArtCanvas.Stroke(PaperDoll.Darken(rim, 0.5f), 3);
         for (var i = 0; i < n; i++)
         {
-            float x = 112 - i * 22, y = 110;
+            float x = PipX(i), y = PipY;
             using var d = new SKPath();
             d.MoveTo(x, y - 11); d.LineTo(x + 9, y); d.LineTo(x, y + 11); d.LineTo(x - 9, y); d.Close();
             c.DrawPath(d, fill);
             c.DrawPath(d, edge);
         }
     }
+
+    /// <summary>Where grade pip <paramref name="index"/> (0 to 2) sits.</summary>
+    public static float PipX(int index) => 16 + index * 22;
+
+    public const float PipY = 110;
 
     /// <summary>A four-pointed white sparkle.</summary>
     internal static void Sparkle(SKCanvas c, float x, float y, float r)
