@@ -159,11 +159,11 @@ public sealed class GameArtTests : IDisposable
         // The pips sit at the lower left, one per grade.
         for (var i = 0; i < 3; i++)
         {
-            var pip = bitmap.GetPixel((int)ItemArt.PipX(i), (int)ItemArt.PipY);
+            var pip = bitmap.GetPixel((int)(ItemArt.PipX(i) * ItemArt.PixelsPerUnit), (int)(ItemArt.PipY * ItemArt.PixelsPerUnit));
             Assert.True(i < grade ? pip.Alpha > 200 : pip.Alpha < 200 || Hue(pip) is not (> 35 and < 55), $"item {itemId}, pip {i + 1}: {pip}");
         }
         if (type != ItemType.Ingredient) return;
-        var body = bitmap.GetPixel(64, 96);
+        var body = bitmap.GetPixel((int)(64 * ItemArt.PixelsPerUnit), (int)(96 * ItemArt.PixelsPerUnit));
         var (low, high) = element switch { Element.Fire => (0f, 40f), Element.Water => (190f, 235f), _ => (90f, 150f) };
         Assert.InRange(Hue(body), low, high);
     }

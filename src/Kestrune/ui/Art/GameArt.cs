@@ -37,6 +37,8 @@ public static partial class GameArt
         (DecoShopName(), _ => PlaceArt.DecorationShop()),
         (FeatureName(), m => PlaceArt.Feature(Int(m, 1))),
         (HomeGachaName(), _ => PeopleArt.Portrait()),
+        (StillName(), m => BackdropArt.Still(Int(m, 1))),
+        (BackdropName(), m => BackdropArt.Place(m.Groups[1].Value)),
         (CharacterName(), m => PeopleArt.Character(Int(m, 1), bust: false)),
         (BustName(), m => PeopleArt.Character(Int(m, 1), bust: true)),
     ];
@@ -102,6 +104,8 @@ public static partial class GameArt
     [GeneratedRegex("^deco_shop$")] private static partial Regex DecoShopName();
     [GeneratedRegex("^(?:feature_|ic_feature_)([0-9]+)(?:_(?:jp|en))?$")] private static partial Regex FeatureName();
     [GeneratedRegex("^home_gacha$")] private static partial Regex HomeGachaName();
+    [GeneratedRegex("^bg_story_still_([0-9]+)$")] private static partial Regex StillName();
+    [GeneratedRegex("^bg_([a-z_]+)$")] private static partial Regex BackdropName();
     [GeneratedRegex("^chara_([0-9]+)$")] private static partial Regex CharacterName();
     [GeneratedRegex("^(?:bustup_|btn_etc_big_)([0-9]+)$")] private static partial Regex BustName();
 }

@@ -13,7 +13,17 @@ namespace Kestrune;
 /// </summary>
 public static class ItemArt
 {
+    /// <summary>The icons are drawn in a 128-unit square,</summary>
     public const int Size = 128;
+
+    /// <summary>at 1.5 pixels a unit, so that a dialog's large icon stays sharp at the full 1080 x 1920 output.</summary>
+    public const float PixelsPerUnit = 1.5f;
+
+    private static PlaceholderPicture Draw(Action<SKCanvas> paint) => GameArt.Picture((int)(Size * PixelsPerUnit), (int)(Size * PixelsPerUnit), c =>
+    {
+        c.Scale(PixelsPerUnit);
+        paint(c);
+    });
 
     public static readonly SKColor Fire = new(0xE8, 0x62, 0x3A);
     public static readonly SKColor Water = new(0x3E, 0x8E, 0xE0);
@@ -38,7 +48,7 @@ public static class ItemArt
     {
         var row = GameArt.Master?.itemList.FirstOrDefault(i => i.item_id == itemId);
         var seed = StableHash.Of("item", itemId);
-        return GameArt.Picture(Size, Size, c =>
+        return Draw(c =>
         {
             if (row is null)
             {
@@ -62,15 +72,15 @@ public static class ItemArt
 
     /// <summary>The emblem of a product category (the storeroom's and the shelf's filters).</summary>
     public static PlaceholderPicture CategoryIcon(int category) =>
-        GameArt.Picture(Size, Size, c => Body(c, CategoryShape(category), ProductTint(category, 0), GradeRim(2), 0, pattern: false));
+        Draw(c => Body(c, CategoryShape(category), ProductTint(category, 0), GradeRim(2), 0, pattern: false));
 
     /// <summary>A decoration ticket, coloured by the decoration category it pays for.</summary>
     public static PlaceholderPicture TicketIcon(int category) =>
-        GameArt.Picture(Size, Size, c => Body(c, Shape.Ticket, TicketTint(category), GradeRim(2), (uint)category, pattern: false));
+        Draw(c => Body(c, Shape.Ticket, TicketTint(category), GradeRim(2), (uint)category, pattern: false));
 
     /// <summary>An element's mark: its outline in its colour, no pattern.</summary>
     public static PlaceholderPicture ElementIcon(Element element) =>
-        GameArt.Picture(Size, Size, c => Body(c, ElementShape(element), ElementColour(element), PaperDoll.Darken(ElementColour(element), 0.55f), 0, pattern: false));
+        Draw(c => Body(c, ElementShape(element), ElementColour(element), PaperDoll.Darken(ElementColour(element), 0.55f), 0, pattern: false));
 
     private enum Shape { Flame, Drop, Leaf, Round, Shield, Flask, Bread, Lantern, Scroll, Ticket }
 
