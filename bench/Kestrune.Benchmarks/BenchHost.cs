@@ -375,8 +375,9 @@ public sealed class BenchHost : IDisposable
                 Tap(story.ContinueButton);
             else if (unlock is { Buttons.Count: > 0 } && unlock.Buttons[0].Button is { } ok)
                 Tap(ok);
-            else if (card is { OkButton: { } cardOk })
-                Tap(cardOk);
+            else if (card is not null && (card.CloseButton.GameObject.ActiveInHierarchy ? card.CloseButton : card.NextButton) is { } cardButton
+                     && cardButton.GameObject.ActiveInHierarchy)
+                Tap(cardButton);
             Step(20);
         }
     }

@@ -42,6 +42,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
     {
         var game = new GameHost(new GameHostOptions
         {
+            KeepTutorialCards = true,
             Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login,
             Services = (p, _) => p.Services with { RewardedVideo = _ads },
         });
@@ -124,7 +125,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
         var card = EngineObject.FindObjectsOfType<Kestrune.Tutorials.TutorialCardDialog>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy && c.Images.Count > 0);
         Assert.NotNull(card);
         game.Screenshot($"alchemy-tutorial-card-{cardId}");
-        game.TapAndSettle(card!.OkButton!, 0.5f);
+        TutorialCards.PageThrough(game, card!);
         Assert.True(KSPlayerPrefs.IsTutorialSeen[cardId]);
     }
 
@@ -333,6 +334,10 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.Settle(1f);
             game.Screenshot("alchemy-level-up");
             game.TapAndSettle(EngineObject.FindObjectOfType<LevelUpLayer>()!.CloseButton!, 1f);
+            // The first alchemy level-up brings the alchemy level's card set; the header goes on when it is read.
+            game.WaitUntil(() => EngineObject.FindObjectOfType<Kestrune.Tutorials.TutorialCardDialog>() is not null, "the alchemy level's cards");
+            Assert.Equal(["tutorial_card_121_1"], EngineObject.FindObjectOfType<Kestrune.Tutorials.TutorialCardDialog>()!.Images);
+            TutorialCards.PageThrough(game, EngineObject.FindObjectOfType<Kestrune.Tutorials.TutorialCardDialog>()!);
             game.WaitUntil(() => PersistentView.Instance.Header!.Shown?.AlchemyExp == UserData.Instance!.user!.alchemy_exp, "the header's alchemy experience");
             Assert.False(RecipeSelect!.SelectedRecipe!.IsNew);
             // The details overlay is back in its recipe form, showing the rebuilt recipe.

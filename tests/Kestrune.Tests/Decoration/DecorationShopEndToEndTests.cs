@@ -33,6 +33,7 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
     {
         var game = new GameHost(new GameHostOptions
         {
+            KeepTutorialCards = true,
             Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login,
             // The desktop program's own video stand-in, which the first morning's story uses.
             Services = (platform, folder) => platform.Services with
@@ -61,7 +62,7 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
         game.WaitUntil(() => !TapBlocker.Instance.IsActive, "the tap block of a tutorial card");
         foreach (var card in EngineObject.FindObjectsOfType<TutorialCardDialog>().Where(c => c.GameObject.ActiveInHierarchy))
         {
-            game.TapAndSettle(card.OkButton!, 0.5f);
+            TutorialCards.PageThrough(game, card);
         }
     }
 

@@ -37,6 +37,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
     {
         var game = new GameHost(new GameHostOptions
         {
+            KeepTutorialCards = true,
             Server = _server,
             DataFolder = _device.Path,
             FirstScene = LoginSceneNames.Login,
@@ -87,7 +88,7 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         game.Settle(1.5f);
         for (int tap = 0; tap < 3 && Card() is { } card; tap++)
         {
-            game.TapAndSettle(card.OkButton!);
+            TutorialCards.PageThrough(game, card);
         }
     }
 

@@ -32,7 +32,7 @@ public sealed class ScreenTextFitTests : IDisposable
         global::Kestrune.Decoration.DecorationSceneNames.DecorationShelfUpgrade, global::Kestrune.Decoration.DecorationSceneNames.DecorationConfirmPurchase,
         SceneName.AlchemyTop, AlchemySceneNames.AlchemyRecipeSelect, AlchemySceneNames.AlchemyItemSelect, AlchemySceneNames.AlchemyItemStorage,
         SceneName.Exploration, ExplorationSceneNames.ExplorationDetail, ExplorationSceneNames.ExplorationResults, SharedUiSceneNames.LevelUpScene,
-        DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem,
+        DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem, SettingsSceneNames.TutorialReview,
     ];
 
     /// <summary>Scenes that show nothing of their own until a caller fills them, by the start of their name.</summary>

@@ -213,7 +213,7 @@ public sealed class EventServiceTests
     [Fact]
     public void An_event_card_holds_the_callback_until_it_is_closed_once_and_a_seen_card_does_not()
     {
-        using var game = new GameHost();
+        using var game = new GameHost(new GameHostOptions { KeepTutorialCards = true });
         LoadMaster();
         ApiCallWrapper.Transport = new ScriptedReports(id => Answer(id, ApiResponseState.StateOk));
         var answers = new List<EventAchieveResponse?>();
@@ -224,9 +224,9 @@ public sealed class EventServiceTests
         Assert.Equal(["tutorial_card_113_1", "tutorial_card_113_2"], Card()!.Images);
         Assert.Empty(answers);
         // The card can show a frame before the tap blocker's image goes; a tap then is caught, as a player's would be.
-        game.WaitUntil(() => GameHost.TakesTaps(Card()!.OkButton!), "the card's Ok to take taps");
+        game.Settle(0.5f);
         game.Screenshot("event-card");
-        game.TapAndSettle(Card()!.OkButton!);
+        TutorialCards.PageThrough(game, Card()!);
 
         Assert.Single(answers);
         Assert.True(KSPlayerPrefs.IsTutorialSeen[113]);

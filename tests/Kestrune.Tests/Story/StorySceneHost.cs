@@ -12,7 +12,7 @@ public sealed class StorySceneHost : IDisposable
 
     public StorySceneHost(LanguageType language = LanguageType.English)
     {
-        _game = new GameHost(new GameHostOptions { EnglishTexts = true });
+        _game = new GameHost(new GameHostOptions { EnglishTexts = true, KeepTutorialCards = true });
         UseLanguage(language);
         using (var reader = File.OpenText(DataFile("masterdata.json")))
         {

@@ -55,6 +55,10 @@ public sealed record GameHostOptions
     /// reaches the shop without closing them.</summary>
     public bool KeepLoginBonus { get; init; }
 
+    /// <summary>Shows the first-meeting tutorial card sets as a player meets them; by default every set counts as
+    /// seen, so a test reaches its screen without reading them.</summary>
+    public bool KeepTutorialCards { get; init; }
+
     /// <summary>Seeds the game's shared generator at the start, so what it draws (customers, their walks and waits,
     /// hints) repeats from run to run; none: unseeded, as in the program.</summary>
     public int? RandomSeed { get; init; }
@@ -158,6 +162,10 @@ public sealed class GameHost : IDisposable
         if (!options.KeepLoginBonus)
         {
             Kestrune.Home.HomeNeighbours.EvaluateLoginBonus = (_, _, done) => done();
+        }
+        if (!options.KeepTutorialCards)
+        {
+            Kestrune.Tutorials.TutorialCardService.IsFirstMeetingSeen = _ => true;
         }
         Host.StepFrames(2);
     }

@@ -19,6 +19,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
     {
         var game = new GameHost(new GameHostOptions
         {
+            KeepTutorialCards = true,
             Server = _server,
             DataFolder = _device.Path,
             FirstScene = LoginSceneNames.Login,
@@ -89,7 +90,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
         game.WaitUntil(() => !TapBlocker.Instance.IsActive, "the tap block of a tutorial card");
         foreach (var card in EngineObject.FindObjectsOfType<Kestrune.Tutorials.TutorialCardDialog>().Where(c => c.GameObject.ActiveInHierarchy))
         {
-            game.TapAndSettle(card.OkButton!, 0.5f);
+            TutorialCards.PageThrough(game, card);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class RunningSignalTests : IDisposable
     private const int EventId = 15;
     private const int CardSet = 113;
 
-    private readonly GameHost _game = new();
+    private readonly GameHost _game = new(new GameHostOptions { KeepTutorialCards = true });
 
     public RunningSignalTests()
     {

@@ -7,4 +7,10 @@ public sealed class SettingsPresenter : MainScenePresenter<SettingsModel, Settin
     protected override void BindModelInner() => Model.OnDisplayReceivedItemsHistory = View.DisplayReceivedItemHistory;
 
     protected override void BindView() => View.Menu?.BindButtons(Model.DisplayReceivedItems);
+
+    protected override Task PostBindInnerAsync()
+    {
+        Model.ShowFirstMeetingCard();
+        return Task.CompletedTask;
+    }
 }

@@ -27,8 +27,9 @@ public static class HeaderNeighbours
     public static Action<int, int> StartDecorationShopTutorialIfPossible { get; set; } = null!;
 
     /// <summary>
-    /// Shows a tutorial card set unless it was seen. True: a card is shown and <c>done</c> runs when it closes; false:
-    /// nothing is shown (seen, missing, a tutorial running) and <c>done</c> is never called, so the caller goes on itself.
+    /// Shows a tutorial card set unless it was seen. True: <c>done</c> runs once, when the card closes or at once when
+    /// none is shown (the tutorials install this); false: nothing is shown and <c>done</c> is never called, so the
+    /// caller goes on itself (the stand-in before the tutorials are started).
     /// </summary>
     public static Func<int, Action, bool> ShowTutorialCardIfNotSeen { get; set; } = null!;
 
