@@ -177,6 +177,28 @@ public sealed class RequestCheckTests : IAsyncLifetime
         Assert.Equal(1, await _h.Server.Services.Database.TransactAsync(db => db.Scalar<long>("SELECT count(*) FROM tutorial_progress;")));
     }
 
+    [Fact]
+    public async Task Tutorial_reports_are_small_and_name_a_step_and_never_an_account()
+    {
+        static string Report(int step, string device, string version = "1.0.0") =>
+            "{\"tutorial_id\":" + step + ",\"temporary_user_id\":\"" + device + "\",\"app_version\":\"" + version + "\",\"os_type\":\"Linux\",\"os_version\":\"6\"}";
+        var accounts = await _h.Server.Services.Database.TransactAsync(db => db.Scalar<long>("SELECT count(*) FROM accounts;"));
+        var reports = await _h.Server.Services.Database.TransactAsync(db => db.Scalar<long>("SELECT count(*) FROM tutorial_progress;"));
+        var huge = await _h.PostRawAsync("tutorial/accomplish", Encoding.UTF8.GetBytes(Report(5, "d-1", new string('9', 4096))));
+        var tooLong = await _h.PostRawAsync("tutorial/accomplish", Encoding.UTF8.GetBytes(Report(5, new string('d', 200))));
+        var noStep = await _h.PostRawAsync("tutorial/accomplish", Encoding.UTF8.GetBytes(Report(0, "d-2")));
+        var farStep = await _h.PostRawAsync("tutorial/accomplish", Encoding.UTF8.GetBytes(Report(5000, "d-2")));
+        var good = await _h.PostRawAsync("tutorial/accomplish", Encoding.UTF8.GetBytes(Report(100, "d-2")));
+
+        Assert.Equal(413, huge.Status);
+        Assert.Equal(2042001, GameClient.Status(tooLong.Body));
+        Assert.Equal(2042001, GameClient.Status(noStep.Body));
+        Assert.Equal(2042001, GameClient.Status(farStep.Body));
+        Assert.Equal(1042001, GameClient.Status(good.Body));
+        Assert.Equal(reports + 1, await _h.Server.Services.Database.TransactAsync(db => db.Scalar<long>("SELECT count(*) FROM tutorial_progress;")));
+        Assert.Equal(accounts, await _h.Server.Services.Database.TransactAsync(db => db.Scalar<long>("SELECT count(*) FROM accounts;")));
+    }
+
     private async Task<(int, string)> PostWithSignatureOfAsync(string signedPath, string sentPath, string json)
     {
         var signature = RequestSigner.Sign("POST", new Uri(new Uri(_h.Server.BaseUrl), signedPath), json, ServerHarness.SecretKey, _client.ServerNow);

@@ -30,6 +30,10 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
     /// <summary>The handler only reads: it runs on a read connection of its own, beside other requests.</summary>
     public bool ReadsOnly { get; init; }
 
+    /// <summary>A body longer than this is refused (HTTP 413) before it is read whole; none: the server's own limit.
+    /// For the unsigned endpoints, which anyone on the network can call.</summary>
+    public long? MaxBodyBytes { get; init; }
+
     /// <summary>Answered even while the app-update switch is on.</summary>
     public bool IgnoresAppUpdate { get; init; }
 

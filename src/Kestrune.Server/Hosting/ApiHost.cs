@@ -48,6 +48,11 @@ internal sealed class ApiHost
         byte[] body;
         try
         {
+            if (endpoint.MaxBodyBytes is { } max
+                && context.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            {
+                limit.MaxRequestBodySize = max;
+            }
             body = await ReadBodyAsync(context).ConfigureAwait(false);
         }
         catch (BadHttpRequestException e)

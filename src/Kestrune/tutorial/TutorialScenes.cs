@@ -9,6 +9,7 @@ public static class TutorialScenes
     {
         SceneManager.RegisterScene(TutorialSceneNames.TutorialGuide, _ => TutorialGuideScene.Build());
         SceneManager.RegisterScene(TutorialReviewModel.SceneName, _ => TutorialReviewScene.Build());
+        TutorialService.TrackerFactory = () => new ApiTutorialProgressTracker();
         Common.Header.HeaderNeighbours.ShowTutorialCardIfNotSeen = (id, done) =>
         {
             TutorialCardService.ShowIfNotSeenDelayed(id, done);

@@ -4,11 +4,23 @@ using Kestrune.Server.Hosting;
 
 namespace Kestrune.Server.Features.Common;
 
-/// <summary>The envelope-only "common/param" and the tutorial's unsigned progress reports.</summary>
+/// <summary>
+/// The envelope-only "common/param" and the tutorial's unsigned progress reports ("tutorial/accomplish"). A report
+/// comes before there is an account, so it is unsigned by design and anyone can send one: it is write-only telemetry.
+/// Its body is small (<see cref="MaxReportBodyBytes"/>), each text short, its step id a positive number up to
+/// <see cref="MaxTutorialId"/>; it is kept once per temporary user id and step (a repeat changes nothing and is
+/// answered as a success, 1042001), and it never reads or changes an account.
+/// </summary>
 internal static class CommonEndpoints
 {
     /// <summary>Longest temporary device id and version texts of a progress report that are accepted.</summary>
     public const int MaxReportTextLength = 128;
+
+    /// <summary>Largest body of a progress report: its five fields with room to spare.</summary>
+    public const long MaxReportBodyBytes = 2048;
+
+    /// <summary>Highest step id a report may name (the steps run from 1 to 60, and 100 at the end).</summary>
+    public const int MaxTutorialId = 1000;
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
@@ -26,6 +38,7 @@ internal static class CommonEndpoints
             Signature = SignatureRule.None,
             NeedsSession = false,
             IgnoresAppUpdate = true,
+            MaxBodyBytes = MaxReportBodyBytes,
         },
     ];
 
@@ -35,7 +48,7 @@ internal static class CommonEndpoints
     private static ApiAnswer TutorialAccomplish(ApiCall call)
     {
         var root = call.Root;
-        if (!TryGetInt(root, "tutorial_id", out var tutorialId) || tutorialId <= 0
+        if (!TryGetInt(root, "tutorial_id", out var tutorialId) || tutorialId <= 0 || tutorialId > MaxTutorialId
             || !TryGetText(root, "temporary_user_id", out var deviceId) || string.IsNullOrWhiteSpace(deviceId)
             || !TryGetOptionalText(root, "app_version", out var appVersion)
             || !TryGetOptionalText(root, "os_type", out var osType)
