@@ -94,6 +94,8 @@ public sealed class ScreenTextFitTests : IDisposable
         }
         _host.Screenshot($"fit-{language}-{scene}.png");
         Assert.Empty(cut);
+        // Nothing a player must tap lies over another such control.
+        Assert.Empty(ControlOverlaps.Find());
     }
 
     /// <summary>What a player must read or tap on the town square and in the market lies clear of every other such

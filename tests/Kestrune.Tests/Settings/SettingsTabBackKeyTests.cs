@@ -87,6 +87,8 @@ public sealed class SettingsTabBackKeyTests(LocalServer local) : IAsyncLifetime,
             _host.Host.Step(1f);
         }
 
+        Assert.Empty(ControlOverlaps.Find());
+
         // Pressed twice while it is on top: the first press closes it, the second belongs to the tab alone.
         Back();
         Assert.False(isOpen(), name + " is still open after the back key");
