@@ -145,6 +145,8 @@ HOME = [
     ("home_gacha_reset", "{0}にリセット", "Resets at {0}"),
     ("login_bonus_until_format", "{0}まで", "Until {0}"),
     ("shelf_editor_auto_confirm", "自動で並べる", "Fill Automatically"),
+    ("shelf_editor_auto_title", "おまかせで並べる", "Auto Fill"),
+    ("shelf_editor_auto_text", "評価の高いアイテムから順に、すべての棚に並べ直します。", "Every shelf is restocked with your best-rated items, best first."),
     ("tutorial_shelf_editor_error", "品物をすべて棚に並べてください。", "Please put every item on the shelves."),
 ]
 

@@ -65,17 +65,24 @@ public static class HomeExtras
         var state = new HomeExtrasState(model, new InstantSellModel(), new HomeGachaModel(), new PresentBoxModel(),
             presentsButton, NotificationBadge.Build(presentsButton.GameObject, new Vector2(ShortcutSize.X - 12f, 14f), 52f),
             Shortcut(1, "Gacha", "ui_home_gacha", ButtonStyle.Secondary),
-            Shortcut(2, "SellOut", "ui_home_sell_out", ButtonStyle.Primary),
+            Shortcut(2, "SellOut", "ui_home_sell_out", ButtonStyle.Primary).WithGreyOut(),
             Shortcut(3, "ShelfEditor", "ui_home_shelf_editor", ButtonStyle.Secondary));
         Current = state;
 
         var sell = state.InstantSell;
+        // Greyed while it cannot sell (nothing on the shelves, the shop not live yet); a press then says why.
+        var available = false;
+        void SetAvailable(bool value)
+        {
+            available = value;
+            state.SellOutButton.SetIsGrayOut(!value);
+        }
         sell.OnSetSoldOutEnabled = shown =>
         {
             SetShortcutShown(state.SellOutButton, shown);
-            state.SellOutButton.Interactable = false;
+            SetAvailable(false);
         };
-        sell.OnSetSoldOutAvailable = available => state.SellOutButton.Interactable = available;
+        sell.OnSetSoldOutAvailable = SetAvailable;
         sell.OnRefreshShelves = () => { model.RefreshShelves(); HomeNeighbours.ShelvesChanged(); };
         sell.OnUpdateHeader = unlock => model.UpdateHeaderOnReceiveExp(unlock, null);
         sell.OnHideRegisterSalesIcon = model.CancelSaleInRegister;
@@ -83,9 +90,13 @@ public static class HomeExtras
         sell.OnPlaySellItemAnimation = sale => model.OnItemSold?.Invoke((sale.ShelfIndex, sale.Gold));
         sell.OnSetItemShelfCalculateEnabled = model.SetIsShelfItemCalculateEnabled;
         sell.OnUpdateHomeNotifications = model.UpdateCustomerAndNotifications;
-        // The button greys while the shop is not live yet (pressable only once a recount has found stock).
-        state.SellOutButton.Interactable = false;
-        state.SellOutButton.OnClick.AddListener(() => sell.OnTap(model.ShelfInfos));
+        // The button greys while the shop is not live yet (it sells only once a recount has found stock).
+        SetAvailable(false);
+        state.SellOutButton.OnClick.AddListener(() =>
+        {
+            if (available) sell.OnTap(model.ShelfInfos);
+            else PersistentView.Instance.DisplayOperationErrorLocalized("home_sellout_not_active");
+        });
         sell.CheckIsInstallSellAvailable(model.ShelfInfos);
 
         var gacha = state.Gacha;

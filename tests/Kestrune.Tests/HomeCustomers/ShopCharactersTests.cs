@@ -98,11 +98,12 @@ public sealed class ShopCharactersTests : IDisposable
     [Fact]
     public void The_sell_out_button_calls_attention_once_until_it_is_armed_again_and_greys_when_enabled_anew()
     {
-        var button = Ui.Button(_mover, "SellOut", new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(190, 110), ButtonStyle.Primary, "ui_home_sell_out");
+        var button = Ui.Button(_mover, "SellOut", new System.Numerics.Vector2(100, 100), new System.Numerics.Vector2(190, 110), ButtonStyle.Primary, "ui_home_sell_out").WithGreyOut();
         var view = HomeInstantSellButtonView.Attach(button);
 
+        // Greyed while it cannot sell, but pressable, so a press can say why.
         view.SetSellOutButtonEnabled(true);
-        Assert.False(button.Interactable);
+        Assert.True(button.IsGrayOut && button.Interactable);
         view.SetSellOutButtonCanPress(true);
         view.SetSellOutButtonCanPress(true);
         Assert.Equal(1, view.AttentionCount);
@@ -112,10 +113,10 @@ public sealed class ShopCharactersTests : IDisposable
         Assert.Equal(0f, button.RectTransform.LocalRotation, 0.01f);
 
         view.SetSellOutButtonEnabled(true);
-        Assert.False(button.Interactable);   // greyed again
+        Assert.True(button.IsGrayOut);   // greyed again
         view.SetAnimationAvailable();
         view.SetSellOutButtonCanPress(true);
-        Assert.True(button.Interactable);
+        Assert.False(button.IsGrayOut);
         Assert.Equal(2, view.AttentionCount);
     }
 

@@ -25,6 +25,9 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
 
     private static HomeModel? Model => EngineObject.FindObjectOfType<HomeModel>();
     private static HomeShelfEditorView? Editor => EngineObject.FindObjectOfType<HomeShelfEditorView>();
+
+    private static CommonDialogPrefabBaseView? LayoutOf<TModel>() where TModel : Component =>
+        EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<TModel>() is not null);
     private static long HeaderGold => PersistentView.Instance.Header?.Shown?.GoldCount ?? -1;
 
     private static void PressButtonOf<TModel>(GameHost game, int index) where TModel : class
@@ -100,16 +103,44 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         game.Tap(editor.Cells[0]); // the remove cell empties the selected (first) shelf
         game.Settle(0.5f);
         Assert.False(editor.Tables[0].IsItemShown);
+        Assert.Null(editor.ItemDetails); // an empty shelf shows no details
         game.Tap(editor.Cells[1]);
         game.Settle(0.5f);
         Assert.True(editor.Tables[0].IsItemShown);
+        // The details panel: the item's picture, name, sell price and selling time; the ratings as rank and number.
+        var details = editor.ItemDetails!;
+        var placed = details.Shown!.Value.ItemId;
+        Assert.Equal(ItemIconService.GetItemIcon(placed), details.ItemIconImage.Sprite);
+        Assert.Equal(Texts.Get($"item_name_{placed}"), details.ItemNameText.Value);
+        Assert.Contains(DecorationEffectService.GetItemSellPrice(placed).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), details.SellPriceText.Value);
+        Assert.Contains(Texts.Get("ui_alchemy_popularity"), details.SellSpeedText.Value);
+        Assert.NotNull(editor.RankViewBefore.RankId);
+        Assert.Equal(RatingComparison.Default, editor.RankViewBefore.Comparison);
         game.Screenshot("shelf-editor-placed");
+        var overlapping = DrawnText.Overlapping(details.GameObject).Concat(DrawnText.Overlapping(editor.RankViewBefore.Transform.Parent!.GameObject)).ToList();
+        Assert.False(details.RectTransform.WorldRect.Overlaps(editor.RankViewBefore.Transform.Parent!.GetComponent<RectTransform>()!.WorldRect));
+        foreach (var text in details.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
+        {
+            var box = text.RectTransform.Rect;
+            Assert.True(text.Wrap ? text.GetPreferredHeight(box.Width) <= box.Height + 1f : text.PreferredWidth <= box.Width + 1f || text.LineCount == 1,
+                $"\"{text.Value}\" does not fit {box.Width}x{box.Height}");
+        }
+        Assert.True(overlapping.Count == 0, string.Join("\n", overlapping));
         game.Tap(editor.AutoFillAllButton);
         game.WaitUntil(() => Shows<CommonDialogItemRatingChangeModel>(), "the automatic fill's rating");
         game.Settle(0.8f);
+        // The confirmation says what it does, not only the two numbers.
+        var confirm = LayoutOf<CommonDialogItemRatingChangeModel>()!;
+        Assert.Equal(Texts.Get("shelf_editor_auto_title"), confirm.TitleTextComponent!.Value);
+        Assert.Contains(confirm.GetComponentsInChildren<Text>(), t => t.Value == Texts.Get("shelf_editor_auto_text"));
         game.Screenshot("shelf-editor-auto-fill");
         PressButtonOf<CommonDialogItemRatingChangeModel>(game, 1);
         game.Settle(0.8f);
+        // The highlighted shelf and the details name the same item; the rating now is compared with the opening's.
+        var selected = editor.SelectedTable;
+        var selectedItem = EngineObject.FindObjectOfType<HomeShelfEditorModel>()!.ShelfItems[selected].ItemId;
+        Assert.Equal(Texts.Get($"item_name_{selectedItem}"), editor.DetailsShown);
+        Assert.NotEqual(RatingComparison.Lower, editor.RankViewAfter.Comparison);
         game.Screenshot("shelf-editor-filled");
         game.Tap(editor.OkButton);
         game.WaitUntil(() => Editor is null, "the editor closing");
@@ -122,9 +153,12 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         // The first instant sell-out is free.
         extras.InstantSell.CheckIsInstallSellAvailable(Model!.ShelfInfos);
         var goldBeforeSale = UserData.Instance!.user!.free_gold;
+        Assert.False(extras.SellOutButton.IsGrayOut);
         game.Tap(extras.SellOutButton);
         game.WaitForDialog("home_sell_out_header");
         game.Screenshot("sell-out-offer-free");
+        // The button that sells for free looks like one that acts.
+        Assert.Equal(CommonDialogButtonStyle.Ok, extras.InstantSell.LastOfferButtons!.Single().Style);
         game.PressDialogButton(0);
         game.WaitUntil(() => Shows<CommonDialogInstantSellModel>(), "the sell-out result");
         game.Settle(1.5f);
@@ -134,6 +168,15 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         game.Screenshot("sell-out-done");
         Assert.Equal(0, UserData.Instance!.shop!.remaining_trial_advertisement_count);
         Assert.All(UserData.Instance.shelves!, s => Assert.Equal(0, s.stock));
+        // Shown over empty shelves (as before a first sell-out), the button looks idle and a press says why.
+        KSPlayerPrefs.HasDoneSellOutOnce.Value = false;
+        game.Settle(0.2f);
+        Assert.True(extras.SellOutButton.GameObject.ActiveInHierarchy && extras.SellOutButton.IsGrayOut);
+        game.TapAndSettle(extras.SellOutButton, 0.3f);
+        Assert.Equal(Texts.Get("home_sellout_not_active"), PersistentView.Instance.OperationErrorView!.Message!.Value);
+        Assert.Null(game.Dialog);
+        game.Settle(2.5f);
+        KSPlayerPrefs.HasDoneSellOutOnce.Value = true;
         Assert.True(UserData.Instance.user!.free_gold > goldBeforeSale);
         // The sale may raise the shop level: its dialogs come after the flight.
         game.Settle(2f);

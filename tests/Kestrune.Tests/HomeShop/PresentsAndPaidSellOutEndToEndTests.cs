@@ -128,6 +128,15 @@ public sealed class PresentsAndPaidSellOutEndToEndTests(LocalServer server) : IC
         game.Settle(0.5f);
         var box = extras.PresentBox!;
         Assert.Equal(4, box.PresentList.Count);
+        // The expired one's claim button looks idle; a press says why and claims nothing.
+        var expired = extras.Presents.PresentList.FindIndex(p => p.IsExpired());
+        var expiredRow = box.PresentList[expired];
+        Assert.True(expiredRow.ClaimButton.IsGrayOut);
+        Assert.All(box.PresentList.Where(r => r != expiredRow), r => Assert.False(r.ClaimButton.IsGrayOut));
+        game.TapAndSettle(expiredRow.ClaimButton, 0.3f);
+        Assert.True(PersistentView.Instance.OperationErrorView!.Group!.Alpha > 0f);
+        Assert.False(expiredRow.IsReceived);
+        game.Settle(2.5f);
         var herbs = extras.Presents.PresentList.FindIndex(p => p.PresentDetail.present_detail_type == BaseItemType.Item);
         var herbsRow = box.PresentList[herbs];
         LongPress(game, herbsRow.ItemDetailButton!);

@@ -81,7 +81,8 @@ public sealed class InstantSellModel
         string body;
         if (UserData.Instance?.shop?.IsFreeAdvertisementAvailable == true)
         {
-            var free = CommonDialogButtonData.Cancel(Texts.Get("home_sell_out_free_btn"), () => OnSelectSellOutFree(snapshot));
+            // The button that sells: it looks like one (a Cancel look reads as the way out).
+            var free = CommonDialogButtonData.Ok(Texts.Get("home_sell_out_free_btn"), () => OnSelectSellOutFree(snapshot));
             free.TopRibbonText = Texts.Get("home_sell_out_first_time_free");
             buttons = [free];
             body = Texts.Get("home_sell_out_text_first_time");

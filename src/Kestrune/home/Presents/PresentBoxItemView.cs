@@ -19,7 +19,7 @@ public sealed class PresentBoxItemView : ReceiveHistoryItemView
     {
         var view = CreateRow<PresentBoxItemView>(content, width, height, ClaimSize.X + 40f);
         var centre = new Vector2(width - ClaimSize.X / 2f - 20f, height / 2f);
-        view.ClaimButton = Ui.Button(view.Row!, "Claim", centre, ClaimSize, ButtonStyle.Primary, "ui_home_present_receive", Theme.FontSize.Small);
+        view.ClaimButton = Ui.Button(view.Row!, "Claim", centre, ClaimSize, ButtonStyle.Primary, "ui_home_present_receive", Theme.FontSize.Small).WithGreyOut();
         view.ReceivedMark = Ui.Rect(view.Row!, "Received", centre, ClaimSize);
         // A mark is one line: a long one shrinks rather than break its word.
         Ui.TextLabel(view.ReceivedMark, "present_received_mark", Theme.FontSize.Small, Theme.Primary, wrap: false).Bold = true;
@@ -34,6 +34,8 @@ public sealed class PresentBoxItemView : ReceiveHistoryItemView
         if (isExpired && HistoryDateText is not null) HistoryDateText.Color = Theme.Danger;
         ClaimButton.OnClick.RemoveAllListeners();
         ClaimButton.OnClick.AddListener(() => onReceive());
+        // An expired present cannot be claimed: its button looks it, and a press still says why (the expired toast).
+        ClaimButton.SetIsGrayOut(isExpired);
         SetReceived(isReceived);
     }
 

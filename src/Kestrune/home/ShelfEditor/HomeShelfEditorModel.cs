@@ -213,6 +213,13 @@ public sealed class HomeShelfEditorModel : StackedSceneModel, IHomeShelfEditorMo
         {
             if (_itemInventory.ContainsKey(_shelfItems[i].ItemId)) PlaceItem(_shelfItems[i].ItemId, i);
         }
+        ShowSelectedShelfItemInfo();
+    }
+
+    /// <summary>The details name the item of the shelf that stays highlighted (a fill placed others on the way).</summary>
+    private void ShowSelectedShelfItemInfo()
+    {
+        if (SelectedShelfIndex >= 0 && SelectedShelfIndex < _shelfItems.Length) ShowItemInfo(_shelfItems[SelectedShelfIndex].ItemId);
     }
 
     /// <summary>The best-rated items for the automatic fill: units on shelves count with the inventory; one per shelf.</summary>
@@ -255,6 +262,7 @@ public sealed class HomeShelfEditorModel : StackedSceneModel, IHomeShelfEditorMo
             }
             PlaceItem(item.ItemId, target);
         }
+        ShowSelectedShelfItemInfo();
         AnimateAllShelves?.Invoke();
     }
 

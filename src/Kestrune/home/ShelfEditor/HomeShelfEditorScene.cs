@@ -8,6 +8,7 @@ public static class HomeShelfEditorScene
 {
     public static readonly Vector2 PanelSize = new(1040f, 1800f);
     private const float TableScale = 0.8f;
+    private static readonly Color RatingPanel = new(0.3f, 0.22f, 0.3f);
 
     public static void Build()
     {
@@ -29,11 +30,19 @@ public static class HomeShelfEditorScene
         var step = width / 4f;
         view.TablePrefab = (row, index) => HomeTable.Create(row, new Vector2(step * (index + 0.5f), HomeTable.Size.Y / 2f));
 
-        view.DetailsText = Ui.Label(Ui.Rect(body, "Details", new Vector2(width / 2f, 620f), new Vector2(width, 60f)), "Details", "",
-            Theme.FontSize.Body, Theme.Ink);
-        view.RatingText = Ui.FormattedLabel(Ui.Rect(body, "Rating", new Vector2(width / 2f, 690f), new Vector2(width, 60f)),
-            "ui_shelf_editor_rating_format", Theme.FontSize.Body, Theme.Accent);
-        view.RatingText.SetArgs(0, 0);
+        // Under the booth: the selected item's details on the left, the rating at the opening and now on the right.
+        view.ItemDetailsSize = new Vector2(width * 0.56f, 130f);
+        view.ItemDetailsParent = Ui.Rect(body, "Details", new Vector2(view.ItemDetailsSize.X / 2f, 650f), view.ItemDetailsSize);
+        var ratingLeft = view.ItemDetailsSize.X + 16f;
+        var ratingWidth = width - ratingLeft;
+        var ratings = Ui.Rect(body, "Ratings", new Vector2(ratingLeft + ratingWidth / 2f, 650f), new Vector2(ratingWidth, 130f));
+        Ui.Panel(ratings, RatingPanel, raycastTarget: false);
+        Ui.TextLabel(Ui.Rect(ratings, "Caption", new Vector2(ratingWidth / 2f, 24f), new Vector2(ratingWidth - 20f, 40f)), "ui_shelf_editor_rating",
+            Theme.FontSize.Tiny, Color.White);
+        var boxWidth = (ratingWidth - 60f) / 2f;
+        view.RankViewBefore = HomeItemRatingView.Build(Ui.Rect(ratings, "Before", new Vector2(10f + boxWidth / 2f, 88f), new Vector2(boxWidth, 70f)), boxWidth, 70f);
+        Ui.Label(Ui.Rect(ratings, "Arrow", new Vector2(ratingWidth / 2f, 88f), new Vector2(40f, 70f)), "Text", "→", Theme.FontSize.Body, Color.White);
+        view.RankViewAfter = HomeItemRatingView.Build(Ui.Rect(ratings, "After", new Vector2(ratingWidth - 10f - boxWidth / 2f, 88f), new Vector2(boxWidth, 70f)), boxWidth, 70f);
 
         var cells = new List<HomeShelfEditorInventoryCell>();
         var cellStep = width / 4f;

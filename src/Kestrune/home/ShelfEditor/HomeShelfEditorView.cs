@@ -31,8 +31,11 @@ public sealed class HomeShelfEditorView : View
     internal GameObject CenterBoothContainer { get; set; } = null!;
     internal GameObject LowerBoothContainer { get; set; } = null!;
     internal IReadOnlyList<HomeShelfEditorInventoryCell> InventoryCells { get; set; } = [];
-    internal Text DetailsText { get; set; } = null!;
-    internal TextLabel RatingText { get; set; } = null!;
+    /// <summary>Where the selected item's details panels are made; the newest is shown, the one before fades out.</summary>
+    internal GameObject ItemDetailsParent { get; set; } = null!;
+    internal Vector2 ItemDetailsSize { get; set; }
+    public HomeItemRatingView RankViewBefore { get; set; } = null!;
+    public HomeItemRatingView RankViewAfter { get; set; } = null!;
     internal TextLabel PageText { get; set; } = null!;
     public KSButton ReturnButton { get; set; } = null!;
     public KSButton OkButton { get; set; } = null!;
@@ -48,11 +51,13 @@ public sealed class HomeShelfEditorView : View
     private List<HomeTable> _tables = [];
     private readonly List<HomeShelfEditorDisplayInventoryItemArgs?> _itemInfos = [];
     private int _page;
-    private int _ratingBefore;
+    private ItemDetailsView? _currentlyDisplayedItemDetails;
 
     public IReadOnlyList<HomeTable> Tables => _tables;
     public int SelectedTable { get; private set; } = -1;
-    public string DetailsShown => DetailsText.Value;
+    /// <summary>The details panel shown now, none while no item is selected.</summary>
+    public ItemDetailsView? ItemDetails => _currentlyDisplayedItemDetails;
+    public string DetailsShown => _currentlyDisplayedItemDetails?.ItemNameText.Value ?? "";
 
     public override void Init()
     {
@@ -68,7 +73,6 @@ public sealed class HomeShelfEditorView : View
             var slot = i;
             InventoryCells[i].OnClick = () => ClickCell(slot);
         }
-        DetailsText.Value = "";
         TutorialArrow?.GameObject.SetActive(false);
     }
 
@@ -123,10 +127,20 @@ public sealed class HomeShelfEditorView : View
         foreach (var table in _tables) table.SetSelected(false);
     }
 
-    public void DisplayShelfItemInfo(ShelfItemInfo info) =>
-        DetailsText.Value = Localization.SafeFormat(Texts.Get("ui_shelf_editor_details_format"), info.Name, info.SellSpeedSec);
+    public void DisplayShelfItemInfo(ShelfItemInfo info)
+    {
+        _currentlyDisplayedItemDetails?.FadeOut();
+        var details = ItemDetailsView.Create(ItemDetailsParent, ItemDetailsSize);
+        _currentlyDisplayedItemDetails = details;
+        details.SetItemInfo(info);
+        details.Show();
+    }
 
-    public void HideShelfItemInfo() => DetailsText.Value = "";
+    public void HideShelfItemInfo()
+    {
+        _currentlyDisplayedItemDetails?.FadeOut();
+        _currentlyDisplayedItemDetails = null;
+    }
 
     public void AnimateSingleShelfDisplayItem(int shelfIndex)
     {
@@ -151,13 +165,10 @@ public sealed class HomeShelfEditorView : View
 
     public void EnableAutoFillAllButton(bool enable) => AutoFillAllButton.Interactable = enable;
 
-    public void SetItemRatingBefore(int rating)
-    {
-        _ratingBefore = rating;
-        RatingText.SetArgs(rating, rating);
-    }
+    public void SetItemRatingBefore(int rating) => RankViewBefore.DisplayRating(rating, null);
 
-    public void SetItemRatingAfter(int rating, int compareRating) => RatingText.SetArgs(compareRating, rating);
+    /// <summary>The rating now, coloured lower or higher than the one at the editor's opening.</summary>
+    public void SetItemRatingAfter(int rating, int compareRating) => RankViewAfter.DisplayRating(rating, compareRating);
 
     public void UpdateInventory(IReadOnlyList<HomeShelfEditorDisplayInventoryItemArgs> itemInfos)
     {

@@ -34,12 +34,13 @@ public sealed class HomeInstantSellButtonView : ScriptBehaviour
     public void SetSellOutButtonEnabled(bool isEnabled)
     {
         ButtonWidget.GameObject.SetActive(isEnabled);
-        ButtonWidget.Interactable = false;
+        ButtonWidget.SetIsGrayOut(true);
     }
 
     public void SetSellOutButtonCanPress(bool isActive)
     {
-        ButtonWidget.Interactable = isActive;
+        // Grey while it cannot sell, yet pressable: the extras answer such a press with the reason.
+        ButtonWidget.SetIsGrayOut(!isActive);
         if (isActive && _isAnimationAvailable)
         {
             _isAnimationAvailable = false;

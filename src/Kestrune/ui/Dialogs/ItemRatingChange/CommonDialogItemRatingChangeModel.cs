@@ -2,7 +2,7 @@ using Kestrune.Engine;
 
 namespace Kestrune;
 
-/// <summary>"CommonDialogItemRatingChange": the shop rating before and after the automatic fill.</summary>
+/// <summary>"CommonDialogItemRatingChange": what the automatic fill does, and the shop rating before and after it.</summary>
 public sealed class CommonDialogItemRatingChangeModel : CommonDialogModel<CommonDialogItemRatingChangeData>
 {
     public override string UnloadSceneName => SharedUiSceneNames.CommonDialogItemRatingChange;
@@ -12,6 +12,7 @@ public sealed class CommonDialogItemRatingChangeModel : CommonDialogModel<Common
         {
             var dialog = (CommonDialogItemRatingChangeModel)model;
             dialog.Body = new CommonDialogItemRatingChangeData(before, after);
+            dialog.TitleText = Texts.Get("shelf_editor_auto_title");
             dialog.IsReturnButtonActive = false;
             dialog.ButtonArray =
             [
