@@ -53,6 +53,7 @@ MARKET = [
     ("market_restock_title", "入荷", "Restock"),
     ("market_restock_text", "品物を入荷して、在庫を元に戻しますか？", "Restock the shop to refill every offer?"),
     ("market_restock_ad_button", "動画を見て入荷", "Watch a video to restock"),
+    ("market_restock_use_gems", "{0}ジェムで入荷", "Restock for gems: {0}"),
     ("market_confirm_button", "買う", "Buy"),
     ("market_free_item", "無料", "Free"),
     ("market_purchase_complete", "お買い上げありがとう！", "Thank you for your purchase!"),

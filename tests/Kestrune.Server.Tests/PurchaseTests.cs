@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Kestrune.Api;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
@@ -84,6 +85,52 @@ public sealed class PurchaseTests : IAsyncLifetime
         Assert.Equal(TestContent.MasterDataStamp, again.common_param!.s3_asset_updated_at);
         var state = await StateAsync();
         Assert.Equal((PackPaid, PackFree), (state.user!.paid_gem, state.user.free_gem));
+    }
+
+    /// <summary>Eight calls with one purchase token sent at once credit it once: whether each call is its own (its own
+    /// receipt text and store signature, its own request signature) or the very same signed call eight times (the
+    /// answer of the first is repeated).</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public async Task Eight_concurrent_calls_of_one_token_credit_it_once(bool package, bool identicalSignatures)
+    {
+        const int Calls = 8;
+        var product = package ? PackageProduct : GemPack;
+        var endpoint = package ? HttpApiEndpoint.PackageAndroid : HttpApiEndpoint.PurchaseAndroid;
+        var token = "token-" + Guid.NewGuid().ToString("N");
+        var shared = Receipt(product, token);
+        var signedAt = _client.ServerNow;
+        var bodies = Enumerable.Range(0, Calls).Select(_ =>
+        {
+            var (purchase, signature) = identicalSignatures ? shared : Receipt(product, token);
+            BaseRequest request = package
+                ? new PurchasePackageAndroidRequest(purchase, signature) { session_id = _session }
+                : new IapConfirmPurchaseAndroidRequest(purchase, signature) { session_id = _session };
+            return KestruneJson.Serialize(request);
+        }).ToList();
+        if (!identicalSignatures) Assert.Equal(Calls, bodies.Distinct().Count());
+
+        var answers = await Task.WhenAll(bodies.Select(body => Task.Run(() =>
+            _client.PostSignedAsync(endpoint, body, identicalSignatures ? signedAt : null))));
+
+        Assert.All(answers, a => Assert.Equal(200, a.Http));
+        var statuses = answers.Select(a => GameClient.Status(a.Body)).ToList();
+        int credited = package ? 1_036_001 : 1_034_001;
+        int used = package ? PurchaseStatus.PackageReceiptUsed : PurchaseStatus.GemReceiptUsed;
+        // Repeats of one signed call get the first answer again; calls of their own after the first are told it is used.
+        Assert.All(statuses, st => Assert.True(st == credited || st == used, $"status {st}"));
+        if (identicalSignatures) Assert.All(answers, a => Assert.Equal(answers[0].Body, a.Body));
+        else Assert.Equal(1, statuses.Count(st => st == credited));
+        var state = await StateAsync();
+        Assert.Equal(package ? PackagePaid : PackPaid, state.user!.paid_gem);
+        if (package)
+        {
+            Assert.Equal(TestContent.StartingGold + PackageGold, state.user.free_gold);
+            Assert.Equal(1, Assert.Single(state.package_sales!, s => s.package_sale_id == TestContent.SaleId).purchase_count);
+        }
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class ShopQuestTests : IAsyncLifetime
 
     // The fixture's quests, one per condition the shop counts (rows below: id, daily, condition, target, value).
     private const int SellGloves = 901, SellTonics = 902, DayTakings = 903, BestPrice = 904, ShopLevel = 905, PutOnSale = 906,
-        TonicLevel = 907, GlovesLevel = 908, DisplayRank = 909;
+        TonicLevel = 907, GlovesLevel = 908, DisplayRank = 909, NextShopLevel = 910;
 
     private readonly ManualTime _time = new(ServerHarness.NoonInJapan);
     private ServerHarness _h = null!;
@@ -40,6 +40,8 @@ public sealed class ShopQuestTests : IAsyncLifetime
             {
                 quests.Add(JsonNode.Parse($$"""{ "quest_id": {{id}}, "quest_priority": 1, "quest_story_flag": false, "quest_category": {{(daily ? 1 : 2)}}, "quest_clear_type": {{condition}}, "quest_clear_target_id": {{target}}, "quest_clear_value": {{value}}, "default_flag": true, "quest_unlock_type": 0, "quest_unlock_target_id": 0 }"""));
             }
+            // Given once the gloves quest is claimed, when the shop has long passed level 1.
+            quests.Add(JsonNode.Parse($$"""{ "quest_id": {{NextShopLevel}}, "quest_priority": 1, "quest_story_flag": false, "quest_category": 2, "quest_clear_type": 6, "quest_clear_target_id": 0, "quest_clear_value": 4, "default_flag": false, "quest_unlock_type": 1, "quest_unlock_target_id": {{SellGloves}} }"""));
             master["questList"] = quests;
             master["questRewardList"] = new JsonArray();
             // Gloves rate 120 / 30 s × 10 = 40, tonics 45 / 10 s × 10 = 45.
@@ -82,7 +84,7 @@ public sealed class ShopQuestTests : IAsyncLifetime
         await AdvanceAsync(65);
         var pooled = await _client.PostAsync<ShopSaleResponse>(new ShopSaleRequest(true) { session_id = session });
         AssertCounts(pooled.user_data!, (SellGloves, 2), (SellTonics, 5), (DayTakings, 2 * GlovesPrice + 5 * TonicPrice),
-            (BestPrice, GlovesPrice), (ShopLevel, 0));
+            (BestPrice, GlovesPrice), (ShopLevel, 1)); // a level quest starts at the level the shop already has
 
         // Collecting pays the pool (the shop reaches level 3) and one more glove sold meanwhile.
         await AdvanceAsync(30);
@@ -94,6 +96,11 @@ public sealed class ShopQuestTests : IAsyncLifetime
         var sellOut = await _client.PostAsync<HomeSellOutInstantlyResponse>(new HomeSellOutInstantlyRequest(HomeSellOutInstantlyType.Trial) { session_id = session });
         Assert.Equal(2 * GlovesPrice, sellOut.free_gold);
         AssertCounts(sellOut.user_data!, (SellGloves, 5), (SellTonics, 5), (DayTakings, 5 * GlovesPrice + 5 * TonicPrice), (BestPrice, GlovesPrice));
+
+        // A level quest given at level 3 reads 3 of its 4 levels, not 0.
+        var claimed = await _client.PostAsync<QuestRewardReceiveResponse>(new QuestRewardReceiveRequest([SellGloves]) { session_id = session });
+        Assert.Equal([NextShopLevel], claimed.unlock!.unlock_quest_ids!);
+        AssertCounts(claimed.user_data!, (NextShopLevel, 3));
     }
 
     [Fact]

@@ -6,7 +6,12 @@ namespace Kestrune.Platform;
 public sealed class FakeVideoPanel : IFakeVideoView
 {
     public const string TitleKey = "video_standin_title";
-    public const string PlacementFormatKey = "video_standin_placement_format";
+    public const string RewardFormatKey = "video_standin_reward_format";
+
+    /// <summary>What the video earns, by its placement ("video_standin_reward_" + the placement in lower case); a
+    /// placement without its own words says that watching to the end earns the reward.</summary>
+    public const string RewardKeyPrefix = "video_standin_reward_";
+    public const string AnyRewardKey = "video_standin_reward";
     public const string CountdownFormatKey = "video_standin_countdown_format";
     public const string DoneKey = "video_standin_done";
 
@@ -19,6 +24,12 @@ public sealed class FakeVideoPanel : IFakeVideoView
     [ResetOnRun]
     private static void ResetRunState() => Current = null;
 
+    public static string RewardText(string placementName)
+    {
+        var key = RewardKeyPrefix + (placementName ?? "").ToLowerInvariant();
+        return Texts.Find(key) ?? Texts.Get(AnyRewardKey);
+    }
+
     public Task<bool> PlayAsync(string placementName, int seconds)
     {
         var closed = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -29,8 +40,9 @@ public sealed class FakeVideoPanel : IFakeVideoView
         var screen = Ui.Rect(root, "Screen", new Vector2(540f, 900f), new Vector2(1000f, 620f));
         Ui.Image(screen, Picture);
         Ui.TextLabel(Ui.Rect(screen, "Title", new Vector2(500f, 200f), new Vector2(900f, 110f)), TitleKey, Theme.FontSize.Title, Theme.OnButton).Bold = true;
-        Ui.FormattedLabel(Ui.Rect(screen, "Placement", new Vector2(500f, 320f), new Vector2(900f, 80f)), PlacementFormatKey,
-            Theme.FontSize.Caption, PictureInk).SetArgs(placementName);
+        // The player reads what the video is for, never the placement's code name.
+        Ui.FormattedLabel(Ui.Rect(screen, "Reward", new Vector2(500f, 320f), new Vector2(900f, 80f)), RewardFormatKey,
+            Theme.FontSize.Caption, PictureInk).SetArgs(RewardText(placementName));
         var countdown = Ui.FormattedLabel(Ui.Rect(root, "Countdown", new Vector2(540f, 1330f), new Vector2(1000f, 100f)), CountdownFormatKey,
             Theme.FontSize.Body, Theme.OnButton);
         var left = Math.Max(0, seconds);

@@ -99,7 +99,7 @@ public partial class SampleLocalizationTests
         { "ian_exploration_complete_multi", 1 }, { "ian_quest_complete_header", 0 },
         { "purchase_gems_act_on_settlement", 0 }, { "purchase_gems_specified_commercial_transaction", 0 },
         { "shop_exp", 0 }, { "achieved_items_text", 0 }, { "owned_item_count_change_format", 2 }, { "receive_item_count_format", 1 },
-        { "increase_format", 1 }, { "day_index_format", 1 }, { "confirm_use_gems", 0 }, { "complete_use_gems", 1 },
+        { "increase_format", 1 }, { "day_index_format", 1 }, { "confirm_use_gems", 0 }, { "complete_use_gems", 1 }, { "market_restock_use_gems", 1 },
         { "continue_to_purchase", 0 }, { "video_ad_fail_header", 0 }, { "video_ad_fail_text", 0 }, { "video_ad_watch", 0 },
         { "video_ad_tries_left", 1 }, { "remaining_time_none", 0 }, { "remaining_time_seconds_format", 1 },
         { "remaining_time_minutes_format", 1 }, { "remaining_time_hours_format", 1 }, { "remaining_time_days_format", 1 },
@@ -189,6 +189,7 @@ public partial class SampleLocalizationTests
     [InlineData("package_sale_limit_format_days")]
     [InlineData("complete_use_gems")]
     [InlineData("home_sell_out_use_gems")]
+    [InlineData("market_restock_use_gems")]
     public void English_counts_that_can_be_one_do_not_put_it_before_a_plural_noun(string key)
     {
         // These show a count of exactly one in play (the last purchase, the last hour, the last gem of a finish).

@@ -98,6 +98,11 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
     {
         game.WaitUntil(() => FakeVideoPanel.Current is not null, "the video");
         game.Settle(1.5f);
+        // The stand-in says what the video earns, never its placement's code name.
+        var shown = FakeVideoPanel.Current!.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        Assert.DoesNotContain(shown, t => t.Contains("MARKET_", StringComparison.Ordinal));
+        Assert.Contains(shown, t => t.Contains(Texts.Get("video_standin_reward_market_limited"), StringComparison.Ordinal)
+            || t.Contains(Texts.Get("video_standin_reward_market_refill"), StringComparison.Ordinal));
         var close = FakeVideoPanel.Current!.GetComponentsInChildren<KSButton>().Single(b => b.GameObject.Name == "Close");
         game.TapAndSettle(close, 1f);
     }
@@ -175,6 +180,9 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             CloseAnyCard(game); // and so does the first restock
             game.WaitForDialog("market_restock_title");
             game.Screenshot("market-restock-dialog");
+            // The gem button says what it does, as the other gem buttons do.
+            var restockDialog = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().First(v => v.GetComponent<CommonDialogMessageModel>() is not null);
+            Assert.Equal(Texts.Format("market_restock_use_gems", 20), restockDialog.Buttons[1].Label!.Value);
             game.PressDialogButton(0);
             WatchVideo(game);
             game.WaitUntil(() => gold.CurrentStock == gold.MaxStock, "the restock");

@@ -50,7 +50,7 @@ public static class StartingState
 
         var quests = master.questList
             .Where(q => q.default_flag)
-            .Select(q => new Quest(q.quest_id, false, now, 0))
+            .Select(q => Quests.QuestProgress.Given(master, user, q.quest_id, now))
             .ToList();
 
         // Recipes known from the start arrive uncrafted, like the one the first-run tutorial teaches.

@@ -12,7 +12,8 @@ namespace Kestrune.Server.Features.Quests;
 /// has, completed (its count at least the master <c>quest_clear_value</c>, a value of 0 counting as 1) and not
 /// yet claimed, and no id may repeat: otherwise nothing is claimed. The rewards of every named quest are summed
 /// from <c>questRewardList</c> and paid at once; the quests are marked claimed; quests that follow a claimed one
-/// (<c>quest_unlock_type</c> 1 with that quest as target) are added unclaimed at count 0 and named in
+/// (<c>quest_unlock_type</c> 1 with that quest as target) are added unclaimed, at count 0 or, for a level quest,
+/// at the level the player holds (<see cref="QuestProgress.Given"/>), and named in
 /// <c>unlock.unlock_quest_ids</c>. Claiming counts <see cref="QuestConditionType.CompleteQuest"/> progress.
 /// </summary>
 internal static class QuestEndpoints
@@ -61,7 +62,7 @@ internal static class QuestEndpoints
             {
                 if (quests.All(x => x.quest_id != next.quest_id) && !unlocked.Contains(next.quest_id))
                 {
-                    quests.Add(new Quest(next.quest_id, false, call.NowSeconds, 0));
+                    quests.Add(QuestProgress.Given(call.Master, state.User, next.quest_id, call.NowSeconds));
                     unlocked.Add(next.quest_id);
                 }
             }

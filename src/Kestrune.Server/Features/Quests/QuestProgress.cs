@@ -56,6 +56,32 @@ public static class QuestProgress
     }
 
     /// <summary>
+    /// A quest as it is first given to the player: one whose progress is a level the player already holds (shop,
+    /// alchemy, shelf or capacity level) starts at that level, so "reach shop level 3" reads 2/3 at level 2 and
+    /// is complete when given at level 3; any other starts at 0.
+    /// </summary>
+    public static Quest Given(MasterDataTables master, User? user, int questId, long now)
+    {
+        ArgumentNullException.ThrowIfNull(master);
+        return new Quest(questId, false, now, master.FindQuest(questId) is { } row ? StartingCount(row, user) : 0);
+    }
+
+    /// <summary>The progress a quest starts from: the level already reached for the level conditions, else 0.</summary>
+    public static long StartingCount(QuestMasterData row, User? user)
+    {
+        ArgumentNullException.ThrowIfNull(row);
+        if (user is null) return 0;
+        return row.quest_clear_type switch
+        {
+            QuestConditionType.GetShopLevel => user.shop_level,
+            QuestConditionType.GetAlchemyLevel => user.alchemy_level,
+            QuestConditionType.GetShelfNumberLevel => user.shelf_level,
+            QuestConditionType.GetShelfCapacityLevel => user.capacity_level,
+            _ => 0,
+        };
+    }
+
+    /// <summary>
     /// Raises the matching open quests of a level condition (no target) to <paramref name="level"/>: their count
     /// is the highest level reached, never lowered.
     /// </summary>
@@ -115,9 +141,11 @@ public static class QuestProgress
         for (var i = 0; i < quests.Count; i++)
         {
             var quest = quests[i];
-            if (quest.IsDailyQuestIn(master) && GameDay.Of(quest.updated_at) < today && (quest.count != 0 || quest.is_clear))
+            if (!quest.IsDailyQuestIn(master) || GameDay.Of(quest.updated_at) >= today) continue;
+            var start = master.FindQuest(quest.quest_id) is { } row ? StartingCount(row, state.User) : 0;
+            if (quest.count != start || quest.is_clear)
             {
-                quests[i] = new Quest(quest.quest_id, false, GameDay.StartOf(today).ToUnixTimeSeconds(), 0);
+                quests[i] = new Quest(quest.quest_id, false, GameDay.StartOf(today).ToUnixTimeSeconds(), start);
                 changed = true;
             }
         }

@@ -63,7 +63,7 @@ internal static class StoryEndpoints
         var newQuests = unlocks.QuestIds.Where(id => !quests.Any(q => q.quest_id == id)).ToList();
         if (newQuests.Count > 0)
         {
-            quests.AddRange(newQuests.Select(id => new Quest(id, false, call.NowSeconds, 0)));
+            quests.AddRange(newQuests.Select(id => Quests.QuestProgress.Given(call.Master, state.User, id, call.NowSeconds)));
             state.Quests = quests;
         }
         sections.Add("quests");

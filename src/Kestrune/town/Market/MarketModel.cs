@@ -101,7 +101,7 @@ public sealed class MarketModel : StackedSceneModel, IMarketModel, IMarketTutori
             UpdateList(UpdateMarketItemListType.EnterShopFirstToday);
         }
         LocalDataWrapper.SetBool(PrefsKey.IsMarketUnseenLineupAddedKey(type), false);
-        void StartEvent() => TownNeighbours.TryStartEvent(EventPlace.MarketOpen, (int)type, _ => { });
+        void StartEvent() => StartEventThenShowItsUnlocks(EventPlace.MarketOpen, (int)type);
         if (type == ShopType.Wood) TownNeighbours.ShowTutorialCardOnce(WoodShopTutorialCardId, StartEvent);
         else StartEvent();
     }
@@ -243,7 +243,7 @@ public sealed class MarketModel : StackedSceneModel, IMarketModel, IMarketTutori
             if (response.ResponseState == ApiResponseState.StateOk)
             {
                 var itemId = (_selectedOffer?.ItemData as AlchemyItemData)?.Id ?? 0;
-                TownNeighbours.TryStartEvent(EventPlace.MarketPurchaseItem, itemId, _ => { });
+                StartEventThenShowItsUnlocks(EventPlace.MarketPurchaseItem, itemId);
             }
             return;
         }
@@ -257,6 +257,47 @@ public sealed class MarketModel : StackedSceneModel, IMarketModel, IMarketTutori
     }
 
     public void Restock() => RestockModel.Restock(ShopType);
+
+    /// <summary>Raised when the open markets may have changed: the tabs show the open ones again.</summary>
+    public Action? OnOpenMarketsChanged { get; set; }
+
+    /// <summary>
+    /// Starts the place's story event; when one played, what its unlock dialogs announced (a shop, new goods) is
+    /// here once they close: the lineup is asked for again, the tabs show the open shops and the list the new offers.
+    /// </summary>
+    private void StartEventThenShowItsUnlocks(EventPlace place, int target)
+    {
+        int playedBefore = PlayedEventCount();
+        TownNeighbours.TryStartEvent(place, target, _ =>
+        {
+            if (EngineObject.IsAlive(this) && PlayedEventCount() > playedBefore) ReloadLineupAsync().LogExceptionsFromTaskAsync();
+        });
+    }
+
+    private static int PlayedEventCount() => UserData.Instance?.events?.Count ?? 0;
+
+    /// <summary>Asks for the market's lineup again: by default "market/market_items"; the opener may give another
+    /// source (tests, the tutorial's offline market).</summary>
+    public Func<Task<MarketItemResponse?>> LineupLoader { get; set; } =
+        () => HttpApiService.HandleHttpRequest<MarketItemResponse>(new MarketItemsRequest());
+
+    public async Task ReloadLineupAsync()
+    {
+        var response = await LineupLoader();
+        if (!EngineObject.IsAlive(this) || response is null) return;
+        if (response.ResponseState != ApiResponseState.StateOk)
+        {
+            await ApiResponseHandler.HandleApiState(response);
+            return;
+        }
+        UserData.UpdateUserData(response.user_data);
+        ApiMarketItems = [.. response.market_items ?? []];
+        LoadMarketItemData();
+        OnOpenMarketsChanged?.Invoke();
+        LocalDataWrapper.SetBool(PrefsKey.IsMarketUnseenLineupAddedKey(ShopType), false);
+        UpdateRestockAvailability();
+        UpdateList(UpdateMarketItemListType.EnterShop);
+    }
 
     public void UpdateStockItemCounts(IReadOnlyList<(MarketOfferIdentifier Identifier, int Stock)> stocks)
     {

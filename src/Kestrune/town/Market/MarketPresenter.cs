@@ -6,6 +6,7 @@ public sealed class MarketPresenter : StackedScenePresenter<MarketModel, MarketV
     {
         Model.OnShopChanged = View.TransitionToShopType;
         Model.OnEnableRestock = View.EnableRestockButton;
+        Model.OnOpenMarketsChanged = () => View.ShopTabs?.ShowOpenShops();
         Model.OnDisplayExitConversation = done => View.DisplayExitConversationAsync(done).LogExceptionsFromTaskAsync();
         Model.OnSetNewListItems = View.SetList;
         Model.OnUpdateListItems = View.UpdateList;

@@ -28,7 +28,7 @@ public sealed class MarketRestockModel
         var videoButton = CommonDialogButtonData.Ok(Texts.Get("market_restock_ad_button"), () => WatchAd(processor, currentShop),
                 isInteractable: triesLeft > 0)
             .AddTopBubbleText(Texts.Format("video_ad_tries_left", triesLeft));
-        var gemButton = CommonDialogButtonData.Ok(Texts.Format("complete_use_gems", gems.ToString(CultureInfo.InvariantCulture)),
+        var gemButton = CommonDialogButtonData.Ok(Texts.Format("market_restock_use_gems", gems.ToString(CultureInfo.InvariantCulture)),
             () => UseGems(gems, currentShop));
         Model.DisplaySimpleDialog(Texts.Get("market_restock_title"), Texts.Get("market_restock_text"), [videoButton, gemButton],
             displayReturnButton: true);
