@@ -23,7 +23,7 @@ public sealed class TutorialCardPagingItem : PagingViewItem
         {
             Picture.Sprite = sprite;
             Picture.Color = sprite is null ? Theme.RowFill : Color.White;
-            Description.Value = TextProvider.Default.GetText(key);
+            Description.Value = Texts.Get(key);
         }
         catch (Exception exception)
         {
