@@ -139,7 +139,7 @@ public static class DesktopApp
         s_serverBegun.GetAwaiter().GetResult();
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
-        EngineLoop.AddSystem(new StartupReport(host, options.AutoStart));
+        EngineLoop.AddSystem(new StartupReport(host, options.AutoStart, options.AutoBuy));
         EngineStartup.Start(DamagedServerData.Current is null ? options.FirstScene ?? FirstScene : LoginSceneNames.DamagedServerData, GameAssemblies.All);
     }
 

@@ -46,6 +46,10 @@ public sealed record DesktopOptions
     /// <summary>Tap "Tap to Start" as soon as the title takes taps (for timing a start through to Home).</summary>
     public bool AutoStart { get; init; }
 
+    /// <summary>With <see cref="AutoStart"/>: once Home takes taps, buy this store product and tap Buy on the store's sheet
+    /// (an unattended purchase, for the tests that stop the program in the middle of one).</summary>
+    public string? AutoBuy { get; init; }
+
     public const string Usage = """
         Usage: Kestrune.Desktop [options]
           (no options)           open the game window
@@ -63,6 +67,7 @@ public sealed record DesktopOptions
           --window x11|gl|auto   the window: plain X11 (no GL), GL, or X11 where GL would render in software (default auto;
                                  also KESTRUNE_WINDOW)
           --auto-start           tap "Tap to Start" as soon as the title takes taps (start-up timing)
+          --auto-buy PRODUCT     with --auto-start: once Home takes taps, buy the store product and tap Buy on its sheet
           --help                 show this text
         """;
 
@@ -93,11 +98,14 @@ public sealed record DesktopOptions
                 "--scene" => o with { FirstScene = Value() },
                 "--lang" => o with { LanguageCulture = ParseLanguage(Value()) },
                 "--auto-start" => o with { AutoStart = true },
+                "--auto-buy" => o with { AutoBuy = Value() },
                 "--window" => o with { Window = ParseWindow(Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),
             };
         }
+        if (o.AutoBuy is not null && !o.AutoStart)
+            throw new FormatException("--auto-buy needs --auto-start.");
         if (o.ScreenshotPath is not null && !o.Headless && o.Frames is null)
             throw new FormatException("--screenshot in the window needs --frames N.");
         return o;

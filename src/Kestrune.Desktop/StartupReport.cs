@@ -15,9 +15,10 @@ namespace Kestrune.Desktop;
 /// consents and "Agree"; then on Home the first button of each dialog of its opening (the login bonus, the news, the day's report)
 /// and the story the shop opens with (each "continue" and the event's dialogs). Home takes taps
 /// when the shop's opening has run (no story or dialog over it) and its register answers a tap. The time the opening
-/// story is on screen is its own pacing, not start-up work, so it is reported beside the figure.
+/// story is on screen is its own pacing, not start-up work, so it is reported beside the figure. With <c>--auto-buy</c>
+/// it then buys the product once the store has started, tapping Buy on the store's sheet.
 /// </summary>
-internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSystem
+internal sealed class StartupReport(EngineHost host, bool autoStart, string? autoBuy = null) : IFrameSystem
 {
     public const string TitleLine = "Start-up: the title takes taps after ";
     public const string HomeLine = "Start-up: Home is shown after ";
@@ -29,6 +30,8 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
     private bool _homeTakesTaps;
     private bool _registerTapped;
     private bool _agreed;
+    private bool _buyStarted;
+    private bool _buyTapped;
     private readonly Stopwatch _story = new();
 
     public static double SecondsSinceLaunch()
@@ -52,7 +55,10 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
             return;
         }
         if (_homeTakesTaps)
+        {
+            if (autoBuy is not null) BuyTick(autoBuy);
             return;
+        }
         var home = SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp;
         if (home && !_homeShown)
         {
@@ -125,6 +131,25 @@ internal sealed class StartupReport(EngineHost host, bool autoStart) : IFrameSys
                 return dialog.Buttons[0].Button;
         }
         return null;
+    }
+
+    private void BuyTick(string product)
+    {
+        if (!_buyStarted)
+        {
+            if (!PackageSaleWindow.IapService.Instance.IsInitialized) return;
+            _buyStarted = true;
+            Log.Info("Auto-buy: buying " + product);
+            PackageSaleWindow.StorePurchases.BuyAsync(product).ContinueWith(
+                t => Log.Info("Auto-buy: " + (t.IsFaulted ? "failed: " + t.Exception!.GetBaseException().Message : t.Result.Outcome.ToString())),
+                TaskScheduler.Default);
+            return;
+        }
+        if (_buyTapped || Platform.PurchaseSheetPanel.Current is not { } sheet) return;
+        var buy = sheet.GetComponentsInChildren<KSButton>().FirstOrDefault(b => b.GameObject.Name == "Buy");
+        if (buy is null || !TakesTaps(buy)) return;
+        _buyTapped = true;
+        Tap(buy);
     }
 
     private void Tap(Component target) => Tap(target.GetComponent<RectTransform>()!.WorldRect.Center);

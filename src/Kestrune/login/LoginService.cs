@@ -92,6 +92,8 @@ public static class LoginService
             () =>
             {
                 PersistentView.Instance.AnimateLoadingCurtainHidden(HomeCurtainDelaySecs);
+                // Purchases an earlier run left unconfirmed are completed now, not when the player looks for them.
+                PurchaseRecovery.BeginAfterLogin();
                 // Until the home shop's opening queue exists, banners may show once the home scene is in.
                 if (InAppNotification.Instance is { } banner)
                 {

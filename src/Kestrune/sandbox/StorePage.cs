@@ -184,13 +184,7 @@ public static class StorePage
         return $"Store ledger: {entries.Count} sold, {entries.Count(e => !e.Confirmed)} unconfirmed";
     }
 
-    private static void RefreshHeader()
-    {
-        var source = HeaderDataSource.Current;
-        PersistentView.Instance.Header?.UpdateHeaderAsync(new HeaderUpdateEvent(
-            new HeaderData(source.ShopExp, source.AlchemyExp, source.FreeGem + source.PaidGem, source.FreeGold, source.DisplayItemRating), null, null))
-            .LogExceptionsFromTaskAsync();
-    }
+    private static void RefreshHeader() => PurchaseRecovery.RefreshHeader();
 
     /// <summary>Shows the persistent header while the page is open.</summary>
     private sealed class HeaderWhileOpen : ScriptBehaviour

@@ -19,6 +19,7 @@ public sealed class IapService : IStoreListener
     private Action<StoreProduct>? _onPurchaseComplete;
     private Action<PurchaseFailureReason>? _onPurchaseFail;
     private string? _currentPurchasingItem;
+    private bool _spinnerShown;
     private IReadOnlyList<PurchaseEventArgs> _pendingPurchases = [];
 
     public static IapService Instance => s_instance ??= new IapService();
@@ -38,20 +39,46 @@ public sealed class IapService : IStoreListener
     /// <summary>Raised when a delivery goes to the pending list, so that a caller waiting for it can stop waiting.</summary>
     public event Action<PurchaseEventArgs>? PendingPurchaseAdded;
 
+    /// <summary>How many purchases this run has started.</summary>
+    public int PurchasesStarted { get; private set; }
+
     /// <summary>The product of the purchase in progress, if any.</summary>
     public string? CurrentPurchasingItem => _currentPurchasingItem;
 
-    /// <summary>Starts the store once. Ignored while a start runs or after one succeeded (its callbacks never run then).</summary>
-    public void InitStoreIap(Action? onComplete, Action<string>? onFail)
+    /// <summary>
+    /// Starts the store once. A start asked for while one runs joins it (its callbacks run with the first's); one
+    /// after a start succeeded is ignored (its callbacks never run then). A <paramref name="quiet"/> start shows no
+    /// spinner: the purchase recovery after the login starts the store without holding the player up.
+    /// </summary>
+    public void InitStoreIap(Action? onComplete, Action<string>? onFail, bool quiet = false)
     {
-        if (_controller is not null || _onInitCompleteCallback is not null || _onInitFailCallback is not null) return;
+        if (_controller is not null) return;
+        if (_onInitCompleteCallback is not null || _onInitFailCallback is not null)
+        {
+            var (complete, fail) = (_onInitCompleteCallback, _onInitFailCallback);
+            _onInitCompleteCallback = () =>
+            {
+                complete?.Invoke();
+                onComplete?.Invoke();
+            };
+            _onInitFailCallback = reason =>
+            {
+                fail?.Invoke(reason);
+                onFail?.Invoke(reason);
+            };
+            return;
+        }
         var store = Store();
         if (store is null)
         {
             onFail?.Invoke(InitializeErrorText(InitializationFailureReason.PurchasingUnavailable, "no store on this device"));
             return;
         }
-        PersistentView.Instance.ShowConnection();
+        if (!quiet)
+        {
+            PersistentView.Instance.ShowConnection();
+            _spinnerShown = true;
+        }
         var adapter = AdapterFactory();
         _onInitCompleteCallback = onComplete ?? (() => { });
         _onInitFailCallback = onFail ?? (_ => { });
@@ -72,19 +99,14 @@ public sealed class IapService : IStoreListener
     {
         _controller = controller;
         var callback = _onInitCompleteCallback;
-        // Only a start this service made holds the spinner; a store that reports twice must not release another's.
-        var wasRunning = callback is not null || _onInitFailCallback is not null;
         ClearInitCallbacks();
-        if (wasRunning) PersistentView.Instance.HideConnection();
         callback?.Invoke();
     }
 
     public void OnInitializeFailed(InitializationFailureReason error, string? message)
     {
         var callback = _onInitFailCallback;
-        var wasRunning = _onInitCompleteCallback is not null || callback is not null;
         ClearInitCallbacks();
-        if (wasRunning) PersistentView.Instance.HideConnection();
         callback?.Invoke(InitializeErrorText(error, message));
     }
 
@@ -118,6 +140,7 @@ public sealed class IapService : IStoreListener
             return;
         }
         _onPurchaseFail = onPurchaseFail;
+        PurchasesStarted++;
         _currentPurchasingItem = storeId;
         _onPurchaseComplete = onPurchaseComplete;
         _controller.InitiatePurchase(product);
@@ -156,7 +179,8 @@ public sealed class IapService : IStoreListener
     public StoreProduct? GetPendingPurchase(IReadOnlySet<string> targetStoreIds) =>
         _pendingPurchases.FirstOrDefault(e => targetStoreIds.Contains(e.PurchasedProduct.Definition.StoreSpecificId))?.PurchasedProduct;
 
-    /// <summary>Confirms a credited purchase to the store and drops every pending delivery of that product.</summary>
+    /// <summary>Confirms a credited purchase to the store and drops its pending deliveries (every delivery of the
+    /// product when the store names no transaction).</summary>
     public void SetProductProcessed(StoreProduct product)
     {
         if (_controller is null)
@@ -165,9 +189,12 @@ public sealed class IapService : IStoreListener
             return;
         }
         _controller.ConfirmPendingPurchase(product);
-        // Other unconfirmed purchases of the product stay unconfirmed at the store and come back at the next start.
-        _pendingPurchases = _pendingPurchases.Where(e => e.PurchasedProduct.Definition.Id != product.Definition.Id).ToList();
+        _pendingPurchases = _pendingPurchases.Where(e => !IsSamePurchase(e.PurchasedProduct, product)).ToList();
     }
+
+    /// <summary>One purchase delivered twice carries one transaction; without one, a product's deliveries read as one.</summary>
+    public static bool IsSamePurchase(StoreProduct a, StoreProduct b) =>
+        a.TransactionId is { } ta && b.TransactionId is { } tb ? ta == tb : a.Definition.Id == b.Definition.Id;
 
     /// <summary>Forgets the purchase in progress.</summary>
     public void Clear()
@@ -180,6 +207,9 @@ public sealed class IapService : IStoreListener
     {
         _onInitCompleteCallback = null;
         _onInitFailCallback = null;
+        // Only a start this service made holds the spinner; a store that reports twice must not release another's.
+        if (_spinnerShown) PersistentView.Instance.HideConnection();
+        _spinnerShown = false;
     }
 
     [ResetOnRun]

@@ -108,12 +108,13 @@ public static class StorePurchases
     public static async Task<IReadOnlyList<PurchaseResult>> RecoverPendingAsync()
     {
         var results = new List<PurchaseResult>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var done = new List<StoreProduct>();
         foreach (var pending in IapService.Instance.PendingPurchases.ToList())
         {
             var product = pending.PurchasedProduct;
-            // One confirmation drops every pending event of the product; its other purchases come again at the next start.
-            if (!seen.Add(product.Definition.Id)) continue;
+            // A purchase delivered twice is completed once.
+            if (done.Any(d => IapService.IsSamePurchase(d, product))) continue;
+            done.Add(product);
             results.Add(new PurchaseResult(await CompleteAsync(product), product));
         }
         return results;

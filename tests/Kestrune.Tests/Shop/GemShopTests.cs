@@ -28,9 +28,10 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
     public void Dispose() => _device.Dispose();
 
     /// <summary>One start of the game on this device, in the home shop, with the desktop store (not started yet).</summary>
-    private GameHost Start(bool register = false, StoreScenario scenario = StoreScenario.Normal)
+    private GameHost Start(bool register = false, StoreScenario scenario = StoreScenario.Normal, Action? beforeLogin = null)
     {
         var game = new GameHost(_server, _device.Path);
+        beforeLogin?.Invoke();
         var store = new LocalStoreService(StoreCatalog.DefaultPath(), new StoreLedger(_device.Path),
             () => StoreKeyPair.LoadOrCreate(StoreKeyPair.FolderFor(_server.Settings)), _sheet,
             span => GameDelay.Seconds((float)span.TotalSeconds, realtime: true), scenario);
@@ -67,6 +68,20 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
     private static GemsOfferView Row(PurchaseGemsView shop, string storeId) => shop.OfferRows.Single(r => r.Offer!.StoreId == storeId);
 
     private static bool IsDarkOverlayOn => PersistentView.Instance.IsDarkConnectionVisible;
+
+    /// <summary>After the login the purchase an earlier run left unconfirmed is completed without the gem shop: waits
+    /// for its end and answers the gem dialog it shows (a package's rewards dialog is the test's to read).</summary>
+    private static void WaitForRecoveryAtStart(GameHost game, bool gemDialog)
+    {
+        game.WaitUntil(() => PurchaseRecovery.Current.IsCompleted && IapService.Instance.IsInitialized
+                             && (!gemDialog || game.Dialog is not null), "the purchase completed at the start");
+        if (!gemDialog) return;
+        game.Settle();
+        game.Screenshot("purchase-completed-at-start");
+        Assert.Equal(Texts.Format("purchase_gems_complete_format", 60), game.Dialog!.Body);
+        game.PressDialogButton(0);
+        game.WaitUntil(() => game.Dialog is null, "the dialog's close");
+    }
 
     private static void WaitSent(GameHost game) => game.WaitUntil(() => ShopModel!.LastSend.IsCompleted, "the receipt's answer");
 
@@ -130,7 +145,7 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
     }
 
     [Fact]
-    public void AGemPurchaseTheServerRefusedIsRecoveredOnlyAtTheNextStartAndCreditedOnce()
+    public void AGemPurchaseTheServerRefusedIsCreditedOnceAtTheNextStartWithoutTheShop()
     {
         using (var game = Start(register: true))
         {
@@ -153,29 +168,28 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
 
         using (var game = Start())
         {
-            var shop = OpenShop(game);
-            game.TapAndSettle(shop.RecoveryRow!.Button!);
-            WaitSent(game);
-            game.WaitUntil(() => shop.CompleteDialog!.IsShown, "the complete dialog");
-            game.Settle(1f);
-            game.Screenshot("gem-shop-recovered");
+            WaitForRecoveryAtStart(game, gemDialog: true);
             Assert.Equal((60, 0), Wallet());
-            Assert.Equal("60", shop.TotalCountText!.Value);
+            Assert.Equal(60, PersistentView.Instance.Header!.Shown!.GemCount);
             Assert.True(Assert.Single(Ledger).Confirmed);
             Assert.False(IsDarkOverlayOn);
+            var shop = OpenShop(game);
+            Assert.Equal("60", shop.TotalCountText!.Value);
+            game.TapAndSettle(shop.RecoveryRow!.Button!, 0.2f);
+            Assert.Equal(Texts.Get("no_incomplete_purchase"), PersistentView.Instance.OperationErrorView!.Message!.Value);
         }
 
         using (var game = Start())
         {
-            var shop = OpenShop(game);
-            game.TapAndSettle(shop.RecoveryRow!.Button!, 0.2f);
-            Assert.Equal(Texts.Get("no_incomplete_purchase"), PersistentView.Instance.OperationErrorView!.Message!.Value);
+            WaitForRecoveryAtStart(game, gemDialog: false);
+            game.Settle(1f);
+            Assert.Null(game.Dialog);
             Assert.Equal((60, 0), Wallet());
         }
     }
 
     [Fact]
-    public void APurchaseDeliveredJustBeforeQuittingIsCreditedByTheRecoveryRowAtTheNextStart()
+    public void APurchaseDeliveredJustBeforeQuittingIsCreditedAtTheNextStart()
     {
         using (var game = Start(register: true))
         {
@@ -191,18 +205,15 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
         _server.Server.Switches.Reset();
         using (var game = Start())
         {
-            var shop = OpenShop(game);
-            Assert.Single(IapService.Instance.PendingPurchases);
-            game.TapAndSettle(shop.RecoveryRow!.Button!);
-            WaitSent(game);
-            game.WaitUntil(() => shop.CompleteDialog!.IsShown, "the complete dialog");
+            WaitForRecoveryAtStart(game, gemDialog: true);
+            Assert.Empty(IapService.Instance.PendingPurchases);
             Assert.Equal((60, 0), Wallet());
             Assert.True(Assert.Single(Ledger).Confirmed);
         }
     }
 
     [Fact]
-    public void APackageTheServerFailedIsRecoveredFromTheGemShopWithItsRewardsDialog()
+    public void APackageTheServerFailedIsCreditedAtTheNextStartWithItsRewardsDialog()
     {
         using (var game = Start(register: true))
         {
@@ -224,19 +235,17 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
         }
         using (var game = Start())
         {
-            var shop = OpenShop(game);
-            game.TapAndSettle(shop.RecoveryRow!.Button!);
-            WaitSent(game);
             var rewards = WaitForRewards(game);
-            game.Screenshot("gem-shop-package-recovered");
+            game.Screenshot("package-completed-at-start");
             Assert.Equal(Texts.Format("package_sale_purchase_label", Texts.Get("package_sale_title_1")), rewards.Body.Title);
             Assert.Contains(AcquiredItemInfo.PaidGem(300, distinguish: true), rewards.Body.AchievedItems);
             Assert.Equal((300, 0), Wallet());
-            Assert.Equal("300", shop.PaidCountText!.Value);
             Assert.Equal(300, PersistentView.Instance.Header!.Shown!.GemCount);
             Assert.True(Assert.Single(Ledger).Confirmed);
             CloseRewards(game, rewards);
+            WaitForRecoveryAtStart(game, gemDialog: false);
             Assert.False(IsDarkOverlayOn);
+            Assert.Equal("300", OpenShop(game).PaidCountText!.Value);
         }
     }
 
@@ -253,10 +262,13 @@ public sealed class GemShopTests : IClassFixture<LocalServer>, IDisposable
                 return got.Task;
             }, "the delivery");
         }
-        using (var game = Start())
+        // The completion at the start fails the same way and says nothing; the recovery row then says so.
+        using (var game = Start(beforeLogin: () => IapService.AdapterFactory = () => new ThrowingAdapter()))
         {
+            WaitForRecoveryAtStart(game, gemDialog: false);
+            Assert.False(IsDarkOverlayOn);
+            Assert.Null(game.Dialog);
             var shop = OpenShop(game);
-            IapService.AdapterFactory = () => new ThrowingAdapter();
             game.TapAndSettle(shop.RecoveryRow!.Button!);
             WaitSent(game);
             game.WaitForDialog("iap_purchase_fail");

@@ -49,7 +49,7 @@ public sealed class IapServiceTests : IDisposable
         _iap.PurchaseItem(id, p => _events.Add("bought " + p.Definition.Id), r => _events.Add("failed " + r));
 
     [Fact]
-    public void TheStoreStartsOnceWithEveryProductAndLaterStartsAreIgnored()
+    public void TheStoreStartsOnceWithEveryProductAStartMeanwhileJoinsAndLaterStartsAreIgnored()
     {
         _iap.InitStoreIap(() => _events.Add("first"), _ => _events.Add("first fail"));
         Assert.Equal(1, PersistentView.Instance.ActiveConnectionCount);
@@ -60,7 +60,7 @@ public sealed class IapServiceTests : IDisposable
         Assert.Equal(1, _store.Initializations);
         Assert.Equal([Gems, Other, "unknown_to_store", Pack], _store.Configuration!.Products.Select(p => p.Id));
         Assert.All(_store.Configuration.Products, p => Assert.Equal(ProductType.Consumable, p.Type));
-        Assert.Equal(["first"], _events);
+        Assert.Equal(["first", "second"], _events);
         Assert.True(_iap.IsInitialized);
         Assert.Equal(0, PersistentView.Instance.ActiveConnectionCount);
 
