@@ -21,6 +21,13 @@ TITLE = [
     ("account_deleted_body", f"このアカウントは削除されています。{NL}新しくゲームを始めます。",
      f"This account has been deleted.{NL}A new game will begin."),
     ("account_doesnt_exist", "アカウントがまだありません。", "There is no account yet."),
+    # the embedded game server cannot start (the window says what is wrong and where, with Close App)
+    ("server_start_failed_title", "ゲームサーバーを起動できません", "The Game Server Cannot Start"),
+    ("server_start_locked", f"ゲームサーバーのデータベースが別のプログラムに使われています。{NL}{{0}}{NL}そのプログラムを閉じてから、もう一度起動してください。",
+     f"The game server's database is in use by another program:{NL}{{0}}{NL}Close that program, then start the game again."),
+    ("server_start_not_writable", f"ゲームサーバーのフォルダーに書き込めません。{NL}{{0}}{NL}書き込めるフォルダーを --server-data-dir で指定してください。",
+     f"The game server's folder cannot be written:{NL}{{0}}{NL}Choose a folder you can write with --server-data-dir."),
+    ("server_start_other", f"ゲームサーバーを起動できませんでした。{NL}{{0}}", f"The game server could not start:{NL}{{0}}"),
     # the stored account cannot be read (its key or the preferences are damaged): asked before anything is registered
     ("login_unreadable_account_title", "アカウントを読み込めません", "Your Account Cannot Be Read"),
     ("login_unreadable_account_body",

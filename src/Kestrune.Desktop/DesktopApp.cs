@@ -125,6 +125,9 @@ public static class DesktopApp
     /// <summary>Set once the settings were read and the game's start began (its preferences are saved at the end).</summary>
     private static bool s_gameBegun;
 
+    /// <summary>Set once the first scene was chosen: a notice that comes later replaces what is open.</summary>
+    private static bool s_firstSceneChosen;
+
     /// <summary>With the settings read: the run's first log line, and the server asked for on the command line.</summary>
     private static void BeginGame(DesktopOptions options)
     {
@@ -140,6 +143,7 @@ public static class DesktopApp
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         EngineLoop.AddSystem(new StartupReport(host, options.AutoStart, options.AutoBuy));
+        Volatile.Write(ref s_firstSceneChosen, true);
         EngineStartup.Start(DamagedServerData.Current is null ? options.FirstScene ?? FirstScene : LoginSceneNames.DamagedServerData, GameAssemblies.All);
     }
 
@@ -257,6 +261,11 @@ public static class DesktopApp
                 }));
             return;
         }
+        if (ServerStartFailure.Probe(folder) is { } problem)
+        {
+            ShowStartFailure(problem);
+            return;
+        }
         // A refused settings file is reported where the program waits for it.
         settingsRead.GetAwaiter().GetResult();
         BeginServerIn(folder);
@@ -270,10 +279,27 @@ public static class DesktopApp
         _ = Task.Run(() => WarmHttpAsync(pointed.GetServer(ServerType.Production)));
         server.ContinueWith(t =>
         {
-            if (t.IsFaulted) Log.Exception(t.Exception!.GetBaseException(), "The local game server did not start");
+            if (t.IsFaulted) ShowStartFailure(ServerStartFailure.Describe(t.Exception!.GetBaseException(), folder));
             else Log.Info($"Local game server at {t.Result.BaseUrl} (database in {folder})");
         }, TaskScheduler.Default);
         return server;
+    }
+
+    /// <summary>
+    /// The server did not start on a sound database: the window says what is wrong and where (the title's calls would
+    /// only end in a connection error), with Close App. Before the first scene it is that scene; later it replaces
+    /// what is open.
+    /// </summary>
+    private static void ShowStartFailure(ServerStartProblem problem)
+    {
+        Log.Error($"The local game server did not start: {problem.Kind} at {problem.Where}" + (problem.Detail.Length > 0 ? $" ({problem.Detail})" : ""));
+        DamagedServerData.Current = new DamagedServerDataNotice(problem.Where, null, null) { StartProblem = problem };
+        if (!Volatile.Read(ref s_firstSceneChosen)) return; // the first scene is the notice
+        MainThread.Post(() =>
+        {
+            if (SceneManager.GetSceneByName(LoginSceneNames.DamagedServerData) is null && SceneManager.IsRegistered(LoginSceneNames.DamagedServerData))
+                SceneLoader.TransitionToScene(LoginSceneNames.DamagedServerData, LoadSceneMode.Single);
+        });
     }
 
     /// <summary>
@@ -339,6 +365,8 @@ public static class DesktopApp
 
     private static void StopEmbeddedServer(Task<Kestrune.Server.GameServer> server)
     {
+        // A server that never started has nothing to stop (its failure was said when it happened).
+        if (server.IsFaulted || server.IsCanceled) return;
         try
         {
             server.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult();

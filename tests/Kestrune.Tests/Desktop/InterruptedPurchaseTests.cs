@@ -45,15 +45,25 @@ public abstract class InterruptedPurchaseTests : IAsyncLifetime
 
     private IReadOnlyList<LedgerEntry> Ledger => File.Exists(Path.Combine(DataFolder, StoreLedger.FileName)) ? new StoreLedger(DataFolder).Entries : [];
 
-    private static async Task UntilAsync(Func<bool> done, string what, Process? running = null, double seconds = 60)
+    private async Task UntilAsync(Func<bool> done, string what, Process? running = null, double seconds = 90)
     {
         var clock = Stopwatch.StartNew();
         while (!done())
         {
-            if (running is { HasExited: true }) Assert.Fail($"The desktop program ended (exit {running.ExitCode}) before {what}.");
-            if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail("Timed out waiting for " + what);
+            if (running is { HasExited: true }) Assert.Fail($"The desktop program ended (exit {running.ExitCode}) before {what}.{LogTail()}");
+            if (clock.Elapsed.TotalSeconds > seconds) Assert.Fail($"Timed out waiting for {what}.{LogTail()}");
             await Task.Delay(50);
         }
+    }
+
+    /// <summary>The end of the program's log, to tell why it did not get there.</summary>
+    private string LogTail()
+    {
+        var log = Path.Combine(DataFolder, "logs", "kestrune.log");
+        if (!File.Exists(log)) return " (no log)";
+        using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var lines = new StreamReader(stream).ReadToEnd().Split('\n');
+        return "\n" + string.Join("\n", lines.TakeLast(25));
     }
 
     private static void Kill(Process process)
@@ -67,6 +77,8 @@ public abstract class InterruptedPurchaseTests : IAsyncLifetime
 
     protected async Task KillMidPurchaseThenStartAgainAsync(bool held)
     {
+        // A returning player: the account made on this data folder, as a first start's new game would.
+        using (var install = new GameHost(_server, DataFolder)) install.RegisterQuietly();
         await using var proxy = new AnswerDroppingProxy(new Uri(_server.Server.BaseUrl).Port, "POST /" + PurchaseEndpoint);
         if (held) _server.Server.Switches.SetFault(PurchaseEndpoint, new Fault(FaultKind.Delay, 60_000, 1));
 

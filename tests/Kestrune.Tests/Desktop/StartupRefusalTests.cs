@@ -200,4 +200,60 @@ public sealed class StartupRefusalTests : IDisposable
         foreach (var f in folders) Assert.True(File.GetUnixFileMode(f) == OwnerOnly.FolderMode, $"{f}: {File.GetUnixFileMode(f)}");
         foreach (var f in files) Assert.True((File.GetUnixFileMode(f) & ~OwnerOnly.FileMode) == 0, $"{f}: {File.GetUnixFileMode(f)}");
     }
+
+    /// <summary>A server folder that cannot be written stops the embedded server: the window says so and where (not a
+    /// connection error at the title), and the stop logs no exception of a server that never ran.</summary>
+    [Fact]
+    public async Task A_server_folder_that_cannot_be_written_is_named_in_the_window()
+    {
+        var blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        var server = Path.Combine(blocker, "server");
+        var data = Path.Combine(_dir, "data");
+        var shot = Path.Combine(_dir, "shot.png");
+
+        var (exit, _, stderr) = await RunAsync(["--headless", "--frames", "90", "--data-dir", data, "--server-data-dir", server, "--lang", "en", "--screenshot", shot]);
+
+        Assert.True(exit == 0, stderr);
+        var log = File.ReadAllText(Path.Combine(data, "logs", "kestrune.log"));
+        Assert.Contains("The local game server did not start: FolderNotWritable at " + server, log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Stopping the local game server failed", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", log, StringComparison.Ordinal);
+        Assert.Contains("The window shows the local server's notice: FolderNotWritable", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_database_another_program_holds_is_named_before_the_server_starts()
+    {
+        var server = Path.Combine(_dir, "server");
+        using (GameDatabase.Open(server)) { }
+        Assert.Null(ServerStartFailure.Probe(server));
+        using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(server, GameDatabase.FileName)};Pooling=False");
+        other.Open();
+        using (var hold = other.CreateCommand())
+        {
+            hold.CommandText = "BEGIN EXCLUSIVE;";
+            hold.ExecuteNonQuery();
+        }
+
+        var problem = ServerStartFailure.Probe(server);
+
+        Assert.Equal(Kestrune.Login.ServerStartProblemKind.DatabaseInUse, problem?.Kind);
+        Assert.Equal(Path.Combine(server, GameDatabase.FileName), problem!.Where);
+    }
+
+    [Theory]
+    [InlineData(5, Kestrune.Login.ServerStartProblemKind.DatabaseInUse)]
+    [InlineData(6, Kestrune.Login.ServerStartProblemKind.DatabaseInUse)]
+    [InlineData(8, Kestrune.Login.ServerStartProblemKind.FolderNotWritable)]
+    [InlineData(1, Kestrune.Login.ServerStartProblemKind.Other)]
+    public void A_failed_server_start_is_told_apart_by_its_cause(int sqliteCode, Kestrune.Login.ServerStartProblemKind expected)
+    {
+        var problem = ServerStartFailure.Describe(new Microsoft.Data.Sqlite.SqliteException("boom", sqliteCode), _dir);
+
+        Assert.Equal(expected, problem.Kind);
+        var told = Kestrune.Login.DamagedServerDataTexts.Body(new Kestrune.Login.DamagedServerDataNotice(problem.Where, null, null) { StartProblem = problem }, false);
+        Assert.Contains(problem.Where, told, StringComparison.Ordinal);
+        Assert.DoesNotContain("Connection error", told, StringComparison.Ordinal);
+    }
 }

@@ -12,6 +12,7 @@ public sealed class DamagedServerDataPresenter : ScriptBehaviour
     {
         if (Model is null || View is null) return;
         Model.Notice ??= DamagedServerData.Current;
+        Log.Info("The window shows the local server's notice: " + (Model.Notice?.StartProblem?.Kind.ToString() ?? "a damaged database"));
         Model.Changed = () => View.Show(Model);
         View.RestoreButton?.OnClick.AddListener(() => Model.RestoreAsync().LogExceptionsFromTaskAsync());
         View.QuitButton?.OnClick.AddListener(DamagedServerDataModel.Quit);

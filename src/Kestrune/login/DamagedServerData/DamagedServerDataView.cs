@@ -14,6 +14,12 @@ public sealed class DamagedServerDataView : ScriptBehaviour
     {
         var notice = model.Notice;
         if (Body is not null) Body.Value = DamagedServerDataTexts.Body(notice, model.RestoreFailed);
+        if (notice?.StartProblem is not null && Title?.GetComponent<TextLabel>() is { } title)
+        {
+            title.Key = DamagedServerDataTexts.StartFailedTitleKey;
+            title.Fallback = DamagedServerDataTexts.TitleFor(notice);
+            Title!.Value = title.Fallback;
+        }
         var canOffer = notice?.RestoreBackupAndStart is not null;
         if (RestoreButton is not null)
         {
