@@ -93,6 +93,31 @@ public sealed class AlchemyResultDialogTests : IDisposable
         _shell.Screenshot($"alchemy-result-{type}-x{multiplier}-{(video ? "video" : "plain")}");
     }
 
+    [Theory]
+    // level, sales to the next level, full icons, the next-level line
+    [InlineData(1, null, 0, null)]
+    [InlineData(3, 0, 2, "item_sales_level_update_tomorrow")]
+    [InlineData(3, 7, 2, "sales_until_next_level_format")]
+    [InlineData(5, null, 4, null)]
+    public void The_sales_level_fills_an_icon_per_level_above_the_first_and_tells_the_next(int level, int? next, int full, string? key)
+    {
+        var root = Ui.Rect(EngineObject.FindObjectOfType<Canvas>()!.GameObject, "Widgets", new System.Numerics.Vector2(540, 960), new System.Numerics.Vector2(600, 200));
+        var view = AlchemizedItemSalesLevelView.Build(root, "SalesLevel", new System.Numerics.Vector2(300, 50), new System.Numerics.Vector2(600, 40), 4, Theme.FontSize.Tiny);
+        view.DisplayLevel(level, next);
+        Assert.Equal(full, Enumerable.Range(0, 4).Count(view.IsFull));
+        Assert.Equal(key is not null, view.NextLevelText.GameObject.ActiveSelf);
+        if (key is not null) Assert.Equal(next > 0 ? Texts.Format(key, next) : Texts.Get(key), view.NextLevelText.Value);
+
+        var category = AlchemizedItemDetailCategoryView.Build(root, "Category", new System.Numerics.Vector2(300, 150), new System.Numerics.Vector2(300, 40), Theme.FontSize.Tiny);
+        foreach (var c in Enum.GetValues<AlchemizedItemCategory>())
+        {
+            category.DisplayCategory(c);
+            Assert.Equal(Localization.Instance!.GetAlchemizedItemCategoryName(c), category.Label.Value);
+            Assert.Equal(AlchemizedItemDetailCategoryView.CategoryColors[(int)c - 1], category.Label.Color);
+            Assert.Same(AlchemizedItemDetailCategoryView.CategoryIcon((int)c - 1), category.Icon.Sprite);
+        }
+    }
+
     private static bool FailedCharacterShown(AlchemyItemSelectView.ResultPanel panel) =>
         panel.FailedCharacter is { } c && c.GameObject.ActiveInHierarchy && c.CurrentEmotion == SkeletonCharacter.Emotion.Damage;
 }

@@ -57,6 +57,9 @@ public static class AlchemyRecipeDetailsScene
         return text;
     }
 
+    /// <summary>The sales-level icons of the recipe form: the levels above the first of the sample tables.</summary>
+    public const int SalesLevelIcons = 4;
+
     private static void BuildRecipeForm(GameObject root, AlchemyRecipeDetailsView view)
     {
         var outer = Form(root, "RecipeForm", RecipeFormTop, RecipeFormHeight, out var group);
@@ -64,11 +67,13 @@ public static class AlchemyRecipeDetailsScene
         Ui.Panel(outer, Theme.RowFill, raycastTarget: false);
         var w = BodyWidth - 40f;
         var form = Ui.Rect(outer, "Inner", new Vector2(BodyWidth / 2f, RecipeFormHeight / 2f), new Vector2(w, RecipeFormHeight));
-        view.NameText = Line(form, "Name", new Vector2(w * 0.36f, 30f), new Vector2(w * 0.68f, 50f), Theme.FontSize.Body, Theme.Ink);
+        view.NameText = Line(form, "Name", new Vector2(w * 0.27f, 30f), new Vector2(w * 0.54f, 50f), Theme.FontSize.Body, Theme.Ink);
+        view.SalesLevelView = AlchemizedItemSalesLevelView.Build(form, "SalesLevel", new Vector2(w * 0.62f, 30f), new Vector2(w * 0.16f, 30f),
+            SalesLevelIcons, Theme.FontSize.Tiny);
         view.NameText.Bold = true;
         view.DifficultyText = Line(form, "Difficulty", new Vector2(w * 0.84f, 30f), new Vector2(w * 0.3f, 50f), Theme.FontSize.Small, Theme.Ink, TextAnchor.MiddleRight);
         view.OwnedText = Line(form, "Owned", new Vector2(w * 0.1f, 72f), new Vector2(w * 0.2f, 40f), Theme.FontSize.Tiny, Theme.SoftInk);
-        view.CategoryText = Line(form, "Category", new Vector2(w * 0.3f, 72f), new Vector2(w * 0.2f, 40f), Theme.FontSize.Tiny, Theme.SoftInk);
+        view.CategoryView = AlchemizedItemDetailCategoryView.Build(form, "Category", new Vector2(w * 0.3f, 72f), new Vector2(w * 0.2f, 34f), Theme.FontSize.Tiny);
         var price = Ui.Rect(form, "PriceArea", new Vector2(w * 0.5f, 72f), new Vector2(w * 0.2f, 40f));
         view.PriceText = Line(price, "Price", new Vector2(w * 0.1f, 20f), new Vector2(w * 0.2f, 40f), Theme.FontSize.Tiny, Theme.SoftInk);
         view.PriceUnmask = Cutout(price, w * 0.2f, 40f);

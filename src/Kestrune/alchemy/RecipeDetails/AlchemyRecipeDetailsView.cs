@@ -34,7 +34,8 @@ public sealed class AlchemyRecipeDetailsView : View
     public Text? NameText { get; set; }
     public Text? OwnedText { get; set; }
     public Text? DifficultyText { get; set; }
-    public Text? CategoryText { get; set; }
+    public AlchemizedItemDetailCategoryView? CategoryView { get; set; }
+    public AlchemizedItemSalesLevelView? SalesLevelView { get; set; }
     public Text? PriceText { get; set; }
     public Text? PopularityText { get; set; }
     public Dictionary<Element, RecipeGauge> RecipeGauges { get; } = new();
@@ -84,7 +85,8 @@ public sealed class AlchemyRecipeDetailsView : View
             DifficultyText.Value = DifficultyLabel(recipe.Difficulty);
             DifficultyText.Color = DifficultyColor(recipe.Difficulty);
         }
-        SetText(CategoryText, Texts.Get("item_category_" + ((int)recipe.ResultItem.Category).ToString(CultureInfo.InvariantCulture)));
+        CategoryView?.DisplayCategory(recipe.ResultItem.Category);
+        SalesLevelView?.DisplayLevel(recipe.ResultItem.SalesLevel);
         SetText(PriceText, Texts.Get("ui_item_price") + " " + Texts.Grouped(recipe.ResultItemPrice));
         SetText(PopularityText, Texts.Get("ui_alchemy_popularity") + " " + ItemsHelper.BuildPopularityString(recipe.ResultItem.SellIntervalSecs));
         var requirements = recipe.Requirements;
