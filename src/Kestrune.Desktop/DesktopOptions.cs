@@ -41,6 +41,16 @@ public sealed record DesktopOptions
     /// <summary>The window asked for on the command line (x11, gl or auto); null: the environment's or auto.</summary>
     public Kestrune.Engine.Hosting.WindowKind? Window { get; init; }
 
+    /// <summary>Carry the developer tools (the title's developer button, the developer screens, the key that opens
+    /// "GlobalDebug"); a Debug build carries them without the option.</summary>
+    public bool DeveloperTools { get; init; } = IsDebugBuild;
+
+#if DEBUG
+    public const bool IsDebugBuild = true;
+#else
+    public const bool IsDebugBuild = false;
+#endif
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Tap "Tap to Start" as soon as the title takes taps (for timing a start through to Home).</summary>
@@ -66,6 +76,8 @@ public sealed record DesktopOptions
           --lang ja|en           the device language (Japanese or English); default: the system's
           --window x11|gl|auto   the window: plain X11 (no GL), GL, or X11 where GL would render in software (default auto;
                                  also KESTRUNE_WINDOW)
+          --developer-tools      carry the developer tools (the title's developer button, F12 over any screen);
+                                 a Debug build carries them always
           --auto-start           tap "Tap to Start" as soon as the title takes taps (start-up timing)
           --auto-buy PRODUCT     with --auto-start: once Home takes taps, buy the store product and tap Buy on its sheet
           --help                 show this text
@@ -99,6 +111,7 @@ public sealed record DesktopOptions
                 "--lang" => o with { LanguageCulture = ParseLanguage(Value()) },
                 "--auto-start" => o with { AutoStart = true },
                 "--auto-buy" => o with { AutoBuy = Value() },
+                "--developer-tools" => o with { DeveloperTools = true },
                 "--window" => o with { Window = ParseWindow(Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
                 _ => throw new FormatException($"Unknown option '{arg}'."),

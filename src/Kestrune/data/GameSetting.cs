@@ -77,10 +77,14 @@ public static class GameSetting
     /// <summary>Runs after the user code is written.</summary>
     public static Action UserCodeChanged { get; set; } = () => CrashReportHelper.UpdateCrashReportUserId();
 
-    /// <summary>Reads always Production; writing stores the selected type.</summary>
+    /// <summary>Reads Production in a released game; with the developer tools, the stored type (Production when none
+    /// or an unknown one is stored). Writing stores the selected type.</summary>
     public static ServerType ServerType
     {
-        get => ServerType.Production;
+        get => DevTools.DeveloperTools.Enabled && LocalDataWrapper.GetInt(PrefsKey.ApiType, (int)ServerType.Production) is var stored
+               && stored is >= (int)ServerType.Develop and <= (int)ServerType.Production
+            ? (ServerType)stored
+            : ServerType.Production;
         set => LocalDataWrapper.SetInt(PrefsKey.ApiType, (int)value);
     }
 
@@ -102,12 +106,12 @@ public static class GameSetting
         set => LocalDataWrapper.SetBool(PrefsKey.UseDummyText, value);
     }
 
-    /// <summary>Start-up configuration: the production server, and the default preferences after installation.
+    /// <summary>Start-up configuration: the production server (the stored one with the developer tools), and the default preferences after installation.
     /// Also points the shared records and the data stores at these settings.</summary>
     public static void Init()
     {
         InstallProviders();
-        SwitchApiBaseUrl(ServerType.Production);
+        SwitchApiBaseUrl(ServerType);
         if (!LocalDataWrapper.GetBool(PrefsKey.IsInitAfterInstallCompletePrefsKey))
         {
             SetDefaultPlayerPrefs();
@@ -142,17 +146,17 @@ public static class GameSetting
     /// <summary>Selects a server type and sets the five URLs from the settings.</summary>
     public static void SwitchApiBaseUrl(ServerType type)
     {
-        ServerType = type;
         if (type is < ServerType.Develop or > ServerType.Production)
         {
             throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown server type.");
         }
+        // Refused before anything is written, so a failed switch leaves the type and its URLs as they were.
         var urls = KestruneSettings.Current.GetServer(type);
+        ServerType = type;
         JsonApiBaseUrl = urls.JsonApiBase;
         MasterDataUrl = urls.MasterDataUrl;
         WebViewDomain = urls.WebViewUrlDomain;
         LocalizationDataUrl = MakeLocalizationUrl(type, DeviceLanguage);
-        // No asset host is configured for Develop; it keeps whatever the settings give (possibly empty).
         AssetsUrl = urls.AssetsUrl;
     }
 

@@ -5,7 +5,6 @@ public static class LoginSceneNames
 {
     /// <summary>The title; every fatal answer returns here.</summary>
     public const string Login = "Login";
-    public const string Debug = "Debug";
     public const string WebView = "WebView";
     /// <summary>The first scene instead of the title when the local server's database is damaged.</summary>
     public const string DamagedServerData = "DamagedServerData";

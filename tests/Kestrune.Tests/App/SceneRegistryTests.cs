@@ -14,6 +14,9 @@ public sealed class SceneRegistryTests
                 .Where(f => f.IsLiteral && f.FieldType == typeof(string))
                 .Select(f => (t.Name, f.Name, (string)f.GetRawConstantValue()!)));
 
+    public static IEnumerable<string> DevToolsSceneNames() =>
+        DeclaredSceneNames().Where(n => n.Owner == nameof(Kestrune.DevTools.DevToolsSceneNames)).Select(n => n.Value);
+
     [Fact]
     public void EverySceneNameIsDeclaredOnce()
     {
@@ -33,6 +36,7 @@ public sealed class SceneRegistryTests
             "GameStartup.BeforeFirstScene", "SharedUiScenes.RegisterAll", "HomeStartup.RegisterAll", "HomeExtras.RegisterAll", "AlchemyStartup.RegisterAll", "DeliveryHome.RegisterAll", "HomeCustomers.RegisterAll",
             "SettingsScenes.RegisterAll", "MigrationScenes.RegisterAll",
             "CommerceStartup.BeforeFirstScene", "StoryStartup.BeforeFirstScene", "LoginStartup.BeforeFirstScene", "SandboxScene.Register",
+            "DevToolsStartup.RegisterAll",
             "ExplorationScenes.RegisterAll", "TownScenes.RegisterAll", "TutorialScenes.RegisterAll",
             "AppDelegate.OnInitializeBeforeSceneLoad",
         ], before);
@@ -45,7 +49,8 @@ public sealed class SceneRegistryTests
     {
         using var game = new GameHost();
         // Scenes of features still to come are named already but have no screen yet.
-        string[] notYetBuilt = [Kestrune.Login.LoginSceneNames.Debug,
+        // The developer screens are registered only in a run with the developer tools (DevToolsTests).
+        string[] notYetBuilt = [.. DevToolsSceneNames(),
             Kestrune.Settings.SettingsSceneNames.TutorialReview, Kestrune.Home.HomeSceneNames.HomeShelfEditor];
         var missing = DeclaredSceneNames().Select(n => n.Value).Except(notYetBuilt)
             .Where(name => !SceneManager.IsRegistered(name)).ToList();

@@ -62,6 +62,9 @@ public sealed record GameHostOptions
     /// <summary>Seeds the game's shared generator at the start, so what it draws (customers, their walks and waits,
     /// hints) repeats from run to run; none: unseeded, as in the program.</summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>The run carries the developer tools, as the desktop program's developer option gives them.</summary>
+    public bool DeveloperTools { get; init; }
 }
 
 /// <summary>
@@ -107,6 +110,7 @@ public sealed class GameHost : IDisposable
     public GameHost(GameHostOptions options)
     {
         GameRun.Reset();
+        Kestrune.DevTools.DeveloperTools.Enabled = options.DeveloperTools;
         if (options.RandomSeed is { } seed)
         {
             RandomUtils.DefaultRandomValueProvider.UseSeed(seed);

@@ -46,6 +46,9 @@ public static class StartOrder
     /// <summary>The developer sandbox's menu and pages.</summary>
     public const int Sandbox = 60;
 
+    /// <summary>The developer screens (only in a run with the developer tools).</summary>
+    public const int DevTools = 65;
+
     /// <summary>The exploration tab and its screens.</summary>
     public const int Exploration = 70;
 

@@ -364,15 +364,15 @@ public sealed class LoginModel : Model
         Application.Quit();
     }
 
-    /// <summary>The developer menu is not part of the product; a start through it re-runs the set-up on close.</summary>
+    /// <summary>The developer menu (only in a run with the developer tools); the title runs its set-up again when it closes.</summary>
     public void OpenDebugScene()
     {
-        if (!SceneManager.IsRegistered(LoginSceneNames.Debug))
+        if (!SceneManager.IsRegistered(DevTools.DevToolsSceneNames.Debug))
         {
             Log.Warning("No developer menu in this build.");
             return;
         }
-        SceneLoader.TransitionToScene(LoginSceneNames.Debug, LoadSceneMode.Additive, model =>
+        SceneLoader.TransitionToScene(DevTools.DevToolsSceneNames.Debug, LoadSceneMode.Additive, model =>
         {
             if (model is IDebugModel debug)
             {

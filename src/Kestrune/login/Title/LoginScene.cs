@@ -72,7 +72,7 @@ public static class LoginScene
         var transfer = Ui.Button(newUserGroup, "Migration", TransferButtonCentre, new Vector2(640f, 120f), ButtonStyle.Secondary, "ui_title_transfer");
 
         var menuButton = Ui.Button(root, "OpenMenu", MenuButtonCentre, new Vector2(180f, 100f), ButtonStyle.Secondary, "ui_title_menu", 38);
-        var debugButton = Ui.Button(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), ButtonStyle.Neutral, "ui_title_menu", 24);
+        var debugButton = Ui.FixedTextButton(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), ButtonStyle.Neutral, "Debug", 24);
 
         var menu = BuildMenu(root);
         var gdpr = BuildConsent(root);

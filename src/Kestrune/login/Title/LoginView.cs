@@ -140,13 +140,19 @@ public sealed class LoginView : View
         text.Value = Texts.Format(key, value);
     }
 
-    /// <summary>The developer opener is not part of the product; the sandbox is reached from the command line.</summary>
+    /// <summary>The developer opener is not part of a released game: it stays only in a run with the developer tools.</summary>
     public void InitializeDebugView()
     {
-        if (OpenDebugButton is not null)
+        if (OpenDebugButton is null)
         {
-            Destroy(OpenDebugButton.GameObject);
-            OpenDebugButton = null;
+            return;
         }
+        if (DevTools.DeveloperTools.Enabled)
+        {
+            OpenDebugButton.OnClick.AddListener(() => OnOpenDebugView?.Invoke());
+            return;
+        }
+        Destroy(OpenDebugButton.GameObject);
+        OpenDebugButton = null;
     }
 }

@@ -1,0 +1,158 @@
+using System.Globalization;
+using Kestrune.Login;
+using Kestrune.Platform;
+
+namespace Kestrune.DevTools;
+
+/// <summary>
+/// The developer menu: the user reset (everything local goes except the server type, the skip-tutorial flag and the
+/// sound settings), the server switch with a master-data reload, the cache deletion, the tutorial reset, the flags,
+/// the push token, the consent reset, and the other developer screens. Opened over the title, which runs its set-up
+/// again when the menu closes.
+/// </summary>
+public sealed class DebugModel : Model, IDebugModel
+{
+    public const string ResetTitle = "ユーザーリセット";
+    public const string ResetBody = "ローカルのユーザーデータを全て削除します。よろしいでしょうか";
+    public const string ResetDoneTitle = "ユーザーリセット完了";
+    public const string ResetDoneBody = "ローカルのユーザーデータを全て削除しました";
+    public const string TutorialResetDone = "リセットしました";
+    public const string TokenCopiedLog = "The push device token was copied to the clipboard.";
+
+    public Action? OnClose { get; set; }
+    public Action<long>? OnUpdateMasterDataUpdatedAt { get; set; }
+    public Action<ServerType>? OnUpdateServerType { get; set; }
+    public Action<bool>? OnUpdateIsTutorialPermanentlySkipped { get; set; }
+
+    /// <summary>The running server switch (tests wait on it).</summary>
+    public Task ServerSwitch { get; private set; } = Task.CompletedTask;
+
+    protected override void Init()
+    {
+    }
+
+    public void AfterSubscription()
+    {
+        OnUpdateMasterDataUpdatedAt?.Invoke(MasterData.Instance?.updatedAt ?? 0);
+        OnUpdateIsTutorialPermanentlySkipped?.Invoke(KSPlayerPrefs.SkipTutorial.Value);
+    }
+
+    /// <summary>The master-data time as the menu shows it: local time, invariant general form, 24-hour clock.</summary>
+    public static string FormatUpdatedAt(long updatedAt) =>
+        DateTimeOffset.FromUnixTimeSeconds(updatedAt).ToLocalTime().DateTime.ToString("G", CultureInfo.InvariantCulture);
+
+    public void ResetPlayerPrefs() =>
+        DisplaySimpleDialog(ResetTitle, ResetBody,
+            [CommonDialogButtonData.Cancel(), CommonDialogButtonData.Ok(onClickCallback: () =>
+            {
+                ResetUser();
+                DisplaySimpleDialog(ResetDoneTitle, ResetDoneBody, [CommonDialogButtonData.Ok()], displayReturnButton: false);
+            })],
+            displayReturnButton: false);
+
+    /// <summary>
+    /// Deletes every preference and the recipe history, keeping the server type, the skip-tutorial flag and the music
+    /// and sound-effect settings, and marks the running version as the last one. The kept values are written back
+    /// even when the server switch fails, so a reset never stops halfway with them gone. The next title start finds
+    /// no session and treats the install as new.
+    /// </summary>
+    public static void ResetUser()
+    {
+        var serverType = GameSetting.ServerType;
+        bool skipTutorial = KSPlayerPrefs.SkipTutorial.Value;
+        var effects = LocalDataWrapper.GetSoundSettings(SoundType.SoundEffects);
+        var music = LocalDataWrapper.GetSoundSettings(SoundType.Music);
+        LocalDataWrapper.DeletePlayerPrefsAndRecipeHistory();
+        try
+        {
+            GameSetting.SwitchApiBaseUrl(serverType);
+        }
+        finally
+        {
+            // Without the switch's own write the type would read as the default on the next start.
+            GameSetting.ServerType = serverType;
+            KSPlayerPrefs.SkipTutorial.Value = skipTutorial;
+            LocalDataWrapper.SetString(PrefsKey.LastAppVersionKey, LoginModel.AppVersion());
+            LocalDataWrapper.SetSoundSettings(SoundType.SoundEffects, effects);
+            LocalDataWrapper.SetSoundSettings(SoundType.Music, music);
+            InAppNotification.Instance?.ResetAllQuests();
+            LocalDataWrapper.Save();
+        }
+    }
+
+    /// <summary>Points the game at another server and installs that server's master data under the spinner.</summary>
+    public void SetServerType(int index)
+    {
+        ServerSwitch = SwitchServerAsync((ServerType)index);
+        ServerSwitch.LogExceptionsFromTaskAsync();
+    }
+
+    private async Task SwitchServerAsync(ServerType type)
+    {
+        GameSetting.SwitchApiBaseUrl(type);
+        LocalDataWrapper.Save();
+        using (PersistentView.CreateConnectionScope())
+        {
+            await MasterData.ForceUpdateAsync();
+        }
+        OnUpdateServerType?.Invoke(type);
+    }
+
+    public static void DeleteCache()
+    {
+        MasterData.ClearCache();
+        Localization.ClearCache();
+    }
+
+    public static void ToggleDebugButton() => PersistentView.Instance.ToggleDebugButton();
+
+    public static void SetUseDummyText(bool value) => GameSetting.IsUseDummyText = value;
+
+    public static void SkipTutorialPermanently(bool value)
+    {
+        KSPlayerPrefs.SkipTutorial.Value = value;
+        LocalDataWrapper.Save();
+    }
+
+    public static void SetDisplayStoryDebugActive(bool value) => LocalDataWrapper.SetBool(PrefsKey.DebugDisplayStoryDebug, value);
+
+    /// <summary>The first-run tutorial starts from its first chapter at its next run.</summary>
+    public static void ResetTutorial()
+    {
+        KSPlayerPrefs.TutorialProgress.Value = 0;
+        LocalDataWrapper.Save();
+        PersistentView.Instance.DisplayOperationError(TutorialResetDone);
+    }
+
+    public static void GdprReset() => PlatformServices.Current.Consent?.Reset();
+
+    public static void CopyDeviceTokenToClipboard()
+    {
+        DeveloperTools.CopyToClipboard(RemoteNotificationService.PushToken ?? string.Empty);
+        Log.Debug(TokenCopiedLog);
+    }
+
+    public void TransitionToUserManager() =>
+        SceneLoader.TransitionToScene(DevToolsSceneNames.DebugUserLog, LoadSceneMode.Additive, model =>
+        {
+            if (model is IDebugModel userLog)
+            {
+                userLog.OnClose = () => OnUpdateServerType?.Invoke(GameSetting.ServerType);
+            }
+        });
+
+    public static void TransitionToStoryDebug() => SceneLoader.TransitionToScene(DevToolsSceneNames.StoryDebug, LoadSceneMode.Single);
+
+    public static void TransitionToMigrationInput() =>
+        SceneLoader.TransitionToScene(Migration.MigrationSceneNames.InputCode, LoadSceneMode.Additive);
+
+    public static void OpenSkeletonDebugger() => SceneLoader.TransitionToScene(DevToolsSceneNames.SkeletonDebug, LoadSceneMode.Single);
+
+    public static void OpenMusicPlayer() => SceneLoader.TransitionToScene(DevToolsSceneNames.DebugMusicPlayer, LoadSceneMode.Additive);
+
+    public void Close()
+    {
+        SceneLoader.UnloadScene(DevToolsSceneNames.Debug);
+        OnClose?.Invoke();
+    }
+}

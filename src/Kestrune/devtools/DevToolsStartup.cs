@@ -1,0 +1,15 @@
+namespace Kestrune.DevTools;
+
+/// <summary>Registers the developer screens, only in a run that carries the developer tools.</summary>
+public static class DevToolsStartup
+{
+    [StartHook(StartStage.BeforeFirstScene, StartOrder.DevTools)]
+    public static void RegisterAll()
+    {
+        if (!DeveloperTools.Enabled)
+        {
+            return;
+        }
+        SceneManager.RegisterScene(DevToolsSceneNames.Debug, DebugScene.Build);
+    }
+}

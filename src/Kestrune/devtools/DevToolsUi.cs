@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Kestrune.DevTools;
+
+/// <summary>The developer screens' parts, made of the kit's primitives: a full-screen panel with a fixed title, fixed
+/// labels, switch rows, dropdowns and text fields. Their texts are the tools' own fixed strings.</summary>
+public static class DevToolsUi
+{
+    public const float Width = 1080f;
+    public const float FieldHeight = 100f;
+
+    /// <summary>The screen's root on its own canvas over a backdrop, with a paper panel and the fixed title on top.</summary>
+    public static (ScreenCanvas Screen, GameObject Panel) Frame(string sceneName, int order, string title, float top = 60f, float bottom = 1860f)
+    {
+        var screen = ScreenCanvas.Build(sceneName, order, Theme.Backdrop);
+        var panel = Ui.Rect(screen.Root, "Panel", new Vector2(Width / 2f, (top + bottom) / 2f), new Vector2(Width - 40f, bottom - top));
+        Ui.Panel(panel, Theme.Paper);
+        var header = Ui.Rect(panel, "Title", new Vector2((Width - 40f) / 2f, 60f), new Vector2(Width - 120f, 90f));
+        Ui.Label(header, "Text", title, Theme.FontSize.Header, Theme.Ink).Bold = true;
+        return (screen, panel);
+    }
+
+    public static Text Label(GameObject parent, string name, string text, Vector2 centre, Vector2 size, float fontSize = Theme.FontSize.Body,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var box = Ui.Rect(parent, name, centre, size);
+        var label = Ui.Label(box, "Text", text, fontSize, Theme.Ink, alignment);
+        label.Wrap = true;
+        return label;
+    }
+
+    /// <summary>A fixed caption on the left, the kit's switch on the right.</summary>
+    public static Toggle SwitchRow(GameObject parent, string name, string caption, float y, float width)
+    {
+        Label(parent, name + "Caption", caption, new Vector2(40f + (width - 300f) / 2f, y), new Vector2(width - 300f, 90f), Theme.FontSize.Caption);
+        return Ui.Switch(parent, name, new Vector2(width - 40f - SwitchView.Size.X / 2f, y));
+    }
+
+    public static Dropdown Dropdown(GameObject parent, string name, Vector2 centre, Vector2 size, IEnumerable<string> options)
+    {
+        var box = Ui.Rect(parent, name, centre, size);
+        Ui.Panel(box, Color.White);
+        var caption = Ui.Stretched(box, "Caption").AddComponent<RichText>();
+        caption.Transform.OffsetMin = new Vector2(24f, 0f);
+        caption.Transform.OffsetMax = new Vector2(-70f, 0f);
+        caption.FontSize = Theme.FontSize.Caption;
+        caption.Color = Theme.Ink;
+        caption.Alignment = TextAnchor.MiddleLeft;
+        caption.RaycastTarget = false;
+        var arrow = Ui.Rect(box, "Arrow", new Vector2(size.X - 40f, size.Y / 2f), new Vector2(60f, size.Y));
+        Ui.Label(arrow, "Text", "▼", Theme.FontSize.Caption, Theme.Ink);
+        var dropdown = box.AddComponent<Dropdown>();
+        dropdown.CaptionText = caption;
+        dropdown.ItemHeight = 80f;
+        dropdown.ItemFontSize = Theme.FontSize.Caption;
+        dropdown.MaxListHeight = 800f;
+        dropdown.SetOptions(options);
+        return dropdown;
+    }
+
+    public static InputField TextField(GameObject parent, string name, Vector2 centre, Vector2 size, string placeholder,
+        InputField.InputContentType content = InputField.InputContentType.Standard)
+    {
+        var box = Ui.Rect(parent, name, centre, size);
+        Ui.Panel(box, Color.White);
+        var text = Ui.Stretched(box, "Text").AddComponent<RichText>();
+        text.Transform.OffsetMin = new Vector2(24f, 0f);
+        text.Transform.OffsetMax = new Vector2(-24f, 0f);
+        text.FontSize = Theme.FontSize.Body;
+        text.Color = Theme.Ink;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.RaycastTarget = false;
+        var hint = Ui.Label(box, "Placeholder", placeholder, Theme.FontSize.Caption, Theme.Neutral, TextAnchor.MiddleLeft);
+        hint.Transform.OffsetMin = new Vector2(24f, 0f);
+        var field = box.AddComponent<InputField>();
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.ContentType = content;
+        field.CharacterLimit = 12;
+        return field;
+    }
+
+    /// <summary>Centre of cell <paramref name="index"/> of a two-column grid of buttons starting at <paramref name="top"/>.</summary>
+    public static Vector2 GridCell(int index, float top, float panelWidth, float rowStep = 130f) =>
+        new(index % 2 == 0 ? panelWidth * 0.25f + 10f : panelWidth * 0.75f - 10f, top + index / 2 * rowStep);
+
+    public static readonly Vector2 GridButtonSize = new(470f, 110f);
+}

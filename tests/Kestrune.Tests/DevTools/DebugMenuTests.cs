@@ -1,0 +1,153 @@
+using Kestrune.Api.RequestSchema;
+using Kestrune.DevTools;
+using Kestrune.Engine;
+using Kestrune.Login;
+using Kestrune.Protocol;
+
+namespace Kestrune.Tests.DevTools;
+
+/// <summary>The developer menu "Debug" from the title's developer button: the user reset (what goes, what stays),
+/// the tutorial reset and the server type, against the local server; and no tools in a run without them.</summary>
+public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose() => _device.Dispose();
+
+    private GameHost Title(bool tools = true)
+    {
+        var game = new GameHost(new GameHostOptions
+        {
+            Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login, DeveloperTools = tools,
+        });
+        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
+        return game;
+    }
+
+    private static DebugView Menu => EngineObject.FindObjectOfType<DebugView>()!;
+
+    private static void OpenMenu(GameHost game)
+    {
+        game.TapAndSettle(game.TitleView!.OpenDebugButton!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<DebugModel>()?.IsLive == true, "the developer menu");
+        game.Settle();
+    }
+
+    [Fact]
+    public void WithoutTheToolsTheTitleHasNoDeveloperButtonAndNoToolIsRegistered()
+    {
+        using var game = Title(tools: false);
+        Assert.Null(game.TitleView!.OpenDebugButton);
+        Assert.All(Kestrune.Tests.App.SceneRegistryTests.DevToolsSceneNames(), name => Assert.False(SceneManager.IsRegistered(name), name));
+        // A released game reads Production whatever an earlier developer run stored.
+        LocalDataWrapper.SetInt(PrefsKey.ApiType, (int)ServerType.Develop);
+        Assert.Equal(ServerType.Production, GameSetting.ServerType);
+    }
+
+    [Fact]
+    public void TheTitlesDeveloperButtonOpensTheMenuAndClosingItRunsTheTitlesSetUpAgain()
+    {
+        using var game = Title();
+        OpenMenu(game);
+        Assert.True(game.IsLoaded(DevToolsSceneNames.Debug));
+        Assert.Equal((int)ServerType.Production, Menu.ServerSwitchDropdown!.Value);
+        Assert.StartsWith("マスターデータ: ", Menu.MasterDataUpdatedAtText!.Value, StringComparison.Ordinal);
+        var firstSetUp = game.Title!.SetupCompleted;
+
+        // The back key closes the menu only.
+        game.Host.PressKey(Key.Escape);
+        game.Settle();
+        Assert.False(game.IsLoaded(DevToolsSceneNames.Debug));
+        Assert.True(game.IsLoaded(LoginSceneNames.Login));
+        Assert.NotSame(firstSetUp, game.Title!.SetupCompleted);
+        game.WaitUntil(() => game.Title!.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up again");
+    }
+
+    /// <summary>One row per value the reset touches: how to set it before, how to read it after, and whether it stays.</summary>
+    private static readonly (string Value, Action Set, Func<object?> Read, object? Before, object? AfterWhenWiped, bool Kept)[] ResetTable =
+    [
+        ("session id", () => { }, () => GameSetting.SessionId, null, "", false),
+        ("user code", () => { }, () => GameSetting.UserCode, null, "", false),
+        ("tutorial progress", () => KSPlayerPrefs.TutorialProgress.Value = 4, () => KSPlayerPrefs.TutorialProgress.Value, 4, 0, false),
+        ("consent accepted", () => KSPlayerPrefs.HasAcceptedGdpr.Value = true, () => KSPlayerPrefs.HasAcceptedGdpr.Value, true, false, false),
+        ("a quest seen", () => LocalDataWrapper.SetBool(PrefsKey.IsQuestSeenByPlayerKey(1), true), () => LocalDataWrapper.GetBool(PrefsKey.IsQuestSeenByPlayerKey(1)), true, false, false),
+        ("decoration tour seen", () => LocalDataWrapper.SetBool(PrefsKey.DecorationShopTutorialDidSeeKey, true), () => LocalDataWrapper.GetBool(PrefsKey.DecorationShopTutorialDidSeeKey), true, false, false),
+        ("story overlay flag", () => LocalDataWrapper.SetBool(PrefsKey.DebugDisplayStoryDebug, true), () => LocalDataWrapper.GetBool(PrefsKey.DebugDisplayStoryDebug), true, false, false),
+        ("sold-out notifications", () => LocalDataWrapper.SetBool(PrefsKey.ReceiveSoldOutNotificationsKey, false), () => LocalDataWrapper.HasKey(PrefsKey.ReceiveSoldOutNotificationsKey), true, false, false),
+        ("recipe history", () => RecipeHistoryService.AddRecipeToHistory(1, new([new UsedAlchemyItem(1, 2)])), () => RecipeHistoryService.GetSlots(1) is not null, true, false, false),
+        ("server type", () => GameSetting.SwitchApiBaseUrl(ServerType.Staging), () => GameSetting.ServerType, ServerType.Staging, null, true),
+        ("skip tutorial", () => KSPlayerPrefs.SkipTutorial.Value = true, () => KSPlayerPrefs.SkipTutorial.Value, true, null, true),
+        ("music", () => LocalDataWrapper.SetSoundSettings(SoundType.Music, new SoundSettingsData(true, 3)), () => Sound(SoundType.Music), (true, 3), null, true),
+        ("sound effects", () => LocalDataWrapper.SetSoundSettings(SoundType.SoundEffects, new SoundSettingsData(false, 7)), () => Sound(SoundType.SoundEffects), (false, 7), null, true),
+    ];
+
+    private static (bool, int) Sound(SoundType type) => LocalDataWrapper.GetSoundSettings(type) is var s ? (s.IsMuted, s.Volume) : default;
+
+    [Fact]
+    public void TheUserResetWipesThePlayerAndKeepsTheServerTheSkipFlagAndTheSoundSettings()
+    {
+        using (var game = Title())
+        {
+            game.RegisterQuietly();
+            foreach (var row in ResetTable) row.Set();
+            LocalDataWrapper.SetString(PrefsKey.LastAppVersionKey, "0.0.1");
+            var before = ResetTable.Select(r => r.Read()).ToArray();
+            Assert.NotEqual("", GameSetting.SessionId);
+            for (int i = 0; i < ResetTable.Length; i++)
+                if (ResetTable[i].Before is { } expected) Assert.Equal(expected, before[i]);
+            OpenMenu(game);
+
+            // Cancel changes nothing.
+            game.TapAndSettle(Menu.ResetPlayerPrefsButton!);
+            game.WaitUntil(() => game.Dialog?.TitleText == DebugModel.ResetTitle, "the reset question");
+            game.Settle();
+            game.PressDialogButton(0);
+            Assert.Equal(before, ResetTable.Select(r => r.Read()).ToArray());
+
+            game.TapAndSettle(Menu.ResetPlayerPrefsButton!);
+            game.WaitUntil(() => game.Dialog?.TitleText == DebugModel.ResetTitle, "the reset question");
+            game.Settle();
+            game.PressDialogButton(1);
+            game.WaitUntil(() => game.Dialog?.TitleText == DebugModel.ResetDoneTitle, "the reset's answer");
+            Assert.Equal(DebugModel.ResetDoneBody, game.Dialog!.Body);
+            var failures = new List<string>();
+            for (int i = 0; i < ResetTable.Length; i++)
+            {
+                var row = ResetTable[i];
+                var expected = row.Kept ? before[i] : row.AfterWhenWiped;
+                if (!Equals(expected, row.Read())) failures.Add($"{row.Value}: {row.Read()} instead of {expected}");
+            }
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
+            Assert.Equal(LoginModel.AppVersion(), LocalDataWrapper.GetString(PrefsKey.LastAppVersionKey));
+            Assert.Equal(KestruneSettings.Current.GetServer(ServerType.Staging).AssetsUrl, GameSetting.AssetsUrl);
+        }
+        // The next start is a new install on the kept server.
+        using var next = Title();
+        Assert.Equal(ServerType.Staging, GameSetting.ServerType);
+        Assert.Equal("", GameSetting.SessionId);
+        next.TapStart();
+        next.WaitUntil(() => next.TitleView!.IsNewUserMenuShown, "the new-player buttons");
+    }
+
+    [Fact]
+    public void TheTutorialResetPlaysTheFirstRunTutorialFromItsStartAtTheNextStart()
+    {
+        using (var game = Title())
+        {
+            // An install whose first-run tutorial had been played up to its end sequence.
+            GameHost.SkipTutorial();
+            OpenMenu(game);
+            game.TapAndSettle(Menu.TutorialResetButton!, 0.1f);
+            Assert.Equal(DebugModel.TutorialResetDone, PersistentView.Instance.OperationErrorView!.Message!.Value);
+            Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
+        }
+        using var next = Title();
+        Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
+        next.StartNewGameWithTutorial();
+        // The first chapter plays: nothing is counted as played yet.
+        next.Settle(2f);
+        Assert.True(Kestrune.Tutorials.TutorialService.IsTutorialRunning);
+        Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
+    }
+}
