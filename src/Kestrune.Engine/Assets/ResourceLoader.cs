@@ -129,10 +129,14 @@ public sealed class ResourceLoader
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Generation, Sprite Sprite)> Generated = new(StringComparer.Ordinal);
 
+    /// <summary>Generated pictures up to this many pixels are kept (icons, thumbnails, room pieces); a larger one (a
+    /// full-screen backdrop) is drawn again when asked, so a screen that loads many does not hold them all for the run.</summary>
+    public const int KeptPictureMaxPixels = 600 * 400;
+
     /// <summary>
     /// A generated placeholder sprite for <paramref name="name"/>, or null when no rule draws it. A picture is drawn
     /// once and kept until what the pictures show changes (<see cref="PlaceholderArt.Generation"/>), so screens that
-    /// ask again each time they open do not draw again.
+    /// ask again each time they open do not draw again (see <see cref="KeptPictureMaxPixels"/>).
     /// </summary>
     public static Sprite? GenerateSprite(string name)
     {
@@ -144,7 +148,8 @@ public sealed class ResourceLoader
         if (pic is null)
             return null;
         var sprite = Sprite.Create(pic.Image, pivot: pic.Pivot, border: pic.Border, name: leaf);
-        Generated[leaf] = (generation, sprite);
+        if (sprite.Width * sprite.Height <= KeptPictureMaxPixels)
+            Generated[leaf] = (generation, sprite);
         return sprite;
     }
 

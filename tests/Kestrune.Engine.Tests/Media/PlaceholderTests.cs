@@ -236,6 +236,29 @@ public sealed class PlaceholderHintTests
         Assert.Equal(["item_icon_9001", "item_icon_9002", "receive_currency_2"], atlas.SpriteNames);
     }
 
+    [Fact]
+    public void Generated_pictures_are_kept_until_what_they_show_changes_and_the_programs_drawer_is_asked_first()
+    {
+        var first = ResourceLoader.GenerateSprite("item_fire_kept");
+        Assert.Same(first, ResourceLoader.GenerateSprite("item_fire_kept"));
+        PlaceholderArt.Invalidate();
+        Assert.NotSame(first, ResourceLoader.GenerateSprite("item_fire_kept"));
+        // A full-screen backdrop is drawn again rather than held for the run.
+        Assert.NotSame(ResourceLoader.GenerateSprite("bg_kept"), ResourceLoader.GenerateSprite("bg_kept"));
+
+        var before = PlaceholderArt.ProgramArt;
+        try
+        {
+            PlaceholderArt.ProgramArt = name => name == "item_own" ? new PlaceholderPicture(PlaceholderArt.Solid(SKColors.Red, 4, 4)) : null;
+            Assert.Equal(4, ResourceLoader.GenerateSprite("Items/item_own")!.Width);
+            Assert.Equal(128, ResourceLoader.GenerateSprite("item_other")!.Width);
+        }
+        finally
+        {
+            PlaceholderArt.ProgramArt = before;
+        }
+    }
+
     [Theory]
     [InlineData("receive_currency_1", "receive_currency_2")]
     [InlineData("receive_currency_2", "receive_currency_3")]
