@@ -16,8 +16,8 @@ public static class ItemArt
     /// <summary>The icons are drawn in a 128-unit square,</summary>
     public const int Size = 128;
 
-    /// <summary>at 1.5 pixels a unit, so that a dialog's large icon stays sharp at the full 1080 x 1920 output.</summary>
-    public const float PixelsPerUnit = 1.5f;
+    /// <summary>at 1.25 pixels a unit: sharp in a dialog's large tile at the full 1080 x 1920 output, and the 42 icons held for the run stay near 4 MB.</summary>
+    public const float PixelsPerUnit = 1.25f;
 
     private static PlaceholderPicture Draw(Action<SKCanvas> paint) => GameArt.Picture((int)(Size * PixelsPerUnit), (int)(Size * PixelsPerUnit), c =>
     {
