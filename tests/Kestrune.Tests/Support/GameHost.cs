@@ -59,6 +59,10 @@ public sealed record GameHostOptions
     /// seen, so a test reaches its screen without reading them.</summary>
     public bool KeepTutorialCards { get; init; }
 
+    /// <summary>Plays the decoration shop tour when the shop reaches its level; by default the tour counts as done, so a
+    /// test of a shop at that level reaches its screen.</summary>
+    public bool KeepDecorationShopTour { get; init; }
+
     /// <summary>Seeds the game's shared generator at the start, so what it draws (customers, their walks and waits,
     /// hints) repeats from run to run; none: unseeded, as in the program.</summary>
     public int? RandomSeed { get; init; }
@@ -166,6 +170,10 @@ public sealed class GameHost : IDisposable
         if (!options.KeepLoginBonus)
         {
             Kestrune.Home.HomeNeighbours.EvaluateLoginBonus = (_, _, done) => done();
+        }
+        if (!options.KeepDecorationShopTour)
+        {
+            Kestrune.Tutorials.DecorationShopTutorialService.SetTutorialCompleted();
         }
         if (!options.KeepTutorialCards)
         {

@@ -60,6 +60,19 @@ public sealed class LocalServer : IAsyncLifetime
         return server;
     }
 
+    /// <summary>Changes the stored state of the player <paramref name="userCode"/> in one transaction, as a test's
+    /// starting point (for example a shop raised to a level).</summary>
+    public void EditState(string userCode, Action<Kestrune.Server.Storage.PlayerState, Kestrune.Masterdata.MasterDataTables> edit) =>
+        Server.Services.Database.TransactAsync(db =>
+        {
+            var account = Kestrune.Server.Storage.AccountStore.FindByUserCode(db, userCode)!;
+            var state = Kestrune.Server.Storage.PlayerState.Load(db, account.Id);
+            edit(state, Server.Services.Master.Current);
+            state.Save();
+            db.Commit();
+            return 0;
+        }).GetAwaiter().GetResult();
+
     /// <summary>This server with no maintenance, faults or bumped stamps left from an earlier test.</summary>
     public LocalServer Fresh()
     {

@@ -12,7 +12,7 @@ namespace Kestrune;
 /// open by its rule and carries its badge; returning from any of them computes both again and offers the town's
 /// story event.
 /// </summary>
-public class TownModel : MainSceneModel, ITownTutorial
+public class TownModel : MainSceneModel, ITownTutorial, Tutorials.IDecoShopTutorial_Town
 {
     public TownNotificationModel NotificationModel { get; } = new();
     public Action<TownUnlockArgs>? OnUnlockShops { get; set; }
@@ -21,6 +21,10 @@ public class TownModel : MainSceneModel, ITownTutorial
     /// <summary>The view's buttons for the tutorial's guide (set by the presenter).</summary>
     public Func<ShopType, IButtonDescription?>? OnRequestShopButton { get; set; }
     public Func<IButtonDescription?>? OnRequestQuestButton { get; set; }
+    public Func<IButtonDescription?>? OnRequestDecoShopButton { get; set; }
+
+    /// <summary>The decoration shop's entrance (the shop's tour points at it).</summary>
+    public IButtonDescription? DecoShopButton => OnRequestDecoShopButton?.Invoke();
 
     protected override void Init()
     {
@@ -45,6 +49,7 @@ public class TownModel : MainSceneModel, ITownTutorial
     {
         UpdateShopUnlockAndNotificationState();
         TownNeighbours.TryStartEvent(EventPlace.TownOpen, 0, _ => UpdateShopUnlockAndNotificationState());
+        Tutorials.DecorationShopTutorialService.DidTransitionToTown();
     }
 
     /// <summary>Given to every screen the town opens, as what runs when it closes.</summary>

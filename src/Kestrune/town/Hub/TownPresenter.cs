@@ -13,6 +13,7 @@ public class TownPresenter : MainScenePresenter<TownModel, TownView>
         Model.OnUnlockShops = View.UnlockShops;
         Model.OnRequestShopButton = shop => View.Shops.GetValueOrDefault(shop)?.ShopButton is { } button ? new KSButtonDescription(button) : null;
         Model.OnRequestQuestButton = () => View.QuestButton is { } button ? new KSButtonDescription(button) : null;
+        Model.OnRequestDecoShopButton = () => View.DecoButton is { } deco ? new KSButtonDescription(deco) : null;
     }
 
     protected override void BindView()

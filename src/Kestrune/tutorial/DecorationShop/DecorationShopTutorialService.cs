@@ -24,14 +24,14 @@ public sealed partial class DecorationShopTutorialService
     /// <summary>On a level change: the tour is due when the change crosses its level (or no level is set).</summary>
     public static bool ShouldStartTutorial(int previousLevel, int newLevel)
     {
-        if (previousLevel == newLevel || _instance is not null || IsTutorialCompleted()) return false;
+        if (previousLevel == newLevel || _instance is not null || s_failedThisRun || IsTutorialCompleted()) return false;
         return TourLevel is not { } level || (previousLevel < level && level <= newLevel);
     }
 
     /// <summary>On opening the shop: the tour is due from its level on (or at once without one).</summary>
     public static bool ShouldStartTutorial(int level)
     {
-        if (_instance is not null || IsTutorialCompleted()) return false;
+        if (_instance is not null || s_failedThisRun || IsTutorialCompleted()) return false;
         return TourLevel is not { } tourLevel || level >= tourLevel;
     }
 
@@ -40,5 +40,11 @@ public sealed partial class DecorationShopTutorialService
     public static void SetTutorialCompleted() => LocalDataWrapper.SetInt(IsTutorialCompletePrefsKey, 1);
 
     [ResetOnRun]
-    private static void ResetRunState() => _instance = null;
+    private static void ResetRunState()
+    {
+        _instance = null;
+        s_failedThisRun = false;
+        CurrentRun = null;
+        _transitionToHomeTcs = _transitionToTownTcs = _transitionToDecorationSelectTcs = null;
+    }
 }

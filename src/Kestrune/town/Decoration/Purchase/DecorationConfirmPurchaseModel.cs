@@ -12,8 +12,13 @@ namespace Kestrune.Decoration;
 /// what the decorations changed, offers the purchase's story events and closes. The server decides what is
 /// charged; the totals here only choose the dialogs.
 /// </summary>
-public sealed class DecorationConfirmPurchaseModel : StackedSceneModel, IDecorationConfirmPurchaseModel
+public sealed class DecorationConfirmPurchaseModel : StackedSceneModel, IDecorationConfirmPurchaseModel, Tutorials.IDecoShopTutorial_DecoShopConfirmPurchase
 {
+    public Func<IButtonDescription?>? OnRequestConfirmPurchaseButton { get; set; }
+
+    /// <summary>The till's purchase button (the shop's tour points at it).</summary>
+    public IButtonDescription? ConfirmPurchaseButton => OnRequestConfirmPurchaseButton?.Invoke();
+
     public const string ConfirmEmotion = "default";
     public const string BuyEmotion = "joy";
 

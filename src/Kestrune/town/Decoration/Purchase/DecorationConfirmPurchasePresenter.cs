@@ -5,6 +5,7 @@ public sealed class DecorationConfirmPurchasePresenter : StackedScenePresenter<D
     protected override void BindModelStacked()
     {
         Model.OnDisplaySelectedUpgradeCollection = View.DisplaySelectedUpgrade;
+        Model.OnRequestConfirmPurchaseButton = () => View.ConfirmPurchaseButton is { } buy ? new KSButtonDescription(buy) : null;
         Model.OnDisplayCurrencyUse = View.AddCurrencyUseDisplay;
         Model.OnDisplayTicketUse = View.AddTicketUseDisplay;
         Model.OnDisplayPurchaseComplete = View.DisplayPurchaseComplete;

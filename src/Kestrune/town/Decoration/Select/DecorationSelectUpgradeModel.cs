@@ -8,8 +8,17 @@ namespace Kestrune.Decoration;
 /// kept per category. Prices count against what the choices of the other categories leave over. Confirming buys
 /// what is not owned (through the till), places a choice of owned decorations, or just returns.
 /// </summary>
-public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecorationSelectUpgradeModel
+public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecorationSelectUpgradeModel, Tutorials.IDecoShopTutorial_DecoShopSelect
 {
+    public Func<IButtonDescription?>? OnRequestFirstDecoButton { get; set; }
+    public Func<IButtonDescription?>? OnRequestPurchaseButton { get; set; }
+
+    /// <summary>The first decoration listed (the shop's tour points at it).</summary>
+    public IButtonDescription? FirstDecoButton => OnRequestFirstDecoButton?.Invoke();
+
+    /// <summary>The button that goes on to the till.</summary>
+    public IButtonDescription? PurchaseButton => OnRequestPurchaseButton?.Invoke();
+
     private readonly List<DecorationData> _complete = new();
     private bool _isDefaultCategorySelectedOnce;
     private DecorationPriceCalculator? _decorationPriceCalculator;
@@ -51,6 +60,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
     {
         TownNeighbours.ShowTutorialCardOnce(DecorationTutorialCards.Select, () => { });
         LoadData();
+        Tutorials.DecorationShopTutorialService.DidTransitionToDecorationSelect();
     }
 
     private static MasterDataTables Master => MasterData.Instance ?? throw new InvalidOperationException("The decoration shop needs the master data.");
@@ -239,7 +249,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
         ReturnToDecorationTop();
     }
 
-    public Task<IDecorationConfirmPurchaseModel> TransitionToConfirmPurchaseAsync()
+    public Task<IDecorationConfirmPurchaseModel> TransitionToConfirmPurchaseAsync(Action<IDecorationConfirmPurchaseModel>? prepare = null)
     {
         _purchaseTransition = new TaskCompletionSource<IDecorationConfirmPurchaseModel>();
         var order = SelectedDecorationsDictionary.PurchaseOrder.Cast<DecorationAndShelfUpgradeBaseData>().ToList();
@@ -250,6 +260,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
             purchase.SelectedUpgrades = order;
             purchase.PurchaseRequestDecoArray = placement;
             purchase.OnFinishPurchase = ApplyDataAfterPurchase;
+            prepare?.Invoke(purchase);
             _purchaseTransition?.TrySetResult(purchase);
         });
         return _purchaseTransition.Task;

@@ -8,6 +8,8 @@ public sealed class DecorationSelectUpgradePresenter : StackedScenePresenter<Dec
         Model.OnUpdateShelfDisplayData = View.UpdateShelfDisplay;
         Model.OnUpdateDecoTicketCount = (type, count) => View.TicketDisplay?.SetTicketCount(type, count);
         Model.OnSelectDecoration = View.SelectUpgrade;
+        Model.OnRequestFirstDecoButton = () => View.PagingView?.FirstButton?.Button is { } first ? new KSButtonDescription(first) : null;
+        Model.OnRequestPurchaseButton = () => View.ConfirmButton is { } confirm ? new KSButtonDescription(confirm) : null;
         Model.OnDisplayDecorationEffect = View.ShowItemDescription;
         Model.SelectedDecorationsDictionary.OnUnselectDecoration = View.UnselectUpgrade;
         Model.OnSelectCategory = View.SelectCategory;

@@ -10,7 +10,7 @@ namespace Kestrune.Decoration;
 /// shelf upgrades (open once the shop level reaches a level row's unlock), each with its badge. Returning from
 /// either refreshes the badges and whether the upgrades are open.
 /// </summary>
-public sealed class DecorationModel : StackedSceneModel, IDecorationModel
+public sealed class DecorationModel : StackedSceneModel, IDecorationModel, Tutorials.IDecoShopTutorial_DecoShop
 {
     public const float NormalTextDelaySecs = 3f;
     public const float ExitTextSecs = 0.5f;
@@ -20,6 +20,7 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
     private bool _isShelfUpgradeSceneAvailable;
     private bool _isReturnActive = true;
     private TaskCompletionSource<IDecorationSelectUpgradeModel>? _transitionToShopTask;
+    private Action<IDecorationSelectUpgradeModel>? _prepareSelect;
 
     public override string SceneNameString => DecorationSceneNames.Decoration;
 
@@ -65,6 +66,8 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
         {
             var select = (IDecorationSelectUpgradeModel)model;
             select.OnReturnToDecorationTop = UpdateScene;
+            _prepareSelect?.Invoke(select);
+            _prepareSelect = null;
             _transitionToShopTask?.TrySetResult(select);
         });
     }
@@ -91,8 +94,9 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel
     }
 
     /// <summary>For the shop's tour: ends with the selection's model once the player has entered it.</summary>
-    public Task<IDecorationSelectUpgradeModel> WaitTransitionToDecoShop()
+    public Task<IDecorationSelectUpgradeModel> WaitTransitionToDecoShop(Action<IDecorationSelectUpgradeModel>? prepare = null)
     {
+        _prepareSelect = prepare;
         _transitionToShopTask ??= new TaskCompletionSource<IDecorationSelectUpgradeModel>();
         return _transitionToShopTask.Task;
     }
