@@ -11,5 +11,6 @@ public static class DevToolsStartup
             return;
         }
         SceneManager.RegisterScene(DevToolsSceneNames.Debug, DebugScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.DebugUserLog, DebugUserLogScene.Build);
     }
 }

@@ -135,7 +135,7 @@ public sealed class DebugModel : Model, IDebugModel
     public void TransitionToUserManager() =>
         SceneLoader.TransitionToScene(DevToolsSceneNames.DebugUserLog, LoadSceneMode.Additive, model =>
         {
-            if (model is IDebugModel userLog)
+            if (model is DebugUserLogModel userLog)
             {
                 userLog.OnClose = () => OnUpdateServerType?.Invoke(GameSetting.ServerType);
             }

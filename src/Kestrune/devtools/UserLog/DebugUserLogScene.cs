@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Kestrune.DevTools;
+
+/// <summary>Builds "DebugUserLog": the current user, the saved accounts' rows, save and back.</summary>
+public static class DebugUserLogScene
+{
+    public const float RowHeight = 130f;
+
+    public static void Build(Scene scene)
+    {
+        var (screen, panel) = DevToolsUi.Frame(DevToolsSceneNames.DebugUserLog, DevToolsSceneNames.SortingOrder + 10, "ユーザー管理");
+        float width = panel.Transform.SizeDelta.X;
+        var view = screen.Root.AddComponent<DebugUserLogView>();
+        view.CurrentUserCode = DevToolsUi.Label(panel, "CurrentUser", "", new Vector2(width / 2f, 175f), new Vector2(width - 80f, 110f),
+            Theme.FontSize.Caption);
+        var list = Ui.Column(panel, "Entries", new Vector2(width / 2f, 960f), new Vector2(width - 60f, 1400f), 12f);
+        view.EntryParent = list.GameObject;
+        view.CreateRow = BuildRow;
+        view.SaveUserButton = Ui.FixedTextButton(panel, "SaveUser", new Vector2(width * 0.3f, 1730f), new Vector2(520f, 120f), ButtonStyle.Primary,
+            "現在のユーザーを保存", Theme.FontSize.Caption);
+        view.BackButton = Ui.FixedTextButton(panel, "Back", new Vector2(width * 0.75f, 1730f), new Vector2(300f, 120f), ButtonStyle.Neutral, "戻る")
+            .AsBackTarget();
+        screen.Root.AddComponent<DebugUserLogModel>();
+        screen.AddCrossfade(view);
+        screen.Root.AddComponent<DebugUserLogPresenter>();
+    }
+
+    public static DebugUserLogEntryView BuildRow(GameObject parent)
+    {
+        var row = Ui.ListRow(parent, "Entry", RowHeight);
+        float width = parent.Transform.SizeDelta.X;
+        var entry = row.AddComponent<DebugUserLogEntryView>();
+        entry.UserId = DevToolsUi.Label(row, "UserId", "", new Vector2(135f, RowHeight / 2f), new Vector2(230f, RowHeight), Theme.FontSize.Caption);
+        entry.SavedAt = DevToolsUi.Label(row, "SavedAt", "", new Vector2(355f, RowHeight / 2f), new Vector2(190f, RowHeight), Theme.FontSize.Small);
+        entry.ServerTypeText = DevToolsUi.Label(row, "ServerType", "", new Vector2(545f, RowHeight / 2f), new Vector2(180f, RowHeight), Theme.FontSize.Small);
+        entry.ServerTypeText.Wrap = false;
+        entry.LoadButton = Ui.FixedTextButton(row, "Load", new Vector2(width - 235f, RowHeight / 2f), new Vector2(150f, 90f), ButtonStyle.Primary, "ロード",
+            Theme.FontSize.Caption);
+        entry.DeleteButton = Ui.FixedTextButton(row, "Delete", new Vector2(width - 80f, RowHeight / 2f), new Vector2(140f, 90f), ButtonStyle.Danger, "削除",
+            Theme.FontSize.Caption);
+        return entry;
+    }
+}

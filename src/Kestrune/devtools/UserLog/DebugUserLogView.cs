@@ -1,0 +1,49 @@
+namespace Kestrune.DevTools;
+
+/// <summary>The saved-users list: the current user code, one row per saved account (newest first), save and back.</summary>
+public sealed class DebugUserLogView : View
+{
+    public const string CurrentUserFormat = "現在のユーザーID:\n";
+
+    public Text? CurrentUserCode { get; set; }
+    public GameObject? EntryParent { get; set; }
+    public KSButton? SaveUserButton { get; set; }
+    public KSButton? BackButton { get; set; }
+
+    /// <summary>Makes one empty row in <see cref="EntryParent"/>.</summary>
+    public Func<GameObject, DebugUserLogEntryView>? CreateRow { get; set; }
+
+    public Action? OnRequestSave { get; set; }
+    public Action<DebugUserLogData>? OnRequestLoad { get; set; }
+    public Action<DebugUserLogData>? OnRequestDelete { get; set; }
+    public Action? OnRequestClose { get; set; }
+
+    private readonly List<DebugUserLogEntryView> _rows = [];
+
+    public IReadOnlyList<DebugUserLogEntryView> Rows => _rows;
+
+    public override void Init()
+    {
+        SaveUserButton?.OnClick.AddListener(() => OnRequestSave?.Invoke());
+        BackButton?.OnClick.AddListener(() => OnRequestClose?.Invoke());
+        ShowUser(string.Empty);
+    }
+
+    public void ShowUser(string userCode)
+    {
+        if (CurrentUserCode is not null) CurrentUserCode.Value = CurrentUserFormat + userCode;
+    }
+
+    public void ShowUserDatas(IReadOnlyList<DebugUserLogData> datas)
+    {
+        foreach (var row in _rows) Destroy(row.GameObject);
+        _rows.Clear();
+        if (EntryParent is null || CreateRow is null) return;
+        foreach (var data in datas)
+        {
+            var row = CreateRow(EntryParent);
+            row.Show(data, d => OnRequestLoad?.Invoke(d), d => OnRequestDelete?.Invoke(d));
+            _rows.Add(row);
+        }
+    }
+}
