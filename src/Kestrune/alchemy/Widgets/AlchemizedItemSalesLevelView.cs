@@ -36,6 +36,8 @@ public sealed class AlchemizedItemSalesLevelView : ScriptBehaviour
         var textLeft = iconCount * icon + 8f;
         view.NextLevelText = Ui.Label(Ui.Rect(root, "Next", new Vector2(textLeft + (size.X - textLeft) / 2f, size.Y / 2f), new Vector2(Math.Max(0f, size.X - textLeft), size.Y)),
             "Text", "", fontSize, Theme.SoftInk, TextAnchor.MiddleLeft);
+        // One line beside the icons: a long text shrinks rather than break.
+        view.NextLevelText.Wrap = false;
         return view;
     }
 
