@@ -21,6 +21,9 @@ public sealed class HomePresenter : MainScenePresenter<HomeModel, HomeView>
         Model.OnRequestLeftMostShelf = () => View.LeftMostShelf()!;
         Model.OnRequestRegisterRetrieveButton = View.RegisterButton;
         Model.OnRequestShowMerevinIfNecessary = () => View.SetMerevinEnabled(true);
+        // The tutorial's walk-ins: the shopkeeper takes her place behind the counter.
+        Model.OnEnterMerevin = done => { View.SetMerevinEnabled(true); done(); };
+        Model.OnEnterMerevinAndQuenna = done => { View.SetMerevinEnabled(true); done(); };
     }
 
     protected override void BindView()

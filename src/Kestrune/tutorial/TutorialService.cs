@@ -97,6 +97,8 @@ public class TutorialService
         var tracker = TrackerFactory();
         Tutorials = ChapterFactory(tracker);
         Instance = new TutorialService();
+        // The shelf editor stores its lineup through the running tutorial while the signal holds.
+        ShelfEditorNeighbours.UpdateShelfForTutorial = items => Instance?.UpdateShelfForTutorial(items);
     }
 
     /// <summary>Plays the chapters from the stored progress, then registers and enters the game.</summary>
@@ -240,6 +242,45 @@ public class TutorialService
     public static async Task WhenLoaderFree()
     {
         while (SceneLoader.IsLoading || SceneLoader.QueuedCount > 0)
+        {
+            await GameDelay.NextFrame();
+        }
+    }
+
+    /// <summary>Shows one guided press and completes once the player pressed it; the block is lent out meanwhile
+    /// (to <paramref name="handle"/>'s owner, else the running tutorial's).</summary>
+    public static async Task ForcePress(TutorialGuideModel.GuideOptions guideOptions, TapBlockHandle? handle = null)
+    {
+        if (!TutorialRunningSignal.IsLive(Instance))
+        {
+            Log.Error(NotFromTutorialMessage);
+            return;
+        }
+        using ((handle ?? Instance!._tapBlockHandle).DisableScope())
+        {
+            await TutorialGuideModel.ShowAsync(guideOptions);
+        }
+    }
+
+    /// <summary>Shows card set <paramref name="tutorialId"/> now and completes when it is closed; the block is lent
+    /// out meanwhile.</summary>
+    public static async Task DisplayTutorialCards(int tutorialId, TapBlockHandle? handle = null)
+    {
+        if (!TutorialRunningSignal.IsLive(Instance))
+        {
+            Log.Error(NotFromTutorialMessage);
+            return;
+        }
+        using ((handle ?? Instance!._tapBlockHandle).DisableScope())
+        {
+            await TutorialCardService.ShowAsync(tutorialId);
+        }
+    }
+
+    /// <summary>Completes once the story scene has been asked for and has loaded (or a story could not start).</summary>
+    public static async Task WhenStoryShown()
+    {
+        for (int frame = 0; frame < 600 && SceneManager.GetSceneByName(StorySceneNames.Story) is null; frame++)
         {
             await GameDelay.NextFrame();
         }

@@ -40,11 +40,14 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
     {
         using var game = new GameHost(_server, _device.Path);
         var sent = RecordRequests(_server);
-        var driver = new TutorialDriver(game);
+        var driver = new TutorialDriver(game, defaultMoves: true);
         game.StartNewGameWithTutorial();
         Assert.Null(UserData.Instance!.user!.user_code);
-        driver.PlayUntil(() => KSPlayerPrefs.TutorialProgress.Value >= 1, "the end of the entry chapter");
-        Assert.True(game.IsLoaded(SceneName.Home));
+        for (int chapter = 1; chapter <= TutorialService.ChapterCount; chapter++)
+        {
+            driver.PlayUntil(() => KSPlayerPrefs.TutorialProgress.Value >= chapter, "the end of chapter " + (chapter - 1));
+            game.Screenshot("tutorial-after-chapter-" + (chapter - 1));
+        }
         driver.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration and login");
         // The account is what the server builds for a new player (its master data's starting state), not the
         // tutorial's fabricated shop: read at the login, before the shop's opening sells anything.

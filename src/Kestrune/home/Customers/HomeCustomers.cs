@@ -117,6 +117,19 @@ public static class HomeCustomers
         layer.OnEventCharacterTapCompleted = view.MainCharacterView.PlayAnimationGreet;
         layer.OnDeliveryCharacterArrived = () => HomeNeighbours.ReleaseHintInterruption(HomeInterruptType.DeliveryCharacter);
         model.OnAddEventCustomer = layer.SpawnEventCustomer;
+        // The tutorial's visitor walks in as an event customer; she is done arriving when she stands waiting.
+        model.OnEnterOrwenna = (args, arrived) =>
+        {
+            var before = layer.OnEventCharacterArrived;
+            layer.OnEventCharacterArrived = () =>
+            {
+                layer.OnEventCharacterArrived = before;
+                before?.Invoke();
+                arrived();
+            };
+            layer.SpawnEventCustomer(args);
+        };
+        model.OnRequestOrwennaAsButton = () => layer.EventCustomer!;
         view.MainCharacterView.CacheSkeleton((MasterData.Instance?.characterList ?? []).Select(c => c.id));
 
         // A unit that sells is the customer's purchase: the nearest customer takes it to the register.
