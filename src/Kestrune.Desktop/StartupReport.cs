@@ -31,6 +31,7 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
     private bool _registerTapped;
     private bool _agreed;
     private bool _buyStarted;
+    private bool _storeAsked;
     private bool _buyTapped;
     private readonly Stopwatch _story = new();
 
@@ -137,7 +138,13 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
     {
         if (!_buyStarted)
         {
-            if (!PackageSaleWindow.IapService.Instance.IsInitialized) return;
+            if (!PackageSaleWindow.IapService.Instance.IsInitialized)
+            {
+                // Started once (a start running already is joined, a started store ignores it).
+                if (!_storeAsked) PackageSaleWindow.IapService.Instance.InitStoreIap(null, reason => Log.Warning("Auto-buy: the store did not start: " + reason));
+                _storeAsked = true;
+                return;
+            }
             _buyStarted = true;
             Log.Info("Auto-buy: buying " + product);
             PackageSaleWindow.StorePurchases.BuyAsync(product).ContinueWith(
