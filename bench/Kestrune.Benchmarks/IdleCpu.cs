@@ -7,11 +7,12 @@ namespace Kestrune.Benchmarks;
 /// The "idle" argument: the desktop program's processor use in its window ($DISPLAY must be set, for example
 /// Xvfb) while a screen sits untouched: the sandbox menu (nothing moves), Home (nothing moves) and the title
 /// (its character moves). Each is left to settle, then its processor time is read over ten seconds, as a
-/// share of one core. Linux only (it reads /proc).
+/// share of one core, the whole process's and that of the thread that runs the frame loop. Linux only (it reads /proc).
 /// </summary>
 public static class IdleCpu
 {
-    private const int SettleSeconds = 4;
+    // Long enough for the runtime to have compiled the screen's code again optimised (its compiling thread is quiet).
+    private const int SettleSeconds = 10;
     private const int MeasureSeconds = 10;
 
     [Bench("idle", "processor use of still screens in the window (needs DISPLAY; --window x11|gl|auto)")]
@@ -48,11 +49,12 @@ public static class IdleCpu
         }
     }
 
-    private static void Report(TextWriter output, string screen, double share) =>
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{screen,-13} {share:0.00} % of a core over {MeasureSeconds} s"));
+    private static void Report(TextWriter output, string screen, (double Process, double Main) share) =>
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{screen,-13} {share.Process:0.00} % of a core over {MeasureSeconds} s (the frame loop's thread {share.Main:0.00} %)"));
 
     /// <summary>Starts the program, waits for <paramref name="readyLine"/> (or a fixed time), settles, then reads its processor time.</summary>
-    private static double Measure(string program, string[] args, string? readyLine)
+    private static (double Process, double Main) Measure(string program, string[] args, string? readyLine)
     {
         using var process = DesktopProgram.Start(program, args);
         var ready = new TaskCompletionSource();
@@ -65,17 +67,17 @@ public static class IdleCpu
         if (!ready.Task.Wait(TimeSpan.FromSeconds(60)))
             throw new TimeoutException("The desktop program did not reach the screen.");
         Thread.Sleep(TimeSpan.FromSeconds(SettleSeconds));
-        var (cpu0, wall0) = (CpuSeconds(process.Id), Stopwatch.GetTimestamp());
+        var (cpu0, main0, wall0) = (CpuSeconds($"/proc/{process.Id}/stat"), CpuSeconds($"/proc/{process.Id}/task/{process.Id}/stat"), Stopwatch.GetTimestamp());
         Thread.Sleep(TimeSpan.FromSeconds(MeasureSeconds));
-        var (cpu1, wall) = (CpuSeconds(process.Id), Stopwatch.GetElapsedTime(wall0).TotalSeconds);
+        var (cpu1, main1, wall) = (CpuSeconds($"/proc/{process.Id}/stat"), CpuSeconds($"/proc/{process.Id}/task/{process.Id}/stat"), Stopwatch.GetElapsedTime(wall0).TotalSeconds);
         StartupTiming.Stop(process);
-        return (cpu1 - cpu0) / wall * 100;
+        return ((cpu1 - cpu0) / wall * 100, (main1 - main0) / wall * 100);
     }
 
-    /// <summary>User and system time of a process, from /proc/PID/stat (fields 14 and 15, in clock ticks).</summary>
-    private static double CpuSeconds(int pid)
+    /// <summary>User and system time of a process or thread, from its stat file (fields 14 and 15, in clock ticks).</summary>
+    private static double CpuSeconds(string statFile)
     {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var stat = File.ReadAllText(statFile);
         var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
         var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
         return ticks / (double)ClockTicksPerSecond;

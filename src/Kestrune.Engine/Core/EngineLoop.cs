@@ -131,6 +131,16 @@ public sealed class EngineLoop
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Whether the next frame must come at the target rate whatever the last one drew: a tween runs, work or a scene
+    /// operation waits for the main thread, a timed wait is due within <paramref name="withinSeconds"/>, or a button or key is
+    /// held (long presses and drags are timed by frames). A window whose frames draw nothing and need none of this
+    /// may run its frames less often (<see cref="Hosting.DesktopWindowHost"/>).
+    /// </summary>
+    public bool WantsFrames(double withinSeconds) =>
+        Context.PendingCount > 0 || Scenes.HasPending || Input.AnyHeld || Tweening.TweenRunner.Default.Count > 0
+        || Timers.SecondsUntilNextDue() <= withinSeconds;
+
     public void AddFrameSystem(IFrameSystem system)
     {
         if (!_systems.Contains(system))

@@ -138,6 +138,9 @@ internal sealed class InputState
     public bool KeyWentDown(Key k) => _keysDown.Contains(k);
     public bool KeyWentUp(Key k) => _keysUp.Contains(k);
     public bool AnyKeyDown => _keysDown.Count > 0 || Array.IndexOf(_down, true) >= 0;
+
+    /// <summary>A button or key is held (a long press or a drag is timed by frames).</summary>
+    public bool AnyHeld => _keysHeld.Count > 0 || Array.IndexOf(_held, true) >= 0;
 }
 
 /// <summary>This frame's mouse and keyboard state, fed by the host. Positions are reference coordinates, (0, 0) top-left.</summary>

@@ -15,7 +15,14 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int PendingCount => _queue.Count;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state));
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        _queue.Enqueue((d, state));
+        Posted?.Invoke();
+    }
+
+    /// <summary>Called after each post, on the posting thread: a window waiting for events wakes for the work.</summary>
+    internal Action? Posted { get; set; }
 
     public override void Send(SendOrPostCallback d, object? state)
     {
@@ -154,6 +161,7 @@ internal sealed class TimerQueue
         public double Due;
         public bool Realtime;
         public int DueFrame;
+        public bool CountsFrames;
         public CancellationTokenRegistration Registration;
     }
 
@@ -180,6 +188,7 @@ internal sealed class TimerQueue
             Realtime = realtime,
             Due = (realtime ? _loop.Clock.Now : _loop.GameTime) + Math.Max(0f, seconds),
             DueFrame = _loop.FrameCount + Math.Max(1, frames),
+            CountsFrames = frames > 0,
         };
         if (ct.CanBeCanceled)
         {
@@ -193,6 +202,27 @@ internal sealed class TimerQueue
         lock (_lock)
             _entries.Add(entry);
         return entry.Tcs.Task;
+    }
+
+    /// <summary>Real seconds until the next timed wait is due (0 for one that is due, infinity for none), a game-time
+    /// wait counted at the loop's time scale. Waits that count frames are left out: they poll once a frame (as an
+    /// update does) and are served by whatever frames run.</summary>
+    public double SecondsUntilNextDue()
+    {
+        lock (_lock)
+        {
+            var next = double.PositiveInfinity;
+            var now = _loop.Clock.Now;
+            foreach (var e in _entries)
+            {
+                if (e.CountsFrames)
+                    continue;
+                var left = e.Realtime ? e.Due - now
+                    : _loop.TimeScale > 0 ? (e.Due - _loop.GameTime) / _loop.TimeScale : double.PositiveInfinity;
+                next = Math.Min(next, Math.Max(0, left));
+            }
+            return next;
+        }
     }
 
     // Reused by every frame's pass; a continuation that fires timers again gets a list of its own.

@@ -175,6 +175,9 @@ internal sealed class SceneRegistry
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
+    /// <summary>A scene load or unload waits for a frame.</summary>
+    internal bool HasPending => _pending.Count > 0;
+
     public IReadOnlyCollection<string> Names => _builders.Keys;
 
     public Scene? GetLoaded(string name)

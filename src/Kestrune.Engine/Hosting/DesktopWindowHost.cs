@@ -63,7 +63,8 @@ public abstract class DesktopWindowHost : EngineHost
 
     /// <summary>
     /// Runs frames until the window is closed, the application quits or <paramref name="maxFrames"/> frames ran,
-    /// at the loop's target frame rate. A frame draws and shows only what changed (nothing when nothing did).
+    /// at the loop's target frame rate. A frame draws and shows only what changed (nothing when nothing did); a still
+    /// screen's frames come less often, and the loop waits for events meanwhile (<see cref="StillFramePacer"/>).
     /// With <paramref name="screenshotPath"/>, the last frame as the window shows it is written there as a PNG.
     /// Cancelling <paramref name="stop"/> ends the run as closing the window does.
     /// </summary>
@@ -72,7 +73,8 @@ public abstract class DesktopWindowHost : EngineHost
         _lastFrameTime = _clock.Now;
         var nextFrame = _clock.Now;
         var focused = true;
-        for (var frame = 0; frame < maxFrames && !Loop.QuitRequested; frame++)
+        var pacer = new StillFramePacer();
+        for (var frame = 0; frame < maxFrames && !Loop.QuitRequested;)
         {
             TakeSystemEvents();
             if (CloseRequested || stop.IsCancellationRequested)
@@ -93,10 +95,26 @@ public abstract class DesktopWindowHost : EngineHost
                 InvalidateFrame();
             ReadInput();
             var now = _clock.Now;
+            var period = Loop.TargetFrameRate > 0 ? 1.0 / Loop.TargetFrameRate : 0;
+            var shot = frame == maxFrames - 1 ? screenshotPath : null;
+            if (WaitWhenStill && pacer.IsStill && shot is null && !pacer.StillFrameDue(now - _lastFrameTime)
+                && !HasPendingWork && !Loop.WantsFrames(period))
+            {
+                // Nothing to do until the next still frame, a due wait, the system's events or posted work.
+                NothingPresented();
+                var until = Math.Min(StillFramePacer.StillFrameInterval - (now - _lastFrameTime), Loop.Timers.SecondsUntilNextDue());
+                if (WaitForEvents(until))
+                    nextFrame = _clock.Now;
+                else
+                    WaitForNextFrame(ref nextFrame);
+                continue;
+            }
+            var wasStill = pacer.IsStill;
             var dt = (float)(now - _lastFrameTime);
             _lastFrameTime = now;
+            var hadInput = HasPendingWork;
             RunFrame(dt);
-            var shot = frame == maxFrames - 1 ? screenshotPath : null;
+            frame++;
             if (shot is not null && !KeepsShownFrame)
                 InvalidateFrame();
             var damage = RenderChanges();
@@ -104,9 +122,16 @@ public abstract class DesktopWindowHost : EngineHost
                 Present(damage, shot);
             else
                 NothingPresented();
+            pacer.AfterFrame(drew: !damage.IsEmpty, busy: hadInput || Loop.WantsFrames(period), wasStill);
             WaitForNextFrame(ref nextFrame);
         }
     }
+
+    /// <summary>
+    /// Whether a still screen's frames come less often (<see cref="StillFramePacer"/>): on by default; off, every
+    /// frame runs at the target rate as it did before (to compare the two).
+    /// </summary>
+    public static bool WaitWhenStill { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_WAIT_WHEN_STILL") != "0";
 
     /// <summary>Whether the window keeps what was put into it, so a screenshot reads it as the frames left it (a GL
     /// window's back buffer does not: the last frame is drawn whole for it).</summary>
@@ -134,6 +159,12 @@ public abstract class DesktopWindowHost : EngineHost
 
     /// <summary>Shows the frame buffer's <paramref name="damage"/> (and writes the screenshot asked for).</summary>
     protected abstract void Present(SKRectI damage, string? screenshotPath);
+
+    /// <summary>
+    /// Waits at most <paramref name="seconds"/> for the system's events or work posted to the main thread; false
+    /// where the window cannot wait on them (its events are then read again at the frame rate).
+    /// </summary>
+    protected virtual bool WaitForEvents(double seconds) => false;
 
     /// <summary>A frame that showed nothing new.</summary>
     protected virtual void NothingPresented()

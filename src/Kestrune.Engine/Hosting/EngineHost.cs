@@ -176,6 +176,20 @@ public abstract class EngineHost : IDisposable
     /// <summary>The next <see cref="RenderChanges"/> draws the whole frame (the window was exposed).</summary>
     public void InvalidateFrame() => _wholeFrameStale = true;
 
+    /// <summary>Input waits for the next frame, or the frame must be drawn whole (a resize, an expose, a focus change).</summary>
+    protected bool HasPendingWork
+    {
+        get
+        {
+            lock (_inputLock)
+            {
+                if (_pending.Count > 0)
+                    return true;
+            }
+            return _wholeFrameStale;
+        }
+    }
+
     private SKRectI Whole => new(0, 0, Width, Height);
 
     private void TakeSnapshot()

@@ -71,6 +71,25 @@ internal static unsafe class X11Native
     [DllImport(Lib)] public static extern nint XCreateGC(nint display, nint drawable, nuint mask, nint values);
     [DllImport(Lib)] public static extern int XFreeGC(nint display, nint gc);
     [DllImport(Lib)] public static extern int XPending(nint display);
+    [DllImport(Lib)] public static extern int XConnectionNumber(nint display);
+
+    // The C library's waiting on descriptors (the X connection, an eventfd a posting thread writes to).
+    public const short PollIn = 1;
+    public const int EfdNonBlock = 0x800, EfdCloexec = 0x80000;
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    [DllImport("libc", EntryPoint = "poll")] public static extern int Poll(PollFd* fds, nuint count, int timeoutMs);
+    [DllImport("libc", EntryPoint = "eventfd")] public static extern int EventFd(uint initial, int flags);
+    [DllImport("libc", EntryPoint = "read")] public static extern nint Read(int fd, void* buffer, nuint count);
+    [DllImport("libc", EntryPoint = "write")] public static extern nint Write(int fd, void* buffer, nuint count);
+    [DllImport("libc", EntryPoint = "close")] public static extern int Close(int fd);
     [DllImport(Lib)] public static extern int XNextEvent(nint display, byte* ev);
     [DllImport(Lib)] public static extern int XFilterEvent(byte* ev, nint window);
     [DllImport(Lib)] public static extern int XFlush(nint display);

@@ -81,6 +81,50 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         Pointer = _pointer;
         XMapWindow(_display, _window);
         XFlush(_display);
+        _wake = EventFd(0, EfdNonBlock | EfdCloexec);
+        if (_wake >= 0)
+            Loop.Context.Posted = WakeForPost;
+    }
+
+    // Written when work is posted while the loop waits (a network answer, a continuation from another thread).
+    private int _wake = -1;
+    private volatile bool _waiting;
+
+    private void WakeForPost()
+    {
+        if (!_waiting || _wake < 0)
+            return;
+        ulong one = 1;
+        Write(_wake, &one, sizeof(ulong));
+    }
+
+    protected override bool WaitForEvents(double seconds)
+    {
+        if (_display == 0 || s_displayLost != 0 || _wake < 0)
+            return false;
+        XFlush(_display);
+        _waiting = true;
+        try
+        {
+            // After the flag is up a post writes the eventfd; one queued before it is seen here.
+            Interlocked.MemoryBarrier();
+            if (XPending(_display) > 0 || Loop.Context.PendingCount > 0 || seconds <= 0)
+                return true;
+            var fds = stackalloc PollFd[2];
+            fds[0] = new PollFd { Fd = XConnectionNumber(_display), Events = PollIn };
+            fds[1] = new PollFd { Fd = _wake, Events = PollIn };
+            Poll(fds, 2, (int)Math.Ceiling(Math.Min(seconds, 1.0) * 1000));
+            if (fds[1].Revents != 0)
+            {
+                ulong count;
+                Read(_wake, &count, sizeof(ulong));
+            }
+            return true;
+        }
+        finally
+        {
+            _waiting = false;
+        }
     }
 
     private void OpenWindow(int width, int height, bool fitToMonitor, string title)
@@ -578,6 +622,13 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
             XCloseDisplay(_display);
         }
         (_ic, _im, _gc, _window, _display) = (0, 0, 0, 0, 0);
+        if (_wake >= 0)
+        {
+            if (Loop.Context.Posted == WakeForPost)
+                Loop.Context.Posted = null;
+            Close(_wake);
+            _wake = -1;
+        }
         if (_previousErrorHandler != 0)
             XSetErrorHandler((delegate* unmanaged[Cdecl]<nint, byte*, int>)_previousErrorHandler);
         _previousErrorHandler = 0;
