@@ -9,14 +9,14 @@ namespace Kestrune.Benchmarks;
 /// <summary>
 /// The home shop at its largest booth (twelve shelves selling a unit a second each) with the most customers the
 /// spawner lets in (one per point their walks use), each walking, browsing, taking what sells and paying at the
-/// register, a new one coming in as soon as one leaves. Target: under 2 ms at 540 x 960.
+/// register, a new one coming in as soon as one leaves, at 540 x 960 and 1080 x 1920. Target: under 2 ms at 540 x 960.
 /// </summary>
 public static class HomeCustomersFrame
 {
     [Bench("home-customers", "the Home frame of home-frame with the most customers the shop lets in")]
     public static void Run(BenchOptions options)
     {
-        using var bench = BenchHost.Bare(options, (540, 960));
+        using var bench = BenchHost.Bare(options);
         // The opening is passed over; the customers are bound here as the shop binds them.
         var model = HomeFrame.ShowSellingHome(bench);
         var view = EngineObject.FindObjectOfType<HomeView>()!;
