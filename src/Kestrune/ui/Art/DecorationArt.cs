@@ -90,8 +90,10 @@ public static class DecorationArt
     private static void DrawObject(SKCanvas c, DecorationItemCategory category, int id, int level, SKRect b)
     {
         var seed = StableHash.Of("deco", id);
-        var design = id == 0 ? 0 : (int)((id % 100 + seed % 7) % 3);
-        var main = id == 0 ? new SKColor(0xA0, 0x78, 0x50) : StableHash.Hue(seed, 0.5f, 0.78f);
+        // Neighbours in a category (10001, 10002, ...) take the next design and a hue far from the last one.
+        var index = Math.Max(0, id % 100 - 1);
+        var design = index % 3;
+        var main = id == 0 ? new SKColor(0xA0, 0x78, 0x50) : SKColor.FromHsv(((int)category * 40 + index * 137) % 360, 50, 78);
         var accent = id == 0 ? new SKColor(0xF0, 0xD8, 0x90) : StableHash.Hue(StableHash.Mix(seed + 5), 0.45f, 0.95f);
         var dark = PaperDoll.Darken(main, 0.6f);
         using var m = ArtCanvas.Fill(main);
@@ -155,8 +157,11 @@ public static class DecorationArt
                     using (var canvasFill = ArtCanvas.Fill(new SKColor(0xFA, 0xF2, 0xE0))) c.DrawRect(R(0.14f, 0.18f, 0.86f, 0.82f), canvasFill);
                     if (design == 0)
                     {
+                        c.Save();
+                        c.ClipRect(R(0.14f, 0.18f, 0.86f, 0.82f));
                         c.DrawOval(R(0.1f, 0.55f, 0.7f, 1.05f), a);
                         c.DrawCircle(X(0.68f), Y(0.36f), b.Height * 0.09f, d);
+                        c.Restore();
                     }
                     else
                     {
