@@ -131,6 +131,8 @@ public sealed class DecorationShopTourTests(LocalServer server) : IClassFixture<
         Assert.True(DecorationShopTutorialService.CurrentRun!.IsCompletedSuccessfully && !game.Lines(LogLevel.Exception).Any(), Where(game));
         Assert.Contains("guide", seen);
         Assert.Contains("card", seen);
+        // Every press of the tour was pointed at, the shop's own entry to its selection too.
+        Assert.DoesNotContain("shop", seen);
         Assert.True(sawOnlyTheToursDecoration);
 
         // The real shop is back: its decorations, free taps, no signal, no curtain, its selection open.

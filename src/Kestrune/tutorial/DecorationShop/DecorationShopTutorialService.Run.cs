@@ -128,10 +128,13 @@ public sealed partial class DecorationShopTutorialService
         await stories.Start(ShopStoryId);
         await Cards(DecorationTutorialCards.Shop);
 
+        // The player opens the selection with the shop's own button, pointed at: its own action opens the screen.
+        var opened = shop.WaitTransitionToDecoShop(select => select.DecoItemsProvider = new TutorialDecoItemProvider());
+        if (shop.SelectDecorationButton is { } entry) await Press(new GuideOptions(entry));
         IDecorationSelectUpgradeModel selection;
         using (_handle.DisableScope())
         {
-            selection = await shop.WaitTransitionToDecoShop(select => select.DecoItemsProvider = new TutorialDecoItemProvider());
+            selection = await opened;
         }
         await NextFrameAsync(1);
         await Cards(DecorationTutorialCards.Select);

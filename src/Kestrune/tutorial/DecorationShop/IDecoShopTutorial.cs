@@ -20,6 +20,9 @@ public interface IDecoShopTutorial_DecoShop
 
     /// <summary>Opens the decoration selection.</summary>
     void TransitionToSelectUpgrade();
+
+    /// <summary>The button that opens the decoration selection (the tour points at it).</summary>
+    IButtonDescription? SelectDecorationButton { get; }
 }
 
 /// <summary>The decoration selection's part in the tour.</summary>

@@ -34,6 +34,11 @@ public sealed class DecorationModel : StackedSceneModel, IDecorationModel, Tutor
 
     public bool IsShelfUpgradeSceneAvailable => _isShelfUpgradeSceneAvailable;
 
+    public Func<IButtonDescription?>? OnRequestSelectDecorationButton { get; set; }
+
+    /// <summary>The button that opens the decoration selection (the shop's tour points at it).</summary>
+    public IButtonDescription? SelectDecorationButton => OnRequestSelectDecorationButton?.Invoke();
+
     protected override void Init() => TownSceneNames.ShowHeaderHideFooter(this);
 
     public void AfterSubscription()

@@ -13,6 +13,7 @@ public sealed class DecorationPresenter : StackedScenePresenter<DecorationModel,
     protected override void BindView()
     {
         View.SelectUpgradeButton?.OnClick.AddListener(Model.TransitionToSelectUpgrade);
+        Model.OnRequestSelectDecorationButton = () => View.SelectUpgradeButton is { } select ? new KSButtonDescription(select) : null;
         View.ExpandStorageButton?.OnClick.AddListener(Model.TransitionToExpandStorage);
         View.ReturnButton?.OnClick.AddListener(() => Model.ReturnToTownAsync().LogExceptionsFromTaskAsync());
     }
