@@ -242,6 +242,7 @@ public static class DesktopApp
     private static void BeginEmbeddedServer(DesktopOptions options, Task settingsRead)
     {
         var folder = ServerFolder.Resolve(DataPaths.PersistentDataPath, options.ServerDataDirectory);
+        s_testSwitches = options.DeveloperTools;
         if (options.RestoreLatestBackup) RestoreLatestBackup(folder);
         try
         {
@@ -258,7 +259,7 @@ public static class DesktopApp
                     var aside = Kestrune.Server.Storage.DatabaseBackups.Restore(folder, backup);
                     Log.Warning($"Restored the server database from {backup}; the damaged file was kept as {aside}.");
                     await BeginServerIn(folder).ConfigureAwait(false);
-                    GameSetting.SwitchApiBaseUrl(ServerType.Production);
+                    GameSetting.SwitchApiBaseUrl(GameSetting.ServerType);
                 }));
             return;
         }
@@ -272,9 +273,15 @@ public static class DesktopApp
         BeginServerIn(folder);
     }
 
+    /// <summary>A run with the developer tools gives its server the test switches (loopback callers only), so the
+    /// developer page "debug/info" is served.</summary>
+    private static bool s_testSwitches;
+
     private static Task<Kestrune.Server.GameServer> BeginServerIn(string folder)
     {
-        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(Kestrune.Protocol.KestruneSettings.Current, folder);
+        var testSwitches = s_testSwitches;
+        var (server, pointed) = Kestrune.Server.GameServer.BeginEmbedded(Kestrune.Protocol.KestruneSettings.Current, folder,
+            o => o.EnableTestSwitches = testSwitches);
         Kestrune.Protocol.KestruneSettings.Current = pointed;
         s_server = server;
         _ = Task.Run(() => WarmHttpAsync(pointed.GetServer(ServerType.Production)));

@@ -272,6 +272,7 @@ public sealed class GameServer : IAsyncDisposable
         // Routing after the page host, so that a page is found before the API's catch-all route.
         app.UseRouting();
         if (options.EnableTestSwitches) TestSwitchEndpoints.Map(app, services);
+        Features.Developer.DeveloperInfoPage.Map(app, services);
 
         var api = new ApiHost(services);
         app.Map("/{**path}", context => api.HandleAsync(context, context.Request.RouteValues["path"] as string));

@@ -12,5 +12,7 @@ public static class DevToolsStartup
         }
         SceneManager.RegisterScene(DevToolsSceneNames.Debug, DebugScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.DebugUserLog, DebugUserLogScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.GlobalDebug, GlobalDebugScene.Build);
+        GlobalDebugKey.Install();
     }
 }

@@ -124,6 +124,9 @@ public sealed class PersistentView
     public void AnimateLoadingCurtainHidden(float delaySecs = 0f) =>
         _canvas?.LoadingTransitionCurtain?.AnimateCurtainHidden(delaySecs);
 
+    /// <summary>The developer button of the persistent layer (hidden unless the developer menu shows it).</summary>
+    public KSButton? DebugButton => _canvas?.DebugButton;
+
     public void ToggleDebugButton()
     {
         var button = _canvas?.DebugButton;
