@@ -87,54 +87,35 @@ public sealed class StoryReviewButtonView : ScriptBehaviour
     /// <summary>A list button of the kit's look for the menu's column.</summary>
     public static StoryReviewButtonView Build(GameObject parent)
     {
-        var root = Ui.Child(parent, "StoryReviewButton");
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = Size.Y;
-        element.MinHeight = Size.Y;
-        var body = Ui.Stretched(root, "Button");
-        var bodyGroup = body.AddComponent<CanvasGroup>();
-        var image = Ui.Image(body, Theme.Accent);
-        image.Sprite = KitArt.RaisedPanel;
-        image.Type = ImageType.Sliced;
-        var button = body.AddComponent<KSButton>();
-        button.SelectedAudioClipName = Theme.ButtonSound(ButtonStyle.Secondary);
-
-        var character = Ui.Rect(body, "Character", new Vector2(20f + ImageSize.X / 2f, Size.Y / 2f), ImageSize);
-        var characterImage = Ui.Image(character, Color.White, raycastTarget: false);
-
-        var labels = Ui.Stretched(body, "Labels");
-        var labelGroup = labels.AddComponent<CanvasGroup>();
-        var categoryArea = Ui.RowPart(labels, "Category", Theme.Space.Edge, Theme.Space.Edge);
-        var category = Ui.TextLabel(categoryArea, StoryReviewView.HeaderKey, Theme.FontSize.Header, Theme.OnButton);
-        category.Bold = true;
-        // As much room on the right as the character's picture takes on the left: the label stands in the middle of
-        // the button whether a picture shows or not.
-        var subArea = Ui.RowPart(labels, "SubCategory", 40f + ImageSize.X, 40f + ImageSize.X);
-        var sub = Ui.Label(subArea, "Text", "", Theme.FontSize.Caption, Theme.OnButton);
-        sub.Wrap = true;
-        sub.Bold = true;
-
-        var dark = Ui.Stretched(body, "Dark");
-        var darkImage = Ui.Image(dark, new Color(0.1f, 0.08f, 0.06f, 0.6f), raycastTarget: false);
-        darkImage.Sprite = KitArt.RaisedPanel;
-        darkImage.Type = ImageType.Sliced;
-
-        var animation = root.AddComponent<OnTransitionAnimation>();
-        animation.IsManualStart = true;
-        animation.ButtonTransform = body.Transform;
-        animation.ButtonCanvasGroup = bodyGroup;
-        animation.LabelTransform = labels.Transform;
-        animation.LabelCanvasGroup = labelGroup;
-        animation.ButtonAnimationType = MainAnimationType.OnTransitionMoveVertical;
-        animation.LabelAnimationType = SecondaryAnimationType.OnlyFadeIn;
-
-        var view = root.AddComponent<StoryReviewButtonView>();
-        view.CategoryText = category.GetComponent<TextLabel>();
+        Image? characterImage = null;
+        GameObject? category = null;
+        Text? sub = null;
+        var parts = MenuListButton.Build(parent, "StoryReviewButton", Size.Y,
+            body =>
+            {
+                var character = Ui.Rect(body, "Character", new Vector2(20f + ImageSize.X / 2f, Size.Y / 2f), ImageSize);
+                characterImage = Ui.Image(character, Color.White, raycastTarget: false);
+            },
+            labels =>
+            {
+                var categoryArea = Ui.RowPart(labels, "Category", Theme.Space.Edge, Theme.Space.Edge);
+                var categoryText = Ui.TextLabel(categoryArea, StoryReviewView.HeaderKey, Theme.FontSize.Header, Theme.OnButton);
+                categoryText.Bold = true;
+                category = categoryText.GameObject;
+                // As much room on the right as the character's picture takes on the left: the label stands in the
+                // middle of the button whether a picture shows or not.
+                var subArea = Ui.RowPart(labels, "SubCategory", 40f + ImageSize.X, 40f + ImageSize.X);
+                sub = Ui.Label(subArea, "Text", "", Theme.FontSize.Caption, Theme.OnButton);
+                sub.Wrap = true;
+                sub.Bold = true;
+            });
+        var view = parts.Root.AddComponent<StoryReviewButtonView>();
+        view.CategoryText = category!.GetComponent<TextLabel>();
         view.SubCategoryText = sub;
         view.CharacterImage = characterImage;
-        view.Button = button;
-        view.DarkOverlay = dark;
-        view.Animation = animation;
+        view.Button = parts.Button;
+        view.DarkOverlay = parts.Dark;
+        view.Animation = parts.Animation;
         return view;
     }
 }

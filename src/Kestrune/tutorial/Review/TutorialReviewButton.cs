@@ -33,40 +33,17 @@ public sealed class TutorialReviewButton : ScriptBehaviour
 
     public static TutorialReviewButton Build(GameObject parent)
     {
-        var root = Ui.Child(parent, "TutorialReviewButton");
-        var element = root.AddComponent<LayoutElement>();
-        element.PreferredHeight = Size.Y;
-        element.MinHeight = Size.Y;
-        var body = Ui.Stretched(root, "Button");
-        var bodyGroup = body.AddComponent<CanvasGroup>();
-        var image = Ui.Image(body, Theme.Accent);
-        image.Sprite = KitArt.RaisedPanel;
-        image.Type = ImageType.Sliced;
-        var button = body.AddComponent<KSButton>();
-        button.SelectedAudioClipName = Theme.ButtonSound(ButtonStyle.Secondary);
-        var labels = Ui.Stretched(body, "Labels");
-        var labelGroup = labels.AddComponent<CanvasGroup>();
-        var text = Ui.Label(Ui.RowPart(labels, "Name", Theme.Space.Edge, Theme.Space.Edge), "Text", "", Theme.FontSize.Button, Theme.OnButton);
-        text.Bold = true;
-        var dark = Ui.Stretched(body, "Dark");
-        var darkImage = Ui.Image(dark, new Color(0.1f, 0.08f, 0.06f, 0.6f), raycastTarget: false);
-        darkImage.Sprite = KitArt.RaisedPanel;
-        darkImage.Type = ImageType.Sliced;
-
-        var animation = root.AddComponent<OnTransitionAnimation>();
-        animation.IsManualStart = true;
-        animation.ButtonTransform = body.Transform;
-        animation.ButtonCanvasGroup = bodyGroup;
-        animation.LabelTransform = labels.Transform;
-        animation.LabelCanvasGroup = labelGroup;
-        animation.ButtonAnimationType = MainAnimationType.OnTransitionMoveVertical;
-        animation.LabelAnimationType = SecondaryAnimationType.OnlyFadeIn;
-
-        var view = root.AddComponent<TutorialReviewButton>();
-        view.Text = text;
-        view.Button = button;
-        view.DarkOverlay = dark;
-        view.Animation = animation;
+        Text? text = null;
+        var parts = MenuListButton.Build(parent, "TutorialReviewButton", Size.Y, null, labels =>
+        {
+            text = Ui.Label(Ui.RowPart(labels, "Name", Theme.Space.Edge, Theme.Space.Edge), "Text", "", Theme.FontSize.Button, Theme.OnButton);
+            text.Bold = true;
+        });
+        var view = parts.Root.AddComponent<TutorialReviewButton>();
+        view.Text = text!;
+        view.Button = parts.Button;
+        view.DarkOverlay = parts.Dark;
+        view.Animation = parts.Animation;
         return view;
     }
 }
