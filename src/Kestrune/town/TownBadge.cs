@@ -11,10 +11,11 @@ public static class TownBadge
 /// <summary>The grey veil a town button shows while it cannot be pressed.</summary>
 public static class TownButtons
 {
-    public static KSButton WithGreyOut(this KSButton button)
+    /// <summary>Veils the button itself, or the part of it that looks like a button (<paramref name="over"/>).</summary>
+    public static KSButton WithGreyOut(this KSButton button, GameObject? over = null)
     {
         ArgumentNullException.ThrowIfNull(button);
-        var veil = Ui.Stretched(button.GameObject, "GreyOut");
+        var veil = Ui.Stretched(over ?? button.GameObject, "GreyOut");
         Ui.Panel(veil, new Color(0.55f, 0.55f, 0.55f, 0.7f), raycastTarget: false).Sprite = KitArt.RaisedPanel;
         veil.SetActive(false);
         button.NonInteractableOverlay = veil;

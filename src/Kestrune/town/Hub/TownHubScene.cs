@@ -41,11 +41,13 @@ public static class TownHubScene
         var sign = Ui.Rect(go, "Sign", new Vector2(size.X / 2, size.Y + 10), new Vector2(size.X * 0.9f, 90));
         Ui.Panel(sign, Theme.ButtonColor(ButtonStyle.Secondary), raycastTarget: false).Sprite = KitArt.RaisedPanel;
         Ui.TextLabel(sign, labelKey, Theme.FontSize.Caption, Theme.OnButton).Bold = true;
-        // The whole house and its sign answer a tap.
+        // The whole house and its sign answer a tap; the sign greys while the place is closed, as a button that
+        // does nothing looks.
         var tap = Ui.Rect(go, "Tap", new Vector2(size.X / 2, size.Y / 2 + 30), new Vector2(size.X, size.Y + 60));
         Ui.Image(tap, new Color(1, 1, 1, 0f));
         var button = tap.AddComponent<KSButton>();
         button.SelectedAudioClipName = Theme.ButtonSound(ButtonStyle.Secondary);
+        button.WithGreyOut(sign);
         icon.ShopButton = button;
         icon.UnlockedObject = open;
         icon.LockedObject = locked;
