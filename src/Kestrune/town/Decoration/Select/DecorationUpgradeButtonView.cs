@@ -183,6 +183,11 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         Ui.Panel(go, Theme.RowFill);
         var view = go.AddComponent<DecorationUpgradeButtonView>();
         view.Button = go.AddComponent<KSButton>();
+        // The selection frame lies under the card's contents: drawn over them, its border cut the price's digits
+        // and the NEW mark.
+        view.SelectionFrame = Ui.Stretched(go, "Selected");
+        var frame = Ui.Panel(view.SelectionFrame, new Color(1f, 0.72f, 0.1f, 1f), raycastTarget: false);
+        frame.FillCenter = false;
         view.UpgradeIcon = Ui.Image(Ui.Rect(go, "Icon", IconCentre, new Vector2(150, 150)), Color.White, raycastTarget: false);
         view.UpgradeIcon.PreserveAspect = true;
         view.ShelfUpgradeLabel = Ui.Label(Ui.Rect(go, "Shelf", IconCentre, LabelSize), "Text", "", Theme.FontSize.Tiny, Theme.Ink);
@@ -207,9 +212,6 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         view.IsAnimatedIcon = Ui.Rect(go, "Animated", new Vector2(34, 30), new Vector2(48, 40));
         Ui.Panel(view.IsAnimatedIcon, Theme.Accent, raycastTarget: false);
         Ui.Label(view.IsAnimatedIcon, "Play", "▶", Theme.FontSize.Tiny, Theme.OnButton);
-        view.SelectionFrame = Ui.Stretched(go, "Selected");
-        var frame = Ui.Panel(view.SelectionFrame, new Color(1f, 0.72f, 0.1f, 1f), raycastTarget: false);
-        frame.FillCenter = false;
         return view;
     }
 }
