@@ -151,6 +151,8 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             Assert.Equal(2, market.SelectItemCountModel.SelectedCount);
             Assert.Equal((2 * gold.GoldPrice).ToString("#,##0.", System.Globalization.CultureInfo.InvariantCulture), view.CountDialog.PriceText!.Value);
             game.Screenshot("market-count");
+            // The count at the top right says it is the offer's stock, as its tile does.
+            Assert.Equal(Texts.Format("ui_market_stock_format", stockBefore), view.CountDialog.ItemCountTotalText!.Value);
             game.TapAndSettle(view.CountDialog.ConfirmButton!, 1f);
             game.WaitUntil(() => view.PurchaseCompleteDialog!.IsShown, "the purchase result");
             Assert.Equal(goldBefore - 2 * gold.GoldPrice, UserData.Instance!.user!.free_gold);
@@ -166,6 +168,7 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
             game.TapAndSettle(Cell(crowns), 1f);
             Assert.True(view.VideoDialog!.GameObject.ActiveSelf);
             game.Screenshot("market-video-offer");
+            Assert.Equal(Texts.Format("ui_market_stock_format", crowns.CurrentStock), view.VideoDialog.ItemCountTotalText!.Value);
             game.TapAndSettle(view.VideoDialog.ConfirmButton!, 0.5f);
             WatchVideo(game);
             game.WaitUntil(() => view.PurchaseCompleteDialog!.IsShown, "the video purchase result");

@@ -11,6 +11,7 @@ public sealed class MarketPurchaseItemWithAdDialogView : EmbeddedItemCountChange
     public override void UpdateInformation(ItemCountChangeWithAdArgs args)
     {
         base.UpdateInformation(args);
+        SetText(ItemCountTotalText, SelectMarketItemCountDialogView.StockText(args));
         SetText(PerWatchText, Texts.Format("ui_market_received_format", Texts.Grouped(args.ItemCountPerOneWatch)));
         UpdateOwnedItemCountChange(args.CurrentlyOwnedItemCount, args.CurrentlyOwnedItemCount + args.ItemCountPerOneWatch);
     }
