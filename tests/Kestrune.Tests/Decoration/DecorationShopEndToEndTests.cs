@@ -218,6 +218,18 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             var flaskEffect = overview.Blocks.Single(b => b.Key == new DecorationEffectCategoryId(DecorationEffectType.SellItemsInCategoryForMoreGold, 2));
             Assert.Equal(DecorationEffectOverviewView.SelectedDecoColor, flaskEffect.Sum.Color);
             game.Screenshot("deco-effect-overview");
+            // A block's name and sum stand inside its sides as far as its thumbnails do, clear of the edge.
+            foreach (var block in overview.Blocks)
+            {
+                var box = block.Root.GetComponent<RectTransform>()!.WorldRect;
+                var thumbnail = block.Thumbnails[0].Value.RectTransform.Parent!.Parent!.WorldRect;
+                float inset = thumbnail.X - box.X;
+                Assert.InRange(inset, 5f, 100f);
+                Assert.True(block.Name.RectTransform.WorldRect.X >= box.X + inset - 1f, $"{block.Name.Value} starts at the block's edge");
+                Assert.True(block.Name.PreferredWidth <= block.Name.RectTransform.Rect.Width + 1f, $"{block.Name.Value} runs past its line");
+                var sum = block.Sum.RectTransform.WorldRect;
+                Assert.True(sum.X + sum.Width <= box.X + box.Width - inset + 1f, $"{block.Sum.Value} ends at the block's edge");
+            }
             game.TapAndSettle(overview.ConfirmButton!, 0.6f);
             Assert.False(overview.IsShown);
 

@@ -83,14 +83,28 @@ public sealed class DecorationEffectOverviewView : ScriptBehaviour
     {
         var root = Ui.Rect(EffectCategoryGrid!, "Effect", new Vector2(BlockWidth / 2 + 20, top + 60), new Vector2(BlockWidth, 120));
         Ui.Panel(root, BlockColour, raycastTarget: false);
-        var name = Ui.Label(Ui.Rect(root, "Name", new Vector2(330, 34), new Vector2(640, 56)), "Text",
+        // The name and the sum stand as far in from the block's sides as its thumbnails (the name touched its edge).
+        var name = Ui.Label(Ui.Rect(root, "Name", new Vector2(330, 34), new Vector2(620, 56)), "Text",
             DecorationEffectService.GetGeneralCategoryDescription(key.Type, key.Target), Theme.FontSize.Small, SelectedDecoColor, TextAnchor.MiddleLeft);
         name.Bold = true;
-        var sum = Ui.Label(Ui.Rect(root, "Sum", new Vector2(760, 34), new Vector2(180, 56)), "Text", "", Theme.FontSize.Small, OwnedDecoColor, TextAnchor.MiddleRight);
+        FitOnOneLine(name);
+        var sum = Ui.Label(Ui.Rect(root, "Sum", new Vector2(750, 34), new Vector2(180, 56)), "Text", "", Theme.FontSize.Small, OwnedDecoColor, TextAnchor.MiddleRight);
         sum.Bold = true;
         var block = new EffectBlock(key, name, sum, [], root);
         _blocks.Add(block);
         return block;
+    }
+
+    /// <summary>A long effect name is set smaller on its line: wrapped, its second line ran over the thumbnails.</summary>
+    private static void FitOnOneLine(Text name)
+    {
+        name.Wrap = false;
+        float width = name.RectTransform.Rect.Width;
+        float needed = name.PreferredWidth;
+        if (needed > width)
+        {
+            name.FontSize = Math.Max(name.FontSize * TextLabel.DefaultMinFontScale, name.FontSize * width / needed);
+        }
     }
 
     private static int AddItem(EffectBlock block, DecorationEffectContributor item, bool isOwned, int sum)
