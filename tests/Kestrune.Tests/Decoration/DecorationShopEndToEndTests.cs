@@ -255,6 +255,19 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             Assert.Equal(new[] { BubblingFlask, BayWindow, StarryWallpaper }, Till.PurchaseResultDialogView!.ShownDecorations.Order());
             Assert.NotEmpty(Till.PurchaseResultDialogView.ShownEffectChanges);
             game.Screenshot("deco-result");
+            // Each change's name stands on its one line, in from the row's edge and clear of the values beside it.
+            var changeRows = Till.PurchaseResultDialogView.DecorationEffectChangeGrid!.GetComponent<RectTransform>()!;
+            Assert.Equal(Till.PurchaseResultDialogView.ShownEffectChanges.Count, changeRows.ChildCount);
+            for (int i = 0; i < changeRows.ChildCount; i++)
+            {
+                var rowBox = changeRows.GetChild(i).WorldRect;
+                var name = changeRows.GetChild(i).Find("Name")!.GameObject.GetComponentInChildren<Text>()!;
+                var before = changeRows.GetChild(i).Find("Before")!.WorldRect;
+                var nameBox = name.RectTransform.WorldRect;
+                Assert.True(nameBox.X >= rowBox.X + 10f, $"{name.Value} starts at the row's edge");
+                Assert.True(name.PreferredWidth <= nameBox.Width + 1f && !name.Wrap, $"{name.Value} runs past its line ({name.PreferredWidth} in {nameBox.Width}, wrap {name.Wrap})");
+                Assert.True(nameBox.X + nameBox.Width <= before.X + 1f, $"{name.Value} runs into the value beside it");
+            }
             game.TapAndSettle(Till.PurchaseResultDialogView.CloseButton!, 1f);
             game.PlayThroughOpeningEvent(1f);
             game.WaitUntil(() => !game.IsLoaded(DecorationSceneNames.DecorationConfirmPurchase), "back in the selection");

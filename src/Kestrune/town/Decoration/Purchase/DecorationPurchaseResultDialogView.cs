@@ -53,7 +53,9 @@ public sealed class DecorationPurchaseResultDialogView : ScriptBehaviour
             var afterText = DecorationEffectService.GetEffectStrengthString(key.Type, after);
             var line = Ui.Rect(DecorationEffectChangeGrid!, "Change", new Vector2(430, 40 + row * 86), new Vector2(860, 76));
             Ui.Panel(line, Theme.RowFill, raycastTarget: false);
-            Ui.Label(Ui.Rect(line, "Name", new Vector2(270, 38), new Vector2(520, 70)), "Text", name, Theme.FontSize.Small, Theme.Ink, TextAnchor.MiddleLeft);
+            // In from the row's edge, on one line: a long name wrapped over the row's border.
+            DecorationEffectOverviewView.FitOnOneLine(Ui.Label(Ui.Rect(line, "Name", new Vector2(280, 38), new Vector2(520, 70)), "Text", name,
+                Theme.FontSize.Small, Theme.Ink, TextAnchor.MiddleLeft));
             Ui.Label(Ui.Rect(line, "Before", new Vector2(620, 38), new Vector2(120, 70)), "Text", beforeText, Theme.FontSize.Small, Theme.SoftInk);
             Ui.Label(Ui.Rect(line, "Arrow", new Vector2(700, 38), new Vector2(40, 70)), "Text", "→", Theme.FontSize.Small, Theme.Ink);
             Ui.Label(Ui.Rect(line, "After", new Vector2(790, 38), new Vector2(120, 70)), "Text", afterText, Theme.FontSize.Small, Theme.Accent).Bold = true;

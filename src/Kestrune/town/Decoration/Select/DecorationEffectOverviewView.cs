@@ -96,8 +96,9 @@ public sealed class DecorationEffectOverviewView : ScriptBehaviour
     }
 
     /// <summary>A long effect name is set smaller on its line: wrapped, its second line ran over the thumbnails.</summary>
-    private static void FitOnOneLine(Text name)
+    internal static void FitOnOneLine(Text name)
     {
+        ArgumentNullException.ThrowIfNull(name);
         name.Wrap = false;
         float width = name.RectTransform.Rect.Width;
         float needed = name.PreferredWidth;
