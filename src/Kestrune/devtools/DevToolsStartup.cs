@@ -13,6 +13,8 @@ public static class DevToolsStartup
         SceneManager.RegisterScene(DevToolsSceneNames.Debug, DebugScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.DebugUserLog, DebugUserLogScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.GlobalDebug, GlobalDebugScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.StoryDebug, StoryDebugScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.DebugMusicPlayer, DebugMusicPlayerScene.Build);
         GlobalDebugKey.Install();
     }
 }

@@ -148,7 +148,7 @@ public sealed class DebugModel : Model, IDebugModel
 
     public static void OpenSkeletonDebugger() => SceneLoader.TransitionToScene(DevToolsSceneNames.SkeletonDebug, LoadSceneMode.Single);
 
-    public static void OpenMusicPlayer() => SceneLoader.TransitionToScene(DevToolsSceneNames.DebugMusicPlayer, LoadSceneMode.Additive);
+    public static void OpenMusicPlayer() => DebugMusicPlayerModel.Open(LoadSceneMode.Additive);
 
     public void Close()
     {

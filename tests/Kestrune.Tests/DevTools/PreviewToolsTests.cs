@@ -1,0 +1,91 @@
+using Kestrune.DevTools;
+using Kestrune.Engine;
+using Kestrune.Login;
+
+namespace Kestrune.Tests.DevTools;
+
+/// <summary>The story preview plays any story from the developer menu after the server's data check; the music player
+/// lists every clip and gives the music back when it closes.</summary>
+public sealed class PreviewToolsTests(LocalServer server) : IClassFixture<LocalServer>, IDisposable
+{
+    private readonly LocalServer _server = server.Fresh();
+    private readonly TempFolder _device = new();
+
+    public void Dispose() => _device.Dispose();
+
+    private GameHost MenuOverTitle()
+    {
+        var game = new GameHost(new GameHostOptions
+        {
+            Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login, DeveloperTools = true,
+        });
+        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
+        game.RegisterQuietly();
+        game.TapAndSettle(game.TitleView!.OpenDebugButton!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<DebugModel>()?.IsLive == true, "the developer menu");
+        game.Settle();
+        return game;
+    }
+
+    [Theory]
+    [InlineData("1001", "", 1001, 0)]
+    [InlineData("7", "12", 7, 12)]
+    [InlineData("abc", "", null, null)]
+    [InlineData("1001", "x", null, null)]
+    [InlineData("", "", null, null)]
+    public void TheInputIsAStoryIdAndAnOptionalFirstRow(string story, string process, int? storyId, int? processId) =>
+        Assert.Equal(storyId is null ? null : (storyId.Value, processId!.Value), StoryDebugModel.CheckInput(story, process));
+
+    [Fact]
+    public void TheStoryPreviewPlaysAStoryFromItsFirstRowAndReturnsToTheTitle()
+    {
+        using var game = MenuOverTitle();
+        var storyId = MasterData.Instance!.storyList[0].story_id;
+        game.TapAndSettle(EngineObject.FindObjectOfType<DebugView>()!.StoryDebugButton!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<StoryDebugModel>()?.IsLive == true, "the story preview");
+        var view = EngineObject.FindObjectOfType<StoryDebugView>()!;
+        view.StoryIdInputField!.Text = "";
+        game.TapAndSettle(view.PlayButton!);
+        Assert.Contains(StoryDebugModel.InvalidInputLog, game.AllLines());
+        Assert.False(game.IsLoaded(Kestrune.StoryScene.StorySceneNames.Story));
+
+        view.StoryIdInputField!.Text = storyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        game.TapAndSettle(view.PlayButton!);
+        game.WaitUntil(() => game.IsLoaded(Kestrune.StoryScene.StorySceneNames.Story), "the story");
+        game.Settle(1f);
+        var story = EngineObject.FindObjectOfType<Kestrune.StoryScene.StoryModel>()!;
+        Assert.Equal(storyId, story.StoryId);
+        Assert.Equal(0, story.StartProcessId);
+    }
+
+    [Fact]
+    public void TheMusicPlayerListsEveryClipAndClosingGivesTheMusicBack()
+    {
+        using var game = MenuOverTitle();
+        var before = SoundManager.Instance.CurrentlyPlayingMusic;
+        game.TapAndSettle(EngineObject.FindObjectOfType<DebugView>()!.MusicPlayer!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<DebugMusicPlayerModel>()?.IsLive == true, "the music player");
+        game.Settle();
+        var view = EngineObject.FindObjectOfType<DebugMusicPlayerView>()!;
+        var rows = MasterData.Instance!.audioClipList;
+        Assert.Equal(rows.Select(r => r.clip_name), view.Dropdown!.Options);
+        Assert.Equal(rows.Select(r => "audioclip_" + r.clip_name), view.Entries.Select(e => e.AudioClipName));
+        Assert.Null(SoundManager.Instance.CurrentlyPlayingMusic);
+
+        // Every clip plays as music.
+        for (int i = 0; i < rows.Count; i++)
+        {
+            view.Dropdown.Value = i;
+            game.TapAndSettle(view.PlayAsBgm!, 0.1f);
+            Assert.Equal("audioclip_" + rows[i].clip_name, SoundManager.Instance.CurrentlyPlayingMusic?.Name);
+        }
+        game.TapAndSettle(view.PlayAsSe!, 0.1f);
+        game.TapAndSettle(view.StopBgmButton!, 0.1f);
+        Assert.Null(SoundManager.Instance.CurrentlyPlayingMusic);
+        game.Host.PressKey(Key.Escape);
+        game.Settle();
+        Assert.False(game.IsLoaded(DevToolsSceneNames.DebugMusicPlayer));
+        Assert.True(game.IsLoaded(DevToolsSceneNames.Debug));
+        Assert.Same(before, SoundManager.Instance.CurrentlyPlayingMusic);
+    }
+}
