@@ -18,10 +18,10 @@ DECO_EFFECT_NAMES = {
     3: ("{0}の人気{1}アップ", "Popularity of {0} up {1}"),
     4: ("調合の経験値{0}アップ", "Alchemy experience up {0}"),
     5: ("調合の腕前{0}", "Alchemy skill {0}"),
-    6: ("{0}の買値{1}ダウン", "Price cut at the {0}: {1}"),
+    6: ("{0}の買値{1}ダウン", "Price cut at the {0} {1}"),
     7: ("{0}の在庫{1}アップ", "Stock at the {0} up {1}"),
-    8: ("{0}の探索費用{1}ダウン", "Exploration cost cut to {0}: {1}"),
-    9: ("{0}の探索時間{1}ダウン", "Exploration time cut to {0}: {1}"),
+    8: ("{0}の探索費用{1}ダウン", "Exploration cost cut at {0} {1}"),
+    9: ("{0}の探索時間{1}ダウン", "Exploration time cut at {0} {1}"),
     10: ("{0}で見つかる回数{1}アップ", "Finds at {0} up {1}"),
     11: ("{0}で見つかる数{1}アップ", "Items per find at {0} up {1}"),
 }
