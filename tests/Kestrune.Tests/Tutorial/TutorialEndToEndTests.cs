@@ -67,4 +67,33 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         Assert.DoesNotContain(game.Lines(LogLevel.Error), l => l.Contains("Calling API during tutorial"));
         Assert.Null(TutorialService.Instance);
     }
+    [Fact]
+    public void AProgramKilledInAChapterResumesThatChapterWithNoAccountYet()
+    {
+        using (var first = new GameHost(_server, _device.Path))
+        {
+            var driver = new TutorialDriver(first, defaultMoves: true);
+            first.StartNewGameWithTutorial();
+            driver.PlayUntil(() => KSPlayerPrefs.TutorialProgress.Value == 2 && first.IsLoaded(SceneName.Exploration), "the exploration chapter under way");
+            LocalDataWrapper.Save();
+        }
+        Assert.True(string.IsNullOrEmpty(GameSetting.SessionId));
+        using var game = new GameHost(_server, _device.Path);
+        Assert.Equal(2, KSPlayerPrefs.TutorialProgress.Value);
+        game.TapStart();
+        game.WaitUntil(() => TutorialService.IsTutorialRunning || game.TitleView!.IsNewUserMenuShown, "the new game again");
+        if (!TutorialService.IsTutorialRunning)
+        {
+            game.TapAndSettle(game.TitleView!.RegisterButton!);
+            if (game.TitleView?.GdprView.IsShown == true) game.AcceptConsent();
+        }
+        game.WaitUntil(() => TutorialService.IsTutorialRunning && UserData.Instance?.user is not null, "the tutorial running again");
+        // The market's goods were bought in the chapter before: 500 less 5 units at 8.
+        Assert.Equal(460, UserData.Instance!.user!.free_gold);
+        Assert.True(string.IsNullOrEmpty(GameSetting.SessionId));
+        var driver2 = new TutorialDriver(game, defaultMoves: true);
+        driver2.PlayUntil(() => game.IsLoaded(SceneName.Exploration), "the exploration chapter played again");
+        driver2.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration");
+        Assert.Equal(TutorialService.ChapterCount, KSPlayerPrefs.TutorialProgress.Value);
+    }
 }

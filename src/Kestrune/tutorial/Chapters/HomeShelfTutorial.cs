@@ -64,7 +64,7 @@ public sealed class HomeShelfTutorial(ITutorialTracker tracker) : BaseTutorial(t
         home.ShopSaleApiFactory = () => new TutorialShopSaleApiWhenReceivingResult(expected);
         TrackProgress(45);
         var received = home.WaitForRegisterReceiveAnimationComplete();
-        await TutorialService.ForcePress(new GuideOptions(home.RequestRegisterRetrieveButton(), guideId: 420, arrowPositionModifier: new Vector2(206, 326)));
+        await TutorialService.ForcePress(new GuideOptions(home.RequestRegisterRetrieveButton(), guideId: 420));
         TrackProgress(46);
         var header = PersistentView.Instance.Header ?? throw new InvalidOperationException("The header is missing.");
         await received;
