@@ -291,6 +291,9 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             Assert.True(next.IsSelected);
             Assert.Equal(owned + 1, shelves.HomeDecorationsView!.ShelfDisplay!.VisibleShelfCount);
             game.Screenshot("deco-shelves");
+            // Every upgrade card shows the upgrade's picture, not a blank.
+            Assert.All(EngineObject.FindObjectsOfType<DecorationUpgradeButtonView>().Where(b => b.GameObject.ActiveInHierarchy && b.Data is ShelfUpgradeBaseData),
+                b => Assert.NotNull(b.UpgradeIcon!.Sprite));
             // A level the shop level does not open yet shows its lock and still says what it gives.
             var locked = EngineObject.FindObjectsOfType<DecorationUpgradeButtonView>()
                 .Where(b => b.GameObject.ActiveInHierarchy && b.Data is ShelfUpgradeBaseData { IsLocked: true }).ToList();

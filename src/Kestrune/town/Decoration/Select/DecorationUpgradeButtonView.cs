@@ -1,3 +1,4 @@
+using Kestrune.Engine.Assets;
 using System.Numerics;
 using Kestrune.Masterdata;
 
@@ -17,12 +18,12 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
     // The picture's square, and where a locked shelf level puts its lock (small, at the top) and its label (below
     // it), so the label stays readable; a decoration's lock sits over its dimmed thumbnail.
     private static readonly Vector2 IconCentre = new(118, 95);
-    private static readonly Vector2 LabelSize = new(200, 110);
     private static readonly Vector2 LockSize = new(90, 90);
     private static readonly Vector2 SmallLockCentre = new(118, 52);
     private const float SmallLockScale = 0.6f;
-    private static readonly Vector2 LabelUnderLockCentre = new(118, 126);
-    private static readonly Vector2 LabelUnderLockSize = new(200, 80);
+    // A shelf level's words stand on a plate at the foot of its picture, readable over it.
+    private static readonly Vector2 ShelfLabelCentre = new(118, 140);
+    private static readonly Vector2 ShelfLabelSize = new(220, 60);
 
     public KSButton? Button { get; set; }
     public GameObject? SelectionFrame { get; set; }
@@ -77,8 +78,8 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         // The label fills its box, the box is what moves.
         if (ShelfUpgradeLabel?.RectTransform.Parent is { } box)
         {
-            box.AnchoredPosition = lockAboveLabel ? LabelUnderLockCentre : IconCentre;
-            box.SizeDelta = lockAboveLabel ? LabelUnderLockSize : LabelSize;
+            box.AnchoredPosition = ShelfLabelCentre;
+            box.SizeDelta = ShelfLabelSize;
         }
     }
 
@@ -139,7 +140,7 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
 
     private void LoadDecorationIcon(DecorationAndShelfUpgradeBaseData data)
     {
-        ShelfUpgradeLabel?.GameObject.SetActive(data is ShelfUpgradeBaseData);
+        (ShelfUpgradeLabel?.RectTransform.Parent?.GameObject ?? ShelfUpgradeLabel?.GameObject)?.SetActive(data is ShelfUpgradeBaseData);
         switch (data)
         {
             case DecorationData decoration:
@@ -148,17 +149,18 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
                     DecorationThumbnailService.GetDecorationIconName(decoration.Id, decoration.Category));
                 break;
             case ShelfLvUpgradeData shelf:
-                if (UpgradeIcon is not null) UpgradeIcon.Sprite = null;
+                if (UpgradeIcon is not null) UpgradeIcon.Sprite = ResourceLoader.Default.Load<Sprite>(CommonDialogUnlockDecoShopContentView.ShelfNumUpgradeIconName);
                 if (ShelfUpgradeLabel is not null) ShelfUpgradeLabel.Value = Texts.Format("deco_shelf_lv_upgrade_effect_format", shelf.ShelfNumber);
                 break;
             case CapacityLvUpgradeData capacity:
-                if (UpgradeIcon is not null) UpgradeIcon.Sprite = null;
+                if (UpgradeIcon is not null) UpgradeIcon.Sprite = ResourceLoader.Default.Load<Sprite>(CommonDialogUnlockDecoShopContentView.ShelfCapacityUpgradeIconName);
                 if (ShelfUpgradeLabel is not null) ShelfUpgradeLabel.Value = Texts.Format("deco_capacity_lv_upgrade_effect_format", capacity.ShelfCapacity);
                 break;
         }
         if (data is ShelfUpgradeBaseData && UpgradeIcon is not null)
         {
-            UpgradeIcon.Color = data is ShelfLvUpgradeData ? Color.FromHex("#C79A66") : Color.FromHex("#8FB3C9");
+            // The upgrade's own picture (more shelves, bigger shelves), as the unlock dialog shows it.
+            UpgradeIcon.Color = PurchasableColor;
         }
     }
 
@@ -190,7 +192,9 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         frame.FillCenter = false;
         view.UpgradeIcon = Ui.Image(Ui.Rect(go, "Icon", IconCentre, new Vector2(150, 150)), Color.White, raycastTarget: false);
         view.UpgradeIcon.PreserveAspect = true;
-        view.ShelfUpgradeLabel = Ui.Label(Ui.Rect(go, "Shelf", IconCentre, LabelSize), "Text", "", Theme.FontSize.Tiny, Theme.Ink);
+        var plate = Ui.Rect(go, "Shelf", ShelfLabelCentre, ShelfLabelSize);
+        Ui.Panel(plate, new Color(1f, 0.98f, 0.93f, 0.85f), raycastTarget: false);
+        view.ShelfUpgradeLabel = Ui.Label(plate, "Text", "", Theme.FontSize.Tiny, Theme.Ink);
         view.ShelfUpgradeLabel.Wrap = true;
         view.ShelfUpgradeLabel.Bold = true;
         view.LockedIcon = Ui.Rect(go, "Locked", IconCentre, LockSize);
