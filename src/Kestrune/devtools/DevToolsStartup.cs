@@ -14,6 +14,7 @@ public static class DevToolsStartup
         SceneManager.RegisterScene(DevToolsSceneNames.DebugUserLog, DebugUserLogScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.GlobalDebug, GlobalDebugScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.StoryDebug, StoryDebugScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.SkeletonDebug, SkeletonDebugScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.DebugMusicPlayer, DebugMusicPlayerScene.Build);
         GlobalDebugKey.Install();
     }

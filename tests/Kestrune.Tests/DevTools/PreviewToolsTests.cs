@@ -88,4 +88,52 @@ public sealed class PreviewToolsTests(LocalServer server) : IClassFixture<LocalS
         Assert.True(game.IsLoaded(DevToolsSceneNames.Debug));
         Assert.Same(before, SoundManager.Instance.CurrentlyPlayingMusic);
     }
+
+    [Fact]
+    public void TheSkeletonPreviewCyclesEveryCharacterAnimationAndEmotion()
+    {
+        using var game = MenuOverTitle();
+        game.TapAndSettle(EngineObject.FindObjectOfType<DebugView>()!.OpenSkeletonDebuggerButton!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<SkeletonDebugModel>()?.IsLive == true, "the skeleton preview");
+        game.Settle();
+        var view = EngineObject.FindObjectOfType<SkeletonDebugView>()!;
+        var character = view.Character!;
+        var ids = MasterData.Instance!.characterSkeletonList.Select(c => c.id).ToList();
+        Assert.Equal(ids.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)), view.CharacterIds!.Options);
+        Assert.Equal(["Default", "Smile", "Anger", "Damage"], view.Emotions!.Options);
+        Assert.Equal(character.SkeletonGraphic!.SkeletonData!.Animations.Select(a => a.Name), view.Animations!.Options);
+        Assert.Equal(ids[0], character.CurrentCharacterId);
+
+        for (int i = 0; i < ids.Count; i++)
+        {
+            view.CharacterIds.Value = i;
+            game.Host.StepFrames(1);
+            Assert.Equal(ids[i], character.CurrentCharacterId);
+        }
+        var animations = view.Animations.Options;
+        // From the last, so that each pick is a change (the list shows the first at the start).
+        for (int i = animations.Count - 1; i >= 0; i--)
+        {
+            view.Animations.Value = i;
+            game.Host.StepFrames(1);
+            Assert.Equal(animations[i], character.SkeletonGraphic.AnimationState!.GetCurrent(0)?.Animation.Name);
+        }
+        for (int i = 1; i < 4; i++)
+        {
+            view.Emotions.Value = i;
+            game.Host.StepFrames(1);
+            Assert.Equal((SkeletonCharacter.Emotion)i, character.CurrentEmotion);
+        }
+        // Another animation clears the face; the same emotion again then changes nothing, another shows again.
+        view.Animations.Value = 1;
+        game.Host.StepFrames(1);
+        Assert.Null(character.CurrentEmotion);
+        view.Emotions.Value = 3;
+        Assert.Null(character.CurrentEmotion);
+        view.Emotions.Value = 1;
+        Assert.Equal(SkeletonCharacter.Emotion.Smile, character.CurrentEmotion);
+
+        game.Host.PressKey(Key.Escape);
+        game.WaitUntil(() => game.IsLoaded(LoginSceneNames.Login) && !game.IsLoaded(DevToolsSceneNames.SkeletonDebug), "the title again");
+    }
 }
