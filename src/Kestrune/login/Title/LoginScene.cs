@@ -103,6 +103,9 @@ public static class LoginScene
     }
 
     /// <summary>The title character: the shop's alchemist with three greetings named "1" to "3".</summary>
+    /// <summary>The character the title shows: the shop's heroine.</summary>
+    public const int TitleCharacterId = 1;
+
     public static SkeletonData TitleCharacter()
     {
         if (s_titleCharacter is not null)
@@ -117,7 +120,9 @@ public static class LoginScene
             animations.Add(new SkeletonAnimation((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), source.Duration,
                 source.Timelines, source.Events));
         }
-        s_titleCharacter = new SkeletonData("title", rig.Bones, rig.Slots, rig.DefaultSkin, animations);
+        // The heroine greets the player in her own colours (the rig's default skin is the undyed grey of its parts).
+        var skin = rig.FindSkin(CharacterRig.BustupSkinPrefix + TitleCharacterId) ?? rig.DefaultSkin;
+        s_titleCharacter = new SkeletonData("title", rig.Bones, rig.Slots, skin, animations);
         return s_titleCharacter;
     }
 
