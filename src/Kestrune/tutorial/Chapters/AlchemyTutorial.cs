@@ -26,8 +26,7 @@ public sealed class AlchemyTutorial(ITutorialTracker tracker) : BaseTutorial(tra
     {
         var stories = new TutorialService.StoryStarter(tapBlockHandle);
         PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
-        var footer = PersistentView.Instance.Footer ?? throw new InvalidOperationException("The footer is missing.");
-        footer.OnRequestSceneLoad = MainSceneService.LoadSceneFromFooter;
+        var footer = FooterWithTabs();
         AlchemyResultHandler.TutorialProcessor = () => new TutorialAlchemyApiProcessor();
         UserData.UpdateUserData(UserDataSections.Of(items: CalculateItemsPlayerShouldHaveWhenDoingAlchemy(MasterData.Instance!, MasterData.Instance!.TutorialConfig)));
 

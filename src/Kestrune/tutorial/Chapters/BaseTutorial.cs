@@ -23,6 +23,18 @@ public abstract class BaseTutorial : ITutorial
 
     protected void TrackProgress(int id) => _tracker.TrackProgress(id);
 
+    /// <summary>The footer, its tabs switching through the game's own loader: during a tutorial the tabs switch only
+    /// through a handler the tutorial set.</summary>
+    protected static FooterView FooterWithTabs() => FooterWith(MainSceneService.LoadSceneFromFooter);
+
+    /// <summary>The footer, its tabs switching through <paramref name="load"/>.</summary>
+    protected static FooterView FooterWith(Action<FooterSceneLoadRequest> load)
+    {
+        var footer = PersistentView.Instance.Footer ?? throw new InvalidOperationException("The footer is missing.");
+        footer.OnRequestSceneLoad = load;
+        return footer;
+    }
+
     /// <summary>Lends the block out while <paramref name="wait"/> runs (the player acts), taking it back afterwards.</summary>
     protected static async Task Lend(TapBlockHandle handle, Func<Task> wait)
     {

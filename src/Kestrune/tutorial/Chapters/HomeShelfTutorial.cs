@@ -26,8 +26,7 @@ public sealed class HomeShelfTutorial(ITutorialTracker tracker) : BaseTutorial(t
     {
         var stories = new TutorialService.StoryStarter(tapBlockHandle);
         PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
-        var footer = PersistentView.Instance.Footer ?? throw new InvalidOperationException("The footer is missing.");
-        footer.OnRequestSceneLoad = MainSceneService.LoadSceneFromFooter;
+        FooterWithTabs();
         var master = MasterData.Instance!;
         var expected = ExpectedItem(master);
         UserData.UpdateUserData(UserDataSections.Of(items: [expected]));

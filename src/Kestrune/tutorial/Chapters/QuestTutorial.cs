@@ -27,9 +27,7 @@ public sealed class QuestTutorial(ITutorialTracker tracker) : BaseTutorial(track
     public override async Task Run(TapBlockHandle tapBlockHandle)
     {
         var stories = new TutorialService.StoryStarter(tapBlockHandle);
-        var footer = PersistentView.Instance.Footer ?? throw new InvalidOperationException("The footer is missing.");
-        // The tabs switch during a tutorial only through a handler the tutorial set.
-        footer.OnRequestSceneLoad = MainSceneService.LoadSceneFromFooter;
+        var footer = FooterWithTabs();
         IHomeTutorial home = await TutorialService.Live<HomeModel>();
         home.UpdateHeader();
         await GameDelay.Seconds(0.001f);

@@ -25,9 +25,7 @@ public sealed class TownTutorial(ITutorialTracker tracker) : BaseTutorial(tracke
     {
         var stories = new TutorialService.StoryStarter(tapBlockHandle);
         PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
-        var footer = PersistentView.Instance.Footer ?? throw new InvalidOperationException("The footer is missing.");
-        // The tabs switch during a tutorial only through a handler the tutorial set.
-        footer.OnRequestSceneLoad = MainSceneService.LoadSceneFromFooter;
+        var footer = FooterWithTabs();
 
         await TutorialService.ForcePress(new GuideOptions(footer.TownButton, guideId: 100));
         var town = await TutorialService.Live<ITownTutorial>();
