@@ -293,7 +293,13 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             game.Screenshot("deco-shelves");
             // Every upgrade card shows the upgrade's picture, not a blank.
             Assert.All(EngineObject.FindObjectsOfType<DecorationUpgradeButtonView>().Where(b => b.GameObject.ActiveInHierarchy && b.Data is ShelfUpgradeBaseData),
-                b => Assert.NotNull(b.UpgradeIcon!.Sprite));
+                b =>
+                {
+                    Assert.NotNull(b.UpgradeIcon!.Sprite);
+                    // Its words on one line inside their plate.
+                    var label = b.ShelfUpgradeLabel!;
+                    Assert.True(label.PreferredWidth <= label.RectTransform.Rect.Width + 1f, $"\"{label.Value}\" runs out of its plate");
+                });
             // A level the shop level does not open yet shows its lock and still says what it gives.
             var locked = EngineObject.FindObjectsOfType<DecorationUpgradeButtonView>()
                 .Where(b => b.GameObject.ActiveInHierarchy && b.Data is ShelfUpgradeBaseData { IsLocked: true }).ToList();

@@ -23,7 +23,7 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
     private const float SmallLockScale = 0.6f;
     // A shelf level's words stand on a plate at the foot of its picture, readable over it.
     private static readonly Vector2 ShelfLabelCentre = new(118, 140);
-    private static readonly Vector2 ShelfLabelSize = new(220, 60);
+    private static readonly Vector2 ShelfLabelSize = new(220, 48);
 
     public KSButton? Button { get; set; }
     public GameObject? SelectionFrame { get; set; }
@@ -65,6 +65,16 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         else DisplayPrice(data);
         LoadDecorationIcon(data);
         PlaceLockAndLabel(data is ShelfUpgradeBaseData && LockedIcon?.ActiveSelf == true);
+    }
+
+    /// <summary>A shelf level's words on one line of their plate, set smaller when long (wrapped, the second line
+    /// ran out of the plate); the buttons are reused, so the size starts from the built one each time.</summary>
+    private void ShowShelfLabel(string text)
+    {
+        if (ShelfUpgradeLabel is null) return;
+        ShelfUpgradeLabel.FontSize = Theme.FontSize.Tiny;
+        ShelfUpgradeLabel.Value = text;
+        DecorationEffectOverviewView.FitOnOneLine(ShelfUpgradeLabel);
     }
 
     /// <summary>The buttons are reused from page to page, so every row sets both places again.</summary>
@@ -150,11 +160,11 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
                 break;
             case ShelfLvUpgradeData shelf:
                 if (UpgradeIcon is not null) UpgradeIcon.Sprite = ResourceLoader.Default.Load<Sprite>(CommonDialogUnlockDecoShopContentView.ShelfNumUpgradeIconName);
-                if (ShelfUpgradeLabel is not null) ShelfUpgradeLabel.Value = Texts.Format("deco_shelf_lv_upgrade_effect_format", shelf.ShelfNumber);
+                ShowShelfLabel(Texts.Format("deco_shelf_lv_upgrade_effect_format", shelf.ShelfNumber));
                 break;
             case CapacityLvUpgradeData capacity:
                 if (UpgradeIcon is not null) UpgradeIcon.Sprite = ResourceLoader.Default.Load<Sprite>(CommonDialogUnlockDecoShopContentView.ShelfCapacityUpgradeIconName);
-                if (ShelfUpgradeLabel is not null) ShelfUpgradeLabel.Value = Texts.Format("deco_capacity_lv_upgrade_effect_format", capacity.ShelfCapacity);
+                ShowShelfLabel(Texts.Format("deco_capacity_lv_upgrade_effect_format", capacity.ShelfCapacity));
                 break;
         }
         if (data is ShelfUpgradeBaseData && UpgradeIcon is not null)
@@ -195,7 +205,6 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         var plate = Ui.Rect(go, "Shelf", ShelfLabelCentre, ShelfLabelSize);
         Ui.Panel(plate, new Color(1f, 0.98f, 0.93f, 0.85f), raycastTarget: false);
         view.ShelfUpgradeLabel = Ui.Label(plate, "Text", "", Theme.FontSize.Tiny, Theme.Ink);
-        view.ShelfUpgradeLabel.Wrap = true;
         view.ShelfUpgradeLabel.Bold = true;
         view.LockedIcon = Ui.Rect(go, "Locked", IconCentre, LockSize);
         // A padlock: its shackle over its body.
