@@ -12,6 +12,8 @@ public class RedactionTests
     [InlineData("{\"session_id\":null}", "{\"session_id\":null}")]
     [InlineData("{\"a\":{\"session_id\":\"deep\"}}", "{\"a\":{\"session_id\":\"***\"}}")]
     [InlineData("{\"session_id\":\"cut in the mid", "{\"session_id\":\"***\"")]
+    [InlineData("{\"purchase\":\"{\\\"purchaseToken\\\":\\\"t0k\\\"}\",\"signature\":\"s\"}", "{\"purchase\":\"***\",\"signature\":\"s\"}")]
+    [InlineData("{\"receipt\":\"r\",\"decoitem_purchase\":{\"price\":3}}", "{\"receipt\":\"***\",\"decoitem_purchase\":{\"price\":3}}")]
     [InlineData("plain text", "plain text")]
     public void Secret_values_are_masked(string text, string expected)
     {

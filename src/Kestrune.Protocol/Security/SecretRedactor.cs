@@ -3,8 +3,8 @@ using System.Text.RegularExpressions;
 namespace Kestrune.Protocol;
 
 /// <summary>
-/// Removes credentials from texts bound for a log or a crash report: the session id, the transfer code
-/// and the local-data export. The public user code alone is harmless once the transfer code beside it is
+/// Removes credentials from texts bound for a log or a crash report: the session id, the transfer code,
+/// the local-data export, the push token and a store purchase (its purchase token confirms it once more). The public user code alone is harmless once the transfer code beside it is
 /// gone, so it stays. Works on whole or cut JSON texts alike.
 /// </summary>
 public static partial class SecretRedactor
@@ -12,9 +12,9 @@ public static partial class SecretRedactor
     public const string Mask = "***";
 
     /// <summary>The JSON keys whose string values never reach a log.</summary>
-    public static IReadOnlyList<string> SecretKeys { get; } = ["session_id", "migration_code", "local_data", "device_token"];
+    public static IReadOnlyList<string> SecretKeys { get; } = ["session_id", "migration_code", "local_data", "device_token", "purchase", "receipt"];
 
-    [GeneratedRegex("\"(session_id|migration_code|local_data|device_token)\"(\\s*):(\\s*)\"(?:[^\"\\\\]|\\\\.)*(\"|$)",
+    [GeneratedRegex("\"(session_id|migration_code|local_data|device_token|purchase|receipt)\"(\\s*):(\\s*)\"(?:[^\"\\\\]|\\\\.)*(\"|$)",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant)]
     private static partial Regex SecretMemberPattern();
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
@@ -177,20 +178,30 @@ public static class HttpApiService
         }
     }
 
+    // Bodies hold the whole player state (and, masked, its credentials): a maintainer reads the call and its
+    // size at the information level, the bodies only at the debug level, which the log file leaves out by default.
     internal static async Task<string> PostAsync(BaseRequest request, string apiUrl)
     {
         var json = KestruneJson.Serialize(request);
-        EngineLog.Info("Body:" + SecretRedactor.RedactJson(json));
+        if (AreBodiesLogged) EngineLog.Debug("Body:" + SecretRedactor.RedactJson(json));
         var text = await HttpApiClient.Instance.RequestJsonPostAsync(apiUrl, json);
-        DebugUtils.LogLongMessage(SecretRedactor.RedactJson(text));
+        LogAnswer(request.EndPoint, text);
         return text;
     }
 
     internal static async Task<string> GetAsync(string apiUrl)
     {
         var text = await HttpApiClient.Instance.RequestJsonGetAsync(apiUrl);
-        EngineLog.Info("response:" + SecretRedactor.RedactJson(text));
+        LogAnswer(apiUrl, text);
         return text;
+    }
+
+    private static bool AreBodiesLogged => EngineLog.MinimumLevel <= Kestrune.Engine.LogLevel.Debug;
+
+    private static void LogAnswer(string what, string text)
+    {
+        EngineLog.Info(string.Create(CultureInfo.InvariantCulture, $"Answer from {what}: {text.Length} characters"));
+        if (AreBodiesLogged) DebugUtils.LogLongMessage("response:" + SecretRedactor.RedactJson(text), level: Kestrune.Engine.LogLevel.Debug);
     }
 }
 

@@ -87,6 +87,36 @@ public sealed class TitleToHomeTests(LocalServer server) : IClassFixture<LocalSe
     }
 
     [Fact]
+    public void TheAccountsCredentialsNeverReachTheLogEvenAtTheDebugLevel()
+    {
+        var before = Log.MinimumLevel;
+        Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            using var game = new GameHost(_server, _device.Path);
+            game.Platform.Push.SendToken();
+            game.RegisterThroughTitle();
+            var issued = game.Run(() => HttpApiService.HandleHttpRequest<Kestrune.Api.ResponseSchema.MigrationGenerateCodeResponse>(
+                new Kestrune.Api.RequestSchema.MigrationGenerateCodeRequest()), "the transfer code");
+            var lines = game.AllLines();
+            // The calls that carry them did run: registration, login, push token and transfer code.
+            foreach (var endpoint in new[] { HttpApiEndpoint.UserRegister, HttpApiEndpoint.UserLogin, HttpApiEndpoint.UserDeviceToken, HttpApiEndpoint.MigrationCodeUser })
+                Assert.Contains(lines, l => l.StartsWith("Answer from " + endpoint + ":", StringComparison.Ordinal));
+            foreach (var secret in new[] { GameSetting.SessionId, issued!.migration_code, game.Platform.Push.Token })
+            {
+                Assert.False(string.IsNullOrEmpty(secret));
+                Assert.DoesNotContain(lines, l => l.Contains(secret!, StringComparison.Ordinal));
+            }
+            // The player's state is a debug matter, not an information line.
+            Assert.DoesNotContain(game.Lines(LogLevel.Info), l => l.Contains("\"user_data\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MinimumLevel = before;
+        }
+    }
+
+    [Fact]
     public void MaintenanceShowsItsNoticeAndStaysOnTheTitle()
     {
         using var game = new GameHost(_server, _device.Path);

@@ -3,6 +3,7 @@ using System.Text;
 using Kestrune.Api;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
+using Kestrune.Engine;
 using Kestrune.Protocol;
 using Kestrune.UserDatas;
 using Microsoft.AspNetCore.Http;
@@ -302,19 +303,37 @@ public sealed class TransportTests : IAsyncLifetime
         Assert.Contains("Calling API during tutorial.", _env.AllLogText);
     }
 
-    [Fact]
-    public async Task TransferBodiesAndAnswersAreLoggedWithoutTheirSecrets()
+    [Theory]
+    [InlineData(LogLevel.Info)]
+    [InlineData(LogLevel.Debug)]
+    public async Task CallsAreLoggedWithoutTheirSecretsOrThePlayerStateAtTheInformationLevel(LogLevel minimum)
     {
-        _server.Handler = (_, ctx) => Answer(ctx, 200,
-            "{\"common_param\":{\"status\":1006001,\"requested_at\":1},\"session_id\":\"new-session-9\",\"local_data\":\"{\\\"pv_l\\\":\\\"x\\\"}\"}");
+        var before = Kestrune.Engine.Log.MinimumLevel;
+        Kestrune.Engine.Log.MinimumLevel = minimum;
+        try
+        {
+            _server.Handler = (r, ctx) => Answer(ctx, 200, r.Path.EndsWith("login", StringComparison.Ordinal)
+                ? LoginAnswer
+                : "{\"common_param\":{\"status\":1006001,\"requested_at\":1},\"session_id\":\"new-session-9\",\"local_data\":\"{\\\"pv_l\\\":\\\"x\\\"}\"}");
+            var purchase = new StorePurchaseData { orderId = "GPA.1", productId = "gem_100", purchaseToken = "PURCHASE-TOKEN-7", purchaseTime = 1 }.ToJson();
 
-        await HttpApiService.HandleHttpRequest<MigrationSendCodeResponse>(new MigrationSendCodeRequest("U777", "MIG-SECRET-1"));
+            await HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
+            await HttpApiService.HandleHttpRequest<MigrationSendCodeResponse>(new MigrationSendCodeRequest("U777", "MIG-SECRET-1"));
+            await HttpApiService.HandleHttpRequest<IapConfirmPurchaseAndroidResponse>(new IapConfirmPurchaseAndroidRequest(purchase, "sig"));
 
-        var log = _env.AllLogText;
-        Assert.Contains("Body:", log);
-        Assert.DoesNotContain("MIG-SECRET-1", log);
-        Assert.DoesNotContain("new-session-9", log);
-        Assert.DoesNotContain("pv_l", log);
+            var log = _env.AllLogText;
+            foreach (var secret in new[] { "should-not-be-logged", "MIG-SECRET-1", "new-session-9", "pv_l", "PURCHASE-TOKEN-7" })
+                Assert.DoesNotContain(secret, log);
+            // A maintainer sees each call and the size of its answer; the player's state only at the debug level.
+            Assert.Contains(_env.Logs, l => l.Level == LogLevel.Info && l.Message.StartsWith("Answer from " + HttpApiEndpoint.UserLogin + ": ", StringComparison.Ordinal));
+            Assert.DoesNotContain(_env.Logs, l => l.Level >= LogLevel.Info && (l.Message.Contains("free_gold", StringComparison.Ordinal) || l.Message.Contains("Body:", StringComparison.Ordinal)));
+            Assert.Equal(minimum == LogLevel.Debug, _env.Logs.Any(l => l.Level == LogLevel.Debug && l.Message.Contains("free_gold", StringComparison.Ordinal)));
+            Assert.Equal(minimum == LogLevel.Debug, _env.Logs.Any(l => l.Level == LogLevel.Debug && l.Message.StartsWith("Body:", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            Kestrune.Engine.Log.MinimumLevel = before;
+        }
     }
 
     [Fact]

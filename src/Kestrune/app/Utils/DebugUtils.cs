@@ -7,8 +7,9 @@ public static class DebugUtils
     /// <summary>The piece size the API service logs long response texts in.</summary>
     public const int DefaultMaxCharsPerMessage = 8192;
 
-    /// <summary>Logs a long text as consecutive information lines of at most <paramref name="maxCharsPerMessage"/> characters.</summary>
-    public static void LogLongMessage(string message, int maxCharsPerMessage = DefaultMaxCharsPerMessage)
+    /// <summary>Logs a long text as consecutive lines (information lines unless <paramref name="level"/> says
+    /// otherwise) of at most <paramref name="maxCharsPerMessage"/> characters.</summary>
+    public static void LogLongMessage(string message, int maxCharsPerMessage = DefaultMaxCharsPerMessage, LogLevel level = LogLevel.Info)
     {
         if (maxCharsPerMessage <= 0)
         {
@@ -22,7 +23,7 @@ public static class DebugUtils
             {
                 return;
             }
-            Log.Info(message.Substring(start, Math.Min(maxCharsPerMessage, message.Length - start)));
+            Log.Write(level, message.Substring(start, Math.Min(maxCharsPerMessage, message.Length - start)), null);
         }
     }
 }
