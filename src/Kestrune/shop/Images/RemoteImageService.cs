@@ -111,7 +111,9 @@ public static class RemoteImageService
         {
             var key = DownloadTimeKeyPrefix + name;
             if (LocalDataWrapper.GetInt(key, 0) >= assetTime && File.Exists(GetCachePath(name))) continue;
-            if (Prefetches.ContainsKey(name)) continue;
+            // A prefetch that has ended is replaced even before its clean-up on the pool has removed it: a failed one
+            // is tried again, as the load after it would.
+            if (Prefetches.TryGetValue(name, out var running) && !running.IsCompleted) continue;
             var prefetch = PrefetchAsync(name, key, assetTime);
             Prefetches[name] = prefetch;
             prefetch.ContinueWith(done =>
