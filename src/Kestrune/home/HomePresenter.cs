@@ -21,9 +21,7 @@ public sealed class HomePresenter : MainScenePresenter<HomeModel, HomeView>
         Model.OnRequestLeftMostShelf = () => View.LeftMostShelf()!;
         Model.OnRequestRegisterRetrieveButton = View.RegisterButton;
         Model.OnRequestShowMerevinIfNecessary = () => View.SetMerevinEnabled(true);
-        // The tutorial's walk-ins: the shopkeeper takes her place behind the counter.
-        Model.OnEnterMerevin = done => { View.SetMerevinEnabled(true); done(); };
-        Model.OnEnterMerevinAndQuenna = done => { View.SetMerevinEnabled(true); done(); };
+        // The tutorial's walk-ins are bound with the shop's walking characters (HomeTutorialCast).
     }
 
     protected override void BindView()

@@ -41,13 +41,43 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         using var game = new GameHost(_server, _device.Path);
         var sent = RecordRequests(_server);
         var driver = new TutorialDriver(game, defaultMoves: true);
+        // Whenever a story plays over the shop, the people the tutorial brought in have finished walking: the chapter
+        // waited for the walk's own end.
+        var walkingDuringStory = new List<string>();
+        driver.FreeMoves.Insert(0, g =>
+        {
+            if (g.IsLoaded(StoryScene.StorySceneNames.Story) && HomeCustomers.Current?.TutorialCast is { } watched)
+            {
+                foreach (var (who, actor) in new[] { ("Quenna", watched.Quenna), ("Daskel", watched.Daskel) })
+                {
+                    if (actor is { IsDespawned: false } a && EngineObject.IsAlive(a) && !a.IsScriptFinished) walkingDuringStory.Add(who);
+                }
+            }
+            return false;
+        });
         game.StartNewGameWithTutorial();
         Assert.Null(UserData.Instance!.user!.user_code);
         for (int chapter = 1; chapter <= TutorialService.ChapterCount; chapter++)
         {
             driver.PlayUntil(() => KSPlayerPrefs.TutorialProgress.Value >= chapter, "the end of chapter " + (chapter - 1));
             game.Screenshot("tutorial-after-chapter-" + (chapter - 1));
+            var cast = HomeCustomers.Current?.TutorialCast;
+            string At(HomeCustomer? actor) => actor is { IsDespawned: false } a && EngineObject.IsAlive(a) ? a.CurrentWayPoint?.WayPointId.ToString() ?? "walking" : "away";
+            // Who stands in the shop at the end of the chapters that end there (the others end on another tab).
+            var expectedCast = chapter switch
+            {
+                1 => "Quenna 3, Daskel away",
+                2 => "Quenna 3, Daskel 4",
+                5 => "Quenna away, Daskel 4",
+                _ => null,
+            };
+            if (expectedCast is not null)
+            {
+                Assert.Equal(expectedCast, $"Quenna {At(cast?.Quenna)}, Daskel {At(cast?.Daskel)}");
+                Assert.True(HomeCustomers.Current!.View.MainCharacter.ActiveSelf, "the shopkeeper stands behind her counter");
+            }
         }
+        Assert.Empty(walkingDuringStory);
         driver.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration and login");
         // The account is what the server builds for a new player (its master data's starting state), not the
         // tutorial's fabricated shop: read at the login, before the shop's opening sells anything.

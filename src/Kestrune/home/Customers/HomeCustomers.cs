@@ -130,6 +130,7 @@ public static class HomeCustomers
             layer.SpawnEventCustomer(args);
         };
         model.OnRequestOrwennaAsButton = () => layer.EventCustomer!;
+        state.TutorialCast = HomeTutorialCast.Bind(model, view, layer, token);
         view.MainCharacterView.CacheSkeleton((MasterData.Instance?.characterList ?? []).Select(c => c.id));
 
         // A unit that sells is the customer's purchase: the nearest customer takes it to the register.
@@ -302,4 +303,5 @@ public sealed record HomeCustomersState(HomeModel Model, HomeView View, HomeCust
     public HomeShortcutView? DecorationShortcut { get; set; }
     public HomeShortcutView? RankingShortcut { get; set; }
     public HomeInstantSellButtonView? InstantSellButton { get; set; }
+    public HomeTutorialCast? TutorialCast { get; set; }
 }

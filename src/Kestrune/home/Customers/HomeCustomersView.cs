@@ -19,6 +19,8 @@ public sealed class HomeCustomersView : ScriptBehaviour
     private readonly HomeCustomerContainer _customerContainer = new();
     private readonly HomeCustomerContainer _eventCustomerContainer = new();
     private readonly HomeCustomerContainer _deliveryQuestCustomerContainer = new();
+    private readonly HomeCustomerContainer _tutorialContainer = new();
+    private readonly HashSet<HomeCustomer> _tutorialCast = [];
     private readonly List<HomeCustomer> _customers = [];
     private readonly List<HomeCustomer> _order = [];
 
@@ -69,6 +71,15 @@ public sealed class HomeCustomersView : ScriptBehaviour
         DeliveryQuestCustomer = customer;
     }
 
+    /// <summary>One of the tutorial's people (<see cref="HomeTutorialCast"/>): walks its script on points of its own and
+    /// never takes a sale.</summary>
+    public HomeCustomer SpawnTutorialCharacter(int characterId, IReadOnlyList<HomeCustomerWayPointAction> actions)
+    {
+        var customer = Create(new AddCustomerArgs(characterId, actions), _tutorialContainer, "TutorialCharacter", c => _tutorialCast.Remove(c));
+        _tutorialCast.Add(customer);
+        return customer;
+    }
+
     public bool IsDeliveryQuestCustomerInShop => DeliveryQuestCustomer is { IsDespawned: false } c && IsAlive(c);
 
     public void SendDeliveryQuestCustomerHome()
@@ -99,7 +110,7 @@ public sealed class HomeCustomersView : ScriptBehaviour
         foreach (var customer in _customers)
         {
             if (customer.IsDespawned || customer.HasFacedRegister || customer.CarriedItemId != 0 || customer.CurrentWayPoint is null
-                || customer == EventCustomer || customer == DeliveryQuestCustomer)
+                || customer == EventCustomer || customer == DeliveryQuestCustomer || _tutorialCast.Contains(customer))
             {
                 continue;
             }

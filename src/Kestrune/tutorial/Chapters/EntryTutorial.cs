@@ -12,9 +12,6 @@ public sealed class EntryTutorial(ITutorialTracker tracker) : BaseTutorial(track
     public const int MerevinStory = 102;
     public const int QuennaStory = 103;
 
-    /// <summary>How long a walk-in plays before its story starts (the story does not wait for its end).</summary>
-    public const float EntranceSecs = 2f;
-
     /// <summary>Nothing to prepare: the opening story plays over what the title left on screen.</summary>
     public override Task PreRun() => Task.CompletedTask;
 
@@ -26,13 +23,12 @@ public sealed class EntryTutorial(ITutorialTracker tracker) : BaseTutorial(track
         IHomeTutorial home = await TutorialService.LoadHome();
         await GameDelay.Seconds(PreRunSettleSecs);
         PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
-        home.EnterMerevinForTutorial().LogExceptionsFromTaskAsync();
-        await GameDelay.Seconds(EntranceSecs);
+        // Each story starts when its character has arrived (the walk's own end, not a fixed time).
+        await home.EnterMerevinForTutorial();
         TrackProgress(2);
         await stories.Start(MerevinStory);
         TrackProgress(3);
-        home.EnterQuennaForTutorial().LogExceptionsFromTaskAsync();
-        await GameDelay.Seconds(EntranceSecs);
+        await home.EnterQuennaForTutorial();
         TrackProgress(4);
         await stories.Start(QuennaStory);
         TrackProgress(5);

@@ -19,7 +19,6 @@ public sealed class TownTutorial(ITutorialTracker tracker) : BaseTutorial(tracke
     public const int HomeStory = 106;
     public const int DaskelStory = 107;
     public const int MarketCards = 1;
-    public const float EntranceSecs = 2f;
 
     public override async Task Run(TapBlockHandle tapBlockHandle)
     {
@@ -60,13 +59,11 @@ public sealed class TownTutorial(ITutorialTracker tracker) : BaseTutorial(tracke
         await TutorialService.ForcePress(new GuideOptions(footer.HomeButton));
         IHomeTutorial home = await TutorialService.Live<HomeModel>();
         await GameDelay.Seconds(BaseTutorial.PreRunSettleSecs);
-        home.EnterMerevinAndQuennaForTutorial().LogExceptionsFromTaskAsync();
-        await GameDelay.Seconds(EntranceSecs);
+        await home.EnterMerevinAndQuennaForTutorial();
         TrackProgress(14);
         await stories.Start(HomeStory);
         TrackProgress(15);
-        home.EnterDaskelForTutorial().LogExceptionsFromTaskAsync();
-        await GameDelay.Seconds(EntranceSecs);
+        await home.EnterDaskelForTutorial();
         TrackProgress(16);
         await stories.Start(DaskelStory);
         TrackProgress(17);
