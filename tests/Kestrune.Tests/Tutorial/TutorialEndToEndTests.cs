@@ -94,7 +94,7 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         var signed = sent.Where(r => r.Signed).Select(r => r.Path).ToList();
         Assert.True(signed.Count > 0 && signed[0] == "users/register", "before the registration the game sent " + string.Join(", ", signed));
         Assert.Equal("users/login", signed.Skip(1).First());
-        Assert.DoesNotContain(game.Lines(LogLevel.Error), l => l.Contains("Calling API during tutorial"));
+        Assert.DoesNotContain(game.Lines(LogLevel.Error), l => l.Contains("Calling API during tutorial") || l.Contains("Couldn't find item"));
         Assert.Null(TutorialService.Instance);
     }
     [Fact]

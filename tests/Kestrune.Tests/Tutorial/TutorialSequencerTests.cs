@@ -160,6 +160,23 @@ public sealed class TutorialSequencerTests : IDisposable
     }
 
     [Fact]
+    public async Task TheTownChaptersPurchaseTakesTheGoldAndGivesTheUnitsBoughtLocally()
+    {
+        KSPlayerPrefs.TutorialProgress.Value = 0;
+        TutorialService.FabricateUserData();
+        var row = MasterData.Instance!.GetItem(1201);
+        var offer = new Kestrune.MarketOfferBuyWithGold(new Kestrune.AlchemyItemData(row), new MarketOfferIdentifier(ShopType.Water, 101, false),
+            false, 0, 5, 40, 5);
+        var update = (await new TownTutorial.TutorialMarketItemPurchaser().RequestPurchase(offer, 3))!;
+        // 3 units at 40 gold; the market reads the count bought and finds the item owned (no "Couldn't find item" log).
+        Assert.Equal(500 - 120, UserData.Instance!.user!.free_gold);
+        Assert.Equal((3L, 0), (update.ItemDifferenceInInventory, update.ItemStockInMarket));
+        Assert.Equal([(1201, 3)], UserData.Instance.items!.Select(i => (i.item_id, i.item_num)));
+        await new TownTutorial.TutorialMarketItemPurchaser().RequestPurchase(offer, 2);
+        Assert.Equal([(1201, 5)], UserData.Instance.items!.Select(i => (i.item_id, i.item_num)));
+    }
+
+    [Fact]
     public void TheTapBlockHandleCountsEveryTakeAndTheScopeTakesItBackAfterAFailure()
     {
         var handle = new TapBlockHandle();

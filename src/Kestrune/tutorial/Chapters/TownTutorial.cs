@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Home;
 using Kestrune.Masterdata;
 using Kestrune.UserDatas;
+using Item = Kestrune.UserDatas.Item;
 using GuideOptions = Kestrune.Tutorials.TutorialGuideModel.GuideOptions;
 
 namespace Kestrune.Tutorials;
@@ -76,15 +77,22 @@ public sealed class TownTutorial(ITutorialTracker tracker) : BaseTutorial(tracke
                 master.GetItem(row.item_id).price, MarketLineupType.Item, false, 0))
             .ToList();
 
-    /// <summary>Buys offline: the gold is taken off the stored player, nothing enters the inventory (the alchemy
-    /// chapter sets the inventory itself), and the offer reads sold out.</summary>
+    /// <summary>Buys offline: the gold is taken off the stored player and the units bought join the local inventory, so
+    /// the market shows what the player now owns and the count bought (the alchemy chapter sets the inventory anew);
+    /// the offer then reads sold out.</summary>
     public sealed class TutorialMarketItemPurchaser : IMarketItemPurchaser
     {
         public Task<MarketModel.MarketOfferUpdate?> RequestPurchase(MarketOffer selectedMarketOffer, int selectedItemCount)
         {
             var offer = (MarketOfferBuyWithGold)selectedMarketOffer;
-            UserDataSections.UpdateUser(user => user.CloneWith(freeGold: user.free_gold - unchecked(offer.GoldPrice * selectedItemCount)));
-            return Task.FromResult<MarketModel.MarketOfferUpdate?>(new MarketModel.MarketOfferUpdate(1, 0));
+            var user = UserData.Instance?.user ?? throw new InvalidOperationException("The tutorial's player state is missing.");
+            var itemId = (offer.ItemData as Kestrune.AlchemyItemData)?.Id ?? 0;
+            var items = (UserData.Instance.items ?? [])
+                .Select(i => i.item_id == itemId ? new Item(i.item_id, i.item_num + selectedItemCount, i.interval_level, i.interval_exp) : i).ToList();
+            if (itemId != 0 && items.All(i => i.item_id != itemId)) items.Add(new Item(itemId, selectedItemCount, 1, 0));
+            UserData.UpdateUserData(UserDataSections.Of(user: user.CloneWith(freeGold: user.free_gold - unchecked(offer.GoldPrice * selectedItemCount)),
+                items: itemId != 0 ? items : null));
+            return Task.FromResult<MarketModel.MarketOfferUpdate?>(new MarketModel.MarketOfferUpdate(selectedItemCount, 0));
         }
     }
 }
