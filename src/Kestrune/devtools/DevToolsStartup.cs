@@ -16,6 +16,8 @@ public static class DevToolsStartup
         SceneManager.RegisterScene(DevToolsSceneNames.StoryDebug, StoryDebugScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.SkeletonDebug, SkeletonDebugScene.Build);
         SceneManager.RegisterScene(DevToolsSceneNames.DebugMusicPlayer, DebugMusicPlayerScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.PagingViewSandbox, PagingViewSandboxScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.ScrollViewSandbox, ScrollViewSandboxScene.Build);
         GlobalDebugKey.Install();
     }
 }

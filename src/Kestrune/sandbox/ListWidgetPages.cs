@@ -65,39 +65,17 @@ public static class ListWidgetPages
         var root = Frame("Pager");
         var status = Label(root, "", new Vector2(540, 1380), new Vector2(900, 70), 36);
 
-        var area = Panel(root, "Pager", PagerCenter, PagerSize, Color.FromHex("#E4D5B7"));
-        area.GameObject.AddComponent<RectMask>();
-        var pager = area.GameObject.AddComponent<SandboxPager>();
-        pager.NumberOfRows = 3;
-        pager.NumberOfColumns = 2;
-        pager.HorizontalSpacing = 30;
-        pager.VerticalSpacing = 24;
-        pager.Padding = new LayoutPadding(30, 30, 30, 30);
-        pager.ItemPrefab = () =>
+        var pager = AddPager<SandboxPager, PagerCell>(root, PagerCenter, PagerSize, () =>
         {
-            var cellImage = new GameObject("Cell").AddComponent<Image>();
-            cellImage.Sprite = RoundedPanel;
-            cellImage.Type = ImageType.Sliced;
-            cellImage.RectTransform.SizeDelta = new Vector2(335, 264);
-            var cell = cellImage.GameObject.AddComponent<PagerCell>();
-            cell.Background = cellImage;
-            cell.Label = Label(cellImage.RectTransform, "", Vector2.Zero, Vector2.Zero, 40);
-            cell.Label.RectTransform.Stretch();
-            // Taps on a cell still let a swipe move the pager.
-            cellImage.GameObject.AddComponent<KSButton>();
+            var (face, label) = PagerCellFace();
+            var cell = face.GameObject.AddComponent<PagerCell>();
+            cell.Background = face;
+            cell.Label = label;
             return cell;
-        };
-
+        });
         pager.NextButton = ShellButton(root, "›", NextButtonCenter);
         pager.PreviousButton = ShellButton(root, "‹", PreviousButtonCenter);
-        var indicator = DotsRow(root, "Indicator", new Vector2(540, 1290)).AddComponent<PageIndicator>();
-        var dot = Circle("pager_dot", SkiaSharp.SKColors.White, 32);
-        indicator.ActiveSprite = dot;
-        indicator.InactiveSprite = dot;
-        indicator.ActiveColor = Accent;
-        indicator.InactiveColor = Color.FromHex("#C9B48F");
-        indicator.IndicatorPrefab = PageDot;
-        pager.PageIndicator = indicator;
+        pager.PageIndicator = AddPageIndicator(root, new Vector2(540, 1290));
         pager.OnPageChanged.Subscribe(pager.GameObject, page =>
             status.Value = string.Create(CultureInfo.InvariantCulture, $"Page {page + 1} of {pager.NumberOfPages}: swipe, or the arrows"));
         var loop = MakeButton(root, "Loop on", new Vector2(540, 1490), new Vector2(260, 90), 36);
@@ -109,6 +87,53 @@ public static class ListWidgetPages
             loopLabel.Value = pager.CanLoop ? "Loop on" : "Loop off";
         });
         pager.Load(0, true);
+    }
+
+    public static readonly Vector2 PagerCellSize = new(335, 264);
+
+    /// <summary>A pager of three rows by two columns of <paramref name="item"/> in a masked area (this page's pager and
+    /// the developer tools' paging sandbox).</summary>
+    public static TPager AddPager<TPager, TItem>(RectTransform root, Vector2 center, Vector2 size, Func<TItem> item)
+        where TPager : PagingView<TItem>, new()
+        where TItem : PagingViewItem
+    {
+        var area = Panel(root, "Pager", center, size, Color.FromHex("#E4D5B7"));
+        area.GameObject.AddComponent<RectMask>();
+        var pager = area.GameObject.AddComponent<TPager>();
+        pager.NumberOfRows = 3;
+        pager.NumberOfColumns = 2;
+        pager.HorizontalSpacing = 30;
+        pager.VerticalSpacing = 24;
+        pager.Padding = new LayoutPadding(30, 30, 30, 30);
+        pager.ItemPrefab = item;
+        return pager;
+    }
+
+    /// <summary>A pager cell's face: a rounded panel with a centred label. It is a button, and taps on it still let a
+    /// swipe move the pager.</summary>
+    public static (Image Face, RichText Label) PagerCellFace()
+    {
+        var face = new GameObject("Cell").AddComponent<Image>();
+        face.Sprite = RoundedPanel;
+        face.Type = ImageType.Sliced;
+        face.RectTransform.SizeDelta = PagerCellSize;
+        var label = Label(face.RectTransform, "", Vector2.Zero, Vector2.Zero, 40);
+        label.RectTransform.Stretch();
+        face.GameObject.AddComponent<KSButton>();
+        return (face, label);
+    }
+
+    /// <summary>A row of page dots centred at <paramref name="center"/>, lit at the current page.</summary>
+    public static PageIndicator AddPageIndicator(RectTransform root, Vector2 center)
+    {
+        var indicator = DotsRow(root, "Indicator", center).AddComponent<PageIndicator>();
+        var dot = Circle("pager_dot", SkiaSharp.SKColors.White, 32);
+        indicator.ActiveSprite = dot;
+        indicator.InactiveSprite = dot;
+        indicator.ActiveColor = Accent;
+        indicator.InactiveColor = Color.FromHex("#C9B48F");
+        indicator.IndicatorPrefab = PageDot;
+        return indicator;
     }
 
     private static KSButton ShellButton(RectTransform parent, string title, Vector2 center)
@@ -165,6 +190,26 @@ public static class ListWidgetPages
     /// <summary>A recycling list of <paramref name="count"/> rows in <paramref name="area"/> (also used by the benchmark).</summary>
     public static SandboxList BuildList(RectTransform parent, Rect area, int count)
     {
+        var list = AddList<SandboxList, ListCell>(parent, area, width =>
+        {
+            var (face, label) = ListCellFace(width);
+            var cell = face.GameObject.AddComponent<ListCell>();
+            cell.Background = face;
+            cell.Label = label;
+            return face.GameObject;
+        });
+        list.Count = count;
+        return list;
+    }
+
+    public const float ListCellHeight = 96;
+
+    /// <summary>A one-column recycling list in <paramref name="area"/> with its scroll bar; <paramref name="cell"/> makes
+    /// a cell of the width it is given (this page's list and the developer tools' scroll sandbox).</summary>
+    public static TList AddList<TList, TCell>(RectTransform parent, Rect area, Func<float, GameObject> cell)
+        where TList : ScrollView<TCell>, new()
+        where TCell : class
+    {
         var view = new GameObject("List", parent).AddComponent<Image>();
         SetRect(view.RectTransform, area);
         view.Color = Color.FromHex("#E4D5B7");
@@ -194,24 +239,29 @@ public static class ListWidgetPages
         bar.HandleRect = handle.RectTransform;
         scroll.VerticalScrollbar = bar;
 
-        var list = view.GameObject.AddComponent<SandboxList>();
-        list.Count = count;
-        list.ItemsPerRow = 1;
+        var list = view.GameObject.AddComponent<TList>();
         float cellWidth = area.Width - 30 - 24 - 24;
+        list.ItemsPerRow = 1;
         list.Prefab = row =>
         {
-            var image = new GameObject("Cell", row).AddComponent<Image>();
-            image.Sprite = RoundedPanel;
-            image.Type = ImageType.Sliced;
-            image.RectTransform.SizeDelta = new Vector2(cellWidth, 96);
-            var cell = image.GameObject.AddComponent<ListCell>();
-            cell.Background = image;
-            cell.Label = Label(image.RectTransform, "", Vector2.Zero, Vector2.Zero, 36, TextAnchor.MiddleLeft);
-            cell.Label.RectTransform.Stretch();
-            cell.Label.RectTransform.OffsetMin = new Vector2(28, 0);
-            return image.GameObject;
+            var made = cell(cellWidth);
+            made.Transform.SetParent(row, worldPositionStays: false);
+            return made;
         };
         return list;
+    }
+
+    /// <summary>A list cell's face: a rounded panel with a label on its left.</summary>
+    public static (Image Face, RichText Label) ListCellFace(float width)
+    {
+        var face = new GameObject("Cell").AddComponent<Image>();
+        face.Sprite = RoundedPanel;
+        face.Type = ImageType.Sliced;
+        face.RectTransform.SizeDelta = new Vector2(width, ListCellHeight);
+        var label = Label(face.RectTransform, "", Vector2.Zero, Vector2.Zero, 36, TextAnchor.MiddleLeft);
+        label.RectTransform.Stretch();
+        label.RectTransform.OffsetMin = new Vector2(28, 0);
+        return (face, label);
     }
 
     private static void SetRect(RectTransform rt, Rect area) =>

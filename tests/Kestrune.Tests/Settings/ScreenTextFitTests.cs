@@ -10,7 +10,8 @@ namespace Kestrune.Tests.Settings;
 /// <summary>In both languages every text of the kit's screens fits its box: no cut words, no lines past the edge.</summary>
 public sealed class ScreenTextFitTests : IDisposable
 {
-    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
+    // With the developer tools, so that their screens are registered and checked too.
+    private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true, DeveloperTools = true });
 
 
     public void Dispose() => _host.Dispose();
@@ -33,6 +34,15 @@ public sealed class ScreenTextFitTests : IDisposable
         SceneName.AlchemyTop, AlchemySceneNames.AlchemyRecipeSelect, AlchemySceneNames.AlchemyItemSelect, AlchemySceneNames.AlchemyItemStorage,
         SceneName.Exploration, ExplorationSceneNames.ExplorationDetail, ExplorationSceneNames.ExplorationResults, SharedUiSceneNames.LevelUpScene,
         DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem, SettingsSceneNames.TutorialReview,
+    ];
+
+    /// <summary>The developer tools' screens: their texts are fixed, not keyed, so every text of theirs is checked.</summary>
+    private static readonly string[] DeveloperScenes =
+    [
+        Kestrune.DevTools.DevToolsSceneNames.Debug, Kestrune.DevTools.DevToolsSceneNames.DebugUserLog,
+        Kestrune.DevTools.DevToolsSceneNames.DebugMusicPlayer, Kestrune.DevTools.DevToolsSceneNames.GlobalDebug,
+        Kestrune.DevTools.DevToolsSceneNames.StoryDebug, Kestrune.DevTools.DevToolsSceneNames.SkeletonDebug,
+        Kestrune.DevTools.DevToolsSceneNames.PagingViewSandbox, Kestrune.DevTools.DevToolsSceneNames.ScrollViewSandbox,
     ];
 
     /// <summary>Scenes that show nothing of their own until a caller fills them, by the start of their name.</summary>
@@ -64,7 +74,8 @@ public sealed class ScreenTextFitTests : IDisposable
     public void EveryScreenAPlayerCanOpenIsChecked()
     {
         var unchecked_ = SceneManager.RegisteredNames
-            .Where(n => !CheckedScenes.Contains(n) && !FilledByTheirCaller.Any(f => n.StartsWith(f.Prefix, StringComparison.Ordinal)))
+            .Where(n => !CheckedScenes.Contains(n) && !DeveloperScenes.Contains(n)
+                        && !FilledByTheirCaller.Any(f => n.StartsWith(f.Prefix, StringComparison.Ordinal)))
             .Order().ToList();
         Assert.True(unchecked_.Count == 0, "add these screens to the text-fit check: " + string.Join(", ", unchecked_));
     }
@@ -95,6 +106,39 @@ public sealed class ScreenTextFitTests : IDisposable
         _host.Screenshot($"fit-{language}-{scene}.png");
         Assert.Empty(cut);
         // Nothing a player must tap lies over another such control.
+        Assert.Empty(ControlOverlaps.Find());
+    }
+
+    public static TheoryData<string> DeveloperScreens() => new(DeveloperScenes);
+
+    [Theory]
+    [MemberData(nameof(DeveloperScreens))]
+    public void EveryTextOfTheDeveloperScreensFitsItsBox(string scene)
+    {
+        SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive);
+        _host.Host.Step(1f);
+        var root = SceneManager.GetSceneByName(scene)!;
+        var cut = new List<string>();
+        int seen = 0;
+        foreach (var go in root.GetRootGameObjects())
+        {
+            foreach (var text in go.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
+            {
+                seen++;
+                var box = text.RectTransform.Rect;
+                bool fits = text.Wrap ? text.GetPreferredHeight(box.Width) <= box.Height + 1f : text.PreferredWidth <= box.Width + 1f;
+                if (!fits) cut.Add($"\"{text.Value}\" at {text.FontSize} in {box.Width}x{box.Height}");
+            }
+            foreach (var text in go.GetComponentsInChildren<RichText>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
+            {
+                var box = text.RectTransform.Rect;
+                var size = text.GetPreferredSize(text.Wrap ? box.Width : float.PositiveInfinity) * (text.FittedFontSize / text.FontSize);
+                if (size.X > box.Width + 1f || size.Y > box.Height + 1f) cut.Add($"\"{text.Value}\" at {text.FittedFontSize} in {box.Width}x{box.Height}");
+            }
+        }
+        _host.Screenshot($"fit-{scene}.png");
+        Assert.True(seen > 0, "no fixed text found");
+        Assert.Empty(cut);
         Assert.Empty(ControlOverlaps.Find());
     }
 

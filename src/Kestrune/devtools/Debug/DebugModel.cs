@@ -150,6 +150,10 @@ public sealed class DebugModel : Model, IDebugModel
 
     public static void OpenMusicPlayer() => DebugMusicPlayerModel.Open(LoadSceneMode.Additive);
 
+    public static void OpenPagingViewSandbox() => SceneLoader.TransitionToScene(DevToolsSceneNames.PagingViewSandbox, LoadSceneMode.Additive);
+
+    public static void OpenScrollViewSandbox() => SceneLoader.TransitionToScene(DevToolsSceneNames.ScrollViewSandbox, LoadSceneMode.Additive);
+
     public void Close()
     {
         SceneLoader.UnloadScene(DevToolsSceneNames.Debug);

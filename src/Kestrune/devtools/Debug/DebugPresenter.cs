@@ -26,6 +26,8 @@ public sealed class DebugPresenter : Presenter<DebugModel, DebugView>
         View.TutorialResetButton?.OnClick.AddListener(DebugModel.ResetTutorial);
         View.MusicPlayer?.OnClick.AddListener(DebugModel.OpenMusicPlayer);
         View.GdprReset?.OnClick.AddListener(DebugModel.GdprReset);
+        View.PagingViewSandboxButton?.OnClick.AddListener(DebugModel.OpenPagingViewSandbox);
+        View.ScrollViewSandboxButton?.OnClick.AddListener(DebugModel.OpenScrollViewSandbox);
     }
 
     protected override Task PostBindAsync()

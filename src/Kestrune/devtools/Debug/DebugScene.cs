@@ -32,6 +32,8 @@ public static class DebugScene
             ("ToggleDebugButton", "デバッグボタン表示切替", ButtonStyle.Secondary, (v, b) => v.ToggleDebugButtonButton = b),
             ("CopyDeviceToken", "プッシュトークンをコピー", ButtonStyle.Secondary, (v, b) => v.CopyDeviceToken = b),
             ("GdprReset", "同意状態リセット", ButtonStyle.Danger, (v, b) => v.GdprReset = b),
+            ("PagingViewSandbox", "ページングビュー", ButtonStyle.Secondary, (v, b) => v.PagingViewSandboxButton = b),
+            ("ScrollViewSandbox", "スクロールビュー", ButtonStyle.Secondary, (v, b) => v.ScrollViewSandboxButton = b),
         };
         for (int i = 0; i < tools.Length; i++)
         {
@@ -40,9 +42,9 @@ public static class DebugScene
                 Theme.FontSize.Caption);
             tool.Set(view, button);
         }
-        view.UseDummyTextToggle = DevToolsUi.SwitchRow(panel, "UseDummyText", "ダミーテキストを使う", 1260f, width);
-        view.SkipTutorialPermanentlyToggle = DevToolsUi.SwitchRow(panel, "SkipTutorialPermanently", "チュートリアルを常にスキップ", 1370f, width);
-        view.DisplayStoryDebugToggle = DevToolsUi.SwitchRow(panel, "DisplayStoryDebug", "ストーリーのデバッグ表示", 1480f, width);
+        view.UseDummyTextToggle = DevToolsUi.SwitchRow(panel, "UseDummyText", "ダミーテキストを使う", 1300f, width);
+        view.SkipTutorialPermanentlyToggle = DevToolsUi.SwitchRow(panel, "SkipTutorialPermanently", "チュートリアルを常にスキップ", 1400f, width);
+        view.DisplayStoryDebugToggle = DevToolsUi.SwitchRow(panel, "DisplayStoryDebug", "ストーリーのデバッグ表示", 1500f, width);
         view.CloseButton = Ui.FixedTextButton(panel, "Close", new Vector2(width / 2f, 1680f), new Vector2(420f, 120f), ButtonStyle.Neutral, "閉じる")
             .AsBackTarget();
 

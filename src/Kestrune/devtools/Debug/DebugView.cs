@@ -18,6 +18,8 @@ public sealed class DebugView : View
     public KSButton? TutorialResetButton { get; set; }
     public KSButton? MusicPlayer { get; set; }
     public KSButton? GdprReset { get; set; }
+    public KSButton? PagingViewSandboxButton { get; set; }
+    public KSButton? ScrollViewSandboxButton { get; set; }
     public Text? MasterDataUpdatedAtText { get; set; }
     public KSButton? CloseButton { get; set; }
 
@@ -37,6 +39,8 @@ public sealed class DebugView : View
         Offer(OpenSkeletonDebuggerButton, DevToolsSceneNames.SkeletonDebug);
         Offer(MusicPlayer, DevToolsSceneNames.DebugMusicPlayer);
         Offer(MigrationInputButton, Migration.MigrationSceneNames.InputCode);
+        Offer(PagingViewSandboxButton, DevToolsSceneNames.PagingViewSandbox);
+        Offer(ScrollViewSandboxButton, DevToolsSceneNames.ScrollViewSandbox);
         if (GdprReset is not null) GdprReset.Interactable = Platform.PlatformServices.Current.Consent is not null;
     }
 

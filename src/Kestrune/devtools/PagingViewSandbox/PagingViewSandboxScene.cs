@@ -1,0 +1,28 @@
+using System.Numerics;
+using Kestrune.Sandbox;
+
+namespace Kestrune.DevTools;
+
+/// <summary>Builds "PagingViewSandbox" over the developer menu: the pager of three rows by two columns, its dots, the
+/// tutorial card button and close.</summary>
+public static class PagingViewSandboxScene
+{
+    public static readonly Vector2 PagerCentre = new(520f, 640f);
+
+    public static void Build(Scene scene)
+    {
+        var (screen, panel) = DevToolsUi.Frame(DevToolsSceneNames.PagingViewSandbox, DevToolsSceneNames.SortingOrder + 10, "ページングビュー");
+        float width = panel.Transform.SizeDelta.X;
+        var view = screen.Root.AddComponent<PagingViewSandboxView>();
+        view.PagingView = ListWidgetPages.AddPager<TestPagingView, TestItem>(panel.Transform, PagerCentre, ListWidgetPages.PagerSize,
+            TestItem.PagerCell);
+        view.PageIndicator = ListWidgetPages.AddPageIndicator(panel.Transform, new Vector2(width / 2f, 1150f));
+        view.TestTutorialCard = Ui.FixedTextButton(panel, "TestTutorialCard", new Vector2(width / 2f, 1300f), new Vector2(620f, 110f),
+            ButtonStyle.Secondary, "チュートリアルカード 101", Theme.FontSize.Caption);
+        view.CloseButton = Ui.FixedTextButton(panel, "Close", new Vector2(width / 2f, 1680f), new Vector2(420f, 120f), ButtonStyle.Neutral, "閉じる")
+            .AsBackTarget();
+        screen.Root.AddComponent<PagingViewSandboxModel>();
+        screen.AddCrossfade(view);
+        screen.Root.AddComponent<PagingViewSandboxPresenter>();
+    }
+}
