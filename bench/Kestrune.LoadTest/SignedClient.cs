@@ -1,0 +1,129 @@
+using Kestrune;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using Kestrune.Api.RequestSchema;
+using Kestrune.Api.ResponseSchema;
+using Kestrune.Protocol;
+
+/// <summary>Signs as the game does, at the server's clock learnt from common/param.</summary>
+internal sealed class SignedClient(HttpClient http, string secret)
+{
+    private TimeSpan _offset;
+
+    /// <summary>The server's clock as this client reckons it, in Unix seconds.</summary>
+    public double ServerNowSeconds => (DateTime.UtcNow + _offset - DateTime.UnixEpoch).TotalSeconds;
+
+    public async Task SyncClockAsync()
+    {
+        using var response = await http.PostAsync("common/param", null);
+        var body = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        _offset = DateTime.UnixEpoch.AddSeconds((double)body["common_param"]!["requested_at"]!) - DateTime.UtcNow;
+    }
+
+    /// <summary>A new account: its session id and user code.</summary>
+    public async Task<(string Session, string UserCode)> RegisterAsync()
+    {
+        var request = new UserRegisterRequest(DeviceType.Android, Guid.NewGuid().ToString(), "1.0.0", "LoadTest", Environment.OSVersion.ToString());
+        var response = KestruneJson.Deserialize<UserRegisterResponse>(await PostAsync(request.EndPoint, KestruneJson.Serialize(request)));
+        return (response.session_id ?? throw new InvalidOperationException("registration failed: " + response.common_param?.status),
+            response.user_data?.user?.user_code ?? throw new InvalidOperationException("registration answered no user code"));
+    }
+
+    public async Task<bool> LoginAsync(string session)
+    {
+        var json = _loginBodies.GetOrAdd(session, s => KestruneJson.Serialize(new UserLoginRequest("1.0.0", "LoadTest", "Linux") { session_id = s }));
+        var body = await PostAsync(Kestrune.Api.HttpApiEndpoint.UserLogin, json);
+        return IsAnswer<UserLoginResponse>(body, 1002001, ref _loginChecks);
+    }
+
+    public async Task<bool> CommonParamAsync()
+    {
+        var body = await PostAsync(Kestrune.Api.HttpApiEndpoint.CommonParam, CommonParamBody);
+        return IsAnswer<MasterDataUpdateCheckResponse>(body, 1013001, ref _commonParamChecks);
+    }
+
+    // The request bodies as the records write them, made once (a session's login body is the same every time; the
+    // sequence number added to each keeps every call distinct).
+    private static readonly string CommonParamBody = KestruneJson.Serialize(new MasterDataUpdateCheckRequest { session_id = "" });
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> _loginBodies = new(StringComparer.Ordinal);
+    private int _loginChecks;
+    private int _commonParamChecks;
+
+    /// <summary>How often an answer is also read into the game's records (the first and then one in this many).</summary>
+    private const int RecordCheckInterval = 64;
+
+    /// <summary>
+    /// Whether the answer is one whole, well-formed JSON document whose <c>common_param.status</c> is the success
+    /// status. Every answer is read through; reading all of them into the records as well made the load program's
+    /// garbage collections, which stop all of its clients at once, a share of the latencies it measures, so that is
+    /// done for one answer in <see cref="RecordCheckInterval"/>.
+    /// </summary>
+    private static bool IsAnswer<T>(byte[] body, int success, ref int checks) where T : BaseResponse
+    {
+        if (Interlocked.Increment(ref checks) % RecordCheckInterval == 1 && KestruneJson.Deserialize<T>(body).common_param?.status != success) return false;
+        return StatusOf(body) == success;
+    }
+
+    /// <summary>The <c>common_param.status</c> of one whole, well-formed JSON answer; none for anything else.</summary>
+    public static int? StatusOf(byte[] body)
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(body);
+        int? status = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+            while (reader.Read())
+            {
+                if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1 && reader.ValueTextEquals("common_param"u8))
+                {
+                    if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+                    while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndObject)
+                    {
+                        if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 2 && reader.ValueTextEquals("status"u8))
+                        {
+                            if (!reader.Read() || !reader.TryGetInt32(out var value)) return null;
+                            status = value;
+                        }
+                        else if (reader.TokenType is System.Text.Json.JsonTokenType.StartObject or System.Text.Json.JsonTokenType.StartArray)
+                        {
+                            reader.Skip();
+                        }
+                    }
+                }
+            }
+            // The reader has read to the end of the answer without a fault: one complete value, nothing after it.
+            return status;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static long s_sequence;
+
+    private Task<byte[]> PostAsync(string path, string json) =>
+        // Each call its own body (the server ignores the extra key): identical calls within one second would be
+        // answered from the server's replay cache, and the test would measure that instead of the endpoint.
+        SendAsync(path, json[..^1] + ",\"load_test_seq\":" + Interlocked.Increment(ref s_sequence) + "}", null);
+
+    /// <summary>
+    /// Posts <paramref name="json"/> signed as the game signs: with <paramref name="moments"/> (one per player, as each
+    /// game has its own) the same call again within a second is signed with the next second, as the game does.
+    /// </summary>
+    public async Task<byte[]> SendAsync(string path, string json, DistinctTimestamps? moments)
+    {
+        var url = new Uri(http.BaseAddress!, path);
+        var now = DateTime.UtcNow + _offset;
+        var signature = RequestSigner.Sign("POST", url, json, secret, moments?.Next("POST", url, json, now) ?? now);
+        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(json, Encoding.UTF8) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        request.Headers.TryAddWithoutValidation(RequestSigner.TimestampHeader, signature.Timestamp);
+        request.Headers.TryAddWithoutValidation(RequestSigner.AuthorizationHeader, signature.Authorization);
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        // Read as the UTF-8 it arrives in: the same check of the whole answer without a detour through a string.
+        return await response.Content.ReadAsByteArrayAsync();
+    }
+}
