@@ -22,14 +22,13 @@ internal static class PreparedPlayers
     public const int IngredientUnits = 3_000;
     public const int TicketUnits = 500;
 
-    /// <summary>The registered players (session id and user code) and the master data they were prepared with.</summary>
-    public static async Task<(List<string> Sessions, MasterDataTables Master)> CreateAsync(string dataDir, int count, string secret)
+    /// <summary>
+    /// Registers <paramref name="count"/> players on a server over <paramref name="options"/>' data folder and prepares
+    /// them; the server is stopped again, and the players' session ids and the master data are returned.
+    /// </summary>
+    public static async Task<(List<string> Sessions, MasterDataTables Master)> CreateAsync(GameServerOptions options, int count)
     {
-        var options = ServerSettings.CreateOptions();
-        options.Port = 0;
-        options.DataDirectory = dataDir;
-        options.WarmUpBeforeListening = false;
-        options.MinimumLogLevel = LogLevel.Warning;
+        var secret = options.SecretKey;
         var server = await GameServer.StartAsync(options);
         try
         {
@@ -46,7 +45,7 @@ internal static class PreparedPlayers
             }));
 
             var master = server.Services.Master.Current;
-            var sample = SampleState(master, server.Clock.UtcNow.ToUnixTimeSeconds());
+            var sample = SampleState(options.ContentDirectory, master, server.Clock.UtcNow.ToUnixTimeSeconds());
             await server.Services.Database.WriteAsync(db =>
             {
                 foreach (var (_, userCode) in accounts)
@@ -73,10 +72,10 @@ internal static class PreparedPlayers
         }
     }
 
-    /// <summary>The sample player's sections as of <paramref name="now"/>, with the larger purse and stores.</summary>
-    internal static JsonObject SampleState(MasterDataTables master, long now)
+    /// <summary>The sample player's sections (from the server's content folder) as of <paramref name="now"/>, with the larger purse and stores.</summary>
+    internal static JsonObject SampleState(string contentFolder, MasterDataTables master, long now)
     {
-        var file = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "sample_player.json")))!;
+        var file = JsonNode.Parse(File.ReadAllText(Path.Combine(contentFolder, "sample_player.json")))!;
         var shift = now - (long)file["base_time"]!;
         var data = file["user_data"]!.AsObject();
         ShiftTimes(data, shift);

@@ -43,7 +43,12 @@ internal static class LoadTest
                 if (options.Accounts < options.Concurrency) throw new ArgumentException("--mix game needs at least one player a client (--accounts >= --concurrency)");
                 preparedFolder = ServerProcess.NewDataFolder();
                 Console.WriteLine($"Preparing {options.Accounts} players ...");
-                var (prepared, master) = await PreparedPlayers.CreateAsync(preparedFolder, options.Accounts, settings.SecretKey);
+                var setup = Kestrune.Server.ServerSettings.CreateOptions(settings);
+                setup.Port = 0;
+                setup.DataDirectory = preparedFolder;
+                setup.WarmUpBeforeListening = false;
+                setup.MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
+                var (prepared, master) = await PreparedPlayers.CreateAsync(setup, options.Accounts);
                 sessions = prepared;
                 mix = new GameMix(master);
                 // What the preparation's server left in this process is not the measured programs' garbage.
