@@ -178,23 +178,49 @@ public sealed class GameObject : EngineObject
     /// <summary>Runs wake or sleep hooks down the tree after this object's live state changed.</summary>
     internal void PropagateLive(bool live)
     {
-        // Copy: hooks may add or remove components.
-        var snapshot = _components.ToArray();
-        foreach (var c in snapshot)
+        // Copy: hooks may add or remove components (into pooled arrays: a button greyed and lit again every frame
+        // toggles its overlay's branch, and each level's copies were garbage).
+        var count = _components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c.IsDestroyed || c.GameObject != this)
-                continue;
-            if (live)
-                WakeComponent(c);
-            else
-                SleepComponent(c);
-            if (IsLive != live)
-                return; // a hook toggled us again; that call has propagated already
+            _components.CopyTo(snapshot);
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed || c.GameObject != this)
+                    continue;
+                if (live)
+                    WakeComponent(c);
+                else
+                    SleepComponent(c);
+                if (IsLive != live)
+                    return; // a hook toggled us again; that call has propagated already
+            }
         }
-        foreach (var child in Transform.ChildList.ToArray())
+        finally
         {
-            if (child.GameObject._activeSelf && !child.GameObject.IsDestroyed)
-                child.GameObject.PropagateLive(live);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot, clearArray: true);
+        }
+        var childList = Transform.ChildList;
+        var childCount = childList.Count;
+        if (childCount == 0)
+            return;
+        var children = System.Buffers.ArrayPool<RectTransform>.Shared.Rent(childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                children[i] = childList[i];
+            for (var i = 0; i < childCount; i++)
+            {
+                var child = children[i].GameObject;
+                if (child._activeSelf && !child.IsDestroyed)
+                    child.PropagateLive(live);
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<RectTransform>.Shared.Return(children, clearArray: true);
         }
     }
 

@@ -49,19 +49,21 @@ internal sealed class TextLayout : IDisposable
     public static TextLayout Create(string text, float fontSize, bool bold, float maxWidth, float lineSpacing)
     {
         Interlocked.Increment(ref LayoutCount);
-        using var font = MakeFont(fontSize, bold);
+        var font = SharedFont(fontSize, bold);
         var metrics = font.Metrics;
         var lineHeight = font.Spacing * lineSpacing;
-        var lines = new List<Line>();
+        // A text that changes every frame (a count) is laid out every frame: one line of one paragraph, the common
+        // case, is laid out without splitting, wrapping lists or a blob builder of its own.
+        var lines = new List<Line>(1);
         float widest = 0;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        if (text.AsSpan().IndexOfAny('\r', '\n') < 0)
         {
-            foreach (var segment in Wrap(paragraph, font, maxWidth))
-            {
-                var w = font.MeasureText(segment);
-                widest = Math.Max(widest, w);
-                lines.Add(new Line(segment, w, segment.Length == 0 ? null : SKTextBlob.Create(segment, font)));
-            }
+            AddParagraph(lines, text, font, maxWidth, ref widest);
+        }
+        else
+        {
+            foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+                AddParagraph(lines, paragraph, font, maxWidth, ref widest);
         }
         return new TextLayout
         {
@@ -77,12 +79,85 @@ internal sealed class TextLayout : IDisposable
         };
     }
 
+    private static void AddParagraph(List<Line> lines, string paragraph, SKFont font, float maxWidth, ref float widest)
+    {
+        if (paragraph.Length == 0 || float.IsInfinity(maxWidth) || font.MeasureText(paragraph) <= maxWidth)
+        {
+            AddLine(lines, paragraph, font, ref widest);
+            return;
+        }
+        foreach (var segment in Wrap(paragraph, font, maxWidth))
+            AddLine(lines, segment, font, ref widest);
+    }
+
+    private static void AddLine(List<Line> lines, string segment, SKFont font, ref float widest)
+    {
+        var w = font.MeasureText(segment);
+        widest = Math.Max(widest, w);
+        lines.Add(new Line(segment, w, segment.Length == 0 ? null : MakeBlob(segment, font)));
+    }
+
+    // One builder for every blob made on a thread: the library's one-call blob makes and frees a builder each time.
+    [ThreadStatic]
+    private static SKTextBlobBuilder? t_builder;
+
+    /// <summary>The glyph run of <paramref name="text"/> in <paramref name="font"/> at the origin, as
+    /// <see cref="SKTextBlob.Create(string, SKFont, SKPoint)"/> makes it (null when it has no glyphs).</summary>
+    internal static SKTextBlob? MakeBlob(string text, SKFont font)
+    {
+        var count = font.CountGlyphs(text);
+        if (count <= 0)
+            return null;
+        var pooled = count > 256 ? System.Buffers.ArrayPool<ushort>.Shared.Rent(count) : null;
+        try
+        {
+            Span<ushort> glyphs = pooled is null ? stackalloc ushort[count] : pooled.AsSpan(0, count);
+            font.GetGlyphs(text, glyphs);
+            var builder = t_builder ??= new SKTextBlobBuilder();
+            builder.AddRun(glyphs, font);
+            return builder.Build();
+        }
+        finally
+        {
+            if (pooled is not null)
+                System.Buffers.ArrayPool<ushort>.Shared.Return(pooled);
+        }
+    }
+
     public static SKFont MakeFont(float size, bool bold) => new(bold ? Fonts.Bold : Fonts.Regular, size)
     {
         Subpixel = true,
         Edging = SKFontEdging.Antialias,
         Hinting = SKFontHinting.None,
     };
+
+    // The fonts layouts measure with, one a size and weight, kept per thread (a font is not shared across threads):
+    // making one for each layout was a managed and a native object each time. A few dozen sizes are in use.
+    [ThreadStatic]
+    private static Dictionary<(float Size, bool Bold), SKFont>? t_fonts;
+
+    private const int MaxSharedFonts = 64;
+
+    /// <summary>The font <see cref="MakeFont"/> makes, shared: not to be disposed or changed by the caller.</summary>
+    internal static SKFont SharedFont(float size, bool bold)
+    {
+        var fonts = t_fonts ??= new Dictionary<(float, bool), SKFont>();
+        if (fonts.TryGetValue((size, bold), out var font))
+            return font;
+        if (fonts.Count >= MaxSharedFonts)
+        {
+            // Sizes animated through many values: start again rather than keep every one.
+            foreach (var old in fonts.Values)
+                old.Dispose();
+            fonts.Clear();
+        }
+        font = MakeFont(size, bold);
+        fonts[(size, bold)] = font;
+        return font;
+    }
+
+    /// <summary>The width of <paramref name="text"/> set on one line at this size and weight.</summary>
+    internal static float MeasureLine(ReadOnlySpan<char> text, float size, bool bold) => SharedFont(size, bold).MeasureText(text);
 
     /// <summary>Breaks one paragraph into lines no wider than <paramref name="maxWidth"/> (infinite: no wrapping).</summary>
     internal static List<string> Wrap(string paragraph, SKFont font, float maxWidth)

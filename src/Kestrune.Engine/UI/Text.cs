@@ -80,6 +80,10 @@ public class Text : Graphic
 
     public float GetPreferredHeight(float width) => Measure(Wrap ? width : float.PositiveInfinity).Height;
 
+    /// <summary>The width <paramref name="line"/> takes set on one line in this text's font, size and weight (another
+    /// text measured without laying out this one again).</summary>
+    public float MeasureLineWidth(ReadOnlySpan<char> line) => TextLayout.MeasureLine(line, FontSize, Bold);
+
     /// <summary>Lines the text would take at the current width.</summary>
     public int LineCount => Layout(WrapWidth).Lines.Count;
 

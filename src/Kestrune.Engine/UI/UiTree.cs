@@ -658,25 +658,32 @@ internal sealed class UiTree
             DrawProfile.AddLayer(_fades[clip], _softness[clip], System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
+    private static readonly SKColor[] FadeColors = [SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent];
+    private readonly SKPaint _fadePaint = new() { BlendMode = SKBlendMode.DstIn, IsAntialias = false };
+    private readonly float[] _fadeStops = [0f, 0f, 1f, 1f];
+
     private void CloseSoftLayerCore(SKCanvas canvas, SKMatrix hostMatrix, int clip, int layerSave)
     {
         var r = _clips[clip];
         var fade = _fades[clip];
         var s = _softness[clip];
         canvas.SetMatrix(hostMatrix);
-        using var paint = new SKPaint { BlendMode = SKBlendMode.DstIn, IsAntialias = false };
-        var colors = new[] { SKColors.Transparent, SKColors.White, SKColors.White, SKColors.Transparent };
+        // The paint and the stops are the pass's own (a soft list closes its layer every frame); the shaders differ.
+        var paint = _fadePaint;
+        var stops = _fadeStops;
         if (s.X > 0 && fade.Width > 0)
         {
             var f = Math.Min(0.5f, s.X / fade.Width);
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(fade.XMin, 0), new SKPoint(fade.XMax, 0), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
+            (stops[1], stops[2]) = (f, 1 - f);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(fade.XMin, 0), new SKPoint(fade.XMax, 0), FadeColors, stops, SKShaderTileMode.Clamp);
             paint.Shader = shader;
             canvas.DrawRect(r.ToSKRect(), paint);
         }
         if (s.Y > 0 && fade.Height > 0)
         {
             var f = Math.Min(0.5f, s.Y / fade.Height);
-            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, fade.YMin), new SKPoint(0, fade.YMax), colors, [0, f, 1 - f, 1], SKShaderTileMode.Clamp);
+            (stops[1], stops[2]) = (f, 1 - f);
+            using var shader = SKShader.CreateLinearGradient(new SKPoint(0, fade.YMin), new SKPoint(0, fade.YMax), FadeColors, stops, SKShaderTileMode.Clamp);
             paint.Shader = shader;
             canvas.DrawRect(r.ToSKRect(), paint);
         }

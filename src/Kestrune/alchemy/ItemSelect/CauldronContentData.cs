@@ -34,7 +34,10 @@ public sealed class CauldronContentData
     /// <summary>The balance against a recipe, with an optional pending addition.</summary>
     public AlchemyRules.Balance Balance(AlchemyRequirements requirements, AlchemyItemData? preview = null, int previewCount = 0)
     {
-        var balance = AlchemyRules.Balance.Of(_content.Select(p => (p.Key.Row, p.Value)), requirements);
+        // Summed in place: the count dialog asks on every change of its count.
+        var balance = AlchemyRules.Balance.Empty;
+        foreach (var (item, count) in _content)
+            balance = balance.Add(item.Row, count, requirements);
         return preview is not null && previewCount > 0 ? balance.Add(preview.Row, previewCount, requirements) : balance;
     }
 }

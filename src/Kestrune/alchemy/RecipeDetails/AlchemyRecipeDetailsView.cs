@@ -148,11 +148,18 @@ public sealed class AlchemyRecipeDetailsView : View
         strip.None.GameObject.SetActive(!limited && r.RecipeKeyItem == 0 && r.RecipeGrade == 0);
     }
 
+    // What each line of the cauldron form was last written from: a count change moves one gauge and the unit count,
+    // and the lines whose values held keep their texts (formatting them again was most of the change's garbage).
+    private readonly Dictionary<Element, (int Now, int After, AlchemyElementBounds Bounds, Localization? Texts)> _shownGauges = new();
+    private (int Current, int Preview, int Limit, bool Limited, Localization? Texts)? _shownMaterialCount;
+    private (int KeyItem, bool KeyItemPresent, int Grade, bool GradePresent, Localization? Texts)? _shownChecks;
+
     public void UpdateAlchemyStatusDisplay(AlchemyStatusData status)
     {
         ArgumentNullException.ThrowIfNull(status);
         var requirements = status.Requirements;
         var (current, preview) = (status.CurrentBalance, status.PreviewBalance);
+        var texts = Localization.Instance;
         foreach (var (element, gauge) in CauldronGauges)
         {
             var bounds = requirements.Bounds(element);
@@ -161,22 +168,29 @@ public sealed class AlchemyRecipeDetailsView : View
             var after = preview.Value(element);
             SetFill(gauge.Current, gauge.Width, AlchemyItemSelectView.GetGaugeFill(now, bounds.Max));
             SetFill(gauge.Preview, gauge.Width, AlchemyItemSelectView.GetGaugeFill(after, bounds.Max));
+            var shown = (now, after, bounds, texts);
+            if (_shownGauges.TryGetValue(element, out var last) && last == shown) continue;
+            _shownGauges[element] = shown;
             var value = now == after ? now.ToString(CultureInfo.InvariantCulture) : $"{now.ToString(CultureInfo.InvariantCulture)} → {after.ToString(CultureInfo.InvariantCulture)}";
             var inBounds = bounds.IsInBounds(after);
             gauge.Label.Value = Texts.Format("ui_alchemy_gauge_format", Texts.Get(AlchemyWidgets.ElementKey(element)), value,
                 AlchemyItemService.GetElementBoundsString(bounds)) + (inBounds ? "  ✓" : "");
             gauge.Label.Color = inBounds ? new Color(0.176f, 0.69f, 0.576f) : new Color(0.349f, 0.2f, 0.105f);
         }
-        if (MaterialCountText is not null)
+        var materialCount = (current.MaterialCount, preview.MaterialCount, requirements.MaterialCountLimit, requirements.IsLimited, texts);
+        if (MaterialCountText is not null && _shownMaterialCount != materialCount)
         {
+            _shownMaterialCount = materialCount;
             MaterialCountText.Value = !requirements.IsLimited
                 ? Texts.Format("ui_alchemy_cauldron_format", preview.MaterialCount)
                 : preview.MaterialCount != current.MaterialCount
                     ? Texts.Format("alchemy_material_count_change_format", current.MaterialCount, preview.MaterialCount, requirements.MaterialCountLimit)
                     : Texts.Format("alchemy_material_count_format", current.MaterialCount, requirements.MaterialCountLimit);
         }
-        if (ChecksText is not null)
+        var checks = (requirements.RecipeKeyItem, preview.KeyItemPresent, requirements.RecipeGrade, preview.KeyGradePresent, texts);
+        if (ChecksText is not null && _shownChecks != checks)
         {
+            _shownChecks = checks;
             var parts = new List<string>();
             if (requirements.RecipeKeyItem != 0)
             {

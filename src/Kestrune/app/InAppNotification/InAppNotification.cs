@@ -101,12 +101,16 @@ public sealed partial class InAppNotification : ScriptBehaviour
     public void RemoveScene(string sceneName) => _history.RemoveScene(sceneName);
 
     /// <summary>A notice handed in directly (a due local notification), shown as soon as the queue allows.</summary>
-    public void Enqueue(InAppNotice notice) =>
+    public void Enqueue(InAppNotice notice)
+    {
         _dueNotifications.Enqueue(new Notification(notice.Text, ServerTimeSource() ?? 0, notice.HeldBackInScene, notice.Type)
         {
             Header = notice.Header,
             HoldWhileSceneOpen = true,
         });
+        // Also while the layer is hidden and runs no update.
+        WakeIfWorkWaits();
+    }
 
     public void UpdateItemsNotification(IEnumerable<Shelf> shelves)
     {
@@ -176,6 +180,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
                 Header = Localization.Notification.QuestCompleteHeader,
             });
         }
+        WakeIfWorkWaits();
     }
 
     public void ResetDailyQuest() => Repository.Instance.ResetDailyQuests();
@@ -184,12 +189,12 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     protected override void Update()
     {
-        if (ServerTimeSource() is not { } now)
+        if (ServerTimeSource() is { } now)
         {
-            return;
+            EnqueueDue(_itemNotifications, now, Localization.Notification.GetItemSoldOutMulti);
+            EnqueueDue(_explorationNotifications, now, Localization.Notification.GetExplorationCompleteMulti);
         }
-        EnqueueDue(_itemNotifications, now, Localization.Notification.GetItemSoldOutMulti);
-        EnqueueDue(_explorationNotifications, now, Localization.Notification.GetExplorationCompleteMulti);
+        WakeIfWorkWaits();
     }
 
     private void EnqueueDue<T>(List<T> pending, double now, Func<int, string> multiText) where T : Notification
@@ -224,6 +229,29 @@ public sealed partial class InAppNotification : ScriptBehaviour
     // A method of its own: a lambda in the caller would make its closure on every call, due or not.
     private static List<T> Due<T>(List<T> pending, double now) where T : Notification => pending.Where(n => n.IsExpired(now)).ToList();
 
+    // The routine's wait while nothing is due: woken by the frame that has work for it. Polling it once a frame
+    // made a timer, a task and its continuation every frame of every screen.
+    private TaskCompletionSource? _idle;
+
+    private bool HasWork => Discard ? _dueNotifications.Count > 0 : Active && _dueNotifications.Count > 0 && Group is not null;
+
+    private Task Idle()
+    {
+        _idle = new TaskCompletionSource();
+        return _idle.Task;
+    }
+
+    private void WakeIfWorkWaits()
+    {
+        if (_idle is not { } idle || !HasWork)
+        {
+            return;
+        }
+        _idle = null;
+        // Resumed in the next frame's queue pass, as the once-a-frame wait resumed.
+        MainThread.Post(() => idle.TrySetResult());
+    }
+
     private async Task DisplayRoutineAsync()
     {
         while (IsAlive(this))
@@ -231,12 +259,12 @@ public sealed partial class InAppNotification : ScriptBehaviour
             if (Discard)
             {
                 _dueNotifications.Clear();
-                await GameDelay.NextFrame();
+                await Idle();
                 continue;
             }
             if (!Active || _dueNotifications.Count == 0 || Group is null)
             {
-                await GameDelay.NextFrame();
+                await Idle();
                 continue;
             }
             var next = TakeNextShowable();

@@ -139,9 +139,15 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
     // Latin words wrap only at spaces, so one word wider than the box would be cut; Japanese wraps anywhere.
     private static bool HasLongWord(Text text, float width)
     {
-        foreach (var word in text.Value.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries))
+        // Word by word on the text itself: measuring each word through the label (setting it as the label's text and
+        // back) laid the label out twice a word.
+        var rest = text.Value.AsSpan();
+        while (rest.Length > 0)
         {
-            if (word.All(c => c < '\u2E80') && text.GetPreferredSize(word).X > width + 0.5f)
+            var end = rest.IndexOfAny(' ', '\n');
+            var word = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? default : rest[(end + 1)..];
+            if (word.Length > 0 && !word.ContainsAnyInRange('\u2E80', '\uFFFF') && text.MeasureLineWidth(word) > width + 0.5f)
             {
                 return true;
             }

@@ -1,0 +1,110 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Kestrune.Engine.Hosting;
+
+namespace Kestrune.Benchmarks;
+
+/// <summary>
+/// "--garbage": where a whole frame's garbage comes from. What the main thread allocates is counted apart in the
+/// screen's change (what the benchmark moves), the frame's update and its draw; then the runtime's allocation
+/// samples (one about every 100 KB allocated) taken on the main thread over many frames are summed by type, so the
+/// types a frame allocates most show with their share.
+/// </summary>
+internal static class GarbageReport
+{
+    private const int SampledFrames = 3000;
+
+    public static void Print(HeadlessHost host, Action<int>? change, TextWriter output)
+    {
+        long inChange = 0, inUpdate = 0, inDraw = 0;
+        for (var i = 0; i < BenchHost.MeasuredFrames; i++)
+        {
+            var t0 = GC.GetAllocatedBytesForCurrentThread();
+            change?.Invoke(i);
+            var t1 = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrame();
+            var t2 = GC.GetAllocatedBytesForCurrentThread();
+            host.RenderNow();
+            var t3 = GC.GetAllocatedBytesForCurrentThread();
+            inChange += t1 - t0;
+            inUpdate += t2 - t1;
+            inDraw += t3 - t2;
+        }
+        double frames = BenchHost.MeasuredFrames;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  garbage a frame: change {inChange / frames:0} B, update {inUpdate / frames:0} B, draw {inDraw / frames:0} B"));
+        var frame = 0;
+        SampleTypes(() =>
+        {
+            change?.Invoke(frame++);
+            host.StepFrame();
+            host.RenderNow();
+        }, SampledFrames, output);
+    }
+
+    /// <summary>Runs <paramref name="step"/> <paramref name="times"/> times and prints the types the main thread's
+    /// allocation samples name, with their share.</summary>
+    public static void SampleTypes(Action step, int times, TextWriter output)
+    {
+        using var listener = new AllocationSamples(gettid());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < times; i++)
+            step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The samples arrive on the listener's own thread a little later.
+        Thread.Sleep(500);
+        var samples = listener.Take();
+        var total = samples.Sum(s => s.Value);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {allocated / (double)times:0} B a frame over {times} frames; {total} allocation samples on this thread, by type:"));
+        foreach (var (type, count) in samples.OrderByDescending(s => s.Value).Take(25))
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {count * 100.0 / Math.Max(1, total),5:0.0} % {type}"));
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int gettid();
+
+    private sealed class AllocationSamples : EventListener
+    {
+        private readonly int _thread;
+        private readonly Dictionary<string, int> _types = new(StringComparer.Ordinal);
+        private readonly Lock _lock = new();
+
+        public AllocationSamples(int thread)
+        {
+            _thread = thread;
+            foreach (var source in EventSource.GetSources())
+                Enable(source);
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            base.OnEventSourceCreated(source);
+            Enable(source);
+        }
+
+        private void Enable(EventSource source)
+        {
+            // The runtime's GC keyword at the verbose level carries the allocation ticks.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime")
+                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.OSThreadId != _thread)
+                return;
+            var i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
+            var type = i >= 0 ? e.Payload?[i] as string ?? "?" : "?";
+            lock (_lock)
+                _types[type] = _types.GetValueOrDefault(type) + 1;
+        }
+
+        public Dictionary<string, int> Take()
+        {
+            lock (_lock)
+                return new Dictionary<string, int>(_types);
+        }
+    }
+}
