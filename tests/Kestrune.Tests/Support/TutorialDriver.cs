@@ -28,7 +28,10 @@ public sealed class TutorialDriver(GameHost game)
         FreeMoves.Add(CloseDialogs);
     }
 
-    private static bool Free(GameHost game) => !TapBlocker.Instance.IsActive && !game.IsLoaded(TutorialGuideModel.SceneName);
+    /// <summary>The player can act: no tap block, and no guide over the screen unless it is words only (they let taps
+    /// through to the screen below).</summary>
+    private static bool Free(GameHost game) => !TapBlocker.Instance.IsActive && (!game.IsLoaded(TutorialGuideModel.SceneName)
+        || EngineObject.FindObjectOfType<TutorialGuideView>() is { Options: { ButtonDescription: null, UseFullScreenTap: false }, OverlayGroup.BlocksRaycasts: false });
 
     /// <summary>The market: an offer's icon, the count panel's confirm, the purchase notice.</summary>
     private static bool BuyInMarket(GameHost game)

@@ -44,6 +44,7 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         // Whenever a story plays over the shop, the people the tutorial brought in have finished walking: the chapter
         // waited for the walk's own end.
         var walkingDuringStory = new List<string>();
+        var sawResultGuide = false;
         driver.FreeMoves.Insert(0, g =>
         {
             if (g.IsLoaded(StoryScene.StorySceneNames.Story) && HomeCustomers.Current?.TutorialCast is { } watched)
@@ -52,6 +53,16 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
                 {
                     if (actor is { IsDespawned: false } a && EngineObject.IsAlive(a) && !a.IsScriptFinished) walkingDuringStory.Add(who);
                 }
+            }
+            // The crafted result carries the guide's words (370), over the result, while the player can press its way back.
+            // The player reads them before going back (a move of waiting until they show).
+            if (!sawResultGuide && EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyItemSelectView>() is { ShownResult.IsTutorial: true, Result.Return: var back })
+            {
+                if (EngineObject.FindObjectOfType<TutorialGuideView>() is not { Options.GuideId: Kestrune.Alchemy.AlchemyItemSelectView.TutorialResultGuideId } guide
+                    || guide.TextGroup.Alpha < 1f) return true;
+                sawResultGuide = true;
+                Assert.True(back.Interactable && back.GameObject.ActiveInHierarchy && !TapBlocker.Instance.IsActive, "the way back can be pressed");
+                g.Screenshot("tutorial-result-guide");
             }
             return false;
         });
@@ -75,6 +86,11 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
             {
                 Assert.Equal(expectedCast, $"Quenna {At(cast?.Quenna)}, Daskel {At(cast?.Daskel)}");
                 Assert.True(HomeCustomers.Current!.View.MainCharacter.ActiveSelf, "the shopkeeper stands behind her counter");
+            }
+            if (chapter == 4)
+            {
+                Assert.True(sawResultGuide, "the crafted result showed the guide's words");
+                Assert.False(game.IsLoaded(TutorialGuideModel.SceneName), "the result's guide closed with the result");
             }
         }
         Assert.Empty(walkingDuringStory);

@@ -58,6 +58,9 @@ public sealed record AlchemyResultDialogArgs(AlchemyResultData ResultData, Alche
 {
     public bool IsCanBeRepeated => IsIngredientsAvailableForRepeat && ResultData.OwnedItemCountAfter < AlchemyRules.OwnedItemMaxCount;
 
+    /// <summary>The tutorial's result: no repeat, no video, and the guide's words over it.</summary>
+    public bool IsTutorial { get; init; }
+
     public static AlchemyResultDialogArgs CreateTutorialDialogArgs(AlchemyResultData resultData) =>
-        new(resultData, AlchemyShelfFillResult.None, false, false, false);
+        new(resultData, AlchemyShelfFillResult.None, false, false, false) { IsTutorial = true };
 }

@@ -68,7 +68,8 @@ public static class AlchemyItemSelectScene
         var controller = AlchemyAnimation.BuildController(Pose);
         view.Animation.Template = parent => AnimationInstance(parent, controller);
         view.Result = ResultPanel(popups);
-        view.TutorialReturnArrow = Arrow(view.Result.Root, "ReturnArrow", new Vector2(170f, StackedScreenFrame.PanelCentre.Y + 330f), "▶");
+        // Beside the result's way back (the panel's lowest button).
+        view.TutorialReturnArrow = Arrow(view.Result.Root, "ReturnArrow", new Vector2(170f, StackedScreenFrame.PanelCentre.Y + 410f), "▶");
         view.SuccessSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_success");
         view.FailSound = ResourceLoader.Default.Load<AudioClip>("se_alchemy_fail");
         view.CauldronContent = CauldronContentView.Build(popups);

@@ -70,7 +70,14 @@ public sealed class AlchemyItemSelectView : View
     public Action? OnCloseAddItemToCauldron { get; set; }
     public Action? OnConfirmAddItem { get; set; }
 
+    /// <summary>The tutorial's words over its result, and how long the result takes no tap before they show.</summary>
+    public const int TutorialResultGuideId = 370;
+    public const float TutorialResultBlockSecs = 1f;
+    /// <summary>The words stand under the result's panel, clear of what it shows, next to its way back.</summary>
+    public const float TutorialResultGuideOffsetY = -640f;
+
     private IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> _ingredients = [];
+    private Action? _closeTutorialGuide;
     private int _page;
     private int _resultRun;
 
@@ -123,6 +130,7 @@ public sealed class AlchemyItemSelectView : View
             {
                 if (ShownResult is { } args) CommonDialogItemDetailModel.Display(args.ResultData.ResultItemId);
             });
+            result.Return.OnClick.AddListener(CloseTutorialGuide);
         }
         TutorialItemArrow?.GameObject.SetActive(false);
         TutorialConfirmArrow?.GameObject.SetActive(false);
@@ -273,6 +281,7 @@ public sealed class AlchemyItemSelectView : View
         var fail = result.ResultType == AlchemyResultType.Fail;
         TapBlock?.SetActive(true);
         panel.Root.SetActive(true);
+        if (args.IsTutorial) ShowTutorialGuideAsync(run).LogExceptionsFromTaskAsync();
         panel.Title.Value = Texts.Get(result.ResultType switch
         {
             AlchemyResultType.Fail => "ui_alchemy_result_fail",
@@ -401,8 +410,37 @@ public sealed class AlchemyItemSelectView : View
 
     public IButtonDescription? StartAlchemyButton() => CraftButton is { } b ? new KSButtonDescription(b) : null;
 
+    /// <summary>The tutorial's result: no tap for a second, then the arrow at the way back and the guide's words over the
+    /// result, until the way back is pressed.</summary>
+    private async Task ShowTutorialGuideAsync(int run)
+    {
+        using (TapBlocker.CreateScope())
+        {
+            await GameDelay.Seconds(TutorialResultBlockSecs);
+        }
+        if (IsDestroyed || run != _resultRun || ShownResult is null) return;
+        EnableReturnArrow(true);
+        CloseTutorialGuide();
+        _closeTutorialGuide = Tutorials.TutorialGuideModel.JustShowGuide(TutorialResultGuideId, TutorialResultGuideOffsetY);
+    }
+
+    private void CloseTutorialGuide()
+    {
+        var close = _closeTutorialGuide;
+        _closeTutorialGuide = null;
+        close?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        CloseTutorialGuide();
+        base.OnDestroy();
+    }
+
     public void CloseAlchemyResultDialog()
     {
+        CloseTutorialGuide();
+        EnableReturnArrow(false);
         Result?.Root.SetActive(false);
         TapBlock?.SetActive(false);
         ShownResult = null;

@@ -89,8 +89,9 @@ public sealed class TutorialGuideModel : Model
     /// <summary>The press step to show; set by <see cref="Show"/> before the screen starts.</summary>
     public GuideOptions? IsolationTarget { get; set; }
 
-    /// <summary>The guide row of a text-only guide.</summary>
+    /// <summary>The guide row of a text-only guide, and where its text stands (upward from the middle).</summary>
     internal int? TextOnlyGuideId { get; set; }
+    internal float TextOnlyGuideOffsetY { get; set; }
 
     public Action<GuideOptions>? OnRequestIsolation { get; set; }
     public Action<GuideOptions>? OnDisplayGuide { get; set; }
@@ -134,15 +135,20 @@ public sealed class TutorialGuideModel : Model
     }
 
     /// <summary>Shows the text of <paramref name="guideId"/> over the screen, which stays usable, until the returned
-    /// action is invoked (also when that comes before the overlay finished opening).</summary>
-    public static Action JustShowGuide(int guideId)
+    /// action is invoked (also when that comes before the overlay finished opening). <paramref name="guideOffsetY"/>
+    /// moves the text off what the screen shows in its middle.</summary>
+    public static Action JustShowGuide(int guideId, float guideOffsetY = 0f)
     {
         bool loaded = false;
         bool closed = false;
         SceneLoader.TransitionToSceneWhenFree(SceneName, LoadSceneMode.Additive,
             model =>
             {
-                if (model is TutorialGuideModel guide) guide.TextOnlyGuideId = guideId;
+                if (model is TutorialGuideModel guide)
+                {
+                    guide.TextOnlyGuideId = guideId;
+                    guide.TextOnlyGuideOffsetY = guideOffsetY;
+                }
             },
             onComplete: () =>
             {
@@ -167,7 +173,7 @@ public sealed class TutorialGuideModel : Model
         }
         else if (TextOnlyGuideId is { } id)
         {
-            OnDisplayGuide?.Invoke(new GuideOptions(guideId: id, useCurtain: false));
+            OnDisplayGuide?.Invoke(new GuideOptions(guideOffsetY: TextOnlyGuideOffsetY, guideId: id, useCurtain: false));
         }
     }
 
