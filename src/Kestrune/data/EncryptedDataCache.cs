@@ -35,8 +35,15 @@ public sealed class EncryptedDataCache
     /// <summary>How long a download may wait for its next bytes (tests of a stalled server shorten it).</summary>
     public static TimeSpan ReadIdleTimeout { get; set; } = DefaultReadIdleTimeout;
 
+    /// <summary>The clock the idle limit runs on (tests of a stalled server run it by hand).</summary>
+    public static TimeProvider ReadClock { get; set; } = TimeProvider.System;
+
     [ResetOnRun]
-    private static void ResetRunState() => ReadIdleTimeout = DefaultReadIdleTimeout;
+    private static void ResetRunState()
+    {
+        ReadIdleTimeout = DefaultReadIdleTimeout;
+        ReadClock = TimeProvider.System;
+    }
 
     private readonly HttpClient _http;
     private readonly Func<CryptographyHelper> _createCipher;
@@ -135,7 +142,7 @@ public sealed class EncryptedDataCache
         using var handler = new CrypticFileDownloadHandler(savePath, new byte[ReceiveBufferSize], _createCipher());
         try
         {
-            using var idle = new CancellationTokenSource(ReadIdleTimeout);
+            using var idle = new CancellationTokenSource(ReadIdleTimeout, ReadClock);
             using var response = await _http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token);
             if (!response.IsSuccessStatusCode)
                 throw new DataDownloadException($"Download of {url} failed: HTTP {(int)response.StatusCode} {response.ReasonPhrase}")

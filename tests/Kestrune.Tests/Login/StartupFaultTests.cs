@@ -18,13 +18,17 @@ public sealed class StartupFaultTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        EncryptedDataCache.ReadIdleTimeout = EncryptedDataCache.DefaultReadIdleTimeout;
+        EncryptedDataCache.ReadClock = TimeProvider.System;
         await _server.DisposeAsync();
         _device.Dispose();
     }
 
-    /// <summary>A wait bound short enough for a test; a delay fault is made longer than it.</summary>
-    private static readonly TimeSpan AttemptLimit = TimeSpan.FromSeconds(1);
+    /// <summary>The attempt and download limits run on this clock: only the test moves it, once the delayed call is
+    /// waiting at the server, so no other call of a busy machine runs out of time.</summary>
+    private readonly ManualTimeProvider _clock = new();
+
+    /// <summary>Longer than both limits; the server stops waiting when the game gives the call up.</summary>
+    private static readonly TimeSpan FaultDelay = TimeSpan.FromSeconds(60);
 
     public static TheoryData<string, FaultKind> Matrix()
     {
@@ -46,18 +50,24 @@ public sealed class StartupFaultTests : IAsyncLifetime
             first.RegisterThroughTitle();
             userCode = GameSetting.UserCode;
         }
-        var fault = new Fault(kind, kind == FaultKind.Delay ? (int)(AttemptLimit.TotalMilliseconds * 1.6) : 0, 1);
+        var fault = new Fault(kind, kind == FaultKind.Delay ? (int)FaultDelay.TotalMilliseconds : 0, 1);
         if (endpoint != "users/login") _server.Server.Switches.SetFault(endpoint, fault);
 
         using var game = new GameHost(_server, _device.Path, loadTitle: false);
-        HttpApiClient.Instance = new HttpApiClient { AttemptTimeout = AttemptLimit };
-        EncryptedDataCache.ReadIdleTimeout = AttemptLimit;
+        HttpApiClient.Instance = new HttpApiClient(timeProvider: _clock);
+        EncryptedDataCache.ReadClock = _clock;
         SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Single);
         if (endpoint == "users/login")
         {
             game.WaitUntil(() => game.Title is { } t && t.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title");
             _server.Server.Switches.SetFault(endpoint, fault);
             game.TapStart();
+        }
+        if (kind == FaultKind.Delay)
+        {
+            // The server has taken the fault: the delayed call is the one waiting, and its limit now passes.
+            game.WaitUntil(() => _server.Server.Switches.Faults.Count == 0, "the delayed call at the server");
+            _clock.Advance(TimeSpan.FromSeconds(HttpApiClient.HttpTimeoutSecs) + EncryptedDataCache.DefaultReadIdleTimeout);
         }
 
         game.WaitUntil(() => game.Dialog is not null, "the fault's dialog");

@@ -72,7 +72,7 @@ public sealed class ManualTimeProvider : TimeProvider
 
         public bool Change(TimeSpan dueTime, TimeSpan period)
         {
-            FireAt = owner._now + dueTime;
+            FireAt = dueTime == Timeout.InfiniteTimeSpan ? TimeSpan.MaxValue : owner._now + dueTime;
             Fired = false;
             return true;
         }
