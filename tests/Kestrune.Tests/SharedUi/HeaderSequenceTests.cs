@@ -98,7 +98,7 @@ public sealed class HeaderSequenceTests : IDisposable
         // The next update animates from the recorded data and is not held by the failed one.
         _drawing.PopupCloses = true;
         _steps.Clear();
-        await _header.UpdateHeaderAsync(Update(16, 25)).WaitAsync(TimeSpan.FromSeconds(5));
+        await _header.UpdateHeaderAsync(Update(16, 25)).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
         Assert.Contains("move Shop 0.6", _steps);
         Assert.Contains("popup Alchemy 1->3", _steps);
     }
@@ -110,9 +110,9 @@ public sealed class HeaderSequenceTests : IDisposable
         _drawing.ThrowOnMove = true;
         var completed = 0;
 
-        await _header.UpdateHeaderAsync(Update(8, 5, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
+        await _header.UpdateHeaderAsync(Update(8, 5, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
         _drawing.ThrowOnMove = false;
-        await _header.UpdateHeaderAsync(Update(9, 5, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
+        await _header.UpdateHeaderAsync(Update(9, 5, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
 
         Assert.Equal(2, completed);
         Assert.Equal(_steps.Count(s => s == "isolation on"), _steps.Count(s => s == "isolation off"));
@@ -120,8 +120,8 @@ public sealed class HeaderSequenceTests : IDisposable
         // Level tables that cannot be built (no master data, an empty table): the currencies still show, nothing hangs.
         var broken = new HeaderUpdateSequence(_drawing) { ProviderFactory = () => throw new InvalidOperationException("no tables") };
         _steps.Clear();
-        await broken.UpdateHeaderAsync(Update(1, 1, gold: 9, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
-        await broken.UpdateHeaderAsync(Update(1, 1, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(5));
+        await broken.UpdateHeaderAsync(Update(1, 1, gold: 9, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
+        await broken.UpdateHeaderAsync(Update(1, 1, done: () => completed++)).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
         Assert.Equal(4, completed);
         Assert.Contains("currencies - -> 9/5", _steps);
     }
@@ -139,15 +139,15 @@ public sealed class HeaderSequenceTests : IDisposable
         await Task.Delay(50);
         Assert.Equal(1, _steps.Count(s => s == "isolation on"));
         hold.SetResult();
-        await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(5));
+        await Task.WhenAll(first, second).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
 
         // The second's lower shop experience is not drawn: its shop track does not move, its gold counts down.
         Assert.Equal(["move Shop 0.7"], _steps.Where(s => s.StartsWith("move")));
         Assert.Contains("currencies 100/5 -> 40/5", _steps);
         Assert.Equal(7, _header.PreviousData!.ShopExp);
 
-        await _header.UpdateHeaderAsync(null!).WaitAsync(TimeSpan.FromSeconds(5));
-        await _header.UpdateHeaderAsync(Update(8, 5)).WaitAsync(TimeSpan.FromSeconds(5));
+        await _header.UpdateHeaderAsync(null!).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
+        await _header.UpdateHeaderAsync(Update(8, 5)).WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
     }
 
     [Fact]

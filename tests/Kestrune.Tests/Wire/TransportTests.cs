@@ -101,7 +101,7 @@ public sealed class TransportTests : IAsyncLifetime
         });
 
         var call = HttpApiService.HandleHttpRequest<UserLoginResponse>(new UserLoginRequest("1", "d", "o"));
-        await firstArrived.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        await firstArrived.Task.WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
         Assert.Equal([TimeSpan.FromSeconds(HttpApiClient.HttpTimeoutSecs)], clock.CreatedDueTimes);
         clock.Advance(TimeSpan.FromSeconds(9.9));
         await Task.Delay(50);
@@ -109,7 +109,7 @@ public sealed class TransportTests : IAsyncLifetime
         Assert.Empty(_env.Ui.Dialogs);
 
         clock.Advance(TimeSpan.FromSeconds(0.1));
-        var response = await call.WaitAsync(TimeSpan.FromSeconds(5));
+        var response = await call.WaitAsync(TimeSpan.FromSeconds(Wait.LimitSecs));
 
         var dialog = Assert.Single(_env.Ui.Dialogs);
         Assert.Contains(HttpApiClient.NoResponseCode, dialog.Body);
@@ -229,11 +229,12 @@ public sealed class TransportTests : IAsyncLifetime
     [Fact]
     public async Task ARefusedConnectionOffersRetryLikeATimeOut()
     {
-        await _server.DisposeAsync();
-        _server = await LoopbackServer.StartAsync();
-        var deadUrl = _server.BaseUrl;
-        await _server.DisposeAsync();
-        _server = await LoopbackServer.StartAsync();
+        // A port held bound but never listening refuses every connection, and no other server can take it meanwhile
+        // (a stopped server's port could be handed to the next one started on the machine).
+        using var closed = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+            System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        closed.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var deadUrl = $"http://127.0.0.1:{((IPEndPoint)closed.LocalEndPoint!).Port}/";
 
         var error = await Assert.ThrowsAsync<WebRequestException>(() => HttpApiClient.Instance.RequestJsonPostAsync(deadUrl + "x", "{}"));
 
