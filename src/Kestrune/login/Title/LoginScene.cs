@@ -74,6 +74,9 @@ public static class LoginScene
         var menuButton = Ui.Button(root, "OpenMenu", MenuButtonCentre, new Vector2(180f, 100f), ButtonStyle.Secondary, "ui_title_menu", 38);
         var debugButton = Ui.FixedTextButton(root, "OpenDebug", new Vector2(90f, 1860f), new Vector2(120f, 80f), ButtonStyle.Neutral, "Debug", 24);
 
+        // Only a run with the developer tools says which build it is (under the menu and the consent view).
+        DevTools.BuildInfo.AddToTitle(root);
+
         var menu = BuildMenu(root);
         var gdpr = BuildConsent(root);
 
