@@ -150,4 +150,39 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
         Assert.True(Kestrune.Tutorials.TutorialService.IsTutorialRunning);
         Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
     }
+
+    [Fact]
+    public void OnARegisteredInstallTheTutorialResetSetsTheAccountAsideAndTheNextStartPlaysTheTutorial()
+    {
+        string userCode, sessionId;
+        using (var game = Title())
+        {
+            game.RegisterQuietly();
+            GameHost.SkipTutorial();
+            LocalDataWrapper.SetSoundSettings(SoundType.Music, new SoundSettingsData(true, 3));
+            (userCode, sessionId) = (GameSetting.UserCode, GameSetting.SessionId);
+            Assert.NotEqual("", sessionId);
+            OpenMenu(game);
+            game.TapAndSettle(Menu.TutorialResetButton!, 0.3f);
+            game.Screenshot("devtools-tutorial-reset-registered");
+            Assert.Equal(DebugModel.TutorialResetDone + "\n" + DebugModel.AccountSetAside, PersistentView.Instance.OperationErrorView!.Message!.Value);
+            Assert.Equal(("", ""), (GameSetting.UserCode, GameSetting.SessionId));
+            Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
+            Assert.Equal((true, 3), Sound(SoundType.Music));
+            // The account can be loaded back from the saved-users list.
+            var saved = Assert.Single(new DebugUserLogRepository().Datas);
+            Assert.Equal((userCode, sessionId), (saved.UserCode, saved.SessionId));
+            DebugUserLoadService.Check(saved);
+        }
+        using var next = Title();
+        Assert.Equal("", GameSetting.SessionId);
+        // A new player's buttons, then the tutorial (the consent given stays given).
+        next.TapStart();
+        next.WaitUntil(() => next.TitleView!.IsNewUserMenuShown, "the new-player buttons");
+        next.TapAndSettle(next.TitleView!.RegisterButton!);
+        next.WaitUntil(() => Kestrune.Tutorials.TutorialService.IsTutorialRunning, "the tutorial running");
+        next.Settle(2f);
+        Assert.True(Kestrune.Tutorials.TutorialService.IsTutorialRunning);
+        Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
+    }
 }

@@ -105,6 +105,30 @@ public sealed class GlobalDebugTests(LocalServer server) : IClassFixture<LocalSe
         Assert.False(game.IsLoaded(DevToolsSceneNames.GlobalDebug));
     }
 
+    /// <summary>The panel lies in the screen's safe area: the whole screen on the desktop, less the cut-outs where a
+    /// device has them; the backdrop still covers the whole screen.</summary>
+    [Theory]
+    [InlineData(0f, 0f, 1080f, 1920f)]
+    [InlineData(0f, 120f, 1080f, 1720f)]
+    [InlineData(60f, 0f, 960f, 1840f)]
+    public void ThePanelIsFittedToTheSafeArea(float x, float y, float width, float height)
+    {
+        using var game = new GameHost(new GameHostOptions { DeveloperTools = true });
+        var area = new Rect(x, y, width, height);
+        SafeArea.ScreenSafeArea = () => area;
+        SceneLoader.TransitionToScene(SceneName.Settings, LoadSceneMode.Single);
+        game.Settle();
+        Open(game);
+        var safe = EngineObject.FindObjectOfType<SafeArea>()!.RectTransform;
+        Assert.Equal(new System.Numerics.Vector2(x / 1080f, y / 1920f), safe.AnchorMin);
+        Assert.Equal(new System.Numerics.Vector2((x + width) / 1080f, (y + height) / 1920f), safe.AnchorMax);
+        Assert.Equal(area, safe.WorldRect);
+        var panel = safe.Find("Panel")!.GameObject.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(panel.X >= x && panel.Y >= y && panel.XMax <= x + width && panel.YMax <= y + height, $"the panel {panel} leaves {area}");
+        game.Screenshot($"global-debug-safe-area-{y}-{x}");
+        Assert.Empty(ControlOverlaps.Find());
+    }
+
     [Fact]
     public void WithoutTheToolsTheKeyOpensNothing()
     {

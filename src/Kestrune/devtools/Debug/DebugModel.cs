@@ -17,6 +17,8 @@ public sealed class DebugModel : Model, IDebugModel
     public const string ResetDoneTitle = "ユーザーリセット完了";
     public const string ResetDoneBody = "ローカルのユーザーデータを全て削除しました";
     public const string TutorialResetDone = "リセットしました";
+    public const string AccountSetAside = "ユーザーはユーザー管理に保存しました";
+    public const string AccountNotSetAside = "ユーザーを保存できないため次回もログインします";
     public const string TokenCopiedLog = "The push device token was copied to the clipboard.";
 
     public Action? OnClose { get; set; }
@@ -116,12 +118,42 @@ public sealed class DebugModel : Model, IDebugModel
 
     public static void SetDisplayStoryDebugActive(bool value) => LocalDataWrapper.SetBool(PrefsKey.DebugDisplayStoryDebug, value);
 
-    /// <summary>The first-run tutorial starts from its first chapter at its next run.</summary>
+    /// <summary>
+    /// The first-run tutorial plays from its first chapter at the next start. It plays only on an install without an
+    /// account (it registers one at its end), so a registered account is set aside first: saved in the saved-users
+    /// list as it stands, from where it can be loaded back, and then its session and user code are cleared. Every
+    /// other local value stays. An account that cannot be saved is kept, and the toast says the tutorial will not play.
+    /// </summary>
     public static void ResetTutorial()
     {
+        string message = TutorialResetDone;
+        if (!Tutorials.TutorialService.IsTutorialNecessary)
+        {
+            message = SetAccountAside() ? TutorialResetDone + "\n" + AccountSetAside : TutorialResetDone + "\n" + AccountNotSetAside;
+        }
         KSPlayerPrefs.TutorialProgress.Value = 0;
         LocalDataWrapper.Save();
-        PersistentView.Instance.DisplayOperationError(TutorialResetDone);
+        PersistentView.Instance.DisplayOperationError(message);
+    }
+
+    private static bool SetAccountAside()
+    {
+        if (!DebugUserSaveService.IsSafeUserCode(GameSetting.UserCode))
+        {
+            return false;
+        }
+        try
+        {
+            new DebugUserLogRepository().Add(new DebugUserSaveService().CreateDataFromCurrentUser());
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("The account could not be saved before the tutorial reset: " + e.Message);
+            return false;
+        }
+        GameSetting.SessionId = string.Empty;
+        GameSetting.UserCode = string.Empty;
+        return true;
     }
 
     public static void GdprReset() => PlatformServices.Current.Consent?.Reset();

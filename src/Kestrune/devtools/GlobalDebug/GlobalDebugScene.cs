@@ -11,6 +11,13 @@ public static class GlobalDebugScene
         var (screen, panel) = DevToolsUi.Frame(DevToolsSceneNames.GlobalDebug, DevToolsSceneNames.GlobalSortingOrder, "グローバルデバッグ", 300f, 1620f);
         float width = panel.Transform.SizeDelta.X;
         var view = screen.Root.AddComponent<GlobalDebugView>();
+        // The panel lies in the screen's safe area; the backdrop still covers the whole screen.
+        var safeArea = Ui.Stretched(screen.Root, "SafeArea");
+        panel.Transform.SetParent(safeArea.Transform, worldPositionStays: false);
+        panel.Transform.AnchorMin = panel.Transform.AnchorMax = new Vector2(0.5f, 0.5f);
+        panel.Transform.AnchoredPosition = Vector2.Zero;
+        view.SafeArea = safeArea.AddComponent<SafeArea>();
+        view.Panel = panel.Transform;
         var buttonSize = new Vector2(width - 120f, 110f);
         view.DisableStoryButton = Ui.FixedTextButton(panel, "DisableStory", new Vector2(width / 2f, 190f), buttonSize, ButtonStyle.Secondary,
             GlobalDebugView.DisableStoryText, Theme.FontSize.Caption);

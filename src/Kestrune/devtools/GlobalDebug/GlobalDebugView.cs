@@ -5,6 +5,10 @@ public sealed class GlobalDebugView : View
     public const string DisableStoryText = "会話画面を無効にする";
     public const string EnableStoryText = "会話画面を有効にする";
 
+    public const float SafeAreaMargin = 20f;
+
+    public SafeArea? SafeArea { get; set; }
+    public RectTransform? Panel { get; set; }
     public KSButton? CloseButton { get; set; }
     public KSButton? OpenDevToolButton { get; set; }
     public KSButton? DisableStoryButton { get; set; }
@@ -17,9 +21,22 @@ public sealed class GlobalDebugView : View
 
     public override void Init()
     {
+        FitPanelToSafeArea();
         DisableVideoAdsToggle?.SetIsOnWithoutNotify(LocalDataWrapper.GetBool(PrefsKey.DebugDisableVideoAds));
         SendApiRequestTwiceToggle?.SetIsOnWithoutNotify(LocalDataWrapper.GetBool(PrefsKey.DebugSendApiRequestTwice));
         DisableApiToggle?.SetIsOnWithoutNotify(LocalDataWrapper.GetBool(PrefsKey.DebugDisableApi));
+    }
+
+    /// <summary>The panel, centred in the safe area, is made smaller as a whole where the area is too small for it.</summary>
+    private void FitPanelToSafeArea()
+    {
+        if (SafeArea is null) return;
+        SafeArea.Init();
+        if (Panel is null) return;
+        var area = SafeArea.RectTransform.Rect;
+        var size = Panel.SizeDelta;
+        float scale = MathF.Min(1f, MathF.Min((area.Width - 2f * SafeAreaMargin) / size.X, (area.Height - 2f * SafeAreaMargin) / size.Y));
+        Panel.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
     }
 
     public void SetStoryDisabled(bool isDisabled)
