@@ -153,6 +153,7 @@ public sealed class BenchHost : IDisposable
                 Host.SaveScreenshot(Path.Combine(shots, string.Create(CultureInfo.InvariantCulture, $"{screen.Replace(' ', '-')}-{size.W}x{size.H}.png")));
             }
             var (emptyWhole, emptyWindow) = _empty[size];
+            var (besideWhole, besideEmpty) = _beside[size];
             if (_options.Soak is { } soak)
                 Soak(size, change, soak);
             if (_options.Has("--split"))
@@ -162,7 +163,7 @@ public sealed class BenchHost : IDisposable
             if (_options.Has("--garbage"))
                 GarbageReport.Print(Host, change, _options.Output);
             _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000}), garbage {garbage:0} B/frame"));
+                $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000}), garbage {garbage:0} B/frame, {Median(whole) / Median(emptyWhole):0.0}x empty; beside an empty frame {besideWhole:0.000} / {besideEmpty:0.000} ms = {besideWhole / besideEmpty:0.0}x"));
         }
         Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
     }
@@ -189,6 +190,8 @@ public sealed class BenchHost : IDisposable
             Host.RenderNow();
         });
         var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredFrames;
+        if (_empty.Count == _sizes.Length)
+            _beside[size] = TimeBesideEmpty(size, change, ref frame);
         if (_options.Has("--draw-profile"))
         {
             // Timed apart from the figures above: the profile's own clock reads would be counted in them.
@@ -218,6 +221,36 @@ public sealed class BenchHost : IDisposable
             Host.RenderChanges();
         });
         return (whole, window, garbage);
+    }
+
+    private readonly Dictionary<(int W, int H), (double Whole, double Empty)> _beside = new();
+
+    // The empty frame timed at the start and a screen timed a minute later meet different loads on a shared machine
+    // (its memory bandwidth above all: the empty frame read 0.09 or 0.2 ms at 540 x 960 run by run). Whole frames
+    // alternate here with empty ones, a clear of a buffer of the same size as the empty frame is, so their ratio is
+    // taken under one load.
+    private (double Whole, double Empty) TimeBesideEmpty((int W, int H) size, Action<int>? change, ref int frame)
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(size.W, size.H, Host.ColorType, SkiaSharp.SKAlphaType.Premul));
+        using var canvas = new SkiaSharp.SKCanvas(bitmap);
+        var whole = new double[MeasuredFrames];
+        var empty = new double[MeasuredFrames];
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            change?.Invoke(frame++);
+            Host.StepFrame();
+            Host.RenderNow();
+            var t1 = Stopwatch.GetTimestamp();
+            canvas.Clear(EngineHost.LetterboxColor);
+            canvas.Flush();
+            var t2 = Stopwatch.GetTimestamp();
+            whole[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            empty[i] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        }
+        Array.Sort(whole);
+        Array.Sort(empty);
+        return (Median(whole), Median(empty));
     }
 
     // The code a frame runs starts unoptimised and is compiled again once it is hot, in the background, after a

@@ -354,6 +354,12 @@ public class FillColorImage : Image
         return base.AddLook(ref look);
     }
 
+    // The copy holds the picture without the flash: while one shows, the image is drawn as it is.
+    private protected override bool DrawsFromCopy => FillColor.A <= 0f;
+
+    internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha) =>
+        DrawsFromCopy && base.TryDrawDevice(canvas, toDevice, alpha);
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         var k = Math.Clamp(FillColor.A, 0f, 1f);

@@ -73,6 +73,10 @@ public sealed class DeviceCopy : IDisposable
         _bands = bands.ToArray();
     }
 
+    /// <summary>The block of the copy (in its own pixels) that it paints opaque, drawn with full alpha (empty: none
+    /// large enough to be drawn apart).</summary>
+    internal SKRectI OpaqueBlock => _core is null ? SKRectI.Empty : SKRectI.Create(_coreAt.X, _coreAt.Y, _core.Width, _core.Height);
+
     /// <summary>Number of pixels in the part with ink (for tests).</summary>
     internal int InkArea => _ink is null ? 0 : _ink.Width * _ink.Height;
 

@@ -207,12 +207,12 @@ public class Image : Graphic
             var (l, t, r, bo, sx, sy) = Insets(sprite, dest);
             var dst = new SKRect(dest.Left + l * sx, dest.Top + t * sy, dest.Right - r * sx, dest.Bottom - bo * sy);
             if (dst.Width <= 0 || dst.Height <= 0 || !PictureOpaque(sprite, sliced: true))
-                return SKRectI.Empty;
+                return CopyOpaquePixels(toDevice);
             // A pixel of margin: a device copy places the slices up to half a pixel away from a direct draw.
             return PixelsInside(Rect.FromMinMax(new Vector2(dst.Left, dst.Top), new Vector2(dst.Right, dst.Bottom)), toDevice, 1);
         }
         if (!PictureOpaque(sprite, sliced: false))
-            return SKRectI.Empty;
+            return CopyOpaquePixels(toDevice);
         if (!PreserveAspect)
             return PixelsInside(rect, toDevice);
         var fit = Fit(rect.ToSKRect(), sprite.Size);
@@ -246,6 +246,44 @@ public class Image : Graphic
         }
         (_opaqueSprite, _opaqueSliced, _opaquePicture) = (sprite, sliced, opaque);
         return opaque;
+    }
+
+    /// <summary>Whether this frame draws the image from its device copy when the copy fits (a subclass drawing
+    /// something of its own over it declines).</summary>
+    private protected virtual bool DrawsFromCopy => true;
+
+    // A picture that is not opaque all over (a decoration's floor inside a clear rim, a panel with soft corners) still
+    // paints its copy's opaque block opaque, when this frame draws that very copy: its key is the one the draw will
+    // find, and the copy is drawn with full alpha (the caller has checked the alpha). What lies under that block is
+    // then covered, as under an opaque picture.
+    private SKRectI CopyOpaquePixels(in Matrix3x2 toDevice)
+    {
+        if (_deviceImage is not { } copy || !DrawsFromCopy || DeviceCopyKey(toDevice) is not var (key, ix, iy) || key != _deviceKey)
+            return SKRectI.Empty;
+        var block = copy.OpaqueBlock;
+        return block.IsEmpty ? SKRectI.Empty : new SKRectI(ix + block.Left, iy + block.Top, ix + block.Right, iy + block.Bottom);
+    }
+
+    // The copy the image would be drawn from under this transform and where it goes (null: it is not drawn from one).
+    private (DeviceKey Key, int X, int Y)? DeviceCopyKey(in Matrix3x2 toDevice)
+    {
+        var sprite = Sprite;
+        if (sprite is null || toDevice.M12 != 0 || toDevice.M21 != 0 || toDevice.M11 <= 0 || toDevice.M22 <= 0)
+            return null;
+        var rect = RectTransform.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0 || (Type == ImageType.Filled && _fillAmount <= 0f))
+            return null;
+        var x0 = rect.XMin * toDevice.M11 + toDevice.M31;
+        var y0 = rect.YMin * toDevice.M22 + toDevice.M32;
+        var ix = (int)MathF.Round(x0);
+        var iy = (int)MathF.Round(y0);
+        var iw = (int)MathF.Round(x0 + rect.Width * toDevice.M11) - ix;
+        var ih = (int)MathF.Round(y0 + rect.Height * toDevice.M22) - iy;
+        if (iw <= 0 || ih <= 0 || iw > MaxDeviceCopySide || ih > MaxDeviceCopySide)
+            return null;
+        var color = EffectiveColor;
+        return (new DeviceKey(sprite, Type, iw, ih, Type == ImageType.Filled ? _fillAmount : 1f, FillMethod, FillOrigin, FillClockwise,
+            PreserveAspect, FillCenter, new Color(color.R, color.G, color.B, 1f).ToSKColor(), rect), ix, iy);
     }
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)

@@ -121,4 +121,24 @@ public sealed class CustomDrawTests : IDisposable
         _host.StepFrames(1);
         Assert.Equal(SKColors.Blue, _host.GetPixelAtReference(540, 960));
     }
+
+    [Fact]
+    public void A_flash_shows_on_a_picture_already_drawn_from_its_device_copy()
+    {
+        // A decoration held still for frames is drawn from a copy of its pixels; the highlight after placing it
+        // must still whiten it, and the copy serve again once the flash is over.
+        var image = Place<FillColorImage>(new Vector2(540, 960), new Vector2(400, 400));
+        image.Sprite = Solid(SKColors.Blue);
+        _host.StepFrames(3);
+        Assert.Equal(SKColors.Blue, _host.GetPixelAtReference(540, 960));
+        image.FillColor = Color.White;
+        _host.StepFrames(1);
+        Assert.Equal(SKColors.White, _host.GetPixelAtReference(540, 960));
+        image.FillColor = Color.White.WithAlpha(0.5f);
+        _host.StepFrames(1);
+        Near(new SKColor(128, 128, 255), _host.GetPixelAtReference(540, 960));
+        image.FillColor = Color.Clear;
+        _host.StepFrames(3);
+        Assert.Equal(SKColors.Blue, _host.GetPixelAtReference(540, 960));
+    }
 }
