@@ -113,11 +113,62 @@ public sealed class PlayerState
     public SaleRecord? SalesRecord { get => Get<SaleRecord>("sales_record"); set => Set("sales_record", value); }
     public DisplayItemRank? DisplayItemRank { get => Get<DisplayItemRank>("display_item_rank"); set => Set("display_item_rank", value); }
 
-    /// <summary>Reads one section; none when the account has none stored.</summary>
+    /// <summary>Reads one section; none when the account has none stored. Each read is the caller's own: changing
+    /// what it returns changes nothing stored until it is set.</summary>
     public T? Get<T>(string section) where T : class
     {
         RequireLoaded(section);
-        return _sections.TryGetValue(section, out var json) && json is not null ? KestruneJson.Deserialize<T>(json) : null;
+        if (!_sections.TryGetValue(section, out var json) || json is null) return null;
+        // A call's rules read the same sections again and again (the quests once for every count they move): the text
+        // is read into records once, and each later read gets a copy as good as a fresh one.
+        if (SectionCopy<T>.Copy is not { } copy) return KestruneJson.Deserialize<T>(json);
+        if (_read.TryGetValue(section, out var kept) && kept is T read) return copy(read);
+        var value = KestruneJson.Deserialize<T>(json);
+        _read[section] = value;
+        return copy(value);
+    }
+
+    // The sections read into records since they were last set, kept only where a copy is cheap and independent.
+    private readonly Dictionary<string, object> _read = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// How a kept section is handed out again: a record whose members cannot change after it is read (init-only
+    /// members of plain values) as it is, a list of such records as a new list of them (the list is the caller's to
+    /// change, the records cannot be); none for anything else, which is read afresh every time.
+    /// </summary>
+    private static class SectionCopy<T>
+    {
+        public static readonly Func<T, T>? Copy = Create();
+
+        private static Func<T, T>? Create()
+        {
+            var type = typeof(T);
+            if (IsUnchangeable(type)) return value => value;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsUnchangeable(type.GetGenericArguments()[0]))
+            {
+                return (Func<T, T>)typeof(PlayerState).GetMethod(nameof(CopyList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate(typeof(Func<T, T>));
+            }
+            return null;
+        }
+    }
+
+    private static List<TItem> CopyList<TItem>(List<TItem> list) => new(list);
+
+    /// <summary>A sealed class whose every stored member is a plain value (number, flag, text, enumeration, moment)
+    /// that is only set when it is made.</summary>
+    private static bool IsUnchangeable(Type type)
+    {
+        if (!type.IsClass || !type.IsSealed) return false;
+        const System.Reflection.BindingFlags Instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var field in type.GetFields(Instance))
+        {
+            var valueType = Nullable.GetUnderlyingType(field.FieldType) ?? field.FieldType;
+            if (!field.IsInitOnly || !(valueType.IsPrimitive || valueType.IsEnum || valueType == typeof(string) || valueType == typeof(decimal) || valueType == typeof(DateTime))) return false;
+        }
+        // A setter writes a field, which is read-only above unless the setter is one that only runs while it is made.
+        return type.GetProperties(Instance).All(p => p.SetMethod is null
+            || p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit)));
     }
 
     /// <summary>One section's text as it is stored (or was last set); none when the account has none.</summary>
@@ -216,6 +267,7 @@ public sealed class PlayerState
     private void SetText(string name, string? json)
     {
         _sections[name] = json;
+        _read.Remove(name);
         _changed.Add(name);
     }
 

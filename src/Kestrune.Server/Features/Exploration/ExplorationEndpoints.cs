@@ -54,7 +54,7 @@ internal static class ExplorationEndpoints
         (state.Events ?? []).Select(e => e.event_id).ToHashSet();
 
     private static EffectTable Effects(ApiCall call, PlayerState state) =>
-        new(DecorationEffectRules.CalculateOwnedEffects(call.Master, (state.DecoItems ?? []).Select(d => d.decoitem_id)));
+        Shop.ShopSettlement.Effects(call.Master, state);
 
     private static ExplorationRow FindLocation(ApiCall call, int explorationId) =>
         call.Master.FindExploration(explorationId) ?? throw call.Fail(CaseUnknownLocation, "no exploration " + explorationId);

@@ -199,7 +199,7 @@ internal static class MarketEndpoints
     }
 
     private static EffectTable Effects(MasterDataTables master, PlayerState state) =>
-        new(DecorationEffectRules.CalculateOwnedEffects(master, (state.DecoItems ?? []).Select(d => d.decoitem_id)));
+        Shop.ShopSettlement.Effects(master, state);
 
     internal static int UnitPrice(MasterDataTables master, PlayerState state, Offer offer) =>
         DecorationEffectRules.ApplyMarketItemPriceEffect(Effects(master, state), offer.Row.market_item_price, (int)offer.Market);

@@ -36,8 +36,30 @@ public static class ShopSettlement
     }
 
     /// <summary>The player's decoration effects: every owned decoration counts, placed or not.</summary>
-    public static EffectTable Effects(MasterDataTables master, PlayerState state) =>
-        new(DecorationEffectRules.CalculateOwnedEffects(master, (state.DecoItems ?? []).Select(d => d.decoitem_id)));
+    public static EffectTable Effects(MasterDataTables master, PlayerState state)
+    {
+        ArgumentNullException.ThrowIfNull(master);
+        ArgumentNullException.ThrowIfNull(state);
+        // A call's rules ask for the effects several times, and most players own one of few sets of decorations: the
+        // table is computed once for each stored list, under the master data it was computed with.
+        var text = state.StoredText("decoitems") ?? "";
+        if (EffectsByOwned.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master)) return known.Effects;
+        var effects = new EffectTable(DecorationEffectRules.CalculateOwnedEffects(master, (state.DecoItems ?? []).Select(d => d.decoitem_id)));
+        if (Interlocked.Increment(ref s_effectsAdded) > MaxRememberedOwned)
+        {
+            EffectsByOwned.Clear();
+            Interlocked.Exchange(ref s_effectsAdded, 0);
+        }
+        EffectsByOwned[text] = (master, effects);
+        return effects;
+    }
+
+    /// <summary>Most decoration lists whose effects are remembered (the rest are computed again).</summary>
+    private const int MaxRememberedOwned = 1024;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (MasterDataTables Master, EffectTable Effects)> EffectsByOwned =
+        new(StringComparer.Ordinal);
+    private static int s_effectsAdded;
 
     /// <summary>Settles the shelves of <paramref name="state"/> into the register pool (the caller saves the state).</summary>
     public static ShelfSettlement Settle(ApiCall call, PlayerState state)
