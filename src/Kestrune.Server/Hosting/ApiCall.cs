@@ -64,7 +64,11 @@ public sealed class ApiCall
     /// <summary>The selector of the session that made the call (never the secret part).</summary>
     public string? SessionSelector { get; internal set; }
 
-    public MasterDataTables Master => Services.Master.Current;
+    /// <summary>The master data of the call, taken at its first use: the rules of one call read one version of the
+    /// file (and do not look for a newer one at every row they read).</summary>
+    public MasterDataTables Master => _master ??= Services.Master.Current;
+
+    private MasterDataTables? _master;
 
     /// <summary>The body read as a request record; a body that does not fit is a parameter error.</summary>
     public T Read<T>()

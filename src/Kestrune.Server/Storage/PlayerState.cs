@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -28,13 +29,14 @@ public sealed class PlayerState
     private readonly Db _db;
     private readonly long _accountId;
     // Each section as its stored JSON text; none for a section the account does not have.
-    private readonly Dictionary<string, string?> _sections;
+    private readonly Dictionary<string, SectionText?> _sections;
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SectionText?> _before = new(StringComparer.Ordinal);
     // The sections that were read, when not all were: a rule touching another one would see it as absent and
     // could overwrite it, so that is refused.
     private readonly HashSet<string>? _loaded;
 
-    private PlayerState(Db db, long accountId, Dictionary<string, string?> sections, HashSet<string>? loaded = null)
+    private PlayerState(Db db, long accountId, Dictionary<string, SectionText?> sections, HashSet<string>? loaded = null)
     {
         _db = db;
         _accountId = accountId;
@@ -44,11 +46,11 @@ public sealed class PlayerState
 
     public static PlayerState Load(Db db, long accountId)
     {
-        var sections = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var sections = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
         foreach (var (name, json) in db.Query("SELECT section, json FROM player_sections WHERE account_id = $a;",
-                     r => (r.GetString(0), r.GetString(1)), ("$a", accountId)))
+                     r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), ("$a", accountId)))
         {
-            sections[name] = json;
+            sections[name] = new SectionText(json);
         }
         return new PlayerState(db, accountId, sections);
     }
@@ -65,10 +67,10 @@ public sealed class PlayerState
             loaded.Add(sections[i]);
             args[i + 1] = (SectionParameter(i), sections[i]);
         }
-        var texts = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var (name, json) in db.Query(LoadOnlySql(sections.Length), r => (r.GetString(0), r.GetString(1)), args))
+        var texts = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
+        foreach (var (name, json) in db.Query(LoadOnlySql(sections.Length), r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), args))
         {
-            texts[name] = json;
+            texts[name] = new SectionText(json);
         }
         return new PlayerState(db, accountId, texts, loaded);
     }
@@ -91,7 +93,7 @@ public sealed class PlayerState
     /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
     public static PlayerState Create(Db db, long accountId, UserData initial)
     {
-        var state = new PlayerState(db, accountId, new Dictionary<string, string?>(StringComparer.Ordinal));
+        var state = new PlayerState(db, accountId, new Dictionary<string, SectionText?>(StringComparer.Ordinal));
         var node = JsonSerializer.SerializeToNode(initial, KestruneJson.Options) as JsonObject
             ?? throw new InvalidOperationException("user_data must write as an object");
         foreach (var name in SectionNames)
@@ -121,9 +123,9 @@ public sealed class PlayerState
         if (!_sections.TryGetValue(section, out var json) || json is null) return null;
         // A call's rules read the same sections again and again (the quests once for every count they move): the text
         // is read into records once, and each later read gets a copy as good as a fresh one.
-        if (SectionCopy<T>.Copy is not { } copy) return KestruneJson.Deserialize<T>(json);
+        if (SectionCopy<T>.Copy is not { } copy) return KestruneJson.Deserialize<T>(json.Utf8);
         if (_read.TryGetValue(section, out var kept) && kept is T read) return copy(read);
-        var value = KestruneJson.Deserialize<T>(json);
+        var value = KestruneJson.Deserialize<T>(json.Utf8);
         _read[section] = value;
         return copy(value);
     }
@@ -175,7 +177,7 @@ public sealed class PlayerState
     public string? StoredText(string section)
     {
         RequireLoaded(section);
-        return _sections.GetValueOrDefault(section);
+        return _sections.GetValueOrDefault(section)?.String;
     }
 
     /// <summary>Replaces one section whole; none removes it.</summary>
@@ -187,7 +189,7 @@ public sealed class PlayerState
 
     public int? AvailablePresentNum
     {
-        get => RequireLoaded("available_present_num") && _sections.TryGetValue("available_present_num", out var json) && int.TryParse(json, System.Globalization.NumberStyles.AllowLeadingSign,
+        get => RequireLoaded("available_present_num") && _sections.TryGetValue("available_present_num", out var json) && int.TryParse(json?.String, System.Globalization.NumberStyles.AllowLeadingSign,
             System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
         set
         {
@@ -198,19 +200,21 @@ public sealed class PlayerState
 
     public bool HasChanges => _changed.Count > 0;
 
-    /// <summary>Writes the changed sections.</summary>
+    /// <summary>Writes the changed sections (a section set to the text it had is left as it is stored).</summary>
     public void Save()
     {
         foreach (var name in _changed)
         {
-            if (_sections.TryGetValue(name, out var json) && json is not null)
+            _sections.TryGetValue(name, out var json);
+            if (_before.TryGetValue(name, out var before) && SectionText.Same(before, json)) continue;
+            if (json is not null)
             {
                 _db.Execute(
                     """
                     INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
                     ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
                     """,
-                    ("$a", _accountId), ("$s", name), ("$j", json));
+                    ("$a", _accountId), ("$s", name), ("$j", json.String));
             }
             else
             {
@@ -218,6 +222,7 @@ public sealed class PlayerState
             }
         }
         _changed.Clear();
+        _before.Clear();
     }
 
     /// <summary>Every stored section, as a response's <c>user_data</c>.</summary>
@@ -254,19 +259,28 @@ public sealed class PlayerState
 
     private UserData Build(IEnumerable<string> names)
     {
-        var json = new StringBuilder("{");
+        var json = new ArrayBufferWriter<byte>(4096);
+        json.Write("{"u8);
+        var first = true;
         foreach (var name in names)
         {
             if (!_sections.TryGetValue(name, out var section) || section is null) continue;
-            if (json.Length > 1) json.Append(',');
-            json.Append('"').Append(name).Append("\":").Append(section);
+            if (!first) json.Write(","u8);
+            first = false;
+            json.Write("\""u8);
+            json.Write(Encoding.UTF8.GetBytes(name));
+            json.Write("\":"u8);
+            json.Write(section.Utf8);
         }
-        return KestruneJson.Deserialize<UserData>(json.Append('}').ToString());
+        json.Write("}"u8);
+        return KestruneJson.Deserialize<UserData>(json.WrittenSpan);
     }
 
     private void SetText(string name, string? json)
     {
-        _sections[name] = json;
+        // What the section held when it was read (or last saved), to tell a set that changed nothing.
+        if (!_before.ContainsKey(name)) _before[name] = _sections.GetValueOrDefault(name);
+        _sections[name] = json is null ? null : new SectionText(json);
         _read.Remove(name);
         _changed.Add(name);
     }
@@ -282,5 +296,31 @@ public sealed class PlayerState
     private static void Require(string section)
     {
         if (!KnownSections.Contains(section)) throw new ArgumentException($"\"{section}\" is no section of the player state.", nameof(section));
+    }
+}
+
+/// <summary>
+/// A section's JSON text: as the database hands it out (UTF-8, read into records without a detour through a string),
+/// or as it was last set; each form is made from the other only when it is asked for.
+/// </summary>
+internal sealed class SectionText
+{
+    private byte[]? _utf8;
+    private string? _string;
+
+    public SectionText(byte[] utf8) => _utf8 = utf8;
+
+    public SectionText(string text) => _string = text;
+
+    public string String => _string ??= Encoding.UTF8.GetString(_utf8!);
+
+    public ReadOnlySpan<byte> Utf8 => _utf8 ??= Encoding.UTF8.GetBytes(_string!);
+
+    /// <summary>Whether two texts (none for an absent section) are the same.</summary>
+    public static bool Same(SectionText? a, SectionText? b)
+    {
+        if (a is null || b is null) return a is null && b is null;
+        if (a._string is not null && b._string is not null) return string.Equals(a._string, b._string, StringComparison.Ordinal);
+        return a.Utf8.SequenceEqual(b.Utf8);
     }
 }
