@@ -19,6 +19,8 @@ public sealed class GameDatabase : IDisposable
 {
     public const string FileName = "kestrune-server.db";
     private const int BusyTimeoutMs = 5_000;
+    /// <summary>The writer connection's page cache, in KiB.</summary>
+    private const int WriterCacheKiB = 64 * 1024;
     /// <summary>Most write requests committed together.</summary>
     public const int MaxBatch = 64;
     /// <summary>Most read connections open at once.</summary>
@@ -82,6 +84,10 @@ public sealed class GameDatabase : IDisposable
             Pragma(connection, "PRAGMA foreign_keys=ON;");
             Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
             Pragma(connection, "PRAGMA wal_autocheckpoint=0;");
+            // The writer's pages stay valid between its transactions (it made every change): with the default 2 MB a
+            // server of a thousand players read their sections from the file again on every call. Pages are taken as
+            // they are read, so a small database costs no more.
+            Pragma(connection, $"PRAGMA cache_size=-{WriterCacheKiB};");
             using (var tx = connection.BeginTransaction())
             {
                 foreach (var statement in Schema.Statements)
