@@ -185,4 +185,30 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
         Assert.True(Kestrune.Tutorials.TutorialService.IsTutorialRunning);
         Assert.Equal(0, KSPlayerPrefs.TutorialProgress.Value);
     }
+
+    [Fact]
+    public void AServerSwitchInTheMenuReloadsTheDataAndTheTitleShowsTheServerWhenTheMenuCloses()
+    {
+        using var game = Title();
+        var view = game.TitleView!;
+        Assert.False(view.ServerTypeText!.GameObject.ActiveInHierarchy);
+        Assert.True(view.ProductionVersionLabel!.GameObject.ActiveInHierarchy);
+        foreach (var (type, shown) in new[] { (ServerType.Staging, true), (ServerType.Production, false) })
+        {
+            OpenMenu(game);
+            var dropdown = Menu.ServerSwitchDropdown!;
+            // As a choice in the list would: on the main thread, where the switch then awaits its download.
+            MainThread.Post(() => dropdown.Value = (int)type);
+            game.Settle(0.1f);
+            var model = EngineObject.FindObjectOfType<DebugModel>()!;
+            game.WaitUntil(() => model.ServerSwitch.IsCompleted, "the server switch");
+            Assert.True(model.ServerSwitch.IsCompletedSuccessfully, model.ServerSwitch.Exception?.ToString());
+            Assert.Equal(type, GameSetting.ServerType);
+            game.Host.PressKey(Key.Escape);
+            game.WaitUntil(() => game.Title!.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up again");
+            Assert.Equal(shown, view.ServerTypeText.GameObject.ActiveInHierarchy);
+            Assert.Equal(!shown, view.ProductionVersionLabel.GameObject.ActiveInHierarchy);
+            if (shown) Assert.Equal(type.ToString(), view.ServerTypeText.Value);
+        }
+    }
 }

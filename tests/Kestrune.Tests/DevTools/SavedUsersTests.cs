@@ -157,4 +157,28 @@ public sealed class SavedUsersTests(LocalServer server) : IClassFixture<LocalSer
         Assert.False(game.IsLoaded(DevToolsSceneNames.DebugUserLog));
         Assert.True(game.IsLoaded(DevToolsSceneNames.Debug));
     }
+
+    [Fact]
+    public void MoreSavedAccountsThanTheAreaHoldsScrollInsideItNewestFirst()
+    {
+        using var game = new GameHost(new GameHostOptions { DataFolder = _device.Path, DeveloperTools = true });
+        var start = new DateTimeOffset(2026, 12, 1, 9, 0, 0, TimeSpan.Zero);
+        DebugUserLogRepository.Save([.. Enumerable.Range(0, 16).Select(i => new DebugUserLogData("10000000" + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture),
+            "session" + i, start.AddMinutes(i), ServerType.Production, Path.Combine(_device.Path, "localData_" + i + ".json"), null))]);
+        game.Open(DevToolsSceneNames.DebugUserLog);
+        game.Settle();
+        var area = Screen.EntryScroll!.RectTransform.WorldRect;
+        Assert.Equal("1000000015", Screen.Rows[0].Data!.UserCode);
+        Assert.Empty(ControlOverlaps.Find());
+        game.Screenshot("devtools-saved-users-many");
+
+        Screen.EntryScroll.VerticalNormalizedPosition = 0f;
+        game.Settle();
+        var last = Screen.Rows[^1];
+        Assert.Equal("1000000000", last.Data!.UserCode);
+        var box = last.GetComponent<RectTransform>()!.WorldRect;
+        Assert.True(box.Y >= area.Y - 1f && box.YMax <= area.YMax + 1f, $"the oldest row {box} is not in the list's area {area}");
+        Assert.True(GameHost.TakesTaps(last.LoadButton!));
+        Assert.Empty(ControlOverlaps.Find());
+    }
 }

@@ -13,7 +13,7 @@ public sealed class GlobalDebugModel : Model
     public const string DevToolPath = "debug/info?user_code=";
     public const string ErrorTitle = "エラー";
     public const string NoUserCode = "ユーザーコードがありません\n先にログインしてください";
-    public const string NoDevToolOnProduction = "Production サーバーには開発者ページがありません\nデバッグメニューでサーバーを切り替えてください";
+    public const string NoDevToolOnProduction = "Production サーバーには\n開発者ページがありません\nデバッグメニューで\nサーバーを切り替えてください";
 
     public Action<bool>? OnSetStoryDisabled { get; set; }
 

@@ -6,6 +6,7 @@ namespace Kestrune.DevTools;
 public static class DebugUserLogScene
 {
     public const float RowHeight = 130f;
+    public const float RowSpacing = 12f;
 
     public static void Build(Scene scene)
     {
@@ -14,8 +15,26 @@ public static class DebugUserLogScene
         var view = screen.Root.AddComponent<DebugUserLogView>();
         view.CurrentUserCode = DevToolsUi.Label(panel, "CurrentUser", "", new Vector2(width / 2f, 175f), new Vector2(width - 80f, 110f),
             Theme.FontSize.Caption);
-        var list = Ui.Column(panel, "Entries", new Vector2(width / 2f, 960f), new Vector2(width - 60f, 1400f), 12f);
-        view.EntryParent = list.GameObject;
+        // The saved accounts scroll when there are more than the area holds.
+        var area = Ui.Rect(panel, "Entries", new Vector2(width / 2f, 960f), new Vector2(width - 60f, 1400f));
+        area.AddComponent<RectMask>();
+        var scroll = area.AddComponent<ScrollRect>();
+        var content = Ui.Child(area, "Content");
+        content.Transform.AnchorMin = Vector2.Zero;
+        content.Transform.AnchorMax = new Vector2(1f, 0f);
+        content.Transform.Pivot = Vector2.Zero;
+        content.Transform.SizeDelta = Vector2.Zero;
+        content.Transform.AnchoredPosition = Vector2.Zero;
+        var list = content.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = RowSpacing;
+        list.ChildAlignment = TextAnchor.UpperCenter;
+        list.ChildForceExpandHeight = false;
+        list.ChildForceExpandWidth = true;
+        list.ChildControlHeight = true;
+        list.ChildControlWidth = true;
+        scroll.Content = content.Transform;
+        view.EntryParent = content;
+        view.EntryScroll = scroll;
         view.CreateRow = BuildRow;
         view.SaveUserButton = Ui.FixedTextButton(panel, "SaveUser", new Vector2(width * 0.3f, 1730f), new Vector2(520f, 120f), ButtonStyle.Primary,
             "現在のユーザーを保存", Theme.FontSize.Caption);
@@ -29,7 +48,7 @@ public static class DebugUserLogScene
     public static DebugUserLogEntryView BuildRow(GameObject parent)
     {
         var row = Ui.ListRow(parent, "Entry", RowHeight);
-        float width = parent.Transform.SizeDelta.X;
+        float width = parent.Transform.Rect.Width;
         var entry = row.AddComponent<DebugUserLogEntryView>();
         entry.UserId = DevToolsUi.Label(row, "UserId", "", new Vector2(135f, RowHeight / 2f), new Vector2(230f, RowHeight), Theme.FontSize.Caption);
         entry.SavedAt = DevToolsUi.Label(row, "SavedAt", "", new Vector2(355f, RowHeight / 2f), new Vector2(190f, RowHeight), Theme.FontSize.Small);

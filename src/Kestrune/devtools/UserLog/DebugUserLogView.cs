@@ -7,6 +7,7 @@ public sealed class DebugUserLogView : View
 
     public Text? CurrentUserCode { get; set; }
     public GameObject? EntryParent { get; set; }
+    public ScrollRect? EntryScroll { get; set; }
     public KSButton? SaveUserButton { get; set; }
     public KSButton? BackButton { get; set; }
 
@@ -45,5 +46,10 @@ public sealed class DebugUserLogView : View
             row.Show(data, d => OnRequestLoad?.Invoke(d), d => OnRequestDelete?.Invoke(d));
             _rows.Add(row);
         }
+        // The list's height is its rows', so that it scrolls over them; the newest stays at the top.
+        EntryParent.Transform.SizeDelta = new System.Numerics.Vector2(0f,
+            Math.Max(0f, datas.Count * (DebugUserLogScene.RowHeight + DebugUserLogScene.RowSpacing) - DebugUserLogScene.RowSpacing));
+        EntryScroll?.StopMovement();
+        if (EntryScroll is not null) EntryScroll.VerticalNormalizedPosition = 1f;
     }
 }

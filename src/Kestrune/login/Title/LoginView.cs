@@ -103,7 +103,10 @@ public sealed class LoginView : View
         if (ServerTypeText is not null)
         {
             ServerTypeText.Value = name;
+            // A title that showed Production before (the developer menu switches the server over it) shows it again.
+            ServerTypeText.Transform.Parent?.GameObject.SetActive(true);
         }
+        ProductionVersionLabel?.GameObject.SetActive(false);
     }
 
     public void DisableDebugLabels()
