@@ -57,13 +57,16 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
     private static void PlayOpeningStory(GameHost game)
     {
         game.WaitUntil(() => Story is not null || Model?.IsOpeningComplete == true, "the opening story");
-        for (var taps = 0; taps < 80 && game.IsLoaded(StorySceneNames.Story); taps++)
+        // Bounded by the wall clock, not by a count of taps: the story's calls may take long on a busy machine.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (game.IsLoaded(StorySceneNames.Story) && watch.Elapsed.TotalSeconds < Wait.LimitSecs)
         {
             if (Story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy)
             {
                 game.Tap(view.ContinueButton);
             }
             game.Settle(0.3f);
+            Thread.Sleep(1);
         }
         for (var dialogs = 0; dialogs < 10 && EventService.RunningEventId is not null; dialogs++)
         {

@@ -334,7 +334,10 @@ public sealed class GameHost : IDisposable
     public void PlayThroughOpeningEvent(float waitForStartSecs = 1.5f)
     {
         Host.Step(waitForStartSecs);
-        for (int step = 0; step < 300 && StoryScene.EventService.RunningEventId is not null; step++)
+        // Bounded by the wall clock, not by a count of steps: the event's calls to the server may take long on a busy
+        // machine, while steps of game time pass in no time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (StoryScene.EventService.RunningEventId is not null && watch.Elapsed.TotalSeconds < Wait.LimitSecs)
         {
             var story = IsLoaded(StoryScene.StorySceneNames.Story) ? EngineObject.FindObjectOfType<StoryScene.StoryView>() : null;
             var dialog = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(d => d.Buttons.Count > 0);
@@ -343,6 +346,7 @@ public sealed class GameHost : IDisposable
             else if (story is null && dialog is not null)
                 Tap(dialog.Buttons[0].Button);
             Host.Step(0.6f);
+            Thread.Sleep(1);
         }
         if (StoryScene.EventService.RunningEventId is { } running)
             throw new TimeoutException($"The opening event {running} did not end. Scenes: {string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name))}");

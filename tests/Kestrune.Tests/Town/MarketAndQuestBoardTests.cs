@@ -42,10 +42,14 @@ public sealed class MarketAndQuestBoardTests(LocalServer server) : IClassFixture
     private static void PlayOpeningEvent(GameHost game)
     {
         game.WaitUntil(() => Story is not null, "the opening story");
-        for (int taps = 0; taps < 80 && game.IsLoaded(StorySceneNames.Story); taps++)
+        // Bounded by the wall clock, not by a count of taps: the story's calls may take long on a busy machine, and
+        // while one is on its way the steps of game time pass in no time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (game.IsLoaded(StorySceneNames.Story) && watch.Elapsed.TotalSeconds < Wait.LimitSecs)
         {
             if (Story is { } view && view.ContinueButton.GameObject.ActiveInHierarchy) game.Tap(view.ContinueButton);
             game.Settle(0.6f);
+            Thread.Sleep(1);
         }
         for (int presses = 0; presses < 20 && EventService.RunningEventId is not null; presses++)
         {
