@@ -158,4 +158,40 @@ public sealed class DamagedFilesTests : IAsyncLifetime
         Assert.Equal(accounts + 1, Accounts());
         Assert.False(UnreadableAccount.IsStored());
     }
+
+    /// <summary>A transfer code sealed under a key this install no longer has (the session still reads): the issued
+    /// code kept the install out of the game until the transfer was cancelled, the code to confirm finishes a transfer
+    /// in. Reading either as "none" would play on as if no transfer were under way; the start tap asks instead, and a
+    /// new game forgets it.</summary>
+    [Theory]
+    [InlineData(PrefsKey.MigrationCodePrefsKey)]
+    [InlineData(MigrationCredentialsRepository.CredentialsCodePpKey)]
+    public void A_transfer_code_sealed_under_a_lost_key_is_asked_about_before_the_game_goes_on(string key)
+    {
+        using (var first = new GameHost(_server, _device.Path))
+        {
+            first.RegisterThroughTitle();
+            var lostKey = System.Security.Cryptography.RandomNumberGenerator.GetBytes(32);
+            LocalDataWrapper.SetString(key, InstallKey.Seal(lostKey, "123456789012"));
+            LocalDataWrapper.Save();
+        }
+        var accounts = Accounts();
+
+        using var game = new GameHost(_server, _device.Path);
+        Assert.False(string.IsNullOrEmpty(GameSetting.SessionId));
+        game.TapStart();
+        game.WaitForDialog(UnreadableAccount.TitleKey);
+        game.Settle(1f);
+        Assert.False(game.IsLoaded(SceneName.Home));
+        Assert.Equal(accounts, Accounts());
+
+        GameHost.SkipTutorial();
+        game.PressDialogButton(1);
+        game.WaitUntil(() => game.TitleView?.GdprView.IsShown == true || game.IsLoaded(SceneName.Home), "the new game's start");
+        if (game.TitleView?.GdprView.IsShown == true) game.AcceptConsent();
+        game.WaitForShop();
+        Assert.Equal(accounts + 1, Accounts());
+        Assert.False(UnreadableAccount.IsStored());
+        Assert.False(LocalDataWrapper.HasKey(key));
+    }
 }
