@@ -7,7 +7,7 @@ using Kestrune.Protocol;
 //
 //   dotnet run -c Release --project bench/Kestrune.LoadTest -- [--mix login|game] [--url http://127.0.0.1:PORT/]
 //       [--requests 20000] [--seconds 30] [--concurrency 64] [--accounts N] [--login-share 50] [--fresh]
-//       [--server-env NAME=VALUE ...]
+//       [--server-env NAME=VALUE ...] [--server-program PATH/Kestrune.Server.dll]
 //
 // --mix login (the default): signed "users/login" and "common/param" calls of --accounts players (64), --login-share
 // percent logins. --mix game: the game's own calls from --accounts players (1024), each of them the call the game
@@ -15,6 +15,7 @@ using Kestrune.Protocol;
 // so this mix needs the server of its own (no --url).
 // --fresh skips the client's own warm-up phase, so the first requests a new server answers are timed too.
 // --server-env sets a variable for the server program alone (a runtime setting to compare, for instance).
+// --server-program measures another build's server (its Kestrune.Server.dll) under this load program.
 // Without --url it starts the server program in a child process over a fresh data folder and stops it
 // at the end. The signing secret comes from settings.json (and its KESTRUNE_ overrides).
 return await LoadTest.RunAsync(args);
@@ -57,7 +58,7 @@ internal static class LoadTest
             }
             if (url is null)
             {
-                server = await ServerProcess.StartAsync(options.ServerEnvironment, preparedFolder);
+                server = await ServerProcess.StartAsync(options.ServerEnvironment, preparedFolder, options.ServerProgram);
                 preparedFolder = null;
                 url = server.BaseUrl;
             }
@@ -108,6 +109,7 @@ internal static class LoadTest
                 ? $"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, the game's calls from {options.Accounts} players ..."
                 : $"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
             var cpuBefore = server?.ProcessorTime;
+            var writerBefore = server?.WriterProcessorTime;
             var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var (pauseBefore, gen0Before, gen2Before) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
             var result = await RunPhaseAsync(caller, options, 0);
@@ -117,6 +119,9 @@ internal static class LoadTest
             // Processor time the server spent, less bent by other work on a shared machine than latency.
             if (cpuBefore is { } before && server!.ProcessorTime is { } after)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server processor time: {(after - before).TotalMilliseconds / result.Count:F3} ms a request"));
+            // Every write passes through the database's one writer thread: its time a request bounds the throughput.
+            if (writerBefore is { } w0 && server!.WriterProcessorTime is { } w1)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server writer thread processor time: {(w1 - w0).TotalMilliseconds / result.Count:F3} ms a request"));
             // The load program shares the machine with the server: its own share shows whether it holds the figure back.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             // Its collections stop every client at once, and their pauses show in the latencies it measures.
@@ -225,6 +230,9 @@ internal static class LoadTest
         /// <summary>Variables set for the server program only (runtime settings to compare), NAME=VALUE.</summary>
         public IReadOnlyList<string> ServerEnvironment { get; init; } = [];
 
+        /// <summary>Another build's server program to measure (its Kestrune.Server.dll), to compare two builds under one load program.</summary>
+        public string? ServerProgram { get; init; }
+
         public static Options Parse(string[] args)
         {
             var o = new Options(null, 20_000, 30, 64, 0, 50);
@@ -248,6 +256,7 @@ internal static class LoadTest
                     "--login-share" => o with { LoginShare = Math.Clamp(Number(), 0, 100) },
                     "--fresh" => o with { Fresh = true },
                     "--server-env" => o with { ServerEnvironment = [.. o.ServerEnvironment, Value()] },
+                    "--server-program" => o with { ServerProgram = Path.GetFullPath(Value()) },
                     _ => throw new ArgumentException($"unknown argument {args[i]}"),
                 };
             }

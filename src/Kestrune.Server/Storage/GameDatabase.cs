@@ -38,7 +38,7 @@ public sealed class GameDatabase : IDisposable
     private readonly SqliteConnection _writer;
     // Prepared statements by text, reused across requests: each connection has its own, and a connection
     // runs one transaction at a time, so a cached command is never in use twice.
-    private readonly Dictionary<string, SqliteCommand> _commands = new(StringComparer.Ordinal);
+    private readonly PreparedStatements _commands = new();
     private readonly BlockingCollection<WriteJob> _writes = new();
     private readonly Thread _writerThread;
     private readonly ConcurrentBag<Reader> _idleReaders = new();
@@ -193,15 +193,14 @@ public sealed class GameDatabase : IDisposable
             connection.Dispose();
             throw;
         }
-        var reader = new Reader(connection, new Dictionary<string, SqliteCommand>(StringComparer.Ordinal));
+        var reader = new Reader(connection, new PreparedStatements());
         _allReaders.Add(reader);
         return reader;
     }
 
     private static void CloseReader(Reader reader)
     {
-        foreach (var command in reader.Commands.Values) command.Dispose();
-        reader.Commands.Clear();
+        reader.Commands.Dispose();
         reader.Connection.Dispose();
     }
 
@@ -308,8 +307,7 @@ public sealed class GameDatabase : IDisposable
         for (var i = 0; i < MaxReaders; i++) _readerSlots.Wait();
         foreach (var reader in _allReaders) CloseReader(reader);
         // Fold the WAL back so that the file alone holds everything after a clean stop.
-        foreach (var command in _commands.Values) command.Dispose();
-        _commands.Clear();
+        _commands.Dispose();
         try { Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
         _writer.Dispose();
     }
@@ -334,7 +332,7 @@ public sealed class GameDatabase : IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    private sealed record Reader(SqliteConnection Connection, Dictionary<string, SqliteCommand> Commands);
+    private sealed record Reader(SqliteConnection Connection, PreparedStatements Commands);
 
     private abstract class WriteJob
     {
@@ -394,10 +392,10 @@ public sealed class GameDatabase : IDisposable
 public sealed class Db
 {
     private readonly SqliteConnection _connection;
-    private readonly Dictionary<string, SqliteCommand> _commands;
+    private readonly PreparedStatements _commands;
 
     /// <param name="connection">A connection whose transaction was begun with a statement (so it has no transaction object).</param>
-    internal Db(GameDatabase database, SqliteConnection connection, Dictionary<string, SqliteCommand> commands)
+    internal Db(GameDatabase database, SqliteConnection connection, PreparedStatements commands)
     {
         Database = database;
         _connection = connection;
@@ -420,9 +418,15 @@ public sealed class Db
 
     public int Execute(string sql, params (string Name, object? Value)[] args)
     {
+        if (_commands.Direct(_connection, sql)?.TryExecute(args) is { } changed) return changed;
         var cmd = Command(sql, args);
         return cmd.ExecuteNonQuery();
     }
+
+    /// <summary>The rows of a statement that reads a text (column 0) and a text as its stored UTF-8 (column 1).</summary>
+    internal List<(string Name, byte[] Utf8)> QueryTexts(string sql, params (string Name, object? Value)[] args) =>
+        _commands.Direct(_connection, sql)?.TryQueryTexts(args)
+        ?? Query(sql, r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), args);
 
     public T? Scalar<T>(string sql, params (string Name, object? Value)[] args)
     {
@@ -453,11 +457,11 @@ public sealed class Db
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {
-        if (!_commands.TryGetValue(sql, out var cmd))
+        if (!_commands.Commands.TryGetValue(sql, out var cmd))
         {
             cmd = _connection.CreateCommand();
             cmd.CommandText = sql;
-            _commands[sql] = cmd;
+            _commands.Commands[sql] = cmd;
         }
         // A cached statement is mostly run again with the same names: their parameters are kept and given the new values.
         var parameters = cmd.Parameters;

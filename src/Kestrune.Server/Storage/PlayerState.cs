@@ -47,8 +47,7 @@ public sealed class PlayerState
     public static PlayerState Load(Db db, long accountId)
     {
         var sections = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
-        foreach (var (name, json) in db.Query("SELECT section, json FROM player_sections WHERE account_id = $a;",
-                     r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), ("$a", accountId)))
+        foreach (var (name, json) in db.QueryTexts("SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)))
         {
             sections[name] = new SectionText(json);
         }
@@ -68,7 +67,7 @@ public sealed class PlayerState
             args[i + 1] = (SectionParameter(i), sections[i]);
         }
         var texts = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
-        foreach (var (name, json) in db.Query(LoadOnlySql(sections.Length), r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), args))
+        foreach (var (name, json) in db.QueryTexts(LoadOnlySql(sections.Length), args))
         {
             texts[name] = new SectionText(json);
         }
@@ -240,8 +239,7 @@ public sealed class PlayerState
     public static StoredUserData LoadAllAsStored(Db db, long accountId)
     {
         var utf8 = new byte[]?[SectionNames.Count];
-        foreach (var (name, json) in db.Query("SELECT section, json FROM player_sections WHERE account_id = $a;",
-                     r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), ("$a", accountId)))
+        foreach (var (name, json) in db.QueryTexts("SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)))
         {
             if (SectionIndex.TryGetValue(name, out var index)) utf8[index] = json;
         }
