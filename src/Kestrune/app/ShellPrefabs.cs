@@ -126,6 +126,8 @@ internal static class ShellPrefabs
 
         var debug = Ui.Rect(root, "DebugButton", new Vector2(1020, 240), new Vector2(100, 100));
         Ui.Panel(debug, new Color(0.9f, 0.3f, 0.3f, 0.8f));
+        // The developer tools' opener over any screen: it says what it is.
+        Ui.Label(debug, "Text", "Debug", 26f, Theme.OnButton).Bold = true;
         canvas.DebugButton = debug.AddComponent<KSButton>();
     }
 }

@@ -49,6 +49,14 @@ public sealed class PreviewToolsTests(LocalServer server) : IClassFixture<LocalS
         Assert.Contains(StoryDebugModel.InvalidInputLog, game.AllLines());
         Assert.False(game.IsLoaded(Kestrune.StoryScene.StorySceneNames.Story));
 
+        // A story that is not in the data says so, and nothing plays.
+        view.StoryIdInputField!.Text = "999999";
+        game.TapAndSettle(view.PlayButton!);
+        game.WaitUntil(() => game.Dialog?.TitleText == StoryDebugModel.NoStoryTitle, "the no-story dialog");
+        game.Settle();
+        game.PressDialogButton(0);
+        Assert.False(game.IsLoaded(Kestrune.StoryScene.StorySceneNames.Story));
+
         view.StoryIdInputField!.Text = storyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         game.TapAndSettle(view.PlayButton!);
         game.WaitUntil(() => game.IsLoaded(Kestrune.StoryScene.StorySceneNames.Story), "the story");

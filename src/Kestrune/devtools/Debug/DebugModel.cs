@@ -13,9 +13,9 @@ namespace Kestrune.DevTools;
 public sealed class DebugModel : Model, IDebugModel
 {
     public const string ResetTitle = "ユーザーリセット";
-    public const string ResetBody = "ローカルのユーザーデータを全て削除します。よろしいでしょうか";
+    public const string ResetBody = "ローカルのユーザーデータを全て削除します。\nよろしいでしょうか";
     public const string ResetDoneTitle = "ユーザーリセット完了";
-    public const string ResetDoneBody = "ローカルのユーザーデータを全て削除しました";
+    public const string ResetDoneBody = "ローカルのユーザーデータを\n全て削除しました";
     public const string TutorialResetDone = "リセットしました";
     public const string AccountSetAside = "ユーザーはユーザー管理に保存しました";
     public const string AccountNotSetAside = "ユーザーを保存できないため次回もログインします";

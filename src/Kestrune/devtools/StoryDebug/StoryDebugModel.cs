@@ -10,6 +10,8 @@ namespace Kestrune.DevTools;
 public sealed class StoryDebugModel : Model
 {
     public const string InvalidInputLog = "Please input storyId in numeric format!";
+    public const string NoStoryTitle = "ストーリーがありません";
+    public const string NoStoryFormat = "ストーリー {0} には\n行 {1} 以降がありません";
 
     /// <summary>The running preview (tests wait on it).</summary>
     public Task Preview { get; private set; } = Task.CompletedTask;
@@ -46,6 +48,13 @@ public sealed class StoryDebugModel : Model
         if (response is null) return;
         await ApiResponseHandler.HandleApiState(response);
         if (response.ResponseState != ApiResponseState.StateOk) return;
+        // A story without rows from there on would play nothing and only log: say so instead.
+        if (MasterData.Instance?.storyList.Any(r => r.story_id == storyId && r.id >= processId) != true)
+        {
+            DisplaySimpleDialog(NoStoryTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, NoStoryFormat, storyId, processId),
+                [CommonDialogButtonData.Ok("OK")], displayReturnButton: false);
+            return;
+        }
         var row = new MasterDatas.Event { story_id = storyId, event_place = 0 };
         StoryPlayer.Start(row, isStoryReplay: false, processId, onComplete: null);
     }

@@ -12,7 +12,7 @@ public static class StoryDebugScene
         var view = screen.Root.AddComponent<StoryDebugView>();
         DevToolsUi.Label(panel, "StoryIdCaption", "ストーリーID", new Vector2(width / 2f, 220f), new Vector2(width - 120f, 70f));
         view.StoryIdInputField = DevToolsUi.TextField(panel, "StoryId", new Vector2(width / 2f, 310f), new Vector2(width - 120f, DevToolsUi.FieldHeight),
-            "例: 1001", InputField.InputContentType.IntegerNumber);
+            "例: 101", InputField.InputContentType.IntegerNumber);
         DevToolsUi.Label(panel, "ProcessIdCaption", "開始する行のID（空なら最初から）", new Vector2(width / 2f, 440f), new Vector2(width - 120f, 70f));
         view.ProcessIdInputField = DevToolsUi.TextField(panel, "ProcessId", new Vector2(width / 2f, 530f), new Vector2(width - 120f, DevToolsUi.FieldHeight),
             "例: 0", InputField.InputContentType.IntegerNumber);
