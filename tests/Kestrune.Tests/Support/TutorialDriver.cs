@@ -146,9 +146,15 @@ public sealed class TutorialDriver(GameHost game)
         }
     }
 
-    /// <summary>One move, then a little time.</summary>
+    /// <summary>One move, then a little time. Nothing is pressed while the loading curtain covers the screen: a player
+    /// sees nothing to press then.</summary>
     public void Step()
     {
+        if (PersistentView.Instance.LoadingTransitionCurtain?.IsCurtainVisible == true)
+        {
+            game.Host.Step(0.2f);
+            return;
+        }
         if (TryStory() || TryCards() || TryGuide() || TryFreeMoves())
         {
             game.Host.Step(0.3f);

@@ -18,6 +18,9 @@ public sealed class EntryTutorial(ITutorialTracker tracker) : BaseTutorial(track
     public override async Task Run(TapBlockHandle tapBlockHandle)
     {
         var stories = new TutorialService.StoryStarter(tapBlockHandle);
+        // The title closed the curtain for the login; the story draws under it, so it opens first (or the player
+        // faces a dark screen that takes no tap).
+        PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
         await stories.Start(OpeningStory, restoreMusic: false);
         TrackProgress(1);
         IHomeTutorial home = await TutorialService.LoadHome();
