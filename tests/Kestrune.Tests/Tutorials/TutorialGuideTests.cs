@@ -77,6 +77,21 @@ public sealed class TutorialGuideTests : IDisposable
     }
 
     [Fact]
+    public void AButtonOnAScreenStillSlidingInIsLiftedWhereItComesToRest()
+    {
+        // The row slides in from the left, as a tab's content does when it opens; the guide is asked for at once.
+        var rest = _row.GetComponent<RectTransform>()!.AnchoredPosition;
+        _row.GetComponent<RectTransform>()!.AnchoredPosition = rest - new Vector2(400f, 0f);
+        Host.Invoke(() => Kestrune.Engine.Tweening.TweenShortcuts.AnchorPosTo(_row.GetComponent<RectTransform>()!, rest, 0.4f));
+        Show(new GuideOptions(new KSButtonDescription(_button), guideId: 600));
+        Host.Step(0.5f);
+        Assert.Same(View!.Isolator.RectTransform, _button.RectTransform.Parent);
+        Assert.Equal(ButtonCentre, _button.RectTransform.WorldRect.Center);
+        Tap(ButtonCentre);
+        Assert.True(Host.StepUntil(() => _closed == 1, 60), "the press at the button's place ended the step");
+    }
+
+    [Fact]
     public void WithAFullScreenTapATapBesideTheButtonEndsTheStepWithoutTheButtonsAction()
     {
         Show(new GuideOptions(new KSButtonDescription(_button), guideId: 100, useFullScreenTap: true));

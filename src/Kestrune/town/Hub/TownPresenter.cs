@@ -11,9 +11,11 @@ public class TownPresenter : MainScenePresenter<TownModel, TownView>
         badges.OnUpdateDecoShopBadge = View.SetDecoShopBadge;
         badges.OnUpdateQuestBadge = View.SetQuestBadge;
         Model.OnUnlockShops = View.UnlockShops;
-        Model.OnRequestShopButton = shop => View.Shops.GetValueOrDefault(shop)?.ShopButton is { } button ? new KSButtonDescription(button) : null;
-        Model.OnRequestQuestButton = () => View.QuestButton is { } button ? new KSButtonDescription(button) : null;
-        Model.OnRequestDecoShopButton = () => View.DecoButton is { } deco ? new KSButtonDescription(deco) : null;
+        // A guide lifts the whole house with its sign, not only its clear tap area (which alone shows nothing).
+        static IButtonDescription? House(ShopIcon? icon) => icon?.ShopButton is { } button ? new ButtonDescription(button, icon.RectTransform) : null;
+        Model.OnRequestShopButton = shop => House(View.Shops.GetValueOrDefault(shop));
+        Model.OnRequestQuestButton = () => House(View.Quest);
+        Model.OnRequestDecoShopButton = () => House(View.DecorationShop);
     }
 
     protected override void BindView()

@@ -68,6 +68,8 @@ public sealed class TutorialGuideView : View
         if (!IsAlive(this)) return;
         if (options.ButtonDescription is { } description)
         {
+            await WaitUntilStillAsync(description.BaseTransform);
+            if (!IsAlive(this)) return;
             Lift(description);
             description.Button.OnClick.AddListener(ButtonClickEvent);
         }
@@ -113,6 +115,25 @@ public sealed class TutorialGuideView : View
             .OnComplete(() => faded.TrySetResult())
             .OnKill(() => faded.TrySetResult());
         await faded.Task;
+    }
+
+    /// <summary>How many frames a button must stand still before it is lifted, and the most frames waited for that.</summary>
+    public const int StillFrames = 2;
+    public const int MostFramesWaitedForStill = 120;
+
+    /// <summary>A screen that has just opened may still slide in (a tab's content, a list laying out): the button is
+    /// lifted where it comes to rest, not where it was on the way (it would stay there, away from its screen).</summary>
+    private static async Task WaitUntilStillAsync(RectTransform target)
+    {
+        var last = target.WorldRect;
+        for (int frames = 0, still = 0; still < StillFrames && frames < MostFramesWaitedForStill; frames++)
+        {
+            await GameDelay.NextFrame();
+            if (!IsAlive(target)) return;
+            var now = target.WorldRect;
+            still = now == last ? still + 1 : 0;
+            last = now;
+        }
     }
 
     /// <summary>Moves the button onto the layer where it is on screen, above the curtain.</summary>
