@@ -45,6 +45,7 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         // waited for the walk's own end.
         var walkingDuringStory = new List<string>();
         var sawResultGuide = false;
+        var sawQuestBoard = false;
         driver.FreeMoves.Insert(0, g =>
         {
             if (g.IsLoaded(StoryScene.StorySceneNames.Story) && HomeCustomers.Current?.TutorialCast is { } watched)
@@ -55,6 +56,13 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
                 }
             }
             // The crafted result carries the guide's words (370), over the result, while the player can press its way back.
+            // The quest board opens with a completed quest, but no account exists yet to claim for: nothing offers a claim.
+            if (EngineObject.FindObjectOfType<QuestView>() is { ClaimAllButton: { } all })
+            {
+                sawQuestBoard = true;
+                Assert.False(all.Interactable, "claim all during the tutorial");
+                Assert.All(EngineObject.FindObjectsOfType<QuestOfferView>(), o => Assert.False(o.ClaimButton?.Interactable == true, "a claim during the tutorial"));
+            }
             // The player reads them before going back (a move of waiting until they show).
             if (!sawResultGuide && EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyItemSelectView>() is { ShownResult.IsTutorial: true, Result.Return: var back })
             {
@@ -94,6 +102,7 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
             }
         }
         Assert.Empty(walkingDuringStory);
+        Assert.True(sawQuestBoard, "the quest board opened");
         driver.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration and login");
         // The account is what the server builds for a new player (its master data's starting state), not the
         // tutorial's fabricated shop: read at the login, before the shop's opening sells anything.

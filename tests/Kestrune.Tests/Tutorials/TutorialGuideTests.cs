@@ -194,6 +194,8 @@ public sealed class TutorialGuideTests : IDisposable
         // A button in the lower half: the tip a gap above it, moved right 20 and up 40.
         { new Vector2(20f, 40f), new Vector2(320f, 1440f - TutorialGuideView.ArrowGap - 40f), false },
         { Vector2.Zero, new Vector2(300f, 1440f - TutorialGuideView.ArrowGap), false },
+        // Moved down: the tip stays at the gap above the button, never over it.
+        { new Vector2(100f, -167f), new Vector2(400f, 1440f - TutorialGuideView.ArrowGap), false },
     };
 
     [Theory]
@@ -202,6 +204,16 @@ public sealed class TutorialGuideTests : IDisposable
     {
         var placed = TutorialGuideView.ArrowPlacement(new Rect(140f, 1440f, 320f, 120f), modifier, 150f);
         Assert.Equal((tip, pointsUp), placed);
+    }
+
+    [Fact]
+    public void AnObjectWithoutASizeOfItsOwnIsPointedAtThroughItsButton()
+    {
+        // A shop character: a point at its feet, its tap area above it.
+        var feet = Ui.Rect(_row, "Figure", new Vector2(300f, 150f), Vector2.Zero);
+        var tap = Ui.Rect(feet, "Tap", new Vector2(0f, -110f), new Vector2(150f, 230f)).AddComponent<KSButton>();
+        Assert.Equal(tap.RectTransform.WorldRect, TutorialGuideView.PointedRect(new ButtonDescription(tap, feet.GetComponent<RectTransform>()!)));
+        Assert.Equal(_button.RectTransform.WorldRect, TutorialGuideView.PointedRect(new KSButtonDescription(_button)));
     }
 
     [Fact]

@@ -23,8 +23,10 @@ public sealed class HomeTutorialCast
     public static readonly HomeCustomerWayPoint Door = new(HomeCustomerContainer.EntranceWayPointId, new Vector2(470, -560));
     public static readonly HomeCustomerWayPoint QuennaSpot = new(3, new Vector2(60, -330));
     public static readonly HomeCustomerWayPoint DaskelSpot = new(4, new Vector2(260, -330));
-    public static readonly HomeCustomerWayPoint WorkshopSideQuenna = new(5, new Vector2(560, -345));
-    public static readonly HomeCustomerWayPoint WorkshopSideDaskel = new(6, new Vector2(560, -315));
+    // Back from the workshop they come one after the other on two lines, so the two figures do not walk as one.
+    public static readonly HomeCustomerWayPoint WorkshopSideQuenna = new(5, new Vector2(560, -370));
+    public static readonly HomeCustomerWayPoint WorkshopSideDaskel = new(6, new Vector2(560, -290));
+    public const float DaskelFollowsSecs = 1f;
 
     private readonly HomeView _view;
     private readonly HomeCustomersView _layer;
@@ -107,7 +109,8 @@ public sealed class HomeTutorialCast
         quenna = _layer.SpawnTutorialCharacter(QuennaId,
             [Appear(WorkshopSideQuenna, true), Walk(QuennaSpot), Then(() => quenna!.SetFlip(false)), Idle(), Then(One)]);
         daskel = _layer.SpawnTutorialCharacter(DaskelId,
-            [Appear(WorkshopSideDaskel, true), Walk(DaskelSpot), Then(() => daskel!.SetFlip(false)), Idle(), Then(One)]);
+            [new HomeCustomerWayPointActionPlayAnimation(HomeCharacterAnimationType.idle.Name(), DaskelFollowsSecs), Appear(WorkshopSideDaskel, true),
+                Walk(DaskelSpot), Then(() => daskel!.SetFlip(false)), Idle(), Then(One)]);
         Quenna = quenna;
         Daskel = daskel;
     }

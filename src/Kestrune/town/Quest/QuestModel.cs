@@ -115,7 +115,7 @@ public sealed class QuestModel : StackedSceneModel, IQuestModel, IQuestTutorial
         {
             LocalDataWrapper.SetBool(PrefsKey.IsQuestSeenByPlayerKey(row.Id), true);
         }
-        OnUpdateAllClaimable?.Invoke(shown.Any(r => r.IsClaimable));
+        OnUpdateAllClaimable?.Invoke(shown.Any(r => r.IsClaimable) && !Kestrune.Tutorials.TutorialService.IsTutorialRunning);
         foreach (var type in new[] { QuestType.Daily, QuestType.Main })
         {
             var ofType = _rows.Where(r => r.Type == type).ToList();
@@ -140,6 +140,7 @@ public sealed class QuestModel : StackedSceneModel, IQuestModel, IQuestTutorial
 
     private async Task ClaimRewardsAsync(IReadOnlyList<QuestOfferData> rows)
     {
+        if (Kestrune.Tutorials.TutorialService.IsTutorialRunning) return;
         var response = await HttpApiService.HandleHttpRequest<QuestRewardReceiveResponse>(
             new QuestRewardReceiveRequest([.. rows.Select(r => r.Id)]));
         if (response is null) return;

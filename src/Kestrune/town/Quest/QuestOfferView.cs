@@ -42,8 +42,9 @@ public sealed class QuestOfferView : ScriptBehaviour
         var (progress, goal) = QuestHelper.GetQuestProgressDisplay(row);
         if (ProgressText is not null) ProgressText.Value = Texts.Format("quest_story_progress_format", Texts.Grouped(progress), Texts.Grouped(goal));
         if (ProgressBar is not null) ProgressBar.FillAmount = progress < goal ? progress / (float)goal : 1f;
-        var claimable = row.IsClaimable;
-        CompleteMarker?.SetActive(claimable);
+        CompleteMarker?.SetActive(row.IsClaimable);
+        // During the tutorial no account exists to claim for: the button reads as closed rather than doing nothing.
+        var claimable = row.IsClaimable && !Kestrune.Tutorials.TutorialService.IsTutorialRunning;
         ClaimButton?.SetIsInteractable(claimable);
         ClaimButton?.SetIsGrayOut(!claimable);
         ClaimButton?.SetPlaySoundOnClick(claimable ? KSButton.KSButtonSoundType.ClickSound : KSButton.KSButtonSoundType.InactiveSound);

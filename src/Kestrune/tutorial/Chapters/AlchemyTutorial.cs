@@ -49,14 +49,14 @@ public sealed class AlchemyTutorial(ITutorialTracker tracker) : BaseTutorial(tra
         {
             details.EnableIsolator(true);
             details.EnablePriceArrow(true);
-            await ShowGuideAsync(310);
+            await ShowGuideAsync(310, RecipeListGuideOffsetY);
             details.EnablePriceArrow(false);
             details.EnableSecondIsolator(true);
             details.EnablePriceUnmask(true);
-            await ShowGuideAsync(315);
+            await ShowGuideAsync(315, RecipeListGuideOffsetY);
             details.EnablePriceUnmask(false);
             details.EnableItemsUnmask(true);
-            await ShowGuideAsync(320);
+            await ShowGuideAsync(320, RecipeListGuideOffsetY);
             details.EnableItemsUnmask(false);
             details.EnableSecondIsolator(false);
             details.EnableIsolator(false);
@@ -88,7 +88,7 @@ public sealed class AlchemyTutorial(ITutorialTracker tracker) : BaseTutorial(tra
         await TutorialService.ForcePress(new GuideOptions(cauldron.RequestFirstItemButton(), guideOffsetY: 300, guideId: 345));
         cauldron.EnableRowLayout(true);
         await GameDelay.Seconds(0.5f);
-        await TutorialService.ForcePress(new GuideOptions(cauldron.RequestConfirmButton(), guideId: 350));
+        await TutorialService.ForcePress(new GuideOptions(cauldron.RequestConfirmButton(), guideOffsetY: CountDialogGuideOffsetY, guideId: 350));
         await Lend(tapBlockHandle, async () =>
         {
             details.EnableIsolator(true);
@@ -119,9 +119,16 @@ public sealed class AlchemyTutorial(ITutorialTracker tracker) : BaseTutorial(tra
         TrackProgress(35);
     }
 
+    /// <summary>Where a text guide stands (upward from the middle): on the cauldron under its gauges and ingredients; on
+    /// the recipe list above the recipe's details, which fill the lower part of the screen (the price and ingredients
+    /// the words talk about stay in view); over the count dialog at the top, clear of the dialog and the gauges.</summary>
+    public const float CauldronGuideOffsetY = -177f;
+    public const float RecipeListGuideOffsetY = 100f;
+    public const float CountDialogGuideOffsetY = 660f;
+
     /// <summary>A text guide over the screen: a tap anywhere closes it, after its first second.</summary>
-    private static Task ShowGuideAsync(int guideId) =>
-        TutorialGuideModel.ShowAsync(new GuideOptions(guideOffsetY: -177, guideId: guideId, useCurtain: false, useArrow: false,
+    private static Task ShowGuideAsync(int guideId, float guideOffsetY = CauldronGuideOffsetY) =>
+        TutorialGuideModel.ShowAsync(new GuideOptions(guideOffsetY: guideOffsetY, guideId: guideId, useCurtain: false, useArrow: false,
             useFullScreenTap: true, clickDisableSecs: 1f));
 
     /// <summary>What the player owns after buying the whole tutorial market stock and finding the lake's items: one

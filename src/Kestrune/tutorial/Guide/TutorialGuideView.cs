@@ -79,7 +79,7 @@ public sealed class TutorialGuideView : View
         }
         if (options.UseArrow)
         {
-            if (options.ButtonDescription is { } pointed) ShowArrow(pointed.BaseTransform.WorldRect, options.ArrowPositionModifier ?? Vector2.Zero);
+            if (options.ButtonDescription is { } pointed) ShowArrow(PointedRect(pointed), options.ArrowPositionModifier ?? Vector2.Zero);
             else Log.Error("ButtonDescription is null");
         }
         if (options.Message is not null) SetText(options);
@@ -136,6 +136,14 @@ public sealed class TutorialGuideView : View
         }
     }
 
+    /// <summary>What the arrow points at: the lifted object, or its button where the object has no size of its own (a
+    /// shop character is a point at its feet; its figure and tap area hang above it).</summary>
+    public static Rect PointedRect(IButtonDescription description)
+    {
+        var rect = description.BaseTransform.WorldRect;
+        return rect.Width > 0f && rect.Height > 0f ? rect : description.Button.RectTransform.WorldRect;
+    }
+
     /// <summary>Moves the button onto the layer where it is on screen, above the curtain.</summary>
     private void Lift(IButtonDescription description)
     {
@@ -163,13 +171,14 @@ public sealed class TutorialGuideView : View
     }
 
     /// <summary>The arrow's tip just above the button (below it when there is no room above), moved by the
-    /// modifier (y upward), bobbing toward the button.</summary>
+    /// modifier (y upward), bobbing toward the button. A downward modifier brings an arrow that stands well above its
+    /// button closer; the tip already stands at the button's edge, so it goes no further (it would cover the button).</summary>
     public static (Vector2 Tip, bool PointsUp) ArrowPlacement(Rect button, Vector2 modifier, float arrowHeight)
     {
         float x = button.X + button.Width / 2f + modifier.X;
-        float above = button.Y - ArrowGap - modifier.Y;
+        float above = button.Y - ArrowGap - Math.Max(0f, modifier.Y);
         if (above - arrowHeight - ArrowBob >= 0f) return (new Vector2(x, above), false);
-        return (new Vector2(x, button.Y + button.Height + ArrowGap - modifier.Y), true);
+        return (new Vector2(x, button.Y + button.Height + ArrowGap + Math.Max(0f, -modifier.Y)), true);
     }
 
     private void ShowArrow(Rect button, Vector2 modifier)
