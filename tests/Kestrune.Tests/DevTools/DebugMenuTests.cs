@@ -211,4 +211,31 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
             if (shown) Assert.Equal(type.ToString(), view.ServerTypeText.Value);
         }
     }
+
+    /// <summary>The buttons whose work changes nothing on screen say what they did.</summary>
+    [Theory]
+    [InlineData("cache")]
+    [InlineData("consent")]
+    public void TheCacheAndConsentButtonsDoTheirWorkAndSaySo(string button)
+    {
+        using var game = Title();
+        var consent = (ScriptedConsent)Kestrune.Platform.PlatformServices.Current.Consent!;
+        var caches = new[] { "LocalMasterData.dat", "LocalizationData.dat" }.Select(f => Path.Combine(_device.Path, f)).ToArray();
+        Assert.All(caches, f => Assert.True(File.Exists(f), f));
+        OpenMenu(game);
+        game.TapAndSettle(button == "cache" ? Menu.DeleteCacheButton! : Menu.GdprReset!, 0.3f);
+        var toast = PersistentView.Instance.OperationErrorView!.Message!.Value;
+        if (button == "cache")
+        {
+            Assert.Equal(DebugModel.CacheDeleted, toast);
+            Assert.All(caches, f => Assert.False(File.Exists(f), f));
+            Assert.Equal(0, consent.Resets);
+        }
+        else
+        {
+            Assert.Equal(DebugModel.ConsentReset, toast);
+            Assert.Equal(1, consent.Resets);
+            Assert.All(caches, f => Assert.True(File.Exists(f), f));
+        }
+    }
 }

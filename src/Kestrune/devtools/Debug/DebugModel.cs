@@ -17,6 +17,8 @@ public sealed class DebugModel : Model, IDebugModel
     public const string ResetDoneTitle = "ユーザーリセット完了";
     public const string ResetDoneBody = "ローカルのユーザーデータを\n全て削除しました";
     public const string TutorialResetDone = "リセットしました";
+    public const string CacheDeleted = "キャッシュを削除しました";
+    public const string ConsentReset = "同意状態をリセットしました";
     public const string AccountSetAside = "ユーザーはユーザー管理に保存しました";
     public const string AccountNotSetAside = "ユーザーを保存できないため次回もログインします";
     public const string TokenCopiedLog = "The push device token was copied to the clipboard.";
@@ -100,10 +102,12 @@ public sealed class DebugModel : Model, IDebugModel
         OnUpdateServerType?.Invoke(type);
     }
 
+    /// <summary>Deletes the cached master data and texts; the toast says so, since nothing on screen changes.</summary>
     public static void DeleteCache()
     {
         MasterData.ClearCache();
         Localization.ClearCache();
+        PersistentView.Instance.DisplayOperationError(CacheDeleted);
     }
 
     public static void ToggleDebugButton() => PersistentView.Instance.ToggleDebugButton();
@@ -156,7 +160,13 @@ public sealed class DebugModel : Model, IDebugModel
         return true;
     }
 
-    public static void GdprReset() => PlatformServices.Current.Consent?.Reset();
+    /// <summary>Forgets the consent service's stored answer; the toast says so, since nothing on screen changes.</summary>
+    public static void GdprReset()
+    {
+        if (PlatformServices.Current.Consent is not { } consent) return;
+        consent.Reset();
+        PersistentView.Instance.DisplayOperationError(ConsentReset);
+    }
 
     public static void CopyDeviceTokenToClipboard()
     {
