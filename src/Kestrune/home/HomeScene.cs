@@ -10,10 +10,6 @@ namespace Kestrune.Home;
 /// the count / time switch, the refill notice, the dim layer and the daily report.</summary>
 public static class HomeScene
 {
-    public static readonly Color Wall = Color.FromHex("#EAD9B8");
-    public static readonly Color Floor = Color.FromHex("#C9A27A");
-    public static readonly Color Counter = Color.FromHex("#8A5A36");
-
     /// <summary>Row centres of the booth (upper, centre, lower) and the tables' x positions.</summary>
     public const float UpperRowY = 800f;
     public const float CenterRowY = 1040f;
@@ -35,15 +31,15 @@ public static class HomeScene
         // main character, who stands behind the counter.
         var register = HomeView.BoothToScreen(HomeModel.RegisterFlightStart);
         var decorations = Ui.Stretched(mover, "Decorations");
-        Ui.Image(Ui.Rect(decorations, "Wall", new Vector2(540, 445), new Vector2(1080, 510)), Wall, raycastTarget: false);
-        Ui.Image(Ui.Rect(decorations, "Floor", new Vector2(540, 1220), new Vector2(1080, 1040)), Floor, raycastTarget: false);
+        Ui.Image(Ui.Rect(decorations, "Wall", new Vector2(540, 445), new Vector2(1080, 510)), Theme.Shop.Wall, raycastTarget: false);
+        Ui.Image(Ui.Rect(decorations, "Floor", new Vector2(540, 1220), new Vector2(1080, 1040)), Theme.Shop.Floor, raycastTarget: false);
         var layout = RoomLayout.Home
             .WithSlot(DecorationItemCategory.Counter, new Vector2(register.X + 40, 640))
             .WithSlot(DecorationItemCategory.SmallDecoItem, new Vector2(register.X - 150, 515));
         var counterGroup = new GameObject("CounterDecorations");
         view.Room = HomeDecorationsScene.Build(decorations, "Room", new Vector2(540, 960), new Vector2(1080, 1920), layout, withShelves: false,
             front: counterGroup);
-        Ui.Image(Ui.Rect(decorations, "Skirting", new Vector2(540, 705), new Vector2(1080, 16)), Counter, raycastTarget: false);
+        Ui.Image(Ui.Rect(decorations, "Skirting", new Vector2(540, 705), new Vector2(1080, 16)), Theme.Shop.Counter, raycastTarget: false);
         view.Decorations = decorations;
 
         var character = Ui.Rect(mover, "MainCharacter", new Vector2(register.X + 150, 520), new Vector2(150, 230));
@@ -56,7 +52,7 @@ public static class HomeScene
         view.MainCharacter = character;
         view.MainCharacterView = mainCharacter;
         var counter = Ui.Rect(mover, "Counter", new Vector2(register.X + 40, 640), new Vector2(500, 150));
-        Ui.Panel(counter, Counter, raycastTarget: false);
+        Ui.Panel(counter, Theme.Shop.Counter, raycastTarget: false);
         counterGroup.Transform.SetParent(decorations.Transform.Parent!, false);
         counterGroup.Transform.Stretch();
         var registerParent = Ui.Rect(mover, "Register", register, new Vector2(220, 150));

@@ -15,9 +15,6 @@ public sealed class FakeVideoPanel : IFakeVideoView
     public const string CountdownFormatKey = "video_standin_countdown_format";
     public const string DoneKey = "video_standin_done";
 
-    private static readonly Color VideoBlack = new(0.02f, 0.02f, 0.03f, 0.97f);
-    private static readonly Color Picture = new(0.16f, 0.22f, 0.32f);
-    private static readonly Color PictureInk = new(0.8f, 0.85f, 0.95f);
 
     public static GameObject? Current { get; private set; }
 
@@ -36,13 +33,13 @@ public sealed class FakeVideoPanel : IFakeVideoView
         var root = ScreenCanvas.Build("FakeVideo", StandInLayer.SortingOrder).Root;
         EngineObject.DontDestroyOnLoad(root);
         Current = root;
-        Ui.Image(Ui.Stretched(root, "Black"), VideoBlack);
+        Ui.Image(Ui.Stretched(root, "Black"), Theme.Platform.VideoBlack);
         var screen = Ui.Rect(root, "Screen", new Vector2(540f, 900f), new Vector2(1000f, 620f));
-        Ui.Image(screen, Picture);
+        Ui.Image(screen, Theme.Platform.VideoPicture);
         Ui.TextLabel(Ui.Rect(screen, "Title", new Vector2(500f, 200f), new Vector2(900f, 110f)), TitleKey, Theme.FontSize.Title, Theme.OnButton).Bold = true;
         // The player reads what the video is for, never the placement's code name.
         Ui.FormattedLabel(Ui.Rect(screen, "Reward", new Vector2(500f, 320f), new Vector2(900f, 80f)), RewardFormatKey,
-            Theme.FontSize.Caption, PictureInk).SetArgs(RewardText(placementName));
+            Theme.FontSize.Caption, Theme.Platform.VideoPictureInk).SetArgs(RewardText(placementName));
         var countdown = Ui.FormattedLabel(Ui.Rect(root, "Countdown", new Vector2(540f, 1330f), new Vector2(1000f, 100f)), CountdownFormatKey,
             Theme.FontSize.Body, Theme.OnButton);
         var left = Math.Max(0, seconds);

@@ -129,8 +129,6 @@ public sealed class LocalWebView : ScriptBehaviour
     private const float ContentPadding = 24f;
     private const float BlockSpacing = 18f;
     private const float LinkHeight = 84f;
-    private static readonly Color LinkColor = new(0.18f, 0.35f, 0.7f);
-    private static readonly Color TextColor = new(0.18f, 0.13f, 0.09f);
 
     private static readonly Lazy<HttpClient> s_http = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(FetchTimeoutSecs) });
 
@@ -247,7 +245,7 @@ public sealed class LocalWebView : ScriptBehaviour
             text.RaycastTarget = block.Kind == WebBlockKind.Link;
             text.FontSize = block.Kind == WebBlockKind.Heading ? 46 : 36;
             text.Bold = block.Kind == WebBlockKind.Heading;
-            text.Color = block.Kind == WebBlockKind.Link ? LinkColor : TextColor;
+            text.Color = block.Kind == WebBlockKind.Link ? Theme.Platform.WebLink : Theme.Platform.WebText;
             text.Alignment = TextAnchor.UpperLeft;
             if (block.Kind == WebBlockKind.Link)
             {
@@ -287,7 +285,7 @@ public sealed class LocalWebView : ScriptBehaviour
         content.SizeDelta = Vector2.Zero;
         content.AnchoredPosition = Vector2.Zero;
         scroll.Content = content;
-        var status = Ui.Label(area, "Status", "", 38, TextColor);
+        var status = Ui.Label(area, "Status", "", 38, Theme.Platform.WebText);
         view.Page = page;
         view.Content = content;
         view.Scroll = scroll;

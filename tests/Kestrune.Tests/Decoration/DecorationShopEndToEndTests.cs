@@ -216,7 +216,7 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             var overview = Select.EffectOverview!;
             Assert.True(overview.IsShown);
             var flaskEffect = overview.Blocks.Single(b => b.Key == new DecorationEffectCategoryId(DecorationEffectType.SellItemsInCategoryForMoreGold, 2));
-            Assert.Equal(DecorationEffectOverviewView.SelectedDecoColor, flaskEffect.Sum.Color);
+            Assert.Equal(Theme.Decoration.Selected, flaskEffect.Sum.Color);
             game.Screenshot("deco-effect-overview");
             // A block's name and sum stand inside its sides as far as its thumbnails do, clear of the edge.
             foreach (var block in overview.Blocks)

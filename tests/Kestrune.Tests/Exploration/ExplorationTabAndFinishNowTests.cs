@@ -70,7 +70,7 @@ public sealed class ExplorationTabAndFinishNowTests : IDisposable
         Assert.True(free == counts[^1], @case);
         var counter = EngineObject.FindObjectOfType<ExplorationCounterView>()!;
         // A negative count lights no icon: every one shows dark.
-        Assert.Equal(Math.Max(0, free), counter.ExplorerViews.Count(v => v.Color == ExplorationCounterView.ActiveColour));
+        Assert.Equal(Math.Max(0, free), counter.ExplorerViews.Count(v => v.Color == Theme.Exploration.CounterActive));
     }
 
     [Fact]

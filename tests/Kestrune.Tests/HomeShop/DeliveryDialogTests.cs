@@ -97,8 +97,8 @@ public sealed class DeliveryDialogTests : IDisposable
         Assert.Equal([2, 1], new[] { view.ButtonRowFirst, view.ButtonRowSecond }.Select(r => r.Transform.Children.Count()));
         Assert.True(view.ButtonRowSecond.ActiveSelf);
         var third = view.GiveItemButtons[2]!;
-        Assert.Equal(CommonDialogDeliveryQuestDeliverButtonView.UnavailableColor, third.ItemBaseView.ItemCountText!.Color);
-        Assert.NotEqual(CommonDialogDeliveryQuestDeliverButtonView.UnavailableColor, view.GiveItemButtons[1]!.ItemBaseView.ItemCountText!.Color);
+        Assert.Equal(Theme.Shop.OrderItemMissing, third.ItemBaseView.ItemCountText!.Color);
+        Assert.NotEqual(Theme.Shop.OrderItemMissing, view.GiveItemButtons[1]!.ItemBaseView.ItemCountText!.Color);
 
         // Enough for the second order: 2 held, 2 given.
         TapOrder(1);

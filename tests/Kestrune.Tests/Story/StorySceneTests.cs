@@ -140,7 +140,7 @@ public sealed class StorySceneTests : IDisposable
         _host.Step(0.5f);
         // A monologue: the dark-on-parchment style with the dark next icon.
         Assert.Same(StoryArt.MonologueBox, system.DialogImage!.Sprite);
-        Assert.Equal(SystemDialogView.MonologueTextColor, system.Text.Color);
+        Assert.Equal(Theme.Story.MonologueInk, system.Text.Color);
         _host.Shot("102-1-monologue");
         Assert.True(_host.TapUntil(() => system.Text.PlainText.StartsWith("(What would")));
         Assert.True(_host.TapUntil(() => system.Text.Alignment == TextAnchor.MiddleCenter));

@@ -31,7 +31,7 @@ public sealed record MenuListButton(GameObject Root, GameObject Body, KSButton B
         fillLabels(labels);
 
         var dark = Ui.Stretched(body, "Dark");
-        var darkImage = Ui.Image(dark, LockedVeil, raycastTarget: false);
+        var darkImage = Ui.Image(dark, Theme.Menu.LockedVeil, raycastTarget: false);
         darkImage.Sprite = KitArt.RaisedPanel;
         darkImage.Type = ImageType.Sliced;
 
@@ -46,6 +46,4 @@ public sealed record MenuListButton(GameObject Root, GameObject Body, KSButton B
         return new MenuListButton(root, body, button, labels, dark, animation);
     }
 
-    /// <summary>The veil over a locked entry.</summary>
-    public static readonly Color LockedVeil = new(0.1f, 0.08f, 0.06f, 0.6f);
 }

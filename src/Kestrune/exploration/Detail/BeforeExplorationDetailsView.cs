@@ -8,9 +8,6 @@ namespace Kestrune;
 /// <summary>The before panel: findable items, duration, cost, description and the start button with its stamp.</summary>
 public sealed class BeforeExplorationDetailsView : ScriptBehaviour
 {
-    public static readonly Color CoinColour = Color.FromHex("#E8B83A");
-    public static readonly Color TicketColour = Color.FromHex("#6FA8DC");
-
     public Text? AvailableItems { get; set; }
     public Text? Cost { get; set; }
     public Text? TimeText { get; set; }
@@ -47,8 +44,8 @@ public sealed class BeforeExplorationDetailsView : ScriptBehaviour
         {
             (CostTypeImage.Color, CostTypeImage.RectTransform.SizeDelta) = data.Cost.ValueType switch
             {
-                ExplorationCostType.Ticket => (TicketColour, new System.Numerics.Vector2(60, 60)),
-                ExplorationCostType.Gold => (CoinColour, new System.Numerics.Vector2(39, 39)),
+                ExplorationCostType.Ticket => (Theme.Exploration.CostTicket, new System.Numerics.Vector2(60, 60)),
+                ExplorationCostType.Gold => (Theme.Exploration.CostCoin, new System.Numerics.Vector2(39, 39)),
                 _ => throw new ArgumentOutOfRangeException(nameof(data), data.Cost.ValueType, "cost type"),
             };
         }

@@ -5,10 +5,6 @@ namespace Kestrune;
 /// <summary>The result bag; its look follows the grade.</summary>
 public sealed class ExplorationBag : ScriptBehaviour
 {
-    public static readonly Color PoorColour = Color.FromHex("#A68A64");
-    public static readonly Color OkColour = Color.FromHex("#5B9BD5");
-    public static readonly Color GoodColour = Color.FromHex("#E8B83A");
-
     public Image? Image { get; set; }
     public ExplorationGrade? Shown { get; private set; }
 
@@ -22,9 +18,9 @@ public sealed class ExplorationBag : ScriptBehaviour
     {
         var colour = grade switch
         {
-            ExplorationGrade.Good => GoodColour,
-            ExplorationGrade.Ok => OkColour,
-            ExplorationGrade.Poor => PoorColour,
+            ExplorationGrade.Good => Theme.Exploration.BagGood,
+            ExplorationGrade.Ok => Theme.Exploration.BagOk,
+            ExplorationGrade.Poor => Theme.Exploration.BagPoor,
             _ => throw new ArgumentOutOfRangeException(nameof(grade)),
         };
         Shown = grade;

@@ -152,7 +152,7 @@ public static class ExplorationDetailScene
         before.TimeText = time;
         var cost = Row(panel, 430, "ui_exploration_cost", out var costText);
         before.Cost = costText;
-        before.CostTypeImage = Ui.Image(Ui.Rect(cost, "CostIcon", new Vector2(840, 40), new Vector2(39, 39)), BeforeExplorationDetailsView.CoinColour, raycastTarget: false);
+        before.CostTypeImage = Ui.Image(Ui.Rect(cost, "CostIcon", new Vector2(840, 40), new Vector2(39, 39)), Theme.Exploration.CostCoin, raycastTarget: false);
         costText.RectTransform.AnchoredPosition -= new Vector2(50, 0);
         before.CostTypeImage.Sprite = ResourceLoader.Default.Load<Sprite>("receive_currency_1");
 

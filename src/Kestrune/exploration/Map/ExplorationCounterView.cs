@@ -6,8 +6,6 @@ namespace Kestrune;
 /// <summary>One icon per explorer slot, lit while the slot is free.</summary>
 public sealed class ExplorationCounterView : ScriptBehaviour
 {
-    public static readonly Color ActiveColour = Color.FromHex("#F2B33D");
-    public static readonly Color InactiveColour = Color.FromHex("#7C7F8C");
     public const float IconSize = 72f;
 
     public GameObject? ExplorersParent { get; set; }
@@ -27,7 +25,7 @@ public sealed class ExplorationCounterView : ScriptBehaviour
             var element = go.AddComponent<LayoutElement>();
             element.PreferredWidth = element.MinWidth = IconSize;
             element.PreferredHeight = element.MinHeight = IconSize;
-            var image = Ui.Image(go, InactiveColour, raycastTarget: false);
+            var image = Ui.Image(go, Theme.Exploration.CounterInactive, raycastTarget: false);
             image.Sprite = ResourceLoader.Default.Load<Sprite>("ic_explorer");
             ExplorerViews.Add(image);
         }
@@ -37,7 +35,7 @@ public sealed class ExplorationCounterView : ScriptBehaviour
     {
         for (int i = 0; i < ExplorerViews.Count; i++)
         {
-            ExplorerViews[i].Color = i < value ? ActiveColour : InactiveColour;
+            ExplorerViews[i].Color = i < value ? Theme.Exploration.CounterActive : Theme.Exploration.CounterInactive;
         }
     }
 }

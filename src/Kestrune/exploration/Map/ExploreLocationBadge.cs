@@ -9,8 +9,6 @@ namespace Kestrune;
 /// </summary>
 public sealed class ExploreLocationBadge : ScriptBehaviour, IButtonDescription
 {
-    public static readonly Color LockedTextColour = new(0.36f, 0.36f, 0.36f, 1f);
-
     public ExploreLocation Location { get; set; }
     public Image? DefaultPin { get; set; }
     public Image? ExploringPin { get; set; }
@@ -62,7 +60,7 @@ public sealed class ExploreLocationBadge : ScriptBehaviour, IButtonDescription
             if (LocationText is not null)
             {
                 LocationText.Key = "exploration_unknown";
-                LocationText.Target!.Color = LockedTextColour;
+                LocationText.Target!.Color = Theme.Exploration.LockedText;
             }
             DefaultPinDarkOverlay?.SetActive(true);
             Tap?.SetPlaySoundOnClick(KSButton.KSButtonSoundType.InactiveSound);

@@ -15,7 +15,6 @@ public sealed class LoginBonusDialog : ScriptBehaviour
     public const float ButtonAppearDelaySecs = 0.8f;
     public const int SortingOrder = Theme.Order.StackedScreen + 50;
     public static readonly Vector2 PanelSize = new(980f, 1300f);
-    private static readonly Color[] BannerColours = [Color.FromHex("#D9825B"), Color.FromHex("#5B8FD9"), Color.FromHex("#7A5BD9")];
 
     private GameObject _grid = null!;
     private GameObject _closeButtonParent = null!;
@@ -35,7 +34,7 @@ public sealed class LoginBonusDialog : ScriptBehaviour
         var overlay = Overlay.BuildOnCanvas("LoginBonus", SortingOrder, new Vector2(540f, 960f), PanelSize);
         var dialog = overlay.Root.AddComponent<LoginBonusDialog>();
         var bannerBox = Ui.Rect(overlay.Panel, "Banner", new Vector2(PanelSize.X / 2f, 140f), new Vector2(PanelSize.X - 60f, 200f));
-        dialog._banner = Ui.Panel(bannerBox, BannerColours[0], raycastTarget: false);
+        dialog._banner = Ui.Panel(bannerBox, Theme.Shop.LoginBonusBanners[0], raycastTarget: false);
         dialog._bannerTitle = Ui.FormattedLabel(bannerBox, "login_bonus_banner_0", Theme.FontSize.Title, Theme.OnButton);
         dialog._grid = Ui.Rect(overlay.Panel, "Days", new Vector2(PanelSize.X / 2f, 620f), new Vector2(PanelSize.X - 60f, 620f));
         dialog._endTextContainer = Ui.Rect(overlay.Panel, "End", new Vector2(PanelSize.X / 2f, 980f), new Vector2(800f, 60f));
@@ -52,14 +51,14 @@ public sealed class LoginBonusDialog : ScriptBehaviour
     {
         ArgumentNullException.ThrowIfNull(data);
         GameObject.SetActive(true);
-        var banners = BannerColours.Length;
+        var banners = Theme.Shop.LoginBonusBanners.Length;
         var bannerId = data.BannerImageId;
         if (bannerId < 0 || bannerId >= banners)
         {
             Log.Error($"Banner sprite with id {bannerId} not found. Defaulting to spriteArray[0]");
             bannerId = 0;
         }
-        _banner.Color = BannerColours[bannerId];
+        _banner.Color = Theme.Shop.LoginBonusBanners[bannerId];
         _bannerTitle.Key = "login_bonus_banner_" + bannerId;
         _closeButtonParent.SetActive(false);
         foreach (var child in _grid.Transform.Children.ToList()) Destroy(child.GameObject);

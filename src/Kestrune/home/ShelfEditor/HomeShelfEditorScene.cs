@@ -8,7 +8,6 @@ public static class HomeShelfEditorScene
 {
     public static readonly Vector2 PanelSize = new(1040f, 1800f);
     private const float TableScale = 0.8f;
-    private static readonly Color RatingPanel = new(0.3f, 0.22f, 0.3f);
 
     public static void Build()
     {
@@ -36,7 +35,7 @@ public static class HomeShelfEditorScene
         var ratingLeft = view.ItemDetailsSize.X + 16f;
         var ratingWidth = width - ratingLeft;
         var ratings = Ui.Rect(body, "Ratings", new Vector2(ratingLeft + ratingWidth / 2f, 650f), new Vector2(ratingWidth, 130f));
-        Ui.Panel(ratings, RatingPanel, raycastTarget: false);
+        Ui.Panel(ratings, Theme.Shop.RatingPanel, raycastTarget: false);
         Ui.TextLabel(Ui.Rect(ratings, "Caption", new Vector2(ratingWidth / 2f, 24f), new Vector2(ratingWidth - 20f, 40f)), "ui_shelf_editor_rating",
             Theme.FontSize.Tiny, Color.White);
         var boxWidth = (ratingWidth - 60f) / 2f;

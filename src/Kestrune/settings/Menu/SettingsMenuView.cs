@@ -16,7 +16,6 @@ public sealed class SettingsMenuView : ScriptBehaviour
     public const float ColumnGap = 40f;
     public const float GridHeight = 6 * RowStep;
     public static readonly Vector2 ButtonSize = new(460f, 120f);
-    private static readonly Color CampaignColor = new(0.85f, 0.45f, 0.3f);
     public const float UnavailableAlpha = 0.4f;
 
     public KSButton? NewsButton { get; set; }
@@ -90,7 +89,7 @@ public sealed class SettingsMenuView : ScriptBehaviour
         view.CampaignBanner = Ui.Button(root, "CampaignBanner", new Vector2(540f, 480f), new Vector2(960f, 150f),
             ButtonStyle.Secondary, "ui_settings_campaign", 50);
         // A banner, not a menu entry: it keeps the campaign's own colour.
-        view.CampaignBanner.GetComponent<Image>()!.Color = CampaignColor;
+        view.CampaignBanner.GetComponent<Image>()!.Color = Theme.Settings.Campaign;
 
         // Two columns of entries, filled row by row.
         var grid = Ui.Rect(root, "Entries", new Vector2(540f, GridTop + GridHeight / 2f), new Vector2(ButtonSize.X * 2f + ColumnGap, GridHeight));

@@ -241,8 +241,6 @@ public sealed class DialogView : DialogBaseView
 /// <summary>The one narration or system box of a story, with two styles and centred revealed text.</summary>
 public sealed class SystemDialogView : DialogBaseView
 {
-    public static readonly Color MonologueTextColor = new(78f / 255f, 32f / 255f, 15f / 255f, 1f);
-
     private string? _completeText;
 
     public override float MaxDialogWidth => 1009f;
@@ -274,7 +272,7 @@ public sealed class SystemDialogView : DialogBaseView
             image.Sprite = BoxSprites[(int)type];
         }
         NextIcon?.SetIcon(type);
-        Text.Color = type == SystemDialogType.Monologue ? MonologueTextColor : Color.White;
+        Text.Color = type == SystemDialogType.Monologue ? Theme.Story.MonologueInk : Color.White;
         AnimateDialogDisplay(duration, token);
         MoveOnTop();
     }

@@ -33,7 +33,6 @@ public static class StoryScene
     public const string SkipLabelKey = "ui_story_skip";
     public const string ItemAppearSoundName = "se_story_item_appear";
 
-    private static readonly Color CoverColor = new(0.12f, 0.1f, 0.15f);
 
     public static string StillName(int id) => "bg_story_still_" + id.ToString(CultureInfo.InvariantCulture);
 
@@ -142,7 +141,7 @@ public static class StoryScene
     {
         var go = Ui.Stretched(parent, name);
         var image = go.AddComponent<TiledWipeImage>();
-        image.Color = CoverColor;
+        image.Color = Theme.Story.Cover;
         image.Sprite = sprite;
         // The cover hides the screen below the story, so it also takes the taps meant for it.
         image.RaycastTarget = true;

@@ -6,8 +6,6 @@ namespace Kestrune.Home;
 /// pays, or the claimed mark once delivered.</summary>
 public sealed class CommonDialogDeliveryQuestDeliverButtonView : ScriptBehaviour
 {
-    public static readonly Color UnavailableColor = new(1f, 0.2f, 0.2f, 1f);
-
     public KSButton Button { get; set; } = null!;
     public ItemBaseView ItemBaseView { get; set; } = null!;
     public GameObject ClaimedObjectGroup { get; set; } = null!;
@@ -22,7 +20,7 @@ public sealed class CommonDialogDeliveryQuestDeliverButtonView : ScriptBehaviour
         ItemBaseView.DisplayAlchemyItem(giveItemData.AlchemyItemData, giveItemData.GiveItemCount);
         if (!giveItemData.IsSufficientItemCountOwned)
         {
-            ItemBaseView.SetItemCountColor(UnavailableColor);
+            ItemBaseView.SetItemCountColor(Theme.Shop.OrderItemMissing);
         }
         if (isClaimed)
         {

@@ -10,7 +10,6 @@ public static class CommonDialogDeliveryQuestScene
 {
     public static readonly Vector2 PanelSize = new(960, 1400);
     public static readonly Vector2 OrderButtonSize = new(400, 290);
-    private static readonly Color Bubble = Color.FromHex("#FFF8EA");
     private const string CoinSprite = "<sprite name=\"currency_1\">";
 
     public static void Build() =>
@@ -29,7 +28,7 @@ public static class CommonDialogDeliveryQuestScene
         view.SkeletonCharacter = character;
 
         var bubble = Ui.Rect(body, "Message", new Vector2(570, 150), new Vector2(540, 210));
-        Ui.Panel(bubble, Bubble, raycastTarget: false);
+        Ui.Panel(bubble, Theme.Shop.OrderBubble, raycastTarget: false);
         view.CustomerMessageText = Ui.Label(Ui.Rect(bubble, "Text", new Vector2(270, 105), new Vector2(500, 190)), "Text", "", Theme.FontSize.Body, Theme.Ink);
         view.CustomerMessageText.Wrap = true;
 

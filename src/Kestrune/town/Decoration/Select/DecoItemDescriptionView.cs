@@ -19,8 +19,6 @@ public sealed class DecoItemDescriptionView : ScriptBehaviour
     public Text? NameLabel { get; set; }
     public Text? EffectLabel { get; set; }
     public Image? Background { get; set; }
-    public static readonly Color EffectBackground = Color.FromHex("#FFF4D6");
-    public static readonly Color NoEffectBackground = Color.FromHex("#ECECEC");
 
     public string ShownName => NameLabel?.Value ?? "";
     public string ShownEffect => EffectLabel?.GameObject.ActiveSelf == true ? EffectLabel.Value : "";
@@ -29,7 +27,7 @@ public sealed class DecoItemDescriptionView : ScriptBehaviour
     {
         if (NameLabel is not null) NameLabel.Value = Texts.Get("decoitem_" + itemId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var hasEffect = effectId.Type != DecorationEffectType.None;
-        if (Background is not null) Background.Color = hasEffect ? EffectBackground : NoEffectBackground;
+        if (Background is not null) Background.Color = hasEffect ? Theme.Decoration.EffectBackground : Theme.Decoration.NoEffectBackground;
         EffectLabel?.GameObject.SetActive(hasEffect);
         if (hasEffect && EffectLabel is not null)
         {
@@ -40,7 +38,7 @@ public sealed class DecoItemDescriptionView : ScriptBehaviour
 
     public void UpdateDescription(ShelfUpgradeBaseData upgrade)
     {
-        if (Background is not null) Background.Color = EffectBackground;
+        if (Background is not null) Background.Color = Theme.Decoration.EffectBackground;
         EffectLabel?.GameObject.SetActive(true);
         var (name, effect) = upgrade switch
         {

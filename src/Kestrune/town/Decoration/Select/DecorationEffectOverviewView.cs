@@ -11,8 +11,6 @@ namespace Kestrune.Decoration;
 public sealed class DecorationEffectOverviewView : ScriptBehaviour
 {
     public static readonly Color OwnedDecoColor = new(1, 1, 1, 1);
-    public static readonly Color SelectedDecoColor = new(0.91f, 0.82f, 0.15f, 1);
-    public static readonly Color BlockColour = Color.FromHex("#5B4B66");
     public const int ThumbnailColumns = 5;
     public const float ThumbnailCell = 130f;
     public const float BlockPadding = 40f;
@@ -82,10 +80,10 @@ public sealed class DecorationEffectOverviewView : ScriptBehaviour
     private EffectBlock AddBlock(DecorationEffectCategoryId key, float top)
     {
         var root = Ui.Rect(EffectCategoryGrid!, "Effect", new Vector2(BlockWidth / 2 + 20, top + 60), new Vector2(BlockWidth, 120));
-        Ui.Panel(root, BlockColour, raycastTarget: false);
+        Ui.Panel(root, Theme.Decoration.Block, raycastTarget: false);
         // The name and the sum stand as far in from the block's sides as its thumbnails (the name touched its edge).
         var name = Ui.Label(Ui.Rect(root, "Name", new Vector2(330, 34), new Vector2(620, 56)), "Text",
-            DecorationEffectService.GetGeneralCategoryDescription(key.Type, key.Target), Theme.FontSize.Small, SelectedDecoColor, TextAnchor.MiddleLeft);
+            DecorationEffectService.GetGeneralCategoryDescription(key.Type, key.Target), Theme.FontSize.Small, Theme.Decoration.Selected, TextAnchor.MiddleLeft);
         name.Bold = true;
         FitOnOneLine(name);
         var sum = Ui.Label(Ui.Rect(root, "Sum", new Vector2(750, 34), new Vector2(180, 56)), "Text", "", Theme.FontSize.Small, OwnedDecoColor, TextAnchor.MiddleRight);
@@ -116,7 +114,7 @@ public sealed class DecorationEffectOverviewView : ScriptBehaviour
         var image = Ui.Image(Ui.Rect(cell, "Icon", new Vector2(60, 48), new Vector2(90, 90)), Color.White, raycastTarget: false);
         image.PreserveAspect = true;
         image.SetSpriteFromSpriteAtlas(DecorationThumbnailService.AtlasName, DecorationThumbnailService.GetDecorationIconName(item.DecoItemId, item.Category));
-        var colour = isOwned ? OwnedDecoColor : SelectedDecoColor;
+        var colour = isOwned ? OwnedDecoColor : Theme.Decoration.Selected;
         var value = Ui.Label(Ui.Rect(cell, "Value", new Vector2(60, 105), new Vector2(110, 34)), "Text",
             item.Strength.ToString(System.Globalization.CultureInfo.InvariantCulture), Theme.FontSize.Tiny, colour);
         value.Bold = true;
@@ -124,7 +122,7 @@ public sealed class DecorationEffectOverviewView : ScriptBehaviour
         sum += item.Strength;
         block.Sum.Value = DecorationEffectService.GetEffectStrengthString(block.Key.Type, sum);
         if (isOwned) block.Name.Color = OwnedDecoColor;
-        else block.Sum.Color = SelectedDecoColor;
+        else block.Sum.Color = Theme.Decoration.Selected;
         return sum;
     }
 

@@ -101,7 +101,7 @@ public static class DecorationSelectUpgradeScene
         var go = Ui.Rect(root, "Description", centre, new Vector2(1000, 130));
         var description = go.AddComponent<DecoItemDescriptionView>();
         description.CanvasGroup = go.AddComponent<CanvasGroup>();
-        description.Background = Ui.Panel(go, DecoItemDescriptionView.EffectBackground, raycastTarget: false);
+        description.Background = Ui.Panel(go, Theme.Decoration.EffectBackground, raycastTarget: false);
         description.NameLabel = Ui.Label(Ui.Rect(go, "Name", new Vector2(500, 38), new Vector2(940, 50)), "Text", "", Theme.FontSize.Caption, Theme.Ink);
         description.NameLabel.Bold = true;
         description.EffectLabel = Ui.Label(Ui.Rect(go, "Effect", new Vector2(500, 92), new Vector2(940, 50)), "Text", "", Theme.FontSize.Small, Theme.Accent);

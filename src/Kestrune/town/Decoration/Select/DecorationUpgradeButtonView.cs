@@ -13,7 +13,6 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
     public static readonly Color PurchasableColor = new(1, 1, 1, 1);
     public static readonly Color NotPurchasableColor = new(0.5f, 0.5f, 0.5f, 1);
     public static readonly Color LockedTint = new(0, 0, 0, 0.5f);
-    public static readonly Color LockedTextColor = new(0.59f, 0.59f, 0.59f, 1);
 
     // The picture's square, and where a locked shelf level puts its lock (small, at the top) and its label (below
     // it), so the label stays readable; a decoration's lock sits over its dimmed thumbnail.
@@ -106,7 +105,7 @@ public sealed class DecorationUpgradeButtonView : PagingViewItem
         if (UpgradeIcon is not null) UpgradeIcon.Color = LockedTint;
         if (ValueLabel is null) return;
         ValueLabel.Value = Texts.Format("shop_lv_format", level);
-        ValueLabel.Color = LockedTextColor;
+        ValueLabel.Color = Theme.Decoration.LockedText;
         ValueLabel.Alignment = TextAnchor.MiddleCenter;
     }
 
