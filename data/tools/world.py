@@ -6,7 +6,7 @@ tutorial, ...) builds its own tables and texts; names and descriptions of ids ar
 (key, japanese, english) so that the localization builder can add them to both languages.
 """
 
-UPDATED_AT = 2026122726  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122731  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 
@@ -63,16 +63,23 @@ QUEST_GIVERS = {1: 7, 2: 8}  # QuestType (daily, main) -> character id on that t
 CUSTOMER_IDS = list(range(11, 21))
 
 
+def look(cid):
+    """The number a character's parts are drawn from. The shopkeepers (100 on) take theirs further along than their
+    ids: by the ids alone 101, 102 and 103 wore the hair and clothes of the customers 11, 12 and 13."""
+    return cid + 16 if cid >= 100 else cid
+
+
 def character_tables():
     chars, skeletons = [], []
     for cid, (gender, release, jp, en) in CHARACTERS.items():
         chars.append({"id": cid, "gender": gender, "release_event_id": release})
-        k = cid % 5
+        n = look(cid)
+        k = n % 5
         skeletons.append({
-            "id": cid, "hair_front_id": 1 + k, "face_id": 1 + cid % 4, "collar_id": 1 + cid % 3,
-            "hand_right_id": 1, "clothes_id": 1 + cid % 6, "hand_left_id": 1,
-            "foot_right_id": 1 + cid % 2, "foot_left_id": 1 + cid % 2,
-            "clothes_back_id": 1 + cid % 6, "hair_back_id": 1 + k,
+            "id": cid, "hair_front_id": 1 + k, "face_id": 1 + n % 4, "collar_id": 1 + n % 3,
+            "hand_right_id": 1, "clothes_id": 1 + n % 6, "hand_left_id": 1,
+            "foot_right_id": 1 + n % 2, "foot_left_id": 1 + n % 2,
+            "clothes_back_id": 1 + n % 6, "hair_back_id": 1 + k,
         })
         name(f"character_{cid}", jp, en)
     return chars, skeletons

@@ -139,6 +139,29 @@ public sealed class GameArtTests : IDisposable
         Assert.All(prefixes, prefix => Assert.Contains(names, n => n.StartsWith(prefix, StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void Each_currency_has_a_mark_of_the_games_own_art_in_both_of_its_names()
+    {
+        var marks = Enum.GetValues<Currency>().Select(currency =>
+        {
+            var names = new[] { ItemIconService.CurrencyIconPrefix, Constant.CurrencyIconPrefix }.Select(p => p + (int)currency).ToList();
+            // The engine's general currency placeholders mark gold and tickets with a letter; the game draws its own.
+            Assert.All(names, name => Assert.True(GameArt.DrawsOwn(name), name + " is left to the engine's placeholder"));
+            var pixels = names.Select(name => Convert.ToBase64String(Bytes(ResourceLoader.Default.Load<Sprite>(name)!))).Distinct().ToList();
+            return Assert.Single(pixels);
+        }).ToList();
+        Assert.Equal(marks.Count, marks.Distinct().Count());
+    }
+
+    [Fact]
+    public void No_two_characters_wear_the_same_hair_and_clothes()
+    {
+        // A shopkeeper dressed like a customer read as the same person in the shop and at the market.
+        var twins = Master.characterSkeletonList.GroupBy(r => (r.hair_front_id, r.clothes_id)).Where(g => g.Count() > 1)
+            .Select(g => string.Join(" and ", g.Select(r => r.id))).ToList();
+        Assert.True(twins.Count == 0, "alike: " + string.Join("; ", twins));
+    }
+
     private const string DisplayCharacterArgsPrefix = Kestrune.StoryScene.DisplayCharacterArgs.BustupSkinNamePrefix;
 
     public static TheoryData<int, ItemType, Element, int> SampleItems => new()

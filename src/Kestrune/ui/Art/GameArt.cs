@@ -22,6 +22,7 @@ public static partial class GameArt
         (ItemCategoryName(), m => ItemArt.CategoryIcon(Int(m, 1))),
         (TicketName(), m => ItemArt.TicketIcon(Int(m, 1))),
         (ElementName(), m => ItemArt.ElementIcon(ElementOf(m))),
+        (CurrencyName(), m => IconArt.CurrencyMark((Currency)Int(m, 1))),
         (ExperienceName(), _ => IconArt.Experience()),
         (ExplorerName(), _ => IconArt.Explorer()),
         (BadgeName(), m => IconArt.Badge(m.Groups[1].Value)),
@@ -89,6 +90,7 @@ public static partial class GameArt
     [GeneratedRegex("^ic_category_([0-9]+)$")] private static partial Regex ItemCategoryName();
     [GeneratedRegex("^ic_ticket_([0-9]+)$")] private static partial Regex TicketName();
     [GeneratedRegex("^element_([0-9]+)$|^ic_(fire|water|wood)_fill$")] private static partial Regex ElementName();
+    [GeneratedRegex("^(?:receive_)?currency_([1-3])$")] private static partial Regex CurrencyName();
     [GeneratedRegex("^ic_exp$")] private static partial Regex ExperienceName();
     [GeneratedRegex("^ic_explorer$")] private static partial Regex ExplorerName();
     [GeneratedRegex("^badge_(pin|check|notice|trophy)$")] private static partial Regex BadgeName();

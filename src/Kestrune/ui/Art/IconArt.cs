@@ -3,9 +3,87 @@ using SkiaSharp;
 
 namespace Kestrune;
 
-/// <summary>The small marks: experience, the explorer, the badges (pin, check, notice, trophy) and the light rays.</summary>
+/// <summary>The small marks: the currencies, experience, the explorer, the badges (pin, check, notice, trophy) and the light rays.</summary>
 public static class IconArt
 {
+    /// <summary>The currencies, in the colours the header and the rewards show them: gold is a coin with a raised
+    /// rim and a struck star, gems a cut stone, decoration tickets a ticket with notched ends and a torn-off stub.</summary>
+    public static PlaceholderPicture CurrencyMark(Currency currency) => GameArt.Picture(64, 64, c =>
+    {
+        switch (currency)
+        {
+            case Kestrune.Currency.Gems:
+                using (var stone = ArtCanvas.Fill(new SKColor(0xE0, 0x40, 0xC0)))
+                using (var outline = new SKPath())
+                {
+                    outline.MoveTo(18, 8); outline.LineTo(46, 8); outline.LineTo(60, 24); outline.LineTo(32, 60); outline.LineTo(4, 24); outline.Close();
+                    c.DrawPath(outline, stone);
+                }
+                using (var facet = ArtCanvas.Fill(new SKColor(0xF6, 0x9A, 0xE4)))
+                    ArtCanvas.Triangle(c, facet, 18, 8, 46, 8, 32, 24);
+                using (var shade = ArtCanvas.Fill(new SKColor(0xA8, 0x20, 0x8C)))
+                    ArtCanvas.Triangle(c, shade, 32, 24, 60, 24, 32, 60);
+                using (var edge = ArtCanvas.Stroke(new SKColor(0xFF, 0xFF, 0xFF, 150), 2))
+                {
+                    c.DrawLine(4, 24, 60, 24, edge);
+                    c.DrawLine(18, 8, 32, 24, edge);
+                    c.DrawLine(46, 8, 32, 24, edge);
+                }
+                break;
+            case Kestrune.Currency.DecoTickets:
+                using (var ticket = new SKPath())
+                {
+                    ticket.AddRoundRect(new SKRect(4, 14, 60, 50), 6, 6);
+                    using var notches = new SKPath();
+                    notches.AddCircle(4, 32, 7);
+                    notches.AddCircle(60, 32, 7);
+                    using var cut = ticket.Op(notches, SKPathOp.Difference) ?? ticket;
+                    using var body = ArtCanvas.Fill(new SKColor(0x4F, 0xA3, 0xE0));
+                    c.DrawPath(cut, body);
+                    using var rim = ArtCanvas.Stroke(new SKColor(0x2E, 0x6E, 0xA8), 2);
+                    c.DrawPath(cut, rim);
+                }
+                using (var perforation = ArtCanvas.Stroke(SKColors.White, 3))
+                {
+                    perforation.PathEffect = SKPathEffect.CreateDash([4, 4], 0);
+                    c.DrawLine(44, 17, 44, 47, perforation);
+                }
+                using (var star = ArtCanvas.Fill(SKColors.White))
+                using (var shape = Star(25, 32, 11, 4.5f))
+                    c.DrawPath(shape, star);
+                break;
+            default:
+                using (var coin = ArtCanvas.Fill(new SKColor(0xFF, 0xC1, 0x07)))
+                    c.DrawCircle(32, 32, 28, coin);
+                using (var rim = ArtCanvas.Stroke(new SKColor(0xE0, 0x90, 0x00), 4))
+                    c.DrawCircle(32, 32, 21, rim);
+                using (var struck = ArtCanvas.Fill(new SKColor(0xC8, 0x7A, 0x00)))
+                using (var shape = Star(32, 33, 13, 5.5f))
+                    c.DrawPath(shape, struck);
+                using (var shine = ArtCanvas.Stroke(new SKColor(0xFF, 0xF0, 0xB0), 3))
+                {
+                    shine.StrokeCap = SKStrokeCap.Round;
+                    c.DrawArc(new SKRect(9, 9, 55, 55), 200, 50, false, shine);
+                }
+                break;
+        }
+    });
+
+    /// <summary>A five-pointed star round (x, y).</summary>
+    private static SKPath Star(float x, float y, float outer, float inner)
+    {
+        var path = new SKPath();
+        for (var i = 0; i < 10; i++)
+        {
+            var radius = i % 2 == 0 ? outer : inner;
+            var angle = -MathF.PI / 2 + i * MathF.PI / 5;
+            var point = new SKPoint(x + radius * MathF.Cos(angle), y + radius * MathF.Sin(angle));
+            if (i == 0) path.MoveTo(point); else path.LineTo(point);
+        }
+        path.Close();
+        return path;
+    }
+
     /// <summary>Experience: a green orb with an upward arrow.</summary>
     public static PlaceholderPicture Experience() => GameArt.Picture(64, 64, c =>
     {
