@@ -145,6 +145,20 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         OpenMap(game);
         game.Screenshot("exploration-map");
         Assert.Single(Map.Counter!.ExplorerViews);
+        // The next place is locked: its pin is shaded in its own shape, so the corners of the pin's box look the same
+        // with the shade as without it (a shade square over the pin darkened them).
+        var locked = Map.LocationBadges.Single(b => b.State == ExplorationState.Locked);
+        var shade = locked.DefaultPinDarkOverlay!;
+        Assert.True(shade.ActiveInHierarchy);
+        var box = locked.DefaultPin!.RectTransform.WorldRect;
+        (float X, float Y)[] corners = [(box.X + 6, box.Y + 6), (box.X + box.Width - 6, box.Y + 6), (box.X + 6, box.Y + box.Height - 6)];
+        var shaded = corners.Select(p => game.Host.GetPixelAtReference(p.X, p.Y)).ToList();
+        shade.SetActive(false);
+        game.Host.StepFrame();
+        var bare = corners.Select(p => game.Host.GetPixelAtReference(p.X, p.Y)).ToList();
+        shade.SetActive(true);
+        game.Host.StepFrame();
+        Assert.Equal(bare, shaded);
         long goldBefore = UserData.Instance!.user!.free_gold;
 
         // The back key leaves the details as their back button does, and the map comes back.

@@ -52,6 +52,9 @@ public static class Theme
         public static readonly Color CounterInactive = Color.FromHex("#7C7F8C");
         /// <summary>A locked place's name on the map.</summary>
         public static readonly Color LockedText = new(0.36f, 0.36f, 0.36f, 1f);
+        /// <summary>A locked place's pin: the shade over it and its padlock.</summary>
+        public static readonly Color LockedPinShade = new(0f, 0f, 0f, 0.55f);
+        public static readonly Color LockedPinMark = new(0.93f, 0.9f, 0.86f);
         /// <summary>The bag's gauge by how well it holds what the place gives.</summary>
         public static readonly Color BagPoor = Color.FromHex("#A68A64");
         public static readonly Color BagOk = Color.FromHex("#5B9BD5");

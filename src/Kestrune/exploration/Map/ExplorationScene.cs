@@ -60,8 +60,11 @@ public static class ExplorationScene
         var pin = Ui.Rect(go, "DefaultPin", new Vector2(170, 100), new Vector2(120, 140));
         badge.DefaultPin = Ui.Image(pin, Color.FromHex("#D9534F"), raycastTarget: false);
         badge.DefaultPin.Sprite = ResourceLoader.Default.Load<Sprite>("badge_pin");
+        // A locked place: the pin itself darkened (its own shape, not a square over it) with a padlock on its head.
         var overlay = Ui.Rect(pin, "Dark", new Vector2(60, 70), new Vector2(120, 140));
-        Ui.Image(overlay, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false);
+        Ui.Image(overlay, Theme.Exploration.LockedPinShade, raycastTarget: false).Sprite = ResourceLoader.Default.Load<Sprite>("badge_pin");
+        Ui.Image(Ui.Rect(overlay, "Lock", new Vector2(60, 52), new Vector2(50, 50)), Theme.Exploration.LockedPinMark, raycastTarget: false).Sprite =
+            ResourceLoader.Default.Load<Sprite>("badge_lock");
         badge.DefaultPinDarkOverlay = overlay;
         var exploringPin = Ui.Rect(go, "ExploringPin", new Vector2(170, 100), new Vector2(120, 140));
         badge.ExploringPin = Ui.Image(exploringPin, Color.FromHex("#4A90D9"), raycastTarget: false);

@@ -93,7 +93,7 @@ public static partial class GameArt
     [GeneratedRegex("^(?:receive_)?currency_([1-3])$")] private static partial Regex CurrencyName();
     [GeneratedRegex("^ic_exp$")] private static partial Regex ExperienceName();
     [GeneratedRegex("^ic_explorer$")] private static partial Regex ExplorerName();
-    [GeneratedRegex("^badge_(pin|check|notice|trophy)$")] private static partial Regex BadgeName();
+    [GeneratedRegex("^badge_(pin|check|lock|notice|trophy)$")] private static partial Regex BadgeName();
     [GeneratedRegex("^fx_light_rays$")] private static partial Regex LightRaysName();
     [GeneratedRegex("^deco_([0-9]+)$")] private static partial Regex DecorationName();
     [GeneratedRegex("^thumb_deco_([0-9]+)(?:-([0-9]+))?$")] private static partial Regex DecorationThumbName();

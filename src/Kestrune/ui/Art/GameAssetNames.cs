@@ -13,7 +13,7 @@ public static class GameAssetNames
     /// <summary>The fixed names the code asks for.</summary>
     public static readonly IReadOnlyList<string> Fixed =
     [
-        "spinner", "badge_pin", "badge_check", "badge_notice", "badge_trophy", "fx_light_rays", CommonDialogPortraitScene.PictureName, "deco_shop",
+        "spinner", "badge_pin", "badge_check", "badge_lock", "badge_notice", "badge_trophy", "fx_light_rays", CommonDialogPortraitScene.PictureName, "deco_shop",
         "stamp_exploration", "stamp_start", "stamp_quest", "ic_explorer", Constant.ReceiveExperienceIcon,
         CommonDialogUnlockDecoShopContentView.ShelfNumUpgradeIconName, CommonDialogUnlockDecoShopContentView.ShelfCapacityUpgradeIconName,
         Kestrune.PurchaseGems.GemsOfferView.IconSpriteKey,

@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Kestrune;
 
-/// <summary>The small marks: the currencies, experience, the explorer, the badges (pin, check, notice, trophy) and the light rays.</summary>
+/// <summary>The small marks: the currencies, experience, the explorer, the badges (pin, check, lock, notice, trophy) and the light rays.</summary>
 public static class IconArt
 {
     /// <summary>The currencies, in the colours the header and the rewards show them: gold is a coin with a raised
@@ -112,7 +112,7 @@ public static class IconArt
         c.DrawLine(14, 20, 10, 60, staff);
     });
 
-    /// <summary>White badge marks, tinted by the image colour where they sit.</summary>
+    /// <summary>White badge marks (pin, check, lock, trophy, notice), tinted by the image colour where they sit.</summary>
     public static PlaceholderPicture Badge(string kind) => GameArt.Picture(64, 64, c =>
     {
         using var white = ArtCanvas.Fill(SKColors.White);
@@ -149,6 +149,21 @@ public static class IconArt
                 {
                     c.DrawOval(14, 18, 8, 9, handle);
                     c.DrawOval(50, 18, 8, 9, handle);
+                }
+                break;
+            case "lock":
+                using (var shackle = ArtCanvas.Stroke(SKColors.White, 7))
+                {
+                    shackle.StrokeCap = SKStrokeCap.Round;
+                    c.DrawArc(new SKRect(19, 6, 45, 38), 180, 180, false, shackle);
+                    c.DrawLine(19, 22, 19, 30, shackle);
+                    c.DrawLine(45, 22, 45, 30, shackle);
+                }
+                c.DrawRoundRect(new SKRect(10, 28, 54, 60), 7, 7, white);
+                using (var keyhole = ArtCanvas.Fill(new SKColor(0, 0, 0, 120)))
+                {
+                    c.DrawCircle(32, 41, 5, keyhole);
+                    c.DrawRect(29.5f, 42, 5, 10, keyhole);
                 }
                 break;
             default: // notice
