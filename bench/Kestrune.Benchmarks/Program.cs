@@ -22,6 +22,7 @@ if (args is [var first, ..] && commands.TryGetValue(first, out var chosen))
     Kestrune.Engine.RectMask.SkipHiddenSoftEdges = !args.Contains("--soft-layers");
     Kestrune.Engine.Graphic.SkipCovered = !args.Contains("--draw-covered");
     Kestrune.Engine.Graphic.RetainBeneath = !args.Contains("--draw-fresh");
+    Kestrune.Engine.Drawing.DeviceCopy.DrawInParts = !args.Contains("--copies-whole");
     chosen.Method.CreateDelegate<Action<BenchOptions>>()(new BenchOptions(Console.Out, args[1..]));
     return;
 }

@@ -12,6 +12,8 @@ public static class TutorialGuideFrame
     {
         using var bench = BenchHost.Played(options);
         bench.RegisterToHome();
+        // The guide points at the footer once the shop's opening story has been played, over the shop itself.
+        bench.PlayStoryEvents();
         MainThread.Post(() => TutorialGuideModel.Show(
             new TutorialGuideModel.GuideOptions(PersistentView.Instance.Footer!.TownButton, guideId: 100), () => { }));
         bench.WaitUntil(() => EngineObject.FindObjectOfType<TutorialGuideView>() is { Options: not null } && !SceneLoader.IsLoading, "the guide");
