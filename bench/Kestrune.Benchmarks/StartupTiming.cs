@@ -13,11 +13,15 @@ namespace Kestrune.Benchmarks;
 /// when a display is set ($DISPLAY, for example Xvfb) and headless otherwise, started with --auto-start (a player who
 /// taps each thing the moment it takes taps), and reads from its log when the title takes taps, when Home is first
 /// shown (its scene loaded, the curtain gone) and when Home first takes taps (its opening's dialogs and story tapped
-/// through). "cold": a new data folder (nothing cached, no account): the player taps New Game, the three consents and
-/// Agree, the account is registered and Home opens with its first visit's login bonus, news and story; "warm": a
-/// returning player's folder (texts, master data and banners cached, an account), straight on to Home. Every launch
-/// uses one server database of the run's own. Also reports the program's resident memory two seconds after a warm
-/// Home is shown.
+/// through). Three kinds of launch, interleaved: "new" is a new install (nothing cached, no account): the player taps
+/// New Game, the three consents and Agree, and the first-run tutorial starts offline; its figure is when the
+/// tutorial's opening story first takes a tap (Home follows minutes later, after the chapters). "new, tutorial played"
+/// is the same new install with every chapter already played (a player whose program closed before the tutorial's
+/// end, which then goes straight to its end sequence): the same taps, then the end sequence registers, logs in and
+/// opens Home with its first visit's login bonus, news and story: the new player's way into Home, as the cold launch
+/// was before the tutorial. "warm": a returning player's folder (texts, master data and banners cached, an account),
+/// straight on to Home. Every launch uses one server database of the run's own. Also reports the program's resident
+/// memory two seconds after a warm Home is shown (the `memory` command measures both players later on Home).
 /// </summary>
 public static class StartupTiming
 {
@@ -26,8 +30,9 @@ public static class StartupTiming
     internal const string HomeLine = "Start-up: Home is shown after ";
     internal const string HomeTapsLine = "Start-up: Home takes taps after ";
     internal const string StoryPart = ", the opening story on screen ";
+    internal const string TutorialLine = "Start-up: the tutorial takes taps after ";
 
-    [Bench("startup", "launch to a tappable title and to Home, cold and warm, and memory on Home (with DISPLAY: the window; --window x11|gl|auto)")]
+    [Bench("startup", "launch to a tappable title, to the tutorial's first tap and to Home, for a new player and a returning one, and memory on Home (with DISPLAY: the window; --window x11|gl|auto)")]
     public static void Run(BenchOptions options) => Run(options.Output, WindowArgs(options.Args));
 
     /// <summary>The program's "--window KIND" when the command was given one (the window to measure), else nothing.</summary>
@@ -49,22 +54,29 @@ public static class StartupTiming
             // The returning player first: it also makes the run's server database, so the cold launches find one.
             var returning = Path.Combine(root, "returning");
             RegisterPlayer(returning, server);
+            var fresh = new List<LaunchTimes>();
             var cold = new List<LaunchTimes>();
             var warm = new List<LaunchTimes>();
             for (var i = 0; i < Runs; i++)
             {
-                // Interleaved, so a change in the machine's load falls on both kinds alike.
-                var folder = Path.Combine(root, "cold" + i.ToString(CultureInfo.InvariantCulture));
-                cold.Add(Launch(program, folder, server, window, windowArgs, measureMemory: false));
+                // Interleaved, so a change in the machine's load falls on every kind alike.
+                var run = i.ToString(CultureInfo.InvariantCulture);
+                fresh.Add(Launch(program, Path.Combine(root, "new" + run), server, window, windowArgs, measureMemory: false, until: TutorialLine));
+                var played = Path.Combine(root, "played" + run);
+                NewInstallWithTutorialPlayed(played);
+                cold.Add(Launch(program, played, server, window, windowArgs, measureMemory: false));
                 warm.Add(Launch(program, returning, server, window, windowArgs, measureMemory: true));
             }
             var mode = window ? "window" + (windowArgs.Length > 1 ? " " + windowArgs[1] : "") : "headless";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mode}, medians of {Runs} launches each:"));
-            foreach (var (name, runs) in (ReadOnlySpan<(string, List<LaunchTimes>)>)[("cold", cold), ("warm", warm)])
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  new: title takes taps after {Median(fresh, r => r.Title):0.000} s, the tutorial takes taps after {Median(fresh, r => r.Tutorial):0.000} s"
+                + $" (from the start tap {Median(fresh, r => r.Tutorial - r.Title):0.000} s; runs {Range(fresh, r => r.Tutorial)})"));
+            foreach (var (name, runs) in (ReadOnlySpan<(string, List<LaunchTimes>)>)[("new, tutorial played", cold), ("warm", warm)])
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  {name}: title takes taps after {Median(runs, r => r.Title):0.000} s, Home shown after {Median(runs, r => r.Home):0.000} s"
-                    + $" (from the start tap {Median(runs, r => r.Home - r.Title):0.000} s), Home takes taps after {Median(runs, r => r.HomeTakesTaps):0.000} s"
+                    + $" (from the start tap {Median(runs, r => r.Home - r.Title):0.000} s; runs {Range(runs, r => r.Home)}), Home takes taps after {Median(runs, r => r.HomeTakesTaps):0.000} s"
                     + $" (its opening story on screen {Median(runs, r => r.Story):0.000} s)"));
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  memory on Home: {Median(warm, r => r.MemoryMiB):0} MiB resident"));
@@ -81,6 +93,9 @@ public static class StartupTiming
         }
     }
 
+    private static string Range(List<LaunchTimes> runs, Func<LaunchTimes, double> figure) =>
+        string.Create(CultureInfo.InvariantCulture, $"{runs.Min(figure):0.000}-{runs.Max(figure):0.000}");
+
     private static double Median(List<LaunchTimes> runs, Func<LaunchTimes, double> figure)
     {
         var sorted = runs.Select(figure).Order().ToArray();
@@ -88,14 +103,15 @@ public static class StartupTiming
     }
 
     /// <summary>Seconds after launch of one start's steps, the opening story's time on screen, and the memory on Home.</summary>
-    private readonly record struct LaunchTimes(double Title, double Home, double HomeTakesTaps, double Story, double MemoryMiB);
+    private readonly record struct LaunchTimes(double Title, double Home, double HomeTakesTaps, double Story, double MemoryMiB, double Tutorial);
 
-    /// <summary>One launch with --auto-start, read until Home takes taps.</summary>
-    private static LaunchTimes Launch(string program, string dataFolder, string serverFolder, bool window, string[] windowArgs, bool measureMemory)
+    /// <summary>One launch with --auto-start, read until the line <paramref name="until"/> (Home takes taps unless said).</summary>
+    private static LaunchTimes Launch(string program, string dataFolder, string serverFolder, bool window, string[] windowArgs, bool measureMemory,
+        string until = HomeTapsLine)
     {
         using var process = DesktopProgram.Start(program,
             ["--data-dir", dataFolder, "--server-data-dir", serverFolder, "--frames", "100000", "--auto-start"], window, windowArgs);
-        double title = double.NaN, home = double.NaN, taps = double.NaN, story = double.NaN, memory = double.NaN;
+        double title = double.NaN, home = double.NaN, taps = double.NaN, story = double.NaN, memory = double.NaN, tutorial = double.NaN;
         var deadline = Stopwatch.StartNew();
         while (deadline.Elapsed < TimeSpan.FromSeconds(60) && process.StandardOutput.ReadLine() is { } line)
         {
@@ -111,17 +127,20 @@ public static class StartupTiming
                     memory = process.WorkingSet64 / (1024.0 * 1024.0);
                 }
             }
+            if (Seconds(line, TutorialLine) is { } first)
+                tutorial = first;
             if (Seconds(line, HomeTapsLine) is { } ready)
             {
                 taps = ready;
                 story = Seconds(line, StoryPart) ?? double.NaN;
-                break;
             }
+            if (line.Contains(until, StringComparison.Ordinal))
+                break;
         }
         Stop(process);
-        if (double.IsNaN(title) || double.IsNaN(home) || double.IsNaN(taps))
+        if (double.IsNaN(title) || (until == HomeTapsLine ? double.IsNaN(home) || double.IsNaN(taps) : double.IsNaN(tutorial)))
             throw new InvalidOperationException($"The desktop program did not report its start-up (data folder {dataFolder}).");
-        return new LaunchTimes(title, home, taps, story, memory);
+        return new LaunchTimes(title, home, taps, story, memory, tutorial);
     }
 
     internal static void Stop(Process process)
@@ -146,6 +165,16 @@ public static class StartupTiming
             return null;
         var rest = line[(at + marker.Length)..].Split(' ')[0];
         return double.TryParse(rest, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) ? s : null;
+    }
+
+    /// <summary>A new install's data folder whose first-run tutorial has had every chapter played (no account yet):
+    /// its next start goes from New Game straight to the tutorial's end sequence, the registration and Home.</summary>
+    internal static void NewInstallWithTutorialPlayed(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        DataPaths.Override = folder;
+        KSPlayerPrefs.TutorialProgress.Value = Kestrune.Tutorials.TutorialService.ChapterCount;
+        PreferenceStore.Default.Save();
     }
 
     /// <summary>A returning player's data folder: an account registered through the game's own code against the

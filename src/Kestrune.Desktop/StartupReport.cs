@@ -15,7 +15,10 @@ namespace Kestrune.Desktop;
 /// consents and "Agree"; then on Home the first button of each dialog of its opening (the login bonus, the news, the day's report)
 /// and the story the shop opens with (each "continue" and the event's dialogs). Home takes taps
 /// when the shop's opening has run (no story or dialog over it) and its register answers a tap. The time the opening
-/// story is on screen is its own pacing, not start-up work, so it is reported beside the figure. With <c>--auto-buy</c>
+/// story is on screen is its own pacing, not start-up work, so it is reported beside the figure. A new install plays
+/// the first-run tutorial first: the moment its opening story first takes a tap (the new player's first screen to act
+/// on) is logged too; the auto-start player stops there (Home follows only after the tutorial's chapters, or at once
+/// when they were played before: the end sequence's registration and login). With <c>--auto-buy</c>
 /// it then buys the product once the store has started, tapping Buy on the store's sheet.
 /// </summary>
 internal sealed class StartupReport(EngineHost host, bool autoStart, string? autoBuy = null) : IFrameSystem
@@ -23,11 +26,13 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
     public const string TitleLine = "Start-up: the title takes taps after ";
     public const string HomeLine = "Start-up: Home is shown after ";
     public const string HomeTapsLine = "Start-up: Home takes taps after ";
+    public const string TutorialLine = "Start-up: the tutorial takes taps after ";
     public const string StoryPart = ", the opening story on screen ";
 
     private bool _titleReady;
     private bool _homeShown;
     private bool _homeTakesTaps;
+    private bool _tutorialTakesTaps;
     private bool _registerTapped;
     private bool _agreed;
     private bool _buyStarted;
@@ -54,6 +59,12 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
             if (autoStart)
                 Tap(LoginScene.StartButtonCentre);
             return;
+        }
+        if (!_tutorialTakesTaps && Tutorials.TutorialService.IsTutorialRunning
+            && EngineObject.FindObjectOfType<StoryScene.StoryView>() is { } opening && TakesTaps(opening.ContinueButton))
+        {
+            _tutorialTakesTaps = true;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"{TutorialLine}{SecondsSinceLaunch():0.000} s"));
         }
         if (_homeTakesTaps)
         {
