@@ -26,4 +26,15 @@ public static class DesktopProgram
         process.BeginErrorReadLine();
         return process;
     }
+
+    /// <summary>The program's next output line, or null once it has ended or <paramref name="deadline"/> has passed
+    /// (a program that stops writing does not hang the benchmark).</summary>
+    public static string? ReadLine(Process process, Stopwatch clock, TimeSpan deadline)
+    {
+        var remaining = deadline - clock.Elapsed;
+        if (remaining <= TimeSpan.Zero)
+            return null;
+        var line = process.StandardOutput.ReadLineAsync();
+        return line.Wait(remaining) ? line.Result : null;
+    }
 }

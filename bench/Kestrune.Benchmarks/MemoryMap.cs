@@ -4,18 +4,22 @@ using System.Globalization;
 namespace Kestrune.Benchmarks;
 
 /// <summary>
-/// The "memory" argument: where the desktop program's resident memory on Home goes. It launches the program as a
-/// returning player (with the window when $DISPLAY is set, headless otherwise or with --headless), waits until Home
-/// is shown and two seconds more (as the "startup" command reads its figure), then sums /proc/PID/smaps by kind of
-/// mapping: the software renderer, the runtime's and the libraries' code, the managed heap's reservation, the native
-/// heap and other anonymous memory. Medians of --runs N launches (default 3). --env NAME=VALUE sets a variable for
+/// The "memory" argument: where the desktop program's resident memory on Home goes. It launches the program (with
+/// the window when $DISPLAY is set, headless otherwise or with --headless) as a new player and as a returning one,
+/// interleaved (--player new|returning|both, default both): the new player is a new install whose first-run tutorial
+/// has had its chapters played, so the launch goes through New Game, the consents and the tutorial's end sequence
+/// (registration, login) into its first Home, with the login bonus, the news and the first visit's story tapped
+/// through; the returning player is that kind of account relaunched. It waits until Home takes taps (its opening
+/// done) and --after SECONDS more (default 30), then sums /proc/PID/smaps by kind of mapping: the software renderer,
+/// the runtime's and the libraries' code, the managed heap's reservation, the native heap and other anonymous
+/// memory. Medians of --runs N launches of each player (default 3). --env NAME=VALUE sets a variable for
 /// the program (to try a runtime or allocator setting); --server-apart runs the game server in this process instead,
 /// so the program holds only the game; --dump FILE writes the last launch's smaps; --player DIR keeps the returning player's folder
 /// there (registered once); --program DLL measures another build of the desktop program. Linux only.
 /// </summary>
 public static class MemoryMap
 {
-    [Bench("memory", "resident memory on Home by kind of mapping, from /proc/PID/smaps (--headless, --window KIND, --runs N, --env K=V, --server-apart, --dump FILE, --player DIR, --program DLL)")]
+    [Bench("memory", "resident memory on Home by kind of mapping, new and returning player, from /proc/PID/smaps (--headless, --window KIND, --player new|returning|both, --after S, --runs N, --env K=V, --server-apart, --dump FILE, --returning DIR, --program DLL)")]
     public static void Run(BenchOptions options)
     {
         var output = options.Output;
@@ -37,11 +41,19 @@ public static class MemoryMap
         // --program DLL: another build of the desktop program (to compare two builds with one command).
         var program = ValueAfter(args, "--program") ?? StartupTiming.FindDesktopProgram();
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-memory-" + Guid.NewGuid().ToString("N"));
+        var kinds = (ValueAfter(args, "--player") ?? "both") switch
+        {
+            "new" => new[] { true },
+            "returning" => [false],
+            "both" => [true, false],
+            var other => throw new ArgumentException("--player new|returning|both, not " + other),
+        };
+        var after = ValueAfter(args, "--after") is { } a ? double.Parse(a, CultureInfo.InvariantCulture) : 30.0;
         Kestrune.Server.GameServer? apart = null;
         try
         {
-            // --player DIR: that returning player's folder, registered once and kept (for launching by hand).
-            var returning = ValueAfter(args, "--player") ?? Path.Combine(root, "returning");
+            // --returning DIR: that returning player's folder, registered once and kept (for launching by hand).
+            var returning = ValueAfter(args, "--returning") ?? Path.Combine(root, "returning");
             if (!Directory.Exists(Path.Combine(returning, "server")))
                 StartupTiming.RegisterPlayer(returning, Path.Combine(returning, "server"));
             string? serverUrl = null;
@@ -52,23 +64,40 @@ public static class MemoryMap
                 apart = server;
                 serverUrl = server.BaseUrl;
             }
-            var samples = new List<Dictionary<string, (double Rss, double Pss)>>();
-            var totals = new List<double>();
+            var samples = kinds.ToDictionary(k => k, _ => new List<Dictionary<string, (double Rss, double Pss)>>());
+            var totals = kinds.ToDictionary(k => k, _ => new List<double>());
             for (var i = 0; i < runs; i++)
             {
-                var (rss, groups, smaps) = Launch(program, returning, window, serverUrl, environment, StartupTiming.WindowArgs(args));
-                totals.Add(rss);
-                samples.Add(groups);
-                if (dump is not null && i == runs - 1)
-                    File.WriteAllText(dump, smaps);
+                // Interleaved, so a change in the machine's load falls on both players alike.
+                foreach (var newPlayer in kinds)
+                {
+                    var folder = returning;
+                    if (newPlayer)
+                    {
+                        folder = Path.Combine(root, "new" + i.ToString(CultureInfo.InvariantCulture));
+                        StartupTiming.NewInstallWithTutorialPlayed(folder);
+                    }
+                    var (rss, groups, smaps) = Launch(program, folder, Path.Combine(returning, "server"), window, serverUrl, environment,
+                        StartupTiming.WindowArgs(args), after);
+                    totals[newPlayer].Add(rss);
+                    samples[newPlayer].Add(groups);
+                    if (dump is not null && i == runs - 1)
+                        File.WriteAllText(newPlayer && kinds.Length > 1 ? dump + ".new" : dump, smaps);
+                }
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(window ? "window" + (ValueAfter(args, "--window") is { } w ? " " + w : "") : "headless")}{(serverUrl is null ? "" : ", server apart")}{string.Concat(environment.Select(e => $", {e.Item1}={e.Item2}"))}: medians of {runs} launches, MiB"));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {"resident (VmRSS)",-44} {Median(totals),7:0.0}"));
-            foreach (var kind in samples.SelectMany(s => s.Keys).Distinct().OrderByDescending(k => Median(samples.Select(s => s.GetValueOrDefault(k).Rss))))
+                $"{(window ? "window" + (ValueAfter(args, "--window") is { } w ? " " + w : "") : "headless")}{(serverUrl is null ? "" : ", server apart")}{string.Concat(environment.Select(e => $", {e.Item1}={e.Item2}"))}: {after:0} s after Home takes taps, medians of {runs} launches, MiB"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"",-44} {string.Concat(kinds.Select(k => $"{(k ? "new" : "returning"),16}"))}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"resident (VmRSS)",-44} {string.Concat(kinds.Select(k => $"{Median(totals[k]),16:0.0}"))}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"  its runs",-44} {string.Concat(kinds.Select(k => $"{$"{totals[k].Min():0}-{totals[k].Max():0}",16}"))}"));
+            var all = kinds.SelectMany(k => samples[k]).ToList();
+            foreach (var kind in all.SelectMany(s => s.Keys).Distinct().OrderByDescending(k => Median(all.Select(s => s.GetValueOrDefault(k).Rss))))
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  {kind,-44} {Median(samples.Select(s => s.GetValueOrDefault(kind).Rss)),7:0.0}  (Pss {Median(samples.Select(s => s.GetValueOrDefault(kind).Pss)),5:0.0})"));
+                    $"  {kind,-44} {string.Concat(kinds.Select(k => $"{Median(samples[k].Select(s => s.GetValueOrDefault(kind).Rss)),7:0.0} (Pss {Median(samples[k].Select(s => s.GetValueOrDefault(kind).Pss)),5:0.0})"))}"));
             }
         }
         finally
@@ -97,17 +126,18 @@ public static class MemoryMap
     }
 
     private static (double RssMiB, Dictionary<string, (double Rss, double Pss)> Groups, string Smaps) Launch(
-        string program, string dataFolder, bool window, string? serverUrl, List<(string Name, string Value)> environment, string[] windowArgs)
+        string program, string dataFolder, string serverFolder, bool window, string? serverUrl, List<(string Name, string Value)> environment,
+        string[] windowArgs, double after)
     {
         string[] args = serverUrl is null
-            ? ["--data-dir", dataFolder, "--frames", "100000", "--auto-start"]
-            : ["--data-dir", dataFolder, "--frames", "100000", "--auto-start", "--server", serverUrl];
+            ? ["--data-dir", dataFolder, "--server-data-dir", serverFolder, "--frames", "1000000", "--auto-start"]
+            : ["--data-dir", dataFolder, "--frames", "1000000", "--auto-start", "--server", serverUrl];
         using var process = DesktopProgram.Start(program, args, window, windowArgs, environment);
         var deadline = Stopwatch.StartNew();
         var home = false;
-        while (deadline.Elapsed < TimeSpan.FromSeconds(60) && process.StandardOutput.ReadLine() is { } line)
+        while (DesktopProgram.ReadLine(process, deadline, TimeSpan.FromSeconds(90)) is { } line)
         {
-            if (StartupTiming.Seconds(line, StartupTiming.HomeLine) is not null)
+            if (StartupTiming.Seconds(line, StartupTiming.HomeTapsLine) is not null)
             {
                 home = true;
                 break;
@@ -119,7 +149,7 @@ public static class MemoryMap
             StartupTiming.Stop(process);
             throw new InvalidOperationException($"The desktop program did not reach Home (data folder {dataFolder}).");
         }
-        Thread.Sleep(2000);
+        Thread.Sleep(TimeSpan.FromSeconds(after));
         var smaps = File.ReadAllText($"/proc/{process.Id}/smaps");
         process.Refresh();
         var rss = process.WorkingSet64 / (1024.0 * 1024.0);

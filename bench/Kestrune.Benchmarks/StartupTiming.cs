@@ -113,7 +113,7 @@ public static class StartupTiming
             ["--data-dir", dataFolder, "--server-data-dir", serverFolder, "--frames", "100000", "--auto-start"], window, windowArgs);
         double title = double.NaN, home = double.NaN, taps = double.NaN, story = double.NaN, memory = double.NaN, tutorial = double.NaN;
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(60) && process.StandardOutput.ReadLine() is { } line)
+        while (DesktopProgram.ReadLine(process, deadline, TimeSpan.FromSeconds(60)) is { } line)
         {
             if (Seconds(line, TitleLine) is { } t)
                 title = t;

@@ -14,8 +14,9 @@ namespace Kestrune.Desktop;
 /// as a player who taps each thing the moment it takes taps: "Tap to Start"; for a new install "New Game", the three
 /// consents and "Agree"; then on Home the first button of each dialog of its opening (the login bonus, the news, the day's report)
 /// and the story the shop opens with (each "continue" and the event's dialogs). Home takes taps
-/// when the shop's opening has run (no story or dialog over it) and its register answers a tap. The time the opening
-/// story is on screen is its own pacing, not start-up work, so it is reported beside the figure. A new install plays
+/// when the shop's opening has run (no story or dialog over it) and its register (or, with no sales waiting, the
+/// footer) answers a tap. The time the opening story is on screen is its own pacing, not start-up work, so it is
+/// reported beside the figure. A new install plays
 /// the first-run tutorial first: the moment its opening story first takes a tap (the new player's first screen to act
 /// on) is logged too; the auto-start player stops there (Home follows only after the tutorial's chapters, or at once
 /// when they were played before: the end sequence's registration and login). With <c>--auto-buy</c>
@@ -88,7 +89,7 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
         }
         if (home && StoryScene.EventService.RunningEventId is null
             && EngineObject.FindObjectOfType<Home.HomeModel>() is { IsOpeningComplete: true }
-            && EngineObject.FindObjectOfType<Home.HomeView>() is { RegisterButtonWidget: { } register } && TakesTaps(register))
+            && EngineObject.FindObjectOfType<Home.HomeView>() is { } shop && ShopControl(shop) is { } control && TakesTaps(control))
         {
             _homeTakesTaps = true;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -100,6 +101,11 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
         if (autoStart && NextTap() is { } next)
             Tap(next);
     }
+
+    /// <summary>What shows that the shop takes taps: its register while sales wait in it (it is hidden otherwise, as
+    /// on a shop whose shelves have sold out), else the footer's way to the town.</summary>
+    private static Component? ShopControl(Home.HomeView shop) =>
+        shop.IsRegisterShown ? shop.RegisterButtonWidget : PersistentView.Instance?.Footer?.TownButton;
 
     /// <summary>The next thing a player in a hurry would tap on the way to Home, if one takes taps now (each of the
     /// title's buttons once: the title stays loaded under the curtain while the game logs in).</summary>

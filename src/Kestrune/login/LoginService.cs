@@ -165,7 +165,10 @@ public static class LoginService
         GameSetting.UserCode = userCode;
         LocalDataWrapper.Save();
         Log.Info("logging in with user code:" + userCode);
-        await RemoteImageService.PreloadImagesAsync();
+        // The banners are not waited for: what is missing or stale is fetched behind the home shop (a new player's
+        // fetches, which wait a second before their first try, mostly began at the title), and a screen that shows
+        // one joins its download and shows it when it arrives.
+        RemoteImageService.PrefetchBanners();
         await LocalImageService.PreloadAssets();
         return response;
     }

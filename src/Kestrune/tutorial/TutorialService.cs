@@ -131,7 +131,10 @@ public class TutorialService
                 LocalDataWrapper.Save();
             }
         }
-        PersistentView.Instance.AnimateLoadingCurtainVisible(EndSequence);
+        // No chapter was left to play (the program closed before the end): the curtain the title closed is still
+        // shut, so the end sequence follows at once instead of after the curtain opens and closes again.
+        if (PersistentView.Instance.LoadingTransitionCurtain is { IsClosed: true }) EndSequence();
+        else PersistentView.Instance.AnimateLoadingCurtainVisible(EndSequence);
     }
 
     private void EndSequence()

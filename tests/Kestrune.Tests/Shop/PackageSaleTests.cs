@@ -160,11 +160,37 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
         public int Requests;
         public bool Fail;
 
-        public Task<byte[]> GetAsync(string url, Action<float>? progress, CancellationToken cancellationToken)
+        /// <summary>Every answer waits for this (a slow asset host).</summary>
+        public Task Answers { get; init; } = Task.CompletedTask;
+
+        public async Task<byte[]> GetAsync(string url, Action<float>? progress, CancellationToken cancellationToken)
         {
             Interlocked.Increment(ref Requests);
-            return Fail ? throw new HttpRequestException("the asset host is down") : inner.GetAsync(url, progress, cancellationToken);
+            await Answers;
+            return Fail ? throw new HttpRequestException("the asset host is down") : await inner.GetAsync(url, progress, cancellationToken);
         }
+    }
+
+    /// <summary>A slow asset host does not hold a new player's way into the shop: the login leaves the banners to
+    /// their downloads, the footer's banner shows once its pictures are in, and each banner is downloaded once.</summary>
+    [Fact]
+    public void TheShopOpensBeforeSlowBannersArriveAndTheFooterShowsThemWhenTheyDo()
+    {
+        using var game = new GameHost(_server, _device.Path);
+        var host = new TaskCompletionSource();
+        var slow = new CountingSource(new HttpRemoteImageSource()) { Answers = host.Task };
+        RemoteImageService.Source = slow;
+        game.RegisterThroughTitle();
+        game.PlayThroughOpeningEvent();
+        game.Settle();
+        Assert.False(Banner.IsBannerVisible);
+        Assert.Equal(15, slow.Requests);
+
+        host.SetResult();
+        game.WaitUntil(() => Banner.IsBannerVisible, "the footer's package banner");
+        Assert.Equal([2, 5, 1], BannerIds);
+        Assert.Equal(15, slow.Requests);
+        game.Screenshot("footer-package-banner-after-a-slow-download");
     }
 
     [Fact]

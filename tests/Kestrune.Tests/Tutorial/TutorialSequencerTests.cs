@@ -90,6 +90,48 @@ public sealed class TutorialSequencerTests : IDisposable
         Assert.Equal(0, TapBlocker.Instance.BlockCount);
     }
 
+    /// <summary>The end sequence registers behind a closed curtain. Shut as the title leaves it (no chapter was left
+    /// to play), the registration follows at once and the curtain never opens on the title; open (a chapter ended
+    /// on its screen), it closes over its animation first.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheEndSequenceRegistersBehindTheCurtainWithoutOpeningAShutOne(bool shutBefore)
+    {
+        KSPlayerPrefs.TutorialProgress.Value = TutorialService.ChapterCount;
+        var curtain = PersistentView.Instance.LoadingTransitionCurtain!;
+        if (shutBefore) _shell.Host.Invoke(PersistentView.Instance.ShowLoadingCurtainImmediately);
+        float? apertureAtRegistration = null;
+        TutorialService.RegisterAndLogin = done =>
+        {
+            _registrations++;
+            apertureAtRegistration = curtain.ApertureSize;
+            done?.Invoke();
+        };
+        TutorialService.Init();
+        _shell.Host.Invoke(TutorialService.Instance!.RunAsync);
+        float widest = 0f;
+        int frames = 0;
+        for (; frames < 120 && _registrations == 0; frames++)
+        {
+            widest = Math.Max(widest, curtain.ApertureSize);
+            _shell.Host.StepFrames(1);
+        }
+        Assert.Equal(1, _registrations);
+        Assert.Equal(0f, apertureAtRegistration);
+        Assert.True(curtain.IsClosed);
+        if (shutBefore)
+        {
+            Assert.Equal(0f, widest);
+            Assert.True(frames < curtain.CloseDurationSecs * 60f, "the registration waited " + frames + " frames");
+        }
+        else
+        {
+            Assert.True(widest > 0f, "the open curtain closed at once");
+            Assert.True(frames >= curtain.CloseDurationSecs * 60f, "the registration came after " + frames + " frames");
+        }
+    }
+
     [Fact]
     public void ARunStoppedInAChapterResumesThatChapterAtTheNextStart()
     {

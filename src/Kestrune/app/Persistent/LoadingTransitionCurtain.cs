@@ -33,6 +33,9 @@ public sealed class LoadingTransitionCurtain : ScriptBehaviour
 
     public bool IsCurtainVisible => _isCurtainVisible;
 
+    /// <summary>Shut: shown and its closing over (nothing of the screen beneath shows).</summary>
+    public bool IsClosed => _isCurtainVisible && _aperturePixels <= 0f;
+
     /// <summary>The radius of the opening in reference pixels: 0 is closed.</summary>
     public float ApertureSize => _aperturePixels;
 

@@ -100,10 +100,11 @@ public static class RemoteImageService
     }
 
     /// <summary>Starts downloading the sales' banners that are missing or older than the server's asset time,
-    /// without the gauge, so that the login's preload finds them cached: the title calls it once its master data is
-    /// read, and a new player's downloads (each waiting a second before its first try) run while the player taps
-    /// through the title and the consents. Nothing happens before the asset time is known; a fresh cached banner is
-    /// left as it is.</summary>
+    /// without the gauge: the title calls it once its master data is read, so a new player's downloads (each waiting
+    /// a second before its first try) run while the player taps through the title and the consents, and the login
+    /// calls it again instead of waiting for the banners (a fetch already under way is left to run, one that failed
+    /// is tried again). A load of a banner being fetched joins that fetch, so the footer and the sale window show it
+    /// when it arrives. Nothing happens before the asset time is known; a fresh cached banner is left as it is.</summary>
     public static void PrefetchBanners()
     {
         if (S3UpdateTime is not { } assetTime) return;
