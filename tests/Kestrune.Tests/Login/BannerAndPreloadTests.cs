@@ -74,8 +74,14 @@ public sealed class BannerAndPreloadTests : IDisposable
         Banner.Discard = true;
         _shell.Host.StepFrames(2);
         Assert.Empty(Banner.DueNotifications);
-        Banner.Discard = false;
         Banner.Active = true;
+        // One that falls due in the frame the discarding ends (the tutorial's end right after its fabricated state)
+        // went while it held: it never shows.
+        Banner.Enqueue(new InAppNotice("Quest Complete!", "Craft anything", InAppNotificationType.Quest));
+        Banner.Discard = false;
+        _shell.Host.StepFrames(3);
+        Assert.Null(Banner.CurrentNotification);
+        Assert.Empty(Banner.DueNotifications);
     }
 
     [Fact]

@@ -49,8 +49,19 @@ public sealed partial class InAppNotification : ScriptBehaviour
     public Color QuestColor { get; set; } = new(0.93f, 0.97f, 0.86f, 1f);
     public KSButton? DismissButton { get; set; }
 
-    /// <summary>While set, banners that fall due are thrown away (the first-run tutorial).</summary>
-    public bool Discard { get; set; }
+    private bool _discard;
+
+    /// <summary>While set, banners that fall due are thrown away (the first-run tutorial); those still queued when it
+    /// is cleared fell due while it held, so they go too (the display routine may not have run since).</summary>
+    public bool Discard
+    {
+        get => _discard;
+        set
+        {
+            if (_discard && !value) _dueNotifications.Clear();
+            _discard = value;
+        }
+    }
 
     /// <summary>While clear, banners that fall due wait in the queue (the title clears it, the home shop sets it).</summary>
     public bool Active { get; set; } = true;
