@@ -144,6 +144,7 @@ public static class DesktopApp
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         Kestrune.DevTools.DeveloperTools.Enabled = options.DeveloperTools;
         EngineLoop.AddSystem(new StartupReport(host, options.AutoStart, options.AutoBuy));
+        EngineLoop.AddSystem(OpeningMemoryRelease.ForTheShop());
         Volatile.Write(ref s_firstSceneChosen, true);
         EngineStartup.Start(DamagedServerData.Current is null ? options.FirstScene ?? FirstScene : LoginSceneNames.DamagedServerData, GameAssemblies.All);
     }

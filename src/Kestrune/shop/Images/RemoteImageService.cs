@@ -154,7 +154,7 @@ public static class RemoteImageService
             {
                 var bytes = await Source.GetAsync(url, progress, CancellationToken.None);
                 // Decoded and re-encoded on a pool thread: the banners arrive together while the title or Home runs.
-                var image = await Task.Run(() => Decode(bytes)) ?? throw new InvalidDataException("not a readable image");
+                var image = await ImageWorker.Run(() => Decode(bytes)) ?? throw new InvalidDataException("not a readable image");
                 await SaveFileAsync(path, image);
                 return image;
             }
@@ -172,13 +172,14 @@ public static class RemoteImageService
     public static Task SaveFileAsync(string path, SKImage image)
     {
         var file = GetCachePath(path);
-        return Task.Run(() =>
+        return ImageWorker.Run(() =>
         {
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             using var data = EncodePng(image) ?? throw new IOException("The image could not be encoded as PNG.");
             var temporary = file + ".part";
             File.WriteAllBytes(temporary, data.AsSpan());
             File.Move(temporary, file, overwrite: true);
+            return true;
         });
     }
 
@@ -279,5 +280,37 @@ public static class RemoteImageService
         public static Task<SKImage?> LoadFooterBannerAsync(int offerId) => LoadImageAsync(GetFooterBannerPath(offerId));
         public static Task<SKImage?> LoadWindowBannerAsync(int offerId) => LoadImageAsync(GetWindowBannerPath(offerId));
         public static Task<SKImage?> LoadDetailsBannerAsync(int offerId) => LoadImageAsync(GetDetailsBannerPath(offerId));
+    }
+}
+
+/// <summary>The one thread that decodes and encodes the banners: a new player's fifteen arrive together, and on as
+/// many pool threads each picture's buffers were taken from (and left in) an allocator arena of that thread's own.</summary>
+internal static class ImageWorker
+{
+    private static readonly System.Collections.Concurrent.BlockingCollection<Action> Work = new();
+
+    static ImageWorker()
+    {
+        new Thread(() =>
+        {
+            foreach (var work in Work.GetConsumingEnumerable()) work();
+        }) { IsBackground = true, Name = "Banner images" }.Start();
+    }
+
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Work.Add(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
     }
 }

@@ -45,6 +45,9 @@ public sealed class BackgroundSpriteProvider : ScriptBehaviour, IBackgroundSprit
 
     public Sprite?[] BackgroundSpriteArray { get; set; } = [];
 
+    /// <summary>Loads the picture of a slot the first time a story asks for it; none: the array holds them all.</summary>
+    public FirstUseSprites? OnFirstUse { get; set; }
+
     public Task<Sprite?> LoadSprite(StoryBackground background)
     {
         int index = (int)background - 1;
@@ -52,7 +55,7 @@ public sealed class BackgroundSpriteProvider : ScriptBehaviour, IBackgroundSprit
         {
             throw new IndexOutOfRangeException($"No story background {(int)background}; the scene has {BackgroundSpriteArray.Length}.");
         }
-        return Task.FromResult(BackgroundSpriteArray[index]);
+        return Task.FromResult(OnFirstUse?.Get(BackgroundSpriteArray, index) ?? BackgroundSpriteArray[index]);
     }
 }
 
@@ -61,13 +64,33 @@ public sealed class StillSpriteProvider : ScriptBehaviour
 {
     public Sprite?[] StillSpriteArray { get; set; } = [];
 
+    /// <summary>Loads the picture of a slot the first time a story asks for it; none: the array holds them all.</summary>
+    public FirstUseSprites? OnFirstUse { get; set; }
+
     public Sprite? GetSprite(int id)
     {
         if (id < 0 || id >= StillSpriteArray.Length)
         {
             throw new IndexOutOfRangeException($"No story still {id}; the scene has {StillSpriteArray.Length}.");
         }
-        return StillSpriteArray[id];
+        return OnFirstUse?.Get(StillSpriteArray, id) ?? StillSpriteArray[id];
+    }
+}
+
+/// <summary>Pictures of a story scene's slots, each loaded when a story first shows it: a story shows one or two of
+/// the seventeen backgrounds and four stills, each a screen-sized picture, so the scene no longer draws them all
+/// when it opens (0.1 s) nor holds them (about 40 MiB a scene until the collector finalises them).</summary>
+public sealed class FirstUseSprites(Func<int, Sprite?> load)
+{
+    private readonly HashSet<int> _tried = new();
+
+    public Sprite? Get(Sprite?[] slots, int index)
+    {
+        if (slots[index] is null && _tried.Add(index))
+        {
+            slots[index] = load(index);
+        }
+        return slots[index];
     }
 }
 

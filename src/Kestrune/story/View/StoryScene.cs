@@ -52,9 +52,11 @@ public static class StoryScene
         var group = screenCanvas.Group;
 
         var backgroundProvider = root.AddComponent<BackgroundSpriteProvider>();
-        backgroundProvider.BackgroundSpriteArray = BackgroundNames.Select(n => ResourceLoader.Default.Load<Sprite>(n)).ToArray();
+        backgroundProvider.BackgroundSpriteArray = new Sprite?[BackgroundNames.Length];
+        backgroundProvider.OnFirstUse = new FirstUseSprites(i => ResourceLoader.Default.Load<Sprite>(BackgroundNames[i]));
         var stillProvider = root.AddComponent<StillSpriteProvider>();
-        stillProvider.StillSpriteArray = Enumerable.Range(0, StillCount).Select(i => ResourceLoader.Default.Load<Sprite>(StillName(i))).ToArray();
+        stillProvider.StillSpriteArray = new Sprite?[StillCount];
+        stillProvider.OnFirstUse = new FirstUseSprites(i => ResourceLoader.Default.Load<Sprite>(StillName(i)));
 
         var cover = BuildCover(root, "BackgroundCover", null);
         var background = BuildBackground(root, "Background");
