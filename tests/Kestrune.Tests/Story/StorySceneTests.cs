@@ -90,26 +90,6 @@ public sealed class StorySceneTests : IDisposable
         Assert.False(c.RightDialog.IsOpen);
     }
 
-    /// <summary>The tutorial's opening story plays while the loading curtain the title closed is still up: the
-    /// player must see it and tap it on, and a dialog opened over it (the skip question) must still lie above it.</summary>
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_story_shows_and_takes_taps_over_a_closed_loading_curtain_and_dialogs_still_open_over_it(bool curtainUp)
-    {
-        if (curtainUp) _host.Host.Invoke(() => PersistentView.Instance.ShowLoadingCurtainImmediately());
-        var view = _host.Play(101);
-        _host.Step(0.5f);
-        var orders = view.GameObject.GetComponentsInChildren<Canvas>().Select(c => c.SortingOrder).ToList();
-        Assert.True(orders.Min() > (curtainUp ? ShellPrefabs.CurtainOrder : 200), "the story's lowest layer at " + orders.Min());
-        Assert.True(orders.Max() < CommonDialogSceneBuilder.SortingOrderNow(), "the story's highest layer at " + orders.Max());
-        var hits = new List<Kestrune.Engine.EventSystems.RaycastResult>();
-        Kestrune.Engine.EventSystems.EventSystem.Current.RaycastAll(new Vector2(540f, 1200f), hits);
-        Assert.True(hits.Count > 0 && hits[0].GameObject!.Transform.IsChildOf(view.Transform), "the tap lands on " + (hits.Count > 0 ? hits[0].GameObject!.Name : "nothing"));
-        Assert.True(_host.TapUntil(() => view.CenteredTextDialog.IsOpen));
-        if (curtainUp) _host.Shot("101-over-the-loading-curtain");
-    }
-
     [Fact]
     public void The_curtain_falls_over_the_scene_and_a_lifted_portrait_stays_above_it()
     {

@@ -30,8 +30,6 @@ public sealed class CharacterPortraitView : ScriptBehaviour
     public float WalkOverFinalLocalX { get; set; }
     public float LocalCenterX { get; set; }
     public int ZOrder { get; set; }
-    /// <summary>The story's base order (<see cref="PortraitBaseSortingOrder"/>, or above the loading curtain).</summary>
-    public int BaseSortingOrder { get; set; } = PortraitBaseSortingOrder;
 
     public float OnSceneX => _onSceneX;
     public bool IsShown => Skeleton.GameObject.ActiveSelf && Skeleton.Color.A > 0f;
@@ -156,7 +154,7 @@ public sealed class CharacterPortraitView : ScriptBehaviour
 
     public bool IsBright => Skeleton.Color.R >= 1f;
 
-    public void SetSortingOrder(int order) => PortraitCanvas.SortingOrder = BaseSortingOrder + order;
+    public void SetSortingOrder(int order) => PortraitCanvas.SortingOrder = PortraitBaseSortingOrder + order;
 
     public int SortingOrder => PortraitCanvas.SortingOrder;
 

@@ -17,9 +17,6 @@ public static class StoryScene
     public const int FadeCurtainSortingOrder = SortingOrder + 8;
     public const int StillSortingOrder = SortingOrder + 16;
     public const int DialogSortingOrder = SortingOrder + 20;
-    /// <summary>Where the story's layers start when it opens while the loading curtain is up (the tutorial's
-    /// opening story plays over the closed curtain): above the curtain, below the dialogs that open over it.</summary>
-    public const int AboveCurtainSortingOrder = ShellPrefabs.CurtainOrder + 50;
     public const float PortraitScale = 3.0f;
     public const float PortraitFeetY = 2010f;
     public const float TextSize = 42f;
@@ -39,15 +36,9 @@ public static class StoryScene
 
     public static string StillName(int id) => "bg_story_still_" + id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The order the story's layers start from if it opens now.</summary>
-    public static int BaseSortingOrderNow() =>
-        PersistentView.Instance?.LoadingTransitionCurtain?.IsCurtainVisible == true ? AboveCurtainSortingOrder : SortingOrder;
-
     public static void Build(Scene scene)
     {
-        int baseOrder = BaseSortingOrderNow();
-        int lift = baseOrder - SortingOrder;
-        var screenCanvas = ScreenCanvas.Build("Story", baseOrder);
+        var screenCanvas = ScreenCanvas.Build("Story", SortingOrder);
         var root = screenCanvas.Root;
         var group = screenCanvas.Group;
 
@@ -64,20 +55,20 @@ public static class StoryScene
         var mainPanel = Ui.Stretched(root, "MainPanelAndDialogRoot");
         var conversation = mainPanel.AddComponent<CharacterPortraitAndConversationDialogView>();
         var characterData = ResourceLoader.Default.Load<SkeletonData>("CharacterSkeleton") ?? CharacterRig.CreateCharacter();
-        conversation.LeftSecondary = BuildPortrait(mainPanel, "LeftSecondary", characterData, 440f, -120f, -720f, -980f, 1, baseOrder);
-        conversation.RightSecondary = BuildPortrait(mainPanel, "RightSecondary", characterData, 640f, 120f, 720f, 980f, 2, baseOrder);
-        conversation.LeftMain = BuildPortrait(mainPanel, "LeftMain", characterData, 200f, 120f, -720f, -980f, 3, baseOrder);
-        conversation.RightMain = BuildPortrait(mainPanel, "RightMain", characterData, 880f, -120f, 720f, 980f, 4, baseOrder);
-        conversation.Center = BuildPortrait(mainPanel, "Center", characterData, 540f, 0f, 720f, 980f, 5, baseOrder);
+        conversation.LeftSecondary = BuildPortrait(mainPanel, "LeftSecondary", characterData, 440f, -120f, -720f, -980f, 1);
+        conversation.RightSecondary = BuildPortrait(mainPanel, "RightSecondary", characterData, 640f, 120f, 720f, 980f, 2);
+        conversation.LeftMain = BuildPortrait(mainPanel, "LeftMain", characterData, 200f, 120f, -720f, -980f, 3);
+        conversation.RightMain = BuildPortrait(mainPanel, "RightMain", characterData, 880f, -120f, 720f, 980f, 4);
+        conversation.Center = BuildPortrait(mainPanel, "Center", characterData, 540f, 0f, 720f, 980f, 5);
 
         var curtainLayer = Ui.Stretched(root, "FadeCurtainLayer");
-        OverrideSorting(curtainLayer, FadeCurtainSortingOrder + lift);
+        OverrideSorting(curtainLayer, FadeCurtainSortingOrder);
         var curtainObject = Ui.Stretched(curtainLayer, "Curtain");
         var curtain = curtainLayer.AddComponent<FadeCurtainView>();
         curtain.Curtain = Ui.Image(curtainObject, new Color(0f, 0f, 0f, 0f), raycastTarget: false);
 
         var stillLayer = Ui.Stretched(root, "Still");
-        OverrideSorting(stillLayer, StillSortingOrder + lift);
+        OverrideSorting(stillLayer, StillSortingOrder);
         var still = stillLayer.AddComponent<StillView>();
         still.Cover = BuildCover(stillLayer, "StillCover", null);
         // The still's wipe shows the picture itself, untinted.
@@ -88,7 +79,7 @@ public static class StoryScene
         still.NextIcon = BuildNextIcon(stillLayer, new Vector2(990f, 1820f), StoryArt.NextLight, StoryArt.NextDark, startLight: true);
 
         var dialogs = Ui.Stretched(mainPanel, "Dialogs");
-        OverrideSorting(dialogs, DialogSortingOrder + lift);
+        OverrideSorting(dialogs, DialogSortingOrder);
         var continueObject = Ui.Stretched(dialogs, "Continue");
         var continueImage = Ui.Image(continueObject, new Color(0f, 0f, 0f, 0f));
         var continueButton = continueObject.AddComponent<KSButton>();
@@ -176,7 +167,7 @@ public static class StoryScene
     }
 
     private static CharacterPortraitView BuildPortrait(GameObject parent, string name, SkeletonData data, float x, float localCenterX,
-        float slideDistance, float walkOverFinalLocalX, int zOrder, int baseOrder)
+        float slideDistance, float walkOverFinalLocalX, int zOrder)
     {
         var root = Ui.Stretched(parent, name);
         var canvas = root.AddComponent<Canvas>();
@@ -198,7 +189,6 @@ public static class StoryScene
         // The walk-over target is local to the layer, whose origin is the screen's centre.
         portrait.WalkOverFinalLocalX = walkOverFinalLocalX;
         portrait.ZOrder = zOrder;
-        portrait.BaseSortingOrder = baseOrder;
         return portrait;
     }
 
