@@ -32,8 +32,15 @@ public static class StartupTiming
     internal const string StoryPart = ", the opening story on screen ";
     internal const string TutorialLine = "Start-up: the tutorial takes taps after ";
 
-    [Bench("startup", "launch to a tappable title, to the tutorial's first tap and to Home, for a new player and a returning one, and memory on Home (with DISPLAY: the window; --window x11|gl|auto)")]
-    public static void Run(BenchOptions options) => Run(options.Output, WindowArgs(options.Args));
+    [Bench("startup", "launch to a tappable title, to the tutorial's first tap and to Home, for a new player and a returning one, and memory on Home (with DISPLAY: the window; --window x11|gl|auto; --program DLL: another build)")]
+    public static void Run(BenchOptions options) => Run(options.Output, WindowArgs(options.Args), ProgramArg(options.Args));
+
+    /// <summary>The program's "--program DLL" when the command was given one (another build to measure), else none.</summary>
+    internal static string? ProgramArg(string[] args)
+    {
+        var at = Array.IndexOf(args, "--program");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
 
     /// <summary>The program's "--window KIND" when the command was given one (the window to measure), else nothing.</summary>
     internal static string[] WindowArgs(string[] args)
@@ -42,10 +49,10 @@ public static class StartupTiming
         return at >= 0 && at + 1 < args.Length ? ["--window", args[at + 1]] : [];
     }
 
-    public static void Run(TextWriter output, string[]? windowArgs = null)
+    public static void Run(TextWriter output, string[]? windowArgs = null, string? program = null)
     {
         windowArgs ??= [];
-        var program = FindDesktopProgram();
+        program ??= FindDesktopProgram();
         var window = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-startup-" + Guid.NewGuid().ToString("N"));
         var server = Path.Combine(root, "server");
