@@ -88,6 +88,12 @@ public static class PaperDoll
         new(0xFF, 0xE0, 0xC8), new(0xF6, 0xD0, 0xB0), new(0xE8, 0xB8, 0x90), new(0xC8, 0x92, 0x6A), new(0xFF, 0xEA, 0xDA),
     ];
 
+    // Black, auburn, dark brown, blond, lavender grey; ids past the list start it again.
+    private static readonly SKColor[] HairTones =
+    [
+        new(0x3A, 0x32, 0x3C), new(0xB0, 0x54, 0x2C), new(0x5A, 0x3C, 0x2A), new(0xE0, 0xB8, 0x58), new(0xB8, 0xAE, 0xD6),
+    ];
+
     public static Palette PaletteFor(string part, int id)
     {
         if (id == 0)
@@ -104,7 +110,8 @@ public static class PaperDoll
             _ => part,
         };
         var h = StableHash.Of(family, id);
-        var main = StableHash.Hue(h, family == "hair" ? 0.6f : 0.5f, family == "hair" ? 0.7f : 0.85f);
+        // Hair takes the tones people have (a hue from the hash gave two of five ids the same green).
+        var main = family == "hair" ? HairTones[((id - 1) % HairTones.Length + HairTones.Length) % HairTones.Length] : StableHash.Hue(h, 0.5f, 0.85f);
         var accent = StableHash.Hue(StableHash.Mix(h + 7), 0.6f, 0.9f);
         return new Palette(main, Darken(main, 0.72f), SkinTones[(int)(StableHash.Mix(h) % SkinTones.Length)], accent);
     }
