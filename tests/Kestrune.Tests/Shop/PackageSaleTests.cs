@@ -193,13 +193,20 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
         game.Screenshot("footer-package-banner-after-a-slow-download");
     }
 
+    private static bool EveryBannerSaved() => MasterData.Instance!.packageSaleList.All(sale =>
+        new[] { RemoteImageService.PackageSale.GetFooterBannerPath(sale.id), RemoteImageService.PackageSale.GetWindowBannerPath(sale.id),
+            RemoteImageService.PackageSale.GetDetailsBannerPath(sale.id) }
+        .All(name => LocalDataWrapper.GetInt(RemoteImageService.DownloadTimeKeyPrefix + name, 0) > 0 && File.Exists(RemoteImageService.GetCachePath(name))));
+
     [Fact]
     public void ASecondStartShowsTheBannersFromTheCacheUntilTheAssetTimeMoves()
     {
         var first = new CountingSource(new HttpRemoteImageSource());
-        using (Start(register: true, () => RemoteImageService.Source = first))
+        using (var game = Start(register: true, () => RemoteImageService.Source = first))
         {
-            Assert.Equal(15, first.Requests); // every sale's three banners, preloaded at the login
+            // The banners are fetched behind the shop: this start ends once every one is saved.
+            game.WaitUntil(EveryBannerSaved, "every banner saved");
+            Assert.Equal(15, first.Requests); // every sale's three banners
         }
 
         var second = new CountingSource(new HttpRemoteImageSource()) { Fail = true };
@@ -214,8 +221,9 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
 
         _server.Server.Switches.BumpStamps(masterData: false, localization: false, assets: true);
         var third = new CountingSource(new HttpRemoteImageSource());
-        using (Start(register: false, () => RemoteImageService.Source = third))
+        using (var game = Start(register: false, () => RemoteImageService.Source = third))
         {
+            game.WaitUntil(() => Volatile.Read(ref third.Requests) >= 15, "every banner fetched again");
             Assert.Equal(15, third.Requests);
         }
     }
