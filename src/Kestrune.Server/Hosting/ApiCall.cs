@@ -23,8 +23,17 @@ public readonly record struct ApiAnswer(BaseResponse? Response, int Status)
 
     public Func<Db, BaseResponse>? BuildFromDb { get; init; }
 
-    /// <summary>The response given; one built from the database after the commit is read by the host.</summary>
-    public BaseResponse? Finish() => Response;
+    /// <summary>
+    /// Builds the response after the transaction, off the writer, from what the handler kept (its player state's
+    /// section texts, which nothing changes once the handler has returned): reading the answer's sections into its
+    /// records was a tenth of the single writer's time. The build must not use the database.
+    /// </summary>
+    public static ApiAnswer Later(Func<BaseResponse> build, int status) => new(null, status) { Build = build };
+
+    private Func<BaseResponse>? Build { get; init; }
+
+    /// <summary>The response given or built now; one built from the database after the commit is read by the host.</summary>
+    public BaseResponse? Finish() => Response ?? Build?.Invoke();
 }
 
 public delegate ApiAnswer ApiHandler(ApiCall call);

@@ -60,7 +60,7 @@ internal static class MarketEndpoints
         var state = PlayerState.Load(call.Db, call.Account.Id);
         var offers = OpenOffers(call.Master, state);
         var stocks = Stocks(call, state, offers);
-        return new ApiAnswer(new MarketItemResponse { user_data = state.Only("user"), market_items = [.. offers.Select(o => ApiData(call.Master, o, stocks[Key(o)]))] }, call.Success());
+        return ApiAnswer.Later(() => new MarketItemResponse { user_data = state.Only("user"), market_items = [.. offers.Select(o => ApiData(call.Master, o, stocks[Key(o)]))] }, call.Success());
     }
 
     private static ApiAnswer Purchase(ApiCall call)
@@ -110,7 +110,7 @@ internal static class MarketEndpoints
         changed.Add("items");
         changed.Add("user");
         state.Save();
-        return new ApiAnswer(new MarketItemPurchaseResponse
+        return ApiAnswer.Later(() => new MarketItemPurchaseResponse
         {
             user_data = state.Only([.. changed]),
             market_item = ApiData(call.Master, offer, stock - bought),
@@ -147,7 +147,7 @@ internal static class MarketEndpoints
             stocks[Key(offer)] = full;
         }
         state.Save();
-        return new ApiAnswer(new MarketRestockResponse
+        return ApiAnswer.Later(() => new MarketRestockResponse
         {
             user_data = state.Only([.. changed]),
             market_items = [.. offers.Select(o => ApiData(call.Master, o, stocks[Key(o)]))],

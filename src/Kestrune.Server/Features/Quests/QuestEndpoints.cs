@@ -73,7 +73,7 @@ internal static class QuestEndpoints
         changed.Add("quests");
         changed.Add("user");
         state.Save();
-        return new ApiAnswer(new QuestRewardReceiveResponse
+        return ApiAnswer.Later(() => new QuestRewardReceiveResponse
         {
             user_data = state.Only([.. changed]),
             rewards = Sum(grants),
