@@ -346,10 +346,19 @@ public sealed class BenchHost : IDisposable
         while (!condition())
         {
             if (watch.Elapsed.TotalSeconds > 60)
-                throw new TimeoutException("The benchmark waited a minute for " + what + ".");
+                throw Stuck("a minute for " + what);
             Host.StepFrame();
             Thread.Sleep(1);
         }
+    }
+
+    // The screen it stopped on says more than the wait's name.
+    private TimeoutException Stuck(string wait)
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "kestrune-bench-stuck.png");
+        Host.RenderNow();
+        Host.SaveScreenshot(shot);
+        return new TimeoutException($"The benchmark waited {wait} (the screen: {shot}; scenes: {string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name))}).");
     }
 
     /// <summary>Steps and draws frames.</summary>
@@ -374,6 +383,22 @@ public sealed class BenchHost : IDisposable
         WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp, "Home");
     }
 
+    /// <summary>Gives the registered player the sample player's state on the server (<see cref="SamplePlayerShop"/>), then
+    /// goes back to the title and starts again as a returning player does, until Home shows with its openings played.</summary>
+    public void ReturnAsSamplePlayer(SamplePlayerShop.Shelves shelves)
+    {
+        var server = _server ?? throw new InvalidOperationException("Only a played host has a server.");
+        SamplePlayerShop.Give(server, UserData.Instance!.user!.user_code!, shelves);
+        // A shop of that level has had the decoration shop's tour (the device keeps that it did).
+        Kestrune.Tutorials.DecorationShopTutorialService.SetTutorialCompleted();
+        MainThread.Post(() => SceneLoader.TransitionToSceneWhenFree(LoginSceneNames.Login, LoadSceneMode.Single));
+        WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is null
+                        && EngineObject.FindObjectOfType<LoginModel>() is { SetupCompleted.IsCompleted: true } && !CurtainUp, "the title again");
+        Tap(LoginScene.StartButtonCentre);
+        WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp, "Home again");
+        PlayStoryEvents();
+    }
+
     /// <summary>Taps the footer's button of <paramref name="tab"/> as a player does, waits for the tab to load and
     /// plays through the story events its opening starts.</summary>
     public void OpenTab(MainScenes tab)
@@ -384,8 +409,8 @@ public sealed class BenchHost : IDisposable
         PlayStoryEvents();
     }
 
-    /// <summary>Taps through the story events that start on the way (the shop's and the tabs' openings) and the tutorial
-    /// cards they show after them, until none
+    /// <summary>Taps through the story events that start on the way (the shop's and the tabs' openings), the tutorial
+    /// cards they show after them, the level-up popups and what they unlock, until none
     /// has run for a second and a half of the clock (the news page closes first, then an event may start).</summary>
     public void PlayStoryEvents()
     {
@@ -394,10 +419,13 @@ public sealed class BenchHost : IDisposable
         while (quiet < 90)
         {
             if (watch.Elapsed.TotalSeconds > 120)
-                throw new TimeoutException("The benchmark waited two minutes for the story events.");
+                throw Stuck("two minutes for the story events");
             var card = EngineObject.FindObjectOfType<Kestrune.Tutorials.TutorialCardDialog>();
+            var levelUp = EngineObject.FindObjectOfType<LevelUpLayer>();
+            var unlock = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
             var busy = SceneManager.GetSceneByName(StorySceneNames.Story) is not null || EventService.RunningEventId is not null
-                       || SceneManager.GetSceneByName(LoginSceneNames.WebView) is not null || card is not null;
+                       || SceneManager.GetSceneByName(LoginSceneNames.WebView) is not null || card is not null
+                       || SceneManager.GetSceneByName(SharedUiSceneNames.LevelUpScene) is not null || unlock is not null;
             if (!busy)
             {
                 quiet += 10;
@@ -405,9 +433,10 @@ public sealed class BenchHost : IDisposable
                 continue;
             }
             quiet = 0;
-            var unlock = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
             if (EngineObject.FindObjectOfType<StoryView>() is { } story && story.ContinueButton.GameObject.ActiveInHierarchy)
                 Tap(story.ContinueButton);
+            else if (levelUp is { CloseButton: { } close } && close.GameObject.ActiveInHierarchy)
+                Tap(close);
             else if (unlock is { Buttons.Count: > 0 } && unlock.Buttons[0].Button is { } ok)
                 Tap(ok);
             else if (card is not null && (card.CloseButton.GameObject.ActiveInHierarchy ? card.CloseButton : card.NextButton) is { } cardButton
