@@ -389,8 +389,7 @@ public sealed class BenchHost : IDisposable
     {
         var server = _server ?? throw new InvalidOperationException("Only a played host has a server.");
         SamplePlayerShop.Give(server, UserData.Instance!.user!.user_code!, shelves);
-        // A shop of that level has had the decoration shop's tour (the device keeps that it did).
-        Kestrune.Tutorials.DecorationShopTutorialService.SetTutorialCompleted();
+        SamplePlayerShop.MarkToursDone();
         MainThread.Post(() => SceneLoader.TransitionToSceneWhenFree(LoginSceneNames.Login, LoadSceneMode.Single));
         WaitUntil(() => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is null
                         && EngineObject.FindObjectOfType<LoginModel>() is { SetupCompleted.IsCompleted: true } && !CurtainUp, "the title again");

@@ -19,11 +19,19 @@ public static class SamplePlayerShop
         /// <summary>The largest booth (twelve shelves), every shelf selling a unit a second for hours.</summary>
         TwelveSelling,
 
-        /// <summary>The sample player's booth with every shelf sold out long ago: nothing sells, nobody comes in.</summary>
+        /// <summary>The sample player's booth, every shelf selling at its own pace for an hour: customers come in at the
+        /// shop level's pace and walk.</summary>
+        Selling,
+
+        /// <summary>The sample player's booth with every shelf sold out an hour ago: nothing sells.</summary>
         SoldOut,
     }
 
     public const int TwelveShelves = 12;
+
+    /// <summary>A shop of the sample player's level has had the decoration shop's tour: the device keeps that it did
+    /// (saved with the device's data).</summary>
+    public static void MarkToursDone() => Kestrune.Tutorials.DecorationShopTutorialService.SetTutorialCompleted();
 
     /// <summary>Writes the sample player's sections over the state of <paramref name="userCode"/> (its own user code
     /// kept) with <paramref name="shelves"/>.</summary>
@@ -50,6 +58,14 @@ public static class SamplePlayerShop
                     state.User = user.CloneWith(userCode: userCode, shelfLevel: level);
                     // A unit a second on every shelf, for longer than any run.
                     state.Shelves = Enumerable.Range(1, TwelveShelves).Select(id => new Shelf(goods[id % goods.Count], 9999, id, 1, now + 9999)).ToList();
+                    break;
+                case Shelves.Selling:
+                    state.User = user.CloneWith(userCode: userCode);
+                    state.Shelves = (state.Shelves ?? []).Select(s =>
+                    {
+                        var units = 3600 / Math.Max(1, s.sell_interval);
+                        return new Shelf(s.item_id, units, s.shelf_id, s.sell_interval, now + (long)units * s.sell_interval);
+                    }).ToList();
                     break;
                 case Shelves.SoldOut:
                     state.User = user.CloneWith(userCode: userCode);

@@ -29,6 +29,7 @@ public static class StartupTiming
     internal const string TitleLine = "Start-up: the title takes taps after ";
     internal const string HomeLine = "Start-up: Home is shown after ";
     internal const string HomeTapsLine = "Start-up: Home takes taps after ";
+    internal const string TabLine = "Start-up: the tab is shown after ";
     internal const string StoryPart = ", the opening story on screen ";
     internal const string TutorialLine = "Start-up: the tutorial takes taps after ";
 
@@ -185,10 +186,14 @@ public static class StartupTiming
     }
 
     /// <summary>A returning player's data folder: an account registered through the game's own code against the
-    /// embedded server's database in <paramref name="serverFolder"/>, as a first start would leave it.</summary>
-    internal static void RegisterPlayer(string folder, string serverFolder)
+    /// embedded server's database in <paramref name="serverFolder"/>, as a first start would leave it;
+    /// <paramref name="prepare"/> may then change the player's state on that server (given its user code) and on the
+    /// device before they are saved.</summary>
+    internal static void RegisterPlayer(string folder, string serverFolder, Action<GameServer, string>? prepare = null)
     {
         Directory.CreateDirectory(folder);
+        // Each player a fresh run of the game in this process (a second registration finds the first one's statics).
+        GameRun.Reset();
         Log.MinimumLevel = LogLevel.Warning;
         var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, serverFolder).GetAwaiter().GetResult();
         var previous = KestruneSettings.Current;
@@ -202,6 +207,7 @@ public static class StartupTiming
             KSPlayerPrefs.HasAcceptedGdpr.Value = true;
             MainThread.Post(() => LoginService.RegisterAndLogin(null));
             Wait(host, () => SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null, "Home");
+            prepare?.Invoke(server, Kestrune.UserDatas.UserData.Instance!.user!.user_code!);
             LocalDataWrapper.Save();
             PreferenceStore.Default.Save();
         }

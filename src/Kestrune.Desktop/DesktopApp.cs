@@ -143,7 +143,7 @@ public static class DesktopApp
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         Kestrune.DevTools.DeveloperTools.Enabled = options.DeveloperTools;
-        EngineLoop.AddSystem(new StartupReport(host, options.AutoStart, options.AutoBuy));
+        EngineLoop.AddSystem(new StartupReport(host, options.AutoStart, options.AutoBuy, options.AutoTab));
         EngineLoop.AddSystem(OpeningMemoryRelease.ForTheShop());
         Volatile.Write(ref s_firstSceneChosen, true);
         EngineStartup.Start(DamagedServerData.Current is null ? options.FirstScene ?? FirstScene : LoginSceneNames.DamagedServerData, GameAssemblies.All);

@@ -60,6 +60,10 @@ public sealed record DesktopOptions
     /// (an unattended purchase, for the tests that stop the program in the middle of one).</summary>
     public string? AutoBuy { get; init; }
 
+    /// <summary>With <see cref="AutoStart"/>: once Home takes taps, tap the footer's button of this tab (to measure a
+    /// screen a returning player opens).</summary>
+    public MainScenes? AutoTab { get; init; }
+
     public const string Usage = """
         Usage: Kestrune.Desktop [options]
           (no options)           open the game window
@@ -80,6 +84,8 @@ public sealed record DesktopOptions
                                  a Debug build carries them always
           --auto-start           tap "Tap to Start" as soon as the title takes taps (start-up timing)
           --auto-buy PRODUCT     with --auto-start: once Home takes taps, buy the store product and tap Buy on its sheet
+          --auto-tab TAB         with --auto-start: once Home takes taps, tap the footer's TAB (Town, Exploration,
+                                 Alchemy, Settings)
           --help                 show this text
         """;
 
@@ -111,6 +117,7 @@ public sealed record DesktopOptions
                 "--lang" => o with { LanguageCulture = ParseLanguage(Value()) },
                 "--auto-start" => o with { AutoStart = true },
                 "--auto-buy" => o with { AutoBuy = Value() },
+                "--auto-tab" => o with { AutoTab = ParseTab(Value()) },
                 "--developer-tools" => o with { DeveloperTools = true },
                 "--window" => o with { Window = ParseWindow(Value()) },
                 "--help" or "-h" => o with { ShowHelp = true },
@@ -119,10 +126,17 @@ public sealed record DesktopOptions
         }
         if (o.AutoBuy is not null && !o.AutoStart)
             throw new FormatException("--auto-buy needs --auto-start.");
+        if (o.AutoTab is not null && !o.AutoStart)
+            throw new FormatException("--auto-tab needs --auto-start.");
         if (o.ScreenshotPath is not null && !o.Headless && o.Frames is null)
             throw new FormatException("--screenshot in the window needs --frames N.");
         return o;
     }
+
+    internal static MainScenes ParseTab(string s) =>
+        Enum.TryParse<MainScenes>(s, ignoreCase: true, out var tab) && Enum.IsDefined(tab) && !int.TryParse(s, out _)
+            ? tab
+            : throw new FormatException($"--auto-tab takes one of {string.Join(", ", Enum.GetNames<MainScenes>())}, not '{s}'.");
 
     internal static string ParseServerUrl(string s)
     {

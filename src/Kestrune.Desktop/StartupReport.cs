@@ -20,15 +20,17 @@ namespace Kestrune.Desktop;
 /// the first-run tutorial first: the moment its opening story first takes a tap (the new player's first screen to act
 /// on) is logged too; the auto-start player stops there (Home follows only after the tutorial's chapters, or at once
 /// when they were played before: the end sequence's registration and login). With <c>--auto-buy</c>
-/// it then buys the product once the store has started, tapping Buy on the store's sheet.
+/// it then buys the product once the store has started, tapping Buy on the store's sheet; with <c>--auto-tab</c> it taps
+/// the footer's button of that tab and logs when the tab is shown.
 /// </summary>
-internal sealed class StartupReport(EngineHost host, bool autoStart, string? autoBuy = null) : IFrameSystem
+internal sealed class StartupReport(EngineHost host, bool autoStart, string? autoBuy = null, MainScenes? autoTab = null) : IFrameSystem
 {
     public const string TitleLine = "Start-up: the title takes taps after ";
     public const string HomeLine = "Start-up: Home is shown after ";
     public const string HomeTapsLine = "Start-up: Home takes taps after ";
     public const string TutorialLine = "Start-up: the tutorial takes taps after ";
     public const string StoryPart = ", the opening story on screen ";
+    public const string TabLine = "Start-up: the tab is shown after ";
 
     private bool _titleReady;
     private bool _homeShown;
@@ -39,6 +41,8 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
     private bool _buyStarted;
     private bool _storeAsked;
     private bool _buyTapped;
+    private bool _tabTapped;
+    private bool _tabShown;
     private readonly Stopwatch _story = new();
 
     public static double SecondsSinceLaunch()
@@ -70,6 +74,7 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
         if (_homeTakesTaps)
         {
             if (autoBuy is not null) BuyTick(autoBuy);
+            if (autoTab is { } tab) TabTick(tab);
             return;
         }
         var home = SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null && !CurtainUp;
@@ -174,6 +179,19 @@ internal sealed class StartupReport(EngineHost host, bool autoStart, string? aut
         if (buy is null || !TakesTaps(buy)) return;
         _buyTapped = true;
         Tap(buy);
+    }
+
+    private void TabTick(MainScenes tab)
+    {
+        if (!_tabTapped)
+        {
+            _tabTapped = true;
+            Tap(FooterView.ButtonCenter(tab));
+            return;
+        }
+        if (_tabShown || SceneManager.GetSceneByName(tab.ToSceneName()) is null || SceneLoader.IsLoading || CurtainUp) return;
+        _tabShown = true;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{TabLine}{SecondsSinceLaunch():0.000} s ({tab})"));
     }
 
     private void Tap(Component target) => Tap(target.GetComponent<RectTransform>()!.WorldRect.Center);

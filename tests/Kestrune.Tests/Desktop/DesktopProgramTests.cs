@@ -44,6 +44,7 @@ public sealed class DesktopProgramTests : IDisposable
         Assert.False(DesktopOptions.Parse([]).Headless);
         Assert.Equal(Kestrune.Engine.Hosting.WindowKind.X11, DesktopOptions.Parse(["--window", "x11"]).Window);
         Assert.Null(DesktopOptions.Parse([]).Window);
+        Assert.Equal(MainScenes.Settings, DesktopOptions.Parse(["--auto-start", "--auto-tab", "settings"]).AutoTab);
     }
 
     [Theory]
@@ -59,6 +60,9 @@ public sealed class DesktopProgramTests : IDisposable
     [InlineData("--lang", "fr")]
     [InlineData("--lang")]
     [InlineData("--window", "wayland")]
+    [InlineData("--auto-tab", "Settings")]
+    [InlineData("--auto-start", "--auto-tab", "Shop")]
+    [InlineData("--auto-start", "--auto-tab", "4")]
     public void BadOptionsGiveAClearError(params string[] args)
     {
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
