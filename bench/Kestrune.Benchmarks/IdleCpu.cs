@@ -7,17 +7,18 @@ namespace Kestrune.Benchmarks;
 /// The "idle" argument: the desktop program's processor use in its window ($DISPLAY must be set, for example
 /// Xvfb) while a screen sits untouched, each reached as a player reaches it and settled: the sandbox menu, the title
 /// at rest, Settings (opened through the footer), Home sold out (nothing sells) and Home with its customers walking
-/// (every shelf selling), the last three of a returning player with the sample player's shop (<see cref="SamplePlayerShop"/>)
-/// whose day's openings (login bonus, news, report, story) the program's --auto-start taps through. Each screen is left
-/// until the runtime's compiling thread has been quiet for three seconds (at least eight seconds, at most forty), then
-/// its processor time is read from outside over ten seconds, as a share of one core: the whole process's, the frame
-/// loop's thread's and the busiest other threads'. Linux only (it reads /proc). <c>--runs N</c> repeats the set.
+/// (every shelf selling), the last three of a returning player with the sample player's shop
+/// (<see cref="SamplePlayerShop"/>) whose day's openings (login bonus, news, report, story) the program's --auto-start
+/// taps through. Each screen is left until the runtime's compiling thread has been quiet for five seconds (at least
+/// thirty seconds, at most sixty: it tiers up the methods of a still screen's few frames slowly), then its processor
+/// time is read from outside over ten seconds, as a share of one core: the whole process's, the frame loop's
+/// thread's and the busiest other threads'. Linux only (it reads /proc). <c>--runs N</c> repeats the set.
 /// </summary>
 public static class IdleCpu
 {
-    private const double MinSettleSeconds = 8;
-    private const double MaxSettleSeconds = 40;
-    private const double QuietCompileSeconds = 3;
+    private const double MinSettleSeconds = 30;
+    private const double MaxSettleSeconds = 60;
+    private const double QuietCompileSeconds = 5;
     private const int MeasureSeconds = 10;
     // The shop's last opening step of a visit (its story), as the home model logs it.
     private const string OpeningDoneLine = "HomeModel Set State: HomeModelStatePlayStory";
