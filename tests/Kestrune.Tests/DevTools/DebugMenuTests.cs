@@ -216,13 +216,25 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
     [Theory]
     [InlineData("cache")]
     [InlineData("consent")]
-    public void TheCacheAndConsentButtonsDoTheirWorkAndSaySo(string button)
+    [InlineData("debug button")]
+    public void TheCacheConsentAndDebugButtonButtonsDoTheirWorkAndSaySo(string button)
     {
         using var game = Title();
         var consent = (ScriptedConsent)Kestrune.Platform.PlatformServices.Current.Consent!;
         var caches = new[] { "LocalMasterData.dat", "LocalizationData.dat" }.Select(f => Path.Combine(_device.Path, f)).ToArray();
         Assert.All(caches, f => Assert.True(File.Exists(f), f));
         OpenMenu(game);
+        if (button == "debug button")
+        {
+            // Shown, then hidden again; the persistent button opens the small menu over any screen.
+            game.TapAndSettle(Menu.ToggleDebugButtonButton!, 0.3f);
+            Assert.Equal(DebugModel.DebugButtonShown, PersistentView.Instance.OperationErrorView!.Message!.Value);
+            Assert.True(PersistentView.Instance.DebugButton!.GameObject.ActiveSelf);
+            game.TapAndSettle(Menu.ToggleDebugButtonButton!, 0.3f);
+            Assert.Equal(DebugModel.DebugButtonHidden, PersistentView.Instance.OperationErrorView!.Message!.Value);
+            Assert.False(PersistentView.Instance.DebugButton!.GameObject.ActiveSelf);
+            return;
+        }
         game.TapAndSettle(button == "cache" ? Menu.DeleteCacheButton! : Menu.GdprReset!, 0.3f);
         var toast = PersistentView.Instance.OperationErrorView!.Message!.Value;
         if (button == "cache")

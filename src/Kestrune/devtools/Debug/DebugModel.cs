@@ -17,6 +17,8 @@ public sealed class DebugModel : Model, IDebugModel
     public const string ResetDoneTitle = "ユーザーリセット完了";
     public const string ResetDoneBody = "ローカルのユーザーデータを\n全て削除しました";
     public const string TutorialResetDone = "リセットしました";
+    public const string DebugButtonShown = "デバッグボタンを表示しました（F12 と同じ）";
+    public const string DebugButtonHidden = "デバッグボタンを隠しました";
     public const string CacheDeleted = "キャッシュを削除しました";
     public const string ConsentReset = "同意状態をリセットしました";
     public const string AccountSetAside = "ユーザーはユーザー管理に保存しました";
@@ -110,7 +112,13 @@ public sealed class DebugModel : Model, IDebugModel
         PersistentView.Instance.DisplayOperationError(CacheDeleted);
     }
 
-    public static void ToggleDebugButton() => PersistentView.Instance.ToggleDebugButton();
+    /// <summary>Shows or hides the persistent developer button; it lies under this menu, so the toast says which.</summary>
+    public static void ToggleDebugButton()
+    {
+        PersistentView.Instance.ToggleDebugButton();
+        bool shown = PersistentView.Instance.DebugButton?.GameObject.ActiveSelf == true;
+        PersistentView.Instance.DisplayOperationError(shown ? DebugButtonShown : DebugButtonHidden);
+    }
 
     public static void SetUseDummyText(bool value) => GameSetting.IsUseDummyText = value;
 
