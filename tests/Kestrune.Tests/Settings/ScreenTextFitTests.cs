@@ -80,13 +80,33 @@ public sealed class ScreenTextFitTests : IDisposable
         Assert.True(unchecked_.Count == 0, "add these screens to the text-fit check: " + string.Join(", ", unchecked_));
     }
 
+    /// <summary>Opens a scene for a look at it. The title's set-up, with no server here, would wait at its connection
+    /// dialog under the loading curtain, and its check and shot saw the curtain: it waits without the dialog instead,
+    /// and the curtain is lifted.</summary>
+    private void Open(string scene)
+    {
+        if (scene == LoginSceneNames.Login)
+        {
+            var ui = new ScriptedConnectionUi();
+            ui.Answers.Enqueue(_ => new TaskCompletionSource<bool>().Task);
+            Kestrune.Api.HttpApiClient.ConnectionUi = ui;
+        }
+        SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive);
+        _host.Host.Step(1f);
+        if (scene == LoginSceneNames.Login)
+        {
+            PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
+            _host.Host.Step(1f);
+            Assert.False(_host.IsCurtainUp);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void EveryKeyedLabelFitsItsBox(LanguageType language, string scene)
     {
         UseLanguage(language);
-        SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive);
-        _host.Host.Step(1f);
+        Open(scene);
         var labels = EngineObject.FindObjectsOfType<TextLabel>().Where(l => l.GameObject.ActiveInHierarchy && l.Target is not null).ToList();
         Assert.NotEmpty(labels);
         var cut = new List<string>();
@@ -245,8 +265,7 @@ public sealed class ScreenTextFitTests : IDisposable
     {
         UseLanguage(language);
         GameSetting.UserCode = "8692992804";
-        SceneLoader.TransitionToScene(LoginSceneNames.Login, LoadSceneMode.Additive);
-        _host.Host.Step(1f);
+        Open(LoginSceneNames.Login);
         var view = EngineObject.FindObjectOfType<LoginView>()!;
         view.SetUserCodeDisplay(GameSetting.UserCode);
         _host.Host.Step(0.2f);
