@@ -26,13 +26,17 @@ public sealed class CustomersEndToEndTests : IAsyncLifetime
     private static HomeModel? Model => EngineObject.FindObjectOfType<HomeModel>();
     private static HomeCustomersState? Living => HomeCustomers.Current;
 
-    /// <summary>Lets game time pass in short steps (the server's with it) until the condition holds.</summary>
+    /// <summary>Lets game time pass in short steps (the server's with it) until the condition holds. It gives up only
+    /// once both the game's limit and the wall clock's have passed: what the shop does next may wait for a server
+    /// answer, which on a busy machine arrives after many steps of game time have passed in no time.</summary>
     private static void PassUntil(GameHost game, Func<bool> condition, string what, float limitSecs = 120f)
     {
-        for (var passed = 0f; passed < limitSecs; passed += 0.1f)
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var passed = 0f; passed < limitSecs || watch.Elapsed.TotalSeconds < Wait.LimitSecs; passed += 0.1f)
         {
             if (condition()) return;
             game.Host.Step(0.1f);
+            Thread.Sleep(1);
         }
         Assert.Fail("timed out waiting for " + what);
     }
