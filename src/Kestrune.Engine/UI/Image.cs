@@ -273,17 +273,23 @@ public class Image : Graphic
         var rect = RectTransform.Rect;
         if (rect.Width <= 0 || rect.Height <= 0 || (Type == ImageType.Filled && _fillAmount <= 0f))
             return null;
-        var x0 = rect.XMin * toDevice.M11 + toDevice.M31;
-        var y0 = rect.YMin * toDevice.M22 + toDevice.M32;
-        var ix = (int)MathF.Round(x0);
-        var iy = (int)MathF.Round(y0);
-        var iw = (int)MathF.Round(x0 + rect.Width * toDevice.M11) - ix;
-        var ih = (int)MathF.Round(y0 + rect.Height * toDevice.M22) - iy;
+        var (ix, iy, iw, ih) = DevicePixels(rect, toDevice);
         if (iw <= 0 || ih <= 0 || iw > MaxDeviceCopySide || ih > MaxDeviceCopySide)
             return null;
         var color = EffectiveColor;
         return (new DeviceKey(sprite, Type, iw, ih, Type == ImageType.Filled ? _fillAmount : 1f, FillMethod, FillOrigin, FillClockwise,
             PreserveAspect, FillCenter, new Color(color.R, color.G, color.B, 1f).ToSKColor(), rect), ix, iy);
+    }
+
+    /// <summary>The whole device pixels a rectangle covers under an axis-aligned transform: the copy is made and drawn at
+    /// exactly these, so both ends of it round the same way.</summary>
+    private static (int X, int Y, int W, int H) DevicePixels(Rect rect, in Matrix3x2 toDevice)
+    {
+        var x0 = rect.XMin * toDevice.M11 + toDevice.M31;
+        var y0 = rect.YMin * toDevice.M22 + toDevice.M32;
+        var ix = (int)MathF.Round(x0);
+        var iy = (int)MathF.Round(y0);
+        return (ix, iy, (int)MathF.Round(x0 + rect.Width * toDevice.M11) - ix, (int)MathF.Round(y0 + rect.Height * toDevice.M22) - iy);
     }
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
@@ -301,12 +307,7 @@ public class Image : Graphic
             return true;
         if (Type == ImageType.Filled && _fillAmount <= 0f)
             return true;
-        var x0 = rect.XMin * toDevice.M11 + toDevice.M31;
-        var y0 = rect.YMin * toDevice.M22 + toDevice.M32;
-        var ix = (int)MathF.Round(x0);
-        var iy = (int)MathF.Round(y0);
-        var iw = (int)MathF.Round(x0 + rect.Width * toDevice.M11) - ix;
-        var ih = (int)MathF.Round(y0 + rect.Height * toDevice.M22) - iy;
+        var (ix, iy, iw, ih) = DevicePixels(rect, toDevice);
         if (iw <= 0 || ih <= 0)
             return true;
         if (iw > MaxDeviceCopySide || ih > MaxDeviceCopySide)

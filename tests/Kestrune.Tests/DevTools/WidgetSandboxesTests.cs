@@ -14,18 +14,7 @@ public sealed class WidgetSandboxesTests(LocalServer server) : IClassFixture<Loc
 
     public void Dispose() => _device.Dispose();
 
-    private GameHost MenuOverTitle()
-    {
-        var game = new GameHost(new GameHostOptions
-        {
-            Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login, DeveloperTools = true,
-        });
-        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
-        game.TapAndSettle(game.TitleView!.OpenDebugButton!);
-        game.WaitUntil(() => EngineObject.FindObjectOfType<DebugModel>()?.IsLive == true, "the developer menu");
-        game.Settle();
-        return game;
-    }
+    private GameHost MenuOverTitle() => DeveloperMenu.OverTitle(_server, _device.Path);
 
     private static DebugView Menu => EngineObject.FindObjectOfType<DebugView>()!;
 
