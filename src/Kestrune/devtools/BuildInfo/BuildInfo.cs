@@ -57,7 +57,7 @@ public sealed class BuildInfo : ScriptBehaviour
         var textBox = Ui.Rect(box, "Text", new Vector2(size.X / 2f, (size.Y - 80f) / 2f), new Vector2(size.X, size.Y - 80f));
         var text = textBox.AddComponent<RichText>();
         text.FontSize = Theme.FontSize.Tiny;
-        text.Color = Theme.Ink;
+        text.Color = Theme.Paper; // it stands on the title's dark floor
         text.Alignment = TextAnchor.UpperRight;
         text.Wrap = true;
         text.RaycastTarget = false;
