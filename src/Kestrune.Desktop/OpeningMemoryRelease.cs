@@ -22,9 +22,11 @@ internal sealed class OpeningMemoryRelease(Func<bool> due, Action release) : IFr
     public bool Done => _done;
 
     /// <summary>Due once Home's opening has run, with no story over it, no scene loading and no tutorial running
-    /// (the tutorial's own visits to the shop are not its end).</summary>
+    /// (the tutorial's own visits to the shop are not its end). The model is searched for only while the Home scene is
+    /// loaded: the title and the other screens do not pay a walk of their tree every frame for it.</summary>
     public static OpeningMemoryRelease ForTheShop() => new(
-        () => !Tutorials.TutorialService.IsTutorialRunning && EngineObject.FindObjectOfType<Home.HomeModel>() is { IsOpeningComplete: true }
+        () => !Tutorials.TutorialService.IsTutorialRunning && SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null
+              && EngineObject.FindObjectOfType<Home.HomeModel>() is { IsOpeningComplete: true }
               && StoryScene.EventService.RunningEventId is null && !SceneLoader.IsLoading,
         Release);
 
