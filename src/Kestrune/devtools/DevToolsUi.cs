@@ -36,17 +36,25 @@ public static class DevToolsUi
         return Ui.Switch(parent, name, new Vector2(width - 40f - SwitchView.Size.X / 2f, y));
     }
 
+    /// <summary>The one line of a white field: left-aligned, inset from its left edge and by <paramref name="right"/>
+    /// from its right (where a dropdown keeps its arrow), passing taps to the field.</summary>
+    private static RichText InsetText(GameObject box, string name, float right, float fontSize)
+    {
+        var text = Ui.Stretched(box, name).AddComponent<RichText>();
+        text.Transform.OffsetMin = new Vector2(24f, 0f);
+        text.Transform.OffsetMax = new Vector2(-right, 0f);
+        text.FontSize = fontSize;
+        text.Color = Theme.Ink;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.RaycastTarget = false;
+        return text;
+    }
+
     public static Dropdown Dropdown(GameObject parent, string name, Vector2 centre, Vector2 size, IEnumerable<string> options)
     {
         var box = Ui.Rect(parent, name, centre, size);
         Ui.Panel(box, Color.White);
-        var caption = Ui.Stretched(box, "Caption").AddComponent<RichText>();
-        caption.Transform.OffsetMin = new Vector2(24f, 0f);
-        caption.Transform.OffsetMax = new Vector2(-70f, 0f);
-        caption.FontSize = Theme.FontSize.Caption;
-        caption.Color = Theme.Ink;
-        caption.Alignment = TextAnchor.MiddleLeft;
-        caption.RaycastTarget = false;
+        var caption = InsetText(box, "Caption", 70f, Theme.FontSize.Caption);
         var arrow = Ui.Rect(box, "Arrow", new Vector2(size.X - 40f, size.Y / 2f), new Vector2(60f, size.Y));
         Ui.Label(arrow, "Text", "▼", Theme.FontSize.Caption, Theme.Ink);
         var dropdown = box.AddComponent<Dropdown>();
@@ -63,13 +71,7 @@ public static class DevToolsUi
     {
         var box = Ui.Rect(parent, name, centre, size);
         Ui.Panel(box, Color.White);
-        var text = Ui.Stretched(box, "Text").AddComponent<RichText>();
-        text.Transform.OffsetMin = new Vector2(24f, 0f);
-        text.Transform.OffsetMax = new Vector2(-24f, 0f);
-        text.FontSize = Theme.FontSize.Body;
-        text.Color = Theme.Ink;
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.RaycastTarget = false;
+        var text = InsetText(box, "Text", 24f, Theme.FontSize.Body);
         var hint = Ui.Label(box, "Placeholder", placeholder, Theme.FontSize.Caption, Theme.Neutral, TextAnchor.MiddleLeft);
         hint.Transform.OffsetMin = new Vector2(24f, 0f);
         var field = box.AddComponent<InputField>();
