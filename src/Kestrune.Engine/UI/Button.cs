@@ -22,8 +22,12 @@ public abstract class Selectable : ScriptBehaviour, IPointerDownHandler, IPointe
         {
             _interactable = value;
             ApplyTint();
+            OnInteractableChanged();
         }
     }
+
+    /// <summary>After <see cref="Interactable"/> was set: a control with a look of its own for it follows.</summary>
+    protected virtual void OnInteractableChanged() { }
 
     /// <summary>The graphic tinted by state; the object's own graphic when not set.</summary>
     public Graphic? TargetGraphic { get; set; }

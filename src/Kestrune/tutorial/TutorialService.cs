@@ -75,6 +75,9 @@ public class TutorialService
 
     private readonly TapBlockHandle _tapBlockHandle = new();
 
+    /// <summary>Whether the running tutorial blocks taps now (between the steps where the player acts).</summary>
+    public static bool BlocksTaps => TutorialRunningSignal.IsLive(Instance) && Instance!._tapBlockHandle.IsBlocking;
+
     /// <summary>The run started by <see cref="RunAsync"/>; fails when a chapter failed.</summary>
     public Task Run { get; private set; } = Task.CompletedTask;
 
@@ -259,7 +262,8 @@ public class TutorialService
             Log.Error(NotFromTutorialMessage);
             return;
         }
-        using ((handle ?? Instance!._tapBlockHandle).DisableScope())
+        // The screen's other controls stay held: the guide takes every tap but the lifted button's.
+        using ((handle ?? Instance!._tapBlockHandle).DisableScope(keepControlsHeld: true))
         {
             await TutorialGuideModel.ShowAsync(guideOptions);
         }
@@ -274,7 +278,7 @@ public class TutorialService
             Log.Error(NotFromTutorialMessage);
             return;
         }
-        using ((handle ?? Instance!._tapBlockHandle).DisableScope())
+        using ((handle ?? Instance!._tapBlockHandle).DisableScope(keepControlsHeld: true))
         {
             await TutorialCardService.ShowAsync(tutorialId);
         }
@@ -296,7 +300,7 @@ public class TutorialService
         {
             // A story asked for while another scene loads would be refused and skipped.
             await WhenLoaderFree();
-            using (handle.DisableScope())
+            using (handle.DisableScope(keepControlsHeld: true))
             {
                 var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 StoryPlayer.Start(storyId, isOnSceneEnterTypeStory: false, processId: 0, isStoryReplay: false,

@@ -128,6 +128,9 @@ public sealed class TutorialDriver(GameHost game)
         return true;
     }
 
+    /// <summary>Looks at the screen before every move (a test's checks of what the player sees).</summary>
+    public List<Action<GameHost>> Watchers { get; } = new();
+
     /// <summary>What the driver did, in order (for a failure's message).</summary>
     public List<string> Moves { get; } = new();
 
@@ -150,6 +153,7 @@ public sealed class TutorialDriver(GameHost game)
     /// sees nothing to press then.</summary>
     public void Step()
     {
+        foreach (var watch in Watchers) watch(game);
         if (PersistentView.Instance.LoadingTransitionCurtain?.IsCurtainVisible == true)
         {
             game.Host.Step(0.2f);

@@ -74,6 +74,38 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
             }
             return false;
         });
+        // A control looks enabled exactly when it acts, at every step; the controls the tutorial keeps from acting
+        // while the player waits or acts elsewhere show the kit's disabled look.
+        var lookFaults = new List<string>();
+        var seen = new HashSet<string>();
+        driver.Watchers.Add(g =>
+        {
+            foreach (var fault in ControlLooks.Mismatches())
+            {
+                if (lookFaults.Count < 20) lookFaults.Add($"{g.AllLines().LastOrDefault(l => l.StartsWith("Tutorial step", StringComparison.Ordinal))}: {fault}");
+            }
+            var footer = PersistentView.Instance.Footer;
+            if (EngineObject.FindObjectOfType<DuringExplorationView>() is { CompleteNowButton: { } now, ShowItemDetailsButton: { } items }
+                && now.GameObject.ActiveInHierarchy && TutorialService.BlocksTaps && seen.Add("exploration run"))
+            {
+                g.Screenshot("tutorial-exploration-run");
+                var back = EngineObject.FindObjectOfType<ExplorationDetailsView>()!.BackButton!;
+                Assert.All(new[] { now, items, back, footer!.HomeButton!.Button, PersistentView.Instance.Header!.BuyGemsButton! },
+                    b => Assert.True(b.LooksDisabled, b.GameObject.Name + " looks enabled during the exploration's run"));
+            }
+            if (EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyItemSelectView>() is { ReturnButton: { } cauldronBack } cauldron
+                && cauldron.IngredientButtons.Count > 0 && ControlLooks.IsOnScreen(cauldronBack) && !TapBlocker.Instance.IsActive && seen.Add("cauldron"))
+            {
+                g.Screenshot("tutorial-cauldron-way-back");
+                Assert.True(cauldronBack.LooksDisabled && !cauldronBack.Interactable, "the cauldron's way back looks enabled while the tutorial keeps it");
+            }
+            if (EngineObject.FindObjectOfType<MarketView>() is { ReturnButton: { } marketBack } market && market.CountDialog is not { GameObject.ActiveSelf: true }
+                && EngineObject.FindObjectOfType<MarketModel>() is { IsReturnDisabled: true } && !TapBlocker.Instance.IsActive && seen.Add("market"))
+            {
+                g.Screenshot("tutorial-market-way-back");
+                Assert.True(marketBack.LooksDisabled, "the market's way back looks enabled while the purchase holds it");
+            }
+        });
         game.StartNewGameWithTutorial();
         Assert.Null(UserData.Instance!.user!.user_code);
         for (int chapter = 1; chapter <= TutorialService.ChapterCount; chapter++)
@@ -102,6 +134,8 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
             }
         }
         Assert.Empty(walkingDuringStory);
+        Assert.Empty(lookFaults);
+        Assert.Equal(["cauldron", "exploration run", "market"], seen.Order());
         Assert.True(sawQuestBoard, "the quest board opened");
         driver.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration and login");
         // The account is what the server builds for a new player (its master data's starting state), not the

@@ -90,7 +90,7 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
         handler.OnDisplayRecipeResultDialog = args => OnDisplayRecipeResultDialog?.Invoke(args);
         handler.OnReturnToRecipeSelect = () =>
         {
-            _disableBackButtonForTutorial = false;
+            SetBackButtonDisabledForTutorial(false);
             CloseResult();
             TransitionBackToSelectRecipe(true);
         };
@@ -396,7 +396,16 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
 
     public IButtonDescription? RequestIncreaseItemsButton() => throw new NotImplementedException("The cauldron has no increase button for the tutorial to point at.");
 
-    public void DisableBackButtonForTutorial() => _disableBackButtonForTutorial = true;
+    public void DisableBackButtonForTutorial() => SetBackButtonDisabledForTutorial(true);
+
+    /// <summary>Raised when the way back starts or stops acting for the tutorial: it looks so.</summary>
+    public Action<bool>? OnUpdateBackButtonEnabled { get; set; }
+
+    private void SetBackButtonDisabledForTutorial(bool disabled)
+    {
+        _disableBackButtonForTutorial = disabled;
+        OnUpdateBackButtonEnabled?.Invoke(!disabled);
+    }
 
     public void EnableTutorialArrows(bool isEnabled)
     {

@@ -43,6 +43,7 @@ public sealed class AlchemyItemSelectPresenter : StackedScenePresenter<AlchemyIt
         View.OnCloseAddItemToCauldron = Model.CancelAddItemToCauldron;
         View.CraftButton?.OnClick.AddListener(Model.CraftRecipe);
         View.ReturnButton?.OnClick.AddListener(() => Model.TransitionBackToSelectRecipe(false));
+        Model.OnUpdateBackButtonEnabled = enabled => View.ReturnButton?.SetIsInteractable(enabled);
         if (View.Result is { } result)
         {
             result.Return.OnClick.AddListener(Model.ReturnFromResult);

@@ -75,6 +75,7 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     private readonly UIEvent _onLongPress = new();
     private int _onLongPressListenerCount;
     private bool _isGrayOut;
+    private bool _letThroughHeld;
     private DraggableObject? _draggable;
     private KSButtonSoundType _soundType = KSButtonSoundType.ClickSound;
     private AudioClip? _inactiveAudioClip;
@@ -103,7 +104,11 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     public GameObject? NonInteractableOverlay
     {
         get => _nonInteractableOverlay;
-        set => _nonInteractableOverlay = value;
+        set
+        {
+            _nonInteractableOverlay = value;
+            UpdateDisabledLook();
+        }
     }
 
     public RectTransform? GraphicTransformOverride
@@ -121,6 +126,22 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     public bool IsLongPressEvaluated => _isLongPressEvaluated;
     public KSButtonSoundType SoundType => _soundType;
     public bool IsGrayOut => _isGrayOut;
+
+    /// <summary>Whether the button shows its disabled look now (it has one, and it is not interactable, greyed out or
+    /// held with the screen's controls).</summary>
+    public bool LooksDisabled => _nonInteractableOverlay is { } veil && veil.ActiveSelf;
+
+    /// <summary>Keeps the enabled look while the screen's controls are held (<see cref="HeldControls"/>): the button a
+    /// guide lifts acts while the rest of the screen waits.</summary>
+    public bool LetThroughHeld
+    {
+        get => _letThroughHeld;
+        set
+        {
+            _letThroughHeld = value;
+            UpdateDisabledLook();
+        }
+    }
     internal KSButtonBaseEffect? PointerDownEffect => _onPointerDownEffect;
     internal KSButtonBaseEffect? ReleaseEffect => _onReleaseEffect;
     internal KSButtonReversibleBaseEffect? PressedEffect => _onPressedEffect;
@@ -132,7 +153,7 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     protected override void Awake()
     {
         _graphicTransform ??= RectTransform;
-        _nonInteractableOverlay?.SetActive(!Interactable);
+        UpdateDisabledLook();
         Colors = Colors with { Disabled = new Color(1f, 1f, 1f, 1f) };
         Resolution = KSButtonAssetResolver.ResolveAsync(this);
         Resolution.LogExceptionsFromTaskAsync();
@@ -342,8 +363,15 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
         return null;
     }
 
+    protected override void OnEnable()
+    {
+        HeldControls.Changed += UpdateDisabledLook;
+        UpdateDisabledLook();
+    }
+
     protected override void OnDisable()
     {
+        HeldControls.Changed -= UpdateDisabledLook;
         // A button hidden while held must not keep blocking every other button.
         if (Touch is { } touch && touch.CurrentlyPressedButton == this)
         {
@@ -362,11 +390,9 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
 
     public void SetOriginalScale(float scale) => OriginalScale = scale;
 
-    public void SetIsInteractable(bool isInteractable)
-    {
-        Interactable = isInteractable;
-        _nonInteractableOverlay?.SetActive(!isInteractable);
-    }
+    public void SetIsInteractable(bool isInteractable) => Interactable = isInteractable;
+
+    protected override void OnInteractableChanged() => UpdateDisabledLook();
 
     public void SetIsGrayOut(bool isActive)
     {
@@ -376,7 +402,13 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
             Log.Error("_nonInteractableOverlay was not assigned in the inspector");
             return;
         }
-        _nonInteractableOverlay.SetActive(isActive || !Interactable);
+        UpdateDisabledLook();
+    }
+
+    private void UpdateDisabledLook()
+    {
+        if (_nonInteractableOverlay is not { } veil || veil.IsDestroyed) return;
+        veil.SetActive(!Interactable || _isGrayOut || (HeldControls.IsHeld && !_letThroughHeld));
     }
 
     public void SetPlaySoundOnClick(KSButtonSoundType type) => _soundType = type;

@@ -122,6 +122,7 @@ public static class CommonDialogSceneBuilder
         button.SelectedAudioClipName = sound;
         var label = Ui.Label(go, "Text", "", 44, Color.White);
         label.Bold = true;
+        button.WithGreyOut();
         var bubble = Ui.Rect(go, "Bubble", new Vector2(ButtonSize.X / 2f, -40f), new Vector2(300f, 60f));
         Ui.Panel(bubble, Color.White, raycastTarget: false);
         var bubbleText = Ui.Label(bubble, "Text", "", 30, Theme.Ink);

@@ -70,7 +70,7 @@ public static partial class Ui
         var button = go.AddComponent<KSButton>();
         button.SelectedAudioClipName = Theme.ButtonSound(style);
         go.AddComponent<ButtonStyleMark>().Style = style;
-        return button;
+        return button.WithGreyOut();
     }
 
     /// <summary>Makes <paramref name="button"/> what the back key presses while it shows and nothing covers it.</summary>

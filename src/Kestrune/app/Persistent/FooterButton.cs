@@ -80,6 +80,8 @@ public sealed class FooterButton : ScriptBehaviour, IButtonDescription
         var labelBox = Ui.Rect(go, "Label", new Vector2(FooterView.ButtonWidth / 2, 132), new Vector2(FooterView.ButtonWidth - 8, 40));
         Ui.TextLabel(labelBox, TitleKey(scene), Theme.FontSize.Tiny, new Color(1f, 0.96f, 0.88f), wrap: false).Bold = true;
 
+        // Over the icon and the name, under the badge (what is new shows whether or not the tab acts).
+        component._button.WithGreyOut();
         NotificationBadge? badge = scene == MainScenes.Settings ? null : BuildBadge(go);
         return (component, badge);
     }

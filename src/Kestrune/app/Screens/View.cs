@@ -37,6 +37,8 @@ public abstract class View : RestrictedView
         if (header is not null)
         {
             header.OnRequestGemPurchase = () => OnRequestGemPurchase?.Invoke();
+            // No gem shop while a tutorial runs (Model.ShowGemPurchase): its way in looks closed then.
+            header.BuyGemsButton?.SetIsInteractable(!Kestrune.Tutorials.TutorialService.IsTutorialRunning);
         }
         if (WipeTransition is not null && PersistentView.Instance.Footer is { } footer)
         {

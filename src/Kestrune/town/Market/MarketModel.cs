@@ -250,7 +250,7 @@ public sealed class MarketModel : StackedSceneModel, IMarketModel, IMarketTutori
         if (_closeBuyDialogWait is not null)
         {
             Complete(ref _closeBuyDialogWait);
-            _isReturnDisabled = false;
+            SetReturnDisabled(false);
             return;
         }
         Log.Error("_lastPurchaseResponse was null");
@@ -329,9 +329,18 @@ public sealed class MarketModel : StackedSceneModel, IMarketModel, IMarketTutori
 
     public IButtonDescription? RequestBackButtonForTutorial() => OnRequestBackButton?.Invoke();
 
+    /// <summary>Raised when the way back to the town starts or stops acting: it looks so.</summary>
+    public Action<bool>? OnUpdateReturnEnabled { get; set; }
+
+    private void SetReturnDisabled(bool disabled)
+    {
+        _isReturnDisabled = disabled;
+        OnUpdateReturnEnabled?.Invoke(!disabled);
+    }
+
     public async Task WaitForPlayerToClickItemIcon()
     {
-        _isReturnDisabled = true;
+        SetReturnDisabled(true);
         _itemTapWait = new TaskCompletionSource();
         OnEnableItemIconArrowForTutorial?.Invoke(true);
         await _itemTapWait.Task;
@@ -350,7 +359,7 @@ public sealed class MarketModel : StackedSceneModel, IMarketModel, IMarketTutori
     {
         _closeBuyDialogWait = new TaskCompletionSource();
         await _closeBuyDialogWait.Task;
-        _isReturnDisabled = false;
+        SetReturnDisabled(false);
     }
 
     private static void Complete(ref TaskCompletionSource? wait)

@@ -13,6 +13,7 @@ public sealed class MarketPresenter : StackedScenePresenter<MarketModel, MarketV
         Model.OnRestock = View.RestockList;
         Model.OnDisplayRestockThankYouText = View.DisplayRestockConversation;
         Model.OnRequestBackButton = View.BackButton;
+        Model.OnUpdateReturnEnabled = enabled => View.ReturnButton?.SetIsInteractable(enabled);
         Model.OnEnableItemIconArrowForTutorial = View.EnableItemIconArrow;
         Model.OnEnableItemPurchaseArrowForTutorial = View.EnableItemPurchaseArrow;
         Model.OnSelectItemToPurchase = View.OpenSelectItemCountDialog;

@@ -116,6 +116,8 @@ public sealed class TutorialCardDialog : ScriptBehaviour
 
         var dialog = root.AddComponent<TutorialCardDialog>();
         dialog.PagingView = pager;
+        // The cards show over a tutorial's held screen and take its taps.
+        next.LetThroughHeld = close.LetThroughHeld = true;
         dialog.NextButton = next;
         dialog.CloseButton = close;
         dialog.DialogAnimation = animation;

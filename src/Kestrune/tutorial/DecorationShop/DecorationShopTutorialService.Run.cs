@@ -236,12 +236,12 @@ public sealed partial class DecorationShopTutorialService
 
     private async Task Press(GuideOptions options)
     {
-        using (_handle.DisableScope()) await TutorialGuideModel.ShowAsync(options);
+        using (_handle.DisableScope(keepControlsHeld: true)) await TutorialGuideModel.ShowAsync(options);
     }
 
     private async Task Cards(int setId)
     {
-        using (_handle.DisableScope()) await TutorialCardService.ShowAsync(setId);
+        using (_handle.DisableScope(keepControlsHeld: true)) await TutorialCardService.ShowAsync(setId);
     }
 
     private static Task ShowCurtain()

@@ -27,6 +27,7 @@ public sealed class TutorialGuideView : View
     private int _liftedSiblingIndex;
     private int? _liftedSortOrder;
     private bool _liftedWasInteractable;
+    private KSButton? _liftedButton;
     private bool _lifted;
     private float _shownAt;
 
@@ -157,15 +158,18 @@ public sealed class TutorialGuideView : View
         }
         target.SetParent(Isolator.RectTransform, worldPositionStays: true);
         _lifted = true;
+        // The rest of the screen waits with its controls held; the lifted one acts, so it looks it.
+        _liftedButton = description.Button;
+        _liftedButton.LetThroughHeld = true;
         if (_options?.ClickDisableSecs is { } wait && wait > 0f)
         {
-            // The button's own action must not run while its press would be ignored.
+            // The button's own action must not run while its press would be ignored, and it looks so meanwhile.
             var button = description.Button;
             _liftedWasInteractable = button.Interactable;
-            button.Interactable = false;
+            button.SetIsInteractable(false);
             Tweens.DelayedCall(wait, () =>
             {
-                if (IsAlive(button)) button.Interactable = _liftedWasInteractable;
+                if (IsAlive(button)) button.SetIsInteractable(_liftedWasInteractable);
             }, unscaled: true).SetLink(GameObject);
         }
     }
@@ -263,6 +267,8 @@ public sealed class TutorialGuideView : View
         if (_options is not { ButtonDescription: { } description, ReturnButton: true } || !_lifted) return;
         _lifted = false;
         description.Button.OnClick.RemoveListener(ButtonClickEvent);
+        if (_liftedButton is { } lifted && IsAlive(lifted)) lifted.LetThroughHeld = false;
+        _liftedButton = null;
         var target = description.BaseTransform;
         if (!IsAlive(target.GameObject)) return;
         if (_liftedSortOrder is { } order && description is ISortOrderSettable sortable) sortable.BaseSortOrder = order;
@@ -277,6 +283,7 @@ public sealed class TutorialGuideView : View
     {
         // However the overlay ends, a lifted button that must go back is not lost with it.
         ReturnButton();
+        if (_liftedButton is { } lifted && IsAlive(lifted)) lifted.LetThroughHeld = false;
         base.OnDestroy();
     }
 }

@@ -204,7 +204,7 @@ public sealed class HeaderView : ScriptBehaviour, IHeaderDrawing
         var buy = Ui.Rect(bar, "BuyGems", new Vector2(1010, 140), new Vector2(90, 70));
         Ui.Panel(buy, new Color(0.35f, 0.75f, 0.4f));
         Ui.Label(buy, "Plus", "+", 56, Color.White);
-        header.BuyGemsButton = buy.AddComponent<KSButton>();
+        header.BuyGemsButton = buy.AddComponent<KSButton>().WithGreyOut();
         return header;
     }
 
