@@ -65,6 +65,31 @@ public sealed class CrossfadeImage : Graphic
 
     public PictureFit Fit { get; set; } = PictureFit.Cover;
 
+    private static readonly SKPaint LayerPaint = new();
+    private static readonly SKPaint PicturePaint = new();
+    private SKColorFilter? _tint;
+    private Color _tintColor = Color.White;
+
+    // The tint's filter, made again only when the colour changes.
+    private SKColorFilter? TintFor(Color c)
+    {
+        var rgb = new Color(c.R, c.G, c.B);
+        if (_tint is null || rgb != _tintColor)
+        {
+            _tint?.Dispose();
+            _tint = DrawHelpers.Tint(rgb);
+            _tintColor = rgb;
+        }
+        return _tint;
+    }
+
+    internal override void InternalDestroy()
+    {
+        base.InternalDestroy();
+        _tint?.Dispose();
+        _tint = null;
+    }
+
     protected internal override bool AddLook(ref HashCode look)
     {
         look.Add(Texture1);
@@ -84,12 +109,15 @@ public sealed class CrossfadeImage : Graphic
         var rect = RectTransform.Rect.ToSKRect();
         if (a <= 0f || rect.Width <= 0 || rect.Height <= 0)
             return;
-        using var filter = DrawHelpers.Tint(c);
-        using var layer = new SKPaint { Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(a)), ColorFilter = filter };
+        // The paints are the class's own, set for each draw (one drawing thread): a frame makes no garbage.
+        var layer = LayerPaint;
+        layer.Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(a));
+        layer.ColorFilter = TintFor(c);
         canvas.Save();
         canvas.ClipRect(rect);
         canvas.SaveLayer(rect, layer);
-        using var paint = new SKPaint();
+        var paint = PicturePaint;
+        paint.Color = SKColors.Black;
         if (Texture1 is { } t1 && _blend < 1f)
             canvas.DrawImage(t1.Image, DrawHelpers.Place(rect, t1.Size, Fit), DrawHelpers.Sampling, paint);
         if (Texture2 is { } t2 && _blend > 0f)
@@ -97,6 +125,7 @@ public sealed class CrossfadeImage : Graphic
             paint.Color = SKColors.White.WithAlpha(DrawHelpers.Alpha(Texture1 is null ? 1f : _blend));
             canvas.DrawImage(t2.Image, DrawHelpers.Place(rect, t2.Size, Fit), DrawHelpers.Sampling, paint);
         }
+        layer.ColorFilter = null;
         canvas.Restore();
         canvas.Restore();
     }

@@ -24,15 +24,22 @@ public sealed class RichTextLayout : IDisposable
     /// <summary>Where an element sits: its line, its x from the line start and its advance.</summary>
     public readonly record struct Placement(int Line, float X, float Width);
 
-    public readonly record struct GlyphRun(SKTextBlob Blob, int Line, float X, int StyleIndex, float FontSize, float Width);
+    /// <summary>A run of glyphs of one style on one line: the elements from <paramref name="FirstElement"/> up to
+    /// <paramref name="EndElement"/> (trailing spaces not in the blob).</summary>
+    public readonly record struct GlyphRun(SKTextBlob Blob, int Line, float X, int StyleIndex, float FontSize, float Width,
+        int FirstElement = 0, int EndElement = 0);
 
-    public readonly record struct SpriteBox(string Name, int Line, SKRect Rect, int StyleIndex);
+    public readonly record struct SpriteBox(string Name, int Line, SKRect Rect, int StyleIndex, int Element = 0);
 
     private readonly List<GlyphRun> _runs;
 
+    private readonly SKTypeface _regular, _bold;
+
     private RichTextLayout(RichTextMarkup markup, RichTextSettings settings, List<Line> lines, Placement[] placements,
-        List<GlyphRun> runs, List<SpriteBox> sprites)
+        List<GlyphRun> runs, List<SpriteBox> sprites, SKTypeface regular, SKTypeface bold)
     {
+        _regular = regular;
+        _bold = bold;
         Markup = markup;
         Settings = settings;
         Lines = lines;
@@ -212,7 +219,7 @@ public sealed class RichTextLayout : IDisposable
                         float h = SpriteHeight(sizes[k2]);
                         float middle = baseline - top - ascentPerSize * sizes[k2] + (ascentPerSize + descentPerSize) * sizes[k2] / 2f;
                         if (widths[k2] > 0)
-                            sprites.Add(new SpriteBox(e.SpriteName!, li, SKRect.Create(placements[k2].X, middle - h / 2f, widths[k2], h), e.StyleIndex));
+                            sprites.Add(new SpriteBox(e.SpriteName!, li, SKRect.Create(placements[k2].X, middle - h / 2f, widths[k2], h), e.StyleIndex, k2));
                         k2++;
                         continue;
                     }
@@ -231,17 +238,69 @@ public sealed class RichTextLayout : IDisposable
                     if (blob is null) continue;
                     float runWidth = 0;
                     for (int q = runStart; q < k2; q++) runWidth += widths[q];
-                    runs.Add(new GlyphRun(blob, li, placements[runStart].X, e.StyleIndex, font.Size, runWidth));
+                    runs.Add(new GlyphRun(blob, li, placements[runStart].X, e.StyleIndex, font.Size, runWidth, runStart, k2));
                 }
                 top += height;
             }
-            return new RichTextLayout(markup, settings, lines, placements, runs, sprites);
+            return new RichTextLayout(markup, settings, lines, placements, runs, sprites, regular, bold);
         }
         finally
         {
             foreach (var f in fonts.Values) f.Dispose();
         }
     }
+
+    /// <summary>The glyphs of a run's elements before <paramref name="endElement"/>, as the run's own blob would be
+    /// made for that part alone (so drawn they give the very pixels of a text that ends there); null when that part
+    /// draws nothing. <paramref name="width"/> is the part's advance.</summary>
+    public SKTextBlob? CreatePartBlob(GlyphRun run, int endElement, out float width)
+    {
+        var elements = Markup.Elements;
+        int end = Math.Min(endElement, run.EndElement);
+        width = 0;
+        int length = 0;
+        for (int k = run.FirstElement; k < end; k++)
+        {
+            width += Placements[k].Width;
+            length += elements[k].Text.Length;
+        }
+        var buffer = length <= 256 ? stackalloc char[length] : new char[length];
+        int at = 0;
+        for (int k = run.FirstElement; k < end; k++)
+        {
+            elements[k].Text.AsSpan().CopyTo(buffer[at..]);
+            at += elements[k].Text.Length;
+        }
+        var text = ((ReadOnlySpan<char>)buffer).TrimEnd(TrailingSpaces);
+        if (text.IsEmpty) return null;
+        var style = Markup.Styles[run.StyleIndex];
+        float size = style.SizeFor(Settings.FontSize) * Settings.Scale;
+        bool isBold = style.Bold || Settings.Bold;
+        return SKTextBlob.Create(text, PartFont(isBold ? _bold : _regular, Math.Max(0.01f, size), isBold && ReferenceEquals(_regular, _bold), style.Italic));
+    }
+
+    // The fonts of cut runs, kept per thread (a font is not shared across threads): a line revealed a letter at a
+    // time cuts a run of the same font at every letter.
+    [ThreadStatic]
+    private static Dictionary<(SKTypeface, float, bool, bool), SKFont>? t_partFonts;
+
+    private static SKFont PartFont(SKTypeface typeface, float size, bool embolden, bool italic)
+    {
+        var fonts = t_partFonts ??= new Dictionary<(SKTypeface, float, bool, bool), SKFont>();
+        if (fonts.TryGetValue((typeface, size, embolden, italic), out var font))
+            return font;
+        if (fonts.Count >= 16)
+        {
+            foreach (var old in fonts.Values)
+                old.Dispose();
+            fonts.Clear();
+        }
+        font = MakeFont(typeface, size, embolden, italic);
+        fonts[(typeface, size, embolden, italic)] = font;
+        return font;
+    }
+
+    private const string TrailingSpaces = " \u3000\t";
 
     /// <summary>An inline sprite is one em tall (the font size), so at a font size equal to its pixel height it
     /// takes its pixel width; it is centred on the middle of the letters.</summary>

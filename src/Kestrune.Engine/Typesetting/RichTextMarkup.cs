@@ -40,14 +40,31 @@ public readonly record struct RichElement(string Text, int StyleIndex, string? S
 /// <summary>A rich text split into elements and their styles.</summary>
 public sealed class RichTextMarkup
 {
-    private RichTextMarkup(List<RichElement> elements, List<RichStyle> styles, string plainText)
+    private RichTextMarkup(List<RichElement> elements, List<int> ends, List<RichStyle> styles, string plainText)
     {
         Elements = elements;
+        _ends = ends;
         Styles = styles;
         PlainText = plainText;
     }
 
+    private readonly List<int> _ends;
+
     public IReadOnlyList<RichElement> Elements { get; }
+
+    /// <summary>How many elements lie wholly within the first <paramref name="sourceLength"/> characters of the
+    /// source text (a tag's element once the tag is whole, a surrogate pair once both halves are).</summary>
+    public int ElementsWithin(int sourceLength)
+    {
+        if (sourceLength <= 0) return 0;
+        int lo = 0, hi = _ends.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_ends[mid] <= sourceLength) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
     public IReadOnlyList<RichStyle> Styles { get; }
 
     /// <summary>The text without its tags (an inline sprite counts as nothing).</summary>
@@ -71,6 +88,8 @@ public sealed class RichTextMarkup
     {
         text ??= "";
         var elements = new List<RichElement>(text.Length);
+        // Where each element's source ends, for showing a text up to a length.
+        var ends = new List<int>(text.Length);
         var styles = new List<RichStyle> { RichStyle.Plain };
         var styleIndex = new Dictionary<RichStyle, int> { [RichStyle.Plain] = 0 };
         var plain = new StringBuilder(text.Length);
@@ -123,6 +142,8 @@ public sealed class RichTextMarkup
                     else if (ApplyTag(tag))
                     {
                         i = close + 1;
+                        // A tag's element (a break, a sprite) ends with the tag.
+                        while (ends.Count < elements.Count) ends.Add(i);
                         continue;
                     }
                 }
@@ -137,8 +158,9 @@ public sealed class RichTextMarkup
             elements.Add(new RichElement(s, StyleOf(), null));
             plain.Append(s);
             i += length;
+            ends.Add(i);
         }
-        return new RichTextMarkup(elements, styles, plain.ToString());
+        return new RichTextMarkup(elements, ends, styles, plain.ToString());
 
         bool ApplyTag(string tag)
         {

@@ -76,9 +76,31 @@ public class RichText : Graphic, ILayoutElement
             value ??= "";
             if (value == _value) return;
             _value = value;
+            // A new text shows whole until told otherwise.
+            _shownLength = int.MaxValue;
             Invalidate(markup: true);
         }
     }
+
+    /// <summary>
+    /// How many characters of <see cref="Value"/> are shown: the elements past them (a tag's element once the tag is
+    /// whole) are laid out but not drawn, so lines never move while letters appear, and a text revealed a letter at a
+    /// time is parsed and laid out once. Drawn as the shown part followed by the rest in a transparent alpha tag.
+    /// Set after <see cref="Value"/>: a new value shows whole.
+    /// </summary>
+    public int ShownLength
+    {
+        get => _shownLength;
+        set
+        {
+            // Only what is drawn changes (its look tells it): the layout stays.
+            _shownLength = Math.Max(0, value);
+        }
+    }
+
+    private int _shownLength = int.MaxValue;
+    private SKTextBlob? _partBlob;
+    private (RichTextLayout? layout, int run, int end) _partKey;
 
     /// <summary>Base font size in reference units; size tags scale from it.</summary>
     public float FontSize
@@ -321,6 +343,7 @@ public class RichText : Graphic, ILayoutElement
         if (_sprites is not null && _value.Contains("<sprite", StringComparison.OrdinalIgnoreCase))
             return false;
         look.Add(_value);
+        look.Add(ShownElements());
         look.Add(_fontSize);
         look.Add(_bold);
         look.Add(_lineSpacing);
@@ -382,9 +405,21 @@ public class RichText : Graphic, ILayoutElement
         }
 
         var paint = TextPaint;
-        foreach (var run in layout.Runs)
+        int shown = ShownElements(layout);
+        var runs = layout.Runs;
+        for (int ri = 0; ri < runs.Count; ri++)
         {
+            var run = runs[ri];
             if (run.Line >= lineCount) continue;
+            if (run.FirstElement >= shown) continue;
+            var blob = run.Blob;
+            if (run.EndElement > shown)
+            {
+                // The run is cut where the shown part ends: its part is drawn as a text ending there would draw it.
+                if (PartBlob(layout, ri, shown, out float partWidth) is not { } part) continue;
+                blob = part;
+                run = run with { Width = partWidth };
+            }
             var line = lines[run.Line];
             var style = styles[run.StyleIndex];
             var c = StyleColor(style, color);
@@ -401,7 +436,7 @@ public class RichText : Graphic, ILayoutElement
                 canvas.Save();
                 canvas.ClipRect(new SKRect(lineX + run.X, top + line.Top, lineX + cutX, top + line.Top + line.Height));
             }
-            canvas.DrawText(run.Blob, x, baseline, paint);
+            canvas.DrawText(blob, x, baseline, paint);
             if (clipped) canvas.Restore();
             if (style.Underline || style.Strikethrough)
             {
@@ -424,7 +459,7 @@ public class RichText : Graphic, ILayoutElement
         if (_sprites is null) return;
         foreach (var box in layout.Sprites)
         {
-            if (box.Line >= lineCount) continue;
+            if (box.Line >= lineCount || box.Element >= shown) continue;
             if (box.Line == cutLine && box.Rect.Right > cutX) continue;
             var sprite = _sprites.FindSprite(box.Name);
             if (sprite is null) continue;
@@ -441,6 +476,26 @@ public class RichText : Graphic, ILayoutElement
     }
 
     private const string Ellipsis = "…";
+
+    private int ShownElements() => _shownLength >= _value.Length ? int.MaxValue : Markup.ElementsWithin(_shownLength);
+
+    private int ShownElements(RichTextLayout layout) =>
+        _shownLength >= _value.Length ? int.MaxValue : layout.Markup.ElementsWithin(_shownLength);
+
+    // The cut run's part, kept while the layout and the shown part stay.
+    private SKTextBlob? PartBlob(RichTextLayout layout, int run, int end, out float width)
+    {
+        if (_partKey != (layout, run, end))
+        {
+            _partBlob?.Dispose();
+            _partBlob = layout.CreatePartBlob(layout.Runs[run], end, out _partWidth);
+            _partKey = (layout, run, end);
+        }
+        width = _partWidth;
+        return _partBlob;
+    }
+
+    private float _partWidth;
 
     private static float LineX(Rect rect, RichTextLayout.Line line, LineAlignment defaultAlign) => LineX(rect, line.Align ?? defaultAlign, line.Width);
 
@@ -462,6 +517,9 @@ public class RichText : Graphic, ILayoutElement
     internal override void InternalDestroy()
     {
         base.InternalDestroy();
+        _partBlob?.Dispose();
+        _partBlob = null;
+        _partKey = default;
         _layout?.Dispose();
         _measure?.Dispose();
         _layout = _measure = null;

@@ -51,6 +51,47 @@ public class RichTextTests
                 Assert.Equal(before.GetPixel(x, y), after.GetPixel(x, y));
     }
 
+    [Theory]
+    [InlineData("Grandma's <color=#7A4FB0>lavender</color> and <b>old</b> <u>wood</u>, <i>from today</i> I open the doors!", false)]
+    [InlineData("こんにちは、<size=48>錬金術師</size>さん。<s>ポーション</s>ができました。<br>明日もどうぞ。", false)]
+    [InlineData("ab<sprite name=\"gem\">cd <size=150%>half</size> seen", false)]
+    [InlineData("The quick brown fox jumps over the lazy dog again and again and again", true)]
+    public void A_text_shown_up_to_a_length_draws_the_pixels_of_its_part_with_the_rest_in_a_transparent_alpha_tag(string full, bool ellipsis)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas(Color.White);
+        using var bitmap = new SKBitmap(64, 64);
+        bitmap.Erase(SKColors.Red);
+        var text = MakeText(canvas, full, w: ellipsis ? 400 : 600, h: ellipsis ? 100 : 500);
+        text.SpriteSource = new InlineSpriteSet().Add("gem", Sprite.Create(bitmap, name: "gem"));
+        text.Overflow = ellipsis ? TextOverflow.Ellipsis : TextOverflow.Overflow;
+        long layouts = 0;
+        // The parts a letter-by-letter reveal shows: a tag appears whole.
+        for (int length = 1; length < full.Length; length++)
+        {
+            if (full[length - 1] == '<' && full.IndexOf('>', length - 1) is var close and >= 0)
+                length = close + 1;
+            if (length >= full.Length)
+                break;
+            text.Value = full[..length] + "<alpha=#00>" + full[length..] + "</alpha>";
+            host.StepFrames(1);
+            using var marked = host.Capture();
+            text.Value = full;
+            text.ShownLength = length;
+            if (layouts == 0)
+                text.CurrentLayout();
+            long before = Kestrune.Engine.Typesetting.RichTextLayout.CreatedCount;
+            host.StepFrames(1);
+            using var shown = host.Capture();
+            layouts += Kestrune.Engine.Typesetting.RichTextLayout.CreatedCount - before;
+            Assert.True(marked.Bytes.AsSpan().SequenceEqual(shown.Bytes), $"shown up to {length}: {full[..length]}");
+        }
+        Assert.Equal(0, layouts);
+        // A new value shows whole.
+        text.Value = "HHHHHH WWWWWW";
+        Assert.Equal(int.MaxValue, text.ShownLength);
+    }
+
     [Fact]
     public void An_inline_sprite_is_drawn_in_the_room_it_takes()
     {

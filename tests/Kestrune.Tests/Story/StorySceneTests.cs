@@ -23,13 +23,12 @@ public sealed class StorySceneTests : IDisposable
         _host.Shot("101-1-still-wipe");
 
         _host.Step(0.8f);
-        // Half revealed: the rest of the line is laid out but transparent, so lines do not move.
-        var half = view.StillView.Text.Value;
-        Assert.Contains("<alpha=#00>", half);
+        // Half revealed: the whole line is laid out and shown only in part, so lines do not move.
+        Assert.InRange(view.StillView.Text.ShownLength, 1, view.StillView.Text.Value.Length - 1);
         Assert.Equal("Long ago, by the shore of the lake, lived the finest alchemist in town.\n", view.StillView.Text.PlainText);
         _host.Shot("101-2-still-narration-half");
         _host.Tap();
-        Assert.DoesNotContain("<alpha", view.StillView.Text.Value);
+        Assert.True(view.StillView.Text.ShownLength >= view.StillView.Text.Value.Length);
         Assert.True(view.StillView.NextIcon!.IsShown);
 
         Assert.True(_host.TapUntil(() => view.CenteredTextDialog.IsOpen));
@@ -145,8 +144,8 @@ public sealed class StorySceneTests : IDisposable
         Assert.True(_host.TapUntil(() => system.Text.PlainText.StartsWith("(What would")));
         Assert.True(_host.TapUntil(() => system.Text.Alignment == TextAnchor.MiddleCenter));
         _host.Step(0.6f);
-        // Centred and half revealed: the whole text is laid out, the rest transparent.
-        Assert.Contains("<alpha=#00>", system.Text.Value);
+        // Centred and half revealed: the whole text is laid out, shown only in part.
+        Assert.InRange(system.Text.ShownLength, 1, system.Text.Value.Length - 1);
         Assert.Equal(TextAnchor.MiddleCenter, system.Text.Alignment);
         Assert.True(system.IsOpen);
         _host.Shot("102-2-centred-system-text");

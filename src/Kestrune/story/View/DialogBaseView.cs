@@ -103,7 +103,11 @@ public abstract class DialogBaseView : ScriptBehaviour
         DialogTransform.GameObject.SetActive(false);
     }
 
-    public virtual void SetDisplayText(string text) => Text.Value = text;
+    public virtual void SetDisplayText(string text)
+    {
+        Text.Value = text;
+        Text.ShownLength = int.MaxValue;
+    }
 
     public void ShowNextIcon()
     {
@@ -150,16 +154,22 @@ public abstract class DialogBaseView : ScriptBehaviour
     private Tween? _waitedTween;
     private TaskCompletionSource? _wait;
 
-    /// <summary>A rich text shown up to the revealed part, the rest laid out but transparent, so lines never
-    /// move while letters appear.</summary>
-    public static string RevealWithin(string complete, string shown)
+    /// <summary>Shows a rich text up to the revealed part, the rest laid out but not drawn, so lines never move while
+    /// letters appear; the whole text is laid out once, not again a letter. A part that does not begin the whole
+    /// text is shown alone.</summary>
+    public static void Reveal(RichText text, string complete, string shown)
     {
-        if (shown.Length >= complete.Length || !complete.StartsWith(shown, StringComparison.Ordinal))
+        if (shown.Length < complete.Length && complete.StartsWith(shown, StringComparison.Ordinal))
         {
-            return shown;
+            text.Value = complete;
+            // Only blanks left to reveal: the whole text is shown.
+            text.ShownLength = complete.AsSpan(shown.Length).IsWhiteSpace() ? int.MaxValue : shown.Length;
         }
-        string rest = complete[shown.Length..];
-        return rest.Trim().Length == 0 ? complete : shown + "<alpha=#00>" + rest + "</alpha>";
+        else
+        {
+            text.Value = shown;
+            text.ShownLength = int.MaxValue;
+        }
     }
 }
 
@@ -219,7 +229,7 @@ public sealed class DialogView : DialogBaseView
         MoveOnTop();
     }
 
-    public override void SetDisplayText(string text) => Text.Value = _referenceText is null ? text : RevealWithin(_referenceText, text);
+    public override void SetDisplayText(string text) => Reveal(Text, _referenceText ?? text, text);
 
     public void Brighten()
     {
@@ -283,7 +293,7 @@ public sealed class SystemDialogView : DialogBaseView
         Text.Alignment = TextAnchor.MiddleCenter;
     }
 
-    public void DisplayTextCentered(string shown) => Text.Value = RevealWithin(_completeText ?? shown, shown);
+    public void DisplayTextCentered(string shown) => Reveal(Text, _completeText ?? shown, shown);
 }
 
 /// <summary>A text in the middle of the screen over a half-transparent blackout.</summary>

@@ -57,7 +57,7 @@ public sealed class StillView : ScriptBehaviour
         NextIcon?.Hide();
     }
 
-    public void DisplayText(string shown) => Text.Value = DialogBaseView.RevealWithin(_completeText, shown);
+    public void DisplayText(string shown) => DialogBaseView.Reveal(Text, _completeText, shown);
 
     public void ShowNextIcon()
     {

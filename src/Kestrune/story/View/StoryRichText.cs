@@ -10,10 +10,15 @@ namespace Kestrune.StoryScene;
 public sealed class StoryRichText : RichText
 {
     private SKImage? _copy;
+    // The copy is drawn into one kept surface while its size holds: a revealing line is copied again at each letter.
+    private SKSurface? _surface;
+    private (int w, int h) _surfaceSize;
     private CopyKey _copyKey;
     private CopyKey? _previousKey;
 
-    private readonly record struct CopyKey(string Value, float FontSize, bool Bold, TextAnchor Alignment, bool Wrap, float LineSpacing,
+    private static readonly SKPaint CopyPaint = new();
+
+    private readonly record struct CopyKey(string Value, int Shown, float FontSize, bool Bold, TextAnchor Alignment, bool Wrap, float LineSpacing,
         Rect Rect, float Scale, Color Rgb, float FracX, float FracY);
 
     /// <summary>True when the last frame drew the copy.</summary>
@@ -44,7 +49,7 @@ public sealed class StoryRichText : RichText
         float y = (rect.YMin - margin) * m.ScaleY + m.TransY;
         float ix = MathF.Floor(x);
         float iy = MathF.Floor(y);
-        var key = new CopyKey(Value, FontSize, Bold, Alignment, Wrap, LineSpacing, rect, m.ScaleX, new Color(color.R, color.G, color.B), x - ix, y - iy);
+        var key = new CopyKey(Value, Math.Min(ShownLength, Value.Length), FontSize, Bold, Alignment, Wrap, LineSpacing, rect, m.ScaleX, new Color(color.R, color.G, color.B), x - ix, y - iy);
         if (_copy is null || _copyKey != key)
         {
             bool stable = _previousKey == key;
@@ -56,11 +61,14 @@ public sealed class StoryRichText : RichText
                 base.Draw(canvas, alpha);
                 return;
             }
+            // Freed first, so the kept surface is drawn again without copying its pixels away from the old picture.
             _copy?.Dispose();
+            _copy = null;
             _copy = Render(key, rect, margin, w, h);
             _copyKey = key;
         }
-        using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255)) };
+        var paint = CopyPaint;
+        paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
         canvas.ResetMatrix();
         canvas.DrawImage(_copy, ix, iy, paint);
         canvas.SetMatrix(m);
@@ -86,8 +94,15 @@ public sealed class StoryRichText : RichText
 
     private SKImage Render(CopyKey key, Rect rect, float margin, int w, int h)
     {
-        using var surface = SKSurface.Create(NativePixels.Info(w, h));
+        if (_surface is null || _surfaceSize != (w, h))
+        {
+            _surface?.Dispose();
+            _surface = SKSurface.Create(NativePixels.Info(w, h));
+            _surfaceSize = (w, h);
+        }
+        var surface = _surface;
         var c = surface.Canvas;
+        c.ResetMatrix();
         c.Clear(SKColors.Transparent);
         c.Translate(key.FracX, key.FracY);
         c.Scale(key.Scale, key.Scale);
@@ -103,14 +118,16 @@ public sealed class StoryRichText : RichText
         {
             Color = saved;
         }
-        var image = surface.Snapshot();
-        return image.ToRasterImage(true) ?? image;
+        // A raster surface's picture: its pixels, shared until the surface is drawn again.
+        return surface.Snapshot();
     }
 
     protected override void OnDestroy()
     {
         _copy?.Dispose();
         _copy = null;
+        _surface?.Dispose();
+        _surface = null;
         base.OnDestroy();
     }
 }
