@@ -73,9 +73,9 @@ public static class LoginService
         PersistentView.Instance.Header?.ResetData();
         if (TutorialService.IsTutorialNecessary)
         {
-            await curtainClosed;
+            // Its preparation runs while the curtain closes too; its chapters wait for the curtain.
             TutorialService.Init();
-            TutorialService.Instance!.RunAsync();
+            TutorialService.Instance!.RunAsync(curtainClosed);
             return;
         }
         var login = LoginUser();
@@ -111,9 +111,19 @@ public static class LoginService
             PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
             return;
         }
-        await LoginTaskAsync();
+        // The tutorial's end may register while the curtain still closes over the title: Home comes behind it shut.
+        await LoginTaskAsync(WhenCurtainShut());
         MarkUnlockedDecoAsSeen();
         onComplete?.Invoke();
+    }
+
+    /// <summary>Completes once a closing curtain has shut (at once when it is shut, opening or gone).</summary>
+    private static async Task WhenCurtainShut()
+    {
+        while (PersistentView.Instance.LoadingTransitionCurtain is { IsCurtainVisible: true, IsClosed: false })
+        {
+            await GameDelay.NextFrame();
+        }
     }
 
     public static async Task<bool> RegisterUser()

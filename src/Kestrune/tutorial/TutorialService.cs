@@ -105,17 +105,21 @@ public class TutorialService
     }
 
     /// <summary>Plays the chapters from the stored progress, then registers and enters the game.</summary>
-    public void RunAsync()
+    public void RunAsync() => RunAsync(Task.CompletedTask);
+
+    /// <summary>As <see cref="RunAsync()"/>, started while the curtain closes over the title: the pictures load and
+    /// the shop is fabricated meanwhile, and the first chapter waits for <paramref name="curtainClosed"/>.</summary>
+    public void RunAsync(Task curtainClosed)
     {
         if (IsRunning)
         {
             return;
         }
-        Run = RunChaptersAsync();
+        Run = RunChaptersAsync(curtainClosed);
         Run.LogExceptionsFromTaskAsync();
     }
 
-    private async Task RunChaptersAsync()
+    private async Task RunChaptersAsync(Task curtainClosed)
     {
         await Login.LocalImageService.PreloadAssets();
         IsRunning = true;
@@ -126,6 +130,7 @@ public class TutorialService
         int progress = Math.Max(0, KSPlayerPrefs.TutorialProgress.Value);
         if (progress < Tutorials.Count)
         {
+            await curtainClosed;
             await Tutorials[progress].PreRun();
             for (int chapter = progress; chapter < Tutorials.Count; chapter++)
             {
@@ -135,8 +140,9 @@ public class TutorialService
             }
         }
         // No chapter was left to play (the program closed before the end): the curtain the title closed is still
-        // shut, so the end sequence follows at once instead of after the curtain opens and closes again.
-        if (PersistentView.Instance.LoadingTransitionCurtain is { IsClosed: true }) EndSequence();
+        // shut or closing, so the end sequence follows at once (registering while it closes; the login's change of
+        // scene waits for it) instead of after the curtain opens and closes again.
+        if (PersistentView.Instance.LoadingTransitionCurtain is { IsCurtainVisible: true }) EndSequence();
         else PersistentView.Instance.AnimateLoadingCurtainVisible(EndSequence);
     }
 

@@ -156,6 +156,36 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         Assert.DoesNotContain(game.Lines(LogLevel.Error), l => l.Contains("Calling API during tutorial") || l.Contains("Couldn't find item"));
         Assert.Null(TutorialService.Instance);
     }
+    /// <summary>A new install whose chapters were played before: from Agree the title's curtain closes once while the
+    /// end sequence registers and logs in, and Home comes in behind it shut (never on a curtain that is still closing,
+    /// nor after one that opened on the title again).</summary>
+    [Fact]
+    public void APlayedTutorialsEndOpensHomeBehindTheTitlesOneClose()
+    {
+        using var game = new GameHost(_server, _device.Path);
+        GameHost.SkipTutorial();
+        game.TapStart();
+        game.WaitUntil(() => game.TitleView!.IsNewUserMenuShown, "the new-player buttons");
+        game.TapAndSettle(game.TitleView!.RegisterButton!);
+        var gdpr = game.TitleView!.GdprView;
+        game.WaitUntil(() => gdpr.IsShown, "the consent view");
+        game.Settle();
+        foreach (var toggle in new[] { gdpr.AcceptTermsOfServiceToggle!, gdpr.AcceptPrivacyPolicyToggle!, gdpr.AcceptDataCollectionToggle! })
+            game.TapAndSettle(toggle, 0.1f);
+        var curtain = PersistentView.Instance.LoadingTransitionCurtain!;
+        var apertures = new List<float>();
+        game.Tap(gdpr.AgreeButton!);
+        game.WaitUntil(() =>
+        {
+            apertures.Add(curtain.ApertureSize);
+            return game.IsLoaded(SceneName.Home);
+        }, "Home");
+        Assert.Equal(0f, curtain.ApertureSize);
+        Assert.True(apertures.Zip(apertures.Skip(1)).All(p => p.Second <= p.First), "the curtain opened or closed again: " + string.Join(" ", apertures));
+        Assert.False(string.IsNullOrEmpty(GameSetting.SessionId));
+        game.WaitForShop();
+    }
+
     [Fact]
     public void AProgramKilledInAChapterResumesThatChapterWithNoAccountYet()
     {

@@ -90,17 +90,29 @@ public sealed class TutorialSequencerTests : IDisposable
         Assert.Equal(0, TapBlocker.Instance.BlockCount);
     }
 
-    /// <summary>The end sequence registers behind a closed curtain. Shut as the title leaves it (no chapter was left
-    /// to play), the registration follows at once and the curtain never opens on the title; open (a chapter ended
-    /// on its screen), it closes over its animation first.</summary>
+    /// <summary>The end sequence registers behind the curtain. Shut as the title leaves it, or still closing as the
+    /// title's close goes on while the tutorial starts (no chapter was left to play), the registration follows at once
+    /// and the curtain never opens on the title nor closes a second time; open (a chapter ended on its screen), it
+    /// closes over its animation first.</summary>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheEndSequenceRegistersBehindTheCurtainWithoutOpeningAShutOne(bool shutBefore)
+    [InlineData("shut")]
+    [InlineData("closing")]
+    [InlineData("open")]
+    public void TheEndSequenceRegistersBehindTheCurtainWithoutOpeningOrClosingItAgain(string curtainBefore)
     {
         KSPlayerPrefs.TutorialProgress.Value = TutorialService.ChapterCount;
         var curtain = PersistentView.Instance.LoadingTransitionCurtain!;
-        if (shutBefore) _shell.Host.Invoke(PersistentView.Instance.ShowLoadingCurtainImmediately);
+        if (curtainBefore == "shut") _shell.Host.Invoke(PersistentView.Instance.ShowLoadingCurtainImmediately);
+        if (curtainBefore == "closing")
+        {
+            // The pictures loaded once before, as by an earlier start: the preparation then takes no frame of the close.
+            Task? loaded = null;
+            _shell.Host.Invoke(() => loaded = Kestrune.Login.LocalImageService.PreloadAssets());
+            _shell.WaitUntil(() => loaded!.IsCompleted, "the pictures");
+            _shell.Host.Invoke(() => PersistentView.Instance.AnimateLoadingCurtainVisible());
+            _shell.Host.StepFrames(1);
+        }
+        var apertures = new List<float> { curtain.ApertureSize };
         float? apertureAtRegistration = null;
         TutorialService.RegisterAndLogin = done =>
         {
@@ -110,26 +122,53 @@ public sealed class TutorialSequencerTests : IDisposable
         };
         TutorialService.Init();
         _shell.Host.Invoke(TutorialService.Instance!.RunAsync);
-        float widest = 0f;
         int frames = 0;
-        for (; frames < 120 && _registrations == 0; frames++)
+        for (; frames < 120 && (_registrations == 0 || !curtain.IsClosed); frames++)
         {
-            widest = Math.Max(widest, curtain.ApertureSize);
+            apertures.Add(curtain.ApertureSize);
             _shell.Host.StepFrames(1);
         }
         Assert.Equal(1, _registrations);
-        Assert.Equal(0f, apertureAtRegistration);
         Assert.True(curtain.IsClosed);
-        if (shutBefore)
+        switch (curtainBefore)
         {
-            Assert.Equal(0f, widest);
-            Assert.True(frames < curtain.CloseDurationSecs * 60f, "the registration waited " + frames + " frames");
+            case "shut":
+                Assert.Equal(0f, apertureAtRegistration);
+                Assert.All(apertures, a => Assert.Equal(0f, a));
+                Assert.True(frames < curtain.CloseDurationSecs * 60f, "the registration waited " + frames + " frames");
+                break;
+            case "closing":
+                // One close, never started again: its opening only narrows.
+                Assert.True(apertures.Zip(apertures.Skip(1)).All(p => p.Second <= p.First), "the curtain closed again: " + string.Join(" ", apertures));
+                break;
+            default:
+                Assert.Equal(0f, apertureAtRegistration);
+                Assert.True(apertures.Max() > 0f, "the open curtain closed at once");
+                Assert.True(frames >= curtain.CloseDurationSecs * 60f, "the registration came after " + frames + " frames");
+                break;
         }
-        else
-        {
-            Assert.True(widest > 0f, "the open curtain closed at once");
-            Assert.True(frames >= curtain.CloseDurationSecs * 60f, "the registration came after " + frames + " frames");
-        }
+    }
+
+    /// <summary>The tutorial starts as the title's curtain begins to close: the pictures load and the tutorial's shop
+    /// is fabricated meanwhile, and the first chapter waits for the curtain to have closed.</summary>
+    [Fact]
+    public void ThePreparationRunsWhileTheCurtainClosesAndTheFirstChapterWaitsForIt()
+    {
+        KSPlayerPrefs.TutorialProgress.Value = 0;
+        var closed = new TaskCompletionSource();
+        TutorialService.Init();
+        var service = TutorialService.Instance!;
+        _shell.Host.Invoke(() => service.RunAsync(closed.Task));
+        _shell.WaitUntil(() => TutorialService.IsTutorialRunning, "the tutorial's preparation");
+        Assert.Null(UserData.Instance!.user!.user_code);
+        Assert.Equal(500, UserData.Instance.user.free_gold);
+        _shell.Host.Step(1f);
+        Assert.Empty(_played);
+        closed.SetResult();
+        _shell.WaitUntil(() => service.Run.IsCompleted, "the run");
+        _shell.Settle(1f);
+        Assert.Equal("prepare 0,play 0,play 1,play 2,play 3,play 4,play 5", string.Join(",", _played));
+        Assert.Equal(1, _registrations);
     }
 
     [Fact]
