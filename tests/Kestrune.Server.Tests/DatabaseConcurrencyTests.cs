@@ -76,6 +76,84 @@ public sealed class DatabaseConcurrencyTests : IDisposable
         await Assert.ThrowsAsync<SqliteException>(() => _db.ReadAsync(db => Insert(db, "sneaky")));
         Assert.Equal(0, await CountAsync());
     }
+
+    private Task<bool> CurrentAsync(Speculation speculation) =>
+        _db.TransactAsync(db => db.Database.IsCurrent(speculation.Epoch), onePlayerLocked: true);
+
+    private async Task<Speculation> SpeculateInsertAsync(string id)
+    {
+        var speculation = new Speculation();
+        await _db.SpeculateAsync(db =>
+        {
+            db.Scalar<long>("SELECT count(*) FROM tutorial_progress;");
+            db.Write("INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, first_reported_at) VALUES ($d, 1, 0);", ("$d", id));
+            return 0;
+        }, speculation);
+        return speculation;
+    }
+
+    [Fact]
+    public async Task Rules_run_beside_the_writer_keep_their_writes_for_it_and_hold_only_until_another_kind_of_commit()
+    {
+        var speculation = await SpeculateInsertAsync("beside");
+        Assert.Equal(0, await CountAsync()); // kept, not made
+        // A commit of one locked player's work (another player's call) leaves the snapshot usable.
+        await _db.TransactAsync(db => { Insert(db, "other player"); db.Commit(); return 0; }, onePlayerLocked: true);
+        Assert.True(await CurrentAsync(speculation));
+        await _db.WriteAsync(db =>
+        {
+            speculation.Apply(db);
+            return 1;
+        });
+        Assert.Equal(2, await CountAsync());
+
+        // Work that may change anyone (or is in the same batch before it) makes it stale.
+        var overtaken = await SpeculateInsertAsync("overtaken");
+        await _db.WriteAsync(db => Insert(db, "anyone"));
+        Assert.False(await CurrentAsync(overtaken));
+        var sameBatch = await SpeculateInsertAsync("same batch");
+        using var holding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var held = _db.WriteAsync(db => { holding.Set(); return release.Wait(TimeSpan.FromSeconds(20)) ? 1 : 0; });
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(20)));
+        // Queued behind the held write, so the writer takes both into one batch.
+        var anyone = _db.WriteAsync(db => Insert(db, "anyone in the batch"));
+        var check = CurrentAsync(sameBatch);
+        release.Set();
+        await held;
+        await anyone;
+        Assert.False(await check);
+
+        // So does a commit of another connection (another program on the file).
+        var elsewhere = await SpeculateInsertAsync("elsewhere");
+        await using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _db.FilePath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var cmd = other.CreateCommand();
+            cmd.CommandText = "INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, first_reported_at) VALUES ('another program', 1, 0);";
+            cmd.ExecuteNonQuery();
+        }
+        Assert.False(await CurrentAsync(elsewhere));
+    }
+
+    [Fact]
+    public async Task Rules_beside_the_writer_give_way_where_they_would_need_it()
+    {
+        // A read of a table the call wrote would not see its write; a count of changed rows is only known in the writer.
+        await Assert.ThrowsAsync<SpeculationAbandoned>(() => _db.SpeculateAsync(db =>
+        {
+            db.Write("INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, first_reported_at) VALUES ('a', 1, 0);");
+            return db.Scalar<long>("SELECT count(*) FROM Tutorial_Progress WHERE tutorial_id = 1;");
+        }, new Speculation()));
+        await Assert.ThrowsAsync<SpeculationAbandoned>(() => _db.SpeculateAsync(db => Insert(db, "counted"), new Speculation()));
+        // A read of another table is fine, and nothing is written until the writer makes it.
+        Assert.Equal(0, await _db.SpeculateAsync(db =>
+        {
+            db.Write("INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, first_reported_at) VALUES ('b', 1, 0);");
+            return db.Scalar<long>("SELECT count(*) FROM accounts;");
+        }, new Speculation()));
+        Assert.Equal(0, await CountAsync());
+    }
 }
 
 public sealed class WarmUpTests

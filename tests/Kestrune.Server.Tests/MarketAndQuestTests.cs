@@ -155,6 +155,28 @@ public sealed class MarketAndQuestTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Purchases_of_one_player_sent_at_once_are_made_one_after_another()
+    {
+        // Four different calls of the player in flight together: each must see the ones before it, none may be lost.
+        var answers = await Task.WhenAll(Buy(1, 101, 1), Buy(1, 101, 2), Buy(1, 102, 1), Buy(1, 102, 2));
+        Assert.All(answers, a => Assert.Equal(1_022_001, Status(a)));
+        var state = await StateAsync();
+        Assert.Equal(TestContent.StartingGold - 3 * 8 - 3 * 20, state.user!.free_gold);
+        Assert.Equal(3, state.items!.Single(i => i.item_id == Bead).item_num);
+        Assert.Equal(3, state.items!.Single(i => i.item_id == Potion).item_num);
+        Assert.Equal(4, state.markets!.Single().purchase_count);
+        var stocks = (await List()).market_items!.ToDictionary(i => i.lineup_item_id, i => i.stock);
+        Assert.Equal((2, 0), (stocks[101], stocks[102]));
+        // Each answer tells the stock its own purchase left: two different ones an offer, the later one what is left now.
+        foreach (var offer in answers.GroupBy(a => a.market_item!.lineup_item_id))
+        {
+            var left = offer.Select(a => a.market_item!.stock).Order().ToList();
+            Assert.Equal(2, left.Distinct().Count());
+            Assert.Equal(stocks[offer.Key], left[0]);
+        }
+    }
+
+    [Fact]
     public async Task Gold_and_the_owned_cap_bound_a_purchase()
     {
         await EditState(s =>

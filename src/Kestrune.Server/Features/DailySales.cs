@@ -11,8 +11,14 @@ public sealed record DaySales(long GameDay, long Sales, long SaleNum, long MaxPr
 /// </summary>
 public static class DailySales
 {
-    public static void Add(Db db, long accountId, long gameDay, long gold, long count, int itemId, long unitPrice) =>
-        db.Execute(
+    public static void Add(Db db, long accountId, long gameDay, long gold, long count, int itemId, long unitPrice)
+    {
+        if (!db.SeesOwnWrites)
+        {
+            var added = db.CallState<AddedThisCall>();
+            added[(accountId, gameDay)] = added.GetValueOrDefault((accountId, gameDay)) + gold;
+        }
+        db.Write(
             """
             INSERT INTO daily_sales (account_id, game_day, sales, sale_num, max_price, max_item_id)
             VALUES ($a, $d, $g, $n, $p, $i)
@@ -23,11 +29,19 @@ public static class DailySales
                 max_price = max(max_price, excluded.max_price);
             """,
             ("$a", accountId), ("$d", gameDay), ("$g", gold), ("$n", count), ("$p", unitPrice), ("$i", itemId));
+    }
 
-    /// <summary>What the shop took on <paramref name="gameDay"/> so far (0 without sales).</summary>
-    public static long SalesOn(Db db, long accountId, long gameDay) =>
-        db.Scalar<long>("SELECT COALESCE(SUM(sales), 0) FROM daily_sales WHERE account_id = $a AND game_day = $d;",
+    /// <summary>What the shop took on <paramref name="gameDay"/> so far, this call's sales included (0 without sales).</summary>
+    public static long SalesOn(Db db, long accountId, long gameDay)
+    {
+        var stored = db.ScalarWithoutOwnWrites<long>("SELECT COALESCE(SUM(sales), 0) FROM daily_sales WHERE account_id = $a AND game_day = $d;",
             ("$a", accountId), ("$d", gameDay));
+        // Where the call's reads do not see its writes (its rules run beside the writer), its own sales are added here.
+        return db.SeesOwnWrites ? stored : stored + db.CallState<AddedThisCall>().GetValueOrDefault((accountId, gameDay));
+    }
+
+    /// <summary>The gold a call added to each account's day.</summary>
+    private sealed class AddedThisCall : Dictionary<(long Account, long Day), long>;
 
     /// <summary>The latest day before <paramref name="today"/> with sales, or none.</summary>
     public static DaySales? LastBefore(Db db, long accountId, long today) =>

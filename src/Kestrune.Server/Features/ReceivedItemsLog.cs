@@ -16,7 +16,7 @@ public static class ReceivedItemsLog
     public const int MaxListed = 200;
 
     public static void Add(Db db, long accountId, ReceivedEntry entry) =>
-        db.Execute(
+        db.Write(
             """
             INSERT INTO received_items (account_id, category, item_type, item_id, item_num, message, received_at)
             VALUES ($a, $c, $t, $i, $n, $m, $at);

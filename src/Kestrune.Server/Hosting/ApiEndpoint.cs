@@ -30,6 +30,13 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
     /// <summary>The handler only reads: it runs on a read connection of its own, beside other requests.</summary>
     public bool ReadsOnly { get; init; }
 
+    /// <summary>
+    /// The handler reads and changes only rows of the session's own account (through <see cref="Storage.Db.Write"/>
+    /// where it needs no count), and nothing outside the database that a second run would repeat: its rules may run
+    /// on a read snapshot beside the writer, and again in the writer when that snapshot cannot be used.
+    /// </summary>
+    public bool ChangesOnlyItsPlayer { get; init; }
+
     /// <summary>A body longer than this is refused (HTTP 413) before it is read whole; none: the server's own limit.
     /// For the unsigned endpoints, which anyone on the network can call.</summary>
     public long? MaxBodyBytes { get; init; }

@@ -159,6 +159,13 @@ internal sealed class ApiHost
                 var replayHash = signature.ReplayKey is { } key && !endpoint.ReadsOnly ? key.ToBytes() : null;
                 var windowSeconds = (long)Math.Ceiling(_services.Verifier.Window.TotalSeconds);
                 var session = endpoint.NeedsSession ? ParseSession(document.RootElement) : default;
+                ApiAnswer Rules(ApiCall call)
+                {
+                    if (endpoint.NeedsSession) CheckSession(call, endpoint, session);
+                    var answer = handler(call);
+                    if (ApiStatus.IsSuccess(answer.Status)) call.Db.Commit();
+                    return answer;
+                }
                 ApiAnswer Work(Db db)
                 {
                     var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
@@ -170,14 +177,20 @@ internal sealed class ApiHost
                     {
                         throw call.Fail(ApiStatus.CaseRequestAuthError, "a repeat of a committed call");
                     }
-                    if (endpoint.NeedsSession) CheckSession(call, endpoint, session);
-                    var answer = handler(call);
-                    if (ApiStatus.IsSuccess(answer.Status)) db.Commit();
-                    return answer;
+                    return Rules(call);
                 }
+                ApiAnswer Repeated() => new(null, ApiStatus.Error(api, ApiStatus.CaseRequestAuthError));
                 var done = endpoint.ReadsOnly
                     ? await _services.Database.ReadAsync(Work, context.RequestAborted).ConfigureAwait(false)
-                    : await _services.Database.TransactAsync(Work, context.RequestAborted).ConfigureAwait(false);
+                    : endpoint.ChangesOnlyItsPlayer && endpoint.NeedsSession
+                        ? await BesideWriterAsync(session, db =>
+                        {
+                            var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
+                            call.SetPrepared(prepared, preparedFailure);
+                            return (call, Rules(call));
+                        }, Work, replayHash is null ? null : db => ReplayLedger.TryRecord(db, replayHash, signature.SignedAt.ToUnixTimeSeconds(), now.ToUnixTimeSeconds(), windowSeconds),
+                            Repeated, context.RequestAborted).ConfigureAwait(false)
+                        : await _services.Database.TransactAsync(Work, context.RequestAborted).ConfigureAwait(false);
                 // What the answer builds from the data it read is done after the transaction, off the writer.
                 if (done.BuildFromDb is { } read && ApiStatus.IsSuccess(done.Status))
                     return (done.Status, await _services.Database.ReadAsync(read, context.RequestAborted).ConfigureAwait(false));
@@ -189,6 +202,113 @@ internal sealed class ApiHost
                 return (failure.Status, null);
             }
         }
+    }
+
+    /// <summary>
+    /// A call that changes only its own player: its session is checked and its rules run on a read snapshot beside the
+    /// writer, under its player's lock, and the writer only records the call in the ledger and makes its writes (in
+    /// the call's own savepoint of a batch, answered after that batch's commit). It runs whole in the writer, as every
+    /// other call does, when its rules need the writer (<see cref="SpeculationAbandoned"/>), when a commit that could
+    /// change any player came after its snapshot, or when a write fails there.
+    /// </summary>
+    private async Task<ApiAnswer> BesideWriterAsync(ParsedSession session, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
+        Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
+    {
+        var database = _services.Database;
+        long? accountId = session.Valid ? await AccountOfAsync(session.Token.Selector, cancellationToken).ConfigureAwait(false) : null;
+        for (var attempt = 0; ; attempt++)
+        {
+            // An account not known before the snapshot (a session committed meanwhile) is taken again with its lock; a
+            // call that still finds another one runs in the writer like any call that may change anyone.
+            if (attempt == 2) return await database.TransactAsync(inWriter, onePlayerLocked: false, cancellationToken).ConfigureAwait(false);
+            using var held = accountId is { } locked ? await database.PlayerLocks.TakeAsync(locked, cancellationToken).ConfigureAwait(false) : default;
+            var speculation = new Speculation();
+            (ApiAnswer Answer, ApiFailure? Failure, long? Account, bool Commit) outcome;
+            try
+            {
+                outcome = await database.SpeculateAsync(db =>
+                {
+                    try
+                    {
+                        var (call, answer) = rules(db);
+                        return (answer, (ApiFailure?)null, call.AccountOrNull?.Id, db.CommitRequested);
+                    }
+                    catch (ApiFailure failure)
+                    {
+                        return (default(ApiAnswer), failure, (long?)null, false);
+                    }
+                }, speculation, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // Anything the snapshot cannot answer (or a fault, which the writer meets again and answers as before).
+                return await database.TransactAsync(inWriter, onePlayerLocked: accountId is not null, cancellationToken).ConfigureAwait(false);
+            }
+            if (outcome.Account is { } found && found != accountId)
+            {
+                accountId = found;
+                continue;
+            }
+            var writes = outcome.Commit && speculation.HasWrites;
+            if (record is null && !writes)
+            {
+                if (outcome.Failure is { } refused) throw refused;
+                return outcome.Answer;
+            }
+            Applied applied;
+            try
+            {
+                applied = await database.TransactAsync(db =>
+                {
+                    if (!database.IsCurrent(speculation.Epoch)) return Applied.Stale;
+                    if (record is not null && !record(db)) return Applied.Repeat;
+                    if (outcome.Commit)
+                    {
+                        speculation.Apply(db);
+                        db.Commit();
+                    }
+                    return Applied.Done;
+                }, onePlayerLocked: true, cancellationToken).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                applied = Applied.Stale;
+            }
+            switch (applied)
+            {
+                case Applied.Repeat:
+                    return repeated();
+                case Applied.Stale:
+                    return await database.TransactAsync(inWriter, onePlayerLocked: accountId is not null, cancellationToken).ConfigureAwait(false);
+            }
+            if (outcome.Failure is { } failed) throw failed;
+            return outcome.Answer;
+        }
+    }
+
+    private enum Applied
+    {
+        Done,
+        /// <summary>The ledger already holds the call: a repeat, which changes nothing.</summary>
+        Repeat,
+        /// <summary>The snapshot may be out of date, or a write failed: the call runs in the writer.</summary>
+        Stale,
+    }
+
+    // The account of each session selector seen: a session's account never changes (a session is revoked, never moved
+    // or removed), so what was read once holds; whether the session is valid is checked in every call's snapshot.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _sessionAccounts = new(StringComparer.Ordinal);
+    private const int MaxSessionAccounts = 65_536;
+
+    private async ValueTask<long?> AccountOfAsync(string selector, CancellationToken cancellationToken)
+    {
+        if (_sessionAccounts.TryGetValue(selector, out var known)) return known;
+        var found = await _services.Database.ReadAsync(
+            db => db.Scalar<long?>("SELECT account_id FROM sessions WHERE selector = $s;", ("$s", selector)), cancellationToken).ConfigureAwait(false);
+        if (found is not { } id) return null;
+        if (_sessionAccounts.Count >= MaxSessionAccounts) _sessionAccounts.Clear();
+        _sessionAccounts[selector] = id;
+        return id;
     }
 
     /// <summary>The outcome of the signature check, and for a valid signature the key its repeats are known by.</summary>

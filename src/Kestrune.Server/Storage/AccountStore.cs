@@ -70,7 +70,7 @@ public static class AccountStore
     public static string CreateSession(Db db, long accountId, long now)
     {
         var (id, token) = SessionToken.Create();
-        db.Execute("INSERT INTO sessions (selector, verifier_hash, account_id, created_at) VALUES ($s, $h, $a, $now);",
+        db.Write("INSERT INTO sessions (selector, verifier_hash, account_id, created_at) VALUES ($s, $h, $a, $now);",
             ("$s", token.Selector), ("$h", token.VerifierHash), ("$a", accountId), ("$now", now));
         return id;
     }
@@ -110,7 +110,7 @@ public static class AccountStore
 
     /// <summary>Ends every live session of the account, except the one given.</summary>
     public static void RevokeSessions(Db db, long accountId, SessionRevokeReason reason, long now, string? exceptSelector = null) =>
-        db.Execute(
+        db.Write(
             "UPDATE sessions SET revoked_at = $now, revoked_reason = $r WHERE account_id = $a AND revoked_at IS NULL AND ($keep IS NULL OR selector <> $keep);",
             ("$now", now), ("$r", (long)reason), ("$a", accountId), ("$keep", exceptSelector));
 
@@ -129,7 +129,7 @@ public static class AccountStore
     }
 
     private static void RecordLogin(Db db, long accountId, DeviceInfo device, long now, long gameDay) =>
-        db.Execute(
+        db.Write(
             """
             UPDATE accounts SET device_name = coalesce($name, device_name), os_name = coalesce($os, os_name),
                 app_version = coalesce($version, app_version), lang_type = coalesce($lang, lang_type),
@@ -142,7 +142,7 @@ public static class AccountStore
             ("$now", now), ("$day", gameDay), ("$a", accountId));
 
     public static void SetDeviceToken(Db db, long accountId, string? token) =>
-        db.Execute("UPDATE accounts SET device_token = $t WHERE id = $a;", ("$t", token), ("$a", accountId));
+        db.Write("UPDATE accounts SET device_token = $t WHERE id = $a;", ("$t", token), ("$a", accountId));
 
     public static string? GetDeviceToken(Db db, long accountId) =>
         db.Scalar<string>("SELECT device_token FROM accounts WHERE id = $a;", ("$a", accountId));
@@ -156,9 +156,9 @@ public static class AccountStore
         RevokeSessions(db, accountId, SessionRevokeReason.Deleted, now);
         foreach (var table in DeletedWithAccount)
         {
-            db.Execute($"DELETE FROM {table} WHERE account_id = $a;", ("$a", accountId));
+            db.Write($"DELETE FROM {table} WHERE account_id = $a;", ("$a", accountId));
         }
-        db.Execute(
+        db.Write(
             """
             UPDATE accounts SET deleted_at = $now, device_id = NULL, device_name = NULL, os_name = NULL, device_token = NULL
             WHERE id = $a;

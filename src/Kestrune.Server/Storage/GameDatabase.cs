@@ -14,6 +14,9 @@ namespace Kestrune.Server.Storage;
 /// thread of its own (a passive checkpoint beside readers and writer), not inside a commit, whose request
 /// would wait for its disk syncs. (Mapping the file into memory was measured: more processor time a
 /// request and no shorter waits, so the connections read it as usual.)
+/// A call that changes only its own player may run its rules on a read connection instead (<see cref="SpeculateAsync"/>),
+/// holding its player's lock from before that snapshot until its commit; the writer then only makes its kept writes,
+/// after checking with <see cref="IsCurrent"/> that no work that may change any player has committed since.
 /// </summary>
 public sealed class GameDatabase : IDisposable
 {
@@ -52,6 +55,11 @@ public sealed class GameDatabase : IDisposable
         _writer = writer;
         _connectionString = connectionString;
         FilePath = path;
+        using (var version = writer.CreateCommand())
+        {
+            version.CommandText = "PRAGMA data_version;";
+            _dataVersion = (long)version.ExecuteScalar()!;
+        }
         _writerThread = new Thread(WriterLoop) { IsBackground = true, Name = "Kestrune database writer" };
         _writerThread.Start();
         _checkpointThread = new Thread(CheckpointLoop) { IsBackground = true, Name = "Kestrune database checkpoint" };
@@ -112,11 +120,17 @@ public sealed class GameDatabase : IDisposable
     /// Runs <paramref name="work"/> inside one write transaction. Its changes are kept only when the work
     /// calls <see cref="Db.Commit"/>; returning without it, or throwing, rolls them back (and nothing else).
     /// </summary>
-    public Task<T> TransactAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default)
+    public Task<T> TransactAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default) =>
+        TransactAsync(work, onePlayerLocked: false, cancellationToken);
+
+    /// <param name="onePlayerLocked">The work changes only rows of one player, whose calls are held by
+    /// <see cref="PlayerLocks"/> until it is committed: calls of other players that ran their rules beside it stay
+    /// valid. Any other work makes every such call that read its snapshot before this commit run again.</param>
+    internal Task<T> TransactAsync<T>(Func<Db, T> work, bool onePlayerLocked, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(work);
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
-        var job = new WriteJob<T>(work, cancellationToken);
+        var job = new WriteJob<T>(work, cancellationToken) { OnePlayerLocked = onePlayerLocked };
         try
         {
             _writes.Add(job, CancellationToken.None);
@@ -141,7 +155,22 @@ public sealed class GameDatabase : IDisposable
     /// Runs <paramref name="work"/> in a read transaction on a connection of its own, beside other reads and
     /// the writer; it sees the last committed state. A statement that would write fails.
     /// </summary>
-    public async Task<T> ReadAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default)
+    public Task<T> ReadAsync<T>(Func<Db, T> work, CancellationToken cancellationToken = default) =>
+        ReadAsync(work, null, cancellationToken);
+
+    /// <summary>
+    /// Runs a call's rules on a read snapshot beside the writer: what they write is kept in <paramref name="speculation"/>
+    /// for the writer (<see cref="Db.Write"/>), and anything they need the writer for throws
+    /// <see cref="SpeculationAbandoned"/>. The snapshot is valid for the writer while <see cref="IsCurrent"/> holds
+    /// for <see cref="Speculation.Epoch"/>, which is taken before the snapshot.
+    /// </summary>
+    internal Task<T> SpeculateAsync<T>(Func<Db, T> work, Speculation speculation, CancellationToken cancellationToken = default)
+    {
+        speculation.Epoch = Volatile.Read(ref _epoch);
+        return ReadAsync(work, speculation, cancellationToken);
+    }
+
+    private async Task<T> ReadAsync<T>(Func<Db, T> work, Speculation? speculation, CancellationToken cancellationToken)
     {
         ArgumentNullException.ThrowIfNull(work);
         ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
@@ -151,8 +180,8 @@ public sealed class GameDatabase : IDisposable
         {
             ObjectDisposedException.ThrowIf(Volatile.Read(ref _disposed) != 0, this);
             reader = _idleReaders.TryTake(out var idle) ? idle : OpenReader();
-            var db = new Db(this, reader.Connection, reader.Commands);
-            db.Execute("BEGIN DEFERRED;");
+            var db = new Db(this, reader.Connection, reader.Commands, speculation);
+            db.Run("BEGIN DEFERRED;");
             try
             {
                 return work(db);
@@ -219,21 +248,37 @@ public sealed class GameDatabase : IDisposable
     private void RunBatch(List<WriteJob> batch)
     {
         var batchDb = new Db(this, _writer, _commands);
+        var changedAnyone = false;
         try
         {
-            batchDb.Execute("BEGIN IMMEDIATE;");
+            batchDb.Run("BEGIN IMMEDIATE;");
+            // Another connection's commit (another program on the file) may have changed any player's rows.
+            var dataVersion = batchDb.Scalar<long>("PRAGMA data_version;");
+            if (dataVersion != _dataVersion)
+            {
+                _dataVersion = dataVersion;
+                Interlocked.Increment(ref _epoch);
+            }
+            _batchChangedAnyone = false;
             foreach (var job in batch)
             {
                 if (job.IsCancelled) continue;
+                if (!job.OnePlayerLocked)
+                {
+                    _batchChangedAnyone = true;
+                    changedAnyone = true;
+                }
                 var db = new Db(this, _writer, _commands);
-                db.Execute("SAVEPOINT request;");
+                db.Run("SAVEPOINT request;");
                 var ok = job.Run(db);
                 // SQLite ends a transaction itself on some faults (a full disk): what followed would run outside it.
                 if (!batchDb.InTransaction) throw new InvalidOperationException("The batch's transaction ended inside a request.");
-                if (!ok || !db.CommitRequested) db.Execute("ROLLBACK TO request;");
-                db.Execute("RELEASE request;");
+                if (!ok || !db.CommitRequested) db.Run("ROLLBACK TO request;");
+                db.Run("RELEASE request;");
             }
-            batchDb.Execute("COMMIT;");
+            batchDb.Run("COMMIT;");
+            // After the commit: a snapshot taken from now on holds it.
+            if (changedAnyone) Interlocked.Increment(ref _epoch);
             foreach (var job in batch) job.Complete();
             _writesSinceCheckpoint += batch.Count;
             if (_writesSinceCheckpoint >= CheckpointAfterWrites && _checkpointDue.CurrentCount == 0)
@@ -246,6 +291,7 @@ public sealed class GameDatabase : IDisposable
         {
             // The batch's commit (or a savepoint) failed: nothing of it is kept, and every request of it says so.
             try { EndTransaction(batchDb); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            if (changedAnyone) Interlocked.Increment(ref _epoch);
             foreach (var job in batch) job.Fail(e);
         }
     }
@@ -256,10 +302,26 @@ public sealed class GameDatabase : IDisposable
     /// <summary>Rolls back what is still open on the connection (nothing when the transaction already ended).</summary>
     private static void EndTransaction(Db db)
     {
-        if (db.InTransaction) db.Execute("ROLLBACK;");
+        if (db.InTransaction) db.Run("ROLLBACK;");
     }
 
     private int _writesSinceCheckpoint;
+
+    // Counts the commits that may have changed any player's rows (work not held to one locked player, another
+    // connection's commit): a call whose rules ran on a snapshot taken before one of them is run again in the writer.
+    private long _epoch;
+    private long _dataVersion = -1;
+    // Set in the writer once this batch has run such work: the calls after it in the batch are run again too.
+    private bool _batchChangedAnyone;
+
+    /// <summary>
+    /// In the writer: whether a snapshot taken at <paramref name="epoch"/> still holds every row of a locked player
+    /// as this transaction sees it (no work of another kind, and no other connection, has committed since).
+    /// </summary>
+    internal bool IsCurrent(long epoch) => !_batchChangedAnyone && Volatile.Read(ref _epoch) == epoch;
+
+    /// <summary>The locks that hold one player's calls one after another, from their rules to their commit.</summary>
+    internal PlayerLocks PlayerLocks { get; } = new();
 
     private void CheckpointLoop()
     {
@@ -338,6 +400,8 @@ public sealed class GameDatabase : IDisposable
     {
         public abstract bool IsCancelled { get; }
 
+        public bool OnePlayerLocked { get; init; }
+
         /// <summary>Runs the work; false when it threw (its changes are then rolled back).</summary>
         public abstract bool Run(Db db);
 
@@ -395,12 +459,32 @@ public sealed class Db
     private readonly PreparedStatements _commands;
 
     /// <param name="connection">A connection whose transaction was begun with a statement (so it has no transaction object).</param>
-    internal Db(GameDatabase database, SqliteConnection connection, PreparedStatements commands)
+    internal Db(GameDatabase database, SqliteConnection connection, PreparedStatements commands, Speculation? speculation = null)
     {
         Database = database;
         _connection = connection;
         _commands = commands;
+        _speculation = speculation;
     }
+
+    // Set while a call's rules run on a read snapshot beside the writer: its writes are kept for the writer.
+    private readonly Speculation? _speculation;
+
+    /// <summary>Whether a read sees this call's own writes (false while its rules run on a read snapshot, whose writes
+    /// the writer makes later): a rule that reads back what it wrote adds its own writes then.</summary>
+    internal bool SeesOwnWrites => _speculation is null;
+
+    /// <summary>What one call keeps beside its statements (one instance of each type a call).</summary>
+    internal T CallState<T>() where T : class, new()
+    {
+        _callState ??= new Dictionary<Type, object>();
+        if (_callState.TryGetValue(typeof(T), out var kept)) return (T)kept;
+        var made = new T();
+        _callState[typeof(T)] = made;
+        return made;
+    }
+
+    private Dictionary<Type, object>? _callState;
 
     /// <summary>The database this transaction belongs to.</summary>
     internal GameDatabase Database { get; }
@@ -416,7 +500,22 @@ public sealed class Db
     /// <summary>Takes back an earlier <see cref="Commit"/>: the work's changes are rolled back.</summary>
     public void Discard() => CommitRequested = false;
 
+    /// <summary>Runs a statement and tells how many rows it changed. A call whose rules run beside the writer cannot
+    /// know that before the writer runs it: such a call is run again in the writer (<see cref="Write"/> needs no count).</summary>
     public int Execute(string sql, params (string Name, object? Value)[] args)
+    {
+        if (_speculation is not null) throw new SpeculationAbandoned("a statement whose count is read");
+        return Run(sql, args);
+    }
+
+    /// <summary>Runs a statement that changes rows, where the caller needs no count of them.</summary>
+    public void Write(string sql, params (string Name, object? Value)[] args)
+    {
+        if (_speculation is not null) _speculation.Record(sql, args);
+        else Run(sql, args);
+    }
+
+    internal int Run(string sql, params (string Name, object? Value)[] args)
     {
         if (_commands.Direct(_connection, sql)?.TryExecute(args) is { } changed) return changed;
         var cmd = Command(sql, args);
@@ -424,11 +523,24 @@ public sealed class Db
     }
 
     /// <summary>The rows of a statement that reads a text (column 0) and a text as its stored UTF-8 (column 1).</summary>
-    internal List<(string Name, byte[] Utf8)> QueryTexts(string sql, params (string Name, object? Value)[] args) =>
-        _commands.Direct(_connection, sql)?.TryQueryTexts(args)
-        ?? Query(sql, r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), args);
+    internal List<(string Name, byte[] Utf8)> QueryTexts(string sql, params (string Name, object? Value)[] args)
+    {
+        _speculation?.CheckRead(sql);
+        return _commands.Direct(_connection, sql)?.TryQueryTexts(args)
+            ?? ReadRows(sql, r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), args);
+    }
 
     public T? Scalar<T>(string sql, params (string Name, object? Value)[] args)
+    {
+        _speculation?.CheckRead(sql);
+        return ReadScalar<T>(sql, args);
+    }
+
+    /// <summary>A read that does not see this call's own writes while its rules run beside the writer (see
+    /// <see cref="SeesOwnWrites"/>: the caller adds them itself then).</summary>
+    internal T? ScalarWithoutOwnWrites<T>(string sql, params (string Name, object? Value)[] args) => ReadScalar<T>(sql, args);
+
+    private T? ReadScalar<T>(string sql, (string Name, object? Value)[] args)
     {
         var cmd = Command(sql, args);
         var value = cmd.ExecuteScalar();
@@ -439,6 +551,12 @@ public sealed class Db
 
     public List<T> Query<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args)
     {
+        _speculation?.CheckRead(sql);
+        return ReadRows(sql, map, args);
+    }
+
+    private List<T> ReadRows<T>(string sql, Func<SqliteDataReader, T> map, (string Name, object? Value)[] args)
+    {
         var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         var rows = new List<T>();
@@ -448,12 +566,15 @@ public sealed class Db
 
     public T? QuerySingle<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args) where T : class
     {
+        _speculation?.CheckRead(sql);
         var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? map(reader) : null;
     }
 
-    public long LastInsertRowId() => Scalar<long>("SELECT last_insert_rowid();");
+    public long LastInsertRowId() => _speculation is null
+        ? Scalar<long>("SELECT last_insert_rowid();")
+        : throw new SpeculationAbandoned("the row id of an insert");
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)
     {

@@ -208,7 +208,7 @@ public sealed class PlayerState
             if (_before.TryGetValue(name, out var before) && SectionText.Same(before, json)) continue;
             if (json is not null)
             {
-                _db.Execute(
+                _db.Write(
                     """
                     INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
                     ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
@@ -217,7 +217,7 @@ public sealed class PlayerState
             }
             else
             {
-                _db.Execute("DELETE FROM player_sections WHERE account_id = $a AND section = $s;", ("$a", _accountId), ("$s", name));
+                _db.Write("DELETE FROM player_sections WHERE account_id = $a AND section = $s;", ("$a", _accountId), ("$s", name));
             }
         }
         _changed.Clear();

@@ -31,7 +31,7 @@ internal static class LoginBonuses
             if (campaign.loginbonus_type == LoginBonusType.Repeated) next = count % lastDay + 1;
             else if (count < lastDay) next = count + 1;
             else continue; // a finished one-off campaign
-            db.Execute(
+            db.Write(
                 """
                 INSERT INTO login_bonus_progress (account_id, loginbonus_id, count, counted_day, rewarded_day)
                 VALUES ($a, $b, $c, $d, NULL)
@@ -62,7 +62,7 @@ internal static class LoginBonuses
             rewards.AddRange(master.loginbonusRewardList
                 .Where(r => r.loginbonus_id == p.LoginBonusId && r.count == p.Count)
                 .Select(r => (r, p.Count)));
-            db.Execute("UPDATE login_bonus_progress SET rewarded_day = counted_day WHERE account_id = $a AND loginbonus_id = $b;",
+            db.Write("UPDATE login_bonus_progress SET rewarded_day = counted_day WHERE account_id = $a AND loginbonus_id = $b;",
                 ("$a", accountId), ("$b", p.LoginBonusId));
         }
         return rewards;

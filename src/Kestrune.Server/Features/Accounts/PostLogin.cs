@@ -37,7 +37,7 @@ internal static class PostLogin
         var reward = PayLoginBonus(call, state);
         var shop = ReportLastDay(call, state);
         state.Save();
-        call.Db.Execute(
+        call.Db.Write(
             """
             INSERT INTO post_login_reports (account_id, game_day, json) VALUES ($a, $d, $j)
             ON CONFLICT(account_id) DO UPDATE SET game_day = excluded.game_day, json = excluded.json;

@@ -56,14 +56,17 @@ internal static class AlchemyEndpoints
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
-        new(HttpApiEndpoint.Alchemize, ApiNumbers.Alchemize, Alchemize),
-        new(HttpApiEndpoint.AlchemizeAdd, ApiNumbers.AlchemizeAdd, Add),
-        new(HttpApiEndpoint.AlchemizeRetry, ApiNumbers.AlchemizeRetry, Retry),
+        new(HttpApiEndpoint.Alchemize, ApiNumbers.Alchemize, Alchemize) { ChangesOnlyItsPlayer = true },
+        new(HttpApiEndpoint.AlchemizeAdd, ApiNumbers.AlchemizeAdd, Add) { ChangesOnlyItsPlayer = true },
+        new(HttpApiEndpoint.AlchemizeRetry, ApiNumbers.AlchemizeRetry, Retry) { ChangesOnlyItsPlayer = true },
     ];
 
-    private static Random Dice(ApiCall call) => call.Services.Options.Random ?? Random.Shared;
-
-    private static int Roll(ApiCall call) => Dice(call).Next(10000);
+    private static int Roll(ApiCall call)
+    {
+        // Calls run their rules side by side: a given (scripted) generator is not made for that, the shared one is.
+        if (call.Services.Options.Random is not { } dice) return Random.Shared.Next(10000);
+        lock (dice) return dice.Next(10000);
+    }
 
     private static ApiAnswer Alchemize(ApiCall call)
     {
@@ -261,7 +264,7 @@ internal static class AlchemyEndpoints
             ("$a", call.Account.Id));
 
     private static void KeepLastCraft(ApiCall call, LastCraft craft) =>
-        call.Db.Execute(
+        call.Db.Write(
             """
             INSERT INTO alchemy_last_craft (account_id, recipe_id, succeeded, gained, retry_num, bonus_closed, crafted_at)
             VALUES ($a, $r, $s, $g, $n, $b, $t)

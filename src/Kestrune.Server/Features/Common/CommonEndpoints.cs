@@ -56,7 +56,7 @@ internal static class CommonEndpoints
         {
             throw call.Fail(ApiStatus.CaseParameterError, "malformed tutorial report");
         }
-        call.Db.Execute(
+        call.Db.Write(
             """
             INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, app_version, os_type, os_version, first_reported_at)
             VALUES ($d, $t, $v, $o, $ov, $now)

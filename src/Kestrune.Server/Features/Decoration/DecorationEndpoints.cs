@@ -67,10 +67,10 @@ internal static class DecorationEndpoints
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
-        new("decoitem/purchase", ApiNumbers.DecoItemPurchase, Purchase),
-        new("decoitem/place", ApiNumbers.DecoItemPlace, Place),
-        new("users/shelf_lv", ApiNumbers.UserShelfLevel, call => LevelUp(call, ShelfUpgradeKind.ShelfCount)),
-        new("users/capacity_lv", ApiNumbers.UserCapacityLevel, call => LevelUp(call, ShelfUpgradeKind.Capacity)),
+        new("decoitem/purchase", ApiNumbers.DecoItemPurchase, Purchase) { ChangesOnlyItsPlayer = true },
+        new("decoitem/place", ApiNumbers.DecoItemPlace, Place) { ChangesOnlyItsPlayer = true },
+        new("users/shelf_lv", ApiNumbers.UserShelfLevel, call => LevelUp(call, ShelfUpgradeKind.ShelfCount)) { ChangesOnlyItsPlayer = true },
+        new("users/capacity_lv", ApiNumbers.UserCapacityLevel, call => LevelUp(call, ShelfUpgradeKind.Capacity)) { ChangesOnlyItsPlayer = true },
     ];
 
     private static ApiAnswer Purchase(ApiCall call)

@@ -45,9 +45,9 @@ internal static class ExplorationEndpoints
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
-        new("exploration/start", ApiNumbers.ExplorationStart, Start),
-        new("exploration/complete", ApiNumbers.ExplorationComplete, Complete),
-        new("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly, CompleteInstantly),
+        new("exploration/start", ApiNumbers.ExplorationStart, Start) { ChangesOnlyItsPlayer = true },
+        new("exploration/complete", ApiNumbers.ExplorationComplete, Complete) { ChangesOnlyItsPlayer = true },
+        new("exploration/complete/instantly", ApiNumbers.ExplorationCompleteInstantly, CompleteInstantly) { ChangesOnlyItsPlayer = true },
     ];
 
     private static HashSet<int> CompletedEvents(PlayerState state) =>

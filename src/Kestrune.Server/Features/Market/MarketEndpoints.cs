@@ -41,10 +41,10 @@ internal static class MarketEndpoints
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
-        new("market/market_items", ApiNumbers.MarketItems, List),
-        new("market/market_items/purchase", ApiNumbers.MarketItemPurchase, Purchase),
-        new("market/restock", ApiNumbers.MarketRestock, Restock),
-        new("market/check_stock", ApiNumbers.MarketCheckStock, CheckStock),
+        new("market/market_items", ApiNumbers.MarketItems, List) { ChangesOnlyItsPlayer = true },
+        new("market/market_items/purchase", ApiNumbers.MarketItemPurchase, Purchase) { ChangesOnlyItsPlayer = true },
+        new("market/restock", ApiNumbers.MarketRestock, Restock) { ChangesOnlyItsPlayer = true },
+        new("market/check_stock", ApiNumbers.MarketCheckStock, CheckStock) { ChangesOnlyItsPlayer = true },
     ];
 
     /// <summary>One offer on sale: its master row and whether it is a video offer.</summary>
@@ -232,7 +232,7 @@ internal static class MarketEndpoints
     }
 
     private static void SetStock(ApiCall call, Offer offer, int stock) =>
-        call.Db.Execute(
+        call.Db.Write(
             $"""
             INSERT INTO {StockTable} (account_id, market_id, lineup_item_id, is_video, stock, game_day) VALUES ($a, $m, $l, $v, $s, $d)
             ON CONFLICT(account_id, market_id, lineup_item_id, is_video) DO UPDATE SET stock = excluded.stock, game_day = excluded.game_day;

@@ -46,7 +46,7 @@ internal static class MigrationEndpoints
         var localData = request.local_data ?? "";
         if (localData.Length > MaxLocalDataLength) throw call.Fail(ApiStatus.CaseParameterError, "local data too long");
         var code = TransferCode.Create();
-        call.Db.Execute(
+        call.Db.Write(
             """
             INSERT INTO transfer_codes (account_id, code_hash, local_data, issued_at, expires_at)
             VALUES ($a, $h, $d, $now, $exp)
@@ -82,7 +82,7 @@ internal static class MigrationEndpoints
         if (typed is null || !TransferCode.Matches(typed, row.Hash))
         {
             var tries = row.FailedTries + 1;
-            call.Db.Execute("UPDATE transfer_codes SET failed_tries = $t, locked_until = $l WHERE account_id = $a;",
+            call.Db.Write("UPDATE transfer_codes SET failed_tries = $t, locked_until = $l WHERE account_id = $a;",
                 ("$t", tries >= MaxFailedTries ? 0 : tries),
                 ("$l", tries >= MaxFailedTries ? call.NowSeconds + (long)Lockout.TotalSeconds : null),
                 ("$a", account.Id));
@@ -93,7 +93,7 @@ internal static class MigrationEndpoints
         var sessionId = AccountStore.CreateSession(call.Db, account.Id, call.NowSeconds);
         SessionToken.TryParse(sessionId, out var token);
         AccountStore.RevokeSessions(call.Db, account.Id, SessionRevokeReason.Transferred, call.NowSeconds, exceptSelector: token.Selector);
-        call.Db.Execute(
+        call.Db.Write(
             "UPDATE transfer_codes SET used_at = $now, used_by_selector = $s, local_data = NULL, failed_tries = 0, locked_until = NULL WHERE account_id = $a;",
             ("$now", call.NowSeconds), ("$s", token.Selector), ("$a", account.Id));
         return new ApiAnswer(new MigrationSendCodeResponse { session_id = sessionId, local_data = row.LocalData ?? "" }, call.Success());
@@ -108,7 +108,7 @@ internal static class MigrationEndpoints
         {
             throw call.Fail(CaseNotInMigration, "no transfer of this session with that code");
         }
-        call.Db.Execute("UPDATE transfer_codes SET confirmed_at = coalesce(confirmed_at, $now) WHERE account_id = $a;",
+        call.Db.Write("UPDATE transfer_codes SET confirmed_at = coalesce(confirmed_at, $now) WHERE account_id = $a;",
             ("$now", call.NowSeconds), ("$a", call.Account.Id));
         return new ApiAnswer(new MigrationConfirmationResponse(), call.Success());
     }
@@ -116,7 +116,7 @@ internal static class MigrationEndpoints
     private static ApiAnswer Cancel(ApiCall call)
     {
         // An unused code is withdrawn; with none issued there is nothing to withdraw, which is success too.
-        call.Db.Execute("DELETE FROM transfer_codes WHERE account_id = $a AND used_at IS NULL;", ("$a", call.Account.Id));
+        call.Db.Write("DELETE FROM transfer_codes WHERE account_id = $a AND used_at IS NULL;", ("$a", call.Account.Id));
         return new ApiAnswer(new MigrationCancelResponse(), call.Success());
     }
 }

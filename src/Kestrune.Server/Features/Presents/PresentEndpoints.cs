@@ -41,7 +41,7 @@ internal static class PresentEndpoints
 
     /// <summary>Puts a present into a player's box.</summary>
     public static void Give(Db db, long accountId, string name, string message, Grant what, long startedAt, long expiredAt) =>
-        db.Execute(
+        db.Write(
             """
             INSERT INTO presents (account_id, name, message, item_type, item_id, item_num, started_at, expired_at)
             VALUES ($a, $n, $m, $t, $i, $c, $s, $e);
@@ -70,7 +70,7 @@ internal static class PresentEndpoints
         {
             ReceivedItemsLog.Add(call.Db, call.Account.Id,
                 new ReceivedEntry(ReceivedPresentCategory.Expired, present.Type, present.TargetId, present.Count, present.Message, present.ExpiredAt));
-            call.Db.Execute("UPDATE presents SET expiry_logged = 1 WHERE id = $id;", ("$id", present.Id));
+            call.Db.Write("UPDATE presents SET expiry_logged = 1 WHERE id = $id;", ("$id", present.Id));
         }
         var state = PlayerState.Load(call.Db, call.Account.Id);
         state.AvailablePresentNum = listed.Count(p => now <= p.ExpiredAt);
@@ -116,7 +116,7 @@ internal static class PresentEndpoints
         Grants.Apply(state, call.Master, grants);
         foreach (var present in opened)
         {
-            call.Db.Execute("UPDATE presents SET received_at = $now WHERE id = $id;", ("$now", now), ("$id", present.Id));
+            call.Db.Write("UPDATE presents SET received_at = $now WHERE id = $id;", ("$now", now), ("$id", present.Id));
             ReceivedItemsLog.Add(call.Db, call.Account.Id,
                 new ReceivedEntry(ReceivedPresentCategory.PresentBox, present.Type, present.TargetId, present.Count, present.Message, now));
         }

@@ -117,7 +117,7 @@ internal static class PurchaseEndpoints
         db.Scalar<long>($"SELECT count(*) FROM {UsedReceiptsTable} WHERE purchase_token = $t;", ("$t", token)) > 0;
 
     private static void MarkUsed(ApiCall call, StorePurchaseData data) =>
-        call.Db.Execute(
+        call.Db.Write(
             $"INSERT INTO {UsedReceiptsTable} (purchase_token, account_id, product_id, order_id, used_at) VALUES ($t, $a, $p, $o, $now);",
             ("$t", data.purchaseToken), ("$a", call.Account.Id), ("$p", data.productId), ("$o", data.orderId), ("$now", call.NowSeconds));
 

@@ -28,7 +28,7 @@ internal static class QuestEndpoints
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
-        new("quest/reward", ApiNumbers.QuestReward, Reward),
+        new("quest/reward", ApiNumbers.QuestReward, Reward) { ChangesOnlyItsPlayer = true },
     ];
 
     private static ApiAnswer Reward(ApiCall call)

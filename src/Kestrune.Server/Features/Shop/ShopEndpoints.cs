@@ -49,9 +49,9 @@ internal static class ShopEndpoints
 
     public static IEnumerable<ApiEndpoint> All() =>
     [
-        new("shop/sale", ApiNumbers.ShopSale, Sale),
-        new("shop/update", ApiNumbers.ShopUpdate, Update),
-        new("shop/sale/instantly", ApiNumbers.ShopSaleInstantly, SellOutInstantly),
+        new("shop/sale", ApiNumbers.ShopSale, Sale) { ChangesOnlyItsPlayer = true },
+        new("shop/update", ApiNumbers.ShopUpdate, Update) { ChangesOnlyItsPlayer = true },
+        new("shop/sale/instantly", ApiNumbers.ShopSaleInstantly, SellOutInstantly) { ChangesOnlyItsPlayer = true },
     ];
 
     private static ApiAnswer SellOutInstantly(ApiCall call)
