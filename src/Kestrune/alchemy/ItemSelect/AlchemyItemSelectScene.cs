@@ -14,6 +14,10 @@ public static class AlchemyItemSelectScene
 {
     /// <summary>How far the craft button's centre stands above the body's foot.</summary>
     public const float CraftButtonLift = 175f;
+    /// <summary>The middle of the ingredients' first line, and the room left between it and the tutorial's arrow at its
+    /// nearest.</summary>
+    private const float FirstRowY = 440f;
+    private const float ItemArrowGap = 4f;
 
     public static void Build()
     {
@@ -36,7 +40,7 @@ public static class AlchemyItemSelectScene
         {
             var column = i % 2;
             var row = i / 2;
-            view.IngredientButtons.Add(AlchemyWidgets.Row(body, "Ingredient" + i, new Vector2(width / 4f + column * width / 2f, 440f + row * 104f),
+            view.IngredientButtons.Add(AlchemyWidgets.Row(body, "Ingredient" + i, new Vector2(width / 4f + column * width / 2f, FirstRowY + row * 104f),
                 new Vector2(width / 2f - 12f, 96f), Theme.FontSize.Small, AlchemyWidgets.RowIcon.Left));
         }
         view.PreviousButton = Ui.Button(body, "Previous", new Vector2(110f, 860f), new Vector2(200f, 64f), ButtonStyle.Neutral, "ui_alchemy_previous_page", Theme.FontSize.Small).WithGreyOut();
@@ -50,7 +54,11 @@ public static class AlchemyItemSelectScene
         // Above the band where the reason toast of a grey craft button shows, so the toast never hides its label.
         view.CraftButton = Ui.Button(body, "Craft", new Vector2(width / 2f, height - CraftButtonLift), new Vector2(520f, 100f), ButtonStyle.Primary, "ui_alchemy_start").WithGreyOut();
 
-        view.TutorialItemArrow = Arrow(body, "ItemArrow", new Vector2(width / 4f, 370f), "▼");
+        // Beside the first ingredient, in the second slot of its line, pointing back at it: above it lie the tabs, whose
+        // names it covered. The tutorial's tabs hold one ingredient each, so that slot is empty while it shows.
+        var firstRowRight = width / 2f - 6f;
+        view.TutorialItemArrow = Arrow(body, "ItemArrow",
+            new Vector2(firstRowRight + ItemArrowGap + 45f + AlchemyItemSelectView.ArrowBobDistance, FirstRowY), "◀");
 
         // The pop-ups draw above the recipe details overlay, which draws above this screen.
         var popups = Ui.Stretched(frame.Root, "Popups");

@@ -385,7 +385,7 @@ public sealed class AlchemyItemSelectView : View
             .SetTarget(rect).SetLink(notice.GameObject);
     }
 
-    public void EnableItemArrow(bool enable) => EnableArrow(TutorialItemArrow, enable, new Vector2(0f, -ArrowBobDistance));
+    public void EnableItemArrow(bool enable) => EnableArrow(TutorialItemArrow, enable, new Vector2(-ArrowBobDistance, 0f));
 
     public void EnableConfirmArrow(bool enable) => EnableArrow(TutorialConfirmArrow, enable, new Vector2(-ArrowBobDistance, 0f));
 
