@@ -12,7 +12,11 @@ namespace Kestrune.Benchmarks;
 /// taps through. Each screen is left until the runtime's compiling thread has been quiet for five seconds (at least
 /// thirty seconds, at most sixty: it tiers up the methods of a still screen's few frames slowly), then its processor
 /// time is read from outside over ten seconds, as a share of one core: the whole process's, the frame loop's
-/// thread's and the busiest other threads'. Linux only (it reads /proc). <c>--runs N</c> repeats the set.
+/// thread's and the busiest other threads'. Linux only (it reads /proc). <c>--runs N</c> repeats the set;
+/// <c>--program DLL</c> measures another build; <c>--against DLL</c> measures each screen with this build and then
+/// with that one, in turn (interleaved pairs, so a change of the machine's load falls on both alike);
+/// <c>--screens A,B</c> measures only the screens whose names start with those words; <c>--env NAME=VALUE</c> sets a
+/// variable for the measured program (not for the preparing runs).
 /// </summary>
 public static class IdleCpu
 {
@@ -23,7 +27,7 @@ public static class IdleCpu
     // The shop's last opening step of a visit (its story), as the home model logs it.
     private const string OpeningDoneLine = "HomeModel Set State: HomeModelStatePlayStory";
 
-    [Bench("idle", "processor use of still screens in the window, settled (needs DISPLAY; --window x11|gl|auto, --runs N)")]
+    [Bench("idle", "processor use of still screens in the window, settled (needs DISPLAY; --window x11|gl|auto, --runs N, --program DLL, --against DLL, --screens A,B, --env NAME=VALUE)")]
     public static void Run(BenchOptions options)
     {
         var output = options.Output;
@@ -35,7 +39,15 @@ public static class IdleCpu
             output.WriteLine("idle needs Linux and a display (for example: Xvfb :99 & DISPLAY=:99 ...)");
             return;
         }
-        var program = StartupTiming.FindDesktopProgram();
+        var program = StartupTiming.ProgramArg(options.Args) ?? StartupTiming.FindDesktopProgram();
+        var against = Value(options.Args, "--against");
+        var only = Value(options.Args, "--screens")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var environment = new List<(string, string)>();
+        for (var i = 0; i + 1 < options.Args.Length; i++)
+        {
+            if (options.Args[i] == "--env" && options.Args[i + 1].Split('=', 2) is [var name, var value])
+                environment.Add((name, value));
+        }
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-idle-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -71,11 +83,18 @@ public static class IdleCpu
                 ("home sold out", [.. soldOut, "--auto-start"], StartupTiming.HomeTapsLine),
                 ("home walking", [.. selling, "--auto-start"], StartupTiming.HomeTapsLine),
             ];
-            output.WriteLine("window " + (windowArgs.Length > 1 ? windowArgs[1] : "as the program chooses"));
+            output.WriteLine("window " + (windowArgs.Length > 1 ? windowArgs[1] : "as the program chooses")
+                             + (against is null ? "" : $"; each screen with {program} (this) and then {against} (other)"));
             for (var run = 0; run < runs; run++)
             {
                 foreach (var (screen, args, ready) in screens)
-                    Report(output, screen, Measure(program, [.. args, .. windowArgs], ready));
+                {
+                    if (only is not null && !only.Any(o => screen.StartsWith(o, StringComparison.OrdinalIgnoreCase)))
+                        continue;
+                    Report(output, against is null ? screen : screen + " (this)", Measure(program, [.. args, .. windowArgs], ready, environment));
+                    if (against is not null)
+                        Report(output, screen + " (other)", Measure(against, [.. args, .. windowArgs], ready, environment));
+                }
             }
         }
         catch
@@ -93,17 +112,23 @@ public static class IdleCpu
         }
     }
 
+    private static string? Value(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
     private sealed record Share(double Process, double Main, double Settled, string Load, IReadOnlyList<(string Thread, double Share)> Busiest);
 
     private static void Report(TextWriter output, string screen, Share share) =>
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{screen,-13} {share.Process:0.00} % of a core over {MeasureSeconds} s (the frame loop's thread {share.Main:0.00} %; "
+            $"{screen,-21} {share.Process:0.00} % of a core over {MeasureSeconds} s (the frame loop's thread {share.Main:0.00} %; "
             + $"others {string.Join(", ", share.Busiest.Select(b => $"{b.Thread} {b.Share:0.00} %"))}), settled {share.Settled:0.0} s, load {share.Load}"));
 
     /// <summary>Starts the program, waits for <paramref name="readyLine"/> (none: at once), settles, then reads its processor time.</summary>
-    private static Share Measure(string program, string[] args, string? readyLine)
+    private static Share Measure(string program, string[] args, string? readyLine, IEnumerable<(string, string)> environment)
     {
-        using var process = DesktopProgram.Start(program, args);
+        using var process = DesktopProgram.Start(program, args, environment: environment);
         var ready = new TaskCompletionSource();
         if (readyLine is null)
             ready.TrySetResult();

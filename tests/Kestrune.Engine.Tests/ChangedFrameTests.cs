@@ -222,4 +222,134 @@ public sealed class ChangedFrameTests : IDisposable
         Assert.False(_host.RenderChanges().IsEmpty);
         AssertSameAsWholeFrame();
     }
+
+    /// <summary>
+    /// The collection kept from the last frame (nothing it depends on changed) gives the frame and the taps a fresh
+    /// walk of the scenes gives, after each kind of change that decides what is drawn, where and how.
+    /// </summary>
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("shown again")]
+    [InlineData("reparented")]
+    [InlineData("order")]
+    [InlineData("canvas order")]
+    [InlineData("canvas resting")]
+    [InlineData("new canvas")]
+    [InlineData("group alpha")]
+    [InlineData("group raycasts")]
+    [InlineData("group ignores parents")]
+    [InlineData("mask added")]
+    [InlineData("mask padding")]
+    [InlineData("mask softness")]
+    [InlineData("mask moved")]
+    [InlineData("component removed")]
+    [InlineData("destroyed")]
+    [InlineData("nested canvas overrides")]
+    [InlineData("scene loaded")]
+    public void A_kept_collection_draws_and_takes_taps_as_a_fresh_one_after_each_change(string change)
+    {
+        var canvas = _label.RectTransform.Parent!;
+        var panel = canvas.GetChild(1);
+        var inPanel = Ui.Box("InPanel", panel, new Vector2(540, 700), new Vector2(300, 300), new Color(0.1f, 0.7f, 0.2f));
+        var over = Ui.Canvas("Over", 5);
+        var overBox = Ui.Box("OverBox", over.Transform, new Vector2(560, 720), new Vector2(200, 200), new Color(0.8f, 0.8f, 0.1f));
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var mask = panel.GameObject.AddComponent<RectMask>();
+        mask.Enabled = false;
+        _host.StepFrames(1);
+        _host.RenderChanges();
+        _host.StepFrames(1);
+        _host.RenderChanges();
+        switch (change)
+        {
+            case "hidden": _mover.GameObject.SetActive(false); break;
+            case "shown again":
+                _mover.GameObject.SetActive(false);
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                _mover.GameObject.SetActive(true);
+                break;
+            case "reparented": _mover.RectTransform.SetParent(over.Transform); break;
+            case "order": inPanel.RectTransform.SetParent(canvas); inPanel.RectTransform.SetAsFirstSibling(); break;
+            case "canvas order": over.GetComponent<Canvas>()!.SortingOrder = -1; break;
+            case "canvas resting": over.GetComponent<Canvas>()!.Resting = true; break;
+            case "new canvas": Ui.Box("NewBox", Ui.Canvas("New", 9).Transform, new Vector2(540, 720), new Vector2(90, 90)); break;
+            case "group alpha": group.Alpha = 0.3f; break;
+            case "group raycasts": group.BlocksRaycasts = false; break;
+            case "group ignores parents":
+                var outer = canvas.GameObject.AddComponent<CanvasGroup>();
+                outer.Alpha = 0.5f;
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                group.IgnoreParentGroups = true;
+                break;
+            case "mask added": mask.Enabled = true; break;
+            case "mask padding":
+                mask.Enabled = true;
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                mask.Padding = new Vector4(400, 100, 400, 100);
+                break;
+            case "mask softness":
+                mask.Enabled = true;
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                mask.Softness = new Vector2(400, 300);
+                break;
+            case "mask moved":
+                mask.Enabled = true;
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                panel.Position = new Vector3(540, 1100, 0);
+                inPanel.RectTransform.Position = new Vector3(540, 700, 0);
+                break;
+            case "component removed": EngineObject.Destroy(inPanel); break;
+            case "destroyed": EngineObject.Destroy(over); break;
+            case "nested canvas overrides":
+                var nested = new GameObject("Nested", panel).AddComponent<Canvas>();
+                nested.SortingOrder = 20;
+                inPanel.RectTransform.SetParent(nested.RectTransform);
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                nested.OverrideSorting = true;
+                break;
+            case "scene loaded":
+                SceneManager.RegisterScene("Extra", _ => Ui.Box("SceneBox", Ui.Canvas("SceneCanvas", 7).Transform, new Vector2(540, 700), new Vector2(120, 120)));
+                SceneManager.LoadSceneAsync("Extra", LoadSceneMode.Additive);
+                break;
+        }
+        _host.StepFrames(2);
+        _host.RenderChanges();
+        using var kept = _host.CopyFrame();
+        var keptHits = Hits();
+        UiTree.KeepCollection = false;
+        try
+        {
+            _host.Render();
+            using var fresh = _host.CopyFrame();
+            Assert.Equal(Hits(), keptHits);
+            var (a, b) = (fresh.Bytes, kept.Bytes);
+            for (var i = 0; i < a.Length; i++)
+            {
+                if (Math.Abs(a[i] - b[i]) > 1)
+                    Assert.Fail($"Byte {i} (pixel {i / 4 % fresh.Width}, {i / 4 / fresh.Width}) is {b[i]} from the kept collection, {a[i]} from a fresh one.");
+            }
+        }
+        finally
+        {
+            UiTree.KeepCollection = true;
+        }
+
+        List<string> Hits()
+        {
+            var results = new List<EventSystems.RaycastResult>();
+            var names = new List<string>();
+            foreach (var point in new[] { new Vector2(540, 700), new Vector2(560, 720), new Vector2(300, 1400), new Vector2(140, 520) })
+            {
+                _host.Loop.EventSystem.RaycastAll(point, results);
+                names.Add(string.Join(",", results.Select(r => r.GameObject!.Name)));
+            }
+            return names;
+        }
+    }
 }

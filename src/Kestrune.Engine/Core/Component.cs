@@ -66,6 +66,7 @@ public abstract class Behaviour : Component
             _enabled = value;
             if (IsDestroyed)
                 return;
+            UiTree.Restructured();
             LayoutRebuilder.Mark(this);
             var go = GameObject;
             if (!go.IsLive)

@@ -30,6 +30,7 @@ public sealed class GameObject : EngineObject
             SceneRef = loop.Scenes.SceneForNewObjects();
             SceneRef.RootList.Add(this);
         }
+        UiTree.Restructured();
     }
 
     /// <summary>Makes an object with the given components added, in order.</summary>
@@ -63,6 +64,7 @@ public sealed class GameObject : EngineObject
             return;
         var wasLive = IsLive;
         _activeSelf = value;
+        UiTree.Restructured();
         LayoutRebuilder.Mark(Transform);
         var nowLive = IsLive;
         if (wasLive != nowLive)
@@ -89,6 +91,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.Attach(this);
         _components.Add(c);
+        UiTree.Restructured();
         LayoutRebuilder.Mark(Transform);
         c.OnAttached();
         if (IsLive)
@@ -311,6 +314,7 @@ public sealed class GameObject : EngineObject
             PropagateLive(false);
         }
         TearDown();
+        UiTree.Restructured();
         Transform.Parent?.RemoveChildInternal(Transform);
         Transform.ParentRef = null;
         SceneRef?.RootList.Remove(this);
@@ -353,6 +357,7 @@ public sealed class GameObject : EngineObject
         c.IsDestroyed = true;
         c.IsDestroyPending = true;
         _components.Remove(c);
+        UiTree.Restructured();
         LayoutRebuilder.Mark(Transform);
     }
 

@@ -137,6 +137,7 @@ public sealed class RectTransform : Component
             go.SceneRef?.RootList.Add(go);
         }
         Changed();
+        UiTree.Restructured();
 
         if (worldPositionStays)
         {
@@ -159,6 +160,7 @@ public sealed class RectTransform : Component
         ParentRef = parent;
         parent.ChildList.Add(this);
         Changed();
+        UiTree.Restructured();
         LayoutRebuilder.Mark(this);
     }
 
@@ -166,6 +168,7 @@ public sealed class RectTransform : Component
     {
         ChildList.Remove(child);
         Changed();
+        UiTree.Restructured();
         LayoutRebuilder.Mark(this);
     }
 
@@ -187,6 +190,7 @@ public sealed class RectTransform : Component
             Move(scene.RootList, GameObject, index);
         }
         Changed();
+        UiTree.Restructured();
         LayoutRebuilder.Mark(ParentRef ?? this);
     }
 

@@ -224,6 +224,7 @@ internal sealed class SceneRegistry
             return Active;
         var scene = new Scene(DefaultSceneName) { IsLoaded = true };
         _loaded.Add(scene);
+        UiTree.Restructured();
         Active = scene;
         return scene;
     }
@@ -234,6 +235,7 @@ internal sealed class SceneRegistry
             return;
         root.SceneRef?.RootList.Remove(root);
         Persistent.RootList.Add(root);
+        UiTree.Restructured();
         var wasLive = root.IsLive;
         root.SetSceneRecursive(Persistent);
         if (!wasLive && root.IsLive)
@@ -304,6 +306,7 @@ internal sealed class SceneRegistry
         }
         var scene = new Scene(op.SceneName) { IsBuilding = true };
         _loaded.Add(scene);
+        UiTree.Restructured();
         Exception? error = null;
         var previousBuilding = _building;
         _building = scene;
@@ -352,6 +355,7 @@ internal sealed class SceneRegistry
         scene.RootList.Clear();
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        UiTree.Restructured();
         if (Active == scene)
             Active = _loaded.Count > 0 ? _loaded[^1] : null;
         SceneManager.RaiseUnloaded(scene);

@@ -99,16 +99,46 @@ public sealed class Canvas : Behaviour
     public int SortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            UiTree.Restructured();
+        }
     }
 
+    private bool _overrideSorting;
+
     /// <summary>For a nested canvas: sort by its own order instead of drawing with its parent canvas.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting == value)
+                return;
+            _overrideSorting = value;
+            UiTree.Restructured();
+        }
+    }
+
+    private bool _resting;
 
     /// <summary>Set while an opaque screen over it hides every pixel it draws: its graphics are left out of the frame's
     /// collection (not drawn, not hit by taps), unless covered graphics are drawn (<see cref="Graphic.SkipCovered"/>
     /// off, to compare).</summary>
-    public bool Resting { get; set; }
+    public bool Resting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting == value)
+                return;
+            _resting = value;
+            UiTree.Restructured();
+        }
+    }
 
     public bool IsRootCanvas
     {
@@ -174,17 +204,48 @@ public sealed class CanvasGroup : Behaviour
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var alpha = Math.Clamp(value, 0f, 1f);
+            if (alpha == _alpha)
+                return;
+            _alpha = alpha;
+            UiTree.Restructured();
+        }
     }
 
     /// <summary>When false, controls below do not react (they still block raycasts).</summary>
     public bool Interactable { get; set; } = true;
 
+    private bool _blocksRaycasts = true;
+
     /// <summary>When false, graphics below are invisible to raycasts.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value)
+                return;
+            _blocksRaycasts = value;
+            UiTree.Restructured();
+        }
+    }
+
+    private bool _ignoreParentGroups;
 
     /// <summary>Stops the groups above from affecting this subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value)
+                return;
+            _ignoreParentGroups = value;
+            UiTree.Restructured();
+        }
+    }
 
     /// <summary>Whether the canvas groups above (and on) <paramref name="go"/> allow interaction.</summary>
     public static bool AllowsInteraction(GameObject go)
@@ -209,11 +270,34 @@ public sealed class CanvasGroup : Behaviour
 /// <summary>Clips everything below it to its rectangle (the axis-aligned bounds on screen), for drawing and raycasts.</summary>
 public sealed class RectMask : Behaviour
 {
+    private Vector4 _padding;
+    private Vector2 _softness;
+
     /// <summary>Insets of the clip from the rectangle: left, top, right, bottom (negative grows it).</summary>
-    public Vector4 Padding { get; set; }
+    public Vector4 Padding
+    {
+        get => _padding;
+        set
+        {
+            if (_padding == value)
+                return;
+            _padding = value;
+            UiTree.Restructured();
+        }
+    }
 
     /// <summary>Width (x) and height (y) of the soft edges: the children fade out towards the clip's edges over this distance.</summary>
-    public Vector2 Softness { get; set; }
+    public Vector2 Softness
+    {
+        get => _softness;
+        set
+        {
+            if (_softness == value)
+                return;
+            _softness = value;
+            UiTree.Restructured();
+        }
+    }
 
     /// <summary>
     /// Whether a soft mask whose faded edges all lie off the screen draws without its fading layer (the fade would

@@ -418,8 +418,47 @@ internal sealed class UiTree
         return SKRectI.Intersect(r, output);
     }
 
+    // Bumped by every change that decides what the collection holds (an object made, moved in the hierarchy,
+    // activated or destroyed, a component added, removed or switched, a canvas's order, a group's alpha, a mask's
+    // insets, a scene loaded or unloaded). Shared by every tree: a change anywhere collects every tree afresh.
+    private static int s_structure = 1;
+
+    /// <summary>Tells every tree that what it collects may have changed: the next <see cref="Collect"/> walks the scenes again.</summary>
+    internal static void Restructured() => Interlocked.Increment(ref s_structure);
+
+    /// <summary>
+    /// Whether <see cref="Collect"/> keeps its last walk while nothing it depends on changed (then only the masks'
+    /// rectangles are read again when something moved). Off only to compare the two.
+    /// </summary>
+    public static bool KeepCollection { get; set; } = true;
+
+    private SceneRegistry? _collectedScenes;
+    private int _collectedStructure;
+    private int _collectedTransforms;
+    private bool _collectedSkipCovered;
+    private bool _collectedSkipSoftEdges;
+    // Each clip's mask and the clip it lies inside (-1: none), in the order the walk made them, so a kept walk reads
+    // their rectangles again where things moved.
+    private readonly List<(RectMask Mask, int Parent)> _clipMasks = new();
+
     public void Collect(SceneRegistry scenes)
     {
+        var structure = Volatile.Read(ref s_structure);
+        if (KeepCollection && _collectedStructure == structure && ReferenceEquals(_collectedScenes, scenes)
+            && _collectedSkipCovered == Graphic.SkipCovered && _collectedSkipSoftEdges == RectMask.SkipHiddenSoftEdges)
+        {
+            if (_collectedTransforms != RectTransform.Version)
+            {
+                _collectedTransforms = RectTransform.Version;
+                ReadClips();
+            }
+            return;
+        }
+        _collectedScenes = scenes;
+        _collectedStructure = structure;
+        _collectedTransforms = RectTransform.Version;
+        _collectedSkipCovered = Graphic.SkipCovered;
+        _collectedSkipSoftEdges = RectMask.SkipHiddenSoftEdges;
         foreach (var g in _groups)
         {
             g.Items.Clear();
@@ -427,6 +466,7 @@ internal sealed class UiTree
         }
         _groups.Clear();
         _clips.Clear();
+        _clipMasks.Clear();
         _softness.Clear();
         _fades.Clear();
         _softLayer.Clear();
@@ -485,23 +525,42 @@ internal sealed class UiTree
         }
         if (mask is { Enabled: true })
         {
-            var r = go.Transform.WorldRect;
-            var p = mask.Padding;
-            r = Rect.FromMinMax(new Vector2(r.XMin + p.X, r.YMin + p.Y), new Vector2(r.XMax - p.Z, r.YMax - p.W));
-            if (clip >= 0)
-                r = Intersect(r, _clips[clip]);
-            var own = mask.Softness != Vector2.Zero || clip < 0;
-            var softness = own ? Vector2.Max(mask.Softness, Vector2.Zero) : _softness[clip];
-            var fade = own ? r : _fades[clip];
-            _softness.Add(softness);
-            _fades.Add(fade);
-            _softLayer.Add(softness != Vector2.Zero && (!RectMask.SkipHiddenSoftEdges || SoftEdgeVisible(fade, softness)));
-            _clips.Add(r);
+            _clipMasks.Add((mask, clip));
+            _clips.Add(default);
+            _softness.Add(default);
+            _fades.Add(default);
+            _softLayer.Add(false);
             clip = _clips.Count - 1;
+            ReadClip(clip);
         }
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
             Visit(children[i].GameObject, group, alpha, blocks, clip);
+    }
+
+    /// <summary>Reads clip <paramref name="index"/> from its mask where it lies now (the clip it lies in read first).</summary>
+    private void ReadClip(int index)
+    {
+        var (mask, clip) = _clipMasks[index];
+        var r = mask.GameObject.Transform.WorldRect;
+        var p = mask.Padding;
+        r = Rect.FromMinMax(new Vector2(r.XMin + p.X, r.YMin + p.Y), new Vector2(r.XMax - p.Z, r.YMax - p.W));
+        if (clip >= 0)
+            r = Intersect(r, _clips[clip]);
+        var own = mask.Softness != Vector2.Zero || clip < 0;
+        var softness = own ? Vector2.Max(mask.Softness, Vector2.Zero) : _softness[clip];
+        var fade = own ? r : _fades[clip];
+        _softness[index] = softness;
+        _fades[index] = fade;
+        _softLayer[index] = softness != Vector2.Zero && (!RectMask.SkipHiddenSoftEdges || SoftEdgeVisible(fade, softness));
+        _clips[index] = r;
+    }
+
+    /// <summary>Reads every clip again, in the order they were made (a clip's outer clip comes before it).</summary>
+    private void ReadClips()
+    {
+        for (var i = 0; i < _clipMasks.Count; i++)
+            ReadClip(i);
     }
 
     /// <summary>Whether any part of the faded bands of a soft clip <paramref name="r"/> falls on the reference screen.</summary>

@@ -47,6 +47,38 @@ public sealed class BadgeAndTextTests : IDisposable
         Assert.Equal(shown, badge.Shown);
     }
 
+    private sealed class SleepCount : ScriptBehaviour
+    {
+        public int Sleeps { get; private set; }
+
+        protected override void OnDisable() => Sleeps++;
+    }
+
+    /// <summary>The footer shows its badges again every frame: what shows already is not hidden and shown again (that
+    /// would wake its objects and draw the screen on every frame), and whatever showed before, a rule shows what it
+    /// shows on a badge that showed nothing.</summary>
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void TheBadgeShownAgainKeepsItsPartsAndEndsAsTheRuleAsks(int highlighted, int fresh, bool updated, Option option, string shown)
+    {
+        var badge = Badge();
+        // Shown on screen (the footer waits hidden on the title), so its parts wake and sleep as they show and hide.
+        for (var t = badge.RectTransform; t is not null; t = t.Parent)
+            t.GameObject.SetActive(true);
+        var parts = new[] { badge.BadgeObjectGroup!, badge.ExclamationIcon!, badge.CountText!.GameObject, badge.NewIconObjectGroup! }
+            .Select(p => p.AddComponent<SleepCount>()).ToArray();
+        foreach (var before in new[] { new NotificationBadgeData(4, 1, false), new NotificationBadgeData(0, 0, true), new NotificationBadgeData(0, 2, false) })
+        {
+            badge.DisplayBadge(before, Option.DisplayHighlightedCountAndNewIcon);
+            badge.DisplayBadge(new NotificationBadgeData(highlighted, fresh, updated), option);
+            Assert.Equal(shown, badge.Shown);
+        }
+        var sleeps = parts.Sum(p => p.Sleeps);
+        badge.DisplayBadge(new NotificationBadgeData(highlighted, fresh, updated), option);
+        badge.DisplayBadge(new NotificationBadgeData(highlighted, fresh, updated), option);
+        Assert.Equal(sleeps, parts.Sum(p => p.Sleeps));
+    }
+
     [Fact]
     public void NoDataShowsNothingAndSumsAddUpMember()
     {

@@ -66,84 +66,66 @@ public sealed class NotificationBadge : ScriptBehaviour
         }
     }
 
+    /// <summary>
+    /// Shows what <paramref name="data"/> asks for under <paramref name="options"/>. Each part is set once to what it
+    /// ends as: the footer refreshes its badges every frame, and hiding then showing a part again would wake and put to
+    /// sleep its objects (and draw the screen) on every one.
+    /// </summary>
     public void DisplayBadge(NotificationBadgeData? data, DisplayOption options)
     {
-        HideAll();
+        var (exclamation, fresh, count) = Decide(data, options);
+        BadgeObjectGroup?.SetActive(exclamation || count is not null);
+        if (exclamation || count is not null)
+            ExclamationIcon?.SetActive(exclamation);
+        if (CountText is not null)
+        {
+            CountText.GameObject.SetActive(count is not null);
+            if (count is { } n)
+            {
+                CountText.Value = n < MaxDisplayableCount + 1
+                    ? n.ToString(CultureInfo.InvariantCulture)
+                    : string.Format(CultureInfo.InvariantCulture, "{0}+", MaxDisplayableCount);
+            }
+        }
+        NewIconObjectGroup?.SetActive(fresh);
+    }
+
+    /// <summary>Whether the exclamation mark and the new-item icon show, and the count shown (null: none).</summary>
+    private static (bool Exclamation, bool Fresh, int? Count) Decide(NotificationBadgeData? data, DisplayOption options)
+    {
         if (data is null)
         {
-            return;
+            return (false, false, null);
         }
         int h = data.HighlightedItemCount;
         int n = data.NewItemCount;
         if (data.IsScreenUpdated)
         {
-            ShowExclamation();
-            return;
+            return (true, false, null);
         }
         if (options == DisplayOption.DisplayNewItemAndHighlightSum && h + n > 0)
         {
-            ShowCount(h + n);
-            return;
+            return (false, false, h + n);
         }
         if (options == DisplayOption.DisplayHighlightedCountAndNewIcon)
         {
-            if (n > 0) ShowNewIcon();
-            if (h > 0) ShowCount(h);
-            return;
+            return (false, n > 0, h > 0 ? h : null);
         }
         if (n > 0)
         {
-            switch (options)
+            return options switch
             {
-                case DisplayOption.DisplayExclamationBadgeOnly:
-                    ShowExclamation();
-                    break;
-                case DisplayOption.DisplayNewItemCount:
-                    ShowCount(n);
-                    break;
-                case DisplayOption.DisplayHighlightedCountOrNewIcon:
-                    if (h > 0) ShowCount(h); else ShowNewIcon();
-                    break;
-                case DisplayOption.DisplayHighlightedCountOrExclamation:
-                    if (h > 0) ShowCount(h); else ShowExclamation();
-                    break;
-            }
-            return;
+                DisplayOption.DisplayExclamationBadgeOnly => (true, false, null),
+                DisplayOption.DisplayNewItemCount => (false, false, n),
+                DisplayOption.DisplayHighlightedCountOrNewIcon => h > 0 ? (false, false, h) : (false, true, null),
+                DisplayOption.DisplayHighlightedCountOrExclamation => h > 0 ? (false, false, h) : (true, false, null),
+                _ => (false, false, null),
+            };
         }
         if (h <= 0)
         {
-            return;
+            return (false, false, null);
         }
-        if (options == DisplayOption.DisplayExclamationBadgeOnly) ShowExclamation();
-        else ShowCount(h);
-    }
-
-    private void HideAll()
-    {
-        BadgeObjectGroup?.SetActive(false);
-        CountText?.GameObject.SetActive(false);
-        NewIconObjectGroup?.SetActive(false);
-    }
-
-    private void ShowExclamation()
-    {
-        BadgeObjectGroup?.SetActive(true);
-        ExclamationIcon?.SetActive(true);
-    }
-
-    private void ShowNewIcon() => NewIconObjectGroup?.SetActive(true);
-
-    private void ShowCount(int count)
-    {
-        BadgeObjectGroup?.SetActive(true);
-        ExclamationIcon?.SetActive(false);
-        if (CountText is null)
-        {
-            return;
-        }
-        CountText.GameObject.SetActive(true);
-        CountText.Value = count < MaxDisplayableCount + 1
-            ? count.ToString(CultureInfo.InvariantCulture)
-            : string.Format(CultureInfo.InvariantCulture, "{0}+", MaxDisplayableCount);
+        return options == DisplayOption.DisplayExclamationBadgeOnly ? (true, false, null) : (false, false, h);
     }
 }
