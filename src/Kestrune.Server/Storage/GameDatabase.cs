@@ -242,6 +242,30 @@ public sealed class GameDatabase : IDisposable
             batch.Add(first);
             while (batch.Count < MaxBatch && _writes.TryTake(out var next)) batch.Add(next);
             RunBatch(batch);
+            if (_walRestartDue) RestartWal();
+        }
+    }
+
+    /// <summary>Frames in the WAL past which the writer starts it again from its beginning (4 KiB pages: 32 MiB).</summary>
+    private const long WalRestartFrames = 8192;
+
+    private volatile bool _walRestartDue;
+
+    // Under a steady load the WAL never starts again by itself: that needs a moment when every frame is folded back and
+    // no read is inside the WAL as the writer begins, and reads beside the writer are never all over at once. It grew
+    // by tens of megabytes a second, and every read looked its pages up in a longer index. Between two batches the
+    // writer folds back the rest itself, waiting for the reads still in the WAL (a read takes a millisecond), and the
+    // WAL starts again from its beginning.
+    private void RestartWal()
+    {
+        _walRestartDue = false;
+        try
+        {
+            Pragma(_writer, "PRAGMA wal_checkpoint(RESTART);");
+        }
+        catch (SqliteException)
+        {
+            // Tried again when the checkpoint thread finds the WAL long again.
         }
     }
 
@@ -341,7 +365,11 @@ public sealed class GameDatabase : IDisposable
                         Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
                     }
                     // Passive: copies what no reader still needs and never waits for readers or the writer.
-                    Pragma(connection, "PRAGMA wal_checkpoint(PASSIVE);");
+                    using var checkpoint = connection.CreateCommand();
+                    checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+                    using var result = checkpoint.ExecuteReader();
+                    // Its row: whether it was kept from running, the WAL's frames, the frames folded back.
+                    if (result.Read() && !result.IsDBNull(1) && result.GetInt64(1) >= WalRestartFrames) _walRestartDue = true;
                 }
                 catch (SqliteException)
                 {
