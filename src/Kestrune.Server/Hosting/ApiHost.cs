@@ -215,6 +215,19 @@ internal sealed class ApiHost
         Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
     {
         var database = _services.Database;
+        // Run whole in the writer under the lock held (none: as work that may change anyone); what the player had kept
+        // may no longer be what is stored.
+        async Task<ApiAnswer> InWriterAsync(long? locked)
+        {
+            try
+            {
+                return await database.TransactAsync(inWriter, onePlayerLocked: locked is not null, cancellationToken).ConfigureAwait(false);
+            }
+            finally
+            {
+                if (locked is { } id) database.Players.Forget(id);
+            }
+        }
         long? accountId = session.Valid ? await AccountOfAsync(session.Token.Selector, cancellationToken).ConfigureAwait(false) : null;
         for (var attempt = 0; ; attempt++)
         {
@@ -242,7 +255,7 @@ internal sealed class ApiHost
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 // Anything the snapshot cannot answer (or a fault, which the writer meets again and answers as before).
-                return await database.TransactAsync(inWriter, onePlayerLocked: accountId is not null, cancellationToken).ConfigureAwait(false);
+                return await InWriterAsync(accountId).ConfigureAwait(false);
             }
             if (outcome.Account is { } found && found != accountId)
             {
@@ -279,8 +292,9 @@ internal sealed class ApiHost
                 case Applied.Repeat:
                     return repeated();
                 case Applied.Stale:
-                    return await database.TransactAsync(inWriter, onePlayerLocked: accountId is not null, cancellationToken).ConfigureAwait(false);
+                    return await InWriterAsync(accountId).ConfigureAwait(false);
             }
+            if (outcome.Commit && accountId is { } committed) speculation.KeepAfterCommit(database.Players, committed);
             if (outcome.Failure is { } failed) throw failed;
             return outcome.Answer;
         }

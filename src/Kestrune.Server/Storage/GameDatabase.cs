@@ -347,6 +347,9 @@ public sealed class GameDatabase : IDisposable
     /// <summary>The locks that hold one player's calls one after another, from their rules to their commit.</summary>
     internal PlayerLocks PlayerLocks { get; } = new();
 
+    /// <summary>The players' sections as their last calls beside the writer committed them.</summary>
+    internal PlayerCache Players { get; } = new();
+
     private void CheckpointLoop()
     {
         SqliteConnection? connection = null;
@@ -497,6 +500,11 @@ public sealed class Db
 
     // Set while a call's rules run on a read snapshot beside the writer: its writes are kept for the writer.
     private readonly Speculation? _speculation;
+
+    internal Speculation? Speculation => _speculation;
+
+    /// <summary>Refuses, beside the writer, a read of a table the call has written.</summary>
+    internal void CheckRead(string table) => _speculation?.CheckRead(table);
 
     /// <summary>Whether a read sees this call's own writes (false while its rules run on a read snapshot, whose writes
     /// the writer makes later): a rule that reads back what it wrote adds its own writes then.</summary>

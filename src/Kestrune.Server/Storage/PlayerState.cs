@@ -46,13 +46,40 @@ public sealed class PlayerState
 
     public static PlayerState Load(Db db, long accountId)
     {
+        // Beside the writer, the player's last commit may be kept (read as a snapshot would read it: not after this call
+        // has written sections).
+        if (db.Speculation is { } speculation && db.Database.Players.Find(accountId, speculation.Epoch) is { } kept)
+        {
+            db.CheckRead(SectionsTable);
+            var state = new PlayerState(db, accountId, new Dictionary<string, SectionText?>(kept.Sections, StringComparer.Ordinal));
+            foreach (var (name, read) in kept.Read) state._read[name] = read;
+            speculation.Track(state, whole: true);
+            return state;
+        }
         var sections = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
         foreach (var (name, json) in db.QueryTexts("SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)))
         {
             sections[name] = new SectionText(json);
         }
-        return new PlayerState(db, accountId, sections);
+        var loaded = new PlayerState(db, accountId, sections);
+        db.Speculation?.Track(loaded, whole: true);
+        return loaded;
     }
+
+    private const string SectionsTable = "player_sections";
+
+    /// <summary>What this state holds as the player's stored sections, for <see cref="PlayerCache"/> once its writes are
+    /// committed; none when it holds changes not saved.</summary>
+    internal PlayerCache.Entry? Kept(long epoch)
+    {
+        if (HasChanges || _loaded is not null) return null;
+        var bytes = 0L;
+        foreach (var text in _sections.Values) bytes += text?.Length ?? 0;
+        return new PlayerCache.Entry(epoch, new Dictionary<string, SectionText?>(_sections, StringComparer.Ordinal),
+            new Dictionary<string, object>(_read, StringComparer.Ordinal), bytes);
+    }
+
+    internal long AccountId => _accountId;
 
     /// <summary>Reads only the named sections; reading or replacing any other one of this state throws.</summary>
     public static PlayerState LoadOnly(Db db, long accountId, params string[] sections)
@@ -71,7 +98,9 @@ public sealed class PlayerState
         {
             texts[name] = new SectionText(json);
         }
-        return new PlayerState(db, accountId, texts, loaded);
+        var state = new PlayerState(db, accountId, texts, loaded);
+        db.Speculation?.Track(state, whole: false);
+        return state;
     }
 
     // The statement and parameter names of a partial read, by the number of sections (the same text each time, so
@@ -313,6 +342,9 @@ internal sealed class SectionText
     public string String => _string ??= Encoding.UTF8.GetString(_utf8!);
 
     public ReadOnlySpan<byte> Utf8 => _utf8 ??= Encoding.UTF8.GetBytes(_string!);
+
+    /// <summary>About the bytes it holds (either form's).</summary>
+    public long Length => _utf8?.Length ?? _string!.Length;
 
     /// <summary>Whether two texts (none for an absent section) are the same.</summary>
     public static bool Same(SectionText? a, SectionText? b)
