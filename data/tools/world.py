@@ -6,7 +6,7 @@ tutorial, ...) builds its own tables and texts; names and descriptions of ids ar
 (key, japanese, english) so that the localization builder can add them to both languages.
 """
 
-UPDATED_AT = 2026122731  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122732  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 
@@ -69,17 +69,24 @@ def look(cid):
     return cid + 16 if cid >= 100 else cid
 
 
+# Hair and clothes chosen for a character instead of by its number: Orwenna's lavender grey (her guide icon's), which
+# by her number was Quenna's blond; a dress no one with that hair wears (Nell's was hers by number).
+OWN_LOOKS = {8: {"hair": 5, "clothes": 5}}
+
+
 def character_tables():
     chars, skeletons = [], []
     for cid, (gender, release, jp, en) in CHARACTERS.items():
         chars.append({"id": cid, "gender": gender, "release_event_id": release})
         n = look(cid)
-        k = n % 5
+        own = OWN_LOOKS.get(cid, {})
+        hair = own.get("hair", 1 + n % 5)
+        clothes = own.get("clothes", 1 + n % 6)
         skeletons.append({
-            "id": cid, "hair_front_id": 1 + k, "face_id": 1 + n % 4, "collar_id": 1 + n % 3,
-            "hand_right_id": 1, "clothes_id": 1 + n % 6, "hand_left_id": 1,
+            "id": cid, "hair_front_id": hair, "face_id": 1 + n % 4, "collar_id": 1 + n % 3,
+            "hand_right_id": 1, "clothes_id": clothes, "hand_left_id": 1,
             "foot_right_id": 1 + n % 2, "foot_left_id": 1 + n % 2,
-            "clothes_back_id": 1 + n % 6, "hair_back_id": 1 + k,
+            "clothes_back_id": clothes, "hair_back_id": hair,
         })
         name(f"character_{cid}", jp, en)
     return chars, skeletons

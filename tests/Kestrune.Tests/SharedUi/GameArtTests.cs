@@ -162,6 +162,27 @@ public sealed class GameArtTests : IDisposable
         Assert.True(twins.Count == 0, "alike: " + string.Join("; ", twins));
     }
 
+    [Fact]
+    public void The_tutorials_speakers_wear_the_hair_of_their_guide_icons_each_their_own()
+    {
+        // Quenna and Orwenna both wore blond by their numbers, though Orwenna's icon shows her lavender grey.
+        var speakers = new[] { (1, Kestrune.Tutorials.IconCharacter.Merevin), (2, Kestrune.Tutorials.IconCharacter.Daskel),
+            (3, Kestrune.Tutorials.IconCharacter.Quenna), (8, Kestrune.Tutorials.IconCharacter.Orwenna) };
+        var hairs = speakers.Select(s =>
+        {
+            var row = Master.characterSkeletonList.Single(r => r.id == s.Item1);
+            Assert.Equal(row.hair_front_id, row.hair_back_id);
+            var doll = PaperDoll.PaletteFor("hair_front", row.hair_front_id).Main;
+            using var icon = Pixels(Kestrune.Tutorials.TutorialArt.SpeakerIcon(s.Item2));
+            // The fringe over the forehead.
+            var drawn = icon.GetPixel(icon.Width / 2, icon.Height * 56 / 200);
+            var apart = Math.Max(Math.Abs(doll.Red - drawn.Red), Math.Max(Math.Abs(doll.Green - drawn.Green), Math.Abs(doll.Blue - drawn.Blue)));
+            Assert.True(apart <= 24, $"{s.Item2}: hair {doll} in the shop and the stories, {drawn} on the guide icon");
+            return row.hair_front_id;
+        }).ToList();
+        Assert.Equal(hairs.Count, hairs.Distinct().Count());
+    }
+
     private const string DisplayCharacterArgsPrefix = Kestrune.StoryScene.DisplayCharacterArgs.BustupSkinNamePrefix;
 
     public static TheoryData<int, ItemType, Element, int> SampleItems => new()
