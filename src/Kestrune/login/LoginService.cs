@@ -60,7 +60,8 @@ public static class LoginService
             return;
         }
         PersistentView.Instance.ResetFooterBeforeLogin();
-        // The login call and its loads run while the curtain closes (0.4 s); what follows waits for the curtain.
+        // The login call, its loads and the device token run while the curtain closes (0.4 s); what follows waits for
+        // the curtain.
         var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         PersistentView.Instance.AnimateLoadingCurtainVisible(() => closed.TrySetResult());
         LoginTaskAsync(closed.Task).LogExceptionsFromTaskAsync();
@@ -78,7 +79,7 @@ public static class LoginService
             TutorialService.Instance!.RunAsync(curtainClosed);
             return;
         }
-        var login = LoginUser();
+        var login = LoginAndUpdateDeviceToken();
         await curtainClosed;
         var response = await login;
         if (response is null)
@@ -86,7 +87,6 @@ public static class LoginService
             PersistentView.Instance.AnimateLoadingCurtainHidden(0f);
             return;
         }
-        await UpdateDeviceTokenAsync();
         SceneLoader.TransitionToScene(SceneName.Home, LoadSceneMode.Single,
             model => ((IHomeModel)model).UserLoginResponse = response,
             () =>
@@ -100,6 +100,17 @@ public static class LoginService
                     banner.Active = true;
                 }
             });
+    }
+
+    /// <summary>The login, then (when it succeeded) the device token; both may run while the curtain closes.</summary>
+    private static async Task<UserLoginResponse?> LoginAndUpdateDeviceToken()
+    {
+        var response = await LoginUser();
+        if (response is not null)
+        {
+            await UpdateDeviceTokenAsync();
+        }
+        return response;
     }
 
     public static void RegisterAndLogin(Action? onComplete) => RegisterAndLoginAsync(onComplete).LogExceptionsFromTaskAsync();
