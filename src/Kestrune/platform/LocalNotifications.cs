@@ -130,10 +130,10 @@ public sealed class FileLocalNotificationCenter : ILocalNotificationCenter
         }
         try
         {
-            var stored = JsonSerializer.Deserialize<List<LocalNotification>>(File.ReadAllText(_path));
+            var stored = LocalNotificationFile.Read(File.ReadAllBytes(_path));
             if (stored is not null)
             {
-                _pending.AddRange(stored.Where(n => n is not null && n.Title is not null && n.Body is not null));
+                _pending.AddRange(stored.Where(n => n.Title is not null && n.Body is not null));
             }
         }
         catch (JsonException)
@@ -177,7 +177,91 @@ public sealed class FileLocalNotificationCenter : ILocalNotificationCenter
         }
         _unsaved = false;
         string temp = _path + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(_pending));
+        File.WriteAllBytes(temp, LocalNotificationFile.Write(_pending));
         File.Move(temp, _path, overwrite: true);
+    }
+}
+
+/// <summary>
+/// The schedule file: a JSON array of the notifications, each an object of its five members by name, as the
+/// serializer's defaults write it. Read and written by hand: the serializer's first use in a run costs 30-70 ms of
+/// the start's main thread (the file is read before the title and written as it opens), these a fraction of one.
+/// </summary>
+internal static class LocalNotificationFile
+{
+    public static byte[] Write(IEnumerable<LocalNotification> notifications)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartArray();
+            foreach (var n in notifications)
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber(nameof(LocalNotification.Id), n.Id);
+                writer.WriteString(nameof(LocalNotification.Title), n.Title);
+                writer.WriteString(nameof(LocalNotification.Body), n.Body);
+                writer.WriteString(nameof(LocalNotification.FireTimeUtc), n.FireTimeUtc);
+                writer.WriteString(nameof(LocalNotification.ChannelId), n.ChannelId);
+                writer.WriteEndObject();
+            }
+            writer.WriteEndArray();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    /// <summary>The notifications of a file (null entries left out, members missing left at their defaults, others
+    /// skipped); null for a file holding null. Anything else raises <see cref="JsonException"/>.</summary>
+    public static List<LocalNotification>? Read(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        var reader = new Utf8JsonReader(bytes);
+        try
+        {
+            Next(ref reader);
+            List<LocalNotification>? list = null;
+            if (reader.TokenType != JsonTokenType.Null)
+            {
+                Expect(ref reader, JsonTokenType.StartArray);
+                list = new();
+                while (Next(ref reader) != JsonTokenType.EndArray)
+                {
+                    if (reader.TokenType != JsonTokenType.Null) list.Add(ReadOne(ref reader));
+                }
+            }
+            if (reader.Read()) throw new JsonException("The schedule holds more than one value.");
+            return list;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException)
+        {
+            throw new JsonException("The schedule holds a value of the wrong kind.", e);
+        }
+    }
+
+    private static LocalNotification ReadOne(ref Utf8JsonReader reader)
+    {
+        Expect(ref reader, JsonTokenType.StartObject);
+        int id = 0;
+        string? title = null, body = null, channel = null;
+        DateTime fire = default;
+        while (Next(ref reader) != JsonTokenType.EndObject)
+        {
+            Expect(ref reader, JsonTokenType.PropertyName);
+            if (reader.ValueTextEquals(nameof(LocalNotification.Id))) { Next(ref reader); id = reader.GetInt32(); }
+            else if (reader.ValueTextEquals(nameof(LocalNotification.Title))) { Next(ref reader); title = reader.GetString(); }
+            else if (reader.ValueTextEquals(nameof(LocalNotification.Body))) { Next(ref reader); body = reader.GetString(); }
+            else if (reader.ValueTextEquals(nameof(LocalNotification.FireTimeUtc))) { Next(ref reader); fire = reader.GetDateTime(); }
+            else if (reader.ValueTextEquals(nameof(LocalNotification.ChannelId))) { Next(ref reader); channel = reader.GetString(); }
+            else { Next(ref reader); reader.Skip(); }
+        }
+        return new LocalNotification(id, title!, body!, fire, channel!);
+    }
+
+    private static JsonTokenType Next(ref Utf8JsonReader reader) =>
+        reader.Read() ? reader.TokenType : throw new JsonException("The schedule ends early.");
+
+    private static void Expect(ref Utf8JsonReader reader, JsonTokenType token)
+    {
+        if (reader.TokenType != token) throw new JsonException($"The schedule holds {reader.TokenType} where {token} belongs.");
     }
 }

@@ -115,11 +115,50 @@ public class StandInTests
         Assert.Empty(new FileLocalNotificationCenter(folder.Path, () => now).Pending);
     }
 
+    /// <summary>The schedule file keeps the form earlier builds wrote (the serializer's defaults): what is written is
+    /// that JSON byte for byte, and such a file, entries left incomplete or null and unknown members among them, reads
+    /// back with those entries left out.</summary>
     [Fact]
-    public void ADamagedScheduleStartsEmpty()
+    public void TheScheduleFileKeepsTheSerializersDefaultForm()
     {
         using var folder = new TempFolder();
-        File.WriteAllText(Path.Combine(folder.Path, FileLocalNotificationCenter.FileName), "{not json");
+        var now = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        var file = Path.Combine(folder.Path, FileLocalNotificationCenter.FileName);
+        var center = new FileLocalNotificationCenter(folder.Path, () => now);
+        var scheduled = new List<LocalNotification>
+        {
+            new(5003, "Merevin's Shop", "Customers are waiting \"outside\" — ようこそ", now.AddDays(3).AddTicks(1234567), "Kestrune"),
+            new(7, "Back", "Come back", now.AddHours(1), "main"),
+        };
+        foreach (var notification in scheduled) center.Schedule(notification);
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(scheduled), File.ReadAllText(file));
+
+        var earlier = new List<LocalNotification>
+        {
+            new(1, "Kept", "from an earlier build", now.AddDays(1), "main"),
+            new(2, null!, "no title", now.AddDays(1), "main"),
+        };
+        var text = System.Text.Json.JsonSerializer.Serialize(earlier).Replace("[{", "[null,{\"Extra\":[1,{\"a\":2}],", StringComparison.Ordinal);
+        File.WriteAllText(file, text);
+        var reloaded = new FileLocalNotificationCenter(folder.Path, () => now).Pending;
+        Assert.Equal([earlier[0]], reloaded);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("null")]
+    [InlineData("{\"Id\":1}")]
+    [InlineData("[1]")]
+    [InlineData("[{\"Id\":\"1\",\"Title\":\"a\",\"Body\":\"b\"}]")]
+    [InlineData("[{\"Id\":1.5,\"Title\":\"a\",\"Body\":\"b\"}]")]
+    [InlineData("[{\"Id\":1,\"Title\":3,\"Body\":\"b\"}]")]
+    [InlineData("[{\"Id\":1,\"Title\":\"a\",\"Body\":\"b\",\"FireTimeUtc\":\"tomorrow\"}]")]
+    [InlineData("[{\"Id\":1,\"Title\":\"a\",\"Body\":\"b\"}] []")]
+    [InlineData("[{\"Id\":1,\"Title\":\"a\",\"Body\":\"b\"}")]
+    public void ADamagedScheduleStartsEmpty(string text)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, FileLocalNotificationCenter.FileName), text);
         Assert.Empty(new FileLocalNotificationCenter(folder.Path, () => DateTime.UtcNow).Pending);
     }
 
