@@ -143,6 +143,7 @@ public static class DesktopApp
         // The desktop program keeps its developer log; the release handler still sends exceptions on.
         AppDelegate.DeveloperLogHandler = Log.DefaultHandler;
         Kestrune.DevTools.DeveloperTools.Enabled = options.DeveloperTools;
+        if (host is DesktopWindowHost window) Kestrune.DevTools.DeveloperTools.Clipboard = new WindowClipboard(window);
         EngineLoop.AddSystem(new StartupReport(host, options.AutoStart, options.AutoBuy, options.AutoTab));
         EngineLoop.AddSystem(OpeningMemoryRelease.ForTheShop());
         Volatile.Write(ref s_firstSceneChosen, true);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Kestrune.Engine.Hosting;
 using SkiaSharp;
 
@@ -169,5 +171,107 @@ public sealed class X11WindowTests
             host.Dispose();
             File.Delete(shot);
         }
+    }
+
+    /// <summary>With a display: what the window puts on the clipboard is what another program pastes (its UTF-8 form and
+    /// the list of forms), until another program copies.</summary>
+    [Fact]
+    public void Where_there_is_a_display_another_program_pastes_what_the_window_copied()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        X11WindowHost host;
+        try
+        {
+            host = new X11WindowHost(54, 96, fitToMonitor: false, whileOpening: _ => { });
+        }
+        catch (WindowUnavailableException)
+        {
+            return;
+        }
+        var paster = Paster.XOpenDisplay(0);
+        try
+        {
+            host.Run(maxFrames: 2);
+            const string token = "push-token:ab12\u00e9";
+            Assert.True(host.SetClipboardText(token));
+            var window = Paster.XCreateSimpleWindow(paster, Paster.XRootWindow(paster, Paster.XDefaultScreen(paster)), 0, 0, 1, 1, 0, 0, 0);
+            Assert.Equal(token, Paste(host, paster, window, "UTF8_STRING", out _));
+            Assert.Equal(new[] { "TARGETS", "UTF8_STRING", "STRING" }, Paste(host, paster, window, "TARGETS", out var atoms) is null ? null : atoms);
+            // Another program takes the clipboard; the window takes it back with the next copy.
+            Paster.XSetSelectionOwner(paster, Paster.XInternAtom(paster, "CLIPBOARD", 0), window, 0);
+            Paster.XFlush(paster);
+            host.Run(maxFrames: 2);
+            Assert.True(host.SetClipboardText("again"));
+            Assert.Equal("again", Paste(host, paster, window, "UTF8_STRING", out _));
+        }
+        finally
+        {
+            Paster.XCloseDisplay(paster);
+            host.Dispose();
+        }
+    }
+
+    /// <summary>Asks the CLIPBOARD selection in <paramref name="form"/> as another program would, letting the window answer
+    /// meanwhile; the text pasted (null when refused) and, for a list of forms, their names.</summary>
+    private static string? Paste(X11WindowHost host, nint paster, nint window, string form, out string[] atoms)
+    {
+        atoms = [];
+        var target = Paster.XInternAtom(paster, form, 0);
+        var property = Paster.XInternAtom(paster, "KESTRUNE_TEST_PASTE", 0);
+        Paster.XConvertSelection(paster, Paster.XInternAtom(paster, "CLIPBOARD", 0), target, property, window, 0);
+        Paster.XFlush(paster);
+        var ev = new byte[192];
+        for (var tries = 0; tries < 200; tries++)
+        {
+            host.Run(maxFrames: 1);
+            while (Paster.XPending(paster) > 0)
+            {
+                Paster.XNextEvent(paster, ev);
+                if (BitConverter.ToInt32(ev, 0) != 31)
+                    continue;
+                if (BitConverter.ToInt64(ev, 56) == 0)
+                    return null;
+                Paster.XGetWindowProperty(paster, window, property, 0, 1 << 16, 1, 0, out var type, out var format, out var items, out _, out var data);
+                try
+                {
+                    if (format == 32)
+                    {
+                        atoms = Enumerable.Range(0, (int)items).Select(i => Marshal.PtrToStringAnsi(Paster.XGetAtomName(paster, Marshal.ReadIntPtr(data, i * 8)))!).ToArray();
+                        return string.Join(",", atoms);
+                    }
+                    var bytes = new byte[(int)items];
+                    Marshal.Copy(data, bytes, 0, bytes.Length);
+                    return Encoding.UTF8.GetString(bytes);
+                }
+                finally
+                {
+                    Paster.XFree(data);
+                }
+            }
+            Thread.Sleep(5);
+        }
+        throw new TimeoutException("The window did not answer the paste.");
+    }
+
+    /// <summary>The Xlib calls of a program that pastes, on a connection of its own.</summary>
+    private static class Paster
+    {
+        private const string Lib = "libX11.so.6";
+        [DllImport(Lib)] public static extern nint XOpenDisplay(nint name);
+        [DllImport(Lib)] public static extern int XCloseDisplay(nint display);
+        [DllImport(Lib)] public static extern int XDefaultScreen(nint display);
+        [DllImport(Lib)] public static extern nint XRootWindow(nint display, int screen);
+        [DllImport(Lib)] public static extern nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+        [DllImport(Lib, CharSet = CharSet.Ansi)] public static extern nint XInternAtom(nint display, string name, int onlyIfExists);
+        [DllImport(Lib)] public static extern nint XGetAtomName(nint display, nint atom);
+        [DllImport(Lib)] public static extern int XConvertSelection(nint display, nint selection, nint target, nint property, nint requestor, nint time);
+        [DllImport(Lib)] public static extern int XSetSelectionOwner(nint display, nint selection, nint owner, nint time);
+        [DllImport(Lib)] public static extern int XFlush(nint display);
+        [DllImport(Lib)] public static extern int XPending(nint display);
+        [DllImport(Lib)] public static extern int XNextEvent(nint display, byte[] ev);
+        [DllImport(Lib)] public static extern int XFree(nint data);
+        [DllImport(Lib)] public static extern int XGetWindowProperty(nint display, nint window, nint property, nint offset, nint length, int delete, nint type,
+            out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out nint data);
     }
 }

@@ -54,6 +54,10 @@ public abstract class DesktopWindowHost : EngineHost
         return (Math.Max(1, (int)MathF.Floor(width * scale)), Math.Max(1, (int)MathF.Floor(height * scale)));
     }
 
+    /// <summary>Puts <paramref name="text"/> on the system's clipboard through this window, where other programs paste
+    /// it from; false where the window cannot (the text then reached no clipboard).</summary>
+    public virtual bool SetClipboardText(string text) => false;
+
     /// <summary>Where the pointer is read from; the window's own unless a test scripts it.</summary>
     public IPointerInput Pointer
     {

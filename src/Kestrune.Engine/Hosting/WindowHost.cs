@@ -183,6 +183,14 @@ public sealed class WindowHost : DesktopWindowHost
         }
     }
 
+    /// <summary>GLFW's clipboard of the window (called on the window's thread, as the frame's handlers run there).</summary>
+    public override bool SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        RL.SetClipboardText(text);
+        return true;
+    }
+
     protected override bool CloseRequested => RL.WindowShouldClose();
 
     // A minimised window counts as paused too, though some window managers keep its focus.

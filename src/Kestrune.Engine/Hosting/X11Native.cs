@@ -12,7 +12,10 @@ internal static unsafe class X11Native
 
     public const int KeyPress = 2, KeyRelease = 3, ButtonPress = 4, ButtonRelease = 5, MotionNotify = 6,
         FocusIn = 9, FocusOut = 10, Expose = 12, DestroyNotify = 17, UnmapNotify = 18, MapNotify = 19,
-        ConfigureNotify = 22, ClientMessage = 33, MappingNotify = 34;
+        ConfigureNotify = 22, SelectionClear = 29, SelectionRequest = 30, SelectionNotify = 31, ClientMessage = 33, MappingNotify = 34;
+
+    /// <summary>Predefined atoms, and the "none" atom and time of the selection calls.</summary>
+    public const nint XaAtom = 4, XaString = 31, AtomNone = 0, CurrentTime = 0;
 
     public const long KeyPressMask = 1 << 0, KeyReleaseMask = 1 << 1, ButtonPressMask = 1 << 2, ButtonReleaseMask = 1 << 3,
         PointerMotionMask = 1 << 6, ExposureMask = 1 << 15, StructureNotifyMask = 1 << 17, FocusChangeMask = 1 << 21;
@@ -46,6 +49,10 @@ internal static unsafe class X11Native
     public const int VisClass = 16, VisRedMask = 24, VisGreenMask = 32, VisBlueMask = 40;
     // XErrorEvent fields.
     public const int ErrErrorCode = 32, ErrRequestCode = 33;
+    // XSelectionRequestEvent: owner, requestor, selection, target, property, time; XSelectionEvent (the answer) puts
+    // requestor, selection, target, property and time one field earlier.
+    public const int SelReqRequestor = 40, SelReqSelection = 48, SelReqTarget = 56, SelReqProperty = 64, SelReqTime = 72;
+    public const int SelRequestor = 32, SelSelection = 40, SelTarget = 48, SelProperty = 56, SelTime = 64;
 
     [DllImport(Lib)] public static extern nint XOpenDisplay(nint name);
     [DllImport(Lib)] public static extern int XCloseDisplay(nint display);
@@ -65,6 +72,9 @@ internal static unsafe class X11Native
     [DllImport(Lib)] public static extern void XSetWMNormalHints(nint display, nint window, byte* hints);
     [DllImport(Lib)] public static extern int XSetClassHint(nint display, nint window, nint* hint);
     [DllImport(Lib)] public static extern int XMapWindow(nint display, nint window);
+    [DllImport(Lib)] public static extern int XSetSelectionOwner(nint display, nint selection, nint owner, nint time);
+    [DllImport(Lib)] public static extern nint XGetSelectionOwner(nint display, nint selection);
+    [DllImport(Lib)] public static extern int XSendEvent(nint display, nint window, int propagate, nint mask, byte* ev);
     [DllImport(Lib)] public static extern int XDestroyWindow(nint display, nint window);
     [DllImport(Lib)] public static extern int XSetInputFocus(nint display, nint window, int revertTo, nint time);
     [DllImport(Lib)] public static extern int XGetInputFocus(nint display, nint* focus, int* revertTo);

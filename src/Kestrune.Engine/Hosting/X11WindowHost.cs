@@ -43,6 +43,9 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private readonly HashSet<MouseButton> _buttonsDown = [];
     private readonly List<InputEvent> _keys = [];
     private readonly StringBuilder _typed = new();
+    // What this window offers on the CLIPBOARD selection while it owns it (UTF-8), and the atoms of the exchange.
+    private byte[]? _clipboardText;
+    private nint _clipboardAtom, _utf8Atom, _targetsAtom;
 
     private static int s_errors;
     private static int s_displayLost;
@@ -278,6 +281,68 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     protected override bool KeepsShownFrame => true;
 
+    /// <summary>The most this window hands over in one piece; a longer text would need the incremental exchange.</summary>
+    public const int MostClipboardBytes = 64 * 1024;
+
+    /// <summary>Takes the CLIPBOARD selection: the window hands the text to whoever pastes while it owns it (until
+    /// another program copies, or the window closes, unless a clipboard manager took it over meanwhile).</summary>
+    public override bool SetClipboardText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (_display == 0 || s_displayLost != 0 || bytes.Length > MostClipboardBytes)
+            return false;
+        (_clipboardAtom, _utf8Atom, _targetsAtom) = (Atom("CLIPBOARD"), Atom("UTF8_STRING"), Atom("TARGETS"));
+        _clipboardText = bytes;
+        XSetSelectionOwner(_display, _clipboardAtom, _window, CurrentTime);
+        var owned = XGetSelectionOwner(_display, _clipboardAtom) == _window;
+        XFlush(_display);
+        if (!owned)
+            _clipboardText = null;
+        return owned;
+    }
+
+    /// <summary>Another program asks for the selection: the text as UTF-8 or Latin-1, or the list of those forms; any
+    /// other form, or a selection this window does not hold, is refused (no property in the answer).</summary>
+    private void AnswerSelectionRequest(byte* e)
+    {
+        var requestor = Long(e, SelReqRequestor);
+        var selection = Long(e, SelReqSelection);
+        var target = Long(e, SelReqTarget);
+        var property = Long(e, SelReqProperty);
+        // An old client names no property: the target's name stands for it.
+        if (property == AtomNone)
+            property = target;
+        var answered = AtomNone;
+        if (selection == _clipboardAtom && _clipboardText is { } text)
+        {
+            if (target == _targetsAtom)
+            {
+                var targets = stackalloc nint[3] { _targetsAtom, _utf8Atom, XaString };
+                XChangeProperty(_display, requestor, property, XaAtom, 32, PropModeReplace, (byte*)targets, 3);
+                answered = property;
+            }
+            else if (target == _utf8Atom || target == XaString)
+            {
+                var bytes = target == _utf8Atom ? text : Encoding.Latin1.GetBytes(Encoding.UTF8.GetString(text));
+                fixed (byte* p = bytes)
+                    XChangeProperty(_display, requestor, property, target, 8, PropModeReplace, p, bytes.Length);
+                answered = property;
+            }
+        }
+        var reply = stackalloc byte[EventSize];
+        new Span<byte>(reply, EventSize).Clear();
+        *(int*)(reply + EvType) = SelectionNotify;
+        *(int*)(reply + EvSendEvent) = 1;
+        *(nint*)(reply + SelRequestor) = requestor;
+        *(nint*)(reply + SelSelection) = selection;
+        *(nint*)(reply + SelTarget) = target;
+        *(nint*)(reply + SelProperty) = answered;
+        *(nint*)(reply + SelTime) = Long(e, SelReqTime);
+        XSendEvent(_display, requestor, 0, 0, reply);
+        XFlush(_display);
+    }
+
     protected override bool IsFocusedNow => _focused && !_iconified;
 
     protected override void TakeSystemEvents()
@@ -355,6 +420,14 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
                 break;
             case DestroyNotify:
                 _closeRequested = true;
+                break;
+            case SelectionRequest:
+                AnswerSelectionRequest(e);
+                break;
+            case SelectionClear:
+                // Another program copied: what this window offered is no longer the clipboard's.
+                if (Long(e, SelSelection) == _clipboardAtom)
+                    _clipboardText = null;
                 break;
             case MappingNotify:
                 XRefreshKeyboardMapping(e);

@@ -9,20 +9,34 @@ public static class DeveloperTools
 {
     public static bool Enabled { get; set; }
 
-    /// <summary>The last text a developer screen put on the clipboard (the desktop program has no system clipboard
-    /// of its own; a host may plug one in through <see cref="CopyToClipboard"/>).</summary>
-    public static string? ClipboardText { get; private set; }
-
-    /// <summary>Puts a text on the clipboard; the default keeps it in <see cref="ClipboardText"/>.</summary>
-    public static Action<string> CopyToClipboard { get; set; } = KeepClipboardText;
-
-    private static void KeepClipboardText(string text) => ClipboardText = text;
+    /// <summary>Where the developer screens copy to: the window's system clipboard in the desktop program; a run
+    /// without a window reaches none (<see cref="NoSystemClipboard"/>).</summary>
+    public static IClipboard Clipboard { get; set; } = new NoSystemClipboard();
 
     [ResetOnRun]
     private static void ResetRunState()
     {
         Enabled = false;
-        ClipboardText = null;
-        CopyToClipboard = KeepClipboardText;
+        Clipboard = new NoSystemClipboard();
+    }
+}
+
+/// <summary>A system clipboard the developer screens copy to.</summary>
+public interface IClipboard
+{
+    /// <summary>Puts <paramref name="text"/> on the clipboard, where other programs paste it from; false when it did
+    /// not get there.</summary>
+    bool SetText(string text);
+}
+
+/// <summary>A run without a window (headless): no system clipboard to reach. It keeps the last text asked for.</summary>
+public sealed class NoSystemClipboard : IClipboard
+{
+    public string? LastText { get; private set; }
+
+    public bool SetText(string text)
+    {
+        LastText = text;
+        return false;
     }
 }

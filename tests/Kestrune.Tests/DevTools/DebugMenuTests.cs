@@ -250,4 +250,31 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
             Assert.All(caches, f => Assert.True(File.Exists(f), f));
         }
     }
+
+    private sealed class RecordingClipboard(bool reaches) : Kestrune.DevTools.IClipboard
+    {
+        public List<string> Texts { get; } = [];
+
+        public bool SetText(string text)
+        {
+            Texts.Add(text);
+            return reaches;
+        }
+    }
+
+    /// <summary>The push token goes to the system clipboard the run has (the window's), and the toast says whether it
+    /// got there: a run without one says so instead of "copied".</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ThePushTokenGoesToTheSystemClipboardAndTheToastSaysWhetherItGotThere(bool reaches)
+    {
+        using var game = Title();
+        var clipboard = new RecordingClipboard(reaches);
+        Kestrune.DevTools.DeveloperTools.Clipboard = clipboard;
+        OpenMenu(game);
+        game.TapAndSettle(Menu.CopyDeviceToken!, 0.3f);
+        Assert.Equal([RemoteNotificationService.PushToken ?? string.Empty], clipboard.Texts);
+        Assert.Equal(reaches ? DebugModel.TokenCopied : DebugModel.TokenNotCopied, PersistentView.Instance.OperationErrorView!.Message!.Value);
+    }
 }

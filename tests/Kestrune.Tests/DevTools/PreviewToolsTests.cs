@@ -99,6 +99,9 @@ public sealed class PreviewToolsTests(LocalServer server) : IClassFixture<LocalS
         Assert.Equal(["Default", "Smile", "Anger", "Damage"], view.Emotions!.Options);
         Assert.Equal(character.SkeletonGraphic!.SkeletonData!.Animations.Select(a => a.Name), view.Animations!.Options);
         Assert.Equal(ids[0], character.CurrentCharacterId);
+        // It opens playing the animation its list shows, with that animation's face, not in the set-up pose.
+        Assert.Equal(view.Animations.Options[0], character.SkeletonGraphic.AnimationState!.GetCurrent(0)?.Animation.Name);
+        Assert.NotNull(character.SkeletonGraphic.Skeleton!.FindSlot("face")!.Attachment);
 
         for (int i = 0; i < ids.Count; i++)
         {

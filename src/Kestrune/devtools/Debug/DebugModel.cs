@@ -24,6 +24,8 @@ public sealed class DebugModel : Model, IDebugModel
     public const string AccountSetAside = "ユーザーはユーザー管理に保存しました";
     public const string AccountNotSetAside = "ユーザーを保存できないため次回もログインします";
     public const string TokenCopiedLog = "The push device token was copied to the clipboard.";
+    public const string TokenCopied = "プッシュトークンをクリップボードにコピーしました";
+    public const string TokenNotCopied = "クリップボードに届きません（この実行にはシステムのクリップボードがありません）";
 
     public Action? OnClose { get; set; }
     public Action<long>? OnUpdateMasterDataUpdatedAt { get; set; }
@@ -178,8 +180,16 @@ public sealed class DebugModel : Model, IDebugModel
 
     public static void CopyDeviceTokenToClipboard()
     {
-        DeveloperTools.CopyToClipboard(RemoteNotificationService.PushToken ?? string.Empty);
-        Log.Debug(TokenCopiedLog);
+        // The toast says whether it got there: nothing else on screen changes.
+        if (DeveloperTools.Clipboard.SetText(RemoteNotificationService.PushToken ?? string.Empty))
+        {
+            Log.Debug(TokenCopiedLog);
+            PersistentView.Instance.DisplayOperationError(TokenCopied);
+        }
+        else
+        {
+            PersistentView.Instance.DisplayOperationError(TokenNotCopied);
+        }
     }
 
     public void TransitionToUserManager() =>

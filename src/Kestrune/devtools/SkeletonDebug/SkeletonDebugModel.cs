@@ -35,6 +35,9 @@ public sealed class SkeletonDebugModel : Model
         OnUpdateAnimations?.Invoke(_animations);
         OnUpdateCharacterIds?.Invoke(_characterIds);
         if (_characterIds.Count > 0) SetCharacter(_characterIds[0]);
+        // The character plays what the animation list shows first (it stood in its set-up pose, with no face, though
+        // the list showed an animation).
+        if (_animations.Count > 0) PlayAnimation(_animations[0]);
     }
 
     public void SetCharacter(int id)
