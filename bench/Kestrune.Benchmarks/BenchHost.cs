@@ -162,6 +162,8 @@ public sealed class BenchHost : IDisposable
                 GraphicCosts.Print(Host, _options.Output);
             if (_options.Has("--garbage"))
                 GarbageReport.Print(Host, change, _options.Output);
+            if (_options.Has("--states"))
+                DrawStates.Print(Host, change, _options.Output);
             _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{size.W}x{size.H} {screen,-15} whole {Median(whole):0.000} ms (p90 {P90(whole):0.000}, empty {Median(emptyWhole):0.000}), window {Median(window):0.000} ms (p90 {P90(window):0.000}, empty {Median(emptyWindow):0.000}), garbage {garbage:0} B/frame, {Median(whole) / Median(emptyWhole):0.0}x empty; beside an empty frame {besideWhole:0.000} / {besideEmpty:0.000} ms = {besideWhole / besideEmpty:0.0}x"));
         }

@@ -38,11 +38,11 @@ public static class DrawProfile
 
     internal static void AddDrawnAround() => DrawnAround++;
 
-    private static readonly long[] PhaseTicks = new long[3];
-    private static readonly string[] PhaseNames = ["collect", "snapshot", "clear"];
+    private static readonly long[] PhaseTicks = new long[4];
+    private static readonly string[] PhaseNames = ["collect", "snapshot", "clear", "still picture"];
 
     /// <summary>Times a step of the frame's drawing besides the graphics: 0 collecting the tree, 1 taking its
-    /// snapshot, 2 clearing the output.</summary>
+    /// snapshot, 2 clearing the output (or copying what is kept beneath), 3 readying and copying the still picture.</summary>
     internal static void AddPhase(int phase, long ticks) => PhaseTicks[phase] += ticks;
 
     private static readonly Dictionary<(Rect, System.Numerics.Vector2), Entry> Layers = new();

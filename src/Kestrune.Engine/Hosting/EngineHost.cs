@@ -23,10 +23,17 @@ public abstract class EngineHost : IDisposable
     // The frame up to and with a full-screen graphic that held still (a dialog's dim over another screen), and the
     // key of what it shows (0: nothing kept).
     private SKBitmap? _retained;
+    private SKImage? _retainedImage;
+    // Copies a picture's pixels as they are (a plain copy of rows through the clip).
+    private readonly SKPaint _copyPaint = new() { BlendMode = SKBlendMode.Src, IsAntialias = false };
     private SKCanvas? _retainedCanvas;
     private int _retainedKey;
     private int _lastRetainKey;
     private int _framesWithoutRetained;
+    // Every graphic at rest, drawn without the moving ones: a whole frame copies it and draws the moving ones' areas.
+    private readonly StillPicture _still = new();
+    private readonly List<SKRectI> _stillAreas = new();
+    private Action<SKCanvas, List<UiTree.DrawState>>? _drawStill;
 
     /// <summary>A kept picture of what lies beneath is let go after this many frames without a use for it.</summary>
     private const int RetainedIdleFrames = 120;
@@ -80,6 +87,7 @@ public abstract class EngineHost : IDisposable
         _canvas?.Dispose();
         _buffer?.Dispose();
         DropRetained();
+        _still.Drop();
         Width = width;
         Height = height;
         _buffer = new SKBitmap(new SKImageInfo(width, height, ColorType, SKAlphaType.Premul));
@@ -118,9 +126,61 @@ public abstract class EngineHost : IDisposable
         if (started != 0)
             DrawProfile.AddPhase(1, Stopwatch.GetTimestamp() - started);
         _retainedEnd = PrepareRetained(_drawn, build: true);
-        DrawFrame(Whole, _drawn);
+        DrawWhole(_drawn);
         _wholeFrameStale = false;
     }
+
+    /// <summary>Draws the whole frame: from the still picture and the moving graphics' areas when it stands for most of
+    /// the frame, else every graphic.</summary>
+    private void DrawWhole(List<UiTree.DrawState> states)
+    {
+        var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
+        var whole = Whole;
+        _drawStill ??= (canvas, still) => DrawGraphics(canvas, Whole, still, 0, int.MaxValue);
+        _drewFromStill = Graphic.RetainBeneath && _still.Prepare(Loop.Ui, states, whole, ColorType, _drawStill, _stillAreas);
+        if (!_drewFromStill)
+        {
+            if (started != 0)
+                DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
+            DrawFrame(whole, states);
+            return;
+        }
+        _still.CopyTo(Buffer);
+        if (started != 0)
+            DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
+        if (!_still.Region.IsEmpty)
+            DrawRegion(_still.Region, states);
+    }
+
+    /// <summary>Draws the pixels of <paramref name="region"/> afresh: what is kept beneath (or the clearing), then every
+    /// graphic that touches the region, in order, clipped to it.</summary>
+    private void DrawRegion(SKRegion region, List<UiTree.DrawState> states)
+    {
+        var canvas = _canvas!;
+        canvas.ResetMatrix();
+        canvas.Save();
+        canvas.ClipRegion(region);
+        var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
+        var start = _retainedEnd;
+        if (start > 0)
+        {
+            canvas.DrawImage(_retainedImage!, 0, 0, _copyPaint);
+        }
+        else
+        {
+            canvas.Clear(LetterboxColor);
+        }
+        if (started != 0)
+            DrawProfile.AddPhase(2, Stopwatch.GetTimestamp() - started);
+        DrawGraphics(canvas, region.Bounds, states, start, int.MaxValue, region);
+        canvas.Restore();
+        canvas.Flush();
+    }
+
+    /// <summary>How many graphics the still picture drew, when the last whole frame was drawn from it (0: none).</summary>
+    internal int StillGraphics => _drewFromStill ? _still.Graphics : 0;
+
+    private bool _drewFromStill;
 
     /// <summary>
     /// Draws again only what changed since the last drawn frame: nothing when the UI tree looks the same, the
@@ -196,6 +256,7 @@ public abstract class EngineHost : IDisposable
     {
         (_drawn, _current) = (_current, _drawn);
         Loop.Ui.Snapshot(_drawn, Letterbox, Whole);
+        _still.Track(_drawn);
         _retainedEnd = 0;
     }
 
@@ -280,7 +341,7 @@ public abstract class EngineHost : IDisposable
         return covered * 4 < (long)whole.Width * whole.Height * 3;
     }
 
-    private static void AddArea(List<SKRectI> areas, SKRectI area)
+    internal static void AddArea(List<SKRectI> areas, SKRectI area)
     {
         // Merge with every area it touches (or comes near), until it touches none.
         for (var j = 0; j < areas.Count; j++)
@@ -354,6 +415,8 @@ public abstract class EngineHost : IDisposable
         {
             _retained = new SKBitmap(new SKImageInfo(Width, Height, ColorType, SKAlphaType.Premul));
             _retainedCanvas = new SKCanvas(_retained);
+            // The same pixels as an image, to be drawn through a clip of many parts (read as they are when drawn).
+            _retainedImage = SKImage.FromPixels(_retained.Info, _retained.GetPixels(), _retained.RowBytes);
         }
         var canvas = _retainedCanvas!;
         canvas.ResetMatrix();
@@ -367,6 +430,8 @@ public abstract class EngineHost : IDisposable
 
     private void DropRetained()
     {
+        _retainedImage?.Dispose();
+        _retainedImage = null;
         _retainedCanvas?.Dispose();
         _retained?.Dispose();
         _retainedCanvas = null;
@@ -455,12 +520,12 @@ public abstract class EngineHost : IDisposable
         canvas.Flush();
     }
 
-    private void DrawGraphics(SKCanvas canvas, SKRectI damage, List<UiTree.DrawState> states, int start, int end)
+    private void DrawGraphics(SKCanvas canvas, SKRectI damage, List<UiTree.DrawState> states, int start, int end, SKRegion? region = null)
     {
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));
-        Loop.Ui.Draw(canvas, box, states, damage, start, end);
+        Loop.Ui.Draw(canvas, box, states, damage, start, end, region);
         canvas.Restore();
     }
 
@@ -474,6 +539,7 @@ public abstract class EngineHost : IDisposable
         _canvas?.Dispose();
         _buffer?.Dispose();
         DropRetained();
+        _still.Dispose();
         _canvas = null;
         _buffer = null;
         GC.SuppressFinalize(this);

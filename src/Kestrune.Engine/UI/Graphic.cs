@@ -29,6 +29,9 @@ public abstract class Graphic : ScriptBehaviour
     /// </summary>
     public static bool RetainBeneath { get; set; } = true;
 
+    /// <summary>What the host's still picture knows of this graphic (see <see cref="Hosting.StillPicture"/>).</summary>
+    internal Hosting.StillMark Still;
+
     /// <summary>A second colour multiplied in, owned by controls (a button's pressed tint).</summary>
     public Color TintColor { get; set; } = Color.White;
 

@@ -144,6 +144,10 @@ internal sealed class UiTree
     /// background costs about what copying the picture does).</summary>
     private const int MinRetainedGraphics = 3;
 
+    /// <summary>Over an opaque full-screen graphic, a picture of what lies beneath a change is kept only when the
+    /// graphics it stands for draw at least this many times the screen's pixels.</summary>
+    private const float MinLayersOverGround = 1.25f;
+
     /// <summary>The last snapshot's graphics that a retained picture may stand for: the first this many, in drawing
     /// order (none: 0). They end with one that touches the whole screen outside any soft layer, or, when something
     /// there changed since the last snapshot, just before the first graphic that changed.</summary>
@@ -215,13 +219,20 @@ internal sealed class UiTree
             return;
         var cut = SoftLayerStart(held);
         // Over an opaque graphic that paints the whole screen the frame is not cleared, and that graphic is mostly a
-        // plain copy of rows itself: a copy of the picture costs about what drawing what it would stand for does (the
-        // home's walls and floor beneath its customers).
+        // plain copy of rows itself: a copy of the picture costs about what drawing it does, so a picture is kept there
+        // only of layers over it (the home's floors, carpet and wallpaper over its walls, beneath its customers).
+        var opaqueGround = false;
+        long drawn = 0;
         for (var i = 0; i < cut; i++)
         {
-            if (!states[i].Covered && states[i].Opaque.Contains(screen))
-                return;
+            var state = states[i];
+            if (state.Covered)
+                continue;
+            opaqueGround |= state.Opaque.Contains(screen);
+            drawn += Area(state.Bounds) - Area(state.Hole);
         }
+        if (opaqueGround && drawn < Area(screen) * MinLayersOverGround)
+            return;
         if (cut > 0)
             SetRetained(states, output, cut);
     }
@@ -278,7 +289,7 @@ internal sealed class UiTree
 
     /// <summary>Marks the graphics that an opaque graphic drawn after them covers completely (all the pixels they may
     /// touch lie inside its opaque ones), and the large part of others that one hides, walking from the top down.</summary>
-    private void FindCovered(List<DrawState> states)
+    internal void FindCovered(List<DrawState> states)
     {
         _occluders.Clear();
         if (!Graphic.SkipCovered)
@@ -611,9 +622,11 @@ internal sealed class UiTree
     /// <summary>
     /// Draws the collected graphics. With <paramref name="states"/> (this frame's <see cref="Snapshot"/>) and a
     /// <paramref name="damage"/> rectangle, graphics whose pixels lie outside it are passed over (the caller clips to
-    /// it), and so are graphics covered by opaque ones drawn after them.
+    /// it), and so are graphics covered by opaque ones drawn after them; with a <paramref name="region"/> (the caller clips
+    /// to it, <paramref name="damage"/> its bounds) so are those whose pixels lie outside the region.
     /// </summary>
-    public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default, int start = 0, int end = int.MaxValue)
+    public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default, int start = 0, int end = int.MaxValue,
+        SKRegion? region = null)
     {
         var index = -1;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
@@ -643,7 +656,7 @@ internal sealed class UiTree
                             DrawProfile.AddCovered();
                         continue;
                     }
-                    if (!state.Bounds.IntersectsWith(damage))
+                    if (!state.Bounds.IntersectsWith(damage) || (region is not null && !region.Intersects(state.Bounds)))
                         continue;
                 }
                 // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
