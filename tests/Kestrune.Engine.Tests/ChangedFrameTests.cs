@@ -236,6 +236,7 @@ public sealed class ChangedFrameTests : IDisposable
     [InlineData("canvas resting")]
     [InlineData("new canvas")]
     [InlineData("group alpha")]
+    [InlineData("outer group fades")]
     [InlineData("group raycasts")]
     [InlineData("group ignores parents")]
     [InlineData("mask added")]
@@ -275,6 +276,13 @@ public sealed class ChangedFrameTests : IDisposable
             case "canvas resting": over.GetComponent<Canvas>()!.Resting = true; break;
             case "new canvas": Ui.Box("NewBox", Ui.Canvas("New", 9).Transform, new Vector2(540, 720), new Vector2(90, 90)); break;
             case "group alpha": group.Alpha = 0.3f; break;
+            case "outer group fades":
+                var fading = canvas.GameObject.AddComponent<CanvasGroup>();
+                group.Alpha = 0.8f;
+                _host.StepFrames(1);
+                _host.RenderChanges();
+                fading.Alpha = 0.4f;
+                break;
             case "group raycasts": group.BlocksRaycasts = false; break;
             case "group ignores parents":
                 var outer = canvas.GameObject.AddComponent<CanvasGroup>();

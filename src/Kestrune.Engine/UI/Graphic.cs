@@ -213,7 +213,7 @@ public sealed class CanvasGroup : Behaviour
             if (alpha == _alpha)
                 return;
             _alpha = alpha;
-            UiTree.Restructured();
+            UiTree.Faded();
         }
     }
 

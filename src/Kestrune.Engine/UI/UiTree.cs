@@ -17,6 +17,8 @@ internal sealed class UiTree
         public float Alpha;
         public bool BlocksRaycasts;
         public int Clip;
+        /// <summary>The innermost canvas group whose alpha it takes (an index into the walk's groups, -1: none).</summary>
+        public int Fade;
     }
 
     private sealed class Group
@@ -434,6 +436,12 @@ internal sealed class UiTree
     // insets, a scene loaded or unloaded). Shared by every tree: a change anywhere collects every tree afresh.
     private static int s_structure = 1;
 
+    // Bumped when a canvas group's alpha changes (a fade): the kept collection reads the alphas again.
+    private static int s_alphas = 1;
+
+    /// <summary>Tells every tree that a canvas group's alpha changed: the next <see cref="Collect"/> reads the alphas again.</summary>
+    internal static void Faded() => Interlocked.Increment(ref s_alphas);
+
     /// <summary>Tells every tree that what it collects may have changed: the next <see cref="Collect"/> walks the scenes again.</summary>
     internal static void Restructured() => Interlocked.Increment(ref s_structure);
 
@@ -446,6 +454,10 @@ internal sealed class UiTree
     private SceneRegistry? _collectedScenes;
     private int _collectedStructure;
     private int _collectedTransforms;
+    private int _collectedAlphas;
+    // The walk's enabled canvas groups, each with the group it lies in (-1: none), in the order the walk met them.
+    private readonly List<(CanvasGroup Group, int Parent)> _fadeGroups = new();
+    private readonly List<float> _fadeAlphas = new();
     private bool _collectedSkipCovered;
     private bool _collectedSkipSoftEdges;
     // Each clip's mask and the clip it lies inside (-1: none), in the order the walk made them, so a kept walk reads
@@ -463,8 +475,15 @@ internal sealed class UiTree
                 _collectedTransforms = RectTransform.Version;
                 ReadClips();
             }
+            var alphas = Volatile.Read(ref s_alphas);
+            if (_collectedAlphas != alphas)
+            {
+                _collectedAlphas = alphas;
+                ReadAlphas();
+            }
             return;
         }
+        _collectedAlphas = Volatile.Read(ref s_alphas);
         _collectedScenes = scenes;
         _collectedStructure = structure;
         _collectedTransforms = RectTransform.Version;
@@ -478,6 +497,8 @@ internal sealed class UiTree
         _groups.Clear();
         _clips.Clear();
         _clipMasks.Clear();
+        _fadeGroups.Clear();
+        _fadeAlphas.Clear();
         _softness.Clear();
         _fades.Clear();
         _softLayer.Clear();
@@ -487,12 +508,12 @@ internal sealed class UiTree
         {
             var roots = scene.RootList;
             for (var i = 0; i < roots.Count; i++)
-                Visit(roots[i], null, 1f, true, -1);
+                Visit(roots[i], null, 1f, true, -1, -1);
         }
         _groups.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
     }
 
-    private void Visit(GameObject go, Group? group, float alpha, bool blocks, int clip)
+    private void Visit(GameObject go, Group? group, float alpha, bool blocks, int clip, int fade)
     {
         if (!go.ActiveSelf || go.IsDestroyed)
             return;
@@ -521,6 +542,9 @@ internal sealed class UiTree
         if (canvasGroup is { Enabled: true })
         {
             alpha = canvasGroup.IgnoreParentGroups ? canvasGroup.Alpha : alpha * canvasGroup.Alpha;
+            _fadeGroups.Add((canvasGroup, fade));
+            _fadeAlphas.Add(alpha);
+            fade = _fadeGroups.Count - 1;
             blocks = (canvasGroup.IgnoreParentGroups || blocks) && canvasGroup.BlocksRaycasts;
         }
         if (group is not null && hasGraphic)
@@ -529,7 +553,7 @@ internal sealed class UiTree
             {
                 if (components[i] is Graphic { Enabled: true } g)
                 {
-                    group.Items.Add(new Item { Graphic = g, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip });
+                    group.Items.Add(new Item { Graphic = g, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip, Fade = fade });
                     GraphicCount++;
                 }
             }
@@ -546,7 +570,7 @@ internal sealed class UiTree
         }
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
-            Visit(children[i].GameObject, group, alpha, blocks, clip);
+            Visit(children[i].GameObject, group, alpha, blocks, clip, fade);
     }
 
     /// <summary>Reads clip <paramref name="index"/> from its mask where it lies now (the clip it lies in read first).</summary>
@@ -565,6 +589,26 @@ internal sealed class UiTree
         _fades[index] = fade;
         _softLayer[index] = softness != Vector2.Zero && (!RectMask.SkipHiddenSoftEdges || SoftEdgeVisible(fade, softness));
         _clips[index] = r;
+    }
+
+    /// <summary>Reads every canvas group's alpha again (a group before those inside it) and gives each graphic its
+    /// innermost group's, as the walk does.</summary>
+    private void ReadAlphas()
+    {
+        for (var i = 0; i < _fadeGroups.Count; i++)
+        {
+            var (group, parent) = _fadeGroups[i];
+            _fadeAlphas[i] = group.IgnoreParentGroups ? group.Alpha : (parent >= 0 ? _fadeAlphas[parent] : 1f) * group.Alpha;
+        }
+        foreach (var g in _groups)
+        {
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(g.Items);
+            for (var i = 0; i < items.Length; i++)
+            {
+                if (items[i].Fade >= 0)
+                    items[i].Alpha = _fadeAlphas[items[i].Fade];
+            }
+        }
     }
 
     /// <summary>Reads every clip again, in the order they were made (a clip's outer clip comes before it).</summary>

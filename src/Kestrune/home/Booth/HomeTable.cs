@@ -163,8 +163,18 @@ public sealed class HomeTable : ScriptBehaviour, IButtonDescription
     {
         _shownItemId = 0;
         _shownCount = int.MinValue;
-        SetIsAnyItemPlaced(false);
-        SetImageSoldOutOverlayActive(false);
+        // Each part is set once to what it ends as: an empty shelf's table is reset on every frame's recount, and a
+        // part hidden and shown again there would wake, sleep and be drawn again every frame.
+        _remainingTimeDisplay.SetActive(false);
+        _countText.Transform.Parent!.GameObject.SetActive(false);
+        _remainingTimeDisplayObjectGroup.SetActive(_isRemainingTimeDisplayEnabled);
+        _itemImage.GameObject.SetActive(false);
+        _buttonItemTapArea.SetActive(false);
+        _shadowObject.SetActive(false);
+        foreach (var overlay in _itemSoldOutOverlayObjectArray)
+        {
+            overlay.SetActive(false);
+        }
         _countText.Value = "";
     }
 
