@@ -37,6 +37,14 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
     /// </summary>
     public bool ChangesOnlyItsPlayer { get; init; }
 
+    /// <summary>
+    /// With <see cref="ChangesOnlyItsPlayer"/>: false runs the rules in the writer all the same (under the player's
+    /// lock, so that calls of other players beside the writer stay valid), for a call whose rules cost the writer less
+    /// than a snapshot of their own would cost (the login, which mostly only checks its day and reads its answer after
+    /// the commit).
+    /// </summary>
+    public bool RulesBesideWriter { get; init; } = true;
+
     /// <summary>A body longer than this is refused (HTTP 413) before it is read whole; none: the server's own limit.
     /// For the unsigned endpoints, which anyone on the network can call.</summary>
     public long? MaxBodyBytes { get; init; }

@@ -183,7 +183,7 @@ internal sealed class ApiHost
                 var done = endpoint.ReadsOnly
                     ? await _services.Database.ReadAsync(Work, context.RequestAborted).ConfigureAwait(false)
                     : endpoint.ChangesOnlyItsPlayer && endpoint.NeedsSession
-                        ? await BesideWriterAsync(session, db =>
+                        ? await BesideWriterAsync(session, endpoint.RulesBesideWriter, db =>
                         {
                             var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
                             call.SetPrepared(prepared, preparedFailure);
@@ -211,7 +211,7 @@ internal sealed class ApiHost
     /// other call does, when its rules need the writer (<see cref="SpeculationAbandoned"/>), when a commit that could
     /// change any player came after its snapshot, or when a write fails there.
     /// </summary>
-    private async Task<ApiAnswer> BesideWriterAsync(ParsedSession session, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
+    private async Task<ApiAnswer> BesideWriterAsync(ParsedSession session, bool rulesBeside, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
         Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
     {
         var database = _services.Database;
@@ -235,6 +235,7 @@ internal sealed class ApiHost
             // call that still finds another one runs in the writer like any call that may change anyone.
             if (attempt == 2) return await database.TransactAsync(inWriter, onePlayerLocked: false, cancellationToken).ConfigureAwait(false);
             using var held = accountId is { } locked ? await database.PlayerLocks.TakeAsync(locked, cancellationToken).ConfigureAwait(false) : default;
+            if (!rulesBeside) return await InWriterAsync(accountId).ConfigureAwait(false);
             var speculation = new Speculation();
             (ApiAnswer Answer, ApiFailure? Failure, long? Account, bool Commit) outcome;
             try

@@ -246,8 +246,10 @@ public sealed class GameDatabase : IDisposable
         }
     }
 
-    /// <summary>Frames in the WAL past which the writer starts it again from its beginning (4 KiB pages: 32 MiB).</summary>
-    private const long WalRestartFrames = 8192;
+    /// <summary>Frames in the WAL past which the writer starts it again from its beginning (4 KiB pages: 256 MiB).
+    /// The restart holds the writer for the checkpoint's two disk syncs (40-60 ms on a busy machine, for every call
+    /// waiting): rare enough that it stays out of the slowest hundredth of calls.</summary>
+    private const long WalRestartFrames = 65536;
 
     private volatile bool _walRestartDue;
 
@@ -255,7 +257,7 @@ public sealed class GameDatabase : IDisposable
     // no read is inside the WAL as the writer begins, and reads beside the writer are never all over at once. It grew
     // by tens of megabytes a second, and every read looked its pages up in a longer index. Between two batches the
     // writer folds back the rest itself, waiting for the reads still in the WAL (a read takes a millisecond), and the
-    // WAL starts again from its beginning.
+    // WAL starts again from its beginning. (The checkpoint thread could not do it without holding the writer as long.)
     private void RestartWal()
     {
         _walRestartDue = false;
