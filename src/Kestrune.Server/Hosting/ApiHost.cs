@@ -209,7 +209,8 @@ internal sealed class ApiHost
     /// writer, under its player's lock, and the writer only records the call in the ledger and makes its writes (in
     /// the call's own savepoint of a batch, answered after that batch's commit). It runs whole in the writer, as every
     /// other call does, when its rules need the writer (<see cref="SpeculationAbandoned"/>), when a commit that could
-    /// change any player came after its snapshot, or when a write fails there.
+    /// change any player came after its snapshot, when a write fails there, or when its endpoint keeps its rules in the
+    /// writer (<see cref="ApiEndpoint.RulesBesideWriter"/>; still under the player's lock).
     /// </summary>
     private async Task<ApiAnswer> BesideWriterAsync(ParsedSession session, bool rulesBeside, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
         Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
