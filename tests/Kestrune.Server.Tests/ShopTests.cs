@@ -74,6 +74,20 @@ public sealed class ShopTests : IAsyncLifetime
     private static int Owned(UserData data, int itemId) => data.items!.FirstOrDefault(i => i.item_id == itemId)?.item_num ?? 0;
 
     [Fact]
+    public async Task A_call_after_a_new_days_login_starts_from_what_the_login_stored()
+    {
+        // Calls beside the writer keep the player's sections for its next call; a login of a new day changes them in
+        // the writer, and what it stored must be what the next call starts from (and keeps).
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _client.LoginAsync(session);
+        var days = (await SaleAsync(session, pooling: true)).user_data!.user!.login_days;
+        await AdvanceAsync(TimeSpan.FromDays(1).TotalSeconds);
+        Assert.Equal(days + 1, (await _client.LoginAsync(session)).user_data!.user!.login_days);
+        Assert.Equal(days + 1, (await SaleAsync(session, pooling: true)).user_data!.user!.login_days);
+        Assert.Equal(days + 1, (await _client.LoginAsync(session)).user_data!.user!.login_days);
+    }
+
+    [Fact]
     public async Task A_new_shop_opens_stocked_sells_by_the_clock_and_the_register_pays_what_was_pooled()
     {
         var registered = await _client.RegisterAsync();
