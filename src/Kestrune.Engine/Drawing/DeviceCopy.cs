@@ -77,6 +77,9 @@ public sealed class DeviceCopy : IDisposable
     /// large enough to be drawn apart).</summary>
     internal SKRectI OpaqueBlock => _core is null ? SKRectI.Empty : SKRectI.Create(_coreAt.X, _coreAt.Y, _core.Width, _core.Height);
 
+    /// <summary>Number of copies made since start-up (drawing runs on one thread; for tests).</summary>
+    internal static long MadeCount;
+
     /// <summary>Number of pixels in the part with ink (for tests).</summary>
     internal int InkArea => _ink is null ? 0 : _ink.Width * _ink.Height;
 
@@ -92,6 +95,7 @@ public sealed class DeviceCopy : IDisposable
     /// <summary>Draws <paramref name="draw"/> into a clear copy of <paramref name="width"/> x <paramref name="height"/> device pixels.</summary>
     internal static DeviceCopy Render(int width, int height, Action<SKCanvas> draw)
     {
+        MadeCount++;
         var bitmap = new SKBitmap(NativePixels.Info(width, height));
         using (var canvas = new SKCanvas(bitmap))
         {

@@ -314,12 +314,14 @@ public class Image : Graphic
             return false;
         var key = new DeviceKey(sprite, Type, iw, ih, Type == ImageType.Filled ? _fillAmount : 1f, FillMethod, FillOrigin, FillClockwise,
             PreserveAspect, FillCenter, new Color(color.R, color.G, color.B, 1f).ToSKColor(), rect);
+        // Held since the last frame: the key of every frame is noted, so a look that comes back every other frame
+        // (a count going 0, 1, 0) is not copied again each time.
+        var stable = _previousKey == key;
+        _previousKey = key;
         if (_deviceImage is null || _deviceKey != key)
         {
             // Make a copy only for a look that held since the last frame; a look that changes every frame
             // (an animation) is drawn directly rather than copied every frame.
-            var stable = _previousKey == key;
-            _previousKey = key;
             if (!stable)
                 return false;
             _deviceImage?.Dispose();

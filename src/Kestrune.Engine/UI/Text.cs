@@ -176,11 +176,13 @@ public class Text : Graphic
         var iy = MathF.Floor(y);
         var key = new DeviceKey(_value, FontSize, Bold, Alignment, Wrap, Overflow, LineSpacing, rect, toDevice.M11, toDevice.M22,
             new Color(color.R, color.G, color.B, 1f).ToSKColor(), x - ix, y - iy);
+        // Held since the last frame: the key of every frame is noted, so a look that comes back every other frame
+        // (a count going 0, 1, 0) is not copied again each time.
+        var stable = _previousKey == key;
+        _previousKey = key;
         if (_deviceImage is null || _deviceKey != key)
         {
             // Copy only a look that held since the last frame; one that changes every frame is drawn directly.
-            var stable = _previousKey == key;
-            _previousKey = key;
             if (!stable)
                 return false;
             var w = (int)MathF.Ceiling(bounds.Width * toDevice.M11) + 2;

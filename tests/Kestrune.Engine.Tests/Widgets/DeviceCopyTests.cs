@@ -27,6 +27,33 @@ public sealed class DeviceCopyTests : IDisposable
         return Sprite.Create(bitmap.Copy(), border: new Vector4(16, 16, 16, 16), name: "panel");
     }
 
+    [Fact]
+    public void A_look_that_comes_back_every_other_frame_is_not_copied_again_each_time()
+    {
+        // A count going 0, 1, 0, 1: the look of 0 held, was copied, and comes back; the look of 1 never holds.
+        using var host = new HeadlessHost();
+        var canvas = Ui.Canvas();
+        var panel = Ui.Box("Panel", canvas.Transform, new Vector2(540, 900), new Vector2(600, 400));
+        panel.Sprite = Panel();
+        panel.Type = ImageType.Sliced;
+        var text = AddText(canvas.Transform, "0", new Vector2(540, 500), 60, 1f);
+        for (var i = 0; i < 3; i++)
+        {
+            host.StepFrames(1);
+            host.RenderNow();
+        }
+        var made = DeviceCopy.MadeCount;
+        for (var i = 0; i < 20; i++)
+        {
+            var odd = i % 2 == 0;
+            text.Value = odd ? "1" : "0";
+            panel.Color = odd ? new Color(0.8f, 0.8f, 0.8f) : Color.White;
+            host.StepFrames(1);
+            host.RenderNow();
+        }
+        Assert.Equal(made, DeviceCopy.MadeCount);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
@@ -72,7 +99,7 @@ public sealed class DeviceCopyTests : IDisposable
         Assert.Equal(whole.Bytes, parts.Bytes);
     }
 
-    private static void AddText(RectTransform parent, string value, Vector2 center, float size, float alpha)
+    private static Text AddText(RectTransform parent, string value, Vector2 center, float size, float alpha)
     {
         var text = new GameObject("Text", parent).AddComponent<Text>();
         var rt = text.RectTransform;
@@ -83,6 +110,7 @@ public sealed class DeviceCopyTests : IDisposable
         text.FontSize = size;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = new Color(0.2f, 0.15f, 0.1f, alpha);
+        return text;
     }
 
     [Fact]

@@ -50,10 +50,12 @@ public sealed class StoryRichText : RichText
         float ix = MathF.Floor(x);
         float iy = MathF.Floor(y);
         var key = new CopyKey(Value, Math.Min(ShownLength, Value.Length), FontSize, Bold, Alignment, Wrap, LineSpacing, rect, m.ScaleX, new Color(color.R, color.G, color.B), x - ix, y - iy);
+        // Held since the last frame: the key of every frame is noted, so a look that comes back every other frame
+        // is not copied again each time.
+        bool stable = _previousKey == key;
+        _previousKey = key;
         if (_copy is null || _copyKey != key)
         {
-            bool stable = _previousKey == key;
-            _previousKey = key;
             int w = (int)MathF.Ceiling((rect.Width + 2f * margin) * m.ScaleX) + 2;
             int h = (int)MathF.Ceiling((rect.Height + 2f * margin) * m.ScaleY) + 2;
             if (!stable || w > 4096 || h > 4096)
