@@ -447,9 +447,9 @@ internal sealed class UiTree
 
     /// <summary>
     /// Whether <see cref="Collect"/> keeps its last walk while nothing it depends on changed (then only the masks'
-    /// rectangles are read again when something moved). Off only to compare the two.
+    /// rectangles are read again when something moved). Off only to compare the two (KESTRUNE_KEEP_COLLECTION=0).
     /// </summary>
-    public static bool KeepCollection { get; set; } = true;
+    public static bool KeepCollection { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_KEEP_COLLECTION") != "0";
 
     private SceneRegistry? _collectedScenes;
     private int _collectedStructure;
