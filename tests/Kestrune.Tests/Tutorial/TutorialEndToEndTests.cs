@@ -191,13 +191,17 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
             game.TapAndSettle(toggle, 0.1f);
         var curtain = PersistentView.Instance.LoadingTransitionCurtain!;
         var apertures = new List<float>();
+        var consentBehindShutCurtain = false;
         game.Tap(gdpr.AgreeButton!);
         game.WaitUntil(() =>
         {
             apertures.Add(curtain.ApertureSize);
+            consentBehindShutCurtain |= curtain.ApertureSize == 0f && gdpr.IsShown;
             return game.IsLoaded(SceneName.Home);
         }, "Home");
         Assert.Equal(0f, curtain.ApertureSize);
+        // The answered consent view closes; left open it showed through the next screen as the curtain opened.
+        Assert.False(consentBehindShutCurtain, "the consent view was still shown behind the shut curtain");
         Assert.True(apertures.Zip(apertures.Skip(1)).All(p => p.Second <= p.First), "the curtain opened or closed again: " + string.Join(" ", apertures));
         Assert.False(string.IsNullOrEmpty(GameSetting.SessionId));
         game.WaitForShop();

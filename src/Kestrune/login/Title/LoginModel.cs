@@ -36,6 +36,7 @@ public sealed class LoginModel : Model
     public Action<string>? OnShowProductionVersionLabel { get; set; }
     public Action? SetUserRegistered { get; set; }
     public Action? OnDisplayGdpr { get; set; }
+    public Action? OnCloseGdpr { get; set; }
     private Action? _gdprContinueAction;
     private bool _isEvaluatingStart;
 
@@ -299,6 +300,8 @@ public sealed class LoginModel : Model
         }
         KSPlayerPrefs.HasAcceptedGdpr.Value = true;
         LocalDataWrapper.Save();
+        // Answered: it must not stay behind the curtain and show through whatever opens next.
+        OnCloseGdpr?.Invoke();
         _gdprContinueAction?.Invoke();
     }
 

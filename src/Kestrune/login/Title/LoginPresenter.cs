@@ -20,6 +20,7 @@ public sealed class LoginPresenter : Presenter<LoginModel, LoginView>
         Model.OnShowProductionVersionLabel = View.ShowProductionVersionLabel;
         Model.SetUserRegistered = View.SetUserRegistered;
         Model.OnDisplayGdpr = View.GdprView.Show;
+        Model.OnCloseGdpr = View.GdprView.Close;
     }
 
     protected override void BindView()
