@@ -279,7 +279,7 @@ public sealed class GameDatabase : IDisposable
         {
             batchDb.Run("BEGIN IMMEDIATE;");
             // Another connection's commit (another program on the file) may have changed any player's rows.
-            var dataVersion = batchDb.Scalar<long>("PRAGMA data_version;");
+            var dataVersion = ReadDataVersion();
             if (dataVersion != _dataVersion)
             {
                 _dataVersion = dataVersion;
@@ -337,6 +337,28 @@ public sealed class GameDatabase : IDisposable
     // connection's commit): a call whose rules ran on a snapshot taken before one of them is run again in the writer.
     private long _epoch;
     private long _dataVersion = -1;
+    // Prepared once on the writer: read at every batch, where the library's command cost more than the pragma.
+    private SQLitePCL.sqlite3_stmt? _dataVersionStatement;
+
+    private long ReadDataVersion()
+    {
+        if (_dataVersionStatement is null)
+        {
+            var rc = SQLitePCL.raw.sqlite3_prepare_v2(_writer.Handle, "PRAGMA data_version;", out var prepared);
+            if (rc != SQLitePCL.raw.SQLITE_OK) throw new SqliteException("PRAGMA data_version could not be prepared.", rc);
+            _dataVersionStatement = prepared;
+        }
+        try
+        {
+            var rc = SQLitePCL.raw.sqlite3_step(_dataVersionStatement);
+            if (rc != SQLitePCL.raw.SQLITE_ROW) throw new SqliteException("PRAGMA data_version gave no row.", rc);
+            return SQLitePCL.raw.sqlite3_column_int64(_dataVersionStatement, 0);
+        }
+        finally
+        {
+            SQLitePCL.raw.sqlite3_reset(_dataVersionStatement);
+        }
+    }
     // Set in the writer once this batch has run such work: the calls after it in the batch are run again too.
     private bool _batchChangedAnyone;
 
@@ -403,6 +425,7 @@ public sealed class GameDatabase : IDisposable
         foreach (var reader in _allReaders) CloseReader(reader);
         // Fold the WAL back so that the file alone holds everything after a clean stop.
         _commands.Dispose();
+        _dataVersionStatement?.Dispose();
         try { Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
         _writer.Dispose();
     }
