@@ -10,14 +10,14 @@ public static class DevToolsStartup
         {
             return;
         }
-        SceneManager.RegisterScene(DevToolsSceneNames.Debug, DebugScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.DebugUserLog, DebugUserLogScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.GlobalDebug, GlobalDebugScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.StoryDebug, StoryDebugScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.SkeletonDebug, SkeletonDebugScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.DebugMusicPlayer, DebugMusicPlayerScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.PagingViewSandbox, PagingViewSandboxScene.Build);
-        SceneManager.RegisterScene(DevToolsSceneNames.ScrollViewSandbox, ScrollViewSandboxScene.Build);
+        SceneManager.RegisterScene(DevToolsSceneNames.Debug, PackagedData.First(DebugScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.DebugUserLog, PackagedData.First(DebugUserLogScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.GlobalDebug, PackagedData.First(GlobalDebugScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.StoryDebug, PackagedData.First(StoryDebugScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.SkeletonDebug, PackagedData.First(SkeletonDebugScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.DebugMusicPlayer, PackagedData.First(DebugMusicPlayerScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.PagingViewSandbox, PackagedData.First(PagingViewSandboxScene.Build));
+        SceneManager.RegisterScene(DevToolsSceneNames.ScrollViewSandbox, PackagedData.First(ScrollViewSandboxScene.Build));
         GlobalDebugKey.Install();
     }
 }

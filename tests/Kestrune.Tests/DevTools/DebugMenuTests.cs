@@ -277,4 +277,23 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
         Assert.Equal([RemoteNotificationService.PushToken ?? string.Empty], clipboard.Texts);
         Assert.Equal(reaches ? DebugModel.TokenCopied : DebugModel.TokenNotCopied, PersistentView.Instance.OperationErrorView!.Message!.Value);
     }
+
+    /// <summary>A developer screen that is the run's first scene (<c>--scene Debug</c>) has the packaged texts and tables
+    /// the title would have loaded: its switches read their state in the device language, not their keys.</summary>
+    [Theory]
+    [InlineData(LanguageType.Japanese, "オフ")]
+    [InlineData(LanguageType.English, "Off")]
+    public void ADeveloperScreenOpenedFirstReadsItsSwitchesInTheDeviceLanguage(LanguageType language, string off)
+    {
+        using var game = new GameHost(new GameHostOptions
+        {
+            Server = _server, DataFolder = _device.Path, FirstScene = DevToolsSceneNames.Debug, DeveloperTools = true, Language = language,
+        });
+        game.WaitUntil(() => EngineObject.FindObjectOfType<DebugModel>()?.IsLive == true, "the developer menu");
+        game.Settle();
+        var states = new[] { Menu.UseDummyTextToggle!, Menu.SkipTutorialPermanentlyToggle!, Menu.DisplayStoryDebugToggle! }
+            .Select(t => t.GetComponent<SwitchView>()!.StateLabel!.GetComponent<Text>()!.Value);
+        Assert.All(states, state => Assert.Equal(off, state));
+        Assert.NotNull(MasterData.Instance);
+    }
 }
