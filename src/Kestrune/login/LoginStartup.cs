@@ -16,6 +16,7 @@ public static class LoginStartup
         SceneManager.RegisterScene(LoginSceneNames.Login, LoginScene.Build);
         SceneManager.RegisterScene(LoginSceneNames.DamagedServerData, _ => DamagedServerDataScene.Build());
         SceneManager.RegisterScene(LoginSceneNames.WebView, WebViewScene.Build);
+        InAppNotification.HoldBannersWhileOpen(LoginSceneNames.WebView);
         TutorialService.RegisterAndLogin = LoginService.RegisterAndLogin;
         if (Common.Header.HeaderDataSource.Current.GetType().DeclaringType == typeof(Common.Header.HeaderDataSource))
         {

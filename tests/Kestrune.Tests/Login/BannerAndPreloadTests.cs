@@ -95,6 +95,28 @@ public sealed class BannerAndPreloadTests : IDisposable
         Assert.Null(Banner.CurrentNotification);
     }
 
+    /// <summary>A web page (the news of a day's first visit) has its header and close where the banners slide in: no
+    /// banner shows while it is open (one on show leaves), so its close takes taps; they come once it has closed.</summary>
+    [Fact]
+    public void NoBannerLiesOverAnOpenWebPageWhoseCloseTakesTapsAndTheyComeAfterIt()
+    {
+        Banner.Enqueue(new InAppNotice("Quest Complete!", "Craft anything", InAppNotificationType.Quest));
+        _shell.Host.Step(InAppNotification.MoveSecs + 0.1f);
+        Assert.NotNull(Banner.CurrentNotification);
+        SceneLoader.TransitionToScene(LoginSceneNames.WebView, LoadSceneMode.Additive, model =>
+            ((IWebViewModel)model).WebViewData = new WebViewData("News", Constant.WebViewUrl.Notice));
+        _shell.Settle(InAppNotification.MoveSecs + 0.5f);
+        Banner.Enqueue(new InAppNotice("Quest Complete!", "Go exploring", InAppNotificationType.Quest));
+        _shell.Settle(InAppNotification.HoldSecs + 1f);
+        Assert.Null(Banner.CurrentNotification);
+        var close = EngineObject.FindObjectOfType<WebViewView>()!.CloseButton!;
+        Assert.True(GameHost.TakesTaps(close), "the page's close lies under something");
+        _shell.TapAndSettle(close);
+        Assert.False(_shell.IsLoaded(LoginSceneNames.WebView));
+        _shell.Host.Step(InAppNotification.MoveSecs + 0.1f);
+        Assert.Equal("Go exploring", Banner.CurrentNotification?.Message);
+    }
+
     [Theory]
     [InlineData("localization_en.json")]
     [InlineData("localization_jp.json")]

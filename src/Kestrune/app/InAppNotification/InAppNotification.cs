@@ -107,7 +107,23 @@ public sealed partial class InAppNotification : ScriptBehaviour
         });
     }
 
-    public void SetCurrentScene(string sceneName, LoadSceneMode loadSceneMode) => _history.AddScene(sceneName, loadSceneMode);
+    public void SetCurrentScene(string sceneName, LoadSceneMode loadSceneMode)
+    {
+        _history.AddScene(sceneName, loadSceneMode);
+        // A banner on show when such a page opens leaves at once: it lay over the page's top, with its close.
+        if (s_pagesThatHoldBanners.Contains(sceneName)) DismissNotification();
+    }
+
+    /// <summary>Full pages over which no banner shows: the banners wait until the page has gone. A banner slides in
+    /// over the top of the screen, where such a page has its header and its close (the news of a day's first visit
+    /// could not be closed while the day's quest banners came one after the other, for twenty seconds).</summary>
+    private static readonly HashSet<string> s_pagesThatHoldBanners = [];
+
+    /// <summary>Makes <paramref name="sceneName"/> a page that holds the banners back while it is open (its
+    /// subsystem's start hook says so).</summary>
+    public static void HoldBannersWhileOpen(string sceneName) => s_pagesThatHoldBanners.Add(sceneName);
+
+    private bool IsHeldByAPage => _history.History.Any(s_pagesThatHoldBanners.Contains);
 
     public void RemoveScene(string sceneName) => _history.RemoveScene(sceneName);
 
@@ -290,6 +306,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     private Notification? TakeNextShowable()
     {
+        if (IsHeldByAPage) return null;
         while (_dueNotifications.Count > 0)
         {
             var head = _dueNotifications.Peek();
@@ -424,6 +441,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
     private static void ResetRunState()
     {
         Instance = null;
+        s_pagesThatHoldBanners.Clear();
         ServerTimeSource = () => ServerTime.CurrentTimeUtcSecs;
     }
 }
