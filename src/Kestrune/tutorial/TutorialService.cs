@@ -306,7 +306,9 @@ public class TutorialService
         {
             // A story asked for while another scene loads would be refused and skipped.
             await WhenLoaderFree();
-            using (handle.DisableScope(keepControlsHeld: true))
+            // The story covers the screen; the dialogs it opens over itself (its skip question) act, so the screen's
+            // controls are not held meanwhile.
+            using (handle.DisableScope())
             {
                 var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
                 StoryPlayer.Start(storyId, isOnSceneEnterTypeStory: false, processId: 0, isStoryReplay: false,

@@ -207,6 +207,22 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         game.WaitForShop();
     }
 
+    /// <summary>A tutorial story's skip question over the held screen: its buttons act, and look it (the screen's held
+    /// controls once gave them the disabled look).</summary>
+    [Fact]
+    public void TheSkipQuestionOfATutorialStoryLooksAsItActs()
+    {
+        using var game = new GameHost(_server, _device.Path);
+        game.StartNewGameWithTutorial();
+        game.WaitUntil(() => EngineObject.FindObjectOfType<StoryScene.StoryView>() is { CloseEventButton: { } skip } && GameHost.TakesTaps(skip), "the opening story's skip");
+        game.TapAndSettle(EngineObject.FindObjectOfType<StoryScene.StoryView>()!.CloseEventButton!);
+        game.WaitUntil(() => EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>() is { Buttons.Count: 2 } d && d.Buttons.All(b => GameHost.TakesTaps(b.Button)), "the skip question");
+        var buttons = EngineObject.FindObjectOfType<CommonDialogPrefabBaseView>()!.Buttons.Select(b => b.Button).ToList();
+        Assert.All(buttons, b => Assert.False(b.LooksDisabled, b.GameObject.Name + " looks disabled"));
+        Assert.Empty(ControlLooks.Mismatches());
+        game.Screenshot("tutorial-story-skip-question");
+    }
+
     /// <summary>What the arrow's mark touches along its bob (<paramref name="move"/>, from where it stands now or
     /// back): the shown words of its screen part, and the buttons on screen but the one it points at.</summary>
     private static IEnumerable<string> ArrowCovers(RectTransform arrow, KSButton? pointed, System.Numerics.Vector2 move)

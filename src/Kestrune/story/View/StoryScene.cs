@@ -103,8 +103,6 @@ public static class StoryScene
         // stays on screen when a story plays over a main scene.
         var skip = Ui.Button(dialogs, "Skip", new Vector2(960f, 250f), new Vector2(190f, 84f), ButtonStyle.Neutral, SkipLabelKey,
             Theme.FontSize.Caption).AsBackTarget();
-        // A story plays over a tutorial's held screen and takes its taps.
-        skip.LetThroughHeld = true;
 
         var debug = BuildDebugGroup(dialogs, out var autoContinue, out var autoCancel, out var storyIdText);
 

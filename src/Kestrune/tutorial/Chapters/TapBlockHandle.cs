@@ -29,8 +29,8 @@ public sealed class TapBlockHandle
 
     /// <summary>Releases the block now and takes it again when the scope is disposed. With
     /// <paramref name="keepControlsHeld"/> the screen's controls keep their disabled look meanwhile: the step shows
-    /// something over them that takes the taps (a guide with the one button it lifts, cards, a story), so they still do
-    /// not act.</summary>
+    /// something over them that takes the taps (a guide with the one button it lifts, cards), so they still do not
+    /// act.</summary>
     public IDisposable DisableScope(bool keepControlsHeld = false) => new TemporaryReturn(this, keepControlsHeld);
 
     public sealed class TemporaryReturn : IDisposable
