@@ -87,12 +87,5 @@ internal static class DrawStates
         return list;
     }
 
-    private static string PathOf(GameObject go)
-    {
-        var parts = new List<string>();
-        for (var t = go.Transform; t is not null && parts.Count < 5; t = t.Parent)
-            parts.Add(t.GameObject.Name);
-        parts.Reverse();
-        return string.Join('/', parts);
-    }
+    private static string PathOf(GameObject go) => DrawProfile.PathOf(go);
 }

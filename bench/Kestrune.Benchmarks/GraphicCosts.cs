@@ -97,12 +97,5 @@ internal static class GraphicCosts
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {ms,7:0.000} ms {what}"));
     }
 
-    private static string PathOf(GameObject go)
-    {
-        var parts = new List<string>();
-        for (var t = go.Transform; t is not null && parts.Count < 4; t = t.Parent)
-            parts.Add(t.GameObject.Name);
-        parts.Reverse();
-        return string.Join('/', parts);
-    }
+    private static string PathOf(GameObject go) => DrawProfile.PathOf(go, 4);
 }

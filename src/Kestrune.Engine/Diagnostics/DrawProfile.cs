@@ -87,10 +87,11 @@ public static class DrawProfile
 
     private static double Ms(long ticks, int frames) => ticks * 1000.0 / Stopwatch.Frequency / frames;
 
-    private static string PathOf(GameObject go)
+    /// <summary>A graphic's place in its scene by its last few names (for the benchmarks' listings).</summary>
+    public static string PathOf(GameObject go, int depth = 5)
     {
         var parts = new List<string>();
-        for (var t = go.Transform; t is not null && parts.Count < 5; t = t.Parent)
+        for (var t = go.Transform; t is not null && parts.Count < depth; t = t.Parent)
             parts.Add(t.GameObject.Name);
         parts.Reverse();
         return string.Join('/', parts);
