@@ -497,6 +497,13 @@ public sealed record BenchOptions(TextWriter Output, string[] Args)
 
     public bool Has(string flag) => Args.Contains(flag);
 
+    /// <summary>The word after <paramref name="flag"/> ("--runs 3" gives "3"), or null when it is not given.</summary>
+    public static string? ValueAfter(string[] args, string flag)
+    {
+        var at = Array.IndexOf(args, flag);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
     /// <summary>"--soak SECONDS": whole frames of each screen for that long before it is timed (for a profiler).</summary>
     public double? Soak => Array.IndexOf(Args, "--soak") is var i and >= 0 && i + 1 < Args.Length
         ? double.Parse(Args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : null;

@@ -40,8 +40,8 @@ public static class IdleCpu
             return;
         }
         var program = StartupTiming.ProgramArg(options.Args) ?? StartupTiming.FindDesktopProgram();
-        var against = Value(options.Args, "--against");
-        var only = Value(options.Args, "--screens")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var against = BenchOptions.ValueAfter(options.Args, "--against");
+        var only = BenchOptions.ValueAfter(options.Args, "--screens")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var environment = new List<(string, string)>();
         for (var i = 0; i + 1 < options.Args.Length; i++)
         {
@@ -110,12 +110,6 @@ public static class IdleCpu
         catch (IOException)
         {
         }
-    }
-
-    private static string? Value(string[] args, string name)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     private sealed record Share(double Process, double Main, double Settled, string Load, IReadOnlyList<(string Thread, double Share)> Busiest);

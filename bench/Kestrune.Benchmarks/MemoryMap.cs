@@ -30,8 +30,8 @@ public static class MemoryMap
         }
         var args = options.Args;
         var window = !args.Contains("--headless") && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var runs = ValueAfter(args, "--runs") is { } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3;
-        var dump = ValueAfter(args, "--dump");
+        var runs = BenchOptions.ValueAfter(args, "--runs") is { } r ? int.Parse(r, CultureInfo.InvariantCulture) : 3;
+        var dump = BenchOptions.ValueAfter(args, "--dump");
         var environment = new List<(string, string)>();
         for (var i = 0; i < args.Length - 1; i++)
         {
@@ -39,21 +39,21 @@ public static class MemoryMap
                 environment.Add((name, value));
         }
         // --program DLL: another build of the desktop program (to compare two builds with one command).
-        var program = ValueAfter(args, "--program") ?? StartupTiming.FindDesktopProgram();
+        var program = BenchOptions.ValueAfter(args, "--program") ?? StartupTiming.FindDesktopProgram();
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-memory-" + Guid.NewGuid().ToString("N"));
-        var kinds = (ValueAfter(args, "--player") ?? "both") switch
+        var kinds = (BenchOptions.ValueAfter(args, "--player") ?? "both") switch
         {
             "new" => new[] { true },
             "returning" => [false],
             "both" => [true, false],
             var other => throw new ArgumentException("--player new|returning|both, not " + other),
         };
-        var after = ValueAfter(args, "--after") is { } a ? double.Parse(a, CultureInfo.InvariantCulture) : 30.0;
+        var after = BenchOptions.ValueAfter(args, "--after") is { } a ? double.Parse(a, CultureInfo.InvariantCulture) : 30.0;
         Kestrune.Server.GameServer? apart = null;
         try
         {
             // --returning DIR: that returning player's folder, registered once and kept (for launching by hand).
-            var returning = ValueAfter(args, "--returning") ?? Path.Combine(root, "returning");
+            var returning = BenchOptions.ValueAfter(args, "--returning") ?? Path.Combine(root, "returning");
             if (!Directory.Exists(Path.Combine(returning, "server")))
                 StartupTiming.RegisterPlayer(returning, Path.Combine(returning, "server"));
             string? serverUrl = null;
@@ -86,7 +86,7 @@ public static class MemoryMap
                 }
             }
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{(window ? "window" + (ValueAfter(args, "--window") is { } w ? " " + w : "") : "headless")}{(serverUrl is null ? "" : ", server apart")}{string.Concat(environment.Select(e => $", {e.Item1}={e.Item2}"))}: {after:0} s after Home takes taps, medians of {runs} launches, MiB"));
+                $"{(window ? "window" + (BenchOptions.ValueAfter(args, "--window") is { } w ? " " + w : "") : "headless")}{(serverUrl is null ? "" : ", server apart")}{string.Concat(environment.Select(e => $", {e.Item1}={e.Item2}"))}: {after:0} s after Home takes taps, medians of {runs} launches, MiB"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {"",-44} {string.Concat(kinds.Select(k => $"{(k ? "new" : "returning"),16}"))}"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -111,12 +111,6 @@ public static class MemoryMap
             {
             }
         }
-    }
-
-    private static string? ValueAfter(string[] args, string flag)
-    {
-        var at = Array.IndexOf(args, flag);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
     private static double Median(IEnumerable<double> values)

@@ -37,18 +37,11 @@ public static class StartupTiming
     public static void Run(BenchOptions options) => Run(options.Output, WindowArgs(options.Args), ProgramArg(options.Args));
 
     /// <summary>The program's "--program DLL" when the command was given one (another build to measure), else none.</summary>
-    internal static string? ProgramArg(string[] args)
-    {
-        var at = Array.IndexOf(args, "--program");
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
-    }
+    internal static string? ProgramArg(string[] args) => BenchOptions.ValueAfter(args, "--program");
 
     /// <summary>The program's "--window KIND" when the command was given one (the window to measure), else nothing.</summary>
     internal static string[] WindowArgs(string[] args)
-    {
-        var at = Array.IndexOf(args, "--window");
-        return at >= 0 && at + 1 < args.Length ? ["--window", args[at + 1]] : [];
-    }
+        => BenchOptions.ValueAfter(args, "--window") is { } kind ? ["--window", kind] : [];
 
     public static void Run(TextWriter output, string[]? windowArgs = null, string? program = null)
     {
