@@ -33,9 +33,22 @@ public sealed class RectTransform : Component
     private Vector2 _localPivotPosition;
     private Vector2 _anchorReference;
     private Matrix3x2 _localToWorld;
+    private static int s_worldStamps;
+    private int _worldStamp;
 
     /// <summary>Counter bumped by any change of any rect transform; caches compare against it.</summary>
     internal static int Version => s_version;
+
+    /// <summary>Stamp of the last change of this rectangle or of its place on the screen (its own or a parent's):
+    /// equal stamps mean the same <see cref="Rect"/> and <see cref="LocalToWorldMatrix"/>.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            EnsureCache();
+            return _worldStamp;
+        }
+    }
 
     private static void Changed() => s_version++;
 
@@ -410,11 +423,15 @@ public sealed class RectTransform : Component
         var size = aMax - aMin + _sizeDelta;
         _anchorReference = Vector2.Lerp(aMin, aMax, _pivot);
         _localPivotPosition = _anchorReference + _anchoredPosition;
-        _rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
+        var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
         var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
                     * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
                     * Matrix3x2.CreateTranslation(_localPivotPosition);
-        _localToWorld = local * parentWorld;
+        var world = local * parentWorld;
+        if (_worldStamp == 0 || !rect.Equals(_rect) || !world.Equals(_localToWorld))
+            _worldStamp = ++s_worldStamps;
+        _rect = rect;
+        _localToWorld = world;
         _cacheVersion = s_version;
     }
 

@@ -375,7 +375,13 @@ public sealed class RawImage : Graphic
 /// </summary>
 public class FillColorImage : Image
 {
-    public Color FillColor { get; set; } = Color.Clear;
+    private Color _fillColor = Color.Clear;
+
+    public Color FillColor
+    {
+        get => _fillColor;
+        set => Set(ref _fillColor, value);
+    }
 
     protected internal override bool AddLook(ref HashCode look)
     {

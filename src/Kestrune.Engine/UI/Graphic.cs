@@ -10,8 +10,21 @@ namespace Kestrune.Engine;
 /// </summary>
 public abstract class Graphic : ScriptBehaviour
 {
+    private Color _color = Color.White;
+    private Color _tintColor = Color.White;
+
     /// <summary>The graphic's own colour, multiplied with what it draws.</summary>
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (value == _color)
+                return;
+            _color = value;
+            LookChanged();
+        }
+    }
 
     /// <summary>Whether pointer raycasts can hit this graphic (an invisible one still blocks when set).</summary>
     public bool RaycastTarget { get; set; } = true;
@@ -29,11 +42,53 @@ public abstract class Graphic : ScriptBehaviour
     /// </summary>
     public static bool RetainBeneath { get; set; } = true;
 
+    /// <summary>
+    /// Whether the frame's snapshot keeps the look, bounds and opaque part of a graphic that tells its changes
+    /// (<see cref="StampsLook"/>) while nothing of it changed, rather than reading them every frame. Off only to
+    /// compare the two (KESTRUNE_KEEP_STATES=0).
+    /// </summary>
+    public static bool KeepStates { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_KEEP_STATES") != "0";
+
     /// <summary>What the host's still picture knows of this graphic (see <see cref="Hosting.StillPicture"/>).</summary>
     internal Hosting.StillMark Still;
 
     /// <summary>A second colour multiplied in, owned by controls (a button's pressed tint).</summary>
-    public Color TintColor { get; set; } = Color.White;
+    public Color TintColor
+    {
+        get => _tintColor;
+        set
+        {
+            if (value == _tintColor)
+                return;
+            _tintColor = value;
+            LookChanged();
+        }
+    }
+
+    private static int s_lookStamps;
+    private int _lookStamp;
+
+    /// <summary>Bumped by every change of any graphic's own look (see <see cref="LookChanged"/>): while it and
+    /// <see cref="RectTransform.WorldVersion"/> hold, no graphic that tells its look changes has changed.</summary>
+    internal static int LookVersion => Volatile.Read(ref s_lookStamps);
+
+    /// <summary>The <see cref="LookVersion"/> of this graphic's last own change (0: none since it was made).</summary>
+    internal int LookStamp => _lookStamp;
+
+    /// <summary>Notes that something this graphic's drawing, ink bounds or opaque part depend on changed (besides
+    /// its place, rectangle and the canvas groups, which the tree reads itself).</summary>
+    protected internal void LookChanged() => _lookStamp = Interlocked.Increment(ref s_lookStamps);
+
+    /// <summary>
+    /// Whether every change of what <see cref="AddLook"/>, <see cref="InkBounds"/> and <see cref="OpaquePixels"/>
+    /// read calls <see cref="LookChanged"/>: the tree's snapshot then keeps the graphic's look, bounds and opaque part
+    /// while its stamp, its place and its clip hold, and reads them again only after a change. False (the default)
+    /// reads them every frame.
+    /// </summary>
+    protected internal virtual bool StampsLook => false;
+
+    /// <summary>What the tree's snapshot kept of this graphic (see <see cref="StampsLook"/>).</summary>
+    internal SnapshotMark Snap;
 
     /// <summary>The colour actually drawn: <see cref="Color"/> times <see cref="TintColor"/>.</summary>
     public Color EffectiveColor => Color * TintColor;

@@ -65,30 +65,75 @@ public class Image : Graphic
             if (ReferenceEquals(value, _sprite))
                 return;
             _sprite = value;
+            LookChanged();
             LayoutRebuilder.Mark(this);
         }
     }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    private ImageType _type = ImageType.Simple;
+    private FillMethod _fillMethod = FillMethod.Radial360;
+    private int _fillOrigin;
+    private bool _fillClockwise = true;
+    private bool _preserveAspect;
+    private bool _fillCenter = true;
 
-    public FillMethod FillMethod { get; set; } = FillMethod.Radial360;
+    public ImageType Type
+    {
+        get => _type;
+        set => Set(ref _type, value);
+    }
 
-    public int FillOrigin { get; set; }
+    public FillMethod FillMethod
+    {
+        get => _fillMethod;
+        set => Set(ref _fillMethod, value);
+    }
 
-    public bool FillClockwise { get; set; } = true;
+    public int FillOrigin
+    {
+        get => _fillOrigin;
+        set => Set(ref _fillOrigin, value);
+    }
+
+    public bool FillClockwise
+    {
+        get => _fillClockwise;
+        set => Set(ref _fillClockwise, value);
+    }
 
     /// <summary>Fraction shown by a filled image, 0 to 1.</summary>
     public float FillAmount
     {
         get => _fillAmount;
-        set => _fillAmount = Math.Clamp(value, 0f, 1f);
+        set => Set(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
     /// <summary>Fit the sprite inside the rectangle keeping its aspect (Simple and Filled).</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
 
     /// <summary>Whether a sliced image draws its centre.</summary>
-    public bool FillCenter { get; set; } = true;
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => Set(ref _fillCenter, value);
+    }
+
+    /// <summary>Sets a field the look depends on, noting the change.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        LookChanged();
+    }
+
+    // Every setter of what the look, the ink and the opaque part read notes its change; a subclass draws from state
+    // of its own and tells it itself.
+    protected internal override bool StampsLook => GetType() == typeof(Image) || GetType() == typeof(Drawing.FillColorImage);
 
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
@@ -327,6 +372,8 @@ public class Image : Graphic
             _deviceImage?.Dispose();
             _deviceImage = RenderDeviceCopy(key, iw, ih, rect);
             _deviceKey = key;
+            // The opaque part may now be the copy's opaque block.
+            LookChanged();
         }
         var paint = SharedPaint;
         paint.ColorFilter = null;

@@ -35,6 +35,7 @@ public class Text : Graphic
             if (value == _value)
                 return;
             _value = value;
+            LookChanged();
             LayoutRebuilder.Mark(this);
         }
     }
@@ -43,31 +44,43 @@ public class Text : Graphic
     public float FontSize
     {
         get => _fontSize;
-        set { if (value != _fontSize) { _fontSize = value; LayoutRebuilder.Mark(this); } }
+        set { if (value != _fontSize) { _fontSize = value; LookChanged(); LayoutRebuilder.Mark(this); } }
     }
 
     public bool Bold
     {
         get => _bold;
-        set { if (value != _bold) { _bold = value; LayoutRebuilder.Mark(this); } }
+        set { if (value != _bold) { _bold = value; LookChanged(); LayoutRebuilder.Mark(this); } }
     }
 
-    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+
+    public TextAnchor Alignment
+    {
+        get => _alignment;
+        set { if (value != _alignment) { _alignment = value; LookChanged(); } }
+    }
 
     /// <summary>Wrap lines at the rectangle's width; when false lines run past the side edges.</summary>
     public bool Wrap
     {
         get => _wrap;
-        set { if (value != _wrap) { _wrap = value; LayoutRebuilder.Mark(this); } }
+        set { if (value != _wrap) { _wrap = value; LookChanged(); LayoutRebuilder.Mark(this); } }
     }
 
-    public TextOverflow Overflow { get; set; } = TextOverflow.Overflow;
+    private TextOverflow _overflow = TextOverflow.Overflow;
+
+    public TextOverflow Overflow
+    {
+        get => _overflow;
+        set { if (value != _overflow) { _overflow = value; LookChanged(); } }
+    }
 
     /// <summary>Multiplier of the font's line height.</summary>
     public float LineSpacing
     {
         get => _lineSpacing;
-        set { if (value != _lineSpacing) { _lineSpacing = value; LayoutRebuilder.Mark(this); } }
+        set { if (value != _lineSpacing) { _lineSpacing = value; LookChanged(); LayoutRebuilder.Mark(this); } }
     }
 
     /// <summary>Width of the widest line without wrapping.</summary>
@@ -156,6 +169,10 @@ public class Text : Graphic
     }
 
     protected internal override Rect? InkBounds => GetType() == typeof(Text) ? LocalBounds(RectTransform.Rect) : null;
+
+    // Every setter of what the look and the ink read notes its change (the ink's layout follows the text, its size,
+    // weight, spacing and the rectangle's width); a subclass draws from state of its own.
+    protected internal override bool StampsLook => GetType() == typeof(Text);
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {

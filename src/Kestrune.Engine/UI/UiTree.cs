@@ -77,6 +77,13 @@ internal sealed class UiTree
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
         // Graphics draw only inside the letterboxed screen: what they cover lies inside its whole pixels.
         var screen = SKRectI.Intersect(output, Graphic.PixelsInside(new Rect(0, 0, EngineInfo.ReferenceWidth, EngineInfo.ReferenceHeight), host));
+        // What every kept state was read under: another output, letterbox or switch reads every graphic again.
+        if (_snapEpoch == 0 || _snapOutput != output || _snapBox != box || _snapInsideClips != RectMask.SkipInsideClips)
+        {
+            _snapEpoch = Interlocked.Increment(ref s_snapEpochs);
+            (_snapOutput, _snapBox, _snapInsideClips) = (output, box, RectMask.SkipInsideClips);
+        }
+        var keep = Graphic.KeepStates;
         foreach (var group in _groups)
         {
             var items = group.Items;
@@ -85,6 +92,16 @@ internal sealed class UiTree
                 var item = items[i];
                 var g = item.Graphic;
                 var rt = g.RectTransform;
+                var stamps = keep && g.StampsLook;
+                var worldStamp = rt.WorldStamp;
+                var lookStamp = g.LookStamp;
+                ref var mark = ref g.Snap;
+                if (stamps && mark.Epoch == _snapEpoch && mark.LookStamp == lookStamp && mark.WorldStamp == worldStamp
+                    && mark.Order == group.Order && mark.Alpha.Equals(item.Alpha) && SameClip(ref mark, item.Clip))
+                {
+                    into.Add(new DrawState { Graphic = g, Look = mark.Look, Bounds = mark.Bounds, Opaque = mark.Opaque, InsideClip = mark.InsideClip });
+                    continue;
+                }
                 var world = rt.LocalToWorldMatrix;
                 var look = new HashCode();
                 look.Add(group.Order);
@@ -119,6 +136,7 @@ internal sealed class UiTree
                     catch (Exception ex)
                     {
                         opaque = SKRectI.Empty;
+                        stamps = false;
                         Log.Exception(ex, $"Reading the opaque part of {g.GetType().Name} on '{g.GameObject.Name}' failed");
                     }
                 }
@@ -135,11 +153,47 @@ internal sealed class UiTree
                     var c = DeviceBounds(clip, host, output);
                     bounds = SKRectI.Intersect(bounds, c);
                 }
-                into.Add(new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds, Opaque = opaque, InsideClip = inside });
+                var state = new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds, Opaque = opaque, InsideClip = inside };
+                into.Add(state);
+                if (stamps && !changing)
+                {
+                    mark = new SnapshotMark
+                    {
+                        Epoch = _snapEpoch, LookStamp = lookStamp, WorldStamp = worldStamp, Order = group.Order, Alpha = item.Alpha,
+                        Look = state.Look, Bounds = bounds, Opaque = opaque, InsideClip = inside,
+                    };
+                    KeepClip(ref mark, item.Clip);
+                }
+                else if (stamps)
+                {
+                    mark.Epoch = 0;
+                }
             }
         }
         FindCovered(into);
         FindRetained(into, output, screen);
+    }
+
+    private static int s_snapEpochs;
+    private int _snapEpoch;
+    private SKRectI _snapOutput;
+    private Letterbox _snapBox;
+    private bool _snapInsideClips;
+
+    private bool SameClip(ref SnapshotMark mark, int clip)
+    {
+        if (clip < 0)
+            return !mark.Clipped;
+        return mark.Clipped && mark.Clip == _clips[clip] && mark.SoftLayer == _softLayer[clip] && mark.Softness == _softness[clip]
+            && mark.Fade == _fades[clip];
+    }
+
+    private void KeepClip(ref SnapshotMark mark, int clip)
+    {
+        mark.Clipped = clip >= 0;
+        if (clip < 0)
+            return;
+        (mark.Clip, mark.SoftLayer, mark.Softness, mark.Fade) = (_clips[clip], _softLayer[clip], _softness[clip], _fades[clip]);
     }
 
     /// <summary>A picture of what lies beneath is kept only when at least this many graphics draw there (a lone
@@ -841,4 +895,20 @@ internal sealed class UiTree
     }
 
     internal static SKMatrix ToSK(Matrix3x2 m) => new(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
+}
+
+/// <summary>What the tree's snapshot read of a graphic that tells its changes, and what it was read under: kept while
+/// the graphic's own stamp, its rectangle's place, its canvas's order, its alpha and its clip hold.</summary>
+internal struct SnapshotMark
+{
+    /// <summary>The tree's reading it was made under (0: nothing kept).</summary>
+    public int Epoch;
+    public int LookStamp, WorldStamp, Order;
+    public float Alpha;
+    public bool Clipped, SoftLayer;
+    public Rect Clip, Fade;
+    public Vector2 Softness;
+    public int Look;
+    public SKRectI Bounds, Opaque;
+    public bool InsideClip;
 }

@@ -21,7 +21,7 @@ public static class Shots
     }
 
     /// <summary>Draws the current frame with the graphics under opaque ones drawn (and everything under a still dim drawn
-    /// afresh), then left out (and from the picture kept of what lies under the dim), and fails when a byte differs (both frames are saved beside <paramref name="path"/>). Answers how many graphics were left out.</summary>
+    /// afresh, every graphic's state read afresh), then left out (and from the picture kept of what lies under the dim), and fails when a byte differs (both frames are saved beside <paramref name="path"/>). Answers how many graphics were left out.</summary>
     public static int AssertSameWithCoveredLeftOut(HeadlessHost host, string path)
     {
         // Unchanged texts and images are drawn from copies made on an earlier frame: compare two such frames.
@@ -31,10 +31,12 @@ public static class Shots
         {
             Graphic.SkipCovered = false;
             Graphic.RetainBeneath = false;
+            Graphic.KeepStates = false;
             host.Capture().Dispose();
             using var drawn = host.Capture();
             Graphic.SkipCovered = true;
             Graphic.RetainBeneath = true;
+            Graphic.KeepStates = true;
             host.Capture().Dispose();
             DrawProfile.Clear();
             DrawProfile.Enabled = true;
@@ -52,6 +54,7 @@ public static class Shots
         {
             Graphic.SkipCovered = true;
             Graphic.RetainBeneath = true;
+            Graphic.KeepStates = true;
             DrawProfile.Enabled = false;
             DrawProfile.Clear();
         }
