@@ -112,9 +112,11 @@ internal static class LoadTest
             var writerBefore = server?.WriterProcessorTime;
             var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var (pauseBefore, gen0Before, gen2Before) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
+            var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var result = await RunPhaseAsync(caller, options, 0);
             var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
             var (pause, gen0, gen2) = (GC.GetTotalPauseDuration() - pauseBefore, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
+            var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             var refusedTooOften = result.Print(TargetRequestsPerSecond, TargetP99Milliseconds, MaxRefusedShare);
             // Processor time the server spent, less bent by other work on a shared machine than latency.
             if (cpuBefore is { } before && server!.ProcessorTime is { } after)
@@ -125,7 +127,7 @@ internal static class LoadTest
             // The load program shares the machine with the server: its own share shows whether it holds the figure back.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             // Its collections stop every client at once, and their pauses show in the latencies it measures.
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all, {allocated / 1024.0 / result.Count:F1} KB allocated a request"));
             return result.Failures == 0 && !refusedTooOften ? 0 : 1;
         }
         finally

@@ -49,6 +49,17 @@ public class JsonRulesTests
         public void OnDeserialized() => Completed = number * 10;
     }
 
+    /// <summary>Members whose value at creation differs from one record to the next, or whose setter does more than store.</summary>
+    public sealed class Numbered
+    {
+        private static int s_made;
+        private int _doubled = -1;
+
+        public int serial { get; init; } = Interlocked.Increment(ref s_made);
+        public int? maybe { get; init; } = s_made % 2 == 0 ? null : s_made;
+        public int doubled { get => _doubled; init => _doubled = value * 2; }
+    }
+
     public sealed class PrivateCreation
     {
         [JsonConstructor]
@@ -134,6 +145,22 @@ public class JsonRulesTests
             Assert.Equal(Colour.Blue, read.colour);
             Assert.Equal("kept", read.text);
         }
+    }
+
+    [Fact]
+    public void Json_null_leaves_values_set_at_creation_that_differ_between_records()
+    {
+        foreach (var json in new[] { "{\"serial\":null,\"maybe\":null,\"doubled\":null}", "{}" })
+        {
+            var first = KestruneJson.Deserialize<Numbered>(json);
+            var second = KestruneJson.Deserialize<Numbered>(json);
+
+            Assert.Equal(first.serial + 1, second.serial);
+            Assert.Equal(first.serial % 2 == 0 ? null : first.serial, first.maybe);
+            Assert.Equal(second.serial % 2 == 0 ? null : second.serial, second.maybe);
+            Assert.Equal(-1, first.doubled);
+        }
+        Assert.Equal(8, KestruneJson.Deserialize<Numbered>("{\"doubled\":4}").doubled);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -177,6 +178,7 @@ public static class KestruneJson
         {
             return;
         }
+        var creation = new CreationValues(typeInfo);
         for (var i = typeInfo.Properties.Count - 1; i >= 0; i--)
         {
             var property = typeInfo.Properties[i];
@@ -184,6 +186,14 @@ public static class KestruneJson
             if (memberName.Length > 0 && char.IsUpper(memberName[0]))
             {
                 typeInfo.Properties.RemoveAt(i);
+                continue;
+            }
+            if (property.PropertyType.IsValueType && property.CustomConverter is null && creation.Of(property) is { } atCreation)
+            {
+                // A JSON null reads as the value the member had at creation, and the reader's own typed setter stays:
+                // a setter of ours in its place is called with every value boxed (a tenth of a busy server's garbage).
+                property.CustomConverter = (JsonConverter)Activator.CreateInstance(
+                    typeof(NullAsCreationValueConverter<>).MakeGenericType(property.PropertyType), atCreation.Value)!;
                 continue;
             }
             if (property.Set is null && property.AttributeProvider is PropertyInfo { } clrProperty
@@ -226,6 +236,63 @@ public static class KestruneJson
                 };
             }
         }
+    }
+
+    /// <summary>
+    /// What the value members of a record created without arguments hold at creation, found from two records made
+    /// for it (a member whose two values differ, or a record that cannot be made so, has none). Only plain members
+    /// count (fields and auto-properties whose setter the reader calls): for them, setting the value at creation is
+    /// the same as leaving the member alone.
+    /// </summary>
+    private sealed class CreationValues(JsonTypeInfo typeInfo)
+    {
+        private (object First, object Second)? _made;
+        private bool _tried;
+
+        public StrongBox<object?>? Of(JsonPropertyInfo property)
+        {
+            if (property.Get is not { } get || property.Set is null || !IsPlain(property.AttributeProvider)) return null;
+            if (!_tried)
+            {
+                _tried = true;
+                try
+                {
+                    if (typeInfo.CreateObject is { } create && create() is { } first && create() is { } second) _made = (first, second);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    _made = null;
+                }
+            }
+            if (_made is not var (a, b)) return null;
+            var value = get(a);
+            return Equals(value, get(b)) ? new StrongBox<object?>(value) : null;
+        }
+
+        private static bool IsPlain(ICustomAttributeProvider? member) => member switch
+        {
+            FieldInfo => true,
+            PropertyInfo { SetMethod: { } setter } => setter.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false),
+            _ => false,
+        };
+    }
+
+    /// <summary>A value member's reader and writer that reads a JSON null as the member's value at creation.</summary>
+    internal sealed class NullAsCreationValueConverter<T>(object? atCreation) : JsonConverter<T>
+    {
+        private readonly T _atCreation = (T)atCreation!;
+        private JsonConverter<T>? _inner;
+
+        public override bool HandleNull => true;
+
+        private JsonConverter<T> Inner(JsonSerializerOptions options) =>
+            _inner ??= (JsonConverter<T>)options.GetConverter(typeof(T));
+
+        public override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType == JsonTokenType.Null ? _atCreation : Inner(options).Read(ref reader, typeToConvert, options)!;
+
+        public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>
+            Inner(options).Write(writer, value, options);
     }
 
     /// <summary>Marks a JSON null read by one member's <see cref="NullSkippingConverter{T}"/> so that member's
