@@ -10,8 +10,9 @@ using Kestrune.UserDatas;
 namespace Kestrune.Server.Tests;
 
 /// <summary>
-/// The login sends the player's sections as they are stored; its answer must be the very bytes the records would
-/// write, whatever the sections hold, and its write must leave the sections it does not read as they were.
+/// The login and the answers of the game's calls send the player's sections as they are stored; an answer must be the
+/// very bytes the records would write, whatever the sections hold, and the login's write must leave the sections it
+/// does not read as they were.
 /// </summary>
 public sealed class LoginAnswerTests : IAsyncLifetime
 {
@@ -28,13 +29,15 @@ public sealed class LoginAnswerTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _h.DisposeAsync();
 
-    public static TheoryData<string[]> MissingSections => new()
-    {
-        Array.Empty<string>(),
+    private static readonly string[][] MissingSectionsTable =
+    [
+        [],
         // Everything but the user, which a login needs.
-        PlayerState.SectionNames.Where(s => s != "user").ToArray(),
-        new[] { "shop", "items", "quests", "movie_rewards", "available_present_num", "package_sales" },
-    };
+        [.. PlayerState.SectionNames.Where(s => s != "user")],
+        ["shop", "items", "quests", "movie_rewards", "available_present_num", "package_sales"],
+    ];
+
+    public static TheoryData<string[]> MissingSections => new(MissingSectionsTable);
 
     [Theory]
     [MemberData(nameof(MissingSections))]
@@ -89,6 +92,83 @@ public sealed class LoginAnswerTests : IAsyncLifetime
         var afterNextDay = await StoredTextsAsync(session);
         Assert.NotEqual(beforeSecond["movie_rewards"], afterNextDay["movie_rewards"]);
         Assert.Equal(parsed.user_data.user.login_days + 1, nextDay.user_data!.user!.login_days);
+    }
+
+    /// <summary>Answers of the game's calls and the sections they send, their other members set as the server sets them.</summary>
+    public static TheoryData<string, string[]> StoredAnswers => new()
+    {
+        { "sale", new[] { "user", "shop", "shelves", "quests", "sales_record", "display_item_rank" } },
+        { "craft", new[] { "user", "items", "recipes", "quests", "shelves" } },
+        { "purchase", new[] { "user", "items", "markets" } },
+        { "quests", PlayerState.SectionNames.ToArray() },
+        { "exploration", new[] { "explorations", "exploration_items", "exploration_acts", "items", "available_present_num", "package_sales" } },
+        { "update", Array.Empty<string>() },
+    };
+
+    private static BaseResponse AnswerOf(string kind) => kind switch
+    {
+        "sale" => new ShopSaleResponse(null, 1_234, 56, new UnlockedContent()),
+        "craft" => new AlchemizeResponse { item_rate = 3, is_mastered = true },
+        "purchase" => new MarketItemPurchaseResponse { market_item = (Kestrune.Masterdata.MarketItemApiData)Filled(typeof(Kestrune.Masterdata.MarketItemApiData), 2) },
+        "quests" => new QuestRewardReceiveResponse { rewards = (Reward)Filled(typeof(Reward), 3), unlock = new UnlockedContent { unlock_quest_ids = [4, 5] } },
+        "exploration" => new ExplorationCompleteResponse { get_items = [new ExplorationCompleteResponse.GetItem { item_id = 3, item_num = 2 }] },
+        _ => new ShopUpdateResponse(),
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredAnswers))]
+    public async Task An_answer_written_from_the_stored_sections_is_byte_for_byte_what_the_records_write(string kind, string[] sections)
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        foreach (var missing in MissingSectionsTable)
+        {
+            await EditStateAsync(session, state =>
+            {
+                foreach (var name in PlayerState.SectionNames)
+                {
+                    if (name == "available_present_num") state.AvailablePresentNum = missing.Contains(name) ? null : 37;
+                    else state.Set<object>(name, missing.Contains(name) ? null : Filled(SectionType(name), missing.Length));
+                }
+            });
+            await _h.Server.Services.Database.ReadAsync(db =>
+            {
+                var state = PlayerState.Load(db, AccountId(db, session));
+                var common = new CommonParams { status = 1, request_id = "ab", requested_at = 1.5 };
+                var throughRecords = AnswerOf(kind);
+                throughRecords.common_param = common;
+                throughRecords.GetType().GetProperty("user_data")!.SetValue(throughRecords, state.Only(sections));
+                var fromTexts = AnswerOf(kind);
+                fromTexts.common_param = common;
+
+                Assert.Equal(KestruneJson.Serialize(throughRecords), System.Text.Encoding.UTF8.GetString(StoredUserData.WriteAnswer(fromTexts, state.Stored(sections))));
+                return 0;
+            });
+        }
+    }
+
+    [Theory]
+    [InlineData("[{\"item_id\":1,\"item_num\":2,\"interval_level\":0,\"interval_exp\":0},null]")]
+    [InlineData("[{\"item_id\":1")]
+    [InlineData("[] []")]
+    public async Task A_stored_section_the_records_would_refuse_fails_the_answer_written_from_it(string items)
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _h.Server.Services.Database.TransactAsync(db =>
+        {
+            db.Execute("UPDATE player_sections SET json = $j WHERE account_id = $a AND section = 'items';", ("$j", items), ("$a", AccountId(db, session)));
+            db.Commit();
+            return 0;
+        });
+
+        await _h.Server.Services.Database.ReadAsync(db =>
+        {
+            var state = PlayerState.Load(db, AccountId(db, session));
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => state.Only("user", "items"));
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => StoredUserData.WriteAnswer(new ShopUpdateResponse(), state.Stored("user", "items")));
+            // An answer that holds records of its own has no place for the stored ones.
+            Assert.Throws<InvalidOperationException>(() => StoredUserData.WriteAnswer(new BaseResponse(), state.Stored("user")));
+            return 0;
+        });
     }
 
     /// <summary>A login whose answer must be the bytes the stored records write.</summary>

@@ -30,6 +30,17 @@ public readonly record struct ApiAnswer(BaseResponse? Response, int Status)
     /// </summary>
     public static ApiAnswer Later(Func<BaseResponse> build, int status) => new(null, status) { Build = build };
 
+    /// <summary>
+    /// As <see cref="Later(Func{BaseResponse}, int)"/>, the response's <c>user_data</c> (which the build leaves empty)
+    /// written from the stored texts of its sections (<see cref="PlayerState.Stored"/>): reading them into records
+    /// only to write them again was a seventh of the server's time under the game's calls.
+    /// </summary>
+    public static ApiAnswer Later(Func<BaseResponse> build, StoredUserData userData, int status) =>
+        new(null, status) { Build = build, UserData = userData };
+
+    /// <summary>The sections the answer's <c>user_data</c> is written from; none when the response holds its own.</summary>
+    public StoredUserData? UserData { get; private init; }
+
     private Func<BaseResponse>? Build { get; init; }
 
     /// <summary>The response given or built now; one built from the database after the commit is read by the host.</summary>

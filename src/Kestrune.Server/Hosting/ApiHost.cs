@@ -84,9 +84,10 @@ internal sealed class ApiHost
         {
             int status;
             BaseResponse? response;
+            StoredUserData? userData;
             try
             {
-                (status, response) = await AnswerAsync(context, endpoint, body, signature).ConfigureAwait(false);
+                (status, response, userData) = await AnswerAsync(context, endpoint, body, signature).ConfigureAwait(false);
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -96,7 +97,7 @@ internal sealed class ApiHost
                 return;
             }
             _services.Logger.LogDebug("POST /{Path}: {Status}", path, status);
-            var answer = Serialize(response, status);
+            var answer = Serialize(response, status, userData);
             if (replayKey is not null)
             {
                 _services.Replays.Complete(replayKey.Value, answer);
@@ -110,17 +111,17 @@ internal sealed class ApiHost
         }
     }
 
-    private async Task<(int Status, BaseResponse? Response)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, SignatureOutcome signature)
+    private async Task<(int Status, BaseResponse? Response, StoredUserData? UserData)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, SignatureOutcome signature)
     {
         var api = endpoint.Api;
         var (maintenance, _) = _services.Switches.Maintenance;
-        if (maintenance) return (ApiStatus.Maintenance(api), null);
+        if (maintenance) return (ApiStatus.Maintenance(api), null, null);
 
-        if (!signature.Accepted) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null);
+        if (!signature.Accepted) return (ApiStatus.Error(api, ApiStatus.CaseRequestAuthError), null, null);
 
-        if (_services.Switches.AppUpdateNeeded && !endpoint.IgnoresAppUpdate) return (ApiStatus.Error(api, ApiStatus.CaseAppUpdateNeeded), null);
+        if (_services.Switches.AppUpdateNeeded && !endpoint.IgnoresAppUpdate) return (ApiStatus.Error(api, ApiStatus.CaseAppUpdateNeeded), null, null);
 
-        if (endpoint.Handler is not { } handler) return (ApiStatus.Error(api, ApiStatus.CaseNotAvailable), null);
+        if (endpoint.Handler is not { } handler) return (ApiStatus.Error(api, ApiStatus.CaseNotAvailable), null, null);
 
         JsonDocument document;
         try
@@ -131,16 +132,16 @@ internal sealed class ApiHost
         }
         catch (JsonException)
         {
-            return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+            return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null, null);
         }
 
         using (document)
         {
-            if (document.RootElement.ValueKind != JsonValueKind.Object) return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null, null);
             if (BodyRules.FindFault(document.RootElement) is { } fault)
             {
                 _services.Logger.LogDebug("POST /{Path} refused: {Fault}", endpoint.Path, fault);
-                return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null);
+                return (ApiStatus.Error(api, ApiStatus.CaseParameterError), null, null);
             }
             var now = _services.Clock.UtcNow;
             try
@@ -152,7 +153,7 @@ internal sealed class ApiHost
                     var plain = new ApiCall(_services, endpoint, null, body, document.RootElement, now);
                     plain.SetPrepared(prepared, preparedFailure);
                     var answer = handler(plain);
-                    return (answer.Status, answer.Finish());
+                    return (answer.Status, answer.Finish(), answer.UserData);
                 }
                 // A call that only reads changes nothing when repeated (the answer cache still answers it); one that
                 // writes is marked in its own transaction.
@@ -193,13 +194,13 @@ internal sealed class ApiHost
                         : await _services.Database.TransactAsync(Work, context.RequestAborted).ConfigureAwait(false);
                 // What the answer builds from the data it read is done after the transaction, off the writer.
                 if (done.BuildFromDb is { } read && ApiStatus.IsSuccess(done.Status))
-                    return (done.Status, await _services.Database.ReadAsync(read, context.RequestAborted).ConfigureAwait(false));
-                return (done.Status, done.Finish());
+                    return (done.Status, await _services.Database.ReadAsync(read, context.RequestAborted).ConfigureAwait(false), null);
+                return (done.Status, done.Finish(), done.UserData);
             }
             catch (ApiFailure failure)
             {
                 _services.Logger.LogDebug("POST /{Path} refused: {Reason}", endpoint.Path, failure.Message);
-                return (failure.Status, null);
+                return (failure.Status, null, null);
             }
         }
     }
@@ -411,11 +412,13 @@ internal sealed class ApiHost
         }
     }
 
-    private byte[] Serialize(BaseResponse? response, int status)
+    private byte[] Serialize(BaseResponse? response, int status, StoredUserData? userData = null)
     {
         response ??= new BaseResponse();
         response.common_param = CommonParamsFor(status);
-        return JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), KestruneJson.Options);
+        return userData is not null
+            ? StoredUserData.WriteAnswer(response, userData)
+            : JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), KestruneJson.Options);
     }
 
     private static async Task WriteBytesAsync(HttpContext context, byte[] answer)

@@ -267,12 +267,28 @@ public sealed class PlayerState
     /// </summary>
     public static StoredUserData LoadAllAsStored(Db db, long accountId)
     {
-        var utf8 = new byte[]?[SectionNames.Count];
+        var texts = new SectionText?[SectionNames.Count];
         foreach (var (name, json) in db.QueryTexts("SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)))
         {
-            if (SectionIndex.TryGetValue(name, out var index)) utf8[index] = json;
+            if (SectionIndex.TryGetValue(name, out var index)) texts[index] = new SectionText(json);
         }
-        return new StoredUserData(utf8);
+        return new StoredUserData(texts);
+    }
+
+    /// <summary>
+    /// Only the named sections (those that are stored) as their texts, for an answer's <c>user_data</c>
+    /// (<see cref="StoredUserData.WriteAnswer"/>): the bytes <see cref="Only"/>'s records write, without reading them.
+    /// Nothing changes the texts it holds once taken (a set section gets a new text).
+    /// </summary>
+    public StoredUserData Stored(params string[] sections)
+    {
+        var texts = new SectionText?[SectionNames.Count];
+        foreach (var name in sections)
+        {
+            RequireLoaded(name);
+            if (_sections.TryGetValue(name, out var text)) texts[SectionIndex[name]] = text;
+        }
+        return new StoredUserData(texts);
     }
 
     private static readonly Dictionary<string, int> SectionIndex = SectionNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);

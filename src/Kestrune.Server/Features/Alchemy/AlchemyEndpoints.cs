@@ -116,7 +116,7 @@ internal static class AlchemyEndpoints
         var gained = succeeded ? Produce(call, state, recipe, recipe.recipe_item_count * rate) : 0;
         KeepLastCraft(call, new LastCraft(recipe.recipe_id, succeeded, gained, 0, BonusClosed: !succeeded));
         state.Save();
-        return ApiAnswer.Later(() => new AlchemizeResponse { user_data = state.Only(AnsweredSections), item_rate = succeeded ? rate : 0 },
+        return ApiAnswer.Later(() => new AlchemizeResponse { item_rate = succeeded ? rate : 0 }, state.Stored(AnsweredSections),
             call.Success(succeeded ? ApiStatus.CaseOk : CaseCraftFailed));
     }
 

@@ -105,7 +105,7 @@ internal static class DecorationEndpoints
         if (rows.Count == 0)
         {
             // Nothing listed buys nothing; the answer still carries the current state.
-            return ApiAnswer.Later(() => new DecoItemPurchaseResponse { user_data = state.Only([.. sections]) }, call.Success());
+            return ApiAnswer.Later(() => new DecoItemPurchaseResponse(), state.Stored([.. sections]), call.Success());
         }
 
         var totals = DecorationShopRules.Totals(rows.Select(r => (DecorationShopRules.PriceOf(r)!.Value, r.decoitem_category)));
@@ -140,7 +140,7 @@ internal static class DecorationEndpoints
         state.Save();
 
         sections.UnionWith(["decoitems", "decoitem_purchase"]);
-        return ApiAnswer.Later(() => new DecoItemPurchaseResponse { user_data = state.Only([.. sections]) }, call.Success());
+        return ApiAnswer.Later(() => new DecoItemPurchaseResponse(), state.Stored([.. sections]), call.Success());
     }
 
     private static ApiAnswer Place(ApiCall call)

@@ -117,7 +117,7 @@ internal static class ExplorationEndpoints
         state.Set("exploration_acts", allActs);
         state.Set("exploration_items", allItems);
         state.Save();
-        return ApiAnswer.Later(() => new ExplorationStartResponse { user_data = state.Only([.. changed]) }, call.Success());
+        return ApiAnswer.Later(() => new ExplorationStartResponse(), state.Stored([.. changed]), call.Success());
     }
 
     /// <summary>One act per segment by weight among the open acts, one drop row per act by probability.</summary>
@@ -164,7 +164,7 @@ internal static class ExplorationEndpoints
         var run = OpenRun(call, state, location);
         if (call.NowSeconds < run.complete_at) throw call.Fail(CaseNotFinished, "exploration still running");
         var (userData, got) = Collect(call, state, location, run, []);
-        return ApiAnswer.Later(() => new ExplorationCompleteResponse { user_data = userData(), get_items = got }, call.Success());
+        return ApiAnswer.Later(() => new ExplorationCompleteResponse { get_items = got }, userData, call.Success());
     }
 
     private static ApiAnswer CompleteInstantly(ApiCall call)
@@ -195,7 +195,7 @@ internal static class ExplorationEndpoints
             }
         }
         var (userData, got) = Collect(call, state, location, run, extra);
-        return ApiAnswer.Later(() => new ExplorationCompleteInstantlyResponse { user_data = userData(), get_items = got }, call.Success());
+        return ApiAnswer.Later(() => new ExplorationCompleteInstantlyResponse { get_items = got }, userData, call.Success());
     }
 
     private static PlayerExploration OpenRun(ApiCall call, PlayerState state, ExplorationRow location)
@@ -205,7 +205,7 @@ internal static class ExplorationEndpoints
         return run;
     }
 
-    private static (Func<UserData> UserData, ExplorationCompleteResponse.GetItem[] Items) Collect(ApiCall call, PlayerState state, ExplorationRow location,
+    private static (StoredUserData UserData, ExplorationCompleteResponse.GetItem[] Items) Collect(ApiCall call, PlayerState state, ExplorationRow location,
         PlayerExploration run, HashSet<string> changed)
     {
         var found = (state.Get<List<ExplorationItem>>("exploration_items") ?? []).Where(i => i.exploration_id == location.exploration_id).ToList();
@@ -218,7 +218,7 @@ internal static class ExplorationEndpoints
         RecordQuestProgress(call, state, location.exploration_id, found, changed);
         state.Save();
         var got = found.Select(i => new ExplorationCompleteResponse.GetItem { item_id = i.item_id, item_num = i.item_num }).ToArray();
-        return (() => state.Only([.. changed]), got);
+        return (state.Stored([.. changed]), got);
     }
 
     /// <summary>A cleared exploration counts for the quests of any exploration, of this location, and of each item

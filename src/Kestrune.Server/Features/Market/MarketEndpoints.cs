@@ -60,7 +60,7 @@ internal static class MarketEndpoints
         var state = PlayerState.Load(call.Db, call.Account.Id);
         var offers = OpenOffers(call.Master, state);
         var stocks = Stocks(call, state, offers);
-        return ApiAnswer.Later(() => new MarketItemResponse { user_data = state.Only("user"), market_items = [.. offers.Select(o => ApiData(call.Master, o, stocks[Key(o)]))] }, call.Success());
+        return ApiAnswer.Later(() => new MarketItemResponse { market_items = [.. offers.Select(o => ApiData(call.Master, o, stocks[Key(o)]))] }, state.Stored("user"), call.Success());
     }
 
     private static ApiAnswer Purchase(ApiCall call)
@@ -112,9 +112,8 @@ internal static class MarketEndpoints
         state.Save();
         return ApiAnswer.Later(() => new MarketItemPurchaseResponse
         {
-            user_data = state.Only([.. changed]),
             market_item = ApiData(call.Master, offer, stock - bought),
-        }, call.Success());
+        }, state.Stored([.. changed]), call.Success());
     }
 
     private static ApiAnswer Restock(ApiCall call)
@@ -149,9 +148,8 @@ internal static class MarketEndpoints
         state.Save();
         return ApiAnswer.Later(() => new MarketRestockResponse
         {
-            user_data = state.Only([.. changed]),
             market_items = [.. offers.Select(o => ApiData(call.Master, o, stocks[Key(o)]))],
-        }, call.Success());
+        }, state.Stored([.. changed]), call.Success());
     }
 
     /// <summary>Whether any open offer of any shop has stock left today (the assistant's hint asks).</summary>

@@ -75,10 +75,9 @@ internal static class QuestEndpoints
         state.Save();
         return ApiAnswer.Later(() => new QuestRewardReceiveResponse
         {
-            user_data = state.Only([.. changed]),
             rewards = Sum(grants),
             unlock = new UnlockedContent { unlock_quest_ids = [.. unlocked] },
-        }, call.Success());
+        }, state.Stored([.. changed]), call.Success());
     }
 
     private static Api.ResponseSchema.Reward Sum(IEnumerable<Grant> grants)

@@ -133,8 +133,8 @@ internal static class ShopEndpoints
         {
             ShopQuests.CountDisplay(call, state);
             state.Save();
-            return ApiAnswer.Later(() => new ShopSaleResponse(state.Only(AnsweredSections), ShopSettlement.ClampToInt(settlement.Gold),
-                ShopSettlement.ClampToInt(settlement.ShopExp), new UnlockedContent()), call.Success());
+            return ApiAnswer.Later(() => new ShopSaleResponse(null, ShopSettlement.ClampToInt(settlement.Gold),
+                ShopSettlement.ClampToInt(settlement.ShopExp), new UnlockedContent()), state.Stored(AnsweredSections), call.Success());
         }
 
         var pool = state.Shop ?? new UserDatas.Shop();
@@ -147,7 +147,7 @@ internal static class ShopEndpoints
         state.Save();
         // No table of the game unlocks ids by shop level: decorations and shelf upgrades that open with a level are
         // told by the header from the levels themselves.
-        return ApiAnswer.Later(() => new ShopSaleResponse(state.Only(AnsweredSections), gold, exp, new UnlockedContent()), call.Success());
+        return ApiAnswer.Later(() => new ShopSaleResponse(null, gold, exp, new UnlockedContent()), state.Stored(AnsweredSections), call.Success());
     }
 
     /// <summary>
@@ -260,6 +260,6 @@ internal static class ShopEndpoints
         state.Shelves = placed;
         ShopQuests.CountDisplay(call, state);
         state.Save();
-        return ApiAnswer.Later(() => new ShopUpdateResponse { user_data = state.Only(AnsweredSections) }, call.Success());
+        return ApiAnswer.Later(() => new ShopUpdateResponse(), state.Stored(AnsweredSections), call.Success());
     }
 }
