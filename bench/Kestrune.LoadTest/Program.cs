@@ -63,6 +63,7 @@ internal static class LoadTest
                 url = server.BaseUrl;
             }
 
+            using var collections = server is null ? null : ServerCollections.TryListen(server.Id);
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Concurrency, PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
             {
                 BaseAddress = new Uri(url),
@@ -113,7 +114,9 @@ internal static class LoadTest
             var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var (pauseBefore, gen0Before, gen2Before) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+            collections?.Start();
             var result = await RunPhaseAsync(caller, options, 0);
+            collections?.Stop();
             var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
             var (pause, gen0, gen2) = (GC.GetTotalPauseDuration() - pauseBefore, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
@@ -124,6 +127,12 @@ internal static class LoadTest
             // Every write passes through the database's one writer thread: its time a request bounds the throughput.
             if (writerBefore is { } w0 && server!.WriterProcessorTime is { } w1)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server writer thread processor time: {(w1 - w0).TotalMilliseconds / result.Count:F3} ms a request"));
+            if (collections is not null)
+            {
+                var (g0, g1, g2, paused, bytes) = await collections.ReadAsync();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Server collections: {g0 + g1 + g2} ({g1} gen1, {g2} gen2), paused {paused:F1} ms in all, {bytes / 1024.0 / result.Count:F1} KB allocated a request"));
+            }
             // The load program shares the machine with the server: its own share shows whether it holds the figure back.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             // Its collections stop every client at once, and their pauses show in the latencies it measures.

@@ -15,6 +15,8 @@ internal sealed class ServerProcess : IDisposable
 
     public string BaseUrl { get; }
 
+    public int Id => _process.Id;
+
     public TimeSpan? ProcessorTime
     {
         get
