@@ -66,7 +66,24 @@ public partial class MasterDataTables
 
     public RecipeMasterData? FindRecipe(int recipeId) => recipeList.FirstOrDefault(r => r.recipe_id == recipeId);
 
-    public QuestMasterData? FindQuest(int questId) => questList.FirstOrDefault(q => q.quest_id == questId);
+    /// <summary>The first quest row of the id; found through an index of the list made at the first look-up (again
+    /// when the list was replaced or rows were added): the server's rules look quests up at every count they move.</summary>
+    public QuestMasterData? FindQuest(int questId)
+    {
+        var list = questList;
+        var index = _questIndex;
+        if (index is null || !ReferenceEquals(index.List, list) || index.Count != list.Count)
+        {
+            var byId = new Dictionary<int, QuestMasterData>(list.Count);
+            foreach (var row in list) byId.TryAdd(row.quest_id, row);
+            _questIndex = index = new QuestIndex(list, list.Count, byId);
+        }
+        return index.ById.GetValueOrDefault(questId);
+    }
+
+    private sealed record QuestIndex(List<QuestMasterData> List, int Count, Dictionary<int, QuestMasterData> ById);
+
+    private QuestIndex? _questIndex;
 
     public Exploration? FindExploration(int explorationId) =>
         explorationList.FirstOrDefault(e => e.exploration_id == explorationId);

@@ -10,11 +10,26 @@ namespace Kestrune.Server.Features;
 /// </summary>
 public static class LevelTable
 {
-    public static int ShopLevel(MasterDataTables master, long exp) =>
-        LevelFor(master.shopLevelList.Select(LevelTableEntry.From), exp);
+    public static int ShopLevel(MasterDataTables master, long exp) => LevelFor(master.shopLevelList, LevelTableEntry.From, exp);
 
-    public static int AlchemyLevel(MasterDataTables master, long exp) =>
-        LevelFor(master.alchemyLevelList.Select(LevelTableEntry.From), exp);
+    public static int AlchemyLevel(MasterDataTables master, long exp) => LevelFor(master.alchemyLevelList, LevelTableEntry.From, exp);
+
+    // The cut of each level list of the master data, made once a list (again when rows were added): the rules ask for
+    // a level at every grant of experience.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Cut> Cuts = new();
+
+    private sealed record Cut(int Count, ExpProvider? Provider);
+
+    private static int LevelFor<TRow>(List<TRow> rows, Func<TRow, LevelTableEntry> entry, long exp)
+    {
+        if (!Cuts.TryGetValue(rows, out var cut) || cut.Count != rows.Count)
+        {
+            var table = rows.Select(entry).ToList();
+            cut = new Cut(rows.Count, table.Count == 0 ? null : new ExpProvider(table));
+            Cuts.AddOrUpdate(rows, cut);
+        }
+        return cut.Provider?.GetLevel((int)Math.Clamp(exp, 0, int.MaxValue)) ?? 1;
+    }
 
     /// <summary>The level of <paramref name="exp"/>; 1 for an empty table.</summary>
     public static int LevelFor(IEnumerable<LevelTableEntry> rows, long exp)

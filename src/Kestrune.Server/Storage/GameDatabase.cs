@@ -651,13 +651,21 @@ public sealed class Db
         for (var i = 0; same && i < args.Length; i++) same = string.Equals(parameters[i].ParameterName, args[i].Name, StringComparison.Ordinal);
         if (same)
         {
-            for (var i = 0; i < args.Length; i++) parameters[i].Value = args[i].Value ?? DBNull.Value;
+            for (var i = 0; i < args.Length; i++) parameters[i].Value = LibraryValue(args[i].Value);
             return cmd;
         }
         parameters.Clear();
-        foreach (var (name, value) in args) parameters.AddWithValue(name, value ?? DBNull.Value);
+        foreach (var (name, value) in args) parameters.AddWithValue(name, LibraryValue(value));
         return cmd;
     }
+
+    // A section text goes to the library as the text it is (the direct statements bind its UTF-8 as it is).
+    private static object LibraryValue(object? value) => value switch
+    {
+        null => DBNull.Value,
+        SectionText text => text.String,
+        _ => value,
+    };
 }
 
 public static class ReaderExtensions

@@ -212,7 +212,8 @@ public sealed class PlayerState
     public void Set<T>(string section, T? value)
     {
         RequireLoaded(section);
-        SetText(section, value is null ? null : KestruneJson.Serialize(value));
+        // Written as UTF-8, the form the database, the answer and the next read take it in.
+        SetText(section, value is null ? null : new SectionText(KestruneJson.SerializeToUtf8Bytes(value)));
     }
 
     public int? AvailablePresentNum
@@ -242,7 +243,7 @@ public sealed class PlayerState
                     INSERT INTO player_sections (account_id, section, json) VALUES ($a, $s, $j)
                     ON CONFLICT(account_id, section) DO UPDATE SET json = excluded.json;
                     """,
-                    ("$a", _accountId), ("$s", name), ("$j", json.String));
+                    ("$a", _accountId), ("$s", name), ("$j", json));
             }
             else
             {
@@ -319,11 +320,13 @@ public sealed class PlayerState
         return KestruneJson.Deserialize<UserData>(json.WrittenSpan);
     }
 
-    private void SetText(string name, string? json)
+    private void SetText(string name, string? json) => SetText(name, json is null ? null : new SectionText(json));
+
+    private void SetText(string name, SectionText? json)
     {
         // What the section held when it was read (or last saved), to tell a set that changed nothing.
         if (!_before.ContainsKey(name)) _before[name] = _sections.GetValueOrDefault(name);
-        _sections[name] = json is null ? null : new SectionText(json);
+        _sections[name] = json;
         _read.Remove(name);
         _changed.Add(name);
     }

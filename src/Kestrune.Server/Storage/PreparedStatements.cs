@@ -106,7 +106,7 @@ internal sealed class DirectStatement : IDisposable
     }
 
     // The library's conversions: whole numbers, flags and enumerations as integers, texts as UTF-8, bytes as a blob
-    // (an empty one too, not a null).
+    // (an empty one too, not a null); a section text as a text.
     private bool Bind(int index, object? value)
     {
         var rc = value switch
@@ -116,6 +116,8 @@ internal sealed class DirectStatement : IDisposable
             int n => raw.sqlite3_bind_int64(_statement, index, n),
             bool b => raw.sqlite3_bind_int64(_statement, index, b ? 1 : 0),
             string s => raw.sqlite3_bind_text(_statement, index, s),
+            // A section's text as the UTF-8 it already is, not made a string and converted back.
+            SectionText text => raw.sqlite3_bind_text(_statement, index, text.Utf8),
             byte[] { Length: 0 } => raw.sqlite3_bind_zeroblob(_statement, index, 0),
             byte[] bytes => raw.sqlite3_bind_blob(_statement, index, bytes),
             double d => raw.sqlite3_bind_double(_statement, index, d),
