@@ -96,12 +96,28 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
         var button = ButtonPrefabArray[(int)buttonData.Style](parent);
         button.Init(buttonData, _animationCancellation.Token);
         button.OnClick = () => ClickCustomButton(buttonData);
-        if (buttonData.Style == CommonDialogButtonStyle.Cancel && button.Button.GetComponent<BackButtonTarget>() is null
-            && ReturnButton?.GameObject.ActiveSelf != true)
+        if (ReturnButton?.GameObject.ActiveSelf != true && button.Button.GetComponent<BackButtonTarget>() is null)
         {
-            // The back key cancels, as a phone's back key would; where the dialog has a return button, that is the way
-            // back (a Cancel-styled button may then act, as a video offer's watch button does).
-            button.Button.GameObject.AddComponent<BackButtonTarget>();
+            if (buttonData.Style == CommonDialogButtonStyle.Cancel)
+            {
+                // The back key cancels, as a phone's back key would; where the dialog has a return button, that is the way
+                // back (a Cancel-styled button may then act, as a video offer's watch button does).
+                button.Button.GameObject.AddComponent<BackButtonTarget>();
+                DropSoleButtonTarget();
+            }
+            else if (_buttonList.Count == 0)
+            {
+                // A dialog's only button is its one way on (OK, Close): the back key presses it, rather than ask to quit
+                // over the dialog or do nothing. A second button leaves the back key to the Cancel one, if any.
+                _soleButtonTarget = button.Button.GameObject.AddComponent<BackButtonTarget>();
+            }
+            else if (_soleButtonTarget is not null)
+            {
+                DropSoleButtonTarget();
+                // A choice between buttons none of which cancels: the back key waits for the player's answer (this
+                // target presses nothing) instead of asking to quit over the dialog.
+                GameObject.AddComponent<BackButtonTarget>();
+            }
         }
         _buttonList.Add(button);
         if (DelayButtonDisplay != 0f)
@@ -109,6 +125,14 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
             button.Button.IsAudioDisabled = true;
         }
         LayoutRow();
+    }
+
+    private BackButtonTarget? _soleButtonTarget;
+
+    private void DropSoleButtonTarget()
+    {
+        if (_soleButtonTarget is not null && IsAlive(_soleButtonTarget)) Destroy(_soleButtonTarget);
+        _soleButtonTarget = null;
     }
 
     /// <summary>Lines the buttons up in one centred row in the order they were added.</summary>
