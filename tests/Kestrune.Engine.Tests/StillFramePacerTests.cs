@@ -26,11 +26,52 @@ public sealed class StillFramePacerTests
     }
 
     [Fact]
-    public void A_still_screen_updates_every_tenth_of_a_second()
+    public void A_still_screen_waits_for_the_earliest_time_asked_for_a_due_wait_or_at_most_its_longest_wait()
     {
-        var pacer = new StillFramePacer();
-        Assert.False(pacer.StillFrameDue(0.09));
-        Assert.True(pacer.StillFrameDue(StillFramePacer.StillFrameInterval));
+        using var host = new HeadlessHost();
+        var loop = EngineLoop.Current;
+        host.StepFrames(1);
+        Assert.Equal(StillFramePacer.LongestStillWait, StillFramePacer.StillWait(loop, 0), 9);
+        Assert.Equal(0.4, StillFramePacer.StillWait(loop, 0.6), 9);
+
+        loop.RequestFrameAt(host.Clock.Now + 0.5);
+        loop.RequestFrameAt(host.Clock.Now + 0.3); // the earliest wins
+        loop.RequestFrameAt(host.Clock.Now + 0.7);
+        Assert.Equal(0.3, StillFramePacer.StillWait(loop, 0), 9);
+        _ = GameDelay.Seconds(0.2f, realtime: true);
+        Assert.Equal(0.2, StillFramePacer.StillWait(loop, 0), 6);
+        host.Clock.Advance(0.25);
+        Assert.Equal(0, StillFramePacer.StillWait(loop, 0.25));
+
+        // A request holds until the next frame begins: what polls asks again in each update.
+        host.StepFrames(1);
+        Assert.Equal(StillFramePacer.LongestStillWait, StillFramePacer.StillWait(loop, 0), 9);
+
+        // A game-time wait counts from the last frame's start at the loop's time scale.
+        _ = GameDelay.Seconds(1f);
+        loop.TimeScale = 0.5f;
+        host.Clock.Advance(0.5);
+        Assert.Equal(1.5, loop.SecondsUntilFrameWanted(), 6);
+        loop.TimeScale = 1f;
+    }
+
+    [Theory]
+    [InlineData(10.0, 1.0)] // on a whole second: the next one a second on
+    [InlineData(9.25, 0.25)]
+    [InlineData(0.5, 0.5)]
+    [InlineData(0.0, double.PositiveInfinity)] // run out: no frame asked for
+    [InlineData(-3.0, double.PositiveInfinity)]
+    public void A_countdown_asks_for_the_frame_where_its_time_left_crosses_the_next_whole_second(double left, double wait)
+    {
+        using var host = new HeadlessHost();
+        host.StepFrames(1);
+        var loop = EngineLoop.Current;
+        host.Invoke(() => Time.RequestFrameForCountdown(left));
+        var asked = loop.SecondsUntilFrameWanted();
+        if (double.IsPositiveInfinity(wait))
+            Assert.True(double.IsPositiveInfinity(asked));
+        else
+            Assert.Equal(wait + Time.CountdownMargin, asked, 9);
     }
 
     [Fact]
@@ -61,6 +102,13 @@ public sealed class StillFramePacerTests
         Assert.False(loop.WantsFrames(3.9));
         Assert.True(loop.WantsFrames(4.0));
         loop.TimeScale = 1f;
+
+        loop.RequestFrameAt(clock.Now + 0.5);
+        Assert.False(loop.IsBusy); // a time asked for: a still window sleeps until it
+        Assert.False(loop.WantsFrames(0.4));
+        Assert.True(loop.WantsFrames(0.5));
+        host.StepFrames(1);
+        Assert.False(loop.WantsFrames(0.5)); // asked for one frame only
 
         loop.Context.Post(_ => { }, null);
         Assert.True(loop.WantsFrames(0));

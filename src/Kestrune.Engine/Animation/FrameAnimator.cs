@@ -93,6 +93,27 @@ public sealed class AnimatorState
         return _frames[^1];
     }
 
+    /// <summary>Seconds of a pass after <paramref name="time"/> at which the next picture or event comes (a loop's
+    /// pass ends), or none.</summary>
+    public float? NextKeyAfter(float time)
+    {
+        float? next = Loop && Length > time ? Length : null;
+        var t = 0f;
+        foreach (var f in _frames)
+        {
+            t += f.Duration;
+            if (t > time)
+            {
+                next = Math.Min(next ?? t, t);
+                break;
+            }
+        }
+        foreach (var e in Events)
+            if (e.Time > time)
+                next = Math.Min(next ?? e.Time, e.Time);
+        return next;
+    }
+
     public override string ToString() => $"AnimatorState '{Name}'";
 }
 
@@ -297,6 +318,31 @@ public sealed class FrameAnimator : ScriptBehaviour
             }
         }
         ShowPose();
+        RequestNextFrame();
+    }
+
+    // Asks for the frame of the next picture, event or exit (every frame while a procedural pose plays), so a still
+    // screen sleeps between them.
+    private void RequestNextFrame()
+    {
+        if (CurrentState is not { } state || !IsActiveAndEnabled)
+            return;
+        var rate = Speed * state.Speed * (UnscaledTime ? 1f : Time.TimeScale);
+        var length = state.Length;
+        if (rate <= 0 || (!state.Loop && StateTime >= length && state.Transitions.Count == 0))
+            return;
+        if (state.Sample is not null && (state.Loop || StateTime < length))
+        {
+            Time.RequestFrameIn(0);
+            return;
+        }
+        var t = length <= 0 ? 0f : state.Loop ? StateTime % length : StateTime;
+        float? next = state.NextKeyAfter(t) is { } key ? key - t : null;
+        foreach (var transition in state.Transitions)
+            if (transition.Trigger is null && transition.ExitTime is { } exit && exit * length > StateTime)
+                next = Math.Min(next ?? float.MaxValue, exit * length - StateTime);
+        if (next is { } seconds)
+            Time.RequestFrameIn(seconds / rate + Time.CountdownMargin);
     }
 
     private AnimatorTransition? FindTransition(AnimatorState state)

@@ -110,6 +110,9 @@ public sealed class EngineLoop
 
     public int FrameCount { get; private set; }
 
+    /// <summary>The clock when the last frame began (game time stands still from then until the next).</summary>
+    internal double FrameClock { get; private set; }
+
     public float DeltaTime { get; private set; }
 
     public float UnscaledDeltaTime { get; private set; }
@@ -137,9 +140,32 @@ public sealed class EngineLoop
     /// held (long presses and drags are timed by frames). A window whose frames draw nothing and need none of this
     /// may run its frames less often (<see cref="Hosting.DesktopWindowHost"/>).
     /// </summary>
-    public bool WantsFrames(double withinSeconds) =>
-        Context.PendingCount > 0 || Scenes.HasPending || Input.AnyHeld || Tweening.TweenRunner.Default.Count > 0
-        || Timers.SecondsUntilNextDue() <= withinSeconds;
+    public bool WantsFrames(double withinSeconds) => IsBusy || SecondsUntilFrameWanted() <= withinSeconds;
+
+    /// <summary>Whether the frames must come at the target rate from now on: a tween runs, work or a scene operation
+    /// waits for the main thread, or a button or key is held. (A time asked for is not: a still window waits for it.)</summary>
+    public bool IsBusy =>
+        Context.PendingCount > 0 || Scenes.HasPending || Input.AnyHeld || Tweening.TweenRunner.Default.Count > 0;
+
+    // The earliest clock time asked for since the frame began (infinity: none).
+    private double _frameWantedAt = double.PositiveInfinity;
+
+    /// <summary>
+    /// Asks for a frame no later than <paramref name="clockTime"/> (seconds of <see cref="Clock"/>): what shows a
+    /// time (a countdown's next second, a badge at a deadline, an animation's next key) asks here for the frame in
+    /// which it changes, so a still window sleeps until then. A request holds until the next frame begins; what polls
+    /// in its update asks again in each update. The earliest request wins.
+    /// </summary>
+    public void RequestFrameAt(double clockTime)
+    {
+        if (clockTime < _frameWantedAt)
+            _frameWantedAt = clockTime;
+    }
+
+    /// <summary>Real seconds until a frame is wanted: the earliest <see cref="RequestFrameAt"/> since this frame began
+    /// or the next timed wait (0 when one is due, infinity for none).</summary>
+    public double SecondsUntilFrameWanted() =>
+        Math.Min(Math.Max(0, _frameWantedAt - Clock.Now), Timers.SecondsUntilNextDue());
 
     public void AddFrameSystem(IFrameSystem system)
     {
@@ -187,8 +213,13 @@ public sealed class EngineLoop
                 $"{b.GetType().Name} on '{b.GameObject.Name}' was {what} off the main thread; post the work with MainThread.Post or await on the main thread.");
     }
 
-    /// <summary>Runs one frame that advanced <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
-    public void RunFrame(float unscaledDeltaTime, IReadOnlyList<InputEvent>? input = null)
+    /// <summary>
+    /// Runs one frame that advanced <paramref name="unscaledDeltaTime"/> seconds of real time. The game's step is
+    /// capped at <see cref="MaximumDeltaTime"/> (a stall does not throw the game forward) unless
+    /// <paramref name="afterWait"/>: a window that slept through a still screen's seconds on purpose hands them on
+    /// whole, so game time and its timed waits keep pace with real time.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime, IReadOnlyList<InputEvent>? input = null, bool afterWait = false)
     {
         if (IsInFrame)
             throw new InvalidOperationException("A frame is already running.");
@@ -200,8 +231,10 @@ public sealed class EngineLoop
         try
         {
             FrameCount++;
+            FrameClock = Clock.Now;
+            _frameWantedAt = double.PositiveInfinity;
             UnscaledDeltaTime = Math.Max(0f, unscaledDeltaTime);
-            DeltaTime = Math.Min(UnscaledDeltaTime, MaximumDeltaTime) * Math.Max(0f, TimeScale);
+            DeltaTime = (afterWait ? UnscaledDeltaTime : Math.Min(UnscaledDeltaTime, MaximumDeltaTime)) * Math.Max(0f, TimeScale);
             UnscaledTime += UnscaledDeltaTime;
             GameTime += DeltaTime;
 

@@ -205,8 +205,8 @@ internal sealed class TimerQueue
     }
 
     /// <summary>Real seconds until the next timed wait is due (0 for one that is due, infinity for none), a game-time
-    /// wait counted at the loop's time scale. Waits that count frames are left out: they poll once a frame (as an
-    /// update does) and are served by whatever frames run.</summary>
+    /// wait counted at the loop's time scale from the last frame's start. Waits that count frames are left out: they
+    /// poll once a frame (as an update does) and are served by whatever frames run.</summary>
     public double SecondsUntilNextDue()
     {
         lock (_lock)
@@ -218,7 +218,8 @@ internal sealed class TimerQueue
                 if (e.CountsFrames)
                     continue;
                 var left = e.Realtime ? e.Due - now
-                    : _loop.TimeScale > 0 ? (e.Due - _loop.GameTime) / _loop.TimeScale : double.PositiveInfinity;
+                    : _loop.TimeScale > 0 ? (e.Due - _loop.GameTime) / _loop.TimeScale - (now - _loop.FrameClock)
+                    : double.PositiveInfinity;
                 next = Math.Min(next, Math.Max(0, left));
             }
             return next;

@@ -23,6 +23,29 @@ public static class Time
 
     public static int FrameCount => EngineLoop.Current.FrameCount;
 
+    /// <summary>Asks for a frame within <paramref name="seconds"/> of real time (<see cref="EngineLoop.RequestFrameAt"/>).</summary>
+    public static void RequestFrameIn(double seconds)
+    {
+        var loop = EngineLoop.Current;
+        loop.RequestFrameAt(loop.Clock.Now + Math.Max(0, seconds));
+    }
+
+    /// <summary>
+    /// Asks for the frame in which a countdown with <paramref name="secondsLeft"/> to go shows its next whole second
+    /// (whether it shows them rounded down or up, both change where the time left crosses a whole second); none once
+    /// it has run out.
+    /// </summary>
+    public static void RequestFrameForCountdown(double secondsLeft)
+    {
+        if (!(secondsLeft > 0))
+            return;
+        var past = secondsLeft - Math.Floor(secondsLeft);
+        RequestFrameIn((past > 0 ? past : 1) + CountdownMargin);
+    }
+
+    /// <summary>Seconds past a countdown's whole second its frame comes, so the time read in it has crossed the second.</summary>
+    public const double CountdownMargin = 0.001;
+
     public static float TimeScale
     {
         get => EngineLoop.Current.TimeScale;

@@ -23,12 +23,12 @@ public abstract class DesktopWindowHost : EngineHost
     protected const int MinWidth = 90;
     protected const int MinHeight = 160;
 
-    private readonly StopwatchClock _clock;
+    private readonly IRealtimeClock _clock;
     private readonly PointerInputReader _pointerReader = new();
     private IPointerInput? _pointer;
     private double _lastFrameTime;
 
-    protected DesktopWindowHost(StopwatchClock clock, int width, int height) : base(clock, width, height)
+    protected DesktopWindowHost(IRealtimeClock clock, int width, int height) : base(clock, width, height)
     {
         _clock = clock;
         Application.IsHeadless = false;
@@ -99,15 +99,14 @@ public abstract class DesktopWindowHost : EngineHost
                 InvalidateFrame();
             ReadInput();
             var now = _clock.Now;
-            var period = Loop.TargetFrameRate > 0 ? 1.0 / Loop.TargetFrameRate : 0;
             var shot = frame == maxFrames - 1 ? screenshotPath : null;
-            if (WaitWhenStill && pacer.IsStill && shot is null && !pacer.StillFrameDue(now - _lastFrameTime)
-                && !HasPendingWork && !Loop.WantsFrames(period))
+            var stillWait = WaitWhenStill && pacer.IsStill && shot is null && !HasPendingWork && !Loop.IsBusy
+                ? StillFramePacer.StillWait(Loop, now - _lastFrameTime) : 0;
+            if (stillWait > 0)
             {
-                // Nothing to do until the next still frame, a due wait, the system's events or posted work.
+                // Nothing to do until the time something asked for, a due wait, the system's events or posted work.
                 NothingPresented();
-                var until = Math.Min(StillFramePacer.StillFrameInterval - (now - _lastFrameTime), Loop.Timers.SecondsUntilNextDue());
-                if (WaitForEvents(until))
+                if (WaitForEvents(stillWait))
                     nextFrame = _clock.Now;
                 else
                     WaitForNextFrame(ref nextFrame);
@@ -117,7 +116,7 @@ public abstract class DesktopWindowHost : EngineHost
             var dt = (float)(now - _lastFrameTime);
             _lastFrameTime = now;
             var hadInput = HasPendingWork;
-            RunFrame(dt);
+            RunFrame(dt, afterWait: wasStill && WaitWhenStill);
             frame++;
             if (shot is not null && !KeepsShownFrame)
                 InvalidateFrame();
@@ -126,7 +125,7 @@ public abstract class DesktopWindowHost : EngineHost
                 Present(damage, shot);
             else
                 NothingPresented();
-            pacer.AfterFrame(drew: !damage.IsEmpty, busy: hadInput || Loop.WantsFrames(period), wasStill);
+            pacer.AfterFrame(drew: !damage.IsEmpty, busy: hadInput || Loop.IsBusy, wasStill);
             WaitForNextFrame(ref nextFrame);
         }
     }
@@ -199,10 +198,13 @@ public abstract class DesktopWindowHost : EngineHost
         nextFrame += period;
         var wait = nextFrame - now;
         if (wait > 0)
-            Thread.Sleep(TimeSpan.FromSeconds(wait));
+            Sleep(wait);
         else if (wait < -period)
             nextFrame = now; // far behind (a long frame): start again from now rather than rushing
     }
+
+    /// <summary>Sleeps <paramref name="seconds"/> of the clock (a scripted window's manual clock moves on instead).</summary>
+    protected virtual void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
     /// <summary>Writes a frame of BGRA or RGBA pixels (as <paramref name="colorType"/>) as an opaque PNG.</summary>
     protected static void WritePng(string path, nint pixels, int width, int height, int rowBytes, SKColorType colorType)

@@ -98,7 +98,7 @@ public abstract class EngineHost : IDisposable
     }
 
     /// <summary>Runs one frame with the input queued since the last one.</summary>
-    protected void RunFrame(float unscaledDeltaTime)
+    protected void RunFrame(float unscaledDeltaTime, bool afterWait = false)
     {
         InputEvent[] events;
         lock (_inputLock)
@@ -108,7 +108,7 @@ public abstract class EngineHost : IDisposable
         }
         Screen.PixelWidth = Width;
         Screen.PixelHeight = Height;
-        Loop.RunFrame(unscaledDeltaTime, events);
+        Loop.RunFrame(unscaledDeltaTime, events, afterWait);
     }
 
     /// <summary>Draws the current state of the UI tree into the buffer.</summary>

@@ -68,6 +68,19 @@ public sealed class HeadlessHost : EngineHost
     }
 
     /// <summary>
+    /// Runs the frame a still window runs next (<see cref="StillFramePacer"/>): the clock moves on to the earliest time
+    /// asked for or due, at most the longest still wait after the last frame, and that frame runs as one after a
+    /// wait. Returns the seconds waited.
+    /// </summary>
+    public double StepAsStillWindow()
+    {
+        var wait = StillFramePacer.StillWait(Loop, _clock.Now - Loop.FrameClock);
+        _clock.Advance(wait);
+        RunFrame((float)(_clock.Now - Loop.FrameClock), afterWait: true);
+        return wait;
+    }
+
+    /// <summary>
     /// Runs game code from a test as the engine would run it: on the main-thread context, so what it awaits
     /// resumes in the frame loop (not on a pool thread or the test framework's context).
     /// </summary>

@@ -205,6 +205,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (_caretImage is null || _caretImage.IsDestroyed) return;
         bool visible = _focused && ((int)((Time.UnscaledTime - _blinkStart) / CaretBlinkSeconds) % 2 == 0);
         _caretImage.Enabled = visible;
+        // The frame of the caret's next blink (a still screen sleeps until then).
+        if (_focused) Time.RequestFrameIn(CaretBlinkSeconds - (Time.UnscaledTime - _blinkStart) % CaretBlinkSeconds + Time.CountdownMargin);
         if (visible) PlaceCaret();
     }
 

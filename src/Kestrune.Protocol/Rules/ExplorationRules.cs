@@ -66,6 +66,17 @@ public static class ExplorationRules
         return (int)Math.Clamp(gems, int.MinValue, Math.Max(0, baseGems));
     }
 
+    /// <summary>When <see cref="InstantCompleteGems"/> next falls after <paramref name="nowSeconds"/>, or none once it is 0.</summary>
+    public static double? InstantCompleteGemsChangeAt(double completeAtSeconds, double nowSeconds, int durationSeconds, int baseGems)
+    {
+        if (completeAtSeconds <= nowSeconds || baseGems <= 0) return null;
+        if (durationSeconds <= 0) return completeAtSeconds;
+        // The count falls to k where the time left is k of the base's shares of the duration.
+        double share = (double)durationSeconds / baseGems;
+        double k = Math.Min(Math.Ceiling((completeAtSeconds - nowSeconds) / share) - 1, baseGems - 1);
+        return k < 0 ? null : completeAtSeconds - k * share;
+    }
+
     /// <summary>A video may still finish the run while at least the configured seconds remain.</summary>
     public static bool IsEnoughTimeForVideo(double completeAtSeconds, double nowSeconds, int minimumRemainingSeconds) =>
         minimumRemainingSeconds <= completeAtSeconds - nowSeconds;

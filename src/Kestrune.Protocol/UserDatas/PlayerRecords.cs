@@ -178,6 +178,23 @@ public sealed class Shelf
         }
         return quotient >= stock ? Math.Max(stock, 0) : (int)quotient;
     }
+
+    /// <summary>When <see cref="CalculateStock"/> next falls after <paramref name="now"/> (the next unit sold), or none
+    /// once the shelf is empty.</summary>
+    public double? NextSaleAt(double now)
+    {
+        if (sell_interval <= 0 || stock <= 0)
+        {
+            return null;
+        }
+        // The stock falls to k at SoldOutAt - k * sell_interval: the next such k before now, never above the stock.
+        var k = Math.Min(Math.Ceiling((SoldOutAt - now) / sell_interval) - 1, stock - 1);
+        if (double.IsNaN(k) || k < 0)
+        {
+            return null;
+        }
+        return SoldOutAt - k * sell_interval;
+    }
 }
 
 /// <summary>One entry of <c>explorations</c>: a location and its current run.</summary>

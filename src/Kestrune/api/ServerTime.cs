@@ -61,6 +61,16 @@ public static class ServerTime
     public static DateTime? CurrentTimeJpn =>
         CurrentTimeUtc is { } utc ? DateTime.SpecifyKind(utc + JapanOffset, DateTimeKind.Unspecified) : null;
 
+    /// <summary>Asks the engine for the frame in which the server's clock reaches <paramref name="utcSecs"/> (what shows
+    /// a deadline polls in its update; a still window sleeps until then). Nothing without a clock or for a past moment.</summary>
+    public static void RequestFrameAt(double utcSecs)
+    {
+        if (EngineLoop.HasCurrent && CurrentTimeInSecs() is { } now && utcSecs > now)
+        {
+            Time.RequestFrameIn(utcSecs - now + Time.CountdownMargin);
+        }
+    }
+
     public static bool IsSet => _baseTimeUtc.HasValue && _baseRealTimeSecSinceStartup.HasValue;
 
     /// <summary>Forgets the clock (a new run in tests).</summary>

@@ -40,6 +40,24 @@ public abstract class BaseDuringExplorationDataGenerator
 
     public bool IsExplorationDone() => GetTimeLeft() == TimeSpan.Zero;
 
+    /// <summary>Seconds until the run next changes what it shows: its next act, the freeze before its end or its end;
+    /// none once it is done.</summary>
+    public double? SecondsUntilNextChange()
+    {
+        var left = GetTimeLeft().TotalSeconds;
+        if (left <= 0) return null;
+        var next = left;
+        var beforeFreeze = left - ExplorationRules.FreezeBeforeEnd.TotalSeconds;
+        if (beforeFreeze > 0) next = Math.Min(next, beforeFreeze);
+        if (Data.NumberOfExplorationSegments > 0)
+        {
+            var segment = Data.ExplorationTimeSpan.TotalSeconds / Data.NumberOfExplorationSegments;
+            var elapsed = Data.ExplorationTimeSpan.TotalSeconds - left;
+            if (segment > 0) next = Math.Min(next, (Math.Floor(elapsed / segment) + 1) * segment - elapsed);
+        }
+        return next;
+    }
+
     public int GetActNumber(TimeSpan timeLeft) =>
         ExplorationRules.ActNumber(Data.ExplorationTimeSpan, timeLeft, Data.NumberOfExplorationSegments);
 

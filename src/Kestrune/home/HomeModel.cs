@@ -213,6 +213,11 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         {
             var old = _homeShelfInfos[i].Stock;
             UpdateItemOnShelf(_homeShelfInfos[i], sorted[i], i, out var now);
+            // The frame of the next unit sold (a still shop sleeps until then).
+            if (ServerTime.CurrentTimeUtcSecs is { } clock && sorted[i].NextSaleAt(clock) is { } nextSale)
+            {
+                ServerTime.RequestFrameAt(nextSale);
+            }
             if (now != old)
             {
                 OnItemSold?.Invoke((i, DecorationEffectService.GetItemSellPrice(_homeShelfInfos[i].ItemId)));

@@ -30,12 +30,16 @@ public sealed class LocalNotificationBanner : IFrameSystem
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
         _sinceLastPoll += unscaledDeltaTime;
-        if (_sinceLastPoll < PollIntervalSecs)
+        if (_sinceLastPoll >= PollIntervalSecs)
         {
-            return;
+            _sinceLastPoll = 0f;
+            _center.Poll();
         }
-        _sinceLastPoll = 0f;
-        _center.Poll();
+        // The frame of the next one's poll (a still screen sleeps until then).
+        if (_center.UntilNextDue() is { } left)
+        {
+            Time.RequestFrameIn(Math.Max(left.TotalSeconds, PollIntervalSecs - _sinceLastPoll));
+        }
     }
 
     private static void Show(LocalNotification notification) =>

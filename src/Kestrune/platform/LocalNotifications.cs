@@ -20,6 +20,9 @@ public interface ILocalNotificationCenter
     /// <summary>Delivers every notification whose time has come.</summary>
     void Poll();
 
+    /// <summary>How long until the next notification falls due, or none (then only its poll shows one).</summary>
+    TimeSpan? UntilNextDue() => null;
+
     /// <summary>Keeps the changes made until the answer is disposed together, so a centre that stores its schedule
     /// writes it once for several of them (the six come-back reminders of every start).</summary>
     IDisposable BatchChanges() => NoBatch.Instance;
@@ -86,6 +89,19 @@ public sealed class FileLocalNotificationCenter : ILocalNotificationCenter
     }
 
     public string RequestPermission() => PermissionGranted;
+
+    public TimeSpan? UntilNextDue()
+    {
+        DateTime? next = null;
+        foreach (var n in _pending)
+        {
+            if (next is null || n.FireTimeUtc < next)
+            {
+                next = n.FireTimeUtc;
+            }
+        }
+        return next - _utcNow();
+    }
 
     public void Poll()
     {

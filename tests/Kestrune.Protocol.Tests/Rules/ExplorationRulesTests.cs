@@ -41,6 +41,29 @@ public sealed class ExplorationRulesTests
         Assert.Equal(expected, Math.Max(0, ExplorationRules.InstantCompleteGems(1_000_000 + remaining, 1_000_000, duration, 10)));
 
     [Theory]
+    [InlineData(2700, 2700, 10)]
+    [InlineData(1234.5, 2700, 10)]
+    [InlineData(60 * 60, 2700, 10)] // dearer than the base until the time left falls under the duration
+    [InlineData(810, 2700, 10)] // on a share's very moment
+    [InlineData(0.5, 2700, 10)]
+    [InlineData(100, 0, 10)] // no duration: the whole base until the end
+    [InlineData(0, 2700, 10)]
+    public void The_instant_price_next_falls_where_the_rule_says(double remaining, int duration, int baseGems)
+    {
+        const double complete = 1_000_000;
+        var now = complete - remaining;
+        var before = ExplorationRules.InstantCompleteGems(complete, now, duration, baseGems);
+        if (ExplorationRules.InstantCompleteGemsChangeAt(complete, now, duration, baseGems) is not { } at)
+        {
+            Assert.Equal(0, Math.Max(0, before));
+            return;
+        }
+        Assert.InRange(at, now + 1e-9, complete);
+        Assert.All(new[] { 0.25, 0.5, 0.999 }, share => Assert.Equal(before, ExplorationRules.InstantCompleteGems(complete, now + (at - now) * share, duration, baseGems)));
+        Assert.True(ExplorationRules.InstantCompleteGems(complete, at + 1e-6, duration, baseGems) < before);
+    }
+
+    [Theory]
     [InlineData(301, true)]
     [InlineData(300, true)]
     [InlineData(299, false)]

@@ -46,6 +46,34 @@ public sealed class ShelfRulesTests
         }
     }
 
+    [Theory]
+    // Five units at 60 s running out 150 s on (3 now), more stock than time left (capped), on a sale's very moment,
+    // an empty shelf, a shelf without an interval, one sold out long ago.
+    [InlineData(5, 60, 150, 0)]
+    [InlineData(5, 60, 150, 30)]
+    [InlineData(5, 60, 150, 149.9)]
+    [InlineData(3, 10, 500, 0)]
+    [InlineData(0, 60, 150, 0)]
+    [InlineData(5, 0, 150, 0)]
+    [InlineData(5, 60, -40, 0)]
+    public void The_next_sale_is_where_the_stock_rule_next_falls(int stock, int interval, double soldOutIn, double after)
+    {
+        const long now = 1_000_000;
+        var shelf = new Shelf(7, stock, 1, interval, now + (long)soldOutIn);
+        var from = now + after;
+        var next = shelf.NextSaleAt(from);
+        var before = shelf.CalculateStock(from);
+        if (next is not { } at)
+        {
+            // None: the stock never falls again.
+            Assert.All(new[] { 1.0, 59, 600, 10_000 }, later => Assert.Equal(before, shelf.CalculateStock(from + later)));
+            return;
+        }
+        Assert.True(at > from);
+        Assert.All(new[] { 0.25, 0.5, 0.999 }, share => Assert.Equal(before, shelf.CalculateStock(from + (at - from) * share)));
+        Assert.Equal(before - 1, shelf.CalculateStock(at));
+    }
+
     [Fact]
     public void Each_unit_sold_at_its_own_moment_and_unchanged_or_empty_shelves_book_nothing()
     {

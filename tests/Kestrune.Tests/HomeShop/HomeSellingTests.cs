@@ -234,6 +234,34 @@ public sealed class HomeBoothRulesTests
     public void Time_left_shows_the_largest_whole_unit(long seconds, string key, long value) =>
         Assert.Equal((key, value), HomeTable.RemainingTimeFormat(seconds));
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(59)]
+    [InlineData(60)]
+    [InlineData(61)]
+    [InlineData(3599)]
+    [InlineData(3600)]
+    [InlineData(7261)]
+    [InlineData(86400)]
+    [InlineData(200000)]
+    public void A_table_asks_for_the_second_its_time_left_changes_and_none_before(long seconds)
+    {
+        var wait = HomeTable.NextRemainingTimeChange(seconds)!.Value;
+        var shown = HomeTable.RemainingTimeFormat(seconds);
+        for (long later = 1; later < wait; later++)
+        {
+            Assert.Equal(shown, HomeTable.RemainingTimeFormat(seconds - later));
+        }
+        Assert.NotEqual(shown, HomeTable.RemainingTimeFormat(seconds - wait));
+    }
+
+    [Fact]
+    public void A_table_showing_no_time_left_asks_for_no_frame()
+    {
+        Assert.Null(HomeTable.NextRemainingTimeChange(0));
+        Assert.Null(HomeTable.NextRemainingTimeChange(-3));
+    }
+
     [Fact]
     public void The_shelf_design_is_named_by_decoration_and_capacity_level() =>
         Assert.Equal("deco_30001-2", BoothCreator.BuildShelfAssetName(30001, 2));

@@ -228,6 +228,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
     {
         // Runs every frame: look first, without a query's allocations, and gather only when something is due.
         var any = false;
+        var next = double.PositiveInfinity;
         foreach (var n in pending)
         {
             if (n.IsExpired(now))
@@ -235,9 +236,15 @@ public sealed partial class InAppNotification : ScriptBehaviour
                 any = true;
                 break;
             }
+            next = Math.Min(next, n.DueTime);
         }
         if (!any)
         {
+            // The frame in which the next one falls due (a still screen sleeps until then).
+            if (next < double.PositiveInfinity)
+            {
+                Time.RequestFrameIn(next - now + Time.CountdownMargin);
+            }
             return;
         }
         var due = Due(pending, now);

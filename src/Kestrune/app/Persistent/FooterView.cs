@@ -195,6 +195,7 @@ public sealed class FooterView : ScriptBehaviour
         {
             _isServerTimeErrorLogged = false;
             SetHomeSoldOutNotificationActive(now >= soldOutAt);
+            ServerTime.RequestFrameAt(soldOutAt);
             return;
         }
         // Once per stretch without a clock: the check runs every frame.
@@ -225,6 +226,10 @@ public sealed class FooterView : ScriptBehaviour
                 if (exploration.status != Exploration.Status.ExplorationComplete && exploration.complete_at <= now)
                 {
                     finished++;
+                }
+                else if (exploration.status != Exploration.Status.ExplorationComplete)
+                {
+                    ServerTime.RequestFrameAt(exploration.complete_at);
                 }
             }
         }

@@ -104,6 +104,13 @@ public sealed class DuringExplorationView : ScriptBehaviour
             }
         }
         if (TimeLeftPercentageImage is not null) TimeLeftPercentageImage.FillAmount = Math.Clamp(fill, 0f, 1f);
+        if (remaining > TimeSpan.Zero)
+        {
+            // The frames where the shown second or the bar's pixels change (a bar no wider than the screen, 1080
+            // units): a still screen sleeps between them.
+            if (TimeLeftText is not null) Time.RequestFrameForCountdown(remaining.TotalSeconds);
+            if (TimeLeftPercentageImage is not null) Time.RequestFrameIn(_duration.TotalSeconds / 1080);
+        }
     }
 
     public void DisplayCharacter(ExplorationDetailsModel.DisplayCharacterArgs args)

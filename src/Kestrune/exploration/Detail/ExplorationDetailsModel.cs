@@ -189,6 +189,8 @@ public sealed class ExplorationDetailsModel : Model, IExplorationDetailsModel, I
     public void UpdateDuringExploration()
     {
         if (!_playDuringUpdate || _duringExplorationDataGenerator is not { } generator) return;
+        // The frame of the run's next act, freeze or end (a still screen sleeps until then).
+        if (generator.SecondsUntilNextChange() is { } next) Time.RequestFrameIn(next + Time.CountdownMargin);
         if (generator.IsExplorationDone())
         {
             CompleteExploration();

@@ -79,6 +79,21 @@ public sealed class ExplorationInstaCompleteDialogModel : Model, IExplorationIns
             _currentGemsNeeded = gems;
         }
         if (!IsEnoughTimeForVideoAd()) OnSetVideoAdNotAvailableNotEnoughTime?.Invoke();
+        RequestFrameOfNextChange();
+    }
+
+    // The frames where the gems needed fall or the video's time runs out: a still dialog sleeps between them.
+    private void RequestFrameOfNextChange()
+    {
+        if (ServerTime.CurrentTimeUtcSecs is not { } now) return;
+        var master = _explorationMasterData ?? ExplorationService.GetMaster(Location);
+        var completeAt = _explorationUserData!.complete_at;
+        if (ExplorationRules.InstantCompleteGemsChangeAt(completeAt, now,
+                ExplorationRules.DurationSeconds(DecorationEffectService.Current, master), master.exploration_base_gem) is { } change)
+        {
+            ServerTime.RequestFrameAt(change);
+        }
+        ServerTime.RequestFrameAt(completeAt - (MasterData.Instance?.ExplorationConfig.ad_available_min_remaining_time_secs ?? 0));
     }
 
     public void WatchVideo() => Close(OnRequestWatchAd);

@@ -79,9 +79,15 @@ public sealed class ExplorationModel : MainSceneModel, IExplorationModelTutorial
     {
         if (!_isRefreshing) return;
         _sinceRefresh += Time.DeltaTime;
-        if (_sinceRefresh < RefreshIntervalSecs) return;
+        if (_sinceRefresh < RefreshIntervalSecs)
+        {
+            // The frame of the next refresh (a still map sleeps until then).
+            if (Time.TimeScale > 0) Time.RequestFrameIn((RefreshIntervalSecs - _sinceRefresh) / Time.TimeScale);
+            return;
+        }
         _sinceRefresh = 0f;
         UpdateExplorationState();
+        if (Time.TimeScale > 0) Time.RequestFrameIn(RefreshIntervalSecs / Time.TimeScale);
     }
 
     public void UpdateExplorationState()

@@ -206,6 +206,25 @@ public sealed class HomeTable : ScriptBehaviour, IButtonDescription
     {
         var now = (long)Math.Truncate(ServerTime.CurrentTimeUtcSecs ?? 0);
         SetRemainingTimeString(soldOutAt - now);
+        if (_remainingTimeText.GameObject.ActiveInHierarchy && NextRemainingTimeChange(soldOutAt - now) is { } seconds)
+        {
+            ServerTime.RequestFrameAt(now + seconds);
+        }
+    }
+
+    /// <summary>Whole server seconds after the current one at which the shown time left next changes (its unit's
+    /// count drops), or none once it shows none.</summary>
+    public static long? NextRemainingTimeChange(long remainingSeconds)
+    {
+        var unit = remainingSeconds switch
+        {
+            < 1 => 0L,
+            < 60 => 1L,
+            < 3600 => 60L,
+            < 86400 => 3600L,
+            _ => 86400L,
+        };
+        return unit == 0 ? null : remainingSeconds % unit + 1;
     }
 
     public void HideItemInstantly()

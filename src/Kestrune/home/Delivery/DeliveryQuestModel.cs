@@ -127,8 +127,17 @@ public sealed class DeliveryQuestModel
     }
 
     /// <summary>The per-frame test: the running quest's deadline has passed.</summary>
-    public bool IsExpiredAtPassed() =>
-        _state == DeliveryQuestState.Ongoing && Clock() is { } now && now > (Data()?.delivery_quest?.expired_at ?? 0);
+    public bool IsExpiredAtPassed()
+    {
+        if (_state != DeliveryQuestState.Ongoing || Clock() is not { } now)
+        {
+            return false;
+        }
+        var expiredAt = Data()?.delivery_quest?.expired_at ?? 0;
+        // Not yet: the frame just past the deadline is asked for (a still shop sleeps until then).
+        ServerTime.RequestFrameAt(expiredAt);
+        return now > expiredAt;
+    }
 
     public void SetExpired()
     {

@@ -55,9 +55,13 @@ public sealed class CommonDialogDeliveryQuestModel : CommonDialogModel<CommonDia
         var remaining = DeliveryQuestService.GetSecondsUntilExpired();
         while (remaining > 0)
         {
-            if (!await GameDelay.Seconds(1f, token).SuppressCancellation()) return;
-            remaining -= 1;
-            OnUpdateRemainingTime?.Invoke((int)remaining);
+            // To the moment the whole seconds left change (a second on from the opening showed each one late by
+            // the opening's fraction of a second), read again from the clock.
+            var untilNextSecond = remaining - Math.Floor(remaining);
+            var wait = (untilNextSecond > 0 ? untilNextSecond : 1) + Time.CountdownMargin;
+            if (!await GameDelay.Seconds((float)wait, token, realtime: true).SuppressCancellation()) return;
+            remaining = DeliveryQuestService.GetSecondsUntilExpired();
+            OnUpdateRemainingTime?.Invoke((int)Math.Max(0, remaining));
         }
         CloseDeliverItemDialog();
         CloseDialog(Body?.OnTimeUp);
