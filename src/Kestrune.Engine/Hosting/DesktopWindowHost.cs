@@ -100,7 +100,8 @@ public abstract class DesktopWindowHost : EngineHost
             ReadInput();
             var now = _clock.Now;
             var shot = frame == maxFrames - 1 ? screenshotPath : null;
-            var stillWait = WaitWhenStill && pacer.IsStill && shot is null && !HasPendingWork && !Loop.IsBusy
+            // A run for a screenshot counts its frames at the full rate (a still screen's come a second apart).
+            var stillWait = WaitWhenStill && pacer.IsStill && screenshotPath is null && !HasPendingWork && !Loop.IsBusy
                 ? StillFramePacer.StillWait(Loop, now - _lastFrameTime) : 0;
             if (stillWait > 0)
             {
