@@ -153,14 +153,14 @@ public sealed class DeliveryDialogTests : IDisposable
     [Fact]
     public void The_countdown_closes_both_dialogs_and_a_delivery_answered_meanwhile_is_still_paid()
     {
-        Quest(1.5, owned: 5, 1);
+        Quest(2.5, owned: 5, 1);
         var answer = new TaskCompletionSource<DeliveryQuestDeliverItemResponse?>();
         CommonDialogDeliveryQuestDeliverItemModel.DeliverItem = _ => answer.Task;
-        Open(1.5);
-        var shown = Orders!.RemainingTimeText.Value;
+        Open(2.5);
+        Assert.Contains("0:00:01", Orders!.RemainingTimeText.Value, StringComparison.Ordinal); // turned half a second in
         _f.Shell.TapAndSettle(Orders.GiveItemButtons[0]!.Button, 0.55f);
-        // A second on, 0.5 s is left and reported as 0, which leaves the text as it was.
-        Assert.Equal(shown, Orders!.RemainingTimeText.Value);
+        // 1.3 s left: the next second turns (and 0 is reported, which leaves the text as it was) at 1.5 s.
+        Assert.Contains("0:00:01", Orders!.RemainingTimeText.Value, StringComparison.Ordinal);
         var layout = DeliverItem!.GetComponent<CommonDialogPrefabBaseView>()!;
         _f.Shell.Tap(layout.Buttons[0].RectTransform.WorldRect.Center);
         _f.Shell.Settle(0.4f); // sent; the answer is still on its way
@@ -168,7 +168,7 @@ public sealed class DeliveryDialogTests : IDisposable
         _f.Shell.TapAndSettle(Orders!.GiveItemButtons[0]!.Button, 0.2f);
         Assert.NotNull(DeliverItem); // a second look at the same order
 
-        _f.Shell.Settle(0.8f);
+        _f.Shell.Settle(1.3f); // the deadline, and both dialogs' close
         Assert.Null(Orders);
         Assert.Null(DeliverItem);
         Assert.Equal((1, 0), (_timeUps, _returns));

@@ -55,12 +55,12 @@ public sealed class CommonDialogDeliveryQuestModel : CommonDialogModel<CommonDia
         var remaining = DeliveryQuestService.GetSecondsUntilExpired();
         while (remaining > 0)
         {
-            // To the moment the whole seconds left change (a second on from the opening showed each one late by
-            // the opening's fraction of a second), read again from the clock.
+            // To the moment the whole seconds left change: a second on from the opening showed each one late by
+            // the opening's fraction of a second, and closed the orders as late after their deadline.
             var untilNextSecond = remaining - Math.Floor(remaining);
             var wait = (untilNextSecond > 0 ? untilNextSecond : 1) + Time.CountdownMargin;
-            if (!await GameDelay.Seconds((float)wait, token, realtime: true).SuppressCancellation()) return;
-            remaining = DeliveryQuestService.GetSecondsUntilExpired();
+            if (!await GameDelay.Seconds((float)wait, token).SuppressCancellation()) return;
+            remaining -= wait;
             OnUpdateRemainingTime?.Invoke((int)Math.Max(0, remaining));
         }
         CloseDeliverItemDialog();
