@@ -96,6 +96,61 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(before + 1, TextLayout.LayoutCount);
     }
 
+    [Fact]
+    public void A_look_that_comes_back_takes_its_kept_layout_and_draws_as_a_text_made_for_it()
+    {
+        // One text moved through a few looks and back (a count, a label between two keys, the sizes a label that
+        // fits its box tries), against a text made afresh for each look at the same place.
+        (string Value, float Size, bool Bold)[] looks =
+        [
+            ("0", 60f, true), ("1", 60f, true), ("12 → 13", 48f, false), ("閉じる", 40f, false), ("1", 54f, true),
+        ];
+        var canvas = Ui.Canvas().Transform;
+        var kept = new GameObject("kept", canvas).AddComponent<Text>();
+        kept.RectTransform.SizeDelta = new Vector2(400, 120);
+        foreach (var (value, size, bold) in looks)
+        {
+            Show(kept, value, size, bold);
+            _host.RenderNow();
+        }
+        var before = TextLayout.LayoutCount;
+        foreach (var (value, size, bold) in looks.Reverse().Concat(looks))
+        {
+            Show(kept, value, size, bold);
+            using var fromKept = _host.Capture();
+            kept.GameObject.SetActive(false);
+            var fresh = new GameObject("fresh", canvas).AddComponent<Text>();
+            fresh.RectTransform.SizeDelta = kept.RectTransform.SizeDelta;
+            var made = TextLayout.LayoutCount;
+            Show(fresh, value, size, bold);
+            using var fromFresh = _host.Capture();
+            before += TextLayout.LayoutCount - made;
+            Assert.Equal(fromFresh.Bytes, fromKept.Bytes);
+            fresh.GameObject.SetActive(false);
+            EngineObject.Destroy(fresh.GameObject);
+            kept.GameObject.SetActive(true);
+        }
+        Assert.Equal(before, TextLayout.LayoutCount);
+
+        // Kept within its limit: after as many other values, the first look is laid out again.
+        for (var i = 0; i < Text.KeptLayouts + 2; i++)
+        {
+            Show(kept, "other " + i, 60f, true);
+            _host.RenderNow();
+        }
+        var again = TextLayout.LayoutCount;
+        Show(kept, looks[0].Value, looks[0].Size, looks[0].Bold);
+        _host.RenderNow();
+        Assert.Equal(again + 1, TextLayout.LayoutCount);
+
+        static void Show(Text text, string value, float size, bool bold)
+        {
+            text.Value = value;
+            text.FontSize = size;
+            text.Bold = bold;
+        }
+    }
+
     [Theory]
     [InlineData("short", 1000f, 1)]
     [InlineData("one two three four five six seven eight nine ten", 300f, 4)]

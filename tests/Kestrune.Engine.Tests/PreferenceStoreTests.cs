@@ -208,23 +208,45 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Data_folder_follows_override_then_environment()
+    public void Data_folder_follows_override_then_environment_then_the_data_home_as_each_changes()
     {
+        // The folder is kept with the inputs it was made from: every step below changes one of them and must be
+        // followed at once, in either direction.
+        const string dataHome = "XDG_DATA_HOME";
         var previousEnv = Environment.GetEnvironmentVariable(DataPaths.EnvironmentVariable);
+        var previousHome = Environment.GetEnvironmentVariable(dataHome);
         var previousOverride = DataPaths.Override;
+        var linux = !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS();
+        (string? Override, string? Env, string? Home, string? Expected)[] steps =
+        [
+            (null, Path.Combine(_dir, "env"), null, Path.Combine(_dir, "env")),
+            (null, Path.Combine(_dir, "env2"), null, Path.Combine(_dir, "env2")),
+            (Path.Combine(_dir, "opt"), Path.Combine(_dir, "env2"), null, Path.Combine(_dir, "opt")),
+            (Path.Combine(_dir, "opt", "..", "opt2"), Path.Combine(_dir, "env2"), null, Path.Combine(_dir, "opt2")),
+            (null, Path.Combine(_dir, "env2"), null, Path.Combine(_dir, "env2")),
+            (null, null, Path.Combine(_dir, "home"), linux ? Path.Combine(_dir, "home", DataPaths.FolderName) : null),
+            (null, null, Path.Combine(_dir, "home2"), linux ? Path.Combine(_dir, "home2", DataPaths.FolderName) : null),
+            (null, Path.Combine(_dir, "env"), Path.Combine(_dir, "home2"), Path.Combine(_dir, "env")),
+        ];
         try
         {
-            Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, Path.Combine(_dir, "env"));
-            DataPaths.Override = null;
-            Assert.Equal(Path.Combine(_dir, "env"), DataPaths.PersistentDataPath);
-            DataPaths.Override = Path.Combine(_dir, "opt");
-            Assert.Equal(Path.Combine(_dir, "opt"), DataPaths.PersistentDataPath);
-            Assert.True(Directory.Exists(Path.Combine(_dir, "opt")));
+            foreach (var (overridden, env, home, expected) in steps)
+            {
+                DataPaths.Override = overridden;
+                Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, env);
+                Environment.SetEnvironmentVariable(dataHome, home);
+                if (expected is null)
+                    continue;
+                Assert.Equal(expected, DataPaths.PersistentDataPath);
+                Assert.True(Directory.Exists(expected));
+                Assert.Same(DataPaths.Resolve(), DataPaths.Resolve());
+            }
         }
         finally
         {
             DataPaths.Override = previousOverride;
             Environment.SetEnvironmentVariable(DataPaths.EnvironmentVariable, previousEnv);
+            Environment.SetEnvironmentVariable(dataHome, previousHome);
         }
     }
 }

@@ -316,7 +316,7 @@ public sealed class EngineLoop
         {
             var b = _snapshot[i];
             if (b.Registered && b.Hooks.HasPause)
-                GameObject.Guard(() => b.CallOnApplicationPause(paused), b, "OnApplicationPause");
+                GameObject.Guard(c => c.CallOnApplicationPause(paused), b, "OnApplicationPause");
         }
     }
 
@@ -356,7 +356,7 @@ public sealed class EngineLoop
                 any = true;
                 b.Started = true;
                 if (b.Hooks.HasStart)
-                    GameObject.Guard(b.CallStart, b, "Start");
+                    GameObject.Guard(static c => c.CallStart(), b, "Start");
             }
             if (!any)
                 break;

@@ -234,7 +234,7 @@ public sealed class GameObject : EngineObject
             c.Awoken = true;
             c.InternalAwake();
             if (c is ScriptBehaviour sb)
-                Guard(sb.CallAwake, sb, "Awake");
+                Guard(static c => c.CallAwake(), sb, "Awake");
             if (!IsLive || c.IsDestroyed)
                 return;
         }
@@ -266,7 +266,7 @@ public sealed class GameObject : EngineObject
             b.Awoken = true;
             b.InternalAwake();
             if (b is ScriptBehaviour sa)
-                Guard(sa.CallAwake, sa, "Awake");
+                Guard(static c => c.CallAwake(), sa, "Awake");
         }
         b.EnableHookCalled = true;
         b.InternalEnable();
@@ -274,7 +274,7 @@ public sealed class GameObject : EngineObject
         {
             if (sb.Hooks.NeedsRegistration)
                 EngineLoop.Current.Register(sb);
-            Guard(sb.CallOnEnable, sb, "OnEnable");
+            Guard(static c => c.CallOnEnable(), sb, "OnEnable");
         }
     }
 
@@ -286,16 +286,18 @@ public sealed class GameObject : EngineObject
         if (b is ScriptBehaviour sb)
         {
             EngineLoop.Current.Unregister(sb);
-            Guard(sb.CallOnDisable, sb, "OnDisable");
+            Guard(static c => c.CallOnDisable(), sb, "OnDisable");
         }
         b.InternalDisable();
     }
 
-    internal static void Guard(Action hook, Component owner, string what)
+    // The hook is a static lambda given its owner: a delegate bound to the owner was made on every call (a button
+    // greyed and lit again every frame runs its overlay's hooks each time).
+    internal static void Guard(Action<ScriptBehaviour> hook, ScriptBehaviour owner, string what)
     {
         try
         {
-            hook();
+            hook(owner);
         }
         catch (Exception ex)
         {
@@ -328,7 +330,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components.ToArray())
         {
             if (c.Awoken && c is ScriptBehaviour sb)
-                Guard(sb.CallOnDestroy, sb, "OnDestroy");
+                Guard(static c => c.CallOnDestroy(), sb, "OnDestroy");
             if (c.Awoken)
                 c.InternalDestroy();
             c.IsDestroyed = true;
@@ -351,7 +353,7 @@ public sealed class GameObject : EngineObject
         if (c is Behaviour b)
             RunDisable(b);
         if (c.Awoken && c is ScriptBehaviour sb)
-            Guard(sb.CallOnDestroy, sb, "OnDestroy");
+            Guard(static c => c.CallOnDestroy(), sb, "OnDestroy");
         if (c.Awoken)
             c.InternalDestroy();
         c.IsDestroyed = true;

@@ -108,8 +108,9 @@ public class Text : Graphic
             return _layout!;
         if (!Matches(_measureLayout, width))
         {
-            _measureLayout?.Dispose();
-            _measureLayout = TextLayout.Create(_value, FontSize, Bold, width, LineSpacing);
+            var measured = TakeOrCreate(width);
+            Keep(_measureLayout);
+            _measureLayout = measured;
         }
         return _measureLayout!;
     }
@@ -124,9 +125,44 @@ public class Text : Graphic
             (_layout, _measureLayout) = (_measureLayout, _layout);
             return _layout!;
         }
-        _layout?.Dispose();
-        _layout = TextLayout.Create(_value, FontSize, Bold, width, LineSpacing);
-        return _layout;
+        var layout = TakeOrCreate(width);
+        Keep(_layout);
+        _layout = layout;
+        return layout;
+    }
+
+    /// <summary>Layouts of looks this text had before, the last used first: a value that comes back (a count going
+    /// 0, 1, 0, a button's label between two keys, the sizes a label that fits its box tries) takes its layout
+    /// again instead of being laid out anew. At most this many beside the two in use; the oldest is freed.</summary>
+    internal const int KeptLayouts = 4;
+
+    private TextLayout?[]? _kept;
+
+    private TextLayout TakeOrCreate(float width)
+    {
+        if (_kept is { } kept)
+        {
+            for (var i = 0; i < kept.Length && kept[i] is not null; i++)
+            {
+                if (!Matches(kept[i], width))
+                    continue;
+                var found = kept[i]!;
+                Array.Copy(kept, i + 1, kept, i, kept.Length - i - 1);
+                kept[^1] = null;
+                return found;
+            }
+        }
+        return TextLayout.Create(_value, FontSize, Bold, width, LineSpacing);
+    }
+
+    private void Keep(TextLayout? layout)
+    {
+        if (layout is null)
+            return;
+        var kept = _kept ??= new TextLayout?[KeptLayouts];
+        kept[^1]?.Dispose();
+        Array.Copy(kept, 0, kept, 1, kept.Length - 1);
+        kept[0] = layout;
     }
 
     private bool Matches(TextLayout? l, float width) =>
@@ -313,5 +349,11 @@ public class Text : Graphic
         _layout?.Dispose();
         _measureLayout?.Dispose();
         _layout = _measureLayout = null;
+        if (_kept is { } kept)
+        {
+            foreach (var layout in kept)
+                layout?.Dispose();
+            _kept = null;
+        }
     }
 }

@@ -234,8 +234,10 @@ public static class AlchemyRules
         ArgumentNullException.ThrowIfNull(balance);
         if (requirements.RecipeKeyItem != 0 && !balance.KeyItemPresent) return new(CraftImpossibleKind.KeyItemMissing, KeyItemId: requirements.RecipeKeyItem);
         if (requirements.RecipeGrade != 0 && !balance.KeyGradePresent) return new(CraftImpossibleKind.GradeMissing, Grade: requirements.RecipeGrade);
-        foreach (var e in Elements)
+        // By index: the cauldron checks on every change of its count, and the list's enumerator was boxed each time.
+        for (var i = 0; i < Elements.Count; i++)
         {
+            var e = Elements[i];
             if (!requirements.Bounds(e).IsInBounds(balance.Value(e))) return new(CraftImpossibleKind.ElementValueOutOfBounds, e);
         }
         return null;

@@ -169,8 +169,17 @@ public sealed class AlchemyItemSelectModel : StackedSceneModel, IAlchemyItemSele
         var preview = _preview is { } p ? _cauldronContent.Balance(Requirements, p.Item, p.Count) : current;
         Status = new AlchemyStatusData(Requirements, current, preview);
         RecipeDetailsModel?.UpdateAlchemyStatus(Status);
-        OnUpdateIsCraftingPossible?.Invoke(AlchemyRules.CheckCraft(Requirements, current) is null);
+        // Checked again only when what lies in the cauldron changed (a count change moves the preview alone).
+        if (!ReferenceEquals(_checkedBalance, current))
+        {
+            _checkedBalance = current;
+            _craftPossible = AlchemyRules.CheckCraft(Requirements, current) is null;
+        }
+        OnUpdateIsCraftingPossible?.Invoke(_craftPossible);
     }
+
+    private AlchemyRules.Balance? _checkedBalance;
+    private bool _craftPossible;
 
     /// <summary>A tap on an ingredient: its reason when it can't go in; otherwise the count choice (starting at what lay in the cauldron).</summary>
     public void SelectItemToAddToCauldron(AlchemyItemSelectDisplayIngredientArgs args)

@@ -9,8 +9,12 @@ public sealed class CauldronContentData
 
     public IReadOnlyList<KeyValuePair<AlchemyItemData, int>> ContentItemCountDictionary => _content;
 
+    // The balance of what lies in the cauldron, summed once while it holds: the count dialog asks on every change.
+    private (AlchemyRequirements Requirements, AlchemyRules.Balance Balance)? _summed;
+
     public void SetItemCount(AlchemyItemData item, int count)
     {
+        _summed = null;
         var index = _content.FindIndex(p => ReferenceEquals(p.Key, item));
         if (count <= 0)
         {
@@ -25,7 +29,11 @@ public sealed class CauldronContentData
 
     public void RemoveItem(AlchemyItemData item) => SetItemCount(item, 0);
 
-    public void Clear() => _content.Clear();
+    public void Clear()
+    {
+        _summed = null;
+        _content.Clear();
+    }
 
     public int GetIngredientCount() => _content.Sum(p => p.Value);
 
@@ -34,10 +42,18 @@ public sealed class CauldronContentData
     /// <summary>The balance against a recipe, with an optional pending addition.</summary>
     public AlchemyRules.Balance Balance(AlchemyRequirements requirements, AlchemyItemData? preview = null, int previewCount = 0)
     {
-        // Summed in place: the count dialog asks on every change of its count.
-        var balance = AlchemyRules.Balance.Empty;
-        foreach (var (item, count) in _content)
-            balance = balance.Add(item.Row, count, requirements);
+        AlchemyRules.Balance balance;
+        if (_summed is { } summed && ReferenceEquals(summed.Requirements, requirements))
+        {
+            balance = summed.Balance;
+        }
+        else
+        {
+            balance = AlchemyRules.Balance.Empty;
+            foreach (var (item, count) in _content)
+                balance = balance.Add(item.Row, count, requirements);
+            _summed = (requirements, balance);
+        }
         return preview is not null && previewCount > 0 ? balance.Add(preview.Row, previewCount, requirements) : balance;
     }
 }

@@ -154,6 +154,11 @@ public sealed class AlchemyRecipeDetailsView : View
     private (int Current, int Preview, int Limit, bool Limited, Localization? Texts)? _shownMaterialCount;
     private (int KeyItem, bool KeyItemPresent, int Grade, bool GradePresent, Localization? Texts)? _shownChecks;
 
+    // The lines made for values shown before: a count moved back and forth shows them again without formatting.
+    private readonly Dictionary<Element, KeptTexts<(Element Element, int Now, int After, AlchemyElementBounds Bounds)>> _gaugeLines = new();
+    private readonly KeptTexts<(int Current, int Preview, int Limit, bool Limited)> _materialCountLines = new();
+    private readonly KeptTexts<(int KeyItem, bool KeyItemPresent, int Grade, bool GradePresent)> _checksLines = new();
+
     public void UpdateAlchemyStatusDisplay(AlchemyStatusData status)
     {
         ArgumentNullException.ThrowIfNull(status);
@@ -171,34 +176,51 @@ public sealed class AlchemyRecipeDetailsView : View
             var shown = (now, after, bounds, texts);
             if (_shownGauges.TryGetValue(element, out var last) && last == shown) continue;
             _shownGauges[element] = shown;
-            var value = now == after ? now.ToString(CultureInfo.InvariantCulture) : $"{now.ToString(CultureInfo.InvariantCulture)} → {after.ToString(CultureInfo.InvariantCulture)}";
-            var inBounds = bounds.IsInBounds(after);
-            gauge.Label.Value = Texts.Format("ui_alchemy_gauge_format", Texts.Get(AlchemyWidgets.ElementKey(element)), value,
-                AlchemyItemService.GetElementBoundsString(bounds)) + (inBounds ? "  ✓" : "");
-            gauge.Label.Color = inBounds ? new Color(0.176f, 0.69f, 0.576f) : new Color(0.349f, 0.2f, 0.105f);
+            if (!_gaugeLines.TryGetValue(element, out var lines)) _gaugeLines[element] = lines = new();
+            gauge.Label.Value = lines.Get((element, now, after, bounds), static k => GaugeLine(k.Element, k.Now, k.After, k.Bounds));
+            gauge.Label.Color = bounds.IsInBounds(after) ? new Color(0.176f, 0.69f, 0.576f) : new Color(0.349f, 0.2f, 0.105f);
         }
         var materialCount = (current.MaterialCount, preview.MaterialCount, requirements.MaterialCountLimit, requirements.IsLimited, texts);
         if (MaterialCountText is not null && _shownMaterialCount != materialCount)
         {
             _shownMaterialCount = materialCount;
-            MaterialCountText.Value = !requirements.IsLimited
-                ? Texts.Format("ui_alchemy_cauldron_format", preview.MaterialCount)
-                : preview.MaterialCount != current.MaterialCount
-                    ? Texts.Format("alchemy_material_count_change_format", current.MaterialCount, preview.MaterialCount, requirements.MaterialCountLimit)
-                    : Texts.Format("alchemy_material_count_format", current.MaterialCount, requirements.MaterialCountLimit);
+            MaterialCountText.Value = _materialCountLines.Get((current.MaterialCount, preview.MaterialCount, requirements.MaterialCountLimit, requirements.IsLimited),
+                static k => MaterialCountLine(k.Current, k.Preview, k.Limit, k.Limited));
         }
         var checks = (requirements.RecipeKeyItem, preview.KeyItemPresent, requirements.RecipeGrade, preview.KeyGradePresent, texts);
         if (ChecksText is not null && _shownChecks != checks)
         {
             _shownChecks = checks;
-            var parts = new List<string>();
-            if (requirements.RecipeKeyItem != 0)
-            {
-                parts.Add(Texts.Get("ui_alchemy_key_item") + ": " + AlchemyRecipeData.ItemName(requirements.RecipeKeyItem) + (preview.KeyItemPresent ? " ✓" : ""));
-            }
-            if (requirements.RecipeGrade != 0) parts.Add(Texts.Format("alchemy_detail_grade_format", requirements.RecipeGrade) + (preview.KeyGradePresent ? " ✓" : ""));
-            ChecksText.Value = string.Join("   ", parts);
+            ChecksText.Value = _checksLines.Get((requirements.RecipeKeyItem, preview.KeyItemPresent, requirements.RecipeGrade, preview.KeyGradePresent),
+                static k => ChecksLine(k.KeyItem, k.KeyItemPresent, k.Grade, k.GradePresent));
         }
+    }
+
+    /// <summary>A gauge's line: the element, its value in the cauldron (with the addition being chosen), the range,
+    /// and a check when the value lies in it.</summary>
+    private static string GaugeLine(Element element, int now, int after, AlchemyElementBounds bounds)
+    {
+        var value = now == after ? now.ToString(CultureInfo.InvariantCulture) : $"{now.ToString(CultureInfo.InvariantCulture)} → {after.ToString(CultureInfo.InvariantCulture)}";
+        return Texts.Format("ui_alchemy_gauge_format", Texts.Get(AlchemyWidgets.ElementKey(element)), value,
+            AlchemyItemService.GetElementBoundsString(bounds)) + (bounds.IsInBounds(after) ? "  ✓" : "");
+    }
+
+    private static string MaterialCountLine(int current, int preview, int limit, bool limited) =>
+        !limited
+            ? Texts.Format("ui_alchemy_cauldron_format", preview)
+            : preview != current
+                ? Texts.Format("alchemy_material_count_change_format", current, preview, limit)
+                : Texts.Format("alchemy_material_count_format", current, limit);
+
+    private static string ChecksLine(int keyItem, bool keyItemPresent, int grade, bool gradePresent)
+    {
+        var parts = new List<string>();
+        if (keyItem != 0)
+        {
+            parts.Add(Texts.Get("ui_alchemy_key_item") + ": " + AlchemyRecipeData.ItemName(keyItem) + (keyItemPresent ? " ✓" : ""));
+        }
+        if (grade != 0) parts.Add(Texts.Format("alchemy_detail_grade_format", grade) + (gradePresent ? " ✓" : ""));
+        return string.Join("   ", parts);
     }
 
     private static void SetFill(Image image, float width, float fill)

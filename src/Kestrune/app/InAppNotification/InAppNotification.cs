@@ -282,9 +282,12 @@ public sealed partial class InAppNotification : ScriptBehaviour
             return;
         }
         _idle = null;
-        // Resumed in the next frame's queue pass, as the once-a-frame wait resumed.
-        MainThread.Post(() => idle.TrySetResult());
+        Resume(idle);
     }
+
+    // Resumed in the next frame's queue pass, as the once-a-frame wait resumed. A method of its own: the lambda in the
+    // caller captured its pattern variable, so the caller made the closure on every call, work or not.
+    private static void Resume(TaskCompletionSource idle) => MainThread.Post(() => idle.TrySetResult());
 
     private async Task DisplayRoutineAsync()
     {

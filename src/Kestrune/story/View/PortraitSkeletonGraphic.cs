@@ -60,6 +60,9 @@ public sealed class PortraitSkeletonGraphic : SkeletonGraphic
         }
     }
 
+    // One paint for every copy drawn (frames draw on one thread): a paint a draw was a managed and a native object.
+    private static readonly SKPaint CopyPaint = new();
+
     public override void Draw(SKCanvas canvas, float alpha)
     {
         IsDrawnFromCache = false;
@@ -98,7 +101,8 @@ public sealed class PortraitSkeletonGraphic : SkeletonGraphic
         }
         float x = m.TransX + (_cacheBounds.Left * deviceScale) - 1f;
         float y = m.TransY + (_cacheBounds.Top * deviceScale) - 1f;
-        using var paint = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255)) };
+        var paint = CopyPaint;
+        paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
         canvas.ResetMatrix();
         canvas.DrawImage(_cache, MathF.Round(x), MathF.Round(y), paint);
         canvas.SetMatrix(m);

@@ -88,12 +88,18 @@ public abstract class EmbeddedItemCountChangeDialog<TArgs> : ScriptBehaviour whe
         SetText(ItemCountTotalText, GetFormattedCountString(args.AvailableItemCount, args.ItemData));
     }
 
+    // The lines made for counts shown before: the plus and minus move back and forth over a few.
+    private readonly KeptTexts<(long Before, long After, bool Gold)> _countChangeLines = new();
+
     public void UpdateOwnedItemCountChange(long havingBefore, long havingAfter)
     {
         if (ItemData is null) return;
-        var format = Texts.Get("owned_item_count_change_format", "{0} → {1}");
-        SetText(ItemCountChangeText, Localization.SafeFormat(format, GetFormattedCountString(havingBefore, ItemData), GetFormattedCountString(havingAfter, ItemData)));
+        SetText(ItemCountChangeText, _countChangeLines.Get((havingBefore, havingAfter, IsGold(ItemData)), static k =>
+            Localization.SafeFormat(Texts.Get("owned_item_count_change_format", "{0} → {1}"), CountString(k.Before, k.Gold), CountString(k.After, k.Gold))));
     }
+
+    private static string CountString(long value, bool gold) =>
+        gold ? DigitLimiter.TrimDigits(value) : value.ToString(CultureInfo.InvariantCulture);
 
     public void FadeOut(Action? onComplete)
     {
@@ -123,10 +129,12 @@ public abstract class EmbeddedItemCountChangeDialog<TArgs> : ScriptBehaviour whe
     {
     }
 
-    public static string GetFormattedCountString(long value, BaseItemData itemData) => itemData switch
+    public static string GetFormattedCountString(long value, BaseItemData itemData) => CountString(value, IsGold(itemData));
+
+    private static bool IsGold(BaseItemData itemData) => itemData switch
     {
-        AlchemyItemData => value.ToString(CultureInfo.InvariantCulture),
-        { Type: BaseItemType.Gold } => DigitLimiter.TrimDigits(value),
+        AlchemyItemData => false,
+        { Type: BaseItemType.Gold } => true,
         _ => throw new InvalidOperationException($"Item Type {itemData.Type} not supported!"),
     };
 
