@@ -99,6 +99,9 @@ public sealed class EventSystem
         if (_pointer.PointerEnter == target && target is not null && !target.IsDestroyed)
             return;
         var hovered = _pointer.Hovered;
+        // Over nothing and hovering nothing, as every frame checks again: nothing to exit or enter.
+        if (target is null && _pointer.PointerEnter is null && hovered.Count == 0)
+            return;
         // Exit what is no longer under the pointer, from the innermost outwards; keep shared ancestors.
         var keep = new HashSet<GameObject>();
         for (var t = target?.Transform; t is not null; t = t.Parent)

@@ -310,9 +310,11 @@ public sealed class CanvasGroup : Behaviour
     {
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            // By index: asked for buttons as they wake and are tapped, and the list's enumerator was boxed each time.
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is CanvasGroup { Enabled: true } g)
+                if (components[i] is CanvasGroup { Enabled: true } g)
                 {
                     if (!g.Interactable)
                         return false;

@@ -15,8 +15,11 @@ public static class HomeShortcutStack
     {
         ArgumentNullException.ThrowIfNull(line);
         var position = 0;
-        foreach (var child in line.Transform.Children)
+        // By index: Home sets its shortcuts every frame, and the list's enumerator was boxed each time.
+        var children = line.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.GameObject.ActiveSelf || child is not RectTransform rect)
             {
                 continue;
