@@ -11,17 +11,19 @@ public static class TutorialArt
     [ResetOnRun]
     private static void ResetRunState() => Cache.Clear();
 
+    public const int ArrowWidth = 120;
+    public const int ArrowHeight = 150;
+
+    /// <summary>The pointing arrow's outline in its picture (y down, the tip near the bottom edge's middle).</summary>
+    public static readonly System.Numerics.Vector2[] ArrowOutline =
+        [new(36, 6), new(84, 6), new(84, 70), new(114, 70), new(60, 144), new(6, 70), new(36, 70)];
+
     /// <summary>A thick arrow pointing down, its tip at the bottom edge.</summary>
-    public static Sprite Arrow => Cache.Get("tutorial_arrow", () => ArtCanvas.Draw("tutorial_arrow", 120, 150, canvas =>
+    public static Sprite Arrow => Cache.Get("tutorial_arrow", () => ArtCanvas.Draw("tutorial_arrow", ArrowWidth, ArrowHeight, canvas =>
     {
         using var path = new SKPath();
-        path.MoveTo(36, 6);
-        path.LineTo(84, 6);
-        path.LineTo(84, 70);
-        path.LineTo(114, 70);
-        path.LineTo(60, 144);
-        path.LineTo(6, 70);
-        path.LineTo(36, 70);
+        path.MoveTo(ArrowOutline[0].X, ArrowOutline[0].Y);
+        foreach (var point in ArrowOutline.Skip(1)) path.LineTo(point.X, point.Y);
         path.Close();
         using var fill = ArtCanvas.Fill(new SKColor(255, 206, 64));
         using var edge = ArtCanvas.Stroke(new SKColor(120, 62, 20), 6);

@@ -64,7 +64,7 @@ public static class ControlOverlaps
     }
 
     /// <summary>The part of a control's box its masks above let through (a pager's pages off its window are not seen).</summary>
-    private static Rect Visible(GameObject go)
+    public static Rect Visible(GameObject go)
     {
         var box = go.GetComponent<RectTransform>()!.WorldRect;
         for (var t = go.Transform.Parent; t is not null; t = t.Parent)

@@ -8,26 +8,7 @@ public static class DrawnText
 {
     private const float Slack = 4f;
 
-    public static Rect Extent(Text text, float slack = Slack)
-    {
-        var box = text.RectTransform.WorldRect;
-        var width = Math.Min(box.Width, text.PreferredWidth);
-        var height = Math.Min(box.Height, text.GetPreferredHeight(box.Width));
-        var x = Horizontal(text.Alignment) switch
-        {
-            0 => box.X,
-            1 => box.X + (box.Width - width) / 2f,
-            _ => box.X + box.Width - width,
-        };
-        var y = Vertical(text.Alignment) switch
-        {
-            0 => box.Y,
-            1 => box.Y + (box.Height - height) / 2f,
-            _ => box.Y + box.Height - height,
-        };
-        // Line spacing above and below the glyphs is not ink: neighbouring lines may share it.
-        return new Rect(x + slack, y + slack, Math.Max(0f, width - 2 * slack), Math.Max(0f, height - 2 * slack));
-    }
+    public static Rect Extent(Text text, float slack = Slack) => DrawnExtent.Of(text, slack);
 
     /// <summary>Every pair of shown, non-empty texts under <paramref name="root"/> whose drawn words overlap, and every
     /// text whose words a picture drawn over it covers.</summary>
@@ -67,18 +48,4 @@ public static class DrawnText
         }
         return found;
     }
-
-    private static int Horizontal(TextAnchor anchor) => anchor.ToString() switch
-    {
-        var s when s.EndsWith("Left", StringComparison.Ordinal) => 0,
-        var s when s.EndsWith("Right", StringComparison.Ordinal) => 2,
-        _ => 1,
-    };
-
-    private static int Vertical(TextAnchor anchor) => anchor.ToString() switch
-    {
-        var s when s.StartsWith("Upper", StringComparison.Ordinal) => 0,
-        var s when s.StartsWith("Lower", StringComparison.Ordinal) => 2,
-        _ => 1,
-    };
 }

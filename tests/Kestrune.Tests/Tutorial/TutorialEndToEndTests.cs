@@ -82,7 +82,7 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         {
             foreach (var fault in ControlLooks.Mismatches())
             {
-                if (lookFaults.Count < 20) lookFaults.Add($"{g.AllLines().LastOrDefault(l => l.StartsWith("Tutorial step", StringComparison.Ordinal))}: {fault}");
+                if (lookFaults.Count < 20) lookFaults.Add($"{Step(g)}: {fault}");
             }
             var footer = PersistentView.Instance.Footer;
             if (EngineObject.FindObjectOfType<DuringExplorationView>() is { CompleteNowButton: { } now, ShowItemDetailsButton: { } items }
@@ -99,21 +99,18 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
                 g.Screenshot("tutorial-cauldron-way-back");
                 Assert.True(cauldronBack.LooksDisabled && !cauldronBack.Interactable, "the cauldron's way back looks enabled while the tutorial keeps it");
             }
-            // The cauldron's tutorial arrows lie on nothing the player reads or presses, wherever their bob takes them
-            // (the one they point at they only reach, not its words).
-            if (EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyItemSelectView>() is { } withArrows)
+            // The tutorial's arrows lie on nothing the player reads or presses, wherever their bob takes them (the one
+            // they point at they only reach, not its words); the guide's arrow over the dimmed screen beneath as well.
+            foreach (var (arrow, covers) in TutorialArrows.OnScreen())
             {
-                var bob = Kestrune.Alchemy.AlchemyItemSelectView.ArrowBobDistance;
-                foreach (var (arrow, pointed, move) in new[]
-                         {
-                             (withArrows.TutorialItemArrow, withArrows.IngredientButtons.FirstOrDefault()?.Button, new System.Numerics.Vector2(-bob, 0)),
-                             (withArrows.TutorialConfirmArrow, withArrows.CountDialog?.ConfirmButton, new System.Numerics.Vector2(-bob, 0)),
-                             (withArrows.TutorialReturnArrow, withArrows.Result?.Return, new System.Numerics.Vector2(bob, 0)),
-                         })
+                if (arrow == "ItemArrow" && seen.Add("item arrow")) g.Screenshot("tutorial-cauldron-item-arrow");
+                var guided = EngineObject.FindObjectOfType<TutorialGuideView>()?.Options;
+                if (arrow == "the guide's arrow" && guided?.ButtonDescription?.Button == PersistentView.Instance.Footer!.TownButton?.Button
+                    && seen.Add("town tab arrow")) g.Screenshot("tutorial-town-tab-arrow");
+                if (arrow == "the guide's arrow" && guided?.GuideId == QuestTutorial.CastleGuideId && seen.Add("castle arrow")) g.Screenshot("tutorial-castle-arrow");
+                foreach (var covered in covers)
                 {
-                    if (arrow is null || !ControlOverlaps.IsShown(arrow.GameObject)) continue;
-                    if (arrow == withArrows.TutorialItemArrow && seen.Add("item arrow")) g.Screenshot("tutorial-cauldron-item-arrow");
-                    foreach (var covered in ArrowCovers(arrow, pointed, move)) if (lookFaults.Count < 20) lookFaults.Add($"the arrow {arrow.GameObject.Name} lies on {covered}");
+                    if (lookFaults.Count < 20) lookFaults.Add($"{Step(g)}: the arrow {arrow} lies on {covered}");
                 }
             }
             if (EngineObject.FindObjectOfType<MarketView>() is { ReturnButton: { } marketBack } market && market.CountDialog is not { GameObject.ActiveSelf: true }
@@ -151,8 +148,8 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
             }
         }
         Assert.Empty(walkingDuringStory);
-        Assert.Empty(lookFaults);
-        Assert.Equal(["cauldron", "exploration run", "item arrow", "market"], seen.Order());
+        Assert.True(lookFaults.Count == 0, string.Join("\n", lookFaults));
+        Assert.Equal(["castle arrow", "cauldron", "exploration run", "item arrow", "market", "town tab arrow"], seen.Order());
         Assert.True(sawQuestBoard, "the quest board opened");
         driver.PlayUntil(() => !string.IsNullOrEmpty(UserData.Instance?.user?.user_code), "the registration and login");
         // The account is what the server builds for a new player (its master data's starting state), not the
@@ -223,25 +220,8 @@ public sealed class TutorialEndToEndTests(LocalServer server) : IClassFixture<Lo
         game.Screenshot("tutorial-story-skip-question");
     }
 
-    /// <summary>What the arrow's mark touches along its bob (<paramref name="move"/>, from where it stands now or
-    /// back): the shown words of its screen part, and the buttons on screen but the one it points at.</summary>
-    private static IEnumerable<string> ArrowCovers(RectTransform arrow, KSButton? pointed, System.Numerics.Vector2 move)
-    {
-        var mark = DrawnText.Extent(arrow.GetComponentInChildren<Text>()!);
-        var (dx, dy) = (Math.Abs(move.X), Math.Abs(move.Y));
-        var reach = new Kestrune.Engine.Rect(mark.X - dx, mark.Y - dy, mark.Width + 2 * dx, mark.Height + 2 * dy);
-        foreach (var text in arrow.Parent!.GameObject.GetComponentsInChildren<Text>())
-        {
-            if (text.Transform.IsChildOf(arrow) || string.IsNullOrWhiteSpace(text.Value) || !ControlOverlaps.IsShown(text.GameObject)) continue;
-            if (DrawnText.Extent(text).Overlaps(reach)) yield return $"the text \"{text.Value}\"";
-        }
-        foreach (var button in EngineObject.FindObjectsOfType<KSButton>())
-        {
-            var box = button.RectTransform.WorldRect;
-            if (button == pointed || !ControlOverlaps.IsShown(button.GameObject) || box.Width >= 1000f || !ControlLooks.IsOnScreen(button)) continue;
-            if (box.Overlaps(reach)) yield return "the button " + button.GameObject.Name;
-        }
-    }
+    /// <summary>The tutorial's last reported step, for a failure's message.</summary>
+    private static string? Step(GameHost game) => game.AllLines().LastOrDefault(l => l.Contains("Tutorial step", StringComparison.Ordinal));
 
     [Fact]
     public void AProgramKilledInAChapterResumesThatChapterWithNoAccountYet()

@@ -216,6 +216,30 @@ public sealed class TutorialGuideTests : IDisposable
         Assert.Equal(_button.RectTransform.WorldRect, TutorialGuideView.PointedRect(new KSButtonDescription(_button)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheArrowKeepsOffANameAboveTheButtonAndOffAButtonThatSlidesInLater(bool nameAbove)
+    {
+        // Where the arrow would stand upright: a name label (as the castle's over its door), or nothing.
+        var upright = TutorialGuideView.ArrowPlacement(_button.RectTransform.WorldRect, Vector2.Zero, TutorialArt.ArrowHeight).Tip;
+        if (nameAbove) Ui.Label(Ui.Rect(_row, "Name", new Vector2(300f, 5f), new Vector2(320f, 50f)), "Label", "Castle", Theme.FontSize.Body, Theme.Ink);
+        Show(new GuideOptions(new KSButtonDescription(_button), guideOffsetY: 200f, guideId: 600));
+        var stand = View!.ArrowStand!.Value;
+        Assert.Equal(nameAbove, stand.Tip != upright || stand.Angle != 0f);
+        Shots.Save(Host, "tutorial-guide-arrow-" + (nameAbove ? "name-above" : "free"));
+        Assert.Empty(TutorialArrows.OnScreen().SelectMany(a => a.Covers));
+
+        // A button that comes onto the screen where the arrow stands (a banner's next page): the arrow moves off it.
+        var sweep = GuideArrowPlacement.Sweep(stand, TutorialGuideView.ArrowBob).SelectMany(o => o).ToList();
+        var middle = new Vector2(sweep.Average(p => p.X), sweep.Average(p => p.Y));
+        var late = Ui.Button(Ui.Canvas("Later", 20), "Banner", middle, new Vector2(90f, 60f), ButtonStyle.Secondary, "ui_town_decoration");
+        Host.Step(TutorialGuideView.ArrowRecheckSecs * 2f);
+        Assert.NotEqual(stand, View.ArrowStand);
+        Assert.Empty(TutorialArrows.OnScreen().SelectMany(a => a.Covers));
+        Assert.True(late.GameObject.ActiveInHierarchy);
+    }
+
     [Fact]
     public void AtTheTopOfTheScreenTheArrowPointsUpFromBelow()
     {

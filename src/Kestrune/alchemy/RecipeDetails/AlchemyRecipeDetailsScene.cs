@@ -77,7 +77,7 @@ public static class AlchemyRecipeDetailsScene
         var price = Ui.Rect(form, "PriceArea", new Vector2(w * 0.5f, 72f), new Vector2(w * 0.2f, 40f));
         view.PriceText = Line(price, "Price", new Vector2(w * 0.1f, 20f), new Vector2(w * 0.2f, 40f), Theme.FontSize.Tiny, Theme.SoftInk);
         view.PriceUnmask = Cutout(price, w * 0.2f, 40f);
-        view.ProbabilityArrow = Arrow(form, "PriceArrow", new Vector2(w * 0.5f, 20f), "▼");
+        view.ProbabilityArrow = Arrow(form, "PriceArrow", new Vector2(w * 0.5f, 8f), "▼");
         view.PopularityText = Line(form, "Popularity", new Vector2(w * 0.8f, 72f), new Vector2(w * 0.4f, 40f), Theme.FontSize.Tiny, Theme.SoftInk, TextAnchor.MiddleRight);
         var elements = Ui.Rect(form, "Elements", new Vector2(w / 2f, 160f), new Vector2(w, 120f));
         view.RecipeElementsUnmask = Cutout(elements, w, 120f);

@@ -14,6 +14,8 @@ public sealed class QuestTutorial(ITutorialTracker tracker) : BaseTutorial(track
 {
     public const int QuestCards = 10;
     public const int FinishedId = 100;
+    /// <summary>The guide that points at the castle.</summary>
+    public const int CastleGuideId = 510;
 
     /// <summary>A resumed run starts where the shelf chapter leaves the shop: at level 2.</summary>
     public override Task PreRun()
@@ -44,7 +46,7 @@ public sealed class QuestTutorial(ITutorialTracker tracker) : BaseTutorial(track
         var town = await TutorialService.Live<ITownTutorial>();
         // The castle's own opening would load the board the normal way: the chapter opens it itself.
         town.RequestCastleButtonForTutorial()?.Button.OnClick.RemoveAllListeners();
-        await TutorialService.ForcePress(new GuideOptions(town.RequestCastleButtonForTutorial(), guideId: 510, arrowPositionModifier: new Vector2(228, -170)));
+        await TutorialService.ForcePress(new GuideOptions(town.RequestCastleButtonForTutorial(), guideId: CastleGuideId, arrowPositionModifier: new Vector2(228, -170)));
         TrackProgress(55);
         // The story and the board load one after the other: the board waits until the story's scene is in.
         var story = stories.Start(121);

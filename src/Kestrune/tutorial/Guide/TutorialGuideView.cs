@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine;
+using Kestrune.Engine.EventSystems;
 using Kestrune.Engine.Tweening;
 using Kestrune.Home;
 
@@ -43,6 +44,9 @@ public sealed class TutorialGuideView : View
 
     public Action? OnButtonClicked { get; set; }
 
+    /// <summary>Where the arrow stands when its bob is at the button (none before it shows).</summary>
+    public GuideArrowPlacement.Pose? ArrowStand { get; private set; }
+
     /// <summary>The options of the step on show.</summary>
     public TutorialGuideModel.GuideOptions? Options => _options;
 
@@ -78,12 +82,13 @@ public sealed class TutorialGuideView : View
         {
             FullScreenButton.OnClick.AddListener(ButtonClickEvent);
         }
+        // The text first: the arrow keeps off its words too.
+        if (options.Message is not null) SetText(options);
         if (options.UseArrow)
         {
-            if (options.ButtonDescription is { } pointed) ShowArrow(PointedRect(pointed), options.ArrowPositionModifier ?? Vector2.Zero);
+            if (options.ButtonDescription is { } pointed) ShowArrow(PointedRect(pointed), options.ArrowPositionModifier ?? Vector2.Zero, pointed.Button);
             else Log.Error("ButtonDescription is null");
         }
-        if (options.Message is not null) SetText(options);
         if (options.ClickDisableSecs is { } wait)
         {
             _ = Tweens.DelayedCall(wait, ShowNextArrow, unscaled: true).SetLink(GameObject);
@@ -185,22 +190,130 @@ public sealed class TutorialGuideView : View
         return (new Vector2(x, button.Y + button.Height + ArrowGap + Math.Max(0f, -modifier.Y)), true);
     }
 
-    private void ShowArrow(Rect button, Vector2 modifier)
+    private void ShowArrow(Rect button, Vector2 modifier, KSButton pointed)
     {
-        var arrow = Arrow.RectTransform;
-        var (tip, pointsUp) = ArrowPlacement(button, modifier, arrow.SizeDelta.Y);
-        arrow.Pivot = new Vector2(0.5f, 1f);
-        arrow.LocalRotation = pointsUp ? 180f : 0f;
-        arrow.Position = new Vector3(tip, 0f);
-        arrow.SetAsLastSibling();
+        _arrowTarget = (button, modifier, pointed);
+        PlaceArrow();
         Arrow.GameObject.SetActive(true);
-        float start = arrow.AnchoredPosition.Y;
-        float toward = pointsUp ? -ArrowBob : ArrowBob;
-        // The tip moves toward the button and back, for as long as the overlay is open.
-        Tweens.To(() => arrow.AnchoredPosition.Y, y => arrow.AnchoredPosition = new Vector2(arrow.AnchoredPosition.X, y), start - toward, BobSecs)
+    }
+
+    /// <summary>How often the arrow looks again at what lies around it: the screen beneath goes on living (a banner
+    /// page slides in, a label changes), and a stand that now touches something is given up for another.</summary>
+    public const float ArrowRecheckSecs = 0.1f;
+
+    private (Rect Button, Vector2 Modifier, KSButton Pointed)? _arrowTarget;
+    private float _nextArrowCheck;
+    private Tween? _bob;
+
+    private void PlaceArrow()
+    {
+        if (_arrowTarget is not { } target) return;
+        var arrow = Arrow.RectTransform;
+        var pose = GuideArrowPlacement.Place(target.Button, target.Modifier, ArrowObstacles(target.Pointed), Screen);
+        _nextArrowCheck = Time.UnscaledTime + ArrowRecheckSecs;
+        if (ArrowStand == pose) return;
+        _bob?.Kill();
+        ArrowStand = pose;
+        arrow.Pivot = new Vector2(0.5f, 1f);
+        arrow.LocalRotation = pose.Angle;
+        arrow.Position = new Vector3(pose.Tip, 0f);
+        arrow.SetAsLastSibling();
+        var start = arrow.AnchoredPosition;
+        var away = pose.TailDirection * ArrowBob;
+        // The tip moves away from the button along the arrow and back, for as long as the overlay is open.
+        _bob = Tweens.To(() => 0f, t => arrow.AnchoredPosition = start + away * t, 1f, BobSecs)
             .SetLoops(-1, LoopType.Yoyo)
             .SetUnscaledTime()
             .SetLink(GameObject);
+    }
+
+    private static readonly Vector2 Screen = new(EngineInfo.ReferenceWidth, EngineInfo.ReferenceHeight);
+
+    protected override void Update()
+    {
+        base.Update();
+        if (_arrowTarget is null || !Arrow.GameObject.ActiveSelf || Time.UnscaledTime < _nextArrowCheck || ArrowStand is not { } stand) return;
+        if (GuideArrowPlacement.IsFree(stand, ArrowObstacles(_arrowTarget.Value.Pointed), Screen)) _nextArrowCheck = Time.UnscaledTime + ArrowRecheckSecs;
+        else PlaceArrow();
+    }
+
+    /// <summary>What the arrow must not touch: every other button on screen (the dimmed ones beneath too) and every
+    /// shown word, the pointed button's own and the guide's text included.</summary>
+    private List<Rect> ArrowObstacles(KSButton pointed)
+    {
+        var found = new List<Rect>();
+        var arrow = Arrow.Transform;
+        var screenWidth = EngineInfo.ReferenceWidth;
+        foreach (var button in FindObjectsOfType<KSButton>())
+        {
+            var box = Unmasked(button.GameObject, button.RectTransform.WorldRect);
+            if (button == pointed || box.Width <= 0f || box.Height <= 0f || !IsSeen(button.GameObject, box)) continue;
+            // Whole-screen tap areas are no place of their own.
+            if (box.Width >= screenWidth * 0.9f && box.Height >= 600f) continue;
+            found.Add(box);
+        }
+        foreach (var text in FindObjectsOfType<Text>())
+        {
+            if (text.Transform.IsChildOf(arrow) || string.IsNullOrWhiteSpace(text.Value)) continue;
+            var extent = DrawnExtent.Of(text);
+            if (IsSeen(text.GameObject, extent)) found.Add(extent);
+        }
+        foreach (var text in FindObjectsOfType<RichText>())
+        {
+            if (string.IsNullOrWhiteSpace(text.Value) || text == Text) continue;
+            var extent = DrawnExtent.Of(text);
+            if (IsSeen(text.GameObject, extent)) found.Add(extent);
+        }
+        // The guide's own words are still fading in.
+        if (TextGroup.GameObject.ActiveSelf && !string.IsNullOrWhiteSpace(Text.Value)) found.Add(DrawnExtent.Of(Text));
+        return found;
+    }
+
+    private readonly List<RaycastResult> _hits = [];
+
+    /// <summary>The part of a box its masks above let through (a pager's pages off its window are not seen).</summary>
+    private static Rect Unmasked(GameObject go, Rect box)
+    {
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<RectMask>() is not { Enabled: true }) continue;
+            var m = t.WorldRect;
+            float x = Math.Max(box.X, m.X), y = Math.Max(box.Y, m.Y);
+            box = new Rect(x, y, Math.Max(0f, Math.Min(box.XMax, m.XMax) - x), Math.Max(0f, Math.Min(box.YMax, m.YMax) - y));
+        }
+        return box;
+    }
+
+    /// <summary>Drawn and not under another screen: active, no fade group above it at nothing, and the topmost thing
+    /// at its middle that takes taps (the guide's own layer and the tap blocker aside) is it, holds it, is of a
+    /// screen that does not sort above its own, or is of one still fading (in or out), which lets it show through.</summary>
+    private bool IsSeen(GameObject go, Rect box)
+    {
+        if (!go.ActiveInHierarchy || GroupAlpha(go.Transform) <= 0.01f) return false;
+        EventSystem.Current.RaycastAll(box.Center, _hits);
+        var own = go.GetComponentInParent<Canvas>()?.EffectiveSortingOrder ?? 0;
+        var seen = true;
+        foreach (var hit in _hits)
+        {
+            if (hit.GameObject is not { } top || top.Transform.IsChildOf(Transform) || top.GetComponentInParent<TapBlockerCanvas>() is not null) continue;
+            if (go.Transform.IsChildOf(top.Transform) || top.Transform.IsChildOf(go.Transform) || hit.SortingOrder <= own) break;
+            if (GroupAlpha(top.Transform) < 0.99f) continue;
+            seen = false;
+            break;
+        }
+        _hits.Clear();
+        return seen;
+    }
+
+    /// <summary>How opaque the fade groups above a part leave it.</summary>
+    private static float GroupAlpha(RectTransform? t)
+    {
+        var alpha = 1f;
+        for (; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
+        }
+        return alpha;
     }
 
     private void ShowNextArrow()

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kestrune.Engine;
+using Kestrune.Tutorials;
+
+namespace Kestrune.Tests;
+
+/// <summary>
+/// Every arrow the tutorial shows, and what it touches anywhere along its bob: words the player reads and buttons on
+/// screen but the one it points at (it reaches that one, not that one's words). The guide's arrow lies over the
+/// whole dimmed screen, so everything drawn beneath it counts; a screen's own arrow counts its screen's words.
+/// </summary>
+public static class TutorialArrows
+{
+    /// <summary>The arrows on screen now, by name, with what each touches.</summary>
+    public static List<(string Arrow, List<string> Covers)> OnScreen()
+    {
+        var found = new List<(string, List<string>)>();
+        if (EngineObject.FindObjectOfType<TutorialGuideView>() is { Arrow: { } guideArrow } guide && ControlOverlaps.IsShown(guideArrow.GameObject)
+            && guide.ArrowStand is { } stand)
+        {
+            found.Add(("the guide's arrow", GuideArrowCovers(guide, stand).ToList()));
+        }
+        foreach (var (arrow, pointed, bob) in ScreenArrows())
+        {
+            if (arrow is null || !ControlOverlaps.IsShown(arrow.GameObject)) continue;
+            found.Add((arrow.GameObject.Name, GlyphArrowCovers(arrow, pointed, bob).ToList()));
+        }
+        return found;
+    }
+
+    /// <summary>The screens' own arrows: the mark, what it points at and its bob.</summary>
+    private static IEnumerable<(RectTransform? Arrow, GameObject? Pointed, Vector2 Bob)> ScreenArrows()
+    {
+        if (EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyItemSelectView>() is { } cauldron)
+        {
+            var bob = Kestrune.Alchemy.AlchemyItemSelectView.ArrowBobDistance;
+            yield return (cauldron.TutorialItemArrow, cauldron.IngredientButtons.FirstOrDefault()?.Button.GameObject, new Vector2(-bob, 0));
+            yield return (cauldron.TutorialConfirmArrow, cauldron.CountDialog?.ConfirmButton?.GameObject, new Vector2(-bob, 0));
+            yield return (cauldron.TutorialReturnArrow, cauldron.Result?.Return?.GameObject, new Vector2(bob, 0));
+        }
+        if (EngineObject.FindObjectOfType<Kestrune.Alchemy.AlchemyRecipeDetailsView>() is { } details)
+        {
+            yield return (details.ProbabilityArrow, details.PriceText?.Transform.Parent?.GameObject, new Vector2(0, -10));
+            yield return (details.WaterGaugeArrow, details.WaterGaugeArrow?.Parent?.GameObject, new Vector2(0, -20));
+        }
+        if (EngineObject.FindObjectOfType<MarketView>() is { TutorialArrows: { } market } marketView)
+        {
+            var cell = EngineObject.FindObjectsOfType<MarketItemButtonView>().FirstOrDefault(c => c.GameObject.ActiveInHierarchy);
+            yield return (market.ItemIconArrow, cell?.GameObject, new Vector2(0, MarketTutorialArrows.BobDistance));
+            yield return (market.PurchaseArrow, marketView.CountDialog?.ConfirmButton?.GameObject, new Vector2(-MarketTutorialArrows.BobDistance, 0));
+        }
+        if (EngineObject.FindObjectOfType<QuestView>() is { } quest)
+        {
+            yield return (quest.BackButtonArrow, quest.ReturnButton?.GameObject, new Vector2(0, 10));
+        }
+        if (EngineObject.FindObjectOfType<Kestrune.Home.HomeShelfEditorView>() is { } editor)
+        {
+            var first = editor.InventoryCells.FirstOrDefault(c => c.GameObject.ActiveInHierarchy && !c.IsRemoveCell);
+            yield return (editor.TutorialArrow, first?.GameObject, new Vector2(0, -Kestrune.Home.HomeShelfEditorView.TutorialArrowBob));
+        }
+    }
+
+    /// <summary>The guide's arrow from where it stands along its whole bob, against every shown word and every button
+    /// drawn on screen, the dimmed ones beneath included.</summary>
+    private static IEnumerable<string> GuideArrowCovers(TutorialGuideView guide, GuideArrowPlacement.Pose stand)
+    {
+        var pointed = guide.Options?.ButtonDescription?.Button;
+        var sweep = GuideArrowPlacement.Sweep(stand, TutorialGuideView.ArrowBob).ToList();
+        bool Touches(Rect box) => sweep.Any(outline => GuideArrowPlacement.Touches(outline, box));
+        foreach (var (text, extent) in ShownWords(guide.Transform).Where(w => !w.Text.Transform.IsChildOf(guide.Arrow.Transform)))
+        {
+            if (Touches(extent)) yield return $"the text \"{Value(text)}\"";
+        }
+        foreach (var button in EngineObject.FindObjectsOfType<KSButton>())
+        {
+            var box = ControlOverlaps.Visible(button.GameObject);
+            if (button == pointed || box.Width <= 0f || box.Height <= 0f || !IsDrawn(button.GameObject, box, guide.Transform)
+                || (box.Width >= 1000f && box.Height >= 600f)) continue;
+            if (Touches(box)) yield return "the button " + button.GameObject.Name;
+        }
+    }
+
+    /// <summary>A glyph arrow's mark moved by its bob (from where it stands now or back): the shown words of its
+    /// screen part, and the buttons on screen but the one it points at and the arrow itself.</summary>
+    private static IEnumerable<string> GlyphArrowCovers(RectTransform arrow, GameObject? pointed, Vector2 move)
+    {
+        var mark = DrawnText.Extent(arrow.GetComponentInChildren<Text>()!);
+        var (dx, dy) = (Math.Abs(move.X), Math.Abs(move.Y));
+        var reach = new Rect(mark.X - dx, mark.Y - dy, mark.Width + 2 * dx, mark.Height + 2 * dy);
+        foreach (var text in arrow.Parent!.GameObject.GetComponentsInChildren<Text>())
+        {
+            if (text.Transform.IsChildOf(arrow) || string.IsNullOrWhiteSpace(text.Value) || !ControlOverlaps.IsShown(text.GameObject)) continue;
+            if (DrawnText.Extent(text).Overlaps(reach)) yield return $"the text \"{text.Value}\"";
+        }
+        foreach (var button in EngineObject.FindObjectsOfType<KSButton>())
+        {
+            var box = button.RectTransform.WorldRect;
+            if ((pointed is not null && button.GameObject == pointed) || button.Transform.IsChildOf(arrow) || !ControlOverlaps.IsShown(button.GameObject)
+                || box.Width >= 1000f || !ControlLooks.IsOnScreen(button)) continue;
+            if (box.Overlaps(reach)) yield return "the button " + button.GameObject.Name;
+        }
+    }
+
+    private static IEnumerable<(Component Text, Rect Extent)> ShownWords(RectTransform guide)
+    {
+        foreach (var text in EngineObject.FindObjectsOfType<Text>().Where(t => !string.IsNullOrWhiteSpace(t.Value)))
+        {
+            var extent = DrawnText.Extent(text);
+            if (IsDrawn(text.GameObject, extent, guide)) yield return (text, extent);
+        }
+        foreach (var text in EngineObject.FindObjectsOfType<RichText>().Where(t => !string.IsNullOrWhiteSpace(t.Value)))
+        {
+            var extent = DrawnExtent.Of(text, 4f);
+            if (IsDrawn(text.GameObject, extent, guide)) yield return (text, extent);
+        }
+    }
+
+    private static string Value(Component text) => text is Text t ? t.Value : ((RichText)text).Value;
+
+    private static readonly List<Kestrune.Engine.EventSystems.RaycastResult> Hits = [];
+
+    /// <summary>Shown, and seen through the guide's layer: what a tap at its middle would reach with the guide and
+    /// the tap blocker gone is it, holds it, or lies on a screen that sorts no higher than its own.</summary>
+    private static bool IsDrawn(GameObject go, Rect box, RectTransform guide)
+    {
+        if (!ControlOverlaps.IsShown(go)) return false;
+        Kestrune.Engine.EventSystems.EventSystem.Current.RaycastAll(box.Center, Hits);
+        var top = Hits.FirstOrDefault(h => h.GameObject is { } g && !g.Transform.IsChildOf(guide) && g.GetComponentInParent<TapBlockerCanvas>() is null);
+        Hits.Clear();
+        if (top.GameObject is not { } hit) return true;
+        return go.Transform.IsChildOf(hit.Transform) || hit.Transform.IsChildOf(go.Transform)
+               || top.SortingOrder <= (go.GetComponentInParent<Canvas>()?.EffectiveSortingOrder ?? 0);
+    }
+}
