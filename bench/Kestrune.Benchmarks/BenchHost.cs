@@ -161,7 +161,7 @@ public sealed class BenchHost : IDisposable
             if (_options.Has("--graphics"))
                 GraphicCosts.Print(Host, _options.Output);
             if (_options.Has("--garbage"))
-                GarbageReport.Print(Host, change, _options.Output);
+                GarbageReport.Print(Host, change, _options.Output, GarbageReport.Frames(_options));
             if (_options.Has("--states"))
                 DrawStates.Print(Host, change, _options.Output);
             _options.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -493,7 +493,7 @@ public sealed class BenchHost : IDisposable
 /// each timed screen, if any).</summary>
 public sealed record BenchOptions(TextWriter Output, string[] Args)
 {
-    public string? Shots => Args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || Args[i - 1] != "--soak")).FirstOrDefault();
+    public string? Shots => Args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && (i == 0 || Args[i - 1] is not ("--soak" or "--garbage-frames"))).FirstOrDefault();
 
     public bool Has(string flag) => Args.Contains(flag);
 

@@ -15,7 +15,12 @@ internal static class GarbageReport
 {
     private const int SampledFrames = 3000;
 
-    public static void Print(HeadlessHost host, Action<int>? change, TextWriter output)
+    /// <summary>"--garbage-frames N": the frames sampled by type (one sample about every 100 KB: a screen of a few
+    /// hundred bytes a frame needs tens of thousands for its smaller allocations to show).</summary>
+    public static int Frames(BenchOptions options) =>
+        BenchOptions.ValueAfter(options.Args, "--garbage-frames") is { } n ? int.Parse(n, CultureInfo.InvariantCulture) : SampledFrames;
+
+    public static void Print(HeadlessHost host, Action<int>? change, TextWriter output, int sampledFrames = SampledFrames)
     {
         long inChange = 0, inUpdate = 0, inDraw = 0;
         for (var i = 0; i < BenchHost.MeasuredFrames; i++)
@@ -40,7 +45,7 @@ internal static class GarbageReport
             change?.Invoke(frame++);
             host.StepFrame();
             host.RenderNow();
-        }, SampledFrames, output);
+        }, sampledFrames, output);
     }
 
     /// <summary>Runs <paramref name="step"/> <paramref name="times"/> times and prints the types the main thread's
@@ -59,7 +64,34 @@ internal static class GarbageReport
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {allocated / (double)times:0} B a frame over {times} frames; {total} allocation samples on this thread, by type:"));
         foreach (var (type, count) in samples.OrderByDescending(s => s.Value).Take(25))
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {count * 100.0 / Math.Max(1, total),5:0.0} % {type}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {count * 100.0 / Math.Max(1, total),5:0.0} % {type}{Owners(type)}"));
+    }
+
+    /// <summary>The types a nested type of that name is declared in ("<>c__DisplayClass36_0" alone names no
+    /// closure's method), among the game's and the engine's assemblies; empty for other types.</summary>
+    private static string Owners(string type)
+    {
+        if (type.Contains('.', StringComparison.Ordinal) && !type.Contains('+', StringComparison.Ordinal))
+            return "";
+        var name = type[(type.LastIndexOf('+') + 1)..];
+        var owners = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => a.GetName().Name?.StartsWith("Kestrune", StringComparison.Ordinal) == true)
+            .SelectMany(a =>
+            {
+                try
+                {
+                    return a.GetTypes();
+                }
+                catch (System.Reflection.ReflectionTypeLoadException e)
+                {
+                    return e.Types.OfType<Type>().ToArray();
+                }
+            })
+            .Where(t => t.IsNested && t.Name == name)
+            .Select(t => t.DeclaringType!.FullName ?? t.DeclaringType.Name)
+            .Distinct(StringComparer.Ordinal)
+            .ToList();
+        return owners.Count == 0 ? "" : $" (in {string.Join(", ", owners.Take(6))}{(owners.Count > 6 ? ", ..." : "")})";
     }
 
     [DllImport("libc", SetLastError = false)]

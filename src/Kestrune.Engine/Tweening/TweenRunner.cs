@@ -160,6 +160,10 @@ public sealed class TweenRunner
     public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, ITweenMath<T> math) =>
         Register(new Tweener<T>(this, getter, setter, endValue, duration, math));
 
+    /// <summary>A tween of <paramref name="owner"/>'s value through static accessors given the owner (no closure).</summary>
+    internal Tweener<T> To<T>(object owner, Func<object, T> getter, Action<object, T> setter, T endValue, float duration, ITweenMath<T> math) =>
+        Register(new Tweener<T>(this, owner, getter, setter, endValue, duration, math));
+
     /// <summary>A tween that only reports values from <paramref name="from"/> to <paramref name="to"/>.</summary>
     public Tweener<float> Value(float from, float to, float duration, Action<float> onValue)
     {

@@ -44,47 +44,49 @@ public static class TweenShortcuts
         return tween;
     }
 
+    // The accessors are static lambdas given the component: a tween costs no closure and no delegates of its own.
+
     // ------------------------------------------------------------------ moves
 
     /// <summary>World (reference screen) position.</summary>
     public static Tweener<Vector3> MoveTo(this RectTransform t, Vector3 position, float duration) =>
-        Bind(Runner.To(() => t.Position, v => t.Position = v, position, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).Position, static (o, v) => ((RectTransform)o).Position = v, position, duration, TweenMath.Vector3), t);
 
     public static Tweener<float> MoveXTo(this RectTransform t, float x, float duration) =>
-        Bind(Runner.To(() => t.Position.X, v => t.Position = t.Position with { X = v }, x, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).Position.X, static (o, v) => { var c = (RectTransform)o; c.Position = c.Position with { X = v }; }, x, duration, TweenMath.Float), t);
 
     public static Tweener<float> MoveYTo(this RectTransform t, float y, float duration) =>
-        Bind(Runner.To(() => t.Position.Y, v => t.Position = t.Position with { Y = v }, y, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).Position.Y, static (o, v) => { var c = (RectTransform)o; c.Position = c.Position with { Y = v }; }, y, duration, TweenMath.Float), t);
 
     /// <summary>Moves by an offset from wherever the object is when the tween starts.</summary>
     public static Tweener<Vector3> MoveBy(this RectTransform t, Vector3 offset, float duration) =>
         t.MoveTo(offset, duration).SetRelative();
 
     public static Tweener<Vector3> LocalMoveTo(this RectTransform t, Vector3 position, float duration) =>
-        Bind(Runner.To(() => t.LocalPosition, v => t.LocalPosition = v, position, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).LocalPosition, static (o, v) => ((RectTransform)o).LocalPosition = v, position, duration, TweenMath.Vector3), t);
 
     public static Tweener<float> LocalMoveXTo(this RectTransform t, float x, float duration) =>
-        Bind(Runner.To(() => t.LocalPosition.X, v => t.LocalPosition = t.LocalPosition with { X = v }, x, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).LocalPosition.X, static (o, v) => { var c = (RectTransform)o; c.LocalPosition = c.LocalPosition with { X = v }; }, x, duration, TweenMath.Float), t);
 
     public static Tweener<float> LocalMoveYTo(this RectTransform t, float y, float duration) =>
-        Bind(Runner.To(() => t.LocalPosition.Y, v => t.LocalPosition = t.LocalPosition with { Y = v }, y, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).LocalPosition.Y, static (o, v) => { var c = (RectTransform)o; c.LocalPosition = c.LocalPosition with { Y = v }; }, y, duration, TweenMath.Float), t);
 
     public static Tweener<Vector3> LocalMoveBy(this RectTransform t, Vector3 offset, float duration) =>
         t.LocalMoveTo(offset, duration).SetRelative();
 
     public static Tweener<Vector2> AnchorPosTo(this RectTransform t, Vector2 position, float duration) =>
-        Bind(Runner.To(() => t.AnchoredPosition, v => t.AnchoredPosition = v, position, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).AnchoredPosition, static (o, v) => ((RectTransform)o).AnchoredPosition = v, position, duration, TweenMath.Vector2), t);
 
     public static Tweener<float> AnchorPosXTo(this RectTransform t, float x, float duration) =>
-        Bind(Runner.To(() => t.AnchoredPosition.X, v => t.AnchoredPosition = t.AnchoredPosition with { X = v }, x, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).AnchoredPosition.X, static (o, v) => { var c = (RectTransform)o; c.AnchoredPosition = c.AnchoredPosition with { X = v }; }, x, duration, TweenMath.Float), t);
 
     public static Tweener<float> AnchorPosYTo(this RectTransform t, float y, float duration) =>
-        Bind(Runner.To(() => t.AnchoredPosition.Y, v => t.AnchoredPosition = t.AnchoredPosition with { Y = v }, y, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).AnchoredPosition.Y, static (o, v) => { var c = (RectTransform)o; c.AnchoredPosition = c.AnchoredPosition with { Y = v }; }, y, duration, TweenMath.Float), t);
 
     // ------------------------------------------------------------------ scale, rotation, size
 
     public static Tweener<Vector3> ScaleTo(this RectTransform t, Vector3 scale, float duration) =>
-        Bind(Runner.To(() => t.LocalScale, v => t.LocalScale = v, scale, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).LocalScale, static (o, v) => ((RectTransform)o).LocalScale = v, scale, duration, TweenMath.Vector3), t);
 
     public static Tweener<Vector3> ScaleTo(this RectTransform t, float scale, float duration) =>
         t.ScaleTo(new Vector3(scale, scale, scale), duration);
@@ -99,24 +101,24 @@ public static class TweenShortcuts
 
     /// <summary>Local rotation in degrees (clockwise on screen).</summary>
     public static Tweener<float> RotateTo(this RectTransform t, float degrees, float duration) =>
-        Bind(Runner.To(() => t.LocalRotation, v => t.LocalRotation = v, degrees, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).LocalRotation, static (o, v) => ((RectTransform)o).LocalRotation = v, degrees, duration, TweenMath.Float), t);
 
     public static Tweener<Vector2> SizeTo(this RectTransform t, Vector2 sizeDelta, float duration) =>
-        Bind(Runner.To(() => t.SizeDelta, v => t.SizeDelta = v, sizeDelta, duration), t);
+        Bind(Runner.To(t, static o => ((RectTransform)o).SizeDelta, static (o, v) => ((RectTransform)o).SizeDelta = v, sizeDelta, duration, TweenMath.Vector2), t);
 
     // ------------------------------------------------------------------ colour and alpha
 
     public static Tweener<Color> ColorTo(this Graphic g, Color color, float duration) =>
-        Bind(Runner.To(() => g.Color, v => g.Color = v, color, duration, ColorMath.Instance), g);
+        Bind(Runner.To(g, static o => ((Graphic)o).Color, static (o, v) => ((Graphic)o).Color = v, color, duration, ColorMath.Instance), g);
 
     public static Tweener<float> FadeTo(this Graphic g, float alpha, float duration) =>
-        Bind(Runner.To(() => g.Color.A, v => g.Color = g.Color with { A = v }, alpha, duration), g);
+        Bind(Runner.To(g, static o => ((Graphic)o).Color.A, static (o, v) => { var c = (Graphic)o; c.Color = c.Color with { A = v }; }, alpha, duration, TweenMath.Float), g);
 
     public static Tweener<float> FadeTo(this CanvasGroup group, float alpha, float duration) =>
-        Bind(Runner.To(() => group.Alpha, v => group.Alpha = v, alpha, duration), group);
+        Bind(Runner.To(group, static o => ((CanvasGroup)o).Alpha, static (o, v) => ((CanvasGroup)o).Alpha = v, alpha, duration, TweenMath.Float), group);
 
     public static Tweener<float> FillTo(this Image image, float amount, float duration) =>
-        Bind(Runner.To(() => image.FillAmount, v => image.FillAmount = v, amount, duration), image);
+        Bind(Runner.To(image, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, amount, duration, TweenMath.Float), image);
 
     // ------------------------------------------------------------------ audio
 

@@ -75,8 +75,14 @@ public static class TweenMath
 /// <summary>A tween of one value through a getter and a setter.</summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    // Either a getter and a setter of their own, or static ones given the object they read and write: the engine's
+    // shortcuts tween a component's value without a closure and two delegates a tween (a selling shop starts a few
+    // tweens a second).
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    private readonly object? _owner;
+    private readonly Func<object, T>? _ownerGetter;
+    private readonly Action<object, T>? _ownerSetter;
     private readonly ITweenMath<T> _math;
     private readonly float _duration;
     private Func<float, float>? _shape;
@@ -94,6 +100,28 @@ public sealed class Tweener<T> : Tween
         _endSetting = endValue;
         EndValue = endValue;
         _duration = Math.Max(0f, duration);
+    }
+
+    internal Tweener(TweenRunner? runner, object owner, Func<object, T> getter, Action<object, T> setter, T endValue, float duration, ITweenMath<T> math)
+        : base(runner)
+    {
+        _owner = owner ?? throw new ArgumentNullException(nameof(owner));
+        _ownerGetter = getter ?? throw new ArgumentNullException(nameof(getter));
+        _ownerSetter = setter ?? throw new ArgumentNullException(nameof(setter));
+        _math = math;
+        _endSetting = endValue;
+        EndValue = endValue;
+        _duration = Math.Max(0f, duration);
+    }
+
+    private T Get() => _getter is not null ? _getter() : _ownerGetter!(_owner!);
+
+    private void Set(T value)
+    {
+        if (_setter is not null)
+            _setter(value);
+        else
+            _ownerSetter!(_owner!, value);
     }
 
     public override float Duration => _duration;
@@ -117,14 +145,14 @@ public sealed class Tweener<T> : Tween
         _hasFrom = true;
         _fromSetting = fromValue;
         StartValue = fromValue;
-        _setter(fromValue);
+        Set(fromValue);
         return this;
     }
 
     /// <summary>Plays backwards: from the given end value to the current value; the end value is applied at once.</summary>
     public Tweener<T> From()
     {
-        T current = _getter();
+        T current = Get();
         T from = _relative ? _math.Add(current, _endSetting) : _endSetting;
         _relative = false;
         _endSetting = current;
@@ -132,7 +160,7 @@ public sealed class Tweener<T> : Tween
         _hasFrom = true;
         _fromSetting = from;
         StartValue = from;
-        _setter(from);
+        Set(from);
         return this;
     }
 
@@ -156,7 +184,7 @@ public sealed class Tweener<T> : Tween
 
     protected override void OnFirstStart()
     {
-        StartValue = _hasFrom ? _fromSetting : _getter();
+        StartValue = _hasFrom ? _fromSetting : Get();
         EndValue = _relative ? _math.Add(StartValue, _endSetting) : _endSetting;
     }
 
@@ -165,14 +193,14 @@ public sealed class Tweener<T> : Tween
         float eased = Easing.Evaluate(Ease, progress);
         if (_shape is not null)
         {
-            _setter(_math.Add(StartValue, _math.Scale(_math.Subtract(EndValue, StartValue), _shape(progress))));
+            Set(_math.Add(StartValue, _math.Scale(_math.Subtract(EndValue, StartValue), _shape(progress))));
             return;
         }
         if (progress >= 1f)
         {
-            _setter(EndValue);
+            Set(EndValue);
             return;
         }
-        _setter(_math.Lerp(StartValue, EndValue, eased));
+        Set(_math.Lerp(StartValue, EndValue, eased));
     }
 }

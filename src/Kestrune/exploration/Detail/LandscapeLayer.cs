@@ -191,9 +191,11 @@ public sealed class LandscapeLayer : Graphic
     {
         Span<(float Top, float Bottom)> bands = stackalloc (float, float)[Over.Count];
         var count = 0;
-        foreach (var layer in Over)
+        // By index: every layer asks on every draw, and the array's enumerator was boxed each time.
+        var over = Over;
+        for (var i = 0; i < over.Count; i++)
         {
-            if (layer.OpaqueRows(RectTransform) is { } band)
+            if (over[i].OpaqueRows(RectTransform) is { } band)
                 bands[count++] = band;
         }
         bands = bands[..count];
