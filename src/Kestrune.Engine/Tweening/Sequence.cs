@@ -144,6 +144,15 @@ public sealed class Sequence : Tween
         foreach (var e in _entries) e.Tween?.KillInternal();
     }
 
+    private protected override void Revive()
+    {
+        base.Revive();
+        foreach (var e in _entries) e.Tween?.ReviveNested();
+    }
+
+    // Back at the start: callbacks at time 0 run again, as in a new cycle.
+    private protected override void OnRestarted() => _lastTime = -1;
+
     private void MoveTo(double time)
     {
         double previous = _lastTime;

@@ -166,6 +166,46 @@ public abstract class Tween
         KillInternal();
     }
 
+    /// <summary>
+    /// Plays a top-level tween again from its start, running, finished or killed: its values go back to those it
+    /// started from the first time (a relative move from where it first started), and it advances from the next
+    /// frame on. A view that shows one animation again and again keeps it instead of building it anew each time.
+    /// Its completion task is a new one; a cancellation token it was tied to is not tied again.
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent is not null) throw new InvalidOperationException("A nested tween restarts with its sequence.");
+        if (_moving)
+        {
+            // Asked by its own callback: done once this move has ended (it would otherwise complete the move after).
+            _restartAsked = true;
+            return;
+        }
+        Revive();
+        if (Started)
+        {
+            Goto(0);
+            OnRestarted();
+        }
+        Runner?.AttachOnce(this);
+    }
+
+    private bool _moving;
+    private bool _restartAsked;
+
+    // Alive and unfinished again, with a new completion (children too: the sequence overrides it).
+    private protected virtual void Revive()
+    {
+        Killed = false;
+        Completed = false;
+        _completion = null;
+    }
+
+    internal void ReviveNested() => Revive();
+
+    /// <summary>Called after a restart has taken the tween back to its start.</summary>
+    private protected virtual void OnRestarted() { }
+
     /// <summary>Advances by a time step (seconds). Returns true when the tween reached its end.</summary>
     internal bool Advance(double dt)
     {
@@ -174,6 +214,29 @@ public abstract class Tween
     }
 
     internal void Goto(double position)
+    {
+        if (_moving)
+        {
+            Move(position);
+            return;
+        }
+        _moving = true;
+        try
+        {
+            Move(position);
+        }
+        finally
+        {
+            _moving = false;
+        }
+        if (_restartAsked)
+        {
+            _restartAsked = false;
+            Restart();
+        }
+    }
+
+    private void Move(double position)
     {
         if (Killed) return;
         double full = FullDuration;

@@ -93,6 +93,13 @@ public sealed class TweenRunner
 
     internal void Attach(Tween tween) => _tweens.Add(tween);
 
+    // A restarted tween killed in this tick is still listed until the tick ends: listed twice, it would advance twice.
+    internal void AttachOnce(Tween tween)
+    {
+        if (!_tweens.Contains(tween))
+            _tweens.Add(tween);
+    }
+
     internal void Detach(Tween tween)
     {
         if (_ticking) return; // removed when the tick ends (it now has a parent)

@@ -297,15 +297,23 @@ public sealed class HomeTable : ScriptBehaviour, IButtonDescription
     public void PlayBuyEffect()
     {
         var t = _itemIconAndCountGroup;
-        Tweens.Kill(t);
         var baseY = 95f;
+        // One jump kept and played again: a selling table jumps at every unit.
+        if (_jump is not null && ReferenceEquals(_jump.Target, t))
+        {
+            _jump.Restart();
+            return;
+        }
+        Tweens.Kill(t);
         t.AnchoredPosition = t.AnchoredPosition with { Y = baseY };
-        Tweens.Sequence()
+        _jump = Tweens.Sequence()
             .Append(t.AnchorPosYTo(baseY - JumpHeight, JumpSecs / 2).SetEase(Ease.OutQuad))
             .Append(t.AnchorPosYTo(baseY, JumpSecs / 2).SetEase(Ease.InQuad))
             .SetTarget(t)
             .SetLink(GameObject);
     }
+
+    private Sequence? _jump;
 
     public void DeactivateButtonSoundEffect() => _button.SetPlaySoundOnClick(KSButton.KSButtonSoundType.None);
 }

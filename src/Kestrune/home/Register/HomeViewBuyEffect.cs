@@ -6,7 +6,7 @@ namespace Kestrune.Home;
 
 /// <summary>The "+price" that rises over a table when a unit sells, then puts itself away. A selling shop shows one
 /// every few frames, so a finished one waits, hidden, under its table for the next sale there instead of being
-/// built again (objects, text and their first layout each time).</summary>
+/// built again (objects, text and their first layout each time), and plays its rise again.</summary>
 public sealed class HomeViewBuyEffect : ScriptBehaviour
 {
     public const string ReceivedGoldAmountFormat = "+{0}";
@@ -18,6 +18,7 @@ public sealed class HomeViewBuyEffect : ScriptBehaviour
     private bool _isInitialized;
     private Vector2 _restPosition;
     private Action _finish = null!;
+    private Sequence? _rise;
 
     public string Text => _goldAmountText.Value;
 
@@ -76,7 +77,13 @@ public sealed class HomeViewBuyEffect : ScriptBehaviour
         _goldAmountText.Value = string.Format(System.Globalization.CultureInfo.InvariantCulture, ReceivedGoldAmountFormat,
             DigitLimiter.TrimDigits(receivedGoldAmount));
         _animationCanvasGroup.Alpha = 0f;
-        Tweens.Sequence()
+        // The rise of an effect put away is played again (back at its rest and clear, as it first started).
+        if (_rise is not null)
+        {
+            _rise.Restart();
+            return;
+        }
+        _rise = Tweens.Sequence()
             .Append(_animationTransform.LocalMoveBy(new Vector3(0, -RiseHeight, 0), 0.5f))
             .Join(_animationCanvasGroup.FadeTo(1f, 0.1f))
             .Append(_animationCanvasGroup.FadeTo(0f, 0.5f))
