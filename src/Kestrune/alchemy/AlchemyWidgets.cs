@@ -39,6 +39,17 @@ public static partial class AlchemyWidgets
             Icon.Color = dimmed ? new Color(1f, 1f, 1f, 0.45f) : Color.White;
             Icon.GameObject.SetActive(Icon.Sprite is not null);
         }
+
+        /// <summary>The main text's size where its value fits.</summary>
+        public float MainFontSize { get; init; } = Theme.FontSize.Body;
+
+        /// <summary>Sets the two texts smaller where the screen's values would not fit their boxes (a long name ran
+        /// past its line onto the count).</summary>
+        public void FitTexts()
+        {
+            TextLabel.ShrinkToBox(Main, MainFontSize);
+            TextLabel.ShrinkToBox(Detail, Theme.FontSize.Tiny);
+        }
     }
 
     public static TapRow Row(GameObject parent, string name, Vector2 centre, Vector2 size, float mainSize = Theme.FontSize.Body, RowIcon icon = RowIcon.None)
@@ -59,8 +70,9 @@ public static partial class AlchemyWidgets
         var (mainCentre, mainHeight, detailCentre, detailHeight) = icon == RowIcon.Top
             ? (top + (textHeight - 34f) / 2f, textHeight - 34f, size.Y - 19f, 34f)
             : (top + textHeight * 0.36f, textHeight * 0.56f, top + textHeight * 0.78f, textHeight * 0.38f);
+        var mainFontSize = icon == RowIcon.Top ? Math.Min(mainSize, Theme.FontSize.Tiny) : mainSize;
         var main = Ui.Label(Ui.Rect(go, "Main", new Vector2(left + 12f + textWidth / 2f, mainCentre), new Vector2(textWidth, mainHeight)),
-            "Text", "", icon == RowIcon.Top ? Math.Min(mainSize, Theme.FontSize.Tiny) : mainSize, Theme.Ink);
+            "Text", "", mainFontSize, Theme.Ink);
         main.Bold = true;
         var detail = Ui.Label(Ui.Rect(go, "Detail", new Vector2(left + 12f + textWidth / 2f, detailCentre), new Vector2(textWidth, detailHeight)),
             "Text", "", Theme.FontSize.Tiny, Theme.SoftInk);
@@ -75,7 +87,7 @@ public static partial class AlchemyWidgets
         }
         var badge = Ui.Label(Ui.Rect(go, "Badge", new Vector2(size.X - 60f, 24f), new Vector2(110f, 40f)), "Text", "", Theme.FontSize.Tiny, Theme.Danger);
         badge.Bold = true;
-        return new TapRow(go, button, fill, main, detail, badge, picture);
+        return new TapRow(go, button, fill, main, detail, badge, picture) { MainFontSize = mainFontSize };
     }
 
     /// <summary>A text for a plain label: the inline sprite tags of elements and grades become their names.</summary>

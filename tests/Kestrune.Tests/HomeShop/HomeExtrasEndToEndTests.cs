@@ -122,7 +122,7 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         foreach (var text in details.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
         {
             var box = text.RectTransform.Rect;
-            Assert.True(text.Wrap ? text.GetPreferredHeight(box.Width) <= box.Height + 1f : text.PreferredWidth <= box.Width + 1f || text.LineCount == 1,
+            Assert.True(text.Wrap ? text.GetPreferredHeight(box.Width) <= box.Height + 1f : text.PreferredWidth <= box.Width + 1f,
                 $"\"{text.Value}\" does not fit {box.Width}x{box.Height}");
         }
         Assert.True(overlapping.Count == 0, string.Join("\n", overlapping));

@@ -201,6 +201,7 @@ public sealed class AlchemyItemSelectView : View
             row.Detail.Color = args.IsInCauldron ? new Color(0.05f, 0.5f, 0.65f) : Theme.SoftInk;
             row.Badge.Value = args.IsKeyItem ? "★" : "";
             row.Fill.Color = args.IsTarget ? Color.Lerp(Theme.RowFill, AlchemyWidgets.ElementColor(item.ElementType), 0.35f) : Theme.RowFillDimmed;
+            row.FitTexts();
         }
         PreviousButton?.GameObject.SetActive(PageCount > 1);
         NextButton?.GameObject.SetActive(PageCount > 1);

@@ -49,6 +49,7 @@ public sealed class AlchemyItemStorageView : View
             cell.Fill.Color = item.OwnedItemCount <= 0 ? Theme.RowFillDimmed
                 : item.ItemType == ItemType.Ingredient ? Color.Lerp(Theme.RowFill, AlchemyWidgets.ElementColor(item.ElementType), 0.3f)
                 : Theme.RowFill;
+            cell.FitTexts();
         }
         if (PageText is not null) PageText.Value = Texts.Format("ui_alchemy_page_format", pageIndex + 1, pages);
         if (EmptyText is not null) EmptyText.GameObject.SetActive(page.Count == 0);

@@ -77,6 +77,7 @@ public sealed class AlchemyRecipeSelectView : View
                                + "  " + Texts.Format("ui_alchemy_grade_format", recipe.ResultItem.Grade) + (marks.Length > 0 ? "  · " + marks : "");
             row.Badge.Value = recipe.IsNew ? Texts.Get("ui_alchemy_new") : "";
             row.Fill.Color = ReferenceEquals(recipe, selected) ? new Color(0.98f, 0.85f, 0.6f) : recipe.IsRecipeImpossible ? Theme.RowFillDimmed : Theme.RowFill;
+            row.FitTexts();
         }
         if (PageText is not null) PageText.Value = Texts.Format("ui_alchemy_page_format", pageIndex + 1, pages);
         PreviousButton?.SetIsGrayOut(pageIndex == 0);

@@ -121,9 +121,18 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
             return;
         }
         _fitted = key;
-        float size = _baseFontSize;
-        float min = _baseFontSize * MinFontScale;
+        ShrinkToBox(text, _baseFontSize, MinFontScale);
+    }
+
+    /// <summary>Sets <paramref name="text"/> at <paramref name="size"/>, or smaller (down to <paramref name="minScale"/>
+    /// of it) where its value would not fit its box: for texts a screen fills itself, such as item names.</summary>
+    public static void ShrinkToBox(Text text, float size, float minScale = DefaultMinFontScale)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var rect = text.RectTransform.Rect;
+        float min = size * minScale;
         text.FontSize = size;
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
         while (size > min && !Fits(text, rect.Width, rect.Height))
         {
             size = MathF.Max(min, size - 2f);

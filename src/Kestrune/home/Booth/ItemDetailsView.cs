@@ -61,6 +61,7 @@ public sealed class ItemDetailsView : ScriptBehaviour
         ItemNameText.Value = info.Name;
         SellPriceText.Value = CoinSprite + " " + DecorationEffectService.GetItemSellPrice(info.ItemId).ToString("#,##0", CultureInfo.InvariantCulture);
         SellSpeedText.Value = Texts.Get("ui_alchemy_popularity") + " " + ItemsHelper.BuildPopularityString(info.SellSpeedSec);
+        TextLabel.ShrinkToBox(SellSpeedText, Theme.FontSize.Tiny);
     }
 
     /// <summary>Shows the panel; the first time it pops in.</summary>
