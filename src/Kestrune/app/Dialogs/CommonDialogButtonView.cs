@@ -8,6 +8,8 @@ namespace Kestrune;
 /// <summary>One created dialog button.</summary>
 public sealed class CommonDialogButtonView : ScriptBehaviour, IButtonDescription
 {
+    public const float LabelFontSize = 44f;
+
     public Text? Label { get; set; }
     public KSButton Button { get; set; } = null!;
     public GameObject? BubbleObjectGroup { get; set; }
@@ -35,7 +37,7 @@ public sealed class CommonDialogButtonView : ScriptBehaviour, IButtonDescription
         {
             Button.SetPlaySoundOnClick(KSButton.KSButtonSoundType.InactiveSound);
         }
-        if (Label is not null) Label.Value = buttonData.Text;
+        ShowLabel(buttonData.Text);
         if (BottomText is not null) BottomText.Value = buttonData.BottomText ?? "";
         ShowOptional(BubbleObjectGroup, BubbleText, buttonData.TopBubbleText);
         ShowOptional(BottomTextObjectGroup, BottomText, buttonData.BottomText);
@@ -69,9 +71,14 @@ public sealed class CommonDialogButtonView : ScriptBehaviour, IButtonDescription
         }
     }
 
-    public void UpdateText(string text)
+    public void UpdateText(string text) => ShowLabel(text);
+
+    /// <summary>A long label is set smaller (it took two lines down onto the button's edge).</summary>
+    private void ShowLabel(string text)
     {
-        if (Label is not null) Label.Value = text;
+        if (Label is null) return;
+        Label.Value = text;
+        TextLabel.ShrinkToBox(Label, LabelFontSize);
     }
 
     public void DeactivateSoundEffect() => Button.SetPlaySoundOnClick(KSButton.KSButtonSoundType.None);

@@ -120,8 +120,11 @@ public static class CommonDialogSceneBuilder
         var button = go.AddComponent<KSButton>();
         button.SelectedOnPressedEffectName = KSButtonAssetDatabase.EffectName.CommonDialogSqueeze;
         button.SelectedAudioClipName = sound;
-        var label = Ui.Label(go, "Text", "", 44, Color.White);
+        var label = Ui.Label(go, "Text", "", CommonDialogButtonView.LabelFontSize, Color.White);
         label.Bold = true;
+        // The words keep to the face, clear of the raised edge, as on the kit's buttons.
+        label.RectTransform.OffsetMin = new Vector2(16f, 6f);
+        label.RectTransform.OffsetMax = new Vector2(-16f, -10f);
         button.WithGreyOut();
         var bubble = Ui.Rect(go, "Bubble", new Vector2(ButtonSize.X / 2f, -40f), new Vector2(300f, 60f));
         Ui.Panel(bubble, Color.White, raycastTarget: false);
