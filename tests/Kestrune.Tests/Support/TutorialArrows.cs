@@ -66,17 +66,9 @@ public static class TutorialArrows
     {
         var pointed = guide.Options?.ButtonDescription?.Button;
         var sweep = GuideArrowPlacement.Sweep(stand, TutorialGuideView.ArrowBob).ToList();
-        bool Touches(Rect box) => sweep.Any(outline => GuideArrowPlacement.Touches(outline, box));
-        foreach (var (text, extent) in ShownWords(guide.Transform).Where(w => !w.Text.Transform.IsChildOf(guide.Arrow.Transform)))
+        foreach (var (name, box) in Beneath.Parts(guide.Transform, go => go.Transform.IsChildOf(guide.Arrow.Transform) || go == pointed?.GameObject))
         {
-            if (Touches(extent)) yield return $"the text \"{Value(text)}\"";
-        }
-        foreach (var button in EngineObject.FindObjectsOfType<KSButton>())
-        {
-            var box = ControlOverlaps.Visible(button.GameObject);
-            if (button == pointed || box.Width <= 0f || box.Height <= 0f || !IsDrawn(button.GameObject, box, guide.Transform)
-                || (box.Width >= 1000f && box.Height >= 600f)) continue;
-            if (Touches(box)) yield return "the button " + button.GameObject.Name;
+            if (sweep.Any(outline => GuideArrowPlacement.Touches(outline, box))) yield return name;
         }
     }
 
@@ -99,36 +91,5 @@ public static class TutorialArrows
                 || box.Width >= 1000f || !ControlLooks.IsOnScreen(button)) continue;
             if (box.Overlaps(reach)) yield return "the button " + button.GameObject.Name;
         }
-    }
-
-    private static IEnumerable<(Component Text, Rect Extent)> ShownWords(RectTransform guide)
-    {
-        foreach (var text in EngineObject.FindObjectsOfType<Text>().Where(t => !string.IsNullOrWhiteSpace(t.Value)))
-        {
-            var extent = DrawnText.Extent(text);
-            if (IsDrawn(text.GameObject, extent, guide)) yield return (text, extent);
-        }
-        foreach (var text in EngineObject.FindObjectsOfType<RichText>().Where(t => !string.IsNullOrWhiteSpace(t.Value)))
-        {
-            var extent = DrawnExtent.Of(text, 4f);
-            if (IsDrawn(text.GameObject, extent, guide)) yield return (text, extent);
-        }
-    }
-
-    private static string Value(Component text) => text is Text t ? t.Value : ((RichText)text).Value;
-
-    private static readonly List<Kestrune.Engine.EventSystems.RaycastResult> Hits = [];
-
-    /// <summary>Shown, and seen through the guide's layer: what a tap at its middle would reach with the guide and
-    /// the tap blocker gone is it, holds it, or lies on a screen that sorts no higher than its own.</summary>
-    private static bool IsDrawn(GameObject go, Rect box, RectTransform guide)
-    {
-        if (!ControlOverlaps.IsShown(go)) return false;
-        Kestrune.Engine.EventSystems.EventSystem.Current.RaycastAll(box.Center, Hits);
-        var top = Hits.FirstOrDefault(h => h.GameObject is { } g && !g.Transform.IsChildOf(guide) && g.GetComponentInParent<TapBlockerCanvas>() is null);
-        Hits.Clear();
-        if (top.GameObject is not { } hit) return true;
-        return go.Transform.IsChildOf(hit.Transform) || hit.Transform.IsChildOf(go.Transform)
-               || top.SortingOrder <= (go.GetComponentInParent<Canvas>()?.EffectiveSortingOrder ?? 0);
     }
 }

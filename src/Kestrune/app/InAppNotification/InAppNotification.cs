@@ -19,9 +19,12 @@ public sealed partial class InAppNotification : ScriptBehaviour
     /// <summary>How long a banner takes to come and to go.</summary>
     public const float FadeSecs = MoveSecs;
 
-    /// <summary>Where the banner rests in the persistent layer: just below the header. The container's own
-    /// coordinates run from <see cref="TopPosition"/> (hidden) to <see cref="BottomPosition"/> (shown) above it.</summary>
-    public const float RestingY = 250f;
+    /// <summary>Where the banner rests in the persistent layer before its first show: just below the header. Each
+    /// banner rests where it lies on nothing of the screen beneath (<see cref="BannerPlacement"/>). The container's
+    /// own coordinates run from <see cref="TopPosition"/> (hidden) to <see cref="BottomPosition"/> (shown) above it.</summary>
+    public const float RestingY = BannerPlacement.Top + BannerPlacement.Height / 2f;
+
+    private float _restingY = RestingY;
 
     private const int DailyQuestCategory = 1;
 
@@ -216,6 +219,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     protected override void Update()
     {
+        KeepOffTheScreen();
         if (ServerTimeSource() is { } now)
         {
             EnqueueDue(_itemNotifications, now, Localization.Notification.GetItemSoldOutMulti);
@@ -357,6 +361,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
             };
         }
         var group = Group!;
+        Rest();
         group.BlocksRaycasts = true;
         await Move(TopPosition, BottomPosition, 0f, 1f);
         if (!_isUpcomingNotificationDismissRequired && IsAlive(this))
@@ -369,6 +374,47 @@ public sealed partial class InAppNotification : ScriptBehaviour
         group.BlocksRaycasts = false;
         _current = null;
     }
+
+    private readonly List<Rect> _screenParts = [];
+
+    /// <summary>Where this banner rests: on none of the screen's words and buttons, where it can.</summary>
+    private void Rest()
+    {
+        if (Container is not { } container) return;
+        _screenParts.Clear();
+        ScreenParts.Find(_screenParts, container, go => go.Transform.IsChildOf(container));
+        var face = BannerPlacement.Place(_screenParts, EngineInfo.ReferenceHeight);
+        _screenParts.Clear();
+        // Where it is in its slide stays: a banner coming in goes on coming in at its new place.
+        var slide = ContainerY;
+        container.SizeDelta = new Vector2(face.Width, face.Height);
+        container.AnchoredPosition = new Vector2(face.X + face.Width / 2f, container.AnchoredPosition.Y);
+        _restingY = face.Y + face.Height / 2f;
+        SetContainerY(slide);
+        _nextCheck = Time.UnscaledTime + RecheckSecs;
+    }
+
+    /// <summary>How often a banner on show looks again at what lies under it: a dialog or a screen that opens
+    /// beneath it after it came moves it where it lies on nothing again.</summary>
+    public const float RecheckSecs = 0.1f;
+
+    private float _nextCheck;
+
+    private void KeepOffTheScreen()
+    {
+        if (_current is null || Container is not { } container || Time.UnscaledTime < _nextCheck) return;
+        _nextCheck = Time.UnscaledTime + RecheckSecs;
+        _screenParts.Clear();
+        ScreenParts.Find(_screenParts, container, go => go.Transform.IsChildOf(container));
+        var face = RestingFace;
+        var free = BannerPlacement.IsFree(face, _screenParts);
+        _screenParts.Clear();
+        if (!free) Rest();
+    }
+
+    /// <summary>The face of the banner on show, where it rests.</summary>
+    public Rect RestingFace => Container is null ? default
+        : new Rect(Container.AnchoredPosition.X - Container.SizeDelta.X / 2f, _restingY - Container.SizeDelta.Y / 2f, Container.SizeDelta.X, Container.SizeDelta.Y);
 
     private async Task Move(float fromY, float toY, float fromAlpha, float toAlpha)
     {
@@ -388,13 +434,13 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     // The container's own coordinates grow upwards from the bottom of the banner layer, as the positions above do;
     // here they are mapped onto the layer's top-left space so that the shown banner rests at RestingY.
-    private float ContainerY => Container is null ? BottomPosition : BottomPosition - (Container.AnchoredPosition.Y - RestingY);
+    private float ContainerY => Container is null ? BottomPosition : BottomPosition - (Container.AnchoredPosition.Y - _restingY);
 
     private void SetContainerY(float y)
     {
         if (Container is not null)
         {
-            Container.AnchoredPosition = new Vector2(Container.AnchoredPosition.X, RestingY + (BottomPosition - y));
+            Container.AnchoredPosition = new Vector2(Container.AnchoredPosition.X, _restingY + (BottomPosition - y));
         }
     }
 
@@ -417,23 +463,26 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     internal static InAppNotification Build(GameObject parent)
     {
-        var banner = Ui.Rect(parent, "InAppNotification", new Vector2(540, RestingY), new Vector2(1000, 170));
-        // A dark rim so the banner reads over any screen.
-        var rim = Ui.Rect(banner, "Rim", new Vector2(500, 85), new Vector2(1012, 182));
+        var banner = Ui.Rect(parent, "InAppNotification", new Vector2(540, RestingY), new Vector2(BannerPlacement.FullWidth, BannerPlacement.Height));
+        // A dark rim so the banner reads over any screen. The parts follow the banner's width: it narrows beside a
+        // side column.
+        var rim = Ui.Stretched(banner, "Rim");
+        rim.Transform.OffsetMin = new Vector2(-BannerPlacement.Rim, -BannerPlacement.Rim);
+        rim.Transform.OffsetMax = new Vector2(BannerPlacement.Rim, BannerPlacement.Rim);
         Ui.Panel(rim, new Color(0.3f, 0.2f, 0.12f, 0.9f), raycastTarget: false);
-        var face = Ui.Rect(banner, "Face", new Vector2(500, 85), new Vector2(1000, 170));
+        var face = Ui.Stretched(banner, "Face");
         var background = Ui.Panel(face, new Color(0.99f, 0.96f, 0.88f, 1f));
         var view = banner.AddComponent<InAppNotification>();
         view.Container = banner.Transform;
         view.Background = background;
         view.Group = banner.AddComponent<CanvasGroup>();
-        var header = Ui.Rect(banner, "Header", new Vector2(500, 50), new Vector2(920, 60));
+        var header = Line(banner, "Header", 50f, 60f);
         view.HeaderText = header.AddComponent<Text>();
         view.HeaderText.FontSize = 40;
         view.HeaderText.Bold = true;
         view.HeaderText.Alignment = TextAnchor.MiddleLeft;
         view.HeaderText.RaycastTarget = false;
-        var body = Ui.Rect(banner, "Body", new Vector2(500, 115), new Vector2(920, 70));
+        var body = Line(banner, "Body", 115f, 70f);
         view.BodyText = body.AddComponent<RichText>();
         view.BodyText.FontSize = 34;
         view.BodyText.Alignment = TextAnchor.MiddleLeft;
@@ -445,6 +494,19 @@ public sealed partial class InAppNotification : ScriptBehaviour
         view.BodyText.RaycastTarget = false;
         view.DismissButton = banner.AddComponent<KSButton>();
         return view;
+    }
+
+    /// <summary>A line of the banner across its width, 40 in from each side, its middle <paramref name="middle"/> from the top.</summary>
+    private static GameObject Line(GameObject banner, string name, float middle, float height)
+    {
+        var go = Ui.Child(banner, name);
+        var t = go.Transform;
+        t.AnchorMin = Vector2.Zero;
+        t.AnchorMax = new Vector2(1f, 0f);
+        t.Pivot = new Vector2(0.5f, 0.5f);
+        t.SizeDelta = new Vector2(-80f, height);
+        t.AnchoredPosition = new Vector2(0f, middle);
+        return go;
     }
 
     [ResetOnRun]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kestrune.Engine;
-using Kestrune.Engine.EventSystems;
 using Kestrune.Engine.Tweening;
 using Kestrune.Home;
 
@@ -243,77 +242,10 @@ public sealed class TutorialGuideView : View
     {
         var found = new List<Rect>();
         var arrow = Arrow.Transform;
-        var screenWidth = EngineInfo.ReferenceWidth;
-        foreach (var button in FindObjectsOfType<KSButton>())
-        {
-            var box = Unmasked(button.GameObject, button.RectTransform.WorldRect);
-            if (button == pointed || box.Width <= 0f || box.Height <= 0f || !IsSeen(button.GameObject, box)) continue;
-            // Whole-screen tap areas are no place of their own.
-            if (box.Width >= screenWidth * 0.9f && box.Height >= 600f) continue;
-            found.Add(box);
-        }
-        foreach (var text in FindObjectsOfType<Text>())
-        {
-            if (text.Transform.IsChildOf(arrow) || string.IsNullOrWhiteSpace(text.Value)) continue;
-            var extent = DrawnExtent.Of(text);
-            if (IsSeen(text.GameObject, extent)) found.Add(extent);
-        }
-        foreach (var text in FindObjectsOfType<RichText>())
-        {
-            if (string.IsNullOrWhiteSpace(text.Value) || text == Text) continue;
-            var extent = DrawnExtent.Of(text);
-            if (IsSeen(text.GameObject, extent)) found.Add(extent);
-        }
+        ScreenParts.Find(found, Transform, go => go == pointed.GameObject || go.Transform.IsChildOf(arrow) || go == Text.GameObject);
         // The guide's own words are still fading in.
         if (TextGroup.GameObject.ActiveSelf && !string.IsNullOrWhiteSpace(Text.Value)) found.Add(DrawnExtent.Of(Text));
         return found;
-    }
-
-    private readonly List<RaycastResult> _hits = [];
-
-    /// <summary>The part of a box its masks above let through (a pager's pages off its window are not seen).</summary>
-    private static Rect Unmasked(GameObject go, Rect box)
-    {
-        for (var t = go.Transform.Parent; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<RectMask>() is not { Enabled: true }) continue;
-            var m = t.WorldRect;
-            float x = Math.Max(box.X, m.X), y = Math.Max(box.Y, m.Y);
-            box = new Rect(x, y, Math.Max(0f, Math.Min(box.XMax, m.XMax) - x), Math.Max(0f, Math.Min(box.YMax, m.YMax) - y));
-        }
-        return box;
-    }
-
-    /// <summary>Drawn and not under another screen: active, no fade group above it at nothing, and the topmost thing
-    /// at its middle that takes taps (the guide's own layer and the tap blocker aside) is it, holds it, is of a
-    /// screen that does not sort above its own, or is of one still fading (in or out), which lets it show through.</summary>
-    private bool IsSeen(GameObject go, Rect box)
-    {
-        if (!go.ActiveInHierarchy || GroupAlpha(go.Transform) <= 0.01f) return false;
-        EventSystem.Current.RaycastAll(box.Center, _hits);
-        var own = go.GetComponentInParent<Canvas>()?.EffectiveSortingOrder ?? 0;
-        var seen = true;
-        foreach (var hit in _hits)
-        {
-            if (hit.GameObject is not { } top || top.Transform.IsChildOf(Transform) || top.GetComponentInParent<TapBlockerCanvas>() is not null) continue;
-            if (go.Transform.IsChildOf(top.Transform) || top.Transform.IsChildOf(go.Transform) || hit.SortingOrder <= own) break;
-            if (GroupAlpha(top.Transform) < 0.99f) continue;
-            seen = false;
-            break;
-        }
-        _hits.Clear();
-        return seen;
-    }
-
-    /// <summary>How opaque the fade groups above a part leave it.</summary>
-    private static float GroupAlpha(RectTransform? t)
-    {
-        var alpha = 1f;
-        for (; t is not null; t = t.Parent)
-        {
-            if (t.GameObject.GetComponent<CanvasGroup>() is { Enabled: true } group) alpha *= group.Alpha;
-        }
-        return alpha;
     }
 
     private void ShowNextArrow()
