@@ -166,6 +166,42 @@ public sealed class StillPictureTests : IDisposable
         Assert.True(overBeneath >= 30, $"only {overBeneath} of 110 frames drew their moving areas over the picture beneath");
     }
 
+    /// <summary>A whole frame drawn from the still picture after another copies back only what that frame drew over the
+    /// picture: after the window's frame drew elsewhere, or after something else painted the buffer, it is still the
+    /// frame drawn afresh.</summary>
+    [Fact]
+    public void A_whole_frame_after_the_window_drew_or_the_buffer_was_painted_is_the_one_drawn_afresh()
+    {
+        using var host = new HeadlessHost();
+        var room = Build();
+        // Away from everything else only on the window's frames: a whole frame that took the buffer for its last
+        // whole frame would keep it there.
+        var jumper = Box("Jumper", room.Mover.RectTransform.Parent!, 820, 620, 120, 120, new Color(0.95f, 0.95f, 0.1f));
+        var compared = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            Move(room, host, i % 75);
+            jumper.RectTransform.AnchoredPosition = i % 4 == 1 ? new Vector2(820, 620) : new Vector2(700, 1200 + i % 3);
+            host.StepFrames(1);
+            if (i % 4 == 1)
+            {
+                host.RenderChanges();
+                continue;
+            }
+            var kept = Frame(host, retain: true);
+            if (i % 4 == 3)
+            {
+                host.FillBuffer(SKColors.Magenta);
+                continue;
+            }
+            if (host.StillGraphics == 0 || i % 23 == 0)
+                continue;
+            compared++;
+            Assert.True(Frame(host, retain: false).AsSpan().SequenceEqual(kept), $"frame {i} differs from the one drawn afresh");
+        }
+        Assert.True(compared >= 25, $"only {compared} frames were drawn from the still picture and compared");
+    }
+
     [Fact]
     public void A_frame_whose_graphics_all_move_draws_without_the_picture()
     {

@@ -92,6 +92,7 @@ public abstract class EngineHost : IDisposable
         Height = height;
         _buffer = new SKBitmap(new SKImageInfo(width, height, ColorType, SKAlphaType.Premul));
         _canvas = new SKCanvas(_buffer);
+        BufferWritten();
         _wholeFrameStale = true;
         Screen.PixelWidth = width;
         Screen.PixelHeight = height;
@@ -145,12 +146,44 @@ public abstract class EngineHost : IDisposable
             DrawFrame(whole, states);
             return;
         }
-        _still.CopyTo(Buffer);
+        var region = _still.Region;
+        if (_bufferPicture == _still.Picture && KeepBuffer)
+        {
+            // The buffer is this picture but where the last frame drew over it: only what that frame drew and this one
+            // does not draw again is copied back (the region is drawn whole, from what lies beneath, below).
+            _restore.SetRegion(_bufferRegion);
+            _restore.Op(region, SKRegionOperation.Difference);
+            if (!_restore.IsEmpty)
+            {
+                _canvas!.ResetMatrix();
+                _still.CopyTo(_canvas, _restore, _copyPaint);
+            }
+        }
+        else
+        {
+            _still.CopyTo(Buffer);
+        }
         if (started != 0)
             DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
-        if (!_still.Region.IsEmpty)
-            DrawRegion(_still.Region, states);
+        if (!region.IsEmpty)
+            DrawRegion(region, states);
+        _bufferPicture = _still.Picture;
+        _bufferRegion.SetRegion(region);
     }
+
+    /// <summary>
+    /// Whether a whole frame drawn from the still picture copies only the part of the picture the last frame drew over,
+    /// when the buffer holds that frame (nothing else drew into it since). Off only to compare the two.
+    /// </summary>
+    internal static bool KeepBuffer { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_KEEP_BUFFER") != "0";
+
+    // The still picture the buffer shows outside _bufferRegion (0: the buffer is not known to be one).
+    private long _bufferPicture;
+    private readonly SKRegion _bufferRegion = new();
+    private readonly SKRegion _restore = new();
+
+    /// <summary>Notes that the buffer's pixels were written otherwise than by a whole frame from the still picture.</summary>
+    protected void BufferWritten() => _bufferPicture = 0;
 
     /// <summary>Draws the pixels of <paramref name="region"/> afresh: what is kept beneath (or the clearing), then every
     /// graphic that touches the region, in order, clipped to it.</summary>
@@ -481,6 +514,7 @@ public abstract class EngineHost : IDisposable
 
     private void DrawFrame(SKRectI damage, List<UiTree.DrawState> states)
     {
+        BufferWritten();
         var canvas = _canvas!;
         canvas.ResetMatrix();
         canvas.Save();
@@ -540,6 +574,8 @@ public abstract class EngineHost : IDisposable
         _buffer?.Dispose();
         DropRetained();
         _still.Dispose();
+        _bufferRegion.Dispose();
+        _restore.Dispose();
         _canvas = null;
         _buffer = null;
         GC.SuppressFinalize(this);

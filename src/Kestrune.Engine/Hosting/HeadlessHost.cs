@@ -219,7 +219,11 @@ public sealed class HeadlessHost : EngineHost
 
     /// <summary>Paints the whole frame buffer <paramref name="color"/>, so that a test sees any pixel a frame leaves as
     /// it was.</summary>
-    internal void FillBuffer(SKColor color) => Buffer.Erase(color);
+    internal void FillBuffer(SKColor color)
+    {
+        Buffer.Erase(color);
+        BufferWritten();
+    }
 
     /// <summary>Draws the current frame and writes it as a PNG file.</summary>
     public void SaveScreenshot(string path)

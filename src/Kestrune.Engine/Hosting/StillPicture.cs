@@ -48,6 +48,7 @@ internal sealed class StillPicture : IDisposable
     private readonly List<UiTree.DrawState> _states = new();
     private SKBitmap? _bitmap;
     private SKCanvas? _canvas;
+    private SKImage? _image;
     private long _picture;
     private long _madeAt;
     private long _triedAt = long.MinValue / 2;
@@ -115,6 +116,19 @@ internal sealed class StillPicture : IDisposable
             crowded = Crowded(whole, areas);
         }
         return _picture != 0 && !crowded;
+    }
+
+    /// <summary>Which picture is kept (0: none); another number is another picture.</summary>
+    public long Picture => _picture;
+
+    /// <summary>Copies the picture's pixels of <paramref name="region"/> onto <paramref name="canvas"/> (a buffer of the same
+    /// size, identity matrix) with <paramref name="copy"/>, a paint that replaces pixels as they are.</summary>
+    public void CopyTo(SKCanvas canvas, SKRegion region, SKPaint copy)
+    {
+        canvas.Save();
+        canvas.ClipRegion(region);
+        canvas.DrawImage(_image!, 0, 0, copy);
+        canvas.Restore();
     }
 
     /// <summary>Copies the picture over <paramref name="buffer"/> (the same size).</summary>
@@ -254,6 +268,8 @@ internal sealed class StillPicture : IDisposable
             Release();
             _bitmap = new SKBitmap(new SKImageInfo(whole.Width, whole.Height, colorType, SKAlphaType.Premul));
             _canvas = new SKCanvas(_bitmap);
+            // The same pixels as an image, to be copied through a clip of many parts (read as they are when drawn).
+            _image = SKImage.FromPixels(_bitmap.Info, _bitmap.GetPixels(), _bitmap.RowBytes);
             (_width, _height, _colorType) = (whole.Width, whole.Height, colorType);
         }
         var canvas = _canvas!;
@@ -274,6 +290,8 @@ internal sealed class StillPicture : IDisposable
 
     private void Release()
     {
+        _image?.Dispose();
+        _image = null;
         _canvas?.Dispose();
         _bitmap?.Dispose();
         _canvas = null;
