@@ -40,7 +40,8 @@ public sealed class BenchHost : IDisposable
         Host = new HeadlessHost(sizes[0].W, sizes[0].H);
         foreach (var size in sizes)
         {
-            var (whole, window, _) = Measure(size, null, SettleFrames);
+            // The empty frame is the output cleared: drawn whole each time (over the last one it would draw nothing).
+            var (whole, window, _) = Measure(size, null, SettleFrames, drawWhole: true);
             _empty[size] = (whole, window);
         }
         Host.ResizeOutput(sizes[0].W, sizes[0].H);
@@ -170,7 +171,7 @@ public sealed class BenchHost : IDisposable
         Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
     }
 
-    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames)
+    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames, bool drawWhole = false)
     {
         Host.ResizeOutput(size.W, size.H);
         var frame = 0;
@@ -189,6 +190,8 @@ public sealed class BenchHost : IDisposable
         {
             change?.Invoke(frame++);
             Host.StepFrame();
+            if (drawWhole)
+                Host.InvalidateFrame();
             Host.RenderNow();
         });
         var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredFrames;

@@ -35,9 +35,13 @@ internal static class DrawStates
             still.Add((int)typeof(EngineHost).GetProperty("StillGraphics", Any)!.GetValue(host)!);
             if (f % 10 == 0)
             {
-                var areas = (List<SkiaSharp.SKRectI>)typeof(EngineHost).GetField("_stillAreas", Any)!.GetValue(host)!;
+                // Drawn over the last frame: what changed since; else from the still picture: what it does not stand for.
+                var over = (bool)typeof(EngineHost).GetProperty("DrewOverLast", Any)!.GetValue(host)!;
                 var stillPicture = typeof(EngineHost).GetField("_still", Any)!.GetValue(host)!;
-                var region = (SkiaSharp.SKRegion)stillPicture.GetType().GetProperty("Region", Any)!.GetValue(stillPicture)!;
+                var areas = (List<SkiaSharp.SKRectI>)typeof(EngineHost).GetField(over ? "_areas" : "_stillAreas", Any)!.GetValue(host)!;
+                var region = over
+                    ? (SkiaSharp.SKRegion)typeof(EngineHost).GetField("_overLast", Any)!.GetValue(host)!
+                    : (SkiaSharp.SKRegion)stillPicture.GetType().GetProperty("Region", Any)!.GetValue(stillPicture)!;
                 long pixels = 0;
                 var parts = 0;
                 using (var rects = region.CreateRectIterator())
@@ -49,10 +53,10 @@ internal static class DrawStates
                     }
                 }
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  frame {f}: {areas.Count} areas drawn afresh, {pixels * 100.0 / (host.Width * host.Height):0.0} % of the frame in {parts} rectangles"));
+                    $"  frame {f}: {areas.Count} areas drawn afresh{(over ? " over the last frame" : "")}, {pixels * 100.0 / (host.Width * host.Height):0.0} % of the frame in {parts} rectangles"));
             }
             var now = Read((IList)field.GetValue(host)!);
-            for (var i = 0; i < Math.Min(now.Count, previous.Count); i++)
+            for (var i = 0; i < Math.Min(Math.Min(now.Count, previous.Count), changed.Length); i++)
             {
                 if (!ReferenceEquals(now[i].Graphic, previous[i].Graphic) || now[i].Look != previous[i].Look || now[i].Changing || now[i].Bounds != previous[i].Bounds)
                     changed[i]++;

@@ -76,6 +76,8 @@ internal static class GraphicCosts
         var render = new double[50];
         for (var i = 0; i < render.Length; i++)
         {
+            // Drawn whole, not over the last frame (which would draw nothing here).
+            host.InvalidateFrame();
             var w = Stopwatch.StartNew();
             host.Render();
             render[i] = w.Elapsed.TotalMilliseconds;

@@ -24,6 +24,7 @@ public sealed class StillPictureTests : IDisposable
         public Image Shifted = null!;
         public Image Reordered = null!;
         public Image Card = null!;
+        public Image Table = null!;
     }
 
     /// <summary>An opaque gradient picture (drawn from its device copy once it holds still).</summary>
@@ -63,7 +64,7 @@ public sealed class StillPictureTests : IDisposable
 
     /// <summary>A shop's room: an opaque ground, a floor and wall picture, a carpet inside the floor, tables with their
     /// counts, a soft-edged strip; moving graphics between the layers and over them; a dialog's dim and panel on top.</summary>
-    private static Room Build()
+    private static Room Build(bool softStrip = true)
     {
         var room = new Room();
         var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
@@ -81,6 +82,8 @@ public sealed class StillPictureTests : IDisposable
         {
             var table = Box("Table", canvas, 40 + 260 * i, 1000, 220, 110, Color.White);
             table.Sprite = Picture(SKColors.Peru, SKColors.Wheat);
+            if (i == 1)
+                room.Table = table;
         }
         room.Count = Label(canvas, "Count", 60, 1010, "9912");
         room.Price = Label(canvas, "Price", 320, 980, "+45");
@@ -88,7 +91,7 @@ public sealed class StillPictureTests : IDisposable
         room.Shifted = Box("Shifted", canvas, 80, 1250, 180, 120, new Color(0.8f, 0.3f, 0.7f, 0.9f));
         room.Reordered = Box("Reordered", canvas, 650, 1350, 200, 150, new Color(0.7f, 0.7f, 0.1f, 0.9f));
         var strip = Rect("Strip", canvas, 40, 1500, 1000, 300);
-        strip.GameObject.AddComponent<RectMask>().Softness = new Vector2(60, 0);
+        strip.GameObject.AddComponent<RectMask>().Softness = softStrip ? new Vector2(60, 0) : Vector2.Zero;
         Box("StillInStrip", strip, 0, 0, 1000, 300, new Color(0.9f, 0.9f, 0.6f, 0.9f));
         room.InStrip = Box("MovingInStrip", strip, 100, 50, 200, 200, new Color(0.2f, 0.8f, 0.3f));
         Box("OverStrip", strip, 600, 60, 300, 180, new Color(0.5f, 0.2f, 0.6f, 0.8f));
@@ -200,6 +203,89 @@ public sealed class StillPictureTests : IDisposable
             Assert.True(Frame(host, retain: false).AsSpan().SequenceEqual(kept), $"frame {i} differs from the one drawn afresh");
         }
         Assert.True(compared >= 25, $"only {compared} frames were drawn from the still picture and compared");
+    }
+
+    /// <summary>Whole frames drawn over the last one (only what changed since drawn again) in runs of two to six between
+    /// frames drawn afresh are those frames to the byte: while graphics move, a count changes and then holds, a picture
+    /// changes size and then holds (drawn directly on its first frame, from its device copy after), with the soft strip
+    /// (every graphic clipped to the frame's areas as one) and without it (each to its own part of them).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Whole_frames_drawn_over_the_last_one_are_the_ones_drawn_afresh(bool softStrip)
+    {
+        using var host = new HeadlessHost();
+        var room = Build(softStrip);
+        var over = 0;
+        var compared = 0;
+        var next = 3;
+        for (var i = 0; i < 110; i++)
+        {
+            Move(room, host, i);
+            if (i % 17 == 5)
+                room.Table.RectTransform.SizeDelta += new Vector2(i % 2 == 0 ? 13.3f : -13.3f, 0);
+            host.StepFrames(1);
+            var kept = Frame(host, retain: true);
+            if (host.DrewOverLast)
+                over++;
+            // A picture drawn twice in one frame is drawn directly the first time and from its new copy the second: the
+            // frame it changes size on is not compared, the next one is.
+            if (i % 17 == 5 || (i != next && i % 17 != 6))
+                continue;
+            if (i == next)
+                next += 2 + compared % 5;
+            compared++;
+            Assert.True(Frame(host, retain: false).AsSpan().SequenceEqual(kept), $"frame {i} differs from the one drawn afresh");
+        }
+        Assert.True(over >= 60, $"only {over} of 110 frames were drawn over the last one");
+    }
+
+    [Fact]
+    public void A_whole_frame_is_drawn_over_the_last_one_only_while_the_buffer_holds_it_drawn_the_same_ways()
+    {
+        using var host = new HeadlessHost();
+        var room = Build();
+        void Next()
+        {
+            room.Mover.RectTransform.AnchoredPosition += new Vector2(5, 0);
+            host.StepFrames(1);
+        }
+        // The first frames: every graphic is new on the first, so all of them are drawn again on the second.
+        for (var k = 0; k < 2; k++)
+        {
+            Next();
+            host.Render();
+        }
+        (string What, Action Before, bool Over)[] steps =
+        [
+            ("a whole frame after another", () => { }, true),
+            ("after the window's frame", () => host.RenderChanges(), false),
+            ("after a painted buffer", () => host.FillBuffer(SKColors.Magenta), false),
+            ("after the frame was asked whole", host.InvalidateFrame, false),
+            ("with covered graphics drawn", () => Graphic.SkipCovered = false, false),
+            ("the next one drawn so too", () => { }, true),
+            ("with covered graphics left out again", () => Graphic.SkipCovered = true, false),
+            ("with copies drawn whole", () => DeviceCopy.DrawInParts = false, false),
+            ("with copies drawn in parts again", () => DeviceCopy.DrawInParts = true, false),
+            ("at a new size", () => host.ResizeOutput(700, 900), false),
+            ("after it, where every graphic changed on the last frame", () => { }, false),
+            ("the one after that", () => { }, true),
+        ];
+        try
+        {
+            foreach (var (what, before, expected) in steps)
+            {
+                Next();
+                before();
+                host.Render();
+                Assert.True(host.DrewOverLast == expected, $"{what}: drawn over the last one {host.DrewOverLast}");
+            }
+        }
+        finally
+        {
+            Graphic.SkipCovered = true;
+            DeviceCopy.DrawInParts = true;
+        }
     }
 
     [Fact]

@@ -123,13 +123,62 @@ public abstract class EngineHost : IDisposable
             DrawProfile.AddPhase(0, collected - started);
             started = collected;
         }
+        var previous = _drawn;
         TakeSnapshot();
         if (started != 0)
             DrawProfile.AddPhase(1, Stopwatch.GetTimestamp() - started);
         _retainedEnd = PrepareRetained(_drawn, build: true);
-        DrawWhole(_drawn);
+        _drewOverLast = DrawOverLast(previous, _drawn);
+        if (!_drewOverLast)
+            DrawWhole(_drawn);
         _wholeFrameStale = false;
+        _heldWays = DrawingWays();
     }
+
+    /// <summary>
+    /// Draws the whole frame over the last one when the buffer holds the last whole frame, drawn the same ways (nothing
+    /// else drew into it since: the window's frames, a new size, a test's paint, a switch of how frames are drawn): only
+    /// the pixels that differ from it are drawn again, the changed graphics' old and new areas, and the areas of those
+    /// that changed on the last frame (drawn directly then, from their device copies now). False when it does not hold
+    /// or too much changed.
+    /// </summary>
+    private bool DrawOverLast(List<UiTree.DrawState> previous, List<UiTree.DrawState> now)
+    {
+        if (!KeepBuffer || !Graphic.RetainBeneath || _wholeFrameStale || _heldWays == 0 || _heldWays != DrawingWays())
+            return false;
+        var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
+        if (!Damage(previous, now, Whole, _areas, overLast: true))
+            return false;
+        var region = _overLast;
+        region.SetEmpty();
+        foreach (var area in _areas)
+            region.Op(area, SKRegionOperation.Union);
+        if (started != 0)
+            DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
+        if (!region.IsEmpty)
+        {
+            DrawRegion(region, now, _areas);
+            // Outside what was drawn the buffer is as it was: still the still picture where it was before.
+            if (_bufferPicture != 0)
+                _bufferRegion.Op(region, SKRegionOperation.Union);
+        }
+        return true;
+    }
+
+    private readonly SKRegion _overLast = new();
+    private bool _drewOverLast;
+
+    /// <summary>Whether the last whole frame was drawn over the one before it (for tests).</summary>
+    internal bool DrewOverLast => _drewOverLast;
+
+    // How the buffer's whole frame was drawn (0: it holds none): a frame drawn another way (covered graphics drawn, no
+    // kept pictures, to compare the two) is not one to draw over.
+    private int _heldWays;
+
+    private static int DrawingWays() => 1 | (Graphic.SkipCovered ? 2 : 0) | (Graphic.RetainBeneath ? 4 : 0) | (Graphic.KeepStates ? 8 : 0)
+        | (RectMask.SkipHiddenSoftEdges ? 16 : 0) | (RectMask.SkipInsideClips ? 32 : 0) | (UiTree.KeepCollection ? 64 : 0)
+        | (Drawing.DeviceCopy.DrawInParts ? 128 : 0) | (Skeletal.SkeletonRenderer.ExactUprightCopies ? 256 : 0)
+        | (Skeletal.SkeletonRenderer.SmoothRotatedParts ? 512 : 0) | (KeepBuffer ? 1024 : 0);
 
     /// <summary>Draws the whole frame: from the still picture and the moving graphics' areas when it stands for most of
     /// the frame, else every graphic.</summary>
@@ -182,12 +231,16 @@ public abstract class EngineHost : IDisposable
     private readonly SKRegion _bufferRegion = new();
     private readonly SKRegion _restore = new();
 
-    /// <summary>Notes that the buffer's pixels were written otherwise than by a whole frame from the still picture.</summary>
-    protected void BufferWritten() => _bufferPicture = 0;
+    /// <summary>Notes that the buffer's pixels were written otherwise than by a whole frame (from the still picture).</summary>
+    protected void BufferWritten()
+    {
+        _bufferPicture = 0;
+        _heldWays = 0;
+    }
 
     /// <summary>Draws the pixels of <paramref name="region"/> afresh: what is kept beneath (or the clearing), then every
     /// graphic that touches the region, in order, clipped to it.</summary>
-    private void DrawRegion(SKRegion region, List<UiTree.DrawState> states)
+    private void DrawRegion(SKRegion region, List<UiTree.DrawState> states, List<SKRectI>? pieces = null)
     {
         var canvas = _canvas!;
         canvas.ResetMatrix();
@@ -205,8 +258,19 @@ public abstract class EngineHost : IDisposable
         }
         if (started != 0)
             DrawProfile.AddPhase(2, Stopwatch.GetTimestamp() - started);
-        DrawGraphics(canvas, region.Bounds, states, start, int.MaxValue, region);
-        canvas.Restore();
+        // A draw through a clip of many rectangles costs about twice one through a rectangle: given the rectangles the
+        // region is the union of, each graphic is clipped to its own part of them (a layer faded at its edges is
+        // drawn whole or not at all, so with one the region clips everything).
+        if (pieces is not null && !Loop.Ui.HasSoftLayer)
+        {
+            canvas.Restore();
+            DrawGraphics(canvas, region.Bounds, states, start, int.MaxValue, region, pieces);
+        }
+        else
+        {
+            DrawGraphics(canvas, region.Bounds, states, start, int.MaxValue, region);
+            canvas.Restore();
+        }
         canvas.Flush();
     }
 
@@ -226,7 +290,7 @@ public abstract class EngineHost : IDisposable
         var previous = _drawn;
         TakeSnapshot();
         var whole = Whole;
-        if (_wholeFrameStale || !Damage(previous, _drawn, whole, _areas))
+        if (_wholeFrameStale || !Damage(previous, _drawn, whole, _areas, overLast: false))
         {
             _areas.Clear();
             _retainedEnd = PrepareRetained(_drawn, build: true);
@@ -234,6 +298,9 @@ public abstract class EngineHost : IDisposable
             _wholeFrameStale = false;
             return whole;
         }
+        // The window's frames leave the buffer as no whole frame would draw it (a changed picture drawn directly is kept
+        // until it changes again): a whole frame is not drawn over them.
+        BufferWritten();
         if (_areas.Count == 0)
         {
             PrepareRetained(_drawn, build: false);
@@ -266,7 +333,8 @@ public abstract class EngineHost : IDisposable
     /// <summary>A copy of the buffer as last drawn (by <see cref="Render"/> or <see cref="RenderChanges"/>).</summary>
     public SKBitmap CopyFrame() => Buffer.Copy();
 
-    /// <summary>The next <see cref="RenderChanges"/> draws the whole frame (the window was exposed).</summary>
+    /// <summary>The next <see cref="RenderChanges"/> or <see cref="Render"/> draws the whole frame afresh (the window was
+    /// exposed), not over the last one.</summary>
     public void InvalidateFrame() => _wholeFrameStale = true;
 
     /// <summary>Input waits for the next frame, or the frame must be drawn whole (a resize, an expose, a focus change).</summary>
@@ -285,6 +353,9 @@ public abstract class EngineHost : IDisposable
 
     private SKRectI Whole => new(0, 0, Width, Height);
 
+    private readonly HashSet<Graphic> _before = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Graphic> _now = new(ReferenceEqualityComparer.Instance);
+
     private void TakeSnapshot()
     {
         (_drawn, _current) = (_current, _drawn);
@@ -296,12 +367,10 @@ public abstract class EngineHost : IDisposable
     /// <summary>
     /// Fills <paramref name="areas"/> with the separate output areas that changed (each changed graphic's old and new
     /// pixels, overlapping or near ones merged). False when the whole frame must be drawn (graphics came or went, or
-    /// the areas cover most of it).
+    /// the areas cover most of it). <paramref name="overLast"/>: for a whole frame over the last one, every area as it
+    /// is (not merged), with those of graphics that changed on the last frame.
     /// </summary>
-    private readonly HashSet<Graphic> _before = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Graphic> _now = new(ReferenceEqualityComparer.Instance);
-
-    private bool Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole, List<SKRectI> areas)
+    private bool Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole, List<SKRectI> areas, bool overLast)
     {
         areas.Clear();
         int i = 0, j = 0;
@@ -315,11 +384,20 @@ public abstract class EngineHost : IDisposable
                 {
                     var (a, b) = (before[i++], now[j++]);
                     if (!b.Changing && a.Look == b.Look && a.Bounds == b.Bounds)
-                        continue;
-                    // Hidden under an opaque graphic before and now: whatever it did, no pixel of it showed.
-                    if (a.Covered && b.Covered)
-                        continue;
-                    changed = Union(a.Bounds, b.Bounds);
+                    {
+                        // Changed on the last frame and held since: drawn directly then, it may be drawn from its
+                        // device copy now (a frame drawn whole would), so its pixels are drawn again once more.
+                        if (!overLast || b.Covered || !_still.ChangedOnLastSnapshot(b.Graphic))
+                            continue;
+                        changed = b.Bounds;
+                    }
+                    else
+                    {
+                        // Hidden under an opaque graphic before and now: whatever it did, no pixel of it showed.
+                        if (a.Covered && b.Covered)
+                            continue;
+                        changed = Union(a.Bounds, b.Bounds);
+                    }
                 }
                 else
                 {
@@ -356,7 +434,11 @@ public abstract class EngineHost : IDisposable
                     continue;
                 if (changed == whole)
                     return false;
-                AddArea(areas, changed);
+                // A whole frame over the last one draws the union of the areas in one pass; the window draws each apart.
+                if (overLast)
+                    areas.Add(changed);
+                else
+                    AddArea(areas, changed);
             }
         }
         finally
@@ -554,12 +636,13 @@ public abstract class EngineHost : IDisposable
         canvas.Flush();
     }
 
-    private void DrawGraphics(SKCanvas canvas, SKRectI damage, List<UiTree.DrawState> states, int start, int end, SKRegion? region = null)
+    private void DrawGraphics(SKCanvas canvas, SKRectI damage, List<UiTree.DrawState> states, int start, int end, SKRegion? region = null,
+        List<SKRectI>? pieces = null)
     {
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));
-        Loop.Ui.Draw(canvas, box, states, damage, start, end, region);
+        Loop.Ui.Draw(canvas, box, states, damage, start, end, region, pieces);
         canvas.Restore();
     }
 
@@ -574,6 +657,7 @@ public abstract class EngineHost : IDisposable
         _buffer?.Dispose();
         DropRetained();
         _still.Dispose();
+        _overLast.Dispose();
         _bufferRegion.Dispose();
         _restore.Dispose();
         _canvas = null;

@@ -81,6 +81,10 @@ internal sealed class StillPicture : IDisposable
         }
     }
 
+    /// <summary>Whether <paramref name="graphic"/>'s look or pixels changed on the snapshot before this one (and not on
+    /// this one: then it held since).</summary>
+    public bool ChangedOnLastSnapshot(Graphic graphic) => graphic.Still.Since == _lastSnapshot;
+
     /// <summary>
     /// Readies the picture for this snapshot (made again when that is due) and fills <paramref name="areas"/> with the
     /// parts of the frame it does not stand for. False when it stands for nothing of this frame: the frame is drawn

@@ -23,7 +23,9 @@ public enum TextOverflow
 /// <summary>A laid-out text: its lines, measured, each ready to draw.</summary>
 internal sealed class TextLayout : IDisposable
 {
-    public readonly record struct Line(string Text, float Width, SKTextBlob? Blob);
+    /// <summary>A line: its text, its advance, its glyph run (null: no glyphs) and the box its glyphs' ink lies in,
+    /// from the run's origin on the baseline.</summary>
+    public readonly record struct Line(string Text, float Width, SKTextBlob? Blob, SKRect Ink);
 
     public required string Source { get; init; }
     public required float FontSize { get; init; }
@@ -92,9 +94,12 @@ internal sealed class TextLayout : IDisposable
 
     private static void AddLine(List<Line> lines, string segment, SKFont font, ref float widest)
     {
-        var w = font.MeasureText(segment);
+        // The run's own bounds are the font's largest glyph box at every glyph, most of a wide box for "+40": the ink
+        // is measured from the glyphs themselves.
+        var w = font.MeasureText(segment, out var ink);
         widest = Math.Max(widest, w);
-        lines.Add(new Line(segment, w, segment.Length == 0 ? null : MakeBlob(segment, font)));
+        var blob = segment.Length == 0 ? null : MakeBlob(segment, font);
+        lines.Add(new Line(segment, w, blob, blob is null ? SKRect.Empty : ink));
     }
 
     // One builder for every blob made on a thread: the library's one-call blob makes and frees a builder each time.

@@ -204,7 +204,7 @@ public class Text : Graphic
         return true;
     }
 
-    protected internal override Rect? InkBounds => GetType() == typeof(Text) ? LocalBounds(RectTransform.Rect) : null;
+    protected internal override Rect? InkBounds => GetType() == typeof(Text) ? GlyphBounds(RectTransform.Rect) : null;
 
     // Every setter of what the look and the ink read notes its change (the ink's layout follows the text, its size,
     // weight, spacing and the rectangle's width); a subclass draws from state of its own.
@@ -278,34 +278,77 @@ public class Text : Graphic
         return Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1));
     }
 
-    private void DrawLines(SKCanvas canvas, SKColor paintColor)
+    /// <summary>
+    /// Where the drawn lines put ink in local space: their glyphs' boxes where they are drawn, with a margin for the
+    /// smoothed edges, inside <see cref="LocalBounds"/>. A short price over a wide box ("+40") touches a small part of
+    /// it, and what moves is drawn again only there. A line ending in the ellipsis mark takes the whole box.
+    /// </summary>
+    private Rect GlyphBounds(Rect rect)
     {
-        var rect = RectTransform.Rect;
+        var box = LocalBounds(rect);
         var layout = Layout(WrapWidth);
-        var lines = layout.Lines;
-        var count = lines.Count;
-        var ellipsis = false;
+        var (count, ellipsis) = DrawnLines(rect, layout);
+        if (ellipsis)
+            return box;
+        var column = (int)Alignment % 3;
+        var y = FirstLineTop(rect, layout, count);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < count; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Blob is null)
+                continue;
+            var ink = line.Ink;
+            var x = AlignX(rect, column, line.Width);
+            var baseline = y + layout.Ascent + i * layout.LineHeight;
+            x0 = Math.Min(x0, x + ink.Left);
+            x1 = Math.Max(x1, x + ink.Right);
+            y0 = Math.Min(y0, baseline + ink.Top);
+            y1 = Math.Max(y1, baseline + ink.Bottom);
+        }
+        if (!(x1 >= x0 && y1 >= y0) || !float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1))
+            return new Rect(box.Center.X, box.Center.Y, 0, 0);
+        var margin = 1f + FontSize * 0.05f;
+        var min = Vector2.Max(new Vector2(x0 - margin, y0 - margin), box.Min);
+        var max = Vector2.Min(new Vector2(x1 + margin, y1 + margin), box.Max);
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
+    }
+
+    // How many lines are drawn, and whether the last one ends in the ellipsis mark.
+    private (int Count, bool Ellipsis) DrawnLines(Rect rect, TextLayout layout)
+    {
+        var count = layout.Lines.Count;
         if (Overflow != TextOverflow.Overflow && layout.LineHeight > 0)
         {
             var fit = Math.Max(0, (int)MathF.Floor((rect.Height + 0.5f) / layout.LineHeight));
             if (fit < count)
-            {
-                count = Math.Max(fit, Overflow == TextOverflow.Ellipsis ? 1 : 0);
-                ellipsis = Overflow == TextOverflow.Ellipsis;
-            }
+                return (Math.Max(fit, Overflow == TextOverflow.Ellipsis ? 1 : 0), Overflow == TextOverflow.Ellipsis);
         }
-        if (count == 0)
-            return;
+        return (count, false);
+    }
 
+    private float FirstLineTop(Rect rect, TextLayout layout, int count)
+    {
         var blockHeight = count * layout.LineHeight;
-        var row = (int)Alignment / 3;
-        var column = (int)Alignment % 3;
-        var y = row switch
+        return ((int)Alignment / 3) switch
         {
             0 => rect.YMin,
             1 => rect.YMin + (rect.Height - blockHeight) / 2,
             _ => rect.YMax - blockHeight,
         };
+    }
+
+    private void DrawLines(SKCanvas canvas, SKColor paintColor)
+    {
+        var rect = RectTransform.Rect;
+        var layout = Layout(WrapWidth);
+        var lines = layout.Lines;
+        var (count, ellipsis) = DrawnLines(rect, layout);
+        if (count == 0)
+            return;
+
+        var column = (int)Alignment % 3;
+        var y = FirstLineTop(rect, layout, count);
         var paint = SharedPaint;
         paint.Color = paintColor;
         using var ellipsisFont = ellipsis ? TextLayout.MakeFont(FontSize, Bold) : null;

@@ -721,15 +721,19 @@ internal sealed class UiTree
     /// Draws the collected graphics. With <paramref name="states"/> (this frame's <see cref="Snapshot"/>) and a
     /// <paramref name="damage"/> rectangle, graphics whose pixels lie outside it are passed over (the caller clips to
     /// it), and so are graphics covered by opaque ones drawn after them; with a <paramref name="region"/> (the caller clips
-    /// to it, <paramref name="damage"/> its bounds) so are those whose pixels lie outside the region.
+    /// to it, <paramref name="damage"/> its bounds) so are those whose pixels lie outside the region. With
+    /// <paramref name="pieces"/> as well (rectangles whose union is the region), the caller does not clip: each graphic
+    /// is clipped to its part of them.
     /// </summary>
     public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default, int start = 0, int end = int.MaxValue,
-        SKRegion? region = null)
+        SKRegion? region = null, List<SKRectI>? pieces = null)
     {
         var index = -1;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
         var hostMatrix = ToSK(host);
         canvas.ResetMatrix();
+        var piece = SKRectI.Empty;
+        var pieceKind = PieceKind.Inside;
         foreach (var group in _groups)
         {
             var items = group.Items;
@@ -754,8 +758,18 @@ internal sealed class UiTree
                             DrawProfile.AddCovered();
                         continue;
                     }
-                    if (!state.Bounds.IntersectsWith(damage) || (region is not null && !region.Intersects(state.Bounds)))
+                    if (!state.Bounds.IntersectsWith(damage))
                         continue;
+                    if (pieces is not null)
+                    {
+                        pieceKind = Piece(pieces, state.Bounds, out piece);
+                        if (pieceKind == PieceKind.Outside)
+                            continue;
+                    }
+                    else if (region is not null && !region.Intersects(state.Bounds))
+                    {
+                        continue;
+                    }
                 }
                 // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
                 var soft = item.Clip >= 0 && _softLayer[item.Clip] ? item.Clip : -1;
@@ -778,10 +792,21 @@ internal sealed class UiTree
                 var started = DrawProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
+                    // Drawn over the last frame in pieces: only inside this frame's areas, a rectangle where the graphic
+                    // meets one (a plain clip), the areas' union where it meets several.
+                    if (pieces is not null && pieceKind != PieceKind.Inside)
+                    {
+                        save = canvas.Save();
+                        if (pieceKind == PieceKind.Several)
+                            canvas.ClipRegion(region!);
+                        else
+                            canvas.ClipRect(SKRect.Create(piece.Left, piece.Top, piece.Width, piece.Height), SKClipOperation.Intersect, false);
+                    }
                     // A mask's clip is set only for what may reach past its rectangle (a clip costs a save and restore).
                     if (item.Clip >= 0 && !(states is not null && index < states.Count && states[index].InsideClip))
                     {
-                        save = canvas.Save();
+                        if (save < 0)
+                            save = canvas.Save();
                         canvas.SetMatrix(hostMatrix);
                         canvas.ClipRect(_clips[item.Clip].ToSKRect());
                         canvas.ResetMatrix();
@@ -819,6 +844,48 @@ internal sealed class UiTree
         }
         canvas.ResetMatrix();
     }
+
+    private enum PieceKind { Outside, Inside, One, Several }
+
+    /// <summary>Where a graphic drawn in pieces meets them: none, inside one whole (drawn without a clip), in one
+    /// rectangle (<paramref name="piece"/>: its part of every piece it meets lies in it), or in several.</summary>
+    private static PieceKind Piece(List<SKRectI> pieces, SKRectI bounds, out SKRectI piece)
+    {
+        piece = SKRectI.Empty;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
+        for (var k = 0; k < span.Length; k++)
+        {
+            var cut = SKRectI.Intersect(span[k], bounds);
+            if (cut.IsEmpty)
+                continue;
+            if (cut == bounds)
+            {
+                piece = bounds;
+                return PieceKind.Inside;
+            }
+            if (piece.IsEmpty || cut.Contains(piece))
+            {
+                piece = cut;
+            }
+            else if (!piece.Contains(cut))
+            {
+                // Two parts neither of which holds the other: the union of the pieces clips it (unless one holds it whole).
+                for (k++; k < span.Length; k++)
+                {
+                    if (span[k].Contains(bounds))
+                    {
+                        piece = bounds;
+                        return PieceKind.Inside;
+                    }
+                }
+                return PieceKind.Several;
+            }
+        }
+        return piece.IsEmpty ? PieceKind.Outside : PieceKind.One;
+    }
+
+    /// <summary>Whether any graphic draws into a layer faded at its edges (those are drawn inside one clip).</summary>
+    public bool HasSoftLayer => _softLayer.Contains(true);
 
     private void CloseSoftLayer(SKCanvas canvas, SKMatrix hostMatrix, int clip, int layerSave)
     {

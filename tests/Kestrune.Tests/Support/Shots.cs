@@ -40,6 +40,8 @@ public static class Shots
             host.Capture().Dispose();
             DrawProfile.Clear();
             DrawProfile.Enabled = true;
+            // Drawn whole (over the last frame nothing would be drawn: nothing changed), to count what it leaves out.
+            host.InvalidateFrame();
             using var skipped = host.Capture();
             DrawProfile.Enabled = false;
             covered = DrawProfile.Covered;
