@@ -61,10 +61,13 @@ internal sealed class LoadPlayer(string session)
 
     /// <summary>Each game signs with moments of its own (the same call within a second gets the next second).</summary>
     public DistinctTimestamps Moments { get; } = new();
+
+    /// <summary>What each section of <see cref="State"/> was last answered as (<see cref="AnswerSections"/>).</summary>
+    public ulong[] SectionHashes { get; } = new ulong[Kestrune.Server.Storage.PlayerState.SectionNames.Count];
 }
 
 /// <summary>A call ready to send: its body as the game writes it, and what reads the answer into the player.</summary>
-internal sealed record GameCall(CallKind Kind, string Body, Func<byte[], int?> Answer)
+internal sealed record GameCall(CallKind Kind, string Body, AnswerReader Answer)
 {
     public string Path => CallKinds.PathOf(Kind);
 }
@@ -179,6 +182,8 @@ internal sealed class GameMix
     private static GameCall Login(LoadPlayer player) =>
         new(CallKind.Login, KestruneJson.Serialize(new UserLoginRequest(AppVersion, "LoadTest", "Linux")), body =>
         {
+            // A login answers the whole state: every section is read, and what each was answered as is noted.
+            AnswerSections.Note(body, player.SectionHashes);
             var response = KestruneJson.Deserialize<UserLoginResponse>(body);
             if (IsSuccess(response) && response.user_data is { } data)
             {
@@ -188,11 +193,15 @@ internal sealed class GameMix
                 player.State = state;
                 player.Offers = null;
             }
+            else
+            {
+                AnswerSections.Forget(player.SectionHashes);
+            }
             return response.common_param?.status;
         });
 
     private static GameCall CommonParam() =>
-        new(CallKind.CommonParam, KestruneJson.Serialize(new MasterDataUpdateCheckRequest()), SignedClient.StatusOf);
+        new(CallKind.CommonParam, KestruneJson.Serialize(new MasterDataUpdateCheckRequest()), body => SignedClient.StatusOf(body));
 
     /// <summary>The register's collection when it holds sales; else the pooling sale the workshop sends after a craft.</summary>
     private static GameCall ShopSale(LoadPlayer player, double now)
@@ -262,11 +271,15 @@ internal sealed class GameMix
         {
             return new GameCall(CallKind.MarketList, KestruneJson.Serialize(new MarketItemsRequest()), body =>
             {
-                var response = KestruneJson.Deserialize<MarketItemResponse>(body);
+                var response = KestruneJson.Deserialize<MarketItemResponse>(AnswerSections.WithoutUnchanged(body, player.SectionHashes));
                 if (IsSuccess(response))
                 {
                     Merge(player, response.user_data);
                     player.Offers = (response.market_items ?? []).ToDictionary(o => (o.market_id, o.lineup_item_id));
+                }
+                else
+                {
+                    AnswerSections.Forget(player.SectionHashes);
                 }
                 return response.common_param?.status;
             });
@@ -289,11 +302,15 @@ internal sealed class GameMix
             var request = new MarketItemPurchaseRequest(new MarketOfferIdentifier(offer.market_id, offer.lineup_item_id, false), false, count);
             return new GameCall(CallKind.MarketPurchase, KestruneJson.Serialize(request), body =>
             {
-                var response = KestruneJson.Deserialize<MarketItemPurchaseResponse>(body);
+                var response = KestruneJson.Deserialize<MarketItemPurchaseResponse>(AnswerSections.WithoutUnchanged(body, player.SectionHashes));
                 if (IsSuccess(response))
                 {
                     Merge(player, response.user_data);
                     if (response.market_item is { } updated) player.Offers[(updated.market_id, updated.lineup_item_id)] = updated;
+                }
+                else
+                {
+                    AnswerSections.Forget(player.SectionHashes);
                 }
                 return response.common_param?.status;
             });
@@ -308,11 +325,15 @@ internal sealed class GameMix
         var market = soldOut[random.Next(soldOut.Count)];
         return new GameCall(CallKind.MarketRestock, KestruneJson.Serialize(new MarketRestockRequest(market, useGems: true)), body =>
         {
-            var response = KestruneJson.Deserialize<MarketRestockResponse>(body);
+            var response = KestruneJson.Deserialize<MarketRestockResponse>(AnswerSections.WithoutUnchanged(body, player.SectionHashes));
             if (IsSuccess(response))
             {
                 Merge(player, response.user_data);
                 foreach (var updated in response.market_items ?? []) player.Offers[(updated.market_id, updated.lineup_item_id)] = updated;
+            }
+            else
+            {
+                AnswerSections.Forget(player.SectionHashes);
             }
             return response.common_param?.status;
         });
@@ -408,14 +429,22 @@ internal sealed class GameMix
     private static GameCall Merging<T>(CallKind kind, BaseRequest request, LoadPlayer player) where T : BaseResponse, IUserDataContainer =>
         new(kind, KestruneJson.Serialize(request), body =>
         {
-            var response = KestruneJson.Deserialize<T>(body);
-            if (IsSuccess(response)) Merge(player, response.user_data);
+            var response = KestruneJson.Deserialize<T>(AnswerSections.WithoutUnchanged(body, player.SectionHashes));
+            if (!IsSuccess(response)) return Unmerged(player, response);
+            Merge(player, response.user_data);
             return response.common_param?.status;
         });
 
     private static void Merge(LoadPlayer player, UserData? data)
     {
         if (data is not null) player.State!.MergeSections(data);
+    }
+
+    /// <summary>An answer not merged: what its sections were noted as is not what the player holds.</summary>
+    private static int? Unmerged(LoadPlayer player, BaseResponse response)
+    {
+        AnswerSections.Forget(player.SectionHashes);
+        return response.common_param?.status;
     }
 
     /// <summary>An answer of the success family (a failed craft is one too: an ordinary outcome of the cauldron).</summary>

@@ -7,7 +7,7 @@ using Kestrune.Protocol;
 //
 //   dotnet run -c Release --project bench/Kestrune.LoadTest -- [--mix login|game] [--url http://127.0.0.1:PORT/]
 //       [--requests 20000] [--seconds 30] [--concurrency 64] [--accounts N] [--login-share 50] [--fresh]
-//       [--server-env NAME=VALUE ...] [--server-program PATH/Kestrune.Server.dll]
+//       [--server-env NAME=VALUE ...] [--server-program PATH/Kestrune.Server.dll] [--allocations]
 //
 // --mix login (the default): signed "users/login" and "common/param" calls of --accounts players (64), --login-share
 // percent logins. --mix game: the game's own calls from --accounts players (1024), each of them the call the game
@@ -16,6 +16,7 @@ using Kestrune.Protocol;
 // --fresh skips the client's own warm-up phase, so the first requests a new server answers are timed too.
 // --server-env sets a variable for the server program alone (a runtime setting to compare, for instance).
 // --server-program measures another build's server (its Kestrune.Server.dll) under this load program.
+// --allocations prints the types both programs' allocation samples fell on most, in KB a request.
 // Without --url it starts the server program in a child process over a fresh data folder and stops it
 // at the end. The signing secret comes from settings.json (and its KESTRUNE_ overrides).
 return await LoadTest.RunAsync(args);
@@ -83,8 +84,7 @@ internal static class LoadTest
                     var own = (players.Count - worker + options.Concurrency - 1) / options.Concurrency;
                     var player = players[worker + options.Concurrency * (turns[worker]++ % own)];
                     var call = mix.Next(player, random, client.ServerNowSeconds);
-                    var answer = await client.SendAsync(call.Path, call.Body, player.Moments);
-                    return (call.Kind, call.Answer(answer));
+                    return (call.Kind, await client.SendAsync(call.Path, call.Body, player.Moments, call.Answer));
                 };
             }
             else
@@ -114,9 +114,12 @@ internal static class LoadTest
             var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var (pauseBefore, gen0Before, gen2Before) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.CollectionCount(2));
             var allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+            using var own = new OwnAllocations(options.Allocations);
+            own.Start();
             collections?.Start();
             var result = await RunPhaseAsync(caller, options, 0);
             collections?.Stop();
+            own.Stop();
             var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
             var (pause, gen0, gen2) = (GC.GetTotalPauseDuration() - pauseBefore, GC.CollectionCount(0) - gen0Before, GC.CollectionCount(2) - gen2Before);
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
@@ -129,14 +132,24 @@ internal static class LoadTest
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Server writer thread processor time: {(w1 - w0).TotalMilliseconds / result.Count:F3} ms a request"));
             if (collections is not null)
             {
-                var (g0, g1, g2, paused, bytes) = await collections.ReadAsync();
+                var (g0, g1, g2, paused, longest, promoted, bytes) = await collections.ReadAsync();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"Server collections: {g0 + g1 + g2} ({g1} gen1, {g2} gen2), paused {paused:F1} ms in all, {bytes / 1024.0 / result.Count:F1} KB allocated a request"));
+                    $"Server collections: {g0 + g1 + g2} ({g1} gen1, {g2} gen2), paused {paused:F1} ms in all (longest {longest:F1} ms), {promoted / 1048576.0 / Math.Max(1, g0 + g1 + g2):F1} MB kept a collection, {bytes / 1024.0 / result.Count:F1} KB allocated a request"));
             }
             // The load program shares the machine with the server: its own share shows whether it holds the figure back.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             // Its collections stop every client at once, and their pauses show in the latencies it measures.
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all, {allocated / 1024.0 / result.Count:F1} KB allocated a request"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all, {own.KeptMegabytes:F1} MB kept a collection, {allocated / 1024.0 / result.Count:F1} KB allocated a request"));
+            if (options.Allocations)
+            {
+                void Types(string whose, IReadOnlyList<(string Type, long Bytes)> types)
+                {
+                    Console.WriteLine($"{whose} allocation samples by type, KB a request:");
+                    foreach (var (type, bytes) in types) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {bytes / 1024.0 / result.Count,7:F2}  {type}"));
+                }
+                if (collections is not null) Types("Server", collections.TopTypes(25));
+                Types("Load program", own.TopTypes(25));
+            }
             return result.Failures == 0 && !refusedTooOften ? 0 : 1;
         }
         finally
@@ -236,7 +249,7 @@ internal static class LoadTest
         }
     }
 
-    private sealed record Options(string? Url, int Requests, int Seconds, int Concurrency, int Accounts, int LoginShare, bool Fresh = false, bool Game = false)
+    private sealed record Options(string? Url, int Requests, int Seconds, int Concurrency, int Accounts, int LoginShare, bool Fresh = false, bool Game = false, bool Allocations = false)
     {
         /// <summary>Variables set for the server program only (runtime settings to compare), NAME=VALUE.</summary>
         public IReadOnlyList<string> ServerEnvironment { get; init; } = [];
@@ -266,6 +279,7 @@ internal static class LoadTest
                     "--accounts" => o with { Accounts = Math.Max(1, Number()) },
                     "--login-share" => o with { LoginShare = Math.Clamp(Number(), 0, 100) },
                     "--fresh" => o with { Fresh = true },
+                    "--allocations" => o with { Allocations = true },
                     "--server-env" => o with { ServerEnvironment = [.. o.ServerEnvironment, Value()] },
                     "--server-program" => o with { ServerProgram = Path.GetFullPath(Value()) },
                     _ => throw new ArgumentException($"unknown argument {args[i]}"),

@@ -17,6 +17,9 @@ internal sealed class ServerCollections : IDisposable
     private DateTime _from = DateTime.MaxValue;
     private DateTime _to = DateTime.MaxValue;
     private long _allocated;
+    private long _promoted;
+    private double _longestMs;
+    private readonly Dictionary<string, long> _byType = new(StringComparer.Ordinal);
     private readonly int[] _collections = new int[3];
     private double _pausedMs;
     private DateTime? _suspendedAt;
@@ -26,8 +29,15 @@ internal sealed class ServerCollections : IDisposable
     {
         _session = session;
         var source = new EventPipeEventSource(session.EventStream);
-        source.Clr.GCAllocationTick += e => Count(e.TimeStamp, () => _allocated += e.AllocationAmount64);
+        source.Clr.GCAllocationTick += e => Count(e.TimeStamp, () =>
+        {
+            _allocated += e.AllocationAmount64;
+            _byType[e.TypeName ?? "?"] = _byType.GetValueOrDefault(e.TypeName ?? "?") + e.AllocationAmount64;
+        });
         source.Clr.GCStart += e => _depth = Math.Clamp(e.Depth, 0, 2);
+        // What each collection kept (copied or marked): the survivors of the young generations are what a young
+        // collection's pause grows with.
+        source.Clr.GCHeapStats += e => Count(e.TimeStamp, () => _promoted += e.TotalPromotedSize0 + e.TotalPromotedSize1);
         source.Clr.GCSuspendEEStart += e => _suspendedAt = e.TimeStamp;
         source.Clr.GCRestartEEStop += e =>
         {
@@ -36,7 +46,9 @@ internal sealed class ServerCollections : IDisposable
             Count(at, () =>
             {
                 _collections[_depth]++;
-                _pausedMs += (e.TimeStamp - at).TotalMilliseconds;
+                var ms = (e.TimeStamp - at).TotalMilliseconds;
+                _pausedMs += ms;
+                _longestMs = Math.Max(_longestMs, ms);
             });
         };
         _reading = Task.Run(() =>
@@ -79,10 +91,16 @@ internal sealed class ServerCollections : IDisposable
     }
 
     /// <summary>The counts once the events of the counted time have arrived (they come in buffers, a little late).</summary>
-    public async Task<(int Gen0, int Gen1, int Gen2, double PausedMs, long Allocated)> ReadAsync()
+    public async Task<(int Gen0, int Gen1, int Gen2, double PausedMs, double LongestMs, long Promoted, long Allocated)> ReadAsync()
     {
         await Task.Delay(TimeSpan.FromSeconds(1.5)).ConfigureAwait(false);
-        lock (_gate) return (_collections[0], _collections[1], _collections[2], _pausedMs, _allocated);
+        lock (_gate) return (_collections[0], _collections[1], _collections[2], _pausedMs, _longestMs, _promoted, _allocated);
+    }
+
+    /// <summary>The types the allocation samples fell on most, by their sampled bytes (each sample stands for about 100 KB).</summary>
+    public IReadOnlyList<(string Type, long Bytes)> TopTypes(int count)
+    {
+        lock (_gate) return [.. _byType.OrderByDescending(t => t.Value).Take(count).Select(t => (t.Key, t.Value))];
     }
 
     public void Dispose()

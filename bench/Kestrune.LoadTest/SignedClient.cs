@@ -1,4 +1,5 @@
 using Kestrune;
+using System.Buffers;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -30,18 +31,14 @@ internal sealed class SignedClient(HttpClient http, string secret)
             response.user_data?.user?.user_code ?? throw new InvalidOperationException("registration answered no user code"));
     }
 
-    public async Task<bool> LoginAsync(string session)
+    public Task<bool> LoginAsync(string session)
     {
         var json = _loginBodies.GetOrAdd(session, s => KestruneJson.Serialize(new UserLoginRequest("1.0.0", "LoadTest", "Linux") { session_id = s }));
-        var body = await PostAsync(Kestrune.Api.HttpApiEndpoint.UserLogin, json);
-        return IsAnswer<UserLoginResponse>(body, 1002001, ref _loginChecks);
+        return PostAsync(Kestrune.Api.HttpApiEndpoint.UserLogin, json, body => IsAnswer<UserLoginResponse>(body, 1002001, ref _loginChecks));
     }
 
-    public async Task<bool> CommonParamAsync()
-    {
-        var body = await PostAsync(Kestrune.Api.HttpApiEndpoint.CommonParam, CommonParamBody);
-        return IsAnswer<MasterDataUpdateCheckResponse>(body, 1013001, ref _commonParamChecks);
-    }
+    public Task<bool> CommonParamAsync() =>
+        PostAsync(Kestrune.Api.HttpApiEndpoint.CommonParam, CommonParamBody, body => IsAnswer<MasterDataUpdateCheckResponse>(body, 1013001, ref _commonParamChecks));
 
     // The request bodies as the records write them, made once (a session's login body is the same every time; the
     // sequence number added to each keeps every call distinct).
@@ -59,14 +56,14 @@ internal sealed class SignedClient(HttpClient http, string secret)
     /// garbage collections, which stop all of its clients at once, a share of the latencies it measures, so that is
     /// done for one answer in <see cref="RecordCheckInterval"/>.
     /// </summary>
-    private static bool IsAnswer<T>(byte[] body, int success, ref int checks) where T : BaseResponse
+    private static bool IsAnswer<T>(ReadOnlySpan<byte> body, int success, ref int checks) where T : BaseResponse
     {
         if (Interlocked.Increment(ref checks) % RecordCheckInterval == 1 && KestruneJson.Deserialize<T>(body).common_param?.status != success) return false;
         return StatusOf(body) == success;
     }
 
     /// <summary>The <c>common_param.status</c> of one whole, well-formed JSON answer; none for anything else.</summary>
-    public static int? StatusOf(byte[] body)
+    public static int? StatusOf(ReadOnlySpan<byte> body)
     {
         var reader = new System.Text.Json.Utf8JsonReader(body);
         int? status = null;
@@ -103,27 +100,80 @@ internal sealed class SignedClient(HttpClient http, string secret)
 
     private static long s_sequence;
 
-    private Task<byte[]> PostAsync(string path, string json) =>
+    private async Task<bool> PostAsync(string path, string json, Func<ReadOnlySpan<byte>, bool> check) =>
         // Each call its own body (the server ignores the extra key): identical calls within one second would be
         // answered from the server's replay cache, and the test would measure that instead of the endpoint.
-        SendAsync(path, json[..^1] + ",\"load_test_seq\":" + Interlocked.Increment(ref s_sequence) + "}", null);
+        await SendAsync(path, json[..^1] + ",\"load_test_seq\":" + Interlocked.Increment(ref s_sequence) + "}", null, body => check(body) ? 1 : 0) == 1;
+
+    private async Task<byte[]> PostAsync(string path, string json) =>
+        (await SendAsync(path, json[..^1] + ",\"load_test_seq\":" + Interlocked.Increment(ref s_sequence) + "}", null))!;
 
     /// <summary>
-    /// Posts <paramref name="json"/> signed as the game signs: with <paramref name="moments"/> (one per player, as each
-    /// game has its own) the same call again within a second is signed with the next second, as the game does.
+    /// Posts <paramref name="json"/> signed as the game signs (with <paramref name="moments"/>, one per player as each
+    /// game has its own, the same call again within a second is signed with the next second, as the game does) and
+    /// hands the answer to <paramref name="read"/> as the UTF-8 it arrives in, in a buffer lent for the read: the
+    /// answers were most of what the load program allocated (read into one array and copied into another), and its
+    /// collections stop all its clients at once.
     /// </summary>
-    public async Task<byte[]> SendAsync(string path, string json, DistinctTimestamps? moments)
+    public async Task<int?> SendAsync(string path, string json, DistinctTimestamps? moments, AnswerReader read)
     {
-        var url = new Uri(http.BaseAddress!, path);
+        using var request = Request(path, json, moments);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        response.EnsureSuccessStatusCode();
+        await using var stream = await response.Content.ReadAsStreamAsync();
+        var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Clamp(response.Content.Headers.ContentLength ?? 16_384, 1, 1 << 24) + 1);
+        try
+        {
+            var length = 0;
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan().CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                var got = await stream.ReadAsync(buffer.AsMemory(length));
+                if (got == 0) break;
+                length += got;
+            }
+            return read(buffer.AsSpan(0, length));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    /// <summary>The same call, its answer as an array of its own.</summary>
+    public async Task<byte[]?> SendAsync(string path, string json, DistinctTimestamps? moments)
+    {
+        byte[]? answer = null;
+        await SendAsync(path, json, moments, body =>
+        {
+            answer = body.ToArray();
+            return 0;
+        });
+        return answer;
+    }
+
+    private HttpRequestMessage Request(string path, string json, DistinctTimestamps? moments)
+    {
+        var url = _urls.GetOrAdd(path, p => new Uri(http.BaseAddress!, p));
         var now = DateTime.UtcNow + _offset;
         var signature = RequestSigner.Sign("POST", url, json, secret, moments?.Next("POST", url, json, now) ?? now);
-        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(json, Encoding.UTF8) };
-        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new StringContent(json, Encoding.UTF8) };
+        request.Content.Headers.ContentType = JsonType;
         request.Headers.TryAddWithoutValidation(RequestSigner.TimestampHeader, signature.Timestamp);
         request.Headers.TryAddWithoutValidation(RequestSigner.AuthorizationHeader, signature.Authorization);
-        using var response = await http.SendAsync(request);
-        response.EnsureSuccessStatusCode();
-        // Read as the UTF-8 it arrives in: the same check of the whole answer without a detour through a string.
-        return await response.Content.ReadAsByteArrayAsync();
+        return request;
     }
+
+    private static readonly MediaTypeHeaderValue JsonType = new("application/json");
+    // Each path's URL made once (a URL is never changed once made).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Uri> _urls = new(StringComparer.Ordinal);
 }
+
+/// <summary>Reads an answer (its UTF-8, valid only during the call) into the caller's state; its status, none for no answer.</summary>
+internal delegate int? AnswerReader(ReadOnlySpan<byte> body);

@@ -138,11 +138,19 @@ public class SigningTests
         var again = moments.Next("POST", SaleUrl, "{}", Moment.AddMilliseconds(100));
         var otherBody = moments.Next("POST", SaleUrl, "{\"n\":1}", Moment.AddMilliseconds(100));
         var later = moments.Next("POST", SaleUrl, "{}", Moment.AddSeconds(5));
+        // A body longer than the room kept on the stack, with text beyond ASCII.
+        var longBody = "{\"name\":\"" + new string('ä', 1500) + "\"}";
+        var longFirst = moments.Next("POST", SaleUrl, longBody, Moment);
+        var longAgain = moments.Next("POST", SaleUrl, longBody, Moment.AddMilliseconds(100));
+        var longOther = moments.Next("POST", SaleUrl, longBody[..^2] + "ö\"}", Moment.AddMilliseconds(100));
 
         Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(first));
         Assert.Equal("2026-03-14T09:26:54Z", RequestSigner.FormatTimestamp(again));
         Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(otherBody));
         Assert.Equal("2026-03-14T09:26:58Z", RequestSigner.FormatTimestamp(later));
+        Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(longFirst));
+        Assert.Equal("2026-03-14T09:26:54Z", RequestSigner.FormatTimestamp(longAgain));
+        Assert.Equal(ExpectedTimestamp, RequestSigner.FormatTimestamp(longOther));
     }
     [Theory]
     [InlineData("2026-03-14T09:26:53Z")]

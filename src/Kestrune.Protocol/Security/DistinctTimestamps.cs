@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -16,7 +18,8 @@ public sealed class DistinctTimestamps
     private const int MaxRemembered = 1024;
 
     private readonly Lock _lock = new();
-    private readonly Dictionary<string, DateTime> _lastUsed = new(StringComparer.Ordinal);
+    // Keyed by the request's hash itself: a text of it for every request stayed in memory until the entry was dropped.
+    private readonly Dictionary<Fingerprint, DateTime> _lastUsed = [];
 
     /// <summary>The moment to sign <paramref name="body"/> for <paramref name="url"/> with, near <paramref name="nowUtc"/>.</summary>
     public DateTime Next(string method, Uri url, string body, DateTime nowUtc)
@@ -24,7 +27,7 @@ public sealed class DistinctTimestamps
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(body);
         var second = new DateTime(nowUtc.Ticks - nowUtc.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
-        var key = Fingerprint(method, url, body);
+        var key = FingerprintOf(method, url, body);
         lock (_lock)
         {
             if (_lastUsed.TryGetValue(key, out var last) && last >= second) second = last.AddSeconds(1);
@@ -37,9 +40,30 @@ public sealed class DistinctTimestamps
         return second;
     }
 
-    private static string Fingerprint(string method, Uri url, string body)
+    /// <summary>The SHA-256 of the method, the URL and the body, each line ended with a line feed but the body's.</summary>
+    private readonly record struct Fingerprint(ulong A, ulong B, ulong C, ulong D);
+
+    private static Fingerprint FingerprintOf(string method, Uri url, string body)
     {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(method + "\n" + url.AbsoluteUri + "\n" + body));
-        return Convert.ToHexString(hash);
+        var uri = url.AbsoluteUri;
+        var most = Encoding.UTF8.GetMaxByteCount(method.Length + uri.Length + body.Length + 2);
+        byte[]? rented = null;
+        Span<byte> text = most <= 1024 ? stackalloc byte[1024] : (rented = ArrayPool<byte>.Shared.Rent(most));
+        try
+        {
+            var length = Encoding.UTF8.GetBytes(method, text);
+            text[length++] = (byte)'\n';
+            length += Encoding.UTF8.GetBytes(uri, text[length..]);
+            text[length++] = (byte)'\n';
+            length += Encoding.UTF8.GetBytes(body, text[length..]);
+            Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(text[..length], hash);
+            return new Fingerprint(BinaryPrimitives.ReadUInt64LittleEndian(hash), BinaryPrimitives.ReadUInt64LittleEndian(hash[8..]),
+                BinaryPrimitives.ReadUInt64LittleEndian(hash[16..]), BinaryPrimitives.ReadUInt64LittleEndian(hash[24..]));
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 }
