@@ -50,9 +50,16 @@ public partial class MasterDataTables
         _itemDictionary = BuildItemDictionary(itemList);
     }
 
-    public MarketMasterData GetMarket(ShopType shopType) =>
-        marketList.FirstOrDefault(m => m.market_id == (int)shopType)
-        ?? throw new KeyNotFoundException($"marketList has no row for market {(int)shopType} ({shopType})");
+    // The look-ups below run for every call of the server's rules (and the load program's): plain walks of the lists,
+    // first row of the id as before, without a closure made for each.
+    public MarketMasterData GetMarket(ShopType shopType)
+    {
+        foreach (var market in marketList)
+        {
+            if (market.market_id == (int)shopType) return market;
+        }
+        throw new KeyNotFoundException($"marketList has no row for market {(int)shopType} ({shopType})");
+    }
 
     public int GetMarketUnlockEventId(ShopType shopType) => GetMarket(shopType).unlock_event_id;
 
@@ -64,7 +71,14 @@ public partial class MasterDataTables
     public Item GetItem(int itemId) =>
         Items.TryGetValue(itemId, out var item) ? item : throw new KeyNotFoundException($"itemList has no item {itemId}");
 
-    public RecipeMasterData? FindRecipe(int recipeId) => recipeList.FirstOrDefault(r => r.recipe_id == recipeId);
+    public RecipeMasterData? FindRecipe(int recipeId)
+    {
+        foreach (var recipe in recipeList)
+        {
+            if (recipe.recipe_id == recipeId) return recipe;
+        }
+        return null;
+    }
 
     /// <summary>The first quest row of the id; found through an index of the list made at the first look-up (again
     /// when the list was replaced or rows were added): the server's rules look quests up at every count they move.</summary>
@@ -85,10 +99,23 @@ public partial class MasterDataTables
 
     private QuestIndex? _questIndex;
 
-    public Exploration? FindExploration(int explorationId) =>
-        explorationList.FirstOrDefault(e => e.exploration_id == explorationId);
+    public Exploration? FindExploration(int explorationId)
+    {
+        foreach (var exploration in explorationList)
+        {
+            if (exploration.exploration_id == explorationId) return exploration;
+        }
+        return null;
+    }
 
-    public Event? FindEvent(int eventId) => eventList.FirstOrDefault(e => e.event_id == eventId);
+    public Event? FindEvent(int eventId)
+    {
+        foreach (var e in eventList)
+        {
+            if (e.event_id == eventId) return e;
+        }
+        return null;
+    }
 
     /// <summary>The master row of a market offer: video offers live in rewardLineupItemList, gold offers in lineupItemList.</summary>
     public MarketLineupItem? FindLineupItem(int lineupItemId, int itemId, bool isVideoOffer) =>

@@ -97,13 +97,13 @@ internal sealed class ApiHost
                 return;
             }
             _services.Logger.LogDebug("POST /{Path}: {Status}", path, status);
-            var answer = Serialize(response, status, userData);
+            using var answer = SerializePooled(response, status, userData);
             if (replayKey is not null)
             {
-                _services.Replays.Complete(replayKey.Value, answer);
+                _services.Replays.Complete(replayKey.Value, answer.Span);
                 replayKey = null;
             }
-            await WriteBytesAsync(context, answer).ConfigureAwait(false);
+            await WriteBytesAsync(context, answer.Memory).ConfigureAwait(false);
         }
         finally
         {
@@ -217,19 +217,8 @@ internal sealed class ApiHost
         Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
     {
         var database = _services.Database;
-        // Run whole in the writer under the lock held (none: as work that may change anyone); what the player had kept
-        // may no longer be what is stored.
-        async Task<ApiAnswer> InWriterAsync(long? locked)
-        {
-            try
-            {
-                return await database.TransactAsync(inWriter, onePlayerLocked: locked is not null, cancellationToken).ConfigureAwait(false);
-            }
-            finally
-            {
-                if (locked is { } id) database.Players.Forget(id);
-            }
-        }
+        // Run whole in the writer under the lock held (none: as work that may change anyone).
+        Task<ApiAnswer> InWriterAsync(long? locked) => database.TransactAsync(inWriter, onePlayerLocked: locked is not null, cancellationToken);
         long? accountId = session.Valid ? await AccountOfAsync(session.Token.Selector, cancellationToken).ConfigureAwait(false) : null;
         for (var attempt = 0; ; attempt++)
         {
@@ -297,7 +286,6 @@ internal sealed class ApiHost
                 case Applied.Stale:
                     return await InWriterAsync(accountId).ConfigureAwait(false);
             }
-            if (outcome.Commit && accountId is { } committed) speculation.KeepAfterCommit(database.Players, committed);
             if (outcome.Failure is { } failed) throw failed;
             return outcome.Answer;
         }
@@ -421,7 +409,17 @@ internal sealed class ApiHost
             : JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), KestruneJson.Options);
     }
 
-    private static async Task WriteBytesAsync(HttpContext context, byte[] answer)
+    /// <summary><see cref="Serialize"/> into a lent buffer, given back once the answer has gone out.</summary>
+    private PooledAnswer SerializePooled(BaseResponse? response, int status, StoredUserData? userData)
+    {
+        response ??= new BaseResponse();
+        response.common_param = CommonParamsFor(status);
+        return userData is not null
+            ? StoredUserData.WriteAnswerPooled(response, userData)
+            : PooledAnswer.Write(response, static (writer, r) => JsonSerializer.Serialize(writer, r, r.GetType(), KestruneJson.Options));
+    }
+
+    private static async Task WriteBytesAsync(HttpContext context, ReadOnlyMemory<byte> answer)
     {
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = JsonContentType;

@@ -98,11 +98,12 @@ internal sealed class ReplayCache : IDisposable
     private static readonly Task<byte[]?> NoAnswer = Task.FromResult<byte[]?>(null);
 
     /// <summary>Keeps the answer of a claimed call for its repeats.</summary>
-    public void Complete(ReplayKey callKey, byte[] answer)
+    public void Complete(ReplayKey callKey, ReadOnlySpan<byte> answer)
     {
         lock (_lock)
         {
-            if (_waiting.Remove(callKey, out var waiter)) waiter.TrySetResult(answer);
+            // A repeat waiting for it gets a copy of its own (the caller's bytes are lent).
+            if (_waiting.Remove(callKey, out var waiter)) waiter.TrySetResult(answer.ToArray());
             ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, callKey);
             if (Unsafe.IsNullRef(ref entry) || _disposed) return;
             int firstBlock;
@@ -193,7 +194,7 @@ internal sealed class ReplayCache : IDisposable
     }
 
     /// <summary>Copies the answer into blocks; the first of their chain. Blocks taken before a failure are given back.</summary>
-    private int WriteAnswer(byte[] answer)
+    private int WriteAnswer(ReadOnlySpan<byte> answer)
     {
         var first = NoBlock;
         var last = NoBlock;
@@ -210,7 +211,7 @@ internal sealed class ReplayCache : IDisposable
                 throw;
             }
             var length = Math.Min(BlockSize, answer.Length - offset);
-            answer.AsSpan(offset, length).CopyTo(BlockSpan(block));
+            answer.Slice(offset, length).CopyTo(BlockSpan(block));
             _nextBlock[block] = NoBlock;
             if (last == NoBlock) first = block;
             else _nextBlock[last] = block;

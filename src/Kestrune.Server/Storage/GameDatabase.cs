@@ -371,9 +371,6 @@ public sealed class GameDatabase : IDisposable
     /// <summary>The locks that hold one player's calls one after another, from their rules to their commit.</summary>
     internal PlayerLocks PlayerLocks { get; } = new();
 
-    /// <summary>The players' sections as their last calls beside the writer committed them.</summary>
-    internal PlayerCache Players { get; } = new();
-
     private void CheckpointLoop()
     {
         SqliteConnection? connection = null;

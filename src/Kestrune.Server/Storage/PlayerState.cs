@@ -24,83 +24,56 @@ public sealed class PlayerState
         "display_item_rank", "package_sales",
     ];
 
-    private static readonly HashSet<string> KnownSections = new(SectionNames, StringComparer.Ordinal);
+    // Each section by its place in SectionNames (fewer than 32, so a set of them is the bits of a number). A state is
+    // made for every call, so it holds arrays and bit sets rather than tables keyed by name.
+    private static readonly int SectionCount = SectionNames.Count < 32 ? SectionNames.Count : throw new InvalidOperationException("A set of sections is the bits of a number.");
+    private static readonly uint AllSections = (1u << SectionCount) - 1;
 
     private readonly Db _db;
     private readonly long _accountId;
     // Each section as its stored JSON text; none for a section the account does not have.
-    private readonly Dictionary<string, SectionText?> _sections;
-    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SectionText?> _before = new(StringComparer.Ordinal);
+    private readonly SectionText?[] _sections;
+    private uint _changed;
+    // What each changed section held when it was read (or last saved), to tell a set that changed nothing.
+    private readonly SectionText?[] _before = new SectionText?[SectionCount];
     // The sections that were read, when not all were: a rule touching another one would see it as absent and
     // could overwrite it, so that is refused.
-    private readonly HashSet<string>? _loaded;
+    private readonly uint _loaded;
 
-    private PlayerState(Db db, long accountId, Dictionary<string, SectionText?> sections, HashSet<string>? loaded = null)
+    private PlayerState(Db db, long accountId, SectionText?[] sections, uint? loaded = null)
     {
         _db = db;
         _accountId = accountId;
         _sections = sections;
-        _loaded = loaded;
+        _loaded = loaded ?? AllSections;
     }
 
-    public static PlayerState Load(Db db, long accountId)
+    public static PlayerState Load(Db db, long accountId) =>
+        new(db, accountId, ReadSections(db, "SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)));
+
+    /// <summary>The sections a statement reads (section, json), each at its place; a name that is no section is left out.</summary>
+    private static SectionText?[] ReadSections(Db db, string sql, params (string Name, object? Value)[] args)
     {
-        // Beside the writer, the player's last commit may be kept (read as a snapshot would read it: not after this call
-        // has written sections).
-        if (db.Speculation is { } speculation && db.Database.Players.Find(accountId, speculation.Epoch) is { } kept)
+        var sections = new SectionText?[SectionCount];
+        foreach (var (name, json) in db.QueryTexts(sql, args))
         {
-            db.CheckRead(SectionsTable);
-            var state = new PlayerState(db, accountId, new Dictionary<string, SectionText?>(kept.Sections, StringComparer.Ordinal));
-            foreach (var (name, read) in kept.Read) state._read[name] = read;
-            speculation.Track(state, whole: true);
-            return state;
+            if (SectionIndex.TryGetValue(name, out var index)) sections[index] = new SectionText(json);
         }
-        var sections = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
-        foreach (var (name, json) in db.QueryTexts("SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)))
-        {
-            sections[name] = new SectionText(json);
-        }
-        var loaded = new PlayerState(db, accountId, sections);
-        db.Speculation?.Track(loaded, whole: true);
-        return loaded;
+        return sections;
     }
-
-    private const string SectionsTable = "player_sections";
-
-    /// <summary>What this state holds as the player's stored sections, for <see cref="PlayerCache"/> once its writes are
-    /// committed; none when it holds changes not saved.</summary>
-    internal PlayerCache.Entry? Kept(long epoch)
-    {
-        if (HasChanges || _loaded is not null) return null;
-        var bytes = 0L;
-        foreach (var text in _sections.Values) bytes += text?.Length ?? 0;
-        return new PlayerCache.Entry(epoch, new Dictionary<string, SectionText?>(_sections, StringComparer.Ordinal),
-            new Dictionary<string, object>(_read, StringComparer.Ordinal), bytes);
-    }
-
-    internal long AccountId => _accountId;
 
     /// <summary>Reads only the named sections; reading or replacing any other one of this state throws.</summary>
     public static PlayerState LoadOnly(Db db, long accountId, params string[] sections)
     {
-        var loaded = new HashSet<string>(StringComparer.Ordinal);
+        var loaded = 0u;
         var args = new (string Name, object? Value)[sections.Length + 1];
         args[0] = ("$a", accountId);
         for (var i = 0; i < sections.Length; i++)
         {
-            Require(sections[i]);
-            loaded.Add(sections[i]);
+            loaded |= 1u << Require(sections[i]);
             args[i + 1] = (SectionParameter(i), sections[i]);
         }
-        var texts = new Dictionary<string, SectionText?>(StringComparer.Ordinal);
-        foreach (var (name, json) in db.QueryTexts(LoadOnlySql(sections.Length), args))
-        {
-            texts[name] = new SectionText(json);
-        }
-        var state = new PlayerState(db, accountId, texts, loaded);
-        db.Speculation?.Track(state, whole: false);
-        return state;
+        return new PlayerState(db, accountId, ReadSections(db, LoadOnlySql(sections.Length), args), loaded);
     }
 
     // The statement and parameter names of a partial read, by the number of sections (the same text each time, so
@@ -121,7 +94,7 @@ public sealed class PlayerState
     /// <summary>A new account's state: every section of <paramref name="initial"/> is stored.</summary>
     public static PlayerState Create(Db db, long accountId, UserData initial)
     {
-        var state = new PlayerState(db, accountId, new Dictionary<string, SectionText?>(StringComparer.Ordinal));
+        var state = new PlayerState(db, accountId, new SectionText?[SectionCount]);
         var node = JsonSerializer.SerializeToNode(initial, KestruneJson.Options) as JsonObject
             ?? throw new InvalidOperationException("user_data must write as an object");
         foreach (var name in SectionNames)
@@ -147,19 +120,19 @@ public sealed class PlayerState
     /// what it returns changes nothing stored until it is set.</summary>
     public T? Get<T>(string section) where T : class
     {
-        RequireLoaded(section);
-        if (!_sections.TryGetValue(section, out var json) || json is null) return null;
+        var index = RequireLoaded(section);
+        if (_sections[index] is not { } json) return null;
         // A call's rules read the same sections again and again (the quests once for every count they move): the text
         // is read into records once, and each later read gets a copy as good as a fresh one.
         if (SectionCopy<T>.Copy is not { } copy) return KestruneJson.Deserialize<T>(json.Utf8);
-        if (_read.TryGetValue(section, out var kept) && kept is T read) return copy(read);
+        if (_read[index] is T read) return copy(read);
         var value = KestruneJson.Deserialize<T>(json.Utf8);
-        _read[section] = value;
+        _read[index] = value;
         return copy(value);
     }
 
     // The sections read into records since they were last set, kept only where a copy is cheap and independent.
-    private readonly Dictionary<string, object> _read = new(StringComparer.Ordinal);
+    private readonly object?[] _read = new object?[SectionCount];
 
     /// <summary>
     /// How a kept section is handed out again: a record whose members cannot change after it is read (init-only
@@ -202,40 +175,32 @@ public sealed class PlayerState
     }
 
     /// <summary>One section's text as it is stored (or was last set); none when the account has none.</summary>
-    public string? StoredText(string section)
-    {
-        RequireLoaded(section);
-        return _sections.GetValueOrDefault(section)?.String;
-    }
+    public string? StoredText(string section) => _sections[RequireLoaded(section)]?.String;
 
     /// <summary>Replaces one section whole; none removes it.</summary>
     public void Set<T>(string section, T? value)
     {
-        RequireLoaded(section);
         // Written as UTF-8, the form the database, the answer and the next read take it in.
-        SetText(section, value is null ? null : new SectionText(KestruneJson.SerializeToUtf8Bytes(value)));
+        SetText(RequireLoaded(section), value is null ? null : new SectionText(KestruneJson.SerializeToUtf8Bytes(value)));
     }
 
     public int? AvailablePresentNum
     {
-        get => RequireLoaded("available_present_num") && _sections.TryGetValue("available_present_num", out var json) && int.TryParse(json?.String, System.Globalization.NumberStyles.AllowLeadingSign,
+        get => int.TryParse(_sections[RequireLoaded("available_present_num")]?.String, System.Globalization.NumberStyles.AllowLeadingSign,
             System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
-        set
-        {
-            RequireLoaded("available_present_num");
-            SetText("available_present_num", value?.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
+        set => SetText("available_present_num", value?.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    public bool HasChanges => _changed.Count > 0;
+    public bool HasChanges => _changed != 0;
 
     /// <summary>Writes the changed sections (a section set to the text it had is left as it is stored).</summary>
     public void Save()
     {
-        foreach (var name in _changed)
+        for (var index = 0; index < SectionCount; index++)
         {
-            _sections.TryGetValue(name, out var json);
-            if (_before.TryGetValue(name, out var before) && SectionText.Same(before, json)) continue;
+            if ((_changed & (1u << index)) == 0) continue;
+            var (name, json) = (SectionNames[index], _sections[index]);
+            if (SectionText.Same(_before[index], json)) continue;
             if (json is not null)
             {
                 _db.Write(
@@ -250,14 +215,14 @@ public sealed class PlayerState
                 _db.Write("DELETE FROM player_sections WHERE account_id = $a AND section = $s;", ("$a", _accountId), ("$s", name));
             }
         }
-        _changed.Clear();
-        _before.Clear();
+        _changed = 0;
+        Array.Clear(_before);
     }
 
     /// <summary>Every stored section, as a response's <c>user_data</c>.</summary>
     public UserData All()
     {
-        if (_loaded is not null) throw new InvalidOperationException("Only some sections of the player state were read.");
+        if (_loaded != AllSections) throw new InvalidOperationException("Only some sections of the player state were read.");
         return Build(SectionNames);
     }
 
@@ -268,12 +233,7 @@ public sealed class PlayerState
     /// </summary>
     public static StoredUserData LoadAllAsStored(Db db, long accountId)
     {
-        var texts = new SectionText?[SectionNames.Count];
-        foreach (var (name, json) in db.QueryTexts("SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)))
-        {
-            if (SectionIndex.TryGetValue(name, out var index)) texts[index] = new SectionText(json);
-        }
-        return new StoredUserData(texts);
+        return new StoredUserData(ReadSections(db, "SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)));
     }
 
     /// <summary>
@@ -283,16 +243,17 @@ public sealed class PlayerState
     /// </summary>
     public StoredUserData Stored(params string[] sections)
     {
-        var texts = new SectionText?[SectionNames.Count];
+        var texts = new SectionText?[SectionCount];
         foreach (var name in sections)
         {
-            RequireLoaded(name);
-            if (_sections.TryGetValue(name, out var text)) texts[SectionIndex[name]] = text;
+            var index = RequireLoaded(name);
+            texts[index] = _sections[index];
         }
         return new StoredUserData(texts);
     }
 
     private static readonly Dictionary<string, int> SectionIndex = SectionNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
+    private static readonly byte[][] SectionNamesUtf8 = [.. SectionNames.Select(Encoding.UTF8.GetBytes)];
 
     /// <summary>Only the named sections (those that are stored).</summary>
     public UserData Only(params string[] sections)
@@ -301,18 +262,19 @@ public sealed class PlayerState
         return Build(sections);
     }
 
-    private UserData Build(IEnumerable<string> names)
+    private UserData Build(IReadOnlyList<string> names)
     {
         var json = new ArrayBufferWriter<byte>(4096);
         json.Write("{"u8);
         var first = true;
         foreach (var name in names)
         {
-            if (!_sections.TryGetValue(name, out var section) || section is null) continue;
+            var index = SectionIndex[name];
+            if (_sections[index] is not { } section) continue;
             if (!first) json.Write(","u8);
             first = false;
             json.Write("\""u8);
-            json.Write(Encoding.UTF8.GetBytes(name));
+            json.Write(SectionNamesUtf8[index]);
             json.Write("\":"u8);
             json.Write(section.Utf8);
         }
@@ -320,29 +282,28 @@ public sealed class PlayerState
         return KestruneJson.Deserialize<UserData>(json.WrittenSpan);
     }
 
-    private void SetText(string name, string? json) => SetText(name, json is null ? null : new SectionText(json));
+    private void SetText(string name, string? json) => SetText(RequireLoaded(name), json is null ? null : new SectionText(json));
 
-    private void SetText(string name, SectionText? json)
+    private void SetText(int index, SectionText? json)
     {
-        // What the section held when it was read (or last saved), to tell a set that changed nothing.
-        if (!_before.ContainsKey(name)) _before[name] = _sections.GetValueOrDefault(name);
-        _sections[name] = json;
-        _read.Remove(name);
-        _changed.Add(name);
+        var bit = 1u << index;
+        if ((_changed & bit) == 0) _before[index] = _sections[index];
+        _sections[index] = json;
+        _read[index] = null;
+        _changed |= bit;
     }
 
-    private bool RequireLoaded(string section)
+    /// <summary>The section's place; it must be one this state read.</summary>
+    private int RequireLoaded(string section)
     {
-        Require(section);
-        if (_loaded is not null && !_loaded.Contains(section))
+        var index = Require(section);
+        if ((_loaded & (1u << index)) == 0)
             throw new InvalidOperationException($"The section \"{section}\" was not read into this player state.");
-        return true;
+        return index;
     }
 
-    private static void Require(string section)
-    {
-        if (!KnownSections.Contains(section)) throw new ArgumentException($"\"{section}\" is no section of the player state.", nameof(section));
-    }
+    private static int Require(string section) =>
+        SectionIndex.TryGetValue(section, out var index) ? index : throw new ArgumentException($"\"{section}\" is no section of the player state.", nameof(section));
 }
 
 /// <summary>

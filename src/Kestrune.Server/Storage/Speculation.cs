@@ -18,28 +18,6 @@ internal sealed class Speculation
 
     public bool HasWrites => _writes.Count > 0;
 
-    // The player states the call read, and whether each holds all sections.
-    private readonly List<(PlayerState State, bool Whole)> _states = [];
-
-    public void Track(PlayerState state, bool whole) => _states.Add((state, whole));
-
-    /// <summary>
-    /// After the call's writes are committed: keeps its player's sections for the next call when the call read them
-    /// whole into one state and saved what it changed; else forgets any kept for that player (they may be out of date).
-    /// </summary>
-    public void KeepAfterCommit(PlayerCache cache, long accountId)
-    {
-        // Sections are written only through a player state: without one the kept sections still hold.
-        if (_states.Count == 0) return;
-        if (_states.Count == 1 && _states[0].Whole && _states[0].State.AccountId == accountId && _states[0].State.Kept(Epoch) is { } entry)
-        {
-            cache.Keep(accountId, entry);
-            return;
-        }
-        cache.Forget(accountId);
-        foreach (var (state, _) in _states) cache.Forget(state.AccountId);
-    }
-
     public void Record(string sql, (string Name, object? Value)[] args)
     {
         // The values are the caller's: a copy, so that a later change of its array changes nothing here.

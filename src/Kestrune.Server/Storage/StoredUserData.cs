@@ -27,19 +27,26 @@ public sealed class StoredUserData
     /// </summary>
     internal static byte[] WriteAnswer(BaseResponse response, StoredUserData stored)
     {
-        StoredInPlaceConverter.Pending = stored;
-        try
-        {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), AnswerOptions);
-            if (StoredInPlaceConverter.Pending is not null)
-                throw new InvalidOperationException(response.GetType().Name + " has no empty user_data for the stored sections.");
-            return bytes;
-        }
-        finally
-        {
-            StoredInPlaceConverter.Pending = null;
-        }
+        using var answer = WriteAnswerPooled(response, stored);
+        return answer.Span.ToArray();
     }
+
+    /// <summary><see cref="WriteAnswer"/> into a lent buffer, to be given back once it has gone out.</summary>
+    internal static Hosting.PooledAnswer WriteAnswerPooled(BaseResponse response, StoredUserData stored) =>
+        Hosting.PooledAnswer.Write((response, stored), static (writer, state) =>
+        {
+            StoredInPlaceConverter.Pending = state.stored;
+            try
+            {
+                JsonSerializer.Serialize(writer, state.response, state.response.GetType(), AnswerOptions);
+                if (StoredInPlaceConverter.Pending is not null)
+                    throw new InvalidOperationException(state.response.GetType().Name + " has no empty user_data for the stored sections.");
+            }
+            finally
+            {
+                StoredInPlaceConverter.Pending = null;
+            }
+        });
 
     // The wire's options, with a response's user_data written from the stored texts it is given.
     private static readonly JsonSerializerOptions AnswerOptions = new(KestruneJson.Options)
