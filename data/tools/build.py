@@ -33,6 +33,7 @@ import api  # noqa: E402
 import login  # noqa: E402
 import settings  # noqa: E402
 import shared_ui  # noqa: E402
+import devtools  # noqa: E402
 import sample_player  # noqa: E402
 import pages  # noqa: E402
 
@@ -150,7 +151,8 @@ def fixed_texts():
             + quests.quest_chatter() + market.market_chatter() + decoration.deco_chatter()
             + delivery.order_texts() + home.hint_texts() + exploration.report_texts() + tutorial.tutorial_card_texts()
             + shared_ui.SHARED_UI_LABELS
-            + town.TEXTS + decoration.SCREEN_TEXTS)
+            + town.TEXTS + decoration.SCREEN_TEXTS
+            + devtools.MENU)
 
 
 def localization():

@@ -12,12 +12,38 @@ public static class DevToolsUi
     /// <summary>The screen's root on its own canvas over a backdrop, with a paper panel and the fixed title on top.</summary>
     public static (ScreenCanvas Screen, GameObject Panel) Frame(string sceneName, int order, string title, float top = 60f, float bottom = 1860f)
     {
+        var (screen, panel, header) = Frame(sceneName, order, top, bottom);
+        Ui.Label(header, "Text", title, Theme.FontSize.Header, Theme.Ink).Bold = true;
+        return (screen, panel);
+    }
+
+    /// <summary>The same with its title from the texts (<paramref name="titleKey"/>), in the run's language.</summary>
+    public static (ScreenCanvas Screen, GameObject Panel) KeyedFrame(string sceneName, int order, string titleKey, float top = 60f, float bottom = 1860f)
+    {
+        var (screen, panel, header) = Frame(sceneName, order, top, bottom);
+        Ui.TextLabel(header, titleKey, Theme.FontSize.Header, Theme.Ink).Bold = true;
+        return (screen, panel);
+    }
+
+    private static (ScreenCanvas Screen, GameObject Panel, GameObject Header) Frame(string sceneName, int order, float top, float bottom)
+    {
         var screen = ScreenCanvas.Build(sceneName, order, Theme.Backdrop);
         var panel = Ui.Rect(screen.Root, "Panel", new Vector2(Width / 2f, (top + bottom) / 2f), new Vector2(Width - 40f, bottom - top));
         Ui.Panel(panel, Theme.Paper);
         var header = Ui.Rect(panel, "Title", new Vector2((Width - 40f) / 2f, 60f), new Vector2(Width - 120f, 90f));
-        Ui.Label(header, "Text", title, Theme.FontSize.Header, Theme.Ink).Bold = true;
-        return (screen, panel);
+        return (screen, panel, header);
+    }
+
+    /// <summary>A label from the texts (<paramref name="key"/>), in the run's language.</summary>
+    public static Text KeyedLabel(GameObject parent, string name, string key, Vector2 centre, Vector2 size, float fontSize = Theme.FontSize.Body,
+        TextAnchor alignment = TextAnchor.MiddleLeft) =>
+        Ui.TextLabel(Ui.Rect(parent, name, centre, size), key, fontSize, Theme.Ink, alignment);
+
+    /// <summary>A caption from the texts on the left, the kit's switch on the right.</summary>
+    public static Toggle KeyedSwitchRow(GameObject parent, string name, string captionKey, float y, float width)
+    {
+        KeyedLabel(parent, name + "Caption", captionKey, new Vector2(40f + (width - 300f) / 2f, y), new Vector2(width - 300f, 90f), Theme.FontSize.Caption);
+        return Ui.Switch(parent, name, new Vector2(width - 40f - SwitchView.Size.X / 2f, y));
     }
 
     public static Text Label(GameObject parent, string name, string text, Vector2 centre, Vector2 size, float fontSize = Theme.FontSize.Body,

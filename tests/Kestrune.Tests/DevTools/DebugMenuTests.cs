@@ -52,7 +52,7 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
         OpenMenu(game);
         Assert.True(game.IsLoaded(DevToolsSceneNames.Debug));
         Assert.Equal((int)ServerType.Production, Menu.ServerSwitchDropdown!.Value);
-        Assert.StartsWith("マスターデータ: ", Menu.MasterDataUpdatedAtText!.Value, StringComparison.Ordinal);
+        Assert.StartsWith("Master data: ", Menu.MasterDataUpdatedAtText!.Value, StringComparison.Ordinal);
         var firstSetUp = game.Title!.SetupCompleted;
 
         // The back key closes the menu only.
@@ -279,11 +279,11 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
     }
 
     /// <summary>A developer screen that is the run's first scene (<c>--scene Debug</c>) has the packaged texts and tables
-    /// the title would have loaded: its switches read their state in the device language, not their keys.</summary>
+    /// the title would have loaded: its labels and switches read in the device language, not in another or as keys.</summary>
     [Theory]
-    [InlineData(LanguageType.Japanese, "オフ")]
-    [InlineData(LanguageType.English, "Off")]
-    public void ADeveloperScreenOpenedFirstReadsItsSwitchesInTheDeviceLanguage(LanguageType language, string off)
+    [InlineData(LanguageType.Japanese, "オフ", "デバッグメニュー", "マスターデータ: ")]
+    [InlineData(LanguageType.English, "Off", "Debug Menu", "Master data: ")]
+    public void ADeveloperScreenOpenedFirstReadsInTheDeviceLanguage(LanguageType language, string off, string title, string masterData)
     {
         using var game = new GameHost(new GameHostOptions
         {
@@ -295,5 +295,15 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
             .Select(t => t.GetComponent<SwitchView>()!.StateLabel!.GetComponent<Text>()!.Value);
         Assert.All(states, state => Assert.Equal(off, state));
         Assert.NotNull(MasterData.Instance);
+        game.Screenshot("debug-menu-" + language);
+        var labels = Menu.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && !string.IsNullOrWhiteSpace(t.Value)).ToList();
+        Assert.Contains(labels, t => t.Value == title);
+        Assert.StartsWith(masterData, Menu.MasterDataUpdatedAtText!.Value, StringComparison.Ordinal);
+        // Every label is the text of a key in this language: none in the other, none a key.
+        Assert.All(labels, t => Assert.True(language == LanguageType.Japanese || !t.Value.Any(IsJapanese), "a Japanese label in English: " + t.Value));
+        Assert.All(labels, t => Assert.False(t.Value.StartsWith("debug_menu_", StringComparison.Ordinal), "a key for a label: " + t.Value));
+        Assert.Contains(labels, t => t.Value.Any(IsJapanese) == (language == LanguageType.Japanese) && t.GameObject.Transform.Parent?.GameObject.Name == "Label");
     }
+
+    private static bool IsJapanese(char c) => c is >= '\u3040' and <= '\u30ff' or >= '\u4e00' and <= '\u9fff';
 }

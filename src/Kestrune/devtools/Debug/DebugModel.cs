@@ -12,20 +12,21 @@ namespace Kestrune.DevTools;
 /// </summary>
 public sealed class DebugModel : Model, IDebugModel
 {
-    public const string ResetTitle = "ユーザーリセット";
-    public const string ResetBody = "ローカルのユーザーデータを全て削除します。\nよろしいでしょうか";
-    public const string ResetDoneTitle = "ユーザーリセット完了";
-    public const string ResetDoneBody = "ローカルのユーザーデータを\n全て削除しました";
-    public const string TutorialResetDone = "リセットしました";
-    public const string DebugButtonShown = "デバッグボタンを表示しました（F12 と同じ）";
-    public const string DebugButtonHidden = "デバッグボタンを隠しました";
-    public const string CacheDeleted = "キャッシュを削除しました";
-    public const string ConsentReset = "同意状態をリセットしました";
-    public const string AccountSetAside = "ユーザーはユーザー管理に保存しました";
-    public const string AccountNotSetAside = "ユーザーを保存できないため次回もログインします";
+    // What the tools answer, in the run's language.
+    public static string ResetTitle => Texts.Get("debug_menu_reset_question_title");
+    public static string ResetBody => Texts.Get("debug_menu_reset_question_body");
+    public static string ResetDoneTitle => Texts.Get("debug_menu_reset_done_title");
+    public static string ResetDoneBody => Texts.Get("debug_menu_reset_done_body");
+    public static string TutorialResetDone => Texts.Get("debug_menu_tutorial_reset_done");
+    public static string DebugButtonShown => Texts.Get("debug_menu_debug_button_shown");
+    public static string DebugButtonHidden => Texts.Get("debug_menu_debug_button_hidden");
+    public static string CacheDeleted => Texts.Get("debug_menu_cache_deleted");
+    public static string ConsentReset => Texts.Get("debug_menu_consent_reset_done");
+    public static string AccountSetAside => Texts.Get("debug_menu_account_set_aside");
+    public static string AccountNotSetAside => Texts.Get("debug_menu_account_not_set_aside");
     public const string TokenCopiedLog = "The push device token was copied to the clipboard.";
-    public const string TokenCopied = "プッシュトークンをクリップボードにコピーしました";
-    public const string TokenNotCopied = "クリップボードに届きません（この実行にはシステムのクリップボードがありません）";
+    public static string TokenCopied => Texts.Get("debug_menu_token_copied");
+    public static string TokenNotCopied => Texts.Get("debug_menu_token_not_copied");
 
     public Action? OnClose { get; set; }
     public Action<long>? OnUpdateMasterDataUpdatedAt { get; set; }
