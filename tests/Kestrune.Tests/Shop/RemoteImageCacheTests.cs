@@ -244,4 +244,15 @@ public sealed class RemoteImageCacheTests : IDisposable
         Assert.Equal(downloadWorks ? 0 : 2 * requests, _source.Requests.Count);
         MasterData.Instance = null;
     }
+
+    /// <summary>The unlock dialog of a newly opened sale shows the sale's footer banner (its picture stayed empty: nothing
+    /// loaded the banner for it).</summary>
+    [Fact]
+    public void TheUnlockDialogOfANewSaleShowsItsFooterBanner()
+    {
+        var banner = _game.Run(() => CommonDialogUnlockContentPackageSaleView.LoadFooterBannerAsync(7), "the banner");
+        Assert.NotNull(banner);
+        Assert.Equal((8, 4), (banner.Texture.Width, banner.Texture.Height));
+        Assert.Equal([RemoteImageService.PackageSale.GetFooterBannerPath(7)], _source.Requests.Select(r => r[(r.LastIndexOf('/') + 1)..]));
+    }
 }
