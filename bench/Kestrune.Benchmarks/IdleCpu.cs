@@ -64,11 +64,18 @@ public static class IdleCpu
                 // visits are later ones of the same day: Home as the player has it once the day's dialogs are closed.
                 using var first = DesktopProgram.Start(program, [.. args, "--auto-start", .. windowArgs]);
                 var deadline = Stopwatch.StartNew();
-                while (deadline.Elapsed < TimeSpan.FromSeconds(90) && first.StandardOutput.ReadLine() is { } line)
+                var reached = false;
+                while (DesktopProgram.ReadLine(first, deadline, TimeSpan.FromSeconds(90)) is { } line)
                 {
                     if (line.Contains(OpeningDoneLine, StringComparison.Ordinal) || line.Contains(StartupTiming.HomeTapsLine, StringComparison.Ordinal))
+                    {
+                        reached = true;
                         break;
+                    }
                 }
+                // A first visit stuck on the way (a program that stopped writing) is said, not waited for.
+                if (!reached)
+                    output.WriteLine($"{name}: the day's first visit did not reach Home within 90 s; its later visits may show the day's openings");
                 Thread.Sleep(TimeSpan.FromSeconds(3));
                 StartupTiming.Stop(first);
                 return args;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine.Hosting;
+using Kestrune.Engine.Skeletal;
 using SkiaSharp;
 
 namespace Kestrune.Engine.Tests;
@@ -153,5 +154,55 @@ public sealed class StillWindowWaitTests
         Assert.True(frames.Count(f => f > 1 && f < 7.3) <= 7, "a still screen waits up to a second between frames");
         Assert.NotNull(gameWaitDone);
         Assert.InRange(gameWaitDone!.Value, 10 - StillFramePacer.ShortestWait, 10 + 1.0 / 60);
+    }
+
+    [Fact]
+    public void A_character_that_holds_its_pose_sleeps_through_the_hold_and_moves_on_in_the_frame_it_would_at_the_full_rate()
+    {
+        var clock = new ManualClock();
+        const double end = 10;
+        using var window = new ScriptedWindow(clock, end);
+        // A loop of two seconds: the neck moves, holds a second (its face switching halfway), moves back and holds.
+        var rig = CharacterRig.CreateCharacter();
+        var animation = new AnimationBuilder(rig.Bones, rig.Slots, "held", 2f)
+            .MoveY("neck", 0, 0, 0.3f, 10, 1.3f, 10, 1.6f, 0)
+            .Attach(CharacterRig.FaceSlot, (0, "face_0"), (1.0f, "face_1"))
+            .Build();
+        var data = new SkeletonData("held", rig.Bones, rig.Slots, rig.DefaultSkin, [animation]);
+        var canvas = Ui.Canvas();
+        var figure = new GameObject("Figure", canvas.Transform).AddComponent<SkeletonGraphic>();
+        figure.RectTransform.AnchorMin = figure.RectTransform.AnchorMax = Vector2.Zero;
+        figure.RectTransform.Position = new Vector3(540, 700, 0);
+        figure.SkeletonData = data;
+        figure.AnimationState!.SetAnimation(0, animation, loop: true);
+        var frames = canvas.AddComponent<FrameLog>().Frames;
+
+        // What a pose shows: the neck's height and the face.
+        static string Look(Skeleton skeleton) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{skeleton.FindBone("neck")!.World.M32:0.0} {skeleton.FindSlot(CharacterRig.FaceSlot)!.Attachment?.Name}");
+        var reference = new Skeleton(data);
+        string LookAt(double clockTime)
+        {
+            reference.SetToSetupPose();
+            animation.Apply(reference, (float)clockTime, loop: true);
+            reference.UpdateWorldTransform();
+            return Look(reference);
+        }
+        window.Shown = () => Look(figure.Skeleton!);
+
+        window.Run();
+
+        // Every frame after a wait shows a pose the full rate's frame before it still showed: nothing moved unseen.
+        for (var i = 1; i < frames.Count; i++)
+        {
+            if (frames[i] - frames[i - 1] > 1.5 / 60)
+                Assert.Equal(LookAt(frames[i - 1]), LookAt(frames[i] - 1.0 / 60));
+        }
+        // And each frame shown is the pose of its time (the loop's time is summed in single precision: a tenth).
+        foreach (var (at, shown) in window.Presented)
+            Assert.Contains(shown, new[] { LookAt(at - 1e-4), LookAt(at), LookAt(at + 1e-4) });
+        // Moving 0.6 s of every 2 s: the holds are slept through, but for the quiet frames that find each one.
+        var measured = frames.Count(f => f > 2 && f < 8);
+        Assert.InRange(measured, 100, 250);
     }
 }

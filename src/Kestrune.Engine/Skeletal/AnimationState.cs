@@ -279,6 +279,50 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>
+    /// Seconds of <see cref="Update"/>'s time until the pose next changes or something is raised (an event, a loop's
+    /// or a one-shot's completion, a queued entry's start): 0 while a track moves or blends; none while every track
+    /// holds for good (a one-shot at its end with nothing queued). What draws the skeleton asks for that frame.
+    /// </summary>
+    public float? SecondsUntilNextChange()
+    {
+        float? soonest = null;
+        foreach (var entry in _tracks)
+        {
+            if (entry is null)
+                continue;
+            var rate = TimeScale * entry.TimeScale;
+            if (entry.MixingFrom is not null && entry.MixDuration > 0f && TimeScale > 0f)
+                return 0f;
+            if (rate <= 0f)
+                continue;
+            var duration = entry.Animation.Duration;
+            float? left; // track seconds
+            if (entry.IsComplete && entry.Next is { } next)
+                left = entry.LastCompleteTime + next.Delay - entry.TrackTime;
+            else if (entry.Loop)
+            {
+                var t = entry.TrackTime % duration;
+                left = entry.Animation.NextChangeFrom(t) is { } at ? at - t : duration - t;
+            }
+            else
+                left = entry.Animation.NextChangeFrom(entry.TrackTime) is { } at ? at - entry.TrackTime : null;
+            // A queued entry's start, after this one completes.
+            if (entry.Next is { } queued && !entry.IsComplete)
+            {
+                var end = entry.Loop ? duration - entry.TrackTime % duration : duration - entry.TrackTime;
+                left = Math.Min(left ?? float.MaxValue, end + queued.Delay);
+            }
+            if (left is not { } l)
+                continue;
+            var seconds = Math.Max(0f, l) / rate;
+            if (seconds <= 0f)
+                return 0f;
+            soonest = Math.Min(soonest ?? float.MaxValue, seconds);
+        }
+        return soonest;
+    }
+
     private void Advance(int trackIndex, TrackEntry entry, TrackEntry next)
     {
         entry.Next = null;

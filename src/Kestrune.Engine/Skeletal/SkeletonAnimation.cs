@@ -37,6 +37,11 @@ public abstract class Timeline
     public abstract float Duration { get; }
 
     public abstract void Apply(Skeleton skeleton, float time);
+
+    /// <summary>The earliest time from <paramref name="time"/> on at which what this timeline applies is no longer
+    /// what it applies at <paramref name="time"/> (<paramref name="time"/> itself while it moves), or none when it
+    /// holds from there on.</summary>
+    public abstract float? NextChangeFrom(float time);
 }
 
 public sealed class BoneTimeline : Timeline
@@ -80,6 +85,22 @@ public sealed class BoneTimeline : Timeline
         return _keys[^1].Value;
     }
 
+    public override float? NextChangeFrom(float time)
+    {
+        for (var i = 0; i < _keys.Length - 1; i++)
+        {
+            var (t0, v0, curve) = _keys[i];
+            var (t1, v1, _) = _keys[i + 1];
+            if (time >= t1 || v0 == v1)
+                continue; // past, or a hold
+            if (curve == Curve.Stepped)
+                return t1;
+            // Before the first key the value holds at the first one's until it starts to move.
+            return Math.Max(time, t0);
+        }
+        return null;
+    }
+
     public override void Apply(Skeleton skeleton, float time)
     {
         var bone = skeleton.Bones[BoneIndex];
@@ -112,6 +133,14 @@ public sealed class AttachmentTimeline : Timeline
 
     public override float Duration => _keys[^1].Time;
 
+    public override float? NextChangeFrom(float time)
+    {
+        foreach (var k in _keys)
+            if (k.Time > time)
+                return k.Time;
+        return null;
+    }
+
     public override void Apply(Skeleton skeleton, float time)
     {
         var name = _keys[0].Name;
@@ -142,6 +171,17 @@ public sealed class ColorTimeline : Timeline
     public int SlotIndex { get; }
 
     public override float Duration => _keys[^1].Time;
+
+    public override float? NextChangeFrom(float time)
+    {
+        for (var i = 0; i < _keys.Length - 1; i++)
+        {
+            if (time >= _keys[i + 1].Time || _keys[i].Color == _keys[i + 1].Color)
+                continue;
+            return Math.Max(time, _keys[i].Time);
+        }
+        return null;
+    }
 
     public override void Apply(Skeleton skeleton, float time)
     {
@@ -199,6 +239,32 @@ public sealed class SkeletonAnimation
         var t = loop ? time % Duration : Math.Min(time, Duration);
         foreach (var tl in _timelines)
             tl.Apply(skeleton, t);
+    }
+
+    /// <summary>
+    /// The earliest time of a pass from <paramref name="time"/> on (a time within the pass, as <see cref="Apply"/>
+    /// takes it) at which the pose changes or an event comes, <paramref name="time"/> itself while the pose moves;
+    /// the end of the pass when nothing comes sooner (a loop wraps, a one-shot completes). None past the end.
+    /// </summary>
+    public float? NextChangeFrom(float time)
+    {
+        if (time >= Duration)
+            return null;
+        var next = Duration;
+        foreach (var tl in _timelines)
+            if (tl.NextChangeFrom(time) is { } t && t < next)
+            {
+                if (t <= time)
+                    return time;
+                next = t;
+            }
+        foreach (var e in _events)
+            if (e.Time > time)
+            {
+                next = Math.Min(next, e.Time);
+                break;
+            }
+        return next;
     }
 
     /// <summary>Only the bone timelines: the pose an animation that is blending out still contributes.</summary>

@@ -125,7 +125,23 @@ public class SkeletonGraphic : Graphic
         UpdateComplete?.Invoke(this);
     }
 
-    protected override void Update() => UpdateAnimation(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected override void Update()
+    {
+        UpdateAnimation(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        RequestNextFrame();
+    }
+
+    // Through a held pose, asks for the frame in which it moves on, completes or raises an event, so a still screen
+    // sleeps until then. A moving pose asks for nothing: where it shows, its frames draw and keep the window at the
+    // full rate; where it does not (covered by a screen over it), they need not come.
+    private void RequestNextFrame()
+    {
+        if (Freeze || AnimationState?.SecondsUntilNextChange() is not { } seconds || seconds <= 0f)
+            return;
+        var rate = TimeScale * (UnscaledTime ? 1f : Time.TimeScale);
+        if (rate > 0f)
+            Time.RequestFrameIn(seconds / rate + Time.CountdownMargin);
+    }
 
     /// <summary>The name of the animation on track 0, or null.</summary>
     public string? CurrentAnimationName => AnimationState?.GetCurrent(0)?.Animation.Name;
