@@ -190,6 +190,7 @@ public static class StartupTiming
         Log.MinimumLevel = LogLevel.Warning;
         var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, serverFolder).GetAwaiter().GetResult();
         var previous = KestruneSettings.Current;
+        DateTime? signedUpTo = null;
         try
         {
             KestruneSettings.Current = pointed;
@@ -203,12 +204,18 @@ public static class StartupTiming
             prepare?.Invoke(server, Kestrune.UserDatas.UserData.Instance!.user!.user_code!);
             LocalDataWrapper.Save();
             PreferenceStore.Default.Save();
+            // The last moment this run signed a call at (the headless clock runs ahead of the wall's).
+            signedUpTo = Kestrune.ServerTime.CurrentTimeUtc;
         }
         finally
         {
             server.StopAsync().GetAwaiter().GetResult();
             KestruneSettings.Current = previous;
         }
+        // The program's login signs the same call as this one's: at the same second the server takes it for a replay
+        // and refuses it (the title then shows an error instead of Home), so the program starts a second after.
+        if (signedUpTo is { } last && last.AddSeconds(1.1) - DateTime.UtcNow is { TotalSeconds: > 0 } wait)
+            Thread.Sleep(wait < TimeSpan.FromSeconds(30) ? wait : TimeSpan.FromSeconds(30));
     }
 
     private static void Wait(HeadlessHost host, Func<bool> condition, string what)

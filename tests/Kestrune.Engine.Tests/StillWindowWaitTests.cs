@@ -1,6 +1,8 @@
 using System.Numerics;
+using Kestrune.Engine.Audio;
 using Kestrune.Engine.Hosting;
 using Kestrune.Engine.Skeletal;
+using Kestrune.Engine.Tweening;
 using SkiaSharp;
 
 namespace Kestrune.Engine.Tests;
@@ -204,5 +206,142 @@ public sealed class StillWindowWaitTests
         // Moving 0.6 s of every 2 s: the holds are slept through, but for the quiet frames that find each one.
         var measured = frames.Count(f => f > 2 && f < 8);
         Assert.InRange(measured, 100, 250);
+    }
+
+    /// <summary>A device that notes when it was fed and when each sound began, and wants its streams fed every tenth
+    /// of a second.</summary>
+    private sealed class NotingBackend(ManualClock clock) : IAudioBackend
+    {
+        private int _streams;
+
+        public List<double> Fed { get; } = new();
+
+        public List<(double At, string Clip)> Started { get; } = new();
+
+        public string Name => "noting";
+
+        public double? FeedInterval => _streams > 0 ? 0.1 : null;
+
+        public IAudioOutput Start(AudioClip clip, bool loop, float volume)
+        {
+            Started.Add((clock.Now, clip.Name));
+            if (loop)
+                _streams++;
+            return new Output(this, loop);
+        }
+
+        public void Update() => Fed.Add(clock.Now);
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Output(NotingBackend backend, bool stream) : IAudioOutput
+        {
+            public void SetVolume(float volume)
+            {
+            }
+
+            public void Stop()
+            {
+                if (stream)
+                    backend._streams--;
+                stream = false;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_still_screen_keeps_its_music_fed_fades_it_smoothly_and_starts_a_delayed_sound_on_time()
+    {
+        var clock = new ManualClock();
+        const double end = 8;
+        using var window = new ScriptedWindow(clock, end);
+        var backend = new NotingBackend(clock);
+        var engine = new AudioEngine(backend);
+        AudioEngine.SetCurrent(engine);
+        var music = engine.CreateSource("music", engine.Music);
+        music.Clip = SoundSynth.Tone("theme", 220, 2f);
+        music.Loop = true;
+        music.Play();
+        // Half a second into the still screen the music fades out over a second; a sound is due at 5.3 s.
+        var volumes = new List<(double At, float Volume)>();
+        window.At(3.5, () => window.Loop.Context.Post(_ => music.FadeTo(0f, 1f), null));
+        var effect = engine.CreateSource("effect", engine.Effects);
+        effect.Clip = SoundSynth.Tone("chime", 880, 0.3f);
+        effect.PlayDelayed(5.3f);
+        var canvas = Ui.Canvas();
+        canvas.AddComponent<FrameLog>();
+        window.Loop.AddFrameSystem(new VolumeLog(music, clock, volumes));
+
+        window.Run();
+
+        // The device was fed at least every tenth of a second the whole time the music played.
+        var fed = backend.Fed.Where(f => f < end - 0.2).ToList();
+        Assert.All(fed.Zip(fed.Skip(1)), pair => Assert.True(pair.Second - pair.First <= 0.1 + 1e-9, $"no feed from {pair.First:0.000} to {pair.Second:0.000} s"));
+        // The fade stepped at the full rate, not a still screen's second.
+        var fading = volumes.Where(v => v.At > 3.5 && v.At < 4.5).ToList();
+        Assert.True(fading.Count >= 55, $"{fading.Count} volume steps in the fade");
+        Assert.All(fading.Zip(fading.Skip(1)), pair => Assert.InRange(pair.Second.At - pair.First.At, 0, 1.5 / 60));
+        Assert.Equal(0f, music.Volume);
+        // The delayed sound began within a frame of its time.
+        var chime = Assert.Single(backend.Started, s => s.Clip == "chime");
+        Assert.InRange(chime.At, 5.3, 5.3 + Time.CountdownMargin + 1.0 / 60);
+    }
+
+    /// <summary>Notes a source's volume every frame.</summary>
+    private sealed class VolumeLog(AudioSource source, ManualClock clock, List<(double, float)> log) : IFrameSystem
+    {
+        public void Tick(float deltaTime, float unscaledDeltaTime) => log.Add((clock.Now, source.Volume));
+    }
+
+    [Fact]
+    public void What_an_answer_starts_after_a_wait_begins_at_its_beginning_while_what_waited_keeps_its_time()
+    {
+        var clock = new ManualClock();
+        using var window = new ScriptedWindow(clock, 6);
+        var canvas = Ui.Canvas();
+        var frames = canvas.AddComponent<FrameLog>().Frames;
+        var label = Label(canvas.Transform, new Vector2(540, 300));
+        var figure = new GameObject("Figure", canvas.Transform).AddComponent<SkeletonGraphic>();
+        figure.RectTransform.AnchorMin = figure.RectTransform.AnchorMax = Vector2.Zero;
+        figure.RectTransform.Position = new Vector3(540, 700, 0);
+        figure.SkeletonData = CharacterRig.CreateCharacter();
+        var music = AudioEngine.Current.CreateSource("music", AudioEngine.Current.Music);
+        music.Clip = SoundSynth.Tone("theme", 220, 2f);
+        music.Loop = true;
+        music.Play();
+        // What waited through the still screen: a game-time wait of 2.5 s.
+        double? waited = null;
+        GameDelay.Seconds(2.5f).ContinueWith(_ => waited = clock.Now, TaskContinuationOptions.ExecuteSynchronously);
+        // At 3.4 s an answer starts a half-second tween, a bow and a fade, and notes where each stands in that frame.
+        float tweened = -1;
+        var started = new List<(string What, double Where)>();
+        window.At(3.4, () => window.Loop.Context.Post(_ =>
+        {
+            Tweens.To(() => 0f, v => { tweened = v; label.Value = v.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture); }, 1f, 0.5f).SetEase(Ease.Linear);
+            figure.AnimationState!.SetAnimation(0, "bow", false);
+            music.FadeTo(0f, 0.5f);
+        }, null));
+        // Noted when the frame that started them is shown.
+        window.Shown = () =>
+        {
+            if (tweened >= 0 && started.Count == 0)
+            {
+                started.Add(("tween", tweened * 0.5));
+                started.Add(("bow", figure.AnimationState!.GetCurrent(0)!.TrackTime));
+                started.Add(("fade", (1 - music.Volume) * 0.5));
+            }
+            return label.Value;
+        };
+
+        window.Run();
+
+        Assert.NotNull(waited);
+        Assert.InRange(waited!.Value, 2.5 - StillFramePacer.ShortestWait, 2.5 + 1.0 / 60);
+        Assert.True(frames.Count(f => f > 2.6 && f < 3.4) <= 2, "still before the answer");
+        // Each began at most a frame at the full rate in, not the wait's 0.9 s.
+        Assert.Equal(3, started.Count);
+        Assert.All(started, s => Assert.InRange(s.Where, 0, 1.0 / 60 + 1e-4));
     }
 }

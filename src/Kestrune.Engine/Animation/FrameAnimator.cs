@@ -265,6 +265,8 @@ public sealed class FrameAnimator : ScriptBehaviour
         Enter(state, 0f);
     }
 
+    private bool _freshState;
+
     private void Enter(AnimatorState state, float time)
     {
         if (CurrentState is { } old)
@@ -275,6 +277,7 @@ public sealed class FrameAnimator : ScriptBehaviour
         }
         CurrentState = state;
         StateTime = time;
+        _freshState = true;
         ShowPose();
         foreach (var h in state.Hooks)
             h.OnStateEnter(this, state);
@@ -291,7 +294,9 @@ public sealed class FrameAnimator : ScriptBehaviour
         var state = CurrentState;
         if (state is null)
             return;
-        var step = delta * Speed * state.Speed;
+        // A state entered since the last step began within this one (see Time.FirstStepLimit).
+        var step = (_freshState ? Math.Min(delta, Time.FirstStepLimit) : delta) * Speed * state.Speed;
+        _freshState = false;
         if (step < 0)
             step = 0;
         var before = StateTime;

@@ -14,8 +14,13 @@ public interface IAudioBackend : IDisposable
     /// <summary>Starts making a clip audible; the engine stops it when its own clock says it has ended.</summary>
     IAudioOutput Start(AudioClip clip, bool loop, float volume);
 
-    /// <summary>Called once a frame (streams are fed here).</summary>
+    /// <summary>Called once a frame (streams are fed here), and between a still window's frames while
+    /// <see cref="FeedInterval"/> says so.</summary>
     void Update();
+
+    /// <summary>Real seconds that may pass at most between two <see cref="Update"/>s while streams play (their
+    /// buffers run dry after that); none while nothing needs feeding.</summary>
+    double? FeedInterval => null;
 }
 
 /// <summary>One audible voice of a backend.</summary>
@@ -65,9 +70,22 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly List<StreamOutput> _streams = new();
     private bool _disposed;
 
+    /// <summary>
+    /// Frames in each of a stream's two buffers: about a quarter of a second, so a still window that sleeps between
+    /// its frames need only wake a few times a second to feed the music (Raylib's own choice, a thirtieth of a
+    /// second, would need it every frame of 60 Hz). Volume and stops act on the mix at once whatever the size.
+    /// </summary>
+    public const int StreamBufferFrames = 12_000;
+
+    /// <summary>Seconds between feeds: well within one buffer at 48 kHz (0.25 s), for a late wake-up's sake.</summary>
+    public const double StreamFeedSeconds = 0.1;
+
     private RaylibAudioBackend()
     {
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
+
+    public double? FeedInterval => _streams.Count > 0 ? StreamFeedSeconds : null;
 
     public string Name => "raylib";
 

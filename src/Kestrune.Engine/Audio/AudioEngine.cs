@@ -48,7 +48,7 @@ public sealed class AudioChannel
 /// It keeps each voice's time from the frame clock's unscaled time, so play, end and length behave the same
 /// on the silent backend (tests, CI, headless) as on the device. One engine belongs to one engine loop.
 /// </summary>
-public sealed class AudioEngine : IFrameSystem, IDisposable
+public sealed class AudioEngine : IFrameSystem, IWorkBetweenFrames, IDisposable
 {
     private static AudioEngine? s_current;
     private static bool s_loggedSilent;
@@ -164,10 +164,29 @@ public sealed class AudioEngine : IFrameSystem, IDisposable
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
-    /// <summary>Advances every voice by the frame's real (unscaled) time.</summary>
-    public void Tick(float deltaTime, float unscaledDeltaTime) => Advance(unscaledDeltaTime);
+    /// <summary>Advances every voice by the frame's real (unscaled) time, and asks for the frame of the next change
+    /// a voice waits for (every frame while a volume fades), so a still window's waits do not step a fade or start
+    /// a delayed sound late.</summary>
+    public void Tick(float deltaTime, float unscaledDeltaTime)
+    {
+        Advance(unscaledDeltaTime, _loop?.FirstStepLimit ?? float.PositiveInfinity);
+        var next = double.PositiveInfinity;
+        foreach (var source in _sources)
+            next = Math.Min(next, source.SecondsUntilNextChange());
+        if (next < double.PositiveInfinity && _loop is not null)
+            _loop.RequestFrameAt(_loop.Clock.Now + next);
+    }
 
-    public void Advance(float seconds)
+    public double? WorkInterval => Backend.FeedInterval;
+
+    /// <summary>Feeds the streams between a still window's frames (the voices' own time moves on in frames).</summary>
+    public void WorkBetweenFrames() => Backend.Update();
+
+    public void Advance(float seconds) => Advance(seconds, float.PositiveInfinity);
+
+    /// <summary>Advances every voice by <paramref name="seconds"/>; a voice or fade begun since the last step by at most
+    /// <paramref name="firstStep"/>.</summary>
+    public void Advance(float seconds, float firstStep)
     {
         if (_snapshot.Length < _sources.Count)
             _snapshot = new AudioSource[Math.Max(_sources.Count, _snapshot.Length * 2)];
@@ -175,7 +194,7 @@ public sealed class AudioEngine : IFrameSystem, IDisposable
         _sources.CopyTo(_snapshot);
         for (var i = 0; i < count; i++)
         {
-            _snapshot[i].Advance(seconds);
+            _snapshot[i].Advance(seconds, firstStep);
             _snapshot[i] = null!;
         }
         Backend.Update();

@@ -160,11 +160,16 @@ public sealed class AudioSource : IVolumeControl
 
     private static void StopVoice(Voice? v) => v?.Output?.Stop();
 
-    internal void Advance(float seconds)
+    internal void Advance(float seconds) => Advance(seconds, float.PositiveInfinity);
+
+    /// <summary>Moves the voices and the fade on by <paramref name="seconds"/>; those begun since the last step by at
+    /// most <paramref name="firstStep"/>.</summary>
+    internal void Advance(float seconds, float firstStep)
     {
         if (_fade is { } f)
         {
-            f.Elapsed += seconds;
+            f.Elapsed += f.Fresh ? Math.Min(seconds, firstStep) : seconds;
+            f.Fresh = false;
             var t = Math.Min(1f, f.Elapsed / f.Duration);
             _volume = f.From + (f.To - f.From) * t;
             ApplyVolume();
@@ -177,7 +182,8 @@ public sealed class AudioSource : IVolumeControl
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
-            var step = (double)seconds;
+            var step = (double)(v.Fresh ? Math.Min(seconds, firstStep) : seconds);
+            v.Fresh = false;
             if (v.Delay > 0)
             {
                 v.Delay -= step;
@@ -198,6 +204,23 @@ public sealed class AudioSource : IVolumeControl
         }
     }
 
+    /// <summary>Real seconds until this source next changes by itself: 0 while its volume fades, else a delayed
+    /// voice's start or a one-shot's end (infinity: none).</summary>
+    internal double SecondsUntilNextChange()
+    {
+        if (_fade is not null)
+            return 0;
+        var next = double.PositiveInfinity;
+        foreach (var v in _voices)
+        {
+            if (v.Delay > 0)
+                next = Math.Min(next, v.Delay);
+            else if (!v.Loop)
+                next = Math.Min(next, Math.Max(0, v.Clip.Length - EndTolerance - v.Position));
+        }
+        return next;
+    }
+
     // Frame times are summed in floating point; a clip of exactly n frames must end on its n-th frame.
     private const double EndTolerance = 1e-5;
 
@@ -208,6 +231,7 @@ public sealed class AudioSource : IVolumeControl
         public float Scale { get; } = scale;
         public double Delay { get; set; } = delay;
         public double Position { get; set; }
+        public bool Fresh { get; set; } = true;
         public IAudioOutput? Output { get; set; }
         public double ClipTime => Loop && Clip.Length > 0 ? Position % Clip.Length : Math.Min(Position, Clip.Length);
     }
@@ -219,5 +243,6 @@ public sealed class AudioSource : IVolumeControl
         public float Duration { get; } = duration;
         public Action? OnComplete { get; } = onComplete;
         public float Elapsed { get; set; }
+        public bool Fresh { get; set; } = true;
     }
 }

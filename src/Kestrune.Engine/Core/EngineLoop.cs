@@ -9,6 +9,20 @@ public interface IFrameSystem
     void Tick(float deltaTime, float unscaledDeltaTime);
 }
 
+/// <summary>
+/// A frame system with work that cannot wait for a still window's next frame (a music stream is fed before its
+/// buffer runs dry): the window does it between frames, without running one.
+/// </summary>
+public interface IWorkBetweenFrames
+{
+    /// <summary>Real seconds that may pass at most between two rounds of the work (a frame does it as well, in its
+    /// tick); none while there is none.</summary>
+    double? WorkInterval { get; }
+
+    /// <summary>Does the work (often nothing is due: it is cheap to call).</summary>
+    void WorkBetweenFrames();
+}
+
 /// <summary>The source of real time: a stopwatch for the window, a manual clock for headless runs.</summary>
 public interface IRealtimeClock
 {
@@ -115,6 +129,13 @@ public sealed class EngineLoop
 
     public float DeltaTime { get; private set; }
 
+    /// <summary>
+    /// In the frame after a still window's wait, the most that a tween, an animation or a fade started in this frame
+    /// (by the input, answer or time that woke the window) advances in it: one frame at the target rate, as at the
+    /// full rate, rather than the wait's seconds, which would skip its beginning. Infinity in every other frame.
+    /// </summary>
+    public float FirstStepLimit { get; private set; } = float.PositiveInfinity;
+
     public float UnscaledDeltaTime { get; private set; }
 
     public double GameTime { get; private set; }
@@ -166,6 +187,25 @@ public sealed class EngineLoop
     /// or the next timed wait (0 when one is due, infinity for none).</summary>
     public double SecondsUntilFrameWanted() =>
         Math.Min(Math.Max(0, _frameWantedAt - Clock.Now), Timers.SecondsUntilNextDue());
+
+    /// <summary>Real seconds a still window may wait at most before <see cref="WorkBetweenFrames"/> (infinity: no
+    /// such work).</summary>
+    public double SecondsUntilWorkBetweenFrames()
+    {
+        var next = double.PositiveInfinity;
+        foreach (var system in _systems)
+            if (system is IWorkBetweenFrames { WorkInterval: { } interval })
+                next = Math.Min(next, Math.Max(0, interval));
+        return next;
+    }
+
+    /// <summary>Does the frame systems' work between frames (<see cref="IWorkBetweenFrames"/>).</summary>
+    public void WorkBetweenFrames()
+    {
+        foreach (var system in _systems)
+            if (system is IWorkBetweenFrames work)
+                work.WorkBetweenFrames();
+    }
 
     public void AddFrameSystem(IFrameSystem system)
     {
@@ -235,6 +275,7 @@ public sealed class EngineLoop
             _frameWantedAt = double.PositiveInfinity;
             UnscaledDeltaTime = Math.Max(0f, unscaledDeltaTime);
             DeltaTime = (afterWait ? UnscaledDeltaTime : Math.Min(UnscaledDeltaTime, MaximumDeltaTime)) * Math.Max(0f, TimeScale);
+            FirstStepLimit = afterWait ? 1f / (TargetFrameRate > 0 ? TargetFrameRate : 60) : float.PositiveInfinity;
             UnscaledTime += UnscaledDeltaTime;
             GameTime += DeltaTime;
 
@@ -251,7 +292,7 @@ public sealed class EngineLoop
 
             try
             {
-                Tweening.TweenRunner.Default.Tick(DeltaTime, UnscaledDeltaTime);
+                Tweening.TweenRunner.Default.Tick(DeltaTime, UnscaledDeltaTime, FirstStepLimit);
             }
             catch (Exception ex)
             {

@@ -23,6 +23,10 @@ public static class Time
 
     public static int FrameCount => EngineLoop.Current.FrameCount;
 
+    /// <summary>The most that what starts in this frame advances in it (<see cref="EngineLoop.FirstStepLimit"/>;
+    /// infinity outside a frame after a wait, or without a loop).</summary>
+    public static float FirstStepLimit => EngineLoop.HasCurrent ? EngineLoop.Current.FirstStepLimit : float.PositiveInfinity;
+
     /// <summary>Asks for a frame within <paramref name="seconds"/> of real time (<see cref="EngineLoop.RequestFrameAt"/>).</summary>
     public static void RequestFrameIn(double seconds)
     {

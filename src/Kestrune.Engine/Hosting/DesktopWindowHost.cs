@@ -78,6 +78,7 @@ public abstract class DesktopWindowHost : EngineHost
         var nextFrame = _clock.Now;
         var focused = true;
         var pacer = new StillFramePacer();
+        var workedAt = _clock.Now;
         for (var frame = 0; frame < maxFrames && !Loop.QuitRequested;)
         {
             TakeSystemEvents();
@@ -105,12 +106,16 @@ public abstract class DesktopWindowHost : EngineHost
                 ? StillFramePacer.StillWait(Loop, now - _lastFrameTime) : 0;
             if (stillWait > 0)
             {
-                // Nothing to do until the time something asked for, a due wait, the system's events or posted work.
+                // Nothing to do until the time something asked for, a due wait, the system's events or posted work,
+                // but for what must go on between frames (music fed to the device).
                 NothingPresented();
-                if (WaitForEvents(stillWait))
+                var workDue = Math.Max(0, workedAt + Loop.SecondsUntilWorkBetweenFrames() - now);
+                if (WaitForEvents(Math.Min(stillWait, workDue)))
                     nextFrame = _clock.Now;
                 else
                     WaitForNextFrame(ref nextFrame);
+                Loop.WorkBetweenFrames();
+                workedAt = _clock.Now;
                 continue;
             }
             var wasStill = pacer.IsStill;
@@ -118,6 +123,7 @@ public abstract class DesktopWindowHost : EngineHost
             _lastFrameTime = now;
             var hadInput = HasPendingWork;
             RunFrame(dt, afterWait: wasStill && WaitWhenStill);
+            workedAt = _clock.Now; // a frame does that work as well
             frame++;
             if (shot is not null && !KeepsShownFrame)
                 InvalidateFrame();

@@ -44,6 +44,9 @@ public sealed class TrackEntry
 
     public float MixTime { get; internal set; }
 
+    /// <summary>Set and not yet advanced (its first step may be limited: <see cref="AnimationState.Update(float, float)"/>).</summary>
+    internal bool Fresh { get; set; } = true;
+
     /// <summary>True once the animation reached its end at least once.</summary>
     public bool IsComplete { get; internal set; }
 
@@ -215,7 +218,11 @@ public sealed class AnimationState
     }
 
     /// <summary>Advances every track by <paramref name="delta"/> seconds and raises the events that fall in it.</summary>
-    public void Update(float delta)
+    public void Update(float delta) => Update(delta, float.PositiveInfinity);
+
+    /// <summary>As <see cref="Update(float)"/>; an entry set since the last update (it began within this step)
+    /// advances by at most <paramref name="firstStep"/>.</summary>
+    public void Update(float delta, float firstStep)
     {
         if (delta < 0)
             throw new ArgumentOutOfRangeException(nameof(delta), "Time cannot go backwards.");
@@ -224,12 +231,18 @@ public sealed class AnimationState
             var entry = _tracks[i];
             if (entry is null)
                 continue;
-            var step = delta * TimeScale * entry.TimeScale;
+            var own = delta;
+            if (entry.Fresh)
+            {
+                entry.Fresh = false;
+                own = Math.Min(delta, firstStep);
+            }
+            var step = own * TimeScale * entry.TimeScale;
             if (entry.MixingFrom is { } from)
             {
                 // The outgoing animation keeps moving (without events) while it blends out.
                 from.TrackTime += delta * TimeScale * from.TimeScale;
-                entry.MixTime += delta * TimeScale;
+                entry.MixTime += own * TimeScale;
                 if (entry.MixTime >= entry.MixDuration)
                     entry.MixingFrom = null;
             }

@@ -114,13 +114,17 @@ public class SkeletonGraphic : Graphic
         AnimationState.Apply(Skeleton);
     }
 
-    /// <summary>Advances the animation by <paramref name="delta"/> seconds and poses the skeleton.</summary>
+    /// <summary>Advances the animation by <paramref name="delta"/> seconds and poses the skeleton (an animation set
+    /// in this frame by at most <see cref="Time.FirstStepLimit"/>).</summary>
     public void UpdateAnimation(float delta)
     {
         if (Skeleton is null || AnimationState is null)
             return;
         if (!Freeze)
-            AnimationState.Update(delta * TimeScale);
+        {
+            var first = Time.FirstStepLimit;
+            AnimationState.Update(delta * TimeScale, float.IsPositiveInfinity(first) ? first : first * TimeScale);
+        }
         AnimationState.Apply(Skeleton);
         UpdateComplete?.Invoke(this);
     }

@@ -67,6 +67,9 @@ public abstract class Tween
     /// <summary>Seconds before the first cycle starts.</summary>
     public float Delay { get; internal set; }
 
+    /// <summary>Not yet advanced by its runner (its first step may be limited: <see cref="TweenRunner.Tick"/>).</summary>
+    internal bool Fresh { get; set; }
+
     /// <summary>Length of one cycle in seconds.</summary>
     public abstract float Duration { get; }
 

@@ -32,8 +32,9 @@ public sealed class TweenRunner
         }
     }
 
-    /// <summary>Advances every running tween: scaled ones by <paramref name="dt"/>, unscaled ones by <paramref name="unscaledDt"/>.</summary>
-    public void Tick(float dt, float unscaledDt)
+    /// <summary>Advances every running tween: scaled ones by <paramref name="dt"/>, unscaled ones by <paramref name="unscaledDt"/>;
+    /// one created since the last tick by at most <paramref name="firstStep"/> (it began within this frame).</summary>
+    public void Tick(float dt, float unscaledDt, float firstStep = float.PositiveInfinity)
     {
         bool outer = !_ticking;
         _ticking = true;
@@ -50,6 +51,11 @@ public sealed class TweenRunner
                     if (!tween.IsPlaying) continue;
                     double step = tween.UsesUnscaledTime ? unscaledDt : dt;
                     if (step < 0 || !double.IsFinite(step)) step = 0;
+                    if (tween.Fresh)
+                    {
+                        tween.Fresh = false;
+                        step = Math.Min(step, firstStep);
+                    }
                     if (tween.Advance(step)) tween.KillInternal();
                 }
                 catch (Exception ex)
@@ -91,7 +97,11 @@ public sealed class TweenRunner
         else Console.Error.WriteLine($"Tween failed and was killed: {ex}");
     }
 
-    internal void Attach(Tween tween) => _tweens.Add(tween);
+    internal void Attach(Tween tween)
+    {
+        tween.Fresh = true;
+        _tweens.Add(tween);
+    }
 
     // A restarted tween killed in this tick is still listed until the tick ends: listed twice, it would advance twice.
     internal void AttachOnce(Tween tween)
