@@ -274,7 +274,15 @@ public sealed class StillWindowWaitTests
         canvas.AddComponent<FrameLog>();
         window.Loop.AddFrameSystem(new VolumeLog(music, clock, volumes));
 
-        window.Run();
+        try
+        {
+            window.Run();
+        }
+        finally
+        {
+            // Later tests' loops would keep this device (a new loop keeps an open one).
+            AudioEngine.SetCurrent(new AudioEngine(new SilentAudioBackend()));
+        }
 
         // The device was fed at least every tenth of a second the whole time the music played.
         var fed = backend.Fed.Where(f => f < end - 0.2).ToList();
