@@ -580,12 +580,13 @@ public sealed class Db
         return cmd.ExecuteNonQuery();
     }
 
-    /// <summary>The rows of a statement that reads a text (column 0) and a text as its stored UTF-8 (column 1).</summary>
-    internal List<(string Name, byte[] Utf8)> QueryTexts(string sql, params (string Name, object? Value)[] args)
+    /// <summary>Hands each row of a statement that reads two texts to <paramref name="row"/> as their stored UTF-8 (valid
+    /// during the call only: the rows' texts are not made strings or arrays unless the caller keeps them).</summary>
+    internal void QueryTexts(string sql, TextRow row, params (string Name, object? Value)[] args)
     {
         _speculation?.CheckRead(sql);
-        return _commands.Direct(_connection, sql)?.TryQueryTexts(args)
-            ?? ReadRows(sql, r => (r.GetString(0), r.GetFieldValue<byte[]>(1)), args);
+        if (_commands.Direct(_connection, sql)?.TryQueryTexts(args, row) == true) return;
+        foreach (var (first, second) in ReadRows(sql, r => (r.GetFieldValue<byte[]>(0), r.GetFieldValue<byte[]>(1)), args)) row(first, second);
     }
 
     public T? Scalar<T>(string sql, params (string Name, object? Value)[] args)

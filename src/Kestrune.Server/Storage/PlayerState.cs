@@ -55,10 +55,10 @@ public sealed class PlayerState
     private static SectionText?[] ReadSections(Db db, string sql, params (string Name, object? Value)[] args)
     {
         var sections = new SectionText?[SectionCount];
-        foreach (var (name, json) in db.QueryTexts(sql, args))
+        db.QueryTexts(sql, (name, json) =>
         {
-            if (SectionIndex.TryGetValue(name, out var index)) sections[index] = new SectionText(json);
-        }
+            if (IndexOf(name) is var index and >= 0) sections[index] = new SectionText(json.ToArray());
+        }, args);
         return sections;
     }
 
@@ -174,8 +174,17 @@ public sealed class PlayerState
             || p.SetMethod.ReturnParameter.GetRequiredCustomModifiers().Contains(typeof(System.Runtime.CompilerServices.IsExternalInit)));
     }
 
-    /// <summary>One section's text as it is stored (or was last set); none when the account has none.</summary>
-    public string? StoredText(string section) => _sections[RequireLoaded(section)]?.String;
+    /// <summary>One section's text as its UTF-8; false when the account has none.</summary>
+    public bool TryStoredUtf8(string section, out ReadOnlySpan<byte> utf8)
+    {
+        if (_sections[RequireLoaded(section)] is not { } text)
+        {
+            utf8 = default;
+            return false;
+        }
+        utf8 = text.Utf8;
+        return true;
+    }
 
     /// <summary>Replaces one section whole; none removes it.</summary>
     public void Set<T>(string section, T? value)
@@ -254,6 +263,16 @@ public sealed class PlayerState
 
     private static readonly Dictionary<string, int> SectionIndex = SectionNames.Select((name, i) => (name, i)).ToDictionary(p => p.name, p => p.i, StringComparer.Ordinal);
     private static readonly byte[][] SectionNamesUtf8 = [.. SectionNames.Select(Encoding.UTF8.GetBytes)];
+
+    /// <summary>The place of the section named by <paramref name="utf8"/>; -1 for a name that is no section.</summary>
+    private static int IndexOf(ReadOnlySpan<byte> utf8)
+    {
+        for (var i = 0; i < SectionNamesUtf8.Length; i++)
+        {
+            if (utf8.SequenceEqual(SectionNamesUtf8[i])) return i;
+        }
+        return -1;
+    }
 
     /// <summary>Only the named sections (those that are stored).</summary>
     public UserData Only(params string[] sections)

@@ -149,20 +149,20 @@ internal sealed class DirectStatement : IDisposable
         }
     }
 
-    /// <summary>The rows of a statement that reads a text and a text's UTF-8 bytes; none when it could not be bound directly.</summary>
-    public List<(string Name, byte[] Utf8)>? TryQueryTexts((string Name, object? Value)[] args)
+    /// <summary>Hands each row of a statement that reads two texts to <paramref name="row"/> as their UTF-8 (valid during
+    /// the call only); false, before any row, when it could not be bound directly.</summary>
+    public bool TryQueryTexts((string Name, object? Value)[] args, TextRow row)
     {
-        if (!TryBind(args)) return null;
+        if (!TryBind(args)) return false;
         try
         {
-            var rows = new List<(string, byte[])>();
             int rc;
             while ((rc = raw.sqlite3_step(_statement)) == raw.SQLITE_ROW)
             {
-                rows.Add((raw.sqlite3_column_text(_statement, 0).utf8_to_string() ?? "", raw.sqlite3_column_blob(_statement, 1).ToArray()));
+                row(raw.sqlite3_column_blob(_statement, 0), raw.sqlite3_column_blob(_statement, 1));
             }
             if (rc != raw.SQLITE_DONE) throw Failure(_db, rc);
-            return rows;
+            return true;
         }
         finally
         {
@@ -176,3 +176,6 @@ internal sealed class DirectStatement : IDisposable
 
     public void Dispose() => _statement.Dispose();
 }
+
+/// <summary>One row of two texts as their UTF-8, valid only while it is handed over.</summary>
+internal delegate void TextRow(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second);

@@ -95,29 +95,32 @@ public static class QuestProgress
     {
         // Most logins come on a day whose reset has already been made: a quest text seen before tells, without
         // being read again, from which game day on it needs one.
-        var text = state.StoredText("quests");
-        if (text is not null && ResetDays.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master) && today < known.FirstDay) return;
+        var stored = state.TryStoredUtf8("quests", out var text);
+        if (stored && ResetDayLookup.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master) && today < known.FirstDay) return;
         var quests = ForToday(master, state, today, out var changed);
         if (changed)
         {
             state.Quests = quests;
             return;
         }
-        if (text is null) return;
+        if (!stored) return;
         if (Interlocked.Increment(ref s_resetDaysAdded) > MaxRememberedTexts)
         {
             ResetDays.Clear();
             Interlocked.Exchange(ref s_resetDaysAdded, 0);
         }
-        ResetDays[text] = (master, FirstResetDay(master, quests));
+        ResetDayLookup[text] = (master, FirstResetDay(master, quests));
     }
 
     /// <summary>Most quest texts whose next reset day is remembered (a busy server's players; the rest are read).</summary>
     private const int MaxRememberedTexts = 1024;
 
     // Stored quest texts and the first game day on which they need a reset, under the master data they were read with.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (MasterDataTables Master, long FirstDay)> ResetDays =
-        new(StringComparer.Ordinal);
+    // Keyed by the text's UTF-8, looked up by its bytes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, long FirstDay)> ResetDays =
+        new(Storage.Utf8Keys.Instance);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, long FirstDay)>.AlternateLookup<ReadOnlySpan<byte>> ResetDayLookup =
+        ResetDays.GetAlternateLookup<ReadOnlySpan<byte>>();
     private static int s_resetDaysAdded;
 
     /// <summary>The first game day on which <see cref="ForToday"/> would start one of these quests again (none: never).</summary>

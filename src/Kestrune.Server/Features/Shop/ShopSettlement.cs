@@ -42,23 +42,26 @@ public static class ShopSettlement
         ArgumentNullException.ThrowIfNull(state);
         // A call's rules ask for the effects several times, and most players own one of few sets of decorations: the
         // table is computed once for each stored list, under the master data it was computed with.
-        var text = state.StoredText("decoitems") ?? "";
-        if (EffectsByOwned.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master)) return known.Effects;
+        if (!state.TryStoredUtf8("decoitems", out var text)) text = default;
+        if (OwnedLookup.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master)) return known.Effects;
         var effects = new EffectTable(DecorationEffectRules.CalculateOwnedEffects(master, (state.DecoItems ?? []).Select(d => d.decoitem_id)));
         if (Interlocked.Increment(ref s_effectsAdded) > MaxRememberedOwned)
         {
             EffectsByOwned.Clear();
             Interlocked.Exchange(ref s_effectsAdded, 0);
         }
-        EffectsByOwned[text] = (master, effects);
+        OwnedLookup[text] = (master, effects);
         return effects;
     }
 
     /// <summary>Most decoration lists whose effects are remembered (the rest are computed again).</summary>
     private const int MaxRememberedOwned = 1024;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, (MasterDataTables Master, EffectTable Effects)> EffectsByOwned =
-        new(StringComparer.Ordinal);
+    // Keyed by the stored list's UTF-8 (none stored: empty), looked up by its bytes.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, EffectTable Effects)> EffectsByOwned =
+        new(Storage.Utf8Keys.Instance);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, EffectTable Effects)>.AlternateLookup<ReadOnlySpan<byte>> OwnedLookup =
+        EffectsByOwned.GetAlternateLookup<ReadOnlySpan<byte>>();
     private static int s_effectsAdded;
 
     /// <summary>Settles the shelves of <paramref name="state"/> into the register pool (the caller saves the state).</summary>
