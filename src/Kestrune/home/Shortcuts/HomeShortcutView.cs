@@ -22,6 +22,9 @@ public sealed class HomeShortcutView : ScriptBehaviour
     public static HomeShortcutView Create(GameObject parent, string name, string labelKey, Vector2 centre)
     {
         var button = Ui.Button(parent, name, centre, HomeExtras.ShortcutSize, ButtonStyle.Secondary, labelKey, Theme.FontSize.Small);
+        // A shortcut's name is one word, as in the side column: a long one shrinks rather than break ("ランキング" lost its
+        // last letter to a second line).
+        button.GetComponentInChildren<Text>()!.Wrap = false;
         var highlight = Ui.Image(Ui.Stretched(button.GameObject, "Highlight"), new Color(1, 1, 1, 0f), raycastTarget: false);
         var view = button.GameObject.AddComponent<HomeShortcutView>();
         view.ButtonWidget = button;
