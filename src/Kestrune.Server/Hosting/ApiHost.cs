@@ -111,7 +111,9 @@ internal sealed class ApiHost
         }
     }
 
-    private async Task<(int Status, BaseResponse? Response, StoredUserData? UserData)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, SignatureOutcome signature)
+    // Awaited once, at once: its state machine comes from a pool instead of a new one every call.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<(int Status, BaseResponse? Response, StoredUserData? UserData)> AnswerAsync(HttpContext context, ApiEndpoint endpoint, byte[] body, SignatureOutcome signature)
     {
         var api = endpoint.Api;
         var (maintenance, _) = _services.Switches.Maintenance;
@@ -213,7 +215,9 @@ internal sealed class ApiHost
     /// change any player came after its snapshot, when a write fails there, or when its endpoint keeps its rules in the
     /// writer (<see cref="ApiEndpoint.RulesBesideWriter"/>; still under the player's lock).
     /// </summary>
-    private async Task<ApiAnswer> BesideWriterAsync(ParsedSession session, bool rulesBeside, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
+    // Awaited once, at once: its state machine comes from a pool instead of a new one every call.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<ApiAnswer> BesideWriterAsync(ParsedSession session, bool rulesBeside, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
         Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
     {
         var database = _services.Database;
@@ -467,7 +471,9 @@ internal sealed class ApiHost
     }
 
     /// <summary>The whole body, copied once when it has all arrived (the server's size limit holds while it is read).</summary>
-    private static async Task<byte[]> ReadBodyAsync(HttpContext context)
+    // Awaited once, at once: its state machine comes from a pool instead of a new one every call.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
+    private static async ValueTask<byte[]> ReadBodyAsync(HttpContext context)
     {
         var reader = context.Request.BodyReader;
         while (true)

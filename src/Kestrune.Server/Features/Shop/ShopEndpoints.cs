@@ -204,7 +204,7 @@ internal static class ShopEndpoints
 
         // What the player has of each item: the inventory plus what is still on the shelves.
         var items = state.Items ?? [];
-        var available = new Dictionary<int, long>();
+        var available = new Dictionary<int, long>(items.Count + count);
         foreach (var item in items) available[item.item_id] = Math.Max(0, item.item_num);
         foreach (var shelf in current.Where(s => s.item_id != 0 && s.stock > 0))
         {
@@ -242,9 +242,12 @@ internal static class ShopEndpoints
         }
         if (stockedAfresh && !request.skip_shop_update_quest_count) ShopQuests.CountPlacement(call, state);
 
+        // Each item's first place in the inventory, found once (a search of the list for every item was a closure each).
+        var places = new Dictionary<int, int>(items.Count);
+        for (var i = 0; i < items.Count; i++) places.TryAdd(items[i].item_id, i);
         foreach (var (itemId, left) in available)
         {
-            var index = items.FindIndex(i => i.item_id == itemId);
+            var index = places.GetValueOrDefault(itemId, -1);
             var owned = (int)Math.Clamp(left, 0, Item.MaxOwnedCount);
             if (index < 0)
             {
