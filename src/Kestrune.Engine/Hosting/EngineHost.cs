@@ -33,7 +33,7 @@ public abstract class EngineHost : IDisposable
     // Every graphic at rest, drawn without the moving ones: a whole frame copies it and draws the moving ones' areas.
     private readonly StillPicture _still = new();
     private readonly List<SKRectI> _stillAreas = new();
-    private Action<SKCanvas, List<UiTree.DrawState>>? _drawStill;
+    private Action<SKCanvas, SKBitmap, List<UiTree.DrawState>>? _drawStill;
 
     /// <summary>A kept picture of what lies beneath is let go after this many frames without a use for it.</summary>
     private const int RetainedIdleFrames = 120;
@@ -178,7 +178,7 @@ public abstract class EngineHost : IDisposable
     private static int DrawingWays() => 1 | (Graphic.SkipCovered ? 2 : 0) | (Graphic.RetainBeneath ? 4 : 0) | (Graphic.KeepStates ? 8 : 0)
         | (RectMask.SkipHiddenSoftEdges ? 16 : 0) | (RectMask.SkipInsideClips ? 32 : 0) | (UiTree.KeepCollection ? 64 : 0)
         | (Drawing.DeviceCopy.DrawInParts ? 128 : 0) | (Skeletal.SkeletonRenderer.ExactUprightCopies ? 256 : 0)
-        | (Skeletal.SkeletonRenderer.SmoothRotatedParts ? 512 : 0) | (KeepBuffer ? 1024 : 0);
+        | (Skeletal.SkeletonRenderer.SmoothRotatedParts ? 512 : 0) | (KeepBuffer ? 1024 : 0) | (Skeletal.SkeletonRenderer.OwnTurnedParts ? 2048 : 0);
 
     /// <summary>Draws the whole frame: from the still picture and the moving graphics' areas when it stands for most of
     /// the frame, else every graphic.</summary>
@@ -186,7 +186,7 @@ public abstract class EngineHost : IDisposable
     {
         var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
         var whole = Whole;
-        _drawStill ??= (canvas, still) => DrawGraphics(canvas, Whole, still, 0, int.MaxValue);
+        _drawStill ??= (canvas, pixels, still) => DrawGraphics(canvas, pixels, Whole, still, 0, int.MaxValue);
         _drewFromStill = Graphic.RetainBeneath && _still.Prepare(Loop.Ui, states, whole, ColorType, _drawStill, _stillAreas);
         if (!_drewFromStill)
         {
@@ -215,7 +215,7 @@ public abstract class EngineHost : IDisposable
         if (started != 0)
             DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
         if (!region.IsEmpty)
-            DrawRegion(region, states);
+            DrawRegion(region, states, _stillAreas);
         _bufferPicture = _still.Picture;
         _bufferRegion.SetRegion(region);
     }
@@ -264,11 +264,11 @@ public abstract class EngineHost : IDisposable
         if (pieces is not null && !Loop.Ui.HasSoftLayer)
         {
             canvas.Restore();
-            DrawGraphics(canvas, region.Bounds, states, start, int.MaxValue, region, pieces);
+            DrawGraphics(canvas, Buffer, region.Bounds, states, start, int.MaxValue, region, pieces);
         }
         else
         {
-            DrawGraphics(canvas, region.Bounds, states, start, int.MaxValue, region);
+            DrawGraphics(canvas, Buffer, region.Bounds, states, start, int.MaxValue, region);
             canvas.Restore();
         }
         canvas.Flush();
@@ -536,7 +536,7 @@ public abstract class EngineHost : IDisposable
         var canvas = _retainedCanvas!;
         canvas.ResetMatrix();
         canvas.Clear(LetterboxColor);
-        DrawGraphics(canvas, Whole, states, 0, end);
+        DrawGraphics(canvas, _retained, Whole, states, 0, end);
         canvas.Flush();
         _retainedKey = key;
         _framesWithoutRetained = 0;
@@ -631,18 +631,20 @@ public abstract class EngineHost : IDisposable
         }
         if (started != 0)
             DrawProfile.AddPhase(2, Stopwatch.GetTimestamp() - started);
-        DrawGraphics(canvas, damage, states, start, int.MaxValue);
+        DrawGraphics(canvas, Buffer, damage, states, start, int.MaxValue);
         canvas.Restore();
         canvas.Flush();
     }
 
-    private void DrawGraphics(SKCanvas canvas, SKRectI damage, List<UiTree.DrawState> states, int start, int end, SKRegion? region = null,
+    /// <summary>Draws graphics <paramref name="start"/> to <paramref name="end"/> onto <paramref name="canvas"/>, which draws
+    /// into <paramref name="pixels"/> (parts of characters may be drawn straight into them).</summary>
+    private void DrawGraphics(SKCanvas canvas, SKBitmap? pixels, SKRectI damage, List<UiTree.DrawState> states, int start, int end, SKRegion? region = null,
         List<SKRectI>? pieces = null)
     {
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));
-        Loop.Ui.Draw(canvas, box, states, damage, start, end, region, pieces);
+        Loop.Ui.Draw(canvas, box, states, damage, start, end, region, pieces, pixels);
         canvas.Restore();
     }
 

@@ -90,7 +90,7 @@ internal sealed class StillPicture : IDisposable
     /// parts of the frame it does not stand for. False when it stands for nothing of this frame: the frame is drawn
     /// as before.
     /// </summary>
-    public bool Prepare(UiTree ui, List<UiTree.DrawState> states, SKRectI whole, SKColorType colorType, Action<SKCanvas, List<UiTree.DrawState>> draw,
+    public bool Prepare(UiTree ui, List<UiTree.DrawState> states, SKRectI whole, SKColorType colorType, Action<SKCanvas, SKBitmap, List<UiTree.DrawState>> draw,
         List<SKRectI> areas)
     {
         areas.Clear();
@@ -227,7 +227,7 @@ internal sealed class StillPicture : IDisposable
     }
 
     /// <summary>Draws the graphics that held still into the picture, when they are worth it.</summary>
-    private void Make(UiTree ui, List<UiTree.DrawState> states, SKRectI whole, SKColorType colorType, Action<SKCanvas, List<UiTree.DrawState>> draw)
+    private void Make(UiTree ui, List<UiTree.DrawState> states, SKRectI whole, SKColorType colorType, Action<SKCanvas, SKBitmap, List<UiTree.DrawState>> draw)
     {
         _triedAt = _snapshot;
         _picture = 0;
@@ -279,7 +279,7 @@ internal sealed class StillPicture : IDisposable
         var canvas = _canvas!;
         canvas.ResetMatrix();
         canvas.Clear(EngineHost.LetterboxColor);
-        draw(canvas, _states);
+        draw(canvas, _bitmap!, _states);
         canvas.Flush();
         _picture = picture;
         _madeAt = _snapshot;

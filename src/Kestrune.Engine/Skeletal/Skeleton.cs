@@ -65,7 +65,13 @@ public sealed class Slot
     /// <summary>The device copy this slot drew last, and what it was made for (the renderer's shortcut).</summary>
     internal CopyCache LastCopy;
 
-    internal readonly record struct CopyCache(SkiaSharp.SKImage? Source, int Key, SkiaSharp.SKImage? Copy);
+    internal readonly record struct CopyCache(SkiaSharp.SKImage? Source, int Key, SkiaSharp.SKImage? Copy)
+    {
+        /// <summary>The copy's pixels, for a turned part drawn straight into the frame (read once, when first drawn so).</summary>
+        public TurnedParts.Pixels Pixels { get; init; }
+
+        public bool PixelsRead { get; init; }
+    }
 
     /// <summary>The exact-size copy this slot drew last (or the size it saw first, still without a copy).</summary>
     internal ExactCache LastExact;

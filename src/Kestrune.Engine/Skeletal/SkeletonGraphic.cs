@@ -177,6 +177,7 @@ public class SkeletonGraphic : Graphic
         look.Add(FillColor);
         look.Add(SkeletonRenderer.SmoothRotatedParts);
         look.Add(SkeletonRenderer.ExactUprightCopies);
+        look.Add(SkeletonRenderer.OwnTurnedParts);
         if (Skeleton is not { } skeleton)
             return true;
         look.Add(skeleton.Color);

@@ -24,6 +24,14 @@ public static class SkeletonRenderer
     public static bool ExactUprightCopies { get; set; } = true;
 
     /// <summary>
+    /// Turned parts sampled without filtering are drawn by the renderer's own loop straight into the frame's pixels
+    /// (about half the time of the library's general path), where the frame lets it: a buffer handed over in
+    /// the layout of the copies, a clip that is one rectangle, no tint, fade or flash. Off: the library draws them,
+    /// byte for byte as before.
+    /// </summary>
+    public static bool OwnTurnedParts { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_OWN_TURNED_PARTS") != "0";
+
+    /// <summary>
     /// Draws <paramref name="skeleton"/> (after <see cref="Skeleton.UpdateWorldTransform"/>) with skeleton space
     /// mapped by <paramref name="toCanvas"/>. <paramref name="alpha"/> multiplies every slot's alpha;
     /// <paramref name="fill"/>, when its alpha is above zero, pulls every picture towards its colour by that
@@ -39,6 +47,9 @@ public static class SkeletonRenderer
         SKColorFilter? filter = null;
         Color filterTint = default;
         var filterAlpha = -1f;
+        // Where turned parts may be drawn straight into pixels, and the canvas's clip as rectangles apart.
+        var target = OwnTurnedParts && !SmoothRotatedParts ? TurnedParts.Target : null;
+        var clips = target is null ? null : TurnedParts.Clips;
         try
         {
             var slots = skeleton.SlotArray;
@@ -90,6 +101,18 @@ public static class SkeletonRenderer
                     continue;
                 }
                 var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
+                if (rotated && target is not null && !wanted && ReferenceEquals(slot.LastCopy.Copy, source))
+                {
+                    ref var last = ref slot.LastCopy;
+                    if (!last.PixelsRead)
+                        last = last with { Pixels = TurnedParts.Of(source), PixelsRead = true };
+                    if (TurnedParts.CanDraw(target, last.Pixels, dest, full))
+                    {
+                        foreach (var clip in clips!)
+                            TurnedParts.Draw(target, clip, last.Pixels, dest, full);
+                        continue;
+                    }
+                }
                 canvas.DrawImage(source, dest, rotated && !SmoothRotatedParts ? Nearest : Sampling, paint);
             }
         }

@@ -723,10 +723,24 @@ internal sealed class UiTree
     /// it), and so are graphics covered by opaque ones drawn after them; with a <paramref name="region"/> (the caller clips
     /// to it, <paramref name="damage"/> its bounds) so are those whose pixels lie outside the region. With
     /// <paramref name="pieces"/> as well (rectangles whose union is the region), the caller does not clip: each graphic
-    /// is clipped to its part of them.
+    /// is clipped to its part of them. <paramref name="pixels"/>: what the canvas draws into, outside any layer of its
+    /// own (parts of characters may be drawn straight into them).
     /// </summary>
     public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default, int start = 0, int end = int.MaxValue,
-        SKRegion? region = null, List<SKRectI>? pieces = null)
+        SKRegion? region = null, List<SKRectI>? pieces = null, SKBitmap? pixels = null)
+    {
+        try
+        {
+            DrawItems(canvas, box, states, damage, start, end, region, pieces, pixels);
+        }
+        finally
+        {
+            Skeletal.TurnedParts.Target = null;
+        }
+    }
+
+    private void DrawItems(SKCanvas canvas, Letterbox box, List<DrawState>? states, SKRectI damage, int start, int end, SKRegion? region,
+        List<SKRectI>? pieces, SKBitmap? pixels)
     {
         var index = -1;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
@@ -792,31 +806,41 @@ internal sealed class UiTree
                 var started = DrawProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
-                    // Drawn over the last frame in pieces: only inside this frame's areas, a rectangle where the graphic
-                    // meets one (a plain clip), the areas' union where it meets several.
-                    if (pieces is not null && pieceKind != PieceKind.Inside)
-                    {
-                        save = canvas.Save();
-                        if (pieceKind == PieceKind.Several)
-                            canvas.ClipRegion(region!);
-                        else
-                            canvas.ClipRect(SKRect.Create(piece.Left, piece.Top, piece.Width, piece.Height), SKClipOperation.Intersect, false);
-                    }
                     // A mask's clip is set only for what may reach past its rectangle (a clip costs a save and restore).
                     if (item.Clip >= 0 && !(states is not null && index < states.Count && states[index].InsideClip))
                     {
-                        if (save < 0)
-                            save = canvas.Save();
+                        save = canvas.Save();
                         canvas.SetMatrix(hostMatrix);
                         canvas.ClipRect(_clips[item.Clip].ToSKRect());
                         canvas.ResetMatrix();
                     }
-                    // The part an opaque graphic drawn later paints over is left out (whole pixels, not smoothed).
-                    if (states is not null && index < states.Count && !states[index].Hole.IsEmpty)
+                    // Drawn over the last frame in pieces: only inside this frame's areas, a rectangle where the graphic
+                    // meets one (a plain clip), the areas' union where it meets several.
+                    if (pieces is not null && pieceKind == PieceKind.One)
                     {
                         if (save < 0)
                             save = canvas.Save();
-                        canvas.ClipRect(states[index].Hole, SKClipOperation.Difference, false);
+                        canvas.ClipRect(SKRect.Create(piece.Left, piece.Top, piece.Width, piece.Height), SKClipOperation.Intersect, false);
+                    }
+                    var hole = states is not null && index < states.Count ? states[index].Hole : SKRectI.Empty;
+                    // A character's turned parts may be drawn straight into the pixels (not inside a layer, which the canvas
+                    // draws into, nor on a frame with one: every frame of a screen draws them one way), given the clip as
+                    // whole rectangles apart: what the rectangles clipped so far leave, less the areas' gaps and the hole.
+                    Skeletal.TurnedParts.Target = null;
+                    if (pixels is not null && openSoft < 0 && g is Skeletal.SkeletonGraphic && !HasSoftLayer && canvas.IsClipRect)
+                        Skeletal.TurnedParts.Target = TurnedClips(pixels, canvas.DeviceClipBounds, pieceKind == PieceKind.Several && pieces is not null ? region : null, hole);
+                    if (pieces is not null && pieceKind == PieceKind.Several)
+                    {
+                        if (save < 0)
+                            save = canvas.Save();
+                        canvas.ClipRegion(region!);
+                    }
+                    // The part an opaque graphic drawn later paints over is left out (whole pixels, not smoothed).
+                    if (!hole.IsEmpty)
+                    {
+                        if (save < 0)
+                            save = canvas.Save();
+                        canvas.ClipRect(hole, SKClipOperation.Difference, false);
                         if (started != 0)
                             DrawProfile.AddDrawnAround();
                     }
@@ -843,6 +867,53 @@ internal sealed class UiTree
                 break;
         }
         canvas.ResetMatrix();
+    }
+
+    private readonly SKRegion _turnedRegion = new();
+
+    /// <summary>Fills the turned parts' clip rectangles with <paramref name="clip"/>, less what lies outside
+    /// <paramref name="region"/> (when given) and less <paramref name="hole"/>; answers <paramref name="pixels"/>, or null
+    /// when nothing is left to draw into.</summary>
+    private SKBitmap? TurnedClips(SKBitmap pixels, SKRectI clip, SKRegion? region, SKRectI hole)
+    {
+        var clips = Skeletal.TurnedParts.Clips;
+        clips.Clear();
+        if (clip.IsEmpty)
+            return null;
+        if (region is null)
+        {
+            AddLess(clips, clip, hole);
+        }
+        else
+        {
+            _turnedRegion.SetRect(clip);
+            _turnedRegion.Op(region, SKRegionOperation.Intersect);
+            using var rects = _turnedRegion.CreateRectIterator();
+            while (rects.Next(out var r))
+                AddLess(clips, r, hole);
+        }
+        return clips.Count == 0 ? null : pixels;
+    }
+
+    // The parts of r outside hole, as up to four rectangles (the bands above and below, the sides between).
+    private static void AddLess(List<SKRectI> into, SKRectI r, SKRectI hole)
+    {
+        var cut = SKRectI.Intersect(r, hole);
+        if (hole.IsEmpty || cut.IsEmpty)
+        {
+            into.Add(r);
+            return;
+        }
+        Span<SKRectI> parts =
+        [
+            new(r.Left, r.Top, r.Right, cut.Top), new(r.Left, cut.Bottom, r.Right, r.Bottom),
+            new(r.Left, cut.Top, cut.Left, cut.Bottom), new(cut.Right, cut.Top, r.Right, cut.Bottom),
+        ];
+        foreach (var part in parts)
+        {
+            if (part.Width > 0 && part.Height > 0)
+                into.Add(part);
+        }
     }
 
     private enum PieceKind { Outside, Inside, One, Several }

@@ -99,6 +99,94 @@ public sealed class SkeletonDrawTests
         }
     }
 
+    /// <summary>
+    /// Turned parts drawn by the renderer's own loop straight into the pixels it is handed are the library's drawing but
+    /// for a few pixels a level or a neighbouring copy pixel apart, and stay inside the clip's rectangles (one, or two
+    /// with a band between); faded parts are left to the library.
+    /// </summary>
+    [Fact]
+    public void Turned_parts_drawn_into_the_pixels_are_the_librarys_and_stay_inside_the_clip()
+    {
+        using var host = new Kestrune.Engine.Hosting.HeadlessHost();
+        var data = CharacterRig.CreateCharacter();
+        var cases = new List<(Skeleton Skeleton, float Scale, float Alpha)>();
+        for (var i = 0; i < 16; i++)
+        {
+            var skeleton = new Skeleton(data) { FlipX = i % 2 == 1 };
+            if (i % 3 != 0)
+                SkinComposer.Apply(skeleton, data.FindSkin(CharacterRig.BustupSkinPrefix + (i % 9 + 1).ToString(CultureInfo.InvariantCulture))!);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, Animations[i % Animations.Length], true);
+            state.Update(0.11f * i + 0.03f);
+            state.Apply(skeleton);
+            cases.Add((skeleton, new[] { 0.2625f, 0.525f, 0.31f, 0.4f }[i % 4], i == 9 ? 0.5f : 1f));
+        }
+        var clip = new SKRectI(60, 80, 470, 860);
+        var band = new SKRectI(clip.Left, 400, clip.Right, 420);
+        SKRectI[] apart = [new(clip.Left, clip.Top, clip.Right, band.Top), new(clip.Left, band.Bottom, clip.Right, clip.Bottom)];
+        var ground = new SKColor(0xF3, 0xE6, 0xCC);
+        (byte[] Bytes, int Outside) Draw(bool own, bool split)
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(540, 960, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(ground);
+            canvas.Save();
+            using var region = new SKRegion(clip);
+            if (split)
+                region.Op(band, SKRegionOperation.Difference);
+            canvas.ClipRegion(region);
+            TurnedParts.Clips.Clear();
+            TurnedParts.Clips.AddRange(split ? apart : [clip]);
+            TurnedParts.Target = own ? bitmap : null;
+            try
+            {
+                // Twice: the second time from the slots' remembered copies.
+                for (var round = 0; round < 2; round++)
+                {
+                    for (var i = 0; i < cases.Count; i++)
+                    {
+                        var (skeleton, scale, alpha) = cases[i];
+                        canvas.ResetMatrix();
+                        // Some characters cross the clip's edges and the band.
+                        canvas.Translate(40 + i % 4 * 130 + i * 0.37f, 250 + i / 4 * 200 + i * 0.61f);
+                        SkeletonRenderer.Draw(canvas, skeleton, SKMatrix.CreateScale(scale, scale), alpha);
+                    }
+                }
+            }
+            finally
+            {
+                TurnedParts.Target = null;
+                TurnedParts.Clips.Clear();
+            }
+            canvas.Restore();
+            var outside = 0;
+            for (var y = 0; y < bitmap.Height; y++)
+            {
+                for (var x = 0; x < bitmap.Width; x++)
+                {
+                    if ((!clip.Contains(x, y) || (split && band.Contains(x, y))) && bitmap.GetPixel(x, y) != ground)
+                        outside++;
+                }
+            }
+            return (bitmap.Bytes, outside);
+        }
+        foreach (var split in new[] { false, true })
+        {
+            var (expected, _) = Draw(own: false, split);
+            var (actual, outside) = Draw(own: true, split);
+            Assert.Equal(0, outside);
+            var changed = 0;
+            for (var b = 0; b < expected.Length; b += 4)
+            {
+                if (expected[b] != actual[b] || expected[b + 1] != actual[b + 1] || expected[b + 2] != actual[b + 2] || expected[b + 3] != actual[b + 3])
+                    changed++;
+            }
+            // Measured: 9 of the clip's 319,800 pixels, on the parts' soft edges (the blend's rounding is the library's).
+            Assert.True(changed > 0, "The turned parts were not drawn by the renderer's loop.");
+            Assert.True(changed < clip.Width * clip.Height / 1000, $"{changed} pixels differ from the library's drawing");
+        }
+    }
+
     /// <summary>Each part on its own: its matrix, copy, filter and paint made for it, as the renderer once did.</summary>
     private static class PlainRenderer
     {
