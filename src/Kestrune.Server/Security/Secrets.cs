@@ -35,7 +35,7 @@ public readonly record struct SessionToken(string Selector, byte[] VerifierHash)
         return true;
     }
 
-    public bool Matches(byte[] storedHash) => CryptographicOperations.FixedTimeEquals(VerifierHash, storedHash);
+    public bool Matches(ReadOnlySpan<byte> storedHash) => CryptographicOperations.FixedTimeEquals(VerifierHash, storedHash);
 
     private static byte[] Hash(string text) => SHA256.HashData(Encoding.UTF8.GetBytes(text));
 

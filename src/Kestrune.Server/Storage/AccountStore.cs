@@ -90,23 +90,32 @@ public static class AccountStore
             FROM sessions s JOIN accounts a ON a.id = s.account_id
             WHERE s.selector = $s;
             """,
-            r => new
-            {
-                Hash = (byte[])r.GetValue(0),
-                Revoked = r.GetInt64OrNull(1),
-                Deleted = r.GetInt64OrNull(2),
-                Account = ReadAccount(r, 7) with
+            // Every signed call looks its session up: read on SQLite's own interface, the hash checked where it lies.
+            r => new SessionRow(
+                token.Matches(r.Bytes(0)),
+                r.Int64OrNull(1),
+                r.Int64OrNull(2),
+                new Account(r.Int64(7), r.String(8), r.Int64(9), r.Int64OrNull(10), r.Int64OrNull(11))
+                {
+                    Device = new DeviceInfo(null, null, r.StringOrNull(3), r.StringOrNull(4), r.StringOrNull(5), (int?)r.Int64OrNull(6)),
+                }),
+            r => new SessionRow(
+                token.Matches((byte[])r.GetValue(0)),
+                r.GetInt64OrNull(1),
+                r.GetInt64OrNull(2),
+                ReadAccount(r, 7) with
                 {
                     Device = new DeviceInfo(null, null, r.GetStringOrNull(3), r.GetStringOrNull(4), r.GetStringOrNull(5), (int?)r.GetInt64OrNull(6)),
-                },
-            },
+                }),
             ("$s", token.Selector));
-        if (row is null || !token.Matches(row.Hash)) return NoSession;
+        if (row is null || !row.HashMatches) return NoSession;
         if (row.Deleted is not null || row.Revoked == (long)SessionRevokeReason.Deleted) return new SessionLookup(SessionCheck.Deleted, null, token.Selector);
         if (row.Revoked == (long)SessionRevokeReason.Transferred) return new SessionLookup(SessionCheck.Transferred, null, token.Selector);
         if (row.Revoked is not null) return NoSession;
         return new SessionLookup(SessionCheck.Valid, row.Account, token.Selector);
     }
+
+    private sealed record SessionRow(bool HashMatches, long? Revoked, long? Deleted, Account Account);
 
     /// <summary>Ends every live session of the account, except the one given.</summary>
     public static void RevokeSessions(Db db, long accountId, SessionRevokeReason reason, long now, string? exceptSelector = null) =>

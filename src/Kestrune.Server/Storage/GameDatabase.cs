@@ -623,9 +623,24 @@ public sealed class Db
         return rows;
     }
 
+    /// <summary>The first row mapped on SQLite's own interface by <paramref name="direct"/> (the library's reader and
+    /// its objects for every run were most of what a session's look-up cost), through the library by
+    /// <paramref name="map"/> where the statement cannot run so; none without a row.</summary>
+    internal T? QuerySingle<T>(string sql, Func<DirectRow, T> direct, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args) where T : class
+    {
+        _speculation?.CheckRead(sql);
+        if (_commands.Direct(_connection, sql) is { } statement && statement.TryQueryFirst(args, direct, out var first)) return first;
+        return QuerySingleThroughLibrary(sql, map, args);
+    }
+
     public T? QuerySingle<T>(string sql, Func<SqliteDataReader, T> map, params (string Name, object? Value)[] args) where T : class
     {
         _speculation?.CheckRead(sql);
+        return QuerySingleThroughLibrary(sql, map, args);
+    }
+
+    private T? QuerySingleThroughLibrary<T>(string sql, Func<SqliteDataReader, T> map, (string Name, object? Value)[] args) where T : class
+    {
         var cmd = Command(sql, args);
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? map(reader) : null;

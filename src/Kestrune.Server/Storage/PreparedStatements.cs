@@ -171,6 +171,26 @@ internal sealed class DirectStatement : IDisposable
         }
     }
 
+    /// <summary>Reads the statement's first row with <paramref name="read"/> (none when it has no row); false, before
+    /// any row, when it could not be bound directly.</summary>
+    public bool TryQueryFirst<T>((string Name, object? Value)[] args, Func<DirectRow, T> read, out T? first) where T : class
+    {
+        first = null;
+        if (!TryBind(args)) return false;
+        try
+        {
+            var rc = raw.sqlite3_step(_statement);
+            if (rc == raw.SQLITE_ROW) first = read(new DirectRow(_statement));
+            else if (rc != raw.SQLITE_DONE) throw Failure(_db, rc);
+            return true;
+        }
+        finally
+        {
+            raw.sqlite3_reset(_statement);
+            raw.sqlite3_clear_bindings(_statement);
+        }
+    }
+
     private static SqliteException Failure(sqlite3 db, int rc) =>
         new($"SQLite Error {rc}: '{raw.sqlite3_errmsg(db).utf8_to_string()}'.", rc, raw.sqlite3_extended_errcode(db));
 
@@ -179,3 +199,20 @@ internal sealed class DirectStatement : IDisposable
 
 /// <summary>One row of two texts as their UTF-8, valid only while it is handed over.</summary>
 internal delegate void TextRow(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second);
+
+/// <summary>The current row of a direct statement, read as the library reads it (a null where a value is required fails).</summary>
+internal readonly struct DirectRow(sqlite3_stmt statement)
+{
+    public bool IsNull(int column) => raw.sqlite3_column_type(statement, column) == raw.SQLITE_NULL;
+
+    public long Int64(int column) => IsNull(column) ? throw new InvalidCastException($"column {column} is null") : raw.sqlite3_column_int64(statement, column);
+
+    public long? Int64OrNull(int column) => IsNull(column) ? null : raw.sqlite3_column_int64(statement, column);
+
+    public string String(int column) => StringOrNull(column) ?? throw new InvalidCastException($"column {column} is null");
+
+    public string? StringOrNull(int column) => IsNull(column) ? null : raw.sqlite3_column_text(statement, column).utf8_to_string() ?? "";
+
+    /// <summary>A blob's bytes (a text's UTF-8), valid until the statement moves on.</summary>
+    public ReadOnlySpan<byte> Bytes(int column) => raw.sqlite3_column_blob(statement, column);
+}
