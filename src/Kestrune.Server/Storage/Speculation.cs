@@ -22,14 +22,23 @@ internal sealed class Speculation
     {
         // The values are the caller's: a copy, so that a later change of its array changes nothing here.
         _writes.Add((sql, ((string Name, object? Value)[])args.Clone()));
-        if (WrittenTable(sql) is { } table)
+        if (WrittenTableOf(sql) is { } table)
         {
-            if (!_tables.Contains(table, StringComparer.OrdinalIgnoreCase)) _tables.Add(table);
+            if (!HasTable(table)) _tables.Add(table);
         }
         else
         {
             _anyTable = true;
         }
+    }
+
+    private bool HasTable(string table)
+    {
+        foreach (var known in _tables)
+        {
+            if (string.Equals(known, table, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
     }
 
     /// <summary>Refuses a read of a table this call has written.</summary>
@@ -47,6 +56,19 @@ internal sealed class Speculation
     public void Apply(Db db)
     {
         foreach (var (sql, args) in _writes) db.Run(sql, args);
+    }
+
+    // The statements are the callers' constant texts: each one's table is found once (its words were cut out of it at
+    // every write), up to a bound for texts made on the fly.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?> WrittenTables = new(StringComparer.Ordinal);
+    private const int MaxWrittenTables = 4096;
+
+    private static string? WrittenTableOf(string sql)
+    {
+        if (WrittenTables.TryGetValue(sql, out var known)) return known;
+        var table = WrittenTable(sql);
+        if (WrittenTables.Count < MaxWrittenTables) WrittenTables.TryAdd(sql, table);
+        return table;
     }
 
     /// <summary>The table an INSERT, REPLACE, UPDATE or DELETE statement changes; none for any other text.</summary>
