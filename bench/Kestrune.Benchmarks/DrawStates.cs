@@ -40,7 +40,7 @@ internal static class DrawStates
                 var stillPicture = typeof(EngineHost).GetField("_still", Any)!.GetValue(host)!;
                 var areas = (List<SkiaSharp.SKRectI>)typeof(EngineHost).GetField(over ? "_areas" : "_stillAreas", Any)!.GetValue(host)!;
                 var region = over
-                    ? (SkiaSharp.SKRegion)typeof(EngineHost).GetField("_overLast", Any)!.GetValue(host)!
+                    ? (SkiaSharp.SKRegion)typeof(EngineHost).GetField("_changedRegion", Any)!.GetValue(host)!
                     : (SkiaSharp.SKRegion)stillPicture.GetType().GetProperty("Region", Any)!.GetValue(stillPicture)!;
                 long pixels = 0;
                 var parts = 0;

@@ -268,8 +268,12 @@ public sealed class StillPictureTests : IDisposable
             ("with copies drawn whole", () => DeviceCopy.DrawInParts = false, false),
             ("with copies drawn in parts again", () => DeviceCopy.DrawInParts = true, false),
             ("at a new size", () => host.ResizeOutput(700, 900), false),
-            ("after it, where every graphic changed on the last frame", () => { }, false),
-            ("the one after that", () => { }, true),
+            // The next one draws every graphic again (each changed on the last frame), over it or whole.
+            ("the second one after it", () =>
+            {
+                host.Render();
+                Next();
+            }, true),
         ];
         try
         {

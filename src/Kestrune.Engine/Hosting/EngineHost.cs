@@ -149,10 +149,7 @@ public abstract class EngineHost : IDisposable
         var started = DrawProfile.Enabled ? Stopwatch.GetTimestamp() : 0;
         if (!Damage(previous, now, Whole, _areas, overLast: true))
             return false;
-        var region = _overLast;
-        region.SetEmpty();
-        foreach (var area in _areas)
-            region.Op(area, SKRegionOperation.Union);
+        var region = _changedRegion;
         if (started != 0)
             DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
         if (!region.IsEmpty)
@@ -165,7 +162,7 @@ public abstract class EngineHost : IDisposable
         return true;
     }
 
-    private readonly SKRegion _overLast = new();
+    private readonly SKRegion _changedRegion = new();
     private bool _drewOverLast;
 
     /// <summary>Whether the last whole frame was drawn over the one before it (for tests).</summary>
@@ -308,26 +305,17 @@ public abstract class EngineHost : IDisposable
         }
         // Changed areas only: drawing the whole picture beneath would cost more than drawing them (used if kept).
         _retainedEnd = PrepareRetained(_drawn, build: false);
-        // Apart moving things (customers across a floor) draw as separate areas, not as the box around them all.
-        var bounds = SKRectI.Empty;
-        foreach (var area in _areas)
-        {
-            DrawFrame(area, _drawn);
-            bounds = Union(bounds, area);
-        }
+        // Apart moving things (customers across a floor) draw as their own areas, not as the box around them all, in
+        // one pass over the tree.
+        DrawRegion(_changedRegion, _drawn, _areas);
         _wholeFrameStale = false;
-        return bounds;
+        return _changedRegion.Bounds;
     }
-
-    /// <summary>At most this many separate areas are drawn again in one frame; more are merged.</summary>
-    private const int MaxAreas = 12;
-
-    /// <summary>Areas nearer than this (pixels) are drawn as one: a pass over the tree costs more than a few rows.</summary>
-    private const int AreaJoin = 16;
 
     private readonly List<SKRectI> _areas = new();
 
-    /// <summary>The separate areas the last <see cref="RenderChanges"/> drew in part (empty after a whole frame).</summary>
+    /// <summary>The areas the last <see cref="RenderChanges"/> drew in part, each changed graphic's (empty after a whole
+    /// frame).</summary>
     internal IReadOnlyList<SKRectI> LastAreas => _areas;
 
     /// <summary>A copy of the buffer as last drawn (by <see cref="Render"/> or <see cref="RenderChanges"/>).</summary>
@@ -365,10 +353,10 @@ public abstract class EngineHost : IDisposable
     }
 
     /// <summary>
-    /// Fills <paramref name="areas"/> with the separate output areas that changed (each changed graphic's old and new
-    /// pixels, overlapping or near ones merged). False when the whole frame must be drawn (graphics came or went, or
-    /// the areas cover most of it). <paramref name="overLast"/>: for a whole frame over the last one, every area as it
-    /// is (not merged), with those of graphics that changed on the last frame.
+    /// Fills <paramref name="areas"/> with the output areas that changed (each changed graphic's old and new pixels) and
+    /// the region of their union. False when the whole frame must be drawn (graphics came or went in another order, or
+    /// the areas cover most of it). <paramref name="overLast"/>: for a whole frame over the last one, with the areas of
+    /// graphics that changed on the last frame.
     /// </summary>
     private bool Damage(List<UiTree.DrawState> before, List<UiTree.DrawState> now, SKRectI whole, List<SKRectI> areas, bool overLast)
     {
@@ -434,11 +422,7 @@ public abstract class EngineHost : IDisposable
                     continue;
                 if (changed == whole)
                     return false;
-                // A whole frame over the last one draws the union of the areas in one pass; the window draws each apart.
-                if (overLast)
-                    areas.Add(changed);
-                else
-                    AddArea(areas, changed);
+                areas.Add(changed);
             }
         }
         finally
@@ -449,48 +433,26 @@ public abstract class EngineHost : IDisposable
                 _now.Clear();
             }
         }
+        var region = _changedRegion;
+        region.SetEmpty();
         long covered = 0;
         foreach (var area in areas)
+        {
+            region.Op(area, SKRegionOperation.Union);
             covered += (long)area.Width * area.Height;
-        // Most of the frame changed: one pass over the whole is cheaper than several over its parts.
-        return covered * 4 < (long)whole.Width * whole.Height * 3;
-    }
-
-    internal static void AddArea(List<SKRectI> areas, SKRectI area)
-    {
-        // Merge with every area it touches (or comes near), until it touches none.
-        for (var j = 0; j < areas.Count; j++)
-        {
-            var other = areas[j];
-            if (area.Left - AreaJoin < other.Right && other.Left - AreaJoin < area.Right && area.Top - AreaJoin < other.Bottom && other.Top - AreaJoin < area.Bottom)
-            {
-                area = SKRectI.Union(area, other);
-                areas.RemoveAt(j);
-                j = -1;
-            }
         }
-        areas.Add(area);
-        while (areas.Count > MaxAreas)
+        // Most of the frame changed: a pass over the whole is cheaper than one clipped to its parts. The areas overlap:
+        // their sum is the most the union can be, counted exactly only when it may be most of the frame.
+        var limit = (long)whole.Width * whole.Height * 3;
+        if (covered * 4 < limit)
+            return true;
+        covered = 0;
+        using (var rects = region.CreateRectIterator())
         {
-            // Too many: the last one joins the area it grows least.
-            var last = areas[^1];
-            areas.RemoveAt(areas.Count - 1);
-            var best = 0;
-            var growth = long.MaxValue;
-            for (var j = 0; j < areas.Count; j++)
-            {
-                var u = SKRectI.Union(areas[j], last);
-                var g = (long)u.Width * u.Height - (long)areas[j].Width * areas[j].Height;
-                if (g < growth)
-                {
-                    growth = g;
-                    best = j;
-                }
-            }
-            var merged = SKRectI.Union(areas[best], last);
-            areas.RemoveAt(best);
-            AddArea(areas, merged);
+            while (rects.Next(out var r))
+                covered += (long)r.Width * r.Height;
         }
+        return covered * 4 < limit;
     }
 
     private static SKRectI Union(SKRectI a, SKRectI b)
@@ -659,7 +621,7 @@ public abstract class EngineHost : IDisposable
         _buffer?.Dispose();
         DropRetained();
         _still.Dispose();
-        _overLast.Dispose();
+        _changedRegion.Dispose();
         _bufferRegion.Dispose();
         _restore.Dispose();
         _canvas = null;
