@@ -222,13 +222,21 @@ public sealed class ScrollRect : ScriptBehaviour, IInitializePotentialDragHandle
         eventData.Use();
     }
 
+    private bool _settledLastFrame;
+
     protected override void LateUpdate()
     {
         if (_content is null) return;
         float dt = Time.UnscaledDeltaTime;
         UpdateBounds();
         var offset = CalculateOffset(Vector2.Zero);
-        if (!_dragging && dt > 0 && (offset != Vector2.Zero || _velocity != Vector2.Zero))
+        var settling = !_dragging && dt > 0 && (offset != Vector2.Zero || _velocity != Vector2.Zero);
+        // A snap back that begins in this frame (content changed by an answer after a still wait) starts from its
+        // beginning, not the wait's seconds on.
+        if (settling && !_settledLastFrame)
+            dt = Math.Min(dt, Time.FirstStepLimit);
+        _settledLastFrame = settling;
+        if (settling)
         {
             var position = _content.AnchoredPosition;
             for (int axis = 0; axis < 2; axis++)

@@ -168,4 +168,25 @@ public class ScrollRectTests
         Assert.Equal(-(Rows * RowH - ViewH), f.ContentY, 1);
         Assert.Equal(0, f.Clicks.Sum());
     }
+
+    [Fact]
+    public void A_snap_back_that_begins_after_a_still_wait_starts_from_its_beginning()
+    {
+        // Pulled past its top (as content an answer changed is), once in a frame at the full rate and once in the
+        // frame after a still window's wait: both first frames move it alike, by a frame's worth.
+        float FirstStep(bool afterWait)
+        {
+            using var f = new Fixture();
+            f.Host.StepFrames(10);
+            f.Content.AnchoredPosition = new Vector2(0, 300);
+            if (afterWait)
+                Assert.True(f.Host.StepAsStillWindow() > 0.5);
+            else
+                f.Host.StepFrames(1);
+            return f.ContentY;
+        }
+        var atFullRate = FirstStep(afterWait: false);
+        Assert.InRange(atFullRate, 1f, 299f);
+        Assert.Equal(atFullRate, FirstStep(afterWait: true), 2);
+    }
 }
