@@ -48,7 +48,7 @@ public static class HomeScene
         Ui.Image(characterTap, new Color(1, 1, 1, 0f));
         var mainCharacter = character.AddComponent<HomeMainCharacter>();
         mainCharacter.SkeletonCharacter = figure;
-        mainCharacter.CharacterTapButton = characterTap.AddComponent<KSButton>();
+        mainCharacter.CharacterTapButton = characterTap.AddComponent<KSButton>().WithGreyOut();
         view.MainCharacter = character;
         view.MainCharacterView = mainCharacter;
         var counter = Ui.Rect(mover, "Counter", new Vector2(register.X + 40, 640), new Vector2(500, 150));
@@ -62,7 +62,7 @@ public static class HomeScene
         view.RegisterParent = registerParent;
         var tap = Ui.Stretched(registerParent, "Tap");
         Ui.Image(tap, new Color(1, 1, 1, 0f));
-        view.RegisterButtonWidget = tap.AddComponent<KSButton>();
+        view.RegisterButtonWidget = tap.AddComponent<KSButton>().WithGreyOut();
         view.RegisterIconParent = Ui.Rect(mover, "RegisterIcon", register - new Vector2(0, 130), new Vector2(220, 80));
 
         GameObject Row(string name, float y) => Ui.Rect(mover, name, new Vector2(540, y), new Vector2(1080, HomeTable.Size.Y));
@@ -102,7 +102,7 @@ public static class HomeScene
         view.SkeletonCharacter = figure;
         view.CharacterScaler = scaler.Transform;
         view.GachaIcon = icon;
-        view.ButtonWidget = tap.AddComponent<KSButton>();
+        view.ButtonWidget = tap.AddComponent<KSButton>().WithGreyOut();
         view.BoothY = GachaBoothY;
         return view;
     }

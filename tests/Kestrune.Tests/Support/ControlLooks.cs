@@ -5,25 +5,39 @@ using Kestrune.Tutorials;
 namespace Kestrune.Tests;
 
 /// <summary>
-/// A control looks enabled exactly when it acts: the buttons with the kit's disabled look that lie on the screen as it
-/// stands (a tap reaches them but for the tap blocker), whose look says other than what a tap on them does now. A tap
-/// does nothing while the running tutorial blocks taps, on a button that is not interactable and on a greyed-out one.
-/// Moments when only the game's own short blocks hold (a load, an animation) are not judged.
+/// A control looks enabled exactly when it acts: the buttons that lie on the screen as it stands (a tap reaches them but
+/// for the tap blocker), whose look says other than what a tap on them does now, and those that have no disabled look
+/// at a moment they do not act (a room object, a tile). A tap does nothing while the tap blocker blocks (the running
+/// tutorial's block, a transition, an animation), on a button that is not interactable and on a greyed-out one. The
+/// first moment of a block of the game's own is not judged: the look comes once it has lasted
+/// <see cref="TapBlocker.DisabledLookAfterSecs"/>, so a quick call's answer does not make every control flicker.
 /// </summary>
 public static class ControlLooks
 {
     public static List<string> Mismatches()
     {
         var found = new List<string>();
-        bool tutorialBlocks = TutorialService.BlocksTaps;
-        if (TapBlocker.Instance.IsActive && !tutorialBlocks) return found;
+        var blocker = TapBlocker.Instance;
+        if (blocker.IsActive && !TutorialService.BlocksTaps && Time.UnscaledTime - blocker.ActiveSince < TapBlocker.DisabledLookAfterSecs) return found;
         foreach (var button in EngineObject.FindObjectsOfType<KSButton>())
         {
-            if (button.NonInteractableOverlay is null || !button.GameObject.ActiveInHierarchy || !IsOnScreen(button)) continue;
-            bool acts = !tutorialBlocks && button.IsInteractable() && !button.IsGrayOut;
+            if (!button.GameObject.ActiveInHierarchy || IsWholeScreen(button) || !IsOnScreen(button)) continue;
+            bool acts = !blocker.IsActive && button.IsInteractable() && !button.IsGrayOut;
+            if (button.NonInteractableOverlay is null)
+            {
+                if (!acts) found.Add($"{Path(button.GameObject)} does not act but has no disabled look");
+                continue;
+            }
             if (acts == button.LooksDisabled) found.Add($"{Path(button.GameObject)} {(acts ? "acts but looks disabled" : "does not act but looks enabled")}");
         }
         return found;
+    }
+
+    /// <summary>A whole-screen tap area (a dialog's outside, a skip layer) is no control of a place.</summary>
+    private static bool IsWholeScreen(KSButton button)
+    {
+        var box = button.RectTransform.WorldRect;
+        return box.Width >= EngineInfo.ReferenceWidth * 0.9f && box.Height >= 600f;
     }
 
     private static readonly List<RaycastResult> Hits = [];

@@ -113,6 +113,7 @@ public static class AlchemyItemSelectScene
         var productDetail = productRow.AddComponent<KSButton>();
         productDetail.SelectedAudioClipName = "None";
         var product = Ui.Label(Ui.Rect(productRow, "Product", new Vector2(400f, 35f), new Vector2(800f, 70f)), "Text", "", Theme.FontSize.Body, Theme.Ink);
+        productDetail.WithGreyOut();
         var counts = Line(success, "Counts", 295f, 60f, Theme.FontSize.Caption, Theme.SoftInk);
 
         // A failure: grey smoke behind the assistant, hurt.

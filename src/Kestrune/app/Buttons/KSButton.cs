@@ -408,7 +408,7 @@ public class KSButton : Button, IBeginDragHandler, IDragHandler, IEndDragHandler
     private void UpdateDisabledLook()
     {
         if (_nonInteractableOverlay is not { } veil || veil.IsDestroyed) return;
-        veil.SetActive(!Interactable || _isGrayOut || (HeldControls.IsHeld && !_letThroughHeld));
+        veil.SetActive(!Interactable || _isGrayOut || HeldControls.IsBlocked || (HeldControls.IsHeld && !_letThroughHeld));
     }
 
     public void SetPlaySoundOnClick(KSButtonSoundType type) => _soundType = type;

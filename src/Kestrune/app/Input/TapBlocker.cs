@@ -19,6 +19,13 @@ public sealed class TapBlocker
 
     public int BlockCount { get; private set; }
 
+    /// <summary>How long a block lasts before the controls show the kit's disabled look: the answer of a quick call
+    /// comes a frame or two later, and every control turning grey for those frames would flicker.</summary>
+    public const float DisabledLookAfterSecs = 0.1f;
+
+    /// <summary>When the block began (the unscaled clock), while it blocks.</summary>
+    public float ActiveSince { get; private set; }
+
     public bool IsActive => BlockCount > 0;
 
     internal TapBlockerCanvas? Canvas => _canvas;
@@ -33,6 +40,12 @@ public sealed class TapBlocker
 
     public void AddBlocker()
     {
+        if (BlockCount == 0)
+        {
+            ActiveSince = Time.UnscaledTime;
+            // A still screen draws no frame of its own: one comes when the look is due.
+            Time.RequestFrameIn(DisabledLookAfterSecs);
+        }
         BlockCount++;
         _canvas?.Activate();
     }

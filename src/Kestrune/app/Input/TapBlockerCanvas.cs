@@ -30,6 +30,13 @@ public sealed class TapBlockerCanvas : ScriptBehaviour
 
     public void Deactivate() => RequestDeactivate = true;
 
+    protected override void Update()
+    {
+        // Nothing acts while the block lasts: once it has lasted a moment, the controls look it.
+        var blocker = TapBlocker.Instance;
+        if (blocker.IsActive && Time.UnscaledTime - blocker.ActiveSince >= TapBlocker.DisabledLookAfterSecs) HeldControls.SetBlocked(true);
+    }
+
     protected override void LateUpdate()
     {
         if (!RequestDeactivate)
@@ -38,6 +45,8 @@ public sealed class TapBlockerCanvas : ScriptBehaviour
         }
         RequestDeactivate = false;
         Image?.GameObject.SetActive(false);
+        // They act again from the next frame on, and look it.
+        HeldControls.SetBlocked(false);
     }
 
     public void SetCounter(int counter)

@@ -30,13 +30,27 @@ public static class DisabledLook
 /// <summary>
 /// "Nothing on the screen acts now, though nothing covers it": while held (the first-run tutorial holds it between its
 /// guided steps, where only the tap blocker stops a tap), every button with the kit's disabled look shows it, except
-/// one that is let through (the button a guide lifts). Counted, like the tap block.
+/// one that is let through (the button a guide lifts). Counted, like the tap block. While the tap blocker itself
+/// blocks (<see cref="IsBlocked"/>: a transition, an animation, a call that takes a while), none acts, the let-through
+/// ones neither, and all show it.
 /// </summary>
 public static class HeldControls
 {
     private static int _count;
 
     public static bool IsHeld => _count > 0;
+
+    private static bool _blocked;
+
+    /// <summary>Whether the tap blocker blocks every tap now (set by it once a block has lasted a moment).</summary>
+    public static bool IsBlocked => _blocked;
+
+    public static void SetBlocked(bool blocked)
+    {
+        if (_blocked == blocked) return;
+        _blocked = blocked;
+        Changed?.Invoke();
+    }
 
     /// <summary>Raised when <see cref="IsHeld"/> changes.</summary>
     public static event Action? Changed;
@@ -56,6 +70,7 @@ public static class HeldControls
     private static void ResetRunState()
     {
         _count = 0;
+        _blocked = false;
         Changed = null;
     }
 }

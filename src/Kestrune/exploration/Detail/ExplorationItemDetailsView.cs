@@ -79,7 +79,7 @@ public sealed class ExplorationItemDetailsView : ScriptBehaviour
         Ui.Panel(Ui.Rect(cell, "Frame", new Vector2(65, 65), new Vector2(130, 130)), Theme.RowFill, raycastTarget: false);
         var icon = Ui.Rect(cell, "Icon", new Vector2(65, 65), new Vector2(110, 110));
         Ui.Image(icon, Color.White).Sprite = ItemIconService.GetItemIcon(entry.ItemId);
-        var button = icon.AddComponent<KSButton>();
+        var button = icon.AddComponent<KSButton>().WithGreyOut();
         button.RemoveAllLongPressListeners();
         if (entry.IsFound)
         {

@@ -21,7 +21,7 @@ public static class ExplorationResultItemView
         Ui.Panel(Ui.Rect(cell, "Frame", CellSize / 2f, CellSize), Theme.RowFill, raycastTarget: false);
         var icon = Ui.Rect(cell, "Icon", CellSize / 2f, CellSize - new Vector2(24, 24));
         Ui.Image(icon, Color.White).Sprite = ItemIconService.GetItemIcon(itemId);
-        var button = icon.AddComponent<KSButton>();
+        var button = icon.AddComponent<KSButton>().WithGreyOut();
         button.AddLongPressListener(() => CommonDialogItemDetailModel.Display(itemId));
         if (count >= 2)
         {

@@ -185,7 +185,7 @@ public static class HomeCustomerFactory
         Ui.Image(carried, Color.White, raycastTarget: false);
         var tap = Ui.Rect(root, "Tap", new Vector2(0, -110), new Vector2(150, 230));
         Ui.Image(tap, new Color(1, 1, 1, 0f));
-        var button = tap.AddComponent<KSButton>();
+        var button = tap.AddComponent<KSButton>().WithGreyOut();
         var bubbles = Ui.Rect(root, "Bubbles", new Vector2(0, -HomeCustomersView.BubbleHeight), new Vector2(72, 72));
         var exclamation = Ui.Stretched(bubbles, "Exclamation");
         Ui.Panel(exclamation, Theme.Primary, raycastTarget: false);

@@ -47,7 +47,7 @@ public sealed class HomeShelfEditorInventoryCell : ScriptBehaviour
         Ui.TextLabel(cell._removeIcon, "ui_shelf_editor_remove", Theme.FontSize.Body, Theme.Danger).Bold = true;
         cell._disabled = Ui.Stretched(go, "Disabled");
         Ui.Image(cell._disabled, new Color(1f, 1f, 1f, 0.6f), raycastTarget: false);
-        cell._button = go.AddComponent<KSButton>();
+        cell._button = go.AddComponent<KSButton>().WithGreyOut();
         cell._button.OnClick.AddListener(() => cell.OnClick?.Invoke());
         cell._button.AddLongPressListener(() => cell.OnLongPress?.Invoke());
         return cell;

@@ -82,7 +82,7 @@ public sealed class PackageSaleBannerView : ScriptBehaviour
             page.Transform.SizeDelta = Size;
             var image = page.AddComponent<Image>();
             image.PreserveAspect = true;
-            var button = page.AddComponent<KSButton>();
+            var button = page.AddComponent<KSButton>().WithGreyOut();
             button.SelectedOnPressedEffectName = "None";
             var item = page.AddComponent<PackageSaleBannerPagingViewItem>();
             item.Image = image;

@@ -183,6 +183,8 @@ public static class MarketScene
         Ui.Panel(cell.SoldOutMark, new Color(0.2f, 0.2f, 0.2f, 0.75f), raycastTarget: false);
         Ui.TextLabel(cell.SoldOutMark, "ui_market_sold_out", Theme.FontSize.Caption, Theme.OnButton).Bold = true;
         _ = background;
+        // Over the cell's parts, last: the kit's disabled look.
+        cell.Button.WithGreyOut();
         return cell;
     }
 }

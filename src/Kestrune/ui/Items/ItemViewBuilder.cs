@@ -45,6 +45,8 @@ public static class ItemViewBuilder
             badge.SetActive(false);
             withNew.NewImage = badge;
         }
+        // Over the tile's marks, last: the kit's disabled look.
+        if (view is ItemWithNameView { ItemDetailButton: { } detail }) detail.WithGreyOut();
         return view;
     }
 }
