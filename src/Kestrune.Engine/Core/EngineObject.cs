@@ -70,6 +70,18 @@ public abstract class EngineObject
         return result.ToArray();
     }
 
+    /// <summary>The same into <paramref name="into"/> (cleared first), for a caller that asks again and again.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var scene in EngineLoop.Current.Scenes.AllLiveScenes())
+        {
+            foreach (var root in scene.RootList)
+                root.CollectComponentsInChildren(into, includeInactive);
+        }
+    }
+
     /// <summary>The first live component of type <typeparamref name="T"/> across loaded scenes, or null.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {

@@ -24,12 +24,15 @@ public static class DrawnExtent
     {
         var width = Math.Min(box.Width, preferred.X);
         var height = Math.Min(box.Height, preferred.Y);
-        var name = alignment.ToString();
-        var x = name.EndsWith("Left", StringComparison.Ordinal) ? box.X
-            : name.EndsWith("Right", StringComparison.Ordinal) ? box.X + box.Width - width
+        // The anchor's column and row by its place in the enum (left, centre, right; upper, middle, lower): its
+        // name was read before, which boxed it on every call (the tutorial's guide asks for every text on screen).
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var x = column == 0 ? box.X
+            : column == 2 ? box.X + box.Width - width
             : box.X + (box.Width - width) / 2f;
-        var y = name.StartsWith("Upper", StringComparison.Ordinal) ? box.Y
-            : name.StartsWith("Lower", StringComparison.Ordinal) ? box.Y + box.Height - height
+        var y = row == 0 ? box.Y
+            : row == 2 ? box.Y + box.Height - height
             : box.Y + (box.Height - height) / 2f;
         return new Rect(x + slack, y + slack, Math.Max(0f, width - 2 * slack), Math.Max(0f, height - 2 * slack));
     }

@@ -11,28 +11,56 @@ public static class ScreenParts
 {
     private static readonly List<RaycastResult> Hits = [];
 
+    // Kept between calls (the guide asks ten times a second): the components are found into them and let go after.
+    private static readonly List<KSButton> Buttons = [];
+    private static readonly List<Text> Texts = [];
+    private static readonly List<RichText> RichTexts = [];
+
     [ResetOnRun]
-    private static void ResetRunState() => Hits.Clear();
+    private static void ResetRunState()
+    {
+        Hits.Clear();
+        Buttons.Clear();
+        Texts.Clear();
+        RichTexts.Clear();
+    }
 
     /// <summary>Adds to <paramref name="found"/> the parts that are not <paramref name="leaveOut"/>. The parts of
     /// <paramref name="overlay"/> (what asks) and the tap blocker cover nothing: what lies under them still counts.</summary>
     public static void Find(List<Rect> found, RectTransform overlay, Func<GameObject, bool>? leaveOut = null)
     {
         var screenWidth = EngineInfo.ReferenceWidth;
-        foreach (var button in EngineObject.FindObjectsOfType<KSButton>())
+        EngineObject.FindObjectsOfType(Buttons);
+        EngineObject.FindObjectsOfType(Texts);
+        EngineObject.FindObjectsOfType(RichTexts);
+        try
+        {
+            Collect(found, overlay, leaveOut, screenWidth);
+        }
+        finally
+        {
+            Buttons.Clear();
+            Texts.Clear();
+            RichTexts.Clear();
+        }
+    }
+
+    private static void Collect(List<Rect> found, RectTransform overlay, Func<GameObject, bool>? leaveOut, float screenWidth)
+    {
+        foreach (var button in Buttons)
         {
             if (leaveOut?.Invoke(button.GameObject) == true) continue;
             var box = Unmasked(button.GameObject, button.RectTransform.WorldRect);
             if (box.Width <= 0f || box.Height <= 0f || box.Width >= screenWidth * 0.9f && box.Height >= 600f) continue;
             if (IsSeen(button.GameObject, box, overlay)) found.Add(box);
         }
-        foreach (var text in EngineObject.FindObjectsOfType<Text>())
+        foreach (var text in Texts)
         {
             if (string.IsNullOrWhiteSpace(text.Value) || leaveOut?.Invoke(text.GameObject) == true) continue;
             var extent = Unmasked(text.GameObject, DrawnExtent.Of(text));
             if (extent.Width > 0f && extent.Height > 0f && IsSeen(text.GameObject, extent, overlay)) found.Add(extent);
         }
-        foreach (var text in EngineObject.FindObjectsOfType<RichText>())
+        foreach (var text in RichTexts)
         {
             if (string.IsNullOrWhiteSpace(text.Value) || leaveOut?.Invoke(text.GameObject) == true) continue;
             var extent = Unmasked(text.GameObject, DrawnExtent.Of(text));

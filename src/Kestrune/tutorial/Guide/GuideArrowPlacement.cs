@@ -77,9 +77,9 @@ public static class GuideArrowPlacement
             {
                 if (point.X < 0f || point.Y < 0f || point.X > screen.X || point.Y > screen.Y) return false;
             }
-            foreach (var obstacle in obstacles)
+            for (int i = 0; i < obstacles.Count; i++)
             {
-                if (Touches(outline, obstacle)) return false;
+                if (Touches(outline, obstacles[i])) return false;
             }
         }
         return true;
@@ -102,11 +102,14 @@ public static class GuideArrowPlacement
         var radians = pose.Angle * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(radians);
         var pivot = new Vector2(TutorialArt.ArrowWidth / 2f, TutorialArt.ArrowHeight);
-        return TutorialArt.ArrowOutline.Select(p =>
+        var shape = TutorialArt.ArrowOutline;
+        var outline = new Vector2[shape.Length];
+        for (int i = 0; i < outline.Length; i++)
         {
-            var local = p - pivot;
-            return pose.Tip + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
-        }).ToArray();
+            var local = shape[i] - pivot;
+            outline[i] = pose.Tip + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+        }
+        return outline;
     }
 
     /// <summary>Whether the closed outline touches the rectangle (grown by the edge's slack): a corner of either lies
@@ -115,11 +118,14 @@ public static class GuideArrowPlacement
     {
         var r = new Rect(rect.X - EdgeSlack, rect.Y - EdgeSlack, rect.Width + 2 * EdgeSlack, rect.Height + 2 * EdgeSlack);
         if (r.Width <= 0f || r.Height <= 0f) return false;
-        foreach (var p in outline)
+        // By index and with the corners on the stack: the guide checks every box on screen at every place of the bob,
+        // ten times a second.
+        for (int i = 0; i < outline.Count; i++)
         {
+            var p = outline[i];
             if (p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax) return true;
         }
-        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.XMax, r.YMax), new(r.X, r.YMax)];
+        Span<Vector2> corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.XMax, r.YMax), new(r.X, r.YMax)];
         foreach (var c in corners)
         {
             if (Contains(outline, c)) return true;

@@ -240,13 +240,17 @@ public sealed class TutorialGuideView : View
     /// shown word, the pointed button's own and the guide's text included.</summary>
     private List<Rect> ArrowObstacles(KSButton pointed)
     {
-        var found = new List<Rect>();
+        // Kept between checks (ten a second while the arrow shows): the boxes are used before the next check.
+        var found = _obstacles;
+        found.Clear();
         var arrow = Arrow.Transform;
         ScreenParts.Find(found, Transform, go => go == pointed.GameObject || go.Transform.IsChildOf(arrow) || go == Text.GameObject);
         // The guide's own words are still fading in.
         if (TextGroup.GameObject.ActiveSelf && !string.IsNullOrWhiteSpace(Text.Value)) found.Add(DrawnExtent.Of(Text));
         return found;
     }
+
+    private readonly List<Rect> _obstacles = [];
 
     private void ShowNextArrow()
     {
