@@ -104,8 +104,10 @@ public sealed class TweenRunner
     }
 
     // A restarted tween killed in this tick is still listed until the tick ends: listed twice, it would advance twice.
+    // Fresh again, as a new tween: its first step is limited as a new one's.
     internal void AttachOnce(Tween tween)
     {
+        tween.Fresh = true;
         if (!_tweens.Contains(tween))
             _tweens.Add(tween);
     }

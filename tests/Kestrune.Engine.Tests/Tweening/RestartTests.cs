@@ -123,6 +123,13 @@ public class RestartTests
         var again = tween.Completion;
         Assert.False(again.IsCompleted);
         Assert.Equal(0f, x);
+        // Its first step after a long frame is limited as a new tween's is.
+        float y = 0f;
+        var beside = new TweenRunner();
+        beside.To(() => y, v => y = v, 1f, 0.25f);
+        beside.Tick(0.2f, 0.2f, Step);
+        runner.Tick(0.2f, 0.2f, Step);
+        Assert.Equal(y, x);
         Run(runner, 0.25f);
         Assert.True(again.IsCompletedSuccessfully);
         Assert.Equal(1f, x);
