@@ -25,7 +25,8 @@ public sealed class DeviceCopy : IDisposable
     private const int MinimumFilledPixels = 256 * 256;
 
     private readonly SKBitmap _bitmap;
-    private readonly SKImage _whole;
+    // Made when first drawn whole (only with DrawInParts off): a copy drawn in parts never needs it.
+    private SKImage? _whole;
     private readonly SKImage? _ink;
     private readonly SKPointI _inkAt;
     private readonly SKImage? _core;
@@ -42,7 +43,6 @@ public sealed class DeviceCopy : IDisposable
     {
         _bitmap = bitmap;
         _bitmap.SetImmutable();
-        _whole = Part(new SKRectI(0, 0, bitmap.Width, bitmap.Height), SKAlphaType.Premul);
         var ink = InkBounds(bitmap);
         _bands = [];
         if (ink.IsEmpty)
@@ -112,6 +112,7 @@ public sealed class DeviceCopy : IDisposable
     {
         if (!DrawInParts)
         {
+            _whole ??= Part(new SKRectI(0, 0, _bitmap.Width, _bitmap.Height), SKAlphaType.Premul);
             canvas.DrawImage(_whole, x, y, paint);
             return;
         }
@@ -150,8 +151,15 @@ public sealed class DeviceCopy : IDisposable
     {
         var info = new SKImageInfo(r.Width, r.Height, _bitmap.ColorType, alpha);
         var address = _bitmap.GetPixels() + r.Top * _bitmap.RowBytes + r.Left * _bitmap.BytesPerPixel;
-        return SKImage.FromPixels(info, address, _bitmap.RowBytes);
+        // One pixel map a thread, set for each part: the image keeps the pixels' address, not the map, and a map of
+        // its own per part was a managed and a native object each time.
+        var pixels = t_partPixels ??= new SKPixmap();
+        pixels.Reset(info, address, _bitmap.RowBytes);
+        return SKImage.FromPixels(pixels);
     }
+
+    [ThreadStatic]
+    private static SKPixmap? t_partPixels;
 
     private static ReadOnlySpan<uint> Row(SKBitmap bitmap, int y) =>
         MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan().Slice(y * bitmap.RowBytes, bitmap.Width * 4));
@@ -276,7 +284,7 @@ public sealed class DeviceCopy : IDisposable
             image.Dispose();
         _core?.Dispose();
         _ink?.Dispose();
-        _whole.Dispose();
+        _whole?.Dispose();
         _bitmap.Dispose();
     }
 }
