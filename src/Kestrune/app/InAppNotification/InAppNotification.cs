@@ -377,12 +377,19 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     private readonly List<Rect> _screenParts = [];
 
+    // A method of its own: the lambda captures the container, and in a caller its closure was made on every call,
+    // before the caller's early return (the check runs every frame of every screen).
+    private void FindScreenParts(RectTransform container)
+    {
+        _screenParts.Clear();
+        ScreenParts.Find(_screenParts, container, go => go.Transform.IsChildOf(container));
+    }
+
     /// <summary>Where this banner rests: on none of the screen's words and buttons, where it can.</summary>
     private void Rest()
     {
         if (Container is not { } container) return;
-        _screenParts.Clear();
-        ScreenParts.Find(_screenParts, container, go => go.Transform.IsChildOf(container));
+        FindScreenParts(container);
         var face = BannerPlacement.Place(_screenParts, EngineInfo.ReferenceHeight);
         _screenParts.Clear();
         // Where it is in its slide stays: a banner coming in goes on coming in at its new place.
@@ -404,8 +411,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
     {
         if (_current is null || Container is not { } container || Time.UnscaledTime < _nextCheck) return;
         _nextCheck = Time.UnscaledTime + RecheckSecs;
-        _screenParts.Clear();
-        ScreenParts.Find(_screenParts, container, go => go.Transform.IsChildOf(container));
+        FindScreenParts(container);
         var face = RestingFace;
         var free = BannerPlacement.IsFree(face, _screenParts);
         _screenParts.Clear();
