@@ -45,6 +45,8 @@ public static class HomeScene
         var character = Ui.Rect(mover, "MainCharacter", new Vector2(register.X + 150, 520), new Vector2(150, 230));
         var figure = HomeCharacterFigure.Build(character, "Figure", new Vector2(75, 230), 0.62f);
         var characterTap = Ui.Stretched(character, "Tap");
+        // The register stands in front of the character's left side: the character takes taps beside it, not under it.
+        characterTap.Transform.OffsetMin = new Vector2(40f, 0f);
         Ui.Image(characterTap, new Color(1, 1, 1, 0f));
         var mainCharacter = character.AddComponent<HomeMainCharacter>();
         mainCharacter.SkeletonCharacter = figure;

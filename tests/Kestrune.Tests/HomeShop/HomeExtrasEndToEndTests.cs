@@ -75,6 +75,9 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         game.Settle(0.5f);
         Assert.True(extras.SellOutButton.GameObject.ActiveSelf && extras.GachaButton.GameObject.ActiveSelf);
         game.Screenshot("home-extras");
+        // The shopkeeper's tap area keeps clear of the register in front of her (its right side lay over her).
+        var home = EngineObject.FindObjectOfType<HomeView>()!;
+        Assert.False(home.RegisterButtonWidget.RectTransform.WorldRect.Overlaps(home.MainCharacterView.CharacterTapButton.RectTransform.WorldRect));
 
         // The present box: two claimable presents, one close to its end and one expired; claiming all counts the header up.
         game.Tap(extras.PresentsButton);
