@@ -102,7 +102,7 @@ public sealed class SkeletonDrawTests
     /// <summary>
     /// Turned parts drawn by the renderer's own loop straight into the pixels it is handed are the library's drawing but
     /// for a few pixels a level or a neighbouring copy pixel apart, and stay inside the clip's rectangles (one, or two
-    /// with a band between); faded parts are left to the library.
+    /// with a band between), drawn eight pixels at a time or one at a time; faded parts are left to the library.
     /// </summary>
     [Fact]
     public void Turned_parts_drawn_into_the_pixels_are_the_librarys_and_stay_inside_the_clip()
@@ -175,6 +175,16 @@ public sealed class SkeletonDrawTests
             var (expected, _) = Draw(own: false, split);
             var (actual, outside) = Draw(own: true, split);
             Assert.Equal(0, outside);
+            // Eight pixels at a time or one at a time: the same bytes.
+            TurnedParts.Vectors = false;
+            try
+            {
+                Assert.True(Draw(own: true, split).Bytes.AsSpan().SequenceEqual(actual), "Rows drawn a pixel at a time differ.");
+            }
+            finally
+            {
+                TurnedParts.Vectors = true;
+            }
             var changed = 0;
             for (var b = 0; b < expected.Length; b += 4)
             {
