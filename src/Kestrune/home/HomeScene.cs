@@ -50,7 +50,7 @@ public static class HomeScene
         Ui.Image(characterTap, new Color(1, 1, 1, 0f));
         var mainCharacter = character.AddComponent<HomeMainCharacter>();
         mainCharacter.SkeletonCharacter = figure;
-        mainCharacter.CharacterTapButton = characterTap.AddComponent<KSButton>().WithGreyOut();
+        mainCharacter.CharacterTapButton = characterTap.AddComponent<KSButton>().WithDimmedLook(figure.GameObject);
         view.MainCharacter = character;
         view.MainCharacterView = mainCharacter;
         var counter = Ui.Rect(mover, "Counter", new Vector2(register.X + 40, 640), new Vector2(500, 150));
@@ -64,8 +64,8 @@ public static class HomeScene
         view.RegisterParent = registerParent;
         var tap = Ui.Stretched(registerParent, "Tap");
         Ui.Image(tap, new Color(1, 1, 1, 0f));
-        view.RegisterButtonWidget = tap.AddComponent<KSButton>().WithGreyOut();
         view.RegisterIconParent = Ui.Rect(mover, "RegisterIcon", register - new Vector2(0, 130), new Vector2(220, 80));
+        view.RegisterButtonWidget = tap.AddComponent<KSButton>().WithDimmedLook(registerParent, view.RegisterIconParent);
 
         GameObject Row(string name, float y) => Ui.Rect(mover, name, new Vector2(540, y), new Vector2(1080, HomeTable.Size.Y));
         view.UpperBoothContainer = Row("UpperBooth", UpperRowY);
@@ -104,7 +104,7 @@ public static class HomeScene
         view.SkeletonCharacter = figure;
         view.CharacterScaler = scaler.Transform;
         view.GachaIcon = icon;
-        view.ButtonWidget = tap.AddComponent<KSButton>().WithGreyOut();
+        view.ButtonWidget = tap.AddComponent<KSButton>().WithDimmedLook(figure.GameObject, icon);
         view.BoothY = GachaBoothY;
         return view;
     }

@@ -75,7 +75,7 @@ public sealed class ShopCharactersTests : IDisposable
         var appeared = 0;
         gacha.OnClickButton = () => opened++;
         gacha.Init();
-        Assert.False(gacha.ButtonWidget.Interactable || gacha.GameObject.ActiveSelf);
+        Assert.False(gacha.ButtonWidget.IsInteractable() || gacha.GameObject.ActiveSelf);
         gacha.Hide();   // hidden already: nothing
 
         gacha.Show(() => appeared++);
@@ -90,7 +90,7 @@ public sealed class ShopCharactersTests : IDisposable
         Assert.Equal(1, opened);
 
         gacha.Hide();
-        Assert.False(gacha.IsIconShown || gacha.ButtonWidget.Interactable);
+        Assert.False(gacha.IsIconShown || gacha.ButtonWidget.IsInteractable());
         _host.Step(2.5f);
         Assert.False(gacha.GameObject.ActiveSelf);
     }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Kestrune;
 
-/// <summary>The kit's one disabled look: a grey veil over a button while it cannot be pressed. A button with it shows
+/// <summary>The kit's one disabled look: a grey veil over a button while it cannot be pressed (a room object's picture
+/// darkened instead, <see cref="WithDimmedLook"/>). A button with it shows
 /// it while it is not interactable, while it is greyed out, and while the screen's controls are held
 /// (<see cref="HeldControls"/>): a control looks enabled exactly when it acts.</summary>
 public static class DisabledLook
@@ -24,6 +25,60 @@ public static class DisabledLook
         veil.SetActive(false);
         button.NonInteractableOverlay = veil;
         return button;
+    }
+
+    /// <summary>How a room object looks while it cannot be tapped: its own picture darkened, as a greyed-out picture
+    /// looks.</summary>
+    public static readonly Color Dimmed = new(0.6f, 0.6f, 0.6f);
+
+    /// <summary>The disabled look of an invisible tap area over a room object (a figure, a table, a decoration): a veil
+    /// would be a grey box over the figure, so the look darkens the graphics of <paramref name="parts"/> instead. It
+    /// shows exactly when the kit's veil would.</summary>
+    public static KSButton WithDimmedLook(this KSButton button, params GameObject[] parts)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (parts.Length == 0) throw new ArgumentException("a dimmed look needs the parts it darkens", nameof(parts));
+        if (button.NonInteractableOverlay is { } own && !own.IsDestroyed)
+            throw new InvalidOperationException($"{button.GameObject.Name} already has a disabled look");
+        var look = new GameObject("Dimmed");
+        look.Transform.SetParent(button.Transform, worldPositionStays: false);
+        look.SetActive(false);
+        look.AddComponent<DimmedLook>().Parts = parts;
+        button.NonInteractableOverlay = look;
+        return button;
+    }
+}
+
+/// <summary>While active, darkens every graphic of its parts (found afresh each time, so a part's later pictures are
+/// darkened too), except those a button tints by its state.</summary>
+public sealed class DimmedLook : ScriptBehaviour
+{
+    internal GameObject[] Parts { get; set; } = [];
+
+    private readonly List<Graphic> _dimmed = [];
+
+    protected override void OnEnable()
+    {
+        foreach (var part in Parts)
+        {
+            if (part.IsDestroyed) continue;
+            var buttonTinted = part.GetComponentsInChildren<Button>(includeInactive: true).Select(b => b.TargetGraphic).ToHashSet();
+            foreach (var graphic in part.GetComponentsInChildren<Graphic>(includeInactive: true))
+            {
+                if (buttonTinted.Contains(graphic)) continue;
+                graphic.TintColor = DisabledLook.Dimmed;
+                _dimmed.Add(graphic);
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var graphic in _dimmed)
+        {
+            if (!graphic.IsDestroyed) graphic.TintColor = Color.White;
+        }
+        _dimmed.Clear();
     }
 }
 

@@ -97,7 +97,7 @@ public sealed class HomeTable : ScriptBehaviour, IButtonDescription
 
         table._buttonItemTapArea = Ui.Stretched(go, "TapArea");
         Ui.Image(table._buttonItemTapArea, new Color(0, 0, 0, 0f));
-        table._button = go.AddComponent<KSButton>().WithGreyOut();
+        table._button = go.AddComponent<KSButton>().WithDimmedLook(go);
         table._button.OnClick.AddListener(() => table.OnClick?.Invoke());
         return table;
     }

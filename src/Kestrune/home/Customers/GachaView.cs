@@ -39,7 +39,8 @@ public sealed class GachaView : ScriptBehaviour
         ButtonWidget.OnClick.AddListener(() => OnClickButton?.Invoke());
         SkeletonCharacter.Hide();
         GachaIcon.SetActive(false);
-        ButtonWidget.Interactable = false;
+        // He is tappable only while he comes and stands: walking out he has no tap area, and so no disabled look.
+        ButtonWidget.GameObject.SetActive(false);
     }
 
     public void Show(Action? onDidCharacterAppear)
@@ -51,7 +52,7 @@ public sealed class GachaView : ScriptBehaviour
         _isShown = true;
         GameObject.SetActive(true);
         GachaIcon.SetActive(false);
-        ButtonWidget.Interactable = true;
+        ButtonWidget.GameObject.SetActive(true);
         _sequence?.Kill();
         RectTransform.AnchoredPosition = HomeView.BoothToScreen(new Vector2(OutsideX, BoothY));
         CharacterScaler.LocalScale = new Vector3(0.75f, 0.75f, 1f);
@@ -79,7 +80,7 @@ public sealed class GachaView : ScriptBehaviour
         }
         _isShown = false;
         GachaIcon.SetActive(false);
-        ButtonWidget.Interactable = false;
+        ButtonWidget.GameObject.SetActive(false);
         _sequence?.Kill();
         _sequence = Tweens.Sequence()
             .AppendCallback(() =>

@@ -185,8 +185,9 @@ public static class HomeCustomerFactory
         Ui.Image(carried, Color.White, raycastTarget: false);
         var tap = Ui.Rect(root, "Tap", new Vector2(0, -110), new Vector2(150, 230));
         Ui.Image(tap, new Color(1, 1, 1, 0f));
-        var button = tap.AddComponent<KSButton>().WithGreyOut();
         var bubbles = Ui.Rect(root, "Bubbles", new Vector2(0, -HomeCustomersView.BubbleHeight), new Vector2(72, 72));
+        // The tap area is there only while a bubble asks for the tap.
+        var button = tap.AddComponent<KSButton>().WithDimmedLook(container, carried, bubbles);
         var exclamation = Ui.Stretched(bubbles, "Exclamation");
         Ui.Panel(exclamation, Theme.Primary, raycastTarget: false);
         Ui.Label(exclamation, "Mark", "!", Theme.FontSize.Title, Color.White).Bold = true;

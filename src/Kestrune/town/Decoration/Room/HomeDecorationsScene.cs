@@ -71,7 +71,7 @@ public static class HomeDecorationsScene
         {
             var tap = Ui.Stretched(go, "Tap");
             Ui.Image(tap, new Color(1, 1, 1, 0f));
-            tappable.Button = tap.AddComponent<KSButton>().WithGreyOut();
+            tappable.Button = tap.AddComponent<KSButton>().WithDimmedLook(go);
             tap.SetActive(false);
         }
         slot.HideItem();
