@@ -305,5 +305,17 @@ public sealed class DebugMenuTests(LocalServer server) : IClassFixture<LocalServ
         Assert.Contains(labels, t => t.Value.Any(IsJapanese) == (language == LanguageType.Japanese) && t.GameObject.Transform.Parent?.GameObject.Name == "Label");
     }
 
+    /// <summary>The master data's stamp is a version (the day and its number), shown as written and read as its day,
+    /// never as seconds since 1970 (2026122733 read so is a day in March 2034).</summary>
+    [Theory]
+    [InlineData(2026122733L, "2026122733 (2026-12-27 #33)")]
+    [InlineData(2026123100L, "2026123100 (2026-12-31 #00)")]
+    [InlineData(2024022901L, "2024022901 (2024-02-29 #01)")]
+    [InlineData(2026022901L, "2026022901")]   // no such day
+    [InlineData(2026133001L, "2026133001")]
+    [InlineData(1735000000L, "1735000000")]
+    [InlineData(0L, "0")]
+    public void TheMasterDataStampShowsAsTheVersionItIs(long stamp, string shown) => Assert.Equal(shown, DebugModel.FormatUpdatedAt(stamp));
+
     private static bool IsJapanese(char c) => c is >= '\u3040' and <= '\u30ff' or >= '\u4e00' and <= '\u9fff';
 }

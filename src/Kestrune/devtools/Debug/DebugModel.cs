@@ -46,9 +46,17 @@ public sealed class DebugModel : Model, IDebugModel
         OnUpdateIsTutorialPermanentlySkipped?.Invoke(KSPlayerPrefs.SkipTutorial.Value);
     }
 
-    /// <summary>The master-data time as the menu shows it: local time, invariant general form, 24-hour clock.</summary>
-    public static string FormatUpdatedAt(long updatedAt) =>
-        DateTimeOffset.FromUnixTimeSeconds(updatedAt).ToLocalTime().DateTime.ToString("G", CultureInfo.InvariantCulture);
+    /// <summary>The master-data stamp as the menu shows it. The stamp is a version, written as the day and that day's
+    /// number (yyyyMMddNN, 2026122733: 27 December 2026, the 33rd), not a time: the menu shows it as written, with the
+    /// day and number it reads as, or alone when it reads as no day.</summary>
+    public static string FormatUpdatedAt(long updatedAt)
+    {
+        var written = updatedAt.ToString(CultureInfo.InvariantCulture);
+        return written.Length == 10
+            && DateTime.TryParseExact(written[..8], "yyyyMMdd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)
+            ? $"{written} ({day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)} #{written[8..]})"
+            : written;
+    }
 
     public void ResetPlayerPrefs() =>
         DisplaySimpleDialog(ResetTitle, ResetBody,

@@ -57,7 +57,7 @@ public sealed class DebugView : View
     {
         if (MasterDataUpdatedAtText is not null)
         {
-            MasterDataUpdatedAtText.Value = updatedAt is { } seconds ? Texts.Format("debug_menu_master_data_format", DebugModel.FormatUpdatedAt(seconds)) : string.Empty;
+            MasterDataUpdatedAtText.Value = updatedAt is { } stamp ? Texts.Format("debug_menu_master_data_format", DebugModel.FormatUpdatedAt(stamp)) : string.Empty;
         }
     }
 }
