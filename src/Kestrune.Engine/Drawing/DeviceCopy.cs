@@ -93,14 +93,18 @@ public sealed class DeviceCopy : IDisposable
     internal int CoreArea => _core is null ? 0 : _core.Width * _core.Height;
 
     /// <summary>Draws <paramref name="draw"/> into a clear copy of <paramref name="width"/> x <paramref name="height"/> device pixels.</summary>
-    internal static DeviceCopy Render(int width, int height, Action<SKCanvas> draw)
+    internal static DeviceCopy Render(int width, int height, Action<SKCanvas> draw) =>
+        Render(width, height, draw, static (canvas, d) => d(canvas));
+
+    /// <summary>The same with the drawing's state handed to a static drawing (no closure and delegate a copy).</summary>
+    internal static DeviceCopy Render<TState>(int width, int height, TState state, Action<SKCanvas, TState> draw)
     {
         MadeCount++;
         var bitmap = new SKBitmap(NativePixels.Info(width, height));
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
-            draw(canvas);
+            draw(canvas, state);
             canvas.Flush();
         }
         return new DeviceCopy(bitmap);

@@ -383,12 +383,12 @@ public class Image : Graphic
     }
 
     private Drawing.DeviceCopy RenderDeviceCopy(DeviceKey key, int width, int height, Rect rect) =>
-        Drawing.DeviceCopy.Render(width, height, c =>
+        Drawing.DeviceCopy.Render(width, height, (Image: this, Key: key, Width: width, Height: height, Rect: rect), static (c, s) =>
         {
-            c.Scale(width / rect.Width, height / rect.Height);
-            c.Translate(-rect.XMin, -rect.YMin);
+            c.Scale(s.Width / s.Rect.Width, s.Height / s.Rect.Height);
+            c.Translate(-s.Rect.XMin, -s.Rect.YMin);
             // The copy holds the tint's RGB; alpha is applied when the copy is drawn.
-            DrawContent(c, rect, new Color(key.Rgb.Red / 255f, key.Rgb.Green / 255f, key.Rgb.Blue / 255f, 1f));
+            s.Image.DrawContent(c, s.Rect, new Color(s.Key.Rgb.Red / 255f, s.Key.Rgb.Green / 255f, s.Key.Rgb.Blue / 255f, 1f));
         });
 
     private void DrawSliced(SKCanvas canvas, SKImage image, SKRect dest, SKPaint paint)

@@ -253,14 +253,14 @@ public class Text : Graphic
         return true;
     }
 
-    // Its own method: a lambda in the caller would capture that method's locals and cost a closure on every draw.
+    // Its own method, whose drawing is static and handed its state: no closure or delegate a draw or a copy.
     private Drawing.DeviceCopy RenderDeviceCopy(DeviceKey key, int width, int height, Rect bounds) =>
-        Drawing.DeviceCopy.Render(width, height, c =>
+        Drawing.DeviceCopy.Render(width, height, (Text: this, Key: key, Bounds: bounds), static (c, s) =>
         {
-            c.Translate(key.FracX, key.FracY);
-            c.Scale(key.ScaleX, key.ScaleY);
-            c.Translate(-bounds.XMin, -bounds.YMin);
-            DrawLines(c, key.Rgb);
+            c.Translate(s.Key.FracX, s.Key.FracY);
+            c.Scale(s.Key.ScaleX, s.Key.ScaleY);
+            c.Translate(-s.Bounds.XMin, -s.Bounds.YMin);
+            s.Text.DrawLines(c, s.Key.Rgb);
         });
 
     /// <summary>Where the lines may put ink in local space: the box and the text block, with room for overhangs.</summary>
