@@ -7,7 +7,12 @@ namespace Kestrune.Engine.Skeletal;
 /// </summary>
 public sealed class TrackEntry
 {
-    private readonly TaskCompletionSource<bool> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // Made when asked for: most entries (a looping idle, the next of a queue) are never awaited, and a source and its
+    // task for every entry was garbage a few times a second on a screen with characters.
+    private TaskCompletionSource<bool>? _completion;
+    private bool? _outcome;
+    private static readonly Task<bool> Completed = Task.FromResult(true);
+    private static readonly Task<bool> Replaced = Task.FromResult(false);
 
     internal TrackEntry(int trackIndex, SkeletonAnimation animation, bool loop, float delay)
     {
@@ -68,7 +73,18 @@ public sealed class TrackEntry
     /// Completes with true when the animation reaches its end the first time, or with false when the entry is
     /// replaced or cleared before that.
     /// </summary>
-    public Task<bool> Completion => _completion.Task;
+    public Task<bool> Completion => _completion?.Task
+        ?? (_outcome is { } outcome ? outcome ? Completed : Replaced
+            : (_completion = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously)).Task);
+
+    // The first outcome stands, as a source's first result does.
+    private void Settle(bool outcome)
+    {
+        if (_completion is { } completion)
+            completion.TrySetResult(outcome);
+        else
+            _outcome ??= outcome;
+    }
 
     internal void RaiseStart(AnimationState state)
     {
@@ -81,7 +97,7 @@ public sealed class TrackEntry
         IsComplete = true;
         Complete?.Invoke(this);
         state.RaiseComplete(this);
-        _completion.TrySetResult(true);
+        Settle(true);
     }
 
     internal void RaiseEvent(AnimationState state, AnimationEventData e)
@@ -97,7 +113,7 @@ public sealed class TrackEntry
         IsEnded = true;
         End?.Invoke(this);
         state.RaiseEnd(this);
-        _completion.TrySetResult(false);
+        Settle(false);
     }
 
     public override string ToString() => $"{Animation.Name} (track {TrackIndex}{(Loop ? ", loop" : "")})";

@@ -119,9 +119,27 @@ public sealed class Skeleton
     /// <summary>Draws the skeleton mirrored left to right.</summary>
     public bool FlipX { get; set; }
 
-    public Bone? FindBone(string name) => _bones.FirstOrDefault(b => b.Data.Name == name);
+    // By loop: a character's face is looked up by its slot's name every frame, and the query's lambda made a closure
+    // each time.
+    public Bone? FindBone(string name)
+    {
+        foreach (var bone in _bones)
+        {
+            if (bone.Data.Name == name)
+                return bone;
+        }
+        return null;
+    }
 
-    public Slot? FindSlot(string name) => _slots.FirstOrDefault(s => s.Data.Name == name);
+    public Slot? FindSlot(string name)
+    {
+        foreach (var slot in _slots)
+        {
+            if (slot.Data.Name == name)
+                return slot;
+        }
+        return null;
+    }
 
     /// <summary>Uses <paramref name="skin"/> from now on; call <see cref="SetSlotsToSetupPose"/> to show its attachments.</summary>
     public void SetSkin(Skin skin) => Skin = skin ?? throw new ArgumentNullException(nameof(skin));

@@ -69,4 +69,28 @@ public sealed class PoseChangeTests
         state.SetAnimation(0, "stepped", true);
         Assert.Equal(0, state.SecondsUntilNextChange()!.Value); // blending from the held pose moves it
     }
+
+    [Fact]
+    public async Task An_entry_completes_once_with_its_first_outcome_whenever_its_completion_is_asked_for()
+    {
+        var state = State();
+        // Asked for before: completes at the first end of the animation, and stays so when it is later replaced.
+        var awaited = state.SetAnimation(0, "held", true);
+        var early = awaited.Completion;
+        state.Update(1f);
+        Assert.False(early.IsCompleted);
+        state.Update(1.5f);
+        Assert.True(early.IsCompletedSuccessfully);
+        Assert.True(await early);
+
+        // Asked for only after its end, and after being replaced: the same outcomes.
+        var played = state.SetAnimation(0, "stepped", false);
+        state.Update(1.5f);
+        var replaced = state.SetAnimation(0, "held", false);
+        state.SetAnimation(0, "stepped", false);
+        Assert.True(await played.Completion);
+        Assert.Same(played.Completion, played.Completion);
+        Assert.True(replaced.Completion.IsCompletedSuccessfully);
+        Assert.False(await replaced.Completion);
+    }
 }
