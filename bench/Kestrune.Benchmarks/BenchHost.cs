@@ -407,6 +407,9 @@ public sealed class BenchHost : IDisposable
     /// plays through the story events its opening starts.</summary>
     public void OpenTab(MainScenes tab)
     {
+        // An event may have begun over the last screen while its frames were timed (the lottery box's story opens on
+        // Home after a while); its story would take the footer's tap.
+        PlayStoryEvents();
         Tap(FooterView.ButtonCenter(tab));
         WaitUntil(() => SceneManager.GetSceneByName(tab.ToSceneName()) is not null && !SceneLoader.IsLoading, tab.ToSceneName());
         Step(30);
