@@ -79,6 +79,10 @@ internal static class StandaloneServer
             return 1;
         }
         await using var running = server;
+        // Once more now that the host has started (its connection machinery, the first log line written on the
+        // logger's own thread): what those keep was otherwise promoted by a young-to-old collection under the first
+        // calls, a 20 ms pause every call in flight waited through (docs/performance.md).
+        if (options.SettleHeapBeforeListening) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         Console.WriteLine(ListeningPrefix + server.BaseUrl);
         try
         {
