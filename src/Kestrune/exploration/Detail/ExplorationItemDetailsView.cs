@@ -79,7 +79,7 @@ public sealed class ExplorationItemDetailsView : ScriptBehaviour
         Ui.Panel(Ui.Rect(cell, "Frame", new Vector2(65, 65), new Vector2(130, 130)), Theme.RowFill, raycastTarget: false);
         var icon = Ui.Rect(cell, "Icon", new Vector2(65, 65), new Vector2(110, 110));
         Ui.Image(icon, Color.White).Sprite = ItemIconService.GetItemIcon(entry.ItemId);
-        var button = icon.AddComponent<KSButton>().WithGreyOut();
+        var button = icon.AddComponent<KSButton>();
         button.RemoveAllLongPressListeners();
         if (entry.IsFound)
         {
@@ -90,6 +90,8 @@ public sealed class ExplorationItemDetailsView : ScriptBehaviour
             Ui.Image(Ui.Rect(cell, "Gray", new Vector2(65, 65), new Vector2(110, 110)), new Color(0.3f, 0.3f, 0.3f, 0.95f), raycastTarget: false);
             Ui.Label(Ui.Rect(cell, "Question", new Vector2(65, 65), new Vector2(110, 110)), "Mark", "?", Theme.FontSize.Title, Color.White);
         }
+        // Last, so the veil lies over the grey and the question mark too.
+        button.WithGreyOut(over: cell);
         return (cell, group);
     }
 

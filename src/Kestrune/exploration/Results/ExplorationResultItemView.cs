@@ -21,7 +21,7 @@ public static class ExplorationResultItemView
         Ui.Panel(Ui.Rect(cell, "Frame", CellSize / 2f, CellSize), Theme.RowFill, raycastTarget: false);
         var icon = Ui.Rect(cell, "Icon", CellSize / 2f, CellSize - new Vector2(24, 24));
         Ui.Image(icon, Color.White).Sprite = ItemIconService.GetItemIcon(itemId);
-        var button = icon.AddComponent<KSButton>().WithGreyOut();
+        var button = icon.AddComponent<KSButton>();
         button.AddLongPressListener(() => CommonDialogItemDetailModel.Display(itemId));
         if (count >= 2)
         {
@@ -34,6 +34,8 @@ public static class ExplorationResultItemView
             Ui.Panel(mark, Theme.Danger, raycastTarget: false);
             Ui.TextLabel(mark, "ui_new", Theme.FontSize.Small, Color.White, wrap: false);
         }
+        // Last, so the veil lies over the count and the mark too.
+        button.WithGreyOut(over: cell);
         return cell;
     }
 }

@@ -15,7 +15,6 @@ public sealed class HomeShelfEditorInventoryCell : ScriptBehaviour
     private Text _grade = null!;
     private GameObject _rare = null!;
     private GameObject _selectedFrame = null!;
-    private GameObject _disabled = null!;
     private GameObject _removeIcon = null!;
     private GameObject _itemIcon = null!;
     private int _itemId;
@@ -45,8 +44,6 @@ public sealed class HomeShelfEditorInventoryCell : ScriptBehaviour
         Ui.Panel(cell._rare, Color.FromHex("#E0B23C"), raycastTarget: false);
         cell._removeIcon = Ui.Stretched(go, "Remove");
         Ui.TextLabel(cell._removeIcon, "ui_shelf_editor_remove", Theme.FontSize.Body, Theme.Danger).Bold = true;
-        cell._disabled = Ui.Stretched(go, "Disabled");
-        Ui.Image(cell._disabled, new Color(1f, 1f, 1f, 0.6f), raycastTarget: false);
         cell._button = go.AddComponent<KSButton>().WithGreyOut();
         cell._button.OnClick.AddListener(() => cell.OnClick?.Invoke());
         cell._button.AddLongPressListener(() => cell.OnLongPress?.Invoke());
@@ -82,6 +79,5 @@ public sealed class HomeShelfEditorInventoryCell : ScriptBehaviour
     public void SetInteractable(bool isInteractable)
     {
         _button.Interactable = isInteractable;
-        _disabled.SetActive(!isInteractable);
     }
 }
