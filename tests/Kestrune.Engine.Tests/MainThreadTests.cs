@@ -169,6 +169,18 @@ public sealed class MainThreadTests : IDisposable
     }
 
     [Fact]
+    public void After_a_still_wait_game_time_keeps_pace_with_the_wait_but_a_stall_beyond_it_moves_it_by_the_cap()
+    {
+        var loop = EngineLoop.Current;
+        loop.RunFrame(0.8f, afterWait: true);
+        Assert.Equal(0.8f, Time.DeltaTime, 5);
+        var game = Time.GameTimeAsDouble;
+        loop.RunFrame(3600f, afterWait: true); // the machine slept through the wait
+        Assert.Equal((float)StillFramePacer.LongestStillWait + EngineLoop.MaximumDeltaTime, Time.DeltaTime, 4);
+        Assert.Equal(game + Time.DeltaTime, Time.GameTimeAsDouble, 4);
+    }
+
+    [Fact]
     public void Realtime_since_startup_never_goes_back_and_frame_count_counts()
     {
         var t0 = Time.RealtimeSinceStartupAsDouble;

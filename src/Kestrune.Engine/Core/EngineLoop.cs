@@ -274,7 +274,10 @@ public sealed class EngineLoop
             FrameClock = Clock.Now;
             _frameWantedAt = double.PositiveInfinity;
             UnscaledDeltaTime = Math.Max(0f, unscaledDeltaTime);
-            DeltaTime = (afterWait ? UnscaledDeltaTime : Math.Min(UnscaledDeltaTime, MaximumDeltaTime)) * Math.Max(0f, TimeScale);
+            // After a still window's wait game time keeps pace with the wait, but no further than the longest one: a
+            // longer gap is a stall (a machine asleep, a window dragged) and moves it by the cap as any frame does.
+            var cap = afterWait ? (float)Hosting.StillFramePacer.LongestStillWait + MaximumDeltaTime : MaximumDeltaTime;
+            DeltaTime = Math.Min(UnscaledDeltaTime, cap) * Math.Max(0f, TimeScale);
             FirstStepLimit = afterWait ? 1f / (TargetFrameRate > 0 ? TargetFrameRate : 60) : float.PositiveInfinity;
             UnscaledTime += UnscaledDeltaTime;
             GameTime += DeltaTime;
