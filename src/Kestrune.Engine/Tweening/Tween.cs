@@ -164,7 +164,16 @@ public abstract class Tween
             if (LoopType == LoopType.Yoyo && cycle % 2 == 1) cycle++;
             Loops = cycle + 1;
         }
-        Goto(FullDuration);
+        // A restart its completion asks for is dropped: the caller asked for the end.
+        _completing = true;
+        try
+        {
+            Goto(FullDuration);
+        }
+        finally
+        {
+            _completing = false;
+        }
         if (!Completed) MarkCompleted();
         KillInternal();
     }
@@ -195,6 +204,7 @@ public abstract class Tween
 
     private bool _moving;
     private bool _restartAsked;
+    private bool _completing;
 
     // Alive and unfinished again, with a new completion (children too: the sequence overrides it).
     private protected virtual void Revive()
@@ -235,7 +245,7 @@ public abstract class Tween
         if (_restartAsked)
         {
             _restartAsked = false;
-            Restart();
+            if (!_completing) Restart();
         }
     }
 

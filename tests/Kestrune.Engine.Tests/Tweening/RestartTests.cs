@@ -109,6 +109,32 @@ public class RestartTests
         Assert.True(loop.IsComplete);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sequence_whose_end_callback_restarts_it_ends_once_when_completed_or_killed_complete(bool byKill)
+    {
+        float x = 0f;
+        var runner = new TweenRunner();
+        Sequence? loop = null;
+        var ends = 0;
+        loop = runner.Sequence()
+            .Append(runner.To(() => x, v => x = v, 1f, 0.25f))
+            .AppendCallback(() =>
+            {
+                ends++;
+                loop!.Restart();
+            });
+        Run(runner, 0.1f);
+        if (byKill) loop.Kill(complete: true);
+        else loop.Complete();
+        Assert.Equal(1, ends);
+        Assert.Equal(1f, x);
+        Assert.False(loop.IsActive);
+        Run(runner, 0.5f);
+        Assert.Equal(1, ends);
+    }
+
     [Fact]
     public void A_restarted_tween_has_a_new_completion_and_a_nested_one_refuses()
     {
