@@ -404,13 +404,11 @@ internal sealed class ApiHost
         }
     }
 
-    private byte[] Serialize(BaseResponse? response, int status, StoredUserData? userData = null)
+    private byte[] Serialize(BaseResponse? response, int status)
     {
         response ??= new BaseResponse();
         response.common_param = CommonParamsFor(status);
-        return userData is not null
-            ? StoredUserData.WriteAnswer(response, userData)
-            : JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), KestruneJson.Options);
+        return JsonSerializer.SerializeToUtf8Bytes(response, response.GetType(), KestruneJson.Options);
     }
 
     /// <summary><see cref="Serialize"/> into a lent buffer, given back once the answer has gone out.</summary>
