@@ -95,7 +95,7 @@ public static class AccountStore
                 token.Matches(r.Bytes(0)),
                 r.Int64OrNull(1),
                 r.Int64OrNull(2),
-                new Account(r.Int64(7), r.String(8), r.Int64(9), r.Int64OrNull(10), r.Int64OrNull(11))
+                ReadAccount(r, 7) with
                 {
                     Device = new DeviceInfo(null, null, r.StringOrNull(3), r.StringOrNull(4), r.StringOrNull(5), (int?)r.Int64OrNull(6)),
                 }),
@@ -184,4 +184,8 @@ public static class AccountStore
 
     private static Account ReadAccount(Microsoft.Data.Sqlite.SqliteDataReader r, int first) =>
         new(r.GetInt64(first), r.GetString(first + 1), r.GetInt64(first + 2), r.GetInt64OrNull(first + 3), r.GetInt64OrNull(first + 4));
+
+    /// <summary>The same columns as <see cref="ReadAccount(Microsoft.Data.Sqlite.SqliteDataReader, int)"/>, from SQLite's own interface.</summary>
+    private static Account ReadAccount(DirectRow r, int first) =>
+        new(r.Int64(first), r.String(first + 1), r.Int64(first + 2), r.Int64OrNull(first + 3), r.Int64OrNull(first + 4));
 }
