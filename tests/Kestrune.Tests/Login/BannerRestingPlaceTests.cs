@@ -5,27 +5,28 @@ using Kestrune.Login;
 namespace Kestrune.Tests.Login;
 
 /// <summary>The in-window banner rests on nothing the player reads or taps of the screen beneath: beside the home
-/// shop's side buttons, not over them; further down where the screen's top is full.</summary>
+/// shop's side buttons, not over them; further down where the screen's top is full; lower, in the strip under the
+/// town square's last row of buildings, where no place of its full height is free.</summary>
 public sealed class BannerRestingPlaceTests : IDisposable
 {
     private readonly GameHost _host = new(new GameHostOptions { EnglishTexts = true });
 
     public void Dispose() => _host.Dispose();
 
-    public static TheoryData<string, string?> Screens => new()
-    {
+    public static TheoryData<string> Screens =>
+    [
         // Its shortcuts stand down the left edge below the header.
-        { SceneName.Home, null },
-        { SceneName.Exploration, null },
-        { SceneName.AlchemyTop, null },
-        { SceneName.Settings, null },
-        { TownSceneNames.Quest, null },
-        { TownSceneNames.Market, null },
-        { Kestrune.Alchemy.AlchemySceneNames.AlchemyRecipeSelect, null },
-        { Kestrune.Decoration.DecorationSceneNames.Decoration, null },
-        // The town has no free place of the banner's size: it lies on the least, the screen's title.
-        { SceneName.Town, "the text \"Town\"" },
-    };
+        SceneName.Home,
+        SceneName.Exploration,
+        SceneName.AlchemyTop,
+        SceneName.Settings,
+        TownSceneNames.Quest,
+        TownSceneNames.Market,
+        Kestrune.Alchemy.AlchemySceneNames.AlchemyRecipeSelect,
+        Kestrune.Decoration.DecorationSceneNames.Decoration,
+        // No place of the full height is free: the lower banner goes under the buildings (it lay on the title).
+        SceneName.Town,
+    ];
 
     private InAppNotification ShowBanner(string scene)
     {
@@ -49,15 +50,15 @@ public sealed class BannerRestingPlaceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
-    public void TheBannerLiesOnNothingOfTheScreenBeneath(string scene, string? onlyUnder)
+    public void TheBannerLiesOnNothingOfTheScreenBeneath(string scene)
     {
         var banner = ShowBanner(scene);
         var face = banner.Container!.WorldRect;
-        if (scene == SceneName.Home) _host.Screenshot("banner-home");
-        Assert.Equal(onlyUnder is null ? [] : [onlyUnder], Under(banner));
-        // Its words fit the banner's width where it narrows.
-        Assert.All(new[] { banner.HeaderText!.RectTransform.WorldRect, banner.BodyText!.RectTransform.WorldRect },
-            line => Assert.True(line.X >= face.X && line.XMax <= face.XMax, $"{line} within {face}"));
+        if (scene is SceneName.Home or SceneName.Town) _host.Screenshot("banner-" + scene.ToLowerInvariant());
+        Assert.Empty(Under(banner));
+        // Its words fit the banner where it narrows or is the lower one.
+        Assert.All(new[] { DrawnText.Extent(banner.HeaderText!), DrawnExtent.Of(banner.BodyText!) },
+            line => Assert.True(line.X >= face.X && line.XMax <= face.XMax && line.Y >= face.Y && line.YMax <= face.YMax, $"{line} within {face}"));
         Assert.Equal(face, banner.RestingFace);
     }
 

@@ -3,12 +3,16 @@ namespace Kestrune.Login;
 /// <summary>
 /// Where the in-window banner rests: on nothing the player reads or taps. Looked for from just below the header
 /// downwards, a step at a time; at each height the whole width first, then the right part beside a column of side
-/// buttons (the home shop's shortcuts), then the left part. Where every place lies on something, the one that lies
+/// buttons (the home shop's shortcuts), then the left part. Where no place of the banner's full height is free
+/// (the town square's buildings leave only a strip under their last row), the same search runs again for the
+/// lower banner, its two lines closer together. Where every place lies on something, the full-height one that lies
 /// on the fewest, the highest of those.
 /// </summary>
 public static class BannerPlacement
 {
     public const float Height = 170f;
+    /// <summary>The lower banner: its header and body lines still take their full sizes.</summary>
+    public const float CompactHeight = 150f;
     public const float FullWidth = 1000f;
     /// <summary>The part beside a side column: the home shop's shortcuts end 225 from the left edge.</summary>
     public const float NarrowWidth = 780f;
@@ -22,20 +26,37 @@ public static class BannerPlacement
     /// <summary>The banner's face on screen, kept off <paramref name="parts"/> and within <paramref name="screenHeight"/>.</summary>
     public static Rect Place(IReadOnlyList<Rect> parts, float screenHeight)
     {
-        var right = EngineInfo.ReferenceWidth - SideMargin;
-        Rect? best = null;
+        var best = new Rect(SideMargin, Top, FullWidth, Height);
         var fewest = int.MaxValue;
-        for (var y = Top; y + Height + Rim <= screenHeight; y += Step)
+        if (FirstFree(parts, screenHeight, Height, ref best, ref fewest) is { } full) return full;
+        // The lower banner is taken only where it is free: where everything is covered the full one is the better read.
+        var ignoredBest = best;
+        var ignoredFewest = 0;
+        return FirstFree(parts, screenHeight, CompactHeight, ref ignoredBest, ref ignoredFewest) ?? best;
+    }
+
+    /// <summary>The first free place of a banner <paramref name="height"/> high; else null, with the one that lies on
+    /// the fewest parts so far in <paramref name="best"/> (while <paramref name="fewest"/> is above zero).</summary>
+    private static Rect? FirstFree(IReadOnlyList<Rect> parts, float screenHeight, float height, ref Rect best, ref int fewest)
+    {
+        var right = EngineInfo.ReferenceWidth - SideMargin;
+        for (var y = Top; y + height + Rim <= screenHeight; y += Step)
         {
-            foreach (var (x, width) in new[] { (SideMargin, FullWidth), (right - NarrowWidth, NarrowWidth), (SideMargin, NarrowWidth) })
+            // The three places by index: the search runs on every check of a banner on show.
+            for (var place = 0; place < 3; place++)
             {
-                var face = new Rect(x, y, width, Height);
+                var face = place switch
+                {
+                    0 => new Rect(SideMargin, y, FullWidth, height),
+                    1 => new Rect(right - NarrowWidth, y, NarrowWidth, height),
+                    _ => new Rect(SideMargin, y, NarrowWidth, height),
+                };
                 var touched = Touched(face, parts);
                 if (touched == 0) return face;
                 if (touched < fewest) (best, fewest) = (face, touched);
             }
         }
-        return best ?? new Rect(SideMargin, Top, FullWidth, Height);
+        return null;
     }
 
     /// <summary>Whether the banner's face (with its rim) lies on none of <paramref name="parts"/>.</summary>
@@ -45,9 +66,10 @@ public static class BannerPlacement
     {
         var outer = new Rect(face.X - Rim, face.Y - Rim, face.Width + 2 * Rim, face.Height + 2 * Rim);
         var count = 0;
-        foreach (var part in parts)
+        // By index: a foreach over the interface boxes its enumerator.
+        for (var i = 0; i < parts.Count; i++)
         {
-            if (part.Overlaps(outer)) count++;
+            if (parts[i].Overlaps(outer)) count++;
         }
         return count;
     }

@@ -502,16 +502,18 @@ public sealed partial class InAppNotification : ScriptBehaviour
         return view;
     }
 
-    /// <summary>A line of the banner across its width, 40 in from each side, its middle <paramref name="middle"/> from the top.</summary>
+    /// <summary>A line of the banner across its width, 40 in from each side, its middle <paramref name="middle"/> from
+    /// the top of the full-height banner. The lines keep to the banner's middle, so that the lower one
+    /// (<see cref="BannerPlacement.CompactHeight"/>) takes them closer to its edges.</summary>
     private static GameObject Line(GameObject banner, string name, float middle, float height)
     {
         var go = Ui.Child(banner, name);
         var t = go.Transform;
-        t.AnchorMin = Vector2.Zero;
-        t.AnchorMax = new Vector2(1f, 0f);
+        t.AnchorMin = new Vector2(0f, 0.5f);
+        t.AnchorMax = new Vector2(1f, 0.5f);
         t.Pivot = new Vector2(0.5f, 0.5f);
         t.SizeDelta = new Vector2(-80f, height);
-        t.AnchoredPosition = new Vector2(0f, middle);
+        t.AnchoredPosition = new Vector2(0f, middle - BannerPlacement.Height / 2f);
         return go;
     }
 
