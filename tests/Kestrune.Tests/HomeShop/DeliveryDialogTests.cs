@@ -180,6 +180,25 @@ public sealed class DeliveryDialogTests : IDisposable
         Assert.True(UserData.Instance!.delivery_quest_orders!.Single().is_clear);
     }
 
+    /// <summary>Long frames, each wait of the countdown ending up to a frame late: the time shown and the close still
+    /// follow the deadline (the wait asked for taken off the time left fell ten seconds behind over this minute).</summary>
+    [Fact]
+    public void The_countdown_follows_the_deadline_however_late_its_frames_come()
+    {
+        Quest(60.5, owned: 5, 1);
+        Open(60.5); // 59.9 s left
+        void Frames(double seconds)
+        {
+            // Frames of 0.3 s: a wait of one second ends 0.2 s late.
+            for (var t = 0.0; t < seconds - 1e-6; t += 0.3) _f.Shell.Host.StepFrame(0.3f);
+        }
+        Frames(50); // 9.8 s left
+        Assert.Contains("0:00:09", Orders!.RemainingTimeText.Value, StringComparison.Ordinal);
+        Frames(10.6); // the deadline a second ago, and the dialog's close
+        Assert.Null(Orders);
+        Assert.Equal(1, _timeUps);
+    }
+
     [Fact]
     public void An_answer_without_its_orders_is_never_the_last_delivery()
     {

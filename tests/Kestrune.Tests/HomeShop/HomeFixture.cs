@@ -16,7 +16,8 @@ using HomeModel = Kestrune.Home.HomeModel;
 using Shelf = Kestrune.UserDatas.Shelf;
 
 /// <summary>
-/// The home model on a headless shell with scripted answers and a server clock the test moves: crafted items 7
+/// The home model on a headless shell with scripted answers and a server clock that runs with the shell's frames and
+/// that the test moves on: crafted items 7
 /// (45 gold, 15 s) and 8 (90 gold, 30 s), ingredient 5, four shelves of five units. Everything it changes is put back.
 /// </summary>
 internal sealed class HomeFixture : IDisposable
@@ -43,7 +44,11 @@ internal sealed class HomeFixture : IDisposable
         HomeNeighbours.Reset();
         HomeNeighbours.DisplayNews = done => { News++; done(); };
         HomeNeighbours.IsTutorialRunning = () => TutorialRunning;
-        ServerTime.RealTimeSource = () => _elapsed;
+        // The server's clock moves with the shell's manual clock as the game's own does, and further by Advance: a
+        // clock that stood still while the frames ran made the game's countdowns wait for a time that never came.
+        var clock = Shell.Host.Clock;
+        var from = clock.Now;
+        ServerTime.RealTimeSource = () => clock.Now - from + _elapsed;
         ServerTime.SetTime(0, 0, Start);
         MasterData.Instance = new MasterData
         {
@@ -72,9 +77,10 @@ internal sealed class HomeFixture : IDisposable
     public bool TutorialRunning { get; set; }
     public int News { get; private set; }
 
-    public long Now => Start + (long)_elapsed;
+    /// <summary>The server's whole second now.</summary>
+    public long Now => (long)(ServerTime.CurrentTimeUtcSecs ?? Start);
 
-    /// <summary>Moves the server clock (the engine's frames are not stepped).</summary>
+    /// <summary>Moves the server clock on (the engine's frames are not stepped); the frames the test steps move it too.</summary>
     public void Advance(double seconds) => _elapsed += seconds;
 
     /// <summary>The player's state: the given shelves (in the order given) and items, at shelf level 4, capacity level 1.</summary>

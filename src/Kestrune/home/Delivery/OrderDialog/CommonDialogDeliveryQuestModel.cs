@@ -60,7 +60,9 @@ public sealed class CommonDialogDeliveryQuestModel : CommonDialogModel<CommonDia
             var untilNextSecond = remaining - Math.Floor(remaining);
             var wait = (untilNextSecond > 0 ? untilNextSecond : 1) + Time.CountdownMargin;
             if (!await GameDelay.Seconds((float)wait, token).SuppressCancellation()) return;
-            remaining -= wait;
+            // Read again from the deadline and the server's clock: taking the wait asked for off the time left added
+            // every frame's overshoot to it, a few milliseconds a second, and the deadline came that much late.
+            remaining = DeliveryQuestService.GetSecondsUntilExpired();
             OnUpdateRemainingTime?.Invoke((int)Math.Max(0, remaining));
         }
         CloseDeliverItemDialog();
