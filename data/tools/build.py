@@ -152,7 +152,7 @@ def fixed_texts():
             + delivery.order_texts() + home.hint_texts() + exploration.report_texts() + tutorial.tutorial_card_texts()
             + shared_ui.SHARED_UI_LABELS
             + town.TEXTS + decoration.SCREEN_TEXTS
-            + devtools.MENU)
+            + devtools.MENU + devtools.TOOLS)
 
 
 def localization():

@@ -6,7 +6,7 @@ tutorial, ...) builds its own tables and texts; names and descriptions of ids ar
 (key, japanese, english) so that the localization builder can add them to both languages.
 """
 
-UPDATED_AT = 2026122733  # stamp of the sample files; must fit a signed 32-bit integer
+UPDATED_AT = 2026122734  # stamp of the sample files; must fit a signed 32-bit integer
 
 NAMES = []  # (key, jp, en)
 

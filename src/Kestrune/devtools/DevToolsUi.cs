@@ -3,21 +3,15 @@ using System.Numerics;
 namespace Kestrune.DevTools;
 
 /// <summary>The developer screens' parts, made of the kit's primitives: a full-screen panel with a fixed title, fixed
-/// labels, switch rows, dropdowns and text fields. Their texts are the tools' own fixed strings.</summary>
+/// labels, switch rows, dropdowns and text fields. Their texts come from the texts' keys (the keyed parts), or are
+/// what the tool shows of its own (a saved user's code).</summary>
 public static class DevToolsUi
 {
     public const float Width = 1080f;
     public const float FieldHeight = 100f;
 
-    /// <summary>The screen's root on its own canvas over a backdrop, with a paper panel and the fixed title on top.</summary>
-    public static (ScreenCanvas Screen, GameObject Panel) Frame(string sceneName, int order, string title, float top = 60f, float bottom = 1860f)
-    {
-        var (screen, panel, header) = Frame(sceneName, order, top, bottom);
-        Ui.Label(header, "Text", title, Theme.FontSize.Header, Theme.Ink).Bold = true;
-        return (screen, panel);
-    }
-
-    /// <summary>The same with its title from the texts (<paramref name="titleKey"/>), in the run's language.</summary>
+    /// <summary>The screen's root on its own canvas over a backdrop, with a paper panel and its title from the texts
+    /// (<paramref name="titleKey"/>, in the run's language) on top.</summary>
     public static (ScreenCanvas Screen, GameObject Panel) KeyedFrame(string sceneName, int order, string titleKey, float top = 60f, float bottom = 1860f)
     {
         var (screen, panel, header) = Frame(sceneName, order, top, bottom);
@@ -53,13 +47,6 @@ public static class DevToolsUi
         var label = Ui.Label(box, "Text", text, fontSize, Theme.Ink, alignment);
         label.Wrap = true;
         return label;
-    }
-
-    /// <summary>A fixed caption on the left, the kit's switch on the right.</summary>
-    public static Toggle SwitchRow(GameObject parent, string name, string caption, float y, float width)
-    {
-        Label(parent, name + "Caption", caption, new Vector2(40f + (width - 300f) / 2f, y), new Vector2(width - 300f, 90f), Theme.FontSize.Caption);
-        return Ui.Switch(parent, name, new Vector2(width - 40f - SwitchView.Size.X / 2f, y));
     }
 
     /// <summary>The one line of a white field: left-aligned, inset from its left edge and by <paramref name="right"/>

@@ -56,7 +56,7 @@ public sealed class SavedUsersTests(LocalServer server) : IClassFixture<LocalSer
             LocalDataWrapper.SetInt(PrefsKey.MusicVolumeKey, 2);
             DebugUserSaveService.Now = () => new DateTimeOffset(2026, 12, 28, 15, 4, 5, TimeSpan.Zero).ToLocalTime();
             OpenManager(game);
-            Assert.Equal(DebugUserLogView.CurrentUserFormat + codeA, Screen.CurrentUserCode!.Value);
+            Assert.Equal(DebugUserLogView.CurrentUser(codeA), Screen.CurrentUserCode!.Value);
             game.TapAndSettle(Screen.SaveUserButton!);
             Assert.Equal([codeA], Screen.Rows.Select(r => r.Data!.UserCode));
             // The saved time reads as a 24-hour clock.
@@ -84,7 +84,7 @@ public sealed class SavedUsersTests(LocalServer server) : IClassFixture<LocalSer
             Answer(game, DebugUserLogModel.LoadTitle);
             Assert.Equal((codeA, sessionA), (GameSetting.UserCode, GameSetting.SessionId));
             Assert.Equal(2, LocalDataWrapper.GetInt(PrefsKey.MusicVolumeKey));
-            Assert.Equal(DebugUserLogView.CurrentUserFormat + codeA, Screen.CurrentUserCode!.Value);
+            Assert.Equal(DebugUserLogView.CurrentUser(codeA), Screen.CurrentUserCode!.Value);
             // Loading the current one says so.
             game.TapAndSettle(Row(codeA).LoadButton!);
             game.WaitUntil(() => game.Dialog?.Body == DebugUserLogModel.SameUser, "the same-user answer");
@@ -105,7 +105,7 @@ public sealed class SavedUsersTests(LocalServer server) : IClassFixture<LocalSer
             var snapshotB = Row(codeB).Data!.LocalDataFilePath;
             File.WriteAllText(snapshotB, "{\"bgm_volume\": ");
             game.TapAndSettle(Row(codeB).LoadButton!);
-            game.WaitUntil(() => game.Dialog?.Body?.StartsWith(DebugUserLogModel.NotLoaded, StringComparison.Ordinal) == true, "the refusal");
+            game.WaitUntil(() => game.Dialog?.Body?.StartsWith(DebugUserLogModel.NotLoaded(""), StringComparison.Ordinal) == true, "the refusal");
             game.Settle();
             game.PressDialogButton(0);
             Assert.Equal((codeA, sessionA, 2), (GameSetting.UserCode, GameSetting.SessionId, LocalDataWrapper.GetInt(PrefsKey.MusicVolumeKey)));

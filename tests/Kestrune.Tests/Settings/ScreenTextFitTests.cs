@@ -36,7 +36,7 @@ public sealed class ScreenTextFitTests : IDisposable
         DeliverySceneNames.CommonDialogDeliveryQuestDeliverItem, SettingsSceneNames.TutorialReview,
     ];
 
-    /// <summary>The developer tools' screens: their texts are fixed, not keyed, so every text of theirs is checked.</summary>
+    /// <summary>The developer tools' screens: every text of theirs is checked, fixed ones (a saved user's row) too.</summary>
     private static readonly string[] DeveloperScenes =
     [
         Kestrune.DevTools.DevToolsSceneNames.Debug, Kestrune.DevTools.DevToolsSceneNames.DebugUserLog,
@@ -129,36 +129,59 @@ public sealed class ScreenTextFitTests : IDisposable
         Assert.Empty(ControlOverlaps.Find());
     }
 
-    public static TheoryData<string> DeveloperScreens() => new(DeveloperScenes);
+    public static TheoryData<LanguageType, string> DeveloperScreens()
+    {
+        var data = new TheoryData<LanguageType, string>();
+        foreach (var language in new[] { LanguageType.Japanese, LanguageType.English })
+        {
+            foreach (var scene in DeveloperScenes) data.Add(language, scene);
+        }
+        return data;
+    }
 
+    /// <summary>Each developer screen reads in the run's language, as the developer menu does (they kept Japanese
+    /// labels in an English run), and its texts fit their boxes in both.</summary>
     [Theory]
     [MemberData(nameof(DeveloperScreens))]
-    public void EveryTextOfTheDeveloperScreensFitsItsBox(string scene)
+    public void EveryTextOfTheDeveloperScreensIsInTheRunsLanguageAndFitsItsBox(LanguageType language, string scene)
     {
+        UseLanguage(language);
         SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive);
         _host.Host.Step(1f);
         var root = SceneManager.GetSceneByName(scene)!;
         var cut = new List<string>();
-        int seen = 0;
+        var otherLanguage = new List<string>();
+        int seen = 0, japanese = 0;
+        void Read(string value)
+        {
+            var isJapanese = value.Any(c => c is >= '\u3040' and <= '\u30ff' or >= '\u4e00' and <= '\u9fff');
+            if (isJapanese) japanese++;
+            if (isJapanese && language == LanguageType.English || value.StartsWith("debug_", StringComparison.Ordinal)) otherLanguage.Add(value);
+        }
         foreach (var go in root.GetRootGameObjects())
         {
             foreach (var text in go.GetComponentsInChildren<Text>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
             {
                 seen++;
+                Read(text.Value);
                 var box = text.RectTransform.Rect;
                 bool fits = text.Wrap ? text.GetPreferredHeight(box.Width) <= box.Height + 1f : text.PreferredWidth <= box.Width + 1f;
                 if (!fits) cut.Add($"\"{text.Value}\" at {text.FontSize} in {box.Width}x{box.Height}");
             }
             foreach (var text in go.GetComponentsInChildren<RichText>().Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
             {
+                Read(text.Value);
                 var box = text.RectTransform.Rect;
                 var size = text.GetPreferredSize(text.Wrap ? box.Width : float.PositiveInfinity) * (text.FittedFontSize / text.FontSize);
                 if (size.X > box.Width + 1f || size.Y > box.Height + 1f) cut.Add($"\"{text.Value}\" at {text.FittedFontSize} in {box.Width}x{box.Height}");
             }
         }
-        _host.Screenshot($"fit-{scene}.png");
-        Assert.True(seen > 0, "no fixed text found");
+        _host.Screenshot($"fit-{language}-{scene}.png");
+        Assert.True(seen > 0, "no text found");
         Assert.Empty(cut);
+        // No label in the other language and none a key; a Japanese run shows Japanese ones.
+        Assert.Empty(otherLanguage);
+        Assert.True(language == LanguageType.English || japanese > 0, "no Japanese label in a Japanese run");
         Assert.Empty(ControlOverlaps.Find());
     }
 

@@ -11,9 +11,9 @@ namespace Kestrune.DevTools;
 public sealed class GlobalDebugModel : Model
 {
     public const string DevToolPath = "debug/info?user_code=";
-    public const string ErrorTitle = "エラー";
-    public const string NoUserCode = "ユーザーコードがありません\n先にログインしてください";
-    public const string NoDevToolOnProduction = "Production サーバーには\n開発者ページがありません\nデバッグメニューで\nサーバーを切り替えてください";
+    public static string ErrorTitle => Texts.Get("debug_global_error_title");
+    public static string NoUserCode => Texts.Get("debug_global_no_user_code");
+    public static string NoDevToolOnProduction => Texts.Get("debug_global_no_dev_page_on_production");
 
     public Action<bool>? OnSetStoryDisabled { get; set; }
 
@@ -71,12 +71,12 @@ public sealed class GlobalDebugModel : Model
         var userCode = GameSetting.UserCode;
         if (string.IsNullOrWhiteSpace(userCode))
         {
-            DisplaySimpleDialog(ErrorTitle, NoUserCode, [CommonDialogButtonData.Ok("OK")], displayReturnButton: false);
+            DisplaySimpleDialog(ErrorTitle, NoUserCode, [CommonDialogButtonData.Ok()], displayReturnButton: false);
             return;
         }
         if (DevToolUrl(GameSetting.ServerType, userCode) is not { } url)
         {
-            DisplaySimpleDialog(ErrorTitle, NoDevToolOnProduction, [CommonDialogButtonData.Ok("OK")], displayReturnButton: false);
+            DisplaySimpleDialog(ErrorTitle, NoDevToolOnProduction, [CommonDialogButtonData.Ok()], displayReturnButton: false);
             return;
         }
         SystemUrlOpener.Open(url);

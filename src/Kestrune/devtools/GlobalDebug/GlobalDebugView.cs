@@ -2,8 +2,8 @@ namespace Kestrune.DevTools;
 
 public sealed class GlobalDebugView : View
 {
-    public const string DisableStoryText = "会話画面を無効にする";
-    public const string EnableStoryText = "会話画面を有効にする";
+    public static string DisableStoryText => Texts.Get("debug_global_disable_story");
+    public static string EnableStoryText => Texts.Get("debug_global_enable_story");
 
     public const float SafeAreaMargin = 20f;
 

@@ -10,8 +10,8 @@ namespace Kestrune.DevTools;
 public sealed class StoryDebugModel : Model
 {
     public const string InvalidInputLog = "Please input storyId in numeric format!";
-    public const string NoStoryTitle = "ストーリーがありません";
-    public const string NoStoryFormat = "ストーリー {0} には\n行 {1} 以降がありません";
+    public static string NoStoryTitle => Texts.Get("debug_story_no_story_title");
+    public static string NoStory(int storyId, int processId) => Texts.Format("debug_story_no_story_format", storyId, processId);
 
     /// <summary>The running preview (tests wait on it).</summary>
     public Task Preview { get; private set; } = Task.CompletedTask;
@@ -51,8 +51,8 @@ public sealed class StoryDebugModel : Model
         // A story without rows from there on would play nothing and only log: say so instead.
         if (MasterData.Instance?.storyList.Any(r => r.story_id == storyId && r.id >= processId) != true)
         {
-            DisplaySimpleDialog(NoStoryTitle, string.Format(System.Globalization.CultureInfo.InvariantCulture, NoStoryFormat, storyId, processId),
-                [CommonDialogButtonData.Ok("OK")], displayReturnButton: false);
+            DisplaySimpleDialog(NoStoryTitle, NoStory(storyId, processId),
+                [CommonDialogButtonData.Ok()], displayReturnButton: false);
             return;
         }
         var row = new MasterDatas.Event { story_id = storyId, event_place = 0 };

@@ -12,17 +12,18 @@ public sealed class DebugUserLogModel : Model, IDebugModel
 {
     public const string LocalDataPrefix = "localData";
     public const string AlchemyHistoryPrefix = "alchemyHistory";
-    public const string SaveTitle = "ユーザーセーブ";
-    public const string LoadTitle = "ユーザーロード";
-    public const string DeleteTitle = "ユーザー削除";
-    public const string EmptyUser = "空のユーザーです";
-    public const string UnsafeUser = "ファイル名にできないユーザーコードです";
-    public const string Overwrite = "すでに存在するユーザーIDです。上書きしますか？\n（設定データ・履歴ファイルが更新されます）";
-    public const string SameUser = "現在のユーザーです";
-    public const string Loaded = "ユーザーをロードしました:\n";
-    public const string NotLoaded = "ロードできません。何も切り替えていません:\n";
-    public const string ConfirmDelete = "本当に削除しますか？\n";
-    public const string ListUnreadable = "UserHistory.json を読めません:\n";
+    // Its answers in the run's language, as the developer menu's are (the texts' "debug_user_log_" keys).
+    public static string SaveTitle => Texts.Get("debug_user_log_save_title");
+    public static string LoadTitle => Texts.Get("debug_user_log_load_title");
+    public static string DeleteTitle => Texts.Get("debug_user_log_delete_title");
+    public static string EmptyUser => Texts.Get("debug_user_log_empty_user");
+    public static string UnsafeUser => Texts.Get("debug_user_log_unsafe_user");
+    public static string Overwrite => Texts.Get("debug_user_log_overwrite");
+    public static string SameUser => Texts.Get("debug_user_log_same_user");
+    public static string Loaded(string userCode) => Texts.Format("debug_user_log_loaded_format", userCode);
+    public static string NotLoaded(string reason) => Texts.Format("debug_user_log_not_loaded_format", reason);
+    public static string ConfirmDelete(string userCode) => Texts.Format("debug_user_log_confirm_delete_format", userCode);
+    public static string ListUnreadable(string reason) => Texts.Format("debug_user_log_list_unreadable_format", reason);
 
     private DebugUserLogRepository? _repository;
 
@@ -42,7 +43,7 @@ public sealed class DebugUserLogModel : Model, IDebugModel
         {
             // The file is left as it is; without a readable list the screen tells and closes.
             Log.Error(e.Message);
-            DisplaySimpleDialog(SaveTitle, ListUnreadable + e.Message, [CommonDialogButtonData.Ok("OK", Close)], displayReturnButton: false);
+            DisplaySimpleDialog(SaveTitle, ListUnreadable(e.Message), [CommonDialogButtonData.Ok(null, Close)], displayReturnButton: false);
         }
     }
 
@@ -80,7 +81,7 @@ public sealed class DebugUserLogModel : Model, IDebugModel
         if (_repository.Datas.Any(d => d.UserCode == userCode))
         {
             DisplaySimpleDialog(SaveTitle, Overwrite,
-                [CommonDialogButtonData.Cancel("キャンセル"), CommonDialogButtonData.Ok("OK", () => SaveUserData(true))], displayReturnButton: false);
+                [CommonDialogButtonData.Cancel(), CommonDialogButtonData.Ok(null, () => SaveUserData(true))], displayReturnButton: false);
             return;
         }
         SaveUserData(true);
@@ -104,7 +105,7 @@ public sealed class DebugUserLogModel : Model, IDebugModel
         }
         catch (DebugUserSnapshotException e)
         {
-            Tell(LoadTitle, NotLoaded + e.Message);
+            Tell(LoadTitle, NotLoaded(e.Message));
             return;
         }
         if (_repository.Contains(data) && DebugUserSaveService.IsSafeUserCode(GameSetting.UserCode))
@@ -118,7 +119,7 @@ public sealed class DebugUserLogModel : Model, IDebugModel
         }
         catch (DebugUserSnapshotException e)
         {
-            Tell(LoadTitle, NotLoaded + e.Message);
+            Tell(LoadTitle, NotLoaded(e.Message));
             return;
         }
         if (result.WasSameAsCurrentUser)
@@ -127,15 +128,15 @@ public sealed class DebugUserLogModel : Model, IDebugModel
             NotifyUserDataUpdate();
             return;
         }
-        Tell(LoadTitle, Loaded + data.UserCode);
+        Tell(LoadTitle, Loaded(data.UserCode));
         OnUpdateCurrentUser?.Invoke(data.UserCode);
         NotifyUserDataUpdate();
     }
 
     public void DeleteUser(DebugUserLogData data)
     {
-        DisplaySimpleDialog(DeleteTitle, ConfirmDelete + data.UserCode,
-            [CommonDialogButtonData.Cancel("キャンセル"), CommonDialogButtonData.Ok("OK", () =>
+        DisplaySimpleDialog(DeleteTitle, ConfirmDelete(data.UserCode),
+            [CommonDialogButtonData.Cancel(), CommonDialogButtonData.Ok(null, () =>
             {
                 _repository?.Delete(data);
                 NotifyUserDataUpdate();
@@ -143,7 +144,7 @@ public sealed class DebugUserLogModel : Model, IDebugModel
     }
 
     private static void Tell(string title, string body) =>
-        DisplaySimpleDialog(title, body, [CommonDialogButtonData.Ok("OK")], displayReturnButton: false);
+        DisplaySimpleDialog(title, body, [CommonDialogButtonData.Ok()], displayReturnButton: false);
 
     public void Close()
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kestrune.DevTools;
 
-/// <summary>Builds "DebugUserLog": the current user, the saved accounts' rows, save and back.</summary>
+/// <summary>Builds "DebugUserLog": the current user, the saved accounts' rows, save and back, in the run's language.</summary>
 public static class DebugUserLogScene
 {
     public const float RowHeight = 130f;
@@ -10,7 +10,7 @@ public static class DebugUserLogScene
 
     public static void Build(Scene scene)
     {
-        var (screen, panel) = DevToolsUi.Frame(DevToolsSceneNames.DebugUserLog, DevToolsSceneNames.SortingOrder + 10, "ユーザー管理");
+        var (screen, panel) = DevToolsUi.KeyedFrame(DevToolsSceneNames.DebugUserLog, DevToolsSceneNames.SortingOrder + 10, "debug_user_log_title");
         float width = panel.Transform.SizeDelta.X;
         var view = screen.Root.AddComponent<DebugUserLogView>();
         view.CurrentUserCode = DevToolsUi.Label(panel, "CurrentUser", "", new Vector2(width / 2f, 175f), new Vector2(width - 80f, 110f),
@@ -36,9 +36,9 @@ public static class DebugUserLogScene
         view.EntryParent = content;
         view.EntryScroll = scroll;
         view.CreateRow = BuildRow;
-        view.SaveUserButton = Ui.FixedTextButton(panel, "SaveUser", new Vector2(width * 0.3f, 1730f), new Vector2(520f, 120f), ButtonStyle.Primary,
-            "現在のユーザーを保存", Theme.FontSize.Caption);
-        view.BackButton = Ui.FixedTextButton(panel, "Back", new Vector2(width * 0.75f, 1730f), new Vector2(300f, 120f), ButtonStyle.Neutral, "戻る")
+        view.SaveUserButton = Ui.Button(panel, "SaveUser", new Vector2(width * 0.3f, 1730f), new Vector2(520f, 120f), ButtonStyle.Primary,
+            "debug_user_log_save_current", Theme.FontSize.Caption);
+        view.BackButton = Ui.Button(panel, "Back", new Vector2(width * 0.75f, 1730f), new Vector2(300f, 120f), ButtonStyle.Neutral, "debug_user_log_back")
             .AsBackTarget();
         screen.Root.AddComponent<DebugUserLogModel>();
         screen.AddCrossfade(view);
@@ -54,9 +54,9 @@ public static class DebugUserLogScene
         entry.SavedAt = DevToolsUi.Label(row, "SavedAt", "", new Vector2(355f, RowHeight / 2f), new Vector2(190f, RowHeight), Theme.FontSize.Small);
         entry.ServerTypeText = DevToolsUi.Label(row, "ServerType", "", new Vector2(545f, RowHeight / 2f), new Vector2(180f, RowHeight), Theme.FontSize.Small);
         entry.ServerTypeText.Wrap = false;
-        entry.LoadButton = Ui.FixedTextButton(row, "Load", new Vector2(width - 235f, RowHeight / 2f), new Vector2(150f, 90f), ButtonStyle.Primary, "ロード",
+        entry.LoadButton = Ui.Button(row, "Load", new Vector2(width - 235f, RowHeight / 2f), new Vector2(150f, 90f), ButtonStyle.Primary, "debug_user_log_load",
             Theme.FontSize.Caption);
-        entry.DeleteButton = Ui.FixedTextButton(row, "Delete", new Vector2(width - 80f, RowHeight / 2f), new Vector2(140f, 90f), ButtonStyle.Danger, "削除",
+        entry.DeleteButton = Ui.Button(row, "Delete", new Vector2(width - 80f, RowHeight / 2f), new Vector2(140f, 90f), ButtonStyle.Danger, "debug_user_log_delete",
             Theme.FontSize.Caption);
         return entry;
     }

@@ -3,7 +3,7 @@ namespace Kestrune.DevTools;
 /// <summary>The saved-users list: the current user code, one row per saved account (newest first), save and back.</summary>
 public sealed class DebugUserLogView : View
 {
-    public const string CurrentUserFormat = "現在のユーザーID:\n";
+    public static string CurrentUser(string userCode) => Texts.Format("debug_user_log_current_user_format", userCode);
 
     public Text? CurrentUserCode { get; set; }
     public GameObject? EntryParent { get; set; }
@@ -32,7 +32,7 @@ public sealed class DebugUserLogView : View
 
     public void ShowUser(string userCode)
     {
-        if (CurrentUserCode is not null) CurrentUserCode.Value = CurrentUserFormat + userCode;
+        if (CurrentUserCode is not null) CurrentUserCode.Value = CurrentUser(userCode);
     }
 
     public void ShowUserDatas(IReadOnlyList<DebugUserLogData> datas)
