@@ -1,4 +1,5 @@
 using Kestrune.Engine;
+using Kestrune.Engine.Hosting;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Masterdata;
 using Kestrune.PackageSaleWindow;
@@ -13,6 +14,9 @@ public sealed class IapServiceTests : IDisposable
     private const string Pack = "starter_pack";
     private const string Other = "gems_320";
 
+    // Its own engine loop: the spinner's tap block reads the engine's clock (with none the test leaned on a loop an
+    // earlier test left running, and failed when it ran first).
+    private readonly HeadlessHost _host = new();
     private readonly ScriptedStore _store = new ScriptedStore().With(Gems).With(Pack).With(Other).With("sold_out", available: false);
     private readonly IapService _iap;
     private readonly List<string> _events = new();
@@ -37,7 +41,11 @@ public sealed class IapServiceTests : IDisposable
         _iap = IapService.Instance;
     }
 
-    public void Dispose() => GameRun.Reset();
+    public void Dispose()
+    {
+        GameRun.Reset();
+        _host.Dispose();
+    }
 
     private void Start()
     {
