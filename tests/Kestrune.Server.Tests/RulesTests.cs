@@ -21,6 +21,23 @@ public sealed class RulesTests
     public void Levels_are_cut_as_the_games_header_cuts_them(long exp, int level) =>
         Assert.Equal(level, LevelTable.LevelFor(Levels.Select(l => new Kestrune.Common.Header.LevelTableEntry(l.Item1, l.Item2)), exp));
 
+    /// <summary>The cut kept of a level list follows every change of it: a row replaced in place (the count unchanged)
+    /// moved nobody's level before.</summary>
+    [Fact]
+    public void A_level_list_changed_in_place_is_cut_again()
+    {
+        var master = new Kestrune.Masterdata.MasterDataTables
+        {
+            shopLevelList = [.. Levels.Select(l => new Kestrune.Masterdata.ShopLevel(l.Item1, l.Item2, 0, 0, 1))],
+        };
+        Assert.Equal(2, LevelTable.ShopLevel(master, 20));
+        master.shopLevelList[0] = new Kestrune.Masterdata.ShopLevel(1, 25, 0, 0, 1);
+        Assert.Equal(1, LevelTable.ShopLevel(master, 20));
+        master.shopLevelList[1] = new Kestrune.Masterdata.ShopLevel(2, 40, 0, 0, 1);
+        Assert.Equal(2, LevelTable.ShopLevel(master, 30));
+        Assert.Equal(3, LevelTable.ShopLevel(master, 40));
+    }
+
     [Theory]
     [InlineData("2031-06-10T04:59:59+09:00", "2031-06-10T05:00:00+09:00", 1)]
     [InlineData("2031-06-10T05:00:00+09:00", "2031-06-11T04:59:59+09:00", 0)]

@@ -81,21 +81,23 @@ public partial class MasterDataTables
     }
 
     /// <summary>The first quest row of the id; found through an index of the list made at the first look-up (again
-    /// when the list was replaced or rows were added): the server's rules look quests up at every count they move.</summary>
+    /// when the list was replaced or changed in any way, <see cref="ListVersion"/>): the server's rules look quests up
+    /// at every count they move.</summary>
     public QuestMasterData? FindQuest(int questId)
     {
         var list = questList;
         var index = _questIndex;
-        if (index is null || !ReferenceEquals(index.List, list) || index.Count != list.Count)
+        var version = ListVersion.Of(list);
+        if (index is null || !ReferenceEquals(index.List, list) || index.Version != version)
         {
             var byId = new Dictionary<int, QuestMasterData>(list.Count);
             foreach (var row in list) byId.TryAdd(row.quest_id, row);
-            _questIndex = index = new QuestIndex(list, list.Count, byId);
+            _questIndex = index = new QuestIndex(list, version, byId);
         }
         return index.ById.GetValueOrDefault(questId);
     }
 
-    private sealed record QuestIndex(List<QuestMasterData> List, int Count, Dictionary<int, QuestMasterData> ById);
+    private sealed record QuestIndex(List<QuestMasterData> List, int Version, Dictionary<int, QuestMasterData> ById);
 
     private QuestIndex? _questIndex;
 

@@ -14,18 +14,19 @@ public static class LevelTable
 
     public static int AlchemyLevel(MasterDataTables master, long exp) => LevelFor(master.alchemyLevelList, LevelTableEntry.From, exp);
 
-    // The cut of each level list of the master data, made once a list (again when rows were added): the rules ask for
-    // a level at every grant of experience.
+    // The cut of each level list of the master data, made once a list (again when the list changed in any way, a row
+    // replaced in place too: ListVersion): the rules ask for a level at every grant of experience.
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Cut> Cuts = new();
 
-    private sealed record Cut(int Count, ExpProvider? Provider);
+    private sealed record Cut(int Version, ExpProvider? Provider);
 
     private static int LevelFor<TRow>(List<TRow> rows, Func<TRow, LevelTableEntry> entry, long exp)
     {
-        if (!Cuts.TryGetValue(rows, out var cut) || cut.Count != rows.Count)
+        var version = ListVersion.Of(rows);
+        if (!Cuts.TryGetValue(rows, out var cut) || cut.Version != version)
         {
             var table = rows.Select(entry).ToList();
-            cut = new Cut(rows.Count, table.Count == 0 ? null : new ExpProvider(table));
+            cut = new Cut(version, table.Count == 0 ? null : new ExpProvider(table));
             Cuts.AddOrUpdate(rows, cut);
         }
         return cut.Provider?.GetLevel((int)Math.Clamp(exp, 0, int.MaxValue)) ?? 1;

@@ -140,3 +140,32 @@ public class MasterDataTablesTests
         Assert.False(tables.IsFeatureAvailable(LockedFeature.Type.DeliveryQuest, [new Kestrune.UserDatas.Event(1)]));
     }
 }
+
+/// <summary>The quest index follows every change of its list once it was built: the count of rows alone missed a row
+/// replaced in place (or two swapped), and the index went on answering with the old row.</summary>
+public class QuestIndexTests
+{
+    private static QuestMasterData Quest(int id, long clearValue) => new() { quest_id = id, quest_clear_value = clearValue };
+
+    public static TheoryData<string, Action<MasterDataTables>, long?> Changes => new()
+    {
+        // what changes, the change, the clear value quest 1 then has (none: no such quest)
+        { "a row replaced in place", t => t.questList[0] = Quest(1, 50), 50 },
+        { "the first of two rows of the id swapped behind the other", t => (t.questList[0], t.questList[2]) = (t.questList[2], t.questList[0]), 30 },
+        { "the row removed and another added", t => { t.questList.RemoveAt(0); t.questList.Add(Quest(3, 1)); }, 30 },
+        { "the list sorted", t => t.questList.Sort((a, b) => b.quest_clear_value.CompareTo(a.quest_clear_value)), 30 },
+        { "the list cleared", t => t.questList.Clear(), null },
+        { "the list replaced", t => t.questList = [Quest(1, 70)], 70 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_look_up_after_a_change_reads_the_list_as_it_now_is(string change, Action<MasterDataTables> apply, long? clearValue)
+    {
+        var tables = new MasterDataTables { questList = [Quest(1, 10), Quest(2, 20), Quest(1, 30)] };
+        Assert.Equal(10, tables.FindQuest(1)!.quest_clear_value); // the index is built
+        apply(tables);
+        Assert.True(clearValue == tables.FindQuest(1)?.quest_clear_value, change);
+        Assert.Equal(tables.questList.Count(q => q.quest_id == 2) == 1, tables.FindQuest(2) is not null);
+    }
+}
