@@ -53,6 +53,39 @@ public sealed class CharacterWidgetTests : IDisposable
         Assert.Equal("face_2_7", Slot("face").Attachment!.Sprite!.Name);
     }
 
+    /// <summary>An id without a skin row shows the skeleton's default parts (it stayed hidden), and says so once a run
+    /// however often it is shown.</summary>
+    [Fact]
+    public void A_character_without_a_skin_row_shows_the_default_parts_and_is_logged_once()
+    {
+        var said = new List<string>();
+        void Hear(LogMessage m)
+        {
+            if (m.Message == SkeletonCharacter.NoRowMessage(42)) said.Add(m.Message);
+        }
+        Log.MessageLogged += Hear;
+        try
+        {
+            _character.SetSkeletonGraphicOnce(42, SkeletonCharacter.Emotion.Smile);
+            _host.StepFrames(1);
+            Assert.True(_character.GameObject.ActiveInHierarchy);
+            Assert.Equal(42, _character.CurrentCharacterId);
+            Assert.Equal("hair_front", Slot("hair_front").Attachment!.Sprite!.Name);
+            Assert.Equal("clothes", Slot("clothes").Attachment!.Sprite!.Name);
+            Assert.Equal("face_1", Slot("face").Attachment!.Sprite!.Name);
+
+            _character.SetSkeletonGraphicOnce(1);
+            _character.SetSkeletonGraphicOnce(42);
+            _character.CreateAndCacheSkins([42]);
+            Assert.True(_character.GameObject.ActiveInHierarchy);
+            Assert.Single(said);
+        }
+        finally
+        {
+            Log.MessageLogged -= Hear;
+        }
+    }
+
     [Fact]
     public void Skins_are_built_once_per_id_and_reapplying_the_same_id_changes_nothing()
     {

@@ -157,12 +157,22 @@ public sealed class SkeletonCharacter : SkeletonBase
         yield return ("hair_back", row.hair_back_id);
     }
 
+    /// <summary>The message of a character id without a skin row, logged once a run for each such id.</summary>
+    public static string NoRowMessage(int characterId) =>
+        $"characterSkeletonList has no character {characterId}: it is shown in the skeleton's default parts.";
+
     private Skin GetOrCreateSkin(int characterId, SkeletonData data) =>
         Skins.GetOrCreate(characterId, () =>
         {
             var master = MasterData.Instance ?? throw new InvalidOperationException("Character skins need the master data.");
-            var row = master.characterSkeletonList.FirstOrDefault(r => r.id == characterId)
-                      ?? throw new KeyNotFoundException($"characterSkeletonList has no character {characterId}");
+            var row = master.characterSkeletonList.FirstOrDefault(r => r.id == characterId);
+            if (row is null)
+            {
+                // The default parts rather than nothing: the failure left the widget hidden (it hides while its skin
+                // changes). Kept for the id like a composed skin, so it is said once.
+                Log.Warning(NoRowMessage(characterId));
+                return data.DefaultSkin;
+            }
             return SkinComposer.Compose(data, Guid.NewGuid().ToString(), GetPartIds(row), PartSprites,
                 message => Log.Info(message + " It might not be needed."));
         });
