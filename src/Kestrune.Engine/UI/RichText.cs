@@ -58,6 +58,9 @@ public class RichText : Graphic, ILayoutElement
     private RichTextMarkup? _markup;
     private RichTextLayout? _layout;
     private RichTextLayout? _measure;
+    // The unwrapped measure has a slot of its own: a preferred size asks for it and for the wrapped one in turn, and
+    // with one slot for both each ask laid the text out twice (the guide's arrow asks ten times a second).
+    private RichTextLayout? _unwrapped;
     private float _fitScale = 1f;
     private (float width, float height, string text, float size) _fitKey;
     private float _fontSize = 36f;
@@ -211,13 +214,15 @@ public class RichText : Graphic, ILayoutElement
         var savedMarkup = _markup;
         var savedLayout = _layout;
         var savedMeasure = _measure;
-        _layout = _measure = null;
+        var savedUnwrapped = _unwrapped;
+        _layout = _measure = _unwrapped = null;
         try
         {
             _value = text;
             _markup = null;
             var size = GetPreferredSize(width);
             _measure?.Dispose();
+            _unwrapped?.Dispose();
             return size;
         }
         finally
@@ -226,6 +231,7 @@ public class RichText : Graphic, ILayoutElement
             _markup = savedMarkup;
             _layout = savedLayout;
             _measure = savedMeasure;
+            _unwrapped = savedUnwrapped;
         }
     }
 
@@ -258,7 +264,8 @@ public class RichText : Graphic, ILayoutElement
         if (markup) _markup = null;
         _layout?.Dispose();
         _measure?.Dispose();
-        _layout = _measure = null;
+        _unwrapped?.Dispose();
+        _layout = _measure = _unwrapped = null;
         _fitKey = default;
         LayoutRebuilder.Mark(this);
     }
@@ -275,12 +282,13 @@ public class RichText : Graphic, ILayoutElement
     private RichTextLayout Measure(float width, float scale)
     {
         if (Matches(_layout, width, scale)) return _layout!;
-        if (!Matches(_measure, width, scale))
+        ref var slot = ref float.IsInfinity(width) ? ref _unwrapped : ref _measure;
+        if (!Matches(slot, width, scale))
         {
-            _measure?.Dispose();
-            _measure = Build(width, scale);
+            slot?.Dispose();
+            slot = Build(width, scale);
         }
-        return _measure!;
+        return slot!;
     }
 
     private RichTextLayout Layout(float width, float scale)
@@ -289,6 +297,11 @@ public class RichText : Graphic, ILayoutElement
         if (Matches(_measure, width, scale))
         {
             (_layout, _measure) = (_measure, _layout);
+            return _layout!;
+        }
+        if (Matches(_unwrapped, width, scale))
+        {
+            (_layout, _unwrapped) = (_unwrapped, _layout);
             return _layout!;
         }
         _layout?.Dispose();
@@ -522,6 +535,7 @@ public class RichText : Graphic, ILayoutElement
         _partKey = default;
         _layout?.Dispose();
         _measure?.Dispose();
-        _layout = _measure = null;
+        _unwrapped?.Dispose();
+        _layout = _measure = _unwrapped = null;
     }
 }

@@ -62,6 +62,26 @@ public sealed class BannerRestingPlaceTests : IDisposable
         Assert.Equal(face, banner.RestingFace);
     }
 
+    /// <summary>The look a banner on show takes ten times a second at what lies under it makes no garbage (it made a
+    /// closure, and each place tried a small array).</summary>
+    [Theory]
+    [InlineData(SceneName.Home)]
+    [InlineData(SceneName.Town)]
+    public void ALookAtWhatLiesUnderTheBannerAllocatesNothing(string scene)
+    {
+        var banner = ShowBanner(scene);
+        banner.LookAgain();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) banner.LookAgain();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // And where it must move, the search for its new place makes none either.
+        var parts = Beneath.Parts(banner.Container!, go => go.Transform.IsChildOf(banner.Container!)).Select(p => p.Box).ToList();
+        BannerPlacement.Place(parts, EngineInfo.ReferenceHeight);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        BannerPlacement.Place(parts, EngineInfo.ReferenceHeight);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void ADialogThatOpensUnderTheBannerMovesItOffItsButtons()
     {

@@ -240,6 +240,31 @@ public sealed class TutorialGuideTests : IDisposable
         Assert.True(late.GameObject.ActiveInHierarchy);
     }
 
+    /// <summary>The look the shown arrow takes ten times a second at what lies around it makes no garbage (a closure,
+    /// the bob's iterator and an outline array for each of its places were made at every look, and the guide's rich
+    /// text was laid out twice for its drawn size); nor does the search for a new stand.</summary>
+    [Fact]
+    public void ALookAroundTheArrowAllocatesNothing()
+    {
+        Ui.Label(Ui.Rect(_row, "Name", new Vector2(300f, 5f), new Vector2(320f, 50f)), "Label", "Castle", Theme.FontSize.Body, Theme.Ink);
+        Show(new GuideOptions(new KSButtonDescription(_button), guideOffsetY: 200f, guideId: 600));
+        var view = View!;
+        var stand = view.ArrowStand;
+        view.LookAgainAtArrow();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) view.LookAgainAtArrow();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(stand, view.ArrowStand);
+
+        var obstacles = Beneath.Parts(view.Transform).Select(p => p.Box).ToList();
+        var button = _button.RectTransform.WorldRect;
+        var screen = new Vector2(EngineInfo.ReferenceWidth, EngineInfo.ReferenceHeight);
+        GuideArrowPlacement.Place(button, Vector2.Zero, obstacles, screen);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        GuideArrowPlacement.Place(button, Vector2.Zero, obstacles, screen);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void AtTheTopOfTheScreenTheArrowPointsUpFromBelow()
     {

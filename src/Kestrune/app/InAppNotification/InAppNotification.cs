@@ -377,12 +377,16 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     private readonly List<Rect> _screenParts = [];
 
-    // A method of its own: the lambda captures the container, and in a caller its closure was made on every call,
-    // before the caller's early return (the check runs every frame of every screen).
+    // Made once: a lambda over the container made its closure and delegate at every look (ten a second while a
+    // banner shows).
+    private Func<GameObject, bool>? _isOwnPart;
+
+    private bool IsOwnPart(GameObject go) => Container is { } container && go.Transform.IsChildOf(container);
+
     private void FindScreenParts(RectTransform container)
     {
         _screenParts.Clear();
-        ScreenParts.Find(_screenParts, container, go => go.Transform.IsChildOf(container));
+        ScreenParts.Find(_screenParts, container, _isOwnPart ??= IsOwnPart);
     }
 
     /// <summary>Where this banner rests: on none of the screen's words and buttons, where it can.</summary>
@@ -409,8 +413,15 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     private void KeepOffTheScreen()
     {
-        if (_current is null || Container is not { } container || Time.UnscaledTime < _nextCheck) return;
+        if (_current is null || Time.UnscaledTime < _nextCheck) return;
         _nextCheck = Time.UnscaledTime + RecheckSecs;
+        LookAgain();
+    }
+
+    /// <summary>One look of the banner on show at what lies under it; it moves where it lies on something.</summary>
+    internal void LookAgain()
+    {
+        if (Container is not { } container) return;
         FindScreenParts(container);
         var face = RestingFace;
         var free = BannerPlacement.IsFree(face, _screenParts);

@@ -47,7 +47,8 @@ public static class GuideArrowPlacement
         {
             foreach (var shift in TipShifts)
             {
-                foreach (var side in new[] { 1f, -1f })
+                // The two sides by a loop: an array of them was made at every try.
+                for (var side = 1f; side >= -1f; side -= 2f)
                 {
                     var x = button.X + button.Width / 2f + side * shift * button.Width;
                     var leaning = pointsUp
@@ -58,7 +59,7 @@ public static class GuideArrowPlacement
             }
         }
         // Beside the button, pointing across at its middle: where it stands between others above and below.
-        foreach (var side in new[] { 1f, -1f })
+        for (var side = 1f; side >= -1f; side -= 2f)
         {
             var x = side > 0f ? button.X + button.Width + TutorialGuideView.ArrowGap : button.X - TutorialGuideView.ArrowGap;
             var beside = new Pose(new Vector2(x, button.Y + button.Height / 2f), side * 90f);
@@ -71,8 +72,12 @@ public static class GuideArrowPlacement
     /// <paramref name="obstacles"/> anywhere along its bob.</summary>
     public static bool IsFree(Pose pose, IReadOnlyList<Rect> obstacles, Vector2 screen)
     {
-        foreach (var outline in Sweep(pose, TutorialGuideView.ArrowBob))
+        // Each place of the bob in one outline on the stack: the places' iterator and an array for each were made at
+        // every look (ten a second while the arrow shows).
+        Span<Vector2> outline = stackalloc Vector2[TutorialArt.ArrowOutline.Length];
+        for (int sample = 0; sample <= BobSamples; sample++)
         {
+            OutlineInto(BobbedTo(pose, TutorialGuideView.ArrowBob, sample), outline);
             foreach (var point in outline)
             {
                 if (point.X < 0f || point.Y < 0f || point.X > screen.X || point.Y > screen.Y) return false;
@@ -88,39 +93,46 @@ public static class GuideArrowPlacement
     /// <summary>The arrow's outline on screen at places along its bob of <paramref name="bob"/> from the stand.</summary>
     public static IEnumerable<Vector2[]> Sweep(Pose pose, float bob)
     {
-        var tail = pose.TailDirection;
         for (int i = 0; i <= BobSamples; i++)
         {
-            yield return Outline(pose with { Tip = pose.Tip + tail * (bob * i / BobSamples) });
+            yield return Outline(BobbedTo(pose, bob, i));
         }
     }
+
+    private static Pose BobbedTo(Pose pose, float bob, int sample) =>
+        pose with { Tip = pose.Tip + pose.TailDirection * (bob * sample / BobSamples) };
 
     /// <summary>The arrow's outline on screen: the picture's outline turned about its pivot, the middle of its bottom
     /// edge, which stands at the tip.</summary>
     public static Vector2[] Outline(Pose pose)
     {
+        var outline = new Vector2[TutorialArt.ArrowOutline.Length];
+        OutlineInto(pose, outline);
+        return outline;
+    }
+
+    private static void OutlineInto(Pose pose, Span<Vector2> outline)
+    {
         var radians = pose.Angle * MathF.PI / 180f;
         var (sin, cos) = MathF.SinCos(radians);
         var pivot = new Vector2(TutorialArt.ArrowWidth / 2f, TutorialArt.ArrowHeight);
         var shape = TutorialArt.ArrowOutline;
-        var outline = new Vector2[shape.Length];
         for (int i = 0; i < outline.Length; i++)
         {
             var local = shape[i] - pivot;
             outline[i] = pose.Tip + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
         }
-        return outline;
     }
 
     /// <summary>Whether the closed outline touches the rectangle (grown by the edge's slack): a corner of either lies
     /// inside the other, or their edges cross.</summary>
-    public static bool Touches(IReadOnlyList<Vector2> outline, Rect rect)
+    public static bool Touches(ReadOnlySpan<Vector2> outline, Rect rect)
     {
         var r = new Rect(rect.X - EdgeSlack, rect.Y - EdgeSlack, rect.Width + 2 * EdgeSlack, rect.Height + 2 * EdgeSlack);
         if (r.Width <= 0f || r.Height <= 0f) return false;
         // By index and with the corners on the stack: the guide checks every box on screen at every place of the bob,
         // ten times a second.
-        for (int i = 0; i < outline.Count; i++)
+        for (int i = 0; i < outline.Length; i++)
         {
             var p = outline[i];
             if (p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax) return true;
@@ -130,10 +142,10 @@ public static class GuideArrowPlacement
         {
             if (Contains(outline, c)) return true;
         }
-        for (int i = 0; i < outline.Count; i++)
+        for (int i = 0; i < outline.Length; i++)
         {
             var a = outline[i];
-            var b = outline[(i + 1) % outline.Count];
+            var b = outline[(i + 1) % outline.Length];
             for (int k = 0; k < 4; k++)
             {
                 if (Cross(a, b, corners[k], corners[(k + 1) % 4])) return true;
@@ -142,10 +154,10 @@ public static class GuideArrowPlacement
         return false;
     }
 
-    private static bool Contains(IReadOnlyList<Vector2> polygon, Vector2 p)
+    private static bool Contains(ReadOnlySpan<Vector2> polygon, Vector2 p)
     {
         var inside = false;
-        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
         {
             var (a, b) = (polygon[i], polygon[j]);
             if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;

@@ -231,10 +231,23 @@ public sealed class TutorialGuideView : View
     protected override void Update()
     {
         base.Update();
-        if (_arrowTarget is null || !Arrow.GameObject.ActiveSelf || Time.UnscaledTime < _nextArrowCheck || ArrowStand is not { } stand) return;
-        if (GuideArrowPlacement.IsFree(stand, ArrowObstacles(_arrowTarget.Value.Pointed), Screen)) _nextArrowCheck = Time.UnscaledTime + ArrowRecheckSecs;
+        if (_arrowTarget is null || !Arrow.GameObject.ActiveSelf || Time.UnscaledTime < _nextArrowCheck) return;
+        LookAgainAtArrow();
+    }
+
+    /// <summary>One look of the shown arrow at what lies around it; it moves where its stand touches something.</summary>
+    internal void LookAgainAtArrow()
+    {
+        if (_arrowTarget is not { } target || ArrowStand is not { } stand) return;
+        if (GuideArrowPlacement.IsFree(stand, ArrowObstacles(target.Pointed), Screen)) _nextArrowCheck = Time.UnscaledTime + ArrowRecheckSecs;
         else PlaceArrow();
     }
+
+    // Made once, with the pointed button in a field: a lambda over it made its closure and delegate at every look.
+    private Func<GameObject, bool>? _isLeftOut;
+    private KSButton? _lookPointed;
+
+    private bool IsLeftOut(GameObject go) => go == _lookPointed?.GameObject || go.Transform.IsChildOf(Arrow.Transform) || go == Text.GameObject;
 
     /// <summary>What the arrow must not touch: every other button on screen (the dimmed ones beneath too) and every
     /// shown word, the pointed button's own and the guide's text included.</summary>
@@ -243,8 +256,15 @@ public sealed class TutorialGuideView : View
         // Kept between checks (ten a second while the arrow shows): the boxes are used before the next check.
         var found = _obstacles;
         found.Clear();
-        var arrow = Arrow.Transform;
-        ScreenParts.Find(found, Transform, go => go == pointed.GameObject || go.Transform.IsChildOf(arrow) || go == Text.GameObject);
+        _lookPointed = pointed;
+        try
+        {
+            ScreenParts.Find(found, Transform, _isLeftOut ??= IsLeftOut);
+        }
+        finally
+        {
+            _lookPointed = null;
+        }
         // The guide's own words are still fading in.
         if (TextGroup.GameObject.ActiveSelf && !string.IsNullOrWhiteSpace(Text.Value)) found.Add(DrawnExtent.Of(Text));
         return found;
