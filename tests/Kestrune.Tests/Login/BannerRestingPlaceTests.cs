@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine;
 using Kestrune.Login;
+using Kestrune.PackageSaleWindow;
 
 namespace Kestrune.Tests.Login;
 
@@ -28,12 +29,13 @@ public sealed class BannerRestingPlaceTests : IDisposable
         SceneName.Town,
     ];
 
-    private InAppNotification ShowBanner(string scene)
+    private InAppNotification ShowBanner(string scene, string body = "Craft anything", Action? beforeShow = null)
     {
         SceneLoader.TransitionToScene(scene, LoadSceneMode.Additive);
         _host.Host.Step(1f);
+        beforeShow?.Invoke();
         var banner = InAppNotification.Instance!;
-        banner.Enqueue(new InAppNotice("Quest Complete!", "Craft anything", InAppNotificationType.Quest));
+        banner.Enqueue(new InAppNotice("Quest Complete!", body, InAppNotificationType.Quest));
         _host.Host.Step(InAppNotification.MoveSecs + 0.2f);
         Assert.NotNull(banner.Current);
         return banner;
@@ -60,6 +62,26 @@ public sealed class BannerRestingPlaceTests : IDisposable
         Assert.All(new[] { DrawnText.Extent(banner.HeaderText!), DrawnExtent.Of(banner.BodyText!) },
             line => Assert.True(line.X >= face.X && line.XMax <= face.XMax && line.Y >= face.Y && line.YMax <= face.YMax, $"{line} within {face}"));
         Assert.Equal(face, banner.RestingFace);
+    }
+
+    /// <summary>The footer's package-sale banner takes the right end of the strip under the town's buildings: a
+    /// banner whose words fit the short part beside it rests there; one whose words do not lies on the least, the
+    /// title, rather than cut its words.</summary>
+    [Theory]
+    [InlineData("Craft anything", null)]
+    [InlineData("Sell 1,000 Moonlit Healing Tonics and 1,000 Ember Salves at the shop before the festival", "the text \"Town\"")]
+    public void BesideTheFootersPackageBannerTheBannerTakesTheShortPartWhereItsWordsFit(string body, string? onlyUnder)
+    {
+        var sale = PackageSaleBannerView.Size;
+        var banner = ShowBanner(SceneName.Town, body, () =>
+            Ui.Button(Ui.Canvas("PackageSaleStandIn", 60), "PackageSaleBanner",
+                new Vector2(EngineInfo.ReferenceWidth - sale.X / 2f - 20f, 1760f - 16f - sale.Y / 2f), sale, ButtonStyle.Secondary, "ui_town_decoration"));
+        var face = banner.Container!.WorldRect;
+        if (onlyUnder is null) _host.Screenshot("banner-town-package-sale");
+        Assert.Equal(onlyUnder is null ? [] : [onlyUnder], Under(banner));
+        Assert.Equal(onlyUnder is null ? BannerPlacement.ShortWidth : BannerPlacement.FullWidth, face.Width);
+        Assert.All(new[] { DrawnText.Extent(banner.HeaderText!), DrawnExtent.Of(banner.BodyText!) },
+            line => Assert.True(line.X >= face.X && line.XMax <= face.XMax + 1f, $"{line} within {face}"));
     }
 
     /// <summary>The look a banner on show takes ten times a second at what lies under it makes no garbage (it made a

@@ -394,7 +394,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
     {
         if (Container is not { } container) return;
         FindScreenParts(container);
-        var face = BannerPlacement.Place(_screenParts, EngineInfo.ReferenceHeight);
+        var face = BannerPlacement.Place(_screenParts, EngineInfo.ReferenceHeight, WordsWidth());
         _screenParts.Clear();
         // Where it is in its slide stays: a banner coming in goes on coming in at its new place.
         var slide = ContainerY;
@@ -403,6 +403,18 @@ public sealed partial class InAppNotification : ScriptBehaviour
         _restingY = face.Y + face.Height / 2f;
         SetContainerY(slide);
         _nextCheck = Time.UnscaledTime + RecheckSecs;
+    }
+
+    /// <summary>The width the banner's widest line needs: the header at its size, the body at its smallest.</summary>
+    private float WordsWidth()
+    {
+        var width = HeaderText is { } header && header.Value.Length > 0 ? header.PreferredWidth : 0f;
+        if (BodyText is { } body && body.Value.Length > 0)
+        {
+            var smallest = body.AutoSize && body.FontSize > 0f ? Math.Min(1f, body.MinFontSize / body.FontSize) : 1f;
+            width = Math.Max(width, body.PreferredWidth * smallest);
+        }
+        return width;
     }
 
     /// <summary>How often a banner on show looks again at what lies under it: a dialog or a screen that opens
@@ -513,7 +525,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
         return view;
     }
 
-    /// <summary>A line of the banner across its width, 40 in from each side, its middle <paramref name="middle"/> from
+    /// <summary>A line of the banner across its width, <see cref="BannerPlacement.LineInset"/> in from each side, its middle <paramref name="middle"/> from
     /// the top of the full-height banner. The lines keep to the banner's middle, so that the lower one
     /// (<see cref="BannerPlacement.CompactHeight"/>) takes them closer to its edges.</summary>
     private static GameObject Line(GameObject banner, string name, float middle, float height)
@@ -523,7 +535,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
         t.AnchorMin = new Vector2(0f, 0.5f);
         t.AnchorMax = new Vector2(1f, 0.5f);
         t.Pivot = new Vector2(0.5f, 0.5f);
-        t.SizeDelta = new Vector2(-80f, height);
+        t.SizeDelta = new Vector2(-2f * BannerPlacement.LineInset, height);
         t.AnchoredPosition = new Vector2(0f, middle - BannerPlacement.Height / 2f);
         return go;
     }
