@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kestrune.Protocol;
+using Kestrune.Server.Hosting;
 
 // Load test of the local game server from a process of its own over loopback, bounded in count and in time; prints
 // requests per second, latency percentiles of each kind of call and of all, and the processor time a request.
@@ -13,7 +14,9 @@ using Kestrune.Protocol;
 // percent logins. --mix game: the game's own calls from --accounts players (1024), each of them the call the game
 // would send in its player's state (see GameMix); the players are prepared before the server starts (PreparedPlayers),
 // so this mix needs the server of its own (no --url).
-// --fresh skips the client's own warm-up phase, so the first requests a new server answers are timed too.
+// --fresh skips the client's own warm-up phase, so the first requests a new server answers are timed too; with
+// --mix game this program first plays the mix against a server of its own (not the measured one), so that its own
+// code is compiled before the new server is timed.
 // --server-env sets a variable for the server program alone (a runtime setting to compare, for instance).
 // --server-program measures another build's server (its Kestrune.Server.dll) under this load program.
 // --allocations prints the types both programs' allocation samples fell on most, in KB a request.
@@ -57,6 +60,11 @@ internal static class LoadTest
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
             }
+            if (mix is not null && options.Fresh)
+            {
+                Console.WriteLine("Warming this program's own code on a server of its own ...");
+                await WarmOwnCodeAsync(settings, options);
+            }
             if (url is null)
             {
                 server = await ServerProcess.StartAsync(options.ServerEnvironment, preparedFolder, options.ServerProgram);
@@ -76,16 +84,7 @@ internal static class LoadTest
             Func<int, Random, Func<Task<(CallKind, int?)>>> caller;
             if (mix is not null)
             {
-                var players = sessions!.Select(s => new LoadPlayer(s)).ToList();
-                // Each client plays players of its own, one call at a time, as each player's game would.
-                var turns = new int[options.Concurrency];
-                caller = (worker, random) => async () =>
-                {
-                    var own = (players.Count - worker + options.Concurrency - 1) / options.Concurrency;
-                    var player = players[worker + options.Concurrency * (turns[worker]++ % own)];
-                    var call = mix.Next(player, random, client.ServerNowSeconds);
-                    return (call.Kind, await client.SendAsync(call.Path, call.Body, player.Moments, call.Answer));
-                };
+                caller = MixCaller(client, mix, sessions!, options.Concurrency);
             }
             else
             {
@@ -159,6 +158,59 @@ internal static class LoadTest
         }
     }
 
+    /// <summary>Each client plays players of its own, one call at a time, as each player's game would.</summary>
+    private static Func<int, Random, Func<Task<(CallKind, int?)>>> MixCaller(SignedClient client, GameMix mix, IReadOnlyList<string> sessions, int concurrency)
+    {
+        var players = sessions.Select(s => new LoadPlayer(s)).ToList();
+        var turns = new int[concurrency];
+        return (worker, random) => async () =>
+        {
+            var own = (players.Count - worker + concurrency - 1) / concurrency;
+            var player = players[worker + concurrency * (turns[worker]++ % own)];
+            var call = mix.Next(player, random, client.ServerNowSeconds);
+            return (call.Kind, await client.SendAsync(call.Path, call.Body, player.Moments, call.Answer));
+        };
+    }
+
+    /// <summary>Calls of each client in <see cref="WarmOwnCodeAsync"/>: every kind of the mix more often than the
+    /// runtime's count before it compiles a method again optimised (30).</summary>
+    private const int OwnWarmUpCallsPerClient = 32;
+
+    /// <summary>
+    /// Before a fresh server is measured, the game mix is played by one player a client against a server of this
+    /// program's own over a throwaway folder (removed afterwards), through the same clients' code: this program's own
+    /// first calls of each kind (its records, its reading of each answer, its connections) otherwise waited for its
+    /// compiling, up to 12 ms a call, all 64 clients at once, and a fresh run timed that beside the server's first
+    /// seconds. The measured server and its players are not touched.
+    /// </summary>
+    private static async Task WarmOwnCodeAsync(KestruneSettings settings, Options options)
+    {
+        var own = Kestrune.Server.ServerSettings.CreateOptions(settings);
+        own.Port = 0;
+        own.DataDirectory = ServerProcess.NewDataFolder();
+        own.WarmUpBeforeListening = false;
+        own.MinimumLogLevel = Microsoft.Extensions.Logging.LogLevel.Warning;
+        try
+        {
+            await PreparedPlayers.CreateAsync(own, options.Concurrency, async (server, sessions, master) =>
+            {
+                using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Concurrency })
+                {
+                    BaseAddress = new Uri(server.BaseUrl),
+                    Timeout = TimeSpan.FromSeconds(10),
+                };
+                var client = new SignedClient(http, settings.SecretKey);
+                await client.SyncClockAsync();
+                var caller = MixCaller(client, new GameMix(master), sessions, options.Concurrency);
+                await RunPhaseAsync(caller, options with { Requests = options.Concurrency * OwnWarmUpCallsPerClient, Seconds = 20 }, 2000);
+            });
+        }
+        finally
+        {
+            ServerProcess.RemoveFolder(own.DataDirectory);
+        }
+    }
+
     private static async Task<Result> RunPhaseAsync(Func<int, Random, Func<Task<(CallKind, int?)>>> caller, Options options, int seedBase)
     {
         var latencies = new double[options.Requests];
@@ -221,6 +273,14 @@ internal static class LoadTest
                 Line(CallKinds.PathOf(kind), Enumerable.Range(0, Count).Where(i => Kinds[i] == kind));
             }
             var p99 = Percentile(Latencies, 0.99);
+            // Calls in the order they were sent, in eighths: a fresh server's first calls show apart from the rest.
+            var over = Latencies.Count(l => l > targetP99);
+            var eighths = string.Join("  ", Enumerable.Range(0, 8).Select(e =>
+            {
+                var part = Latencies[(Count * e / 8)..(Count * (e + 1) / 8)];
+                return string.Create(CultureInfo.InvariantCulture, $"{Percentile(part, 0.99):F1}/{part.Count(l => l > targetP99)}");
+            }));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  over {targetP99:F0} ms: {over} calls ({over * 100.0 / Math.Max(1, Count):F2} %); p99/over by eighths in sending order: {eighths}"));
             var tooManyRefused = refused > maxRefusedShare * Count;
             if (tooManyRefused) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"More than {maxRefusedShare:P0} of the calls were refused: the mix measures refusals."));
             Console.WriteLine(rps >= targetRps && p99 <= targetP99 ? "Targets met." : "Targets NOT met.");

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
+using Kestrune.Server.Hosting;
 
 /// <summary>Signs as the game does, at the server's clock learnt from common/param.</summary>
 internal sealed class SignedClient(HttpClient http, string secret)
@@ -63,40 +64,7 @@ internal sealed class SignedClient(HttpClient http, string secret)
     }
 
     /// <summary>The <c>common_param.status</c> of one whole, well-formed JSON answer; none for anything else.</summary>
-    public static int? StatusOf(ReadOnlySpan<byte> body)
-    {
-        var reader = new System.Text.Json.Utf8JsonReader(body);
-        int? status = null;
-        try
-        {
-            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
-            while (reader.Read())
-            {
-                if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1 && reader.ValueTextEquals("common_param"u8))
-                {
-                    if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
-                    while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndObject)
-                    {
-                        if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 2 && reader.ValueTextEquals("status"u8))
-                        {
-                            if (!reader.Read() || !reader.TryGetInt32(out var value)) return null;
-                            status = value;
-                        }
-                        else if (reader.TokenType is System.Text.Json.JsonTokenType.StartObject or System.Text.Json.JsonTokenType.StartArray)
-                        {
-                            reader.Skip();
-                        }
-                    }
-                }
-            }
-            // The reader has read to the end of the answer without a fault: one complete value, nothing after it.
-            return status;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return null;
-        }
-    }
+    public static int? StatusOf(ReadOnlySpan<byte> body) => GameMix.StatusOf(body);
 
     private static long s_sequence;
 
@@ -174,6 +142,3 @@ internal sealed class SignedClient(HttpClient http, string secret)
     // Each path's URL made once (a URL is never changed once made).
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Uri> _urls = new(StringComparer.Ordinal);
 }
-
-/// <summary>Reads an answer (its UTF-8, valid only during the call) into the caller's state; its status, none for no answer.</summary>
-internal delegate int? AnswerReader(ReadOnlySpan<byte> body);

@@ -133,6 +133,18 @@ public sealed class GameServer : IAsyncDisposable
                 ? boundAt.Port
                 : new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                     ?? throw new InvalidOperationException("The server reported no bound address.")).Port;
+            if (options.WarmUpBeforeListening && options.WarmUpWithGameCalls)
+            {
+                try
+                {
+                    await WarmUp.CallSocketAsync(port).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+                {
+                    logger.LogWarning("Warming up the server's socket failed ({Reason}); the first calls may be slower", e.Message);
+                }
+                await WarmUp.SettleCompilationAsync(TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(2)).ConfigureAwait(false);
+            }
             var baseUrl = $"http://127.0.0.1:{port}/";
             logger.LogInformation("Kestrune game server listening on {BaseUrl} (data {DataDir}, content {ContentDir})", baseUrl, options.DataDirectory, options.ContentDirectory);
             return new GameServer(app, database, services, baseUrl) { _backups = backups, _warmUp = warmUp };

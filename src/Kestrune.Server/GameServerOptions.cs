@@ -57,6 +57,15 @@ public sealed class GameServerOptions
     public bool WarmUpBeforeListening { get; set; } = true;
 
     /// <summary>
+    /// Whether the warm-up before listening also plays the game's busy calls (login, sale, lineup, craft, market,
+    /// explorations, quests, decorations) from 64 players at once on a throwaway database, calls the started server
+    /// over its own socket, and waits for the runtime's optimised compiling to settle: about a second more of start,
+    /// and the first of many players are answered as fast as later ones. For a process that is the server's alone
+    /// (the standalone program); the server's own database is not touched by it.
+    /// </summary>
+    public bool WarmUpWithGameCalls { get; set; }
+
+    /// <summary>
     /// Whether the whole heap is collected once after the warm-up, before the server listens: what start-up built
     /// and keeps (the master data, the prepared statements) would otherwise be promoted by the first collections
     /// under load, pauses of tens of milliseconds that every request in flight waits through. For a process that is

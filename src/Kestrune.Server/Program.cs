@@ -130,6 +130,7 @@ internal static class StandaloneServer
         options.BackupInterval = Kestrune.Server.Storage.DatabaseBackups.DefaultInterval;
         // This process is the server's alone.
         options.SettleHeapBeforeListening = true;
+        options.WarmUpWithGameCalls = true;
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");

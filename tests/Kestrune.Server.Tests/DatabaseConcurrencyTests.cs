@@ -1,3 +1,4 @@
+using Kestrune.Server.Hosting;
 using Kestrune.Server.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -172,4 +173,61 @@ public sealed class WarmUpTests
         await client.RegisterAsync();
         Assert.Equal(1, await db.ReadAsync(d => d.Scalar<long>("SELECT count(*) FROM accounts;")));
     }
+
+    [Fact]
+    public async Task The_game_calls_warm_up_answers_every_busy_kind_often_on_a_throwaway_database_and_leaves_nothing()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        var foldersBefore = WarmUpFolders();
+        try
+        {
+            // The repository's own content, which has the sample player.
+            var options = new GameServerOptions
+            {
+                Port = 0,
+                DataDirectory = Path.Combine(root, "db"),
+                SecretKey = ServerHarness.SecretKey,
+                WarmUpWithGameCalls = true,
+            };
+            await using var server = await GameServer.StartAsync(options);
+            var db = server.Services.Database;
+            Assert.Empty(await TablesWithRowsAsync(db));
+
+            // Played once more, to see what it answered: each busy kind often enough to be compiled again optimised.
+            var played = await WarmUp.PlayAsync(server.Services);
+            Assert.NotNull(played);
+            Assert.Equal(0, played.Refused);
+            foreach (var kind in new[]
+                     {
+                         CallKind.Login, CallKind.ShopSale, CallKind.ShopUpdate, CallKind.Alchemize, CallKind.MarketList, CallKind.MarketPurchase,
+                         CallKind.ExplorationStart, CallKind.ExplorationComplete, CallKind.QuestReward, CallKind.DecorationPurchase,
+                     })
+            {
+                Assert.True(played.Answered.GetValueOrDefault(kind) >= 30, $"{kind}: {played.Answered.GetValueOrDefault(kind)} answered");
+            }
+            Assert.Empty(await TablesWithRowsAsync(db));
+            Assert.Equal(foldersBefore, WarmUpFolders());
+
+            // The server's own first player is its first account.
+            using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+            var client = new SignedClient(http, ServerHarness.SecretKey);
+            await client.SyncClockAsync();
+            var (session, _) = await client.RegisterAsync();
+            Assert.True(await client.LoginAsync(session));
+            Assert.Equal(1, await db.ReadAsync(d => d.Scalar<long>("SELECT count(*) FROM accounts;")));
+            Assert.Equal(1, await db.ReadAsync(d => d.Scalar<long>("SELECT min(id) FROM accounts;")));
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static async Task<List<string>> TablesWithRowsAsync(GameDatabase db) =>
+        await db.ReadAsync(d => d.Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name;", r => r.GetString(0))
+            .Where(table => d.Scalar<long>($"SELECT count(*) FROM \"{table}\";") > 0)
+            .ToList());
+
+    private static string[] WarmUpFolders() =>
+        [.. Directory.GetDirectories(Path.GetTempPath(), "kestrune-warm-up-*").Order(StringComparer.Ordinal)];
 }

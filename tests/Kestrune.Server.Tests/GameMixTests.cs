@@ -1,3 +1,5 @@
+using Kestrune.Server.Hosting;
+
 namespace Kestrune.Server.Tests;
 
 /// <summary>

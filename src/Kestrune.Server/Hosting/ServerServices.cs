@@ -36,6 +36,25 @@ internal sealed class ServerServices
         ServedHosts = new HashSet<string>(options.HostNames.Select(n => n.Trim('[', ']')), StringComparer.OrdinalIgnoreCase);
     }
 
+    /// <summary>The services of <paramref name="shared"/> over another database (the warm-up's throwaway one), with
+    /// an answer cache of their own; the master data, the files and the clock are the same.</summary>
+    public ServerServices(ServerServices shared, GameDatabase database)
+    {
+        Options = shared.Options;
+        Database = database;
+        Logger = shared.Logger;
+        Clock = shared.Clock;
+        Switches = shared.Switches;
+        Files = shared.Files;
+        Master = shared.Master;
+        Banners = shared.Banners;
+        Texts = shared.Texts;
+        Tables = shared.Tables;
+        Verifier = shared.Verifier;
+        Endpoints = shared.Endpoints;
+        ServedHosts = shared.ServedHosts;
+    }
+
     public GameServerOptions Options { get; }
     public GameDatabase Database { get; }
     public ILogger Logger { get; }

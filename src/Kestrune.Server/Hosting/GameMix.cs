@@ -8,7 +8,9 @@ using Kestrune.UserDatas;
 using MasterItem = Kestrune.Masterdata.Item;
 using PlayerExploration = Kestrune.UserDatas.Exploration;
 
-/// <summary>The kinds of call the load program sends, each counted on its own.</summary>
+namespace Kestrune.Server.Hosting;
+
+/// <summary>The kinds of call of the game mix, each counted on its own.</summary>
 internal enum CallKind : byte
 {
     Login,
@@ -71,6 +73,9 @@ internal sealed record GameCall(CallKind Kind, string Body, AnswerReader Answer)
 {
     public string Path => CallKinds.PathOf(Kind);
 }
+
+/// <summary>Reads an answer (its UTF-8, valid only during the call) into the caller's state; its status, none for no answer.</summary>
+internal delegate int? AnswerReader(ReadOnlySpan<byte> body);
 
 /// <summary>
 /// The game's own calls from one player at a time, each one the game would send in the player's state (as its last
@@ -201,7 +206,7 @@ internal sealed class GameMix
         });
 
     private static GameCall CommonParam() =>
-        new(CallKind.CommonParam, KestruneJson.Serialize(new MasterDataUpdateCheckRequest()), body => SignedClient.StatusOf(body));
+        new(CallKind.CommonParam, KestruneJson.Serialize(new MasterDataUpdateCheckRequest()), body => StatusOf(body));
 
     /// <summary>The register's collection when it holds sales; else the pooling sale the workshop sends after a craft.</summary>
     private static GameCall ShopSale(LoadPlayer player, double now)
@@ -452,6 +457,42 @@ internal sealed class GameMix
 
     private EffectTable Effects(UserData state) =>
         new(DecorationEffectRules.CalculateOwnedEffects(_master, (state.decoitems ?? []).Select(d => d.decoitem_id)));
+
+    /// <summary>The <c>common_param.status</c> of one whole, well-formed JSON answer; none for anything else.</summary>
+    public static int? StatusOf(ReadOnlySpan<byte> body)
+    {
+        var reader = new System.Text.Json.Utf8JsonReader(body);
+        int? status = null;
+        try
+        {
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+            while (reader.Read())
+            {
+                if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 1 && reader.ValueTextEquals("common_param"u8))
+                {
+                    if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+                    while (reader.Read() && reader.TokenType != System.Text.Json.JsonTokenType.EndObject)
+                    {
+                        if (reader.TokenType == System.Text.Json.JsonTokenType.PropertyName && reader.CurrentDepth == 2 && reader.ValueTextEquals("status"u8))
+                        {
+                            if (!reader.Read() || !reader.TryGetInt32(out var value)) return null;
+                            status = value;
+                        }
+                        else if (reader.TokenType is System.Text.Json.JsonTokenType.StartObject or System.Text.Json.JsonTokenType.StartArray)
+                        {
+                            reader.Skip();
+                        }
+                    }
+                }
+            }
+            // The reader has read to the end of the answer without a fault: one complete value, nothing after it.
+            return status;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
 
     // ---- Ingredient sets ----
 

@@ -2,6 +2,8 @@ using System.Buffers;
 using System.Text.Json;
 using Kestrune.Server.Storage;
 
+namespace Kestrune.Server.Hosting;
+
 /// <summary>
 /// The sections of an answer's <c>user_data</c> that the player already holds as they are. An answer sends every
 /// section its call may change, most of them as they were; read into records, each replaced the player's records of
