@@ -45,6 +45,13 @@ public sealed record ApiEndpoint(string Path, int Api, ApiHandler? Handler)
     /// </summary>
     public bool RulesBesideWriter { get; init; } = true;
 
+    /// <summary>
+    /// With <see cref="RulesBesideWriter"/> false: the rules run beside the writer all the same in the first call of its
+    /// account on a game day that this server sees (the day's first login starts the day's videos, quests and login
+    /// bonuses: work that, in the writer, made the first logins of many players wait for each other one by one).
+    /// </summary>
+    public bool RulesBesideWriterOnNewDay { get; init; }
+
     /// <summary>A body longer than this is refused (HTTP 413) before it is read whole; none: the server's own limit.
     /// For the unsigned endpoints, which anyone on the network can call.</summary>
     public long? MaxBodyBytes { get; init; }

@@ -186,7 +186,7 @@ internal sealed class ApiHost
                 var done = endpoint.ReadsOnly
                     ? await _services.Database.ReadAsync(Work, context.RequestAborted).ConfigureAwait(false)
                     : endpoint.ChangesOnlyItsPlayer && endpoint.NeedsSession
-                        ? await BesideWriterAsync(session, endpoint.RulesBesideWriter, db =>
+                        ? await BesideWriterAsync(session, endpoint, GameDay.Of(now), db =>
                         {
                             var call = new ApiCall(_services, endpoint, db, body, document.RootElement, now);
                             call.SetPrepared(prepared, preparedFailure);
@@ -217,13 +217,15 @@ internal sealed class ApiHost
     /// </summary>
     // Awaited once, at once: its state machine comes from a pool instead of a new one every call.
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder<>))]
-    private async ValueTask<ApiAnswer> BesideWriterAsync(ParsedSession session, bool rulesBeside, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
+    private async ValueTask<ApiAnswer> BesideWriterAsync(ParsedSession session, ApiEndpoint endpoint, long today, Func<Db, (ApiCall Call, ApiAnswer Answer)> rules,
         Func<Db, ApiAnswer> inWriter, Func<Db, bool>? record, Func<ApiAnswer> repeated, CancellationToken cancellationToken)
     {
         var database = _services.Database;
         // Run whole in the writer under the lock held (none: as work that may change anyone).
         Task<ApiAnswer> InWriterAsync(long? locked) => database.TransactAsync(inWriter, onePlayerLocked: locked is not null, cancellationToken);
         long? accountId = session.Valid ? await AccountOfAsync(session.Token.Selector, cancellationToken).ConfigureAwait(false) : null;
+        var rulesBeside = endpoint.RulesBesideWriter
+                          || (endpoint.RulesBesideWriterOnNewDay && accountId is { } known && IsFirstOfItsDay(known, today));
         for (var attempt = 0; ; attempt++)
         {
             // An account not known before the snapshot (a session committed meanwhile) is taken again with its lock; a
@@ -318,6 +320,21 @@ internal sealed class ApiHost
         if (_sessionAccounts.Count >= MaxSessionAccounts) _sessionAccounts.Clear();
         _sessionAccounts[selector] = id;
         return id;
+    }
+
+    // The game day of each account's last call of an endpoint that runs beside the writer on a new day: only a hint of
+    // where its rules run (either way they find and change the same), so another program's calls and a restart at
+    // most send one more call beside the writer.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, long> _accountDays = new();
+    private const int MaxAccountDays = 65_536;
+
+    /// <summary>Whether this is the first call of the account that this server has seen on game day <paramref name="today"/>; notes it.</summary>
+    private bool IsFirstOfItsDay(long accountId, long today)
+    {
+        if (_accountDays.TryGetValue(accountId, out var day) && day == today) return false;
+        if (_accountDays.Count >= MaxAccountDays) _accountDays.Clear();
+        _accountDays[accountId] = today;
+        return true;
     }
 
     /// <summary>The outcome of the signature check, and for a valid signature the key its repeats are known by.</summary>

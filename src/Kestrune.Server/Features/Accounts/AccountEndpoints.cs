@@ -28,7 +28,7 @@ internal static class AccountEndpoints
     public static IEnumerable<ApiEndpoint> All() =>
     [
         new("users/register", ApiNumbers.UserRegister, Register) { NeedsSession = false },
-        new("users/login", ApiNumbers.UserLogin, Login) { Prepare = LoginDevice, ChangesOnlyItsPlayer = true, RulesBesideWriter = false },
+        new("users/login", ApiNumbers.UserLogin, Login) { Prepare = LoginDevice, ChangesOnlyItsPlayer = true, RulesBesideWriter = false, RulesBesideWriterOnNewDay = true },
         new("users/post_login", ApiNumbers.UserPostLogin, PostLogin.Handle),
         new("users/device_token", ApiNumbers.UserDeviceToken, DeviceToken),
         new("users/push_enabled", ApiNumbers.UserPushEnabled, PushEnabled),
