@@ -90,6 +90,8 @@ TOOLS = [
     ("debug_paging_tutorial_card_format", "チュートリアルカード {0}", "Tutorial Card {0}"),
     ("debug_scroll_title", "スクロールビュー", "List Sandbox"),
     # the global debug screen (F12, or its button)
+    # the build label on the title: its button opens the whole text
+    ("debug_build_info_details", "詳細", "Details"),
     ("debug_global_title", "グローバルデバッグ", "Global Debug"),
     ("debug_global_disable_story", "会話画面を無効にする", "Disable Story Scenes"),
     ("debug_global_enable_story", "会話画面を有効にする", "Enable Story Scenes"),

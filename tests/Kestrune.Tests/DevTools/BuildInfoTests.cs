@@ -25,17 +25,25 @@ public sealed class BuildInfoTests(LocalServer server) : IClassFixture<LocalServ
             lines);
     }
 
-    [Fact]
-    public void OnTheTitleTheCutLabelsButtonShowsTheWholeTextAndTheBackKeyClosesOnlyTheDialog()
+    /// <summary>The details button reads in the run's language (it was Japanese in an English run too) and fits.</summary>
+    [Theory]
+    [InlineData(LanguageType.English, "Details")]
+    [InlineData(LanguageType.Japanese, "詳細")]
+    public void OnTheTitleTheCutLabelsButtonShowsTheWholeTextAndTheBackKeyClosesOnlyTheDialog(LanguageType language, string details)
     {
         using var game = new GameHost(new GameHostOptions
         {
-            Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login, DeveloperTools = true,
+            Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login, DeveloperTools = true, Language = language,
         });
         game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
         var info = EngineObject.FindObjectOfType<BuildInfo>()!;
         Assert.True(info.IsCut);
         Assert.True(info.Button!.GameObject.ActiveInHierarchy);
+        var label = info.Button.GetComponentInChildren<Text>()!;
+        Assert.Equal(details, label.Value);
+        Assert.True(label.PreferredWidth <= label.RectTransform.Rect.Width + 1f, $"\"{label.Value}\" runs out of its button");
+        game.Settle(2f);
+        game.Screenshot($"devtools-build-info-{language}");
         // The corner keeps whole lines only, and nothing it shows runs past it.
         Assert.StartsWith(info.Text!.Value, info.Info, StringComparison.Ordinal);
         Assert.True(info.Text.GetPreferredHeight(info.Text.RectTransform.Rect.Width) <= info.Text.RectTransform.Rect.Height + 1f);

@@ -16,7 +16,7 @@ public sealed class BuildInfo : ScriptBehaviour
     public const string AppVersionLabel = "App Ver: ";
     public const string EngineVersionLabel = "Engine Ver: ";
     public const string RunningOnFormat = "Running on: {0}";
-    public const string DetailsText = "詳細";
+    public const string DetailsKey = "debug_build_info_details";
 
     /// <summary>Where the title puts the label: the bottom right corner, clear of its buttons and labels.</summary>
     public static readonly Vector2 TitleCentre = new(960f, 1730f);
@@ -61,8 +61,8 @@ public sealed class BuildInfo : ScriptBehaviour
         text.Alignment = TextAnchor.UpperRight;
         text.Wrap = true;
         text.RaycastTarget = false;
-        var button = Ui.FixedTextButton(box, "Details", new Vector2(size.X - 70f, size.Y - 36f), new Vector2(140f, 68f), ButtonStyle.Neutral,
-            DetailsText, Theme.FontSize.Tiny);
+        var button = Ui.Button(box, "Details", new Vector2(size.X - 70f, size.Y - 36f), new Vector2(140f, 68f), ButtonStyle.Neutral,
+            DetailsKey, Theme.FontSize.Tiny);
         button.GameObject.SetActive(false);
         var info = box.AddComponent<BuildInfo>();
         info.Text = text;
