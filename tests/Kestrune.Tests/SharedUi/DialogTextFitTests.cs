@@ -55,6 +55,18 @@ public sealed class DialogTextFitTests : IDisposable
             var size = text.RectTransform.Rect;
             if (text.GetPreferredHeight(size.Width) > size.Height + 1f || text.Value.Split(' ').Any(w => text.MeasureLineWidth(w) > size.Width + 1f))
                 cut.Add($"\"{text.Value}\" at {text.FontSize} does not fit {size.Width}x{size.Height}");
+            // The words under a button (a video offer's bonus) stay on the dialog's panel, clear of its edge; they
+            // hung over its foot onto the dim.
+            if (button.BottomText is { } bottom && bottom.GameObject.ActiveInHierarchy
+                && button.GetComponentInParent<CommonDialogPrefabBaseView>()?.Transform.Find("HeaderAndBody") is { } panel)
+            {
+                var words = bottom.RectTransform.WorldRect;
+                var paper = panel.WorldRect;
+                var wordsHeight = bottom.GetPreferredHeight(words.Width);
+                var foot = words.Center.Y + wordsHeight / 2f;
+                if (foot > paper.YMax - 8f || words.XMin < paper.XMin || words.XMax > paper.XMax)
+                    cut.Add($"\"{bottom.Value}\" under its button reaches past the panel {paper} (its foot at {foot})");
+            }
         }
         _shell.Screenshot($"dialog-fit-{language}-{kind.Replace(' ', '-')}");
         Assert.True(cut.Count == 0, string.Join("\n", cut));

@@ -18,6 +18,8 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
     /// <summary>Index 0 builds the Cancel-style button, index 1 the Ok-style one.</summary>
     public Func<RectTransform, CommonDialogButtonView>[] ButtonPrefabArray { get; set; } = [];
     public KSButton? ReturnButton { get; set; }
+    /// <summary>The panel behind the title, body and button row: it grows at its foot for a button's bottom text.</summary>
+    public RectTransform? PanelTransform { get; set; }
     public float DelayButtonDisplay { get; set; }
     public CanvasGroup? ButtonCanvasGroup { get; set; }
     public AudioClip? SoundEffectOnOpen { get; set; }
@@ -120,6 +122,7 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
             }
         }
         _buttonList.Add(button);
+        if (!string.IsNullOrEmpty(buttonData.BottomText)) MakeRoomForBottomText();
         if (DelayButtonDisplay != 0f)
         {
             button.Button.IsAudioDisabled = true;
@@ -128,6 +131,21 @@ public sealed class CommonDialogPrefabBaseView : ScriptBehaviour
     }
 
     private BackButtonTarget? _soleButtonTarget;
+
+    /// <summary>How much the panel grows at its foot for a bottom text: the text hangs under its button, past the
+    /// panel's foot otherwise, where it ran over the panel's edge onto the dim.</summary>
+    public const float BottomTextRoom = 50f;
+
+    private bool _roomForBottomText;
+
+    private void MakeRoomForBottomText()
+    {
+        if (_roomForBottomText || PanelTransform is not { } panel) return;
+        _roomForBottomText = true;
+        // The panel's top stays put (its title and body are placed from it); only its foot moves down.
+        panel.SizeDelta += new Vector2(0f, BottomTextRoom);
+        panel.AnchoredPosition += new Vector2(0f, BottomTextRoom / 2f);
+    }
 
     private void DropSoleButtonTarget()
     {

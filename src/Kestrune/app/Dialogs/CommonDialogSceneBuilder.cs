@@ -81,6 +81,7 @@ public static class CommonDialogSceneBuilder
             layout.OutsideArea = outsideButton;
             layout.ButtonGridTransform = row.Transform;
             layout.ReturnButton = returnButton;
+            layout.PanelTransform = panel.Transform;
             // The back key presses the return button while it shows.
             returnButton.GameObject.AddComponent<BackButtonTarget>();
             layout.ButtonPrefabArray = [BuildCancelButton, BuildOkButton, BuildDangerButton];
