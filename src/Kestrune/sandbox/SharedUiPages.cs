@@ -329,10 +329,12 @@ public static class SharedUiPages
             portrait.ResetTime = "05:00";
         })),
         ("Gem shop", () => SceneLoader.TransitionToScene(SceneName.PurchaseGems, LoadSceneMode.Additive)),
-        // A video offer's watch button, with the tries left above it and the bonus below, as the cauldron's retry shows it.
+        // A video offer's watch button, with the tries left above it and the bonus below, as the cauldron's retry shows
+        // it, beside a gems button with its words below, as the instant sell-out shows it.
         ("Video offer", () => Model.DisplaySimpleDialog(Texts.Get("alchemy_result_bonus_chance"), Texts.Get("alchemy_result_retry_chance_text"),
             [CommonDialogButtonData.Cancel(Texts.Get("video_ad_watch"), () => { })
-                .AddTopBubbleText(Texts.Format("video_ad_tries_left", 3)).AddBottomText(Texts.Format("alchemy_result_retry_chance_format", "1.5"))],
+                .AddTopBubbleText(Texts.Format("video_ad_tries_left", 3)).AddBottomText(Texts.Format("alchemy_result_retry_chance_format", "1.5")),
+                CommonDialogButtonData.Ok(Texts.Format("home_sell_out_use_gems", 10), () => { }).AddBottomText(Texts.Get("home_sell_out_use_gems_details"))],
             displayReturnButton: true)),
     ];
 

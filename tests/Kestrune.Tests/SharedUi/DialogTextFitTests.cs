@@ -55,8 +55,15 @@ public sealed class DialogTextFitTests : IDisposable
             var size = text.RectTransform.Rect;
             if (text.GetPreferredHeight(size.Width) > size.Height + 1f || text.Value.Split(' ').Any(w => text.MeasureLineWidth(w) > size.Width + 1f))
                 cut.Add($"\"{text.Value}\" at {text.FontSize} does not fit {size.Width}x{size.Height}");
-            // The words under a button (a video offer's bonus) stay on the dialog's panel, clear of its edge; they
-            // hung over its foot onto the dim.
+            // The words above and under a button (a video offer's tries and bonus) fit their boxes.
+            foreach (var extra in new[] { button.BubbleText, button.BottomText, button.TopRibbonText })
+            {
+                if (extra is null || !extra.GameObject.ActiveInHierarchy || extra.Value.Length == 0) continue;
+                var room = extra.RectTransform.Rect;
+                if (extra.Wrap ? extra.GetPreferredHeight(room.Width) > room.Height + 1f : extra.GetPreferredWidth() > room.Width + 1f)
+                    cut.Add($"\"{extra.Value}\" at {extra.FontSize} does not fit {room.Width}x{room.Height}");
+            }
+            // The words under a button stay on the dialog's panel, clear of its edge; they hung over its foot onto the dim.
             if (button.BottomText is { } bottom && bottom.GameObject.ActiveInHierarchy
                 && button.GetComponentInParent<CommonDialogPrefabBaseView>()?.Transform.Find("HeaderAndBody") is { } panel)
             {

@@ -9,6 +9,7 @@ namespace Kestrune;
 public sealed class CommonDialogButtonView : ScriptBehaviour, IButtonDescription
 {
     public const float LabelFontSize = 44f;
+    public const float BottomTextFontSize = 28f;
 
     public Text? Label { get; set; }
     public KSButton Button { get; set; } = null!;
@@ -41,6 +42,13 @@ public sealed class CommonDialogButtonView : ScriptBehaviour, IButtonDescription
         if (BottomText is not null) BottomText.Value = buttonData.BottomText ?? "";
         ShowOptional(BubbleObjectGroup, BubbleText, buttonData.TopBubbleText);
         ShowOptional(BottomTextObjectGroup, BottomText, buttonData.BottomText);
+        if (BottomText is not null && !string.IsNullOrEmpty(buttonData.BottomText))
+        {
+            // One line under the button, set smaller where it is wider than the button: wrapped, its second line
+            // crowded the button and ran past the dialog's foot.
+            BottomText.Wrap = false;
+            TextLabel.ShrinkToBox(BottomText, BottomTextFontSize);
+        }
         ShowOptional(TopRibbonObjectGroup, TopRibbonText, buttonData.TopRibbonText);
         Button.OnClick.AddListener(() => OnClick?.Invoke());
         DisableTimer = DisableForAsync(buttonData.DisableSeconds);

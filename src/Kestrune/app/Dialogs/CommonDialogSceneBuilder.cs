@@ -132,7 +132,7 @@ public static class CommonDialogSceneBuilder
         var bubbleText = Ui.Label(bubble, "Text", "", 30, Theme.Ink);
         bubble.SetActive(false);
         var bottom = Ui.Rect(go, "Bottom", new Vector2(ButtonSize.X / 2f, ButtonSize.Y + 30f), new Vector2(ButtonSize.X, 50f));
-        var bottomText = Ui.Label(bottom, "Text", "", 28, Theme.Ink);
+        var bottomText = Ui.Label(bottom, "Text", "", CommonDialogButtonView.BottomTextFontSize, Theme.Ink);
         bottom.SetActive(false);
         var ribbon = Ui.Rect(go, "Ribbon", new Vector2(ButtonSize.X / 2f, -20f), new Vector2(260f, 44f));
         Ui.Image(ribbon, new Color(0.85f, 0.25f, 0.25f), raycastTarget: false);
