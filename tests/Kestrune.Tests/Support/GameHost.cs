@@ -123,7 +123,8 @@ public sealed class GameHost : IDisposable
         _ownFolder = options.DataFolder is null ? new TempFolder() : null;
         DataFolder = options.DataFolder ?? _ownFolder!.Path;
         DataPaths.Override = DataFolder;
-        Host = new HeadlessHost(540, 960);
+        var (width, height) = SizeFromEnvironment();
+        Host = new HeadlessHost(width, height);
         // Package reads finish within the call, so tap-block counts are exact frame by frame.
         Kestrune.Engine.Assets.ResourceLoader.Default.CompleteLoadsSynchronously = true;
         Log.MessageLogged += OnLog;
@@ -180,6 +181,20 @@ public sealed class GameHost : IDisposable
             Kestrune.Tutorials.TutorialCardService.IsFirstMeetingSeen = _ => true;
         }
         Host.StepFrames(2);
+    }
+
+    /// <summary>The environment variable that picks the window size of every host (WxH, 540x960 when unset), for a
+    /// look at the same roads at another size.</summary>
+    public const string SizeVariable = "KESTRUNE_TEST_SIZE";
+
+    private static (int Width, int Height) SizeFromEnvironment()
+    {
+        var value = Environment.GetEnvironmentVariable(SizeVariable)?.Trim();
+        if (string.IsNullOrEmpty(value)) return (540, 960);
+        var parts = value.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out var width) && int.TryParse(parts[1], out var height) && width > 0 && height > 0)
+            return (width, height);
+        throw new InvalidOperationException($"{SizeVariable} wants WxH (1080x1920), not '{value}'.");
     }
 
     private static LanguageType? LanguageFromEnvironment() =>
