@@ -223,6 +223,23 @@ public sealed class WarmUpTests
         }
     }
 
+    [Theory]
+    // Not JSON; JSON without the player's sections.
+    [InlineData("{ not json")]
+    [InlineData("""{"base_time": 0}""")]
+    public async Task A_sample_player_the_warm_up_cannot_play_leaves_the_server_starting_and_answering(string samplePlayer)
+    {
+        await using var h = await ServerHarness.StartAsync(configure: o =>
+        {
+            File.WriteAllText(Path.Combine(o.ContentDirectory, SamplePlayer.FileName), samplePlayer);
+            o.WarmUpWithGameCalls = true;
+        });
+        var client = new GameClient(h);
+        await client.SyncClockAsync();
+        await client.RegisterAsync();
+        Assert.Equal(1, await h.Server.Services.Database.ReadAsync(d => d.Scalar<long>("SELECT count(*) FROM accounts;")));
+    }
+
     private static async Task<List<string>> TablesWithRowsAsync(GameDatabase db) =>
         await db.ReadAsync(d => d.Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name;", r => r.GetString(0))
             .Where(table => d.Scalar<long>($"SELECT count(*) FROM \"{table}\";") > 0)

@@ -34,10 +34,23 @@ internal static class WarmUp
         await Task.WhenAll(
             Part(services, () => EnvelopesAsync(api)),
             Part(services, () => RegisterAndLoginAsync(services)),
-            Part(services, () => services.Options.WarmUpWithGameCalls ? PlayAsync(services) : Task.CompletedTask),
+            Part(services, () => services.Options.WarmUpWithGameCalls ? PlayOrLogAsync(services) : Task.CompletedTask),
             // Open every read connection once.
             Part(services, () => Task.WhenAll(Enumerable.Range(0, GameDatabase.MaxReaders)
                 .Select(_ => services.Database.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM accounts WHERE id = 0;")))))).ConfigureAwait(false);
+    }
+
+    private static async Task PlayOrLogAsync(ServerServices services)
+    {
+        try
+        {
+            await PlayAsync(services).ConfigureAwait(false);
+        }
+        // The sample player is a content file like any other: whatever it holds, the server starts.
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            services.Logger.LogWarning("Warming up with the game's calls failed ({Reason}); the first calls may be slower", e.Message);
+        }
     }
 
     /// <summary>What the game mix of the warm-up made: how many calls of each kind were answered as the game's.</summary>
