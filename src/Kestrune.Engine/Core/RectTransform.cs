@@ -424,9 +424,13 @@ public sealed class RectTransform : Component
         _anchorReference = Vector2.Lerp(aMin, aMax, _pivot);
         _localPivotPosition = _anchorReference + _anchoredPosition;
         var rect = new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
-                    * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-                    * Matrix3x2.CreateTranslation(_localPivotPosition);
+        // Unturned (nearly every rectangle), the product is written out: the same matrix without a sine and cosine and two
+        // products for each rectangle whenever anything moved.
+        var local = _localRotation == 0f
+            ? new Matrix3x2(_localScale.X, 0f, 0f, _localScale.Y, _localPivotPosition.X, _localPivotPosition.Y)
+            : Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+              * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+              * Matrix3x2.CreateTranslation(_localPivotPosition);
         var world = local * parentWorld;
         if (_worldStamp == 0 || !rect.Equals(_rect) || !world.Equals(_localToWorld))
             _worldStamp = ++s_worldStamps;

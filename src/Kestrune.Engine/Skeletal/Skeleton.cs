@@ -76,7 +76,13 @@ public sealed class Slot
     /// <summary>The exact-size copy this slot drew last (or the size it saw first, still without a copy).</summary>
     internal ExactCache LastExact;
 
-    internal readonly record struct ExactCache(SkiaSharp.SKImage? Source, (int W, int H, bool Mirrored) Key, int Since, SkiaSharp.SKImage? Copy);
+    internal readonly record struct ExactCache(SkiaSharp.SKImage? Source, (int W, int H, bool Mirrored) Key, int Since, SkiaSharp.SKImage? Copy)
+    {
+        /// <summary>The copy's pixels, for an upright part blended straight into the frame (read once, when first drawn so).</summary>
+        public TurnedParts.Pixels Pixels { get; init; }
+
+        public bool PixelsRead { get; init; }
+    }
 
     public override string ToString() => $"{Data.Name}: {Attachment?.Name ?? "(none)"}";
 }

@@ -32,6 +32,13 @@ public static class SkeletonRenderer
     public static bool OwnTurnedParts { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_OWN_TURNED_PARTS") != "0";
 
     /// <summary>
+    /// With <see cref="OwnTurnedParts"/>, upright parts drawn from their exact-size copies are blended by the renderer's
+    /// own loop too, where it draws turned parts: the library's plain copy of rows for a picture at a translation, the
+    /// same bytes without its set-up for each part. Off: the library draws them.
+    /// </summary>
+    internal static bool OwnUprightParts { get; set; } = true;
+
+    /// <summary>
     /// Draws <paramref name="skeleton"/> (after <see cref="Skeleton.UpdateWorldTransform"/>) with skeleton space
     /// mapped by <paramref name="toCanvas"/>. <paramref name="alpha"/> multiplies every slot's alpha;
     /// <paramref name="fill"/>, when its alpha is above zero, pulls every picture towards its colour by that
@@ -65,7 +72,7 @@ public static class SkeletonRenderer
                     continue;
                 var m = a.Local * slot.Bone.World * flip;
                 var sk = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
-                var full = toDevice.PreConcat(sk);
+                var full = Drawing.Affine.Concat(toDevice, sk);
                 var dest = a.Dest;
                 // A mirrored matrix takes the raster back end's slow path, so a mirrored part is drawn from a mirrored
                 // copy of its picture, flipped back about the part's centre.
@@ -75,8 +82,7 @@ public static class SkeletonRenderer
                 if (source is null)
                     source = sprite.Image;
                 else if (mirrored)
-                    full = full.PreConcat(SKMatrix.CreateScale(-1, 1, dest.MidX, 0));
-                canvas.SetMatrix(full);
+                    full = Drawing.Affine.Concat(full, SKMatrix.CreateScale(-1, 1, dest.MidX, 0));
                 var wanted = NeedsFilter(c, slotAlpha, fill);
                 if (wanted && (filter is null || filterTint != c || filterAlpha != slotAlpha))
                 {
@@ -96,7 +102,19 @@ public static class SkeletonRenderer
                 if (ExactUprightCopies && full.SkewX == 0 && full.SkewY == 0 && full.ScaleX > 0 && full.ScaleY > 0
                     && ExactCopies.For(slot, sprite.Image, full.ScaleX * dest.Width, full.ScaleY * dest.Height, mirrored) is { } exact)
                 {
-                    canvas.SetMatrix(SKMatrix.CreateTranslation(full.TransX + full.ScaleX * dest.Left, full.TransY + full.ScaleY * dest.Top));
+                    var x = full.TransX + full.ScaleX * dest.Left;
+                    var y = full.TransY + full.ScaleY * dest.Top;
+                    // Drawn without smoothing at a translation, the copy lands on whole pixels, the nearest ones, as
+                    // the library's plain copy of rows: the renderer blends it itself where it may.
+                    if (target is not null && !wanted && OwnUprightParts)
+                    {
+                        ref var held = ref slot.LastExact;
+                        if (!held.PixelsRead)
+                            held = held with { Pixels = TurnedParts.Of(exact), PixelsRead = true };
+                        if (Drawing.Sprites.Draw(target, clips!, held.Pixels, (int)MathF.Floor(x + 0.5f), (int)MathF.Floor(y + 0.5f)))
+                            continue;
+                    }
+                    canvas.SetMatrix(SKMatrix.CreateTranslation(x, y));
                     canvas.DrawImage(exact, 0, 0, Sampling, paint);
                     continue;
                 }
@@ -106,13 +124,10 @@ public static class SkeletonRenderer
                     ref var last = ref slot.LastCopy;
                     if (!last.PixelsRead)
                         last = last with { Pixels = TurnedParts.Of(source), PixelsRead = true };
-                    if (TurnedParts.CanDraw(target, last.Pixels, dest, full))
-                    {
-                        foreach (var clip in clips!)
-                            TurnedParts.Draw(target, clip, last.Pixels, dest, full);
+                    if (TurnedParts.Draw(target, clips!, last.Pixels, dest, full))
                         continue;
-                    }
                 }
+                canvas.SetMatrix(full);
                 canvas.DrawImage(source, dest, rotated && !SmoothRotatedParts ? Nearest : Sampling, paint);
             }
         }

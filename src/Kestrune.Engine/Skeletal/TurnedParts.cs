@@ -45,44 +45,52 @@ internal static class TurnedParts
     /// bytes; for tests).</summary>
     internal static bool Vectors { get; set; } = true;
 
-    /// <summary>Whether <see cref="Draw"/> draws this part (else the library draws it).</summary>
-    internal static bool CanDraw(SKBitmap target, Pixels source, SKRect dest, SKMatrix toDevice) =>
-        source.Address != 0 && source.ColorType == target.ColorType && dest.Width > 0 && dest.Height > 0
-        && toDevice.PreConcat(SKMatrix.CreateScaleTranslation(dest.Width / source.Width, dest.Height / source.Height, dest.Left, dest.Top)).TryInvert(out _);
-
     /// <summary>
     /// Draws <paramref name="source"/> (its whole picture) into <paramref name="dest"/>, a rectangle that
-    /// <paramref name="toDevice"/> maps to the target's pixels, inside <paramref name="clip"/> (whole device pixels).
-    /// False when the copy's pixels are not in the target's layout or the mapping cannot be inverted (nothing drawn;
-    /// the caller draws it as before).
+    /// <paramref name="toDevice"/> maps to the target's pixels, inside each of <paramref name="clips"/> (whole device
+    /// pixels, apart from one another). False when the copy's pixels are not in the target's layout or the mapping
+    /// cannot be inverted (nothing drawn; the caller draws it as before).
     /// </summary>
-    internal static unsafe bool Draw(SKBitmap target, SKRectI clip, Pixels source, SKRect dest, SKMatrix toDevice)
+    internal static bool Draw(SKBitmap target, List<SKRectI> clips, Pixels source, SKRect dest, SKMatrix toDevice)
     {
         if (source.Address == 0 || source.ColorType != target.ColorType || dest.Width <= 0 || dest.Height <= 0)
             return false;
-        // Image pixels to device pixels, and back.
+        // Image pixels to device pixels, and back (the matrices' arithmetic is the library's).
         var toImage = SKMatrix.CreateScaleTranslation(dest.Width / source.Width, dest.Height / source.Height, dest.Left, dest.Top);
-        var forward = toDevice.PreConcat(toImage);
-        if (!forward.TryInvert(out var back))
+        var forward = Drawing.Affine.Concat(toDevice, toImage);
+        if (!Drawing.Affine.TryInvert(forward, out var back))
             return false;
-        // The turned rectangle's box on the device, inside the clip and the target.
-        Span<SKPoint> corners = [new(0, 0), new(source.Width, 0), new(0, source.Height), new(source.Width, source.Height)];
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        foreach (var c in corners)
-        {
-            var p = forward.MapPoint(c);
-            minX = MathF.Min(minX, p.X);
-            minY = MathF.Min(minY, p.Y);
-            maxX = MathF.Max(maxX, p.X);
-            maxY = MathF.Max(maxY, p.Y);
-        }
-        if (!float.IsFinite(minX) || !float.IsFinite(minY) || !float.IsFinite(maxX) || !float.IsFinite(maxY))
+        // The turned rectangle's box on the device, a little wide (each row keeps only the centres inside the picture).
+        double w = source.Width, h = source.Height;
+        double x0 = forward.TransX, x1 = forward.ScaleX * w + forward.TransX, x2 = forward.SkewX * h + forward.TransX, x3 = x1 + x2 - x0;
+        double y0 = forward.TransY, y1 = forward.SkewY * w + forward.TransY, y2 = forward.ScaleY * h + forward.TransY, y3 = y1 + y2 - y0;
+        var minX = Math.Min(Math.Min(x0, x1), Math.Min(x2, x3)) - 0.01;
+        var maxX = Math.Max(Math.Max(x0, x1), Math.Max(x2, x3)) + 0.01;
+        var minY = Math.Min(Math.Min(y0, y1), Math.Min(y2, y3)) - 0.01;
+        var maxY = Math.Max(Math.Max(y0, y1), Math.Max(y2, y3)) + 0.01;
+        if (!double.IsFinite(minX) || !double.IsFinite(minY) || !double.IsFinite(maxX) || !double.IsFinite(maxY))
             return false;
-        var box = SKRectI.Intersect(SKRectI.Intersect(clip, new SKRectI(0, 0, target.Width, target.Height)),
-            new SKRectI((int)MathF.Floor(Math.Max(minX, -1e6f)), (int)MathF.Floor(Math.Max(minY, -1e6f)),
-                (int)MathF.Ceiling(Math.Min(maxX, 1e6f)), (int)MathF.Ceiling(Math.Min(maxY, 1e6f))));
-        if (box.IsEmpty)
+        var box = new SKRectI((int)Math.Floor(Math.Max(minX, -1e6)), (int)Math.Floor(Math.Max(minY, -1e6)),
+            (int)Math.Ceiling(Math.Min(maxX, 1e6)), (int)Math.Ceiling(Math.Min(maxY, 1e6)));
+        box = Within(box, new SKRectI(0, 0, target.Width, target.Height));
+        if (box.Left >= box.Right || box.Top >= box.Bottom)
             return true;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clips);
+        for (var i = 0; i < span.Length; i++)
+        {
+            var part = Within(box, span[i]);
+            if (part.Left < part.Right && part.Top < part.Bottom)
+                DrawRows(target, part, source, back);
+        }
+        return true;
+    }
+
+    private static SKRectI Within(in SKRectI a, in SKRectI b) =>
+        new(Math.Max(a.Left, b.Left), Math.Max(a.Top, b.Top), Math.Min(a.Right, b.Right), Math.Min(a.Bottom, b.Bottom));
+
+    // The rows of box (inside the target and the clip), each pixel whose centre maps into the picture under back.
+    private static unsafe void DrawRows(SKBitmap target, SKRectI box, Pixels source, in SKMatrix back)
+    {
         // Along a row the image coordinates move by (a, d) a pixel; down a column by (b, e).
         double a = back.ScaleX, b = back.SkewX, c0 = back.TransX, d = back.SkewY, e = back.ScaleY, f0 = back.TransY;
         double w = source.Width, h = source.Height;
@@ -165,7 +173,6 @@ internal static class TurnedParts
                 row[x] = s + Scale(row[x], 255 - alpha);
             }
         }
-        return true;
     }
 
     /// <summary>Narrows [lo, hi) to the centres t (pixel x + 0.5) where 0 <= t / <paramref name="inverse"/> + t0 < limit

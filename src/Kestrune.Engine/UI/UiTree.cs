@@ -91,6 +91,14 @@ internal sealed class UiTree
             {
                 var item = items[i];
                 var g = item.Graphic;
+                if (item.Alpha <= 0f)
+                {
+                    // Faded out by its canvas group, it draws no pixel (the draw passes over it): nothing of it is read
+                    // (a shop's customers wait unseen, posed every frame), and it comes into sight as a change of its
+                    // look and of the pixels it touches.
+                    into.Add(new DrawState { Graphic = g, Look = HashCode.Combine(group.Order, 0f) });
+                    continue;
+                }
                 var rt = g.RectTransform;
                 var stamps = keep && g.StampsLook;
                 var worldStamp = rt.WorldStamp;
@@ -422,6 +430,10 @@ internal sealed class UiTree
     /// test: edges may meet).</summary>
     private static bool Holds(in SKRectI a, in SKRectI b) =>
         a.Left <= b.Left && a.Top <= b.Top && a.Right >= b.Right && a.Bottom >= b.Bottom;
+
+    /// <summary>The library's test of two rectangles meeting (<c>IntersectsWith</c>), written out.</summary>
+    private static bool Meets(in SKRectI a, in SKRectI b) =>
+        a.Left < b.Right && a.Right > b.Left && a.Top < b.Bottom && a.Bottom > b.Top;
 
     /// <summary>Whether the union of two rectangles is a rectangle of their pixels only: one holds the other, or they
     /// share both edges across and touch or overlap along the other way.</summary>
@@ -772,7 +784,7 @@ internal sealed class UiTree
                             DrawProfile.AddCovered();
                         continue;
                     }
-                    if (!state.Bounds.IntersectsWith(damage))
+                    if (!Meets(state.Bounds, damage))
                         continue;
                     if (pieces is not null)
                     {
@@ -922,28 +934,37 @@ internal sealed class UiTree
     /// rectangle (<paramref name="piece"/>: its part of every piece it meets lies in it), or in several.</summary>
     private static PieceKind Piece(List<SKRectI> pieces, SKRectI bounds, out SKRectI piece)
     {
+        // Every graphic against every piece, every frame: the rectangle tests are written out (the library's cost
+        // several times as much, called across the assembly).
         piece = SKRectI.Empty;
+        var found = false;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
         for (var k = 0; k < span.Length; k++)
         {
-            var cut = SKRectI.Intersect(span[k], bounds);
-            if (cut.IsEmpty)
+            ref readonly var p = ref span[k];
+            int l = Math.Max(p.Left, bounds.Left), r = Math.Min(p.Right, bounds.Right);
+            if (l >= r)
                 continue;
+            int t = Math.Max(p.Top, bounds.Top), b = Math.Min(p.Bottom, bounds.Bottom);
+            if (t >= b)
+                continue;
+            var cut = new SKRectI(l, t, r, b);
             if (cut == bounds)
             {
                 piece = bounds;
                 return PieceKind.Inside;
             }
-            if (piece.IsEmpty || cut.Contains(piece))
+            if (!found || Holds(cut, piece))
             {
                 piece = cut;
+                found = true;
             }
-            else if (!piece.Contains(cut))
+            else if (!Holds(piece, cut))
             {
                 // Two parts neither of which holds the other: the union of the pieces clips it (unless one holds it whole).
                 for (k++; k < span.Length; k++)
                 {
-                    if (span[k].Contains(bounds))
+                    if (Holds(span[k], bounds))
                     {
                         piece = bounds;
                         return PieceKind.Inside;
@@ -952,7 +973,7 @@ internal sealed class UiTree
                 return PieceKind.Several;
             }
         }
-        return piece.IsEmpty ? PieceKind.Outside : PieceKind.One;
+        return found ? PieceKind.One : PieceKind.Outside;
     }
 
     /// <summary>Whether any graphic draws into a layer faded at its edges (those are drawn inside one clip).</summary>

@@ -197,6 +197,96 @@ public sealed class SkeletonDrawTests
         }
     }
 
+    /// <summary>
+    /// Upright parts drawn from their exact-size copies and blended by the renderer's own loop are the library's drawing
+    /// to the byte (a copy at a place a fraction of a pixel off lands on the nearest whole pixels, halves rounding up), and
+    /// stay inside the clip's rectangles (one, or two with a band between), blended eight pixels at a time or one at a time.
+    /// </summary>
+    [Fact]
+    public void Upright_parts_blended_into_the_pixels_are_the_librarys_to_the_byte()
+    {
+        using var host = new Kestrune.Engine.Hosting.HeadlessHost();
+        var data = CharacterRig.CreateCharacter();
+        var cases = new List<(Skeleton Skeleton, float Scale, float X, float Y)>();
+        for (var i = 0; i < 12; i++)
+        {
+            var skeleton = new Skeleton(data) { FlipX = i % 2 == 1 };
+            if (i % 3 != 0)
+                SkinComposer.Apply(skeleton, data.FindSkin(CharacterRig.BustupSkinPrefix + (i % 9 + 1).ToString(CultureInfo.InvariantCulture))!);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, Animations[i % Animations.Length], true);
+            state.Update(0.17f * i + 0.02f);
+            state.Apply(skeleton);
+            // Places a fraction of a pixel off, halves among them; some cross the clip's edges and the band.
+            cases.Add((skeleton, new[] { 0.2625f, 0.525f, 0.31f }[i % 3], 40 + i % 4 * 130 + (i % 3 == 0 ? 0.5f : i * 0.37f), 250 + i / 4 * 230 + (i % 2 == 0 ? 0.5f : i * 0.61f)));
+        }
+        var clip = new SKRectI(60, 80, 470, 860);
+        var band = new SKRectI(clip.Left, 400, clip.Right, 420);
+        SKRectI[] apart = [new(clip.Left, clip.Top, clip.Right, band.Top), new(clip.Left, band.Bottom, clip.Right, clip.Bottom)];
+        var ground = new SKColor(0xF3, 0xE6, 0xCC);
+        byte[] Draw(bool ownUpright, bool split)
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(540, 960, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+            using var canvas = new SKCanvas(bitmap);
+            canvas.Clear(ground);
+            using var region = new SKRegion(clip);
+            if (split)
+                region.Op(band, SKRegionOperation.Difference);
+            canvas.ClipRegion(region);
+            TurnedParts.Clips.Clear();
+            TurnedParts.Clips.AddRange(split ? apart : [clip]);
+            TurnedParts.Target = bitmap;
+            SkeletonRenderer.OwnUprightParts = ownUpright;
+            try
+            {
+                foreach (var (skeleton, scale, x, y) in cases)
+                {
+                    canvas.ResetMatrix();
+                    canvas.Translate(x, y);
+                    SkeletonRenderer.Draw(canvas, skeleton, SKMatrix.CreateScale(scale, scale));
+                }
+            }
+            finally
+            {
+                TurnedParts.Target = null;
+                TurnedParts.Clips.Clear();
+                SkeletonRenderer.OwnUprightParts = true;
+            }
+            for (var y = 0; y < bitmap.Height; y++)
+            {
+                for (var x = 0; x < bitmap.Width; x++)
+                {
+                    if (!clip.Contains(x, y) || (split && band.Contains(x, y)))
+                        Assert.Equal(ground, bitmap.GetPixel(x, y));
+                }
+            }
+            return bitmap.Bytes;
+        }
+        // Each part's size holds into a later frame: its exact-size copy is made and drawn from then on.
+        Draw(ownUpright: true, split: false);
+        host.StepFrames(1);
+        Draw(ownUpright: true, split: false);
+        host.StepFrames(1);
+        Assert.Contains(cases, c => c.Skeleton.SlotArray.Any(slot => slot.LastExact.Copy is not null));
+        foreach (var split in new[] { false, true })
+        {
+            var expected = Draw(ownUpright: false, split);
+            var blended = Drawing.Sprites.DrawnCount;
+            var actual = Draw(ownUpright: true, split);
+            Assert.True(Drawing.Sprites.DrawnCount > blended, "The upright parts were not blended by the renderer's loop.");
+            Assert.True(expected.AsSpan().SequenceEqual(actual), "Upright parts blended by the renderer's loop differ from the library's.");
+            Drawing.Sprites.Vectors = false;
+            try
+            {
+                Assert.True(Draw(ownUpright: true, split).AsSpan().SequenceEqual(actual), "Rows blended a pixel at a time differ.");
+            }
+            finally
+            {
+                Drawing.Sprites.Vectors = true;
+            }
+        }
+    }
+
     /// <summary>Each part on its own: its matrix, copy, filter and paint made for it, as the renderer once did.</summary>
     private static class PlainRenderer
     {

@@ -154,21 +154,30 @@ public sealed class HomeCustomersView : ScriptBehaviour
             if (IsAlive(customer)) _order.Add(customer);
         }
         if (_order.Count < 2) return;
-        var sorted = true;
-        for (var i = 1; i < _order.Count; i++)
-        {
-            if (_order[i - 1].SortOrder > _order[i].SortOrder || _order[i - 1].RectTransform.GetSiblingIndex() > _order[i].RectTransform.GetSiblingIndex())
-            {
-                sorted = false;
-                break;
-            }
-        }
-        if (sorted) return;
+        if (InOrder()) return;
         _order.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RectTransform.GetSiblingIndex().CompareTo(b.RectTransform.GetSiblingIndex()));
         foreach (var customer in _order)
         {
             customer.RectTransform.SetAsLastSibling();
         }
+    }
+
+    // Whether the reordering would leave the layer as it is: the customers are its last children, their sort orders
+    // never falling in the order they are drawn. Each move restructures the drawn tree, so the layer is reordered only
+    // when a customer walked past another (the list of customers is in spawn order, not in drawing order).
+    private bool InOrder()
+    {
+        var children = RectTransform.Children;
+        var first = children.Count - _order.Count;
+        if (first < 0) return false;
+        var last = int.MinValue;
+        for (var i = first; i < children.Count; i++)
+        {
+            var customer = children[i].GameObject.GetComponent<HomeCustomer>();
+            if (customer is null || customer.SortOrder < last || !_order.Contains(customer)) return false;
+            last = customer.SortOrder;
+        }
+        return true;
     }
 }
 
