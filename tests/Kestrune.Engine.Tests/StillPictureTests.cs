@@ -126,9 +126,12 @@ public sealed class StillPictureTests : IDisposable
             host.ResizeOutput(700, 900);
     }
 
+    /// <summary>A whole frame: drawn as the host draws it, or afresh with no kept picture and every device copy drawn by
+    /// the library (none put into the pixels by the renderer).</summary>
     private static byte[] Frame(HeadlessHost host, bool retain)
     {
         Graphic.RetainBeneath = retain;
+        DeviceCopy.DrawDirect = retain;
         try
         {
             using var frame = host.Capture();
@@ -137,6 +140,7 @@ public sealed class StillPictureTests : IDisposable
         finally
         {
             Graphic.RetainBeneath = true;
+            DeviceCopy.DrawDirect = true;
         }
     }
 

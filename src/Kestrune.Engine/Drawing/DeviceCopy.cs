@@ -38,39 +38,56 @@ public sealed class DeviceCopy : IDisposable
     private readonly SKRectI _coreRect;
     private readonly (SKImage Image, SKPointI At)[] _coreBands = [];
     private readonly (SKImage Image, SKPointI At)[] _bands;
+    // The same parts as rectangles of the copy's own pixels, for putting them into the frame's pixels directly.
+    private readonly nint _pixels;
+    private readonly int _rowBytes;
+    private readonly SKRectI _inkRect;
+    private readonly SKRectI _coreBlock;
+    private readonly uint _coreNative;
+    private readonly SKRectI[] _coreBandRects = [];
+    private readonly SKRectI[] _bandRects = [];
 
     private DeviceCopy(SKBitmap bitmap)
     {
         _bitmap = bitmap;
         _bitmap.SetImmutable();
+        _pixels = bitmap.GetPixels();
+        _rowBytes = bitmap.RowBytes;
         var ink = InkBounds(bitmap);
         _bands = [];
         if (ink.IsEmpty)
             return;
         _inkAt = new SKPointI(ink.Left, ink.Top);
+        _inkRect = ink;
         _ink = Part(ink, SKAlphaType.Premul);
         var core = OpaqueCore(bitmap, ink);
         if (core.Width < MinimumCoreSide || core.Height < MinimumCoreSide)
             return;
         _coreAt = new SKPointI(core.Left, core.Top);
+        _coreBlock = core;
         _core = Part(core, SKAlphaType.Opaque);
-        if (SolidBlock(bitmap, core) is ({ } solid, var color))
+        if (SolidBlock(bitmap, core) is ({ } solid, var color, var native))
         {
             _coreRect = solid;
             _coreColor = color;
+            _coreNative = native;
             var coreBands = new List<(SKImage, SKPointI)>(4);
-            AddBand(coreBands, new SKRectI(core.Left, core.Top, core.Right, solid.Top), SKAlphaType.Opaque);
-            AddBand(coreBands, new SKRectI(core.Left, solid.Bottom, core.Right, core.Bottom), SKAlphaType.Opaque);
-            AddBand(coreBands, new SKRectI(core.Left, solid.Top, solid.Left, solid.Bottom), SKAlphaType.Opaque);
-            AddBand(coreBands, new SKRectI(solid.Right, solid.Top, core.Right, solid.Bottom), SKAlphaType.Opaque);
+            var coreBandRects = new List<SKRectI>(4);
+            AddBand(coreBands, coreBandRects, new SKRectI(core.Left, core.Top, core.Right, solid.Top), SKAlphaType.Opaque);
+            AddBand(coreBands, coreBandRects, new SKRectI(core.Left, solid.Bottom, core.Right, core.Bottom), SKAlphaType.Opaque);
+            AddBand(coreBands, coreBandRects, new SKRectI(core.Left, solid.Top, solid.Left, solid.Bottom), SKAlphaType.Opaque);
+            AddBand(coreBands, coreBandRects, new SKRectI(solid.Right, solid.Top, core.Right, solid.Bottom), SKAlphaType.Opaque);
             _coreBands = coreBands.ToArray();
+            _coreBandRects = coreBandRects.ToArray();
         }
         var bands = new List<(SKImage, SKPointI)>(4);
-        AddBand(bands, new SKRectI(ink.Left, ink.Top, ink.Right, core.Top));
-        AddBand(bands, new SKRectI(ink.Left, core.Bottom, ink.Right, ink.Bottom));
-        AddBand(bands, new SKRectI(ink.Left, core.Top, core.Left, core.Bottom));
-        AddBand(bands, new SKRectI(core.Right, core.Top, ink.Right, core.Bottom));
+        var bandRects = new List<SKRectI>(4);
+        AddBand(bands, bandRects, new SKRectI(ink.Left, ink.Top, ink.Right, core.Top));
+        AddBand(bands, bandRects, new SKRectI(ink.Left, core.Bottom, ink.Right, ink.Bottom));
+        AddBand(bands, bandRects, new SKRectI(ink.Left, core.Top, core.Left, core.Bottom));
+        AddBand(bands, bandRects, new SKRectI(core.Right, core.Top, ink.Right, core.Bottom));
         _bands = bands.ToArray();
+        _bandRects = bandRects.ToArray();
     }
 
     /// <summary>The block of the copy (in its own pixels) that it paints opaque, drawn with full alpha (empty: none
@@ -111,8 +128,8 @@ public sealed class DeviceCopy : IDisposable
     }
 
     /// <summary>Draws the copy with its top-left corner at the whole pixel (<paramref name="x"/>, <paramref name="y"/>), with a
-    /// plain paint (its alpha only: no colour filter, shader or blend mode of its own).</summary>
-    internal void Draw(SKCanvas canvas, int x, int y, SKPaint paint)
+    /// plain paint of alpha <paramref name="alpha"/> (no colour filter, shader or blend mode of its own).</summary>
+    internal void Draw(SKCanvas canvas, int x, int y, SKPaint paint, byte alpha)
     {
         if (!DrawInParts)
         {
@@ -122,8 +139,13 @@ public sealed class DeviceCopy : IDisposable
         }
         if (_ink is null)
             return;
-        // Reading the paint's filter back would wrap a native object each frame: callers pass plain paints.
-        if (_core is null || paint.Color.Alpha != 255)
+        // Into the frame's pixels where the tree hands them over, at full alpha: the library's bytes for each part.
+        if (alpha == 255 && t_target.Address != 0 && DrawDirect && t_target.ColorType == _bitmap.ColorType)
+        {
+            DrawInto(t_target, Skeletal.TurnedParts.Clips, x, y);
+            return;
+        }
+        if (_core is null || alpha != 255)
         {
             canvas.DrawImage(_ink, x + _inkAt.X, y + _inkAt.Y, paint);
             return;
@@ -144,10 +166,56 @@ public sealed class DeviceCopy : IDisposable
             canvas.DrawImage(image, x + at.X, y + at.Y, paint);
     }
 
-    private void AddBand(List<(SKImage, SKPointI)> bands, SKRectI r, SKAlphaType alpha = SKAlphaType.Premul)
+    /// <summary>The frame's pixels a copy drawn from a graphic's device look may be put into directly, while the tree
+    /// draws that graphic outside any layer (its clip in <see cref="Skeletal.TurnedParts.Clips"/>; none: the library
+    /// draws every copy).</summary>
+    internal static Skeletal.TurnedParts.Pixels Target
+    {
+        get => t_target;
+        set => t_target = value;
+    }
+
+    [ThreadStatic]
+    private static Skeletal.TurnedParts.Pixels t_target;
+
+    /// <summary>Whether copies are put into the frame's pixels directly where the tree lets them (off: the library draws
+    /// them, the same bytes; for tests).</summary>
+    internal static bool DrawDirect { get; set; } = true;
+
+    // The parts as the library draws them: the fill and the opaque pictures copied, the parts with soft edges blended.
+    private void DrawInto(in Skeletal.TurnedParts.Pixels target, List<SKRectI> clips, int x, int y)
+    {
+        if (_core is null)
+        {
+            Put(target, clips, _inkRect, x, y, opaque: false);
+            return;
+        }
+        if (_coreColor is not null)
+        {
+            Sprites.Fill(target, clips, Offset(_coreRect, x, y), _coreNative);
+            foreach (var r in _coreBandRects)
+                Put(target, clips, r, x, y, opaque: true);
+        }
+        else
+        {
+            Put(target, clips, _coreBlock, x, y, opaque: true);
+        }
+        foreach (var r in _bandRects)
+            Put(target, clips, r, x, y, opaque: false);
+    }
+
+    private void Put(in Skeletal.TurnedParts.Pixels target, List<SKRectI> clips, SKRectI part, int x, int y, bool opaque) =>
+        Sprites.Put(target, clips, _pixels + part.Top * _rowBytes + part.Left * 4, _rowBytes, Offset(part, x, y), opaque);
+
+    private static SKRectI Offset(SKRectI r, int x, int y) => new(r.Left + x, r.Top + y, r.Right + x, r.Bottom + y);
+
+    private void AddBand(List<(SKImage, SKPointI)> bands, List<SKRectI> rects, SKRectI r, SKAlphaType alpha = SKAlphaType.Premul)
     {
         if (r.Width > 0 && r.Height > 0)
+        {
             bands.Add((Part(r, alpha), new SKPointI(r.Left, r.Top)));
+            rects.Add(r);
+        }
     }
 
     // A picture over the copy's own pixels (no copy of them): the copy outlives its parts.
@@ -235,7 +303,7 @@ public sealed class DeviceCopy : IDisposable
     // The largest block of the colour at the middle of the opaque block: the run of that colour across its middle
     // row, grown up and down while its rows hold only that colour (none when smaller than a block worth its own
     // draws, or for a layout other than the two whose words name their channels).
-    private static (SKRectI Block, SKColor Color)? SolidBlock(SKBitmap bitmap, SKRectI core)
+    private static (SKRectI Block, SKColor Color, uint Native)? SolidBlock(SKBitmap bitmap, SKRectI core)
     {
         var middle = (core.Top + core.Bottom) / 2;
         var row = Row(bitmap, middle);
@@ -264,7 +332,7 @@ public sealed class DeviceCopy : IDisposable
             SKColorType.Rgba8888 => new SKColor((byte)colour, (byte)(colour >> 8), (byte)(colour >> 16), (byte)(colour >> 24)),
             _ => null,
         };
-        return color is { } c ? (new SKRectI(left, top, right, bottom), c) : null;
+        return color is { } c ? (new SKRectI(left, top, right, bottom), c, colour) : null;
     }
 
     private static bool AllEqual(ReadOnlySpan<uint> row, int start, int length, uint value) =>

@@ -1,61 +1,88 @@
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using SkiaSharp;
 
 namespace Kestrune.Engine.Drawing;
 
+using Pixels = Skeletal.TurnedParts.Pixels;
+
 /// <summary>
-/// Blends a premultiplied picture over the frame's pixels at a whole-pixel place, inside the clip's rectangles: what
-/// the drawing library does for a picture drawn at a translation without smoothing (its plain copy of rows,
-/// <c>s + d·(256 − sa) / 256</c> a channel), the same bytes without the library's set-up of a draw and the calls
-/// across to it.
+/// Pictures put into the frame's pixels at whole-pixel places, inside the clip's rectangles, as the drawing library
+/// puts a picture drawn at a translation without smoothing: a premultiplied one blended over what lies beneath (its
+/// plain copy of rows, <c>s + d·(256 − sa) / 256</c> a channel), an opaque one copied, a block of one colour filled.
+/// The same bytes, without the library's set-up of a draw and the calls across to it (a frame of Home puts a few
+/// hundred small pictures).
 /// </summary>
 internal static class Sprites
 {
     /// <summary>Whether rows are blended eight pixels at a time (off: one at a time, the same bytes; for tests).</summary>
     internal static bool Vectors { get; set; } = true;
 
-    /// <summary>Number of pictures blended since start-up (drawing runs on one thread; for tests).</summary>
+    /// <summary>Number of pictures put since start-up (drawing runs on one thread; for tests).</summary>
     internal static long DrawnCount;
+
+    private enum Kind { Blend, Copy, Fill }
 
     /// <summary>
     /// Blends <paramref name="source"/> with its top-left corner at (<paramref name="x"/>, <paramref name="y"/>) into
     /// <paramref name="target"/>, inside each of <paramref name="clips"/> (whole device pixels, apart from one another).
     /// False when the picture's pixels are not in the target's layout (nothing drawn; the caller has the library draw it).
     /// </summary>
-    internal static unsafe bool Draw(SKBitmap target, List<SKRectI> clips, Skeletal.TurnedParts.Pixels source, int x, int y)
+    internal static bool Draw(in Pixels target, List<SKRectI> clips, Pixels source, int x, int y)
     {
-        if (source.Address == 0 || source.ColorType != target.ColorType)
+        if (target.Address == 0 || source.Address == 0 || source.ColorType != target.ColorType)
             return false;
-        var left = Math.Max(x, 0);
-        var top = Math.Max(y, 0);
-        var right = Math.Min((long)x + source.Width, target.Width);
-        var bottom = Math.Min((long)y + source.Height, target.Height);
+        Put(Kind.Blend, target, clips, source.Address, source.RowBytes, new SKRectI(x, y, x + source.Width, y + source.Height), 0);
+        return true;
+    }
+
+    /// <summary>Blends (or with <paramref name="opaque"/> copies) the pixels at <paramref name="source"/> (rows of
+    /// <paramref name="sourceRowBytes"/>, in the target's layout) into <paramref name="area"/> of the target.</summary>
+    internal static void Put(in Pixels target, List<SKRectI> clips, nint source, int sourceRowBytes, SKRectI area, bool opaque) =>
+        Put(opaque ? Kind.Copy : Kind.Blend, target, clips, source, sourceRowBytes, area, 0);
+
+    /// <summary>Fills <paramref name="area"/> of the target with the native pixel <paramref name="pixel"/> (opaque).</summary>
+    internal static void Fill(in Pixels target, List<SKRectI> clips, SKRectI area, uint pixel) =>
+        Put(Kind.Fill, target, clips, 0, 0, area, pixel);
+
+    private static unsafe void Put(Kind kind, in Pixels target, List<SKRectI> clips, nint source, int sourceRowBytes, SKRectI area, uint pixel)
+    {
         DrawnCount++;
+        var rowBytes = target.RowBytes;
+        var left = Math.Max(area.Left, 0);
+        var top = Math.Max(area.Top, 0);
+        var right = Math.Min(area.Right, target.Width);
+        var bottom = Math.Min(area.Bottom, target.Height);
         if (left >= right || top >= bottom)
-            return true;
-        var dst = (byte*)target.GetPixels();
-        var dstRow = target.RowBytes;
-        var src = (byte*)source.Address;
-        var srcRow = source.RowBytes;
+            return;
+        var dst = (byte*)target.Address;
+        var src = (byte*)source;
         var vectors = Vectors && Vector256.IsHardwareAccelerated;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clips);
         for (var i = 0; i < span.Length; i++)
         {
             var clip = span[i];
             var l = Math.Max(left, clip.Left);
-            var r = (int)Math.Min(right, clip.Right);
+            var r = Math.Min(right, clip.Right);
             var t = Math.Max(top, clip.Top);
-            var b = (int)Math.Min(bottom, clip.Bottom);
+            var b = Math.Min(bottom, clip.Bottom);
             if (l >= r || t >= b)
                 continue;
             for (var row = t; row < b; row++)
             {
-                var s = (uint*)(src + (long)(row - y) * srcRow) + (l - x);
-                var d = (uint*)(dst + (long)row * dstRow) + l;
-                Blend(s, d, r - l, vectors);
+                var d = (uint*)(dst + (long)row * rowBytes) + l;
+                if (kind == Kind.Fill)
+                {
+                    new Span<uint>(d, r - l).Fill(pixel);
+                    continue;
+                }
+                var s = (uint*)(src + (long)(row - area.Top) * sourceRowBytes) + (l - area.Left);
+                if (kind == Kind.Copy)
+                    new ReadOnlySpan<uint>(s, r - l).CopyTo(new Span<uint>(d, r - l));
+                else
+                    Blend(s, d, r - l, vectors);
             }
         }
-        return true;
     }
 
     private static unsafe void Blend(uint* s, uint* d, int count, bool vectors)
@@ -74,6 +101,18 @@ internal static class Sprites
                 var rb = ((d8 & mask) * scale >> 8) & mask;
                 var ag = ((d8 >> 8) & mask) * scale & high;
                 Vector256.Store(s8 + (rb | ag), d + k);
+            }
+            if (k < count && Avx2.IsSupported)
+            {
+                // The last few under a mask: only the row's pixels are read and written.
+                var lanes = Vector256.LessThan(Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7), Vector256.Create((uint)(count - k)));
+                var s8 = Avx2.MaskLoad(s + k, lanes);
+                var d8 = Avx2.MaskLoad(d + k, lanes);
+                var scale = all - (s8 >> 24);
+                var rb = ((d8 & mask) * scale >> 8) & mask;
+                var ag = ((d8 >> 8) & mask) * scale & high;
+                Avx2.MaskStore(d + k, lanes, s8 + (rb | ag));
+                return;
             }
         }
         for (; k < count; k++)

@@ -175,7 +175,8 @@ public abstract class EngineHost : IDisposable
     private static int DrawingWays() => 1 | (Graphic.SkipCovered ? 2 : 0) | (Graphic.RetainBeneath ? 4 : 0) | (Graphic.KeepStates ? 8 : 0)
         | (RectMask.SkipHiddenSoftEdges ? 16 : 0) | (RectMask.SkipInsideClips ? 32 : 0) | (UiTree.KeepCollection ? 64 : 0)
         | (Drawing.DeviceCopy.DrawInParts ? 128 : 0) | (Skeletal.SkeletonRenderer.ExactUprightCopies ? 256 : 0)
-        | (Skeletal.SkeletonRenderer.SmoothRotatedParts ? 512 : 0) | (KeepBuffer ? 1024 : 0) | (Skeletal.SkeletonRenderer.OwnTurnedParts ? 2048 : 0);
+        | (Skeletal.SkeletonRenderer.SmoothRotatedParts ? 512 : 0) | (KeepBuffer ? 1024 : 0) | (Skeletal.SkeletonRenderer.OwnTurnedParts ? 2048 : 0)
+        | (Skeletal.SkeletonRenderer.OwnUprightParts ? 4096 : 0) | (Drawing.DeviceCopy.DrawDirect ? 8192 : 0);
 
     /// <summary>Draws the whole frame: from the still picture and the moving graphics' areas when it stands for most of
     /// the frame, else every graphic.</summary>

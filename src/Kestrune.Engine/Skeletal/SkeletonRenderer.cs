@@ -55,8 +55,8 @@ public static class SkeletonRenderer
         Color filterTint = default;
         var filterAlpha = -1f;
         // Where turned parts may be drawn straight into pixels, and the canvas's clip as rectangles apart.
-        var target = OwnTurnedParts && !SmoothRotatedParts ? TurnedParts.Target : null;
-        var clips = target is null ? null : TurnedParts.Clips;
+        var target = OwnTurnedParts && !SmoothRotatedParts ? TurnedParts.TargetPixels : default;
+        var clips = target.Address == 0 ? null : TurnedParts.Clips;
         try
         {
             var slots = skeleton.SlotArray;
@@ -106,7 +106,7 @@ public static class SkeletonRenderer
                     var y = full.TransY + full.ScaleY * dest.Top;
                     // Drawn without smoothing at a translation, the copy lands on whole pixels, the nearest ones, as
                     // the library's plain copy of rows: the renderer blends it itself where it may.
-                    if (target is not null && !wanted && OwnUprightParts)
+                    if (clips is not null && !wanted && OwnUprightParts)
                     {
                         ref var held = ref slot.LastExact;
                         if (!held.PixelsRead)
@@ -119,7 +119,7 @@ public static class SkeletonRenderer
                     continue;
                 }
                 var rotated = MathF.Abs(full.SkewX) > 1e-3f * pixelScale || MathF.Abs(full.SkewY) > 1e-3f * pixelScale || full.ScaleX < 0;
-                if (rotated && target is not null && !wanted && ReferenceEquals(slot.LastCopy.Copy, source))
+                if (rotated && clips is not null && !wanted && ReferenceEquals(slot.LastCopy.Copy, source))
                 {
                     ref var last = ref slot.LastCopy;
                     if (!last.PixelsRead)

@@ -17,8 +17,30 @@ internal static class TurnedParts
 {
     /// <summary>Where a part may be drawn straight into pixels: the frame's buffer while no layer is open over it,
     /// set by whoever hands the canvas over it, with <see cref="Clips"/> (null: the library draws every part).</summary>
+    internal static SKBitmap? Target
+    {
+        get => t_target;
+        set => SetTarget(value, value is null ? default : PixelsOf(value));
+    }
+
+    /// <summary>Sets <see cref="Target"/> with its pixels read already (reading them is a few calls across to the library).</summary>
+    internal static void SetTarget(SKBitmap? target, in Pixels pixels)
+    {
+        t_target = target;
+        t_targetPixels = target is null ? default : pixels;
+    }
+
+    /// <summary>The pixels of <see cref="Target"/> (none while it is not set).</summary>
+    internal static Pixels TargetPixels => t_targetPixels;
+
     [ThreadStatic]
-    internal static SKBitmap? Target;
+    private static SKBitmap? t_target;
+
+    [ThreadStatic]
+    private static Pixels t_targetPixels;
+
+    /// <summary>The pixels of a bitmap: its address, row length, size and layout.</summary>
+    internal static Pixels PixelsOf(SKBitmap bitmap) => new(bitmap.GetPixels(), bitmap.RowBytes, bitmap.Width, bitmap.Height, bitmap.ColorType);
 
     /// <summary>The canvas's clip while <see cref="Target"/> is set: whole device rectangles apart from one another.</summary>
     internal static List<SKRectI> Clips => t_clips ??= new List<SKRectI>();
@@ -51,9 +73,9 @@ internal static class TurnedParts
     /// pixels, apart from one another). False when the copy's pixels are not in the target's layout or the mapping
     /// cannot be inverted (nothing drawn; the caller draws it as before).
     /// </summary>
-    internal static bool Draw(SKBitmap target, List<SKRectI> clips, Pixels source, SKRect dest, SKMatrix toDevice)
+    internal static bool Draw(in Pixels target, List<SKRectI> clips, Pixels source, SKRect dest, SKMatrix toDevice)
     {
-        if (source.Address == 0 || source.ColorType != target.ColorType || dest.Width <= 0 || dest.Height <= 0)
+        if (target.Address == 0 || source.Address == 0 || source.ColorType != target.ColorType || dest.Width <= 0 || dest.Height <= 0)
             return false;
         // Image pixels to device pixels, and back (the matrices' arithmetic is the library's).
         var toImage = SKMatrix.CreateScaleTranslation(dest.Width / source.Width, dest.Height / source.Height, dest.Left, dest.Top);
@@ -89,12 +111,12 @@ internal static class TurnedParts
         new(Math.Max(a.Left, b.Left), Math.Max(a.Top, b.Top), Math.Min(a.Right, b.Right), Math.Min(a.Bottom, b.Bottom));
 
     // The rows of box (inside the target and the clip), each pixel whose centre maps into the picture under back.
-    private static unsafe void DrawRows(SKBitmap target, SKRectI box, Pixels source, in SKMatrix back)
+    private static unsafe void DrawRows(in Pixels target, SKRectI box, Pixels source, in SKMatrix back)
     {
         // Along a row the image coordinates move by (a, d) a pixel; down a column by (b, e).
         double a = back.ScaleX, b = back.SkewX, c0 = back.TransX, d = back.SkewY, e = back.ScaleY, f0 = back.TransY;
         double w = source.Width, h = source.Height;
-        var dst = (byte*)target.GetPixels();
+        var dst = (byte*)target.Address;
         var dstRow = target.RowBytes;
         var src = (byte*)source.Address;
         var srcRow = source.RowBytes;
@@ -132,9 +154,10 @@ internal static class TurnedParts
             var v = (long)((d * (x0 + 0.5) + v0) * 65536.0 + 0.5);
             var row = (uint*)(dst + (long)y * dstRow);
             var x = x0;
-            if (vectors && x1 - x0 >= 8)
+            if (vectors)
             {
-                // Eight pixels at a time while eight are left: the same coordinates and blend as the loop after it.
+                // Eight pixels at a time, the last ones under a mask (a limb's rows are a few pixels to a few tens
+                // wide): the same coordinates and blend as the loop after it.
                 var us = Vector256.Create((int)u) + step * (int)du;
                 var vs = Vector256.Create((int)v) + step * (int)dv;
                 for (; x + 8 <= x1; x += 8)
@@ -150,8 +173,21 @@ internal static class TurnedParts
                     us += du8;
                     vs += dv8;
                 }
-                u = us.ToScalar();
-                v = vs.ToScalar();
+                if (x < x1)
+                {
+                    // The coordinates stay clamped into the picture beyond the row's end: only the row's pixels are read
+                    // and written.
+                    var mask = Vector256.LessThan(step, Vector256.Create(x1 - x)).AsUInt32();
+                    var sx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
+                    var sy = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
+                    var s8 = Avx2.GatherVector256((uint*)src, sy * stride + sx, 4);
+                    var d8 = Avx2.MaskLoad(row + x, mask);
+                    var by = full - (s8 >> 24);
+                    var rb = (d8 & lowMask) * by + lowMask;
+                    var ag = ((d8 >> 8) & lowMask) * by + lowMask;
+                    Avx2.MaskStore(row + x, mask, s8 + (((rb >> 8) & lowMask) | (ag & highMask)));
+                }
+                continue;
             }
             for (; x < x1; x++, u += du, v += dv)
             {

@@ -377,8 +377,9 @@ public class Image : Graphic
         }
         var paint = SharedPaint;
         paint.ColorFilter = null;
-        paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
-        _deviceImage.Draw(canvas, ix, iy, paint);
+        var alphaByte = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
+        paint.Color = new SKColor(255, 255, 255, alphaByte);
+        _deviceImage.Draw(canvas, ix, iy, paint, alphaByte);
         return true;
     }
 

@@ -248,8 +248,9 @@ public class Text : Graphic
             _deviceKey = key;
         }
         var paint = SharedPaint;
-        paint.Color = new SKColor(255, 255, 255, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
-        _deviceImage.Draw(canvas, (int)ix, (int)iy, paint);
+        var alphaByte = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
+        paint.Color = new SKColor(255, 255, 255, alphaByte);
+        _deviceImage.Draw(canvas, (int)ix, (int)iy, paint, alphaByte);
         return true;
     }
 

@@ -748,6 +748,7 @@ internal sealed class UiTree
         finally
         {
             Skeletal.TurnedParts.Target = null;
+            Drawing.DeviceCopy.Target = default;
         }
     }
 
@@ -758,6 +759,11 @@ internal sealed class UiTree
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
         var hostMatrix = ToSK(host);
         canvas.ResetMatrix();
+        // The pixels parts may be put into, and the caller's clip (read once: a graphic's own clips are whole rectangles
+        // within it, or read from the canvas where a mask clips it).
+        var framePixels = pixels is not null && !HasSoftLayer ? Skeletal.TurnedParts.PixelsOf(pixels) : default;
+        var outerIsRect = framePixels.Address != 0 && canvas.IsClipRect;
+        var outer = outerIsRect ? canvas.DeviceClipBounds : SKRectI.Empty;
         var piece = SKRectI.Empty;
         var pieceKind = PieceKind.Inside;
         foreach (var group in _groups)
@@ -819,7 +825,8 @@ internal sealed class UiTree
                 try
                 {
                     // A mask's clip is set only for what may reach past its rectangle (a clip costs a save and restore).
-                    if (item.Clip >= 0 && !(states is not null && index < states.Count && states[index].InsideClip))
+                    var masked = item.Clip >= 0 && !(states is not null && index < states.Count && states[index].InsideClip);
+                    if (masked)
                     {
                         save = canvas.Save();
                         canvas.SetMatrix(hostMatrix);
@@ -835,12 +842,31 @@ internal sealed class UiTree
                         canvas.ClipRect(SKRect.Create(piece.Left, piece.Top, piece.Width, piece.Height), SKClipOperation.Intersect, false);
                     }
                     var hole = states is not null && index < states.Count ? states[index].Hole : SKRectI.Empty;
-                    // A character's turned parts may be drawn straight into the pixels (not inside a layer, which the canvas
-                    // draws into, nor on a frame with one: every frame of a screen draws them one way), given the clip as
-                    // whole rectangles apart: what the rectangles clipped so far leave, less the areas' gaps and the hole.
-                    Skeletal.TurnedParts.Target = null;
-                    if (pixels is not null && openSoft < 0 && g is Skeletal.SkeletonGraphic && !HasSoftLayer && canvas.IsClipRect)
-                        Skeletal.TurnedParts.Target = TurnedClips(pixels, canvas.DeviceClipBounds, pieceKind == PieceKind.Several && pieces is not null ? region : null, hole);
+                    // A character's parts and a graphic's device copy may be put straight into the pixels (not inside a
+                    // layer, which the canvas draws into, nor on a frame with one: every frame of a screen draws them one
+                    // way), given the clip as whole rectangles apart: what the rectangles clipped so far leave (the
+                    // caller's clip, the mask's, the piece), less the areas' gaps and the hole.
+                    var direct = default(Skeletal.TurnedParts.Pixels);
+                    var several = pieceKind == PieceKind.Several && pieces is not null;
+                    // Through several pieces the clip is the region's own rectangles, worth reading for a character's
+                    // many parts, not for one copy (the library clips it to the region as cheaply).
+                    if (framePixels.Address != 0 && openSoft < 0 && (!several || g is Skeletal.SkeletonGraphic))
+                    {
+                        var isRect = outerIsRect;
+                        var clip = outer;
+                        if (masked)
+                        {
+                            isRect = canvas.IsClipRect;
+                            clip = isRect ? canvas.DeviceClipBounds : SKRectI.Empty;
+                        }
+                        else if (pieces is not null && pieceKind == PieceKind.One)
+                        {
+                            clip = Within(clip, piece);
+                        }
+                        if (isRect && TurnedClips(clip, several ? region : null, hole))
+                            direct = framePixels;
+                    }
+                    Skeletal.TurnedParts.SetTarget(direct.Address != 0 && g is Skeletal.SkeletonGraphic ? pixels : null, direct);
                     if (pieces is not null && pieceKind == PieceKind.Several)
                     {
                         if (save < 0)
@@ -856,7 +882,10 @@ internal sealed class UiTree
                         if (started != 0)
                             DrawProfile.AddDrawnAround();
                     }
-                    if (!g.TryDrawDevice(canvas, toDevice, item.Alpha))
+                    Drawing.DeviceCopy.Target = direct;
+                    var drawn = g.TryDrawDevice(canvas, toDevice, item.Alpha);
+                    Drawing.DeviceCopy.Target = default;
+                    if (!drawn)
                     {
                         if (save < 0)
                             save = canvas.Save();
@@ -883,15 +912,14 @@ internal sealed class UiTree
 
     private readonly SKRegion _turnedRegion = new();
 
-    /// <summary>Fills the turned parts' clip rectangles with <paramref name="clip"/>, less what lies outside
-    /// <paramref name="region"/> (when given) and less <paramref name="hole"/>; answers <paramref name="pixels"/>, or null
-    /// when nothing is left to draw into.</summary>
-    private SKBitmap? TurnedClips(SKBitmap pixels, SKRectI clip, SKRegion? region, SKRectI hole)
+    /// <summary>Fills the direct draws' clip rectangles with <paramref name="clip"/>, less what lies outside
+    /// <paramref name="region"/> (when given) and less <paramref name="hole"/>; false when nothing is left to draw into.</summary>
+    private bool TurnedClips(SKRectI clip, SKRegion? region, SKRectI hole)
     {
         var clips = Skeletal.TurnedParts.Clips;
         clips.Clear();
-        if (clip.IsEmpty)
-            return null;
+        if (clip.Left >= clip.Right || clip.Top >= clip.Bottom)
+            return false;
         if (region is null)
         {
             AddLess(clips, clip, hole);
@@ -904,8 +932,11 @@ internal sealed class UiTree
             while (rects.Next(out var r))
                 AddLess(clips, r, hole);
         }
-        return clips.Count == 0 ? null : pixels;
+        return clips.Count > 0;
     }
+
+    private static SKRectI Within(in SKRectI a, in SKRectI b) =>
+        new(Math.Max(a.Left, b.Left), Math.Max(a.Top, b.Top), Math.Min(a.Right, b.Right), Math.Min(a.Bottom, b.Bottom));
 
     // The parts of r outside hole, as up to four rectangles (the bands above and below, the sides between).
     private static void AddLess(List<SKRectI> into, SKRectI r, SKRectI hole)

@@ -93,6 +93,18 @@ public sealed class DeviceCopyTests : IDisposable
         host.StepFrames(1);
         host.Render();
         using var parts = host.CopyFrame();
+        // The parts put into the frame's pixels by the renderer, or drawn by the library: the same bytes.
+        DeviceCopy.DrawDirect = false;
+        try
+        {
+            host.Render();
+            using var drawn = host.CopyFrame();
+            Assert.Equal(drawn.Bytes, parts.Bytes);
+        }
+        finally
+        {
+            DeviceCopy.DrawDirect = true;
+        }
         DeviceCopy.DrawInParts = false;
         host.Render();
         using var whole = host.CopyFrame();

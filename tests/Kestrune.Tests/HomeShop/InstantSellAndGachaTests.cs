@@ -46,6 +46,34 @@ public sealed class InstantSellAndGachaTests : IDisposable
         Assert.Equal(2, ((HomeSellOutInstantlyRequest)_f.Transport.Sent.Single()).payment_type);
     }
 
+    /// <summary>The button is checked every frame: once shown and available it is told it is available again, not
+    /// shown again (showing greys it until it is available, which lit and greyed it within every frame); once the
+    /// shelves empty it is shown or hidden as before, and shown again when stock comes back.</summary>
+    [Fact]
+    public void The_sell_out_button_is_shown_once_while_it_stays_available()
+    {
+        Player([_f.Placed(1, Tonic, 3, 15)]);
+        // The sell-out is unlocked by an event the player has cleared.
+        MasterData.Instance!.lockedFeatureList = [new LockedFeature { id = LockedFeature.Type.HomeInstantSell, unlock_event_id = 77 }];
+        Kestrune.UserDatas.UserData.UpdateUserData(new Kestrune.UserDatas.UserData(null, null, null, null, null, null, null, null, null, null, null,
+            [new Kestrune.UserDatas.Event(77)], null, null, null, null, null, null, null, null, null, null));
+        var told = new List<string>();
+        var model = new InstantSellModel
+        {
+            OnSetSoldOutEnabled = shown => told.Add(shown ? "shown" : "hidden"),
+            OnSetSoldOutAvailable = available => told.Add(available ? "available" : "unavailable"),
+        };
+        HomeShelfInfo[] stocked = [new(0, Tonic, 3, _f.Now + 45, 15)];
+        HomeShelfInfo[] empty = [new(0, Tonic, 0, _f.Now, 15)];
+
+        model.CheckIsInstallSellAvailable(stocked);
+        model.CheckIsInstallSellAvailable(stocked);
+        model.CheckIsInstallSellAvailable(empty);
+        model.CheckIsInstallSellAvailable(stocked);
+
+        Assert.Equal(["shown", "available", "available", "shown", "shown", "available"], told);
+    }
+
     [Fact]
     public async Task A_fatal_answer_goes_to_the_standard_handling_and_the_recount_comes_back()
     {

@@ -49,17 +49,27 @@ public sealed class InstantSellModel
         // A shop opened before the master data is loaded (a bare tab in tests) offers no sell-out.
         if (MasterData.Instance is not { } master || !FeatureService.IsFeatureAvailable(master, UserData.Instance, LockedFeature.Type.HomeInstantSell))
         {
+            _shownAvailable = false;
             OnSetSoldOutEnabled?.Invoke(false);
             return;
         }
         if (IsConditionsMet(shelves))
         {
-            OnSetSoldOutEnabled?.Invoke(true);
+            // Shown greys the button until it is available: asked every frame, showing it again when it already shows
+            // available only greyed and lit it again within the frame (its veil shown and hidden, the drawn tree
+            // restructured, every frame). Available is still told every frame.
+            if (!_shownAvailable)
+                OnSetSoldOutEnabled?.Invoke(true);
+            _shownAvailable = true;
             OnSetSoldOutAvailable?.Invoke(true);
             return;
         }
+        _shownAvailable = false;
         OnSetSoldOutEnabled?.Invoke(!KSPlayerPrefs.HasDoneSellOutOnce.Value);
     }
+
+    // The last check showed the button and made it available (nothing else shows or hides it).
+    private bool _shownAvailable;
 
     /// <summary>The button's tap: the offer, or the toast when nothing stands on the shelves.</summary>
     public void OnTap(IReadOnlyList<HomeShelfInfo> shelves)
