@@ -140,7 +140,7 @@ public sealed class DeviceCopy : IDisposable
         if (_ink is null)
             return;
         // Into the frame's pixels where the tree hands them over, at full alpha: the library's bytes for each part.
-        if (alpha == 255 && t_target.Address != 0 && DrawDirect && t_target.ColorType == _bitmap.ColorType)
+        if (alpha == 255 && t_target.Address != 0 && DrawDirect && ReferenceEquals(canvas, t_canvas) && t_target.ColorType == _bitmap.ColorType)
         {
             DrawInto(t_target, Skeletal.TurnedParts.Clips, x, y);
             return;
@@ -169,14 +169,21 @@ public sealed class DeviceCopy : IDisposable
     /// <summary>The frame's pixels a copy drawn from a graphic's device look may be put into directly, while the tree
     /// draws that graphic outside any layer (its clip in <see cref="Skeletal.TurnedParts.Clips"/>; none: the library
     /// draws every copy).</summary>
-    internal static Skeletal.TurnedParts.Pixels Target
+    internal static Skeletal.TurnedParts.Pixels Target => t_target;
+
+    /// <summary>Sets <see cref="Target"/> and the canvas drawing into it: only a copy drawn onto that canvas is put into
+    /// the pixels (none: every copy is drawn by the library).</summary>
+    internal static void SetTarget(SKCanvas? canvas, in Skeletal.TurnedParts.Pixels pixels)
     {
-        get => t_target;
-        set => t_target = value;
+        t_canvas = pixels.Address == 0 ? null : canvas;
+        t_target = t_canvas is null ? default : pixels;
     }
 
     [ThreadStatic]
     private static Skeletal.TurnedParts.Pixels t_target;
+
+    [ThreadStatic]
+    private static SKCanvas? t_canvas;
 
     /// <summary>Whether copies are put into the frame's pixels directly where the tree lets them (off: the library draws
     /// them, the same bytes; for tests).</summary>

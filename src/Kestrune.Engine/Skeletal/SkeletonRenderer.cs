@@ -55,7 +55,7 @@ public static class SkeletonRenderer
         Color filterTint = default;
         var filterAlpha = -1f;
         // Where turned parts may be drawn straight into pixels, and the canvas's clip as rectangles apart.
-        var target = OwnTurnedParts && !SmoothRotatedParts ? TurnedParts.TargetPixels : default;
+        var target = OwnTurnedParts && !SmoothRotatedParts && ReferenceEquals(canvas, TurnedParts.TargetCanvas) ? TurnedParts.TargetPixels : default;
         var clips = target.Address == 0 ? null : TurnedParts.Clips;
         try
         {

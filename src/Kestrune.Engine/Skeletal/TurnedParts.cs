@@ -17,17 +17,21 @@ internal static class TurnedParts
 {
     /// <summary>Where a part may be drawn straight into pixels: the frame's buffer while no layer is open over it,
     /// set by whoever hands the canvas over it, with <see cref="Clips"/> (null: the library draws every part).</summary>
-    internal static SKBitmap? Target
-    {
-        get => t_target;
-        set => SetTarget(value, value is null ? default : PixelsOf(value));
-    }
+    internal static SKBitmap? Target => t_target;
 
-    /// <summary>Sets <see cref="Target"/> with its pixels read already (reading them is a few calls across to the library).</summary>
-    internal static void SetTarget(SKBitmap? target, in Pixels pixels)
+    /// <summary>The canvas over <see cref="Target"/>: only a skeleton drawn onto it has its parts put into the pixels (a
+    /// portrait drawn into a picture of its own meanwhile is drawn by the library, into that picture).</summary>
+    internal static SKCanvas? TargetCanvas => t_canvas;
+
+    /// <summary>Sets <see cref="Target"/>, the canvas drawing into it, and their clip in <see cref="Clips"/> (null: none).</summary>
+    internal static void SetTarget(SKCanvas? canvas, SKBitmap? target) => SetTarget(canvas, target, target is null ? default : PixelsOf(target));
+
+    /// <summary>The same with the target's pixels read already (reading them is a few calls across to the library).</summary>
+    internal static void SetTarget(SKCanvas? canvas, SKBitmap? target, in Pixels pixels)
     {
-        t_target = target;
-        t_targetPixels = target is null ? default : pixels;
+        t_target = canvas is null ? null : target;
+        t_canvas = target is null ? null : canvas;
+        t_targetPixels = t_target is null ? default : pixels;
     }
 
     /// <summary>The pixels of <see cref="Target"/> (none while it is not set).</summary>
@@ -35,6 +39,9 @@ internal static class TurnedParts
 
     [ThreadStatic]
     private static SKBitmap? t_target;
+
+    [ThreadStatic]
+    private static SKCanvas? t_canvas;
 
     [ThreadStatic]
     private static Pixels t_targetPixels;

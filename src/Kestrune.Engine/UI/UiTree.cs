@@ -747,8 +747,8 @@ internal sealed class UiTree
         }
         finally
         {
-            Skeletal.TurnedParts.Target = null;
-            Drawing.DeviceCopy.Target = default;
+            Skeletal.TurnedParts.SetTarget(null, null);
+            Drawing.DeviceCopy.SetTarget(null, default);
         }
     }
 
@@ -866,7 +866,7 @@ internal sealed class UiTree
                         if (isRect && TurnedClips(clip, several ? region : null, hole))
                             direct = framePixels;
                     }
-                    Skeletal.TurnedParts.SetTarget(direct.Address != 0 && g is Skeletal.SkeletonGraphic ? pixels : null, direct);
+                    Skeletal.TurnedParts.SetTarget(canvas, direct.Address != 0 && g is Skeletal.SkeletonGraphic ? pixels : null, direct);
                     if (pieces is not null && pieceKind == PieceKind.Several)
                     {
                         if (save < 0)
@@ -882,9 +882,9 @@ internal sealed class UiTree
                         if (started != 0)
                             DrawProfile.AddDrawnAround();
                     }
-                    Drawing.DeviceCopy.Target = direct;
+                    Drawing.DeviceCopy.SetTarget(canvas, direct);
                     var drawn = g.TryDrawDevice(canvas, toDevice, item.Alpha);
-                    Drawing.DeviceCopy.Target = default;
+                    Drawing.DeviceCopy.SetTarget(null, default);
                     if (!drawn)
                     {
                         if (save < 0)

@@ -137,7 +137,7 @@ public sealed class SkeletonDrawTests
             canvas.ClipRegion(region);
             TurnedParts.Clips.Clear();
             TurnedParts.Clips.AddRange(split ? apart : [clip]);
-            TurnedParts.Target = own ? bitmap : null;
+            TurnedParts.SetTarget(canvas, own ? bitmap : null);
             try
             {
                 // Twice: the second time from the slots' remembered copies.
@@ -155,7 +155,7 @@ public sealed class SkeletonDrawTests
             }
             finally
             {
-                TurnedParts.Target = null;
+                TurnedParts.SetTarget(null, null);
                 TurnedParts.Clips.Clear();
             }
             canvas.Restore();
@@ -235,7 +235,7 @@ public sealed class SkeletonDrawTests
             canvas.ClipRegion(region);
             TurnedParts.Clips.Clear();
             TurnedParts.Clips.AddRange(split ? apart : [clip]);
-            TurnedParts.Target = bitmap;
+            TurnedParts.SetTarget(canvas, bitmap);
             SkeletonRenderer.OwnUprightParts = ownUpright;
             try
             {
@@ -248,7 +248,7 @@ public sealed class SkeletonDrawTests
             }
             finally
             {
-                TurnedParts.Target = null;
+                TurnedParts.SetTarget(null, null);
                 TurnedParts.Clips.Clear();
                 SkeletonRenderer.OwnUprightParts = true;
             }
@@ -268,6 +268,36 @@ public sealed class SkeletonDrawTests
         Draw(ownUpright: true, split: false);
         host.StepFrames(1);
         Assert.Contains(cases, c => c.Skeleton.SlotArray.Any(slot => slot.LastExact.Copy is not null));
+
+        // A skeleton drawn meanwhile onto a canvas of its own (a portrait into its picture) is drawn there, not into the
+        // pixels handed over.
+        using (var frame = new SKBitmap(new SKImageInfo(540, 960, SKImageInfo.PlatformColorType, SKAlphaType.Premul)))
+        using (var frameCanvas = new SKCanvas(frame))
+        using (var picture = new SKBitmap(new SKImageInfo(540, 960, SKImageInfo.PlatformColorType, SKAlphaType.Premul)))
+        using (var pictureCanvas = new SKCanvas(picture))
+        {
+            frameCanvas.Clear(ground);
+            pictureCanvas.Clear(SKColors.Transparent);
+            TurnedParts.Clips.Clear();
+            TurnedParts.Clips.Add(new SKRectI(0, 0, 540, 960));
+            TurnedParts.SetTarget(frameCanvas, frame);
+            try
+            {
+                foreach (var (skeleton, scale, x, y) in cases)
+                {
+                    pictureCanvas.ResetMatrix();
+                    pictureCanvas.Translate(x, y);
+                    SkeletonRenderer.Draw(pictureCanvas, skeleton, SKMatrix.CreateScale(scale, scale));
+                }
+            }
+            finally
+            {
+                TurnedParts.SetTarget(null, null);
+                TurnedParts.Clips.Clear();
+            }
+            Assert.All(frame.Pixels, p => Assert.Equal(ground, p));
+            Assert.Contains(picture.Pixels, p => p.Alpha > 0);
+        }
         foreach (var split in new[] { false, true })
         {
             var expected = Draw(ownUpright: false, split);
