@@ -56,14 +56,16 @@ internal static class LoadTest
                 var (prepared, master) = await PreparedPlayers.CreateAsync(setup, options.Accounts);
                 sessions = prepared;
                 mix = new GameMix(master);
-                // What the preparation's server left in this process is not the measured programs' garbage.
+                if (options.Fresh)
+                {
+                    Console.WriteLine("Warming this program's own code on a server of its own ...");
+                    await WarmOwnCodeAsync(settings, options);
+                }
+                // What the preparation's servers left in this process is not the measured programs' garbage: collected,
+                // and collected again once their finalizers (connections, statements, sockets) have let go of theirs.
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
-            }
-            if (mix is not null && options.Fresh)
-            {
-                Console.WriteLine("Warming this program's own code on a server of its own ...");
-                await WarmOwnCodeAsync(settings, options);
+                GC.Collect();
             }
             if (url is null)
             {
