@@ -188,6 +188,14 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
         Assert.Equal(plan.Where(i => i.act_num < 3).Select(i => i.item_id).Order(), during.ShownItemIds.Order());
         game.Settle(10f);
         game.Screenshot("exploration-items-found");
+        // The found items lie inside their strip (they ran over its top and bottom edges).
+        var strip = during.AcquiredItemsParent!.Transform.Parent!.WorldRect;
+        foreach (var cell in during.AcquiredItemsParent.Transform.Children.Where(c => c.GameObject.ActiveSelf))
+        {
+            var found = cell.WorldRect;
+            Assert.True(found.XMin >= strip.XMin && found.XMax <= strip.XMax && found.YMin >= strip.YMin && found.YMax <= strip.YMax,
+                $"the found item {found} runs past its strip {strip}");
+        }
 
         PassTime(game, TimeSpan.FromMinutes(3));
         game.WaitUntil(() => during.IsComplete, "the end of the run");

@@ -195,9 +195,11 @@ public static class ExplorationDetailScene
             TextAnchor.UpperLeft);
         during.FlavourText.Wrap = true;
 
-        var found = Ui.Rect(panel, "Found", new Vector2(470, 440), new Vector2(880, 140));
+        // The strip holds a whole item cell with a margin: cells taller than the strip ran over its edges.
+        var found = Ui.Rect(panel, "Found", new Vector2(470, 435), new Vector2(880, ExplorationResultItemView.CellSize.Y + 20f));
         Ui.Panel(found, Theme.RowFill, raycastTarget: false);
-        var cells = Ui.Rect(found, "Cells", new Vector2(440, 70), new Vector2(860, 120));
+        var cells = Ui.Rect(found, "Cells", new Vector2(440, ExplorationResultItemView.CellSize.Y / 2f + 10f),
+            new Vector2(860, ExplorationResultItemView.CellSize.Y));
         var row = cells.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 16f;
         row.ChildAlignment = TextAnchor.MiddleLeft;
