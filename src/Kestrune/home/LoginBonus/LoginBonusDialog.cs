@@ -16,6 +16,18 @@ public sealed class LoginBonusDialog : ScriptBehaviour
     public const int SortingOrder = Theme.Order.StackedScreen + 50;
     public static readonly Vector2 PanelSize = new(980f, 1300f);
 
+    /// <summary>The campaign's end, a Japan wall-clock time in the master data ("yyyy/MM/dd HH:mm:ss"), in the
+    /// player's time zone and the texts' date pattern as the presents show theirs (it showed the master's text as it
+    /// stands, seconds and Japan time included, in the Japanese order in English too); a text that is no date is
+    /// shown as it is.</summary>
+    public static string EndText(string masterEnd)
+    {
+        if (!DateTime.TryParseExact(masterEnd?.Trim(), "yyyy/M/d H:m:s", System.Globalization.CultureInfo.InvariantCulture,
+                System.Globalization.DateTimeStyles.None, out var japan))
+            return masterEnd ?? "";
+        return ReceiveHistoryItemView.FormatDate(new DateTimeOffset(japan, ServerTime.JapanOffset).ToUnixTimeSeconds());
+    }
+
     private GameObject _grid = null!;
     private GameObject _closeButtonParent = null!;
     private KSButton _closeButton = null!;
@@ -64,7 +76,7 @@ public sealed class LoginBonusDialog : ScriptBehaviour
         foreach (var child in _grid.Transform.Children.ToList()) Destroy(child.GameObject);
         _stamps.Clear();
         _endTextContainer.SetActive(data.Type == LoginBonusType.NotRepeated);
-        _endText.SetArgs(data.EndDateTime);
+        _endText.SetArgs(EndText(data.EndDateTime));
 
         var width = _grid.Transform.SizeDelta.X;
         for (var i = 0; i < data.MainRewardCollection.Count; i++)
