@@ -46,6 +46,11 @@ internal static class LoadTest
             {
                 if (url is not null) throw new ArgumentException("--mix game prepares its players before its own server starts: leave out --url");
                 if (options.Accounts < options.Concurrency) throw new ArgumentException("--mix game needs at least one player a client (--accounts >= --concurrency)");
+                if (options.Fresh)
+                {
+                    Console.WriteLine("Warming this program's own code on a server of its own ...");
+                    await WarmOwnCodeAsync(settings, options);
+                }
                 preparedFolder = ServerProcess.NewDataFolder();
                 Console.WriteLine($"Preparing {options.Accounts} players ...");
                 var setup = Kestrune.Server.ServerSettings.CreateOptions(settings);
@@ -56,11 +61,6 @@ internal static class LoadTest
                 var (prepared, master) = await PreparedPlayers.CreateAsync(setup, options.Accounts);
                 sessions = prepared;
                 mix = new GameMix(master);
-                if (options.Fresh)
-                {
-                    Console.WriteLine("Warming this program's own code on a server of its own ...");
-                    await WarmOwnCodeAsync(settings, options);
-                }
                 // What the preparation's servers left in this process is not the measured programs' garbage: collected,
                 // and collected again once their finalizers (connections, statements, sockets) have let go of theirs.
                 GC.Collect();
