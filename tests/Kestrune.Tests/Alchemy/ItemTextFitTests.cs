@@ -91,4 +91,30 @@ public sealed class ItemTextFitTests : IDisposable
         _host.Host.Step(1f);
         Assert.True(cut.Count == 0, string.Join("\n", cut));
     }
+
+    /// <summary>The item dialog of every crafted product: its sales level's words beside the stars ran past the
+    /// dialog's edge in Japanese, and a long name took a second line onto the price line.</summary>
+    [Theory]
+    [InlineData(LanguageType.English)]
+    [InlineData(LanguageType.Japanese)]
+    public void EveryProductsDetailsFitTheItemDialog(LanguageType language)
+    {
+        UseLanguage(language);
+        var cut = new List<string>();
+        foreach (var row in MasterData.Instance!.itemList.Where(i => i.item_type == ItemType.AlchemizedItem))
+        {
+            CommonDialogItemDetailModel.Display(row.item_id);
+            _host.Host.Step(0.5f);
+            var scene = SceneManager.GetSceneByName(SharedUiSceneNames.CommonDialogItemDetail)!;
+            foreach (var text in scene.GetRootGameObjects().SelectMany(g => g.GetComponentsInChildren<Text>())
+                         .Where(t => t.GameObject.ActiveInHierarchy && t.Value.Length > 0))
+            {
+                if (Overflow(text) is { } overflow) cut.Add(overflow);
+            }
+            if (row.item_id == 2203) _host.Screenshot($"item-fit-dialog-{language}");
+            SceneManager.UnloadSceneAsync(SharedUiSceneNames.CommonDialogItemDetail);
+            _host.Host.Step(0.1f);
+        }
+        Assert.True(cut.Count == 0, string.Join("\n", cut));
+    }
 }

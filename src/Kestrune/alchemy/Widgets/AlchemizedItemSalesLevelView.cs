@@ -17,6 +17,8 @@ public sealed class AlchemizedItemSalesLevelView : ScriptBehaviour
     private static void ResetRunState() => _full = _empty = null;
 
     public List<Image> LevelIcons { get; } = [];
+
+    private float? _fontSize;
     public Text NextLevelText { get; set; } = null!;
 
     public static Sprite FullSprite => _full ??= Star("alchemy_sales_level_full", new SKColor(240, 184, 48), filled: true);
@@ -36,8 +38,9 @@ public sealed class AlchemizedItemSalesLevelView : ScriptBehaviour
         var textLeft = iconCount * icon + 8f;
         view.NextLevelText = Ui.Label(Ui.Rect(root, "Next", new Vector2(textLeft + (size.X - textLeft) / 2f, size.Y / 2f), new Vector2(Math.Max(0f, size.X - textLeft), size.Y)),
             "Text", "", fontSize, Theme.SoftInk, TextAnchor.MiddleLeft);
-        // One line beside the icons: a long text shrinks rather than break.
+        // One line beside the icons: a long text shrinks rather than break (see DisplayLevel).
         view.NextLevelText.Wrap = false;
+        view._fontSize = fontSize;
         return view;
     }
 
@@ -51,6 +54,8 @@ public sealed class AlchemizedItemSalesLevelView : ScriptBehaviour
         if (salesUntilNextLevel is { } next)
         {
             NextLevelText.Value = next <= 0 ? Texts.Get("item_sales_level_update_tomorrow") : Texts.Format("sales_until_next_level_format", next);
+            // The Japanese count ran past the item dialog's edge at the full size.
+            TextLabel.ShrinkToBox(NextLevelText, _fontSize ?? NextLevelText.FontSize);
         }
         for (var i = 0; i < LevelIcons.Count; i++) LevelIcons[i].Sprite = i < salesLevel - 1 ? FullSprite : EmptySprite;
     }
