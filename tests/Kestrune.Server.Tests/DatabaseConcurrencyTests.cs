@@ -178,7 +178,6 @@ public sealed class WarmUpTests
     public async Task The_game_calls_warm_up_answers_every_busy_kind_often_on_a_throwaway_database_and_leaves_nothing()
     {
         var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
-        var foldersBefore = WarmUpFolders();
         try
         {
             // The repository's own content, which has the sample player.
@@ -194,7 +193,9 @@ public sealed class WarmUpTests
             Assert.Empty(await TablesWithRowsAsync(db));
 
             // Played once more, to see what it answered: each busy kind often enough to be compiled again optimised.
-            var played = await WarmUp.PlayAsync(server.Services);
+            var throwaways = Path.Combine(root, "throwaways");
+            Directory.CreateDirectory(throwaways);
+            var played = await WarmUp.PlayAsync(server.Services, throwaways);
             Assert.NotNull(played);
             Assert.Equal(0, played.Refused);
             foreach (var kind in new[]
@@ -206,7 +207,7 @@ public sealed class WarmUpTests
                 Assert.True(played.Answered.GetValueOrDefault(kind) >= 30, $"{kind}: {played.Answered.GetValueOrDefault(kind)} answered");
             }
             Assert.Empty(await TablesWithRowsAsync(db));
-            Assert.Equal(foldersBefore, WarmUpFolders());
+            Assert.Empty(Directory.EnumerateFileSystemEntries(throwaways));
 
             // The server's own first player is its first account.
             using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
@@ -244,7 +245,4 @@ public sealed class WarmUpTests
         await db.ReadAsync(d => d.Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name;", r => r.GetString(0))
             .Where(table => d.Scalar<long>($"SELECT count(*) FROM \"{table}\";") > 0)
             .ToList());
-
-    private static string[] WarmUpFolders() =>
-        [.. Directory.GetDirectories(Path.GetTempPath(), "kestrune-warm-up-*").Order(StringComparer.Ordinal)];
 }

@@ -64,10 +64,11 @@ internal static class WarmUp
     /// first calls of each kind waited for their code. Nothing of it is in the server's own database. None played when
     /// the content folder has no sample player.
     /// </summary>
-    internal static async Task<Played?> PlayAsync(ServerServices services)
+    /// <param name="parent">Where the throwaway folder is made (the system's temporary folder by default).</param>
+    internal static async Task<Played?> PlayAsync(ServerServices services, string? parent = null)
     {
         if (!File.Exists(Path.Combine(services.Options.ContentDirectory, SamplePlayer.FileName))) return null;
-        var folder = Path.Combine(Path.GetTempPath(), "kestrune-warm-up-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(parent ?? Path.GetTempPath(), "kestrune-warm-up-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var database = GameDatabase.Open(folder);
