@@ -173,6 +173,83 @@ public sealed class X11WindowTests
         }
     }
 
+    /// <summary>
+    /// With a display: frame after frame of things moving across and over each other (their changed areas overlap
+    /// and lie apart), the window shows, pixel for pixel, the frame drawn whole afresh, whether it puts the changed
+    /// areas from shared memory or through the connection.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Where_there_is_a_display_every_changed_area_reaches_the_window(bool sharedMemory)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        var shot = Path.Combine(Path.GetTempPath(), "kestrune-x11-areas-" + Guid.NewGuid().ToString("N") + ".png");
+        var movers = new List<Image>();
+        X11WindowHost host;
+        var before = X11WindowHost.UseSharedMemory;
+        X11WindowHost.UseSharedMemory = sharedMemory;
+        try
+        {
+            host = new X11WindowHost(270, 480, fitToMonitor: false, whileOpening: _ =>
+            {
+                var canvas = Ui.Canvas();
+                Ui.Box("Background", canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920), new Color(0.95f, 0.9f, 0.8f));
+                Ui.Box("Stripe", canvas.Transform, new Vector2(540, 700), new Vector2(1080, 120), new Color(0.2f, 0.3f, 0.9f));
+                for (var i = 0; i < 6; i++)
+                {
+                    movers.Add(Ui.Box("Mover" + i, canvas.Transform, new Vector2(150 + i * 140, 300 + i * 200), new Vector2(120 + i * 20, 90),
+                        new Color(0.15f * i, 1f - 0.12f * i, 0.3f, i % 2 == 0 ? 1f : 0.6f)));
+                }
+            });
+        }
+        catch (WindowUnavailableException)
+        {
+            return;
+        }
+        finally
+        {
+            X11WindowHost.UseSharedMemory = before;
+        }
+        try
+        {
+            Assert.Equal(sharedMemory && host.SharedMemoryOffered, host.PutsFromSharedMemory);
+            host.Run(maxFrames: 3);
+            for (var frame = 0; frame < 24; frame++)
+            {
+                // Some cross each other, some move apart, one stands still for a while.
+                for (var i = 0; i < movers.Count; i++)
+                {
+                    if (i == 3 && frame is > 8 and < 16)
+                        continue;
+                    var step = new Vector3((i % 2 == 0 ? 13 : -9) * (i + 1) % 37, (i % 3 - 1) * 11, 0);
+                    movers[i].RectTransform.Position += step;
+                }
+                host.Run(maxFrames: 1, screenshotPath: frame == 23 ? shot : null);
+            }
+            using var shown = SKBitmap.Decode(shot);
+            host.InvalidateFrame();
+            host.Render();
+            using var whole = host.CopyFrame();
+            Assert.Equal((whole.Width, whole.Height), (shown.Width, shown.Height));
+            for (var y = 0; y < whole.Height; y++)
+            {
+                for (var x = 0; x < whole.Width; x++)
+                {
+                    var (a, b) = (whole.GetPixel(x, y), shown.GetPixel(x, y));
+                    if ((a.Red, a.Green, a.Blue) != (b.Red, b.Green, b.Blue))
+                        Assert.Fail($"Pixel {x}, {y} is {b} in the window, {a} in the frame drawn whole.");
+                }
+            }
+        }
+        finally
+        {
+            host.Dispose();
+            File.Delete(shot);
+        }
+    }
+
     /// <summary>With a display: what the window puts on the clipboard is what another program pastes (its UTF-8 form and
     /// the list of forms), until another program copies.</summary>
     [Fact]

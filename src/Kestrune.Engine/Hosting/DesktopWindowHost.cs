@@ -127,6 +127,7 @@ public abstract class DesktopWindowHost : EngineHost
             frame++;
             if (shot is not null && !KeepsShownFrame)
                 InvalidateFrame();
+            BeforeDrawing();
             var damage = RenderChanges();
             if (!damage.IsEmpty || shot is not null)
                 Present(damage, shot);
@@ -175,6 +176,11 @@ public abstract class DesktopWindowHost : EngineHost
     /// where the window cannot wait on them (its events are then read again at the frame rate).
     /// </summary>
     protected virtual bool WaitForEvents(double seconds) => false;
+
+    /// <summary>Before a frame draws into the buffer (a window whose display may still be reading the last one waits).</summary>
+    protected virtual void BeforeDrawing()
+    {
+    }
 
     /// <summary>A frame that showed nothing new.</summary>
     protected virtual void NothingPresented()

@@ -63,9 +63,7 @@ public abstract class EngineHost : IDisposable
         if (colorType == ColorType)
             return;
         ColorType = colorType;
-        var (w, h) = (Width, Height);
-        Width = Height = 0;
-        Resize(w, h);
+        RemakeFrameBuffer();
     }
 
     /// <summary>The last drawn frame (premultiplied, in <see cref="ColorType"/>, <see cref="Width"/> x <see cref="Height"/>).</summary>
@@ -90,12 +88,27 @@ public abstract class EngineHost : IDisposable
         _still.Drop();
         Width = width;
         Height = height;
-        _buffer = new SKBitmap(new SKImageInfo(width, height, ColorType, SKAlphaType.Premul));
+        _buffer = NewFrameBuffer(new SKImageInfo(width, height, ColorType, SKAlphaType.Premul));
         _canvas = new SKCanvas(_buffer);
         BufferWritten();
         _wholeFrameStale = true;
         Screen.PixelWidth = width;
         Screen.PixelHeight = height;
+    }
+
+    /// <summary>
+    /// The frame buffer for <paramref name="info"/>, the old one (if any) already disposed: a bitmap of its own unless a
+    /// window puts it where the display reads it (called from the constructor too, before a subclass has set up).
+    /// </summary>
+    protected virtual SKBitmap NewFrameBuffer(SKImageInfo info) => new(info);
+
+    /// <summary>Makes the frame buffer anew at the same size (through <see cref="NewFrameBuffer"/>); the next frame is
+    /// drawn whole.</summary>
+    protected void RemakeFrameBuffer()
+    {
+        var (w, h) = (Width, Height);
+        Width = Height = 0;
+        Resize(w, h);
     }
 
     /// <summary>Runs one frame with the input queued since the last one.</summary>
@@ -318,6 +331,10 @@ public abstract class EngineHost : IDisposable
     /// <summary>The areas the last <see cref="RenderChanges"/> drew in part, each changed graphic's (empty after a whole
     /// frame).</summary>
     internal IReadOnlyList<SKRectI> LastAreas => _areas;
+
+    /// <summary>The union of <see cref="LastAreas"/>, each pixel in it once (the areas overlap: a character, its shadow,
+    /// its bubble): what a window puts on the screen after a frame drawn in part.</summary>
+    internal SKRegion LastRegion => _changedRegion;
 
     /// <summary>A copy of the buffer as last drawn (by <see cref="Render"/> or <see cref="RenderChanges"/>).</summary>
     public SKBitmap CopyFrame() => Buffer.Copy();

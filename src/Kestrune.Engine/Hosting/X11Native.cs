@@ -125,6 +125,39 @@ internal static unsafe class X11Native
     [DllImport(Lib)] public static extern void XUnsetICFocus(nint ic);
     [DllImport(Lib)] public static extern int Xutf8LookupString(nint ic, byte* keyEvent, byte* buffer, int bytes, nuint* keysym, int* status);
 
+    // The shared-memory extension (libXext): the frame buffer lies in a segment the X server reads itself, so a frame's
+    // changed rows are not copied into requests and through the connection.
+    private const string Ext = "libXext.so.6";
+
+    /// <summary>XShmSegmentInfo: the segment's X id, its system id, where it lies here, read-only for the server.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct ShmSegmentInfo
+    {
+        public nuint ShmSeg;
+        public int ShmId;
+        public nint ShmAddr;
+        public int ReadOnly;
+    }
+
+    /// <summary>The event the server sends once it has read an image put from shared memory (its number past the
+    /// extension's first event).</summary>
+    public const int ShmCompletion = 0;
+
+    [DllImport(Ext)] public static extern int XShmQueryExtension(nint display);
+    [DllImport(Ext)] public static extern int XShmGetEventBase(nint display);
+    [DllImport(Ext)] public static extern nint XShmCreateImage(nint display, nint visual, uint depth, int format, nint data, ShmSegmentInfo* info, uint width, uint height);
+    [DllImport(Ext)] public static extern int XShmAttach(nint display, ShmSegmentInfo* info);
+    [DllImport(Ext)] public static extern int XShmDetach(nint display, ShmSegmentInfo* info);
+    [DllImport(Ext)] public static extern int XShmPutImage(nint display, nint drawable, nint gc, nint image, int srcX, int srcY, int destX, int destY,
+        uint width, uint height, int sendEvent);
+
+    // System V shared memory: a private segment, made for this process and the server alone.
+    public const int IpcPrivate = 0, IpcCreat = 0x200, IpcRmid = 0;
+    [DllImport("libc", EntryPoint = "shmget")] public static extern int ShmGet(int key, nuint size, int flags);
+    [DllImport("libc", EntryPoint = "shmat")] public static extern nint ShmAt(int id, nint address, int flags);
+    [DllImport("libc", EntryPoint = "shmdt")] public static extern int ShmDt(nint address);
+    [DllImport("libc", EntryPoint = "shmctl")] public static extern int ShmCtl(int id, int command, nint buffer);
+
     /// <summary>XCreateIC is variadic; its name-value list (ended by a null) is passed as plain arguments, which the
     /// 64-bit System V convention lays out as the variadic call does.</summary>
     [DllImport(Lib, EntryPoint = "XCreateIC")]

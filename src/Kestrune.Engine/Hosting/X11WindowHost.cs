@@ -50,6 +50,25 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     private static int s_errors;
     private static int s_displayLost;
 
+    // The frame buffer in a shared memory segment the server reads the changed areas from (null: they go through the
+    // connection, each row copied into a request and through the socket).
+    private ShmSegmentInfo* _shm;
+    private nint _shmImage;
+    private bool _shareWanted;
+    private int _shmCompletion = -1;
+    // An image was put from the segment and the server has not said it read it: the buffer is not drawn into meanwhile.
+    private bool _putPending;
+
+    /// <summary>Whether the window puts its frames from shared memory where the display offers it (off: through the
+    /// connection, as before; KESTRUNE_X11_SHM=0). A display on another machine cannot, and is served as before.</summary>
+    internal static bool UseSharedMemory { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_X11_SHM") != "0";
+
+    /// <summary>Whether this window puts its frames from shared memory (for tests).</summary>
+    internal bool PutsFromSharedMemory => _shmImage != 0;
+
+    /// <summary>Whether the display offers shared memory (for tests).</summary>
+    internal bool SharedMemoryOffered => _shmCompletion >= 0;
+
     /// <summary>
     /// Opens the window at <paramref name="width"/> x <paramref name="height"/> (with <paramref name="fitToMonitor"/>,
     /// shrunk to fit the screen), hidden, runs <paramref name="whileOpening"/> (the program's start) and then shows it.
@@ -64,6 +83,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         try
         {
             OpenWindow(width, height, fitToMonitor, title);
+            ShareFrameBuffer();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or WindowUnavailableException)
         {
@@ -128,6 +148,126 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         {
             _waiting = false;
         }
+    }
+
+    /// <summary>Moves the frame buffer into memory shared with the server, where the display offers it.</summary>
+    private void ShareFrameBuffer()
+    {
+        if (!UseSharedMemory)
+            return;
+        try
+        {
+            if (XShmQueryExtension(_display) == 0)
+                return;
+            _shmCompletion = XShmGetEventBase(_display) + ShmCompletion;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return; // no libXext: frames go through the connection
+        }
+        _shareWanted = true;
+        RemakeFrameBuffer();
+        if (_shmImage == 0)
+            _shareWanted = false;
+    }
+
+    protected override SKBitmap NewFrameBuffer(SKImageInfo info)
+    {
+        // The old buffer is gone: its segment goes too, once the server has read what was put from it.
+        ReleaseSharedBuffer();
+        if (_shareWanted && _display != 0 && s_displayLost == 0 && SharedBuffer(info) is { } shared)
+            return shared;
+        return base.NewFrameBuffer(info);
+    }
+
+    /// <summary>A frame buffer in a new segment the server has attached, or null where it cannot be made or attached
+    /// (a display on another machine refuses the attach).</summary>
+    private SKBitmap? SharedBuffer(SKImageInfo info)
+    {
+        var id = ShmGet(IpcPrivate, (nuint)info.BytesSize64, IpcCreat | 0x180);
+        if (id < 0)
+            return null;
+        var address = ShmAt(id, 0, 0);
+        if (address == -1)
+        {
+            ShmCtl(id, IpcRmid, 0);
+            return null;
+        }
+        var segment = (ShmSegmentInfo*)NativeMemory.AllocZeroed((nuint)sizeof(ShmSegmentInfo));
+        (segment->ShmId, segment->ShmAddr, segment->ReadOnly) = (id, address, 1);
+        var image = XShmCreateImage(_display, _visual, (uint)_depth, ZPixmap, address, segment, (uint)info.Width, (uint)info.Height);
+        var errors = s_errors;
+        var attached = false;
+        // The server puts the segment's words on the screen as they are: only its own layout of them will do.
+        if (image != 0 && Int((byte*)image, ImgBitsPerPixel) == 32 && Int((byte*)image, ImgBytesPerLine) == info.RowBytes
+            && Int((byte*)image, ImgByteOrder) == LSBFirst && XShmAttach(_display, segment) != 0)
+        {
+            XSync(_display, 0);
+            attached = s_errors == errors;
+        }
+        // Marked for removal now: it goes once both sides let go of it, even if the process ends without tidying up.
+        ShmCtl(id, IpcRmid, 0);
+        var bitmap = new SKBitmap();
+        if (attached && bitmap.InstallPixels(info, address, info.RowBytes))
+        {
+            _shm = segment;
+            _shmImage = image;
+            return bitmap;
+        }
+        bitmap.Dispose();
+        if (attached)
+        {
+            XShmDetach(_display, segment);
+            XSync(_display, 0);
+        }
+        if (image != 0)
+        {
+            *(nint*)((byte*)image + ImgData) = 0;
+            XDestroyImage(image);
+        }
+        ShmDt(address);
+        NativeMemory.Free(segment);
+        _shareWanted = false;
+        Log.Info("X11 window: the display does not read shared memory here; frames go through the connection");
+        return null;
+    }
+
+    /// <summary>Lets the segment go once the server has read what was put from it.</summary>
+    private void ReleaseSharedBuffer()
+    {
+        if (_shm == null)
+            return;
+        if (_display != 0 && s_displayLost == 0)
+        {
+            XShmDetach(_display, _shm);
+            XSync(_display, 0);
+        }
+        *(nint*)((byte*)_shmImage + ImgData) = 0;
+        XDestroyImage(_shmImage);
+        ShmDt(_shm->ShmAddr);
+        NativeMemory.Free(_shm);
+        _shm = null;
+        _shmImage = 0;
+        _putPending = false;
+    }
+
+    /// <summary>Waits until the server has read the last frame put from shared memory (it normally has, a frame
+    /// later): drawing into the buffer before would show parts of the next frame in this one.</summary>
+    protected override void BeforeDrawing()
+    {
+        if (!_putPending)
+            return;
+        if (_display == 0 || s_displayLost != 0)
+        {
+            _putPending = false;
+            return;
+        }
+        TakeSystemEvents();
+        if (!_putPending)
+            return;
+        // The server handles requests in order: once this round trip is answered, the puts before it were read.
+        XSync(_display, 0);
+        _putPending = false;
     }
 
     private void OpenWindow(int width, int height, bool fitToMonitor, string title)
@@ -359,6 +499,11 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     private void Handle(byte* e)
     {
+        if (Int(e, EvType) == _shmCompletion)
+        {
+            _putPending = false;
+            return;
+        }
         switch (Int(e, EvType))
         {
             case KeyPress:
@@ -533,14 +678,21 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     {
         if (_display == 0 || s_displayLost != 0)
             return;
-        // Apart areas drawn again go over the connection each on its own, not as the box around them all.
+        // Apart areas drawn again are put each on its own, not as the box around them all, and each pixel once (the
+        // changed graphics' areas overlap).
         if (LastAreas.Count > 0)
-            foreach (var area in LastAreas)
-                Put(area);
+        {
+            using var rects = LastRegion.CreateRectIterator();
+            while (rects.Next(out var r))
+                Put(r);
+        }
         else
+        {
             Put(damage);
+        }
         Put(_exposed);
         _exposed = SKRectI.Empty;
+        EndPuts();
         if (screenshotPath is not null)
             CaptureWindow(screenshotPath);
         XFlush(_display);
@@ -552,6 +704,7 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
             return;
         Put(_exposed);
         _exposed = SKRectI.Empty;
+        EndPuts();
         XFlush(_display);
     }
 
@@ -559,15 +712,41 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
     internal static SKRectI Clip(SKRectI area, int width, int height) =>
         area.IsEmpty ? SKRectI.Empty : SKRectI.Intersect(area, new SKRectI(0, 0, width, height));
 
-    /// <summary>Puts the frame buffer's <paramref name="area"/> into the window (Xlib copies it into its request at once).</summary>
+    /// <summary>Puts the frame buffer's <paramref name="area"/> into the window: from shared memory, the server reads it
+    /// itself (the last put of a frame asks it to say when it has, see <see cref="EndPuts"/>); else Xlib copies it
+    /// into its request at once.</summary>
     private void Put(SKRectI area)
     {
         var r = Clip(area, Width, Height);
         if (r.IsEmpty)
             return;
+        if (_shmImage != 0)
+        {
+            // One put is held back, to be the one that asks for the server's word.
+            if (!_heldPut.IsEmpty)
+                XShmPutImage(_display, _window, _gc, _shmImage, _heldPut.Left, _heldPut.Top, _heldPut.Left, _heldPut.Top, (uint)_heldPut.Width, (uint)_heldPut.Height, 0);
+            _heldPut = r;
+            return;
+        }
         var image = Image();
         if (image != 0)
             XPutImage(_display, _window, _gc, image, r.Left, r.Top, r.Left, r.Top, (uint)r.Width, (uint)r.Height);
+    }
+
+    private SKRectI _heldPut;
+
+    /// <summary>Puts the frame's last area from shared memory, asking the server to say when it has read it (it reads
+    /// requests in order: then it has read them all).</summary>
+    private void EndPuts()
+    {
+        if (_heldPut.IsEmpty)
+            return;
+        var r = _heldPut;
+        _heldPut = SKRectI.Empty;
+        if (_shmImage == 0)
+            return;
+        XShmPutImage(_display, _window, _gc, _shmImage, r.Left, r.Top, r.Left, r.Top, (uint)r.Width, (uint)r.Height, 1);
+        _putPending = true;
     }
 
     /// <summary>The X image that describes the frame buffer where it lies now (made again when the buffer changes).</summary>
@@ -681,6 +860,9 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         if (IsDisposed)
             return;
         DropImage();
+        // Nothing draws into the buffer after this; the bitmap that describes it goes with the base.
+        ReleaseSharedBuffer();
+        _shareWanted = false;
         // A lost display takes no more calls (each would report the loss again); its resources went with it.
         if (_display != 0 && s_displayLost == 0)
         {
