@@ -490,6 +490,12 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         while (_display != 0 && s_displayLost == 0 && XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
+            // A frame's put read (one an event): past the input method, which takes only key events.
+            if (Int(_event, EvType) == _shmCompletion)
+            {
+                _putPending = false;
+                continue;
+            }
             // The input method takes the key events it composes with.
             if (XFilterEvent(_event, 0) != 0)
                 continue;
@@ -499,11 +505,6 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
 
     private void Handle(byte* e)
     {
-        if (Int(e, EvType) == _shmCompletion)
-        {
-            _putPending = false;
-            return;
-        }
         switch (Int(e, EvType))
         {
             case KeyPress:
