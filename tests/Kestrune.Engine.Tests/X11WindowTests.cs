@@ -7,7 +7,8 @@ using SkiaSharp;
 namespace Kestrune.Engine.Tests;
 
 /// <summary>The plain X11 window: which window the automatic choice takes, what the X key symbols and buttons
-/// become, and (where there is a display) that what the window shows is the frame the engine drew.</summary>
+/// become, and (where there is a display) that what the window shows is the frame the engine drew; the GL window's
+/// texture likewise (here, so the two windows never open side by side).</summary>
 public sealed class X11WindowTests
 {
     public static TheoryData<WindowKind, bool, string?, string?, bool, WindowKind> Choices => new()
@@ -192,17 +193,7 @@ public sealed class X11WindowTests
         X11WindowHost.UseSharedMemory = sharedMemory;
         try
         {
-            host = new X11WindowHost(270, 480, fitToMonitor: false, whileOpening: _ =>
-            {
-                var canvas = Ui.Canvas();
-                Ui.Box("Background", canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920), new Color(0.95f, 0.9f, 0.8f));
-                Ui.Box("Stripe", canvas.Transform, new Vector2(540, 700), new Vector2(1080, 120), new Color(0.2f, 0.3f, 0.9f));
-                for (var i = 0; i < 6; i++)
-                {
-                    movers.Add(Ui.Box("Mover" + i, canvas.Transform, new Vector2(150 + i * 140, 300 + i * 200), new Vector2(120 + i * 20, 90),
-                        new Color(0.15f * i, 1f - 0.12f * i, 0.3f, i % 2 == 0 ? 1f : 0.6f)));
-                }
-            });
+            host = new X11WindowHost(270, 480, fitToMonitor: false, whileOpening: _ => Movers(movers));
         }
         catch (WindowUnavailableException)
         {
@@ -218,35 +209,95 @@ public sealed class X11WindowTests
             host.Run(maxFrames: 3);
             for (var frame = 0; frame < 24; frame++)
             {
-                // Some cross each other, some move apart, one stands still for a while.
-                for (var i = 0; i < movers.Count; i++)
-                {
-                    if (i == 3 && frame is > 8 and < 16)
-                        continue;
-                    var step = new Vector3((i % 2 == 0 ? 13 : -9) * (i + 1) % 37, (i % 3 - 1) * 11, 0);
-                    movers[i].RectTransform.Position += step;
-                }
+                Move(movers, frame);
                 host.Run(maxFrames: 1, screenshotPath: frame == 23 ? shot : null);
             }
             using var shown = SKBitmap.Decode(shot);
-            host.InvalidateFrame();
-            host.Render();
-            using var whole = host.CopyFrame();
-            Assert.Equal((whole.Width, whole.Height), (shown.Width, shown.Height));
-            for (var y = 0; y < whole.Height; y++)
-            {
-                for (var x = 0; x < whole.Width; x++)
-                {
-                    var (a, b) = (whole.GetPixel(x, y), shown.GetPixel(x, y));
-                    if ((a.Red, a.Green, a.Blue) != (b.Red, b.Green, b.Blue))
-                        Assert.Fail($"Pixel {x}, {y} is {b} in the window, {a} in the frame drawn whole.");
-                }
-            }
+            AssertShowsTheWholeFrame(host, shown, "the window");
         }
         finally
         {
             host.Dispose();
             File.Delete(shot);
+        }
+    }
+
+    /// <summary>
+    /// With a display that renders GL: the same frames put into the GL window's texture (the changed areas alone
+    /// uploaded, each pixel once) leave in it, pixel for pixel, the frame drawn whole afresh.
+    /// </summary>
+    [Fact]
+    public void Where_there_is_a_display_the_gl_windows_texture_takes_every_changed_area()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            return;
+        var movers = new List<Image>();
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(270, 480, fitToMonitor: false, whileOpening: _ => Movers(movers));
+        }
+        catch (InvalidOperationException)
+        {
+            return; // no GL here
+        }
+        try
+        {
+            host.Run(maxFrames: 3);
+            for (var frame = 0; frame < 24; frame++)
+            {
+                Move(movers, frame);
+                host.Run(maxFrames: 1);
+            }
+            using var texture = host.ReadTexture();
+            AssertShowsTheWholeFrame(host, texture, "the texture");
+        }
+        finally
+        {
+            host.Dispose();
+        }
+    }
+
+    /// <summary>A ground, a stripe and six boxes of several sizes, some half transparent.</summary>
+    private static void Movers(List<Image> movers)
+    {
+        var canvas = Ui.Canvas();
+        Ui.Box("Background", canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920), new Color(0.95f, 0.9f, 0.8f));
+        Ui.Box("Stripe", canvas.Transform, new Vector2(540, 700), new Vector2(1080, 120), new Color(0.2f, 0.3f, 0.9f));
+        for (var i = 0; i < 6; i++)
+        {
+            movers.Add(Ui.Box("Mover" + i, canvas.Transform, new Vector2(150 + i * 140, 300 + i * 200), new Vector2(120 + i * 20, 90),
+                new Color(0.15f * i, 1f - 0.12f * i, 0.3f, i % 2 == 0 ? 1f : 0.6f)));
+        }
+    }
+
+    /// <summary>One frame's moves: some cross each other, some move apart, one stands still for a while.</summary>
+    private static void Move(List<Image> movers, int frame)
+    {
+        for (var i = 0; i < movers.Count; i++)
+        {
+            if (i == 3 && frame is > 8 and < 16)
+                continue;
+            var step = new Vector3((i % 2 == 0 ? 13 : -9) * (i + 1) % 37, (i % 3 - 1) * 11, 0);
+            movers[i].RectTransform.Position += step;
+        }
+    }
+
+    /// <summary>Compares every pixel of <paramref name="shown"/> with the frame drawn whole afresh.</summary>
+    private static void AssertShowsTheWholeFrame(EngineHost host, SKBitmap shown, string where)
+    {
+        host.InvalidateFrame();
+        host.Render();
+        using var whole = host.CopyFrame();
+        Assert.Equal((whole.Width, whole.Height), (shown.Width, shown.Height));
+        for (var y = 0; y < whole.Height; y++)
+        {
+            for (var x = 0; x < whole.Width; x++)
+            {
+                var (a, b) = (whole.GetPixel(x, y), shown.GetPixel(x, y));
+                if ((a.Red, a.Green, a.Blue) != (b.Red, b.Green, b.Blue))
+                    Assert.Fail($"Pixel {x}, {y} is {b} in {where}, {a} in the frame drawn whole.");
+            }
         }
     }
 

@@ -240,7 +240,15 @@ public sealed class WindowHost : DesktopWindowHost
     {
         var pixels = (byte*)Buffer.GetPixels();
         var rowBytes = Buffer.RowBytes;
-        if (rowBytes == Width * 4 && damage.Height < Height)
+        if (LastAreas.Count > 0)
+        {
+            // Only the changed areas go to the texture, each pixel once: the band of whole rows around them (the
+            // customers spread over the floor) was most of the frame.
+            using var rects = LastRegion.CreateRectIterator();
+            while (rects.Next(out var r))
+                Upload(pixels, rowBytes, SkiaSharp.SKRectI.Intersect(r, new SkiaSharp.SKRectI(0, 0, Width, Height)));
+        }
+        else if (rowBytes == Width * 4 && damage.Height < Height)
         {
             // Only the rows that changed go to the texture (whole rows lie one after another in the buffer).
             var top = Math.Clamp(damage.Top, 0, Height);
@@ -262,6 +270,51 @@ public sealed class WindowHost : DesktopWindowHost
         if (screenshotPath is not null)
             CaptureScreen(screenshotPath);
         RL.EndDrawing();
+    }
+
+    // Rows of a changed area laid one after another, as the texture's upload takes them.
+    private byte[] _packed = [];
+
+    /// <summary>Puts the buffer's <paramref name="area"/> into the texture (whole rows as they lie, a narrower area's
+    /// rows packed first).</summary>
+    private unsafe void Upload(byte* pixels, int rowBytes, SkiaSharp.SKRectI area)
+    {
+        if (area.Width <= 0 || area.Height <= 0)
+            return;
+        var rect = new Rectangle(area.Left, area.Top, area.Width, area.Height);
+        var first = pixels + (long)area.Top * rowBytes + (long)area.Left * 4;
+        if (area.Width == Width && rowBytes == Width * 4)
+        {
+            RL.UpdateTextureRec(_texture, rect, first);
+            return;
+        }
+        var line = area.Width * 4;
+        var size = line * area.Height;
+        if (_packed.Length < size)
+            _packed = new byte[Math.Max(size, Math.Min(_packed.Length * 2, Width * Height * 4))];
+        fixed (byte* packed = _packed)
+        {
+            for (var y = 0; y < area.Height; y++)
+                System.Buffer.MemoryCopy(first + (long)y * rowBytes, packed + (long)y * line, line, line);
+            RL.UpdateTextureRec(_texture, rect, packed);
+        }
+    }
+
+    /// <summary>What the window's texture holds (the frame as it was put there, in the buffer's byte order; for tests).</summary>
+    internal unsafe SkiaSharp.SKBitmap ReadTexture()
+    {
+        var image = RL.LoadImageFromTexture(_texture);
+        try
+        {
+            var info = new SkiaSharp.SKImageInfo(image.Width, image.Height, ColorType, SkiaSharp.SKAlphaType.Premul);
+            var bitmap = new SkiaSharp.SKBitmap(info);
+            System.Buffer.MemoryCopy(image.Data, (void*)bitmap.GetPixels(), info.BytesSize64, (long)image.Width * image.Height * 4);
+            return bitmap;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     /// <summary>Reads back what the window shows (before the buffers swap) and writes it as a PNG.</summary>
