@@ -74,6 +74,9 @@ TOOLS = [
     ("debug_story_play", "再生", "Play"),
     ("debug_story_no_story_title", "ストーリーがありません", "No Such Story"),
     ("debug_story_no_story_format", f"ストーリー {{0}} には{NL}行 {{1}} 以降がありません", f"Story {{0}} has no rows{NL}from row {{1}} on."),
+    # the story scene's developer display (the developer menu's "Story Debug Display")
+    ("debug_story_auto_continue", "オート", "Auto"),
+    ("debug_story_auto_tap", "連打", "Rapid Tap"),
     # the skeleton preview
     ("debug_skeleton_title", "スケルトンデバッグ", "Skeleton Preview"),
     ("debug_skeleton_character", "キャラクター", "Character"),

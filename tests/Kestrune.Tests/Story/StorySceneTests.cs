@@ -372,3 +372,24 @@ public sealed class StoryBackKeyTests : IDisposable
         Assert.True(_host.StoryLoaded);
     }
 }
+
+/// <summary>The story's developer display (the developer menu's "Story Debug Display") reads in the run's language:
+/// its toggles were Japanese in an English run.</summary>
+public sealed class StoryDebugDisplayTests
+{
+    [Theory]
+    [InlineData(LanguageType.English, "Auto", "Rapid Tap")]
+    [InlineData(LanguageType.Japanese, "オート", "連打")]
+    public void TheDeveloperTogglesReadInTheRunsLanguageAndFit(LanguageType language, string autoContinue, string autoTap)
+    {
+        using var host = new StorySceneHost(language);
+        StoryView.IsDebugDisplayOn = () => true;
+        var view = host.Play(102);
+        host.Step(0.5f);
+        Assert.True(view.DebugGroup.ActiveInHierarchy);
+        var labels = new[] { view.AutoContinueToggle!, view.AutoCancelToggle! }.Select(t => t.GetComponentInChildren<Text>()!).ToList();
+        Assert.Equal([autoContinue, autoTap], labels.Select(l => l.Value));
+        Assert.All(labels, l => Assert.True(l.PreferredWidth <= l.RectTransform.Rect.Width + 1f, $"\"{l.Value}\" runs out of its toggle"));
+        host.Game.Screenshot($"story-debug-display-{language}");
+    }
+}

@@ -352,18 +352,20 @@ public static class StoryScene
         Ui.Panel(root, new Color(0f, 0f, 0f, 0.55f), raycastTarget: false);
         storyId = Ui.Label(root, "StoryId", "", 30f, Color.White);
         storyId.RectTransform.OffsetMax = new Vector2(0f, -100f);
-        autoContinue = DebugToggle(root, "オート", new Vector2(85f, 105f));
-        autoCancel = DebugToggle(root, "連打", new Vector2(255f, 105f));
+        autoContinue = DebugToggle(root, "AutoContinue", "debug_story_auto_continue", new Vector2(85f, 105f));
+        autoCancel = DebugToggle(root, "AutoTap", "debug_story_auto_tap", new Vector2(255f, 105f));
         return root;
     }
 
-    private static Toggle DebugToggle(GameObject parent, string label, Vector2 at)
+    /// <summary>A developer toggle labelled in the run's language, as the developer menu is (it was Japanese in an
+    /// English run).</summary>
+    private static Toggle DebugToggle(GameObject parent, string name, string labelKey, Vector2 at)
     {
-        var go = Ui.Rect(parent, label, at, new Vector2(150f, 70f));
+        var go = Ui.Rect(parent, name, at, new Vector2(150f, 70f));
         Ui.Panel(go, new Color(0.4f, 0.4f, 0.45f));
         var check = Ui.Stretched(go, "On");
         var mark = Ui.Panel(check, new Color(0.35f, 0.7f, 0.4f), raycastTarget: false);
-        Ui.Label(go, "Label", label, 28f, Color.White);
+        Ui.TextLabel(go, labelKey, 28f, Color.White);
         var toggle = go.AddComponent<Toggle>();
         toggle.Checkmark = mark;
         return toggle;
