@@ -14,9 +14,6 @@ namespace Kestrune.Api;
 public static class ApiResponseHandler
 {
     public const string ApiErrorLogFormat = "ApiError: {0}\n{1}";
-    private const string ForceUpdateHeaderJp = "アプリデータの更新が必要です";
-    private const string ForceUpdateTextJp = "タイトルに遷移してアプリデータを更新します";
-    private const string MaintenanceMessageJp = "メンテナンス終了日時: {0}";
 
     public static StandardHandlingServices Services { get; set; } = new();
 
@@ -74,7 +71,7 @@ public static class ApiResponseHandler
     public static void DisplayMaintenanceDialog(CommonParams? param, bool returnToTitle)
     {
         var title = Text("api_maintenance");
-        var format = Text("api_maintenance_msg", MaintenanceMessageJp);
+        var format = Text("api_maintenance_msg");
         var end = param?.maintenance_end_at is { } seconds && Localization.Instance is { } store && LocalMoment(seconds) is { } local
             ? store.GetFormattedDateTime(local)
             : Text("api_maintenance_no_end");
@@ -124,8 +121,7 @@ public static class ApiResponseHandler
         DisplayDialog(Text("date_changed"), Text("date_changed_msg"), ReturnToTitle);
 
     internal static void DisplayForceUpdateDataDialog() =>
-        DisplayDialog(Text("force_masterdata_update_header", ForceUpdateHeaderJp),
-            Text("force_masterdata_update_text", ForceUpdateTextJp), DeleteMasterDataAndReturnToTitle);
+        DisplayDialog(Text("force_masterdata_update_header"), Text("force_masterdata_update_text"), DeleteMasterDataAndReturnToTitle);
 
     /// <summary>One message dialog with a single OK button; only the button closes it.</summary>
     internal static void DisplayDialog(string header, string msg, Action? onConfirm)
@@ -179,6 +175,10 @@ public static class ApiResponseHandler
     {
         ["api_maintenance"] = ("メンテナンス中", "Under Maintenance"),
         ["api_maintenance_no_end"] = ("未定", "to be announced"),
+        // (these two and the data update's showed their Japanese text to an English player before the texts loaded)
+        ["api_maintenance_msg"] = ("メンテナンス終了日時: {0}", "Maintenance ends: {0}"),
+        ["force_masterdata_update_header"] = ("アプリデータの更新が必要です", "Game Data Update Needed"),
+        ["force_masterdata_update_text"] = ("タイトルに遷移してアプリデータを更新します", "Returning to the title screen to update the game data."),
         ["app_update_needed"] = ("アップデートのお知らせ", "Update Available"),
         ["app_update_needed_msg"] = ("新しいバージョンが公開されています。\nアップデートしてからお楽しみください。", "A new version of the game is available.\nPlease update to continue playing."),
         ["api_user_data_not_found"] = ("データエラー", "Data Error"),
@@ -187,7 +187,6 @@ public static class ApiResponseHandler
         ["date_changed_msg"] = ("日付が変わりました。\nタイトルへ戻ってデータを更新します。", "The day has changed.\nReturning to the title screen to refresh your data."),
     };
 
-    private static string Text(string key, string defaultJp) => Texts.Get(key, defaultJp);
 
     // ---- Unlocked content ----
 

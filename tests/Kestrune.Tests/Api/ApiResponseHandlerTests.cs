@@ -104,7 +104,8 @@ public sealed class ApiResponseHandlerTests : IDisposable
         { ApiResponseState.Maintenance, "Maintenance", "Back at soon" },
         { ApiResponseState.AppUpdateNeeded, "Update", "Please update" },
         { ApiResponseState.UserDataNotFound, "No data", "Start again" },
-        { ApiResponseState.MasterdataOrLocalizationUpdateNeeded, "アプリデータの更新が必要です", "タイトルに遷移してアプリデータを更新します" },
+        // Texts the fixture lacks: the built-in ones of the device language.
+        { ApiResponseState.MasterdataOrLocalizationUpdateNeeded, "Game Data Update Needed", "Returning to the title screen to update the game data." },
         { ApiResponseState.DateChanged, "New day", "A new day began" },
     };
 
@@ -154,15 +155,26 @@ public sealed class ApiResponseHandlerTests : IDisposable
         Assert.Equal($"Code {ErrorCode.MalformedAnswer}: Something unexpected", Assert.Single(_dialogs.Open).Body);
     }
 
+    public static TheoryData<ApiResponseState, LanguageType> EarlyDialogs()
+    {
+        var data = new TheoryData<ApiResponseState, LanguageType>();
+        foreach (var language in new[] { LanguageType.English, LanguageType.Japanese })
+        {
+            foreach (var state in new[] { ApiResponseState.ApiError, ApiResponseState.Maintenance, ApiResponseState.AppUpdateNeeded,
+                         ApiResponseState.UserDataNotFound, ApiResponseState.DateChanged, ApiResponseState.MasterdataOrLocalizationUpdateNeeded })
+                data.Add(state, language);
+        }
+        return data;
+    }
+
+    /// <summary>In the device's language too: the maintenance notice's end and the data update's dialog showed their
+    /// Japanese text to an English player.</summary>
     [Theory]
-    [InlineData(ApiResponseState.ApiError)]
-    [InlineData(ApiResponseState.Maintenance)]
-    [InlineData(ApiResponseState.AppUpdateNeeded)]
-    [InlineData(ApiResponseState.UserDataNotFound)]
-    [InlineData(ApiResponseState.DateChanged)]
-    public async Task Before_any_texts_are_loaded_the_dialogs_show_built_in_texts_not_keys(ApiResponseState state)
+    [MemberData(nameof(EarlyDialogs))]
+    public async Task Before_any_texts_are_loaded_the_dialogs_show_built_in_texts_not_keys(ApiResponseState state, LanguageType language)
     {
         Localization.Instance = null;
+        GameDataHooks.DeviceLanguage = () => language;
 
         await ApiResponseHandler.HandleApiState(TestResponse.In(state, new CommonParams { status = 2002001 }));
 
@@ -171,6 +183,8 @@ public sealed class ApiResponseHandlerTests : IDisposable
         {
             Assert.False(string.IsNullOrWhiteSpace(text));
             Assert.DoesNotMatch("[a-z]+_[a-z_]+", text);
+            var japanese = text.Any(c => c is >= '\u3040' and <= '\u30ff' or >= '\u4e00' and <= '\u9fff');
+            Assert.True(japanese == (language == LanguageType.Japanese), $"\"{text}\" is not in the device's language");
         }
     }
 
