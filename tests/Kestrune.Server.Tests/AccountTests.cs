@@ -92,6 +92,33 @@ public sealed class AccountTests : IAsyncLifetime
         Assert.Equal([(TestContent.NotRepeatedBonusId, 2), (TestContent.RepeatedBonusId, 2)], Bonuses(after));
     }
 
+    /// <summary>A day's first logins of one player sent at once (the first this server sees runs its rules beside the
+    /// writer, the others in it), among another player's: the day, its bonuses and its resets are counted once.</summary>
+    [Fact]
+    public async Task Logins_of_one_player_at_once_on_a_new_day_count_the_day_once()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        var other = (await _client.RegisterAsync()).session_id!;
+        await _client.LoginAsync(session);
+        await _client.LoginAsync(other);
+        for (var day = 2; day <= 3; day++)
+        {
+            await _h.SwitchAsync("clock", new { add_seconds = 86_400 });
+            await _client.SyncClockAsync();
+            // Bodies apart (the device's words), so that none is signed a second later as a repeat.
+            Task<UserLoginResponse> Login(string s, int i) =>
+                _client.PostAsync<UserLoginResponse>(new Kestrune.Api.RequestSchema.UserLoginRequest(GameClient.AppVersion, "Desktop", "Linux 6.1." + i) { session_id = s });
+            var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Task.Run(() => Login(i % 4 == 3 ? other : session, i))));
+            Assert.All(answers, a => Assert.Equal(ApiStatusCode.Api2SuccessUserLogin, GameClient.Status(a)));
+            Assert.All(answers, a => Assert.Equal(day, a.user_data!.user!.login_days));
+            var later = await _client.LoginAsync(session);
+            Assert.Equal(day, later.user_data!.user!.login_days);
+            // The repeating campaign's two days come round again on the third.
+            Assert.Equal([(TestContent.NotRepeatedBonusId, day), (TestContent.RepeatedBonusId, (day - 1) % 2 + 1)], Bonuses(later));
+            Assert.Equal(day, (await _client.LoginAsync(other)).user_data!.user!.login_days);
+        }
+    }
+
     [Fact]
     public async Task Post_login_pays_the_days_bonus_once_per_game_day()
     {
