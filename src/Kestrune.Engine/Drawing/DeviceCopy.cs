@@ -139,10 +139,14 @@ public sealed class DeviceCopy : IDisposable
         }
         if (_ink is null)
             return;
-        // Into the frame's pixels where the tree hands them over, at full alpha: the library's bytes for each part.
-        if (alpha == 255 && t_target.Address != 0 && DrawDirect && ReferenceEquals(canvas, t_canvas) && t_target.ColorType == _bitmap.ColorType)
+        // Into the frame's pixels where the tree hands them over: the library's bytes for each part (under a faded paint
+        // the part with ink is blended whole, as the library draws it then; at no alpha it draws nothing).
+        if (t_target.Address != 0 && DrawDirect && ReferenceEquals(canvas, t_canvas) && t_target.ColorType == _bitmap.ColorType)
         {
-            DrawInto(t_target, Skeletal.TurnedParts.Clips, x, y);
+            if (alpha == 255)
+                DrawInto(t_target, Skeletal.TurnedParts.Clips, x, y);
+            else if (alpha > 0)
+                Sprites.Put(t_target, Skeletal.TurnedParts.Clips, _pixels + _inkRect.Top * _rowBytes + _inkRect.Left * 4, _rowBytes, Offset(_inkRect, x, y), alpha);
             return;
         }
         if (_core is null || alpha != 255)

@@ -21,7 +21,7 @@ internal static class Sprites
     /// <summary>Number of pictures put since start-up (drawing runs on one thread; for tests).</summary>
     internal static long DrawnCount;
 
-    private enum Kind { Blend, Copy, Fill }
+    private enum Kind { Blend, Copy, Fill, Faded }
 
     /// <summary>
     /// Blends <paramref name="source"/> with its top-left corner at (<paramref name="x"/>, <paramref name="y"/>) into
@@ -40,6 +40,12 @@ internal static class Sprites
     /// <paramref name="sourceRowBytes"/>, in the target's layout) into <paramref name="area"/> of the target.</summary>
     internal static void Put(in Pixels target, List<SKRectI> clips, nint source, int sourceRowBytes, SKRectI area, bool opaque) =>
         Put(opaque ? Kind.Copy : Kind.Blend, target, clips, source, sourceRowBytes, area, 0);
+
+    /// <summary>Blends the premultiplied pixels at <paramref name="source"/> into <paramref name="area"/> of the target with
+    /// the paint's alpha <paramref name="alpha"/> (1 to 254), as the library blends a picture under a faded paint
+    /// (<c>(s·(α + 1) + d·(256 − sa·(α + 1) / 255)) / 256</c>, in its rounding).</summary>
+    internal static void Put(in Pixels target, List<SKRectI> clips, nint source, int sourceRowBytes, SKRectI area, byte alpha) =>
+        Put(Kind.Faded, target, clips, source, sourceRowBytes, area, alpha);
 
     /// <summary>Fills <paramref name="area"/> of the target with the native pixel <paramref name="pixel"/> (opaque).</summary>
     internal static void Fill(in Pixels target, List<SKRectI> clips, SKRectI area, uint pixel) =>
@@ -79,9 +85,47 @@ internal static class Sprites
                 var s = (uint*)(src + (long)(row - area.Top) * sourceRowBytes) + (l - area.Left);
                 if (kind == Kind.Copy)
                     new ReadOnlySpan<uint>(s, r - l).CopyTo(new Span<uint>(d, r - l));
+                else if (kind == Kind.Faded)
+                    Fade(s, d, r - l, pixel + 1, vectors);
                 else
                     Blend(s, d, r - l, vectors);
             }
+        }
+    }
+
+    // The library's blend under a paint's alpha: the picture scaled by alpha + 1, what lies beneath by the rest of its
+    // pixel's alpha, both in 256ths.
+    private static unsafe void Fade(uint* s, uint* d, int count, uint sourceScale, bool vectors)
+    {
+        var k = 0;
+        if (vectors && Avx2.IsSupported)
+        {
+            var mask = Vector256.Create(0x00FF00FFu);
+            var high = Vector256.Create(0xFF00FF00u);
+            var ss = Vector256.Create(sourceScale);
+            var ones = Vector256.Create(0xFFFFu);
+            var lanes8 = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7);
+            for (; k < count; k += 8)
+            {
+                var lanes = Vector256.LessThan(lanes8, Vector256.Create((uint)(count - k)));
+                var s8 = Avx2.MaskLoad(s + k, lanes);
+                var d8 = Avx2.MaskLoad(d + k, lanes);
+                var prod = ones - (s8 >> 24) * ss;
+                var ds = (prod + (prod >> 8)) >> 8;
+                var rb = ((s8 & mask) * ss + (d8 & mask) * ds) >> 8 & mask;
+                var ag = (((s8 >> 8) & mask) * ss + ((d8 >> 8) & mask) * ds) & high;
+                Avx2.MaskStore(d + k, lanes, rb | ag);
+            }
+            return;
+        }
+        for (; k < count; k++)
+        {
+            var p = s[k];
+            var q = d[k];
+            var prod = 0xFFFFu - (p >> 24) * sourceScale;
+            var ds = (prod + (prod >> 8)) >> 8;
+            d[k] = ((((p & 0x00FF00FFu) * sourceScale + (q & 0x00FF00FFu) * ds) >> 8) & 0x00FF00FFu)
+                   | ((((p >> 8) & 0x00FF00FFu) * sourceScale + ((q >> 8) & 0x00FF00FFu) * ds) & 0xFF00FF00u);
         }
     }
 

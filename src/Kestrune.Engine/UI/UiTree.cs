@@ -764,6 +764,8 @@ internal sealed class UiTree
         var framePixels = pixels is not null && !HasSoftLayer ? Skeletal.TurnedParts.PixelsOf(pixels) : default;
         var outerIsRect = framePixels.Address != 0 && canvas.IsClipRect;
         var outer = outerIsRect ? canvas.DeviceClipBounds : SKRectI.Empty;
+        // The region's rectangles, read once the first graphic that meets several pieces asks for them.
+        List<SKRectI>? regionRects = null;
         var piece = SKRectI.Empty;
         var pieceKind = PieceKind.Inside;
         foreach (var group in _groups)
@@ -848,9 +850,7 @@ internal sealed class UiTree
                     // caller's clip, the mask's, the piece), less the areas' gaps and the hole.
                     var direct = default(Skeletal.TurnedParts.Pixels);
                     var several = pieceKind == PieceKind.Several && pieces is not null;
-                    // Through several pieces the clip is the region's own rectangles, worth reading for a character's
-                    // many parts, not for one copy (the library clips it to the region as cheaply).
-                    if (framePixels.Address != 0 && openSoft < 0 && (!several || g is Skeletal.SkeletonGraphic))
+                    if (framePixels.Address != 0 && openSoft < 0)
                     {
                         var isRect = outerIsRect;
                         var clip = outer;
@@ -863,7 +863,9 @@ internal sealed class UiTree
                         {
                             clip = Within(clip, piece);
                         }
-                        if (isRect && TurnedClips(clip, several ? region : null, hole))
+                        if (several && regionRects is null)
+                            regionRects = RegionRects(region!);
+                        if (isRect && TurnedClips(clip, several ? regionRects : null, hole))
                             direct = framePixels;
                     }
                     Skeletal.TurnedParts.SetTarget(canvas, direct.Address != 0 && g is Skeletal.SkeletonGraphic ? pixels : null, direct);
@@ -910,11 +912,11 @@ internal sealed class UiTree
         canvas.ResetMatrix();
     }
 
-    private readonly SKRegion _turnedRegion = new();
 
-    /// <summary>Fills the direct draws' clip rectangles with <paramref name="clip"/>, less what lies outside
-    /// <paramref name="region"/> (when given) and less <paramref name="hole"/>; false when nothing is left to draw into.</summary>
-    private bool TurnedClips(SKRectI clip, SKRegion? region, SKRectI hole)
+    /// <summary>Fills the direct draws' clip rectangles with <paramref name="clip"/>, less what lies outside the
+    /// rectangles of <paramref name="region"/> (when given: apart from one another) and less <paramref name="hole"/>;
+    /// false when nothing is left to draw into.</summary>
+    private static bool TurnedClips(SKRectI clip, List<SKRectI>? region, SKRectI hole)
     {
         var clips = Skeletal.TurnedParts.Clips;
         clips.Clear();
@@ -926,13 +928,27 @@ internal sealed class UiTree
         }
         else
         {
-            _turnedRegion.SetRect(clip);
-            _turnedRegion.Op(region, SKRegionOperation.Intersect);
-            using var rects = _turnedRegion.CreateRectIterator();
-            while (rects.Next(out var r))
-                AddLess(clips, r, hole);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(region);
+            for (var i = 0; i < span.Length; i++)
+            {
+                var r = Within(span[i], clip);
+                if (r.Left < r.Right && r.Top < r.Bottom)
+                    AddLess(clips, r, hole);
+            }
         }
         return clips.Count > 0;
+    }
+
+    private readonly List<SKRectI> _regionRects = new();
+
+    /// <summary>The rectangles <paramref name="region"/> is the union of (apart from one another), read once a draw.</summary>
+    private List<SKRectI> RegionRects(SKRegion region)
+    {
+        _regionRects.Clear();
+        using var rects = region.CreateRectIterator();
+        while (rects.Next(out var r))
+            _regionRects.Add(r);
+        return _regionRects;
     }
 
     private static SKRectI Within(in SKRectI a, in SKRectI b) =>

@@ -105,6 +105,19 @@ public sealed class DeviceCopyTests : IDisposable
         {
             DeviceCopy.DrawDirect = true;
         }
+        // Blended a pixel at a time: the same bytes.
+        Sprites.Vectors = false;
+        try
+        {
+            host.InvalidateFrame();
+            host.Render();
+            using var single = host.CopyFrame();
+            Assert.Equal(single.Bytes, parts.Bytes);
+        }
+        finally
+        {
+            Sprites.Vectors = true;
+        }
         DeviceCopy.DrawInParts = false;
         host.Render();
         using var whole = host.CopyFrame();
