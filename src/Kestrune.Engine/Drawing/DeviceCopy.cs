@@ -133,6 +133,7 @@ public sealed class DeviceCopy : IDisposable
     {
         if (!DrawInParts)
         {
+            UiTree.ApplyPendingClip();
             _whole ??= Part(new SKRectI(0, 0, _bitmap.Width, _bitmap.Height), SKAlphaType.Premul);
             canvas.DrawImage(_whole, x, y, paint);
             return;
@@ -149,6 +150,8 @@ public sealed class DeviceCopy : IDisposable
                 Sprites.Put(t_target, Skeletal.TurnedParts.Clips, _pixels + _inkRect.Top * _rowBytes + _inkRect.Left * 4, _rowBytes, Offset(_inkRect, x, y), alpha);
             return;
         }
+        // The library draws it: through the graphic's clips.
+        UiTree.ApplyPendingClip();
         if (_core is null || alpha != 255)
         {
             canvas.DrawImage(_ink, x + _inkAt.X, y + _inkAt.Y, paint);

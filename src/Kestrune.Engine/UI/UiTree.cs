@@ -835,14 +835,6 @@ internal sealed class UiTree
                         canvas.ClipRect(_clips[item.Clip].ToSKRect());
                         canvas.ResetMatrix();
                     }
-                    // Drawn over the last frame in pieces: only inside this frame's areas, a rectangle where the graphic
-                    // meets one (a plain clip), the areas' union where it meets several.
-                    if (pieces is not null && pieceKind == PieceKind.One)
-                    {
-                        if (save < 0)
-                            save = canvas.Save();
-                        canvas.ClipRect(SKRect.Create(piece.Left, piece.Top, piece.Width, piece.Height), SKClipOperation.Intersect, false);
-                    }
                     var hole = states is not null && index < states.Count ? states[index].Hole : SKRectI.Empty;
                     // A character's parts and a graphic's device copy may be put straight into the pixels (not inside a
                     // layer, which the canvas draws into, nor on a frame with one: every frame of a screen draws them one
@@ -859,34 +851,29 @@ internal sealed class UiTree
                             isRect = canvas.IsClipRect;
                             clip = isRect ? canvas.DeviceClipBounds : SKRectI.Empty;
                         }
-                        else if (pieces is not null && pieceKind == PieceKind.One)
-                        {
+                        if (pieces is not null && pieceKind == PieceKind.One)
                             clip = Within(clip, piece);
-                        }
                         if (several && regionRects is null)
                             regionRects = RegionRects(region!);
                         if (isRect && TurnedClips(clip, several ? regionRects : null, hole))
                             direct = framePixels;
                     }
                     Skeletal.TurnedParts.SetTarget(canvas, direct.Address != 0 && g is Skeletal.SkeletonGraphic ? pixels : null, direct);
-                    if (pieces is not null && pieceKind == PieceKind.Several)
-                    {
-                        if (save < 0)
-                            save = canvas.Save();
-                        canvas.ClipRegion(region!);
-                    }
-                    // The part an opaque graphic drawn later paints over is left out (whole pixels, not smoothed).
-                    if (!hole.IsEmpty)
-                    {
-                        if (save < 0)
-                            save = canvas.Save();
-                        canvas.ClipRect(hole, SKClipOperation.Difference, false);
-                        if (started != 0)
-                            DrawProfile.AddDrawnAround();
-                    }
+                    if (started != 0 && !hole.IsEmpty)
+                        DrawProfile.AddDrawnAround();
+                    // The piece's, the region's and the hole's clips go onto the canvas when something is drawn through it:
+                    // a copy put into the pixels needs none of them (a clip costs a save, its operations and a restore).
+                    _pending = new PendingClip(canvas, save, pieces is not null ? pieceKind : PieceKind.Inside, piece, region, hole);
+                    if (direct.Address == 0 || masked || g is Skeletal.SkeletonGraphic)
+                        ApplyPending();
+                    t_pendingTree = this;
                     Drawing.DeviceCopy.SetTarget(canvas, direct);
                     var drawn = g.TryDrawDevice(canvas, toDevice, item.Alpha);
                     Drawing.DeviceCopy.SetTarget(null, default);
+                    t_pendingTree = null;
+                    if (!drawn)
+                        ApplyPending();
+                    save = _pending.Save;
                     if (!drawn)
                     {
                         if (save < 0)
@@ -898,7 +885,13 @@ internal sealed class UiTree
                 catch (Exception ex)
                 {
                     Log.Exception(ex, $"Drawing {g.GetType().Name} on '{g.GameObject.Name}' failed");
+                    // What the graphic's clips saved is restored all the same.
+                    if (_pending.Active && _pending.Save >= 0 && (save < 0 || _pending.Save < save))
+                        save = _pending.Save;
+                    t_pendingTree = null;
+                    Drawing.DeviceCopy.SetTarget(null, default);
                 }
+                _pending = default;
                 if (save >= 0)
                     canvas.RestoreToCount(save);
                 if (started != 0)
@@ -937,6 +930,59 @@ internal sealed class UiTree
             }
         }
         return clips.Count > 0;
+    }
+
+    /// <summary>The clips of the graphic being drawn still to be put on its canvas (<see cref="Applied"/>: put on already),
+    /// and the save to restore after it (-1: none).</summary>
+    private struct PendingClip(SKCanvas canvas, int save, PieceKind kind, SKRectI piece, SKRegion? region, SKRectI hole)
+    {
+        public readonly SKCanvas Canvas = canvas;
+        public int Save = save;
+        public readonly PieceKind Kind = kind;
+        public readonly SKRectI Piece = piece;
+        public readonly SKRegion? Region = region;
+        public readonly SKRectI Hole = hole;
+        public readonly bool Active = true;
+        public bool Applied;
+    }
+
+    private PendingClip _pending;
+
+    [ThreadStatic]
+    private static UiTree? t_pendingTree;
+
+    /// <summary>Puts the clips of the graphic being drawn on its canvas before something is drawn through it (a device
+    /// copy the library draws).</summary>
+    internal static void ApplyPendingClip() => t_pendingTree?.ApplyPending();
+
+    private void ApplyPending()
+    {
+        ref var p = ref _pending;
+        if (!p.Active || p.Applied)
+            return;
+        p.Applied = true;
+        var canvas = p.Canvas;
+        // Drawn over the last frame in pieces: only inside this frame's areas, a rectangle where the graphic meets one (a
+        // plain clip), the areas' union where it meets several.
+        if (p.Kind == PieceKind.One)
+        {
+            if (p.Save < 0)
+                p.Save = canvas.Save();
+            canvas.ClipRect(SKRect.Create(p.Piece.Left, p.Piece.Top, p.Piece.Width, p.Piece.Height), SKClipOperation.Intersect, false);
+        }
+        else if (p.Kind == PieceKind.Several)
+        {
+            if (p.Save < 0)
+                p.Save = canvas.Save();
+            canvas.ClipRegion(p.Region!);
+        }
+        // The part an opaque graphic drawn later paints over is left out (whole pixels, not smoothed).
+        if (!p.Hole.IsEmpty)
+        {
+            if (p.Save < 0)
+                p.Save = canvas.Save();
+            canvas.ClipRect(p.Hole, SKClipOperation.Difference, false);
+        }
     }
 
     private readonly List<SKRectI> _regionRects = new();
