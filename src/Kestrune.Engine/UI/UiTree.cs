@@ -1003,8 +1003,9 @@ internal sealed class UiTree
     // The parts of r outside hole, as up to four rectangles (the bands above and below, the sides between).
     private static void AddLess(List<SKRectI> into, SKRectI r, SKRectI hole)
     {
-        var cut = SKRectI.Intersect(r, hole);
-        if (hole.IsEmpty || cut.IsEmpty)
+        // For every rectangle of the region a graphic meets: the tests written out.
+        var cut = Within(r, hole);
+        if (cut.Left >= cut.Right || cut.Top >= cut.Bottom)
         {
             into.Add(r);
             return;
