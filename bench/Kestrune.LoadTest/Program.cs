@@ -110,6 +110,7 @@ internal static class LoadTest
             Console.WriteLine(options.Game
                 ? $"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, the game's calls from {options.Accounts} players ..."
                 : $"Running {options.Requests} requests (at most {options.Seconds} s), {options.Concurrency} at a time, {options.LoginShare}% logins ...");
+            var quiet = OwnCollectionsHeldOff(options.Requests);
             var cpuBefore = server?.ProcessorTime;
             var writerBefore = server?.WriterProcessorTime;
             var ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
@@ -119,6 +120,7 @@ internal static class LoadTest
             own.Start();
             collections?.Start();
             var result = await RunPhaseAsync(caller, options, 0);
+            var held = EndHoldingOff(quiet);
             collections?.Stop();
             own.Stop();
             var ownCpu = Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore;
@@ -140,7 +142,7 @@ internal static class LoadTest
             // The load program shares the machine with the server: its own share shows whether it holds the figure back.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             // Its collections stop every client at once, and their pauses show in the latencies it measures.
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all, {own.KeptMegabytes:F1} MB kept a collection, {allocated / 1024.0 / result.Count:F1} KB allocated a request"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all, {own.KeptMegabytes:F1} MB kept a collection, {allocated / 1024.0 / result.Count:F1} KB allocated a request ({(held ? "none while timing" : quiet ? "held off for part of the timed calls" : "not held off")})"));
             if (options.Allocations)
             {
                 void Types(string whose, IReadOnlyList<(string Type, long Bytes)> types)
@@ -158,6 +160,38 @@ internal static class LoadTest
             server?.Dispose();
             if (preparedFolder is not null) ServerProcess.RemoveFolder(preparedFolder);
         }
+    }
+
+    /// <summary>Room asked for each timed call's garbage in this process (it makes about 11 KB a call of the game mix).</summary>
+    private const long OwnBytesPerCall = 16 * 1024;
+
+    /// <summary>The most this process sets aside to make no collection while it times (a run of 40,000 calls needs 640 MB).</summary>
+    private const long MostOwnBytesHeldOff = 1L << 30;
+
+    /// <summary>
+    /// Asks the runtime to make none of this program's own collections while the calls are timed, in room set aside
+    /// before (its collection made now, before the clock starts): each of them stopped all of its clients at once, a
+    /// block of 64 calls over 10 ms that measured this program rather than the server. A longer run than the room
+    /// allows collects once the room is used up, as before; the server is measured the same either way.
+    /// </summary>
+    private static bool OwnCollectionsHeldOff(int requests)
+    {
+        try
+        {
+            return GC.TryStartNoGCRegion(Math.Min(requests * OwnBytesPerCall, MostOwnBytesHeldOff));
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Ends <see cref="OwnCollectionsHeldOff"/>'s room; true when it held through all the timed calls.</summary>
+    private static bool EndHoldingOff(bool started)
+    {
+        if (!started || System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return false;
+        GC.EndNoGCRegion();
+        return true;
     }
 
     /// <summary>Each client plays players of its own, one call at a time, as each player's game would.</summary>
