@@ -165,6 +165,10 @@ internal static class LoadTest
     /// <summary>Room asked for each timed call's garbage in this process (it makes about 11 KB a call of the game mix).</summary>
     private const long OwnBytesPerCall = 16 * 1024;
 
+    /// <summary>The least this process sets aside: the room is shared out among its collector's heaps, and a short run's
+    /// calls made more garbage on one heap than its share (1,024 calls in 16 MB collected once, a 20 ms pause).</summary>
+    private const long LeastOwnBytesHeldOff = 256L << 20;
+
     /// <summary>The most this process sets aside to make no collection while it times (a run of 40,000 calls needs 640 MB).</summary>
     private const long MostOwnBytesHeldOff = 1L << 30;
 
@@ -178,7 +182,7 @@ internal static class LoadTest
     {
         try
         {
-            return GC.TryStartNoGCRegion(Math.Min(requests * OwnBytesPerCall, MostOwnBytesHeldOff));
+            return GC.TryStartNoGCRegion(Math.Clamp(requests * OwnBytesPerCall, LeastOwnBytesHeldOff, MostOwnBytesHeldOff));
         }
         catch (ArgumentOutOfRangeException)
         {
