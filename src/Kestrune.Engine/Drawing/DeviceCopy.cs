@@ -127,13 +127,15 @@ public sealed class DeviceCopy : IDisposable
         return new DeviceCopy(bitmap);
     }
 
-    /// <summary>Draws the copy with its top-left corner at the whole pixel (<paramref name="x"/>, <paramref name="y"/>), with a
-    /// plain paint of alpha <paramref name="alpha"/> (no colour filter, shader or blend mode of its own).</summary>
+    /// <summary>Draws the copy with its top-left corner at the whole pixel (<paramref name="x"/>, <paramref name="y"/>) at
+    /// alpha <paramref name="alpha"/>; where the library draws it, through <paramref name="paint"/> made plain (white at
+    /// that alpha, no colour filter; no shader or blend mode of its own).</summary>
     internal void Draw(SKCanvas canvas, int x, int y, SKPaint paint, byte alpha)
     {
         if (!DrawInParts)
         {
             UiTree.ApplyPendingClip();
+            PlainPaint(paint, alpha);
             _whole ??= Part(new SKRectI(0, 0, _bitmap.Width, _bitmap.Height), SKAlphaType.Premul);
             canvas.DrawImage(_whole, x, y, paint);
             return;
@@ -152,6 +154,7 @@ public sealed class DeviceCopy : IDisposable
         }
         // The library draws it: through the graphic's clips.
         UiTree.ApplyPendingClip();
+        PlainPaint(paint, alpha);
         if (_core is null || alpha != 255)
         {
             canvas.DrawImage(_ink, x + _inkAt.X, y + _inkAt.Y, paint);
@@ -222,6 +225,12 @@ public sealed class DeviceCopy : IDisposable
         Sprites.Put(target, clips, _pixels + part.Top * _rowBytes + part.Left * 4, _rowBytes, Offset(part, x, y), opaque);
 
     private static SKRectI Offset(SKRectI r, int x, int y) => new(r.Left + x, r.Top + y, r.Right + x, r.Bottom + y);
+
+    private static void PlainPaint(SKPaint paint, byte alpha)
+    {
+        paint.ColorFilter = null;
+        paint.Color = new SKColor(255, 255, 255, alpha);
+    }
 
     private void AddBand(List<(SKImage, SKPointI)> bands, List<SKRectI> rects, SKRectI r, SKAlphaType alpha = SKAlphaType.Premul)
     {

@@ -375,11 +375,8 @@ public class Image : Graphic
             // The opaque part may now be the copy's opaque block.
             LookChanged();
         }
-        var paint = SharedPaint;
-        paint.ColorFilter = null;
-        var alphaByte = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
-        paint.Color = new SKColor(255, 255, 255, alphaByte);
-        _deviceImage.Draw(canvas, ix, iy, paint, alphaByte);
+        // The copy sets the paint where the library draws it (put into the pixels, it needs none).
+        _deviceImage.Draw(canvas, ix, iy, SharedPaint, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
         return true;
     }
 

@@ -247,10 +247,8 @@ public class Text : Graphic
             _deviceImage = RenderDeviceCopy(key, w, h, bounds);
             _deviceKey = key;
         }
-        var paint = SharedPaint;
-        var alphaByte = (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255);
-        paint.Color = new SKColor(255, 255, 255, alphaByte);
-        _deviceImage.Draw(canvas, (int)ix, (int)iy, paint, alphaByte);
+        // The copy sets the paint where the library draws it (put into the pixels, it needs none).
+        _deviceImage.Draw(canvas, (int)ix, (int)iy, SharedPaint, (byte)Math.Clamp((int)MathF.Round(a * 255f), 0, 255));
         return true;
     }
 
