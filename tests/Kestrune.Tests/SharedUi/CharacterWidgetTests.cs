@@ -46,7 +46,7 @@ public sealed class CharacterWidgetTests : IDisposable
         Assert.Equal("hair_front_3", Slot("hair_front").Attachment!.Sprite!.Name);
         Assert.Null(Slot("collar").Attachment);
         Assert.Equal("clothes", Slot("clothes").Attachment!.Sprite!.Name);   // the default part
-        Assert.Null(Slot("face").Attachment);                                 // cleared until a face is chosen
+        Assert.Equal("face_0_7", Slot("face").Attachment!.Sprite!.Name);     // the row's face before any is chosen
 
         _character.SetEmotion(SkeletonCharacter.Emotion.Anger);
         _host.StepFrames(1);
@@ -117,5 +117,32 @@ public sealed class CharacterWidgetTests : IDisposable
         _character.SetEmotion(SkeletonCharacter.Emotion.Damage);   // unchanged without force
         _host.StepFrames(1);
         Assert.Equal("face_3_2", Slot("face").Attachment!.Sprite!.Name);
+    }
+
+    /// <summary>Every character of the shipped master data shows its own face in each everyday animation, none
+    /// forced: the face slot was emptied when a skin was applied and idle and walk key no face, so the head showed
+    /// only back hair.</summary>
+    [Fact]
+    public void Every_shipped_character_shows_its_face_in_the_everyday_animations()
+    {
+        MasterData.Instance = MasterData.DeserializeFile(new StringReader(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", "masterdata.json"))));
+        SkeletonCharacter.ClearSkins();
+        _character.PartSprites = CharacterRig.GeneratedSprite;
+        var rows = MasterData.Instance!.characterSkeletonList;
+        Assert.NotEmpty(rows);
+        var faceless = new List<string>();
+        foreach (var row in rows.Where(r => r.face_id != 0))
+        {
+            foreach (var (animation, expression) in new[] { ("idle", 0), ("idle_smile", 1), ("walk", 0), ("walk_smile", 1) })
+            {
+                _character.SetSkeletonGraphicOnce(row.id);
+                _character.PlayAnimationLoop(animation);
+                _host.StepFrames(2);
+                var shown = Slot("face").Attachment?.Sprite?.Name;
+                if (shown != $"face_{expression}_{row.face_id}")
+                    faceless.Add($"character {row.id} in {animation}: {shown ?? "no face"}");
+            }
+        }
+        Assert.Empty(faceless);
     }
 }

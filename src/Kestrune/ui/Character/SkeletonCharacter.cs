@@ -63,9 +63,12 @@ public sealed class SkeletonCharacter : SkeletonBase
             skeleton.SetSkin(skin);
             skeleton.SetSlotsToSetupPose();
             SkeletonGraphic.UpdateAnimation(0f);
+            // A part removed with id 0 stays empty. Asked under the slot's setup attachment, not the slot's name: the
+            // face slot's attachments are "face_0".."face_3", so asking for "face" emptied every face, and an
+            // animation that keys no face (idle, walk) showed the head as back hair only.
             foreach (var slot in skeleton.Slots)
             {
-                if (skin.GetAttachment(slot.Data.Index, slot.Data.Name) is null)
+                if (slot.Data.SetupAttachment is { } setup && skin.GetAttachment(slot.Data.Index, setup) is null)
                 {
                     slot.Attachment = null;
                 }
