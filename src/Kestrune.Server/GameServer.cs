@@ -113,6 +113,7 @@ public sealed class GameServer : IAsyncDisposable
         {
             app = builder.Build();
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Kestrune.Server");
+            database.CheckpointFailed = e => logger.LogWarning("A checkpoint of the database's WAL failed (its changes stay in the WAL): {Message}", e.Message);
             if (options.BackupInterval is { } interval)
             {
                 backups = new DatabaseBackupSchedule(options.DataDirectory, interval, options.BackupsKept, options.TimeProvider ?? TimeProvider.System,

@@ -50,9 +50,11 @@ public sealed class GameDatabase : IDisposable
     private readonly string _connectionString;
     private int _disposed;
 
-    private GameDatabase(SqliteConnection writer, string connectionString, string path)
+    private GameDatabase(SqliteConnection writer, string connectionString, string path, long walRestartFrames)
     {
         _writer = writer;
+        _walRestartFrames = walRestartFrames;
+        _nextGrowthWarning = walRestartFrames <= long.MaxValue / 4 ? 4 * walRestartFrames : long.MaxValue;
         _connectionString = connectionString;
         FilePath = path;
         using (var version = writer.CreateCommand())
@@ -68,7 +70,10 @@ public sealed class GameDatabase : IDisposable
 
     public string FilePath { get; }
 
-    public static GameDatabase Open(string folder)
+    public static GameDatabase Open(string folder) => Open(folder, WalRestartFrames);
+
+    /// <param name="walRestartFrames">WAL frames past which it is started again from its beginning.</param>
+    internal static GameDatabase Open(string folder, long walRestartFrames)
     {
         PrepareSqlite();
         // The accounts are the user's alone: SQLite gives the WAL and its index the rights of the database file.
@@ -113,7 +118,7 @@ public sealed class GameDatabase : IDisposable
             connection.Dispose();
             throw;
         }
-        return new GameDatabase(connection, builder.ToString(), path);
+        return new GameDatabase(connection, builder.ToString(), path, walRestartFrames);
     }
 
     /// <summary>
@@ -246,12 +251,25 @@ public sealed class GameDatabase : IDisposable
         }
     }
 
-    /// <summary>Frames in the WAL past which the writer starts it again from its beginning (4 KiB pages: 256 MiB).
-    /// The restart holds the writer for the checkpoint's two disk syncs (40-60 ms on a busy machine, for every call
-    /// waiting): rare enough that it stays out of the slowest hundredth of calls.</summary>
+    /// <summary>Frames in the WAL past which the writer starts it again from its beginning (4 KiB pages: 256 MiB).</summary>
     private const long WalRestartFrames = 65536;
 
+    /// <summary>Frames not yet folded back below which the writer's restart may take over: what it copies itself, for
+    /// the calls waiting on it.</summary>
+    private const long RestartRemainderFrames = 1024;
+
+    /// <summary>Passive checkpoints in a row, at most, that bring the WAL's remainder down before a restart.</summary>
+    private const int CatchUpCheckpoints = 8;
+
+    /// <summary>How long the writer's restart waits for reads still in the WAL.</summary>
+    private const int RestartBusyTimeoutMs = 50;
+
+    private readonly long _walRestartFrames;
+    private long _nextGrowthWarning;
     private volatile bool _walRestartDue;
+    // Set once the writer has tried the restart asked for: the checkpoint thread starts no checkpoint meanwhile, whose
+    // lock the restart would wait for through its syncs.
+    private readonly ManualResetEventSlim _walRestartTried = new(true);
 
     // Under a steady load the WAL never starts again by itself: that needs a moment when every frame is folded back and
     // no read is inside the WAL as the writer begins, and reads beside the writer are never all over at once. It grew
@@ -263,12 +281,54 @@ public sealed class GameDatabase : IDisposable
         _walRestartDue = false;
         try
         {
+            // Reads still in the WAL end within a millisecond or so; one held open is not waited for long (the
+            // restart is asked for again at a later checkpoint).
+            Pragma(_writer, $"PRAGMA busy_timeout={RestartBusyTimeoutMs};");
             Pragma(_writer, "PRAGMA wal_checkpoint(RESTART);");
         }
-        catch (SqliteException)
+        catch (SqliteException e)
         {
-            // Tried again when the checkpoint thread finds the WAL long again.
+            // Nothing committed is lost (the frames stay in the WAL); tried again when the checkpoint thread finds the
+            // WAL long again.
+            ReportCheckpointFailure(e);
         }
+        finally
+        {
+            try { Pragma(_writer, $"PRAGMA busy_timeout={BusyTimeoutMs};"); } catch (SqliteException e) { ReportCheckpointFailure(e); }
+            _walRestartTried.Set();
+        }
+    }
+
+    private Action<Exception>? _checkpointFailed;
+    private Exception? _unreportedCheckpointFailure;
+    private readonly Lock _checkpointFailureLock = new();
+
+    /// <summary>Told of a checkpoint that failed (its frames stay in the WAL, nothing committed is lost); a failure from
+    /// before it is set is handed to it when it is.</summary>
+    internal Action<Exception>? CheckpointFailed
+    {
+        set
+        {
+            Exception? earlier;
+            lock (_checkpointFailureLock)
+            {
+                _checkpointFailed = value;
+                earlier = _unreportedCheckpointFailure;
+                _unreportedCheckpointFailure = null;
+            }
+            if (earlier is not null) value?.Invoke(earlier);
+        }
+    }
+
+    private void ReportCheckpointFailure(Exception e)
+    {
+        Action<Exception>? report;
+        lock (_checkpointFailureLock)
+        {
+            report = _checkpointFailed;
+            if (report is null) _unreportedCheckpointFailure = e;
+        }
+        try { report?.Invoke(e); } catch { /* A failing log must not stop the writer or the checkpoints. */ }
     }
 
     private void RunBatch(List<WriteJob> batch)
@@ -388,16 +448,34 @@ public sealed class GameDatabase : IDisposable
                         connection.Open();
                         Pragma(connection, $"PRAGMA busy_timeout={BusyTimeoutMs};");
                     }
-                    // Passive: copies what no reader still needs and never waits for readers or the writer.
-                    using var checkpoint = connection.CreateCommand();
-                    checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
-                    using var result = checkpoint.ExecuteReader();
-                    // Its row: whether it was kept from running, the WAL's frames, the frames folded back.
-                    if (result.Read() && !result.IsDBNull(1) && result.GetInt64(1) >= WalRestartFrames) _walRestartDue = true;
+                    var (frames, copied) = PassiveCheckpoint(connection);
+                    // The writer's restart holds every waiting call until it has copied what is left and synced the WAL
+                    // and the file: passive checkpoints beside it first leave it only what came in during the last one.
+                    for (var i = 0; i < CatchUpCheckpoints && frames >= _walRestartFrames && frames - copied > RestartRemainderFrames && !_stopping; i++)
+                        (frames, copied) = PassiveCheckpoint(connection);
+                    // A read held open keeps what it may need in the WAL: a restart now would hold the writer until it
+                    // ends. The restart waits for the next checkpoint that has caught up; a WAL that keeps growing is told.
+                    if (frames - copied > RestartRemainderFrames)
+                    {
+                        if (frames >= _nextGrowthWarning)
+                        {
+                            _nextGrowthWarning = frames * 2;
+                            ReportCheckpointFailure(new InvalidOperationException(
+                                $"The WAL holds {frames} frames, {frames - copied} of them not folded back: reads held open keep them."));
+                        }
+                    }
+                    else if (frames >= _walRestartFrames && !_stopping)
+                    {
+                        _nextGrowthWarning = _walRestartFrames <= long.MaxValue / 4 ? 4 * _walRestartFrames : long.MaxValue;
+                        _walRestartTried.Reset();
+                        _walRestartDue = true;
+                        _walRestartTried.Wait();
+                    }
                 }
-                catch (SqliteException)
+                catch (SqliteException e)
                 {
                     // Tried again at the next due point; the close folds everything back in any case.
+                    ReportCheckpointFailure(e);
                 }
             }
         }
@@ -405,6 +483,18 @@ public sealed class GameDatabase : IDisposable
         {
             connection?.Dispose();
         }
+    }
+
+    /// <summary>Passive: copies what no reader still needs and never waits for readers or the writer. Gives the WAL's
+    /// frames and those folded back.</summary>
+    private static (long Frames, long Copied) PassiveCheckpoint(SqliteConnection connection)
+    {
+        using var checkpoint = connection.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        using var result = checkpoint.ExecuteReader();
+        // Its row: whether it was kept from running, the WAL's frames, the frames folded back.
+        if (!result.Read() || result.IsDBNull(1) || result.IsDBNull(2)) return (0, 0);
+        return (result.GetInt64(1), result.GetInt64(2));
     }
 
     public void Dispose()
@@ -415,15 +505,19 @@ public sealed class GameDatabase : IDisposable
         _writes.Dispose();
         _stopping = true;
         try { _checkpointDue.Release(); } catch (SemaphoreFullException) { }
+        // A restart asked for after the writer's last batch is left to the close's checkpoint below.
+        _walRestartTried.Set();
         _checkpointThread.Join();
         _checkpointDue.Dispose();
+        _walRestartTried.Dispose();
         // Wait for reads in flight to hand their connections back.
         for (var i = 0; i < MaxReaders; i++) _readerSlots.Wait();
         foreach (var reader in _allReaders) CloseReader(reader);
         // Fold the WAL back so that the file alone holds everything after a clean stop.
         _commands.Dispose();
         _dataVersionStatement?.Dispose();
-        try { Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
+        try { Pragma(_writer, "PRAGMA wal_checkpoint(TRUNCATE);"); }
+        catch (SqliteException e) { ReportCheckpointFailure(e); }
         _writer.Dispose();
     }
 

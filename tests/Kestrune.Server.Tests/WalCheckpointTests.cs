@@ -1,0 +1,97 @@
+using Kestrune.Server.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Kestrune.Server.Tests;
+
+/// <summary>The WAL is folded back beside the writer (never inside its commits), kept from growing without bound, and
+/// folded back whole at a clean stop.</summary>
+public sealed class WalCheckpointTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private string DatabasePath => Path.Combine(_folder, GameDatabase.FileName);
+
+    // Rows of a few kilobytes each, so that every commit adds pages to the WAL.
+    private static Task<int> InsertAsync(GameDatabase database, int i) => database.WriteAsync(db =>
+        db.Execute("INSERT INTO tutorial_progress (temporary_user_id, tutorial_id, first_reported_at) VALUES ($d, 1, 0);",
+            ("$d", i.ToString("D6") + new string('x', 3000))));
+
+    private static Task<long> CountAsync(GameDatabase database) =>
+        database.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM tutorial_progress;"));
+
+    [Fact]
+    public async Task The_writer_never_checkpoints_in_its_commits_and_the_wal_stays_bounded_under_writes_and_a_long_read()
+    {
+        const long restartFrames = 64;
+        using var database = GameDatabase.Open(_folder, restartFrames);
+        Assert.Equal(0, await database.WriteAsync(db => db.Scalar<long>("PRAGMA wal_autocheckpoint;")));
+
+        // A read held open pins the WAL: nothing past its snapshot can be folded back while it lasts.
+        using var holding = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var longRead = Task.Run(() => database.ReadAsync(db =>
+        {
+            var seen = db.Scalar<long>("SELECT count(*) FROM tutorial_progress;");
+            holding.Set();
+            release.Wait(TimeSpan.FromSeconds(30));
+            return seen;
+        }));
+        Assert.True(holding.Wait(TimeSpan.FromSeconds(10)));
+        for (var i = 0; i < 600; i++) await InsertAsync(database, i);
+        release.Set();
+        Assert.Equal(0, await longRead);
+
+        // Once the read is over, the checkpoints catch up and the WAL starts again from its beginning: its frames fall
+        // back to the few commits since (over 10,000 frames, had it only grown).
+        for (var i = 600; i < 3000; i++) await InsertAsync(database, i);
+        Assert.Equal(3000, await CountAsync(database));
+        using var outside = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        outside.Open();
+        using var checkpoint = outside.CreateCommand();
+        // Read first: a connection finds the WAL once it has read the file.
+        checkpoint.CommandText = "SELECT count(*) FROM sqlite_master;";
+        checkpoint.ExecuteScalar();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(PASSIVE);";
+        // It finds the server's checkpoint running now and then (busy, no counts): asked again.
+        var frames = -1L;
+        for (var tries = 0; frames < 0 && tries < 100; tries++)
+        {
+            using var row = checkpoint.ExecuteReader();
+            Assert.True(row.Read());
+            frames = row.GetInt64(1);
+            if (frames < 0) Thread.Sleep(10);
+        }
+        Assert.InRange(frames, 0, 3000);
+    }
+
+    [Fact]
+    public async Task A_clean_stop_leaves_every_commit_in_the_file_alone()
+    {
+        using (var database = GameDatabase.Open(_folder))
+        {
+            await Task.WhenAll(Enumerable.Range(0, 400).Select(i => InsertAsync(database, i)));
+        }
+        var wal = new FileInfo(DatabasePath + "-wal");
+        Assert.True(!wal.Exists || wal.Length == 0, "the WAL was left with frames");
+        // Read with the WAL set aside: the file alone must hold the rows.
+        if (wal.Exists) File.Move(wal.FullName, wal.FullName + ".aside");
+        using (var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString()))
+        {
+            connection.Open();
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT count(*), count(DISTINCT temporary_user_id) FROM tutorial_progress;";
+            using var row = count.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal(400, row.GetInt64(0));
+            Assert.Equal(400, row.GetInt64(1));
+        }
+        using var reopened = GameDatabase.Open(_folder);
+        Assert.Equal(400, await CountAsync(reopened));
+    }
+}
