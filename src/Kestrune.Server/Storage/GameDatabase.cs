@@ -54,7 +54,7 @@ public sealed class GameDatabase : IDisposable
     {
         _writer = writer;
         _walRestartFrames = walRestartFrames;
-        _nextGrowthWarning = walRestartFrames <= long.MaxValue / 4 ? 4 * walRestartFrames : long.MaxValue;
+        _nextGrowthWarning = FirstGrowthWarning;
         _connectionString = connectionString;
         FilePath = path;
         using (var version = writer.CreateCommand())
@@ -265,7 +265,15 @@ public sealed class GameDatabase : IDisposable
     private const int RestartBusyTimeoutMs = 50;
 
     private readonly long _walRestartFrames;
+    // Set by the checkpoint thread with a restart it asks for: whether the writer waits for the reads in the WAL.
+    private volatile bool _walRestartWaits;
+    // In the checkpoint thread: restarts asked for in a row after which the WAL was still long.
+    private int _walRestartTries;
+    /// <summary>Restarts tried with a passive checkpoint before one waits for the reads in the WAL.</summary>
+    private const int PassiveRestartTries = 3;
+    // Grows as the WAL held by open reads does: told once each time it doubles.
     private long _nextGrowthWarning;
+    private long FirstGrowthWarning => _walRestartFrames <= long.MaxValue / 4 ? 4 * _walRestartFrames : long.MaxValue;
     private volatile bool _walRestartDue;
     // Set once the writer has tried the restart asked for: the checkpoint thread starts no checkpoint meanwhile, whose
     // lock the restart would wait for through its syncs.
@@ -281,8 +289,16 @@ public sealed class GameDatabase : IDisposable
         _walRestartDue = false;
         try
         {
-            // Reads still in the WAL end within a millisecond or so; one held open is not waited for long (the
-            // restart is asked for again at a later checkpoint).
+            // Passive first: it waits for no read, and once it has folded back every frame the writer's next
+            // transaction starts the WAL again by itself, unless a read is still inside the WAL then (the restart's
+            // wait for those reads, in steps of 1, 2, 5, 10 ms, held the calls 40 ms). Only after a few such tries
+            // does the writer wait for them, so that the WAL cannot grow without end; a read held open is not waited
+            // for long (asked for again at a later checkpoint).
+            if (!_walRestartWaits)
+            {
+                Pragma(_writer, "PRAGMA wal_checkpoint(PASSIVE);");
+                return;
+            }
             Pragma(_writer, $"PRAGMA busy_timeout={RestartBusyTimeoutMs};");
             Pragma(_writer, "PRAGMA wal_checkpoint(RESTART);");
         }
@@ -294,7 +310,10 @@ public sealed class GameDatabase : IDisposable
         }
         finally
         {
-            try { Pragma(_writer, $"PRAGMA busy_timeout={BusyTimeoutMs};"); } catch (SqliteException e) { ReportCheckpointFailure(e); }
+            if (_walRestartWaits)
+            {
+                try { Pragma(_writer, $"PRAGMA busy_timeout={BusyTimeoutMs};"); } catch (SqliteException e) { ReportCheckpointFailure(e); }
+            }
             _walRestartTried.Set();
         }
     }
@@ -453,20 +472,24 @@ public sealed class GameDatabase : IDisposable
                     // and the file: passive checkpoints beside it first leave it only what came in during the last one.
                     for (var i = 0; i < CatchUpCheckpoints && frames >= _walRestartFrames && frames - copied > RestartRemainderFrames && !_stopping; i++)
                         (frames, copied) = PassiveCheckpoint(connection);
-                    // A read held open keeps what it may need in the WAL: a restart now would hold the writer until it
-                    // ends. The restart waits for the next checkpoint that has caught up; a WAL that keeps growing is told.
-                    if (frames - copied > RestartRemainderFrames)
+                    // A read held open keeps what it may need in the WAL (the catch-up above then gains nothing): a
+                    // WAL that keeps growing is told. The restart is asked for all the same (it waits for reads only
+                    // 50 ms, and only every few tries), so that the WAL cannot grow without end.
+                    if (frames >= _nextGrowthWarning && frames - copied > RestartRemainderFrames)
                     {
-                        if (frames >= _nextGrowthWarning)
-                        {
-                            _nextGrowthWarning = frames * 2;
-                            ReportCheckpointFailure(new InvalidOperationException(
-                                $"The WAL holds {frames} frames, {frames - copied} of them not folded back: reads held open keep them."));
-                        }
+                        _nextGrowthWarning = frames * 2;
+                        ReportCheckpointFailure(new InvalidOperationException(
+                            $"The WAL holds {frames} frames, {frames - copied} of them not folded back: reads held open keep them."));
                     }
-                    else if (frames >= _walRestartFrames && !_stopping)
+                    if (frames < _walRestartFrames)
                     {
-                        _nextGrowthWarning = _walRestartFrames <= long.MaxValue / 4 ? 4 * _walRestartFrames : long.MaxValue;
+                        _walRestartTries = 0;
+                        _nextGrowthWarning = FirstGrowthWarning;
+                    }
+                    else if (!_stopping)
+                    {
+                        _walRestartWaits = ++_walRestartTries > PassiveRestartTries;
+                        if (_walRestartWaits) _walRestartTries = 0;
                         _walRestartTried.Reset();
                         _walRestartDue = true;
                         _walRestartTried.Wait();
