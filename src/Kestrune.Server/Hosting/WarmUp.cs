@@ -117,7 +117,12 @@ internal static class WarmUp
         }
         finally
         {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Said rather than kept quiet: the folder holds a whole throwaway database each start.
+                services.Logger.LogWarning("The warm-up's throwaway folder {Folder} could not be removed ({Reason})", folder, e.Message);
+            }
         }
     }
 

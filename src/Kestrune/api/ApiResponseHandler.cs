@@ -187,7 +187,6 @@ public static class ApiResponseHandler
         ["date_changed_msg"] = ("日付が変わりました。\nタイトルへ戻ってデータを更新します。", "The day has changed.\nReturning to the title screen to refresh your data."),
     };
 
-
     // ---- Unlocked content ----
 
     /// <summary>
