@@ -6,16 +6,31 @@ namespace Kestrune.Masterdata;
 public partial class MasterDataTables
 {
     private SystemProperties? _systemProperties;
-    private IReadOnlyDictionary<int, Item>? _itemDictionary;
+    private ItemIndex? _itemIndex;
     private TutorialConfig? _tutorialConfig;
 
     /// <summary>The key-to-integer table of systemList; built when the file is validated, or on first use.</summary>
     [JsonIgnore]
     public SystemProperties SystemProperties => _systemProperties ??= new SystemProperties(systemList);
 
-    /// <summary>Item rows by item_id, built once; two rows with one id are a data fault.</summary>
+    /// <summary>Item rows by item_id; two rows with one id are a data fault. Built at the first look-up and again
+    /// when the list was replaced or changed in any way (<see cref="ListVersion"/>), as the quest index is: built once,
+    /// it went on answering with a row replaced in place, and knew nothing of a row added later.</summary>
     [JsonIgnore]
-    public IReadOnlyDictionary<int, Item> Items => _itemDictionary ??= BuildItemDictionary(itemList);
+    public IReadOnlyDictionary<int, Item> Items
+    {
+        get
+        {
+            var list = itemList;
+            var index = _itemIndex;
+            var version = ListVersion.Of(list);
+            if (index is null || !ReferenceEquals(index.List, list) || index.Version != version)
+                _itemIndex = index = new ItemIndex(list, version, BuildItemDictionary(list));
+            return index.ById;
+        }
+    }
+
+    private sealed record ItemIndex(List<Item> List, int Version, IReadOnlyDictionary<int, Item> ById);
 
     [JsonIgnore] public TutorialConfig TutorialConfig => _tutorialConfig ??= new TutorialConfig(First(tutorialConfigList));
 
@@ -47,7 +62,7 @@ public partial class MasterDataTables
         var missing = _systemProperties.MissingRequiredKeys();
         if (missing.Count > 0)
             throw new MasterDataException("systemList lacks the required key(s): " + string.Join(", ", missing));
-        _itemDictionary = BuildItemDictionary(itemList);
+        _itemIndex = new ItemIndex(itemList, ListVersion.Of(itemList), BuildItemDictionary(itemList));
     }
 
     // The look-ups below run for every call of the server's rules (and the load program's): plain walks of the lists,

@@ -169,3 +169,40 @@ public class QuestIndexTests
         Assert.Equal(tables.questList.Count(q => q.quest_id == 2) == 1, tables.FindQuest(2) is not null);
     }
 }
+
+/// <summary>The item dictionary follows every change of its list once it was built, as the quest index does: built
+/// once, it answered with a row replaced in place and knew nothing of a row added later.</summary>
+public class ItemIndexTests
+{
+    private static Item Row(int id, int price) => new() { item_id = id, price = price };
+
+    public static TheoryData<string, Action<MasterDataTables>, int?> Changes => new()
+    {
+        // what changes, the change, the price item 1 then has (none: no such item)
+        { "a row replaced in place", t => t.itemList[0] = Row(1, 50), 50 },
+        { "the row removed", t => t.itemList.RemoveAt(0), null },
+        { "a row added for an id it lacked", t => t.itemList.Add(Row(3, 1)), 10 },
+        { "the list cleared", t => t.itemList.Clear(), null },
+        { "the list replaced", t => t.itemList = [Row(1, 70)], 70 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_look_up_after_a_change_reads_the_list_as_it_now_is(string change, Action<MasterDataTables> apply, int? price)
+    {
+        var tables = new MasterDataTables { itemList = [Row(1, 10), Row(2, 20)] };
+        Assert.Equal(10, tables.GetItem(1).price); // the dictionary is built
+        apply(tables);
+        Assert.True(price == (tables.Items.TryGetValue(1, out var row) ? row.price : null), change);
+        Assert.Equal(tables.itemList.Select(r => r.item_id).Order(), tables.Items.Keys.Order());
+    }
+
+    [Fact]
+    public void A_second_row_of_an_id_added_later_is_the_data_fault_it_is_in_the_file()
+    {
+        var tables = new MasterDataTables { itemList = [Row(1, 10)] };
+        Assert.Equal(10, tables.Items[1].price);
+        tables.itemList.Add(Row(1, 20));
+        Assert.Contains("appears more than once", Assert.Throws<MasterDataException>(() => tables.Items).Message);
+    }
+}
