@@ -83,10 +83,12 @@ public static class SkinComposer
     }
 }
 
-/// <summary>Composed skins kept for the whole run, one per character id, shared by every widget.</summary>
+/// <summary>Composed skins kept for the whole run, one per character id, shared by every widget. An entry made from
+/// a stamp (what the skin was composed from, compared by value) is made again once the stamp asked with differs: a
+/// character whose rows changed in the run (a master-data update) wears its new parts, not the first ones.</summary>
 public sealed class SkinCache
 {
-    private readonly Dictionary<int, Skin> _skins = new();
+    private readonly Dictionary<int, (Skin Skin, object? Stamp)> _skins = new();
 
     public static SkinCache Shared { get; } = new();
 
@@ -95,14 +97,22 @@ public sealed class SkinCache
     public bool Contains(int characterId) => _skins.ContainsKey(characterId);
 
     /// <summary>The cached skin of <paramref name="characterId"/>, built with <paramref name="build"/> on first use.</summary>
-    public Skin GetOrCreate(int characterId, Func<Skin> build)
+    public Skin GetOrCreate(int characterId, Func<Skin> build) => GetOrCreate(characterId, null, build);
+
+    /// <summary>The cached skin of <paramref name="characterId"/> made from <paramref name="stamp"/>; built with
+    /// <paramref name="build"/> on first use and again when the entry was made from another stamp.</summary>
+    public Skin GetOrCreate(int characterId, object? stamp, Func<Skin> build)
     {
-        if (_skins.TryGetValue(characterId, out var skin))
-            return skin;
-        skin = build();
-        _skins[characterId] = skin;
+        ArgumentNullException.ThrowIfNull(build);
+        if (_skins.TryGetValue(characterId, out var entry) && Equals(entry.Stamp, stamp))
+            return entry.Skin;
+        var skin = build();
+        _skins[characterId] = (skin, stamp);
         return skin;
     }
+
+    /// <summary>The skin kept for <paramref name="characterId"/>, whatever it was made from; null when there is none.</summary>
+    public Skin? Find(int characterId) => _skins.TryGetValue(characterId, out var entry) ? entry.Skin : null;
 
     public void Clear() => _skins.Clear();
 }

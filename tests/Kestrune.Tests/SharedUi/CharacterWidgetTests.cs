@@ -86,6 +86,66 @@ public sealed class CharacterWidgetTests : IDisposable
         }
     }
 
+    public static TheoryData<string, Action<MasterData>> RowChanges => new()
+    {
+        // how character 42 gains its row in the run
+        { "a row added to the list", master => master.characterSkeletonList.Add(Row42(hairFront: 4)) },
+        { "a new master data with the row", _ => MasterData.Instance = new MasterData { characterSkeletonList = [Row42(hairFront: 4)] } },
+    };
+
+    private static CharacterSkeleton Row42(int hairFront) =>
+        new() { id = 42, hair_front_id = hairFront, face_id = 2, collar_id = 4, hand_right_id = 1, clothes_id = 1, hand_left_id = 1, foot_right_id = 1, foot_left_id = 1, clothes_back_id = 1, hair_back_id = 4 };
+
+    /// <summary>An id that gains its skin row later in the run (a master-data update) wears the row's parts, on a new
+    /// widget and on one that showed it before: the composed skins kept the default parts for it until the run ended.
+    /// A row changed again gives other parts; an update that leaves the row as it was keeps the skin made.</summary>
+    [Theory]
+    [MemberData(nameof(RowChanges))]
+    public void An_id_that_gains_its_row_later_wears_its_parts(string change, Action<MasterData> gainRow)
+    {
+        _character.SetSkeletonGraphicOnce(42);
+        Assert.Equal("hair_front", Slot("hair_front").Attachment!.Sprite!.Name);
+        gainRow(MasterData.Instance!);
+
+        var other = new GameObject("other", Ui.Canvas("Other", 1).Transform).AddComponent<SkeletonCharacter>();
+        other.SkeletonGraphic = other.GameObject.AddComponent<SkeletonGraphic>();
+        other.CanvasGroup = other.GameObject.AddComponent<CanvasGroup>();
+        other.SkeletonGraphic.SkeletonData = _character.SkeletonGraphic!.SkeletonData;
+        other.RectTransform.AnchoredPosition = new System.Numerics.Vector2(270, 700);
+        other.SetSkeletonGraphicOnce(42);
+        _character.SetSkeletonGraphicOnce(42);
+        _host.StepFrames(1);
+        Shots.Save(_host, "character-row-gained-" + (change.Contains("new", StringComparison.Ordinal) ? "update" : "added"));
+        Assert.True(Slot("hair_front").Attachment!.Sprite!.Name == "hair_front_4", change);
+        Assert.Equal("hair_front_4", other.SkeletonGraphic.Skeleton!.FindSlot("hair_front")!.Attachment!.Sprite!.Name);
+        Assert.Equal("collar_4", Slot("collar").Attachment!.Sprite!.Name);
+
+        var skin = _character.SkeletonGraphic.Skeleton!.Skin;
+        MasterData.Instance = new MasterData { characterSkeletonList = [Row42(hairFront: 4)] };
+        _character.SetSkeletonGraphicOnce(42);
+        Assert.Same(skin, _character.SkeletonGraphic.Skeleton.Skin);
+        MasterData.Instance.characterSkeletonList[0] = Row42(hairFront: 3);
+        _character.SetSkeletonGraphicOnce(42);
+        Assert.Equal("hair_front_3", Slot("hair_front").Attachment!.Sprite!.Name);
+    }
+
+    /// <summary>The story's portrait skin of a character follows its row the same way.</summary>
+    [Fact]
+    public void A_portrait_skin_follows_its_characters_row()
+    {
+        var data = _character.SkeletonGraphic!.SkeletonData!;
+        var slot = data.DefaultSkin.FindSlotOf("hair_front");
+        string? Hair() => Kestrune.StoryScene.PortraitSkins.Find(data, "bustup_42")?.GetAttachment(slot, "hair_front")?.Sprite?.Name;
+        Assert.Equal("hair_front_42", Hair()); // the skeleton's own skin of the name
+        MasterData.Instance!.characterSkeletonList.Add(Row42(hairFront: 4));
+        Assert.Equal("hair_front_4", Hair());
+        var skin = Kestrune.StoryScene.PortraitSkins.Find(data, "bustup_42");
+        MasterData.Instance = new MasterData { characterSkeletonList = [Row42(hairFront: 4)] };
+        Assert.Same(skin, Kestrune.StoryScene.PortraitSkins.Find(data, "bustup_42"));
+        MasterData.Instance.characterSkeletonList[0] = Row42(hairFront: 3);
+        Assert.Equal("hair_front_3", Hair());
+    }
+
     [Fact]
     public void Skins_are_built_once_per_id_and_reapplying_the_same_id_changes_nothing()
     {

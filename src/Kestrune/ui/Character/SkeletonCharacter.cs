@@ -51,15 +51,23 @@ public sealed class SkeletonCharacter : SkeletonBase
     /// <summary>Forgets every composed skin (a new run).</summary>
     public static void ClearSkins() => Skins.Clear();
 
-    /// <summary>Applies the character's composed skin unless it is already applied, and stores a given emotion.</summary>
+    /// <summary>Applies the character's composed skin unless it is already applied (the same id, its rows unchanged
+    /// since), and stores a given emotion.</summary>
     public void SetSkeletonGraphicOnce(int characterId, Emotion? emotion = null)
     {
         var changed = _currentCharacterId != characterId;
+        Skin? skin = null;
+        if (!changed && SkeletonGraphic?.Skeleton is { } shown && MasterData.Instance is not null)
+        {
+            // The same id again: its rows may have changed since (a master-data update), and so its skin.
+            skin = GetOrCreateSkin(characterId, shown.Data);
+            changed = !ReferenceEquals(skin, shown.Skin);
+        }
         if (changed && SkeletonGraphic?.Skeleton is { } skeleton)
         {
             Log.Info($"applying character: {characterId}");
             GameObject.SetActive(false);
-            var skin = GetOrCreateSkin(characterId, skeleton.Data);
+            skin ??= GetOrCreateSkin(characterId, skeleton.Data);
             skeleton.SetSkin(skin);
             skeleton.SetSlotsToSetupPose();
             SkeletonGraphic.UpdateAnimation(0f);
@@ -164,21 +172,40 @@ public sealed class SkeletonCharacter : SkeletonBase
     public static string NoRowMessage(int characterId) =>
         $"characterSkeletonList has no character {characterId}: it is shown in the skeleton's default parts.";
 
-    private Skin GetOrCreateSkin(int characterId, SkeletonData data) =>
-        Skins.GetOrCreate(characterId, () =>
+    /// <summary>The composed skin of the id, made again once its row changed (a master-data update that gave an id its
+    /// row, or other parts): the stamp of an entry is the part ids it was composed from, none for an id without a row.</summary>
+    private Skin GetOrCreateSkin(int characterId, SkeletonData data)
+    {
+        if (MasterData.Instance is not { } master)
         {
-            var master = MasterData.Instance ?? throw new InvalidOperationException("Character skins need the master data.");
-            var row = master.characterSkeletonList.FirstOrDefault(r => r.id == characterId);
+            return Skins.Find(characterId) ?? throw new InvalidOperationException("Character skins need the master data.");
+        }
+        var row = FindRow(master.characterSkeletonList, characterId);
+        return Skins.GetOrCreate(characterId, row is null ? null : PartsStamp(row), () =>
+        {
             if (row is null)
             {
                 // The default parts rather than nothing: the failure left the widget hidden (it hides while its skin
-                // changes). Kept for the id like a composed skin, so it is said once.
+                // changes). Kept for the id like a composed skin, so it is said once (again only after its rows changed).
                 Log.Warning(NoRowMessage(characterId));
                 return data.DefaultSkin;
             }
             return SkinComposer.Compose(data, Guid.NewGuid().ToString(), GetPartIds(row), PartSprites,
                 message => Log.Info(message + " It might not be needed."));
         });
+    }
+
+    private static CharacterSkeleton? FindRow(List<CharacterSkeleton> rows, int characterId)
+    {
+        foreach (var row in rows)
+        {
+            if (row.id == characterId) return row;
+        }
+        return null;
+    }
+
+    /// <summary>What a skin is composed from, compared by value: the row's part ids in order.</summary>
+    private static string PartsStamp(CharacterSkeleton row) => string.Join(',', GetPartIds(row).Select(p => p.Id));
 
     // The face is set after the animation has posed the skeleton, every frame.
     private void HookFaces()
