@@ -140,9 +140,9 @@ public sealed class GameServer : IAsyncDisposable
                 {
                     await WarmUp.CallSocketAsync(port).ConfigureAwait(false);
                 }
-                catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+                catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    logger.LogWarning("Warming up the server's socket failed ({Reason}); the first calls may be slower", e.Message);
+                    WarmUp.LogFailure(logger, e, "Warming up the server's socket");
                 }
                 await WarmUp.SettleCompilationAsync(TimeSpan.FromMilliseconds(100), TimeSpan.FromSeconds(2)).ConfigureAwait(false);
             }

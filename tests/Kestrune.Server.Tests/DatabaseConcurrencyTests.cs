@@ -241,6 +241,65 @@ public sealed class WarmUpTests
         Assert.Equal(1, await h.Server.Services.Database.ReadAsync(d => d.Scalar<long>("SELECT count(*) FROM accounts;")));
     }
 
+    public static TheoryData<string, Exception, Microsoft.Extensions.Logging.LogLevel> Faults => new()
+    {
+        // what fails the warm-up's registration, the failure, how it is logged
+        { "a fault of the server's own code", new NullReferenceException("a row the rules forgot"), Microsoft.Extensions.Logging.LogLevel.Error },
+        { "a state the code did not expect", new InvalidOperationException("a call made twice"), Microsoft.Extensions.Logging.LogLevel.Error },
+        { "the throwaway database", new SqliteException("database is locked", 5), Microsoft.Extensions.Logging.LogLevel.Warning },
+        { "a file", new IOException("the disk is full"), Microsoft.Extensions.Logging.LogLevel.Warning },
+    };
+
+    /// <summary>A warm-up call that fails leaves the server starting; a fault of the server's own code is logged as an
+    /// error with its exception (it stopped the standalone server's start, or was said as a warning with its message
+    /// only), what the machine failed as a warning.</summary>
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public async Task A_failed_warm_up_call_is_logged_by_what_failed_it_and_the_warm_up_ends(string what, Exception fault, Microsoft.Extensions.Logging.LogLevel level)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(root, "content");
+        TestContent.Write(content);
+        var options = ServerHarness.NewOptions(root, content);
+        var logger = new HeardLogger();
+        try
+        {
+            using var database = GameDatabase.Open(options.DataDirectory);
+            var services = new ServerServices(options, database, logger);
+            var endpoints = (Dictionary<string, ApiEndpoint>)services.Endpoints;
+            endpoints["users/register"] = endpoints["users/register"] with { Handler = _ => throw fault };
+            try
+            {
+                await WarmUp.RunAsync(services, new ApiHost(services));
+            }
+            finally
+            {
+                services.Replays.Dispose();
+            }
+            var heard = Assert.Single(logger.Heard, h => h.Level >= Microsoft.Extensions.Logging.LogLevel.Warning);
+            Assert.True(level == heard.Level, $"{what}: {heard.Level} {heard.Message}");
+            Assert.Same(level == Microsoft.Extensions.Logging.LogLevel.Error ? fault : null, heard.Exception);
+            Assert.Contains(fault.Message, heard.Message + heard.Exception?.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private sealed class HeardLogger : Microsoft.Extensions.Logging.ILogger
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<(Microsoft.Extensions.Logging.LogLevel Level, string Message, Exception? Exception)> Heard { get; } = new();
+
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception,
+            Func<TState, Exception?, string> formatter) => Heard.Enqueue((logLevel, formatter(state, exception), exception));
+    }
+
     private static async Task<List<string>> TablesWithRowsAsync(GameDatabase db) =>
         await db.ReadAsync(d => d.Query("SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name;", r => r.GetString(0))
             .Where(table => d.Scalar<long>($"SELECT count(*) FROM \"{table}\";") > 0)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Kestrune.Api.RequestSchema;
 using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
@@ -15,7 +16,9 @@ namespace Kestrune.Server.Hosting;
 /// host, and a registration followed by a login inside one transaction that is rolled back (nothing stays).
 /// With <see cref="GameServerOptions.WarmUpWithGameCalls"/> it also plays the game's calls on a throwaway database
 /// (<see cref="PlayAsync"/>) and calls the listening socket (<see cref="CallSocketAsync"/>).
-/// A warm-up that fails only costs the first players that time; the server starts anyway.
+/// A warm-up that fails only costs the first players that time; the server starts anyway. A failure of the machine
+/// (a file, the throwaway database, a socket) or of a content file is a warning; any other is a fault of the server's
+/// own code, which the players' calls would meet too: it is logged as an error with the exception (<see cref="LogFailure"/>).
 /// </summary>
 internal static class WarmUp
 {
@@ -46,11 +49,23 @@ internal static class WarmUp
         {
             await PlayAsync(services).ConfigureAwait(false);
         }
-        // The sample player is a content file like any other: whatever it holds, the server starts.
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            services.Logger.LogWarning("Warming up with the game's calls failed ({Reason}); the first calls may be slower", e.Message);
+            LogFailure(services.Logger, e, "Warming up with the game's calls");
         }
+    }
+
+    /// <summary>Logs a warm-up part that failed: a warning where the machine or a content file failed it (the
+    /// throwaway database, a file, a socket, the sample player), an error with the exception for any other (a fault of
+    /// the server's own code, which the players' calls would meet: it was said only as a warning, or stopped the
+    /// server's start, or went unseen where the warm-up runs behind the listening server).</summary>
+    internal static void LogFailure(ILogger logger, Exception e, string what)
+    {
+        if (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or System.Net.Sockets.SocketException
+            or InvalidDataException)
+            logger.LogWarning("{What} failed ({Reason}); the first calls may be slower", what, e.Message);
+        else
+            logger.LogError(e, "{What} failed in the server's own code; the server starts all the same, the first calls may be slower", what);
     }
 
     /// <summary>What the game mix of the warm-up made: how many calls of each kind were answered as the game's.</summary>
@@ -77,7 +92,8 @@ internal static class WarmUp
             {
                 var api = new ApiHost(throwaway);
                 var master = throwaway.Master.Current;
-                var sample = SamplePlayer.State(services.Options.ContentDirectory, master, throwaway.Clock.UnixSeconds);
+                JsonObject sample = null!;
+                FromSamplePlayer(() => sample = SamplePlayer.State(services.Options.ContentDirectory, master, throwaway.Clock.UnixSeconds));
                 // Made in the storage at once (registration is no busy call, and the start's own warm-up makes one).
                 var sessions = await database.WriteAsync(db =>
                 {
@@ -88,7 +104,7 @@ internal static class WarmUp
                     {
                         var account = AccountStore.Create(db, device, now);
                         made[i] = AccountStore.CreateSession(db, account.Id, now);
-                        SamplePlayer.GiveTo(db, account, sample);
+                        FromSamplePlayer(() => SamplePlayer.GiveTo(db, account, sample));
                     }
                     return made;
                 }).ConfigureAwait(false);
@@ -123,6 +139,21 @@ internal static class WarmUp
                 // Said rather than kept quiet: the folder holds a whole throwaway database each start.
                 services.Logger.LogWarning("The warm-up's throwaway folder {Folder} could not be removed ({Reason})", folder, e.Message);
             }
+        }
+    }
+
+    /// <summary>Runs a step that reads the sample player: the sample player is a content file like any other, so what
+    /// its contents make fail (but the machine: a file, the database) fails as <see cref="InvalidDataException"/>, a
+    /// warning, and the server starts.</summary>
+    private static void FromSamplePlayer(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e) when (e is not (OutOfMemoryException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException))
+        {
+            throw new InvalidDataException($"The sample player {SamplePlayer.FileName} cannot be played: {e.Message}", e);
         }
     }
 
@@ -241,10 +272,9 @@ internal static class WarmUp
         {
             await Task.Run(part).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is ApiFailure or JsonException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException
-                                       or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            services.Logger.LogWarning("Warming up the server failed ({Reason}); the first calls may be slower", e.Message);
+            LogFailure(services.Logger, e, "Warming up the server");
         }
     }
 
