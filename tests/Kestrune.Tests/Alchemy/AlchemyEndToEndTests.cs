@@ -99,6 +99,26 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
         Assert.Equal(RecipeId, RecipeSelect!.SelectedRecipe!.Id);
     }
 
+    /// <summary>A row of tabs as the player sees it: every tab takes a tap, so none is drawn under the disabled veil;
+    /// the chosen one shows in the accent colour and the others neutral, on the screen (a hidden tab is no part of the row).</summary>
+    private static void AssertTabsLookLive(GameHost game, IEnumerable<(KSButton Tab, bool Chosen)> tabs)
+    {
+        game.Host.InvalidateFrame();
+        game.Host.StepFrames(1);
+        var shown = tabs.Where(t => t.Tab.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(shown.Count > 1 && shown.Count(t => t.Chosen) == 1, "a row of tabs with one chosen");
+        foreach (var (tab, chosen) in shown)
+        {
+            Assert.False(tab.LooksDisabled, $"the tab {tab.GameObject.Name} takes a tap but looks disabled");
+            // Beside the label, inside the tab's rounded edge.
+            var box = tab.RectTransform.WorldRect;
+            var pixel = game.Host.GetPixelAtReference(box.X + 24f, box.Y + box.Height * 0.3f);
+            var expected = chosen ? TabLook.ChosenColor : TabLook.OtherColor;
+            var distance = Math.Abs(pixel.Red - expected.R * 255f) + Math.Abs(pixel.Green - expected.G * 255f) + Math.Abs(pixel.Blue - expected.B * 255f);
+            Assert.True(distance < 60f, $"the tab {tab.GameObject.Name} ({(chosen ? "chosen" : "not chosen")}) is drawn {pixel}, not {expected}");
+        }
+    }
+
     private static void PutIn(GameHost game, Element element, int itemId, int count, string? shot = null)
     {
         var view = CauldronView!;
@@ -214,6 +234,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             game.Screenshot("alchemy-top");
             OpenRecipe(game);
             game.Screenshot("alchemy-recipe-select");
+            AssertTabsLookLive(game, RecipeSelectView!.GradeButtons.Select(g => (g.Button, g.Grade == RecipeSelect!.GradeFilter)));
             Assert.Equal(AlchemyRecipeSelectModel.RecipeGrades(AlchemyRecipeDataConverter.GetUserRecipes()), RecipeSelectView!.GradeButtons.Select(b => b.Grade));
 
             game.TapAndSettle(RecipeSelectView!.CreateButton!);
@@ -233,6 +254,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             PutIn(game, Element.Wood, Herb, 2);  // Wood 2: the most, as it reaches the minimum
             Assert.True(CauldronView.IsCraftButtonActive);
             game.Screenshot("alchemy-cauldron");
+            AssertTabsLookLive(game, CauldronView.Tabs.Select(t => (t.Value, t.Key == Element.Wood)));
             var overlaps = ControlOverlaps.Find();
             Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
 
@@ -355,6 +377,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             var storage = EngineObject.FindObjectOfType<AlchemyItemStorageModel>()!;
             Assert.Equal(Owned(Product), storage.Items.Single(i => i.Id == Product).OwnedItemCount);
             game.Screenshot("alchemy-storage");
+            AssertTabsLookLive(game, EngineObject.FindObjectOfType<AlchemyItemStorageView>()!.CategoryButtons.Select(c => (c.Button, c.Filter == storage.CurrentFilter)));
             // The crafted-items category: only products, the held ones (the product among them) first.
             var storageView = EngineObject.FindObjectOfType<AlchemyItemStorageView>()!;
             game.TapAndSettle(storageView.CategoryButtons.Single(c => c.Filter == ItemType.AlchemizedItem).Button, 0.5f);
@@ -362,6 +385,7 @@ public sealed class AlchemyEndToEndTests(LocalServer server) : IClassFixture<Loc
             Assert.Contains(storage.Items.TakeWhile(i => i.OwnedItemCount > 0), i => i.Id == Product);
             Assert.DoesNotContain(storage.Items.SkipWhile(i => i.OwnedItemCount > 0), i => i.OwnedItemCount > 0);
             game.Screenshot("alchemy-storage-crafted");
+            AssertTabsLookLive(game, storageView.CategoryButtons.Select(c => (c.Button, c.Filter == ItemType.AlchemizedItem)));
         }
 
         using (var game = Start())

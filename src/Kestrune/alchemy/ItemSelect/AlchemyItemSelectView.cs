@@ -163,7 +163,7 @@ public sealed class AlchemyItemSelectView : View
 
     public void SelectElement(Element element)
     {
-        foreach (var (e, tab) in Tabs) tab.SetIsGrayOut(e != element);
+        foreach (var (e, tab) in Tabs) tab.ShowChosen(e == element);
     }
 
     public void UpdateListData(IReadOnlyList<AlchemyItemSelectDisplayIngredientArgs> ingredients)

@@ -30,7 +30,7 @@ public sealed class AlchemyItemStorageView : View
 
     public void SelectCategory(ItemType filter)
     {
-        foreach (var (f, button) in CategoryButtons) button.SetIsGrayOut(f != filter);
+        foreach (var (f, button) in CategoryButtons) button.ShowChosen(f == filter);
     }
 
     public void UpdateList(IReadOnlyList<AlchemyItemData> page, int pageIndex, int pages)

@@ -57,7 +57,7 @@ public sealed class AlchemyRecipeSelectView : View
 
     public void UpdateGrade(int grade)
     {
-        foreach (var (g, button) in GradeButtons) button.SetIsGrayOut(g != grade);
+        foreach (var (g, button) in GradeButtons) button.ShowChosen(g == grade);
     }
 
     public void UpdateList(IReadOnlyList<AlchemyRecipeData> page, int pageIndex, int pages, AlchemyRecipeData? selected)
