@@ -194,6 +194,15 @@ public sealed class DecorationShopEndToEndTests(LocalServer server) : IClassFixt
             // A decoration that is only ever received is not listed until the player has it.
             Assert.DoesNotContain(SelectModel.DecorationDataCompleteList, d => d.Row.requires_unlock == true);
             game.Screenshot("deco-select");
+            // "Undo Changes" has nothing to put back yet: it looks it and takes no tap; a choice makes it act, and
+            // undoing puts the room back and leaves it idle again.
+            var undo = Select.ResetDecorationsButton!;
+            Assert.True(undo.LooksDisabled && !undo.IsInteractable(), "Undo Changes looks enabled with nothing to undo");
+            ChooseIn(game, DecorationItemCategory.SmallDecoItem, BubblingFlask);
+            Assert.False(undo.LooksDisabled, "Undo Changes looks disabled with a change to undo");
+            game.TapAndSettle(undo, 0.4f);
+            Assert.False(SelectModel.SelectedDecorationsDictionary.IsChangesInPlacementWereMade());
+            Assert.True(undo.LooksDisabled && !undo.IsInteractable(), "Undo Changes looks enabled after undoing");
             ChooseIn(game, DecorationItemCategory.SmallDecoItem, BubblingFlask);
             Assert.Equal(BubblingFlask, Select.HomeDecorationsView!.DecorationDictionary[DecorationItemCategory.SmallDecoItem].Slot.ShownId);
             Assert.Contains("8", Select.DecoItemDescription!.ShownEffect);

@@ -46,6 +46,8 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
     public Action? OnUnloadScene { get; set; }
     public Action<IReadOnlyList<DecorationData>>? OnDisplayDecoItems { get; set; }
     public Action<bool>? OnUpdateIsDecoEffectDialogAvailable { get; set; }
+    /// <summary>Whether "Undo Changes" has anything to put back: the choice differs from the placed room.</summary>
+    public Action<bool>? OnUpdateIsResetAvailable { get; set; }
     public Action? OnReloadData { get; set; }
     public Action<IReadOnlyList<DecorationBaseData>>? OnUpdateList { get; set; }
 
@@ -75,6 +77,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
         LoadShelfData();
         OnLoadMasterData?.Invoke();
         UpdateEffectOverviewAvailability();
+        UpdateResetAvailability();
     }
 
     private static Dictionary<DecorationItemCategory, int> PlacedByCategory(UserData? user)
@@ -183,6 +186,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
         if (data is DecorationData decoration) OnDisplayDecorationEffect?.Invoke(decoration);
         UpdateCurrencyUse();
         UpdateEffectOverviewAvailability();
+        UpdateResetAvailability();
     }
 
     public void UnselectDecoration(DecorationBaseData data)
@@ -199,6 +203,7 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
         }
         UpdateCurrencyUse();
         UpdateEffectOverviewAvailability();
+        UpdateResetAvailability();
     }
 
     private DecorationData? PlacedIn(DecorationItemCategory category)
@@ -216,7 +221,10 @@ public sealed class DecorationSelectUpgradeModel : StackedSceneModel, IDecoratio
             if (placed is not null && !ReferenceEquals(choice, placed)) SelectDecoration(placed);
             else if (placed is null && choice is DecorationData chosen) UnselectDecoration(chosen);
         }
+        UpdateResetAvailability();
     }
+
+    private void UpdateResetAvailability() => OnUpdateIsResetAvailable?.Invoke(SelectedDecorationsDictionary.IsChangesInPlacementWereMade());
 
     private void UpdateEffectOverviewAvailability() =>
         OnUpdateIsDecoEffectDialogAvailable?.Invoke(_isAnyEffectOwned

@@ -17,6 +17,7 @@ public sealed class DecorationSelectUpgradePresenter : StackedScenePresenter<Dec
         Model.OnDisplayDecorationEffectDialog = View.DisplayDecorationEffectDialog;
         Model.OnDisplayDecoItems = items => View.HomeDecorationsView?.SetDecoItemDesignAll(items);
         Model.OnUpdateIsDecoEffectDialogAvailable = View.SetDecorationEffectOverviewButtonVisible;
+        Model.OnUpdateIsResetAvailable = View.SetResetAvailable;
         Model.OnUnloadScene = () => View.HomeDecorationsView?.SetAllDecorationsToDefaultShader();
         Model.OnReloadData = View.OnReloadData;
         Model.OnUpdateList = View.UpdateList;

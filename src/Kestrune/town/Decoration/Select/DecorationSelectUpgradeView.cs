@@ -135,6 +135,9 @@ public sealed class DecorationSelectUpgradeView : View
 
     public void SetDecorationEffectOverviewButtonVisible(bool isVisible) => DisplayEffectOverviewButton?.GameObject.SetActive(isVisible);
 
+    /// <summary>"Undo Changes" takes a tap, and looks it, only while there is a change to put back.</summary>
+    public void SetResetAvailable(bool isAvailable) => ResetDecorationsButton?.SetIsInteractable(isAvailable);
+
     public void DisplayDecorationEffectDialog(DisplayDecorationEffectDialogArgs args) => EffectOverview?.DisplayData(args);
 
     public void UpdateDecorationCategoryNewItemCounts()
