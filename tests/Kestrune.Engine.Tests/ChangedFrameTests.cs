@@ -49,6 +49,39 @@ public sealed class ChangedFrameTests : IDisposable
         return chara;
     }
 
+    [Theory]
+    [InlineData("window")]
+    [InlineData("whole over the last")]
+    public void Apart_changes_drawn_in_part_walk_their_region_without_garbage(string frames)
+    {
+        // Two boxes far apart move every frame: the background meets both areas, so its draw is clipped to the
+        // rectangles of their union, which the host reads once a frame (the window puts the same rectangles).
+        var other = Ui.Box("Other", _label.RectTransform.Parent!, new Vector2(800, 400), new Vector2(120, 120), new Color(0.1f, 0.6f, 0.3f, 0.9f));
+        var step = 0;
+        void Frame()
+        {
+            var dx = step++ % 2 == 0 ? 20 : -20;
+            _mover.RectTransform.Position += new Vector3(dx, 0, 0);
+            other.RectTransform.Position -= new Vector3(dx, 0, 0);
+            _host.StepFrames(1);
+            if (frames == "window")
+                Assert.False(_host.RenderChanges().IsEmpty);
+            else
+                _host.Render();
+        }
+        for (var i = 0; i < 60; i++)
+            Frame();
+        Assert.True(_host.LastAreas.Count > 0 || frames != "window");
+        const int measured = 300;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < measured; i++)
+            Frame();
+        var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / measured;
+        // The library's region iterator was 88 B a frame (and one more a frame for the window's puts).
+        Assert.True(perFrame < 24, $"{perFrame} B a frame");
+        AssertSameAsWholeFrame();
+    }
+
     /// <summary>
     /// The frame drawn in part matches the frame drawn whole. A changed image or text is drawn directly on its first
     /// frame and from its copy on the next, which may round one level apart: that much is allowed, nothing more.

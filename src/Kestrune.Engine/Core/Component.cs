@@ -121,7 +121,10 @@ public abstract class ScriptBehaviour : Behaviour
     internal void CallOnDestroy() => OnDestroy();
     internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
 
-    internal HookInfo Hooks => HookInfo.For(GetType());
+    // The type's hooks, looked up once (the loop's phase lists ask for them whenever behaviours come or go).
+    private HookInfo? _hooks;
+
+    internal HookInfo Hooks => _hooks ??= HookInfo.For(GetType());
 }
 
 /// <summary>Which per-frame hooks a behaviour type overrides, so idle behaviours cost nothing per frame.</summary>

@@ -67,6 +67,13 @@ public sealed class EngineLoop
     private ScriptBehaviour[] _snapshot = new ScriptBehaviour[64];
     private bool _behavioursSorted = true;
     private long _registrationCounter;
+    // Bumped by every change of the behaviour list (a registration, a removal, a sort): the phases' lists of the
+    // behaviours that have their hook are made again from it only then, not walked whole and asked every frame.
+    private int _behavioursVersion = 1;
+    private readonly PhaseList _updates = new(static b => b.Hooks.HasUpdate);
+    private readonly PhaseList _lateUpdates = new(static b => b.Hooks.HasLateUpdate);
+    // Set when a behaviour that has not started may be registered: the frame's Start pass runs only then.
+    private bool _mayHaveUnstarted;
     private readonly List<IFrameSystem> _systems = new();
     private IFrameSystem[]? _systemsCopy;
     private readonly List<EngineObject> _destroyQueue = new();
@@ -231,6 +238,9 @@ public sealed class EngineLoop
         b.RegistrationSequence = ++_registrationCounter;
         _behaviours.Add(b);
         _behavioursSorted = false;
+        _behavioursVersion++;
+        if (!b.Started)
+            _mayHaveUnstarted = true;
     }
 
     internal void Unregister(ScriptBehaviour b)
@@ -240,6 +250,7 @@ public sealed class EngineLoop
         RequireMainThread(b, "disabled");
         b.Registered = false;
         _behaviours.Remove(b);
+        _behavioursVersion++;
     }
 
     internal void QueueDestroy(EngineObject obj) => _destroyQueue.Add(obj);
@@ -290,8 +301,8 @@ public sealed class EngineLoop
 
             SortBehaviours();
             RunStarts();
-            RunPhase(static b => b.Hooks.HasUpdate, static b => b.CallUpdate(), "Update");
-            RunPhase(static b => b.Hooks.HasLateUpdate, static b => b.CallLateUpdate(), "LateUpdate");
+            RunPhase(_updates, static b => b.CallUpdate(), "Update");
+            RunPhase(_lateUpdates, static b => b.CallLateUpdate(), "LateUpdate");
 
             try
             {
@@ -374,6 +385,7 @@ public sealed class EngineLoop
             return c != 0 ? c : a.RegistrationSequence.CompareTo(b.RegistrationSequence);
         });
         _behavioursSorted = true;
+        _behavioursVersion++;
     }
 
     private int Snapshot()
@@ -386,6 +398,9 @@ public sealed class EngineLoop
 
     private void RunStarts()
     {
+        if (!_mayHaveUnstarted)
+            return;
+        _mayHaveUnstarted = false;
         // Starts may enable more behaviours; those start in this pass too, before any Update.
         for (var round = 0; round < 8; round++)
         {
@@ -408,14 +423,17 @@ public sealed class EngineLoop
         Array.Clear(_snapshot);
     }
 
-    private void RunPhase(Func<ScriptBehaviour, bool> has, Action<ScriptBehaviour> call, string name)
+    private void RunPhase(PhaseList phase, Action<ScriptBehaviour> call, string name)
     {
-        var count = Snapshot();
+        phase.Refresh(_behaviours, _behavioursVersion);
+        // The list as the phase began: a behaviour enabled in it waits for the next frame, one disabled in it is
+        // passed over (as one not yet started).
+        var list = phase.Behaviours;
+        var count = phase.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _snapshot[i];
-            // Skip behaviours disabled earlier in this phase and those enabled after Start ran.
-            if (!b.Registered || !b.Started || !has(b))
+            var b = list[i];
+            if (!b.Registered || !b.Started)
                 continue;
             try
             {
@@ -426,6 +444,35 @@ public sealed class EngineLoop
                 Log.Exception(ex, $"{name} of {b.GetType().Name} on '{b.GameObject.Name}' failed");
             }
         }
-        Array.Clear(_snapshot, 0, count);
+    }
+
+    /// <summary>The registered behaviours that have one phase's hook, in their order, made again when the list
+    /// changed.</summary>
+    private sealed class PhaseList(Func<ScriptBehaviour, bool> has)
+    {
+        private int _version;
+
+        public ScriptBehaviour[] Behaviours { get; private set; } = [];
+
+        public int Count { get; private set; }
+
+        public void Refresh(List<ScriptBehaviour> all, int version)
+        {
+            if (version == _version)
+                return;
+            _version = version;
+            var list = Behaviours;
+            if (list.Length < all.Count)
+                list = Behaviours = new ScriptBehaviour[all.Count * 2];
+            var count = 0;
+            foreach (var b in all)
+            {
+                if (has(b))
+                    list[count++] = b;
+            }
+            // What left the list is not held on to.
+            Array.Clear(list, count, Math.Max(0, Count - count));
+            Count = count;
+        }
     }
 }

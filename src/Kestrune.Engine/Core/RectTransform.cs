@@ -35,6 +35,13 @@ public sealed class RectTransform : Component
     private Matrix3x2 _localToWorld;
     private static int s_worldStamps;
     private int _worldStamp;
+    // What the cache was computed from besides this rectangle's own values: its own changes' count then, its parent
+    // and the parent's world stamp. While all three hold, a change elsewhere (any other rectangle moved) leaves it as
+    // it is without computing it again.
+    private int _ownChanges;
+    private int _cachedOwnChanges = -1;
+    private RectTransform? _cachedParent;
+    private int _cachedParentStamp;
 
     /// <summary>Counter bumped by any change of any rect transform; caches compare against it.</summary>
     internal static int Version => s_version;
@@ -50,7 +57,11 @@ public sealed class RectTransform : Component
         }
     }
 
-    private static void Changed() => s_version++;
+    private void Changed()
+    {
+        _ownChanges++;
+        s_version++;
+    }
 
     // ---------------------------------------------------------------- hierarchy
 
@@ -414,8 +425,18 @@ public sealed class RectTransform : Component
     {
         if (_cacheVersion == s_version)
             return;
-        var parentRect = ParentRect();
-        var parentWorld = ParentRef?.LocalToWorldMatrix ?? Matrix3x2.Identity;
+        var parent = ParentRef;
+        var parentStamp = parent?.WorldStamp ?? 0;
+        if (_cachedOwnChanges == _ownChanges && ReferenceEquals(_cachedParent, parent) && _cachedParentStamp == parentStamp && _worldStamp != 0)
+        {
+            _cacheVersion = s_version;
+            return;
+        }
+        _cachedOwnChanges = _ownChanges;
+        _cachedParent = parent;
+        _cachedParentStamp = parentStamp;
+        var parentRect = parent?._rect ?? new Rect(0, 0, EngineInfo.ReferenceWidth, EngineInfo.ReferenceHeight);
+        var parentWorld = parent?._localToWorld ?? Matrix3x2.Identity;
         var pMin = parentRect.Position;
         var pSize = parentRect.Size;
         var aMin = pMin + _anchorMin * pSize;

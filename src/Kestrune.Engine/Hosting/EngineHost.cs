@@ -167,7 +167,7 @@ public abstract class EngineHost : IDisposable
             DrawProfile.AddPhase(3, Stopwatch.GetTimestamp() - started);
         if (!region.IsEmpty)
         {
-            DrawRegion(region, now, _areas);
+            DrawRegion(region, now, _areas, _regionRects);
             // Outside what was drawn the buffer is as it was: still the still picture where it was before.
             if (_bufferPicture != 0)
                 _bufferRegion.Op(region, SKRegionOperation.Union);
@@ -251,7 +251,7 @@ public abstract class EngineHost : IDisposable
 
     /// <summary>Draws the pixels of <paramref name="region"/> afresh: what is kept beneath (or the clearing), then every
     /// graphic that touches the region, in order, clipped to it.</summary>
-    private void DrawRegion(SKRegion region, List<UiTree.DrawState> states, List<SKRectI>? pieces = null)
+    private void DrawRegion(SKRegion region, List<UiTree.DrawState> states, List<SKRectI>? pieces = null, List<SKRectI>? regionRects = null)
     {
         var canvas = _canvas!;
         canvas.ResetMatrix();
@@ -275,7 +275,7 @@ public abstract class EngineHost : IDisposable
         if (pieces is not null && !Loop.Ui.HasSoftLayer)
         {
             canvas.Restore();
-            DrawGraphics(canvas, Buffer, region.Bounds, states, start, int.MaxValue, region, pieces);
+            DrawGraphics(canvas, Buffer, region.Bounds, states, start, int.MaxValue, region, pieces, regionRects);
         }
         else
         {
@@ -321,7 +321,7 @@ public abstract class EngineHost : IDisposable
         _retainedEnd = PrepareRetained(_drawn, build: false);
         // Apart moving things (customers across a floor) draw as their own areas, not as the box around them all, in
         // one pass over the tree.
-        DrawRegion(_changedRegion, _drawn, _areas);
+        DrawRegion(_changedRegion, _drawn, _areas, _regionRects);
         _wholeFrameStale = false;
         return _changedRegion.Bounds;
     }
@@ -335,6 +335,11 @@ public abstract class EngineHost : IDisposable
     /// <summary>The union of <see cref="LastAreas"/>, each pixel in it once (the areas overlap: a character, its shadow,
     /// its bubble): what a window puts on the screen after a frame drawn in part.</summary>
     internal SKRegion LastRegion => _changedRegion;
+
+    private readonly List<SKRectI> _regionRects = new();
+
+    /// <summary>The rectangles <see cref="LastRegion"/> is the union of, apart from one another (read once a frame).</summary>
+    internal IReadOnlyList<SKRectI> LastRegionRects => _regionRects;
 
     /// <summary>A copy of the buffer as last drawn (by <see cref="Render"/> or <see cref="RenderChanges"/>).</summary>
     public SKBitmap CopyFrame() => Buffer.Copy();
@@ -459,17 +464,17 @@ public abstract class EngineHost : IDisposable
             region.Op(area, SKRegionOperation.Union);
             covered += (long)area.Width * area.Height;
         }
+        // The union's own rectangles, read once: the draw clips what meets several areas to them, and the window puts
+        // them.
+        Drawing.RegionRects.Fill(region, _regionRects);
         // Most of the frame changed: a pass over the whole is cheaper than one clipped to its parts. The areas overlap:
         // their sum is the most the union can be, counted exactly only when it may be most of the frame.
         var limit = (long)whole.Width * whole.Height * 3;
         if (covered * 4 < limit)
             return true;
         covered = 0;
-        using (var rects = region.CreateRectIterator())
-        {
-            while (rects.Next(out var r))
-                covered += (long)r.Width * r.Height;
-        }
+        foreach (var r in _regionRects)
+            covered += (long)r.Width * r.Height;
         return covered * 4 < limit;
     }
 
@@ -619,12 +624,12 @@ public abstract class EngineHost : IDisposable
     /// <summary>Draws graphics <paramref name="start"/> to <paramref name="end"/> onto <paramref name="canvas"/>, which draws
     /// into <paramref name="pixels"/> (parts of characters may be drawn straight into them).</summary>
     private void DrawGraphics(SKCanvas canvas, SKBitmap? pixels, SKRectI damage, List<UiTree.DrawState> states, int start, int end, SKRegion? region = null,
-        List<SKRectI>? pieces = null)
+        List<SKRectI>? pieces = null, List<SKRectI>? regionRects = null)
     {
         var box = Letterbox;
         canvas.Save();
         canvas.ClipRect(SKRect.Create(box.OffsetX, box.OffsetY, EngineInfo.ReferenceWidth * box.Scale, EngineInfo.ReferenceHeight * box.Scale));
-        Loop.Ui.Draw(canvas, box, states, damage, start, end, region, pieces, pixels);
+        Loop.Ui.Draw(canvas, box, states, damage, start, end, region, pieces, pixels, regionRects);
         canvas.Restore();
     }
 

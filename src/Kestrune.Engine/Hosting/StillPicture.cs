@@ -161,15 +161,14 @@ internal sealed class StillPicture : IDisposable
         if (covered * 4 < limit)
             return false;
         covered = 0;
-        using (var rects = _region.CreateRectIterator())
-        {
-            while (rects.Next(out var r))
-                covered += (long)r.Width * r.Height;
-        }
+        Drawing.RegionRects.Fill(_region, _rects);
+        foreach (var r in _rects)
+            covered += (long)r.Width * r.Height;
         return covered * 4 >= limit;
     }
 
     private readonly SKRegion _region = new();
+    private readonly List<SKRectI> _rects = new();
 
     /// <summary>What <see cref="Prepare"/> left to be drawn: the union of its areas.</summary>
     public SKRegion Region => _region;

@@ -244,9 +244,9 @@ public sealed class WindowHost : DesktopWindowHost
         {
             // Only the changed areas go to the texture, each pixel once: the band of whole rows around them (the
             // customers spread over the floor) was most of the frame.
-            using var rects = LastRegion.CreateRectIterator();
-            while (rects.Next(out var r))
-                Upload(pixels, rowBytes, SkiaSharp.SKRectI.Intersect(r, new SkiaSharp.SKRectI(0, 0, Width, Height)));
+            var rects = LastRegionRects;
+            for (var i = 0; i < rects.Count; i++)
+                Upload(pixels, rowBytes, SkiaSharp.SKRectI.Intersect(rects[i], new SkiaSharp.SKRectI(0, 0, Width, Height)));
         }
         else if (rowBytes == Width * 4 && damage.Height < Height)
         {

@@ -683,9 +683,9 @@ public sealed unsafe class X11WindowHost : DesktopWindowHost
         // changed graphics' areas overlap).
         if (LastAreas.Count > 0)
         {
-            using var rects = LastRegion.CreateRectIterator();
-            while (rects.Next(out var r))
-                Put(r);
+            var rects = LastRegionRects;
+            for (var i = 0; i < rects.Count; i++)
+                Put(rects[i]);
         }
         else
         {

@@ -25,7 +25,22 @@ public class SkeletonGraphic : Graphic
         }
     }
 
-    public Skeleton? Skeleton { get; private set; }
+    /// <summary>The skeleton, posed for the current time (a pose left for later is made when it is read).</summary>
+    public Skeleton? Skeleton
+    {
+        get
+        {
+            if (_poseDue)
+                Pose();
+            return _skeleton;
+        }
+        private set => _skeleton = value;
+    }
+
+    private Skeleton? _skeleton;
+    // The animation advanced but the skeleton not yet posed for it: a faded-out character (a customer waiting unseen)
+    // is posed only when something reads it (the tree once it shows again, a caller), not in every frame.
+    private bool _poseDue;
 
     public AnimationState? AnimationState { get; private set; }
 
@@ -83,6 +98,7 @@ public class SkeletonGraphic : Graphic
     {
         if (Skeleton is not null && !overwrite)
             return;
+        _poseDue = false;
         if (_data is null)
         {
             Skeleton = null;
@@ -116,22 +132,37 @@ public class SkeletonGraphic : Graphic
 
     /// <summary>Advances the animation by <paramref name="delta"/> seconds and poses the skeleton (an animation set
     /// in this frame by at most <see cref="Time.FirstStepLimit"/>).</summary>
-    public void UpdateAnimation(float delta)
+    public void UpdateAnimation(float delta) => Advance(delta, poseLater: false);
+
+    private void Advance(float delta, bool poseLater)
     {
-        if (Skeleton is null || AnimationState is null)
+        if (_skeleton is null || AnimationState is null)
             return;
         if (!Freeze)
         {
             var first = Time.FirstStepLimit;
             AnimationState.Update(delta * TimeScale, float.IsPositiveInfinity(first) ? first : first * TimeScale);
         }
-        AnimationState.Apply(Skeleton);
+        // Time moves on (events and completions come when due); the pose is only for the pixels.
+        if (poseLater)
+        {
+            _poseDue = true;
+            return;
+        }
+        Pose();
+    }
+
+    private void Pose()
+    {
+        _poseDue = false;
+        AnimationState!.Apply(_skeleton!);
         UpdateComplete?.Invoke(this);
     }
 
     protected override void Update()
     {
-        UpdateAnimation(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+        // Faded out on the last frame: it is posed when the tree reads it again, in the frame it shows.
+        Advance(UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime, poseLater: FadedOut);
         RequestNextFrame();
     }
 

@@ -90,6 +90,10 @@ public abstract class Graphic : ScriptBehaviour
     /// <summary>What the tree's snapshot kept of this graphic (see <see cref="StampsLook"/>).</summary>
     internal SnapshotMark Snap;
 
+    /// <summary>Whether the tree's last snapshot found it faded out by its canvas groups (it drew no pixel): what it
+    /// does only for its pixels may wait until it is read again (a waiting customer's pose).</summary>
+    internal bool FadedOut;
+
     /// <summary>The colour actually drawn: <see cref="Color"/> times <see cref="TintColor"/>.</summary>
     public Color EffectiveColor => Color * TintColor;
 

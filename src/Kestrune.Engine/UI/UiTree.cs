@@ -91,6 +91,7 @@ internal sealed class UiTree
             {
                 var item = items[i];
                 var g = item.Graphic;
+                g.FadedOut = item.Alpha <= 0f;
                 if (item.Alpha <= 0f)
                 {
                     // Faded out by its canvas group, it draws no pixel (the draw passes over it): nothing of it is read
@@ -739,11 +740,11 @@ internal sealed class UiTree
     /// own (parts of characters may be drawn straight into them).
     /// </summary>
     public void Draw(SKCanvas canvas, Letterbox box, List<DrawState>? states = null, SKRectI damage = default, int start = 0, int end = int.MaxValue,
-        SKRegion? region = null, List<SKRectI>? pieces = null, SKBitmap? pixels = null)
+        SKRegion? region = null, List<SKRectI>? pieces = null, SKBitmap? pixels = null, List<SKRectI>? regionRects = null)
     {
         try
         {
-            DrawItems(canvas, box, states, damage, start, end, region, pieces, pixels);
+            DrawItems(canvas, box, states, damage, start, end, region, pieces, pixels, regionRects);
         }
         finally
         {
@@ -753,7 +754,7 @@ internal sealed class UiTree
     }
 
     private void DrawItems(SKCanvas canvas, Letterbox box, List<DrawState>? states, SKRectI damage, int start, int end, SKRegion? region,
-        List<SKRectI>? pieces, SKBitmap? pixels)
+        List<SKRectI>? pieces, SKBitmap? pixels, List<SKRectI>? regionRects)
     {
         var index = -1;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
@@ -764,8 +765,8 @@ internal sealed class UiTree
         var framePixels = pixels is not null && !HasSoftLayer ? Skeletal.TurnedParts.PixelsOf(pixels) : default;
         var outerIsRect = framePixels.Address != 0 && canvas.IsClipRect;
         var outer = outerIsRect ? canvas.DeviceClipBounds : SKRectI.Empty;
-        // The region's rectangles, read once the first graphic that meets several pieces asks for them.
-        List<SKRectI>? regionRects = null;
+        // The region's rectangles (the host's, read once a frame, when it has them), else read once the first graphic
+        // that meets several pieces asks for them.
         var piece = SKRectI.Empty;
         var pieceKind = PieceKind.Inside;
         foreach (var group in _groups)
@@ -990,10 +991,7 @@ internal sealed class UiTree
     /// <summary>The rectangles <paramref name="region"/> is the union of (apart from one another), read once a draw.</summary>
     private List<SKRectI> RegionRects(SKRegion region)
     {
-        _regionRects.Clear();
-        using var rects = region.CreateRectIterator();
-        while (rects.Next(out var r))
-            _regionRects.Add(r);
+        Drawing.RegionRects.Fill(region, _regionRects);
         return _regionRects;
     }
 
