@@ -177,4 +177,29 @@ public sealed class HomeCustomerTests : IDisposable
         var order = _layer.Transform.Children.Select(c => c.GameObject.GetComponent<HomeCustomer>()).Where(c => c is not null).ToList();
         Assert.Equal([200f, -300f], order.Select(c => c!.BoothPosition.Y));
     }
+
+    /// <summary>What else the customers' layer holds (a unit flying from afar to a customer's hands) is drawn over the
+    /// customers, however it came after them: the layer moved the customers after it, so the unit flew under them and
+    /// landed hidden in the body of the one who took it. The customers keep lowest-in-front among themselves, one who
+    /// walks in during the flight too.</summary>
+    [Fact]
+    public void A_unit_flying_to_a_customer_stays_over_the_customers_while_they_are_ordered()
+    {
+        var view = _layer.AddComponent<HomeCustomersView>();
+        view.OnPlayEnterOrLeaveSound = null;
+        view.TableFront = _ => new Vector2(-450, -500);
+        view.SpawnCustomer(new AddCustomerArgs(11, [new HomeCustomerWayPointActionAppear(Point(2, 0, -300), false, false)]));
+        view.SpawnCustomer(new AddCustomerArgs(11, [new HomeCustomerWayPointActionAppear(Point(3, 100, 200), false, false)]));
+        _host.StepFrames(3);
+        Assert.NotNull(view.TakeSale(0, 1, 10));
+        _host.Step(0.2f);
+        var unit = _layer.Transform.Find("SoldUnit")!;
+        Assert.Equal(_layer.Transform.ChildCount - 1, unit.GetSiblingIndex());
+
+        view.SpawnCustomer(new AddCustomerArgs(11, [new HomeCustomerWayPointActionAppear(Point(4, -100, 400), false, false)]));
+        _host.Step(0.15f);
+        Shots.Save(_host, "home-customers-unit-flying-over");
+        Assert.Equal(_layer.Transform.ChildCount - 1, unit.GetSiblingIndex());
+        Assert.Equal([400f, 200f, -300f], _layer.Transform.Children.Select(c => c.GameObject.GetComponent<HomeCustomer>()).OfType<HomeCustomer>().Select(c => c.BoothPosition.Y));
+    }
 }

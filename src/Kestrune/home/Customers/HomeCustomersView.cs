@@ -151,33 +151,43 @@ public sealed class HomeCustomersView : ScriptBehaviour
         _order.Clear();
         foreach (var customer in _customers)
         {
-            if (IsAlive(customer)) _order.Add(customer);
+            if (IsAlive(customer) && customer.RectTransform.Parent == RectTransform) _order.Add(customer);
         }
         if (_order.Count < 2) return;
         if (InOrder()) return;
         _order.Sort((a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.RectTransform.GetSiblingIndex().CompareTo(b.RectTransform.GetSiblingIndex()));
-        foreach (var customer in _order)
-        {
-            customer.RectTransform.SetAsLastSibling();
-        }
+        Reorder();
     }
 
-    // Whether the reordering would leave the layer as it is: the customers are its last children, their sort orders
-    // never falling in the order they are drawn. Each move restructures the drawn tree, so the layer is reordered only
-    // when a customer walked past another (the list of customers is in spawn order, not in drawing order).
+    // Whether the customers are drawn in their order: they are the layer's first children, their sort orders never
+    // falling from one to the next; what else the layer holds (a unit flying to a customer's hands) is drawn over them,
+    // however it came after them. Each move restructures the drawn tree, so the layer is reordered only when a customer
+    // walked past another or came after another child (the list of customers is in spawn order, not in drawing order).
     private bool InOrder()
     {
         var children = RectTransform.Children;
-        var first = children.Count - _order.Count;
-        if (first < 0) return false;
+        if (children.Count < _order.Count) return false;
         var last = int.MinValue;
-        for (var i = first; i < children.Count; i++)
+        for (var i = 0; i < _order.Count; i++)
         {
             var customer = children[i].GameObject.GetComponent<HomeCustomer>();
             if (customer is null || customer.SortOrder < last || !_order.Contains(customer)) return false;
             last = customer.SortOrder;
         }
         return true;
+    }
+
+    // The sorted customers take the first places, each moved only where it is not at its place yet; the other children
+    // follow them in their own order. (The customers were moved after everything else, which put a unit flying to a
+    // customer's hands under the customers: it landed hidden in the body of the one who took it.)
+    private void Reorder()
+    {
+        var children = RectTransform.Children;
+        for (var i = 0; i < _order.Count; i++)
+        {
+            var customer = _order[i].RectTransform;
+            if (!ReferenceEquals(children[i], customer)) customer.SetSiblingIndex(i);
+        }
     }
 }
 
