@@ -6,8 +6,9 @@ namespace Kestrune.Login;
 /// buttons (the home shop's shortcuts), then the left part. Where no place of the banner's full height is free
 /// (the town square's buildings leave only a strip under their last row), the same search runs again for the
 /// lower banner, its two lines closer together, and tries the short parts beside a corner button too (the footer's
-/// package-sale banner stands at the right end of that strip) where the banner's words fit them. Where every place
-/// lies on something, the full-height one that lies on the fewest, the highest of those.
+/// package-sale banner stands at the right end of that strip) where the banner's words fit them, wrapped and set
+/// smaller down to their smallest sizes (a quest's description of two lines, a sell-out's header of two). Where every
+/// place lies on something, the full-height one that lies on the fewest, the highest of those.
 /// </summary>
 public static class BannerPlacement
 {
@@ -29,8 +30,9 @@ public static class BannerPlacement
     public const float Rim = 6f;
 
     /// <summary>The banner's face on screen, kept off <paramref name="parts"/> and within <paramref name="screenHeight"/>;
-    /// <paramref name="wordsWidth"/> is the width its widest line needs (at its smallest size).</summary>
-    public static Rect Place(IReadOnlyList<Rect> parts, float screenHeight, float wordsWidth = float.PositiveInfinity)
+    /// <paramref name="wordsFit"/> tells whether the banner's words fit a face of a width and height (none: they fit
+    /// only the full and the narrow parts).</summary>
+    public static Rect Place(IReadOnlyList<Rect> parts, float screenHeight, Func<float, float, bool>? wordsFit = null)
     {
         var best = new Rect(SideMargin, Top, FullWidth, Height);
         var fewest = int.MaxValue;
@@ -38,7 +40,7 @@ public static class BannerPlacement
         // The lower banner is taken only where it is free: where everything is covered the full one is the better read.
         var ignoredBest = best;
         var ignoredFewest = 0;
-        var places = wordsWidth + 2 * LineInset <= ShortWidth ? 5 : 3;
+        var places = wordsFit is not null && wordsFit(ShortWidth, CompactHeight) ? 5 : 3;
         return FirstFree(parts, screenHeight, CompactHeight, places, ref ignoredBest, ref ignoredFewest) ?? best;
     }
 

@@ -11,6 +11,10 @@ public sealed partial class InAppNotification
         /// <summary>Waits, instead of being dropped, while its scene is open (notices handed in directly).</summary>
         public bool HoldWhileSceneOpen { get; init; }
 
+        /// <summary>Says the banner again in the current texts: its header (none for a one-line banner) and its text.
+        /// A banner made from text keys shows the texts of the moment it shows, and follows them while it shows.</summary>
+        public Func<(string? Header, string Message)>? Words { get; init; }
+
         public bool IsExpired(double serverTime) => serverTime >= DueTime;
     }
 }

@@ -151,8 +151,12 @@ public sealed partial class InAppNotification : ScriptBehaviour
             {
                 continue;
             }
-            _itemNotifications.Add(new Notification(Localization.Notification.GetItemSoldOut(shelf.item_id), shelf.SoldOutAt, SceneName.Home,
-                InAppNotificationType.Notice));
+            var itemId = shelf.item_id;
+            _itemNotifications.Add(new Notification(Localization.Notification.GetItemSoldOut(itemId), shelf.SoldOutAt, SceneName.Home,
+                InAppNotificationType.Notice)
+            {
+                Words = () => (null, Localization.Notification.GetItemSoldOut(itemId)),
+            });
         }
     }
 
@@ -175,8 +179,12 @@ public sealed partial class InAppNotification : ScriptBehaviour
             {
                 continue;
             }
-            _explorationNotifications.Add(new ExplorationNotification(exploration.exploration_id, exploration.complete_at,
-                Localization.Notification.GetExplorationComplete(exploration.exploration_id)));
+            var location = exploration.exploration_id;
+            _explorationNotifications.Add(new ExplorationNotification(location, exploration.complete_at,
+                Localization.Notification.GetExplorationComplete(location))
+            {
+                Words = () => (null, Localization.Notification.GetExplorationComplete(location)),
+            });
         }
     }
 
@@ -205,9 +213,11 @@ public sealed partial class InAppNotification : ScriptBehaviour
             }
             Repository.Instance.SetSeen(quest.quest_id);
             // The header on its own line, the quest below it: both in one header line ran past the banner's top.
-            _dueNotifications.Enqueue(new Notification(Localization.Quest.BuildDescription(quest.quest_id), now, TownSceneNames.Quest, InAppNotificationType.Quest)
+            var questId = quest.quest_id;
+            _dueNotifications.Enqueue(new Notification(Localization.Quest.BuildDescription(questId), now, TownSceneNames.Quest, InAppNotificationType.Quest)
             {
                 Header = Localization.Notification.QuestCompleteHeader,
+                Words = () => (Localization.Notification.QuestCompleteHeader, Localization.Quest.BuildDescription(questId)),
             });
         }
         WakeIfWorkWaits();
@@ -219,6 +229,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
 
     protected override void Update()
     {
+        FollowTheTexts();
         KeepOffTheScreen();
         if (ServerTimeSource() is { } now)
         {
@@ -252,9 +263,7 @@ public sealed partial class InAppNotification : ScriptBehaviour
             return;
         }
         var due = Due(pending, now);
-        _dueNotifications.Enqueue(due.Count == 1
-            ? due[0]
-            : new Notification(multiText(due.Count), now, due[0].ScenesNotToShow, InAppNotificationType.Notice));
+        _dueNotifications.Enqueue(due.Count == 1 ? due[0] : Several(due.Count, now, due[0].ScenesNotToShow, multiText));
         for (int i = pending.Count - 1; i >= 0; i--)
         {
             if (pending[i].IsExpired(now))
@@ -263,6 +272,9 @@ public sealed partial class InAppNotification : ScriptBehaviour
             }
         }
     }
+
+    private static Notification Several(int count, double now, string? scene, Func<int, string> multiText) =>
+        new(multiText(count), now, scene, InAppNotificationType.Notice) { Words = () => (null, multiText(count)) };
 
     // A method of its own: a lambda in the caller would make its closure on every call, due or not.
     private static List<T> Due<T>(List<T> pending, double now) where T : Notification => pending.Where(n => n.IsExpired(now)).ToList();
@@ -342,15 +354,9 @@ public sealed partial class InAppNotification : ScriptBehaviour
     private async Task ShowAsync(Notification notification)
     {
         _isUpcomingNotificationDismissRequired = false;
-        _current = notification;
-        if (HeaderText is not null)
-        {
-            HeaderText.Value = notification.Header ?? notification.Message;
-        }
-        if (BodyText is not null)
-        {
-            BodyText.Value = notification.Header is null ? "" : notification.Message;
-        }
+        _current = Said(notification);
+        ShowWords(_current);
+        _restAgainFrame = -1;
         if (Background is not null)
         {
             Background.Color = notification.Type switch
@@ -375,6 +381,67 @@ public sealed partial class InAppNotification : ScriptBehaviour
         _current = null;
     }
 
+    // The texts and the device language the banner on show was said in.
+    private Localization? _saidIn;
+    private LanguageType _saidInLanguage;
+
+    /// <summary><paramref name="notification"/> in the current texts, where it can be said again; as it was where its
+    /// words are fixed (a local notification's) or cannot be said now (its row gone with new master data).</summary>
+    private Notification Said(Notification notification)
+    {
+        _saidIn = Localization.Instance;
+        _saidInLanguage = GameDataHooks.DeviceLanguage();
+        if (notification.Words is not { } words) return notification;
+        try
+        {
+            var (header, message) = words();
+            return notification with { Header = header, Message = message };
+        }
+        catch (Exception e) when (e is KeyNotFoundException or InvalidOperationException)
+        {
+            Log.Warning($"The banner \"{notification.Message}\" keeps its words: {e.Message}");
+            return notification;
+        }
+    }
+
+    private void ShowWords(Notification notification)
+    {
+        if (HeaderText is not null)
+        {
+            HeaderText.Value = notification.Header ?? notification.Message;
+        }
+        if (BodyText is not null)
+        {
+            BodyText.Value = notification.Header is null ? "" : notification.Message;
+        }
+    }
+
+    // The frame in which the banner on show rests again after the texts changed: the next one, once the screen's own
+    // labels have taken the new texts in this frame's late update.
+    private int _restAgainFrame = -1;
+
+    /// <summary>A label from a text key shows the current texts: the banner on show is said again once the texts or the
+    /// device language changed, and rests again where its new words fit and the screen's new words leave room (it
+    /// stayed where it was, its words those of before, unless the screen's words now lay under it).</summary>
+    private void FollowTheTexts()
+    {
+        if (_current is not { } current) return;
+        if (!ReferenceEquals(_saidIn, Localization.Instance) || _saidInLanguage != GameDataHooks.DeviceLanguage())
+        {
+            _current = Said(current);
+            ShowWords(_current);
+            // Fitted where it is at once; where it rests best is looked for once the screen shows its new words.
+            LayOutWords();
+            _restAgainFrame = Time.FrameCount + 1;
+            return;
+        }
+        if (_restAgainFrame >= 0 && Time.FrameCount >= _restAgainFrame)
+        {
+            _restAgainFrame = -1;
+            Rest();
+        }
+    }
+
     private readonly List<Rect> _screenParts = [];
 
     // Made once: a lambda over the container made its closure and delegate at every look (ten a second while a
@@ -389,32 +456,80 @@ public sealed partial class InAppNotification : ScriptBehaviour
         ScreenParts.Find(_screenParts, container, _isOwnPart ??= IsOwnPart);
     }
 
-    /// <summary>Where this banner rests: on none of the screen's words and buttons, where it can.</summary>
+    /// <summary>Where this banner rests: on none of the screen's words and buttons, where it can, its words fitted to
+    /// its face.</summary>
     private void Rest()
     {
         if (Container is not { } container) return;
         FindScreenParts(container);
-        var face = BannerPlacement.Place(_screenParts, EngineInfo.ReferenceHeight, WordsWidth());
+        var face = BannerPlacement.Place(_screenParts, EngineInfo.ReferenceHeight, _wordsFit ??= WordsFit);
         _screenParts.Clear();
         // Where it is in its slide stays: a banner coming in goes on coming in at its new place.
         var slide = ContainerY;
         container.SizeDelta = new Vector2(face.Width, face.Height);
+        LayOutWords();
         container.AnchoredPosition = new Vector2(face.X + face.Width / 2f, container.AnchoredPosition.Y);
         _restingY = face.Y + face.Height / 2f;
         SetContainerY(slide);
         _nextCheck = Time.UnscaledTime + RecheckSecs;
     }
 
-    /// <summary>The width the banner's widest line needs: the header at its size, the body at its smallest.</summary>
-    private float WordsWidth()
+    /// <summary>The header's size, and the smallest it is set at where its words need more than its line.</summary>
+    public const float HeaderFontSize = 40f;
+    public const float HeaderMinFontSize = 30f;
+    /// <summary>Where the header's line sits (its middle from the top of the full-height banner) and how high it is.</summary>
+    private const float HeaderMiddle = 50f;
+    private const float HeaderLineHeight = 60f;
+    /// <summary>How far the words of a one-line banner (a header alone) keep from its top and bottom edges.</summary>
+    private const float AloneMargin = 10f;
+
+    private Func<float, float, bool>? _wordsFit;
+
+    /// <summary>Whether the banner's words fit a face of this size (the face is given that size to see).</summary>
+    private bool WordsFit(float width, float height)
     {
-        var width = HeaderText is { } header && header.Value.Length > 0 ? header.PreferredWidth : 0f;
-        if (BodyText is { } body && body.Value.Length > 0)
+        if (Container is { } container) container.SizeDelta = new Vector2(width, height);
+        return LayOutWords();
+    }
+
+    /// <summary>Fits the words to the banner's face and tells whether they fit at their smallest sizes. A header with a
+    /// text below it keeps to its line, set smaller down to <see cref="HeaderMinFontSize"/>; a header alone (a one-line
+    /// banner such as a sell-out) takes the face's whole height and wraps there, as smaller too; the text below wraps
+    /// and shrinks within its line's box, down to its own smallest size.</summary>
+    private bool LayOutWords()
+    {
+        if (HeaderText is not { } header || BodyText is not { } body) return true;
+        var alone = body.Value.Length == 0;
+        var t = header.RectTransform;
+        if (alone)
         {
-            var smallest = body.AutoSize && body.FontSize > 0f ? Math.Min(1f, body.MinFontSize / body.FontSize) : 1f;
-            width = Math.Max(width, body.PreferredWidth * smallest);
+            t.AnchorMin = Vector2.Zero;
+            t.AnchorMax = Vector2.One;
+            t.SizeDelta = new Vector2(-2f * BannerPlacement.LineInset, -2f * AloneMargin);
+            t.AnchoredPosition = Vector2.Zero;
         }
-        return width;
+        else
+        {
+            t.AnchorMin = new Vector2(0f, 0.5f);
+            t.AnchorMax = new Vector2(1f, 0.5f);
+            t.SizeDelta = new Vector2(-2f * BannerPlacement.LineInset, HeaderLineHeight);
+            t.AnchoredPosition = new Vector2(0f, HeaderMiddle - BannerPlacement.Height / 2f);
+        }
+        header.Wrap = alone;
+        TextLabel.ShrinkToBox(header, HeaderFontSize, HeaderMinFontSize / HeaderFontSize);
+        var headerFits = header.Value.Length == 0 || TextLabel.FitsBox(header);
+        return headerFits && (alone || BodyFits(body));
+    }
+
+    /// <summary>Whether the text below the header fits its box at its smallest size, wrapped.</summary>
+    private static bool BodyFits(RichText body)
+    {
+        var box = body.RectTransform.Rect;
+        var size = body.FontSize;
+        body.FontSize = body.AutoSize ? Math.Min(size, body.MinFontSize) : size;
+        var needs = body.GetPreferredSize(box.Width);
+        body.FontSize = size;
+        return needs.X <= box.Width + 0.5f && needs.Y <= box.Height + 0.5f;
     }
 
     /// <summary>How often a banner on show looks again at what lies under it: a dialog or a screen that opens
@@ -505,9 +620,9 @@ public sealed partial class InAppNotification : ScriptBehaviour
         view.Container = banner.Transform;
         view.Background = background;
         view.Group = banner.AddComponent<CanvasGroup>();
-        var header = Line(banner, "Header", 50f, 60f);
+        var header = Line(banner, "Header", HeaderMiddle, HeaderLineHeight);
         view.HeaderText = header.AddComponent<Text>();
-        view.HeaderText.FontSize = 40;
+        view.HeaderText.FontSize = HeaderFontSize;
         view.HeaderText.Bold = true;
         view.HeaderText.Alignment = TextAnchor.MiddleLeft;
         view.HeaderText.RaycastTarget = false;

@@ -140,6 +140,15 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
         }
     }
 
+    /// <summary>Whether <paramref name="text"/> fits its box at its current size: on one line across its width, or
+    /// wrapped within its height with no word wider than the box.</summary>
+    public static bool FitsBox(Text text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var rect = text.RectTransform.Rect;
+        return Fits(text, rect.Width, rect.Height);
+    }
+
     private static bool Fits(Text text, float width, float height) =>
         text.Wrap
             ? text.GetPreferredHeight(width) <= height + 0.5f && !HasLongWord(text, width)
