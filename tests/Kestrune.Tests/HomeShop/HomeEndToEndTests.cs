@@ -151,13 +151,22 @@ public sealed class HomeEndToEndTests(LocalServer server) : IClassFixture<LocalS
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
             game.WaitUntil(() => View?.SalesRecordView.IsShown == true, "the day's report");
             var report = View!.SalesRecordView;
+            // While the figures count up the back key has nothing to press: it neither closes the report nor asks to quit.
+            game.Settle(0.5f);
+            game.Host.PressKey(Key.Escape);
+            game.Settle(0.1f);
+            Assert.False(BackButton.Instance!.IsCloseAppDialogOpen, "the back key during the report's count-up asked to quit");
+            Assert.True(report.IsShown);
             game.Settle(2.5f);
             game.Screenshot("home-report");
             Assert.NotEqual("0", report.SalesText);
             Assert.True(report.IsSalesNewRecordShown);
             Assert.Empty(DrawnText.Overlapping(report.GameObject));
-            game.TapAndSettle(report.OkButton, 0.5f);
+            // The back key presses its OK, as a tap does: it closes the report and does not ask to quit the app.
+            game.Host.PressKey(Key.Escape);
+            game.Settle(0.5f);
             Assert.False(report.IsShown);
+            Assert.False(BackButton.Instance!.IsCloseAppDialogOpen, "the back key on the report asked to quit");
 
             game.WaitUntil(() => View!.HomeShelfRefillNotification.IsShown, "the refill notice");
             game.Settle(0.4f);

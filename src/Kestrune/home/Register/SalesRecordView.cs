@@ -76,7 +76,9 @@ public sealed class SalesRecordView : ScriptBehaviour
         view._prevMaxPriceItemNameText = Ui.FormattedLabel(Ui.Rect(prevInfo, "Name", new Vector2(155, 35), new Vector2(180, 56)),
             "ui_home_sales_best", Theme.FontSize.Tiny, Theme.SoftInk, TextAnchor.MiddleLeft);
         view._previousPriceContainerArray.Add(prevInfo.AddComponent<CanvasGroup>());
-        view._okButton = Ui.Button(overlay.Panel, "Ok", new Vector2(470, 1070), new Vector2(420, 120), ButtonStyle.Primary, "common_dialog_ok");
+        // Its only way out: the back key presses it too.
+        view._okButton = Ui.Button(overlay.Panel, "Ok", new Vector2(470, 1070), new Vector2(420, 120), ButtonStyle.Primary, "common_dialog_ok")
+            .AsBackTarget();
         view._okButtonImage = view._okButton.GameObject.AddComponent<CanvasGroup>();
         return view;
     }
@@ -134,6 +136,12 @@ public sealed class SalesRecordView : ScriptBehaviour
         SetPreviousSalesInfo(saleInfo);
 
         _canvas.SetActive(true);
+        // The OK stands from the start, idle and unseen until the figures have counted up: the back key meanwhile
+        // has its target here and does nothing, rather than ask to quit the app over the report.
+        _okButton.GameObject.SetActive(true);
+        _okButton.SetIsInteractable(false);
+        _okButton.SetPlaySoundOnClick(KSButton.KSButtonSoundType.None);
+        _okButtonImage.Alpha = 0f;
         _tapBlock.GameObject.SetActive(true);
         _tapBlock.Color = _tapBlock.Color with { A = 0f };
         _root.SetActive(true);
@@ -156,10 +164,6 @@ public sealed class SalesRecordView : ScriptBehaviour
                         container.FadeTo(1f, 0.2f).SetLink(container.GameObject);
                     }
                 }
-                _okButton.GameObject.SetActive(true);
-                _okButton.SetIsInteractable(false);
-                _okButton.SetPlaySoundOnClick(KSButton.KSButtonSoundType.None);
-                _okButtonImage.Alpha = 0f;
                 _okButtonImage.FadeTo(1f, 0.2f).SetLink(_okButton.GameObject).OnComplete(() =>
                 {
                     _okButton.SetIsInteractable(true);
