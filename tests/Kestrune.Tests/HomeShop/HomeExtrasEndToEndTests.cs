@@ -223,6 +223,12 @@ public sealed class HomeExtrasEndToEndTests(LocalServer server) : IClassFixture<
         {
             game.TapStart();
             game.WaitUntil(() => EngineObject.FindObjectOfType<LoginBonusDialog>()?.GameObject.ActiveSelf == true, "the login bonus");
+            // Before its Close appears the back key does nothing: it does not ask to quit over the calendar.
+            game.Settle(0.3f);
+            game.Host.PressKey(Kestrune.Engine.Key.Escape);
+            game.Settle(0.1f);
+            Assert.False(BackButton.Instance!.IsCloseAppDialogOpen, "the back key asked to quit over the login bonus");
+            Assert.True(EngineObject.FindObjectOfType<LoginBonusDialog>()!.GameObject.ActiveSelf);
             game.Settle(1.5f);
             game.Screenshot("login-bonus-day-2");
             var dialog = EngineObject.FindObjectOfType<LoginBonusDialog>()!;

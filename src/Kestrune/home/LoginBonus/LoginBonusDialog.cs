@@ -31,6 +31,7 @@ public sealed class LoginBonusDialog : ScriptBehaviour
     private GameObject _grid = null!;
     private GameObject _closeButtonParent = null!;
     private KSButton _closeButton = null!;
+    private CanvasGroup _closeGroup = null!;
     private GameObject _endTextContainer = null!;
     private TextLabel _endText = null!;
     private Image _banner = null!;
@@ -52,7 +53,7 @@ public sealed class LoginBonusDialog : ScriptBehaviour
         dialog._endTextContainer = Ui.Rect(overlay.Panel, "End", new Vector2(PanelSize.X / 2f, 980f), new Vector2(800f, 60f));
         dialog._endText = Ui.FormattedLabel(dialog._endTextContainer, "login_bonus_until_format", Theme.FontSize.Body, Theme.SoftInk);
         dialog._closeButtonParent = Ui.Rect(overlay.Panel, "CloseParent", new Vector2(PanelSize.X / 2f, PanelSize.Y - 130f), new Vector2(400f, 120f));
-        dialog._closeButtonParent.AddComponent<CanvasGroup>();
+        dialog._closeGroup = dialog._closeButtonParent.AddComponent<CanvasGroup>();
         dialog._closeButton = Ui.Button(dialog._closeButtonParent, "Close", new Vector2(200f, 60f), new Vector2(400f, 120f), ButtonStyle.Primary, "close")
             .AsBackTarget();
         dialog._closeButton.OnClick.AddListener(dialog.Close);
@@ -72,7 +73,11 @@ public sealed class LoginBonusDialog : ScriptBehaviour
         }
         _banner.Color = Theme.Shop.LoginBonusBanners[bannerId];
         _bannerTitle.Key = "login_bonus_banner_" + bannerId;
-        _closeButtonParent.SetActive(false);
+        // Close stands from the start, idle and unseen until it appears: the back key meanwhile has its target here
+        // and does nothing, rather than ask to quit the app over the calendar.
+        _closeButtonParent.SetActive(true);
+        _closeGroup.Alpha = 0f;
+        _closeButton.SetIsInteractable(false);
         foreach (var child in _grid.Transform.Children.ToList()) Destroy(child.GameObject);
         _stamps.Clear();
         _endTextContainer.SetActive(data.Type == LoginBonusType.NotRepeated);
@@ -98,7 +103,8 @@ public sealed class LoginBonusDialog : ScriptBehaviour
         Tweens.Sequence().AppendInterval(ButtonAppearDelaySecs).AppendCallback(() =>
         {
             if (!IsAlive(_closeButtonParent)) return;
-            _closeButtonParent.SetActive(true);
+            _closeGroup.Alpha = 1f;
+            _closeButton.SetIsInteractable(true);
         }).SetLink(GameObject);
     }
 
