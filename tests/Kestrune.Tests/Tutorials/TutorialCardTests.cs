@@ -52,6 +52,15 @@ public sealed class TutorialCardTests : IDisposable
         for (int page = 0; page < 3; page++)
         {
             Assert.False(Shows(dialog.NextButton) || Shows(dialog.CloseButton));
+            if (page == 1)
+            {
+                // Before the button comes the back key waits: it neither pages nor asks to quit over the card.
+                Host.Step(0.2f);
+                Host.PressKey(Key.Escape);
+                Host.StepFrames(3);
+                Assert.False(BackButton.Instance!.IsCloseAppDialogOpen, "the back key asked to quit over the card");
+                Assert.Equal(1, dialog.PagingView.CurrentPage);
+            }
             Host.Step(TutorialCardDialog.ButtonRevealSecs + 0.1f);
             bool last = page == 2;
             Assert.Equal(!last, Shows(dialog.NextButton));

@@ -5,7 +5,8 @@ using Kestrune.Tutorials;
 namespace Kestrune;
 
 /// <summary>The back key (Escape, or the mouse's back button): taps every registered back target that nothing
-/// covers, or, with none registered, asks whether to quit the app.</summary>
+/// covers, or, with none registered and no modal layer holding the key (<see cref="BackKeyHold"/>), asks whether to
+/// quit the app.</summary>
 public sealed class BackButton : ScriptBehaviour
 {
     public const string InitializingTwiceMessage = "Initializing twice!";
@@ -13,6 +14,7 @@ public sealed class BackButton : ScriptBehaviour
     private static BackButton? _backButton;
 
     private readonly List<BackButtonTarget> _targets = new();
+    private readonly List<BackKeyHold> _holds = new();
     private bool _isCloseAppDialogOpen;
 
     public static bool IsInitialized => _backButton is not null && IsAlive(_backButton);
@@ -43,6 +45,17 @@ public sealed class BackButton : ScriptBehaviour
 
     public static void Unregister(BackButtonTarget buttonTarget) => Instance?._targets.Remove(buttonTarget);
 
+    /// <summary>A modal layer without a way out on show: the key then asks nothing (<see cref="BackKeyHold"/>).</summary>
+    public static void Hold(BackKeyHold hold)
+    {
+        if (Instance is { } instance && !instance._holds.Contains(hold))
+        {
+            instance._holds.Add(hold);
+        }
+    }
+
+    public static void Unhold(BackKeyHold hold) => Instance?._holds.Remove(hold);
+
     /// <summary>The back key went up in this frame: Escape, the platform's back key or the mouse's back button.</summary>
     public static bool WasBackKeyReleased =>
         Input.GetKeyUp(Key.Escape) || Input.GetKeyUp(Key.Back) || Input.GetMouseButtonUp(MouseButton.Back);
@@ -58,7 +71,7 @@ public sealed class BackButton : ScriptBehaviour
         {
             var targets = _targets.ToArray();
             Log.Info("Back key: " + targets.Length + " targets");
-            if (targets.Length > 0 || _isCloseAppDialogOpen)
+            if (targets.Length > 0 || _isCloseAppDialogOpen || _holds.Count > 0)
             {
                 foreach (var target in targets)
                 {

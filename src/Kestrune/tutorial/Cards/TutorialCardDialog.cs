@@ -114,6 +114,8 @@ public sealed class TutorialCardDialog : ScriptBehaviour
         animation.CanvasGroup = group;
         animation.DialogBody = panel.Transform;
 
+        // Between a page and its button the back key has nothing to press: it waits, and asks nothing.
+        root.AddComponent<BackKeyHold>();
         var dialog = root.AddComponent<TutorialCardDialog>();
         dialog.PagingView = pager;
         // The cards show over a tutorial's held screen and take its taps.
