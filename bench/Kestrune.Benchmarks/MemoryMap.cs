@@ -14,12 +14,13 @@ namespace Kestrune.Benchmarks;
 /// the runtime's and the libraries' code, the managed heap's reservation, the native heap and other anonymous
 /// memory. Medians of --runs N launches of each player (default 3). --env NAME=VALUE sets a variable for
 /// the program (to try a runtime or allocator setting); --server-apart runs the game server in this process instead,
-/// so the program holds only the game; --dump FILE writes the last launch's smaps; --player DIR keeps the returning player's folder
-/// there (registered once); --program DLL measures another build of the desktop program. Linux only.
+/// so the program holds only the game; --dump FILE writes the last launch's smaps; --returning DIR keeps the returning player's folder
+/// there (registered once); --program DLL measures another build of the desktop program; --keep leaves the run's
+/// folders in place (each new install also as it was before its launch). Linux only.
 /// </summary>
 public static class MemoryMap
 {
-    [Bench("memory", "resident memory on Home by kind of mapping, new and returning player, from /proc/PID/smaps (--headless, --window KIND, --player new|returning|both, --after S, --runs N, --env K=V, --server-apart, --dump FILE, --returning DIR, --program DLL)")]
+    [Bench("memory", "resident memory on Home by kind of mapping, new and returning player, from /proc/PID/smaps (--headless, --window KIND, --player new|returning|both, --after S, --runs N, --env K=V, --server-apart, --dump FILE, --returning DIR, --program DLL, --keep)")]
     public static void Run(BenchOptions options)
     {
         var output = options.Output;
@@ -49,6 +50,9 @@ public static class MemoryMap
             var other => throw new ArgumentException("--player new|returning|both, not " + other),
         };
         var after = BenchOptions.ValueAfter(args, "--after") is { } a ? double.Parse(a, CultureInfo.InvariantCulture) : 30.0;
+        // --keep: the run's folders are left in TMPDIR (each new install also as it was before its launch, in
+        // new<N>.fresh), to launch the same players again by hand under a profiler.
+        var keep = args.Contains("--keep");
         Kestrune.Server.GameServer? apart = null;
         try
         {
@@ -76,6 +80,8 @@ public static class MemoryMap
                     {
                         folder = Path.Combine(root, "new" + i.ToString(CultureInfo.InvariantCulture));
                         StartupTiming.NewInstallWithTutorialPlayed(folder);
+                        if (keep)
+                            CopyFolder(folder, folder + ".fresh");
                     }
                     var (rss, groups, smaps) = Launch(program, folder, Path.Combine(returning, "server"), window, serverUrl, environment,
                         StartupTiming.WindowArgs(args), after);
@@ -103,14 +109,28 @@ public static class MemoryMap
         finally
         {
             apart?.StopAsync().GetAwaiter().GetResult();
-            try
+            if (keep)
+                output.WriteLine("  the run's folders: " + root);
+            else
             {
-                Directory.Delete(root, true);
-            }
-            catch (IOException)
-            {
+                try
+                {
+                    Directory.Delete(root, true);
+                }
+                catch (IOException)
+                {
+                }
             }
         }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), true);
+        foreach (var folder in Directory.GetDirectories(from))
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     private static double Median(IEnumerable<double> values)

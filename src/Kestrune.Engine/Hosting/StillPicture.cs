@@ -263,6 +263,7 @@ internal sealed class StillPicture : IDisposable
         if (drawn < (long)(MinDrawnScreens * whole.Width * whole.Height))
         {
             _members.Clear();
+            _states.Clear();
             Release();
             return;
         }
@@ -280,6 +281,9 @@ internal sealed class StillPicture : IDisposable
         canvas.Clear(EngineHost.LetterboxColor);
         draw(canvas, _bitmap!, _states);
         canvas.Flush();
+        // The states were only the drawing's order: kept, they would hold every graphic of that frame (a scene
+        // unloaded since among them) until the next picture.
+        _states.Clear();
         _picture = picture;
         _madeAt = _snapshot;
     }

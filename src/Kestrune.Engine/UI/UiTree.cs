@@ -558,7 +558,10 @@ internal sealed class UiTree
         _collectedSkipSoftEdges = RectMask.SkipHiddenSoftEdges;
         foreach (var g in _groups)
         {
+            // A pooled group lets its canvas go: a scene unloaded since (a story played once) is not kept alive, with
+            // every picture it drew, by the group that last held its canvas.
             g.Items.Clear();
+            g.Canvas = null!;
             _pool.Add(g);
         }
         _groups.Clear();
