@@ -71,6 +71,84 @@ public sealed class WalCheckpointTests : IDisposable
     }
 
     [Fact]
+    public async Task The_database_file_synced_through_a_connections_own_handle_keeps_every_row()
+    {
+        using (var database = GameDatabase.Open(_folder))
+        {
+            for (var i = 0; i < 50; i++) await InsertAsync(database, i);
+        }
+        var length = new FileInfo(DatabasePath).Length;
+        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        connection.Open();
+        using var check = connection.CreateCommand();
+        check.CommandText = "SELECT count(*) FROM tutorial_progress;";
+        Assert.Equal(50L, check.ExecuteScalar());
+        // Through the file's own methods: any other slot of them (a truncation, a read or write with no buffer) would
+        // cut the file or crash here.
+        SqliteFile.Sync(connection);
+        SqliteFile.Sync(connection);
+        Assert.Equal(length, new FileInfo(DatabasePath).Length);
+        check.CommandText = "PRAGMA integrity_check;";
+        Assert.Equal("ok", check.ExecuteScalar());
+        check.CommandText = "SELECT count(*) FROM tutorial_progress;";
+        Assert.Equal(50L, check.ExecuteScalar());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(int.MaxValue)]
+    public async Task A_sync_before_the_restart_that_fails_is_told_and_loses_nothing(int failingFrom)
+    {
+        const long restartFrames = 64;
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var syncs = 0;
+        using (var database = GameDatabase.Open(_folder, restartFrames, syncBeforeRestartFrames: 0))
+        {
+            database.CheckpointFailed = failures.Enqueue;
+            // Fails from its n-th call on: the first sync, or one in the middle of the rounds after a checkpoint
+            // copied more; int.MaxValue: none fails, every sync is the real one.
+            database.SyncFile = connection =>
+            {
+                if (Interlocked.Increment(ref syncs) >= failingFrom) throw new IOException("the disk refused the sync");
+                SqliteFile.Sync(connection);
+            };
+            for (var i = 0; i < 2000; i++) await InsertAsync(database, i);
+            Assert.Equal(2000, await CountAsync(database));
+        }
+        Assert.True(Volatile.Read(ref syncs) > 0, "no restart was prepared");
+        if (failingFrom == int.MaxValue) Assert.Empty(failures);
+        else Assert.Contains(failures, e => e is IOException);
+        // A clean stop folded everything back, the failed syncs' pages with it.
+        var wal = new FileInfo(DatabasePath + "-wal");
+        Assert.True(!wal.Exists || wal.Length == 0, "the WAL was left with frames");
+        using var reopened = GameDatabase.Open(_folder);
+        Assert.Equal(2000, await CountAsync(reopened));
+        Assert.Equal("ok", await reopened.ReadAsync(db => db.Scalar<string>("PRAGMA integrity_check;")));
+    }
+
+    [Fact]
+    public async Task A_stop_while_the_file_is_synced_for_a_restart_ends_and_keeps_every_row()
+    {
+        using var syncing = new ManualResetEventSlim();
+        var database = GameDatabase.Open(_folder, 64, syncBeforeRestartFrames: 0);
+        // The sync outlasts the stop's first steps (the writer ended, the restart's wait let go).
+        database.SyncFile = connection =>
+        {
+            syncing.Set();
+            Thread.Sleep(300);
+            SqliteFile.Sync(connection);
+        };
+        var i = 0;
+        while (!syncing.IsSet && i < 5000) await InsertAsync(database, i++);
+        Assert.True(syncing.IsSet, "no restart was prepared");
+        var stop = Task.Run(database.Dispose);
+        Assert.True(await Task.WhenAny(stop, Task.Delay(TimeSpan.FromSeconds(20))) == stop, "the stop waited for a restart no writer would make");
+        using var reopened = GameDatabase.Open(_folder);
+        Assert.Equal(i, await CountAsync(reopened));
+    }
+
+    [Fact]
     public async Task A_clean_stop_leaves_every_commit_in_the_file_alone()
     {
         using (var database = GameDatabase.Open(_folder))

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Kestrune.Protocol.Security;
 
@@ -50,10 +51,11 @@ public sealed class GameDatabase : IDisposable
     private readonly string _connectionString;
     private int _disposed;
 
-    private GameDatabase(SqliteConnection writer, string connectionString, string path, long walRestartFrames)
+    private GameDatabase(SqliteConnection writer, string connectionString, string path, long walRestartFrames, long syncBeforeRestartFrames)
     {
         _writer = writer;
         _walRestartFrames = walRestartFrames;
+        _syncBeforeRestartFrames = syncBeforeRestartFrames;
         _nextGrowthWarning = FirstGrowthWarning;
         _connectionString = connectionString;
         FilePath = path;
@@ -73,7 +75,9 @@ public sealed class GameDatabase : IDisposable
     public static GameDatabase Open(string folder) => Open(folder, WalRestartFrames);
 
     /// <param name="walRestartFrames">WAL frames past which it is started again from its beginning.</param>
-    internal static GameDatabase Open(string folder, long walRestartFrames)
+    /// <param name="syncBeforeRestartFrames">WAL frames from which the checkpoint thread syncs the file before it asks for the
+    /// restart (see <see cref="SyncBeforeRestart"/>).</param>
+    internal static GameDatabase Open(string folder, long walRestartFrames, long syncBeforeRestartFrames = SyncBeforeRestartFrames)
     {
         PrepareSqlite();
         // The accounts are the user's alone: SQLite gives the WAL and its index the rights of the database file.
@@ -118,7 +122,7 @@ public sealed class GameDatabase : IDisposable
             connection.Dispose();
             throw;
         }
-        return new GameDatabase(connection, builder.ToString(), path, walRestartFrames);
+        return new GameDatabase(connection, builder.ToString(), path, walRestartFrames, syncBeforeRestartFrames);
     }
 
     /// <summary>
@@ -488,11 +492,17 @@ public sealed class GameDatabase : IDisposable
                     }
                     else if (!_stopping)
                     {
+                        if (frames >= _syncBeforeRestartFrames) SyncBeforeRestart(connection);
                         _walRestartWaits = ++_walRestartTries > PassiveRestartTries;
                         if (_walRestartWaits) _walRestartTries = 0;
                         _walRestartTried.Reset();
-                        _walRestartDue = true;
-                        _walRestartTried.Wait();
+                        // Checked after the reset: a stop whose set came before it (while the file was synced) would
+                        // otherwise leave this thread waiting for a writer that has ended.
+                        if (!_stopping)
+                        {
+                            _walRestartDue = true;
+                            _walRestartTried.Wait();
+                        }
                     }
                 }
                 catch (SqliteException e)
@@ -505,6 +515,50 @@ public sealed class GameDatabase : IDisposable
         finally
         {
             connection?.Dispose();
+        }
+    }
+
+    /// <summary>Syncs the database file through a connection's own handle of it (<see cref="SqliteFile.Sync"/>); tests
+    /// put a failing one in its place.</summary>
+    internal Action<SqliteConnection> SyncFile { get; set; } = SqliteFile.Sync;
+
+    // A passive checkpoint syncs the database file only when it has folded back the WAL's last frame, which under a
+    // steady load the thread's never do: every page they copied stayed unsynced until the writer's restart reached the
+    // end and synced the file, and that one sync (tens of megabytes) held every waiting call 30-40 ms. Before it asks for
+    // the restart the thread syncs the file itself, then folds back and syncs what came in meanwhile, in rounds that
+    // shorten as less comes in (while they do), so the writer's own sync covers only the last few milliseconds' pages. An extra sync
+    // loses nothing; a failed one is told, and the writer's restart syncs everything as before.
+    /// <summary>A WAL shorter than this (32 MiB) leaves the file little unsynced: the writer's restart syncs it at once.</summary>
+    private const long SyncBeforeRestartFrames = 8192;
+
+    private readonly long _syncBeforeRestartFrames;
+
+    /// <summary>Rounds of a passive checkpoint and a sync, at most, after the first sync.</summary>
+    private const int SyncRounds = 6;
+
+    /// <summary>A round this short leaves the writer little to copy and sync.</summary>
+    private const double ShortSyncRoundMs = 6;
+
+    private void SyncBeforeRestart(SqliteConnection connection)
+    {
+        try
+        {
+            SyncFile(connection);
+            var last = double.MaxValue;
+            for (var round = 0; round < SyncRounds && !_stopping; round++)
+            {
+                var started = Stopwatch.GetTimestamp();
+                PassiveCheckpoint(connection);
+                SyncFile(connection);
+                var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                // Short enough, or no shorter than the round before (a disk whose every sync takes about as long).
+                if (took < ShortSyncRoundMs || took > last * 0.75) break;
+                last = took;
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            ReportCheckpointFailure(e);
         }
     }
 
