@@ -55,6 +55,7 @@ LABELS = [
     ("ui_settings_ranking", "ランキング", "Rankings"),
     ("ui_ranking_gold", "所持ゴールド", "Gold"),
     ("ui_ranking_sales", "1日の売上", "Daily Sales"),
+    ("ui_ranking_no_scores", "まだ記録がありません", "No scores yet"),
     ("ui_settings_about", "このアプリについて", "About"),
     ("ui_settings_contact", "お問い合わせ", "Contact Us"),
     ("ui_settings_delete_account", "アカウント削除", "Delete Account"),

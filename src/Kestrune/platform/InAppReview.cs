@@ -105,6 +105,7 @@ public static class LeaderboardOverlay
     public const string TitleKey = "ui_settings_ranking";
     public const string GoldBoardKey = "ui_ranking_gold";
     public const string SalesBoardKey = "ui_ranking_sales";
+    public const string NoScoresKey = "ui_ranking_no_scores";
 
     /// <summary>The heading of a board: its name from the texts for the boards of the settings, else the
     /// general "Rankings" (a board id is no text for players).</summary>
@@ -131,7 +132,21 @@ public static class LeaderboardOverlay
         Ui.Panel(panel, new Color(0.16f, 0.2f, 0.28f));
         var title = Ui.Rect(panel, "Title", new Vector2(480f, 50f), new Vector2(700f, 70f));
         Ui.Label(title, "Text", Texts.Get(TitleKey, "ランキング", "Rankings"), 40, Color.White).Bold = true;
+        // The settings' boards are listed before anyone has scored on them too, each saying so: an empty panel looked
+        // as if it had failed to draw.
+        var listed = new Dictionary<string, IReadOnlyList<LeaderboardEntry>>(boards);
+        var settings = Kestrune.Protocol.KestruneSettings.Current.Leaderboards;
+        foreach (var id in new[] { settings.GoldId, settings.SalesId })
+        {
+            if (id.Length > 0) listed.TryAdd(id, []);
+        }
+        boards = listed;
         var names = boards.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+        if (names.Count == 0)
+        {
+            var none = Ui.Rect(panel, "NoScores", new Vector2(480f, 300f), new Vector2(860f, 70f));
+            Ui.Label(none, "Text", Texts.Get(NoScoresKey, "まだ記録がありません", "No scores yet"), 32, new Color(0.75f, 0.8f, 0.88f));
+        }
         float columnWidth = names.Count == 0 ? 900f : 900f / names.Count;
         for (int c = 0; c < names.Count; c++)
         {
@@ -139,6 +154,11 @@ public static class LeaderboardOverlay
             var heading = Ui.Rect(panel, "Board" + c, new Vector2(x, 130f), new Vector2(columnWidth - 20f, 70f));
             Ui.Label(heading, "Title", BoardTitle(names[c]), 34, new Color(1f, 0.85f, 0.5f)).Bold = true;
             var entries = boards[names[c]];
+            if (entries.Count == 0)
+            {
+                var none = Ui.Rect(panel, $"NoScores{c}", new Vector2(x, 200f), new Vector2(columnWidth - 20f, 56f));
+                Ui.Label(none, "Text", Texts.Get(NoScoresKey, "まだ記録がありません", "No scores yet"), 30, new Color(0.75f, 0.8f, 0.88f));
+            }
             for (int r = 0; r < entries.Count && r < LocalGameServices.KeptScoresPerLeaderboard; r++)
             {
                 var line = Ui.Rect(panel, $"Score{c}_{r}", new Vector2(x, 200f + r * 58f), new Vector2(columnWidth - 20f, 56f));

@@ -190,6 +190,27 @@ public sealed class StoreAndSocialTests : IDisposable
         Assert.True(root.IsDestroyed);
     }
 
+    /// <summary>Before anyone has scored the overlay is no blank box: the settings' boards are listed, each saying it
+    /// has no scores yet; a board with scores lists them as before.</summary>
+    [Fact]
+    public void TheOverlayOfBoardsWithoutScoresSaysSo()
+    {
+        Localization.Instance = GameHost.LoadTexts();
+        var boards = Kestrune.Protocol.KestruneSettings.Current.Leaderboards;
+        Assert.False(string.IsNullOrEmpty(boards.GoldId) || string.IsNullOrEmpty(boards.SalesId), "the settings name both boards");
+        LeaderboardOverlay.Show(new Dictionary<string, IReadOnlyList<LeaderboardEntry>> { [boards.SalesId] = [new("1111111111", 240)] });
+        _shell.Host.StepFrames(1);
+        var root = EngineObject.FindObjectsOfType<Canvas>().Single(c => c.GameObject.Name == LeaderboardOverlay.RootName);
+        var texts = root.GetComponentsInChildren<Text>().Select(t => t.Value).ToList();
+        var none = Texts.Get(LeaderboardOverlay.NoScoresKey);
+        Assert.NotEqual(LeaderboardOverlay.NoScoresKey, none);
+        Assert.Contains(LeaderboardOverlay.BoardTitle(boards.GoldId), texts);
+        Assert.Contains(LeaderboardOverlay.BoardTitle(boards.SalesId), texts);
+        Assert.Single(texts, t => t == none);
+        Assert.Contains(texts, t => t.Contains("240") && t.Contains("1111111111"));
+        _shell.Screenshot("rankings-no-scores");
+    }
+
     [Fact]
     public void AFailedSignInStillMarksTheSocialServiceInitialized()
     {
