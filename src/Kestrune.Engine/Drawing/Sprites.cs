@@ -63,7 +63,7 @@ internal static class Sprites
             return;
         var dst = (byte*)target.Address;
         var src = (byte*)source;
-        var vectors = Vectors && Vector256.IsHardwareAccelerated;
+        var vectors = Vectors && Avx2.IsSupported;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clips);
         for (var i = 0; i < span.Length; i++)
         {
@@ -74,6 +74,13 @@ internal static class Sprites
             var b = Math.Min(bottom, clip.Bottom);
             if (l >= r || t >= b)
                 continue;
+            if (kind == Kind.Blend)
+            {
+                // The rows in one call (a part's or a band's rows are a few pixels to a few tens wide).
+                Blend(src + (long)(t - area.Top) * sourceRowBytes + (l - area.Left) * 4, sourceRowBytes, dst + (long)t * rowBytes + l * 4, rowBytes,
+                    r - l, b - t, target.Width - l, vectors);
+                continue;
+            }
             for (var row = t; row < b; row++)
             {
                 var d = (uint*)(dst + (long)row * rowBytes) + l;
@@ -85,10 +92,8 @@ internal static class Sprites
                 var s = (uint*)(src + (long)(row - area.Top) * sourceRowBytes) + (l - area.Left);
                 if (kind == Kind.Copy)
                     new ReadOnlySpan<uint>(s, r - l).CopyTo(new Span<uint>(d, r - l));
-                else if (kind == Kind.Faded)
-                    Fade(s, d, r - l, pixel + 1, vectors);
                 else
-                    Blend(s, d, r - l, vectors);
+                    Fade(s, d, r - l, pixel + 1, vectors);
             }
         }
     }
@@ -129,42 +134,67 @@ internal static class Sprites
         }
     }
 
-    private static unsafe void Blend(uint* s, uint* d, int count, bool vectors)
+    // rows rows of count pixels; room: the pixels from each row's start to the end of the target's row (at least
+    // count). The last few pixels of a row are blended as a whole block of eight written back with the pixels past the
+    // row as they were, where the row holds the block (a masked store costs several times a plain one), and under a
+    // mask at the target's edge. The products fit in 16 bits (255 · 256), so each channel pair is multiplied as 16-bit
+    // halves.
+    private static unsafe void Blend(byte* source, int sourceRowBytes, byte* target, int targetRowBytes, int count, int rows, int room, bool vectors)
     {
-        var k = 0;
-        if (vectors)
+        if (!vectors)
         {
-            var mask = Vector256.Create(0x00FF00FFu);
-            var high = Vector256.Create(0xFF00FF00u);
-            var all = Vector256.Create(256u);
-            for (; k + 8 <= count; k += 8)
+            for (var row = 0; row < rows; row++)
             {
-                var s8 = Vector256.Load(s + k);
-                var d8 = Vector256.Load(d + k);
-                var scale = all - (s8 >> 24);
-                var rb = ((d8 & mask) * scale >> 8) & mask;
-                var ag = ((d8 >> 8) & mask) * scale & high;
-                Vector256.Store(s8 + (rb | ag), d + k);
+                var s = (uint*)(source + (long)row * sourceRowBytes);
+                var d = (uint*)(target + (long)row * targetRowBytes);
+                for (var k = 0; k < count; k++)
+                {
+                    var p = s[k];
+                    var scale = 256 - (p >> 24);
+                    var q = d[k];
+                    d[k] = p + ((((q & 0x00FF00FFu) * scale) >> 8) & 0x00FF00FFu) + ((((q >> 8) & 0x00FF00FFu) * scale) & 0xFF00FF00u);
+                }
             }
-            if (k < count && Avx2.IsSupported)
+            return;
+        }
+        var mask = Vector256.Create(0x00FF00FFu);
+        var high = Vector256.Create(0xFF00FF00u);
+        var all = Vector256.Create(0x01000100u);
+        var whole = count & ~7;
+        var tail = count - whole;
+        var lanes = Vector256.LessThan(Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7), Vector256.Create((uint)tail));
+        // The tail's block lies inside the target's row: written whole (else under the mask).
+        var plainTail = whole + 8 <= room;
+        for (var row = 0; row < rows; row++)
+        {
+            var s = (uint*)(source + (long)row * sourceRowBytes);
+            var d = (uint*)(target + (long)row * targetRowBytes);
+            for (var k = 0; k < whole; k += 8)
+                Vector256.Store(Over(Vector256.Load(s + k), Vector256.Load(d + k), mask, high, all), d + k);
+            if (tail == 0)
+                continue;
+            // Only the row's pixels of the picture are read.
+            var s8 = Avx2.MaskLoad(s + whole, lanes);
+            if (plainTail)
             {
-                // The last few under a mask: only the row's pixels are read and written.
-                var lanes = Vector256.LessThan(Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7), Vector256.Create((uint)(count - k)));
-                var s8 = Avx2.MaskLoad(s + k, lanes);
-                var d8 = Avx2.MaskLoad(d + k, lanes);
-                var scale = all - (s8 >> 24);
-                var rb = ((d8 & mask) * scale >> 8) & mask;
-                var ag = ((d8 >> 8) & mask) * scale & high;
-                Avx2.MaskStore(d + k, lanes, s8 + (rb | ag));
-                return;
+                var d8 = Vector256.Load(d + whole);
+                Vector256.Store(Vector256.ConditionalSelect(lanes, Over(s8, d8, mask, high, all), d8), d + whole);
+            }
+            else
+            {
+                Avx2.MaskStore(d + whole, lanes, Over(s8, Avx2.MaskLoad(d + whole, lanes), mask, high, all));
             }
         }
-        for (; k < count; k++)
-        {
-            var p = s[k];
-            var scale = 256 - (p >> 24);
-            var q = d[k];
-            d[k] = p + ((((q & 0x00FF00FFu) * scale) >> 8) & 0x00FF00FFu) + ((((q >> 8) & 0x00FF00FFu) * scale) & 0xFF00FF00u);
-        }
+    }
+
+    // s + d·(256 − sa) / 256 a channel; all: 256 in both 16-bit halves of a pixel.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Over(Vector256<uint> s8, Vector256<uint> d8, Vector256<uint> mask, Vector256<uint> high, Vector256<uint> all)
+    {
+        var sa = s8 >> 24;
+        var scale = (all - (sa | (sa << 16))).AsUInt16();
+        var rb = (((d8 & mask).AsUInt16() * scale).AsUInt32() >> 8) & mask;
+        var ag = (((d8 >> 8) & mask).AsUInt16() * scale).AsUInt32() & high;
+        return s8 + (rb | ag);
     }
 }

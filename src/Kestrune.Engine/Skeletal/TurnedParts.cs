@@ -126,23 +126,17 @@ internal static class TurnedParts
         var dst = (byte*)target.Address;
         var dstRow = target.RowBytes;
         var src = (byte*)source.Address;
-        var srcRow = source.RowBytes;
         var lastX = source.Width - 1;
         var lastY = source.Height - 1;
         var du = (long)(a * 65536.0 + (a < 0 ? -0.5 : 0.5));
         var dv = (long)(d * 65536.0 + (d < 0 ? -0.5 : 0.5));
         var ia = Math.Abs(a) < 1e-12 ? 0 : 1 / a;
         var id = Math.Abs(d) < 1e-12 ? 0 : 1 / d;
+        // The row's start in 16.16 fixed point is read off doubles of at most a few million times 65536: plain
+        // truncations (the runtime's saturating conversion costs a dozen instructions a row), the same values.
+        var plain = Sse41.IsSupported && Sse2.X64.IsSupported && Math.Abs(a) < 1e6 && Math.Abs(d) < 1e6
+                    && Math.Abs(c0) < 1e9 && Math.Abs(f0) < 1e9 && Math.Abs(b) < 1e6 && Math.Abs(e) < 1e6;
         var vectors = Vectors && Avx2.IsSupported;
-        var step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var du8 = Vector256.Create((int)du * 8);
-        var dv8 = Vector256.Create((int)dv * 8);
-        var lastXs = Vector256.Create(lastX);
-        var lastYs = Vector256.Create(lastY);
-        var stride = Vector256.Create(srcRow / 4);
-        var lowMask = Vector256.Create(0x00FF00FFu);
-        var highMask = Vector256.Create(0xFF00FF00u);
-        var full = Vector256.Create(255u);
         for (var y = box.Top; y < box.Bottom; y++)
         {
             var cy = y + 0.5;
@@ -152,70 +146,113 @@ internal static class TurnedParts
             double lo = box.Left, hi = box.Right;
             if (!Span(ia, u0, w, ref lo, ref hi) || !Span(id, v0, h, ref lo, ref hi))
                 continue;
-            var x0 = Math.Max(box.Left, (int)Math.Ceiling(lo - 0.5));
-            var x1 = Math.Min(box.Right, (int)Math.Ceiling(hi - 0.5));
-            if (x1 <= x0)
-                continue;
-            // Image coordinates in 16.16 fixed point, stepped across the row.
-            var u = (long)((a * (x0 + 0.5) + u0) * 65536.0 + 0.5);
-            var v = (long)((d * (x0 + 0.5) + v0) * 65536.0 + 0.5);
+            int x0, x1;
+            long u, v;
+            if (plain)
+            {
+                // lo and hi lie within the box here: the conversions cannot overflow.
+                x0 = Math.Max(box.Left, Sse2.ConvertToInt32WithTruncation(Sse41.RoundToPositiveInfinityScalar(Vector128.CreateScalarUnsafe(lo - 0.5))));
+                x1 = Math.Min(box.Right, Sse2.ConvertToInt32WithTruncation(Sse41.RoundToPositiveInfinityScalar(Vector128.CreateScalarUnsafe(hi - 0.5))));
+                if (x1 <= x0)
+                    continue;
+                u = Sse2.X64.ConvertToInt64WithTruncation(Vector128.CreateScalarUnsafe((a * (x0 + 0.5) + u0) * 65536.0 + 0.5));
+                v = Sse2.X64.ConvertToInt64WithTruncation(Vector128.CreateScalarUnsafe((d * (x0 + 0.5) + v0) * 65536.0 + 0.5));
+            }
+            else
+            {
+                x0 = Math.Max(box.Left, (int)Math.Ceiling(lo - 0.5));
+                x1 = Math.Min(box.Right, (int)Math.Ceiling(hi - 0.5));
+                if (x1 <= x0)
+                    continue;
+                // Image coordinates in 16.16 fixed point, stepped across the row.
+                u = (long)((a * (x0 + 0.5) + u0) * 65536.0 + 0.5);
+                v = (long)((d * (x0 + 0.5) + v0) * 65536.0 + 0.5);
+            }
             var row = (uint*)(dst + (long)y * dstRow);
-            var x = x0;
             if (vectors)
             {
-                // Eight pixels at a time, the last ones under a mask (a limb's rows are a few pixels to a few tens
-                // wide): the same coordinates and blend as the loop after it.
-                var us = Vector256.Create((int)u) + step * (int)du;
-                var vs = Vector256.Create((int)v) + step * (int)dv;
-                for (; x + 8 <= x1; x += 8)
-                {
-                    var sx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
-                    var sy = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
-                    var s8 = Avx2.GatherVector256((uint*)src, sy * stride + sx, 4);
-                    var d8 = Vector256.Load(row + x);
-                    var by = full - (s8 >> 24);
-                    var rb = (d8 & lowMask) * by + lowMask;
-                    var ag = ((d8 >> 8) & lowMask) * by + lowMask;
-                    Vector256.Store(s8 + (((rb >> 8) & lowMask) | (ag & highMask)), row + x);
-                    us += du8;
-                    vs += dv8;
-                }
-                if (x < x1)
-                {
-                    // The coordinates stay clamped into the picture beyond the row's end: only the row's pixels are read
-                    // and written.
-                    var mask = Vector256.LessThan(step, Vector256.Create(x1 - x)).AsUInt32();
-                    var sx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
-                    var sy = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
-                    var s8 = Avx2.GatherVector256((uint*)src, sy * stride + sx, 4);
-                    var d8 = Avx2.MaskLoad(row + x, mask);
-                    var by = full - (s8 >> 24);
-                    var rb = (d8 & lowMask) * by + lowMask;
-                    var ag = ((d8 >> 8) & lowMask) * by + lowMask;
-                    Avx2.MaskStore(row + x, mask, s8 + (((rb >> 8) & lowMask) | (ag & highMask)));
-                }
+                // Whole eight-pixel blocks may be written back past the row's end where the target's row goes on.
+                Row8(row, x0, x1, target.Width, src, source.RowBytes / 4, (int)u, (int)v, (int)du, (int)dv, lastX, lastY);
                 continue;
             }
-            for (; x < x1; x++, u += du, v += dv)
-            {
-                var sx = (int)(u >> 16);
-                var sy = (int)(v >> 16);
-                if ((uint)sx > (uint)lastX)
-                    sx = sx < 0 ? 0 : lastX;
-                if ((uint)sy > (uint)lastY)
-                    sy = sy < 0 ? 0 : lastY;
-                var s = *(uint*)(src + sy * srcRow + sx * 4);
-                var alpha = s >> 24;
-                if (alpha == 0)
-                    continue;
-                if (alpha == 255)
-                {
-                    row[x] = s;
-                    continue;
-                }
-                row[x] = s + Scale(row[x], 255 - alpha);
-            }
+            RowScalar(row, x0, x1, src, source.RowBytes, u, v, du, dv, lastX, lastY);
         }
+    }
+
+    // One row a pixel at a time: the copy's pixel under each centre, blended with the library's rounding.
+    private static unsafe void RowScalar(uint* row, int x, int x1, byte* src, int srcRow, long u, long v, long du, long dv, int lastX, int lastY)
+    {
+        for (; x < x1; x++, u += du, v += dv)
+        {
+            var sx = (int)(u >> 16);
+            var sy = (int)(v >> 16);
+            if ((uint)sx > (uint)lastX)
+                sx = sx < 0 ? 0 : lastX;
+            if ((uint)sy > (uint)lastY)
+                sy = sy < 0 ? 0 : lastY;
+            var s = *(uint*)(src + sy * srcRow + sx * 4);
+            var alpha = s >> 24;
+            if (alpha == 0)
+                continue;
+            if (alpha == 255)
+            {
+                row[x] = s;
+                continue;
+            }
+            row[x] = s + Scale(row[x], 255 - alpha);
+        }
+    }
+
+    // The same eight pixels at a time where the processor gathers (a limb's rows are a few pixels to a few tens wide).
+    // The coordinates stay clamped into the picture beyond the row's end, so only the picture's pixels are read; the
+    // last block is written whole, with the pixels past the row as they were, where the target's row holds it (a
+    // masked store costs several times a plain one), and under a mask at the target's edge.
+    private static unsafe void Row8(uint* row, int x, int x1, int width, byte* src, int stride, int u, int v, int du, int dv, int lastX, int lastY)
+    {
+        var step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var us = Vector256.Create(u) + step * du;
+        var vs = Vector256.Create(v) + step * dv;
+        var du8 = Vector256.Create(du * 8);
+        var dv8 = Vector256.Create(dv * 8);
+        var lastXs = Vector256.Create(lastX);
+        var lastYs = Vector256.Create(lastY);
+        var strides = Vector256.Create(stride);
+        for (; x + 8 <= x1; x += 8)
+        {
+            var sx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
+            var sy = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
+            var s8 = Avx2.GatherVector256((uint*)src, sy * strides + sx, 4);
+            Vector256.Store(Over(s8, Vector256.Load(row + x)), row + x);
+            us += du8;
+            vs += dv8;
+        }
+        if (x >= x1)
+            return;
+        var mask = Vector256.LessThan(step, Vector256.Create(x1 - x)).AsUInt32();
+        var tx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
+        var ty = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
+        var t8 = Avx2.GatherVector256((uint*)src, ty * strides + tx, 4);
+        if (x + 8 <= width)
+        {
+            var d8 = Vector256.Load(row + x);
+            Vector256.Store(Vector256.ConditionalSelect(mask, Over(t8, d8), d8), row + x);
+            return;
+        }
+        var m8 = Avx2.MaskLoad(row + x, mask);
+        Avx2.MaskStore(row + x, mask, Over(t8, m8));
+    }
+
+    // A premultiplied pixel over what lies beneath, with the library's rounding: s + d·(255 − sa) / 255 a channel, as
+    // (v + 255) / 256. The products fit in 16 bits (255 · 255 + 255), so each channel pair is multiplied as 16-bit halves.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Over(Vector256<uint> s8, Vector256<uint> d8)
+    {
+        var lowMask = Vector256.Create(0x00FF00FFu);
+        var sa = s8 >> 24;
+        var by16 = (lowMask - (sa | (sa << 16))).AsUInt16();
+        var rb = ((d8 & lowMask).AsUInt16() * by16).AsUInt32() + lowMask;
+        var ag = (((d8 >> 8) & lowMask).AsUInt16() * by16).AsUInt32() + lowMask;
+        return s8 + (((rb >> 8) & lowMask) | (ag & Vector256.Create(0xFF00FF00u)));
     }
 
     /// <summary>Narrows [lo, hi) to the centres t (pixel x + 0.5) where 0 <= t / <paramref name="inverse"/> + t0 < limit
@@ -228,8 +265,12 @@ internal static class TurnedParts
         var q = (limit - t0) * inverse;
         if (inverse < 0)
             (p, q) = (q, p);
-        lo = Math.Max(lo, p);
-        hi = Math.Min(hi, q);
+        // Finite values: plain comparisons (the runtime's Math.Max and Min order zeros and NaNs too, at a dozen
+        // instructions each, twice a row).
+        if (p > lo)
+            lo = p;
+        if (q < hi)
+            hi = q;
         return hi > lo;
     }
 

@@ -925,12 +925,23 @@ internal sealed class UiTree
         }
         else
         {
+            // For every graphic drawn through several of the areas, against each of their rectangles: the common
+            // case (no hole, or a rectangle clear of it) written out.
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(region);
+            var noHole = hole.Left >= hole.Right || hole.Top >= hole.Bottom;
             for (var i = 0; i < span.Length; i++)
             {
-                var r = Within(span[i], clip);
-                if (r.Left < r.Right && r.Top < r.Bottom)
-                    AddLess(clips, r, hole);
+                ref readonly var q = ref span[i];
+                int l = Math.Max(q.Left, clip.Left), r = Math.Min(q.Right, clip.Right);
+                if (l >= r)
+                    continue;
+                int t = Math.Max(q.Top, clip.Top), b = Math.Min(q.Bottom, clip.Bottom);
+                if (t >= b)
+                    continue;
+                if (noHole || l >= hole.Right || r <= hole.Left || t >= hole.Bottom || b <= hole.Top)
+                    clips.Add(new SKRectI(l, t, r, b));
+                else
+                    AddLess(clips, new SKRectI(l, t, r, b), hole);
             }
         }
         return clips.Count > 0;

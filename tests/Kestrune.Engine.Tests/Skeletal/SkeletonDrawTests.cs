@@ -102,7 +102,8 @@ public sealed class SkeletonDrawTests
     /// <summary>
     /// Turned parts drawn by the renderer's own loop straight into the pixels it is handed are the library's drawing but
     /// for a few pixels a level or a neighbouring copy pixel apart, and stay inside the clip's rectangles (one, or two
-    /// with a band between), drawn eight pixels at a time or one at a time; faded parts are left to the library.
+    /// with a band between, inside the frame or reaching its right edge, which the rows' last blocks of eight may not
+    /// pass), drawn eight pixels at a time or one at a time; faded parts are left to the library.
     /// </summary>
     [Fact]
     public void Turned_parts_drawn_into_the_pixels_are_the_librarys_and_stay_inside_the_clip()
@@ -121,79 +122,97 @@ public sealed class SkeletonDrawTests
             state.Apply(skeleton);
             cases.Add((skeleton, new[] { 0.2625f, 0.525f, 0.31f, 0.4f }[i % 4], i == 9 ? 0.5f : 1f));
         }
-        var clip = new SKRectI(60, 80, 470, 860);
-        var band = new SKRectI(clip.Left, 400, clip.Right, 420);
-        SKRectI[] apart = [new(clip.Left, clip.Top, clip.Right, band.Top), new(clip.Left, band.Bottom, clip.Right, clip.Bottom)];
         var ground = new SKColor(0xF3, 0xE6, 0xCC);
-        (byte[] Bytes, int Outside) Draw(bool own, bool split)
+        // Inside a frame 540 pixels wide, or reaching the right edge of one 473 wide that characters cross.
+        foreach (var width in new[] { 540, 473 })
         {
-            using var bitmap = new SKBitmap(new SKImageInfo(540, 960, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
-            using var canvas = new SKCanvas(bitmap);
-            canvas.Clear(ground);
-            canvas.Save();
-            using var region = new SKRegion(clip);
-            if (split)
-                region.Op(band, SKRegionOperation.Difference);
-            canvas.ClipRegion(region);
-            TurnedParts.Clips.Clear();
-            TurnedParts.Clips.AddRange(split ? apart : [clip]);
-            TurnedParts.SetTarget(canvas, own ? bitmap : null);
-            try
+            var clip = new SKRectI(60, 80, width == 540 ? 470 : width, 860);
+            var band = new SKRectI(clip.Left, 400, clip.Right, 420);
+            SKRectI[] apart = [new(clip.Left, clip.Top, clip.Right, band.Top), new(clip.Left, band.Bottom, clip.Right, clip.Bottom)];
+            (byte[] Bytes, int Outside) Draw(bool own, bool split)
             {
-                // Twice: the second time from the slots' remembered copies.
-                for (var round = 0; round < 2; round++)
+                using var bitmap = new SKBitmap(new SKImageInfo(width, 960, SKImageInfo.PlatformColorType, SKAlphaType.Premul));
+                using var canvas = new SKCanvas(bitmap);
+                canvas.Clear(ground);
+                canvas.Save();
+                using var region = new SKRegion(clip);
+                if (split)
+                    region.Op(band, SKRegionOperation.Difference);
+                canvas.ClipRegion(region);
+                TurnedParts.Clips.Clear();
+                TurnedParts.Clips.AddRange(split ? apart : [clip]);
+                TurnedParts.SetTarget(canvas, own ? bitmap : null);
+                try
                 {
-                    for (var i = 0; i < cases.Count; i++)
+                    // Twice: the second time from the slots' remembered copies.
+                    for (var round = 0; round < 2; round++)
                     {
-                        var (skeleton, scale, alpha) = cases[i];
-                        canvas.ResetMatrix();
-                        // Some characters cross the clip's edges and the band.
-                        canvas.Translate(40 + i % 4 * 130 + i * 0.37f, 250 + i / 4 * 200 + i * 0.61f);
-                        SkeletonRenderer.Draw(canvas, skeleton, SKMatrix.CreateScale(scale, scale), alpha);
+                        for (var i = 0; i < cases.Count; i++)
+                        {
+                            var (skeleton, scale, alpha) = cases[i];
+                            canvas.ResetMatrix();
+                            // Some characters cross the clip's edges and the band.
+                            canvas.Translate(40 + i % 4 * 130 + i * 0.37f, 250 + i / 4 * 200 + i * 0.61f);
+                            SkeletonRenderer.Draw(canvas, skeleton, SKMatrix.CreateScale(scale, scale), alpha);
+                        }
                     }
                 }
-            }
-            finally
-            {
-                TurnedParts.SetTarget(null, null);
-                TurnedParts.Clips.Clear();
-            }
-            canvas.Restore();
-            var outside = 0;
-            for (var y = 0; y < bitmap.Height; y++)
-            {
-                for (var x = 0; x < bitmap.Width; x++)
+                finally
                 {
-                    if ((!clip.Contains(x, y) || (split && band.Contains(x, y))) && bitmap.GetPixel(x, y) != ground)
-                        outside++;
+                    TurnedParts.SetTarget(null, null);
+                    TurnedParts.Clips.Clear();
+                }
+                canvas.Restore();
+                var outside = 0;
+                for (var y = 0; y < bitmap.Height; y++)
+                {
+                    for (var x = 0; x < bitmap.Width; x++)
+                    {
+                        if ((!clip.Contains(x, y) || (split && band.Contains(x, y))) && bitmap.GetPixel(x, y) != ground)
+                            outside++;
+                    }
+                }
+                return (bitmap.Bytes, outside);
+            }
+            foreach (var split in new[] { false, true })
+            {
+                var (expected, _) = Draw(own: false, split);
+                var (actual, outside) = Draw(own: true, split);
+                Assert.Equal(0, outside);
+                // Eight pixels at a time or one at a time: the same bytes.
+                TurnedParts.Vectors = false;
+                try
+                {
+                    Assert.True(Draw(own: true, split).Bytes.AsSpan().SequenceEqual(actual), "Rows drawn a pixel at a time differ.");
+                }
+                finally
+                {
+                    TurnedParts.Vectors = true;
+                }
+                var changed = 0;
+                for (var b = 0; b < expected.Length; b += 4)
+                {
+                    if (expected[b] != actual[b] || expected[b + 1] != actual[b + 1] || expected[b + 2] != actual[b + 2] || expected[b + 3] != actual[b + 3])
+                        changed++;
+                }
+                // Measured: 9 of the clip's 319,800 pixels, on the parts' soft edges (the blend's rounding is the library's).
+                Assert.True(changed > 0, "The turned parts were not drawn by the renderer's loop.");
+                Assert.True(changed < clip.Width * clip.Height / 1000, $"{changed} pixels differ from the library's drawing");
+                if (width < 540)
+                {
+                    // Characters cross the edge: the last eight columns hold their pixels (the frame's corner is ground).
+                    var edge = 0;
+                    for (var y = clip.Top; y < clip.Bottom; y++)
+                    {
+                        for (var x = width - 8; x < width; x++)
+                        {
+                            if (!actual.AsSpan((y * width + x) * 4, 4).SequenceEqual(actual.AsSpan(0, 4)))
+                                edge++;
+                        }
+                    }
+                    Assert.True(edge > 0, "No character crossed the frame's edge.");
                 }
             }
-            return (bitmap.Bytes, outside);
-        }
-        foreach (var split in new[] { false, true })
-        {
-            var (expected, _) = Draw(own: false, split);
-            var (actual, outside) = Draw(own: true, split);
-            Assert.Equal(0, outside);
-            // Eight pixels at a time or one at a time: the same bytes.
-            TurnedParts.Vectors = false;
-            try
-            {
-                Assert.True(Draw(own: true, split).Bytes.AsSpan().SequenceEqual(actual), "Rows drawn a pixel at a time differ.");
-            }
-            finally
-            {
-                TurnedParts.Vectors = true;
-            }
-            var changed = 0;
-            for (var b = 0; b < expected.Length; b += 4)
-            {
-                if (expected[b] != actual[b] || expected[b + 1] != actual[b + 1] || expected[b + 2] != actual[b + 2] || expected[b + 3] != actual[b + 3])
-                    changed++;
-            }
-            // Measured: 9 of the clip's 319,800 pixels, on the parts' soft edges (the blend's rounding is the library's).
-            Assert.True(changed > 0, "The turned parts were not drawn by the renderer's loop.");
-            Assert.True(changed < clip.Width * clip.Height / 1000, $"{changed} pixels differ from the library's drawing");
         }
     }
 
