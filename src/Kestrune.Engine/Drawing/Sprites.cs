@@ -74,6 +74,12 @@ internal static class Sprites
             var b = Math.Min(bottom, clip.Bottom);
             if (l >= r || t >= b)
                 continue;
+            if (kind == Kind.Faded)
+            {
+                Fade(src + (long)(t - area.Top) * sourceRowBytes + (l - area.Left) * 4, sourceRowBytes, dst + (long)t * rowBytes + l * 4, rowBytes,
+                    r - l, b - t, target.Width - l, pixel + 1, vectors);
+                continue;
+            }
             if (kind == Kind.Blend)
             {
                 // The rows in one call (a part's or a band's rows are a few pixels to a few tens wide).
@@ -90,48 +96,69 @@ internal static class Sprites
                     continue;
                 }
                 var s = (uint*)(src + (long)(row - area.Top) * sourceRowBytes) + (l - area.Left);
-                if (kind == Kind.Copy)
-                    new ReadOnlySpan<uint>(s, r - l).CopyTo(new Span<uint>(d, r - l));
-                else
-                    Fade(s, d, r - l, pixel + 1, vectors);
+                new ReadOnlySpan<uint>(s, r - l).CopyTo(new Span<uint>(d, r - l));
             }
         }
     }
 
     // The library's blend under a paint's alpha: the picture scaled by alpha + 1, what lies beneath by the rest of its
-    // pixel's alpha, both in 256ths.
-    private static unsafe void Fade(uint* s, uint* d, int count, uint sourceScale, bool vectors)
+    // pixel's alpha, both in 256ths. Rows and their last block as in Blend.
+    private static unsafe void Fade(byte* source, int sourceRowBytes, byte* target, int targetRowBytes, int count, int rows, int room, uint sourceScale,
+        bool vectors)
     {
-        var k = 0;
-        if (vectors && Avx2.IsSupported)
+        if (!vectors)
         {
-            var mask = Vector256.Create(0x00FF00FFu);
-            var high = Vector256.Create(0xFF00FF00u);
-            var ss = Vector256.Create(sourceScale);
-            var ones = Vector256.Create(0xFFFFu);
-            var lanes8 = Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7);
-            for (; k < count; k += 8)
+            for (var row = 0; row < rows; row++)
             {
-                var lanes = Vector256.LessThan(lanes8, Vector256.Create((uint)(count - k)));
-                var s8 = Avx2.MaskLoad(s + k, lanes);
-                var d8 = Avx2.MaskLoad(d + k, lanes);
-                var prod = ones - (s8 >> 24) * ss;
-                var ds = (prod + (prod >> 8)) >> 8;
-                var rb = ((s8 & mask) * ss + (d8 & mask) * ds) >> 8 & mask;
-                var ag = (((s8 >> 8) & mask) * ss + ((d8 >> 8) & mask) * ds) & high;
-                Avx2.MaskStore(d + k, lanes, rb | ag);
+                var s = (uint*)(source + (long)row * sourceRowBytes);
+                var d = (uint*)(target + (long)row * targetRowBytes);
+                for (var k = 0; k < count; k++)
+                {
+                    var p = s[k];
+                    var q = d[k];
+                    var prod = 0xFFFFu - (p >> 24) * sourceScale;
+                    var ds = (prod + (prod >> 8)) >> 8;
+                    d[k] = ((((p & 0x00FF00FFu) * sourceScale + (q & 0x00FF00FFu) * ds) >> 8) & 0x00FF00FFu)
+                           | ((((p >> 8) & 0x00FF00FFu) * sourceScale + ((q >> 8) & 0x00FF00FFu) * ds) & 0xFF00FF00u);
+                }
             }
             return;
         }
-        for (; k < count; k++)
+        var ss = Vector256.Create(sourceScale);
+        var whole = count & ~7;
+        var tail = count - whole;
+        var lanes = Vector256.LessThan(Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7), Vector256.Create((uint)tail));
+        var plainTail = whole + 8 <= room;
+        for (var row = 0; row < rows; row++)
         {
-            var p = s[k];
-            var q = d[k];
-            var prod = 0xFFFFu - (p >> 24) * sourceScale;
-            var ds = (prod + (prod >> 8)) >> 8;
-            d[k] = ((((p & 0x00FF00FFu) * sourceScale + (q & 0x00FF00FFu) * ds) >> 8) & 0x00FF00FFu)
-                   | ((((p >> 8) & 0x00FF00FFu) * sourceScale + ((q >> 8) & 0x00FF00FFu) * ds) & 0xFF00FF00u);
+            var s = (uint*)(source + (long)row * sourceRowBytes);
+            var d = (uint*)(target + (long)row * targetRowBytes);
+            for (var k = 0; k < whole; k += 8)
+                Vector256.Store(Faded(Vector256.Load(s + k), Vector256.Load(d + k), ss), d + k);
+            if (tail == 0)
+                continue;
+            var s8 = Avx2.MaskLoad(s + whole, lanes);
+            if (plainTail)
+            {
+                var d8 = Vector256.Load(d + whole);
+                Vector256.Store(Vector256.ConditionalSelect(lanes, Faded(s8, d8, ss), d8), d + whole);
+            }
+            else
+            {
+                Avx2.MaskStore(d + whole, lanes, Faded(s8, Avx2.MaskLoad(d + whole, lanes), ss));
+            }
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Vector256<uint> Faded(Vector256<uint> s8, Vector256<uint> d8, Vector256<uint> ss)
+    {
+        var mask = Vector256.Create(0x00FF00FFu);
+        var prod = Vector256.Create(0xFFFFu) - (s8 >> 24) * ss;
+        var ds = (prod + (prod >> 8)) >> 8;
+        var rb = ((s8 & mask) * ss + (d8 & mask) * ds) >> 8 & mask;
+        var ag = (((s8 >> 8) & mask) * ss + ((d8 >> 8) & mask) * ds) & Vector256.Create(0xFF00FF00u);
+        return rb | ag;
     }
 
     // rows rows of count pixels; room: the pixels from each row's start to the end of the target's row (at least

@@ -339,14 +339,16 @@ public class Image : Graphic
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
-        var sprite = Sprite;
-        // Only sprites under an axis-aligned, unflipped transform; solid rectangles are already cheap.
-        if (sprite is null || toDevice.M12 != 0 || toDevice.M21 != 0 || toDevice.M11 <= 0 || toDevice.M22 <= 0)
-            return false;
+        // Clear, it draws nothing either way (a table's or a character's tap area, every frame under a moving
+        // customer): told so before its clips go onto the canvas for the library.
         var color = EffectiveColor;
         var a = color.A * alpha;
         if (a <= 0f)
             return true;
+        var sprite = Sprite;
+        // Only sprites under an axis-aligned, unflipped transform; solid rectangles are already cheap.
+        if (sprite is null || toDevice.M12 != 0 || toDevice.M21 != 0 || toDevice.M11 <= 0 || toDevice.M22 <= 0)
+            return false;
         var rect = RectTransform.Rect;
         if (rect.Width <= 0 || rect.Height <= 0)
             return true;
