@@ -173,6 +173,10 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
                 {
                     Assert.True(Orders!.GiveItemButtons[i]!.IsClaimed);
                     game.Screenshot("delivery-one-delivered");
+                    // A delivered order takes no tap and looks it; the open ones look as tappable as they are.
+                    Assert.True(Orders.GiveItemButtons[i]!.Button.LooksDisabled, "a delivered order looks like a button to press");
+                    var looks = ControlLooks.Mismatches();
+                    Assert.True(looks.Count == 0, string.Join("\n", looks));
                 }
             }
             game.WaitUntil(() => Orders is null && DeliveryHome.Current!.Quest.State == DeliveryQuestState.Completed, "the order dialog closing");

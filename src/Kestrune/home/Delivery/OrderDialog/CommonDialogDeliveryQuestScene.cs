@@ -57,9 +57,11 @@ public static class CommonDialogDeliveryQuestScene
         view.RewardAmountText.Bold = true;
         view.RewardObjectGroup = reward;
 
-        var claimed = Ui.Stretched(go, "Claimed");
-        Ui.Panel(claimed, new Color(0.2f, 0.55f, 0.3f, 0.75f), raycastTarget: false);
-        Ui.TextLabel(claimed, "delivery_quest_claimed", Theme.FontSize.Header, Color.White).Bold = true;
+        // A delivered order takes no tap: the kit's veil greys its tile, and the mark stands where the reward stood,
+        // beside the item (a green mark over the whole tile looked like a button to press).
+        view.Button.WithGreyOut();
+        var claimed = Ui.Rect(go, "Claimed", new Vector2(305, 145), new Vector2(170, 200));
+        Ui.TextLabel(claimed, "delivery_quest_claimed", Theme.FontSize.Body, Theme.Ink, wrap: false).Bold = true;
         claimed.SetActive(false);
         view.ClaimedObjectGroup = claimed;
         return view;
