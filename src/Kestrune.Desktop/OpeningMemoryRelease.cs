@@ -14,27 +14,63 @@ namespace Kestrune.Desktop;
 /// heap to the system (and finalises the pictures nothing holds any more) and a trim of the native allocator's
 /// free pages (glibc) give it back, at the moment the player first gets the shop, in one pause of a few hundredths
 /// of a second (31 ms here, 270 to 210 MiB resident for a new player).
+/// After it the native heap is trimmed again every <see cref="TrimSeconds"/> of frames, off the main thread: the
+/// threads that serve the game (the embedded server's calls, the pictures made on the side, the banners' thread)
+/// free blocks that their arenas keep, and glibc gives an arena's pages back by itself only from its top and only
+/// past a threshold that large blocks raise to tens of MiB (8 MiB of a new player's shop 30 s after its opening).
 /// </summary>
-internal sealed class OpeningMemoryRelease(Func<bool> due, Action release) : IFrameSystem
+public sealed class OpeningMemoryRelease(Func<bool> due, Action release, Action trim) : IFrameSystem
 {
+    /// <summary>Seconds of frames between two trims once the opening's memory has been given back.</summary>
+    public const float TrimSeconds = 10f;
+
     private bool _done;
+    private float _sinceTrim;
+    private static int s_trimming;
 
     public bool Done => _done;
 
     /// <summary>Due once Home's opening has run, with no story over it, no scene loading and no tutorial running
     /// (the tutorial's own visits to the shop are not its end). The model is searched for only while the Home scene is
     /// loaded: the title and the other screens do not pay a walk of their tree every frame for it.</summary>
-    public static OpeningMemoryRelease ForTheShop() => new(
+    internal static OpeningMemoryRelease ForTheShop() => new(
         () => !Tutorials.TutorialService.IsTutorialRunning && SceneManager.GetSceneByName(MainScenes.Home.ToSceneName()) is not null
               && EngineObject.FindObjectOfType<Home.HomeModel>() is { IsOpeningComplete: true }
               && StoryScene.EventService.RunningEventId is null && !SceneLoader.IsLoading,
-        Release);
+        Release, TrimOnThePool);
 
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
-        if (_done || !due()) return;
+        if (_done)
+        {
+            // Frames only: a still window that runs none has nothing of its own to give back.
+            _sinceTrim += unscaledDeltaTime;
+            if (_sinceTrim < TrimSeconds) return;
+            _sinceTrim = 0f;
+            trim();
+            return;
+        }
+        if (!due()) return;
         _done = true;
         release();
+    }
+
+    /// <summary>The trim walks every arena under its lock (about a millisecond here): on a pool thread, so a frame does
+    /// not wait for it, and never two at once.</summary>
+    private static void TrimOnThePool()
+    {
+        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref s_trimming, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            try
+            {
+                TrimNativeHeap();
+            }
+            finally
+            {
+                Volatile.Write(ref s_trimming, 0);
+            }
+        }, null);
     }
 
     private static void Release()
@@ -53,16 +89,20 @@ internal sealed class OpeningMemoryRelease(Func<bool> due, Action release) : IFr
     /// another system) nothing is done.</summary>
     private static string TrimNativeHeap()
     {
-        if (!OperatingSystem.IsLinux()) return "native heap left as it is";
+        if (!OperatingSystem.IsLinux() || s_noTrim) return "native heap left as it is";
         try
         {
             return malloc_trim(0) != 0 ? "native pages returned" : "no native pages to return";
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
+            // Another C library: the later trims are not tried either.
+            s_noTrim = true;
             return "native heap left as it is (no malloc_trim)";
         }
     }
+
+    private static volatile bool s_noTrim;
 
     [DllImport("libc")]
     private static extern int malloc_trim(nuint pad);
