@@ -107,9 +107,21 @@ public sealed class TapBlockLookTests : IDisposable
         return (unchanged, dimmed, other);
     }
 
+    /// <summary>Between a frame with the figures' disabled look and the same moment without it: the figure darkened where
+    /// it stands, the wall behind it as it was, and next to nothing else.</summary>
+    private void AssertDimmedNotBoxed(SKBitmap looked, SKBitmap plain, KSButton figure)
+    {
+        var (unchanged, dimmed, other) = Compare(looked, plain, figure.RectTransform.WorldRect);
+        var all = unchanged + dimmed + other;
+        Assert.True(dimmed > all / 10, $"{figure.Transform.Parent!.GameObject.Name}: only {dimmed} of {all} pixels are the figure darkened");
+        Assert.True(other < all / 20, $"{figure.Transform.Parent!.GameObject.Name}: {other} of {all} pixels are neither as they were nor darkened (a veil over it?)");
+        Assert.True(unchanged > all / 10, $"{figure.Transform.Parent!.GameObject.Name}: the wall behind it changed too");
+    }
+
     /// <summary>The look of the figures during a block: the shopkeeper and the lottery character standing with his icon
     /// are drawn darkened where they are, and nothing else of their tap areas changes (a grey box over them would turn
-    /// the wall behind them grey).</summary>
+    /// the wall behind them grey). With the block they lose it, and the frame drawn over the dimmed one leaves none of
+    /// the dim behind.</summary>
     [Fact]
     public void UnderABlockTheFiguresAreDimmedNotBoxed()
     {
@@ -131,18 +143,24 @@ public sealed class TapBlockLookTests : IDisposable
         using var plain = _host.Host.Capture();
         HeldControls.SetBlocked(true);
         foreach (var figure in figures)
-        {
-            var (unchanged, dimmed, other) = Compare(looked, plain, figure.RectTransform.WorldRect);
-            var all = unchanged + dimmed + other;
-            Assert.True(dimmed > all / 10, $"{figure.Transform.Parent!.GameObject.Name}: only {dimmed} of {all} pixels are the figure darkened");
-            Assert.True(other < all / 20, $"{figure.Transform.Parent!.GameObject.Name}: {other} of {all} pixels are neither as they were nor darkened (a veil over it?)");
-            Assert.True(unchanged > all / 10, $"{figure.Transform.Parent!.GameObject.Name}: the wall behind it changed too");
-        }
+            AssertDimmedNotBoxed(looked, plain, figure);
         release();
         _host.Host.StepFrames(1);
         using var after = _host.Host.Capture();
+        // The figures have moved on a frame, so this frame is not held against the plain one above (at a large size a
+        // few of their moved pixels happen to match the dim): it is the same moment drawn whole afresh, in a new buffer
+        // with no still picture kept, so no pixel of the dim's edge is left from the frame before ...
+        var (width, height) = (_host.Host.Width, _host.Host.Height);
+        _host.Host.ResizeOutput(width + 1, height);
+        _host.Host.ResizeOutput(width, height);
+        using var afresh = _host.Host.Capture();
+        Assert.True(after.Bytes.AsSpan().SequenceEqual(afresh.Bytes), "the frame after the block differs from the same frame drawn whole afresh");
+        // ... and the figures in it are undimmed: the look put back at this moment darkens them as at first.
+        HeldControls.SetBlocked(true);
+        using var relooked = _host.Host.Capture();
+        HeldControls.SetBlocked(false);
         foreach (var figure in figures)
-            Assert.Equal(0, Compare(after, plain, figure.RectTransform.WorldRect).Dimmed);
+            AssertDimmedNotBoxed(relooked, after, figure);
     }
 
     /// <summary>Walking out the lottery character cannot be tapped: he has no tap area then, and walks out as he is,
