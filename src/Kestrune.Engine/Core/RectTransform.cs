@@ -382,14 +382,25 @@ public sealed class RectTransform : Component
     /// <summary>Converts a reference-screen point (top-left origin) to this rectangle's local space; false when the point cannot be mapped.</summary>
     public bool ScreenToLocal(Vector2 screenPoint, out Vector2 localPoint)
     {
-        if (!Matrix3x2.Invert(LocalToWorldMatrix, out var inv))
+        // The pointer's hover tests every target under it each frame: the inverse is kept while the place holds.
+        var stamp = WorldStamp;
+        if (_inverseStamp != stamp)
+        {
+            _inverseStamp = stamp;
+            _invertible = Matrix3x2.Invert(_localToWorld, out _worldToLocal);
+        }
+        if (!_invertible)
         {
             localPoint = default;
             return false;
         }
-        localPoint = Vector2.Transform(screenPoint, inv);
+        localPoint = Vector2.Transform(screenPoint, _worldToLocal);
         return true;
     }
+
+    private int _inverseStamp;
+    private bool _invertible;
+    private Matrix3x2 _worldToLocal;
 
     public bool ContainsScreenPoint(Vector2 screenPoint) => ScreenToLocal(screenPoint, out var local) && Rect.Contains(local);
 
