@@ -142,12 +142,16 @@ public sealed class BenchHost : IDisposable
     }
 
     /// <summary>Times the screen at each size, drawn whole and as the window draws, and prints it beside the empty
-    /// frame. <paramref name="change"/> runs before each frame with the frame's number (what moves on the screen).</summary>
-    public void Report(string screen, Action<int>? change = null, int settleFrames = SettleFrames)
+    /// frame. <paramref name="change"/> runs before each frame with the frame's number (what moves on the screen).
+    /// <paramref name="codeSettled"/>: the benchmark settled the code itself (<see cref="SettleCodeAtEachSize"/>), so
+    /// the frames before the timed ones are a fixed number and a scene that plays out the same way each run is timed
+    /// over the same stretch. <paramref name="measuredFrames"/>: the frames timed each way (more for a screen whose
+    /// frames differ much from one to the next).</summary>
+    public void Report(string screen, Action<int>? change = null, int settleFrames = SettleFrames, bool codeSettled = false, int measuredFrames = MeasuredFrames)
     {
         foreach (var size in _sizes)
         {
-            var (whole, window, garbage) = Measure(size, change, settleFrames);
+            var (whole, window, garbage) = Measure(size, change, settleFrames, codeSettled: codeSettled, measuredFrames: measuredFrames);
             if (_options.Shots is { } shots)
             {
                 Directory.CreateDirectory(shots);
@@ -171,7 +175,7 @@ public sealed class BenchHost : IDisposable
         Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
     }
 
-    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames, bool drawWhole = false)
+    private (double[] Whole, double[] Window, double Garbage) Measure((int W, int H) size, Action<int>? change, int settleFrames, bool drawWhole = false, bool codeSettled = false, int measuredFrames = MeasuredFrames)
     {
         Host.ResizeOutput(size.W, size.H);
         var frame = 0;
@@ -181,7 +185,7 @@ public sealed class BenchHost : IDisposable
             Host.StepFrame();
             Host.RenderNow();
         }
-        if (!_options.Has("--cold-code"))
+        if (!_options.Has("--cold-code") && !codeSettled)
             frame = SettleCode(change, frame);
         // What the frames allocate on this thread, over the whole-frame run (the window's frames allocate the same
         // update work and less drawing).
@@ -193,10 +197,10 @@ public sealed class BenchHost : IDisposable
             if (drawWhole)
                 Host.InvalidateFrame();
             Host.RenderNow();
-        });
-        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)MeasuredFrames;
+        }, measuredFrames);
+        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)measuredFrames;
         if (_empty.Count == _sizes.Length)
-            _beside[size] = TimeBesideEmpty(size, change, ref frame);
+            _beside[size] = TimeBesideEmpty(size, change, ref frame, measuredFrames);
         if (_options.Has("--draw-profile"))
         {
             // Timed apart from the figures above: the profile's own clock reads would be counted in them.
@@ -224,7 +228,7 @@ public sealed class BenchHost : IDisposable
             change?.Invoke(frame++);
             Host.StepFrame();
             Host.RenderChanges();
-        });
+        }, measuredFrames);
         return (whole, window, garbage);
     }
 
@@ -234,13 +238,13 @@ public sealed class BenchHost : IDisposable
     // (its memory bandwidth above all: the empty frame read 0.09 or 0.2 ms at 540 x 960 run by run). Whole frames
     // alternate here with empty ones, a clear of a buffer of the same size as the empty frame is, so their ratio is
     // taken under one load.
-    private (double Whole, double Empty) TimeBesideEmpty((int W, int H) size, Action<int>? change, ref int frame)
+    private (double Whole, double Empty) TimeBesideEmpty((int W, int H) size, Action<int>? change, ref int frame, int measuredFrames)
     {
         using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(size.W, size.H, Host.ColorType, SkiaSharp.SKAlphaType.Premul));
         using var canvas = new SkiaSharp.SKCanvas(bitmap);
-        var whole = new double[MeasuredFrames];
-        var empty = new double[MeasuredFrames];
-        for (var i = 0; i < MeasuredFrames; i++)
+        var whole = new double[measuredFrames];
+        var empty = new double[measuredFrames];
+        for (var i = 0; i < measuredFrames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             change?.Invoke(frame++);
@@ -289,6 +293,18 @@ public sealed class BenchHost : IDisposable
         return frame;
     }
 
+    /// <summary>Runs the screen's frames at each size until its code is compiled as it runs once settled, for a
+    /// benchmark that then sets up the scene it times (the frames run here vary with the machine's speed).</summary>
+    public void SettleCodeAtEachSize()
+    {
+        foreach (var size in _sizes)
+        {
+            Host.ResizeOutput(size.W, size.H);
+            SettleCode(null, 0);
+        }
+        Host.ResizeOutput(_sizes[0].W, _sizes[0].H);
+    }
+
     // Whole frames for a while, for a sampling profiler to see the screen rather than the way to it.
     private void Soak((int W, int H) size, Action<int>? change, double seconds)
     {
@@ -325,9 +341,9 @@ public sealed class BenchHost : IDisposable
             $"{size.W}x{size.H} {screen,-15} split: update {Median(update):0.000} ms (layout pass alone {Median(layout):0.000} ms, {LayoutRebuilder.ControllerCount} controllers), draw {Median(draw):0.000} ms"));
     }
 
-    private static double[] Time(Action frame)
+    private static double[] Time(Action frame, int frames = MeasuredFrames)
     {
-        var samples = new double[MeasuredFrames];
+        var samples = new double[frames];
         for (var i = 0; i < samples.Length; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
