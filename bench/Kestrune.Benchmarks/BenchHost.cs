@@ -24,6 +24,7 @@ public sealed class BenchHost : IDisposable
     public static readonly (int W, int H)[] BothSizes = [(540, 960), (1080, 1920)];
     public const int SettleFrames = 60;
     public const int MeasuredFrames = 300;
+    private static readonly TimeSpan BenchSignatureWindow = TimeSpan.FromDays(1);
 
     private readonly Dictionary<(int W, int H), (double[] Whole, double[] Window)> _empty = new();
     private readonly BenchOptions _options;
@@ -81,7 +82,11 @@ public sealed class BenchHost : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "kestrune-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         Log.MinimumLevel = LogLevel.Warning;
-        var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, Path.Combine(folder, "server")).GetAwaiter().GetResult();
+        // The game's clock here is the manual one, stepped a frame at a time far faster than real time: a long run's
+        // signing moments leave the server's five minutes behind, and its calls (opening Settings) were refused as
+        // forged. The benchmark's own server takes them within a day.
+        var (server, pointed) = GameServer.StartEmbeddedAsync(KestruneSettings.Current, Path.Combine(folder, "server"),
+            options => options.SignatureWindow = BenchSignatureWindow).GetAwaiter().GetResult();
         KestruneSettings.Current = pointed;
         DataPaths.Override = Path.Combine(folder, "data");
         var bench = new BenchHost(options, sizes.Length == 0 ? BothSizes : sizes, folder, server);
