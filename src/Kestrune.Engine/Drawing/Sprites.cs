@@ -102,71 +102,27 @@ internal static class Sprites
     }
 
     // The library's blend under a paint's alpha: the picture scaled by alpha + 1, what lies beneath by the rest of its
-    // pixel's alpha, both in 256ths. Rows and their last block as in Blend.
+    // pixel's alpha, both in 256ths.
     private static unsafe void Fade(byte* source, int sourceRowBytes, byte* target, int targetRowBytes, int count, int rows, int room, uint sourceScale,
-        bool vectors)
-    {
-        if (!vectors)
-        {
-            for (var row = 0; row < rows; row++)
-            {
-                var s = (uint*)(source + (long)row * sourceRowBytes);
-                var d = (uint*)(target + (long)row * targetRowBytes);
-                for (var k = 0; k < count; k++)
-                {
-                    var p = s[k];
-                    var q = d[k];
-                    var prod = 0xFFFFu - (p >> 24) * sourceScale;
-                    var ds = (prod + (prod >> 8)) >> 8;
-                    d[k] = ((((p & 0x00FF00FFu) * sourceScale + (q & 0x00FF00FFu) * ds) >> 8) & 0x00FF00FFu)
-                           | ((((p >> 8) & 0x00FF00FFu) * sourceScale + ((q >> 8) & 0x00FF00FFu) * ds) & 0xFF00FF00u);
-                }
-            }
-            return;
-        }
-        var ss = Vector256.Create(sourceScale);
-        var whole = count & ~7;
-        var tail = count - whole;
-        var lanes = Vector256.LessThan(Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7), Vector256.Create((uint)tail));
-        var plainTail = whole + 8 <= room;
-        for (var row = 0; row < rows; row++)
-        {
-            var s = (uint*)(source + (long)row * sourceRowBytes);
-            var d = (uint*)(target + (long)row * targetRowBytes);
-            for (var k = 0; k < whole; k += 8)
-                Vector256.Store(Faded(Vector256.Load(s + k), Vector256.Load(d + k), ss), d + k);
-            if (tail == 0)
-                continue;
-            var s8 = Avx2.MaskLoad(s + whole, lanes);
-            if (plainTail)
-            {
-                var d8 = Vector256.Load(d + whole);
-                Vector256.Store(Vector256.ConditionalSelect(lanes, Faded(s8, d8, ss), d8), d + whole);
-            }
-            else
-            {
-                Avx2.MaskStore(d + whole, lanes, Faded(s8, Avx2.MaskLoad(d + whole, lanes), ss));
-            }
-        }
-    }
+        bool vectors) =>
+        BlendRows(new Faded(sourceScale), source, sourceRowBytes, target, targetRowBytes, count, rows, room, vectors);
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Faded(Vector256<uint> s8, Vector256<uint> d8, Vector256<uint> ss)
+    private static unsafe void Blend(byte* source, int sourceRowBytes, byte* target, int targetRowBytes, int count, int rows, int room, bool vectors) =>
+        BlendRows(default(Over), source, sourceRowBytes, target, targetRowBytes, count, rows, room, vectors);
+
+    private interface IPixelBlend
     {
-        var mask = Vector256.Create(0x00FF00FFu);
-        var prod = Vector256.Create(0xFFFFu) - (s8 >> 24) * ss;
-        var ds = (prod + (prod >> 8)) >> 8;
-        var rb = ((s8 & mask) * ss + (d8 & mask) * ds) >> 8 & mask;
-        var ag = (((s8 >> 8) & mask) * ss + ((d8 >> 8) & mask) * ds) & Vector256.Create(0xFF00FF00u);
-        return rb | ag;
+        uint One(uint p, uint q);
+
+        Vector256<uint> Eight(Vector256<uint> s8, Vector256<uint> d8);
     }
 
     // rows rows of count pixels; room: the pixels from each row's start to the end of the target's row (at least
     // count). The last few pixels of a row are blended as a whole block of eight written back with the pixels past the
     // row as they were, where the row holds the block (a masked store costs several times a plain one), and under a
-    // mask at the target's edge. The products fit in 16 bits (255 · 256), so each channel pair is multiplied as 16-bit
-    // halves.
-    private static unsafe void Blend(byte* source, int sourceRowBytes, byte* target, int targetRowBytes, int count, int rows, int room, bool vectors)
+    // mask at the target's edge. A struct blend: each kind gets its own compiled loop.
+    private static unsafe void BlendRows<TBlend>(TBlend blend, byte* source, int sourceRowBytes, byte* target, int targetRowBytes, int count, int rows,
+        int room, bool vectors) where TBlend : struct, IPixelBlend
     {
         if (!vectors)
         {
@@ -175,18 +131,10 @@ internal static class Sprites
                 var s = (uint*)(source + (long)row * sourceRowBytes);
                 var d = (uint*)(target + (long)row * targetRowBytes);
                 for (var k = 0; k < count; k++)
-                {
-                    var p = s[k];
-                    var scale = 256 - (p >> 24);
-                    var q = d[k];
-                    d[k] = p + ((((q & 0x00FF00FFu) * scale) >> 8) & 0x00FF00FFu) + ((((q >> 8) & 0x00FF00FFu) * scale) & 0xFF00FF00u);
-                }
+                    d[k] = blend.One(s[k], d[k]);
             }
             return;
         }
-        var mask = Vector256.Create(0x00FF00FFu);
-        var high = Vector256.Create(0xFF00FF00u);
-        var all = Vector256.Create(0x01000100u);
         var whole = count & ~7;
         var tail = count - whole;
         var lanes = Vector256.LessThan(Vector256.Create(0u, 1, 2, 3, 4, 5, 6, 7), Vector256.Create((uint)tail));
@@ -197,7 +145,7 @@ internal static class Sprites
             var s = (uint*)(source + (long)row * sourceRowBytes);
             var d = (uint*)(target + (long)row * targetRowBytes);
             for (var k = 0; k < whole; k += 8)
-                Vector256.Store(Over(Vector256.Load(s + k), Vector256.Load(d + k), mask, high, all), d + k);
+                Vector256.Store(blend.Eight(Vector256.Load(s + k), Vector256.Load(d + k)), d + k);
             if (tail == 0)
                 continue;
             // Only the row's pixels of the picture are read.
@@ -205,23 +153,62 @@ internal static class Sprites
             if (plainTail)
             {
                 var d8 = Vector256.Load(d + whole);
-                Vector256.Store(Vector256.ConditionalSelect(lanes, Over(s8, d8, mask, high, all), d8), d + whole);
+                Vector256.Store(Vector256.ConditionalSelect(lanes, blend.Eight(s8, d8), d8), d + whole);
             }
             else
             {
-                Avx2.MaskStore(d + whole, lanes, Over(s8, Avx2.MaskLoad(d + whole, lanes), mask, high, all));
+                Avx2.MaskStore(d + whole, lanes, blend.Eight(s8, Avx2.MaskLoad(d + whole, lanes)));
             }
         }
     }
 
-    // s + d·(256 − sa) / 256 a channel; all: 256 in both 16-bit halves of a pixel.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static Vector256<uint> Over(Vector256<uint> s8, Vector256<uint> d8, Vector256<uint> mask, Vector256<uint> high, Vector256<uint> all)
+    // s·(α + 1) + d·(256 − sa·(α + 1) / 255) a channel, in 256ths.
+    private readonly struct Faded(uint sourceScale) : IPixelBlend
     {
-        var sa = s8 >> 24;
-        var scale = (all - (sa | (sa << 16))).AsUInt16();
-        var rb = (((d8 & mask).AsUInt16() * scale).AsUInt32() >> 8) & mask;
-        var ag = (((d8 >> 8) & mask).AsUInt16() * scale).AsUInt32() & high;
-        return s8 + (rb | ag);
+        private readonly Vector256<uint> _scale8 = Vector256.Create(sourceScale);
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public uint One(uint p, uint q)
+        {
+            var prod = 0xFFFFu - (p >> 24) * sourceScale;
+            var ds = (prod + (prod >> 8)) >> 8;
+            return ((((p & 0x00FF00FFu) * sourceScale + (q & 0x00FF00FFu) * ds) >> 8) & 0x00FF00FFu)
+                   | ((((p >> 8) & 0x00FF00FFu) * sourceScale + ((q >> 8) & 0x00FF00FFu) * ds) & 0xFF00FF00u);
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Eight(Vector256<uint> s8, Vector256<uint> d8)
+        {
+            var mask = Vector256.Create(0x00FF00FFu);
+            var prod = Vector256.Create(0xFFFFu) - (s8 >> 24) * _scale8;
+            var ds = (prod + (prod >> 8)) >> 8;
+            var rb = ((s8 & mask) * _scale8 + (d8 & mask) * ds) >> 8 & mask;
+            var ag = (((s8 >> 8) & mask) * _scale8 + ((d8 >> 8) & mask) * ds) & Vector256.Create(0xFF00FF00u);
+            return rb | ag;
+        }
+    }
+
+    // s + d·(256 − sa) / 256 a channel. The products fit in 16 bits (255 · 256), so eight pixels' channel pairs are
+    // multiplied as 16-bit halves.
+    private readonly struct Over : IPixelBlend
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public uint One(uint p, uint q)
+        {
+            var scale = 256 - (p >> 24);
+            return p + ((((q & 0x00FF00FFu) * scale) >> 8) & 0x00FF00FFu) + ((((q >> 8) & 0x00FF00FFu) * scale) & 0xFF00FF00u);
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        public Vector256<uint> Eight(Vector256<uint> s8, Vector256<uint> d8)
+        {
+            var mask = Vector256.Create(0x00FF00FFu);
+            var sa = s8 >> 24;
+            // 256 in both 16-bit halves of a pixel, less the pixel's alpha.
+            var scale = (Vector256.Create(0x01000100u) - (sa | (sa << 16))).AsUInt16();
+            var rb = (((d8 & mask).AsUInt16() * scale).AsUInt32() >> 8) & mask;
+            var ag = (((d8 >> 8) & mask).AsUInt16() * scale).AsUInt32() & Vector256.Create(0xFF00FF00u);
+            return s8 + (rb | ag);
+        }
     }
 }
