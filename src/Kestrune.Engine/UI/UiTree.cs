@@ -432,6 +432,17 @@ internal sealed class UiTree
     private static bool Holds(in SKRectI a, in SKRectI b) =>
         a.Left <= b.Left && a.Top <= b.Top && a.Right >= b.Right && a.Bottom >= b.Bottom;
 
+    /// <summary>The pixels two rectangles share, if any (the library's intersection, written out: it is called for
+    /// every graphic against every area each frame).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Cut(in SKRectI a, in SKRectI b, out SKRectI cut)
+    {
+        int l = Math.Max(a.Left, b.Left), r = Math.Min(a.Right, b.Right);
+        int t = Math.Max(a.Top, b.Top), bottom = Math.Min(a.Bottom, b.Bottom);
+        cut = new SKRectI(l, t, r, bottom);
+        return l < r && t < bottom;
+    }
+
     /// <summary>The library's test of two rectangles meeting (<c>IntersectsWith</c>), written out.</summary>
     private static bool Meets(in SKRectI a, in SKRectI b) =>
         a.Left < b.Right && a.Right > b.Left && a.Top < b.Bottom && a.Bottom > b.Top;
@@ -931,17 +942,12 @@ internal sealed class UiTree
             var noHole = hole.Left >= hole.Right || hole.Top >= hole.Bottom;
             for (var i = 0; i < span.Length; i++)
             {
-                ref readonly var q = ref span[i];
-                int l = Math.Max(q.Left, clip.Left), r = Math.Min(q.Right, clip.Right);
-                if (l >= r)
+                if (!Cut(span[i], clip, out var cut))
                     continue;
-                int t = Math.Max(q.Top, clip.Top), b = Math.Min(q.Bottom, clip.Bottom);
-                if (t >= b)
-                    continue;
-                if (noHole || l >= hole.Right || r <= hole.Left || t >= hole.Bottom || b <= hole.Top)
-                    clips.Add(new SKRectI(l, t, r, b));
+                if (noHole || !Meets(cut, hole))
+                    clips.Add(cut);
                 else
-                    AddLess(clips, new SKRectI(l, t, r, b), hole);
+                    AddLess(clips, cut, hole);
             }
         }
         return clips.Count > 0;
@@ -1047,14 +1053,8 @@ internal sealed class UiTree
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
         for (var k = 0; k < span.Length; k++)
         {
-            ref readonly var p = ref span[k];
-            int l = Math.Max(p.Left, bounds.Left), r = Math.Min(p.Right, bounds.Right);
-            if (l >= r)
+            if (!Cut(span[k], bounds, out var cut))
                 continue;
-            int t = Math.Max(p.Top, bounds.Top), b = Math.Min(p.Bottom, bounds.Bottom);
-            if (t >= b)
-                continue;
-            var cut = new SKRectI(l, t, r, b);
             if (cut == bounds)
             {
                 piece = bounds;
