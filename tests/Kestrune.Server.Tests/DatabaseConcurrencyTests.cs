@@ -157,6 +157,90 @@ public sealed class DatabaseConcurrencyTests : IDisposable
     }
 }
 
+/// <summary>A player state reads each section when it is first asked for, from its call's transaction, and reads what
+/// the section held when the state was made.</summary>
+public sealed class PlayerStateReadTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly GameDatabase _db;
+
+    public PlayerStateReadTests() => _db = GameDatabase.Open(_folder);
+
+    public void Dispose()
+    {
+        _db.Dispose();
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    private const long Player = 7;
+
+    private Task StoreAsync() => _db.WriteAsync(db =>
+    {
+        db.Execute("INSERT INTO accounts (id, user_code, created_at) VALUES ($a, 'code', 0);", ("$a", Player));
+        db.Execute("INSERT INTO player_sections (account_id, section, json) VALUES ($a, 'available_present_num', '3'), ($a, 'items', '[]');", ("$a", Player));
+        return 0;
+    });
+
+    private Task<int?> StoredCountAsync() => _db.ReadAsync(db => PlayerState.Load(db, Player).AvailablePresentNum);
+
+    [Fact]
+    public async Task States_of_one_player_in_one_call_read_what_was_stored_when_each_was_made()
+    {
+        await StoreAsync();
+        var (before, after) = await _db.WriteAsync(db =>
+        {
+            var first = PlayerState.Load(db, Player);
+            var second = PlayerState.Load(db, Player);
+            first.AvailablePresentNum = 5;
+            first.Save();
+            var third = PlayerState.Load(db, Player);
+            // The second was made before the write (and had read nothing yet); the third after it.
+            return (second.AvailablePresentNum, third.AvailablePresentNum);
+        });
+        Assert.Equal(3, before);
+        Assert.Equal(5, after);
+        Assert.Equal(5, await StoredCountAsync());
+    }
+
+    [Fact]
+    public async Task Beside_the_writer_a_section_the_call_wrote_is_not_read_from_the_snapshot()
+    {
+        await StoreAsync();
+        await Assert.ThrowsAsync<SpeculationAbandoned>(() => _db.SpeculateAsync(db =>
+        {
+            var state = PlayerState.Load(db, Player);
+            state.AvailablePresentNum = 5;
+            state.Save();
+            return PlayerState.Load(db, Player).AvailablePresentNum;
+        }, new Speculation()));
+
+        // Another section is read as stored, and the write waits for the writer.
+        var speculation = new Speculation();
+        var items = await _db.SpeculateAsync(db =>
+        {
+            var state = PlayerState.Load(db, Player);
+            state.AvailablePresentNum = 6;
+            state.Save();
+            return state.TryStoredUtf8("items", out var utf8) ? System.Text.Encoding.UTF8.GetString(utf8) : null;
+        }, speculation);
+        Assert.Equal("[]", items);
+        Assert.Equal(3, await StoredCountAsync());
+        await _db.WriteAsync(db => { speculation.Apply(db); return 0; });
+        Assert.Equal(6, await StoredCountAsync());
+    }
+
+    [Fact]
+    public async Task A_section_asked_for_after_its_transaction_ended_is_refused()
+    {
+        await StoreAsync();
+        var read = await _db.ReadAsync(db => PlayerState.Load(db, Player));
+        var written = await _db.WriteAsync(db => PlayerState.Load(db, Player));
+        Assert.Throws<InvalidOperationException>(() => read.AvailablePresentNum);
+        Assert.Throws<InvalidOperationException>(() => written.Stored("items"));
+    }
+}
+
 public sealed class WarmUpTests
 {
     [Fact]

@@ -23,6 +23,64 @@ public sealed class DurabilityTests
     }
 
     [Fact]
+    public async Task A_file_whose_sections_are_kept_without_row_ids_opens_with_every_section_as_it_was()
+    {
+        await using var h = await ServerHarness.StartAsync();
+        var client = new GameClient(h);
+        await client.SyncClockAsync();
+        var registered = await client.RegisterAsync();
+        var session = registered.session_id!;
+        await client.SetPushAsync(session, false);
+        var stored = await SectionRowsAsync(h);
+        await h.Server.StopAsync();
+
+        // The file as the server wrote it before the sections had row ids; a row whose account is gone is kept too.
+        var path = Path.Combine(h.DataDirectory, Storage.GameDatabase.FileName);
+        using (var old = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            old.Open();
+            using var cmd = old.CreateCommand();
+            cmd.CommandText =
+                """
+                PRAGMA foreign_keys=OFF;
+                CREATE TABLE earlier (
+                    account_id INTEGER NOT NULL REFERENCES accounts(id),
+                    section TEXT NOT NULL,
+                    json TEXT NOT NULL,
+                    PRIMARY KEY (account_id, section)
+                ) WITHOUT ROWID;
+                INSERT INTO earlier SELECT account_id, section, json FROM player_sections;
+                INSERT INTO earlier VALUES (999, 'user', '{"left":"behind"}');
+                DROP TABLE player_sections;
+                ALTER TABLE earlier RENAME TO player_sections;
+                """;
+            cmd.ExecuteNonQuery();
+        }
+        stored.Add((999, "user", """{"left":"behind"}"""));
+
+        await h.RestartAsync();
+        Assert.Equal(stored.Order(), (await SectionRowsAsync(h)).Order());
+        Assert.DoesNotContain("WITHOUT ROWID", await h.Server.Services.Database.ReadAsync(db =>
+            db.Scalar<string>("SELECT sql FROM sqlite_master WHERE name = 'player_sections';")), StringComparison.OrdinalIgnoreCase);
+        // The player plays on: a change is stored over the moved row and read back.
+        await client.SyncClockAsync();
+        await client.SetPushAsync(session, true);
+        var login = await client.LoginAsync(session);
+        Assert.Equal(registered.user_data!.user!.user_code, login.user_data!.user!.user_code);
+        Assert.True(login.user_data.user.push_enabled);
+        Assert.Equal(stored.Count, (await SectionRowsAsync(h)).Count);
+
+        // Opened again, nothing moves a second time.
+        var moved = await SectionRowsAsync(h);
+        await h.RestartAsync();
+        Assert.Equal(moved.Order(), (await SectionRowsAsync(h)).Order());
+    }
+
+    private static Task<List<(long, string, string)>> SectionRowsAsync(ServerHarness h) =>
+        h.Server.Services.Database.ReadAsync(db => db.Query("SELECT account_id, section, json FROM player_sections;",
+            r => (r.GetInt64(0), r.GetString(1), r.GetString(2))));
+
+    [Fact]
     public async Task A_killed_server_process_loses_nothing_it_answered()
     {
         var root = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));

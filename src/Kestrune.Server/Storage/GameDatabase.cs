@@ -105,6 +105,7 @@ public sealed class GameDatabase : IDisposable
             // server of a thousand players read their sections from the file again on every call. Pages are taken as
             // they are read, so a small database costs no more.
             Pragma(connection, $"PRAGMA cache_size=-{WriterCacheKiB};");
+            Schema.MoveEarlierPlayerSections(connection);
             using (var tx = connection.BeginTransaction())
             {
                 foreach (var statement in Schema.Statements)
@@ -197,6 +198,7 @@ public sealed class GameDatabase : IDisposable
             }
             finally
             {
+                db.End();
                 try
                 {
                     EndTransaction(db);
@@ -379,7 +381,15 @@ public sealed class GameDatabase : IDisposable
                 }
                 var db = new Db(this, _writer, _commands);
                 db.Run("SAVEPOINT request;");
-                var ok = job.Run(db);
+                bool ok;
+                try
+                {
+                    ok = job.Run(db);
+                }
+                finally
+                {
+                    db.End();
+                }
                 // SQLite ends a transaction itself on some faults (a full disk): what followed would run outside it.
                 if (!batchDb.InTransaction) throw new InvalidOperationException("The batch's transaction ended inside a request.");
                 if (!ok || !db.CommitRequested) db.Run("ROLLBACK TO request;");
@@ -718,6 +728,11 @@ public sealed class Db
     /// <summary>The database this transaction belongs to.</summary>
     internal GameDatabase Database { get; }
 
+    /// <summary>Whether the call's transaction has ended: the connection is another call's now.</summary>
+    internal bool Ended { get; private set; }
+
+    internal void End() => Ended = true;
+
     /// <summary>Whether a transaction is open on the connection.</summary>
     internal bool InTransaction => SQLitePCL.raw.sqlite3_get_autocommit(_connection.Handle) == 0;
 
@@ -756,6 +771,13 @@ public sealed class Db
     internal void QueryTexts(string sql, TextRow row, params (string Name, object? Value)[] args)
     {
         _speculation?.CheckRead(sql);
+        QueryTextsNotWritten(sql, row, args);
+    }
+
+    /// <summary><see cref="QueryTexts"/> for a caller that knows this call has written none of the rows it reads (a
+    /// read of a table the call wrote beside the writer is refused otherwise).</summary>
+    internal void QueryTextsNotWritten(string sql, TextRow row, params (string Name, object? Value)[] args)
+    {
         if (_commands.Direct(_connection, sql)?.TryQueryTexts(args, row) == true) return;
         foreach (var (first, second) in ReadRows(sql, r => (r.GetFieldValue<byte[]>(0), r.GetFieldValue<byte[]>(1)), args)) row(first, second);
     }

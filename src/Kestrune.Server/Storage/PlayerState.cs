@@ -11,7 +11,9 @@ namespace Kestrune.Server.Storage;
 /// The player's server state: one stored JSON text per section of <see cref="UserData"/>, written and
 /// read by the shared JSON rules, so that what is stored is exactly what a response carries. Rules
 /// read and replace whole sections (a section is never patched in place), and an answer sends the
-/// sections a call changed.
+/// sections a call changed. A state from <see cref="Load"/> reads each section from the call's transaction when it
+/// is first asked for: a call touches a few of the 22, and copying all of them out of the database was a third of
+/// what a call allocated.
 /// </summary>
 public sealed class PlayerState
 {
@@ -39,17 +41,111 @@ public sealed class PlayerState
     // The sections that were read, when not all were: a rule touching another one would see it as absent and
     // could overwrite it, so that is refused.
     private readonly uint _loaded;
+    // The sections already taken from the database (or set): the others are read when first asked for.
+    private uint _fetched;
 
-    private PlayerState(Db db, long accountId, SectionText?[] sections, uint? loaded = null)
+    private PlayerState(Db db, long accountId, SectionText?[] sections, uint? loaded = null, bool fetched = true)
     {
         _db = db;
         _accountId = accountId;
         _sections = sections;
         _loaded = loaded ?? AllSections;
+        _fetched = fetched ? _loaded : 0;
     }
 
-    public static PlayerState Load(Db db, long accountId) =>
-        new(db, accountId, ReadSections(db, "SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)));
+    /// <summary>The account's state, each section read from this call's transaction when it is first asked for. What a
+    /// section reads is what it held when the state was made, as if every section had been read then: another state of
+    /// the same account in the call reads what it has not yet read before either of them writes.</summary>
+    public static PlayerState Load(Db db, long accountId)
+    {
+        var state = new PlayerState(db, accountId, new SectionText?[SectionCount], fetched: false);
+        db.CallState<CallStates>().States.Add(state);
+        return state;
+    }
+
+    private const string AllSectionsSql = "SELECT section, json FROM player_sections WHERE account_id = $a;";
+    private const string OneSectionSql = "SELECT section, json FROM player_sections WHERE account_id = $a AND section = $s;";
+
+    /// <summary>The states of one call and the sections it has written, by account (a call has one or two).</summary>
+    private sealed class CallStates
+    {
+        public readonly List<PlayerState> States = new(1);
+        private readonly List<(long Account, uint Sections)> _written = new(1);
+
+        public uint Written(long accountId)
+        {
+            foreach (var (account, sections) in _written)
+            {
+                if (account == accountId) return sections;
+            }
+            return 0;
+        }
+
+        public void AddWritten(long accountId, uint sections)
+        {
+            for (var i = 0; i < _written.Count; i++)
+            {
+                if (_written[i].Account != accountId) continue;
+                _written[i] = (accountId, _written[i].Sections | sections);
+                return;
+            }
+            _written.Add((accountId, sections));
+        }
+    }
+
+    // A lazy state's read of its sections: the statement's arguments and the row's reader, made once a state.
+    private (string Name, object? Value)[]? _fetchArgs;
+    private TextRow? _fetchRow;
+    // The sections the row reader fills in (those not read yet, of those asked for).
+    private uint _fetching;
+
+    /// <summary>Reads the section at <paramref name="index"/> if it was not read yet.</summary>
+    private void Fetch(int index)
+    {
+        var bit = 1u << index;
+        if ((_fetched & bit) != 0) return;
+        Read(OneSectionSql, bit, SectionNames[index]);
+    }
+
+    /// <summary>Reads every section not read yet, in one statement.</summary>
+    private void FetchAll()
+    {
+        var missing = _loaded & ~_fetched;
+        if (missing != 0) Read(AllSectionsSql, missing, null);
+    }
+
+    private void Read(string sql, uint sections, string? section)
+    {
+        CheckFetch(sections);
+        _fetchRow ??= FillFetched;
+        _fetching = sections;
+        if (section is null)
+        {
+            _db.QueryTextsNotWritten(sql, _fetchRow, ("$a", _accountId));
+        }
+        else
+        {
+            _fetchArgs ??= [("$a", _accountId), ("$s", null)];
+            _fetchArgs[1] = ("$s", section);
+            _db.QueryTextsNotWritten(sql, _fetchRow, _fetchArgs);
+        }
+        _fetched |= sections;
+    }
+
+    private void FillFetched(ReadOnlySpan<byte> name, ReadOnlySpan<byte> json)
+    {
+        if (IndexOf(name) is var index and >= 0 && (_fetching & (1u << index)) != 0) _sections[index] = new SectionText(json.ToArray());
+    }
+
+    // Beside the writer the call's own writes are kept for later, so its snapshot still holds what they replace: a
+    // section the call has written is not read there (the call runs in the writer instead, as for any read of what it
+    // wrote). Any other section holds in the snapshot what the writer will find.
+    private void CheckFetch(uint sections)
+    {
+        if (_db.Ended) throw new InvalidOperationException("A section of the player state was asked for after its transaction ended.");
+        if (!_db.SeesOwnWrites && (_db.CallState<CallStates>().Written(_accountId) & sections) != 0)
+            throw new SpeculationAbandoned("a read of player_sections after writing it");
+    }
 
     /// <summary>The sections a statement reads (section, json), each at its place; a name that is no section is left out.</summary>
     private static SectionText?[] ReadSections(Db db, string sql, params (string Name, object? Value)[] args)
@@ -121,6 +217,7 @@ public sealed class PlayerState
     public T? Get<T>(string section) where T : class
     {
         var index = RequireLoaded(section);
+        Fetch(index);
         if (_sections[index] is not { } json) return null;
         // A call's rules read the same sections again and again (the quests once for every count they move): the text
         // is read into records once, and each later read gets a copy as good as a fresh one.
@@ -177,7 +274,9 @@ public sealed class PlayerState
     /// <summary>One section's text as its UTF-8; false when the account has none.</summary>
     public bool TryStoredUtf8(string section, out ReadOnlySpan<byte> utf8)
     {
-        if (_sections[RequireLoaded(section)] is not { } text)
+        var index = RequireLoaded(section);
+        Fetch(index);
+        if (_sections[index] is not { } text)
         {
             utf8 = default;
             return false;
@@ -195,9 +294,15 @@ public sealed class PlayerState
 
     public int? AvailablePresentNum
     {
-        get => int.TryParse(_sections[RequireLoaded("available_present_num")]?.String, System.Globalization.NumberStyles.AllowLeadingSign,
+        get => int.TryParse(FetchedText(RequireLoaded("available_present_num"))?.String, System.Globalization.NumberStyles.AllowLeadingSign,
             System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;
         set => SetText("available_present_num", value?.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private SectionText? FetchedText(int index)
+    {
+        Fetch(index);
+        return _sections[index];
     }
 
     public bool HasChanges => _changed != 0;
@@ -205,11 +310,20 @@ public sealed class PlayerState
     /// <summary>Writes the changed sections (a section set to the text it had is left as it is stored).</summary>
     public void Save()
     {
+        if (_changed == 0) return;
+        var calls = _db.CallState<CallStates>();
+        // Another state of this account reads what it has not read yet now, before these writes (as if it had read
+        // every section when it was made).
+        foreach (var other in calls.States)
+        {
+            if (!ReferenceEquals(other, this) && other._accountId == _accountId) other.FetchAll();
+        }
         for (var index = 0; index < SectionCount; index++)
         {
             if ((_changed & (1u << index)) == 0) continue;
             var (name, json) = (SectionNames[index], _sections[index]);
             if (SectionText.Same(_before[index], json)) continue;
+            calls.AddWritten(_accountId, 1u << index);
             if (json is not null)
             {
                 _db.Write(
@@ -232,6 +346,7 @@ public sealed class PlayerState
     public UserData All()
     {
         if (_loaded != AllSections) throw new InvalidOperationException("Only some sections of the player state were read.");
+        FetchAll();
         return Build(SectionNames);
     }
 
@@ -256,7 +371,7 @@ public sealed class PlayerState
         foreach (var name in sections)
         {
             var index = RequireLoaded(name);
-            texts[index] = _sections[index];
+            texts[index] = FetchedText(index);
         }
         return new StoredUserData(texts);
     }
@@ -277,7 +392,7 @@ public sealed class PlayerState
     /// <summary>Only the named sections (those that are stored).</summary>
     public UserData Only(params string[] sections)
     {
-        foreach (var s in sections) RequireLoaded(s);
+        foreach (var s in sections) Fetch(RequireLoaded(s));
         return Build(sections);
     }
 
@@ -305,6 +420,8 @@ public sealed class PlayerState
 
     private void SetText(int index, SectionText? json)
     {
+        // What it held is read first, so that a set to the same text writes nothing.
+        Fetch(index);
         var bit = 1u << index;
         if ((_changed & bit) == 0) _before[index] = _sections[index];
         _sections[index] = json;

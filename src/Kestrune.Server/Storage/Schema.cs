@@ -6,6 +6,73 @@ namespace Kestrune.Server.Storage;
 /// </summary>
 internal static class Schema
 {
+    /// <summary>
+    /// The player sections' table: rows by a row id, found through the index of their account and section. Its rows
+    /// were first the keys of that index themselves (a table without row ids): a search compares whole keys, so every
+    /// section of more than about 1 KB (the items, the quests) was read in full from its overflow pages at each step of
+    /// every search that met it, and rewritten with them at every update. A row of the table keeps up to about 4 KB on
+    /// its page, and its index holds only the account, the section and the row id.
+    /// </summary>
+    public const string PlayerSectionsColumns =
+        """
+        (
+            id INTEGER PRIMARY KEY,
+            account_id INTEGER NOT NULL REFERENCES accounts(id),
+            section TEXT NOT NULL,
+            json TEXT NOT NULL,
+            UNIQUE (account_id, section)
+        );
+        """;
+
+    /// <summary>Whether the connection's file still holds the player sections as a table without row ids.</summary>
+    public static bool HasEarlierPlayerSections(Microsoft.Data.Sqlite.SqliteConnection connection)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT sql FROM sqlite_master WHERE type = 'table' AND name = 'player_sections';";
+        return cmd.ExecuteScalar() is string sql && sql.Contains("WITHOUT ROWID", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// Moves the player sections of an earlier file into the table of row ids, every row as it was, in one transaction
+    /// (a failure leaves the file as it was). Foreign keys are not checked while the rows move: they are the rows the
+    /// file held, and a row the earlier table kept is not lost on the way.
+    /// </summary>
+    public static void MoveEarlierPlayerSections(Microsoft.Data.Sqlite.SqliteConnection connection)
+    {
+        if (!HasEarlierPlayerSections(connection)) return;
+        Run(connection, "PRAGMA foreign_keys=OFF;");
+        try
+        {
+            using var tx = connection.BeginTransaction();
+            foreach (var statement in new[]
+            {
+                "CREATE TABLE player_sections_by_row " + PlayerSectionsColumns,
+                // In the index's order, so that a player's rows lie together as they did.
+                "INSERT INTO player_sections_by_row (account_id, section, json) SELECT account_id, section, json FROM player_sections ORDER BY account_id, section;",
+                "DROP TABLE player_sections;",
+                "ALTER TABLE player_sections_by_row RENAME TO player_sections;",
+            })
+            {
+                using var cmd = connection.CreateCommand();
+                cmd.Transaction = tx;
+                cmd.CommandText = statement;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        finally
+        {
+            Run(connection, "PRAGMA foreign_keys=ON;");
+        }
+    }
+
+    private static void Run(Microsoft.Data.Sqlite.SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     public static readonly string[] Statements =
     [
         """
@@ -36,14 +103,7 @@ internal static class Schema
         );
         """,
         "CREATE INDEX IF NOT EXISTS sessions_by_account ON sessions(account_id);",
-        """
-        CREATE TABLE IF NOT EXISTS player_sections (
-            account_id INTEGER NOT NULL REFERENCES accounts(id),
-            section TEXT NOT NULL,
-            json TEXT NOT NULL,
-            PRIMARY KEY (account_id, section)
-        ) WITHOUT ROWID;
-        """,
+        "CREATE TABLE IF NOT EXISTS player_sections " + PlayerSectionsColumns,
         """
         CREATE TABLE IF NOT EXISTS transfer_codes (
             account_id INTEGER PRIMARY KEY REFERENCES accounts(id),
