@@ -51,6 +51,18 @@ public class Image : Graphic
     private DeviceKey _deviceKey;
     private DeviceKey? _previousKey;
 
+    // The copy before the current one, kept while the two differ only by a whole pixel in width or height (the same
+    // look at the same size, its edges rounding to other pixels as it moves), so a look going back to it is drawn from
+    // it rather than through the library and copied again. Any other change lets it go.
+    private Drawing.DeviceCopy? _neighbourImage;
+    private DeviceKey _neighbourKey;
+
+    /// <summary>Whether the copy before the current one is kept as above (off: to compare).</summary>
+    internal static bool KeepNeighbourCopy { get; set; } = true;
+
+    private static bool OnePixelApart(in DeviceKey a, in DeviceKey b) =>
+        Math.Abs(a.Width - b.Width) <= 1 && Math.Abs(a.Height - b.Height) <= 1 && a == b with { Width = a.Width, Height = a.Height };
+
     /// <summary>Largest side of a device copy in pixels; bigger images are drawn directly.</summary>
     private const int MaxDeviceCopySide = 4096;
 
@@ -367,13 +379,28 @@ public class Image : Graphic
         _previousKey = key;
         if (_deviceImage is null || _deviceKey != key)
         {
-            // Make a copy only for a look that held since the last frame; a look that changes every frame
-            // (an animation) is drawn directly rather than copied every frame.
-            if (!stable)
-                return false;
-            _deviceImage?.Dispose();
-            _deviceImage = RenderDeviceCopy(key, iw, ih, rect);
-            _deviceKey = key;
+            if (KeepNeighbourCopy && _neighbourImage is not null && _neighbourKey == key)
+            {
+                // Back to the size of the copy before: a picture moving by fractions of a pixel (a table's item
+                // jumping as a unit sells) covers one more or one fewer whole pixel from frame to frame.
+                (_deviceImage, _neighbourImage) = (_neighbourImage, _deviceImage);
+                (_deviceKey, _neighbourKey) = (_neighbourKey, _deviceKey);
+            }
+            else
+            {
+                // Make a copy only for a look that held since the last frame; a look that changes every frame
+                // (an animation) is drawn directly rather than copied every frame.
+                if (!stable)
+                    return false;
+                _neighbourImage?.Dispose();
+                _neighbourImage = null;
+                if (_deviceImage is not null && KeepNeighbourCopy && OnePixelApart(_deviceKey, key))
+                    (_neighbourImage, _neighbourKey) = (_deviceImage, _deviceKey);
+                else
+                    _deviceImage?.Dispose();
+                _deviceImage = RenderDeviceCopy(key, iw, ih, rect);
+                _deviceKey = key;
+            }
             // The opaque part may now be the copy's opaque block.
             LookChanged();
         }
@@ -493,5 +520,7 @@ public class Image : Graphic
         _filter = null;
         _deviceImage?.Dispose();
         _deviceImage = null;
+        _neighbourImage?.Dispose();
+        _neighbourImage = null;
     }
 }

@@ -54,6 +54,59 @@ public sealed class DeviceCopyTests : IDisposable
         Assert.Equal(made, DeviceCopy.MadeCount);
     }
 
+    [Fact]
+    public void A_picture_bobbing_by_fractions_of_a_pixel_is_drawn_from_its_two_copies_as_each_drawn_afresh()
+    {
+        // 131 reference units are 65.5 pixels at 540 x 960: at these two places the picture covers 66 and 65 whole rows
+        // (its key's height), as a jumping item or the register's bobbing coin does frame by frame.
+        using var host = new HeadlessHost(540, 960);
+        var canvas = Ui.Canvas();
+        Ui.Box("Background", canvas.Transform, new Vector2(540, 960), new Vector2(1080, 1920), new Color(0.3f, 0.5f, 0.4f));
+        var coin = Ui.Box("Coin", canvas.Transform, new Vector2(540, 900), new Vector2(131, 131));
+        coin.Sprite = Panel();
+        float[] places = [900f, 900.6f];
+        void Frame(float y)
+        {
+            coin.RectTransform.Position = new Vector3(540, y, 0);
+            host.StepFrames(1);
+            host.Render();
+        }
+        // Each place held for two frames: both copies made.
+        foreach (var y in places)
+        {
+            Frame(y);
+            Frame(y);
+        }
+        var made = DeviceCopy.MadeCount;
+        var bobbing = new List<byte[]>();
+        for (var i = 0; i < 6; i++)
+        {
+            Frame(places[i % 2]);
+            using var frame = host.CopyFrame();
+            bobbing.Add(frame.Bytes);
+        }
+        Assert.Equal(made, DeviceCopy.MadeCount);
+        // The same places with only the current copy kept, each held until its copy is made afresh and drawn.
+        Image.KeepNeighbourCopy = false;
+        try
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                Frame(places[i]);
+                Frame(places[i]);
+                host.InvalidateFrame();
+                host.Render();
+                using var afresh = host.CopyFrame();
+                Assert.True(afresh.Bytes.AsSpan().SequenceEqual(bobbing[i]), $"At {places[i]} the kept copy drew other pixels than one made afresh.");
+            }
+            Assert.True(DeviceCopy.MadeCount > made, "Without the kept copy the places were not copied afresh.");
+        }
+        finally
+        {
+            Image.KeepNeighbourCopy = true;
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
