@@ -266,4 +266,65 @@ public sealed class CoveredGraphicsTests : IDisposable
         using var whole = host.CopyFrame();
         Assert.Equal(whole.Bytes, partial.Bytes);
     }
+
+    /// <summary>
+    /// The snapshot's covered search takes the last one's finds where a graphic's bounds and the opaque rectangles above
+    /// it held: while opaque panels move over graphics and away, one turns opaque where it stands, graphics come at the
+    /// top and the bottom (every place from the top moves) and one below the changes moves, it finds what a search
+    /// afresh finds, frame by frame.
+    /// </summary>
+    [Fact]
+    public void The_kept_covered_search_finds_what_a_fresh_one_finds_while_covers_move_and_graphics_come()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas(new Color(0.2f, 0.3f, 0.4f, 1f));
+        var low = Box("Low", canvas, 700, 1500, 200, 200, new Color(0.1f, 0.6f, 0.3f, 0.8f));
+        var small = Box("Small", canvas, 120, 120, 80, 80, new Color(0.9f, 0.2f, 0.2f, 0.8f));
+        var large = Box("Large", canvas, 100, 700, 500, 400, new Color(0.3f, 0.2f, 0.9f, 0.8f));
+        var turns = Box("Turns", canvas, 600, 100, 300, 300, new Color(0.8f, 0.8f, 0.1f, 0.5f));
+        var under = Box("UnderTurns", canvas, 650, 150, 100, 100, new Color(0.5f, 0.5f, 0.5f, 0.7f));
+        under.RectTransform.SetSiblingIndex(turns.RectTransform.GetSiblingIndex());
+        var panel = Box("Panel", canvas, 0, 0, 300, 300, new Color(0.95f, 0.9f, 0.8f));
+        var wide = Box("Wide", canvas, 0, 1200, 300, 500, new Color(0.9f, 0.6f, 0.3f));
+        var ui = host.Loop.Ui;
+        var kept = new List<UiTree.DrawState>();
+        var fresh = new List<UiTree.DrawState>();
+        var covered = 0;
+        var holes = 0;
+        for (var i = 0; i < 40; i++)
+        {
+            // The panel over the small box and away, the wide one across the large box (a hole in it) and beyond.
+            panel.RectTransform.AnchoredPosition = new Vector2(i % 8 < 4 ? 0 : 400, 0);
+            wide.RectTransform.AnchoredPosition = new Vector2(30 * (i % 20), 700 + 20 * (i % 3));
+            low.RectTransform.AnchoredPosition = new Vector2(700 - 5 * i, 1500);
+            if (i == 10)
+                turns.Color = new Color(0.8f, 0.8f, 0.1f, 1f);
+            if (i == 20)
+                Box("NewTop", canvas, 900, 900, 100, 100, new Color(0.1f, 0.1f, 0.1f));
+            if (i == 25)
+                Box("NewBottom", canvas, 50, 50, 900, 900, new Color(0.6f, 0.1f, 0.6f, 0.9f)).RectTransform.SetAsFirstSibling();
+            if (i == 30)
+                turns.Color = new Color(0.8f, 0.8f, 0.1f, 0.5f);
+            host.StepFrames(1);
+            ui.Collect(host.Loop.Scenes);
+            ui.Snapshot(kept, host.Letterbox, new SKRectI(0, 0, host.Width, host.Height));
+            UiTree.KeepCovers = false;
+            try
+            {
+                ui.Snapshot(fresh, host.Letterbox, new SKRectI(0, 0, host.Width, host.Height));
+            }
+            finally
+            {
+                UiTree.KeepCovers = true;
+            }
+            static List<string> Finds(List<UiTree.DrawState> states) =>
+                states.Select(s => $"{s.Graphic.GameObject.Name}: covered {s.Covered} hole {s.Hole}").ToList();
+            Assert.Equal(Finds(fresh), Finds(kept));
+            covered += kept.Count(s => s.Covered);
+            holes += kept.Count(s => !s.Hole.IsEmpty);
+        }
+        // Both finds came up and went again.
+        Assert.InRange(covered, 20, 200);
+        Assert.InRange(holes, 10, 200);
+    }
 }

@@ -38,6 +38,19 @@ public static class DrawProfile
 
     internal static void AddDrawnAround() => DrawnAround++;
 
+    private static long s_areas, s_areaPixels, s_areaFrames, s_wholeFrames;
+
+    /// <summary>Notes a whole frame that could not be drawn over the last one (drawn from the still picture or afresh).</summary>
+    internal static void AddWholeFrame() => s_wholeFrames++;
+
+    /// <summary>Notes a frame drawn in part: how many changed areas it had and how many pixels their union holds.</summary>
+    internal static void AddAreas(int areas, long pixels)
+    {
+        s_areas += areas;
+        s_areaPixels += pixels;
+        s_areaFrames++;
+    }
+
     private static readonly long[] PhaseTicks = new long[4];
     private static readonly string[] PhaseNames = ["collect", "snapshot", "clear", "still picture"];
 
@@ -63,6 +76,7 @@ public static class DrawProfile
         Array.Clear(PhaseTicks);
         Covered = 0;
         DrawnAround = 0;
+        s_areas = s_areaPixels = s_areaFrames = s_wholeFrames = 0;
     }
 
     /// <summary>The <paramref name="top"/> costliest graphics over <paramref name="frames"/> frames: milliseconds a
@@ -78,6 +92,9 @@ public static class DrawProfile
         for (var i = 0; i < PhaseTicks.Length; i++)
             sb.Append(FormattableString.Invariant($" {PhaseNames[i]} {Ms(PhaseTicks[i], frames):0.000} ms"));
         sb.AppendLine();
+        if (s_areaFrames > 0 || s_wholeFrames > 0)
+            sb.AppendLine(FormattableString.Invariant(
+                $"  drawn in part: {s_areaFrames / (double)frames:0.00} a frame, {s_areas / (double)Math.Max(1, s_areaFrames):0.0} changed areas each, their union {s_areaPixels / (double)Math.Max(1, s_areaFrames):0} pixels; not over the last frame {s_wholeFrames / (double)frames:0.00} a frame"));
         foreach (var ((clip, softness), e) in Layers)
             sb.AppendLine(FormattableString.Invariant($"  {Ms(e.Ticks, frames),7:0.000} ms {e.Draws / (double)frames,4:0.#}x soft layer       {clip} softness {softness}"));
         foreach (var (g, e) in Entries.OrderByDescending(p => p.Value.Ticks).Take(top))

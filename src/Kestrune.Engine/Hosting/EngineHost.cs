@@ -143,7 +143,11 @@ public abstract class EngineHost : IDisposable
         _retainedEnd = PrepareRetained(_drawn, build: true);
         _drewOverLast = DrawOverLast(previous, _drawn);
         if (!_drewOverLast)
+        {
+            if (DrawProfile.Enabled)
+                DrawProfile.AddWholeFrame();
             DrawWhole(_drawn);
+        }
         _wholeFrameStale = false;
         _heldWays = DrawingWays();
     }
@@ -467,6 +471,13 @@ public abstract class EngineHost : IDisposable
         // The union's own rectangles, read once: the draw clips what meets several areas to them, and the window puts
         // them.
         Drawing.RegionRects.Fill(region, _regionRects);
+        if (DrawProfile.Enabled)
+        {
+            long pixels = 0;
+            foreach (var r in _regionRects)
+                pixels += (long)r.Width * r.Height;
+            DrawProfile.AddAreas(areas.Count, pixels);
+        }
         // Most of the frame changed: a pass over the whole is cheaper than one clipped to its parts. The areas overlap:
         // their sum is the most the union can be, counted exactly only when it may be most of the frame.
         var limit = (long)whole.Width * whole.Height * 3;

@@ -179,7 +179,7 @@ internal sealed class UiTree
                 }
             }
         }
-        FindCovered(into);
+        FindCovered(into, keep: true);
         FindRetained(into, output, screen);
     }
 
@@ -352,51 +352,101 @@ internal sealed class UiTree
         RetainKey = hash == 0 ? 1 : hash;
     }
 
+    /// <summary>What the covered search found for the graphic at one place from the top on the last snapshot: its
+    /// bounds, the opaque rectangles above it (as the chain of what was added to them) and what it found.</summary>
+    private struct CoverMark
+    {
+        public Graphic? Graphic;
+        public SKRectI Bounds, Hole;
+        public int Above;
+        public bool Covered;
+    }
+
+    // The snapshot's own search, kept by place from the top: where a graphic's bounds and the opaque rectangles above
+    // it held (everything above the first change from the top, and what lies clear of the changes' opaque parts), its
+    // finds are the last ones.
+    private CoverMark[] _covers = [];
+    private CoverMark[] _lastCovers = [];
+    private int _lastCoverCount;
+
+    /// <summary>
+    /// Whether the snapshot's covered search takes the last snapshot's finds for a graphic whose bounds and the opaque
+    /// rectangles above it held, rather than testing it against them again. Off only to compare the two
+    /// (KESTRUNE_KEEP_COVERS=0).
+    /// </summary>
+    public static bool KeepCovers { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_KEEP_COVERS") != "0";
+
     /// <summary>Marks the graphics that an opaque graphic drawn after them covers completely (all the pixels they may
-    /// touch lie inside its opaque ones), and the large part of others that one hides, walking from the top down.</summary>
-    internal void FindCovered(List<DrawState> states)
+    /// touch lie inside its opaque ones), and the large part of others that one hides, walking from the top down.
+    /// <paramref name="keep"/>: the snapshot's own states, whose finds are kept for the next snapshot (another list,
+    /// the still picture's, is searched afresh and leaves them alone).</summary>
+    internal void FindCovered(List<DrawState> states, bool keep = false)
     {
         _occluders.Clear();
         if (!Graphic.SkipCovered)
+        {
+            if (keep)
+                ForgetCovers();
             return;
+        }
         // Every graphic against every kept rectangle, every frame: the rectangle tests are written out here (the
         // library's rectangle methods cost several times as much, called across the assembly).
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states);
+        var reuse = keep && KeepCovers;
+        if (keep && _covers.Length < span.Length)
+            _covers = new CoverMark[Math.Max(span.Length, _covers.Length * 2)];
+        var last = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_lastCovers), reuse ? _lastCoverCount : 0);
+        // What the opaque rectangles above a graphic are: the chain of what was added to them from the top (the same
+        // additions make the same rectangles).
+        var above = 17;
         for (var i = span.Length - 1; i >= 0; i--)
         {
             ref var state = ref span[i];
             var bounds = state.Bounds;
-            var occluders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_occluders);
+            var place = span.Length - 1 - i;
             var covered = false;
-            for (var k = 0; k < occluders.Length; k++)
+            if (place < last.Length && ReferenceEquals(last[place].Graphic, state.Graphic) && last[place].Above == above && last[place].Bounds == bounds)
             {
-                if (Holds(occluders[k], bounds))
-                {
-                    covered = true;
-                    break;
-                }
+                covered = last[place].Covered;
+                state.Covered = covered;
+                state.Hole = last[place].Hole;
             }
-            state.Covered = covered;
-            state.Hole = SKRectI.Empty;
-            var area = Area(bounds);
-            if (!covered && area >= MinHolePixels)
+            else
             {
-                var best = 0L;
+                var occluders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_occluders);
                 for (var k = 0; k < occluders.Length; k++)
                 {
-                    var o = occluders[k];
-                    int l = Math.Max(o.Left, bounds.Left), t = Math.Max(o.Top, bounds.Top);
-                    int r = Math.Min(o.Right, bounds.Right), b = Math.Min(o.Bottom, bounds.Bottom);
-                    var hidden = r > l && b > t ? (long)(r - l) * (b - t) : 0;
-                    if (hidden > best && hidden >= MinHolePixels && hidden * 4 >= area)
+                    if (Holds(occluders[k], bounds))
                     {
-                        best = hidden;
-                        state.Hole = new SKRectI(l, t, r, b);
+                        covered = true;
+                        break;
+                    }
+                }
+                state.Covered = covered;
+                state.Hole = SKRectI.Empty;
+                var area = Area(bounds);
+                if (!covered && area >= MinHolePixels)
+                {
+                    var best = 0L;
+                    for (var k = 0; k < occluders.Length; k++)
+                    {
+                        var o = occluders[k];
+                        int l = Math.Max(o.Left, bounds.Left), t = Math.Max(o.Top, bounds.Top);
+                        int r = Math.Min(o.Right, bounds.Right), b = Math.Min(o.Bottom, bounds.Bottom);
+                        var hidden = r > l && b > t ? (long)(r - l) * (b - t) : 0;
+                        if (hidden > best && hidden >= MinHolePixels && hidden * 4 >= area)
+                        {
+                            best = hidden;
+                            state.Hole = new SKRectI(l, t, r, b);
+                        }
                     }
                 }
             }
+            if (keep)
+                _covers[place] = new CoverMark { Graphic = state.Graphic, Bounds = bounds, Hole = state.Hole, Above = above, Covered = covered };
             if (covered || state.Opaque.IsEmpty)
                 continue;
+            above = HashCode.Combine(above, state.Opaque);
             // Opaque rectangles that meet along a whole side paint their union: a wall above a floor covers what
             // lies under both as one.
             var opaque = state.Opaque;
@@ -425,6 +475,18 @@ internal sealed class UiTree
             if (Area(opaque) > Area(_occluders[smallest]))
                 _occluders[smallest] = opaque;
         }
+        if (!keep)
+            return;
+        // The last snapshot's marks let their graphics go (a scene unloaded since is not kept alive by them).
+        Array.Clear(_lastCovers, 0, _lastCoverCount);
+        (_covers, _lastCovers) = (_lastCovers, _covers);
+        _lastCoverCount = span.Length;
+    }
+
+    private void ForgetCovers()
+    {
+        Array.Clear(_lastCovers, 0, _lastCoverCount);
+        _lastCoverCount = 0;
     }
 
     /// <summary>Whether <paramref name="a"/> holds every pixel of <paramref name="b"/> (as the library's rectangle
