@@ -7,14 +7,15 @@ namespace Kestrune.Engine.Hosting;
 internal struct StillMark
 {
     /// <summary>The graphic's look and pixels on the last snapshot it was in.</summary>
-    public int Part;
+    public int Look;
+    public SKRectI Bounds;
     /// <summary>The snapshot it was last in, and the one since which its look held.</summary>
     public long Seen, Since;
     /// <summary>The picture that drew it (0: none), its place among the graphics that picture drew, and the look and
     /// pixels it had then.</summary>
     public long Picture;
     public int Order;
-    public int DrawnPart;
+    public int DrawnLook;
     public SKRectI DrawnBounds;
 }
 
@@ -71,11 +72,11 @@ internal sealed class StillPicture : IDisposable
         {
             ref var state = ref span[i];
             ref var mark = ref state.Graphic.Still;
-            var part = HashCode.Combine(state.Look, state.Bounds);
-            if (state.Changing || mark.Seen != _lastSnapshot || mark.Part != part)
+            if (state.Changing || mark.Seen != _lastSnapshot || mark.Look != state.Look || mark.Bounds != state.Bounds)
             {
                 mark.Since = _snapshot;
-                mark.Part = part;
+                mark.Look = state.Look;
+                mark.Bounds = state.Bounds;
             }
             mark.Seen = _snapshot;
         }
@@ -191,7 +192,7 @@ internal sealed class StillPicture : IDisposable
                 if (mark.Order <= last)
                     return false;
                 last = mark.Order;
-                if (state.Changing || mark.Part != mark.DrawnPart)
+                if (state.Changing || mark.Look != mark.DrawnLook || mark.Bounds != mark.DrawnBounds)
                 {
                     changed++;
                     Add(areas, mark.DrawnBounds);
@@ -241,8 +242,8 @@ internal sealed class StillPicture : IDisposable
                 ref var mark = ref g.Still;
                 mark.Picture = picture;
                 mark.Order = _members.Count;
-                mark.DrawnPart = mark.Part;
-                mark.DrawnBounds = state.Bounds;
+                mark.DrawnLook = mark.Look;
+                mark.DrawnBounds = mark.Bounds;
                 _members.Add(g);
                 _states.Add(state with { Covered = false, Hole = SKRectI.Empty });
             }

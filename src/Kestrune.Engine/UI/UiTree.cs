@@ -226,6 +226,18 @@ internal sealed class UiTree
     // graphics at the start whose parts are the same now.
     private readonly List<int> _lastParts = new();
     private readonly List<int> _parts = new();
+    // What each part was made of on the last snapshot, in drawing order: where it holds, the part is the last one (a
+    // frame's parts are hashed only for the graphics that changed).
+    private PartMark[] _partMarks = [];
+
+    private struct PartMark
+    {
+        public Graphic? Graphic;
+        public int Look;
+        public SKRectI Bounds, Hole;
+        public bool Covered;
+        public int Part;
+    }
     private int _lastCount;
 
     private void FindRetained(List<DrawState> states, SKRectI output, SKRectI screen)
@@ -237,15 +249,29 @@ internal sealed class UiTree
         var fullScreenHeld = true;
         var index = 0;
         _parts.Clear();
+        if (_partMarks.Length < states.Count)
+            _partMarks = new PartMark[Math.Max(states.Count, _partMarks.Length * 2)];
+        var marks = _partMarks;
         foreach (var group in _groups)
         {
             foreach (var item in group.Items)
             {
                 var state = states[index];
-                // A graphic covered now draws nothing: only that it stays covered decides the pixels.
-                var part = state.Covered
-                    ? HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic), true)
-                    : HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic), state.Look, state.Bounds, state.Hole);
+                ref var mark = ref marks[index];
+                int part;
+                if (ReferenceEquals(mark.Graphic, state.Graphic) && mark.Covered == state.Covered
+                    && (state.Covered || (mark.Look == state.Look && mark.Bounds == state.Bounds && mark.Hole == state.Hole)))
+                {
+                    part = mark.Part;
+                }
+                else
+                {
+                    // A graphic covered now draws nothing: only that it stays covered decides the pixels.
+                    part = state.Covered
+                        ? HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic), true)
+                        : HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(state.Graphic), state.Look, state.Bounds, state.Hole);
+                    mark = new PartMark { Graphic = state.Graphic, Look = state.Look, Bounds = state.Bounds, Hole = state.Hole, Covered = state.Covered, Part = part };
+                }
                 _parts.Add(part);
                 if (held < 0 && ((state.Changing && !state.Covered) || index >= _lastParts.Count || _lastParts[index] != part))
                     held = index;
@@ -265,6 +291,9 @@ internal sealed class UiTree
         }
         _lastParts.Clear();
         _lastParts.AddRange(_parts);
+        // Past the last graphic the marks let theirs go (a scene unloaded since is not kept alive by them).
+        if (states.Count < marks.Length)
+            Array.Clear(marks, states.Count, marks.Length - states.Count);
         if (!Graphic.RetainBeneath)
             return;
         var last = _lastCount;
