@@ -5,6 +5,7 @@ using Microsoft.Extensions.Logging;
 // Prints "Listening on <base url>" once it accepts requests, and stops on Ctrl+C or SIGTERM.
 // The database and its backups are the user's alone.
 Kestrune.Protocol.Security.OwnerOnly.ForNewFiles();
+StandaloneServer.CompleteSocketOperationsInline();
 return await StandaloneServer.RunAsync(args);
 
 internal static class StandaloneServer
@@ -24,6 +25,19 @@ internal static class StandaloneServer
           --enable-test-switches   serve the loopback-only /_test/... switch endpoints
           --verbose                log every request
         """;
+
+    private const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+
+    /// <summary>
+    /// A socket's completion goes on on the thread that saw it ready instead of being handed to the pool first: one
+    /// thread hop less each way of every call (Kestrel still hands the request itself to the pool). The runtime reads
+    /// the setting from the environment at its first socket, so it is set before any; a value given from outside stays.
+    /// Under the game's calls at 64 clients: about a tenth more calls a second, a lower p99 (docs/performance.md).
+    /// </summary>
+    internal static void CompleteSocketOperationsInline()
+    {
+        if (Environment.GetEnvironmentVariable(InlineCompletions) is null) Environment.SetEnvironmentVariable(InlineCompletions, "1");
+    }
 
     public static async Task<int> RunAsync(string[] args)
     {
