@@ -119,7 +119,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, store.Keys.Count);
     }
 
-    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "zeros", "missing" };
+    public static TheoryData<string> Damages => new() { "truncated", "empty", "garbage", "zeros", "missing", "a key twice" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -135,6 +135,8 @@ public sealed class PreferenceStoreTests : IDisposable
                 "truncated" => bytes[..(bytes.Length * 2 / 3)],
                 "empty" => [],
                 "zeros" => new byte[bytes.Length],
+                // One flipped bit in a key can make it another key of the file.
+                "a key twice" => System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(bytes).Replace("\"volume\"", "\"coins\"")),
                 _ => System.Security.Cryptography.RandomNumberGenerator.GetBytes(bytes.Length),
             });
         }

@@ -276,7 +276,8 @@ public sealed class PreferenceStore
         into.Clear();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            // A damaged byte can turn one key into another: a key twice is damage, not a value to pick.
+            var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) as JsonObject
                        ?? throw new JsonException("The top level is not an object.");
             if (root["values"] is not JsonObject values)
                 throw new JsonException("No \"values\" object.");
