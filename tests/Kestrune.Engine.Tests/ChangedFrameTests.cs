@@ -82,6 +82,58 @@ public sealed class ChangedFrameTests : IDisposable
         AssertSameAsWholeFrame();
     }
 
+    [Theory]
+    [InlineData("window")]
+    [InlineData("whole over the last")]
+    public void Many_apart_changes_drawn_in_part_are_the_frame_drawn_whole(string frames)
+    {
+        // Twelve boxes moving over the background, the panel and three strips that each reach over several of them:
+        // with this many areas each graphic is tested only against the areas near it, and must find every one it meets.
+        var canvas = _label.RectTransform.Parent!;
+        for (var k = 0; k < 3; k++)
+            Ui.Box("Strip", canvas, new Vector2(540, 500 + 450 * k), new Vector2(1000, 90 + 40 * k), new Color(0.3f, 0.7f, 0.5f, 0.7f));
+        var boxes = new List<Image>();
+        for (var k = 0; k < 12; k++)
+            boxes.Add(Ui.Box("Box", canvas, new Vector2(90 + 300 * (k % 4), 300 + 560 * (k / 4)), new Vector2(50 + 7 * k, 70), new Color(0.9f, 0.3f, 0.1f * k, 0.8f)));
+        for (var i = 0; i < 40; i++)
+        {
+            for (var k = 0; k < boxes.Count; k++)
+                boxes[k].RectTransform.Position += new Vector3((k % 3 - 1) * 13 + 3, (k % 2 == 0 ? 1 : -1) * 9 * (i % 5 - 2), 0);
+            _host.StepFrames(1);
+            if (frames == "window")
+            {
+                _host.RenderChanges();
+                Assert.True(_host.LastAreas.Count >= 8, $"{_host.LastAreas.Count} areas");
+                using var part = _host.CopyFrame();
+                using var whole = WholeWithoutGrid();
+                Assert.True(part.Bytes.AsSpan().SequenceEqual(whole.Bytes), $"frame {i} drawn in part differs from the one drawn whole");
+                continue;
+            }
+            _host.Render();
+            if (i % 4 != 3)
+                continue;
+            using var over = _host.CopyFrame();
+            using var fresh = WholeWithoutGrid();
+            Assert.True(over.Bytes.AsSpan().SequenceEqual(fresh.Bytes), $"frame {i} drawn over the last one differs from the one drawn whole");
+        }
+    }
+
+    /// <summary>The frame drawn whole, every graphic tested against every area.</summary>
+    private SKBitmap WholeWithoutGrid()
+    {
+        UiTree.PieceGrid = false;
+        try
+        {
+            _host.InvalidateFrame();
+            _host.Render();
+            return _host.CopyFrame();
+        }
+        finally
+        {
+            UiTree.PieceGrid = true;
+        }
+    }
+
     /// <summary>
     /// The frame drawn in part matches the frame drawn whole. A changed image or text is drawn directly on its first
     /// frame and from its copy on the next, which may round one level apart: that much is allowed, nothing more.

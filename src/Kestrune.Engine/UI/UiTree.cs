@@ -874,6 +874,7 @@ internal sealed class UiTree
         // that meets several pieces asks for them.
         var piece = SKRectI.Empty;
         var pieceKind = PieceKind.Inside;
+        var grid = pieces is not null && PieceGrid && states is not null && _pieceGrid.Build(pieces);
         foreach (var group in _groups)
         {
             var items = group.Items;
@@ -902,7 +903,7 @@ internal sealed class UiTree
                         continue;
                     if (pieces is not null)
                     {
-                        pieceKind = Piece(pieces, state.Bounds, out piece);
+                        pieceKind = grid ? Piece(pieces, _pieceGrid.Near(state.Bounds), state.Bounds, out piece) : Piece(pieces, state.Bounds, out piece);
                         if (pieceKind == PieceKind.Outside)
                             continue;
                     }
@@ -1162,6 +1163,124 @@ internal sealed class UiTree
                 for (k++; k < span.Length; k++)
                 {
                     if (Holds(span[k], bounds))
+                    {
+                        piece = bounds;
+                        return PieceKind.Inside;
+                    }
+                }
+                return PieceKind.Several;
+            }
+        }
+        return found ? PieceKind.One : PieceKind.Outside;
+    }
+
+    /// <summary>
+    /// Whether a frame drawn in pieces tests each graphic only against the pieces that lie in the same cells of a
+    /// coarse grid as it does (the same finds: a piece that meets a graphic shares a cell with it). Off only to compare
+    /// the two (KESTRUNE_PIECE_GRID=0).
+    /// </summary>
+    internal static bool PieceGrid { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_PIECE_GRID") != "0";
+
+    private readonly Cells _pieceGrid = new();
+
+    /// <summary>Which of a frame's pieces (at most 64) lie in each cell of a grid over the pieces' bounds.</summary>
+    private sealed class Cells
+    {
+        private const int Shift = 5;
+        private ulong[] _cells = [];
+        private int _left, _top, _columns, _rows;
+
+        /// <summary>Fills the grid, over the box around <paramref name="pieces"/>, with them; false when there are too few
+        /// to be worth it or too many for a cell's mask.</summary>
+        public bool Build(List<SKRectI> pieces)
+        {
+            if (pieces.Count < 8 || pieces.Count > 64)
+                return false;
+            var bounds = pieces[0];
+            foreach (var p in pieces)
+                bounds = new SKRectI(Math.Min(bounds.Left, p.Left), Math.Min(bounds.Top, p.Top), Math.Max(bounds.Right, p.Right), Math.Max(bounds.Bottom, p.Bottom));
+            if (bounds.Width <= 0 || bounds.Height <= 0 || (long)bounds.Width * bounds.Height > 1L << 26)
+                return false;
+            (_left, _top) = (bounds.Left, bounds.Top);
+            _columns = ((bounds.Width - 1) >> Shift) + 1;
+            _rows = ((bounds.Height - 1) >> Shift) + 1;
+            var count = _columns * _rows;
+            if (_cells.Length < count)
+                _cells = new ulong[count];
+            else
+                Array.Clear(_cells, 0, count);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
+            for (var k = 0; k < span.Length; k++)
+            {
+                if (!Span(span[k], out var c0, out var r0, out var c1, out var r1))
+                    continue;
+                var bit = 1UL << k;
+                for (var r = r0; r <= r1; r++)
+                {
+                    var row = r * _columns;
+                    for (var c = c0; c <= c1; c++)
+                        _cells[row + c] |= bit;
+                }
+            }
+            return true;
+        }
+
+        /// <summary>The pieces that share a cell with <paramref name="r"/>: every one that meets it, and maybe others.</summary>
+        public ulong Near(in SKRectI r)
+        {
+            if (!Span(r, out var c0, out var r0, out var c1, out var r1))
+                return 0;
+            var near = 0UL;
+            for (var y = r0; y <= r1; y++)
+            {
+                var row = y * _columns;
+                for (var c = c0; c <= c1; c++)
+                    near |= _cells[row + c];
+            }
+            return near;
+        }
+
+        // The cells r's pixels lie in, within the grid (false: none).
+        private bool Span(in SKRectI r, out int c0, out int r0, out int c1, out int r1)
+        {
+            c0 = Math.Max(0, (r.Left - _left) >> Shift);
+            r0 = Math.Max(0, (r.Top - _top) >> Shift);
+            c1 = Math.Min(_columns - 1, (r.Right - 1 - _left) >> Shift);
+            r1 = Math.Min(_rows - 1, (r.Bottom - 1 - _top) >> Shift);
+            return r.Right > r.Left && r.Bottom > r.Top && c0 <= c1 && r0 <= r1;
+        }
+    }
+
+    /// <summary><see cref="Piece(List{SKRectI}, SKRectI, out SKRectI)"/> over the pieces of <paramref name="near"/> only
+    /// (bit k: piece k), in their order: those that do not meet the graphic are passed over there as well.</summary>
+    private static PieceKind Piece(List<SKRectI> pieces, ulong near, SKRectI bounds, out SKRectI piece)
+    {
+        piece = SKRectI.Empty;
+        var found = false;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pieces);
+        while (near != 0)
+        {
+            var k = System.Numerics.BitOperations.TrailingZeroCount(near);
+            near &= near - 1;
+            if (!Cut(span[k], bounds, out var cut))
+                continue;
+            if (cut == bounds)
+            {
+                piece = bounds;
+                return PieceKind.Inside;
+            }
+            if (!found || Holds(cut, piece))
+            {
+                piece = cut;
+                found = true;
+            }
+            else if (!Holds(piece, cut))
+            {
+                while (near != 0)
+                {
+                    var m = System.Numerics.BitOperations.TrailingZeroCount(near);
+                    near &= near - 1;
+                    if (Holds(span[m], bounds))
                     {
                         piece = bounds;
                         return PieceKind.Inside;
