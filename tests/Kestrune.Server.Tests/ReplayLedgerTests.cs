@@ -9,7 +9,7 @@ public sealed class ReplayLedgerTests : IDisposable
 {
     private const long Window = 300;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "kestrune-server-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameDatabase _db;
+    private GameDatabase _db;
 
     public ReplayLedgerTests() => _db = GameDatabase.Open(_folder);
 
@@ -30,7 +30,7 @@ public sealed class ReplayLedgerTests : IDisposable
             return fresh;
         });
 
-    private Task<long> RowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls;"));
+    private Task<long> RowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_call_log;"));
 
     [Fact]
     public void A_calls_key_is_the_hash_the_ledger_stored_before_of_its_timestamp_and_signature_joined_by_a_line_break()
@@ -75,7 +75,7 @@ public sealed class ReplayLedgerTests : IDisposable
             // This database prunes at this second: the other one, in the same process, still prunes at its own.
             Assert.True(await RecordAsync(2, t + Window + 2, t + Window + 2));
             Assert.True(await other.WriteAsync(db => ReplayLedger.TryRecord(db, Key(3), t + Window + 2, t + Window + 2, Window)));
-            Assert.Equal(1, await other.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls;")));
+            Assert.Equal(1, await other.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_call_log;")));
         }
         finally
         {
@@ -91,7 +91,7 @@ public sealed class ReplayLedgerTests : IDisposable
         const long t = 2_100_000_000;
         for (var i = 0; i < 20; i++) Assert.True(await RecordAsync(100 + i, t + i, t + i));
         var now = t + 10_000;
-        Task<long> OldRowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_calls WHERE signed_at < $n;", ("$n", t + 100)));
+        Task<long> OldRowsAsync() => _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM signed_call_log WHERE signed_at < $n;", ("$n", t + 100)));
         Assert.True(await RecordAsync(200, now, now));
         var afterOne = await OldRowsAsync();
         for (var pass = 1; pass < 10 && await OldRowsAsync() > 0; pass++) Assert.True(await RecordAsync(200 + pass, now + pass, now + pass));
@@ -109,12 +109,72 @@ public sealed class ReplayLedgerTests : IDisposable
             db.Execute("CREATE TABLE replayed_calls (call_hash BLOB PRIMARY KEY, expires_at INTEGER NOT NULL) WITHOUT ROWID;");
             db.Execute("INSERT INTO replayed_calls VALUES ($h, $e);", ("$h", Key(1)), ("$e", now + 100));
             db.Execute("INSERT INTO replayed_calls VALUES ($h, $e);", ("$h", Key(2)), ("$e", now - 1));
-            ReplayLedger.TakeOverEarlierTable(db, Window, now);
+            ReplayLedger.TakeOverEarlierTables(db, Window, now);
             return 0;
         });
 
         Assert.Equal(0, await _db.ReadAsync(db => db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE name = 'replayed_calls';")));
         Assert.False(await RecordAsync(1, now + 100 - Window, now));
         Assert.True(await RecordAsync(2, now - 1 - Window, now));
+    }
+
+    [Fact]
+    public async Task The_rows_keyed_by_second_and_hash_are_moved_whole_and_still_refuse_their_repeats()
+    {
+        const long now = 2_300_000_000;
+        await _db.WriteAsync(db =>
+        {
+            db.Execute("CREATE TABLE signed_calls (signed_at INTEGER NOT NULL, call_hash BLOB NOT NULL, PRIMARY KEY (signed_at, call_hash)) WITHOUT ROWID;");
+            for (var i = 0; i < 50; i++) db.Execute("INSERT INTO signed_calls VALUES ($s, $h);", ("$s", now - i % 7), ("$h", Key(i)));
+            return 0;
+        });
+        Assert.True(await _db.ReadAsync(ReplayLedger.HasEarlierTables));
+        await _db.WriteAsync(db => { ReplayLedger.TakeOverEarlierTables(db, Window, now); return 0; });
+
+        Assert.False(await _db.ReadAsync(ReplayLedger.HasEarlierTables));
+        Assert.Equal(50, await RowsAsync());
+        for (var i = 0; i < 50; i++) Assert.False(await RecordAsync(i, now - i % 7, now));
+        Assert.True(await RecordAsync(50, now, now));
+    }
+
+    [Fact]
+    public async Task A_repeat_is_refused_after_a_restart_and_when_another_program_on_the_file_committed_it()
+    {
+        const long t = 2_400_000_000;
+        Assert.True(await RecordAsync(1, t, t));
+        Assert.True(await RecordAsync(2, t, t, commit: false));
+        _db.Dispose();
+        SqliteConnection.ClearAllPools();
+
+        var restarted = _db = GameDatabase.Open(_folder);
+        using var other = GameDatabase.Open(_folder);
+        Task<bool> On(GameDatabase database, int call, long now) =>
+            database.TransactAsync(db => { var fresh = ReplayLedger.TryRecord(db, Key(call), t, now, Window); db.Commit(); return fresh; });
+        Assert.False(await On(restarted, 1, t + 5));
+        Assert.True(await On(restarted, 2, t + 5));
+        // Each has read the rows in; what the other commits later is still seen.
+        Assert.False(await On(other, 2, t + 6));
+        Assert.True(await On(other, 3, t + 6));
+        Assert.False(await On(restarted, 3, t + 7));
+        Assert.True(await On(restarted, 4, t + 7));
+        Assert.False(await On(other, 4, t + 8));
+    }
+
+    [Fact]
+    public async Task Of_identical_calls_in_one_batch_exactly_one_is_taken_and_a_rolled_back_one_leaves_the_next_free()
+    {
+        const long t = 2_500_000_000;
+        // Many at once, so that the writer runs them in shared batches; every key twice or more.
+        var results = await Task.WhenAll(Enumerable.Range(0, 200).Select(i => RecordAsync(i % 40, t, t)));
+        for (var call = 0; call < 40; call++) Assert.Single(results.Where((r, i) => i % 40 == call && r));
+        Assert.Equal(40, await RowsAsync());
+
+        // A row its savepoint took back does not count, in its batch or after it.
+        var rolledBack = Enumerable.Range(100, 30).Select(i => RecordAsync(i, t, t, commit: false)).ToList();
+        var committed = await Task.WhenAll(Enumerable.Range(100, 30).Select(i => RecordAsync(i, t, t)));
+        await Task.WhenAll(rolledBack);
+        Assert.All(committed, Assert.True);
+        for (var i = 100; i < 130; i++) Assert.False(await RecordAsync(i, t, t + 1));
+        Assert.Equal(70, await RowsAsync());
     }
 }

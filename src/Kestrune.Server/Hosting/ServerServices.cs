@@ -24,11 +24,11 @@ internal sealed class ServerServices
         Verifier = new RequestSignatureVerifier(options.SecretKey, options.SignatureWindow);
         var windowSeconds = (long)Math.Ceiling(options.SignatureWindow.TotalSeconds);
         var now = Clock.UtcNow.ToUnixTimeSeconds();
-        if (database.ReadAsync(ReplayLedger.HasEarlierTable).GetAwaiter().GetResult())
+        if (database.ReadAsync(ReplayLedger.HasEarlierTables).GetAwaiter().GetResult())
         {
             database.WriteAsync(db =>
             {
-                ReplayLedger.TakeOverEarlierTable(db, windowSeconds, now);
+                ReplayLedger.TakeOverEarlierTables(db, windowSeconds, now);
                 return true;
             }).GetAwaiter().GetResult();
         }

@@ -32,6 +32,12 @@ public sealed class GameDatabase : IDisposable
     /// <summary>When the replay ledger next removes its expired rows (unix seconds of this server's clock).</summary>
     internal long NextLedgerPruneAt;
 
+    /// <summary>The replay ledger's committed rows, kept in memory (see <see cref="ReplayLedger"/>).</summary>
+    internal readonly ReplayLedger.Seen LedgerSeen = new();
+
+    /// <summary>Counts the writer's batches: a new one is begun when it changes.</summary>
+    internal long WriteBatchSerial { get; private set; }
+
     /// <summary>Write requests after which the checkpoint thread folds the WAL back (a few pages each).</summary>
     private const int CheckpointAfterWrites = 250;
 
@@ -363,6 +369,7 @@ public sealed class GameDatabase : IDisposable
         try
         {
             batchDb.Run("BEGIN IMMEDIATE;");
+            WriteBatchSerial++;
             // Another connection's commit (another program on the file) may have changed any player's rows.
             var dataVersion = ReadDataVersion();
             if (dataVersion != _dataVersion)

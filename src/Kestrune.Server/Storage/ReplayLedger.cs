@@ -1,13 +1,20 @@
+using System.Runtime.InteropServices;
+using Kestrune.Server.Hosting;
+
 namespace Kestrune.Server.Storage;
 
 /// <summary>
 /// The signed calls whose changes were committed, kept in the database until their timestamp leaves the
-/// signature window: written in the same transaction as the changes, and looked up in it, so a repeat that
-/// the answer cache cannot serve (another program on the same database, or a server started again within the
-/// window) still changes nothing. Only a hash of the timestamp and signature is kept, never the answer.
-/// Rows are keyed by the second the call was signed first: a repeat carries the same timestamp, so it finds the
-/// same key; new rows go to the end of the table instead of a random page, and rows whose second has left the
-/// window are removed from its start, a few seconds' worth at a time, without reading the rest.
+/// signature window: written in the same transaction as the changes, so a repeat that the answer cache cannot
+/// serve (another program on the same database, or a server started again within the window) still changes
+/// nothing. Only a hash of the timestamp and signature is kept, never the answer.
+/// Rows are numbered in the order they were written, so a batch's rows go to the table's last page (a key of the
+/// hash put them on random pages of the second's range, a third of a batch's WAL frames). Whether a call was seen is
+/// answered from memory: every committed row is read in once (all of them at the first write, later only the rows
+/// past the last one read, which another program may have added), and this transaction's own rows, which a
+/// savepoint's rollback takes back, are looked for among the table's last rows. Rows whose second has left the
+/// window are removed from the start of the signing-second index, a few seconds' worth at a time, and from memory
+/// with them.
 /// </summary>
 internal static class ReplayLedger
 {
@@ -17,51 +24,123 @@ internal static class ReplayLedger
     /// <summary>The most signing seconds one removal takes, so catching up after a pause stays a short statement.</summary>
     private const long PruneChunkSeconds = 4;
 
-
     public const string CreateTable =
         """
-        CREATE TABLE IF NOT EXISTS signed_calls (
+        CREATE TABLE IF NOT EXISTS signed_call_log (
+            seq INTEGER PRIMARY KEY,
             signed_at INTEGER NOT NULL,
-            call_hash BLOB NOT NULL,
-            PRIMARY KEY (signed_at, call_hash)
-        ) WITHOUT ROWID;
+            call_hash BLOB NOT NULL
+        );
         """;
+
+    public const string CreateIndex = "CREATE INDEX IF NOT EXISTS signed_call_log_by_second ON signed_call_log (signed_at);";
+
+    /// <summary>The committed rows of one database, by signing second (one instance a database, used by its writer).</summary>
+    internal sealed class Seen
+    {
+        internal readonly object Gate = new();
+        internal readonly Dictionary<long, HashSet<ReplayKey>> BySecond = new();
+        /// <summary>The last row read in; every row up to it was committed.</summary>
+        internal long LastSeq;
+        /// <summary>The write batch the rows were last read in at (rows written after it in that batch may yet roll back).</summary>
+        internal long ReadInBatch = -1;
+    }
 
     /// <summary>
     /// Records the call inside its transaction (rolled back with it when the call fails) and tells whether it is
-    /// new: false when a call with this key was committed before, a repeat that must change nothing. Removes rows
-    /// whose window has passed now and then.
+    /// new: false when a call with this key was committed before, or recorded earlier in this transaction, a repeat
+    /// that must change nothing. Removes rows whose window has passed now and then.
     /// </summary>
     public static bool TryRecord(Db db, byte[] hash, long signedAtSeconds, long nowSeconds, long windowSeconds)
     {
-        if (db.Execute("INSERT INTO signed_calls (signed_at, call_hash) VALUES ($s, $h) ON CONFLICT DO NOTHING;",
-                ("$s", signedAtSeconds), ("$h", hash)) == 0)
+        if (db.Speculation is not null) throw new SpeculationAbandoned("the replay ledger");
+        var seen = db.Database.LedgerSeen;
+        var key = KeyOf(hash);
+        lock (seen.Gate)
         {
-            return false;
+            var batch = db.Database.WriteBatchSerial;
+            if (seen.ReadInBatch != batch)
+            {
+                // The batch's first record: whatever lies past the last row read was committed (by this server before,
+                // or by another program on the file), since the batch holds the write lock and has written none yet.
+                ReadIn(db, seen);
+                seen.ReadInBatch = batch;
+            }
+            if (seen.BySecond.TryGetValue(signedAtSeconds, out var keys) && keys.Contains(key)) return false;
+            if (db.Scalar<long>("SELECT count(*) FROM signed_call_log WHERE seq > $last AND signed_at = $s AND call_hash = $h;",
+                    ("$last", seen.LastSeq), ("$s", signedAtSeconds), ("$h", hash)) != 0)
+            {
+                return false;
+            }
+            db.Run("INSERT INTO signed_call_log (signed_at, call_hash) VALUES ($s, $h);", ("$s", signedAtSeconds), ("$h", hash));
+
+            ref var schedule = ref db.Database.NextLedgerPruneAt;
+            var next = schedule;
+            // A schedule far ahead of this clock was set before the clock moved back (a test's, or a corrected one): it prunes now.
+            if (nowSeconds < next && next <= nowSeconds + PruneIntervalSeconds) return true;
+            schedule = nowSeconds + PruneIntervalSeconds;
+            // A timestamp is accepted up to the window before now; its second (cut down to whole seconds) one more.
+            // The newest row is kept, so the numbering never goes back below the last row read.
+            var oldest = db.Scalar<long?>("SELECT min(signed_at) FROM signed_call_log;");
+            if (oldest is null) return true;
+            var cut = Math.Min(nowSeconds - windowSeconds - 1, oldest.Value + PruneChunkSeconds);
+            db.Run("DELETE FROM signed_call_log WHERE signed_at < $cut AND seq < (SELECT max(seq) FROM signed_call_log);", ("$cut", cut));
+            // Memory forgets the same seconds once the deletion is committed, which it is unless the batch fails:
+            // then the rows stay on disk, are not read in again, and their window has passed anyway.
+            List<long>? gone = null;
+            foreach (var second in seen.BySecond.Keys) if (second < cut) (gone ??= new()).Add(second);
+            if (gone is not null) foreach (var second in gone) seen.BySecond.Remove(second);
+            return true;
         }
-        ref var schedule = ref db.Database.NextLedgerPruneAt;
-        var next = Interlocked.Read(ref schedule);
-        // A schedule far ahead of this clock was set before the clock moved back (a test's, or a corrected one): it prunes now.
-        if ((nowSeconds < next && next <= nowSeconds + PruneIntervalSeconds) || Interlocked.CompareExchange(ref schedule, nowSeconds + PruneIntervalSeconds, next) != next) return true;
-        // A timestamp is accepted up to the window before now; its second (cut down to whole seconds) one more.
-        db.Execute("DELETE FROM signed_calls WHERE signed_at < min($cut, (SELECT min(signed_at) FROM signed_calls) + $chunk);",
-            ("$cut", nowSeconds - windowSeconds - 1), ("$chunk", PruneChunkSeconds));
-        return true;
+    }
+
+    /// <summary>Reads in the committed rows past the last one read (all of them at a server's first write).</summary>
+    private static void ReadIn(Db db, Seen seen)
+    {
+        var last = seen.LastSeq;
+        foreach (var (seq, second, hash) in db.Query("SELECT seq, signed_at, call_hash FROM signed_call_log WHERE seq > $last ORDER BY seq;",
+                     r => (r.GetInt64(0), r.GetInt64(1), (byte[])r.GetValue(2)), ("$last", last)))
+        {
+            if (!seen.BySecond.TryGetValue(second, out var keys)) seen.BySecond[second] = keys = new HashSet<ReplayKey>();
+            keys.Add(KeyOf(hash));
+            seen.LastSeq = seq;
+        }
+    }
+
+    private static ReplayKey KeyOf(byte[] hash)
+    {
+        Span<byte> bytes = stackalloc byte[32];
+        bytes.Clear();
+        hash.AsSpan(0, Math.Min(hash.Length, 32)).CopyTo(bytes);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        // A stored hash of another length (never written by this server) still matches only itself by its first bytes
+        // and length.
+        return new ReplayKey(words[0], words[1], words[2], words[3] ^ (hash.Length == 32 ? 0UL : (ulong)hash.Length << 56));
     }
 
     /// <summary>
-    /// Moves the rows of the earlier table (keyed by the hash alone, with the end of their window) into this one,
-    /// so calls committed before an upgrade are still refused as repeats within their window.
+    /// Moves the rows of the earlier tables (keyed by the hash alone with the end of their window, or by the signing
+    /// second and the hash) into this one, in the transaction that drops them, so calls committed before an upgrade
+    /// are still refused as repeats within their window.
     /// </summary>
-    public static void TakeOverEarlierTable(Db db, long windowSeconds, long nowSeconds)
+    public static void TakeOverEarlierTables(Db db, long windowSeconds, long nowSeconds)
     {
-        if (!HasEarlierTable(db)) return;
-        db.Execute("INSERT INTO signed_calls (signed_at, call_hash) SELECT expires_at - $w, call_hash FROM replayed_calls WHERE expires_at >= $now ON CONFLICT DO NOTHING;",
-            ("$w", windowSeconds), ("$now", nowSeconds));
-        db.Execute("DROP TABLE replayed_calls;");
+        if (HasTable(db, "replayed_calls"))
+        {
+            db.Run("INSERT INTO signed_call_log (signed_at, call_hash) SELECT expires_at - $w, call_hash FROM replayed_calls WHERE expires_at >= $now ORDER BY expires_at;",
+                ("$w", windowSeconds), ("$now", nowSeconds));
+            db.Run("DROP TABLE replayed_calls;");
+        }
+        if (HasTable(db, "signed_calls"))
+        {
+            db.Run("INSERT INTO signed_call_log (signed_at, call_hash) SELECT signed_at, call_hash FROM signed_calls ORDER BY signed_at;");
+            db.Run("DROP TABLE signed_calls;");
+        }
     }
 
-    /// <summary>Whether the earlier table is still there (read first, so that a start without it writes nothing).</summary>
-    public static bool HasEarlierTable(Db db) =>
-        db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'replayed_calls';") != 0;
+    /// <summary>Whether an earlier table is still there (read first, so that a start without one writes nothing).</summary>
+    public static bool HasEarlierTables(Db db) => HasTable(db, "replayed_calls") || HasTable(db, "signed_calls");
+
+    private static bool HasTable(Db db, string name) =>
+        db.Scalar<long>("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $n;", ("$n", name)) != 0;
 }

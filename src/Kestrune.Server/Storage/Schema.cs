@@ -207,6 +207,7 @@ internal static class Schema
         ) WITHOUT ROWID;
         """,
         ReplayLedger.CreateTable,
+        ReplayLedger.CreateIndex,
         """
         CREATE TABLE IF NOT EXISTS market_stock (
             account_id INTEGER NOT NULL REFERENCES accounts(id),
