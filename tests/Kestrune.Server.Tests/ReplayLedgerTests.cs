@@ -161,6 +161,21 @@ public sealed class ReplayLedgerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_call_whose_hash_begins_as_a_committed_ones_is_not_taken_for_it()
+    {
+        const long t = 2_600_000_000;
+        Task<bool> Record(byte[] hash, long now) =>
+            _db.TransactAsync(db => { var fresh = ReplayLedger.TryRecord(db, hash, t, now, Window); db.Commit(); return fresh; });
+        var first = Key(1);
+        var alike = (byte[])first.Clone();
+        alike[31] ^= 1;
+        Assert.True(await Record(first, t));
+        Assert.True(await Record(alike, t + 1));
+        Assert.False(await Record(first, t + 2));
+        Assert.False(await Record(alike, t + 2));
+    }
+
+    [Fact]
     public async Task Of_identical_calls_in_one_batch_exactly_one_is_taken_and_a_rolled_back_one_leaves_the_next_free()
     {
         const long t = 2_500_000_000;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Kestrune.Server.Hosting;
 
 namespace Kestrune.Server.Storage;
 
@@ -10,7 +9,7 @@ namespace Kestrune.Server.Storage;
 /// nothing. Only a hash of the timestamp and signature is kept, never the answer.
 /// Rows are numbered in the order they were written, so a batch's rows go to the table's last page (a key of the
 /// hash put them on random pages of the second's range, a third of a batch's WAL frames). Whether a call was seen is
-/// answered from memory: every committed row is read in once (all of them at the first write, later only the rows
+/// answered from memory (a hit checked on the table): every committed row is read in once (all of them at the first write, later only the rows
 /// past the last one read, which another program may have added), and this transaction's own rows, which a
 /// savepoint's rollback takes back, are looked for among the table's last rows. Rows whose second has left the
 /// window are removed from the start of the signing-second index, a few seconds' worth at a time, and from memory
@@ -39,7 +38,9 @@ internal static class ReplayLedger
     internal sealed class Seen
     {
         internal readonly object Gate = new();
-        internal readonly Dictionary<long, HashSet<ReplayKey>> BySecond = new();
+        /// <summary>The first 8 bytes of each committed hash, by signing second: a full window at thousands of calls a
+        /// second is millions of keys, so a hit is checked on the table (a repeat is rare, the answer cache serves most).</summary>
+        internal readonly Dictionary<long, HashSet<ulong>> BySecond = new();
         /// <summary>The last row read in; every row up to it was committed.</summary>
         internal long LastSeq;
         /// <summary>The write batch the rows were last read in at (rows written after it in that batch may yet roll back).</summary>
@@ -66,8 +67,11 @@ internal static class ReplayLedger
                 ReadIn(db, seen);
                 seen.ReadInBatch = batch;
             }
-            if (seen.BySecond.TryGetValue(signedAtSeconds, out var keys) && keys.Contains(key)) return false;
-            if (db.Scalar<long>("SELECT count(*) FROM signed_call_log WHERE seq > $last AND signed_at = $s AND call_hash = $h;",
+            var known = seen.BySecond.TryGetValue(signedAtSeconds, out var keys) && keys.Contains(key);
+            // A known key is looked for among its second's rows, any other among the rows past the last one read.
+            if (db.Scalar<long>(known
+                        ? "SELECT count(*) FROM signed_call_log WHERE signed_at = $s AND call_hash = $h;"
+                        : "SELECT count(*) FROM signed_call_log WHERE seq > $last AND signed_at = $s AND call_hash = $h;",
                     ("$last", seen.LastSeq), ("$s", signedAtSeconds), ("$h", hash)) != 0)
             {
                 return false;
@@ -101,21 +105,18 @@ internal static class ReplayLedger
         foreach (var (seq, second, hash) in db.Query("SELECT seq, signed_at, call_hash FROM signed_call_log WHERE seq > $last ORDER BY seq;",
                      r => (r.GetInt64(0), r.GetInt64(1), (byte[])r.GetValue(2)), ("$last", last)))
         {
-            if (!seen.BySecond.TryGetValue(second, out var keys)) seen.BySecond[second] = keys = new HashSet<ReplayKey>();
+            if (!seen.BySecond.TryGetValue(second, out var keys)) seen.BySecond[second] = keys = new HashSet<ulong>();
             keys.Add(KeyOf(hash));
             seen.LastSeq = seq;
         }
     }
 
-    private static ReplayKey KeyOf(byte[] hash)
+    private static ulong KeyOf(byte[] hash)
     {
-        Span<byte> bytes = stackalloc byte[32];
+        Span<byte> bytes = stackalloc byte[8];
         bytes.Clear();
-        hash.AsSpan(0, Math.Min(hash.Length, 32)).CopyTo(bytes);
-        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
-        // A stored hash of another length (never written by this server) still matches only itself by its first bytes
-        // and length.
-        return new ReplayKey(words[0], words[1], words[2], words[3] ^ (hash.Length == 32 ? 0UL : (ulong)hash.Length << 56));
+        hash.AsSpan(0, Math.Min(hash.Length, 8)).CopyTo(bytes);
+        return MemoryMarshal.Read<ulong>(bytes);
     }
 
     /// <summary>
