@@ -112,17 +112,7 @@ public sealed class GameDatabase : IDisposable
             // they are read, so a small database costs no more.
             Pragma(connection, $"PRAGMA cache_size=-{WriterCacheKiB};");
             Schema.MoveEarlierPlayerSections(connection);
-            using (var tx = connection.BeginTransaction())
-            {
-                foreach (var statement in Schema.Statements)
-                {
-                    using var cmd = connection.CreateCommand();
-                    cmd.Transaction = tx;
-                    cmd.CommandText = statement;
-                    cmd.ExecuteNonQuery();
-                }
-                tx.Commit();
-            }
+            Schema.RunInOneTransaction(connection, Schema.Statements);
         }
         catch
         {

@@ -43,27 +43,33 @@ internal static class Schema
         Run(connection, "PRAGMA foreign_keys=OFF;");
         try
         {
-            using var tx = connection.BeginTransaction();
-            foreach (var statement in new[]
+            RunInOneTransaction(connection, new[]
             {
                 "CREATE TABLE player_sections_by_row " + PlayerSectionsColumns,
                 // In the index's order, so that a player's rows lie together as they did.
                 "INSERT INTO player_sections_by_row (account_id, section, json) SELECT account_id, section, json FROM player_sections ORDER BY account_id, section;",
                 "DROP TABLE player_sections;",
                 "ALTER TABLE player_sections_by_row RENAME TO player_sections;",
-            })
-            {
-                using var cmd = connection.CreateCommand();
-                cmd.Transaction = tx;
-                cmd.CommandText = statement;
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
+            });
         }
         finally
         {
             Run(connection, "PRAGMA foreign_keys=ON;");
         }
+    }
+
+    /// <summary>Runs the statements in one transaction: all of them take effect, or none.</summary>
+    public static void RunInOneTransaction(Microsoft.Data.Sqlite.SqliteConnection connection, IEnumerable<string> statements)
+    {
+        using var tx = connection.BeginTransaction();
+        foreach (var statement in statements)
+        {
+            using var cmd = connection.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = statement;
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     private static void Run(Microsoft.Data.Sqlite.SqliteConnection connection, string sql)
