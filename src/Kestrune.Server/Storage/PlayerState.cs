@@ -357,7 +357,7 @@ public sealed class PlayerState
     /// </summary>
     public static StoredUserData LoadAllAsStored(Db db, long accountId)
     {
-        return new StoredUserData(ReadSections(db, "SELECT section, json FROM player_sections WHERE account_id = $a;", ("$a", accountId)));
+        return new StoredUserData(ReadSections(db, AllSectionsSql, ("$a", accountId)));
     }
 
     /// <summary>
