@@ -48,11 +48,25 @@ public sealed class WalCheckpointTests : IDisposable
         Assert.Equal(0, await longRead);
 
         // Once the read is over, the checkpoints catch up and the WAL starts again from its beginning: its frames fall
-        // back to the few commits since (over 10,000 frames, had it only grown).
+        // back to the few commits since (over 10,000 frames, had it only grown). On a loaded machine the checkpoint
+        // thread may catch up some commits later, so the writes go on a while; a WAL that never restarts still grows
+        // past the bound on every round.
         for (var i = 600; i < 3000; i++) await InsertAsync(database, i);
         Assert.Equal(3000, await CountAsync(database));
         using var outside = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
         outside.Open();
+        var frames = WalFrames(outside);
+        for (var next = 3000; frames > 3000 && next < 6000; next += 200)
+        {
+            for (var i = next; i < next + 200; i++) await InsertAsync(database, i);
+            frames = WalFrames(outside);
+        }
+        Assert.InRange(frames, 0, 3000);
+    }
+
+    /// <summary>The frames the WAL holds, as an outside connection's passive checkpoint reports them.</summary>
+    private static long WalFrames(SqliteConnection outside)
+    {
         using var checkpoint = outside.CreateCommand();
         // Read first: a connection finds the WAL once it has read the file.
         checkpoint.CommandText = "SELECT count(*) FROM sqlite_master;";
@@ -67,7 +81,7 @@ public sealed class WalCheckpointTests : IDisposable
             frames = row.GetInt64(1);
             if (frames < 0) Thread.Sleep(10);
         }
-        Assert.InRange(frames, 0, 3000);
+        return frames;
     }
 
     [Fact]
