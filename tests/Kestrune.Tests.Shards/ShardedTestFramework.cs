@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Reflection;
 using System.Text;
 using Xunit.Abstractions;
@@ -25,9 +26,136 @@ public sealed class ShardedTestFramework(IMessageSink diagnosticMessageSink) : X
         => new ShardDiscoverer(new XunitTestFrameworkDiscoverer(Reflector.Wrap(s_tests), SourceInformationProvider, DiagnosticMessageSink),
             ShardInfo.Of(Assembly.GetExecutingAssembly()));
 
-    // The test assembly's own executor: its test cases, its collection behaviour (one at a time).
+    // The test assembly's own executor: its test cases, its collection behaviour (one at a time), its failures
+    // always reported under a test's name (FailureNamingSink).
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName)
-        => base.CreateExecutor(s_tests.GetName());
+        => new NamingExecutor(base.CreateExecutor(s_tests.GetName()));
+}
+
+/// <summary>The test assembly's executor, its messages passed through a <see cref="FailureNamingSink"/>.</summary>
+internal sealed class NamingExecutor(ITestFrameworkExecutor inner) : Xunit.LongLivedMarshalByRefObject, ITestFrameworkExecutor
+{
+    public ITestCase Deserialize(string value) => inner.Deserialize(value);
+
+    public void RunAll(IMessageSink executionMessageSink, ITestFrameworkDiscoveryOptions discoveryOptions, ITestFrameworkExecutionOptions executionOptions)
+        => inner.RunAll(new FailureNamingSink(executionMessageSink), discoveryOptions, executionOptions);
+
+    public void RunTests(IEnumerable<ITestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        => inner.RunTests(testCases, new FailureNamingSink(executionMessageSink), executionOptions);
+
+    public void Dispose() => inner.Dispose();
+}
+
+/// <summary>
+/// Makes every failure of a shard show with a test's name and its message. The test adapter reports a fixture's
+/// failed disposal (a class's or collection's cleanup failure) only by its exception's type, counts no failed test
+/// for it and still fails the run: a "Passed!" shard with a failing exit status and no message. Such a failure is
+/// passed on as it is and also as a failed result of the last test it covers, named by the cleanup and carrying the
+/// whole message and stack. A test host that crashes on an unhandled exception names the test that was running
+/// (or the last one that finished, whose work may have outlived it) on the error output the run prints, and a
+/// test or fixture that runs for <see cref="HangLimit"/> without a word to the runner (a deadlock: the longest take
+/// seconds, a minute on a crowded machine) ends the process the same way instead of holding the run until CI gives
+/// up on it unnamed.
+/// </summary>
+internal sealed class FailureNamingSink : Xunit.LongLivedMarshalByRefObject, IMessageSink
+{
+    public static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(10);
+
+    private static readonly object s_gate = new();
+    private static string? s_running;
+    private static long s_lastMessage = Stopwatch.GetTimestamp();
+    private static string? s_lastFinished;
+    private static Timer? s_watchdog;
+
+    private readonly IMessageSink _inner;
+
+    public FailureNamingSink(IMessageSink inner)
+    {
+        _inner = inner;
+        lock (s_gate)
+        {
+            if (s_watchdog is not null)
+                return;
+            AppDomain.CurrentDomain.UnhandledException += (_, _) => Console.Error.WriteLine(CrashNote());
+            s_watchdog = new Timer(_ => EndIfHung(), null, TimeSpan.FromSeconds(10), TimeSpan.FromSeconds(10));
+        }
+    }
+
+    public bool OnMessage(IMessageSinkMessage message)
+    {
+        string? lastFinished;
+        lock (s_gate)
+        {
+            s_lastMessage = Stopwatch.GetTimestamp();
+            if (message is ITestStarting starting)
+                s_running = starting.Test.DisplayName;
+            else if (message is ITestFinished finished)
+                (s_running, s_lastFinished) = (null, finished.Test.DisplayName);
+            else if (message is ITestAssemblyFinished)
+                s_watchdog?.Change(Timeout.Infinite, Timeout.Infinite);
+            lastFinished = s_lastFinished;
+        }
+        var passedOn = _inner.OnMessage(message);
+        if (AsFailedTest(message, lastFinished) is not { } failed)
+            return passedOn;
+        // The adapter knows a test by its start: the failure's result is a test of its own, started and finished.
+        return _inner.OnMessage(new TestStarting(failed.Test)) & _inner.OnMessage(failed)
+            & _inner.OnMessage(new TestFinished(failed.Test, 0m, null)) && passedOn;
+    }
+
+    /// <summary>The line a crashing test host writes: the test it ran, or the last that finished.</summary>
+    private static string CrashNote()
+    {
+        lock (s_gate)
+        {
+            return s_running is not null
+                ? $"The test host crashed while running {s_running}."
+                : $"The test host crashed between tests, after {s_lastFinished ?? "no test"} finished.";
+        }
+    }
+
+    private static void EndIfHung()
+    {
+        string note;
+        lock (s_gate)
+        {
+            if (Stopwatch.GetElapsedTime(s_lastMessage) < HangLimit || System.Diagnostics.Debugger.IsAttached)
+                return;
+            note = (s_running is not null ? $"The test {s_running} ran" : $"After {s_lastFinished ?? "no test"} finished, the run went on")
+                + $" for {HangLimit.TotalMinutes:0} minutes without a word: the test host was ended.";
+        }
+        Environment.FailFast(note);
+    }
+
+    /// <summary>A cleanup failure as a failed result of a test case it covers, named by the cleanup and the test
+    /// that finished last before it; null for other messages.</summary>
+    private static ITestFailed? AsFailedTest(IMessageSinkMessage message, string? lastFinished)
+    {
+        var what = message switch
+        {
+            ITestAssemblyCleanupFailure m => $"Test Assembly Cleanup Failure ({m.TestAssembly.Assembly.Name})",
+            ITestCollectionCleanupFailure m => $"Test Collection Cleanup Failure ({m.TestCollection.DisplayName})",
+            ITestClassCleanupFailure m => $"Test Class Cleanup Failure ({m.TestClass.Class.Name})",
+            ITestMethodCleanupFailure m => $"Test Method Cleanup Failure ({m.TestClass.Class.Name}.{m.TestMethod.Method.Name})",
+            ITestCaseCleanupFailure m => $"Test Case Cleanup Failure ({m.TestCase.DisplayName})",
+            ITestCleanupFailure m => $"Test Cleanup Failure ({m.Test.DisplayName})",
+            _ => null,
+        };
+        if (what is null || message is not (IExecutionMessage execution and IFailureInformation failure))
+            return null;
+        var testCase = execution.TestCases.LastOrDefault();
+        if (testCase is null)
+            return null;
+        return new TestFailed(new CleanupTest(testCase, $"[{what}] after {lastFinished ?? testCase.DisplayName}"), 0m, null,
+            failure.ExceptionTypes, failure.Messages, failure.StackTraces, failure.ExceptionParentIndices);
+    }
+
+    private sealed class CleanupTest(ITestCase testCase, string displayName) : Xunit.LongLivedMarshalByRefObject, ITest
+    {
+        public string DisplayName => displayName;
+
+        public ITestCase TestCase => testCase;
+    }
 }
 
 /// <summary>This process's shard: its number (from 1) and the count, from the shard project's assembly metadata;
