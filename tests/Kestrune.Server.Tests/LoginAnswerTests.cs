@@ -6,6 +6,7 @@ using Kestrune.Api.ResponseSchema;
 using Kestrune.Protocol;
 using Kestrune.Server.Storage;
 using Kestrune.UserDatas;
+using Item = Kestrune.UserDatas.Item;
 
 namespace Kestrune.Server.Tests;
 
@@ -170,6 +171,110 @@ public sealed class LoginAnswerTests : IAsyncLifetime
             return 0;
         });
     }
+
+    [Fact]
+    public async Task A_list_set_with_a_null_entry_fails_the_answer_written_from_it_as_a_stored_one_does()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        await _h.Server.Services.Database.TransactAsync(db =>
+        {
+            var state = PlayerState.Load(db, AccountId(db, session));
+            state.Items = [new Item(1, 2, 0, 0), null!];
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => StoredUserData.WriteAnswer(new ShopUpdateResponse(), state.Stored("user", "items")));
+            state.Set<object>("items", new List<object?> { new Item(1, 2, 0, 0), null });
+            Assert.ThrowsAny<System.Text.Json.JsonException>(() => StoredUserData.WriteAnswer(new ShopUpdateResponse(), state.Stored("user", "items")));
+            // Without the null the same list goes out as the records write it.
+            state.Items = [new Item(1, 2, 0, 0)];
+            Assert.Contains("\"items\":[{\"item_id\":1,\"item_num\":2,\"interval_level\":0,\"interval_exp\":0}]",
+                System.Text.Encoding.UTF8.GetString(StoredUserData.WriteAnswer(new ShopUpdateResponse(), state.Stored("user", "items"))));
+            return 0;
+        });
+    }
+
+    [Fact]
+    public async Task A_section_read_after_a_set_in_the_same_call_is_what_its_text_reads()
+    {
+        var session = (await _client.RegisterAsync()).session_id!;
+        var get = typeof(PlayerState).GetMethod(nameof(PlayerState.Get))!;
+        var set = typeof(PlayerState).GetMethod(nameof(PlayerState.Set))!;
+        await _h.Server.Services.Database.TransactAsync(db =>
+        {
+            var state = PlayerState.Load(db, AccountId(db, session));
+            foreach (var name in PlayerState.SectionNames.Where(n => n != "available_present_num"))
+            {
+                var type = SectionType(name);
+                var fresh = type.IsGenericType ? Activator.CreateInstance(type)! : Activator.CreateInstance(type, nonPublic: true)!;
+                if (fresh is IList list) list.Add(Activator.CreateInstance(type.GetGenericArguments()[0], nonPublic: true));
+                foreach (var value in new[] { Filled(type, 3), fresh })
+                {
+                    set.MakeGenericMethod(type).Invoke(state, [name, value]);
+                    Assert.True(state.TryStoredUtf8(name, out var utf8));
+                    var text = System.Text.Encoding.UTF8.GetString(utf8);
+                    // Every member the text reads into, read twice (the second read gets the records the first one kept).
+                    for (var i = 0; i < 2; i++)
+                        Assert.Equal(text, KestruneJson.Serialize(get.MakeGenericMethod(type).Invoke(state, [name])));
+                }
+            }
+
+            // The records a set keeps are its own: the caller's list changed afterwards changes neither them nor the text,
+            // a later set replaces them, and none removes them.
+            var items = new List<Item> { new(5, 6, 1, 2) };
+            state.Items = items;
+            items.Add(new Item(9, 9, 9, 9));
+            items[0] = new Item(7, 7, 7, 7);
+            Assert.Equal([5], state.Items!.Select(i => i.item_id));
+            state.Items!.Add(new Item(8, 8, 8, 8));
+            Assert.Equal([5], state.Items!.Select(i => i.item_id));
+            state.Items = [new Item(6, 1, 1, 1)];
+            Assert.Equal([6], state.Items!.Select(i => i.item_id));
+            state.Items = null;
+            Assert.Null(state.Items);
+            state.Shelves = [new Shelf(11, 3, 1, 60, null)];
+            Assert.Null(state.Shelves![0].sold_out_at);
+            return 0;
+        });
+    }
+
+    private sealed class Plain
+    {
+        public int a { get; init; }
+        public long? b { get; init; }
+        public System.DayOfWeek c { get; init; }
+    }
+
+    private sealed class NullIsNotItsStart
+    {
+        public int? a { get; init; } = 3;
+    }
+
+    private sealed class Changeable
+    {
+        public int a { get; set; }
+    }
+
+    private sealed class WithClientSideMember
+    {
+        public int a { get; init; }
+        public int Local { get; init; }
+    }
+
+    private sealed class WithText
+    {
+        public string? a { get; init; }
+    }
+
+    [Theory]
+    [InlineData(typeof(Item), true)]
+    [InlineData(typeof(Shelf), true)]
+    [InlineData(typeof(Quest), true)]
+    [InlineData(typeof(Plain), true)]
+    [InlineData(typeof(NullIsNotItsStart), false)]
+    [InlineData(typeof(Changeable), false)]
+    [InlineData(typeof(WithClientSideMember), false)]
+    [InlineData(typeof(WithText), false)]
+    [InlineData(typeof(List<Item>), false)]
+    public void Only_records_whose_text_reads_back_into_equal_members_are_kept_as_set(Type type, bool kept) =>
+        Assert.Equal(kept, SectionWrite.RoundTrips(type));
 
     /// <summary>A login whose answer must be the bytes the stored records write.</summary>
     private async Task<UserLoginResponse> LoginAsync(string session, string osName)

@@ -288,8 +288,18 @@ public sealed class PlayerState
     /// <summary>Replaces one section whole; none removes it.</summary>
     public void Set<T>(string section, T? value)
     {
+        var index = RequireLoaded(section);
+        if (value is null)
+        {
+            SetText(index, null);
+            return;
+        }
         // Written as UTF-8, the form the database, the answer and the next read take it in.
-        SetText(RequireLoaded(section), value is null ? null : new SectionText(KestruneJson.SerializeToUtf8Bytes(value)));
+        var utf8 = KestruneJson.SerializeToUtf8Bytes(value);
+        SetText(index, new SectionText(utf8, SectionWrite.KnownWellFormed(value, utf8)));
+        // A rule that reads back what a rule of the same call set (the shelves, the items and the quests, a third of
+        // their reads) gets the records it set, where reading their text would give records equal in every member.
+        if (SectionWrite.RoundTripCopy<T>.Copy is { } keep && keep(value) is { } kept) _read[index] = kept;
     }
 
     public int? AvailablePresentNum
@@ -453,6 +463,17 @@ internal sealed class SectionText
 
     public SectionText(byte[] utf8) => _utf8 = utf8;
 
+    /// <param name="wellFormed">The text is known to be what <see cref="Storage.StoredUserDataConverter"/> checks an
+    /// answer's section for (written by the JSON rules from a value, no list with a null entry).</param>
+    public SectionText(byte[] utf8, bool wellFormed)
+    {
+        _utf8 = utf8;
+        WellFormed = wellFormed;
+    }
+
+    /// <summary>Whether the text needs no check before it goes out raw: texts read from the file are checked.</summary>
+    public bool WellFormed { get; }
+
     public SectionText(string text) => _string = text;
 
     public string String => _string ??= Encoding.UTF8.GetString(_utf8!);
@@ -468,5 +489,99 @@ internal sealed class SectionText
         if (a is null || b is null) return a is null && b is null;
         if (a._string is not null && b._string is not null) return string.Equals(a._string, b._string, StringComparison.Ordinal);
         return a.Utf8.SequenceEqual(b.Utf8);
+    }
+}
+
+/// <summary>What a section set from a value is known to be, so that neither its check nor a read of it is done again.</summary>
+internal static class SectionWrite
+{
+    /// <summary>
+    /// Whether <paramref name="utf8"/>, the JSON rules' text of <paramref name="value"/>, is one whole JSON value (the
+    /// writer makes no other) with no null entry directly in a list: anything but a list, or a list of records (each
+    /// written as an object) that holds no null.
+    /// </summary>
+    public static bool KnownWellFormed(object value, ReadOnlySpan<byte> utf8)
+    {
+        if (utf8.IsEmpty || utf8[0] != (byte)'[') return true;
+        if (value is not System.Collections.IList list || !EntriesAreObjects(value.GetType())) return false;
+        foreach (var entry in list)
+        {
+            if (entry is null) return false;
+        }
+        return true;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ObjectEntries = new();
+
+    // A list type whose entries the JSON rules write as objects, never as null unless the entry is none.
+    private static bool EntriesAreObjects(Type listType) => ObjectEntries.GetOrAdd(listType, static type =>
+        type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)
+        && type.GetGenericArguments()[0] is { IsClass: true } entry
+        && KestruneJson.Options.GetTypeInfo(entry).Kind == System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object);
+
+    /// <summary>
+    /// How a set value is kept as the section's records for a later read in the call: a record whose text reads back
+    /// into a record equal in every member (<see cref="RoundTrips"/>) as it is, a list of such records as a new list of
+    /// them (the caller may still change its own list); none for anything else, whose next read reads its text.
+    /// </summary>
+    public static class RoundTripCopy<T>
+    {
+        public static readonly Func<T, object?>? Copy = Create();
+
+        private static Func<T, object?>? Create()
+        {
+            var type = typeof(T);
+            if (RoundTrips(type)) return value => value!.GetType() == type ? value : null;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && RoundTrips(type.GetGenericArguments()[0]))
+            {
+                return (Func<T, object?>)typeof(SectionWrite).GetMethod(nameof(CopyList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(type.GetGenericArguments()[0]).CreateDelegate(typeof(Func<T, object?>));
+            }
+            return null;
+        }
+    }
+
+    private static object? CopyList<TItem>(List<TItem> list) where TItem : class
+    {
+        if (list.GetType() != typeof(List<TItem>)) return null;
+        foreach (var entry in list)
+        {
+            // A null entry reads back as none or fails the read: the text is read instead.
+            if (entry is null || entry.GetType() != typeof(TItem)) return null;
+        }
+        return new List<TItem>(list);
+    }
+
+    /// <summary>
+    /// Whether every record of <paramref name="type"/> reads back from its text into a record equal in every member: a
+    /// sealed class that is made with nothing to run after its read, whose every field is set only when it is made,
+    /// holds a number, a flag or an enumeration (or none of one, which it holds when made, so a written null reads back
+    /// as none), and travels under its own name, read and written through the rules' own converters.
+    /// </summary>
+    internal static bool RoundTrips(Type type)
+    {
+        if (!type.IsClass || !type.IsSealed || typeof(System.Text.Json.Serialization.IJsonOnDeserialized).IsAssignableFrom(type)) return false;
+        if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is not { } make) return false;
+        var info = KestruneJson.Options.GetTypeInfo(type);
+        if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object || info.Converter.GetType().Assembly != typeof(System.Text.Json.JsonSerializer).Assembly) return false;
+        var travelling = new Dictionary<string, System.Text.Json.Serialization.Metadata.JsonPropertyInfo>(StringComparer.Ordinal);
+        foreach (var property in info.Properties)
+        {
+            if (property.AttributeProvider is not System.Reflection.MemberInfo member || property.Name != member.Name || property.Get is null || property.Set is null) return false;
+            if (member.IsDefined(typeof(System.Text.Json.Serialization.JsonConverterAttribute), inherit: true)) return false;
+            travelling[member.Name] = property;
+        }
+        var made = make.Invoke(null);
+        const System.Reflection.BindingFlags Instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var field in type.GetFields(Instance))
+        {
+            var name = field.Name.StartsWith('<') ? field.Name[1..field.Name.IndexOf('>')] : field.Name;
+            if (!field.IsInitOnly || !travelling.ContainsKey(name)) return false;
+            var underlying = Nullable.GetUnderlyingType(field.FieldType);
+            var valueType = underlying ?? field.FieldType;
+            if (!(valueType.IsEnum || (valueType.IsPrimitive && valueType != typeof(char) && valueType != typeof(IntPtr) && valueType != typeof(UIntPtr)))) return false;
+            if (underlying is not null && field.GetValue(made) is not null) return false;
+        }
+        return true;
     }
 }

@@ -107,7 +107,8 @@ internal sealed class StoredUserDataConverter : JsonConverter<StoredUserData>
             if (value.Sections[i] is { } text)
             {
                 var utf8 = text.Utf8;
-                Check(utf8, PlayerState.SectionNames[i]);
+                // A text the server wrote from a value in this call is well formed; one read from the file is checked.
+                if (!text.WellFormed) Check(utf8, PlayerState.SectionNames[i]);
                 writer.WriteRawValue(utf8, skipInputValidation: true);
             }
             else

@@ -96,7 +96,7 @@ public static class QuestProgress
         // Most logins come on a day whose reset has already been made: a quest text seen before tells, without
         // being read again, from which game day on it needs one.
         var stored = state.TryStoredUtf8("quests", out var text);
-        if (stored && ResetDayLookup.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master) && today < known.FirstDay) return;
+        if (stored && ResetDays.TryGet(text, out var known) && ReferenceEquals(known.Master, master) && today < known.FirstDay) return;
         var quests = ForToday(master, state, today, out var changed);
         if (changed)
         {
@@ -104,24 +104,12 @@ public static class QuestProgress
             return;
         }
         if (!stored) return;
-        if (Interlocked.Increment(ref s_resetDaysAdded) > MaxRememberedTexts)
-        {
-            ResetDays.Clear();
-            Interlocked.Exchange(ref s_resetDaysAdded, 0);
-        }
-        ResetDayLookup[text] = (master, FirstResetDay(master, quests));
+        ResetDays.Remember(text, (master, FirstResetDay(master, quests)));
     }
 
-    /// <summary>Most quest texts whose next reset day is remembered (a busy server's players; the rest are read).</summary>
-    private const int MaxRememberedTexts = 1024;
-
     // Stored quest texts and the first game day on which they need a reset, under the master data they were read with.
-    // Keyed by the text's UTF-8, looked up by its bytes.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, long FirstDay)> ResetDays =
-        new(Storage.Utf8Keys.Instance);
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, long FirstDay)>.AlternateLookup<ReadOnlySpan<byte>> ResetDayLookup =
-        ResetDays.GetAlternateLookup<ReadOnlySpan<byte>>();
-    private static int s_resetDaysAdded;
+    // Keyed by the text's UTF-8, looked up by its bytes; the texts of a busy server's players (the rest are read).
+    private static readonly Storage.TextMemory<(MasterDataTables Master, long FirstDay)> ResetDays = new(1024);
 
     /// <summary>The first game day on which <see cref="ForToday"/> would start one of these quests again (none: never).</summary>
     private static long FirstResetDay(MasterDataTables master, List<Quest> quests)

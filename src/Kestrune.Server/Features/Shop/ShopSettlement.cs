@@ -40,29 +40,18 @@ public static class ShopSettlement
     {
         ArgumentNullException.ThrowIfNull(master);
         ArgumentNullException.ThrowIfNull(state);
-        // A call's rules ask for the effects several times, and most players own one of few sets of decorations: the
+        // A call's rules ask for the effects several times, and a player's decorations change only with a purchase: the
         // table is computed once for each stored list, under the master data it was computed with.
         if (!state.TryStoredUtf8("decoitems", out var text)) text = default;
-        if (OwnedLookup.TryGetValue(text, out var known) && ReferenceEquals(known.Master, master)) return known.Effects;
+        if (EffectsByOwned.TryGet(text, out var known) && ReferenceEquals(known.Master, master)) return known.Effects;
         var effects = new EffectTable(DecorationEffectRules.CalculateOwnedEffects(master, (state.DecoItems ?? []).Select(d => d.decoitem_id)));
-        if (Interlocked.Increment(ref s_effectsAdded) > MaxRememberedOwned)
-        {
-            EffectsByOwned.Clear();
-            Interlocked.Exchange(ref s_effectsAdded, 0);
-        }
-        OwnedLookup[text] = (master, effects);
+        EffectsByOwned.Remember(text, (master, effects));
         return effects;
     }
 
-    /// <summary>Most decoration lists whose effects are remembered (the rest are computed again).</summary>
-    private const int MaxRememberedOwned = 1024;
-
-    // Keyed by the stored list's UTF-8 (none stored: empty), looked up by its bytes.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, EffectTable Effects)> EffectsByOwned =
-        new(Storage.Utf8Keys.Instance);
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<byte[], (MasterDataTables Master, EffectTable Effects)>.AlternateLookup<ReadOnlySpan<byte>> OwnedLookup =
-        EffectsByOwned.GetAlternateLookup<ReadOnlySpan<byte>>();
-    private static int s_effectsAdded;
+    // Keyed by the stored list's UTF-8 (none stored: empty), looked up by its bytes: most decoration lists whose effects
+    // are remembered (a busy server's players each own a list of their own; the rest are computed again).
+    private static readonly TextMemory<(MasterDataTables Master, EffectTable Effects)> EffectsByOwned = new(2048);
 
     /// <summary>Settles the shelves of <paramref name="state"/> into the register pool (the caller saves the state).</summary>
     public static ShelfSettlement Settle(ApiCall call, PlayerState state)
