@@ -221,9 +221,9 @@ public sealed class PlayerState
         if (_sections[index] is not { } json) return null;
         // A call's rules read the same sections again and again (the quests once for every count they move): the text
         // is read into records once, and each later read gets a copy as good as a fresh one.
-        if (SectionCopy<T>.Copy is not { } copy) return KestruneJson.Deserialize<T>(json.Utf8);
+        if (SectionCopy<T>.Copy is not { } copy) return PlainRecords.Deserialize<T>(json.Utf8);
         if (_read[index] is T read) return copy(read);
-        var value = KestruneJson.Deserialize<T>(json.Utf8);
+        var value = PlainRecords.Deserialize<T>(json.Utf8);
         _read[index] = value;
         return copy(value);
     }
@@ -295,7 +295,7 @@ public sealed class PlayerState
             return;
         }
         // Written as UTF-8, the form the database, the answer and the next read take it in.
-        var utf8 = KestruneJson.SerializeToUtf8Bytes(value);
+        var utf8 = PlainRecords.SerializeToUtf8Bytes(value);
         SetText(index, new SectionText(utf8, SectionWrite.KnownWellFormed(value, utf8)));
         // A rule that reads back what a rule of the same call set (the shelves, the items and the quests, a third of
         // their reads) gets the records it set, where reading their text would give records equal in every member.
