@@ -15,6 +15,10 @@ namespace Kestrune.Server.Storage;
 /// </summary>
 internal static class PlainRecords
 {
+    // The readers and writers below run for most calls from a server's first seconds on: they are compiled optimized at
+    // once (a busy machine left them in their first, slow compilation for the first thousands of calls).
+    private const System.Runtime.CompilerServices.MethodImplOptions Optimized = System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization;
+
     /// <summary>The records of <paramref name="utf8"/>, read as <see cref="KestruneJson.Deserialize{T}(ReadOnlySpan{byte})"/> reads them.</summary>
     public static T Deserialize<T>(ReadOnlySpan<byte> utf8) => TryRead<T>(utf8, out var value) ? value : KestruneJson.Deserialize<T>(utf8);
 
@@ -28,6 +32,7 @@ internal static class PlainRecords
 
     private delegate bool Reader<T>(ref Utf8JsonReader reader, out T value);
 
+    [System.Runtime.CompilerServices.MethodImpl(Optimized)]
     private static bool TryRead<T>(ReadOnlySpan<byte> utf8, Reader<T> read, out T value)
     {
         value = default!;
@@ -64,7 +69,7 @@ internal static class PlainRecords
     private static Reader<List<TRecord>>? ListOf<TRecord>() where TRecord : class
     {
         if (RecordReader<TRecord>.Create() is not { } record) return null;
-        return (ref Utf8JsonReader reader, out List<TRecord> list) =>
+        return [System.Runtime.CompilerServices.MethodImpl(Optimized)] (ref Utf8JsonReader reader, out List<TRecord> list) =>
         {
             list = null!;
             if (reader.TokenType != JsonTokenType.StartArray) return false;
@@ -101,6 +106,7 @@ internal static class PlainRecords
     /// <summary><paramref name="value"/> as the JSON rules write it (<see cref="KestruneJson.SerializeToUtf8Bytes"/>):
     /// a list of plain records entry by entry, each by the rules' own writer of its record (the serializer's general
     /// machinery made a stack of its own for every list).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(Optimized)]
     public static byte[] SerializeToUtf8Bytes(object value)
     {
         if (value is not System.Collections.IList list || ListWriter.For(value.GetType()) is not { } entry) return KestruneJson.SerializeToUtf8Bytes(value);
@@ -184,6 +190,7 @@ internal static class PlainRecords
         }
 
         /// <summary>The record at the reader's object; none where the rules' reader must read it.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(Optimized)]
         public TRecord? Read(ref Utf8JsonReader reader)
         {
             var value = (TRecord)_create();
@@ -199,6 +206,7 @@ internal static class PlainRecords
         }
 
         // The member named at the reader; the texts the rules write keep the members' order, so the next one is tried first.
+        [System.Runtime.CompilerServices.MethodImpl(Optimized)]
         private Member? Find(ref Utf8JsonReader reader, ref int next)
         {
             if (reader.TokenType != JsonTokenType.PropertyName) return null;
@@ -222,6 +230,7 @@ internal static class PlainRecords
 
         private sealed class IntMember(byte[] name, Action<TRecord, int> set) : Member(name)
         {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
             {
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value)) return false;
@@ -232,6 +241,7 @@ internal static class PlainRecords
 
         private sealed class LongMember(byte[] name, Action<TRecord, long> set) : Member(name)
         {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
             {
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out var value)) return false;
@@ -242,6 +252,7 @@ internal static class PlainRecords
 
         private sealed class BoolMember(byte[] name, Action<TRecord, bool> set) : Member(name)
         {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
             {
                 if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return false;
@@ -252,6 +263,7 @@ internal static class PlainRecords
 
         private sealed class NullableIntMember(byte[] name, Action<TRecord, int?> set) : Member(name)
         {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
             {
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value)) return false;
@@ -262,6 +274,7 @@ internal static class PlainRecords
 
         private sealed class NullableLongMember(byte[] name, Action<TRecord, long?> set) : Member(name)
         {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
             {
                 if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out var value)) return false;
@@ -272,6 +285,7 @@ internal static class PlainRecords
 
         private sealed class NullableBoolMember(byte[] name, Action<TRecord, bool?> set) : Member(name)
         {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
             {
                 if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return false;
