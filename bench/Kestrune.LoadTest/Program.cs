@@ -8,7 +8,7 @@ using Kestrune.Server.Hosting;
 //
 //   dotnet run -c Release --project bench/Kestrune.LoadTest -- [--mix login|game] [--url http://127.0.0.1:PORT/]
 //       [--requests 20000] [--seconds 30] [--concurrency 64] [--accounts N] [--login-share 50] [--fresh]
-//       [--server-env NAME=VALUE ...] [--server-program PATH/Kestrune.Server.dll] [--allocations]
+//       [--server-env NAME=VALUE ...] [--server-program PATH/Kestrune.Server.dll] [--allocations] [--timeline MS]
 //
 // --mix login (the default): signed "users/login" and "common/param" calls of --accounts players (64), --login-share
 // percent logins. --mix game: the game's own calls from --accounts players (1024), each of them the call the game
@@ -20,6 +20,7 @@ using Kestrune.Server.Hosting;
 // --server-env sets a variable for the server program alone (a runtime setting to compare, for instance).
 // --server-program measures another build's server (its Kestrune.Server.dll) under this load program.
 // --allocations prints the types both programs' allocation samples fell on most, in KB a request.
+// --timeline MS prints the timed calls by slices of MS ms of when they were sent, beside the server's pauses begun there.
 // Without --url it starts the server program in a child process over a fresh data folder and stops it
 // at the end. The signing secret comes from settings.json (and its KESTRUNE_ overrides).
 return await LoadTest.RunAsync(args);
@@ -143,6 +144,7 @@ internal static class LoadTest
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program processor time: {ownCpu.TotalMilliseconds / result.Count:F3} ms a request"));
             // Its collections stop every client at once, and their pauses show in the latencies it measures.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Load program collections: {gen0} ({gen2} full), paused {pause.TotalMilliseconds:F1} ms in all, {own.KeptMegabytes:F1} MB kept a collection, {allocated / 1024.0 / result.Count:F1} KB allocated a request ({(held ? "none while timing" : quiet ? "held off for part of the timed calls" : "not held off")})"));
+            if (options.TimelineMs > 0) result.PrintTimeline(options.TimelineMs, TargetP99Milliseconds, collections?.Pauses() ?? []);
             if (options.Allocations)
             {
                 void Types(string whose, IReadOnlyList<(string Type, long Bytes)> types)
@@ -254,10 +256,12 @@ internal static class LoadTest
     private static async Task<Result> RunPhaseAsync(Func<int, Random, Func<Task<(CallKind, int?)>>> caller, Options options, int seedBase)
     {
         var latencies = new double[options.Requests];
+        var starts = new double[options.Requests];
         var kinds = new CallKind[options.Requests];
         var statuses = new int[options.Requests];
         var next = -1;
         using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(options.Seconds));
+        var startedAt = DateTime.Now;
         var clock = Stopwatch.StartNew();
 
         async Task Worker(int worker)
@@ -268,6 +272,7 @@ internal static class LoadTest
                 var index = Interlocked.Increment(ref next);
                 if (index >= latencies.Length) return;
                 var started = Stopwatch.GetTimestamp();
+                starts[index] = clock.Elapsed.TotalMilliseconds;
                 CallKind kind;
                 int? status;
                 try
@@ -287,12 +292,40 @@ internal static class LoadTest
         await Task.WhenAll(Enumerable.Range(0, options.Concurrency).Select(i => Task.Run(() => Worker(i))));
         var elapsed = clock.Elapsed;
         var done = Math.Min(next + 1, latencies.Length);
-        return new Result(done, elapsed, latencies[..done], kinds[..done], statuses[..done]);
+        return new Result(done, elapsed, latencies[..done], kinds[..done], statuses[..done]) { Starts = starts[..done], StartedAt = startedAt };
     }
 
     /// <summary>One phase's calls: their latencies, kinds and statuses (0 where no answer came).</summary>
     private sealed record Result(int Count, TimeSpan Elapsed, double[] Latencies, CallKind[] Kinds, int[] Statuses)
     {
+        /// <summary>When each call was sent, in milliseconds from the phase's start.</summary>
+        public double[] Starts { get; init; } = [];
+
+        /// <summary>The phase's start by the wall clock (the server's runtime events carry such times).</summary>
+        public DateTime StartedAt { get; init; }
+
+        /// <summary>
+        /// The calls by slices of <paramref name="sliceMs"/> of the run by when they were sent: how many, their p50 and p99,
+        /// how many over the target, the logins among them, and the server's pauses that began in the slice.
+        /// </summary>
+        public void PrintTimeline(double sliceMs, double targetMs, IReadOnlyList<(DateTime At, double Ms, int Depth)> pauses)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Timeline by {sliceMs:F0} ms of sending: calls, p50/p99 ms, over {targetMs:F0} ms, logins; the server's pauses (ms) begun there"));
+            var slices = (int)Math.Ceiling(Elapsed.TotalMilliseconds / sliceMs);
+            for (var s = 0; s < slices; s++)
+            {
+                var from = s * sliceMs;
+                var to = from + sliceMs;
+                var picked = Enumerable.Range(0, Count).Where(i => Starts[i] >= from && Starts[i] < to).ToArray();
+                var values = picked.Select(i => Latencies[i]).ToArray();
+                var logins = picked.Count(i => Kinds[i] == CallKind.Login);
+                var those = pauses.Where(p => (p.At - StartedAt).TotalMilliseconds is var at && at >= from && at < to)
+                    .Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.Ms:F1}{(p.Depth > 0 ? "g" + p.Depth : "")}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {from,6:F0} ms  {values.Length,5}  {Percentile(values, 0.50),5:F1}/{Percentile(values, 0.99),5:F1}  over {values.Count(v => v > targetMs),4}  logins {logins,4}  pauses {string.Join(" ", those)}"));
+            }
+        }
+
         private static bool IsRefused(int status) => status / 1_000_000 == 2;
 
         private static bool IsFailed(int status) => status / 1_000_000 is not (1 or 2);
@@ -357,6 +390,9 @@ internal static class LoadTest
         /// <summary>Another build's server program to measure (its Kestrune.Server.dll), to compare two builds under one load program.</summary>
         public string? ServerProgram { get; init; }
 
+        /// <summary>Slices of the timed run (ms) to print the calls and the server's pauses by; 0: none.</summary>
+        public int TimelineMs { get; init; }
+
         public static Options Parse(string[] args)
         {
             var o = new Options(null, 20_000, 30, 64, 0, 50);
@@ -382,6 +418,7 @@ internal static class LoadTest
                     "--allocations" => o with { Allocations = true },
                     "--server-env" => o with { ServerEnvironment = [.. o.ServerEnvironment, Value()] },
                     "--server-program" => o with { ServerProgram = Path.GetFullPath(Value()) },
+                    "--timeline" => o with { TimelineMs = Math.Max(1, Number()) },
                     _ => throw new ArgumentException($"unknown argument {args[i]}"),
                 };
             }

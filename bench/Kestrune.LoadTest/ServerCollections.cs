@@ -24,6 +24,7 @@ internal sealed class ServerCollections : IDisposable
     private double _pausedMs;
     private DateTime? _suspendedAt;
     private int _depth;
+    private readonly List<(DateTime At, double Ms, int Depth)> _pauses = [];
 
     private ServerCollections(EventPipeSession session)
     {
@@ -49,6 +50,7 @@ internal sealed class ServerCollections : IDisposable
                 var ms = (e.TimeStamp - at).TotalMilliseconds;
                 _pausedMs += ms;
                 _longestMs = Math.Max(_longestMs, ms);
+                _pauses.Add((at, ms, _depth));
             });
         };
         _reading = Task.Run(() =>
@@ -95,6 +97,12 @@ internal sealed class ServerCollections : IDisposable
     {
         await Task.Delay(TimeSpan.FromSeconds(1.5)).ConfigureAwait(false);
         lock (_gate) return (_collections[0], _collections[1], _collections[2], _pausedMs, _longestMs, _promoted, _allocated);
+    }
+
+    /// <summary>Each pause of the counted time: when it began, how long it stopped the server, its generation.</summary>
+    public IReadOnlyList<(DateTime At, double Ms, int Depth)> Pauses()
+    {
+        lock (_gate) return [.. _pauses];
     }
 
     /// <summary>The types the allocation samples fell on most, by their sampled bytes (each sample stands for about 100 KB).</summary>
