@@ -192,4 +192,49 @@ public sealed class ReplayLedgerTests : IDisposable
         for (var i = 100; i < 130; i++) Assert.False(await RecordAsync(i, t, t + 1));
         Assert.Equal(70, await RowsAsync());
     }
+
+    [Fact]
+    public async Task In_one_batch_a_failed_or_discarded_calls_row_is_taken_back_and_the_others_hold_in_later_batches_and_for_another_program()
+    {
+        const long t = 2_700_000_000;
+        // The writer is held by a call of its own while the calls queue, so that they run in one batch.
+        using var release = new ManualResetEventSlim();
+        var holding = _db.TransactAsync(_ => release.Wait(TimeSpan.FromSeconds(10)));
+        Task<bool> Queue(int call, bool commit = true, bool fail = false) => _db.TransactAsync(db =>
+        {
+            var fresh = ReplayLedger.TryRecord(db, Key(call), t, t, Window);
+            if (fail) throw new InvalidOperationException("the call's rule failed");
+            if (commit) db.Commit();
+            return fresh;
+        });
+        var first = Queue(1);
+        var failed = Queue(2, fail: true);
+        var afterFailed = Queue(2);
+        var repeat = Queue(1);
+        var discarded = Queue(3, commit: false);
+        var last = Queue(4);
+        release.Set();
+        Assert.True(await holding);
+        Assert.True(await first);
+        await Assert.ThrowsAsync<InvalidOperationException>(() => failed);
+        Assert.True(await afterFailed);
+        Assert.False(await repeat);
+        Assert.True(await discarded);
+        Assert.True(await last);
+        Assert.Equal(3, await RowsAsync());
+
+        Assert.False(await RecordAsync(1, t, t + 1));
+        Assert.False(await RecordAsync(2, t, t + 1));
+        Assert.True(await RecordAsync(3, t, t + 1));
+        Assert.False(await RecordAsync(4, t, t + 1));
+
+        // Another program on the file finds this writer's rows, and this writer the other's.
+        using var other = GameDatabase.Open(_folder);
+        Task<bool> OnOther(int call) => other.TransactAsync(db => { var fresh = ReplayLedger.TryRecord(db, Key(call), t, t + 2, Window); db.Commit(); return fresh; });
+        Assert.False(await OnOther(3));
+        Assert.True(await OnOther(5));
+        Assert.False(await RecordAsync(5, t, t + 3));
+        Assert.True(await RecordAsync(6, t, t + 3));
+        Assert.False(await OnOther(6));
+    }
 }

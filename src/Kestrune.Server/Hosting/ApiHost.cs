@@ -308,7 +308,7 @@ internal sealed class ApiHost
 
     // The account of each session selector seen: a session's account never changes (a session is revoked, never moved
     // or removed), so what was read once holds; whether the session is valid is checked in every call's snapshot.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> _sessionAccounts = new(StringComparer.Ordinal);
+    private readonly BoundedTable<string, long> _sessionAccounts = new(MaxSessionAccounts, StringComparer.Ordinal);
     private const int MaxSessionAccounts = 65_536;
 
     private async ValueTask<long?> AccountOfAsync(string selector, CancellationToken cancellationToken)
@@ -317,23 +317,21 @@ internal sealed class ApiHost
         var found = await _services.Database.ReadAsync(
             db => db.Scalar<long?>("SELECT account_id FROM sessions WHERE selector = $s;", ("$s", selector)), cancellationToken).ConfigureAwait(false);
         if (found is not { } id) return null;
-        if (_sessionAccounts.Count >= MaxSessionAccounts) _sessionAccounts.Clear();
-        _sessionAccounts[selector] = id;
+        _sessionAccounts.Set(selector, id);
         return id;
     }
 
     // The game day of each account's last call of an endpoint that runs beside the writer on a new day: only a hint of
     // where its rules run (either way they find and change the same), so another program's calls and a restart at
     // most send one more call beside the writer.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, long> _accountDays = new();
+    private readonly BoundedTable<long, long> _accountDays = new(MaxAccountDays);
     private const int MaxAccountDays = 65_536;
 
     /// <summary>Whether this is the first call of the account that this server has seen on game day <paramref name="today"/>; notes it.</summary>
     private bool IsFirstOfItsDay(long accountId, long today)
     {
         if (_accountDays.TryGetValue(accountId, out var day) && day == today) return false;
-        if (_accountDays.Count >= MaxAccountDays) _accountDays.Clear();
-        _accountDays[accountId] = today;
+        _accountDays.Set(accountId, today);
         return true;
     }
 

@@ -35,9 +35,6 @@ public sealed class GameDatabase : IDisposable
     /// <summary>The replay ledger's committed rows, kept in memory (see <see cref="ReplayLedger"/>).</summary>
     internal readonly ReplayLedger.Seen LedgerSeen = new();
 
-    /// <summary>Counts the writer's batches: a new one is begun when it changes.</summary>
-    internal long WriteBatchSerial { get; private set; }
-
     /// <summary>Write requests after which the checkpoint thread folds the WAL back (a few pages each).</summary>
     private const int CheckpointAfterWrites = 250;
 
@@ -359,13 +356,14 @@ public sealed class GameDatabase : IDisposable
         try
         {
             batchDb.Run("BEGIN IMMEDIATE;");
-            WriteBatchSerial++;
-            // Another connection's commit (another program on the file) may have changed any player's rows.
+            // Another connection's commit (another program on the file) may have changed any player's rows, and added
+            // rows to the replay ledger.
             var dataVersion = ReadDataVersion();
             if (dataVersion != _dataVersion)
             {
                 _dataVersion = dataVersion;
                 Interlocked.Increment(ref _epoch);
+                LedgerSeen.OtherCommitted();
             }
             _batchChangedAnyone = false;
             foreach (var job in batch)
@@ -377,6 +375,7 @@ public sealed class GameDatabase : IDisposable
                     changedAnyone = true;
                 }
                 var db = new Db(this, _writer, _commands);
+                var ledgerMark = LedgerSeen.Mark();
                 db.Run("SAVEPOINT request;");
                 bool ok;
                 try
@@ -389,10 +388,15 @@ public sealed class GameDatabase : IDisposable
                 }
                 // SQLite ends a transaction itself on some faults (a full disk): what followed would run outside it.
                 if (!batchDb.InTransaction) throw new InvalidOperationException("The batch's transaction ended inside a request.");
-                if (!ok || !db.CommitRequested) db.Run("ROLLBACK TO request;");
+                if (!ok || !db.CommitRequested)
+                {
+                    db.Run("ROLLBACK TO request;");
+                    LedgerSeen.TakeBack(ledgerMark);
+                }
                 db.Run("RELEASE request;");
             }
             batchDb.Run("COMMIT;");
+            LedgerSeen.Committed();
             // After the commit: a snapshot taken from now on holds it.
             if (changedAnyone) Interlocked.Increment(ref _epoch);
             foreach (var job in batch) job.Complete();
@@ -407,6 +411,7 @@ public sealed class GameDatabase : IDisposable
         {
             // The batch's commit (or a savepoint) failed: nothing of it is kept, and every request of it says so.
             try { EndTransaction(batchDb); } catch (SqliteException) { } catch (InvalidOperationException) { }
+            LedgerSeen.Abandoned();
             if (changedAnyone) Interlocked.Increment(ref _epoch);
             foreach (var job in batch) job.Fail(e);
         }
@@ -835,6 +840,9 @@ public sealed class Db
         using var reader = cmd.ExecuteReader();
         return reader.Read() ? map(reader) : null;
     }
+
+    /// <summary>The row id of the connection's last insert, read from SQLite itself (no statement).</summary>
+    internal long LastInsertedRowId => SQLitePCL.raw.sqlite3_last_insert_rowid(_connection.Handle);
 
     public long LastInsertRowId() => _speculation is null
         ? Scalar<long>("SELECT last_insert_rowid();")

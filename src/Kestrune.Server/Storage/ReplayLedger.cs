@@ -9,11 +9,11 @@ namespace Kestrune.Server.Storage;
 /// nothing. Only a hash of the timestamp and signature is kept, never the answer.
 /// Rows are numbered in the order they were written, so a batch's rows go to the table's last page (a key of the
 /// hash put them on random pages of the second's range, a third of a batch's WAL frames). Whether a call was seen is
-/// answered from memory (a hit checked on the table): every committed row is read in once (all of them at the first write, later only the rows
-/// past the last one read, which another program may have added), and this transaction's own rows, which a
-/// savepoint's rollback takes back, are looked for among the table's last rows. Rows whose second has left the
-/// window are removed from the start of the signing-second index, a few seconds' worth at a time, and from memory
-/// with them.
+/// answered from memory (a hit checked on the table): every committed row is read in once (all of them at the first
+/// write, later only the rows past the last one read when another program on the file has committed), the writer's
+/// own rows are kept as it writes them, those of the open batch apart until it commits (a savepoint's rollback takes
+/// its call's rows back from them). Rows whose second has left the window are removed from the start of the
+/// signing-second index, a few seconds' worth at a time, and from memory with them.
 /// </summary>
 internal static class ReplayLedger
 {
@@ -41,10 +41,72 @@ internal static class ReplayLedger
         /// <summary>The first 8 bytes of each committed hash, by signing second: a full window at thousands of calls a
         /// second is millions of keys, so a hit is checked on the table (a repeat is rare, the answer cache serves most).</summary>
         internal readonly Dictionary<long, HashSet<ulong>> BySecond = new();
-        /// <summary>The last row read in; every row up to it was committed.</summary>
+        /// <summary>The last row read in or committed by this writer; every row up to it was committed.</summary>
         internal long LastSeq;
-        /// <summary>The write batch the rows were last read in at (rows written after it in that batch may yet roll back).</summary>
-        internal long ReadInBatch = -1;
+        /// <summary>Whether rows past <see cref="LastSeq"/> may have been committed by another connection (and at the start).</summary>
+        internal bool ReadInDue = true;
+        /// <summary>The open batch's rows, in the order written: committed with it, or taken back with a call's savepoint.</summary>
+        internal readonly List<(long Seq, long Second, byte[] Hash)> Pending = [];
+
+        /// <summary>Where a call's rows begin among the batch's (at its savepoint).</summary>
+        internal int Mark()
+        {
+            lock (Gate) return Pending.Count;
+        }
+
+        /// <summary>A call's savepoint was rolled back: its rows are gone.</summary>
+        internal void TakeBack(int mark)
+        {
+            lock (Gate)
+            {
+                if (mark < Pending.Count) Pending.RemoveRange(mark, Pending.Count - mark);
+            }
+        }
+
+        /// <summary>The batch committed: its rows are known as committed ones.</summary>
+        internal void Committed()
+        {
+            lock (Gate)
+            {
+                foreach (var (seq, second, hash) in Pending)
+                {
+                    Add(second, hash);
+                    if (seq > LastSeq) LastSeq = seq;
+                }
+                Pending.Clear();
+            }
+        }
+
+        /// <summary>The batch failed as a whole: none of its rows is kept; what lies past the last row is read again.</summary>
+        internal void Abandoned()
+        {
+            lock (Gate)
+            {
+                Pending.Clear();
+                ReadInDue = true;
+            }
+        }
+
+        /// <summary>Another connection has committed: rows past the last one known may be its.</summary>
+        internal void OtherCommitted()
+        {
+            lock (Gate) ReadInDue = true;
+        }
+
+        internal void Add(long second, byte[] hash)
+        {
+            if (!BySecond.TryGetValue(second, out var keys)) BySecond[second] = keys = new HashSet<ulong>();
+            keys.Add(KeyOf(hash));
+        }
+
+        internal bool IsPending(long second, byte[] hash)
+        {
+            foreach (var row in Pending)
+            {
+                if (row.Second == second && row.Hash.AsSpan().SequenceEqual(hash)) return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>
@@ -59,24 +121,23 @@ internal static class ReplayLedger
         var key = KeyOf(hash);
         lock (seen.Gate)
         {
-            var batch = db.Database.WriteBatchSerial;
-            if (seen.ReadInBatch != batch)
+            if (seen.ReadInDue)
             {
-                // The batch's first record: whatever lies past the last row read was committed (by this server before,
-                // or by another program on the file), since the batch holds the write lock and has written none yet.
+                // Whatever lies past the last row known was committed (by another program on the file, or before this
+                // server started): the transaction holds the write lock, and its own rows are the pending ones.
                 ReadIn(db, seen);
-                seen.ReadInBatch = batch;
+                seen.ReadInDue = false;
             }
-            var known = seen.BySecond.TryGetValue(signedAtSeconds, out var keys) && keys.Contains(key);
-            // A known key is looked for among its second's rows, any other among the rows past the last one read.
-            if (db.Scalar<long>(known
-                        ? "SELECT count(*) FROM signed_call_log WHERE signed_at = $s AND call_hash = $h;"
-                        : "SELECT count(*) FROM signed_call_log WHERE seq > $last AND signed_at = $s AND call_hash = $h;",
-                    ("$last", seen.LastSeq), ("$s", signedAtSeconds), ("$h", hash)) != 0)
+            // A key memory knows is looked for among its second's rows (its first bytes may be another call's); any other
+            // is new unless this batch has written it.
+            if (seen.BySecond.TryGetValue(signedAtSeconds, out var keys) && keys.Contains(key)
+                    ? db.Scalar<long>("SELECT count(*) FROM signed_call_log WHERE signed_at = $s AND call_hash = $h;", ("$s", signedAtSeconds), ("$h", hash)) != 0
+                    : seen.IsPending(signedAtSeconds, hash))
             {
                 return false;
             }
             db.Run("INSERT INTO signed_call_log (signed_at, call_hash) VALUES ($s, $h);", ("$s", signedAtSeconds), ("$h", hash));
+            seen.Pending.Add((db.LastInsertedRowId, signedAtSeconds, hash));
 
             ref var schedule = ref db.Database.NextLedgerPruneAt;
             var next = schedule;
@@ -105,8 +166,7 @@ internal static class ReplayLedger
         foreach (var (seq, second, hash) in db.Query("SELECT seq, signed_at, call_hash FROM signed_call_log WHERE seq > $last ORDER BY seq;",
                      r => (r.GetInt64(0), r.GetInt64(1), (byte[])r.GetValue(2)), ("$last", last)))
         {
-            if (!seen.BySecond.TryGetValue(second, out var keys)) seen.BySecond[second] = keys = new HashSet<ulong>();
-            keys.Add(KeyOf(hash));
+            seen.Add(second, hash);
             seen.LastSeq = seq;
         }
     }
