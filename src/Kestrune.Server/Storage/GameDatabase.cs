@@ -268,6 +268,8 @@ public sealed class GameDatabase : IDisposable
     private volatile bool _walRestartWaits;
     // In the checkpoint thread: restarts asked for in a row after which the WAL was still long.
     private int _walRestartTries;
+    // In the checkpoint thread: the writer has tried a restart since the last check.
+    private bool _walRestartJustTried;
     /// <summary>Restarts tried with a passive checkpoint before one waits for the reads in the WAL.</summary>
     private const int PassiveRestartTries = 3;
     // Grows as the WAL held by open reads does: told once each time it doubles.
@@ -497,10 +499,18 @@ public sealed class GameDatabase : IDisposable
                         ReportCheckpointFailure(new InvalidOperationException(
                             $"The WAL holds {frames} frames, {frames - copied} of them not folded back: reads held open keep them."));
                     }
+                    var justTried = _walRestartJustTried;
+                    _walRestartJustTried = false;
                     if (frames < _walRestartFrames)
                     {
                         _walRestartTries = 0;
                         _nextGrowthWarning = FirstGrowthWarning;
+                    }
+                    else if (justTried && copied == frames)
+                    {
+                        // The writer's restart has just folded back every frame: the WAL starts again at its next write
+                        // transaction (this check often comes before it). Asking again now only held the writer for
+                        // another checkpoint and its syncs; the next check asks if the WAL is still long then.
                     }
                     else if (!_stopping)
                     {
@@ -514,6 +524,7 @@ public sealed class GameDatabase : IDisposable
                         {
                             _walRestartDue = true;
                             _walRestartTried.Wait();
+                            _walRestartJustTried = true;
                         }
                     }
                 }
