@@ -239,7 +239,7 @@ public sealed class LoginAnswerTests : IAsyncLifetime
     {
         public int a { get; init; }
         public long? b { get; init; }
-        public System.DayOfWeek c { get; init; }
+        public bool c { get; init; }
     }
 
     private sealed class NullIsNotItsStart

@@ -38,6 +38,13 @@ public sealed class PlainRecordsTests
         { "items", "[{\"item_id\":1 /* note */}]", false },
         { "items", "\uFEFF[{\"item_id\":1}]", false },
         { "items", "[{\"item_id\":1}]\0\0", false },
+        { "user", """{"user_code":"a\u00f1\"b","free_gold":50000000000,"free_gem":1,"paid_gem":2,"shop_level":8,"shop_exp":3,"alchemy_level":4,"alchemy_exp":5,"shelf_level":6,"capacity_level":7,"login_days":9,"push_enabled":true}""", true },
+        { "user", """{"user_code":null,"free_gold":null,"push_enabled":false}""", true },
+        { "user", """{"user_code":5}""", false },
+        { "user", """{"user_code":"\ud800"}""", false },
+        { "user", """[]""", false },
+        { "user", "null", false },
+        { "user", "{}", true },
         { "quests", """[{"quest_id":1,"is_clear":1}]""", false },
         { "quests", """[{"quest_id":1,"is_achieved":"true"}]""", false },
         { "quests", """[{"quest_id":1,"achieved_at":9223372036854775808}]""", false },
@@ -52,6 +59,7 @@ public sealed class PlainRecordsTests
             case "items": Same<List<Item>>(text, plain); break;
             case "quests": Same<List<Quest>>(text, plain); break;
             case "shelves": Same<List<Shelf>>(text, plain); break;
+            case "user": Same<User>(text, plain); break;
             default: throw new ArgumentException(section);
         }
     }
@@ -66,13 +74,20 @@ public sealed class PlainRecordsTests
             new List<Item> { new(1, 2, 3, 4), null!, new() },
             new List<Quest> { new(1, true, 1_767_000_000_123, long.MaxValue), new() { is_achieved = false, achieved_at = long.MinValue } },
             new List<Shelf> { new(1, 2, 3, 60, null), new(4, 5, 6, 7, 1_767_000_000) },
-            // Not plain: written by the rules as before.
-            new List<User> { new() { user_code = "ñ\"<&>店" } },
-            new List<object?> { new Item(1, 2, 3, 4), null },
+            new List<User> { new() { user_code = "ñ\"<&>店\u0001\u2028" }, new() },
+            new User("code", long.MaxValue, 1, 2, 3, 4, 5, 6, 7, 8, 9) { push_enabled = true },
             new User(),
+            new Shop { pooling_gold = 5 },
+            // Not a list of one plain kind: written by the rules as before.
+            new List<object?> { new Item(1, 2, 3, 4), null },
         ];
         foreach (var value in values)
             Assert.Equal(KestruneJson.SerializeToUtf8Bytes(value), PlainRecords.SerializeToUtf8Bytes(value));
+        // A text the writer cannot write fails the same way.
+        var broken = new User { user_code = "\ud800" };
+        var (_, rulesFault) = Read(() => KestruneJson.SerializeToUtf8Bytes(broken));
+        var (_, fault) = Read(() => PlainRecords.SerializeToUtf8Bytes(broken));
+        Assert.Equal(rulesFault?.GetType(), fault?.GetType());
     }
 
     private static void Same<T>(string text, bool plain)

@@ -6,12 +6,14 @@ using Kestrune.Protocol;
 namespace Kestrune.Server.Storage;
 
 /// <summary>
-/// A section's text read into its records without the serializer's general machinery where the records are plain: the
-/// lists of shelves, items and quests, a third of a call's reading. Only the common case is read so: a list of objects
-/// whose every key is a member's own name and whose every value is a number or a flag that fits its member (or null,
-/// which leaves the member as it was made, as the JSON rules read it). Anything else (an unknown or differently written
-/// key, another kind of value, a null entry, a fault) is read by the JSON rules instead, from the start, so what a text
-/// reads into and how a bad one fails are the rules' own.
+/// A section's text read into its records, and a section's records written, without the serializer's general machinery
+/// where the records are plain (<see cref="Plain"/>): the user, the lists of shelves, items and quests, most of a call's
+/// reading and writing. Only the common case is read so: one record, or a list of them, as objects whose every key is a
+/// member's own name and whose every value is a number, a flag or a text that fits its member (or null, which leaves the
+/// member as it was made, as the JSON rules read it). Anything else (an unknown or differently written key, another
+/// kind of value, a null entry, a fault) is read by the JSON rules instead, from the start, so what a text reads into
+/// and how a bad one fails are the rules' own. Written, a record is its members in the rules' order through the same
+/// writer calls the rules' converters make: the same bytes.
 /// </summary>
 internal static class PlainRecords
 {
@@ -25,7 +27,7 @@ internal static class PlainRecords
     /// <summary>The records of <paramref name="utf8"/> where it holds only the common case; false where the rules read it.</summary>
     internal static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T value)
     {
-        if (ListReader<T>.Read is { } read) return TryRead(utf8, read, out value);
+        if (Readers<T>.Read is { } read) return TryRead(utf8, read, out value);
         value = default!;
         return false;
     }
@@ -41,34 +43,46 @@ internal static class PlainRecords
         try
         {
             var reader = new Utf8JsonReader(utf8);
-            // One whole list and nothing after it.
+            // One whole value and nothing after it.
             return reader.Read() && read(ref reader, out value) && !reader.Read();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return false;
         }
     }
 
-    /// <summary>The reader of <typeparamref name="T"/> when it is a list of plain records; none otherwise.</summary>
-    private static class ListReader<T>
+    /// <summary>The reader of <typeparamref name="T"/> when it is a plain record or a list of them; none otherwise.</summary>
+    private static class Readers<T>
     {
         public static readonly Reader<T>? Read = Create();
 
         private static Reader<T>? Create()
         {
             var type = typeof(T);
-            if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>)) return null;
-            var entry = type.GetGenericArguments()[0];
-            if (!entry.IsClass) return null;
-            return (Reader<T>?)typeof(PlainRecords).GetMethod(nameof(ListOf), BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(entry).Invoke(null, null);
+            var list = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+            var record = list ? type.GetGenericArguments()[0] : type;
+            if (!record.IsClass || record.IsGenericType || !Plain(record, roundTrip: false)) return null;
+            return (Reader<T>?)typeof(PlainRecords).GetMethod(list ? nameof(ListOf) : nameof(RecordOf), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(record).Invoke(null, null);
         }
+    }
+
+    private static Reader<TRecord>? RecordOf<TRecord>() where TRecord : class
+    {
+        if (PlainType<TRecord>.Instance is not { } plain) return null;
+        return [System.Runtime.CompilerServices.MethodImpl(Optimized)] (ref Utf8JsonReader reader, out TRecord record) =>
+        {
+            record = null!;
+            if (reader.TokenType != JsonTokenType.StartObject || plain.Read(ref reader) is not { } value) return false;
+            record = value;
+            return true;
+        };
     }
 
     private static Reader<List<TRecord>>? ListOf<TRecord>() where TRecord : class
     {
-        if (RecordReader<TRecord>.Create() is not { } record) return null;
+        if (PlainType<TRecord>.Instance is not { } plain) return null;
         return [System.Runtime.CompilerServices.MethodImpl(Optimized)] (ref Utf8JsonReader reader, out List<TRecord> list) =>
         {
             list = null!;
@@ -86,7 +100,7 @@ internal static class PlainRecords
                         list.AddRange(read);
                         return true;
                     }
-                    if (reader.TokenType != JsonTokenType.StartObject || record.Read(ref reader) is not { } value) return false;
+                    if (reader.TokenType != JsonTokenType.StartObject || plain.Read(ref reader) is not { } value) return false;
                     read.Add(value);
                 }
                 return false;
@@ -103,24 +117,16 @@ internal static class PlainRecords
         [ThreadStatic] public static List<TRecord>? List;
     }
 
-    /// <summary><paramref name="value"/> as the JSON rules write it (<see cref="KestruneJson.SerializeToUtf8Bytes"/>):
-    /// a list of plain records entry by entry, each by the rules' own writer of its record (the serializer's general
-    /// machinery made a stack of its own for every list).</summary>
+    /// <summary><paramref name="value"/> as the JSON rules write it (<see cref="KestruneJson.SerializeToUtf8Bytes"/>).</summary>
     [System.Runtime.CompilerServices.MethodImpl(Optimized)]
     public static byte[] SerializeToUtf8Bytes(object value)
     {
-        if (value is not System.Collections.IList list || ListWriter.For(value.GetType()) is not { } entry) return KestruneJson.SerializeToUtf8Bytes(value);
+        if (Writers.For(value.GetType()) is not { } write) return KestruneJson.SerializeToUtf8Bytes(value);
         var buffer = t_buffer ??= new System.Buffers.ArrayBufferWriter<byte>(4096);
-        var writer = t_writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = KestruneJson.Options.Encoder, SkipValidation = false });
+        var writer = t_writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = KestruneJson.Options.Encoder });
         try
         {
-            writer.WriteStartArray();
-            foreach (var record in list)
-            {
-                if (record is null) writer.WriteNullValue();
-                else JsonSerializer.Serialize(writer, record, entry);
-            }
-            writer.WriteEndArray();
+            write(writer, value);
             writer.Flush();
             return buffer.WrittenSpan.ToArray();
         }
@@ -129,65 +135,132 @@ internal static class PlainRecords
             writer.Reset(buffer);
             buffer.ResetWrittenCount();
             // A rare long list's buffer is not kept.
-            if (buffer.Capacity > 64 * 1024) t_buffer = null;
-            if (t_buffer is null) t_writer = null;
+            if (buffer.Capacity > 64 * 1024)
+            {
+                t_buffer = null;
+                t_writer = null;
+            }
         }
     }
 
     [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? t_buffer;
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
 
-    private static class ListWriter
+    private static class Writers
     {
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, JsonTypeInfo?> Entries = new();
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<Utf8JsonWriter, object>?> ByType = new();
 
-        /// <summary>The entry's writer when <paramref name="listType"/> is a list of plain records; none otherwise.</summary>
-        public static JsonTypeInfo? For(Type listType) => Entries.GetOrAdd(listType, static type =>
-            type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && type.GetGenericArguments()[0] is { IsClass: true } entry
-            && SectionWrite.RoundTrips(entry) && entry.IsSealed
-                ? KestruneJson.Options.GetTypeInfo(entry)
-                : null);
+        /// <summary>The writer of <paramref name="type"/> when it is a plain record or a list of them; none otherwise.</summary>
+        public static Action<Utf8JsonWriter, object>? For(Type type) => ByType.GetOrAdd(type, static type =>
+        {
+            var list = type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>);
+            var record = list ? type.GetGenericArguments()[0] : type;
+            if (!record.IsClass || record.IsGenericType || !Plain(record, roundTrip: false)) return null;
+            return (Action<Utf8JsonWriter, object>?)typeof(PlainRecords).GetMethod(list ? nameof(ListWriter) : nameof(RecordWriter), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(record).Invoke(null, null);
+        });
     }
 
-    /// <summary>The records of a type whose text reads back into equal members (<see cref="SectionWrite.RoundTrips"/>),
-    /// made as the rules make them, with numbers and flags only.</summary>
-    private sealed class RecordReader<TRecord> where TRecord : class
+    private static Action<Utf8JsonWriter, object>? RecordWriter<TRecord>() where TRecord : class =>
+        PlainType<TRecord>.Instance is { } plain ? (writer, value) => plain.Write(writer, (TRecord)value) : null;
+
+    private static Action<Utf8JsonWriter, object>? ListWriter<TRecord>() where TRecord : class =>
+        PlainType<TRecord>.Instance is { } plain
+            ? [System.Runtime.CompilerServices.MethodImpl(Optimized)] (writer, value) =>
+            {
+                writer.WriteStartArray();
+                foreach (var record in (List<TRecord>)value)
+                {
+                    if (record is null) writer.WriteNullValue();
+                    else plain.Write(writer, record);
+                }
+                writer.WriteEndArray();
+            }
+            : null;
+
+    /// <summary>
+    /// Whether the JSON rules read and write <paramref name="type"/> as nothing but its members: a sealed class made
+    /// through its constructor without arguments, with nothing to run around its read, read and written by the rules'
+    /// own converters, whose every member travels under its own name as a number, a flag or a text (or none of one),
+    /// set only by the setter the compiler made. <paramref name="roundTrip"/> also asks that its text read back into a
+    /// record equal in every member: every field set only when it is made and travelling, no text (a text the writer
+    /// cannot encode would not read back), and none of a number or flag where it is made, so a written null reads back
+    /// as none.
+    /// </summary>
+    internal static bool Plain(Type type, bool roundTrip)
     {
+        if (!type.IsClass || !type.IsSealed || type.IsAbstract) return false;
+        if (typeof(System.Text.Json.Serialization.IJsonOnDeserializing).IsAssignableFrom(type) || typeof(System.Text.Json.Serialization.IJsonOnDeserialized).IsAssignableFrom(type)
+            || typeof(System.Text.Json.Serialization.IJsonOnSerializing).IsAssignableFrom(type) || typeof(System.Text.Json.Serialization.IJsonOnSerialized).IsAssignableFrom(type)) return false;
+        const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        if (type.GetConstructor(Instance, Type.EmptyTypes) is not { } make) return false;
+        var info = KestruneJson.Options.GetTypeInfo(type);
+        if (info.Kind != JsonTypeInfoKind.Object || info.CreateObject is null || info.NumberHandling is not null
+            || info.Converter.GetType().Assembly != typeof(JsonSerializer).Assembly) return false;
+        var travelling = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var property in info.Properties)
+        {
+            if (property.AttributeProvider is not PropertyInfo member || property.Name != member.Name || property.Get is null || property.Set is null
+                || property.IsRequired || property.NumberHandling is not null || property.IsExtensionData
+                || member.IsDefined(typeof(System.Text.Json.Serialization.JsonConverterAttribute), inherit: true)
+                || member.SetMethod is not { } setter || !setter.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
+                || member.GetMethod is null
+                || !Kinds.Contains(property.PropertyType) || (roundTrip && property.PropertyType == typeof(string))) return false;
+            travelling.Add(member.Name);
+        }
+        if (!roundTrip) return true;
+        var made = make.Invoke(null);
+        foreach (var field in type.GetFields(Instance))
+        {
+            var name = field.Name.StartsWith('<') ? field.Name[1..field.Name.IndexOf('>')] : field.Name;
+            if (!field.IsInitOnly || !travelling.Contains(name)) return false;
+            if (Nullable.GetUnderlyingType(field.FieldType) is not null && field.GetValue(made) is not null) return false;
+        }
+        return true;
+    }
+
+    private static readonly HashSet<Type> Kinds = [typeof(int), typeof(long), typeof(bool), typeof(int?), typeof(long?), typeof(bool?), typeof(string)];
+
+    /// <summary>A plain record's members, read and written.</summary>
+    private sealed class PlainType<TRecord> where TRecord : class
+    {
+        public static readonly PlainType<TRecord>? Instance = Create();
+
         private readonly Func<object> _create;
         private readonly Member[] _members;
 
-        private RecordReader(Func<object> create, Member[] members)
+        private PlainType(Func<object> create, Member[] members)
         {
             _create = create;
             _members = members;
         }
 
-        public static RecordReader<TRecord>? Create()
+        private static PlainType<TRecord>? Create()
         {
-            if (!SectionWrite.RoundTrips(typeof(TRecord))) return null;
+            if (!Plain(typeof(TRecord), roundTrip: false)) return null;
             var info = KestruneJson.Options.GetTypeInfo(typeof(TRecord));
-            if (info.CreateObject is not { } create || info.NumberHandling is not null) return null;
             var members = new List<Member>();
             foreach (var property in info.Properties)
             {
-                if (property.IsRequired || property.NumberHandling is not null || property.AttributeProvider is not PropertyInfo { SetMethod: { } setter }) return null;
-                if (!setter.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) return null;
-                var name = System.Text.Encoding.UTF8.GetBytes(property.Name);
-                Member? member = property.PropertyType switch
+                var clr = (PropertyInfo)property.AttributeProvider!;
+                var (name, encoded) = (System.Text.Encoding.UTF8.GetBytes(property.Name), JsonEncodedText.Encode(property.Name, KestruneJson.Options.Encoder));
+                members.Add(property.PropertyType switch
                 {
-                    var t when t == typeof(int) => new IntMember(name, setter.CreateDelegate<Action<TRecord, int>>()),
-                    var t when t == typeof(long) => new LongMember(name, setter.CreateDelegate<Action<TRecord, long>>()),
-                    var t when t == typeof(bool) => new BoolMember(name, setter.CreateDelegate<Action<TRecord, bool>>()),
-                    var t when t == typeof(int?) => new NullableIntMember(name, setter.CreateDelegate<Action<TRecord, int?>>()),
-                    var t when t == typeof(long?) => new NullableLongMember(name, setter.CreateDelegate<Action<TRecord, long?>>()),
-                    var t when t == typeof(bool?) => new NullableBoolMember(name, setter.CreateDelegate<Action<TRecord, bool?>>()),
-                    _ => null,
-                };
-                if (member is null) return null;
-                members.Add(member);
+                    var t when t == typeof(int) => new IntMember(name, encoded, Setter<int>(clr), Getter<int>(clr)),
+                    var t when t == typeof(long) => new LongMember(name, encoded, Setter<long>(clr), Getter<long>(clr)),
+                    var t when t == typeof(bool) => new BoolMember(name, encoded, Setter<bool>(clr), Getter<bool>(clr)),
+                    var t when t == typeof(int?) => new NullableIntMember(name, encoded, Setter<int?>(clr), Getter<int?>(clr)),
+                    var t when t == typeof(long?) => new NullableLongMember(name, encoded, Setter<long?>(clr), Getter<long?>(clr)),
+                    var t when t == typeof(bool?) => new NullableBoolMember(name, encoded, Setter<bool?>(clr), Getter<bool?>(clr)),
+                    _ => new TextMember(name, encoded, Setter<string?>(clr), Getter<string?>(clr)),
+                });
             }
-            return new RecordReader<TRecord>(create, [.. members]);
+            return new PlainType<TRecord>(info.CreateObject!, [.. members]);
         }
+
+        private static Action<TRecord, T> Setter<T>(PropertyInfo property) => property.SetMethod!.CreateDelegate<Action<TRecord, T>>();
+
+        private static Func<TRecord, T> Getter<T>(PropertyInfo property) => property.GetMethod!.CreateDelegate<Func<TRecord, T>>();
 
         /// <summary>The record at the reader's object; none where the rules' reader must read it.</summary>
         [System.Runtime.CompilerServices.MethodImpl(Optimized)]
@@ -205,6 +278,15 @@ internal static class PlainRecords
             return null;
         }
 
+        /// <summary>The record as an object of its members in the rules' order.</summary>
+        [System.Runtime.CompilerServices.MethodImpl(Optimized)]
+        public void Write(Utf8JsonWriter writer, TRecord record)
+        {
+            writer.WriteStartObject();
+            foreach (var member in _members) member.Write(writer, record);
+            writer.WriteEndObject();
+        }
+
         // The member named at the reader; the texts the rules write keep the members' order, so the next one is tried first.
         [System.Runtime.CompilerServices.MethodImpl(Optimized)]
         private Member? Find(ref Utf8JsonReader reader, ref int next)
@@ -220,15 +302,20 @@ internal static class PlainRecords
             return null;
         }
 
-        private abstract class Member(byte[] name)
+        private abstract class Member(byte[] name, JsonEncodedText encoded)
         {
             public byte[] Name { get; } = name;
 
+            protected JsonEncodedText Encoded { get; } = encoded;
+
             /// <summary>Sets the member from the reader's value; false for a value the rules' reader must read.</summary>
             public abstract bool Read(ref Utf8JsonReader reader, TRecord record);
+
+            /// <summary>Writes the member's name and value as the rules' converter of its kind does.</summary>
+            public abstract void Write(Utf8JsonWriter writer, TRecord record);
         }
 
-        private sealed class IntMember(byte[] name, Action<TRecord, int> set) : Member(name)
+        private sealed class IntMember(byte[] name, JsonEncodedText encoded, Action<TRecord, int> set, Func<TRecord, int> get) : Member(name, encoded)
         {
             [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
@@ -237,9 +324,11 @@ internal static class PlainRecords
                 set(record, value);
                 return true;
             }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record) => writer.WriteNumber(Encoded, get(record));
         }
 
-        private sealed class LongMember(byte[] name, Action<TRecord, long> set) : Member(name)
+        private sealed class LongMember(byte[] name, JsonEncodedText encoded, Action<TRecord, long> set, Func<TRecord, long> get) : Member(name, encoded)
         {
             [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
@@ -248,9 +337,11 @@ internal static class PlainRecords
                 set(record, value);
                 return true;
             }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record) => writer.WriteNumber(Encoded, get(record));
         }
 
-        private sealed class BoolMember(byte[] name, Action<TRecord, bool> set) : Member(name)
+        private sealed class BoolMember(byte[] name, JsonEncodedText encoded, Action<TRecord, bool> set, Func<TRecord, bool> get) : Member(name, encoded)
         {
             [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
@@ -259,9 +350,11 @@ internal static class PlainRecords
                 set(record, reader.TokenType == JsonTokenType.True);
                 return true;
             }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record) => writer.WriteBoolean(Encoded, get(record));
         }
 
-        private sealed class NullableIntMember(byte[] name, Action<TRecord, int?> set) : Member(name)
+        private sealed class NullableIntMember(byte[] name, JsonEncodedText encoded, Action<TRecord, int?> set, Func<TRecord, int?> get) : Member(name, encoded)
         {
             [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
@@ -270,9 +363,15 @@ internal static class PlainRecords
                 set(record, value);
                 return true;
             }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record)
+            {
+                if (get(record) is { } value) writer.WriteNumber(Encoded, value);
+                else writer.WriteNull(Encoded);
+            }
         }
 
-        private sealed class NullableLongMember(byte[] name, Action<TRecord, long?> set) : Member(name)
+        private sealed class NullableLongMember(byte[] name, JsonEncodedText encoded, Action<TRecord, long?> set, Func<TRecord, long?> get) : Member(name, encoded)
         {
             [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
@@ -281,9 +380,15 @@ internal static class PlainRecords
                 set(record, value);
                 return true;
             }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record)
+            {
+                if (get(record) is { } value) writer.WriteNumber(Encoded, value);
+                else writer.WriteNull(Encoded);
+            }
         }
 
-        private sealed class NullableBoolMember(byte[] name, Action<TRecord, bool?> set) : Member(name)
+        private sealed class NullableBoolMember(byte[] name, JsonEncodedText encoded, Action<TRecord, bool?> set, Func<TRecord, bool?> get) : Member(name, encoded)
         {
             [System.Runtime.CompilerServices.MethodImpl(Optimized)]
             public override bool Read(ref Utf8JsonReader reader, TRecord record)
@@ -291,6 +396,29 @@ internal static class PlainRecords
                 if (reader.TokenType is not (JsonTokenType.True or JsonTokenType.False)) return false;
                 set(record, reader.TokenType == JsonTokenType.True);
                 return true;
+            }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record)
+            {
+                if (get(record) is { } value) writer.WriteBoolean(Encoded, value);
+                else writer.WriteNull(Encoded);
+            }
+        }
+
+        private sealed class TextMember(byte[] name, JsonEncodedText encoded, Action<TRecord, string?> set, Func<TRecord, string?> get) : Member(name, encoded)
+        {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
+            public override bool Read(ref Utf8JsonReader reader, TRecord record)
+            {
+                if (reader.TokenType != JsonTokenType.String) return false;
+                set(record, reader.GetString());
+                return true;
+            }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record)
+            {
+                if (get(record) is { } value) writer.WriteString(Encoded, value);
+                else writer.WriteNull(Encoded);
             }
         }
     }

@@ -552,36 +552,7 @@ internal static class SectionWrite
         return new List<TItem>(list);
     }
 
-    /// <summary>
-    /// Whether every record of <paramref name="type"/> reads back from its text into a record equal in every member: a
-    /// sealed class that is made with nothing to run after its read, whose every field is set only when it is made,
-    /// holds a number, a flag or an enumeration (or none of one, which it holds when made, so a written null reads back
-    /// as none), and travels under its own name, read and written through the rules' own converters.
-    /// </summary>
-    internal static bool RoundTrips(Type type)
-    {
-        if (!type.IsClass || !type.IsSealed || typeof(System.Text.Json.Serialization.IJsonOnDeserialized).IsAssignableFrom(type)) return false;
-        if (type.GetConstructor(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes) is not { } make) return false;
-        var info = KestruneJson.Options.GetTypeInfo(type);
-        if (info.Kind != System.Text.Json.Serialization.Metadata.JsonTypeInfoKind.Object || info.Converter.GetType().Assembly != typeof(System.Text.Json.JsonSerializer).Assembly) return false;
-        var travelling = new Dictionary<string, System.Text.Json.Serialization.Metadata.JsonPropertyInfo>(StringComparer.Ordinal);
-        foreach (var property in info.Properties)
-        {
-            if (property.AttributeProvider is not System.Reflection.MemberInfo member || property.Name != member.Name || property.Get is null || property.Set is null) return false;
-            if (member.IsDefined(typeof(System.Text.Json.Serialization.JsonConverterAttribute), inherit: true)) return false;
-            travelling[member.Name] = property;
-        }
-        var made = make.Invoke(null);
-        const System.Reflection.BindingFlags Instance = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        foreach (var field in type.GetFields(Instance))
-        {
-            var name = field.Name.StartsWith('<') ? field.Name[1..field.Name.IndexOf('>')] : field.Name;
-            if (!field.IsInitOnly || !travelling.ContainsKey(name)) return false;
-            var underlying = Nullable.GetUnderlyingType(field.FieldType);
-            var valueType = underlying ?? field.FieldType;
-            if (!(valueType.IsEnum || (valueType.IsPrimitive && valueType != typeof(char) && valueType != typeof(IntPtr) && valueType != typeof(UIntPtr)))) return false;
-            if (underlying is not null && field.GetValue(made) is not null) return false;
-        }
-        return true;
-    }
+    /// <summary>Whether every record of <paramref name="type"/> reads back from its text into a record equal in every
+    /// member (<see cref="PlainRecords.Plain"/>).</summary>
+    internal static bool RoundTrips(Type type) => PlainRecords.Plain(type, roundTrip: true);
 }
