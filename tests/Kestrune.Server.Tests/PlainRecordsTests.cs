@@ -45,6 +45,11 @@ public sealed class PlainRecordsTests
         { "user", """[]""", false },
         { "user", "null", false },
         { "user", "{}", true },
+        { "explorations", """[{"exploration_id":1,"status":2,"start_at":1767000000,"complete_at":1767003600,"clear_count":3},{"status":99,"exploration_id":2}]""", true },
+        { "explorations", """[{"exploration_id":1,"status":-2147483648}]""", true },
+        { "explorations", """[{"exploration_id":1,"status":"ExplorationComplete"}]""", false },
+        { "explorations", """[{"exploration_id":1,"status":2147483648}]""", false },
+        { "explorations", """[{"exploration_id":1,"status":1.0}]""", false },
         { "quests", """[{"quest_id":1,"is_clear":1}]""", false },
         { "quests", """[{"quest_id":1,"is_achieved":"true"}]""", false },
         { "quests", """[{"quest_id":1,"achieved_at":9223372036854775808}]""", false },
@@ -60,6 +65,7 @@ public sealed class PlainRecordsTests
             case "quests": Same<List<Quest>>(text, plain); break;
             case "shelves": Same<List<Shelf>>(text, plain); break;
             case "user": Same<User>(text, plain); break;
+            case "explorations": Same<List<Exploration>>(text, plain); break;
             default: throw new ArgumentException(section);
         }
     }
@@ -78,6 +84,8 @@ public sealed class PlainRecordsTests
             new User("code", long.MaxValue, 1, 2, 3, 4, 5, 6, 7, 8, 9) { push_enabled = true },
             new User(),
             new Shop { pooling_gold = 5 },
+            new List<Exploration> { new() { exploration_id = 3, status = Exploration.Status.ExplorationComplete, complete_at = 9 }, new() { status = (Exploration.Status)(-7) } },
+            new List<Market> { new() { market_id = Kestrune.ShopType.Fire, purchase_count = 2 } },
             // Not a list of one plain kind: written by the rules as before.
             new List<object?> { new Item(1, 2, 3, 4), null },
         ];

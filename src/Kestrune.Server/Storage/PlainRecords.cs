@@ -9,7 +9,7 @@ namespace Kestrune.Server.Storage;
 /// A section's text read into its records, and a section's records written, without the serializer's general machinery
 /// where the records are plain (<see cref="Plain"/>): the user, the lists of shelves, items and quests, most of a call's
 /// reading and writing. Only the common case is read so: one record, or a list of them, as objects whose every key is a
-/// member's own name and whose every value is a number, a flag or a text that fits its member (or null, which leaves the
+/// member's own name and whose every value is a number, an enumeration's number, a flag or a text that fits its member (or null, which leaves the
 /// member as it was made, as the JSON rules read it). Anything else (an unknown or differently written key, another
 /// kind of value, a null entry, a fault) is read by the JSON rules instead, from the start, so what a text reads into
 /// and how a bad one fails are the rules' own. Written, a record is its members in the rules' order through the same
@@ -205,7 +205,8 @@ internal static class PlainRecords
                 || member.IsDefined(typeof(System.Text.Json.Serialization.JsonConverterAttribute), inherit: true)
                 || member.SetMethod is not { } setter || !setter.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)
                 || member.GetMethod is null
-                || !Kinds.Contains(property.PropertyType) || (roundTrip && property.PropertyType == typeof(string))) return false;
+                || !(Kinds.Contains(property.PropertyType) || IsPlainEnum(property.PropertyType))
+                || (roundTrip && property.PropertyType == typeof(string))) return false;
             travelling.Add(member.Name);
         }
         if (!roundTrip) return true;
@@ -220,6 +221,11 @@ internal static class PlainRecords
     }
 
     private static readonly HashSet<Type> Kinds = [typeof(int), typeof(long), typeof(bool), typeof(int?), typeof(long?), typeof(bool?), typeof(string)];
+
+    // An enumeration the rules read and write as its number (an int), with no converter of its own.
+    private static bool IsPlainEnum(Type type) =>
+        type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int) && !type.IsDefined(typeof(System.Text.Json.Serialization.JsonConverterAttribute), inherit: true)
+        && KestruneJson.Options.Converters.Count == 0;
 
     /// <summary>A plain record's members, read and written.</summary>
     private sealed class PlainType<TRecord> where TRecord : class
@@ -252,7 +258,10 @@ internal static class PlainRecords
                     var t when t == typeof(int?) => new NullableIntMember(name, encoded, Setter<int?>(clr), Getter<int?>(clr)),
                     var t when t == typeof(long?) => new NullableLongMember(name, encoded, Setter<long?>(clr), Getter<long?>(clr)),
                     var t when t == typeof(bool?) => new NullableBoolMember(name, encoded, Setter<bool?>(clr), Getter<bool?>(clr)),
-                    _ => new TextMember(name, encoded, Setter<string?>(clr), Getter<string?>(clr)),
+                    var t when t == typeof(string) => new TextMember(name, encoded, Setter<string?>(clr), Getter<string?>(clr)),
+                    var t => (Member)Activator.CreateInstance(typeof(EnumMember<>).MakeGenericType(typeof(TRecord), t), name, encoded,
+                        clr.SetMethod!.CreateDelegate(typeof(Action<,>).MakeGenericType(typeof(TRecord), t)),
+                        clr.GetMethod!.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(TRecord), t)))!,
                 });
             }
             return new PlainType<TRecord>(info.CreateObject!, [.. members]);
@@ -402,6 +411,25 @@ internal static class PlainRecords
             {
                 if (get(record) is { } value) writer.WriteBoolean(Encoded, value);
                 else writer.WriteNull(Encoded);
+            }
+        }
+
+        private sealed class EnumMember<TEnum>(byte[] name, JsonEncodedText encoded, Action<TRecord, TEnum> set, Func<TRecord, TEnum> get) : Member(name, encoded)
+            where TEnum : struct, Enum
+        {
+            [System.Runtime.CompilerServices.MethodImpl(Optimized)]
+            public override bool Read(ref Utf8JsonReader reader, TRecord record)
+            {
+                // Any number that fits, named by the enumeration or not, as the rules read it.
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var value)) return false;
+                set(record, System.Runtime.CompilerServices.Unsafe.As<int, TEnum>(ref value));
+                return true;
+            }
+
+            public override void Write(Utf8JsonWriter writer, TRecord record)
+            {
+                var value = get(record);
+                writer.WriteNumber(Encoded, System.Runtime.CompilerServices.Unsafe.As<TEnum, int>(ref value));
             }
         }
 
