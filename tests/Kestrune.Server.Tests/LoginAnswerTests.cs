@@ -165,6 +165,9 @@ public sealed class LoginAnswerTests : IAsyncLifetime
         {
             var state = PlayerState.Load(db, AccountId(db, session));
             Assert.ThrowsAny<System.Text.Json.JsonException>(() => state.Only("user", "items"));
+            // A rule's read of it before (which takes a null entry, and fails on the others) leaves it to the check.
+            Assert.Equal(items.Contains("null"), Record.Exception(() => state.Items) is null);
+            _ = state.User;
             Assert.ThrowsAny<System.Text.Json.JsonException>(() => StoredUserData.WriteAnswer(new ShopUpdateResponse(), state.Stored("user", "items")));
             // An answer that holds records of its own has no place for the stored ones.
             Assert.Throws<InvalidOperationException>(() => StoredUserData.WriteAnswer(new BaseResponse(), state.Stored("user")));

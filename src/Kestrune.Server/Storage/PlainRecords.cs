@@ -22,7 +22,15 @@ internal static class PlainRecords
     private const System.Runtime.CompilerServices.MethodImplOptions Optimized = System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization;
 
     /// <summary>The records of <paramref name="utf8"/>, read as <see cref="KestruneJson.Deserialize{T}(ReadOnlySpan{byte})"/> reads them.</summary>
-    public static T Deserialize<T>(ReadOnlySpan<byte> utf8) => TryRead<T>(utf8, out var value) ? value : KestruneJson.Deserialize<T>(utf8);
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8) => Deserialize<T>(utf8, out _);
+
+    /// <param name="plain">Whether the text was read plainly: then it is one whole JSON value (an object, or a list of
+    /// them without a null entry).</param>
+    public static T Deserialize<T>(ReadOnlySpan<byte> utf8, out bool plain)
+    {
+        plain = TryRead<T>(utf8, out var value);
+        return plain ? value : KestruneJson.Deserialize<T>(utf8);
+    }
 
     /// <summary>The records of <paramref name="utf8"/> where it holds only the common case; false where the rules read it.</summary>
     internal static bool TryRead<T>(ReadOnlySpan<byte> utf8, out T value)

@@ -221,11 +221,19 @@ public sealed class PlayerState
         if (_sections[index] is not { } json) return null;
         // A call's rules read the same sections again and again (the quests once for every count they move): the text
         // is read into records once, and each later read gets a copy as good as a fresh one.
-        if (SectionCopy<T>.Copy is not { } copy) return PlainRecords.Deserialize<T>(json.Utf8);
+        if (SectionCopy<T>.Copy is not { } copy) return Deserialize<T>(json);
         if (_read[index] is T read) return copy(read);
-        var value = PlainRecords.Deserialize<T>(json.Utf8);
+        var value = Deserialize<T>(json);
         _read[index] = value;
         return copy(value);
+    }
+
+    private static T Deserialize<T>(SectionText json)
+    {
+        var value = PlainRecords.Deserialize<T>(json.Utf8, out var plain);
+        // Read plainly, the text was one whole value without a null entry: what the answer would check it for.
+        if (plain) json.MarkWellFormed();
+        return value;
     }
 
     // The sections read into records since they were last set, kept only where a copy is cheap and independent.
@@ -463,16 +471,19 @@ internal sealed class SectionText
 
     public SectionText(byte[] utf8) => _utf8 = utf8;
 
-    /// <param name="wellFormed">The text is known to be what <see cref="Storage.StoredUserDataConverter"/> checks an
-    /// answer's section for (written by the JSON rules from a value, no list with a null entry).</param>
+    /// <param name="wellFormed">The text is known to be what <see cref="StoredUserDataConverter"/> checks an answer's
+    /// section for (written by the JSON rules from a value, no list with a null entry).</param>
     public SectionText(byte[] utf8, bool wellFormed)
     {
         _utf8 = utf8;
         WellFormed = wellFormed;
     }
 
-    /// <summary>Whether the text needs no check before it goes out raw: texts read from the file are checked.</summary>
-    public bool WellFormed { get; }
+    /// <summary>Whether the text needs no check before it goes out raw: texts read from the file are checked unless
+    /// they were read plainly (<see cref="PlainRecords"/>).</summary>
+    public bool WellFormed { get; private set; }
+
+    public void MarkWellFormed() => WellFormed = true;
 
     public SectionText(string text) => _string = text;
 
