@@ -310,7 +310,7 @@ internal static class LoadTest
         /// </summary>
         public void PrintTimeline(double sliceMs, double targetMs, IReadOnlyList<(DateTime At, double Ms, int Depth)> pauses)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Timeline by {sliceMs:F0} ms of sending: calls, p50/p99 ms, over {targetMs:F0} ms, logins; the server's pauses (ms) begun there"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Timeline by {sliceMs:F0} ms of sending from {StartedAt:HH:mm:ss.fff}: calls, p50/p99 ms, over {targetMs:F0} ms, logins; the server's pauses (ms) begun there"));
             var slices = (int)Math.Ceiling(Elapsed.TotalMilliseconds / sliceMs);
             for (var s = 0; s < slices; s++)
             {
