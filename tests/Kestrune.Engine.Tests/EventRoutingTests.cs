@@ -263,6 +263,28 @@ public sealed class RaycastFilterTests : IDisposable
     }
 
     [Fact]
+    public void Hover_takes_the_topmost_hit_of_a_stack_and_the_one_beneath_once_it_moves_away()
+    {
+        var canvas = Ui.Canvas();
+        var under = Ui.Box("under", canvas.Transform, new Vector2(540, 960), new Vector2(300, 300));
+        var over = Ui.Box("over", canvas.Transform, new Vector2(540, 960), new Vector2(100, 100));
+        var veil = Ui.Box("veil", canvas.Transform, new Vector2(540, 960), new Vector2(400, 400));
+        veil.RaycastTarget = false;
+        _host.Move(540, 960);
+        _host.StepFrames(1);
+        Assert.Equal(["over", "under"], HitsAt(540, 960));
+        Assert.Same(over.GameObject, EventSystem.Current.HoveredObject);
+        Assert.Same(over, EventSystem.Current.Pointer.PointerCurrentRaycast.Graphic);
+
+        over.RectTransform.Position = new Vector3(100, 100, 0);
+        _host.StepFrames(1);
+        Assert.Same(under.GameObject, EventSystem.Current.HoveredObject);
+        under.RectTransform.Position = new Vector3(100, 900, 0);
+        _host.StepFrames(1);
+        Assert.Null(EventSystem.Current.HoveredObject);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_handler_under_the_pointer()
     {
         var box = Ui.Box("box", Ui.Canvas().Transform, new Vector2(540, 960), new Vector2(200, 200));

@@ -86,7 +86,10 @@ public sealed class EventSystem
         if (!force || delta != Vector2.Zero)
             _pointer.Delta = delta;
         _pointer.Position = position;
-        RaycastAll(position, _hits);
+        // Only the topmost hit is the pointer's: the graphics beneath it are not tested (every frame refreshes it).
+        _hits.Clear();
+        _loop.Ui.Collect(_loop.Scenes);
+        _loop.Ui.Raycast(position, _hits, max: 1);
         _pointer.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         UpdateHover(_pointer.PointerCurrentRaycast.GameObject);
         // Drag events only follow movement, not a press or release in place.

@@ -1337,8 +1337,9 @@ internal sealed class UiTree
         canvas.ResetMatrix();
     }
 
-    /// <summary>Every graphic under <paramref name="point"/> that takes raycasts, topmost first.</summary>
-    public void Raycast(Vector2 point, List<RaycastResult> results)
+    /// <summary>Every graphic under <paramref name="point"/> that takes raycasts, topmost first (the first
+    /// <paramref name="max"/> of them).</summary>
+    public void Raycast(Vector2 point, List<RaycastResult> results, int max = int.MaxValue)
     {
         var depth = 0;
         for (var gi = _groups.Count - 1; gi >= 0; gi--)
@@ -1365,6 +1366,8 @@ internal sealed class UiTree
                     ScreenPosition = point,
                     WorldPosition = new Vector3(point, 0),
                 });
+                if (depth >= max)
+                    return;
             }
         }
     }
