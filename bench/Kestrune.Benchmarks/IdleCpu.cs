@@ -16,18 +16,23 @@ namespace Kestrune.Benchmarks;
 /// <c>--program DLL</c> measures another build; <c>--against DLL</c> measures each screen with this build and then
 /// with that one, in turn (interleaved pairs, so a change of the machine's load falls on both alike);
 /// <c>--screens A,B</c> measures only the screens whose names start with those words; <c>--env NAME=VALUE</c> sets a
-/// variable for the measured program (not for the preparing runs).
+/// variable for the measured program (not for the preparing runs); <c>--against-env NAME=VALUE</c> one for the other
+/// program alone (with <c>--against</c> and this build's own program, a runtime setting in interleaved pairs);
+/// <c>--settle S</c> settles each screen for up to S seconds instead of sixty.
 /// </summary>
 public static class IdleCpu
 {
     private const double MinSettleSeconds = 30;
     private const double MaxSettleSeconds = 60;
+    // --settle S: at most S seconds instead (a later look at the same screen, when the runtime's compiling has gone
+    // further).
+    private static double s_maxSettle = MaxSettleSeconds;
     private const double QuietCompileSeconds = 5;
     private const int MeasureSeconds = 10;
     // The shop's last opening step of a visit (its story), as the home model logs it.
     private const string OpeningDoneLine = "HomeModel Set State: HomeModelStatePlayStory";
 
-    [Bench("idle", "processor use of still screens in the window, settled (needs DISPLAY; --window x11|gl|auto, --runs N, --program DLL, --against DLL, --screens A,B, --env NAME=VALUE)")]
+    [Bench("idle", "processor use of still screens in the window, settled (needs DISPLAY; --window x11|gl|auto, --runs N, --program DLL, --against DLL, --against-env NAME=VALUE, --screens A,B, --env NAME=VALUE, --settle S)")]
     public static void Run(BenchOptions options)
     {
         var output = options.Output;
@@ -41,12 +46,15 @@ public static class IdleCpu
         }
         var program = StartupTiming.ProgramArg(options.Args) ?? StartupTiming.FindDesktopProgram();
         var against = BenchOptions.ValueAfter(options.Args, "--against");
+        s_maxSettle = BenchOptions.ValueAfter(options.Args, "--settle") is { } settle
+            ? double.Parse(settle, CultureInfo.InvariantCulture) : MaxSettleSeconds;
         var only = BenchOptions.ValueAfter(options.Args, "--screens")?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         var environment = new List<(string, string)>();
+        var againstEnvironment = new List<(string, string)>();
         for (var i = 0; i + 1 < options.Args.Length; i++)
         {
-            if (options.Args[i] == "--env" && options.Args[i + 1].Split('=', 2) is [var name, var value])
-                environment.Add((name, value));
+            if (options.Args[i] is "--env" or "--against-env" && options.Args[i + 1].Split('=', 2) is [var name, var value])
+                (options.Args[i] == "--env" ? environment : againstEnvironment).Add((name, value));
         }
         var root = Path.Combine(Path.GetTempPath(), "kestrune-bench-idle-" + Guid.NewGuid().ToString("N"));
         try
@@ -100,7 +108,7 @@ public static class IdleCpu
                         continue;
                     Report(output, against is null ? screen : screen + " (this)", Measure(program, [.. args, .. windowArgs], ready, environment));
                     if (against is not null)
-                        Report(output, screen + " (other)", Measure(against, [.. args, .. windowArgs], ready, environment));
+                        Report(output, screen + " (other)", Measure(against, [.. args, .. windowArgs], ready, [.. environment, .. againstEnvironment]));
                 }
             }
         }
@@ -189,7 +197,7 @@ public static class IdleCpu
         double Compiling() => Threads(pid).Values.Where(t => t.Name.Contains("Tiered", StringComparison.Ordinal)).Sum(t => t.Seconds);
         var last = Compiling();
         var quietSince = watch.Elapsed.TotalSeconds;
-        while (watch.Elapsed.TotalSeconds < MaxSettleSeconds)
+        while (watch.Elapsed.TotalSeconds < s_maxSettle)
         {
             Thread.Sleep(250);
             var now = Compiling();
