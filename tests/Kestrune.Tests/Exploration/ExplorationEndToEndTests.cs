@@ -60,7 +60,10 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
     private static void PlayEvents(GameHost game)
     {
         game.Settle(0.5f);
-        for (int steps = 0; steps < 400; steps++)
+        // Bounded by the wall clock, not by a count of steps: an event ends only once the server has taken its
+        // achievement, and while that call is on its way on a busy machine the steps of game time pass in no time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < Kestrune.Tests.Wait.LimitSecs)
         {
             var unlock = EngineObject.FindObjectsOfType<CommonDialogPrefabBaseView>().FirstOrDefault(v => v.GetComponent<CommonDialogUnlockContentModel>() is not null);
             if (game.IsLoaded(StorySceneNames.Story))
@@ -77,8 +80,10 @@ public sealed class ExplorationEndToEndTests(LocalServer server) : IClassFixture
                 return;
             }
             game.Settle(0.6f);
+            Thread.Sleep(1);
         }
-        Assert.Fail("a story event did not end");
+        Assert.Fail($"The story event {EventService.RunningEventId} did not end in {Kestrune.Tests.Wait.LimitSecs} s. Scenes: "
+            + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)) + "\nLog:\n" + string.Join("\n", game.AllLines().TakeLast(25)));
     }
 
     /// <summary>Closes the tutorial card the finish-now dialog shows once, after its delay.</summary>
