@@ -122,3 +122,43 @@ public sealed class PlainRecordsTests
         }
     }
 }
+
+/// <summary>What the rules remember for stored texts: found by the exact bytes, kept for the last additions, and a text
+/// still in use kept past the limit.</summary>
+public sealed class TextMemoryTests
+{
+    private static byte[] Text(int i) => System.Text.Encoding.UTF8.GetBytes($"[{{\"decoitem_id\":{i}}}]");
+
+    [Fact]
+    public void A_text_is_found_by_its_bytes_and_kept_while_it_is_used()
+    {
+        var memory = new TextMemory<int>(4);
+        memory.Remember(Text(1), 1);
+        Assert.True(memory.TryGet(Text(1), out var one));
+        Assert.Equal(1, one);
+        Assert.False(memory.TryGet(Text(10), out _));
+        Assert.False(memory.TryGet(Text(1).AsSpan(0, 5), out _));
+
+        // Four more fill the newer half and turn it older: the first is still found, and finding it keeps it.
+        for (var i = 2; i <= 5; i++) memory.Remember(Text(i), i);
+        Assert.True(memory.TryGet(Text(1), out one));
+        Assert.Equal(1, one);
+        // Looked for now and then (as a player's next call looks for its list) it stays past any number of others.
+        for (var i = 6; i <= 40; i++)
+        {
+            memory.Remember(Text(i), i);
+            if (i % 3 == 0) Assert.True(memory.TryGet(Text(1), out _));
+        }
+        Assert.True(memory.TryGet(Text(1), out one));
+        Assert.Equal(1, one);
+        // One not looked for since is forgotten after two halves of others; the latest ones are kept with their values.
+        Assert.False(memory.TryGet(Text(2), out _));
+        Assert.True(memory.TryGet(Text(40), out var forty));
+        Assert.Equal(40, forty);
+
+        // A text remembered again takes its new value.
+        memory.Remember(Text(40), 400);
+        Assert.True(memory.TryGet(Text(40), out forty));
+        Assert.Equal(400, forty);
+    }
+}
