@@ -64,6 +64,38 @@ public sealed class WalCheckpointTests : IDisposable
         Assert.InRange(frames, 0, 3000);
     }
 
+    [Fact]
+    public async Task The_wal_starts_again_while_short_reads_go_on_beside_every_write()
+    {
+        const long restartFrames = 64;
+        using var database = GameDatabase.Open(_folder, restartFrames);
+        // Reads one after another beside the writes, so that one is nearly always inside the WAL when the writer has
+        // folded it back: the restart has to wait for them, briefly, or it never comes.
+        using var stop = new CancellationTokenSource();
+        var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+        {
+            var reads = 0;
+            while (!stop.IsCancellationRequested)
+            {
+                await CountAsync(database);
+                reads++;
+            }
+            return reads;
+        })).ToArray();
+        for (var i = 0; i < 3000; i++) await InsertAsync(database, i);
+        using var outside = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        outside.Open();
+        var frames = WalFrames(outside);
+        for (var next = 3000; frames > 3000 && next < 6000; next += 200)
+        {
+            for (var i = next; i < next + 200; i++) await InsertAsync(database, i);
+            frames = WalFrames(outside);
+        }
+        await stop.CancelAsync();
+        Assert.All(await Task.WhenAll(readers), reads => Assert.True(reads > 0));
+        Assert.InRange(frames, 0, 3000);
+    }
+
     /// <summary>The frames the WAL holds, as an outside connection's passive checkpoint reports them.</summary>
     private static long WalFrames(SqliteConnection outside)
     {

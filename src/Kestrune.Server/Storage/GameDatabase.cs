@@ -263,6 +263,9 @@ public sealed class GameDatabase : IDisposable
     /// <summary>How long the writer's restart waits for reads still in the WAL.</summary>
     private const int RestartBusyTimeoutMs = 50;
 
+    /// <summary>How long the writer's first tries of a restart wait for reads still in the WAL.</summary>
+    private const int ShortRestartWaitMs = 5;
+
     private readonly long _walRestartFrames;
     // Set by the checkpoint thread with a restart it asks for: whether the writer waits for the reads in the WAL.
     private volatile bool _walRestartWaits;
@@ -270,8 +273,8 @@ public sealed class GameDatabase : IDisposable
     private int _walRestartTries;
     // In the checkpoint thread: the writer has tried a restart since the last check.
     private bool _walRestartJustTried;
-    /// <summary>Restarts tried with a passive checkpoint before one waits for the reads in the WAL.</summary>
-    private const int PassiveRestartTries = 3;
+    /// <summary>Restarts tried with the short wait for reads before one waits longer.</summary>
+    private const int ShortRestartTries = 3;
     // Grows as the WAL held by open reads does: told once each time it doubles.
     private long _nextGrowthWarning;
     private long FirstGrowthWarning => _walRestartFrames <= long.MaxValue / 4 ? 4 * _walRestartFrames : long.MaxValue;
@@ -288,16 +291,21 @@ public sealed class GameDatabase : IDisposable
     private void RestartWal()
     {
         _walRestartDue = false;
+        var shortWait = false;
         try
         {
-            // Passive first: it waits for no read, and once it has folded back every frame the writer's next
-            // transaction starts the WAL again by itself, unless a read is still inside the WAL then (the restart's
-            // wait for those reads, in steps of 1, 2, 5, 10 ms, held the calls 40 ms). Only after a few such tries
-            // does the writer wait for them, so that the WAL cannot grow without end; a read held open is not waited
-            // for long (asked for again at a later checkpoint).
+            // Reads run beside the writer all the time: one on an older snapshot keeps the last frames from being
+            // folded back, one begun during the copy is still inside the WAL as the writer's next transaction begins.
+            // A checkpoint that waits for no read (passive) then leaves the WAL growing, and took two to four tries a
+            // run, each holding the writer for a copy and its syncs. The restart waits for those reads (a millisecond
+            // each) a few milliseconds at most, in SQLite's steps of 1 and 2 ms; only after a few tries that still
+            // found the WAL long does it wait longer, so that the WAL cannot grow without end, and a read held open
+            // is not waited for long (asked for again at a later checkpoint).
             if (!_walRestartWaits)
             {
-                Pragma(_writer, "PRAGMA wal_checkpoint(PASSIVE);");
+                Pragma(_writer, $"PRAGMA busy_timeout={ShortRestartWaitMs};");
+                shortWait = true;
+                Pragma(_writer, "PRAGMA wal_checkpoint(RESTART);");
                 return;
             }
             Pragma(_writer, $"PRAGMA busy_timeout={RestartBusyTimeoutMs};");
@@ -311,7 +319,7 @@ public sealed class GameDatabase : IDisposable
         }
         finally
         {
-            if (_walRestartWaits)
+            if (_walRestartWaits || shortWait)
             {
                 try { Pragma(_writer, $"PRAGMA busy_timeout={BusyTimeoutMs};"); } catch (SqliteException e) { ReportCheckpointFailure(e); }
             }
@@ -515,7 +523,7 @@ public sealed class GameDatabase : IDisposable
                     else if (!_stopping)
                     {
                         if (frames >= _syncBeforeRestartFrames) SyncBeforeRestart(connection);
-                        _walRestartWaits = ++_walRestartTries > PassiveRestartTries;
+                        _walRestartWaits = ++_walRestartTries > ShortRestartTries;
                         if (_walRestartWaits) _walRestartTries = 0;
                         _walRestartTried.Reset();
                         // Checked after the reset: a stop whose set came before it (while the file was synced) would
