@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Engine.Hosting;
+using Kestrune.Login;
 using Kestrune.PackageSaleWindow;
 using Kestrune.Platform;
 using Kestrune.Protocol;
@@ -33,14 +34,24 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
         _device.Dispose();
     }
 
-    private GameHost Start(bool register, Action? beforeEntering = null)
+    /// <summary>The game at its title, set up. <paramref name="beforeStart"/> runs before the title starts: the title
+    /// already fetches the banners while it waits for its tap, and on a busy machine those fetches may begin before
+    /// its set-up is seen to end, so a banner source set after it would miss them.</summary>
+    private GameHost StartTitle(Action? beforeStart)
     {
-        var game = new GameHost(_server, _device.Path);
+        var game = new GameHost(new GameHostOptions { Server = _server, DataFolder = _device.Path, FirstScene = LoginSceneNames.Login, BeforeStart = beforeStart });
+        game.WaitUntil(() => game.Title is { } title && title.SetupCompleted.IsCompleted && !game.IsCurtainUp, "the title's set-up");
+        return game;
+    }
+
+    /// <summary>The game started up to the footer's banner.</summary>
+    private GameHost Start(bool register, Action? beforeStart = null)
+    {
+        var game = StartTitle(beforeStart);
         var store = new LocalStoreService(StoreCatalog.DefaultPath(), new StoreLedger(_device.Path),
             () => StoreKeyPair.LoadOrCreate(StoreKeyPair.FolderFor(_server.Settings)), _sheet,
             span => GameDelay.Seconds((float)span.TotalSeconds, realtime: true), StoreScenario.Normal);
         PlatformServices.Current = PlatformServices.Current with { Store = store };
-        beforeEntering?.Invoke();
         if (register)
         {
             game.RegisterThroughTitle();
@@ -51,7 +62,9 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
             game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
         }
         game.PlayThroughOpeningEvent();
-        game.WaitUntil(() => Banner.IsBannerVisible, "the footer's package banner");
+        // The opening event's end refreshes the banner: its pictures load again behind it, and the refresh's pages
+        // replace the shown ones (back at the first) whenever they are in. Wait for the last load, not the first.
+        game.WaitUntil(() => Banner.IsBannerVisible && Banner.ViewModel!.LastLoad.IsCompleted, "the footer's package banner");
         game.Settle();
         return game;
     }
@@ -176,10 +189,9 @@ public sealed class PackageSaleTests : IClassFixture<LocalServer>, IDisposable
     [Fact]
     public void TheShopOpensBeforeSlowBannersArriveAndTheFooterShowsThemWhenTheyDo()
     {
-        using var game = new GameHost(_server, _device.Path);
         var host = new TaskCompletionSource();
         var slow = new CountingSource(new HttpRemoteImageSource()) { Answers = host.Task };
-        RemoteImageService.Source = slow;
+        using var game = StartTitle(() => RemoteImageService.Source = slow);
         game.RegisterThroughTitle();
         game.PlayThroughOpeningEvent();
         game.Settle();

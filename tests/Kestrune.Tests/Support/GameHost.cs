@@ -30,6 +30,10 @@ public sealed record GameHostOptions
     /// <summary>Scripts the phone-service stand-ins before the start.</summary>
     public Action<ScriptedPlatform>? Script { get; init; }
 
+    /// <summary>Runs once the process-wide state is reset and before the start hooks: a stand-in set here (the
+    /// banners' image source, say) is the one the title's first work already meets.</summary>
+    public Action? BeforeStart { get; init; }
+
     /// <summary>Replaces the phone services the start installs (scripted services and data folder given).</summary>
     public Func<ScriptedPlatform, string, PlatformServices>? Services { get; init; }
 
@@ -139,6 +143,7 @@ public sealed class GameHost : IDisposable
             GameDataHooks.DeviceLanguage = () => language;
         }
         options.Script?.Invoke(Platform);
+        options.BeforeStart?.Invoke();
         var services = options.Services?.Invoke(Platform, DataFolder) ?? Platform.Services;
         PlatformServices.Current = services;
         GameStartup.CreatePlatform = (_, _) => services;
