@@ -118,6 +118,44 @@ public sealed class ChangedFrameTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("window")]
+    [InlineData("whole over the last")]
+    public void A_clear_image_makes_no_area_and_shows_and_goes_as_the_frame_drawn_whole(string frames)
+    {
+        // A clear image (a tap area) with a box moving over it: while clear it is no area's graphic and moving it draws
+        // nothing; turned visible it is drawn where it is, turned clear again its pixels go.
+        var canvas = _label.RectTransform.Parent!;
+        var tap = Ui.Box("Tap", canvas, new Vector2(400, 1000), new Vector2(300, 260), new Color(0.2f, 0.3f, 0.9f, 0f));
+        _host.StepFrames(1);
+        _host.InvalidateFrame();
+        _host.RenderChanges();
+        tap.RectTransform.Position += new Vector3(40, 30, 0);
+        _host.StepFrames(1);
+        Assert.True(_host.RenderChanges().IsEmpty, "a clear image moving drew pixels");
+        for (var i = 0; i < 24; i++)
+        {
+            _mover.RectTransform.Position = new Vector3(250 + 20 * i, 1050 - 10 * i, 0);
+            tap.RectTransform.Position += new Vector3(i % 2 == 0 ? 15 : -5, 0, 0);
+            // Clear, then shown for a few frames (held, so drawn from its copy), then clear again.
+            tap.Color = new Color(0.2f, 0.3f, 0.9f, i % 8 is >= 3 and < 6 ? 0.7f : 0f);
+            _host.StepFrames(1);
+            if (frames == "window")
+                _host.RenderChanges();
+            else
+                _host.Render();
+            using var part = _host.CopyFrame();
+            using var whole = WholeWithoutGrid();
+            Assert.True(part.Bytes.AsSpan().SequenceEqual(whole.Bytes), $"frame {i} drawn in part differs from the one drawn whole");
+            if (frames == "window")
+            {
+                // The frame drawn whole above: the window's next frame draws over it again.
+                _host.StepFrames(1);
+                _host.RenderChanges();
+            }
+        }
+    }
+
     /// <summary>The frame drawn whole, every graphic tested against every area.</summary>
     private SKBitmap WholeWithoutGrid()
     {

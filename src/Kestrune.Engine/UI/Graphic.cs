@@ -121,6 +121,10 @@ public abstract class Graphic : ScriptBehaviour
     /// <summary>Where in local space this graphic may put ink; null when it may draw anywhere (the default).</summary>
     protected internal virtual Rect? InkBounds => null;
 
+    /// <summary>Whether it puts no ink at all as it is (a clear image kept for its taps): the tree gives it no pixels, so
+    /// it is tested against no area and makes none. Read with <see cref="InkBounds"/>, under the same stamps.</summary>
+    protected internal virtual bool DrawsNothing => false;
+
     /// <summary>
     /// The output pixels this graphic, drawn with <paramref name="alpha"/> under <paramref name="toDevice"/> (local
     /// space to output pixels), paints with fully opaque colour in ordinary blending, so that nothing drawn before it

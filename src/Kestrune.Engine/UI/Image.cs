@@ -246,6 +246,10 @@ public class Image : Graphic
     protected internal override Rect? InkBounds =>
         GetType() == typeof(Image) || GetType() == typeof(Drawing.FillColorImage) ? RectTransform.Rect : null;
 
+    // A table's, a character's and the register's tap areas lie under every customer walking by: each was set up for
+    // its draw in every frame's areas to draw nothing.
+    protected internal override bool DrawsNothing => GetType() == typeof(Image) && EffectiveColor.A <= 0f;
+
     protected internal override SKRectI OpaquePixels(in Matrix3x2 toDevice, float alpha)
     {
         // A subclass may draw otherwise; a flash pulled towards a colour keeps the image's alpha.

@@ -130,7 +130,9 @@ internal sealed class UiTree
                 }
                 var toDevice = world * host;
                 var bounds = output;
-                if (g.InkBounds is { } ink)
+                if (g.DrawsNothing)
+                    bounds = SKRectI.Empty;
+                else if (g.InkBounds is { } ink)
                     bounds = DeviceBounds(ink, toDevice, output);
                 var opaque = SKRectI.Empty;
                 // Only what lands on the output as drawn can cover: not inside a layer that fades at its edges.
