@@ -1034,7 +1034,9 @@ internal sealed class UiTree
             // case (no hole, or a rectangle clear of it) written out.
             var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(region);
             var noHole = hole.Left >= hole.Right || hole.Top >= hole.Bottom;
-            for (var i = 0; i < span.Length; i++)
+            // The region's rectangles come in bands from the top (a band's rectangles share its top and bottom, the
+            // bands apart): only the bands across the clip are tested, not all 60-70 of a crowded frame's.
+            for (var i = FirstBelow(span, clip.Top); i < span.Length && span[i].Top < clip.Bottom; i++)
             {
                 if (!Cut(span[i], clip, out var cut))
                     continue;
@@ -1045,6 +1047,21 @@ internal sealed class UiTree
             }
         }
         return clips.Count > 0;
+    }
+
+    // The first of a region's rectangles whose bottom lies below y (the bands' bottoms rise down the list).
+    private static int FirstBelow(ReadOnlySpan<SKRectI> rects, int y)
+    {
+        int lo = 0, hi = rects.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (rects[mid].Bottom <= y)
+                lo = mid + 1;
+            else
+                hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>The clips of the graphic being drawn still to be put on its canvas (<see cref="Applied"/>: put on already),
