@@ -115,6 +115,19 @@ public sealed class KeptStatesTests : IDisposable
         var before = States(keep: true);
         Assert.Equal(before, States(keep: false));
         Frames(2);
+        Change(change);
+        // The frame after the change, and the next (a device copy is made for a look that held a frame).
+        Frames(1);
+        var first = States(keep: true);
+        Assert.Equal(first, States(keep: false));
+        Frames(1);
+        var kept = States(keep: true);
+        Assert.NotEqual(before, kept);
+        Assert.Equal(kept, States(keep: false));
+    }
+
+    private void Change(string change)
+    {
         switch (change)
         {
             case "colour": _rimmed.Color = new Color(0.5f, 0.9f, 0.5f, 0.7f); break;
@@ -146,13 +159,48 @@ public sealed class KeptStatesTests : IDisposable
                 _rimmed.RectTransform.SizeDelta = new Vector2(360, 360);
                 break;
         }
-        // The frame after the change, and the next (a device copy is made for a look that held a frame).
+    }
+
+    [Theory]
+    [InlineData("colour")]
+    [InlineData("tint")]
+    [InlineData("sprite")]
+    [InlineData("image type")]
+    [InlineData("fill amount")]
+    [InlineData("preserve aspect")]
+    [InlineData("fill centre")]
+    [InlineData("moved")]
+    [InlineData("parent moved")]
+    [InlineData("resized")]
+    [InlineData("group alpha")]
+    [InlineData("output size")]
+    [InlineData("copy made")]
+    public void An_image_drawn_as_its_last_draw_is_the_draw_worked_out_afresh_after_each_change(string change)
+    {
+        // Drawn from its copy for a few frames, so that its draws repeat; then each kind of change, and the frames after
+        // it drawn over the last one against the same frames with every draw worked out afresh.
+        Frames(3);
+        Change(change);
+        // The first frame after a change draws a changed look directly (a frame drawn whole just after would draw it
+        // from its new copy, a rounding apart): the frames after it are compared.
         Frames(1);
-        var first = States(keep: true);
-        Assert.Equal(first, States(keep: false));
-        Frames(1);
-        var kept = States(keep: true);
-        Assert.NotEqual(before, kept);
-        Assert.Equal(kept, States(keep: false));
+        for (var i = 1; i < 4; i++)
+        {
+            _host.StepFrames(1);
+            _host.Render();
+            using var repeated = _host.CopyFrame();
+            Image.RepeatDraws = false;
+            try
+            {
+                _host.InvalidateFrame();
+                _host.Render();
+            }
+            finally
+            {
+                Image.RepeatDraws = true;
+            }
+            using var afresh = _host.CopyFrame();
+            Assert.True(repeated.Bytes.AsSpan().SequenceEqual(afresh.Bytes), $"frame {i} after the change differs from the one worked out afresh");
+        }
     }
 }
