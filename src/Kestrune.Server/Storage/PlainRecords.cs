@@ -285,12 +285,21 @@ internal static class PlainRecords
         {
             var value = (TRecord)_create();
             var next = 0;
+            // The members given so far (past the 64th, any: every later null is left to the rules).
+            var given = 0UL;
             while (reader.Read())
             {
                 if (reader.TokenType == JsonTokenType.EndObject) return value;
-                if (Find(ref reader, ref next) is not { } member || !reader.Read()) return null;
-                // A null leaves the member as it was made.
-                if (reader.TokenType != JsonTokenType.Null && !member.Read(ref reader, value)) return null;
+                if (Find(ref reader, ref next) is not (>= 0 and var at) || !reader.Read()) return null;
+                var bit = at < 64 ? 1UL << at : ulong.MaxValue;
+                if (reader.TokenType == JsonTokenType.Null)
+                {
+                    // A null leaves the member as it was made; after a value for the same key, the rules' null sets
+                    // the value at creation for some members and keeps the earlier one for others: they read it.
+                    if ((given & bit) != 0) return null;
+                }
+                else if (!_members[at].Read(ref reader, value)) return null;
+                given |= bit;
             }
             return null;
         }
@@ -304,19 +313,19 @@ internal static class PlainRecords
             writer.WriteEndObject();
         }
 
-        // The member named at the reader; the texts the rules write keep the members' order, so the next one is tried first.
+        // The place of the member named at the reader (-1 for none); the texts the rules write keep the members' order, so the next one is tried first.
         [System.Runtime.CompilerServices.MethodImpl(Optimized)]
-        private Member? Find(ref Utf8JsonReader reader, ref int next)
+        private int Find(ref Utf8JsonReader reader, ref int next)
         {
-            if (reader.TokenType != JsonTokenType.PropertyName) return null;
+            if (reader.TokenType != JsonTokenType.PropertyName) return -1;
             for (var i = 0; i < _members.Length; i++)
             {
                 var at = (next + i) % _members.Length;
                 if (!reader.ValueTextEquals(_members[at].Name)) continue;
                 next = at + 1;
-                return _members[at];
+                return at;
             }
-            return null;
+            return -1;
         }
 
         private abstract class Member(byte[] name, JsonEncodedText encoded)
