@@ -53,14 +53,7 @@ public sealed class WalCheckpointTests : IDisposable
         // past the bound on every round.
         for (var i = 600; i < 3000; i++) await InsertAsync(database, i);
         Assert.Equal(3000, await CountAsync(database));
-        using var outside = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
-        outside.Open();
-        var frames = WalFrames(outside);
-        for (var next = 3000; frames > 3000 && next < 6000; next += 200)
-        {
-            for (var i = next; i < next + 200; i++) await InsertAsync(database, i);
-            frames = WalFrames(outside);
-        }
+        var frames = await WalFramesOnceCaughtUpAsync(database);
         Assert.InRange(frames, 0, 3000);
     }
 
@@ -83,6 +76,17 @@ public sealed class WalCheckpointTests : IDisposable
             return reads;
         })).ToArray();
         for (var i = 0; i < 3000; i++) await InsertAsync(database, i);
+        var frames = await WalFramesOnceCaughtUpAsync(database);
+        await stop.CancelAsync();
+        Assert.All(await Task.WhenAll(readers), reads => Assert.True(reads > 0));
+        Assert.InRange(frames, 0, 3000);
+    }
+
+    /// <summary>The WAL's frames after rows 0..2999 were written, going on writing in rounds of 200 (up to 3,000 more)
+    /// while it holds more than 3,000: on a loaded machine the checkpoint thread catches up some commits later, and a WAL
+    /// that never restarts only grows.</summary>
+    private async Task<long> WalFramesOnceCaughtUpAsync(GameDatabase database)
+    {
         using var outside = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
         outside.Open();
         var frames = WalFrames(outside);
@@ -91,9 +95,7 @@ public sealed class WalCheckpointTests : IDisposable
             for (var i = next; i < next + 200; i++) await InsertAsync(database, i);
             frames = WalFrames(outside);
         }
-        await stop.CancelAsync();
-        Assert.All(await Task.WhenAll(readers), reads => Assert.True(reads > 0));
-        Assert.InRange(frames, 0, 3000);
+        return frames;
     }
 
     /// <summary>The frames the WAL holds, as an outside connection's passive checkpoint reports them.</summary>
