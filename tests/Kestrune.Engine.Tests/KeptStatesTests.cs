@@ -148,6 +148,11 @@ public sealed class KeptStatesTests : IDisposable
             case "wrap": _label.Wrap = false; break;
             case "overflow": _label.Overflow = TextOverflow.Ellipsis; break;
             case "line spacing": _label.LineSpacing = 1.5f; break;
+            case "label colour": _label.Color = new Color(0.8f, 0.2f, 0.1f); break;
+            case "label alpha": _label.Color = new Color(0.196f, 0.196f, 0.196f, 0.6f); break;
+            case "label tint": _label.TintColor = new Color(0.5f, 1f, 1f, 0.8f); break;
+            case "label moved": _label.RectTransform.Position = new Vector3(560.4f, 1010.7f, 0); break;
+            case "label resized": _label.RectTransform.SizeDelta = new Vector2(420, 160); break;
             case "moved": _rimmed.RectTransform.Position = new Vector3(420, 720, 0); break;
             case "parent moved": _panel.Position = new Vector3(560, 820, 0); break;
             case "resized": _rimmed.RectTransform.SizeDelta = new Vector2(320, 280); break;
@@ -189,7 +194,7 @@ public sealed class KeptStatesTests : IDisposable
             _host.StepFrames(1);
             _host.Render();
             using var repeated = _host.CopyFrame();
-            Image.RepeatDraws = false;
+            Graphic.RepeatDraws = false;
             try
             {
                 _host.InvalidateFrame();
@@ -197,7 +202,59 @@ public sealed class KeptStatesTests : IDisposable
             }
             finally
             {
-                Image.RepeatDraws = true;
+                Graphic.RepeatDraws = true;
+            }
+            using var afresh = _host.CopyFrame();
+            Assert.True(repeated.Bytes.AsSpan().SequenceEqual(afresh.Bytes), $"frame {i} after the change differs from the one worked out afresh");
+        }
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("font size")]
+    [InlineData("bold")]
+    [InlineData("alignment")]
+    [InlineData("wrap")]
+    [InlineData("overflow")]
+    [InlineData("line spacing")]
+    [InlineData("label colour")]
+    [InlineData("label alpha")]
+    [InlineData("label tint")]
+    [InlineData("label moved")]
+    [InlineData("label resized")]
+    [InlineData("parent moved")]
+    [InlineData("group alpha")]
+    [InlineData("output size")]
+    public void A_text_drawn_as_its_last_draw_is_the_draw_worked_out_afresh_after_each_change(string change)
+    {
+        // A box crossing the label every frame, as a customer walks over a table's count: the label is drawn again in
+        // each frame's area, from its copy once its look held a frame.
+        var mover = Ui.Box("Mover", _panel, new Vector2(300, 1000), new Vector2(90, 90), new Color(0.9f, 0.8f, 0.3f, 0.8f)).RectTransform;
+        var x = 300f;
+        void Step()
+        {
+            x += 13.3f;
+            mover.Position = new Vector3(x, 1000, 0);
+            _host.StepFrames(1);
+            _host.Render();
+        }
+        for (var i = 0; i < 3; i++)
+            Step();
+        Change(change);
+        Step();
+        for (var i = 1; i < 4; i++)
+        {
+            Step();
+            using var repeated = _host.CopyFrame();
+            Graphic.RepeatDraws = false;
+            try
+            {
+                _host.InvalidateFrame();
+                _host.Render();
+            }
+            finally
+            {
+                Graphic.RepeatDraws = true;
             }
             using var afresh = _host.CopyFrame();
             Assert.True(repeated.Bytes.AsSpan().SequenceEqual(afresh.Bytes), $"frame {i} after the change differs from the one worked out afresh");

@@ -49,6 +49,11 @@ public abstract class Graphic : ScriptBehaviour
     /// </summary>
     public static bool KeepStates { get; set; } = Environment.GetEnvironmentVariable("KESTRUNE_KEEP_STATES") != "0";
 
+    /// <summary>Whether an image or a text drawn from its copy whose stamp, transform, rectangle and alpha held since
+    /// its last draw is drawn as that draw without working out its copy's key again (off: to compare,
+    /// KESTRUNE_REPEAT_DRAWS=0).</summary>
+    internal static bool RepeatDraws = Environment.GetEnvironmentVariable("KESTRUNE_REPEAT_DRAWS") != "0";
+
     /// <summary>What the host's still picture knows of this graphic (see <see cref="Hosting.StillPicture"/>).</summary>
     internal Hosting.StillMark Still;
 

@@ -63,10 +63,6 @@ public class Image : Graphic
     private int _drawnY;
     private byte _drawnPaintAlpha;
 
-    /// <summary>Whether a draw whose stamp, transform, rectangle and alpha held is drawn as the last one without working
-    /// out its copy's key again (off: to compare).</summary>
-    internal static bool RepeatDraws = Environment.GetEnvironmentVariable("KESTRUNE_REPEAT_DRAWS") != "0";
-
     // The copy before the current one, kept while the two differ only by a whole pixel in width or height (the same
     // look at the same size, its edges rounding to other pixels as it moves), so a look going back to it is drawn from
     // it rather than through the library and copied again. Any other change lets it go.
