@@ -1,5 +1,6 @@
 using Kestrune.Engine;
 using Kestrune.Home;
+using Kestrune.Server.Features.Shop;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.ShopCustomers;
@@ -45,17 +46,45 @@ public sealed class CustomersEndToEndTests : IAsyncLifetime
     // run draws the same customers as the last one instead of now and then a sequence that keeps the door empty.
     private const int Seed = 20261228;
 
+    /// <summary>
+    /// A new shop's stock (three units a shelf, one sold every 10 s) lasts 30 s of game time from the registration,
+    /// and every wait for a server answer steps game time: on a busy machine the registration and the opening event
+    /// used it up before the customers were looked for. The shelves are stocked afresh on the server, at the
+    /// largest capacity and each item's own interval, while no game runs, so the next start loads them as they are
+    /// and the shop sells at its usual pace for minutes.
+    /// </summary>
+    private void StockShelvesFully(string userCode) =>
+        _server.EditState(userCode, (state, master) =>
+        {
+            var largest = master.capacityList.MaxBy(c => c.capacity_num)!;
+            state.User = state.User!.CloneWith(capacityLevel: largest.id);
+            var now = (long)_server.Server.Clock.UnixSecondsPrecise;
+            state.Shelves = ShopSettlement.Normalize(state, master)
+                .Select(s => s.item_id == 0 ? s : ShelfRules.Place(s.shelf_id, s.item_id, largest.capacity_num, s.sell_interval, now))
+                .ToList();
+        });
+
     [Fact]
     public void Customers_walk_in_take_what_sells_pay_at_the_register_and_leave_and_a_hint_shows()
     {
+        string userCode;
+        using (var first = new GameHost(_server, _device.Path, randomSeed: Seed))
+        {
+            first.RegisterThroughTitle();
+            first.PlayThroughOpeningEvent();
+            first.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
+            userCode = GameSetting.UserCode!;
+        }
+        StockShelvesFully(userCode);
+
         using (var game = new GameHost(_server, _device.Path, randomSeed: Seed))
         {
-            game.RegisterThroughTitle();
-            game.PlayThroughOpeningEvent();
+            game.TapStart();
+            game.WaitUntil(() => game.IsLoaded(SceneName.Home) && !game.IsCurtainUp, "the home scene");
             game.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
             var living = Living!;
             var layer = living.Layer;
-            // The first customers came while the opening story played; by now some may have left and others come in.
+            // Customers came while the shop opened; by now some may have left and others come in.
             game.WaitUntil(() => layer.Customers.Count > 0 && layer.Customers.All(c => c.CurrentWayPoint is not null), "customers in the shop");
             game.Settle(2.5f);
             game.Screenshot("customers-open");
