@@ -193,19 +193,7 @@ public sealed class KeptStatesTests : IDisposable
         {
             _host.StepFrames(1);
             _host.Render();
-            using var repeated = _host.CopyFrame();
-            Graphic.RepeatDraws = false;
-            try
-            {
-                _host.InvalidateFrame();
-                _host.Render();
-            }
-            finally
-            {
-                Graphic.RepeatDraws = true;
-            }
-            using var afresh = _host.CopyFrame();
-            Assert.True(repeated.Bytes.AsSpan().SequenceEqual(afresh.Bytes), $"frame {i} after the change differs from the one worked out afresh");
+            AssertSameAsDrawnAfresh(i);
         }
     }
 
@@ -245,19 +233,26 @@ public sealed class KeptStatesTests : IDisposable
         for (var i = 1; i < 4; i++)
         {
             Step();
-            using var repeated = _host.CopyFrame();
-            Graphic.RepeatDraws = false;
-            try
-            {
-                _host.InvalidateFrame();
-                _host.Render();
-            }
-            finally
-            {
-                Graphic.RepeatDraws = true;
-            }
-            using var afresh = _host.CopyFrame();
-            Assert.True(repeated.Bytes.AsSpan().SequenceEqual(afresh.Bytes), $"frame {i} after the change differs from the one worked out afresh");
+            AssertSameAsDrawnAfresh(i);
         }
+    }
+
+    /// <summary>The frame just drawn, repeating last draws where they held, is byte for byte the frame drawn whole
+    /// again with every draw worked out afresh.</summary>
+    private void AssertSameAsDrawnAfresh(int frame)
+    {
+        using var repeated = _host.CopyFrame();
+        Graphic.RepeatDraws = false;
+        try
+        {
+            _host.InvalidateFrame();
+            _host.Render();
+        }
+        finally
+        {
+            Graphic.RepeatDraws = true;
+        }
+        using var afresh = _host.CopyFrame();
+        Assert.True(repeated.Bytes.AsSpan().SequenceEqual(afresh.Bytes), $"frame {frame} after the change differs from the one worked out afresh");
     }
 }

@@ -51,17 +51,8 @@ public class Image : Graphic
     private DeviceKey _deviceKey;
     private DeviceKey? _previousKey;
 
-    // The last draw from the copy: what it was worked out from (the look's stamp, the transform, the rectangle, the
-    // groups' alpha) and where it went with what alpha. While they hold, the copy's key is the same and the draw the
-    // same (a table's graphics under every customer walking by are drawn again in each frame's areas).
-    private Drawing.DeviceCopy? _drawnCopy;
-    private int _drawnStamp;
-    private Matrix3x2 _drawnTransform;
-    private Rect _drawnRect;
-    private float _drawnAlpha;
-    private int _drawnX;
-    private int _drawnY;
-    private byte _drawnPaintAlpha;
+    // The last draw from the copy, repeated while what it was worked out from holds.
+    private LastCopyDraw _lastDraw;
 
     // The copy before the current one, kept while the two differ only by a whole pixel in width or height (the same
     // look at the same size, its edges rounding to other pixels as it moves), so a look going back to it is drawn from
@@ -367,12 +358,8 @@ public class Image : Graphic
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
-        if (_drawnCopy is { } drawn && RepeatDraws && ReferenceEquals(drawn, _deviceImage) && _drawnStamp == LookStamp && _drawnAlpha == alpha
-            && _drawnTransform == toDevice && _drawnRect == RectTransform.Rect)
-        {
-            drawn.Draw(canvas, _drawnX, _drawnY, SharedPaint, _drawnPaintAlpha);
+        if (RepeatDraws && _lastDraw.TryRepeat(canvas, _deviceImage, LookStamp, toDevice, RectTransform.Rect, alpha, SharedPaint))
             return true;
-        }
         // Clear, it draws nothing either way (a table's or a character's tap area, every frame under a moving
         // customer): told so before its clips go onto the canvas for the library.
         var color = EffectiveColor;
@@ -432,8 +419,7 @@ public class Image : Graphic
         // Only an image that tells every change of its look by its stamp repeats a draw.
         if (StampsLook && GetType() == typeof(Image))
         {
-            (_drawnCopy, _drawnStamp, _drawnTransform, _drawnRect, _drawnAlpha) = (_deviceImage, LookStamp, toDevice, rect, alpha);
-            (_drawnX, _drawnY, _drawnPaintAlpha) = (ix, iy, paintAlpha);
+            _lastDraw.Remember(_deviceImage, LookStamp, toDevice, rect, alpha, ix, iy, paintAlpha);
         }
         return true;
     }
@@ -549,7 +535,7 @@ public class Image : Graphic
         _filter = null;
         _deviceImage?.Dispose();
         _deviceImage = null;
-        _drawnCopy = null;
+        _lastDraw.Forget();
         _neighbourImage?.Dispose();
         _neighbourImage = null;
     }

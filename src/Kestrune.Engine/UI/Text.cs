@@ -189,17 +189,8 @@ public class Text : Graphic
     private DeviceKey _deviceKey;
     private DeviceKey? _previousKey;
 
-    // The last draw from the copy, as an image keeps it (see Image): while the look's stamp, the transform, the
-    // rectangle and the groups' alpha hold, the key is the same and so is the draw (a table's count and rising price
-    // under every customer walking by are drawn again in each frame's areas).
-    private Drawing.DeviceCopy? _drawnCopy;
-    private int _drawnStamp;
-    private Matrix3x2 _drawnTransform;
-    private Rect _drawnRect;
-    private float _drawnAlpha;
-    private int _drawnX;
-    private int _drawnY;
-    private byte _drawnPaintAlpha;
+    // The last draw from the copy, repeated while what it was worked out from holds.
+    private LastCopyDraw _lastDraw;
 
     protected internal override bool AddLook(ref HashCode look)
     {
@@ -224,12 +215,8 @@ public class Text : Graphic
 
     internal override bool TryDrawDevice(SKCanvas canvas, in Matrix3x2 toDevice, float alpha)
     {
-        if (_drawnCopy is { } drawn && RepeatDraws && ReferenceEquals(drawn, _deviceImage) && _drawnStamp == LookStamp && _drawnAlpha == alpha
-            && _drawnTransform == toDevice && _drawnRect == RectTransform.Rect)
-        {
-            drawn.Draw(canvas, _drawnX, _drawnY, SharedPaint, _drawnPaintAlpha);
+        if (RepeatDraws && _lastDraw.TryRepeat(canvas, _deviceImage, LookStamp, toDevice, RectTransform.Rect, alpha, SharedPaint))
             return true;
-        }
         if (_value.Length == 0)
             return true;
         if (toDevice.M12 != 0 || toDevice.M21 != 0 || toDevice.M11 <= 0 || toDevice.M22 <= 0)
@@ -271,8 +258,7 @@ public class Text : Graphic
         // Only a text that tells every change of its look by its stamp repeats a draw.
         if (StampsLook)
         {
-            (_drawnCopy, _drawnStamp, _drawnTransform, _drawnRect, _drawnAlpha) = (_deviceImage, LookStamp, toDevice, rect, alpha);
-            (_drawnX, _drawnY, _drawnPaintAlpha) = ((int)ix, (int)iy, paintAlpha);
+            _lastDraw.Remember(_deviceImage, LookStamp, toDevice, rect, alpha, (int)ix, (int)iy, paintAlpha);
         }
         return true;
     }
@@ -413,7 +399,7 @@ public class Text : Graphic
     {
         _deviceImage?.Dispose();
         _deviceImage = null;
-        _drawnCopy = null;
+        _lastDraw.Forget();
         _layout?.Dispose();
         _measureLayout?.Dispose();
         _layout = _measureLayout = null;
