@@ -38,12 +38,15 @@ public sealed class EventSystem
     /// <summary>Every graphic under the event's position, topmost first, each with its canvas's sorting order.</summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.Position, results);
 
-    public void RaycastAll(Vector2 position, List<RaycastResult> results)
+    public void RaycastAll(Vector2 position, List<RaycastResult> results) => Raycast(position, results, int.MaxValue);
+
+    // The first max graphics under the position that take raycasts, topmost first.
+    private void Raycast(Vector2 position, List<RaycastResult> results, int max)
     {
         results.Clear();
         // Collected afresh each time: handlers and Update may have changed the tree since the last call.
         _loop.Ui.Collect(_loop.Scenes);
-        _loop.Ui.Raycast(position, results);
+        _loop.Ui.Raycast(position, results, max);
     }
 
     internal void Process(IReadOnlyList<InputEvent>? events)
@@ -87,9 +90,7 @@ public sealed class EventSystem
             _pointer.Delta = delta;
         _pointer.Position = position;
         // Only the topmost hit is the pointer's: the graphics beneath it are not tested (every frame refreshes it).
-        _hits.Clear();
-        _loop.Ui.Collect(_loop.Scenes);
-        _loop.Ui.Raycast(position, _hits, max: 1);
+        Raycast(position, _hits, max: 1);
         _pointer.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         UpdateHover(_pointer.PointerCurrentRaycast.GameObject);
         // Drag events only follow movement, not a press or release in place.
