@@ -861,10 +861,8 @@ public sealed class Db
     }
 
     /// <summary>The row id of the connection's last insert, read from SQLite itself (no statement).</summary>
-    internal long LastInsertedRowId => SQLitePCL.raw.sqlite3_last_insert_rowid(_connection.Handle);
-
     public long LastInsertRowId() => _speculation is null
-        ? Scalar<long>("SELECT last_insert_rowid();")
+        ? SQLitePCL.raw.sqlite3_last_insert_rowid(_connection.Handle)
         : throw new SpeculationAbandoned("the row id of an insert");
 
     private SqliteCommand Command(string sql, (string Name, object? Value)[] args)

@@ -137,7 +137,7 @@ internal static class ReplayLedger
                 return false;
             }
             db.Run("INSERT INTO signed_call_log (signed_at, call_hash) VALUES ($s, $h);", ("$s", signedAtSeconds), ("$h", hash));
-            seen.Pending.Add((db.LastInsertedRowId, signedAtSeconds, hash));
+            seen.Pending.Add((db.LastInsertRowId(), signedAtSeconds, hash));
 
             ref var schedule = ref db.Database.NextLedgerPruneAt;
             var next = schedule;
