@@ -1,6 +1,5 @@
 using Kestrune.Engine;
 using Kestrune.Home;
-using Kestrune.Server.Features.Shop;
 using Kestrune.UserDatas;
 
 namespace Kestrune.Tests.ShopCustomers;
@@ -46,24 +45,6 @@ public sealed class CustomersEndToEndTests : IAsyncLifetime
     // run draws the same customers as the last one instead of now and then a sequence that keeps the door empty.
     private const int Seed = 20261228;
 
-    /// <summary>
-    /// A new shop's stock (three units a shelf, one sold every 10 s) lasts 30 s of game time from the registration,
-    /// and every wait for a server answer steps game time: on a busy machine the registration and the opening event
-    /// used it up before the customers were looked for. The shelves are stocked afresh on the server, at the
-    /// largest capacity and each item's own interval, while no game runs, so the next start loads them as they are
-    /// and the shop sells at its usual pace for minutes.
-    /// </summary>
-    private void StockShelvesFully(string userCode) =>
-        _server.EditState(userCode, (state, master) =>
-        {
-            var largest = master.capacityList.MaxBy(c => c.capacity_num)!;
-            state.User = state.User!.CloneWith(capacityLevel: largest.id);
-            var now = (long)_server.Server.Clock.UnixSecondsPrecise;
-            state.Shelves = ShopSettlement.Normalize(state, master)
-                .Select(s => s.item_id == 0 ? s : ShelfRules.Place(s.shelf_id, s.item_id, largest.capacity_num, s.sell_interval, now))
-                .ToList();
-        });
-
     [Fact]
     public void Customers_walk_in_take_what_sells_pay_at_the_register_and_leave_and_a_hint_shows()
     {
@@ -75,7 +56,8 @@ public sealed class CustomersEndToEndTests : IAsyncLifetime
             first.WaitUntil(() => Model?.IsOpeningComplete == true, "the shop going live");
             userCode = GameSetting.UserCode!;
         }
-        StockShelvesFully(userCode);
+        // A new shop's stock lasts 30 s of game time, which the waits for server answers can use up on a busy machine.
+        _server.StockShelvesFully(userCode);
 
         using (var game = new GameHost(_server, _device.Path, randomSeed: Seed))
         {

@@ -105,6 +105,8 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
             var now = (DateTimeOffset.UtcNow + _server.Server.Clock.Offset).ToUnixTimeSeconds();
             state.Set("delivery_quest", new DeliveryQuest { next_quest_start_at = now - 10 });
         });
+        // The shop must still sell after the order dialog closes, however much game time the waits took till then.
+        _server.StockShelvesFully(userCode);
 
         // Three orders (the order count's roll 60 of 100 falls on the third weight), each of one unit.
         _dice.Roll = 60;
@@ -135,6 +137,8 @@ public sealed class DeliveryEndToEndTests(LocalServer server) : IClassFixture<Lo
             var layout = Orders.GetComponent<CommonDialogPrefabBaseView>()!;
             game.TapAndSettle(layout.ReturnButton!, 1.5f);
             Assert.Null(Orders);
+            // The shelves' call is answered in wall-clock time, which the game-time steps above need not have left it.
+            game.WaitUntil(() => PersistentView.Instance.ActiveConnectionCount == 0 && game.BlockCount == 0, "the shelves back on the server");
             var counts = Shop!.ShelfInfos.Select(s => s.Stock).ToList();
             _server.Server.Clock.Offset += TimeSpan.FromSeconds(90);
             game.Settle(90f);

@@ -73,6 +73,24 @@ public sealed class LocalServer : IAsyncLifetime
             return 0;
         }).GetAwaiter().GetResult();
 
+    /// <summary>
+    /// Stocks the shelves of <paramref name="userCode"/> afresh, at the largest capacity and each item's own interval,
+    /// from the server's time now: minutes of sales. A new shop's stock (three units a shelf, one sold every 10 s) lasts
+    /// 30 s of game time from the registration, and every wait for a server answer steps game time, so on a busy
+    /// machine the registration and the opening event used it up before a test looked at the selling shop. Called
+    /// while no game runs on the player, so the next start loads the shelves as they are.
+    /// </summary>
+    public void StockShelvesFully(string userCode) =>
+        EditState(userCode, (state, master) =>
+        {
+            var largest = master.capacityList.MaxBy(c => c.capacity_num)!;
+            state.User = state.User!.CloneWith(capacityLevel: largest.id);
+            var now = (long)Server.Clock.UnixSecondsPrecise;
+            state.Shelves = Kestrune.Server.Features.Shop.ShopSettlement.Normalize(state, master)
+                .Select(s => s.item_id == 0 ? s : ShelfRules.Place(s.shelf_id, s.item_id, largest.capacity_num, s.sell_interval, now))
+                .ToList();
+        });
+
     /// <summary>This server with no maintenance, faults or bumped stamps left from an earlier test.</summary>
     public LocalServer Fresh()
     {

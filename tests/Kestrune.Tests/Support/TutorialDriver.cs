@@ -141,7 +141,7 @@ public sealed class TutorialDriver(GameHost game)
         {
             if (DateTime.UtcNow > deadline && game.Screenshot("tutorial-stuck") is not null)
                 throw new TimeoutException($"The tutorial did not reach {what}. Scenes: {string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name))}; " +
-                                           $"moves: {string.Join(" / ", Moves.TakeLast(15))}; shelves: {string.Join(" ", (Kestrune.UserDatas.UserData.Instance?.shelves ?? []).Select(x => $"{x.shelf_id}:{x.item_id}x{x.stock}@{x.sold_out_at}"))} now {Kestrune.ServerTime.CurrentTimeUtcSecs}; last step: {game.AllLines().LastOrDefault(l => l.StartsWith("Tutorial step", StringComparison.Ordinal))}\n" +
+                                           $"dialog: {game.Dialog?.TitleText} / {game.Dialog?.Body}; moves: {string.Join(" / ", Moves.TakeLast(15))}; shelves: {string.Join(" ", (Kestrune.UserDatas.UserData.Instance?.shelves ?? []).Select(x => $"{x.shelf_id}:{x.item_id}x{x.stock}@{x.sold_out_at}"))} now {Kestrune.ServerTime.CurrentTimeUtcSecs}; last step: {game.AllLines().LastOrDefault(l => l.StartsWith("Tutorial step", StringComparison.Ordinal))}\n" +
                                            $"Errors:\n{string.Join("\n", game.Lines(LogLevel.Error).TakeLast(10))}\nLog:\n{string.Join("\n", game.AllLines().TakeLast(30))}");
             if (TutorialService.Instance?.Run is { IsFaulted: true } failed)
                 throw new InvalidOperationException("The tutorial's run failed.", failed.Exception);
@@ -154,6 +154,15 @@ public sealed class TutorialDriver(GameHost game)
     public void Step()
     {
         foreach (var watch in Watchers) watch(game);
+        // While a call to the server is out, a frame at a time with real time between, as the waits step: steps of
+        // 0.2 s in a tight loop ran minutes of game time through a slow answer, and the game's server clock (the
+        // answer's time plus half the round trip) went past the signatures' window, so the next call was refused.
+        if (PersistentView.Instance.ActiveConnectionCount > 0)
+        {
+            game.Host.StepFrame();
+            Thread.Sleep(1);
+            return;
+        }
         if (PersistentView.Instance.LoadingTransitionCurtain?.IsCurtainVisible == true)
         {
             game.Host.Step(0.2f);
