@@ -70,6 +70,9 @@ public sealed class Slot
         /// <summary>The copy's pixels, for a turned part drawn straight into the frame (read once, when first drawn so).</summary>
         public TurnedParts.Pixels Pixels { get; init; }
 
+        /// <summary>Where the copy's ink lies (read with its pixels).</summary>
+        public TurnedParts.Ink Ink { get; init; }
+
         public bool PixelsRead { get; init; }
     }
 

@@ -123,8 +123,11 @@ public static class SkeletonRenderer
                 {
                     ref var last = ref slot.LastCopy;
                     if (!last.PixelsRead)
-                        last = last with { Pixels = TurnedParts.Of(source), PixelsRead = true };
-                    if (TurnedParts.Draw(target, clips!, last.Pixels, dest, full))
+                    {
+                        var pixels = TurnedParts.Of(source);
+                        last = last with { Pixels = pixels, Ink = pixels.Address == 0 ? default : TurnedParts.InkOf(source, pixels), PixelsRead = true };
+                    }
+                    if (TurnedParts.Draw(target, clips!, last.Pixels, last.Ink, dest, full))
                         continue;
                 }
                 canvas.SetMatrix(full);

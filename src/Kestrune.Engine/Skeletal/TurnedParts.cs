@@ -70,17 +70,65 @@ internal static class TurnedParts
         return new Pixels(pixmap.GetPixels(), pixmap.RowBytes, pixmap.Width, pixmap.Height, image.ColorType);
     }
 
-    /// <summary>Whether rows are drawn eight pixels at a time where the processor gathers (off: one at a time, the same
-    /// bytes; for tests).</summary>
+    /// <summary>Whether rows are drawn eight pixels at a time where the processor gathers (off: one at a time over the
+    /// whole row, the same bytes; for tests).</summary>
     internal static bool Vectors { get; set; } = true;
 
     /// <summary>
-    /// Draws <paramref name="source"/> (its whole picture) into <paramref name="dest"/>, a rectangle that
-    /// <paramref name="toDevice"/> maps to the target's pixels, inside each of <paramref name="clips"/> (whole device
-    /// pixels, apart from one another). False when the copy's pixels are not in the target's layout or the mapping
-    /// cannot be inverted (nothing drawn; the caller draws it as before).
+    /// Where a copy's ink (its pixels that are not all zero) lies, in the copy's pixels, for every point (u, v) of an
+    /// inked pixel's square: Left <= u < Right, Top <= v < Bottom, SumLow <= u + v < SumHigh, DiffLow < u - v <
+    /// DiffHigh (the box and the bands of its two diagonals). A centre mapped outside takes a clear pixel of the copy.
     /// </summary>
-    internal static bool Draw(in Pixels target, List<SKRectI> clips, Pixels source, SKRect dest, SKMatrix toDevice)
+    internal readonly record struct Ink(int Left, int Top, int Right, int Bottom, int SumLow, int SumHigh, int DiffLow, int DiffHigh)
+    {
+        public bool IsEmpty => Right <= Left;
+    }
+
+    /// <summary>The ink of a copy in memory, read once a copy (the copies never change).</summary>
+    internal static Ink InkOf(SKImage copy, in Pixels pixels)
+    {
+        if (Inks.TryGetValue(copy, out var known))
+            return known.Value;
+        var ink = InkOf(pixels);
+        Inks.AddOrUpdate(copy, new System.Runtime.CompilerServices.StrongBox<Ink>(ink));
+        return ink;
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SKImage, System.Runtime.CompilerServices.StrongBox<Ink>> Inks = new();
+
+    /// <summary>The ink of the pixels (none: empty).</summary>
+    internal static unsafe Ink InkOf(in Pixels pixels)
+    {
+        int left = int.MaxValue, right = int.MinValue, top = -1, bottom = -1;
+        int sumLow = int.MaxValue, sumHigh = int.MinValue, diffLow = int.MaxValue, diffHigh = int.MinValue;
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            var row = new ReadOnlySpan<uint>((byte*)pixels.Address + (long)y * pixels.RowBytes, pixels.Width);
+            var first = row.IndexOfAnyExcept(0u);
+            if (first < 0)
+                continue;
+            var last = row.LastIndexOfAnyExcept(0u);
+            if (top < 0)
+                top = y;
+            bottom = y + 1;
+            left = Math.Min(left, first);
+            right = Math.Max(right, last + 1);
+            // The squares [x, x + 1) x [y, y + 1) of the row's first and last inked pixels.
+            sumLow = Math.Min(sumLow, first + y);
+            sumHigh = Math.Max(sumHigh, last + y + 2);
+            diffLow = Math.Min(diffLow, first - y - 1);
+            diffHigh = Math.Max(diffHigh, last - y + 1);
+        }
+        return top < 0 ? default : new Ink(left, top, right, bottom, sumLow, sumHigh, diffLow, diffHigh);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="source"/> (its whole picture, whose ink is <paramref name="ink"/>) into
+    /// <paramref name="dest"/>, a rectangle that <paramref name="toDevice"/> maps to the target's pixels, inside each of
+    /// <paramref name="clips"/> (whole device pixels, apart from one another). False when the copy's pixels are not in
+    /// the target's layout or the mapping cannot be inverted (nothing drawn; the caller draws it as before).
+    /// </summary>
+    internal static bool Draw(in Pixels target, List<SKRectI> clips, Pixels source, in Ink ink, SKRect dest, SKMatrix toDevice)
     {
         if (target.Address == 0 || source.Address == 0 || source.ColorType != target.ColorType || dest.Width <= 0 || dest.Height <= 0)
             return false;
@@ -102,14 +150,20 @@ internal static class TurnedParts
         var box = new SKRectI((int)Math.Floor(Math.Max(minX, -1e6)), (int)Math.Floor(Math.Max(minY, -1e6)),
             (int)Math.Ceiling(Math.Min(maxX, 1e6)), (int)Math.Ceiling(Math.Min(maxY, 1e6)));
         box = Within(box, new SKRectI(0, 0, target.Width, target.Height));
-        if (box.Left >= box.Right || box.Top >= box.Bottom)
+        // A copy without ink leaves every pixel as it was.
+        if (box.Left >= box.Right || box.Top >= box.Bottom || ink.IsEmpty)
             return true;
+        var rows = new Rows(back, source);
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(clips);
         for (var i = 0; i < span.Length; i++)
         {
             var part = Within(box, span[i]);
-            if (part.Left < part.Right && part.Top < part.Bottom)
-                DrawRows(target, part, source, back);
+            if (part.Left >= part.Right || part.Top >= part.Bottom)
+                continue;
+            if (rows.Vectors && Vectors)
+                DrawRows4(target, part, source, rows, ink);
+            else
+                DrawRows(target, part, source, rows);
         }
         return true;
     }
@@ -117,46 +171,60 @@ internal static class TurnedParts
     private static SKRectI Within(in SKRectI a, in SKRectI b) =>
         new(Math.Max(a.Left, b.Left), Math.Max(a.Top, b.Top), Math.Min(a.Right, b.Right), Math.Min(a.Bottom, b.Bottom));
 
-    // The rows of box (inside the target and the clip), each pixel whose centre maps into the picture under back.
-    private static unsafe void DrawRows(in Pixels target, SKRectI box, Pixels source, in SKMatrix back)
+    // What every row of a part is worked out from: along a row the image coordinates move by (A, D) a pixel, down a
+    // column by (B, E); 16.16 fixed-point steps DU and DV; the inverses of A and D (0: the coordinate does not move).
+    private readonly struct Rows
     {
-        // Along a row the image coordinates move by (a, d) a pixel; down a column by (b, e).
-        double a = back.ScaleX, b = back.SkewX, c0 = back.TransX, d = back.SkewY, e = back.ScaleY, f0 = back.TransY;
+        public readonly double A, B, C0, D, E, F0, IA, ID;
+        public readonly long DU, DV;
+
+        // Whether the values lie within a few million times 65536 (the row's start is then read off its doubles by
+        // plain truncations: the runtime's saturating conversion costs a dozen instructions a row, for the same values)
+        // and the rows may be drawn eight pixels at a time (the processor gathers; 16.16 coordinates of the copy's
+        // pixels fit in 32 bits).
+        public readonly bool Plain, Vectors;
+
+        public Rows(in SKMatrix back, in Pixels source)
+        {
+            (A, B, C0, D, E, F0) = (back.ScaleX, back.SkewX, back.TransX, back.SkewY, back.ScaleY, back.TransY);
+            DU = (long)(A * 65536.0 + (A < 0 ? -0.5 : 0.5));
+            DV = (long)(D * 65536.0 + (D < 0 ? -0.5 : 0.5));
+            IA = Inverse(A);
+            ID = Inverse(D);
+            Plain = Sse41.IsSupported && Sse2.X64.IsSupported && Math.Abs(A) < 1e6 && Math.Abs(D) < 1e6
+                    && Math.Abs(C0) < 1e9 && Math.Abs(F0) < 1e9 && Math.Abs(B) < 1e6 && Math.Abs(E) < 1e6;
+            Vectors = Plain && Avx2.IsSupported && source.Width <= 4096 && source.Height <= 4096;
+        }
+    }
+
+    private static double Inverse(double t) => Math.Abs(t) < 1e-12 ? 0 : 1 / t;
+
+    // The rows of box (inside the target and the clip) one at a time, each pixel whose centre maps into the picture.
+    private static unsafe void DrawRows(in Pixels target, SKRectI box, Pixels source, in Rows r)
+    {
         double w = source.Width, h = source.Height;
         var dst = (byte*)target.Address;
-        var dstRow = target.RowBytes;
         var src = (byte*)source.Address;
-        var lastX = source.Width - 1;
-        var lastY = source.Height - 1;
-        var du = (long)(a * 65536.0 + (a < 0 ? -0.5 : 0.5));
-        var dv = (long)(d * 65536.0 + (d < 0 ? -0.5 : 0.5));
-        var ia = Math.Abs(a) < 1e-12 ? 0 : 1 / a;
-        var id = Math.Abs(d) < 1e-12 ? 0 : 1 / d;
-        // The row's start in 16.16 fixed point is read off doubles of at most a few million times 65536: plain
-        // truncations (the runtime's saturating conversion costs a dozen instructions a row), the same values.
-        var plain = Sse41.IsSupported && Sse2.X64.IsSupported && Math.Abs(a) < 1e6 && Math.Abs(d) < 1e6
-                    && Math.Abs(c0) < 1e9 && Math.Abs(f0) < 1e9 && Math.Abs(b) < 1e6 && Math.Abs(e) < 1e6;
-        var vectors = Vectors && Avx2.IsSupported;
         for (var y = box.Top; y < box.Bottom; y++)
         {
             var cy = y + 0.5;
-            var u0 = b * cy + c0;
-            var v0 = e * cy + f0;
+            var u0 = r.B * cy + r.C0;
+            var v0 = r.E * cy + r.F0;
             // The centres x + 0.5 of this row with 0 <= u < w and 0 <= v < h.
             double lo = box.Left, hi = box.Right;
-            if (!Span(ia, u0, w, ref lo, ref hi) || !Span(id, v0, h, ref lo, ref hi))
+            if (!(Narrow(r.IA, u0, w, ref lo, ref hi) & Narrow(r.ID, v0, h, ref lo, ref hi)) || !(hi > lo))
                 continue;
             int x0, x1;
             long u, v;
-            if (plain)
+            if (r.Plain)
             {
                 // lo and hi lie within the box here: the conversions cannot overflow.
                 x0 = Math.Max(box.Left, Sse2.ConvertToInt32WithTruncation(Sse41.RoundToPositiveInfinityScalar(Vector128.CreateScalarUnsafe(lo - 0.5))));
                 x1 = Math.Min(box.Right, Sse2.ConvertToInt32WithTruncation(Sse41.RoundToPositiveInfinityScalar(Vector128.CreateScalarUnsafe(hi - 0.5))));
                 if (x1 <= x0)
                     continue;
-                u = Sse2.X64.ConvertToInt64WithTruncation(Vector128.CreateScalarUnsafe((a * (x0 + 0.5) + u0) * 65536.0 + 0.5));
-                v = Sse2.X64.ConvertToInt64WithTruncation(Vector128.CreateScalarUnsafe((d * (x0 + 0.5) + v0) * 65536.0 + 0.5));
+                u = Sse2.X64.ConvertToInt64WithTruncation(Vector128.CreateScalarUnsafe((r.A * (x0 + 0.5) + u0) * 65536.0 + 0.5));
+                v = Sse2.X64.ConvertToInt64WithTruncation(Vector128.CreateScalarUnsafe((r.D * (x0 + 0.5) + v0) * 65536.0 + 0.5));
             }
             else
             {
@@ -165,18 +233,126 @@ internal static class TurnedParts
                 if (x1 <= x0)
                     continue;
                 // Image coordinates in 16.16 fixed point, stepped across the row.
-                u = (long)((a * (x0 + 0.5) + u0) * 65536.0 + 0.5);
-                v = (long)((d * (x0 + 0.5) + v0) * 65536.0 + 0.5);
+                u = (long)((r.A * (x0 + 0.5) + u0) * 65536.0 + 0.5);
+                v = (long)((r.D * (x0 + 0.5) + v0) * 65536.0 + 0.5);
             }
-            var row = (uint*)(dst + (long)y * dstRow);
-            if (vectors)
-            {
-                // Whole eight-pixel blocks may be written back past the row's end where the target's row goes on.
-                Row8(row, x0, x1, target.Width, src, source.RowBytes / 4, (int)u, (int)v, (int)du, (int)dv, lastX, lastY);
-                continue;
-            }
-            RowScalar(row, x0, x1, src, source.RowBytes, u, v, du, dv, lastX, lastY);
+            RowScalar((uint*)(dst + (long)y * target.RowBytes), x0, x1, src, source.RowBytes, u, v, r.DU, r.DV, source.Width - 1, source.Height - 1);
         }
+    }
+
+    // The same rows four at a time, then their pixels eight at a time. Each row's span and start are worked out in a
+    // lane of its own by the same double operations in the same order as a row alone (the same values to the bit),
+    // without the branches a row alone takes; each span is then cut to the copy's ink, stepped from the row's start
+    // as before, so that the pixels left out at either end are exactly those that take a clear pixel of the copy.
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    private static unsafe void DrawRows4(in Pixels target, SKRectI box, Pixels source, in Rows r, in Ink ink)
+    {
+        double w = source.Width, h = source.Height;
+        // The ink's sides widened by what the stepped coordinates may stray from the exact ones along a row (half a
+        // 65536th at its start and at each step; twice that for the diagonals, sums of both coordinates).
+        var margin = (box.Width + 2) / 65536.0 + 1e-6;
+        double inkLeft = ink.Left - margin, inkWidth = ink.Right - ink.Left + 2 * margin;
+        double inkTop = ink.Top - margin, inkHeight = ink.Bottom - ink.Top + 2 * margin;
+        double sumLow = ink.SumLow - 2 * margin, sumRange = ink.SumHigh - ink.SumLow + 4 * margin;
+        double diffLow = ink.DiffLow - 2 * margin, diffRange = ink.DiffHigh - ink.DiffLow + 4 * margin;
+        var iSum = Inverse(r.A + r.D);
+        var iDiff = Inverse(r.A - r.D);
+        var half = Vector256.Create(0.5);
+        var lanes4 = Vector256.Create(0.0, 1, 2, 3);
+        var left4 = Vector128.Create(box.Left);
+        var right4 = Vector128.Create(box.Right);
+        var du4 = Vector128.Create((int)r.DU);
+        var dv4 = Vector128.Create((int)r.DV);
+        Span<RowSpan> spans = stackalloc RowSpan[SpanBatch];
+        var count = 0;
+        var ends = stackalloc int[16];
+        for (var y = box.Top; y < box.Bottom; y += 4)
+        {
+            var cy = Vector256.Create((double)y) + lanes4 + half;
+            var u0 = Vector256.Create(r.B) * cy + Vector256.Create(r.C0);
+            var v0 = Vector256.Create(r.E) * cy + Vector256.Create(r.F0);
+            var lo = Vector256.Create((double)box.Left);
+            var hi = Vector256.Create((double)box.Right);
+            var open = Vector256<double>.AllBitsSet;
+            Narrow4(r.IA, u0, w, ref lo, ref hi, ref open);
+            Narrow4(r.ID, v0, h, ref lo, ref hi, ref open);
+            open &= Vector256.GreaterThan(hi, lo);
+            // Where a lane is open, lo and hi lie within the box: the conversions cannot overflow.
+            var x0 = Sse41.Max(left4, Avx.ConvertToVector128Int32WithTruncation(Avx.RoundToPositiveInfinity(lo - half)));
+            var x1 = Sse41.Min(right4, Avx.ConvertToVector128Int32WithTruncation(Avx.RoundToPositiveInfinity(hi - half)));
+            var centres = Avx.ConvertToVector256Double(x0) + half;
+            var u = Avx.ConvertToVector128Int32WithTruncation((Vector256.Create(r.A) * centres + u0) * 65536.0 + half);
+            var v = Avx.ConvertToVector128Int32WithTruncation((Vector256.Create(r.D) * centres + v0) * 65536.0 + half);
+            Narrow4(r.IA, u0 - Vector256.Create(inkLeft), inkWidth, ref lo, ref hi, ref open);
+            Narrow4(r.ID, v0 - Vector256.Create(inkTop), inkHeight, ref lo, ref hi, ref open);
+            Narrow4(iSum, u0 + v0 - Vector256.Create(sumLow), sumRange, ref lo, ref hi, ref open);
+            Narrow4(iDiff, u0 - v0 - Vector256.Create(diffLow), diffRange, ref lo, ref hi, ref open);
+            open &= Vector256.GreaterThan(hi, lo);
+            var from = Sse41.Max(x0, Avx.ConvertToVector128Int32WithTruncation(Avx.RoundToPositiveInfinity(lo - half)));
+            x1 = Sse41.Min(x1, Avx.ConvertToVector128Int32WithTruncation(Avx.RoundToPositiveInfinity(hi - half)));
+            u += Sse41.MultiplyLow(from - x0, du4);
+            v += Sse41.MultiplyLow(from - x0, dv4);
+            var lanes = Avx.MoveMask(open) & Sse.MoveMask(Vector128.GreaterThan(x1, from).AsSingle());
+            if (box.Bottom - y < 4)
+                lanes &= (1 << (box.Bottom - y)) - 1;
+            if (lanes == 0)
+                continue;
+            Vector128.Store(from, ends);
+            Vector128.Store(x1, ends + 4);
+            Vector128.Store(u, ends + 8);
+            Vector128.Store(v, ends + 12);
+            if (count > SpanBatch - 4)
+            {
+                Rows8(target, spans[..count], source, (int)r.DU, (int)r.DV);
+                count = 0;
+            }
+            for (; lanes != 0; lanes &= lanes - 1)
+            {
+                var k = System.Numerics.BitOperations.TrailingZeroCount(lanes);
+                spans[count++] = new RowSpan(y + k, ends[k], ends[4 + k], ends[8 + k], ends[12 + k]);
+            }
+        }
+        if (count > 0)
+            Rows8(target, spans[..count], source, (int)r.DU, (int)r.DV);
+    }
+
+    private const int SpanBatch = 64;
+
+    // A row's pixels to draw: X0 to X1 (not included), the first one's place in the copy in 16.16 fixed point.
+    private readonly record struct RowSpan(int Y, int X0, int X1, int U, int V);
+
+    /// <summary>Narrows [lo, hi) to the centres t (pixel x + 0.5) where 0 <= t / <paramref name="inverse"/> + t0 < limit
+    /// (0: the coordinate does not move along the row; false where it lies outside). The values are finite: the
+    /// processor's own minimum and maximum (the runtime's Math.Max and Min order zeros and NaNs too, at a dozen
+    /// instructions each). Whether anything is left is the caller's test, once for every side.</summary>
+    private static bool Narrow(double inverse, double t0, double limit, ref double lo, ref double hi)
+    {
+        if (inverse == 0)
+            return t0 >= 0 && t0 < limit;
+        var p = -t0 * inverse;
+        var q = (limit - t0) * inverse;
+        if (inverse < 0)
+            (p, q) = (q, p);
+        lo = Sse2.MaxScalar(Vector128.CreateScalarUnsafe(p), Vector128.CreateScalarUnsafe(lo)).ToScalar();
+        hi = Sse2.MinScalar(Vector128.CreateScalarUnsafe(q), Vector128.CreateScalarUnsafe(hi)).ToScalar();
+        return true;
+    }
+
+    // Narrow in four rows' lanes: a lane whose coordinate does not move and lies outside is closed.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Narrow4(double inverse, Vector256<double> t0, double limit, ref Vector256<double> lo, ref Vector256<double> hi,
+        ref Vector256<double> open)
+    {
+        if (inverse == 0)
+        {
+            open &= Vector256.GreaterThanOrEqual(t0, Vector256<double>.Zero) & Vector256.LessThan(t0, Vector256.Create(limit));
+            return;
+        }
+        var by = Vector256.Create(inverse);
+        var p = (t0 ^ Vector256.Create(-0.0)) * by;
+        var q = (Vector256.Create(limit) - t0) * by;
+        lo = Avx.Max(inverse < 0 ? q : p, lo);
+        hi = Avx.Min(inverse < 0 ? p : q, hi);
     }
 
     // One row a pixel at a time: the copy's pixel under each centre, blended with the library's rounding.
@@ -203,43 +379,55 @@ internal static class TurnedParts
         }
     }
 
-    // The same eight pixels at a time where the processor gathers (a limb's rows are a few pixels to a few tens wide).
-    // The coordinates stay clamped into the picture beyond the row's end, so only the picture's pixels are read; the
-    // last block is written whole, with the pixels past the row as they were, where the target's row holds it (a
+    // The spans eight pixels at a time where the processor gathers (a limb's rows are a few pixels to a few tens
+    // wide). The coordinates stay clamped into the picture beyond a span's end, so only the picture's pixels are read;
+    // the last block is written whole, with the pixels past the span as they were, where the target's row holds it (a
     // masked store costs several times a plain one), and under a mask at the target's edge.
-    private static unsafe void Row8(uint* row, int x, int x1, int width, byte* src, int stride, int u, int v, int du, int dv, int lastX, int lastY)
+    private static unsafe void Rows8(in Pixels target, ReadOnlySpan<RowSpan> spans, in Pixels source, int du, int dv)
     {
+        var dst = (byte*)target.Address;
+        var dstRow = target.RowBytes;
+        var width = target.Width;
+        var src = (uint*)source.Address;
         var step = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
-        var us = Vector256.Create(u) + step * du;
-        var vs = Vector256.Create(v) + step * dv;
+        var stepU = step * du;
+        var stepV = step * dv;
         var du8 = Vector256.Create(du * 8);
         var dv8 = Vector256.Create(dv * 8);
-        var lastXs = Vector256.Create(lastX);
-        var lastYs = Vector256.Create(lastY);
-        var strides = Vector256.Create(stride);
-        for (; x + 8 <= x1; x += 8)
+        var lastXs = Vector256.Create(source.Width - 1);
+        var lastYs = Vector256.Create(source.Height - 1);
+        var strides = Vector256.Create(source.RowBytes / 4);
+        foreach (ref readonly var span in spans)
         {
-            var sx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
-            var sy = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
-            var s8 = Avx2.GatherVector256((uint*)src, sy * strides + sx, 4);
-            Vector256.Store(Over(s8, Vector256.Load(row + x)), row + x);
-            us += du8;
-            vs += dv8;
+            var row = (uint*)(dst + (long)span.Y * dstRow);
+            var x = span.X0;
+            var x1 = span.X1;
+            var us = Vector256.Create(span.U) + stepU;
+            var vs = Vector256.Create(span.V) + stepV;
+            for (; x + 8 <= x1; x += 8)
+            {
+                var sx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
+                var sy = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
+                var s8 = Avx2.GatherVector256(src, sy * strides + sx, 4);
+                Vector256.Store(Over(s8, Vector256.Load(row + x)), row + x);
+                us += du8;
+                vs += dv8;
+            }
+            if (x >= x1)
+                continue;
+            var mask = Vector256.LessThan(step, Vector256.Create(x1 - x)).AsUInt32();
+            var tx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
+            var ty = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
+            var t8 = Avx2.GatherVector256(src, ty * strides + tx, 4);
+            if (x + 8 <= width)
+            {
+                var d8 = Vector256.Load(row + x);
+                Vector256.Store(Vector256.ConditionalSelect(mask, Over(t8, d8), d8), row + x);
+                continue;
+            }
+            var m8 = Avx2.MaskLoad(row + x, mask);
+            Avx2.MaskStore(row + x, mask, Over(t8, m8));
         }
-        if (x >= x1)
-            return;
-        var mask = Vector256.LessThan(step, Vector256.Create(x1 - x)).AsUInt32();
-        var tx = Vector256.Min(Vector256.Max(us >> 16, Vector256<int>.Zero), lastXs);
-        var ty = Vector256.Min(Vector256.Max(vs >> 16, Vector256<int>.Zero), lastYs);
-        var t8 = Avx2.GatherVector256((uint*)src, ty * strides + tx, 4);
-        if (x + 8 <= width)
-        {
-            var d8 = Vector256.Load(row + x);
-            Vector256.Store(Vector256.ConditionalSelect(mask, Over(t8, d8), d8), row + x);
-            return;
-        }
-        var m8 = Avx2.MaskLoad(row + x, mask);
-        Avx2.MaskStore(row + x, mask, Over(t8, m8));
     }
 
     // A premultiplied pixel over what lies beneath, with the library's rounding: s + d·(255 − sa) / 255 a channel, as
@@ -253,25 +441,6 @@ internal static class TurnedParts
         var rb = ((d8 & lowMask).AsUInt16() * by16).AsUInt32() + lowMask;
         var ag = (((d8 >> 8) & lowMask).AsUInt16() * by16).AsUInt32() + lowMask;
         return s8 + (((rb >> 8) & lowMask) | (ag & Vector256.Create(0xFF00FF00u)));
-    }
-
-    /// <summary>Narrows [lo, hi) to the centres t (pixel x + 0.5) where 0 <= t / <paramref name="inverse"/> + t0 < limit
-    /// (0: the coordinate does not move along the row); false when none are left.</summary>
-    private static bool Span(double inverse, double t0, double limit, ref double lo, ref double hi)
-    {
-        if (inverse == 0)
-            return t0 >= 0 && t0 < limit;
-        var p = -t0 * inverse;
-        var q = (limit - t0) * inverse;
-        if (inverse < 0)
-            (p, q) = (q, p);
-        // Finite values: plain comparisons (the runtime's Math.Max and Min order zeros and NaNs too, at a dozen
-        // instructions each, twice a row).
-        if (p > lo)
-            lo = p;
-        if (q < hi)
-            hi = q;
-        return hi > lo;
     }
 
     /// <summary>Every channel of a premultiplied pixel times <paramref name="by"/> / 255, rounded as the library's blend
