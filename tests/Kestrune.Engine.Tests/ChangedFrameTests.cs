@@ -89,9 +89,11 @@ public sealed class ChangedFrameTests : IDisposable
     {
         // Twelve boxes moving over the background, the panel and three strips that each reach over several of them:
         // with this many areas each graphic is tested only against the areas near it, and must find every one it meets.
+        // A fourth strip is a picture with soft edges, put into the pixels from its copy through the areas it meets.
         var canvas = _label.RectTransform.Parent!;
         for (var k = 0; k < 3; k++)
             Ui.Box("Strip", canvas, new Vector2(540, 500 + 450 * k), new Vector2(1000, 90 + 40 * k), new Color(0.3f, 0.7f, 0.5f, 0.7f));
+        Ui.Box("Picture", canvas, new Vector2(560, 1420), new Vector2(980, 160)).Sprite = Framed(96, 40);
         var boxes = new List<Image>();
         for (var k = 0; k < 12; k++)
             boxes.Add(Ui.Box("Box", canvas, new Vector2(90 + 300 * (k % 4), 300 + 560 * (k / 4)), new Vector2(50 + 7 * k, 70), new Color(0.9f, 0.3f, 0.1f * k, 0.8f)));
@@ -154,6 +156,17 @@ public sealed class ChangedFrameTests : IDisposable
                 _host.RenderChanges();
             }
         }
+    }
+
+    // A picture of an opaque block inside a see-through frame (a table's copy: its ink, its opaque block, the bands).
+    private static Sprite Framed(int width, int height)
+    {
+        using var bitmap = new SKBitmap(NativePixels.Info(width, height));
+        bitmap.Erase(new SKColor(40, 20, 90, 120));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { Color = new SKColor(200, 120, 40) })
+            canvas.DrawRect(6, 6, width - 12, height - 12, paint);
+        return Sprite.Create(bitmap.Copy());
     }
 
     /// <summary>The frame drawn whole, every graphic tested against every area.</summary>

@@ -14,6 +14,10 @@ internal sealed class UiTree
     private struct Item
     {
         public Graphic Graphic;
+        /// <summary>The graphic's rectangle (a component's never changes), read every frame by the snapshot and the draw.</summary>
+        public RectTransform Rect;
+        /// <summary>A character: its parts may go into the pixels with the library's clips put on first.</summary>
+        public bool Skeleton;
         public float Alpha;
         public bool BlocksRaycasts;
         public int Clip;
@@ -100,7 +104,7 @@ internal sealed class UiTree
                     into.Add(new DrawState { Graphic = g, Look = HashCode.Combine(group.Order, 0f) });
                     continue;
                 }
-                var rt = g.RectTransform;
+                var rt = item.Rect;
                 var stamps = keep && g.StampsLook;
                 var worldStamp = rt.WorldStamp;
                 var lookStamp = g.LookStamp;
@@ -522,6 +526,7 @@ internal sealed class UiTree
 
     /// <summary>Whether <paramref name="a"/> holds every pixel of <paramref name="b"/> (as the library's rectangle
     /// test: edges may meet).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Holds(in SKRectI a, in SKRectI b) =>
         a.Left <= b.Left && a.Top <= b.Top && a.Right >= b.Right && a.Bottom >= b.Bottom;
 
@@ -537,11 +542,13 @@ internal sealed class UiTree
     }
 
     /// <summary>The library's test of two rectangles meeting (<c>IntersectsWith</c>), written out.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Meets(in SKRectI a, in SKRectI b) =>
         a.Left < b.Right && a.Right > b.Left && a.Top < b.Bottom && a.Bottom > b.Top;
 
     /// <summary>Whether the union of two rectangles is a rectangle of their pixels only: one holds the other, or they
     /// share both edges across and touch or overlap along the other way.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Joins(in SKRectI a, in SKRectI b) =>
         Holds(a, b) || Holds(b, a)
         || (a.Left == b.Left && a.Right == b.Right && a.Top <= b.Bottom && b.Top <= a.Bottom)
@@ -584,6 +591,7 @@ internal sealed class UiTree
         return best;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static long Area(SKRectI r) => (long)r.Width * r.Height;
 
     /// <summary>The whole output pixels that <paramref name="local"/> under <paramref name="toDevice"/> covers, with a pixel of margin for smoothing.</summary>
@@ -727,7 +735,7 @@ internal sealed class UiTree
             {
                 if (components[i] is Graphic { Enabled: true } g)
                 {
-                    group.Items.Add(new Item { Graphic = g, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip, Fade = fade });
+                    group.Items.Add(new Item { Graphic = g, Rect = g.RectTransform, Skeleton = g is Skeletal.SkeletonGraphic, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip, Fade = fade });
                     GraphicCount++;
                 }
             }
@@ -877,6 +885,8 @@ internal sealed class UiTree
         var piece = SKRectI.Empty;
         var pieceKind = PieceKind.Inside;
         var grid = pieces is not null && PieceGrid && states is not null && _pieceGrid.Build(pieces);
+        var outerAll = new SKRectI(int.MinValue, int.MinValue, int.MaxValue, int.MaxValue);
+        var stateSpan = states is null ? default : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states);
         foreach (var group in _groups)
         {
             var items = group.Items;
@@ -892,9 +902,15 @@ internal sealed class UiTree
                     break;
                 if (item.Alpha <= 0f)
                     continue;
-                if (states is not null && index < states.Count)
+                // The output pixels it may touch (none known: anywhere), whether they lie inside its mask's rectangle and
+                // the part of it drawn around.
+                var bounds = outerAll;
+                var insideClip = false;
+                var hole = SKRectI.Empty;
+                if (index < stateSpan.Length)
                 {
-                    var state = states[index];
+                    ref readonly var state = ref stateSpan[index];
+                    bounds = state.Bounds;
                     if (state.Covered)
                     {
                         if (DrawProfile.Enabled)
@@ -913,6 +929,8 @@ internal sealed class UiTree
                     {
                         continue;
                     }
+                    insideClip = state.InsideClip;
+                    hole = state.Hole;
                 }
                 // Graphics under a soft mask draw into one layer that is faded at its edges when it closes.
                 var soft = item.Clip >= 0 && _softLayer[item.Clip] ? item.Clip : -1;
@@ -929,14 +947,14 @@ internal sealed class UiTree
                     }
                 }
                 var g = item.Graphic;
-                var toDevice = g.RectTransform.LocalToWorldMatrix * host;
+                var toDevice = item.Rect.LocalToWorldMatrix * host;
                 // The canvas matrix is identity between items; only clipped and plain draws change it, inside a save.
                 var save = -1;
                 var started = DrawProfile.Enabled ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 try
                 {
                     // A mask's clip is set only for what may reach past its rectangle (a clip costs a save and restore).
-                    var masked = item.Clip >= 0 && !(states is not null && index < states.Count && states[index].InsideClip);
+                    var masked = item.Clip >= 0 && !insideClip;
                     if (masked)
                     {
                         save = canvas.Save();
@@ -944,7 +962,6 @@ internal sealed class UiTree
                         canvas.ClipRect(_clips[item.Clip].ToSKRect());
                         canvas.ResetMatrix();
                     }
-                    var hole = states is not null && index < states.Count ? states[index].Hole : SKRectI.Empty;
                     // A character's parts and a graphic's device copy may be put straight into the pixels (not inside a
                     // layer, which the canvas draws into, nor on a frame with one: every frame of a screen draws them one
                     // way), given the clip as whole rectangles apart: what the rectangles clipped so far leave (the
@@ -962,18 +979,22 @@ internal sealed class UiTree
                         }
                         if (pieces is not null && pieceKind == PieceKind.One)
                             clip = Within(clip, piece);
+                        // Through several areas: only the areas' rectangles across the pixels it may touch (a table's
+                        // parts were each tested against all 60-120 of a crowded frame's).
+                        if (several)
+                            clip = Within(clip, bounds);
                         if (several && regionRects is null)
                             regionRects = RegionRects(region!);
                         if (isRect && TurnedClips(clip, several ? regionRects : null, hole))
                             direct = framePixels;
                     }
-                    Skeletal.TurnedParts.SetTarget(canvas, direct.Address != 0 && g is Skeletal.SkeletonGraphic ? pixels : null, direct);
+                    Skeletal.TurnedParts.SetTarget(canvas, direct.Address != 0 && item.Skeleton ? pixels : null, direct);
                     if (started != 0 && !hole.IsEmpty)
                         DrawProfile.AddDrawnAround();
                     // The piece's, the region's and the hole's clips go onto the canvas when something is drawn through it:
                     // a copy put into the pixels needs none of them (a clip costs a save, its operations and a restore).
                     _pending = new PendingClip(canvas, save, pieces is not null ? pieceKind : PieceKind.Inside, piece, region, hole);
-                    if (direct.Address == 0 || masked || g is Skeletal.SkeletonGraphic)
+                    if (direct.Address == 0 || masked || item.Skeleton)
                         ApplyPending();
                     t_pendingTree = this;
                     Drawing.DeviceCopy.SetTarget(canvas, direct);
@@ -1126,6 +1147,7 @@ internal sealed class UiTree
         return _regionRects;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static SKRectI Within(in SKRectI a, in SKRectI b) =>
         new(Math.Max(a.Left, b.Left), Math.Max(a.Top, b.Top), Math.Min(a.Right, b.Right), Math.Min(a.Bottom, b.Bottom));
 
