@@ -88,7 +88,7 @@ public abstract class Graphic : ScriptBehaviour
     /// Whether every change of what <see cref="AddLook"/>, <see cref="InkBounds"/> and <see cref="OpaquePixels"/>
     /// read calls <see cref="LookChanged"/>: the tree's snapshot then keeps the graphic's look, bounds and opaque part
     /// while its stamp, its place and its clip hold, and reads them again only after a change. False (the default)
-    /// reads them every frame.
+    /// reads them every frame. One answer for the graphic's type: the tree reads it when it collects the graphic.
     /// </summary>
     protected internal virtual bool StampsLook => false;
 

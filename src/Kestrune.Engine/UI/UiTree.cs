@@ -18,6 +18,8 @@ internal sealed class UiTree
         public RectTransform Rect;
         /// <summary>A character: its parts may go into the pixels with the library's clips put on first.</summary>
         public bool Skeleton;
+        /// <summary>Its <see cref="Graphic.StampsLook"/> (one for its type).</summary>
+        public bool Stamps;
         public float Alpha;
         public bool BlocksRaycasts;
         public int Clip;
@@ -78,6 +80,14 @@ internal sealed class UiTree
     public void Snapshot(List<DrawState> into, Letterbox box, SKRectI output)
     {
         into.Clear();
+        // Every graphic's state is written in place (the list's array is cleared): a frame's two hundred were each made
+        // and then copied in.
+        var total = 0;
+        foreach (var group in _groups)
+            total += group.Items.Count;
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(into, total);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into);
+        var n = 0;
         var host = Matrix3x2.CreateScale(box.Scale) * Matrix3x2.CreateTranslation(box.OffsetX, box.OffsetY);
         // Graphics draw only inside the letterboxed screen: what they cover lies inside its whole pixels.
         var screen = SKRectI.Intersect(output, Graphic.PixelsInside(new Rect(0, 0, EngineInfo.ReferenceWidth, EngineInfo.ReferenceHeight), host));
@@ -90,29 +100,34 @@ internal sealed class UiTree
         var keep = Graphic.KeepStates;
         foreach (var group in _groups)
         {
-            var items = group.Items;
-            for (var i = 0; i < items.Count; i++)
+            var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(group.Items);
+            for (var i = 0; i < items.Length; i++)
             {
-                var item = items[i];
+                ref readonly var item = ref items[i];
                 var g = item.Graphic;
+                ref var entry = ref span[n++];
+                entry.Graphic = g;
                 g.FadedOut = item.Alpha <= 0f;
                 if (item.Alpha <= 0f)
                 {
                     // Faded out by its canvas group, it draws no pixel (the draw passes over it): nothing of it is read
                     // (a shop's customers wait unseen, posed every frame), and it comes into sight as a change of its
                     // look and of the pixels it touches.
-                    into.Add(new DrawState { Graphic = g, Look = HashCode.Combine(group.Order, 0f) });
+                    entry.Look = HashCode.Combine(group.Order, 0f);
                     continue;
                 }
                 var rt = item.Rect;
-                var stamps = keep && g.StampsLook;
+                var stamps = keep && item.Stamps;
                 var worldStamp = rt.WorldStamp;
                 var lookStamp = g.LookStamp;
                 ref var mark = ref g.Snap;
                 if (stamps && mark.Epoch == _snapEpoch && mark.LookStamp == lookStamp && mark.WorldStamp == worldStamp
-                    && mark.Order == group.Order && mark.Alpha.Equals(item.Alpha) && SameClip(ref mark, item.Clip))
+                    && mark.Order == group.Order && mark.Alpha == item.Alpha && SameClip(ref mark, item.Clip))
                 {
-                    into.Add(new DrawState { Graphic = g, Look = mark.Look, Bounds = mark.Bounds, Opaque = mark.Opaque, InsideClip = mark.InsideClip });
+                    entry.Look = mark.Look;
+                    entry.Bounds = mark.Bounds;
+                    entry.Opaque = mark.Opaque;
+                    entry.InsideClip = mark.InsideClip;
                     continue;
                 }
                 var world = rt.LocalToWorldMatrix;
@@ -169,7 +184,7 @@ internal sealed class UiTree
                     bounds = SKRectI.Intersect(bounds, c);
                 }
                 var state = new DrawState { Graphic = g, Look = look.ToHashCode(), Changing = changing, Bounds = bounds, Opaque = opaque, InsideClip = inside };
-                into.Add(state);
+                entry = state;
                 if (stamps && !changing)
                 {
                     mark = new SnapshotMark
@@ -195,6 +210,7 @@ internal sealed class UiTree
     private Letterbox _snapBox;
     private bool _snapInsideClips;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool SameClip(ref SnapshotMark mark, int clip)
     {
         if (clip < 0)
@@ -258,11 +274,12 @@ internal sealed class UiTree
         if (_partMarks.Length < states.Count)
             _partMarks = new PartMark[Math.Max(states.Count, _partMarks.Length * 2)];
         var marks = _partMarks;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states);
         foreach (var group in _groups)
         {
-            foreach (var item in group.Items)
+            foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(group.Items))
             {
-                var state = states[index];
+                ref readonly var state = ref span[index];
                 ref var mark = ref marks[index];
                 int part;
                 if (ReferenceEquals(mark.Graphic, state.Graphic) && mark.Covered == state.Covered
@@ -735,7 +752,7 @@ internal sealed class UiTree
             {
                 if (components[i] is Graphic { Enabled: true } g)
                 {
-                    group.Items.Add(new Item { Graphic = g, Rect = g.RectTransform, Skeleton = g is Skeletal.SkeletonGraphic, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip, Fade = fade });
+                    group.Items.Add(new Item { Graphic = g, Rect = g.RectTransform, Skeleton = g is Skeletal.SkeletonGraphic, Stamps = g.StampsLook, Alpha = alpha, BlocksRaycasts = blocks, Clip = clip, Fade = fade });
                     GraphicCount++;
                 }
             }
