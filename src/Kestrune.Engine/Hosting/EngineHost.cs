@@ -390,14 +390,18 @@ public abstract class EngineHost : IDisposable
         areas.Clear();
         int i = 0, j = 0;
         var sets = false;
+        // Both frames' states where they lie (two hundred pairs a frame, each copied out twice before).
+        var was = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(before);
+        var @is = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(now);
         try
         {
-            while (i < before.Count || j < now.Count)
+            while (i < was.Length || j < @is.Length)
             {
                 SKRectI changed;
-                if (i < before.Count && j < now.Count && ReferenceEquals(before[i].Graphic, now[j].Graphic))
+                if (i < was.Length && j < @is.Length && ReferenceEquals(was[i].Graphic, @is[j].Graphic))
                 {
-                    var (a, b) = (before[i++], now[j++]);
+                    ref readonly var a = ref was[i++];
+                    ref readonly var b = ref @is[j++];
                     if (!b.Changing && a.Look == b.Look && a.Bounds == b.Bounds)
                     {
                         // Changed on the last frame and held since: drawn directly then, it may be drawn from its

@@ -80,8 +80,8 @@ internal sealed class UiTree
     public void Snapshot(List<DrawState> into, Letterbox box, SKRectI output)
     {
         into.Clear();
-        // Every graphic's state is written in place (the list's array is cleared): a frame's two hundred were each made
-        // and then copied in.
+        // Every graphic's state is written in place, field by field: a frame's two hundred were each made and then
+        // copied in.
         var total = 0;
         foreach (var group in _groups)
             total += group.Items.Count;
@@ -107,6 +107,9 @@ internal sealed class UiTree
                 var g = item.Graphic;
                 ref var entry = ref span[n++];
                 entry.Graphic = g;
+                entry.Changing = false;
+                entry.Covered = false;
+                entry.Hole = default;
                 g.FadedOut = item.Alpha <= 0f;
                 if (item.Alpha <= 0f)
                 {
@@ -114,6 +117,9 @@ internal sealed class UiTree
                     // (a shop's customers wait unseen, posed every frame), and it comes into sight as a change of its
                     // look and of the pixels it touches.
                     entry.Look = HashCode.Combine(group.Order, 0f);
+                    entry.Bounds = default;
+                    entry.Opaque = default;
+                    entry.InsideClip = false;
                     continue;
                 }
                 var rt = item.Rect;
