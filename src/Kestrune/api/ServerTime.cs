@@ -65,7 +65,17 @@ public static class ServerTime
     /// a deadline polls in its update; a still window sleeps until then). Nothing without a clock or for a past moment.</summary>
     public static void RequestFrameAt(double utcSecs)
     {
-        if (EngineLoop.HasCurrent && CurrentTimeInSecs() is { } now && utcSecs > now)
+        if (CurrentTimeInSecs() is { } now)
+        {
+            RequestFrameAt(utcSecs, now);
+        }
+    }
+
+    /// <summary>The same, from <paramref name="now"/> as the caller read the clock in this frame (what asks for several
+    /// moments reads it once).</summary>
+    public static void RequestFrameAt(double utcSecs, double now)
+    {
+        if (EngineLoop.HasCurrent && utcSecs > now)
         {
             Time.RequestFrameIn(utcSecs - now + Time.CountdownMargin);
         }

@@ -209,14 +209,19 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         var sorted = SortedShelves();
         var sold = false;
         var occupied = false;
+        // The clock read once for every shelf of the frame: each shelf read it three times, every frame.
+        var clock = ServerTime.CurrentTimeUtcSecs;
         for (var i = 0; i < _homeShelfInfos.Length && i < sorted.Count; i++)
         {
             var old = _homeShelfInfos[i].Stock;
-            UpdateItemOnShelf(_homeShelfInfos[i], sorted[i], i, out var now);
+            var now = sorted[i].CalculateStock(clock ?? throw new InvalidOperationException("The shelf stock needs the server clock."));
+            var updated = _homeShelfInfos[i].CopyWithModifyStock(now);
+            _homeShelfInfos[i] = updated;
+            OnUpdateItemsOnShelf?.Invoke(updated);
             // The frame of the next unit sold (a still shop sleeps until then).
-            if (ServerTime.CurrentTimeUtcSecs is { } clock && sorted[i].NextSaleAt(clock) is { } nextSale)
+            if (sorted[i].NextSaleAt(clock.Value) is { } nextSale)
             {
-                ServerTime.RequestFrameAt(nextSale);
+                ServerTime.RequestFrameAt(nextSale, clock.Value);
             }
             if (now != old)
             {

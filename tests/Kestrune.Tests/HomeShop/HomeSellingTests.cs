@@ -182,6 +182,57 @@ public sealed class HomeSellingTests : IDisposable
         Assert.Single(_sold);
     }
 
+    [Fact]
+    public void A_still_shop_wakes_in_the_frame_a_unit_sells_or_a_tables_time_left_changes_and_shows_it_there()
+    {
+        var texts = Localization.Instance;
+        Localization.Instance = new Localization(new StringReader(GameDataEnvironment.LocalizationFile(1,
+            (HomeTable.RemainingMinutesKey, "{0} min"), (HomeTable.RemainingSecondsKey, "{0} s"), (HomeTable.RemainingTimeNoneKey, "none"))));
+        try
+        {
+            // Three units at 60 s running out 150 s from now: 3 and two minutes left at first.
+            Player([_f.Placed(1, Tonic, 3, 60, secondsAgo: 30), Empty(2), Empty(3), Empty(4)]);
+            var table = HomeTable.Create(Ui.Canvas("Tables", 0), new System.Numerics.Vector2(540, 700));
+            table.Init(BoothCreator.BuildShelfAssetName(30001, 1), isNotSelectedOverlayEnabled: false);
+            table.SetIsRemainingTimeDisplayEnabled(true);
+            var model = LiveModel();
+            model.OnUpdateItemsOnShelf = info =>
+            {
+                if (info.ShelfIndex == 0) table.UpdateShelf(info);
+            };
+            double soldOutAt = UserData.Instance!.shelves![0].SoldOutAt;
+            var host = _f.Shell.Host;
+            host.StepFrame(0f);
+            Assert.Equal(("3", "2 min"), (table.CountText, table.RemainingTimeText));
+
+            // What the table showed, from the frame it changed in (seconds before the shelf runs out), the window
+            // sleeping between the frames asked for.
+            var changes = new List<(double Before, string Count, string Left)>();
+            for (var frame = 0; changes.Count < 6 && frame < 2000; frame++)
+            {
+                var shown = (table.CountText, table.RemainingTimeText);
+                host.StepAsStillWindow();
+                if ((table.CountText, table.RemainingTimeText) == shown)
+                    continue;
+                changes.Add((soldOutAt - ServerTime.CurrentTimeUtcSecs!.Value, table.CountText, table.RemainingTimeText));
+                // A frame at another moment (a tap) between: the still wait's own second is no longer the table's.
+                host.StepFrame(0.3f);
+            }
+
+            // A unit sells 120 s and 60 s before the end; the time left turns a second after each (119 s: one minute,
+            // 59 s: seconds) and then every second. Each shows in a frame at its moment, not a still wait later.
+            (double Before, string Count, string Left)[] expected =
+                [(120, "2", "2 min"), (119, "2", "1 min"), (60, "1", "1 min"), (59, "1", "59 s"), (58, "1", "58 s"), (57, "1", "57 s")];
+            Assert.Equal(expected.Select(e => (e.Count, e.Left)), changes.Select(c => (c.Count, c.Left)));
+            Assert.All(changes.Zip(expected), p => Assert.InRange(p.First.Before, p.Second.Before - 0.02, p.Second.Before));
+            Assert.Equal([(0, 45), (0, 45)], _sold);
+        }
+        finally
+        {
+            Localization.Instance = texts;
+        }
+    }
+
     private sealed class OfflineSale : IShopSaleApi
     {
         public Task<(bool success, ShopSaleResponse? response)> PostAsync(ShopSaleRequest request) =>

@@ -39,7 +39,11 @@ public sealed class TextLabel : ScriptBehaviour, ILocalizedText
 
     public float MinFontScale { get; set; } = DefaultMinFontScale;
 
-    private Text? Label => Target ?? GetComponent<Text>();
+    // Asked twice a frame for every label: the object's text is looked up once and kept while it lives (texts are
+    // added after the ones before them, so a living one stays the first).
+    private Text? Label => Target ?? (_ownText is { IsDestroyed: false } own ? own : _ownText = GetComponent<Text>());
+
+    private Text? _ownText;
 
     protected override void Awake()
     {

@@ -204,11 +204,15 @@ public sealed class HomeTable : ScriptBehaviour, IButtonDescription
 
     public void DisplayRemainingTime(long soldOutAt)
     {
-        var now = (long)Math.Truncate(ServerTime.CurrentTimeUtcSecs ?? 0);
+        // Every shelf every frame: the clock is read once here, and the plate's own flag is asked before the walk up
+        // the text's parents (the plate is off while the time is not shown).
+        var clock = ServerTime.CurrentTimeUtcSecs;
+        var now = (long)Math.Truncate(clock ?? 0);
         SetRemainingTimeString(soldOutAt - now);
-        if (_remainingTimeText.GameObject.ActiveInHierarchy && NextRemainingTimeChange(soldOutAt - now) is { } seconds)
+        if (clock is { } read && _remainingTimeDisplay.ActiveSelf && _remainingTimeText.GameObject.ActiveInHierarchy
+            && NextRemainingTimeChange(soldOutAt - now) is { } seconds)
         {
-            ServerTime.RequestFrameAt(now + seconds);
+            ServerTime.RequestFrameAt(now + seconds, read);
         }
     }
 
