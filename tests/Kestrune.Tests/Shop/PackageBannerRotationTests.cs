@@ -59,6 +59,28 @@ public sealed class PackageBannerRotationTests : IDisposable
     }
 
     [Fact]
+    public void ATurnShowsTheNextBannersEachWithTheSpriteItHadBefore()
+    {
+        var pager = ShowThreeBanners();
+        Dictionary<int, Sprite> Shown(PagingView<PackageSaleBannerPagingViewItem>.Page? page) =>
+            page!.Transform.GameObject.GetComponentsInChildren<PackageSaleBannerPagingViewItem>()
+                .ToDictionary(item => item.OfferId, item => item.Image!.Sprite!);
+        var before = new[] { pager.LeftPage, pager.CenterPage, pager.RightPage }.SelectMany(Shown).ToDictionary();
+        Assert.Equal([1, 2, 3], before.Keys.Order());
+
+        OnMain(() => pager.StartBannerRotation());
+        _game.Host.Step(Interval / 1000f + 0.5f);
+
+        Assert.Equal(1, pager.CurrentPage);
+        Assert.Equal([2], Shown(pager.CenterPage).Keys);
+        foreach (var page in new[] { pager.LeftPage, pager.CenterPage, pager.RightPage })
+        {
+            foreach (var (offer, sprite) in Shown(page))
+                Assert.Same(before[offer], sprite);
+        }
+    }
+
+    [Fact]
     public void ASwipeStartsTheIntervalAgainAndAStartReplacesTheRunningRotation()
     {
         var pager = ShowThreeBanners();
