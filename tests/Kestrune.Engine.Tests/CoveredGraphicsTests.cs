@@ -270,8 +270,8 @@ public sealed class CoveredGraphicsTests : IDisposable
     /// <summary>
     /// The snapshot's covered search takes the last one's finds where a graphic's bounds and the opaque rectangles above
     /// it held: while opaque panels move over graphics and away, one turns opaque where it stands, graphics come at the
-    /// top and the bottom (every place from the top moves) and one below the changes moves, it finds what a search
-    /// afresh finds, frame by frame.
+    /// top and the bottom (every place from the top moves), one below the changes moves and one whose opaque part
+    /// changes where it stands (a fitted picture fitted and not), it finds what a search afresh finds, frame by frame.
     /// </summary>
     [Fact]
     public void The_kept_covered_search_finds_what_a_fresh_one_finds_while_covers_move_and_graphics_come()
@@ -286,6 +286,10 @@ public sealed class CoveredGraphicsTests : IDisposable
         under.RectTransform.SetSiblingIndex(turns.RectTransform.GetSiblingIndex());
         var panel = Box("Panel", canvas, 0, 0, 300, 300, new Color(0.95f, 0.9f, 0.8f));
         var wide = Box("Wide", canvas, 0, 1200, 300, 500, new Color(0.9f, 0.6f, 0.3f));
+        // Fitted, the picture paints the middle of its rectangle only: the box beneath its top shows.
+        Box("UnderFits", canvas, 620, 1320, 300, 80, new Color(0.4f, 0.7f, 0.9f, 0.9f));
+        var fits = Box("Fits", canvas, 600, 1300, 400, 600, Color.White);
+        fits.Sprite = Picture(hole: false);
         var ui = host.Loop.Ui;
         var kept = new List<UiTree.DrawState>();
         var fresh = new List<UiTree.DrawState>();
@@ -305,6 +309,7 @@ public sealed class CoveredGraphicsTests : IDisposable
                 Box("NewBottom", canvas, 50, 50, 900, 900, new Color(0.6f, 0.1f, 0.6f, 0.9f)).RectTransform.SetAsFirstSibling();
             if (i == 30)
                 turns.Color = new Color(0.8f, 0.8f, 0.1f, 0.5f);
+            fits.PreserveAspect = i % 6 >= 3;
             host.StepFrames(1);
             ui.Collect(host.Loop.Scenes);
             ui.Snapshot(kept, host.Letterbox, new SKRectI(0, 0, host.Width, host.Height));

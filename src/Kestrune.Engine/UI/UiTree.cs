@@ -411,21 +411,23 @@ internal sealed class UiTree
     }
 
     /// <summary>What the covered search found for the graphic at one place from the top on the last snapshot: its
-    /// bounds, the opaque rectangles above it (as the chain of what was added to them) and what it found.</summary>
+    /// bounds, the opaque rectangles above it (as the chain of what was added to them) and what it found; for one that
+    /// added its opaque part to them, that part (empty: none), the chain after it and the rectangles after it.</summary>
     private struct CoverMark
     {
         public Graphic? Graphic;
-        public SKRectI Bounds, Hole;
-        public int Above;
+        public SKRectI Bounds, Hole, Opaque;
+        public int Above, AboveAfter, Occluders;
         public bool Covered;
     }
 
-    // The snapshot's own search, kept by place from the top: where a graphic's bounds and the opaque rectangles above
-    // it held (everything above the first change from the top, and what lies clear of the changes' opaque parts), its
-    // finds are the last ones.
+    // The snapshot's own search, kept by place from the top and updated in place: where a graphic's bounds and the
+    // opaque rectangles above it held (everything above the first change from the top, and what lies clear of the
+    // changes' opaque parts), its finds are the last ones, and where its opaque part held as well, so are the
+    // rectangles after it (MaxOccluders a place in _coverOccluders).
     private CoverMark[] _covers = [];
-    private CoverMark[] _lastCovers = [];
-    private int _lastCoverCount;
+    private SKRectI[] _coverOccluders = [];
+    private int _coverCount;
 
     /// <summary>
     /// Whether the snapshot's covered search takes the last snapshot's finds for a graphic whose bounds and the opaque
@@ -450,10 +452,13 @@ internal sealed class UiTree
         // Every graphic against every kept rectangle, every frame: the rectangle tests are written out here (the
         // library's rectangle methods cost several times as much, called across the assembly).
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(states);
-        var reuse = keep && KeepCovers;
         if (keep && _covers.Length < span.Length)
-            _covers = new CoverMark[Math.Max(span.Length, _covers.Length * 2)];
-        var last = System.Runtime.InteropServices.MemoryMarshal.CreateReadOnlySpan(ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_lastCovers), reuse ? _lastCoverCount : 0);
+        {
+            Array.Resize(ref _covers, Math.Max(span.Length, _covers.Length * 2));
+            Array.Resize(ref _coverOccluders, _covers.Length * MaxOccluders);
+        }
+        // The places whose marks the last snapshot left (none: every graphic is tested afresh).
+        var kept = keep && KeepCovers ? Math.Min(_coverCount, span.Length) : 0;
         // What the opaque rectangles above a graphic are: the chain of what was added to them from the top (the same
         // additions make the same rectangles).
         var above = 17;
@@ -463,11 +468,13 @@ internal sealed class UiTree
             var bounds = state.Bounds;
             var place = span.Length - 1 - i;
             var covered = false;
-            if (place < last.Length && ReferenceEquals(last[place].Graphic, state.Graphic) && last[place].Above == above && last[place].Bounds == bounds)
+            var held = place < kept && ReferenceEquals(_covers[place].Graphic, state.Graphic) && _covers[place].Above == above
+                && _covers[place].Bounds == bounds;
+            if (held)
             {
-                covered = last[place].Covered;
+                covered = _covers[place].Covered;
                 state.Covered = covered;
-                state.Hole = last[place].Hole;
+                state.Hole = _covers[place].Hole;
             }
             else
             {
@@ -499,52 +506,73 @@ internal sealed class UiTree
                         }
                     }
                 }
+                if (keep)
+                    _covers[place] = new CoverMark { Graphic = state.Graphic, Bounds = bounds, Hole = state.Hole, Above = above, Covered = covered };
             }
-            if (keep)
-                _covers[place] = new CoverMark { Graphic = state.Graphic, Bounds = bounds, Hole = state.Hole, Above = above, Covered = covered };
             if (covered || state.Opaque.IsEmpty)
                 continue;
-            above = HashCode.Combine(above, state.Opaque);
-            // Opaque rectangles that meet along a whole side paint their union: a wall above a floor covers what
-            // lies under both as one.
-            var opaque = state.Opaque;
-            for (var k = 0; k < _occluders.Count; k++)
+            if (held && _covers[place].Opaque == state.Opaque)
             {
-                var o = _occluders[k];
-                if (Joins(o, opaque))
-                {
-                    opaque = new SKRectI(Math.Min(o.Left, opaque.Left), Math.Min(o.Top, opaque.Top),
-                        Math.Max(o.Right, opaque.Right), Math.Max(o.Bottom, opaque.Bottom));
-                    _occluders.RemoveAt(k);
-                    k = -1;
-                }
-            }
-            if (_occluders.Count < MaxOccluders)
-            {
-                _occluders.Add(opaque);
+                // The same rectangles before it and the same opaque part added: the same rectangles after it (a table's
+                // part under every customer walking by was joined with the rectangles above it again each frame).
+                ref readonly var mark = ref _covers[place];
+                above = mark.AboveAfter;
+                System.Runtime.InteropServices.CollectionsMarshal.SetCount(_occluders, mark.Occluders);
+                _coverOccluders.AsSpan(place * MaxOccluders, mark.Occluders).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_occluders));
                 continue;
             }
-            var smallest = 0;
-            for (var k = 1; k < _occluders.Count; k++)
+            above = HashCode.Combine(above, state.Opaque);
+            AddOccluder(state.Opaque);
+            if (keep)
             {
-                if (Area(_occluders[k]) < Area(_occluders[smallest]))
-                    smallest = k;
+                ref var mark = ref _covers[place];
+                (mark.Opaque, mark.AboveAfter, mark.Occluders) = (state.Opaque, above, _occluders.Count);
+                System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_occluders).CopyTo(_coverOccluders.AsSpan(place * MaxOccluders, MaxOccluders));
             }
-            if (Area(opaque) > Area(_occluders[smallest]))
-                _occluders[smallest] = opaque;
         }
         if (!keep)
             return;
-        // The last snapshot's marks let their graphics go (a scene unloaded since is not kept alive by them).
-        Array.Clear(_lastCovers, 0, _lastCoverCount);
-        (_covers, _lastCovers) = (_lastCovers, _covers);
-        _lastCoverCount = span.Length;
+        // Past the last graphic the marks let theirs go (a scene unloaded since is not kept alive by them).
+        if (_coverCount > span.Length)
+            Array.Clear(_covers, span.Length, _coverCount - span.Length);
+        _coverCount = span.Length;
+    }
+
+    /// <summary>Adds an opaque part to the rectangles the graphics beneath are tested against.</summary>
+    private void AddOccluder(SKRectI opaque)
+    {
+        // Opaque rectangles that meet along a whole side paint their union: a wall above a floor covers what
+        // lies under both as one.
+        for (var k = 0; k < _occluders.Count; k++)
+        {
+            var o = _occluders[k];
+            if (Joins(o, opaque))
+            {
+                opaque = new SKRectI(Math.Min(o.Left, opaque.Left), Math.Min(o.Top, opaque.Top),
+                    Math.Max(o.Right, opaque.Right), Math.Max(o.Bottom, opaque.Bottom));
+                _occluders.RemoveAt(k);
+                k = -1;
+            }
+        }
+        if (_occluders.Count < MaxOccluders)
+        {
+            _occluders.Add(opaque);
+            return;
+        }
+        var smallest = 0;
+        for (var k = 1; k < _occluders.Count; k++)
+        {
+            if (Area(_occluders[k]) < Area(_occluders[smallest]))
+                smallest = k;
+        }
+        if (Area(opaque) > Area(_occluders[smallest]))
+            _occluders[smallest] = opaque;
     }
 
     private void ForgetCovers()
     {
-        Array.Clear(_lastCovers, 0, _lastCoverCount);
-        _lastCoverCount = 0;
+        Array.Clear(_covers, 0, _coverCount);
+        _coverCount = 0;
     }
 
     /// <summary>Whether <paramref name="a"/> holds every pixel of <paramref name="b"/> (as the library's rectangle
