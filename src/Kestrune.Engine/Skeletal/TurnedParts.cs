@@ -333,8 +333,17 @@ internal static class TurnedParts
         var q = (limit - t0) * inverse;
         if (inverse < 0)
             (p, q) = (q, p);
-        lo = Sse2.MaxScalar(Vector128.CreateScalarUnsafe(p), Vector128.CreateScalarUnsafe(lo)).ToScalar();
-        hi = Sse2.MinScalar(Vector128.CreateScalarUnsafe(q), Vector128.CreateScalarUnsafe(hi)).ToScalar();
+        if (Sse2.IsSupported)
+        {
+            lo = Sse2.MaxScalar(Vector128.CreateScalarUnsafe(p), Vector128.CreateScalarUnsafe(lo)).ToScalar();
+            hi = Sse2.MinScalar(Vector128.CreateScalarUnsafe(q), Vector128.CreateScalarUnsafe(hi)).ToScalar();
+            return true;
+        }
+        // The same choices where the processor has no such instructions (an ARM one).
+        if (p > lo)
+            lo = p;
+        if (q < hi)
+            hi = q;
         return true;
     }
 
