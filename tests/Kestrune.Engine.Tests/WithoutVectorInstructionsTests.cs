@@ -23,6 +23,8 @@ public sealed class WithoutVectorInstructionsTests
         start.ArgumentList.Add("--filter");
         start.ArgumentList.Add("FullyQualifiedName~Kestrune.Engine.Tests.Skeletal.|FullyQualifiedName~.SpritesTests.|FullyQualifiedName~.DeviceCopyTests.");
         start.Environment[Switch] = "0";
+        // The runner's summary in English whatever the machine's language: its "Passed!" is read below.
+        start.Environment["DOTNET_CLI_UI_LANGUAGE"] = "en";
         using var child = Process.Start(start)!;
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();

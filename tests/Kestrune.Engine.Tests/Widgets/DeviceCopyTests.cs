@@ -196,7 +196,7 @@ public sealed class DeviceCopyTests : IDisposable
     {
         using var text = DeviceCopy.Render(400, 100, c =>
         {
-            using var font = new SKFont(SKTypeface.Default, 30);
+            using var font = new SKFont(Fonts.Regular, 30);
             using var paint = new SKPaint { Color = SKColors.Black, IsAntialias = true };
             c.DrawText("Hi", 150, 60, font, paint);
         });

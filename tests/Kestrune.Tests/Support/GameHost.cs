@@ -44,7 +44,8 @@ public sealed record GameHostOptions
     /// <summary>The device language, set as a phone's language setting (and the desktop's --lang) sets it, so the
     /// start hooks and the texts the server hands out follow it. None: English with <see cref="EnglishTexts"/>;
     /// otherwise the environment variable <see cref="GameHost.LanguageVariable"/> ("ja" or "en") when set, for a
-    /// scratch run of the suite in one language; otherwise the system's language.</summary>
+    /// scratch run of the suite in one language; otherwise English, so a run on a machine set to Japanese checks
+    /// the same texts as everywhere else.</summary>
     public LanguageType? Language { get; init; }
 
     /// <summary>Links open with the system's opener, as in the program; otherwise they are recorded in
@@ -136,12 +137,10 @@ public sealed class GameHost : IDisposable
         SceneManager.SceneLoaded += CloseHomeNews;
         // The start hooks point the language hooks at the settings' device language, so a language set on the
         // hooks alone is undone by the start: the operating system's culture is what the settings read.
-        if ((options.Language ?? (options.EnglishTexts ? LanguageType.English : LanguageFromEnvironment())) is { } language)
-        {
-            var culture = System.Globalization.CultureInfo.GetCultureInfo(language == LanguageType.Japanese ? "ja-JP" : "en-US");
-            GameSetting.OperatingSystemCulture = () => culture;
-            GameDataHooks.DeviceLanguage = () => language;
-        }
+        var language = options.Language ?? (options.EnglishTexts ? LanguageType.English : LanguageFromEnvironment());
+        var culture = System.Globalization.CultureInfo.GetCultureInfo(language == LanguageType.Japanese ? "ja-JP" : "en-US");
+        GameSetting.OperatingSystemCulture = () => culture;
+        GameDataHooks.DeviceLanguage = () => language;
         options.Script?.Invoke(Platform);
         options.BeforeStart?.Invoke();
         var services = options.Services?.Invoke(Platform, DataFolder) ?? Platform.Services;
@@ -202,10 +201,10 @@ public sealed class GameHost : IDisposable
         throw new InvalidOperationException($"{SizeVariable} wants WxH (1080x1920), not '{value}'.");
     }
 
-    private static LanguageType? LanguageFromEnvironment() =>
+    private static LanguageType LanguageFromEnvironment() =>
         Environment.GetEnvironmentVariable(LanguageVariable)?.Trim().ToLowerInvariant() switch
         {
-            null or "" => null,
+            null or "" => LanguageType.English,
             "ja" => LanguageType.Japanese,
             "en" => LanguageType.English,
             var other => throw new InvalidOperationException($"{LanguageVariable} wants ja or en, not '{other}'."),

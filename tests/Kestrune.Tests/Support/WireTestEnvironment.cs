@@ -25,6 +25,7 @@ public sealed class WireTestEnvironment : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly KestruneSettings _previousSettings = KestruneSettings.Current;
+    private readonly Func<System.Globalization.CultureInfo> _previousCulture;
 
     public WireTestEnvironment()
     {
@@ -43,6 +44,9 @@ public sealed class WireTestEnvironment : IDisposable
         HttpApiService.MasterDataShouldUpdate = _ => MasterDataOutdated;
         HttpApiService.LocalizationShouldUpdate = _ => false;
         HttpApiService.IsTutorialRunning = () => false;
+        // English whatever the machine's language, so the texts the tests read are the same everywhere.
+        _previousCulture = GameSetting.OperatingSystemCulture;
+        GameSetting.OperatingSystemCulture = () => System.Globalization.CultureInfo.GetCultureInfo("en-US");
         GameSetting.InstallProviders();
         UserData.ResetInstance();
         UserData.MergeHooks = null;
@@ -86,6 +90,7 @@ public sealed class WireTestEnvironment : IDisposable
         LocalDataWrapper.Store = () => PreferenceStore.Default;
         LocalDataWrapper.CreateCipher = () => KestruneSettings.Current.CreateCipher();
         KestruneSettings.Current = _previousSettings;
+        GameSetting.OperatingSystemCulture = _previousCulture;
         ServerTime.Reset();
         ServerTime.RealTimeSource = ServerTime.DefaultRealTime;
         HttpApiClient.ConnectionUi = HeadlessConnectionUi.Instance;
