@@ -53,6 +53,24 @@ public sealed class TurnedPartsTests
         return d;
     }
 
+    /// <summary>A picture clear but where <paramref name="inked"/> says, those pixels taken from
+    /// <paramref name="ink"/> row by row.</summary>
+    private static SKBitmap Picture(int w, int h, Func<int, int, int, int, bool> inked, Func<int> ink)
+    {
+        var picture = new SKBitmap(NativePixels.Info(w, h));
+        var px = new int[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                if (inked(x, y, w, h))
+                    px[y * w + x] = ink();
+            }
+        }
+        System.Runtime.InteropServices.Marshal.Copy(px, 0, picture.GetPixels(), px.Length);
+        return picture;
+    }
+
     [Fact]
     public void Turned_pictures_cut_to_their_ink_are_the_whole_rows_drawn_a_pixel_at_a_time()
     {
@@ -60,20 +78,12 @@ public sealed class TurnedPartsTests
         var random = new Random(11);
         foreach (var (name, w, h, inked) in Pictures)
         {
-            using var picture = new SKBitmap(NativePixels.Info(w, h));
-            var px = new int[w * h];
-            for (var y = 0; y < h; y++)
+            using var picture = Picture(w, h, inked, () =>
             {
-                for (var x = 0; x < w; x++)
-                {
-                    if (!inked(x, y, w, h))
-                        continue;
-                    // Opaque, soft and faint ink (premultiplied).
-                    var a = random.Next(4) switch { 0 => 255, 1 => 1, _ => random.Next(1, 256) };
-                    px[y * w + x] = (int)((uint)a << 24 | (uint)random.Next(a + 1) << 16 | (uint)random.Next(a + 1) << 8 | (uint)random.Next(a + 1));
-                }
-            }
-            System.Runtime.InteropServices.Marshal.Copy(px, 0, picture.GetPixels(), px.Length);
+                // Opaque, soft and faint ink (premultiplied).
+                var a = random.Next(4) switch { 0 => 255, 1 => 1, _ => random.Next(1, 256) };
+                return (int)((uint)a << 24 | (uint)random.Next(a + 1) << 16 | (uint)random.Next(a + 1) << 8 | (uint)random.Next(a + 1));
+            });
             var source = TurnedParts.PixelsOf(picture);
             var ink = TurnedParts.InkOf(source);
             foreach (var split in new[] { false, true })
@@ -125,20 +135,10 @@ public sealed class TurnedPartsTests
         var random = new Random(5);
         foreach (var (name, w, h, inked) in Pictures)
         {
-            using var picture = new SKBitmap(NativePixels.Info(w, h));
-            var px = new int[w * h];
-            for (var y = 0; y < h; y++)
-            {
-                for (var x = 0; x < w; x++)
-                {
-                    // A single channel is enough to be ink: a pixel is clear only when all of it is zero.
-                    if (inked(x, y, w, h))
-                        px[y * w + x] = 1 << (8 * random.Next(4));
-                }
-            }
-            System.Runtime.InteropServices.Marshal.Copy(px, 0, picture.GetPixels(), px.Length);
+            // A single channel is enough to be ink: a pixel is clear only when all of it is zero.
+            using var picture = Picture(w, h, inked, () => 1 << (8 * random.Next(4)));
             var ink = TurnedParts.InkOf(TurnedParts.PixelsOf(picture));
-            var squares = Enumerable.Range(0, w * h).Where(i => px[i] != 0).Select(i => (X: i % w, Y: i / w)).ToList();
+            var squares = Enumerable.Range(0, w * h).Where(i => inked(i % w, i / w, w, h)).Select(i => (X: i % w, Y: i / w)).ToList();
             if (squares.Count == 0)
             {
                 Assert.True(ink.IsEmpty, name);
