@@ -151,6 +151,7 @@ public sealed class WalCheckpointTests : IDisposable
         const long restartFrames = 64;
         var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
         var syncs = 0;
+        var written = 0;
         using (var database = GameDatabase.Open(_folder, restartFrames, syncBeforeRestartFrames: 0))
         {
             database.CheckpointFailed = failures.Enqueue;
@@ -161,8 +162,12 @@ public sealed class WalCheckpointTests : IDisposable
                 if (Interlocked.Increment(ref syncs) >= failingFrom) throw new IOException("the disk refused the sync");
                 SqliteFile.Sync(connection);
             };
-            for (var i = 0; i < 2000; i++) await InsertAsync(database, i);
-            Assert.Equal(2000, await CountAsync(database));
+            // On a loaded machine the checkpoint thread comes to the WAL some commits later: writing goes on until it
+            // has (a restart prepared) or for twenty seconds.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (written < 2000 || (Volatile.Read(ref syncs) == 0 && clock.Elapsed < TimeSpan.FromSeconds(20)))
+                await InsertAsync(database, written++);
+            Assert.Equal(written, await CountAsync(database));
         }
         Assert.True(Volatile.Read(ref syncs) > 0, "no restart was prepared");
         if (failingFrom == int.MaxValue) Assert.Empty(failures);
@@ -171,7 +176,7 @@ public sealed class WalCheckpointTests : IDisposable
         var wal = new FileInfo(DatabasePath + "-wal");
         Assert.True(!wal.Exists || wal.Length == 0, "the WAL was left with frames");
         using var reopened = GameDatabase.Open(_folder);
-        Assert.Equal(2000, await CountAsync(reopened));
+        Assert.Equal(written, await CountAsync(reopened));
         Assert.Equal("ok", await reopened.ReadAsync(db => db.Scalar<string>("PRAGMA integrity_check;")));
     }
 
