@@ -194,7 +194,12 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
     {
         ArgumentNullException.ThrowIfNull(userShelf);
         currentStock = userShelf.CalculateCurrentStock();
-        var updated = info.CopyWithModifyStock(currentStock);
+        ShowStock(info, index, currentStock);
+    }
+
+    private void ShowStock(HomeShelfInfo info, int index, int stock)
+    {
+        var updated = info.CopyWithModifyStock(stock);
         _homeShelfInfos![index] = updated;
         OnUpdateItemsOnShelf?.Invoke(updated);
     }
@@ -215,9 +220,7 @@ public sealed class HomeModel : MainSceneModel, IHomeModel, IHomeModelStateHandl
         {
             var old = _homeShelfInfos[i].Stock;
             var now = sorted[i].CalculateStock(clock ?? throw new InvalidOperationException("The shelf stock needs the server clock."));
-            var updated = _homeShelfInfos[i].CopyWithModifyStock(now);
-            _homeShelfInfos[i] = updated;
-            OnUpdateItemsOnShelf?.Invoke(updated);
+            ShowStock(_homeShelfInfos[i], i, now);
             // The frame of the next unit sold (a still shop sleeps until then).
             if (sorted[i].NextSaleAt(clock.Value) is { } nextSale)
             {
